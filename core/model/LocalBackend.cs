@@ -124,6 +124,7 @@ public partial class LocalBackend : IGameBackend
     /// <summary>Adopts another house whole (load, visit, return home, fresh start).</summary>
     public void ReplaceState(GameState state)
     {
+        ArgumentNullException.ThrowIfNull(state);
         State = state;
         StationLevels.Migrate(Rules, State);
         recentClicks.Clear();
