@@ -215,6 +215,15 @@ public class BackendTests
     public void ProfessionLabels(Profession p, string label) => Assert.Equal(label, LocalBackend.ProfessionLabel(p));
 
     [Fact]
+    public void ConstructionOverACleanSaveChangesNothing()
+    {
+        var rules = BackendFixture.Rules();
+        string saved = LocalBackend.Serialize(LocalBackend.NewGame(rules, new SystemRandom(11)));
+        var b = new LocalBackend(rules, LocalBackend.Deserialize(saved, rules), new SystemRandom(12));
+        Assert.Equal(saved, LocalBackend.Serialize(b.State));
+    }
+
+    [Fact]
     public void EventsWithoutSubscribersAreSafe()
     {
         var b = BackendFixture.NewBackend();
