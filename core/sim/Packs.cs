@@ -10,7 +10,7 @@ public class PackResult
     public Profession bonusProfession;
 }
 
-/// <summary>Card pack rolls. Buying and opening packs on the backend comes with the shop's packs.</summary>
+/// <summary>Card pack rolls: stateless, drawing only from the source it is given.</summary>
 public static class Packs
 {
     public static readonly IReadOnlyList<Rarity> Order = Array.AsReadOnly(new[]
@@ -22,6 +22,7 @@ public static class Packs
     {
         double a = rng.NextDouble();
         double sum = 0;
+        if (p.rarityOdds == null) return Rarity.Common;
         foreach (var rarity in Order)
         {
             sum += p.rarityOdds.TryGetValue(rarity, out var w) ? w : 0;
@@ -34,6 +35,7 @@ public static class Packs
     {
         double a = rng.NextDouble();
         double sum = 0;
+        if (odds == null) return 1;
         for (int i = 0; i < odds.Length; i++)
         {
             sum += odds[i];
@@ -42,10 +44,16 @@ public static class Packs
         return 1;
     }
 
-    /// <summary>One pack: rarity, card, sex, bonus and, with a bonus, its profession, drawn in that order.</summary>
+    /// <summary>Whether a pack can be rolled at all: the catalogue holds at least one card.</summary>
+    public static bool HasCards(RulesData r) => r.cats is { Count: > 0 };
+
+    /// <summary>
+    /// One pack: rarity, card, sex, bonus and, with a bonus, its profession, drawn in that order.
+    /// Throws for an empty catalogue; callers refuse first with <see cref="HasCards"/>.
+    /// </summary>
     public static PackResult Roll(RulesData r, IRandom rng)
     {
-        var p = r.packs!;
+        var p = r.packs ?? new PackRules();
         var rarity = RollRarity(p, rng);
         var candidates = r.cats.Where(c => c.rarity == rarity).ToList();
         // A rarity with weight but no card falls back to the whole catalogue (the draw still happens once).

@@ -9,6 +9,9 @@ public class OperationContractTests
     // Operations that raise Changed once per object they make (one per pack opened).
     private static readonly HashSet<string> ChangedPerObject = ["BuyPacks"];
 
+    // Operations that succeed silently, raising nothing, when there is nothing to change (an unknown or seen cat).
+    private static readonly HashSet<string> SilentWhenUnchanged = ["MarkSeen"];
+
     public static TheoryData<string> Operations()
     {
         var data = new TheoryData<string>();
@@ -53,6 +56,11 @@ public class OperationContractTests
             {
                 Assert.False(string.IsNullOrEmpty(result.message), name + " refused without a reason");
                 Assert.Equal(0, events.Total);
+            }
+            else if (SilentWhenUnchanged.Contains(name))
+            {
+                Assert.Equal(0, events.Total);
+                Assert.Equal(before, LocalBackend.Serialize(b.State));
             }
             else if (!ChangedPerObject.Contains(name))
             {
