@@ -20,7 +20,7 @@ public class ModuleInstance
 
 // A placed item or station. The save reader starts it at level 0 so that old saves
 // without the key can be given their room's starting level on load.
-public class ItemInstance
+public class ItemInstance : System.Text.Json.Serialization.IJsonOnDeserializing
 {
     public int level = 1;
     public double invested;
@@ -38,6 +38,9 @@ public class ItemInstance
     public double jar;
     public double hyperSeconds;
     public List<CraftJob> queue = new();
+
+    // Runs before the reader fills the item: a save without the key keeps level 0.
+    void System.Text.Json.Serialization.IJsonOnDeserializing.OnDeserializing() => level = 0;
 }
 
 public class CraftJob
