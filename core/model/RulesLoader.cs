@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace Tobrisca.Core;
+
+/// <summary>Turns the rules text and the cat catalogue text into one indexed <see cref="RulesData"/>.</summary>
+public static class RulesLoader
+{
+    /// <summary>
+    /// Reads both texts, puts the catalogue's cats into the rules and indexes them.
+    /// Throws <see cref="RulesLoadException"/> naming the problem: text that is not JSON or is JSON null,
+    /// a value of the wrong type, an unknown enumeration name, null for a number, a missing
+    /// "plot", "economy", "packs" or "start", a null list or record, or a definition without an id.
+    /// </summary>
+    public static RulesData Parse(string rulesJson, string catsJson)
+    {
+        var rules = ReadRules(rulesJson);
+        var catalog = ReadCatalog(catsJson);
+        rules.cats = catalog.cats ?? throw new RulesLoadException("Cat catalogue: \"cats\" is null; give a list (it may be empty).");
+        Require(rules);
+        rules.Index();
+        return rules;
+    }
+
+    /// <summary>Reads the rules text over a fresh <see cref="RulesData"/>, without checks or indexes.</summary>
+    public static RulesData ReadRules(string rulesJson) => ReadObject<RulesData>(rulesJson, "Rules");
+
+    /// <summary>Reads the cat catalogue text over a fresh <see cref="CatCatalog"/>.</summary>
+    public static CatCatalog ReadCatalog(string catsJson) => ReadObject<CatCatalog>(catsJson, "Cat catalogue");
+
+    static T ReadObject<T>(string? json, string what) where T : class
+    {
+        if (json is null) throw new RulesLoadException($"{what}: no text was given.");
+        T? value;
+        try
+        {
+            value = TobriscaJson.Read<T>(json);
+        }
+        catch (JsonException e)
+        {
+            throw new RulesLoadException($"{what}: {TobriscaJson.Describe(e)}", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new RulesLoadException($"{what}: {e.Message}", e);
+        }
+        return value ?? throw new RulesLoadException($"{what}: the text is JSON null; an object is expected.");
+    }
+
+    // Every rule reads these without checking, so refuse the rules up front.
+    static void Require(RulesData r)
+    {
+        var missing = new List<string>();
+        if (r.plot is null) missing.Add("plot");
+        if (r.economy is null) missing.Add("economy");
+        if (r.packs is null) missing.Add("packs");
+        if (r.start is null) missing.Add("start");
+        if (missing.Count > 0)
+            throw new RulesLoadException("Rules: missing " + string.Join(", ", missing.Select(m => "\"" + m + "\"")) + " (an object is required, it may be empty).");
+
+        NotNull(r.shop, "shop");
+        NotNull(r.orders, "orders");
+        NotNull(r.expeditions, "expeditions");
+        NotNull(r.breeding, "breeding");
+        NotNull(r.social, "social");
+        NotNull(r.market, "market");
+        NotNull(r.links, "links");
+        NotNull(r.wallpapers, "wallpapers");
+        NotNull(r.plot!.earlyBuild, "plot.earlyBuild");
+    }
+
+    static void NotNull(object? value, string name)
+    {
+        if (value is null) throw new RulesLoadException($"Rules: \"{name}\" is null; leave it out to keep the defaults.");
+    }
+}
