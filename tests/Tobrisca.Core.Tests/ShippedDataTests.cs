@@ -418,6 +418,31 @@ public class ShippedDataTests
         NoProblems(problems);
     }
 
-    // NewGame is not built yet; once it is, a test should make a new game from these rules and check the lobby,
-    // the feeder and the water placed beside the start items, and the first order board.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20261004)]
+    public void NewGameFromTheShippedRulesIsPlayable(int seed)
+    {
+        var state = LocalBackend.NewGame(R, new SystemRandom(seed));
+        var problems = new List<string>();
+
+        var lobby = state.modules.Single();
+        foreach (var item in lobby.items.ToList())
+        {
+            var def = R.Item(item.def);
+            if (def == null) { problems.Add($"lobby item {item.def} names nothing"); continue; }
+            // Each start item must be placeable where it stands with the others in the room.
+            lobby.items.Remove(item);
+            var check = DecorLogic.CanPlace(R, state, lobby, def, item.gx, item.gy, item.rot, item.hostId);
+            lobby.items.Add(item);
+            if (!check.ok) problems.Add($"lobby item {item.def} at ({item.gx},{item.gy}): {check.reason}");
+        }
+        if (state.cats.Count == 0) problems.Add("a new game has no cats");
+        if (state.cats.Any(c => R.Cat(c.def) == null)) problems.Add("a starting cat names no card");
+
+        // The new house must survive its own save format.
+        var text = LocalBackend.Serialize(state);
+        Assert.Equal(text, LocalBackend.Serialize(LocalBackend.Deserialize(text, R)));
+        NoProblems(problems);
+    }
 }
