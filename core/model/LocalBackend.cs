@@ -89,7 +89,8 @@ public partial class LocalBackend : IGameBackend
             });
         }
 
-        for (int n = 0; n < start.startingCats; n++)
+        // A catalogue without cards gives an empty house rather than a crash at start-up.
+        for (int n = 0; n < start.startingCats && Packs.HasCards(rules); n++)
         {
             var roll = Packs.Roll(rules, rng);
             s.cats.Add(new CatInstance
