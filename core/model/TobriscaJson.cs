@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tobrisca.Core;
 
@@ -44,9 +46,22 @@ public static class TobriscaJson
         o.Converters.Add(new StrictValueConverter<int>("a whole number", (ref Utf8JsonReader r) => r.GetInt32(), (w, v) => w.WriteNumberValue(v)));
         o.Converters.Add(new StrictValueConverter<long>("a whole number", (ref Utf8JsonReader r) => r.GetInt64(), (w, v) => w.WriteNumberValue(v)));
         o.Converters.Add(new BoolConverter());
-        o.TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver();
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(FieldsFirst);
+        o.TypeInfoResolver = resolver;
         o.MakeReadOnly();
         return o;
+    }
+
+    // The reflection contract lists properties before fields; records are field-first (read-only
+    // properties such as counts trail their fields), each group keeping declaration order.
+    static void FieldsFirst(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2) return;
+        var ordered = info.Properties.Where(p => p.AttributeProvider is FieldInfo)
+            .Concat(info.Properties.Where(p => p.AttributeProvider is not FieldInfo)).ToList();
+        info.Properties.Clear();
+        foreach (var p in ordered) info.Properties.Add(p);
     }
 
     /// <summary>
@@ -145,7 +160,9 @@ public static class TobriscaJson
         {
             if (reader.TokenType == JsonTokenType.Null) throw NullNumber("a number");
             if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"Expected a number, found {reader.TokenType}.");
-            return reader.GetDouble();
+            if (!reader.TryGetDouble(out double v) || !double.IsFinite(v))
+                throw new JsonException($"Number out of range: {System.Text.Encoding.UTF8.GetString(reader.ValueSpan)}.");
+            return v;
         }
 
         public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) =>
@@ -158,8 +175,8 @@ public static class TobriscaJson
         {
             if (reader.TokenType == JsonTokenType.Null) throw NullNumber("a number");
             if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"Expected a number, found {reader.TokenType}.");
-            float f = reader.GetSingle();
-            if (!float.IsFinite(f)) throw new JsonException("Number out of range for a float.");
+            if (!reader.TryGetSingle(out float f) || !float.IsFinite(f))
+                throw new JsonException($"Number out of range: {System.Text.Encoding.UTF8.GetString(reader.ValueSpan)}.");
             return f;
         }
 
@@ -177,7 +194,7 @@ public static class TobriscaJson
             if (reader.TokenType == JsonTokenType.Null) throw NullNumber(what);
             if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"Expected {what}, found {reader.TokenType}.");
             try { return read(ref reader); }
-            catch (FormatException) { throw new JsonException($"Expected {what} in range, found {Raw(ref reader)}."); }
+            catch (FormatException) { throw new JsonException($"Expected {what} within range, found {Raw(ref reader)}."); }
         }
 
         static string Raw(ref Utf8JsonReader reader) => System.Text.Encoding.UTF8.GetString(reader.ValueSpan);

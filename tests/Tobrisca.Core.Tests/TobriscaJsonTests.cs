@@ -151,6 +151,8 @@ public class TobriscaJsonTests
     [InlineData("""{ "odds": { "Epic": 1 } }""", "Epic")]
     [InlineData("""{ "card": "Theft" }""", "card")]
     [InlineData("""{ "list": 5 }""", "list")]
+    [InlineData("""{ "d": 1e400 }""", "out of range")]
+    [InlineData("""{ "f": 1e40 }""", "out of range")]
     [InlineData("""{ "z": 1 """, "")]
     [InlineData("not json", "")]
     public void BadValuesFailWithAMessage(string json, string mentioned)
@@ -166,6 +168,20 @@ public class TobriscaJsonTests
     {
         var e = Assert.Throws<JsonException>(() => TobriscaJson.Read<Sample>("""{ "inner": { "a": null } }"""));
         Assert.Contains("$.inner.a", TobriscaJson.Describe(e));
+    }
+
+    public sealed class WithProperty
+    {
+        public int a = 1;
+        public int Count => 2;
+        public int b = 3;
+    }
+
+    [Fact]
+    public void ReadOnlyPropertiesAreWrittenAfterFieldsAndIgnoredOnRead()
+    {
+        Assert.Equal("{\n  \"a\": 1,\n  \"b\": 3,\n  \"Count\": 2\n}", TobriscaJson.Write(new WithProperty()));
+        Assert.Equal(5, TobriscaJson.Read<WithProperty>("""{ "count": 9, "B": 5 }""")!.b);
     }
 
     [Fact]
