@@ -1,0 +1,8 @@
+namespace Tobrisca.Core;
+
+// Placeholders: these operations arrive later; delete this file when they do.
+public partial class LocalBackend
+{
+    public OpResult SellCatOnSteam(string catId) => NotYetAvailable();
+    public OpResult MarkSeen(string catId) => NotYetAvailable();
+}
