@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tobrisca.Core;
 
@@ -53,9 +54,19 @@ public static class StateGuard
             return result;
         }
         GameState? state;
+        var scrubbed = new List<string>();
         try
         {
-            state = LocalBackend.ReadUnguarded(text);
+            try
+            {
+                state = LocalBackend.ReadUnguarded(text);
+            }
+            catch (JsonException) when (ScrubNonFinite(text, scrubbed) is string clean)
+            {
+                // The reader refuses numbers beyond a double's range; such a key is dropped so the
+                // field keeps its default instead of losing the whole save.
+                state = LocalBackend.ReadUnguarded(clean);
+            }
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException
                                        or ArgumentException or FormatException or OverflowException)
@@ -69,7 +80,48 @@ public static class StateGuard
             result.refusal = RefuseEmpty;
             return result;
         }
-        return Mend(state, plot);
+        // A bill date lost that way must not fall back to hour 24 of an old house: the guard moves it on.
+        if (scrubbed.Contains("$.nextBillAt")) state.nextBillAt = double.NaN;
+        StateGuardResult mended = Mend(state, plot);
+        foreach (string key in scrubbed) mended.mends.Insert(0, "Tobrisca: state mended: " + key + " out of range, default kept");
+        return mended;
+    }
+
+    // Returns the text without the keys (and array entries) whose number overflows a double, or null
+    // when there is none or the text is no JSON at all.
+    static string? ScrubNonFinite(string text, List<string> removed)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(text); }
+        catch (JsonException) { return null; }
+        if (root == null) return null;
+        Scrub(root, removed);
+        return removed.Count > 0 ? root.ToJsonString() : null;
+    }
+
+    static bool Overflows(JsonNode? n) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number
+        && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+        && !double.IsFinite(d);
+
+    static void Scrub(JsonNode node, List<string> removed)
+    {
+        if (node is JsonObject o)
+        {
+            foreach (var (key, child) in o.ToList())
+            {
+                if (Overflows(child)) { removed.Add(child!.GetPath()); o.Remove(key); }
+                else if (child != null) Scrub(child, removed);
+            }
+        }
+        else if (node is JsonArray a)
+        {
+            for (int i = a.Count - 1; i >= 0; i--)
+            {
+                if (Overflows(a[i])) { removed.Add(a[i]!.GetPath()); a.RemoveAt(i); }
+                else if (a[i] != null) Scrub(a[i]!, removed);
+            }
+        }
     }
 
     /// <summary>Mends a state in place; the result holds it, or null and the reason when it cannot be used.</summary>
@@ -239,6 +291,8 @@ public static class StateGuard
             Num(ref c.nextDrinkAt, 0, "nextDrinkAt" + w, g);
             Num(ref c.hygiene, 1, "hygiene" + w, g);
             Num(ref c.fun, 1, "fun" + w, g);
+            Unit(ref c.hygiene, "hygiene" + w, g);
+            Unit(ref c.fun, "fun" + w, g);
             Num(ref c.fatUntil, 0, "fatUntil" + w, g);
             Num(ref c.lastMischiefAt, -99, "lastMischiefAt" + w, g);
             Num(ref c.restUntil, 0, "restUntil" + w, g);
@@ -274,6 +328,11 @@ public static class StateGuard
     {
         if (!double.IsFinite(v)) { v = safe; g.Note(what + " not finite"); }
         else if (Math.Abs(v) > MaxMagnitude) { v = Math.CopySign(MaxMagnitude, v); g.Note(what + " absurd"); }
+    }
+
+    static void Unit(ref double v, string what, Ctx g)
+    {
+        if (v is < 0 or > 1) { v = Math.Clamp(v, 0, 1); g.Note(what + " outside 0 to 1"); }
     }
 
     static void Long(ref long v, string what, Ctx g)

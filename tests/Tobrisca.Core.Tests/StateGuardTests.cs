@@ -62,8 +62,9 @@ public class StateGuardTests
             null, s =>
             {
                 Assert.Equal((0.0, 0.0, -1.0), (s.cookies, s.gameHours, s.fuseLeft));
-                Assert.Equal(0.0, s.dirtAccumulator["m1"]);
-                Assert.Equal(1.0, s.market.factors["madera"]);
+                // Map entries that overflow are dropped: no build-up, no price factor.
+                Assert.Empty(s.dirtAccumulator);
+                Assert.Empty(s.market.factors);
                 Assert.Equal(1.0, s.cats[0].hygiene);
             }),
         ["absurd numbers"] = new("{\"cookies\":1e300,\"unpaidBill\":9000000000000000000,\"modules\":[{\"id\":\"m1\",\"width\":1,\"height\":1,\"items\":[{\"id\":\"i2\",\"rot\":-7,\"level\":-4}]}]}",
@@ -82,6 +83,10 @@ public class StateGuardTests
             s => Assert.Equal(100000 - StateGuard.MaxBillLagHours, s.nextBillAt)),
         ["bill not finite"] = new("{\"gameHours\":50,\"nextBillAt\":-1e400}", null,
             s => Assert.Equal(74.0, s.nextBillAt)),
+        ["bill absurd in the future"] = new("{\"gameHours\":50,\"nextBillAt\":1e200}", null,
+            s => Assert.Equal(74.0, s.nextBillAt)),
+        ["finite but absurd in a record"] = new("{\"cats\":[{\"id\":\"c1\",\"fun\":-1e300}]}", null,
+            s => Assert.Equal(0.0, s.cats[0].fun)),
         ["bill recent stays"] = new("{\"gameHours\":100,\"nextBillAt\":50}", null,
             s => Assert.Equal(50.0, s.nextBillAt)),
         ["room right of the plot"] = new("{\"modules\":[" + Room + ",{\"id\":\"m2\",\"x\":7,\"level\":0,\"width\":2,\"height\":1}]}", StateGuard.RefuseRoom),
