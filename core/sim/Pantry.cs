@@ -194,7 +194,7 @@ public static class Pantry
             for (int gx = 0; gx + w <= g.W; gx++)
             {
                 if (!DecorLogic.CanPlace(r, s, m, def, gx, gy, 0, null).ok) continue;
-                var item = new ItemInstance { id = s.NewId("i"), def = def.id, gx = gx, gy = gy, rot = 0 };
+                var item = new ItemInstance { id = FreshItemId(s), def = def.id, gx = gx, gy = gy, rot = 0 };
                 m.items.Add(item);
                 return item;
             }
@@ -218,6 +218,21 @@ public static class Pantry
                 if (count > 0) Store(r, s, key, count);
             s.pantry.Clear();
         }
+    }
+
+    // A house built by hand may carry a counter behind its ids: move it past every item id in use first.
+    static string FreshItemId(GameState s)
+    {
+        long highest = 0;
+        foreach (var item in Items(s))
+        {
+            var id = item.id;
+            if (id != null && id.Length > 1 && id[0] == 'i'
+                && long.TryParse(id.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n))
+                highest = Math.Max(highest, n);
+        }
+        if (s.nextId <= highest && highest < int.MaxValue) s.nextId = (int)highest + 1;
+        return s.NewId("i");
     }
 
     static int Clamp(long n) => n > int.MaxValue ? int.MaxValue : (int)n;
