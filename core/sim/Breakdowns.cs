@@ -100,8 +100,7 @@ public static class Breakdowns
             foreach (var it in m.items)
             {
                 if (r.Item(it.def)?.profession != Profession.Cleaner) continue;
-                var worker = CatAt(s, it);
-                if (worker != null && Present(s, worker)) crews++;
+                if (Crafting.Present(s, Crafting.CatAt(s, it))) crews++;
             }
         if (crews == 0) return;
 
@@ -127,7 +126,7 @@ public static class Breakdowns
         return (r.Module(m.def)?.name ?? m.def ?? "").ToLower(CultureInfo.CurrentCulture);
     }
 
-    // Stand-ins for the shared queries of wellbeing, pantry, crafting and the collection, which arrive on their
+    // Stand-ins for the shared queries of wellbeing, pantry and the collection, which arrive on their
     // own branches; each follows the same rule and should be replaced by the shared one when it lands.
 
     private static bool InHouse(GameState s, CatInstance c) =>
@@ -139,20 +138,6 @@ public static class Breakdowns
     {
         if (!string.IsNullOrWhiteSpace(c.nickname)) return c.nickname;
         return r.Cat(c.def)?.name ?? c.def ?? "";
-    }
-
-    private static CatInstance? CatAt(GameState s, ItemInstance station)
-    {
-        foreach (var c in s.cats)
-            if (string.Equals(c.stationId, station.id, StringComparison.Ordinal)) return c;
-        return null;
-    }
-
-    private static bool Present(GameState s, CatInstance c)
-    {
-        double now = s.gameHours;
-        return c.moduleId != null && c.expedition == null && c.injuredUntil <= now && now >= c.restUntil
-            && c.pregnancy == null && now >= c.growingUntil;
     }
 
     private static bool AtWork(GameState s, CatInstance c)

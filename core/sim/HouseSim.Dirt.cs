@@ -1,10 +1,56 @@
 namespace Tobrisca.Core;
 
-// Dirt: the per-room accumulation, spawning spots on free floor, and the cleaners' pass.
+// The litter and dirt passes of each room, and dirt spawning.
 public static partial class HouseSim
 {
-    /// <summary>Most dirt spots spawning may leave in a room, per room cell.</summary>
-    public const int MaxSpotsPerCell = 12;
+    /// <summary>
+    /// The litter pass of one room for h hours; returns the room's accidents in dirt spots.
+    /// Runs in sub-spans that end whenever a box fills, so the cats of a full box crowd the others at once.
+    /// </summary>
+    internal static double UseLitter(RulesData r, ModuleInstance m, int cats, double hours, List<string>? events)
+    {
+        if (cats <= 0) return 0;
+        double perVisit = r.economy!.toiletAccidentHours;
+        double accidents = 0, remaining = hours;
+        var boxes = new List<(ItemInstance item, ItemDef def)>();
+        while (remaining > 1e-9)
+        {
+            boxes.Clear();
+            long serves = 0;
+            foreach (var it in m.items)
+            {
+                var def = r.Item(it.def);
+                if (def is not { need: NeedKind.Toilet } || def.serves <= 0 || Litter.IsFull(r, it)) continue;
+                boxes.Add((it, def));
+                serves += def.serves;
+            }
+
+            long a = Math.Min(cats, serves);
+            if (a == 0) return accidents + remaining * cats / perVisit;
+
+            double rate = (double)a / boxes.Count / perVisit;
+            double span = remaining;
+            foreach (var (it, def) in boxes)
+                if (def.litterUses > 0) span = Math.Min(span, (def.litterUses - it.litterUsed) / rate);
+
+            foreach (var (it, def) in boxes)
+            {
+                if (def.litterUses <= 0) continue;
+                // The box that ended the sub-span is full by definition, whatever the rounding says.
+                bool ends = (def.litterUses - it.litterUsed) / rate <= span;
+                it.litterUsed = Math.Min(def.litterUses, it.litterUsed + rate * span);
+                if (ends || def.litterUses - it.litterUsed < 1e-9)
+                {
+                    it.litterUsed = def.litterUses;
+                    events?.Add("El arenero de " + Litter.RoomName(r, m) + " está lleno: tócalo para limpiarlo");
+                }
+            }
+
+            remaining -= span;
+            accidents += span * (cats - a) / perVisit;
+        }
+        return accidents;
+    }
 
     private const int SpawnTries = 20;
 
@@ -12,7 +58,7 @@ public static partial class HouseSim
     /// The dirt pass of one room for h hours, right after its litter pass: stations and accidents
     /// fill the room's accumulator, and every whole unit tries to spawn a spot.
     /// </summary>
-    internal static void GatherDirt(RulesData r, GameState s, ModuleInstance m, double accidents, double h, IRandom rng)
+    internal static void AccumulateDirt(RulesData r, GameState s, ModuleInstance m, double accidents, double h, IRandom rng)
     {
         int n = PlotLogic.StationsIn(r, m);
         double f = 1;
@@ -50,20 +96,6 @@ public static partial class HouseSim
             return true;
         }
         return false;
-    }
-
-    /// <summary>
-    /// The cleaners' pass at the end of a house step: each banked unit removes the oldest spot.
-    /// A clean house banks at most one spot's worth.
-    /// </summary>
-    internal static void Clean(GameState s)
-    {
-        while (s.cleanerAccumulator >= 1 && s.dirt.Count > 0)
-        {
-            s.cleanerAccumulator -= 1;
-            s.dirt.RemoveAt(0);
-        }
-        if (s.dirt.Count == 0) s.cleanerAccumulator = Math.Min(s.cleanerAccumulator, 1);
     }
 
     internal static bool FreeSquare(DecorLogic.GridSize g, bool[,] blocked, int x, int y) =>
