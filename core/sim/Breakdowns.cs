@@ -140,19 +140,13 @@ public static class Breakdowns
         return r.Cat(c.def)?.name ?? c.def ?? "";
     }
 
-    private static bool AtWork(GameState s, CatInstance c)
-    {
-        double now = s.gameHours;
-        return c.stationId != null && c.moduleId != null && c.expedition == null && c.injuredUntil <= now && now >= c.growingUntil;
-    }
-
     private static double Clamp(double v) => Math.Clamp(v, 0, 1);
 
     private static double Mood(RulesData r, GameState s, CatInstance c)
     {
         var e = r.economy!;
         double now = s.gameHours;
-        bool working = AtWork(s, c);
+        bool working = Food.AtWork(s, c);
         double hunger = Clamp((working ? 0.3 + 0.7 * Clamp((c.nextMealAt - now) / Math.Max(0.01, e.mealHours)) : 1) - 0.35 * c.missedMeals);
         double thirst = Clamp((working ? 0.3 + 0.7 * Clamp((c.nextDrinkAt - now) / Math.Max(0.01, e.mealHours)) : 1) - 0.35 * c.missedDrinks);
         double energy;
