@@ -78,6 +78,12 @@ public static class Fonts
     /// <summary>The font at a resource path, or null when the file is missing or unreadable.</summary>
     public static GuiFont? Load(string resourcePath)
     {
+        // fonts are shared by every GUI of the process (tests run several at once)
+        lock (cache) return LoadLocked(resourcePath);
+    }
+
+    static GuiFont? LoadLocked(string resourcePath)
+    {
         if (cache.TryGetValue(resourcePath, out var known)) return known;
         GuiFont? font = null;
         var file = Assets.FindFile(resourcePath, ".ttf", ".otf");
@@ -96,9 +102,9 @@ public static class Fonts
         cache[resourcePath] = font;
         if (font != null && !font.IsIconFont && resourcePath != FallbackPath)
         {
-            font.Fallback = Load(FallbackPath);
+            font.Fallback = LoadLocked(FallbackPath);
             if (boldOf.TryGetValue(resourcePath, out var b))
-                font.BoldVariant = b == resourcePath ? font : Load(b);
+                font.BoldVariant = b == resourcePath ? font : LoadLocked(b);
         }
         return font;
     }
@@ -111,5 +117,5 @@ public static class Fonts
     public static int IconCodepoint(string tablerName) => Icons?.CodepointByName(tablerName) ?? -1;
 
     /// <summary>Forgets cached fonts (tests that change the resource root).</summary>
-    public static void Reset() => cache.Clear();
+    public static void Reset() { lock (cache) cache.Clear(); }
 }
