@@ -102,14 +102,18 @@ public static class Assets
     /// <summary>Starts a background load; the file is read off the main thread and finished by <see cref="Pump"/>.</summary>
     public static AssetRequest LoadAsync<T>(string name) where T : class
     {
-        var request = new AssetRequest(name, () => Load<T>(name));
         var key = typeof(T).Name + ":" + name;
-        if (!cache.ContainsKey(key) && !registered.ContainsKey(name))
+        AssetRequest? request = null;
+        request = new AssetRequest(name, () =>
         {
-            var file = typeof(T) == typeof(string) ? FindFile(name, ".json", ".txt")
-                : typeof(T) == typeof(GuiTexture) ? FindFile(name, ".png", ".jpg") : FindFile(name, ".wav");
-            if (file != null) request.Prefetch = Task.Run(() => File.ReadAllBytes(file));
-        }
+            // text read in the background is decoded here, on the main thread, and cached like a normal load
+            if (typeof(T) == typeof(string) && !cache.ContainsKey(key) && request!.Prefetch is { IsCompletedSuccessfully: true } read)
+                cache[key] = new UTF8Encoding(false).GetString(read.Result).TrimStart('\uFEFF');
+            return Load<T>(name);
+        });
+        if (!cache.ContainsKey(key) && !registered.ContainsKey(name) && typeof(T) == typeof(string)
+            && FindFile(name, ".json", ".txt") is { } file)
+            request.Prefetch = Task.Run(() => File.ReadAllBytes(file));
         pending.Add(request);
         return request;
     }
@@ -188,7 +192,6 @@ public sealed class AssetRequest
 
     internal void Finish()
     {
-        // The prefetch only warmed the OS cache; the cached synchronous path decodes on the main thread.
         Asset = finish();
         Progress = 1f;
         IsDone = true;

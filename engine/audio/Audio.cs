@@ -48,7 +48,13 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     public bool Ready => false;
     public void SetMasterVolume(float volume) { }
-    public void Play(AudioSource source) => EngineLog.Once("Tobrisca: no audio device; sounds are silent");
+    bool told;
+    public void Play(AudioSource source)
+    {
+        if (told) return;
+        told = true;
+        EngineLog.Warn("Tobrisca: no audio device; sounds are silent");
+    }
     public void Stop(AudioSource source) { }
     public void Update(AudioSource source) { }
     public bool? IsPlaying(AudioSource source) => null;

@@ -9,12 +9,20 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     readonly List<Sound> aliases = new();
 
     public bool Ready { get; }
+    bool told;
+
+    void TellSilent()
+    {
+        if (told) return;
+        told = true;
+        EngineLog.Warn("Tobrisca: no audio device; sounds are silent");
+    }
 
     public RaylibAudio()
     {
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) EngineLog.Once("Tobrisca: no audio device; sounds are silent");
+        if (!Ready) TellSilent();
     }
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
@@ -43,7 +51,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (!Ready || source.Clip == null) { if (!Ready) EngineLog.Once("Tobrisca: no audio device; sounds are silent"); return; }
+        if (!Ready || source.Clip == null) { if (!Ready) TellSilent(); return; }
         var clipSound = ClipSound(source.Clip);
         if (source.Native is not (Sound alias, AudioClip forClip) || forClip != source.Clip)
         {

@@ -112,7 +112,7 @@ public class AudioTests
             Assert.Equal(1, audio.MasterVolume);
         }
         finally { EngineLog.Sink = null; }
-        Assert.True(lines.Count(l => l.Contains("no audio device")) <= 1);
+        Assert.Single(lines, l => l.Contains("no audio device"));
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public class WindowGuiTests
     static GuiRect[] Buttons => [new(90, 420, 160, 56), new(270, 420, 160, 56), new(450, 420, 160, 56), new(630, 420, 160, 56)];
     static GuiRect SliderRect => new(90, 520, 700, 28);
     static GuiRect FieldRect => new(90, 580, 700, 48);
+    static GuiRect Badge => new(900, 160, 240, 90);
 
     [Fact]
     public void PanelWithSpanishTextButtonsAndSliderDrawsAndCaptures()
@@ -46,6 +47,8 @@ public class WindowGuiTests
         var panel = new GuiStyle { CornerRadius = 22, OutlineWidth = 3 };
         panel.Normal = new GuiStyleState { Fill = Cream, Outline = Ink };
 
+        var badge = new GuiStyle { Font = Fonts.Load(Fonts.Bold), FontSize = 30, Alignment = TextAnchor.MiddleCenter, CornerRadius = 16, OutlineWidth = 3 };
+        badge.Normal = new GuiStyleState { Fill = new Rgba(0.97f, 0.86f, 0.53f), Outline = Ink, TextColor = Ink };
         var gui = new GuiSystem();
         gui.Skin.Button.Font = body;
         gui.Skin.Button.FontSize = 20;
@@ -74,6 +77,10 @@ public class WindowGuiTests
             gui.Button(Buttons[3], "Pulsado");
             volume = gui.HorizontalSlider(SliderRect, volume, 0, 1);
             field = gui.TextField(FieldRect, field);
+            // a badge turned about its centre by the GUI transform
+            gui.RotateAroundPivot(-12, Badge.Center);
+            gui.Box(Badge, "¡Nuevo!", badge);
+            gui.Matrix = Matrix3x2.Identity;
         }
 
         var path = Path.Combine(Environment.GetEnvironmentVariable("TOBRISCA_CAPTURE_DIR") ?? Path.GetTempPath(), "tobrisca-gui-window.png");
@@ -94,6 +101,8 @@ public class WindowGuiTests
                 Raylib.EndDrawing();
             }
             Assert.True(gui.HasKeyboardFocus);
+            // atlases per file and size: title, body at two sizes, bold, fallback, icons; not one per frame
+            Assert.InRange(renderer.FontCache.AtlasCount, 4, 10);
         }
         finally
         {
@@ -139,6 +148,11 @@ public class WindowGuiTests
             // slider track and thumb
             Assert.True(Count(SliderRect, c => Diff(c, Cream) > 0.1f) > 1000);
 
+            // the rotated badge covers its centre but not the corners of its unturned rect
+            Assert.True(Count(new GuiRect(960, 180, 120, 50), c => Diff(c, Backdrop) > 0.2f) > 3000);
+            Assert.True(Diff(At(903, 163), Backdrop) < 0.05f);
+            Assert.True(Diff(At(1136, 247), Backdrop) < 0.05f);
+
             // the drawn text stays within what the layout measured (same metrics headless and in the window)
             var measuredH = text.CalcHeight(Spanish, TextRect.Width);
             var ink = InkBounds(TextRect with { Height = RichRect.Y - TextRect.Y - 2 }, At, IsInk);
@@ -160,5 +174,25 @@ public class WindowGuiTests
             for (int x = (int)area.X; x < (int)area.XMax; x++)
                 if (isInk(at(x, y))) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x + 1); y1 = Math.Max(y1, y + 1); }
         return x0 == int.MaxValue ? default : GuiRect.MinMax(x0, y0, x1, y1);
+    }
+
+    [Fact]
+    public void AudioWithoutADeviceIsSilentAndSaysSoOnce()
+    {
+        if (!HasDisplay) return; // native raylib; runs with the window tests
+        var lines = new List<string>();
+        EngineLog.Sink = lines.Add;
+        try
+        {
+            using var backend = new RaylibAudio();
+            var audio = new AudioSystem(backend);
+            var source = audio.CreateSource(new AudioClip("silence", new float[4410], 1, 44100));
+            audio.MasterVolume = 0.5f;
+            source.Play();
+            source.Play();
+            Assert.True(source.IsPlaying); // the game's clock runs either way
+            if (!backend.Ready) Assert.Single(lines, l => l.Contains("no audio device"));
+        }
+        finally { EngineLog.Sink = null; }
     }
 }
