@@ -102,7 +102,7 @@ public sealed partial class GuiSystem
             if (s.ButtonsReleased[b]) { var e = E(EventType.MouseUp); e.Button = b; list.Add(e); }
         if (s.Wheel != Vector2.Zero) { var e = E(EventType.ScrollWheel); e.Delta = -s.Wheel; list.Add(e); }
         foreach (var k in KeyNames.All)
-            if (input.GetKeyDown(k)) { var e = E(EventType.KeyDown); e.Key = k; list.Add(e); }
+            if (input.GetKeyDown(k) || s.Repeated.Contains(k)) { var e = E(EventType.KeyDown); e.Key = k; list.Add(e); }
         foreach (var c in s.Typed) { var e = E(EventType.Character); e.Character = c; list.Add(e); }
         list.Add(E(EventType.Repaint));
         return list;

@@ -18,6 +18,8 @@ public sealed class InputSnapshot
     public HashSet<Key> Held { get; } = new();
     /// <summary>Keys that went down this frame (also when released in the same frame).</summary>
     public HashSet<Key> Pressed { get; } = new();
+    /// <summary>Keys the system repeats while held; only text editing reads these.</summary>
+    public HashSet<Key> Repeated { get; } = new();
     public List<char> Typed { get; } = new();
     public Vector2 Mouse { get; set; }
     public bool MousePresent { get; set; } = true;

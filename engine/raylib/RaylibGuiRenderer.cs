@@ -19,6 +19,11 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
 
     public void Draw(DrawList list)
     {
+        foreach (var t in list.OfType<TextCommand>())
+        {
+            float k = MathF.Sqrt(MathF.Abs(t.Transform.GetDeterminant()));
+            foreach (var g in t.Glyphs) FontCache.Want(g.Font, g.Size * k, g.Codepoint);
+        }
         clips.Clear();
         foreach (var cmd in list.Commands)
         {

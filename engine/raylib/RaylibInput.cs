@@ -38,7 +38,8 @@ public sealed class RaylibInput : IInputSource
         foreach (var (key, code) in map)
         {
             if (Raylib.IsKeyDown((KeyboardKey)code)) s.Held.Add(key);
-            if (Raylib.IsKeyPressed((KeyboardKey)code) || Raylib.IsKeyPressedRepeat((KeyboardKey)code)) s.Pressed.Add(key);
+            if (Raylib.IsKeyPressed((KeyboardKey)code)) s.Pressed.Add(key);
+            else if (Raylib.IsKeyPressedRepeat((KeyboardKey)code)) s.Repeated.Add(key);
         }
         if (Raylib.IsKeyDown((KeyboardKey)BackKey)) s.Held.Add(Key.Escape);
         if (Raylib.IsKeyPressed((KeyboardKey)BackKey)) s.Pressed.Add(Key.Escape);

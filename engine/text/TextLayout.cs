@@ -11,18 +11,43 @@ public readonly record struct TextFormat(GuiFont Font, float Size, bool Bold, bo
 /// <summary>Lays text out into lines: rich-text tags, hard breaks, word wrap at a width.</summary>
 public sealed class TextLayout
 {
-    public List<LaidGlyph> Glyphs { get; } = new();
-    public List<LaidLine> Lines { get; } = new();
+    readonly List<LaidGlyph> glyphs = new();
+    readonly List<LaidLine> lines = new();
+    public IReadOnlyList<LaidGlyph> Glyphs => glyphs;
+    public IReadOnlyList<LaidLine> Lines => lines;
     public float Width { get; private set; }
     public float Height { get; private set; }
 
     readonly record struct Item(int Codepoint, GuiFont Font, GuiFont LineFont, float Size, Rgba Color, int Source, float Advance);
 
-    /// <summary>Lays out <paramref name="text"/>; wraps at <paramref name="wrapWidth"/> when the format wraps.</summary>
+    const int CacheLimit = 1024;
+    static readonly Dictionary<(string, TextFormat, float), TextLayout> cache = new();
+
+    /// <summary>
+    /// Lays out <paramref name="text"/>; wraps at <paramref name="wrapWidth"/> when the format wraps. Results are cached
+    /// (the GUI pass measures and draws the same texts several times a frame); treat them as read-only.
+    /// </summary>
     public static TextLayout Build(string? text, TextFormat format, float wrapWidth = float.PositiveInfinity)
     {
-        var layout = new TextLayout();
         text ??= "";
+        if (!format.WordWrap) wrapWidth = float.PositiveInfinity;
+        var key = (text, format, wrapWidth);
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var hit)) return hit;
+        }
+        var built = Compute(text, format, wrapWidth);
+        lock (cache)
+        {
+            if (cache.Count >= CacheLimit) cache.Clear();
+            cache[key] = built;
+        }
+        return built;
+    }
+
+    static TextLayout Compute(string text, TextFormat format, float wrapWidth)
+    {
+        var layout = new TextLayout();
         var items = Parse(text, format);
         float limit = format.WordWrap ? MathF.Max(1, wrapWidth) : float.PositiveInfinity;
         var baseFont = format.Bold ? format.Font.BoldVariant ?? format.Font : format.Font;
@@ -73,19 +98,19 @@ public sealed class TextLayout
         }
         if (end == start) { ascent = baseFont.Ascent(baseSize); below = baseFont.LineHeight(baseSize) - ascent; }
         float x = 0, width = 0;
-        int first = Glyphs.Count;
+        int first = glyphs.Count;
         for (int i = start; i < end; i++)
         {
             var it = items[i];
             if (i > start) x += Kern(items[i - 1], it);
-            Glyphs.Add(new LaidGlyph(it.Codepoint, it.Font, it.Size, x, top + ascent, it.Advance, it.Color, it.Source));
+            glyphs.Add(new LaidGlyph(it.Codepoint, it.Font, it.Size, x, top + ascent, it.Advance, it.Color, it.Source));
             x += it.Advance;
             if (it.Codepoint != ' ') width = x;
         }
         int srcStart = start < items.Count ? items[start].Source : textLength;
         int srcEnd = end < items.Count ? items[end].Source : textLength;
         if (end > start) srcEnd = Math.Max(srcEnd, items[end - 1].Source + 1);
-        Lines.Add(new LaidLine(top, ascent + below, width, first, Glyphs.Count - first, srcStart, srcEnd));
+        lines.Add(new LaidLine(top, ascent + below, width, first, glyphs.Count - first, srcStart, srcEnd));
         Width = MathF.Max(Width, width);
         top += ascent + below;
     }
