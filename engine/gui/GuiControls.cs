@@ -320,7 +320,7 @@ public sealed partial class GuiSystem
         scroll = Vector2.Clamp(scroll, Vector2.Zero, new(maxX, maxY));
 
         scrolls.Push(new ScrollState(scroll, rect, viewRect, v, h));
-        PushGroup(clip, scroll - viewRect.Position);
+        PushGroup(clip, scroll + viewRect.Position);
         return scroll;
     }
 

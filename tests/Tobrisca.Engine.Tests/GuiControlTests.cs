@@ -128,6 +128,20 @@ public class GuiControlTests
     }
 
     [Fact]
+    public void ScrollViewContentStartsAtTheViewRectsOrigin()
+    {
+        var h = new GuiHarness();
+        Vector2 seen = default;
+        h.Frame(g =>
+        {
+            g.BeginScrollView(new GuiRect(100, 100, 200, 200), new Vector2(0, 30), new GuiRect(0, 50, 180, 600));
+            seen = g.GuiToScreenPoint(new Vector2(0, 50)); // the view rect's corner, scrolled up by 30
+            g.EndScrollView();
+        });
+        Assert.Equal(new Vector2(100, 70), seen);
+    }
+
+    [Fact]
     public void TextFieldEditsAndKeepsFocus()
     {
         var h = new GuiHarness();
