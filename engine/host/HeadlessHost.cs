@@ -32,9 +32,6 @@ public sealed class HeadlessHost : HostBase
     public void SimulateMinimized(bool minimized) => Minimized = minimized;
     public void SimulateResize(int width, int height) { Width = width; Height = height; }
 
-    /// <summary>Runs n frames (or fewer when the host quits).</summary>
-    public void RunFrames(int n) { for (int i = 0; i < n && RunFrame(); i++) { } }
-
     protected override double RealNow() => realNow;
 
     protected override double AdvanceClock()

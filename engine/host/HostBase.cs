@@ -124,6 +124,9 @@ public abstract class HostBase : IHost
         while (RunFrame()) { }
     }
 
+    /// <summary>Runs n frames (or fewer when the host quits).</summary>
+    public void RunFrames(int n) { for (int i = 0; i < n && RunFrame(); i++) { } }
+
     public void RequestQuit()
     {
         if (quitAskedAt < 0) quitAskedAt = RealNow();
