@@ -52,7 +52,8 @@ public class SceneGraphTests
         c.SetParent(null, keepWorld: true);
         Assert.Contains(c, s.Roots);
         Near(keepWorld ? new Vector3(0, 0, 1) : new Vector3(4, 0, 0), c.Position);
-        Assert.Throws<InvalidOperationException>(() => p.SetParent(c.Parent == null ? p : c));
+        var d = p.CreateChild("D");
+        Assert.Throws<InvalidOperationException>(() => p.SetParent(d)); // no cycles
     }
 
     [Fact]
@@ -91,7 +92,7 @@ public class SceneGraphTests
         b.AddComponent<Tag>();
         Assert.Equal(2, root.GetComponentsBelow<Tag>().Count);
         Assert.Single(root.GetComponentsBelow<Tag>(includeInactive: false));
-        Assert.Same(a.GetComponent<Tag>(), b.GetComponentInParents<Tag>() == b.GetComponent<Tag>() ? a.GetComponent<Tag>() : null);
+        Assert.Same(a.GetComponent<Tag>(), a.CreateChild("Untagged").GetComponentInParents<Tag>());
     }
 
     private sealed class Tag : MarkerComponent { }
