@@ -211,7 +211,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>raylib meshes take 16-bit indices: split big meshes into parts of at most 65,535 vertices.</summary>
-    private static RL.Mesh[] Split(Mesh mesh)
+    internal static RL.Mesh[] Split(Mesh mesh)
     {
         var parts = new List<RL.Mesh>();
         var remap = new Dictionary<int, int>();

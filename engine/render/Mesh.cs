@@ -27,12 +27,19 @@ public sealed class Mesh
 
     public void Changed() => Version++;
 
+    private (Vector3 min, Vector3 max) bounds;
+    private Vector3[]? boundsOf;
+    private int boundsVersion = -1;
+
+    /// <summary>Axis-aligned bounds in mesh space; cached until Changed() or a new Positions array.</summary>
     public (Vector3 min, Vector3 max) Bounds()
     {
-        if (Positions.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        if (boundsOf == Positions && boundsVersion == Version) return bounds;
+        boundsOf = Positions; boundsVersion = Version;
+        if (Positions.Length == 0) return bounds = (Vector3.Zero, Vector3.Zero);
         Vector3 min = Positions[0], max = Positions[0];
         foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        return (min, max);
+        return bounds = (min, max);
     }
 
     public void RecalculateNormals()
