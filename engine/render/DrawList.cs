@@ -57,7 +57,7 @@ public sealed class DrawList
             if (r.Material.Transparent) transparent.Add((Vector3.DistanceSquared(eye, centre), call));
             else calls.Add(call);
         }
-        calls.Sort(static (a, b) => a.Material.RenderQueue.CompareTo(b.Material.RenderQueue));
+        SortStableByQueue();
         foreach (var p in scene.All<ParticleSystem>())
             if (p.ParticleCount > 0)
                 transparent.Add((Vector3.DistanceSquared(eye, p.Node.Position),
@@ -68,6 +68,17 @@ public sealed class DrawList
             return q != 0 ? q : b.dist.CompareTo(a.dist);
         });
         foreach (var t in transparent) calls.Add(t.call);
+    }
+
+    // stable, so an outline stays before its object and equal queues keep scene order
+    private void SortStableByQueue()
+    {
+        bool sorted = true;
+        for (int i = 1; i < calls.Count && sorted; i++) sorted = calls[i - 1].Material.RenderQueue <= calls[i].Material.RenderQueue;
+        if (sorted) return;
+        var ordered = calls.OrderBy(c => c.Material.RenderQueue).ToList();
+        calls.Clear();
+        calls.AddRange(ordered);
     }
 
     private static float Radius(Vector3 min, Vector3 max, Matrix4x4 world)

@@ -115,7 +115,7 @@ public sealed class MeshBuilder
             int v1 = b.AddVertex(d0 * radius + new Vector3(0, y1, 0), d0, new((float)i / segments, 1));
             int v2 = b.AddVertex(d1 * radius + new Vector3(0, y1, 0), d1, new((float)(i + 1) / segments, 1));
             int v3 = b.AddVertex(d1 * radius + new Vector3(0, y0, 0), d1, new((float)(i + 1) / segments, 0));
-            b.AddTriangle(v0, v2, v1); b.AddTriangle(v0, v3, v2);
+            b.AddTriangle(v0, v1, v2); b.AddTriangle(v0, v2, v3);
             int t0 = b.AddVertex(new(0, y1, 0), Vector3.UnitY, new(0.5f, 0.5f));
             int t1 = b.AddVertex(d0 * radius + new Vector3(0, y1, 0), Vector3.UnitY, new(0.5f + d0.X / 2, 0.5f + d0.Z / 2));
             int t2 = b.AddVertex(d1 * radius + new Vector3(0, y1, 0), Vector3.UnitY, new(0.5f + d1.X / 2, 0.5f + d1.Z / 2));
@@ -168,7 +168,7 @@ public sealed class MeshBuilder
         for (int i = 0; i < n; i++)
         {
             var p = pts[i]; var q = pts[(i + 1) % n];
-            b.AddQuad(new(p.X, p.Y, z0), new(p.X, p.Y, z1), new(q.X, q.Y, z1), new(q.X, q.Y, z0));
+            b.AddQuad(new(p.X, p.Y, z0), new(q.X, q.Y, z0), new(q.X, q.Y, z1), new(p.X, p.Y, z1));
         }
         var c = Vector2.Zero;
         foreach (var p in pts) c += p;

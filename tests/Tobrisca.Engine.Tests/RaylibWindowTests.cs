@@ -89,4 +89,65 @@ public class RaylibWindowTests
         }
         File.Delete(path);
     }
+
+    [Fact]
+    public void SkyOutlinesTransparencyTexturesAndParticlesDraw()
+    {
+        if (!RaylibHost.DisplayAvailable) return;
+        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-engine-fx-{Environment.ProcessId}.png");
+        using (var host = new RaylibHost(new RaylibWindowOptions(480, 320, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true)))
+        {
+            var s = host.Scene;
+            s.Render.Sky = new SkyGradient(new ColorF(0.3f, 0.5f, 0.9f), new ColorF(0.9f, 0.9f, 0.95f), new ColorF(0.5f, 0.45f, 0.4f));
+            var cam = s.Create("Camera");
+            cam.Position = new Vector3(0, 1, -6);
+            var camera = cam.AddComponent<Camera>();
+            var tex = new Texture(8, 8, "Checker");
+            for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) tex[x, y] = (x + y) % 2 == 0 ? ColorF.White : new ColorF(0.2f, 0.2f, 0.2f);
+            tex.Filter = TextureFilter.Point;
+            tex.Apply();
+            var floor = s.Create("Floor");
+            floor.LocalScale = new Vector3(8, 0.1f, 8);
+            var fr = floor.AddComponent<MeshRenderer>();
+            fr.Mesh = MeshBuilder.Box();
+            fr.Material = new Material { Name = "Floor", Texture = tex, Tiling = new Vector2(4, 4), Shading = ShadingModel.Unlit };
+            var pick = s.Create("Picked");
+            pick.Position = new Vector3(-1.5f, 1, 0);
+            var pr = pick.AddComponent<MeshRenderer>();
+            pr.Mesh = MeshBuilder.Cylinder(0.5f, 1.2f);
+            pr.Material = new Material { Name = "Grey", Color = new ColorF(0.5f, 0.5f, 0.5f) };
+            pr.OutlineColor = new ColorF(1, 0.85f, 0.3f);
+            pr.OutlineWidth = 0.12f;
+            pr.EmissionOverride = new ColorF(0.3f, 0.3f, 0);
+            var glass = s.Create("Glass");
+            glass.Position = new Vector3(1.5f, 1, 0);
+            var gr = glass.AddComponent<MeshRenderer>();
+            gr.Mesh = MeshBuilder.Sphere(0.7f);
+            gr.Material = new Material { Name = "Glass", Color = new ColorF(0.6f, 0.85f, 1f, 0.4f), Transparent = true };
+            var fx = s.Create("Fx");
+            fx.Position = new Vector3(0, 1.2f, -1);
+            var ps = fx.AddComponent<ParticleSystem>();
+            ps.Loop = true; ps.RateOverTime = 200; ps.StartLifetime = (1, 1); ps.StartSpeed = (0.3f, 0.6f);
+            ps.StartSize = (0.15f, 0.25f); ps.StartColor = new ColorF(1, 0.3f, 0.8f);
+            host.RunFrames(20);
+            var req = host.CaptureScreen(path);
+            host.RunFrame();
+            Assert.True(req.Ok, req.Error);
+            Assert.True(ps.ParticleCount > 0);
+            var img = R.LoadImage(path);
+            try
+            {
+                var top = R.GetImageColor(img, 240, 2);
+                Assert.True(top.B > top.R + 30, $"sky top {top.R},{top.G},{top.B}");
+                // the outline shows just beyond the cylinder's left edge
+                var edge = camera.WorldToScreen(new Vector3(-2.05f, 1, 0));
+                var o = R.GetImageColor(img, (int)edge.X, (int)edge.Y);
+                Assert.True(o.R > 200 && o.G > 150 && o.B < 140, $"outline {o.R},{o.G},{o.B}");
+            }
+            finally { R.UnloadImage(img); }
+        }
+        var keep = Environment.GetEnvironmentVariable("TOBRISCA_KEEP_CAPTURE");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(path, Path.ChangeExtension(keep, ".fx.png"), true);
+        File.Delete(path);
+    }
 }
