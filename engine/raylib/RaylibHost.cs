@@ -93,9 +93,23 @@ public sealed class RaylibHost : HostBase
         try
         {
             request.Width = img.Width; request.Height = img.Height;
-            // raylib's JPEG export uses its built-in quality (90); the requested quality is kept on the request only
-            request.Ok = R.ExportImage(img, request.Path);
-            if (!request.Ok) request.Error = "raylib could not write the image";
+            string ext = Path.GetExtension(request.Path).ToLowerInvariant();
+            if (ext is ".jpg" or ".jpeg")
+            {
+                // raylib's JPEG export has a fixed quality; ours takes the one asked for
+                if (img.Format != RL.PixelFormat.UncompressedR8G8B8A8) R.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+                unsafe
+                {
+                    var span = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                    JpegEncoder.Write(request.Path, span, img.Width, img.Height, request.Quality);
+                }
+                request.Ok = true;
+            }
+            else
+            {
+                request.Ok = R.ExportImage(img, request.Path);
+                if (!request.Ok) request.Error = "raylib could not write the image";
+            }
         }
         finally { R.UnloadImage(img); }
     }
