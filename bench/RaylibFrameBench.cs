@@ -39,6 +39,18 @@ public class RaylibFrameBench
         target = R.LoadRenderTexture(1920, 1080);
         locCount = R.GetShaderLocation(lit, "plCount"); locPos = R.GetShaderLocation(lit, "plPos");
         locCol = R.GetShaderLocation(lit, "plCol"); locRange = R.GetShaderLocation(lit, "plRange");
+        // the same frame uniforms the layer sets (fog, ambient, sun), so both shade the same pixels
+        var st = host.Scene.Render;
+        void V3(string n, Vector3 v) => R.SetShaderValue(lit, R.GetShaderLocation(lit, n), v, RL.ShaderUniformDataType.Vec3);
+        void F(string n, float v) => R.SetShaderValue(lit, R.GetShaderLocation(lit, n), v, RL.ShaderUniformDataType.Float);
+        void I(string n, int v) => R.SetShaderValue(lit, R.GetShaderLocation(lit, n), v, RL.ShaderUniformDataType.Int);
+        static Vector3 C(ColorF c) => new(c.R, c.G, c.B);
+        V3("viewPos", RaylibRenderer.ToRaylib(host.Scene.MainCamera!.Node.Position));
+        V3("ambSky", C(st.AmbientSky)); V3("ambEquator", C(st.AmbientEquator)); V3("ambGround", C(st.AmbientGround));
+        I("fogOn", 1); V3("fogColor", C(st.FogColor)); F("fogStart", st.FogStart); F("fogEnd", st.FogEnd);
+        var sun = host.Scene.All<DirectionalLight>().First();
+        I("dirCount", 1); V3("dirDir", Vector3.Normalize(RaylibRenderer.ToRaylib(sun.Direction))); V3("dirCol", C(sun.Color) * sun.Intensity);
+        R.SetShaderValue(lit, R.GetShaderLocation(lit, "tiling"), Vector2.One, RL.ShaderUniformDataType.Vec2);
         var list = new DrawList();
         list.Collect(host.Scene, host.Scene.MainCamera);
         var mirror = Matrix4x4.CreateScale(1, 1, -1);
