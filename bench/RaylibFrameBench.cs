@@ -51,7 +51,7 @@ public class RaylibFrameBench
         var sun = host.Scene.All<DirectionalLight>().First();
         I("dirCount", 1); V3("dirDir", Vector3.Normalize(RaylibRenderer.ToRaylib(sun.Direction))); V3("dirCol", C(sun.Color) * sun.Intensity);
         R.SetShaderValue(lit, R.GetShaderLocation(lit, "tiling"), Vector2.One, RL.ShaderUniformDataType.Vec2);
-        var list = new DrawList();
+        var list = new RenderList();
         list.Collect(host.Scene, host.Scene.MainCamera);
         var mirror = Matrix4x4.CreateScale(1, 1, -1);
         var items = new List<(RL.Mesh, Matrix4x4, int, Vector3[], Vector3[], float[])>();

@@ -21,7 +21,7 @@ public sealed class HeadlessHost : HostBase
 
     /// <summary>The draw calls of the last frame, in drawing order.</summary>
     public IReadOnlyList<DrawCall> RecordedDraws => FrameInfo.Draws.Calls;
-    public DrawList RecordedList => FrameInfo.Draws;
+    public RenderList RecordedList => FrameInfo.Draws;
 
     /// <summary>Set to simulate the platform's close button on the next frame.</summary>
     public bool SimulateCloseButton { get; set; }

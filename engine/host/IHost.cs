@@ -9,7 +9,7 @@ public sealed class Frame
     public EngineTime Time => Host.Scene.Time;
     public int Width { get; internal set; }
     public int Height { get; internal set; }
-    public DrawList Draws { get; } = new();
+    public RenderList Draws { get; } = new();
 }
 
 /// <summary>

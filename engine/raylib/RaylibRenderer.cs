@@ -5,7 +5,7 @@ using RL = Raylib_cs;
 namespace Tobrisca.Engine;
 
 /// <summary>
-/// Draws a DrawList with raylib. The game's world is left-handed; raylib's is right-handed, so this is the one place
+/// Draws a RenderList with raylib. The game's world is left-handed; raylib's is right-handed, so this is the one place
 /// that converts: every position, normal and matrix is mirrored in z (and triangle winding reversed) on the way in.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
@@ -72,7 +72,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Draws the frame's 3D content into the post target, then the graded target onto the screen.</summary>
-    public void Draw(DrawList list, int w, int h)
+    public void Draw(RenderList list, int w, int h)
     {
         EnsureTarget(w, h);
         DrawCalls = 0; Triangles = 0;
@@ -116,7 +116,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private static void Rlgl(Camera cam) => RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
-    private void SetFrameUniforms(DrawList list, Camera cam)
+    private void SetFrameUniforms(RenderList list, Camera cam)
     {
         var s = list.Settings;
         Set("viewPos", ToRaylib(cam.Node.Position));
@@ -135,7 +135,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         R.SetShaderValueV(lit, L("dirCol"), cols, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
     }
 
-    private void DrawOne(DrawList list, DrawCall call, Camera cam)
+    private void DrawOne(RenderList list, DrawCall call, Camera cam)
     {
         if (call.Kind == DrawKind.Particles) { DrawParticles(call.Particles!, cam); return; }
         var mesh = call.Mesh!;

@@ -4,13 +4,13 @@ namespace Tobrisca.Engine;
 
 public enum DrawKind { Mesh, Outline, Particles }
 
-/// <summary>One draw call as the back end will issue it. LightStart/LightCount index DrawList.Lights.</summary>
+/// <summary>One draw call as the back end will issue it. LightStart/LightCount index RenderList.Lights.</summary>
 public readonly record struct DrawCall(
     DrawKind Kind, Mesh? Mesh, Material Material, Matrix4x4 World, ColorF Color, ColorF Emission,
     Node Node, int LightStart, int LightCount, float OutlineWidth = 0, ParticleSystem? Particles = null);
 
 /// <summary>What one frame draws, gathered from the scene: opaque first by queue, then transparent back to front.</summary>
-public sealed class DrawList
+public sealed class RenderList
 {
     private readonly List<DrawCall> calls = [];
     private readonly List<int> lightIndices = [];
