@@ -269,3 +269,25 @@ public class MarketTests
         Assert.Equal(5, s.inventory["hierro"]);
     }
 }
+
+public class MarketTickTests
+{
+    /// <summary>Through the backend's tick: the market's sale draw, then its refresh, in the house step.</summary>
+    [Fact]
+    public void TickRunsTheMarketStep()
+    {
+        var s = MarketFixture.House(0);
+        s.market.nextRefreshAt = 0;
+        MarketFixture.Mine(s, "m1", "hierro", 2, 10);
+        var rng = new ScriptedRandom()
+            .Doubles(0.01)                                 // the listing sells
+            .Int(0, 2).Doubles(0.5).Int(0, 8).Int(0, 2)    // two bot offers, madera then tela
+            .Int(1, 2).Doubles(0.5).Int(0, 8).Int(0, 2);
+        var b = MarketFixture.Backend(s, rng: rng);
+        var events = new List<string>();
+        b.Tick(0.25, events);
+        rng.AssertDone();
+        Assert.Contains("Mercado: vendiste 2 Hierro por 20 cookies", events);
+        Assert.Equal(2, s.market.offers.Count);
+    }
+}
