@@ -6,9 +6,9 @@ namespace Tobrisca.Core;
 // a finished room or a paid bill changes the next answer at once.
 public static class Navigation
 {
-    public const string Stairs = "stairs";
-    public const string Elevator = "elevator";
-    public const string LobbyDef = "lobby";
+    internal const string Stairs = "stairs";
+    internal const string Elevator = "elevator";
+    internal const string LobbyDef = "lobby";
 
     public static string? Connector(RulesData rules, ModuleInstance? room) =>
         room == null ? null : rules.Module(room.def)?.connector;

@@ -14,13 +14,19 @@ public static partial class HouseSim
     /// <summary>Runs house steps of at most <see cref="StepHours"/> until the hours are used up.</summary>
     public static void Tick(RulesData r, GameState s, double hours, IRandom rng, List<string>? events)
     {
+        foreach (double h in Slices(hours)) Step(r, s, h, rng, events);
+    }
+
+    /// <summary>The slice lengths of a tick: steps of at most <see cref="StepHours"/>, a tiny remainder dropped.</summary>
+    internal static IEnumerable<double> Slices(double hours)
+    {
         // Infinity would never run out and NaN would compare false everywhere downstream.
-        if (!double.IsFinite(hours)) return;
+        if (!double.IsFinite(hours)) yield break;
         double remaining = hours;
         while (remaining > Epsilon)
         {
             double h = Math.Min(remaining, StepHours);
-            Step(r, s, h, rng, events);
+            yield return h;
             remaining -= h;
         }
     }
