@@ -9,3 +9,13 @@ public class BreedResult
     public bool failed;
     public string? message;
 }
+
+/// <summary>Pregnancies, births and growing kittens. Filled in with breeding.</summary>
+public static class Breeding
+{
+    /// <summary>The birth pass of one house step.</summary>
+    /// <remarks>Placeholder: changes nothing until breeding arrives.</remarks>
+    public static void Step(RulesData r, GameState s, List<string>? events)
+    {
+    }
+}

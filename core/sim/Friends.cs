@@ -8,4 +8,10 @@ public static class Friends
     public static void EnsureFriends(RulesData r, GameState s, IRandom rng)
     {
     }
+
+    /// <summary>The friends pass of one house step.</summary>
+    /// <remarks>Placeholder: draws nothing and changes nothing until the friends arrive.</remarks>
+    public static void Step(RulesData r, GameState s, double h, IRandom rng, List<string>? events)
+    {
+    }
 }

@@ -1,0 +1,64 @@
+namespace Tobrisca.Core;
+
+/// <summary>How many cats one need of a room serves and how many it leaves out.</summary>
+public class NeedStatus
+{
+    public NeedKind need;
+    public int serves;
+    public int uncovered;
+}
+
+/// <summary>The needs of one room, built fresh from the state each time it is asked for.</summary>
+public class RoomReport
+{
+    public int cats;
+    public List<NeedStatus> needs = new();
+    public double needMultiplier = 1;
+    public bool firstAid;
+}
+
+/// <summary>Beds, litter boxes, baths and scratchers against the cats of a room.</summary>
+public static class Needs
+{
+    public static readonly IReadOnlyList<NeedKind> Covered = Array.AsReadOnly(new[]
+    {
+        NeedKind.Energy, NeedKind.Toilet, NeedKind.Hygiene, NeedKind.Fun,
+    });
+
+    public static RoomReport Room(RulesData r, GameState s, ModuleInstance m)
+    {
+        var report = new RoomReport { cats = PlotLogic.CatsIn(s, m.id) };
+        foreach (var need in Covered)
+        {
+            int serves = 0;
+            foreach (var item in m.items)
+            {
+                var def = r.Item(item.def);
+                if (def == null || def.need != need || Litter.IsFull(r, item)) continue;
+                serves += def.serves;
+            }
+            int uncovered = Math.Max(0, report.cats - serves);
+            report.needs.Add(new NeedStatus { need = need, serves = serves, uncovered = uncovered });
+            if (report.cats > 0)
+                report.needMultiplier -= r.economy!.needPenalty * uncovered / report.cats;
+        }
+        foreach (var item in m.items)
+        {
+            if (r.Item(item.def)?.need == NeedKind.Health)
+            {
+                report.firstAid = true;
+                break;
+            }
+        }
+        return report;
+    }
+
+    public static string Label(NeedKind need) => need switch
+    {
+        NeedKind.Energy => "cama",
+        NeedKind.Toilet => "arenero",
+        NeedKind.Hygiene => "bañera",
+        NeedKind.Fun => "rascador",
+        _ => "botiquín",
+    };
+}
