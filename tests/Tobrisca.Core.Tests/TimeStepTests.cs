@@ -140,12 +140,13 @@ public class TimeStepTests
         var s = House(room, Cat("c1", "m1"), Cat("c2", "m1"), Cat("c3", "m1"));
         s.dirt.Add(new DirtSpot { id = "d9", moduleId = "m1" });
         s.nextBillAt = 1;
-        var script = new ScriptedRandom();
-        var b = Backend(s, script);
+        var rng = new RecordingRandom(new SystemRandom(3));
+        var b = Backend(s, rng);
+        rng.Draws.Clear();
 
         b.Tick(30, new List<string>());
 
-        script.AssertDone();
+        Assert.Empty(rng.Calls);
         Assert.Equal(30, s.gameHours, 9);
     }
 
