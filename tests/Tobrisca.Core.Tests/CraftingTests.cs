@@ -143,6 +143,21 @@ public class CraftingTests
         Assert.Equal(1, Crafting.Parallel(null, Profession.Worker));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 2)]
+    [InlineData(5, 3)]
+    [InlineData(9, 3)]
+    public void ParallelJobsGrowWithTheToolForTheStation(int toolLevel, int parallel)
+    {
+        var cat = Cat("c1", "m1");
+        cat.tools[(int)Profession.Cook] = toolLevel;
+        Assert.Equal(parallel, Crafting.Parallel(cat, Profession.Cook));
+        Assert.Equal(1, Crafting.Parallel(cat, Profession.Worker));
+    }
+
     [Fact]
     public void RateCarriesBonusConditionsMoraleAndHyper()
     {
@@ -296,6 +311,25 @@ public class CraftingTests
         idle.hyperSeconds = 5; // hyper doubles a builder too
         Crafting.Construction(Rules(), s, H, 1, null);
         Assert.Equal(1 - 3 * H, first.buildHoursLeft, 12);
+    }
+
+    [Fact]
+    public void BuilderPowerFollowsMoraleRoomNeedsAndTheStationLevel()
+    {
+        var (s, first, _, bench) = Sites();
+        bench.level = 6; // speed 1.4
+        Crafting.Construction(Rules(), s, H, 0.5, null);
+        Assert.Equal(1 - 0.5 * 1.4 * H, first.buildHoursLeft, 12);
+
+        // Move the builder's bench into a bare room: four uncovered needs leave 0.6.
+        var bare = new ModuleInstance { id = "m4", def = "salon", x = 5, width = 1, height = 1 };
+        s.modules[0].items.Remove(bench);
+        bare.items.Add(bench);
+        s.modules.Add(bare);
+        s.cats[0].moduleId = "m4";
+        double before = first.buildHoursLeft;
+        Crafting.Construction(Rules(), s, H, 1, null);
+        Assert.Equal(before - 0.6 * 1.4 * H, first.buildHoursLeft, 12);
     }
 
     [Fact]
