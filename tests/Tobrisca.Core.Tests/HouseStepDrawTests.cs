@@ -25,6 +25,7 @@ public class HouseStepDrawTests
         var cat = HouseFixture.UnhappyCat(s, "grumpy");
         HouseFixture.UnhappyCat(s, "away").expedition = new ExpeditionState();
         s.orders.Add(new OrderInstance { id = "o1" });
+        s.market.nextRefreshAt = 1000;   // the bot offers are not due in this tick
 
         var rng = new ScriptedRandom()
             .Int(2, 4).Int(1, 4)            // dirt: one spot in the lobby
