@@ -18,8 +18,6 @@ public class Letter
 public static partial class Friends
 {
     public const int MaxLettersTaken = 300;
-    // The players' market never lists more units than this, whatever the rules say.
-    const int MaxMarketUnits = 10;
 
     /// <summary>Applies one mailbox letter; false when the id was already applied.</summary>
     public static bool Receive(RulesData r, GameState s, int letterId, string? kind, string? from, int cookies,
@@ -47,7 +45,7 @@ public static partial class Friends
             case "ayuda":
             {
                 int n = Math.Clamp(qty, 0, Math.Max(0, so.helpMaxItems));
-                if (n == 0 || !KnownKey(r, item) || LetterValue(r, item!) < 1) break;
+                if (n == 0 || !KnownKey(r, item) || Market.BaseValue(r, item) < 1) break;
                 Bag.Add(s, item!, n);
                 s.mafiaDeliveries++;
                 if (s.helpRequest == item) s.helpRequest = null;
@@ -85,7 +83,7 @@ public static partial class Friends
         if (!Tradeable(r, item)) return;
         int units = Math.Min(qty, MarketUnits(r));
         // The price stays within what a listing of those units may ask.
-        long price = Math.Clamp((long)cookies, (long)units * MinPrice(r, item), (long)units * MaxPrice(r, item));
+        long price = Math.Clamp((long)cookies, (long)units * Market.MinPrice(r, item), (long)units * Market.MaxPrice(r, item));
         if (s.cookies < price)
         {
             Log(s, "No pudiste pagar " + Num(units) + " " + Bag.Name(r, item) + " a " + sender + ": cuestan "
@@ -94,7 +92,7 @@ public static partial class Friends
         }
         s.cookies = Math.Max(0, s.cookies - price);
         Bag.Add(s, item, units);
-        PriceRises(r, s, item);
+        Market.Bought(r, s, item);
         Log(s, "Compraste " + Num(units) + " " + Bag.Name(r, item) + " a " + sender + " por " + Num(price) + " cookies", events);
     }
 
@@ -107,45 +105,14 @@ public static partial class Friends
         string? key = mine?.item ?? item;
         if (string.IsNullOrEmpty(key) || !Tradeable(r, key)) return;
         int units = Math.Min(qty, MarketUnits(r));
-        if (mine != null)
-        {
-            mine.qty = Math.Max(0, mine.qty - units);
-            if (mine.qty == 0) s.market.mine.Remove(mine);
-        }
-        long earned = Math.Clamp((long)cookies, 0, (long)units * MaxPrice(r, key));
-        s.cookies += earned;
-        s.market.sold++;
+        int asked = (int)Math.Clamp((long)cookies, 0, Math.Min(int.MaxValue, (long)units * Market.MaxPrice(r, key)));
+        long earned = Market.OnSold(r, s, listing, units, asked);
         Log(s, sender + " compró tus " + Num(units) + " " + Bag.Name(r, key) + ": +" + Num(earned) + " cookies", events);
     }
 
-    static int MarketUnits(RulesData r) => Math.Max(1, Math.Min(MaxMarketUnits, r.market.maxListingUnits));
+    static int MarketUnits(RulesData r) => Math.Max(1, Math.Min(Market.UnitsCap, r.market.maxListingUnits));
 
-    // ---- Market values for the letters; the same formulas as the market's own ----
-
-    /// <summary>The reference value of a key: tools and blueprints by level, anything else its bag value.</summary>
-    static int LetterValue(RulesData r, string key)
-    {
-        if (Bag.TryParseTool(key, out _, out int level)) return 100 * level;
-        if (Bag.TryParseBlueprint(key, out _, out level)) return 60 * level;
-        return Bag.Value(r, key);
-    }
-
-    static bool Tradeable(RulesData r, string key) =>
-        KnownKey(r, key) && key != Bag.SkinVoucher && LetterValue(r, key) > 0;
-
-    static int MinPrice(RulesData r, string key) =>
-        (int)Math.Min(int.MaxValue, Math.Max(1, Math.Ceiling(r.market.bandMin * LetterValue(r, key))));
-
-    static int MaxPrice(RulesData r, string key) =>
-        (int)Math.Min(int.MaxValue, Math.Max(MinPrice(r, key), Math.Floor(r.market.bandMax * LetterValue(r, key))));
-
-    // The market's demand nudge after a purchase (the factor stays within the band).
-    static void PriceRises(RulesData r, GameState s, string key)
-    {
-        var m = r.market;
-        double factor = s.market.factors.TryGetValue(key, out var f) ? f : 1;
-        s.market.factors[key] = Math.Max(m.bandMin, Math.Min(m.bandMax, factor + m.demandPerPurchase));
-    }
+    static bool Tradeable(RulesData r, string key) => KnownKey(r, key) && Market.Tradeable(r, key);
 
     /// <summary>
     /// A key the rules know: a consumable, material or item, or a tool or blueprint in its written form
