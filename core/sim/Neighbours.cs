@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Tobrisca.Core;
 
@@ -79,6 +78,9 @@ public static partial class Friends
         // Bound the work before cleaning: a huge text is cut first, generously.
         if (text.Length > maxLetters * 8) text = text.Substring(0, maxLetters * 8);
         string clean = LocalBackend.CleanNickname(text);
+        // Line and paragraph separators would break a toast into lines like a line break does.
+        if (clean.Any(c => c is '\u2028' or '\u2029'))
+            clean = new string(clean.Where(c => c is not ('\u2028' or '\u2029')).ToArray()).Trim();
         var info = new StringInfo(clean);
         if (info.LengthInTextElements <= maxLetters) return clean;
         return info.SubstringByTextElements(0, maxLetters).TrimEnd();

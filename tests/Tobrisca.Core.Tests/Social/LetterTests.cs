@@ -179,6 +179,7 @@ public class LetterTests
     [InlineData("\u202EAna\u0007\n", "Ana")]
     [InlineData("  \u2066Leo\u2069 ", "Leo")]
     [InlineData("\u0000\u200F", "Un vecino")]
+    [InlineData("Ma\u2028ría\u2029", "María")]
     [InlineData(null, "Un vecino")]
     public void SendersAreCleanedOfControlsAndDirectionMarks(string? from, string shown)
     {
