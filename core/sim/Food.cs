@@ -1,8 +1,13 @@
+using System.Globalization;
+
 namespace Tobrisca.Core;
 
-/// <summary>Meals, drinks and tiredness. The food pass itself is filled in with food.</summary>
+/// <summary>Meals, drinks, tiredness and rest, and the automatic kibble purchase.</summary>
 public static class Food
 {
+    public const string Kibble = "kibble";
+    public const string Water = "water";
+
     // --- Work queries, used by production, crafting and the jar capacity ---
 
     /// <summary>The cat is seated at work; tired, resting and pregnant cats still count.</summary>
@@ -16,11 +21,180 @@ public static class Food
     public static double WorkFactor(RulesData r, CatInstance cat) =>
         (cat.tired ? r.economy!.tiredSpeed : 1) * (cat.hygiene < 0.2 ? 0.9 : 1);
 
+    /// <summary>The short label of what keeps a cat from full work, or null.</summary>
+    public static string? Problem(GameState s, CatInstance c)
+    {
+        double now = s.gameHours;
+        if (c.injuredUntil > now) return "Herido";
+        if (c.pregnancy != null) return "Embarazada";
+        if (now < c.growingUntil) return "Gatito";
+        if (c.tired) return now < c.restUntil ? "Descansa" : "Cansado";
+        if (c.missedMeals > 0) return "Hambre";
+        if (c.missedDrinks > 0) return "Sed";
+        return null;
+    }
+
+    // The cat's name in event lines and messages: nickname, else the card's name, else the card id.
+    internal static string Name(RulesData r, CatInstance c)
+    {
+        if (!string.IsNullOrWhiteSpace(c.nickname)) return c.nickname;
+        var card = r.Cat(c.def);
+        if (!string.IsNullOrEmpty(card?.name)) return card.name;
+        return c.def ?? "";
+    }
+
     // --- Passes of the house step ---
 
     /// <summary>The food pass of one house step.</summary>
-    /// <remarks>Placeholder: changes nothing until the food rules arrive.</remarks>
     public static void Step(RulesData r, GameState s, List<string>? events)
     {
+        var e = r.economy!;
+        double now = s.gameHours;
+        double clean = Economy.Cleanliness(r, s);
+        int working = 0;
+
+        foreach (var cat in s.cats)
+        {
+            if (cat.moduleId == null) continue;
+
+            if (AtWork(s, cat))
+            {
+                working++;
+                Meal(r, s, cat, now);
+                Drink(r, s, cat, now);
+            }
+            else
+            {
+                cat.missedMeals = 0;
+                cat.missedDrinks = 0;
+            }
+
+            string name = Name(r, cat);
+
+            if (!cat.tired && (cat.missedMeals >= e.tiredAfterMisses || cat.missedDrinks >= e.tiredAfterMisses))
+            {
+                cat.tired = true;
+                cat.restUntil = 0;
+                events?.Add(name + " está cansado: no tuvo comida o bebida");
+            }
+
+            // A tired cat still missing food or drink does not rest.
+            if (cat.tired && cat.missedMeals == 0 && cat.missedDrinks == 0)
+            {
+                if (cat.restUntil <= 0)
+                {
+                    cat.restUntil = now + (cat.bedRest ? e.bedRestHours : e.restHours);
+                }
+                else if (now >= cat.restUntil)
+                {
+                    cat.tired = false;
+                    cat.restUntil = 0;
+                    cat.bedRest = false;
+                    events?.Add(name + " descansó y vuelve a trabajar");
+                }
+            }
+
+            if (cat.tired)
+            {
+                if (clean < e.stressedCleanliness) cat.stressed = true;
+            }
+            else if (clean >= e.stressedCleanliness)
+            {
+                cat.stressed = false;
+            }
+        }
+
+        AutoKibble(r, s, working, events);
+    }
+
+    static void Meal(RulesData r, GameState s, CatInstance cat, double now)
+    {
+        if (!(now >= cat.nextMealAt || cat.missedMeals > 0)) return;
+        var key = Pantry.Best(r, s, ConsumableKind.Meal);
+        if (key != null)
+        {
+            Pantry.Remove(s, key, 1);
+            Apply(r, s, cat, key);
+            cat.missedMeals = 0;
+            cat.nextMealAt = now + r.economy!.mealHours;
+        }
+        else if (now >= cat.nextMealAt)
+        {
+            cat.missedMeals++;
+            cat.nextMealAt = now + r.economy!.mealHours;
+        }
+    }
+
+    static void Drink(RulesData r, GameState s, CatInstance cat, double now)
+    {
+        if (!(now >= cat.nextDrinkAt || cat.missedDrinks > 0)) return;
+        var key = Pantry.Best(r, s, ConsumableKind.Drink);
+        if (key != null)
+        {
+            Pantry.Remove(s, key, 1);
+            Apply(r, s, cat, key);
+            cat.missedDrinks = 0;
+            cat.nextDrinkAt = now + r.economy!.mealHours;
+        }
+        else if (s.servicesOn && Pantry.HasWater(r, s))
+        {
+            Apply(r, s, cat, null);
+            cat.missedDrinks = 0;
+            cat.nextDrinkAt = now + r.economy!.mealHours;
+        }
+        else if (now >= cat.nextDrinkAt)
+        {
+            cat.missedDrinks++;
+            cat.nextDrinkAt = now + r.economy!.mealHours;
+        }
+    }
+
+    // The effect of a meal or drink; no key is the water dispenser.
+    static void Apply(RulesData r, GameState s, CatInstance cat, string? key)
+    {
+        double now = s.gameHours;
+        var def = r.Consumable(key);
+        if (def == null)
+        {
+            cat.lastDrink = Water;
+            cat.drinkBuff = 0;
+            cat.drinkBuffUntil = now + r.economy!.mealHours;
+        }
+        else if (def.kind == ConsumableKind.Meal)
+        {
+            cat.lastMeal = key;
+            cat.mealBuff = def.speed;
+            cat.mealBuffUntil = now + def.hours;
+        }
+        else
+        {
+            cat.lastDrink = key;
+            cat.drinkBuff = def.speed;
+            cat.drinkBuffUntil = now + def.hours;
+        }
+    }
+
+    /// <summary>Buys kibble when the feeders run low for the cats at work.</summary>
+    public static void AutoKibble(RulesData r, GameState s, int working, List<string>? events)
+    {
+        var e = r.economy!;
+        int capacity = Pantry.Capacity(r, s);
+        if (working <= 0 || !s.autoKibble) return;
+        // Kibble that is no meal could never reach a feeder; buying it would only fill the bag every step.
+        if (!Pantry.Holds(r, Kibble)) return;
+        if (Pantry.Of(r, s, ConsumableKind.Meal) >= Math.Min(working, Math.Max(1, capacity / 2))) return;
+
+        // Never more than the feeders can actually take: a feeder holding another meal takes no kibble.
+        long qty = Math.Min(e.autoKibbleBatch, (long)capacity - Pantry.Total(s));
+        qty = Math.Min(qty, Pantry.RoomFor(r, s, Kibble));
+        long each = r.Consumable(Kibble)?.shopCookies ?? e.kibbleCookies;
+        long price = qty * each;
+        if (qty <= 0 || qty < Math.Min(5, e.autoKibbleBatch)) return;
+        if (s.cookies < price) return;
+
+        s.cookies -= price;
+        int stored = Pantry.Store(r, s, Kibble, (int)qty);
+        events?.Add("Compra automática: " + stored.ToString(CultureInfo.CurrentCulture) + " croquetas ("
+            + price.ToString(CultureInfo.CurrentCulture) + " cookies)");
     }
 }
