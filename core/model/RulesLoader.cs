@@ -17,6 +17,7 @@ public static class RulesLoader
         var catalog = ReadCatalog(catsJson);
         rules.cats = catalog.cats ?? throw new RulesLoadException("Cat catalogue: \"cats\" is null; give a list (it may be empty).");
         Require(rules);
+        RefuseUnplayable(rules);
         RequireBreedingAndExpeditionTables(rules);
         rules.Index();
         return rules;
@@ -67,6 +68,28 @@ public static class RulesLoader
         NotNull(r.links, "links");
         NotNull(r.wallpapers, "wallpapers");
         NotNull(r.plot!.earlyBuild, "plot.earlyBuild");
+    }
+
+    // Values the simulation divides by or draws ranges from: zero would hang the dirt pass, a reversed range crash the board.
+    static void RefuseUnplayable(RulesData r)
+    {
+        var e = r.economy!;
+        Positive(e.toiletAccidentHours, "economy.toiletAccidentHours");
+        Positive(e.dirtHoursPerStation, "economy.dirtHoursPerStation");
+
+        var o = r.orders;
+        if (o.minKinds > o.maxKinds)
+            throw new RulesLoadException(FormattableString.Invariant($"Rules: \"orders.minKinds\" ({o.minKinds}) is above \"orders.maxKinds\" ({o.maxKinds})."));
+        if (o.minQty > o.maxQty)
+            throw new RulesLoadException(FormattableString.Invariant($"Rules: \"orders.minQty\" ({o.minQty}) is above \"orders.maxQty\" ({o.maxQty})."));
+        if (o.minQty < 0)
+            throw new RulesLoadException(FormattableString.Invariant($"Rules: \"orders.minQty\" ({o.minQty}) is negative; an order cannot ask for less than nothing."));
+    }
+
+    static void Positive(double value, string name)
+    {
+        if (!(value > 0))
+            throw new RulesLoadException(FormattableString.Invariant($"Rules: \"{name}\" must be above 0 (it is {value})."));
     }
 
     // --- Breeding and expedition tables: rules read these by index every tick ---

@@ -1,17 +1,18 @@
+using System.Globalization;
+
 namespace Tobrisca.Core;
 
-/// <summary>Cable and pipe breakdowns. The room queries come first; the pass is filled in with breakdowns.</summary>
+/// <summary>Cables and pipes that break by chance or by unhappy cats, and the recycler that repairs them.</summary>
 public static class Breakdowns
 {
     public const string Cable = "cable";
     public const string Pipe = "pipe";
-
-    // --- Room queries, used by production and the views ---
+    public const string Gorge = "gorge";
 
     public static bool Has(GameState s, string? moduleId, string kind)
     {
         foreach (var b in s.breakdowns)
-            if (string.Equals(b.moduleId, moduleId, StringComparison.Ordinal) && b.kind == kind) return true;
+            if (b.kind == kind && string.Equals(b.moduleId, moduleId, StringComparison.Ordinal)) return true;
         return false;
     }
 
@@ -19,11 +20,147 @@ public static class Breakdowns
 
     public static bool Flooded(GameState s, ModuleInstance? m) => m != null && Has(s, m.id, Pipe);
 
-    // --- Pass of the house step ---
+    public static bool Fat(GameState s, CatInstance c) => c.fatUntil > s.gameHours;
 
-    /// <summary>Chance breakdowns, mischief and the cleaners' repairs of one house step.</summary>
-    /// <remarks>Placeholder: draws nothing and changes nothing until breakdowns arrive.</remarks>
+    /// <summary>Opens a breakdown, or none when there is no room or it already has one of that kind.</summary>
+    public static Breakdown? Break(GameState s, ModuleInstance? m, string kind, string? cause)
+    {
+        if (m == null || Has(s, m.id, kind)) return null;
+        var b = new Breakdown
+        {
+            id = s.NewId("b"),
+            moduleId = m.id,
+            kind = kind,
+            cause = cause,
+            since = s.gameHours,
+            repairDone = 0,
+        };
+        s.breakdowns.Add(b);
+        return b;
+    }
+
+    public static string Message(RulesData r, GameState s, Breakdown b) =>
+        (b.kind == Cable ? "Se rompió un cable en " : "Se rompió una tubería en ")
+        + RoomName(r, s, b.moduleId) + ": " + RoomEffect(b.kind);
+
+    /// <summary>The breakdown pass of one house step: chance breakdowns, mischief, then repairs, drawing only where noted.</summary>
     public static void Step(RulesData r, GameState s, double h, IRandom rng, List<string>? events)
     {
+        var e = r.economy!;
+        double now = s.gameHours;
+
+        // Rooms that cannot break draw nothing.
+        foreach (var m in s.modules)
+        {
+            if (!Breakable(r, m)) continue;
+            if (rng.NextDouble() >= e.breakdownChancePerHour * h) continue;
+            var kind = rng.NextDouble() < 0.5 ? Cable : Pipe;
+            var b = Break(s, m, kind, null);
+            if (b != null) events?.Add(Message(r, s, b));
+        }
+
+        foreach (var c in s.cats)
+        {
+            if (!InHouse(s, c) || c.pregnancy != null) continue;
+            if (Mood(r, s, c) >= e.mischiefMood) continue;
+            if (rng.NextDouble() >= e.mischiefChancePerHour * h) continue;
+            var room = PlotLogic.Module(s, c.moduleId);
+            if (room == null || !Breakable(r, room)) continue;
+
+            var name = DisplayName(r, c);
+            int k = rng.Next(3);
+            var feeder = room.items.FirstOrDefault(i => CapacityOf(r, i) > 0 && i.servings > 0);
+            if (k == 2 && feeder != null)
+            {
+                feeder.servings = 0;
+                c.lastMischief = Gorge;
+                c.fatUntil = now + e.fatHours;
+                c.lastMischiefAt = now;
+                events?.Add(name + " se comió todo el comedero y engordó");
+                continue;
+            }
+
+            var kind = k == 0 ? Cable : Pipe;
+            if (Break(s, room, kind, c.id) == null) continue;
+            c.lastMischief = kind;
+            c.lastMischiefAt = now;
+            events?.Add(name + (kind == Cable ? " mordió un cable: " : " rompió una tubería: ") + RoomEffect(kind));
+        }
+
+        Repair(r, s, h, events);
+    }
+
+    // The recycler: each staffed cleaner station works on one of the oldest breakdowns while the house has power.
+    private static void Repair(RulesData r, GameState s, double h, List<string>? events)
+    {
+        if (s.breakdowns.Count == 0 || !s.servicesOn || s.powerCut || s.attack != null) return;
+
+        int crews = 0;
+        foreach (var m in s.modules)
+            foreach (var it in m.items)
+            {
+                if (r.Item(it.def)?.profession != Profession.Cleaner) continue;
+                if (Crafting.Present(s, Crafting.CatAt(s, it))) crews++;
+            }
+        if (crews == 0) return;
+
+        // OrderBy is stable: breakdowns of the same hour keep list order.
+        var oldest = s.breakdowns.OrderBy(b => b.since).Take(crews).ToList();
+        foreach (var b in oldest)
+        {
+            b.repairDone += h;
+            if (b.repairDone < r.economy!.repairHours) continue;
+            s.breakdowns.Remove(b);
+            events?.Add("El reciclador arregló " + (b.kind == Cable ? "el cable" : "la tubería") + " de " + RoomName(r, s, b.moduleId));
+        }
+    }
+
+    private static bool Breakable(RulesData r, ModuleInstance m) => m.buildHoursLeft <= 0 && !Navigation.IsConnector(r, m);
+
+    private static string RoomEffect(string? kind) => kind == Cable ? "sala a oscuras y máquinas paradas" : "el suelo se inunda";
+
+    private static string RoomName(RulesData r, GameState s, string? moduleId)
+    {
+        var m = PlotLogic.Module(s, moduleId);
+        if (m == null) return "la casa";
+        return (r.Module(m.def)?.name ?? m.def ?? "").ToLower(CultureInfo.CurrentCulture);
+    }
+
+    // Stand-ins for the shared queries of wellbeing, pantry and the collection, which arrive on their
+    // own branches; each follows the same rule and should be replaced by the shared one when it lands.
+
+    private static bool InHouse(GameState s, CatInstance c) =>
+        c.moduleId != null && c.expedition == null && c.growingUntil <= s.gameHours;
+
+    private static int CapacityOf(RulesData r, ItemInstance item) => r.Item(item.def)?.capacity ?? 0;
+
+    private static string DisplayName(RulesData r, CatInstance c)
+    {
+        if (!string.IsNullOrWhiteSpace(c.nickname)) return c.nickname;
+        return r.Cat(c.def)?.name ?? c.def ?? "";
+    }
+
+    private static double Clamp(double v) => Math.Clamp(v, 0, 1);
+
+    private static double Mood(RulesData r, GameState s, CatInstance c)
+    {
+        var e = r.economy!;
+        double now = s.gameHours;
+        bool working = Food.AtWork(s, c);
+        double hunger = Clamp((working ? 0.3 + 0.7 * Clamp((c.nextMealAt - now) / Math.Max(0.01, e.mealHours)) : 1) - 0.35 * c.missedMeals);
+        double thirst = Clamp((working ? 0.3 + 0.7 * Clamp((c.nextDrinkAt - now) / Math.Max(0.01, e.mealHours)) : 1) - 0.35 * c.missedDrinks);
+        double energy;
+        if (c.injuredUntil > now) energy = 0.2;
+        else if (c.tired)
+            energy = now >= c.restUntil
+                ? 0.12
+                : 0.12 + 0.6 * Clamp(1 - (c.restUntil - now) / Math.Max(0.01, c.bedRest ? e.bedRestHours : e.restHours));
+        else energy = Clamp(1 - 0.2 * (c.missedMeals + c.missedDrinks));
+
+        double mood = (hunger + thirst + energy + c.hygiene + c.fun) / 5;
+        if (c.stressed) mood -= 0.25;
+        if (Flooded(s, PlotLogic.Module(s, c.moduleId))) mood -= e.floodMood;
+        if (c.pettedUntil > now) mood += 0.1;
+        return Clamp(mood);
     }
 }

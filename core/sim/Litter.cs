@@ -1,17 +1,24 @@
+using System.Globalization;
+
 namespace Tobrisca.Core;
 
-/// <summary>Litter boxes. The box queries come first; the litter operations are added with litter and dirt.</summary>
+/// <summary>Litter box queries: which items are boxes and which are full.</summary>
 public static class Litter
 {
-    // --- Box queries, used by the needs report and the tick ---
-
     public static bool IsBox(RulesData r, ItemInstance? item) =>
-        item != null && r.Item(item.def)?.need == NeedKind.Toilet;
+        item != null && r.Item(item.def) is { need: NeedKind.Toilet };
 
     public static bool IsFull(RulesData r, ItemInstance? item)
     {
-        if (!IsBox(r, item)) return false;
-        int uses = r.Item(item!.def)!.litterUses;
-        return uses > 0 && item.litterUsed >= uses;
+        if (item == null) return false;
+        var def = r.Item(item.def);
+        return def is { need: NeedKind.Toilet } && def.litterUses > 0 && item.litterUsed >= def.litterUses;
+    }
+
+    /// <summary>A room's name in event lines: its definition's name in lower case, else its definition id.</summary>
+    internal static string RoomName(RulesData r, ModuleInstance m)
+    {
+        var name = r.Module(m.def)?.name;
+        return name != null ? name.ToLower(CultureInfo.CurrentCulture) : m.def ?? "";
     }
 }

@@ -130,11 +130,11 @@ public class TimeStepTests
     }
 
     /// <summary>
-    /// The passes built so far draw nothing; the draws of dirt, breakdowns, market, friends, breeding and the
-    /// board come from the one source in that order once those passes are filled in.
+    /// With content-free passes for the market, friends and breeding, a step draws only in the breakdown pass
+    /// (one roll per finished room, a kind draw on a hit) and in dirt spawning (two draws per try).
     /// </summary>
     [Fact]
-    public void TimeStepItselfDrawsNothing()
+    public void TimeStepDrawsOnlyForBreakdownsAndDirt()
     {
         var room = Room("m1", Item("d1", "worker_desk"), Item("r1", "recycler"), Item("b1", "litter"));
         var s = House(room, Cat("c1", "m1"), Cat("c2", "m1"), Cat("c3", "m1"));
@@ -146,7 +146,11 @@ public class TimeStepTests
 
         b.Tick(30, new List<string>());
 
-        Assert.Empty(rng.Calls);
+        var g = DecorLogic.Grid(b.Rules, room);
+        Assert.InRange(rng.Draws.Count(d => d.Call == "NextDouble"), 120, 240);
+        var ints = rng.Draws.Where(d => d.Call == "Next").ToList();
+        Assert.Equal(0, ints.Count % 2);
+        Assert.All(ints, d => Assert.Contains(d.MaxExclusive, new[] { g.W, g.D }));
         Assert.Equal(30, s.gameHours, 9);
     }
 

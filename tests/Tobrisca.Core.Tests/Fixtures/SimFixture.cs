@@ -10,7 +10,7 @@ public static class SimFixture
     {
       "plot": { "lobbyX": 2 },
       "economy": {
-        "workerCookiesPerHour": 25, "jarCapacityHours": 12, "cleanerCookiesPerHour": 5, "cleanerMinutesPerSpot": 15,
+        "workerCookiesPerHour": 25, "tiredAfterMisses": 1000, "jarCapacityHours": 12, "cleanerCookiesPerHour": 5, "cleanerMinutesPerSpot": 15,
         "hyperSecondsPerClick": 2, "hyperMaxSeconds": 180, "hyperMultiplier": 2, "maxClicksPerSecond": 8,
         "billBase": 30, "billPerStation": 2, "bathCookies": 4, "needPenalty": 0.1, "cleanlinessPerSpot": 0.02,
         "floodProduction": 0.4, "tiredSpeed": 0.5,

@@ -1,8 +1,0 @@
-namespace Tobrisca.Core;
-
-// Placeholders: these operations arrive later; delete this file when they do.
-public partial class LocalBackend
-{
-    public OpResult DeliverOrder(string orderId) => NotYetAvailable();
-    public OpResult DiscardOrder(string orderId) => NotYetAvailable();
-}

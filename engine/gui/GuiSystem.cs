@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Tobrisca.Engine;
+
+/// <summary>
+/// The immediate-mode GUI. <see cref="RunFrame(InputSystem, Action)"/> runs the interface callback once per GUI event
+/// of the frame: one layout event, one per input (mouse down, drag, up, wheel, key down, typed character), then one
+/// repaint; drawing happens on repaint only, into <see cref="DrawList"/>.
+/// </summary>
+public sealed partial class GuiSystem
+{
+    readonly record struct Group(Vector2 Offset, GuiRect Clip);
+    readonly record struct ScrollState(Vector2 Scroll, GuiRect Rect, GuiRect View, bool VBar, bool HBar);
+
+    readonly List<Group> groups = new();
+    readonly Stack<ScrollState> scrolls = new();
+    readonly InputSystem ownInput = new();
+    static readonly GuiRect Unbounded = new(-1e7f, -1e7f, 2e7f, 2e7f);
+    int nextId;
+    int caret;
+    int caretFor;
+
+    [ThreadStatic] static GuiSystem? current;
+    /// <summary>The GUI whose pass is running on this thread, or null outside a pass.</summary>
+    public static GuiSystem? Current => current;
+
+    public GuiSkin Skin { get; set; } = new();
+    public DrawList DrawList { get; } = new();
+    public GuiEvent Event { get; private set; } = new() { Type = EventType.Layout };
+    public InputSystem? Input { get; private set; }
+    public int ScreenWidth { get; private set; } = 1920;
+    public int ScreenHeight { get; private set; } = 1080;
+    /// <summary>Seconds given to the frame (caret blink and the like).</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Maps GUI space to screen pixels; reset to identity at the start of every event.</summary>
+    public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
+    /// <summary>Tints everything drawn (backgrounds and text).</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+    public Rgba ContentColor { get; set; } = Rgba.White;
+    public Rgba BackgroundColor { get; set; } = Rgba.White;
+    /// <summary>Controls react only while enabled; disabled ones draw at half alpha.</summary>
+    public bool Enabled { get; set; } = true;
+    /// <summary>The control holding the mouse between its press and release (0 none).</summary>
+    public int HotControl { get; set; }
+    /// <summary>The control holding keyboard focus (0 none).</summary>
+    public int KeyboardControl { get; set; }
+    public bool HasKeyboardFocus => KeyboardControl != 0;
+
+    public void ClearFocus() => KeyboardControl = 0;
+
+    /// <summary>Runs one GUI frame from a source (this GUI keeps its own input state).</summary>
+    public DrawList RunFrame(IInputSource source, Action onGui, float time = 0)
+    {
+        ownInput.Update(source);
+        return RunFrame(ownInput, onGui, time);
+    }
+
+    /// <summary>Runs one GUI frame from the frame's input (already updated by the host).</summary>
+    public DrawList RunFrame(InputSystem input, Action onGui, float time = 0)
+    {
+        Input = input;
+        Time = time;
+        ScreenWidth = input.ScreenWidth;
+        ScreenHeight = input.ScreenHeight;
+        DrawList.Clear();
+        var previous = current;
+        current = this;
+        try
+        {
+            foreach (var e in BuildEvents(input))
+            {
+                BeginEvent(e);
+                onGui();
+                EndEvent();
+            }
+        }
+        finally { current = previous; }
+        return DrawList;
+    }
+
+    List<GuiEvent> BuildEvents(InputSystem input)
+    {
+        var s = input.Snapshot;
+        var pos = s.Mouse;
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        GuiEvent E(EventType t) => new() { Owner = this, Type = t, ScreenPosition = pos, Shift = shift, Control = ctrl };
+        var list = new List<GuiEvent> { E(EventType.Layout) };
+        for (int b = 0; b < 5; b++)
+            if (s.ButtonsPressed[b]) { var e = E(EventType.MouseDown); e.Button = b; list.Add(e); }
+        if (input.MouseDelta != Vector2.Zero)
+            for (int b = 0; b < 5; b++)
+                if (s.ButtonsHeld[b] && !s.ButtonsPressed[b])
+                {
+                    var e = E(EventType.MouseDrag); e.Button = b;
+                    e.Delta = new(input.MouseDelta.X, -input.MouseDelta.Y);
+                    list.Add(e);
+                    break;
+                }
+        for (int b = 0; b < 5; b++)
+            if (s.ButtonsReleased[b]) { var e = E(EventType.MouseUp); e.Button = b; list.Add(e); }
+        if (s.Wheel != Vector2.Zero) { var e = E(EventType.ScrollWheel); e.Delta = -s.Wheel; list.Add(e); }
+        foreach (var k in KeyNames.All)
+            if (input.GetKeyDown(k) || s.Repeated.Contains(k)) { var e = E(EventType.KeyDown); e.Key = k; list.Add(e); }
+        foreach (var c in s.Typed) { var e = E(EventType.Character); e.Character = c; list.Add(e); }
+        list.Add(E(EventType.Repaint));
+        return list;
+    }
+
+    void BeginEvent(GuiEvent e)
+    {
+        Event = e;
+        Matrix = Matrix3x2.Identity;
+        Color = ContentColor = BackgroundColor = Rgba.White;
+        Enabled = true;
+        groups.Clear();
+        scrolls.Clear();
+        nextId = 0;
+    }
+
+    void EndEvent()
+    {
+        while (groups.Count > 0)
+        {
+            EngineLog.Once("Tobrisca: GUI group left open at the end of an event");
+            EndGroup();
+        }
+        // A release nobody claimed still ends a press, so a control never stays captured.
+        if (Event.Type == EventType.MouseUp) HotControl = 0;
+    }
+
+    /// <summary>A new control id; ids repeat between events as long as the calls repeat.</summary>
+    public int GetControlId() => ++nextId;
+
+    public bool IsRepaint => Event.Type == EventType.Repaint;
+
+    // ---- spaces ----
+
+    Vector2 GroupOffset => groups.Count == 0 ? Vector2.Zero : groups[^1].Offset;
+    GuiRect CurrentClip => groups.Count == 0 ? Unbounded : groups[^1].Clip;
+
+    /// <summary>GUI point (current group) to screen pixels, origin top left.</summary>
+    public Vector2 GuiToScreenPoint(Vector2 gui) => Vector2.Transform(gui + GroupOffset, Matrix);
+
+    /// <summary>Screen pixels (origin top left) to the current group's GUI space.</summary>
+    public Vector2 ScreenToGuiPoint(Vector2 screen)
+    {
+        Matrix3x2.Invert(Matrix, out var inv);
+        return Vector2.Transform(screen, inv) - GroupOffset;
+    }
+
+    /// <summary>GUI point to the pointer layer's screen point (pixels, y up).</summary>
+    public Vector2 GuiToPointerPoint(Vector2 gui)
+    {
+        var s = GuiToScreenPoint(gui);
+        return new(s.X, ScreenHeight - s.Y);
+    }
+
+    /// <summary>The pointer layer's screen point (pixels, y up) to GUI space.</summary>
+    public Vector2 PointerToGuiPoint(Vector2 pointer) => ScreenToGuiPoint(new(pointer.X, ScreenHeight - pointer.Y));
+
+    /// <summary>Bounding screen rect of a GUI rect.</summary>
+    public GuiRect GuiToScreenRect(GuiRect r) => Bounds(r.Offset(GroupOffset.X, GroupOffset.Y), Matrix);
+
+    static GuiRect Bounds(GuiRect r, Matrix3x2 m)
+    {
+        Span<Vector2> c = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in c)
+        {
+            var t = Vector2.Transform(p, m);
+            x0 = MathF.Min(x0, t.X); y0 = MathF.Min(y0, t.Y); x1 = MathF.Max(x1, t.X); y1 = MathF.Max(y1, t.Y);
+        }
+        return GuiRect.MinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>Scales the GUI about a pivot in GUI space (applied before the current matrix).</summary>
+    public void ScaleAroundPivot(Vector2 scale, Vector2 pivot)
+    {
+        var p = pivot + GroupOffset;
+        Matrix = Matrix3x2.CreateTranslation(-p) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(p) * Matrix;
+    }
+
+    /// <summary>Rotates the GUI clockwise on screen by degrees about a pivot in GUI space.</summary>
+    public void RotateAroundPivot(float degrees, Vector2 pivot)
+    {
+        var p = pivot + GroupOffset;
+        Matrix = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f, p) * Matrix;
+    }
+
+    /// <summary>The pointer in the current GUI space.</summary>
+    public Vector2 MousePosition => Event.MousePosition;
+
+    /// <summary>Whether the event's pointer lies in a rect of the current group and inside the visible clip.</summary>
+    public bool IsPointerIn(GuiRect rect)
+    {
+        var p = Event.MousePosition;
+        return rect.Contains(p) && CurrentClip.Contains(p + GroupOffset);
+    }
+
+    // ---- groups and clipping ----
+
+    /// <summary>Starts a group: later rects are relative to it and clipped to it.</summary>
+    public void BeginGroup(GuiRect rect) => PushGroup(rect, Vector2.Zero);
+
+    public void EndGroup()
+    {
+        if (groups.Count == 0) return;
+        groups.RemoveAt(groups.Count - 1);
+        if (IsRepaint) Add(new ClipPopCommand());
+    }
+
+    /// <summary>Alias of a group: clips without scrolling.</summary>
+    public void BeginClip(GuiRect rect) => BeginGroup(rect);
+    public void EndClip() => EndGroup();
+
+    void PushGroup(GuiRect rect, Vector2 scroll)
+    {
+        var top = rect.Offset(GroupOffset.X, GroupOffset.Y);
+        var clip = CurrentClip.Intersect(top);
+        groups.Add(new Group(top.Position - scroll, clip));
+        if (IsRepaint) Add(new ClipPushCommand(Bounds(clip, Matrix)));
+    }
+
+    void Add(DrawCommand c) => DrawList.Add(c with { Transform = Matrix });
+
+    GuiRect ToTop(GuiRect r) => r.Offset(GroupOffset.X, GroupOffset.Y);
+
+    Rgba Tint(Rgba extra)
+    {
+        var c = Color * extra;
+        return Enabled ? c : c.WithAlpha(c.A * 0.5f);
+    }
+}

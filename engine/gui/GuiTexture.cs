@@ -1,0 +1,63 @@
+namespace Tobrisca.Engine;
+
+public enum GuiTextureFilter { Point, Bilinear }
+
+/// <summary>
+/// A texture made from RGBA8 pixels (row 0 at the top). The window back end uploads it on first
+/// draw and again after <see cref="Apply"/>.
+/// </summary>
+public sealed class GuiTexture
+{
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    public GuiTextureFilter Filter { get; set; } = GuiTextureFilter.Bilinear;
+    /// <summary>Bumped by <see cref="Apply"/> so the back end knows to upload again.</summary>
+    public int Version { get; private set; }
+    /// <summary>Back-end data (the uploaded texture); engine internal.</summary>
+    internal object? Native;
+
+    public GuiTexture(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
+            throw new ArgumentOutOfRangeException(nameof(width), "Tobrisca: texture size out of range");
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public void SetPixel(int x, int y, Rgba c)
+    {
+        if ((uint)x >= Width || (uint)y >= Height) return;
+        int i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.R); Pixels[i + 1] = ToByte(c.G); Pixels[i + 2] = ToByte(c.B); Pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Rgba GetPixel(int x, int y)
+    {
+        int i = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
+        return new(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    public void Fill(Rgba c)
+    {
+        for (int y = 0; y < Height; y++) for (int x = 0; x < Width; x++) SetPixel(x, y, c);
+    }
+
+    public void Apply() => Version++;
+
+    static byte ToByte(float v) => (byte)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    static GuiTexture? white;
+    /// <summary>A 1 × 1 white texture: drawing it with a colour gives a flat (rounded) rectangle.</summary>
+    public static GuiTexture White
+    {
+        get
+        {
+            if (white == null) { white = new GuiTexture(1, 1, "white"); white.Fill(Rgba.White); }
+            return white;
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+
+namespace Tobrisca.Engine;
+
+/// <summary>The frame loop shared by both back ends; they supply time, platform events, drawing and present.</summary>
+public abstract class HostBase : IHost
+{
+    private readonly List<IFrameHooks> hooks = [];
+    private readonly List<CaptureRequest> captures = [];
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameStart;
+    private double quitAskedAt = -1;
+    private bool quit;
+    private bool quittingRaised;
+    private bool focused = true;
+
+    protected HostBase(Scene? scene)
+    {
+        Scene = scene ?? new Scene();
+        FrameInfo = new Frame(this);
+    }
+
+    public Scene Scene { get; }
+    public abstract bool IsHeadless { get; }
+    public int Width { get; protected set; } = 1280;
+    public int Height { get; protected set; } = 720;
+    public bool Focused => focused;
+    public bool Minimized { get; protected set; }
+    public event Action<bool>? FocusChanged;
+    public event Action? Quitting;
+    public event Func<bool>? QuitRequested;
+    public float QuitHoldLimit { get; set; } = 6f;
+    public bool QuitPending => quitAskedAt >= 0;
+    public virtual int TargetFrameRate { get; set; } = 60;
+    public virtual bool VSync { get; set; } = true;
+    public FrameStats LastFrame { get; } = new();
+    public MainLoopContext MainLoop { get; } = new();
+    public bool HasQuit => quit;
+    protected Frame FrameInfo { get; }
+
+    public void AddHooks(IFrameHooks h) { if (!hooks.Contains(h)) hooks.Add(h); }
+    public void RemoveHooks(IFrameHooks h) => hooks.Remove(h);
+
+    /// <summary>Moves the back end's clock to the start of the next frame and returns that frame's real seconds.</summary>
+    protected virtual double AdvanceClock()
+    {
+        double now = RealNow();
+        double dt = now - lastFrameStart;
+        lastFrameStart = now;
+        return dt;
+    }
+
+    /// <summary>Real seconds since the host started.</summary>
+    protected virtual double RealNow() => clock.Elapsed.TotalSeconds;
+    /// <summary>Window events: resize, focus, minimise, close button. Returns true when the platform asks to close.</summary>
+    protected abstract bool PollPlatform();
+    protected abstract void Draw3D(Frame frame);
+    protected abstract void BeginGui(Frame frame);
+    protected abstract void WriteCapture(CaptureRequest request);
+    protected abstract void Present(Frame frame);
+
+    protected void SetFocused(bool value)
+    {
+        if (value == focused) return;
+        focused = value;
+        FocusChanged?.Invoke(value);
+    }
+
+    public bool RunFrame()
+    {
+        if (quit) return false;
+        var prev = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainLoop);
+        try
+        {
+            double dt = AdvanceClock();
+            double now = RealNow();
+            var time = Scene.Time;
+            time.Advance(dt);
+            time.RealtimeSinceStartup = now;
+
+            MainLoop.Pump();
+            if (PollPlatform()) RequestQuit();
+            FrameInfo.Width = Width; FrameInfo.Height = Height;
+            foreach (var h in hooks.ToArray()) h.BeforeFrame(FrameInfo);
+
+            Scene.RunFrame();
+            Scene.Routines.Tick();
+            Scene.RunAfterFrame();
+
+            var cam = Scene.MainCamera;
+            if (cam is not null && Width > 0 && Height > 0) cam.ViewportSize = new(Width, Height);
+            FrameInfo.Draws.Collect(Scene, cam);
+            Draw3D(FrameInfo);
+            BeginGui(FrameInfo);
+            Scene.RunGui();
+            foreach (var h in hooks.ToArray()) h.Gui(FrameInfo);
+            foreach (var c in captures.ToArray()) { try { WriteCapture(c); } catch (Exception e) { c.Error = e.Message; } c.Done = true; }
+            captures.Clear();
+            Present(FrameInfo);
+            LastFrame.FrameSeconds = time.UnscaledDeltaTime;
+            foreach (var h in hooks.ToArray()) h.AfterFrame(FrameInfo);
+            Scene.Routines.TickEndOfFrame();
+            Scene.RunDestroyed();
+            CheckQuit(now);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(prev); }
+        if (quit && !quittingRaised) { quittingRaised = true; Quitting?.Invoke(); }
+        return !quit;
+    }
+
+    private void CheckQuit(double now)
+    {
+        if (quit || quitAskedAt < 0) return;
+        bool allow = true;
+        if (QuitRequested is not null)
+            foreach (Func<bool> f in QuitRequested.GetInvocationList())
+                if (!f()) allow = false;
+        if (allow || now - quitAskedAt >= QuitHoldLimit) quit = true;
+    }
+
+    public void Run()
+    {
+        while (RunFrame()) { }
+    }
+
+    /// <summary>Runs n frames (or fewer when the host quits).</summary>
+    public void RunFrames(int n) { for (int i = 0; i < n && RunFrame(); i++) { } }
+
+    public void RequestQuit()
+    {
+        if (quitAskedAt < 0) quitAskedAt = RealNow();
+    }
+
+    public void Quit() => quit = true;
+
+    public CaptureRequest CaptureScreen(string path, int jpegQuality = 90)
+    {
+        var r = new CaptureRequest(path, Math.Clamp(jpegQuality, 1, 100));
+        captures.Add(r);
+        return r;
+    }
+
+    public virtual void SetWindowSize(int width, int height) { }
+
+    protected void Count(int drawCalls, int triangles)
+    {
+        LastFrame.DrawCalls = drawCalls;
+        LastFrame.Triangles = triangles;
+    }
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+}

@@ -1,0 +1,90 @@
+namespace Tobrisca.Engine;
+
+/// <summary>What the host hands to frame hooks: the scene, its clock, the screen size and what is being drawn.</summary>
+public sealed class Frame
+{
+    internal Frame(IHost host) => Host = host;
+    public IHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public EngineTime Time => Host.Scene.Time;
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+    public RenderList Draws { get; } = new();
+}
+
+/// <summary>
+/// Plug-in points of the frame loop for the layers above the scene (input, GUI). Per frame the host calls
+/// BeforeFrame (after polling the platform, before any component runs), then after the 3D pass Gui (after the
+/// components' OnGui; draw the 2D overlay here, in screen pixels, top-left origin).
+/// </summary>
+public interface IFrameHooks
+{
+    void BeforeFrame(Frame frame) { }
+    void Gui(Frame frame) { }
+    /// <summary>At the end of the frame, after presenting.</summary>
+    void AfterFrame(Frame frame) { }
+}
+
+/// <summary>Counts of the last frame.</summary>
+public sealed class FrameStats
+{
+    public int DrawCalls { get; internal set; }
+    public int Triangles { get; internal set; }
+    public double FrameSeconds { get; internal set; }
+}
+
+/// <summary>A screen capture asked for during a frame; written at the end of that frame, after the GUI.</summary>
+public sealed class CaptureRequest
+{
+    internal CaptureRequest(string path, int quality) { Path = path; Quality = quality; }
+    public string Path { get; }
+    public int Quality { get; }
+    public bool Done { get; internal set; }
+    public bool Ok { get; internal set; }
+    public string? Error { get; internal set; }
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+}
+
+/// <summary>
+/// The engine host: a window (Raylib) or none (Headless) around one scene and its frame loop.
+/// Frame order: clock, main-loop continuations, platform poll, BeforeFrame hooks, OnCreated/OnFrame, routines,
+/// OnAfterFrame, 3D pass, OnGui and Gui hooks, captures, present, end-of-frame routines, destroys.
+/// </summary>
+public interface IHost : IDisposable
+{
+    Scene Scene { get; }
+    bool IsHeadless { get; }
+    int Width { get; }
+    int Height { get; }
+    bool Focused { get; }
+    bool Minimized { get; }
+    /// <summary>Raised on a change of focus with the new state.</summary>
+    event Action<bool>? FocusChanged;
+    /// <summary>Raised once when the loop ends (after the quit was accepted).</summary>
+    event Action? Quitting;
+    /// <summary>Asked when a quit is requested (window close or RequestQuit); a hook returning false holds it back.
+    /// The host asks again every frame and quits anyway after QuitHoldLimit seconds.</summary>
+    event Func<bool>? QuitRequested;
+    float QuitHoldLimit { get; set; }
+    bool QuitPending { get; }
+    int TargetFrameRate { get; set; }
+    bool VSync { get; set; }
+    FrameStats LastFrame { get; }
+    MainLoopContext MainLoop { get; }
+
+    void AddHooks(IFrameHooks hooks);
+    void RemoveHooks(IFrameHooks hooks);
+    /// <summary>Runs one frame; false once the host has quit.</summary>
+    bool RunFrame();
+    /// <summary>Runs frames until the quit.</summary>
+    void Run();
+    /// <summary>Asks to quit; hooks may hold it back.</summary>
+    void RequestQuit();
+    /// <summary>Quits after this frame, asking no one.</summary>
+    void Quit();
+    /// <summary>Asks for a capture of this frame's screen (3D and GUI) to a PNG or JPEG file (by extension).</summary>
+    CaptureRequest CaptureScreen(string path, int jpegQuality = 90);
+    /// <summary>Asks for a windowed size (ignored headless).</summary>
+    void SetWindowSize(int width, int height);
+}

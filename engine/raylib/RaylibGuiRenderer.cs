@@ -1,0 +1,188 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tobrisca.Engine;
+
+/// <summary>Draws a GUI draw list with raylib calls, inside the host's BeginDrawing/EndDrawing.</summary>
+public sealed unsafe class RaylibGuiRenderer : IDisposable
+{
+    sealed class Uploaded
+    {
+        public Texture2D Texture;
+        public int Version;
+    }
+
+    readonly List<Texture2D> textures = new();
+    readonly Stack<GuiRect> clips = new();
+    readonly float[] matrix = new float[16];
+    public RaylibFontCache FontCache { get; } = new();
+
+    public void Draw(DrawList list)
+    {
+        foreach (var t in list.OfType<TextCommand>())
+        {
+            float k = MathF.Sqrt(MathF.Abs(t.Transform.GetDeterminant()));
+            foreach (var g in t.Glyphs) FontCache.Want(g.Font, g.Size * k, g.Codepoint);
+        }
+        clips.Clear();
+        foreach (var cmd in list.Commands)
+        {
+            switch (cmd)
+            {
+                case ClipPushCommand c:
+                    clips.Push(clips.Count > 0 ? clips.Peek().Intersect(c.ScreenRect) : c.ScreenRect);
+                    Scissor(clips.Peek());
+                    continue;
+                case ClipPopCommand:
+                    if (clips.Count > 0) clips.Pop();
+                    if (clips.Count > 0) Scissor(clips.Peek()); else Raylib.EndScissorMode();
+                    continue;
+            }
+            bool transformed = !cmd.Transform.IsIdentity;
+            if (transformed)
+            {
+                Rlgl.PushMatrix();
+                var m = cmd.Transform;
+                // column-major, as OpenGL takes it
+                matrix[0] = m.M11; matrix[1] = m.M12; matrix[4] = m.M21; matrix[5] = m.M22;
+                matrix[10] = 1; matrix[12] = m.M31; matrix[13] = m.M32; matrix[15] = 1;
+                fixed (float* f = matrix) Rlgl.MultMatrixf(f);
+            }
+            switch (cmd)
+            {
+                case RectCommand r: DrawRect(r); break;
+                case ImageCommand i: DrawImage(i); break;
+                case NineSliceCommand n: DrawNine(n); break;
+                case TextCommand t: DrawText(t); break;
+            }
+            if (transformed) Rlgl.PopMatrix();
+        }
+        if (clips.Count > 0) { clips.Clear(); Raylib.EndScissorMode(); }
+    }
+
+    static void Scissor(GuiRect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+    }
+
+    public static Color ToColor(Rgba c) => new(
+        (byte)Math.Round(Math.Clamp(c.R, 0, 1) * 255), (byte)Math.Round(Math.Clamp(c.G, 0, 1) * 255),
+        (byte)Math.Round(Math.Clamp(c.B, 0, 1) * 255), (byte)Math.Round(Math.Clamp(c.A, 0, 1) * 255));
+
+    static Rectangle R(GuiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    static void DrawRect(RectCommand r)
+    {
+        if (r.Rect.Width <= 0 || r.Rect.Height <= 0) return;
+        float min = MathF.Min(r.Rect.Width, r.Rect.Height);
+        float roundness = r.Radius <= 0 ? 0 : Math.Clamp(2 * r.Radius / min, 0, 1);
+        int segments = Math.Clamp((int)(r.Radius / 2) + 4, 4, 16);
+        if (r.Fill.A > 0)
+        {
+            if (roundness > 0) Raylib.DrawRectangleRounded(R(r.Rect), roundness, segments, ToColor(r.Fill));
+            else Raylib.DrawRectangleRec(R(r.Rect), ToColor(r.Fill));
+        }
+        if (r.OutlineWidth > 0 && r.Outline.A > 0)
+        {
+            // keep the line inside the rect, as the layout measured it
+            float w = MathF.Min(r.OutlineWidth, min / 2);
+            var inner = new GuiRect(r.Rect.X + w / 2, r.Rect.Y + w / 2, r.Rect.Width - w, r.Rect.Height - w);
+            float innerMin = MathF.Max(1, MathF.Min(inner.Width, inner.Height));
+            float rr = r.Radius <= 0 ? 0 : Math.Clamp(2 * MathF.Max(0, r.Radius - w / 2) / innerMin, 0, 1);
+            if (rr > 0) Raylib.DrawRectangleRoundedLinesEx(R(inner), rr, segments, w, ToColor(r.Outline));
+            else Raylib.DrawRectangleLinesEx(R(r.Rect), w, ToColor(r.Outline));
+        }
+    }
+
+    Texture2D Upload(GuiTexture t)
+    {
+        if (t.Native is Uploaded u && u.Version == t.Version) return u.Texture;
+        fixed (byte* p = t.Pixels)
+        {
+            if (t.Native is Uploaded old)
+            {
+                Raylib.UpdateTexture(old.Texture, p);
+                old.Version = t.Version;
+                return old.Texture;
+            }
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, t.Filter == GuiTextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            textures.Add(tex);
+            t.Native = new Uploaded { Texture = tex, Version = t.Version };
+            return tex;
+        }
+    }
+
+    void DrawImage(ImageCommand i)
+    {
+        var tex = Upload(i.Texture);
+        var src = new Rectangle(i.Uv.X * tex.Width, i.Uv.Y * tex.Height, i.Uv.Width * tex.Width, i.Uv.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, src, R(i.Rect), Vector2.Zero, 0, ToColor(i.Tint));
+    }
+
+    void DrawNine(NineSliceCommand n)
+    {
+        var tex = Upload(n.Texture);
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, tex.Width, tex.Height),
+            Left = (int)n.Border.Left, Top = (int)n.Border.Top, Right = (int)n.Border.Right, Bottom = (int)n.Border.Bottom,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(tex, info, R(n.Rect), Vector2.Zero, 0, ToColor(n.Tint));
+    }
+
+    void DrawText(TextCommand t)
+    {
+        float k = MathF.Sqrt(MathF.Abs(t.Transform.GetDeterminant()));
+        foreach (var g in t.Glyphs)
+        {
+            var atlas = FontCache.Get(g.Font, g.Size * k, g.Codepoint);
+            float top = g.Origin.Y - g.Font.Ascent(g.Size);
+            Raylib.DrawTextCodepoint(atlas, g.Codepoint, new Vector2(g.Origin.X, top), RaylibFontCache.RaylibSize(g.Font, g.Size), ToColor(g.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        textures.Clear();
+        FontCache.Dispose();
+    }
+}
+
+/// <summary>A bare raylib window for GUI checks and captures (the game's host owns its own window).</summary>
+public static unsafe class RaylibGuiWindow
+{
+    public static void Open(int width, int height, string title = "Tobrisca", bool hidden = true)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow : 0);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public static bool IsOpen => Raylib.IsWindowReady();
+
+    /// <summary>Draws one frame: clear, the draw list, present.</summary>
+    public static void Frame(RaylibGuiRenderer renderer, DrawList list, Rgba background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibGuiRenderer.ToColor(background));
+        renderer.Draw(list);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes what the screen shows to a PNG or JPEG file.</summary>
+    public static bool Capture(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try { return Raylib.ExportImage(img, path); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public static void Close() => Raylib.CloseWindow();
+}

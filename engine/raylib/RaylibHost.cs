@@ -1,0 +1,127 @@
+using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Tobrisca.Engine;
+
+/// <summary>Window options of the Raylib host.</summary>
+public sealed record RaylibWindowOptions(
+    int Width = 1280, int Height = 720, string Title = "Tobrisca",
+    bool Resizable = true, bool VSync = true, int TargetFrameRate = 120, bool Hidden = false, bool Msaa = false);
+
+/// <summary>
+/// The desktop back end: a raylib window (resizable, vsync, target frame rate, Escape not bound to quit),
+/// drawing with the lit shader into a render texture and then through the colour-grading pass, GUI on top,
+/// captures to PNG or JPEG. One per process.
+/// </summary>
+public sealed class RaylibHost : HostBase
+{
+    private readonly RaylibRenderer renderer = new();
+    private bool vsync;
+    private int fps;
+    private bool disposed;
+
+    public RaylibHost(RaylibWindowOptions? options = null, Scene? scene = null) : base(scene)
+    {
+        var o = options ?? new RaylibWindowOptions();
+        var flags = (RL.ConfigFlags)0;
+        if (o.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        if (o.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
+        if (o.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        R.SetConfigFlags(flags);
+        R.InitWindow(o.Width, o.Height, o.Title);
+        if (!R.IsWindowReady()) throw new InvalidOperationException("Tobrisca: the window could not be opened.");
+        R.SetExitKey(RL.KeyboardKey.Null);
+        vsync = o.VSync;
+        TargetFrameRate = o.TargetFrameRate;
+        Width = R.GetScreenWidth(); Height = R.GetScreenHeight();
+        renderer.Load();
+    }
+
+    /// <summary>True when a display is there for a window: TOBRISCA_DISPLAY=1 or DISPLAY/WAYLAND_DISPLAY set.</summary>
+    public static bool DisplayAvailable =>
+        Environment.GetEnvironmentVariable("TOBRISCA_DISPLAY") == "1"
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    public override bool IsHeadless => false;
+
+    public override int TargetFrameRate
+    {
+        get => fps;
+        set { fps = Math.Max(0, value); R.SetTargetFPS(fps); }
+    }
+
+    public override bool VSync
+    {
+        get => vsync;
+        set
+        {
+            if (value == vsync) return;
+            vsync = value;
+            if (value) R.SetWindowState(RL.ConfigFlags.VSyncHint); else R.ClearWindowState(RL.ConfigFlags.VSyncHint);
+        }
+    }
+
+    public override void SetWindowSize(int width, int height) => R.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
+    protected override bool PollPlatform()
+    {
+        Width = R.GetScreenWidth(); Height = R.GetScreenHeight();
+        SetFocused(R.IsWindowFocused());
+        Minimized = R.IsWindowMinimized();
+        return R.WindowShouldClose();
+    }
+
+    protected override void Draw3D(Frame frame)
+    {
+        R.BeginDrawing();
+        renderer.Draw(frame.Draws, Width, Height);
+        Count(renderer.DrawCalls, renderer.Triangles);
+    }
+
+    protected override void BeginGui(Frame frame) => RL.Rlgl.DrawRenderBatchActive();
+
+    protected override void WriteCapture(CaptureRequest request)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(request.Path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = R.LoadImageFromScreen();
+        try
+        {
+            request.Width = img.Width; request.Height = img.Height;
+            string ext = Path.GetExtension(request.Path).ToLowerInvariant();
+            if (ext is ".jpg" or ".jpeg")
+            {
+                // raylib's JPEG export has a fixed quality; ours takes the one asked for
+                if (img.Format != RL.PixelFormat.UncompressedR8G8B8A8) R.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+                unsafe
+                {
+                    var span = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                    JpegEncoder.Write(request.Path, span, img.Width, img.Height, request.Quality);
+                }
+                request.Ok = true;
+            }
+            else
+            {
+                request.Ok = R.ExportImage(img, request.Path);
+                if (!request.Ok) request.Error = "raylib could not write the image";
+            }
+        }
+        finally { R.UnloadImage(img); }
+    }
+
+    protected override void Present(Frame frame) => R.EndDrawing();
+
+    public override void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        renderer.Dispose();
+        R.CloseWindow();
+        base.Dispose();
+    }
+}

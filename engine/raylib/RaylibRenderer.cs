@@ -1,0 +1,297 @@
+using System.Numerics;
+using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Tobrisca.Engine;
+
+/// <summary>
+/// Draws a RenderList with raylib. The game's world is left-handed; raylib's is right-handed, so this is the one place
+/// that converts: every position, normal and matrix is mirrored in z (and triangle winding reversed) on the way in.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    private sealed class GpuMesh { public int Version; public RL.Mesh[] Parts = []; }
+    private sealed class GpuTexture { public int Version; public RL.Texture2D Tex; }
+
+    private readonly List<GpuMesh> meshes = [];
+    private readonly List<GpuTexture> textures = [];
+    private RL.Shader lit, post;
+    private RL.Material material;
+    private RL.RenderTexture2D target;
+    private RL.Texture2D particleTex;
+    private int width, height;
+    private readonly Dictionary<string, int> litLoc = [], postLoc = [];
+
+    /// <summary>Mirror of z: converts between the game's left-handed world and raylib's right-handed one.</summary>
+    public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    public void Load()
+    {
+        lit = R.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        post = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.PostFragment);
+        material = R.LoadMaterialDefault();
+        material.Shader = lit;
+        var img = R.GenImageGradientRadial(32, 32, 0.2f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
+        particleTex = R.LoadTextureFromImage(img);
+        R.UnloadImage(img);
+    }
+
+    private int L(string name) { if (!litLoc.TryGetValue(name, out var l)) litLoc[name] = l = R.GetShaderLocation(lit, name); return l; }
+    private int P(string name) { if (!postLoc.TryGetValue(name, out var l)) postLoc[name] = l = R.GetShaderLocation(post, name); return l; }
+
+    private void Set(string n, float v) => R.SetShaderValue(lit, L(n), v, RL.ShaderUniformDataType.Float);
+    private void Set(string n, int v) => R.SetShaderValue(lit, L(n), v, RL.ShaderUniformDataType.Int);
+    private void Set(string n, Vector2 v) => R.SetShaderValue(lit, L(n), v, RL.ShaderUniformDataType.Vec2);
+    private void Set(string n, Vector3 v) => R.SetShaderValue(lit, L(n), v, RL.ShaderUniformDataType.Vec3);
+    private void Set(string n, ColorF c) => R.SetShaderValue(lit, L(n), new Vector4(c.R, c.G, c.B, c.A), RL.ShaderUniformDataType.Vec4);
+    private static Vector3 Rgb(ColorF c, float k = 1) => new(c.R * k, c.G * k, c.B * k);
+
+    public void EnsureTarget(int w, int h)
+    {
+        if (w == width && h == height && target.Id != 0) return;
+        if (target.Id != 0) R.UnloadRenderTexture(target);
+        width = Math.Max(1, w); height = Math.Max(1, h);
+        target = R.LoadRenderTexture(width, height);
+    }
+
+    public static RL.Camera3D ToCamera(Camera cam)
+    {
+        var n = cam.Node;
+        return new RL.Camera3D
+        {
+            Position = ToRaylib(n.Position),
+            Target = ToRaylib(n.Position + n.Forward),
+            Up = ToRaylib(n.Up),
+            FovY = cam.FieldOfView,
+            Projection = RL.CameraProjection.Perspective,
+        };
+    }
+
+    /// <summary>Draws the frame's 3D content into the post target, then the graded target onto the screen.</summary>
+    public void Draw(RenderList list, int w, int h)
+    {
+        EnsureTarget(w, h);
+        DrawCalls = 0; Triangles = 0;
+        var s = list.Settings;
+        R.BeginTextureMode(target);
+        R.ClearBackground(ToColor(list.Camera?.ClearColor ?? s.Background));
+        if (s.Sky is { } sky)
+        {
+            R.DrawRectangleGradientV(0, 0, width, height / 2, ToColor(sky.Top), ToColor(sky.Horizon));
+            R.DrawRectangleGradientV(0, height / 2, width, height - height / 2, ToColor(sky.Horizon), ToColor(sky.Bottom));
+        }
+        if (list.Camera is { } cam)
+        {
+            Rlgl(cam);
+            R.BeginMode3D(ToCamera(cam));
+            SetFrameUniforms(list, cam);
+            foreach (var call in list.Calls) DrawOne(list, call, cam);
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.EnableBackfaceCulling();
+            R.EndMode3D();
+        }
+        R.EndTextureMode();
+
+        var g = s.Grading;
+        if (g.Enabled)
+        {
+            R.SetShaderValue(post, P("exposure"), g.Exposure, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(post, P("contrast"), g.Contrast, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(post, P("saturation"), g.Saturation, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(post, P("vignette"), g.Vignette, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(post, P("toneMap"), g.ToneMap ? 1 : 0, RL.ShaderUniformDataType.Int);
+            R.SetShaderValue(post, P("filterColor"), Rgb(g.Filter), RL.ShaderUniformDataType.Vec3);
+            R.SetShaderValue(post, P("shadowTint"), Rgb(g.ShadowTint), RL.ShaderUniformDataType.Vec3);
+            R.SetShaderValue(post, P("highlightTint"), Rgb(g.HighlightTint), RL.ShaderUniformDataType.Vec3);
+            R.BeginShaderMode(post);
+        }
+        // render textures are stored upside down
+        R.DrawTextureRec(target.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
+        if (g.Enabled) R.EndShaderMode();
+    }
+
+    private static void Rlgl(Camera cam) => RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
+
+    private void SetFrameUniforms(RenderList list, Camera cam)
+    {
+        var s = list.Settings;
+        Set("viewPos", ToRaylib(cam.Node.Position));
+        Set("ambSky", Rgb(s.AmbientSky)); Set("ambEquator", Rgb(s.AmbientEquator)); Set("ambGround", Rgb(s.AmbientGround));
+        Set("fogOn", s.Fog ? 1 : 0); Set("fogColor", Rgb(s.FogColor)); Set("fogStart", s.FogStart); Set("fogEnd", s.FogEnd);
+        int n = Math.Min(RaylibShaders.MaxDirLights, list.DirectionalLights.Count);
+        Span<Vector3> dirs = stackalloc Vector3[RaylibShaders.MaxDirLights];
+        Span<Vector3> cols = stackalloc Vector3[RaylibShaders.MaxDirLights];
+        for (int i = 0; i < n; i++)
+        {
+            var l = list.DirectionalLights[i];
+            dirs[i] = Vector3.Normalize(ToRaylib(l.Direction)); cols[i] = Rgb(l.Color, l.Intensity);
+        }
+        Set("dirCount", n);
+        R.SetShaderValueV(lit, L("dirDir"), dirs, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
+        R.SetShaderValueV(lit, L("dirCol"), cols, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
+    }
+
+    private void DrawOne(RenderList list, DrawCall call, Camera cam)
+    {
+        if (call.Kind == DrawKind.Particles) { DrawParticles(call.Particles!, cam); return; }
+        var mesh = call.Mesh!;
+        var m = call.Material;
+        var gpu = Upload(mesh);
+        Span<Vector3> pp = stackalloc Vector3[RaylibShaders.MaxPointLights];
+        Span<Vector3> pc = stackalloc Vector3[RaylibShaders.MaxPointLights];
+        Span<float> pr = stackalloc float[RaylibShaders.MaxPointLights];
+        int count = Math.Min(call.LightCount, RaylibShaders.MaxPointLights);
+        for (int i = 0; i < count; i++)
+        {
+            var l = list.PointLights[list.LightIndices[call.LightStart + i]];
+            pp[i] = ToRaylib(l.Node.Position); pc[i] = Rgb(l.Color, l.Intensity); pr[i] = l.Range;
+        }
+        Set("plCount", count);
+        if (count > 0)
+        {
+            R.SetShaderValueV(lit, L("plPos"), pp, RL.ShaderUniformDataType.Vec3, count);
+            R.SetShaderValueV(lit, L("plCol"), pc, RL.ShaderUniformDataType.Vec3, count);
+            R.SetShaderValueV(lit, L("plRange"), pr, RL.ShaderUniformDataType.Float, count);
+        }
+        bool outline = call.Kind == DrawKind.Outline;
+        Set("unlit", outline || m.Shading != ShadingModel.Lit ? 1 : 0);
+        Set("outline", outline ? call.OutlineWidth : 0f);
+        Set("tiling", m.Tiling); Set("uvOffset", m.Offset);
+        Set("emission", outline ? ColorF.Black : call.Emission);
+        var tex = m.Texture is null || outline ? new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 } : Upload(m.Texture);
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        var c = call.Color;
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToColor(c);
+        if (outline) { RL.Rlgl.SetCullFace(0); } // cull front faces: only the grown back shell shows
+        else if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        if (m.Transparent) RL.Rlgl.DisableDepthMask();
+        // row-vector world matrix, mirrored both sides, transposed into raylib's column-vector layout
+        var world = Matrix4x4.Transpose(Mirror * call.World * Mirror);
+        foreach (var part in gpu.Parts)
+        {
+            R.DrawMesh(part, material, world);
+            DrawCalls++;
+            Triangles += part.TriangleCount;
+        }
+        if (outline) RL.Rlgl.SetCullFace(1);
+        else if (m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        if (m.Transparent) RL.Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(ParticleSystem ps, Camera cam)
+    {
+        var rc = ToCamera(cam);
+        RL.Rlgl.DisableDepthMask();
+        foreach (var p in ps.Particles)
+            R.DrawBillboard(rc, particleTex, ToRaylib(p.Position), p.Size, ToColor(p.Color));
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        DrawCalls++;
+        Triangles += ps.ParticleCount * 2;
+    }
+
+    public static RL.Color ToColor(ColorF c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RL.Color(r, g, b, a);
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.BackendData is GpuMesh g && g.Version == mesh.Version) return g;
+        if (mesh.BackendData is GpuMesh old) { foreach (var p in old.Parts) R.UnloadMesh(p); meshes.Remove(old); }
+        g = new GpuMesh { Version = mesh.Version, Parts = Split(mesh) };
+        meshes.Add(g);
+        mesh.BackendData = g;
+        return g;
+    }
+
+    /// <summary>raylib meshes take 16-bit indices: split big meshes into parts of at most 65,535 vertices.</summary>
+    internal static RL.Mesh[] Split(Mesh mesh)
+    {
+        var parts = new List<RL.Mesh>();
+        var remap = new Dictionary<int, int>();
+        var verts = new List<int>();
+        var tris = new List<int>();
+        void Flush()
+        {
+            if (tris.Count == 0) return;
+            parts.Add(Build(mesh, verts, tris));
+            remap.Clear(); verts.Clear(); tris.Clear();
+        }
+        Span<int> tri = stackalloc int[3];
+        for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
+        {
+            if (verts.Count + 3 > ushort.MaxValue) Flush();
+            // reversed winding: the mirror turns clockwise fronts into counter-clockwise ones
+            tri[0] = mesh.Indices[t]; tri[1] = mesh.Indices[t + 2]; tri[2] = mesh.Indices[t + 1];
+            foreach (int src in tri)
+            {
+                if (!remap.TryGetValue(src, out int dst)) { dst = verts.Count; remap[src] = dst; verts.Add(src); }
+                tris.Add(dst);
+            }
+        }
+        Flush();
+        return [.. parts];
+    }
+
+    private static RL.Mesh Build(Mesh mesh, List<int> verts, List<int> tris)
+    {
+        var m = new RL.Mesh(verts.Count, tris.Count / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
+        if (mesh.Colors is not null) m.AllocColors();
+        var pv = m.VerticesAs<Vector3>(); var pn = m.NormalsAs<Vector3>(); var pt = m.TexCoordsAs<Vector2>();
+        var pi = m.IndicesAs<ushort>();
+        for (int i = 0; i < verts.Count; i++)
+        {
+            int s = verts[i];
+            pv[i] = ToRaylib(mesh.Positions[s]);
+            pn[i] = s < mesh.Normals.Length ? ToRaylib(mesh.Normals[s]) : Vector3.UnitY;
+            pt[i] = s < mesh.UVs.Length ? mesh.UVs[s] : Vector2.Zero;
+        }
+        if (mesh.Colors is not null)
+        {
+            var pc = m.ColorsAs<RL.Color>();
+            for (int i = 0; i < verts.Count; i++) pc[i] = ToColor(mesh.Colors[verts[i]]);
+        }
+        for (int i = 0; i < tris.Count; i++) pi[i] = (ushort)tris[i];
+        R.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private RL.Texture2D Upload(Texture t)
+    {
+        if (t.BackendData is GpuTexture g && g.Version == t.Version) return g.Tex;
+        if (t.BackendData is GpuTexture old) { R.UnloadTexture(old.Tex); textures.Remove(old); }
+        var bytes = t.ToRgba8();
+        RL.Texture2D tex;
+        fixed (byte* p = bytes)
+        {
+            var img = new RL.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            tex = R.LoadTextureFromImage(img);
+        }
+        if (t.Mipmaps) R.GenTextureMipmaps(ref tex);
+        R.SetTextureFilter(tex, t.Filter == TextureFilter.Point ? RL.TextureFilter.Point : t.Mipmaps ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
+        R.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+        g = new GpuTexture { Version = t.Version, Tex = tex };
+        textures.Add(g);
+        t.BackendData = g;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes) foreach (var p in g.Parts) R.UnloadMesh(p);
+        meshes.Clear();
+        foreach (var t in textures) R.UnloadTexture(t.Tex);
+        textures.Clear();
+        if (target.Id != 0) R.UnloadRenderTexture(target);
+        if (particleTex.Id != 0) R.UnloadTexture(particleTex);
+        if (lit.Id != 0) R.UnloadShader(lit);
+        if (post.Id != 0) R.UnloadShader(post);
+    }
+}

@@ -1,0 +1,137 @@
+namespace Tobrisca.Engine;
+
+/// <summary>GLSL 330 sources of the Raylib back end: the lit surface shader and the colour-grading post pass.</summary>
+internal static class RaylibShaders
+{
+    public const int MaxPointLights = 8;
+    public const int MaxDirLights = 2;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 tiling;
+        uniform vec2 uvOffset;
+        uniform float outline;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 p = vertexPosition + vertexNormal * outline;
+            fragPos = vec3(matModel * vec4(p, 1.0));
+            fragTexCoord = vertexTexCoord * tiling + uvOffset;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform int unlit;
+        uniform vec3 viewPos;
+        uniform int dirCount;
+        uniform vec3 dirDir[2];
+        uniform vec3 dirCol[2];
+        uniform vec3 ambSky;
+        uniform vec3 ambEquator;
+        uniform vec3 ambGround;
+        uniform int plCount;
+        uniform vec3 plPos[8];
+        uniform vec3 plCol[8];
+        uniform float plRange[8];
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 light = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
+                for (int i = 0; i < dirCount; i++) light += dirCol[i] * max(dot(n, -dirDir[i]), 0.0);
+                for (int i = 0; i < plCount; i++)
+                {
+                    vec3 l = plPos[i] - fragPos;
+                    float d = max(length(l), 0.0001);
+                    float att = clamp(1.0 - d / plRange[i], 0.0, 1.0);
+                    light += plCol[i] * att * att * max(dot(n, l / d), 0.0);
+                }
+                c = base.rgb * light;
+            }
+            c += emission.rgb;
+            if (fogOn == 1)
+            {
+                float d = length(viewPos - fragPos);
+                float f = clamp((fogEnd - d) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+                c = mix(fogColor, c, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float exposure;
+        uniform float contrast;
+        uniform float saturation;
+        uniform float vignette;
+        uniform int toneMap;
+        uniform vec3 filterColor;
+        uniform vec3 shadowTint;
+        uniform vec3 highlightTint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            c *= exp2(exposure);
+            c *= filterColor;
+            if (toneMap == 1) c = c * (1.0 + c / 4.0) / (1.0 + c);
+            c = (c - 0.5) * (1.0 + contrast) + 0.5;
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(l), c, 1.0 + saturation);
+            c += (shadowTint - 0.5) * (1.0 - l) * 0.5 + (highlightTint - 0.5) * l * 0.5;
+            float d = distance(fragTexCoord, vec2(0.5));
+            c *= 1.0 - vignette * smoothstep(0.3, 0.85, d);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Tobrisca.Engine;
+
+/// <summary>How a material is shaded.</summary>
+public enum ShadingModel { Lit, Unlit, Sky }
+
+/// <summary>
+/// A surface look. Shared materials are never changed in place by views: take a Copy (or a cached copy by key from
+/// MaterialCache) and change that. Named float and colour properties carry what the typed fields do not.
+/// </summary>
+public sealed class Material
+{
+    public const int QueueOpaque = 2000, QueueTransparent = 3000;
+
+    public string Name { get; set; } = "Material";
+    public ShadingModel Shading { get; set; } = ShadingModel.Lit;
+    public ColorF Color { get; set; } = ColorF.White;
+    public Texture? Texture { get; set; }
+    public Vector2 Tiling { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+    public ColorF Emission { get; set; } = ColorF.Black;
+    /// <summary>Alpha-blended and drawn after opaque geometry, back to front, without writing depth.</summary>
+    public bool Transparent { get; set; }
+    /// <summary>Draw order; lower first. Defaults follow Transparent.</summary>
+    public int? RenderQueueOverride { get; set; }
+    public int RenderQueue => RenderQueueOverride ?? (Transparent ? QueueTransparent : QueueOpaque);
+    public float Smoothness { get; set; } = 0.2f;
+    /// <summary>Draw both faces (quads seen from behind, leaves, paper).</summary>
+    public bool DoubleSided { get; set; }
+
+    public Dictionary<string, float> Floats { get; private set; } = [];
+    public Dictionary<string, ColorF> Colors { get; private set; } = [];
+
+    /// <summary>Set by Freeze: the material is shared and must not be changed in place.</summary>
+    public bool Frozen { get; private set; }
+
+    public Material Copy(string? name = null)
+    {
+        var m = (Material)MemberwiseClone();
+        m.Name = name ?? Name;
+        m.Frozen = false;
+        m.Floats = new Dictionary<string, float>(Floats);
+        m.Colors = new Dictionary<string, ColorF>(Colors);
+        return m;
+    }
+
+    /// <summary>Marks the material as shared; Check() then reports any change made in place.</summary>
+    public Material Freeze() { Frozen = true; frozenSignature = Signature(); return this; }
+
+    private string? frozenSignature;
+
+    /// <summary>True when a frozen material still holds the values it had when it was frozen.</summary>
+    public bool Unchanged => !Frozen || frozenSignature == Signature();
+
+    public bool HasProperty(string name) => Floats.ContainsKey(name) || Colors.ContainsKey(name);
+    public float GetFloat(string name, float fallback = 0) => Floats.TryGetValue(name, out var v) ? v : fallback;
+    public void SetFloat(string name, float value) => Floats[name] = value;
+
+    private string Signature()
+    {
+        var s = new System.Text.StringBuilder();
+        s.Append(Shading).Append('|').Append(Color).Append('|').Append(Texture?.Name).Append('|').Append(Tiling).Append('|')
+         .Append(Offset).Append('|').Append(Emission).Append('|').Append(Transparent).Append('|').Append(RenderQueue).Append('|')
+         .Append(Smoothness).Append('|').Append(DoubleSided);
+        foreach (var kv in Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
+        foreach (var kv in Colors.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
+        return s.ToString();
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Material copies cached by a text key: the first request for a key makes the copy (through the factory), later
+/// ones return the same instance. Keys are ordinal text, so they repeat between runs.
+/// </summary>
+public sealed class MaterialCache
+{
+    private readonly Dictionary<string, Material> byKey = new(StringComparer.Ordinal);
+
+    public int Count => byKey.Count;
+
+    public Material Get(string key, Func<Material> make)
+    {
+        if (byKey.TryGetValue(key, out var m)) return m;
+        m = make();
+        byKey[key] = m;
+        return m;
+    }
+
+    /// <summary>A copy of source changed by dress, cached under (source, purpose).</summary>
+    public Material CopyOf(Material source, string purpose, Action<Material> dress)
+    {
+        if (!copies.TryGetValue(source, out var byPurpose)) copies[source] = byPurpose = new(StringComparer.Ordinal);
+        if (byPurpose.TryGetValue(purpose, out var m)) return m;
+        m = source.Copy(source.Name + " (" + purpose + ")");
+        dress(m);
+        byPurpose[purpose] = m;
+        return m;
+    }
+
+    private readonly Dictionary<Material, Dictionary<string, Material>> copies = new(ReferenceEqualityComparer.Instance);
+
+    public bool TryGet(string key, out Material material) => byKey.TryGetValue(key, out material!);
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Tobrisca.Engine;
+
+/// <summary>
+/// Triangle geometry in the game's left-handed world: clockwise triangles seen from the front face.
+/// Back ends upload it on first draw and again after Changed() (Version goes up).
+/// </summary>
+public sealed class Mesh
+{
+    public string Name { get; set; } = "Mesh";
+    public Vector3[] Positions { get; set; } = [];
+    public Vector3[] Normals { get; set; } = [];
+    public Vector2[] UVs { get; set; } = [];
+    /// <summary>Optional per-vertex colours (multiplied with the material colour); null means white.</summary>
+    public ColorF[]? Colors { get; set; }
+    public int[] Indices { get; set; } = [];
+    public int Version { get; private set; }
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>True when any index needs more than 16 bits (raylib meshes take 16-bit indices; back ends split).</summary>
+    public bool Needs32BitIndices => Positions.Length > ushort.MaxValue;
+
+    /// <summary>Back-end data (for example the uploaded GPU mesh); owned by the back end.</summary>
+    public object? BackendData { get; set; }
+
+    public void Changed() => Version++;
+
+    private (Vector3 min, Vector3 max) bounds;
+    private Vector3[]? boundsOf;
+    private int boundsVersion = -1;
+
+    /// <summary>Axis-aligned bounds in mesh space; cached until Changed() or a new Positions array.</summary>
+    public (Vector3 min, Vector3 max) Bounds()
+    {
+        if (boundsOf == Positions && boundsVersion == Version) return bounds;
+        boundsOf = Positions; boundsVersion = Version;
+        if (Positions.Length == 0) return bounds = (Vector3.Zero, Vector3.Zero);
+        Vector3 min = Positions[0], max = Positions[0];
+        foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return bounds = (min, max);
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Positions.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var f = FaceNormal(Positions[a], Positions[b], Positions[c]);
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+        Changed();
+    }
+
+    /// <summary>The outward normal of a clockwise triangle in a left-handed world.</summary>
+    public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        return n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+    }
+}

@@ -1,0 +1,162 @@
+namespace Tobrisca.Engine;
+
+/// <summary>The tree of nodes, the clock, the routines and the lighting settings of one world.</summary>
+public sealed class Scene
+{
+    private readonly List<Node> roots = [];
+    private readonly List<Component> all = [];
+    private readonly List<Component> pendingCreate = [];
+    private readonly List<Node> destroyNodes = [];
+    private readonly List<Component> destroyComponents = [];
+    private bool iterating;
+
+    public Scene()
+    {
+        Routines = new RoutineRunner(this);
+    }
+
+    public EngineTime Time { get; } = new();
+    public RoutineRunner Routines { get; }
+    public RenderSettings Render { get; } = new();
+    public IReadOnlyList<Node> Roots => roots;
+
+    /// <summary>The camera the host draws with; the first camera created when not set.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public Node Create(string name, Node? parent = null)
+    {
+        var n = new Node(this, name);
+        if (parent is null) roots.Add(n);
+        else n.SetParent(parent, keepWorld: false);
+        return n;
+    }
+
+    /// <summary>Finds a node by name anywhere in the scene (depth first, inactive ones included), or null.</summary>
+    public Node? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            if (r.IsDestroyed) continue;
+            if (r.Name == name) return r;
+            var hit = r.Find(name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in the scene, in creation order.</summary>
+    public IEnumerable<T> All<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in all)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsLive)) yield return t;
+    }
+
+    internal void AddRoot(Node n) => roots.Add(n);
+    internal void RemoveRoot(Node n) => roots.Remove(n);
+
+    internal void Register(Component c)
+    {
+        all.Add(c);
+        pendingCreate.Add(c);
+        if (c is Camera cam && MainCamera is null) MainCamera = cam;
+    }
+
+    internal void RequestDestroy(Node n)
+    {
+        if (n.DestroyPending || n.IsDestroyed) return;
+        n.MarkPending();
+        destroyNodes.Add(n);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (!c.IsDestroyed && !destroyComponents.Contains(c)) destroyComponents.Add(c);
+    }
+
+    /// <summary>Created phase for components added since the last call (also those added during it).</summary>
+    public void RunCreated()
+    {
+        for (int i = 0; i < pendingCreate.Count; i++)
+        {
+            var c = pendingCreate[i];
+            if (c.IsDestroyed || c.Created) continue;
+            if (!c.IsLive) continue; // created when it first becomes live
+            c.Created = true;
+            Safe(c, c.OnCreated);
+        }
+        pendingCreate.RemoveAll(c => c.Created || c.IsDestroyed);
+    }
+
+    public void RunFrame()
+    {
+        RunCreated();
+        ForEachLive(Phase.Frame);
+    }
+
+    public void RunAfterFrame() => ForEachLive(Phase.AfterFrame);
+
+    public void RunGui() => ForEachLive(Phase.Gui);
+
+    private enum Phase { Frame, AfterFrame, Gui }
+
+    /// <summary>End of frame: destroys what was asked, calls OnDestroyed, and detaches the nodes.</summary>
+    public void RunDestroyed()
+    {
+        while (destroyNodes.Count > 0 || destroyComponents.Count > 0)
+        {
+            var gone = new List<Component>();
+            foreach (var c in destroyComponents) if (!c.IsDestroyed) gone.Add(c);
+            destroyComponents.Clear();
+            var nodes = destroyNodes.ToArray();
+            destroyNodes.Clear();
+            foreach (var n in nodes) if (!n.IsDestroyed) { n.DestroyNow(gone); n.Detach(); }
+            foreach (var c in gone)
+            {
+                if (c.IsDestroyed) continue;
+                c.IsDestroyed = true;
+                Routines.StopOwnedBy(c);
+                if (c.Created) Safe(c, c.OnDestroyed);
+                if (!c.Node.IsDestroyed) c.Node.RemoveComponent(c);
+            }
+            all.RemoveAll(c => c.IsDestroyed);
+        }
+        if (MainCamera is not null && MainCamera.IsDestroyed) MainCamera = null;
+    }
+
+    private void ForEachLive(Phase phase)
+    {
+        if (iterating) return;
+        iterating = true;
+        try
+        {
+            int count = all.Count; // components added during the phase start next frame
+            for (int i = 0; i < count && i < all.Count; i++)
+            {
+                var c = all[i];
+                if (!c.Created || !c.IsLive) continue;
+                try
+                {
+                    switch (phase)
+                    {
+                        case Phase.Frame: c.OnFrame(); break;
+                        case Phase.AfterFrame: c.OnAfterFrame(); break;
+                        default: c.OnGui(); break;
+                    }
+                }
+                catch (Exception e) when (OnComponentError is not null) { OnComponentError(c, e); }
+            }
+        }
+        finally { iterating = false; }
+    }
+
+    /// <summary>Hands a component's exception to this hook instead of ending the frame; null rethrows.</summary>
+    public Action<Component, Exception>? OnComponentError { get; set; } =
+        (c, e) => Console.Error.WriteLine($"Tobrisca: {c.GetType().Name} on '{c.Node.Name}' failed: {e}");
+
+    private void Safe(Component c, Action a)
+    {
+        if (OnComponentError is null) { a(); return; }
+        try { a(); }
+        catch (Exception e) { OnComponentError(c, e); }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using R = Raylib_cs.Raylib;
+
+namespace Tobrisca.Engine.Tests;
+
+[CollectionDefinition("RaylibWindow", DisableParallelization = true)]
+public sealed class RaylibWindowCollection { }
+
+/// <summary>Runs only with a display (scripts/test sets TOBRISCA_DISPLAY=1 under xvfb-run); otherwise returns early.</summary>
+[Collection("RaylibWindow")]
+public class RaylibWindowTests
+{
+    [Fact]
+    public void LitSceneIsDrawnWhereWorldToScreenSays()
+    {
+        if (!RaylibHost.DisplayAvailable) return;
+        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-engine-{Environment.ProcessId}.jpg");
+        using (var host = new RaylibHost(new RaylibWindowOptions(640, 360, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true)))
+        {
+            var scene = host.Scene;
+            scene.Render.Fog = true;
+            scene.Render.FogStart = 8; scene.Render.FogEnd = 40;
+            scene.Render.FogColor = new ColorF(0.2f, 0.2f, 0.6f);
+            scene.Render.Background = new ColorF(0.2f, 0.2f, 0.6f);
+            scene.Render.Grading.Contrast = 0.05f;
+            scene.Render.Grading.Vignette = 0.1f;
+            var camNode = scene.Create("Camera");
+            camNode.Position = new Vector3(0, 1.5f, -8);
+            var cam = camNode.AddComponent<Camera>();
+            var sun = scene.Create("Sun");
+            sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.9f, 0);
+            sun.AddComponent<DirectionalLight>().Intensity = 0.6f;
+            var lamp = scene.Create("Lamp");
+            lamp.Position = new Vector3(0, 2.5f, -1.5f);
+            var pl = lamp.AddComponent<PointLight>();
+            pl.Color = new ColorF(1, 0.9f, 0.7f); pl.Intensity = 1.5f; pl.Range = 6;
+
+            // red on the left, green in the middle and further back, blue on the right
+            var boxes = new (string name, Vector3 pos, ColorF col)[]
+            {
+                ("Red", new Vector3(-2.5f, 1, 0), new ColorF(0.9f, 0.1f, 0.1f)),
+                ("Green", new Vector3(0, 1, 2), new ColorF(0.1f, 0.85f, 0.1f)),
+                ("Blue", new Vector3(2.5f, 1, 0), new ColorF(0.1f, 0.2f, 0.95f)),
+            };
+            var mesh = MeshBuilder.Box();
+            foreach (var (name, pos, col) in boxes)
+            {
+                var n = scene.Create(name);
+                n.Position = pos;
+                n.LocalScale = new Vector3(1.5f);
+                var r = n.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = new Material { Name = name, Color = col, Emission = col * 0.25f };
+            }
+            host.RunFrames(2);
+            var req = host.CaptureScreen(path, 85);
+            var keep = Environment.GetEnvironmentVariable("TOBRISCA_KEEP_CAPTURE");
+            if (!string.IsNullOrEmpty(keep)) host.CaptureScreen(keep); // a PNG to look at by eye
+            host.RunFrame();
+            Assert.True(req.Done && req.Ok, req.Error);
+            Assert.True(host.LastFrame.DrawCalls >= 3);
+
+            var img = R.LoadImage(path);
+            try
+            {
+                Assert.Equal(640, img.Width);
+                Assert.Equal(360, img.Height);
+                foreach (var (name, pos, col) in boxes)
+                {
+                    var s = cam.WorldToScreen(pos);
+                    var px = R.GetImageColor(img, (int)s.X, (int)s.Y);
+                    // the dominant channel is the box's own
+                    int want = col.R > 0.5f ? 0 : col.G > 0.5f ? 1 : 2;
+                    int[] ch = [px.R, px.G, px.B];
+                    Assert.True(ch[want] > ch[(want + 1) % 3] + 40 && ch[want] > ch[(want + 2) % 3] + 40,
+                        $"{name} at {s}: pixel {px.R},{px.G},{px.B}");
+                }
+                // a corner shows the fogged background, not a box
+                var corner = R.GetImageColor(img, 5, 5);
+                Assert.True(corner.B > corner.R, $"corner {corner.R},{corner.G},{corner.B}");
+
+                // picking agrees with drawing: the ray through the red box's pixel hits the red box
+                foreach (var (name, _, _) in boxes) scene.Find(name)!.AddComponent<BoxCollider>();
+                var red = cam.WorldToScreen(boxes[0].pos);
+                var hits = Physics.RaycastAll(scene, cam.ScreenPointToRay(new Vector2(red.X, red.Y)));
+                Assert.Equal("Red", Assert.Single(hits).Node.Name);
+            }
+            finally { R.UnloadImage(img); }
+        }
+        File.Delete(path);
+    }
+
+    [Fact]
+    public void SkyOutlinesTransparencyTexturesAndParticlesDraw()
+    {
+        if (!RaylibHost.DisplayAvailable) return;
+        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-engine-fx-{Environment.ProcessId}.png");
+        using (var host = new RaylibHost(new RaylibWindowOptions(480, 320, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true)))
+        {
+            var s = host.Scene;
+            s.Render.Sky = new SkyGradient(new ColorF(0.3f, 0.5f, 0.9f), new ColorF(0.9f, 0.9f, 0.95f), new ColorF(0.5f, 0.45f, 0.4f));
+            var cam = s.Create("Camera");
+            cam.Position = new Vector3(0, 1, -6);
+            var camera = cam.AddComponent<Camera>();
+            var tex = new Texture(8, 8, "Checker");
+            for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) tex[x, y] = (x + y) % 2 == 0 ? ColorF.White : new ColorF(0.2f, 0.2f, 0.2f);
+            tex.Filter = TextureFilter.Point;
+            tex.Apply();
+            var floor = s.Create("Floor");
+            floor.LocalScale = new Vector3(8, 0.1f, 8);
+            var fr = floor.AddComponent<MeshRenderer>();
+            fr.Mesh = MeshBuilder.Box();
+            fr.Material = new Material { Name = "Floor", Texture = tex, Tiling = new Vector2(4, 4), Shading = ShadingModel.Unlit };
+            var pick = s.Create("Picked");
+            pick.Position = new Vector3(-1.5f, 1, 0);
+            var pr = pick.AddComponent<MeshRenderer>();
+            pr.Mesh = MeshBuilder.Cylinder(0.5f, 1.2f);
+            pr.Material = new Material { Name = "Grey", Color = new ColorF(0.5f, 0.5f, 0.5f) };
+            pr.OutlineColor = new ColorF(1, 0.85f, 0.3f);
+            pr.OutlineWidth = 0.12f;
+            pr.EmissionOverride = new ColorF(0.3f, 0.3f, 0);
+            var glass = s.Create("Glass");
+            glass.Position = new Vector3(1.5f, 1, 0);
+            var gr = glass.AddComponent<MeshRenderer>();
+            gr.Mesh = MeshBuilder.Sphere(0.7f);
+            gr.Material = new Material { Name = "Glass", Color = new ColorF(0.6f, 0.85f, 1f, 0.4f), Transparent = true };
+            var fx = s.Create("Fx");
+            fx.Position = new Vector3(0, 1.2f, -1);
+            var ps = fx.AddComponent<ParticleSystem>();
+            ps.Loop = true; ps.RateOverTime = 200; ps.StartLifetime = (1, 1); ps.StartSpeed = (0.3f, 0.6f);
+            ps.StartSize = (0.15f, 0.25f); ps.StartColor = new ColorF(1, 0.3f, 0.8f);
+            host.RunFrames(20);
+            var req = host.CaptureScreen(path);
+            host.RunFrame();
+            Assert.True(req.Ok, req.Error);
+            Assert.True(ps.ParticleCount > 0);
+            var img = R.LoadImage(path);
+            try
+            {
+                var top = R.GetImageColor(img, 240, 2);
+                Assert.True(top.B > top.R + 30, $"sky top {top.R},{top.G},{top.B}");
+                // the outline shows just beyond the cylinder's left edge
+                var edge = camera.WorldToScreen(new Vector3(-2.05f, 1, 0));
+                var o = R.GetImageColor(img, (int)edge.X, (int)edge.Y);
+                Assert.True(o.R > 200 && o.G > 150 && o.B < 140, $"outline {o.R},{o.G},{o.B}");
+            }
+            finally { R.UnloadImage(img); }
+        }
+        var keep = Environment.GetEnvironmentVariable("TOBRISCA_KEEP_CAPTURE");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(path, Path.ChangeExtension(keep, ".fx.png"), true);
+        File.Delete(path);
+    }
+}
