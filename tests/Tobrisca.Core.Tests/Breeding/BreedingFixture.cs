@@ -3,14 +3,14 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Core.Tests.Breeding;
 
-/// <summary>Rules and a small house for breeding and expeditions; nothing else in the tick draws or tires the cats.</summary>
+/// <summary>Rules and a small house for breeding and expeditions; no dirt, breakdowns or hunger in the tick.</summary>
 public static class BreedingFixture
 {
     public const string RulesJson = """
     {
       "plot": { "lobbyX": 2 },
       "economy": { "mealHours": 100000, "breakdownChancePerHour": 0, "mischiefChancePerHour": 0,
-                   "hygieneLossPerHour": 0, "funLossPerHour": 0, "catsPerCellBase": 4 },
+                   "hygieneLossPerHour": 0, "funLossPerHour": 0, "catsPerCellBase": 4, "toiletAccidentHours": 1000000 },
       "packs": { "price": 100, "rarityOdds": { "Common": 1 } },
       "modules": [
         { "id": "lobby", "name": "Recibidor", "width": 1, "height": 1 },
@@ -18,8 +18,8 @@ public static class BreedingFixture
         { "id": "stairs", "name": "Escalera", "width": 1, "height": 1, "connector": "stairs" }
       ],
       "items": [
-        { "id": "feeder", "name": "Comedero", "kind": "Decor", "capacity": 20 },
-        { "id": "explorer_table", "name": "Mesa de exploración", "kind": "Station", "profession": "Explorer" },
+        { "id": "feeder", "name": "Comedero", "kind": "Decor", "capacity": 20, "dirtFactor": 0 },
+        { "id": "explorer_table", "name": "Mesa de exploración", "kind": "Station", "profession": "Explorer", "dirtFactor": 0 },
         { "id": "worker_desk", "name": "Escritorio", "kind": "Station", "profession": "Worker" },
         { "id": "first_aid", "name": "Botiquín", "kind": "Need", "need": "Health", "serves": 1 }
       ],

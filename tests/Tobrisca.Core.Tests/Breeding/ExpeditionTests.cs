@@ -253,15 +253,22 @@ public class ExpeditionTests
         else rules.expeditions.areas.RemoveAll(a => a.id == "cueva");
         var (b, s, cat, rnd) = Explorer(rules: rules);
         Away(cat, 3, 100);
-        rnd.Inner = new ScriptedRandom();
+        var none = new ScriptedRandom();
+        rnd.Inner = none;
         var events = new List<string>();
 
-        b.Tick(0.25, events);
-        b.Tick(0.25, events);
+        Assert.Equal(1, ReturnExpeditions(b, events));
 
         Assert.Null(cat.expedition);
         Assert.Equal(["Nilo volvió del nivel 3 sin nada"], events);
         Assert.Equal(events, s.expeditionLog);
         Assert.Empty(s.inventory);
+
+        // Through whole ticks too, as the start-up catch-up runs them.
+        Away(cat, 3, 100);
+        rnd.Inner = new SystemRandom(9);
+        b.Tick(168, null);
+        b.Tick(0.25, null);
+        Assert.Null(cat.expedition);
     }
 }
