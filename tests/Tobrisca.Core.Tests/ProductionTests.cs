@@ -79,7 +79,7 @@ public class ProductionTests
         {
             case "resting": cat.restUntil = 50; break;
             case "injured": cat.injuredUntil = 50; break;
-            case "pregnant": cat.pregnancy = new Pregnancy(); break;
+            case "pregnant": cat.pregnancy = new Pregnancy { bornAt = 50 }; break;
             case "growing": cat.growingUntil = 50; break;
             case "away": cat.expedition = new ExpeditionState { endsAt = 50 }; break;
             case "services off": s.servicesOn = false; break;
