@@ -45,7 +45,7 @@ public partial class LocalBackend
             rot = turns ? rot & 3 : 0,
             hostId = def.placement == Placement.Tabletop ? hostId : null,
         };
-        if (def.kind == ItemKind.Station) item.level = StartingStationLevel(room.roomLevel);
+        if (def.kind == ItemKind.Station) item.level = StationLevels.FromRoom(room.roomLevel);
         room.items.Add(item);
 
         string message = ItemName(def) + " colocado";
@@ -183,10 +183,6 @@ public partial class LocalBackend
         Notify();
         return OpResult.Ok("Paisaje cambiado");
     }
-
-    /// <summary>The station level a new station starts at in a room of this level.</summary>
-    // Kept here until the station-level rules bring their own.
-    private static int StartingStationLevel(int roomLevel) => roomLevel >= 3 ? 7 : roomLevel == 2 ? 4 : 1;
 
     private static string ItemName(ItemDef def) => def.name ?? def.id ?? "";
 

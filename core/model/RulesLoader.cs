@@ -18,6 +18,7 @@ public static class RulesLoader
         rules.cats = catalog.cats ?? throw new RulesLoadException("Cat catalogue: \"cats\" is null; give a list (it may be empty).");
         Require(rules);
         RefuseUnplayable(rules);
+        RequireBreedingAndExpeditionTables(rules);
         rules.Index();
         return rules;
     }
@@ -89,6 +90,42 @@ public static class RulesLoader
     {
         if (!(value > 0))
             throw new RulesLoadException(FormattableString.Invariant($"Rules: \"{name}\" must be above 0 (it is {value})."));
+    }
+
+    // --- Breeding and expedition tables: rules read these by index every tick ---
+
+    static void RequireBreedingAndExpeditionTables(RulesData r)
+    {
+        int rarities = Enum.GetValues<Rarity>().Length;
+        var b = r.breeding;
+        if (b.points is null || b.points.Length < rarities)
+            throw new RulesLoadException($"Rules: \"breeding.points\" needs {rarities} entries, one per rarity.");
+        NotNull(b.failChance, "breeding.failChance");
+        NotNull(b.odds, "breeding.odds");
+        for (int i = 0; i < b.odds.Count; i++)
+        {
+            var row = b.odds[i];
+            if (row is null || row.Length != rarities)
+                throw new RulesLoadException($"Rules: \"breeding.odds\" row {i} needs {rarities} weights, one per rarity.");
+        }
+
+        var x = r.expeditions;
+        NotNull(x.areas, "expeditions.areas");
+        NotNull(x.levels, "expeditions.levels");
+        NotNull(x.maps, "expeditions.maps");
+        NotNull(x.gear, "expeditions.gear");
+        NotNull(x.extras, "expeditions.extras");
+        for (int i = 0; i < x.areas.Count; i++)
+        {
+            NotNull(x.areas[i], $"expeditions.areas[{i}]");
+            NotNull(x.areas[i].resources, $"expeditions.areas[{i}].resources");
+        }
+        for (int i = 0; i < x.extras.Count; i++)
+        {
+            NotNull(x.extras[i], $"expeditions.extras[{i}]");
+            if (x.extras[i].levels is null || x.extras[i].levels.Length < 2)
+                throw new RulesLoadException($"Rules: \"expeditions.extras[{i}].levels\" needs 2 entries, the normal and the high level.");
+        }
     }
 
     static void NotNull(object? value, string name)

@@ -36,13 +36,7 @@ public static class SteamItems
     static string English(Rarity rarity) => rarity.ToString();
 
     // Same labels the pack opening shows.
-    static string Spanish(Rarity rarity) => rarity switch
-    {
-        Rarity.Common => "Común",
-        Rarity.Uncommon => "Poco común",
-        Rarity.Rare => "Raro",
-        _ => "Legendario",
-    };
+    static string Spanish(Rarity rarity) => Packs.RarityLabel(rarity);
 
     /// <summary>The store tags with their English and Spanish words.</summary>
     public static IEnumerable<(string tag, string english, string spanish)> TagWords(int generation)

@@ -61,15 +61,15 @@ public static class Breakdowns
 
         foreach (var c in s.cats)
         {
-            if (!InHouse(s, c) || c.pregnancy != null) continue;
-            if (Mood(r, s, c) >= e.mischiefMood) continue;
+            if (!Wellbeing.InHouse(s, c) || c.pregnancy != null) continue;
+            if (Wellbeing.Mood(r, s, c) >= e.mischiefMood) continue;
             if (rng.NextDouble() >= e.mischiefChancePerHour * h) continue;
             var room = PlotLogic.Module(s, c.moduleId);
             if (room == null || !Breakable(r, room)) continue;
 
-            var name = DisplayName(r, c);
+            var name = Collection.DisplayName(r, c);
             int k = rng.Next(3);
-            var feeder = room.items.FirstOrDefault(i => CapacityOf(r, i) > 0 && i.servings > 0);
+            var feeder = room.items.FirstOrDefault(i => Pantry.CapacityOf(r, i) > 0 && i.servings > 0);
             if (k == 2 && feeder != null)
             {
                 feeder.servings = 0;
@@ -124,43 +124,5 @@ public static class Breakdowns
         var m = PlotLogic.Module(s, moduleId);
         if (m == null) return "la casa";
         return (r.Module(m.def)?.name ?? m.def ?? "").ToLower(CultureInfo.CurrentCulture);
-    }
-
-    // Stand-ins for the shared queries of wellbeing, pantry and the collection, which arrive on their
-    // own branches; each follows the same rule and should be replaced by the shared one when it lands.
-
-    private static bool InHouse(GameState s, CatInstance c) =>
-        c.moduleId != null && c.expedition == null && c.growingUntil <= s.gameHours;
-
-    private static int CapacityOf(RulesData r, ItemInstance item) => r.Item(item.def)?.capacity ?? 0;
-
-    private static string DisplayName(RulesData r, CatInstance c)
-    {
-        if (!string.IsNullOrWhiteSpace(c.nickname)) return c.nickname;
-        return r.Cat(c.def)?.name ?? c.def ?? "";
-    }
-
-    private static double Clamp(double v) => Math.Clamp(v, 0, 1);
-
-    private static double Mood(RulesData r, GameState s, CatInstance c)
-    {
-        var e = r.economy!;
-        double now = s.gameHours;
-        bool working = Food.AtWork(s, c);
-        double hunger = Clamp((working ? 0.3 + 0.7 * Clamp((c.nextMealAt - now) / Math.Max(0.01, e.mealHours)) : 1) - 0.35 * c.missedMeals);
-        double thirst = Clamp((working ? 0.3 + 0.7 * Clamp((c.nextDrinkAt - now) / Math.Max(0.01, e.mealHours)) : 1) - 0.35 * c.missedDrinks);
-        double energy;
-        if (c.injuredUntil > now) energy = 0.2;
-        else if (c.tired)
-            energy = now >= c.restUntil
-                ? 0.12
-                : 0.12 + 0.6 * Clamp(1 - (c.restUntil - now) / Math.Max(0.01, c.bedRest ? e.bedRestHours : e.restHours));
-        else energy = Clamp(1 - 0.2 * (c.missedMeals + c.missedDrinks));
-
-        double mood = (hunger + thirst + energy + c.hygiene + c.fun) / 5;
-        if (c.stressed) mood -= 0.25;
-        if (Flooded(s, PlotLogic.Module(s, c.moduleId))) mood -= e.floodMood;
-        if (c.pettedUntil > now) mood += 0.1;
-        return Clamp(mood);
     }
 }

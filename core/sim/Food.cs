@@ -34,15 +34,6 @@ public static class Food
         return null;
     }
 
-    // The cat's name in event lines and messages: nickname, else the card's name, else the card id.
-    internal static string Name(RulesData r, CatInstance c)
-    {
-        if (!string.IsNullOrWhiteSpace(c.nickname)) return c.nickname;
-        var card = r.Cat(c.def);
-        if (!string.IsNullOrEmpty(card?.name)) return card.name;
-        return c.def ?? "";
-    }
-
     // --- Passes of the house step ---
 
     /// <summary>The food pass of one house step.</summary>
@@ -69,7 +60,7 @@ public static class Food
                 cat.missedDrinks = 0;
             }
 
-            string name = Name(r, cat);
+            string name = Collection.DisplayName(r, cat);
 
             if (!cat.tired && (cat.missedMeals >= e.tiredAfterMisses || cat.missedDrinks >= e.tiredAfterMisses))
             {

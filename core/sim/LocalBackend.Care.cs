@@ -14,7 +14,7 @@ public partial class LocalBackend
         Notify();
         var e = Rules.economy!;
         int p = (int)Math.Round(e.petBonus * 100, MidpointRounding.ToEven);
-        return OpResult.Ok(Food.Name(Rules, cat) + " ronronea: +" + p.ToString(CultureInfo.CurrentCulture)
+        return OpResult.Ok(Collection.DisplayName(Rules, cat) + " ronronea: +" + p.ToString(CultureInfo.CurrentCulture)
             + "% durante " + e.petHours.ToString(CultureInfo.CurrentCulture) + " h");
     }
 
@@ -27,7 +27,7 @@ public partial class LocalBackend
         if (!Wellbeing.CanBathe(State)) return OpResult.Fail("Sin agua: paga la factura");
         Wellbeing.Bathe(Rules, State, cat, item);
         Notify();
-        return OpResult.Ok(Food.Name(Rules, cat) + " está limpio");
+        return OpResult.Ok(Collection.DisplayName(Rules, cat) + " está limpio");
     }
 
     public OpResult PlayAt(string catId, string itemId)
@@ -38,14 +38,14 @@ public partial class LocalBackend
         if (!Wellbeing.ServesFun(Rules, item)) return OpResult.Fail("Eso no es un rascador");
         Wellbeing.Play(Rules, cat, 1);
         Notify();
-        return OpResult.Ok(Food.Name(Rules, cat) + " se divirtió");
+        return OpResult.Ok(Collection.DisplayName(Rules, cat) + " se divirtió");
     }
 
     public OpResult RestInBed(string catId)
     {
         var cat = FindCat(catId);
         if (cat == null) return OpResult.Fail("No encontrado");
-        string name = Food.Name(Rules, cat);
+        string name = Collection.DisplayName(Rules, cat);
         if (!cat.tired) return OpResult.Fail(name + " no está cansado");
         double now = State.gameHours;
         cat.bedRest = true;

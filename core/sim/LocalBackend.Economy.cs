@@ -15,7 +15,9 @@ public partial class LocalBackend
         int fullBefore = FullLitterBoxes();
         int linesBefore = events?.Count ?? 0;
         int bornBefore = s.kittensBorn;
-        double start = s.gameHours;
+        // Kittens are told apart by who was there before: a birth time filter would announce a kitten
+        // born at the very end of one tick again in the next.
+        var catsBefore = new HashSet<CatInstance>(s.cats, ReferenceEqualityComparer.Instance);
 
         int placed = AutoAssign();
         HouseSim.Tick(Rules, s, hours, rng, events);
@@ -33,8 +35,7 @@ public partial class LocalBackend
 
         if (born)
         {
-            double growHours = Rules.breeding.growHours;
-            foreach (var kitten in s.cats.Where(c => c.mother != null && c.growingUntil - growHours > start - 1e-9).ToList())
+            foreach (var kitten in s.cats.Where(c => c.mother != null && !catsBefore.Contains(c)).ToList())
                 KittenBorn?.Invoke(kitten);
         }
     }

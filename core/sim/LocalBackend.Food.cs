@@ -62,24 +62,12 @@ public partial class LocalBackend
     {
         var s = State;
         PlotLogic.FindItemModule(s, stationId, out var station);
-        var check = CanCookByHand(Rules, s, station);
+        var check = Crafting.CanCookByHand(Rules, s, station);
         if (!check.ok || station == null) return OpResult.Fail(check.reason);
         // A job whose recipe left the rules has nothing to hand over; the next staffed step drops it.
-        var recipe = Rules.Recipe(station.queue[0].recipe);
-        if (recipe == null) return OpResult.Fail("Esa receta ya no existe");
-        station.queue.RemoveAt(0);
-        if (recipe.output != null) Bag.Add(s, recipe.output, recipe.qty);
+        if (Rules.Recipe(station.queue[0].recipe) == null) return OpResult.Fail("Esa receta ya no existe");
+        string name = Crafting.FinishFirst(Rules, s, station);
         Notify();
-        string name = recipe.output != null ? Bag.Name(Rules, recipe.output) : "Nada";
         return OpResult.Ok("¡Hecho a mano! " + name + " listo");
-    }
-
-    // The kitchen's head job may be finished at once: a cook station, a queue, its cook present.
-    private static Check CanCookByHand(RulesData r, GameState s, ItemInstance? station)
-    {
-        if (station == null || r.Item(station.def)?.profession != Profession.Cook) return Check.Fail("Solo en la cocina");
-        if (station.queue.Count == 0) return Check.Fail("No hay nada en la cola");
-        if (!Crafting.Present(s, Crafting.CatAt(s, station))) return Check.Fail("Hace falta un cocinero en la cocina");
-        return Check.Pass;
     }
 }

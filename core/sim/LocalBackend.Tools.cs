@@ -22,7 +22,7 @@ public partial class LocalBackend
         if (held > 0) Bag.Add(s, Bag.ToolKey(p, held), 1);
         cat.tools[(int)p] = level;
         Notify();
-        return OpResult.Ok(ShownName(cat) + " usa " + Bag.Name(Rules, toolKey) + ": habilidad "
+        return OpResult.Ok(Collection.DisplayName(Rules, cat) + " usa " + Bag.Name(Rules, toolKey) + ": habilidad "
             + Economy.SkillForTool(Rules, level).ToString(CultureInfo.CurrentCulture));
     }
 
@@ -71,8 +71,8 @@ public partial class LocalBackend
                     cat.drinkBuffUntil = now + def.hours;
                 }
                 message = def.speed > 0
-                    ? ShownName(cat) + ": +" + Percent(def.speed) + "% de velocidad durante " + hours + " h"
-                    : ShownName(cat) + " comió " + lowerName;
+                    ? Collection.DisplayName(Rules, cat) + ": +" + Percent(def.speed) + "% de velocidad durante " + hours + " h"
+                    : Collection.DisplayName(Rules, cat) + " comió " + lowerName;
                 break;
             case ConsumableKind.House:
                 s.houseBuff = def.speed;
@@ -114,12 +114,4 @@ public partial class LocalBackend
     // P of "+P%": the fraction in whole percent, halves to even.
     private static string Percent(double fraction) =>
         Math.Round(fraction * 100, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture);
-
-    // The name the player sees: a nickname with text, else the card's name, else the card id.
-    private string ShownName(CatInstance c)
-    {
-        if (!string.IsNullOrWhiteSpace(c.nickname)) return c.nickname;
-        var name = Rules.Cat(c.def)?.name;
-        return string.IsNullOrEmpty(name) ? c.def ?? "" : name;
-    }
 }

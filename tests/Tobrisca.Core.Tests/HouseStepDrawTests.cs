@@ -23,6 +23,9 @@ public class HouseStepDrawTests
         s.dirtAccumulator["m1"] = 0.9;
         HouseFixture.Cat(s, "happy");
         var cat = HouseFixture.UnhappyCat(s, "grumpy");
+        // The food pass clears an idle cat's missed meals before mischief; tired and stressed it stays unhappy.
+        cat.tired = true;
+        cat.stressed = true;
         HouseFixture.UnhappyCat(s, "away").expedition = new ExpeditionState();
         s.orders.Add(new OrderInstance { id = "o1" });
         s.market.nextRefreshAt = 1000;   // the bot offers are not due in this tick

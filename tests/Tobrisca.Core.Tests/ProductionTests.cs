@@ -12,6 +12,8 @@ public class ProductionTests
     {
         var desk = Item("d1", def);
         var cat = Cat("c1", "m1", "d1");
+        // Fed well past every tick here: a starving cat grows unhappy and floods or darkens its room.
+        cat.nextMealAt = cat.nextDrinkAt = 1000;
         var s = House(CosyRoom("m1", desk), cat);
         return (Backend(s), s, desk, cat);
     }
@@ -79,14 +81,15 @@ public class ProductionTests
         {
             case "resting": cat.restUntil = 50; break;
             case "injured": cat.injuredUntil = 50; break;
-            case "pregnant": cat.pregnancy = new Pregnancy(); break;
+            case "pregnant": cat.pregnancy = new Pregnancy { bornAt = 50 }; break;
             case "growing": cat.growingUntil = 50; break;
             case "away": cat.expedition = new ExpeditionState { endsAt = 50 }; break;
             case "services off": s.servicesOn = false; break;
             case "power cut": s.powerCut = true; break;
             case "attack": s.attack = new AttackState { kind = "dirt" }; break;
             case "dark": s.breakdowns.Add(new Breakdown { id = "b1", moduleId = "m1", kind = Breakdowns.Cable }); break;
-            case "crafting": desk.queue.Add(new CraftJob { recipe = "x" }); break;
+            // A known recipe far too long to finish: a job of an unknown recipe would be dropped at once.
+            case "crafting": desk.queue.Add(new CraftJob { recipe = "sketch" }); break;
             case "no worker": s.cats.Clear(); break;
         }
 
@@ -94,6 +97,7 @@ public class ProductionTests
 
         Assert.Equal(0, desk.jar);
         Assert.Equal(0, desk.hyperSeconds);
+        if (why == "crafting") Assert.Single(desk.queue); // still busy for the whole tick
     }
 
     [Fact]

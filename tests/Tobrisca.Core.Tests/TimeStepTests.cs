@@ -132,12 +132,16 @@ public class TimeStepTests
     /// <summary>
     /// With content-free passes for the market, friends and breeding, a step draws only in the breakdown pass
     /// (one roll per finished room, a kind draw on a hit) and in dirt spawning (two draws per try).
+    /// The cats are fed past the tick and have a scratcher, so even in a flooded room no one is unhappy enough
+    /// for mischief.
     /// </summary>
     [Fact]
     public void TimeStepDrawsOnlyForBreakdownsAndDirt()
     {
-        var room = Room("m1", Item("d1", "worker_desk"), Item("r1", "recycler"), Item("b1", "litter"));
-        var s = House(room, Cat("c1", "m1"), Cat("c2", "m1"), Cat("c3", "m1"));
+        var room = Room("m1", Item("d1", "worker_desk"), Item("r1", "recycler"), Item("b1", "litter"), Item("f1", "scratcher"));
+        var cats = new[] { Cat("c1", "m1"), Cat("c2", "m1"), Cat("c3", "m1") };
+        foreach (var c in cats) c.nextMealAt = c.nextDrinkAt = 100;
+        var s = House(room, cats);
         s.dirt.Add(new DirtSpot { id = "d9", moduleId = "m1" });
         s.nextBillAt = 1;
         var rng = new RecordingRandom(new SystemRandom(3));
@@ -152,6 +156,7 @@ public class TimeStepTests
         Assert.Equal(0, ints.Count % 2);
         Assert.All(ints, d => Assert.Contains(d.MaxExclusive, new[] { g.W, g.D }));
         Assert.Equal(30, s.gameHours, 9);
+        Assert.All(s.cats, c => Assert.True(Wellbeing.Mood(b.Rules, s, c) >= b.Rules.economy!.mischiefMood));
     }
 
     [Fact]

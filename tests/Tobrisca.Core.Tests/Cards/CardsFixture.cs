@@ -74,6 +74,12 @@ public static class CardsFixture
         return s;
     }
 
+    /// <summary>
+    /// The id the next new record of that prefix gets. Read it after building the backend: the backend gives a
+    /// house without a feeder its own (a new item), which takes a number from the shared counter.
+    /// </summary>
+    public static string NextId(LocalBackend b, string prefix) => prefix + b.State.nextId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>A backend over <see cref="House"/>; set <see cref="SwapRandom.Inner"/> to script the draws.</summary>
     public static (LocalBackend backend, SwapRandom rng) Backend(GameState? state = null, RulesData? rules = null)
     {

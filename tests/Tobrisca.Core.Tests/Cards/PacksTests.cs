@@ -114,6 +114,7 @@ public class PacksTests
     public void OpenPackPaysAndPutsANewCatInTheBookWithItsBonus()
     {
         var (b, rng) = CardsFixture.Backend();
+        string id = CardsFixture.NextId(b, "c");
         var script = new ScriptedRandom().Doubles(0.55).Int(0, 1).Doubles(0.2, 0.05, 0.65).Int(4, 5);
         rng.Inner = script;
         var log = new List<string>();
@@ -129,7 +130,7 @@ public class PacksTests
         Assert.Equal(["Changed", "PackOpened"], log);
         var cat = Assert.Single(b.State.cats, c => c.id == result.id);
         Assert.Same(cat, opened);
-        Assert.Equal("c10", cat.id);
+        Assert.Equal(id, cat.id);
         Assert.Null(cat.moduleId);
         Assert.True(cat.isNew);
         Assert.Equal(Sex.Male, cat.sex);

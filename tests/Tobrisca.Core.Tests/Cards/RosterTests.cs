@@ -258,6 +258,7 @@ public class RosterTests
     public void GiftDrawsTheCardThenTheSex(int[]? prefer, int index, int pool, string card)
     {
         var (b, rng) = CardsFixture.Backend();
+        string id = CardsFixture.NextId(b, "c");
         if (prefer is [2, ..]) b.State.cats.RemoveAll(c => c.def == "lola");
         var script = new ScriptedRandom().Int(index, pool).Doubles(0.6);
         rng.Inner = script;
@@ -265,13 +266,13 @@ public class RosterTests
         var r = OperationContract.AssertSuccessRaisesChangedOnce(b, x => x.GiftCat(prefer));
 
         script.AssertDone();
-        var cat = Cat(b, "c10");
-        Assert.Equal(("Regalo: " + char.ToUpperInvariant(card[0]) + card[1..], "c10"), (r.message, r.id));
+        var cat = Cat(b, id);
+        Assert.Equal(("Regalo: " + char.ToUpperInvariant(card[0]) + card[1..], id), (r.message, r.id));
         Assert.Equal(card, cat.def);
         Assert.Equal(Sex.Female, cat.sex);
         Assert.Null(cat.moduleId);
         Assert.True(cat.isNew);
-        Assert.Equal("c10", b.State.tutorialCat);
+        Assert.Equal(id, b.State.tutorialCat);
     }
 
     [Fact]

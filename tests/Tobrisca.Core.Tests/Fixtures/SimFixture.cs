@@ -36,6 +36,9 @@ public static class SimFixture
         { "id": "first_aid", "name": "Botiquín", "kind": "Need", "need": "Health", "serves": 1 },
         { "id": "shelf", "name": "Estante", "kind": "Decor" }
       ],
+      "recipes": [
+        { "id": "sketch", "name": "Boceto", "station": "Worker", "hours": 1000, "output": "shelf" }
+      ],
       "start": { "cookies": 0, "hour": 0, "startingCats": 0 },
       "orders": { "startSlots": 0, "slotsPerRoom": 0, "maxSlots": 0 },
       "market": { "botListings": 0 }
