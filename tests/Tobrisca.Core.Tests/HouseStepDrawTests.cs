@@ -26,7 +26,7 @@ public class HouseStepDrawTests
         // The food pass clears an idle cat's missed meals before mischief; tired and stressed it stays unhappy.
         cat.tired = true;
         cat.stressed = true;
-        HouseFixture.UnhappyCat(s, "away").expedition = new ExpeditionState();
+        HouseFixture.UnhappyCat(s, "away").expedition = new ExpeditionState { level = 1, endsAt = 1000 };
         s.orders.Add(new OrderInstance { id = "o1" });
         s.market.nextRefreshAt = 1000;   // the bot offers are not due in this tick
 
