@@ -16,8 +16,11 @@ public sealed class CameraRig : Component
     const float MinPitch = -5f, MaxPitch = 45f;
     const float DefaultHalfFov = 20f, DefaultAspect = 16f / 9f;
 
-    public Vector3 target = new(32, 4, 3);
-    public float distance = 70f;
+    static readonly Vector3 StartTarget = new(32, 4, 3);
+    const float StartDistance = 70f;
+
+    public Vector3 target = StartTarget;
+    public float distance = StartDistance;
     public float yaw;
     public float pitch = 10f;
     public Node? follow;
@@ -38,20 +41,21 @@ public sealed class CameraRig : Component
 
     Camera? cam;
 
-    public Camera? Camera => cam;
+    /// <summary>The camera on the rig's node (found there when not set).</summary>
+    public Camera? Camera { get => cam ??= Node?.GetComponent<Camera>(); set => cam = value; }
     public float Distance => currentDistance;
 
     protected override void OnCreated()
     {
-        cam = Node.GetComponent<Camera>();
+        cam ??= Node.GetComponent<Camera>();
         currentTarget = target;
         currentDistance = distance;
         currentYaw = yaw;
         currentPitch = pitch;
     }
 
-    float HalfFov => cam is not null ? cam.FieldOfView / 2f : DefaultHalfFov;
-    float Aspect => cam is not null ? cam.Aspect : DefaultAspect;
+    float HalfFov => Camera is { } c ? c.FieldOfView / 2f : DefaultHalfFov;
+    float Aspect => Camera is { } c ? c.Aspect : DefaultAspect;
     static float Tan(float degrees) => MathF.Tan(degrees * MathF.PI / 180f);
     static float Share(float s) => Math.Clamp(float.IsFinite(s) ? s : 1f, 0.3f, 1f);
 
@@ -68,6 +72,16 @@ public sealed class CameraRig : Component
         follow = null;
         target = center;
         distance = HouseDistance(extents);
+        yaw = HouseYaw;
+        pitch = 8f;
+    }
+
+    /// <summary>Without the house's bounds: back to the start framing (target, distance) facing the house.</summary>
+    public void FocusHouse()
+    {
+        follow = null;
+        target = StartTarget;
+        distance = StartDistance;
         yaw = HouseYaw;
         pitch = 8f;
     }
