@@ -34,6 +34,8 @@ public sealed class ShellKit : IFrameHooks, IDisposable
         Script.Then(edit);
         Host.ScriptFrameTimes(seconds);
         Host.RunFrame();
+        // the pointer refreshes on its first read of a frame; the game reads it every frame, so do the tests
+        _ = TouchInput.Pointer;
     }
 
     public void Idle(int frames = 1, double seconds = 1.0 / 60.0)
