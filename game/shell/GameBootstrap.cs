@@ -122,6 +122,9 @@ public sealed partial class GameBootstrap : Component
         Quality = StartQuality(args);
         demo = HasSwitch(args, "-tobriscaDemo");
         Store ??= new SettingsStore(DataFolder.Path);
+        TouchInput.Input = App?.Input;
+        TouchInput.Time = Scene.Time;
+        TouchInput.SimulateTouch();
         EnsureCamera();
         loadingLogo = Assets.LoadTexture("HUD/logo");
         StartRoutine(Boot(args));
@@ -221,7 +224,11 @@ public sealed partial class GameBootstrap : Component
             Cycle = Node.AddComponent<DayCycle>();
             Cycle.Init(this, args);
         }
-        // The stored settings and key bindings are loaded here once they exist.
+        GameSettings.Store = Store;
+        GameSettings.Audio = App?.Audio;
+        GameSettings.Host = host;
+        GameSettings.Persist = !demo;
+        GameSettings.Load();
         Bubbles = Node.AddComponent<Bubbles>();
         Bubbles.Init(this);
         Audio = Node.AddComponent<CatAudio>();
