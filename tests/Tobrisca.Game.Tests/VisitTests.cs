@@ -7,6 +7,7 @@ public class VisitTests
 {
     static void AddFriends(GameState s)
     {
+        s.friends.Clear();
         s.friends.Add(new FriendState { id = "f1", name = "Lola", level = 2 });
         s.friends.Add(new FriendState { id = "u7", name = "Vecina", level = 5, neighbour = true, account = 7 });
     }
