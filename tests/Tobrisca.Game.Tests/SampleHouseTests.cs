@@ -81,6 +81,22 @@ public class SampleHouseTests
         Assert.Contains(house.modules[0].wallColor, GameBootstrap.FriendWallColors);
     }
 
+    [Theory]
+    [InlineData(0, 0)] // a house that holds no cats opens no packs
+    [InlineData(1000, GameBootstrap.MaxFriendPacks)] // a capacity never reached stops at the cap
+    public void PacksFillTheHouseUpToTheCap(int catsPerCell, int packs)
+    {
+        var rules = RulesLoader.Parse(
+            File.ReadAllText(Path.Combine(ShellHarness.ShippedRules, "rules.json")),
+            File.ReadAllText(Path.Combine(ShellHarness.ShippedRules, "cats.json")));
+        rules.economy!.catsPerCellBase = catsPerCell;
+        rules.economy.catsPerCellPerLevel = 0;
+        // level -5 builds one sample room, the stairs, so only the lobby holds cats
+        var house = GameBootstrap.GenerateFriendHouse(rules, "f1", -5, new SystemRandom(5));
+        Assert.Equal(2, house.modules.Count);
+        Assert.Equal(rules.start!.startingCats + packs, house.cats.Count);
+    }
+
     /// <summary>Replays the house in its own order: every room and item must have been a legal placement, and every room reachable.</summary>
     internal static void CheckStructure(GameState house)
     {
