@@ -234,6 +234,7 @@ public sealed partial class GameBootstrap
         home = null;
         VisitingFriend = null;
         lb.ReplaceState(own);
+        Interaction.ClearSelection();
         View.ForceRebuild();
         Interaction.FocusHouse();
     }

@@ -39,7 +39,7 @@ public sealed partial class GameBootstrap
     public void Visit(string friendId)
     {
         if (VisitingFriend != null || Backend is not LocalBackend lb || rules == null) return;
-        var friend = FindFriend(lb.State, friendId);
+        var friend = Friends.Friend(lb.State, friendId);
         if (friend == null) return;
         // Neighbours' houses come from the server through the online client.
         if (friend.neighbour) return;
@@ -70,14 +70,6 @@ public sealed partial class GameBootstrap
         Interaction.ClearSelection();
         View.ForceRebuild();
         Interaction.FocusHouse();
-    }
-
-    private static FriendState? FindFriend(GameState s, string? id)
-    {
-        if (id == null) return null;
-        foreach (var f in s.friends)
-            if (string.Equals(f.id, id, StringComparison.Ordinal)) return f;
-        return null;
     }
 
     /// <summary>
