@@ -15,7 +15,9 @@ public sealed class OnlineAccount : Component
 
     IHost? app;
 
-    public OnlineAccount(TimeSpan? requestTimeout = null) => Session = new OnlineSession(requestTimeout);
+    public OnlineAccount() : this(null) { }
+
+    public OnlineAccount(TimeSpan? requestTimeout) => Session = new OnlineSession(requestTimeout);
 
     /// <summary>The plain client behind the component.</summary>
     public OnlineSession Session { get; }
@@ -29,7 +31,19 @@ public sealed class OnlineAccount : Component
     public IReadOnlyList<Listing> MarketOffers => Session.MarketOffers;
     public bool DemoOnline { get => Session.DemoOnline; set => Session.DemoOnline = value; }
 
-    /// <summary>Called once by the initialisation; <paramref name="application"/> is the host whose quit is held.</summary>
+    /// <summary>Called once by the initialisation (the game's backend is the local one).</summary>
+    public void Init(GameBootstrap game, string[] args)
+    {
+        if (game.Backend is not LocalBackend backend)
+        {
+            EngineLog.Warn("Tobrisca: the online account needs the local backend; staying offline");
+            Enabled = false;
+            return;
+        }
+        Init(new OnlineBootstrapHost(game, backend), args, game.App?.Host);
+    }
+
+    /// <summary>Starts the client on any host; <paramref name="application"/> is the host whose quit is held.</summary>
     public void Init(IOnlineHost game, string[] args, IHost? application = null)
     {
         Session.Init(game, args);
@@ -50,7 +64,7 @@ public sealed class OnlineAccount : Component
         Session.SignIn(user, pin, registering, done);
     public void SignOut(Action? done) => Session.SignOut(done);
     public void DeleteAccount(string? pin, Action<string?>? done) => Session.DeleteAccount(pin, done);
-    public void SaveNow(Action<string?>? done) => Session.SaveNow(done);
+    public void SaveNow(Action<string?>? done = null) => Session.SaveNow(done);
     public void SocialNow(Action? done) => Session.SocialNow(done);
     public void WantMarket() => Session.WantMarket();
     public void BuyListing(Listing? offer, Action<string?>? done) => Session.BuyListing(offer, done);
