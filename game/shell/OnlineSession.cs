@@ -478,7 +478,8 @@ public sealed class OnlineSession : IDisposable
             var get = Call("GET", OnlineProtocol.Routes.House, null, true);
             yield return get;
             var g = get.Result;
-            if (g.Code == 200 && Load(OnlineProtocol.Text(g.Body, "data"), OnlineProtocol.Int(g.Body, "version") ?? 0))
+            int? theirs = OnlineProtocol.Int(g.Body, "version");
+            if (g.Code == 200 && theirs != null && Load(OnlineProtocol.Text(g.Body, "data"), theirs.Value))
                 host.Toast("Tu casa cambió en otro PC: cargué la de tu cuenta", "house");
         }
         else if (a.Code == 401) Expired();
@@ -528,7 +529,13 @@ public sealed class OnlineSession : IDisposable
         yield return req;
         var a = req.Result;
         int serverVersion;
-        if (a.Code == 200) serverVersion = OnlineProtocol.Int(a.Body, "version") ?? 0;
+        if (a.Code == 200)
+        {
+            // Without its version the server's house can be neither compared nor safely overwritten.
+            int? v = OnlineProtocol.Int(a.Body, "version");
+            if (v == null) { Offline(a); yield break; }
+            serverVersion = v.Value;
+        }
         else if (a.Code == 404) serverVersion = 0;
         else if (a.Code == 401) { Expired(); yield break; }
         else { Offline(a); yield break; }

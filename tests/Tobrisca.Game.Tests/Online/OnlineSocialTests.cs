@@ -70,6 +70,20 @@ public class OnlineSyncTests
     }
 
     [Fact]
+    public async Task AServerHouseWithoutItsVersionIsNeverOverwritten()
+    {
+        await using var f = await OnlineFixture.Start();
+        f.StoreSession("ana", version: 2);
+        f.Server.Force("GET /partida", new Fault(200, "{\"data\":\"{}\"}"));
+        var mine = f.Host.Backend.State;
+        f.Boot();
+        f.Settle();
+        Assert.Empty(f.Server.To("PUT /partida"));
+        Assert.Same(mine, f.Host.Backend.State);
+        Assert.Equal("El servidor respondió 200: tu casa se guarda en este PC", f.Client.Status);
+    }
+
+    [Fact]
     public async Task AHouseWithAWrongFieldTypeGoesThroughTheGuardOnResume()
     {
         await using var f = await OnlineFixture.Start();
