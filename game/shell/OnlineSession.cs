@@ -31,6 +31,8 @@ public sealed class OnlineSession : IDisposable
 
     internal float socialIn = 3f;
     internal int socialRound;
+    // Set when a request could not reach the server; cleared by the next answer that does.
+    internal bool unreachable;
     internal readonly Queue<Letter> outbox = new();
     internal readonly Queue<Listing> toList = new();
     internal readonly Queue<Listing> toWithdraw = new();
@@ -177,7 +179,8 @@ public sealed class OnlineSession : IDisposable
             socialIn = SocialEvery;
             flows.Start(Social());
         }
-        else if (socialIn <= 0 || (socialIn > 5 && outbox.Count > 0))
+        // Queued letters go out early, but not while the server is unreachable: that would retry every frame.
+        else if (socialIn <= 0 || (socialIn > 5 && outbox.Count > 0 && !unreachable))
         {
             socialIn = SocialEvery;
             flows.Start(Social());
@@ -200,7 +203,11 @@ public sealed class OnlineSession : IDisposable
     {
         if (client == null) return Task.FromResult(OnlineAnswer.Unreached);
         client.Token = Token;
-        return client.Send(method, route, body, authenticated);
+        return client.Send(method, route, body, authenticated).ContinueWith(t =>
+        {
+            if (t.Result.Code != 0) unreachable = false;
+            return t.Result;
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     // ---- Session helpers ----
@@ -252,6 +259,7 @@ public sealed class OnlineSession : IDisposable
 
     void Offline(OnlineAnswer a)
     {
+        unreachable = true;
         Status = OnlineProtocol.ErrorOf(a) + ": tu casa se guarda en este PC";
         if (!offlineTold) host.Toast("Sin conexión con el servidor: tu casa se guarda en este PC", "warning");
         offlineTold = true;

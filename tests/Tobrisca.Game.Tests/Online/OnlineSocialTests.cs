@@ -249,6 +249,19 @@ public class OnlineSocialTests
     }
 
     [Fact]
+    public async Task AnUnreachableServerIsNotRetriedEveryFrame()
+    {
+        await using var f = await SignedIn("ana", "bea");
+        foreach (var route in new[] { "POST /vecinos/{id:int}/envio", "GET /buzon", "GET /vecinos", "GET /mercado" })
+            f.Server.Force(route, new Fault(StallMs: 2000));
+        Assert.True(f.Host.Backend.GiftFriend(Friend(f, "bea").id!, 10).ok);
+        // Half a minute of frames: one failed round, then the letter waits for the next regular one.
+        f.Advance(30, frame: 1f);
+        Assert.Single(f.Server.To("POST /vecinos/{id:int}/envio"));
+        Assert.True(f.Client.SignedIn);
+    }
+
+    [Fact]
     public async Task MailIsAppliedOnceEvenWhenTheAcknowledgementIsLost()
     {
         await using var f = await SignedIn("ana", "bea");
