@@ -75,6 +75,8 @@ public sealed partial class GameBootstrap : Component
     /// <summary>True once the boot has finished and the house runs.</summary>
     public bool Ready => ready;
     public float LoadProgress => loadProgress;
+    /// <summary>The process exit code asked for (a demo run that failed sets it).</summary>
+    public int ExitCode { get; set; }
     private static readonly ColorF SkyColour = new(0.62f, 0.80f, 0.93f);
     private IHost? host;
     private bool wasMinimized;
@@ -152,7 +154,20 @@ public sealed partial class GameBootstrap : Component
         startArt = loads.Select(l => l.Asset).ToArray();
         loadProgress = 0.95f;
         yield return null;
-        if (Init(args)) ready = true;
+        bool ok;
+        try { ok = Init(args); }
+        catch (Exception e) when (demo)
+        {
+            EngineLog.Warn("Tobrisca: the demo boot failed. " + e);
+            ok = false;
+        }
+        if (ok) ready = true;
+        else if (demo)
+        {
+            // a demo run must end by itself, not wait on the loading screen
+            ExitCode = 1;
+            host?.Quit();
+        }
     }
 
     /// <summary>Builds the game; false (with <see cref="BootError"/> set) when the rules cannot be loaded.</summary>
