@@ -128,8 +128,13 @@ public sealed partial class DemoDirector : Component
         error = "";
         try
         {
-            dir = ResolveCaptureDir(given);
-            if (File.Exists(dir)) { error = dir + " is a file, not a folder"; return false; }
+            if (string.IsNullOrEmpty(given)) DataFolder.Ensure();
+            string full = ResolveCaptureDir(given);
+            // the folder itself may be made, but nothing above it
+            string? parent = Path.GetDirectoryName(full);
+            if (parent != null && !Directory.Exists(parent)) { error = full + ": the folder above it does not exist"; return false; }
+            if (File.Exists(full)) { error = full + " is a file, not a folder"; return false; }
+            dir = full;
             framesDir = Path.Combine(dir, "frames");
             Directory.CreateDirectory(framesDir);
             File.WriteAllText(Path.Combine(dir, LogFileName), firstLine + "\n");
@@ -138,6 +143,7 @@ public sealed partial class DemoDirector : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = (dir.Length > 0 ? dir : given ?? "") + ": " + e.Message;
+            dir = framesDir = "";
             return false;
         }
     }

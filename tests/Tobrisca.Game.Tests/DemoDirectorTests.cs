@@ -67,6 +67,19 @@ public class DemoDirectorTests
         Assert.Equal(name, DemoDirector.SceneName(args));
 
     [Fact]
+    public void WithoutTheSwitchTheCaptureFolderIsDemoInTheDataFolder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tobrisca-data-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Override = data;
+        try
+        {
+            Assert.Equal(Path.Combine(data, "demo"), DemoDirector.ResolveCaptureDir(DemoDirector.CaptureDirArgument(["-captureDir"])));
+            Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "x"), DemoDirector.ResolveCaptureDir("x"));
+        }
+        finally { DataFolder.Override = null; }
+    }
+
+    [Fact]
     public void SceneTableNamesAreUniqueAndCaseSensitive()
     {
         var names = DemoDirector.Scenes.Select(s => s.Name).ToList();
@@ -214,7 +227,7 @@ public class DemoDirectorTests
         using var r = new Run();
         var file = Path.Combine(r.Folder, "a-file");
         File.WriteAllText(file, "x");
-        foreach (var bad in new[] { file, Path.Combine(file, "below") })
+        foreach (var bad in new[] { file, Path.Combine(file, "below"), Path.Combine(r.Folder, "missing", "capture") })
         {
             var d = r.Start(d => Never(d), "-captureDir", bad);
             Assert.Equal(DemoDirector.ExitNoFolder, d.ExitCode);
