@@ -48,3 +48,22 @@ public class HudToastTests
         Assert.Contains("Llegóunacarta", app.LastGui.AllText());
     }
 }
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "-demoQuality", "low" }, 0)]
+    [InlineData(new[] { "-x", "-demoQuality", "MEDIUM" }, 1)]
+    [InlineData(new[] { "-demoQuality", "ultra" }, 2)]
+    [InlineData(new[] { "-demoQuality" }, 2)]
+    [InlineData(new string[0], 2)]
+    public void StartQualityFollowsTheSwitchByPosition(string[] args, int level) =>
+        Assert.Equal(level, GameBootstrap.StartQuality(args));
+
+    [Theory]
+    [InlineData(new[] { "-captureLoading", "a.png" }, "a.png")]
+    [InlineData(new[] { "a.png", "-captureLoading" }, null)]
+    [InlineData(new[] { "-captureLoadingX", "a.png" }, null)]
+    public void ASwitchValueIsTheNextArgument(string[] args, string? value) =>
+        Assert.Equal(value, GameBootstrap.SwitchValue(args, "-captureLoading"));
+}
