@@ -155,14 +155,7 @@ public sealed partial class GameBootstrap : Component
         startArt = loads.Select(l => l.Asset).ToArray();
         loadProgress = 0.95f;
         yield return null;
-        bool ok;
-        try { ok = Init(args); }
-        catch (Exception e) when (demo)
-        {
-            EngineLog.Warn("Tobrisca: the demo boot failed. " + e);
-            ok = false;
-        }
-        if (ok) ready = true;
+        if (Init(args)) ready = true;
         else if (demo)
         {
             // a demo run must end by itself, not wait on the loading screen

@@ -259,4 +259,17 @@ public class DemoDirectorTests
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));
         Assert.False(File.Exists(h.SavePath));
     }
+
+    [Fact]
+    public void ADemoBootThatFailsEndsTheApplicationWithAFailingCode()
+    {
+        using var h = new ShellHarness();
+        ShellHarness.RulesOverride["Rules/rules"] = null;
+        var g = h.Boot(["-tobriscaDemo", "-captureDir", Path.Combine(h.Folder, "capture")]);
+        Assert.False(g.Ready);
+        Assert.NotNull(g.BootError);
+        Assert.True(((HostBase)h.App!.Host).HasQuit);
+        Assert.Equal(1, g.ExitCode);
+        Assert.Null(g.Node.GetComponent<DemoDirector>());
+    }
 }
