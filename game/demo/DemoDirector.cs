@@ -63,7 +63,7 @@ public sealed partial class DemoDirector : Component
     {
         int q = Math.Clamp(g.Quality, 0, GameBootstrap.QualityLevels.Length - 1);
         game = g;
-        Open(g.App?.Host, GameBootstrap.QualityLevels[q], q, args, PickScene(SceneName(args)));
+        Open(g.App?.Host, GameBootstrap.QualityLevels[q], q, args, d => PickScene(SceneName(args))(d));
     }
 
     /// <summary>The runner's start without the shell's lookups; the scene is given (tests hand in their own).</summary>
@@ -81,10 +81,8 @@ public sealed partial class DemoDirector : Component
         {
             EngineLog.Warn("Tobrisca: the demo capture folder cannot be used: " + error);
             EngineLog.Warn(Tag + "end: no capture folder");
-            EndReason = "no capture folder";
             ExitCode = ExitNoFolder;
-            ended = true;
-            host?.Quit();
+            Finish("no capture folder");
             return;
         }
         Scene.Time.FixedStep = FrameSeconds;

@@ -124,4 +124,22 @@ public class DemoRunTests
         }
         finally { try { Directory.Delete(root, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void ACaptureFolderThatCannotBeMadeEndsTheRunWithAMessageAndAFailingCode()
+    {
+        if (!HasDisplay) return;
+        var root = Path.Combine(Path.GetTempPath(), "tobrisca-demorun-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "a-file"), "x");
+            var bad = Path.Combine(root, "a-file", "capture");
+            var (code, output) = RunDemo(root, "-captureDir", bad);
+            Assert.Equal(DemoDirector.ExitNoFolder, code);
+            Assert.Contains("Tobrisca: the demo capture folder cannot be used: " + bad, output);
+            Assert.Equal("x", File.ReadAllText(Path.Combine(root, "a-file")));
+        }
+        finally { try { Directory.Delete(root, true); } catch (IOException) { } }
+    }
 }
