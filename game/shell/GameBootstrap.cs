@@ -75,6 +75,8 @@ public sealed partial class GameBootstrap : Component
     /// <summary>True once the boot has finished and the house runs.</summary>
     public bool Ready => ready;
     public float LoadProgress => loadProgress;
+    /// <summary>The process exit code asked for (a demo run that failed sets it).</summary>
+    public int ExitCode { get; set; }
     private static readonly ColorF SkyColour = new(0.62f, 0.80f, 0.93f);
     private IHost? host;
     private bool wasMinimized;
@@ -157,6 +159,12 @@ public sealed partial class GameBootstrap : Component
         loadProgress = 0.95f;
         yield return null;
         if (Init(args)) ready = true;
+        else if (demo)
+        {
+            // a demo run must end by itself, not wait on the loading screen
+            ExitCode = 1;
+            host?.Quit();
+        }
     }
 
     /// <summary>Builds the game; false (with <see cref="BootError"/> set) when the rules cannot be loaded.</summary>
