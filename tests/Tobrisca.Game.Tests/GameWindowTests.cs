@@ -67,7 +67,7 @@ public class GameWindowTests
             var (code, err) = RunGame(Path.Combine(dir, "data"), "-tobriscaDemo", "-captureLoading", loading, "-captureDir", shots);
             Assert.True(code == 0, err);
             Assert.True(CreamShare(loading) > 0.9, "the loading screen is cream");
-            Assert.True(CreamShare(Path.Combine(shots, "boot.png")) < 0.1, "the loading screen is gone after the boot");
+            Assert.True(CreamShare(Path.Combine(shots, "01-lobby-y-ruinas.jpg")) < 0.1, "the loading screen is gone after the boot");
             // demo mode saves nothing
             Assert.False(Directory.Exists(Path.Combine(dir, "data", "Tobrisca"))
                 && Directory.GetFiles(Path.Combine(dir, "data", "Tobrisca"), "tobrisca-save*").Length > 0);
