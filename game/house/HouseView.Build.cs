@@ -232,7 +232,7 @@ public sealed partial class HouseView
         n.LocalPosition = new Vector3(o.X + W / 2, o.Y + CeilingHeight(m) - 0.25f, o.Z + D / 2);
         var l = n.AddComponent<PointLight>();
         l.Color = new ColorF(1, 0.84f, 0.64f, 1);
-        l.Intensity = 0.9f;
+        l.Intensity = SceneLook.Lit(0.9f);
         l.Range = 0.8f * MathF.Sqrt(W * W + H * H + D * D);
     }
 
@@ -243,7 +243,7 @@ public sealed partial class HouseView
         n.LocalPosition = at;
         var l = n.AddComponent<PointLight>();
         l.Color = Palette.Hex("#ffd9a8");
-        l.Intensity = 2.6f;
+        l.Intensity = SceneLook.Lit(2.6f);
         l.Range = 7.5f;
         return l;
     }

@@ -227,7 +227,7 @@ public sealed partial class HouseView
                     var ln = obj.CreateChild("Hanging lamp light");
                     ln.Position = p - Vector3.UnitY * def.h;
                     var l = ln.AddComponent<PointLight>();
-                    l.Color = Palette.Hex("#ffd98a"); l.Intensity = 1.2f; l.Range = 4;
+                    l.Color = Palette.Hex("#ffd98a"); l.Intensity = SceneLook.Lit(1.2f); l.Range = 4;
                 }
                 break;
             }
@@ -279,7 +279,7 @@ public sealed partial class HouseView
     private Node BuildPortal(Node root, ItemInstance item, ItemDef def, Vector3 A, int fw, int fd, string name)
     {
         var colour = PortalColour(item);
-        float intensity = item.link is not null ? 4 : 0.6f;
+        float intensity = SceneLook.Lit(item.link is not null ? 4 : 0.6f);
         if (HasKitPiece("Portal_Arcane"))
         {
             string piece = PortalPairIndex(item) % 2 == 1 && HasKitPiece("Portal_Tech") ? "Portal_Tech" : "Portal_Arcane";

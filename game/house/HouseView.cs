@@ -438,7 +438,7 @@ public sealed partial class HouseView : Component
                 if (n.Name.StartsWith("Light_Lantern", StringComparison.Ordinal))
                 {
                     var l = n.CreateChild("Luz de farola").AddComponent<PointLight>();
-                    l.Color = new ColorF(1, 0.85f, 0.58f, 1); l.Range = 6; l.Intensity = 1;
+                    l.Color = new ColorF(1, 0.85f, 0.58f, 1); l.Range = 6; l.Intensity = SceneLook.Lit(1);
                 }
                 else if (n.Name is "Env_OrderBoard" or "Env_Mailbox")
                 {

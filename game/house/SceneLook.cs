@@ -54,12 +54,27 @@ public static class SceneLook
     public static float VignetteIntensity { get; private set; }
     public static float CycleExposure { get; private set; } = -0.05f;
 
+    /// <summary>The post exposure the look asks for (before the renderer's calibration).</summary>
+    public static float PostExposure { get; private set; }
+
+    /// <summary>
+    /// The lights' numbers were chosen for linear, high-range lighting. This renderer lights in gamma space and
+    /// clips at white before the grading, so every light this layer makes is scaled by this gain to keep pastel
+    /// walls from washing out.
+    /// </summary>
+    public const float LightGain = 0.36f;
+
+    /// <summary>An intensity of the look as the renderer wants it.</summary>
+    public static float Lit(float intensity) => intensity * LightGain;
+
+    private static ColorF Amb(float r, float g, float b) => new(r * LightGain * 1.3f, g * LightGain * 1.3f, b * LightGain * 1.3f);
+
     private static Camera? camera;
     private static bool applied;
     private static ColorF colourFilter = ColorF.White;
 
-    /// <summary>The sunset sky of the new look, drawn as a gradient.</summary>
-    public static readonly SkyGradient SunsetSky = new(new ColorF(0.56f, 0.66f, 0.86f), new ColorF(0.98f, 0.83f, 0.7f), new ColorF(0.86f, 0.72f, 0.62f), 1.4f);
+    /// <summary>The sunset sky of the new look, drawn as a gradient .</summary>
+    public static readonly SkyGradient SunsetSky = new(new ColorF(0.55f, 0.68f, 0.88f), new ColorF(0.99f, 0.85f, 0.72f), new ColorF(0.9f, 0.76f, 0.66f), 1.4f);
 
     public static void Apply(Camera cam)
     {
@@ -72,7 +87,7 @@ public static class SceneLook
         Sun = scene.All<DirectionalLight>().FirstOrDefault(l => l.Node.Name != "Luz de relleno");
         if (Sun is not null)
         {
-            Sun.Intensity = c ? 1f : 1.3f;
+            Sun.Intensity = Lit(c ? 1f : 1.3f);
             Sun.Color = c ? new ColorF(1, 0.95f, 0.88f) : new ColorF(1, 0.87f, 0.7f);
             if (!c) Sun.Node.Rotation = Euler(28, 35, 0);
         }
@@ -83,13 +98,13 @@ public static class SceneLook
             var f = scene.Find("Luz de relleno") ?? scene.Create("Luz de relleno");
             Fill = f.GetComponent<DirectionalLight>() ?? f.AddComponent<DirectionalLight>();
             Fill.Color = new ColorF(0.62f, 0.68f, 0.95f);
-            Fill.Intensity = 0.22f;
+            Fill.Intensity = Lit(0.22f);
             f.Rotation = Euler(28, 215, 0);
         }
 
-        rs.AmbientSky = c ? new ColorF(0.66f, 0.71f, 0.8f) : new ColorF(0.74f, 0.75f, 0.84f);
-        rs.AmbientEquator = c ? new ColorF(0.56f, 0.52f, 0.48f) : new ColorF(0.8f, 0.72f, 0.62f);
-        rs.AmbientGround = c ? new ColorF(0.3f, 0.26f, 0.23f) : new ColorF(0.4f, 0.32f, 0.27f);
+        rs.AmbientSky = c ? Amb(0.66f, 0.71f, 0.8f) : Amb(0.74f, 0.75f, 0.84f);
+        rs.AmbientEquator = c ? Amb(0.56f, 0.52f, 0.48f) : Amb(0.8f, 0.72f, 0.62f);
+        rs.AmbientGround = c ? Amb(0.3f, 0.26f, 0.23f) : Amb(0.4f, 0.32f, 0.27f);
 
         rs.Fog = !c;
         rs.FogColor = new ColorF(0.95f, 0.84f, 0.76f);
@@ -100,7 +115,7 @@ public static class SceneLook
 
         var g = rs.Grading;
         g.Enabled = true;
-        g.ToneMap = true;
+        g.ToneMap = false; // the picture is already clipped to white; the neutral curve would only grey it
         g.Contrast = c ? 0.06f : 0.10f;
         g.Saturation = c ? 0.08f : 0.12f;
         colourFilter = c ? ColorF.White : new ColorF(1, 0.985f, 0.965f);
@@ -122,15 +137,17 @@ public static class SceneLook
         if (camera is null || !applied) return;
         var g = camera.Scene.Render.Grading;
         g.Enabled = PostFx;
-        g.Exposure = (Classic ? Exposure : CycleExposure) + 0.6f * Brightness;
+        PostExposure = (Classic ? Exposure : CycleExposure) + 0.6f * Brightness;
+        g.Exposure = PostExposure;
         g.Vignette = VignetteOn ? VignetteIntensity : 0;
         var filter = colourFilter;
         if (White is { } w)
             filter = filter * new ColorF(1 + w.Temperature * 0.004f, 1 - w.Tint * 0.003f, 1 - w.Temperature * 0.006f);
         g.Filter = filter;
-        // Split toning is soft on this renderer: the shader adds half the offset from grey.
-        g.ShadowTint = Split is { } s ? ColorF.Lerp(new ColorF(0.5f, 0.5f, 0.5f), s.Shadows, 0.5f) : new ColorF(0.5f, 0.5f, 0.5f);
-        g.HighlightTint = Split is { } s2 ? ColorF.Lerp(new ColorF(0.5f, 0.5f, 0.5f), s2.Highlights, 0.5f) : new ColorF(0.5f, 0.5f, 0.5f);
+        // The renderer's split toning adds its offset from grey straight onto the picture: a quarter of it is the look.
+        var grey = new ColorF(0.5f, 0.5f, 0.5f);
+        g.ShadowTint = Split is { } s ? ColorF.Lerp(grey, s.Shadows, 0.25f) : grey;
+        g.HighlightTint = Split is { } s2 ? ColorF.Lerp(grey, s2.Highlights, 0.25f) : grey;
     }
 
     /// <summary>The day cycle's grade: exposure (before brightness), bloom and vignette.</summary>

@@ -283,8 +283,8 @@ public class HouseViewItemTests
         float Light(string id) => v.ItemTransform(id)!.Parent!.Children
             .Where(c => c.Name == "Portal light" && c.LocalPosition.X > v.ItemTransform(id)!.LocalPosition.X - 0.01f && c.LocalPosition.X < v.ItemTransform(id)!.LocalPosition.X + 0.01f)
             .Single().GetComponent<PointLight>()!.Intensity;
-        Assert.Equal(0.6f, Light("i50"));
-        Assert.Equal(4f, Light("i9"));
+        Assert.Equal(SceneLook.Lit(0.6f), Light("i50"));
+        Assert.Equal(SceneLook.Lit(4f), Light("i9"));
         Assert.Equal(Palette.Hex("#9b6bff"), v.ItemTransform("i95")!.GetComponent<MeshRenderer>()!.Material!.Color);
     }
 
@@ -366,5 +366,27 @@ public class HouseViewItemTests
         Assert.False(rig.View.Node.Child("Build grid")!.ActiveSelf);
         rig.View.ShowBuildGrid(true);
         Assert.True(rig.View.Node.Child("Build grid")!.ActiveSelf);
+    }
+}
+
+[Collection("HouseView")]
+public class HouseViewBatchingTests
+{
+    [Fact]
+    public void EachRoomDrawsOncePerMaterialAndTheGroundCellsMergeToo()
+    {
+        var s = HouseRig.Empty();
+        var room = HouseRig.Add(s, "hall", 2, 0, 2, 2);
+        room.wallStyle = "dots";
+        using var rig = new HouseRig(s);
+        var root = rig.Root(room);
+        int boxes = root.GetComponentsBelow<MeshRenderer>().Count(r => r.Batched);
+        int draws = StaticBatch.CountRenderers(root);
+        // floor, back wall, two side walls per level, roof: one draw per distinct material
+        var materials = root.GetComponentsBelow<MeshRenderer>().Where(r => r.Batched).Select(r => r.Material).Distinct().Count();
+        Assert.True(boxes >= 6, $"{boxes} boxes");
+        Assert.Equal(materials, draws);
+        var ground = rig.View.Node.Child("Structure")!.Child("Ground cells")!;
+        Assert.True(StaticBatch.CountRenderers(ground) <= 4, $"{StaticBatch.CountRenderers(ground)} ground draws");
     }
 }

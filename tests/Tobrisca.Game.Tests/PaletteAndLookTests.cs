@@ -100,12 +100,12 @@ public class SceneLookTests
             var cam = Scene(out var scene);
             SceneLook.Apply(cam);
             Assert.NotNull(SceneLook.Fill);
-            Assert.Equal(1.3f, SceneLook.Sun!.Intensity);
+            Assert.Equal(SceneLook.Lit(1.3f), SceneLook.Sun!.Intensity);
             Assert.True(scene.Render.Fog);
             Assert.NotNull(scene.Render.Sky);
-            Assert.Equal(-0.05f + 0.3f, scene.Render.Grading.Exposure, 5);
+            Assert.Equal(-0.05f + 0.3f, SceneLook.PostExposure, 5);
             SceneLook.CycleGrade(-0.25f, 0.85f, 0.28f);
-            Assert.Equal(-0.25f + 0.3f, scene.Render.Grading.Exposure, 5);
+            Assert.Equal(-0.25f + 0.3f, SceneLook.PostExposure, 5);
             Assert.Equal(0.28f, scene.Render.Grading.Vignette);
             SceneLook.FrameHouse(scene, 50);
             Assert.Equal((110f, 400f), (scene.Render.FogStart, scene.Render.FogEnd));
@@ -129,7 +129,7 @@ public class SceneLookTests
             Assert.False(scene.Render.Fog);
             Assert.Null(scene.Render.Sky);
             Assert.Equal(Palette.Sky, cam.ClearColor);
-            Assert.Equal(-0.2f + 0.3f, scene.Render.Grading.Exposure, 5);
+            Assert.Equal(-0.2f + 0.3f, SceneLook.PostExposure, 5);
             Assert.Equal(0.06f, scene.Render.Grading.Contrast);
             Assert.Equal(0.18f, SceneLook.BloomIntensity);
             SceneLook.FrameHouse(scene, 50);
