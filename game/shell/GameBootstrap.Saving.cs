@@ -9,6 +9,8 @@ public sealed partial class GameBootstrap
 {
     public const string SaveFileName = "tobrisca-save.json";
     private readonly List<string> bootNotices = [];
+    /// <summary>Makes the backend over a loaded save (tests swap it to make a save that breaks while it opens).</summary>
+    internal Func<RulesData, GameState, IRandom, LocalBackend> OpenSave { get; init; } = (r, s, g) => new LocalBackend(r, s, g);
 
     /// <summary>The save file in the per-user data folder (tests point <see cref="DataFolder.Override"/> elsewhere).</summary>
     public static string SavePath => Path.Combine(DataFolder.Path, SaveFileName);
@@ -97,7 +99,7 @@ public sealed partial class GameBootstrap
         }
         try
         {
-            var lb = new LocalBackend(rules!, state, rng);
+            var lb = OpenSave(rules!, state, rng);
             awayNotice = lb.CatchUp(NowUnix(), awayEvents);
             Backend = lb;
             HouseLoaded = true;

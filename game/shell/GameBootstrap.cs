@@ -79,6 +79,7 @@ public sealed partial class GameBootstrap : Component
     private IHost? host;
     private bool wasMinimized;
     private GuiStyle? labelStyle;
+    private string? bootHeading;
 
     private static bool Mobile => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
@@ -167,14 +168,30 @@ public sealed partial class GameBootstrap : Component
         catch (RulesLoadException e)
         {
             BootError = e.Message;
+            bootHeading = "No se pudieron cargar las reglas del juego.";
             EngineLog.Warn("Tobrisca: the rules could not be loaded. " + e.Message);
             return false;
         }
         rng = demo ? new SystemRandom(DemoSeed) : new SystemRandom();
 
+        try { Build(args); }
+        catch (Exception e)
+        {
+            // anything else that breaks the start is shown on the loading screen, not left as a frozen bar
+            BootError = e.Message;
+            bootHeading = "No se pudo iniciar el juego.";
+            EngineLog.Warn("Tobrisca: the game could not start. " + e);
+            return false;
+        }
+        return true;
+    }
+
+    private void Build(string[] args)
+    {
+        var rules = this.rules!;
         if (!demo) StartOfTheTest();
-        if (!(demo || HasSwitch(args, "-freshStart")) && LoadSavedHouse()) { }
-        else
+        bool loaded = !demo && !HasSwitch(args, "-freshStart") && LoadSavedHouse();
+        if (!loaded)
         {
             HouseLoaded = false;
             Backend = new LocalBackend(rules, LocalBackend.NewGame(rules, rng), rng);
@@ -229,7 +246,6 @@ public sealed partial class GameBootstrap : Component
         Rig.SnapNow();
         if (!demo) Hud.StartIntro(MenuScreen.None);
         else Node.AddComponent<DemoDirector>().Init(this, args);
-        return true;
     }
 
     protected override void OnGui()
@@ -249,7 +265,7 @@ public sealed partial class GameBootstrap : Component
         labelStyle.FontSize = (float)Math.Round(32 * s, MidpointRounding.ToEven);
         var brown = new Rgba(0.36f, 0.27f, 0.2f, 1f);
         var labelRect = new GuiRect(0, barY + 20 * s + 14 * s, sw, 60 * s);
-        string label = BootError != null ? "No se pudieron cargar las reglas del juego."
+        string label = BootError != null ? bootHeading ?? "No se pudo iniciar el juego."
             : loadProgress < 0.95f ? "Cargando la mansión…" : "Preparando a los gatos…";
         gui.DrawText(labelRect, label, labelStyle, brown);
         if (BootError != null)
