@@ -187,6 +187,9 @@ public sealed partial class HouseView
             case Placement.Wall:
                 if (WindowModel(def.id) is { } win && Piece(root, win, new Vector3(Wc.X, Wc.Y, Depth), null, 180) is { } wp)
                 {
+                    if (Kit!.SceneryTexture(item.skin ?? "bg_garden") is { } scenery)
+                        foreach (var r in wp.GetComponentsBelow<MeshRenderer>(false))
+                            if (r.Node.Name.StartsWith("Background", StringComparison.Ordinal)) r.Material = TextureCopy(r.Material, scenery);
                     wp.AddComponent<BoxCollider>().Size = new Vector3(Sq * fw, Sq * fd, 0.5f);
                     obj = wp;
                 }
@@ -308,6 +311,11 @@ public sealed partial class HouseView
 
     // The portal's glow face shines a little on its own so a pair reads from afar.
     private static Material GlowMaterial(ColorF c)
+    {
+        lock (Palette.Gate) return GlowMaterialLocked(c);
+    }
+
+    private static Material GlowMaterialLocked(ColorF c)
     {
         if (glowMaterials.TryGetValue(c, out var m)) return m;
         m = Palette.Solid(c).Copy("Brillo " + c.ToHexRgb());

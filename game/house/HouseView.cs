@@ -433,6 +433,7 @@ public sealed partial class HouseView : Component
             if (block is null) continue;
             var inst = block(environment!);
             foreach (var c in inst.GetComponentsBelow<BoxCollider>()) inst.DestroyComponent(c);
+            WarmSkyline(inst);
             Walk(inst, n =>
             {
                 if (n.Name.StartsWith("Light_Lantern", StringComparison.Ordinal))
@@ -457,6 +458,23 @@ public sealed partial class HouseView : Component
             foreach (var r in inst.GetComponentsBelow<MeshRenderer>())
                 if (r.Material is { } mat && mat.Name.StartsWith("M_Env_Road", StringComparison.Ordinal))
                     Road = Road is { } road ? road.Union(DrawnBounds(r)) : DrawnBounds(r);
+        }
+    }
+
+    /// <summary>New look: the far buildings of a block take warm tinted copies of their materials.</summary>
+    public static void WarmSkyline(Node block)
+    {
+        if (SceneLook.Classic) return;
+        foreach (var r in block.GetComponentsBelow<MeshRenderer>())
+        {
+            ColorF? tint = r.Material?.Name switch
+            {
+                "M_Env_Far" => new ColorF(0.68f, 0.57f, 0.67f, 1),
+                "M_Env_Far2" => new ColorF(0.8f, 0.66f, 0.65f, 1),
+                "M_Env_FarDark" => new ColorF(0.53f, 0.45f, 0.59f, 1),
+                _ => null,
+            };
+            if (tint is { } c) r.Material = TintCopy(r.Material, c);
         }
     }
 
@@ -518,7 +536,16 @@ public sealed partial class HouseView : Component
 
     /// <summary>A cached copy of a shared material for a purpose, dressed once.</summary>
     public static Material? LookCopy(Material? source, string purpose, Action<Material> dressing) =>
-        source is null ? null : lookCopies.CopyOf(source, purpose, dressing);
+        source is null ? null : CopyLocked(source, purpose, dressing);
+
+    private static Material CopyLocked(Material source, string purpose, Action<Material> dressing)
+    {
+        lock (Palette.Gate) return lookCopies.CopyOf(source, purpose, dressing);
+    }
+
+    /// <summary>The copy of a material whose base map is the texture.</summary>
+    public static Material? TextureCopy(Material? source, Texture tex) =>
+        LookCopy(source, "texture:" + StableHash.Of(tex.Name).ToString(CultureInfo.InvariantCulture) + ":" + tex.Name, m => m.Texture = tex);
 
     /// <summary>The copy of a material whose base colour is the tint.</summary>
     public static Material? TintCopy(Material? source, ColorF c) =>

@@ -42,6 +42,8 @@ public static class Palette
     private static readonly Dictionary<string, Material> floors = new(StringComparer.Ordinal);
     private static Material? glass, scaffold, ghost, lit, litRich, ghostBase;
     private static Mesh? cube, cylinder;
+    // The game builds on one thread, but tests and tools may build houses side by side: the caches are locked.
+    internal static readonly object Gate = new();
 
     /// <summary>The shared unit cube every box is made of.</summary>
     public static Mesh Cube => cube ??= MeshBuilder.Box();
@@ -109,17 +111,20 @@ public static class Palette
     /// <summary>The cached flat lit material of the colour, named "Greybox RRGGBB".</summary>
     public static Material Solid(ColorF colour)
     {
-        if (solids.TryGetValue(colour, out var m)) return m;
-        m = LitBase.Copy("Greybox " + colour.ToHexRgb());
-        m.Color = colour;
-        m.Transparent = colour.A < 0.999f;
-        solids[colour] = m;
-        return m;
+        lock (Gate)
+        {
+            if (solids.TryGetValue(colour, out var m)) return m;
+            m = LitBase.Copy("Greybox " + colour.ToHexRgb());
+            m.Color = colour;
+            m.Transparent = colour.A < 0.999f;
+            solids[colour] = m;
+            return m;
+        }
     }
 
-    public static Material Glass() => glass ??= Tinted(GhostBase, "Cristal", new ColorF(0.65f, 0.85f, 1f, 0.22f));
-    public static Material Scaffold() => scaffold ??= Tinted(GhostBase, "Andamio", new ColorF(1f, 0.6f, 0.15f, 0.28f));
-    public static Material Ghost() => ghost ??= Tinted(GhostBase, "Fantasma", new ColorF(1, 1, 1, 0.45f));
+    public static Material Glass() { lock (Gate) return glass ??= Tinted(GhostBase, "Cristal", new ColorF(0.65f, 0.85f, 1f, 0.22f)); }
+    public static Material Scaffold() { lock (Gate) return scaffold ??= Tinted(GhostBase, "Andamio", new ColorF(1f, 0.6f, 0.15f, 0.28f)); }
+    public static Material Ghost() { lock (Gate) return ghost ??= Tinted(GhostBase, "Fantasma", new ColorF(1, 1, 1, 0.45f)); }
 
     private static Material Tinted(Material source, string name, ColorF c)
     {
@@ -137,13 +142,16 @@ public static class Palette
     /// </summary>
     public static Texture? SurfaceTexture(string path)
     {
-        if (textures.TryGetValue(path, out var t)) return t;
-        t = Assets.Load<Texture>(path);
-        const string floorPrefix = "Textures/Floors/floor_";
-        if (t is null && path.StartsWith(floorPrefix, StringComparison.Ordinal))
-            t = FloorTextures.Draw(path[floorPrefix.Length..]);
-        textures[path] = t;
-        return t;
+        lock (Gate)
+        {
+            if (textures.TryGetValue(path, out var t)) return t;
+            t = Assets.Load<Texture>(path);
+            const string floorPrefix = "Textures/Floors/floor_";
+            if (t is null && path.StartsWith(floorPrefix, StringComparison.Ordinal))
+                t = FloorTextures.Draw(path[floorPrefix.Length..]);
+            textures[path] = t;
+            return t;
+        }
     }
 
     /// <summary>A new material for a surface: the lit base, or the rich one in the new look when the maps exist.</summary>
@@ -173,26 +181,29 @@ public static class Palette
     /// <summary>The cached wallpaper material for a pattern, tint and tiling (repeats per world unit of wall).</summary>
     public static Material Wall(string? pattern, ColorF tint, Vector2 tiling)
     {
-        if (string.IsNullOrEmpty(pattern) || pattern == "plain") return Solid(tint);
-        string path = "Textures/Walls/wall_" + pattern;
-        var tex = SurfaceTexture(path);
-        if (pattern is "pumpkins" or "snowflakes") tint = ColorF.White;
-        else if (tex is not null)
+        lock (Gate)
         {
-            float k = SceneLook.Classic ? 0.35f : 0.75f;
-            tint = new ColorF(1 - k * (1 - tint.R), 1 - k * (1 - tint.G), 1 - k * (1 - tint.B), 1 - k * (1 - tint.A));
+            if (string.IsNullOrEmpty(pattern) || pattern == "plain") return Solid(tint);
+            string path = "Textures/Walls/wall_" + pattern;
+            var tex = SurfaceTexture(path);
+            if (pattern is "pumpkins" or "snowflakes") tint = ColorF.White;
+            else if (tex is not null)
+            {
+                float k = SceneLook.Classic ? 0.35f : 0.75f;
+                tint = new ColorF(1 - k * (1 - tint.R), 1 - k * (1 - tint.G), 1 - k * (1 - tint.B), 1 - k * (1 - tint.A));
+            }
+            string key = pattern + tint.ToHexRgb() + Num(tiling.X) + "x" + Num(tiling.Y);
+            if (walls.TryGetValue(key, out var m)) return m;
+            m = SurfaceMaterial(path, tex, "Pared " + key);
+            m.Color = tint;
+            m.Texture = tex ?? Pattern(pattern);
+            m.Tiling = tex is not null ? tiling / 1.5f : tiling;
+            m.Smoothness = SceneLook.Classic ? 0.12f : 0.18f;
+            m.SetFloat("_Smoothness", m.Smoothness);
+            SurfaceMaps(m, path, tex);
+            walls[key] = m;
+            return m;
         }
-        string key = pattern + tint.ToHexRgb() + Num(tiling.X) + "x" + Num(tiling.Y);
-        if (walls.TryGetValue(key, out var m)) return m;
-        m = SurfaceMaterial(path, tex, "Pared " + key);
-        m.Color = tint;
-        m.Texture = tex ?? Pattern(pattern);
-        m.Tiling = tex is not null ? tiling / 1.5f : tiling;
-        m.Smoothness = SceneLook.Classic ? 0.12f : 0.18f;
-        m.SetFloat("_Smoothness", m.Smoothness);
-        SurfaceMaps(m, path, tex);
-        walls[key] = m;
-        return m;
     }
 
     /// <summary>The texture that shows a pattern in the interface; absent for no pattern or "plain".</summary>
@@ -207,20 +218,23 @@ public static class Palette
     /// <summary>The cached floor material of a style for a floor of the given size.</summary>
     public static Material FloorMaterial(string? style, Vector2 size)
     {
-        style ??= "wood";
-        string key = style + Num(size.X) + "x" + Num(size.Y);
-        if (floors.TryGetValue(key, out var m)) return m;
-        string path = "Textures/Floors/floor_" + style;
-        var tex = SurfaceTexture(path);
-        m = SurfaceMaterial(path, tex, "Suelo " + key);
-        m.Color = tex is not null ? ColorF.White : Floor;
-        m.Texture = tex ?? Pattern("wood");
-        m.Tiling = tex is not null ? size / 2.4f : size;
-        m.Smoothness = style is "checker" or "stone" ? 0.32f : 0.18f;
-        m.SetFloat("_Smoothness", m.Smoothness);
-        SurfaceMaps(m, path, tex);
-        floors[key] = m;
-        return m;
+        lock (Gate)
+        {
+            style ??= "wood";
+            string key = style + Num(size.X) + "x" + Num(size.Y);
+            if (floors.TryGetValue(key, out var m)) return m;
+            string path = "Textures/Floors/floor_" + style;
+            var tex = SurfaceTexture(path);
+            m = SurfaceMaterial(path, tex, "Suelo " + key);
+            m.Color = tex is not null ? ColorF.White : Floor;
+            m.Texture = tex ?? Pattern("wood");
+            m.Tiling = tex is not null ? size / 2.4f : size;
+            m.Smoothness = style is "checker" or "stone" ? 0.32f : 0.18f;
+            m.SetFloat("_Smoothness", m.Smoothness);
+            SurfaceMaps(m, path, tex);
+            floors[key] = m;
+            return m;
+        }
     }
 
     private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
@@ -261,15 +275,18 @@ public static class Palette
     /// <summary>The cached 128 × 128 procedural wallpaper of a pattern (grey, coloured by the wall's tint).</summary>
     public static Texture Pattern(string name)
     {
-        if (patterns.TryGetValue(name, out var t)) return t;
-        t = new Texture(128, 128, "Wallpaper " + name) { Repeat = true, Mipmaps = true, Filter = TextureFilter.Bilinear };
-        var rng = new Random(unchecked((int)StableHash.Of(name)));
-        for (int y = 0; y < 128; y++)
-            for (int x = 0; x < 128; x++)
-                t[x, y] = PatternPixel(name, x, y, rng);
-        t.Apply();
-        patterns[name] = t;
-        return t;
+        lock (Gate)
+        {
+            if (patterns.TryGetValue(name, out var t)) return t;
+            t = new Texture(128, 128, "Wallpaper " + name) { Repeat = true, Mipmaps = true, Filter = TextureFilter.Bilinear };
+            var rng = new Random(unchecked((int)StableHash.Of(name)));
+            for (int y = 0; y < 128; y++)
+                for (int x = 0; x < 128; x++)
+                    t[x, y] = PatternPixel(name, x, y, rng);
+            t.Apply();
+            patterns[name] = t;
+            return t;
+        }
     }
 
     private static ColorF Grey(float v) => new(v, v, v, 1);

@@ -33,8 +33,8 @@ public static class SceneLook
     public static void Choose(string[] args) => classic ??= Array.IndexOf(args, "-lookClassic") >= 0
         || Array.IndexOf(Environment.GetCommandLineArgs(), "-lookClassic") >= 0;
 
-    /// <summary>For tests: forget the chosen look.</summary>
-    internal static void ResetForTests(bool? look) { classic = look; camera = null; Sun = null; Fill = null; White = null; Split = null; applied = false; }
+    // The look Apply built; tests build the other look without changing the run's choice.
+    private static bool appliedClassic;
 
     public static float Exposure => Classic ? -0.2f : -0.05f;
 
@@ -76,13 +76,15 @@ public static class SceneLook
     /// <summary>The sunset sky of the new look, drawn as a gradient .</summary>
     public static readonly SkyGradient SunsetSky = new(new ColorF(0.55f, 0.68f, 0.88f), new ColorF(0.99f, 0.85f, 0.72f), new ColorF(0.9f, 0.76f, 0.66f), 1.4f);
 
-    public static void Apply(Camera cam)
+    public static void Apply(Camera cam) => Apply(cam, Classic);
+
+    internal static void Apply(Camera cam, bool c)
     {
         camera = cam;
         CycleExposure = -0.05f;
         var scene = cam.Scene;
         var rs = scene.Render;
-        bool c = Classic;
+        appliedClassic = c;
 
         Sun = scene.All<DirectionalLight>().FirstOrDefault(l => l.Node.Name != "Luz de relleno");
         if (Sun is not null)
@@ -137,7 +139,7 @@ public static class SceneLook
         if (camera is null || !applied) return;
         var g = camera.Scene.Render.Grading;
         g.Enabled = PostFx;
-        PostExposure = (Classic ? Exposure : CycleExposure) + 0.6f * Brightness;
+        PostExposure = (appliedClassic ? -0.2f : CycleExposure) + 0.6f * Brightness;
         g.Exposure = PostExposure;
         g.Vignette = VignetteOn ? VignetteIntensity : 0;
         var filter = colourFilter;
@@ -162,13 +164,13 @@ public static class SceneLook
     /// <summary>New look: the fog follows the distance at which the house is framed.</summary>
     public static void FrameHouse(CameraRig? rig, Box3 bounds)
     {
-        if (Classic || rig?.Camera is not { } cam) return;
+        if ((applied ? appliedClassic : Classic) || rig?.Camera is not { } cam) return;
         FrameHouse(cam.Scene, FramingDistance(cam, bounds));
     }
 
     public static void FrameHouse(Scene scene, float distance)
     {
-        if (Classic) return;
+        if (applied ? appliedClassic : Classic) return;
         scene.Render.FogStart = 2.2f * distance;
         scene.Render.FogEnd = 8f * distance;
     }

@@ -79,7 +79,8 @@ public class PaletteTests
     }
 }
 
-[Collection("HouseView")]
+// The boot applies the look too: these run in the shell's serial collection so no boot changes it meanwhile.
+[Collection("Shell")]
 public class SceneLookTests
 {
     private static Camera Scene(out Scene scene)
@@ -95,10 +96,9 @@ public class SceneLookTests
     {
         try
         {
-            SceneLook.ResetForTests(false);
-            SceneLook.Brightness = 0.5f;
+                        SceneLook.Brightness = 0.5f;
             var cam = Scene(out var scene);
-            SceneLook.Apply(cam);
+            SceneLook.Apply(cam, false);
             Assert.NotNull(SceneLook.Fill);
             Assert.Equal(SceneLook.Lit(1.3f), SceneLook.Sun!.Intensity);
             Assert.True(scene.Render.Fog);
@@ -111,7 +111,7 @@ public class SceneLookTests
             Assert.Equal((110f, 400f), (scene.Render.FogStart, scene.Render.FogEnd));
             Assert.True(SceneLook.Sun.Direction.Y < 0 && SceneLook.Sun.Direction.Z > 0); // down and into the house
         }
-        finally { SceneLook.Brightness = 0; SceneLook.ResetForTests(null); }
+        finally { SceneLook.Brightness = 0; }
     }
 
     [Fact]
@@ -119,10 +119,9 @@ public class SceneLookTests
     {
         try
         {
-            SceneLook.ResetForTests(true);
-            SceneLook.Brightness = 0.5f;
+                        SceneLook.Brightness = 0.5f;
             var cam = Scene(out var scene);
-            SceneLook.Apply(cam);
+            SceneLook.Apply(cam, true);
             Assert.Null(SceneLook.Fill);
             Assert.Null(SceneLook.White);
             Assert.Null(SceneLook.Split);
@@ -135,6 +134,6 @@ public class SceneLookTests
             SceneLook.FrameHouse(scene, 50);
             Assert.Equal(20f, scene.Render.FogStart); // untouched
         }
-        finally { SceneLook.Brightness = 0; SceneLook.ResetForTests(null); }
+        finally { SceneLook.Brightness = 0; }
     }
 }
