@@ -74,7 +74,7 @@ public static class SceneLook
     private static ColorF colourFilter = ColorF.White;
 
     /// <summary>The sunset sky of the new look, drawn as a gradient .</summary>
-    public static readonly SkyGradient SunsetSky = new(new ColorF(0.55f, 0.68f, 0.88f), new ColorF(0.99f, 0.85f, 0.72f), new ColorF(0.9f, 0.76f, 0.66f), 1.4f);
+    public static readonly SkyGradient SunsetSky = new(new ColorF(0.55f, 0.68f, 0.88f), new ColorF(0.99f, 0.85f, 0.72f), new ColorF(0.42f, 0.31f, 0.25f), 1.4f);
 
     public static void Apply(Camera cam) => Apply(cam, Classic);
 
