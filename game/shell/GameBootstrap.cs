@@ -225,6 +225,8 @@ public sealed partial class GameBootstrap : Component
         Interaction = Node.AddComponent<Interaction>();
         Interaction.Init(this);
         Crowd.Init(this);
+        // The start scene's sun: the look and the day cycle turn it, they never create it.
+        if (!Scene.All<DirectionalLight>().Any()) Scene.Create("Sol").AddComponent<DirectionalLight>();
         SceneLook.Choose(args);
         SceneLook.Apply(cam);
         if (!SceneLook.Classic)

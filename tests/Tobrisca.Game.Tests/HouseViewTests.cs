@@ -240,6 +240,8 @@ public class HouseViewStructureTests
         var s = HouseRig.Empty();
         s.modules.Add(new ModuleInstance { id = id, def = "small", x = x, level = level, width = 1, height = 1, floorStyle = floor == "" ? null : floor });
         using var rig = new HouseRig(s);
+        // The backend gives a house without one a feeder and water in its first room; this case is about rooms.
+        foreach (var m in s.modules) m.items.Clear();
         Assert.Equal(expected, rig.View.Signature());
         s.modules[0].buildHoursLeft = 1; s.modules[0].upgradeHoursLeft = 1;
         s.modules[0].items.Add(new ItemInstance { id = "i7", def = "portal", gx = 2, gy = 3, rot = 1, link = "i8", skin = "bg", level = 7 });
@@ -379,6 +381,11 @@ public class HouseViewBatchingTests
         var room = HouseRig.Add(s, "hall", 2, 0, 2, 2);
         room.wallStyle = "dots";
         using var rig = new HouseRig(s);
+        // Only the room's shell: drop the feeder and water the backend put in a house without them.
+        room.items.Clear();
+        rig.View.ForceRebuild();
+        rig.Host.RunFrame();
+        rig.Host.RunFrame();
         var root = rig.Root(room);
         int boxes = root.GetComponentsBelow<MeshRenderer>().Count(r => r.Batched);
         int draws = StaticBatch.CountRenderers(root);
