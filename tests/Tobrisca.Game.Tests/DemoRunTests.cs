@@ -113,6 +113,7 @@ public class DemoRunTests
             var stills = Directory.GetFiles(dir, "*.jpg", SearchOption.AllDirectories)
                 .Where(f => Path.GetDirectoryName(f) != Path.Combine(dir, "frames")).ToArray();
             Assert.Contains(Path.Combine(dir, "01-lobby-y-ruinas.jpg"), stills);
+            Assert.Contains(Path.Combine(dir, "02-casa-de-muestra.jpg"), stills);
             foreach (var s in stills) Assert.Equal(expected, JpegSize(s));
 
             Assert.StartsWith("{", File.ReadAllText(Path.Combine(dir, "state.json")));
