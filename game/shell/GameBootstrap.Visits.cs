@@ -78,7 +78,7 @@ public sealed partial class GameBootstrap
     /// </summary>
     internal static GameState GenerateFriendHouse(RulesData rules, string friendId, int level, IRandom packRandom)
     {
-        int seed = unchecked(level + 31 * StableHash(friendId));
+        int seed = unchecked(level + 31 * Tobrisca.Game.StableHash.Signed(friendId));
         var state = LocalBackend.NewGame(rules, new SystemRandom(seed));
         var b = new LocalBackend(rules, state, packRandom);
         b.DebugSetFreeBuild(true);
@@ -111,14 +111,6 @@ public sealed partial class GameBootstrap
 
     // A friend's level comes from the save: a negative one must still pick a look.
     private static int Wrap(long v, int n) => (int)(((v % n) + n) % n);
-
-    /// <summary>FNV-1a over the UTF-16 code units: the same for an id in every run.</summary>
-    internal static int StableHash(string s)
-    {
-        uint h = 2166136261;
-        foreach (char c in s) h = unchecked((h ^ c) * 16777619);
-        return unchecked((int)h);
-    }
 
     /// <summary>Builds the whole sample layout into the live house (debug window).</summary>
     public void BuildSampleHouse()

@@ -67,8 +67,8 @@ public class SampleHouseTests
     [Fact]
     public void SeedDependsOnTheFriendAndItsLevel()
     {
-        Assert.Equal(GameBootstrap.StableHash("f1"), GameBootstrap.StableHash("f1"));
-        Assert.NotEqual(GameBootstrap.StableHash("f1"), GameBootstrap.StableHash("f2"));
+        Assert.Equal(StableHash.Signed("f1"), StableHash.Signed("f1"));
+        Assert.NotEqual(StableHash.Signed("f1"), StableHash.Signed("f2"));
         Assert.NotEqual(LocalBackend.Serialize(Generate("f1", 15)), LocalBackend.Serialize(Generate("f2", 15)));
     }
 
