@@ -148,6 +148,8 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
         string? summary = p.Backend.CatchUp(s.savedAtUnix + 168 * 3600L, events);
         Assert.False(string.IsNullOrWhiteSpace(summary));
         p.Events.AddRange(events);
+        output.WriteLine($"week: {summary} cookies={s.cookies:0} services={s.servicesOn} unpaid={s.unpaidBill} jars={s.modules.SelectMany(m => m.items).Sum(i => i.jar):0} tired={s.cats.Count(c => c.tired)} cats={s.cats.Count} pantry={string.Join(",", s.pantry)} feeders={string.Join(",", s.modules.SelectMany(m => m.items).Where(i => i.food != null || i.def == "table").Select(i => i.servings))}");
+        foreach (var e in events) output.WriteLine("week event: " + e);
         CheckSound(p);
         Assert.True(s.cats.Count >= startCats, "cats went missing during the week");
         Assert.True(s.cookies >= 0, "cookies below zero after a week: " + s.cookies);
