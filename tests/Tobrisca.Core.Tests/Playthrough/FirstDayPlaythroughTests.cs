@@ -23,6 +23,8 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(20261004)]
+    [InlineData(2)]
+    [InlineData(3)]
     public void NewPlayerBuildsCooksAndFeedsTheHouseThroughTheFirstDay(int seed)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
