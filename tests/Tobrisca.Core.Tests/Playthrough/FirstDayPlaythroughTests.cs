@@ -139,10 +139,16 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
             p.Play(1);
             p.Chores();
             CheckFed(p);
+            CheckSound(p);
         }
         Assert.True(s.cats.Count >= startCats, "cats went missing during the first day");
         CheckSound(p);
         output.WriteLine($"day one over: h={s.gameHours:0.0} cookies={s.cookies:0} cats={s.cats.Count} feeder={feeder.servings}");
+
+        // Quitting and starting the game again: the loaded house is the saved one.
+        string saved = LocalBackend.Serialize(s);
+        var reloaded = new LocalBackend(p.Rules, LocalBackend.Deserialize(saved, p.Rules), new SystemRandom(99));
+        Assert.Equal(saved, LocalBackend.Serialize(reloaded.State));
 
         // A week away: the catch-up runs the whole 168 h.
         s.savedAtUnix = 1_800_000_000;
@@ -177,6 +183,32 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
     static Profession? StationOf(PlayerSession p, CatInstance c) =>
         p.Rules.Item(PlotLogic.FindItemModule(p.State, c.stationId, out var st) == null ? null : st!.def)?.profession;
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20261004)]
+    public void AHouseLeftAWeekRightAfterTheStartIsStillPlayable(int seed)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var p = new PlayerSession(seed);
+        var s = p.State;
+        p.Play(0.1);
+        s.savedAtUnix = 1_800_000_000;
+        var events = new List<string>();
+        string? summary = p.Backend.CatchUp(s.savedAtUnix + 10 * 24 * 3600L, events);
+        p.Events.AddRange(events);
+        foreach (var e in events) output.WriteLine(e);
+        output.WriteLine(summary);
+
+        Assert.StartsWith("Mientras no estabas (168 h): ", summary);
+        Assert.Equal(9 + 0.1 + 168, s.gameHours, 6);
+        CheckSound(p);
+        Assert.Equal(p.Rules.start!.startingCats, s.cats.Count(c => c.mother == null));
+        Assert.True(p.CollectAllJars() > 0, "the desk jar is empty after a week");
+        Assert.True(s.cookies > 0);
+        p.Play(1);
+        CheckSound(p);
+    }
+
     static ModuleInstance Room(PlayerSession p, OpResult r)
     {
         Assert.True(r.ok, r.ToString());
@@ -198,7 +230,7 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
     }
 
     /// <summary>What the player would notice: texts, counts and a save that reads back the same.</summary>
-    static void CheckSound(PlayerSession p)
+    internal static void CheckSound(PlayerSession p)
     {
         var s = p.State;
         foreach (var e in p.Events)
