@@ -25,6 +25,7 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
     [InlineData(20261004)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(16)]
     public void NewPlayerBuildsCooksAndFeedsTheHouseThroughTheFirstDay(int seed)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -32,7 +33,7 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
         var s = p.State;
         try
         {
-            Play(p);
+            Play(p, seed);
         }
         finally
         {
@@ -41,7 +42,7 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
         }
     }
 
-    void Play(PlayerSession p)
+    void Play(PlayerSession p, int seed)
     {
         var s = p.State;
         Assert.True(p.Do("skip guide", b => b.GiveItems(SkippedGuide, true)).ok);
@@ -138,12 +139,14 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
         {
             p.Play(1);
             p.Chores();
+            // The desk is the house's income: a player keeps a cat at it when its own is away or pregnant.
+            Staff(p, desk);
             CheckFed(p);
             CheckSound(p);
         }
         Assert.True(s.cats.Count >= startCats, "cats went missing during the first day");
         CheckSound(p);
-        output.WriteLine($"day one over: h={s.gameHours:0.0} cookies={s.cookies:0} cats={s.cats.Count} feeder={feeder.servings}");
+        output.WriteLine($"day one over: seed={seed} h={s.gameHours:0.0} cookies={s.cookies:0} cats={s.cats.Count} feeder={feeder.servings}");
 
         // Quitting and starting the game again: the loaded house is the saved one.
         string saved = LocalBackend.Serialize(s);
@@ -163,8 +166,17 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
         Assert.True(s.cookies >= 0, "cookies below zero after a week: " + s.cookies);
 
         // Still playable: jars fill and collect, the shop sells kibble, a room can be bought when affordable.
-        p.Play(0.5);
         p.CollectAllJars();
+        p.Play(0.5);
+        p.Chores();
+        if (!s.servicesOn)
+        {
+            // Bills and kibble run on while no jar is emptied, so a house left with too little comes back dark, and a
+            // dark house earns nothing. The way out is selling furniture: that must be enough to light it again.
+            double sale = s.modules.SelectMany(m => m.items).Sum(i => LocalBackend.SellCookies(p.Rules.Item(i.def)));
+            output.WriteLine($"back dark: debt {s.unpaidBill}, cookies {s.cookies:0}, furniture sells for {sale}");
+            Assert.True(s.cookies + sale >= s.unpaidBill, $"a dark house that cannot be lit again: debt {s.unpaidBill}, cookies {s.cookies:0}, sale {sale}");
+        }
         Assert.True(p.Do("buy kibble", b => b.BuyItem("kibble", 5)).ok || s.cookies < 25);
         CheckSound(p);
     }
