@@ -143,6 +143,7 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
             Staff(p, desk);
             CheckFed(p);
             CheckSound(p);
+            Assert.True(s.attack == null, "a sabotage outlived the player's repairs: " + Friends.RepairTask(p.Rules, s)?.task);
         }
         Assert.True(s.cats.Count >= startCats, "cats went missing during the first day");
         CheckSound(p);
@@ -169,6 +170,7 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
         p.CollectAllJars();
         p.Play(0.5);
         p.Chores();
+        Assert.True(s.attack == null, "a sabotage could not be repaired by following its task: " + Friends.RepairTask(p.Rules, s)?.task);
         if (!s.servicesOn)
         {
             // Bills and kibble run on while no jar is emptied, so a house left with too little comes back dark, and a

@@ -54,6 +54,43 @@ sealed class PlayerSession
         foreach (var d in State.dirt.ToList()) Backend.CleanSpot(d.id!);
         foreach (var i in State.modules.SelectMany(m => m.items).Where(i => Litter.IsBox(Rules, i) && i.litterUsed > 0).ToList())
             Backend.CleanLitter(i.id!);
+        RepairAttack();
+    }
+
+    /// <summary>Follows the repair task of a sabotage on the house until it is over, as the task line tells.</summary>
+    public void RepairAttack()
+    {
+        for (int guard = 0; guard < 200 && State.attack != null; guard++)
+        {
+            var task = Friends.RepairTask(Rules, State);
+            if (task == null) break;
+            switch (task.kind)
+            {
+                case "dirt":
+                    foreach (var d in State.dirt.Where(d => d.attack).ToList()) Backend.CleanSpot(d.id!);
+                    break;
+                case "fuse":
+                case "fusing":
+                    Do("fuse", b => b.ClickFuse());
+                    break;
+                case "meals":
+                    int want = Friends.MealsToRefill(Rules, State) - Pantry.Of(Rules, State, ConsumableKind.Meal);
+                    if (Bag.Count(State, "kibble") < want) Do("buy kibble", b => b.BuyItem("kibble", want));
+                    if (!Do("refill", b => b.MoveToPantry("kibble", want)).ok) return;
+                    break;
+                case "feed":
+                    foreach (var id in Friends.HiddenPresent(State).Where(id => !State.attack!.fedIds.Contains(id)).ToList())
+                        Do("feed hidden", b => b.FeedHiddenCat(id));
+                    if (State.attack != null && Pantry.Best(Rules, State, ConsumableKind.Meal) == null)
+                    {
+                        Do("buy kibble", b => b.BuyItem("kibble", 10));
+                        if (!Do("refill", b => b.MoveToPantry("kibble", 10)).ok) return;
+                    }
+                    break;
+                default:
+                    return;
+            }
+        }
     }
 
     /// <summary>The first spot where the room fits, by the plot's own check, touching the house.</summary>
