@@ -23,13 +23,32 @@ public class RestlessPlayerTests(ITestOutputHelper output)
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void RandomButtonsNeverBreakTheHouse(int seed)
+    public void RandomButtonsNeverBreakTheHouse(int seed) => Run(seed, false);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RandomButtonsWithAFullBagNeverBreakTheHouse(int seed) => Run(seed, true);
+
+    void Run(int seed, bool rich)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var p = new PlayerSession(seed);
         var s = p.State;
         var pick = new System.Random(seed * 31 + 7);
         p.Backend.GiveItems(SkippedGuide, true);
+        if (rich)
+        {
+            // A generous mafia box: every material, dish and station, so that upgrades and big rooms come into reach.
+            var box = new Dictionary<string, int>();
+            foreach (var m in p.Rules.materials) box[m.id!] = 40;
+            foreach (var c in p.Rules.consumables) box[c.id!] = 10;
+            foreach (var i in p.Rules.items.Where(i => i.kind != ItemKind.Decor)) box[i.id!] = 1;
+            foreach (var prof in Enum.GetNames<Profession>()) { box["tool_" + prof.ToLowerInvariant() + "_1"] = 1; box["blueprint_" + prof.ToLowerInvariant() + "_2"] = 1; }
+            box["upgrade_kit"] = 10;
+            p.Backend.GiveItems(box, true);
+        }
         string last = "";
         try
         {
