@@ -271,5 +271,14 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
         Assert.DoesNotContain("NaN", first);
         Assert.DoesNotContain("Infinity", first);
         Assert.Equal(first, second);
+        // Starting the game again on that save: the backend takes the house as it was written. (A house without a
+        // feeder or a water item gets one back at load, by rule.)
+        var all = s.modules.SelectMany(m => m.items).Select(i => p.Rules.Item(i.def)).ToList();
+        if (all.Any(d => d?.capacity > 0) && all.Any(d => d?.water == true))
+        {
+            var reloaded = new LocalBackend(p.Rules, LocalBackend.Deserialize(first, p.Rules), new SystemRandom(5));
+            string again = LocalBackend.Serialize(reloaded.State);
+            Assert.Equal(first, again);
+        }
     }
 }

@@ -60,7 +60,7 @@ public class RestlessPlayerTests(ITestOutputHelper output)
                 }
                 p.Play(5.0 / 60, 5.0 / 60);
                 if (minute % 60 == 0) p.Chores();
-                if (minute % 240 == 0) FirstDayPlaythroughTests.CheckSound(p);
+                if (minute % 60 == 0) FirstDayPlaythroughTests.CheckSound(p);
             }
             FirstDayPlaythroughTests.CheckSound(p);
             int cats = s.cats.Count;
