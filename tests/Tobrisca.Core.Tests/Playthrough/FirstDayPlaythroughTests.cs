@@ -251,6 +251,8 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
         {
             Assert.False(string.IsNullOrWhiteSpace(e), "an empty event line");
             Assert.False(EnglishOrDebug.IsMatch(e), "event line not in Spanish: " + e);
+            Assert.True(e == e.Trim() && !e.Contains("  ", StringComparison.Ordinal) && !e.Contains(": :", StringComparison.Ordinal)
+                && !e.EndsWith(':'), "a gap in an event line: '" + e + "'");
         }
         Assert.True(double.IsFinite(s.cookies) && s.cookies >= 0, "cookies " + s.cookies);
         Assert.True(double.IsFinite(s.gameHours));
