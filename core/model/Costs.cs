@@ -57,7 +57,8 @@ public static class Costs
         return true;
     }
 
-    public static string Missing(GameState s, Cost c)
+    /// <summary>"Falta: " and what is short; with the rules, materials are named as the player knows them.</summary>
+    public static string Missing(GameState s, Cost c, RulesData? rules = null)
     {
         var culture = CultureInfo.CurrentCulture;
         var parts = new List<string>();
@@ -67,7 +68,7 @@ public static class Costs
         {
             int have = Bag.Count(s, id);
             if (have < qty)
-                parts.Add((qty - have).ToString(culture) + " " + id);
+                parts.Add((qty - have).ToString(culture) + " " + (rules != null ? Bag.Name(rules, id) : id));
         }
         return "Falta: " + string.Join(", ", parts);
     }

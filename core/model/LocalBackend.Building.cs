@@ -23,7 +23,7 @@ public partial class LocalBackend
         if (!placement.check.ok) return OpResult.Fail(placement.check.reason);
 
         var cost = Costs.Module(Rules, s, def);
-        if (!Costs.CanAfford(s, cost)) return OpResult.Fail(Costs.Missing(s, cost));
+        if (!Costs.CanAfford(s, cost)) return OpResult.Fail(Costs.Missing(s, cost, Rules));
 
         Costs.Pay(s, cost);
         if (cost.free) SpendFreeCount(def);
@@ -58,7 +58,7 @@ public partial class LocalBackend
 
         var single = Costs.Module(Rules, s, def);
         var cost = Costs.Times(single, 2);
-        if (!Costs.CanAfford(s, cost)) return OpResult.Fail(Costs.Missing(s, cost));
+        if (!Costs.CanAfford(s, cost)) return OpResult.Fail(Costs.Missing(s, cost, Rules));
 
         Costs.Pay(s, cost);
         // A free lift uses up one free count, as every other free room does.

@@ -31,7 +31,7 @@ public partial class LocalBackend
         else
         {
             var cost = Costs.Item(def);
-            if (!Costs.CanAfford(s, cost)) return OpResult.Fail(Costs.Missing(s, cost));
+            if (!Costs.CanAfford(s, cost)) return OpResult.Fail(Costs.Missing(s, cost, Rules));
             Costs.Pay(s, cost);
         }
 

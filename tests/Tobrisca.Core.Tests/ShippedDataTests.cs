@@ -440,6 +440,18 @@ public class ShippedDataTests
         if (state.cats.Count == 0) problems.Add("a new game has no cats");
         if (state.cats.Any(c => R.Cat(c.def) == null)) problems.Add("a starting cat names no card");
 
+        // Without the guide's welcome box the start bag still pays for a builder's bench, so rooms get built:
+        // the player stores the explorer table to free the lobby's second station place.
+        var b = new LocalBackend(R, state, new SystemRandom(seed));
+        var table = lobby.items.First(i => i.def == "explorer_table");
+        if (!b.StoreItem(table.id!).ok) problems.Add("the lobby's explorer table cannot be stored");
+        var grid = DecorLogic.Grid(R, lobby);
+        bool placed = false;
+        for (int gx = 0; gx < grid.W && !placed; gx++)
+            for (int gy = 0; gy < grid.D && !placed; gy++)
+                placed = b.PlaceItem(lobby.id!, "builder_bench", gx, gy, 0, null).ok;
+        if (!placed) problems.Add("a new game cannot place a builder_bench in the lobby: " + b.PlaceItem(lobby.id!, "builder_bench", 0, 0, 0, null).message);
+
         // The new house must survive its own save format.
         var text = LocalBackend.Serialize(state);
         Assert.Equal(text, LocalBackend.Serialize(LocalBackend.Deserialize(text, R)));

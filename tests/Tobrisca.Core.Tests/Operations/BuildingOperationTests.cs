@@ -12,7 +12,7 @@ public class BuildingOperationTests
     [InlineData("taller", 9, 0, "Fuera del terreno")]
     [InlineData("taller", 2, 0, "Ese espacio ya está construido")]
     [InlineData("taller", 5, 0, "Debe tocar la casa")]
-    [InlineData("cocina", 3, 0, "Falta: 30 madera")]
+    [InlineData("cocina", 3, 0, "Falta: 30 Madera")]
     public void BuyModuleRefusesInOrder(string def, int x, int level, string message)
     {
         using var _ = new SpanishCulture();
