@@ -254,8 +254,9 @@ public class DemoDirectorTests
         Assert.Equal(0, g.ExitCode);
         var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
         Assert.Equal("[TobriscaDemo] quality High (2)", log[0]);
-        Assert.Equal("00000 start: lobby and ruins, " + g.State.cats.Count + " cats", log[1]);
-        Assert.StartsWith("00045 end: frames 45, cats ", log[^1]);
+        Assert.Matches(@"^00000 start: lobby and ruins, \d+ cats$", log[1]);
+        Assert.Equal("00045 sample house: " + g.State.modules.Count + " rooms, " + g.State.modules.Sum(m => m.items.Count) + " items", log[2]);
+        Assert.StartsWith("00062 end: frames 62, cats ", log[^1]);
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));
         Assert.False(File.Exists(h.SavePath));
     }
