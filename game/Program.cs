@@ -1,45 +1,32 @@
-using Tobrisca.Core;
+using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => CheckRules(AppContext.BaseDirectory, Console.Out, Console.Error);
-
-    // Until the window arrives the executable only proves that the shipped rules load.
-    internal static int CheckRules(string baseDir, TextWriter output, TextWriter error)
+    public static int Main(string[] args)
     {
-        string rulesPath = Path.Combine(baseDir, "Resources", "Rules", "rules.json");
-        string catsPath = Path.Combine(baseDir, "Resources", "Rules", "cats.json");
-        foreach (var path in new[] { rulesPath, catsPath })
+        if (!RaylibHost.DisplayAvailable)
         {
-            if (!File.Exists(path))
-            {
-                error.WriteLine("Tobrisca: missing rules file " + path);
-                return 2;
-            }
+            Console.Error.WriteLine("Tobrisca: no display to open the game window on (DISPLAY is not set).");
+            return 1;
         }
-
-        RulesData rules;
-        try
+        EngineApp app;
+        try { app = EngineApp.Window(new RaylibWindowOptions(Title: "Tobrisca")); }
+        catch (Exception e)
         {
-            rules = RulesLoader.Parse(File.ReadAllText(rulesPath), File.ReadAllText(catsPath));
+            Console.Error.WriteLine("Tobrisca: the game window could not be opened. " + e.Message);
+            return 1;
         }
-        catch (RulesLoadException e)
+        using (app)
         {
-            error.WriteLine("Tobrisca: bad rules: " + e.Message);
-            return 3;
+            Start(app, args);
+            app.Host.Run();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine("Tobrisca: cannot read the rules: " + e.Message);
-            return 2;
-        }
-
-        output.WriteLine(
-            $"Tobrisca: rules v{rules.version}: {rules.modules.Count} modules, {rules.items.Count} items, " +
-            $"{rules.materials.Count} materials, {rules.consumables.Count} consumables, {rules.recipes.Count} recipes, " +
-            $"{rules.wallpapers.Count} wallpapers, {rules.cats.Count} cats");
         return 0;
     }
+
+    /// <summary>Puts the bootstrap into the app's scene; it boots on the first frame.</summary>
+    public static GameBootstrap Start(EngineApp app, string[] args, SettingsStore? store = null) =>
+        app.Scene.Create("Bootstrap").AddComponent(new GameBootstrap { App = app, Args = args, Store = store });
 }

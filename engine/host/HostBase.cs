@@ -36,6 +36,8 @@ public abstract class HostBase : IHost
     public FrameStats LastFrame { get; } = new();
     public MainLoopContext MainLoop { get; } = new();
     public bool HasQuit => quit;
+    /// <summary>When set, the components' OnGui is left to a Gui hook (which runs it once per GUI event).</summary>
+    public bool GuiByHooks { get; set; }
     protected Frame FrameInfo { get; }
 
     public void AddHooks(IFrameHooks h) { if (!hooks.Contains(h)) hooks.Add(h); }
@@ -93,7 +95,7 @@ public abstract class HostBase : IHost
             FrameInfo.Draws.Collect(Scene, cam);
             Draw3D(FrameInfo);
             BeginGui(FrameInfo);
-            Scene.RunGui();
+            if (!GuiByHooks) Scene.RunGui();
             foreach (var h in hooks.ToArray()) h.Gui(FrameInfo);
             foreach (var c in captures.ToArray()) { try { WriteCapture(c); } catch (Exception e) { c.Error = e.Message; } c.Done = true; }
             captures.Clear();

@@ -1,0 +1,23 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+/// <summary>
+/// Stand-ins for the code-built art tables, registered under their asset names so the boot's background loads
+/// complete. Each art-table issue registers its real table and takes its name out of this list.
+/// </summary>
+public sealed class PlaceholderArt(string name)
+{
+    public string Name { get; } = name;
+
+    public static readonly string[] Names =
+    [
+        "Cats/CatArt", "Kit/KitArt", "Environment/EnvironmentArt", "Stations/StationArt", "Album/AlbumArt",
+        "Talk/TalkArt", "PackOpening/PackArt",
+    ];
+
+    public static void Register()
+    {
+        foreach (var n in Names) Assets.Register(n, () => new PlaceholderArt(n));
+    }
+}

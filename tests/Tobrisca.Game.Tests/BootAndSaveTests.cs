@@ -1,0 +1,241 @@
+using System.Text.Json.Nodes;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+[Collection("Shell")]
+public class BootAndSaveTests
+{
+    // drawn text comes back without its spaces
+    static bool Shows(EngineApp app, string text) => app.LastGui.AllText().Contains(text.Replace(" ", "").Replace("\n", ""), StringComparison.Ordinal);
+
+    static GameState ReadSave(string path) => LocalBackend.Deserialize(File.ReadAllText(path));
+
+    static void MoveSaveBack(string path, double hours)
+    {
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        long saved = node["savedAtUnix"]!.GetValue<long>();
+        node["savedAtUnix"] = saved - (long)(hours * 3600);
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    [Fact]
+    public void HouseTicksAutosavesQuitsAndComesBackCaughtUp()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        Assert.True(g.Ready, string.Join("\n", h.Log));
+        Assert.False(g.HouseLoaded);
+        Assert.IsType<LocalBackend>(g.Backend);
+        // the tutorial starts on a plain new game; end it so the time away is caught up next time
+        g.State.tutorial = -1;
+        g.timeScale = 60; // one real second is one game minute
+
+        double start = g.State.gameHours;
+        h.RunSeconds(20);
+        Assert.InRange(g.State.gameHours - start, 19 / 60.0, 21 / 60.0);
+        Assert.False(File.Exists(h.SavePath));
+        h.RunSeconds(11); // the 30 s autosave
+        Assert.True(File.Exists(h.SavePath));
+        Assert.InRange(g.autosave, 28f, 30f);
+
+        h.RunSeconds(2);
+        h.Quit();
+        var saved = ReadSave(h.SavePath);
+        Assert.Equal(g.State.gameHours, saved.gameHours, 6);
+        var modules = saved.modules.Select(m => m.id).ToList();
+        var cats = saved.cats.Select(c => c.id).ToList();
+
+        MoveSaveBack(h.SavePath, 2);
+        var again = h.Boot();
+        Assert.True(again.HouseLoaded);
+        Assert.Equal(modules, again.State.modules.Select(m => m.id));
+        Assert.Equal(cats, again.State.cats.Select(c => c.id));
+        Assert.Equal(saved.gameHours + 2, again.State.gameHours, 2);
+        h.App!.Host.RunFrame();
+        Assert.Contains(again.Hud.toasts, t => t.Text.StartsWith("Mientras no estabas (2 h", StringComparison.Ordinal));
+        Assert.Null(again.awayNotice);
+    }
+
+    [Theory]
+    [InlineData("Rules/rules", "{ not json")]
+    [InlineData("Rules/cats", null)]
+    public void RulesThatFailStopTheBootOnTheLoadingScreen(string name, string? text)
+    {
+        using var h = new ShellHarness();
+        ShellHarness.RulesOverride[name] = text;
+        var g = h.Boot();
+        h.RunSeconds(2);
+        Assert.False(g.Ready);
+        Assert.NotNull(g.BootError);
+        Assert.False(((HostBase)h.App!.Host).HasQuit);
+        Assert.Contains(h.Log, l => l.StartsWith("Tobrisca: the rules could not be loaded. ", StringComparison.Ordinal) && l.Contains(g.BootError));
+        Assert.True(Shows(h.App, "No se pudieron cargar las reglas del juego."));
+        Assert.True(Shows(h.App, g.BootError!), h.App.LastGui.AllText());
+        Assert.False(File.Exists(h.SavePath));
+    }
+
+    [Fact]
+    public void LoadingScreenShowsTheBarAndItsLabels()
+    {
+        using var h = new ShellHarness();
+        h.App?.Dispose();
+        using var app = EngineApp.Headless(1920, 1080);
+        var g = app.Scene.Create("Bootstrap").AddComponent(new GameBootstrap { App = app, Store = new SettingsStore(h.Folder) });
+        app.Host.RunFrame();
+        Assert.True(Shows(app, "Cargando la mansión…"));
+        var cream = app.LastGui.OfType<RectCommand>().First();
+        Assert.Equal(new GuiRect(0, 0, 1920, 1080), cream.Rect);
+        Assert.Equal(GameBootstrap.LoadingCream, cream.Fill);
+        for (int i = 0; i < 20 && g.LoadProgress < 0.95f; i++) app.Host.RunFrame();
+        Assert.False(g.Ready);
+        Assert.True(Shows(app, "Preparando a los gatos…"));
+        app.Host.RunFrame();
+        Assert.True(g.Ready);
+        app.Host.RunFrame();
+        Assert.False(Shows(app, "Preparando"));
+    }
+
+    public enum SaveCase { MissingWithTmp, GarbageWithTmp, GarbageAlone, BreaksWhileOpening }
+
+    [Theory]
+    [InlineData(SaveCase.MissingWithTmp)]
+    [InlineData(SaveCase.GarbageWithTmp)]
+    [InlineData(SaveCase.GarbageAlone)]
+    [InlineData(SaveCase.BreaksWhileOpening)]
+    public void BadSavesAreKeptAsideAndTheLeftoverTemporaryFileIsRecovered(SaveCase c)
+    {
+        using var h = new ShellHarness();
+        var first = h.Boot();
+        first.State.cookies = 4321;
+        first.Save();
+        string good = File.ReadAllText(h.SavePath);
+        h.App!.Dispose();
+
+        switch (c)
+        {
+            case SaveCase.MissingWithTmp:
+                File.Move(h.SavePath, h.SavePath + ".tmp");
+                break;
+            case SaveCase.GarbageWithTmp:
+                File.WriteAllText(h.SavePath + ".tmp", good);
+                File.WriteAllText(h.SavePath, "{ \"cookies\": ");
+                break;
+            case SaveCase.GarbageAlone:
+                File.WriteAllText(h.SavePath, "{ \"cookies\": ");
+                break;
+        }
+        Func<RulesData, GameState, IRandom, LocalBackend>? open = c == SaveCase.BreaksWhileOpening
+            ? (_, _, _) => throw new InvalidOperationException("broken room")
+            : null;
+        var g = h.Boot(openSave: open);
+        Assert.True(g.Ready, string.Join("\n", h.Log));
+        bool recovered = c is SaveCase.MissingWithTmp or SaveCase.GarbageWithTmp;
+        Assert.Equal(recovered, g.HouseLoaded);
+        Assert.Equal(recovered, g.State.cookies == 4321);
+        Assert.False(File.Exists(h.SavePath + ".tmp"));
+        if (recovered) Assert.Equal(4321, ReadSave(h.SavePath).cookies);
+        bool bad = c != SaveCase.MissingWithTmp;
+        var backups = h.Backups("danada-");
+        Assert.Equal(bad ? 1 : 0, backups.Length);
+        if (c == SaveCase.BreaksWhileOpening) Assert.Equal(good, File.ReadAllText(backups[0]));
+        if (c is SaveCase.GarbageWithTmp or SaveCase.GarbageAlone) Assert.Equal("{ \"cookies\": ", File.ReadAllText(backups[0]));
+        bool told = g.Hud.toasts.Any(t => t.Text.Contains("guardamos una copia", StringComparison.Ordinal));
+        Assert.Equal(!recovered, told);
+        // the new game's save never overwrites the copy
+        g.Save();
+        Assert.Equal(bad ? 1 : 0, h.Backups("danada-").Length);
+    }
+
+    [Fact]
+    public void DemoModeSavesNothingWhateverCallsTheSave()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot(["-tobriscaDemo"]);
+        Assert.True(g.Ready);
+        Assert.True(g.demo);
+        Assert.IsType<DemoDirector>(g.Node.GetComponent<DemoDirector>());
+        h.RunSeconds(35);
+        g.Save();
+        g.OnApplicationPause(true);
+        h.Quit();
+        Assert.Empty(Directory.GetFiles(h.Folder, "tobrisca-save*"));
+    }
+
+    [Fact]
+    public void DemoModeIsSeededAndIgnoresTheSave()
+    {
+        using var h = new ShellHarness();
+        var a = h.Boot(["-tobriscaDemo"]);
+        string houseA = LocalBackend.Serialize(a.State);
+        var own = h.Boot();
+        own.State.cookies = 999;
+        own.Save();
+        var b = h.Boot(["-tobriscaDemo"]);
+        Assert.False(b.HouseLoaded);
+        Assert.Equal(houseA, LocalBackend.Serialize(b.State));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PauseOrQuitDuringAVisitSavesTheOwnHouse(bool pause)
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        g.State.cookies = 111;
+        var own = g.State;
+        var friend = LocalBackend.NewGame(g.Rules, new SystemRandom(7));
+        friend.cookies = 222;
+        g.EnterVisit("Lola", friend);
+        Assert.Equal("Lola", g.VisitingFriend);
+        double friendHours = friend.gameHours;
+        h.RunSeconds(31); // no tick and no autosave while visiting
+        Assert.Equal(friendHours, friend.gameHours);
+        Assert.False(File.Exists(h.SavePath));
+        g.Save(); // even a direct save writes the own house
+        Assert.Equal(111, ReadSave(h.SavePath).cookies);
+
+        if (pause) g.OnApplicationPause(true); else h.Quit();
+        Assert.Null(g.VisitingFriend);
+        Assert.Same(own, g.State);
+        Assert.Equal(111, ReadSave(h.SavePath).cookies);
+    }
+
+    [Fact]
+    public void FreshStartSwitchLeavesTheSaveUntilTheNextSave()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        g.State.cookies = 4321;
+        g.Save();
+        var fresh = h.Boot(["-freshStart"]);
+        Assert.False(fresh.HouseLoaded);
+        Assert.NotEqual(4321, fresh.State.cookies);
+        Assert.Equal(4321, ReadSave(h.SavePath).cookies);
+    }
+
+    [Fact]
+    public void OneTimeResetSetsTheOldSaveAsideOnce()
+    {
+        using var h = new ShellHarness();
+        File.WriteAllText(h.SavePath, "{}");
+        var store = new SettingsStore(h.Folder);
+        store.SetString("tb.online.email", "a@b.c");
+        store.SetString("tb.online.token", "t");
+        store.Save();
+        var g = h.Boot();
+        Assert.False(g.HouseLoaded);
+        Assert.Single(h.Backups("antes-del-reinicio-"));
+        var after = new SettingsStore(h.Folder);
+        Assert.Equal(GameBootstrap.TestStart, after.GetInt("tb.save.epoch"));
+        Assert.False(after.Has("tb.online.email"));
+        Assert.False(after.Has("tb.online.token"));
+        g.State.cookies = 77;
+        g.Save();
+        var again = h.Boot();
+        Assert.True(again.HouseLoaded);
+        Assert.Equal(77, again.State.cookies);
+    }
+}

@@ -1,0 +1,91 @@
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The shell tests change process-wide engine state (data folder, assets, log sink): they run alone.</summary>
+[CollectionDefinition("Shell", DisableParallelization = true)]
+public sealed class ShellCollection;
+
+/// <summary>A temporary data folder, the shipped rules (or replacements) and a headless app per boot.</summary>
+public sealed class ShellHarness : IDisposable
+{
+    public static readonly Dictionary<string, string?> RulesOverride = [];
+    static bool registered;
+
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "tobrisca-shell-" + Guid.NewGuid().ToString("N"));
+    public List<string> Log { get; } = [];
+    public EngineApp? App { get; private set; }
+    public GameBootstrap? Game { get; private set; }
+
+    public ShellHarness()
+    {
+        Directory.CreateDirectory(Folder);
+        DataFolder.Override = Folder;
+        EngineLog.Sink = line => { lock (Log) Log.Add(line); };
+        RulesOverride.Clear();
+        if (!registered)
+        {
+            registered = true;
+            foreach (var name in new[] { "Rules/rules", "Rules/cats" })
+            {
+                var file = Path.Combine(ShippedRules, Path.GetFileName(name) + ".json");
+                Assets.Register(name, () => RulesOverride.TryGetValue(name, out var t) ? t : File.ReadAllText(file));
+            }
+        }
+        Assets.Clear();
+    }
+
+    public static string ShippedRules
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            {
+                var p = Path.Combine(d.FullName, "game", "Resources", "Rules");
+                if (Directory.Exists(p)) return p;
+            }
+            throw new DirectoryNotFoundException("game/Resources/Rules");
+        }
+    }
+
+    public string SavePath => Path.Combine(Folder, GameBootstrap.SaveFileName);
+
+    /// <summary>Starts a new app with the bootstrap and runs frames until it is ready (or the boot stopped).</summary>
+    public GameBootstrap Boot(string[]? args = null, Func<RulesData, GameState, IRandom, LocalBackend>? openSave = null)
+    {
+        App?.Dispose();
+        Assets.Clear();
+        App = EngineApp.Headless(1280, 720);
+        var host = (HeadlessHost)App.Host;
+        host.DefaultFrameSeconds = 0.25;
+        var store = new SettingsStore(Folder);
+        var g = new GameBootstrap { App = App, Args = args ?? [], Store = store };
+        if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave };
+        Game = App.Scene.Create("Bootstrap").AddComponent(g);
+        for (int i = 0; i < 20 && !g.Ready; i++) App.Host.RunFrame();
+        return g;
+    }
+
+    /// <summary>Runs frames for about that many real seconds (0.25 s a frame).</summary>
+    public void RunSeconds(double seconds) => App!.Host.RunFrames((int)Math.Round(seconds / 0.25));
+
+    public void Quit()
+    {
+        App!.Host.RequestQuit();
+        App.Host.RunFrame();
+        Assert.True(((HostBase)App.Host).HasQuit);
+    }
+
+    public string[] Backups(string kind) => Directory.GetFiles(Folder, "tobrisca-save-" + kind + "*.json");
+
+    public void Dispose()
+    {
+        App?.Dispose();
+        EngineLog.Sink = null;
+        DataFolder.Override = null;
+        RulesOverride.Clear();
+        Assets.Clear();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
