@@ -86,7 +86,7 @@ public class ProductionTests
             case "away": cat.expedition = new ExpeditionState { endsAt = 50 }; break;
             case "services off": s.servicesOn = false; break;
             case "power cut": s.powerCut = true; break;
-            case "attack": s.attack = new AttackState { kind = "dirt" }; break;
+            case "attack": s.attack = new AttackState { kind = "dirt", hidden = [cat.id!] }; break;
             case "dark": s.breakdowns.Add(new Breakdown { id = "b1", moduleId = "m1", kind = Breakdowns.Cable }); break;
             // A known recipe far too long to finish: a job of an unknown recipe would be dropped at once.
             case "crafting": desk.queue.Add(new CraftJob { recipe = "sketch" }); break;

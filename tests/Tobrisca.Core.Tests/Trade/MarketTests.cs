@@ -278,6 +278,7 @@ public class MarketTickTests
     {
         var s = MarketFixture.House(0);
         s.market.nextRefreshAt = 0;
+        s.friends.Add(new FriendState { id = "u1", neighbour = true });   // neighbours from the server draw nothing here
         MarketFixture.Mine(s, "m1", "hierro", 2, 10);
         var rng = new ScriptedRandom()
             .Doubles(0.01)                                 // the listing sells
