@@ -162,6 +162,7 @@ public static class PlotLogic
 
     public static int CatsIn(GameState state, string? moduleId)
     {
+        if (TickIndex.TryCatsIn(state, moduleId, out int counted)) return counted;
         int n = 0;
         foreach (var c in state.cats)
             if (string.Equals(c.moduleId, moduleId, StringComparison.Ordinal)) n++;

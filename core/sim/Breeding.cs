@@ -52,6 +52,11 @@ public static class Breeding
     }
 
     /// <summary>Why this cat cannot breed now, or null when it can.</summary>
+    /// <summary>True exactly when <see cref="Blocker"/> gives a reason; builds no text.</summary>
+    public static bool Blocked(RulesData r, GameState s, CatInstance c) =>
+        c.moduleId == null || !Grown(s, c) || c.expedition != null || c.injuredUntil > s.gameHours
+        || c.tired || c.stressed || Pregnant(s, c) || CooldownLeft(r, s, c) > 0;
+
     public static string? Blocker(RulesData r, GameState s, CatInstance c)
     {
         string name = Collection.DisplayName(r, c);

@@ -11,6 +11,7 @@ public static class Crafting
     public static CatInstance? CatAt(GameState s, ItemInstance? station)
     {
         if (station?.id == null) return null;
+        if (TickIndex.TryWorker(s, station.id, out var seated)) return seated;
         foreach (var c in s.cats)
             if (string.Equals(c.stationId, station.id, StringComparison.Ordinal)) return c;
         return null;
@@ -122,7 +123,8 @@ public static class Crafting
         {
             // Rooms under construction craft nothing.
             if (m.buildHoursLeft > 0) continue;
-            double roomMultiplier = Needs.Room(r, s, m).needMultiplier;
+            // Asked only once a queue turns up: most rooms have none, and the report is the same either way.
+            double roomMultiplier = double.NaN;
             foreach (var item in m.items)
             {
                 if (item.queue.Count == 0) continue;
@@ -130,6 +132,7 @@ public static class Crafting
                 if (def?.profession is not Profession p) continue;
                 var worker = CatAt(s, item);
                 if (worker == null || !Present(s, worker) || !HouseSim.Powered(s)) continue;
+                if (double.IsNaN(roomMultiplier)) roomMultiplier = Needs.Multiplier(r, s, m, out _);
 
                 double rate = WorkSpeed(r, s, worker, item, p)
                     * WorkConditions(r, worker, roomMultiplier, morale) * h * Hyper(r, item);
@@ -196,7 +199,7 @@ public static class Crafting
         foreach (var m in s.modules)
         {
             if (m.buildHoursLeft > 0) continue;
-            double roomFactor = Math.Max(0, Needs.Room(r, s, m).needMultiplier);
+            double roomFactor = Math.Max(0, Needs.Multiplier(r, s, m, out _));
             foreach (var item in m.items)
             {
                 // A builder station with queued crafts builds nothing.

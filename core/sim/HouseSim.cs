@@ -44,14 +44,13 @@ public static partial class HouseSim
         for (int i = 0; i < s.modules.Count; i++)
         {
             var room = s.modules[i];
-            var report = Needs.Room(r, s, room);
-            double roomFactor = Math.Max(0, report.needMultiplier);
+            double roomFactor = Math.Max(0, Needs.Multiplier(r, s, room, out int cats));
             bool dark = Breakdowns.Dark(s, room);
             bool flooded = Breakdowns.Flooded(s, room);
             double m = morale * roomFactor;
             if (flooded) m *= r.economy!.floodProduction;
             Produce(r, s, room, m, dark, h);
-            double accident = UseLitter(r, room, report.cats, h, events);
+            double accident = UseLitter(r, room, cats, h, events);
             AccumulateDirt(r, s, room, accident, h, rng);
         }
 

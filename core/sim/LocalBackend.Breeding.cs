@@ -87,28 +87,58 @@ public partial class LocalBackend
         return OpResult.Ok(message);
     }
 
+    // Reused by every tick's chance breeding so a quiet frame allocates nothing.
+    private readonly List<ModuleInstance> breedRooms = new();
+    private readonly List<CatInstance> breedFemales = new(), breedMales = new();
+    private bool breedBuffersBusy;
+
     /// <summary>Chance breeding of one tick, with the tick's whole length: at most one pair per room.</summary>
     private void ChanceBreeding(double hours)
     {
-        var s = State;
-        var br = Rules.breeding;
-        // A breeding adds cats and changes blockers, so walk a copy of the room list.
-        foreach (var room in s.modules.ToList())
+        // A handler that ticks again from inside a breeding gets lists of its own.
+        bool own = !breedBuffersBusy;
+        var rooms = own ? breedRooms : new List<ModuleInstance>();
+        var females = own ? breedFemales : new List<CatInstance>();
+        var males = own ? breedMales : new List<CatInstance>();
+        breedBuffersBusy = true;
+        try
         {
-            if (Navigation.IsConnector(Rules, room)) continue;
-            var free = s.cats.Where(c => string.Equals(c.moduleId, room.id, StringComparison.Ordinal)
-                && Breeding.Blocker(Rules, s, c) == null).ToList();
-            var females = free.Where(c => c.sex == Sex.Female).ToList();
-            var males = free.Where(c => c.sex == Sex.Male).ToList();
-            if (females.Count == 0 || males.Count == 0) continue;
+            var s = State;
+            var br = Rules.breeding;
+            // A breeding adds cats and changes blockers, so walk a copy of the room list.
+            rooms.Clear();
+            rooms.AddRange(s.modules);
+            foreach (var room in rooms)
+            {
+                if (Navigation.IsConnector(Rules, room)) continue;
+                females.Clear();
+                males.Clear();
+                foreach (var c in s.cats)
+                {
+                    if (!string.Equals(c.moduleId, room.id, StringComparison.Ordinal) || Breeding.Blocked(Rules, s, c)) continue;
+                    if (c.sex == Sex.Female) females.Add(c);
+                    else if (c.sex == Sex.Male) males.Add(c);
+                }
+                if (females.Count == 0 || males.Count == 0) continue;
 
-            double p = Navigation.Locked(Rules, s, room) ? br.lockedChancePerHour : br.chancePerHour;
-            double chance = 1 - Math.Pow(1 - Math.Min(0.999, p), hours);
-            if (rng.NextDouble() >= chance) continue;
+                double p = Navigation.Locked(Rules, s, room) ? br.lockedChancePerHour : br.chancePerHour;
+                double chance = 1 - Math.Pow(1 - Math.Min(0.999, p), hours);
+                if (rng.NextDouble() >= chance) continue;
 
-            var female = females[rng.Next(females.Count)];
-            var male = males[rng.Next(males.Count)];
-            Breed(female.id!, male.id!, true);
+                var female = females[rng.Next(females.Count)];
+                var male = males[rng.Next(males.Count)];
+                Breed(female.id!, male.id!, true);
+            }
+        }
+        finally
+        {
+            if (own)
+            {
+                breedBuffersBusy = false;
+                rooms.Clear();
+                females.Clear();
+                males.Clear();
+            }
         }
     }
 

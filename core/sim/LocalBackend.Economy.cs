@@ -19,8 +19,12 @@ public partial class LocalBackend
         // born at the very end of one tick again in the next.
         var catsBefore = new HashSet<CatInstance>(s.cats, ReferenceEqualityComparer.Instance);
 
-        int placed = AutoAssign();
-        HouseSim.Tick(Rules, s, hours, rng, events);
+        int placed;
+        using (TickIndex.Open(s))
+        {
+            placed = AutoAssign();
+            HouseSim.Tick(Rules, s, hours, rng, events);
+        }
         ChanceBreeding(hours);
         int returned = ReturnExpeditions(events);
         bool boardChanged = Orders.Refresh(Rules, s, rng);
@@ -111,6 +115,7 @@ public partial class LocalBackend
                 }
                 if (best == null) continue;
                 best.stationId = item.id;
+                TickIndex.Seated(s, item.id, best);
                 placed++;
             }
         }

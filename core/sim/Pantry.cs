@@ -72,26 +72,36 @@ public static class Pantry
 
     public static int Of(RulesData r, GameState s, ConsumableKind kind)
     {
+        // Summed straight from the feeders: every term is positive, so clamping once at the end
+        // gives what clamping each food first would.
         long sum = 0;
-        foreach (var (key, n) in Contents(s))
-            if (r.Consumable(key)?.kind == kind) sum += n;
+        foreach (var m in s.modules)
+            foreach (var item in m.items)
+                if (item.food != null && item.servings > 0 && r.Consumable(item.food)?.kind == kind) sum += item.servings;
         return Clamp(sum);
     }
 
     /// <summary>The fastest food of a kind in the house; equal speeds go by key. Unknown keys are never chosen.</summary>
     public static string? Best(RulesData r, GameState s, ConsumableKind kind)
     {
+        // Walks the feeders in house order, meeting each food first where the contents list has it;
+        // meeting a food again can never unseat the best, so no list of foods is built.
         string? best = null;
         double bestSpeed = 0;
-        foreach (var key in Contents(s).Keys)
+        foreach (var m in s.modules)
         {
-            var def = r.Consumable(key);
-            if (def == null || def.kind != kind) continue;
-            if (best == null || def.speed > bestSpeed
-                || (def.speed == bestSpeed && string.CompareOrdinal(key, best) < 0))
+            foreach (var item in m.items)
             {
-                best = key;
-                bestSpeed = def.speed;
+                var key = item.food;
+                if (key == null || item.servings <= 0 || ReferenceEquals(key, best)) continue;
+                var def = r.Consumable(key);
+                if (def == null || def.kind != kind) continue;
+                if (best == null || def.speed > bestSpeed
+                    || (def.speed == bestSpeed && string.CompareOrdinal(key, best) < 0))
+                {
+                    best = key;
+                    bestSpeed = def.speed;
+                }
             }
         }
         return best;
@@ -158,14 +168,17 @@ public static class Pantry
     public static void Remove(GameState s, string? key, int qty)
     {
         if (key == null) return;
-        var holders = Items(s)
-            .Where(i => i.servings > 0 && string.Equals(i.food, key, StringComparison.Ordinal))
-            .OrderBy(i => i.servings)
-            .ToList();
+        // Smallest portion first, house order among equals: a taken feeder is empty or ends the taking,
+        // so picking the smallest of the rest each time follows a stable sort of the holders.
         int left = qty;
-        foreach (var item in holders)
+        while (left > 0)
         {
-            if (left <= 0) break;
+            ItemInstance? item = null;
+            foreach (var m in s.modules)
+                foreach (var i in m.items)
+                    if (i.servings > 0 && string.Equals(i.food, key, StringComparison.Ordinal)
+                        && (item == null || i.servings < item.servings)) item = i;
+            if (item == null) break;
             int take = Math.Min(left, item.servings);
             item.servings -= take;
             left -= take;

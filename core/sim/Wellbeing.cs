@@ -38,11 +38,19 @@ public static class Wellbeing
     public static bool ServesFun(RulesData r, ItemInstance? item) =>
         item != null && r.Item(item.def)?.need == NeedKind.Fun;
 
-    public static ItemInstance? HygieneItem(RulesData r, ModuleInstance? m) =>
-        m?.items.FirstOrDefault(i => ServesHygiene(r, i));
+    public static ItemInstance? HygieneItem(RulesData r, ModuleInstance? m)
+    {
+        if (m == null) return null;
+        foreach (var i in m.items) if (ServesHygiene(r, i)) return i;
+        return null;
+    }
 
-    public static ItemInstance? FunItem(RulesData r, ModuleInstance? m) =>
-        m?.items.FirstOrDefault(i => ServesFun(r, i));
+    public static ItemInstance? FunItem(RulesData r, ModuleInstance? m)
+    {
+        if (m == null) return null;
+        foreach (var i in m.items) if (ServesFun(r, i)) return i;
+        return null;
+    }
 
     public static bool CanBathe(GameState s) => s.servicesOn;
 

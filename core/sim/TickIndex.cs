@@ -1,0 +1,91 @@
+namespace Tobrisca.Core;
+
+/// <summary>
+/// Lookups that hold while one tick runs on this thread: the worker of each station and the cats of each room.
+/// Inside a tick no rule seats, unseats or moves a cat (only births append kittens), so the answers equal a
+/// fresh scan of the cat list; they save one scan per station and room in every step.
+/// </summary>
+internal sealed class TickIndex
+{
+    [ThreadStatic] static TickIndex? current;
+    [ThreadStatic] static TickIndex? spare;
+
+    GameState? state;
+    readonly Dictionary<string, CatInstance> workers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> roomCats = new(StringComparer.Ordinal);
+    int nullRoomCats;
+    int workersAt = -1, roomsAt = -1;
+    TickIndex? outer;
+
+    /// <summary>Opens the index for the state until the scope is disposed.</summary>
+    public static Scope Open(GameState s)
+    {
+        var ix = spare ?? new TickIndex();
+        spare = null;
+        ix.state = s;
+        ix.workersAt = ix.roomsAt = -1;
+        ix.outer = current;
+        current = ix;
+        return new Scope(ix);
+    }
+
+    public readonly struct Scope(TickIndex ix) : IDisposable
+    {
+        public void Dispose()
+        {
+            current = ix.outer;
+            ix.outer = null;
+            ix.state = null;
+            ix.workers.Clear();
+            ix.roomCats.Clear();
+            spare ??= ix;
+        }
+    }
+
+    static TickIndex? For(GameState s) => current is { } ix && ReferenceEquals(ix.state, s) ? ix : null;
+
+    /// <summary>The first cat in state order seated at the station id, when an index is open for the state.</summary>
+    public static bool TryWorker(GameState s, string stationId, out CatInstance? cat)
+    {
+        cat = null;
+        var ix = For(s);
+        if (ix == null) return false;
+        if (ix.workersAt != s.cats.Count)
+        {
+            ix.workers.Clear();
+            foreach (var c in s.cats)
+                if (c.stationId != null) ix.workers.TryAdd(c.stationId, c);
+            ix.workersAt = s.cats.Count;
+        }
+        ix.workers.TryGetValue(stationId, out cat);
+        return true;
+    }
+
+    /// <summary>Records a cat just seated at a station that had nobody.</summary>
+    public static void Seated(GameState s, string stationId, CatInstance cat)
+    {
+        var ix = For(s);
+        if (ix != null && ix.workersAt == s.cats.Count) ix.workers.TryAdd(stationId, cat);
+    }
+
+    /// <summary>The number of cats whose room id equals the given one (null counts the cats in the book).</summary>
+    public static bool TryCatsIn(GameState s, string? moduleId, out int n)
+    {
+        n = 0;
+        var ix = For(s);
+        if (ix == null) return false;
+        if (ix.roomsAt != s.cats.Count)
+        {
+            ix.roomCats.Clear();
+            ix.nullRoomCats = 0;
+            foreach (var c in s.cats)
+            {
+                if (c.moduleId == null) ix.nullRoomCats++;
+                else ix.roomCats[c.moduleId] = ix.roomCats.GetValueOrDefault(c.moduleId) + 1;
+            }
+            ix.roomsAt = s.cats.Count;
+        }
+        n = moduleId == null ? ix.nullRoomCats : ix.roomCats.GetValueOrDefault(moduleId);
+        return true;
+    }
+}
