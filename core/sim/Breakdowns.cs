@@ -99,7 +99,7 @@ public static class Breakdowns
         foreach (var m in s.modules)
             foreach (var it in m.items)
             {
-                if (r.Item(it.def)?.profession != Profession.Cleaner) continue;
+                if (r.ItemOf(it)?.profession != Profession.Cleaner) continue;
                 if (Crafting.Present(s, Crafting.CatAt(s, it))) crews++;
             }
         if (crews == 0) return;

@@ -201,10 +201,14 @@ public static class Breeding
     }
 
     /// <summary>The birth pass of one house step; returns the kittens it made, in birth order.</summary>
-    public static List<CatInstance> Step(RulesData r, GameState s, List<string>? events)
+    public static IReadOnlyList<CatInstance> Step(RulesData r, GameState s, List<string>? events)
     {
-        var born = new List<CatInstance>();
         double now = s.gameHours;
+        bool any = false;
+        foreach (var c in s.cats)
+            if (c.pregnancy != null && c.pregnancy.bornAt <= now) { any = true; break; }
+        if (!any) return [];
+        var born = new List<CatInstance>();
         var due = s.cats.Where(c => c.pregnancy != null && c.pregnancy.bornAt <= now).ToList();
         foreach (var mother in due)
         {

@@ -80,7 +80,7 @@ public static class Crafting
 
     public static Check CanQueue(RulesData r, GameState s, ItemInstance station, RecipeDef rc)
     {
-        var def = r.Item(station.def);
+        var def = r.ItemOf(station);
         if (def == null || def.kind != ItemKind.Station || def.profession != rc.station)
             return Check.Fail("Esta estación no hace eso");
         if (!Known(s, rc)) return Check.Fail("Receta por descubrir en expediciones");
@@ -97,7 +97,7 @@ public static class Crafting
 
     public static Check CanCookByHand(RulesData r, GameState s, ItemInstance? station)
     {
-        if (station == null || r.Item(station.def)?.profession != Profession.Cook) return Check.Fail("Solo en la cocina");
+        if (station == null || r.ItemOf(station)?.profession != Profession.Cook) return Check.Fail("Solo en la cocina");
         if (station.queue.Count == 0) return Check.Fail("No hay nada en la cola");
         if (!Present(s, CatAt(s, station))) return Check.Fail("Hace falta un cocinero en la cocina");
         return Check.Pass;
@@ -128,7 +128,7 @@ public static class Crafting
             foreach (var item in m.items)
             {
                 if (item.queue.Count == 0) continue;
-                var def = r.Item(item.def);
+                var def = r.ItemOf(item);
                 if (def?.profession is not Profession p) continue;
                 var worker = CatAt(s, item);
                 if (worker == null || !Present(s, worker) || !HouseSim.Powered(s)) continue;
@@ -203,7 +203,7 @@ public static class Crafting
             foreach (var item in m.items)
             {
                 // A builder station with queued crafts builds nothing.
-                if (r.Item(item.def)?.profession != Profession.Builder || item.queue.Count > 0) continue;
+                if (r.ItemOf(item)?.profession != Profession.Builder || item.queue.Count > 0) continue;
                 var worker = CatAt(s, item);
                 if (worker == null || !Present(s, worker)) continue;
                 power += Hyper(r, item) * (roomFactor * morale

@@ -7,19 +7,21 @@ public static partial class HouseSim
     /// The litter pass of one room for h hours; returns the room's accidents in dirt spots.
     /// Runs in sub-spans that end whenever a box fills, so the cats of a full box crowd the others at once.
     /// </summary>
+    [ThreadStatic] static List<(ItemInstance item, ItemDef def)>? litterBoxes;
+
     internal static double UseLitter(RulesData r, ModuleInstance m, int cats, double hours, List<string>? events)
     {
         if (cats <= 0) return 0;
         double perVisit = r.economy!.toiletAccidentHours;
         double accidents = 0, remaining = hours;
-        var boxes = new List<(ItemInstance item, ItemDef def)>();
+        var boxes = litterBoxes ??= new List<(ItemInstance item, ItemDef def)>();
         while (remaining > 1e-9)
         {
             boxes.Clear();
             long serves = 0;
             foreach (var it in m.items)
             {
-                var def = r.Item(it.def);
+                var def = r.ItemOf(it);
                 if (def is not { need: NeedKind.Toilet } || def.serves <= 0 || Litter.IsFull(r, it)) continue;
                 boxes.Add((it, def));
                 serves += def.serves;
@@ -63,7 +65,7 @@ public static partial class HouseSim
         int n = PlotLogic.StationsIn(r, m);
         double f = 1;
         foreach (var it in m.items)
-            f = Math.Min(f, r.Item(it.def)?.dirtFactor ?? 1);
+            f = Math.Min(f, r.ItemOf(it)?.dirtFactor ?? 1);
 
         double t = f * (accidents + n * h / r.economy!.dirtHoursPerStation);
         if (!(t > 0)) return;

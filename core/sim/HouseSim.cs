@@ -127,7 +127,7 @@ public static partial class HouseSim
         for (int i = 0; i < room.items.Count; i++)
         {
             var item = room.items[i];
-            var def = r.Item(item.def);
+            var def = r.ItemOf(item);
             if (def == null || def.kind != ItemKind.Station) continue;
 
             // Hyper time runs down with game time whether the station works or not.

@@ -90,16 +90,19 @@ public partial class LocalBackend
     // Reused by every tick's chance breeding so a quiet frame allocates nothing.
     private readonly List<ModuleInstance> breedRooms = new();
     private readonly List<CatInstance> breedFemales = new(), breedMales = new();
+    private readonly Dictionary<string, int> breedSlots = new(StringComparer.Ordinal);
+    private int[] breedFemaleCount = [], breedMaleCount = [];
     private bool breedBuffersBusy;
 
     /// <summary>Chance breeding of one tick, with the tick's whole length: at most one pair per room.</summary>
     private void ChanceBreeding(double hours)
     {
-        // A handler that ticks again from inside a breeding gets lists of its own.
+        // A handler that ticks again from inside a breeding gets buffers of its own.
         bool own = !breedBuffersBusy;
         var rooms = own ? breedRooms : new List<ModuleInstance>();
         var females = own ? breedFemales : new List<CatInstance>();
         var males = own ? breedMales : new List<CatInstance>();
+        var slots = own ? breedSlots : new Dictionary<string, int>(StringComparer.Ordinal);
         breedBuffersBusy = true;
         try
         {
@@ -108,9 +111,17 @@ public partial class LocalBackend
             // A breeding adds cats and changes blockers, so walk a copy of the room list.
             rooms.Clear();
             rooms.AddRange(s.modules);
-            foreach (var room in rooms)
+            int[] femaleCount = own && breedFemaleCount.Length >= rooms.Count ? breedFemaleCount : new int[rooms.Count];
+            int[] maleCount = own && breedMaleCount.Length >= rooms.Count ? breedMaleCount : new int[rooms.Count];
+            if (own) { breedFemaleCount = femaleCount; breedMaleCount = maleCount; }
+            // One pass counts the free cats of every room; a room without a pair draws nothing, and most have none.
+            bool counted = CountFreeCats(s, rooms, slots, femaleCount, maleCount);
+
+            for (int i = 0; i < rooms.Count; i++)
             {
+                var room = rooms[i];
                 if (Navigation.IsConnector(Rules, room)) continue;
+                if (counted && (femaleCount[i] == 0 || maleCount[i] == 0)) continue;
                 females.Clear();
                 males.Clear();
                 foreach (var c in s.cats)
@@ -128,6 +139,8 @@ public partial class LocalBackend
                 var female = females[rng.Next(females.Count)];
                 var male = males[rng.Next(males.Count)];
                 Breed(female.id!, male.id!, true);
+                // The breeding (and whoever listened to it) changed cats: count the rest again.
+                counted = CountFreeCats(s, rooms, slots, femaleCount, maleCount);
             }
         }
         finally
@@ -138,8 +151,30 @@ public partial class LocalBackend
                 rooms.Clear();
                 females.Clear();
                 males.Clear();
+                slots.Clear();
             }
         }
+    }
+
+    /// <summary>Free females and males per room of the list; false (nothing counted) when two rooms share an id.</summary>
+    private bool CountFreeCats(GameState s, List<ModuleInstance> rooms, Dictionary<string, int> slots, int[] females, int[] males)
+    {
+        slots.Clear();
+        Array.Clear(females, 0, rooms.Count);
+        Array.Clear(males, 0, rooms.Count);
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            // A room without an id holds no free cat: a cat without a room is always blocked.
+            var id = rooms[i].id;
+            if (id != null && !slots.TryAdd(id, i)) return false;
+        }
+        foreach (var c in s.cats)
+        {
+            if (c.moduleId == null || !slots.TryGetValue(c.moduleId, out int i) || Breeding.Blocked(Rules, s, c)) continue;
+            if (c.sex == Sex.Female) females[i]++;
+            else if (c.sex == Sex.Male) males[i]++;
+        }
+        return true;
     }
 
     public OpResult SetSafeBreeding(bool on)

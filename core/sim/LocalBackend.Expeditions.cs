@@ -60,6 +60,10 @@ public partial class LocalBackend
         var s = State;
         var culture = CultureInfo.CurrentCulture;
         int count = 0;
+        bool due = false;
+        foreach (var cat in s.cats)
+            if (cat.expedition is { } away && !(away.endsAt > s.gameHours)) { due = true; break; }
+        if (!due) return 0;
         foreach (var cat in s.cats.ToList())
         {
             var e = cat.expedition;

@@ -173,16 +173,25 @@ public static class Market
     public static void Buy(RulesData r, GameState s, Listing listing) => Buy(r, s, listing, listing.qty);
 
     /// <summary>The market's share of a house step: drift, local sales, then the bot offers when due.</summary>
+    // The factor keys of the step, reused so a quiet step allocates nothing.
+    [ThreadStatic] static List<string>? factorKeys;
+
     public static void Step(RulesData r, GameState s, double h, IRandom rng, List<string>? events)
     {
         var m = s.market;
         double pull = Math.Min(1, r.market.driftPerHour * h);
-        foreach (var key in m.factors.Keys.ToList())
+        var keys = factorKeys ??= new List<string>();
+        keys.Clear();
+        keys.AddRange(m.factors.Keys);
+        foreach (var key in keys)
         {
             double f = m.factors[key];
             m.factors[key] = f + (1 - f) * pull;
         }
+        keys.Clear();
 
+        // Copied only when there is something to walk: a sale removes from the list.
+        if (m.mine.Count > 0)
         foreach (var l in m.mine.ToList())
         {
             // Listings on the players' market sell there, never here.

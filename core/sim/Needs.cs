@@ -33,7 +33,7 @@ public static class Needs
             int serves = 0;
             foreach (var item in m.items)
             {
-                var def = r.Item(item.def);
+                var def = r.ItemOf(item);
                 if (def == null || def.need != need || Litter.IsFull(r, item)) continue;
                 serves += def.serves;
             }
@@ -44,7 +44,7 @@ public static class Needs
         }
         foreach (var item in m.items)
         {
-            if (r.Item(item.def)?.need == NeedKind.Health)
+            if (r.ItemOf(item)?.need == NeedKind.Health)
             {
                 report.firstAid = true;
                 break;
@@ -63,7 +63,7 @@ public static class Needs
         int energy = 0, toilet = 0, hygiene = 0, fun = 0;
         foreach (var item in m.items)
         {
-            var def = r.Item(item.def);
+            var def = r.ItemOf(item);
             if (def == null) continue;
             switch (def.need)
             {

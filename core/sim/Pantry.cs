@@ -27,13 +27,22 @@ public static class Pantry
     public static int CapacityOf(RulesData r, ItemInstance? feeder)
     {
         if (feeder == null) return 0;
-        return r.Item(feeder.def)?.capacity ?? 0;
+        return r.ItemOf(feeder)?.capacity ?? 0;
     }
 
     public static int Capacity(RulesData r, GameState s)
     {
+        // Loops rather than the iterators: asked every house step, and an iterator is an allocation.
         long sum = 0;
-        foreach (var f in Feeders(r, s)) sum += Math.Max(0, CapacityOf(r, f));
+        foreach (var m in s.modules)
+        {
+            if (m.buildHoursLeft > 0) continue;
+            foreach (var f in m.items)
+            {
+                int cap = CapacityOf(r, f);
+                if (cap > 0) sum += cap;
+            }
+        }
         return Clamp(sum);
     }
 
@@ -41,7 +50,9 @@ public static class Pantry
     public static int Total(GameState s)
     {
         long sum = 0;
-        foreach (var item in Items(s)) sum += Math.Max(0, item.servings);
+        foreach (var m in s.modules)
+            foreach (var item in m.items)
+                sum += Math.Max(0, item.servings);
         return Clamp(sum);
     }
 
@@ -113,7 +124,7 @@ public static class Pantry
         {
             if (m.buildHoursLeft > 0) continue;
             foreach (var item in m.items)
-                if (r.Item(item.def)?.water == true) return true;
+                if (r.ItemOf(item)?.water == true) return true;
         }
         return false;
     }
@@ -123,9 +134,17 @@ public static class Pantry
     {
         if (!Holds(r, key)) return 0;
         long room = 0;
-        foreach (var f in Feeders(r, s))
-            if (f.servings <= 0 || string.Equals(f.food, key, StringComparison.Ordinal))
-                room += Math.Max(0, (long)CapacityOf(r, f) - Math.Max(0, f.servings));
+        foreach (var m in s.modules)
+        {
+            if (m.buildHoursLeft > 0) continue;
+            foreach (var f in m.items)
+            {
+                int cap = CapacityOf(r, f);
+                if (cap <= 0) continue;
+                if (f.servings <= 0 || string.Equals(f.food, key, StringComparison.Ordinal))
+                    room += Math.Max(0, (long)cap - Math.Max(0, f.servings));
+            }
+        }
         return Clamp(room);
     }
 
@@ -221,8 +240,8 @@ public static class Pantry
         var lobby = Navigation.Lobby(s);
         if (lobby != null)
         {
-            if (!Items(s).Any(i => (r.Item(i.def)?.capacity ?? 0) > 0)) Place(r, s, lobby, "table");
-            if (!Items(s).Any(i => r.Item(i.def)?.water == true)) Place(r, s, lobby, "water_dispenser");
+            if (!Items(s).Any(i => (r.ItemOf(i)?.capacity ?? 0) > 0)) Place(r, s, lobby, "table");
+            if (!Items(s).Any(i => r.ItemOf(i)?.water == true)) Place(r, s, lobby, "water_dispenser");
         }
 
         if (s.pantry.Count > 0)

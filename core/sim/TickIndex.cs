@@ -13,6 +13,8 @@ internal sealed class TickIndex
     GameState? state;
     readonly Dictionary<string, CatInstance> workers = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> roomCats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ModuleInstance> rooms = new(StringComparer.Ordinal);
+    int roomsIndexedAt = -1;
     int nullRoomCats;
     int workersAt = -1, roomsAt = -1;
     TickIndex? outer;
@@ -23,7 +25,7 @@ internal sealed class TickIndex
         var ix = spare ?? new TickIndex();
         spare = null;
         ix.state = s;
-        ix.workersAt = ix.roomsAt = -1;
+        ix.workersAt = ix.roomsAt = ix.roomsIndexedAt = -1;
         ix.outer = current;
         current = ix;
         return new Scope(ix);
@@ -38,6 +40,7 @@ internal sealed class TickIndex
             ix.state = null;
             ix.workers.Clear();
             ix.roomCats.Clear();
+            ix.rooms.Clear();
             spare ??= ix;
         }
     }
@@ -66,6 +69,23 @@ internal sealed class TickIndex
     {
         var ix = For(s);
         if (ix != null && ix.workersAt == s.cats.Count) ix.workers.TryAdd(stationId, cat);
+    }
+
+    /// <summary>The first room in state order with the id; rooms are neither built nor torn down inside a tick.</summary>
+    public static bool TryModule(GameState s, string id, out ModuleInstance? room)
+    {
+        room = null;
+        var ix = For(s);
+        if (ix == null) return false;
+        if (ix.roomsIndexedAt != s.modules.Count)
+        {
+            ix.rooms.Clear();
+            foreach (var m in s.modules)
+                if (m.id != null) ix.rooms.TryAdd(m.id, m);
+            ix.roomsIndexedAt = s.modules.Count;
+        }
+        ix.rooms.TryGetValue(id, out room);
+        return true;
     }
 
     /// <summary>The number of cats whose room id equals the given one (null counts the cats in the book).</summary>

@@ -33,10 +33,10 @@ public static class Wellbeing
     }
 
     public static bool ServesHygiene(RulesData r, ItemInstance? item) =>
-        item != null && r.Item(item.def)?.need == NeedKind.Hygiene;
+        item != null && r.ItemOf(item)?.need == NeedKind.Hygiene;
 
     public static bool ServesFun(RulesData r, ItemInstance? item) =>
-        item != null && r.Item(item.def)?.need == NeedKind.Fun;
+        item != null && r.ItemOf(item)?.need == NeedKind.Fun;
 
     public static ItemInstance? HygieneItem(RulesData r, ModuleInstance? m)
     {
