@@ -69,7 +69,10 @@ public static class Breakdowns
 
             var name = Collection.DisplayName(r, c);
             int k = rng.Next(3);
-            var feeder = room.items.FirstOrDefault(i => Pantry.CapacityOf(r, i) > 0 && i.servings > 0);
+            // A loop, not a lambda: a closure over the rules would be made on every call of the pass.
+            ItemInstance? feeder = null;
+            foreach (var i in room.items)
+                if (Pantry.CapacityOf(r, i) > 0 && i.servings > 0) { feeder = i; break; }
             if (k == 2 && feeder != null)
             {
                 feeder.servings = 0;

@@ -203,11 +203,15 @@ public static class Breeding
     /// <summary>The birth pass of one house step; returns the kittens it made, in birth order.</summary>
     public static IReadOnlyList<CatInstance> Step(RulesData r, GameState s, List<string>? events)
     {
-        double now = s.gameHours;
-        bool any = false;
+        // Checked apart: the lambda below captures the clock, and its closure is made on entry to the method.
         foreach (var c in s.cats)
-            if (c.pregnancy != null && c.pregnancy.bornAt <= now) { any = true; break; }
-        if (!any) return [];
+            if (c.pregnancy != null && c.pregnancy.bornAt <= s.gameHours) return Births(r, s, events);
+        return Array.Empty<CatInstance>();
+    }
+
+    static List<CatInstance> Births(RulesData r, GameState s, List<string>? events)
+    {
+        double now = s.gameHours;
         var born = new List<CatInstance>();
         var due = s.cats.Where(c => c.pregnancy != null && c.pregnancy.bornAt <= now).ToList();
         foreach (var mother in due)

@@ -14,7 +14,15 @@ public static partial class HouseSim
     /// <summary>Runs house steps of at most <see cref="StepHours"/> until the hours are used up.</summary>
     public static void Tick(RulesData r, GameState s, double hours, IRandom rng, List<string>? events)
     {
-        foreach (double h in Slices(hours)) Step(r, s, h, rng, events);
+        // The slices of Slices, walked without its iterator so a frame's tick allocates nothing.
+        if (!double.IsFinite(hours)) return;
+        double remaining = hours;
+        while (remaining > Epsilon)
+        {
+            double h = Math.Min(remaining, StepHours);
+            Step(r, s, h, rng, events);
+            remaining -= h;
+        }
     }
 
     /// <summary>The slice lengths of a tick: steps of at most <see cref="StepHours"/>, a tiny remainder dropped.</summary>

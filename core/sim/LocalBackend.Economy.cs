@@ -44,11 +44,14 @@ public partial class LocalBackend
         var before = born ? new HashSet<CatInstance>(catsBefore.Take(countBefore), ReferenceEqualityComparer.Instance) : null;
         Array.Clear(catsBefore, 0, countBefore);
         if (ownSnapshot) catsBeforeBusy = false;
-        if (before != null)
-        {
-            foreach (var kitten in s.cats.Where(c => c.mother != null && !before.Contains(c)).ToList())
-                KittenBorn?.Invoke(kitten);
-        }
+        if (before != null) AnnounceKittens(before);
+    }
+
+    // Apart from the tick: the lambda's closure would otherwise be made on every tick.
+    private void AnnounceKittens(HashSet<CatInstance> before)
+    {
+        foreach (var kitten in State.cats.Where(c => c.mother != null && !before.Contains(c)).ToList())
+            KittenBorn?.Invoke(kitten);
     }
 
     // The cat list at the start of a tick, kept between ticks so a quiet frame allocates nothing;
