@@ -35,7 +35,12 @@ public static class DecorLogic
     public static bool[,] FloorBlocked(RulesData rules, ModuleInstance room, string? leaveOut)
     {
         var g = Grid(rules, room);
-        var blocked = new bool[g.W, g.D];
+        return FillBlocked(rules, room, leaveOut, g, new bool[g.W, g.D]);
+    }
+
+    /// <summary>The floor squares covered by items, written into a cleared grid of the room's size.</summary>
+    internal static bool[,] FillBlocked(RulesData rules, ModuleInstance room, string? leaveOut, GridSize g, bool[,] blocked)
+    {
         foreach (var it in room.items)
         {
             if (leaveOut != null && it.id == leaveOut) continue;

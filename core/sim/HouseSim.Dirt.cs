@@ -81,6 +81,8 @@ public static partial class HouseSim
         s.dirtAccumulator[key] = acc;
     }
 
+    [ThreadStatic] static bool[,]? spawnGrid;
+
     /// <summary>Tries to put one dirt spot on a free floor square of the room; two draws per try.</summary>
     public static bool SpawnDirt(RulesData r, GameState s, ModuleInstance m, IRandom rng)
     {
@@ -88,7 +90,12 @@ public static partial class HouseSim
         if (SpotsIn(s, m.id) >= cap) return false;
 
         var g = DecorLogic.Grid(r, m);
-        var blocked = DecorLogic.FloorBlocked(r, m, null);
+        // One grid per thread, cleared for each spawn: a week away spawns thousands of spots.
+        var blocked = spawnGrid;
+        if (blocked == null || blocked.GetLength(0) != g.W || blocked.GetLength(1) != g.D)
+            spawnGrid = blocked = new bool[g.W, g.D];
+        else Array.Clear(blocked);
+        DecorLogic.FillBlocked(r, m, null, g, blocked);
         for (int t = 0; t < SpawnTries; t++)
         {
             int x = rng.Next(g.W), y = rng.Next(g.D);
@@ -104,11 +111,15 @@ public static partial class HouseSim
         // A room without a floor grid (a damaged one) has no square to offer.
         x >= 0 && y >= 0 && x < g.W && y < g.D && x < blocked.GetLength(0) && y < blocked.GetLength(1) && !blocked[x, y];
 
-    internal static void AddSpot(GameState s, ModuleInstance m, int x, int y) =>
+    internal static void AddSpot(GameState s, ModuleInstance m, int x, int y)
+    {
         s.dirt.Add(new DirtSpot { id = s.NewId("d"), moduleId = m.id, gx = x, gy = y, attack = false });
+        TickIndex.DirtAdded(s, m.id);
+    }
 
     private static int SpotsIn(GameState s, string? moduleId)
     {
+        if (TickIndex.TryDirtIn(s, moduleId, out int counted)) return counted;
         int n = 0;
         foreach (var d in s.dirt)
             if (string.Equals(d.moduleId, moduleId, StringComparison.Ordinal)) n++;

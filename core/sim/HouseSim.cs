@@ -174,7 +174,9 @@ public static partial class HouseSim
         while (s.cleanerAccumulator >= 1 && s.dirt.Count > 0)
         {
             s.cleanerAccumulator -= 1;
+            var spot = s.dirt[0];
             s.dirt.RemoveAt(0);
+            TickIndex.DirtRemoved(s, spot.moduleId);
         }
         // A clean house banks at most one spot's worth of cleaning.
         if (s.dirt.Count == 0) s.cleanerAccumulator = Math.Min(s.cleanerAccumulator, 1);

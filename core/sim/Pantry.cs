@@ -86,6 +86,12 @@ public static class Pantry
         // Summed straight from the feeders: every term is positive, so clamping once at the end
         // gives what clamping each food first would.
         long sum = 0;
+        if (TickIndex.FoodHolders(r, s) is { } holders)
+        {
+            foreach (var item in holders)
+                if (item.food != null && item.servings > 0 && r.Consumable(item.food)?.kind == kind) sum += item.servings;
+            return Clamp(sum);
+        }
         foreach (var m in s.modules)
             foreach (var item in m.items)
                 if (item.food != null && item.servings > 0 && r.Consumable(item.food)?.kind == kind) sum += item.servings;
@@ -99,23 +105,29 @@ public static class Pantry
         // meeting a food again can never unseat the best, so no list of foods is built.
         string? best = null;
         double bestSpeed = 0;
-        foreach (var m in s.modules)
+        if (TickIndex.FoodHolders(r, s) is { } holders)
         {
-            foreach (var item in m.items)
-            {
-                var key = item.food;
-                if (key == null || item.servings <= 0 || ReferenceEquals(key, best)) continue;
-                var def = r.Consumable(key);
-                if (def == null || def.kind != kind) continue;
-                if (best == null || def.speed > bestSpeed
-                    || (def.speed == bestSpeed && string.CompareOrdinal(key, best) < 0))
-                {
-                    best = key;
-                    bestSpeed = def.speed;
-                }
-            }
+            foreach (var item in holders) Contest(r, item, kind, ref best, ref bestSpeed);
+            return best;
         }
+        foreach (var m in s.modules)
+            foreach (var item in m.items)
+                Contest(r, item, kind, ref best, ref bestSpeed);
         return best;
+    }
+
+    static void Contest(RulesData r, ItemInstance item, ConsumableKind kind, ref string? best, ref double bestSpeed)
+    {
+        var key = item.food;
+        if (key == null || item.servings <= 0 || ReferenceEquals(key, best)) return;
+        var def = r.Consumable(key);
+        if (def == null || def.kind != kind) return;
+        if (best == null || def.speed > bestSpeed
+            || (def.speed == bestSpeed && string.CompareOrdinal(key, best) < 0))
+        {
+            best = key;
+            bestSpeed = def.speed;
+        }
     }
 
     public static bool HasWater(RulesData r, GameState s)
@@ -190,13 +202,23 @@ public static class Pantry
         // Smallest portion first, house order among equals: a taken feeder is empty or ends the taking,
         // so picking the smallest of the rest each time follows a stable sort of the holders.
         int left = qty;
+        var holders = TickIndex.FoodHolders(null, s);
         while (left > 0)
         {
             ItemInstance? item = null;
-            foreach (var m in s.modules)
-                foreach (var i in m.items)
+            if (holders != null)
+            {
+                foreach (var i in holders)
                     if (i.servings > 0 && string.Equals(i.food, key, StringComparison.Ordinal)
                         && (item == null || i.servings < item.servings)) item = i;
+            }
+            else
+            {
+                foreach (var m in s.modules)
+                    foreach (var i in m.items)
+                        if (i.servings > 0 && string.Equals(i.food, key, StringComparison.Ordinal)
+                            && (item == null || i.servings < item.servings)) item = i;
+            }
             if (item == null) break;
             int take = Math.Min(left, item.servings);
             item.servings -= take;

@@ -15,6 +15,10 @@ internal sealed class TickIndex
     readonly Dictionary<string, int> roomCats = new(StringComparer.Ordinal);
     readonly Dictionary<string, ModuleInstance> rooms = new(StringComparer.Ordinal);
     int roomsIndexedAt = -1;
+    readonly Dictionary<string, int> roomDirt = new(StringComparer.Ordinal);
+    int nullRoomDirt, dirtAt = -1;
+    readonly List<ItemInstance> foodHolders = new();
+    bool foodHoldersKnown;
     int nullRoomCats;
     int workersAt = -1, roomsAt = -1;
     TickIndex? outer;
@@ -25,7 +29,8 @@ internal sealed class TickIndex
         var ix = spare ?? new TickIndex();
         spare = null;
         ix.state = s;
-        ix.workersAt = ix.roomsAt = ix.roomsIndexedAt = -1;
+        ix.workersAt = ix.roomsAt = ix.roomsIndexedAt = ix.dirtAt = -1;
+        ix.foodHoldersKnown = false;
         ix.outer = current;
         current = ix;
         return new Scope(ix);
@@ -41,6 +46,8 @@ internal sealed class TickIndex
             ix.workers.Clear();
             ix.roomCats.Clear();
             ix.rooms.Clear();
+            ix.roomDirt.Clear();
+            ix.foodHolders.Clear();
             spare ??= ix;
         }
     }
@@ -86,6 +93,64 @@ internal sealed class TickIndex
         }
         ix.rooms.TryGetValue(id, out room);
         return true;
+    }
+
+    /// <summary>Dirt spots whose room id equals the given one; kept up to date by the step's spawning and cleaning.</summary>
+    public static bool TryDirtIn(GameState s, string? moduleId, out int n)
+    {
+        n = 0;
+        var ix = For(s);
+        if (ix == null) return false;
+        if (ix.dirtAt != s.dirt.Count)
+        {
+            ix.roomDirt.Clear();
+            ix.nullRoomDirt = 0;
+            foreach (var d in s.dirt)
+            {
+                if (d.moduleId == null) ix.nullRoomDirt++;
+                else ix.roomDirt[d.moduleId] = ix.roomDirt.GetValueOrDefault(d.moduleId) + 1;
+            }
+            ix.dirtAt = s.dirt.Count;
+        }
+        n = moduleId == null ? ix.nullRoomDirt : ix.roomDirt.GetValueOrDefault(moduleId);
+        return true;
+    }
+
+    /// <summary>A spot was just appended to the dirt list.</summary>
+    public static void DirtAdded(GameState s, string? moduleId) => DirtMoved(s, moduleId, +1);
+
+    /// <summary>A spot was just taken out of the dirt list.</summary>
+    public static void DirtRemoved(GameState s, string? moduleId) => DirtMoved(s, moduleId, -1);
+
+    static void DirtMoved(GameState s, string? moduleId, int by)
+    {
+        var ix = For(s);
+        // Counts that were already behind are recounted at the next question instead.
+        if (ix == null || ix.dirtAt != s.dirt.Count - by) return;
+        if (moduleId == null) ix.nullRoomDirt += by;
+        else ix.roomDirt[moduleId] = ix.roomDirt.GetValueOrDefault(moduleId) + by;
+        ix.dirtAt = s.dirt.Count;
+    }
+
+    /// <summary>
+    /// The items that may hold servings during the tick, in house order: those holding some now and every feeder.
+    /// Only feeders are filled, and no item comes or goes inside a tick.
+    /// </summary>
+    public static List<ItemInstance>? FoodHolders(RulesData? r, GameState s)
+    {
+        var ix = For(s);
+        if (ix == null) return null;
+        if (!ix.foodHoldersKnown)
+        {
+            // Without the rules the feeders are unknown; the caller walks the house instead.
+            if (r == null) return null;
+            ix.foodHolders.Clear();
+            foreach (var m in s.modules)
+                foreach (var item in m.items)
+                    if (item.servings > 0 || Pantry.CapacityOf(r, item) > 0) ix.foodHolders.Add(item);
+            ix.foodHoldersKnown = true;
+        }
+        return ix.foodHolders;
     }
 
     /// <summary>The number of cats whose room id equals the given one (null counts the cats in the book).</summary>
