@@ -11,8 +11,18 @@ public static class Breakdowns
 
     public static bool Has(GameState s, string? moduleId, string kind)
     {
+        // A short list is quicker to walk than to index.
+        if (s.breakdowns.Count > 8 && TickIndex.TryHasBreakdown(s, moduleId, kind, out bool indexed)) return indexed;
         foreach (var b in s.breakdowns)
             if (b.kind == kind && string.Equals(b.moduleId, moduleId, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Whether any room has a burst pipe; most of the time none has, and no room needs looking up.</summary>
+    internal static bool AnyPipe(GameState s)
+    {
+        foreach (var b in s.breakdowns)
+            if (b.kind == Pipe) return true;
         return false;
     }
 
@@ -36,6 +46,7 @@ public static class Breakdowns
             repairDone = 0,
         };
         s.breakdowns.Add(b);
+        TickIndex.BreakdownsChanged(s);
         return b;
     }
 
@@ -114,6 +125,7 @@ public static class Breakdowns
             b.repairDone += h;
             if (b.repairDone < r.economy!.repairHours) continue;
             s.breakdowns.Remove(b);
+            TickIndex.BreakdownsChanged(s);
             events?.Add("El reciclador arregló " + (b.kind == Cable ? "el cable" : "la tubería") + " de " + RoomName(r, s, b.moduleId));
         }
     }

@@ -19,6 +19,10 @@ internal sealed class TickIndex
     int nullRoomDirt, dirtAt = -1;
     readonly List<ItemInstance> foodHolders = new();
     bool foodHoldersKnown;
+    // Per room: 1 = a cut cable, 2 = a burst pipe.
+    readonly Dictionary<string, int> roomBreaks = new(StringComparer.Ordinal);
+    int nullRoomBreaks;
+    bool breaksKnown;
     int nullRoomCats;
     int workersAt = -1, roomsAt = -1;
     TickIndex? outer;
@@ -30,7 +34,7 @@ internal sealed class TickIndex
         spare = null;
         ix.state = s;
         ix.workersAt = ix.roomsAt = ix.roomsIndexedAt = ix.dirtAt = -1;
-        ix.foodHoldersKnown = false;
+        ix.foodHoldersKnown = ix.breaksKnown = false;
         ix.outer = current;
         current = ix;
         return new Scope(ix);
@@ -48,6 +52,7 @@ internal sealed class TickIndex
             ix.rooms.Clear();
             ix.roomDirt.Clear();
             ix.foodHolders.Clear();
+            ix.roomBreaks.Clear();
             spare ??= ix;
         }
     }
@@ -151,6 +156,37 @@ internal sealed class TickIndex
             ix.foodHoldersKnown = true;
         }
         return ix.foodHolders;
+    }
+
+    /// <summary>Whether a breakdown of a cable or pipe is open in the room; other kinds are not indexed.</summary>
+    public static bool TryHasBreakdown(GameState s, string? moduleId, string kind, out bool has)
+    {
+        has = false;
+        int bit = kind == Breakdowns.Cable ? 1 : kind == Breakdowns.Pipe ? 2 : 0;
+        var ix = bit == 0 ? null : For(s);
+        if (ix == null) return false;
+        if (!ix.breaksKnown)
+        {
+            ix.roomBreaks.Clear();
+            ix.nullRoomBreaks = 0;
+            foreach (var b in s.breakdowns)
+            {
+                int f = b.kind == Breakdowns.Cable ? 1 : b.kind == Breakdowns.Pipe ? 2 : 0;
+                if (f == 0) continue;
+                if (b.moduleId == null) ix.nullRoomBreaks |= f;
+                else ix.roomBreaks[b.moduleId] = ix.roomBreaks.GetValueOrDefault(b.moduleId) | f;
+            }
+            ix.breaksKnown = true;
+        }
+        int flags = moduleId == null ? ix.nullRoomBreaks : ix.roomBreaks.GetValueOrDefault(moduleId);
+        has = (flags & bit) != 0;
+        return true;
+    }
+
+    /// <summary>A breakdown was opened or repaired.</summary>
+    public static void BreakdownsChanged(GameState s)
+    {
+        if (For(s) is { } ix) ix.breaksKnown = false;
     }
 
     /// <summary>The number of cats whose room id equals the given one (null counts the cats in the book).</summary>
