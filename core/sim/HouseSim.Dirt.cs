@@ -62,10 +62,15 @@ public static partial class HouseSim
     /// </summary>
     internal static void AccumulateDirt(RulesData r, GameState s, ModuleInstance m, double accidents, double h, IRandom rng)
     {
-        int n = PlotLogic.StationsIn(r, m);
+        // Stations and the lowest dirt factor in one walk of the room.
+        int n = 0;
         double f = 1;
         foreach (var it in m.items)
-            f = Math.Min(f, r.ItemOf(it)?.dirtFactor ?? 1);
+        {
+            var def = r.ItemOf(it);
+            if (def is { kind: ItemKind.Station }) n++;
+            f = Math.Min(f, def?.dirtFactor ?? 1);
+        }
 
         double t = f * (accidents + n * h / r.economy!.dirtHoursPerStation);
         if (!(t > 0)) return;
