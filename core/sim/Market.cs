@@ -192,19 +192,21 @@ public static class Market
 
         // Copied only when there is something to walk: a sale removes from the list.
         if (m.mine.Count > 0)
-        foreach (var l in m.mine.ToList())
         {
-            // Listings on the players' market sell there, never here.
-            if (l.serverId > 0 || l.pending) continue;
-            double c = Math.Min(0.95, Math.Max(0.05, 1.5 - l.unitPrice / (double)Math.Max(1, Price(r, s, l.item))));
-            if (rng.NextDouble() < c * 0.5 * h)
+            foreach (var l in m.mine.ToList())
             {
-                m.mine.Remove(l);
-                long earned = (long)l.qty * l.unitPrice;
-                s.cookies += earned;
-                m.sold++;
-                events?.Add(string.Format(CultureInfo.CurrentCulture, "Mercado: vendiste {0} {1} por {2} cookies",
-                    l.qty, Bag.Name(r, l.item ?? ""), earned));
+                // Listings on the players' market sell there, never here.
+                if (l.serverId > 0 || l.pending) continue;
+                double c = Math.Min(0.95, Math.Max(0.05, 1.5 - l.unitPrice / (double)Math.Max(1, Price(r, s, l.item))));
+                if (rng.NextDouble() < c * 0.5 * h)
+                {
+                    m.mine.Remove(l);
+                    long earned = (long)l.qty * l.unitPrice;
+                    s.cookies += earned;
+                    m.sold++;
+                    events?.Add(string.Format(CultureInfo.CurrentCulture, "Mercado: vendiste {0} {1} por {2} cookies",
+                        l.qty, Bag.Name(r, l.item ?? ""), earned));
+                }
             }
         }
 

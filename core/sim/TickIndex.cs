@@ -1,9 +1,12 @@
 namespace Tobrisca.Core;
 
 /// <summary>
-/// Lookups that hold while one tick runs on this thread: the worker of each station and the cats of each room.
-/// Inside a tick no rule seats, unseats or moves a cat (only births append kittens), so the answers equal a
-/// fresh scan of the cat list; they save one scan per station and room in every step.
+/// Lookups that hold while one tick runs on this thread: the worker of each station, the cats, dirt spots and
+/// open breakdowns of each room, rooms by id and the items that can hold food. Inside a tick no rule seats,
+/// unseats or moves a cat (births only append kittens), builds or removes a room or an item; the dirt and
+/// breakdown lists change only through the step's own spawning, cleaning, breaking and repairing, which keep
+/// the counts up. So every answer equals a fresh walk of the state; the walks they save ran per station,
+/// room and cat in every house step.
 /// </summary>
 internal sealed class TickIndex
 {
@@ -11,8 +14,11 @@ internal sealed class TickIndex
     [ThreadStatic] static TickIndex? spare;
 
     GameState? state;
+    TickIndex? outer;
     readonly Dictionary<string, CatInstance> workers = new(StringComparer.Ordinal);
+    int workersAt = -1;
     readonly Dictionary<string, int> roomCats = new(StringComparer.Ordinal);
+    int nullRoomCats, roomsAt = -1;
     readonly Dictionary<string, ModuleInstance> rooms = new(StringComparer.Ordinal);
     int roomsIndexedAt = -1;
     readonly Dictionary<string, int> roomDirt = new(StringComparer.Ordinal);
@@ -23,9 +29,6 @@ internal sealed class TickIndex
     readonly Dictionary<string, int> roomBreaks = new(StringComparer.Ordinal);
     int nullRoomBreaks;
     bool breaksKnown;
-    int nullRoomCats;
-    int workersAt = -1, roomsAt = -1;
-    TickIndex? outer;
 
     /// <summary>Opens the index for the state until the scope is disposed.</summary>
     public static Scope Open(GameState s)
