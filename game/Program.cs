@@ -20,10 +20,10 @@ public static class Program
         }
         using (app)
         {
-            Start(app, args);
+            var boot = Start(app, args);
             app.Host.Run();
+            return boot.ExitCode;
         }
-        return 0;
     }
 
     /// <summary>Puts the bootstrap into the app's scene; it boots on the first frame.</summary>

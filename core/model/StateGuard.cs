@@ -179,6 +179,7 @@ public static class StateGuard
         s.market.factors = Map(s.market.factors, "market.factors", g);
         s.market.offers = Records(s.market.offers, "market.offers", g);
         s.market.mine = Records(s.market.mine, "market.mine", g);
+        s.market.withdrawn = Records(s.market.withdrawn, "market.withdrawn", g);
         s.friends = Records(s.friends, "friends", g);
         s.socialLog = Texts(s.socialLog, "socialLog", g);
 

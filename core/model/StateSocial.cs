@@ -25,6 +25,9 @@ public class MarketState
     public List<Listing> mine = new();
     public double nextRefreshAt;
     public int sold;
+    // Online listings withdrawn with their units back in the bag, kept so a sale the server made
+    // before the withdrawal can still be taken back after a restart.
+    public List<Listing> withdrawn = new();
 }
 
 public class Listing

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tobrisca.Core;
 
 /// <summary>
@@ -12,9 +10,9 @@ public static class MarketBridge
     /// <summary>Units of a withdrawn online listing that came back to the bag.</summary>
     public sealed record Returned(string item, int units);
 
-    // Withdrawn listings whose units came back, per house, so a sale the server made before the
-    // withdrawal can be undone. Held in memory beside the state: the save has no place for it.
-    static readonly ConditionalWeakTable<GameState, Dictionary<int, Returned>> returns = new();
+    // Withdrawn listings whose units came back, so a sale the server made before the withdrawal can
+    // be undone; saved with the market, and only the most recent ones are kept.
+    public const int MaxWithdrawn = 50;
 
     public static List<Listing> Unsent(GameState s) =>
         s.market.mine.Where(l => l.serverId == 0 && !l.pending).ToList();
@@ -58,7 +56,12 @@ public static class MarketBridge
         s.market.mine.Remove(l);
         GiveBack(s, l);
         if (l.item != null && l.qty > 0)
-            returns.GetOrCreateValue(s)[serverId] = new Returned(l.item, l.qty);
+        {
+            var w = s.market.withdrawn;
+            w.RemoveAll(x => x.serverId == serverId);
+            w.Add(new Listing { id = l.id, item = l.item, qty = l.qty, serverId = serverId });
+            if (w.Count > MaxWithdrawn) w.RemoveRange(0, w.Count - MaxWithdrawn);
+        }
         return true;
     }
 
@@ -70,11 +73,12 @@ public static class MarketBridge
     /// <summary>Takes up to <paramref name="units"/> off the record of a withdrawn listing; null when there is none.</summary>
     public static Returned? TakeReturned(GameState s, int serverId, int units)
     {
-        if (!returns.TryGetValue(s, out var map) || !map.TryGetValue(serverId, out var back)) return null;
-        int covered = Math.Min(Math.Max(0, units), back.units);
-        if (covered >= back.units) map.Remove(serverId);
-        else map[serverId] = back with { units = back.units - covered };
-        return back with { units = covered };
+        var back = s.market.withdrawn.FirstOrDefault(x => x.serverId == serverId && x.item != null);
+        if (back == null) return null;
+        int covered = Math.Min(Math.Max(0, units), Math.Max(0, back.qty));
+        if (covered >= back.qty) s.market.withdrawn.Remove(back);
+        else back.qty -= covered;
+        return new Returned(back.item!, covered);
     }
 
     static Listing? Mine(GameState s, string? id) =>

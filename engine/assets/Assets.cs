@@ -52,7 +52,10 @@ public static class Assets
     public static void Register(string name, Func<object?> factory)
     {
         registered[name] = factory;
-        cache.Remove(name);
+        // Loads are cached per type and name: forget every kind loaded under this name.
+        foreach (var key in cache.Keys.Where(k => k.EndsWith(":" + name, StringComparison.Ordinal)
+                     && k.IndexOf(':') == k.Length - name.Length - 1).ToList())
+            cache.Remove(key);
     }
 
     public static void Register(string name, object asset) => Register(name, () => asset);

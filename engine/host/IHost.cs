@@ -15,7 +15,8 @@ public sealed class Frame
 /// <summary>
 /// Plug-in points of the frame loop for the layers above the scene (input, GUI). Per frame the host calls
 /// BeforeFrame (after polling the platform, before any component runs), then after the 3D pass Gui (after the
-/// components' OnGui; draw the 2D overlay here, in screen pixels, top-left origin).
+/// components' OnGui; draw the 2D overlay here, in screen pixels, top-left origin). With HostBase.GuiByHooks
+/// set (as EngineApp does) the Gui hook runs the components' OnGui itself, once per GUI event.
 /// </summary>
 public interface IFrameHooks
 {

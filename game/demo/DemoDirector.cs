@@ -1,35 +1,314 @@
+using System.Collections;
+using System.Globalization;
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
 /// <summary>
-/// The demo runner. Placeholder harness: with "-captureDir" it captures one frame after boot into
-/// "boot.png" there and quits; without it the demo house just runs.
+/// The scripted capture runner of demo mode: opens the capture folder and its log, fixes the clock at 1/30 s a
+/// frame and plays exactly one scene routine, which ends the application itself.
 /// </summary>
-public sealed class DemoDirector : Component
+public sealed partial class DemoDirector : Component
 {
-    public GameBootstrap? game;
-    private string? captureDir;
-    private int frames;
-    private CaptureRequest? capture;
+    public GameBootstrap game = null!;
+    public string dir = "";
+    public string framesDir = "";
+    public int frame;
+    public bool capturing;
+    public int width;
+    public int height;
+    public int demoCats;
 
-    public void Init(GameBootstrap bootstrap, string[] args)
+    public const string Tag = "[TobriscaDemo] ";
+    public const string LogFileName = "demo-log.txt";
+    public const string StateFileName = "state.json";
+    public const float FrameSeconds = 1f / 30f;
+    public const int FrameQuality = 88;
+    public const int StillQuality = 92;
+    public const int DefaultCats = 25;
+    /// <summary>Resumptions a scene may take in all before it is stopped as hung (about 20 simulated minutes).</summary>
+    public const int MaxSceneSteps = 36000;
+    /// <summary>Exit code of a run whose capture folder could not be used.</summary>
+    public const int ExitNoFolder = 2;
+    /// <summary>Exit code of a run whose scene stopped on an error.</summary>
+    public const int ExitSceneFailed = 1;
+
+    /// <summary>The scenes in the order their names are compared; a null starter is a scene not built yet.</summary>
+    public static readonly (string Name, Func<DemoDirector, IEnumerator>? Start)[] Scenes =
+    [
+        ("revision", null), ("tactil", null), ("lod", null), ("rediseno", null), ("correcciones2", null),
+        ("mejoras", null), ("fps", null), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", null),
+        ("correcciones", null), ("stations", null), ("connections", null), ("life", null), ("breeding", null),
+        ("album", null), ("social", null), ("cats", null), ("talk", null), ("variants", null), ("menu", null),
+        ("stationlooks", null), ("packs", null), ("kit", null), ("tutorial", null), ("start", null), ("tools", null),
+        ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),
+        ("uiref", null), ("street", null), ("cuentas", null), ("guias", null),
+    ];
+
+    private IHost? host;
+    private bool ended;
+    private bool logBroken;
+    /// <summary>The running scene; null before Init and after a refused capture folder.</summary>
+    internal Routine? SceneRoutine { get; private set; }
+    /// <summary>Why the run ended; null while it runs.</summary>
+    public string? EndReason { get; private set; }
+    /// <summary>The exit code the run asks for (0 for a scene that ended by itself).</summary>
+    public int ExitCode { get; private set; }
+
+    public DemoDirector() => demoCats = DefaultCats;
+
+    /// <summary>Called once by the shell at the end of its set-up with itself and the whole command line.</summary>
+    public void Init(GameBootstrap g, string[] args)
     {
-        game = bootstrap;
-        captureDir = GameBootstrap.SwitchValue(args, "-captureDir");
-        if (captureDir != null) Directory.CreateDirectory(captureDir);
+        int q = Math.Clamp(g.Quality, 0, GameBootstrap.QualityLevels.Length - 1);
+        game = g;
+        Open(g.App?.Host, GameBootstrap.QualityLevels[q], q, args, d => PickScene(SceneName(args))(d));
     }
 
-    protected override void OnFrame()
+    /// <summary>The runner's start without the shell's lookups; the scene is given (tests hand in their own).</summary>
+    internal void Open(IHost? engineHost, string qualityName, int qualityIndex, string[] args, Func<DemoDirector, IEnumerator> scene)
     {
-        if (captureDir == null || game?.App is not { } app) return;
-        frames++;
-        if (capture == null && frames == 3) capture = app.Host.CaptureScreen(Path.Combine(captureDir, "boot.png"));
-        else if (capture is { Done: true })
+        host = engineHost;
+        string quality = Tag + string.Format(CultureInfo.InvariantCulture, "quality {0} ({1})", qualityName, qualityIndex);
+        EngineLog.Info(quality);
+        if (GameBootstrap.HasSwitch(args, "-demoNoVsync") && host != null)
         {
-            if (!capture.Ok) EngineLog.Warn("Tobrisca: demo capture failed: " + capture.Error);
-            app.Host.Quit();
-            captureDir = null;
+            host.VSync = false;
+            host.TargetFrameRate = 0;
         }
+        if (!TryOpenFolder(CaptureDirArgument(args), quality, out var error))
+        {
+            EngineLog.Warn("Tobrisca: the demo capture folder cannot be used: " + error);
+            EngineLog.Warn(Tag + "end: no capture folder");
+            ExitCode = ExitNoFolder;
+            Finish("no capture folder");
+            return;
+        }
+        Scene.Time.FixedStep = FrameSeconds;
+        width = host?.Width ?? 0;
+        height = host?.Height ?? 0;
+        demoCats = ParseDemoCats(args);
+        SceneRoutine = StartRoutine(new SceneRun(this, scene(this)));
+    }
+
+    // ---- switches ----
+
+    /// <summary>The argument after "-captureDir", or null for the default folder.</summary>
+    public static string? CaptureDirArgument(string[] args) => GameBootstrap.SwitchValue(args, "-captureDir");
+
+    /// <summary>The folder the runner would write to: the given one made absolute, or the data folder's "demo".</summary>
+    public static string ResolveCaptureDir(string? given) =>
+        Path.GetFullPath(string.IsNullOrEmpty(given) ? Path.Combine(DataFolder.Path, "demo") : given);
+
+    public static int ParseDemoCats(string[] args) =>
+        GameBootstrap.SwitchValue(args, "-demoCats") is { } s
+        && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? Math.Max(0, n) : DefaultCats;
+
+    public static string SceneName(string[] args) => GameBootstrap.SwitchValue(args, "-demoScene") ?? "";
+
+    /// <summary>The first scene of the table whose name matches exactly; the default tour otherwise and for scenes not built yet.</summary>
+    public static Func<DemoDirector, IEnumerator> PickScene(string name)
+    {
+        foreach (var (n, start) in Scenes)
+        {
+            if (!string.Equals(n, name, StringComparison.Ordinal)) continue;
+            if (start != null) return start;
+            EngineLog.Warn("Tobrisca: the demo scene " + n + " is not built yet; the default tour runs.");
+            break;
+        }
+        return d => d.Run();
+    }
+
+    /// <summary>Makes the capture folder and its frames folder and starts the log afresh; false with the reason when it cannot.</summary>
+    private bool TryOpenFolder(string? given, string firstLine, out string error)
+    {
+        error = "";
+        try
+        {
+            if (string.IsNullOrEmpty(given)) DataFolder.Ensure();
+            string full = ResolveCaptureDir(given);
+            // the folder itself may be made, but nothing above it
+            string? parent = Path.GetDirectoryName(full);
+            if (parent != null && !Directory.Exists(parent)) { error = full + ": the folder above it does not exist"; return false; }
+            if (File.Exists(full)) { error = full + " is a file, not a folder"; return false; }
+            dir = full;
+            framesDir = Path.Combine(dir, "frames");
+            Directory.CreateDirectory(framesDir);
+            File.WriteAllText(Path.Combine(dir, LogFileName), firstLine + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = (dir.Length > 0 ? dir : given ?? "") + ": " + e.Message;
+            dir = framesDir = "";
+            return false;
+        }
+    }
+
+    // ---- the log ----
+
+    /// <summary>One line to the engine's log (tagged) and to "demo-log.txt" (with the frame counter).</summary>
+    public void Log(string text)
+    {
+        EngineLog.Info(Tag + text);
+        if (dir.Length == 0) return;
+        try
+        {
+            File.AppendAllText(Path.Combine(dir, LogFileName),
+                frame.ToString("00000", CultureInfo.InvariantCulture) + " " + text + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!logBroken) EngineLog.Warn("Tobrisca: the demo log cannot be written: " + e.Message);
+            logBroken = true;
+        }
+    }
+
+    // ---- waits ----
+
+    /// <summary>One frame; while capturing at the right size it writes the next frame image.</summary>
+    public IEnumerator Capture()
+    {
+        CaptureRequest? shot = null;
+        if (capturing && !WrongSize())
+        {
+            int n = frame++;
+            // asked for now, written by the host at the end of this frame with the interface drawn
+            shot = host?.CaptureScreen(Path.Combine(framesDir, "f" + n.ToString("00000", CultureInfo.InvariantCulture) + ".jpg"), FrameQuality);
+        }
+        yield return WaitEndOfFrame.Instance;
+        if (shot is { Ok: false }) Warn("a frame image could not be written: " + (shot.Error ?? "not captured"));
+    }
+
+    public IEnumerator Frames(int count)
+    {
+        for (int i = 0; i < count; i++) yield return Capture();
+    }
+
+    /// <summary>Waits until done holds, asked before every frame, at most maxFrames frames.</summary>
+    public IEnumerator Until(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) yield return Capture();
+    }
+
+    /// <summary>A named picture of the screen (waits up to 60 frames for the start size); never a frame image.</summary>
+    public IEnumerator Still(string name)
+    {
+        string path = StillPath(name);
+        yield return WaitEndOfFrame.Instance;
+        for (int i = 0; i < 60 && WrongSize(); i++) yield return WaitEndOfFrame.Instance;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var shot = host?.CaptureScreen(path, StillQuality);
+        yield return WaitEndOfFrame.Instance;
+        if (shot is { Ok: false }) Warn("the still " + name + " could not be written: " + (shot.Error ?? "not captured"));
+    }
+
+    /// <summary>The file of a still; names are fixed words of the scenes, at most one subfolder deep, and stay below the capture folder.</summary>
+    public string StillPath(string name)
+    {
+        var parts = name.Split('/');
+        if (parts.Length > 2 || parts.Any(p => p.Length == 0 || !p.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')))
+            throw new ArgumentException("bad still name: " + name, nameof(name));
+        return Path.Combine(dir, Path.Combine(parts) + ".jpg");
+    }
+
+    /// <summary>False at the start size; otherwise asks for it again and returns true.</summary>
+    public bool WrongSize()
+    {
+        if (host == null || (host.Width == width && host.Height == height)) return false;
+        host.SetWindowSize(width, height);
+        return true;
+    }
+
+    private void Warn(string what) => EngineLog.Warn("Tobrisca: demo " + what);
+
+    // ---- the ending ----
+
+    /// <summary>The common ending: the end line, capture off, "state.json" when asked, then the application ends.</summary>
+    public void End(string endLine, bool dumpState)
+    {
+        if (ended) return;
+        Log(endLine);
+        capturing = false;
+        if (dumpState)
+        {
+            try { File.WriteAllText(Path.Combine(dir, StateFileName), LocalBackend.Serialize(game.State)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log("state.json could not be written: " + e.Message);
+                ExitCode = ExitSceneFailed;
+            }
+        }
+        Finish(endLine);
+    }
+
+    /// <summary>Ends the run after a scene broke off: an end line that says why and a failing exit code.</summary>
+    internal void Fail(string why)
+    {
+        if (ended) return;
+        ExitCode = ExitSceneFailed;
+        Log("end: " + why);
+        capturing = false;
+        Finish("end: " + why);
+    }
+
+    private void Finish(string reason)
+    {
+        ended = true;
+        EndReason = reason;
+        if (game is { } g && ExitCode != 0) g.ExitCode = ExitCode;
+        host?.Quit();
+    }
+
+    /// <summary>
+    /// Steps a scene and the waits it nests, so that an exception anywhere in them ends the run; refuses waits the
+    /// runner cannot bound and stops a scene that runs far longer than any scene should.
+    /// </summary>
+    private sealed class SceneRun(DemoDirector d, IEnumerator scene) : IEnumerator
+    {
+        private readonly Stack<IEnumerator> stack = new([scene]);
+        private int steps;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (d.ended) return false;
+            if (++steps > MaxSceneSteps) return Stop("the scene ran past " + MaxSceneSteps + " steps");
+            while (stack.Count > 0)
+            {
+                var top = stack.Peek();
+                bool more;
+                try { more = top.MoveNext(); }
+                catch (Exception e)
+                {
+                    EngineLog.Warn("Tobrisca: the demo scene failed: " + e);
+                    return Stop("error " + e.GetType().Name + ": " + e.Message);
+                }
+                if (d.ended) return false;
+                if (!more) { stack.Pop(); continue; }
+                switch (top.Current)
+                {
+                    case IEnumerator nested:
+                        stack.Push(nested);
+                        continue;
+                    case null or WaitEndOfFrame:
+                        Current = top.Current;
+                        return true;
+                    default:
+                        return Stop("the scene waits for " + top.Current.GetType().Name + ", which has no frame bound");
+                }
+            }
+            return Stop("the scene returned without its ending");
+        }
+
+        private bool Stop(string why)
+        {
+            d.Fail(why);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -1,29 +1,553 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>
-/// The built house. Placeholder until the house view lands: it holds the bootstrap, the dirty flag and the
-/// rebuild event, and rebuilds nothing.
-/// </summary>
-public sealed class HouseView : Component
+/// <summary>An axis-aligned box of the house frame.</summary>
+public readonly record struct Box3(Vector3 Min, Vector3 Max)
 {
+    public Vector3 Size => Max - Min;
+    public Vector3 Center => (Min + Max) * 0.5f;
+
+    /// <summary>The smallest box holding every point.</summary>
+    public static Box3 Around(params Vector3[] points)
+    {
+        var min = points[0]; var max = points[0];
+        foreach (var p in points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return new Box3(min, max);
+    }
+
+    public Box3 Union(Box3 o) => new(Vector3.Min(Min, o.Min), Vector3.Max(Max, o.Max));
+}
+
+/// <summary>
+/// The house in 3D: the plot with its earth, ruins and surroundings, every room with its shell, stairs, lifts and
+/// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds.
+/// </summary>
+public sealed partial class HouseView : Component
+{
+    // ---------------------------------------------------------------- records
+
+    /// <summary>An animated kit piece.</summary>
+    public sealed class KitAnim
+    {
+        public Animator? animator;
+        public Vector3 at;
+        public int column;
+        public string state = "Idle";
+        public float until;
+        public float lastNear = -99;
+        public Node? holder;
+        public float mirror = 1;
+        public float passAt = -99;
+        public bool busy;
+        public string? then;
+        public string? doorKey;
+        public Dictionary<string, float> lengths = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>A station model's animation.</summary>
+    public sealed class StationAnim
+    {
+        public Animator? animator;
+        public StationArt.Entry? look;
+        public Profession profession;
+        public Vector3 scale;
+        public string state = "Idle";
+        public float oneShotUntil;
+        public float nextOneShot;
+        public Dictionary<string, float> lengths = new(StringComparer.Ordinal);
+        public List<(Node node, PointLight light)> lights = [];
+    }
+
+    /// <summary>One lift shaft's cabin: node, lowest and highest y, phase, plot column and lift offset.</summary>
+    public readonly record struct Cabin(Node node, float low, float high, float phase, int column, float offset);
+
+    // ---------------------------------------------------------------- named constants
+
+    public const float StationLightGain = 1.5f;
+    public const float StationLightDistance = 16f;
+    public const float StairX0 = 1.6f, StairX1 = 6.4f, StairZ0 = 1.4f, StairZ1 = 3.4f;
+    public const float GalleryZ0 = 3.8f;
+    public const float ShaftZ = 4.3f;
+    public const float StrikeTimeout = 60f;
+    public const float FloodRiseSeconds = 2.5f;
+    public const float WorkHeight = 0.45f;
+    public const float DoorHalfThickness = 0.06f;
+    public const int PileStacks = 5;
+    public const float CookieThickness = 0.022f;
+    public const float CookieWidth = 0.09f;
+
+    /// <summary>Scaffolding colour of building sites and upgrades.</summary>
+    public static readonly ColorF ScaffoldColour = new(0.85f, 0.55f, 0.2f, 1);
+
+    // ---------------------------------------------------------------- static tables
+
+    public static readonly IReadOnlyDictionary<string, string> PropModels = new Dictionary<string, string>
+    {
+        ["litter_box"] = "Prop_LitterBox",
+        ["litter_box_hooded"] = "Prop_LitterBox_Hooded",
+        ["litter_box_modern"] = "Prop_LitterBox_Modern",
+        ["table"] = "Prop_DiningTable",
+        ["water_dispenser"] = "Prop_WaterDispenser",
+        ["safe"] = "Prop_Safe",
+        ["cat_bed"] = "Prop_CatBed",
+        ["bath"] = "Prop_Bath",
+        ["shower"] = "Prop_Shower",
+        ["scratching_post"] = "Prop_ScratchingPost",
+        ["armchair"] = "Prop_Armchair",
+        ["plant"] = "Prop_Plant",
+        ["vase"] = "Prop_Vase",
+    };
+
+    public static readonly IReadOnlySet<string> LoopingProps = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "bath", "shower", "scratching_post", "plant", "vase", "litter_box_hooded", "litter_box_modern",
+    };
+
+    public static readonly IReadOnlyDictionary<string, string> WallProps = new Dictionary<string, string>
+    {
+        ["first_aid_kit"] = "Prop_FirstAidKit",
+        ["painting"] = "Prop_Painting",
+        ["lamp"] = "Prop_WallLamp",
+        ["clock"] = "Prop_Clock",
+    };
+
+    public static readonly IReadOnlyList<string> PairColours = ["#9b6bff", "#3fd0c9", "#ff9f43", "#ff6b9b"];
+
+    /// <summary>Colour of a portal without a pair.</summary>
+    public const string LoosePortalColour = "#8f8a99";
+
+    private static readonly MaterialCache lookCopies = new();
+
+    // ---------------------------------------------------------------- fields
+
     public GameBootstrap? game;
-    /// <summary>Set when the structure must be rebuilt in the after-frame step.</summary>
+    private IGameBackend? backend;
+    private CameraRig? rig;
+
+    internal Node? environment, structure, dirtRoot, gridOverlay;
+    public readonly Dictionary<string, Node> dirtObjects = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Node> litterMarks = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Node> moduleRoots = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Node> itemObjects = new(StringComparer.Ordinal);
+    public readonly HashSet<string> pulsing = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, StationAnim> stationAnims = new(StringComparer.Ordinal);
+    public readonly List<KitAnim> doors = [];
+    public readonly List<KitAnim> shaftDoors = [];
+    public readonly List<KitAnim> portalAnims = [], waterAnims = [], safeAnims = [], postAnims = [];
+    public readonly List<(KitAnim anim, bool hooded)> litterAnims = [];
+    public readonly List<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks = [];
+    public readonly Dictionary<string, KitAnim> itemAnims = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, (Node node, float distance)> stands = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, (float fill, bool cooked)> shownFeed = new(StringComparer.Ordinal);
+    public readonly List<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> feeders = [];
+    public readonly Dictionary<int, Node> cabinOfColumn = [];
+    private KitArt? kit;
+    private bool kitTried;
+    private StationArt? stationArt;
+    private bool stationArtTried;
+    public bool DemoHidePointLights;
+    public readonly List<Cabin> cabins = [];
+    public readonly Dictionary<int, float> liftY = [];
+    public readonly Dictionary<int, int> liftOpen = [];
+    public readonly List<(Node node, Vector3 a, Vector3 b, float phase)> robots = [];
+    public string? signature;
+    /// <summary>Set when the state changed since the signature was last looked at.</summary>
     public bool dirty = true;
 
     /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
     public event Action? StructureRebuilt;
 
-    public void Init(GameBootstrap bootstrap) => game = bootstrap;
+    /// <summary>An hour of day that overrides the game clock for the day cycle (demo runner).</summary>
+    public float? DemoHour { get; set; }
 
-    /// <summary>Asks for a rebuild in this frame's after-frame step.</summary>
-    public void ForceRebuild() => dirty = true;
+    private EnvironmentArt? envArt;
+    public Node? EnvMailbox { get; private set; }
+    public Node? EnvOrderBoard { get; private set; }
+    public Box3? Road { get; private set; }
+    internal Node? gate;
+    internal Quaternion gateShut = Quaternion.Identity;
+    internal float gateOpen;
+    public readonly List<(Node node, Vector3 start, Vector3 end, float startTime)> coinPops = [];
+    internal Node? fuse;
+    internal MeshRenderer? fuseLight;
+    internal KitAnim? fuseAnim;
+    internal int fuseSlot = -1;
+    public readonly Dictionary<string, Node> breakdownProps = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, KitAnim> breakdownAnims = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, KitAnim> floodAnims = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, float> strikeWait = new(StringComparer.Ordinal);
+    public readonly List<(Node node, float start)> floodRise = [];
+    public readonly Dictionary<string, List<PointLight>> roomLights = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Node> doorLocks = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, (Node node, KitAnim anim)> wrenchKits = new(StringComparer.Ordinal);
+    public readonly List<(Node node, Vector3 scale, float start)> notePops = [];
+    public readonly Dictionary<string, CookiePile> cookiePiles = new(StringComparer.Ordinal);
+    internal Material? biscuit, chips;
+    public readonly List<(PointLight light, float full, bool warm)> poweredLights = [];
+    public readonly List<(Material material, ColorF colour)> poweredGlow = [];
+    public readonly List<PointLight> streetLanterns = [];
+    public readonly List<(Material material, ColorF colour)> neighbourWindows = [];
+    internal bool powerLookDirty = true;
+    internal float lastPower = -1, lastGlow = -1, lastRooms = -1, lastLanterns = -1, lastWindows = -1;
+    public readonly List<Mesh> trimMeshes = [];
+
+    /// <summary>How many times the structure was rebuilt (for checks and the demo runner).</summary>
+    public int RebuildCount { get; private set; }
+
+    // ---------------------------------------------------------------- sources
+
+    private IGameBackend Source => game?.Backend ?? backend ?? throw new InvalidOperationException("Tobrisca: the house view has no backend.");
+    public RulesData R => Source.Rules;
+    public GameState S => Source.State;
+    private PlotRules Plot => R.plot ?? new PlotRules();
+    public float CellW => Plot.cellWidth;
+    public float LevelH => Plot.levelHeight;
+    public float Depth => Plot.cellDepth;
+    public float Sq => Plot.gridSquare;
+    private CameraRig? Rig => game is not null ? game.Rig : rig;
+
+    /// <summary>Set-up by the boot: the three roots, the environment, the build grid and the Changed hook.</summary>
+    public void Init(GameBootstrap g)
+    {
+        game = g;
+        Setup(g.Backend);
+    }
+
+    /// <summary>Set-up against a backend alone (demo scenes and tests), with an optional camera rig.</summary>
+    public void Init(IGameBackend source, CameraRig? cameraRig = null)
+    {
+        backend = source;
+        rig = cameraRig;
+        Setup(source);
+    }
+
+    private void Setup(IGameBackend source)
+    {
+        environment = Node.CreateChild("Environment");
+        structure = Node.CreateChild("Structure");
+        dirtRoot = Node.CreateChild("Dirt");
+        BuildEnvironment();
+        BuildGridOverlay();
+        source.Changed += () => dirty = true;
+    }
+
+    /// <summary>Forgets the signature: the next after-frame step rebuilds even when nothing changed.</summary>
+    public void ForceRebuild()
+    {
+        signature = null;
+        dirty = true;
+    }
+
+    // ---------------------------------------------------------------- geometry queries
+
+    public Vector3 FloorOrigin(ModuleInstance m) => new(m.x * CellW, m.level * LevelH, 0);
+    public float CeilingHeight(ModuleInstance m) => LevelH * m.height - 0.2f;
+    public Vector3 SquareCenter(ModuleInstance m, int gx, int gy) => FloorOrigin(m) + new Vector3((gx + 0.5f) * Sq, 0, (gy + 0.5f) * Sq);
+    public Vector3 FootprintCenter(ModuleInstance m, int gx, int gy, int fw, int fd) =>
+        FloorOrigin(m) + new Vector3((gx + fw * 0.5f) * Sq, 0, (gy + fd * 0.5f) * Sq);
+    public Vector3 WallCenter(ModuleInstance m, int gx, int gy, int fw, int fh) =>
+        FloorOrigin(m) + new Vector3((gx + fw * 0.5f) * Sq, (gy + fh * 0.5f) * Sq, Depth - 0.06f);
+    public Vector3 RoomCenter(ModuleInstance m) =>
+        FloorOrigin(m) + new Vector3(m.width * CellW * 0.5f, m.height * LevelH * 0.5f, Depth * 0.5f);
+
+    /// <summary>The whole plot volume, basements and top level included; what the camera frames.</summary>
+    public Box3 HouseBounds()
+    {
+        var p = Plot;
+        return Box3.Around(
+            new Vector3(CellW * p.width * 0.5f, 0, Depth * 0.5f),
+            new Vector3(0, LevelH * p.minLevel, 0),
+            new Vector3(CellW * p.width, LevelH * (p.maxLevel + 1), Depth));
+    }
+
+    /// <summary>The terrain height at a world point; 0 without a height there.</summary>
+    public float GroundY(float x, float z) => envArt is not null && envArt.Ground(x, z, out var y) ? y : 0;
+
+    public void ShowBuildGrid(bool on)
+    {
+        if (gridOverlay is not null && Node.Alive(gridOverlay)) gridOverlay.ActiveSelf = on;
+    }
+
+    /// <summary>The crowd's lift report: cabin floor height and the level whose doors stand open.</summary>
+    public void SetLift(int column, float y, int openLevel)
+    {
+        liftY[column] = y;
+        liftOpen[column] = openLevel;
+    }
+
+    /// <summary>The built node of an item; none when none was built or it is gone.</summary>
+    public Node? ItemTransform(string? itemId) =>
+        itemId is not null && itemObjects.TryGetValue(itemId, out var n) && Node.Alive(n) && !n.DestroyPending ? n : null;
+
+    // ---------------------------------------------------------------- after the frame
 
     protected override void OnAfterFrame()
     {
-        if (!dirty) return;
-        dirty = false;
-        StructureRebuilt?.Invoke();
+        if (dirty)
+        {
+            dirty = false;
+            if (backend is null && game?.Backend is null) return;
+            var sig = Signature();
+            if (sig != signature)
+            {
+                signature = sig;
+                RebuildStructure();
+                StructureRebuilt?.Invoke();
+            }
+        }
+        AnimateStations();
+        AnimateCabins();
     }
+
+    /// <summary>The text that changes whenever something changes that only a rebuild can show.</summary>
+    public string Signature()
+    {
+        var sb = new StringBuilder();
+        var ci = CultureInfo.InvariantCulture;
+        foreach (var m in S.modules)
+        {
+            sb.Append(m.id).Append(m.x.ToString(ci)).Append(',').Append(m.level.ToString(ci)).Append(m.wallColor)
+              .Append(m.roomLevel.ToString(ci)).Append(m.buildHoursLeft > 0 ? 'B' : 'D').Append(m.upgradeHoursLeft > 0 ? 'U' : '-')
+              .Append(m.wallStyle).Append(m.floorStyle).Append('|');
+            foreach (var it in m.items)
+                sb.Append(it.id).Append(it.gx.ToString(ci)).Append(',').Append(it.gy.ToString(ci)).Append(it.rot.ToString(ci))
+                  .Append(it.skin).Append(it.link).Append(LookTier(it.level).ToString(ci)).Append(';');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The look tier of a station level: 0 for 1–3, 1 for 4–6, 2 from 7.</summary>
+    public static int LookTier(int level)
+    {
+        int l = StationLevels.Clamp(level);
+        return l <= 3 ? 0 : l <= 6 ? 1 : 2;
+    }
+
+    /// <summary>Destroys the structure and builds it again from the state.</summary>
+    public void RebuildStructure()
+    {
+        var st = structure!;
+        for (int i = st.Children.Count - 1; i >= 0; i--) st.Children[i].Destroy();
+        moduleRoots.Clear();
+        ForgetBreakdowns();
+        itemObjects.Clear();
+        cookiePiles.Clear();
+        trimMeshes.Clear();
+        stationAnims.Clear(); doors.Clear(); shaftDoors.Clear(); portalAnims.Clear(); waterAnims.Clear(); safeAnims.Clear();
+        litterAnims.Clear(); postAnims.Clear(); clocks.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
+        cabins.Clear(); robots.Clear();
+        portalKeys = null;
+
+        var p = Plot;
+        groundCells = st.CreateChild("Ground cells");
+        for (int x = 0; x < p.width; x++)
+            for (int l = p.minLevel; l <= 0; l++)
+            {
+                var cell = PlotLogic.Cell(R, S, x, l);
+                if (cell == CellState.Earth) BuildEarth(x, l);
+                else if (cell == CellState.Ruin) BuildRuin(x);
+            }
+        StaticBatch.Combine(groundCells);
+        foreach (var m in S.modules) BuildModule(m);
+        BuildCabins();
+        powerLookDirty = true;
+        RebuildCount++;
+        SceneLook.FrameHouse(Rig, HouseBounds());
+    }
+
+    public void ForgetBreakdowns()
+    {
+        breakdownProps.Clear(); breakdownAnims.Clear(); floodAnims.Clear(); strikeWait.Clear();
+        floodRise.Clear(); roomLights.Clear(); doorLocks.Clear(); wrenchKits.Clear();
+    }
+
+    // Cookie piles follow their jars; the station animation proper comes with the station models.
+    private void AnimateStations()
+    {
+        if (cookiePiles.Count == 0) return;
+        foreach (var m in S.modules)
+            foreach (var it in m.items)
+            {
+                if (it.id is null || !cookiePiles.TryGetValue(it.id, out var pile)) continue;
+                double cap = StationLevels.JarCapacity(R, S, it);
+                pile.Show(cap > 0 ? (float)Math.Clamp(it.jar / cap, 0, 1) : 0);
+            }
+    }
+
+    private void AnimateCabins()
+    {
+        float now = (float)Time.Time;
+        foreach (var c in cabins)
+        {
+            if (!(c.low < c.high) || !Node.Alive(c.node)) continue;
+            float y;
+            if (liftY.TryGetValue(c.column, out var reported)) y = c.offset + reported;
+            else if (S.servicesOn)
+            {
+                float u = (c.phase + now * 0.18f) % 2f;
+                float tri = u < 1 ? u : 2 - u;
+                y = c.low + (c.high - c.low) * tri * tri * (3 - 2 * tri);
+            }
+            else y = c.low;
+            var pos = c.node.Position;
+            c.node.Position = new Vector3(pos.X, y, pos.Z);
+        }
+    }
+
+    // ---------------------------------------------------------------- environment and build grid
+
+    private void BuildEnvironment()
+    {
+        var p = Plot;
+        float W = p.width * CellW, D = Depth, B = LevelH * p.minLevel, T = LevelH * (p.maxLevel + 1);
+        envArt = Assets.Load<EnvironmentArt>("Environment/EnvironmentArt") ?? EnvironmentArt.BuiltIn();
+        var env = environment!;
+        if (envArt.blocks.Any(b => b is not null))
+        {
+            BuildNeighbourhood();
+            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, D / 2), new Vector3(W + 80, 2, D), Palette.Outline);
+        }
+        else
+        {
+            Palette.Box("Yard left", env, new Vector3(-18, -0.1f, D / 2), new Vector3(36, 0.2f, D), Palette.Grass);
+            Palette.Box("Yard right", env, new Vector3(W + 18, -0.1f, D / 2), new Vector3(36, 0.2f, D), Palette.Grass);
+            Palette.Box("Earth left", env, new Vector3(-18, B / 2 - 0.1f, D / 2), new Vector3(36, -0.2f - B, D), Palette.EarthDark);
+            Palette.Box("Earth right", env, new Vector3(W + 18, B / 2 - 0.1f, D / 2), new Vector3(36, -0.2f - B, D), Palette.EarthDark);
+            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, D / 2), new Vector3(W + 80, 2, D), Palette.Outline);
+            Palette.Box("Hill", env, new Vector3(W / 2, 0.5f, D + 12.8f), new Vector3(W + 80, 1, 24), Palette.Grass);
+        }
+        PlotOutline(W, B, T);
+        StaticBatch.Combine(env);
+    }
+
+    /// <summary>Places the street blocks of the environment art (none are authored yet).</summary>
+    public void BuildNeighbourhood()
+    {
+        foreach (var block in envArt?.blocks ?? [])
+        {
+            if (block is null) continue;
+            var inst = block(environment!);
+            foreach (var c in inst.GetComponentsBelow<BoxCollider>()) inst.DestroyComponent(c);
+            WarmSkyline(inst);
+            Walk(inst, n =>
+            {
+                if (n.Name.StartsWith("Light_Lantern", StringComparison.Ordinal))
+                {
+                    var l = n.CreateChild("Luz de farola").AddComponent<PointLight>();
+                    l.Color = new ColorF(1, 0.85f, 0.58f, 1); l.Range = 6; l.Intensity = SceneLook.Lit(1);
+                }
+                else if (n.Name is "Env_OrderBoard" or "Env_Mailbox")
+                {
+                    var r = n.GetComponentsBelow<MeshRenderer>().FirstOrDefault();
+                    if (r is null) return;
+                    var b = DrawnBounds(r);
+                    var col = n.AddComponent<BoxCollider>();
+                    col.Center = n.InverseTransformPoint(b.Center);
+                    var sz = Vector3.TransformNormal(b.Size, Matrix4x4.Invert(n.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity);
+                    col.Size = Vector3.Abs(sz);
+                    n.AddComponent<EnvTag>().kind = n.Name == "Env_OrderBoard" ? "orders" : "mailbox";
+                    if (n.Name == "Env_OrderBoard") EnvOrderBoard = n; else EnvMailbox = n;
+                }
+                else if (n.Name == "Env_Gate") { gate = n; gateShut = n.Rotation; }
+            });
+            foreach (var r in inst.GetComponentsBelow<MeshRenderer>())
+                if (r.Material is { } mat && mat.Name.StartsWith("M_Env_Road", StringComparison.Ordinal))
+                    Road = Road is { } road ? road.Union(DrawnBounds(r)) : DrawnBounds(r);
+        }
+    }
+
+    /// <summary>New look: the far buildings of a block take warm tinted copies of their materials.</summary>
+    public static void WarmSkyline(Node block)
+    {
+        if (SceneLook.Classic) return;
+        foreach (var r in block.GetComponentsBelow<MeshRenderer>())
+        {
+            ColorF? tint = r.Material?.Name switch
+            {
+                "M_Env_Far" => new ColorF(0.68f, 0.57f, 0.67f, 1),
+                "M_Env_Far2" => new ColorF(0.8f, 0.66f, 0.65f, 1),
+                "M_Env_FarDark" => new ColorF(0.53f, 0.45f, 0.59f, 1),
+                _ => null,
+            };
+            if (tint is { } c) r.Material = TintCopy(r.Material, c);
+        }
+    }
+
+    /// <summary>The thin frame of the buildable plot, 0.15 in front of the house.</summary>
+    public void PlotOutline(float plotWidth, float bottom, float top)
+    {
+        var env = environment!;
+        Palette.Box("Limit left", env, new Vector3(0, (bottom + top) / 2, -0.15f), new Vector3(0.12f, top - bottom, 0.12f), Palette.Outline);
+        Palette.Box("Limit right", env, new Vector3(plotWidth, (bottom + top) / 2, -0.15f), new Vector3(0.12f, top - bottom, 0.12f), Palette.Outline);
+        Palette.Box("Limit top", env, new Vector3(plotWidth / 2, top, -0.15f), new Vector3(plotWidth, 0.12f, 0.12f), Palette.Outline);
+        Palette.Box("Limit bottom", env, new Vector3(plotWidth / 2, bottom, -0.15f), new Vector3(plotWidth, 0.12f, 0.12f), Palette.Outline);
+    }
+
+    private void BuildGridOverlay()
+    {
+        var p = Plot;
+        float W = p.width * CellW, B = LevelH * p.minLevel, T = LevelH * (p.maxLevel + 1);
+        gridOverlay = Node.CreateChild("Build grid");
+        var ci = CultureInfo.InvariantCulture;
+        for (int i = 1; i <= p.width - 1; i++)
+            Palette.Box("Grid x" + i.ToString(ci), gridOverlay, new Vector3(i * CellW, (B + T) / 2, -0.2f), new Vector3(0.05f, T - B, 0.05f), ColorF.White);
+        for (int j = p.minLevel + 1; j <= p.maxLevel; j++)
+            Palette.Box("Grid l" + j.ToString(ci), gridOverlay, new Vector3(W / 2, j * LevelH, -0.2f), new Vector3(W, 0.05f, 0.05f), ColorF.White);
+        gridOverlay.ActiveSelf = false;
+    }
+
+    // ---------------------------------------------------------------- small helpers
+
+    private static void Walk(Node n, Action<Node> visit)
+    {
+        visit(n);
+        foreach (var c in n.Children.ToArray()) Walk(c, visit);
+    }
+
+    /// <summary>The first node in the object's hierarchy (inactive ones included) with exactly that name.</summary>
+    public static Node? FindNode(Node? obj, string name)
+    {
+        if (obj is null) return null;
+        if (obj.Name == name) return obj;
+        foreach (var c in obj.Children)
+            if (FindNode(c, name) is { } hit) return hit;
+        return null;
+    }
+
+    /// <summary>The world box a renderer's mesh covers.</summary>
+    public static Box3 DrawnBounds(MeshRenderer r)
+    {
+        var w = r.Node.WorldMatrix;
+        var mesh = r.Mesh;
+        if (mesh is null || mesh.Positions.Length == 0) return new Box3(r.Node.Position, r.Node.Position);
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions)
+        {
+            var q = Vector3.Transform(p, w);
+            min = Vector3.Min(min, q); max = Vector3.Max(max, q);
+        }
+        return new Box3(min, max);
+    }
+
+    /// <summary>A cached copy of a shared material for a purpose, dressed once.</summary>
+    public static Material? LookCopy(Material? source, string purpose, Action<Material> dressing) =>
+        source is null ? null : CopyLocked(source, purpose, dressing);
+
+    private static Material CopyLocked(Material source, string purpose, Action<Material> dressing)
+    {
+        lock (Palette.Gate) return lookCopies.CopyOf(source, purpose, dressing);
+    }
+
+    /// <summary>The copy of a material whose base map is the texture.</summary>
+    public static Material? TextureCopy(Material? source, Texture tex) =>
+        LookCopy(source, "texture:" + StableHash.Of(tex.Name).ToString(CultureInfo.InvariantCulture) + ":" + tex.Name, m => m.Texture = tex);
+
+    /// <summary>The copy of a material whose base colour is the tint.</summary>
+    public static Material? TintCopy(Material? source, ColorF c) =>
+        LookCopy(source, string.Create(CultureInfo.InvariantCulture, $"tint:{c.R:R},{c.G:R},{c.B:R},{c.A:R}"), m => m.Color = c);
 }

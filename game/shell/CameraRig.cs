@@ -1,15 +1,198 @@
+using System.Numerics;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>The orbit camera. Placeholder: holds the camera; focusing and snapping do nothing yet.</summary>
+/// <summary>
+/// The orbit camera on the main camera's node. It keeps wanted values (target, distance, yaw, pitch, a node to
+/// follow, the screen share of the scene) and after all other per-frame work eases the shown values towards them
+/// on unscaled time and places the camera. Angles in degrees; yaw 0 looks along +z at the house's open front.
+/// </summary>
 public sealed class CameraRig : Component
 {
-    public Camera? Camera;
-    /// <summary>Share of the screen height the house is framed in (the interface sets it every frame).</summary>
-    public float viewShare = 1;
+    public const float MaxYaw = 30f;
+    public const float HouseYaw = 0f;
+    const float MinDistance = 4f, MaxDistance = 140f;
+    const float MinPitch = -5f, MaxPitch = 45f;
+    const float DefaultHalfFov = 20f, DefaultAspect = 16f / 9f;
 
-    public void FocusHouse() { }
-    public void FocusOn(System.Numerics.Vector3 point) { }
-    public void SnapNow() { }
+    static readonly Vector3 StartTarget = new(32, 4, 3);
+    const float StartDistance = 70f;
+
+    public Vector3 target = StartTarget;
+    public float distance = StartDistance;
+    public float yaw;
+    public float pitch = 10f;
+    public Node? follow;
+    /// <summary>Written every frame by the interaction: ignore pointer and keys this frame.</summary>
+    public bool inputBlocked;
+    /// <summary>Written every frame by the interaction: ignore the pan keys this frame.</summary>
+    public bool keysBlocked;
+    /// <summary>The wheel belongs to the interaction this frame.</summary>
+    public bool scrollTaken;
+    /// <summary>Share of the screen height that shows the scene, written by the interface; used within [0.3, 1].</summary>
+    public float viewShare = 1f;
+
+    public Vector3 currentTarget;
+    public float currentDistance;
+    public float currentYaw;
+    public float currentPitch;
+    public float currentShare = 1f;
+
+    Camera? cam;
+
+    /// <summary>The camera on the rig's node (found there when not set).</summary>
+    public Camera? Camera { get => cam ??= Node?.GetComponent<Camera>(); set => cam = value; }
+    public float Distance => currentDistance;
+
+    protected override void OnCreated()
+    {
+        cam ??= Node.GetComponent<Camera>();
+        currentTarget = target;
+        currentDistance = distance;
+        currentYaw = yaw;
+        currentPitch = pitch;
+    }
+
+    float HalfFov => Camera is { } c ? c.FieldOfView / 2f : DefaultHalfFov;
+    float Aspect => Camera is { } c ? c.Aspect : DefaultAspect;
+    static float Tan(float degrees) => MathF.Tan(degrees * MathF.PI / 180f);
+    static float Share(float s) => Math.Clamp(float.IsFinite(s) ? s : 1f, 0.3f, 1f);
+
+    /// <summary>Distance that fits the house box (centre and half sizes) on the screen.</summary>
+    public float HouseDistance(Vector3 extents)
+    {
+        float t = Tan(HalfFov);
+        float d = MathF.Max((extents.Y + 2f) / t, (extents.X + 2f) / (Aspect * t));
+        return Math.Clamp(d, 10f, MaxDistance);
+    }
+
+    public void FocusHouse(Vector3 center, Vector3 extents)
+    {
+        follow = null;
+        target = center;
+        distance = HouseDistance(extents);
+        yaw = HouseYaw;
+        pitch = 8f;
+    }
+
+    /// <summary>Without the house's bounds: back to the start framing (target, distance) facing the house.</summary>
+    public void FocusHouse()
+    {
+        follow = null;
+        target = StartTarget;
+        distance = StartDistance;
+        yaw = HouseYaw;
+        pitch = 8f;
+    }
+
+    public void FocusRoom(Vector3 center, float width)
+    {
+        follow = null;
+        target = center + new Vector3(0, -0.6f, 0);
+        pitch = 14f;
+        distance = Math.Clamp((width / 2f + 1.5f) / (Aspect * Tan(HalfFov)), 6f, 60f);
+    }
+
+    public void FocusCat(Node cat)
+    {
+        follow = cat;
+        distance = 5f;
+        pitch = 16f;
+    }
+
+    public void SnapNow()
+    {
+        currentTarget = target;
+        currentDistance = distance;
+        currentYaw = yaw;
+        currentPitch = pitch;
+        currentShare = Share(viewShare);
+        Place();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (!inputBlocked)
+        {
+            if (TouchInput.Active) TouchGestures();
+            else if (TouchInput.Present) MouseSteer();
+            Keys(dt);
+        }
+
+        if (follow is not null)
+        {
+            if (Node.Alive(follow)) target = follow.Position + new Vector3(0, 0.4f, 0);
+            else follow = null;
+        }
+
+        float k = Math.Clamp(1f - MathF.Exp(-8f * dt), 0f, 1f);
+        currentYaw += (yaw - currentYaw) * k;
+        currentPitch += (pitch - currentPitch) * k;
+        currentTarget += (target - currentTarget) * k;
+        currentDistance += (distance - currentDistance) * k;
+        currentShare += (Share(viewShare) - currentShare) * k;
+        Place();
+    }
+
+    void MouseSteer()
+    {
+        var p = TouchInput.Pointer;
+        if (p.RightHeld)
+        {
+            yaw = Math.Clamp(yaw + p.Delta.X * 0.15f, -MaxYaw, MaxYaw);
+            pitch = Math.Clamp(pitch - p.Delta.Y * 0.15f, MinPitch, MaxPitch);
+        }
+        if (p.MiddleHeld)
+        {
+            follow = null;
+            target -= (Node.Right * p.Delta.X + Node.Up * p.Delta.Y) * distance * 0.0016f;
+        }
+        if (MathF.Abs(p.Scroll) > 0.01f && !scrollTaken)
+            distance = Math.Clamp(distance * (p.Scroll >= 0 ? 0.88f : 1.12f), MinDistance, MaxDistance);
+    }
+
+    void TouchGestures()
+    {
+        distance = Math.Clamp(distance * TouchInput.PinchRatio, MinDistance, MaxDistance);
+        yaw = Math.Clamp(yaw + TouchInput.TwistDegrees, -MaxYaw, MaxYaw);
+        var move = TouchInput.TwoFingerPan;
+        if (TouchInput.OneFingerPan && TouchInput.Present) move += TouchInput.Delta;
+        if (move != Vector2.Zero)
+        {
+            follow = null;
+            target -= (Node.Right * move.X + Node.Up * move.Y) * distance * 0.0016f;
+        }
+    }
+
+    void Keys(float dt)
+    {
+        var input = TouchInput.Input;
+        if (input is null || keysBlocked) return;
+        var v = Vector2.Zero;
+        if (GameSettings.Held(GameAction.PanLeft) || input.GetKey(Key.Left)) v.X -= 1;
+        if (GameSettings.Held(GameAction.PanRight) || input.GetKey(Key.Right)) v.X += 1;
+        if (GameSettings.Held(GameAction.PanUp) || input.GetKey(Key.Up)) v.Y += 1;
+        if (GameSettings.Held(GameAction.PanDown) || input.GetKey(Key.Down)) v.Y -= 1;
+        if (v == Vector2.Zero) return;
+        follow = null;
+        target += new Vector3(v.X, v.Y, 0) * distance * 0.6f * dt;
+    }
+
+    /// <summary>The rotation of the shown yaw and pitch: no roll, pitch tilts +z down, positive yaw turns it to +x.</summary>
+    public static Quaternion Orientation(float yawDegrees, float pitchDegrees) =>
+        Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180f, pitchDegrees * MathF.PI / 180f, 0f);
+
+    // Standing further back by 1 / share and lower by r keeps the target centred in the top share of the screen.
+    void Place()
+    {
+        var rot = Orientation(currentYaw, currentPitch);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        float h = currentDistance / currentShare;
+        float r = (1f - currentShare) * h * Tan(HalfFov);
+        Node.Position = currentTarget - forward * h - up * r;
+        Node.Rotation = rot;
+    }
 }

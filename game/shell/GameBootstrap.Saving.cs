@@ -234,6 +234,7 @@ public sealed partial class GameBootstrap
         home = null;
         VisitingFriend = null;
         lb.ReplaceState(own);
+        Interaction.ClearSelection();
         View.ForceRebuild();
         Interaction.FocusHouse();
     }
@@ -250,11 +251,10 @@ public sealed partial class GameBootstrap
     private void OnFocusChanged(bool focused)
     {
         if (host == null) return;
-        host.TargetFrameRate = Mobile ? 60 : demo ? 120 : FrameRateFor(focused);
+        // The demo runner owns the frame rate (it may have switched vsync and the cap off).
+        if (demo) return;
+        host.TargetFrameRate = Mobile ? 60 : GameSettings.FrameRate(focused);
     }
-
-    // Until the stored frame limit exists: 15 without focus, 120 with it.
-    private static int FrameRateFor(bool focused) => focused ? 120 : 15;
 
     private void OnQuit()
     {

@@ -75,10 +75,13 @@ public sealed partial class GameBootstrap : Component
     /// <summary>True once the boot has finished and the house runs.</summary>
     public bool Ready => ready;
     public float LoadProgress => loadProgress;
+    /// <summary>The process exit code asked for (a demo run that failed sets it).</summary>
+    public int ExitCode { get; set; }
     private static readonly ColorF SkyColour = new(0.62f, 0.80f, 0.93f);
     private IHost? host;
     private bool wasMinimized;
     private GuiStyle? labelStyle;
+    private string? bootHeading;
 
     private static bool Mobile => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
@@ -121,6 +124,9 @@ public sealed partial class GameBootstrap : Component
         Quality = StartQuality(args);
         demo = HasSwitch(args, "-tobriscaDemo");
         Store ??= new SettingsStore(DataFolder.Path);
+        TouchInput.Input = App?.Input;
+        TouchInput.Time = Scene.Time;
+        TouchInput.SimulateTouch();
         EnsureCamera();
         loadingLogo = Assets.LoadTexture("HUD/logo");
         StartRoutine(Boot(args));
@@ -153,6 +159,12 @@ public sealed partial class GameBootstrap : Component
         loadProgress = 0.95f;
         yield return null;
         if (Init(args)) ready = true;
+        else if (demo)
+        {
+            // a demo run must end by itself, not wait on the loading screen
+            ExitCode = 1;
+            host?.Quit();
+        }
     }
 
     /// <summary>Builds the game; false (with <see cref="BootError"/> set) when the rules cannot be loaded.</summary>
@@ -167,14 +179,30 @@ public sealed partial class GameBootstrap : Component
         catch (RulesLoadException e)
         {
             BootError = e.Message;
+            bootHeading = "No se pudieron cargar las reglas del juego.";
             EngineLog.Warn("Tobrisca: the rules could not be loaded. " + e.Message);
             return false;
         }
         rng = demo ? new SystemRandom(DemoSeed) : new SystemRandom();
 
+        try { Build(args); }
+        catch (Exception e)
+        {
+            // anything else that breaks the start is shown on the loading screen, not left as a frozen bar
+            BootError = e.Message;
+            bootHeading = "No se pudo iniciar el juego.";
+            EngineLog.Warn("Tobrisca: the game could not start. " + e);
+            return false;
+        }
+        return true;
+    }
+
+    private void Build(string[] args)
+    {
+        var rules = this.rules!;
         if (!demo) StartOfTheTest();
-        if (!(demo || HasSwitch(args, "-freshStart")) && LoadSavedHouse()) { }
-        else
+        bool loaded = !demo && !HasSwitch(args, "-freshStart") && LoadSavedHouse();
+        if (!loaded)
         {
             HouseLoaded = false;
             Backend = new LocalBackend(rules, LocalBackend.NewGame(rules, rng), rng);
@@ -197,6 +225,8 @@ public sealed partial class GameBootstrap : Component
         Interaction = Node.AddComponent<Interaction>();
         Interaction.Init(this);
         Crowd.Init(this);
+        // The start scene's sun: the look and the day cycle turn it, they never create it.
+        if (!Scene.All<DirectionalLight>().Any()) Scene.Create("Sol").AddComponent<DirectionalLight>();
         SceneLook.Choose(args);
         SceneLook.Apply(cam);
         if (!SceneLook.Classic)
@@ -204,7 +234,11 @@ public sealed partial class GameBootstrap : Component
             Cycle = Node.AddComponent<DayCycle>();
             Cycle.Init(this, args);
         }
-        // The stored settings and key bindings are loaded here once they exist.
+        GameSettings.Store = Store;
+        GameSettings.Audio = App?.Audio;
+        GameSettings.Host = host;
+        GameSettings.Persist = !demo;
+        GameSettings.Load();
         Bubbles = Node.AddComponent<Bubbles>();
         Bubbles.Init(this);
         Audio = Node.AddComponent<CatAudio>();
@@ -229,7 +263,6 @@ public sealed partial class GameBootstrap : Component
         Rig.SnapNow();
         if (!demo) Hud.StartIntro(MenuScreen.None);
         else Node.AddComponent<DemoDirector>().Init(this, args);
-        return true;
     }
 
     protected override void OnGui()
@@ -249,7 +282,7 @@ public sealed partial class GameBootstrap : Component
         labelStyle.FontSize = (float)Math.Round(32 * s, MidpointRounding.ToEven);
         var brown = new Rgba(0.36f, 0.27f, 0.2f, 1f);
         var labelRect = new GuiRect(0, barY + 20 * s + 14 * s, sw, 60 * s);
-        string label = BootError != null ? "No se pudieron cargar las reglas del juego."
+        string label = BootError != null ? bootHeading ?? "No se pudo iniciar el juego."
             : loadProgress < 0.95f ? "Cargando la mansión…" : "Preparando a los gatos…";
         gui.DrawText(labelRect, label, labelStyle, brown);
         if (BootError != null)

@@ -1,15 +1,73 @@
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>The online account client. Placeholder: no network; never busy.</summary>
+/// <summary>
+/// The optional account on the game's server, as an engine component: it pumps <see cref="OnlineSession"/> once per
+/// frame on unscaled time and holds the application's quit for the last upload. The game is whole without it.
+/// </summary>
 public sealed class OnlineAccount : Component
 {
-    public GameBootstrap? game;
-    public bool Busy => false;
+    public const float SocialEvery = OnlineSession.SocialEvery;
+    public const float PushEvery = OnlineSession.PushEvery;
+    public const string DefaultServer = OnlineSession.DefaultServer;
 
-    public void Init(GameBootstrap bootstrap, string[] args) => game = bootstrap;
+    IHost? app;
 
-    /// <summary>A forced upload of the house; nothing to upload to yet.</summary>
-    public void SaveNow(Action<bool>? done = null) => done?.Invoke(false);
+    public OnlineAccount() : this(null) { }
+
+    public OnlineAccount(TimeSpan? requestTimeout) => Session = new OnlineSession(requestTimeout);
+
+    /// <summary>The plain client behind the component.</summary>
+    public OnlineSession Session { get; }
+
+    public bool SignedIn => Session.SignedIn;
+    public string? User => Session.User;
+    public string? Name => Session.Name;
+    public int Version => Session.Version;
+    public bool Busy => Session.Busy;
+    public string? Status => Session.Status;
+    public IReadOnlyList<Listing> MarketOffers => Session.MarketOffers;
+    public bool DemoOnline { get => Session.DemoOnline; set => Session.DemoOnline = value; }
+
+    /// <summary>Called once by the initialisation (the game's backend is the local one).</summary>
+    public void Init(GameBootstrap game, string[] args)
+    {
+        if (game.Backend is not LocalBackend backend)
+        {
+            EngineLog.Warn("Tobrisca: the online account needs the local backend; staying offline");
+            Enabled = false;
+            return;
+        }
+        Init(new OnlineBootstrapHost(game, backend), args, game.App?.Host);
+    }
+
+    /// <summary>Starts the client on any host; <paramref name="application"/> is the host whose quit is held.</summary>
+    public void Init(IOnlineHost game, string[] args, IHost? application = null)
+    {
+        Session.Init(game, args);
+        app = application;
+        if (app != null) app.QuitRequested += Session.AllowQuit;
+    }
+
+    protected override void OnFrame() => Session.Update(Time.UnscaledDeltaTime);
+
+    protected override void OnDestroyed()
+    {
+        if (app != null) app.QuitRequested -= Session.AllowQuit;
+        app = null;
+        Session.Dispose();
+    }
+
+    public void SignIn(string? user, string? pin, bool registering, Action<string?>? done) =>
+        Session.SignIn(user, pin, registering, done);
+    public void SignOut(Action? done) => Session.SignOut(done);
+    public void DeleteAccount(string? pin, Action<string?>? done) => Session.DeleteAccount(pin, done);
+    public void SaveNow(Action<string?>? done = null) => Session.SaveNow(done);
+    public void SocialNow(Action? done) => Session.SocialNow(done);
+    public void WantMarket() => Session.WantMarket();
+    public void BuyListing(Listing? offer, Action<string?>? done) => Session.BuyListing(offer, done);
+    public void BuyListing(Listing? offer, int units, Action<string?>? done) => Session.BuyListing(offer, units, done);
+    public void VisitNeighbour(FriendState? friend) => Session.VisitNeighbour(friend);
 }

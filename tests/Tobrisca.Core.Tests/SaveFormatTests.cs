@@ -48,7 +48,8 @@ public class SaveFormatTests
             "offers": [],
             "mine": [],
             "nextRefreshAt": 0.0,
-            "sold": 0
+            "sold": 0,
+            "withdrawn": []
           },
           "friends": [],
           "socialLog": [],

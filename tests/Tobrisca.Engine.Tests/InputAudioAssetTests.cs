@@ -192,6 +192,15 @@ public class AssetTests : IDisposable
         Assets.Register("Other/c", new AudioClip("c", new float[10]));
         Assert.Equal(["a", "b"], Assets.LoadAll<AudioClip>("Sounds").Select(c => c.Name));
     }
+
+    [Fact]
+    public void RegisteringAgainReplacesWhatWasLoaded()
+    {
+        Assets.Register("Sounds/again", new AudioClip("old", new float[1]));
+        Assert.Equal("old", Assets.Load<AudioClip>("Sounds/again")!.Name);
+        Assets.Register("Sounds/again", new AudioClip("new", new float[1]));
+        Assert.Equal("new", Assets.Load<AudioClip>("Sounds/again")!.Name);
+    }
 }
 
 public class LinkTests

@@ -188,6 +188,22 @@ public class MarketBridgeTests
     }
 
     [Fact]
+    public void TheWithdrawalIsRememberedAcrossASave()
+    {
+        var (s, b) = Online(4);
+        b.MarketList("hierro", 4, 10);
+        b.MarketListed("l100", 55);
+        b.MarketCancel("l100");
+        b.MarketWithdrawn(55, true);
+
+        // The game restarts before the server's "venta" arrives.
+        var loaded = LocalBackend.Deserialize(LocalBackend.Serialize(s), b.Rules);
+        Assert.Equal(40, Core.Market.OnSold(b.Rules, loaded, 55, 4, 40));
+        Assert.Equal(0, Bag.Count(loaded, "hierro"));
+        Assert.Empty(loaded.market.withdrawn);
+    }
+
+    [Fact]
     public void ReturnedUnitsAreTakenBackOnlyOnce()
     {
         var (s, b) = Online(3);

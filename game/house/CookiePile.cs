@@ -1,0 +1,170 @@
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+/// <summary>The five cookie stacks on a worker desk that grow and shrink with its jar.</summary>
+public sealed class CookiePile
+{
+    /// <summary>The order in which the stacks receive cookies, middle first.</summary>
+    public static readonly int[] Order = [2, 1, 3, 0, 4];
+
+    public Node[][] cookies = [];
+    public Node[] tops = [];
+    public BoxCollider[] hits = [];
+    public int total;
+    public int shown = -1;
+    public float thickness = HouseView.CookieThickness;
+
+    /// <summary>How many cookies each stack shows now.</summary>
+    public int[] Counts { get; private set; } = [];
+
+    /// <summary>Shows ceil(total × fill) cookies, dealt to the stacks middle first.</summary>
+    public void Show(float fill)
+    {
+        int n = fill <= 0 ? 0 : (int)Math.Ceiling(total * Math.Min(1f, fill));
+        if (n == shown) return;
+        shown = n;
+        var counts = new int[cookies.Length];
+        int left = n;
+        for (int step = 0; step < 2 * total && left > 0; step++)
+        {
+            int s = Order[step % Order.Length];
+            if (s >= cookies.Length || counts[s] >= cookies[s].Length) continue;
+            counts[s]++;
+            left--;
+        }
+        // A stack that was full when the cycle ended still leaves cookies to hand out.
+        for (int s = 0; left > 0 && s < cookies.Length; s++)
+            while (left > 0 && counts[s] < cookies[s].Length) { counts[s]++; left--; }
+        for (int s = 0; s < cookies.Length; s++)
+        {
+            int count = counts[s];
+            for (int j = 0; j < cookies[s].Length; j++) cookies[s][j].ActiveSelf = j < count;
+            tops[s].ActiveSelf = count > 0;
+            tops[s].LocalPosition = Vector3.UnitY * (thickness * count + 0.002f);
+            hits[s].Enabled = count > 0;
+            hits[s].Center = Vector3.UnitY * (thickness * count * 0.5f);
+            hits[s].Size = new Vector3(0.11f, Math.Max(0.01f, thickness * count), 0.11f);
+        }
+        Counts = counts;
+    }
+}
+
+public sealed partial class HouseView
+{
+    /// <summary>The cookie and chip materials: the kit jar's when it has them, else plain colours.</summary>
+    public void CookieMaterials()
+    {
+        if (biscuit is not null) return;
+        if (Kit?.Find("Prop_CookieJar") is { model: { } model })
+        {
+            var probe = Node.Scene.Create("Probe");
+            model(probe);
+            foreach (var r in probe.GetComponentsBelow<MeshRenderer>())
+            {
+                if (r.Material is not { } m) continue;
+                if (m.Name.StartsWith("M_Prop_JarCookie", StringComparison.Ordinal)) biscuit = m;
+                else if (m.Name.StartsWith("M_Prop_JarChip", StringComparison.Ordinal)) chips = m;
+            }
+            probe.Destroy();
+        }
+        biscuit ??= Palette.Solid(Palette.Hex("#d7a75e"));
+        chips ??= Palette.Solid(Palette.Hex("#69402c"));
+    }
+
+    /// <summary>Five cookie stacks on the station's desk in front of its screen, seeded by the item id.</summary>
+    public void BuildCookiePile(Node root, Node station, ItemInstance item, string? roomId, StationArt.Entry? look)
+    {
+        CookieMaterials();
+        var P = station.Position;
+        Box3? stationBox = null, screenBox = null;
+        foreach (var r in station.GetComponentsBelow<MeshRenderer>(false))
+        {
+            var b = DrawnBounds(r);
+            if (b.Size.LengthSquared() < 0.000001f) continue;
+            stationBox = stationBox is { } sb ? sb.Union(b) : b;
+            if (r.Node.Name.Contains("Screen", StringComparison.Ordinal) || r.Node.Name.Contains("Monitor", StringComparison.Ordinal))
+                screenBox = screenBox is { } sc ? sc.Union(b) : b;
+        }
+        var box = stationBox ?? new Box3(P, P);
+        float bottom = box.Min.Y, top = box.Max.Y, height = box.Size.Y;
+
+        float surface, e = 0;
+        bool deskKnown = false;
+        if (look is not null)
+        {
+            surface = height * 0.5f;
+            if (look.desk is { h: > 0.1f } desk)
+            {
+                e = height / desk.h;
+                if (e > 0) { deskKnown = true; if (desk.z > 0.05f) surface = e * desk.z; }
+            }
+        }
+        else surface = height;
+        float deskY = bottom + surface;
+        if (deskY < bottom + 0.05f) deskY = bottom + 0.05f;
+        else if (deskY > top - 0.05f) deskY = top - 0.05f;
+
+        float screenTop; Vector2 screen;
+        if (screenBox is { } scr) { screenTop = scr.Max.Y; screen = new Vector2(scr.Center.X, scr.Center.Z); }
+        else if (FindNode(station, "Light_Screen") is { } ls)
+        {
+            var lp = ls.Position;
+            screen = new Vector2(lp.X, lp.Z);
+            screenTop = lp.Y + (deskKnown ? 0.14f * e : 0.14f);
+        }
+        else { screen = new Vector2(box.Center.X, box.Center.Z); screenTop = deskY + 0.3f; }
+
+        float topY = screenTop;
+        if (topY < deskY + 0.12f) topY = deskY + 0.12f;
+        else if (topY > top) topY = top;
+        int baseLen = Math.Max(3, (int)MathF.Ceiling((topY - deskY) / CookieThickness - 1e-4f));
+
+        float spread = screenBox is { } sb2 ? sb2.Size.X * 0.5f : deskKnown ? e * 0.28f : 0.2f;
+        float half = Math.Clamp(spread, 0.12f, 0.32f) - 0.045f;
+        float z0 = Math.Min(screen.Y, box.Center.Z + box.Size.Z * 0.5f * 0.25f);
+        var areaHalf = new Vector3(Math.Max(0.01f, box.Size.X - 0.1f) / 2, 5, Math.Max(0.01f, box.Size.Z - 0.1f) / 2);
+        var areaMin = box.Center - areaHalf; var areaMax = box.Center + areaHalf;
+
+        var pile = new CookiePile { cookies = new Node[PileStacks][], tops = new Node[PileStacks], hits = new BoxCollider[PileStacks], thickness = CookieThickness };
+        var holder = root.CreateChild("Desk cookies");
+        var htag = holder.AddComponent<ItemTag>(); htag.itemId = item.id; htag.moduleId = roomId;
+        var rng = new Random(StableHash.Signed(item.id));
+        float Draw() => (float)rng.NextDouble();
+        int[] less = [-2, -1, 0, -1, -2];
+        for (int i = 0; i < PileStacks; i++)
+        {
+            float t = i * 0.5f - 1;
+            float r = Draw();
+            float b = ((i & 1) == 0 ? 0.09f : 0.125f) + r * 0.01f;
+            var pt = Vector3.Clamp(new Vector3(screen.X + half * t, box.Center.Y, z0 - b), areaMin, areaMax);
+            int len = Math.Max(1, baseLen + less[i]);
+            pile.total += len;
+            var stack = holder.CreateChild("Cookie stack " + i);
+            stack.LocalPosition = new Vector3(pt.X, deskY, pt.Z);
+            pile.hits[i] = stack.AddComponent<BoxCollider>();
+            var tag = stack.AddComponent<ItemTag>(); tag.itemId = item.id; tag.moduleId = roomId;
+            pile.cookies[i] = new Node[len];
+            for (int j = 0; j < len; j++)
+            {
+                float r1 = Draw(), r2 = Draw(), r3 = Draw(), r4 = Draw(), r5 = Draw();
+                var ck = Palette.Cylinder("Cookie", stack, new Vector3((r1 - 0.5f) * 0.01f, (j + 0.5f) * CookieThickness, (r2 - 0.5f) * 0.01f),
+                    new Vector3(CookieWidth, CookieThickness, CookieWidth), biscuit!);
+                ck.LocalRotation = SceneLook.Euler((r3 - 0.5f) * 6, r4 * 360, (r5 - 0.5f) * 6);
+                pile.cookies[i][j] = ck;
+            }
+            var chipsNode = stack.CreateChild("Top chips");
+            for (int k = 0; k < 4; k++)
+            {
+                float a = Draw(), a2 = Draw();
+                var chip = Palette.Box("Chip", chipsNode, new Vector3((a - 0.5f) * 0.05f, 0, (a2 - 0.5f) * 0.05f), new Vector3(0.012f, 0.005f, 0.01f), chips!);
+                _ = chip;
+            }
+            pile.tops[i] = chipsNode;
+        }
+        if (item.id is not null) cookiePiles[item.id] = pile;
+        pile.Show(0);
+    }
+}

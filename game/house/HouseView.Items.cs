@@ -1,0 +1,373 @@
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// Placed items, portals, cookie piles and the kit lookups.
+public sealed partial class HouseView
+{
+    private List<string>? portalKeys;
+    private static readonly Dictionary<ColorF, Material> glowMaterials = [];
+
+    // ---------------------------------------------------------------- kit
+
+    /// <summary>The model kit, looked up once; absent when it has no "Module_Floor" piece.</summary>
+    public KitArt? Kit
+    {
+        get
+        {
+            if (kitTried) return kit;
+            kitTried = true;
+            var k = Assets.Load<KitArt>("Kit/KitArt") ?? KitArt.BuiltIn();
+            kit = k.Find("Module_Floor") is not null ? k : null;
+            return kit;
+        }
+    }
+
+    /// <summary>For tests and demo scenes: use this kit (or none) instead of looking one up.</summary>
+    public void UseKit(KitArt? k)
+    {
+        kitTried = true;
+        kit = k is not null && k.Find("Module_Floor") is not null ? k : null;
+    }
+
+    public bool HasKitPiece(string name) => Kit?.Find(name) is not null;
+
+    /// <summary>Instances a kit piece under a holder named after it; none without the piece.</summary>
+    public Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw)
+    {
+        if (Kit?.Find(name) is not { model: { } model } piece) return null;
+        var holder = parent.CreateChild(name);
+        holder.LocalPosition = at;
+        holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var inst = model(holder);
+        foreach (var c in inst.GetComponentsBelow<BoxCollider>(false)) inst.DestroyComponent(c);
+        if (anim is not null && piece.controller is { Count: > 0 } clips)
+        {
+            var a = inst.GetComponentsBelow<Animator>().FirstOrDefault() ?? inst.AddComponent<Animator>();
+            foreach (var clip in clips) { a.AddClip(clip); anim.lengths[clip.Name] = clip.Length; }
+            anim.animator = a;
+        }
+        return holder;
+    }
+
+    /// <summary>The kit piece of a floor item, or none.</summary>
+    public string? PropModel(string? defId)
+    {
+        if (Kit is null || defId is null) return null;
+        if (defId == "table" && HasKitPiece("Prop_Feeder")) return "Prop_Feeder";
+        if (PropModels.TryGetValue(defId, out var p) && HasKitPiece(p)) return p;
+        var def = R.Item(defId);
+        return def is not null && def.placement != Placement.Wall && def.model is { } mdl && HasKitPiece(mdl) ? mdl : null;
+    }
+
+    /// <summary>The kit piece of a wall item, or none.</summary>
+    public string? WallProp(string? defId)
+    {
+        if (Kit is null || defId is null) return null;
+        if (WallProps.TryGetValue(defId, out var p) && HasKitPiece(p)) return p;
+        var def = R.Item(defId);
+        return def is not null && def.placement == Placement.Wall && def.model is { } mdl && HasKitPiece(mdl) ? mdl : null;
+    }
+
+    /// <summary>"Window_" + the id after "window_" with its first letter upper case, when the kit has it.</summary>
+    public string? WindowModel(string? defId)
+    {
+        if (Kit is null || defId is null || !defId.StartsWith("window_", StringComparison.Ordinal) || defId.Length < 8) return null;
+        string name = "Window_" + char.ToUpperInvariant(defId[7]) + defId[8..];
+        return HasKitPiece(name) ? name : null;
+    }
+
+    /// <summary>The station library's look for a profession and station level, or none.</summary>
+    public StationArt.Entry? StationLook(Profession p, int level)
+    {
+        if (!stationArtTried)
+        {
+            stationArtTried = true;
+            stationArt = Assets.Load<StationArt>("Stations/StationArt") ?? StationArt.BuiltIn();
+        }
+        return stationArt?.Find(p, LookTier(level) + 1);
+    }
+
+    /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
+    public Node? SpawnKitProp(string name, Node? parent, Vector3 point)
+    {
+        var rec = new KitAnim();
+        var at = parent is null ? Node.InverseTransformPoint(point) : point;
+        var holder = Piece(parent ?? Node, name, at, rec, 180);
+        if (holder is null) return null;
+        if (parent is not null) holder.LocalScale = new Vector3(1 / Math.Max(0.01f, parent.LossyScale.X));
+        if (rec.animator is { } a && a.Clips.Count > 0)
+        {
+            var idle = a.Clips.LastOrDefault(c => c.Name.EndsWith("Idle", StringComparison.Ordinal));
+            if (idle is not null)
+            {
+                int us = idle.Name.LastIndexOf('_');
+                a.Play(us >= 0 ? idle.Name[(us + 1)..] : idle.Name);
+            }
+        }
+        return holder;
+    }
+
+    // ---------------------------------------------------------------- portals
+
+    /// <summary>−1 without a link; else the pair's place among all pair keys (by length, then ordinal); 0 when unlisted.</summary>
+    public int PortalPairIndex(ItemInstance item)
+    {
+        if (item.link is null) return -1;
+        portalKeys ??= PortalKeys();
+        int i = portalKeys.IndexOf(PairKey(item));
+        return i < 0 ? 0 : i;
+    }
+
+    private static string PairKey(ItemInstance it) =>
+        string.CompareOrdinal(it.id, it.link) <= 0 ? it.id ?? "" : it.link ?? "";
+
+    private List<string> PortalKeys()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var m in S.modules)
+            foreach (var it in m.items)
+                if (it.link is not null && R.Item(it.def)?.kind == ItemKind.Portal) keys.Add(PairKey(it));
+        return keys.OrderBy(k => k.Length).ThenBy(k => k, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The pair's colour from <see cref="PairColours"/>, grey for a loose portal.</summary>
+    public ColorF PortalColour(ItemInstance item)
+    {
+        int i = PortalPairIndex(item);
+        return Palette.Hex(i < 0 ? LoosePortalColour : PairColours[i % PairColours.Count]);
+    }
+
+    // ---------------------------------------------------------------- small item queries
+
+    /// <summary>The decor square where cats enter the house through the lobby.</summary>
+    public (int gx, int gy) FrontDoorSquare(ModuleInstance lobby)
+    {
+        var g = DecorLogic.Grid(R, lobby);
+        int gy = (int)MathF.Floor(Depth * 0.5f / Sq);
+        return (0, Math.Clamp(gy, 0, Math.Max(0, g.D - 1)));
+    }
+
+    public static bool IsPoop(DirtSpot spot) => spot.attack || Math.Abs((long)StableHash.Signed(spot.id)) % 20 < 12;
+
+    public string? DirtProp(DirtSpot spot)
+    {
+        if (Kit is null) return null;
+        long v = Math.Abs((long)StableHash.Signed(spot.id)) % 20;
+        string name = IsPoop(spot) ? "Prop_Poop" : v <= 16 ? "Prop_TunaCan" : "Prop_TunaCans";
+        return HasKitPiece(name) ? name : null;
+    }
+
+    // ---------------------------------------------------------------- building one item
+
+    /// <summary>Builds an item's object (a kit piece, a station model or a coloured box), tags and registers it.</summary>
+    public void BuildItem(Node root, ModuleInstance room, ItemInstance item)
+    {
+        var def = R.Item(item.def);
+        if (def is null) return;
+        DecorLogic.Footprint(def, item.rot, out int fw, out int fd);
+        var c = Palette.Hex(def.color);
+        float yaw = item.rot * 90 + 180;
+        var A = FootprintCenter(room, item.gx, item.gy, fw, fd);
+        var Wc = WallCenter(room, item.gx, item.gy, fw, fd);
+        string name = def.name ?? def.id ?? "Objeto";
+        Node? obj = null;
+
+        switch (def.placement)
+        {
+            case Placement.Floor:
+                if (def.dirtFactor < 1) obj = BuildRobot(root, room, item, def, A, fw, fd, c, name, yaw);
+                else if (def.kind == ItemKind.Portal) obj = BuildPortal(root, item, def, A, fw, fd, name);
+                else if (def.kind == ItemKind.Station && def.profession is { } prof && StationLook(prof, item.level) is { } look)
+                    obj = BuildStationModel(root, room, item, look, A, fw, fd, yaw, prof);
+                else if (PropModel(def.id) is { } prop) obj = BuildFloorProp(root, item, def, prop, A, yaw);
+                break;
+            case Placement.Wall:
+                if (WindowModel(def.id) is { } win && Piece(root, win, new Vector3(Wc.X, Wc.Y, Depth), null, 180) is { } wp)
+                {
+                    if (Kit!.SceneryTexture(item.skin ?? "bg_garden") is { } scenery)
+                        foreach (var r in wp.GetComponentsBelow<MeshRenderer>(false))
+                            if (r.Node.Name.StartsWith("Background", StringComparison.Ordinal)) r.Material = TextureCopy(r.Material, scenery);
+                    wp.AddComponent<BoxCollider>().Size = new Vector3(Sq * fw, Sq * fd, 0.5f);
+                    obj = wp;
+                }
+                else if (WallProp(def.id) is { } wprop && Piece(root, wprop, new Vector3(Wc.X, Wc.Y, Depth), new KitAnim(), 180) is { } wpp)
+                {
+                    var col = wpp.AddComponent<BoxCollider>();
+                    col.Center = new Vector3(0, 0, 0.12f); col.Size = new Vector3(Sq * fw, Sq * fd, 0.25f);
+                    obj = wpp;
+                }
+                else
+                    obj = Palette.Box(name, root, Wc, new Vector3(Sq * fw * 0.9f, Sq * fd * 0.9f, 0.1f), c, true);
+                break;
+            case Placement.Tabletop:
+            {
+                float hostH = 0;
+                if (item.hostId is not null && room.items.FirstOrDefault(i => i.id == item.hostId) is { } host && R.Item(host.def) is { } hd) hostH = hd.h;
+                obj = Palette.Box(name, root, A + Vector3.UnitY * (hostH + def.h * 0.5f), new Vector3(Sq * fw * 0.6f, def.h, Sq * fd * 0.6f), c, true);
+                break;
+            }
+            case Placement.Rug:
+            case Placement.Ceiling:
+            {
+                bool ceiling = def.placement == Placement.Ceiling;
+                var p = ceiling ? A + Vector3.UnitY * CeilingHeight(room) : A;
+                if (def.model is { } mdl && Piece(root, mdl, p, null, yaw) is { } rp)
+                {
+                    var col = rp.AddComponent<BoxCollider>();
+                    col.Center = ceiling ? new Vector3(0, -def.h * 0.5f, 0) : new Vector3(0, 0.02f, 0);
+                    col.Size = ceiling ? new Vector3(Sq * def.w, def.h, Sq * def.d) : new Vector3(Sq * def.w, 0.04f, Sq * def.d);
+                    obj = rp;
+                }
+                else if (ceiling)
+                    obj = Palette.Box(name, root, p - Vector3.UnitY * def.h * 0.5f, new Vector3(Sq * fw * 0.92f, def.h, Sq * fd * 0.92f), c, true);
+                else
+                    obj = Palette.Box(name, root, p + Vector3.UnitY * 0.015f, new Vector3(Sq * fw * 0.92f, 0.03f, Sq * fd * 0.92f), c, true);
+                if (ceiling)
+                {
+                    var ln = obj.CreateChild("Hanging lamp light");
+                    ln.Position = p - Vector3.UnitY * def.h;
+                    var l = ln.AddComponent<PointLight>();
+                    l.Color = Palette.Hex("#ffd98a"); l.Intensity = SceneLook.Lit(1.2f); l.Range = 4;
+                }
+                break;
+            }
+        }
+
+        obj ??= BuildPlainItem(root, room, item, def, A, fw, fd, c, name);
+        var tag = obj.AddComponent<ItemTag>();
+        tag.moduleId = room.id;
+        tag.itemId = item.id;
+        if (item.id is not null) itemObjects[item.id] = obj;
+    }
+
+    // Row G: any floor item without a model, and anything else left.
+    private Node BuildPlainItem(Node root, ModuleInstance room, ItemInstance item, ItemDef def, Vector3 A, int fw, int fd, ColorF c, string name)
+    {
+        var box = Palette.Box(name, root, A + Vector3.UnitY * def.h * 0.5f, new Vector3(Sq * fw * 0.92f, def.h, Sq * fd * 0.92f), c, true);
+        if (def.kind == ItemKind.Station)
+        {
+            Palette.Box("Top", box, new Vector3(0, 0.55f, 0), new Vector3(1.02f, 0.1f, 1.02f), Palette.TowardWhite(c, 0.55f));
+            if (def.profession == Profession.Worker) BuildCookiePile(root, box, item, room.id, null);
+        }
+        return box;
+    }
+
+    private Node BuildRobot(Node root, ModuleInstance room, ItemInstance item, ItemDef def, Vector3 A, int fw, int fd, ColorF c, string name, float yaw)
+    {
+        var o = FloorOrigin(room);
+        float phase = StableHash.Signed(item.id) * 0.001f;
+        var far = o + new Vector3(CellW * room.width - 0.8f, 0, Depth - 0.8f);
+        if (HasKitPiece("Prop_RobotDock") && HasKitPiece("Prop_CleaningRobot"))
+        {
+            var dock = Piece(root, "Prop_RobotDock", A, new KitAnim { at = A }, yaw)!;
+            var col = dock.AddComponent<BoxCollider>();
+            col.Center = new Vector3(0, 0.15f, 0); col.Size = new Vector3(Sq * fw, 0.3f, Sq * fd);
+            var rrec = new KitAnim { at = A };
+            var robot = Piece(root, "Prop_CleaningRobot", A, rrec, 0)!;
+            robot.Name = "Robot";
+            if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", Random.Shared.NextSingle());
+            robots.Add((robot, o + new Vector3(0.8f, 0, 0.8f), far, phase));
+            return dock;
+        }
+        var baseBox = Palette.Box(name, root, A + Vector3.UnitY * 0.06f, new Vector3(Sq * fw * 0.9f, 0.04f, Sq * fd * 0.9f), Palette.Outline, true);
+        var cyl = Palette.Cylinder("Robot", root, A + Vector3.UnitY * 0.1f, new Vector3(0.8f, 0.1f, 0.8f), Palette.Solid(c));
+        Palette.Box("Robot light", cyl, new Vector3(0, 1.1f, 0.35f), new Vector3(0.25f, 0.6f, 0.15f), Palette.Hex("#58e07a"));
+        robots.Add((cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase));
+        return baseBox;
+    }
+
+    private Node BuildPortal(Node root, ItemInstance item, ItemDef def, Vector3 A, int fw, int fd, string name)
+    {
+        var colour = PortalColour(item);
+        float intensity = SceneLook.Lit(item.link is not null ? 4 : 0.6f);
+        if (HasKitPiece("Portal_Arcane"))
+        {
+            string piece = PortalPairIndex(item) % 2 == 1 && HasKitPiece("Portal_Tech") ? "Portal_Tech" : "Portal_Arcane";
+            var rec = new KitAnim { at = A };
+            var holder = Piece(root, piece, A, rec, 180)!;
+            foreach (var r in holder.GetComponentsBelow<MeshRenderer>(false))
+                if (r.Node.Name.StartsWith("Vortex", StringComparison.Ordinal) || r.Node.Name.StartsWith("Holo", StringComparison.Ordinal) || r.Node.Name.StartsWith("Flash", StringComparison.Ordinal))
+                    r.Material = TintCopy(r.Material, colour);
+            var col = holder.AddComponent<BoxCollider>();
+            col.Center = new Vector3(0, 1, 0); col.Size = new Vector3(Sq * fw, 2, Sq * fd);
+            var anchor = FirstNamed(holder, "Light_Portal");
+            var ln = (anchor ?? holder).CreateChild("Portal light");
+            if (anchor is null) ln.LocalPosition = new Vector3(0, 1.2f, 0);
+            var pl = ln.AddComponent<PointLight>(); pl.Color = colour; pl.Intensity = intensity; pl.Range = 4;
+            if (rec.animator is not null) portalAnims.Add(rec);
+            return holder;
+        }
+        Palette.Box("Portal base", root, A + Vector3.UnitY * 0.05f, new Vector3(Sq * fw, 0.1f, Sq * fd), Palette.Outline);
+        var box = Palette.Box(name, root, A + Vector3.UnitY * (def.h * 0.5f + 0.1f), new Vector3(Sq * fw * 0.9f, def.h, 0.16f), colour, true);
+        Palette.Box("Portal glow", box, new Vector3(0, 0, -0.6f), new Vector3(0.78f, 0.84f, 0.4f), GlowMaterial(Palette.TowardWhite(colour, 0.6f)));
+        var light = root.CreateChild("Portal light");
+        light.LocalPosition = A + new Vector3(0, 1.2f, -0.4f);
+        var p = light.AddComponent<PointLight>(); p.Color = colour; p.Intensity = intensity; p.Range = 4;
+        return box;
+    }
+
+    // The portal's glow face shines a little on its own so a pair reads from afar.
+    private static Material GlowMaterial(ColorF c)
+    {
+        lock (Palette.Gate) return GlowMaterialLocked(c);
+    }
+
+    private static Material GlowMaterialLocked(ColorF c)
+    {
+        if (glowMaterials.TryGetValue(c, out var m)) return m;
+        m = Palette.Solid(c).Copy("Brillo " + c.ToHexRgb());
+        m.Emission = new ColorF(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f);
+        glowMaterials[c] = m;
+        return m;
+    }
+
+    private static Node? FirstNamed(Node n, string prefix)
+    {
+        if (n.Name.StartsWith(prefix, StringComparison.Ordinal)) return n;
+        foreach (var c in n.Children) if (FirstNamed(c, prefix) is { } hit) return hit;
+        return null;
+    }
+
+    private Node BuildFloorProp(Node root, ItemInstance item, ItemDef def, string prop, Vector3 A, float yaw)
+    {
+        bool animated = def.water || def.safeKeeps > 0 || (def.id is not null && LoopingProps.Contains(def.id));
+        var rec = animated ? new KitAnim { at = A } : null;
+        var holder = Piece(root, prop, A, rec, yaw)!;
+        if (rec?.animator is not null && item.id is not null)
+        {
+            itemAnims[item.id] = rec;
+            if (def.water) waterAnims.Add(rec);
+            else if (def.safeKeeps > 0) safeAnims.Add(rec);
+            else if (def.id!.StartsWith("litter_box_", StringComparison.Ordinal)) litterAnims.Add((rec, def.id == "litter_box_hooded"));
+            else if (def.id == "scratching_post") postAnims.Add(rec);
+        }
+        if (def.capacity > 0)
+        {
+            var rs = holder.GetComponentsBelow<MeshRenderer>();
+            feeders.Add((item, rs.FirstOrDefault(r => r.Node.Name == "Food"), rs.FirstOrDefault(r => r.Node.Name == "FoodCooked"),
+                rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodBits", StringComparison.Ordinal)),
+                rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodCookedTail", StringComparison.Ordinal))));
+        }
+        var col = holder.AddComponent<BoxCollider>();
+        col.Center = new Vector3(0, def.h * 0.5f, 0);
+        col.Size = new Vector3(Sq * def.w, def.h, Sq * def.d);
+        return holder;
+    }
+
+    // A library station model, centred on its footprint.
+    private Node BuildStationModel(Node root, ModuleInstance room, ItemInstance item, StationArt.Entry look, Vector3 A, int fw, int fd, float yaw, Profession prof)
+    {
+        var holder = root.CreateChild(R.Item(item.def)?.name ?? "Estación");
+        holder.LocalPosition = A;
+        holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        look.model!(holder);
+        var col = holder.AddComponent<BoxCollider>();
+        col.Center = new Vector3(0, 0.6f, 0); col.Size = new Vector3(Sq * fw, 1.2f, Sq * fd);
+        if (item.id is not null) stationAnims[item.id] = new StationAnim { look = look, profession = prof, scale = holder.LocalScale };
+        if (prof == Profession.Worker) BuildCookiePile(root, holder, item, room.id, look);
+        return holder;
+    }
+}

@@ -1,0 +1,275 @@
+using System.Collections;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The runner on a headless host: switches, the capture folder, the waits and the endings.</summary>
+[Collection("Shell")]
+public class DemoDirectorTests
+{
+    sealed class Run : IDisposable
+    {
+        public readonly string Folder = Path.Combine(Path.GetTempPath(), "tobrisca-demo-" + Guid.NewGuid().ToString("N"));
+        public readonly List<string> EngineLines = [];
+        public readonly EngineApp App = EngineApp.Headless(1280, 720);
+        public DemoDirector D = null!;
+        public HeadlessHost Host => (HeadlessHost)App.Host;
+        public string Capture => Path.Combine(Folder, "capture");
+
+        public Run()
+        {
+            Directory.CreateDirectory(Folder);
+            EngineLog.Sink = l => { lock (EngineLines) EngineLines.Add(l); };
+        }
+
+        public DemoDirector Start(Func<DemoDirector, IEnumerator> scene, params string[] args)
+        {
+            D = App.Scene.Create("Director").AddComponent<DemoDirector>();
+            D.Open(App.Host, "High", 2, args.Length > 0 ? args : ["-captureDir", Capture], scene);
+            return D;
+        }
+
+        /// <summary>Runs frames until the host quits, at most max.</summary>
+        public int RunToQuit(int max = 500)
+        {
+            int n = 0;
+            while (n < max && App.Host.RunFrame()) n++;
+            Assert.True(((HostBase)App.Host).HasQuit, "the run ended by itself");
+            return n;
+        }
+
+        public string[] LogLines() => File.ReadAllText(Path.Combine(Capture, "demo-log.txt")).Split('\n')[..^1];
+
+        public void Dispose()
+        {
+            App.Dispose();
+            EngineLog.Sink = null;
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(new string[0], 25)]
+    [InlineData(new[] { "-demoCats", "7" }, 7)]
+    [InlineData(new[] { "-demoCats", "-5" }, 0)]
+    [InlineData(new[] { "-demoCats", "abc" }, 25)]
+    [InlineData(new[] { "-demoCats" }, 25)]
+    [InlineData(new[] { "-demoCats", "99999999999" }, 25)]
+    public void DemoCatsSwitch(string[] args, int cats) => Assert.Equal(cats, DemoDirector.ParseDemoCats(args));
+
+    [Theory]
+    [InlineData(new[] { "-demoScene", "stations" }, "stations")]
+    [InlineData(new[] { "-demoScene", "Tutorial" }, "Tutorial")]
+    [InlineData(new[] { "-tobriscaDemo", "-demoScene" }, "")]
+    [InlineData(new string[0], "")]
+    public void SceneNameIsTheArgumentAfterTheSwitch(string[] args, string name) =>
+        Assert.Equal(name, DemoDirector.SceneName(args));
+
+    [Fact]
+    public void WithoutTheSwitchTheCaptureFolderIsDemoInTheDataFolder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tobrisca-data-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Override = data;
+        try
+        {
+            Assert.Equal(Path.Combine(data, "demo"), DemoDirector.ResolveCaptureDir(DemoDirector.CaptureDirArgument(["-captureDir"])));
+            Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "x"), DemoDirector.ResolveCaptureDir("x"));
+        }
+        finally { DataFolder.Override = null; }
+    }
+
+    [Fact]
+    public void SceneTableNamesAreUniqueAndCaseSensitive()
+    {
+        var names = DemoDirector.Scenes.Select(s => s.Name).ToList();
+        Assert.Equal(37, names.Count);
+        Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
+        Assert.Contains("tutorial", names);
+        Assert.DoesNotContain("Tutorial", names);
+    }
+
+    [Fact]
+    public void InitWritesTheQualityLineFixesTheClockAndLogsWithTheCounter()
+    {
+        using var r = new Run();
+        var d = r.Start(d => Scene(d), "-captureDir", Path.Combine(r.Folder, "rel", "..", "capture"), "-demoCats", "3");
+        static IEnumerator Scene(DemoDirector d)
+        {
+            d.Log("first");
+            d.capturing = true;
+            yield return d.Frames(30);
+            d.Log("two\nlines");
+            d.End("end: frames " + d.frame, dumpState: false);
+        }
+        Assert.Equal(r.Capture, d.dir); // made absolute and normalised
+        Assert.Equal(Path.Combine(r.Capture, "frames"), d.framesDir);
+        Assert.True(Directory.Exists(d.framesDir));
+        Assert.Equal(3, d.demoCats);
+        Assert.Equal((1280, 720), (d.width, d.height));
+        Assert.Equal(1f / 30f, r.App.Scene.Time.FixedStep);
+        r.RunToQuit();
+        Assert.Equal(["[TobriscaDemo] quality High (2)", "00000 first", "00030 two", "lines", "00030 end: frames 30"], r.LogLines());
+        Assert.Contains("[TobriscaDemo] end: frames 30", r.EngineLines);
+        Assert.Equal(0, d.ExitCode);
+        Assert.False(d.capturing);
+    }
+
+    [Fact]
+    public void WaitsLastTheirFramesAndCountOnlyCapturedOnes()
+    {
+        using var r = new Run();
+        var spans = new List<long>();
+        int asked = 0;
+        var d = r.Start(d => Scene(d));
+        IEnumerator Scene(DemoDirector d)
+        {
+            yield return null;
+            long a = d.Time.FrameCount;
+            yield return d.Frames(30); // capture off: no image, counter stays
+            spans.Add(d.Time.FrameCount - a);
+            Assert.Equal(0, d.frame);
+            d.capturing = true;
+            a = d.Time.FrameCount;
+            yield return d.Until(() => { asked++; return false; }, 5);
+            spans.Add(d.Time.FrameCount - a);
+            Assert.Equal(5, d.frame);
+            Assert.Equal(5, asked);
+            r.Host.SimulateResize(800, 600); // the wrong size: skipped frames, not distorted ones
+            yield return d.Frames(3);
+            Assert.Equal(5, d.frame);
+            r.Host.SimulateResize(1280, 720);
+            yield return d.Still("stills/p1-prueba");
+            Assert.Equal(5, d.frame);
+            d.End("end: frames " + d.frame, dumpState: false);
+        }
+        // a condition true at once costs no frame
+        Assert.False(d.Until(() => true, 10).MoveNext());
+        r.RunToQuit();
+        // a wait ends at the end of its last frame: the first began in a frame (30 frames: F..F+29), the second at the
+        // end of one (5 frames after it)
+        Assert.Equal([29L, 5L], spans);
+        Assert.Equal(0, d.ExitCode);
+        Assert.True(Directory.Exists(Path.Combine(r.Capture, "stills")));
+    }
+
+    [Theory]
+    [InlineData("../fuera")]
+    [InlineData("/tmp/fuera")]
+    [InlineData("a/b/c")]
+    [InlineData("sub/")]
+    [InlineData("dos puntos:")]
+    public void StillNamesStayBelowTheCaptureFolder(string name)
+    {
+        using var r = new Run();
+        var d = r.Start(d => Scene(d, name));
+        static IEnumerator Scene(DemoDirector d, string name)
+        {
+            yield return d.Still(name);
+            d.End("end: frames 0", dumpState: false);
+        }
+        r.RunToQuit();
+        Assert.Equal(DemoDirector.ExitSceneFailed, d.ExitCode);
+        Assert.StartsWith("00000 end: error ArgumentException: bad still name", r.LogLines()[^1]);
+        Assert.False(Directory.Exists(Path.Combine(r.Folder, "fuera")));
+    }
+
+    public static IEnumerable<object[]> BrokenScenes() =>
+    [
+        [(Func<DemoDirector, IEnumerator>)Throws, "end: error InvalidOperationException: boom"],
+        [(Func<DemoDirector, IEnumerator>)WaitsForever, "end: the scene waits for WaitUntil, which has no frame bound"],
+        [(Func<DemoDirector, IEnumerator>)ForgetsItsEnding, "end: the scene returned without its ending"],
+        [(Func<DemoDirector, IEnumerator>)NeverEnds, "end: the scene ran past 36000 steps"],
+    ];
+
+    static IEnumerator Throws(DemoDirector d)
+    {
+        yield return d.Frames(2);
+        yield return Nested();
+        static IEnumerator Nested()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    static IEnumerator WaitsForever(DemoDirector d)
+    {
+        yield return new WaitUntil(() => false);
+        d.End("end: frames 0", dumpState: false);
+    }
+
+    static IEnumerator ForgetsItsEnding(DemoDirector d)
+    {
+        yield return d.Frames(2);
+    }
+
+    static IEnumerator NeverEnds(DemoDirector d)
+    {
+        while (true) yield return null;
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void AScenethatBreaksOffStillEndsTheRunWithAReasonAndAFailingCode(Func<DemoDirector, IEnumerator> scene, string endLine)
+    {
+        using var r = new Run();
+        var d = r.Start(scene);
+        r.RunToQuit(DemoDirector.MaxSceneSteps + 10);
+        Assert.Equal(DemoDirector.ExitSceneFailed, d.ExitCode);
+        Assert.Equal(endLine, r.LogLines()[^1][6..]);
+        Assert.Equal(endLine, d.EndReason);
+    }
+
+    [Fact]
+    public void ACaptureFolderThatCannotBeMadeIsRefusedAndNothingIsWritten()
+    {
+        using var r = new Run();
+        var file = Path.Combine(r.Folder, "a-file");
+        File.WriteAllText(file, "x");
+        foreach (var bad in new[] { file, Path.Combine(file, "below"), Path.Combine(r.Folder, "missing", "capture") })
+        {
+            var d = r.Start(d => Never(d), "-captureDir", bad);
+            Assert.Equal(DemoDirector.ExitNoFolder, d.ExitCode);
+            Assert.Null(d.SceneRoutine);
+            Assert.Contains(r.EngineLines, l => l.StartsWith("Tobrisca: the demo capture folder cannot be used: " + bad, StringComparison.Ordinal));
+            Assert.Contains("[TobriscaDemo] end: no capture folder", r.EngineLines);
+        }
+        r.RunToQuit(2);
+        Assert.Equal(["a-file"], Directory.GetFileSystemEntries(r.Folder).Select(Path.GetFileName));
+        static IEnumerator Never(DemoDirector d) { yield break; }
+    }
+
+    [Fact]
+    public void TheShellStartsTheDefaultTourWhichEndsWithTheStateDump()
+    {
+        using var h = new ShellHarness();
+        var capture = Path.Combine(h.Folder, "capture");
+        var g = h.Boot(["-tobriscaDemo", "-captureDir", capture, "-demoScene", "Tutorial"]);
+        Assert.True(g.Ready, string.Join("\n", h.Log));
+        var d = g.Node.GetComponent<DemoDirector>()!;
+        Assert.NotNull(d);
+        for (int i = 0; i < 300 && h.App!.Host.RunFrame(); i++) { }
+        Assert.True(((HostBase)h.App!.Host).HasQuit);
+        Assert.Equal(0, g.ExitCode);
+        var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
+        Assert.Equal("[TobriscaDemo] quality High (2)", log[0]);
+        Assert.Equal("00000 start: lobby and ruins, " + g.State.cats.Count + " cats", log[1]);
+        Assert.StartsWith("00045 end: frames 45, cats ", log[^1]);
+        Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));
+        Assert.False(File.Exists(h.SavePath));
+    }
+
+    [Fact]
+    public void ADemoBootThatFailsEndsTheApplicationWithAFailingCode()
+    {
+        using var h = new ShellHarness();
+        ShellHarness.RulesOverride["Rules/rules"] = null;
+        var g = h.Boot(["-tobriscaDemo", "-captureDir", Path.Combine(h.Folder, "capture")]);
+        Assert.False(g.Ready);
+        Assert.NotNull(g.BootError);
+        Assert.True(((HostBase)h.App!.Host).HasQuit);
+        Assert.Equal(1, g.ExitCode);
+        Assert.Null(g.Node.GetComponent<DemoDirector>());
+    }
+}

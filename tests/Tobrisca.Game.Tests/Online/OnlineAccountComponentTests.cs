@@ -1,0 +1,31 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests.Online;
+
+[Collection("online")]
+public class OnlineAccountComponentTests
+{
+    [Fact]
+    public async Task TheComponentPumpsTheClientAndHoldsTheHostsQuitForTheUpload()
+    {
+        await using var f = await OnlineFixture.Start();
+        f.StoreSession("ana");
+        using var host = new HeadlessHost();
+        var online = host.Scene.Create("online").AddComponent(new OnlineAccount(OnlineFixture.Timeout));
+        online.Init(f.Host, new[] { "-servidor", f.Server.BaseAddress }, host);
+        Assert.True(online.Busy); // the resume runs
+
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (online.Busy && sw.ElapsedMilliseconds < 5000) { host.RunFrame(); Thread.Sleep(1); }
+        Assert.True(online.SignedIn);
+        f.Server.ClearRequests();
+
+        host.RequestQuit();
+        bool running = host.RunFrame();
+        Assert.True(running); // held while the house goes up
+        Assert.Equal(1, f.Host.Saves);
+        while (running && sw.ElapsedMilliseconds < 10000) { running = host.RunFrame(); Thread.Sleep(1); }
+        Assert.False(running);
+        Assert.Single(f.Server.To("PUT /partida"));
+    }
+}
