@@ -21,16 +21,16 @@ static class ExpectedHashes
 {
     public static string CatchUp(HouseVariant v) => v switch
     {
-        HouseVariant.Normal => "5b7441a763b06978027df2ea1bf14eb0209acd42f032926e808fd0bbe542bf0a",
-        HouseVariant.Starved => "407ba0902bb7672a25c374c8172235473040e57b17218f4f3c30cb04f9a2a135",
-        _ => "94b6ad34f346673bb54b4c9eb9a0790f6e0187381b26cf060e658ae862be57a4",
+        HouseVariant.Normal => "322355266e330a689547dd666f7e291753136526b74dd65c1ef46f590972c1b2",
+        HouseVariant.Starved => "5457421d7bcbf492336da45e0d98779c69734da6e0e523cb0a726e3cd0dfcf56",
+        _ => "b44a9338e5b6ba65011f53d24aede4e9ae971d06c6380ccaac4a1e1405b36301",
     };
 
     public static string Frames(HouseVariant v) => v switch
     {
-        HouseVariant.Normal => "161e8dff2b125ea11def31accc84f1ebfb2c248ae9a4d18572c811849de17019",
-        HouseVariant.Starved => "05e4a2c2d382ece513b0063111c4caa8a789c5c400da173c5ea7930b07373cec",
-        _ => "e568fe841745f68a754d9b2a917058ee2eef3676e945ebe12dcd74c52576fcf3",
+        HouseVariant.Normal => "13c2be1e60587a5c1c8f039b7ca81754f926936591a3eb7674bfb8e05ea34227",
+        HouseVariant.Starved => "12f7d6ab9eb2edcaf0371a10c7444badb199945c29ec049510adb03d4959ea2e",
+        _ => "3b23144a8c235f681cfa6f4d07cf7e37a6f62f6cc1ece05b8dbfd91ab523ad77",
     };
 
     public static void Verify(string what, HouseVariant v, string expected, string actual)

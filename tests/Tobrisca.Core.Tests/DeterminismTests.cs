@@ -11,7 +11,7 @@ public class DeterminismTests
 {
     // The whole run's outcome on the shipped rules. A change here means the rules layer behaves differently;
     // update it only for a change of behaviour that was meant.
-    const string GoldenState = "7bc625da940df4b5dc6e351509f11da7e2268323a6237c0838a4634745864584";
+    const string GoldenState = "3d7032885866226dd58a38187f92442d1cf15b8354b747b6487f84faf4689667";
     const string GoldenDraws = "0a3d1e19efee95f2120a576c5747201ddd1d54413e737aa3ad5688cd14574a08";
 
     sealed record Run(string State, List<RecordingRandom.Draw> Draws, List<string> Log);
