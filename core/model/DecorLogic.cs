@@ -35,11 +35,16 @@ public static class DecorLogic
     public static bool[,] FloorBlocked(RulesData rules, ModuleInstance room, string? leaveOut)
     {
         var g = Grid(rules, room);
-        var blocked = new bool[g.W, g.D];
+        return FillBlocked(rules, room, leaveOut, g, new bool[g.W, g.D]);
+    }
+
+    /// <summary>The floor squares covered by items, written into a cleared grid of the room's size.</summary>
+    internal static bool[,] FillBlocked(RulesData rules, ModuleInstance room, string? leaveOut, GridSize g, bool[,] blocked)
+    {
         foreach (var it in room.items)
         {
             if (leaveOut != null && it.id == leaveOut) continue;
-            var def = rules.Item(it.def);
+            var def = rules.ItemOf(it);
             if (def == null || def.placement != Placement.Floor) continue;
             Footprint(def, it.rot, out int fw, out int fd);
             // Clip first: positions come from saves and may lie anywhere.
@@ -134,7 +139,7 @@ public static class DecorLogic
             {
                 if (!Inside(gx, gy, fw, fd, g.W, g.H)) return Check.Fail("Fuera de la pared");
                 foreach (var it in room.items)
-                    if (rules.Item(it.def) is { placement: Placement.Wall } o && Overlaps(gx, gy, fw, fd, it.gx, it.gy, o.w, o.d))
+                    if (rules.ItemOf(it) is { placement: Placement.Wall } o && Overlaps(gx, gy, fw, fd, it.gx, it.gy, o.w, o.d))
                         return Check.Fail("Ahí ya hay algo en la pared");
                 return Check.Pass;
             }
@@ -144,13 +149,13 @@ public static class DecorLogic
                 if (hostId != null)
                     foreach (var it in room.items)
                         if (it.id == hostId) { host = it; break; }
-                var hostDef = host == null ? null : rules.Item(host.def);
+                var hostDef = host == null ? null : rules.ItemOf(host);
                 if (host == null || hostDef == null || !hostDef.surface) return Check.Fail("Va sobre una mesa o repisa");
                 Footprint(hostDef, host.rot, out int hw, out int hd);
                 if (gx < host.gx || gy < host.gy || (long)gx + fw > (long)host.gx + hw || (long)gy + fd > (long)host.gy + hd)
                     return Check.Fail("No cabe sobre la superficie");
                 foreach (var it in room.items)
-                    if (it.hostId == hostId && rules.Item(it.def) is { } o && Overlaps(gx, gy, fw, fd, it.gx, it.gy, o.w, o.d))
+                    if (it.hostId == hostId && rules.ItemOf(it) is { } o && Overlaps(gx, gy, fw, fd, it.gx, it.gy, o.w, o.d))
                         return Check.Fail("Ahí ya hay algo encima");
                 return Check.Pass;
             }
@@ -160,7 +165,7 @@ public static class DecorLogic
                 if (!Inside(gx, gy, fw, fd, g.W, g.D)) return Check.Fail("Fuera de la habitación");
                 foreach (var it in room.items)
                 {
-                    var o = rules.Item(it.def);
+                    var o = rules.ItemOf(it);
                     if (o == null || o.placement != def.placement) continue;
                     Footprint(o, it.rot, out int ow, out int od);
                     if (Overlaps(gx, gy, fw, fd, it.gx, it.gy, ow, od))
@@ -179,7 +184,7 @@ public static class DecorLogic
         var g = Grid(rules, room);
         var blocked = FloorBlocked(rules, room, null);
         int fw = 1, fd = 1;
-        var def = rules.Item(item.def);
+        var def = rules.ItemOf(item);
         if (def != null) Footprint(def, item.rot, out fw, out fd);
 
         Span<(long x, long y)> tries =

@@ -85,7 +85,7 @@ public partial class LocalBackend
     {
         var s = State;
         var room = FindItem(itemId, out var item);
-        var def = item == null ? null : Rules.Item(item.def);
+        var def = item == null ? null : Rules.ItemOf(item);
         if (room == null || item == null || def == null) return OpResult.Fail("No encontrado");
 
         if (def.placement != Placement.Floor && def.placement != Placement.Rug)
@@ -134,7 +134,7 @@ public partial class LocalBackend
             if (it.def != null && (ReferenceEquals(it, item) || string.Equals(it.hostId, item.id, StringComparison.Ordinal)))
                 Bag.Add(s, it.def, 1);
         }
-        string name = Rules.Item(item.def)?.name ?? item.def ?? "";
+        string name = Rules.ItemOf(item)?.name ?? item.def ?? "";
 
         TakeOut(room, item);
         Notify();
@@ -145,7 +145,7 @@ public partial class LocalBackend
     {
         var s = State;
         var room = FindItem(itemId, out var item);
-        var def = item == null ? null : Rules.Item(item.def);
+        var def = item == null ? null : Rules.ItemOf(item);
         if (room == null || item == null || def == null) return OpResult.Fail("No encontrado");
 
         foreach (var it in room.items)

@@ -150,7 +150,7 @@ public partial class LocalBackend : IGameBackend
         {
             foreach (var item in m.items)
             {
-                if ((Rules.Item(item.def)?.capacity ?? 0) > 0 && item.servings >= 7)
+                if ((Rules.ItemOf(item)?.capacity ?? 0) > 0 && item.servings >= 7)
                     item.servings = 6;
             }
         }
@@ -205,11 +205,11 @@ public partial class LocalBackend : IGameBackend
 
     private static bool IsStranded(RulesData rules, ModuleInstance m, ItemInstance item)
     {
-        var def = rules.Item(item.def);
+        var def = rules.ItemOf(item);
         if (def == null || def.placement != Placement.Tabletop) return true;
         var host = m.items.FirstOrDefault(i => i.id == item.hostId);
         if (host == null) return true;
-        var hostDef = rules.Item(host.def);
+        var hostDef = rules.ItemOf(host);
         return hostDef == null || !hostDef.surface;
     }
 }

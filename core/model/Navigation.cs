@@ -33,7 +33,7 @@ public static class Navigation
         return n != null && DoorAt(rules, n, level) ? n : null;
     }
 
-    static bool IsPortal(RulesData rules, ItemInstance item) => rules.Item(item.def) is { kind: ItemKind.Portal };
+    static bool IsPortal(RulesData rules, ItemInstance item) => rules.ItemOf(item) is { kind: ItemKind.Portal };
 
     public static bool HasPortal(RulesData rules, ModuleInstance room)
     {

@@ -27,6 +27,7 @@ public static class PlotLogic
 
     public static ModuleInstance? Module(GameState state, string? id)
     {
+        if (id != null && TickIndex.TryModule(state, id, out var indexed)) return indexed;
         foreach (var m in state.modules)
             if (string.Equals(m.id, id, StringComparison.Ordinal)) return m;
         return null;
@@ -162,6 +163,7 @@ public static class PlotLogic
 
     public static int CatsIn(GameState state, string? moduleId)
     {
+        if (TickIndex.TryCatsIn(state, moduleId, out int counted)) return counted;
         int n = 0;
         foreach (var c in state.cats)
             if (string.Equals(c.moduleId, moduleId, StringComparison.Ordinal)) n++;
@@ -172,7 +174,7 @@ public static class PlotLogic
     {
         int n = 0;
         foreach (var it in room.items)
-            if (rules.Item(it.def) is { kind: ItemKind.Station }) n++;
+            if (rules.ItemOf(it) is { kind: ItemKind.Station }) n++;
         return n;
     }
 

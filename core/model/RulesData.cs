@@ -64,6 +64,22 @@ public sealed class RulesData
 
     public ModuleDef? Module(string? id) => Find(moduleIndex, id);
     public ItemDef? Item(string? id) => Find(itemIndex, id);
+
+    /// <summary>
+    /// The item's definition, as <see cref="Item(string?)"/> gives it; remembered on the item while its key
+    /// and this index stay the same objects, because the house step asks for every item many times.
+    /// </summary>
+    public ItemDef? ItemOf(ItemInstance item)
+    {
+        var key = item.def;
+        var index = itemIndex;
+        if (key != null && ReferenceEquals(item.defKey, key) && ReferenceEquals(item.defIndex, index)) return item.defCached;
+        var def = Find(index, key);
+        item.defKey = key;
+        item.defIndex = index;
+        item.defCached = def;
+        return def;
+    }
     public CatDef? Cat(string? id) => Find(catIndex, id);
     public MaterialDef? Material(string? id) => Find(materialIndex, id);
     public ConsumableDef? Consumable(string? id) => Find(consumableIndex, id);

@@ -39,6 +39,11 @@ public class ItemInstance : System.Text.Json.Serialization.IJsonOnDeserializing
     public double hyperSeconds;
     public List<CraftJob> queue = new();
 
+    // The definition last looked up for this item, with the key and index it came from (see RulesData.ItemOf).
+    internal string? defKey;
+    internal Dictionary<string, ItemDef>? defIndex;
+    internal ItemDef? defCached;
+
     // Runs before the reader fills the item: a save without the key keeps level 0.
     void System.Text.Json.Serialization.IJsonOnDeserializing.OnDeserializing() => level = 0;
 }

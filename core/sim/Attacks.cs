@@ -117,7 +117,7 @@ public static partial class Friends
     public static double SafeKeeps(RulesData r, GameState s)
     {
         double sum = 0;
-        foreach (var item in Pantry.Items(s)) sum += r.Item(item.def)?.safeKeeps ?? 0;
+        foreach (var item in Pantry.Items(s)) sum += r.ItemOf(item)?.safeKeeps ?? 0;
         return sum;
     }
 

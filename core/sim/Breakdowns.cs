@@ -11,8 +11,18 @@ public static class Breakdowns
 
     public static bool Has(GameState s, string? moduleId, string kind)
     {
+        // A short list is quicker to walk than to index.
+        if (s.breakdowns.Count > 8 && TickIndex.TryHasBreakdown(s, moduleId, kind, out bool indexed)) return indexed;
         foreach (var b in s.breakdowns)
             if (b.kind == kind && string.Equals(b.moduleId, moduleId, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Whether any room has a burst pipe; most of the time none has, and no room needs looking up.</summary>
+    internal static bool AnyPipe(GameState s)
+    {
+        foreach (var b in s.breakdowns)
+            if (b.kind == Pipe) return true;
         return false;
     }
 
@@ -36,6 +46,7 @@ public static class Breakdowns
             repairDone = 0,
         };
         s.breakdowns.Add(b);
+        TickIndex.BreakdownsChanged(s);
         return b;
     }
 
@@ -69,7 +80,10 @@ public static class Breakdowns
 
             var name = Collection.DisplayName(r, c);
             int k = rng.Next(3);
-            var feeder = room.items.FirstOrDefault(i => Pantry.CapacityOf(r, i) > 0 && i.servings > 0);
+            // A loop, not a lambda: a closure over the rules would be made on every call of the pass.
+            ItemInstance? feeder = null;
+            foreach (var i in room.items)
+                if (Pantry.CapacityOf(r, i) > 0 && i.servings > 0) { feeder = i; break; }
             if (k == 2 && feeder != null)
             {
                 feeder.servings = 0;
@@ -99,7 +113,7 @@ public static class Breakdowns
         foreach (var m in s.modules)
             foreach (var it in m.items)
             {
-                if (r.Item(it.def)?.profession != Profession.Cleaner) continue;
+                if (r.ItemOf(it)?.profession != Profession.Cleaner) continue;
                 if (Crafting.Present(s, Crafting.CatAt(s, it))) crews++;
             }
         if (crews == 0) return;
@@ -111,6 +125,7 @@ public static class Breakdowns
             b.repairDone += h;
             if (b.repairDone < r.economy!.repairHours) continue;
             s.breakdowns.Remove(b);
+            TickIndex.BreakdownsChanged(s);
             events?.Add("El reciclador arregló " + (b.kind == Cable ? "el cable" : "la tubería") + " de " + RoomName(r, s, b.moduleId));
         }
     }

@@ -52,6 +52,11 @@ public static class Breeding
     }
 
     /// <summary>Why this cat cannot breed now, or null when it can.</summary>
+    /// <summary>True exactly when <see cref="Blocker"/> gives a reason; builds no text.</summary>
+    public static bool Blocked(RulesData r, GameState s, CatInstance c) =>
+        c.moduleId == null || !Grown(s, c) || c.expedition != null || c.injuredUntil > s.gameHours
+        || c.tired || c.stressed || Pregnant(s, c) || CooldownLeft(r, s, c) > 0;
+
     public static string? Blocker(RulesData r, GameState s, CatInstance c)
     {
         string name = Collection.DisplayName(r, c);
@@ -196,10 +201,18 @@ public static class Breeding
     }
 
     /// <summary>The birth pass of one house step; returns the kittens it made, in birth order.</summary>
-    public static List<CatInstance> Step(RulesData r, GameState s, List<string>? events)
+    public static IReadOnlyList<CatInstance> Step(RulesData r, GameState s, List<string>? events)
     {
-        var born = new List<CatInstance>();
+        // Checked apart: the lambda below captures the clock, and its closure is made on entry to the method.
+        foreach (var c in s.cats)
+            if (c.pregnancy != null && c.pregnancy.bornAt <= s.gameHours) return Births(r, s, events);
+        return Array.Empty<CatInstance>();
+    }
+
+    static List<CatInstance> Births(RulesData r, GameState s, List<string>? events)
+    {
         double now = s.gameHours;
+        var born = new List<CatInstance>();
         var due = s.cats.Where(c => c.pregnancy != null && c.pregnancy.bornAt <= now).ToList();
         foreach (var mother in due)
         {

@@ -11,6 +11,7 @@ public static class Crafting
     public static CatInstance? CatAt(GameState s, ItemInstance? station)
     {
         if (station?.id == null) return null;
+        if (TickIndex.TryWorker(s, station.id, out var seated)) return seated;
         foreach (var c in s.cats)
             if (string.Equals(c.stationId, station.id, StringComparison.Ordinal)) return c;
         return null;
@@ -79,7 +80,7 @@ public static class Crafting
 
     public static Check CanQueue(RulesData r, GameState s, ItemInstance station, RecipeDef rc)
     {
-        var def = r.Item(station.def);
+        var def = r.ItemOf(station);
         if (def == null || def.kind != ItemKind.Station || def.profession != rc.station)
             return Check.Fail("Esta estación no hace eso");
         if (!Known(s, rc)) return Check.Fail("Receta por descubrir en expediciones");
@@ -96,7 +97,7 @@ public static class Crafting
 
     public static Check CanCookByHand(RulesData r, GameState s, ItemInstance? station)
     {
-        if (station == null || r.Item(station.def)?.profession != Profession.Cook) return Check.Fail("Solo en la cocina");
+        if (station == null || r.ItemOf(station)?.profession != Profession.Cook) return Check.Fail("Solo en la cocina");
         if (station.queue.Count == 0) return Check.Fail("No hay nada en la cola");
         if (!Present(s, CatAt(s, station))) return Check.Fail("Hace falta un cocinero en la cocina");
         return Check.Pass;
@@ -122,14 +123,16 @@ public static class Crafting
         {
             // Rooms under construction craft nothing.
             if (m.buildHoursLeft > 0) continue;
-            double roomMultiplier = Needs.Room(r, s, m).needMultiplier;
+            // Asked only once a queue turns up: most rooms have none, and the report is the same either way.
+            double roomMultiplier = double.NaN;
             foreach (var item in m.items)
             {
                 if (item.queue.Count == 0) continue;
-                var def = r.Item(item.def);
+                var def = r.ItemOf(item);
                 if (def?.profession is not Profession p) continue;
                 var worker = CatAt(s, item);
                 if (worker == null || !Present(s, worker) || !HouseSim.Powered(s)) continue;
+                if (double.IsNaN(roomMultiplier)) roomMultiplier = Needs.Multiplier(r, s, m, out _);
 
                 double rate = WorkSpeed(r, s, worker, item, p)
                     * WorkConditions(r, worker, roomMultiplier, morale) * h * Hyper(r, item);
@@ -196,11 +199,11 @@ public static class Crafting
         foreach (var m in s.modules)
         {
             if (m.buildHoursLeft > 0) continue;
-            double roomFactor = Math.Max(0, Needs.Room(r, s, m).needMultiplier);
+            double roomFactor = Math.Max(0, Needs.Multiplier(r, s, m, out _));
             foreach (var item in m.items)
             {
                 // A builder station with queued crafts builds nothing.
-                if (r.Item(item.def)?.profession != Profession.Builder || item.queue.Count > 0) continue;
+                if (r.ItemOf(item)?.profession != Profession.Builder || item.queue.Count > 0) continue;
                 var worker = CatAt(s, item);
                 if (worker == null || !Present(s, worker)) continue;
                 power += Hyper(r, item) * (roomFactor * morale

@@ -25,10 +25,11 @@ public static class Economy
 
     public static double Morale(RulesData r, double cleanliness)
     {
-        // OrderByDescending is stable, so bands with equal thresholds keep file order.
-        foreach (var band in r.economy!.morale.OrderByDescending(b => b.minCleanliness))
-            if (band.minCleanliness <= cleanliness) return band.production;
-        return 1;
+        // The highest threshold reached; among equal thresholds the first in file order.
+        MoraleBand? best = null;
+        foreach (var band in r.economy!.morale)
+            if (band.minCleanliness <= cleanliness && (best == null || band.minCleanliness > best.minCleanliness)) best = band;
+        return best?.production ?? 1;
     }
 
     public static double JarCapacity(RulesData r, double speed)

@@ -43,6 +43,8 @@ public static class Food
         double now = s.gameHours;
         double clean = Economy.Cleanliness(r, s);
         int working = 0;
+        // The feeders change only when a cat takes from them, and no item comes or goes in this pass.
+        var larder = new Larder();
 
         foreach (var cat in s.cats)
         {
@@ -51,8 +53,8 @@ public static class Food
             if (AtWork(s, cat))
             {
                 working++;
-                Meal(r, s, cat, now);
-                Drink(r, s, cat, now);
+                Meal(r, s, cat, now, ref larder);
+                Drink(r, s, cat, now, ref larder);
             }
             else
             {
@@ -60,13 +62,11 @@ public static class Food
                 cat.missedDrinks = 0;
             }
 
-            string name = Collection.DisplayName(r, cat);
-
             if (!cat.tired && (cat.missedMeals >= e.tiredAfterMisses || cat.missedDrinks >= e.tiredAfterMisses))
             {
                 cat.tired = true;
                 cat.restUntil = 0;
-                events?.Add(name + " está cansado: no tuvo comida o bebida");
+                events?.Add(Collection.DisplayName(r, cat) + " está cansado: no tuvo comida o bebida");
             }
 
             // A tired cat still missing food or drink does not rest.
@@ -81,7 +81,7 @@ public static class Food
                     cat.tired = false;
                     cat.restUntil = 0;
                     cat.bedRest = false;
-                    events?.Add(name + " descansó y vuelve a trabajar");
+                    events?.Add(Collection.DisplayName(r, cat) + " descansó y vuelve a trabajar");
                 }
             }
 
@@ -98,13 +98,44 @@ public static class Food
         AutoKibble(r, s, working, events);
     }
 
-    static void Meal(RulesData r, GameState s, CatInstance cat, double now)
+    // The best meal and drink and the water dispensers, looked up once and again only after a take.
+    struct Larder
     {
-        if (!(now >= cat.nextMealAt || cat.missedMeals > 0)) return;
-        var key = Pantry.Best(r, s, ConsumableKind.Meal);
-        if (key != null)
+        bool mealKnown, drinkKnown, waterKnown;
+        string? meal, drink;
+        bool water;
+
+        public string? Best(RulesData r, GameState s, ConsumableKind kind)
+        {
+            if (kind == ConsumableKind.Meal)
+            {
+                if (!mealKnown) { meal = Pantry.Best(r, s, kind); mealKnown = true; }
+                return meal;
+            }
+            if (!drinkKnown) { drink = Pantry.Best(r, s, kind); drinkKnown = true; }
+            return drink;
+        }
+
+        public bool HasWater(RulesData r, GameState s)
+        {
+            if (!waterKnown) { water = Pantry.HasWater(r, s); waterKnown = true; }
+            return water;
+        }
+
+        public void Take(GameState s, string key)
         {
             Pantry.Remove(s, key, 1);
+            mealKnown = drinkKnown = false;
+        }
+    }
+
+    static void Meal(RulesData r, GameState s, CatInstance cat, double now, ref Larder larder)
+    {
+        if (!(now >= cat.nextMealAt || cat.missedMeals > 0)) return;
+        var key = larder.Best(r, s, ConsumableKind.Meal);
+        if (key != null)
+        {
+            larder.Take(s, key);
             Apply(r, s, cat, key);
             cat.missedMeals = 0;
             cat.nextMealAt = now + r.economy!.mealHours;
@@ -116,18 +147,18 @@ public static class Food
         }
     }
 
-    static void Drink(RulesData r, GameState s, CatInstance cat, double now)
+    static void Drink(RulesData r, GameState s, CatInstance cat, double now, ref Larder larder)
     {
         if (!(now >= cat.nextDrinkAt || cat.missedDrinks > 0)) return;
-        var key = Pantry.Best(r, s, ConsumableKind.Drink);
+        var key = larder.Best(r, s, ConsumableKind.Drink);
         if (key != null)
         {
-            Pantry.Remove(s, key, 1);
+            larder.Take(s, key);
             Apply(r, s, cat, key);
             cat.missedDrinks = 0;
             cat.nextDrinkAt = now + r.economy!.mealHours;
         }
-        else if (s.servicesOn && Pantry.HasWater(r, s))
+        else if (s.servicesOn && larder.HasWater(r, s))
         {
             Apply(r, s, cat, null);
             cat.missedDrinks = 0;

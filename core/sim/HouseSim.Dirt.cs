@@ -7,19 +7,21 @@ public static partial class HouseSim
     /// The litter pass of one room for h hours; returns the room's accidents in dirt spots.
     /// Runs in sub-spans that end whenever a box fills, so the cats of a full box crowd the others at once.
     /// </summary>
+    [ThreadStatic] static List<(ItemInstance item, ItemDef def)>? litterBoxes;
+
     internal static double UseLitter(RulesData r, ModuleInstance m, int cats, double hours, List<string>? events)
     {
         if (cats <= 0) return 0;
         double perVisit = r.economy!.toiletAccidentHours;
         double accidents = 0, remaining = hours;
-        var boxes = new List<(ItemInstance item, ItemDef def)>();
+        var boxes = litterBoxes ??= new List<(ItemInstance item, ItemDef def)>();
         while (remaining > 1e-9)
         {
             boxes.Clear();
             long serves = 0;
             foreach (var it in m.items)
             {
-                var def = r.Item(it.def);
+                var def = r.ItemOf(it);
                 if (def is not { need: NeedKind.Toilet } || def.serves <= 0 || Litter.IsFull(r, it)) continue;
                 boxes.Add((it, def));
                 serves += def.serves;
@@ -60,10 +62,15 @@ public static partial class HouseSim
     /// </summary>
     internal static void AccumulateDirt(RulesData r, GameState s, ModuleInstance m, double accidents, double h, IRandom rng)
     {
-        int n = PlotLogic.StationsIn(r, m);
+        // Stations and the lowest dirt factor in one walk of the room.
+        int n = 0;
         double f = 1;
         foreach (var it in m.items)
-            f = Math.Min(f, r.Item(it.def)?.dirtFactor ?? 1);
+        {
+            var def = r.ItemOf(it);
+            if (def is { kind: ItemKind.Station }) n++;
+            f = Math.Min(f, def?.dirtFactor ?? 1);
+        }
 
         double t = f * (accidents + n * h / r.economy!.dirtHoursPerStation);
         if (!(t > 0)) return;
@@ -79,6 +86,8 @@ public static partial class HouseSim
         s.dirtAccumulator[key] = acc;
     }
 
+    [ThreadStatic] static bool[,]? spawnGrid;
+
     /// <summary>Tries to put one dirt spot on a free floor square of the room; two draws per try.</summary>
     public static bool SpawnDirt(RulesData r, GameState s, ModuleInstance m, IRandom rng)
     {
@@ -86,7 +95,12 @@ public static partial class HouseSim
         if (SpotsIn(s, m.id) >= cap) return false;
 
         var g = DecorLogic.Grid(r, m);
-        var blocked = DecorLogic.FloorBlocked(r, m, null);
+        // One grid per thread, cleared for each spawn: a week away spawns thousands of spots.
+        var blocked = spawnGrid;
+        if (blocked == null || blocked.GetLength(0) != g.W || blocked.GetLength(1) != g.D)
+            spawnGrid = blocked = new bool[g.W, g.D];
+        else Array.Clear(blocked);
+        DecorLogic.FillBlocked(r, m, null, g, blocked);
         for (int t = 0; t < SpawnTries; t++)
         {
             int x = rng.Next(g.W), y = rng.Next(g.D);
@@ -102,11 +116,15 @@ public static partial class HouseSim
         // A room without a floor grid (a damaged one) has no square to offer.
         x >= 0 && y >= 0 && x < g.W && y < g.D && x < blocked.GetLength(0) && y < blocked.GetLength(1) && !blocked[x, y];
 
-    internal static void AddSpot(GameState s, ModuleInstance m, int x, int y) =>
+    internal static void AddSpot(GameState s, ModuleInstance m, int x, int y)
+    {
         s.dirt.Add(new DirtSpot { id = s.NewId("d"), moduleId = m.id, gx = x, gy = y, attack = false });
+        TickIndex.DirtAdded(s, m.id);
+    }
 
     private static int SpotsIn(GameState s, string? moduleId)
     {
+        if (TickIndex.TryDirtIn(s, moduleId, out int counted)) return counted;
         int n = 0;
         foreach (var d in s.dirt)
             if (string.Equals(d.moduleId, moduleId, StringComparison.Ordinal)) n++;

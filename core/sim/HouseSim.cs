@@ -14,7 +14,15 @@ public static partial class HouseSim
     /// <summary>Runs house steps of at most <see cref="StepHours"/> until the hours are used up.</summary>
     public static void Tick(RulesData r, GameState s, double hours, IRandom rng, List<string>? events)
     {
-        foreach (double h in Slices(hours)) Step(r, s, h, rng, events);
+        // The slices of Slices, walked without its iterator so a frame's tick allocates nothing.
+        if (!double.IsFinite(hours)) return;
+        double remaining = hours;
+        while (remaining > Epsilon)
+        {
+            double h = Math.Min(remaining, StepHours);
+            Step(r, s, h, rng, events);
+            remaining -= h;
+        }
     }
 
     /// <summary>The slice lengths of a tick: steps of at most <see cref="StepHours"/>, a tiny remainder dropped.</summary>
@@ -44,14 +52,13 @@ public static partial class HouseSim
         for (int i = 0; i < s.modules.Count; i++)
         {
             var room = s.modules[i];
-            var report = Needs.Room(r, s, room);
-            double roomFactor = Math.Max(0, report.needMultiplier);
+            double roomFactor = Math.Max(0, Needs.Multiplier(r, s, room, out int cats));
             bool dark = Breakdowns.Dark(s, room);
             bool flooded = Breakdowns.Flooded(s, room);
             double m = morale * roomFactor;
             if (flooded) m *= r.economy!.floodProduction;
             Produce(r, s, room, m, dark, h);
-            double accident = UseLitter(r, room, report.cats, h, events);
+            double accident = UseLitter(r, room, cats, h, events);
             AccumulateDirt(r, s, room, accident, h, rng);
         }
 
@@ -128,7 +135,7 @@ public static partial class HouseSim
         for (int i = 0; i < room.items.Count; i++)
         {
             var item = room.items[i];
-            var def = r.Item(item.def);
+            var def = r.ItemOf(item);
             if (def == null || def.kind != ItemKind.Station) continue;
 
             // Hyper time runs down with game time whether the station works or not.
@@ -167,7 +174,9 @@ public static partial class HouseSim
         while (s.cleanerAccumulator >= 1 && s.dirt.Count > 0)
         {
             s.cleanerAccumulator -= 1;
+            var spot = s.dirt[0];
             s.dirt.RemoveAt(0);
+            TickIndex.DirtRemoved(s, spot.moduleId);
         }
         // A clean house banks at most one spot's worth of cleaning.
         if (s.dirt.Count == 0) s.cleanerAccumulator = Math.Min(s.cleanerAccumulator, 1);

@@ -6,12 +6,12 @@ namespace Tobrisca.Core;
 public static class Litter
 {
     public static bool IsBox(RulesData r, ItemInstance? item) =>
-        item != null && r.Item(item.def) is { need: NeedKind.Toilet };
+        item != null && r.ItemOf(item) is { need: NeedKind.Toilet };
 
     public static bool IsFull(RulesData r, ItemInstance? item)
     {
         if (item == null) return false;
-        var def = r.Item(item.def);
+        var def = r.ItemOf(item);
         return def is { need: NeedKind.Toilet } && def.litterUses > 0 && item.litterUsed >= def.litterUses;
     }
 

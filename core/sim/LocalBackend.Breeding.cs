@@ -87,29 +87,94 @@ public partial class LocalBackend
         return OpResult.Ok(message);
     }
 
+    // Reused by every tick's chance breeding so a quiet frame allocates nothing.
+    private readonly List<ModuleInstance> breedRooms = new();
+    private readonly List<CatInstance> breedFemales = new(), breedMales = new();
+    private readonly Dictionary<string, int> breedSlots = new(StringComparer.Ordinal);
+    private int[] breedFemaleCount = [], breedMaleCount = [];
+    private bool breedBuffersBusy;
+
     /// <summary>Chance breeding of one tick, with the tick's whole length: at most one pair per room.</summary>
     private void ChanceBreeding(double hours)
     {
-        var s = State;
-        var br = Rules.breeding;
-        // A breeding adds cats and changes blockers, so walk a copy of the room list.
-        foreach (var room in s.modules.ToList())
+        // A handler that ticks again from inside a breeding gets buffers of its own.
+        bool own = !breedBuffersBusy;
+        var rooms = own ? breedRooms : new List<ModuleInstance>();
+        var females = own ? breedFemales : new List<CatInstance>();
+        var males = own ? breedMales : new List<CatInstance>();
+        var slots = own ? breedSlots : new Dictionary<string, int>(StringComparer.Ordinal);
+        breedBuffersBusy = true;
+        try
         {
-            if (Navigation.IsConnector(Rules, room)) continue;
-            var free = s.cats.Where(c => string.Equals(c.moduleId, room.id, StringComparison.Ordinal)
-                && Breeding.Blocker(Rules, s, c) == null).ToList();
-            var females = free.Where(c => c.sex == Sex.Female).ToList();
-            var males = free.Where(c => c.sex == Sex.Male).ToList();
-            if (females.Count == 0 || males.Count == 0) continue;
+            var s = State;
+            var br = Rules.breeding;
+            // A breeding adds cats and changes blockers, so walk a copy of the room list.
+            rooms.Clear();
+            rooms.AddRange(s.modules);
+            int[] femaleCount = own && breedFemaleCount.Length >= rooms.Count ? breedFemaleCount : new int[rooms.Count];
+            int[] maleCount = own && breedMaleCount.Length >= rooms.Count ? breedMaleCount : new int[rooms.Count];
+            if (own) { breedFemaleCount = femaleCount; breedMaleCount = maleCount; }
+            // One pass counts the free cats of every room; a room without a pair draws nothing, and most have none.
+            bool counted = CountFreeCats(s, rooms, slots, femaleCount, maleCount);
 
-            double p = Navigation.Locked(Rules, s, room) ? br.lockedChancePerHour : br.chancePerHour;
-            double chance = 1 - Math.Pow(1 - Math.Min(0.999, p), hours);
-            if (rng.NextDouble() >= chance) continue;
+            for (int i = 0; i < rooms.Count; i++)
+            {
+                var room = rooms[i];
+                if (Navigation.IsConnector(Rules, room)) continue;
+                if (counted && (femaleCount[i] == 0 || maleCount[i] == 0)) continue;
+                females.Clear();
+                males.Clear();
+                foreach (var c in s.cats)
+                {
+                    if (!string.Equals(c.moduleId, room.id, StringComparison.Ordinal) || Breeding.Blocked(Rules, s, c)) continue;
+                    if (c.sex == Sex.Female) females.Add(c);
+                    else if (c.sex == Sex.Male) males.Add(c);
+                }
+                if (females.Count == 0 || males.Count == 0) continue;
 
-            var female = females[rng.Next(females.Count)];
-            var male = males[rng.Next(males.Count)];
-            Breed(female.id!, male.id!, true);
+                double p = Navigation.Locked(Rules, s, room) ? br.lockedChancePerHour : br.chancePerHour;
+                double chance = 1 - Math.Pow(1 - Math.Min(0.999, p), hours);
+                if (rng.NextDouble() >= chance) continue;
+
+                var female = females[rng.Next(females.Count)];
+                var male = males[rng.Next(males.Count)];
+                Breed(female.id!, male.id!, true);
+                // The breeding (and whoever listened to it) changed cats: count the rest again.
+                counted = CountFreeCats(s, rooms, slots, femaleCount, maleCount);
+            }
         }
+        finally
+        {
+            if (own)
+            {
+                breedBuffersBusy = false;
+                rooms.Clear();
+                females.Clear();
+                males.Clear();
+                slots.Clear();
+            }
+        }
+    }
+
+    /// <summary>Free females and males per room of the list; false (nothing counted) when two rooms share an id.</summary>
+    private bool CountFreeCats(GameState s, List<ModuleInstance> rooms, Dictionary<string, int> slots, int[] females, int[] males)
+    {
+        slots.Clear();
+        Array.Clear(females, 0, rooms.Count);
+        Array.Clear(males, 0, rooms.Count);
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            // A room without an id holds no free cat: a cat without a room is always blocked.
+            var id = rooms[i].id;
+            if (id != null && !slots.TryAdd(id, i)) return false;
+        }
+        foreach (var c in s.cats)
+        {
+            if (c.moduleId == null || !slots.TryGetValue(c.moduleId, out int i) || Breeding.Blocked(Rules, s, c)) continue;
+            if (c.sex == Sex.Female) females[i]++;
+            else if (c.sex == Sex.Male) males[i]++;
+        }
+        return true;
     }
 
     public OpResult SetSafeBreeding(bool on)

@@ -150,7 +150,7 @@ public partial class LocalBackend
         var cat = FindCat(catId);
         var room = PlotLogic.FindItemModule(State, stationId, out var station);
         if (cat == null || room == null || station == null) return OpResult.Fail("No encontrado");
-        if (Rules.Item(station.def) is not { kind: ItemKind.Station }) return OpResult.Fail("Eso no es una estación");
+        if (Rules.ItemOf(station) is not { kind: ItemKind.Station }) return OpResult.Fail("Eso no es una estación");
 
         // The room check comes before the previous worker is let go, so a refusal leaves everyone where they were.
         bool moves = !string.Equals(cat.moduleId, room.id, StringComparison.Ordinal);

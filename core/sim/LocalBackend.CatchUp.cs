@@ -2,45 +2,83 @@ using System.Globalization;
 
 namespace Tobrisca.Core;
 
+// The time away since the last save, simulated in one tick and told in one sentence.
 public partial class LocalBackend
 {
+    /// <summary>Most event lines of a catch-up handed to the caller; the summary tells the rest.</summary>
+    public const int MaxAwayLines = 5;
+
     /// <summary>
     /// Simulates the real time since the last save (at most <see cref="MaxAwayHours"/>) in one tick and returns the
     /// summary sentence, or null when no time was simulated. Stamps savedAtUnix with now first.
+    /// The tick's lines reach <paramref name="events"/> without repeats and at most <see cref="MaxAwayLines"/> of them:
+    /// a week away bills, fills boxes and tires cats hundreds of times, and every line is a toast.
     /// </summary>
     public string? CatchUp(long nowUnix, List<string>? events)
     {
-        long old = State.savedAtUnix;
-        State.savedAtUnix = nowUnix;
-        if (old <= 0 || State.tutorial >= 0) return null;
-        double hours = Math.Min(MaxAwayHours, (nowUnix - (double)old) / 3600.0);
-        if (hours < 1.0 / 60.0) return null;
+        var s = State;
+        long old = s.savedAtUnix;
+        s.savedAtUnix = nowUnix;
+        if (old <= 0 || s.tutorial >= 0) return null;
+        // Subtracted in 128 bits: a damaged stamp near the limits must not wrap into a long absence.
+        double seconds = Math.Min(MaxAwayHours * 3600, (double)((Int128)nowUnix - old));
+        double hours = seconds / 3600.0;
+        if (!(seconds >= 60)) return null;
 
-        double jarsBefore = Jars(), cookiesBefore = State.cookies;
-        int kittensBefore = State.kittensBorn, dirtBefore = State.dirt.Count;
-        Tick(hours, events);
+        double jarsBefore = Jars();
+        double cookiesBefore = s.cookies;
+        int bornBefore = s.kittensBorn;
+        int dirtBefore = s.dirt.Count;
 
-        var culture = CultureInfo.InvariantCulture;
-        var parts = new List<string>();
-        double jars = Jars() - jarsBefore;
-        if (jars >= 1) parts.Add("+" + Math.Floor(jars).ToString("0", culture) + " galletas en las mesas");
-        double cookies = State.cookies - cookiesBefore;
-        if (Math.Abs(cookies) >= 1)
-            parts.Add((cookies > 0 ? "+" : "\u2212") + Math.Floor(Math.Abs(cookies)).ToString("0", culture) + " cookies en la cuenta");
-        int kittens = State.kittensBorn - kittensBefore;
-        if (kittens == 1) parts.Add("nació un gatito");
-        else if (kittens > 1) parts.Add("nacieron " + kittens.ToString(culture) + " gatitos");
-        int dirt = State.dirt.Count - dirtBefore;
-        if (dirt == 1) parts.Add("1 mancha nueva");
-        else if (dirt > 1) parts.Add(dirt.ToString(culture) + " manchas nuevas");
+        // A list of its own so the tick still sees a present list (and raises Changed for new lines as usual).
+        var lines = events != null ? new List<string>() : null;
+        Tick(hours, lines);
+        if (events != null) AddCollapsed(events, lines!);
 
-        int minutes = (int)Math.Round(hours * 60, MidpointRounding.ToEven);
-        string duration = minutes < 60 ? minutes.ToString(culture) + " min"
-            : (minutes / 60).ToString(culture) + " h" + (minutes % 60 != 0 ? " " + (minutes % 60).ToString(culture) + " min" : "");
-        return "Mientras no estabas (" + duration + "): " + (parts.Count == 0 ? "la casa siguió su día" : string.Join(", ", parts)) + ".";
+        // Minutes straight from the seconds: 3690 s is 61.5 min, where hours × 60 lands a hair below the half.
+        return AwaySummary(seconds / 60.0, Jars() - jarsBefore, s.cookies - cookiesBefore,
+            s.kittensBorn - bornBefore, s.dirt.Count - dirtBefore);
     }
 
-    /// <summary>The cookies waiting in every station jar, not yet collected.</summary>
+    /// <summary>The sentence of a catch-up from its length and the four differences it measured.</summary>
+    internal static string AwaySummary(double minutes, double jars, double cookies, int kittens, int spots)
+    {
+        var parts = new List<string>(4);
+        if (jars >= 1) parts.Add("+" + Whole(Math.Floor(jars)) + " galletas en las mesas");
+        if (Math.Abs(cookies) >= 1)
+            parts.Add((cookies > 0 ? "+" : "\u2212") + Whole(Math.Floor(Math.Abs(cookies))) + " cookies en la cuenta");
+        if (kittens == 1) parts.Add("nació un gatito");
+        else if (kittens > 1) parts.Add("nacieron " + Whole(kittens) + " gatitos");
+        if (spots == 1) parts.Add("1 mancha nueva");
+        else if (spots > 1) parts.Add(Whole(spots) + " manchas nuevas");
+
+        return "Mientras no estabas (" + AwayDuration(minutes) + "): "
+            + (parts.Count > 0 ? string.Join(", ", parts) : "la casa siguió su día") + ".";
+    }
+
+    /// <summary>"45 min", "2 h", "2 h 5 min": the minutes rounded half to even.</summary>
+    internal static string AwayDuration(double exactMinutes)
+    {
+        long minutes = (long)Math.Round(exactMinutes, MidpointRounding.ToEven);
+        if (minutes < 60) return Whole(minutes) + " min";
+        string text = Whole(minutes / 60) + " h";
+        return minutes % 60 != 0 ? text + " " + Whole(minutes % 60) + " min" : text;
+    }
+
+    // Plain integers without separators, whatever the device's format.
+    private static string Whole(double n) => n.ToString("0", CultureInfo.InvariantCulture);
+
+    private static void AddCollapsed(List<string> events, List<string> lines)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in lines)
+        {
+            if (seen.Count >= MaxAwayLines) break;
+            if (seen.Add(line)) events.Add(line);
+        }
+    }
+
+    /// <summary>The cookies waiting in the station jars of the whole house.</summary>
     private double Jars()
     {
         double sum = 0;

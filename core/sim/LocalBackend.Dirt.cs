@@ -11,7 +11,7 @@ public partial class LocalBackend
     {
         PlotLogic.FindItemModule(State, itemId, out var item);
         if (item == null || !Litter.IsBox(Rules, item)) return OpResult.Fail("Eso no es un arenero");
-        if (Rules.Item(item.def)!.litterUses <= 0) return OpResult.Fail("Este arenero se limpia solo");
+        if (Rules.ItemOf(item)!.litterUses <= 0) return OpResult.Fail("Este arenero se limpia solo");
         item.litterUsed = 0;
         Notify();
         return OpResult.Ok("Arenero limpio");

@@ -16,11 +16,19 @@ public partial class LocalBackend
         int linesBefore = events?.Count ?? 0;
         int bornBefore = s.kittensBorn;
         // Kittens are told apart by who was there before: a birth time filter would announce a kitten
-        // born at the very end of one tick again in the next.
-        var catsBefore = new HashSet<CatInstance>(s.cats, ReferenceEqualityComparer.Instance);
+        // born at the very end of one tick again in the next. A copy of the list is enough until one is born.
+        bool ownSnapshot = !catsBeforeBusy;
+        int countBefore = s.cats.Count;
+        var catsBefore = ownSnapshot && catsBeforeBuffer.Length >= countBefore ? catsBeforeBuffer : new CatInstance[countBefore];
+        if (ownSnapshot) { catsBeforeBuffer = catsBefore; catsBeforeBusy = true; }
+        s.cats.CopyTo(catsBefore);
 
-        int placed = AutoAssign();
-        HouseSim.Tick(Rules, s, hours, rng, events);
+        int placed;
+        using (TickIndex.Open(s))
+        {
+            placed = AutoAssign();
+            HouseSim.Tick(Rules, s, hours, rng, events);
+        }
         ChanceBreeding(hours);
         int returned = ReturnExpeditions(events);
         bool boardChanged = Orders.Refresh(Rules, s, rng);
@@ -33,12 +41,23 @@ public partial class LocalBackend
             || (events != null && events.Count != linesBefore);
         if (moved) Notify();
 
-        if (born)
-        {
-            foreach (var kitten in s.cats.Where(c => c.mother != null && !catsBefore.Contains(c)).ToList())
-                KittenBorn?.Invoke(kitten);
-        }
+        var before = born ? new HashSet<CatInstance>(catsBefore.Take(countBefore), ReferenceEqualityComparer.Instance) : null;
+        Array.Clear(catsBefore, 0, countBefore);
+        if (ownSnapshot) catsBeforeBusy = false;
+        if (before != null) AnnounceKittens(before);
     }
+
+    // Apart from the tick: the lambda's closure would otherwise be made on every tick.
+    private void AnnounceKittens(HashSet<CatInstance> before)
+    {
+        foreach (var kitten in State.cats.Where(c => c.mother != null && !before.Contains(c)).ToList())
+            KittenBorn?.Invoke(kitten);
+    }
+
+    // The cat list at the start of a tick, kept between ticks so a quiet frame allocates nothing;
+    // a tick run from inside a handler of another takes a fresh copy.
+    private CatInstance[] catsBeforeBuffer = [];
+    private bool catsBeforeBusy;
 
     private int FullLitterBoxes()
     {
@@ -96,7 +115,7 @@ public partial class LocalBackend
         {
             foreach (var item in room.items)
             {
-                var def = Rules.Item(item.def);
+                var def = Rules.ItemOf(item);
                 if (item.id == null || def == null || def.kind != ItemKind.Station) continue;
                 if (Crafting.CatAt(s, item) != null) continue;
                 int p = (int)(def.profession ?? Profession.Worker);
@@ -111,6 +130,7 @@ public partial class LocalBackend
                 }
                 if (best == null) continue;
                 best.stationId = item.id;
+                TickIndex.Seated(s, item.id, best);
                 placed++;
             }
         }

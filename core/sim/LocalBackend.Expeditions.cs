@@ -57,6 +57,14 @@ public partial class LocalBackend
     /// <summary>Brings back every cat whose expedition is over; returns how many came back.</summary>
     private int ReturnExpeditions(List<string>? events)
     {
+        // Checked apart: the lambdas below capture locals, and their closure is made on entry to the method.
+        foreach (var cat in State.cats)
+            if (cat.expedition is { } away && !(away.endsAt > State.gameHours)) return ReturnDue(events);
+        return 0;
+    }
+
+    private int ReturnDue(List<string>? events)
+    {
         var s = State;
         var culture = CultureInfo.CurrentCulture;
         int count = 0;

@@ -32,7 +32,7 @@ public partial class LocalBackend
         item.invested = 0;
         item.level++;
         Notify();
-        return OpResult.Ok("¡" + Rules.Item(item.def)!.name + " sube a nivel " + item.level.ToString(CultureInfo.CurrentCulture) + "!");
+        return OpResult.Ok("¡" + Rules.ItemOf(item)!.name + " sube a nivel " + item.level.ToString(CultureInfo.CurrentCulture) + "!");
     }
 
     public OpResult DebugSetStationLevel(string itemId, int level)

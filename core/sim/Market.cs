@@ -173,29 +173,40 @@ public static class Market
     public static void Buy(RulesData r, GameState s, Listing listing) => Buy(r, s, listing, listing.qty);
 
     /// <summary>The market's share of a house step: drift, local sales, then the bot offers when due.</summary>
+    // The factor keys of the step, reused so a quiet step allocates nothing.
+    [ThreadStatic] static List<string>? factorKeys;
+
     public static void Step(RulesData r, GameState s, double h, IRandom rng, List<string>? events)
     {
         var m = s.market;
         double pull = Math.Min(1, r.market.driftPerHour * h);
-        foreach (var key in m.factors.Keys.ToList())
+        var keys = factorKeys ??= new List<string>();
+        keys.Clear();
+        keys.AddRange(m.factors.Keys);
+        foreach (var key in keys)
         {
             double f = m.factors[key];
             m.factors[key] = f + (1 - f) * pull;
         }
+        keys.Clear();
 
-        foreach (var l in m.mine.ToList())
+        // Copied only when there is something to walk: a sale removes from the list.
+        if (m.mine.Count > 0)
         {
-            // Listings on the players' market sell there, never here.
-            if (l.serverId > 0 || l.pending) continue;
-            double c = Math.Min(0.95, Math.Max(0.05, 1.5 - l.unitPrice / (double)Math.Max(1, Price(r, s, l.item))));
-            if (rng.NextDouble() < c * 0.5 * h)
+            foreach (var l in m.mine.ToList())
             {
-                m.mine.Remove(l);
-                long earned = (long)l.qty * l.unitPrice;
-                s.cookies += earned;
-                m.sold++;
-                events?.Add(string.Format(CultureInfo.CurrentCulture, "Mercado: vendiste {0} {1} por {2} cookies",
-                    l.qty, Bag.Name(r, l.item ?? ""), earned));
+                // Listings on the players' market sell there, never here.
+                if (l.serverId > 0 || l.pending) continue;
+                double c = Math.Min(0.95, Math.Max(0.05, 1.5 - l.unitPrice / (double)Math.Max(1, Price(r, s, l.item))));
+                if (rng.NextDouble() < c * 0.5 * h)
+                {
+                    m.mine.Remove(l);
+                    long earned = (long)l.qty * l.unitPrice;
+                    s.cookies += earned;
+                    m.sold++;
+                    events?.Add(string.Format(CultureInfo.CurrentCulture, "Mercado: vendiste {0} {1} por {2} cookies",
+                        l.qty, Bag.Name(r, l.item ?? ""), earned));
+                }
             }
         }
 

@@ -33,7 +33,7 @@ public static class Needs
             int serves = 0;
             foreach (var item in m.items)
             {
-                var def = r.Item(item.def);
+                var def = r.ItemOf(item);
                 if (def == null || def.need != need || Litter.IsFull(r, item)) continue;
                 serves += def.serves;
             }
@@ -44,13 +44,49 @@ public static class Needs
         }
         foreach (var item in m.items)
         {
-            if (r.Item(item.def)?.need == NeedKind.Health)
+            if (r.ItemOf(item)?.need == NeedKind.Health)
             {
                 report.firstAid = true;
                 break;
             }
         }
         return report;
+    }
+
+    /// <summary>
+    /// The room's <see cref="RoomReport.needMultiplier"/> and cat count without building the report;
+    /// the same sums, subtracted in the same order, for the passes of every house step.
+    /// </summary>
+    internal static double Multiplier(RulesData r, GameState s, ModuleInstance m, out int cats)
+    {
+        cats = PlotLogic.CatsIn(s, m.id);
+        int energy = 0, toilet = 0, hygiene = 0, fun = 0;
+        foreach (var item in m.items)
+        {
+            var def = r.ItemOf(item);
+            if (def == null) continue;
+            switch (def.need)
+            {
+                case NeedKind.Energy: energy += def.serves; break;
+                case NeedKind.Toilet:
+                    if (def.litterUses > 0 && item.litterUsed >= def.litterUses) break;
+                    toilet += def.serves;
+                    break;
+                case NeedKind.Hygiene: hygiene += def.serves; break;
+                case NeedKind.Fun: fun += def.serves; break;
+            }
+        }
+        double multiplier = 1;
+        if (cats > 0)
+        {
+            // Covered's order: energy, toilet, hygiene, fun.
+            double penalty = r.economy!.needPenalty;
+            multiplier -= penalty * Math.Max(0, cats - energy) / cats;
+            multiplier -= penalty * Math.Max(0, cats - toilet) / cats;
+            multiplier -= penalty * Math.Max(0, cats - hygiene) / cats;
+            multiplier -= penalty * Math.Max(0, cats - fun) / cats;
+        }
+        return multiplier;
     }
 
     public static string Label(NeedKind need) => need switch

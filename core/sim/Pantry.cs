@@ -27,13 +27,22 @@ public static class Pantry
     public static int CapacityOf(RulesData r, ItemInstance? feeder)
     {
         if (feeder == null) return 0;
-        return r.Item(feeder.def)?.capacity ?? 0;
+        return r.ItemOf(feeder)?.capacity ?? 0;
     }
 
     public static int Capacity(RulesData r, GameState s)
     {
+        // Loops rather than the iterators: asked every house step, and an iterator is an allocation.
         long sum = 0;
-        foreach (var f in Feeders(r, s)) sum += Math.Max(0, CapacityOf(r, f));
+        foreach (var m in s.modules)
+        {
+            if (m.buildHoursLeft > 0) continue;
+            foreach (var f in m.items)
+            {
+                int cap = CapacityOf(r, f);
+                if (cap > 0) sum += cap;
+            }
+        }
         return Clamp(sum);
     }
 
@@ -41,7 +50,9 @@ public static class Pantry
     public static int Total(GameState s)
     {
         long sum = 0;
-        foreach (var item in Items(s)) sum += Math.Max(0, item.servings);
+        foreach (var m in s.modules)
+            foreach (var item in m.items)
+                sum += Math.Max(0, item.servings);
         return Clamp(sum);
     }
 
@@ -72,29 +83,51 @@ public static class Pantry
 
     public static int Of(RulesData r, GameState s, ConsumableKind kind)
     {
+        // Summed straight from the feeders: every term is positive, so clamping once at the end
+        // gives what clamping each food first would.
         long sum = 0;
-        foreach (var (key, n) in Contents(s))
-            if (r.Consumable(key)?.kind == kind) sum += n;
+        if (TickIndex.FoodHolders(r, s) is { } holders)
+        {
+            foreach (var item in holders)
+                if (item.food != null && item.servings > 0 && r.Consumable(item.food)?.kind == kind) sum += item.servings;
+            return Clamp(sum);
+        }
+        foreach (var m in s.modules)
+            foreach (var item in m.items)
+                if (item.food != null && item.servings > 0 && r.Consumable(item.food)?.kind == kind) sum += item.servings;
         return Clamp(sum);
     }
 
     /// <summary>The fastest food of a kind in the house; equal speeds go by key. Unknown keys are never chosen.</summary>
     public static string? Best(RulesData r, GameState s, ConsumableKind kind)
     {
+        // Walks the feeders in house order, meeting each food first where the contents list has it;
+        // meeting a food again can never unseat the best, so no list of foods is built.
         string? best = null;
         double bestSpeed = 0;
-        foreach (var key in Contents(s).Keys)
+        if (TickIndex.FoodHolders(r, s) is { } holders)
         {
-            var def = r.Consumable(key);
-            if (def == null || def.kind != kind) continue;
-            if (best == null || def.speed > bestSpeed
-                || (def.speed == bestSpeed && string.CompareOrdinal(key, best) < 0))
-            {
-                best = key;
-                bestSpeed = def.speed;
-            }
+            foreach (var item in holders) Contest(r, item, kind, ref best, ref bestSpeed);
+            return best;
         }
+        foreach (var m in s.modules)
+            foreach (var item in m.items)
+                Contest(r, item, kind, ref best, ref bestSpeed);
         return best;
+    }
+
+    static void Contest(RulesData r, ItemInstance item, ConsumableKind kind, ref string? best, ref double bestSpeed)
+    {
+        var key = item.food;
+        if (key == null || item.servings <= 0 || ReferenceEquals(key, best)) return;
+        var def = r.Consumable(key);
+        if (def == null || def.kind != kind) return;
+        if (best == null || def.speed > bestSpeed
+            || (def.speed == bestSpeed && string.CompareOrdinal(key, best) < 0))
+        {
+            best = key;
+            bestSpeed = def.speed;
+        }
     }
 
     public static bool HasWater(RulesData r, GameState s)
@@ -103,7 +136,7 @@ public static class Pantry
         {
             if (m.buildHoursLeft > 0) continue;
             foreach (var item in m.items)
-                if (r.Item(item.def)?.water == true) return true;
+                if (r.ItemOf(item)?.water == true) return true;
         }
         return false;
     }
@@ -113,9 +146,17 @@ public static class Pantry
     {
         if (!Holds(r, key)) return 0;
         long room = 0;
-        foreach (var f in Feeders(r, s))
-            if (f.servings <= 0 || string.Equals(f.food, key, StringComparison.Ordinal))
-                room += Math.Max(0, (long)CapacityOf(r, f) - Math.Max(0, f.servings));
+        foreach (var m in s.modules)
+        {
+            if (m.buildHoursLeft > 0) continue;
+            foreach (var f in m.items)
+            {
+                int cap = CapacityOf(r, f);
+                if (cap <= 0) continue;
+                if (f.servings <= 0 || string.Equals(f.food, key, StringComparison.Ordinal))
+                    room += Math.Max(0, (long)cap - Math.Max(0, f.servings));
+            }
+        }
         return Clamp(room);
     }
 
@@ -158,14 +199,27 @@ public static class Pantry
     public static void Remove(GameState s, string? key, int qty)
     {
         if (key == null) return;
-        var holders = Items(s)
-            .Where(i => i.servings > 0 && string.Equals(i.food, key, StringComparison.Ordinal))
-            .OrderBy(i => i.servings)
-            .ToList();
+        // Smallest portion first, house order among equals: a taken feeder is empty or ends the taking,
+        // so picking the smallest of the rest each time follows a stable sort of the holders.
         int left = qty;
-        foreach (var item in holders)
+        var holders = TickIndex.FoodHolders(null, s);
+        while (left > 0)
         {
-            if (left <= 0) break;
+            ItemInstance? item = null;
+            if (holders != null)
+            {
+                foreach (var i in holders)
+                    if (i.servings > 0 && string.Equals(i.food, key, StringComparison.Ordinal)
+                        && (item == null || i.servings < item.servings)) item = i;
+            }
+            else
+            {
+                foreach (var m in s.modules)
+                    foreach (var i in m.items)
+                        if (i.servings > 0 && string.Equals(i.food, key, StringComparison.Ordinal)
+                            && (item == null || i.servings < item.servings)) item = i;
+            }
+            if (item == null) break;
             int take = Math.Min(left, item.servings);
             item.servings -= take;
             left -= take;
@@ -208,8 +262,8 @@ public static class Pantry
         var lobby = Navigation.Lobby(s);
         if (lobby != null)
         {
-            if (!Items(s).Any(i => (r.Item(i.def)?.capacity ?? 0) > 0)) Place(r, s, lobby, "table");
-            if (!Items(s).Any(i => r.Item(i.def)?.water == true)) Place(r, s, lobby, "water_dispenser");
+            if (!Items(s).Any(i => (r.ItemOf(i)?.capacity ?? 0) > 0)) Place(r, s, lobby, "table");
+            if (!Items(s).Any(i => r.ItemOf(i)?.water == true)) Place(r, s, lobby, "water_dispenser");
         }
 
         if (s.pantry.Count > 0)

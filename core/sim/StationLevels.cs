@@ -112,5 +112,5 @@ public static class StationLevels
     }
 
     public static bool IsStation(RulesData r, ItemInstance? item) =>
-        item != null && r.Item(item.def)?.kind == ItemKind.Station;
+        item != null && r.ItemOf(item)?.kind == ItemKind.Station;
 }

@@ -13,15 +13,19 @@ public static class Wellbeing
     public static void Step(RulesData r, GameState s, double h)
     {
         var e = r.economy!;
+        // The room is looked up only when a burst pipe or self-care can need it; without one neither does.
+        bool pipes = Breakdowns.AnyPipe(s);
         foreach (var cat in s.cats)
         {
             if (!InHouse(s, cat)) continue;
-            var room = PlotLogic.Module(s, cat.moduleId);
-            double factor = Breakdowns.Flooded(s, room) ? e.floodHygiene : s.servicesOn ? 1 : e.noWaterHygiene;
+            var room = pipes ? PlotLogic.Module(s, cat.moduleId) : null;
+            double factor = pipes && Breakdowns.Flooded(s, room) ? e.floodHygiene : s.servicesOn ? 1 : e.noWaterHygiene;
             double w = Food.AtWork(s, cat) ? 1.5 : 1;
             cat.hygiene = Math.Max(0, cat.hygiene - factor * (e.hygieneLossPerHour * h * w));
             cat.fun = Math.Max(0, cat.fun - e.funLossPerHour * h);
 
+            if (!(cat.hygiene < e.selfCareBelow) && !(cat.fun < e.selfCareBelow)) continue;
+            room ??= PlotLogic.Module(s, cat.moduleId);
             if (room == null) continue;
             if (cat.hygiene < e.selfCareBelow && s.servicesOn && HygieneItem(r, room) != null)
             {
@@ -33,16 +37,24 @@ public static class Wellbeing
     }
 
     public static bool ServesHygiene(RulesData r, ItemInstance? item) =>
-        item != null && r.Item(item.def)?.need == NeedKind.Hygiene;
+        item != null && r.ItemOf(item)?.need == NeedKind.Hygiene;
 
     public static bool ServesFun(RulesData r, ItemInstance? item) =>
-        item != null && r.Item(item.def)?.need == NeedKind.Fun;
+        item != null && r.ItemOf(item)?.need == NeedKind.Fun;
 
-    public static ItemInstance? HygieneItem(RulesData r, ModuleInstance? m) =>
-        m?.items.FirstOrDefault(i => ServesHygiene(r, i));
+    public static ItemInstance? HygieneItem(RulesData r, ModuleInstance? m)
+    {
+        if (m == null) return null;
+        foreach (var i in m.items) if (ServesHygiene(r, i)) return i;
+        return null;
+    }
 
-    public static ItemInstance? FunItem(RulesData r, ModuleInstance? m) =>
-        m?.items.FirstOrDefault(i => ServesFun(r, i));
+    public static ItemInstance? FunItem(RulesData r, ModuleInstance? m)
+    {
+        if (m == null) return null;
+        foreach (var i in m.items) if (ServesFun(r, i)) return i;
+        return null;
+    }
 
     public static bool CanBathe(GameState s) => s.servicesOn;
 
@@ -90,7 +102,7 @@ public static class Wellbeing
     {
         double mood = (Hunger(r, s, c) + Thirst(r, s, c) + Energy(r, s, c) + c.hygiene + c.fun) / 5;
         if (c.stressed) mood -= 0.25;
-        if (Breakdowns.Flooded(s, PlotLogic.Module(s, c.moduleId))) mood -= r.economy!.floodMood;
+        if (Breakdowns.AnyPipe(s) && Breakdowns.Flooded(s, PlotLogic.Module(s, c.moduleId))) mood -= r.economy!.floodMood;
         if (c.pettedUntil > s.gameHours) mood += 0.1;
         return Clamp(mood);
     }

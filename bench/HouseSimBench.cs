@@ -1,0 +1,118 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Tobrisca.Core;
+
+namespace Tobrisca.Bench;
+
+/// <summary>A short in-process job for the simulation benchmarks.</summary>
+public sealed class ShortSimConfig : ManualConfig
+{
+    public ShortSimConfig()
+    {
+        AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+            .WithWarmupCount(3).WithIterationCount(12).WithLaunchCount(1).WithId("ShortSim"));
+    }
+}
+
+/// <summary>The final states the benchmarks must reach; a change means a result changed, not just its speed.</summary>
+static class ExpectedHashes
+{
+    public static string CatchUp(HouseVariant v) => v switch
+    {
+        HouseVariant.Normal => "322355266e330a689547dd666f7e291753136526b74dd65c1ef46f590972c1b2",
+        HouseVariant.Starved => "5457421d7bcbf492336da45e0d98779c69734da6e0e523cb0a726e3cd0dfcf56",
+        _ => "b44a9338e5b6ba65011f53d24aede4e9ae971d06c6380ccaac4a1e1405b36301",
+    };
+
+    public static string Frames(HouseVariant v) => v switch
+    {
+        HouseVariant.Normal => "13c2be1e60587a5c1c8f039b7ca81754f926936591a3eb7674bfb8e05ea34227",
+        HouseVariant.Starved => "12f7d6ab9eb2edcaf0371a10c7444badb199945c29ec049510adb03d4959ea2e",
+        _ => "3b23144a8c235f681cfa6f4d07cf7e37a6f62f6cc1ece05b8dbfd91ab523ad77",
+    };
+
+    public static void Verify(string what, HouseVariant v, string expected, string actual)
+    {
+        if (!string.Equals(expected, actual, StringComparison.Ordinal))
+            throw new InvalidOperationException($"Tobrisca: {what} of the {v} house ended in state {actual}, expected {expected}");
+    }
+}
+
+/// <summary>The longest catch-up: one tick of 168 game hours on the reference house.</summary>
+[MemoryDiagnoser]
+[Config(typeof(ShortSimConfig))]
+public class CatchUpBench
+{
+    public const long Now = ReferenceHouse.SavedAt + 168 * 3600;
+
+    [Params(HouseVariant.Normal, HouseVariant.Starved, HouseVariant.ServicesOff)]
+    public HouseVariant Variant { get; set; }
+
+    LocalBackend backend = null!;
+    readonly List<string> events = new();
+
+    /// <summary>Runs the whole catch-up once and checks where it ends.</summary>
+    public static string Run(HouseVariant v, out string? summary)
+    {
+        var b = ReferenceHouse.Build(v);
+        summary = b.CatchUp(Now, new List<string>());
+        return ReferenceHouse.Hash(b.State);
+    }
+
+    [GlobalSetup]
+    public void Verify() => ExpectedHashes.Verify("the catch-up", Variant, ExpectedHashes.CatchUp(Variant), Run(Variant, out _));
+
+    [IterationSetup]
+    public void Fresh()
+    {
+        backend = ReferenceHouse.Build(Variant);
+        events.Clear();
+    }
+
+    [Benchmark]
+    public string? CatchUp168Hours() => backend.CatchUp(Now, events);
+
+    [IterationCleanup]
+    public void Check() =>
+        ExpectedHashes.Verify("the measured catch-up", Variant, ExpectedHashes.CatchUp(Variant), ReferenceHouse.Hash(backend.State));
+}
+
+/// <summary>One frame's tick at the game's normal time scale on the reference house.</summary>
+[MemoryDiagnoser]
+[Config(typeof(ShortSimConfig))]
+public class FrameTickBench
+{
+    public const double TimeScale = 1;
+    public const double FrameHours = 1.0 / 60 * TimeScale / 3600;
+    public const int CheckedFrames = 600;
+
+    [Params(HouseVariant.Normal, HouseVariant.Starved, HouseVariant.ServicesOff)]
+    public HouseVariant Variant { get; set; }
+
+    LocalBackend backend = null!;
+    readonly List<string> events = new();
+
+    /// <summary>Ten seconds of frames on a fresh house; returns the final state's hash.</summary>
+    public static string Run(HouseVariant v, out LocalBackend b)
+    {
+        b = ReferenceHouse.Build(v);
+        var lines = new List<string>();
+        for (int f = 0; f < CheckedFrames; f++) b.Tick(FrameHours, lines);
+        return ReferenceHouse.Hash(b.State);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ExpectedHashes.Verify("ten seconds of frames", Variant, ExpectedHashes.Frames(Variant), Run(Variant, out backend));
+    }
+
+    [Benchmark]
+    public void FrameTick()
+    {
+        backend.Tick(FrameHours, events);
+        events.Clear();
+    }
+}
