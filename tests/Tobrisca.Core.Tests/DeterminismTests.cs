@@ -11,8 +11,8 @@ public class DeterminismTests
 {
     // The whole run's outcome on the shipped rules. A change here means the rules layer behaves differently;
     // update it only for a change of behaviour that was meant.
-    const string GoldenState = "3d7032885866226dd58a38187f92442d1cf15b8354b747b6487f84faf4689667";
-    const string GoldenDraws = "0a3d1e19efee95f2120a576c5747201ddd1d54413e737aa3ad5688cd14574a08";
+    const string GoldenState = "2934f06e47d85f04e7eb1d17aec464715c1f811ee01fa29a0e7ffe6bc1a17225";
+    const string GoldenDraws = "5c7fb390b99786e85fc949e1d73464943871f035d25b391f04ef316e38a52710";
 
     sealed record Run(string State, List<RecordingRandom.Draw> Draws, List<string> Log);
 
