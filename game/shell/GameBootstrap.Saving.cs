@@ -40,8 +40,9 @@ public sealed partial class GameBootstrap
         }
         if (awayNotice != null && !Hud.MenuOpen)
         {
+            // Only three toasts stand at once: the summary goes last so the lines of the time away never push it out.
+            foreach (var line in awayEvents.Skip(Math.Max(0, awayEvents.Count - 2))) Hud.Toast(line);
             Hud.Toast(awayNotice);
-            foreach (var line in awayEvents) Hud.Toast(line);
             awayNotice = null;
             awayEvents.Clear();
         }

@@ -58,6 +58,18 @@ public class BootAndSaveTests
         Assert.Null(again.awayNotice);
     }
 
+    [Fact]
+    public void TheTimeAwaySummaryStaysOnScreenWhateverTheLinesBehindIt()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        g.awayNotice = "Mientras no estabas (9 h): la casa siguió su día";
+        for (int i = 0; i < 5; i++) g.awayEvents.Add("Línea " + i);
+        h.App!.Host.RunFrame();
+        Assert.Contains(g.Hud.toasts, t => t.Text.StartsWith("Mientras no estabas (9 h)", StringComparison.Ordinal));
+        Assert.Null(g.awayNotice);
+    }
+
     [Theory]
     [InlineData("Rules/rules", "{ not json")]
     [InlineData("Rules/cats", null)]
