@@ -12,7 +12,7 @@ public static partial class Friends
     /// <summary>The game day: every once-a-day limit compares these numbers.</summary>
     public static int Day(GameState s)
     {
-        double d = Math.Floor(s.gameHours / 24);
+        double d = Math.Truncate(s.gameHours / 24);
         // A broken clock must not wrap the day counters.
         if (!double.IsFinite(d)) return 0;
         return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;

@@ -203,8 +203,7 @@ public partial class LocalBackend
         else
         {
             room = PlotLogic.Module(State, moduleId);
-            if (room == null) return OpResult.Fail("No encontrado");
-            if (!HasSpace(room)) room = null;
+            if (room != null && !HasSpace(room)) room = null;
         }
         if (room == null) return OpResult.Fail("No hay espacio en la casa: construye módulos o retira un gato");
 

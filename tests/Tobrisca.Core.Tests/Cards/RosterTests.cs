@@ -144,7 +144,8 @@ public class RosterTests
     [Theory]
     [InlineData(null, "No hay espacio en la casa: construye módulos o retira un gato")]
     [InlineData("m1", "No hay espacio en la casa: construye módulos o retira un gato")]
-    [InlineData("m9", "No encontrado")]
+    // An unknown room is no room with space: the same refusal, not "No encontrado".
+    [InlineData("m9", "No hay espacio en la casa: construye módulos o retira un gato")]
     public void SummonIntoAFullHouseRefuses(string? room, string message)
     {
         var (b, _) = CardsFixture.Backend();

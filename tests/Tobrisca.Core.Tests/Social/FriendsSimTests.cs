@@ -75,6 +75,8 @@ public class FriendsSimTests
     [InlineData(24, 1)]
     [InlineData(47.99, 1)]
     [InlineData(0, 0)]
+    // Truncated, not floored: a clock just below 0 is still day 0, never the "no day yet" −1 of the counters.
+    [InlineData(-5, 0)]
     public void TheGameDayIsTheClockInWholeDays(double hours, int day) =>
         Assert.Equal(day, Friends.Day(new GameState { gameHours = hours }));
 
