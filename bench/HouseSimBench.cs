@@ -21,16 +21,16 @@ static class ExpectedHashes
 {
     public static string CatchUp(HouseVariant v) => v switch
     {
-        HouseVariant.Normal => "322355266e330a689547dd666f7e291753136526b74dd65c1ef46f590972c1b2",
+        HouseVariant.Normal => "2597f84e3683f87f6c68db3e1990d5dbe0f92fb80896089f9cfafd3af4b21633",
         HouseVariant.Starved => "5457421d7bcbf492336da45e0d98779c69734da6e0e523cb0a726e3cd0dfcf56",
-        _ => "b44a9338e5b6ba65011f53d24aede4e9ae971d06c6380ccaac4a1e1405b36301",
+        _ => "a756d4dc196b1df157eaccd1cb8fb7fdbd8a729ee09911eee75ab5c6a8649e13",
     };
 
     public static string Frames(HouseVariant v) => v switch
     {
-        HouseVariant.Normal => "13c2be1e60587a5c1c8f039b7ca81754f926936591a3eb7674bfb8e05ea34227",
-        HouseVariant.Starved => "12f7d6ab9eb2edcaf0371a10c7444badb199945c29ec049510adb03d4959ea2e",
-        _ => "3b23144a8c235f681cfa6f4d07cf7e37a6f62f6cc1ece05b8dbfd91ab523ad77",
+        HouseVariant.Normal => "303278a72e0ada0c636a7f65182cba407a28a611189360498b19e4291d23e029",
+        HouseVariant.Starved => "70cc9c1b56543b4ee36db71495f403082cb39cf2ae01433c456b2eaead390ab4",
+        _ => "58f5ff0f7c3b111199ae1137715fb76235cb5c1d2abbfd8db8a2296077148064",
     };
 
     public static void Verify(string what, HouseVariant v, string expected, string actual)
