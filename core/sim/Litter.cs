@@ -15,10 +15,7 @@ public static class Litter
         return def is { need: NeedKind.Toilet } && def.litterUses > 0 && item.litterUsed >= def.litterUses;
     }
 
-    /// <summary>A room's name in event lines: its definition's name in lower case, else its definition id.</summary>
-    internal static string RoomName(RulesData r, ModuleInstance m)
-    {
-        var name = r.Module(m.def)?.name;
-        return name != null ? name.ToLower(CultureInfo.CurrentCulture) : m.def ?? "";
-    }
+    /// <summary>A room's name in event lines: its definition's name, else its definition id, in lower case.</summary>
+    internal static string RoomName(RulesData r, ModuleInstance m) =>
+        (r.Module(m.def)?.name ?? m.def ?? "").ToLower(CultureInfo.CurrentCulture);
 }

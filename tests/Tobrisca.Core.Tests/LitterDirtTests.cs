@@ -49,6 +49,23 @@ public class LitterDirtTests
         Assert.Equal(3, toilet.uncovered);
     }
 
+    /// <summary>A room known only by its definition id is named in lower case, as the breakdown lines name it.</summary>
+    [Fact]
+    public void AFullBoxNamesAnUnnamedRoomLikeTheBreakdownLines()
+    {
+        var s = HouseFixture.House();
+        var attic = new ModuleInstance { id = "m4", def = "Desván", x = 3, width = 1, height = 1 };
+        s.modules.Add(attic);
+        HouseFixture.Add(attic, "i1", "litter").litterUsed = 19.9;
+        var events = new List<string>();
+
+        HouseSim.UseLitter(r, attic, 2, 0.25, events);
+
+        Assert.Equal(["El arenero de desván está lleno: tócalo para limpiarlo"], events);
+        Assert.Equal("Se rompió un cable en desván: sala a oscuras y máquinas paradas",
+            Breakdowns.Message(r, s, new Breakdown { kind = "cable", moduleId = "m4" }));
+    }
+
     [Fact]
     public void TwoBoxesShareTheCatsAndTheFirstToFillEndsTheSubSpan()
     {
