@@ -77,7 +77,6 @@ public sealed partial class GameBootstrap : Component
     public float LoadProgress => loadProgress;
     /// <summary>The process exit code asked for (a demo run that failed sets it).</summary>
     public int ExitCode { get; set; }
-    private static readonly ColorF SkyColour = new(0.62f, 0.80f, 0.93f);
     private IHost? host;
     private bool wasMinimized;
     private GuiStyle? labelStyle;
@@ -127,7 +126,7 @@ public sealed partial class GameBootstrap : Component
         TouchInput.Input = App?.Input;
         TouchInput.Time = Scene.Time;
         TouchInput.SimulateTouch();
-        EnsureCamera();
+        EnsureCamera().ClearColor = new ColorF(LoadingCream.R, LoadingCream.G, LoadingCream.B);
         loadingLogo = Assets.LoadTexture("HUD/logo");
         StartRoutine(Boot(args));
     }
@@ -139,7 +138,6 @@ public sealed partial class GameBootstrap : Component
         {
             cam = Scene.Create("Main Camera").AddComponent<Camera>();
             Scene.MainCamera = cam;
-            cam.ClearColor = new ColorF(LoadingCream.R, LoadingCream.G, LoadingCream.B);
         }
         return cam;
     }
@@ -209,7 +207,7 @@ public sealed partial class GameBootstrap : Component
         }
 
         var cam = EnsureCamera();
-        cam.ClearColor = SkyColour;
+        cam.ClearColor = Palette.Sky;
         cam.FieldOfView = 40;
         cam.Near = 0.3f;
         cam.Far = 600;

@@ -21,6 +21,25 @@ public class BootAndSaveTests
     }
 
     [Fact]
+    public void AStartSceneCameraClearsToTheLoadingCreamThenToTheSky()
+    {
+        using var h = new ShellHarness();
+        using var app = EngineApp.Headless(1280, 720);
+        var cam = app.Scene.Create("Main Camera").AddComponent<Camera>();
+        app.Scene.MainCamera = cam;
+        cam.ClearColor = new ColorF(0, 0, 0);
+        var g = app.Scene.Create("Bootstrap").AddComponent(new GameBootstrap { App = app, Store = new SettingsStore(h.Folder) });
+        var cream = GameBootstrap.LoadingCream;
+        app.Host.RunFrame();
+        Assert.False(g.Ready); // the loading screen's frame
+        Assert.Equal(new ColorF(cream.R, cream.G, cream.B), cam.ClearColor);
+        for (int i = 0; i < 20 && !g.Ready; i++) app.Host.RunFrame();
+        Assert.True(g.Ready);
+        Assert.Same(cam, app.Scene.MainCamera);
+        Assert.Equal(40, cam.FieldOfView);
+    }
+
+    [Fact]
     public void HouseTicksAutosavesQuitsAndComesBackCaughtUp()
     {
         using var h = new ShellHarness();
