@@ -179,8 +179,10 @@ public static class TouchInput
         // the input layer reports a touch as Began in its first frame, so every touch seen began or is down
         int heldCount = 0;
         Touch? newest = null, firstHeld = null, secondHeld = null, primary = null;
-        foreach (var t in touches)
+        // indexed: a foreach over the interface would box an enumerator every frame
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.Phase == TouchPhase.Began)
             {
                 p.AnyDown = true;
