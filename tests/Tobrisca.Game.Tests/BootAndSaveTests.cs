@@ -40,6 +40,22 @@ public class BootAndSaveTests
     }
 
     [Fact]
+    public void TheTouchOverlayShowsOnlyWhenSwitchedOn()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        h.App!.Host.RunFrame();
+        Assert.False(Shows(h.App, "dedo "));
+        try
+        {
+            TouchInput.ShowTouches = true;
+            h.App.Host.RunFrame();
+            Assert.True(Shows(h.App, "pantalla 1280×720 · zona segura"), h.App.LastGui.AllText());
+        }
+        finally { TouchInput.ShowTouches = false; }
+    }
+
+    [Fact]
     public void HouseTicksAutosavesQuitsAndComesBackCaughtUp()
     {
         using var h = new ShellHarness();
