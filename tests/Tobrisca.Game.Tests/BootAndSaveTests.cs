@@ -55,6 +55,31 @@ public class BootAndSaveTests
         finally { TouchInput.ShowTouches = false; }
     }
 
+    [Theory]
+    [InlineData(120, 120)]
+    [InlineData(0, -1)]
+    public void FocusChangesSetTheStoredFrameRateOutsideTheDemo(int limit, int focusedRate)
+    {
+        using var h = new ShellHarness();
+        File.WriteAllText(Path.Combine(h.Folder, SettingsStore.FileName), "{ \"tb.fx.fps\": " + limit + " }");
+        try
+        {
+            h.Boot();
+            var host = (HeadlessHost)h.App!.Host;
+            host.SimulateFocus(false);
+            Assert.Equal(15, host.TargetFrameRate);
+            host.SimulateFocus(true);
+            Assert.Equal(focusedRate, host.TargetFrameRate);
+
+            h.Boot(["-tobriscaDemo"]);
+            host = (HeadlessHost)h.App!.Host;
+            int before = host.TargetFrameRate;
+            host.SimulateFocus(false);
+            Assert.Equal(before, host.TargetFrameRate); // the demo runner keeps its own rate
+        }
+        finally { GameSettings.FpsLimit = 120; }
+    }
+
     [Fact]
     public void HouseTicksAutosavesQuitsAndComesBackCaughtUp()
     {
