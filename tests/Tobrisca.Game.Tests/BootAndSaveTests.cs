@@ -277,6 +277,22 @@ public class BootAndSaveTests
     }
 
     [Fact]
+    public void StartFreshCopiesTheOldHouseAsideUnderAStampAndSavesTheNewOne()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        g.State.cookies = 4321;
+        g.Save();
+        g.StartFresh();
+        Assert.True(g.HouseLoaded);
+        var copy = Assert.Single(h.Backups("antes-de-la-cuenta-"));
+        Assert.Matches(@"^tobrisca-save-antes-de-la-cuenta-\d{8}-\d{6}\.json$", Path.GetFileName(copy));
+        Assert.Equal(4321, ReadSave(copy).cookies);
+        Assert.NotEqual(4321, ReadSave(h.SavePath).cookies);
+        Assert.False(File.Exists(h.SavePath + ".tmp"));
+    }
+
+    [Fact]
     public void OneTimeResetSetsTheOldSaveAsideOnce()
     {
         using var h = new ShellHarness();
@@ -287,7 +303,7 @@ public class BootAndSaveTests
         store.Save();
         var g = h.Boot();
         Assert.False(g.HouseLoaded);
-        Assert.Single(h.Backups("antes-del-reinicio-"));
+        Assert.Matches(@"^tobrisca-save-antes-del-reinicio-\d{8}-\d{6}\.json$", Path.GetFileName(Assert.Single(h.Backups("antes-del-reinicio-"))));
         var after = new SettingsStore(h.Folder);
         Assert.Equal(GameBootstrap.TestStart, after.GetInt("tb.save.epoch"));
         Assert.False(after.Has("tb.online.email"));
