@@ -119,7 +119,8 @@ public static class TouchInput
         var p = Pointer;
         if (!p.Present && !p.Up) return;
         float h = gui.ScreenHeight;
-        RawGui = new Vector2(e.ScreenPosition.X, h - e.ScreenPosition.Y);
+        // the event's point with the GUI transform undone: top-left origin, so the overlay's marker sits on it
+        RawGui = e.ScreenPosition;
         e.ScreenPosition = new Vector2(p.Position.X, h - p.Position.Y);
     }
 

@@ -65,6 +65,23 @@ public sealed class TouchInputTests
         Assert.True(TouchInput.Cancelled);
     }
 
+    [Fact]
+    public void GuiMouseEventsMoveOntoTheFingerAndKeepTheirRawPointTopLeft()
+    {
+        using var kit = new ShellKit(touch: true);
+        kit.Step(f => f.TouchDown(0, 100, 120).MoveMouse(400, 300).Press());
+        var gui = new GuiSystem();
+        var seen = new List<Vector2>();
+        gui.RunFrame(kit.Input, () =>
+        {
+            if (!gui.Event.IsMouse) return;
+            TouchInput.FixGuiEvent();
+            seen.Add(gui.Event.ScreenPosition);
+        });
+        Assert.Equal(new Vector2(100, 120), Assert.Single(seen)); // the finger, top-left origin
+        Assert.Equal(new Vector2(400, 300), TouchInput.RawGui); // where the platform's mouse said, same space
+    }
+
     [Theory]
     [InlineData(11.9f, 0.59f, true)]
     [InlineData(12f, 0.1f, false)]
