@@ -216,16 +216,8 @@ public sealed partial class GameBootstrap
         store.Save();
     }
 
-    /// <summary>Shows a friend's house in place of the player's own; the visits issue drives this.</summary>
-    internal void EnterVisit(string friendName, GameState friendHouse)
-    {
-        if (Backend is not LocalBackend lb) return;
-        if (VisitingFriend == null) home = lb.State;
-        lb.ReplaceState(friendHouse);
-        VisitingFriend = friendName;
-        Hud.Window = HudWindow.None;
-        View.ForceRebuild();
-    }
+    /// <summary>Shows a friend's house in place of the player's own (the same path as <see cref="VisitHouse"/>).</summary>
+    internal void EnterVisit(string friendName, GameState friendHouse) => VisitHouse(friendName, friendHouse);
 
     /// <summary>Puts the player's own house back when a friend's is shown.</summary>
     public void ReturnHome()

@@ -42,7 +42,11 @@ public sealed partial class GameBootstrap
         var friend = Friends.Friend(lb.State, friendId);
         if (friend == null) return;
         // Neighbours' houses come from the server through the online client.
-        if (friend.neighbour) return;
+        if (friend.neighbour)
+        {
+            Online?.VisitNeighbour(friend);
+            return;
+        }
 
         var own = lb.State;
         if (!friendHouses.TryGetValue(friendId, out var house))

@@ -77,7 +77,6 @@ public sealed partial class GameBootstrap : Component
     public float LoadProgress => loadProgress;
     /// <summary>The process exit code asked for (a demo run that failed sets it).</summary>
     public int ExitCode { get; set; }
-    private static readonly ColorF SkyColour = new(0.62f, 0.80f, 0.93f);
     private IHost? host;
     private bool wasMinimized;
     private GuiStyle? labelStyle;
@@ -127,7 +126,7 @@ public sealed partial class GameBootstrap : Component
         TouchInput.Input = App?.Input;
         TouchInput.Time = Scene.Time;
         TouchInput.SimulateTouch();
-        EnsureCamera();
+        EnsureCamera().ClearColor = new ColorF(LoadingCream.R, LoadingCream.G, LoadingCream.B);
         loadingLogo = Assets.LoadTexture("HUD/logo");
         StartRoutine(Boot(args));
     }
@@ -139,7 +138,6 @@ public sealed partial class GameBootstrap : Component
         {
             cam = Scene.Create("Main Camera").AddComponent<Camera>();
             Scene.MainCamera = cam;
-            cam.ClearColor = new ColorF(LoadingCream.R, LoadingCream.G, LoadingCream.B);
         }
         return cam;
     }
@@ -209,7 +207,7 @@ public sealed partial class GameBootstrap : Component
         }
 
         var cam = EnsureCamera();
-        cam.ClearColor = SkyColour;
+        cam.ClearColor = Palette.Sky;
         cam.FieldOfView = 40;
         cam.Near = 0.3f;
         cam.Far = 600;
@@ -263,6 +261,32 @@ public sealed partial class GameBootstrap : Component
         Rig.SnapNow();
         if (!demo) Hud.StartIntro(MenuScreen.None);
         else Node.AddComponent<DemoDirector>().Init(this, args);
+        // The GUI pass runs in creation order, so the last object's overlay lands above the interface.
+        Scene.Create("Touch overlay").AddComponent<TouchOverlay>();
+    }
+
+    /// <summary>The touch debug overlay: where the finger is, where the GUI saw it, and the screen.</summary>
+    private sealed class TouchOverlay : Component
+    {
+        private GuiStyle? style;
+
+        protected override void OnGui()
+        {
+            if (!TouchInput.ShowTouches || GuiSystem.Current is not { IsRepaint: true } gui) return;
+            float sw = gui.ScreenWidth, sh = gui.ScreenHeight, a = sh / 30f;
+            var raw = TouchInput.RawGui;
+            var p = TouchInput.Position;
+            float guiY = sh - p.Y;
+            float red = 1.2f * a, green = 0.7f * a;
+            gui.DrawRect(new GuiRect(raw.X - red / 2, raw.Y - red / 2, red, red), new Rgba(1f, 0.2f, 0.2f, 0.8f));
+            gui.DrawRect(new GuiRect(p.X - green / 2, guiY - green / 2, green, green), new Rgba(0.1f, 0.8f, 0.3f, 0.9f));
+            style ??= new GuiStyle { Font = Fonts.Default, Alignment = TextAnchor.MiddleLeft };
+            string line = string.Format(System.Globalization.CultureInfo.CurrentCulture,
+                "dedo {0:0},{1:0} · IMGUI {2:0},{3:0} · pantalla {4}×{5} · zona segura {6}",
+                p.X, guiY, raw.X, raw.Y, (int)sw, (int)sh, new GuiRect(0, 0, sw, sh));
+            gui.DrawText(new GuiRect(10, sh - 40, sw, 30), line, style, new Rgba(0f, 0f, 0f, 1f));
+            gui.Color = Rgba.White;
+        }
     }
 
     protected override void OnGui()

@@ -150,11 +150,42 @@ public static class GameSettings
     // Zero or less is "no limit"; a positive limit below MinFps would make the game unplayable.
     static int FpsRange(int v) => v <= 0 ? 0 : Math.Clamp(v, MinFps, MaxFps);
 
-    /// <summary>An exact key identifier ("A", "Alpha1", "F1", "Left", "None"); numbers and other case do not count.</summary>
+    // The stored text of a key is the keyboard layer's identifier, which names some keys unlike the engine does.
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly string[] KeyIds = AllKeys.Select(Identifier).ToArray();
+
+    static string Identifier(Key k) => k switch
+    {
+        >= Key.Alpha0 and <= Key.Alpha9 => "Digit" + (char)('0' + (k - Key.Alpha0)),
+        >= Key.Keypad0 and <= Key.Keypad9 => "Numpad" + (char)('0' + (k - Key.Keypad0)),
+        Key.Left => "LeftArrow",
+        Key.Right => "RightArrow",
+        Key.Up => "UpArrow",
+        Key.Down => "DownArrow",
+        Key.LeftControl => "LeftCtrl",
+        Key.RightControl => "RightCtrl",
+        Key.Apostrophe => "Quote",
+        Key.KeypadPlus => "NumpadPlus",
+        Key.KeypadMinus => "NumpadMinus",
+        Key.KeypadMultiply => "NumpadMultiply",
+        Key.KeypadDivide => "NumpadDivide",
+        Key.KeypadEnter => "NumpadEnter",
+        Key.KeypadPeriod => "NumpadPeriod",
+        _ => k.ToString(),
+    };
+
+    /// <summary>The stored identifier of a key ("A", "Digit1", "F1", "LeftArrow", "None").</summary>
+    public static string KeyId(Key key)
+    {
+        int i = Array.IndexOf(AllKeys, key);
+        return i >= 0 ? KeyIds[i] : key.ToString();
+    }
+
+    /// <summary>An exact key identifier ("A", "Digit1", "F1", "LeftArrow", "None"); numbers and other case do not count.</summary>
     public static bool TryParseKey(string text, out Key key)
     {
-        foreach (var k in Enum.GetValues<Key>())
-            if (string.Equals(k.ToString(), text, StringComparison.Ordinal)) { key = k; return true; }
+        for (int i = 0; i < KeyIds.Length; i++)
+            if (string.Equals(KeyIds[i], text, StringComparison.Ordinal)) { key = AllKeys[i]; return true; }
         key = Key.None;
         return false;
     }
@@ -179,7 +210,7 @@ public static class GameSettings
             s.SetFloat("tb.fx.brightness", float.IsFinite(Brightness) ? Brightness : 0f);
             s.SetInt("tb.age.asked", AgeAsked ? 1 : 0);
             s.SetInt("tb.age.adult", Adult ? 1 : 0);
-            foreach (var (a, k) in keys) s.SetString(KeyPrefix + a, k.ToString());
+            foreach (var (a, k) in keys) s.SetString(KeyPrefix + a, KeyId(k));
             try { s.Save(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -244,7 +275,7 @@ public static class GameSettings
     {
         if (key == Key.None) return "—";
         string label = Keyboard is not null ? KeyNames.Display(key) : "";
-        if (string.IsNullOrEmpty(label)) label = key.ToString();
+        if (string.IsNullOrEmpty(label)) label = KeyId(key);
         return label.Length == 1 ? label.ToUpperInvariant() : label;
     }
 

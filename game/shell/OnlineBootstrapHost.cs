@@ -18,6 +18,6 @@ public sealed class OnlineBootstrapHost(GameBootstrap game, LocalBackend backend
     public void Save() => game.Save();
     public void LoadHouse(GameState state) => game.LoadHouse(state);
     public void StartFresh() => game.StartFresh();
-    public void VisitHouse(string name, GameState house) => game.EnterVisit(name, house);
+    public void VisitHouse(string name, GameState house) => game.VisitHouse(name, house);
     public void Quit() => game.App?.Host.RequestQuit();
 }

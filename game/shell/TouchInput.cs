@@ -119,7 +119,8 @@ public static class TouchInput
         var p = Pointer;
         if (!p.Present && !p.Up) return;
         float h = gui.ScreenHeight;
-        RawGui = new Vector2(e.ScreenPosition.X, h - e.ScreenPosition.Y);
+        // the event's point with the GUI transform undone: top-left origin, so the overlay's marker sits on it
+        RawGui = e.ScreenPosition;
         e.ScreenPosition = new Vector2(p.Position.X, h - p.Position.Y);
     }
 
@@ -179,8 +180,10 @@ public static class TouchInput
         // the input layer reports a touch as Began in its first frame, so every touch seen began or is down
         int heldCount = 0;
         Touch? newest = null, firstHeld = null, secondHeld = null, primary = null;
-        foreach (var t in touches)
+        // indexed: a foreach over the interface would box an enumerator every frame
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.Phase == TouchPhase.Began)
             {
                 p.AnyDown = true;

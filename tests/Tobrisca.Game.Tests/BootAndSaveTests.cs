@@ -21,6 +21,66 @@ public class BootAndSaveTests
     }
 
     [Fact]
+    public void AStartSceneCameraClearsToTheLoadingCreamThenToTheSky()
+    {
+        using var h = new ShellHarness();
+        using var app = EngineApp.Headless(1280, 720);
+        var cam = app.Scene.Create("Main Camera").AddComponent<Camera>();
+        app.Scene.MainCamera = cam;
+        cam.ClearColor = new ColorF(0, 0, 0);
+        var g = app.Scene.Create("Bootstrap").AddComponent(new GameBootstrap { App = app, Store = new SettingsStore(h.Folder) });
+        var cream = GameBootstrap.LoadingCream;
+        app.Host.RunFrame();
+        Assert.False(g.Ready); // the loading screen's frame
+        Assert.Equal(new ColorF(cream.R, cream.G, cream.B), cam.ClearColor);
+        for (int i = 0; i < 20 && !g.Ready; i++) app.Host.RunFrame();
+        Assert.True(g.Ready);
+        Assert.Same(cam, app.Scene.MainCamera);
+        Assert.Equal(40, cam.FieldOfView);
+    }
+
+    [Fact]
+    public void TheTouchOverlayShowsOnlyWhenSwitchedOn()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        h.App!.Host.RunFrame();
+        Assert.False(Shows(h.App, "dedo "));
+        try
+        {
+            TouchInput.ShowTouches = true;
+            h.App.Host.RunFrame();
+            Assert.True(Shows(h.App, "pantalla 1280×720 · zona segura"), h.App.LastGui.AllText());
+        }
+        finally { TouchInput.ShowTouches = false; }
+    }
+
+    [Theory]
+    [InlineData(120, 120)]
+    [InlineData(0, -1)]
+    public void FocusChangesSetTheStoredFrameRateOutsideTheDemo(int limit, int focusedRate)
+    {
+        using var h = new ShellHarness();
+        File.WriteAllText(Path.Combine(h.Folder, SettingsStore.FileName), "{ \"tb.fx.fps\": " + limit + " }");
+        try
+        {
+            h.Boot();
+            var host = (HeadlessHost)h.App!.Host;
+            host.SimulateFocus(false);
+            Assert.Equal(15, host.TargetFrameRate);
+            host.SimulateFocus(true);
+            Assert.Equal(focusedRate, host.TargetFrameRate);
+
+            h.Boot(["-tobriscaDemo"]);
+            host = (HeadlessHost)h.App!.Host;
+            int before = host.TargetFrameRate;
+            host.SimulateFocus(false);
+            Assert.Equal(before, host.TargetFrameRate); // the demo runner keeps its own rate
+        }
+        finally { GameSettings.FpsLimit = 120; }
+    }
+
+    [Fact]
     public void HouseTicksAutosavesQuitsAndComesBackCaughtUp()
     {
         using var h = new ShellHarness();
@@ -229,6 +289,22 @@ public class BootAndSaveTests
     }
 
     [Fact]
+    public void StartFreshCopiesTheOldHouseAsideUnderAStampAndSavesTheNewOne()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        g.State.cookies = 4321;
+        g.Save();
+        g.StartFresh();
+        Assert.True(g.HouseLoaded);
+        var copy = Assert.Single(h.Backups("antes-de-la-cuenta-"));
+        Assert.Matches(@"^tobrisca-save-antes-de-la-cuenta-\d{8}-\d{6}\.json$", Path.GetFileName(copy));
+        Assert.Equal(4321, ReadSave(copy).cookies);
+        Assert.NotEqual(4321, ReadSave(h.SavePath).cookies);
+        Assert.False(File.Exists(h.SavePath + ".tmp"));
+    }
+
+    [Fact]
     public void OneTimeResetSetsTheOldSaveAsideOnce()
     {
         using var h = new ShellHarness();
@@ -239,7 +315,7 @@ public class BootAndSaveTests
         store.Save();
         var g = h.Boot();
         Assert.False(g.HouseLoaded);
-        Assert.Single(h.Backups("antes-del-reinicio-"));
+        Assert.Matches(@"^tobrisca-save-antes-del-reinicio-\d{8}-\d{6}\.json$", Path.GetFileName(Assert.Single(h.Backups("antes-del-reinicio-"))));
         var after = new SettingsStore(h.Folder);
         Assert.Equal(GameBootstrap.TestStart, after.GetInt("tb.save.epoch"));
         Assert.False(after.Has("tb.online.email"));

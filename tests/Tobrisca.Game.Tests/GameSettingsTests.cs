@@ -34,7 +34,11 @@ public sealed class GameSettingsTests : IDisposable
 
     [Theory]
     [InlineData("X", Key.X)]
-    [InlineData("Alpha7", Key.Alpha7)]
+    [InlineData("Digit7", Key.Alpha7)]
+    [InlineData("LeftArrow", Key.Left)]
+    [InlineData("Numpad3", Key.Keypad3)]
+    [InlineData("Alpha7", Key.B)]
+    [InlineData("Left", Key.B)]
     [InlineData("None", Key.None)]
     [InlineData("", Key.B)]
     [InlineData("Nada", Key.B)]
@@ -125,7 +129,7 @@ public sealed class GameSettingsTests : IDisposable
         var text = File.ReadAllText(Path.Combine(folder, SettingsStore.FileName));
         Assert.Contains("\"tb.key.Build\": \"R\"", text);
         Assert.Contains("\"tb.key.Rotate\": \"B\"", text);
-        Assert.Contains("\"tb.key.ViewHouse\": \"Alpha1\"", text);
+        Assert.Contains("\"tb.key.ViewHouse\": \"Digit1\"", text);
         Assert.Contains("\"tb.vol.mute\": 1", text);
 
         GameSettings.ResetForTests();
@@ -224,6 +228,20 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(0.8f, audio.MasterVolume, 4);
     }
 
+    [Fact]
+    public void EveryKeyIsStoredUnderAnIdentifierThatReadsBackToIt()
+    {
+        var ids = Enum.GetValues<Key>().Select(GameSettings.KeyId).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            Assert.True(GameSettings.TryParseKey(GameSettings.KeyId(k), out var back));
+            Assert.Equal(k, back);
+        }
+        Assert.Equal(["Digit0", "Digit9", "UpArrow", "DownArrow", "LeftArrow", "RightArrow", "F12", "None"],
+            new[] { Key.Alpha0, Key.Alpha9, Key.Up, Key.Down, Key.Left, Key.Right, Key.F12, Key.None }.Select(GameSettings.KeyId));
+    }
+
     [Theory]
     [InlineData(Key.None, "—")]
     [InlineData(Key.A, "A")]
@@ -236,7 +254,7 @@ public sealed class GameSettingsTests : IDisposable
     public void KeyNameWithoutAKeyboardIsTheIdentifier()
     {
         TouchInput.Input = null;
-        Assert.Equal("Alpha1", GameSettings.KeyName(Key.Alpha1));
+        Assert.Equal("Digit1", GameSettings.KeyName(Key.Alpha1));
         Assert.False(GameSettings.Held(GameAction.Build));
     }
 

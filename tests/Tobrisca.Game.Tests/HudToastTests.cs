@@ -15,6 +15,22 @@ public class HudToastTests
         Assert.Equal(kind, Hud.KindOf(text));
 
     [Fact]
+    public void TheGuiPassAllocatesNothingOutsideItsDrawing()
+    {
+        using var app = EngineApp.Headless();
+        var hud = app.Scene.Create("hud").AddComponent<Hud>();
+        app.Host.RunFrame();
+        hud.Toast("Faltan galletas: 5");
+        var gui = (Action)Delegate.CreateDelegate(typeof(Action), hud,
+            typeof(Hud).GetMethod("OnGui", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        gui(); // outside a GUI pass: only the bookkeeping runs
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) gui();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(hud.toasts);
+    }
+
+    [Fact]
     public void RepeatsMergeIntoTheNewestOfTheirKindAndOnlyThreeStay()
     {
         using var app = EngineApp.Headless();

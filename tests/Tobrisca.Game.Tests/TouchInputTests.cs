@@ -42,6 +42,46 @@ public sealed class TouchInputTests
         Assert.False(TouchInput.Present || TouchInput.Up);
     }
 
+    [Fact]
+    public void ReadingTwoFingersEachFrameAllocatesNothing()
+    {
+        using var kit = new ShellKit(touch: true);
+        var input = new InputSystem();
+        TouchInput.Input = input;
+        var snap = new InputSnapshot();
+        snap.Touches.Add(new RawTouch(0, new Vector2(100, 100)));
+        snap.Touches.Add(new RawTouch(1, new Vector2(300, 100)));
+        long worst = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            snap.Touches[1] = new RawTouch(1, new Vector2(300 + i, 100));
+            input.Update(snap);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _ = TouchInput.Pointer;
+            _ = TouchInput.PinchRatio;
+            if (i > 0) worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, worst);
+        Assert.True(TouchInput.Cancelled);
+    }
+
+    [Fact]
+    public void GuiMouseEventsMoveOntoTheFingerAndKeepTheirRawPointTopLeft()
+    {
+        using var kit = new ShellKit(touch: true);
+        kit.Step(f => f.TouchDown(0, 100, 120).MoveMouse(400, 300).Press());
+        var gui = new GuiSystem();
+        var seen = new List<Vector2>();
+        gui.RunFrame(kit.Input, () =>
+        {
+            if (!gui.Event.IsMouse) return;
+            TouchInput.FixGuiEvent();
+            seen.Add(gui.Event.ScreenPosition);
+        });
+        Assert.Equal(new Vector2(100, 120), Assert.Single(seen)); // the finger, top-left origin
+        Assert.Equal(new Vector2(400, 300), TouchInput.RawGui); // where the platform's mouse said, same space
+    }
+
     [Theory]
     [InlineData(11.9f, 0.59f, true)]
     [InlineData(12f, 0.1f, false)]

@@ -1,3 +1,4 @@
+using Tobrisca.Engine;
 using Tobrisca.Core;
 
 namespace Tobrisca.Game.Tests;
@@ -77,6 +78,54 @@ public class VisitTests
         g.ReturnHome();
         Assert.Same(own, g.State);
         g.ReturnHome(); // at home already: nothing
+        Assert.Same(own, g.State);
+    }
+
+    [Fact]
+    public void TheOnlineClientsHouseWaitsForTheReturnHomeLikeAnyOther()
+    {
+        using var h = new ShellHarness();
+        var g = h.Boot();
+        var own = g.State;
+        AddFriends(own);
+        g.Visit("f1");
+        var friend = g.State;
+        var online = new OnlineBootstrapHost(g, (LocalBackend)g.Backend);
+        online.VisitHouse("Vecina", LocalBackend.NewGame(g.Rules, new SystemRandom(3)));
+        Assert.Equal("Lola", g.VisitingFriend);
+        Assert.Same(friend, g.State);
+        g.ReturnHome();
+        Assert.Same(own, g.State);
+    }
+
+    [Fact]
+    public async Task VisitingANeighbourAsksTheOnlineClientForTheirHouse()
+    {
+        await using var server = await Online.FakeServer.Start();
+        var ana = server.AddAccount("ana");
+        var bea = server.AddAccount("bea");
+        bea.House = LocalBackend.Serialize(Online.OnlineFixture.NewHouse(cookies: 3));
+        using var h = new ShellHarness();
+        var st = new SettingsStore(h.Folder);
+        st.SetInt("tb.save.epoch", GameBootstrap.TestStart);
+        st.SetString(OnlineSession.KeyToken, server.IssueToken(ana));
+        st.SetString(OnlineSession.KeyUser, "ana");
+        st.SetString(OnlineSession.KeyName, ana.Name);
+        st.SetString(OnlineSession.KeyServer, server.BaseAddress);
+        st.Save();
+        var g = h.Boot(["-servidor", server.BaseAddress]);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while ((g.Online.Busy || !g.Online.SignedIn) && sw.ElapsedMilliseconds < 5000) { h.App!.Host.RunFrame(); Thread.Sleep(1); }
+        Assert.True(g.Online.SignedIn);
+
+        var own = g.State;
+        own.friends.Clear();
+        own.friends.Add(new FriendState { id = "u" + bea.Id, name = "bea", level = 5, neighbour = true, account = bea.Id });
+        g.Visit("u" + bea.Id);
+        while (g.VisitingFriend == null && sw.ElapsedMilliseconds < 10000) { h.App!.Host.RunFrame(); Thread.Sleep(1); }
+        Assert.Equal("bea", g.VisitingFriend);
+        Assert.Equal(3, g.State.cookies);
+        g.ReturnHome();
         Assert.Same(own, g.State);
     }
 

@@ -63,7 +63,7 @@ public sealed class Hud : Component
     {
         if (string.IsNullOrEmpty(text)) return;
         double now = Now;
-        toasts.RemoveAll(t => t.Until <= now);
+        DropExpired(now);
         string kind = KindOf(text);
         for (int i = toasts.Count - 1; i >= 0; i--)
         {
@@ -81,6 +81,13 @@ public sealed class Hud : Component
     private static string IconFor(string text) =>
         text.Contains("galleta", StringComparison.OrdinalIgnoreCase) || text.Contains("cookie", StringComparison.OrdinalIgnoreCase) ? "cookie"
         : text.Contains("gatit", StringComparison.OrdinalIgnoreCase) ? "cat" : "info";
+
+    // a loop, not RemoveAll with a lambda: the GUI pass runs this for every event and must not allocate
+    private void DropExpired(double now)
+    {
+        for (int i = toasts.Count - 1; i >= 0; i--)
+            if (toasts[i].Until <= now) toasts.RemoveAt(i);
+    }
 
     public void OpenMenu(MenuScreen screen)
     {
@@ -107,7 +114,7 @@ public sealed class Hud : Component
     {
         if (GuiSystem.Current is not { IsRepaint: true } gui) return;
         double now = Now;
-        toasts.RemoveAll(t => t.Until <= now);
+        DropExpired(now);
         if (toasts.Count == 0) return;
         float s = gui.ScreenHeight / 1080f;
         toastStyle ??= new GuiStyle { Font = Fonts.Load(Fonts.Body), Alignment = TextAnchor.MiddleCenter, WordWrap = true };
