@@ -7,12 +7,6 @@ namespace Tobrisca.Core.Tests.Playthrough;
 /// <summary>A player who furnishes for the cats' needs: bath, scratching post, litter box, cooked food in a feeder.</summary>
 public class CarePlaythroughTests(ITestOutputHelper output)
 {
-    static readonly Dictionary<string, int> SkippedGuide = new()
-    {
-        ["builder_bench"] = 1, ["blueprint_worker_1"] = 1, ["plank"] = 12, ["metal_sheet"] = 4, ["beam"] = 4, ["brick"] = 6,
-        ["kitchen"] = 1, ["explorer_table"] = 1,
-    };
-
     [Theory]
     [InlineData(1)]
     [InlineData(20261004)]
@@ -23,7 +17,7 @@ public class CarePlaythroughTests(ITestOutputHelper output)
         var s = p.State;
         try
         {
-            p.Do("skip guide", b => b.GiveItems(SkippedGuide, true));
+            p.Do("skip guide", b => b.GiveItems(PlayerSession.WelcomeBox, true));
             var spot = p.FreeSpot("small", 0)!.Value;
             var r = p.Do("buy free room", b => b.BuyModule("small", spot.x, spot.level));
             var room = s.modules.Single(m => m.id == r.id);

@@ -11,12 +11,6 @@ namespace Tobrisca.Core.Tests.Playthrough;
 /// </summary>
 public class FirstDayPlaythroughTests(ITestOutputHelper output)
 {
-    static readonly Dictionary<string, int> SkippedGuide = new()
-    {
-        ["builder_bench"] = 1, ["blueprint_worker_1"] = 1, ["plank"] = 12, ["metal_sheet"] = 4, ["beam"] = 4, ["brick"] = 6,
-        ["kitchen"] = 1, ["explorer_table"] = 1,
-    };
-
     static readonly Regex EnglishOrDebug = new(@"\b(the|and|of|is|not|null|NaN|Infinity|Tobrisca:)\b|\{|\}", RegexOptions.Compiled);
 
     [Theory]
@@ -45,7 +39,7 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
     void Play(PlayerSession p, int seed)
     {
         var s = p.State;
-        Assert.True(p.Do("skip guide", b => b.GiveItems(SkippedGuide, true)).ok);
+        Assert.True(p.Do("skip guide", b => b.GiveItems(PlayerSession.WelcomeBox, true)).ok);
         int startCats = s.cats.Count;
 
         // The worker at the desk fills a jar: collecting it adds cookies.

@@ -17,11 +17,7 @@ public class GrowingHousePlaythroughTests(ITestOutputHelper output)
         var s = p.State;
         try
         {
-            p.Backend.GiveItems(new Dictionary<string, int>
-            {
-                ["builder_bench"] = 1, ["blueprint_worker_1"] = 1, ["plank"] = 12, ["metal_sheet"] = 4, ["beam"] = 4, ["brick"] = 6,
-                ["kitchen"] = 1, ["explorer_table"] = 1,
-            }, true);
+            p.Backend.GiveItems(PlayerSession.WelcomeBox, true);
             var spot = p.FreeSpot("small", 0)!.Value;
             string? roomId = p.Do("free room", b => b.BuyModule("small", spot.x, spot.level)).id;
             var room = s.modules.Single(m => m.id == roomId);

@@ -5,6 +5,13 @@ namespace Tobrisca.Core.Tests.Playthrough;
 /// <summary>A new player's house on the shipped data, driven only through player operations.</summary>
 sealed class PlayerSession
 {
+    /// <summary>What the guide hands a new player (welcome box, kitchen, explorer table); tests that skip it give it.</summary>
+    public static readonly IReadOnlyDictionary<string, int> WelcomeBox = new Dictionary<string, int>
+    {
+        ["builder_bench"] = 1, ["blueprint_worker_1"] = 1, ["plank"] = 12, ["metal_sheet"] = 4, ["beam"] = 4, ["brick"] = 6,
+        ["kitchen"] = 1, ["explorer_table"] = 1,
+    };
+
     public readonly RulesData Rules = ShippedDataFiles.Rules;
     public readonly LocalBackend Backend;
     public readonly List<string> Events = new();

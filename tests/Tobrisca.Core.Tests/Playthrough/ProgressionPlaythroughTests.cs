@@ -7,12 +7,6 @@ namespace Tobrisca.Core.Tests.Playthrough;
 /// <summary>The second day's goals of a new player: a better desk, trading on the market, a room upgrade kit.</summary>
 public class ProgressionPlaythroughTests(ITestOutputHelper output)
 {
-    static readonly Dictionary<string, int> SkippedGuide = new()
-    {
-        ["builder_bench"] = 1, ["blueprint_worker_1"] = 1, ["plank"] = 12, ["metal_sheet"] = 4, ["beam"] = 4, ["brick"] = 6,
-        ["kitchen"] = 1, ["explorer_table"] = 1,
-    };
-
     [Theory]
     [InlineData(1)]
     [InlineData(20261004)]
@@ -23,7 +17,7 @@ public class ProgressionPlaythroughTests(ITestOutputHelper output)
         var s = p.State;
         try
         {
-            p.Backend.GiveItems(SkippedGuide, true);
+            p.Backend.GiveItems(PlayerSession.WelcomeBox, true);
             var desk = p.Lobby.items.First(i => i.def == "worker_desk");
 
             // Measure the desk in the morning, before any bill falls due.

@@ -10,12 +10,6 @@ namespace Tobrisca.Core.Tests.Playthrough;
 /// </summary>
 public class RestlessPlayerTests(ITestOutputHelper output)
 {
-    static readonly Dictionary<string, int> SkippedGuide = new()
-    {
-        ["builder_bench"] = 1, ["blueprint_worker_1"] = 1, ["plank"] = 12, ["metal_sheet"] = 4, ["beam"] = 4, ["brick"] = 6,
-        ["kitchen"] = 1, ["explorer_table"] = 1,
-    };
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -37,7 +31,7 @@ public class RestlessPlayerTests(ITestOutputHelper output)
         var p = new PlayerSession(seed);
         var s = p.State;
         var pick = new System.Random(seed * 31 + 7);
-        p.Backend.GiveItems(SkippedGuide, true);
+        p.Backend.GiveItems(PlayerSession.WelcomeBox, true);
         if (rich)
         {
             // A generous mafia box: every material, dish and station, so that upgrades and big rooms come into reach.

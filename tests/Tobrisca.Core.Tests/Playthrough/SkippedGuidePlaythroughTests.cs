@@ -23,11 +23,7 @@ public class SkippedGuidePlaythroughTests(ITestOutputHelper output)
         {
             Assert.True(p.Do("guide", b => b.StartTutorial()).ok);
             Assert.Empty(s.cats);
-            p.Do("skip: gifts", b => b.GiveItems(new Dictionary<string, int>
-            {
-                ["builder_bench"] = 1, ["blueprint_worker_1"] = 1, ["plank"] = 12, ["metal_sheet"] = 4, ["beam"] = 4, ["brick"] = 6,
-                ["kitchen"] = 1, ["explorer_table"] = 1,
-            }, true));
+            p.Do("skip: gifts", b => b.GiveItems(PlayerSession.WelcomeBox, true));
             for (int n = 0; n < 10 && s.cats.Count <= 4; n++) p.Do("skip: cat", b => b.GiftCat(null));
             p.Do("skip: end", b => b.SetTutorial(-1));
             Assert.Equal(5, s.cats.Count);
