@@ -196,9 +196,9 @@ public sealed partial class DemoDirector : Component
     public IEnumerator Still(string name)
     {
         string path = StillPath(name);
-        yield return WaitEndOfFrame.Instance;
         for (int i = 0; i < 60 && WrongSize(); i++) yield return WaitEndOfFrame.Instance;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // the host writes it at the end of the frame now being drawn, so a still at the right size costs one frame
         var shot = host?.CaptureScreen(path, StillQuality);
         yield return WaitEndOfFrame.Instance;
         if (shot is { Ok: false }) Warn("the still " + name + " could not be written: " + (shot.Error ?? "not captured"));

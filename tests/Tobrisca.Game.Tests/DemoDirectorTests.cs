@@ -153,6 +153,33 @@ public class DemoDirectorTests
         Assert.True(Directory.Exists(Path.Combine(r.Capture, "stills")));
     }
 
+    [Fact]
+    public void AStillLastsOneFrameAtTheRightSizeAndWaitsAtMostSixtyMoreForIt()
+    {
+        using var r = new Run();
+        var spans = new List<long>();
+        var d = r.Start(d => Scene(d));
+        IEnumerator Scene(DemoDirector d)
+        {
+            d.capturing = true;
+            yield return d.Frames(1); // resumed at the end of a frame, as after every wait
+            long a = d.Time.FrameCount;
+            yield return d.Still("01-prueba");
+            spans.Add(d.Time.FrameCount - a);
+            r.Host.SimulateResize(800, 600); // the headless window never takes the asked size back
+            a = d.Time.FrameCount;
+            yield return d.Still("02-prueba");
+            spans.Add(d.Time.FrameCount - a);
+            Assert.Equal(1, d.frame);
+            d.End("end: frames " + d.frame, dumpState: false);
+        }
+        r.RunToQuit();
+        Assert.Equal([1L, 61L], spans);
+        // both were asked of the host (the headless one rasterises nothing)
+        Assert.Contains(r.EngineLines, l => l.StartsWith("Tobrisca: demo the still 01-prueba could not be written", StringComparison.Ordinal));
+        Assert.Contains(r.EngineLines, l => l.StartsWith("Tobrisca: demo the still 02-prueba could not be written", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("../fuera")]
     [InlineData("/tmp/fuera")]
