@@ -25,6 +25,35 @@ public class ShippedDataTests
         Assert.NotEmpty(r.cats);
     }
 
+    // The reader skips unknown keys, so a misspelt key in the data would silently leave the default in play.
+    [Fact]
+    public void EveryKeyOfTheShippedTextsNamesAField()
+    {
+        var problems = new List<string>();
+        void Walk(System.Text.Json.JsonElement obj, Type type, string path)
+        {
+            foreach (var prop in obj.EnumerateObject())
+            {
+                var field = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                    .FirstOrDefault(f => string.Equals(f.Name, prop.Name, StringComparison.OrdinalIgnoreCase));
+                if (field == null) { problems.Add($"{path}.{prop.Name}: no such field in {type.Name}"); continue; }
+                Type t = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
+                if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) t = t.GetGenericArguments()[0];
+                if (t.Namespace != typeof(RulesData).Namespace || !t.IsClass) continue;
+                if (prop.Value.ValueKind == System.Text.Json.JsonValueKind.Object) Walk(prop.Value, t, path + "." + prop.Name);
+                else if (prop.Value.ValueKind == System.Text.Json.JsonValueKind.Array)
+                {
+                    int i = 0;
+                    foreach (var e in prop.Value.EnumerateArray())
+                        if (e.ValueKind == System.Text.Json.JsonValueKind.Object) Walk(e, t, $"{path}.{prop.Name}[{i++}]");
+                }
+            }
+        }
+        using (var rules = System.Text.Json.JsonDocument.Parse(RulesText)) Walk(rules.RootElement, typeof(RulesData), "rules");
+        using (var cats = System.Text.Json.JsonDocument.Parse(CatsText)) Walk(cats.RootElement, typeof(CatCatalog), "cats");
+        NoProblems(problems);
+    }
+
     [Fact]
     public void DefinitionIdsAreUniqueInEveryList()
     {
