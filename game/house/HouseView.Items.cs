@@ -273,8 +273,10 @@ public sealed partial class HouseView
             return dock;
         }
         var baseBox = Palette.Box(name, root, A + Vector3.UnitY * 0.06f, new Vector3(Sq * fw * 0.9f, 0.04f, Sq * fd * 0.9f), Palette.Outline, true);
-        var cyl = Palette.Cylinder("Robot", root, A + Vector3.UnitY * 0.1f, new Vector3(0.8f, 0.1f, 0.8f), Palette.Solid(c));
-        Palette.Box("Robot light", cyl, new Vector3(0, 1.1f, 0.35f), new Vector3(0.25f, 0.6f, 0.15f), Palette.Hex("#58e07a"));
+        // Our unit cylinder is 1 high, not 2: the robot is 0.8 across and 0.2 high, resting on the floor at y 0.1,
+        // with its light poking 0.04 out of the top.
+        var cyl = Palette.Cylinder("Robot", root, A + Vector3.UnitY * 0.1f, new Vector3(0.8f, 0.2f, 0.8f), Palette.Solid(c));
+        Palette.Box("Robot light", cyl, new Vector3(0, 0.55f, 0.35f), new Vector3(0.25f, 0.3f, 0.15f), Palette.Hex("#58e07a"));
         robots.Add((cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase));
         return baseBox;
     }

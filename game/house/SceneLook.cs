@@ -161,11 +161,11 @@ public static class SceneLook
         Refresh();
     }
 
-    /// <summary>New look: the fog follows the distance at which the house is framed.</summary>
+    /// <summary>New look: the fog follows the distance at which the rig frames the house.</summary>
     public static void FrameHouse(CameraRig? rig, Box3 bounds)
     {
-        if ((applied ? appliedClassic : Classic) || rig?.Camera is not { } cam) return;
-        FrameHouse(cam.Scene, FramingDistance(cam, bounds));
+        if ((applied ? appliedClassic : Classic) || rig is null) return;
+        FrameHouse(rig.Scene, rig.HouseDistance(bounds.Size * 0.5f));
     }
 
     public static void FrameHouse(Scene scene, float distance)
@@ -173,15 +173,6 @@ public static class SceneLook
         if (applied ? appliedClassic : Classic) return;
         scene.Render.FogStart = 2.2f * distance;
         scene.Render.FogEnd = 8f * distance;
-    }
-
-    /// <summary>The distance from the front at which the camera's view holds the whole box.</summary>
-    public static float FramingDistance(Camera cam, Box3 b)
-    {
-        var size = b.Size;
-        float half = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        float byH = size.Y * 0.5f / half, byW = size.X * 0.5f / (half * Math.Max(0.1f, cam.Aspect));
-        return Math.Max(byH, byW) * 1.05f;
     }
 
     /// <summary>A rotation from Euler angles in degrees (x pitch, y yaw, z roll).</summary>

@@ -357,6 +357,25 @@ public class HouseViewItemTests
     }
 
     [Fact]
+    public void ABoxCleaningRobotRestsOnTheFloorWithItsLightOnTop()
+    {
+        var s = HouseRig.Empty();
+        var m = HouseRig.Add(s, "small", 0, 0);
+        HouseRig.Put(s, m, "cleaning_robot", 4, 4);
+        using var rig = new HouseRig(s);
+        var (robot, a, b, _) = Assert.Single(rig.View.robots);
+        Assert.Equal("Robot", robot.Name);
+        var body = HouseView.DrawnBounds(robot.GetComponent<MeshRenderer>()!);
+        Assert.Equal(0f, body.Min.Y, 3);
+        Assert.Equal(0.2f, body.Max.Y, 3);
+        Assert.Equal(0.8f, body.Size.X, 2);
+        var light = HouseView.DrawnBounds(robot.Child("Robot light")!.GetComponent<MeshRenderer>()!);
+        Assert.Equal((0.18f, 0.24f), (MathF.Round(light.Min.Y, 3), MathF.Round(light.Max.Y, 3)));
+        Assert.Equal((0.1f, 0.1f), (a.Y, b.Y));
+        Assert.Equal(new Vector3(8 - 0.8f, 0.1f, 6 - 0.8f), b);
+    }
+
+    [Fact]
     public void ItemsWithoutADefinitionAreSkippedAndTheFrontDoorSquareIsMidDepth()
     {
         var s = HouseRig.Empty();

@@ -115,6 +115,22 @@ public class SceneLookTests
     }
 
     [Fact]
+    public void TheFogFollowsTheRigsOwnHouseFraming()
+    {
+        var cam = Scene(out var scene);
+        cam.FieldOfView = 40;
+        var rig = cam.Node.AddComponent<CameraRig>();
+        SceneLook.Apply(cam, false);
+        var bounds = new Box3(new Vector3(0, -8, 0), new Vector3(64, 16, 6));
+        float d = rig.HouseDistance(new Vector3(32, 12, 3));
+        SceneLook.FrameHouse(rig, bounds);
+        Assert.Equal(2.2f * d, scene.Render.FogStart, 3);
+        Assert.Equal(8f * d, scene.Render.FogEnd, 3);
+        SceneLook.FrameHouse(null, bounds); // no rig: the fog stays
+        Assert.Equal(8f * d, scene.Render.FogEnd, 3);
+    }
+
+    [Fact]
     public void TheClassicLookIsFlatWithoutFillFogOrSky()
     {
         try
