@@ -477,7 +477,7 @@ public sealed class OnlineSession : IDisposable
             Version = version.Value;
             lastPushed = print;
             offlineTold = false;
-            Status = "Casa guardada en tu cuenta (" + LocalNow().ToString("HH:mm", CultureInfo.CurrentCulture) + ")";
+            Status = "Casa guardada en tu cuenta (" + LocalNow().ToString("HH:mm", CultureInfo.InvariantCulture) + ")";
             Keep();
             if (result != null) result.Ok = true;
         }
