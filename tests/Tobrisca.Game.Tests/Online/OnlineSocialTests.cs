@@ -145,6 +145,39 @@ public class OnlineSocialTests
     }
 
     [Fact]
+    public async Task AnExchangeRunsItsStepsInOrderAndHoldsBusyToTheEnd()
+    {
+        await using var f = await SignedIn("ana", "bea");
+        var b = f.Host.Backend;
+        var s = b.State;
+        var ana = f.Server.Find("ana")!;
+        string item = b.Rules.materials.First(m => m.value > 0).id!;
+        Bag.Add(s, item, 3);
+        s.market.mine.Add(new Listing { id = "l9", item = item, qty = 1, unitPrice = 4, serverId = f.Server.AddOffer(ana, item, 1, 4) });
+        Assert.True(b.MarketCancel("l9").ok);
+        Assert.True(b.MarketList(item, 2, 5).ok);
+        Assert.True(b.GiftFriend(Friend(f, "bea").id!, 10).ok);
+        f.Server.Mail(ana, new JsonObject { ["kind"] = "visita", ["fromName"] = "bea" });
+        f.Host.MarketWindowOpen = true;
+        f.Server.ClearRequests();
+
+        f.Client.SocialNow(null);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (f.Client.Running > 0 && sw.ElapsedMilliseconds < 5000)
+        {
+            Assert.True(f.Client.Busy);
+            Thread.Sleep(1);
+            f.Client.Update(0);
+        }
+        Assert.False(f.Client.Busy);
+        Assert.Equal(new[]
+        {
+            "POST /vecinos/{id:int}/envio", "POST /mercado", "DELETE /mercado/{id:int}", "GET /buzon", "PUT /partida",
+            "POST /buzon/recibido", "GET /mercado", "GET /vecinos",
+        }, f.Server.Requests.Select(r => r.Route));
+    }
+
+    [Fact]
     public async Task AListingIsPublishedWithinAFractionOfASecond()
     {
         await using var f = await SignedIn();
