@@ -295,6 +295,20 @@ public class OnlineSocialTests
     }
 
     [Fact]
+    public async Task AServerErrorIsNotTakenForAnUnreachableServer()
+    {
+        await using var f = await SignedIn("ana", "bea");
+        f.Server.Force("PUT /partida", new Fault(500, "{\"error\":\"Ocupado\"}", Times: 1));
+        f.Client.SaveNow(null);
+        f.Settle();
+        Assert.Equal("Ocupado: tu casa se guarda en este PC", f.Client.Status);
+        // The server answered, so a waiting letter still goes out at once rather than a minute later.
+        Assert.True(f.Host.Backend.GiftFriend(Friend(f, "bea").id!, 10).ok);
+        f.Advance(0.2, frame: 0.1f);
+        Assert.Single(f.Server.To("POST /vecinos/{id:int}/envio"));
+    }
+
+    [Fact]
     public async Task MailIsAppliedOnceEvenWhenTheAcknowledgementIsLost()
     {
         await using var f = await SignedIn("ana", "bea");
