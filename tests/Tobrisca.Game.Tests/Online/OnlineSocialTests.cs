@@ -178,6 +178,36 @@ public class OnlineSocialTests
     }
 
     [Fact]
+    public async Task ASessionLostMidwayEmptiesTheQueuesAndTheOffers()
+    {
+        await using var f = await SignedIn("ana", "bea");
+        var b = f.Host.Backend;
+        var s = b.State;
+        string item = b.Rules.materials.First(m => m.value > 0).id!;
+        f.Server.AddOffer(f.Server.Find("bea")!, item, 2, 3);
+        f.Client.WantMarket();
+        f.Advance(0.2, frame: 0.1f);
+        Assert.Single(f.Client.MarketOffers);
+
+        f.Server.Find("ana")!.Token = null;
+        double cookies = s.cookies;
+        Bag.Add(s, item, 1);
+        Assert.True(b.GiftFriend(Friend(f, "bea").id!, 10).ok);
+        Assert.True(b.MarketList(item, 1, 5).ok);
+        f.Advance(0.5, frame: 0.1f);
+
+        Assert.False(f.Client.SignedIn);
+        Assert.Empty(f.Client.outbox);
+        Assert.Empty(f.Client.toList);
+        Assert.Empty(f.Client.MarketOffers);
+        Assert.All(s.market.mine, l => Assert.False(l.pending));
+        Assert.All(s.friends, fr => Assert.False(fr.neighbour));
+        Assert.Equal(cookies, s.cookies); // the gift that never left came back
+        Assert.Single(f.Server.To("POST /vecinos/{id:int}/envio")); // the first 401 ends the exchange
+        Assert.Empty(f.Server.To("POST /mercado"));
+    }
+
+    [Fact]
     public async Task AListingIsPublishedWithinAFractionOfASecond()
     {
         await using var f = await SignedIn();
