@@ -259,7 +259,8 @@ public sealed class OnlineSession : IDisposable
 
     void Offline(OnlineAnswer a)
     {
-        unreachable = true;
+        // A server that answered with an error was reached: queued letters may still go out early.
+        if (a.Code == 0) unreachable = true;
         Status = OnlineProtocol.ErrorOf(a) + ": tu casa se guarda en este PC";
         if (!offlineTold) host.Toast("Sin conexión con el servidor: tu casa se guarda en este PC", "warning");
         offlineTold = true;
@@ -477,7 +478,7 @@ public sealed class OnlineSession : IDisposable
             Version = version.Value;
             lastPushed = print;
             offlineTold = false;
-            Status = "Casa guardada en tu cuenta (" + LocalNow().ToString("HH:mm", CultureInfo.CurrentCulture) + ")";
+            Status = "Casa guardada en tu cuenta (" + LocalNow().ToString("HH:mm", CultureInfo.InvariantCulture) + ")";
             Keep();
             if (result != null) result.Ok = true;
         }

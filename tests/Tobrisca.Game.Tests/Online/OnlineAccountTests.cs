@@ -367,15 +367,24 @@ public class OnlineAccountTests
     [Fact]
     public async Task TheQuitGoesOnAsSoonAsTheUploadEnds()
     {
-        await using var f = await OnlineFixture.Start();
-        f.StoreSession("ana");
-        f.Boot();
-        f.Settle();
-        Assert.False(f.Client.AllowQuit());
-        f.Settle();
-        Assert.Equal(1, f.Host.Quits);
-        Assert.True(f.Client.AllowQuit());
-        Assert.StartsWith("Casa guardada en tu cuenta (09:07)", f.Client.Status);
+        var before = CultureInfo.CurrentCulture;
+        // A culture whose time separator is not ":" must not change the stamp.
+        var dotted = (CultureInfo)CultureInfo.GetCultureInfo("es-ES").Clone();
+        dotted.DateTimeFormat.TimeSeparator = ".";
+        CultureInfo.CurrentCulture = dotted;
+        try
+        {
+            await using var f = await OnlineFixture.Start();
+            f.StoreSession("ana");
+            f.Boot();
+            f.Settle();
+            Assert.False(f.Client.AllowQuit());
+            f.Settle();
+            Assert.Equal(1, f.Host.Quits);
+            Assert.True(f.Client.AllowQuit());
+            Assert.Equal("Casa guardada en tu cuenta (09:07)", f.Client.Status);
+        }
+        finally { CultureInfo.CurrentCulture = before; }
     }
 
     [Fact]

@@ -145,6 +145,69 @@ public class OnlineSocialTests
     }
 
     [Fact]
+    public async Task AnExchangeRunsItsStepsInOrderAndHoldsBusyToTheEnd()
+    {
+        await using var f = await SignedIn("ana", "bea");
+        var b = f.Host.Backend;
+        var s = b.State;
+        var ana = f.Server.Find("ana")!;
+        string item = b.Rules.materials.First(m => m.value > 0).id!;
+        Bag.Add(s, item, 3);
+        s.market.mine.Add(new Listing { id = "l9", item = item, qty = 1, unitPrice = 4, serverId = f.Server.AddOffer(ana, item, 1, 4) });
+        Assert.True(b.MarketCancel("l9").ok);
+        Assert.True(b.MarketList(item, 2, 5).ok);
+        Assert.True(b.GiftFriend(Friend(f, "bea").id!, 10).ok);
+        f.Server.Mail(ana, new JsonObject { ["kind"] = "visita", ["fromName"] = "bea" });
+        f.Host.MarketWindowOpen = true;
+        f.Server.ClearRequests();
+
+        f.Client.SocialNow(null);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (f.Client.Running > 0 && sw.ElapsedMilliseconds < 5000)
+        {
+            Assert.True(f.Client.Busy);
+            Thread.Sleep(1);
+            f.Client.Update(0);
+        }
+        Assert.False(f.Client.Busy);
+        Assert.Equal(new[]
+        {
+            "POST /vecinos/{id:int}/envio", "POST /mercado", "DELETE /mercado/{id:int}", "GET /buzon", "PUT /partida",
+            "POST /buzon/recibido", "GET /mercado", "GET /vecinos",
+        }, f.Server.Requests.Select(r => r.Route));
+    }
+
+    [Fact]
+    public async Task ASessionLostMidwayEmptiesTheQueuesAndTheOffers()
+    {
+        await using var f = await SignedIn("ana", "bea");
+        var b = f.Host.Backend;
+        var s = b.State;
+        string item = b.Rules.materials.First(m => m.value > 0).id!;
+        f.Server.AddOffer(f.Server.Find("bea")!, item, 2, 3);
+        f.Client.WantMarket();
+        f.Advance(0.2, frame: 0.1f);
+        Assert.Single(f.Client.MarketOffers);
+
+        f.Server.Find("ana")!.Token = null;
+        double cookies = s.cookies;
+        Bag.Add(s, item, 1);
+        Assert.True(b.GiftFriend(Friend(f, "bea").id!, 10).ok);
+        Assert.True(b.MarketList(item, 1, 5).ok);
+        f.Advance(0.5, frame: 0.1f);
+
+        Assert.False(f.Client.SignedIn);
+        Assert.Empty(f.Client.outbox);
+        Assert.Empty(f.Client.toList);
+        Assert.Empty(f.Client.MarketOffers);
+        Assert.All(s.market.mine, l => Assert.False(l.pending));
+        Assert.All(s.friends, fr => Assert.False(fr.neighbour));
+        Assert.Equal(cookies, s.cookies); // the gift that never left came back
+        Assert.Single(f.Server.To("POST /vecinos/{id:int}/envio")); // the first 401 ends the exchange
+        Assert.Empty(f.Server.To("POST /mercado"));
+    }
+
+    [Fact]
     public async Task AListingIsPublishedWithinAFractionOfASecond()
     {
         await using var f = await SignedIn();
@@ -259,6 +322,20 @@ public class OnlineSocialTests
         f.Advance(30, frame: 1f);
         Assert.Single(f.Server.To("POST /vecinos/{id:int}/envio"));
         Assert.True(f.Client.SignedIn);
+    }
+
+    [Fact]
+    public async Task AServerErrorIsNotTakenForAnUnreachableServer()
+    {
+        await using var f = await SignedIn("ana", "bea");
+        f.Server.Force("PUT /partida", new Fault(500, "{\"error\":\"Ocupado\"}", Times: 1));
+        f.Client.SaveNow(null);
+        f.Settle();
+        Assert.Equal("Ocupado: tu casa se guarda en este PC", f.Client.Status);
+        // The server answered, so a waiting letter still goes out at once rather than a minute later.
+        Assert.True(f.Host.Backend.GiftFriend(Friend(f, "bea").id!, 10).ok);
+        f.Advance(0.2, frame: 0.1f);
+        Assert.Single(f.Server.To("POST /vecinos/{id:int}/envio"));
     }
 
     [Fact]
