@@ -203,11 +203,15 @@ public sealed class OnlineSession : IDisposable
     {
         if (client == null) return Task.FromResult(OnlineAnswer.Unreached);
         client.Token = Token;
-        return client.Send(method, route, body, authenticated).ContinueWith(t =>
-        {
-            if (t.Result.Code != 0) unreachable = false;
-            return t.Result;
-        }, TaskContinuationOptions.ExecuteSynchronously);
+        return client.Send(method, route, body, authenticated);
+    }
+
+    // Read by the flows on the main thread once the request is done: any answer at all means the server is reachable.
+    OnlineAnswer Answer(Task<OnlineAnswer> req)
+    {
+        var a = req.Result;
+        if (a.Code != 0) unreachable = false;
+        return a;
     }
 
     // ---- Session helpers ----
@@ -278,7 +282,7 @@ public sealed class OnlineSession : IDisposable
         {
             var req = Call("GET", OnlineProtocol.Routes.Me, null, true);
             yield return req;
-            var a = req.Result;
+            var a = Answer(req);
             if (a.Code == 200)
             {
                 string? name = OnlineProtocol.Text(OnlineProtocol.Obj(a.Body, "user"), "name");
@@ -323,7 +327,7 @@ public sealed class OnlineSession : IDisposable
             var req = Call("POST", registering ? OnlineProtocol.Routes.Register : OnlineProtocol.Routes.SignIn,
                 OnlineProtocol.Credentials(user, pin), false);
             yield return req;
-            var a = req.Result;
+            var a = Answer(req);
             string? token = OnlineProtocol.Text(a.Body, "token");
             if ((a.Code == 200 || a.Code == 201) && !string.IsNullOrEmpty(token))
             {
@@ -391,7 +395,7 @@ public sealed class OnlineSession : IDisposable
         {
             var req = Call("DELETE", OnlineProtocol.Routes.Me, OnlineProtocol.Pin(pin), true);
             yield return req;
-            a = req.Result;
+            a = Answer(req);
         }
         finally { Busy = false; }
         if (a.Code == 204)
@@ -471,7 +475,7 @@ public sealed class OnlineSession : IDisposable
         }
         var req = Call("PUT", OnlineProtocol.Routes.House, OnlineProtocol.Upload(text, Version, host.AppVersion), true);
         yield return req;
-        var a = req.Result;
+        var a = Answer(req);
         int? version = OnlineProtocol.Int(a.Body, "version");
         if (a.Code == 200 && version != null)
         {
@@ -486,7 +490,7 @@ public sealed class OnlineSession : IDisposable
         {
             var get = Call("GET", OnlineProtocol.Routes.House, null, true);
             yield return get;
-            var g = get.Result;
+            var g = Answer(get);
             int? theirs = OnlineProtocol.Int(g.Body, "version");
             if (g.Code == 200 && theirs != null && Load(OnlineProtocol.Text(g.Body, "data"), theirs.Value))
                 host.Toast("Tu casa cambió en otro PC: cargué la de tu cuenta", "house");
@@ -536,7 +540,7 @@ public sealed class OnlineSession : IDisposable
     {
         var req = Call("GET", OnlineProtocol.Routes.House, null, true);
         yield return req;
-        var a = req.Result;
+        var a = Answer(req);
         int serverVersion;
         if (a.Code == 200)
         {
@@ -598,7 +602,7 @@ public sealed class OnlineSession : IDisposable
             var letter = outbox.Peek();
             var req = Call("POST", OnlineProtocol.Routes.Letter(letter.account), OnlineProtocol.LetterBody(letter), true);
             yield return req;
-            var a = req.Result;
+            var a = Answer(req);
             if (a.Code == 401) { Expired(); yield break; }
             if (a.Code == 0) { Offline(a); yield break; }
             if (outbox.Count > 0 && ReferenceEquals(outbox.Peek(), letter)) outbox.Dequeue();
@@ -624,7 +628,7 @@ public sealed class OnlineSession : IDisposable
             var l = toList.Peek();
             var req = Call("POST", OnlineProtocol.Routes.Market, OnlineProtocol.NewListing(l), true);
             yield return req;
-            var a = req.Result;
+            var a = Answer(req);
             if (a.Code == 401) { Expired(); yield break; }
             if (a.Code == 0) { Offline(a); yield break; }
             if (toList.Count > 0 && ReferenceEquals(toList.Peek(), l)) toList.Dequeue();
@@ -645,7 +649,7 @@ public sealed class OnlineSession : IDisposable
             var l = toWithdraw.Peek();
             var req = Call("DELETE", OnlineProtocol.Routes.Withdraw(l.serverId), null, true);
             yield return req;
-            var a = req.Result;
+            var a = Answer(req);
             if (a.Code == 401) { Expired(); yield break; }
             if (a.Code == 0) { Offline(a); yield break; }
             if (toWithdraw.Count > 0 && ReferenceEquals(toWithdraw.Peek(), l)) toWithdraw.Dequeue();
@@ -660,7 +664,7 @@ public sealed class OnlineSession : IDisposable
     {
         var req = Call("GET", OnlineProtocol.Routes.Mailbox, null, true);
         yield return req;
-        var a = req.Result;
+        var a = Answer(req);
         if (a.Code == 401) { Expired(); yield break; }
         var cartas = OnlineProtocol.Array(a.Body, "cartas");
         if (a.Code != 200 || cartas == null || cartas.Count == 0 || host.ShowingFriendHouse) yield break;
@@ -688,7 +692,7 @@ public sealed class OnlineSession : IDisposable
     {
         var req = Call("GET", OnlineProtocol.Routes.Market, null, true);
         yield return req;
-        var a = req.Result;
+        var a = Answer(req);
         marketFetchedAt = Now;
         marketWanted = false;
         var arr = OnlineProtocol.Array(a.Body, "anuncios");
@@ -704,7 +708,7 @@ public sealed class OnlineSession : IDisposable
     {
         var req = Call("GET", OnlineProtocol.Routes.Neighbours, null, true);
         yield return req;
-        var a = req.Result;
+        var a = Answer(req);
         var arr = OnlineProtocol.Array(a.Body, "vecinos");
         if (a.Code == 200 && arr != null)
         {
@@ -739,7 +743,7 @@ public sealed class OnlineSession : IDisposable
     {
         var req = Call("POST", OnlineProtocol.Routes.Buy(offer.serverId), OnlineProtocol.Units(units), true);
         yield return req;
-        var a = req.Result;
+        var a = Answer(req);
         if (a.Code == 201)
         {
             reserved.Add((offer.item ?? "", cost));
@@ -783,7 +787,7 @@ public sealed class OnlineSession : IDisposable
         {
             var req = Call("GET", OnlineProtocol.Routes.NeighbourHouse(friend.account), null, true);
             yield return req;
-            a = req.Result;
+            a = Answer(req);
         }
         finally { Busy = false; }
         string name = friend.name ?? "";
