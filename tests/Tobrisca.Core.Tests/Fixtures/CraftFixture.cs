@@ -61,9 +61,7 @@ public static class CraftFixture
     }
     """;
 
-    public const string CatsJson = """
-    { "generation": 1, "cats": [ { "id": "misha", "number": 1, "name": "Misha", "rarity": "Common", "joke": "" } ] }
-    """;
+    public const string CatsJson = SimFixture.CatsJson;
 
     static RulesData? rules;
 
