@@ -16,10 +16,9 @@ public partial class LocalBackend : IGameBackend
     });
 
     private readonly IRandom rng;
-    // Set and read by breeding and the boost clicks, which come with their own operations.
-#pragma warning disable CS0169, CS0414
+    // The outcome of the next breeding, forced by the debug menu.
     private bool? nextBreedFail;
-#pragma warning restore CS0169, CS0414
+    // The real times of the last boost clicks, for the clicks-per-second limit.
     private readonly Queue<double> recentClicks;
 
     public RulesData Rules { get; }
@@ -28,14 +27,12 @@ public partial class LocalBackend : IGameBackend
 
     // Events are raised synchronously and only when someone listens.
     public event Action? Changed;
-#pragma warning disable CS0067 // raised by operations that arrive with packs, breeding, the tick, the market and letters
     public event Action<PackResult, CatInstance>? PackOpened;
     public event Action<BreedResult>? Bred;
     public event Action<CatInstance>? KittenBorn;
     public event Action<Listing>? ListingOut;
     public event Action<Listing>? WithdrawOut;
     public event Action<Letter>? LetterOut;
-#pragma warning restore CS0067
 
     public LocalBackend(RulesData rules, GameState state, IRandom rng)
     {

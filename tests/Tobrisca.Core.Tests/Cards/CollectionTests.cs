@@ -73,7 +73,7 @@ public class CollectionTests
     [Theory]
     [InlineData("c1")]
     [InlineData("nobody")]
-    public void SellingOnTheSteamMarketIsNotOpenYet(string id)
+    public void SellingOnTheSteamMarketIsRefused(string id)
     {
         var (b, _) = CardsFixture.Backend();
         var r = OperationContract.AssertRefusalChangesNothing(b, x => x.SellCatOnSteam(id));

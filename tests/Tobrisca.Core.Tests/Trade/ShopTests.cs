@@ -69,7 +69,7 @@ public class ShopTests
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
-    public void RealMoneyCookiesComeLater(int index)
+    public void BuyingCookiesWithRealMoneyIsRefused(int index)
     {
         var b = MarketFixture.Backend(MarketFixture.House());
         var r = OperationContract.AssertRefusalChangesNothing(b, x => x.BuyCookies(index));
