@@ -53,8 +53,8 @@ public static class Food
             if (AtWork(s, cat))
             {
                 working++;
-                Meal(r, s, cat, now, ref larder);
-                Drink(r, s, cat, now, ref larder);
+                Feed(r, s, cat, now, ref larder, ConsumableKind.Meal, ref cat.nextMealAt, ref cat.missedMeals);
+                Feed(r, s, cat, now, ref larder, ConsumableKind.Drink, ref cat.nextDrinkAt, ref cat.missedDrinks);
             }
             else
             {
@@ -129,46 +129,22 @@ public static class Food
         }
     }
 
-    static void Meal(RulesData r, GameState s, CatInstance cat, double now, ref Larder larder)
+    // A meal or a drink when one is due or a miss is pending; a drink falls back on the water dispenser.
+    static void Feed(RulesData r, GameState s, CatInstance cat, double now, ref Larder larder,
+                     ConsumableKind kind, ref double nextAt, ref int missed)
     {
-        if (!(now >= cat.nextMealAt || cat.missedMeals > 0)) return;
-        var key = larder.Best(r, s, ConsumableKind.Meal);
-        if (key != null)
+        if (!(now >= nextAt || missed > 0)) return;
+        var key = larder.Best(r, s, kind);
+        bool water = key == null && kind == ConsumableKind.Drink && s.servicesOn && larder.HasWater(r, s);
+        if (key != null || water)
         {
-            larder.Take(s, key);
+            if (key != null) larder.Take(s, key);
             Apply(r, s, cat, key);
-            cat.missedMeals = 0;
-            cat.nextMealAt = now + r.economy!.mealHours;
+            missed = 0;
         }
-        else if (now >= cat.nextMealAt)
-        {
-            cat.missedMeals++;
-            cat.nextMealAt = now + r.economy!.mealHours;
-        }
-    }
-
-    static void Drink(RulesData r, GameState s, CatInstance cat, double now, ref Larder larder)
-    {
-        if (!(now >= cat.nextDrinkAt || cat.missedDrinks > 0)) return;
-        var key = larder.Best(r, s, ConsumableKind.Drink);
-        if (key != null)
-        {
-            larder.Take(s, key);
-            Apply(r, s, cat, key);
-            cat.missedDrinks = 0;
-            cat.nextDrinkAt = now + r.economy!.mealHours;
-        }
-        else if (s.servicesOn && larder.HasWater(r, s))
-        {
-            Apply(r, s, cat, null);
-            cat.missedDrinks = 0;
-            cat.nextDrinkAt = now + r.economy!.mealHours;
-        }
-        else if (now >= cat.nextDrinkAt)
-        {
-            cat.missedDrinks++;
-            cat.nextDrinkAt = now + r.economy!.mealHours;
-        }
+        else if (now >= nextAt) missed++;
+        else return; // a pending miss waits for the next due time
+        nextAt = now + r.economy!.mealHours;
     }
 
     // The effect of a meal or drink; no key is the water dispenser.
