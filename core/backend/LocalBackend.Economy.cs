@@ -27,7 +27,7 @@ public partial class LocalBackend
         using (TickIndex.Open(s))
         {
             placed = AutoAssign();
-            HouseSim.Tick(Rules, s, hours, rng, events);
+            HouseSim.Tick(Rules, s, hours, rng, events, SliceDone);
         }
         ChanceBreeding(hours);
         int returned = ReturnExpeditions(events);
@@ -46,6 +46,9 @@ public partial class LocalBackend
         if (ownSnapshot) catsBeforeBusy = false;
         if (before != null) AnnounceKittens(before);
     }
+
+    /// <summary>Told the length of each house step of a tick, after the step: how the slicing is watched.</summary>
+    internal Action<double>? SliceDone { get; set; }
 
     // Apart from the tick: the lambda's closure would otherwise be made on every tick.
     private void AnnounceKittens(HashSet<CatInstance> before)

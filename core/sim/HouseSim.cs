@@ -12,29 +12,21 @@ public static partial class HouseSim
     const double Epsilon = 1e-9;
 
     /// <summary>Runs house steps of at most <see cref="StepHours"/> until the hours are used up.</summary>
-    public static void Tick(RulesData r, GameState s, double hours, IRandom rng, List<string>? events)
+    public static void Tick(RulesData r, GameState s, double hours, IRandom rng, List<string>? events) =>
+        Tick(r, s, hours, rng, events, null);
+
+    /// <summary>As the public tick; <paramref name="sliceDone"/> is told each slice's length after its step.</summary>
+    internal static void Tick(RulesData r, GameState s, double hours, IRandom rng, List<string>? events,
+                              Action<double>? sliceDone)
     {
-        // The slices of Slices, walked without its iterator so a frame's tick allocates nothing.
+        // Infinity would never run out and NaN would compare false everywhere downstream.
         if (!double.IsFinite(hours)) return;
         double remaining = hours;
         while (remaining > Epsilon)
         {
             double h = Math.Min(remaining, StepHours);
             Step(r, s, h, rng, events);
-            remaining -= h;
-        }
-    }
-
-    /// <summary>The slice lengths of a tick: steps of at most <see cref="StepHours"/>, a tiny remainder dropped.</summary>
-    internal static IEnumerable<double> Slices(double hours)
-    {
-        // Infinity would never run out and NaN would compare false everywhere downstream.
-        if (!double.IsFinite(hours)) yield break;
-        double remaining = hours;
-        while (remaining > Epsilon)
-        {
-            double h = Math.Min(remaining, StepHours);
-            yield return h;
+            sliceDone?.Invoke(h);
             remaining -= h;
         }
     }

@@ -20,20 +20,56 @@ public class TimeStepTests
         { double.PositiveInfinity, [] },
     };
 
+    /// <summary>
+    /// The slice lengths the real tick runs, read from the backend's tick and from the house step's own loop
+    /// (which must stand alone too); each slice must move the clock by exactly its length.
+    /// </summary>
+    static (List<double> backend, List<double> house) SlicesOf(double hours)
+    {
+        List<double> Watch(Action<GameState, Action<double>> tick)
+        {
+            var s = House(CosyRoom("m1"));
+            s.gameHours = 5;
+            var slices = new List<double>();
+            double clock = s.gameHours;
+            tick(s, h =>
+            {
+                Assert.Equal(clock + h, s.gameHours);
+                clock = s.gameHours;
+                slices.Add(h);
+            });
+            return slices;
+        }
+
+        var backend = Watch((s, seen) =>
+        {
+            var b = Backend(s);
+            b.SliceDone = seen;
+            b.Tick(hours, null);
+        });
+        var house = Watch((s, seen) => HouseSim.Tick(Rules(), s, hours, new SystemRandom(1), null, seen));
+        return (backend, house);
+    }
+
     [Theory]
     [MemberData(nameof(SliceCases))]
     public void TickIsCutIntoSlicesOfAtMostAQuarterHour(double hours, double[] expected)
     {
-        var slices = HouseSim.Slices(hours).ToArray();
-        Assert.Equal(expected.Length, slices.Length);
-        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], slices[i], 12);
+        var (backend, house) = SlicesOf(hours);
+        foreach (var slices in new[] { backend, house })
+        {
+            Assert.Equal(expected.Length, slices.Count);
+            for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], slices[i], 12);
+        }
     }
 
     [Fact]
     public void LongCatchUpRunsWholeSteps()
     {
-        Assert.Equal(672, HouseSim.Slices(168).Count());
-        Assert.All(HouseSim.Slices(168), h => Assert.Equal(HouseSim.StepHours, h));
+        var (backend, house) = SlicesOf(168);
+        Assert.Equal(672, backend.Count);
+        Assert.All(backend, h => Assert.Equal(HouseSim.StepHours, h));
+        Assert.Equal(backend, house);
     }
 
     [Fact]
