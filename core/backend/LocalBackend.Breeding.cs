@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // Player and chance breeding, the breeding scene's variant and the debug menu's forced outcome.
@@ -32,7 +30,6 @@ public partial class LocalBackend
         string names = Collection.DisplayName(Rules, mother) + " y " + Collection.DisplayName(Rules, father);
         var result = new BreedResult { mother = mother, father = father };
         double now = s.gameHours;
-        var culture = CultureInfo.CurrentCulture;
 
         bool fail;
         if (nextBreedFail.HasValue)
@@ -52,7 +49,7 @@ public partial class LocalBackend
             father.breedAgainAt = now + br.failCooldownHours;
             result.failed = true;
             message = "No hubo suerte: " + names + " no tuvieron gatito. Pueden volver a intentarlo en "
-                + br.failCooldownHours.ToString(culture) + " h";
+                + PlayerText.Num(br.failCooldownHours) + " h";
         }
         else
         {
@@ -77,7 +74,7 @@ public partial class LocalBackend
                     kittenSex = sex,
                     bornAt = now + br.gestationHours,
                 };
-                message = names + " esperan un gatito: nace en " + br.gestationHours.ToString(culture) + " h";
+                message = names + " esperan un gatito: nace en " + PlayerText.Num(br.gestationHours) + " h";
             }
         }
 

@@ -38,9 +38,8 @@ public partial class LocalBackend
 
         Notify();
 
-        var culture = CultureInfo.CurrentCulture;
         string message = def.name + (room.buildHoursLeft > 0
-            ? " en obra: " + room.buildHoursLeft.ToString("0.#", culture) + " h con un constructor"
+            ? " en obra: " + PlayerText.Num(room.buildHoursLeft, "0.#") + " h con un constructor"
             : " construido");
         if (placement.ruinCells > 0) message += JunkNote(junk);
         return OpResult.Ok(message, room.id);
@@ -84,9 +83,8 @@ public partial class LocalBackend
 
         Notify();
 
-        var culture = CultureInfo.CurrentCulture;
-        string message = "Ascensor de los pisos " + low.ToString(culture) + " y " + (low + 1).ToString(culture)
-            + (hours > 0 ? " en obra: " + hours.ToString("0.#", culture) + " h por piso con un constructor" : " construido");
+        string message = "Ascensor de los pisos " + PlayerText.Num(low) + " y " + PlayerText.Num(low + 1)
+            + (hours > 0 ? " en obra: " + PlayerText.Num(hours, "0.#") + " h por piso con un constructor" : " construido");
         if (junk > 0) message += JunkNote(junk);
         return OpResult.Ok(message, clickedId);
     }
@@ -121,12 +119,11 @@ public partial class LocalBackend
 
         Notify();
 
-        var culture = CultureInfo.CurrentCulture;
         string name = Rules.Module(room.def)?.name ?? "Módulo";
         string message = room.upgradeHoursLeft > 0
-            ? name + ": mejora a nivel " + up.level.ToString(culture) + " en obra ("
-                + room.upgradeHoursLeft.ToString("0.###", culture) + " h de constructor)"
-            : name + " sube a nivel " + up.level.ToString(culture);
+            ? name + ": mejora a nivel " + PlayerText.Num(up.level) + " en obra ("
+                + PlayerText.Num(room.upgradeHoursLeft, "0.###") + " h de constructor)"
+            : name + " sube a nivel " + PlayerText.Num(up.level);
         return OpResult.Ok(message);
     }
 
@@ -179,5 +176,5 @@ public partial class LocalBackend
     }
 
     private static string JunkNote(int junk) =>
-        " (ruinas despejadas: +" + junk.ToString(CultureInfo.CurrentCulture) + " latas y botellas)";
+        " (ruinas despejadas: +" + PlayerText.Num(junk) + " latas y botellas)";
 }

@@ -26,7 +26,7 @@ public partial class LocalBackend
         {
             long price = PackPrice();
             if (!(s.cookies >= price))
-                return OpResult.Fail("Un sobre cuesta " + price.ToString(CultureInfo.CurrentCulture) + " cookies");
+                return OpResult.Fail("Un sobre cuesta " + PlayerText.Num(price) + " cookies");
             s.cookies -= price;
         }
         return RollPack();
@@ -37,7 +37,7 @@ public partial class LocalBackend
         var s = State;
         if (count < 1) return OpResult.Fail("Elige al menos un sobre");
         if (count > MaxPacksPerPurchase)
-            return OpResult.Fail("Como mucho " + MaxPacksPerPurchase.ToString(CultureInfo.CurrentCulture) + " sobres de una vez");
+            return OpResult.Fail("Como mucho " + PlayerText.Num(MaxPacksPerPurchase) + " sobres de una vez");
         if (!Packs.HasCards(Rules)) return OpResult.Fail(NoCards);
 
         if (!s.freeBuild)
@@ -46,7 +46,7 @@ public partial class LocalBackend
             if (!(s.cookies >= cost))
             {
                 long shortfall = cost - (long)Math.Truncate(double.IsNaN(s.cookies) ? 0 : s.cookies);
-                return OpResult.Fail("Te faltan " + shortfall.ToString(CultureInfo.CurrentCulture) + " cookies");
+                return OpResult.Fail("Te faltan " + PlayerText.Num(shortfall) + " cookies");
             }
             s.cookies -= cost;
         }
@@ -54,7 +54,7 @@ public partial class LocalBackend
         OpResult last = OpResult.Ok();
         for (int i = 0; i < count; i++) last = RollPack();
         if (count == 1) return last;
-        return OpResult.Ok(count.ToString(CultureInfo.CurrentCulture) + " sobres abiertos: mira el libro");
+        return OpResult.Ok(PlayerText.Num(count) + " sobres abiertos: mira el libro");
     }
 
     /// <summary>The cookies a number of packs costs: a bundle of exactly that size, else the pack price each.</summary>
@@ -283,7 +283,7 @@ public partial class LocalBackend
         int value = Collection.ReleaseValue(Rules);
         State.cookies += value;
         Notify();
-        return OpResult.Ok(Collection.DisplayName(Rules, cat) + " fue liberado: +" + value.ToString(CultureInfo.CurrentCulture) + " cookies");
+        return OpResult.Ok(Collection.DisplayName(Rules, cat) + " fue liberado: +" + PlayerText.Num(value) + " cookies");
     }
 
     public OpResult GiftCat(IReadOnlyList<int>? preferNumbers)
@@ -322,7 +322,7 @@ public partial class LocalBackend
             // A delivery of nothing or of a negative amount must never take from the bag.
             if (key == null || count <= 0) continue;
             Bag.Add(s, key, count);
-            parts.Add(Bag.Name(Rules, key) + (count >= 2 ? " ×" + count.ToString(CultureInfo.CurrentCulture) : ""));
+            parts.Add(Bag.Name(Rules, key) + (count >= 2 ? " ×" + PlayerText.Num(count) : ""));
         }
         if (byMafia) s.mafiaDeliveries++;
         Notify();
@@ -349,7 +349,7 @@ public partial class LocalBackend
             if (n == count) break;
         }
         Notify();
-        string ns = n.ToString(CultureInfo.CurrentCulture);
+        string ns = PlayerText.Num(n);
         return OpResult.Ok(n == count || count <= 0 && n == 0 ? "+" + ns + " gatos" : "+" + ns + " gatos (la casa está llena)");
     }
 }

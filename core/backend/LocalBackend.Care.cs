@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // Petting, baths, play and bed rest for single cats.
@@ -14,8 +12,8 @@ public partial class LocalBackend
         Notify();
         var e = Rules.economy!;
         int p = (int)Math.Round(e.petBonus * 100, MidpointRounding.ToEven);
-        return OpResult.Ok(Collection.DisplayName(Rules, cat) + " ronronea: +" + p.ToString(CultureInfo.CurrentCulture)
-            + "% durante " + e.petHours.ToString(CultureInfo.CurrentCulture) + " h");
+        return OpResult.Ok(Collection.DisplayName(Rules, cat) + " ronronea: +" + PlayerText.Num(p)
+            + "% durante " + PlayerText.Num(e.petHours) + " h");
     }
 
     public OpResult Bathe(string catId, string itemId)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The time away since the last save, simulated in one tick and told in one sentence.
@@ -44,13 +42,13 @@ public partial class LocalBackend
     internal static string AwaySummary(double minutes, double jars, double cookies, int kittens, int spots)
     {
         var parts = new List<string>(4);
-        if (jars >= 1) parts.Add("+" + Whole(Math.Floor(jars)) + " galletas en las mesas");
+        if (jars >= 1) parts.Add("+" + PlayerText.Num(Math.Floor(jars), "0") + " galletas en las mesas");
         if (Math.Abs(cookies) >= 1)
-            parts.Add((cookies > 0 ? "+" : "\u2212") + Whole(Math.Floor(Math.Abs(cookies))) + " cookies en la cuenta");
+            parts.Add((cookies > 0 ? "+" : "\u2212") + PlayerText.Num(Math.Floor(Math.Abs(cookies)), "0") + " cookies en la cuenta");
         if (kittens == 1) parts.Add("nació un gatito");
-        else if (kittens > 1) parts.Add("nacieron " + Whole(kittens) + " gatitos");
+        else if (kittens > 1) parts.Add("nacieron " + PlayerText.Num(kittens) + " gatitos");
         if (spots == 1) parts.Add("1 mancha nueva");
-        else if (spots > 1) parts.Add(Whole(spots) + " manchas nuevas");
+        else if (spots > 1) parts.Add(PlayerText.Num(spots) + " manchas nuevas");
 
         return "Mientras no estabas (" + AwayDuration(minutes) + "): "
             + (parts.Count > 0 ? string.Join(", ", parts) : "la casa siguió su día") + ".";
@@ -60,13 +58,10 @@ public partial class LocalBackend
     internal static string AwayDuration(double exactMinutes)
     {
         long minutes = (long)Math.Round(exactMinutes, MidpointRounding.ToEven);
-        if (minutes < 60) return Whole(minutes) + " min";
-        string text = Whole(minutes / 60) + " h";
-        return minutes % 60 != 0 ? text + " " + Whole(minutes % 60) + " min" : text;
+        if (minutes < 60) return PlayerText.Num(minutes) + " min";
+        string text = PlayerText.Num(minutes / 60) + " h";
+        return minutes % 60 != 0 ? text + " " + PlayerText.Num(minutes % 60) + " min" : text;
     }
-
-    // Plain integers without separators, whatever the device's format.
-    private static string Whole(double n) => n.ToString("0", CultureInfo.InvariantCulture);
 
     private static void AddCollapsed(List<string> events, List<string> lines)
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The looks of a room: wall paint, wall pattern or wallpaper, floor, and the wallpaper packs.
@@ -66,7 +64,7 @@ public partial class LocalBackend
         if (!s.freeBuild)
         {
             if (s.cookies < paper.cookies)
-                return OpResult.Fail("Te faltan " + (paper.cookies - Math.Truncate(s.cookies)).ToString(CultureInfo.CurrentCulture) + " cookies");
+                return OpResult.Fail("Te faltan " + PlayerText.Num(paper.cookies - Math.Truncate(s.cookies)) + " cookies");
             s.cookies -= paper.cookies;
         }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // Litter boxes and dirt spots: the player's cleaning and the tutorial's and debug menu's dirt.
@@ -29,7 +27,7 @@ public partial class LocalBackend
         Notify();
         return spot.attack
             ? OpResult.Ok("Mancha del sabotaje limpia")
-            : OpResult.Ok("+" + pay.ToString(CultureInfo.CurrentCulture) + " cookies");
+            : OpResult.Ok("+" + PlayerText.Num(pay) + " cookies");
     }
 
     /// <summary>Scatters spots over the room's free floor, never two next to each other; no spot limit.</summary>
@@ -50,7 +48,7 @@ public partial class LocalBackend
             added++;
         }
         Notify();
-        return OpResult.Ok(added.ToString(CultureInfo.CurrentCulture) + " desechos");
+        return OpResult.Ok(PlayerText.Num(added) + " desechos");
     }
 
     public int DebugSpawnDirt(string moduleId, int count)

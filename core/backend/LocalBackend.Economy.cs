@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The tick, jar collection, boost clicks and automatic job assignment.
@@ -80,7 +78,7 @@ public partial class LocalBackend
         item.jar -= n;
         State.cookies += n;
         Notify();
-        return OpResult.Ok("+" + n.ToString(CultureInfo.CurrentCulture) + " cookies");
+        return OpResult.Ok("+" + PlayerText.Num(n) + " cookies");
     }
 
     public OpResult ClickHyper(string itemId, double realTimeSeconds)

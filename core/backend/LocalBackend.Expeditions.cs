@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // Sending explorers off and bringing them back.
@@ -47,11 +45,10 @@ public partial class LocalBackend
         cat!.expedition = e;
         Notify();
 
-        var culture = CultureInfo.CurrentCulture;
         string area = Expeditions.Area(Rules, lvl.area)?.name ?? lvl.area ?? "";
         return OpResult.Ok(Collection.DisplayName(Rules, cat) + " salió de expedición a " + area
-            + " (nivel " + level.ToString(culture) + "), vuelve en "
-            + (e.endsAt - e.startedAt).ToString("0.#", culture) + " h");
+            + " (nivel " + PlayerText.Num(level) + "), vuelve en "
+            + PlayerText.Num(e.endsAt - e.startedAt, "0.#") + " h");
     }
 
     /// <summary>Brings back every cat whose expedition is over; returns how many came back.</summary>
@@ -66,7 +63,6 @@ public partial class LocalBackend
     private int ReturnDue(List<string>? events)
     {
         var s = State;
-        var culture = CultureInfo.CurrentCulture;
         int count = 0;
         foreach (var cat in s.cats.ToList())
         {
@@ -103,7 +99,7 @@ public partial class LocalBackend
             cat.expedition = null;
 
             string name = Collection.DisplayName(Rules, cat);
-            string line = name + " volvió del nivel " + e.level.ToString(culture);
+            string line = name + " volvió del nivel " + PlayerText.Num(e.level);
             if (outcome.result == "empty")
             {
                 line += " sin nada";
@@ -113,8 +109,8 @@ public partial class LocalBackend
                 int units = outcome.loot.Values.Sum();
                 // OrderByDescending is stable: equal counts keep the first-drawn order.
                 var parts = outcome.loot.OrderByDescending(kv => kv.Value)
-                    .Select(kv => kv.Value.ToString(culture) + " " + Bag.Name(Rules, kv.Key));
-                line += (outcome.result == "injured" ? " herido" : "") + " con " + units.ToString(culture)
+                    .Select(kv => PlayerText.Num(kv.Value) + " " + Bag.Name(Rules, kv.Key));
+                line += (outcome.result == "injured" ? " herido" : "") + " con " + PlayerText.Num(units)
                     + " recursos (" + string.Join(", ", parts) + ")";
                 if (extraNames.Count > 0) line += " y " + string.Join(", ", extraNames);
             }

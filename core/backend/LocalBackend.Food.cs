@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The feeders from the player's side, the kibble switch and finishing a kitchen job by hand.
@@ -17,7 +15,7 @@ public partial class LocalBackend
         Bag.Add(s, key, -n);
         int stored = Pantry.Store(Rules, s, key, n);
         Notify();
-        return OpResult.Ok(stored.ToString(CultureInfo.CurrentCulture) + " " + Bag.Name(Rules, key) + " a los comederos");
+        return OpResult.Ok(PlayerText.Num(stored) + " " + Bag.Name(Rules, key) + " a los comederos");
     }
 
     public OpResult FillFeeder(string moduleId, string itemId, string key)
@@ -36,7 +34,7 @@ public partial class LocalBackend
         if (n <= 0) return OpResult.Fail("El comedero está lleno");
         Bag.Add(s, key, -n);
         Notify();
-        return OpResult.Ok(string.Format(CultureInfo.CurrentCulture, "Comedero: +{0} {1} ({2}/{3})",
+        return OpResult.Ok(PlayerText.Format("Comedero: +{0} {1} ({2}/{3})",
             n, Bag.Name(Rules, key), feeder.servings, cap), feeder.id);
     }
 
@@ -48,7 +46,7 @@ public partial class LocalBackend
         Pantry.Remove(s, key, qty);
         Bag.Add(s, key, qty);
         Notify();
-        return OpResult.Ok(qty.ToString(CultureInfo.CurrentCulture) + " " + Bag.Name(Rules, key) + " al bolso");
+        return OpResult.Ok(PlayerText.Num(qty) + " " + Bag.Name(Rules, key) + " al bolso");
     }
 
     public OpResult SetAutoKibble(bool on)

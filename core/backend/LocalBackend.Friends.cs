@@ -13,7 +13,7 @@ public partial class LocalBackend
         s.cookies -= cookies;
         f!.lastGiftDay = Friends.Day(s);
         Send(f, new Letter { kind = "regalo", cookies = cookies });
-        string n = Friends.Num(cookies);
+        string n = PlayerText.Num(cookies);
         Friends.Log(s, "Regalaste " + n + " cookies a " + f.name + " (lo lleva la mafia)", null);
         Notify();
         return OpResult.Ok("La mafia lleva tu regalo a " + f.name + ": " + n + " cookies");
@@ -29,7 +29,7 @@ public partial class LocalBackend
         Bag.Add(s, item, -qty);
         f!.lastHelpDay = Friends.Day(s);
         Send(f, new Letter { kind = "ayuda", item = item, qty = qty });
-        string what = Friends.Num(qty) + " " + Bag.Name(Rules, item);
+        string what = PlayerText.Num(qty) + " " + Bag.Name(Rules, item);
         Friends.Log(s, "Ayudaste a " + f.name + " con " + what, null);
         Notify();
         return OpResult.Ok("La mafia lleva " + what + " a " + f.name);
@@ -44,6 +44,6 @@ public partial class LocalBackend
         State.helpRequest = item;
         Notify();
         return OpResult.Ok("Pediste " + Bag.Name(Rules, item) + " a tus amigos: el primero que pueda te mandará hasta "
-            + Friends.Num(Rules.social.helpMaxItems));
+            + PlayerText.Num(Rules.social.helpMaxItems));
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // Placing, moving and taking away the items of a room.
@@ -58,7 +56,7 @@ public partial class LocalBackend
                 item.link = waiting.id;
                 string where = Rules.Module(waitingRoom.def)?.name ?? "la otra habitación";
                 message = "Portal conectado: lleva a " + where + " del piso "
-                    + waitingRoom.level.ToString(CultureInfo.CurrentCulture) + " y vuelve";
+                    + PlayerText.Num(waitingRoom.level) + " y vuelve";
             }
             else
             {
@@ -166,7 +164,7 @@ public partial class LocalBackend
         Notify();
 
         string message = ItemName(def) + " vendido";
-        if (cookies > 0) message += ": +" + cookies.ToString(CultureInfo.CurrentCulture) + " cookies";
+        if (cookies > 0) message += ": +" + PlayerText.Num(cookies) + " cookies";
         if (halfMaterials) message += " y la mitad de sus materiales";
         return OpResult.Ok(message);
     }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The market operations and the hooks through which the online client reports the server's answers.
@@ -20,7 +18,7 @@ public partial class LocalBackend
 
         Market.Buy(Rules, s, offer!, units);
         Notify();
-        return OpResult.Ok(string.Format(CultureInfo.CurrentCulture, "Compraste {0} {1} a {2} por {3} cookies",
+        return OpResult.Ok(PlayerText.Format("Compraste {0} {1} a {2} por {3} cookies",
             units, Bag.Name(Rules, offer!.item!), offer.seller, (long)units * offer.unitPrice));
     }
 
@@ -38,7 +36,7 @@ public partial class LocalBackend
         }
         Notify();
         return OpResult.Ok((online ? "Al mercado de jugadores: " : "En venta: ")
-            + string.Format(CultureInfo.CurrentCulture, "{0} {1} a {2} cookies cada uno", qty, Bag.Name(Rules, item), unitPrice));
+            + PlayerText.Format("{0} {1} a {2} cookies cada uno", qty, Bag.Name(Rules, item), unitPrice));
     }
 
     public OpResult MarketCancel(string listingId)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 public partial class LocalBackend
@@ -14,7 +12,7 @@ public partial class LocalBackend
         foreach (var line in order.lines)
             Bag.Add(s, line.item ?? "", -line.qty);
         s.cookies += order.reward;
-        var message = "Encargo entregado: +" + order.reward.ToString(CultureInfo.CurrentCulture) + " cookies";
+        var message = "Encargo entregado: +" + PlayerText.Num(order.reward) + " cookies";
         if (order.bonus != null)
         {
             Bag.Add(s, order.bonus, 1);

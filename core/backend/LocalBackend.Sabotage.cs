@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The sabotage the player sends, and the repair of an attack on the player.
@@ -80,7 +78,7 @@ public partial class LocalBackend
                 f.jarCookies -= c;
                 if (m > 0) Pantry.Store(Rules, s, "kibble", m);
                 s.cookies += c;
-                return string.Format(CultureInfo.CurrentCulture,
+                return PlayerText.Format(
                     "¡Robo! Tu mafia le quitó a {0} {1} comidas y {2} cookies, y te las quedas", f.name, m, c);
             }
             case SabotageCard.Dirt:
@@ -128,7 +126,7 @@ public partial class LocalBackend
         Notify();
         return over
             ? OpResult.Ok("¡La casa vuelve a la normalidad!")
-            : OpResult.Ok(string.Format(CultureInfo.CurrentCulture, "Comió y se calmó ({0}/{1})", fed, hidden));
+            : OpResult.Ok(PlayerText.Format("Comió y se calmó ({0}/{1})", fed, hidden));
     }
 
     public OpResult DebugAttackMe(string kind)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The shop and the two debug fills.
@@ -15,12 +13,12 @@ public partial class LocalBackend
         if (!s.freeBuild)
         {
             if (s.cookies < cost)
-                return OpResult.Fail("Te faltan " + Market.Shortfall(cost, s.cookies).ToString(CultureInfo.CurrentCulture) + " cookies");
+                return OpResult.Fail("Te faltan " + PlayerText.Num(Market.Shortfall(cost, s.cookies)) + " cookies");
             s.cookies -= cost;
         }
         Bag.Add(s, key, quantity);
         Notify();
-        return OpResult.Ok("+" + quantity.ToString(CultureInfo.CurrentCulture) + " " + Bag.Name(Rules, key) + " al bolso");
+        return OpResult.Ok("+" + PlayerText.Num(quantity) + " " + Bag.Name(Rules, key) + " al bolso");
     }
 
     public OpResult BuyCookies(int offerIndex) =>

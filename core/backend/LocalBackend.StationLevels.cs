@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 public partial class LocalBackend
@@ -32,7 +30,7 @@ public partial class LocalBackend
         item.invested = 0;
         item.level++;
         Notify();
-        return OpResult.Ok("¡" + Rules.ItemOf(item)!.name + " sube a nivel " + item.level.ToString(CultureInfo.CurrentCulture) + "!");
+        return OpResult.Ok("¡" + Rules.ItemOf(item)!.name + " sube a nivel " + PlayerText.Num(item.level) + "!");
     }
 
     public OpResult DebugSetStationLevel(string itemId, int level)

@@ -23,7 +23,7 @@ public partial class LocalBackend
         cat.tools[(int)p] = level;
         Notify();
         return OpResult.Ok(Collection.DisplayName(Rules, cat) + " usa " + Bag.Name(Rules, toolKey) + ": habilidad "
-            + Economy.SkillForTool(Rules, level).ToString(CultureInfo.CurrentCulture));
+            + PlayerText.Num(Economy.SkillForTool(Rules, level)));
     }
 
     public OpResult UnequipTool(string catId, Profession profession)
@@ -51,7 +51,7 @@ public partial class LocalBackend
         if (Bag.Count(s, key) <= 0) return OpResult.Fail("No te quedan: " + lowerName);
         var cat = FindCat(catId);
         double now = s.gameHours;
-        string hours = def.hours.ToString(CultureInfo.CurrentCulture);
+        string hours = PlayerText.Num(def.hours);
 
         string message;
         switch (def.kind)
@@ -113,5 +113,5 @@ public partial class LocalBackend
 
     // P of "+P%": the fraction in whole percent, halves to even.
     private static string Percent(double fraction) =>
-        Math.Round(fraction * 100, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture);
+        PlayerText.Num(Math.Round(fraction * 100, MidpointRounding.ToEven));
 }

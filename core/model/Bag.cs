@@ -57,9 +57,9 @@ public static class Bag
         var item = r.Item(key);
         if (item != null) return item.name ?? key;
         if (TryParseTool(key, out var p, out var level))
-            return ToolName(p) + " nivel " + level.ToString(CultureInfo.CurrentCulture) + " (" + LocalBackend.ProfessionLabel(p) + ")";
+            return ToolName(p) + " nivel " + PlayerText.Num(level) + " (" + LocalBackend.ProfessionLabel(p) + ")";
         if (TryParseBlueprint(key, out p, out level))
-            return "Plano: " + ToolName(p).ToLower(CultureInfo.CurrentCulture) + " nivel " + level.ToString(CultureInfo.CurrentCulture);
+            return "Plano: " + ToolName(p).ToLower(CultureInfo.CurrentCulture) + " nivel " + PlayerText.Num(level);
         if (key == SkinVoucher) return "Vale de skin";
         return key;
     }

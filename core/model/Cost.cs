@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>A price in cookies and materials; a free cost takes nothing and is always affordable.</summary>
@@ -12,11 +10,10 @@ public class Cost
     public override string ToString()
     {
         if (free) return "gratis";
-        var culture = CultureInfo.CurrentCulture;
         var parts = new List<string>();
-        if (cookies > 0) parts.Add(cookies.ToString(culture) + " cookies");
+        if (cookies > 0) parts.Add(PlayerText.Num(cookies) + " cookies");
         foreach (var (id, qty) in materials)
-            parts.Add(qty.ToString(culture) + " " + id);
+            parts.Add(PlayerText.Num(qty) + " " + id);
         return parts.Count == 0 ? "gratis" : string.Join(", ", parts);
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>Prices of rooms and items, checked against and taken from the player's means.</summary>
@@ -60,15 +58,14 @@ public static class Costs
     /// <summary>"Falta: " and what is short; with the rules, materials are named as the player knows them.</summary>
     public static string Missing(GameState s, Cost c, RulesData? rules = null)
     {
-        var culture = CultureInfo.CurrentCulture;
         var parts = new List<string>();
         if (s.cookies < c.cookies)
-            parts.Add((c.cookies - Math.Truncate(s.cookies)).ToString(culture) + " cookies");
+            parts.Add(PlayerText.Num(c.cookies - Math.Truncate(s.cookies)) + " cookies");
         foreach (var (id, qty) in c.materials)
         {
             int have = Bag.Count(s, id);
             if (have < qty)
-                parts.Add((qty - have).ToString(culture) + " " + (rules != null ? Bag.Name(rules, id) : id));
+                parts.Add(PlayerText.Num(qty - have) + " " + (rules != null ? Bag.Name(rules, id) : id));
         }
         return "Falta: " + string.Join(", ", parts);
     }

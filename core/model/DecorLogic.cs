@@ -110,14 +110,14 @@ public static class DecorLogic
         {
             if (Navigation.HasPortal(rules, room)) return Check.Fail("Esta habitación ya tiene un portal");
             if (Navigation.PortalCount(rules, state) >= plot.maxPortals)
-                return Check.Fail("La casa llegó al tope de " + plot.maxPortals.ToString(System.Globalization.CultureInfo.CurrentCulture) + " portales");
+                return Check.Fail("La casa llegó al tope de " + PlayerText.Num(plot.maxPortals) + " portales");
         }
         if (def.kind == ItemKind.Station)
         {
             if (PlotLogic.StationsIn(rules, room) >= PlotLogic.StationSlots(rules, room))
                 return Check.Fail("La habitación no tiene más espacio para estaciones");
             if (PlotLogic.StationCount(rules, state) >= plot.maxStations)
-                return Check.Fail("La casa llegó al tope de " + plot.maxStations.ToString(System.Globalization.CultureInfo.CurrentCulture) + " estaciones");
+                return Check.Fail("La casa llegó al tope de " + PlayerText.Num(plot.maxStations) + " estaciones");
         }
 
         switch (def.placement)

@@ -214,9 +214,8 @@ public static class Navigation
 
     public static string Describe(RulesData rules, GameState state, ModuleInstance room)
     {
-        var inv = CultureInfo.InvariantCulture;
         if (IsStairs(rules, room))
-            return "Une los pisos " + room.level.ToString(inv) + " y " + ((long)room.level + 1).ToString(inv);
+            return "Une los pisos " + PlayerText.Num(room.level) + " y " + PlayerText.Num((long)room.level + 1);
         if (!IsElevator(rules, room)) return "";
 
         // Walk the column room by room rather than level by level; same ends, no scan per level of a tall piece.
@@ -236,7 +235,7 @@ public static class Navigation
             l = top + 1;
         }
         if (bottom == top) return "Solo un piso: apila otro ascensor encima o debajo";
-        var text = "Columna del piso " + bottom.ToString(inv) + " al " + top.ToString(inv);
+        var text = "Columna del piso " + PlayerText.Num(bottom) + " al " + PlayerText.Num(top);
         return state.servicesOn ? text : text + " (parado: sin luz)";
     }
 }

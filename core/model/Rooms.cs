@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>Queries about raising a room's level: the next upgrade, its materials, its hours and whether it may start.</summary>
@@ -46,7 +44,7 @@ public static class Rooms
         {
             int have = Bag.Count(state, key);
             if (have < qty)
-                return Check.Fail("Falta: " + ((long)qty - have).ToString(CultureInfo.CurrentCulture) + " " + Bag.Name(rules, key));
+                return Check.Fail("Falta: " + PlayerText.Num((long)qty - have) + " " + Bag.Name(rules, key));
         }
         return Check.Pass;
     }

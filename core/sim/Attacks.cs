@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>What the player must do next to end an attack.</summary>
@@ -190,7 +188,7 @@ public static partial class Friends
                 step = 2,
                 kind = "feed",
                 task = "Alimenta a mano a los gatos escondidos",
-                count = Num(FedPresent(s)) + "/" + Num(HiddenPresent(s).Count),
+                count = PlayerText.Num(FedPresent(s)) + "/" + PlayerText.Num(HiddenPresent(s).Count),
                 hint = "Haz clic en cada gato escondido",
             };
         }
@@ -202,7 +200,7 @@ public static partial class Friends
                 step = 1,
                 kind = "dirt",
                 task = "Limpia la suciedad del ataque",
-                count = "Quedan " + Num(n) + (n == 1 ? " mancha" : " manchas"),
+                count = "Quedan " + PlayerText.Num(n) + (n == 1 ? " mancha" : " manchas"),
                 hint = "Haz clic en cada mancha",
             };
         }
@@ -233,7 +231,7 @@ public static partial class Friends
             step = 1,
             kind = "meals",
             task = "Rellena los comederos",
-            count = Num(Pantry.Of(r, s, ConsumableKind.Meal)) + "/" + Num(MealsToRefill(r, s)) + " comidas",
+            count = PlayerText.Num(Pantry.Of(r, s, ConsumableKind.Meal)) + "/" + PlayerText.Num(MealsToRefill(r, s)) + " comidas",
             hint = "Arrastra comida de la barra al comedero",
         };
     }
@@ -242,20 +240,19 @@ public static partial class Friends
     {
         var a = s.attack;
         if (a == null) return "";
-        var c = CultureInfo.CurrentCulture;
         if (Repaired(r, s))
-            return string.Format(c, "2. Alimenta a mano a los gatos escondidos: {0}/{1}", FedPresent(s), HiddenPresent(s).Count);
+            return PlayerText.Format("2. Alimenta a mano a los gatos escondidos: {0}/{1}", FedPresent(s), HiddenPresent(s).Count);
         if (a.kind == "dirt")
-            return "1. Limpia la suciedad del ataque: quedan " + Num(AttackSpotsLeft(s)) + " manchas (clic en cada una)";
+            return "1. Limpia la suciedad del ataque: quedan " + PlayerText.Num(AttackSpotsLeft(s)) + " manchas (clic en cada una)";
         if (a.kind == "power")
         {
             return s.fuseLeft < 0
                 ? "1. Haz clic en la caja de fusibles del lobby para repararla"
                 : "1. Reparando los fusibles: " + FuseMinutes(s) + " min (los clics aceleran)";
         }
-        return string.Format(c, "1. Rellena los comederos: {0}/{1} comidas (arrastra comida de la barra al comedero)",
+        return PlayerText.Format("1. Rellena los comederos: {0}/{1} comidas (arrastra comida de la barra al comedero)",
             Pantry.Of(r, s, ConsumableKind.Meal), MealsToRefill(r, s));
     }
 
-    internal static string FuseMinutes(GameState s) => Math.Ceiling(s.fuseLeft).ToString(CultureInfo.CurrentCulture);
+    internal static string FuseMinutes(GameState s) => PlayerText.Num(Math.Ceiling(s.fuseLeft));
 }

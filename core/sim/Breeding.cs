@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>What one breeding gave, for the breeding scene.</summary>
@@ -70,10 +68,9 @@ public static class Breeding
         double left = CooldownLeft(r, s, c);
         if (left > 0)
         {
-            var culture = CultureInfo.CurrentCulture;
             string when = left >= 24
-                ? (left / 24).ToString("0.#", culture) + " días"
-                : left.ToString("0.#", culture) + " h";
+                ? PlayerText.Num(left / 24, "0.#") + " días"
+                : PlayerText.Num(left, "0.#") + " h";
             return name + " puede volver a criar en " + when;
         }
         return null;
@@ -104,13 +101,12 @@ public static class Breeding
         var reach = Navigation.Reachable(r, s, PlotLogic.Module(s, a.moduleId));
         if (!reach.Contains(b.moduleId)) return Check.Fail("No pueden encontrarse: conecta sus habitaciones");
         if (s.freeBuild) return Check.Pass;
-        var culture = CultureInfo.CurrentCulture;
         var rules = r.breeding;
         if (s.cookies < rules.cookies)
-            return Check.Fail("Hacen falta " + rules.cookies.ToString(culture) + " cookies");
+            return Check.Fail("Hacen falta " + PlayerText.Num(rules.cookies) + " cookies");
         int meals = 2 * rules.mealsPerParent;
         if (CookedMeals(r, s) < meals)
-            return Check.Fail("Hacen falta " + meals.ToString(culture) + " comidas del cocinero (no croquetas)");
+            return Check.Fail("Hacen falta " + PlayerText.Num(meals) + " comidas del cocinero (no croquetas)");
         return Check.Pass;
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>Petting: a little fun, a better mood and a work bonus for a while.</summary>
@@ -13,7 +11,7 @@ public static class Care
         {
             // The tolerance keeps float noise from turning 30 minutes into 31.
             long minutes = (long)Math.Ceiling(left * 60 - 1e-9);
-            return Check.Fail("Ya lo acariciaste: otra vez en " + Math.Max(1, minutes).ToString(CultureInfo.CurrentCulture) + " min");
+            return Check.Fail("Ya lo acariciaste: otra vez en " + PlayerText.Num(Math.Max(1, minutes)) + " min");
         }
         return Check.Pass;
     }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>Craft queues at stations and the builders' work on building sites and room upgrades.</summary>
@@ -91,7 +89,7 @@ public static class Crafting
     }
 
     public static string Ingredients(RulesData r, RecipeDef rc) =>
-        string.Join(" + ", rc.inputs.Select(kv => kv.Value.ToString(CultureInfo.CurrentCulture) + " " + Bag.Name(r, kv.Key)));
+        string.Join(" + ", rc.inputs.Select(kv => PlayerText.Num(kv.Value) + " " + Bag.Name(r, kv.Key)));
 
     // --- Hand cooking ---
 
@@ -186,7 +184,7 @@ public static class Crafting
             {
                 target.upgradeHoursLeft = 0;
                 target.roomLevel++;
-                events?.Add(name + " sube a nivel " + target.roomLevel.ToString(CultureInfo.CurrentCulture));
+                events?.Add(name + " sube a nivel " + PlayerText.Num(target.roomLevel));
             }
         }
     }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>Meals, drinks, tiredness and rest, and the automatic kibble purchase.</summary>
@@ -192,7 +190,7 @@ public static class Food
 
         s.cookies -= price;
         int stored = Pantry.Store(r, s, Kibble, (int)qty);
-        events?.Add("Compra automática: " + stored.ToString(CultureInfo.CurrentCulture) + " croquetas ("
-            + price.ToString(CultureInfo.CurrentCulture) + " cookies)");
+        events?.Add("Compra automática: " + PlayerText.Num(stored) + " croquetas ("
+            + PlayerText.Num(price) + " cookies)");
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The checks of the player's gifts, help and requests for help.
@@ -10,7 +8,7 @@ public static partial class Friends
         int max = r.social.giftMaxCookies;
         if (f == null) return Check.Fail("No encontrado");
         if (cookies <= 0 || cookies > max)
-            return Check.Fail("Un regalo es de 1 a " + max.ToString(CultureInfo.CurrentCulture) + " cookies");
+            return Check.Fail("Un regalo es de 1 a " + PlayerText.Num(max) + " cookies");
         if (f.lastGiftDay == Day(s)) return Check.Fail("Ya le regalaste hoy");
         if (s.cookies < cookies) return Check.Fail("No tienes tantas cookies");
         return Check.Pass;
@@ -21,7 +19,7 @@ public static partial class Friends
         int max = r.social.helpMaxItems;
         if (f == null) return Check.Fail("No encontrado");
         if (qty <= 0 || qty > max)
-            return Check.Fail("Una ayuda es de 1 a " + max.ToString(CultureInfo.CurrentCulture) + " cosas");
+            return Check.Fail("Una ayuda es de 1 a " + PlayerText.Num(max) + " cosas");
         if (f.lastHelpDay == Day(s)) return Check.Fail("Ya le ayudaste hoy");
         if (Bag.Count(s, item) < qty) return Check.Fail("No tienes tantos");
         return Check.Pass;

@@ -65,7 +65,7 @@ public static partial class Friends
     {
         var so = r.social;
         if (f.joinedDaysAgo < so.shieldNewDays)
-            return f.name + " es nuevo: protegido sus primeros " + so.shieldNewDays.ToString(CultureInfo.CurrentCulture) + " días";
+            return f.name + " es nuevo: protegido sus primeros " + PlayerText.Num(so.shieldNewDays) + " días";
         if (f.awaySince != -1 && s.gameHours - f.awaySince >= so.shieldAwayHours)
             return f.name + " lleva más de 24 h fuera: protegido";
         if (s.gameHours < f.repairedAt)
@@ -100,7 +100,7 @@ public static partial class Friends
                 int amount = rng.Next(Math.Max(0, so.giftMaxCookies - 9)) + 10;
                 s.mafiaDeliveries++;
                 s.cookies += amount;
-                Log(s, f.name + " te regaló " + Num(amount) + " cookies (lo trajo la mafia)", events);
+                Log(s, f.name + " te regaló " + PlayerText.Num(amount) + " cookies (lo trajo la mafia)", events);
             }
 
             if (rng.NextDouble() < q * so.friendVisitChancePerDay)
@@ -117,7 +117,7 @@ public static partial class Friends
                 string key = s.helpRequest;
                 Bag.Add(s, key, n);
                 s.mafiaDeliveries++;
-                Log(s, f.name + " te ayudó con " + Num(n) + " " + Bag.Name(r, key) + " (lo trajo la mafia)", events);
+                Log(s, f.name + " te ayudó con " + PlayerText.Num(n) + " " + Bag.Name(r, key) + " (lo trajo la mafia)", events);
                 s.helpRequest = null;
             }
 
@@ -141,5 +141,4 @@ public static partial class Friends
         Log(s, "Fusibles reparados: vuelve la luz", events);
     }
 
-    internal static string Num(long n) => n.ToString(CultureInfo.CurrentCulture);
 }

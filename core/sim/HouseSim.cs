@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>The house step: advances the whole house by game hours, one slice at a time.</summary>
@@ -97,26 +95,24 @@ public static partial class HouseSim
             {
                 s.servicesOn = true;
                 s.cookies -= amount;
-                events?.Add("Factura del día pagada: " + Plain(amount) + " cookies");
+                events?.Add("Factura del día pagada: " + PlayerText.Num(amount) + " cookies");
             }
             else
             {
                 s.unpaidBill = amount;
                 s.servicesOn = false;
-                events?.Add("No alcanza para la factura (" + Plain(amount) + "): luz y agua cortadas");
+                events?.Add("No alcanza para la factura (" + PlayerText.Num(amount) + "): luz y agua cortadas");
             }
         }
 
         if (!s.servicesOn && s.unpaidBill >= 1 && s.cookies >= s.unpaidBill)
         {
             s.cookies -= s.unpaidBill;
-            events?.Add("Factura pagada (" + Plain(s.unpaidBill) + "): vuelven la luz y el agua");
+            events?.Add("Factura pagada (" + PlayerText.Num(s.unpaidBill) + "): vuelven la luz y el agua");
             s.unpaidBill = 0;
             s.servicesOn = true;
         }
     }
-
-    static string Plain(long n) => n.ToString(CultureInfo.InvariantCulture);
 
     // ---- Production ----
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>An outgoing letter to a neighbour.</summary>
@@ -39,7 +37,7 @@ public static partial class Friends
                 int n = Math.Clamp(cookies, 0, Math.Max(0, so.giftMaxCookies));
                 s.mafiaDeliveries++;
                 s.cookies += n;
-                Log(s, sender + " te regaló " + Num(n) + " cookies (lo trajo la mafia)", events);
+                Log(s, sender + " te regaló " + PlayerText.Num(n) + " cookies (lo trajo la mafia)", events);
                 break;
             }
             case "ayuda":
@@ -49,7 +47,7 @@ public static partial class Friends
                 Bag.Add(s, item!, n);
                 s.mafiaDeliveries++;
                 if (s.helpRequest == item) s.helpRequest = null;
-                Log(s, sender + " te ayudó con " + Num(n) + " " + Bag.Name(r, item!) + " (lo trajo la mafia)", events);
+                Log(s, sender + " te ayudó con " + PlayerText.Num(n) + " " + Bag.Name(r, item!) + " (lo trajo la mafia)", events);
                 break;
             }
             case "visita":
@@ -86,14 +84,14 @@ public static partial class Friends
         long price = Math.Clamp((long)cookies, (long)units * Market.MinPrice(r, item), (long)units * Market.MaxPrice(r, item));
         if (s.cookies < price)
         {
-            Log(s, "No pudiste pagar " + Num(units) + " " + Bag.Name(r, item) + " a " + sender + ": cuestan "
-                + Num(price) + " cookies", events);
+            Log(s, "No pudiste pagar " + PlayerText.Num(units) + " " + Bag.Name(r, item) + " a " + sender + ": cuestan "
+                + PlayerText.Num(price) + " cookies", events);
             return;
         }
         s.cookies = Math.Max(0, s.cookies - price);
         Bag.Add(s, item, units);
         Market.Bought(r, s, item);
-        Log(s, "Compraste " + Num(units) + " " + Bag.Name(r, item) + " a " + sender + " por " + Num(price) + " cookies", events);
+        Log(s, "Compraste " + PlayerText.Num(units) + " " + Bag.Name(r, item) + " a " + sender + " por " + PlayerText.Num(price) + " cookies", events);
     }
 
     // Another player bought from one of the player's listings on the players' market.
@@ -107,7 +105,7 @@ public static partial class Friends
         int units = Math.Min(qty, MarketUnits(r));
         int asked = (int)Math.Clamp((long)cookies, 0, Math.Min(int.MaxValue, (long)units * Market.MaxPrice(r, key)));
         long earned = Market.OnSold(r, s, listing, units, asked);
-        Log(s, sender + " compró tus " + Num(units) + " " + Bag.Name(r, key) + ": +" + Num(earned) + " cookies", events);
+        Log(s, sender + " compró tus " + PlayerText.Num(units) + " " + Bag.Name(r, key) + ": +" + PlayerText.Num(earned) + " cookies", events);
     }
 
     static int MarketUnits(RulesData r) => Math.Max(1, Math.Min(Market.UnitsCap, r.market.maxListingUnits));

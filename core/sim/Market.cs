@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>The market: reference values, price factors, bot offers and the player's local listings.</summary>
@@ -119,7 +117,7 @@ public static class Market
             return Check.Fail("No tienes tantos");
         int min = MinPrice(r, key), max = MaxPrice(r, key);
         if (unitPrice < min || unitPrice > max)
-            return Check.Fail(string.Format(CultureInfo.CurrentCulture,
+            return Check.Fail(PlayerText.Format(
                 "El precio debe estar entre {0} y {1} cookies (0,5× a 3× su valor)", min, max));
         return Check.Pass;
     }
@@ -152,7 +150,7 @@ public static class Market
             return Check.Fail("Cantidad no disponible");
         long cost = Cost(listing, units);
         if (s.cookies < cost)
-            return Check.Fail("Te faltan " + Shortfall(cost, s.cookies).ToString(CultureInfo.CurrentCulture) + " cookies");
+            return Check.Fail("Te faltan " + PlayerText.Num(Shortfall(cost, s.cookies)) + " cookies");
         return Check.Pass;
     }
 
@@ -204,7 +202,7 @@ public static class Market
                     long earned = (long)l.qty * l.unitPrice;
                     s.cookies += earned;
                     m.sold++;
-                    events?.Add(string.Format(CultureInfo.CurrentCulture, "Mercado: vendiste {0} {1} por {2} cookies",
+                    events?.Add(PlayerText.Format("Mercado: vendiste {0} {1} por {2} cookies",
                         l.qty, Bag.Name(r, l.item ?? ""), earned));
                 }
             }

@@ -44,7 +44,7 @@ public static partial class Friends
             }
             f.account = e.id;
             string name = CleanText(e.name, MaxNameLetters);
-            f.name = name.Length == 0 ? "Vecino " + e.id.ToString(CultureInfo.InvariantCulture) : name;
+            f.name = name.Length == 0 ? "Vecino " + PlayerText.Num(e.id) : name;
             f.level = Math.Clamp(e.rooms, 1, MaxNeighbourLevel);
             f.cats = Math.Max(0, e.cats);
             // Fractional divisions: a neighbour seen 30 minutes ago is present, one who joined 12 hours ago is half a day old.

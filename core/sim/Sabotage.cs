@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 // The sabotage the player pays the mafia for.
@@ -14,7 +12,7 @@ public static partial class Friends
         if (shield != null) return Check.Fail(shield);
         int fee = r.social.sabotageCookies;
         if (!s.freeBuild && s.cookies < fee)
-            return Check.Fail("La mafia cobra " + fee.ToString(CultureInfo.CurrentCulture) + " cookies");
+            return Check.Fail("La mafia cobra " + PlayerText.Num(fee) + " cookies");
         return Check.Pass;
     }
 

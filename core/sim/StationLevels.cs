@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tobrisca.Core;
 
 /// <summary>Station levels 1 to 10: speed, queue length, jar size, look and the price of each level.</summary>
@@ -65,7 +63,7 @@ public static class StationLevels
         foreach (var (key, need) in cost.materials)
         {
             int have = Bag.Count(s, key);
-            if (have < need) parts.Add((need - have).ToString(CultureInfo.CurrentCulture) + " " + Bag.Name(r, key));
+            if (have < need) parts.Add(PlayerText.Num(need - have) + " " + Bag.Name(r, key));
         }
         return string.Join(", ", parts);
     }
