@@ -92,7 +92,7 @@ public partial class LocalBackend
     private bool breedBuffersBusy;
 
     /// <summary>Chance breeding of one tick, with the tick's whole length: at most one pair per room.</summary>
-    private void ChanceBreeding(double hours)
+    internal void ChanceBreeding(double hours)
     {
         // A handler that ticks again from inside a breeding gets buffers of its own.
         bool own = !breedBuffersBusy;

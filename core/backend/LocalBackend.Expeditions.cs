@@ -52,7 +52,7 @@ public partial class LocalBackend
     }
 
     /// <summary>Brings back every cat whose expedition is over; returns how many came back.</summary>
-    private int ReturnExpeditions(List<string>? events)
+    internal int ReturnExpeditions(List<string>? events)
     {
         // Checked apart: the lambdas below capture locals, and their closure is made on entry to the method.
         foreach (var cat in State.cats)

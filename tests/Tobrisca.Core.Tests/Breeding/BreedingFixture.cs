@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tobrisca.Core;
 
 namespace Tobrisca.Core.Tests.Breeding;
@@ -105,12 +104,10 @@ public static class BreedingFixture
     public static LocalBackend Backend(GameState s, IRandom rng, RulesData? rules = null) => new(rules ?? Rules(), s, rng);
 
     /// <summary>One tick's chance breeding alone, without the house step around it.</summary>
-    public static void ChanceBreeding(LocalBackend b, double hours) =>
-        typeof(LocalBackend).GetMethod("ChanceBreeding", BindingFlags.NonPublic | BindingFlags.Instance)!.Invoke(b, [hours]);
+    public static void ChanceBreeding(LocalBackend b, double hours) => b.ChanceBreeding(hours);
 
     /// <summary>One tick's returns alone.</summary>
-    public static int ReturnExpeditions(LocalBackend b, List<string>? events) =>
-        (int)typeof(LocalBackend).GetMethod("ReturnExpeditions", BindingFlags.NonPublic | BindingFlags.Instance)!.Invoke(b, [events])!;
+    public static int ReturnExpeditions(LocalBackend b, List<string>? events) => b.ReturnExpeditions(events);
 }
 
 /// <summary>A source whose inner source a test swaps after the backend is built (its constructor may draw).</summary>
