@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
 
@@ -6,7 +5,6 @@ namespace Tobrisca.Core.Tests;
 
 public class BackendTests
 {
-    public BackendTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     private static GameState HouseOf(params ModuleInstance[] rooms)
     {

@@ -1,11 +1,9 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 
 namespace Tobrisca.Core.Tests;
 
 public class BagTests
 {
-    public BagTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     [Theory]
     [InlineData(3, -5, 0, false)]

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 using static Tobrisca.Core.Tests.Fixtures.CareFixture;
 using static Tobrisca.Core.Tests.Fixtures.OperationContract;
@@ -7,7 +6,6 @@ namespace Tobrisca.Core.Tests;
 
 public class CareOperationsTests
 {
-    public CareOperationsTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     // A lobby with a desk, a stove, a bath, a scratcher, a table and a bowl; cat c1 works the desk.
     private static LocalBackend Backend(string json = CareFixture.RulesJson, Action<GameState>? edit = null)

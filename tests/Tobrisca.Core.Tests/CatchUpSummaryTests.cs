@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 using Xunit;
 
@@ -11,7 +10,6 @@ public class CatchUpSummaryTests
     [Fact]
     public void TheSummaryCountsTheJarsThatFilledAndTheBillThatWasPaid()
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var b = BackendFixture.NewBackend(new SystemRandom(3));
         var s = b.State;
         s.savedAtUnix = Saved;

@@ -82,14 +82,8 @@ public class CatchUpTests
     [MemberData(nameof(SummaryCases))]
     public void SummaryNamesWhatChanged(double jars, double cookies, int kittens, int spots, string parts)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES"); // no separators whatever the device
-        try
-        {
-            Assert.Equal("Mientras no estabas (2 h 5 min): " + parts + ".",
-                LocalBackend.AwaySummary(125, jars, cookies, kittens, spots));
-        }
-        finally { CultureInfo.CurrentCulture = before; }
+        Assert.Equal("Mientras no estabas (2 h 5 min): " + parts + ".",
+            LocalBackend.AwaySummary(125, jars, cookies, kittens, spots));
     }
 
     [Fact]

@@ -1,11 +1,9 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 
 namespace Tobrisca.Core.Tests;
 
 public class CostTests
 {
-    public CostTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     private static GameState HouseWith(params (string def, double hoursLeft)[] rooms)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 using static Tobrisca.Core.Tests.Fixtures.CraftFixture;
 
@@ -6,7 +5,6 @@ namespace Tobrisca.Core.Tests;
 
 public class CraftingTests
 {
-    public CraftingTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     // Speed of a worker with no tool: skill 1 gives speed 1.
     const double H = 0.25;

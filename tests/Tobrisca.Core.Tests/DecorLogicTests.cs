@@ -225,7 +225,6 @@ public class DecorLogicTests
     [Fact]
     public void CanPlace_house_limits_of_portals_and_stations()
     {
-        using var _ = new SpanishCulture();
         var r = Rules(p => p.maxStations = 1500);
         var s = new GameState();
         var room = Room(s, "small", 0, 0);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 using static Tobrisca.Core.Tests.Fixtures.CareFixture;
 
@@ -6,7 +5,6 @@ namespace Tobrisca.Core.Tests;
 
 public class FoodTests
 {
-    public FoodTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     // A worker at a desk in a lobby with the given feeder contents; no dispenser unless asked.
     private static (GameState s, CatInstance cat) Worker(bool water = false, params ItemInstance[] feeders)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -7,7 +6,6 @@ namespace Tobrisca.Core.Tests;
 
 public class HouseStepDrawTests
 {
-    public HouseStepDrawTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     /// <summary>
     /// One tick of one step: the lobby's dirt spawn, then breakdowns and mischief, then after the step the board.

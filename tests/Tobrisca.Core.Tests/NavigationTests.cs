@@ -32,7 +32,6 @@ public class NavigationTests
     [Fact]
     public void Door_keys_of_negative_levels_and_columns_are_plain_decimals()
     {
-        using var _ = new SpanishCulture();
         var s = new GameState();
         var m = Room(s, "large", -1, -2);
         Assert.Equal("-1,-2", Navigation.DoorKey(m, -1, -2));
@@ -127,7 +126,6 @@ public class NavigationTests
     [InlineData(false, false, "Columna del piso 0 al 1 (parado: sin luz)")]
     public void Describe_a_lift_column(bool servicesOn, bool powerCut, string text)
     {
-        using var _ = new SpanishCulture();
         var s = new GameState { servicesOn = servicesOn, powerCut = powerCut };
         var e0 = Room(s, "elevator", 5, 0);
         var e1 = Room(s, "elevator", 5, 1);
@@ -138,7 +136,6 @@ public class NavigationTests
     [Fact]
     public void Describe_texts_for_stairs_single_pieces_long_columns_and_rooms()
     {
-        using var _ = new SpanishCulture();
         var s = new GameState();
         var single = Room(s, "elevator", 0, 0);
         Assert.Equal("Solo un piso: apila otro ascensor encima o debajo", Navigation.Describe(rules, s, single));

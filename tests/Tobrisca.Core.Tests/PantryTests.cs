@@ -6,7 +6,6 @@ namespace Tobrisca.Core.Tests;
 
 public class PantryTests
 {
-    public PantryTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     [Fact]
     public void StoreFillsFeedersHoldingTheKeyFirstAndBagsTheRest()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 using static Tobrisca.Core.Tests.Fixtures.SimFixture;
 
@@ -6,7 +5,6 @@ namespace Tobrisca.Core.Tests;
 
 public class ProductionTests
 {
-    public ProductionTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     static (LocalBackend b, GameState s, ItemInstance desk, CatInstance cat) StaffedDesk(string def = "worker_desk")
     {

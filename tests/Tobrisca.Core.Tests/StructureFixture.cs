@@ -67,11 +67,3 @@ static class StructureFixture
 
     static readonly RulesData Defs = Rules();
 }
-
-// Pins the culture for tests whose messages hold numbers.
-sealed class SpanishCulture : IDisposable
-{
-    readonly CultureInfo before = CultureInfo.CurrentCulture;
-    public SpanishCulture() => CultureInfo.CurrentCulture = new CultureInfo("es-ES");
-    public void Dispose() => CultureInfo.CurrentCulture = before;
-}

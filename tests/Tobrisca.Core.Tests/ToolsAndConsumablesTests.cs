@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 using static Tobrisca.Core.Tests.Fixtures.CraftFixture;
 
@@ -6,7 +5,6 @@ namespace Tobrisca.Core.Tests;
 
 public class ToolsAndConsumablesTests
 {
-    public ToolsAndConsumablesTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     static (LocalBackend b, GameState s, CatInstance cat) Home()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core.Tests.Fixtures;
 using static Tobrisca.Core.Tests.Fixtures.CareFixture;
 
@@ -6,7 +5,6 @@ namespace Tobrisca.Core.Tests;
 
 public class WellbeingTests
 {
-    public WellbeingTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     [Fact]
     public void AWorkingCatInAFloodedRoomLosesHygieneSixTimesAsFast()

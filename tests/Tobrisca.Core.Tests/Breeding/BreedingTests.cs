@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -8,7 +7,6 @@ namespace Tobrisca.Core.Tests.Breeding;
 
 public class BreedingTests
 {
-    public BreedingTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     static (LocalBackend b, GameState s, SwitchRandom rnd) PairBackend(GameState? s = null, RulesData? rules = null)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -8,7 +7,6 @@ namespace Tobrisca.Core.Tests.Breeding;
 
 public class ExpeditionTests
 {
-    public ExpeditionTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     /// <summary>An explorer "x" at table "t1" in the lobby, with a stocked feeder.</summary>
     static (LocalBackend b, GameState s, CatInstance cat, SwitchRandom rnd) Explorer(int tableLevel = 1, RulesData? rules = null)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 
@@ -6,7 +5,6 @@ namespace Tobrisca.Core.Tests.Cards;
 
 public class CollectionTests
 {
-    public CollectionTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     [Theory]
     [InlineData("misha", "Nube", "Nube")]

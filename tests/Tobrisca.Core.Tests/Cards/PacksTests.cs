@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -7,7 +6,6 @@ namespace Tobrisca.Core.Tests.Cards;
 
 public class PacksTests
 {
-    public PacksTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     private static PackRules Odds(params (Rarity r, double w)[] weights)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -9,7 +8,6 @@ namespace Tobrisca.Core.Tests.Cards;
 // m3 is stairs; c3 waits in the book.
 public class RosterTests
 {
-    public RosterTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     private static CatInstance Cat(LocalBackend b, string id) => b.State.cats.Single(c => c.id == id);
 

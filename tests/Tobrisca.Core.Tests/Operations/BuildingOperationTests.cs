@@ -15,7 +15,6 @@ public class BuildingOperationTests
     [InlineData("cocina", 3, 0, "Falta: 30 Madera")]
     public void BuyModuleRefusesInOrder(string def, int x, int level, string message)
     {
-        using var _ = new SpanishCulture();
         var b = Backend();
         Refused(b, o => o.BuyModule(def, x, level), message);
     }
@@ -23,7 +22,6 @@ public class BuildingOperationTests
     [Fact]
     public void FreeRoomIsBuiltAtOnceThenTheNextOneIsPaidAndTakesHours()
     {
-        using var _ = new SpanishCulture();
         var b = Backend();
         var s = b.State;
 
@@ -47,7 +45,6 @@ public class BuildingOperationTests
     [Fact]
     public void BasementRoomTakesLongerAndClearsNoRuins()
     {
-        using var _ = new SpanishCulture();
         var b = Backend(s => s.freeModules.Clear());
         Done(b, o => o.BuyModule("taller", 2, -1), "Taller en obra: 3 h con un constructor");
         Assert.False(b.State.inventory.ContainsKey("cans_bottles"));
@@ -84,7 +81,6 @@ public class BuildingOperationTests
     [Fact]
     public void ElevatorOnAnEmptyColumnBuysAPairUpwardsAndAnswersWithTheClickedPiece()
     {
-        using var _ = new SpanishCulture();
         var b = Backend();
         var s = b.State;
         var r = Done(b, o => o.BuyModule("elevator", 3, 0),
@@ -142,7 +138,6 @@ public class BuildingOperationTests
     [Fact]
     public void FreeLiftPairSpendsOneFreeCount()
     {
-        using var _ = new SpanishCulture();
         var b = Backend(s => s.freeModules["elevator"] = 1);
         Done(b, o => o.BuyElevatorPair(3, 1, 0), "Ascensor de los pisos 0 y 1 construido (ruinas despejadas: +3 latas y botellas)");
         Assert.Equal(0, b.State.freeModules["elevator"]);

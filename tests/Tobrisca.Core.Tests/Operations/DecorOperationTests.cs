@@ -93,7 +93,6 @@ public class DecorOperationTests
     [Fact]
     public void BuyingAPackRefusesInOrder()
     {
-        using var _ = new SpanishCulture();
         var b = WithRoom(s => s.cookies = 30.7);
         Refused(b, o => o.BuyWallpaperPack("nope"), "No encontrado");
         Refused(b, o => o.BuyWallpaperPack(""), "No encontrado");

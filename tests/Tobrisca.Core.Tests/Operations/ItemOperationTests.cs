@@ -20,7 +20,6 @@ public class ItemOperationTests
     [Fact]
     public void PlaceRefusesInOrder()
     {
-        using var _ = new SpanishCulture();
         var b = WithRoom((s, _) => s.cookies = 10);
         Refused(b, o => o.PlaceItem("nope", "sofa", 8, 8, 0, null), "No encontrado");
         Refused(b, o => o.PlaceItem("mA", "nope", 8, 8, 0, null), "No encontrado");
@@ -84,7 +83,6 @@ public class ItemOperationTests
     [Fact]
     public void PortalsPairUpInTwos()
     {
-        using var _ = new SpanishCulture();
         var b = Backend(s =>
         {
             AddRoom(s, "mA", "taller", 3);
@@ -107,7 +105,6 @@ public class ItemOperationTests
     [Fact]
     public void PortalToARoomOfUnknownKindNamesItVaguely()
     {
-        using var _ = new SpanishCulture();
         var b = Backend(s => { AddRoom(s, "mA", "taller", 3); AddRoom(s, "mX", "gone", 2, level: 1); });
         Done(b, o => o.PlaceItem("mX", "portal", 8, 8, 0, null), "Portal colocado: ahora entra en la habitación donde quieres que salga el otro");
         Done(b, o => o.PlaceItem("mA", "portal", 8, 8, 0, null), "Portal conectado: lleva a la otra habitación del piso 1 y vuelve");
@@ -242,7 +239,6 @@ public class ItemOperationTests
     [Fact]
     public void SellGivesHalfThePriceAndHalfTheLargerMaterials()
     {
-        using var _ = new SpanishCulture();
         var b = WithRoom((s, m) => { AddItem(m, "iB", "banco", 8, 8); AddItem(m, "iT", "taza", 10, 8); });
         Refused(b, o => o.SellItem("nope"), "No encontrado");
         Done(b, o => o.SellItem("iB"), "Banco vendido: +12 cookies y la mitad de sus materiales");

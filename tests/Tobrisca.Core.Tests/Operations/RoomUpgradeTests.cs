@@ -41,7 +41,6 @@ public class RoomUpgradeTests
     [MemberData(nameof(Refusals))]
     public void UpgradeRefusesInOrder(string def, Action<GameState, ModuleInstance> setup, string message)
     {
-        using var _ = new SpanishCulture();
         var b = Backend(s => setup(s, AddRoom(s, "mG", def, 3, width: 2)));
         Assert.Equal(message, Rooms.CanUpgrade(b.Rules, b.State, b.State.modules[^1]).reason);
         Refused(b, o => o.UpgradeModule("mG"), message);
@@ -58,7 +57,6 @@ public class RoomUpgradeTests
     [Fact]
     public void UpgradeTakesMaterialsAndStartsTheWork()
     {
-        using var _ = new SpanishCulture();
         var b = Backend(s => AddRoom(s, "mG", "grande", 3, width: 2));
         var room = b.State.modules[^1];
         Done(b, o => o.UpgradeModule("mG"), "Grande: mejora a nivel 2 en obra (2,25 h de constructor)");

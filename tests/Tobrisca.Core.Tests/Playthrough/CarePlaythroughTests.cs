@@ -1,4 +1,3 @@
-using System.Globalization;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -12,7 +11,6 @@ public class CarePlaythroughTests(ITestOutputHelper output)
     [InlineData(20261004)]
     public void CatsWithCareItemsStayCleanAmusedAndFedThroughADay(int seed)
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var p = new PlayerSession(seed);
         var s = p.State;
         try

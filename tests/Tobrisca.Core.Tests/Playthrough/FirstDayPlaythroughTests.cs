@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
 using Xunit;
 using Xunit.Abstractions;
@@ -22,7 +21,6 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
     [InlineData(16)]
     public void NewPlayerBuildsCooksAndFeedsTheHouseThroughTheFirstDay(int seed)
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var p = new PlayerSession(seed);
         var s = p.State;
         try
@@ -196,7 +194,6 @@ public class FirstDayPlaythroughTests(ITestOutputHelper output)
     [InlineData(20261004)]
     public void AHouseLeftAWeekRightAfterTheStartIsStillPlayable(int seed)
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var p = new PlayerSession(seed);
         var s = p.State;
         p.Play(0.1);

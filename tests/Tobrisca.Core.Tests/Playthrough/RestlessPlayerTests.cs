@@ -1,4 +1,3 @@
-using System.Globalization;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -27,7 +26,6 @@ public class RestlessPlayerTests(ITestOutputHelper output)
 
     void Run(int seed, bool rich)
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var p = new PlayerSession(seed);
         var s = p.State;
         var pick = new System.Random(seed * 31 + 7);

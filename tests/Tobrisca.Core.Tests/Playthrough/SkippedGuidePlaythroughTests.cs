@@ -1,4 +1,3 @@
-using System.Globalization;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -16,7 +15,6 @@ public class SkippedGuidePlaythroughTests(ITestOutputHelper output)
     [InlineData(20261004)]
     public void AfterSkippingTheGuideTheFirstHourEarnsBuildsAndFeeds(int seed)
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var p = new PlayerSession(seed);
         var s = p.State;
         try

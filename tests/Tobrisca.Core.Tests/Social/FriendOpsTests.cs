@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -7,7 +6,6 @@ namespace Tobrisca.Core.Tests.Social;
 
 public class FriendOpsTests
 {
-    public FriendOpsTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     private static LocalBackend Backend(out GameState s, out List<Letter> sent)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Helpers;
 
@@ -6,7 +5,6 @@ namespace Tobrisca.Core.Tests.Social;
 
 public class FriendsSimTests
 {
-    public FriendsSimTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     private readonly RulesData r = SocialFixture.Rules();
 

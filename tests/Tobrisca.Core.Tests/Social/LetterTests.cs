@@ -7,7 +7,6 @@ namespace Tobrisca.Core.Tests.Social;
 
 public class LetterTests
 {
-    public LetterTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     private readonly RulesData r = SocialFixture.Rules();
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -7,7 +6,6 @@ namespace Tobrisca.Core.Tests.Social;
 
 public class SabotageTests
 {
-    public SabotageTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     private readonly RulesData r = SocialFixture.Rules();
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -7,7 +6,6 @@ namespace Tobrisca.Core.Tests.Trade;
 
 public class MarketBridgeTests
 {
-    public MarketBridgeTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     /// <summary>Every market event of a backend in the order it was raised.</summary>
     private sealed class EventLog

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tobrisca.Core;
 using Tobrisca.Core.Tests.Fixtures;
 using Tobrisca.Core.Tests.Helpers;
@@ -9,7 +8,6 @@ public class MarketTests
 {
     private readonly RulesData rules = MarketFixture.Rules();
 
-    public MarketTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     [Theory]
     [InlineData("hierro", 10)]

@@ -6,7 +6,6 @@ namespace Tobrisca.Core.Tests.Trade;
 
 public class ShopTests
 {
-    public ShopTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
 
     [Theory]
     [InlineData("cafe", 40)]
