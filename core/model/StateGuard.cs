@@ -263,6 +263,7 @@ public static class StateGuard
         Num(ref s.market.nextRefreshAt, 0, "market.nextRefreshAt", g);
         foreach (var l in s.market.offers) Num(ref l.listedAt, 0, "listedAt of " + l.id, g);
         foreach (var l in s.market.mine) Num(ref l.listedAt, 0, "listedAt of " + l.id, g);
+        foreach (var l in s.market.withdrawn) Num(ref l.listedAt, 0, "listedAt of withdrawn " + l.id, g);
 
         foreach (var m in s.modules)
         {

@@ -172,6 +172,7 @@ public class SaveFormatTests
         s.market.factors["madera"] = 1.1;
         s.market.offers.Add(new Listing { id = "l7", item = "madera", qty = 2, unitPrice = 15, seller = "Ana", listedAt = 98, serverId = 55, pending = true });
         s.market.mine.Add(new Listing { id = "l8", item = "piedra", qty = 1, unitPrice = 9, seller = "Yo", listedAt = 99 });
+        s.market.withdrawn.Add(new Listing { id = "l9", item = "madera", qty = 4, unitPrice = 12, seller = "Yo", listedAt = 97, serverId = 56 });
         s.market.nextRefreshAt = 110;
         s.market.sold = 3;
         s.friends.Add(new FriendState
