@@ -6,6 +6,8 @@ public sealed partial class GuiSystem
 {
     // ---- drawing primitives (repaint only) ----
 
+    static readonly GuiRect FullUv = new(0, 0, 1, 1);
+
     /// <summary>Draws a style's background and text in a rect for the given state.</summary>
     public void DrawStyle(GuiRect rect, string? text, GuiStyle style, bool hover = false, bool active = false, bool on = false, bool focused = false)
     {
@@ -24,41 +26,50 @@ public sealed partial class GuiSystem
         if (state.Background is { } tex)
         {
             var b = style.Border;
-            if (b.Left + b.Right + b.Top + b.Bottom <= 0) Add(new ImageCommand(tex, top, new GuiRect(0, 0, 1, 1), tint));
-            else Add(new NineSliceCommand(tex, top, b, tint));
+            if (b.Left + b.Right + b.Top + b.Bottom <= 0) DrawList.AddImage(Matrix, tex, top, FullUv, tint);
+            else DrawList.AddNineSlice(Matrix, tex, top, b, tint);
         }
         else if (state.Fill != null || state.Outline != null)
         {
             float w = state.Outline != null ? style.OutlineWidth : 0;
-            Add(new RectCommand(top, (state.Fill ?? Rgba.Clear) * tint, style.CornerRadius, (state.Outline ?? Rgba.Clear) * tint, w));
+            DrawList.AddRect(Matrix, top, (state.Fill ?? Rgba.Clear) * tint, style.CornerRadius, (state.Outline ?? Rgba.Clear) * tint, w);
         }
     }
 
     /// <summary>Draws text in a rect as the style lays it out (alignment, wrap, clipping, rich text).</summary>
-    public void DrawText(GuiRect rect, string text, GuiStyle style, Rgba colour, float scrollX = 0)
+    public void DrawText(GuiRect rect, string text, GuiStyle style, Rgba colour, float scrollX = 0) =>
+        DrawText(rect, text, style, colour, scrollX, plain: false);
+
+    /// <summary>Draws text; plain sets it on one line without rich-text tags, whatever the style says (text fields).</summary>
+    void DrawText(GuiRect rect, string text, GuiStyle style, Rgba colour, float scrollX, bool plain)
     {
         if (!IsRepaint || style.ResolvedFont == null) return;
         var content = style.Padding.Remove(rect).Offset(style.ContentOffset.X, style.ContentOffset.Y);
-        var layout = style.Layout(text, content.Width, colour);
+        var format = style.Format(colour);
+        if (plain) format = format with { WordWrap = false, RichText = false };
+        var layout = TextLayout.Build(text, format, content.Width);
         var origin = style.BlockOrigin(content, layout);
         var tint = Tint(ContentColor);
         var off = GroupOffset;
-        var glyphs = new List<PlacedGlyph>(layout.Glyphs.Count);
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        var laid = layout.Glyphs;
+        DrawList.BeginText();
+        for (int li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             float dx = style.LineOffset(content, line) - scrollX;
             for (int g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
             {
-                var lg = layout.Glyphs[g];
+                var lg = laid[g];
                 if (lg.Codepoint is ' ' or '\t') continue;
-                glyphs.Add(new PlacedGlyph(lg.Codepoint, lg.Font, lg.Size,
+                DrawList.AddGlyph(new PlacedGlyph(lg.Codepoint, lg.Font, lg.Size,
                     new Vector2(origin.X + dx + lg.X, origin.Y + lg.Baseline) + off, lg.Color * tint));
             }
         }
         bool clip = style.Clipping == TextClipping.Clip;
         if (clip) PushGroup(content, Vector2.Zero);
         // the clip group moved the offset; glyphs already carry absolute GUI positions
-        if (glyphs.Count > 0) Add(new TextCommand(glyphs));
+        DrawList.EndText(Matrix);
         if (clip) EndGroup();
     }
 
@@ -67,7 +78,7 @@ public sealed partial class GuiSystem
     {
         if (!IsRepaint) return;
         var t = Tint(Rgba.White);
-        Add(new RectCommand(ToTop(rect), fill * t, radius, (outline ?? Rgba.Clear) * t, outline == null ? 0 : outlineWidth));
+        DrawList.AddRect(Matrix, ToTop(rect), fill * t, radius, (outline ?? Rgba.Clear) * t, outline == null ? 0 : outlineWidth);
     }
 
     /// <summary>
@@ -83,13 +94,13 @@ public sealed partial class GuiSystem
         if (texture == null || texture == GuiTexture.White || borderWidth > 0 || borderRadius > 0)
         {
             var fill = texture == null || texture == GuiTexture.White ? tint : tint * texture.GetPixel(texture.Width / 2, texture.Height / 2);
-            if (borderWidth > 0) Add(new RectCommand(top, Rgba.Clear, borderRadius, fill, borderWidth));
-            else if (texture == null || texture == GuiTexture.White || texture.Width <= 2) Add(new RectCommand(top, fill, borderRadius, Rgba.Clear, 0));
-            else Add(new ImageCommand(texture, top, new GuiRect(0, 0, 1, 1), tint));
+            if (borderWidth > 0) DrawList.AddRect(Matrix, top, Rgba.Clear, borderRadius, fill, borderWidth);
+            else if (texture == null || texture == GuiTexture.White || texture.Width <= 2) DrawList.AddRect(Matrix, top, fill, borderRadius, Rgba.Clear, 0);
+            else DrawList.AddImage(Matrix, texture, top, FullUv, tint);
             return;
         }
         float aspect = imageAspect > 0 ? imageAspect : texture.Width / (float)texture.Height;
-        var uv = new GuiRect(0, 0, 1, 1);
+        var uv = FullUv;
         if (mode == ScaleMode.ScaleToFit)
         {
             float ra = top.Width / MathF.Max(top.Height, 1e-5f);
@@ -102,7 +113,7 @@ public sealed partial class GuiSystem
             float ra = top.Width / MathF.Max(top.Height, 1e-5f);
             uv = ra > aspect ? new GuiRect(0, (1 - aspect / ra) / 2, 1, aspect / ra) : new GuiRect((1 - ra / aspect) / 2, 0, ra / aspect, 1);
         }
-        Add(new ImageCommand(texture, top, uv, tint));
+        DrawList.AddImage(Matrix, texture, top, uv, tint);
     }
 
     /// <summary>Draws part of a texture; texCoords are in 0..1 with the origin at the bottom left of the texture.</summary>
@@ -110,7 +121,7 @@ public sealed partial class GuiSystem
     {
         if (!IsRepaint) return;
         var uv = new GuiRect(texCoords.X, 1 - texCoords.Y - texCoords.Height, texCoords.Width, texCoords.Height);
-        Add(new ImageCommand(texture, ToTop(rect), uv, Tint(tint ?? Rgba.White)));
+        DrawList.AddImage(Matrix, texture, ToTop(rect), uv, Tint(tint ?? Rgba.White));
     }
 
     /// <summary>Draws one glyph (an icon) of a font fitted to the rect's height and centred.</summary>
@@ -121,7 +132,9 @@ public sealed partial class GuiSystem
         float adv = font.Advance(codepoint, size);
         float lineH = font.Ascent(size) + font.Descent(size);
         var origin = new Vector2(rect.X + (rect.Width - adv) / 2, rect.Y + (rect.Height - lineH) / 2 + font.Ascent(size)) + GroupOffset;
-        Add(new TextCommand([new PlacedGlyph(codepoint, font.Resolve(codepoint), size, origin, colour * Tint(ContentColor))]));
+        DrawList.BeginText();
+        DrawList.AddGlyph(new PlacedGlyph(codepoint, font.Resolve(codepoint), size, origin, colour * Tint(ContentColor)));
+        DrawList.EndText(Matrix);
     }
 
     // ---- controls ----
@@ -267,10 +280,7 @@ public sealed partial class GuiSystem
                     var cp = style.GetCursorPixelPosition(rect, text, caret);
                     scroll = MathF.Max(0, cp.X - (content.XMax - 2));
                 }
-                var flat = style.Copy();
-                flat.WordWrap = false;
-                flat.RichText = false;
-                DrawText(rect, text, flat, state.TextColor, scroll);
+                DrawText(rect, text, style, state.TextColor, scroll, plain: true);
                 if (focused && style.ResolvedFont is { } font)
                 {
                     var cp = style.GetCursorPixelPosition(rect, text, caret);
@@ -279,7 +289,6 @@ public sealed partial class GuiSystem
                     float y = style.BlockOrigin(content, lay).Y;
                     if (((int)(Time * 2) & 1) == 0 || Time == 0)
                         DrawRect(new GuiRect(cp.X - scroll, y + h * 0.12f, MathF.Max(1.5f, style.FontSize / 12f), h * 0.76f), Skin.CaretColor);
-                    _ = cp;
                 }
                 break;
         }

@@ -68,9 +68,10 @@ public sealed partial class GuiSystem
         current = this;
         try
         {
-            foreach (var e in BuildEvents(input))
+            var list = BuildEvents(input);
+            for (int i = 0; i < list.Count; i++)
             {
-                BeginEvent(e);
+                BeginEvent(list[i]);
                 onGui();
                 EndEvent();
             }
@@ -79,33 +80,48 @@ public sealed partial class GuiSystem
         return DrawList;
     }
 
+    // the frame's events, reused: a steady frame makes no new ones
+    readonly List<GuiEvent> events = new();
+    readonly List<GuiEvent> eventPool = new();
+
+    GuiEvent NewEvent(EventType type, Vector2 pos, bool shift, bool ctrl)
+    {
+        int i = events.Count;
+        if (i == eventPool.Count) eventPool.Add(new GuiEvent { Owner = this });
+        var e = eventPool[i];
+        e.Type = type; e.ScreenPosition = pos; e.Shift = shift; e.Control = ctrl;
+        e.Button = 0; e.Delta = Vector2.Zero; e.Key = Key.None; e.Character = '\0';
+        events.Add(e);
+        return e;
+    }
+
     List<GuiEvent> BuildEvents(InputSystem input)
     {
         var s = input.Snapshot;
         var pos = s.Mouse;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        GuiEvent E(EventType t) => new() { Owner = this, Type = t, ScreenPosition = pos, Shift = shift, Control = ctrl };
-        var list = new List<GuiEvent> { E(EventType.Layout) };
+        events.Clear();
+        NewEvent(EventType.Layout, pos, shift, ctrl);
         for (int b = 0; b < 5; b++)
-            if (s.ButtonsPressed[b]) { var e = E(EventType.MouseDown); e.Button = b; list.Add(e); }
+            if (s.ButtonsPressed[b]) NewEvent(EventType.MouseDown, pos, shift, ctrl).Button = b;
         if (input.MouseDelta != Vector2.Zero)
             for (int b = 0; b < 5; b++)
                 if (s.ButtonsHeld[b] && !s.ButtonsPressed[b])
                 {
-                    var e = E(EventType.MouseDrag); e.Button = b;
+                    var e = NewEvent(EventType.MouseDrag, pos, shift, ctrl);
+                    e.Button = b;
                     e.Delta = new(input.MouseDelta.X, -input.MouseDelta.Y);
-                    list.Add(e);
                     break;
                 }
         for (int b = 0; b < 5; b++)
-            if (s.ButtonsReleased[b]) { var e = E(EventType.MouseUp); e.Button = b; list.Add(e); }
-        if (s.Wheel != Vector2.Zero) { var e = E(EventType.ScrollWheel); e.Delta = -s.Wheel; list.Add(e); }
+            if (s.ButtonsReleased[b]) NewEvent(EventType.MouseUp, pos, shift, ctrl).Button = b;
+        if (s.Wheel != Vector2.Zero) NewEvent(EventType.ScrollWheel, pos, shift, ctrl).Delta = -s.Wheel;
         foreach (var k in KeyNames.All)
-            if (input.GetKeyDown(k) || s.Repeated.Contains(k)) { var e = E(EventType.KeyDown); e.Key = k; list.Add(e); }
-        foreach (var c in s.Typed) { var e = E(EventType.Character); e.Character = c; list.Add(e); }
-        list.Add(E(EventType.Repaint));
-        return list;
+            if (input.GetKeyDown(k) || s.Repeated.Contains(k)) NewEvent(EventType.KeyDown, pos, shift, ctrl).Key = k;
+        foreach (var c in s.Typed) NewEvent(EventType.Character, pos, shift, ctrl).Character = c;
+        NewEvent(EventType.Repaint, pos, shift, ctrl);
+        return events;
     }
 
     void BeginEvent(GuiEvent e)
@@ -208,7 +224,7 @@ public sealed partial class GuiSystem
     {
         if (groups.Count == 0) return;
         groups.RemoveAt(groups.Count - 1);
-        if (IsRepaint) Add(new ClipPopCommand());
+        if (IsRepaint) DrawList.PopClip(Matrix);
     }
 
     /// <summary>Alias of a group: clips without scrolling.</summary>
@@ -220,10 +236,8 @@ public sealed partial class GuiSystem
         var top = rect.Offset(GroupOffset.X, GroupOffset.Y);
         var clip = CurrentClip.Intersect(top);
         groups.Add(new Group(top.Position - scroll, clip));
-        if (IsRepaint) Add(new ClipPushCommand(Bounds(clip, Matrix)));
+        if (IsRepaint) DrawList.PushClip(Matrix, Bounds(clip, Matrix));
     }
-
-    void Add(DrawCommand c) => DrawList.Add(c with { Transform = Matrix });
 
     GuiRect ToTop(GuiRect r) => r.Offset(GroupOffset.X, GroupOffset.Y);
 

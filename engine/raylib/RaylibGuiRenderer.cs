@@ -19,21 +19,23 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
 
     public void Draw(DrawList list)
     {
-        foreach (var t in list.OfType<TextCommand>())
+        var commands = list.Commands;
+        foreach (ref readonly var t in commands)
         {
+            if (t.Kind != DrawCommandKind.Text) continue;
             float k = MathF.Sqrt(MathF.Abs(t.Transform.GetDeterminant()));
-            foreach (var g in t.Glyphs) FontCache.Want(g.Font, g.Size * k, g.Codepoint);
+            foreach (ref readonly var g in list.Glyphs(t)) FontCache.Want(g.Font, g.Size * k, g.Codepoint);
         }
         clips.Clear();
-        foreach (var cmd in list.Commands)
+        foreach (ref readonly var cmd in commands)
         {
-            switch (cmd)
+            switch (cmd.Kind)
             {
-                case ClipPushCommand c:
-                    clips.Push(clips.Count > 0 ? clips.Peek().Intersect(c.ScreenRect) : c.ScreenRect);
+                case DrawCommandKind.ClipPush:
+                    clips.Push(clips.Count > 0 ? clips.Peek().Intersect(cmd.Rect) : cmd.Rect);
                     Scissor(clips.Peek());
                     continue;
-                case ClipPopCommand:
+                case DrawCommandKind.ClipPop:
                     if (clips.Count > 0) clips.Pop();
                     if (clips.Count > 0) Scissor(clips.Peek()); else Raylib.EndScissorMode();
                     continue;
@@ -48,12 +50,12 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
                 matrix[10] = 1; matrix[12] = m.M31; matrix[13] = m.M32; matrix[15] = 1;
                 fixed (float* f = matrix) Rlgl.MultMatrixf(f);
             }
-            switch (cmd)
+            switch (cmd.Kind)
             {
-                case RectCommand r: DrawRect(r); break;
-                case ImageCommand i: DrawImage(i); break;
-                case NineSliceCommand n: DrawNine(n); break;
-                case TextCommand t: DrawText(t); break;
+                case DrawCommandKind.Rect: DrawRect(cmd); break;
+                case DrawCommandKind.Image: DrawImage(cmd); break;
+                case DrawCommandKind.NineSlice: DrawNine(cmd); break;
+                case DrawCommandKind.Text: DrawText(cmd, list.Glyphs(cmd)); break;
             }
             if (transformed) Rlgl.PopMatrix();
         }
@@ -72,16 +74,16 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
 
     static Rectangle R(GuiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    static void DrawRect(RectCommand r)
+    static void DrawRect(in DrawCommand r)
     {
         if (r.Rect.Width <= 0 || r.Rect.Height <= 0) return;
         float min = MathF.Min(r.Rect.Width, r.Rect.Height);
         float roundness = r.Radius <= 0 ? 0 : Math.Clamp(2 * r.Radius / min, 0, 1);
         int segments = Math.Clamp((int)(r.Radius / 2) + 4, 4, 16);
-        if (r.Fill.A > 0)
+        if (r.Color.A > 0)
         {
-            if (roundness > 0) Raylib.DrawRectangleRounded(R(r.Rect), roundness, segments, ToColor(r.Fill));
-            else Raylib.DrawRectangleRec(R(r.Rect), ToColor(r.Fill));
+            if (roundness > 0) Raylib.DrawRectangleRounded(R(r.Rect), roundness, segments, ToColor(r.Color));
+            else Raylib.DrawRectangleRec(R(r.Rect), ToColor(r.Color));
         }
         if (r.OutlineWidth > 0 && r.Outline.A > 0)
         {
@@ -116,29 +118,29 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
         }
     }
 
-    void DrawImage(ImageCommand i)
+    void DrawImage(in DrawCommand i)
     {
-        var tex = Upload(i.Texture);
+        var tex = Upload(i.Texture!);
         var src = new Rectangle(i.Uv.X * tex.Width, i.Uv.Y * tex.Height, i.Uv.Width * tex.Width, i.Uv.Height * tex.Height);
-        Raylib.DrawTexturePro(tex, src, R(i.Rect), Vector2.Zero, 0, ToColor(i.Tint));
+        Raylib.DrawTexturePro(tex, src, R(i.Rect), Vector2.Zero, 0, ToColor(i.Color));
     }
 
-    void DrawNine(NineSliceCommand n)
+    void DrawNine(in DrawCommand n)
     {
-        var tex = Upload(n.Texture);
+        var tex = Upload(n.Texture!);
         var info = new NPatchInfo
         {
             Source = new Rectangle(0, 0, tex.Width, tex.Height),
             Left = (int)n.Border.Left, Top = (int)n.Border.Top, Right = (int)n.Border.Right, Bottom = (int)n.Border.Bottom,
             Layout = NPatchLayout.NinePatch,
         };
-        Raylib.DrawTextureNPatch(tex, info, R(n.Rect), Vector2.Zero, 0, ToColor(n.Tint));
+        Raylib.DrawTextureNPatch(tex, info, R(n.Rect), Vector2.Zero, 0, ToColor(n.Color));
     }
 
-    void DrawText(TextCommand t)
+    void DrawText(in DrawCommand t, ReadOnlySpan<PlacedGlyph> glyphs)
     {
         float k = MathF.Sqrt(MathF.Abs(t.Transform.GetDeterminant()));
-        foreach (var g in t.Glyphs)
+        foreach (ref readonly var g in glyphs)
         {
             var atlas = FontCache.Get(g.Font, g.Size * k, g.Codepoint);
             float top = g.Origin.Y - g.Font.Ascent(g.Size);

@@ -37,7 +37,7 @@ public class EngineAppTests
         Assert.Equal(1, rec.Clicks);
 
         // the recorded GUI is the last repaint's, in the host's screen size
-        Assert.Contains(app.LastGui.OfType<RectCommand>(), r => r.Rect == new GuiRect(200, 200, 10, 10));
+        Assert.Contains(app.LastGui.Of(DrawCommandKind.Rect), r => r.Rect == new GuiRect(200, 200, 10, 10));
         Assert.Equal(640, app.Input.ScreenWidth);
     }
 

@@ -88,7 +88,7 @@ public class GuiControlTests
         var draws = h.Frame(g => { types.Add(g.Event.Type); g.Box(new GuiRect(0, 0, 10, 10)); },
             f => f.MoveMouse(5, 5).Click().Wheel(1).Tap(Key.A).Type("x"));
         Assert.Equal([EventType.Layout, EventType.MouseDown, EventType.MouseUp, EventType.ScrollWheel, EventType.KeyDown, EventType.Character, EventType.Repaint], types);
-        Assert.Single(draws.OfType<RectCommand>()); // drawn once, on repaint
+        Assert.Single(draws.Of(DrawCommandKind.Rect)); // drawn once, on repaint
     }
 
     [Fact]
@@ -106,8 +106,8 @@ public class GuiControlTests
             g.EndScrollView();
         }
         var list = h.Frame(Ui);
-        var clip = list.OfType<ClipPushCommand>().First(); // the view's own clip comes first
-        Assert.Equal(new GuiRect(10, 10, 188, 100), clip.ScreenRect); // the bar takes 12 units
+        var clip = list.Of(DrawCommandKind.ClipPush).First(); // the view's own clip comes first
+        Assert.Equal(new GuiRect(10, 10, 188, 100), clip.Rect); // the bar takes 12 units
 
         // row 5 lies at y 250..300, outside the view: a click where it would be is ignored
         h.Frame(Ui, f => f.MoveMouse(50, 260).Click());
@@ -123,8 +123,8 @@ public class GuiControlTests
 
         // a row drawn under the scroll carries its offset
         list = h.Frame(Ui);
-        var firstRowText = list.OfType<TextCommand>().First();
-        Assert.True(firstRowText.Glyphs[0].Origin.Y < 10 + 100);
+        var firstRowText = list.Of(DrawCommandKind.Text).First();
+        Assert.True(list.Glyphs(firstRowText)[0].Origin.Y < 10 + 100);
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public class GuiControlTests
         h.Frame(Ui, f => f.MoveMouse(700, 500).Click());
         Assert.True(h.Gui.HasKeyboardFocus);
         var list = h.Frame(Ui);
-        Assert.Contains(list.OfType<RectCommand>(), r => r.Rect.Width < 4 && r.Rect.Height > 10); // the caret
+        Assert.Contains(list.Of(DrawCommandKind.Rect), r => r.Rect.Width < 4 && r.Rect.Height > 10); // the caret
         h.Gui.ClearFocus();
         h.Frame(Ui, f => f.Type("x"));
         Assert.Equal(12, text.Length);
@@ -207,8 +207,8 @@ public class GuiControlTests
         int clicks = 0;
         var list = h.Frame(g => { g.Enabled = false; if (g.Button(ButtonRect, "No")) clicks++; }, f => f.MoveMouse(150, 120).Click());
         Assert.Equal(0, clicks);
-        var bg = Assert.Single(list.OfType<RectCommand>());
-        Assert.Equal(0.5f, bg.Fill.A, 3);
+        var bg = Assert.Single(list.Of(DrawCommandKind.Rect));
+        Assert.Equal(0.5f, bg.Color.A, 3);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class GuiControlTests
         style.Normal.Fill = new Rgba(1, 0, 0);
         style.Hover.Fill = new Rgba(0, 1, 0);
         style.Active.Fill = new Rgba(0, 0, 1);
-        Rgba Drawn(DrawList l) => l.OfType<RectCommand>().Single().Fill;
+        Rgba Drawn(DrawList l) => l.Of(DrawCommandKind.Rect).Single().Color;
         void Ui(GuiSystem g) => g.Button(ButtonRect, "B", style);
         Assert.Equal(new Rgba(1, 0, 0), Drawn(h.Frame(Ui, f => f.MoveMouse(0, 0))));
         Assert.Equal(new Rgba(0, 1, 0), Drawn(h.Frame(Ui, f => f.MoveMouse(150, 120))));
@@ -239,9 +239,9 @@ public class GuiControlTests
             g.DrawTextureWithTexCoords(new GuiRect(0, 0, 10, 10), tex, new GuiRect(0, 0, 0.5f, 0.25f));
             g.DrawTexture(new GuiRect(0, 0, 100, 50), tex, ScaleMode.ScaleToFit);
         });
-        var nine = Assert.Single(list.OfType<NineSliceCommand>());
+        var nine = Assert.Single(list.Of(DrawCommandKind.NineSlice));
         Assert.Equal(RectOffset.All(16), nine.Border);
-        var images = list.OfType<ImageCommand>().ToList();
+        var images = list.Of(DrawCommandKind.Image);
         Assert.Equal(new GuiRect(0, 0.75f, 0.5f, 0.25f), images[0].Uv); // bottom-left origin turned into top-left
         Assert.Equal(new GuiRect(25, 0, 50, 50), images[1].Rect); // a square fitted into 100 × 50
     }

@@ -49,7 +49,7 @@ public class GuiTransformTests
         h.Frame(Ui, f => f.MoveMouse(550, 425).Click());
         Assert.Equal(1, clicks);
         var list = h.Frame(Ui);
-        var rect = list.OfType<RectCommand>().Single();
+        var rect = list.Of(DrawCommandKind.Rect).Single();
         Assert.Equal(0.5f, rect.Transform.M11);
     }
 

@@ -157,9 +157,9 @@ public class BootAndSaveTests
         var g = app.Scene.Create("Bootstrap").AddComponent(new GameBootstrap { App = app, Store = new SettingsStore(h.Folder) });
         app.Host.RunFrame();
         Assert.True(Shows(app, "Cargando la mansión…"));
-        var cream = app.LastGui.OfType<RectCommand>().First();
+        var cream = app.LastGui.Of(DrawCommandKind.Rect).First();
         Assert.Equal(new GuiRect(0, 0, 1920, 1080), cream.Rect);
-        Assert.Equal(GameBootstrap.LoadingCream, cream.Fill);
+        Assert.Equal(GameBootstrap.LoadingCream, cream.Color);
         for (int i = 0; i < 20 && g.LoadProgress < 0.95f; i++) app.Host.RunFrame();
         Assert.False(g.Ready);
         Assert.True(Shows(app, "Preparando a los gatos…"));
