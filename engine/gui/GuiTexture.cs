@@ -15,8 +15,14 @@ public sealed class GuiTexture
     public GuiTextureFilter Filter { get; set; } = GuiTextureFilter.Bilinear;
     /// <summary>Bumped by <see cref="Apply"/> so the back end knows to upload again.</summary>
     public int Version { get; private set; }
-    /// <summary>Back-end data (the uploaded texture); engine internal.</summary>
+    /// <summary>Back-end data (the uploaded texture); it stays live only while the texture points at it.</summary>
     internal object? Native;
+
+    /// <summary>True while the window back end holds a GPU copy.</summary>
+    public bool OnGpu => Native is not null;
+
+    /// <summary>Lets the GPU copy go (freed at the next GUI draw); drawn again, the texture is uploaded again.</summary>
+    public void Release() => Native = null;
 
     public GuiTexture(int width, int height, string name = "")
     {

@@ -3,22 +3,31 @@ using Raylib_cs;
 
 namespace Tobrisca.Engine;
 
-/// <summary>Draws a GUI draw list with raylib calls, inside the host's BeginDrawing/EndDrawing.</summary>
+/// <summary>
+/// Draws a GUI draw list with raylib calls, inside the host's BeginDrawing/EndDrawing. A texture's GPU copy lives
+/// while the texture points at it; copies of released or collected textures are unloaded at the next draw.
+/// </summary>
 public sealed unsafe class RaylibGuiRenderer : IDisposable
 {
-    sealed class Uploaded
+    sealed class Uploaded(RaylibGuiRenderer owner, GuiTexture source)
     {
+        public readonly RaylibGuiRenderer Owner = owner;
+        public readonly WeakReference<GuiTexture> Source = new(source);
         public Texture2D Texture;
         public int Version;
     }
 
-    readonly List<Texture2D> textures = new();
+    readonly List<Uploaded> textures = new();
     readonly Stack<GuiRect> clips = new();
     readonly float[] matrix = new float[16];
     public RaylibFontCache FontCache { get; } = new();
 
+    /// <summary>GUI textures with a GPU copy now (font atlases not counted).</summary>
+    public int LiveTextures => textures.Count;
+
     public void Draw(DrawList list)
     {
+        FreeDropped();
         var commands = list.Commands;
         foreach (ref readonly var t in commands)
         {
@@ -99,10 +108,10 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
 
     Texture2D Upload(GuiTexture t)
     {
-        if (t.Native is Uploaded u && u.Version == t.Version) return u.Texture;
+        if (t.Native is Uploaded u && u.Owner == this && u.Version == t.Version) return u.Texture;
         fixed (byte* p = t.Pixels)
         {
-            if (t.Native is Uploaded old)
+            if (t.Native is Uploaded old && old.Owner == this)
             {
                 Raylib.UpdateTexture(old.Texture, p);
                 old.Version = t.Version;
@@ -112,9 +121,23 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, t.Filter == GuiTextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            textures.Add(tex);
-            t.Native = new Uploaded { Texture = tex, Version = t.Version };
+            var entry = new Uploaded(this, t) { Texture = tex, Version = t.Version };
+            textures.Add(entry);
+            t.Native = entry;
             return tex;
+        }
+    }
+
+    /// <summary>Unloads the copies of textures that let them go or were collected.</summary>
+    void FreeDropped()
+    {
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            var u = textures[i];
+            if (u.Source.TryGetTarget(out var t) && ReferenceEquals(t.Native, u)) continue;
+            Raylib.UnloadTexture(u.Texture);
+            textures[i] = textures[^1];
+            textures.RemoveAt(textures.Count - 1);
         }
     }
 
@@ -150,7 +173,7 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures) Raylib.UnloadTexture(t);
+        foreach (var u in textures) Raylib.UnloadTexture(u.Texture);
         textures.Clear();
         FontCache.Dispose();
     }

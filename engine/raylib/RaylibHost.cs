@@ -48,6 +48,15 @@ public sealed class RaylibHost : HostBase
 
     public override bool IsHeadless => false;
 
+    /// <summary>
+    /// Meshes whose GPU copy is loaded now. A copy goes at the start of the frame after its mesh was released
+    /// (its owning renderer destroyed, a static batch split), rebuilt, or collected; shared meshes stay.
+    /// </summary>
+    public int LiveGpuMeshes => renderer.LiveMeshes;
+
+    /// <summary>Scene textures whose GPU copy is loaded now (same rule as <see cref="LiveGpuMeshes"/>).</summary>
+    public int LiveGpuTextures => renderer.LiveTextures;
+
     public override int TargetFrameRate
     {
         get => fps;

@@ -7,11 +7,26 @@ namespace Tobrisca.Engine;
 /// <summary>
 /// Draws a RenderList with raylib. The game's world is left-handed; raylib's is right-handed, so this is the one place
 /// that converts: every position, normal and matrix is mirrored in z (and triangle winding reversed) on the way in.
+/// A GPU copy lives while its mesh or texture points at it: at the start of each frame the copies of released,
+/// rebuilt or collected sources are unloaded (here, on the main thread, where the GL context lives).
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
-    private sealed class GpuMesh { public int Version; public RL.Mesh[] Parts = []; }
-    private sealed class GpuTexture { public int Version; public RL.Texture2D Tex; }
+    private sealed class GpuMesh(RaylibRenderer owner, Mesh source)
+    {
+        public readonly RaylibRenderer Owner = owner;
+        public readonly WeakReference<Mesh> Source = new(source);
+        public int Version;
+        public RL.Mesh[] Parts = [];
+    }
+
+    private sealed class GpuTexture(RaylibRenderer owner, Texture source)
+    {
+        public readonly RaylibRenderer Owner = owner;
+        public readonly WeakReference<Texture> Source = new(source);
+        public int Version;
+        public RL.Texture2D Tex;
+    }
 
     private readonly List<GpuMesh> meshes = [];
     private readonly List<GpuTexture> textures = [];
@@ -20,7 +35,32 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private RL.RenderTexture2D target;
     private RL.Texture2D particleTex;
     private int width, height;
-    private readonly Dictionary<string, int> litLoc = [], postLoc = [];
+    private LitUniforms litU;
+    private PostUniforms postU;
+
+    /// <summary>Uniform locations of the lit shader, looked up once when it loads.</summary>
+    private readonly struct LitUniforms(RL.Shader s)
+    {
+        public readonly int ViewPos = R.GetShaderLocation(s, "viewPos");
+        public readonly int AmbSky = R.GetShaderLocation(s, "ambSky"), AmbEquator = R.GetShaderLocation(s, "ambEquator"), AmbGround = R.GetShaderLocation(s, "ambGround");
+        public readonly int FogOn = R.GetShaderLocation(s, "fogOn"), FogColor = R.GetShaderLocation(s, "fogColor");
+        public readonly int FogStart = R.GetShaderLocation(s, "fogStart"), FogEnd = R.GetShaderLocation(s, "fogEnd");
+        public readonly int DirCount = R.GetShaderLocation(s, "dirCount"), DirDir = R.GetShaderLocation(s, "dirDir"), DirCol = R.GetShaderLocation(s, "dirCol");
+        public readonly int PlCount = R.GetShaderLocation(s, "plCount"), PlPos = R.GetShaderLocation(s, "plPos");
+        public readonly int PlCol = R.GetShaderLocation(s, "plCol"), PlRange = R.GetShaderLocation(s, "plRange");
+        public readonly int Unlit = R.GetShaderLocation(s, "unlit"), Outline = R.GetShaderLocation(s, "outline");
+        public readonly int Tiling = R.GetShaderLocation(s, "tiling"), UvOffset = R.GetShaderLocation(s, "uvOffset");
+        public readonly int Emission = R.GetShaderLocation(s, "emission");
+    }
+
+    /// <summary>Uniform locations of the colour-grading pass.</summary>
+    private readonly struct PostUniforms(RL.Shader s)
+    {
+        public readonly int Exposure = R.GetShaderLocation(s, "exposure"), Contrast = R.GetShaderLocation(s, "contrast");
+        public readonly int Saturation = R.GetShaderLocation(s, "saturation"), Vignette = R.GetShaderLocation(s, "vignette");
+        public readonly int ToneMap = R.GetShaderLocation(s, "toneMap"), FilterColor = R.GetShaderLocation(s, "filterColor");
+        public readonly int ShadowTint = R.GetShaderLocation(s, "shadowTint"), HighlightTint = R.GetShaderLocation(s, "highlightTint");
+    }
 
     /// <summary>Mirror of z: converts between the game's left-handed world and raylib's right-handed one.</summary>
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -28,11 +68,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>Meshes with a GPU copy now (a big mesh's parts count once).</summary>
+    public int LiveMeshes => meshes.Count;
+    /// <summary>Textures with a GPU copy now (the render target and the particle sprite not counted).</summary>
+    public int LiveTextures => textures.Count;
 
     public void Load()
     {
         lit = R.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
         post = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.PostFragment);
+        litU = new LitUniforms(lit);
+        postU = new PostUniforms(post);
         material = R.LoadMaterialDefault();
         material.Shader = lit;
         var img = R.GenImageGradientRadial(32, 32, 0.2f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
@@ -40,14 +86,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         R.UnloadImage(img);
     }
 
-    private int L(string name) { if (!litLoc.TryGetValue(name, out var l)) litLoc[name] = l = R.GetShaderLocation(lit, name); return l; }
-    private int P(string name) { if (!postLoc.TryGetValue(name, out var l)) postLoc[name] = l = R.GetShaderLocation(post, name); return l; }
-
-    private void Set(string n, float v) => R.SetShaderValue(lit, L(n), v, RL.ShaderUniformDataType.Float);
-    private void Set(string n, int v) => R.SetShaderValue(lit, L(n), v, RL.ShaderUniformDataType.Int);
-    private void Set(string n, Vector2 v) => R.SetShaderValue(lit, L(n), v, RL.ShaderUniformDataType.Vec2);
-    private void Set(string n, Vector3 v) => R.SetShaderValue(lit, L(n), v, RL.ShaderUniformDataType.Vec3);
-    private void Set(string n, ColorF c) => R.SetShaderValue(lit, L(n), new Vector4(c.R, c.G, c.B, c.A), RL.ShaderUniformDataType.Vec4);
+    private void Set(int loc, float v) => R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Float);
+    private void Set(int loc, int v) => R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Int);
+    private void Set(int loc, Vector2 v) => R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec2);
+    private void Set(int loc, Vector3 v) => R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec3);
+    private void Set(int loc, ColorF c) => R.SetShaderValue(lit, loc, new Vector4(c.R, c.G, c.B, c.A), RL.ShaderUniformDataType.Vec4);
     private static Vector3 Rgb(ColorF c, float k = 1) => new(c.R * k, c.G * k, c.B * k);
 
     public void EnsureTarget(int w, int h)
@@ -75,6 +118,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(RenderList list, int w, int h)
     {
         EnsureTarget(w, h);
+        FreeDropped();
         DrawCalls = 0; Triangles = 0;
         var s = list.Settings;
         R.BeginTextureMode(target);
@@ -99,14 +143,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var g = s.Grading;
         if (g.Enabled)
         {
-            R.SetShaderValue(post, P("exposure"), g.Exposure, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(post, P("contrast"), g.Contrast, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(post, P("saturation"), g.Saturation, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(post, P("vignette"), g.Vignette, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(post, P("toneMap"), g.ToneMap ? 1 : 0, RL.ShaderUniformDataType.Int);
-            R.SetShaderValue(post, P("filterColor"), Rgb(g.Filter), RL.ShaderUniformDataType.Vec3);
-            R.SetShaderValue(post, P("shadowTint"), Rgb(g.ShadowTint), RL.ShaderUniformDataType.Vec3);
-            R.SetShaderValue(post, P("highlightTint"), Rgb(g.HighlightTint), RL.ShaderUniformDataType.Vec3);
+            R.SetShaderValue(post, postU.Exposure, g.Exposure, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(post, postU.Contrast, g.Contrast, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(post, postU.Saturation, g.Saturation, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(post, postU.Vignette, g.Vignette, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(post, postU.ToneMap, g.ToneMap ? 1 : 0, RL.ShaderUniformDataType.Int);
+            R.SetShaderValue(post, postU.FilterColor, Rgb(g.Filter), RL.ShaderUniformDataType.Vec3);
+            R.SetShaderValue(post, postU.ShadowTint, Rgb(g.ShadowTint), RL.ShaderUniformDataType.Vec3);
+            R.SetShaderValue(post, postU.HighlightTint, Rgb(g.HighlightTint), RL.ShaderUniformDataType.Vec3);
             R.BeginShaderMode(post);
         }
         // render textures are stored upside down
@@ -119,9 +163,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private void SetFrameUniforms(RenderList list, Camera cam)
     {
         var s = list.Settings;
-        Set("viewPos", ToRaylib(cam.Node.Position));
-        Set("ambSky", Rgb(s.AmbientSky)); Set("ambEquator", Rgb(s.AmbientEquator)); Set("ambGround", Rgb(s.AmbientGround));
-        Set("fogOn", s.Fog ? 1 : 0); Set("fogColor", Rgb(s.FogColor)); Set("fogStart", s.FogStart); Set("fogEnd", s.FogEnd);
+        Set(litU.ViewPos, ToRaylib(cam.Node.Position));
+        Set(litU.AmbSky, Rgb(s.AmbientSky)); Set(litU.AmbEquator, Rgb(s.AmbientEquator)); Set(litU.AmbGround, Rgb(s.AmbientGround));
+        Set(litU.FogOn, s.Fog ? 1 : 0); Set(litU.FogColor, Rgb(s.FogColor)); Set(litU.FogStart, s.FogStart); Set(litU.FogEnd, s.FogEnd);
         int n = Math.Min(RaylibShaders.MaxDirLights, list.DirectionalLights.Count);
         Span<Vector3> dirs = stackalloc Vector3[RaylibShaders.MaxDirLights];
         Span<Vector3> cols = stackalloc Vector3[RaylibShaders.MaxDirLights];
@@ -130,9 +174,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var l = list.DirectionalLights[i];
             dirs[i] = Vector3.Normalize(ToRaylib(l.Direction)); cols[i] = Rgb(l.Color, l.Intensity);
         }
-        Set("dirCount", n);
-        R.SetShaderValueV(lit, L("dirDir"), dirs, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
-        R.SetShaderValueV(lit, L("dirCol"), cols, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
+        Set(litU.DirCount, n);
+        R.SetShaderValueV(lit, litU.DirDir, dirs, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
+        R.SetShaderValueV(lit, litU.DirCol, cols, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
     }
 
     private void DrawOne(RenderList list, DrawCall call, Camera cam)
@@ -150,18 +194,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var l = list.PointLights[list.LightIndices[call.LightStart + i]];
             pp[i] = ToRaylib(l.Node.Position); pc[i] = Rgb(l.Color, l.Intensity); pr[i] = l.Range;
         }
-        Set("plCount", count);
+        Set(litU.PlCount, count);
         if (count > 0)
         {
-            R.SetShaderValueV(lit, L("plPos"), pp, RL.ShaderUniformDataType.Vec3, count);
-            R.SetShaderValueV(lit, L("plCol"), pc, RL.ShaderUniformDataType.Vec3, count);
-            R.SetShaderValueV(lit, L("plRange"), pr, RL.ShaderUniformDataType.Float, count);
+            R.SetShaderValueV(lit, litU.PlPos, pp, RL.ShaderUniformDataType.Vec3, count);
+            R.SetShaderValueV(lit, litU.PlCol, pc, RL.ShaderUniformDataType.Vec3, count);
+            R.SetShaderValueV(lit, litU.PlRange, pr, RL.ShaderUniformDataType.Float, count);
         }
         bool outline = call.Kind == DrawKind.Outline;
-        Set("unlit", outline || m.Shading != ShadingModel.Lit ? 1 : 0);
-        Set("outline", outline ? call.OutlineWidth : 0f);
-        Set("tiling", m.Tiling); Set("uvOffset", m.Offset);
-        Set("emission", outline ? ColorF.Black : call.Emission);
+        Set(litU.Unlit, outline || m.Shading != ShadingModel.Lit ? 1 : 0);
+        Set(litU.Outline, outline ? call.OutlineWidth : 0f);
+        Set(litU.Tiling, m.Tiling); Set(litU.UvOffset, m.Offset);
+        Set(litU.Emission, outline ? ColorF.Black : call.Emission);
         var tex = m.Texture is null || outline ? new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 } : Upload(m.Texture);
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var c = call.Color;
@@ -202,12 +246,43 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private GpuMesh Upload(Mesh mesh)
     {
-        if (mesh.BackendData is GpuMesh g && g.Version == mesh.Version) return g;
-        if (mesh.BackendData is GpuMesh old) { foreach (var p in old.Parts) R.UnloadMesh(p); meshes.Remove(old); }
-        g = new GpuMesh { Version = mesh.Version, Parts = Split(mesh) };
+        if (mesh.BackendData is GpuMesh g && g.Owner == this)
+        {
+            if (g.Version == mesh.Version) return g;
+            Unload(g); // rebuilt: the old copy goes now
+            meshes.Remove(g);
+        }
+        g = new GpuMesh(this, mesh) { Version = mesh.Version, Parts = Split(mesh) };
         meshes.Add(g);
         mesh.BackendData = g;
         return g;
+    }
+
+    /// <summary>Unloads the copies whose source let them go (released or rebuilt) or was collected.</summary>
+    internal void FreeDropped()
+    {
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            var g = meshes[i];
+            if (g.Source.TryGetTarget(out var m) && ReferenceEquals(m.BackendData, g)) continue;
+            Unload(g);
+            meshes[i] = meshes[^1];
+            meshes.RemoveAt(meshes.Count - 1);
+        }
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            var g = textures[i];
+            if (g.Source.TryGetTarget(out var t) && ReferenceEquals(t.BackendData, g)) continue;
+            R.UnloadTexture(g.Tex);
+            textures[i] = textures[^1];
+            textures.RemoveAt(textures.Count - 1);
+        }
+    }
+
+    private static void Unload(GpuMesh g)
+    {
+        foreach (var p in g.Parts) R.UnloadMesh(p);
+        g.Parts = [];
     }
 
     /// <summary>raylib meshes take 16-bit indices: split big meshes into parts of at most 65,535 vertices.</summary>
@@ -265,8 +340,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private RL.Texture2D Upload(Texture t)
     {
-        if (t.BackendData is GpuTexture g && g.Version == t.Version) return g.Tex;
-        if (t.BackendData is GpuTexture old) { R.UnloadTexture(old.Tex); textures.Remove(old); }
+        if (t.BackendData is GpuTexture g && g.Owner == this)
+        {
+            if (g.Version == t.Version) return g.Tex;
+            R.UnloadTexture(g.Tex); // new pixels: the old copy goes now
+            textures.Remove(g);
+        }
         var bytes = t.ToRgba8();
         RL.Texture2D tex;
         fixed (byte* p = bytes)
@@ -277,7 +356,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (t.Mipmaps) R.GenTextureMipmaps(ref tex);
         R.SetTextureFilter(tex, t.Filter == TextureFilter.Point ? RL.TextureFilter.Point : t.Mipmaps ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
         R.SetTextureWrap(tex, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
-        g = new GpuTexture { Version = t.Version, Tex = tex };
+        g = new GpuTexture(this, t) { Version = t.Version, Tex = tex };
         textures.Add(g);
         t.BackendData = g;
         return tex;
@@ -285,7 +364,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes) foreach (var p in g.Parts) R.UnloadMesh(p);
+        foreach (var g in meshes) Unload(g);
         meshes.Clear();
         foreach (var t in textures) R.UnloadTexture(t.Tex);
         textures.Clear();

@@ -56,3 +56,46 @@ public sealed class Camera : Component
         return new Ray(origin, dir);
     }
 }
+
+/// <summary>
+/// The six planes of a camera's view volume in world space, normals pointing in. A box is outside when it lies
+/// wholly behind one plane; that test keeps some boxes near the corners that are not quite in view (never the reverse).
+/// </summary>
+public readonly struct Frustum
+{
+    private readonly Vector4 left, right, bottom, top, near, far;
+
+    private Frustum(Vector4 left, Vector4 right, Vector4 bottom, Vector4 top, Vector4 near, Vector4 far)
+    {
+        this.left = left; this.right = right; this.bottom = bottom; this.top = top; this.near = near; this.far = far;
+    }
+
+    /// <summary>The view volume of a camera as it draws now: field of view, aspect, near and far planes.</summary>
+    public static Frustum Of(Camera camera)
+    {
+        var rot = camera.Node.Rotation;
+        var eye = camera.Node.Position;
+        float tv = MathF.Tan(camera.FieldOfView * MathF.PI / 360f), th = tv * camera.Aspect;
+        // in camera space a point (x, y, z) is inside when |x| <= z·th, |y| <= z·tv and near <= z <= far
+        Vector4 Plane(Vector3 normalInCamera, float offset)
+        {
+            var n = Vector3.Transform(normalInCamera, rot);
+            return new Vector4(n, offset - Vector3.Dot(n, eye));
+        }
+        return new Frustum(
+            Plane(new Vector3(1, 0, th), 0), Plane(new Vector3(-1, 0, th), 0),
+            Plane(new Vector3(0, 1, tv), 0), Plane(new Vector3(0, -1, tv), 0),
+            Plane(Vector3.UnitZ, -camera.Near), Plane(-Vector3.UnitZ, camera.Far));
+    }
+
+    /// <summary>False when the axis-aligned box (centre and half-size) lies wholly outside the view.</summary>
+    public bool Intersects(Vector3 centre, Vector3 extent) =>
+        Inside(left, centre, extent) && Inside(right, centre, extent) && Inside(bottom, centre, extent)
+        && Inside(top, centre, extent) && Inside(near, centre, extent) && Inside(far, centre, extent);
+
+    private static bool Inside(Vector4 p, Vector3 c, Vector3 e)
+    {
+        float reach = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+        return p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + reach >= 0;
+    }
+}

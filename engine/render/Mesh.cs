@@ -4,7 +4,8 @@ namespace Tobrisca.Engine;
 
 /// <summary>
 /// Triangle geometry in the game's left-handed world: clockwise triangles seen from the front face.
-/// Back ends upload it on first draw and again after Changed() (Version goes up).
+/// Back ends upload it on first draw and again after Changed() (Version goes up). Release() lets the GPU copy go;
+/// a back end also frees the copy of a mesh nobody holds any more. Shared meshes (a unit cube) are never released.
 /// </summary>
 public sealed class Mesh
 {
@@ -22,10 +23,19 @@ public sealed class Mesh
     /// <summary>True when any index needs more than 16 bits (raylib meshes take 16-bit indices; back ends split).</summary>
     public bool Needs32BitIndices => Positions.Length > ushort.MaxValue;
 
-    /// <summary>Back-end data (for example the uploaded GPU mesh); owned by the back end.</summary>
-    public object? BackendData { get; set; }
+    /// <summary>The back end's GPU copy; it stays live only while the mesh points at it.</summary>
+    internal object? BackendData { get; set; }
+
+    /// <summary>True while a back end holds a GPU copy of this mesh.</summary>
+    public bool OnGpu => BackendData is not null;
 
     public void Changed() => Version++;
+
+    /// <summary>
+    /// Lets the GPU copy go: the back end frees it at its next frame, on the main thread. The mesh itself stays
+    /// whole; drawn again, it is uploaded again.
+    /// </summary>
+    public void Release() => BackendData = null;
 
     private (Vector3 min, Vector3 max) bounds;
     private Vector3[]? boundsOf;

@@ -9,7 +9,10 @@ public readonly record struct DrawCall(
     DrawKind Kind, Mesh? Mesh, Material Material, Matrix4x4 World, ColorF Color, ColorF Emission,
     Node Node, int LightStart, int LightCount, float OutlineWidth = 0, ParticleSystem? Particles = null);
 
-/// <summary>What one frame draws, gathered from the scene: opaque first by queue, then transparent back to front.</summary>
+/// <summary>
+/// What one frame draws, gathered from the scene: opaque first by queue, then transparent back to front. Renderers
+/// whose world box lies wholly outside the camera's view are left out (headless too, so recorded draws shrink).
+/// </summary>
 public sealed class RenderList
 {
     private readonly List<DrawCall> calls = [];
@@ -17,6 +20,9 @@ public sealed class RenderList
     private readonly List<PointLight> pointLights = [];
     private readonly List<DirectionalLight> directional = [];
     private readonly List<(float d, int i)> nearest = [];
+    private readonly List<(float dist, DrawCall call)> transparent = [];
+    private readonly List<(float dist, DrawCall call)> particles = [];
+    private readonly List<(int queue, int index, DrawCall call)> ordering = [];
     private static readonly Material ParticleMaterial = new() { Name = "Particles", Shading = ShadingModel.Unlit, Transparent = true };
 
     public IReadOnlyList<DrawCall> Calls => calls;
@@ -26,10 +32,17 @@ public sealed class RenderList
     public Camera? Camera { get; private set; }
     public RenderSettings Settings { get; private set; } = new();
 
+    /// <summary>Leave out renderers outside the camera's view (on unless a check wants every draw).</summary>
+    public bool Culling { get; set; } = true;
+    /// <summary>How many renderers the last Collect left out as outside the view.</summary>
+    public int CulledCount { get; private set; }
+
     public void Clear()
     {
         calls.Clear(); lightIndices.Clear(); pointLights.Clear(); directional.Clear();
+        transparent.Clear(); particles.Clear(); ordering.Clear();
         Camera = null;
+        CulledCount = 0;
     }
 
     /// <summary>Gathers every live renderer, light and particle system of the scene as seen from the camera.</summary>
@@ -38,19 +51,39 @@ public sealed class RenderList
         Clear();
         Camera = camera;
         Settings = scene.Render;
-        foreach (var l in scene.All<PointLight>()) if (l.Intensity > 0 && l.Range > 0) pointLights.Add(l);
-        foreach (var l in scene.All<DirectionalLight>()) directional.Add(l);
+        var all = scene.Components;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c is PointLight l) { if (Live(c) && l.Intensity > 0 && l.Range > 0) pointLights.Add(l); }
+            else if (c is DirectionalLight d && Live(c)) directional.Add(d);
+        }
         int maxLights = Math.Clamp(scene.Render.MaxPointLightsPerObject, 0, 8);
         Vector3 eye = camera?.Node.Position ?? Vector3.Zero;
-        var transparent = new List<(float dist, DrawCall call)>();
-        foreach (var r in scene.All<MeshRenderer>())
+        bool cull = Culling && camera is not null && camera.Node is not null;
+        var frustum = cull ? Frustum.Of(camera!) : default;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
+            if (c is ParticleSystem p)
+            {
+                if (Live(c) && p.ParticleCount > 0)
+                    particles.Add((Vector3.DistanceSquared(eye, p.Node.Position),
+                        new DrawCall(DrawKind.Particles, null, p.Material ?? ParticleMaterial, p.Node.WorldMatrix, ColorF.White, ColorF.Black, p.Node, 0, 0, 0, p)));
+                continue;
+            }
+            if (c is not MeshRenderer r || !Live(c)) continue;
             if (r.Batched || r.Mesh is null || r.Material is null) continue;
             var world = r.Node.WorldMatrix;
-            var (bmin, bmax) = r.Mesh.Bounds();
-            var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
+            var centre = r.WorldCentre;
+            if (cull)
+            {
+                // an outline grows the shell along the normals
+                var extent = r.OutlineColor is null ? r.WorldExtent : r.WorldExtent + new Vector3(r.OutlineWidth);
+                if (!frustum.Intersects(centre, extent)) { CulledCount++; continue; }
+            }
             int start = lightIndices.Count;
-            int count = PickLights(centre, Radius(bmin, bmax, world), maxLights);
+            int count = PickLights(centre, r.LightRadius, maxLights);
             var call = new DrawCall(DrawKind.Mesh, r.Mesh, r.Material, world, r.EffectiveColor, r.EffectiveEmission, r.Node, start, count);
             if (r.OutlineColor is { } oc)
                 calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, oc, ColorF.Black, r.Node, start, 0, r.OutlineWidth));
@@ -58,10 +91,7 @@ public sealed class RenderList
             else calls.Add(call);
         }
         SortStableByQueue();
-        foreach (var p in scene.All<ParticleSystem>())
-            if (p.ParticleCount > 0)
-                transparent.Add((Vector3.DistanceSquared(eye, p.Node.Position),
-                    new DrawCall(DrawKind.Particles, null, p.Material ?? ParticleMaterial, p.Node.WorldMatrix, ColorF.White, ColorF.Black, p.Node, 0, 0, 0, p)));
+        transparent.AddRange(particles);
         transparent.Sort(static (a, b) =>
         {
             int q = a.call.Material.RenderQueue.CompareTo(b.call.Material.RenderQueue);
@@ -70,21 +100,18 @@ public sealed class RenderList
         foreach (var t in transparent) calls.Add(t.call);
     }
 
+    private static bool Live(Component c) => !c.IsDestroyed && c.IsLive;
+
     // stable, so an outline stays before its object and equal queues keep scene order
     private void SortStableByQueue()
     {
         bool sorted = true;
         for (int i = 1; i < calls.Count && sorted; i++) sorted = calls[i - 1].Material.RenderQueue <= calls[i].Material.RenderQueue;
         if (sorted) return;
-        var ordered = calls.OrderBy(c => c.Material.RenderQueue).ToList();
+        for (int i = 0; i < calls.Count; i++) ordering.Add((calls[i].Material.RenderQueue, i, calls[i]));
+        ordering.Sort(static (a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.index.CompareTo(b.index));
         calls.Clear();
-        calls.AddRange(ordered);
-    }
-
-    private static float Radius(Vector3 min, Vector3 max, Matrix4x4 world)
-    {
-        var a = Vector3.Transform(min, world); var b = Vector3.Transform(max, world);
-        return Vector3.Distance(a, b) * 0.5f;
+        foreach (var o in ordering) calls.Add(o.call);
     }
 
     private int PickLights(Vector3 centre, float radius, int max)

@@ -4,7 +4,8 @@ namespace Tobrisca.Engine;
 /// <summary>
 /// Merges the static geometry below a node into one mesh per material (a draw call is dear on a software
 /// renderer). The originals stay in the tree with their colliders but stop drawing; the merged meshes hang
-/// under the root in its local space, so moving the root moves them too.
+/// under the root in its local space, so moving the root moves them too. The merged renderers own their meshes:
+/// destroying them (or the root, or Split) lets the GPU copies go.
 /// </summary>
 public static class StaticBatch
 {
@@ -33,6 +34,7 @@ public static class StaticBatch
             var n = root.CreateChild(Prefix + mat.Name);
             var mr = n.AddComponent<MeshRenderer>();
             mr.Mesh = groups[mat].b.ToMesh(Prefix + mat.Name);
+            mr.OwnsMesh = true;
             mr.Material = mat;
             made.Add(n);
         }

@@ -2,7 +2,10 @@ namespace Tobrisca.Engine;
 
 public enum TextureFilter { Point, Bilinear }
 
-/// <summary>A texture made from pixels in code (RGBA, row 0 first). Back ends upload it on first use.</summary>
+/// <summary>
+/// A texture made from pixels in code (RGBA, row 0 first). Back ends upload it on first use and again after Apply();
+/// Release() lets the GPU copy go, and a back end also frees the copy of a texture nobody holds any more.
+/// </summary>
 public sealed class Texture
 {
     public Texture(int width, int height, string name = "Texture")
@@ -21,7 +24,14 @@ public sealed class Texture
     public bool Mipmaps { get; set; } = true;
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
     public int Version { get; private set; }
-    public object? BackendData { get; set; }
+    /// <summary>The back end's GPU copy; it stays live only while the texture points at it.</summary>
+    internal object? BackendData { get; set; }
+
+    /// <summary>True while a back end holds a GPU copy of this texture.</summary>
+    public bool OnGpu => BackendData is not null;
+
+    /// <summary>Lets the GPU copy go (freed at the back end's next frame); drawn again, the texture is uploaded again.</summary>
+    public void Release() => BackendData = null;
 
     public ColorF this[int x, int y]
     {

@@ -24,6 +24,8 @@ public abstract class Component
     protected internal virtual void OnAfterFrame() { }
     protected internal virtual void OnGui() { }
     protected internal virtual void OnDestroyed() { }
+    /// <summary>Engine clean-up when the component goes, whether or not it was ever created (resources it owns).</summary>
+    internal virtual void OnRemoved() { }
 
     /// <summary>Starts a routine owned by this component; it stops when the component or its node goes.</summary>
     public Routine StartRoutine(IEnumerator body) => Scene.Routines.Start(body, this);

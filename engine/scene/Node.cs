@@ -59,6 +59,10 @@ public sealed class Node
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention: world = local * matrix).</summary>
     public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }
 
+    /// <summary>Goes up each time the world transform is recomputed (caches of world bounds compare it).</summary>
+    public int WorldVersion { get { Refresh(); return worldVersion; } }
+    private int worldVersion;
+
     public Vector3 Position
     {
         get { Refresh(); return world.Translation; }
@@ -215,6 +219,7 @@ public sealed class Node
         if (parent is null) { world = local; worldRotation = localRotation; }
         else { world = local * parent.WorldMatrix; worldRotation = Quaternion.Normalize(parent.Rotation * localRotation); }
         dirty = false;
+        worldVersion++;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -51,6 +51,9 @@ public sealed class Scene
             if (c is T t && !c.IsDestroyed && (includeInactive || c.IsLive)) yield return t;
     }
 
+    /// <summary>Every component in creation order, destroyed ones until the end of their frame (the engine's own walks, without an iterator).</summary>
+    internal IReadOnlyList<Component> Components => all;
+
     internal void AddRoot(Node n) => roots.Add(n);
     internal void RemoveRoot(Node n) => roots.Remove(n);
 
@@ -116,6 +119,7 @@ public sealed class Scene
                 c.IsDestroyed = true;
                 Routines.StopOwnedBy(c);
                 if (c.Created) Safe(c, c.OnDestroyed);
+                c.OnRemoved();
                 if (!c.Node.IsDestroyed) c.Node.RemoveComponent(c);
             }
             all.RemoveAll(c => c.IsDestroyed);
