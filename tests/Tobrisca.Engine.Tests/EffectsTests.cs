@@ -144,7 +144,9 @@ public class EffectsTests
     {
         var host = new HeadlessHost();
         var s = host.Scene;
-        s.Create("Cam").AddComponent<Camera>();
+        var cam = s.Create("Cam");
+        cam.Position = new Vector3(10, 0, -20); // the whole room in view
+        cam.AddComponent<Camera>();
         var room = s.Create("Room");
         room.Position = new Vector3(5, 0, 0);
         var wall = new Material { Name = "Wall" };
@@ -192,7 +194,7 @@ public class EffectsTests
         Add("GlassNear", 0, glass); Add("Late", 0, late); Add("GlassFar", 5, glass); Add("Solid", 0, solid);
         foreach (var x in new[] { 0.5f, 3f, 20f, 1.5f })
         {
-            var l = s.Create("L" + x); l.Position = new Vector3(x, 0, 0);
+            var l = s.Create("L" + x.ToString(System.Globalization.CultureInfo.InvariantCulture)); l.Position = new Vector3(x, 0, 0);
             l.AddComponent<PointLight>().Range = 10;
         }
         host.RunFrame();

@@ -3,17 +3,22 @@ using R = Raylib_cs.Raylib;
 
 namespace Tobrisca.Engine.Tests;
 
-[CollectionDefinition("RaylibWindow", DisableParallelization = true)]
-public sealed class RaylibWindowCollection { }
+/// <summary>The raylib window is one per process: every test that opens one (or touches raylib's native state) runs alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RaylibWindowCollection
+{
+    public const string Name = "RaylibWindow";
+    public const string NoDisplay = "no display for a window (scripts/test runs these under xvfb-run with TOBRISCA_DISPLAY=1)";
+}
 
-/// <summary>Runs only with a display (scripts/test sets TOBRISCA_DISPLAY=1 under xvfb-run); otherwise returns early.</summary>
-[Collection("RaylibWindow")]
+/// <summary>Runs only with a display; without one each test reports itself skipped.</summary>
+[Collection(RaylibWindowCollection.Name)]
 public class RaylibWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void LitSceneIsDrawnWhereWorldToScreenSays()
     {
-        if (!RaylibHost.DisplayAvailable) return;
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
         var path = Path.Combine(Path.GetTempPath(), $"tobrisca-engine-{Environment.ProcessId}.jpg");
         using (var host = new RaylibHost(new RaylibWindowOptions(640, 360, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true)))
         {
@@ -90,10 +95,10 @@ public class RaylibWindowTests
         File.Delete(path);
     }
 
-    [Fact]
+    [SkippableFact]
     public void SkyOutlinesTransparencyTexturesAndParticlesDraw()
     {
-        if (!RaylibHost.DisplayAvailable) return;
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
         var path = Path.Combine(Path.GetTempPath(), $"tobrisca-engine-fx-{Environment.ProcessId}.png");
         using (var host = new RaylibHost(new RaylibWindowOptions(480, 320, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true)))
         {
@@ -149,5 +154,149 @@ public class RaylibWindowTests
         var keep = Environment.GetEnvironmentVariable("TOBRISCA_KEEP_CAPTURE");
         if (!string.IsNullOrEmpty(keep)) File.Copy(path, Path.ChangeExtension(keep, ".fx.png"), true);
         File.Delete(path);
+    }
+
+    /// <summary>Holds a texture made for its node alone and lets it go when the node goes.</summary>
+    private sealed class TextureOwner : Component
+    {
+        public Texture? Texture;
+        protected internal override void OnDestroyed() => Texture?.Release();
+    }
+
+    /// <summary>A house-like tree: rooms of shared-cube pieces merged per material, a glowing piece with its own mesh, an outlined one.</summary>
+    private static Node BuildHouse(Scene s, Mesh cube, Material wall, Material floor, int n)
+    {
+        var paper = new Texture(16, 16, "Paper " + n);
+        for (int i = 0; i < paper.Pixels.Length; i++) paper.Pixels[i] = i % 3 == 0 ? new ColorF(0.9f, 0.8f, 0.6f) : new ColorF(0.8f, 0.6f, 0.5f);
+        paper.Apply();
+        var papered = new Material { Name = "Paper", Texture = paper };
+        var root = s.Create("House");
+        root.AddComponent<TextureOwner>().Texture = paper;
+        for (int room = 0; room < 4; room++)
+        {
+            var r = root.CreateChild("Room" + room);
+            r.LocalPosition = new Vector3(room * 3 - 4.5f, 0, 0);
+            for (int i = 0; i < 6; i++)
+            {
+                var piece = r.CreateChild("Piece" + i);
+                piece.LocalPosition = new Vector3(i % 3 - 1, i / 3, 0);
+                piece.LocalScale = new Vector3(0.9f);
+                var pr = piece.AddComponent<MeshRenderer>();
+                pr.Mesh = cube;
+                pr.Material = (i % 3) switch { 0 => wall, 1 => floor, _ => papered };
+            }
+            var lamp = r.CreateChild("Lamp").AddComponent<MeshRenderer>();
+            lamp.Node.LocalPosition = new Vector3(0, 2.2f, 0);
+            lamp.Mesh = MeshBuilder.Cylinder(0.2f, 0.3f); // made per build, merged into the batch
+            lamp.Material = floor;
+            StaticBatch.Combine(r);
+        }
+        var glow = root.CreateChild("Glow").AddComponent<MeshRenderer>();
+        glow.Node.LocalPosition = new Vector3(0, 3, -1);
+        glow.Mesh = MeshBuilder.Sphere(0.4f);
+        glow.OwnsMesh = true;
+        glow.Material = wall;
+        glow.EmissionOverride = new ColorF(0.4f, 0.3f, 0.1f); // highlighted: keeps its own draw
+        var picked = root.CreateChild("Picked").AddComponent<MeshRenderer>();
+        picked.Node.LocalPosition = new Vector3(2, 3, -1);
+        picked.Mesh = cube;
+        picked.Material = floor;
+        picked.OutlineColor = new ColorF(1, 0.85f, 0.3f);
+        return root;
+    }
+
+    [SkippableFact]
+    public void RebuildingABatchedTreeAHundredTimesLeavesTheGpuCountsFlat()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = new RaylibHost(new RaylibWindowOptions(320, 180, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var s = host.Scene;
+        var cam = s.Create("Camera");
+        cam.Position = new Vector3(0, 2, -12);
+        cam.AddComponent<Camera>();
+        s.Create("Sun").AddComponent<DirectionalLight>();
+        var cube = MeshBuilder.Box(); // shared by every build: never released
+        var wall = new Material { Name = "Wall", Color = new ColorF(0.9f, 0.7f, 0.6f) };
+        var floor = new Material { Name = "Floor", Color = new ColorF(0.6f, 0.4f, 0.3f) };
+
+        var root = BuildHouse(s, cube, wall, floor, 0);
+        host.RunFrames(2);
+        // per room one merged mesh for each of the three materials, the glow's own sphere and the shared cube
+        Assert.Equal(4 * 3 + 1 + 1, host.LiveGpuMeshes);
+        Assert.Equal(1, host.LiveGpuTextures);
+        for (int i = 1; i <= 100; i++)
+        {
+            root.Destroy();
+            root = BuildHouse(s, cube, wall, floor, i);
+            host.RunFrames(2); // the old house is drawn once more in the frame it goes, then its copies are freed
+            Assert.True(host.LiveGpuMeshes == 14 && host.LiveGpuTextures == 1,
+                $"after rebuild {i}: {host.LiveGpuMeshes} meshes, {host.LiveGpuTextures} textures on the GPU");
+        }
+        Assert.True(cube.OnGpu);
+        Assert.True(host.LastFrame.DrawCalls >= 14);
+
+        // meshes nobody releases are freed once the collector has taken them
+        DrawAndDropUnownedMeshes(host, floor, 10);
+        host.RunFrame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        host.RunFrame();
+        Assert.Equal(14, host.LiveGpuMeshes);
+
+        // a rebuilt mesh (new vertices, same object) keeps one copy
+        var glow = root.Find("Glow")!.GetComponent<MeshRenderer>()!;
+        for (int i = 0; i < 5; i++) { glow.Mesh!.RecalculateNormals(); host.RunFrame(); }
+        Assert.Equal(14, host.LiveGpuMeshes);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DrawAndDropUnownedMeshes(RaylibHost host, Material m, int count)
+    {
+        var nodes = new List<Node>();
+        for (int i = 0; i < count; i++)
+        {
+            var n = host.Scene.Create("Loose" + i);
+            n.Position = new Vector3(i - count / 2f, 0, 2);
+            var r = n.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box(new Vector3(0.5f));
+            r.Material = m;
+            nodes.Add(n);
+        }
+        host.RunFrame();
+        Assert.Equal(14 + count, host.LiveGpuMeshes);
+        foreach (var n in nodes) n.Destroy();
+        host.RunFrame();
+    }
+
+    [SkippableFact]
+    public void GuiTexturesMadeAndReleasedEachFrameLeaveTheGpuCountFlat()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        RaylibGuiWindow.Open(200, 120, "Tobrisca GUI test");
+        var renderer = new RaylibGuiRenderer();
+        try
+        {
+            var list = new DrawList();
+            var kept = new GuiTexture(4, 4, "kept");
+            kept.Fill(Rgba.White);
+            for (int i = 0; i < 100; i++)
+            {
+                var badge = new GuiTexture(8, 8, "badge " + i);
+                badge.Fill(new Rgba(i / 100f, 0.5f, 0.5f));
+                list.Clear();
+                list.AddImage(System.Numerics.Matrix3x2.Identity, kept, new GuiRect(0, 0, 20, 20), new GuiRect(0, 0, 1, 1), Rgba.White);
+                list.AddImage(System.Numerics.Matrix3x2.Identity, badge, new GuiRect(30, 0, 20, 20), new GuiRect(0, 0, 1, 1), Rgba.White);
+                RaylibGuiWindow.Frame(renderer, list, Rgba.Black);
+                Assert.Equal(2, renderer.LiveTextures);
+                badge.Release();
+            }
+            Assert.True(kept.OnGpu);
+        }
+        finally
+        {
+            renderer.Dispose();
+            RaylibGuiWindow.Close();
+        }
     }
 }

@@ -4,11 +4,8 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Engine.Tests;
 
-/// <summary>Raylib window tests share one native window at a time.</summary>
-[CollectionDefinition("WindowGui", DisableParallelization = true)]
-public sealed class WindowCollectionGui;
-
-[Collection("WindowGui")]
+/// <summary>Runs only with a display; without one each test reports itself skipped.</summary>
+[Collection(RaylibWindowCollection.Name)]
 public class WindowGuiTests
 {
     const int W = 1280, H = 720;
@@ -21,9 +18,6 @@ public class WindowGuiTests
         "Él es ♂ y ella ♀; aquí están también á é í ó ú ü y la ñ.";
     const string Rich = "Cookies: <b>1.500</b> · <color=#c74c68>faltan 20</color> · <size=26>¡Ya!</size>";
 
-    static bool HasDisplay =>
-        Environment.GetEnvironmentVariable("TOBRISCA_DISPLAY") == "1" || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     static GuiRect PanelRect => new(60, 40, 760, 640);
     static GuiRect TextRect => new(90, 120, 700, 200);
     static GuiRect RichRect => new(90, 340, 700, 40);
@@ -32,10 +26,10 @@ public class WindowGuiTests
     static GuiRect FieldRect => new(90, 580, 700, 48);
     static GuiRect Badge => new(900, 160, 240, 90);
 
-    [Fact]
+    [SkippableFact]
     public void PanelWithSpanishTextButtonsAndSliderDrawsAndCaptures()
     {
-        if (!HasDisplay) return;
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
 
         var body = Fonts.Load(Fonts.Body)!;
         var title = new GuiStyle { Font = Fonts.Load(Fonts.Title), FontSize = 34, Alignment = TextAnchor.UpperLeft };
@@ -176,10 +170,10 @@ public class WindowGuiTests
         return x0 == int.MaxValue ? default : GuiRect.MinMax(x0, y0, x1, y1);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AudioWithoutADeviceIsSilentAndSaysSoOnce()
     {
-        if (!HasDisplay) return; // native raylib; runs with the window tests
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay); // native raylib; runs with the window tests
         var lines = new List<string>();
         EngineLog.Sink = lines.Add;
         try

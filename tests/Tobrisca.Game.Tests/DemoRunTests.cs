@@ -73,10 +73,10 @@ public class DemoRunTests
         throw new InvalidDataException(path + ": no frame header");
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheDefaultTourEndsByItselfWithItsLogFramesStillsAndState()
     {
-        if (!HasDisplay) return;
+        Skip.IfNot(HasDisplay, GameWindowTests.NoDisplay);
         var root = Path.Combine(Path.GetTempPath(), "tobrisca-demorun-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         try
@@ -126,10 +126,10 @@ public class DemoRunTests
         finally { try { Directory.Delete(root, true); } catch (IOException) { } }
     }
 
-    [Fact]
+    [SkippableFact]
     public void ACaptureFolderThatCannotBeMadeEndsTheRunWithAMessageAndAFailingCode()
     {
-        if (!HasDisplay) return;
+        Skip.IfNot(HasDisplay, GameWindowTests.NoDisplay);
         var root = Path.Combine(Path.GetTempPath(), "tobrisca-demorun-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         try

@@ -13,6 +13,8 @@ public class GameWindowTests
         Environment.GetEnvironmentVariable("TOBRISCA_DISPLAY") == "1"
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    internal const string NoDisplay = "no display for a window (scripts/test runs these under xvfb-run with TOBRISCA_DISPLAY=1)";
+
     static (int code, string err) RunGame(string dataHome, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -55,10 +57,10 @@ public class GameWindowTests
         finally { Raylib_cs.Raylib.UnloadImage(img); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheExecutableOpensItsWindowBootsAndLeavesTheLoadingScreen()
     {
-        if (!HasDisplay) return;
+        Skip.IfNot(HasDisplay, NoDisplay);
         var dir = Path.Combine(Path.GetTempPath(), "tobrisca-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -75,14 +77,17 @@ public class GameWindowTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    [Fact]
+    [SkippableFact]
     public void WithoutADisplayTheExecutableSaysSoAndFails()
     {
-        if (HasDisplay || !OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "a display is always there on this system");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tobrisca.dll"));
+        // the child runs without a display even where this process has one
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("TOBRISCA_DISPLAY");
         using var p = Process.Start(psi)!;
         string err = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));

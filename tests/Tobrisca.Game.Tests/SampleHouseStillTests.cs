@@ -8,7 +8,7 @@ namespace Tobrisca.Game.Tests;
 
 /// <summary>
 /// Draws the showcase house in a window and keeps a still (TOBRISCA_HOUSE_STILL names the PNG, else a temp file).
-/// Runs only with a display (scripts/test sets TOBRISCA_DISPLAY=1 under xvfb-run); otherwise returns early.
+/// Runs only with a display (scripts/test sets TOBRISCA_DISPLAY=1 under xvfb-run); otherwise it reports itself skipped.
 /// </summary>
 [Collection("HouseView")]
 public class SampleHouseStillTests(ITestOutputHelper output)
@@ -20,10 +20,10 @@ public class SampleHouseStillTests(ITestOutputHelper output)
         n.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), MathF.Asin(-d.Y), 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheShowcaseHouseDrawsWarmAndFull()
     {
-        if (!RaylibHost.DisplayAvailable) return;
+        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
         string png = Environment.GetEnvironmentVariable("TOBRISCA_HOUSE_STILL") is { Length: > 0 } keep
             ? keep : Path.Combine(Path.GetTempPath(), $"tobrisca-house-{Environment.ProcessId}.png");
         string jpg = Path.ChangeExtension(png, ".jpg");

@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Tobrisca.Engine.Tests;
+
+public class CullingAndOwnershipTests
+{
+    /// <summary>A 16:9 headless host with a 60° camera at the origin looking along +z (near 0.1, far 50).</summary>
+    private static (HeadlessHost host, Node camera) Stage()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var cam = host.Scene.Create("Cam");
+        var c = cam.AddComponent<Camera>();
+        c.Far = 50;
+        return (host, cam);
+    }
+
+    private static MeshRenderer Box(Scene s, string name, Vector3 at, Vector3? size = null, Material? material = null)
+    {
+        var n = s.Create(name);
+        n.Position = at;
+        if (size is { } k) n.LocalScale = k;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box();
+        r.Material = material ?? new Material { Name = name };
+        return r;
+    }
+
+    private static string[] Drawn(HeadlessHost host) => host.RecordedDraws.Select(c => c.Node.Name).ToArray();
+
+    // x, y, z of a unit box's centre (or a long one), and whether any of it is in view
+    public static TheoryData<string, float, float, float, float, bool> Places => new()
+    {
+        { "ahead", 0, 0, 10, 1, true },
+        { "behind", 0, 0, -10, 1, false },
+        { "far to the side", 100, 0, 10, 1, false },
+        { "above", 0, 40, 10, 1, false },
+        { "past the far plane", 0, 0, 60, 1, false },
+        { "mostly past the left edge", -10.6f, 0, 10, 1, true }, // the view's half-width at z = 10 is 10.26
+        { "just past the left edge", -11.5f, 0, 10, 1, false },
+        { "centred behind but reaching into view", 0, 0, -10, 30, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void OnlyRenderersWhoseBoxReachesIntoTheViewAreDrawn(string place, float x, float y, float z, float length, bool drawn)
+    {
+        var (host, _) = Stage();
+        Box(host.Scene, place, new Vector3(x, y, z), new Vector3(1, 1, length));
+        Box(host.Scene, "reference", new Vector3(0, 0, 5));
+        host.RunFrame();
+        Assert.Equal(drawn ? [place, "reference"] : ["reference"], Drawn(host));
+        Assert.Equal(drawn ? 0 : 1, host.RecordedList.CulledCount);
+    }
+
+    [Fact]
+    public void CachedBoundsFollowMovesParentsMeshChangesAndTheCamera()
+    {
+        var (host, cam) = Stage();
+        var s = host.Scene;
+        var parent = s.Create("Parent");
+        var r = Box(s, "Child", Vector3.Zero);
+        r.Node.SetParent(parent);
+        r.Node.LocalPosition = new Vector3(0, 0, 10);
+        host.RunFrame();
+        Assert.Equal(["Child"], Drawn(host));
+
+        parent.Position = new Vector3(0, 0, -30); // moving the parent moves the child behind the camera
+        host.RunFrame();
+        Assert.Empty(Drawn(host));
+
+        r.Mesh = MeshBuilder.Box(new Vector3(1, 1, 80)); // a longer mesh reaches back into view
+        host.RunFrame();
+        Assert.Equal(["Child"], Drawn(host));
+
+        r.Mesh.Positions = [.. r.Mesh.Positions.Select(p => p * new Vector3(1, 1, 0.01f))]; // edited in place: short again
+        r.Mesh.Changed();
+        host.RunFrame();
+        Assert.Empty(Drawn(host));
+
+        cam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // turning round
+        host.RunFrame();
+        Assert.Equal(["Child"], Drawn(host));
+
+        host.RecordedList.Culling = false;
+        cam.LocalRotation = Quaternion.Identity;
+        host.RunFrame();
+        Assert.Equal(["Child"], Drawn(host));
+    }
+
+    [Fact]
+    public void AnOutlinedRendererIsKeptOrLeftOutWithItsOutline()
+    {
+        var (host, _) = Stage();
+        var seen = Box(host.Scene, "Seen", new Vector3(0, 0, 10));
+        var hidden = Box(host.Scene, "Hidden", new Vector3(0, 0, -10));
+        seen.OutlineColor = hidden.OutlineColor = ColorF.White;
+        host.RunFrame();
+        Assert.Equal([(DrawKind.Outline, "Seen"), (DrawKind.Mesh, "Seen")], host.RecordedDraws.Select(c => (c.Kind, c.Node.Name)));
+    }
+
+    /// <summary>Stands in for a back end's GPU copy: the mesh points at it until it lets it go.</summary>
+    private static void Upload(Mesh m) => m.BackendData = new object();
+
+    public enum Drop { Node, Component, Root, Split, MeshReplaced, NeverCreated }
+
+    [Theory]
+    [InlineData(Drop.Node)]
+    [InlineData(Drop.Component)]
+    [InlineData(Drop.Root)]
+    [InlineData(Drop.Split)]
+    [InlineData(Drop.MeshReplaced)]
+    [InlineData(Drop.NeverCreated)]
+    public void OwnedMeshesLetTheirGpuCopyGoAndSharedOnesKeepIt(Drop drop)
+    {
+        var (host, _) = Stage();
+        var s = host.Scene;
+        var shared = MeshBuilder.Box();
+        Upload(shared);
+        var root = s.Create("Room");
+        root.Position = new Vector3(0, 0, 10);
+        var wall = new Material { Name = "Wall" };
+        for (int i = 0; i < 4; i++)
+        {
+            var piece = root.CreateChild("Piece" + i);
+            piece.LocalPosition = new Vector3(i, 0, 0);
+            var pr = piece.AddComponent<MeshRenderer>();
+            pr.Mesh = shared; pr.Material = wall;
+        }
+        if (drop == Drop.NeverCreated) root.ActiveSelf = false;
+        var merged = StaticBatch.Combine(root, includeInactive: drop == Drop.NeverCreated);
+        var mr = Assert.Single(merged).GetComponent<MeshRenderer>()!;
+        Assert.True(mr.OwnsMesh);
+        var own = mr.Mesh!;
+        Upload(own);
+        host.RunFrame();
+
+        switch (drop)
+        {
+            case Drop.Node: mr.Node.Destroy(); break;
+            case Drop.Component: mr.Node.DestroyComponent(mr); break;
+            case Drop.Root: case Drop.NeverCreated: root.Destroy(); break;
+            case Drop.Split: StaticBatch.Split(root); break;
+            case Drop.MeshReplaced: mr.Mesh = MeshBuilder.Box(); break;
+        }
+        host.RunFrame();
+        Assert.False(own.OnGpu, "the batch's own mesh is let go");
+        Assert.True(shared.OnGpu, "the shared mesh is kept");
+        Assert.Equal(4, own.TriangleCount / 12); // the mesh itself stays whole
+    }
+
+    [Fact]
+    public void ARendererThatDoesNotOwnItsMeshNeverReleasesIt()
+    {
+        var (host, _) = Stage();
+        var r = Box(host.Scene, "Shared", new Vector3(0, 0, 10));
+        var mesh = r.Mesh!;
+        Upload(mesh);
+        host.RunFrame();
+        r.Mesh = MeshBuilder.Box();
+        r.Mesh = mesh;
+        r.Node.Destroy();
+        host.RunFrame();
+        Assert.True(mesh.OnGpu);
+    }
+}
