@@ -1,114 +1,15 @@
+using System.Globalization;
 using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// Placed items, portals, cookie piles and the kit lookups.
+// Placed items, portals and the small item queries.
 public sealed partial class HouseView
 {
     private List<string>? portalKeys;
     private static readonly Dictionary<ColorF, Material> glowMaterials = [];
-
-    // ---------------------------------------------------------------- kit
-
-    /// <summary>The model kit, looked up once; absent when it has no "Module_Floor" piece.</summary>
-    public KitArt? Kit
-    {
-        get
-        {
-            if (kitTried) return kit;
-            kitTried = true;
-            var k = Assets.Load<KitArt>("Kit/KitArt") ?? KitArt.BuiltIn();
-            kit = k.Find("Module_Floor") is not null ? k : null;
-            return kit;
-        }
-    }
-
-    /// <summary>For tests and demo scenes: use this kit (or none) instead of looking one up.</summary>
-    public void UseKit(KitArt? k)
-    {
-        kitTried = true;
-        kit = k is not null && k.Find("Module_Floor") is not null ? k : null;
-    }
-
-    public bool HasKitPiece(string name) => Kit?.Find(name) is not null;
-
-    /// <summary>Instances a kit piece under a holder named after it; none without the piece.</summary>
-    public Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw)
-    {
-        if (Kit?.Find(name) is not { model: { } model } piece) return null;
-        var holder = parent.CreateChild(name);
-        holder.LocalPosition = at;
-        holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        var inst = model(holder);
-        foreach (var c in inst.GetComponentsBelow<BoxCollider>(false)) inst.DestroyComponent(c);
-        if (anim is not null && piece.controller is { Count: > 0 } clips)
-        {
-            var a = inst.GetComponentsBelow<Animator>().FirstOrDefault() ?? inst.AddComponent<Animator>();
-            foreach (var clip in clips) { a.AddClip(clip); anim.lengths[clip.Name] = clip.Length; }
-            anim.animator = a;
-        }
-        return holder;
-    }
-
-    /// <summary>The kit piece of a floor item, or none.</summary>
-    public string? PropModel(string? defId)
-    {
-        if (Kit is null || defId is null) return null;
-        if (defId == "table" && HasKitPiece("Prop_Feeder")) return "Prop_Feeder";
-        if (PropModels.TryGetValue(defId, out var p) && HasKitPiece(p)) return p;
-        var def = R.Item(defId);
-        return def is not null && def.placement != Placement.Wall && def.model is { } mdl && HasKitPiece(mdl) ? mdl : null;
-    }
-
-    /// <summary>The kit piece of a wall item, or none.</summary>
-    public string? WallProp(string? defId)
-    {
-        if (Kit is null || defId is null) return null;
-        if (WallProps.TryGetValue(defId, out var p) && HasKitPiece(p)) return p;
-        var def = R.Item(defId);
-        return def is not null && def.placement == Placement.Wall && def.model is { } mdl && HasKitPiece(mdl) ? mdl : null;
-    }
-
-    /// <summary>"Window_" + the id after "window_" with its first letter upper case, when the kit has it.</summary>
-    public string? WindowModel(string? defId)
-    {
-        if (Kit is null || defId is null || !defId.StartsWith("window_", StringComparison.Ordinal) || defId.Length < 8) return null;
-        string name = "Window_" + char.ToUpperInvariant(defId[7]) + defId[8..];
-        return HasKitPiece(name) ? name : null;
-    }
-
-    /// <summary>The station library's look for a profession and station level, or none.</summary>
-    public StationArt.Entry? StationLook(Profession p, int level)
-    {
-        if (!stationArtTried)
-        {
-            stationArtTried = true;
-            stationArt = Assets.Load<StationArt>("Stations/StationArt") ?? StationArt.BuiltIn();
-        }
-        return stationArt?.Find(p, LookTier(level) + 1);
-    }
-
-    /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
-    public Node? SpawnKitProp(string name, Node? parent, Vector3 point)
-    {
-        var rec = new KitAnim();
-        var at = parent is null ? Node.InverseTransformPoint(point) : point;
-        var holder = Piece(parent ?? Node, name, at, rec, 180);
-        if (holder is null) return null;
-        if (parent is not null) holder.LocalScale = new Vector3(1 / Math.Max(0.01f, parent.LossyScale.X));
-        if (rec.animator is { } a && a.Clips.Count > 0)
-        {
-            var idle = a.Clips.LastOrDefault(c => c.Name.EndsWith("Idle", StringComparison.Ordinal));
-            if (idle is not null)
-            {
-                int us = idle.Name.LastIndexOf('_');
-                a.Play(us >= 0 ? idle.Name[(us + 1)..] : idle.Name);
-            }
-        }
-        return holder;
-    }
 
     // ---------------------------------------------------------------- portals
 
@@ -309,21 +210,6 @@ public sealed partial class HouseView
         light.LocalPosition = A + new Vector3(0, 1.2f, -0.4f);
         var p = light.AddComponent<PointLight>(); p.Color = colour; p.Intensity = intensity; p.Range = 4;
         return box;
-    }
-
-    // The portal's glow face shines a little on its own so a pair reads from afar.
-    private static Material GlowMaterial(ColorF c)
-    {
-        lock (Palette.Gate) return GlowMaterialLocked(c);
-    }
-
-    private static Material GlowMaterialLocked(ColorF c)
-    {
-        if (glowMaterials.TryGetValue(c, out var m)) return m;
-        m = Palette.Solid(c).Copy("Brillo " + c.ToHexRgb());
-        m.Emission = new ColorF(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f);
-        glowMaterials[c] = m;
-        return m;
     }
 
     private static Node? FirstNamed(Node n, string prefix)

@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// Between rebuilds: cookie piles follow their jars and lift cabins ride their shafts.
+public sealed partial class HouseView
+{
+    // Cookie piles follow their jars; the station animation proper comes with the station models.
+    private void AnimateStations()
+    {
+        if (cookiePiles.Count == 0) return;
+        foreach (var m in S.modules)
+            foreach (var it in m.items)
+            {
+                if (it.id is null || !cookiePiles.TryGetValue(it.id, out var pile)) continue;
+                double cap = StationLevels.JarCapacity(R, S, it);
+                pile.Show(cap > 0 ? (float)Math.Clamp(it.jar / cap, 0, 1) : 0);
+            }
+    }
+
+    private void AnimateCabins()
+    {
+        float now = (float)Time.Time;
+        foreach (var c in cabins)
+        {
+            if (!(c.low < c.high) || !Node.Alive(c.node)) continue;
+            float y;
+            if (liftY.TryGetValue(c.column, out var reported)) y = c.offset + reported;
+            else if (S.servicesOn)
+            {
+                float u = (c.phase + now * 0.18f) % 2f;
+                float tri = u < 1 ? u : 2 - u;
+                y = c.low + (c.high - c.low) * tri * tri * (3 - 2 * tri);
+            }
+            else y = c.low;
+            var pos = c.node.Position;
+            c.node.Position = new Vector3(pos.X, y, pos.Z);
+        }
+    }
+}

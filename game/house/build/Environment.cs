@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The plot and what surrounds it: earth, ruins, the neighbourhood, the outline and the build grid.
+public sealed partial class HouseView
+{
+    private Node? groundCells;
+
+    private Node GroundParent => groundCells is not null && Node.Alive(groundCells) && !groundCells.DestroyPending ? groundCells : structure!;
+
+    // ---------------------------------------------------------------- environment and build grid
+
+    private void BuildEnvironment()
+    {
+        var p = Plot;
+        float W = p.width * CellW, D = Depth, B = LevelH * p.minLevel, T = LevelH * (p.maxLevel + 1);
+        envArt = Assets.Load<EnvironmentArt>("Environment/EnvironmentArt") ?? EnvironmentArt.BuiltIn();
+        var env = environment!;
+        if (envArt.blocks.Any(b => b is not null))
+        {
+            BuildNeighbourhood();
+            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, D / 2), new Vector3(W + 80, 2, D), Palette.Outline);
+        }
+        else
+        {
+            Palette.Box("Yard left", env, new Vector3(-18, -0.1f, D / 2), new Vector3(36, 0.2f, D), Palette.Grass);
+            Palette.Box("Yard right", env, new Vector3(W + 18, -0.1f, D / 2), new Vector3(36, 0.2f, D), Palette.Grass);
+            Palette.Box("Earth left", env, new Vector3(-18, B / 2 - 0.1f, D / 2), new Vector3(36, -0.2f - B, D), Palette.EarthDark);
+            Palette.Box("Earth right", env, new Vector3(W + 18, B / 2 - 0.1f, D / 2), new Vector3(36, -0.2f - B, D), Palette.EarthDark);
+            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, D / 2), new Vector3(W + 80, 2, D), Palette.Outline);
+            Palette.Box("Hill", env, new Vector3(W / 2, 0.5f, D + 12.8f), new Vector3(W + 80, 1, 24), Palette.Grass);
+        }
+        PlotOutline(W, B, T);
+        StaticBatch.Combine(env);
+    }
+
+    /// <summary>Places the street blocks of the environment art (none are authored yet).</summary>
+    public void BuildNeighbourhood()
+    {
+        foreach (var block in envArt?.blocks ?? [])
+        {
+            if (block is null) continue;
+            var inst = block(environment!);
+            foreach (var c in inst.GetComponentsBelow<BoxCollider>()) inst.DestroyComponent(c);
+            WarmSkyline(inst);
+            Walk(inst, n =>
+            {
+                if (n.Name.StartsWith("Light_Lantern", StringComparison.Ordinal))
+                {
+                    var l = n.CreateChild("Luz de farola").AddComponent<PointLight>();
+                    l.Color = new ColorF(1, 0.85f, 0.58f, 1); l.Range = 6; l.Intensity = SceneLook.Lit(1);
+                }
+                else if (n.Name is "Env_OrderBoard" or "Env_Mailbox")
+                {
+                    var r = n.GetComponentsBelow<MeshRenderer>().FirstOrDefault();
+                    if (r is null) return;
+                    var b = DrawnBounds(r);
+                    var col = n.AddComponent<BoxCollider>();
+                    col.Center = n.InverseTransformPoint(b.Center);
+                    var sz = Vector3.TransformNormal(b.Size, Matrix4x4.Invert(n.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity);
+                    col.Size = Vector3.Abs(sz);
+                    n.AddComponent<EnvTag>().kind = n.Name == "Env_OrderBoard" ? "orders" : "mailbox";
+                    if (n.Name == "Env_OrderBoard") EnvOrderBoard = n; else EnvMailbox = n;
+                }
+                else if (n.Name == "Env_Gate") { gate = n; gateShut = n.Rotation; }
+            });
+            foreach (var r in inst.GetComponentsBelow<MeshRenderer>())
+                if (r.Material is { } mat && mat.Name.StartsWith("M_Env_Road", StringComparison.Ordinal))
+                    Road = Road is { } road ? road.Union(DrawnBounds(r)) : DrawnBounds(r);
+        }
+    }
+
+    /// <summary>New look: the far buildings of a block take warm tinted copies of their materials.</summary>
+    public static void WarmSkyline(Node block)
+    {
+        if (SceneLook.Classic) return;
+        foreach (var r in block.GetComponentsBelow<MeshRenderer>())
+        {
+            ColorF? tint = r.Material?.Name switch
+            {
+                "M_Env_Far" => new ColorF(0.68f, 0.57f, 0.67f, 1),
+                "M_Env_Far2" => new ColorF(0.8f, 0.66f, 0.65f, 1),
+                "M_Env_FarDark" => new ColorF(0.53f, 0.45f, 0.59f, 1),
+                _ => null,
+            };
+            if (tint is { } c) r.Material = TintCopy(r.Material, c);
+        }
+    }
+
+    /// <summary>The thin frame of the buildable plot, 0.15 in front of the house.</summary>
+    public void PlotOutline(float plotWidth, float bottom, float top)
+    {
+        var env = environment!;
+        Palette.Box("Limit left", env, new Vector3(0, (bottom + top) / 2, -0.15f), new Vector3(0.12f, top - bottom, 0.12f), Palette.Outline);
+        Palette.Box("Limit right", env, new Vector3(plotWidth, (bottom + top) / 2, -0.15f), new Vector3(0.12f, top - bottom, 0.12f), Palette.Outline);
+        Palette.Box("Limit top", env, new Vector3(plotWidth / 2, top, -0.15f), new Vector3(plotWidth, 0.12f, 0.12f), Palette.Outline);
+        Palette.Box("Limit bottom", env, new Vector3(plotWidth / 2, bottom, -0.15f), new Vector3(plotWidth, 0.12f, 0.12f), Palette.Outline);
+    }
+
+    private void BuildGridOverlay()
+    {
+        var p = Plot;
+        float W = p.width * CellW, B = LevelH * p.minLevel, T = LevelH * (p.maxLevel + 1);
+        gridOverlay = Node.CreateChild("Build grid");
+        var ci = CultureInfo.InvariantCulture;
+        for (int i = 1; i <= p.width - 1; i++)
+            Palette.Box("Grid x" + i.ToString(ci), gridOverlay, new Vector3(i * CellW, (B + T) / 2, -0.2f), new Vector3(0.05f, T - B, 0.05f), ColorF.White);
+        for (int j = p.minLevel + 1; j <= p.maxLevel; j++)
+            Palette.Box("Grid l" + j.ToString(ci), gridOverlay, new Vector3(W / 2, j * LevelH, -0.2f), new Vector3(W, 0.05f, 0.05f), ColorF.White);
+        gridOverlay.ActiveSelf = false;
+    }
+
+    // ---------------------------------------------------------------- earth and ruins
+
+    /// <summary>One earth block of a basement cell; a faint checkerboard from column + level.</summary>
+    public void BuildEarth(int x, int level)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var p = Plot;
+        var colour = ((x + level) & 1) == 0 ? Palette.Earth : ColorF.Lerp(Palette.Earth, Palette.EarthDark, 0.35f);
+        float bottom = level == p.minLevel ? LevelH * level - 0.19f : LevelH * level + 0.01f;
+        var above = PlotLogic.Cell(R, S, x, level + 1);
+        float top = above is CellState.Ruin or CellState.Built ? LevelH * (level + 1) - 0.2f : LevelH * (level + 1) - 0.01f;
+        Palette.Box("Earth " + x.ToString(ci) + "," + level.ToString(ci), GroundParent,
+            new Vector3(CellW * x + CellW / 2, (bottom + top) / 2, (Depth + 0.03f) / 2),
+            new Vector3(CellW - 0.02f, top - bottom, Depth - 0.03f), colour);
+    }
+
+    /// <summary>The broken ruin of a ground-level column, seeded by the column so it never changes.</summary>
+    public void BuildRuin(int x)
+    {
+        var g = GroundParent.CreateChild("Ruin " + x.ToString(CultureInfo.InvariantCulture));
+        var rng = new Random(x * 7919 + 13);
+        float Draw() => (float)rng.NextDouble();
+        float Rng(float a, float b) => a + (b - a) * Draw();
+        float x0 = CellW * x, W = CellW, D = Depth;
+
+        float fx = Rng(0.7f, 0.95f), fz = Rng(0.6f, 0.9f);
+        Palette.Box("Broken floor", g, new Vector3(x0 + W / 2, -0.1f, D / 2), new Vector3(W * fx, 0.2f, D * fz), Palette.RuinDark);
+
+        float h = Rng(0.8f, 2.6f), off = Rng(1.5f, 6.5f), w = Rng(1.5f, 4.0f);
+        Palette.Box("Broken wall", g, new Vector3(x0 + off, h / 2, D - 0.1f), new Vector3(w, h, 0.25f), Palette.Ruin);
+
+        float px = Draw() < 0.5f ? 0.3f : W - 0.3f;
+        float ph = Rng(0.6f, 2.4f), pd = Rng(0.3f, 0.9f);
+        Palette.Box("Broken pillar", g, new Vector3(x0 + px, ph / 2, D * pd), new Vector3(0.35f, ph, 0.35f), Palette.Ruin);
+
+        int n = rng.Next(3, 7);
+        for (int i = 0; i < n; i++)
+        {
+            float s = Rng(0.25f, 0.9f), xo = Rng(0.5f, W - 0.5f), z = Rng(0.4f, D - 0.4f), df = Rng(0.6f, 1.2f);
+            var piece = Palette.Box("Rubble", g, new Vector3(x0 + xo, s * 0.4f, z), new Vector3(s, s * 0.7f, s * df),
+                (i & 1) == 0 ? Palette.Ruin : Palette.RuinDark);
+            float ex = Rng(-15, 15), ey = Rng(0, 90), ez = Rng(-15, 15);
+            piece.LocalRotation = SceneLook.Euler(ex, ey, ez);
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// A room: its site or its shell (floor, walls, roof, wallpaper), trim, upgrade marks, lamps and items.
+public sealed partial class HouseView
+{
+    // ---------------------------------------------------------------- rooms
+
+    /// <summary>Builds one room under "Structure" and registers its root and items.</summary>
+    public void BuildModule(ModuleInstance m)
+    {
+        var o = FloorOrigin(m);
+        float W = m.width * CellW, H = m.height * LevelH, D = Depth;
+        var root = structure!.CreateChild("Module " + m.id + " (" + m.def + ")");
+        if (m.id is not null) moduleRoots[m.id] = root;
+        root.AddComponent<ModuleTag>().moduleId = m.id;
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.Center = o + new Vector3(W / 2, H / 2, D / 2);
+        trigger.Size = new Vector3(W, H, D);
+
+        if (m.buildHoursLeft > 0)
+        {
+            BuildSite(root, o, W, H, D);
+            StaticBatch.Combine(root);
+            return;
+        }
+
+        var connector = Navigation.Connector(R, m);
+        if (connector is null && !SceneLook.Classic) RoomBounce(root, m);
+
+        if (Kit is not null)
+        {
+            BuildShell(root, m, o, connector == "elevator");
+            if (connector == "stairs")
+            {
+                Piece(root, m.level < 0 ? "Stairs_Concrete" : "Stairs_Wood", o, null, 180);
+                Lamp(root, new Vector3(o.X + W / 2, o.Y + LevelH - 0.5f, o.Z + D * 0.55f));
+                Lamp(root, new Vector3(o.X + W / 2, o.Y + H - 0.4f, o.Z + D * 0.55f));
+                return;
+            }
+            if (connector == "elevator")
+            {
+                ElevatorKit(root, m, o);
+                Lamp(root, new Vector3(o.X + W / 2, o.Y + H - 0.4f, o.Z + D * 0.4f));
+                return;
+            }
+        }
+        else
+        {
+            if (connector == "stairs") { BuildStairs(root, m, o, W, H); BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
+            if (connector == "elevator") { BuildElevator(root, m, o, W, H); BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
+            var wall = Palette.Hex(m.wallColor);
+            Palette.Box("Floor", root, new Vector3(o.X + W / 2, o.Y - 0.1f, o.Z + D / 2), new Vector3(W, 0.2f, D),
+                Palette.FloorMaterial(m.floorStyle ?? Palette.DefaultFloor(m), new Vector2(W, D)));
+            Palette.Box("Back wall", root, new Vector3(o.X + W / 2, o.Y + H / 2, o.Z + D + 0.1f), new Vector3(W, H, 0.2f), wall);
+            SideWall(root, m, -1, o, wall);
+            SideWall(root, m, +1, o, wall);
+            Roof(root, m, o, W, H);
+            ApplyWallpaper(root, m);
+            BoxDoors(root, m, o, W);
+        }
+
+        if (m.roomLevel >= 2)
+            Palette.Box("Level trim", root, new Vector3(o.X + W / 2, o.Y + 0.035f, o.Z + 0.14f), new Vector3(W - 0.24f, 0.06f, 0.24f),
+                Palette.Hex(m.roomLevel == 2 ? "#c0c6cc" : "#e8b923"));
+
+        if (m.upgradeHoursLeft > 0 && W >= 0.3f)
+        {
+            float step = Math.Max(W / 3, 2.5f);
+            for (float x = 0.3f; x <= W; x += step)
+                Palette.Box("Upgrade post", root, new Vector3(o.X + x, o.Y + H / 2, o.Z + 0.15f), new Vector3(0.12f, H, 0.12f), ScaffoldColour);
+            Palette.Box("Upgrade plank", root, new Vector3(o.X + W / 2, o.Y + H - 0.6f, o.Z + 0.15f), new Vector3(W, 0.1f, 0.3f), ScaffoldColour);
+        }
+
+        for (int i = 0; i < m.width * m.height; i++)
+        {
+            int c = i % m.width, r = i / m.width;
+            Lamp(root, new Vector3(o.X + (c + 0.5f) * CellW, o.Y + LevelH * (r + 1) - 0.4f, o.Z + D * 0.55f));
+        }
+
+        // The shell never moves: one draw per material for the whole room.
+        StaticBatch.Combine(root);
+
+        foreach (var it in m.items) BuildItem(root, m, it);
+
+        if (m.upgradeHoursLeft > 0)
+        {
+            var corners = root.CreateChild("Upgrade corners");
+            var orange = Palette.Hex("#d98c33");
+            for (int i = 0; i < 4; i++)
+            {
+                float x = (i & 1) == 0 ? 0.2f : W - 0.2f, z = i < 2 ? 0.3f : D - 0.3f;
+                Palette.Box("Upgrade post", corners, new Vector3(o.X + x, o.Y + 0.9f, o.Z + z), new Vector3(0.15f, 1.8f, 0.15f), orange);
+            }
+            StaticBatch.Combine(corners);
+        }
+    }
+
+    private void BuildSite(Node root, Vector3 o, float W, float H, float D)
+    {
+        Palette.Box("Site floor", root, new Vector3(o.X + W / 2, o.Y - 0.1f, o.Z + D / 2), new Vector3(W, 0.2f, D), Palette.Slab);
+        void Posts(float x)
+        {
+            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + H / 2, o.Z + 0.3f), new Vector3(0.15f, H, 0.15f), ScaffoldColour);
+            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + H / 2, o.Z + D - 0.3f), new Vector3(0.15f, H, 0.15f), ScaffoldColour);
+        }
+        if (W - 0.2f > 0.2f)
+        {
+            float step = Math.Max(W * 0.25f, 2f);
+            for (float x = 0.2f; x < W - 0.2f; x += step) Posts(x);
+        }
+        Posts(W - 0.2f);
+        for (float y = 1.3f; y < H; y += 1.3f)
+            Palette.Box("Plank", root, new Vector3(o.X + W / 2, o.Y + y, o.Z + 0.3f), new Vector3(W, 0.12f, 0.5f), ScaffoldColour);
+        Palette.Box("Site", root, new Vector3(o.X + W / 2, o.Y + H / 2, o.Z + D / 2), new Vector3(W - 0.2f, H - 0.2f, D - 0.2f), Palette.Scaffold());
+    }
+
+    /// <summary>One box side wall per level; with a door gap where a door leads on or at the lobby's entrance.</summary>
+    public void SideWall(Node root, ModuleInstance m, int side, Vector3 o, ColorF colour)
+    {
+        float W = m.width * CellW, D = Depth, LH = LevelH;
+        var mat = Palette.Solid(colour);
+        for (int L = m.level; L < m.level + m.height; L++)
+        {
+            bool opening = PlotLogic.HasDoor(R, S, m, side, L) || (side == -1 && m.def == "lobby" && L == m.level);
+            float x = side < 0 ? o.X - 0.1f : o.X + W + 0.1f;
+            float y0 = o.Y + LH * (L - m.level);
+            if (!opening)
+            {
+                Palette.Box("Side wall", root, new Vector3(x, y0 + LH / 2, D / 2), new Vector3(0.2f, LH, D), mat);
+                continue;
+            }
+            float zf = D / 2 - 0.55f, zb = D / 2 + 0.55f;
+            Palette.Box("Side wall front", root, new Vector3(x, y0 + LH / 2, zf / 2), new Vector3(0.2f, LH, zf), mat);
+            Palette.Box("Side wall back", root, new Vector3(x, y0 + LH / 2, (zb + D) / 2), new Vector3(0.2f, LH, D - zb), mat);
+            Palette.Box("Lintel", root, new Vector3(x, y0 + (LH + 1.5f) / 2, D / 2), new Vector3(0.2f, LH - 1.5f, 1.1f), mat);
+        }
+    }
+
+    /// <summary>The box roof, left out when every column of the room has a room above it.</summary>
+    public void Roof(Node root, ModuleInstance m, Vector3 o, float w, float h)
+    {
+        bool covered = true;
+        for (int c = 0; c < m.width; c++)
+            if (PlotLogic.ModuleAt(S, m.x + c, m.level + m.height) is null) { covered = false; break; }
+        if (covered) return;
+        Palette.Box("Roof", root, new Vector3(o.X + w / 2, o.Y + h + 0.1f, o.Z + Depth / 2), new Vector3(w, 0.2f, Depth), Palette.Slab);
+    }
+
+    /// <summary>The wallpaper pattern and wall colour of a room ("plaster" for plain or unknown styles).</summary>
+    public (string pattern, ColorF colour) WallLook(ModuleInstance m)
+    {
+        var def = R.wallpapers.FirstOrDefault(w => w.id == m.wallStyle);
+        string pattern = def is null || def.pattern == "plain" || string.IsNullOrEmpty(def.pattern) ? "plaster" : def.pattern;
+        return (pattern, Palette.Hex(m.wallColor));
+    }
+
+    /// <summary>Wallpaper on the box walls; the pattern repeats per world unit of wall.</summary>
+    public void ApplyWallpaper(Node root, ModuleInstance m)
+    {
+        var (pattern, colour) = WallLook(m);
+        foreach (var c in root.Children)
+        {
+            bool back = c.Name == "Back wall";
+            if (!back && c.Name != "Lintel" && !c.Name.StartsWith("Side wall", StringComparison.Ordinal)) continue;
+            if (c.GetComponent<MeshRenderer>() is not { } r) continue;
+            var s = c.LocalScale;
+            r.Material = Palette.Wall(pattern, colour, new Vector2(back ? s.X : s.Z, s.Y));
+        }
+    }
+
+    /// <summary>The warm fill light of an ordinary room.</summary>
+    public void RoomBounce(Node root, ModuleInstance m)
+    {
+        var o = FloorOrigin(m);
+        float W = m.width * CellW, H = m.height * LevelH, D = Depth;
+        var n = root.CreateChild("Luz cálida de la habitación");
+        n.LocalPosition = new Vector3(o.X + W / 2, o.Y + CeilingHeight(m) - 0.25f, o.Z + D / 2);
+        var l = n.AddComponent<PointLight>();
+        l.Color = new ColorF(1, 0.84f, 0.64f, 1);
+        l.Intensity = SceneLook.Lit(0.9f);
+        l.Range = 0.8f * MathF.Sqrt(W * W + H * H + D * D);
+    }
+
+    /// <summary>A ceiling lamp light named "Lamp".</summary>
+    public PointLight Lamp(Node root, Vector3 at)
+    {
+        var n = root.CreateChild("Lamp");
+        n.LocalPosition = at;
+        var l = n.AddComponent<PointLight>();
+        l.Color = Palette.Hex("#ffd9a8");
+        l.Intensity = SceneLook.Lit(2.6f);
+        l.Range = 7.5f;
+        return l;
+    }
+
+    /// <summary>The kit shell of a room (floor, back walls, side walls, columns, roof).</summary>
+    public void BuildShell(Node root, ModuleInstance m, Vector3 o, bool lift)
+    {
+        var (pattern, colour) = WallLook(m);
+        var wallpaper = Palette.Wall(pattern, colour, Vector2.One);
+        string style = m.floorStyle ?? Palette.DefaultFloor(m);
+        bool holed = lift && Navigation.IsElevator(R, PlotLogic.ModuleAt(S, m.x, m.level - 1));
+        float W = m.width * CellW;
+        for (int c = 0; c < m.width; c++)
+        {
+            var corner = new Vector3(o.X + CellW * c, o.Y, o.Z);
+            if (holed) HoledFloor(root, corner, style);
+            else SwapMaterial(Piece(root, "Module_Floor", corner, null, 180), "M_Module_Slab", Palette.FloorMaterial(style, Vector2.One));
+        }
+        for (int r = 0; r < m.height; r++)
+        {
+            int L = m.level + r;
+            float y = o.Y + LevelH * r;
+            for (int c = 0; c < m.width; c++) PaintWalls(Piece(root, "Module_BackWall", new Vector3(o.X + CellW * c, y, 0), null, 180), wallpaper);
+            bool front = m.def == "lobby" && r == 0;
+            bool left = PlotLogic.HasDoor(R, S, m, -1, L) || front, right = PlotLogic.HasDoor(R, S, m, +1, L);
+            PaintWalls(Piece(root, left ? "Module_SideWall_Door" : "Module_SideWall", new Vector3(o.X + 0.05f, y, 0), null, 180), wallpaper);
+            PaintWalls(Piece(root, right ? "Module_SideWall_Door" : "Module_SideWall", new Vector3(o.X + W - 0.05f, y, 0), null, 180), wallpaper);
+            for (int c = 0; c <= m.width; c++)
+            {
+                if (c == m.width && PlotLogic.ModuleAt(S, m.x + m.width, L) is not null) continue;
+                Piece(root, "Module_Column", new Vector3(o.X + CellW * c, y, 0), null, 180);
+            }
+            if (right) DoorCollider(root, new Vector3(o.X + W, y, Depth / 2), Navigation.DoorKey(m, +1, L));
+            if (front) DoorCollider(root, new Vector3(o.X, y, Depth / 2), null);
+        }
+        for (int c = 0; c < m.width; c++)
+            if (PlotLogic.ModuleAt(S, m.x + c, m.level + m.height) is null)
+                Piece(root, "Module_Roof", new Vector3(o.X + CellW * c, o.Y + LevelH * (m.height - 1), 0), null, 180);
+    }
+
+    /// <summary>Every active renderer of the piece whose name begins with "Wall" gets the material.</summary>
+    public static void PaintWalls(Node? piece, Material material)
+    {
+        if (piece is null) return;
+        foreach (var r in piece.GetComponentsBelow<MeshRenderer>(false))
+            if (r.Node.Name.StartsWith("Wall", StringComparison.Ordinal)) r.Material = material;
+    }
+
+    /// <summary>Replaces the materials whose names begin with the prefix.</summary>
+    public static void SwapMaterial(Node? piece, string prefix, Material? material)
+    {
+        if (piece is null || material is null) return;
+        foreach (var r in piece.GetComponentsBelow<MeshRenderer>(false))
+            if (r.Material is { } m && m.Name.StartsWith(prefix, StringComparison.Ordinal)) r.Material = material;
+    }
+}
