@@ -5,59 +5,19 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game;
 
 /// <summary>
-/// The composition root and service locator: the one component of the start scene. It boots the game behind a
-/// loading screen, builds the backend and every view in a fixed order and hands itself to each of them.
+/// The composition root: the one component of the start scene. It makes the <see cref="GameContext"/>, boots the
+/// game behind a loading screen, then builds the backend, the house services and every view in a fixed order and
+/// starts each view with the context. It holds no game state of its own.
 /// </summary>
-public sealed partial class GameBootstrap : Component
+public sealed class GameBootstrap : Component
 {
-    public IGameBackend Backend { get; private set; } = null!;
-    public RulesData Rules => Backend.Rules;
-    /// <summary>The live state; the object changes whenever the house is replaced.</summary>
-    public GameState State => Backend.State;
-    public HouseView View { get; private set; } = null!;
-    public CatCrowd Crowd { get; private set; } = null!;
-    public CameraRig Rig { get; private set; } = null!;
-    public Interaction Interaction { get; private set; } = null!;
-    public Hud Hud { get; private set; } = null!;
-    public Bubbles Bubbles { get; private set; } = null!;
-    public CatAudio Audio { get; private set; } = null!;
-    public PackOpening Packs { get; private set; } = null!;
-    public StreetView Street { get; private set; } = null!;
-    public MusicPlayer Music { get; private set; } = null!;
-    public Tutorial Tutorial { get; private set; } = null!;
-    public OnlineAccount Online { get; private set; } = null!;
-    /// <summary>Null with the classic look.</summary>
-    public DayCycle? Cycle { get; private set; }
-    /// <summary>One real second advances timeScale / 3600 game hours.</summary>
-    public float timeScale = 1;
-    public bool paused;
-    public bool demo;
-    /// <summary>True when the live house came from the save, the account or a fresh start.</summary>
-    public bool HouseLoaded { get; private set; }
-    internal RulesData? rules;
-    internal IRandom rng = null!;
-    internal float autosave = AutosaveSeconds;
-    internal readonly List<string> events = [];
-    internal string? awayNotice;
-    internal readonly List<string> awayEvents = [];
-    internal bool ready;
-    internal float loadProgress;
-    internal GuiTexture? loadingLogo;
-    internal object?[] startArt = [];
-    internal GameState? home;
-    internal readonly Dictionary<string, GameState> friendHouses = [];
-    /// <summary>Display name of the friend whose house is shown; null at home.</summary>
-    public string? VisitingFriend { get; private set; }
-
     public static readonly string[] StartLibraries =
     [
         "Cats/CatArt", "Kit/KitArt", "Environment/EnvironmentArt", "Stations/StationArt", "Album/AlbumArt",
         "Talk/TalkArt", "PackOpening/PackArt",
     ];
     public static readonly Rgba LoadingCream = new(1f, 0.973f, 0.925f, 1f);
-    public const int TestStart = 20261017;
     public const int DemoSeed = 20261004;
-    public const float AutosaveSeconds = 30f;
     /// <summary>Quality levels, lowest first.</summary>
     public static readonly string[] QualityLevels = ["Low", "Medium", "High"];
 
@@ -68,35 +28,34 @@ public sealed partial class GameBootstrap : Component
     public string[] Args { get; init; } = [];
     /// <summary>The stored settings; made in the data folder at start-up when not given.</summary>
     public SettingsStore? Store { get; set; }
-    /// <summary>The quality level chosen at start.</summary>
-    public int Quality { get; private set; }
+    /// <summary>Makes the backend over a loaded save (tests swap it to make a save that breaks while it opens).</summary>
+    internal Func<RulesData, GameState, IRandom, LocalBackend> OpenSave { get; init; } = (r, s, g) => new LocalBackend(r, s, g);
+
+    /// <summary>The services of the run; made when the component is created.</summary>
+    public GameContext Context { get; private set; } = null!;
     /// <summary>Why the boot stopped (shown on the loading screen); null while it goes well.</summary>
     public string? BootError { get; private set; }
     /// <summary>True once the boot has finished and the house runs.</summary>
-    public bool Ready => ready;
+    public bool Ready => Context?.Ready ?? false;
     public float LoadProgress => loadProgress;
+    /// <summary>The art tables loaded at boot, held for the whole run.</summary>
+    internal IReadOnlyList<object?> StartArt { get; private set; } = [];
     /// <summary>The process exit code asked for (a demo run that failed sets it).</summary>
-    public int ExitCode { get; set; }
+    public int ExitCode => Context?.ExitCode ?? 0;
+
+    private float loadProgress;
+    private GuiTexture? loadingLogo;
+    private readonly List<string> bootNotices = [];
     private IHost? host;
-    private bool wasMinimized;
     private GuiStyle? labelStyle;
     private string? bootHeading;
 
     private static bool Mobile => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
-    /// <summary>The argument after a switch, or null when the switch is missing or last.</summary>
-    public static string? SwitchValue(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    public static bool HasSwitch(string[] args, string name) => Array.IndexOf(args, name) >= 0;
-
     /// <summary>The quality level to start with: the one "-demoQuality" names, on mobile "Mobile", else the highest.</summary>
     public static int StartQuality(string[] args)
     {
-        if (SwitchValue(args, "-demoQuality") is { } name)
+        if (CommandLine.Value(args, "-demoQuality") is { } name)
         {
             for (int i = 0; i < QualityLevels.Length; i++)
                 if (string.Equals(QualityLevels[i], name, StringComparison.OrdinalIgnoreCase)) return i;
@@ -112,23 +71,18 @@ public sealed partial class GameBootstrap : Component
 
     protected override void OnCreated()
     {
-        host = App?.Host;
-        if (host != null)
-        {
-            host.TargetFrameRate = Mobile ? 60 : 120;
-            host.FocusChanged += OnFocusChanged;
-            host.Quitting += OnQuit;
-        }
-        var args = Args;
-        Quality = StartQuality(args);
-        demo = HasSwitch(args, "-tobriscaDemo");
-        Store ??= new SettingsStore(DataFolder.Path);
+        var ctx = Context = new GameContext(Scene, Args, App);
+        host = ctx.Host;
+        if (host != null) host.TargetFrameRate = Mobile ? 60 : 120;
+        ctx.Store = Store ??= new SettingsStore(DataFolder.Path);
         TouchInput.Input = App?.Input;
         TouchInput.Time = Scene.Time;
         TouchInput.SimulateTouch();
         EnsureCamera().ClearColor = new ColorF(LoadingCream.R, LoadingCream.G, LoadingCream.B);
         loadingLogo = Assets.LoadTexture("HUD/logo");
-        StartRoutine(Boot(args));
+        // the main loop's clock answers focus, pause and quit from the start; it ticks once the boot is done
+        ctx.Clock = ctx.Attach<GameClock>(Node);
+        StartRoutine(Boot());
     }
 
     private Camera EnsureCamera()
@@ -142,10 +96,10 @@ public sealed partial class GameBootstrap : Component
         return cam;
     }
 
-    private IEnumerator Boot(string[] args)
+    private IEnumerator Boot()
     {
         yield return null;
-        if (SwitchValue(args, "-captureLoading") is { } shot) host?.CaptureScreen(shot);
+        if (CommandLine.Value(Args, "-captureLoading") is { } shot) host?.CaptureScreen(shot);
         PlaceholderArt.Register();
         var loads = StartLibraries.Select(n => Assets.LoadAsync<object>(n)).ToArray();
         while (loads.Any(l => !l.IsDone))
@@ -153,21 +107,22 @@ public sealed partial class GameBootstrap : Component
             loadProgress = 0.9f * loads.Average(l => l.IsDone ? 1f : l.Progress);
             yield return null;
         }
-        startArt = loads.Select(l => l.Asset).ToArray();
+        StartArt = loads.Select(l => l.Asset).ToArray();
         loadProgress = 0.95f;
         yield return null;
-        if (Init(args)) ready = true;
-        else if (demo)
+        if (Init()) Context.Ready = true;
+        else if (Context.Demo)
         {
             // a demo run must end by itself, not wait on the loading screen
-            ExitCode = 1;
+            Context.ExitCode = 1;
             host?.Quit();
         }
     }
 
     /// <summary>Builds the game; false (with <see cref="BootError"/> set) when the rules cannot be loaded.</summary>
-    private bool Init(string[] args)
+    private bool Init()
     {
+        RulesData rules;
         try
         {
             var main = Assets.LoadText("Rules/rules") ?? throw new RulesLoadException("falta el archivo de reglas Rules/rules");
@@ -181,9 +136,9 @@ public sealed partial class GameBootstrap : Component
             EngineLog.Warn("Tobrisca: the rules could not be loaded. " + e.Message);
             return false;
         }
-        rng = demo ? new SystemRandom(DemoSeed) : new SystemRandom();
+        IRandom rng = Context.Demo ? new SystemRandom(DemoSeed) : new SystemRandom();
 
-        try { Build(args); }
+        try { Build(rules, rng); }
         catch (Exception e)
         {
             // anything else that breaks the start is shown on the loading screen, not left as a frozen bar
@@ -195,103 +150,69 @@ public sealed partial class GameBootstrap : Component
         return true;
     }
 
-    private void Build(string[] args)
+    /// <summary>The wiring, in the boot order: the house, the camera, then every view started with the context.</summary>
+    private void Build(RulesData rules, IRandom rng)
     {
-        var rules = this.rules!;
-        if (!demo) StartOfTheTest();
-        bool loaded = !demo && !HasSwitch(args, "-freshStart") && LoadSavedHouse();
-        if (!loaded)
-        {
-            HouseLoaded = false;
-            Backend = new LocalBackend(rules, LocalBackend.NewGame(rules, rng), rng);
-        }
+        var ctx = Context;
+        var saves = ctx.Saves = new SaveFile(ctx);
+        if (!ctx.Demo) saves.ResetOldSave(ctx.Store);
+        var opened = !ctx.Demo && !CommandLine.Has(Args, "-freshStart") ? saves.Open(rules, rng, OpenSave, bootNotices) : null;
+        var backend = opened?.Backend ?? new LocalBackend(rules, LocalBackend.NewGame(rules, rng), rng);
+        ctx.UseBackend(backend);
+        if (opened?.AwayNotice is { } away) ctx.Clock.ShowAway(away, opened.AwayEvents);
+        ctx.Houses = new HouseLoader(ctx, backend, rng, loaded: opened != null);
+        ctx.Visits = new Visits(ctx, backend, rng);
 
         var cam = EnsureCamera();
         cam.ClearColor = Palette.Sky;
         cam.FieldOfView = 40;
         cam.Near = 0.3f;
         cam.Far = 600;
-        Rig = cam.Node.GetComponent<CameraRig>() ?? cam.Node.AddComponent<CameraRig>();
-        Rig.Camera ??= cam;
+        var rig = cam.Node.GetComponent<CameraRig>();
+        if (rig is null) rig = ctx.Attach<CameraRig>(cam.Node);
+        else rig.Init(ctx);
+        ctx.Rig = rig;
+        rig.Camera ??= cam;
 
-        View = Scene.Create("House").AddComponent<HouseView>();
-        View.Init(this);
-        Crowd = Scene.Create("Cats").AddComponent<CatCrowd>();
-        Hud = Node.AddComponent<Hud>();
-        Hud.Init(this);
-        ShowBootNotices();
-        Interaction = Node.AddComponent<Interaction>();
-        Interaction.Init(this);
-        Crowd.Init(this);
+        ctx.House = ctx.Attach<HouseView>(Scene.Create("House"));
+        var crowd = Scene.Create("Cats").AddComponent<CatCrowd>();
+        ctx.Crowd = crowd;
+        ctx.Hud = ctx.Attach<Hud>(Node);
+        foreach (var n in bootNotices) ctx.Hud.Toast(n);
+        bootNotices.Clear();
+        ctx.Interaction = ctx.Attach<Interaction>(Node);
+        crowd.Init(ctx);
         // The start scene's sun: the look and the day cycle turn it, they never create it.
         if (!Scene.All<DirectionalLight>().Any()) Scene.Create("Sol").AddComponent<DirectionalLight>();
-        SceneLook.Choose(args);
+        SceneLook.Choose(Args);
         SceneLook.Apply(cam);
-        if (!SceneLook.Classic)
-        {
-            Cycle = Node.AddComponent<DayCycle>();
-            Cycle.Init(this, args);
-        }
-        GameSettings.Store = Store;
+        if (!SceneLook.Classic) ctx.Cycle = ctx.Attach<DayCycle>(Node);
+        GameSettings.Store = ctx.Store;
         GameSettings.Audio = App?.Audio;
         GameSettings.Host = host;
-        GameSettings.Persist = !demo;
+        GameSettings.Persist = !ctx.Demo;
         GameSettings.Load();
-        Bubbles = Node.AddComponent<Bubbles>();
-        Bubbles.Init(this);
-        Audio = Node.AddComponent<CatAudio>();
-        Audio.Init(this);
-        Music = Node.AddComponent<MusicPlayer>();
-        Music.Init(demo);
-        Packs = Node.AddComponent<PackOpening>();
-        Packs.Init(this);
-        Tutorial = Node.AddComponent<Tutorial>();
-        Tutorial.game = this;
-        if (Backend is LocalBackend lb)
-        {
-            lb.Bred += r => BreedingScene.Play(this, r);
-            lb.KittenBorn += k => KittenBirth.Play(this, k);
-        }
-        Scene.Create("Mafia").AddComponent<MafiaView>().game = this;
-        Street = Scene.Create("Street").AddComponent<StreetView>();
-        Street.game = this;
-        Online = Node.AddComponent<OnlineAccount>();
-        Online.Init(this, args);
-        Interaction.FocusHouse();
-        Rig.SnapNow();
-        if (!demo) Hud.StartIntro(MenuScreen.None);
-        else Node.AddComponent<DemoDirector>().Init(this, args);
+        ctx.Bubbles = ctx.Attach<Bubbles>(Node);
+        ctx.CatAudio = ctx.Attach<CatAudio>(Node);
+        ctx.Music = ctx.Attach<MusicPlayer>(Node);
+        ctx.Packs = ctx.Attach<PackOpening>(Node);
+        ctx.Tutorial = ctx.Attach<Tutorial>(Node);
+        backend.Bred += r => BreedingScene.Play(ctx, r);
+        backend.KittenBorn += k => KittenBirth.Play(ctx, k);
+        ctx.Attach<MafiaView>(Scene.Create("Mafia"));
+        ctx.Street = ctx.Attach<StreetView>(Scene.Create("Street"));
+        ctx.Online = ctx.Attach<OnlineAccount>(Node);
+        ctx.Interaction.FocusHouse();
+        rig.SnapNow();
+        if (!ctx.Demo) ctx.Hud.StartIntro(MenuScreen.None);
+        else ctx.Attach<DemoDirector>(Node);
         // The GUI pass runs in creation order, so the last object's overlay lands above the interface.
-        Scene.Create("Touch overlay").AddComponent<TouchOverlay>();
-    }
-
-    /// <summary>The touch debug overlay: where the finger is, where the GUI saw it, and the screen.</summary>
-    private sealed class TouchOverlay : Component
-    {
-        private GuiStyle? style;
-
-        protected override void OnGui()
-        {
-            if (!TouchInput.ShowTouches || GuiSystem.Current is not { IsRepaint: true } gui) return;
-            float sw = gui.ScreenWidth, sh = gui.ScreenHeight, a = sh / 30f;
-            var raw = TouchInput.RawGui;
-            var p = TouchInput.Position;
-            float guiY = sh - p.Y;
-            float red = 1.2f * a, green = 0.7f * a;
-            gui.DrawRect(new GuiRect(raw.X - red / 2, raw.Y - red / 2, red, red), new Rgba(1f, 0.2f, 0.2f, 0.8f));
-            gui.DrawRect(new GuiRect(p.X - green / 2, guiY - green / 2, green, green), new Rgba(0.1f, 0.8f, 0.3f, 0.9f));
-            style ??= new GuiStyle { Font = Fonts.Default, Alignment = TextAnchor.MiddleLeft };
-            string line = string.Format(System.Globalization.CultureInfo.CurrentCulture,
-                "dedo {0:0},{1:0} · IMGUI {2:0},{3:0} · pantalla {4}×{5} · zona segura {6}",
-                p.X, guiY, raw.X, raw.Y, (int)sw, (int)sh, new GuiRect(0, 0, sw, sh));
-            gui.DrawText(new GuiRect(10, sh - 40, sw, 30), line, style, new Rgba(0f, 0f, 0f, 1f));
-            gui.Color = Rgba.White;
-        }
+        ctx.Attach<TouchOverlay>(Scene.Create("Touch overlay"));
     }
 
     protected override void OnGui()
     {
-        if (ready || GuiSystem.Current is not { } gui) return;
+        if (Ready || GuiSystem.Current is not { } gui) return;
         float sw = gui.ScreenWidth, sh = gui.ScreenHeight, s = sh / 1080f;
         gui.DrawRect(new GuiRect(0, 0, sw, sh), LoadingCream);
         if (loadingLogo is { Width: > 0, Height: > 0 } logo)

@@ -1,12 +1,10 @@
-using Tobrisca.Engine;
-
 namespace Tobrisca.Game;
 
-/// <summary>Background music. Placeholder: switches itself off in demo mode and plays nothing.</summary>
-public sealed class MusicPlayer : Component
+/// <summary>Background music. Stand-in: switches itself off in demo mode and plays nothing.</summary>
+public sealed class MusicPlayer : GameView
 {
-    public void Init(bool demo)
+    protected override void OnInit()
     {
-        if (demo) Enabled = false;
+        if (Game.Demo) Enabled = false;
     }
 }

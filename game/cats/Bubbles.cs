@@ -2,15 +2,10 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>Speech bubbles over the cats. Placeholder: keeps the bootstrap and loads the talk texts.</summary>
-public sealed class Bubbles : Component
+/// <summary>Speech bubbles over the cats. Stand-in: loads the talk texts.</summary>
+public sealed class Bubbles : GameView
 {
-    public GameBootstrap? game;
     public string? talk;
 
-    public void Init(GameBootstrap bootstrap)
-    {
-        game = bootstrap;
-        talk = Assets.LoadText("Rules/talk");
-    }
+    protected override void OnInit() => talk = Assets.LoadText("Rules/talk");
 }

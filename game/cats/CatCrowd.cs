@@ -1,22 +1,20 @@
 using System.Numerics;
-using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>The cats of the house. Placeholder: joins the events the crowd will use and has no agents.</summary>
-public sealed class CatCrowd : Component
+/// <summary>The cats of the house. Stand-in: joins the events the crowd will use and has no agents.</summary>
+public sealed class CatCrowd : GameView, ICatCrowd
 {
-    public GameBootstrap? game;
     /// <summary>Set by the backend's Changed; the crowd resyncs its agents.</summary>
     public bool resync;
     /// <summary>Set by the house view's rebuild; the crowd re-places its cats.</summary>
     public bool replace;
 
-    public void Init(GameBootstrap bootstrap)
+    // Needs the backend and the house view, whose rebuild it follows.
+    protected override void OnInit()
     {
-        game = bootstrap;
-        bootstrap.Backend.Changed += () => resync = true;
-        if (bootstrap.View is { } view) view.StructureRebuilt += () => replace = true;
+        Game.Backend.Changed += () => resync = true;
+        Game.House.StructureRebuilt += () => replace = true;
     }
 
     public object? Get(string catId) => null;

@@ -9,9 +9,8 @@ namespace Tobrisca.Game;
 /// The scripted capture runner of demo mode: opens the capture folder and its log, fixes the clock at 1/30 s a
 /// frame and plays exactly one scene routine, which ends the application itself.
 /// </summary>
-public sealed partial class DemoDirector : Component
+public sealed partial class DemoDirector : GameView
 {
-    public GameBootstrap game = null!;
     public string dir = "";
     public string framesDir = "";
     public int frame;
@@ -58,21 +57,21 @@ public sealed partial class DemoDirector : Component
 
     public DemoDirector() => demoCats = DefaultCats;
 
-    /// <summary>Called once by the shell at the end of its set-up with itself and the whole command line.</summary>
-    public void Init(GameBootstrap g, string[] args)
-    {
-        int q = Math.Clamp(g.Quality, 0, GameBootstrap.QualityLevels.Length - 1);
-        game = g;
-        Open(g.App?.Host, GameBootstrap.QualityLevels[q], q, args, d => PickScene(SceneName(args))(d));
-    }
+    /// <summary>The scene to play instead of the one "-demoScene" names (tests hand in their own).</summary>
+    internal Func<DemoDirector, IEnumerator>? StartScene { get; init; }
 
-    /// <summary>The runner's start without the shell's lookups; the scene is given (tests hand in their own).</summary>
-    internal void Open(IHost? engineHost, string qualityName, int qualityIndex, string[] args, Func<DemoDirector, IEnumerator> scene)
+    /// <summary>
+    /// Started once at the end of the set-up: logs the quality, reads "-demoNoVsync", "-captureDir", "-demoCats" and
+    /// "-demoScene" from the game's arguments, opens the capture folder and its log and starts the scene.
+    /// </summary>
+    protected override void OnInit()
     {
-        host = engineHost;
-        string quality = Tag + string.Format(CultureInfo.InvariantCulture, "quality {0} ({1})", qualityName, qualityIndex);
+        var args = Game.Args;
+        int q = Math.Clamp(Game.Quality, 0, GameBootstrap.QualityLevels.Length - 1);
+        host = Game.Host;
+        string quality = Tag + string.Format(CultureInfo.InvariantCulture, "quality {0} ({1})", GameBootstrap.QualityLevels[q], q);
         EngineLog.Info(quality);
-        if (GameBootstrap.HasSwitch(args, "-demoNoVsync") && host != null)
+        if (CommandLine.Has(args, "-demoNoVsync") && host != null)
         {
             host.VSync = false;
             host.TargetFrameRate = 0;
@@ -89,23 +88,24 @@ public sealed partial class DemoDirector : Component
         width = host?.Width ?? 0;
         height = host?.Height ?? 0;
         demoCats = ParseDemoCats(args);
+        var scene = StartScene ?? PickScene(SceneName(args));
         SceneRoutine = StartRoutine(new SceneRun(this, scene(this)));
     }
 
     // ---- switches ----
 
     /// <summary>The argument after "-captureDir", or null for the default folder.</summary>
-    public static string? CaptureDirArgument(string[] args) => GameBootstrap.SwitchValue(args, "-captureDir");
+    public static string? CaptureDirArgument(string[] args) => CommandLine.Value(args, "-captureDir");
 
     /// <summary>The folder the runner would write to: the given one made absolute, or the data folder's "demo".</summary>
     public static string ResolveCaptureDir(string? given) =>
         Path.GetFullPath(string.IsNullOrEmpty(given) ? Path.Combine(DataFolder.Path, "demo") : given);
 
     public static int ParseDemoCats(string[] args) =>
-        GameBootstrap.SwitchValue(args, "-demoCats") is { } s
+        CommandLine.Value(args, "-demoCats") is { } s
         && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? Math.Max(0, n) : DefaultCats;
 
-    public static string SceneName(string[] args) => GameBootstrap.SwitchValue(args, "-demoScene") ?? "";
+    public static string SceneName(string[] args) => CommandLine.Value(args, "-demoScene") ?? "";
 
     /// <summary>The first scene of the table whose name matches exactly; the default tour otherwise and for scenes not built yet.</summary>
     public static Func<DemoDirector, IEnumerator> PickScene(string name)
@@ -233,7 +233,7 @@ public sealed partial class DemoDirector : Component
         capturing = false;
         if (dumpState)
         {
-            try { File.WriteAllText(Path.Combine(dir, StateFileName), LocalBackend.Serialize(game.State)); }
+            try { File.WriteAllText(Path.Combine(dir, StateFileName), LocalBackend.Serialize(Game.State)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log("state.json could not be written: " + e.Message);
@@ -257,7 +257,7 @@ public sealed partial class DemoDirector : Component
     {
         ended = true;
         EndReason = reason;
-        if (game is { } g && ExitCode != 0) g.ExitCode = ExitCode;
+        if (ExitCode != 0) Game.ExitCode = ExitCode;
         host?.Quit();
     }
 

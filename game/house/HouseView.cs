@@ -27,7 +27,7 @@ public readonly record struct Box3(Vector3 Min, Vector3 Max)
 /// The house in 3D: the plot with its earth, ruins and surroundings, every room with its shell, stairs, lifts and
 /// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds.
 /// </summary>
-public sealed partial class HouseView : Component
+public sealed partial class HouseView : GameView
 {
     // ---------------------------------------------------------------- records
 
@@ -68,15 +68,8 @@ public sealed partial class HouseView : Component
 
     // ---------------------------------------------------------------- named constants
 
-    public const float StationLightGain = 1.5f;
-    public const float StationLightDistance = 16f;
-    public const float StairX0 = 1.6f, StairX1 = 6.4f, StairZ0 = 1.4f, StairZ1 = 3.4f;
-    public const float GalleryZ0 = 3.8f;
+    /// <summary>Depth of a lift shaft's centre line.</summary>
     public const float ShaftZ = 4.3f;
-    public const float StrikeTimeout = 60f;
-    public const float FloodRiseSeconds = 2.5f;
-    public const float WorkHeight = 0.45f;
-    public const float DoorHalfThickness = 0.06f;
     public const int PileStacks = 5;
     public const float CookieThickness = 0.022f;
     public const float CookieWidth = 0.09f;
@@ -121,40 +114,33 @@ public sealed partial class HouseView : Component
     /// <summary>Colour of a portal without a pair.</summary>
     public const string LoosePortalColour = "#8f8a99";
 
-    private static readonly MaterialCache lookCopies = new();
-
     // ---------------------------------------------------------------- fields
 
-    public GameBootstrap? game;
-    private IGameBackend? backend;
-    private CameraRig? rig;
-
-    internal Node? environment, structure, dirtRoot, gridOverlay;
-    public readonly Dictionary<string, Node> dirtObjects = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, Node> litterMarks = new(StringComparer.Ordinal);
+    internal Node? environment, structure, gridOverlay;
+    // The registries the builder fills for the live side of the house.
     public readonly Dictionary<string, Node> moduleRoots = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Node> itemObjects = new(StringComparer.Ordinal);
-    public readonly HashSet<string> pulsing = new(StringComparer.Ordinal);
     public readonly Dictionary<string, StationAnim> stationAnims = new(StringComparer.Ordinal);
-    public readonly List<KitAnim> doors = [];
     public readonly List<KitAnim> shaftDoors = [];
     public readonly List<KitAnim> portalAnims = [], waterAnims = [], safeAnims = [], postAnims = [];
     public readonly List<(KitAnim anim, bool hooded)> litterAnims = [];
-    public readonly List<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks = [];
     public readonly Dictionary<string, KitAnim> itemAnims = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, (Node node, float distance)> stands = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, (float fill, bool cooked)> shownFeed = new(StringComparer.Ordinal);
     public readonly List<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> feeders = [];
     public readonly Dictionary<int, Node> cabinOfColumn = [];
+    public readonly List<Cabin> cabins = [];
+    public readonly List<(Node node, Vector3 a, Vector3 b, float phase)> robots = [];
+    public readonly Dictionary<string, CookiePile> cookiePiles = new(StringComparer.Ordinal);
+    /// <summary>The crowd's lift reports: cabin floor height and open level per column.</summary>
+    public readonly Dictionary<int, float> liftY = [];
+    public readonly Dictionary<int, int> liftOpen = [];
     private KitArt? kit;
     private bool kitTried;
     private StationArt? stationArt;
     private bool stationArtTried;
-    public bool DemoHidePointLights;
-    public readonly List<Cabin> cabins = [];
-    public readonly Dictionary<int, float> liftY = [];
-    public readonly Dictionary<int, int> liftOpen = [];
-    public readonly List<(Node node, Vector3 a, Vector3 b, float phase)> robots = [];
+    private EnvironmentArt? envArt;
+    internal Node? gate;
+    internal Quaternion gateShut = Quaternion.Identity;
+    internal Material? biscuit, chips;
     public string? signature;
     /// <summary>Set when the state changed since the signature was last looked at.</summary>
     public bool dirty = true;
@@ -162,78 +148,31 @@ public sealed partial class HouseView : Component
     /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
     public event Action? StructureRebuilt;
 
-    /// <summary>An hour of day that overrides the game clock for the day cycle (demo runner).</summary>
-    public float? DemoHour { get; set; }
-
-    private EnvironmentArt? envArt;
     public Node? EnvMailbox { get; private set; }
     public Node? EnvOrderBoard { get; private set; }
     public Box3? Road { get; private set; }
-    internal Node? gate;
-    internal Quaternion gateShut = Quaternion.Identity;
-    internal float gateOpen;
-    public readonly List<(Node node, Vector3 start, Vector3 end, float startTime)> coinPops = [];
-    internal Node? fuse;
-    internal MeshRenderer? fuseLight;
-    internal KitAnim? fuseAnim;
-    internal int fuseSlot = -1;
-    public readonly Dictionary<string, Node> breakdownProps = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, KitAnim> breakdownAnims = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, KitAnim> floodAnims = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, float> strikeWait = new(StringComparer.Ordinal);
-    public readonly List<(Node node, float start)> floodRise = [];
-    public readonly Dictionary<string, List<PointLight>> roomLights = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, Node> doorLocks = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, (Node node, KitAnim anim)> wrenchKits = new(StringComparer.Ordinal);
-    public readonly List<(Node node, Vector3 scale, float start)> notePops = [];
-    public readonly Dictionary<string, CookiePile> cookiePiles = new(StringComparer.Ordinal);
-    internal Material? biscuit, chips;
-    public readonly List<(PointLight light, float full, bool warm)> poweredLights = [];
-    public readonly List<(Material material, ColorF colour)> poweredGlow = [];
-    public readonly List<PointLight> streetLanterns = [];
-    public readonly List<(Material material, ColorF colour)> neighbourWindows = [];
-    internal bool powerLookDirty = true;
-    internal float lastPower = -1, lastGlow = -1, lastRooms = -1, lastLanterns = -1, lastWindows = -1;
-    public readonly List<Mesh> trimMeshes = [];
 
     /// <summary>How many times the structure was rebuilt (for checks and the demo runner).</summary>
     public int RebuildCount { get; private set; }
 
     // ---------------------------------------------------------------- sources
 
-    private IGameBackend Source => game?.Backend ?? backend ?? throw new InvalidOperationException("Tobrisca: the house view has no backend.");
-    public RulesData R => Source.Rules;
-    public GameState S => Source.State;
+    public RulesData R => Game.Rules;
+    public GameState S => Game.State;
     private PlotRules Plot => R.plot ?? new PlotRules();
     public float CellW => Plot.cellWidth;
     public float LevelH => Plot.levelHeight;
     public float Depth => Plot.cellDepth;
     public float Sq => Plot.gridSquare;
-    private CameraRig? Rig => game is not null ? game.Rig : rig;
 
-    /// <summary>Set-up by the boot: the three roots, the environment, the build grid and the Changed hook.</summary>
-    public void Init(GameBootstrap g)
-    {
-        game = g;
-        Setup(g.Backend);
-    }
-
-    /// <summary>Set-up against a backend alone (demo scenes and tests), with an optional camera rig.</summary>
-    public void Init(IGameBackend source, CameraRig? cameraRig = null)
-    {
-        backend = source;
-        rig = cameraRig;
-        Setup(source);
-    }
-
-    private void Setup(IGameBackend source)
+    /// <summary>Set-up: the roots, the environment, the build grid and the Changed hook; needs the backend.</summary>
+    protected override void OnInit()
     {
         environment = Node.CreateChild("Environment");
         structure = Node.CreateChild("Structure");
-        dirtRoot = Node.CreateChild("Dirt");
         BuildEnvironment();
         BuildGridOverlay();
-        source.Changed += () => dirty = true;
+        Game.Backend.Changed += () => dirty = true;
     }
 
     /// <summary>Forgets the signature: the next after-frame step rebuilds even when nothing changed.</summary>
@@ -291,7 +230,7 @@ public sealed partial class HouseView : Component
         if (dirty)
         {
             dirty = false;
-            if (backend is null && game?.Backend is null) return;
+            if (!Started) return;
             var sig = Signature();
             if (sig != signature)
             {
@@ -334,12 +273,10 @@ public sealed partial class HouseView : Component
         var st = structure!;
         for (int i = st.Children.Count - 1; i >= 0; i--) st.Children[i].Destroy();
         moduleRoots.Clear();
-        ForgetBreakdowns();
         itemObjects.Clear();
         cookiePiles.Clear();
-        trimMeshes.Clear();
-        stationAnims.Clear(); doors.Clear(); shaftDoors.Clear(); portalAnims.Clear(); waterAnims.Clear(); safeAnims.Clear();
-        litterAnims.Clear(); postAnims.Clear(); clocks.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
+        stationAnims.Clear(); shaftDoors.Clear(); portalAnims.Clear(); waterAnims.Clear(); safeAnims.Clear();
+        litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
         cabins.Clear(); robots.Clear();
         portalKeys = null;
 
@@ -355,15 +292,8 @@ public sealed partial class HouseView : Component
         StaticBatch.Combine(groundCells);
         foreach (var m in S.modules) BuildModule(m);
         BuildCabins();
-        powerLookDirty = true;
         RebuildCount++;
-        SceneLook.FrameHouse(Rig, HouseBounds());
-    }
-
-    public void ForgetBreakdowns()
-    {
-        breakdownProps.Clear(); breakdownAnims.Clear(); floodAnims.Clear(); strikeWait.Clear();
-        floodRise.Clear(); roomLights.Clear(); doorLocks.Clear(); wrenchKits.Clear();
+        SceneLook.FrameHouse(Game.Rig, HouseBounds());
     }
 
     // ---------------------------------------------------------------- small helpers

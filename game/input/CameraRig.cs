@@ -8,7 +8,7 @@ namespace Tobrisca.Game;
 /// follow, the screen share of the scene) and after all other per-frame work eases the shown values towards them
 /// on unscaled time and places the camera. Angles in degrees; yaw 0 looks along +z at the house's open front.
 /// </summary>
-public sealed class CameraRig : Component
+public sealed class CameraRig : GameView
 {
     public const float MaxYaw = 30f;
     public const float HouseYaw = 0f;

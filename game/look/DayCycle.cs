@@ -1,11 +1,6 @@
-using Tobrisca.Engine;
-
 namespace Tobrisca.Game;
 
-/// <summary>The new look's day cycle. Placeholder: holds its bootstrap and runs no cycle.</summary>
-public sealed class DayCycle : Component
+/// <summary>The new look's day cycle. Stand-in: runs no cycle.</summary>
+public sealed class DayCycle : GameView
 {
-    public GameBootstrap? game;
-
-    public void Init(GameBootstrap bootstrap, string[] args) => game = bootstrap;
 }

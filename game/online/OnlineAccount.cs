@@ -7,7 +7,7 @@ namespace Tobrisca.Game;
 /// The optional account on the game's server, as an engine component: it pumps <see cref="OnlineSession"/> once per
 /// frame on unscaled time and holds the application's quit for the last upload. The game is whole without it.
 /// </summary>
-public sealed class OnlineAccount : Component
+public sealed class OnlineAccount : GameView
 {
     public const float SocialEvery = OnlineSession.SocialEvery;
     public const float PushEvery = OnlineSession.PushEvery;
@@ -31,20 +31,11 @@ public sealed class OnlineAccount : Component
     public IReadOnlyList<Listing> MarketOffers => Session.MarketOffers;
     public bool DemoOnline { get => Session.DemoOnline; set => Session.DemoOnline = value; }
 
-    /// <summary>Called once by the initialisation (the game's backend is the local one).</summary>
-    public void Init(GameBootstrap game, string[] args)
-    {
-        if (game.Backend is not LocalBackend backend)
-        {
-            EngineLog.Warn("Tobrisca: the online account needs the local backend; staying offline");
-            Enabled = false;
-            return;
-        }
-        Init(new OnlineBootstrapHost(game, backend), args, game.App?.Host);
-    }
+    /// <summary>Starts the client on the game's own backend; the app's quit is held for the last upload.</summary>
+    protected override void OnInit() => Start(new OnlineBootstrapHost(Game), Game.Args, Game.Host);
 
     /// <summary>Starts the client on any host; <paramref name="application"/> is the host whose quit is held.</summary>
-    public void Init(IOnlineHost game, string[] args, IHost? application = null)
+    internal void Start(IOnlineHost game, string[] args, IHost? application = null)
     {
         Session.Init(game, args);
         app = application;

@@ -1,21 +1,17 @@
 using Tobrisca.Core;
-using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>The kitten-birth set piece. Placeholder: only makes its scene object, which removes itself.</summary>
-public sealed class KittenBirth : Component
+/// <summary>The kitten-birth set piece. Stand-in: only makes its scene object, which removes itself.</summary>
+public sealed class KittenBirth : GameView
 {
-    public GameBootstrap? game;
     public CatInstance? kitten;
 
-    public static void Play(GameBootstrap game, CatInstance kitten)
+    /// <summary>Nothing for a kitten without a room.</summary>
+    public static KittenBirth? Play(GameContext game, CatInstance kitten)
     {
-        if (string.IsNullOrEmpty(kitten.moduleId)) return;
-        var node = game.Scene.Create("Kitten birth");
-        var s = node.AddComponent<KittenBirth>();
-        s.game = game;
-        s.kitten = kitten;
+        if (string.IsNullOrEmpty(kitten.moduleId)) return null;
+        return game.Attach(game.Scene.Create("Kitten birth"), new KittenBirth { kitten = kitten });
     }
 
     protected override void OnFrame() => Node.Destroy();

@@ -1,9 +1,6 @@
-using Tobrisca.Engine;
-
 namespace Tobrisca.Game;
 
-/// <summary>The mafia set piece on the scene object "Mafia". Placeholder: holds the bootstrap.</summary>
-public sealed class MafiaView : Component
+/// <summary>The mafia set piece on the scene object "Mafia". Stand-in.</summary>
+public sealed class MafiaView : GameView
 {
-    public GameBootstrap? game;
 }

@@ -1,13 +1,8 @@
-using Tobrisca.Engine;
-
 namespace Tobrisca.Game;
 
-/// <summary>The pack-opening set piece. Placeholder: keeps the bootstrap; never runs.</summary>
-public sealed class PackOpening : Component
+/// <summary>The pack-opening set piece. Stand-in: never runs.</summary>
+public sealed class PackOpening : GameView
 {
-    public GameBootstrap? game;
     /// <summary>True while the pack scene plays (world input is blocked then).</summary>
     public bool running;
-
-    public void Init(GameBootstrap bootstrap) => game = bootstrap;
 }

@@ -1,9 +1,6 @@
-using Tobrisca.Engine;
-
 namespace Tobrisca.Game;
 
-/// <summary>The street on the scene object "Street". Placeholder: holds the bootstrap.</summary>
-public sealed class StreetView : Component
+/// <summary>The street on the scene object "Street". Stand-in.</summary>
+public sealed class StreetView : GameView
 {
-    public GameBootstrap? game;
 }

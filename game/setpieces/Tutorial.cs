@@ -1,11 +1,7 @@
-using Tobrisca.Engine;
-
 namespace Tobrisca.Game;
 
-/// <summary>The tutorial. Placeholder: Begin resets the house for it and tracks nothing else.</summary>
-public sealed class Tutorial : Component
+/// <summary>The tutorial. Stand-in: Begin resets the house for it and tracks nothing else.</summary>
+public sealed class Tutorial : GameView
 {
-    public GameBootstrap? game;
-
-    public void Begin() => game?.Backend.StartTutorial();
+    public void Begin() => Game.Backend.StartTutorial();
 }

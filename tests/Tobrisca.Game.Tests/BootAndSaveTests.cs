@@ -86,11 +86,11 @@ public class BootAndSaveTests
         using var h = new ShellHarness();
         var g = h.Boot();
         Assert.True(g.Ready, string.Join("\n", h.Log));
-        Assert.False(g.HouseLoaded);
+        Assert.False(g.Houses.HouseLoaded);
         Assert.IsType<LocalBackend>(g.Backend);
         // the tutorial starts on a plain new game; end it so the time away is caught up next time
         g.State.tutorial = -1;
-        g.timeScale = 60; // one real second is one game minute
+        g.Clock.timeScale = 60; // one real second is one game minute
 
         double start = g.State.gameHours;
         h.RunSeconds(20);
@@ -98,7 +98,7 @@ public class BootAndSaveTests
         Assert.False(File.Exists(h.SavePath));
         h.RunSeconds(11); // the 30 s autosave
         Assert.True(File.Exists(h.SavePath));
-        Assert.InRange(g.autosave, 28f, 30f);
+        Assert.InRange(g.Clock.autosave, 28f, 30f);
 
         h.RunSeconds(2);
         h.Quit();
@@ -109,13 +109,13 @@ public class BootAndSaveTests
 
         MoveSaveBack(h.SavePath, 2);
         var again = h.Boot();
-        Assert.True(again.HouseLoaded);
+        Assert.True(again.Houses.HouseLoaded);
         Assert.Equal(modules, again.State.modules.Select(m => m.id));
         Assert.Equal(cats, again.State.cats.Select(c => c.id));
         Assert.Equal(saved.gameHours + 2, again.State.gameHours, 2);
         h.App!.Host.RunFrame();
         Assert.Contains(again.Hud.toasts, t => t.Text.StartsWith("Mientras no estabas (2 h", StringComparison.Ordinal));
-        Assert.Null(again.awayNotice);
+        Assert.Null(again.Clock.awayNotice);
     }
 
     [Fact]
@@ -123,11 +123,11 @@ public class BootAndSaveTests
     {
         using var h = new ShellHarness();
         var g = h.Boot();
-        g.awayNotice = "Mientras no estabas (9 h): la casa siguió su día";
-        for (int i = 0; i < 5; i++) g.awayEvents.Add("Línea " + i);
+        g.Clock.awayNotice = "Mientras no estabas (9 h): la casa siguió su día";
+        for (int i = 0; i < 5; i++) g.Clock.awayEvents.Add("Línea " + i);
         h.App!.Host.RunFrame();
         Assert.Contains(g.Hud.toasts, t => t.Text.StartsWith("Mientras no estabas (9 h)", StringComparison.Ordinal));
-        Assert.Null(g.awayNotice);
+        Assert.Null(g.Clock.awayNotice);
     }
 
     [Theory]
@@ -140,11 +140,11 @@ public class BootAndSaveTests
         var g = h.Boot();
         h.RunSeconds(2);
         Assert.False(g.Ready);
-        Assert.NotNull(g.BootError);
+        Assert.NotNull(h.Game!.BootError);
         Assert.False(((HostBase)h.App!.Host).HasQuit);
-        Assert.Contains(h.Log, l => l.StartsWith("Tobrisca: the rules could not be loaded. ", StringComparison.Ordinal) && l.Contains(g.BootError));
+        Assert.Contains(h.Log, l => l.StartsWith("Tobrisca: the rules could not be loaded. ", StringComparison.Ordinal) && l.Contains(h.Game!.BootError));
         Assert.True(Shows(h.App, "No se pudieron cargar las reglas del juego."));
-        Assert.True(Shows(h.App, g.BootError!), h.App.LastGui.AllText());
+        Assert.True(Shows(h.App, h.Game!.BootError!), h.App.LastGui.AllText());
         Assert.False(File.Exists(h.SavePath));
     }
 
@@ -181,7 +181,7 @@ public class BootAndSaveTests
         using var h = new ShellHarness();
         var first = h.Boot();
         first.State.cookies = 4321;
-        first.Save();
+        first.Saves.Save();
         string good = File.ReadAllText(h.SavePath);
         h.App!.Dispose();
 
@@ -204,7 +204,7 @@ public class BootAndSaveTests
         var g = h.Boot(openSave: open);
         Assert.True(g.Ready, string.Join("\n", h.Log));
         bool recovered = c is SaveCase.MissingWithTmp or SaveCase.GarbageWithTmp;
-        Assert.Equal(recovered, g.HouseLoaded);
+        Assert.Equal(recovered, g.Houses.HouseLoaded);
         Assert.Equal(recovered, g.State.cookies == 4321);
         Assert.False(File.Exists(h.SavePath + ".tmp"));
         if (recovered) Assert.Equal(4321, ReadSave(h.SavePath).cookies);
@@ -216,7 +216,7 @@ public class BootAndSaveTests
         bool told = g.Hud.toasts.Any(t => t.Text.Contains("guardamos una copia", StringComparison.Ordinal));
         Assert.Equal(!recovered, told);
         // the new game's save never overwrites the copy
-        g.Save();
+        g.Saves.Save();
         Assert.Equal(bad ? 1 : 0, h.Backups("danada-").Length);
     }
 
@@ -226,11 +226,11 @@ public class BootAndSaveTests
         using var h = new ShellHarness();
         var g = h.Boot(["-tobriscaDemo"]);
         Assert.True(g.Ready);
-        Assert.True(g.demo);
-        Assert.IsType<DemoDirector>(g.Node.GetComponent<DemoDirector>());
+        Assert.True(g.Demo);
+        Assert.IsType<DemoDirector>(h.Game!.Node.GetComponent<DemoDirector>());
         h.RunSeconds(35);
-        g.Save();
-        g.OnApplicationPause(true);
+        g.Saves.Save();
+        g.Clock.OnApplicationPause(true);
         h.Quit();
         Assert.Empty(Directory.GetFiles(h.Folder, "tobrisca-save*"));
     }
@@ -243,9 +243,9 @@ public class BootAndSaveTests
         string houseA = LocalBackend.Serialize(a.State);
         var own = h.Boot();
         own.State.cookies = 999;
-        own.Save();
+        own.Saves.Save();
         var b = h.Boot(["-tobriscaDemo"]);
-        Assert.False(b.HouseLoaded);
+        Assert.False(b.Houses.HouseLoaded);
         Assert.Equal(houseA, LocalBackend.Serialize(b.State));
     }
 
@@ -260,17 +260,17 @@ public class BootAndSaveTests
         var own = g.State;
         var friend = LocalBackend.NewGame(g.Rules, new SystemRandom(7));
         friend.cookies = 222;
-        g.EnterVisit("Lola", friend);
-        Assert.Equal("Lola", g.VisitingFriend);
+        g.Visits.VisitHouse("Lola", friend);
+        Assert.Equal("Lola", g.Visits.VisitingFriend);
         double friendHours = friend.gameHours;
         h.RunSeconds(31); // no tick and no autosave while visiting
         Assert.Equal(friendHours, friend.gameHours);
         Assert.False(File.Exists(h.SavePath));
-        g.Save(); // even a direct save writes the own house
+        g.Saves.Save(); // even a direct save writes the own house
         Assert.Equal(111, ReadSave(h.SavePath).cookies);
 
-        if (pause) g.OnApplicationPause(true); else h.Quit();
-        Assert.Null(g.VisitingFriend);
+        if (pause) g.Clock.OnApplicationPause(true); else h.Quit();
+        Assert.Null(g.Visits.VisitingFriend);
         Assert.Same(own, g.State);
         Assert.Equal(111, ReadSave(h.SavePath).cookies);
     }
@@ -281,9 +281,9 @@ public class BootAndSaveTests
         using var h = new ShellHarness();
         var g = h.Boot();
         g.State.cookies = 4321;
-        g.Save();
+        g.Saves.Save();
         var fresh = h.Boot(["-freshStart"]);
-        Assert.False(fresh.HouseLoaded);
+        Assert.False(fresh.Houses.HouseLoaded);
         Assert.NotEqual(4321, fresh.State.cookies);
         Assert.Equal(4321, ReadSave(h.SavePath).cookies);
     }
@@ -294,9 +294,9 @@ public class BootAndSaveTests
         using var h = new ShellHarness();
         var g = h.Boot();
         g.State.cookies = 4321;
-        g.Save();
-        g.StartFresh();
-        Assert.True(g.HouseLoaded);
+        g.Saves.Save();
+        g.Houses.StartFresh();
+        Assert.True(g.Houses.HouseLoaded);
         var copy = Assert.Single(h.Backups("antes-de-la-cuenta-"));
         Assert.Matches(@"^tobrisca-save-antes-de-la-cuenta-\d{8}-\d{6}\.json$", Path.GetFileName(copy));
         Assert.Equal(4321, ReadSave(copy).cookies);
@@ -314,16 +314,16 @@ public class BootAndSaveTests
         store.SetString("tb.online.token", "t");
         store.Save();
         var g = h.Boot();
-        Assert.False(g.HouseLoaded);
+        Assert.False(g.Houses.HouseLoaded);
         Assert.Matches(@"^tobrisca-save-antes-del-reinicio-\d{8}-\d{6}\.json$", Path.GetFileName(Assert.Single(h.Backups("antes-del-reinicio-"))));
         var after = new SettingsStore(h.Folder);
-        Assert.Equal(GameBootstrap.TestStart, after.GetInt("tb.save.epoch"));
+        Assert.Equal(SaveFile.TestStart, after.GetInt("tb.save.epoch"));
         Assert.False(after.Has("tb.online.email"));
         Assert.False(after.Has("tb.online.token"));
         g.State.cookies = 77;
-        g.Save();
+        g.Saves.Save();
         var again = h.Boot();
-        Assert.True(again.HouseLoaded);
+        Assert.True(again.Houses.HouseLoaded);
         Assert.Equal(77, again.State.cookies);
     }
 }

@@ -25,8 +25,8 @@ public class DemoDirectorTests
 
         public DemoDirector Start(Func<DemoDirector, IEnumerator> scene, params string[] args)
         {
-            D = App.Scene.Create("Director").AddComponent<DemoDirector>();
-            D.Open(App.Host, "High", 2, args.Length > 0 ? args : ["-captureDir", Capture], scene);
+            var game = new GameContext(App.Scene, args.Length > 0 ? args : ["-captureDir", Capture], App);
+            D = game.Attach(App.Scene.Create("Director"), new DemoDirector { StartScene = scene });
             return D;
         }
 
@@ -274,7 +274,7 @@ public class DemoDirectorTests
         var capture = Path.Combine(h.Folder, "capture");
         var g = h.Boot(["-tobriscaDemo", "-captureDir", capture, "-demoScene", "Tutorial"]);
         Assert.True(g.Ready, string.Join("\n", h.Log));
-        var d = g.Node.GetComponent<DemoDirector>()!;
+        var d = h.Game!.Node.GetComponent<DemoDirector>()!;
         Assert.NotNull(d);
         for (int i = 0; i < 300 && h.App!.Host.RunFrame(); i++) { }
         Assert.True(((HostBase)h.App!.Host).HasQuit);
@@ -295,9 +295,9 @@ public class DemoDirectorTests
         ShellHarness.RulesOverride["Rules/rules"] = null;
         var g = h.Boot(["-tobriscaDemo", "-captureDir", Path.Combine(h.Folder, "capture")]);
         Assert.False(g.Ready);
-        Assert.NotNull(g.BootError);
+        Assert.NotNull(h.Game!.BootError);
         Assert.True(((HostBase)h.App!.Host).HasQuit);
         Assert.Equal(1, g.ExitCode);
-        Assert.Null(g.Node.GetComponent<DemoDirector>());
+        Assert.Null(h.Game!.Node.GetComponent<DemoDirector>());
     }
 }

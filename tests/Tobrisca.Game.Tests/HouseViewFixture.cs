@@ -16,14 +16,16 @@ internal sealed class HouseRig : IDisposable
     public HeadlessHost Host { get; }
     public LocalBackend Backend { get; }
     public HouseView View { get; }
+    public GameContext Game { get; }
     public int Rebuilt;
 
     public HouseRig(GameState state, RulesData? r = null)
     {
         Host = new HeadlessHost();
         Backend = new LocalBackend(r ?? Rules, state, new SystemRandom(7));
-        View = Host.Scene.Create("House").AddComponent<HouseView>();
-        View.Init(Backend);
+        Game = new GameContext(Host.Scene);
+        Game.UseBackend(Backend);
+        View = Game.Attach<HouseView>(Host.Scene.Create("House"));
         View.StructureRebuilt += () => Rebuilt++;
         Host.RunFrame();
     }

@@ -81,5 +81,5 @@ public class CommandLineTests
     [InlineData(new[] { "a.png", "-captureLoading" }, null)]
     [InlineData(new[] { "-captureLoadingX", "a.png" }, null)]
     public void ASwitchValueIsTheNextArgument(string[] args, string? value) =>
-        Assert.Equal(value, GameBootstrap.SwitchValue(args, "-captureLoading"));
+        Assert.Equal(value, CommandLine.Value(args, "-captureLoading"));
 }

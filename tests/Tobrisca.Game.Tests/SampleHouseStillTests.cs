@@ -35,15 +35,16 @@ public class SampleHouseStillTests(ITestOutputHelper output)
         cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
         cam.ViewportSize = new Vector2(1280, 720);
         scene.MainCamera = cam;
-        var rig = camNode.AddComponent<CameraRig>();
+        var game = new GameContext(scene);
+        var rig = game.Rig = game.Attach<CameraRig>(camNode);
         rig.Camera = cam;
         camNode.Position = new Vector3(32, 10f, -50);
         LookAt(camNode, new Vector3(32, 0.6f, 3));
 
         var rules = SampleHouses.ShippedRules();
         var backend = new LocalBackend(rules, SampleHouses.Showcase(rules), new SystemRandom(3));
-        var view = scene.Create("House").AddComponent<HouseView>();
-        view.Init(backend, rig);
+        game.UseBackend(backend);
+        var view = game.House = game.Attach<HouseView>(scene.Create("House"));
         SceneLook.Apply(cam);
 
         host.RunFrames(3);

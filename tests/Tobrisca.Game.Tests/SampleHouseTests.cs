@@ -11,7 +11,7 @@ public class SampleHouseTests
     static RulesData Rules => Shipped.Value;
 
     static GameState Generate(string id, int level, int packSeed = 5) =>
-        GameBootstrap.GenerateFriendHouse(Rules, id, level, new SystemRandom(packSeed));
+        Visits.GenerateFriendHouse(Rules, id, level, new SystemRandom(packSeed));
 
     [Theory]
     [InlineData("f1", 1, 7)]
@@ -24,7 +24,7 @@ public class SampleHouseTests
         var house = Generate(id, level);
         Assert.Equal(LocalBackend.Serialize(house), LocalBackend.Serialize(Generate(id, level)));
 
-        var expected = GameBootstrap.SampleLayout.Take(rows).Select(r => (r.def, r.x, r.level)).ToHashSet();
+        var expected = SampleLayout.Rooms.Take(rows).Select(r => (r.def, r.x, r.level)).ToHashSet();
         var built = house.modules.Where(m => m.def != "lobby").Select(m => (m.def!, m.x, m.level)).ToHashSet();
         Assert.Equal(expected, built);
         Assert.False(house.freeBuild);
@@ -38,8 +38,8 @@ public class SampleHouseTests
 
         for (int i = 0; i < house.modules.Count; i++)
         {
-            Assert.Equal(GameBootstrap.FriendWallStyles[(i + level) % 6], house.modules[i].wallStyle);
-            Assert.Equal(GameBootstrap.FriendWallColors[(level + 3 * i) % 5], house.modules[i].wallColor);
+            Assert.Equal(Visits.FriendWallStyles[(i + level) % 6], house.modules[i].wallStyle);
+            Assert.Equal(Visits.FriendWallColors[(level + 3 * i) % 5], house.modules[i].wallColor);
         }
     }
 
@@ -77,13 +77,13 @@ public class SampleHouseTests
     {
         var house = Generate("f1", -9);
         Assert.Single(house.modules);
-        Assert.Contains(house.modules[0].wallStyle, GameBootstrap.FriendWallStyles);
-        Assert.Contains(house.modules[0].wallColor, GameBootstrap.FriendWallColors);
+        Assert.Contains(house.modules[0].wallStyle, Visits.FriendWallStyles);
+        Assert.Contains(house.modules[0].wallColor, Visits.FriendWallColors);
     }
 
     [Theory]
     [InlineData(0, 0)] // a house that holds no cats opens no packs
-    [InlineData(1000, GameBootstrap.MaxFriendPacks)] // a capacity never reached stops at the cap
+    [InlineData(1000, Visits.MaxFriendPacks)] // a capacity never reached stops at the cap
     public void PacksFillTheHouseUpToTheCap(int catsPerCell, int packs)
     {
         var rules = RulesLoader.Parse(
@@ -92,7 +92,7 @@ public class SampleHouseTests
         rules.economy!.catsPerCellBase = catsPerCell;
         rules.economy.catsPerCellPerLevel = 0;
         // level -5 builds one sample room, the stairs, so only the lobby holds cats
-        var house = GameBootstrap.GenerateFriendHouse(rules, "f1", -5, new SystemRandom(5));
+        var house = Visits.GenerateFriendHouse(rules, "f1", -5, new SystemRandom(5));
         Assert.Equal(2, house.modules.Count);
         Assert.Equal(rules.start!.startingCats + packs, house.cats.Count);
     }

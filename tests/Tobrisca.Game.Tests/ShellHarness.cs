@@ -49,10 +49,10 @@ public sealed class ShellHarness : IDisposable
         }
     }
 
-    public string SavePath => Path.Combine(Folder, GameBootstrap.SaveFileName);
+    public string SavePath => Path.Combine(Folder, SaveFile.FileName);
 
-    /// <summary>Starts a new app with the bootstrap and runs frames until it is ready (or the boot stopped).</summary>
-    public GameBootstrap Boot(string[]? args = null, Func<RulesData, GameState, IRandom, LocalBackend>? openSave = null)
+    /// <summary>Starts a new app with the bootstrap and runs frames until it is ready (or the boot stopped); its context.</summary>
+    public GameContext Boot(string[]? args = null, Func<RulesData, GameState, IRandom, LocalBackend>? openSave = null)
     {
         App?.Dispose();
         Assets.Clear();
@@ -64,7 +64,7 @@ public sealed class ShellHarness : IDisposable
         if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave };
         Game = App.Scene.Create("Bootstrap").AddComponent(g);
         for (int i = 0; i < 20 && !g.Ready; i++) App.Host.RunFrame();
-        return g;
+        return g.Context;
     }
 
     /// <summary>Runs frames for about that many real seconds (0.25 s a frame).</summary>

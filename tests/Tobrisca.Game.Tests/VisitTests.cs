@@ -25,13 +25,13 @@ public class VisitTests
         int packEvents = 0;
         lb.PackOpened += (_, _) => packEvents++;
 
-        g.Visit("nadie");
-        g.Visit("u7"); // neighbours come through the online client
-        Assert.Null(g.VisitingFriend);
+        g.Visits.Visit("nadie");
+        g.Visits.Visit("u7"); // neighbours come through the online client
+        Assert.Null(g.Visits.VisitingFriend);
         Assert.Same(own, g.State);
 
-        g.Visit("f1");
-        Assert.Equal("Lola", g.VisitingFriend);
+        g.Visits.Visit("f1");
+        Assert.Equal("Lola", g.Visits.VisitingFriend);
         var friend = g.State;
         Assert.NotSame(own, friend);
         Assert.Equal(8, friend.modules.Count(m => m.def != "lobby")); // level 2: the first 8 sample rooms
@@ -39,10 +39,10 @@ public class VisitTests
         Assert.Equal(0, packEvents); // the friend's packs never reach the player's pack scene
 
         // a second visit, or a neighbour's house, waits for the return home
-        g.Visit("f1");
-        g.VisitHouse("Otra", LocalBackend.NewGame(g.Rules, new SystemRandom(3)));
+        g.Visits.Visit("f1");
+        g.Visits.VisitHouse("Otra", LocalBackend.NewGame(g.Rules, new SystemRandom(3)));
         Assert.Same(friend, g.State);
-        Assert.Equal("Lola", g.VisitingFriend);
+        Assert.Equal("Lola", g.Visits.VisitingFriend);
 
         double hours = friend.gameHours;
         g.Backend.DebugAddCookies(500);
@@ -50,15 +50,15 @@ public class VisitTests
         h.RunSeconds(5); // the friend's house does not tick
         Assert.Equal(hours, friend.gameHours);
 
-        g.ReturnHome();
-        Assert.Null(g.VisitingFriend);
+        g.Visits.ReturnHome();
+        Assert.Null(g.Visits.VisitingFriend);
         Assert.Same(own, g.State);
         Assert.Equal(before, LocalBackend.Serialize(own));
 
-        g.Visit("f1");
+        g.Visits.Visit("f1");
         Assert.Same(friend, g.State);
         Assert.Equal(friendCookies, friend.cookies);
-        g.ReturnHome();
+        g.Visits.ReturnHome();
         Assert.Same(own, g.State);
         Assert.Equal(0, packEvents);
     }
@@ -69,15 +69,15 @@ public class VisitTests
         using var h = new ShellHarness();
         var g = h.Boot();
         var own = g.State;
-        g.VisitHouse("Vecina", null);
-        Assert.Null(g.VisitingFriend);
+        g.Visits.VisitHouse("Vecina", null);
+        Assert.Null(g.Visits.VisitingFriend);
         var house = LocalBackend.NewGame(g.Rules, new SystemRandom(3));
-        g.VisitHouse("Vecina", house);
-        Assert.Equal("Vecina", g.VisitingFriend);
+        g.Visits.VisitHouse("Vecina", house);
+        Assert.Equal("Vecina", g.Visits.VisitingFriend);
         Assert.Same(house, g.State);
-        g.ReturnHome();
+        g.Visits.ReturnHome();
         Assert.Same(own, g.State);
-        g.ReturnHome(); // at home already: nothing
+        g.Visits.ReturnHome(); // at home already: nothing
         Assert.Same(own, g.State);
     }
 
@@ -88,13 +88,13 @@ public class VisitTests
         var g = h.Boot();
         var own = g.State;
         AddFriends(own);
-        g.Visit("f1");
+        g.Visits.Visit("f1");
         var friend = g.State;
-        var online = new OnlineBootstrapHost(g, (LocalBackend)g.Backend);
+        var online = new OnlineBootstrapHost(g);
         online.VisitHouse("Vecina", LocalBackend.NewGame(g.Rules, new SystemRandom(3)));
-        Assert.Equal("Lola", g.VisitingFriend);
+        Assert.Equal("Lola", g.Visits.VisitingFriend);
         Assert.Same(friend, g.State);
-        g.ReturnHome();
+        g.Visits.ReturnHome();
         Assert.Same(own, g.State);
     }
 
@@ -107,7 +107,7 @@ public class VisitTests
         bea.House = LocalBackend.Serialize(Online.OnlineFixture.NewHouse(cookies: 3));
         using var h = new ShellHarness();
         var st = new SettingsStore(h.Folder);
-        st.SetInt("tb.save.epoch", GameBootstrap.TestStart);
+        st.SetInt("tb.save.epoch", SaveFile.TestStart);
         st.SetString(OnlineSession.KeyToken, server.IssueToken(ana));
         st.SetString(OnlineSession.KeyUser, "ana");
         st.SetString(OnlineSession.KeyName, ana.Name);
@@ -121,11 +121,11 @@ public class VisitTests
         var own = g.State;
         own.friends.Clear();
         own.friends.Add(new FriendState { id = "u" + bea.Id, name = "bea", level = 5, neighbour = true, account = bea.Id });
-        g.Visit("u" + bea.Id);
-        while (g.VisitingFriend == null && sw.ElapsedMilliseconds < 10000) { h.App!.Host.RunFrame(); Thread.Sleep(1); }
-        Assert.Equal("bea", g.VisitingFriend);
+        g.Visits.Visit("u" + bea.Id);
+        while (g.Visits.VisitingFriend == null && sw.ElapsedMilliseconds < 10000) { h.App!.Host.RunFrame(); Thread.Sleep(1); }
+        Assert.Equal("bea", g.Visits.VisitingFriend);
         Assert.Equal(3, g.State.cookies);
-        g.ReturnHome();
+        g.Visits.ReturnHome();
         Assert.Same(own, g.State);
     }
 
@@ -141,15 +141,15 @@ public class VisitTests
         var g = h.Boot();
         var own = g.State;
         AddFriends(own);
-        g.Save();
+        g.Saves.Save();
         string saved = File.ReadAllText(h.SavePath);
 
-        g.Visit("f1");
+        g.Visits.Visit("f1");
         var friend = g.State;
         h.RunSeconds(31); // past the autosave period: nothing written while visiting
         Assert.Equal(saved, File.ReadAllText(h.SavePath));
 
-        g.Save(); // a forced save writes the player's own house
+        g.Saves.Save(); // a forced save writes the player's own house
         Assert.Equal(LocalBackend.Serialize(own), File.ReadAllText(h.SavePath));
         Assert.Equal(own.modules.Count, LocalBackend.Deserialize(File.ReadAllText(h.SavePath)).modules.Count);
         Assert.NotEqual(own.modules.Count, friend.modules.Count);
@@ -157,15 +157,15 @@ public class VisitTests
         switch (leave)
         {
             case Leave.Quit: h.Quit(); break;
-            case Leave.Pause: g.OnApplicationPause(true); break;
+            case Leave.Pause: g.Clock.OnApplicationPause(true); break;
             case Leave.ReturnThenAutosave:
-                g.ReturnHome();
+                g.Visits.ReturnHome();
                 File.Delete(h.SavePath);
                 h.RunSeconds(31);
                 Assert.True(File.Exists(h.SavePath)); // the autosave runs again at home
                 break;
         }
-        Assert.Null(g.VisitingFriend);
+        Assert.Null(g.Visits.VisitingFriend);
         Assert.Same(own, g.State);
         if (leave == Leave.ReturnThenAutosave) // the house ticked on after the save
             Assert.Equal(own.modules.Select(m => m.id), LocalBackend.Deserialize(File.ReadAllText(h.SavePath)).modules.Select(m => m.id));
@@ -179,9 +179,9 @@ public class VisitTests
         using var h = new ShellHarness();
         var g = h.Boot();
         Assert.False(g.State.freeBuild);
-        g.BuildSampleHouse();
+        SampleLayout.Build(g.Backend);
         Assert.False(g.State.freeBuild);
-        Assert.Equal(GameBootstrap.SampleLayout.Count + 1, g.State.modules.Count);
+        Assert.Equal(SampleLayout.Rooms.Count + 1, g.State.modules.Count);
         SampleHouseTests.CheckStructure(g.State);
     }
 
@@ -190,7 +190,7 @@ public class VisitTests
     {
         using var h = new ShellHarness();
         var g = h.Boot();
-        var house = GameBootstrap.GenerateFriendHouse(g.Rules, "f1", 4, new SystemRandom(1));
+        var house = Visits.GenerateFriendHouse(g.Rules, "f1", 4, new SystemRandom(1));
         var b = new LocalBackend(g.Rules, house, new SystemRandom(2));
         var large = house.modules.First(m => m.def == "large");
         var firstStation = large.items.First(i => g.Rules.Item(i.def)!.kind == ItemKind.Station);
@@ -198,7 +198,7 @@ public class VisitTests
         b.AssignCatToStation(busy.id!, firstStation.id!);
         var idleInLarge = house.cats.Where(c => c.moduleId == large.id && c.stationId == null).Select(c => c.id).ToList();
 
-        GameBootstrap.AssignIdleCats(b);
+        SampleLayout.AssignIdleCats(b);
 
         Assert.Equal(firstStation.id, busy.stationId); // a manned station keeps its worker
         var stations = large.items.Where(i => g.Rules.Item(i.def)!.kind == ItemKind.Station).ToList();

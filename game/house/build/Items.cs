@@ -169,7 +169,7 @@ public sealed partial class HouseView
             var rrec = new KitAnim { at = A };
             var robot = Piece(root, "Prop_CleaningRobot", A, rrec, 0)!;
             robot.Name = "Robot";
-            if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", Random.Shared.NextSingle());
+            if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", Game.Random.NextSingle());
             robots.Add((robot, o + new Vector3(0.8f, 0, 0.8f), far, phase));
             return dock;
         }

@@ -8,6 +8,8 @@ namespace Tobrisca.Game;
 // Cached copies of shared materials for the looks that tint or retexture them.
 public sealed partial class HouseView
 {
+    private static readonly MaterialCache lookCopies = new();
+
     /// <summary>A cached copy of a shared material for a purpose, dressed once.</summary>
     public static Material? LookCopy(Material? source, string purpose, Action<Material> dressing) =>
         source is null ? null : CopyLocked(source, purpose, dressing);

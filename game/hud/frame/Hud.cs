@@ -3,18 +3,22 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-public enum MenuScreen { None, Intro, Age, Account, Options, Credits, Pause }
+public enum MenuScreen { None, AgeGate, Options, Credits, Pause, Intro, Account }
 
-public enum HudWindow { None, Bag, Build, Decor, Cats, Orders, Shop, Market, Friends, Album, Mail, Debug }
+public enum HudWindow { None, Book, Bag, Shop, Orders, Pantry, Cooking, Breeding, Market, Friends, Sabotage, StationUpgrade }
 
 /// <summary>
-/// The interface frame. Placeholder until the HUD lands: the toasts (drawn plainly), the menu and window state and
-/// the start-up flow's entry point; the other services answer as an interface with nothing on screen would.
+/// The interface: the one facade every part of the game calls (<c>Hud.Toast</c>, <c>Hud.Open</c>, ...). It holds
+/// the menu and window state, the toasts and the start-up flow's entry point, and draws the open feature window
+/// from <see cref="Windows"/>, the registry of window objects. The frame proper (top bar, dock, menus) is not
+/// drawn yet: the toasts are drawn plainly and the other services answer as an interface with nothing on screen.
 /// </summary>
-public sealed class Hud : Component
+public sealed class Hud : GameView
 {
     public const float ToastSeconds = 4f;
     public const int MaxToasts = 3;
+    /// <summary>The interface is laid out on a canvas this many units high.</summary>
+    public const float CanvasHeight = 1080f;
 
     public sealed class ToastLine
     {
@@ -25,9 +29,9 @@ public sealed class Hud : Component
         public double Until;
     }
 
-    public GameBootstrap? game;
     public readonly List<ToastLine> toasts = [];
     public MenuScreen Menu { get; private set; } = MenuScreen.None;
+    /// <summary>The open window; also set directly by the shell (visits) and the interaction.</summary>
     public HudWindow Window = HudWindow.None;
     public string? ArmedConsumable;
     public bool PointerOverUI;
@@ -37,15 +41,22 @@ public sealed class Hud : Component
     public bool showDebug;
     private GuiStyle? toastStyle;
 
+    public Hud() => Windows = new HudWindows(this);
+
+    /// <summary>The feature windows by id.</summary>
+    public HudWindows Windows { get; }
+
+    internal GameContext Context => Game;
+
     public bool MenuOpen => Menu != MenuScreen.None;
     public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause or MenuScreen.Account;
 
-    public void Init(GameBootstrap bootstrap) => game = bootstrap;
+    protected override void OnInit() => Windows.RegisterAllOfTheGame();
 
     /// <summary>The intro and start-up flow; for now straight to play, with the tutorial for a plain new game.</summary>
     public void StartIntro(MenuScreen then)
     {
-        if (game is { HouseLoaded: false, Tutorial: { } t }) t.Begin();
+        if (!Game.Houses.HouseLoaded) Game.Tutorial.Begin();
         Menu = then;
     }
 
@@ -98,6 +109,7 @@ public sealed class Hud : Component
 
     public void BackMenu() => OpenMenu(MenuScreen.None);
 
+    /// <summary>Opens a window, or closes it when it is the open one; the keyboard focus is cleared either way.</summary>
     public void Open(HudWindow w)
     {
         Window = Window == w ? HudWindow.None : w;
@@ -110,9 +122,43 @@ public sealed class Hud : Component
     public bool UseArmedOn(string catId) => false;
     public bool CloseMarketPurchase() => false;
 
-    protected override void OnGui()
+    /// <summary>
+    /// The open window in this GUI event, on the canvas: a window with a title gets the standard frame's content
+    /// rect (the frame inset by 20 at the sides, 84 at the top and 16 at the bottom), one without draws on the
+    /// whole canvas. Nothing for None or an id the game has no window for.
+    /// </summary>
+    public void DrawWindow(GuiSystem gui)
     {
-        if (GuiSystem.Current is not { IsRepaint: true } gui) return;
+        if (Window == HudWindow.None || Windows[Window] is not { } w) return;
+        float scale = gui.ScreenHeight / CanvasHeight;
+        if (!(scale > 0)) return;
+        float vw = gui.ScreenWidth / scale, vh = gui.ScreenHeight / scale;
+        var before = gui.Matrix;
+        gui.Matrix = Matrix3x2.CreateScale(scale) * before;
+        try
+        {
+            if (w.Title is null) w.Draw(gui, new GuiRect(0, 0, vw, vh));
+            else
+            {
+                var f = w.Frame(vw, vh);
+                w.Draw(gui, new GuiRect(f.X + 20, f.Y + 84, f.Width - 40, f.Height - 100));
+            }
+        }
+        finally { gui.Matrix = before; }
+    }
+
+    protected override void OnGui() => DrawGui();
+
+    /// <summary>One GUI event of the interface: the toasts, then the open window.</summary>
+    internal void DrawGui()
+    {
+        if (GuiSystem.Current is not { } gui) return;
+        if (gui.IsRepaint) DrawToasts(gui);
+        DrawWindow(gui);
+    }
+
+    private void DrawToasts(GuiSystem gui)
+    {
         double now = Now;
         DropExpired(now);
         if (toasts.Count == 0) return;

@@ -12,7 +12,7 @@ public class OnlineAccountComponentTests
         f.StoreSession("ana");
         using var host = new HeadlessHost();
         var online = host.Scene.Create("online").AddComponent(new OnlineAccount(OnlineFixture.Timeout));
-        online.Init(f.Host, new[] { "-servidor", f.Server.BaseAddress }, host);
+        online.Start(f.Host, new[] { "-servidor", f.Server.BaseAddress }, host);
         Assert.True(online.Busy); // the resume runs
 
         var sw = System.Diagnostics.Stopwatch.StartNew();

@@ -1,0 +1,118 @@
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+/// <summary>
+/// The services of one run, handed to every view when it starts (<see cref="GameView.Init"/>). The bootstrap
+/// makes it at start-up from the app and the command line, adds the backend and the house services once the
+/// house is loaded, and sets the views in the boot order as it wires them; after that nothing here is replaced.
+/// A view takes what it needs from here and keeps no other way into the game. Views that need another view
+/// find it here as a typed member; the cat crowd is seen through <see cref="ICatCrowd"/>.
+/// </summary>
+public sealed class GameContext
+{
+    /// <summary>Seed of the views' random source in demo mode, so captured runs look the same every time.</summary>
+    public const int ViewSeed = 20261005;
+
+    private LocalBackend? backend;
+
+    public GameContext(Scene scene, string[]? args = null, EngineApp? app = null)
+    {
+        Scene = scene;
+        App = app;
+        Args = args ?? [];
+        Demo = CommandLine.Has(Args, "-tobriscaDemo");
+        Quality = GameBootstrap.StartQuality(Args);
+        Random = Demo ? new Random(ViewSeed) : new Random();
+    }
+
+    // ---------------------------------------------------------------- the engine and the run
+
+    /// <summary>The scene the game lives in.</summary>
+    public Scene Scene { get; }
+    /// <summary>The engine around the scene; null when a view runs on a bare scene (tests).</summary>
+    public EngineApp? App { get; }
+    public IHost? Host => App?.Host;
+    /// <summary>The arguments the game was started with.</summary>
+    public string[] Args { get; }
+    /// <summary>Demo mode ("-tobriscaDemo"): seeded, nothing saved, the demo runner in place of the intro.</summary>
+    public bool Demo { get; }
+    /// <summary>The quality level chosen at start (an index into <see cref="GameBootstrap.QualityLevels"/>).</summary>
+    public int Quality { get; }
+    /// <summary>True once the boot has built everything and the house runs.</summary>
+    public bool Ready { get; internal set; }
+    /// <summary>The process exit code asked for (a failed demo run or boot sets it).</summary>
+    public int ExitCode { get; set; }
+    /// <summary>The views' and effects' own random source; the rules draw only from the backend's.</summary>
+    public Random Random { get; }
+
+    // ---------------------------------------------------------------- the rules layer
+
+    /// <summary>The game backend: views read the state through it and change it only through its operations.</summary>
+    public IGameBackend Backend => backend ?? throw new InvalidOperationException("Tobrisca: the game has no backend yet.");
+    public RulesData Rules => Backend.Rules;
+    /// <summary>The live state; the object changes whenever the house is replaced (load, visit, return, new game).</summary>
+    public GameState State => Backend.State;
+    public bool HasBackend => backend is not null;
+
+    /// <summary>Sets the backend once (the bootstrap; a test or benchmark that runs a view alone).</summary>
+    internal void UseBackend(LocalBackend b)
+    {
+        if (backend is not null) throw new InvalidOperationException("Tobrisca: the backend is set once.");
+        backend = b;
+    }
+
+    internal LocalBackend Local => backend ?? throw new InvalidOperationException("Tobrisca: the game has no backend yet.");
+
+    // ---------------------------------------------------------------- game services
+
+    /// <summary>The stored settings.</summary>
+    public SettingsStore Store { get; internal set; } = null!;
+    /// <summary>The per-frame tick, the time away and the autosave.</summary>
+    public GameClock Clock { get; internal set; } = null!;
+    /// <summary>The save file and its backups.</summary>
+    public SaveFile Saves { get; internal set; } = null!;
+    /// <summary>Loading a house, a new game and a fresh start.</summary>
+    public HouseLoader Houses { get; internal set; } = null!;
+    /// <summary>Friends' and neighbours' houses shown in place of the player's own.</summary>
+    public Visits Visits { get; internal set; } = null!;
+
+    // ---------------------------------------------------------------- views, set in the boot order
+
+    /// <summary>The orbit camera on the main camera.</summary>
+    public CameraRig Rig { get; internal set; } = null!;
+    /// <summary>The house in 3D, on "House".</summary>
+    public HouseView House { get; internal set; } = null!;
+    /// <summary>The cats, on "Cats", as the house view and the interaction ask about them.</summary>
+    public ICatCrowd Crowd { get; internal set; } = null!;
+    /// <summary>The interface facade: toasts, menus, windows and the pointer-over-interface test.</summary>
+    public Hud Hud { get; internal set; } = null!;
+    /// <summary>Input on the house: selection, building, decorating, focus.</summary>
+    public Interaction Interaction { get; internal set; } = null!;
+    /// <summary>Null with the classic look.</summary>
+    public DayCycle? Cycle { get; internal set; }
+    public Bubbles Bubbles { get; internal set; } = null!;
+    public CatAudio CatAudio { get; internal set; } = null!;
+    public MusicPlayer Music { get; internal set; } = null!;
+    /// <summary>The pack-opening set piece; world input waits while it runs.</summary>
+    public PackOpening Packs { get; internal set; } = null!;
+    public Tutorial Tutorial { get; internal set; } = null!;
+    /// <summary>The street set piece, on "Street".</summary>
+    public StreetView Street { get; internal set; } = null!;
+    /// <summary>The optional account on the game's server.</summary>
+    public OnlineAccount Online { get; internal set; } = null!;
+
+    // ---------------------------------------------------------------- starting views
+
+    /// <summary>Adds a new view to the node and starts it.</summary>
+    public T Attach<T>(Node node) where T : GameView, new() => Attach(node, new T());
+
+    /// <summary>Adds the given view (made with its own settings) to the node and starts it.</summary>
+    public T Attach<T>(Node node, T view) where T : GameView
+    {
+        node.AddComponent(view);
+        view.Init(this);
+        return view;
+    }
+}

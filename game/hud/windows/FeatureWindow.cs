@@ -1,0 +1,32 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+/// <summary>
+/// One feature window of the interface (shop, bag, orders, market, ...), in a file of its own in this folder. It
+/// holds its own state and draws its content while it is <see cref="Hud.Window"/>. The interface finds every
+/// window of the game when it starts and keeps it under its <see cref="Id"/>, so adding a window is adding its
+/// file: a class with a parameterless constructor.
+/// </summary>
+public abstract class FeatureWindow
+{
+    /// <summary>The window this object is.</summary>
+    public abstract HudWindow Id { get; }
+
+    /// <summary>The title of the standard frame; null for a window that draws its own frame on the whole canvas.</summary>
+    public virtual string? Title => null;
+
+    /// <summary>The interface that shows the window; set when it is registered.</summary>
+    protected Hud Hud { get; private set; } = null!;
+
+    /// <summary>The services of the run.</summary>
+    protected GameContext Game => Hud.Context;
+
+    internal void Bind(Hud hud) => Hud = hud;
+
+    /// <summary>The standard frame in canvas units: 1200 × 760, centred, 70 below the top.</summary>
+    public virtual GuiRect Frame(float canvasWidth, float canvasHeight) => new(canvasWidth / 2 - 600, 70, 1200, 760);
+
+    /// <summary>Draws the window for one GUI event inside the given rect (canvas units).</summary>
+    public abstract void Draw(GuiSystem gui, GuiRect content);
+}
