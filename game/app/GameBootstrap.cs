@@ -75,9 +75,8 @@ public sealed class GameBootstrap : Component
         host = ctx.Host;
         if (host != null) host.TargetFrameRate = Mobile ? 60 : 120;
         ctx.Store = Store ??= new SettingsStore(DataFolder.Path);
-        TouchInput.Input = App?.Input;
-        TouchInput.Time = Scene.Time;
-        TouchInput.SimulateTouch();
+        ctx.Settings.Store = ctx.Store;
+        ctx.Pointer.SimulateTouch();
         EnsureCamera().ClearColor = new ColorF(LoadingCream.R, LoadingCream.G, LoadingCream.B);
         loadingLogo = Assets.LoadTexture("HUD/logo");
         // the main loop's clock answers focus, pause and quit from the start; it ticks once the boot is done
@@ -184,14 +183,9 @@ public sealed class GameBootstrap : Component
         crowd.Init(ctx);
         // The start scene's sun: the look and the day cycle turn it, they never create it.
         if (!Scene.All<DirectionalLight>().Any()) Scene.Create("Sol").AddComponent<DirectionalLight>();
-        SceneLook.Choose(Args);
-        SceneLook.Apply(cam);
-        if (!SceneLook.Classic) ctx.Cycle = ctx.Attach<DayCycle>(Node);
-        GameSettings.Store = ctx.Store;
-        GameSettings.Audio = App?.Audio;
-        GameSettings.Host = host;
-        GameSettings.Persist = !ctx.Demo;
-        GameSettings.Load();
+        ctx.Look.Apply(cam);
+        if (!ctx.Look.Classic) ctx.Cycle = ctx.Attach<DayCycle>(Node);
+        ctx.Settings.Load();
         ctx.Bubbles = ctx.Attach<Bubbles>(Node);
         ctx.CatAudio = ctx.Attach<CatAudio>(Node);
         ctx.Music = ctx.Attach<MusicPlayer>(Node);

@@ -92,7 +92,7 @@ public sealed class GameClock : GameView
         if (host == null) return;
         // The demo runner owns the frame rate (it may have switched vsync and the cap off).
         if (Game.Demo) return;
-        host.TargetFrameRate = Mobile ? 60 : GameSettings.FrameRate(focused);
+        host.TargetFrameRate = Mobile ? 60 : Game.Settings.FrameRate(focused);
     }
 
     private void OnQuit()

@@ -17,14 +17,20 @@ public sealed class GameContext
 
     private LocalBackend? backend;
 
-    public GameContext(Scene scene, string[]? args = null, EngineApp? app = null)
+    /// <param name="input">The input layer when there is no app (a view on a bare scene); the app's otherwise.</param>
+    public GameContext(Scene scene, string[]? args = null, EngineApp? app = null, InputSystem? input = null)
     {
+        input ??= app?.Input;
         Scene = scene;
         App = app;
         Args = args ?? [];
         Demo = CommandLine.Has(Args, "-tobriscaDemo");
         Quality = GameBootstrap.StartQuality(Args);
         Random = Demo ? new Random(ViewSeed) : new Random();
+        Look = new SceneLook(CommandLine.Has(Args, "-lookClassic"));
+        Palette = new Palette(Look);
+        Pointer = new TouchInput(input, scene.Time, CommandLine.Has(Args, "-touch"));
+        Settings = new GameSettings { Persist = !Demo, Audio = app?.Audio, Host = app?.Host, Input = input };
     }
 
     // ---------------------------------------------------------------- the engine and the run
@@ -69,6 +75,14 @@ public sealed class GameContext
 
     /// <summary>The stored settings.</summary>
     public SettingsStore Store { get; internal set; } = null!;
+    /// <summary>The player's preferences and key bindings (read from the store by the boot).</summary>
+    public GameSettings Settings { get; }
+    /// <summary>The pointer layer: one pointer from mouse or touch, pinch, pan and twist.</summary>
+    public TouchInput Pointer { get; }
+    /// <summary>The scene look (classic or new), its lights and grading.</summary>
+    public SceneLook Look { get; }
+    /// <summary>The colours and the cached materials, textures and meshes of the house and what is built on it.</summary>
+    public Palette Palette { get; }
     /// <summary>The per-frame tick, the time away and the autosave.</summary>
     public GameClock Clock { get; internal set; } = null!;
     /// <summary>The save file and its backups.</summary>

@@ -157,6 +157,9 @@ public sealed partial class HouseView : GameView
 
     // ---------------------------------------------------------------- sources
 
+    // Named like their types, so the palette's and the look's constants read the same as their services.
+    private Palette Palette => Game.Palette;
+    private SceneLook SceneLook => Game.Look;
     public RulesData R => Game.Rules;
     public GameState S => Game.State;
     private PlotRules Plot => R.plot ?? new PlotRules();

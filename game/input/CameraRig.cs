@@ -114,11 +114,12 @@ public sealed class CameraRig : GameView
     protected override void OnAfterFrame()
     {
         float dt = Time.UnscaledDeltaTime;
-        if (!inputBlocked)
+        if (!inputBlocked && Started)
         {
-            if (TouchInput.Active) TouchGestures();
-            else if (TouchInput.Present) MouseSteer();
-            Keys(dt);
+            var pointer = Game.Pointer;
+            if (pointer.Active) TouchGestures(pointer);
+            else if (pointer.Present) MouseSteer(pointer);
+            Keys(dt, Game.Settings.Keys);
         }
 
         if (follow is not null)
@@ -136,9 +137,9 @@ public sealed class CameraRig : GameView
         Place();
     }
 
-    void MouseSteer()
+    void MouseSteer(TouchInput pointer)
     {
-        var p = TouchInput.Pointer;
+        var p = pointer.Pointer;
         if (p.RightHeld)
         {
             yaw = Math.Clamp(yaw + p.Delta.X * 0.15f, -MaxYaw, MaxYaw);
@@ -153,12 +154,12 @@ public sealed class CameraRig : GameView
             distance = Math.Clamp(distance * (p.Scroll >= 0 ? 0.88f : 1.12f), MinDistance, MaxDistance);
     }
 
-    void TouchGestures()
+    void TouchGestures(TouchInput pointer)
     {
-        distance = Math.Clamp(distance * TouchInput.PinchRatio, MinDistance, MaxDistance);
-        yaw = Math.Clamp(yaw + TouchInput.TwistDegrees, -MaxYaw, MaxYaw);
-        var move = TouchInput.TwoFingerPan;
-        if (TouchInput.OneFingerPan && TouchInput.Present) move += TouchInput.Delta;
+        distance = Math.Clamp(distance * pointer.PinchRatio, MinDistance, MaxDistance);
+        yaw = Math.Clamp(yaw + pointer.TwistDegrees, -MaxYaw, MaxYaw);
+        var move = pointer.TwoFingerPan;
+        if (pointer.OneFingerPan && pointer.Present) move += pointer.Delta;
         if (move != Vector2.Zero)
         {
             follow = null;
@@ -166,15 +167,15 @@ public sealed class CameraRig : GameView
         }
     }
 
-    void Keys(float dt)
+    void Keys(float dt, KeyBindings keys)
     {
-        var input = TouchInput.Input;
+        var input = keys.Input;
         if (input is null || keysBlocked) return;
         var v = Vector2.Zero;
-        if (GameSettings.Held(GameAction.PanLeft) || input.GetKey(Key.Left)) v.X -= 1;
-        if (GameSettings.Held(GameAction.PanRight) || input.GetKey(Key.Right)) v.X += 1;
-        if (GameSettings.Held(GameAction.PanUp) || input.GetKey(Key.Up)) v.Y += 1;
-        if (GameSettings.Held(GameAction.PanDown) || input.GetKey(Key.Down)) v.Y -= 1;
+        if (keys.Held(GameAction.PanLeft) || input.GetKey(Key.Left)) v.X -= 1;
+        if (keys.Held(GameAction.PanRight) || input.GetKey(Key.Right)) v.X += 1;
+        if (keys.Held(GameAction.PanUp) || input.GetKey(Key.Up)) v.Y += 1;
+        if (keys.Held(GameAction.PanDown) || input.GetKey(Key.Down)) v.Y -= 1;
         if (v == Vector2.Zero) return;
         follow = null;
         target += new Vector3(v.X, v.Y, 0) * distance * 0.6f * dt;

@@ -9,7 +9,7 @@ namespace Tobrisca.Game;
 /// is the pointer; a second finger cancels it and drives pinch, pan and twist instead.
 /// Positions are screen pixels with y up.
 /// </summary>
-public static class TouchInput
+public sealed class TouchInput
 {
     public sealed class PointerState
     {
@@ -29,53 +29,63 @@ public static class TouchInput
     // mouse buttons as the input layer numbers them
     const int Left = 0, Right = 1, Middle = 2;
 
-    static readonly PointerState pointer = new();
-    static bool commandTouch = Environment.GetCommandLineArgs().Contains("-touch");
-    static int frame = -1;
-    static int primaryId = -1;
-    static int pairA = -1, pairB = -1;
-    static bool locked, blocked, primaryOverUi, cancelled;
-    static Vector2 previousA, previousB;
-    static float pinch = 1f;
-    static float twist;
-    static Vector2 pan;
+    readonly PointerState pointer = new();
+    int frame = -1;
+    int primaryId = -1;
+    int pairA = -1, pairB = -1;
+    bool locked, blocked, primaryOverUi, cancelled;
+    Vector2 previousA, previousB;
+    float pinch = 1f;
+    float twist;
+    Vector2 pan;
 
-    public static bool ForceTouch;
+    public bool ForceTouch;
     /// <summary>Tells whether a screen point (pixels, y up) lies over the interface; installed by the interface.</summary>
-    public static Func<Vector2, bool>? OverUI;
+    public Func<Vector2, bool>? OverUI;
     /// <summary>Set by the interaction to let the camera pan with the one-finger drag; cleared when nothing is held.</summary>
-    public static bool OneFingerPan;
-    public static bool ShowTouches;
+    public bool OneFingerPan;
+    public bool ShowTouches;
 
-    /// <summary>The input layer of the frame; set by the composition root.</summary>
-    public static InputSystem? Input { get; set; }
-    /// <summary>The clock taps are timed on (its unscaled time); set by the composition root.</summary>
-    public static EngineTime? Time { get; set; }
+    /// <param name="input">The input layer of the frame.</param>
+    /// <param name="time">The clock taps are timed on (its unscaled time).</param>
+    /// <param name="commandTouch">"-touch" on the command line: touch mode on a desktop.</param>
+    public TouchInput(InputSystem? input = null, EngineTime? time = null, bool commandTouch = false)
+    {
+        Input = input;
+        Time = time;
+        CommandTouch = commandTouch;
+    }
 
-    public static bool Active => GameSettings.MobilePlatform || commandTouch || ForceTouch;
-    public static bool CommandTouch => commandTouch;
+    /// <summary>The input layer of the frame.</summary>
+    public InputSystem? Input { get; set; }
+    /// <summary>The clock taps are timed on (its unscaled time).</summary>
+    public EngineTime? Time { get; set; }
+    public bool MobilePlatform { get; set; } = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
-    public static PointerState Pointer { get { Refresh(); return pointer; } }
-    public static bool Present => Pointer.Present;
-    public static Vector2 Position => Pointer.Position;
-    public static Vector2 Delta => Pointer.Delta;
-    public static bool Held => Pointer.Held;
-    public static bool Down => Pointer.Down;
-    public static bool Up => Pointer.Up;
-    public static bool RightUp => Pointer.RightUp;
-    public static bool MiddleHeld => Pointer.MiddleHeld;
-    public static bool RightHeld => Pointer.RightHeld;
-    public static float Scroll => Pointer.Scroll;
-    public static bool AnyDown => Pointer.AnyDown;
-    public static bool Cancelled { get { Refresh(); return locked || cancelled; } }
-    public static float PinchRatio { get { Refresh(); return pinch; } }
-    public static Vector2 TwoFingerPan { get { Refresh(); return pan; } }
-    public static float TwistDegrees { get { Refresh(); return twist; } }
+    public bool Active => MobilePlatform || CommandTouch || ForceTouch;
+    public bool CommandTouch { get; }
 
-    public static Vector2 TapPosition { get; private set; }
-    public static float TapTime { get; private set; }
-    public static float TapMoved { get; private set; }
-    public static Vector2 RawGui { get; private set; }
+    public PointerState Pointer { get { Refresh(); return pointer; } }
+    public bool Present => Pointer.Present;
+    public Vector2 Position => Pointer.Position;
+    public Vector2 Delta => Pointer.Delta;
+    public bool Held => Pointer.Held;
+    public bool Down => Pointer.Down;
+    public bool Up => Pointer.Up;
+    public bool RightUp => Pointer.RightUp;
+    public bool MiddleHeld => Pointer.MiddleHeld;
+    public bool RightHeld => Pointer.RightHeld;
+    public float Scroll => Pointer.Scroll;
+    public bool AnyDown => Pointer.AnyDown;
+    public bool Cancelled { get { Refresh(); return locked || cancelled; } }
+    public float PinchRatio { get { Refresh(); return pinch; } }
+    public Vector2 TwoFingerPan { get { Refresh(); return pan; } }
+    public float TwistDegrees { get { Refresh(); return twist; } }
+
+    public Vector2 TapPosition { get; private set; }
+    public float TapTime { get; private set; }
+    public float TapMoved { get; private set; }
+    public Vector2 RawGui { get; private set; }
 
     public static bool IsTap(float moved, float seconds) => seconds < 0.6f && moved < 12f;
 
@@ -99,7 +109,7 @@ public static class TouchInput
         return d > 180f ? d - 360f : d;
     }
 
-    public static void GestureSample(Vector2 oldA, Vector2 oldB, Vector2 newA, Vector2 newB)
+    public void GestureSample(Vector2 oldA, Vector2 oldB, Vector2 newA, Vector2 newB)
     {
         pinch = SpanRatio(oldA, oldB, newA, newB);
         pan = MidpointPan(oldA, oldB, newA, newB);
@@ -110,7 +120,7 @@ public static class TouchInput
     /// At the start of a GUI pass: in touch mode a mouse event is moved onto the tracked finger, so widgets do not
     /// follow the platform's emulated mouse.
     /// </summary>
-    public static void FixGuiEvent()
+    public void FixGuiEvent()
     {
         var gui = GuiSystem.Current;
         if (!Active || gui is null) return;
@@ -125,12 +135,12 @@ public static class TouchInput
     }
 
     /// <summary>Once at start-up: with "-touch" on a desktop the mouse makes simulated touches.</summary>
-    public static void SimulateTouch()
+    public void SimulateTouch()
     {
-        if (commandTouch && !GameSettings.MobilePlatform && Input is not null) Input.SimulateTouchFromMouse = true;
+        if (CommandTouch && !MobilePlatform && Input is not null) Input.SimulateTouchFromMouse = true;
     }
 
-    static void Refresh()
+    void Refresh()
     {
         var input = Input;
         int now = input?.Frame ?? -1;
@@ -150,7 +160,7 @@ public static class TouchInput
         else TouchFrame(input, p);
     }
 
-    static void MouseFrame(InputSystem? input, PointerState p)
+    void MouseFrame(InputSystem? input, PointerState p)
     {
         p.Present = input is not null && input.MousePresent;
         if (!p.Present || input is null)
@@ -174,7 +184,7 @@ public static class TouchInput
 
     static bool IsDown(TouchPhase phase) => phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
 
-    static void TouchFrame(InputSystem? input, PointerState p)
+    void TouchFrame(InputSystem? input, PointerState p)
     {
         IReadOnlyList<Touch> touches = input is not null ? input.Touches : [];
         // the input layer reports a touch as Began in its first frame, so every touch seen began or is down
@@ -257,25 +267,5 @@ public static class TouchInput
             primaryOverUi = locked = blocked = false;
             primaryId = -1;
         }
-    }
-
-    /// <summary>Forgets every gesture and the wiring, for tests.</summary>
-    internal static void ResetForTests()
-    {
-        var p = pointer;
-        p.Present = p.Held = p.Down = p.Up = p.RightUp = p.MiddleHeld = p.RightHeld = p.AnyDown = false;
-        p.Position = p.Delta = Vector2.Zero;
-        p.Scroll = 0;
-        frame = primaryId = pairA = pairB = -1;
-        locked = blocked = primaryOverUi = cancelled = false;
-        previousA = previousB = pan = Vector2.Zero;
-        pinch = 1f;
-        twist = 0f;
-        ForceTouch = OneFingerPan = ShowTouches = false;
-        OverUI = null;
-        Input = null;
-        Time = null;
-        TapPosition = RawGui = Vector2.Zero;
-        TapTime = TapMoved = 0f;
     }
 }

@@ -9,10 +9,11 @@ public sealed class TouchOverlay : GameView
 
     protected override void OnGui()
     {
-        if (!TouchInput.ShowTouches || GuiSystem.Current is not { IsRepaint: true } gui) return;
+        var pointer = Game.Pointer;
+        if (!pointer.ShowTouches || GuiSystem.Current is not { IsRepaint: true } gui) return;
         float sw = gui.ScreenWidth, sh = gui.ScreenHeight, a = sh / 30f;
-        var raw = TouchInput.RawGui;
-        var p = TouchInput.Position;
+        var raw = pointer.RawGui;
+        var p = pointer.Position;
         float guiY = sh - p.Y;
         float red = 1.2f * a, green = 0.7f * a;
         gui.DrawRect(new GuiRect(raw.X - red / 2, raw.Y - red / 2, red, red), new Rgba(1f, 0.2f, 0.2f, 0.8f));

@@ -6,10 +6,11 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game;
 
 /// <summary>
-/// The shared colours and material factory of the house, the crowd and the set pieces. Every material is cached
-/// so equal colours, walls and floors share one instance and a rebuild makes no new materials.
+/// The shared colours and material factory of the house, the crowd and the set pieces. The colours are constants;
+/// the factory is one object per run (on the context), whose caches make equal colours, walls and floors share
+/// one material and let a rebuild make no new ones.
 /// </summary>
-public static class Palette
+public sealed class Palette(SceneLook look)
 {
     public static readonly ColorF Sky = Hex("#bcd7ea");
     public static readonly ColorF Grass = Hex("#7fae5b");
@@ -35,20 +36,21 @@ public static class Palette
     /// <summary>The wallpaper patterns drawn in code ("floral" too, which the shipped wallpapers use).</summary>
     public static readonly IReadOnlyList<string> Patterns = ["stripes", "wood", "plaster", "panels", "brick", "dots", "floral", "pumpkins", "snowflakes"];
 
-    private static readonly Dictionary<ColorF, Material> solids = [];
-    private static readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Texture> patterns = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Material> walls = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Material> floors = new(StringComparer.Ordinal);
-    private static Material? glass, scaffold, ghost, lit, litRich, ghostBase;
-    private static Mesh? cube, cylinder;
-    // The game builds on one thread, but tests and tools may build houses side by side: the caches are locked.
-    internal static readonly object Gate = new();
+    private readonly Dictionary<ColorF, Material> solids = [];
+    private readonly Dictionary<ColorF, Material> glows = [];
+    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> patterns = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> walls = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> floors = new(StringComparer.Ordinal);
+    private Material? glass, scaffold, ghost, lit, litRich, ghostBase;
+    private Mesh? cube, cylinder;
+
+    private bool Classic => look.Classic;
 
     /// <summary>The shared unit cube every box is made of.</summary>
-    public static Mesh Cube => cube ??= MeshBuilder.Box();
+    public Mesh Cube => cube ??= MeshBuilder.Box();
     /// <summary>A unit cylinder (diameter 1, height 1, centred).</summary>
-    public static Mesh UnitCylinder => cylinder ??= MeshBuilder.Cylinder(0.5f, 1, 14);
+    public Mesh UnitCylinder => cylinder ??= MeshBuilder.Cylinder(0.5f, 1, 14);
 
     // ---------------------------------------------------------------- colours
 
@@ -98,33 +100,40 @@ public static class Palette
     // ---------------------------------------------------------------- base materials
 
     /// <summary>"Materials/GreyboxLit": the lit flat material every solid is copied from.</summary>
-    public static Material LitBase => lit ??= Assets.Load<Material>("Materials/GreyboxLit")
+    public Material LitBase => lit ??= Assets.Load<Material>("Materials/GreyboxLit")
         ?? new Material { Name = "GreyboxLit", Shading = ShadingModel.Lit, Smoothness = 0.15f };
 
     /// <summary>"Materials/GreyboxLitRich": the lit material with surface maps (new look).</summary>
-    public static Material LitRichBase => litRich ??= Assets.Load<Material>("Materials/GreyboxLitRich") ?? LitBase;
+    public Material LitRichBase => litRich ??= Assets.Load<Material>("Materials/GreyboxLitRich") ?? LitBase;
 
     /// <summary>"Materials/GreyboxGhost": the transparent base.</summary>
-    public static Material GhostBase => ghostBase ??= Assets.Load<Material>("Materials/GreyboxGhost")
+    public Material GhostBase => ghostBase ??= Assets.Load<Material>("Materials/GreyboxGhost")
         ?? new Material { Name = "GreyboxGhost", Shading = ShadingModel.Lit, Transparent = true, DoubleSided = true };
 
     /// <summary>The cached flat lit material of the colour, named "Greybox RRGGBB".</summary>
-    public static Material Solid(ColorF colour)
+    public Material Solid(ColorF colour)
     {
-        lock (Gate)
-        {
-            if (solids.TryGetValue(colour, out var m)) return m;
-            m = LitBase.Copy("Greybox " + colour.ToHexRgb());
-            m.Color = colour;
-            m.Transparent = colour.A < 0.999f;
-            solids[colour] = m;
-            return m;
-        }
+        if (solids.TryGetValue(colour, out var m)) return m;
+        m = LitBase.Copy("Greybox " + colour.ToHexRgb());
+        m.Color = colour;
+        m.Transparent = colour.A < 0.999f;
+        solids[colour] = m;
+        return m;
     }
 
-    public static Material Glass() { lock (Gate) return glass ??= Tinted(GhostBase, "Cristal", new ColorF(0.65f, 0.85f, 1f, 0.22f)); }
-    public static Material Scaffold() { lock (Gate) return scaffold ??= Tinted(GhostBase, "Andamio", new ColorF(1f, 0.6f, 0.15f, 0.28f)); }
-    public static Material Ghost() { lock (Gate) return ghost ??= Tinted(GhostBase, "Fantasma", new ColorF(1, 1, 1, 0.45f)); }
+    /// <summary>The cached glow face of a portal: the solid colour shining a little on its own, so a pair reads from afar.</summary>
+    public Material Glow(ColorF c)
+    {
+        if (glows.TryGetValue(c, out var m)) return m;
+        m = Solid(c).Copy("Brillo " + c.ToHexRgb());
+        m.Emission = new ColorF(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f);
+        glows[c] = m;
+        return m;
+    }
+
+    public Material Glass() => glass ??= Tinted(GhostBase, "Cristal", new ColorF(0.65f, 0.85f, 1f, 0.22f));
+    public Material Scaffold() => scaffold ??= Tinted(GhostBase, "Andamio", new ColorF(1f, 0.6f, 0.15f, 0.28f));
+    public Material Ghost() => ghost ??= Tinted(GhostBase, "Fantasma", new ColorF(1, 1, 1, 0.45f));
 
     private static Material Tinted(Material source, string name, ColorF c)
     {
@@ -140,33 +149,30 @@ public static class Palette
     /// The texture at a resource path, or absent. The floor textures are drawn in code (there are no image files
     /// for them); a path that fails is remembered and not retried.
     /// </summary>
-    public static Texture? SurfaceTexture(string path)
+    public Texture? SurfaceTexture(string path)
     {
-        lock (Gate)
-        {
-            if (textures.TryGetValue(path, out var t)) return t;
-            t = Assets.Load<Texture>(path);
-            const string floorPrefix = "Textures/Floors/floor_";
-            if (t is null && path.StartsWith(floorPrefix, StringComparison.Ordinal))
-                t = FloorTextures.Draw(path[floorPrefix.Length..]);
-            textures[path] = t;
-            return t;
-        }
+        if (textures.TryGetValue(path, out var t)) return t;
+        t = Assets.Load<Texture>(path);
+        const string floorPrefix = "Textures/Floors/floor_";
+        if (t is null && path.StartsWith(floorPrefix, StringComparison.Ordinal))
+            t = FloorTextures.Draw(path[floorPrefix.Length..]);
+        textures[path] = t;
+        return t;
     }
 
     /// <summary>A new material for a surface: the lit base, or the rich one in the new look when the maps exist.</summary>
-    public static Material SurfaceMaterial(string path, Texture? baseTexture, string name)
+    public Material SurfaceMaterial(string path, Texture? baseTexture, string name)
     {
-        bool rich = !SceneLook.Classic && baseTexture is not null && SurfaceTexture(path + "_n") is not null;
+        bool rich = !Classic && baseTexture is not null && SurfaceTexture(path + "_n") is not null;
         var m = (rich ? LitRichBase : LitBase).Copy(name);
         m.Floats["_Smoothness"] = m.Smoothness;
         return m;
     }
 
     /// <summary>Binds the normal, occlusion and smoothness maps where they exist (new look only).</summary>
-    public static void SurfaceMaps(Material m, string path, Texture? baseTexture)
+    public void SurfaceMaps(Material m, string path, Texture? baseTexture)
     {
-        if (SceneLook.Classic || baseTexture is null) return;
+        if (Classic || baseTexture is null) return;
         var n = SurfaceTexture(path + "_n");
         if (n is null) return;
         m.SetFloat("_BumpScale", 1);
@@ -179,35 +185,32 @@ public static class Palette
     // ---------------------------------------------------------------- walls and floors
 
     /// <summary>The cached wallpaper material for a pattern, tint and tiling (repeats per world unit of wall).</summary>
-    public static Material Wall(string? pattern, ColorF tint, Vector2 tiling)
+    public Material Wall(string? pattern, ColorF tint, Vector2 tiling)
     {
-        lock (Gate)
+        if (string.IsNullOrEmpty(pattern) || pattern == "plain") return Solid(tint);
+        string path = "Textures/Walls/wall_" + pattern;
+        var tex = SurfaceTexture(path);
+        if (pattern is "pumpkins" or "snowflakes") tint = ColorF.White;
+        else if (tex is not null)
         {
-            if (string.IsNullOrEmpty(pattern) || pattern == "plain") return Solid(tint);
-            string path = "Textures/Walls/wall_" + pattern;
-            var tex = SurfaceTexture(path);
-            if (pattern is "pumpkins" or "snowflakes") tint = ColorF.White;
-            else if (tex is not null)
-            {
-                float k = SceneLook.Classic ? 0.35f : 0.75f;
-                tint = new ColorF(1 - k * (1 - tint.R), 1 - k * (1 - tint.G), 1 - k * (1 - tint.B), 1 - k * (1 - tint.A));
-            }
-            string key = pattern + tint.ToHexRgb() + Num(tiling.X) + "x" + Num(tiling.Y);
-            if (walls.TryGetValue(key, out var m)) return m;
-            m = SurfaceMaterial(path, tex, "Pared " + key);
-            m.Color = tint;
-            m.Texture = tex ?? Pattern(pattern);
-            m.Tiling = tex is not null ? tiling / 1.5f : tiling;
-            m.Smoothness = SceneLook.Classic ? 0.12f : 0.18f;
-            m.SetFloat("_Smoothness", m.Smoothness);
-            SurfaceMaps(m, path, tex);
-            walls[key] = m;
-            return m;
+            float k = Classic ? 0.35f : 0.75f;
+            tint = new ColorF(1 - k * (1 - tint.R), 1 - k * (1 - tint.G), 1 - k * (1 - tint.B), 1 - k * (1 - tint.A));
         }
+        string key = pattern + tint.ToHexRgb() + Num(tiling.X) + "x" + Num(tiling.Y);
+        if (walls.TryGetValue(key, out var m)) return m;
+        m = SurfaceMaterial(path, tex, "Pared " + key);
+        m.Color = tint;
+        m.Texture = tex ?? Pattern(pattern);
+        m.Tiling = tex is not null ? tiling / 1.5f : tiling;
+        m.Smoothness = Classic ? 0.12f : 0.18f;
+        m.SetFloat("_Smoothness", m.Smoothness);
+        SurfaceMaps(m, path, tex);
+        walls[key] = m;
+        return m;
     }
 
     /// <summary>The texture that shows a pattern in the interface; absent for no pattern or "plain".</summary>
-    public static Texture? WallSwatch(string? pattern)
+    public Texture? WallSwatch(string? pattern)
     {
         if (string.IsNullOrEmpty(pattern) || pattern == "plain") return null;
         return SurfaceTexture("Textures/Walls/wall_" + pattern) ?? Pattern(pattern);
@@ -216,25 +219,22 @@ public static class Palette
     public static string DefaultFloor(ModuleInstance room) => room.def == "lobby" ? "checker" : "wood";
 
     /// <summary>The cached floor material of a style for a floor of the given size.</summary>
-    public static Material FloorMaterial(string? style, Vector2 size)
+    public Material FloorMaterial(string? style, Vector2 size)
     {
-        lock (Gate)
-        {
-            style ??= "wood";
-            string key = style + Num(size.X) + "x" + Num(size.Y);
-            if (floors.TryGetValue(key, out var m)) return m;
-            string path = "Textures/Floors/floor_" + style;
-            var tex = SurfaceTexture(path);
-            m = SurfaceMaterial(path, tex, "Suelo " + key);
-            m.Color = tex is not null ? ColorF.White : Floor;
-            m.Texture = tex ?? Pattern("wood");
-            m.Tiling = tex is not null ? size / 2.4f : size;
-            m.Smoothness = style is "checker" or "stone" ? 0.32f : 0.18f;
-            m.SetFloat("_Smoothness", m.Smoothness);
-            SurfaceMaps(m, path, tex);
-            floors[key] = m;
-            return m;
-        }
+        style ??= "wood";
+        string key = style + Num(size.X) + "x" + Num(size.Y);
+        if (floors.TryGetValue(key, out var m)) return m;
+        string path = "Textures/Floors/floor_" + style;
+        var tex = SurfaceTexture(path);
+        m = SurfaceMaterial(path, tex, "Suelo " + key);
+        m.Color = tex is not null ? ColorF.White : Floor;
+        m.Texture = tex ?? Pattern("wood");
+        m.Tiling = tex is not null ? size / 2.4f : size;
+        m.Smoothness = style is "checker" or "stone" ? 0.32f : 0.18f;
+        m.SetFloat("_Smoothness", m.Smoothness);
+        SurfaceMaps(m, path, tex);
+        floors[key] = m;
+        return m;
     }
 
     private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
@@ -242,11 +242,11 @@ public static class Palette
     // ---------------------------------------------------------------- boxes
 
     /// <summary>A unit cube scaled to the size at the local centre under the parent, with the colour's solid material.</summary>
-    public static Node Box(string name, Node parent, Vector3 centre, Vector3 size, ColorF colour, bool collider = false) =>
+    public Node Box(string name, Node parent, Vector3 centre, Vector3 size, ColorF colour, bool collider = false) =>
         Box(name, parent, centre, size, Solid(colour), collider);
 
     /// <summary>A unit cube scaled to the size at the local centre under the parent, with the given material.</summary>
-    public static Node Box(string name, Node parent, Vector3 centre, Vector3 size, Material material, bool collider = false)
+    public Node Box(string name, Node parent, Vector3 centre, Vector3 size, Material material, bool collider = false)
     {
         var n = parent.CreateChild(name);
         n.LocalPosition = centre;
@@ -259,7 +259,7 @@ public static class Palette
     }
 
     /// <summary>A unit cylinder scaled and placed like a box, without collider.</summary>
-    public static Node Cylinder(string name, Node parent, Vector3 centre, Vector3 scale, Material material)
+    public Node Cylinder(string name, Node parent, Vector3 centre, Vector3 scale, Material material)
     {
         var n = parent.CreateChild(name);
         n.LocalPosition = centre;
@@ -273,20 +273,17 @@ public static class Palette
     // ---------------------------------------------------------------- procedural wallpaper
 
     /// <summary>The cached 128 × 128 procedural wallpaper of a pattern (grey, coloured by the wall's tint).</summary>
-    public static Texture Pattern(string name)
+    public Texture Pattern(string name)
     {
-        lock (Gate)
-        {
-            if (patterns.TryGetValue(name, out var t)) return t;
-            t = new Texture(128, 128, "Wallpaper " + name) { Repeat = true, Mipmaps = true, Filter = TextureFilter.Bilinear };
-            var rng = new Random(unchecked((int)StableHash.Of(name)));
-            for (int y = 0; y < 128; y++)
-                for (int x = 0; x < 128; x++)
-                    t[x, y] = PatternPixel(name, x, y, rng);
-            t.Apply();
-            patterns[name] = t;
-            return t;
-        }
+        if (patterns.TryGetValue(name, out var t)) return t;
+        t = new Texture(128, 128, "Wallpaper " + name) { Repeat = true, Mipmaps = true, Filter = TextureFilter.Bilinear };
+        var rng = new Random(unchecked((int)StableHash.Of(name)));
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+                t[x, y] = PatternPixel(name, x, y, rng);
+        t.Apply();
+        patterns[name] = t;
+        return t;
     }
 
     private static ColorF Grey(float v) => new(v, v, v, 1);

@@ -20,42 +20,34 @@ public sealed class SplitToning
 
 /// <summary>
 /// Lights and grading of the scene, set once at start: the classic look (flat light, no fog, no sky) or the new
-/// look (warm key and cool fill light, three-colour ambient, linear fog, a sunset sky, warm grading).
+/// look (warm key and cool fill light, three-colour ambient, linear fog, a sunset sky, warm grading). One per run,
+/// on the context; the look is chosen when it is made ("-lookClassic").
 /// </summary>
-public static class SceneLook
+public sealed class SceneLook(bool classic)
 {
-    private static bool? classic;
+    /// <summary>The classic look.</summary>
+    public bool Classic { get; } = classic;
 
-    /// <summary>The classic look: "-lookClassic" on the command line. Fixed on first use.</summary>
-    public static bool Classic => classic ??= Array.IndexOf(Environment.GetCommandLineArgs(), "-lookClassic") >= 0;
+    public float Exposure => Classic ? -0.2f : -0.05f;
 
-    /// <summary>Chooses the look from the given arguments before anything has asked for it (the boot's arguments).</summary>
-    public static void Choose(string[] args) => classic ??= Array.IndexOf(args, "-lookClassic") >= 0
-        || Array.IndexOf(Environment.GetCommandLineArgs(), "-lookClassic") >= 0;
-
-    // The look Apply built; tests build the other look without changing the run's choice.
-    private static bool appliedClassic;
-
-    public static float Exposure => Classic ? -0.2f : -0.05f;
-
-    public static DirectionalLight? Sun { get; private set; }
-    public static DirectionalLight? Fill { get; private set; }
-    public static WhiteBalance? White { get; private set; }
-    public static SplitToning? Split { get; private set; }
+    public DirectionalLight? Sun { get; private set; }
+    public DirectionalLight? Fill { get; private set; }
+    public WhiteBalance? White { get; private set; }
+    public SplitToning? Split { get; private set; }
 
     // The display settings this look follows; the stored settings write them and call Refresh.
-    public static float Brightness;
-    public static bool BloomOn = true;
-    public static bool VignetteOn = true;
-    public static bool PostFx = true;
+    public float Brightness;
+    public bool BloomOn = true;
+    public bool VignetteOn = true;
+    public bool PostFx = true;
 
     /// <summary>Bloom intensity the look asks for (the renderer has no bloom pass yet; kept for the settings).</summary>
-    public static float BloomIntensity { get; private set; }
-    public static float VignetteIntensity { get; private set; }
-    public static float CycleExposure { get; private set; } = -0.05f;
+    public float BloomIntensity { get; private set; }
+    public float VignetteIntensity { get; private set; }
+    public float CycleExposure { get; private set; } = -0.05f;
 
     /// <summary>The post exposure the look asks for (before the renderer's calibration).</summary>
-    public static float PostExposure { get; private set; }
+    public float PostExposure { get; private set; }
 
     /// <summary>
     /// The lights' numbers were chosen for linear, high-range lighting. This renderer lights in gamma space and
@@ -69,23 +61,20 @@ public static class SceneLook
 
     private static ColorF Amb(float r, float g, float b) => new(r * LightGain * 1.3f, g * LightGain * 1.3f, b * LightGain * 1.3f);
 
-    private static Camera? camera;
-    private static bool applied;
-    private static ColorF colourFilter = ColorF.White;
+    private Camera? camera;
+    private ColorF colourFilter = ColorF.White;
 
     /// <summary>The sunset sky of the new look, drawn as a gradient .</summary>
     public static readonly SkyGradient SunsetSky = new(new ColorF(0.55f, 0.68f, 0.88f), new ColorF(0.99f, 0.85f, 0.72f), new ColorF(0.42f, 0.31f, 0.25f), 1.4f);
 
-    public static void Apply(Camera cam) => Apply(cam, Classic);
-
-    internal static void Apply(Camera cam, bool c)
+    /// <summary>Sets the lights, ambient, fog, sky and grading of the camera's scene for this look.</summary>
+    public void Apply(Camera cam)
     {
+        bool c = Classic;
         camera = cam;
         CycleExposure = -0.05f;
         var scene = cam.Scene;
         var rs = scene.Render;
-        appliedClassic = c;
-
         Sun = scene.All<DirectionalLight>().FirstOrDefault(l => l.Node.Name != "Luz de relleno");
         if (Sun is not null)
         {
@@ -129,17 +118,16 @@ public static class SceneLook
         else { White = null; Split = null; }
         BloomIntensity = c ? 0.18f : 0.5f;
         VignetteIntensity = c ? 0.12f : 0.2f;
-        applied = true;
         Refresh();
     }
 
     /// <summary>Applies the display settings and the white balance and split toning to the grading.</summary>
-    public static void Refresh()
+    public void Refresh()
     {
-        if (camera is null || !applied) return;
+        if (camera is null) return;
         var g = camera.Scene.Render.Grading;
         g.Enabled = PostFx;
-        PostExposure = (appliedClassic ? -0.2f : CycleExposure) + 0.6f * Brightness;
+        PostExposure = (Classic ? -0.2f : CycleExposure) + 0.6f * Brightness;
         g.Exposure = PostExposure;
         g.Vignette = VignetteOn ? VignetteIntensity : 0;
         var filter = colourFilter;
@@ -153,7 +141,7 @@ public static class SceneLook
     }
 
     /// <summary>The day cycle's grade: exposure (before brightness), bloom and vignette.</summary>
-    public static void CycleGrade(float exposure, float bloom, float vignette)
+    public void CycleGrade(float exposure, float bloom, float vignette)
     {
         CycleExposure = exposure;
         BloomIntensity = bloom;
@@ -162,15 +150,15 @@ public static class SceneLook
     }
 
     /// <summary>New look: the fog follows the distance at which the rig frames the house.</summary>
-    public static void FrameHouse(CameraRig? rig, Box3 bounds)
+    public void FrameHouse(CameraRig? rig, Box3 bounds)
     {
-        if ((applied ? appliedClassic : Classic) || rig is null) return;
+        if (Classic || rig is null) return;
         FrameHouse(rig.Scene, rig.HouseDistance(bounds.Size * 0.5f));
     }
 
-    public static void FrameHouse(Scene scene, float distance)
+    public void FrameHouse(Scene scene, float distance)
     {
-        if (applied ? appliedClassic : Classic) return;
+        if (Classic) return;
         scene.Render.FogStart = 2.2f * distance;
         scene.Render.FogEnd = 8f * distance;
     }

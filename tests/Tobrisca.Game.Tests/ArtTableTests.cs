@@ -4,14 +4,15 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("HouseView")]
 public class ArtTableTests
 {
+    private static readonly Mesh Cube = MeshBuilder.Box();
+
     private static ModelTemplate Model(string child) => parent =>
     {
         var n = parent.CreateChild("Model");
         var c = n.CreateChild(child);
-        c.AddComponent<MeshRenderer>().Mesh = Palette.Cube;
+        c.AddComponent<MeshRenderer>().Mesh = Cube;
         c.AddComponent<BoxCollider>();
         return n;
     };

@@ -46,13 +46,9 @@ public class BootAndSaveTests
         var g = h.Boot();
         h.App!.Host.RunFrame();
         Assert.False(Shows(h.App, "dedo "));
-        try
-        {
-            TouchInput.ShowTouches = true;
-            h.App.Host.RunFrame();
-            Assert.True(Shows(h.App, "pantalla 1280×720 · zona segura"), h.App.LastGui.AllText());
-        }
-        finally { TouchInput.ShowTouches = false; }
+        g.Pointer.ShowTouches = true;
+        h.App.Host.RunFrame();
+        Assert.True(Shows(h.App, "pantalla 1280×720 · zona segura"), h.App.LastGui.AllText());
     }
 
     [Theory]
@@ -62,22 +58,18 @@ public class BootAndSaveTests
     {
         using var h = new ShellHarness();
         File.WriteAllText(Path.Combine(h.Folder, SettingsStore.FileName), "{ \"tb.fx.fps\": " + limit + " }");
-        try
-        {
-            h.Boot();
-            var host = (HeadlessHost)h.App!.Host;
-            host.SimulateFocus(false);
-            Assert.Equal(15, host.TargetFrameRate);
-            host.SimulateFocus(true);
-            Assert.Equal(focusedRate, host.TargetFrameRate);
+        h.Boot();
+        var host = (HeadlessHost)h.App!.Host;
+        host.SimulateFocus(false);
+        Assert.Equal(15, host.TargetFrameRate);
+        host.SimulateFocus(true);
+        Assert.Equal(focusedRate, host.TargetFrameRate);
 
-            h.Boot(["-tobriscaDemo"]);
-            host = (HeadlessHost)h.App!.Host;
-            int before = host.TargetFrameRate;
-            host.SimulateFocus(false);
-            Assert.Equal(before, host.TargetFrameRate); // the demo runner keeps its own rate
-        }
-        finally { GameSettings.FpsLimit = 120; }
+        h.Boot(["-tobriscaDemo"]);
+        host = (HeadlessHost)h.App!.Host;
+        int before = host.TargetFrameRate;
+        host.SimulateFocus(false);
+        Assert.Equal(before, host.TargetFrameRate); // the demo runner keeps its own rate
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("ShellStatics")]
 public sealed class CameraRigTests : IDisposable
 {
     readonly ShellKit kit;
@@ -16,11 +15,11 @@ public sealed class CameraRigTests : IDisposable
     CameraRigTests(bool touch)
     {
         kit = new ShellKit(touch);
-        GameSettings.Persist = false;
+        kit.Settings.Persist = false;
         var node = kit.Scene.Create("Main Camera");
         cam = node.AddComponent<Camera>();
         cam.FieldOfView = 40;
-        rig = node.AddComponent<CameraRig>();
+        rig = kit.Game.Attach<CameraRig>(node);
         kit.Idle();
     }
 
@@ -117,7 +116,7 @@ public sealed class CameraRigTests : IDisposable
         Near(start + new Vector3(1, 1, 0) * 70 * 0.6f * 0.1f, rig.target);
 
         // a rebound action answers on its new key; the arrows always do
-        GameSettings.Bind(GameAction.PanRight, Key.L);
+        kit.Settings.Bind(GameAction.PanRight, Key.L);
         kit.Step(f => f.KeyUp(Key.D).KeyUp(Key.Up).KeyDown(Key.Left), 0.1);
         Near(start + new Vector3(0, 1, 0) * 70 * 0.6f * 0.1f, rig.target);
 
@@ -228,7 +227,7 @@ public sealed class CameraRigTests : IDisposable
         t.Kit.Step(f => f.TouchMove(0, 520, 400));
         Assert.Equal(start, rig.target);
 
-        TouchInput.OneFingerPan = true;
+        t.Kit.Pointer.OneFingerPan = true;
         t.Kit.Step(f => f.TouchMove(0, 540, 400));
         Near(start - rig.Node.Right * 20 * 70 * 0.0016f, rig.target, 1e-2f);
     }
@@ -243,7 +242,7 @@ public sealed class CameraRigTests : IDisposable
         {
             var node = Kit.Scene.Create("Touch Camera");
             node.AddComponent<Camera>().FieldOfView = 40;
-            Rig = node.AddComponent<CameraRig>();
+            Rig = Kit.Game.Attach<CameraRig>(node);
             Kit.Idle();
         }
 

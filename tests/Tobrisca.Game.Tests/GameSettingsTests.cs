@@ -2,18 +2,27 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("ShellStatics")]
 public sealed class GameSettingsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tobrisca-settings-" + Guid.NewGuid().ToString("N"));
     readonly ShellKit kit = new();
     readonly AudioSystem audio = new();
 
+    GameSettings S => kit.Settings;
+
     public GameSettingsTests()
     {
         Directory.CreateDirectory(folder);
-        GameSettings.Audio = audio;
-        GameSettings.Host = kit.Host;
+        S.Audio = audio;
+        S.Host = kit.Host;
+    }
+
+    /// <summary>Settings of a new run over the same folder, as the next start would read them.</summary>
+    GameSettings NextRun()
+    {
+        var next = new GameSettings { Store = new SettingsStore(folder), Audio = audio, MobilePlatform = false };
+        next.Load();
+        return next;
     }
 
     public void Dispose()
@@ -28,8 +37,8 @@ public sealed class GameSettingsTests : IDisposable
     void LoadFrom(string json)
     {
         WriteFile(json);
-        GameSettings.Store = new SettingsStore(folder);
-        GameSettings.Load();
+        S.Store = new SettingsStore(folder);
+        S.Load();
     }
 
     [Theory]
@@ -47,8 +56,8 @@ public sealed class GameSettingsTests : IDisposable
     public void StoredBindingTextReplacesTheDefaultOnlyWhenItNamesAKey(string text, Key expected)
     {
         LoadFrom($$"""{ "tb.key.Build": "{{text}}" }""");
-        Assert.Equal(expected, GameSettings.KeyOf(GameAction.Build));
-        Assert.Equal(Key.R, GameSettings.KeyOf(GameAction.Rotate));
+        Assert.Equal(expected, S.Keys.KeyOf(GameAction.Build));
+        Assert.Equal(Key.R, S.Keys.KeyOf(GameAction.Rotate));
     }
 
     [Theory]
@@ -68,12 +77,12 @@ public sealed class GameSettingsTests : IDisposable
         LoadFrom($$"""{ "{{key}}": {{json}} }""");
         float actual = field switch
         {
-            "Master" => GameSettings.Master,
-            "Music" => GameSettings.Music,
-            "Voices" => GameSettings.Voices,
-            "UiScale" => GameSettings.UiScale,
-            "Brightness" => GameSettings.Brightness,
-            _ => GameSettings.FpsLimit,
+            "Master" => S.Master,
+            "Music" => S.Music,
+            "Voices" => S.Voices,
+            "UiScale" => S.UiScale,
+            "Brightness" => S.Brightness,
+            _ => S.FpsLimit,
         };
         Assert.Equal(expected, actual, 4);
     }
@@ -82,13 +91,13 @@ public sealed class GameSettingsTests : IDisposable
     public void SwitchesAreTrueOnlyForAStoredOne()
     {
         LoadFrom("""{ "tb.vol.mute": 2, "tb.fx.vsync": 0, "tb.fx.post": 2, "tb.fx.bloom": 1, "tb.age.asked": 1, "tb.age.adult": 3 }""");
-        Assert.False(GameSettings.Mute);
-        Assert.False(GameSettings.VSync);
-        Assert.False(GameSettings.PostFx);
-        Assert.True(GameSettings.Bloom);
-        Assert.True(GameSettings.Vignette); // absent: default on
-        Assert.True(GameSettings.AgeAsked);
-        Assert.False(GameSettings.Adult);
+        Assert.False(S.Mute);
+        Assert.False(S.VSync);
+        Assert.False(S.PostFx);
+        Assert.True(S.Bloom);
+        Assert.True(S.Vignette); // absent: default on
+        Assert.True(S.AgeAsked);
+        Assert.False(S.Adult);
     }
 
     [Fact]
@@ -98,33 +107,30 @@ public sealed class GameSettingsTests : IDisposable
         EngineLog.Sink = lines.Add;
         LoadFrom("{ \"tb.vol.master\": 0.1, \"tb.key.Build\": ");
 
-        Assert.Equal(0.8f, GameSettings.Master);
-        Assert.Equal(Key.B, GameSettings.KeyOf(GameAction.Build));
+        Assert.Equal(0.8f, S.Master);
+        Assert.Equal(Key.B, S.Keys.KeyOf(GameAction.Build));
         Assert.Equal(0.8f, audio.MasterVolume, 4);
         Assert.Contains(lines, l => l.StartsWith("Tobrisca: settings file was damaged", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(folder, SettingsStore.FileName + ".damaged-*"));
 
         // the next save writes a sound file again
-        GameSettings.Save();
-        GameSettings.ResetForTests();
-        GameSettings.Store = new SettingsStore(folder);
-        GameSettings.Load();
-        Assert.Equal(Key.B, GameSettings.KeyOf(GameAction.Build));
+        S.Save();
+        Assert.Equal(Key.B, NextRun().Keys.KeyOf(GameAction.Build));
         Assert.Single(lines, l => l.StartsWith("Tobrisca: ", StringComparison.Ordinal));
     }
 
     [Fact]
     public void SaveThenLoadRestoresEverySettingAndBinding()
     {
-        GameSettings.Store = new SettingsStore(folder);
-        GameSettings.Master = 0.3f;
-        GameSettings.Mute = true;
-        GameSettings.Shadows = false;
-        GameSettings.FpsLimit = 30;
-        GameSettings.UiScale = 1.15f;
-        GameSettings.Brightness = -0.5f;
-        GameSettings.SetAge(adult: true);
-        GameSettings.Bind(GameAction.Build, Key.R);
+        S.Store = new SettingsStore(folder);
+        S.Master = 0.3f;
+        S.Mute = true;
+        S.Shadows = false;
+        S.FpsLimit = 30;
+        S.UiScale = 1.15f;
+        S.Brightness = -0.5f;
+        S.SetAge(adult: true);
+        S.Bind(GameAction.Build, Key.R);
 
         var text = File.ReadAllText(Path.Combine(folder, SettingsStore.FileName));
         Assert.Contains("\"tb.key.Build\": \"R\"", text);
@@ -132,20 +138,17 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains("\"tb.key.ViewHouse\": \"Digit1\"", text);
         Assert.Contains("\"tb.vol.mute\": 1", text);
 
-        GameSettings.ResetForTests();
-        GameSettings.Store = new SettingsStore(folder);
-        GameSettings.Audio = audio;
-        GameSettings.Load();
-        Assert.Equal(0.3f, GameSettings.Master, 4);
-        Assert.True(GameSettings.Mute);
+        var next = NextRun();
+        Assert.Equal(0.3f, next.Master, 4);
+        Assert.True(next.Mute);
         Assert.Equal(0f, audio.MasterVolume);
-        Assert.False(GameSettings.Shadows);
-        Assert.Equal(30, GameSettings.FpsLimit);
-        Assert.Equal(1.15f, GameSettings.UiScale, 4);
-        Assert.Equal(-0.5f, GameSettings.Brightness, 4);
-        Assert.True(GameSettings.AgeAsked && GameSettings.Adult);
-        Assert.Equal(Key.R, GameSettings.KeyOf(GameAction.Build));
-        Assert.Equal(Key.B, GameSettings.KeyOf(GameAction.Rotate));
+        Assert.False(next.Shadows);
+        Assert.Equal(30, next.FpsLimit);
+        Assert.Equal(1.15f, next.UiScale, 4);
+        Assert.Equal(-0.5f, next.Brightness, 4);
+        Assert.True(next.AgeAsked && next.Adult);
+        Assert.Equal(Key.R, next.Keys.KeyOf(GameAction.Build));
+        Assert.Equal(Key.B, next.Keys.KeyOf(GameAction.Rotate));
     }
 
     [Fact]
@@ -153,18 +156,18 @@ public sealed class GameSettingsTests : IDisposable
     {
         WriteFile("""{ "tb.vol.master": 0.1, "tb.key.Build": "X" }""");
         var store = new SettingsStore(folder);
-        GameSettings.Store = store;
-        GameSettings.Persist = false;
+        S.Store = store;
+        S.Persist = false;
         int changed = 0;
-        GameSettings.Changed += () => changed++;
+        S.Changed += () => changed++;
 
-        GameSettings.Load();
-        Assert.Equal(0.8f, GameSettings.Master);
-        Assert.Equal(Key.B, GameSettings.KeyOf(GameAction.Build));
-        Assert.True(GameSettings.AgeAsked && GameSettings.Adult);
+        S.Load();
+        Assert.Equal(0.8f, S.Master);
+        Assert.Equal(Key.B, S.Keys.KeyOf(GameAction.Build));
+        Assert.True(S.AgeAsked && S.Adult);
 
-        GameSettings.Master = 0.5f;
-        GameSettings.Save();
+        S.Master = 0.5f;
+        S.Save();
         Assert.Equal(0.5f, audio.MasterVolume, 4);
         Assert.False(store.Dirty);
         Assert.Contains("0.1", File.ReadAllText(Path.Combine(folder, SettingsStore.FileName)));
@@ -174,72 +177,72 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void BindingSwapsWithTheActionThatHadTheKey()
     {
-        GameSettings.Store = new SettingsStore(folder);
-        GameSettings.Bind(GameAction.Build, Key.R);
-        Assert.Equal(Key.R, GameSettings.KeyOf(GameAction.Build));
-        Assert.Equal(Key.B, GameSettings.KeyOf(GameAction.Rotate));
+        S.Store = new SettingsStore(folder);
+        S.Bind(GameAction.Build, Key.R);
+        Assert.Equal(Key.R, S.Keys.KeyOf(GameAction.Build));
+        Assert.Equal(Key.B, S.Keys.KeyOf(GameAction.Rotate));
 
         // unbinding leaves the other unbound actions alone
-        GameSettings.Bind(GameAction.Debug, Key.None);
-        GameSettings.Bind(GameAction.Market, Key.None);
-        Assert.Equal(Key.None, GameSettings.KeyOf(GameAction.Debug));
-        Assert.Equal(Key.None, GameSettings.KeyOf(GameAction.Market));
+        S.Bind(GameAction.Debug, Key.None);
+        S.Bind(GameAction.Market, Key.None);
+        Assert.Equal(Key.None, S.Keys.KeyOf(GameAction.Debug));
+        Assert.Equal(Key.None, S.Keys.KeyOf(GameAction.Market));
 
         // taking a key from an action while having none leaves that action unbound
-        GameSettings.Bind(GameAction.Debug, Key.G);
-        Assert.Equal(Key.G, GameSettings.KeyOf(GameAction.Debug));
-        Assert.Equal(Key.None, GameSettings.KeyOf(GameAction.Friends));
+        S.Bind(GameAction.Debug, Key.G);
+        Assert.Equal(Key.G, S.Keys.KeyOf(GameAction.Debug));
+        Assert.Equal(Key.None, S.Keys.KeyOf(GameAction.Friends));
 
-        GameSettings.ResetKeys();
-        foreach (var a in Enum.GetValues<GameAction>()) Assert.Equal(GameSettings.DefaultKey(a), GameSettings.KeyOf(a));
-        Assert.Equal(18, GameSettings.ActionNames.Count);
+        S.ResetKeys();
+        foreach (var a in Enum.GetValues<GameAction>()) Assert.Equal(KeyBindings.DefaultKey(a), S.Keys.KeyOf(a));
+        Assert.Equal(18, KeyBindings.ActionNames.Count);
     }
 
     [Fact]
     public void FrameRateAndPlatformApply()
     {
-        GameSettings.Persist = false;
-        Assert.Equal(15, GameSettings.FrameRate(false));
-        Assert.Equal(120, GameSettings.FrameRate(true));
-        GameSettings.FpsLimit = 0;
-        GameSettings.VSync = false;
-        GameSettings.Apply();
-        Assert.Equal(-1, GameSettings.FrameRate(true));
+        S.Persist = false;
+        Assert.Equal(15, S.FrameRate(false));
+        Assert.Equal(120, S.FrameRate(true));
+        S.FpsLimit = 0;
+        S.VSync = false;
+        S.Apply();
+        Assert.Equal(-1, S.FrameRate(true));
         Assert.Equal(-1, kit.Host.TargetFrameRate);
         Assert.False(kit.Host.VSync);
 
-        GameSettings.MobilePlatform = true;
-        GameSettings.Apply();
+        S.MobilePlatform = true;
+        S.Apply();
         Assert.Equal(60, kit.Host.TargetFrameRate);
     }
 
     [Fact]
     public void MobileScaleDefaultsLargerButResetsToOne()
     {
-        GameSettings.MobilePlatform = true;
+        S.MobilePlatform = true;
         LoadFrom("{}");
-        Assert.Equal(1.3f, GameSettings.UiScale, 4);
-        GameSettings.ResetDisplay();
-        Assert.Equal(1f, GameSettings.UiScale);
+        Assert.Equal(1.3f, S.UiScale, 4);
+        S.ResetDisplay();
+        Assert.Equal(1f, S.UiScale);
 
-        GameSettings.Master = 0.1f;
-        GameSettings.Mute = true;
-        GameSettings.ResetSound();
+        S.Master = 0.1f;
+        S.Mute = true;
+        S.ResetSound();
         Assert.Equal(0.8f, audio.MasterVolume, 4);
     }
 
     [Fact]
     public void EveryKeyIsStoredUnderAnIdentifierThatReadsBackToIt()
     {
-        var ids = Enum.GetValues<Key>().Select(GameSettings.KeyId).ToList();
+        var ids = Enum.GetValues<Key>().Select(KeyBindings.KeyId).ToList();
         Assert.Equal(ids.Count, ids.Distinct().Count());
         foreach (var k in Enum.GetValues<Key>())
         {
-            Assert.True(GameSettings.TryParseKey(GameSettings.KeyId(k), out var back));
+            Assert.True(KeyBindings.TryParseKey(KeyBindings.KeyId(k), out var back));
             Assert.Equal(k, back);
         }
         Assert.Equal(["Digit0", "Digit9", "UpArrow", "DownArrow", "LeftArrow", "RightArrow", "F12", "None"],
-            new[] { Key.Alpha0, Key.Alpha9, Key.Up, Key.Down, Key.Left, Key.Right, Key.F12, Key.None }.Select(GameSettings.KeyId));
+            new[] { Key.Alpha0, Key.Alpha9, Key.Up, Key.Down, Key.Left, Key.Right, Key.F12, Key.None }.Select(KeyBindings.KeyId));
     }
 
     [Theory]
@@ -248,28 +251,28 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData(Key.Alpha1, "1")]
     [InlineData(Key.F1, "F1")]
     [InlineData(Key.Space, "Espacio")]
-    public void KeyNamesForTheControlsScreen(Key key, string label) => Assert.Equal(label, GameSettings.KeyName(key));
+    public void KeyNamesForTheControlsScreen(Key key, string label) => Assert.Equal(label, S.Keys.KeyName(key));
 
     [Fact]
     public void KeyNameWithoutAKeyboardIsTheIdentifier()
     {
-        TouchInput.Input = null;
-        Assert.Equal("Digit1", GameSettings.KeyName(Key.Alpha1));
-        Assert.False(GameSettings.Held(GameAction.Build));
+        S.Input = null;
+        Assert.Equal("Digit1", S.Keys.KeyName(Key.Alpha1));
+        Assert.False(S.Keys.Held(GameAction.Build));
     }
 
     [Fact]
     public void PressedAndHeldFollowTheBoundKey()
     {
-        GameSettings.Persist = false;
+        S.Persist = false;
         kit.Step(f => f.KeyDown(Key.B));
-        Assert.True(GameSettings.Pressed(GameAction.Build));
-        Assert.True(GameSettings.Held(GameAction.Build));
+        Assert.True(S.Keys.Pressed(GameAction.Build));
+        Assert.True(S.Keys.Held(GameAction.Build));
         kit.Idle();
-        Assert.False(GameSettings.Pressed(GameAction.Build));
-        Assert.True(GameSettings.Held(GameAction.Build));
+        Assert.False(S.Keys.Pressed(GameAction.Build));
+        Assert.True(S.Keys.Held(GameAction.Build));
 
-        GameSettings.Bind(GameAction.Build, Key.None);
-        Assert.False(GameSettings.Held(GameAction.Build));
+        S.Bind(GameAction.Build, Key.None);
+        Assert.False(S.Keys.Held(GameAction.Build));
     }
 }

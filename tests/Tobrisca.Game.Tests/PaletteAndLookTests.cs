@@ -4,9 +4,11 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("HouseView")]
 public class PaletteTests
 {
+    // a palette of its own, as each run has
+    readonly Palette palette = new(new SceneLook(classic: false));
+
     [Theory]
     [InlineData("#ff0000", 1f, 0f, 0f, 1f)]
     [InlineData("#0f08", 0f, 1f, 0f, 0.53333336f)]
@@ -21,8 +23,8 @@ public class PaletteTests
     [Fact]
     public void SolidsAreSharedAndNamedByTheirColour()
     {
-        var m = Palette.Solid(Palette.Select);
-        Assert.Same(m, Palette.Solid(Palette.Hex("#ffd84a")));
+        var m = palette.Solid(Palette.Select);
+        Assert.Same(m, palette.Solid(Palette.Hex("#ffd84a")));
         Assert.Equal("Greybox FFD84A", m.Name);
         Assert.Equal(Palette.Hex("#ffb400"), Palette.ForRarity(Rarity.Legendary));
         Assert.Equal(Palette.Hex("#8b4fc9"), Palette.ForProfession(Profession.Explorer));
@@ -32,45 +34,45 @@ public class PaletteTests
     public void WallsUseTheTintedProceduralPatternOrTheSolidColour()
     {
         var tint = Palette.Hex("#A8DDB9");
-        Assert.Same(Palette.Solid(tint), Palette.Wall("plain", tint, new Vector2(8, 4)));
-        Assert.Same(Palette.Solid(tint), Palette.Wall("", tint, new Vector2(8, 4)));
-        var stripes = Palette.Wall("stripes", tint, new Vector2(8, 4));
+        Assert.Same(palette.Solid(tint), palette.Wall("plain", tint, new Vector2(8, 4)));
+        Assert.Same(palette.Solid(tint), palette.Wall("", tint, new Vector2(8, 4)));
+        var stripes = palette.Wall("stripes", tint, new Vector2(8, 4));
         Assert.Equal(tint, stripes.Color);
         Assert.Equal(new Vector2(8, 4), stripes.Tiling);
         Assert.Equal("Wallpaper stripes", stripes.Texture!.Name);
-        Assert.Same(stripes, Palette.Wall("stripes", tint, new Vector2(8, 4)));
+        Assert.Same(stripes, palette.Wall("stripes", tint, new Vector2(8, 4)));
         // the seasonal patterns carry their own colours, so any two walls of one size share them
-        Assert.Same(Palette.Wall("pumpkins", tint, Vector2.One), Palette.Wall("pumpkins", Palette.Hex("#F5C4A3"), Vector2.One));
-        Assert.Equal(ColorF.White, Palette.Wall("snowflakes", tint, Vector2.One).Color);
+        Assert.Same(palette.Wall("pumpkins", tint, Vector2.One), palette.Wall("pumpkins", Palette.Hex("#F5C4A3"), Vector2.One));
+        Assert.Equal(ColorF.White, palette.Wall("snowflakes", tint, Vector2.One).Color);
     }
 
     [Fact]
     public void PatternsAreGreyExceptTheSeasonalOnesAndRepeatEveryTime()
     {
-        var s = Palette.Pattern("stripes");
+        var s = palette.Pattern("stripes");
         Assert.Equal((128, 128), (s.Width, s.Height));
         Assert.Equal(new ColorF(1, 1, 1), s[0, 0]);
         Assert.Equal(new ColorF(0.82f, 0.82f, 0.82f), s[16, 5]);
-        Assert.Equal(new ColorF(0.7f, 0.7f, 0.7f), Palette.Pattern("dots")[16, 16]);
-        Assert.Equal(new ColorF(0.68f, 0.68f, 0.68f), Palette.Pattern("panels")[1, 40]);
-        Assert.Equal(new ColorF(0.17f, 0.3f, 0.52f), Palette.Pattern("snowflakes")[0, 0]);
-        Assert.Equal(ColorF.White, Palette.Pattern("no such pattern")[3, 3]);
+        Assert.Equal(new ColorF(0.7f, 0.7f, 0.7f), palette.Pattern("dots")[16, 16]);
+        Assert.Equal(new ColorF(0.68f, 0.68f, 0.68f), palette.Pattern("panels")[1, 40]);
+        Assert.Equal(new ColorF(0.17f, 0.3f, 0.52f), palette.Pattern("snowflakes")[0, 0]);
+        Assert.Equal(ColorF.White, palette.Pattern("no such pattern")[3, 3]);
         foreach (var name in new[] { "stripes", "wood", "plaster", "panels", "brick", "dots", "floral" })
-            Assert.All(Palette.Pattern(name).Pixels, p => Assert.True(p.R == p.G && p.G == p.B && p.R is > 0.5f and <= 1f, name));
-        Assert.Contains(Palette.Pattern("floral").Pixels, p => p.R < 0.8f);
+            Assert.All(palette.Pattern(name).Pixels, p => Assert.True(p.R == p.G && p.G == p.B && p.R is > 0.5f and <= 1f, name));
+        Assert.Contains(palette.Pattern("floral").Pixels, p => p.R < 0.8f);
     }
 
     [Fact]
     public void FloorsHaveTheirOwnTexturesAndSmoothness()
     {
-        var stone = Palette.FloorMaterial("stone", new Vector2(8, 6));
+        var stone = palette.FloorMaterial("stone", new Vector2(8, 6));
         Assert.Equal(0.32f, stone.Smoothness);
         Assert.Equal(ColorF.White, stone.Color);
         Assert.Equal(new Vector2(8, 6) / 2.4f, stone.Tiling);
-        Assert.Equal(0.18f, Palette.FloorMaterial("carpet", Vector2.One).Smoothness);
-        Assert.Same(stone, Palette.FloorMaterial("stone", new Vector2(8, 6)));
-        foreach (var style in Palette.FloorStyles) Assert.NotNull(Palette.SurfaceTexture("Textures/Floors/floor_" + style));
-        var unknown = Palette.FloorMaterial("lava", new Vector2(2, 3));
+        Assert.Equal(0.18f, palette.FloorMaterial("carpet", Vector2.One).Smoothness);
+        Assert.Same(stone, palette.FloorMaterial("stone", new Vector2(8, 6)));
+        foreach (var style in Palette.FloorStyles) Assert.NotNull(palette.SurfaceTexture("Textures/Floors/floor_" + style));
+        var unknown = palette.FloorMaterial("lava", new Vector2(2, 3));
         Assert.Equal(Palette.Floor, unknown.Color);
         Assert.Equal("Wallpaper wood", unknown.Texture!.Name);
         Assert.Equal(new Vector2(2, 3), unknown.Tiling);
@@ -79,8 +81,6 @@ public class PaletteTests
     }
 }
 
-// The boot applies the look too: these run in the shell's serial collection so no boot changes it meanwhile.
-[Collection("Shell")]
 public class SceneLookTests
 {
     private static Camera Scene(out Scene scene)
@@ -94,24 +94,20 @@ public class SceneLookTests
     [Fact]
     public void TheNewLookLightsWarmWithFillFogSkyAndFramedFog()
     {
-        try
-        {
-                        SceneLook.Brightness = 0.5f;
-            var cam = Scene(out var scene);
-            SceneLook.Apply(cam, false);
-            Assert.NotNull(SceneLook.Fill);
-            Assert.Equal(SceneLook.Lit(1.3f), SceneLook.Sun!.Intensity);
-            Assert.True(scene.Render.Fog);
-            Assert.NotNull(scene.Render.Sky);
-            Assert.Equal(-0.05f + 0.3f, SceneLook.PostExposure, 5);
-            SceneLook.CycleGrade(-0.25f, 0.85f, 0.28f);
-            Assert.Equal(-0.25f + 0.3f, SceneLook.PostExposure, 5);
-            Assert.Equal(0.28f, scene.Render.Grading.Vignette);
-            SceneLook.FrameHouse(scene, 50);
-            Assert.Equal((110f, 400f), (scene.Render.FogStart, scene.Render.FogEnd));
-            Assert.True(SceneLook.Sun.Direction.Y < 0 && SceneLook.Sun.Direction.Z > 0); // down and into the house
-        }
-        finally { SceneLook.Brightness = 0; }
+        var look = new SceneLook(classic: false) { Brightness = 0.5f };
+        var cam = Scene(out var scene);
+        look.Apply(cam);
+        Assert.NotNull(look.Fill);
+        Assert.Equal(SceneLook.Lit(1.3f), look.Sun!.Intensity);
+        Assert.True(scene.Render.Fog);
+        Assert.NotNull(scene.Render.Sky);
+        Assert.Equal(-0.05f + 0.3f, look.PostExposure, 5);
+        look.CycleGrade(-0.25f, 0.85f, 0.28f);
+        Assert.Equal(-0.25f + 0.3f, look.PostExposure, 5);
+        Assert.Equal(0.28f, scene.Render.Grading.Vignette);
+        look.FrameHouse(scene, 50);
+        Assert.Equal((110f, 400f), (scene.Render.FogStart, scene.Render.FogEnd));
+        Assert.True(look.Sun.Direction.Y < 0 && look.Sun.Direction.Z > 0); // down and into the house
     }
 
     [Fact]
@@ -119,37 +115,34 @@ public class SceneLookTests
     {
         var cam = Scene(out var scene);
         cam.FieldOfView = 40;
-        var rig = cam.Node.AddComponent<CameraRig>();
-        SceneLook.Apply(cam, false);
+        var rig = new GameContext(scene).Attach<CameraRig>(cam.Node);
+        var look = new SceneLook(classic: false);
+        look.Apply(cam);
         var bounds = new Box3(new Vector3(0, -8, 0), new Vector3(64, 16, 6));
         float d = rig.HouseDistance(new Vector3(32, 12, 3));
-        SceneLook.FrameHouse(rig, bounds);
+        look.FrameHouse(rig, bounds);
         Assert.Equal(2.2f * d, scene.Render.FogStart, 3);
         Assert.Equal(8f * d, scene.Render.FogEnd, 3);
-        SceneLook.FrameHouse(null, bounds); // no rig: the fog stays
+        look.FrameHouse(null, bounds); // no rig: the fog stays
         Assert.Equal(8f * d, scene.Render.FogEnd, 3);
     }
 
     [Fact]
     public void TheClassicLookIsFlatWithoutFillFogOrSky()
     {
-        try
-        {
-                        SceneLook.Brightness = 0.5f;
-            var cam = Scene(out var scene);
-            SceneLook.Apply(cam, true);
-            Assert.Null(SceneLook.Fill);
-            Assert.Null(SceneLook.White);
-            Assert.Null(SceneLook.Split);
-            Assert.False(scene.Render.Fog);
-            Assert.Null(scene.Render.Sky);
-            Assert.Equal(Palette.Sky, cam.ClearColor);
-            Assert.Equal(-0.2f + 0.3f, SceneLook.PostExposure, 5);
-            Assert.Equal(0.06f, scene.Render.Grading.Contrast);
-            Assert.Equal(0.18f, SceneLook.BloomIntensity);
-            SceneLook.FrameHouse(scene, 50);
-            Assert.Equal(20f, scene.Render.FogStart); // untouched
-        }
-        finally { SceneLook.Brightness = 0; }
+        var look = new SceneLook(classic: true) { Brightness = 0.5f };
+        var cam = Scene(out var scene);
+        look.Apply(cam);
+        Assert.Null(look.Fill);
+        Assert.Null(look.White);
+        Assert.Null(look.Split);
+        Assert.False(scene.Render.Fog);
+        Assert.Null(scene.Render.Sky);
+        Assert.Equal(Palette.Sky, cam.ClearColor);
+        Assert.Equal(-0.2f + 0.3f, look.PostExposure, 5);
+        Assert.Equal(0.06f, scene.Render.Grading.Contrast);
+        Assert.Equal(0.18f, look.BloomIntensity);
+        look.FrameHouse(scene, 50);
+        Assert.Equal(20f, scene.Render.FogStart); // untouched
     }
 }

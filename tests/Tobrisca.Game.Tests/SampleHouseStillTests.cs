@@ -45,7 +45,7 @@ public class SampleHouseStillTests(ITestOutputHelper output)
         var backend = new LocalBackend(rules, SampleHouses.Showcase(rules), new SystemRandom(3));
         game.UseBackend(backend);
         var view = game.House = game.Attach<HouseView>(scene.Create("House"));
-        SceneLook.Apply(cam);
+        game.Look.Apply(cam);
 
         host.RunFrames(3);
         Assert.Equal(1, view.RebuildCount);

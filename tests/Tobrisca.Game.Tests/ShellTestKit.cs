@@ -2,11 +2,7 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-/// <summary>Tests of the shell's static services (settings, pointer, log sink) run one at a time.</summary>
-[CollectionDefinition("ShellStatics", DisableParallelization = true)]
-public sealed class ShellStaticsCollection;
-
-/// <summary>A headless host whose frames poll a scripted input into the pointer layer.</summary>
+/// <summary>A headless host whose frames poll a scripted input into the pointer layer of a context of its own.</summary>
 public sealed class ShellKit : IFrameHooks, IDisposable
 {
     public const int Width = 1280, Height = 720;
@@ -14,15 +10,16 @@ public sealed class ShellKit : IFrameHooks, IDisposable
     public InputSystem Input { get; } = new();
     public ScriptedInput Script { get; } = new() { ScreenWidth = Width, ScreenHeight = Height };
     public Scene Scene => Host.Scene;
+    public GameContext Game { get; }
+    public TouchInput Pointer => Game.Pointer;
+    public GameSettings Settings => Game.Settings;
 
     public ShellKit(bool touch = false)
     {
-        GameSettings.ResetForTests();
-        TouchInput.ResetForTests();
-        GameSettings.MobilePlatform = false;
-        TouchInput.Input = Input;
-        TouchInput.Time = Host.Scene.Time;
-        TouchInput.ForceTouch = touch;
+        Game = new GameContext(Host.Scene, input: Input);
+        Settings.MobilePlatform = false;
+        Pointer.MobilePlatform = false;
+        Pointer.ForceTouch = touch;
         Host.AddHooks(this);
     }
 
@@ -35,7 +32,7 @@ public sealed class ShellKit : IFrameHooks, IDisposable
         Host.ScriptFrameTimes(seconds);
         Host.RunFrame();
         // the pointer refreshes on its first read of a frame; the game reads it every frame, so do the tests
-        _ = TouchInput.Pointer;
+        _ = Pointer.Pointer;
     }
 
     public void Idle(int frames = 1, double seconds = 1.0 / 60.0)
@@ -43,10 +40,5 @@ public sealed class ShellKit : IFrameHooks, IDisposable
         for (int i = 0; i < frames; i++) Step(_ => { }, seconds);
     }
 
-    public void Dispose()
-    {
-        GameSettings.ResetForTests();
-        TouchInput.ResetForTests();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

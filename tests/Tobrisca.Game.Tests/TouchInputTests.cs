@@ -3,7 +3,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("ShellStatics")]
 public sealed class TouchInputTests
 {
     const int H = ShellKit.Height;
@@ -18,28 +17,28 @@ public sealed class TouchInputTests
         kit.Idle(3, 0.1);
 
         kit.Step(f => f.TouchDown(0, 100, 100), 0.1);
-        Assert.True(TouchInput.Down && TouchInput.Held && TouchInput.Present);
-        Assert.Equal(Up(100, 100), TouchInput.Position);
-        Assert.Equal(0.4f, TouchInput.TapTime, 4);
-        Assert.Equal(Up(100, 100), TouchInput.TapPosition);
+        Assert.True(kit.Pointer.Down && kit.Pointer.Held && kit.Pointer.Present);
+        Assert.Equal(Up(100, 100), kit.Pointer.Position);
+        Assert.Equal(0.4f, kit.Pointer.TapTime, 4);
+        Assert.Equal(Up(100, 100), kit.Pointer.TapPosition);
 
         kit.Step(f => f.TouchMove(0, 110, 100));
-        Assert.False(TouchInput.Down);
-        Assert.Equal(new Vector2(10, 0), TouchInput.Delta);
+        Assert.False(kit.Pointer.Down);
+        Assert.Equal(new Vector2(10, 0), kit.Pointer.Delta);
         kit.Step(f => f.TouchMove(0, 100, 100));
-        Assert.Equal(new Vector2(-10, 0), TouchInput.Delta);
+        Assert.Equal(new Vector2(-10, 0), kit.Pointer.Delta);
         kit.Step(f => f.TouchMove(0, 100, 97));
 
         kit.Step(f => f.TouchUp(0));
-        Assert.True(TouchInput.Up);
-        Assert.False(TouchInput.Held);
-        Assert.False(TouchInput.Cancelled);
-        Assert.Equal(Up(100, 97), TouchInput.Position);
-        Assert.Equal(23f, TouchInput.TapMoved, 3); // the path, not the 3-pixel displacement
-        Assert.False(TouchInput.IsTap(TouchInput.TapMoved, 0.2f));
+        Assert.True(kit.Pointer.Up);
+        Assert.False(kit.Pointer.Held);
+        Assert.False(kit.Pointer.Cancelled);
+        Assert.Equal(Up(100, 97), kit.Pointer.Position);
+        Assert.Equal(23f, kit.Pointer.TapMoved, 3); // the path, not the 3-pixel displacement
+        Assert.False(TouchInput.IsTap(kit.Pointer.TapMoved, 0.2f));
 
         kit.Idle();
-        Assert.False(TouchInput.Present || TouchInput.Up);
+        Assert.False(kit.Pointer.Present || kit.Pointer.Up);
     }
 
     [Fact]
@@ -47,7 +46,7 @@ public sealed class TouchInputTests
     {
         using var kit = new ShellKit(touch: true);
         var input = new InputSystem();
-        TouchInput.Input = input;
+        kit.Pointer.Input = input;
         var snap = new InputSnapshot();
         snap.Touches.Add(new RawTouch(0, new Vector2(100, 100)));
         snap.Touches.Add(new RawTouch(1, new Vector2(300, 100)));
@@ -57,12 +56,12 @@ public sealed class TouchInputTests
             snap.Touches[1] = new RawTouch(1, new Vector2(300 + i, 100));
             input.Update(snap);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            _ = TouchInput.Pointer;
-            _ = TouchInput.PinchRatio;
+            _ = kit.Pointer.Pointer;
+            _ = kit.Pointer.PinchRatio;
             if (i > 0) worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, worst);
-        Assert.True(TouchInput.Cancelled);
+        Assert.True(kit.Pointer.Cancelled);
     }
 
     [Fact]
@@ -75,11 +74,11 @@ public sealed class TouchInputTests
         gui.RunFrame(kit.Input, () =>
         {
             if (!gui.Event.IsMouse) return;
-            TouchInput.FixGuiEvent();
+            kit.Pointer.FixGuiEvent();
             seen.Add(gui.Event.ScreenPosition);
         });
         Assert.Equal(new Vector2(100, 120), Assert.Single(seen)); // the finger, top-left origin
-        Assert.Equal(new Vector2(400, 300), TouchInput.RawGui); // where the platform's mouse said, same space
+        Assert.Equal(new Vector2(400, 300), kit.Pointer.RawGui); // where the platform's mouse said, same space
     }
 
     [Theory]
@@ -94,20 +93,20 @@ public sealed class TouchInputTests
     {
         using var kit = new ShellKit(touch: true);
         kit.Step(f => f.TouchDown(0, 100, 100).TouchDown(1, 300, 100));
-        Assert.False(TouchInput.Down);
-        Assert.False(TouchInput.Held);
-        Assert.True(TouchInput.Cancelled);
-        Assert.True(TouchInput.AnyDown);
+        Assert.False(kit.Pointer.Down);
+        Assert.False(kit.Pointer.Held);
+        Assert.True(kit.Pointer.Cancelled);
+        Assert.True(kit.Pointer.AnyDown);
 
         kit.Step(f => f.TouchUp(1));
-        Assert.False(TouchInput.Held);
-        Assert.False(TouchInput.Down);
-        Assert.True(TouchInput.Cancelled);
+        Assert.False(kit.Pointer.Held);
+        Assert.False(kit.Pointer.Down);
+        Assert.True(kit.Pointer.Cancelled);
 
         kit.Step(f => f.TouchUp(0));
         kit.Step(f => f.TouchDown(2, 50, 50));
-        Assert.True(TouchInput.Down && TouchInput.Held);
-        Assert.False(TouchInput.Cancelled);
+        Assert.True(kit.Pointer.Down && kit.Pointer.Held);
+        Assert.False(kit.Pointer.Cancelled);
     }
 
     [Fact]
@@ -116,18 +115,18 @@ public sealed class TouchInputTests
         using var kit = new ShellKit(touch: true);
         kit.Step(f => f.TouchDown(0, 100, 100));
         kit.Step(f => f.TouchDown(1, 400, 100));
-        Assert.True(TouchInput.Up);
-        Assert.True(TouchInput.Cancelled);
-        Assert.False(TouchInput.Held);
+        Assert.True(kit.Pointer.Up);
+        Assert.True(kit.Pointer.Cancelled);
+        Assert.False(kit.Pointer.Held);
 
         kit.Step(f => f.TouchUp(1));
-        Assert.False(TouchInput.Held);
-        Assert.False(TouchInput.Down);
-        Assert.True(TouchInput.Cancelled);
+        Assert.False(kit.Pointer.Held);
+        Assert.False(kit.Pointer.Down);
+        Assert.True(kit.Pointer.Cancelled);
 
         kit.Step(f => f.TouchUp(0));
         kit.Idle();
-        Assert.False(TouchInput.Cancelled);
+        Assert.False(kit.Pointer.Cancelled);
     }
 
     [Fact]
@@ -136,9 +135,9 @@ public sealed class TouchInputTests
         using var kit = new ShellKit(touch: true);
         kit.Step(f => f.TouchDown(0, 100, 100));
         kit.Step(f => f.TouchCancel(0));
-        Assert.True(TouchInput.Up);
-        Assert.True(TouchInput.Cancelled);
-        Assert.False(TouchInput.Held);
+        Assert.True(kit.Pointer.Up);
+        Assert.True(kit.Pointer.Cancelled);
+        Assert.False(kit.Pointer.Held);
     }
 
     [Fact]
@@ -146,13 +145,13 @@ public sealed class TouchInputTests
     {
         using var kit = new ShellKit(touch: true);
         kit.Step(f => f.TouchDown(0, 500, 400).TouchDown(1, 600, 400));
-        Assert.Equal(1f, TouchInput.PinchRatio); // the pair's first frame only samples
+        Assert.Equal(1f, kit.Pointer.PinchRatio); // the pair's first frame only samples
         kit.Step(f => f.TouchMove(0, 450, 400).TouchMove(1, 650, 400));
-        Assert.Equal(0.5f, TouchInput.PinchRatio, 4);
-        Assert.Equal(Vector2.Zero, TouchInput.TwoFingerPan);
+        Assert.Equal(0.5f, kit.Pointer.PinchRatio, 4);
+        Assert.Equal(Vector2.Zero, kit.Pointer.TwoFingerPan);
         kit.Step(f => f.TouchMove(0, 460, 380).TouchMove(1, 660, 380));
-        Assert.Equal(1f, TouchInput.PinchRatio, 4);
-        Assert.Equal(new Vector2(10, 20), TouchInput.TwoFingerPan);
+        Assert.Equal(1f, kit.Pointer.PinchRatio, 4);
+        Assert.Equal(new Vector2(10, 20), kit.Pointer.TwoFingerPan);
 
         // the line from finger 0 to finger 1 turns from pointing right to pointing up, in three steps
         float total = 0;
@@ -161,10 +160,10 @@ public sealed class TouchInputTests
         {
             float r = (float)(deg * Math.PI / 180);
             kit.Step(f => f.TouchMove(1, 500 + 100 * MathF.Cos(r), 400 - 100 * MathF.Sin(r)));
-            total += TouchInput.TwistDegrees;
+            total += kit.Pointer.TwistDegrees;
         }
         Assert.Equal(90f, total, 2);
-        Assert.False(TouchInput.Held);
+        Assert.False(kit.Pointer.Held);
     }
 
     public static TheoryData<float, float, float> Turns => new()
@@ -200,19 +199,19 @@ public sealed class TouchInputTests
     {
         using var kit = new ShellKit(touch: true);
         // the interface covers the left 200 pixels
-        TouchInput.OverUI = p => p.X < 200;
+        kit.Pointer.OverUI = p => p.X < 200;
         float firstX = firstOverUi ? 100 : 500, secondX = secondOverUi ? 150 : 700;
         kit.Step(f => f.TouchDown(0, firstX, 400));
         kit.Step(f => f.TouchDown(1, secondX, 400));
         kit.Step(f => f.TouchMove(0, firstX - 50, 300).TouchMove(1, secondX + 300, 450));
-        Assert.Equal(1f, TouchInput.PinchRatio);
-        Assert.Equal(Vector2.Zero, TouchInput.TwoFingerPan);
-        Assert.Equal(0f, TouchInput.TwistDegrees);
+        Assert.Equal(1f, kit.Pointer.PinchRatio);
+        Assert.Equal(Vector2.Zero, kit.Pointer.TwoFingerPan);
+        Assert.Equal(0f, kit.Pointer.TwistDegrees);
 
         kit.Step(f => f.TouchUp(0).TouchUp(1));
         kit.Step(f => f.TouchDown(0, 500, 400).TouchDown(1, 600, 400));
         kit.Step(f => f.TouchMove(0, 450, 400).TouchMove(1, 650, 400));
-        Assert.Equal(0.5f, TouchInput.PinchRatio, 4);
+        Assert.Equal(0.5f, kit.Pointer.PinchRatio, 4);
     }
 
     [Fact]
@@ -220,14 +219,14 @@ public sealed class TouchInputTests
     {
         using var kit = new ShellKit();
         kit.Step(f => f.MoveMouse(100, 100).Press(1));
-        Assert.True(TouchInput.RightHeld && TouchInput.AnyDown);
-        Assert.False(TouchInput.Down);
+        Assert.True(kit.Pointer.RightHeld && kit.Pointer.AnyDown);
+        Assert.False(kit.Pointer.Down);
         kit.Step(f => f.MoveMouse(101, 101).Release(1));
-        Assert.True(TouchInput.RightUp);
+        Assert.True(kit.Pointer.RightUp);
 
         kit.Step(f => f.Press(1));
         kit.Step(f => f.MoveMouse(103, 101).Release(1));
-        Assert.False(TouchInput.RightUp);
+        Assert.False(kit.Pointer.RightUp);
     }
 
     [Fact]
@@ -236,19 +235,19 @@ public sealed class TouchInputTests
         using var kit = new ShellKit();
         kit.Step(f => f.MoveMouse(200, 100));
         kit.Step(f => f.MoveMouse(210, 90).Press(0).Wheel(-1));
-        var p = TouchInput.Pointer;
+        var p = kit.Pointer.Pointer;
         Assert.True(p.Present && p.Held && p.Down && p.AnyDown);
         Assert.Equal(Up(210, 90), p.Position);
         Assert.Equal(new Vector2(10, 10), p.Delta);
         Assert.Equal(-1f, p.Scroll);
-        Assert.Same(p, TouchInput.Pointer);
-        Assert.True(TouchInput.Down); // read again in the same frame
+        Assert.Same(p, kit.Pointer.Pointer);
+        Assert.True(kit.Pointer.Down); // read again in the same frame
 
         kit.Step(f => f.Release(0).Press(4));
-        Assert.True(TouchInput.Up && TouchInput.AnyDown);
-        Assert.False(TouchInput.Down);
-        Assert.Equal(0f, TouchInput.Scroll);
-        Assert.Equal(0f, TouchInput.TapTime); // mouse presses are no taps
+        Assert.True(kit.Pointer.Up && kit.Pointer.AnyDown);
+        Assert.False(kit.Pointer.Down);
+        Assert.Equal(0f, kit.Pointer.Scroll);
+        Assert.Equal(0f, kit.Pointer.TapTime); // mouse presses are no taps
     }
 
     [Fact]
@@ -257,11 +256,11 @@ public sealed class TouchInputTests
         using var kit = new ShellKit(touch: true);
         kit.Input.SimulateTouchFromMouse = true;
         kit.Step(f => f.MoveMouse(300, 200).Press(0));
-        Assert.True(TouchInput.Down && TouchInput.Held);
-        Assert.Equal(Up(300, 200), TouchInput.Position);
-        Assert.Equal(0f, TouchInput.Scroll);
+        Assert.True(kit.Pointer.Down && kit.Pointer.Held);
+        Assert.Equal(Up(300, 200), kit.Pointer.Position);
+        Assert.Equal(0f, kit.Pointer.Scroll);
         kit.Step(f => f.Release(0));
-        Assert.True(TouchInput.Up);
+        Assert.True(kit.Pointer.Up);
     }
 
     [Fact]
@@ -269,12 +268,12 @@ public sealed class TouchInputTests
     {
         using var kit = new ShellKit(touch: true);
         kit.Step(f => f.TouchDown(0, 100, 100));
-        TouchInput.OneFingerPan = true;
+        kit.Pointer.OneFingerPan = true;
         kit.Step(f => f.TouchMove(0, 120, 100));
-        Assert.True(TouchInput.Held);
-        Assert.True(TouchInput.OneFingerPan);
+        Assert.True(kit.Pointer.Held);
+        Assert.True(kit.Pointer.OneFingerPan);
         kit.Step(f => f.TouchUp(0));
-        Assert.True(TouchInput.Up);
-        Assert.False(TouchInput.OneFingerPan);
+        Assert.True(kit.Pointer.Up);
+        Assert.False(kit.Pointer.OneFingerPan);
     }
 }

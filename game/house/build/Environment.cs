@@ -75,7 +75,7 @@ public sealed partial class HouseView
     }
 
     /// <summary>New look: the far buildings of a block take warm tinted copies of their materials.</summary>
-    public static void WarmSkyline(Node block)
+    public void WarmSkyline(Node block)
     {
         if (SceneLook.Classic) return;
         foreach (var r in block.GetComponentsBelow<MeshRenderer>())

@@ -9,7 +9,6 @@ namespace Tobrisca.Game;
 public sealed partial class HouseView
 {
     private List<string>? portalKeys;
-    private static readonly Dictionary<ColorF, Material> glowMaterials = [];
 
     // ---------------------------------------------------------------- portals
 
@@ -205,7 +204,7 @@ public sealed partial class HouseView
         }
         Palette.Box("Portal base", root, A + Vector3.UnitY * 0.05f, new Vector3(Sq * fw, 0.1f, Sq * fd), Palette.Outline);
         var box = Palette.Box(name, root, A + Vector3.UnitY * (def.h * 0.5f + 0.1f), new Vector3(Sq * fw * 0.9f, def.h, 0.16f), colour, true);
-        Palette.Box("Portal glow", box, new Vector3(0, 0, -0.6f), new Vector3(0.78f, 0.84f, 0.4f), GlowMaterial(Palette.TowardWhite(colour, 0.6f)));
+        Palette.Box("Portal glow", box, new Vector3(0, 0, -0.6f), new Vector3(0.78f, 0.84f, 0.4f), Palette.Glow(Palette.TowardWhite(colour, 0.6f)));
         var light = root.CreateChild("Portal light");
         light.LocalPosition = A + new Vector3(0, 1.2f, -0.4f);
         var p = light.AddComponent<PointLight>(); p.Color = colour; p.Intensity = intensity; p.Range = 4;
