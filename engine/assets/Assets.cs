@@ -5,21 +5,26 @@ namespace Tobrisca.Engine;
 /// <summary>
 /// Assets by path under the game's Resources folder, named without extension ("Rules/rules").
 /// Code-built assets (art tables, synthesised clips) are registered under the same kind of names.
-/// Every load is cached, misses too. Main thread only.
+/// Every load is cached, misses too. One per app (<see cref="EngineApp.Assets"/>); main thread only.
 /// </summary>
-public static class Assets
+public sealed class Assets
 {
-    static string? root;
-    static readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Func<object?>> registered = new(StringComparer.Ordinal);
-    static readonly List<AssetRequest> pending = new();
+    readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<object?>> registered = new(StringComparer.Ordinal);
+    readonly List<AssetRequest> pending = new();
 
-    /// <summary>The Resources folder: set by the host or tests; found beside the executable or up the tree otherwise.</summary>
-    public static string Root
+    /// <param name="root">The Resources folder; found beside the executable or up the tree when not given.</param>
+    /// <param name="log">Where unreadable files are reported.</param>
+    public Assets(string? root = null, EngineLog? log = null)
     {
-        get => root ??= FindRoot();
-        set { root = value; Clear(); Fonts.Reset(); }
+        Root = root ?? FindRoot();
+        Log = log ?? new EngineLog();
     }
+
+    /// <summary>The Resources folder.</summary>
+    public string Root { get; }
+
+    public EngineLog Log { get; }
 
     static string FindRoot()
     {
@@ -39,7 +44,7 @@ public static class Assets
         && name.Split('/').All(p => p.Length > 0 && p != "." && p != "..");
 
     /// <summary>The file for a resource name with the first extension that exists, or null.</summary>
-    public static string? FindFile(string name, params string[] extensions)
+    public string? FindFile(string name, params string[] extensions)
     {
         if (!IsSafeName(name)) return null;
         var basePath = Path.Combine(Root, name.Replace('/', Path.DirectorySeparatorChar));
@@ -49,7 +54,7 @@ public static class Assets
     }
 
     /// <summary>Registers a code-built asset; it wins over files of the same name.</summary>
-    public static void Register(string name, Func<object?> factory)
+    public void Register(string name, Func<object?> factory)
     {
         registered[name] = factory;
         // Loads are cached per type and name: forget every kind loaded under this name.
@@ -58,15 +63,15 @@ public static class Assets
             cache.Remove(key);
     }
 
-    public static void Register(string name, object asset) => Register(name, () => asset);
+    public void Register(string name, object asset) => Register(name, () => asset);
 
     /// <summary>Text of "name.json" or "name.txt", or null.</summary>
-    public static string? LoadText(string name) => Load<string>(name);
+    public string? LoadText(string name) => Load<string>(name);
 
     /// <summary>A texture from "name.png"/".jpg", or null; a miss is cached and not asked again.</summary>
-    public static GuiTexture? LoadTexture(string name) => Load<GuiTexture>(name);
+    public GuiTexture? LoadTexture(string name) => Load<GuiTexture>(name);
 
-    public static T? Load<T>(string name) where T : class
+    public T? Load<T>(string name) where T : class
     {
         var key = typeof(T).Name + ":" + name;
         if (cache.TryGetValue(key, out var hit)) return hit as T;
@@ -80,7 +85,7 @@ public static class Assets
     }
 
     /// <summary>Every asset of a kind under a folder (registered ones and files), sorted by name.</summary>
-    public static List<T> LoadAll<T>(string folder) where T : class
+    public List<T> LoadAll<T>(string folder) where T : class
     {
         var prefix = folder.TrimEnd('/') + "/";
         var names = new SortedSet<string>(StringComparer.Ordinal);
@@ -103,7 +108,7 @@ public static class Assets
     }
 
     /// <summary>Starts a background load; the file is read off the main thread and finished by <see cref="Pump"/>.</summary>
-    public static AssetRequest LoadAsync<T>(string name) where T : class
+    public AssetRequest LoadAsync<T>(string name) where T : class
     {
         var key = typeof(T).Name + ":" + name;
         AssetRequest? request = null;
@@ -122,7 +127,7 @@ public static class Assets
     }
 
     /// <summary>Finishes background loads whose reading is done; called once per frame on the main thread.</summary>
-    public static void Pump()
+    public void Pump()
     {
         for (int i = 0; i < pending.Count; i++)
         {
@@ -133,26 +138,26 @@ public static class Assets
         }
     }
 
-    public static int PendingCount => pending.Count;
+    public int PendingCount => pending.Count;
 
-    public static void Clear()
+    public void Clear()
     {
         foreach (var v in cache.Values) if (v is GuiTexture t) t.Native = null;
         cache.Clear();
     }
 
-    static string? ReadText(string name)
+    string? ReadText(string name)
     {
         var f = FindFile(name, ".json", ".txt");
         if (f == null) return null;
         try { return File.ReadAllText(f, Encoding.UTF8); }
-        catch (IOException e) { EngineLog.Warn($"Tobrisca: asset {name} could not be read: {e.Message}"); return null; }
+        catch (IOException e) { Log.Warn($"Tobrisca: asset {name} could not be read: {e.Message}"); return null; }
     }
 
-    /// <summary>Decoders for image files; the window back end installs one (raylib decodes without a window).</summary>
-    public static Func<string, GuiTexture?>? ImageDecoder { get; set; }
+    /// <summary>The decoder of image files; raylib's (which needs no window) when not set.</summary>
+    public Func<string, GuiTexture?>? ImageDecoder { get; set; }
 
-    static GuiTexture? ReadTexture(string name)
+    GuiTexture? ReadTexture(string name)
     {
         var f = FindFile(name, ".png", ".jpg");
         if (f == null) return null;
@@ -162,14 +167,14 @@ public static class Assets
         return t;
     }
 
-    static AudioClip? ReadClip(string name)
+    AudioClip? ReadClip(string name)
     {
         var f = FindFile(name, ".wav");
         if (f == null) return null;
         try { return WavReader.Read(File.ReadAllBytes(f), Path.GetFileName(name)); }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            EngineLog.Warn($"Tobrisca: clip {name} could not be read: {e.Message}");
+            Log.Warn($"Tobrisca: clip {name} could not be read: {e.Message}");
             return null;
         }
     }

@@ -44,8 +44,9 @@ public interface IAudioBackend
 }
 
 /// <summary>No device: sources keep their clocks so game logic sees the same flags, but nothing is heard.</summary>
-public sealed class SilentAudioBackend : IAudioBackend
+public sealed class SilentAudioBackend(EngineLog? log = null) : IAudioBackend
 {
+    private readonly EngineLog log = log ?? new EngineLog();
     public bool Ready => false;
     public void SetMasterVolume(float volume) { }
     bool told;
@@ -53,7 +54,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (told) return;
         told = true;
-        EngineLog.Warn("Tobrisca: no audio device; sounds are silent");
+        log.Warn("Tobrisca: no audio device; sounds are silent");
     }
     public void Stop(AudioSource source) { }
     public void Update(AudioSource source) { }
@@ -67,7 +68,8 @@ public sealed class AudioSystem
     float master = 1f;
 
     public IAudioBackend Backend { get; }
-    public AudioSystem(IAudioBackend? backend = null) => Backend = backend ?? new SilentAudioBackend();
+    /// <param name="log">Where a missing device is reported when no backend is given.</param>
+    public AudioSystem(IAudioBackend? backend = null, EngineLog? log = null) => Backend = backend ?? new SilentAudioBackend(log);
 
     /// <summary>The listener's master volume, 0..1.</summary>
     public float MasterVolume

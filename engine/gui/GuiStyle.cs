@@ -53,7 +53,8 @@ public sealed class GuiStyle
         return c;
     }
 
-    public GuiFont? ResolvedFont => Font ?? Fonts.Default;
+    /// <summary>The style's font, else the body font of the GUI whose pass is running.</summary>
+    public GuiFont? ResolvedFont => Font ?? GuiSystem.Current?.Fonts?.Default;
 
     public TextFormat Format(Rgba colour)
     {

@@ -25,6 +25,10 @@ public sealed partial class GuiSystem
     public static GuiSystem? Current => current;
 
     public GuiSkin Skin { get; set; } = new();
+    /// <summary>The fonts text falls back to when a style names none (the app's).</summary>
+    public Fonts? Fonts { get; set; }
+    /// <summary>Where misuse of the GUI is reported.</summary>
+    public EngineLog Log { get; set; } = new();
     public DrawList DrawList { get; } = new();
     public GuiEvent Event { get; private set; } = new() { Type = EventType.Layout };
     public InputSystem? Input { get; private set; }
@@ -139,7 +143,7 @@ public sealed partial class GuiSystem
     {
         while (groups.Count > 0)
         {
-            EngineLog.Once("Tobrisca: GUI group left open at the end of an event");
+            Log.Once("Tobrisca: GUI group left open at the end of an event");
             EndGroup();
         }
         // A release nobody claimed still ends a press, so a control never stays captured.

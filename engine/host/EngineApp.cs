@@ -2,8 +2,10 @@ namespace Tobrisca.Engine;
 
 /// <summary>
 /// One host with the layers the game needs around it: input (polled before the components run), background
-/// asset loads, audio and the GUI. The components' OnGui runs inside the GUI pass, once per GUI event of the
-/// frame (layout, each input event, repaint); the window host then draws the frame's DrawList.
+/// asset loads, audio and the GUI, and the engine's services of the run: the log, the assets, the fonts, the
+/// data folder and links. Nothing of the engine is process-wide; two apps in one process share nothing.
+/// The components' OnGui runs inside the GUI pass, once per GUI event of the frame (layout, each input event,
+/// repaint); the window host then draws the frame's DrawList.
 /// </summary>
 public sealed class EngineApp : IFrameHooks, IDisposable
 {
@@ -12,29 +14,47 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     private readonly RaylibAudio? raylibAudio;
     private bool disposed;
 
-    private EngineApp(HostBase host, IInputSource source, IAudioBackend? audio, bool window)
+    private EngineApp(HostBase host, IInputSource source, Func<EngineLog, IAudioBackend>? audio, bool window, EngineServices? services)
     {
         Host = host;
         this.source = source;
-        if (audio is RaylibAudio ra) raylibAudio = ra;
-        Audio = new AudioSystem(audio);
+        Log = services?.Log ?? new EngineLog();
+        Data = services?.Data ?? new DataFolder();
+        Assets = services?.Assets ?? new Assets(log: Log);
+        Fonts = new Fonts(Assets);
+        Links = new Links(Log);
+        var backend = audio?.Invoke(Log);
+        if (backend is RaylibAudio ra) raylibAudio = ra;
+        Audio = new AudioSystem(backend, Log);
+        Gui.Fonts = Fonts;
+        Gui.Log = Log;
         if (window) guiRenderer = new RaylibGuiRenderer();
         host.GuiByHooks = true;
         host.AddHooks(this);
     }
 
     /// <summary>A headless app (tests, benchmarks): scripted frames and input, silent audio; the GUI is recorded.</summary>
-    public static EngineApp Headless(int width = 1280, int height = 720, IInputSource? input = null, Scene? scene = null) =>
-        new(new HeadlessHost(width, height, scene), input ?? new ScriptedInput(), null, window: false);
+    public static EngineApp Headless(int width = 1280, int height = 720, IInputSource? input = null, Scene? scene = null,
+        EngineServices? services = null) =>
+        new(new HeadlessHost(width, height, scene), input ?? new ScriptedInput(), null, window: false, services);
 
     /// <summary>The desktop app: a raylib window, its keyboard, mouse and touches, and its audio device.</summary>
-    public static EngineApp Window(RaylibWindowOptions? options = null, Scene? scene = null)
+    public static EngineApp Window(RaylibWindowOptions? options = null, Scene? scene = null, EngineServices? services = null)
     {
         var host = new RaylibHost(options, scene);
-        return new EngineApp(host, new RaylibInput(), new RaylibAudio(), window: true);
+        return new EngineApp(host, new RaylibInput(), log => new RaylibAudio(log), window: true, services);
     }
 
     public HostBase Host { get; }
+    /// <summary>The run's log.</summary>
+    public EngineLog Log { get; }
+    /// <summary>The run's assets under the Resources folder.</summary>
+    public Assets Assets { get; }
+    /// <summary>The fonts read from the assets.</summary>
+    public Fonts Fonts { get; }
+    /// <summary>The per-user data folder.</summary>
+    public DataFolder Data { get; }
+    public Links Links { get; }
     public Scene Scene => Host.Scene;
     public InputSystem Input { get; } = new();
     public GuiSystem Gui { get; } = new();
@@ -68,3 +88,6 @@ public sealed class EngineApp : IFrameHooks, IDisposable
         Host.Dispose();
     }
 }
+
+/// <summary>The engine services an app is made with instead of its own (tests: a data folder, a log sink, assets).</summary>
+public sealed record EngineServices(EngineLog? Log = null, DataFolder? Data = null, Assets? Assets = null);

@@ -1,24 +1,31 @@
 namespace Tobrisca.Engine;
 
-/// <summary>The engine's log: developer lines in English, to stderr unless a sink is set.</summary>
-public static class EngineLog
+/// <summary>
+/// A log of developer lines in English, to stderr unless a sink is set. One per app (<see cref="EngineApp.Log"/>);
+/// whatever writes lines is given the log it writes to.
+/// </summary>
+public sealed class EngineLog(Action<string>? sink = null)
 {
-    public static Action<string>? Sink { get; set; }
-    static readonly HashSet<string> once = new(StringComparer.Ordinal);
+    private readonly HashSet<string> once = new(StringComparer.Ordinal);
 
-    public static void Info(string line) => Write(line);
-    public static void Warn(string line) => Write(line);
+    /// <summary>Where lines go instead of stderr.</summary>
+    public Action<string>? Sink { get; set; } = sink;
 
-    /// <summary>Writes a line only the first time it is given in this run.</summary>
-    public static void Once(string line)
+    public void Info(string line) => Write(line);
+    public void Warn(string line) => Write(line);
+
+    /// <summary>Writes a line only the first time this log is given it.</summary>
+    public void Once(string line)
     {
+        // background reads and requests may log too
         lock (once) { if (!once.Add(line)) return; }
         Write(line);
     }
 
-    static void Write(string line)
+    private void Write(string line)
     {
-        if (Sink != null) Sink(line);
+        var sink = Sink;
+        if (sink != null) sink(line);
         else Console.Error.WriteLine(line);
     }
 }

@@ -2,29 +2,28 @@ using System.Diagnostics;
 
 namespace Tobrisca.Engine;
 
-/// <summary>The per-user data folder: $XDG_DATA_HOME/Tobrisca, else ~/.local/share/Tobrisca (local app data elsewhere).</summary>
-public static class DataFolder
+/// <summary>
+/// The per-user data folder of a run: $XDG_DATA_HOME/Tobrisca, else ~/.local/share/Tobrisca (local app data
+/// elsewhere), or the folder it was made with (tests, tools).
+/// </summary>
+public sealed class DataFolder(string? path = null)
 {
-    /// <summary>Set by tests (or a command line) to use another folder.</summary>
-    public static string? Override { get; set; }
+    public string Path { get; } = string.IsNullOrEmpty(path) ? DefaultPath() : path;
 
-    public static string Path
+    /// <summary>The platform's folder for the game's files, from the environment.</summary>
+    public static string DefaultPath()
     {
-        get
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            if (!string.IsNullOrEmpty(Override)) return Override;
-            if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-            {
-                var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "Tobrisca");
-                return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Tobrisca");
-            }
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tobrisca");
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "Tobrisca");
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Tobrisca");
         }
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tobrisca");
     }
 
     /// <summary>Creates the folder (owner-only on Unix) and returns it.</summary>
-    public static string Ensure()
+    public string Ensure()
     {
         var p = Path;
         if (!Directory.Exists(p))
@@ -36,29 +35,39 @@ public static class DataFolder
     }
 }
 
-/// <summary>Opens web links in the system's browser.</summary>
-public static class Links
+/// <summary>Opens web links in the system's browser; one per app.</summary>
+public sealed class Links
 {
+    private readonly EngineLog log;
+
+    public Links(EngineLog? log = null)
+    {
+        this.log = log ?? new EngineLog();
+        Launcher = Launch;
+    }
+
     /// <summary>Starts a process; replaced in tests.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = psi =>
+    public Func<ProcessStartInfo, bool> Launcher { get; set; }
+
+    private bool Launch(ProcessStartInfo psi)
     {
         try { using var p = Process.Start(psi); return p != null || psi.UseShellExecute; }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            EngineLog.Warn($"Tobrisca: could not open a link: {e.Message}");
+            log.Warn($"Tobrisca: could not open a link: {e.Message}");
             return false;
         }
-    };
+    }
 
     /// <summary>
     /// Opens an absolute http or https URL; anything else is refused. The URL is passed as one argument, never
     /// through a shell, so it cannot smuggle a command.
     /// </summary>
-    public static bool Open(string? url)
+    public bool Open(string? url)
     {
         if (!IsWebLink(url, out var uri))
         {
-            EngineLog.Warn("Tobrisca: refused to open a link that is not http or https");
+            log.Warn("Tobrisca: refused to open a link that is not http or https");
             return false;
         }
         ProcessStartInfo psi;

@@ -15,11 +15,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (told) return;
         told = true;
-        EngineLog.Warn("Tobrisca: no audio device; sounds are silent");
+        log.Warn("Tobrisca: no audio device; sounds are silent");
     }
 
-    public RaylibAudio()
+    readonly EngineLog log;
+
+    /// <param name="log">Where a missing device is reported.</param>
+    public RaylibAudio(EngineLog? log = null)
     {
+        this.log = log ?? new EngineLog();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) TellSilent();

@@ -20,9 +20,14 @@ public sealed class SettingsStore
     public string FilePath => Path.Combine(Folder, FileName);
     public bool Dirty { get; private set; }
 
-    public SettingsStore(string? folder = null)
+    private readonly EngineLog log;
+
+    /// <param name="folder">The data folder; the platform's when not given.</param>
+    /// <param name="log">Where a damaged file is reported.</param>
+    public SettingsStore(string? folder = null, EngineLog? log = null)
     {
-        Folder = folder ?? DataFolder.Path;
+        Folder = folder ?? DataFolder.DefaultPath();
+        this.log = log ?? new EngineLog();
         Load();
     }
 
@@ -51,7 +56,7 @@ public sealed class SettingsStore
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(path, aside, overwrite: true); }
             catch (IOException) { }
-            EngineLog.Warn($"Tobrisca: settings file was damaged ({e.Message}); kept as {Path.GetFileName(aside)}, using defaults");
+            log.Warn($"Tobrisca: settings file was damaged ({e.Message}); kept as {Path.GetFileName(aside)}, using defaults");
         }
     }
 

@@ -59,8 +59,11 @@ public sealed class GuiFont
     public override string ToString() => Name;
 }
 
-/// <summary>Fonts by resource path ("Fonts/Baloo2-SemiBold"), each file read once.</summary>
-public static class Fonts
+/// <summary>
+/// Fonts by resource path ("Fonts/Baloo2-SemiBold") under an asset folder, each file read once. One per app
+/// (<see cref="EngineApp.Fonts"/>); the path constants name the shipped fonts.
+/// </summary>
+public sealed class Fonts(Assets assets)
 {
     public const string Body = "Fonts/Baloo2-SemiBold";
     public const string Regular = "Fonts/Baloo2-Regular";
@@ -69,24 +72,19 @@ public static class Fonts
     public const string FallbackPath = "Fonts/DejaVuSans";
     public const string IconsPath = "Fonts/TablerIcons";
 
-    static readonly Dictionary<string, GuiFont?> cache = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, string> boldOf = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, string> BoldOf = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         [Regular] = Bold, [Body] = Bold, [Bold] = Title, [Title] = Title,
     };
 
-    /// <summary>The font at a resource path, or null when the file is missing or unreadable.</summary>
-    public static GuiFont? Load(string resourcePath)
-    {
-        // fonts are shared by every GUI of the process (tests run several at once)
-        lock (cache) return LoadLocked(resourcePath);
-    }
+    private readonly Dictionary<string, GuiFont?> cache = new(StringComparer.Ordinal);
 
-    static GuiFont? LoadLocked(string resourcePath)
+    /// <summary>The font at a resource path, or null when the file is missing or unreadable.</summary>
+    public GuiFont? Load(string resourcePath)
     {
         if (cache.TryGetValue(resourcePath, out var known)) return known;
         GuiFont? font = null;
-        var file = Assets.FindFile(resourcePath, ".ttf", ".otf");
+        var file = assets.FindFile(resourcePath, ".ttf", ".otf");
         if (file != null)
         {
             try
@@ -95,27 +93,24 @@ public static class Fonts
             }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
             {
-                EngineLog.Warn($"Tobrisca: font {resourcePath} could not be read: {e.Message}");
+                assets.Log.Warn($"Tobrisca: font {resourcePath} could not be read: {e.Message}");
             }
         }
-        else EngineLog.Warn($"Tobrisca: font {resourcePath} not found");
+        else assets.Log.Warn($"Tobrisca: font {resourcePath} not found");
         cache[resourcePath] = font;
         if (font != null && !font.IsIconFont && resourcePath != FallbackPath)
         {
-            font.Fallback = LoadLocked(FallbackPath);
-            if (boldOf.TryGetValue(resourcePath, out var b))
-                font.BoldVariant = b == resourcePath ? font : LoadLocked(b);
+            font.Fallback = Load(FallbackPath);
+            if (BoldOf.TryGetValue(resourcePath, out var b))
+                font.BoldVariant = b == resourcePath ? font : Load(b);
         }
         return font;
     }
 
     /// <summary>The interface's body font.</summary>
-    public static GuiFont? Default => Load(Body);
-    public static GuiFont? Icons => Load(IconsPath);
+    public GuiFont? Default => Load(Body);
+    public GuiFont? Icons => Load(IconsPath);
 
     /// <summary>Icon codepoint by Tabler name ("home", "paw"), or -1.</summary>
-    public static int IconCodepoint(string tablerName) => Icons?.CodepointByName(tablerName) ?? -1;
-
-    /// <summary>Forgets cached fonts (tests that change the resource root).</summary>
-    public static void Reset() { lock (cache) cache.Clear(); }
+    public int IconCodepoint(string tablerName) => Icons?.CodepointByName(tablerName) ?? -1;
 }

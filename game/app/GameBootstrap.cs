@@ -53,13 +53,13 @@ public sealed class GameBootstrap : Component
     private static bool Mobile => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
     /// <summary>The quality level to start with: the one "-demoQuality" names, on mobile "Mobile", else the highest.</summary>
-    public static int StartQuality(string[] args)
+    public static int StartQuality(string[] args, EngineLog log)
     {
         if (CommandLine.Value(args, "-demoQuality") is { } name)
         {
             for (int i = 0; i < QualityLevels.Length; i++)
                 if (string.Equals(QualityLevels[i], name, StringComparison.OrdinalIgnoreCase)) return i;
-            EngineLog.Warn("[TobriscaDemo] unknown quality " + name);
+            log.Warn("[TobriscaDemo] unknown quality " + name);
         }
         if (Mobile)
         {
@@ -74,11 +74,11 @@ public sealed class GameBootstrap : Component
         var ctx = Context = new GameContext(Scene, Args, App);
         host = ctx.Host;
         if (host != null) host.TargetFrameRate = Mobile ? 60 : 120;
-        ctx.Store = Store ??= new SettingsStore(DataFolder.Path);
+        ctx.Store = Store ??= new SettingsStore(ctx.Data.Path, ctx.Log);
         ctx.Settings.Store = ctx.Store;
         ctx.Pointer.SimulateTouch();
         EnsureCamera().ClearColor = new ColorF(LoadingCream.R, LoadingCream.G, LoadingCream.B);
-        loadingLogo = Assets.LoadTexture("HUD/logo");
+        loadingLogo = ctx.Assets.LoadTexture("HUD/logo");
         // the main loop's clock answers focus, pause and quit from the start; it ticks once the boot is done
         ctx.Clock = ctx.Attach<GameClock>(Node);
         StartRoutine(Boot());
@@ -99,8 +99,9 @@ public sealed class GameBootstrap : Component
     {
         yield return null;
         if (CommandLine.Value(Args, "-captureLoading") is { } shot) host?.CaptureScreen(shot);
-        PlaceholderArt.Register();
-        var loads = StartLibraries.Select(n => Assets.LoadAsync<object>(n)).ToArray();
+        var assets = Context.Assets;
+        PlaceholderArt.Register(assets);
+        var loads = StartLibraries.Select(n => assets.LoadAsync<object>(n)).ToArray();
         while (loads.Any(l => !l.IsDone))
         {
             loadProgress = 0.9f * loads.Average(l => l.IsDone ? 1f : l.Progress);
@@ -122,17 +123,18 @@ public sealed class GameBootstrap : Component
     private bool Init()
     {
         RulesData rules;
+        var (assets, log) = (Context.Assets, Context.Log);
         try
         {
-            var main = Assets.LoadText("Rules/rules") ?? throw new RulesLoadException("falta el archivo de reglas Rules/rules");
-            var cats = Assets.LoadText("Rules/cats") ?? throw new RulesLoadException("falta el archivo de gatos Rules/cats");
+            var main = assets.LoadText("Rules/rules") ?? throw new RulesLoadException("falta el archivo de reglas Rules/rules");
+            var cats = assets.LoadText("Rules/cats") ?? throw new RulesLoadException("falta el archivo de gatos Rules/cats");
             rules = RulesLoader.Parse(main, cats);
         }
         catch (RulesLoadException e)
         {
             BootError = e.Message;
             bootHeading = "No se pudieron cargar las reglas del juego.";
-            EngineLog.Warn("Tobrisca: the rules could not be loaded. " + e.Message);
+            log.Warn("Tobrisca: the rules could not be loaded. " + e.Message);
             return false;
         }
         IRandom rng = Context.Demo ? new SystemRandom(DemoSeed) : new SystemRandom();
@@ -143,7 +145,7 @@ public sealed class GameBootstrap : Component
             // anything else that breaks the start is shown on the loading screen, not left as a frozen bar
             BootError = e.Message;
             bootHeading = "No se pudo iniciar el juego.";
-            EngineLog.Warn("Tobrisca: the game could not start. " + e);
+            log.Warn("Tobrisca: the game could not start. " + e);
             return false;
         }
         return true;
@@ -217,7 +219,7 @@ public sealed class GameBootstrap : Component
         float barX = sw / 2 - 300 * s, barY = 0.64f * sh;
         gui.DrawRect(new GuiRect(barX, barY, 600 * s, 20 * s), new Rgba(0.36f, 0.27f, 0.2f, 0.18f));
         gui.DrawRect(new GuiRect(barX, barY, 600 * s * loadProgress, 20 * s), new Rgba(1f, 0.56f, 0.69f, 1f));
-        labelStyle ??= new GuiStyle { Font = Fonts.Default, Alignment = TextAnchor.MiddleCenter, WordWrap = true };
+        labelStyle ??= new GuiStyle { Font = Context.Fonts.Default, Alignment = TextAnchor.MiddleCenter, WordWrap = true };
         labelStyle.FontSize = (float)Math.Round(32 * s, MidpointRounding.ToEven);
         var brown = new Rgba(0.36f, 0.27f, 0.2f, 1f);
         var labelRect = new GuiRect(0, barY + 20 * s + 14 * s, sw, 60 * s);

@@ -17,20 +17,28 @@ public sealed class GameContext
 
     private LocalBackend? backend;
 
+    /// <param name="scene">The scene the views live in.</param>
+    /// <param name="args">The arguments the game was started with.</param>
+    /// <param name="app">The engine around the scene: its input, audio, log, assets, fonts and data folder.</param>
     /// <param name="input">The input layer when there is no app (a view on a bare scene); the app's otherwise.</param>
-    public GameContext(Scene scene, string[]? args = null, EngineApp? app = null, InputSystem? input = null)
+    /// <param name="services">Engine services when there is no app; made afresh when not given either.</param>
+    public GameContext(Scene scene, string[]? args = null, EngineApp? app = null, InputSystem? input = null, EngineServices? services = null)
     {
         input ??= app?.Input;
         Scene = scene;
         App = app;
+        Log = app?.Log ?? services?.Log ?? new EngineLog();
+        Assets = app?.Assets ?? services?.Assets ?? new Assets(log: Log);
+        Fonts = app?.Fonts ?? new Fonts(Assets);
+        Data = app?.Data ?? services?.Data ?? new DataFolder();
         Args = args ?? [];
         Demo = CommandLine.Has(Args, "-tobriscaDemo");
-        Quality = GameBootstrap.StartQuality(Args);
+        Quality = GameBootstrap.StartQuality(Args, Log);
         Random = Demo ? new Random(ViewSeed) : new Random();
-        Look = new SceneLook(CommandLine.Has(Args, "-lookClassic"));
-        Palette = new Palette(Look);
+        Look = new SceneLook(CommandLine.Has(Args, "-lookClassic"), Assets);
+        Palette = new Palette(Look, Assets);
         Pointer = new TouchInput(input, scene.Time, CommandLine.Has(Args, "-touch"));
-        Settings = new GameSettings { Persist = !Demo, Audio = app?.Audio, Host = app?.Host, Input = input };
+        Settings = new GameSettings { Persist = !Demo, Audio = app?.Audio, Host = app?.Host, Input = input, Log = Log };
     }
 
     // ---------------------------------------------------------------- the engine and the run
@@ -40,6 +48,13 @@ public sealed class GameContext
     /// <summary>The engine around the scene; null when a view runs on a bare scene (tests).</summary>
     public EngineApp? App { get; }
     public IHost? Host => App?.Host;
+    /// <summary>The run's log (developer lines).</summary>
+    public EngineLog Log { get; }
+    /// <summary>Text assets, textures and the code-built art tables, by resource name.</summary>
+    public Assets Assets { get; }
+    public Fonts Fonts { get; }
+    /// <summary>The per-user data folder: the save, its backups, the settings and the demo's default captures.</summary>
+    public DataFolder Data { get; }
     /// <summary>The arguments the game was started with.</summary>
     public string[] Args { get; }
     /// <summary>Demo mode ("-tobriscaDemo"): seeded, nothing saved, the demo runner in place of the intro.</summary>

@@ -19,10 +19,11 @@ public sealed class SaveFile
     internal SaveFile(GameContext game) => this.game = game;
 
     /// <summary>The save file in the per-user data folder.</summary>
-    public string Path => System.IO.Path.Combine(DataFolder.Path, FileName);
+    public string Path => System.IO.Path.Combine(game.Data.Path, FileName);
 
+    private EngineLog Log => game.Log;
     private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-    private static string BackupPath(string kind) => System.IO.Path.Combine(DataFolder.Path, "tobrisca-save-" + kind + Stamp() + ".json");
+    private string BackupPath(string kind) => System.IO.Path.Combine(game.Data.Path, "tobrisca-save-" + kind + Stamp() + ".json");
     internal static long NowUnix() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>A saved house opened at start: its backend, and the summary and lines of its time away.</summary>
@@ -45,7 +46,7 @@ public sealed class SaveFile
             catch (Exception e)
             {
                 saveBad = true;
-                EngineLog.Warn("Tobrisca: the save could not be read, starting a new game. " + e.Message);
+                Log.Warn("Tobrisca: the save could not be read, starting a new game. " + e.Message);
             }
         }
         if (state == null && File.Exists(tmp))
@@ -54,9 +55,9 @@ public sealed class SaveFile
             {
                 state = LocalBackend.Deserialize(File.ReadAllText(tmp), rules);
                 fromTmp = true;
-                EngineLog.Warn("Tobrisca: recovered the house from the unfinished save " + tmp);
+                Log.Warn("Tobrisca: recovered the house from the unfinished save " + tmp);
             }
-            catch (Exception e) { EngineLog.Warn("Tobrisca: the unfinished save could not be read either. " + e.Message); }
+            catch (Exception e) { Log.Warn("Tobrisca: the unfinished save could not be read either. " + e.Message); }
         }
         if (saveBad) SetBadSaveAside(path);
         if (state == null)
@@ -70,7 +71,7 @@ public sealed class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warn("Tobrisca: the unfinished save could not be put in place. " + e.Message);
+            Log.Warn("Tobrisca: the unfinished save could not be put in place. " + e.Message);
         }
         try
         {
@@ -82,20 +83,20 @@ public sealed class SaveFile
         catch (Exception e)
         {
             // a save that reads but breaks the rules while it is mended or caught up must not stop the boot
-            EngineLog.Warn("Tobrisca: the save could not be opened, starting a new game. " + e);
+            Log.Warn("Tobrisca: the save could not be opened, starting a new game. " + e);
             if (!saveBad) SetBadSaveAside(path);
             notices.Add("Tu partida guardada está dañada: guardamos una copia y empiezas una casa nueva.");
             return null;
         }
     }
 
-    private static void SetBadSaveAside(string path)
+    private void SetBadSaveAside(string path)
     {
         if (!File.Exists(path)) return;
         try { File.Copy(path, BackupPath("danada-"), overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warn("Tobrisca: the damaged save could not be copied aside. " + e.Message);
+            Log.Warn("Tobrisca: the damaged save could not be copied aside. " + e.Message);
         }
     }
 
@@ -106,7 +107,7 @@ public sealed class SaveFile
         var state = game.Visits.VisitingFriend != null ? game.Visits.Home : game.State;
         if (state == null) return;
         try { LocalBackend.Save(state, Path); }
-        catch (Exception e) { EngineLog.Warn("Tobrisca: could not save. " + e.Message); }
+        catch (Exception e) { Log.Warn("Tobrisca: could not save. " + e.Message); }
     }
 
     /// <summary>Copies the save aside before a fresh start; a failure is logged and the start goes on.</summary>
@@ -116,7 +117,7 @@ public sealed class SaveFile
         try { File.Copy(Path, BackupPath("antes-de-la-cuenta-"), overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warn("Tobrisca: the old house could not be copied aside. " + e.Message);
+            Log.Warn("Tobrisca: the old house could not be copied aside. " + e.Message);
         }
     }
 
@@ -133,7 +134,7 @@ public sealed class SaveFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Warn("Tobrisca: the old house could not be set aside. " + e.Message);
+                Log.Warn("Tobrisca: the old house could not be set aside. " + e.Message);
                 return;
             }
         }

@@ -1,5 +1,3 @@
-using Tobrisca.Engine;
-
 namespace Tobrisca.Game;
 
 /// <summary>Speech bubbles over the cats. Stand-in: loads the talk texts.</summary>
@@ -7,5 +5,5 @@ public sealed class Bubbles : GameView
 {
     public string? talk;
 
-    protected override void OnInit() => talk = Assets.LoadText("Rules/talk");
+    protected override void OnInit() => talk = Game.Assets.LoadText("Rules/talk");
 }

@@ -70,7 +70,7 @@ public sealed partial class DemoDirector : GameView
         int q = Math.Clamp(Game.Quality, 0, GameBootstrap.QualityLevels.Length - 1);
         host = Game.Host;
         string quality = Tag + string.Format(CultureInfo.InvariantCulture, "quality {0} ({1})", GameBootstrap.QualityLevels[q], q);
-        EngineLog.Info(quality);
+        Game.Log.Info(quality);
         if (CommandLine.Has(args, "-demoNoVsync") && host != null)
         {
             host.VSync = false;
@@ -78,8 +78,8 @@ public sealed partial class DemoDirector : GameView
         }
         if (!TryOpenFolder(CaptureDirArgument(args), quality, out var error))
         {
-            EngineLog.Warn("Tobrisca: the demo capture folder cannot be used: " + error);
-            EngineLog.Warn(Tag + "end: no capture folder");
+            Game.Log.Warn("Tobrisca: the demo capture folder cannot be used: " + error);
+            Game.Log.Warn(Tag + "end: no capture folder");
             ExitCode = ExitNoFolder;
             Finish("no capture folder");
             return;
@@ -88,7 +88,7 @@ public sealed partial class DemoDirector : GameView
         width = host?.Width ?? 0;
         height = host?.Height ?? 0;
         demoCats = ParseDemoCats(args);
-        var scene = StartScene ?? PickScene(SceneName(args));
+        var scene = StartScene ?? PickScene(SceneName(args), Game.Log);
         SceneRoutine = StartRoutine(new SceneRun(this, scene(this)));
     }
 
@@ -98,8 +98,8 @@ public sealed partial class DemoDirector : GameView
     public static string? CaptureDirArgument(string[] args) => CommandLine.Value(args, "-captureDir");
 
     /// <summary>The folder the runner would write to: the given one made absolute, or the data folder's "demo".</summary>
-    public static string ResolveCaptureDir(string? given) =>
-        Path.GetFullPath(string.IsNullOrEmpty(given) ? Path.Combine(DataFolder.Path, "demo") : given);
+    public static string ResolveCaptureDir(string? given, DataFolder data) =>
+        Path.GetFullPath(string.IsNullOrEmpty(given) ? Path.Combine(data.Path, "demo") : given);
 
     public static int ParseDemoCats(string[] args) =>
         CommandLine.Value(args, "-demoCats") is { } s
@@ -108,13 +108,13 @@ public sealed partial class DemoDirector : GameView
     public static string SceneName(string[] args) => CommandLine.Value(args, "-demoScene") ?? "";
 
     /// <summary>The first scene of the table whose name matches exactly; the default tour otherwise and for scenes not built yet.</summary>
-    public static Func<DemoDirector, IEnumerator> PickScene(string name)
+    public static Func<DemoDirector, IEnumerator> PickScene(string name, EngineLog log)
     {
         foreach (var (n, start) in Scenes)
         {
             if (!string.Equals(n, name, StringComparison.Ordinal)) continue;
             if (start != null) return start;
-            EngineLog.Warn("Tobrisca: the demo scene " + n + " is not built yet; the default tour runs.");
+            log.Warn("Tobrisca: the demo scene " + n + " is not built yet; the default tour runs.");
             break;
         }
         return d => d.Run();
@@ -126,8 +126,8 @@ public sealed partial class DemoDirector : GameView
         error = "";
         try
         {
-            if (string.IsNullOrEmpty(given)) DataFolder.Ensure();
-            string full = ResolveCaptureDir(given);
+            if (string.IsNullOrEmpty(given)) Game.Data.Ensure();
+            string full = ResolveCaptureDir(given, Game.Data);
             // the folder itself may be made, but nothing above it
             string? parent = Path.GetDirectoryName(full);
             if (parent != null && !Directory.Exists(parent)) { error = full + ": the folder above it does not exist"; return false; }
@@ -151,7 +151,7 @@ public sealed partial class DemoDirector : GameView
     /// <summary>One line to the engine's log (tagged) and to "demo-log.txt" (with the frame counter).</summary>
     public void Log(string text)
     {
-        EngineLog.Info(Tag + text);
+        Game.Log.Info(Tag + text);
         if (dir.Length == 0) return;
         try
         {
@@ -160,7 +160,7 @@ public sealed partial class DemoDirector : GameView
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!logBroken) EngineLog.Warn("Tobrisca: the demo log cannot be written: " + e.Message);
+            if (!logBroken) Game.Log.Warn("Tobrisca: the demo log cannot be written: " + e.Message);
             logBroken = true;
         }
     }
@@ -221,7 +221,7 @@ public sealed partial class DemoDirector : GameView
         return true;
     }
 
-    private void Warn(string what) => EngineLog.Warn("Tobrisca: demo " + what);
+    private void Warn(string what) => Game.Log.Warn("Tobrisca: demo " + what);
 
     // ---- the ending ----
 
@@ -283,7 +283,7 @@ public sealed partial class DemoDirector : GameView
                 try { more = top.MoveNext(); }
                 catch (Exception e)
                 {
-                    EngineLog.Warn("Tobrisca: the demo scene failed: " + e);
+                    d.Game.Log.Warn("Tobrisca: the demo scene failed: " + e);
                     return Stop("error " + e.GetType().Name + ": " + e.Message);
                 }
                 if (d.ended) return false;

@@ -48,6 +48,8 @@ public sealed class GameSettings
     public bool MobilePlatform { get; set; } = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
     /// <summary>The keyboard the bindings are read from.</summary>
     public InputSystem? Input { get => Keys.Input; set => Keys.Input = value; }
+    /// <summary>Where a store that cannot be written is reported.</summary>
+    public EngineLog Log { get; set; } = new();
 
     public void Load()
     {
@@ -58,7 +60,7 @@ public sealed class GameSettings
             Apply();
             return;
         }
-        var s = Store ??= new SettingsStore();
+        var s = Store ??= new SettingsStore(log: Log);
         Master = Volume(s.GetFloat("tb.vol.master", Master));
         Music = Volume(s.GetFloat("tb.vol.music", Music));
         Effects = Volume(s.GetFloat("tb.vol.effects", Effects));
@@ -95,7 +97,7 @@ public sealed class GameSettings
     {
         if (Persist)
         {
-            var s = Store ??= new SettingsStore();
+            var s = Store ??= new SettingsStore(log: Log);
             s.SetFloat("tb.vol.master", Master);
             s.SetFloat("tb.vol.music", Music);
             s.SetFloat("tb.vol.effects", Effects);
@@ -116,7 +118,7 @@ public sealed class GameSettings
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // a full or read-only disk must not take the options screen down; the values still apply
-                EngineLog.Warn($"Tobrisca: could not write the settings: {e.Message}");
+                Log.Warn($"Tobrisca: could not write the settings: {e.Message}");
             }
         }
         Apply();

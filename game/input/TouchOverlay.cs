@@ -18,7 +18,7 @@ public sealed class TouchOverlay : GameView
         float red = 1.2f * a, green = 0.7f * a;
         gui.DrawRect(new GuiRect(raw.X - red / 2, raw.Y - red / 2, red, red), new Rgba(1f, 0.2f, 0.2f, 0.8f));
         gui.DrawRect(new GuiRect(p.X - green / 2, guiY - green / 2, green, green), new Rgba(0.1f, 0.8f, 0.3f, 0.9f));
-        style ??= new GuiStyle { Font = Fonts.Default, Alignment = TextAnchor.MiddleLeft };
+        style ??= new GuiStyle { Font = Game.Fonts.Default, Alignment = TextAnchor.MiddleLeft };
         string line = string.Format(System.Globalization.CultureInfo.CurrentCulture,
             "dedo {0:0},{1:0} · IMGUI {2:0},{3:0} · pantalla {4}×{5} · zona segura {6}",
             p.X, guiY, raw.X, raw.Y, (int)sw, (int)sh, new GuiRect(0, 0, sw, sh));

@@ -8,9 +8,10 @@ namespace Tobrisca.Game;
 /// <summary>
 /// The shared colours and material factory of the house, the crowd and the set pieces. The colours are constants;
 /// the factory is one object per run (on the context), whose caches make equal colours, walls and floors share
-/// one material and let a rebuild make no new ones.
+/// one material and let a rebuild make no new ones. Authored base materials and textures in the assets win over
+/// the code-built ones.
 /// </summary>
-public sealed class Palette(SceneLook look)
+public sealed class Palette(SceneLook look, Assets? assets = null)
 {
     public static readonly ColorF Sky = Hex("#bcd7ea");
     public static readonly ColorF Grass = Hex("#7fae5b");
@@ -100,14 +101,14 @@ public sealed class Palette(SceneLook look)
     // ---------------------------------------------------------------- base materials
 
     /// <summary>"Materials/GreyboxLit": the lit flat material every solid is copied from.</summary>
-    public Material LitBase => lit ??= Assets.Load<Material>("Materials/GreyboxLit")
+    public Material LitBase => lit ??= assets?.Load<Material>("Materials/GreyboxLit")
         ?? new Material { Name = "GreyboxLit", Shading = ShadingModel.Lit, Smoothness = 0.15f };
 
     /// <summary>"Materials/GreyboxLitRich": the lit material with surface maps (new look).</summary>
-    public Material LitRichBase => litRich ??= Assets.Load<Material>("Materials/GreyboxLitRich") ?? LitBase;
+    public Material LitRichBase => litRich ??= assets?.Load<Material>("Materials/GreyboxLitRich") ?? LitBase;
 
     /// <summary>"Materials/GreyboxGhost": the transparent base.</summary>
-    public Material GhostBase => ghostBase ??= Assets.Load<Material>("Materials/GreyboxGhost")
+    public Material GhostBase => ghostBase ??= assets?.Load<Material>("Materials/GreyboxGhost")
         ?? new Material { Name = "GreyboxGhost", Shading = ShadingModel.Lit, Transparent = true, DoubleSided = true };
 
     /// <summary>The cached flat lit material of the colour, named "Greybox RRGGBB".</summary>
@@ -152,7 +153,7 @@ public sealed class Palette(SceneLook look)
     public Texture? SurfaceTexture(string path)
     {
         if (textures.TryGetValue(path, out var t)) return t;
-        t = Assets.Load<Texture>(path);
+        t = assets?.Load<Texture>(path);
         const string floorPrefix = "Textures/Floors/floor_";
         if (t is null && path.StartsWith(floorPrefix, StringComparison.Ordinal))
             t = FloorTextures.Draw(path[floorPrefix.Length..]);

@@ -16,8 +16,8 @@ public sealed class PlaceholderArt(string name)
         "Talk/TalkArt", "PackOpening/PackArt",
     ];
 
-    public static void Register()
+    public static void Register(Assets assets)
     {
-        foreach (var n in Names) Assets.Register(n, () => new PlaceholderArt(n));
+        foreach (var n in Names) assets.Register(n, () => new PlaceholderArt(n));
     }
 }

@@ -21,9 +21,10 @@ public sealed class SplitToning
 /// <summary>
 /// Lights and grading of the scene, set once at start: the classic look (flat light, no fog, no sky) or the new
 /// look (warm key and cool fill light, three-colour ambient, linear fog, a sunset sky, warm grading). One per run,
-/// on the context; the look is chosen when it is made ("-lookClassic").
+/// on the context; the look is chosen when it is made ("-lookClassic"). An authored sky in the assets replaces the
+/// code-built one.
 /// </summary>
-public sealed class SceneLook(bool classic)
+public sealed class SceneLook(bool classic, Assets? assets = null)
 {
     /// <summary>The classic look.</summary>
     public bool Classic { get; } = classic;
@@ -100,7 +101,7 @@ public sealed class SceneLook(bool classic)
         rs.Fog = !c;
         rs.FogColor = new ColorF(0.95f, 0.84f, 0.76f);
 
-        rs.Sky = c ? null : Assets.Load<SkyGradient>("Environment/M_SkySunset") ?? SunsetSky;
+        rs.Sky = c ? null : assets?.Load<SkyGradient>("Environment/M_SkySunset") ?? SunsetSky;
         rs.Background = Palette.Sky;
         cam.ClearColor = rs.Sky is null ? Palette.Sky : null;
 

@@ -12,6 +12,7 @@ public sealed class OnlineBootstrapHost(GameContext game) : IOnlineHost
     public bool DemoMode => game.Demo;
     public bool ShowingFriendHouse => game.Visits.VisitingFriend != null;
     public bool MarketWindowOpen => game.Hud.Window == HudWindow.Market;
+    public EngineLog Log => game.Log;
     public string AppVersion => typeof(GameBootstrap).Assembly.GetName().Version?.ToString() ?? "0";
 
     public void Toast(string text, string? icon) => game.Hud.Toast(text, icon);

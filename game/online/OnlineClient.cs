@@ -21,8 +21,11 @@ public sealed class OnlineClient : IDisposable
 
     readonly HttpClient http;
 
-    public OnlineClient(string baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    readonly EngineLog log;
+
+    public OnlineClient(string baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null, EngineLog? log = null)
     {
+        this.log = log ?? new EngineLog();
         BaseAddress = baseAddress.TrimEnd('/');
         Timeout = timeout ?? DefaultTimeout;
         // No redirects (a token must not follow one to another host) and no cookie jar.
@@ -64,7 +67,7 @@ public sealed class OnlineClient : IDisposable
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
             // Only the route and the kind of failure: no address parts the player typed, no token.
-            EngineLog.Warn("Tobrisca: online " + method + " " + route + " did not reach the server (" + e.GetType().Name + ")");
+            log.Warn("Tobrisca: online " + method + " " + route + " did not reach the server (" + e.GetType().Name + ")");
             return OnlineAnswer.Unreached;
         }
     }

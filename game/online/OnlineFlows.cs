@@ -19,6 +19,9 @@ public sealed class OnlineFlows
 
     readonly List<Flow> running = new();
 
+    /// <summary>Where a flow that throws is reported.</summary>
+    public EngineLog Log { get; set; } = new();
+
     public int Count => running.Count;
 
     /// <summary>Starts a flow; its first step runs now.</summary>
@@ -44,7 +47,7 @@ public sealed class OnlineFlows
         running.RemoveAll(f => f.Done);
     }
 
-    static void Step(Flow f)
+    void Step(Flow f)
     {
         f.Waiting = null;
         while (f.Stack.Count > 0)
@@ -54,7 +57,7 @@ public sealed class OnlineFlows
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                EngineLog.Warn("Tobrisca: an online flow failed: " + e.GetType().Name + ": " + e.Message);
+                Log.Warn("Tobrisca: an online flow failed: " + e.GetType().Name + ": " + e.Message);
                 while (f.Stack.Count > 0)
                 {
                     var it = f.Stack.Pop();

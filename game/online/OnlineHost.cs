@@ -18,6 +18,8 @@ public interface IOnlineHost
     bool MarketWindowOpen { get; }
     /// <summary>The application's version text sent with every upload.</summary>
     string AppVersion { get; }
+    /// <summary>Where the client's developer lines go (never a token or a typed address).</summary>
+    EngineLog Log { get; }
 
     void Toast(string text, string? icon);
     /// <summary>Writes the save file.</summary>

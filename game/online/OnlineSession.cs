@@ -91,14 +91,15 @@ public sealed class OnlineSession : IDisposable
     public void Init(IOnlineHost h, string[] args)
     {
         host = h;
+        flows.Log = h.Log;
         string asked = DefaultServer;
         int at = Array.IndexOf(args, "-servidor");
         if (at >= 0 && at + 1 < args.Length) asked = args[at + 1];
         Server = OnlineProtocol.CheckServer(asked);
         if (Server == null)
-            EngineLog.Warn("Tobrisca: the online server address was refused (https, or http to this machine only); staying offline");
+            host.Log.Warn("Tobrisca: the online server address was refused (https, or http to this machine only); staying offline");
         else
-            client = new OnlineClient(Server, RequestTimeout);
+            client = new OnlineClient(Server, RequestTimeout, log: h.Log);
 
         var store = host.Settings;
         if (store != null)
@@ -229,7 +230,7 @@ public sealed class OnlineSession : IDisposable
         try { store.Save(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warn("Tobrisca: could not write the online settings: " + e.GetType().Name);
+            host.Log.Warn("Tobrisca: could not write the online settings: " + e.GetType().Name);
         }
     }
 
@@ -509,14 +510,14 @@ public sealed class OnlineSession : IDisposable
             catch (Exception e) when (IsReadFault(e))
             {
                 Status = "La casa de la cuenta no se pudo leer";
-                EngineLog.Warn("Tobrisca: " + e.Message);
+                host.Log.Warn("Tobrisca: " + e.Message);
                 return false;
             }
         }
         if (state == null)
         {
             Status = "La casa de la cuenta no se pudo leer";
-            EngineLog.Warn("Tobrisca: the account's house came without its data");
+            host.Log.Warn("Tobrisca: the account's house came without its data");
             return false;
         }
         host.LoadHouse(state);
@@ -798,7 +799,7 @@ public sealed class OnlineSession : IDisposable
             if (data != null)
             {
                 try { house = LocalBackend.Deserialize(data, Backend.Rules); }
-                catch (Exception e) when (IsReadFault(e)) { EngineLog.Warn("Tobrisca: a neighbour's house was refused: " + e.Message); }
+                catch (Exception e) when (IsReadFault(e)) { host.Log.Warn("Tobrisca: a neighbour's house was refused: " + e.Message); }
             }
             if (house == null)
             {

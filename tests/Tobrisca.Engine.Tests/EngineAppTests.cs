@@ -49,7 +49,7 @@ public class EngineAppTests
         app.Host.RunFrame();
         rec.Enabled = false;
         rec.Seen.Clear();
-        var request = Assets.LoadAsync<string>("no/such/asset");
+        var request = app.Assets.LoadAsync<string>("no/such/asset");
         app.Host.RunFrames(2);
         Assert.Empty(rec.Seen);
         Assert.True(request.IsDone);

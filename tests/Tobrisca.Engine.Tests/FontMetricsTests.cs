@@ -4,10 +4,12 @@ namespace Tobrisca.Engine.Tests;
 
 public class FontMetricsTests
 {
+    readonly Fonts fonts = new(new Assets());
+
     [Fact]
     public void BalooLoadsWithItsOwnLineHeightAndDejaVuFallback()
     {
-        var body = Fonts.Load(Fonts.Body);
+        var body = fonts.Load(Fonts.Body);
         Assert.NotNull(body);
         float lh = body!.LineHeight(20);
         Assert.InRange(lh / 20, 1.4f, 1.8f); // Baloo's tall line, not the size
@@ -21,7 +23,7 @@ public class FontMetricsTests
     [Fact]
     public void EverySpanishCharacterIsDrawableByTheBodyFontOrItsFallback()
     {
-        var body = Fonts.Load(Fonts.Body)!;
+        var body = fonts.Load(Fonts.Body)!;
         foreach (var c in "ñÑáéíóúÁÉÍÓÚüÜ¿¡·×—«»♂♀")
             Assert.True(body.Resolve(c).HasGlyph(c), $"no glyph for {c}");
     }
@@ -29,10 +31,10 @@ public class FontMetricsTests
     [Fact]
     public void IconCodepointsComeFromTheTablerGlyphNames()
     {
-        int home = Fonts.IconCodepoint("home");
+        int home = fonts.IconCodepoint("home");
         Assert.InRange(home, 0xE000, 0xFFFF);
-        Assert.True(Fonts.Icons!.HasGlyph(home));
-        Assert.Equal(-1, Fonts.IconCodepoint("no-such-icon-name"));
+        Assert.True(fonts.Icons!.HasGlyph(home));
+        Assert.Equal(-1, fonts.IconCodepoint("no-such-icon-name"));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Tobrisca.Engine.Tests;
 /// <summary>Runs GUI frames from scripted input for the tests.</summary>
 sealed class GuiHarness
 {
-    public GuiSystem Gui { get; } = new();
+    public GuiSystem Gui { get; } = new() { Fonts = new Fonts(new Assets()) };
     public ScriptedInput Script { get; } = new() { ScreenWidth = 800, ScreenHeight = 600 };
     public InputSystem Input { get; } = new();
 

@@ -70,8 +70,10 @@ public class GuiTransformTests
 
 public class TextMeasureTests
 {
-    static GuiStyle Style(float size = 20, bool wrap = false, bool rich = false) =>
-        new() { Font = Fonts.Load(Fonts.Body), FontSize = size, WordWrap = wrap, RichText = rich };
+    readonly Fonts fonts = new(new Assets());
+
+    GuiStyle Style(float size = 20, bool wrap = false, bool rich = false) =>
+        new() { Font = fonts.Load(Fonts.Body), FontSize = size, WordWrap = wrap, RichText = rich };
 
     [Fact]
     public void WidthIsTheSumOfAdvancesAndHeightTheFontsLine()
@@ -143,7 +145,7 @@ public class TextMeasureTests
     public void MissingGlyphsUseTheFallbackFontsAdvance()
     {
         var s = Style();
-        var dejavu = Fonts.Load(Fonts.FallbackPath)!;
+        var dejavu = fonts.Load(Fonts.FallbackPath)!;
         Assert.Equal(dejavu.Advance('♀', 20), s.CalcWidth("♀"), 2);
         var layout = TextLayout.Build("a♂", s.Format(Rgba.White));
         Assert.Same(dejavu, layout.Glyphs[1].Font);

@@ -79,39 +79,33 @@ public class InputTests
     }
 }
 
-[Collection("EngineGlobals")]
 public class AudioTests
 {
     [Fact]
     public void SourcesKeepTheirClocksWithoutADeviceAndSayItOnce()
     {
         var lines = new List<string>();
-        EngineLog.Sink = lines.Add;
-        try
-        {
-            var audio = new AudioSystem(new SilentAudioBackend());
-            var clip = AudioClip.Synthesize("miau", 0.5f, t => MathF.Sin(t * 880 * MathF.Tau), 8000);
-            Assert.Equal(0.5f, clip.Length, 3);
-            var once = audio.CreateSource(clip);
-            var loop = audio.CreateSource(clip);
-            loop.Loop = true;
-            once.Pitch = 2; // twice as fast: over in 0.25 s
-            once.Play();
-            loop.Play();
-            audio.Update(0.2f);
-            Assert.True(once.IsPlaying);
-            Assert.Equal(0.4f, once.Time, 3);
-            audio.Update(0.1f);
-            Assert.False(once.IsPlaying);
-            audio.Update(0.4f);
-            Assert.True(loop.IsPlaying);
-            Assert.Equal(0.2f, loop.Time, 3);
-            loop.Stop();
-            Assert.False(loop.IsPlaying);
-            audio.MasterVolume = 3;
-            Assert.Equal(1, audio.MasterVolume);
-        }
-        finally { EngineLog.Sink = null; }
+        var audio = new AudioSystem(new SilentAudioBackend(new EngineLog(lines.Add)));
+        var clip = AudioClip.Synthesize("miau", 0.5f, t => MathF.Sin(t * 880 * MathF.Tau), 8000);
+        Assert.Equal(0.5f, clip.Length, 3);
+        var once = audio.CreateSource(clip);
+        var loop = audio.CreateSource(clip);
+        loop.Loop = true;
+        once.Pitch = 2; // twice as fast: over in 0.25 s
+        once.Play();
+        loop.Play();
+        audio.Update(0.2f);
+        Assert.True(once.IsPlaying);
+        Assert.Equal(0.4f, once.Time, 3);
+        audio.Update(0.1f);
+        Assert.False(once.IsPlaying);
+        audio.Update(0.4f);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(0.2f, loop.Time, 3);
+        loop.Stop();
+        Assert.False(loop.IsPlaying);
+        audio.MasterVolume = 3;
+        Assert.Equal(1, audio.MasterVolume);
         Assert.Single(lines, l => l.Contains("no audio device"));
     }
 
@@ -130,35 +124,30 @@ public class AudioTests
     }
 }
 
-[Collection("EngineGlobals")]
 public class AssetTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "tobrisca-assets-" + Guid.NewGuid().ToString("N"));
-    readonly string previousRoot = Assets.Root;
+    readonly Assets assets;
 
     public AssetTests()
     {
         Directory.CreateDirectory(Path.Combine(dir, "Rules"));
         File.WriteAllText(Path.Combine(dir, "Rules", "rules.json"), "{\"a\":1}");
         File.WriteAllText(Path.Combine(dir, "Rules", "notes.txt"), "hola");
-        Assets.Root = dir;
+        assets = new Assets(dir);
     }
 
-    public void Dispose()
-    {
-        Assets.Root = previousRoot;
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
     public void TextAssetsByPathWithoutExtensionAndMissesCached()
     {
-        Assert.Equal("{\"a\":1}", Assets.LoadText("Rules/rules"));
-        Assert.Equal("hola", Assets.LoadText("Rules/notes"));
-        Assert.Null(Assets.LoadText("Rules/none"));
+        Assert.Equal("{\"a\":1}", assets.LoadText("Rules/rules"));
+        Assert.Equal("hola", assets.LoadText("Rules/notes"));
+        Assert.Null(assets.LoadText("Rules/none"));
         File.WriteAllText(Path.Combine(dir, "Rules", "none.json"), "late");
-        Assert.Null(Assets.LoadText("Rules/none")); // asked once
-        Assert.Null(Assets.LoadTexture("HUD/ui_button"));
+        Assert.Null(assets.LoadText("Rules/none")); // asked once
+        Assert.Null(assets.LoadTexture("HUD/ui_button"));
     }
 
     [Theory]
@@ -166,17 +155,17 @@ public class AssetTests : IDisposable
     [InlineData("/etc/passwd")]
     [InlineData("Rules/../../x")]
     [InlineData("Rules\\rules")]
-    public void NamesThatLeaveTheFolderAreRefused(string name) => Assert.Null(Assets.LoadText(name));
+    public void NamesThatLeaveTheFolderAreRefused(string name) => Assert.Null(assets.LoadText(name));
 
     [Fact]
     public void BackgroundLoadsReachFullProgressEvenWhenNothingIsThere()
     {
-        var found = Assets.LoadAsync<string>("Rules/rules");
-        var missing = Assets.LoadAsync<string>("Nothing/here");
+        var found = assets.LoadAsync<string>("Rules/rules");
+        var missing = assets.LoadAsync<string>("Nothing/here");
         int completed = 0;
         missing.Completed += _ => completed++;
         Assert.False(missing.IsDone);
-        for (int i = 0; i < 200 && Assets.PendingCount > 0; i++) { Assets.Pump(); Thread.Sleep(5); }
+        for (int i = 0; i < 200 && assets.PendingCount > 0; i++) { assets.Pump(); Thread.Sleep(5); }
         Assert.True(found.IsDone && missing.IsDone);
         Assert.Equal(1f, missing.Progress);
         Assert.Null(missing.Asset);
@@ -187,19 +176,19 @@ public class AssetTests : IDisposable
     [Fact]
     public void RegisteredClipsLoadByFolder()
     {
-        Assets.Register("Sounds/b", new AudioClip("b", new float[10]));
-        Assets.Register("Sounds/a", new AudioClip("a", new float[10]));
-        Assets.Register("Other/c", new AudioClip("c", new float[10]));
-        Assert.Equal(["a", "b"], Assets.LoadAll<AudioClip>("Sounds").Select(c => c.Name));
+        assets.Register("Sounds/b", new AudioClip("b", new float[10]));
+        assets.Register("Sounds/a", new AudioClip("a", new float[10]));
+        assets.Register("Other/c", new AudioClip("c", new float[10]));
+        Assert.Equal(["a", "b"], assets.LoadAll<AudioClip>("Sounds").Select(c => c.Name));
     }
 
     [Fact]
     public void RegisteringAgainReplacesWhatWasLoaded()
     {
-        Assets.Register("Sounds/again", new AudioClip("old", new float[1]));
-        Assert.Equal("old", Assets.Load<AudioClip>("Sounds/again")!.Name);
-        Assets.Register("Sounds/again", new AudioClip("new", new float[1]));
-        Assert.Equal("new", Assets.Load<AudioClip>("Sounds/again")!.Name);
+        assets.Register("Sounds/again", new AudioClip("old", new float[1]));
+        Assert.Equal("old", assets.Load<AudioClip>("Sounds/again")!.Name);
+        assets.Register("Sounds/again", new AudioClip("new", new float[1]));
+        Assert.Equal("new", assets.Load<AudioClip>("Sounds/again")!.Name);
     }
 }
 
@@ -215,19 +204,14 @@ public class LinkTests
     public void OnlyWebLinksOpenAndTheUrlIsOneArgument(string url, bool opens)
     {
         ProcessStartInfo? seen = null;
-        var previous = Links.Launcher;
-        Links.Launcher = psi => { seen = psi; return true; };
-        try
+        var links = new Links { Launcher = psi => { seen = psi; return true; } };
+        Assert.Equal(opens, links.Open(url));
+        if (!opens) { Assert.Null(seen); return; }
+        Assert.NotNull(seen);
+        if (!OperatingSystem.IsWindows())
         {
-            Assert.Equal(opens, Links.Open(url));
-            if (!opens) { Assert.Null(seen); return; }
-            Assert.NotNull(seen);
-            if (!OperatingSystem.IsWindows())
-            {
-                Assert.False(seen!.UseShellExecute);
-                Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(seen.ArgumentList));
-            }
+            Assert.False(seen!.UseShellExecute);
+            Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(seen.ArgumentList));
         }
-        finally { Links.Launcher = previous; }
     }
 }

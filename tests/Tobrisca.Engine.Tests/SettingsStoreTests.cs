@@ -81,24 +81,18 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DataFolderFollowsXdgAndTheOverride()
+    public void DataFolderFollowsXdgOrTheFolderItIsGiven()
     {
-        var previous = DataFolder.Override;
-        try
+        Assert.Equal(dir, new DataFolder(dir).Path);
+        Assert.Equal(dir, new SettingsStore(new DataFolder(dir).Path).Folder);
+        Assert.Equal(DataFolder.DefaultPath(), new DataFolder().Path);
+        if (OperatingSystem.IsLinux())
         {
-            DataFolder.Override = dir;
-            Assert.Equal(dir, DataFolder.Path);
-            Assert.Equal(dir, new SettingsStore().Folder);
-            DataFolder.Override = null;
-            if (OperatingSystem.IsLinux())
-            {
-                var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                var expected = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                    ? Path.Combine(xdg, "Tobrisca")
-                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Tobrisca");
-                Assert.Equal(expected, DataFolder.Path);
-            }
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var expected = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? Path.Combine(xdg, "Tobrisca")
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Tobrisca");
+            Assert.Equal(expected, new DataFolder().Path);
         }
-        finally { DataFolder.Override = previous; }
     }
 }

@@ -31,8 +31,9 @@ public class WindowGuiTests
     {
         Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
 
-        var body = Fonts.Load(Fonts.Body)!;
-        var title = new GuiStyle { Font = Fonts.Load(Fonts.Title), FontSize = 34, Alignment = TextAnchor.UpperLeft };
+        var fonts = new Fonts(new Assets());
+        var body = fonts.Load(Fonts.Body)!;
+        var title = new GuiStyle { Font = fonts.Load(Fonts.Title), FontSize = 34, Alignment = TextAnchor.UpperLeft };
         title.Normal.TextColor = Ink;
         var text = new GuiStyle { Font = body, FontSize = 22, WordWrap = true };
         text.Normal.TextColor = Ink;
@@ -41,7 +42,7 @@ public class WindowGuiTests
         var panel = new GuiStyle { CornerRadius = 22, OutlineWidth = 3 };
         panel.Normal = new GuiStyleState { Fill = Cream, Outline = Ink };
 
-        var badge = new GuiStyle { Font = Fonts.Load(Fonts.Bold), FontSize = 30, Alignment = TextAnchor.MiddleCenter, CornerRadius = 16, OutlineWidth = 3 };
+        var badge = new GuiStyle { Font = fonts.Load(Fonts.Bold), FontSize = 30, Alignment = TextAnchor.MiddleCenter, CornerRadius = 16, OutlineWidth = 3 };
         badge.Normal = new GuiStyleState { Fill = new Rgba(0.97f, 0.86f, 0.53f), Outline = Ink, TextColor = Ink };
         var gui = new GuiSystem();
         gui.Skin.Button.Font = body;
@@ -50,7 +51,7 @@ public class WindowGuiTests
         gui.Skin.Toggle.FontSize = 20;
         gui.Skin.TextField.Font = body;
         gui.Skin.TextField.FontSize = 20;
-        int home = Fonts.IconCodepoint("paw");
+        int home = fonts.IconCodepoint("paw");
         string field = "Nombre: Miga";
         float volume = 0.7f;
 
@@ -62,7 +63,7 @@ public class WindowGuiTests
         {
             gui.Box(PanelRect, null, panel);
             gui.Label(new GuiRect(140, 56, 600, 50), "Opciones del refugio", title);
-            if (Fonts.Icons is { } icons) gui.DrawGlyph(new GuiRect(90, 60, 40, 40), icons, home, Ink);
+            if (fonts.Icons is { } icons) gui.DrawGlyph(new GuiRect(90, 60, 40, 40), icons, home, Ink);
             gui.Label(TextRect, Spanish, text);
             gui.Label(RichRect, Rich, rich);
             gui.Button(Buttons[0], "Normal");
@@ -175,18 +176,13 @@ public class WindowGuiTests
     {
         Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay); // native raylib; runs with the window tests
         var lines = new List<string>();
-        EngineLog.Sink = lines.Add;
-        try
-        {
-            using var backend = new RaylibAudio();
-            var audio = new AudioSystem(backend);
-            var source = audio.CreateSource(new AudioClip("silence", new float[4410], 1, 44100));
-            audio.MasterVolume = 0.5f;
-            source.Play();
-            source.Play();
-            Assert.True(source.IsPlaying); // the game's clock runs either way
-            if (!backend.Ready) Assert.Single(lines, l => l.Contains("no audio device"));
-        }
-        finally { EngineLog.Sink = null; }
+        using var backend = new RaylibAudio(new EngineLog(lines.Add));
+        var audio = new AudioSystem(backend);
+        var source = audio.CreateSource(new AudioClip("silence", new float[4410], 1, 44100));
+        audio.MasterVolume = 0.5f;
+        source.Play();
+        source.Play();
+        Assert.True(source.IsPlaying); // the game's clock runs either way
+        if (!backend.Ready) Assert.Single(lines, l => l.Contains("no audio device"));
     }
 }

@@ -4,7 +4,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("Shell")]
 public class BootAndSaveTests
 {
     // drawn text comes back without its spaces
@@ -24,7 +23,7 @@ public class BootAndSaveTests
     public void AStartSceneCameraClearsToTheLoadingCreamThenToTheSky()
     {
         using var h = new ShellHarness();
-        using var app = EngineApp.Headless(1280, 720);
+        using var app = h.NewApp(1280, 720);
         var cam = app.Scene.Create("Main Camera").AddComponent<Camera>();
         app.Scene.MainCamera = cam;
         cam.ClearColor = new ColorF(0, 0, 0);
@@ -128,7 +127,7 @@ public class BootAndSaveTests
     public void RulesThatFailStopTheBootOnTheLoadingScreen(string name, string? text)
     {
         using var h = new ShellHarness();
-        ShellHarness.RulesOverride[name] = text;
+        h.RulesOverride[name] = text;
         var g = h.Boot();
         h.RunSeconds(2);
         Assert.False(g.Ready);
@@ -145,7 +144,7 @@ public class BootAndSaveTests
     {
         using var h = new ShellHarness();
         h.App?.Dispose();
-        using var app = EngineApp.Headless(1920, 1080);
+        using var app = h.NewApp(1920, 1080);
         var g = app.Scene.Create("Bootstrap").AddComponent(new GameBootstrap { App = app, Store = new SettingsStore(h.Folder) });
         app.Host.RunFrame();
         Assert.True(Shows(app, "Cargando la mansión…"));

@@ -5,14 +5,13 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The runner on a headless host: switches, the capture folder, the waits and the endings.</summary>
-[Collection("Shell")]
 public class DemoDirectorTests
 {
     sealed class Run : IDisposable
     {
         public readonly string Folder = Path.Combine(Path.GetTempPath(), "tobrisca-demo-" + Guid.NewGuid().ToString("N"));
         public readonly List<string> EngineLines = [];
-        public readonly EngineApp App = EngineApp.Headless(1280, 720);
+        public readonly EngineApp App;
         public DemoDirector D = null!;
         public HeadlessHost Host => (HeadlessHost)App.Host;
         public string Capture => Path.Combine(Folder, "capture");
@@ -20,7 +19,8 @@ public class DemoDirectorTests
         public Run()
         {
             Directory.CreateDirectory(Folder);
-            EngineLog.Sink = l => { lock (EngineLines) EngineLines.Add(l); };
+            var log = new EngineLog(l => { lock (EngineLines) EngineLines.Add(l); });
+            App = EngineApp.Headless(1280, 720, services: new EngineServices(log, new DataFolder(Path.Combine(Folder, "data"))));
         }
 
         public DemoDirector Start(Func<DemoDirector, IEnumerator> scene, params string[] args)
@@ -44,7 +44,6 @@ public class DemoDirectorTests
         public void Dispose()
         {
             App.Dispose();
-            EngineLog.Sink = null;
             try { Directory.Delete(Folder, true); } catch (IOException) { }
         }
     }
@@ -69,14 +68,9 @@ public class DemoDirectorTests
     [Fact]
     public void WithoutTheSwitchTheCaptureFolderIsDemoInTheDataFolder()
     {
-        var data = Path.Combine(Path.GetTempPath(), "tobrisca-data-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Override = data;
-        try
-        {
-            Assert.Equal(Path.Combine(data, "demo"), DemoDirector.ResolveCaptureDir(DemoDirector.CaptureDirArgument(["-captureDir"])));
-            Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "x"), DemoDirector.ResolveCaptureDir("x"));
-        }
-        finally { DataFolder.Override = null; }
+        var data = new DataFolder(Path.Combine(Path.GetTempPath(), "tobrisca-data-" + Guid.NewGuid().ToString("N")));
+        Assert.Equal(Path.Combine(data.Path, "demo"), DemoDirector.ResolveCaptureDir(DemoDirector.CaptureDirArgument(["-captureDir"]), data));
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "x"), DemoDirector.ResolveCaptureDir("x", data));
     }
 
     [Fact]
@@ -292,7 +286,7 @@ public class DemoDirectorTests
     public void ADemoBootThatFailsEndsTheApplicationWithAFailingCode()
     {
         using var h = new ShellHarness();
-        ShellHarness.RulesOverride["Rules/rules"] = null;
+        h.RulesOverride["Rules/rules"] = null;
         var g = h.Boot(["-tobriscaDemo", "-captureDir", Path.Combine(h.Folder, "capture")]);
         Assert.False(g.Ready);
         Assert.NotNull(h.Game!.BootError);

@@ -5,10 +5,7 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>Runs of the built executable in demo mode; one at a time, they share the virtual display.</summary>
-[CollectionDefinition("DemoRun", DisableParallelization = true)]
-public sealed class DemoRunCollection;
-
-[Collection("DemoRun")]
+[Collection(WindowCollection.Name)]
 public class DemoRunTests
 {
     const int TimeoutMs = 120_000;

@@ -7,6 +7,7 @@ public sealed class GameSettingsTests : IDisposable
     readonly string folder = Path.Combine(Path.GetTempPath(), "tobrisca-settings-" + Guid.NewGuid().ToString("N"));
     readonly ShellKit kit = new();
     readonly AudioSystem audio = new();
+    readonly EngineLog log = new();
 
     GameSettings S => kit.Settings;
 
@@ -15,19 +16,19 @@ public sealed class GameSettingsTests : IDisposable
         Directory.CreateDirectory(folder);
         S.Audio = audio;
         S.Host = kit.Host;
+        S.Log = log;
     }
 
     /// <summary>Settings of a new run over the same folder, as the next start would read them.</summary>
     GameSettings NextRun()
     {
-        var next = new GameSettings { Store = new SettingsStore(folder), Audio = audio, MobilePlatform = false };
+        var next = new GameSettings { Store = new SettingsStore(folder, log), Audio = audio, MobilePlatform = false, Log = log };
         next.Load();
         return next;
     }
 
     public void Dispose()
     {
-        EngineLog.Sink = null;
         kit.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
@@ -37,7 +38,7 @@ public sealed class GameSettingsTests : IDisposable
     void LoadFrom(string json)
     {
         WriteFile(json);
-        S.Store = new SettingsStore(folder);
+        S.Store = new SettingsStore(folder, log);
         S.Load();
     }
 
@@ -104,7 +105,7 @@ public sealed class GameSettingsTests : IDisposable
     public void DamagedFileFallsBackToDefaultsWithAWarning()
     {
         var lines = new List<string>();
-        EngineLog.Sink = lines.Add;
+        log.Sink = lines.Add;
         LoadFrom("{ \"tb.vol.master\": 0.1, \"tb.key.Build\": ");
 
         Assert.Equal(0.8f, S.Master);
@@ -122,7 +123,7 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void SaveThenLoadRestoresEverySettingAndBinding()
     {
-        S.Store = new SettingsStore(folder);
+        S.Store = new SettingsStore(folder, log);
         S.Master = 0.3f;
         S.Mute = true;
         S.Shadows = false;
@@ -155,7 +156,7 @@ public sealed class GameSettingsTests : IDisposable
     public void DemoModeNeitherReadsNorWritesTheStore()
     {
         WriteFile("""{ "tb.vol.master": 0.1, "tb.key.Build": "X" }""");
-        var store = new SettingsStore(folder);
+        var store = new SettingsStore(folder, log);
         S.Store = store;
         S.Persist = false;
         int changed = 0;
@@ -177,7 +178,7 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void BindingSwapsWithTheActionThatHadTheKey()
     {
-        S.Store = new SettingsStore(folder);
+        S.Store = new SettingsStore(folder, log);
         S.Bind(GameAction.Build, Key.R);
         Assert.Equal(Key.R, S.Keys.KeyOf(GameAction.Build));
         Assert.Equal(Key.B, S.Keys.KeyOf(GameAction.Rotate));

@@ -2,11 +2,7 @@ using System.Diagnostics;
 
 namespace Tobrisca.Game.Tests;
 
-/// <summary>Tests that open a window or run the game's executable run one at a time.</summary>
-[CollectionDefinition("GameWindow", DisableParallelization = true)]
-public sealed class GameWindowCollection;
-
-[Collection("GameWindow")]
+[Collection(WindowCollection.Name)]
 public class GameWindowTests
 {
     static bool HasDisplay =>

@@ -3,10 +3,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-// The palette's caches and the scene look are process-wide: the house tests run one at a time.
-[CollectionDefinition("HouseView", DisableParallelization = true)]
-public sealed class HouseViewCollection { }
-
 /// <summary>A headless scene with a house view over a backend of the given state.</summary>
 internal sealed class HouseRig : IDisposable
 {

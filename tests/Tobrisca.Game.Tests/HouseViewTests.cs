@@ -4,7 +4,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("HouseView")]
 public class HouseViewGeometryTests
 {
     [Theory]
@@ -38,7 +37,6 @@ public class HouseViewGeometryTests
     }
 }
 
-[Collection("HouseView")]
 public class HouseViewStructureTests
 {
     private static (Vector3, Quaternion, Vector3, string)[] Shape(Node n) =>
@@ -249,7 +247,6 @@ public class HouseViewStructureTests
     }
 }
 
-[Collection("HouseView")]
 public class HouseViewItemTests
 {
     private static (GameState s, ModuleInstance m) Portals(params (string a, string b)[] pairs)
@@ -390,7 +387,6 @@ public class HouseViewItemTests
     }
 }
 
-[Collection("HouseView")]
 public class HouseViewBatchingTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("Shell")]
 public class HudToastTests
 {
     [Theory]
@@ -18,14 +17,12 @@ public class HudToastTests
     public void TheGuiPassAllocatesNothingOutsideItsDrawing()
     {
         using var app = EngineApp.Headless();
-        var hud = app.Scene.Create("hud").AddComponent<Hud>();
+        var hud = new GameContext(app.Scene, app: app).Attach<Hud>(app.Scene.Create("hud"));
         app.Host.RunFrame();
         hud.Toast("Faltan galletas: 5");
-        var gui = (Action)Delegate.CreateDelegate(typeof(Action), hud,
-            typeof(Hud).GetMethod("OnGui", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
-        gui(); // outside a GUI pass: only the bookkeeping runs
+        hud.DrawGui(); // outside a GUI pass: only the bookkeeping runs
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) gui();
+        for (int i = 0; i < 10; i++) hud.DrawGui();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Single(hud.toasts);
     }
@@ -34,7 +31,7 @@ public class HudToastTests
     public void RepeatsMergeIntoTheNewestOfTheirKindAndOnlyThreeStay()
     {
         using var app = EngineApp.Headless();
-        var hud = app.Scene.Create("hud").AddComponent<Hud>();
+        var hud = new GameContext(app.Scene, app: app).Attach<Hud>(app.Scene.Create("hud"));
         app.Host.RunFrame();
 
         hud.Toast(null);
@@ -74,7 +71,7 @@ public class CommandLineTests
     [InlineData(new[] { "-demoQuality" }, 2)]
     [InlineData(new string[0], 2)]
     public void StartQualityFollowsTheSwitchByPosition(string[] args, int level) =>
-        Assert.Equal(level, GameBootstrap.StartQuality(args));
+        Assert.Equal(level, GameBootstrap.StartQuality(args, new EngineLog()));
 
     [Theory]
     [InlineData(new[] { "-captureLoading", "a.png" }, "a.png")]

@@ -10,7 +10,7 @@ namespace Tobrisca.Game.Tests;
 /// Draws the showcase house in a window and keeps a still (TOBRISCA_HOUSE_STILL names the PNG, else a temp file).
 /// Runs only with a display (scripts/test sets TOBRISCA_DISPLAY=1 under xvfb-run); otherwise it reports itself skipped.
 /// </summary>
-[Collection("HouseView")]
+[Collection(WindowCollection.Name)]
 public class SampleHouseStillTests(ITestOutputHelper output)
 {
     /// <summary>Turns a node so its forward axis points at the target.</summary>

@@ -3,37 +3,30 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-/// <summary>The shell tests change process-wide engine state (data folder, assets, log sink): they run alone.</summary>
-[CollectionDefinition("Shell", DisableParallelization = true)]
-public sealed class ShellCollection;
-
-/// <summary>A temporary data folder, the shipped rules (or replacements) and a headless app per boot.</summary>
+/// <summary>A temporary data folder, its own log, the shipped rules (or replacements) and a headless app per boot.</summary>
 public sealed class ShellHarness : IDisposable
 {
-    public static readonly Dictionary<string, string?> RulesOverride = [];
-    static bool registered;
+    /// <summary>Rules texts that replace the shipped ones in the next boot (null: the asset is missing).</summary>
+    public Dictionary<string, string?> RulesOverride { get; } = [];
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "tobrisca-shell-" + Guid.NewGuid().ToString("N"));
     public List<string> Log { get; } = [];
     public EngineApp? App { get; private set; }
     public GameBootstrap? Game { get; private set; }
 
-    public ShellHarness()
+    public ShellHarness() => Directory.CreateDirectory(Folder);
+
+    /// <summary>A headless app over the harness's data folder and log, with the rules assets in place.</summary>
+    public EngineApp NewApp(int width = 1280, int height = 720)
     {
-        Directory.CreateDirectory(Folder);
-        DataFolder.Override = Folder;
-        EngineLog.Sink = line => { lock (Log) Log.Add(line); };
-        RulesOverride.Clear();
-        if (!registered)
+        var log = new EngineLog(line => { lock (Log) Log.Add(line); });
+        var app = EngineApp.Headless(width, height, services: new EngineServices(log, new DataFolder(Folder)));
+        foreach (var name in new[] { "Rules/rules", "Rules/cats" })
         {
-            registered = true;
-            foreach (var name in new[] { "Rules/rules", "Rules/cats" })
-            {
-                var file = Path.Combine(ShippedRules, Path.GetFileName(name) + ".json");
-                Assets.Register(name, () => RulesOverride.TryGetValue(name, out var t) ? t : File.ReadAllText(file));
-            }
+            var file = Path.Combine(ShippedRules, Path.GetFileName(name) + ".json");
+            app.Assets.Register(name, () => RulesOverride.TryGetValue(name, out var t) ? t : File.ReadAllText(file));
         }
-        Assets.Clear();
+        return app;
     }
 
     public static string ShippedRules
@@ -55,8 +48,7 @@ public sealed class ShellHarness : IDisposable
     public GameContext Boot(string[]? args = null, Func<RulesData, GameState, IRandom, LocalBackend>? openSave = null)
     {
         App?.Dispose();
-        Assets.Clear();
-        App = EngineApp.Headless(1280, 720);
+        App = NewApp();
         var host = (HeadlessHost)App.Host;
         host.DefaultFrameSeconds = 0.25;
         var store = new SettingsStore(Folder);
@@ -82,10 +74,6 @@ public sealed class ShellHarness : IDisposable
     public void Dispose()
     {
         App?.Dispose();
-        EngineLog.Sink = null;
-        DataFolder.Override = null;
-        RulesOverride.Clear();
-        Assets.Clear();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -3,7 +3,6 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection("Shell")]
 public class VisitTests
 {
     static void AddFriends(GameState s)

@@ -18,7 +18,7 @@ public sealed partial class HouseView
     {
         var p = Plot;
         float W = p.width * CellW, D = Depth, B = LevelH * p.minLevel, T = LevelH * (p.maxLevel + 1);
-        envArt = Assets.Load<EnvironmentArt>("Environment/EnvironmentArt") ?? EnvironmentArt.BuiltIn();
+        envArt = Game.Assets.Load<EnvironmentArt>("Environment/EnvironmentArt") ?? EnvironmentArt.BuiltIn();
         var env = environment!;
         if (envArt.blocks.Any(b => b is not null))
         {

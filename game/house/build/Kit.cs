@@ -17,7 +17,7 @@ public sealed partial class HouseView
         {
             if (kitTried) return kit;
             kitTried = true;
-            var k = Assets.Load<KitArt>("Kit/KitArt") ?? KitArt.BuiltIn();
+            var k = Game.Assets.Load<KitArt>("Kit/KitArt") ?? KitArt.BuiltIn();
             kit = k.Find("Module_Floor") is not null ? k : null;
             return kit;
         }
@@ -83,7 +83,7 @@ public sealed partial class HouseView
         if (!stationArtTried)
         {
             stationArtTried = true;
-            stationArt = Assets.Load<StationArt>("Stations/StationArt") ?? StationArt.BuiltIn();
+            stationArt = Game.Assets.Load<StationArt>("Stations/StationArt") ?? StationArt.BuiltIn();
         }
         return stationArt?.Find(p, LookTier(level) + 1);
     }

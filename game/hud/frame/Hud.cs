@@ -163,7 +163,7 @@ public sealed class Hud : GameView
         DropExpired(now);
         if (toasts.Count == 0) return;
         float s = gui.ScreenHeight / 1080f;
-        toastStyle ??= new GuiStyle { Font = Fonts.Load(Fonts.Body), Alignment = TextAnchor.MiddleCenter, WordWrap = true };
+        toastStyle ??= new GuiStyle { Font = Game.Fonts.Load(Fonts.Body), Alignment = TextAnchor.MiddleCenter, WordWrap = true };
         toastStyle.FontSize = MathF.Round(28 * s);
         float w = 760 * s, h = 64 * s, x = (gui.ScreenWidth - w) / 2, y = 24 * s;
         foreach (var t in toasts)

@@ -2,7 +2,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests.Online;
 
-[Collection("online")]
 public class OnlineAccountComponentTests
 {
     [Fact]

@@ -65,7 +65,6 @@ public class OnlineProtocolTests
     }
 }
 
-[Collection("online")]
 public class OnlineAccountTests
 {
     static string Dump(OnlineFixture f) => LocalBackend.Serialize(f.Host.Backend.State);
@@ -361,6 +360,8 @@ public class OnlineAccountTests
         Assert.Equal(1, f.Host.Quits);
         Assert.True(f.Client.AllowQuit());
         Assert.True(f.Client.AllowQuit()); // the hold is used once per run
+        // the upload went out at once; it may still be on its way to the (stalling) server
+        Assert.True(SpinWait.SpinUntil(() => f.Server.To("PUT /partida").Count > 0, 5000));
         Assert.Single(f.Server.To("PUT /partida"));
     }
 
@@ -391,26 +392,21 @@ public class OnlineAccountTests
     public async Task NoSecretReachesTheLog()
     {
         var lines = new List<string>();
-        var old = EngineLog.Sink;
-        EngineLog.Sink = l => { lock (lines) lines.Add(l); };
-        try
-        {
-            await using var f = await OnlineFixture.Start();
-            f.Boot();
-            f.Client.SignIn("ana", "4821", true, null);
-            f.Settle();
-            string token = f.Client.Token!;
-            f.Server.Force("GET /buzon", new Fault(StallMs: 2000));
-            f.Client.SocialNow(null);
-            f.Settle();
-            f.Server.Force("PUT /partida", new Fault(200, "{\"version\":\"x\"}"));
-            f.Client.SaveNow(null);
-            f.Settle();
-            Assert.NotEmpty(lines);
-            Assert.DoesNotContain(lines, l => l.Contains(token) || l.Contains("4821"));
-            Assert.DoesNotContain(f.Host.Toasts, t => t.text.Contains(token) || t.text.Contains("4821"));
-            Assert.DoesNotContain(token, f.Client.Status ?? "");
-        }
-        finally { EngineLog.Sink = old; }
+        await using var f = await OnlineFixture.Start();
+        f.Host.Log.Sink = l => { lock (lines) lines.Add(l); };
+        f.Boot();
+        f.Client.SignIn("ana", "4821", true, null);
+        f.Settle();
+        string token = f.Client.Token!;
+        f.Server.Force("GET /buzon", new Fault(StallMs: 2000));
+        f.Client.SocialNow(null);
+        f.Settle();
+        f.Server.Force("PUT /partida", new Fault(200, "{\"version\":\"x\"}"));
+        f.Client.SaveNow(null);
+        f.Settle();
+        Assert.NotEmpty(lines);
+        Assert.DoesNotContain(lines, l => l.Contains(token) || l.Contains("4821"));
+        Assert.DoesNotContain(f.Host.Toasts, t => t.text.Contains(token) || t.text.Contains("4821"));
+        Assert.DoesNotContain(token, f.Client.Status ?? "");
     }
 }

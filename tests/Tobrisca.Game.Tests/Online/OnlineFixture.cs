@@ -15,6 +15,7 @@ public sealed class FakeHost : IOnlineHost
     public bool ShowingFriendHouse { get; set; }
     public bool MarketWindowOpen { get; set; }
     public string AppVersion => "test-1";
+    public EngineLog Log { get; } = new();
 
     public readonly List<(string text, string? icon)> Toasts = new();
     public int Saves, Fresh, Quits;

@@ -4,7 +4,6 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game.Tests.Online;
 
-[Collection("online")]
 public class OnlineSyncTests
 {
     static async Task<OnlineFixture> SignedIn(string user = "ana")
@@ -102,7 +101,6 @@ public class OnlineSyncTests
     }
 }
 
-[Collection("online")]
 public class OnlineSocialTests
 {
     static async Task<OnlineFixture> SignedIn(string user = "ana", params string[] neighbours)
@@ -457,7 +455,6 @@ public class OnlineSocialTests
     }
 }
 
-[Collection("online")]
 public class OnlineFaultTests
 {
     public static TheoryData<string, int, string?, int> Faults => new()
