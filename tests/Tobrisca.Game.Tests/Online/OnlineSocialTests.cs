@@ -371,7 +371,6 @@ public class OnlineSocialTests
     [Fact]
     public async Task BuyingReservesTheCookiesUntilThePurchaseLetterCharges()
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         await using var f = await SignedIn("ana", "bea");
         var s = f.Host.Backend.State;
         string item = f.Host.Backend.Rules.materials.First(m => m.value > 0).id!;
