@@ -1,0 +1,86 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+public class HudWindowTests
+{
+    /// <summary>A window that writes down what the frame gave it.</summary>
+    sealed class Recorder(HudWindow id, string? title) : FeatureWindow
+    {
+        public override HudWindow Id => id;
+        public override string? Title => title;
+        public readonly List<(GuiRect content, float scale)> Draws = [];
+        public override void Draw(GuiSystem gui, GuiRect content) => Draws.Add((content, gui.Matrix.M11));
+    }
+
+    static (EngineApp app, Hud hud) Interface(int width, int height)
+    {
+        var app = EngineApp.Headless(width, height);
+        var hud = new GameContext(app.Scene, app: app).Attach<Hud>(app.Scene.Create("Hud"));
+        return (app, hud);
+    }
+
+    [Fact]
+    public void TheRegistryKeepsOneWindowPerIdAndRefusesNoneAndTwins()
+    {
+        var (app, hud) = Interface(1280, 720);
+        using var _ = app;
+        var shop = new Recorder(HudWindow.Shop, "Tienda");
+        hud.Windows.Register(shop);
+        Assert.Same(shop, hud.Windows[HudWindow.Shop]);
+        Assert.Same(shop, hud.Windows.Get<Recorder>());
+        Assert.Null(hud.Windows[HudWindow.Bag]);
+        Assert.Throws<InvalidOperationException>(() => hud.Windows.Register(new Recorder(HudWindow.Shop, "Otra tienda")));
+        Assert.Throws<ArgumentException>(() => hud.Windows.Register(new Recorder(HudWindow.None, null)));
+        Assert.Same(shop, hud.Windows[HudWindow.Shop]);
+    }
+
+    [Fact]
+    public void EveryWindowOfTheGameIsRegisteredUnderItsOwnIdWhenTheInterfaceStarts()
+    {
+        var (app, hud) = Interface(1280, 720);
+        using var _ = app;
+        var classes = typeof(FeatureWindow).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(FeatureWindow)) && !t.IsAbstract).ToList();
+        Assert.Equal(classes.Count, hud.Windows.All.Count);
+        foreach (var t in classes) Assert.Single(hud.Windows.All, w => w.GetType() == t);
+        Assert.Equal(hud.Windows.All.Count, hud.Windows.All.Select(w => w.Id).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 2f / 3f)]
+    public void TheOpenWindowDrawsInItsFrameOnTheCanvasAndOpeningItAgainClosesIt(int width, int height, float scale)
+    {
+        var (app, hud) = Interface(width, height);
+        using var _ = app;
+        var shop = new Recorder(HudWindow.Shop, "Tienda");
+        var book = new Recorder(HudWindow.Book, null);
+        hud.Windows.Register(shop);
+        hud.Windows.Register(book);
+        app.Host.RunFrame();
+        Assert.Empty(shop.Draws);
+
+        hud.Open(HudWindow.Shop);
+        app.Host.RunFrame();
+        Assert.NotEmpty(shop.Draws);
+        Assert.Empty(book.Draws);
+        // the canvas is 1080 units high whatever the screen: the standard frame sits at (vw / 2 - 600, 70), 1200 × 760
+        float vw = width / scale;
+        Assert.All(shop.Draws, d => Assert.Equal(new GuiRect(vw / 2 - 600 + 20, 70 + 84, 1160, 660), d.content));
+        Assert.All(shop.Draws, d => Assert.Equal(scale, d.scale, 4));
+
+        hud.Open(HudWindow.Shop);
+        Assert.Equal(HudWindow.None, hud.Window);
+        int drawn = shop.Draws.Count;
+        app.Host.RunFrame();
+        Assert.Equal(drawn, shop.Draws.Count);
+
+        hud.Open(HudWindow.Book); // a window without a title draws its own frame on the whole canvas
+        app.Host.RunFrame();
+        Assert.All(book.Draws, d => Assert.Equal(new GuiRect(0, 0, vw, 1080), d.content));
+
+        hud.Window = HudWindow.Pantry; // no window object for it: nothing is drawn, nothing breaks
+        app.Host.RunFrame();
+    }
+}
