@@ -5,7 +5,7 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>Runs of the built executable in demo mode; one at a time, they share the virtual display.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(ExecutableCollection.Name)]
 public class DemoRunTests
 {
     const int TimeoutMs = 120_000;

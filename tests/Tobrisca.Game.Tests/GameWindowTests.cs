@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Tobrisca.Game.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(ExecutableCollection.Name)]
 public class GameWindowTests
 {
     static bool HasDisplay =>

@@ -1,11 +1,21 @@
 namespace Tobrisca.Game.Tests;
 
 /// <summary>
-/// Tests that open a raylib window or run the game's executable on the display: the window is process-wide and the
-/// virtual display is shared, so these run one at a time, after the others.
+/// Tests that open a raylib window in this process: the window is process-wide, so these run one at a time,
+/// alone, after every other test.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
     public const string Name = "Window";
+}
+
+/// <summary>
+/// Runs of the game's executable on the virtual display: one at a time, since they share the display; they run
+/// beside the headless tests, which never touch it, and before the in-process window tests.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ExecutableCollection
+{
+    public const string Name = "Executable";
 }

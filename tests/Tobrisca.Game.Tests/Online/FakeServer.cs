@@ -82,6 +82,11 @@ public sealed class FakeServer : IAsyncDisposable
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         BaseAddress = addresses.First().TrimEnd('/') + "/tobrisca/servidor";
+        // One untimed request first: the first call of a busy test process may spend longer than a client's short
+        // time-out compiling the HTTP stack, which would read as an unreachable server.
+        using (var warm = new OnlineClient(BaseAddress, TimeSpan.FromSeconds(30)))
+            await warm.Send("GET", OnlineProtocol.Routes.House, null, authenticated: false);
+        ClearRequests();
     }
 
     public async ValueTask DisposeAsync()
