@@ -65,6 +65,9 @@ public sealed class Assets
 
     public void Register(string name, object asset) => Register(name, () => asset);
 
+    /// <summary>Whether a code-built asset is registered under the name.</summary>
+    public bool IsRegistered(string name) => registered.ContainsKey(name);
+
     /// <summary>Text of "name.json" or "name.txt", or null.</summary>
     public string? LoadText(string name) => Load<string>(name);
 

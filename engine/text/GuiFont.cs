@@ -15,6 +15,18 @@ public sealed class GuiFont
     public GuiFont? BoldVariant { get; set; }
     public bool IsIconFont { get; init; }
 
+    byte[]? fileBytes;
+
+    /// <summary>The font file's bytes, read once (the rasteriser works from them); empty when it cannot be read.</summary>
+    public byte[] FileBytes()
+    {
+        if (fileBytes != null) return fileBytes;
+        try { fileBytes = File.ReadAllBytes(FilePath); }
+        catch (IOException) { fileBytes = []; }
+        catch (UnauthorizedAccessException) { fileBytes = []; }
+        return fileBytes;
+    }
+
     public GuiFont(string name, string filePath, TrueTypeFile metrics)
     {
         Name = name;

@@ -78,6 +78,7 @@ public sealed class GameBootstrap : Component
         ctx.Settings.Store = ctx.Store;
         ctx.Pointer.SimulateTouch();
         EnsureCamera().ClearColor = new ColorF(LoadingCream.R, LoadingCream.G, LoadingCream.B);
+        HudArt.Register(ctx.Assets, ctx.Fonts);
         loadingLogo = ctx.Assets.LoadTexture("HUD/logo");
         // the main loop's clock answers focus, pause and quit from the start; it ticks once the boot is done
         ctx.Clock = ctx.Attach<GameClock>(Node);

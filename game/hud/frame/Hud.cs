@@ -13,7 +13,7 @@ public enum HudWindow { None, Book, Bag, Shop, Orders, Pantry, Cooking, Breeding
 /// from <see cref="Windows"/>, the registry of window objects. The frame proper (top bar, dock, menus) is not
 /// drawn yet: the toasts are drawn plainly and the other services answer as an interface with nothing on screen.
 /// </summary>
-public sealed class Hud : GameView
+public sealed partial class Hud : GameView
 {
     public const float ToastSeconds = 4f;
     public const int MaxToasts = 3;
@@ -51,7 +51,11 @@ public sealed class Hud : GameView
     public bool MenuOpen => Menu != MenuScreen.None;
     public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause or MenuScreen.Account;
 
-    protected override void OnInit() => Windows.RegisterAllOfTheGame();
+    protected override void OnInit()
+    {
+        HudArt.Register(Game.Assets, Game.Fonts);
+        Windows.RegisterAllOfTheGame();
+    }
 
     /// <summary>The intro and start-up flow; for now straight to play, with the tutorial for a plain new game.</summary>
     public void StartIntro(MenuScreen then)
