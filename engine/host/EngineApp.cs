@@ -73,8 +73,17 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     void IFrameHooks.Gui(Frame frame)
     {
         Gui.RunFrame(Input, Scene.RunGui, (float)frame.Time.UnscaledTime);
-        guiRenderer?.Draw(Gui.DrawList);
+        if (guiRenderer != null) Host.LastFrame.GuiDrawCalls = guiRenderer.Draw(Gui.DrawList);
+        else
+        {
+            // headless: the same plan the window would draw, for its count
+            headlessBatcher ??= new GuiBatcher();
+            headlessBatcher.Build(Gui.DrawList);
+            Host.LastFrame.GuiDrawCalls = headlessBatcher.DrawCalls;
+        }
     }
+
+    private GuiBatcher? headlessBatcher;
 
     void IFrameHooks.AfterFrame(Frame frame) => Audio.Update(frame.Time.UnscaledDeltaTime);
 

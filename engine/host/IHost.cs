@@ -31,6 +31,8 @@ public sealed class FrameStats
 {
     public int DrawCalls { get; internal set; }
     public int Triangles { get; internal set; }
+    /// <summary>Draw calls of the GUI: drawn in a window, planned the same way from the draw list headless.</summary>
+    public int GuiDrawCalls { get; internal set; }
     public double FrameSeconds { get; internal set; }
 }
 

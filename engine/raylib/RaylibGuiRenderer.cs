@@ -4,8 +4,10 @@ using Raylib_cs;
 namespace Tobrisca.Engine;
 
 /// <summary>
-/// Draws a GUI draw list with raylib calls, inside the host's BeginDrawing/EndDrawing. A texture's GPU copy lives
-/// while the texture points at it; copies of released or collected textures are unloaded at the next draw.
+/// Draws a GUI draw list with raylib, inside the host's BeginDrawing/EndDrawing: the batcher's plan, one call per
+/// batch, from the atlas pages (raylib's own shapes draw with the atlas's white block too). A texture too large
+/// for a page is uploaded on its own; its GPU copy lives while the texture points at it, and copies of released
+/// or collected textures are unloaded at the next draw.
 /// </summary>
 public sealed unsafe class RaylibGuiRenderer : IDisposable
 {
@@ -17,58 +19,97 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
         public int Version;
     }
 
+    sealed class PageTexture
+    {
+        public Texture2D Texture;
+        public int Version = -1;
+    }
+
     readonly List<Uploaded> textures = new();
-    readonly Stack<GuiRect> clips = new();
-    readonly float[] matrix = new float[16];
-    public RaylibFontCache FontCache { get; } = new();
+    readonly List<PageTexture> pages = new();
+    bool shapesOnAtlas;
 
-    /// <summary>GUI textures with a GPU copy now (font atlases not counted).</summary>
-    public int LiveTextures => textures.Count;
+    public GuiBatcher Batcher { get; } = new();
 
-    public void Draw(DrawList list)
+    /// <summary>GUI textures held now: on an atlas page or with a GPU copy of their own (glyphs not counted).</summary>
+    public int LiveTextures => textures.Count + Batcher.Atlas.PackedTextures;
+    /// <summary>Atlas pages on the GPU.</summary>
+    public int PageCount => pages.Count;
+    /// <summary>Draw calls of the last frame's GUI.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the list; returns its draw calls.</summary>
+    public int Draw(DrawList list)
     {
         FreeDropped();
-        var commands = list.Commands;
-        foreach (ref readonly var t in commands)
+        Batcher.Build(list);
+        UploadPages();
+        Rlgl.DrawRenderBatchActive();
+        var verts = Batcher.Vertices;
+        foreach (ref readonly var b in Batcher.Batches)
         {
-            if (t.Kind != DrawCommandKind.Text) continue;
-            float k = MathF.Sqrt(MathF.Abs(t.Transform.GetDeterminant()));
-            foreach (ref readonly var g in list.Glyphs(t)) FontCache.Want(g.Font, g.Size * k, g.Codepoint);
+            uint id = b.Texture is { } t ? Upload(t).Id : pages[b.Page].Texture.Id;
+            if (b.Scissor) Scissor(b.ScissorRect);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(0, 0, 1);
+            int end = (b.FirstQuad + b.QuadCount) * 4;
+            for (int i = b.FirstQuad * 4; i < end; i++)
+            {
+                ref readonly var v = ref verts[i];
+                uint c = v.Color;
+                Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (b.Scissor) Raylib.EndScissorMode();
         }
-        clips.Clear();
-        foreach (ref readonly var cmd in commands)
+        return DrawCalls = Batcher.DrawCalls;
+    }
+
+    void UploadPages()
+    {
+        var atlasPages = Batcher.Atlas.Pages;
+        while (pages.Count > atlasPages.Count)
         {
-            switch (cmd.Kind)
-            {
-                case DrawCommandKind.ClipPush:
-                    clips.Push(clips.Count > 0 ? clips.Peek().Intersect(cmd.Rect) : cmd.Rect);
-                    Scissor(clips.Peek());
-                    continue;
-                case DrawCommandKind.ClipPop:
-                    if (clips.Count > 0) clips.Pop();
-                    if (clips.Count > 0) Scissor(clips.Peek()); else Raylib.EndScissorMode();
-                    continue;
-            }
-            bool transformed = !cmd.Transform.IsIdentity;
-            if (transformed)
-            {
-                Rlgl.PushMatrix();
-                var m = cmd.Transform;
-                // column-major, as OpenGL takes it
-                matrix[0] = m.M11; matrix[1] = m.M12; matrix[4] = m.M21; matrix[5] = m.M22;
-                matrix[10] = 1; matrix[12] = m.M31; matrix[13] = m.M32; matrix[15] = 1;
-                fixed (float* f = matrix) Rlgl.MultMatrixf(f);
-            }
-            switch (cmd.Kind)
-            {
-                case DrawCommandKind.Rect: DrawRect(cmd); break;
-                case DrawCommandKind.Image: DrawImage(cmd); break;
-                case DrawCommandKind.NineSlice: DrawNine(cmd); break;
-                case DrawCommandKind.Text: DrawText(cmd, list.Glyphs(cmd)); break;
-            }
-            if (transformed) Rlgl.PopMatrix();
+            Raylib.UnloadTexture(pages[^1].Texture);
+            pages.RemoveAt(pages.Count - 1);
         }
-        if (clips.Count > 0) { clips.Clear(); Raylib.EndScissorMode(); }
+        for (int i = 0; i < atlasPages.Count; i++)
+        {
+            var src = atlasPages[i];
+            if (i == pages.Count)
+            {
+                fixed (byte* p = src.Pixels)
+                {
+                    var img = new Image { Data = p, Width = GuiAtlas.PageSize, Height = GuiAtlas.PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var tex = Raylib.LoadTextureFromImage(img);
+                    Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+                    Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+                    pages.Add(new PageTexture { Texture = tex, Version = src.Version });
+                }
+                src.TakeDirty();
+                continue;
+            }
+            var page = pages[i];
+            if (page.Version == src.Version) continue;
+            int top = src.DirtyTop, bottom = Math.Min(GuiAtlas.PageSize, src.DirtyBottom);
+            if (bottom > top)
+                fixed (byte* p = &src.Pixels[top * GuiAtlas.PageSize * 4])
+                    Raylib.UpdateTextureRec(page.Texture, new Rectangle(0, top, GuiAtlas.PageSize, bottom - top), p);
+            page.Version = src.Version;
+            src.TakeDirty();
+        }
+        if (pages.Count > 0 && !shapesOnAtlas)
+        {
+            // raylib's own shapes draw with the atlas's white block, so they join the same batch
+            var w = Batcher.Atlas.White;
+            Raylib.SetShapesTexture(pages[0].Texture, new Rectangle(w.X + 1, w.Y + 1, w.Width - 2, w.Height - 2));
+            shapesOnAtlas = true;
+        }
     }
 
     static void Scissor(GuiRect r)
@@ -80,31 +121,6 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
     public static Color ToColor(Rgba c) => new(
         (byte)Math.Round(Math.Clamp(c.R, 0, 1) * 255), (byte)Math.Round(Math.Clamp(c.G, 0, 1) * 255),
         (byte)Math.Round(Math.Clamp(c.B, 0, 1) * 255), (byte)Math.Round(Math.Clamp(c.A, 0, 1) * 255));
-
-    static Rectangle R(GuiRect r) => new(r.X, r.Y, r.Width, r.Height);
-
-    static void DrawRect(in DrawCommand r)
-    {
-        if (r.Rect.Width <= 0 || r.Rect.Height <= 0) return;
-        float min = MathF.Min(r.Rect.Width, r.Rect.Height);
-        float roundness = r.Radius <= 0 ? 0 : Math.Clamp(2 * r.Radius / min, 0, 1);
-        int segments = Math.Clamp((int)(r.Radius / 2) + 4, 4, 16);
-        if (r.Color.A > 0)
-        {
-            if (roundness > 0) Raylib.DrawRectangleRounded(R(r.Rect), roundness, segments, ToColor(r.Color));
-            else Raylib.DrawRectangleRec(R(r.Rect), ToColor(r.Color));
-        }
-        if (r.OutlineWidth > 0 && r.Outline.A > 0)
-        {
-            // keep the line inside the rect, as the layout measured it
-            float w = MathF.Min(r.OutlineWidth, min / 2);
-            var inner = new GuiRect(r.Rect.X + w / 2, r.Rect.Y + w / 2, r.Rect.Width - w, r.Rect.Height - w);
-            float innerMin = MathF.Max(1, MathF.Min(inner.Width, inner.Height));
-            float rr = r.Radius <= 0 ? 0 : Math.Clamp(2 * MathF.Max(0, r.Radius - w / 2) / innerMin, 0, 1);
-            if (rr > 0) Raylib.DrawRectangleRoundedLinesEx(R(inner), rr, segments, w, ToColor(r.Outline));
-            else Raylib.DrawRectangleLinesEx(R(r.Rect), w, ToColor(r.Outline));
-        }
-    }
 
     Texture2D Upload(GuiTexture t)
     {
@@ -141,41 +157,18 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
         }
     }
 
-    void DrawImage(in DrawCommand i)
-    {
-        var tex = Upload(i.Texture!);
-        var src = new Rectangle(i.Uv.X * tex.Width, i.Uv.Y * tex.Height, i.Uv.Width * tex.Width, i.Uv.Height * tex.Height);
-        Raylib.DrawTexturePro(tex, src, R(i.Rect), Vector2.Zero, 0, ToColor(i.Color));
-    }
-
-    void DrawNine(in DrawCommand n)
-    {
-        var tex = Upload(n.Texture!);
-        var info = new NPatchInfo
-        {
-            Source = new Rectangle(0, 0, tex.Width, tex.Height),
-            Left = (int)n.Border.Left, Top = (int)n.Border.Top, Right = (int)n.Border.Right, Bottom = (int)n.Border.Bottom,
-            Layout = NPatchLayout.NinePatch,
-        };
-        Raylib.DrawTextureNPatch(tex, info, R(n.Rect), Vector2.Zero, 0, ToColor(n.Color));
-    }
-
-    void DrawText(in DrawCommand t, ReadOnlySpan<PlacedGlyph> glyphs)
-    {
-        float k = MathF.Sqrt(MathF.Abs(t.Transform.GetDeterminant()));
-        foreach (ref readonly var g in glyphs)
-        {
-            var atlas = FontCache.Get(g.Font, g.Size * k, g.Codepoint);
-            float top = g.Origin.Y - g.Font.Ascent(g.Size);
-            Raylib.DrawTextCodepoint(atlas, g.Codepoint, new Vector2(g.Origin.X, top), RaylibFontCache.RaylibSize(g.Font, g.Size), ToColor(g.Color));
-        }
-    }
-
     public void Dispose()
     {
-        foreach (var u in textures) Raylib.UnloadTexture(u.Texture);
+        if (shapesOnAtlas)
+        {
+            var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+            shapesOnAtlas = false;
+        }
+        foreach (var t in textures) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
-        FontCache.Dispose();
+        foreach (var p in pages) Raylib.UnloadTexture(p.Texture);
+        pages.Clear();
     }
 }
 

@@ -96,8 +96,9 @@ public class WindowGuiTests
                 Raylib.EndDrawing();
             }
             Assert.True(gui.HasKeyboardFocus);
-            // atlases per file and size: title, body at two sizes, bold, fallback, icons; not one per frame
-            Assert.InRange(renderer.FontCache.AtlasCount, 4, 10);
+            // every face and size on one atlas page, drawn in a handful of calls (the rotated badge's clip-free)
+            Assert.Equal(1, renderer.PageCount);
+            Assert.InRange(renderer.DrawCalls, 1, 3);
         }
         finally
         {
