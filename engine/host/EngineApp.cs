@@ -72,7 +72,7 @@ public sealed class EngineApp : IFrameHooks, IDisposable
 
     void IFrameHooks.Gui(Frame frame)
     {
-        Gui.RunFrame(Input, Scene.RunGui, (float)frame.Time.UnscaledTime);
+        Gui.RunFrame(Input, runGui ??= Scene.RunGui, (float)frame.Time.UnscaledTime);
         if (guiRenderer != null) Host.LastFrame.GuiDrawCalls = guiRenderer.Draw(Gui.DrawList);
         else
         {
@@ -84,6 +84,8 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     }
 
     private GuiBatcher? headlessBatcher;
+    // made once: a method group passed each frame would be a new delegate each frame
+    private Action? runGui;
 
     void IFrameHooks.AfterFrame(Frame frame) => Audio.Update(frame.Time.UnscaledDeltaTime);
 

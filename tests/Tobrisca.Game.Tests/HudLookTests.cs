@@ -285,6 +285,9 @@ public class HudLookTests
         var keys = rules.consumables.Select(c => c.id).Concat(rules.materials.Select(m => m.id)).Concat(rules.items.Select(i => i.id))
             .Concat(Enum.GetValues<Profession>().Select(p => Bag.ToolKey(p, 3))).Append(Bag.BlueprintKey(Profession.Cook, 2)).Append(Bag.SkinVoucher);
         foreach (var key in keys) Assert.True(hud.HasIcon(Hud.ItemIconId(key)), key);
+        // the price arrows keep their own green and red
+        Assert.True(hud.Icon("arrow_cheaper")!.Colour is { A: 1, G: > 0.5f });
+        Assert.True(hud.Icon("arrow_dearer")!.Colour is { A: 1, R: > 0.7f });
         // the kit pieces have no art, and no glyph stands in for them
         Assert.Null(hud.Icon("ui_window"));
         Assert.Null(hud.Icon("paper_card"));
@@ -392,5 +395,49 @@ public class HudLookTests
         Assert.NotSame(skin.TextField.Normal.Background, skin.TextField.Focused.Background);
         Assert.Equal(Hud.Ink, skin.Button.Hover.TextColor);
         Assert.True(hud.GenderFont!.HasGlyph(0x2642) && hud.GenderFont.HasGlyph(0x2640));
+    }
+}
+
+public class HudLookSpeedTests
+{
+    [Fact]
+    public void AHundredSteadyFramesOfAPanelAllocateNothingAndStayInAFewBatches()
+    {
+        using var kit = new HudLookKit();
+        var batcher = new GuiBatcher();
+        var panel = new GuiRect(100, 80, 560, HudLookSheet.PanelHeight(560));
+        var bar = HudLookSheet.PanelBar(panel);
+        void Ui()
+        {
+            HudLookSheet.Canvas(kit.Hud, GuiSystem.Current!);
+            HudLookSheet.Panel(kit.Hud, panel);
+        }
+        var input = new InputSystem();
+        var script = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
+        // the pointer rests on the bar, so its tooltip is asked for every frame too
+        script.Then(f => f.MoveMouse(bar.X + 40, bar.Y + 9));
+        Action ui = Ui;
+        for (int i = 0; i < 3; i++)
+        {
+            input.Update(script);
+            batcher.Build(kit.App.Gui.RunFrame(input, ui));
+        }
+        // the GUI pass and its batch plan; polling the scripted input is not part of it
+        long bytes = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            input.Update(script);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            batcher.Build(kit.App.Gui.RunFrame(input, ui));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, bytes);
+        var list = kit.App.Gui.DrawList;
+        Assert.True(list.Count > 40, $"the panel drew {list.Count} commands");
+        // twenty icons: nineteen glyphs of the icon font and the painted cookie
+        Assert.Equal(19, list.Of(DrawCommandKind.Text).Count(c => list.Glyphs(c).Length == 1 && list.Glyphs(c)[0].Font.IsIconFont));
+        Assert.Single(list.Of(DrawCommandKind.Image));
+        Assert.InRange(batcher.DrawCalls, 1, 3);
+        Assert.StartsWith("Progreso: 62 %", kit.Hud.tip);
     }
 }

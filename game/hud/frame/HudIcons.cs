@@ -10,6 +10,9 @@ namespace Tobrisca.Game;
 /// </summary>
 public static class HudIcons
 {
+    // before the table, which reads them
+    static readonly Rgba CheaperGreen = new(0.36f, 0.66f, 0.34f, 1), DearerRed = new(0.84f, 0.3f, 0.27f, 1);
+
     /// <summary>Icon id → Tabler glyph name (and a colour of its own, or none for ink).</summary>
     public static readonly IReadOnlyDictionary<string, (string Glyph, Rgba? Colour)> Glyphs = Table(
         // the house, its cats and the dock
@@ -71,8 +74,6 @@ public static class HudIcons
         ("item_fishbowl", "fish"), ("item_kitchen", "tools-kitchen-2"), ("item_chef_kitchen", "chef-hat"),
         ("item_recycler", "recycle"), ("item_explorer_table", "map"), ("item_builder_bench", "hammer"),
         ("item_first_aid_kit", "first-aid-kit"), ("item_vet_cabinet", "medical-cross"), ("item_portal", "door"));
-
-    static readonly Rgba CheaperGreen = new(0.36f, 0.66f, 0.34f, 1), DearerRed = new(0.84f, 0.3f, 0.27f, 1);
 
     static Dictionary<string, (string, Rgba?)> Table(params (string id, string glyph)[] rows)
     {
