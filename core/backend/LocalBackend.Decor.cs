@@ -23,9 +23,9 @@ public partial class LocalBackend
     public OpResult PaintWalls(string moduleId, string color)
     {
         var room = PlotLogic.Module(State, moduleId);
-        // The colour is parsed by the house view later: only a real hex colour gets in.
-        if (room == null || !IsHexColor(color)) return OpResult.Fail("No encontrado");
-        room.wallColor = color;
+        if (room == null) return OpResult.Fail("No encontrado");
+        // Any text is kept as given; the house view draws one that is no colour as magenta.
+        room.wallColor = color ?? "";
         Notify();
         return OpResult.Ok();
     }
@@ -33,8 +33,8 @@ public partial class LocalBackend
     public OpResult SetFloorStyle(string moduleId, string? style)
     {
         var room = PlotLogic.Module(State, moduleId);
-        // None is the default floor; any other text must name a floor the view can draw.
-        if (room == null || (style != null && !FloorStyles.Contains(style))) return OpResult.Fail("No encontrado");
+        if (room == null) return OpResult.Fail("No encontrado");
+        // Kept as given (none is the default floor); the house view draws a style it does not know as wood.
         room.floorStyle = style;
         Notify();
         return OpResult.Ok("Suelo cambiado");
@@ -79,14 +79,5 @@ public partial class LocalBackend
         foreach (var w in Rules.wallpapers)
             if (w != null && string.Equals(w.id, id, StringComparison.Ordinal)) return w;
         return null;
-    }
-
-    /// <summary>"#RGB" or "#RRGGBB" in hex digits.</summary>
-    internal static bool IsHexColor(string? text)
-    {
-        if (text == null || (text.Length != 4 && text.Length != 7) || text[0] != '#') return false;
-        for (int i = 1; i < text.Length; i++)
-            if (!char.IsAsciiHexDigit(text[i])) return false;
-        return true;
     }
 }

@@ -174,8 +174,7 @@ public partial class LocalBackend
         var room = PlotLogic.Module(State, moduleId);
         var item = room == null ? null : FindIn(room, itemId);
         if (room == null || item == null) return OpResult.Fail("No encontrado");
-        // The skin names a scenery picture later; only known ones (or none, the default) get in.
-        if (skin != null && !Sceneries.Contains(skin)) return OpResult.Fail("No encontrado");
+        // Kept as given; the house view shows a scenery its kit does not have as the kit's first.
 
         item.skin = skin;
         Notify();

@@ -22,7 +22,7 @@ public partial class LocalBackend
     }
 
     // The bare reader; everything outside the guard must go through it.
-    internal static GameState? ReadUnguarded(string json) => TobriscaJson.Read<GameState>(json);
+    internal static GameState? ReadUnguarded(string json) => TobriscaJson.ReadState<GameState>(json);
 
     /// <summary>
     /// Writes the state to the path. The text goes to path + ".tmp", is flushed to disk and then moved over

@@ -76,8 +76,10 @@ public static class Costs
         s.cookies -= c.cookies;
         foreach (var (id, qty) in c.materials)
         {
-            // Through the bag, so a material used up leaves no key at 0 behind.
-            if (qty > 0) Bag.Add(s, id, -qty);
+            // Straight on the count, not through Bag.Add: a material used up keeps its key at 0, so the bag's
+            // key order (which the market's refresh pool follows) does not change under the player.
+            bool had = s.inventory.TryGetValue(id, out int held);
+            if (had || qty > 0) s.inventory[id] = held - qty;
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Tobrisca.Core;
 
@@ -21,6 +20,8 @@ public static class StateGuard
 {
     // Anything bigger is treated as tampering; it also keeps sums and clocks far from overflow.
     public const double MaxMagnitude = 1e12;
+    // The most of one thing the bag, the pantry or the free rooms hold: far from int overflow when added to.
+    public const int MaxCount = 1_000_000_000;
     // A bill due longer ago than this is moved up to it, so loading never runs an endless bill loop.
     public const double MaxBillLagHours = 168;
     // Used when no plot is known: generous, but small enough that loops over cells stay cheap.
@@ -54,19 +55,11 @@ public static class StateGuard
             return result;
         }
         GameState? state;
-        var scrubbed = new List<string>();
         try
         {
-            try
-            {
-                state = LocalBackend.ReadUnguarded(text);
-            }
-            catch (JsonException) when (ScrubNonFinite(text, scrubbed) is string clean)
-            {
-                // The reader refuses numbers beyond a double's range; such a key is dropped so the
-                // field keeps its default instead of losing the whole save.
-                state = LocalBackend.ReadUnguarded(clean);
-            }
+            // Numbers too large for their type arrive clamped to it; the mending below brings them within
+            // each field's own bound.
+            state = LocalBackend.ReadUnguarded(text);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException
                                        or ArgumentException or FormatException or OverflowException)
@@ -80,48 +73,7 @@ public static class StateGuard
             result.refusal = RefuseEmpty;
             return result;
         }
-        // A bill date lost that way must not fall back to hour 24 of an old house: the guard moves it on.
-        if (scrubbed.Contains("$.nextBillAt")) state.nextBillAt = double.NaN;
-        StateGuardResult mended = Mend(state, plot);
-        foreach (string key in scrubbed) mended.mends.Insert(0, "Tobrisca: state mended: " + key + " out of range, default kept");
-        return mended;
-    }
-
-    // Returns the text without the keys (and array entries) whose number overflows a double, or null
-    // when there is none or the text is no JSON at all.
-    static string? ScrubNonFinite(string text, List<string> removed)
-    {
-        JsonNode? root;
-        try { root = JsonNode.Parse(text); }
-        catch (JsonException) { return null; }
-        if (root == null) return null;
-        Scrub(root, removed);
-        return removed.Count > 0 ? root.ToJsonString() : null;
-    }
-
-    static bool Overflows(JsonNode? n) =>
-        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number
-        && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
-        && !double.IsFinite(d);
-
-    static void Scrub(JsonNode node, List<string> removed)
-    {
-        if (node is JsonObject o)
-        {
-            foreach (var (key, child) in o.ToList())
-            {
-                if (Overflows(child)) { removed.Add(child!.GetPath()); o.Remove(key); }
-                else if (child != null) Scrub(child, removed);
-            }
-        }
-        else if (node is JsonArray a)
-        {
-            for (int i = a.Count - 1; i >= 0; i--)
-            {
-                if (Overflows(a[i])) { removed.Add(a[i]!.GetPath()); a.RemoveAt(i); }
-                else if (a[i] != null) Scrub(a[i]!, removed);
-            }
-        }
+        return Mend(state, plot);
     }
 
     /// <summary>Mends a state in place; the result holds it, or null and the reason when it cannot be used.</summary>
@@ -240,10 +192,10 @@ public static class StateGuard
         Long(ref s.unpaidBill, "unpaidBill", g);
         Long(ref s.savedAtUnix, "savedAtUnix", g);
 
-        if (!double.IsFinite(s.nextBillAt))
+        if (double.IsNaN(s.nextBillAt))
         {
             s.nextBillAt = s.gameHours + 24;
-            g.Note("nextBillAt not finite");
+            g.Note("nextBillAt not a number");
         }
         else if (s.nextBillAt < s.gameHours - MaxBillLagHours)
         {
@@ -257,9 +209,17 @@ public static class StateGuard
         }
 
         DoubleMap(s.dirtAccumulator, 0, "dirtAccumulator", g);
+        // Each whole unit of build-up spawns a spot in one loop, so it holds less than one spot's worth.
+        foreach (var key in s.dirtAccumulator.Keys.ToList())
+        {
+            double v = s.dirtAccumulator[key];
+            Unit(ref v, "dirtAccumulator[" + key + "]", g);
+            s.dirtAccumulator[key] = v;
+        }
         DoubleMap(s.market.factors, 1, "market.factors", g);
-        PositiveCounts(s.inventory, "inventory", g);
-        PositiveCounts(s.pantry, "pantry", g);
+        Counts(s.inventory, "inventory", g);
+        Counts(s.pantry, "pantry", g);
+        Counts(s.freeModules, "freeModules", g);
         Num(ref s.market.nextRefreshAt, 0, "market.nextRefreshAt", g);
         foreach (var l in s.market.offers) Num(ref l.listedAt, 0, "listedAt of " + l.id, g);
         foreach (var l in s.market.mine) Num(ref l.listedAt, 0, "listedAt of " + l.id, g);
@@ -326,9 +286,11 @@ public static class StateGuard
         }
     }
 
+    // Too large a number is clamped to the bound, whatever its size (1e308, an infinity); only NaN, which has
+    // no side to clamp to, takes the field's safe value.
     static void Num(ref double v, double safe, string what, Ctx g)
     {
-        if (!double.IsFinite(v)) { v = safe; g.Note(what + " not finite"); }
+        if (double.IsNaN(v)) { v = safe; g.Note(what + " not a number"); }
         else if (Math.Abs(v) > MaxMagnitude) { v = Math.CopySign(MaxMagnitude, v); g.Note(what + " absurd"); }
     }
 
@@ -352,10 +314,17 @@ public static class StateGuard
         }
     }
 
-    static void PositiveCounts(Dictionary<string, int> map, string what, Ctx g)
+    // A count is clamped into 0 to MaxCount and keeps its key: a key used up to 0 stays where it stands in the
+    // map's order, which the market's draws follow.
+    static void Counts(Dictionary<string, int> map, string what, Ctx g)
     {
         foreach (var key in map.Keys.ToList())
-            if (map[key] <= 0) { map.Remove(key); g.Note(what + "[" + key + "] not positive"); }
+        {
+            int n = map[key];
+            if (n is >= 0 and <= MaxCount) continue;
+            map[key] = Math.Clamp(n, 0, MaxCount);
+            g.Note(what + "[" + key + "] " + (n < 0 ? "negative" : "absurd"));
+        }
     }
 
     static void MendEnumsAndArrays(GameState s, Ctx g)

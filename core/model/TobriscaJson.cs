@@ -14,9 +14,14 @@ namespace Tobrisca.Core;
 public static class TobriscaJson
 {
     /// <summary>The shared options; read-only, so no caller can change them.</summary>
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    public static readonly JsonSerializerOptions Options = CreateOptions(clampNumbers: false);
 
-    static JsonSerializerOptions CreateOptions()
+    // State texts (saves, houses from the server) are read with numbers beyond a field's type clamped to the
+    // type's range instead of refused, so one absurd count never costs the whole house; the guard then brings
+    // each field within its own bound. Rules texts stay strict.
+    static readonly JsonSerializerOptions StateOptions = CreateOptions(clampNumbers: true);
+
+    static JsonSerializerOptions CreateOptions(bool clampNumbers)
     {
         var o = new JsonSerializerOptions
         {
@@ -41,10 +46,20 @@ public static class TobriscaJson
         o.Converters.Add(new NamedEnumConverter<Placement>());
         o.Converters.Add(new NamedEnumConverter<ConsumableKind>());
         o.Converters.Add(new NamedEnumConverter<Sex>());
-        o.Converters.Add(new DoubleConverter());
+        if (clampNumbers)
+        {
+            o.Converters.Add(new ClampedDoubleConverter());
+            o.Converters.Add(new StrictValueConverter<int>("a whole number", (ref Utf8JsonReader r) => (int)ClampWhole(ref r, int.MinValue, int.MaxValue), (w, v) => w.WriteNumberValue(v)));
+            o.Converters.Add(new StrictValueConverter<long>("a whole number", (ref Utf8JsonReader r) => ClampWhole(ref r, long.MinValue, long.MaxValue), (w, v) => w.WriteNumberValue(v)));
+            o.Converters.Add(new NumberedEnumConverter<SabotageCard>());
+        }
+        else
+        {
+            o.Converters.Add(new DoubleConverter());
+            o.Converters.Add(new StrictValueConverter<int>("a whole number", (ref Utf8JsonReader r) => r.GetInt32(), (w, v) => w.WriteNumberValue(v)));
+            o.Converters.Add(new StrictValueConverter<long>("a whole number", (ref Utf8JsonReader r) => r.GetInt64(), (w, v) => w.WriteNumberValue(v)));
+        }
         o.Converters.Add(new SingleConverter());
-        o.Converters.Add(new StrictValueConverter<int>("a whole number", (ref Utf8JsonReader r) => r.GetInt32(), (w, v) => w.WriteNumberValue(v)));
-        o.Converters.Add(new StrictValueConverter<long>("a whole number", (ref Utf8JsonReader r) => r.GetInt64(), (w, v) => w.WriteNumberValue(v)));
         o.Converters.Add(new BoolConverter());
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(FieldsFirst);
@@ -70,6 +85,13 @@ public static class TobriscaJson
     /// the offending value on bad input.
     /// </summary>
     public static T? Read<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+
+    /// <summary>
+    /// As <see cref="Read{T}"/> for a state text: a number too large for its type (a count of 1e23, a double of
+    /// 1e400) reads as the nearest value the type holds instead of failing; a fraction where a whole number
+    /// belongs still fails.
+    /// </summary>
+    internal static T? ReadState<T>(string json) => JsonSerializer.Deserialize<T>(json, StateOptions);
 
     /// <summary>Writes <paramref name="value"/> as indented JSON with "\n" line ends.</summary>
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
@@ -183,6 +205,57 @@ public static class TobriscaJson
         // Through the float's own shortest form, so 0.1f stays "0.1" and not "0.10000000149011612".
         public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) =>
             writer.WriteRawValue(FormatDouble(double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture), "float"), skipInputValidation: true);
+    }
+
+    // The number token as a double; beyond a double's range it is the largest finite double of its sign.
+    static double WideDouble(ref Utf8JsonReader reader)
+    {
+        if (reader.TryGetDouble(out double v) && double.IsFinite(v)) return v;
+        byte first = reader.HasValueSequence ? reader.ValueSequence.FirstSpan[0] : reader.ValueSpan[0];
+        return first == (byte)'-' ? double.MinValue : double.MaxValue;
+    }
+
+    // A whole number kept within [min, max]; a fraction is no whole number and fails as before.
+    static long ClampWhole(ref Utf8JsonReader reader, long min, long max)
+    {
+        if (reader.TryGetInt64(out long n)) return Math.Clamp(n, min, max);
+        double d = WideDouble(ref reader);
+        if (Math.Abs(d) < 1e18 && Math.Floor(d) != d) throw new FormatException();
+        if (d <= min) return min;
+        if (d >= max) return max;
+        return (long)d;
+    }
+
+    sealed class ClampedDoubleConverter : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) throw NullNumber("a number");
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"Expected a number, found {reader.TokenType}.");
+            return WideDouble(ref reader);
+        }
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) =>
+            writer.WriteRawValue(FormatDouble(value, "double"), skipInputValidation: true);
+    }
+
+    // An enumeration that travels by number, read with the number kept within an int; a value outside the
+    // enumeration comes through for the guard to mend.
+    sealed class NumberedEnumConverter<T> : JsonConverter<T> where T : struct, Enum
+    {
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) throw new JsonException($"JSON null is not allowed where a {typeof(T).Name} is expected.");
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"Expected a {typeof(T).Name} number, found {reader.TokenType}.");
+            long n;
+            try { n = ClampWhole(ref reader, int.MinValue, int.MaxValue); }
+            catch (FormatException) { throw new JsonException($"Expected a whole {typeof(T).Name} number."); }
+            int i = (int)n;
+            return System.Runtime.CompilerServices.Unsafe.As<int, T>(ref i);
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+            writer.WriteNumberValue(Convert.ToInt32(value, CultureInfo.InvariantCulture));
     }
 
     delegate TV ReadValue<TV>(ref Utf8JsonReader reader);

@@ -123,9 +123,39 @@ public class CostTests
         Assert.True(Costs.CanAfford(s, cost));
         Costs.Pay(s, cost);
         Assert.Equal(50.5, s.cookies);
-        Assert.False(s.inventory.ContainsKey("madera")); // used up: no key left at 0
+        Assert.Equal(0, s.inventory["madera"]); // used up: the key stays at 0
         Assert.Equal(2, Bag.Count(s, "tela"));
         Assert.False(Costs.CanAfford(s, cost));
+    }
+
+    /// <summary>
+    /// The market's refresh pool walks the bag in key order, so paying must not move keys: a material used up
+    /// stays at 0 in its place, and more of it later fills that same place rather than a new one at the end.
+    /// </summary>
+    [Fact]
+    public void PayKeepsAUsedUpKeyAtZeroAndTheBagsOrder()
+    {
+        var s = new GameState { cookies = 100 };
+        s.inventory["tela"] = 2;
+        s.inventory["madera"] = 4;
+        s.inventory["clavos"] = 7;
+        var cost = new Cost();
+        cost.materials["madera"] = 1;
+        cost.materials["tela"] = 2;
+        Costs.Pay(s, cost);
+        Assert.Equal(new[] { ("tela", 0), ("madera", 3), ("clavos", 7) }, s.inventory.Select(e => (e.Key, e.Value)));
+        Assert.Equal(0, Bag.Count(s, "tela"));
+        Assert.Equal("Falta: 1 tela", Costs.Missing(s, new Cost { materials = { ["tela"] = 1 } }));
+        // a zero key is no offer: the market's pool skips it
+        Assert.Equal(new[] { "madera" }, Market.Pool(BackendFixture.Rules(), s));
+
+        // the save keeps the zero and the order; more tela goes back into its own place
+        var back = LocalBackend.Deserialize(LocalBackend.Serialize(s));
+        Assert.Equal(new[] { "tela", "madera", "clavos" }, back.inventory.Keys);
+        Bag.Add(back, "tela", 5);
+        Bag.Add(back, "piedra", 1);
+        Assert.Equal(new[] { ("tela", 5), ("madera", 3), ("clavos", 7), ("piedra", 1) }, back.inventory.Select(e => (e.Key, e.Value)));
+        Assert.Equal(new[] { "tela", "madera" }, Market.Pool(BackendFixture.Rules(), back));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class StateGuardTests
         ["json null"] = new("null", StateGuard.RefuseEmpty),
         ["not json"] = new("{\"cookies\": 12", StateGuard.RefuseDamaged),
         ["wrong type"] = new("{\"cookies\": \"muchas\"}", StateGuard.RefuseDamaged),
-        ["int overflow"] = new("{\"guards\": 1e20}", StateGuard.RefuseDamaged),
+        ["fraction for a whole number"] = new("{\"guards\": 2.5}", StateGuard.RefuseDamaged),
         ["sex out of range"] = new("{\"cats\":[{\"id\":\"c1\",\"sex\":7}]}", StateGuard.RefuseDamaged),
         ["too deep"] = new(new string('[', 5000), StateGuard.RefuseDamaged),
         ["root is an array"] = new("[]", StateGuard.RefuseDamaged),
@@ -61,10 +61,10 @@ public class StateGuardTests
             "\"market\":{\"factors\":{\"madera\":1e400}},\"cats\":[{\"id\":\"c1\",\"hygiene\":1e400}]}",
             null, s =>
             {
-                Assert.Equal((0.0, 0.0, -1.0), (s.cookies, s.gameHours, s.fuseLeft));
-                // Map entries that overflow are dropped: no build-up, no price factor.
-                Assert.Empty(s.dirtAccumulator);
-                Assert.Empty(s.market.factors);
+                // clamped to each field's bound, like any other number too large for it
+                Assert.Equal((StateGuard.MaxMagnitude, -StateGuard.MaxMagnitude, StateGuard.MaxMagnitude), (s.cookies, s.gameHours, s.fuseLeft));
+                Assert.Equal(1.0, s.dirtAccumulator["m1"]);
+                Assert.Equal(StateGuard.MaxMagnitude, s.market.factors["madera"]);
                 Assert.Equal(1.0, s.cats[0].hygiene);
             }),
         ["absurd numbers"] = new("{\"cookies\":1e300,\"unpaidBill\":9000000000000000000,\"modules\":[{\"id\":\"m1\",\"width\":1,\"height\":1,\"items\":[{\"id\":\"i2\",\"rot\":-7,\"level\":-4}]}]}",
@@ -74,14 +74,17 @@ public class StateGuardTests
                 Assert.Equal((long)StateGuard.MaxMagnitude, s.unpaidBill);
                 Assert.Equal((1, 0), (s.modules[0].items[0].rot, s.modules[0].items[0].level));
             }),
-        ["counts not positive"] = new("{\"inventory\":{\"madera\":-5,\"piedra\":2},\"pantry\":{\"pescado\":0}}", null, s =>
+        ["counts not positive"] = new("{\"inventory\":{\"madera\":-5,\"piedra\":2,\"tela\":0},\"pantry\":{\"pescado\":0}}", null, s =>
         {
-            Assert.Equal(new[] { "piedra" }, s.inventory.Keys);
-            Assert.Empty(s.pantry);
+            // a used-up key stays at 0 in its place; a negative count is clamped to 0
+            Assert.Equal(new[] { ("madera", 0), ("piedra", 2), ("tela", 0) }, s.inventory.Select(e => (e.Key, e.Value)));
+            Assert.Equal(0, s.pantry["pescado"]);
         }),
         ["bill far in the past"] = new("{\"gameHours\":100000,\"nextBillAt\":-5e11}", null,
             s => Assert.Equal(100000 - StateGuard.MaxBillLagHours, s.nextBillAt)),
-        ["bill not finite"] = new("{\"gameHours\":50,\"nextBillAt\":-1e400}", null,
+        ["bill beyond a double in the past"] = new("{\"gameHours\":50,\"nextBillAt\":-1e400}", null,
+            s => Assert.Equal(50 - StateGuard.MaxBillLagHours, s.nextBillAt)),
+        ["bill beyond a double in the future"] = new("{\"gameHours\":50,\"nextBillAt\":1e400}", null,
             s => Assert.Equal(74.0, s.nextBillAt)),
         ["bill absurd in the future"] = new("{\"gameHours\":50,\"nextBillAt\":1e200}", null,
             s => Assert.Equal(74.0, s.nextBillAt)),
@@ -141,6 +144,84 @@ public class StateGuardTests
         // A mended state must be writable and read back to the same text.
         string text = LocalBackend.Serialize(s);
         Assert.Equal(text, LocalBackend.Serialize(LocalBackend.Deserialize(text, Rules)));
+    }
+
+    // One field of every kind of number the state holds: where it sits in a save text, where it is read back,
+    // and what the guard makes of a number too large (or too small) for it.
+    sealed record NumberKind(string Json, Func<GameState, double> Read, Func<double, double> Expected);
+
+    const double Max = StateGuard.MaxMagnitude;
+    static double Magnitude(double v) => Math.Clamp(v, -Max, Max);
+    static double Whole(double v) => Math.Clamp(v, int.MinValue, int.MaxValue);
+    static double Count(double v) => Math.Clamp(v, 0, StateGuard.MaxCount);
+
+    static readonly Dictionary<string, NumberKind> Kinds = new()
+    {
+        ["double"] = new("{\"cookies\":X}", s => s.cookies, Magnitude),
+        ["double in a record"] = new("{\"modules\":[{\"id\":\"m1\",\"width\":1,\"height\":1,\"items\":[{\"id\":\"i2\",\"jar\":X}]}]}",
+            s => s.modules[0].items[0].jar, Magnitude),
+        ["double from 0 to 1"] = new("{\"cats\":[{\"id\":\"c1\",\"fun\":X}]}", s => s.cats[0].fun, v => Math.Clamp(v, 0, 1)),
+        ["double in a map"] = new("{\"market\":{\"factors\":{\"plank\":X}}}", s => s.market.factors["plank"], Magnitude),
+        ["dirt build-up"] = new("{\"dirtAccumulator\":{\"m1\":X}}", s => s.dirtAccumulator["m1"], v => Math.Clamp(v, 0, 1)),
+        ["64-bit whole"] = new("{\"unpaidBill\":X}", s => s.unpaidBill, Magnitude),
+        ["whole"] = new("{\"guards\":X}", s => s.guards, Whole),
+        ["whole in a record"] = new("{\"modules\":[{\"id\":\"m1\",\"width\":1,\"height\":1,\"roomLevel\":X}]}", s => s.modules[0].roomLevel, v => Math.Max(1, Whole(v))),
+        ["whole in a list"] = new("{\"lettersTaken\":[X]}", s => s.lettersTaken[0], Whole),
+        ["whole in an array"] = new("{\"cats\":[{\"id\":\"c1\",\"tools\":[X,0,0,0,0]}]}", s => s.cats[0].tools[0], Whole),
+        ["count in the bag"] = new("{\"inventory\":{\"plank\":X}}", s => s.inventory["plank"], Count),
+        ["count in the pantry"] = new("{\"pantry\":{\"pescado\":X}}", s => s.pantry["pescado"], Count),
+        ["free rooms"] = new("{\"freeModules\":{\"lobby\":X}}", s => s.freeModules["lobby"], Count),
+        // out of the enumeration: the first card
+        ["card by number"] = new("{\"sabotage\":{\"cards\":[X]}}", s => (int)s.sabotage!.cards[0], _ => 0),
+    };
+
+    static readonly Dictionary<string, double> Tokens = new()
+    {
+        ["1e308"] = 1e308,
+        ["1e400"] = double.MaxValue,
+        ["99999999999999999999999"] = 99999999999999999999999.0,
+        ["-99999999999999999999999"] = -99999999999999999999999.0,
+        ["-1e400"] = double.MinValue,
+        ["-5"] = -5,
+    };
+
+    public static TheoryData<string, string> KindsAndTokens()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (string kind in Kinds.Keys)
+            foreach (string token in Tokens.Keys) data.Add(kind, token);
+        return data;
+    }
+
+    /// <summary>
+    /// A number too large for its field is clamped to the field's bound, whatever its size and kind: it never
+    /// zeroes the field and never refuses the whole house.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(KindsAndTokens))]
+    public void ANumberTooLargeForItsFieldIsClampedToItsBound(string kind, string token)
+    {
+        var k = Kinds[kind];
+        StateGuardResult r = StateGuard.Read(k.Json.Replace("X", token), Rules);
+        Assert.True(r.ok, r.refusal);
+        double expected = k.Expected(Tokens[token]);
+        if (kind.StartsWith("64-bit", StringComparison.Ordinal) || kind.StartsWith("whole", StringComparison.Ordinal))
+            Assert.Equal(Math.Truncate(expected), k.Read(r.state!));
+        else
+            Assert.Equal(expected, k.Read(r.state!));
+        // what it let through is written and read back unchanged
+        string text = LocalBackend.Serialize(r.state!);
+        Assert.Equal(text, LocalBackend.Serialize(LocalBackend.Deserialize(text, Rules)));
+    }
+
+    [Theory]
+    [InlineData("{\"modules\":[{\"id\":\"m1\",\"x\":0,\"level\":0,\"width\":99999999999999999999999,\"height\":1}]}", StateGuard.RefuseRoom)]
+    [InlineData("{\"modules\":[{\"id\":\"m1\",\"x\":1e400,\"level\":0,\"width\":1,\"height\":1}]}", StateGuard.RefuseRoom)]
+    [InlineData("{\"modules\":[{\"id\":\"m1\",\"x\":0,\"level\":-1e400,\"width\":1,\"height\":1}]}", StateGuard.RefuseRoom)]
+    [InlineData("{\"nextId\":99999999999999999999999}", StateGuard.RefuseIds)]
+    public void OnlyNumbersThatWouldReshapeTheHouseAreStillRefused(string json, string refusal)
+    {
+        Assert.Equal(refusal, StateGuard.Read(json, Rules).refusal);
     }
 
     [Fact]

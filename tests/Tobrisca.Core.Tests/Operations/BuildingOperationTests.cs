@@ -37,7 +37,7 @@ public class BuildingOperationTests
         Assert.Equal(2.5, s.modules.Single(m => m.id == second.id).buildHoursLeft);
         Assert.Equal(300, s.cookies);
         Assert.Equal(20 - 13, s.inventory["madera"]);
-        Assert.False(s.inventory.ContainsKey("tela"));
+        Assert.Equal(0, s.inventory["tela"]); // used up: the key stays at 0
         Assert.Equal(6, s.inventory["cans_bottles"]);
         Assert.Same(s.modules[^1], s.modules.Single(m => m.id == second.id));
     }

@@ -13,11 +13,16 @@ public class DecorOperationTests
 
     static ModuleInstance RoomA(LocalBackend b) => b.State.modules.Single(m => m.id == "mA");
 
+    // Any text is kept as given, even an empty one or one that is no colour or floor: the house view draws
+    // what it cannot read with its fallbacks (magenta walls, a wood floor).
     [Theory]
     [InlineData("#cfe3c4")]
     [InlineData("#ABC")]
-    [InlineData("#F5C4A3")]
-    public void PaintTakesAHexColour(string color)
+    [InlineData("")]
+    [InlineData("red")]
+    [InlineData("#GGGGGG")]
+    [InlineData("../../etc/passwd")]
+    public void PaintKeepsAnyText(string color)
     {
         var b = WithRoom();
         var r = Done(b, o => o.PaintWalls("mA", color), null);
@@ -26,40 +31,25 @@ public class DecorOperationTests
     }
 
     [Theory]
-    [InlineData("nope", "#cfe3c4")]
-    [InlineData("mA", "")]
-    [InlineData("mA", "red")]
-    [InlineData("mA", "#12345")]
-    [InlineData("mA", "#GGGGGG")]
-    [InlineData("mA", "cfe3c4")]
-    [InlineData("mA", "#cfe3c4ff")]
-    [InlineData("mA", "../../etc/passwd")]
-    public void PaintRefusesWhatIsNoColour(string room, string color)
-    {
-        var b = WithRoom();
-        Refused(b, o => o.PaintWalls(room, color), "No encontrado");
-    }
-
-    [Theory]
     [InlineData("herringbone")]
-    [InlineData("carpet")]
     [InlineData(null)]
-    public void FloorTakesAKnownStyleOrTheDefault(string? style)
+    [InlineData("")]
+    [InlineData("marble")]
+    [InlineData("Wood")]
+    [InlineData("../../Textures/Floors/floor_wood")]
+    public void FloorKeepsAnyTextOrTheDefault(string? style)
     {
         var b = WithRoom(s => s.modules.Single(m => m.id == "mA").floorStyle = "stone");
         Done(b, o => o.SetFloorStyle("mA", style), "Suelo cambiado");
         Assert.Equal(style, RoomA(b).floorStyle);
     }
 
-    [Theory]
-    [InlineData("nope", "wood")]
-    [InlineData("mA", "marble")]
-    [InlineData("mA", "")]
-    [InlineData("mA", "Wood")]
-    public void FloorRefusesUnknownRoomsAndStyles(string room, string style)
+    [Fact]
+    public void PaintAndFloorRefuseOnlyAMissingRoom()
     {
         var b = WithRoom();
-        Refused(b, o => o.SetFloorStyle(room, style), "No encontrado");
+        Refused(b, o => o.PaintWalls("nope", "#cfe3c4"), "No encontrado");
+        Refused(b, o => o.SetFloorStyle("nope", "wood"), "No encontrado");
     }
 
     [Fact]

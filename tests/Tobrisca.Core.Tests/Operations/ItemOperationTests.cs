@@ -271,10 +271,14 @@ public class ItemOperationTests
         Assert.Equal(-2, LocalBackend.SellCookies(new ItemDef { cookies = -5 }));
     }
 
+    // Any text is kept as given; the house view shows a scenery its kit lacks as the kit's first.
     [Theory]
     [InlineData("bg_beach")]
     [InlineData(null)]
-    public void SkinTakesAKnownSceneryOrNone(string? skin)
+    [InlineData("")]
+    [InlineData("bg_moon")]
+    [InlineData("../../saves/tobrisca-save")]
+    public void SkinKeepsAnyTextOrNone(string? skin)
     {
         var b = WithRoom((s, m) => AddItem(m, "iW", "cuadro", 2, 2).skin = "bg_snow");
         Done(b, o => o.SetItemSkin("mA", "iW", skin), "Paisaje cambiado");
@@ -282,14 +286,11 @@ public class ItemOperationTests
     }
 
     [Theory]
-    [InlineData("nope", "iW", "bg_beach")]
-    [InlineData("mA", "nope", "bg_beach")]
-    [InlineData("mA", "iW", "")]
-    [InlineData("mA", "iW", "bg_moon")]
-    [InlineData("mA", "iW", "../../saves/tobrisca-save")]
-    public void SkinRefusesUnknownRoomsItemsAndPictures(string room, string item, string skin)
+    [InlineData("nope", "iW")]
+    [InlineData("mA", "nope")]
+    public void SkinRefusesUnknownRoomsAndItems(string room, string item)
     {
         var b = WithRoom((s, m) => AddItem(m, "iW", "cuadro", 2, 2));
-        Refused(b, o => o.SetItemSkin(room, item, skin), "No encontrado");
+        Refused(b, o => o.SetItemSkin(room, item, "bg_beach"), "No encontrado");
     }
 }
