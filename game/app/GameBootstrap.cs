@@ -18,6 +18,8 @@ public sealed class GameBootstrap : Component
     ];
     public static readonly Rgba LoadingCream = new(1f, 0.973f, 0.925f, 1f);
     public const int DemoSeed = 20261004;
+    /// <summary>The exit code of a run that could not use its data folder.</summary>
+    public const int ExitNoDataFolder = 3;
     /// <summary>Quality levels, lowest first.</summary>
     public static readonly string[] QualityLevels = ["Low", "Medium", "High"];
 
@@ -112,11 +114,12 @@ public sealed class GameBootstrap : Component
         loadProgress = 0.95f;
         yield return null;
         if (Init()) Context.Ready = true;
-        else if (Context.Demo)
+        else
         {
+            // the game cannot go on: the message stays on the loading screen and the process ends unsuccessfully
+            if (Context.ExitCode == 0) Context.ExitCode = 1;
             // a demo run must end by itself, not wait on the loading screen
-            Context.ExitCode = 1;
-            host?.Quit();
+            if (Context.Demo) host?.Quit();
         }
     }
 
@@ -141,6 +144,15 @@ public sealed class GameBootstrap : Component
         IRandom rng = Context.Demo ? new SystemRandom(DemoSeed) : new SystemRandom();
 
         try { Build(rules, rng); }
+        catch (DataFolderUnusable e)
+        {
+            BootError = e.Message;
+            bootHeading = "No se puede guardar la partida en este equipo.";
+            Context.ExitCode = ExitNoDataFolder;
+            Console.Error.WriteLine("Tobrisca: " + bootHeading + " " + e.Message);
+            log.Warn("Tobrisca: the data folder cannot be used. " + e.InnerException?.Message);
+            return false;
+        }
         catch (Exception e)
         {
             // anything else that breaks the start is shown on the loading screen, not left as a frozen bar
@@ -157,7 +169,14 @@ public sealed class GameBootstrap : Component
     {
         var ctx = Context;
         var saves = ctx.Saves = new SaveFile(ctx);
-        if (!ctx.Demo) saves.ResetOldSave(ctx.Store);
+        if (!ctx.Demo && saves.TryWrite() is { } unwritable)
+        {
+            // With no house to lose yet, a game that can never be saved is not started; with one, it is played
+            // and the player is told that nothing is being saved.
+            if (!saves.HasHouse) throw new DataFolderUnusable(ctx.Data.Path, unwritable);
+            saves.StartFailing(unwritable, bootNotices);
+        }
+        if (!ctx.Demo) saves.ResetOldSave(ctx.Store, bootNotices);
         var opened = !ctx.Demo && !CommandLine.Has(Args, "-freshStart") ? saves.Open(rules, rng, OpenSave, bootNotices) : null;
         var backend = opened?.Backend ?? new LocalBackend(rules, LocalBackend.NewGame(rules, rng), rng);
         ctx.UseBackend(backend);
@@ -236,3 +255,10 @@ public sealed class GameBootstrap : Component
         gui.Color = Rgba.White;
     }
 }
+
+/// <summary>The data folder cannot be made or written on a first run: the message says which and what to do.</summary>
+internal sealed class DataFolderUnusable(string folder, Exception why) : Exception(
+    "El juego guarda tu casa y tus ajustes en la carpeta " + folder + ", pero no se puede usar: " + SaveFile.Reason(why) + ". "
+    + "Comprueba que tu usuario puede crear y escribir en ella"
+    + (OperatingSystem.IsLinux() ? " (o indica otra carpeta con la variable XDG_DATA_HOME)" : "")
+    + " y vuelve a abrir el juego.", why);

@@ -39,10 +39,10 @@ public sealed class SaveFile
         string path = Path, tmp = path + ".tmp";
         bool haveSave = File.Exists(path);
         GameState? state = null;
-        bool fromTmp = false, saveBad = false;
+        bool fromTmp = false, saveBad = false, mended = false;
         if (haveSave)
         {
-            try { state = LocalBackend.Deserialize(File.ReadAllText(path), rules); }
+            try { state = Read(path, rules, out mended); }
             catch (Exception e)
             {
                 saveBad = true;
@@ -53,17 +53,24 @@ public sealed class SaveFile
         {
             try
             {
-                state = LocalBackend.Deserialize(File.ReadAllText(tmp), rules);
+                state = Read(tmp, rules, out mended);
                 fromTmp = true;
                 Log.Warn("Tobrisca: recovered the house from the unfinished save " + tmp);
             }
             catch (Exception e) { Log.Warn("Tobrisca: the unfinished save could not be read either. " + e.Message); }
         }
-        if (saveBad) SetBadSaveAside(path);
+        string? aside = saveBad ? SetAside(path, "danada-") : null;
         if (state == null)
         {
-            if (saveBad) notices.Add("No se pudo leer tu partida guardada: guardamos una copia y empiezas una casa nueva.");
+            if (saveBad) notices.Add("No se pudo leer tu partida guardada: empiezas una casa nueva y " + Kept(aside) + ".");
             return null;
+        }
+        if (saveBad) notices.Add("Tu partida guardada estaba dañada: sigues desde el último guardado a medias y " + Kept(aside) + ".");
+        else if (mended)
+        {
+            // the guard changed what the file says; the file itself is kept before the next save replaces it
+            aside = SetAside(fromTmp ? tmp : path, "reparada-");
+            notices.Add("Tu partida tenía datos fuera de lo posible y se arreglaron; " + Kept(aside, "la original") + ".");
         }
         try
         {
@@ -84,31 +91,122 @@ public sealed class SaveFile
         {
             // a save that reads but breaks the rules while it is mended or caught up must not stop the boot
             Log.Warn("Tobrisca: the save could not be opened, starting a new game. " + e);
-            if (!saveBad) SetBadSaveAside(path);
-            notices.Add("Tu partida guardada está dañada: guardamos una copia y empiezas una casa nueva.");
+            if (!saveBad) aside = SetAside(path, "danada-");
+            notices.Clear();
+            notices.Add("Tu partida guardada está dañada: empiezas una casa nueva y " + Kept(aside) + ".");
             return null;
         }
     }
 
-    private void SetBadSaveAside(string path)
+    // Through the guard, so that its notes reach the log and a mended house can be told apart.
+    private GameState Read(string file, RulesData rules, out bool mended)
     {
-        if (!File.Exists(path)) return;
-        try { File.Copy(path, BackupPath("danada-"), overwrite: true); }
+        var r = StateGuard.Read(File.ReadAllText(file), rules);
+        foreach (var note in r.mends) Log.Warn(note);
+        mended = r.mends.Count > 0;
+        return r.state ?? throw new StateRefusedException(r.refusal ?? StateGuard.RefuseDamaged, r.mends);
+    }
+
+    /// <summary>Where the old house went, for the player: "la anterior se guardó en …" or why there is no copy.</summary>
+    private static string Kept(string? aside, string which = "la anterior") =>
+        aside != null ? which + " se guardó en " + aside : "no se pudo guardar una copia de " + which;
+
+    /// <summary>Copies the file aside under a stamped name; the copy's path, or null when it could not be made.</summary>
+    private string? SetAside(string file, string kind)
+    {
+        if (!File.Exists(file)) return null;
+        string copy = BackupPath(kind);
+        try
+        {
+            File.Copy(file, copy, overwrite: true);
+            return copy;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn("Tobrisca: the damaged save could not be copied aside. " + e.Message);
+            Log.Warn("Tobrisca: the " + kind.TrimEnd('-') + " save could not be copied aside. " + e.Message);
+            return null;
         }
     }
 
-    /// <summary>Writes the player's own house; never in demo mode, never a visited house.</summary>
-    public void Save()
+    /// <summary>True while saving fails: the player has been told once and hears again when it works.</summary>
+    public bool Failing { get; private set; }
+
+    /// <summary>
+    /// Writes the player's own house; never in demo mode, never a visited house. A failure is told once on screen
+    /// with the folder, each later save tries again, and the first one that works says so. False when it failed.
+    /// </summary>
+    public bool Save()
     {
-        if (game.Demo || !game.HasBackend) return;
+        if (game.Demo || !game.HasBackend) return false;
         var state = game.Visits.VisitingFriend != null ? game.Visits.Home : game.State;
-        if (state == null) return;
+        if (state == null) return false;
         try { LocalBackend.Save(state, Path); }
-        catch (Exception e) { Log.Warn("Tobrisca: could not save. " + e.Message); }
+        catch (Exception e)
+        {
+            Log.Warn("Tobrisca: could not save. " + e.Message);
+            if (!Failing) Tell(FailureText(e));
+            Failing = true;
+            return false;
+        }
+        if (Failing) Tell("La partida vuelve a guardarse con normalidad.");
+        Failing = false;
+        return true;
     }
+
+    /// <summary>Marks saving as failing before the first save (a folder found unwritable at start), told through the notices.</summary>
+    internal void StartFailing(Exception why, List<string> notices)
+    {
+        Failing = true;
+        notices.Add(FailureText(why));
+    }
+
+    private void Tell(string text)
+    {
+        if (game.Hud is { } hud) hud.Toast(text);
+    }
+
+    internal string FailureText(Exception e) =>
+        "No se pudo guardar la partida: " + Reason(e) + " (" + game.Data.Path + "). Lo intentaremos de nuevo en cada guardado automático.";
+
+    /// <summary>What went wrong with the data folder, in the player's words.</summary>
+    internal static string Reason(Exception e)
+    {
+        // Unix error numbers arrive as the exception's HResult; Windows ones as 0x8007xxxx.
+        int code = e.HResult & 0xffff;
+        return e switch
+        {
+            UnauthorizedAccessException => "no hay permiso para escribir en la carpeta",
+            DirectoryNotFoundException => "falta la carpeta o una de las que la contienen",
+            IOException when code is 28 or 112 or 39 => "no queda espacio en el disco",
+            IOException when code == 30 => "el disco es de solo lectura",
+            IOException when code is 17 or 20 => "hay un archivo donde debería haber una carpeta",
+            _ => "no se pudo escribir en la carpeta",
+        };
+    }
+
+    /// <summary>
+    /// Makes the data folder when it is missing and writes and removes a small file in it; null when that works,
+    /// else what went wrong.
+    /// </summary>
+    internal Exception? TryWrite()
+    {
+        try
+        {
+            game.Data.Ensure();
+            string probe = System.IO.Path.Combine(game.Data.Path, ".tobrisca-prueba-" + Environment.ProcessId);
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warn("Tobrisca: the data folder " + game.Data.Path + " cannot be written. " + e.Message);
+            return e;
+        }
+    }
+
+    /// <summary>True when there is a house on disk to play (the save or the temporary file a crash left).</summary>
+    internal bool HasHouse => File.Exists(Path) || File.Exists(Path + ".tmp");
 
     /// <summary>Copies the save aside before a fresh start; a failure is logged and the start goes on.</summary>
     internal void CopyAsideForFreshStart()
@@ -121,15 +219,25 @@ public sealed class SaveFile
         }
     }
 
-    /// <summary>The one-time reset of old saves, keyed on the stored save epoch; retried at the next start when it fails.</summary>
-    internal void ResetOldSave(SettingsStore store)
+    /// <summary>The save epoch as a moment: a save stamped before it was written before the test began.</summary>
+    public static readonly long EpochUnix = new DateTimeOffset(
+        DateTime.ParseExact(TestStart.ToString(CultureInfo.InvariantCulture), "yyyyMMdd", CultureInfo.InvariantCulture), TimeSpan.Zero).ToUnixTimeSeconds();
+
+    /// <summary>
+    /// The one-time reset of old saves. It runs only for a save that itself predates the epoch (stamped before it),
+    /// and only while the settings do not say it already ran; a save this version wrote is never reset because the
+    /// settings were lost. The old house is copied aside and the player is told where. A failure to set it aside
+    /// leaves everything as it was, for the next start.
+    /// </summary>
+    internal void ResetOldSave(SettingsStore store, List<string> notices)
     {
         if (store.GetInt("tb.save.epoch") >= TestStart) return;
-        if (File.Exists(Path))
+        if (File.Exists(Path) && PredatesEpoch(Path))
         {
+            string copy = BackupPath("antes-del-reinicio-");
             try
             {
-                File.Copy(Path, BackupPath("antes-del-reinicio-"), overwrite: true);
+                File.Copy(Path, copy, overwrite: true);
                 File.Delete(Path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -137,14 +245,53 @@ public sealed class SaveFile
                 Log.Warn("Tobrisca: the old house could not be set aside. " + e.Message);
                 return;
             }
+            notices.Add("Tu casa era de antes de esta prueba y empiezas una nueva; la anterior se guardó en " + copy + ".");
+            store.SetInt("tb.online.version", 0);
+            if (store.Has("tb.online.email"))
+            {
+                store.Delete("tb.online.email");
+                store.Delete("tb.online.token");
+            }
         }
-        store.SetInt("tb.online.version", 0);
-        if (store.Has("tb.online.email"))
+        else if (!File.Exists(Path))
         {
-            store.Delete("tb.online.email");
-            store.Delete("tb.online.token");
+            // an installation without a house: whatever account keys an old version left go with the epoch
+            store.SetInt("tb.online.version", 0);
+            if (store.Has("tb.online.email"))
+            {
+                store.Delete("tb.online.email");
+                store.Delete("tb.online.token");
+            }
         }
         store.SetInt("tb.save.epoch", TestStart);
-        store.Save();
+        try { store.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("Tobrisca: the settings could not be saved. " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// True when the save's own stamp is before the epoch (0, a save never stamped, counts as before). A text
+    /// that cannot be read says nothing here: opening it decides what to do with it.
+    /// </summary>
+    private bool PredatesEpoch(string file)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return false;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!string.Equals(p.Name, "savedAtUnix", StringComparison.OrdinalIgnoreCase)) continue;
+                return p.Value.ValueKind == System.Text.Json.JsonValueKind.Number
+                       && p.Value.TryGetDouble(out double at) && at < EpochUnix;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -88,7 +88,14 @@ public sealed partial class DemoDirector : GameView
         width = host?.Width ?? 0;
         height = host?.Height ?? 0;
         demoCats = ParseDemoCats(args);
-        var scene = StartScene ?? PickScene(SceneName(args), Game.Log);
+        string? warning = null;
+        var scene = StartScene ?? PickScene(SceneName(args), out warning);
+        if (warning != null)
+        {
+            // to the demo log and the engine's log; on the console too when the engine's log goes elsewhere
+            Log(warning);
+            if (Game.Log.Sink != null) Console.Error.WriteLine("Tobrisca: " + warning);
+        }
         SceneRoutine = StartRoutine(new SceneRun(this, scene(this)));
     }
 
@@ -108,15 +115,19 @@ public sealed partial class DemoDirector : GameView
     public static string SceneName(string[] args) => CommandLine.Value(args, "-demoScene") ?? "";
 
     /// <summary>The first scene of the table whose name matches exactly; the default tour otherwise and for scenes not built yet.</summary>
-    public static Func<DemoDirector, IEnumerator> PickScene(string name, EngineLog log)
+    public static Func<DemoDirector, IEnumerator> PickScene(string name, out string? warning)
     {
+        warning = null;
         foreach (var (n, start) in Scenes)
         {
             if (!string.Equals(n, name, StringComparison.Ordinal)) continue;
             if (start != null) return start;
-            log.Warn("Tobrisca: the demo scene " + n + " is not built yet; the default tour runs.");
-            break;
+            warning = "the demo scene " + n + " is not built yet; the default tour runs.";
+            return d => d.Run();
         }
+        if (name.Length > 0)
+            warning = "unknown demo scene \"" + name + "\"; the default tour runs. Scenes: "
+                      + string.Join(", ", Scenes.Where(x => x.Start != null).Select(x => x.Name)) + ".";
         return d => d.Run();
     }
 

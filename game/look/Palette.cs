@@ -222,7 +222,9 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     /// <summary>The cached floor material of a style for a floor of the given size.</summary>
     public Material FloorMaterial(string? style, Vector2 size)
     {
-        style ??= "wood";
+        // A room's floor text is kept as the player or a save gave it: one that names no floor is drawn as wood
+        // (and never becomes a resource path or a cache entry of its own).
+        if (style is null || !FloorStyles.Contains(style)) style = "wood";
         string key = style + Num(size.X) + "x" + Num(size.Y);
         if (floors.TryGetValue(key, out var m)) return m;
         string path = "Textures/Floors/floor_" + style;
