@@ -6,7 +6,8 @@ namespace Tobrisca.Engine;
 /// <summary>Window options of the Raylib host.</summary>
 public sealed record RaylibWindowOptions(
     int Width = 1280, int Height = 720, string Title = "Tobrisca",
-    bool Resizable = true, bool VSync = true, int TargetFrameRate = 120, bool Hidden = false, bool Msaa = false);
+    bool Resizable = true, bool VSync = true, int TargetFrameRate = 120, bool Hidden = false, bool Msaa = false,
+    string? CaptureFolder = null);
 
 /// <summary>
 /// The desktop back end: a raylib window (resizable, vsync, target frame rate, Escape not bound to quit),
@@ -30,13 +31,34 @@ public sealed class RaylibHost : HostBase
         if (o.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
         R.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         R.SetConfigFlags(flags);
-        R.InitWindow(o.Width, o.Height, o.Title);
+        OpenWindow(o);
         if (!R.IsWindowReady()) throw new InvalidOperationException("Tobrisca: the window could not be opened.");
         R.SetExitKey(RL.KeyboardKey.Null);
         vsync = o.VSync;
         TargetFrameRate = o.TargetFrameRate;
         Width = R.GetScreenWidth(); Height = R.GetScreenHeight();
         renderer.Load();
+    }
+
+    // raylib's own F12 picture ("screenshotNNN.png", and Ctrl+F12's recording) goes into the working folder it
+    // saw when the window opened, and cannot be switched off at run time. With a capture folder the window opens
+    // from inside it, so those files land there and nowhere else; a capture folder that does not exist points
+    // them where nothing can be written (on Linux), which turns the key off.
+    private static void OpenWindow(RaylibWindowOptions o)
+    {
+        if (o.CaptureFolder is null)
+        {
+            R.InitWindow(o.Width, o.Height, o.Title);
+            return;
+        }
+        string was = Directory.GetCurrentDirectory();
+        string into = Directory.Exists(o.CaptureFolder) ? o.CaptureFolder : OperatingSystem.IsLinux() ? "/proc" : was;
+        try
+        {
+            Directory.SetCurrentDirectory(into);
+            R.InitWindow(o.Width, o.Height, o.Title);
+        }
+        finally { Directory.SetCurrentDirectory(was); }
     }
 
     /// <summary>True when a display is there for a window: TOBRISCA_DISPLAY=1 or DISPLAY/WAYLAND_DISPLAY set.</summary>

@@ -220,6 +220,7 @@ public sealed class GameBootstrap : Component
         ctx.Online = ctx.Attach<OnlineAccount>(Node);
         ctx.Interaction.FocusHouse();
         rig.SnapNow();
+        if (!ctx.Demo) ctx.Attach<ScreenshotKey>(Node);
         if (!ctx.Demo) ctx.Hud.StartIntro(MenuScreen.None);
         else ctx.Attach<DemoDirector>(Node);
         // The GUI pass runs in creation order, so the last object's overlay lands above the interface.

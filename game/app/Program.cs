@@ -12,7 +12,12 @@ public static class Program
             return 1;
         }
         EngineApp app;
-        try { app = EngineApp.Window(new RaylibWindowOptions(Title: "Tobrisca")); }
+        // the window library's F12 pictures go into the data folder (made here when it can be; the boot tells
+        // the player when it cannot)
+        string data = new DataFolder().Path;
+        try { if (!args.Contains("-tobriscaDemo")) new DataFolder(data).Ensure(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { }
+        try { app = EngineApp.Window(new RaylibWindowOptions(Title: "Tobrisca", CaptureFolder: data)); }
         catch (Exception e)
         {
             Console.Error.WriteLine("Tobrisca: the game window could not be opened. " + e.Message);

@@ -193,7 +193,7 @@ public sealed class SaveFile
         try
         {
             game.Data.Ensure();
-            string probe = System.IO.Path.Combine(game.Data.Path, ".tobrisca-prueba-" + Environment.ProcessId);
+            string probe = System.IO.Path.Combine(game.Data.Path, ProbeName);
             File.WriteAllText(probe, "");
             File.Delete(probe);
             return null;
@@ -204,6 +204,9 @@ public sealed class SaveFile
             return e;
         }
     }
+
+    /// <summary>The small file written and removed to learn whether the data folder takes writes.</summary>
+    internal static string ProbeName => ".tobrisca-prueba-" + Environment.ProcessId;
 
     /// <summary>True when there is a house on disk to play (the save or the temporary file a crash left).</summary>
     internal bool HasHouse => File.Exists(Path) || File.Exists(Path + ".tmp");

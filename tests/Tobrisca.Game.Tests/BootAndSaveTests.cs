@@ -204,8 +204,9 @@ public class BootAndSaveTests
         Assert.Equal(bad ? 1 : 0, backups.Length);
         if (c == SaveCase.BreaksWhileOpening) Assert.Equal(good, File.ReadAllText(backups[0]));
         if (c is SaveCase.GarbageWithTmp or SaveCase.GarbageAlone) Assert.Equal("{ \"cookies\": ", File.ReadAllText(backups[0]));
-        bool told = g.Hud.toasts.Any(t => t.Text.Contains("guardamos una copia", StringComparison.Ordinal));
-        Assert.Equal(!recovered, told);
+        // a house set aside is told with the copy's place, whether play goes on from the unfinished save or anew
+        bool told = g.Hud.toasts.Any(t => backups.Length == 1 && t.Text.Contains(backups[0], StringComparison.Ordinal));
+        Assert.Equal(bad, told);
         // the new game's save never overwrites the copy
         g.Saves.Save();
         Assert.Equal(bad ? 1 : 0, h.Backups("danada-").Length);

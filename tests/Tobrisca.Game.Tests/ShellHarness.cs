@@ -11,16 +11,24 @@ public sealed class ShellHarness : IDisposable
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "tobrisca-shell-" + Guid.NewGuid().ToString("N"));
     public List<string> Log { get; } = [];
+    /// <summary>Scripted input for the next boots' apps; none when null.</summary>
+    public ScriptedInput? Input { get; set; }
+    /// <summary>The data folder the boots use; the temporary folder unless a test points it elsewhere.</summary>
+    public string DataPath { get; set; }
     public EngineApp? App { get; private set; }
     public GameBootstrap? Game { get; private set; }
 
-    public ShellHarness() => Directory.CreateDirectory(Folder);
+    public ShellHarness()
+    {
+        Directory.CreateDirectory(Folder);
+        DataPath = Folder;
+    }
 
     /// <summary>A headless app over the harness's data folder and log, with the rules assets in place.</summary>
     public EngineApp NewApp(int width = 1280, int height = 720)
     {
         var log = new EngineLog(line => { lock (Log) Log.Add(line); });
-        var app = EngineApp.Headless(width, height, services: new EngineServices(log, new DataFolder(Folder)));
+        var app = EngineApp.Headless(width, height, input: Input, services: new EngineServices(log, new DataFolder(DataPath)));
         foreach (var name in new[] { "Rules/rules", "Rules/cats" })
         {
             var file = Path.Combine(ShippedRules, Path.GetFileName(name) + ".json");
@@ -51,7 +59,7 @@ public sealed class ShellHarness : IDisposable
         App = NewApp();
         var host = (HeadlessHost)App.Host;
         host.DefaultFrameSeconds = 0.25;
-        var store = new SettingsStore(Folder);
+        var store = new SettingsStore(DataPath);
         var g = new GameBootstrap { App = App, Args = args ?? [], Store = store };
         if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave };
         Game = App.Scene.Create("Bootstrap").AddComponent(g);
