@@ -126,8 +126,11 @@ public sealed partial class DemoDirector : GameView
             return d => d.Run();
         }
         if (name.Length > 0)
-            warning = "unknown demo scene \"" + name + "\"; the default tour runs. Scenes: "
-                      + string.Join(", ", Scenes.Where(x => x.Start != null).Select(x => x.Name)) + ".";
+        {
+            var built = Scenes.Where(x => x.Start != null).Select(x => x.Name).ToList();
+            warning = "unknown demo scene \"" + name + "\"; the default tour runs. "
+                      + (built.Count > 0 ? "Scenes: " + string.Join(", ", built) + "." : "No other scene is built yet.");
+        }
         return d => d.Run();
     }
 

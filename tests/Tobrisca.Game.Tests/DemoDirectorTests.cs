@@ -275,8 +275,12 @@ public class DemoDirectorTests
         Assert.Equal(0, g.ExitCode);
         var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
         Assert.Equal("[TobriscaDemo] quality High (2)", log[0]);
-        Assert.Matches(@"^00000 start: lobby and ruins, \d+ cats$", log[1]);
-        Assert.Equal("00045 sample house: " + g.State.modules.Count + " rooms, " + g.State.modules.Sum(m => m.items.Count) + " items", log[2]);
+        // scene names are exact: "Tutorial" names none, and the run says so in its log and the engine's
+        const string unknown = "unknown demo scene \"Tutorial\"; the default tour runs.";
+        Assert.StartsWith("00000 " + unknown, log[1]);
+        Assert.Contains(h.Log, l => l.StartsWith("[TobriscaDemo] " + unknown, StringComparison.Ordinal));
+        Assert.Matches(@"^00000 start: lobby and ruins, \d+ cats$", log[2]);
+        Assert.Equal("00045 sample house: " + g.State.modules.Count + " rooms, " + g.State.modules.Sum(m => m.items.Count) + " items", log[3]);
         Assert.StartsWith("00062 end: frames 62, cats ", log[^1]);
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));
         Assert.False(File.Exists(h.SavePath));
