@@ -139,6 +139,89 @@ public class StateGuardFieldTests
         });
     }
 
+    // A whole number the sample never holds, marking the one spot of the text where the spoilt token goes.
+    const int WholeMarker = 987654321;
+
+    // Room placement and size, and the id counter: a value out of bounds there would reshape the house or run
+    // out of ids, so those alone may still refuse the text.
+    static bool MayRefuse(string path) =>
+        System.Text.RegularExpressions.Regex.IsMatch(path, @"^\$\.modules\[\d+\]\.(x|level|width|height)$") || path == "$.nextId";
+
+    /// <summary>
+    /// Every whole-number field of the state (ints and longs, in records, maps, lists and arrays) spoilt in turn in
+    /// the save text with a number far beyond its type: the guard clamps it and keeps the house, except where the
+    /// number would reshape the house.
+    /// </summary>
+    [Theory]
+    [InlineData("99999999999999999999999")]
+    [InlineData("-99999999999999999999999")]
+    [InlineData("1e400")]
+    public void EveryWholeNumberBeyondItsTypeIsClampedNotRefused(string token)
+    {
+        var problems = new List<string>();
+        var paths = WholeSlots(SaveFormatTests.Populated()).Select(x => x.Path).ToList();
+        Assert.NotEmpty(paths);
+        foreach (string path in paths)
+        {
+            var s = SaveFormatTests.Populated();
+            WholeSlots(s).Single(x => x.Path == path).Set(WholeMarker);
+            string text = LocalBackend.Serialize(s);
+            if (Occurrences(text, WholeMarker.ToString(CultureInfo.InvariantCulture)).Count() != 1) { problems.Add(path + ": marker not unique"); continue; }
+            text = text.Replace(WholeMarker.ToString(CultureInfo.InvariantCulture), token);
+            StateGuardResult r;
+            try { r = StateGuard.Read(text, Rules); }
+            catch (Exception e) { problems.Add(path + ": the guard threw " + e.GetType().Name); continue; }
+            if (r.state == null)
+            {
+                if (!MayRefuse(path)) problems.Add(path + ": refused the house (" + r.refusal + ")");
+                continue;
+            }
+            Check(r.state, path, problems);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Every int or long of the state, with a setter for it.</summary>
+    static List<Slot> WholeSlots(GameState s)
+    {
+        var slots = new List<Slot>();
+        void Visit(object obj, string path)
+        {
+            foreach (var f in SavedFields(obj.GetType()))
+            {
+                string p = path + "." + f.Name;
+                object? value = f.GetValue(obj);
+                if (f.FieldType == typeof(int)) { slots.Add(new Slot(p, SlotKind.Number, v => f.SetValue(obj, Convert.ToInt32(v, CultureInfo.InvariantCulture)))); continue; }
+                if (f.FieldType == typeof(long)) { slots.Add(new Slot(p, SlotKind.Number, v => f.SetValue(obj, Convert.ToInt64(v, CultureInfo.InvariantCulture)))); continue; }
+                if (value == null || value is string || f.FieldType.IsValueType) continue;
+                if (IsRecord(f.FieldType)) { Visit(value, p); continue; }
+                switch (value)
+                {
+                    case int[] arr when arr.Length > 0:
+                        slots.Add(new Slot(p + "[0]", SlotKind.Element, v => arr[0] = Convert.ToInt32(v, CultureInfo.InvariantCulture)));
+                        break;
+                    case List<int> ints when ints.Count > 0:
+                        slots.Add(new Slot(p + "[0]", SlotKind.Element, v => ints[0] = Convert.ToInt32(v, CultureInfo.InvariantCulture)));
+                        break;
+                    case Dictionary<string, int> map:
+                        foreach (string key in map.Keys.ToList())
+                            slots.Add(new Slot(p + "." + key, SlotKind.Element, v => map[key] = Convert.ToInt32(v, CultureInfo.InvariantCulture)));
+                        break;
+                    case IDictionary other:
+                        foreach (object key in other.Keys.Cast<object>().ToList())
+                            if (other[key] is { } e && IsRecord(e.GetType())) Visit(e, p + "." + key);
+                        break;
+                    case IList list:
+                        for (int i = 0; i < list.Count; i++)
+                            if (list[i] is { } e && IsRecord(e.GetType())) Visit(e, p + "[" + i + "]");
+                        break;
+                }
+            }
+        }
+        Visit(s, "$");
+        return slots;
+    }
+
     static IEnumerable<int> Occurrences(string text, string what)
     {
         for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + 1, StringComparison.Ordinal))
