@@ -72,10 +72,9 @@ public class PaletteTests
         Assert.Equal(0.18f, palette.FloorMaterial("carpet", Vector2.One).Smoothness);
         Assert.Same(stone, palette.FloorMaterial("stone", new Vector2(8, 6)));
         foreach (var style in Palette.FloorStyles) Assert.NotNull(palette.SurfaceTexture("Textures/Floors/floor_" + style));
-        var unknown = palette.FloorMaterial("lava", new Vector2(2, 3));
-        Assert.Equal(Palette.Floor, unknown.Color);
-        Assert.Equal("Wallpaper wood", unknown.Texture!.Name);
-        Assert.Equal(new Vector2(2, 3), unknown.Tiling);
+        // a floor text that names no floor is the wood floor itself, sharing its material
+        Assert.Same(palette.FloorMaterial("wood", new Vector2(2, 3)), palette.FloorMaterial("lava", new Vector2(2, 3)));
+        Assert.Same(palette.FloorMaterial("wood", new Vector2(2, 3)), palette.FloorMaterial("", new Vector2(2, 3)));
         Assert.Equal("checker", Palette.DefaultFloor(new ModuleInstance { def = "lobby" }));
         Assert.Equal("wood", Palette.DefaultFloor(new ModuleInstance { def = "small" }));
     }

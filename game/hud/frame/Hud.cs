@@ -172,10 +172,11 @@ public sealed partial class Hud : GameView
         float w = 760 * s, h = 64 * s, x = (gui.ScreenWidth - w) / 2, y = 24 * s;
         foreach (var t in toasts)
         {
-            var r = new GuiRect(x, y, w, h);
+            // a long message (a file's place, say) grows its box rather than spill out of it
+            var r = new GuiRect(x, y, w, MathF.Max(h, toastStyle.CalcHeight(t.Text, w - 32 * s) + 20 * s));
             gui.DrawRect(r, new Rgba(0.36f, 0.27f, 0.2f, 0.88f), 14 * s);
-            gui.DrawText(r, t.Text, toastStyle, new Rgba(1f, 0.973f, 0.925f, 1f));
-            y += h + 10 * s;
+            gui.DrawText(new GuiRect(r.X + 16 * s, r.Y, r.Width - 32 * s, r.Height), t.Text, toastStyle, new Rgba(1f, 0.973f, 0.925f, 1f));
+            y += r.Height + 10 * s;
         }
     }
 }
