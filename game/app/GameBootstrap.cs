@@ -227,6 +227,12 @@ public sealed class GameBootstrap : Component
         ctx.Attach<TouchOverlay>(Scene.Create("Touch overlay"));
     }
 
+    // On the screen of a boot that stopped, Escape ends the run (with its exit code) as closing the window does.
+    protected override void OnFrame()
+    {
+        if (BootError != null && App?.Input is { } input && input.GetKeyDown(Key.Escape)) host?.Quit();
+    }
+
     protected override void OnGui()
     {
         if (Ready || GuiSystem.Current is not { } gui) return;
@@ -252,6 +258,7 @@ public sealed class GameBootstrap : Component
             var detail = labelStyle.Copy();
             detail.FontSize = (float)Math.Round(22 * s, MidpointRounding.ToEven);
             gui.DrawText(new GuiRect(40 * s, labelRect.YMax, sw - 80 * s, 200 * s), BootError, detail, brown);
+            gui.DrawText(new GuiRect(40 * s, labelRect.YMax + 200 * s, sw - 80 * s, 40 * s), "Pulsa Esc o cierra la ventana para salir.", detail, brown);
         }
         gui.Color = Rgba.White;
     }

@@ -161,7 +161,7 @@ public class SaveSafetyTests
     [Fact]
     public void AFirstRunWhoseDataFolderCannotBeMadeStopsWithASpanishMessageAndAnExitCode()
     {
-        using var h = new ShellHarness();
+        using var h = new ShellHarness { Input = new ScriptedInput() };
         string blocker = Path.Combine(h.Folder, "no-es-carpeta");
         File.WriteAllText(blocker, "");
         h.DataPath = Path.Combine(blocker, "Tobrisca");
@@ -177,9 +177,13 @@ public class SaveSafetyTests
         Assert.True(Shows(h.App!, "No se puede guardar la partida en este equipo."), h.App!.LastGui.AllText());
         Assert.True(Shows(h.App!, boot.BootError!));
         Assert.DoesNotContain("No se pudo iniciar el juego.", h.App!.LastGui.AllText());
-        // the message stays for the player to read; closing the window ends the run with the code
+        // the message stays for the player to read; Escape (or closing the window) ends the run with the code
         Assert.False(((HostBase)h.App!.Host).HasQuit);
-        Assert.False(File.Exists(blocker + "/Tobrisca"));
+        Assert.True(Shows(h.App!, "Pulsa Esc o cierra la ventana para salir."));
+        h.Input!.Then(f => f.Tap(Key.Escape));
+        h.App.Host.RunFrames(2);
+        Assert.True(((HostBase)h.App!.Host).HasQuit);
+        Assert.Equal(GameBootstrap.ExitNoDataFolder, g.ExitCode);
     }
 
     [Fact]
