@@ -27,6 +27,10 @@ public sealed partial class Hud : GameView
         public string Icon = "";
         public int Count = 1;
         public double Until;
+        // the box height measured for this text and width, so a standing toast is measured once
+        internal float boxHeight;
+        internal string? measured;
+        internal float measuredWidth;
     }
 
     public readonly List<ToastLine> toasts = [];
@@ -173,7 +177,12 @@ public sealed partial class Hud : GameView
         foreach (var t in toasts)
         {
             // a long message (a file's place, say) grows its box rather than spill out of it
-            var r = new GuiRect(x, y, w, MathF.Max(h, toastStyle.CalcHeight(t.Text, w - 32 * s) + 20 * s));
+            if (!ReferenceEquals(t.measured, t.Text) || t.measuredWidth != w)
+            {
+                t.boxHeight = MathF.Max(h, toastStyle.CalcHeight(t.Text, w - 32 * s) + 20 * s);
+                (t.measured, t.measuredWidth) = (t.Text, w);
+            }
+            var r = new GuiRect(x, y, w, t.boxHeight);
             gui.DrawRect(r, new Rgba(0.36f, 0.27f, 0.2f, 0.88f), 14 * s);
             gui.DrawText(new GuiRect(r.X + 16 * s, r.Y, r.Width - 32 * s, r.Height), t.Text, toastStyle, new Rgba(1f, 0.973f, 0.925f, 1f));
             y += r.Height + 10 * s;
