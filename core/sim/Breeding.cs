@@ -132,6 +132,8 @@ public static class Breeding
         foreach (var key in bagMeals)
         {
             int take = Math.Min(need, Bag.Count(s, key));
+            // a used-up meal keeps its place in the bag at 0: taking nothing must not drop the key
+            if (take <= 0) continue;
             Bag.Add(s, key, -take);
             if (take == need) return;
             need -= take;

@@ -147,6 +147,16 @@ public class BreedingTests
         Assert.Equal(0, Pantry.Count(s2, "tarta"));
         Assert.Equal(2, Bag.Count(s2, "sopa"));
         Assert.Equal(4, Bag.Count(s2, "guiso"));
+
+        // A used-up meal kept at 0 stays in its place in the bag.
+        var s3 = Pair();
+        s3.modules[0].items.Clear();
+        s3.inventory["sopa"] = 0;
+        s3.inventory["guiso"] = 4;
+        Tobrisca.Core.Breeding.Pay(r, s3);
+        Assert.Equal(["sopa", "guiso"], s3.inventory.Keys);
+        Assert.Equal(0, s3.inventory["sopa"]);
+        Assert.Equal(2, Bag.Count(s3, "guiso"));
     }
 
     [Theory]
