@@ -14,11 +14,43 @@ public sealed class AnimationClip(string name, float length, Action<float, Pose>
     public Action<float, Pose> Sample { get; } = sample;
 }
 
-/// <summary>The values a clip writes in one sample: transforms per node and named float setters.</summary>
+/// <summary>
+/// The values a clip writes in one sample: transforms per node and named float setters. A clip shared by many
+/// instances of a model finds its nodes by name below <see cref="Root"/>, the animator's node.
+/// </summary>
 public sealed class Pose
 {
     internal readonly Dictionary<Node, (Vector3? p, Quaternion? r, Vector3? s)> Nodes = new(ReferenceEqualityComparer.Instance);
     internal readonly Dictionary<string, (float v, Action<float> set)> Floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Node?> found = new(StringComparer.Ordinal);
+
+    /// <summary>The node of the animator that samples into this pose; none for a pose made by hand.</summary>
+    public Node? Root { get; internal set; }
+
+    /// <summary>The first node below the root (the root included, depth first) with exactly that name; cached.</summary>
+    public Node? Find(string name)
+    {
+        if (found.TryGetValue(name, out var n) && (n is null || Node.Alive(n))) return n;
+        n = Root is null ? null : Search(Root, name);
+        found[name] = n;
+        return n;
+    }
+
+    private static Node? Search(Node n, string name)
+    {
+        if (n.Name == name) return n;
+        foreach (var c in n.Children)
+            if (Search(c, name) is { } hit) return hit;
+        return null;
+    }
+
+    /// <summary>The nodes the last sample wrote a transform for.</summary>
+    public IEnumerable<Node> MovedNodes => Nodes.Keys;
+
+    /// <summary>Position of the named node below the root; nothing when it is missing.</summary>
+    public void Position(string name, Vector3 local) { if (Find(name) is { } n) Position(n, local); }
+    public void Rotation(string name, Quaternion local) { if (Find(name) is { } n) Rotation(n, local); }
+    public void Scale(string name, Vector3 local) { if (Find(name) is { } n) Scale(n, local); }
 
     public void Position(Node n, Vector3 local) { Nodes.TryGetValue(n, out var e); Nodes[n] = (local, e.r, e.s); }
     public void Rotation(Node n, Quaternion local) { Nodes.TryGetValue(n, out var e); Nodes[n] = (e.p, local, e.s); }
@@ -104,6 +136,7 @@ public sealed class Animator : Component
     private void Evaluate()
     {
         if (current is null) return;
+        a.Root = b.Root = Node;
         a.Clear();
         current.Sample(Local(current, currentTime), a);
         if (next is null) { Apply(a, null, 0); return; }

@@ -51,6 +51,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public readonly int Unlit = R.GetShaderLocation(s, "unlit"), Outline = R.GetShaderLocation(s, "outline");
         public readonly int Tiling = R.GetShaderLocation(s, "tiling"), UvOffset = R.GetShaderLocation(s, "uvOffset");
         public readonly int Emission = R.GetShaderLocation(s, "emission");
+        public readonly int Mirrored = R.GetShaderLocation(s, "mirrored");
     }
 
     /// <summary>Uniform locations of the colour-grading pass.</summary>
@@ -210,8 +211,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var c = call.Color;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToColor(c);
-        if (outline) { RL.Rlgl.SetCullFace(0); } // cull front faces: only the grown back shell shows
-        else if (m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
+        // A mirrored object (a negative scale, such as a door swung the other way) turns its winding round: cull
+        // and light the other face.
+        bool mirrored = call.World.GetDeterminant() < 0;
+        Set(litU.Mirrored, mirrored ? 1 : 0);
+        if (outline != mirrored) RL.Rlgl.SetCullFace(0); // outlines cull front faces: only the grown back shell shows
+        if (!outline && m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
         if (m.Transparent) RL.Rlgl.DisableDepthMask();
         // row-vector world matrix, mirrored both sides, transposed into raylib's column-vector layout
         var world = Matrix4x4.Transpose(Mirror * call.World * Mirror);
@@ -221,8 +226,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawCalls++;
             Triangles += part.TriangleCount;
         }
-        if (outline) RL.Rlgl.SetCullFace(1);
-        else if (m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        if (outline != mirrored) RL.Rlgl.SetCullFace(1);
+        if (!outline && m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         if (m.Transparent) RL.Rlgl.EnableDepthMask();
     }
 

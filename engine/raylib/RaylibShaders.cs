@@ -43,6 +43,7 @@ internal static class RaylibShaders
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         uniform int unlit;
+        uniform int mirrored;
         uniform vec3 viewPos;
         uniform int dirCount;
         uniform vec3 dirDir[2];
@@ -66,7 +67,7 @@ internal static class RaylibShaders
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                if (gl_FrontFacing == (mirrored == 1)) n = -n;
                 vec3 light = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
                 for (int i = 0; i < dirCount; i++) light += dirCol[i] * max(dot(n, -dirDir[i]), 0.0);
                 for (int i = 0; i < plCount; i++)

@@ -12,7 +12,11 @@ public static class StaticBatch
     /// <summary>Name given to the merged nodes: "Merged " and the material's name.</summary>
     public const string Prefix = "Merged ";
 
-    public static List<Node> Combine(Node root, bool includeInactive = false)
+    /// <summary>
+    /// Merges the renderers below the root; those under a node that <paramref name="keepOut"/> answers true for
+    /// (the node itself or one of its parents up to the root) keep their own draw, for parts that move.
+    /// </summary>
+    public static List<Node> Combine(Node root, bool includeInactive = false, Func<Node, bool>? keepOut = null)
     {
         var groups = new Dictionary<Material, (MeshBuilder b, ColorF emission)>(ReferenceEqualityComparer.Instance);
         var order = new List<Material>();
@@ -23,6 +27,7 @@ public static class StaticBatch
             if (!includeInactive && !r.Node.ActiveInHierarchy) continue;
             if (r.OutlineColor is not null) continue; // outlines are per object
             if (r.EmissionOverride is not null) continue; // a highlighted object keeps its own draw
+            if (keepOut is not null && KeptOut(r.Node, root, keepOut)) continue;
             if (!groups.TryGetValue(r.Material, out var g)) { g = (new MeshBuilder(), r.Material.Emission); groups[r.Material] = g; order.Add(r.Material); }
             var m = r.Node.WorldMatrix * toWorldRoot;
             g.b.Append(r.Mesh, m, r.ColorOverride is { } c ? c * Inverse(r.Material.Color) : null);
@@ -46,6 +51,16 @@ public static class StaticBatch
     {
         foreach (var r in root.GetComponentsBelow<MeshRenderer>()) r.Batched = false;
         foreach (var c in root.Children.ToArray()) if (c.Name.StartsWith(Prefix, StringComparison.Ordinal)) c.Destroy();
+    }
+
+    private static bool KeptOut(Node n, Node root, Func<Node, bool> keepOut)
+    {
+        for (Node? p = n; p is not null; p = p.Parent)
+        {
+            if (keepOut(p)) return true;
+            if (p == root) break;
+        }
+        return false;
     }
 
     private static ColorF Inverse(ColorF c) =>

@@ -218,8 +218,21 @@ public sealed partial class HouseView : GameView
     /// <summary>The crowd's lift report: cabin floor height and the level whose doors stand open.</summary>
     public void SetLift(int column, float y, int openLevel)
     {
+        ForgetReportsOfAnotherHouse();
         liftY[column] = y;
         liftOpen[column] = openLevel;
+    }
+
+    // The state the lift reports were made in; a replaced state (a visit, a load) drops them.
+    private GameState? reportsOf;
+
+    private void ForgetReportsOfAnotherHouse()
+    {
+        var s = Game.HasBackend ? S : null;
+        if (ReferenceEquals(s, reportsOf)) return;
+        reportsOf = s;
+        liftY.Clear();
+        liftOpen.Clear();
     }
 
     /// <summary>The built node of an item; none when none was built or it is gone.</summary>
@@ -244,6 +257,8 @@ public sealed partial class HouseView : GameView
         }
         AnimateStations();
         AnimateCabins();
+        AnimateKit();
+        AnimateGate();
     }
 
     /// <summary>The text that changes whenever something changes that only a rebuild can show.</summary>
@@ -278,7 +293,10 @@ public sealed partial class HouseView : GameView
         moduleRoots.Clear();
         itemObjects.Clear();
         cookiePiles.Clear();
-        stationAnims.Clear(); shaftDoors.Clear(); portalAnims.Clear(); waterAnims.Clear(); safeAnims.Clear();
+        stationAnims.Clear(); doors.Clear(); shaftDoors.Clear(); portalAnims.Clear(); waterAnims.Clear(); safeAnims.Clear();
+        unmerged.Clear(); trimMeshes.Clear();
+        // lift reports belong to the shafts they were made for; the crowd reports again next frame
+        liftY.Clear(); liftOpen.Clear();
         litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
         cabins.Clear(); robots.Clear();
         portalKeys = null;

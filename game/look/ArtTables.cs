@@ -46,8 +46,24 @@ public sealed class KitArt
     public Texture? SceneryTexture(string? id) =>
         (sceneries.FirstOrDefault(s => s.id == id) ?? sceneries.FirstOrDefault())?.texture;
 
-    /// <summary>The code-built kit: no models are authored yet, so every piece falls back to boxes.</summary>
-    public static KitArt BuiltIn() => new();
+    /// <summary>
+    /// The code-built kit: room shells, doors, windows and their sceneries, stairs, lifts, trim and portals (the
+    /// families are in look/kit/). Pieces the kit does not have yet fall back to boxes in the house view.
+    /// </summary>
+    public static KitArt BuiltIn()
+    {
+        var kit = new KitArt();
+        var paints = new KitPaints();
+        RoomShellPieces.AddTo(kit, paints);
+        DoorPieces.AddTo(kit, paints);
+        WindowPieces.AddTo(kit, paints);
+        Sceneries.AddTo(kit);
+        StairPieces.AddTo(kit, paints);
+        LiftPieces.AddTo(kit, paints);
+        TrimPieces.AddTo(kit, paints);
+        PortalPieces.AddTo(kit, paints);
+        return kit;
+    }
 }
 
 /// <summary>The neighbourhood ("Environment/EnvironmentArt"): street blocks and a ground height grid.</summary>
@@ -86,7 +102,8 @@ public sealed class EnvironmentArt
         return true;
     }
 
-    public static EnvironmentArt BuiltIn() => new();
+    /// <summary>The code-built neighbourhood: ground and its height grid, the street, the front garden, far houses.</summary>
+    public static EnvironmentArt BuiltIn() => StreetArt.Build();
 }
 
 /// <summary>The station library ("Stations/StationArt"): station models by profession and look tier.</summary>

@@ -12,12 +12,15 @@ public sealed class PlaceholderArt(string name)
 
     public static readonly string[] Names =
     [
-        "Cats/CatArt", "Kit/KitArt", "Environment/EnvironmentArt", "Stations/StationArt", "Album/AlbumArt",
+        "Cats/CatArt", "Stations/StationArt", "Album/AlbumArt",
         "Talk/TalkArt", "PackOpening/PackArt",
     ];
 
     public static void Register(Assets assets)
     {
         foreach (var n in Names) assets.Register(n, () => new PlaceholderArt(n));
+        // the art tables built in code so far
+        assets.Register("Kit/KitArt", KitArt.BuiltIn);
+        assets.Register("Environment/EnvironmentArt", EnvironmentArt.BuiltIn);
     }
 }

@@ -21,14 +21,19 @@ public sealed partial class HouseView
             }
     }
 
+    /// <summary>True when a reported cabin floor height lies in the shaft: a column can hold two shafts.</summary>
+    public static bool ShaftHolds(Cabin c, float reported) =>
+        reported >= c.low - c.offset - 0.01f && reported <= c.high - c.offset + 0.01f;
+
     private void AnimateCabins()
     {
+        ForgetReportsOfAnotherHouse();
         float now = (float)Time.Time;
         foreach (var c in cabins)
         {
             if (!(c.low < c.high) || !Node.Alive(c.node)) continue;
             float y;
-            if (liftY.TryGetValue(c.column, out var reported)) y = c.offset + reported;
+            if (liftY.TryGetValue(c.column, out var reported) && ShaftHolds(c, reported)) y = c.offset + reported;
             else if (S.servicesOn)
             {
                 float u = (c.phase + now * 0.18f) % 2f;

@@ -52,7 +52,11 @@ public sealed partial class HouseView
         bool below = Navigation.IsElevator(R, PlotLogic.ModuleAt(S, m.x, m.level - 1));
         bool above = Navigation.IsElevator(R, PlotLogic.ModuleAt(S, m.x, m.level + 1));
         var rec = new KitAnim { at = new Vector3(o.X + CellW * 0.5f, o.Y, ShaftZ), column = m.x };
-        if (Piece(root, "Elevator_" + style + "_Floor", o, rec, 180) is not null && rec.animator is not null) shaftDoors.Add(rec);
+        if (Piece(root, "Elevator_" + style + "_Floor", o, rec, 180) is { } floor)
+        {
+            unmerged.Add(floor);
+            if (rec.animator is not null) shaftDoors.Add(rec);
+        }
         if (!below) Piece(root, "Elevator_" + style + "_Pit", o, null, 180);
         if (!above) Piece(root, "Elevator_" + style + "_Machine", o, null, 180);
     }

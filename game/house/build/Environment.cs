@@ -35,7 +35,8 @@ public sealed partial class HouseView
             Palette.Box("Hill", env, new Vector3(W / 2, 0.5f, D + 12.8f), new Vector3(W + 80, 1, 24), Palette.Grass);
         }
         PlotOutline(W, B, T);
-        StaticBatch.Combine(env);
+        // the gate swings, and the board and the mailbox are picked and shown one by one
+        StaticBatch.Combine(env, false, n => n.Name is "Env_Gate" or "Env_OrderBoard" or "Env_Mailbox");
     }
 
     /// <summary>Places the street blocks of the environment art (none are authored yet).</summary>
@@ -87,7 +88,7 @@ public sealed partial class HouseView
                 "M_Env_FarDark" => new ColorF(0.53f, 0.45f, 0.59f, 1),
                 _ => null,
             };
-            if (tint is { } c) r.Material = TintCopy(r.Material, c);
+            if (tint is { } c) UseCopies(r, mat => TintCopy(mat, c));
         }
     }
 

@@ -89,7 +89,7 @@ public sealed partial class HouseView
                 {
                     if (Kit!.SceneryTexture(item.skin ?? "bg_garden") is { } scenery)
                         foreach (var r in wp.GetComponentsBelow<MeshRenderer>(false))
-                            if (r.Node.Name.StartsWith("Background", StringComparison.Ordinal)) r.Material = TextureCopy(r.Material, scenery);
+                            if (r.Node.Name.StartsWith("Background", StringComparison.Ordinal)) UseCopies(r, mat => TextureCopy(mat, scenery));
                     wp.AddComponent<BoxCollider>().Size = new Vector3(Sq * fw, Sq * fd, 0.5f);
                     obj = wp;
                 }
@@ -192,7 +192,7 @@ public sealed partial class HouseView
             var holder = Piece(root, piece, A, rec, 180)!;
             foreach (var r in holder.GetComponentsBelow<MeshRenderer>(false))
                 if (r.Node.Name.StartsWith("Vortex", StringComparison.Ordinal) || r.Node.Name.StartsWith("Holo", StringComparison.Ordinal) || r.Node.Name.StartsWith("Flash", StringComparison.Ordinal))
-                    r.Material = TintCopy(r.Material, colour);
+                    UseCopies(r, mat => TintCopy(mat, colour));
             var col = holder.AddComponent<BoxCollider>();
             col.Center = new Vector3(0, 1, 0); col.Size = new Vector3(Sq * fw, 2, Sq * fd);
             var anchor = FirstNamed(holder, "Light_Portal");

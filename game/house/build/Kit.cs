@@ -46,6 +46,8 @@ public sealed partial class HouseView
             var a = inst.GetComponentsBelow<Animator>().FirstOrDefault() ?? inst.AddComponent<Animator>();
             foreach (var clip in clips) { a.AddClip(clip); anim.lengths[clip.Name] = clip.Length; }
             anim.animator = a;
+            // the controller's first clip is its default state
+            a.Play(clips[0].Name);
         }
         return holder;
     }

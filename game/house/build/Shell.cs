@@ -40,12 +40,14 @@ public sealed partial class HouseView
                 Piece(root, m.level < 0 ? "Stairs_Concrete" : "Stairs_Wood", o, null, 180);
                 Lamp(root, new Vector3(o.X + W / 2, o.Y + LevelH - 0.5f, o.Z + D * 0.55f));
                 Lamp(root, new Vector3(o.X + W / 2, o.Y + H - 0.4f, o.Z + D * 0.55f));
+                MergeShell(root);
                 return;
             }
             if (connector == "elevator")
             {
                 ElevatorKit(root, m, o);
                 Lamp(root, new Vector3(o.X + W / 2, o.Y + H - 0.4f, o.Z + D * 0.4f));
+                MergeShell(root);
                 return;
             }
         }
@@ -83,7 +85,7 @@ public sealed partial class HouseView
         }
 
         // The shell never moves: one draw per material for the whole room.
-        StaticBatch.Combine(root);
+        MergeShell(root);
 
         foreach (var it in m.items) BuildItem(root, m, it);
 
@@ -198,7 +200,13 @@ public sealed partial class HouseView
         return l;
     }
 
-    /// <summary>The kit shell of a room (floor, back walls, side walls, columns, roof).</summary>
+    /// <summary>Nodes of this rebuild that move or are merged already (doors, shaft doors, trim): the room merge leaves them out.</summary>
+    private readonly HashSet<Node> unmerged = new(ReferenceEqualityComparer.Instance);
+
+    // One draw per material for the whole room's still parts.
+    private void MergeShell(Node root) => StaticBatch.Combine(root, false, unmerged.Contains);
+
+    /// <summary>The kit shell of a room (floor, back walls, side walls, columns, doors, roof, trim).</summary>
     public void BuildShell(Node root, ModuleInstance m, Vector3 o, bool lift)
     {
         var (pattern, colour) = WallLook(m);
@@ -216,7 +224,9 @@ public sealed partial class HouseView
         {
             int L = m.level + r;
             float y = o.Y + LevelH * r;
-            for (int c = 0; c < m.width; c++) PaintWalls(Piece(root, "Module_BackWall", new Vector3(o.X + CellW * c, y, 0), null, 180), wallpaper);
+            var holes = WindowHoles(m, r);
+            if (holes.Count > 0) HoledWall(root, m, o.X, y, holes, pattern, colour);
+            else for (int c = 0; c < m.width; c++) PaintWalls(Piece(root, "Module_BackWall", new Vector3(o.X + CellW * c, y, 0), null, 180), wallpaper);
             bool front = m.def == "lobby" && r == 0;
             bool left = PlotLogic.HasDoor(R, S, m, -1, L) || front, right = PlotLogic.HasDoor(R, S, m, +1, L);
             PaintWalls(Piece(root, left ? "Module_SideWall_Door" : "Module_SideWall", new Vector3(o.X + 0.05f, y, 0), null, 180), wallpaper);
@@ -226,12 +236,13 @@ public sealed partial class HouseView
                 if (c == m.width && PlotLogic.ModuleAt(S, m.x + m.width, L) is not null) continue;
                 Piece(root, "Module_Column", new Vector3(o.X + CellW * c, y, 0), null, 180);
             }
-            if (right) DoorCollider(root, new Vector3(o.X + W, y, Depth / 2), Navigation.DoorKey(m, +1, L));
-            if (front) DoorCollider(root, new Vector3(o.X, y, Depth / 2), null);
+            if (right) Door(root, m, o.X + W, y, Navigation.DoorKey(m, +1, L));
+            if (front) Door(root, m, o.X, y, null);
         }
         for (int c = 0; c < m.width; c++)
             if (PlotLogic.ModuleAt(S, m.x + c, m.level + m.height) is null)
                 Piece(root, "Module_Roof", new Vector3(o.X + CellW * c, o.Y + LevelH * (m.height - 1), 0), null, 180);
+        BuildTrim(root, m, o);
     }
 
     /// <summary>Every active renderer of the piece whose name begins with "Wall" gets the material.</summary>

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// Wooden trim of the ordinary kit rooms: baseboard and wainscot along the floor, the crown under the ceiling and a
+// casing round the doors, laid in pieces about one unit long with gaps for columns, wall items and doors, tinted a
+// little toward the walls and merged into one mesh per room.
+public sealed partial class HouseView
+{
+    /// <summary>Layer of the trim, which picking rays skip.</summary>
+    public const int TrimLayer = 2;
+    public const float LowBandTop = 1.06f, HighBandBottom = 3.87f, HighBandTop = 3.99f;
+
+    /// <summary>Merged trim meshes of the last rebuild; the next rebuild lets them go.</summary>
+    public readonly List<Mesh> trimMeshes = [];
+    private Material? trimPaint;
+    private bool trimPaintLooked;
+    private static readonly string[] TrimPieces = ["Trim_Baseboard", "Trim_Wainscot", "Trim_Crown", "Trim_DoorCasing"];
+
+    /// <summary>The renderers under the trim groups of all rooms, inactive ones included.</summary>
+    public int TrimRendererCount =>
+        moduleRoots.Values.Where(Node.Alive).Sum(r => r.Children.Where(c => c.Name == "Molduras" && !c.DestroyPending)
+            .Sum(g => g.GetComponentsBelow<MeshRenderer>(true).Count));
+
+    public void BuildTrim(Node root, ModuleInstance m, Vector3 o)
+    {
+        if (Navigation.IsConnector(R, m) || m.buildHoursLeft > 0 || SceneLook.Classic) return;
+        if (TrimPieces.Any(p => !HasKitPiece(p))) return;
+        float W = CellW * m.width, D = Depth;
+        var group = root.CreateChild("Molduras");
+        group.Layer = TrimLayer;
+        unmerged.Add(group);
+
+        var paint = TrimPaint();
+        var baseColour = paint?.Color ?? ColorF.White;
+        var wall = WallLook(m).colour;
+        var tint = new ColorF(baseColour.R + (wall.R - baseColour.R) * 0.15f, baseColour.G + (wall.G - baseColour.G) * 0.15f,
+            baseColour.B + (wall.B - baseColour.B) * 0.15f, baseColour.A + (wall.A - baseColour.A) * 0.15f);
+
+        for (int r = 0; r < m.height; r++)
+        {
+            int L = m.level + r;
+            float y = o.Y + LevelH * r;
+            bool left = PlotLogic.HasDoor(R, S, m, -1, L) || (m.def == "lobby" && r == 0);
+            bool right = PlotLogic.HasDoor(R, S, m, +1, L);
+            if (r == 0)
+            {
+                if (left) TrimPiece(group, "Trim_DoorCasing", new Vector3(o.X + 0.1f, y, D / 2), 270, 1, tint);
+                if (right) TrimPiece(group, "Trim_DoorCasing", new Vector3(o.X + W - 0.1f, y, D / 2), 90, 1, tint);
+            }
+            var bands = new List<(float lo, float hi, bool low)>();
+            if (r == 0) bands.Add((0, LowBandTop, true));
+            if (r == m.height - 1) bands.Add((HighBandBottom, HighBandTop, false));
+            foreach (var (lo, hi, low) in bands)
+            {
+                var back = TrimLayout.FreeIntervals(0, W, BackTrimObstacles(m, o, y + lo, y + hi));
+                FillTrim(group, back, new Vector3(o.X, y, D), Vector3.UnitX, 0, true, low, tint);
+                var gap = new TrimLayout.Interval(D / 2 - 0.65f, D / 2 + 0.65f);
+                FillTrim(group, TrimLayout.FreeIntervals(0, D - 0.3f, left ? [gap] : null), new Vector3(o.X + 0.1f, y, 0), Vector3.UnitZ, 270, true, low, tint);
+                FillTrim(group, TrimLayout.FreeIntervals(0, D - 0.3f, right ? [gap] : null), new Vector3(o.X + W - 0.1f, y, 0), Vector3.UnitZ, 90, false, low, tint);
+            }
+        }
+        MergeTrim(group, paint, tint);
+    }
+
+    /// <summary>Where trim must leave the back wall free: the columns on every cell edge and the wall items in the band.</summary>
+    public List<TrimLayout.Interval> BackTrimObstacles(ModuleInstance m, Vector3 o, float bandLo, float bandHi)
+    {
+        var list = new List<TrimLayout.Interval>();
+        for (int c = 0; c <= m.width; c++) list.Add(new TrimLayout.Interval(CellW * c - 0.15f, CellW * c + 0.15f));
+        foreach (var it in m.items)
+        {
+            var def = R.Item(it.def);
+            if (def is null || def.placement != Placement.Wall) continue;
+            DecorLogic.Footprint(def, it.rot, out int fw, out int fh);
+            var c = WallCenter(m, it.gx, it.gy, fw, fh);
+            float left = c.X - Sq * fw / 2 - 0.12f, width = Sq * fw + 0.24f;
+            float bottom = c.Y - Sq * fh / 2 - 0.12f, height = Sq * fh + 0.24f;
+            if (bandLo < bottom + height && bottom < bandHi) list.Add(new TrimLayout.Interval(left - o.X, left + width - o.X));
+        }
+        return list;
+    }
+
+    /// <summary>Lays trim pieces along one wall; reverse anchors each piece at its far end (walls whose pieces run back).</summary>
+    public void FillTrim(Node group, List<TrimLayout.Interval> free, Vector3 origin, Vector3 axis, float yaw, bool reverse, bool low, ColorF tint)
+    {
+        foreach (var run in free)
+            foreach (var piece in TrimLayout.Subdivide(run))
+            {
+                var p = origin + axis * (reverse ? piece.End : piece.Start);
+                float len = piece.End - piece.Start;
+                if (low)
+                {
+                    TrimPiece(group, "Trim_Baseboard", p, yaw, len, tint);
+                    TrimPiece(group, "Trim_Wainscot", p, yaw, len, tint);
+                }
+                else TrimPiece(group, "Trim_Crown", p, yaw, len, tint);
+            }
+    }
+
+    public void TrimPiece(Node group, string name, Vector3 at, float yaw, float length, ColorF tint)
+    {
+        var holder = Piece(group, name, at, null, yaw);
+        if (holder is null) return;
+        if (holder.Children.Count > 0) holder.Children[0].LocalScale = new Vector3(length, 1, 1);
+        SetLayer(holder, TrimLayer);
+        foreach (var c in holder.GetComponentsBelow<BoxCollider>(true)) { c.Enabled = false; if (!c.Node.ActiveInHierarchy) c.Node.DestroyComponent(c); }
+        foreach (var r in holder.GetComponentsBelow<MeshRenderer>(true)) UseCopies(r, mat => TintCopy(mat, tint));
+    }
+
+    /// <summary>Merges the trim pieces of a room into one mesh with one renderer of the tinted paint.</summary>
+    public void MergeTrim(Node group, Material? paint, ColorF tint)
+    {
+        var parts = group.GetComponentsBelow<MeshRenderer>(true);
+        if (parts.Count < 2 || paint is null) return;
+        var toGroup = Matrix4x4.Invert(group.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        var b = new MeshBuilder();
+        foreach (var r in parts)
+        {
+            if (r.Mesh is null) continue;
+            b.Append(r.Mesh, r.Node.WorldMatrix * toGroup);
+        }
+        var mesh = b.ToMesh("Molduras de la sala");
+        foreach (var c in group.Children.ToArray()) { c.ActiveSelf = false; c.Destroy(); }
+        var one = group.CreateChild("Molduras (una pieza)");
+        one.Layer = TrimLayer;
+        var mr = one.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.OwnsMesh = true;
+        mr.Material = TintCopy(paint, tint);
+        trimMeshes.Add(mesh);
+    }
+
+    // The paint of the trim, as the baseboard model carries it; white-based trim without it.
+    private Material? TrimPaint()
+    {
+        if (trimPaintLooked) return trimPaint;
+        trimPaintLooked = true;
+        if (Kit?.Find("Trim_Baseboard") is not { model: { } model }) return null;
+        var scratch = Node.CreateChild("Trim paint probe");
+        scratch.ActiveSelf = false;
+        model(scratch);
+        trimPaint = scratch.GetComponentsBelow<MeshRenderer>(true).Select(r => r.Material).FirstOrDefault(mt => mt?.Name == "M_Trim_Paint");
+        scratch.Destroy();
+        return trimPaint;
+    }
+
+    private static void SetLayer(Node n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) SetLayer(c, layer);
+    }
+}

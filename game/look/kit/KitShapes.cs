@@ -1,0 +1,180 @@
+using System.Numerics;
+using Tobrisca.Engine;
+using EngineMesh = Tobrisca.Engine.Mesh;
+
+namespace Tobrisca.Game;
+
+/// <summary>
+/// The geometry of one part of a kit model, built from boxes, cylinders and other meshes with per-vertex colours,
+/// so a whole part draws with one material. Pieces are placed turned by 180 degrees about the vertical axis; a
+/// shape made with <c>turned</c> takes its points as they will stand in the house after that turn (x to the
+/// right, z into the room from its open front) and stores them turned back.
+/// </summary>
+internal sealed class KitShape(bool turned = true)
+{
+    private readonly MeshBuilder b = new();
+    private static readonly Matrix4x4 Turn = Matrix4x4.CreateScale(-1, 1, -1);
+
+    /// <summary>Faces of a box that are left out (hidden against a neighbour, or never seen).</summary>
+    [Flags]
+    public enum Skip { None = 0, Left = 1, Right = 2, Bottom = 4, Top = 8, Front = 16, Back = 32 }
+
+    public int VertexCount => b.VertexCount;
+
+    private Vector3 Local(Vector3 p) => turned ? new Vector3(-p.X, p.Y, -p.Z) : p;
+
+    /// <summary>
+    /// An axis-aligned box between two corners, its texture coordinates in metres (so wallpaper and planks repeat
+    /// per metre), in one colour.
+    /// </summary>
+    public KitShape Box(Vector3 min, Vector3 max, ColorF colour, Skip skip = Skip.None)
+    {
+        var lo = Vector3.Min(min, max); var hi = Vector3.Max(min, max);
+        var c = (lo + hi) * 0.5f; var h = (hi - lo) * 0.5f;
+        // (normal, u, v) as the engine's cube has them, so the faces wind the right way round
+        void Face(Vector3 n, Vector3 u, Vector3 v, Skip which)
+        {
+            if ((skip & which) != 0) return;
+            Vector3 centre = c + n * h, uu = u * h, vv = v * h;
+            Vector3 p0 = centre - uu - vv, p1 = centre - uu + vv, p2 = centre + uu + vv, p3 = centre + uu - vv;
+            var ln = turned ? new Vector3(-n.X, n.Y, -n.Z) : n;
+            int i0 = b.AddVertex(Local(p0), ln, Uv(p0, n), colour), i1 = b.AddVertex(Local(p1), ln, Uv(p1, n), colour);
+            int i2 = b.AddVertex(Local(p2), ln, Uv(p2, n), colour), i3 = b.AddVertex(Local(p3), ln, Uv(p3, n), colour);
+            // a turn keeps handedness, a mirror does not: the corner order stays as it is
+            b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
+        }
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, Skip.Right);
+        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, Skip.Left);
+        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, Skip.Top);
+        Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, Skip.Bottom);
+        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, Skip.Back);
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, Skip.Front);
+        return this;
+    }
+
+    private static Vector2 Uv(Vector3 p, Vector3 n) =>
+        MathF.Abs(n.X) > 0.5f ? new Vector2(p.Z, p.Y) : MathF.Abs(n.Y) > 0.5f ? new Vector2(p.X, p.Z) : new Vector2(p.X, p.Y);
+
+    /// <summary>A box given by its centre and size.</summary>
+    public KitShape BoxAt(Vector3 centre, Vector3 size, ColorF colour, Skip skip = Skip.None) =>
+        Box(centre - size * 0.5f, centre + size * 0.5f, colour, skip);
+
+    /// <summary>Any mesh, placed by a matrix given in the shape's own frame.</summary>
+    public KitShape Add(Mesh mesh, Matrix4x4 place, ColorF colour)
+    {
+        b.Append(mesh, turned ? place * Turn : place, colour);
+        return this;
+    }
+
+    /// <summary>A box turned about an axis through its centre (rails, slanted boards).</summary>
+    public KitShape Tilted(Vector3 centre, Vector3 size, Quaternion rotation, ColorF colour) =>
+        Add(Unit, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre), colour);
+
+    /// <summary>An upright cylinder standing on a point.</summary>
+    public KitShape Post(Vector3 foot, float radius, float height, ColorF colour, int segments = 10) =>
+        Add(Cylinder(segments), Matrix4x4.CreateScale(radius * 2, height, radius * 2) * Matrix4x4.CreateTranslation(foot + new Vector3(0, height / 2, 0)), colour);
+
+    /// <summary>A cylinder lying along x (bars, rollers), centred on a point.</summary>
+    public KitShape BarX(Vector3 centre, float radius, float length, ColorF colour, int segments = 8) =>
+        Add(Cylinder(segments), Matrix4x4.CreateScale(radius * 2, length, radius * 2) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(centre), colour);
+
+    /// <summary>A cylinder lying along z, centred on a point (discs that face the front).</summary>
+    public KitShape BarZ(Vector3 centre, float radius, float length, ColorF colour, int segments = 16) =>
+        Add(Cylinder(segments), Matrix4x4.CreateScale(radius * 2, length, radius * 2) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(centre), colour);
+
+    /// <summary>A ball.</summary>
+    public KitShape Ball(Vector3 centre, float radius, ColorF colour) =>
+        Add(Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+
+    /// <summary>
+    /// A ring segment in the xy plane (arches): from angle a0 to a1 (radians, 0 along +x, counter-clockwise seen
+    /// from the front), between two radii, from z0 to z1 deep.
+    /// </summary>
+    public KitShape Arc(Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments = 16)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            float t0 = a0 + (a1 - a0) * i / segments, t1 = a0 + (a1 - a0) * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(t0), MathF.Sin(t0), 0); var d1 = new Vector3(MathF.Cos(t1), MathF.Sin(t1), 0);
+            Vector3 i0 = centre + d0 * inner, i1 = centre + d1 * inner, o0 = centre + d0 * outer, o1 = centre + d1 * outer;
+            var zf = new Vector3(0, 0, z0); var zb = new Vector3(0, 0, z1);
+            Quad(o0 + zf, i0 + zf, i1 + zf, o1 + zf, colour);      // front
+            Quad(i0 + zb, o0 + zb, o1 + zb, i1 + zb, colour);      // back
+            Quad(o1 + zf, o1 + zb, o0 + zb, o0 + zf, colour);      // outer rim
+            Quad(i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);      // inner rim
+        }
+        return this;
+    }
+
+    /// <summary>A flat disc facing the front (−z), in the xy plane at depth z.</summary>
+    public KitShape Disc(Vector3 centre, float radius, ColorF colour, int segments = 24)
+    {
+        var n = turned ? Vector3.UnitZ : -Vector3.UnitZ;
+        int mid = b.AddVertex(Local(centre), n, new Vector2(0.5f, 0.5f), colour);
+        int first = -1, prev = -1;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            int v = i == segments ? first : b.AddVertex(Local(centre + new Vector3(d.X, d.Y, 0) * radius), n, new Vector2(0.5f + d.X / 2, 0.5f + d.Y / 2), colour);
+            if (i == 0) first = v;
+            else b.AddTriangle(mid, v, prev);
+            prev = v;
+        }
+        return this;
+    }
+
+    /// <summary>A flat rectangle facing the front (−z) at depth z, texture coordinates 0..1 with v up.</summary>
+    public KitShape Panel(Vector3 centre, float width, float height, ColorF colour)
+    {
+        float x = width / 2, y = height / 2;
+        Vector3 p0 = centre + new Vector3(-x, -y, 0), p1 = centre + new Vector3(-x, y, 0), p2 = centre + new Vector3(x, y, 0), p3 = centre + new Vector3(x, -y, 0);
+        var n = turned ? Vector3.UnitZ : -Vector3.UnitZ;
+        int i0 = b.AddVertex(Local(p0), n, new Vector2(0, 0), colour), i1 = b.AddVertex(Local(p1), n, new Vector2(0, 1), colour);
+        int i2 = b.AddVertex(Local(p2), n, new Vector2(1, 1), colour), i3 = b.AddVertex(Local(p3), n, new Vector2(1, 0), colour);
+        b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
+        return this;
+    }
+
+    // four corners clockwise seen from the outside
+    private void Quad(Vector3 a, Vector3 bq, Vector3 c, Vector3 d, ColorF colour)
+    {
+        Vector3 la = Local(a), lb = Local(bq), lc = Local(c), ld = Local(d);
+        var n = EngineMesh.FaceNormal(la, lb, lc);
+        int i0 = b.AddVertex(la, n, new Vector2(a.X, a.Y), colour), i1 = b.AddVertex(lb, n, new Vector2(bq.X, bq.Y), colour);
+        int i2 = b.AddVertex(lc, n, new Vector2(c.X, c.Y), colour), i3 = b.AddVertex(ld, n, new Vector2(d.X, d.Y), colour);
+        b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
+    }
+
+    public Mesh Mesh(string name) => b.ToMesh(name);
+
+    private static Mesh? unit, sphere;
+    private static readonly Dictionary<int, Mesh> cylinders = [];
+    private static readonly object gate = new();
+    private static Mesh Unit { get { lock (gate) return unit ??= MeshBuilder.Box(); } }
+    private static Mesh Sphere { get { lock (gate) return sphere ??= MeshBuilder.Sphere(0.5f, 10, 7); } }
+    private static Mesh Cylinder(int segments)
+    {
+        lock (gate)
+        {
+            if (!cylinders.TryGetValue(segments, out var m)) cylinders[segments] = m = MeshBuilder.Cylinder(0.5f, 1, segments);
+            return m;
+        }
+    }
+
+    // ---------------------------------------------------------------- nodes
+
+    /// <summary>A node with a renderer of the mesh and material under the parent.</summary>
+    public static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3? at = null)
+    {
+        var n = parent.CreateChild(name);
+        if (at is { } p) n.LocalPosition = p;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return n;
+    }
+
+    /// <summary>A point in the placed frame turned into the model's own frame.</summary>
+    public static Vector3 In(Vector3 placed) => new(-placed.X, placed.Y, -placed.Z);
+}
