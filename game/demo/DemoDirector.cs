@@ -40,7 +40,7 @@ public sealed partial class DemoDirector : GameView
         ("mejoras", null), ("fps", null), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", null),
         ("correcciones", null), ("stations", null), ("connections", null), ("life", null), ("breeding", null),
         ("album", null), ("social", null), ("cats", null), ("talk", null), ("variants", null), ("menu", null),
-        ("stationlooks", null), ("packs", null), ("kit", null), ("tutorial", null), ("start", null), ("tools", null),
+        ("stationlooks", null), ("packs", null), ("kit", d => d.RunKit()), ("tutorial", null), ("start", null), ("tools", null),
         ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),
         ("uiref", null), ("street", null), ("cuentas", null), ("guias", null),
     ];
