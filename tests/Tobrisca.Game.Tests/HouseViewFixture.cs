@@ -15,13 +15,17 @@ internal sealed class HouseRig : IDisposable
     public GameContext Game { get; }
     public int Rebuilt;
 
-    public HouseRig(GameState state, RulesData? r = null)
+    /// <param name="boxes">Build without the kit: the plain boxes every piece falls back to.</param>
+    /// <param name="kit">Build with this kit instead of the one built in code.</param>
+    public HouseRig(GameState state, RulesData? r = null, bool boxes = false, KitArt? kit = null)
     {
         Host = new HeadlessHost();
         Backend = new LocalBackend(r ?? Rules, state, new SystemRandom(7));
         Game = new GameContext(Host.Scene);
         Game.UseBackend(Backend);
         View = Game.Attach<HouseView>(Host.Scene.Create("House"));
+        if (boxes) View.UseKit(null);
+        else if (kit is not null) View.UseKit(kit);
         View.StructureRebuilt += () => Rebuilt++;
         Host.RunFrame();
     }

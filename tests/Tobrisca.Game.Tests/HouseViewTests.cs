@@ -147,7 +147,7 @@ public class HouseViewStructureTests
         HouseRig.Add(s, "elevator", 2, -1);
         var mid = HouseRig.Add(s, "elevator", 2, 0);
         HouseRig.Add(s, "elevator", 2, 1);
-        using var rig = new HouseRig(s);
+        using var rig = new HouseRig(s, boxes: true);
         var cabin = Assert.Single(rig.View.cabins);
         Assert.Equal((-4 + 1.3f, 4 + 1.3f, 2 * 0.37f, 2), (cabin.low, cabin.high, cabin.phase, cabin.column));
         var roots = s.modules.Select(rig.Root).ToList();
@@ -268,7 +268,7 @@ public class HouseViewItemTests
     {
         var (s, m) = Portals(("i10", "i11"), ("i9", "i95"), ("i20", "i21"), ("i30", "i31"), ("i40", "i41"));
         m.items.Add(new ItemInstance { id = "i50", def = "portal", gx = 28, gy = 8, level = 1 });
-        var rig = new HouseRig(s);
+        var rig = new HouseRig(s, boxes: true);
         using var _ = rig;
         var v = rig.View;
         ItemInstance It(string id) => m.items.First(i => i.id == id);
@@ -395,7 +395,7 @@ public class HouseViewBatchingTests
         var s = HouseRig.Empty();
         var room = HouseRig.Add(s, "hall", 2, 0, 2, 2);
         room.wallStyle = "dots";
-        using var rig = new HouseRig(s);
+        using var rig = new HouseRig(s, boxes: true);
         // Only the room's shell: drop the feeder and water the backend put in a house without them.
         room.items.Clear();
         rig.View.ForceRebuild();

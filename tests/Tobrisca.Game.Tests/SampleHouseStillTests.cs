@@ -80,7 +80,7 @@ public class SampleHouseStillTests(ITestOutputHelper output)
                     colours.Add((c.R / 8, c.G / 8, c.B / 8));
                 }
             Assert.True(colours.Count > 150, $"only {colours.Count} colours");
-            var wall = cam.WorldToScreen(new Vector3(4, 3.2f, 5.9f));
+            var wall = cam.WorldToScreen(new Vector3(6, 2.8f, 5.9f));
             var px = R.GetImageColor(img, (int)wall.X, (int)wall.Y);
             Assert.True(px.R > px.B && px.R > 90, $"lobby wall {px.R},{px.G},{px.B}");
         }

@@ -19,8 +19,8 @@ internal static class RoomShellPieces
         // ---- floor: the slab the floor style replaces, its front beam and the ceiling of the room below
         var slab = new KitShape().Box(new(0, -0.18f, 0.06f), new(W, 0, 6.25f), ColorF.White, KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Floor slab");
         var beam = new KitShape()
-            .Box(new(0, -0.22f, -0.02f), new(W, 0.02f, 0.06f), H("#a8764d"))
-            .Box(new(0, -0.25f, -0.05f), new(W, -0.2f, 0.06f), H("#7d5337"))
+            .Box(new(0, -0.22f, -0.02f), new(W, 0.02f, 0.06f), H("#c8925f"))
+            .Box(new(0, -0.25f, -0.05f), new(W, -0.2f, 0.06f), H("#9a6a44"))
             .Mesh("Floor beam");
         var ceiling = new KitShape().Box(new(0, -0.2f, 0.06f), new(W, -0.18f, 6.25f), ColorF.White, KitShape.Skip.Top | KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Ceiling");
         KitBook.Add(kit, "Module_Floor", parent =>
