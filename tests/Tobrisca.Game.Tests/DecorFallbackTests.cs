@@ -24,7 +24,7 @@ public class DecorFallbackTests
     {
         var s = HouseRig.Empty();
         var room = HouseRig.Add(s, "small", 0, 0);
-        using var rig = new HouseRig(s);
+        using var rig = new HouseRig(s, boxes: true);
         rig.Host.RunFrame();
 
         Assert.True(rig.Backend.PaintWalls(room.id!, colour).ok);
