@@ -51,6 +51,7 @@ public sealed class GameBootstrap : Component
     private IHost? host;
     private GuiStyle? labelStyle;
     private string? bootHeading;
+    private readonly MusicTracks music = new();
 
     private static bool Mobile => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
@@ -104,6 +105,10 @@ public sealed class GameBootstrap : Component
         if (CommandLine.Value(Args, "-captureLoading") is { } shot) host?.CaptureScreen(shot);
         var assets = Context.Assets;
         PlaceholderArt.Register(assets);
+        VoiceClips.Register(assets);
+        music.Register(assets);
+        // the tracks are made on worker threads while the boot goes on; demo runs play no music
+        if (!Context.Demo) music.Start();
         var loads = StartLibraries.Select(n => assets.LoadAsync<object>(n)).ToArray();
         while (loads.Any(l => !l.IsDone))
         {
@@ -210,7 +215,7 @@ public sealed class GameBootstrap : Component
         ctx.Settings.Load();
         ctx.Bubbles = ctx.Attach<Bubbles>(Node);
         ctx.CatAudio = ctx.Attach<CatAudio>(Node);
-        ctx.Music = ctx.Attach<MusicPlayer>(Node);
+        ctx.Music = ctx.Attach(Node, new MusicPlayer { Tracks = music });
         ctx.Packs = ctx.Attach<PackOpening>(Node);
         ctx.Tutorial = ctx.Attach<Tutorial>(Node);
         backend.Bred += r => BreedingScene.Play(ctx, r);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
@@ -18,6 +19,7 @@ public sealed class CatCrowd : GameView, ICatCrowd
     }
 
     public object? Get(string catId) => null;
+    public Node? CatObject(string catId) => null;
     public bool BedBusy(string bedId, string? leaveOut) => false;
     public bool AnyCatNear(Vector3 point, float rx, float ry, float rz) => false;
     public bool ComingToBreak(string catId, string kind) => false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
@@ -7,6 +8,8 @@ public interface ICatCrowd
 {
     /// <summary>The crowd's agent of a cat; none for a missing id or a cat without an agent.</summary>
     object? Get(string catId);
+    /// <summary>The scene object of the cat's agent (what the voices follow); none for a cat without an agent.</summary>
+    Node? CatObject(string catId);
     /// <summary>Some other cat lies or naps on that bed.</summary>
     bool BedBusy(string bedId, string? leaveOut);
     /// <summary>Some live agent stands strictly inside the box of half sizes (rx, ry, rz) around the point.</summary>

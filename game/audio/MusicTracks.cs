@@ -1,0 +1,66 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+/// <summary>
+/// The background music: three gentle tracks made by <see cref="MusicSequencer"/> and registered under "Music/"
+/// (an "_" in a name is a space on screen). <see cref="Start"/> makes them on worker threads, so the boot never
+/// waits for them; a track asked for before its thread is done is waited for, or made on the spot when nothing
+/// was started.
+/// </summary>
+public sealed class MusicTracks
+{
+    public const string Folder = "Music";
+
+    public static readonly IReadOnlyList<MusicSequencer.Plan> Plans =
+    [
+        // a sunny nap: major key, electric piano and flute, an easy swing
+        new()
+        {
+            Name = "Siesta_Soleada", Seed = 41_001, Bpm = 84, Root = 53, Scale = [0, 2, 4, 5, 7, 9, 11],
+            Chords = [0, 5, 3, 4, 0, 2, 3, 4], Lead = MusicSequencer.Lead.Flute, Comp = MusicSequencer.Comp.ElectricPiano,
+            Swing = 0.18f,
+        },
+        // a ball of wool: brisker, a marimba over a plucked guitar
+        new()
+        {
+            Name = "Ovillo_de_Lana", Seed = 41_002, Bpm = 96, Root = 55, Scale = [0, 2, 4, 5, 7, 9, 11],
+            Chords = [0, 3, 1, 4, 0, 5, 3, 4], Lead = MusicSequencer.Lead.Marimba, Comp = MusicSequencer.Comp.Guitar,
+        },
+        // a rainy afternoon: a minor key, a music box over the electric piano, slower
+        new()
+        {
+            Name = "Tarde_de_Lluvia", Seed = 41_003, Bpm = 78, Root = 57, Scale = [0, 2, 3, 5, 7, 8, 10],
+            Chords = [0, 5, 2, 6, 0, 5, 3, 4], Lead = MusicSequencer.Lead.MusicBox, Comp = MusicSequencer.Comp.ElectricPiano,
+            Swing = 0.1f,
+        },
+    ];
+
+    readonly Task<AudioClip>?[] making = new Task<AudioClip>?[Plans.Count];
+
+    /// <summary>True when every track has been made (or none was started).</summary>
+    public bool Ready => making.All(t => t is null || t.IsCompleted);
+
+    /// <summary>Starts making every track on worker threads.</summary>
+    public void Start()
+    {
+        for (int i = 0; i < Plans.Count; i++)
+        {
+            var plan = Plans[i];
+            making[i] ??= Task.Run(() => Make(plan));
+        }
+    }
+
+    /// <summary>Registers every track under "Music/"; a load takes the worker's result or makes the track then.</summary>
+    public void Register(Assets assets)
+    {
+        for (int i = 0; i < Plans.Count; i++)
+        {
+            int k = i;
+            assets.Register(Folder + "/" + Plans[k].Name, () => making[k]?.GetAwaiter().GetResult() ?? Make(Plans[k]));
+        }
+    }
+
+    public static AudioClip Make(MusicSequencer.Plan plan) =>
+        new(plan.Name, MusicSequencer.Render(plan), 1, MusicSequencer.Rate);
+}
