@@ -105,9 +105,9 @@ public sealed class GameBootstrap : Component
         if (CommandLine.Value(Args, "-captureLoading") is { } shot) host?.CaptureScreen(shot);
         var assets = Context.Assets;
         PlaceholderArt.Register(assets);
-        VoiceClips.Register(assets);
+        // the voices and the music are made on worker threads while the boot goes on; demo runs play no music
+        VoiceClips.Register(assets, Task.Run(VoiceClips.Build));
         music.Register(assets);
-        // the tracks are made on worker threads while the boot goes on; demo runs play no music
         if (!Context.Demo) music.Start();
         var loads = StartLibraries.Select(n => assets.LoadAsync<object>(n)).ToArray();
         while (loads.Any(l => !l.IsDone))

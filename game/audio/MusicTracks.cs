@@ -1,12 +1,13 @@
+using System.Runtime.InteropServices;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
 /// <summary>
 /// The background music: three gentle tracks made by <see cref="MusicSequencer"/> and registered under "Music/"
-/// (an "_" in a name is a space on screen). <see cref="Start"/> makes them on worker threads, so the boot never
-/// waits for them; a track asked for before its thread is done is waited for, or made on the spot when nothing
-/// was started.
+/// (an "_" in a name is a space on screen). <see cref="Start"/> makes them one after another on a background
+/// thread of the lowest priority, so neither the boot nor the running game waits for them or competes with them;
+/// a track asked for before it is done is waited for, or made on the spot when nothing was started.
 /// </summary>
 public sealed class MusicTracks
 {
@@ -36,20 +37,42 @@ public sealed class MusicTracks
         },
     ];
 
-    readonly Task<AudioClip>?[] making = new Task<AudioClip>?[Plans.Count];
+    readonly TaskCompletionSource<AudioClip>?[] making = new TaskCompletionSource<AudioClip>?[Plans.Count];
 
     /// <summary>True when every track has been made (or none was started).</summary>
-    public bool Ready => making.All(t => t is null || t.IsCompleted);
+    public bool Ready => making.All(t => t is null || t.Task.IsCompleted);
 
-    /// <summary>Starts making every track on worker threads.</summary>
+    /// <summary>Starts making every track on a background thread of the lowest priority.</summary>
     public void Start()
     {
-        for (int i = 0; i < Plans.Count; i++)
+        if (making[0] is not null) return;
+        for (int i = 0; i < Plans.Count; i++) making[i] = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var worker = new Thread(() =>
         {
-            var plan = Plans[i];
-            making[i] ??= Task.Run(() => Make(plan));
-        }
+            Lowest();
+            for (int i = 0; i < Plans.Count; i++)
+            {
+                try { making[i]!.SetResult(Make(Plans[i])); }
+                catch (Exception e) { making[i]!.SetException(e); }
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "Music" };
+        worker.Start();
     }
+
+    // the runtime leaves thread priorities alone on Linux; the thread asks the kernel itself
+    static void Lowest()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = SetPriority(0, (int)GetTid(), 19); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "setpriority")]
+    static extern int SetPriority(int which, int who, int prio);
+
+    [DllImport("libc", EntryPoint = "gettid")]
+    static extern long GetTid();
 
     /// <summary>Registers every track under "Music/"; a load takes the worker's result or makes the track then.</summary>
     public void Register(Assets assets)
@@ -57,7 +80,7 @@ public sealed class MusicTracks
         for (int i = 0; i < Plans.Count; i++)
         {
             int k = i;
-            assets.Register(Folder + "/" + Plans[k].Name, () => making[k]?.GetAwaiter().GetResult() ?? Make(Plans[k]));
+            assets.Register(Folder + "/" + Plans[k].Name, () => making[k]?.Task.GetAwaiter().GetResult() ?? Make(Plans[k]));
         }
     }
 

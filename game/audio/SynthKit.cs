@@ -40,9 +40,10 @@ internal static class SynthKit
     /// <summary>Raised-cosine fade in over <paramref name="attack"/> and out over <paramref name="release"/> seconds.</summary>
     public static float Fades(float t, float length, float attack, float release)
     {
-        float a = attack > 0 ? Math.Clamp(t / attack, 0f, 1f) : 1f;
-        float r = release > 0 ? Math.Clamp((length - t) / release, 0f, 1f) : 1f;
-        return (0.5f - 0.5f * MathF.Cos(MathF.PI * a)) * (0.5f - 0.5f * MathF.Cos(MathF.PI * r));
+        float g = 1f;
+        if (t < attack) g *= 0.5f - 0.5f * MathF.Cos(MathF.PI * Math.Max(0f, t / attack));
+        if (length - t < release) g *= 0.5f - 0.5f * MathF.Cos(MathF.PI * Math.Max(0f, (length - t) / release));
+        return g;
     }
 
     /// <summary>Piecewise-linear curve through (time, value) pairs over normalised time 0..1.</summary>
@@ -122,9 +123,14 @@ internal static class SynthKit
     public struct BandPass
     {
         float low, band;
-        public float Step(float x, float centre, float q, int sampleRate)
+        public float Step(float x, float centre, float q, int sampleRate) => Step(x, Coefficient(centre, sampleRate), q);
+
+        /// <summary>The tuning of a centre frequency, for callers that move it less often than every sample.</summary>
+        public static float Coefficient(float centre, int sampleRate) =>
+            2f * MathF.Sin(MathF.PI * Math.Min(centre, sampleRate / 6f) / sampleRate);
+
+        public float Step(float x, float f, float q)
         {
-            float f = 2f * MathF.Sin(MathF.PI * Math.Min(centre, sampleRate / 6f) / sampleRate);
             float damp = 1f / Math.Max(0.5f, q);
             float high = x - low - damp * band;
             band += f * high;

@@ -40,8 +40,12 @@ public sealed class VoiceClips : IVoiceTable
         return null;
     }
 
-    /// <summary>Registers the table under its asset name; it is built on first load.</summary>
-    public static void Register(Assets assets) => assets.Register(AssetName, () => Build());
+    /// <summary>
+    /// Registers the table under its asset name: the result of <paramref name="making"/> (a worker building it
+    /// meanwhile) when given, else built on first load.
+    /// </summary>
+    public static void Register(Assets assets, Task<VoiceClips>? making = null) =>
+        assets.Register(AssetName, () => making?.GetAwaiter().GetResult() ?? Build());
 
     /// <summary>Builds every clip (a few tens of milliseconds of work).</summary>
     public static VoiceClips Build()

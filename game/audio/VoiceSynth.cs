@@ -69,15 +69,23 @@ public static class VoiceSynth
         int harmonics = 1;
         double phase = 0;
         Vowel vowel = Vowels[0];
+        float k1 = 0, k2 = 0, loud = 1, vibDepth = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate, u = t / v.Length;
-            float vib = v.VibratoDepth * SynthKit.Smooth(0.15f, 0.45f, u) * MathF.Sin(2 * MathF.PI * v.VibratoRate * t);
+            if (i % Control == 0)
+            {
+                vibDepth = v.VibratoDepth * SynthKit.Smooth(0.15f, 0.45f, u);
+                loud = SynthKit.Curve(u, v.Loud);
+            }
+            float vib = vibDepth == 0 ? 0 : vibDepth * SynthKit.Sin(v.VibratoRate * t);
             float f0 = SynthKit.Curve(u, v.Pitch) * (1 + vib + v.Wander * wander.Next());
             phase += f0 / Rate;
             if (i % Control == 0)
             {
                 vowel = Blend(SynthKit.Curve(u, v.Vowel));
+                k1 = SynthKit.BandPass.Coefficient(vowel.F1, Rate);
+                k2 = SynthKit.BandPass.Coefficient(vowel.F2, Rate);
                 harmonics = Math.Clamp((int)(9000f / f0), 1, MaxHarmonics);
                 double sum = 0;
                 for (int k = 1; k <= harmonics; k++)
@@ -103,15 +111,15 @@ public static class VoiceSynth
                 voice += amp[k] * cur;
             }
             float w = noise.Next();
-            float breath = bp1.Step(w, vowel.F1, 3f, Rate) * 0.6f + bp2.Step(w, vowel.F2, 4f, Rate) * 0.4f;
+            float breath = bp1.Step(w, k1, 3f) * 0.6f + bp2.Step(w, k2, 4f) * 0.4f;
             float am = 1f;
             if (v.TrillDepth > 0)
             {
                 float on = 1 - SynthKit.Smooth(v.TrillUntil * 0.7f, v.TrillUntil, u);
-                am *= 1 - v.TrillDepth * on * (0.5f + 0.5f * MathF.Cos(2 * MathF.PI * v.TrillRate * t));
+                am *= 1 - v.TrillDepth * on * (0.5f + 0.5f * SynthKit.Sin(v.TrillRate * t + 0.25f));
             }
             if (v.Rough > 0) am *= 1 - v.Rough * (0.5f + 0.5f * rough.Next());
-            float env = SynthKit.Fades(t, v.Length, v.Attack, v.Release) * SynthKit.Curve(u, v.Loud);
+            float env = SynthKit.Fades(t, v.Length, v.Attack, v.Release) * loud;
             s[i] = env * am * ((float)voice + v.Breath * 3f * breath);
         }
         SynthKit.Normalise(s, v.Peak);

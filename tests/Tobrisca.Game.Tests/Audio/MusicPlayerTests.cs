@@ -151,7 +151,11 @@ public sealed class MusicPlayerTests
         var player = kit.Game.Attach(kit.Scene.Create("Music"), new MusicPlayer { Audio = kit.Audio, Tracks = tracks });
         // the boot never waits: the player starts silent and picks the tracks up on a later frame
         Assert.Null(player.Track);
-        for (int i = 0; i < 600 && player.Track is null; i++) { Thread.Sleep(20); kit.Frames(1); }
+        // the maker runs at the lowest priority, so a busy machine may take a while
+        for (int i = 0; i < 1200 && !tracks.Ready; i++) Thread.Sleep(100);
+        Assert.True(tracks.Ready);
+        Assert.Null(player.Track);
+        kit.Frames(1);
         Assert.NotNull(player.Track);
         Assert.Equal(MusicTracks.Plans.Select(p => p.Name).Order(StringComparer.Ordinal), player.Clips.Select(c => c.Name));
     }
