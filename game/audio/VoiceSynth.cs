@@ -155,16 +155,19 @@ public static class VoiceSynth
         var lp1 = new SynthKit.LowPass(low, Rate);
         var lp2 = new SynthKit.LowPass(low, Rate);
         var wobble = new SynthKit.Drift(seed + 99, 4f, Rate);
+        var hp = new SynthKit.LowPass(90, Rate);
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             phase += pulse * (1 + 0.04f * wobble.Next()) / Rate;
-            float rumble = lp2.Step(lp1.Step(noise.Next()));
+            float w = noise.Next();
+            // the rumble sits above the lowest octave so small speakers still carry it
+            float rumble = lp2.Step(lp1.Step(w)) - hp.Step(w);
             // each pulse is a soft burst; the fundamental of the pulse train is added for body
             float p = 0.5f + 0.5f * SynthKit.Sin(phase);
             float pulseAm = p * p * p;
-            float body = 0.35f * SynthKit.Sin(phase * 2) * pulseAm;
+            float body = 0.3f * (SynthKit.Sin(phase * 5) + 0.6f * SynthKit.Sin(phase * 8)) * pulseAm;
             // breathing out is louder than breathing in
             float cycle = 0.5f - 0.5f * MathF.Cos(2 * MathF.PI * breathRate * t);
             float breath = 0.55f + 0.45f * cycle;
