@@ -59,6 +59,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var clipSound = ClipSound(source.Clip);
         if (source.Native is not (Sound alias, AudioClip forClip) || forClip != source.Clip)
         {
+            // a source that moves on to another clip lets its old alias go, so a reused voice does not pile them up
+            if (source.Native is (Sound old, AudioClip))
+            {
+                Raylib.StopSound(old);
+                Raylib.UnloadSoundAlias(old);
+                aliases.Remove(old);
+            }
             alias = Raylib.LoadSoundAlias(clipSound);
             aliases.Add(alias);
             source.Native = (alias, source.Clip);
