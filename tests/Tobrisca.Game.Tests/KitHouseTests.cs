@@ -9,6 +9,7 @@ internal sealed class StandingCrowd : ICatCrowd
 {
     public Func<Vector3, bool> Near = _ => false;
     public object? Get(string catId) => null;
+    public Node? CatObject(string catId) => null;
     public bool BedBusy(string bedId, string? leaveOut) => false;
     public bool AnyCatNear(Vector3 point, float rx, float ry, float rz) => Near(point);
     public bool ComingToBreak(string catId, string kind) => false;
