@@ -17,6 +17,11 @@ public sealed class GuiFont
 
     byte[]? fileBytes;
 
+    /// <summary>Most layouts a font keeps before it starts afresh.</summary>
+    public const int LayoutCacheLimit = 1024;
+    /// <summary>The texts laid out in this font (see <see cref="TextLayout.Build"/>); locked while used.</summary>
+    internal readonly Dictionary<(string, TextFormat, float), TextLayout> Layouts = new();
+
     /// <summary>The font file's bytes, read once (the rasteriser works from them); empty when it cannot be read.</summary>
     public byte[] FileBytes()
     {

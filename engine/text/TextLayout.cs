@@ -20,17 +20,16 @@ public sealed class TextLayout
 
     readonly record struct Item(int Codepoint, GuiFont Font, GuiFont LineFont, float Size, Rgba Color, int Source, float Advance);
 
-    const int CacheLimit = 1024;
-    static readonly Dictionary<(string, TextFormat, float), TextLayout> cache = new();
-
     /// <summary>
     /// Lays out <paramref name="text"/>; wraps at <paramref name="wrapWidth"/> when the format wraps. Results are cached
-    /// (the GUI pass measures and draws the same texts several times a frame); treat them as read-only.
+    /// on the format's font (the GUI pass measures and draws the same texts several times a frame), so every app's
+    /// fonts keep their own; treat them as read-only.
     /// </summary>
     public static TextLayout Build(string? text, TextFormat format, float wrapWidth = float.PositiveInfinity)
     {
         text ??= "";
         if (!format.WordWrap) wrapWidth = float.PositiveInfinity;
+        var cache = format.Font.Layouts;
         var key = (text, format, wrapWidth);
         lock (cache)
         {
@@ -39,7 +38,7 @@ public sealed class TextLayout
         var built = Compute(text, format, wrapWidth);
         lock (cache)
         {
-            if (cache.Count >= CacheLimit) cache.Clear();
+            if (cache.Count >= GuiFont.LayoutCacheLimit) cache.Clear();
             cache[key] = built;
         }
         return built;

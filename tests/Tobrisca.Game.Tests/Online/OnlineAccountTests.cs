@@ -352,7 +352,7 @@ public class OnlineAccountTests
         f.Settle();
         f.Server.ClearRequests();
         // The upload stalls far past the hold; the request's own time-out is longer than the test's hold here.
-        f.Server.Force("PUT /partida", new Fault(StallMs: 3000));
+        f.Server.Force("PUT /partida", new Fault(StallMs: 5000));
         Assert.False(f.Client.AllowQuit());
         Assert.Equal(1, f.Host.Saves);
         for (int i = 0; i < 5; i++) { f.Client.Update(1f); Assert.False(f.Client.AllowQuit()); }
@@ -398,7 +398,7 @@ public class OnlineAccountTests
         f.Client.SignIn("ana", "4821", true, null);
         f.Settle();
         string token = f.Client.Token!;
-        f.Server.Force("GET /buzon", new Fault(StallMs: 2000));
+        f.Server.Force("GET /buzon", new Fault(StallMs: 4000));
         f.Client.SocialNow(null);
         f.Settle();
         f.Server.Force("PUT /partida", new Fault(200, "{\"version\":\"x\"}"));

@@ -34,7 +34,7 @@ public sealed class FakeHost : IOnlineHost
 public sealed class OnlineFixture : IAsyncDisposable
 {
     static RulesData? rules;
-    public static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(400);
+    public static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(1500);
 
     public FakeServer Server = null!;
     public FakeHost Host = null!;

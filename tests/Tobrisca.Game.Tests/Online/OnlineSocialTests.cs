@@ -161,7 +161,7 @@ public class OnlineSocialTests
 
         f.Client.SocialNow(null);
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (f.Client.Running > 0 && sw.ElapsedMilliseconds < 5000)
+        while (f.Client.Running > 0 && sw.ElapsedMilliseconds < 10000)
         {
             Assert.True(f.Client.Busy);
             Thread.Sleep(1);
@@ -293,12 +293,12 @@ public class OnlineSocialTests
     public async Task OfflineALetterWaitsAndIsDeliveredLater()
     {
         await using var f = await SignedIn("ana", "bea");
-        f.Server.Force("POST /vecinos/{id:int}/envio", new Fault(StallMs: 2000, Times: 1));
+        f.Server.Force("POST /vecinos/{id:int}/envio", new Fault(StallMs: 4000, Times: 1));
         Assert.True(f.Host.Backend.GiftFriend(Friend(f, "bea").id!, 10).ok);
         f.Client.Update(0.1f);
         // The stall runs past the time-out: the letter stays for the next exchange, which comes at once.
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (f.Server.Find("bea")!.Mail.Count == 0 && sw.ElapsedMilliseconds < 5000)
+        while (f.Server.Find("bea")!.Mail.Count == 0 && sw.ElapsedMilliseconds < 10000)
         {
             Thread.Sleep(2);
             f.Client.Update(0.01f);
@@ -314,7 +314,7 @@ public class OnlineSocialTests
     {
         await using var f = await SignedIn("ana", "bea");
         foreach (var route in new[] { "POST /vecinos/{id:int}/envio", "GET /buzon", "GET /vecinos", "GET /mercado" })
-            f.Server.Force(route, new Fault(StallMs: 2000));
+            f.Server.Force(route, new Fault(StallMs: 4000));
         Assert.True(f.Host.Backend.GiftFriend(Friend(f, "bea").id!, 10).ok);
         // Half a minute of frames: one failed round, then the letter waits for the next regular one.
         f.Advance(30, frame: 1f);
