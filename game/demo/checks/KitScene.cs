@@ -73,7 +73,19 @@ public sealed partial class DemoDirector
             yield return Still("181-habitacion-ventana");
         }
         if (S.modules.FirstOrDefault(m => m.def == "large" && m.level == 0) is { } large)
-            yield return Look(new Vector3(cw * (large.x + large.width), 1.6f, 3), 9, "182-puerta", 150);
+        {
+            // a door in a side wall is seen edge on from the front: a cat steps through it, so it stands open
+            float x = cw * (large.x + large.width);
+            var from = new Vector3(x - 0.3f, 0.5f, 3); var to = new Vector3(x + 0.3f, 0.5f, 3);
+            var look = Look(new Vector3(x, 1.6f, 3), 9, "182-puerta", 0);
+            look.MoveNext();   // the camera is set; now the frames, with the cat in the doorway
+            for (int i = 0; i < 150; i++)
+            {
+                Game.House.PassDoor(from, to);
+                yield return Capture();
+            }
+            while (look.MoveNext()) yield return look.Current;
+        }
         if (S.modules.FirstOrDefault(m => Navigation.IsElevator(R, m) && m.level == 1) is { } lift)
             yield return Look(new Vector3((lift.x + 0.5f) * cw, lh * lift.level + 2, 4.3f), 11, "183-ascensor", 160);
         if (S.modules.FirstOrDefault(m => Navigation.IsStairs(R, m)) is { } stairs)
