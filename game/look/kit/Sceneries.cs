@@ -9,8 +9,14 @@ namespace Tobrisca.Game;
 /// </summary>
 internal static class Sceneries
 {
-    public const int Size = 192;
-    private static ColorF H(string hex) => Palette.Hex(hex);
+    public const int Size = 128;
+    // the paintings ask for their colours per pixel: each hex text is read once
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ColorF> hexes = new(StringComparer.Ordinal);
+    private static ColorF H(string hex) => hexes.GetOrAdd(hex, Palette.Hex);
+    private static readonly ColorF[] FarDay = [H("#b7c3d6"), H("#c9bfd8"), H("#aebfcc")];
+    private static readonly ColorF[] NearDay = [H("#e9b48a"), H("#d98f7b"), H("#f0cf8e"), H("#9fc2b0")];
+    private static readonly ColorF[] FarNight = [H("#2a2d57"), H("#332d5c")];
+    private static readonly ColorF[] NearNight = [H("#3a3461"), H("#45386a"), H("#2f3758")];
 
     public static void AddTo(KitArt kit)
     {
@@ -84,9 +90,7 @@ internal static class Sceneries
             float top = (layer == 0 ? 0.5f : 0.32f) + (layer == 0 ? 0.28f : 0.22f) * Noise.Hash01(i + layer * 17, 5);
             if (y < top && u > 0.06f && u < 0.96f)
             {
-                ColorF[] day = layer == 0 ? [H("#b7c3d6"), H("#c9bfd8"), H("#aebfcc")] : [H("#e9b48a"), H("#d98f7b"), H("#f0cf8e"), H("#9fc2b0")];
-                ColorF[] dark = layer == 0 ? [H("#2a2d57"), H("#332d5c")] : [H("#3a3461"), H("#45386a"), H("#2f3758")];
-                var pal = night ? dark : day;
+                var pal = night ? (layer == 0 ? FarNight : NearNight) : (layer == 0 ? FarDay : NearDay);
                 c = pal[(int)(Noise.Hash01(i, layer + 9) * pal.Length) % pal.Length];
                 float wx = (u * 6) % 1, wy = (y * (layer == 0 ? 40 : 26)) % 1;
                 if (wx > 0.3f && wx < 0.75f && wy > 0.35f && wy < 0.8f && y < top - 0.03f)
