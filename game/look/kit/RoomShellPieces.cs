@@ -22,13 +22,13 @@ internal static class RoomShellPieces
             .Box(new(0, -0.22f, -0.02f), new(W, 0.02f, 0.06f), H("#c8925f"))
             .Box(new(0, -0.25f, -0.05f), new(W, -0.2f, 0.06f), H("#9a6a44"))
             .Mesh("Floor beam");
-        var ceiling = new KitShape().Box(new(0, -0.2f, 0.06f), new(W, -0.18f, 6.25f), ColorF.White, KitShape.Skip.Top | KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Ceiling");
+        var ceiling = new KitShape().Box(new(0, -0.2f, 0.06f), new(W, -0.18f, 6.25f), H("#f3ebdf"), KitShape.Skip.Top | KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Ceiling");
         KitBook.Add(kit, "Module_Floor", parent =>
         {
             var m = parent.CreateChild("Module_Floor model");
             KitShape.Part(m, "Floor", slab, p.Slab);
             KitShape.Part(m, "Beam", beam, p.Beam);
-            KitShape.Part(m, "Ceiling", ceiling, p.Ceiling);
+            KitShape.Part(m, "Ceiling", ceiling, p.Column);   // painted like the columns: one draw less per room
             return m;
         });
 
@@ -84,7 +84,7 @@ internal static class RoomShellPieces
         });
 
         // ---- roof: the ceiling of the top room, the slab, a cornice at the front and a tiled top
-        var roofCeiling = new KitShape().Box(new(0, 3.8f, 0.06f), new(W, 3.82f, 6.25f), ColorF.White, KitShape.Skip.Top | KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Roof ceiling");
+        var roofCeiling = new KitShape().Box(new(0, 3.8f, 0.06f), new(W, 3.82f, 6.25f), H("#f3ebdf"), KitShape.Skip.Top | KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Roof ceiling");
         var roof = new KitShape()
             .Box(new(0, 3.82f, 0.06f), new(W, 4.02f, 6.25f), H("#e6d6bd"), KitShape.Skip.Top | KitShape.Skip.Left | KitShape.Skip.Right)
             .Box(new(0, 3.78f, -0.14f), new(W, 4.03f, 0.06f), cream)                        // cornice band
@@ -104,7 +104,7 @@ internal static class RoomShellPieces
         KitBook.Add(kit, "Module_Roof", parent =>
         {
             var m = parent.CreateChild("Module_Roof model");
-            KitShape.Part(m, "Ceiling", roofCeiling, p.Ceiling);
+            KitShape.Part(m, "Ceiling", roofCeiling, p.Column);
             KitShape.Part(m, "Roof", roof, p.Column);
             KitShape.Part(m, "Tiles", tileMesh, p.Roof);
             return m;
