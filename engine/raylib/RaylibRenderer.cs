@@ -16,8 +16,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         public readonly RaylibRenderer Owner = owner;
         public readonly WeakReference<Mesh> Source = new(source);
-        public int Version;
+        public int Version, DeformVersion;
         public RL.Mesh[] Parts = [];
+        /// <summary>Per part, the source vertex of each GPU vertex (to rewrite a morphed mesh's buffers in place).</summary>
+        public int[][] Maps = [];
     }
 
     private sealed class GpuTexture(RaylibRenderer owner, Texture source)
@@ -52,7 +54,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public readonly int Tiling = R.GetShaderLocation(s, "tiling"), UvOffset = R.GetShaderLocation(s, "uvOffset");
         public readonly int Emission = R.GetShaderLocation(s, "emission");
         public readonly int Mirrored = R.GetShaderLocation(s, "mirrored");
+        public readonly int Skinned = R.GetShaderLocation(s, "skinned"), Bones = R.GetShaderLocation(s, "bones");
+        public readonly int Toon = R.GetShaderLocation(s, "toon"), ShadeStep = R.GetShaderLocation(s, "shadeStep");
+        public readonly int ShadeSoft = R.GetShaderLocation(s, "shadeSoft");
     }
+
+    // the bone palette of one skinned draw: three rows of an affine matrix per bone, in raylib's space
+    private readonly Vector4[] boneRows = new Vector4[SkinnedMeshRenderer.MaxBones * 3];
+    private Vector3[] deformScratch = [];
 
     /// <summary>Uniform locations of the colour-grading pass.</summary>
     private readonly struct PostUniforms(RL.Shader s)
@@ -207,6 +216,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Set(litU.Outline, outline ? call.OutlineWidth : 0f);
         Set(litU.Tiling, m.Tiling); Set(litU.UvOffset, m.Offset);
         Set(litU.Emission, outline ? ColorF.Black : call.Emission);
+        bool toon = !outline && !float.IsNaN(call.ShadeStep) && !float.IsNaN(call.ShadeSoftness);
+        Set(litU.Toon, toon ? 1 : 0);
+        if (toon) { Set(litU.ShadeStep, call.ShadeStep); Set(litU.ShadeSoft, MathF.Max(call.ShadeSoftness, 0.001f)); }
+        if (call.Skin is { } skin)
+        {
+            var palette = skin.Palette;
+            for (int i = 0; i < palette.Length; i++)
+            {
+                // row-vector matrix mirrored in z on both sides; its columns are the rows of the column-vector form
+                var b = Mirror * palette[i] * Mirror;
+                boneRows[3 * i] = new Vector4(b.M11, b.M21, b.M31, b.M41);
+                boneRows[3 * i + 1] = new Vector4(b.M12, b.M22, b.M32, b.M42);
+                boneRows[3 * i + 2] = new Vector4(b.M13, b.M23, b.M33, b.M43);
+            }
+            Set(litU.Skinned, 1);
+            if (palette.Length > 0)
+                R.SetShaderValueV(lit, litU.Bones, boneRows.AsSpan(0, 3 * palette.Length), RL.ShaderUniformDataType.Vec4, 3 * palette.Length);
+        }
+        else Set(litU.Skinned, 0);
         var tex = m.Texture is null || outline ? new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 } : Upload(m.Texture);
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var c = call.Color;
@@ -253,11 +281,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (mesh.BackendData is GpuMesh g && g.Owner == this)
         {
-            if (g.Version == mesh.Version) return g;
+            if (g.Version == mesh.Version)
+            {
+                if (g.DeformVersion != mesh.DeformVersion) Redeform(g, mesh);
+                return g;
+            }
             Unload(g); // rebuilt: the old copy goes now
             meshes.Remove(g);
         }
-        g = new GpuMesh(this, mesh) { Version = mesh.Version, Parts = Split(mesh) };
+        g = new GpuMesh(this, mesh) { Version = mesh.Version, DeformVersion = mesh.DeformVersion };
+        g.Parts = Split(mesh, out g.Maps);
         meshes.Add(g);
         mesh.BackendData = g;
         return g;
@@ -290,10 +323,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         g.Parts = [];
     }
 
+    /// <summary>Rewrites the positions and normals of a morphed mesh in place; nothing else is uploaded again.</summary>
+    private void Redeform(GpuMesh g, Mesh mesh)
+    {
+        g.DeformVersion = mesh.DeformVersion;
+        for (int p = 0; p < g.Parts.Length; p++)
+        {
+            var map = g.Maps[p];
+            if (deformScratch.Length < map.Length) deformScratch = new Vector3[map.Length];
+            for (int i = 0; i < map.Length; i++) deformScratch[i] = ToRaylib(mesh.Positions[map[i]]);
+            fixed (Vector3* d = deformScratch) R.UpdateMeshBuffer(g.Parts[p], 0, d, map.Length * sizeof(Vector3), 0);
+            for (int i = 0; i < map.Length; i++) deformScratch[i] = map[i] < mesh.Normals.Length ? ToRaylib(mesh.Normals[map[i]]) : Vector3.UnitY;
+            fixed (Vector3* d = deformScratch) R.UpdateMeshBuffer(g.Parts[p], 2, d, map.Length * sizeof(Vector3), 0);
+        }
+    }
+
     /// <summary>raylib meshes take 16-bit indices: split big meshes into parts of at most 65,535 vertices.</summary>
-    internal static RL.Mesh[] Split(Mesh mesh)
+    internal static RL.Mesh[] Split(Mesh mesh) => Split(mesh, out _);
+
+    internal static RL.Mesh[] Split(Mesh mesh, out int[][] maps)
     {
         var parts = new List<RL.Mesh>();
+        var partMaps = new List<int[]>();
         var remap = new Dictionary<int, int>();
         var verts = new List<int>();
         var tris = new List<int>();
@@ -301,6 +352,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             if (tris.Count == 0) return;
             parts.Add(Build(mesh, verts, tris));
+            partMaps.Add([.. verts]);
             remap.Clear(); verts.Clear(); tris.Clear();
         }
         Span<int> tri = stackalloc int[3];
@@ -316,6 +368,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         Flush();
+        maps = [.. partMaps];
         return [.. parts];
     }
 
@@ -324,6 +377,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var m = new RL.Mesh(verts.Count, tris.Count / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
         if (mesh.Colors is not null) m.AllocColors();
+        if (mesh.UV2 is not null)
+        {
+            m.AllocTexCoords2();
+            var p2 = m.TexCoords2As<Vector2>();
+            for (int i = 0; i < verts.Count; i++) p2[i] = verts[i] < mesh.UV2.Length ? mesh.UV2[verts[i]] : Vector2.Zero;
+        }
         var pv = m.VerticesAs<Vector3>(); var pn = m.NormalsAs<Vector3>(); var pt = m.TexCoordsAs<Vector2>();
         var pi = m.IndicesAs<ushort>();
         for (int i = 0; i < verts.Count; i++)

@@ -12,22 +12,38 @@ internal static class RaylibShaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 tiling;
         uniform vec2 uvOffset;
         uniform float outline;
+        uniform int skinned;
+        uniform vec4 bones[192];
         out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragUnlit;
         void main()
         {
-            vec3 p = vertexPosition + vertexNormal * outline;
+            vec3 q = vertexPosition;
+            vec3 nn = vertexNormal;
+            fragUnlit = 0.0;
+            if (skinned == 1)
+            {
+                // rigid skin: each vertex follows one bone, three rows of an affine matrix
+                int b = int(vertexTexCoord2.x + 0.5) * 3;
+                vec4 q4 = vec4(q, 1.0);
+                q = vec3(dot(bones[b], q4), dot(bones[b + 1], q4), dot(bones[b + 2], q4));
+                nn = vec3(dot(bones[b].xyz, nn), dot(bones[b + 1].xyz, nn), dot(bones[b + 2].xyz, nn));
+                fragUnlit = vertexTexCoord2.y;
+            }
+            vec3 p = q + nn * outline;
             fragPos = vec3(matModel * vec4(p, 1.0));
             fragTexCoord = vertexTexCoord * tiling + uvOffset;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = normalize(vec3(matNormal * vec4(nn, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(p, 1.0);
         }
@@ -39,6 +55,7 @@ internal static class RaylibShaders
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragUnlit;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
@@ -59,23 +76,34 @@ internal static class RaylibShaders
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform int toon;
+        uniform float shadeStep;
+        uniform float shadeSoft;
         out vec4 finalColor;
+        // the soft two-band shading: lit above the step, shaded below, blended over the softness
+        float band(float ndl) { return toon == 1 ? smoothstep(shadeStep - shadeSoft, shadeStep + shadeSoft, ndl) : max(ndl, 0.0); }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 c = base.rgb;
-            if (unlit == 0)
+            if (unlit == 0 && fragUnlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 if (gl_FrontFacing == (mirrored == 1)) n = -n;
                 vec3 light = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
-                for (int i = 0; i < dirCount; i++) light += dirCol[i] * max(dot(n, -dirDir[i]), 0.0);
+                for (int i = 0; i < dirCount; i++) light += dirCol[i] * band(dot(n, -dirDir[i]));
                 for (int i = 0; i < plCount; i++)
                 {
                     vec3 l = plPos[i] - fragPos;
                     float d = max(length(l), 0.0001);
                     float att = clamp(1.0 - d / plRange[i], 0.0, 1.0);
-                    light += plCol[i] * att * att * max(dot(n, l / d), 0.0);
+                    light += plCol[i] * att * att * band(dot(n, l / d));
+                }
+                if (toon == 1)
+                {
+                    // a soft rim where the surface turns away from the eye, as fur catches light at its edge
+                    float rim = 1.0 - max(dot(n, normalize(viewPos - fragPos)), 0.0);
+                    light += ambSky * 0.35 * rim * rim * rim;
                 }
                 c = base.rgb * light;
             }

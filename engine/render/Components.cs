@@ -7,7 +7,7 @@ namespace Tobrisca.Engine;
 /// static batch, a built shape) owns it: it lets the mesh's GPU copy go when the mesh is replaced or the renderer
 /// goes. Shared meshes are never owned.
 /// </summary>
-public sealed class MeshRenderer : Component
+public class MeshRenderer : Component
 {
     private Mesh? mesh;
 
@@ -37,7 +37,43 @@ public sealed class MeshRenderer : Component
     /// <summary>Merged into a static batch: the batch draws it, this renderer does not.</summary>
     public bool Batched { get; internal set; }
 
-    public ColorF EffectiveColor => ColorOverride ?? Material?.Color ?? ColorF.White;
+    public ColorF EffectiveColor => ColorOverride ?? (overrides is { } o && o.TryGetColor(Material.BaseColor, out var bc) ? bc : Material?.Color ?? ColorF.White);
+
+    private PropertyBlock? overrides;
+
+    /// <summary>Copies this renderer's property overrides into the block (emptied first).</summary>
+    public void GetPropertyBlock(PropertyBlock into)
+    {
+        into.Clear();
+        if (overrides is not null) into.CopyFrom(overrides);
+    }
+
+    /// <summary>Replaces this renderer's property overrides by a copy of the block; null or an empty block removes them.</summary>
+    public void SetPropertyBlock(PropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty) { overrides = null; return; }
+        overrides ??= new PropertyBlock();
+        overrides.Clear();
+        overrides.CopyFrom(block);
+    }
+
+    public bool HasPropertyBlock => overrides is not null;
+
+    /// <summary>A float as this renderer draws it: its override, else the material's, else the fallback.</summary>
+    public float EffectiveFloat(string name, float fallback)
+    {
+        if (overrides is not null && overrides.TryGetFloat(name, out var v)) return v;
+        return Material is { } m && m.Floats.TryGetValue(name, out var f) ? f : fallback;
+    }
+
+    /// <summary>The render list's stamp of the last frame that drew this renderer (in view); 0 before any.</summary>
+    public int VisibleStamp { get; internal set; }
+
+    /// <summary>The box the culling and the light pick use, in the node's space.</summary>
+    protected virtual (Vector3 min, Vector3 max) LocalBounds(Mesh m) => m.Bounds();
+
+    /// <summary>Grows the culling box on every side (a skin whose parts move beyond the bind pose).</summary>
+    protected float BoundsPadding { get; set; }
     public ColorF EffectiveEmission => EmissionOverride ?? Material?.Emission ?? ColorF.Black;
 
     internal override void OnRemoved()
@@ -75,9 +111,9 @@ public sealed class MeshRenderer : Component
         if (wv == boundsWorldVersion && ReferenceEquals(m, boundsMesh)
             && (m is null || (m.Version == boundsMeshVersion && ReferenceEquals(m.Positions, boundsPositions)))) return;
         boundsWorldVersion = wv; boundsMesh = m; boundsMeshVersion = m?.Version ?? 0; boundsPositions = m?.Positions;
-        var (min, max) = m?.Bounds() ?? (Vector3.Zero, Vector3.Zero);
+        var (min, max) = m is null ? (Vector3.Zero, Vector3.Zero) : LocalBounds(m);
         var c = (min + max) * 0.5f;
-        var e = (max - min) * 0.5f;
+        var e = (max - min) * 0.5f + new Vector3(BoundsPadding);
         worldCentre = Vector3.Transform(c, world);
         // the box's extent along each world axis: the absolute matrix applied to the local extent
         worldExtent = new Vector3(
@@ -139,4 +175,28 @@ public sealed class ColorGrading
     public ColorF HighlightTint { get; set; } = new(0.5f, 0.5f, 0.5f);
     public float Vignette { get; set; }
     public bool ToneMap { get; set; }
+}
+
+/// <summary>
+/// Per-renderer property overrides (floats and colours by shader property name): they change how one renderer
+/// draws without copying or touching its shared material.
+/// </summary>
+public sealed class PropertyBlock
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ColorF> colors = new(StringComparer.Ordinal);
+
+    public bool IsEmpty => floats.Count == 0 && colors.Count == 0;
+    public void Clear() { floats.Clear(); colors.Clear(); }
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetColor(string name, ColorF value) => colors[name] = value;
+    public bool TryGetFloat(string name, out float value) => floats.TryGetValue(name, out value);
+    public bool TryGetColor(string name, out ColorF value) => colors.TryGetValue(name, out value);
+    public float GetFloat(string name, float fallback = 0) => floats.TryGetValue(name, out var v) ? v : fallback;
+
+    internal void CopyFrom(PropertyBlock other)
+    {
+        foreach (var (k, v) in other.floats) floats[k] = v;
+        foreach (var (k, v) in other.colors) colors[k] = v;
+    }
 }

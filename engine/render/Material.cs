@@ -31,6 +31,11 @@ public sealed class Material
 
     public Dictionary<string, float> Floats { get; private set; } = [];
     public Dictionary<string, ColorF> Colors { get; private set; } = [];
+    /// <summary>Named textures besides the main one (a glint map).</summary>
+    public Dictionary<string, Texture?> Textures { get; private set; } = [];
+
+    /// <summary>The names under which the typed colour and texture fields answer as properties.</summary>
+    public const string BaseColor = "_BaseColor", BaseMap = "_BaseMap";
 
     /// <summary>Set by Freeze: the material is shared and must not be changed in place.</summary>
     public bool Frozen { get; private set; }
@@ -42,6 +47,7 @@ public sealed class Material
         m.Frozen = false;
         m.Floats = new Dictionary<string, float>(Floats);
         m.Colors = new Dictionary<string, ColorF>(Colors);
+        m.Textures = new Dictionary<string, Texture?>(Textures);
         return m;
     }
 
@@ -53,7 +59,13 @@ public sealed class Material
     /// <summary>True when a frozen material still holds the values it had when it was frozen.</summary>
     public bool Unchanged => !Frozen || frozenSignature == Signature();
 
-    public bool HasProperty(string name) => Floats.ContainsKey(name) || Colors.ContainsKey(name);
+    public bool HasProperty(string name) =>
+        name is BaseColor or BaseMap || Floats.ContainsKey(name) || Colors.ContainsKey(name) || Textures.ContainsKey(name);
+
+    public ColorF GetColor(string name) => name == BaseColor ? Color : Colors.TryGetValue(name, out var c) ? c : ColorF.Black;
+    public void SetColor(string name, ColorF value) { if (name == BaseColor) Color = value; else Colors[name] = value; }
+    public Texture? GetTexture(string name) => name == BaseMap ? Texture : Textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture? value) { if (name == BaseMap) Texture = value; else Textures[name] = value; }
     public float GetFloat(string name, float fallback = 0) => Floats.TryGetValue(name, out var v) ? v : fallback;
     public void SetFloat(string name, float value) => Floats[name] = value;
 
@@ -65,6 +77,7 @@ public sealed class Material
          .Append(Smoothness).Append('|').Append(DoubleSided);
         foreach (var kv in Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
         foreach (var kv in Colors.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
+        foreach (var kv in Textures.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value?.Name);
         return s.ToString();
     }
 

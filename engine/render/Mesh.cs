@@ -15,8 +15,14 @@ public sealed class Mesh
     public Vector2[] UVs { get; set; } = [];
     /// <summary>Optional per-vertex colours (multiplied with the material colour); null means white.</summary>
     public ColorF[]? Colors { get; set; }
+    /// <summary>Optional second UV channel; a rigid skin keeps each vertex's part slot in x and its unlit flag in y.</summary>
+    public Vector2[]? UV2 { get; set; }
     public int[] Indices { get; set; } = [];
+    /// <summary>Named vertex deltas (morph targets); a skinned renderer blends them by its weights (0 to 100).</summary>
+    public List<BlendShape> BlendShapes { get; set; } = [];
     public int Version { get; private set; }
+    /// <summary>Goes up when only positions and normals moved (a morph); back ends rewrite those buffers in place.</summary>
+    public int DeformVersion { get; private set; }
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
@@ -30,6 +36,16 @@ public sealed class Mesh
     public bool OnGpu => BackendData is not null;
 
     public void Changed() => Version++;
+
+    /// <summary>Marks new positions and normals in the same arrays, vertex count and order unchanged.</summary>
+    public void Deformed() => DeformVersion++;
+
+    /// <summary>Index of the blend shape of that exact name, or −1.</summary>
+    public int BlendShapeIndex(string name)
+    {
+        for (int i = 0; i < BlendShapes.Count; i++) if (BlendShapes[i].Name == name) return i;
+        return -1;
+    }
 
     /// <summary>
     /// Lets the GPU copy go: the back end frees it at its next frame, on the main thread. The mesh itself stays
@@ -72,4 +88,12 @@ public sealed class Mesh
         var n = Vector3.Cross(b - a, c - a);
         return n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
     }
+}
+
+/// <summary>A morph target: per-vertex position (and optionally normal) offsets at full weight (100).</summary>
+public sealed class BlendShape(string name, Vector3[] deltas, Vector3[]? normalDeltas = null)
+{
+    public string Name { get; } = name;
+    public Vector3[] Deltas { get; } = deltas;
+    public Vector3[]? NormalDeltas { get; } = normalDeltas;
 }

@@ -7,7 +7,8 @@ public enum DrawKind { Mesh, Outline, Particles }
 /// <summary>One draw call as the back end will issue it. LightStart/LightCount index RenderList.Lights.</summary>
 public readonly record struct DrawCall(
     DrawKind Kind, Mesh? Mesh, Material Material, Matrix4x4 World, ColorF Color, ColorF Emission,
-    Node Node, int LightStart, int LightCount, float OutlineWidth = 0, ParticleSystem? Particles = null);
+    Node Node, int LightStart, int LightCount, float OutlineWidth = 0, ParticleSystem? Particles = null,
+    SkinnedMeshRenderer? Skin = null, float ShadeStep = float.NaN, float ShadeSoftness = float.NaN);
 
 /// <summary>
 /// What one frame draws, gathered from the scene: opaque first by queue, then transparent back to front. Renderers
@@ -51,6 +52,7 @@ public sealed class RenderList
         Clear();
         Camera = camera;
         Settings = scene.Render;
+        int stamp = ++scene.RenderStamp;
         var all = scene.Components;
         for (int i = 0; i < all.Count; i++)
         {
@@ -82,9 +84,14 @@ public sealed class RenderList
                 var extent = r.OutlineColor is null ? r.WorldExtent : r.WorldExtent + new Vector3(r.OutlineWidth);
                 if (!frustum.Intersects(centre, extent)) { CulledCount++; continue; }
             }
+            r.VisibleStamp = stamp;
             int start = lightIndices.Count;
             int count = PickLights(centre, r.LightRadius, maxLights);
-            var call = new DrawCall(DrawKind.Mesh, r.Mesh, r.Material, world, r.EffectiveColor, r.EffectiveEmission, r.Node, start, count);
+            var skin = r as SkinnedMeshRenderer;
+            skin?.PrepareDraw();
+            float step = r.EffectiveFloat(RigidSkin.ShadeStep, float.NaN), soft = r.EffectiveFloat(RigidSkin.ShadeSoftness, float.NaN);
+            var call = new DrawCall(DrawKind.Mesh, r.Mesh, r.Material, world, r.EffectiveColor, r.EffectiveEmission, r.Node, start, count,
+                Skin: skin, ShadeStep: step, ShadeSoftness: soft);
             if (r.OutlineColor is { } oc)
                 calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, oc, ColorF.Black, r.Node, start, 0, r.OutlineWidth));
             if (r.Material.Transparent) transparent.Add((Vector3.DistanceSquared(eye, centre), call));

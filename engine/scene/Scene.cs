@@ -20,6 +20,9 @@ public sealed class Scene
     public RenderSettings Render { get; } = new();
     public IReadOnlyList<Node> Roots => roots;
 
+    /// <summary>Counts the draw lists gathered from this scene; a renderer drawn by the last one carries the same stamp.</summary>
+    public int RenderStamp { get; internal set; }
+
     /// <summary>The camera the host draws with; the first camera created when not set.</summary>
     public Camera? MainCamera { get; set; }
 

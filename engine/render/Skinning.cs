@@ -1,0 +1,280 @@
+using System.Numerics;
+
+namespace Tobrisca.Engine;
+
+/// <summary>
+/// A renderer whose every vertex follows one bone: rigid parts bound to joints, drawn in one call. The mesh is
+/// kept in the renderer's own space at the bind pose; each frame that it is drawn, the bones' current placement
+/// relative to the bind pose goes to the back end as a small matrix palette. Blend shapes of the mesh are mixed
+/// by this renderer's weights (0 to 100) into its own mesh, and only when a weight changed.
+/// </summary>
+public sealed class SkinnedMeshRenderer : MeshRenderer
+{
+    /// <summary>Bones one draw can carry; a skin with more parts is cut into several renderers.</summary>
+    public const int MaxBones = 64;
+
+    private Node[] bones = [];
+    private MeshRenderer?[] sources = [];
+    private Matrix4x4[] bindPoses = [];
+    private readonly Matrix4x4[] palette = new Matrix4x4[MaxBones];
+    private Vector3[] basePositions = [], baseNormals = [];
+    private float[] weights = [];
+    private bool weightsDirty;
+    private (Vector3 min, Vector3 max) bindBounds;
+
+    /// <summary>Made by <see cref="RigidSkin.Combine"/> from the rigid renderers below its root.</summary>
+    public bool Merged { get; internal set; }
+
+    public IReadOnlyList<Node> Bones => bones;
+    /// <summary>The renderer whose visibility gates each bone's vertices (none: the bone node's own activity).</summary>
+    public IReadOnlyList<MeshRenderer?> Sources => sources;
+    public int BoneCount => bones.Length;
+
+    /// <summary>
+    /// Gives the renderer its mesh (in this node's space at the bind pose, each vertex's bone index in UV2.x) and
+    /// its bones. The bind pose is where the bones stand now.
+    /// </summary>
+    public void Bind(Mesh mesh, Node[] boneNodes, MeshRenderer?[]? gates = null)
+    {
+        if (boneNodes.Length > MaxBones) throw new ArgumentException("Tobrisca: a skin carries at most " + MaxBones + " bones.");
+        bones = boneNodes;
+        sources = gates ?? new MeshRenderer?[boneNodes.Length];
+        var inv = Node.Inverse(Node.WorldMatrix);
+        bindPoses = new Matrix4x4[bones.Length];
+        for (int i = 0; i < bones.Length; i++) bindPoses[i] = Node.Inverse(bones[i].WorldMatrix * inv);
+        basePositions = (Vector3[])mesh.Positions.Clone();
+        baseNormals = (Vector3[])mesh.Normals.Clone();
+        weights = new float[mesh.BlendShapes.Count];
+        weightsDirty = false;
+        bindBounds = mesh.Bounds();
+        OwnsMesh = true;
+        Mesh = mesh;
+        // parts swing and stretch past the bind pose; keep them inside the culling box
+        var size = bindBounds.max - bindBounds.min;
+        BoundsPadding = 0.35f * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+    }
+
+    /// <summary>Binds the same vertices to other nodes (a piece moved onto another skeleton), keeping the bind pose.</summary>
+    public void RetargetBones(Node[] boneNodes)
+    {
+        if (boneNodes.Length != bones.Length) throw new ArgumentException("Tobrisca: the bone count must stay the same.");
+        bones = boneNodes;
+    }
+
+    protected override (Vector3 min, Vector3 max) LocalBounds(Mesh m) => bindBounds;
+
+    // ---- blend shapes
+
+    public int BlendShapeCount => weights.Length;
+    public string GetBlendShapeName(int index) => Mesh!.BlendShapes[index].Name;
+    public int GetBlendShapeIndex(string name) => Mesh?.BlendShapeIndex(name) ?? -1;
+    public float GetBlendShapeWeight(int index) => index >= 0 && index < weights.Length ? weights[index] : 0;
+
+    /// <summary>Sets a shape's weight (0 to 100 is the authored range); the mesh is rebuilt before the next draw.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if (index < 0 || index >= weights.Length || weights[index] == weight) return;
+        weights[index] = weight;
+        weightsDirty = true;
+    }
+
+    /// <summary>Mixes the shapes into the mesh now if a weight changed (the render list does it before drawing).</summary>
+    public void ApplyBlendShapes()
+    {
+        if (!weightsDirty || Mesh is not { } mesh) return;
+        weightsDirty = false;
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        basePositions.AsSpan().CopyTo(pos);
+        bool normals = false;
+        for (int s = 0; s < weights.Length; s++)
+        {
+            float w = weights[s] * 0.01f;
+            if (w == 0) continue;
+            var shape = mesh.BlendShapes[s];
+            var d = shape.Deltas;
+            for (int i = 0; i < d.Length && i < pos.Length; i++) pos[i] += d[i] * w;
+            if (shape.NormalDeltas is not null) normals = true;
+        }
+        if (normals || nrm.Length == baseNormals.Length)
+        {
+            baseNormals.AsSpan().CopyTo(nrm);
+            for (int s = 0; s < weights.Length; s++)
+            {
+                float w = weights[s] * 0.01f;
+                if (w == 0 || mesh.BlendShapes[s].NormalDeltas is not { } nd) continue;
+                for (int i = 0; i < nd.Length && i < nrm.Length; i++) nrm[i] += nd[i] * w;
+            }
+            if (normals) for (int i = 0; i < nrm.Length; i++) if (nrm[i].LengthSquared() > 1e-12f) nrm[i] = Vector3.Normalize(nrm[i]);
+        }
+        mesh.Deformed();
+    }
+
+    // ---- the palette
+
+    /// <summary>
+    /// The bones' current placement relative to the bind pose, in this renderer's space (row-vector matrices); a
+    /// bone whose gate renderer is off or inactive collapses to nothing. Valid after <see cref="PrepareDraw"/>.
+    /// </summary>
+    public ReadOnlySpan<Matrix4x4> Palette => palette.AsSpan(0, bones.Length);
+
+    internal void PrepareDraw()
+    {
+        ApplyBlendShapes();
+        var inv = Node.Inverse(Node.WorldMatrix);
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var b = bones[i];
+            var g = sources[i];
+            bool shown = g is null ? Node.Alive(b) && b.ActiveInHierarchy : !g.IsDestroyed && g.Enabled && g.Node.ActiveInHierarchy;
+            palette[i] = shown ? bindPoses[i] * b.WorldMatrix * inv : default;
+        }
+    }
+}
+
+/// <summary>
+/// Merges the rigid parts below a root (each a renderer on its joint) into one skinned renderer per material
+/// group, so a character with forty parts costs a draw or two. Parts keep their nodes, renderers and materials:
+/// they stop drawing themselves (Batched) and switching one off or deactivating its node hides its vertices.
+/// Materials that differ only in colour or in lit/unlit share a group (colour goes into the vertices).
+/// </summary>
+public static class RigidSkin
+{
+    /// <summary>Name of the merged nodes: "Skin " and the group's first material name.</summary>
+    public const string Prefix = "Skin ";
+
+    private readonly record struct GroupKey(Texture? Texture, bool Transparent, bool DoubleSided, int Queue,
+        float ShadeStep, float ShadeSoftness, ColorF Emission, bool Sky);
+
+    private static GroupKey KeyOf(Material m) => new(m.Texture, m.Transparent, m.DoubleSided, m.RenderQueue,
+        m.GetFloat(ShadeStep, float.NaN), m.GetFloat(ShadeSoftness, float.NaN), m.Emission, m.Shading == ShadingModel.Sky);
+
+    /// <summary>The soft two-band shading of a material: where lit turns to shaded (0 to 1 of N·L) and how softly.</summary>
+    public const string ShadeStep = "_ShadeStep", ShadeSoftness = "_ShadeSoftness";
+
+    /// <summary>Merges every rigid renderer below root (inactive ones too) and returns the merged renderers.</summary>
+    public static List<SkinnedMeshRenderer> Combine(Node root)
+    {
+        var groups = new Dictionary<GroupKey, List<MeshRenderer>>();
+        var order = new List<GroupKey>();
+        foreach (var r in root.GetComponentsBelow<MeshRenderer>(includeInactive: true))
+        {
+            if (r is SkinnedMeshRenderer || r.Batched || r.Mesh is null || r.Material is null || r.OutlineColor is not null) continue;
+            var key = KeyOf(r.Material);
+            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = []; order.Add(key); }
+            list.Add(r);
+        }
+        var made = new List<SkinnedMeshRenderer>();
+        foreach (var key in order)
+        {
+            var list = groups[key];
+            for (int start = 0; start < list.Count; start += SkinnedMeshRenderer.MaxBones)
+                made.Add(Build(root, list.GetRange(start, Math.Min(SkinnedMeshRenderer.MaxBones, list.Count - start))));
+        }
+        return made;
+    }
+
+    /// <summary>Undoes Combine at once: the merged renderers stop drawing now (their nodes go at the frame's end).</summary>
+    public static void Split(Node root)
+    {
+        foreach (var s in root.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
+        {
+            if (!s.Merged) continue;
+            foreach (var g in s.Sources) if (g is not null) g.Batched = false;
+            s.Enabled = false;
+            s.Node.ActiveSelf = false;
+            s.Node.Destroy();
+        }
+    }
+
+    /// <summary>
+    /// Merges again after parts were added, removed or re-dressed; the blend-shape weights carry over by name.
+    /// </summary>
+    public static List<SkinnedMeshRenderer> Rebuild(Node root)
+    {
+        var kept = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var s in root.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
+            if (s.Merged)
+                for (int i = 0; i < s.BlendShapeCount; i++)
+                    if (s.GetBlendShapeWeight(i) != 0) kept[s.GetBlendShapeName(i)] = s.GetBlendShapeWeight(i);
+        Split(root);
+        var made = Combine(root);
+        foreach (var s in made)
+            for (int i = 0; i < s.BlendShapeCount; i++)
+                if (kept.TryGetValue(s.GetBlendShapeName(i), out var w)) s.SetBlendShapeWeight(i, w);
+        return made;
+    }
+
+    private static SkinnedMeshRenderer Build(Node root, List<MeshRenderer> parts)
+    {
+        var first = parts[0].Material!;
+        var toRoot = Node.Inverse(root.WorldMatrix);
+        int vertexCount = 0, indexCount = 0;
+        foreach (var r in parts) { vertexCount += r.Mesh!.VertexCount; indexCount += r.Mesh.Indices.Length; }
+        var pos = new Vector3[vertexCount];
+        var nrm = new Vector3[vertexCount];
+        var uv = new Vector2[vertexCount];
+        var uv2 = new Vector2[vertexCount];
+        var col = new ColorF[vertexCount];
+        var idx = new int[indexCount];
+        var shapes = new Dictionary<string, (Vector3[] d, Vector3[]? n)>(StringComparer.Ordinal);
+        var shapeOrder = new List<string>();
+        var bones = new Node[parts.Count];
+        int v0 = 0, i0 = 0;
+        for (int slot = 0; slot < parts.Count; slot++)
+        {
+            var r = parts[slot];
+            var m = r.Mesh!;
+            bones[slot] = r.Node;
+            var toSkin = r.Node.WorldMatrix * toRoot;
+            var nm = Matrix4x4.Invert(toSkin, out var inv) ? Matrix4x4.Transpose(inv) : toSkin;
+            var tint = r.EffectiveColor;
+            float unlit = r.Material!.Shading == ShadingModel.Unlit ? 1 : 0;
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                pos[v0 + i] = Vector3.Transform(m.Positions[i], toSkin);
+                var n = i < m.Normals.Length ? Vector3.TransformNormal(m.Normals[i], nm) : Vector3.UnitY;
+                nrm[v0 + i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                uv[v0 + i] = i < m.UVs.Length ? m.UVs[i] : Vector2.Zero;
+                uv2[v0 + i] = new Vector2(slot, unlit);
+                col[v0 + i] = (m.Colors is { } c && i < c.Length ? c[i] : ColorF.White) * tint;
+            }
+            bool flip = toSkin.GetDeterminant() < 0;
+            for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            {
+                idx[i0 + t] = v0 + m.Indices[t];
+                idx[i0 + t + 1] = v0 + m.Indices[flip ? t + 2 : t + 1];
+                idx[i0 + t + 2] = v0 + m.Indices[flip ? t + 1 : t + 2];
+            }
+            foreach (var bs in m.BlendShapes)
+            {
+                if (!shapes.TryGetValue(bs.Name, out var arrays))
+                {
+                    arrays = (new Vector3[vertexCount], bs.NormalDeltas is null ? null : new Vector3[vertexCount]);
+                    shapes[bs.Name] = arrays;
+                    shapeOrder.Add(bs.Name);
+                }
+                if (bs.NormalDeltas is not null && arrays.n is null) shapes[bs.Name] = arrays = (arrays.d, new Vector3[vertexCount]);
+                for (int i = 0; i < bs.Deltas.Length && i < m.VertexCount; i++)
+                    arrays.d[v0 + i] = Vector3.TransformNormal(bs.Deltas[i], toSkin);
+                if (bs.NormalDeltas is { } nd)
+                    for (int i = 0; i < nd.Length && i < m.VertexCount; i++) arrays.n![v0 + i] = Vector3.TransformNormal(nd[i], nm);
+            }
+            v0 += m.VertexCount; i0 += m.Indices.Length;
+            r.Batched = true;
+        }
+        var mesh = new Mesh
+        {
+            Name = Prefix + first.Name, Positions = pos, Normals = nrm, UVs = uv, UV2 = uv2, Colors = col, Indices = idx,
+        };
+        foreach (var name in shapeOrder) mesh.BlendShapes.Add(new BlendShape(name, shapes[name].d, shapes[name].n));
+        var node = root.CreateChild(Prefix + first.Name);
+        var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
+        var mat = first.Copy(first.Name);
+        mat.Color = ColorF.White;
+        mat.Shading = first.Shading == ShadingModel.Sky ? ShadingModel.Sky : ShadingModel.Lit;
+        skin.Material = mat;
+        skin.Bind(mesh, bones, [.. parts]);
+        return skin;
+    }
+}
