@@ -54,6 +54,7 @@ public sealed class Pose
     /// <summary>The local position a named node had when the animator first met it (its rest), or zero.</summary>
     public Vector3 RestPosition(string node) => Owner?.Rest(node).p ?? Vector3.Zero;
     public Vector3 RestScale(string node) => Owner?.Rest(node).s ?? Vector3.One;
+    public Quaternion RestRotation(string node) => Owner?.Rest(node).r ?? Quaternion.Identity;
     /// <summary>A blend shape weight (0 to 100) on every skinned renderer below the animator with a shape of that exact name.</summary>
     public void Shape(string name, float weight) => Shapes[name] = weight;
 

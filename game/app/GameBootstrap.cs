@@ -105,6 +105,7 @@ public sealed class GameBootstrap : Component
         if (CommandLine.Value(Args, "-captureLoading") is { } shot) host?.CaptureScreen(shot);
         var assets = Context.Assets;
         PlaceholderArt.Register(assets);
+        CatArt.Register(assets);
         // the voices and the music are made on worker threads while the boot goes on; demo runs play no music
         VoiceClips.Register(assets, Task.Run(VoiceClips.Build));
         music.Register(assets);

@@ -12,7 +12,7 @@ public sealed class PlaceholderArt(string name)
 
     public static readonly string[] Names =
     [
-        "Cats/CatArt", "Stations/StationArt", "Album/AlbumArt",
+        "Stations/StationArt", "Album/AlbumArt",
         "Talk/TalkArt", "PackOpening/PackArt",
     ];
 

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+/// <summary>
+/// The visual controller of one cat: it owns the cat's model under the agent's node, drives the model's
+/// animator from the cat's state, and places, tilts and squashes the model every frame. A plain object: its owner
+/// runs the frame step once per frame and the late step after the frame's animation. The model's rigid parts are
+/// merged into one skin per material group, so a cat costs two or three draws however many parts it has.
+/// </summary>
+public sealed partial class CatLook
+{
+    // ---- model
+    public Node? model;
+    public float Base = 2;
+    public Animator? anim;
+    public bool clips;
+    public bool kitten;
+    /// <summary>The skin with the most blend shapes (the merged coat), or none.</summary>
+    public SkinnedMeshRenderer? face;
+    public readonly List<(MeshRenderer renderer, float step, float softness)> toon = [];
+    public PropertyBlock? block;
+    public float shadedFor = -1;
+    public readonly List<MeshRenderer> hiddenRenderers = [];
+
+    // ---- inputs set by the owner
+    public bool external;
+    public bool pregnant;
+    public int mood;
+    public int pregMood;
+    public float bellyHold;
+    public bool heldNow, flyingNow, movingNow, bellyForced;
+
+    // ---- face blend shape indices (−1: the face lacks the shape)
+    public int blinkL = -1, blinkR = -1, smileL = -1, smileR = -1, sadL = -1, sadR = -1, browL = -1, browR = -1,
+        enojoL = -1, enojoR = -1, lowL = -1, lowR = -1, pregnantKey = -1;
+    public readonly List<(SkinnedMeshRenderer mesh, int index)> pregnantKeys = [];
+    public readonly List<(SkinnedMeshRenderer mesh, int index)> scruffKeys = [];
+
+    // ---- body motion
+    public float phase, squash, squashT, wobble;
+    public float bellyFull;
+
+    // ---- face state
+    public float blinkIn, blinkLeft;
+
+    // ---- body physics anchors found at attach time
+    public Node? scruff, belly;
+    public Vector3 scruffRest, bellyRest = Vector3.One, bellyRestPos;
+    public Quaternion bellyRestRot = Quaternion.Identity;
+    public float bellyHeight;
+    public int bellyFront = 2;
+
+    public Animator? Animator => anim;
+
+    /// <summary>The merged skins that draw the model (rebuilt when parts are added or re-dressed).</summary>
+    public IReadOnlyList<SkinnedMeshRenderer> Skins => skins;
+    private List<SkinnedMeshRenderer> skins = [];
+
+    // ------------------------------------------------------------------ attach
+
+    /// <summary>Builds a look: the only way one is made.</summary>
+    public static CatLook Attach(Node agentNode, ModelTemplate model, AnimatorController? controller, bool female, bool kitten,
+        Texture? fur, Texture? eyes, bool dress, Texture? body, Texture? glint, Random? random = null)
+    {
+        random ??= Random.Shared;
+        var look = new CatLook { kitten = kitten };
+        look.Base = 1 / MathF.Max(agentNode.LocalScale.X, 0.01f);
+
+        var root = model(agentNode);
+        root.Name = "Model";
+        foreach (var c in root.GetComponentsBelow<BoxCollider>(includeInactive: false)) root.DestroyComponent(c);
+        look.model = root;
+        root.LocalPosition = new Vector3(0, -1, 0);
+        root.LocalScale = new Vector3(look.Base);
+
+        if ((kitten || dress) && (fur is not null || eyes is not null)) DressMaterials(root, fur, eyes, body, glint);
+
+        look.anim = root.GetComponentsBelow<Animator>().FirstOrDefault();
+        if (controller is not null)
+        {
+            look.anim ??= root.AddComponent<Animator>();
+            look.anim.Controller = controller;
+            look.anim.Enabled = true;
+            look.anim.CullWhenOffScreen = true;
+        }
+        else if (look.anim is not null) look.anim.Enabled = false;
+        look.clips = controller is not null;
+
+        look.Merge();
+
+        foreach (var n in Walk(root))
+        {
+            if (!n.ActiveInHierarchy) continue;
+            if (look.scruff is null && n.Name == "c_upBody_jnt") { look.scruff = n; look.scruffRest = n.LocalPosition; }
+            if (look.belly is null && n.Name == "c_panza_jnt_2")
+            {
+                look.belly = n;
+                look.bellyRest = n.LocalScale;
+                look.bellyRestPos = n.LocalPosition;
+                look.bellyRestRot = n.LocalRotation;
+                look.bellyHeight = n.Position.Y - root.Position.Y;
+                look.bellyFront = Dominant(Vector3.Transform(root.Forward, Quaternion.Inverse(n.Rotation)));
+            }
+        }
+
+        look.FindFace(female);
+
+        foreach (var r in root.GetComponentsBelow<MeshRenderer>(includeInactive: false))
+        {
+            if (r.Batched || !r.Enabled || r.Material is not { } m) continue;
+            if (m.HasProperty(RigidSkin.ShadeStep) && m.HasProperty(RigidSkin.ShadeSoftness))
+                look.toon.Add((r, m.GetFloat(RigidSkin.ShadeStep), m.GetFloat(RigidSkin.ShadeSoftness)));
+        }
+
+        look.blinkIn = 1 + (float)random.NextDouble() * 3;
+        look.phase = (float)random.NextDouble() * 10;
+        return look;
+    }
+
+    /// <summary>Index of the largest absolute component: x only when strictly larger than both, y only when strictly larger than z.</summary>
+    internal static int Dominant(Vector3 v)
+    {
+        float x = MathF.Abs(v.X), y = MathF.Abs(v.Y), z = MathF.Abs(v.Z);
+        if (x > y && x > z) return 0;
+        return y > z ? 1 : 2;
+    }
+
+    private void FindFace(bool female)
+    {
+        face = null;
+        pregnantKeys.Clear();
+        foreach (var s in model!.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
+        {
+            if (s.BlendShapeCount > 0 && (face is null || s.BlendShapeCount > face.BlendShapeCount)) face = s;
+            int fem = s.GetBlendShapeIndex("Femenino");
+            if (fem >= 0) s.SetBlendShapeWeight(fem, female ? 100 : 0);
+            int preg = s.GetBlendShapeIndex("Pregnant");
+            if (preg >= 0) pregnantKeys.Add((s, preg));
+        }
+        if (face is null) return;
+        blinkL = FindShape("l_guino_high"); blinkR = FindShape("r_guino_high");
+        smileL = FindShape("l_smile"); smileR = FindShape("r_smile");
+        sadL = FindShape("l_sad"); sadR = FindShape("r_sad");
+        browL = FindShape("l_trizte"); browR = FindShape("r_trizte");
+        enojoL = FindShape("l_enojo"); enojoR = FindShape("r_enojo");
+        lowL = FindShape("l_guino_Low"); lowR = FindShape("r_guino_Low");
+        pregnantKey = FindShape("Pregnant");
+    }
+
+    /// <summary>
+    /// Merges the model's rigid parts into skins again (after parts were added or re-dressed), keeping the blend
+    /// shape weights and the face indices.
+    /// </summary>
+    public void Merge()
+    {
+        if (model is null) return;
+        skins = RigidSkin.Rebuild(model);
+        anim?.RefreshRenderers();
+        if (face is not null && !face.Merged) return;
+        if (face is not null) RefreshFace();
+    }
+
+    private void RefreshFace()
+    {
+        // the merged coat is a new renderer: look the shapes up again on it
+        bool female = face is { } f && f.GetBlendShapeIndex("Femenino") is var i and >= 0 && f.GetBlendShapeWeight(i) > 0;
+        var keep = toon.ToArray();
+        FindFace(female);
+        toon.Clear();
+        foreach (var s in skins)
+            if (s.Material is { } m && m.HasProperty(RigidSkin.ShadeStep) && m.HasProperty(RigidSkin.ShadeSoftness))
+                toon.Add((s, m.GetFloat(RigidSkin.ShadeStep), m.GetFloat(RigidSkin.ShadeSoftness)));
+        if (toon.Count == 0) toon.AddRange(keep);
+    }
+
+    private static IEnumerable<Node> Walk(Node n)
+    {
+        yield return n;
+        foreach (var c in n.Children) foreach (var d in Walk(c)) yield return d;
+    }
+
+    // ------------------------------------------------------------------ per frame
+
+    /// <summary>The frame step: parameters, the body's bob, breath, squash and pose; the face after.</summary>
+    public void Frame(float dt, bool moving, bool working, bool held, bool flying, bool resting, bool happy, bool unhappy)
+    {
+        StepHold(dt, !external && !resting);
+        if (model is null || external) return;
+        bellyForced = false;
+        heldNow = held; flyingNow = flying; movingNow = moving;
+        if (clips && anim is not null)
+        {
+            anim.SetFloat("Speed", moving ? 1 : 0);
+            anim.SetBool("Working", working);
+            anim.SetBool("Held", held);
+            anim.SetBool("Flying", flying);
+            anim.SetBool("Resting", resting);
+            anim.SetBool("Kitten", kitten);
+            anim.SetBool("Pregnant", pregnant);
+            anim.SetInteger("Mood", mood);
+        }
+        phase += (moving ? 11f : 2.2f) * dt;
+        var pos = new Vector3(0, -1, 0);
+        var rot = Quaternion.Identity;
+        var scale = new Vector3(Base);
+        if (moving)
+        {
+            float s = MathF.Sin(phase);
+            pos.Y = -1 + MathF.Abs(s) * 0.12f * (1 - 0.6f * bellyFull);
+            rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, s * (5 + 7 * bellyFull) * MathF.PI / 180);
+        }
+        else if (!clips) scale.Y *= 1 + 0.012f * MathF.Sin(phase);
+        if (held && !clips) scale *= new Vector3(0.92f, 1.18f, 0.92f);
+        if (resting)
+        {
+            if (clips) pos.Y -= 0.06f * Base;
+            else scale *= new Vector3(1.1f, 0.72f, 1.1f);
+        }
+        if (squash > 0)
+        {
+            squashT += dt;
+            float w = squash * MathF.Cos(22 * squashT) * MathF.Exp(-5 * squashT);
+            wobble = w;
+            scale *= new Vector3(1 + 0.14f * w, 1 - 0.28f * w, 1 + 0.14f * w);
+            if (squashT > 1.2f) { squash = 0; wobble = 0; }
+        }
+        ApplyRoots(ref pos, ref rot, ref scale);
+        model.SetLocal(pos, rot, scale);
+        if (face is not null) FaceStep(dt, resting, happy, flying, unhappy);
+    }
+
+    /// <summary>The late step, after the frame's animation: the body physics.</summary>
+    public void Late()
+    {
+        if (model is null) return;
+        float dt = model.Scene.Time.DeltaTime;
+        StepJiggle(dt);
+        if (!external || bellyForced)
+        {
+            StepBelly(dt);
+            if (!external)
+            {
+                if (scruff is not null && Node.Alive(scruff)) scruff.LocalPosition = scruffRest;
+                StepScruff(dt);
+            }
+            if (belly is not null && Node.Alive(belly)) BellyPass(dt);
+        }
+    }
+
+    // the acts' root motion, the face, the hold layer and the body physics come with their own parts of the look
+    partial void StepHold(float dt, bool on);
+    partial void ApplyRoots(ref Vector3 position, ref Quaternion rotation, ref Vector3 scale);
+    partial void FaceStep(float dt, bool resting, bool happy, bool flying, bool unhappy);
+    partial void StepJiggle(float dt);
+    partial void StepBelly(float dt);
+    partial void StepScruff(float dt);
+    partial void BellyPass(float dt);
+
+    // ------------------------------------------------------------------ small operations
+
+    /// <summary>Switches the model's renderers off (remembering them) and back on; a second hide does nothing.</summary>
+    public void SetHidden(bool hidden)
+    {
+        if (hidden)
+        {
+            if (hiddenRenderers.Count > 0 || model is null) return;
+            foreach (var r in model.GetComponentsBelow<MeshRenderer>(includeInactive: false))
+                if (r.Enabled) { r.Enabled = false; hiddenRenderers.Add(r); }
+            return;
+        }
+        foreach (var r in hiddenRenderers) if (!r.IsDestroyed) r.Enabled = true;
+        hiddenRenderers.Clear();
+    }
+
+    /// <summary>The model's local scale becomes s × Base per axis; nothing without a model.</summary>
+    public void SetScale(Vector3 s)
+    {
+        if (model is null) return;
+        model.LocalScale = s * Base;
+    }
+
+    /// <summary>Starts the landing squash.</summary>
+    public void Landed() { squash = 1; squashT = 0; }
+
+    /// <summary>The first blend shape of the face whose name ends with key (ignoring case), or −1.</summary>
+    public int FindShape(string key)
+    {
+        if (face is null) return -1;
+        for (int i = 0; i < face.BlendShapeCount; i++)
+            if (face.GetBlendShapeName(i).EndsWith(key, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    /// <summary>Sets a blend shape of the face (0 to 100); nothing for a negative index.</summary>
+    public void Shape(int index, float weight)
+    {
+        if (index < 0 || face is null) return;
+        face.SetBlendShapeWeight(index, weight);
+    }
+
+    // ------------------------------------------------------------------ dressing
+
+    /// <summary>
+    /// Puts the given textures on the object's materials by name: "Body" takes the body texture, "Fur" the fur,
+    /// "Lens" the glint (where it has a glint map), "Eye" the eyes. Each renderer gets its own copies; merged
+    /// skins below the object are rebuilt so they draw the new textures.
+    /// </summary>
+    public static void DressMaterials(Node obj, Texture? fur, Texture? eyes, Texture? body, Texture? glint)
+    {
+        bool changed = false;
+        foreach (var r in obj.GetComponentsBelow<MeshRenderer>(includeInactive: false))
+        {
+            if (r is SkinnedMeshRenderer { Merged: true } || !r.Enabled || r.Material is not { } m) continue;
+            string n = m.Name;
+            Material? copy = null;
+            if (n.Contains("Body", StringComparison.OrdinalIgnoreCase) && body is not null) (copy = m.Copy()).SetTexture(Material.BaseMap, body);
+            else if (n.Contains("Fur", StringComparison.OrdinalIgnoreCase) && fur is not null) (copy = m.Copy()).SetTexture(Material.BaseMap, fur);
+            else if (n.Contains("Lens", StringComparison.OrdinalIgnoreCase) && glint is not null && m.HasProperty("_GlintMap")) (copy = m.Copy()).SetTexture("_GlintMap", glint);
+            else if (n.Contains("Eye", StringComparison.OrdinalIgnoreCase) && !n.Contains("Lens", StringComparison.OrdinalIgnoreCase) && eyes is not null)
+                (copy = m.Copy()).SetTexture(Material.BaseMap, eyes);
+            if (copy is null) continue;
+            r.Material = copy;
+            changed = true;
+        }
+        if (changed && obj.GetComponentsBelow<SkinnedMeshRenderer>().Any(s => s.Merged)) RigidSkin.Rebuild(obj);
+    }
+
+    /// <summary>Copies the extra pieces ("M_Extra" materials) of a card's model onto this look's model, under the same joints.</summary>
+    public void CopyExtras(ModelTemplate? cardModel)
+    {
+        if (cardModel is null || model is null) return;
+        var byName = new Dictionary<string, Node>(StringComparer.Ordinal);
+        foreach (var n in Walk(model)) byName.TryAdd(n.Name, n);
+        // build the card's model aside, take what is extra, and let the rest go
+        var aside = model.Scene.Create("Card model");
+        aside.ActiveSelf = false;
+        var card = cardModel(aside);
+        bool moved = false;
+        foreach (var r in card.GetComponentsBelow<MeshRenderer>(includeInactive: true))
+        {
+            if (r is SkinnedMeshRenderer || r.Material is not { } m || !m.Name.StartsWith("M_Extra", StringComparison.Ordinal)) continue;
+            if (r.Node.Parent is not { } parent || !byName.TryGetValue(parent.Name, out var target)) continue;
+            var piece = r.Node;
+            piece.SetParent(target, keepWorld: false);
+            foreach (var c in piece.GetComponentsBelow<BoxCollider>(includeInactive: false)) piece.DestroyComponent(c);
+            moved = true;
+        }
+        aside.Destroy();
+        if (moved) Merge();
+    }
+}
