@@ -11,6 +11,6 @@ public static class StableHash
         return h;
     }
 
-    /// <summary>The hash as a signed int (for "absolute value modulo" rules).</summary>
+    /// <summary>The hash as a signed int, for seeds; choices reduce <see cref="Of"/> with an unsigned modulo instead.</summary>
     public static int Signed(string? text) => unchecked((int)Of(text));
 }

@@ -46,13 +46,17 @@ public class ArtTableTests
         for (int i = 0; i < 200; i++)
         {
             var spot = new DirtSpot { id = "d" + i };
-            long v = Math.Abs((long)StableHash.Signed(spot.id)) % 20;
+            uint v = StableHash.Of(spot.id) % 20;
             string want = v < 12 ? "Prop_Poop" : v <= 16 ? "Prop_TunaCan" : "Prop_TunaCans";
             Assert.Equal(want, rig.View.DirtProp(spot));
             Assert.Equal(v < 12, HouseView.IsPoop(spot));
             seen.Add(want);
         }
         Assert.Equal(3, seen.Count);
+        // "d0" hashes to 2300384633, above int.MaxValue: unsigned it is 13 modulo 20 (a can), while the absolute
+        // value of the signed hash would give 3 (poop)
+        Assert.Equal(13u, StableHash.Of("d0") % 20);
+        Assert.False(HouseView.IsPoop(new DirtSpot { id = "d0" }));
         Assert.Equal(0xE40C292Cu, StableHash.Of("a")); // FNV-1a, the same in every run
     }
 

@@ -50,12 +50,13 @@ public sealed partial class HouseView
         return (0, Math.Clamp(gy, 0, Math.Max(0, g.D - 1)));
     }
 
-    public static bool IsPoop(DirtSpot spot) => spot.attack || Math.Abs((long)StableHash.Signed(spot.id)) % 20 < 12;
+    // the unsigned hash reduced by an unsigned modulo, like every hash choice (an absolute value of a signed one can overflow)
+    public static bool IsPoop(DirtSpot spot) => spot.attack || StableHash.Of(spot.id) % 20 < 12;
 
     public string? DirtProp(DirtSpot spot)
     {
         if (Kit is null) return null;
-        long v = Math.Abs((long)StableHash.Signed(spot.id)) % 20;
+        uint v = StableHash.Of(spot.id) % 20;
         string name = IsPoop(spot) ? "Prop_Poop" : v <= 16 ? "Prop_TunaCan" : "Prop_TunaCans";
         return HasKitPiece(name) ? name : null;
     }
