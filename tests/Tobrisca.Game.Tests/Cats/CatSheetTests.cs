@@ -54,7 +54,7 @@ public class CatSheetTests(ITestOutputHelper output)
         const int W = 1920, H = 1080;
         using var host = new RaylibHost(new RaylibWindowOptions(W, H, "Tobrisca gatos", VSync: false, TargetFrameRate: 0, Hidden: true));
         var scene = host.Scene;
-        var cam = Room(scene, W, H, new Vector3(0, 4.6f, -6.2f), new Vector3(0, 0.35f, 1.6f));
+        var cam = Room(scene, W, H, new Vector3(0, 5.2f, -7.4f), new Vector3(0, 0.3f, 1.3f));
         var stage = new CatStage(scene);
 
         // a dozen cards, three of each rarity, as many coats as there are
@@ -84,13 +84,13 @@ public class CatSheetTests(ITestOutputHelper output)
         courier.Position = new Vector3(xs[2], 0.5f, 0.4f);
         courier.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 1.1f);
         var mafia = CatLook.Attach(courier, stage.Art!.Mafia(204)!, stage.Art.controller, false, false, null, null, false, null, null);
-        looks.Add((stage.Place("sleep", cards[1].id!, new Vector3(xs[3], 0, 0.4f), 150), new Pose("Sleep", 0.3f, "Resting")));
+        looks.Add((stage.Place("sleep", cards[1].id!, new Vector3(xs[3], 0, 0.4f), 205), new Pose("Sleep", 0.3f, "Resting")));
         looks.Add((stage.Place("held", cards[2].id!, new Vector3(xs[4], 0.55f, 0.4f), 180), new Pose("Held", 0.25f, "Held")));
         looks.Add((stage.Place("fall", cards[3].id!, new Vector3(xs[5], 0.4f, 0.4f), 210), new Pose("Fall", 0.3f, "Flying")));
-        // one cat in four frames of its walk, side on
-        var walker = cards[6].id!;
+        // one cat in four frames of its walk, side on: a tabby, whose stripes show the legs' swing
+        var walker = stage.Rules.cats.First(c => CatCoat.For(c.number).Pattern == CatPattern.Tabby).id!;
         for (int f = 0; f < 4; f++)
-            looks.Add((stage.Place("walk" + f, walker, new Vector3(-2.55f + 1.7f * f, 0, -1.1f), 270), new Pose("Walk", f * 0.25f, "Walk")));
+            looks.Add((stage.Place("walk" + f, walker, new Vector3(-3.3f + 2.2f * f, 0, -1.3f), 260), new Pose("Walk", f * 0.25f, "Walk")));
 
         Assert.Equal(stage.Crowd.Modelled, looks.Count);
         var frozen = looks.Where(l => l.pose is not null).ToList();
