@@ -306,7 +306,12 @@ public sealed partial class GuiSystem
     /// Starts a scroll view over <paramref name="viewRect"/> shown in <paramref name="rect"/>; content drawn until
     /// <see cref="EndScrollView"/> is offset by the scroll and clipped. The wheel and the bars scroll it.
     /// </summary>
-    public Vector2 BeginScrollView(GuiRect rect, Vector2 scroll, GuiRect viewRect, bool alwaysHorizontal = false, bool alwaysVertical = false)
+    public Vector2 BeginScrollView(GuiRect rect, Vector2 scroll, GuiRect viewRect, bool alwaysHorizontal = false, bool alwaysVertical = false) =>
+        BeginScrollView(rect, scroll, viewRect, null, null, alwaysHorizontal, alwaysVertical);
+
+    /// <summary>A scroll view whose bars are drawn in the given track styles (the skin's when null) and the skin's thumbs.</summary>
+    public Vector2 BeginScrollView(GuiRect rect, Vector2 scroll, GuiRect viewRect, GuiStyle? horizontalBar, GuiStyle? verticalBar,
+        bool alwaysHorizontal = false, bool alwaysVertical = false)
     {
         bool v = alwaysVertical || viewRect.Height > rect.Height;
         bool h = alwaysHorizontal || viewRect.Width > rect.Width - (v ? BarWidth : 0);
@@ -324,8 +329,8 @@ public sealed partial class GuiSystem
             scroll = Vector2.Clamp(scroll, Vector2.Zero, new(maxX, maxY));
             if (scroll != before || maxY > 0) e.Use();
         }
-        if (v) scroll.Y = Bar(vid, new GuiRect(rect.XMax - BarWidth, rect.Y, BarWidth, clip.Height), scroll.Y, clip.Height, viewRect.Height, vertical: true);
-        if (h) scroll.X = Bar(hid, new GuiRect(rect.X, rect.YMax - BarWidth, clip.Width, BarWidth), scroll.X, clip.Width, viewRect.Width, vertical: false);
+        if (v) scroll.Y = Bar(vid, new GuiRect(rect.XMax - BarWidth, rect.Y, BarWidth, clip.Height), scroll.Y, clip.Height, viewRect.Height, vertical: true, verticalBar);
+        if (h) scroll.X = Bar(hid, new GuiRect(rect.X, rect.YMax - BarWidth, clip.Width, BarWidth), scroll.X, clip.Width, viewRect.Width, vertical: false, horizontalBar);
         scroll = Vector2.Clamp(scroll, Vector2.Zero, new(maxX, maxY));
 
         scrolls.Push(new ScrollState(scroll, rect, viewRect, v, h));
@@ -340,7 +345,7 @@ public sealed partial class GuiSystem
         EndGroup();
     }
 
-    float Bar(int id, GuiRect track, float value, float visible, float total, bool vertical)
+    float Bar(int id, GuiRect track, float value, float visible, float total, bool vertical, GuiStyle? trackStyle)
     {
         float len = vertical ? track.Height : track.Width;
         float thumbLen = MathF.Max(20, len * MathF.Min(1, visible / MathF.Max(total, 1)));
@@ -368,7 +373,7 @@ public sealed partial class GuiSystem
                 e.Use();
                 break;
             case EventType.Repaint:
-                DrawStyle(track, null, vertical ? Skin.VerticalScrollbar : Skin.HorizontalScrollbar);
+                DrawStyle(track, null, trackStyle ?? (vertical ? Skin.VerticalScrollbar : Skin.HorizontalScrollbar));
                 DrawStyle(thumb, null, vertical ? Skin.VerticalScrollbarThumb : Skin.HorizontalScrollbarThumb,
                     Enabled && IsPointerIn(thumb), HotControl == id);
                 break;

@@ -50,6 +50,8 @@ public sealed partial class GuiSystem
     /// <summary>The control holding keyboard focus (0 none).</summary>
     public int KeyboardControl { get; set; }
     public bool HasKeyboardFocus => KeyboardControl != 0;
+    /// <summary>Counts the GUI events run so far: code can tell whether something it noted belongs to this event.</summary>
+    public long EventSerial { get; private set; }
 
     public void ClearFocus() => KeyboardControl = 0;
 
@@ -130,6 +132,7 @@ public sealed partial class GuiSystem
 
     void BeginEvent(GuiEvent e)
     {
+        EventSerial++;
         Event = e;
         Matrix = Matrix3x2.Identity;
         Color = ContentColor = BackgroundColor = Rgba.White;

@@ -1,3 +1,4 @@
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
@@ -31,7 +32,11 @@ public class HudToastTests
     public void RepeatsMergeIntoTheNewestOfTheirKindAndOnlyThreeStay()
     {
         using var app = EngineApp.Headless();
-        var hud = new GameContext(app.Scene, app: app).Attach<Hud>(app.Scene.Create("hud"));
+        var game = new GameContext(app.Scene, app: app);
+        // the interface draws once the game has a state
+        var rules = SampleHouses.ShippedRules();
+        game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
+        var hud = game.Attach<Hud>(app.Scene.Create("hud"));
         app.Host.RunFrame();
 
         hud.Toast(null);

@@ -1,3 +1,4 @@
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
@@ -16,8 +17,11 @@ public class HudWindowTests
     static (EngineApp app, Hud hud) Interface(int width, int height)
     {
         var app = EngineApp.Headless(width, height);
-        var hud = new GameContext(app.Scene, app: app).Attach<Hud>(app.Scene.Create("Hud"));
-        return (app, hud);
+        var game = new GameContext(app.Scene, app: app);
+        // the interface draws once the game has a state
+        var rules = SampleHouses.ShippedRules();
+        game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
+        return (app, game.Attach<Hud>(app.Scene.Create("Hud")));
     }
 
     [Fact]
@@ -80,7 +84,8 @@ public class HudWindowTests
         app.Host.RunFrame();
         Assert.All(book.Draws, d => Assert.Equal(new GuiRect(0, 0, vw, 1080), d.content));
 
-        hud.Window = HudWindow.Pantry; // no window object for it: nothing is drawn, nothing breaks
+        hud.Window = HudWindow.Pantry; // no window object for it: the frame with its title, nothing inside
         app.Host.RunFrame();
+        Assert.Contains("Despensa", app.LastGui.AllText());
     }
 }

@@ -92,7 +92,7 @@ public sealed partial class Hud
     public static void BubbleTail(GuiRect panel, Vector2 point)
     {
         float lo = panel.X + 16, hi = panel.X + panel.Width - 16;
-        float cx = hi < lo ? lo : Math.Clamp(point.X, lo, hi);
+        float cx = Clamp(point.X, lo, hi);
         PaperTriangle(new GuiRect(cx - 12, panel.YMax - 3, 24, 18), down: true);
     }
 

@@ -11,18 +11,6 @@ public sealed partial class Hud
     /// <summary>Paper fill and light text.</summary>
     public static readonly Rgba Cream = new(1f, 0.973f, 0.918f, 1);
 
-    // ---------------------------------------------------------------- the canvas the look draws on
-    // (the frame sets these at the start of every GUI event; the look only reads them)
-
-    /// <summary>Canvas width and height in units (1080 high).</summary>
-    public float vw = 1920, vh = CanvasHeight;
-    /// <summary>Interface rects registered this frame: the world below ignores the pointer there.</summary>
-    public readonly List<GuiRect> uiRects = [];
-    /// <summary>The tooltip to draw at the end of this repaint.</summary>
-    public string? tip;
-    /// <summary>The pointer in canvas units in the current GUI event.</summary>
-    public Vector2 HudMouse => GuiSystem.Current?.MousePosition ?? new Vector2(float.NaN);
-
     /// <summary>Every number the interface shows ("1.500", "2,5", "45 %").</summary>
     public readonly HudNumbers Numbers = new();
 
@@ -156,6 +144,23 @@ public sealed partial class Hud
         field.Normal.TextColor = field.Hover.TextColor = field.Active.TextColor = field.Focused.TextColor = Ink;
         field.Padding = new RectOffset(8, 8, 6, 6);
         skin.CaretColor = Ink;
+
+        // scroll bars: a tan groove with a honey thumb, ink-rimmed
+        foreach (var bar in (ReadOnlySpan<GuiStyle>)[skin.VerticalScrollbar, skin.HorizontalScrollbar])
+        {
+            bar.Normal.Background = null;
+            bar.Normal.Fill = new Rgba(0.93f, 0.88f, 0.78f, 1);
+            bar.Normal.Outline = Ink.WithAlpha(0.35f);
+            bar.CornerRadius = 6;
+        }
+        foreach (var thumb in (ReadOnlySpan<GuiStyle>)[skin.VerticalScrollbarThumb, skin.HorizontalScrollbarThumb])
+        {
+            thumb.Normal = new GuiStyleState { Fill = new Rgba(0.96f, 0.78f, 0.45f, 1), Outline = Ink };
+            thumb.Hover = new GuiStyleState { Fill = new Rgba(0.98f, 0.84f, 0.55f, 1), Outline = Ink };
+            thumb.Active = new GuiStyleState { Fill = new Rgba(0.93f, 0.7f, 0.36f, 1), Outline = Ink };
+            thumb.CornerRadius = 6;
+            thumb.OutlineWidth = 1.6f;
+        }
 
         KitStyles();
     }

@@ -1,24 +1,73 @@
 using System.Numerics;
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-public enum MenuScreen { None, AgeGate, Options, Credits, Pause, Intro, Account }
+/// <summary>The menu screens; stored as numbers, so the order is kept.</summary>
+public enum MenuScreen { None = 0, AgeGate = 1, Options = 2, Credits = 3, Pause = 4, Intro = 5, Account = 6 }
 
-public enum HudWindow { None, Book, Bag, Shop, Orders, Pantry, Cooking, Breeding, Market, Friends, Sabotage, StationUpgrade }
+/// <summary>The feature windows; stored as numbers, so the order is kept. The debug window is <see cref="Hud.showDebug"/>, not one of these.</summary>
+public enum HudWindow
+{
+    None = 0, Book = 1, Bag = 2, Shop = 3, Orders = 4, Pantry = 5, Cooking = 6, Breeding = 7, Market = 8, Friends = 9,
+    Sabotage = 10, StationUpgrade = 11,
+}
 
 /// <summary>
-/// The interface: the one facade every part of the game calls (<c>Hud.Toast</c>, <c>Hud.Open</c>, ...). It holds
-/// the menu and window state, the toasts and the start-up flow's entry point, and draws the open feature window
-/// from <see cref="Windows"/>, the registry of window objects. The frame proper (top bar, dock, menus) is not
-/// drawn yet: the toasts are drawn plainly and the other services answer as an interface with nothing on screen.
+/// The interface: the one facade every part of the game calls (<c>Hud.Toast</c>, <c>Hud.Open</c>, ...), drawn in
+/// immediate mode on a canvas 1080 units high (divided by the player's interface size). It owns the interface's
+/// state: the open window and menu screen, the toasts, the tooltip, the rects that keep the pointer off the world,
+/// the anchors the guide and the demo runner point at. The class is split by concern: this file holds the record
+/// (fields, records, constants) and the calls the shell makes; Hud.Frame the canvas, the per-frame step and the GUI
+/// pass in its layers; Hud.Layers the layers other pieces fill; Hud.Widgets the widget kit; Hud.TouchScroll the
+/// touch scrolling; Hud.Tables the colours and tables; Hud.Styles, Hud.Paper and Hud.Kit the look. Each feature
+/// window keeps its own state in its object under hud/windows/.
 /// </summary>
 public sealed partial class Hud : GameView
 {
     public const float ToastSeconds = 4f;
     public const int MaxToasts = 3;
-    /// <summary>The interface is laid out on a canvas this many units high.</summary>
+    /// <summary>The interface is laid out on a canvas this many units high (at interface size 1).</summary>
     public const float CanvasHeight = 1080f;
+
+    // the dock's layout
+    public const float DockS = 70, DockGap = 18, DockToggle = 84, DockLabelH = 24;
+    /// <summary>Stirring turns of the hand cooking.</summary>
+    public const int CookTurnsNeeded = 3;
+    public const float GuideLettersPerSecond = 45;
+    // the ear panel of the cat panel
+    public const float PanelCorner = 74, PanelBottom = 104, PanelTail = 37, TailHalf = 40, PanelScale = 0.4f;
+
+    /// <summary>One coin of the flying-coins effect, in canvas units and unscaled seconds.</summary>
+    public sealed class Coin
+    {
+        public Vector2 from;
+        public Vector2 bend;
+        public float start;
+        public float length;
+        public float size;
+    }
+
+    /// <summary>A topic of the guide cats: pages of (icon, text), each pointing at an anchor.</summary>
+    public sealed class GuideTopic
+    {
+        public string id = "";
+        public string icon = "";
+        public string tip = "";
+        /// <summary>The digit naming the guide's face.</summary>
+        public string mood = "1";
+        public string who = "miga";
+        public (string icon, string text)[] pages = [];
+        public string?[] anchors = [];
+    }
+
+    /// <summary>Per cat: the needs bubble's tooltips as last shown (percent −1: nothing shown yet).</summary>
+    public sealed class NeedTips
+    {
+        public readonly int[] percent = [-1, -1, -1, -1, -1, -1];
+        public readonly string?[] text = new string?[6];
+    }
 
     public sealed class ToastLine
     {
@@ -33,17 +82,72 @@ public sealed partial class Hud : GameView
         internal float measuredWidth;
     }
 
-    public readonly List<ToastLine> toasts = [];
-    public MenuScreen Menu { get; private set; } = MenuScreen.None;
-    /// <summary>The open window; also set directly by the shell (visits) and the interaction.</summary>
-    public HudWindow Window = HudWindow.None;
-    public string? ArmedConsumable;
-    public bool PointerOverUI;
-    public bool BlockWorldInput;
-    public bool Typing;
-    public int MenuChangedFrame;
+    // ---------------------------------------------------------------- state the rest of the game reads and writes
+
+    /// <summary>The debug window is shown (the debug key flips it).</summary>
     public bool showDebug;
-    private GuiStyle? toastStyle;
+    /// <summary>The touch pointer lies on an interface rect (of the last frame drawn); set by the per-frame step.</summary>
+    public bool PointerOverUI { get; private set; }
+    /// <summary>Set by the pack opening while it runs: every point then counts as interface.</summary>
+    public bool BlockWorldInput;
+    /// <summary>A text field has keyboard focus; the interaction skips its keys meanwhile.</summary>
+    public bool Typing { get; private set; }
+    /// <summary>Bag key armed from the hot bar: the next click on a cat uses it.</summary>
+    public string? ArmedConsumable;
+    /// <summary>The open window; also set directly by the shell (visits), the interaction and the demo runner.</summary>
+    public HudWindow Window = HudWindow.None;
+    /// <summary>Screen position (pixels, y up) of the dock's album button; the pack opening flies cards there.</summary>
+    public Vector2 AlbumButtonScreen { get; set; }
+    public MenuScreen Menu { get; private set; } = MenuScreen.None;
+    /// <summary>Frame of the last menu change.</summary>
+    public int MenuChangedFrame { get; private set; } = -1;
+    public MenuScreen optionsReturn = MenuScreen.None;
+    public MenuScreen creditsReturn = MenuScreen.Pause;
+    public MenuScreen accountReturn = MenuScreen.None;
+
+    public readonly List<ToastLine> toasts = [];
+    /// <summary>Rects of the toasts and world labels drawn this frame.</summary>
+    public readonly List<GuiRect> toastRects = [], labelRects = [];
+
+    /// <summary>Height of the explorer tracker drawn this frame, and the lowest y of the banners.</summary>
+    public float trackerHeight, bannerBottom;
+
+    // the window dimmer
+    public bool windowDimActive;
+    public float windowDimBorn;
+
+    // the dock and the hot bar
+    public bool dockOpen;
+    public GuiRect dockRect, gearRect;
+    /// <summary>Where the dock's count badge is drawn last, and its number; reset at each GUI event.</summary>
+    public GuiRect? dockBadgeRect;
+    public int dockBadgeCount;
+    public int dockShownForStep = -1;
+    public readonly List<GuiRect> barSlots = [];
+    public bool foodBarOpen = true;
+    public float foodSlide = 1, foodSlideAt;
+    public int foodSlideFrame = -1;
+
+    // drag and drop from the bag and the hot bar
+    public string? dragKey;
+    public int dragSlot = -1;
+    public Vector2 dragStart;
+    public bool dragging;
+
+    // flying coins
+    public readonly List<Coin> coins = [];
+    /// <summary>Canvas rect of the top bar's cookie counter, where the coins fly.</summary>
+    public GuiRect cookieCounter = new(18, 12, 44, 44);
+    public double lastCookies = double.NaN;
+    public Vector2? coinSource;
+    public float coinSourceUntil, gainShown, gainUntil;
+
+    /// <summary>The hand cooking's step; the crowd reads it too.</summary>
+    public int cookStep;
+
+    /// <summary>The needs bubble's tooltip cache per cat, and the shown cat's need values.</summary>
+    public readonly Dictionary<string, NeedTips> needTips = new(StringComparer.Ordinal);
+    public readonly double[] needValues = new double[6];
 
     public Hud() => Windows = new HudWindows(this);
 
@@ -52,13 +156,24 @@ public sealed partial class Hud : GameView
 
     internal GameContext Context => Game;
 
+    /// <summary>The running game's rules and state.</summary>
+    public RulesData R => Game.Rules;
+    public GameState S => Game.State;
+
     public bool MenuOpen => Menu != MenuScreen.None;
     public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause or MenuScreen.Account;
 
+    /// <summary>
+    /// Binds the interface: the painted art, every feature window, the pointer test for the pointer layer, and
+    /// whether the hot bar starts open (always in demo mode, else as the player left it).
+    /// </summary>
     protected override void OnInit()
     {
         HudArt.Register(Game.Assets, Game.Fonts);
         Windows.RegisterAllOfTheGame();
+        Game.Pointer.OverUI = PointerAt;
+        foodBarOpen = Game.Demo || Game.Store is not { } store || store.GetInt("tb.ui.foodBar", 1) == 1;
+        foodSlide = foodBarOpen ? 1 : 0;
     }
 
     /// <summary>The intro and start-up flow; for now straight to play, with the tutorial for a plain new game.</summary>
@@ -121,49 +236,13 @@ public sealed partial class Hud : GameView
     public void Open(HudWindow w)
     {
         Window = Window == w ? HudWindow.None : w;
-        GuiSystem.Current?.ClearFocus();
+        (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
 
     public void FoldDock() { }
-    public bool PointerAt(Vector2 screenYUp) => MenuOpen || BlockWorldInput;
     public void CoinsFrom(Vector3 world) { }
     public bool UseArmedOn(string catId) => false;
     public bool CloseMarketPurchase() => false;
-
-    /// <summary>
-    /// The open window in this GUI event, on the canvas: a window with a title gets the standard frame's content
-    /// rect (the frame inset by 20 at the sides, 84 at the top and 16 at the bottom), one without draws on the
-    /// whole canvas. Nothing for None or an id the game has no window for.
-    /// </summary>
-    public void DrawWindow(GuiSystem gui)
-    {
-        if (Window == HudWindow.None || Windows[Window] is not { } w) return;
-        float scale = gui.ScreenHeight / CanvasHeight;
-        if (!(scale > 0)) return;
-        float vw = gui.ScreenWidth / scale, vh = gui.ScreenHeight / scale;
-        var before = gui.Matrix;
-        gui.Matrix = Matrix3x2.CreateScale(scale) * before;
-        try
-        {
-            if (w.Title is null) w.Draw(gui, new GuiRect(0, 0, vw, vh));
-            else
-            {
-                var f = w.Frame(vw, vh);
-                w.Draw(gui, new GuiRect(f.X + 20, f.Y + 84, f.Width - 40, f.Height - 100));
-            }
-        }
-        finally { gui.Matrix = before; }
-    }
-
-    protected override void OnGui() => DrawGui();
-
-    /// <summary>One GUI event of the interface: the toasts, then the open window.</summary>
-    internal void DrawGui()
-    {
-        if (GuiSystem.Current is not { } gui) return;
-        if (gui.IsRepaint) DrawToasts(gui);
-        DrawWindow(gui);
-    }
 
     private void DrawToasts(GuiSystem gui)
     {
@@ -188,4 +267,6 @@ public sealed partial class Hud : GameView
             y += r.Height + 10 * s;
         }
     }
+
+    private GuiStyle? toastStyle;
 }

@@ -26,6 +26,14 @@ public sealed class HudWindows
         window.Bind(hud);
     }
 
+    /// <summary>Puts a window under its id in place of the one there (a sheet or a test showing its own content).</summary>
+    internal void Replace(FeatureWindow window)
+    {
+        if (window.Id == HudWindow.None) throw new ArgumentException("Tobrisca: a window needs an id other than None.");
+        byId[window.Id] = window;
+        window.Bind(hud);
+    }
+
     /// <summary>Every concrete window class of the game, made once.</summary>
     internal void RegisterAllOfTheGame()
     {

@@ -13,8 +13,8 @@ public abstract class FeatureWindow
     /// <summary>The window this object is.</summary>
     public abstract HudWindow Id { get; }
 
-    /// <summary>The title of the standard frame; null for a window that draws its own frame on the whole canvas.</summary>
-    public virtual string? Title => null;
+    /// <summary>The title of the standard frame (the window's own by its id); windows with their own frames have none.</summary>
+    public virtual string? Title => Hud.WindowTitle(Id);
 
     /// <summary>The interface that shows the window; set when it is registered.</summary>
     protected Hud Hud { get; private set; } = null!;
@@ -24,9 +24,12 @@ public abstract class FeatureWindow
 
     internal void Bind(Hud hud) => Hud = hud;
 
-    /// <summary>The standard frame in canvas units: 1200 × 760, centred, 70 below the top.</summary>
-    public virtual GuiRect Frame(float canvasWidth, float canvasHeight) => new(canvasWidth / 2 - 600, 70, 1200, 760);
+    /// <summary>The standard frame in canvas units: the Bag's fills the canvas, the others are 1200 × 760 at most, centred, 70 below the top.</summary>
+    public virtual GuiRect Frame(float canvasWidth, float canvasHeight) => Hud.WindowFrame(Id, canvasWidth, canvasHeight);
 
-    /// <summary>Draws the window for one GUI event inside the given rect (canvas units).</summary>
+    /// <summary>
+    /// Draws the window for one GUI event inside the given rect (canvas units): the standard frame's content rect,
+    /// or the whole canvas for the Book and the windows that draw their own frames.
+    /// </summary>
     public abstract void Draw(GuiSystem gui, GuiRect content);
 }

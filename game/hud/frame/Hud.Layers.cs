@@ -1,0 +1,72 @@
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The layers of the GUI pass that other pieces of the interface fill: each is called at its place in the pass (and
+// tells the layer probe) and draws nothing until its piece is built. The toasts draw as they always have.
+public sealed partial class Hud
+{
+    // ---------------------------------------------------------------- per frame
+
+    /// <summary>Keys while a menu screen is open (back, skip, key capture, deferred saving).</summary>
+    void MenuUpdate() => Probe(nameof(MenuUpdate));
+    /// <summary>Renders the cat portraits asked for this frame.</summary>
+    void PrepareCatPortrait() { }
+    /// <summary>Moves a drag from the bag or the hot bar along.</summary>
+    void StepDrag() { }
+    /// <summary>Launches and ends flying coins.</summary>
+    void StepCoins() { }
+
+    /// <summary>Whether the build or decor tray is shown; the camera frames the house above it then.</summary>
+    public bool HasModeTray => false;
+    /// <summary>The lowest canvas y the play area reaches: the tray's rim with a tray, else the canvas bottom.</summary>
+    public float ContentBottom => vh;
+
+    // ---------------------------------------------------------------- menus and the intro
+
+    void IntroScreen() => Probe(nameof(IntroScreen));
+    void MenuGUI() => Probe(nameof(MenuGUI));
+    void TouchBackButton() => Probe(nameof(TouchBackButton));
+
+    // ---------------------------------------------------------------- the play overlay
+
+    void WorldLabels() => Probe(nameof(WorldLabels));
+    void CatQuickMenu() => Probe(nameof(CatQuickMenu));
+    void Banners() => Probe(nameof(Banners));
+    void Alerts() => Probe(nameof(Alerts));
+
+    /// <summary>The explorer tracker; answers the height it took.</summary>
+    float ExplorerTracker()
+    {
+        Probe(nameof(ExplorerTracker));
+        return 0;
+    }
+
+    void RightPanel() => Probe(nameof(RightPanel));
+    void BottomBar() => Probe(nameof(BottomBar));
+    void ConsumablesBar() => Probe(nameof(ConsumablesBar));
+    void PlacementHint() => Probe(nameof(PlacementHint));
+    void TutorialPanel() => Probe(nameof(TutorialPanel));
+    void GuideGUI() => Probe(nameof(GuideGUI));
+    void DebugWindow() => Probe(nameof(DebugWindow));
+    void DrawCoins() => Probe(nameof(DrawCoins));
+    void TopBar() => Probe(nameof(TopBar));
+    void DrawDrag() => Probe(nameof(DrawDrag));
+
+    /// <summary>The level badge over the selected station; a press may open its upgrade window.</summary>
+    void SelectedStationLevelBubble(ItemInstance station) => Probe(nameof(SelectedStationLevelBubble));
+    /// <summary>The selected station's window, shown while no feature window is open.</summary>
+    void StationPanel(ModuleInstance room, ItemInstance station) => Probe(nameof(StationPanel));
+
+    /// <summary>The toasts, drawn in screen pixels as they were before the canvas.</summary>
+    void Toasts()
+    {
+        Probe(nameof(Toasts));
+        if (GuiSystem.Current is not { IsRepaint: true } gui) return;
+        var canvas = gui.Matrix;
+        gui.Matrix = System.Numerics.Matrix3x2.Identity;
+        DrawToasts(gui);
+        gui.Matrix = canvas;
+    }
+}
