@@ -40,7 +40,7 @@ public sealed class HudWidgetSheet
         var gui = GuiSystem.Current!;
         hud.Styles();
         float rh = Hud.Clamp((c.Height - 30) / Rows.Length, 56, 78);
-        const float labelW = 132, cellW = 138;
+        const float labelW = 126, cellW = 142;
         var head = hud.KitLabel(15, hud.BoldFont, TextAnchor.MiddleCenter);
         var rowLabel = hud.KitLabel(16, hud.BoldFont, TextAnchor.MiddleLeft);
         for (int i = 0; i < Columns.Length; i++)
@@ -48,7 +48,7 @@ public sealed class HudWidgetSheet
         for (int row = 0; row < Rows.Length; row++)
         {
             float y = c.Y + 30 + rh * row;
-            if (row % 2 == 0) Hud.MockBox(new GuiRect(c.X - 6, y + 2, labelW + cellW * 4 + 12, rh - 4), Hud.WellCream, null, 0, 10);
+            if (row % 2 == 0) Hud.MockBox(new GuiRect(c.X - 6, y + 2, labelW + cellW * 4 + 4, rh - 4), Hud.WellCream, null, 0, 10);
             hud.CentredText(new GuiRect(c.X + 8, y, labelW - 8, rh), Rows[row], rowLabel);
             for (int col = 0; col < 4; col++)
                 Cell(hud, gui, row, col, new GuiRect(c.X + labelW + cellW * col, y, cellW, rh));
@@ -63,14 +63,14 @@ public sealed class HudWidgetSheet
         GuiRect At(float w, float h) => new(cell.X + (cell.Width - w) / 2, cell.Y + (cell.Height - h) / 2, w, h);
         GuiRect r = row switch
         {
-            0 => At(122, 44),
+            0 => At(124, 44),
             1 => At(56, 50),
             2 => At(50, 50),
-            3 => At(126, 42),
-            4 => At(122, 46),
+            3 => At(130, 42),
+            4 => At(130, 46),
             5 => At(52, 52),
-            6 => At(118, 40),
-            _ => At(122, 44),
+            6 => At(134, 40),
+            _ => At(124, 44),
         };
         // controls without an "on" state leave that cell to a quiet dash
         if (on && row is 0 or 7)

@@ -641,15 +641,7 @@ public class HudFrameTests
             input.Update(script);
             batcher.Build(kit.App.Gui.RunFrame(input, ui));
         }
-        long bytes = 0;
-        for (int i = 0; i < 100; i++)
-        {
-            input.Update(script);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            batcher.Build(kit.App.Gui.RunFrame(input, ui));
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, SteadyFrames.Bytes(() => input.Update(script), () => batcher.Build(kit.App.Gui.RunFrame(input, ui))));
         Assert.Contains("Cerrar(Esc)", kit.App.Gui.DrawList.AllText());
         Assert.InRange(batcher.DrawCalls, 1, 6);
     }

@@ -423,15 +423,7 @@ public class HudLookSpeedTests
             batcher.Build(kit.App.Gui.RunFrame(input, ui));
         }
         // the GUI pass and its batch plan; polling the scripted input is not part of it
-        long bytes = 0;
-        for (int i = 0; i < 100; i++)
-        {
-            input.Update(script);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            batcher.Build(kit.App.Gui.RunFrame(input, ui));
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, SteadyFrames.Bytes(() => input.Update(script), () => batcher.Build(kit.App.Gui.RunFrame(input, ui))));
         var list = kit.App.Gui.DrawList;
         Assert.True(list.Count > 40, $"the panel drew {list.Count} commands");
         // twenty icons: nineteen glyphs of the icon font and the painted cookie
