@@ -23,14 +23,25 @@ public static class Physics
     public static List<RaycastHit> RaycastAll(Scene scene, Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         var hits = new List<RaycastHit>();
-        foreach (var c in scene.All<BoxCollider>())
-        {
-            if (((1 << (c.Node.Layer & 31)) & layerMask) == 0) continue;
-            if (Intersect(c, ray, out var hit) && hit.Distance <= maxDistance) hits.Add(hit);
-        }
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        RaycastAll(scene, ray, hits, maxDistance, layerMask);
         return hits;
     }
+
+    /// <summary>As above, into a list the caller keeps (emptied first): a pick made every frame allocates nothing.</summary>
+    public static void RaycastAll(Scene scene, Ray ray, List<RaycastHit> into, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        into.Clear();
+        var all = scene.Components;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not BoxCollider c || c.IsDestroyed || !c.IsLive) continue;
+            if (((1 << (c.Node.Layer & 31)) & layerMask) == 0) continue;
+            if (Intersect(c, ray, out var hit) && hit.Distance <= maxDistance) into.Add(hit);
+        }
+        into.Sort(ByDistance);
+    }
+
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>The nearest hit, if any.</summary>
     public static bool Raycast(Scene scene, Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)

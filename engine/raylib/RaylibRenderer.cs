@@ -20,6 +20,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public RL.Mesh[] Parts = [];
         /// <summary>Per part, the source vertex of each GPU vertex (to rewrite a morphed mesh's buffers in place).</summary>
         public int[][] Maps = [];
+        /// <summary>The same parts with the outline directions in place of the normals; made on the first outline.</summary>
+        public RL.Mesh[]? OutlineParts;
     }
 
     private sealed class GpuTexture(RaylibRenderer owner, Texture source)
@@ -248,7 +250,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (m.Transparent) RL.Rlgl.DisableDepthMask();
         // row-vector world matrix, mirrored both sides, transposed into raylib's column-vector layout
         var world = Matrix4x4.Transpose(Mirror * call.World * Mirror);
-        foreach (var part in gpu.Parts)
+        // the outline pass is unlit, so its copy carries the shell's growing directions as normals; a morphed mesh
+        // (rounded, and rewritten as it moves) grows along its own normals
+        var parts = outline && mesh.BlendShapes.Count == 0 ? gpu.OutlineParts ??= Split(mesh, out _, mesh.OutlineDirections()) : gpu.Parts;
+        foreach (var part in parts)
         {
             R.DrawMesh(part, material, world);
             DrawCalls++;
@@ -320,7 +325,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private static void Unload(GpuMesh g)
     {
         foreach (var p in g.Parts) R.UnloadMesh(p);
+        foreach (var p in g.OutlineParts ?? []) R.UnloadMesh(p);
         g.Parts = [];
+        g.OutlineParts = null;
     }
 
     /// <summary>Rewrites the positions and normals of a morphed mesh in place; nothing else is uploaded again.</summary>
@@ -341,7 +348,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>raylib meshes take 16-bit indices: split big meshes into parts of at most 65,535 vertices.</summary>
     internal static RL.Mesh[] Split(Mesh mesh) => Split(mesh, out _);
 
-    internal static RL.Mesh[] Split(Mesh mesh, out int[][] maps)
+    internal static RL.Mesh[] Split(Mesh mesh, out int[][] maps, Vector3[]? normals = null)
     {
         var parts = new List<RL.Mesh>();
         var partMaps = new List<int[]>();
@@ -351,7 +358,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         void Flush()
         {
             if (tris.Count == 0) return;
-            parts.Add(Build(mesh, verts, tris));
+            parts.Add(Build(mesh, verts, tris, normals ?? mesh.Normals));
             partMaps.Add([.. verts]);
             remap.Clear(); verts.Clear(); tris.Clear();
         }
@@ -372,7 +379,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return [.. parts];
     }
 
-    private static RL.Mesh Build(Mesh mesh, List<int> verts, List<int> tris)
+    private static RL.Mesh Build(Mesh mesh, List<int> verts, List<int> tris, Vector3[] normals)
     {
         var m = new RL.Mesh(verts.Count, tris.Count / 3);
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
@@ -389,7 +396,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             int s = verts[i];
             pv[i] = ToRaylib(mesh.Positions[s]);
-            pn[i] = s < mesh.Normals.Length ? ToRaylib(mesh.Normals[s]) : Vector3.UnitY;
+            pn[i] = s < normals.Length ? ToRaylib(normals[s]) : Vector3.UnitY;
             pt[i] = s < mesh.UVs.Length ? mesh.UVs[s] : Vector2.Zero;
         }
         if (mesh.Colors is not null)

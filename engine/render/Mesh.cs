@@ -82,6 +82,39 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>
+    /// Per vertex, the direction an outline shell grows along: one for all vertices at the same position, so a
+    /// hard-edged mesh (a box, with its split normals) grows as one closed shell instead of six loose faces, and
+    /// long enough that every face meeting there moves out by one unit (a box corner gets (±1, ±1, ±1)).
+    /// </summary>
+    public Vector3[] OutlineDirections()
+    {
+        var byPosition = new Dictionary<Vector3, List<Vector3>>();
+        for (int i = 0; i < Positions.Length; i++)
+        {
+            var n = i < Normals.Length && Normals[i].LengthSquared() > 1e-12f ? Vector3.Normalize(Normals[i]) : Vector3.UnitY;
+            if (!byPosition.TryGetValue(Positions[i], out var list)) byPosition[Positions[i]] = list = [];
+            bool seen = false;
+            foreach (var m in list) seen |= Vector3.Dot(m, n) > 0.999f;
+            if (!seen) list.Add(n);
+        }
+        var dirs = new Dictionary<Vector3, Vector3>(byPosition.Count);
+        foreach (var (p, normals) in byPosition)
+        {
+            var sum = Vector3.Zero;
+            foreach (var n in normals) sum += n;
+            if (sum.LengthSquared() < 1e-8f) { dirs[p] = normals[0]; continue; }
+            var d = Vector3.Normalize(sum);
+            float k = 1;
+            foreach (var n in normals) k = MathF.Min(k, Vector3.Dot(d, n));
+            // a very sharp edge would shoot a spike: its corner grows at most four times as far
+            dirs[p] = d / MathF.Max(k, 0.25f);
+        }
+        var result = new Vector3[Positions.Length];
+        for (int i = 0; i < result.Length; i++) result[i] = dirs[Positions[i]];
+        return result;
+    }
+
     /// <summary>The outward normal of a clockwise triangle in a left-handed world.</summary>
     public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)
     {

@@ -15,6 +15,7 @@ public readonly record struct ColorF(float R, float G, float B, float A = 1f)
 
     public static ColorF operator *(ColorF c, float k) => new(c.R * k, c.G * k, c.B * k, c.A * k);
     public static ColorF operator *(ColorF a, ColorF b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static ColorF operator +(ColorF a, ColorF b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 
     public Vector4 ToVector4() => new(R, G, B, A);
 

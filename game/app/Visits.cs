@@ -75,6 +75,8 @@ public sealed class Visits
         backend.ReplaceState(house);
         VisitingFriend = name;
         game.Hud.Window = HudWindow.None;
+        // a friend's house is only looked at: no building or decorating there
+        game.Interaction.SetMode(Mode.Play);
         Shown();
     }
 

@@ -56,6 +56,12 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public bool BedBusy(string bedId, string? leaveOut) => false;
     public bool AnyCatNear(Vector3 point, float rx, float ry, float rz) => false;
     public bool ComingToBreak(string catId, string kind) => false;
+    public Node? CatModel(string? catId) => Look(catId)?.model;
+    // The hand: stand-ins until the crowd holds, throws and sends its cats.
+    public void BeginHold(string catId) { }
+    public void HoldAt(string catId, Vector3 point) { }
+    public void Release(string catId, Vector3 velocity, string? roomId) { }
+    public void SendTo(string catId, string itemId) { }
 
     // ------------------------------------------------------------------ art
 

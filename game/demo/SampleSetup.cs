@@ -3,7 +3,7 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-// The shared opening of the scenes that film the sample house, and the lookups they use on it.
+// The shared opening of the scenes that film the sample house (its lookups are in DemoHouse.cs).
 public sealed partial class DemoDirector
 {
     /// <summary>Free build on, the sample layout bought and furnished, cookies, the house filled with cats and put to work.</summary>
@@ -22,35 +22,6 @@ public sealed partial class DemoDirector
         b.DebugAddCookies(cookies);
         FillHouse(demoCats);
         SampleLayout.AssignIdleCats(b);
-    }
-
-    /// <summary>Opens packs and lets their cats move in until the house holds max cats or is full (at most 400 packs).</summary>
-    public void FillHouse(int max)
-    {
-        var b = Game.Backend;
-        for (int i = 0; i < 400; i++)
-        {
-            int have = Collection.InHouse(b.State), want = Math.Min(max, PlotLogic.TotalCatCapacity(b.Rules, b.State));
-            if (have >= want) break;
-            var r = b.OpenPack();
-            if (r.ok && r.id is not null) b.SummonCat(r.id, null!);
-        }
-    }
-
-    /// <summary>Places an item on the first free square of the room, away from its edges; nothing when none fits.</summary>
-    public ItemInstance? PlaceSomewhere(ModuleInstance m, string defId, DecorLogic.GridSize g)
-    {
-        var b = Game.Backend;
-        var def = b.Rules.Item(defId);
-        if (def is null) return null;
-        for (int gy = 2; gy < g.D - 2; gy++)
-            for (int gx = 2; gx < g.W - 4; gx++)
-            {
-                if (!DecorLogic.CanPlace(b.Rules, b.State, m, def, gx, gy, 0, null).ok) continue;
-                var r = b.PlaceItem(m.id!, defId, gx, gy, 0, null);
-                if (r.ok) return m.items.FirstOrDefault(i => i.id == r.id);
-            }
-        return null;
     }
 
     /// <summary>Frames a room as the interaction's room focus does.</summary>

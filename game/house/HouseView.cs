@@ -173,6 +173,7 @@ public sealed partial class HouseView : GameView
     {
         environment = Node.CreateChild("Environment");
         structure = Node.CreateChild("Structure");
+        dirtRoot = Node.CreateChild(DirtRootName);
         BuildEnvironment();
         BuildGridOverlay();
         Game.Backend.Changed += () => dirty = true;
@@ -254,6 +255,8 @@ public sealed partial class HouseView : GameView
                 RebuildStructure();
                 StructureRebuilt?.Invoke();
             }
+            SyncDirt();
+            SyncLitterMarks();
         }
         AnimateStations();
         AnimateCabins();

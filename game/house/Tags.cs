@@ -26,3 +26,18 @@ public sealed class EnvTag : MarkerComponent
 {
     public string? kind;
 }
+
+/// <summary>Pick tag on a shown dirt spot.</summary>
+public sealed class DirtTag : MarkerComponent
+{
+    public string? spotId;
+}
+
+/// <summary>Pick tag on the fuse box.</summary>
+public sealed class FuseTag : MarkerComponent { }
+
+/// <summary>Pick tag on a cat's collider, added by the crowd with the cat's agent.</summary>
+public sealed class CatTag : MarkerComponent
+{
+    public string? catId;
+}

@@ -49,4 +49,31 @@ public class MeshTests
         var tri = MeshBuilder.FromVertices([Vector3.Zero, Vector3.UnitY, Vector3.UnitX], [0, 1, 2]);
         Assert.Equal(-Vector3.UnitZ, tri.Normals[0]); // clockwise seen from −z faces −z
     }
+
+    [Fact]
+    public void AnOutlineShellGrowsEveryFaceOfABoxByOneUnitAsOneClosedShell()
+    {
+        var box = MeshBuilder.Box(new Vector3(1, 2, 3));
+        var dirs = box.OutlineDirections();
+        Assert.Equal(box.VertexCount, dirs.Length);
+        for (int i = 0; i < dirs.Length; i++)
+        {
+            var p = box.Positions[i];
+            // a corner moves one unit out along each of its three faces, whichever face's vertex it is
+            Assert.Equal(new Vector3(MathF.Sign(p.X), MathF.Sign(p.Y), MathF.Sign(p.Z)), dirs[i]);
+        }
+    }
+
+    [Fact]
+    public void OnASmoothSurfaceTheOutlineGrowsAlongTheNormal()
+    {
+        var sphere = MeshBuilder.Sphere(1, 12, 8);
+        var dirs = sphere.OutlineDirections();
+        for (int i = 0; i < dirs.Length; i++)
+        {
+            var p = sphere.Positions[i];
+            if (MathF.Abs(p.Y) > 0.99f) continue; // the poles, where a ring of vertices meets
+            Assert.True(Vector3.Distance(Vector3.Normalize(sphere.Normals[i]), dirs[i]) < 1e-3f, "vertex " + i);
+        }
+    }
 }

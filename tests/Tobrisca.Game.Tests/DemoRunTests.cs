@@ -95,6 +95,12 @@ public class DemoRunTests
                 Assert.True(n >= last, "the frame number went down at: " + line);
                 last = n;
             }
+            // one purchase per room of the sample layout, eight frames apart
+            var buys = log.Skip(1).Select(l => numbered.Match(l)).Where(m => m.Groups[2].Value.StartsWith("buy ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(SampleLayout.Rooms.Select(r => $"buy {r.def} at ({r.x},{r.level}): "),
+                buys.Select(m => m.Groups[2].Value[..(m.Groups[2].Value.IndexOf(": ", StringComparison.Ordinal) + 2)]));
+            var frames0 = buys.Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.All(frames0.Zip(frames0.Skip(1)), p => Assert.Equal(8, p.Second - p.First));
             var end = numbered.Match(log[^1]);
             Assert.StartsWith("end: frames ", end.Groups[2].Value);
             Assert.Contains("[TobriscaDemo] end: frames ", output);
@@ -110,7 +116,8 @@ public class DemoRunTests
             var stills = Directory.GetFiles(dir, "*.jpg", SearchOption.AllDirectories)
                 .Where(f => Path.GetDirectoryName(f) != Path.Combine(dir, "frames")).ToArray();
             Assert.Contains(Path.Combine(dir, "01-lobby-y-ruinas.jpg"), stills);
-            Assert.Contains(Path.Combine(dir, "02-casa-de-muestra.jpg"), stills);
+            foreach (var still in new[] { "02-construir-no-se-puede", "03-construir-si-se-puede", "04-casa-construida" })
+                Assert.Contains(Path.Combine(dir, still + ".jpg"), stills);
             foreach (var s in stills) Assert.Equal(expected, JpegSize(s));
 
             Assert.StartsWith("{", File.ReadAllText(Path.Combine(dir, "state.json")));

@@ -10,9 +10,14 @@ internal sealed class StandingCrowd : ICatCrowd
     public Func<Vector3, bool> Near = _ => false;
     public object? Get(string catId) => null;
     public Node? CatObject(string catId) => null;
+    public Node? CatModel(string? catId) => null;
     public bool BedBusy(string bedId, string? leaveOut) => false;
     public bool AnyCatNear(Vector3 point, float rx, float ry, float rz) => Near(point);
     public bool ComingToBreak(string catId, string kind) => false;
+    public void BeginHold(string catId) { }
+    public void HoldAt(string catId, Vector3 point) { }
+    public void Release(string catId, Vector3 velocity, string? roomId) { }
+    public void SendTo(string catId, string itemId) { }
 }
 
 public class KitShellTests

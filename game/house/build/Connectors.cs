@@ -28,6 +28,7 @@ public sealed partial class HouseView
         c.Center = new Vector3(0, 1.1f, 0);
         c.Size = new Vector3(0.6f, 2.2f, 1.6f);
         if (key is not null) n.AddComponent<DoorTag>().key = key;
+        doors.Add(new KitAnim { at = at, doorKey = key });
         var frame = Palette.Hex("#7a5a40");
         Palette.Box("Door frame", n, new Vector3(0, 1.55f, 0), new Vector3(0.24f, 0.1f, 1.3f), frame);
     }

@@ -46,7 +46,11 @@ public sealed partial class Hud
     void RightPanel() => Probe(nameof(RightPanel));
     void BottomBar() => Probe(nameof(BottomBar));
     void ConsumablesBar() => Probe(nameof(ConsumablesBar));
-    void PlacementHint() => Probe(nameof(PlacementHint));
+    void PlacementHint()
+    {
+        Probe(nameof(PlacementHint));
+        if (GuiSystem.Current is { } gui) DrawPlacementHint(gui);
+    }
     void TutorialPanel() => Probe(nameof(TutorialPanel));
     void GuideGUI() => Probe(nameof(GuideGUI));
     void DebugWindow() => Probe(nameof(DebugWindow));

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// What the house interaction and the demo runner need of the interface before its hot bar and station panel are
+// drawn: the placement hint by the pointer, and the demo hooks as plain state.
+public sealed partial class Hud
+{
+    /// <summary>The carried key the demo runner shows and where (canvas units); none when nothing is carried.</summary>
+    public string? demoKey;
+    public Vector2 demoAt;
+    /// <summary>The station panel's tier the demo runner asks for.</summary>
+    public int demoStationTier;
+
+    private GuiStyle? hintOk, hintFailure, hintStyleUsed;
+    private string? hintText;
+    private Vector2 hintSize;
+
+    /// <summary>Demo runner: show the selected station's panel at that tier.</summary>
+    public void DemoStationTier(int tier) => demoStationTier = tier;
+
+    /// <summary>Demo runner: draw the key as carried at a canvas point; a null key hides it.</summary>
+    public void DemoCarry(string? key, Vector2 at)
+    {
+        demoKey = key;
+        demoAt = at;
+    }
+
+    /// <summary>
+    /// The centre of the hot-bar slot that holds the key, in canvas units; with no slots drawn the place the bar
+    /// starts at, near the bottom right.
+    /// </summary>
+    public Vector2 DemoSlotCentre(string? key) => new(vw - 300, vh - 50);
+
+    /// <summary>
+    /// The hint box by the pointer in build and decor mode, on the paper of the tooltips a size up: the price and
+    /// hours of what would be built, or in red-brown ink why it cannot be. Drawn on the canvas.
+    /// </summary>
+    internal void DrawPlacementHint(GuiSystem gui)
+    {
+        if (!gui.IsRepaint || Game.Interaction is not { Started: true } ix || ix.Mode == Mode.Play || string.IsNullOrEmpty(ix.HoverText)) return;
+        if (HintPointer(ix, gui) is not { } at || !float.IsFinite(at.X)) return;
+        Styles();
+        if (tipStyle is null) return;
+        hintOk ??= HintStyle(tipStyle, null);
+        hintFailure ??= HintStyle(tipStyle, Palette.Hex("#a83e36"));
+        var style = ix.HoverFailure ? hintFailure : hintOk;
+        if (!ReferenceEquals(hintText, ix.HoverText) || !ReferenceEquals(hintStyleUsed, style))
+        {
+            hintText = ix.HoverText;
+            hintStyleUsed = style;
+            float w = Math.Clamp(style.CalcWidth(hintText) + 2, 100, 480);
+            hintSize = new Vector2(w, style.CalcHeight(hintText, w));
+        }
+        // below and to the right of the pointer, kept on the canvas
+        float x = Math.Clamp(at.X + 18, 4, vw - hintSize.X - 4);
+        float y = at.Y + 22;
+        if (y + hintSize.Y > vh - 4) y = at.Y - hintSize.Y - 12;
+        var colour = gui.Color;
+        if (ix.HoverFailure) gui.Color = new Rgba(colour.R, colour.G * 0.85f, colour.B * 0.8f, colour.A);
+        gui.Box(new GuiRect(x, y, hintSize.X, hintSize.Y), hintText, style);
+        gui.Color = colour;
+    }
+
+    // The tooltip's paper a size up: the hint is read while aiming, from a little further off than a tooltip.
+    private static GuiStyle HintStyle(GuiStyle tip, ColorF? ink)
+    {
+        var s = Copy(tip, ink is null ? "hint" : "hint failure");
+        s.FontSize = 24;
+        s.Padding = new RectOffset(16, 16, 10, 10);
+        if (ink is { } c) TextColour(s, new Rgba(c.R, c.G, c.B, 1));
+        return s;
+    }
+
+    // The pointer in canvas units: the demo runner's aimed world point when it points, else the interface's pointer.
+    private Vector2? HintPointer(Interaction ix, GuiSystem gui)
+    {
+        if (!ix.DemoPointer) return HudMouse;
+        if (Game.Rig?.Camera is not { } cam) return null;
+        var p = cam.WorldToScreen(ix.DemoPoint);
+        return p.Z > 0 ? gui.ScreenToGuiPoint(new Vector2(p.X, p.Y)) : null;
+    }
+}
