@@ -270,7 +270,7 @@ public class DemoDirectorTests
         Assert.True(g.Ready, string.Join("\n", h.Log));
         var d = h.Game!.Node.GetComponent<DemoDirector>()!;
         Assert.NotNull(d);
-        for (int i = 0; i < 300 && h.App!.Host.RunFrame(); i++) { }
+        for (int i = 0; i < 400 && h.App!.Host.RunFrame(); i++) { }
         Assert.True(((HostBase)h.App!.Host).HasQuit);
         Assert.Equal(0, g.ExitCode);
         var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
@@ -280,8 +280,12 @@ public class DemoDirectorTests
         Assert.StartsWith("00000 " + unknown, log[1]);
         Assert.Contains(h.Log, l => l.StartsWith("[TobriscaDemo] " + unknown, StringComparison.Ordinal));
         Assert.Matches(@"^00000 start: lobby and ruins, \d+ cats$", log[2]);
-        Assert.Equal("00045 sample house: " + g.State.modules.Count + " rooms, " + g.State.modules.Sum(m => m.items.Count) + " items", log[3]);
-        Assert.StartsWith("00062 end: frames 62, cats ", log[^1]);
+        // 45 frames on the lobby and 30 on each build still, then a purchase every 8 frames and 20 on the house
+        Assert.StartsWith("00105 buy stairs at (1,0): True ", log[3]);
+        Assert.Equal(SampleLayout.Rooms.Count, log.Count(l => l[6..].StartsWith("buy ", StringComparison.Ordinal)));
+        int end = 105 + 8 * SampleLayout.Rooms.Count + 20;
+        Assert.StartsWith($"{end:00000} end: frames {end}, cats ", log[^1]);
+        Assert.Equal(SampleLayout.Rooms.Count(r => r.def != "elevator") + 1, g.State.modules.Count(m => m.def != "elevator"));
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));
         Assert.False(File.Exists(h.SavePath));
     }
