@@ -95,7 +95,7 @@ public class HouseViewStructureTests
         using var rig = new HouseRig(s);
         var root = rig.Root(m);
         var posts = HouseRig.Named(root, "Post").Select(p => MathF.Round(p.LocalPosition.X - 24, 3)).ToList();
-        Assert.Equal([0.2f, 0.2f, 2.2f, 2.2f, 4.2f, 4.2f, 6.2f, 6.2f, 7.8f, 7.8f], posts);
+        Assert.Equal([0.3f, 0.3f, 2.3f, 2.3f, 4.3f, 4.3f, 6.3f, 6.3f, 7.7f, 7.7f], posts);
         Assert.Equal([1.3f, 2.6f, 3.9f], HouseRig.Named(root, "Plank").Select(p => MathF.Round(p.LocalPosition.Y, 3)));
         Assert.Single(HouseRig.Named(root, "Site"));
         Assert.Empty(HouseRig.Named(root, "Back wall"));

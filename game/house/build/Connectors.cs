@@ -30,7 +30,8 @@ public sealed partial class HouseView
         if (key is not null) n.AddComponent<DoorTag>().key = key;
         doors.Add(new KitAnim { at = at, doorKey = key });
         var frame = Palette.Hex("#7a5a40");
-        Palette.Box("Door frame", n, new Vector3(0, 1.55f, 0), new Vector3(0.24f, 0.1f, 1.3f), frame);
+        // hung just under the lintels, whose undersides are at 1.5
+        Palette.Box("Door frame", n, new Vector3(0, 1.45f, 0), new Vector3(0.24f, 0.1f, 1.3f), frame);
     }
 
     // ---------------------------------------------------------------- stairs and lifts
@@ -66,25 +67,35 @@ public sealed partial class HouseView
     {
         var colour = Palette.Hex(m.wallColor);
         string style = m.floorStyle ?? Palette.DefaultFloor(m);
-        Palette.Box("Floor", root, new Vector3(o.X + w / 2, o.Y - 0.1f, o.Z + Depth / 2), new Vector3(w, 0.2f, Depth), Palette.FloorMaterial(style, new Vector2(w, Depth)));
+        BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(style, new Vector2(w, Depth)));
         Palette.Box("Back wall", root, new Vector3(o.X + w / 2, o.Y + h / 2, o.Z + Depth + 0.1f), new Vector3(w, h, 0.2f), colour);
         SideWall(root, m, -1, o, colour);
         SideWall(root, m, +1, o, colour);
     }
 
-    /// <summary>The box stairs room: floor, walls, landings, gallery, rail and twelve solid steps.</summary>
+    // The box flight: from x 1.6 to 6.4 of the room, z 1.4 to 3.4; the gallery behind it from z 3.8.
+    private const float StairX0 = 1.6f, StairX1 = 6.4f, StairZ0 = 1.4f, StairZ1 = 3.4f, GalleryZ0 = 3.8f;
+
+    /// <summary>
+    /// The box stairs room: floor, walls, landings, gallery, rail and twelve solid steps. The gallery runs between
+    /// the landings and the steps stand side by side, so no two share a face.
+    /// </summary>
     public void BuildStairs(Node root, ModuleInstance m, Vector3 o, float w, float h)
     {
-        float D = Depth, LH = LevelH;
+        float D = Depth, LH = LevelH, T = WallThickness;
         ConnectorShell(root, m, o, w, h);
-        Palette.Box("Landing left", root, new Vector3(o.X + 0.8f, o.Y + LH - 0.1f, o.Z + D / 2), new Vector3(1.6f, 0.2f, D), Palette.FloorMaterial("wood", new Vector2(1.6f, D)));
-        Palette.Box("Landing right", root, new Vector3(o.X + (w + 6.4f) / 2, o.Y + LH - 0.1f, o.Z + D / 2), new Vector3(w - 6.4f, 0.2f, D), Palette.FloorMaterial("wood", new Vector2(w - 6.4f, D)));
-        Palette.Box("Gallery", root, new Vector3(o.X + w / 2, o.Y + LH - 0.1f, o.Z + (D + 3.8f) / 2), new Vector3(w, 0.2f, D - 3.8f), Palette.FloorMaterial("wood", new Vector2(w, D - 3.8f)));
-        Palette.Box("Rail", root, new Vector3(o.X + w / 2, o.Y + LH + 0.55f, o.Z + 3.8f), new Vector3(4.8f, 0.06f, 0.06f), Palette.Stair);
+        // a landing stops short of a wall of the room beside that shows its top
+        float start = SlabGivesWay(m.x, m.level, -1) ? T : 0, end = w - (SlabGivesWay(m.x, m.level, +1) ? T : 0);
+        float left = StairX0 - start, right = end - StairX1, mid = StairX1 - StairX0;
+        Palette.Box("Landing left", root, new Vector3(o.X + start + left / 2, o.Y + LH - 0.1f, o.Z + D / 2), new Vector3(left, 0.2f, D), Palette.FloorMaterial("wood", new Vector2(left, D)));
+        Palette.Box("Landing right", root, new Vector3(o.X + StairX1 + right / 2, o.Y + LH - 0.1f, o.Z + D / 2), new Vector3(right, 0.2f, D), Palette.FloorMaterial("wood", new Vector2(right, D)));
+        Palette.Box("Gallery", root, new Vector3(o.X + (StairX0 + StairX1) / 2, o.Y + LH - 0.1f, o.Z + (D + GalleryZ0) / 2), new Vector3(mid, 0.2f, D - GalleryZ0), Palette.FloorMaterial("wood", new Vector2(mid, D - GalleryZ0)));
+        Palette.Box("Rail", root, new Vector3(o.X + (StairX0 + StairX1) / 2, o.Y + LH + 0.55f, o.Z + GalleryZ0), new Vector3(mid, 0.06f, 0.06f), Palette.Stair);
+        float tread = mid / 12;
         for (int i = 0; i < 12; i++)
         {
             float hi = LH * (i + 1) / 12;
-            Palette.Box("Step", root, new Vector3(o.X + 1.6f + (i + 0.5f) * 0.4f, o.Y + hi / 2, o.Z + 2.4f), new Vector3(0.42f, hi, 2), Palette.Stair);
+            Palette.Box("Step", root, new Vector3(o.X + StairX0 + (i + 0.5f) * tread, o.Y + hi / 2, o.Z + (StairZ0 + StairZ1) / 2), new Vector3(tread, hi, StairZ1 - StairZ0), Palette.Stair);
         }
         Roof(root, m, o, w, h);
         Lamp(root, new Vector3(o.X + w / 2, o.Y + LH - 0.5f, o.Z + D * 0.55f));
@@ -99,8 +110,10 @@ public sealed partial class HouseView
         bool above = Navigation.IsElevator(R, PlotLogic.ModuleAt(S, m.x, m.level + 1));
         ConnectorShell(root, m, o, w, h);
         Palette.Box("Shaft", root, new Vector3(o.X + w / 2, o.Y + h / 2, o.Z + ShaftZ), new Vector3(2.6f, h, 2.6f), Palette.Glass());
-        Palette.Box("Rail", root, new Vector3(o.X + w / 2 - 1.3f, o.Y + h / 2, o.Z + ShaftZ - 1.3f), new Vector3(0.12f, h, 0.12f), Palette.Outline);
-        Palette.Box("Rail", root, new Vector3(o.X + w / 2 + 1.3f, o.Y + h / 2, o.Z + ShaftZ - 1.3f), new Vector3(0.12f, h, 0.12f), Palette.Outline);
+        // the rails stop under the floor of the lift room above
+        float rail = InnerTop(m, w / 2);
+        Palette.Box("Rail", root, new Vector3(o.X + w / 2 - 1.3f, o.Y + rail / 2, o.Z + ShaftZ - 1.3f), new Vector3(0.12f, rail, 0.12f), Palette.Outline);
+        Palette.Box("Rail", root, new Vector3(o.X + w / 2 + 1.3f, o.Y + rail / 2, o.Z + ShaftZ - 1.3f), new Vector3(0.12f, rail, 0.12f), Palette.Outline);
         if (!below) Palette.Box("Pit", root, new Vector3(o.X + w / 2, o.Y + 0.02f, o.Z + ShaftZ), new Vector3(2.6f, 0.06f, 2.6f), Palette.Outline);
         if (!above) Palette.Box("Machine", root, new Vector3(o.X + w / 2, o.Y + h - 0.25f, o.Z + ShaftZ), new Vector3(2.6f, 0.4f, 2.6f), Palette.Outline);
         Roof(root, m, o, w, h);

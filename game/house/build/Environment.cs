@@ -27,10 +27,13 @@ public sealed partial class HouseView
         }
         else
         {
+            plainGround = true;
             Palette.Box("Yard left", env, new Vector3(-18, -0.1f, D / 2), new Vector3(36, 0.2f, D), Palette.Grass);
             Palette.Box("Yard right", env, new Vector3(W + 18, -0.1f, D / 2), new Vector3(36, 0.2f, D), Palette.Grass);
-            Palette.Box("Earth left", env, new Vector3(-18, B / 2 - 0.1f, D / 2), new Vector3(36, -0.2f - B, D), Palette.EarthDark);
-            Palette.Box("Earth right", env, new Vector3(W + 18, B / 2 - 0.1f, D / 2), new Vector3(36, -0.2f - B, D), Palette.EarthDark);
+            // the basement walls of the outer columns stand in the wall's thickness beside the plot
+            float t = WallThickness, earth = 36 - t;
+            Palette.Box("Earth left", env, new Vector3(-t - earth / 2, B / 2 - 0.1f, D / 2), new Vector3(earth, -0.2f - B, D), Palette.EarthDark);
+            Palette.Box("Earth right", env, new Vector3(W + t + earth / 2, B / 2 - 0.1f, D / 2), new Vector3(earth, -0.2f - B, D), Palette.EarthDark);
             Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, D / 2), new Vector3(W + 80, 2, D), Palette.Outline);
             Palette.Box("Hill", env, new Vector3(W / 2, 0.5f, D + 12.8f), new Vector3(W + 80, 1, 24), Palette.Grass);
         }
@@ -98,8 +101,9 @@ public sealed partial class HouseView
         var env = environment!;
         Palette.Box("Limit left", env, new Vector3(0, (bottom + top) / 2, -0.15f), new Vector3(0.12f, top - bottom, 0.12f), Palette.Outline);
         Palette.Box("Limit right", env, new Vector3(plotWidth, (bottom + top) / 2, -0.15f), new Vector3(0.12f, top - bottom, 0.12f), Palette.Outline);
-        Palette.Box("Limit top", env, new Vector3(plotWidth / 2, top, -0.15f), new Vector3(plotWidth, 0.12f, 0.12f), Palette.Outline);
-        Palette.Box("Limit bottom", env, new Vector3(plotWidth / 2, bottom, -0.15f), new Vector3(plotWidth, 0.12f, 0.12f), Palette.Outline);
+        // the cross bars run between the uprights, not through their ends
+        Palette.Box("Limit top", env, new Vector3(plotWidth / 2, top, -0.15f), new Vector3(plotWidth - 0.12f, 0.12f, 0.12f), Palette.Outline);
+        Palette.Box("Limit bottom", env, new Vector3(plotWidth / 2, bottom, -0.15f), new Vector3(plotWidth - 0.12f, 0.12f, 0.12f), Palette.Outline);
     }
 
     private void BuildGridOverlay()
@@ -123,12 +127,15 @@ public sealed partial class HouseView
         var ci = CultureInfo.InvariantCulture;
         var p = Plot;
         var colour = ((x + level) & 1) == 0 ? Palette.Earth : ColorF.Lerp(Palette.Earth, Palette.EarthDark, 0.35f);
-        float bottom = level == p.minLevel ? LevelH * level - 0.19f : LevelH * level + 0.01f;
+        // on a room below it lies on that room's roof
+        float bottom = level == p.minLevel ? LevelH * level - 0.19f
+            : Occupied(x, level - 1) ? LevelH * level + SlabThickness : LevelH * level + 0.01f;
         var above = PlotLogic.Cell(R, S, x, level + 1);
         float top = above is CellState.Ruin or CellState.Built ? LevelH * (level + 1) - 0.2f : LevelH * (level + 1) - 0.01f;
+        var (x0, x1) = EarthSpan(x, level);
         Palette.Box("Earth " + x.ToString(ci) + "," + level.ToString(ci), GroundParent,
-            new Vector3(CellW * x + CellW / 2, (bottom + top) / 2, (Depth + 0.03f) / 2),
-            new Vector3(CellW - 0.02f, top - bottom, Depth - 0.03f), colour);
+            new Vector3((x0 + x1) / 2, (bottom + top) / 2, (Depth + 0.03f) / 2),
+            new Vector3(x1 - x0, top - bottom, Depth - 0.03f), colour);
     }
 
     /// <summary>The broken ruin of a ground-level column, seeded by the column so it never changes.</summary>
@@ -139,14 +146,20 @@ public sealed partial class HouseView
         float Draw() => (float)rng.NextDouble();
         float Rng(float a, float b) => a + (b - a) * Draw();
         float x0 = CellW * x, W = CellW, D = Depth;
+        // over a basement room the ruin stands on that room's roof, which is its floor
+        bool onRoof = Occupied(x, -1);
+        if (onRoof) g.LocalPosition = new Vector3(0, SlabThickness, 0);
 
         float fx = Rng(0.7f, 0.95f), fz = Rng(0.6f, 0.9f);
-        Palette.Box("Broken floor", g, new Vector3(x0 + W / 2, -0.1f, D / 2), new Vector3(W * fx, 0.2f, D * fz), Palette.RuinDark);
+        if (!onRoof)
+            Palette.Box("Broken floor", g, new Vector3(x0 + W / 2, -0.1f, D / 2), new Vector3(W * fx, 0.2f, D * fz), Palette.RuinDark);
 
+        // the broken wall and the pillar keep clear of the walls of the rooms beside, which stand in the cell's outer 0.2
         float h = Rng(0.8f, 2.6f), off = Rng(1.5f, 6.5f), w = Rng(1.5f, 4.0f);
-        Palette.Box("Broken wall", g, new Vector3(x0 + off, h / 2, D - 0.1f), new Vector3(w, h, 0.25f), Palette.Ruin);
+        float wa = Math.Max(off - w / 2, 0.3f), wb = Math.Min(off + w / 2, W - 0.3f);
+        Palette.Box("Broken wall", g, new Vector3(x0 + (wa + wb) / 2, h / 2, D - 0.1f), new Vector3(wb - wa, h, 0.25f), Palette.Ruin);
 
-        float px = Draw() < 0.5f ? 0.3f : W - 0.3f;
+        float px = Draw() < 0.5f ? 0.45f : W - 0.45f;
         float ph = Rng(0.6f, 2.4f), pd = Rng(0.3f, 0.9f);
         Palette.Box("Broken pillar", g, new Vector3(x0 + px, ph / 2, D * pd), new Vector3(0.35f, ph, 0.35f), Palette.Ruin);
 

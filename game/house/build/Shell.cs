@@ -24,7 +24,7 @@ public sealed partial class HouseView
 
         if (m.buildHoursLeft > 0)
         {
-            BuildSite(root, o, W, H, D);
+            BuildSite(root, m, o, W, H, D);
             StaticBatch.Combine(root);
             return;
         }
@@ -56,8 +56,7 @@ public sealed partial class HouseView
             if (connector == "stairs") { BuildStairs(root, m, o, W, H); BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
             if (connector == "elevator") { BuildElevator(root, m, o, W, H); BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
             var wall = Palette.Hex(m.wallColor);
-            Palette.Box("Floor", root, new Vector3(o.X + W / 2, o.Y - 0.1f, o.Z + D / 2), new Vector3(W, 0.2f, D),
-                Palette.FloorMaterial(m.floorStyle ?? Palette.DefaultFloor(m), new Vector2(W, D)));
+            BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(m.floorStyle ?? Palette.DefaultFloor(m), new Vector2(W, D)));
             Palette.Box("Back wall", root, new Vector3(o.X + W / 2, o.Y + H / 2, o.Z + D + 0.1f), new Vector3(W, H, 0.2f), wall);
             SideWall(root, m, -1, o, wall);
             SideWall(root, m, +1, o, wall);
@@ -66,16 +65,22 @@ public sealed partial class HouseView
             BoxDoors(root, m, o, W);
         }
 
+        // a band on the front edge of the floor slab, where no item standing in the front row can meet it
         if (m.roomLevel >= 2)
-            Palette.Box("Level trim", root, new Vector3(o.X + W / 2, o.Y + 0.035f, o.Z + 0.14f), new Vector3(W - 0.24f, 0.06f, 0.24f),
+            Palette.Box("Level trim", root, new Vector3(o.X + W / 2, o.Y - 0.08f, o.Z - 0.015f), new Vector3(W - 0.24f, 0.08f, 0.03f),
                 Palette.Hex(m.roomLevel == 2 ? "#c0c6cc" : "#e8b923"));
 
         if (m.upgradeHoursLeft > 0 && W >= 0.3f)
         {
             float step = Math.Max(W / 3, 2.5f);
+            // posts stand in the floor slab, so their feet never meet the feet of the items in the front row
             for (float x = 0.3f; x <= W; x += step)
-                Palette.Box("Upgrade post", root, new Vector3(o.X + x, o.Y + H / 2, o.Z + 0.15f), new Vector3(0.12f, H, 0.12f), ScaffoldColour);
-            Palette.Box("Upgrade plank", root, new Vector3(o.X + W / 2, o.Y + H - 0.6f, o.Z + 0.15f), new Vector3(W, 0.1f, 0.3f), ScaffoldColour);
+            {
+                float top = InnerTop(m, x) + PostFoot;
+                Palette.Box("Upgrade post", root, new Vector3(o.X + x, o.Y - PostFoot + top / 2, o.Z + 0.15f), new Vector3(0.12f, top, 0.12f), ScaffoldColour);
+            }
+            // between the side walls, not into them
+            Palette.Box("Upgrade plank", root, new Vector3(o.X + W / 2, o.Y + H - 0.6f, o.Z + 0.15f), new Vector3(W - 2 * WallThickness, 0.1f, 0.3f), ScaffoldColour);
         }
 
         for (int i = 0; i < m.width * m.height; i++)
@@ -95,62 +100,81 @@ public sealed partial class HouseView
             var orange = Palette.Hex("#d98c33");
             for (int i = 0; i < 4; i++)
             {
-                float x = (i & 1) == 0 ? 0.2f : W - 0.2f, z = i < 2 ? 0.3f : D - 0.3f;
-                Palette.Box("Upgrade post", corners, new Vector3(o.X + x, o.Y + 0.9f, o.Z + z), new Vector3(0.15f, 1.8f, 0.15f), orange);
+                float x = (i & 1) == 0 ? 0.35f : W - 0.35f, z = i < 2 ? 0.3f : D - 0.3f;
+                Palette.Box("Upgrade post", corners, new Vector3(o.X + x, o.Y + (1.8f - PostFoot) / 2, o.Z + z), new Vector3(0.15f, 1.8f + PostFoot, 0.15f), orange);
             }
             StaticBatch.Combine(corners);
         }
     }
 
-    private void BuildSite(Node root, Vector3 o, float W, float H, float D)
+    private void BuildSite(Node root, ModuleInstance m, Vector3 o, float W, float H, float D)
     {
-        Palette.Box("Site floor", root, new Vector3(o.X + W / 2, o.Y - 0.1f, o.Z + D / 2), new Vector3(W, 0.2f, D), Palette.Slab);
+        BoxFloor(root, "Site floor", m, o, Palette.Solid(Palette.Slab));
         void Posts(float x)
         {
-            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + H / 2, o.Z + 0.3f), new Vector3(0.15f, H, 0.15f), ScaffoldColour);
-            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + H / 2, o.Z + D - 0.3f), new Vector3(0.15f, H, 0.15f), ScaffoldColour);
+            float top = InnerTop(m, x);
+            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + top / 2, o.Z + 0.3f), new Vector3(0.15f, top, 0.15f), ScaffoldColour);
+            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + top / 2, o.Z + D - 0.3f), new Vector3(0.15f, top, 0.15f), ScaffoldColour);
         }
-        if (W - 0.2f > 0.2f)
+        // the outer posts clear the walls of rooms beside, which stand in the outer 0.2 of the cell
+        const float edge = 0.3f;
+        if (W - edge > edge)
         {
             float step = Math.Max(W * 0.25f, 2f);
-            for (float x = 0.2f; x < W - 0.2f; x += step) Posts(x);
+            for (float x = edge; x < W - edge; x += step) Posts(x);
         }
-        Posts(W - 0.2f);
-        for (float y = 1.3f; y < H; y += 1.3f)
-            Palette.Box("Plank", root, new Vector3(o.X + W / 2, o.Y + y, o.Z + 0.3f), new Vector3(W, 0.12f, 0.5f), ScaffoldColour);
+        Posts(W - edge);
+        // no plank inside the floor slab of a room above
+        float under = Enumerable.Range(0, m.width).Min(c => InnerTop(m, (c + 0.5f) * CellW)) - 0.1f;
+        for (float y = 1.3f; y < under; y += 1.3f)
+            Palette.Box("Plank", root, new Vector3(o.X + W / 2, o.Y + y, o.Z + 0.3f), new Vector3(W - 2 * WallThickness, 0.12f, 0.5f), ScaffoldColour);
         Palette.Box("Site", root, new Vector3(o.X + W / 2, o.Y + H / 2, o.Z + D / 2), new Vector3(W - 0.2f, H - 0.2f, D - 0.2f), Palette.Scaffold());
     }
 
-    /// <summary>One box side wall per level; with a door gap where a door leads on or at the lobby's entrance.</summary>
+    /// <summary>
+    /// One box side wall per level, in the neighbouring column; with a door gap where a door leads on or at the
+    /// lobby's entrance. It stops under a slab lying on it where the room's own ceiling hides that.
+    /// </summary>
     public void SideWall(Node root, ModuleInstance m, int side, Vector3 o, ColorF colour)
     {
-        float W = m.width * CellW, D = Depth, LH = LevelH;
+        float W = m.width * CellW, D = Depth, LH = LevelH, T = WallThickness;
         var mat = Palette.Solid(colour);
+        float x = side < 0 ? o.X - T / 2 : o.X + W + T / 2;
         for (int L = m.level; L < m.level + m.height; L++)
         {
             bool opening = PlotLogic.HasDoor(R, S, m, side, L) || (side == -1 && m.def == "lobby" && L == m.level);
-            float x = side < 0 ? o.X - 0.1f : o.X + W + 0.1f;
             float y0 = o.Y + LH * (L - m.level);
+            float h = WallUnderSlab(m, side, L) ? LH - SlabThickness : LH;
             if (!opening)
             {
-                Palette.Box("Side wall", root, new Vector3(x, y0 + LH / 2, D / 2), new Vector3(0.2f, LH, D), mat);
+                Palette.Box("Side wall", root, new Vector3(x, y0 + h / 2, D / 2), new Vector3(T, h, D), mat);
                 continue;
             }
             float zf = D / 2 - 0.55f, zb = D / 2 + 0.55f;
-            Palette.Box("Side wall front", root, new Vector3(x, y0 + LH / 2, zf / 2), new Vector3(0.2f, LH, zf), mat);
-            Palette.Box("Side wall back", root, new Vector3(x, y0 + LH / 2, (zb + D) / 2), new Vector3(0.2f, LH, D - zb), mat);
-            Palette.Box("Lintel", root, new Vector3(x, y0 + (LH + 1.5f) / 2, D / 2), new Vector3(0.2f, LH - 1.5f, 1.1f), mat);
+            Palette.Box("Side wall front", root, new Vector3(x, y0 + h / 2, zf / 2), new Vector3(T, h, zf), mat);
+            Palette.Box("Side wall back", root, new Vector3(x, y0 + h / 2, (zb + D) / 2), new Vector3(T, h, D - zb), mat);
+            Palette.Box("Lintel", root, new Vector3(x, y0 + (h + 1.5f) / 2, D / 2), new Vector3(T, h - 1.5f, 1.1f), mat);
         }
     }
 
-    /// <summary>The box roof, left out when every column of the room has a room above it.</summary>
+    /// <summary>
+    /// The box roof over the columns of the room that have no room above them, one slab per run of them; it stops
+    /// short of the walls of rooms beside it that stand on its edge.
+    /// </summary>
     public void Roof(Node root, ModuleInstance m, Vector3 o, float w, float h)
     {
-        bool covered = true;
+        int above = m.level + m.height;
         for (int c = 0; c < m.width; c++)
-            if (PlotLogic.ModuleAt(S, m.x + c, m.level + m.height) is null) { covered = false; break; }
-        if (covered) return;
-        Palette.Box("Roof", root, new Vector3(o.X + w / 2, o.Y + h + 0.1f, o.Z + Depth / 2), new Vector3(w, 0.2f, Depth), Palette.Slab);
+        {
+            if (Occupied(m.x + c, above)) continue;
+            int end = c;
+            while (end + 1 < m.width && !Occupied(m.x + end + 1, above)) end++;
+            float x0 = o.X + CellW * c, x1 = o.X + CellW * (end + 1);
+            if (RightWallIn(m.x + c, above) is not null) x0 += WallThickness;
+            if (LeftWallIn(m.x + end, above) is not null) x1 -= WallThickness;
+            Palette.Box("Roof", root, new Vector3((x0 + x1) / 2, o.Y + h + SlabThickness / 2, o.Z + Depth / 2), new Vector3(x1 - x0, SlabThickness, Depth), Palette.Slab);
+            c = end;
+        }
     }
 
     /// <summary>The wallpaper pattern and wall colour of a room ("plaster" for plain or unknown styles).</summary>
