@@ -1,8 +1,14 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Tobrisca.Engine;
 
 /// <summary>
-/// A baseline JPEG encoder (4:4:4, the standard Huffman tables, quality 1..100 scaling the standard quantisation
-/// tables), because raylib's own export has a fixed quality and the captured stills need a chosen one.
+/// A baseline JPEG encoder (4:2:0 chroma, the standard Huffman tables, quality 1..100 scaling the standard
+/// quantisation tables), because raylib's own export has a fixed quality and the captured stills need a chosen
+/// one. It runs a separable fast DCT with the quantisation folded into its scale factors, on stack blocks, so an
+/// image costs no allocation but the output buffer's growth. Safe to call from several threads at once.
 /// </summary>
 public static class JpegEncoder
 {
@@ -50,178 +56,304 @@ public static class JpegEncoder
         0xe2, 0xe3, 0xe4, 0xe5, 0xe6, 0xe7, 0xe8, 0xe9, 0xea, 0xf2, 0xf3, 0xf4, 0xf5, 0xf6, 0xf7, 0xf8, 0xf9, 0xfa,
     ];
 
-    private static readonly float[,] Cos = MakeCos();
+    // The fast DCT leaves each coefficient (u, v) scaled by Scale[u] × Scale[v]; the quantiser divides it out.
+    private static readonly float[] Scale =
+    [
+        1.0f * 2.828427125f, 1.387039845f * 2.828427125f, 1.306562965f * 2.828427125f, 1.175875602f * 2.828427125f,
+        1.0f * 2.828427125f, 0.785694958f * 2.828427125f, 0.541196100f * 2.828427125f, 0.275899379f * 2.828427125f,
+    ];
 
-    private static float[,] MakeCos()
+    /// <summary>A Huffman table as code and length per symbol, one int each: code in the low 16 bits, length above.</summary>
+    private static int[] Build(byte[] bits, byte[] values)
     {
-        var c = new float[8, 8];
-        for (int x = 0; x < 8; x++)
-            for (int u = 0; u < 8; u++)
-                c[x, u] = MathF.Cos((2 * x + 1) * u * MathF.PI / 16) * (u == 0 ? 1 / MathF.Sqrt(2) : 1) * 0.5f;
-        return c;
-    }
-
-    private readonly record struct Huff(ushort[] Code, byte[] Length);
-
-    private static Huff Build(byte[] bits, byte[] values)
-    {
-        var code = new ushort[256];
-        var len = new byte[256];
-        int k = 0, c = 0;
+        var table = new int[256];
+        int k = 0, code = 0;
         for (int l = 1; l <= 16; l++)
         {
-            for (int i = 0; i < bits[l - 1]; i++) { code[values[k]] = (ushort)c; len[values[k]] = (byte)l; k++; c++; }
-            c <<= 1;
+            for (int i = 0; i < bits[l - 1]; i++) { table[values[k]] = code | (l << 16); k++; code++; }
+            code <<= 1;
         }
-        return new Huff(code, len);
+        return table;
     }
 
-    private static readonly Huff DcLum = Build(DcLumBits, DcValues), DcChr = Build(DcChrBits, DcValues);
-    private static readonly Huff AcLum = Build(AcLumBits, AcLumValues), AcChr = Build(AcChrBits, AcChrValues);
+    private static readonly int[] DcLum = Build(DcLumBits, DcValues), DcChr = Build(DcChrBits, DcValues);
+    private static readonly int[] AcLum = Build(AcLumBits, AcLumValues), AcChr = Build(AcChrBits, AcChrValues);
+
+    // The Stream and file forms keep one output buffer per thread.
+    [ThreadStatic] private static byte[]? threadBuffer;
 
     /// <summary>Writes an RGBA8 image (row 0 at the top) as a JPEG file of the given quality (1..100).</summary>
-    public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height, int quality)
+    public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height, int quality, bool bottomUp = false)
     {
-        using var f = File.Create(path);
-        Encode(f, rgba, width, height, quality);
+        var buffer = threadBuffer ?? [];
+        int n = Encode(rgba, width, height, quality, ref buffer, bottomUp);
+        threadBuffer = buffer;
+        using var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        f.Write(buffer, 0, n);
     }
 
-    public static void Encode(Stream output, ReadOnlySpan<byte> rgba, int width, int height, int quality)
+    /// <summary>Encodes an RGBA8 image (row 0 at the top) as JPEG onto the stream.</summary>
+    public static void Encode(Stream output, ReadOnlySpan<byte> rgba, int width, int height, int quality, bool bottomUp = false)
+    {
+        var buffer = threadBuffer ?? [];
+        int n = Encode(rgba, width, height, quality, ref buffer, bottomUp);
+        threadBuffer = buffer;
+        output.Write(buffer, 0, n);
+    }
+
+    /// <summary>
+    /// Encodes an RGBA8 image into the buffer, growing it when it is too small (a caller that keeps the buffer
+    /// between images allocates nothing once it is large enough), and returns the length written. With bottomUp
+    /// the rows are read from the last to the first, as a GPU read-back hands them over.
+    /// </summary>
+    public static unsafe int Encode(ReadOnlySpan<byte> rgba, int width, int height, int quality, ref byte[] buffer, bool bottomUp = false)
     {
         if (width <= 0 || height <= 0 || width > 65535 || height > 65535) throw new ArgumentOutOfRangeException(nameof(width));
-        if (rgba.Length < width * height * 4) throw new ArgumentException("Tobrisca: pixel data shorter than the image.", nameof(rgba));
+        if (rgba.Length < (long)width * height * 4) throw new ArgumentException("Tobrisca: pixel data shorter than the image.", nameof(rgba));
         quality = Math.Clamp(quality, 1, 100);
         int scale = quality < 50 ? 5000 / quality : 200 - quality * 2;
-        var ql = new int[64]; var qc = new int[64];
+
+        // the quantisers, and their reciprocals with the DCT's scale folded in
+        byte* ql = stackalloc byte[64], qc = stackalloc byte[64];
+        float* fl = stackalloc float[64], fc = stackalloc float[64];
         for (int i = 0; i < 64; i++)
         {
-            ql[i] = Math.Clamp((LumQ[i] * scale + 50) / 100, 1, 255);
-            qc[i] = Math.Clamp((ChrQ[i] * scale + 50) / 100, 1, 255);
+            ql[i] = (byte)Math.Clamp((LumQ[i] * scale + 50) / 100, 1, 255);
+            qc[i] = (byte)Math.Clamp((ChrQ[i] * scale + 50) / 100, 1, 255);
         }
-        var w = new BitWriter(output);
-        w.Bytes(0xFF, 0xD8);
-        w.Bytes(0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0);
-        w.Bytes(0xFF, 0xDB, 0, 132);
-        w.Bytes(0); for (int i = 0; i < 64; i++) w.Bytes((byte)ql[ZigZag[i]]);
-        w.Bytes(1); for (int i = 0; i < 64; i++) w.Bytes((byte)qc[ZigZag[i]]);
-        w.Bytes(0xFF, 0xC0, 0, 17, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 3, 1, 0x11, 0, 2, 0x11, 1, 3, 0x11, 1);
-        const int dhtLength = 2 + 4 * 17 + 12 + 12 + 162 + 162;
-        w.Bytes(0xFF, 0xC4, dhtLength >> 8, dhtLength & 0xFF);
-        Table(w, 0x00, DcLumBits, DcValues); Table(w, 0x10, AcLumBits, AcLumValues);
-        Table(w, 0x01, DcChrBits, DcValues); Table(w, 0x11, AcChrBits, AcChrValues);
-        w.Bytes(0xFF, 0xDA, 0, 12, 3, 1, 0x00, 2, 0x11, 3, 0x11, 0, 63, 0);
-
-        Span<float> y = stackalloc float[64], cb = stackalloc float[64], cr = stackalloc float[64];
-        int dcY = 0, dcCb = 0, dcCr = 0;
-        for (int by = 0; by < height; by += 8)
-            for (int bx = 0; bx < width; bx += 8)
-            {
-                for (int j = 0; j < 8; j++)
-                {
-                    int py = Math.Min(by + j, height - 1);
-                    for (int i = 0; i < 8; i++)
-                    {
-                        int px = Math.Min(bx + i, width - 1);
-                        int o = (py * width + px) * 4;
-                        float r = rgba[o], g = rgba[o + 1], b = rgba[o + 2];
-                        y[j * 8 + i] = 0.299f * r + 0.587f * g + 0.114f * b - 128;
-                        cb[j * 8 + i] = -0.168736f * r - 0.331264f * g + 0.5f * b;
-                        cr[j * 8 + i] = 0.5f * r - 0.418688f * g - 0.081312f * b;
-                    }
-                }
-                dcY = Block(w, y, ql, dcY, DcLum, AcLum);
-                dcCb = Block(w, cb, qc, dcCb, DcChr, AcChr);
-                dcCr = Block(w, cr, qc, dcCr, DcChr, AcChr);
-            }
-        w.Flush();
-        w.Bytes(0xFF, 0xD9);
-    }
-
-    private static void Table(BitWriter w, byte id, byte[] bits, byte[] values)
-    {
-        w.Bytes(id);
-        foreach (var b in bits) w.Bytes(b);
-        foreach (var v in values) w.Bytes(v);
-    }
-
-    private static int Block(BitWriter w, Span<float> data, int[] q, int prevDc, Huff dc, Huff ac)
-    {
-        Span<float> tmp = stackalloc float[64];
-        for (int yv = 0; yv < 8; yv++) // rows
-            for (int u = 0; u < 8; u++)
-            {
-                float s = 0;
-                for (int x = 0; x < 8; x++) s += data[yv * 8 + x] * Cos[x, u];
-                tmp[yv * 8 + u] = s;
-            }
-        Span<int> z = stackalloc int[64];
-        for (int v = 0; v < 8; v++) // columns
-            for (int u = 0; u < 8; u++)
-            {
-                float s = 0;
-                for (int yv = 0; yv < 8; yv++) s += tmp[yv * 8 + u] * Cos[yv, v];
-                data[v * 8 + u] = s;
-            }
-        for (int k = 0; k < 64; k++)
+        for (int i = 0; i < 64; i++)
         {
-            int n = ZigZag[k];
-            z[k] = (int)MathF.Round(data[n] / q[n]);
+            float s = Scale[i >> 3] * Scale[i & 7];
+            fl[i] = 1f / (ql[i] * s);
+            fc[i] = 1f / (qc[i] * s);
         }
+
+        var w = new Bits(buffer);
+        w.Ensure(1024);
+        w.Raw(0xFF, 0xD8);
+        w.Raw(0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0);
+        w.Raw(0xFF, 0xDB, 0, 132);
+        w.Raw(0); for (int i = 0; i < 64; i++) w.Raw(ql[ZigZag[i]]);
+        w.Raw(1); for (int i = 0; i < 64; i++) w.Raw(qc[ZigZag[i]]);
+        // luma sampled 2 × 2, both chroma planes once per 16 × 16 block
+        w.Raw(0xFF, 0xC0, 0, 17, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1);
+        const int dhtLength = 2 + 4 * 17 + 12 + 12 + 162 + 162;
+        w.Raw(0xFF, 0xC4, dhtLength >> 8, dhtLength & 0xFF);
+        Table(ref w, 0x00, DcLumBits, DcValues); Table(ref w, 0x10, AcLumBits, AcLumValues);
+        Table(ref w, 0x01, DcChrBits, DcValues); Table(ref w, 0x11, AcChrBits, AcChrValues);
+        w.Raw(0xFF, 0xDA, 0, 12, 3, 1, 0x00, 2, 0x11, 3, 0x11, 0, 63, 0);
+
+        float* y = stackalloc float[256], cb = stackalloc float[64], cr = stackalloc float[64], block = stackalloc float[64];
+        int* z = stackalloc int[128];
+        byte* zig = stackalloc byte[64];
+        for (int i = 0; i < 64; i++) zig[i] = ZigZag[i];
+        int dcY = 0, dcCb = 0, dcCr = 0;
+        fixed (byte* src = rgba)
+        fixed (int* dcl = DcLum, acl = AcLum, dcc = DcChr, acc = AcChr)
+        {
+            for (int my = 0; my < height; my += 16)
+                for (int mx = 0; mx < width; mx += 16)
+                {
+                    // the worst block is well under 1 KB of output; six of them, with room to spare
+                    w.Ensure(8192);
+                    Load(src, width, height, mx, my, bottomUp, y, cb, cr);
+                    for (int k = 0; k < 4; k++)
+                    {
+                        float* from = y + (k >> 1) * 128 + (k & 1) * 8;
+                        for (int r = 0; r < 8; r++)
+                            Buffer.MemoryCopy(from + r * 16, block + r * 8, 8 * sizeof(float), 8 * sizeof(float));
+                        dcY = Block(ref w, block, fl, zig, z, dcY, dcl, acl);
+                    }
+                    dcCb = Block(ref w, cb, fc, zig, z, dcCb, dcc, acc);
+                    dcCr = Block(ref w, cr, fc, zig, z, dcCr, dcc, acc);
+                }
+        }
+        w.Flush();
+        w.Ensure(2);
+        w.Raw(0xFF, 0xD9);
+        buffer = w.Buffer;
+        return w.Length;
+    }
+
+    /// <summary>
+    /// One 16 × 16 block's luma (level-shifted) and its 2 × 2-averaged chroma; pixels past the image's right or
+    /// bottom edge repeat the last ones.
+    /// </summary>
+    private static unsafe void Load(byte* rgba, int width, int height, int mx, int my, bool bottomUp, float* y, float* cb, float* cr)
+    {
+        int cols = Math.Min(16, width - mx);
+        for (int j = 0; j < 16; j += 2)
+        {
+            int p0 = Math.Min(my + j, height - 1), p1 = Math.Min(my + j + 1, height - 1);
+            if (bottomUp) { p0 = height - 1 - p0; p1 = height - 1 - p1; }
+            byte* r0 = rgba + ((long)p0 * width + mx) * 4, r1 = rgba + ((long)p1 * width + mx) * 4;
+            float* y0 = y + j * 16, y1 = y0 + 16;
+            float* cbo = cb + (j >> 1) * 8, cro = cr + (j >> 1) * 8;
+            for (int i = 0; i < 16; i += 2)
+            {
+                int a = Math.Min(i, cols - 1) * 4, b = Math.Min(i + 1, cols - 1) * 4;
+                float sr = 0, sg = 0, sb = 0;
+                Pixel(r0 + a, y0 + i, ref sr, ref sg, ref sb);
+                Pixel(r0 + b, y0 + i + 1, ref sr, ref sg, ref sb);
+                Pixel(r1 + a, y1 + i, ref sr, ref sg, ref sb);
+                Pixel(r1 + b, y1 + i + 1, ref sr, ref sg, ref sb);
+                cbo[i >> 1] = (-0.168736f * sr - 0.331264f * sg + 0.5f * sb) * 0.25f;
+                cro[i >> 1] = (0.5f * sr - 0.418688f * sg - 0.081312f * sb) * 0.25f;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Pixel(byte* p, float* y, ref float sr, ref float sg, ref float sb)
+    {
+        float r = p[0], g = p[1], b = p[2];
+        *y = 0.299f * r + 0.587f * g + 0.114f * b - 128f;
+        sr += r; sg += g; sb += b;
+    }
+
+    private static void Table(ref Bits w, byte id, byte[] bits, byte[] values)
+    {
+        w.Raw(id);
+        foreach (var b in bits) w.Raw(b);
+        foreach (var v in values) w.Raw(v);
+    }
+
+    /// <summary>
+    /// Transforms, quantises and writes one 8 × 8 block; returns its DC value for the next block's difference.
+    /// The coefficients are rounded eight at a time and the nonzero ones found from a bit mask, so the loop has no
+    /// branch on the picture's content to mispredict.
+    /// </summary>
+    private static unsafe int Block(ref Bits bits, float* d, float* fdtbl, byte* zig, int* z, int prevDc, int* dc, int* ac)
+    {
+        for (int r = 0; r < 64; r += 8) Dct(d + r, 1);
+        for (int c = 0; c < 8; c++) Dct(d + c, 8);
+        int* natural = z + 64;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (int i = 0; i < 64; i += 8)
+                Vector256.ConvertToInt32(Vector256.Round(Vector256.Load(d + i) * Vector256.Load(fdtbl + i))).Store(natural + i);
+        }
+        else
+        {
+            for (int i = 0; i < 64; i++) natural[i] = (int)MathF.Round(d[i] * fdtbl[i]);
+        }
+        for (int k = 0; k < 64; k++) z[k] = natural[zig[k]];
+        ulong nonzero = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (int i = 0; i < 64; i += 8)
+                nonzero |= (ulong)(~Vector256.Equals(Vector256.Load(z + i), Vector256<int>.Zero)).ExtractMostSignificantBits() << i;
+        }
+        else
+        {
+            for (int k = 0; k < 64; k++) nonzero |= (z[k] != 0 ? 1UL : 0) << k;
+        }
+
+        var w = bits; // a local copy the JIT keeps in registers
         int diff = z[0] - prevDc;
         int cat = Category(diff);
-        w.Bits(dc.Code[cat], dc.Length[cat]);
-        if (cat > 0) w.Bits(Magnitude(diff, cat), cat);
-        int run = 0;
-        for (int k = 1; k < 64; k++)
+        w.Put(dc[cat], cat, diff);
+        int next = 1;
+        for (ulong m = nonzero & ~1UL; m != 0; m &= m - 1)
         {
-            if (z[k] == 0) { run++; continue; }
-            while (run > 15) { w.Bits(ac.Code[0xF0], ac.Length[0xF0]); run -= 16; }
-            int c = Category(z[k]);
-            int sym = (run << 4) | c;
-            w.Bits(ac.Code[sym], ac.Length[sym]);
-            w.Bits(Magnitude(z[k], c), c);
-            run = 0;
+            int k = BitOperations.TrailingZeroCount(m);
+            int run = k - next;
+            while (run > 15) { w.Put(ac[0xF0], 0, 0); run -= 16; }
+            int v = z[k];
+            int c = Category(v);
+            w.Put(ac[(run << 4) | c], c, v);
+            next = k + 1;
         }
-        if (run > 0) w.Bits(ac.Code[0x00], ac.Length[0x00]);
+        if (next < 64) w.Put(ac[0x00], 0, 0);
+        bits = w;
         return z[0];
     }
 
-    private static int Category(int v)
+    /// <summary>The fast (Arai, Agui, Nakajima) 8-point forward DCT in place on d[0], d[step], … d[7 step].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Dct(float* d, int step)
     {
-        v = Math.Abs(v);
-        int c = 0;
-        while (v > 0) { c++; v >>= 1; }
-        return c;
+        float* p0 = d, p1 = d + step, p2 = d + 2 * step, p3 = d + 3 * step, p4 = d + 4 * step, p5 = d + 5 * step, p6 = d + 6 * step, p7 = d + 7 * step;
+        float t0 = *p0 + *p7, t7 = *p0 - *p7;
+        float t1 = *p1 + *p6, t6 = *p1 - *p6;
+        float t2 = *p2 + *p5, t5 = *p2 - *p5;
+        float t3 = *p3 + *p4, t4 = *p3 - *p4;
+
+        // even part
+        float t10 = t0 + t3, t13 = t0 - t3, t11 = t1 + t2, t12 = t1 - t2;
+        *p0 = t10 + t11;
+        *p4 = t10 - t11;
+        float z1 = (t12 + t13) * 0.707106781f;
+        *p2 = t13 + z1;
+        *p6 = t13 - z1;
+
+        // odd part
+        t10 = t4 + t5; t11 = t5 + t6; t12 = t6 + t7;
+        float z5 = (t10 - t12) * 0.382683433f;
+        float z2 = t10 * 0.541196100f + z5;
+        float z4 = t12 * 1.306562965f + z5;
+        float z3 = t11 * 0.707106781f;
+        float z11 = t7 + z3, z13 = t7 - z3;
+        *p5 = z13 + z2;
+        *p3 = z13 - z2;
+        *p1 = z11 + z4;
+        *p7 = z11 - z4;
     }
 
-    private static int Magnitude(int v, int cat) => v >= 0 ? v : v + (1 << cat) - 1;
+    private static int Category(int v) => v == 0 ? 0 : BitOperations.Log2((uint)Math.Abs(v)) + 1;
 
-    private sealed class BitWriter(Stream s)
+    /// <summary>The entropy-coded output: bits gathered in a long and written out byte by byte, 0xFF stuffed.</summary>
+    private struct Bits(byte[] buffer)
     {
-        private int acc, count;
+        private ulong acc;
+        private int count;
+        public byte[] Buffer = buffer;
+        public int Length;
 
-        public void Bytes(params byte[] b) => s.Write(b);
-
-        public void Bits(int value, int n)
+        /// <summary>Makes room for at least n more bytes.</summary>
+        public void Ensure(int n)
         {
-            for (int i = n - 1; i >= 0; i--)
-            {
-                acc = (acc << 1) | ((value >> i) & 1);
-                if (++count == 8) Emit();
-            }
+            if (Length + n <= Buffer.Length) return;
+            Array.Resize(ref Buffer, Math.Max(Length + n, Math.Max(Buffer.Length * 2, 64 * 1024)));
         }
 
-        private void Emit()
+        public void Raw(params ReadOnlySpan<byte> b)
         {
-            s.WriteByte((byte)acc);
-            if (acc == 0xFF) s.WriteByte(0); // byte stuffing
-            acc = 0; count = 0;
+            b.CopyTo(Buffer.AsSpan(Length));
+            Length += b.Length;
+        }
+
+        public void Raw(byte b) => Buffer[Length++] = b;
+
+        /// <summary>
+        /// A Huffman table entry (code in the low 16 bits, length above) followed by the cat low bits of v: v itself
+        /// when positive, v − 1 when negative.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Put(int entry, int cat, int v)
+        {
+            int magnitude = (v + (v >> 31)) & ((1 << cat) - 1);
+            Put(((entry & 0xFFFF) << cat) | magnitude, (entry >> 16) + cat);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Put(int value, int n)
+        {
+            acc = (acc << n) | (uint)value;
+            count += n;
+            while (count >= 8)
+            {
+                count -= 8;
+                byte b = (byte)(acc >> count);
+                Buffer[Length++] = b;
+                if (b == 0xFF) Buffer[Length++] = 0; // byte stuffing
+            }
         }
 
         /// <summary>Pads the last byte with ones.</summary>
         public void Flush()
         {
-            while (count != 0) { acc = (acc << 1) | 1; if (++count == 8) Emit(); }
+            if (count > 0) Put((1 << (8 - count)) - 1, 8 - count);
         }
     }
 }

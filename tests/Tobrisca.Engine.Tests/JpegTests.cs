@@ -21,40 +21,91 @@ public class JpegTests
         return px;
     }
 
-    [Theory]
-    [InlineData(95, 2)]
-    [InlineData(75, 4)]
-    [InlineData(20, 10)]
-    public void EncodedImagesDecodeCloseToTheSource(int quality, int maxMeanError)
+    private static float Luma(int r, int g, int b) => 0.299f * r + 0.587f * g + 0.114f * b;
+
+    /// <summary>Decodes with raylib's decoder (no window needed) and returns the mean errors of luma and of the three channels.</summary>
+    private static (double luma, double rgb, Raylib_cs.Color inside) Decode(byte[] jpeg, byte[] src, int w, int h)
     {
-        const int w = 101, h = 43;
-        var src = Picture(w, h);
-        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-jpeg-{Environment.ProcessId}-{quality}.jpg");
-        JpegEncoder.Write(path, src, w, h, quality);
+        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-jpeg-{Environment.ProcessId}-{Guid.NewGuid():N}.jpg");
+        File.WriteAllBytes(path, jpeg);
+        var img = R.LoadImage(path);
         try
         {
-            var img = R.LoadImage(path); // raylib's decoder (no window needed)
-            try
-            {
-                Assert.Equal(w, img.Width);
-                Assert.Equal(h, img.Height);
-                long err = 0;
-                for (int y = 0; y < h; y++)
-                    for (int x = 0; x < w; x++)
-                    {
-                        var c = R.GetImageColor(img, x, y);
-                        int o = (y * w + x) * 4;
-                        err += Math.Abs(c.R - src[o]) + Math.Abs(c.G - src[o + 1]) + Math.Abs(c.B - src[o + 2]);
-                    }
-                double mean = err / (3.0 * w * h);
-                Assert.True(mean < maxMeanError, $"quality {quality}: mean error {mean:F2}");
-                var inside = R.GetImageColor(img, 35, 20);
-                Assert.InRange(inside.R, 200, 255);
-                Assert.InRange(inside.G, 0, 70);
-            }
-            finally { R.UnloadImage(img); }
+            Assert.Equal(w, img.Width);
+            Assert.Equal(h, img.Height);
+            double luma = 0, rgb = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    var c = R.GetImageColor(img, x, y);
+                    int o = (y * w + x) * 4;
+                    luma += Math.Abs(Luma(c.R, c.G, c.B) - Luma(src[o], src[o + 1], src[o + 2]));
+                    rgb += Math.Abs(c.R - src[o]) + Math.Abs(c.G - src[o + 1]) + Math.Abs(c.B - src[o + 2]);
+                }
+            return (luma / (w * h), rgb / (3.0 * w * h), R.GetImageColor(img, Math.Min(35, w - 1), Math.Min(20, h - 1)));
         }
-        finally { File.Delete(path); }
+        finally
+        {
+            R.UnloadImage(img);
+            File.Delete(path);
+        }
+    }
+
+    private static byte[] Encode(byte[] src, int w, int h, int quality, bool bottomUp = false)
+    {
+        byte[] buffer = [];
+        int n = JpegEncoder.Encode(src, w, h, quality, ref buffer, bottomUp);
+        return buffer[..n];
+    }
+
+    // Luma is kept at full resolution; the chroma planes are halved both ways, which costs the most at the
+    // square's saturated edges.
+    [Theory]
+    [InlineData(95, 101, 43, 0.6, 3)]
+    [InlineData(75, 101, 43, 1.2, 4.5)]
+    [InlineData(20, 101, 43, 3.5, 9)]
+    [InlineData(88, 16, 16, 0.8, 2.5)]  // one whole block
+    [InlineData(88, 17, 9, 1.0, 4)]     // a column and rows past a block
+    [InlineData(88, 1, 1, 0.8, 1)]
+    [InlineData(92, 1280, 720, 0.6, 1)]
+    public void EncodedImagesDecodeCloseToTheSource(int quality, int w, int h, double maxLuma, double maxRgb)
+    {
+        var src = Picture(w, h);
+        var (luma, rgb, inside) = Decode(Encode(src, w, h, quality), src, w, h);
+        Assert.True(luma < maxLuma, $"quality {quality}, {w} × {h}: mean luma error {luma:F2}");
+        Assert.True(rgb < maxRgb, $"quality {quality}, {w} × {h}: mean error {rgb:F2}");
+        if (w > 35 && h > 20)
+        {
+            Assert.InRange(inside.R, 200, 255);
+            Assert.InRange(inside.G, 0, 70);
+        }
+    }
+
+    [Fact]
+    public void RowsReadBottomUpGiveTheSameFileAsTheImageTheRightWayUp()
+    {
+        const int w = 53, h = 37;
+        var src = Picture(w, h);
+        var flipped = new byte[src.Length];
+        for (int y = 0; y < h; y++) src.AsSpan(y * w * 4, w * 4).CopyTo(flipped.AsSpan((h - 1 - y) * w * 4));
+        Assert.Equal(Encode(src, w, h, 88), Encode(flipped, w, h, 88, bottomUp: true));
+    }
+
+    [Fact]
+    public void AKeptBufferGrowsOnceAndSeveralThreadsEncodeTheSameBytes()
+    {
+        var src = Picture(320, 200);
+        var expected = Encode(src, 320, 200, 88);
+        byte[] buffer = new byte[16];
+        int n = JpegEncoder.Encode(src, 320, 200, 88, ref buffer);
+        var grown = buffer;
+        Assert.Equal(expected, buffer[..n]);
+        Assert.Equal(n, JpegEncoder.Encode(src, 320, 200, 88, ref buffer));
+        Assert.Same(grown, buffer);
+
+        var results = new byte[8][];
+        Parallel.For(0, results.Length, i => results[i] = Encode(src, 320, 200, 88));
+        Assert.All(results, r => Assert.Equal(expected, r));
     }
 
     [Fact]
