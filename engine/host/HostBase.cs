@@ -7,6 +7,9 @@ public abstract class HostBase : IHost
 {
     private readonly List<IFrameHooks> hooks = [];
     private readonly List<CaptureRequest> captures = [];
+    // captures handed to writers on other threads, and the ones they finished, applied on the main thread
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(CaptureRequest request, bool ok, string? error)> written = new();
+    private int outstanding;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameStart;
     private double quitAskedAt = -1;
@@ -58,7 +61,13 @@ public abstract class HostBase : IHost
     protected abstract bool PollPlatform();
     protected abstract void Draw3D(Frame frame);
     protected abstract void BeginGui(Frame frame);
+    /// <summary>
+    /// Reads the screen for the capture and writes it, or hands it to a writer that calls <see cref="Written"/>
+    /// later from any thread (then it sets <see cref="CaptureRequest.Pending"/>). Sets Ok or Error when done at once.
+    /// </summary>
     protected abstract void WriteCapture(CaptureRequest request);
+    /// <summary>Blocks until every capture handed to a writer has been written (or failed).</summary>
+    protected virtual void WaitForWriters() { }
     protected abstract void Present(Frame frame);
 
     protected void SetFocused(bool value)
@@ -82,6 +91,7 @@ public abstract class HostBase : IHost
             time.RealtimeSinceStartup = now;
 
             MainLoop.Pump();
+            ApplyWritten();
             if (PollPlatform()) RequestQuit();
             FrameInfo.Width = Width; FrameInfo.Height = Height;
             foreach (var h in hooks.ToArray()) h.BeforeFrame(FrameInfo);
@@ -97,7 +107,14 @@ public abstract class HostBase : IHost
             BeginGui(FrameInfo);
             if (!GuiByHooks) Scene.RunGui();
             foreach (var h in hooks.ToArray()) h.Gui(FrameInfo);
-            foreach (var c in captures.ToArray()) { try { WriteCapture(c); } catch (Exception e) { c.Error = e.Message; } c.Done = true; }
+            for (int i = 0; i < captures.Count; i++)
+            {
+                var c = captures[i];
+                try { WriteCapture(c); }
+                catch (Exception e) { c.Pending = false; c.Ok = false; c.Error = e.Message; }
+                if (c.Pending) outstanding++;
+                else Finish(c);
+            }
             captures.Clear();
             Present(FrameInfo);
             LastFrame.FrameSeconds = time.UnscaledDeltaTime;
@@ -107,8 +124,42 @@ public abstract class HostBase : IHost
             CheckQuit(now);
         }
         finally { SynchronizationContext.SetSynchronizationContext(prev); }
-        if (quit && !quittingRaised) { quittingRaised = true; Quitting?.Invoke(); }
+        if (quit && !quittingRaised)
+        {
+            // every file asked for is on disk, and its requester told, before anyone hears of the end
+            FinishCaptures();
+            quittingRaised = true;
+            Quitting?.Invoke();
+        }
         return !quit;
+    }
+
+    /// <summary>Called by a writer, from any thread, when a capture it was handed is written or has failed.</summary>
+    protected void Written(CaptureRequest request, bool ok, string? error) => written.Enqueue((request, ok, error));
+
+    /// <summary>Waits until every capture asked for is written or has failed and its requester was told.</summary>
+    public void FinishCaptures()
+    {
+        if (outstanding > 0) WaitForWriters();
+        ApplyWritten();
+    }
+
+    private void ApplyWritten()
+    {
+        while (written.TryDequeue(out var w))
+        {
+            outstanding--;
+            w.request.Pending = false;
+            w.request.Ok = w.ok;
+            w.request.Error = w.error;
+            Finish(w.request);
+        }
+    }
+
+    private static void Finish(CaptureRequest c)
+    {
+        c.Done = true;
+        c.WhenDone?.Invoke(c);
     }
 
     private void CheckQuit(double now)
@@ -136,9 +187,9 @@ public abstract class HostBase : IHost
 
     public void Quit() => quit = true;
 
-    public CaptureRequest CaptureScreen(string path, int jpegQuality = 90)
+    public CaptureRequest CaptureScreen(string path, int jpegQuality = 90, Action<CaptureRequest>? done = null)
     {
-        var r = new CaptureRequest(path, Math.Clamp(jpegQuality, 1, 100));
+        var r = new CaptureRequest(path, Math.Clamp(jpegQuality, 1, 100), done);
         captures.Add(r);
         return r;
     }

@@ -36,10 +36,14 @@ public sealed class FrameStats
     public double FrameSeconds { get; internal set; }
 }
 
-/// <summary>A screen capture asked for during a frame; written at the end of that frame, after the GUI.</summary>
+/// <summary>
+/// A screen capture asked for during a frame: the screen is read at the end of that frame, after the GUI, and the
+/// file written then or, by the window host, on a writer thread soon after. Done, Ok and Error change only on the
+/// main thread, where the done callback runs too.
+/// </summary>
 public sealed class CaptureRequest
 {
-    internal CaptureRequest(string path, int quality) { Path = path; Quality = quality; }
+    internal CaptureRequest(string path, int quality, Action<CaptureRequest>? done) { Path = path; Quality = quality; WhenDone = done; }
     public string Path { get; }
     public int Quality { get; }
     public bool Done { get; internal set; }
@@ -47,11 +51,14 @@ public sealed class CaptureRequest
     public string? Error { get; internal set; }
     public int Width { get; internal set; }
     public int Height { get; internal set; }
+    /// <summary>The screen was read and a writer has the file in hand.</summary>
+    public bool Pending { get; internal set; }
+    internal Action<CaptureRequest>? WhenDone { get; }
 }
 
 /// <summary>
 /// The engine host: a window (Raylib) or none (Headless) around one scene and its frame loop.
-/// Frame order: clock, main-loop continuations, platform poll, BeforeFrame hooks, OnCreated/OnFrame, routines,
+/// Frame order: clock, main-loop continuations, finished captures, platform poll, BeforeFrame hooks, OnCreated/OnFrame, routines,
 /// OnAfterFrame, 3D pass, OnGui and Gui hooks, captures, present, end-of-frame routines, destroys.
 /// </summary>
 public interface IHost : IDisposable
@@ -86,8 +93,13 @@ public interface IHost : IDisposable
     void RequestQuit();
     /// <summary>Quits after this frame, asking no one.</summary>
     void Quit();
-    /// <summary>Asks for a capture of this frame's screen (3D and GUI) to a PNG or JPEG file (by extension).</summary>
-    CaptureRequest CaptureScreen(string path, int jpegQuality = 90);
+    /// <summary>
+    /// Asks for a capture of this frame's screen (3D and GUI) to a PNG or JPEG file (by extension). The done
+    /// callback runs on the main thread once the file is written or has failed (at once or in a later frame).
+    /// </summary>
+    CaptureRequest CaptureScreen(string path, int jpegQuality = 90, Action<CaptureRequest>? done = null);
+    /// <summary>Waits until every capture asked for is written or has failed and its callback has run.</summary>
+    void FinishCaptures();
     /// <summary>Asks for a windowed size (ignored headless).</summary>
     void SetWindowSize(int width, int height);
 }

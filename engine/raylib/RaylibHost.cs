@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using R = Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -12,11 +13,16 @@ public sealed record RaylibWindowOptions(
 /// <summary>
 /// The desktop back end: a raylib window (resizable, vsync, target frame rate, Escape not bound to quit),
 /// drawing with the lit shader into a render texture and then through the colour-grading pass, GUI on top,
-/// captures to PNG or JPEG. One per process.
+/// captures to PNG or JPEG: a JPEG capture reads the screen into a pooled buffer and leaves the encoding and the
+/// file to the capture writer's threads. One per process.
 /// </summary>
 public sealed class RaylibHost : HostBase
 {
+    private const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
     private readonly RaylibRenderer renderer = new();
+    private readonly unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
+    private CaptureWriter? writer;
     private bool vsync;
     private int fps;
     private bool disposed;
@@ -38,6 +44,7 @@ public sealed class RaylibHost : HostBase
         TargetFrameRate = o.TargetFrameRate;
         Width = R.GetScreenWidth(); Height = R.GetScreenHeight();
         renderer.Load();
+        unsafe { readPixels = FindReadPixels(); }
     }
 
     // raylib's own F12 picture ("screenshotNNN.png", and Ctrl+F12's recording) goes into the working folder it
@@ -60,6 +67,20 @@ public sealed class RaylibHost : HostBase
         }
         finally { Directory.SetCurrentDirectory(was); }
     }
+
+    /// <summary>
+    /// The GL read-back raylib itself loaded (its loader keeps it in an exported pointer), so the screen can be
+    /// read straight into a buffer of ours; none where the library does not export it.
+    /// </summary>
+    private static unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "glad_glReadPixels", out var slot) || slot == 0) return null;
+        return (delegate* unmanaged<int, int, int, int, int, int, void*, void>)*(nint*)slot;
+    }
+
+    /// <summary>Seconds the capture hand-over waited for a writer in all (a run that outpaces its writers).</summary>
+    public double CaptureWaitSeconds => writer?.WaitedSeconds ?? 0;
 
     /// <summary>True when a display is there for a window: TOBRISCA_DISPLAY=1 or DISPLAY/WAYLAND_DISPLAY set.</summary>
     public static bool DisplayAvailable =>
@@ -118,32 +139,51 @@ public sealed class RaylibHost : HostBase
     protected override void WriteCapture(CaptureRequest request)
     {
         RL.Rlgl.DrawRenderBatchActive();
+        string ext = Path.GetExtension(request.Path).ToLowerInvariant();
+        if (ext is ".jpg" or ".jpeg")
+        {
+            // raylib's JPEG export has a fixed quality; ours takes the one asked for, off the main thread
+            int w = R.GetRenderWidth(), h = R.GetRenderHeight();
+            writer ??= CaptureWriter.ForThisMachine(Written);
+            var pixels = writer.Rent(w * h * 4);
+            bool bottomUp = ReadScreen(pixels, w, h);
+            request.Width = w; request.Height = h;
+            request.Pending = true;
+            writer.Write(request, pixels, w, h, bottomUp);
+            return;
+        }
         var dir = Path.GetDirectoryName(Path.GetFullPath(request.Path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var img = R.LoadImageFromScreen();
         try
         {
             request.Width = img.Width; request.Height = img.Height;
-            string ext = Path.GetExtension(request.Path).ToLowerInvariant();
-            if (ext is ".jpg" or ".jpeg")
-            {
-                // raylib's JPEG export has a fixed quality; ours takes the one asked for
-                if (img.Format != RL.PixelFormat.UncompressedR8G8B8A8) R.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
-                unsafe
-                {
-                    var span = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
-                    JpegEncoder.Write(request.Path, span, img.Width, img.Height, request.Quality);
-                }
-                request.Ok = true;
-            }
-            else
-            {
-                request.Ok = R.ExportImage(img, request.Path);
-                if (!request.Ok) request.Error = "raylib could not write the image";
-            }
+            request.Ok = R.ExportImage(img, request.Path);
+            if (!request.Ok) request.Error = "raylib could not write the image";
         }
         finally { R.UnloadImage(img); }
     }
+
+    /// <summary>The screen's RGBA pixels into the buffer; true when its rows come bottom up, as GL reads them.</summary>
+    private unsafe bool ReadScreen(byte[] pixels, int w, int h)
+    {
+        fixed (byte* p = pixels)
+        {
+            if (readPixels != null)
+            {
+                readPixels(0, 0, w, h, GlRgba, GlUnsignedByte, p);
+                return true;
+            }
+            // raylib's own read-back, turned top down, in a buffer of its own
+            byte* shot = RL.Rlgl.ReadScreenPixels(w, h);
+            try { Buffer.MemoryCopy(shot, p, pixels.Length, (long)w * h * 4); }
+            finally { R.MemFree(shot); }
+            return false;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void WaitForWriters() => writer?.Drain();
 
     protected override void Present(Frame frame) => R.EndDrawing();
 
@@ -151,6 +191,8 @@ public sealed class RaylibHost : HostBase
     {
         if (disposed) return;
         disposed = true;
+        // every file asked for is complete before the window goes
+        writer?.Dispose();
         renderer.Dispose();
         R.CloseWindow();
         base.Dispose();

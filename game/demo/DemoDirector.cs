@@ -184,16 +184,18 @@ public sealed partial class DemoDirector : GameView
     /// <summary>One frame; while capturing at the right size it writes the next frame image.</summary>
     public IEnumerator Capture()
     {
-        CaptureRequest? shot = null;
         if (capturing && !WrongSize())
         {
             int n = frame++;
-            // asked for now, written by the host at the end of this frame with the interface drawn
-            shot = host?.CaptureScreen(Path.Combine(framesDir, "f" + n.ToString("00000", CultureInfo.InvariantCulture) + ".jpg"), FrameQuality);
+            // the screen is read at the end of this frame with the interface drawn; the file may be written later,
+            // and a failure is told then
+            host?.CaptureScreen(Path.Combine(framesDir, "f" + n.ToString("00000", CultureInfo.InvariantCulture) + ".jpg"), FrameQuality,
+                frameWritten ??= r => { if (!r.Ok) Warn("a frame image could not be written: " + (r.Error ?? "not captured")); });
         }
         yield return WaitEndOfFrame.Instance;
-        if (shot is { Ok: false }) Warn("a frame image could not be written: " + (shot.Error ?? "not captured"));
     }
+
+    private Action<CaptureRequest>? frameWritten;
 
     public IEnumerator Frames(int count)
     {
@@ -212,10 +214,10 @@ public sealed partial class DemoDirector : GameView
         string path = StillPath(name);
         for (int i = 0; i < 60 && WrongSize(); i++) yield return WaitEndOfFrame.Instance;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        // the host writes it at the end of the frame now being drawn, so a still at the right size costs one frame
-        var shot = host?.CaptureScreen(path, StillQuality);
+        // the host reads it at the end of the frame now being drawn, so a still at the right size costs one frame
+        host?.CaptureScreen(path, StillQuality,
+            r => { if (!r.Ok) Warn("the still " + name + " could not be written: " + (r.Error ?? "not captured")); });
         yield return WaitEndOfFrame.Instance;
-        if (shot is { Ok: false }) Warn("the still " + name + " could not be written: " + (shot.Error ?? "not captured"));
     }
 
     /// <summary>The file of a still; names are fixed words of the scenes, at most one subfolder deep, and stay below the capture folder.</summary>

@@ -62,6 +62,8 @@ public class RaylibWindowTests
             var keep = Environment.GetEnvironmentVariable("TOBRISCA_KEEP_CAPTURE");
             if (!string.IsNullOrEmpty(keep)) host.CaptureScreen(keep); // a PNG to look at by eye
             host.RunFrame();
+            // the JPEG is written on a writer thread; the screen was read in that frame
+            host.FinishCaptures();
             Assert.True(req.Done && req.Ok, req.Error);
             Assert.True(host.LastFrame.DrawCalls >= 3);
 

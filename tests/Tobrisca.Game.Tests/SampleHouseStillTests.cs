@@ -52,6 +52,7 @@ public class SampleHouseStillTests(ITestOutputHelper output)
         var pngReq = host.CaptureScreen(png);
         var jpgReq = host.CaptureScreen(jpg, 88);
         host.RunFrame();
+        host.FinishCaptures();
         Assert.True(pngReq.Done && pngReq.Ok, pngReq.Error);
         Assert.True(jpgReq.Done && jpgReq.Ok, jpgReq.Error);
         output.WriteLine($"draw calls {host.LastFrame.DrawCalls}, triangles {host.LastFrame.Triangles}, frame {host.LastFrame.FrameSeconds * 1000:0.0} ms");

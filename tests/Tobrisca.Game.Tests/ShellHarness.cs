@@ -9,7 +9,7 @@ public sealed class ShellHarness : IDisposable
     /// <summary>Rules texts that replace the shipped ones in the next boot (null: the asset is missing).</summary>
     public Dictionary<string, string?> RulesOverride { get; } = [];
 
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "tobrisca-shell-" + Guid.NewGuid().ToString("N"));
+    public string Folder { get; }
     public List<string> Log { get; } = [];
     /// <summary>Scripted input for the next boots' apps; none when null.</summary>
     public ScriptedInput? Input { get; set; }
@@ -18,8 +18,10 @@ public sealed class ShellHarness : IDisposable
     public EngineApp? App { get; private set; }
     public GameBootstrap? Game { get; private set; }
 
-    public ShellHarness()
+    /// <param name="folder">The data folder; a fresh temporary one when none is given. It is removed at the end.</param>
+    public ShellHarness(string? folder = null)
     {
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "tobrisca-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         DataPath = Folder;
     }
@@ -29,6 +31,8 @@ public sealed class ShellHarness : IDisposable
     {
         var log = new EngineLog(line => { lock (Log) Log.Add(line); });
         var app = EngineApp.Headless(width, height, input: Input, services: new EngineServices(log, new DataFolder(DataPath)));
+        // a component's failure goes to the run's log, where the checks can see it
+        app.Scene.OnComponentError = (c, e) => log.Warn($"Tobrisca: {c.GetType().Name} on '{c.Node.Name}' failed: {e}");
         foreach (var name in new[] { "Rules/rules", "Rules/cats" })
         {
             var file = Path.Combine(ShippedRules, Path.GetFileName(name) + ".json");

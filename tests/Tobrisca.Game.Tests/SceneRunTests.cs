@@ -1,0 +1,86 @@
+using System.Collections.Concurrent;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>
+/// Every scene the runner has, each run once in a window of its own, all started together when the first test
+/// of the collection asks, a few at a time; the tests that read a run wait for it.
+/// </summary>
+public sealed class SceneRuns : IDisposable
+{
+    /// <summary>The default tour ("") and every scene of the runner's table that is built.</summary>
+    public static readonly string[] Built = ["", .. DemoDirector.Scenes.Where(s => s.Start != null).Select(s => s.Name)];
+
+    private readonly ConcurrentDictionary<string, Lazy<Task<SceneRun>>> runs = new();
+    private readonly SemaphoreSlim gate = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
+    private bool started;
+
+    /// <summary>The window run of a scene; the first call starts them all.</summary>
+    public Task<SceneRun> Window(string scene)
+    {
+        Skip.If(SceneRun.Xvfb is null, SceneRun.NoXvfb);
+        if (!started)
+        {
+            started = true;
+            foreach (var s in Built) _ = Start(s);
+        }
+        return Start(scene).Value;
+    }
+
+    private Lazy<Task<SceneRun>> Start(string scene) => runs.GetOrAdd(scene, s => new Lazy<Task<SceneRun>>(() => Task.Run(async () =>
+    {
+        await gate.WaitAsync();
+        try { return await SceneRun.Window(s); }
+        finally { gate.Release(); }
+    })));
+
+    public void Dispose()
+    {
+        foreach (var r in runs.Values)
+        {
+            if (!r.IsValueCreated) continue;
+            try { r.Value.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+        }
+        gate.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class SceneRunCollection : ICollectionFixture<SceneRuns>
+{
+    public const string Name = "Scene runs";
+}
+
+/// <summary>The checks every scene passes, in a window and headless.</summary>
+[Collection(SceneRunCollection.Name)]
+public class SceneRunTests(SceneRuns runs)
+{
+    public static TheoryData<string> Scenes => new(SceneRuns.Built);
+
+    [SkippableTheory]
+    [MemberData(nameof(Scenes))]
+    public async Task EveryScenePassesTheCommonChecksInAWindow(string scene)
+    {
+        var run = await runs.Window(scene);
+        run.CheckCommon();
+    }
+
+    // headless, nothing is rasterised: the runner counts its frames but writes no images
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void EveryScenePassesTheCommonChecksHeadlessWithoutCats(string scene)
+    {
+        using var run = SceneRun.Run(scene, ["-demoCats", "0"]);
+        run.CheckCommon();
+        Assert.Empty(run.Frames);
+        Assert.Empty(run.Stills);
+    }
+
+    [Theory]
+    [InlineData("end: frames 62, cats 0, cookies 1200", "frames=62 cats=0 cookies=1200")]
+    [InlineData("end: frames 5, stations queued 3, tier -1", "frames=5 stations queued=3 tier=-1")]
+    [InlineData("start: lobby and ruins, 4 cats", "")]
+    [InlineData("sample house: 10 rooms, 28 items", "")]
+    public void EndLinesAndCountsAreReadAsNamedNumbers(string line, string expected) =>
+        Assert.Equal(expected, string.Join(" ", SceneRun.Counts(line).Select(kv => kv.Key + "=" + kv.Value)));
+}
