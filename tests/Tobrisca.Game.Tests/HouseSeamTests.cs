@@ -25,7 +25,7 @@ public class HouseSeamTests(ITestOutputHelper output)
     };
 
     /// <summary>A house of random legal rooms, furnished, with some still being built and some being upgraded.</summary>
-    static GameState RandomHouse(int seed)
+    internal static GameState RandomHouse(int seed)
     {
         var rules = HouseRig.Rules;
         var rng = new Random(seed);
@@ -47,21 +47,21 @@ public class HouseSeamTests(ITestOutputHelper output)
         return b.State;
     }
 
+    public static TheoryData<int, string> RandomHouses()
+    {
+        var data = new TheoryData<int, string>();
+        for (int seed = 1; seed <= 6; seed++) { data.Add(seed, "built-in"); data.Add(seed, "none"); }
+        return data;
+    }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    public void AnyHouseOfBoxesHasNoOverlappingCoplanarFaces(int seed)
+    [MemberData(nameof(RandomHouses))]
+    public void AnyHouseHasNoOverlappingCoplanarFaces(int seed, string kit)
     {
         var state = RandomHouse(seed);
         Assert.True(state.modules.Count > 8, "rooms " + state.modules.Count);
         using var rig = new HouseRig(state);
-        rig.View.UseKit(new KitArt());
+        rig.View.UseKit(kit == "built-in" ? KitArt.BuiltIn() : new KitArt());
         rig.View.ForceRebuild();
         rig.Host.RunFrame();
         var report = ZFightScan.Run(rig.Host.Scene);

@@ -38,11 +38,20 @@ public sealed partial class HouseView
 
     public static string ElevatorStyle(int column) => (column & 1) == 1 ? "Modern" : "Classic";
 
-    /// <summary>A floor with the 1.9 × 1.9 shaft hole, from four strips.</summary>
+    /// <summary>
+    /// A floor with the 1.9 × 1.9 shaft hole, from four strips behind the kit floor's front beam.
+    /// </summary>
     public void HoledFloor(Node root, Vector3 p, string style)
     {
-        float D = Depth;
-        (float a, float b, float za, float zb)[] strips = [(0, 3.05f, 0, D), (4.95f, CellW, 0, D), (3.05f, 4.95f, 0, 3.35f), (3.05f, 4.95f, 5.25f, D)];
+        const float z0 = KitFloorZ0, z1 = KitFloorZ1;
+        // the kit floor's front beam alone
+        if (Piece(root, "Module_Floor", p, null, 180) is { } beam)
+        {
+            beam.Name = "Floor beam";
+            foreach (var part in beam.GetComponentsBelow<MeshRenderer>(false))
+                if (part.Node.Name != "Beam") { part.Node.ActiveSelf = false; part.Node.Destroy(); }
+        }
+        (float a, float b, float za, float zb)[] strips = [(0, 3.05f, z0, z1), (4.95f, CellW, z0, z1), (3.05f, 4.95f, z0, 3.35f), (3.05f, 4.95f, 5.25f, z1)];
         foreach (var (a, b, za, zb) in strips)
             Palette.Box("Floor", root, new Vector3(p.X + (a + b) / 2, p.Y - 0.1f, p.Z + (za + zb) / 2), new Vector3(b - a, 0.2f, zb - za),
                 Palette.FloorMaterial(style, new Vector2(b - a, zb - za)));

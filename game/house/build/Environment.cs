@@ -23,7 +23,7 @@ public sealed partial class HouseView
         if (envArt.blocks.Any(b => b is not null))
         {
             BuildNeighbourhood();
-            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, D / 2), new Vector3(W + 80, 2, D), Palette.Outline);
+            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, (D + EarthFront) / 2), new Vector3(W + 80, 2, D - EarthFront), Palette.Outline);
         }
         else
         {
@@ -34,7 +34,7 @@ public sealed partial class HouseView
             float t = WallThickness, earth = 36 - t;
             Palette.Box("Earth left", env, new Vector3(-t - earth / 2, B / 2 - 0.1f, D / 2), new Vector3(earth, -0.2f - B, D), Palette.EarthDark);
             Palette.Box("Earth right", env, new Vector3(W + t + earth / 2, B / 2 - 0.1f, D / 2), new Vector3(earth, -0.2f - B, D), Palette.EarthDark);
-            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, D / 2), new Vector3(W + 80, 2, D), Palette.Outline);
+            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, (D + EarthFront) / 2), new Vector3(W + 80, 2, D - EarthFront), Palette.Outline);
             Palette.Box("Hill", env, new Vector3(W / 2, 0.5f, D + 12.8f), new Vector3(W + 80, 1, 24), Palette.Grass);
         }
         PlotOutline(W, B, T);
@@ -133,9 +133,10 @@ public sealed partial class HouseView
         var above = PlotLogic.Cell(R, S, x, level + 1);
         float top = above is CellState.Ruin or CellState.Built ? LevelH * (level + 1) - 0.2f : LevelH * (level + 1) - 0.01f;
         var (x0, x1) = EarthSpan(x, level);
+        // behind the front beams of the kit's floors
         Palette.Box("Earth " + x.ToString(ci) + "," + level.ToString(ci), GroundParent,
-            new Vector3((x0 + x1) / 2, (bottom + top) / 2, (Depth + 0.03f) / 2),
-            new Vector3(x1 - x0, top - bottom, Depth - 0.03f), colour);
+            new Vector3((x0 + x1) / 2, (bottom + top) / 2, (Depth + EarthFront) / 2),
+            new Vector3(x1 - x0, top - bottom, Depth - EarthFront), colour);
     }
 
     /// <summary>The broken ruin of a ground-level column, seeded by the column so it never changes.</summary>

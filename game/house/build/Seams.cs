@@ -14,6 +14,10 @@ public sealed partial class HouseView
     public const float WallThickness = 0.2f, SlabThickness = 0.2f;
     /// <summary>How deep scaffold posts stand in the floor slab.</summary>
     private const float PostFoot = 0.1f;
+    /// <summary>Box floors among kit rooms: from behind the kit floors' front beam to a centimetre short of the back wall.</summary>
+    public const float KitFloorZ0 = 0.06f, KitFloorZ1 = 5.99f;
+    /// <summary>Where earth and bedrock begin, behind the kit floors' front beams (which reach z 0.06).</summary>
+    public const float EarthFront = 0.07f;
 
     /// <summary>The plain ground beside the plot (yards and earth boxes) is there rather than street blocks.</summary>
     private bool plainGround;
@@ -31,6 +35,17 @@ public sealed partial class HouseView
     private ModuleInstance? LeftWallIn(int column, int level) =>
         At(column + 1, level) is { } n && n.x == column + 1 ? n : null;
 
+    /// <summary>
+    /// How thick the wall of a room on that side is at that level: the street's earth beside the plot leaves only a
+    /// narrow gap for a basement wall at the plot's edge.
+    /// </summary>
+    private float WallThicknessAt(ModuleInstance n, int side, int level)
+    {
+        int column = side < 0 ? n.x - 1 : n.x + n.width;
+        bool besidePlot = column < 0 || column >= Plot.width;
+        return besidePlot && level < 0 && !plainGround ? StreetArt.PlotGap : WallThickness;
+    }
+
     /// <summary>A floor, site floor or stairs landing lies along the top of that level in that column.</summary>
     private bool SlabOnTop(int column, int level) =>
         (At(column, level + 1) is { } f && f.level == level + 1)
@@ -45,8 +60,8 @@ public sealed partial class HouseView
     private bool WallUnderSlab(ModuleInstance n, int side, int level)
     {
         int column = side < 0 ? n.x - 1 : n.x + n.width;
-        // the yard beside the plot lies over the basement walls there and cannot give way
-        if (level == -1 && plainGround && (column < 0 || column >= Plot.width)) return true;
+        // the ground beside the plot lies over the basement walls there and cannot give way
+        if (level == -1 && (column < 0 || column >= Plot.width)) return true;
         return SlabOnTop(column, level) && CeilingHides(n, side, level);
     }
 
@@ -60,13 +75,17 @@ public sealed partial class HouseView
         return n is not null && !CeilingHides(n, -edge, level);
     }
 
-    /// <summary>A room's box floor slab (room, site or connector), short of walls of the rooms below that win.</summary>
+    /// <summary>
+    /// A room's box floor slab (room, site or connector), short of walls of the rooms below that win; among kit
+    /// rooms behind the front beams and a centimetre short of the back wall, where the kit's side walls end.
+    /// </summary>
     private void BoxFloor(Node root, string name, ModuleInstance m, Vector3 o, Material material)
     {
         float x0 = SlabGivesWay(m.x, m.level - 1, -1) ? WallThickness : 0;
         float x1 = m.width * CellW - (SlabGivesWay(m.x + m.width - 1, m.level - 1, +1) ? WallThickness : 0);
-        Palette.Box(name, root, new Vector3(o.X + (x0 + x1) / 2, o.Y - SlabThickness / 2, o.Z + Depth / 2),
-            new Vector3(x1 - x0, SlabThickness, Depth), material);
+        float z0 = Kit is null ? 0 : KitFloorZ0, z1 = Kit is null ? Depth : KitFloorZ1;
+        Palette.Box(name, root, new Vector3(o.X + (x0 + x1) / 2, o.Y - SlabThickness / 2, o.Z + (z0 + z1) / 2),
+            new Vector3(x1 - x0, SlabThickness, z1 - z0), material);
     }
 
     /// <summary>

@@ -137,11 +137,11 @@ public sealed partial class HouseView
     /// </summary>
     public void SideWall(Node root, ModuleInstance m, int side, Vector3 o, ColorF colour)
     {
-        float W = m.width * CellW, D = Depth, LH = LevelH, T = WallThickness;
+        float W = m.width * CellW, D = Depth, LH = LevelH;
         var mat = Palette.Solid(colour);
-        float x = side < 0 ? o.X - T / 2 : o.X + W + T / 2;
         for (int L = m.level; L < m.level + m.height; L++)
         {
+            float T = WallThicknessAt(m, side, L), x = side < 0 ? o.X - T / 2 : o.X + W + T / 2;
             bool opening = PlotLogic.HasDoor(R, S, m, side, L) || (side == -1 && m.def == "lobby" && L == m.level);
             float y0 = o.Y + LH * (L - m.level);
             float h = WallUnderSlab(m, side, L) ? LH - SlabThickness : LH;

@@ -12,6 +12,8 @@ public sealed partial class HouseView
     /// <summary>Layer of the trim, which picking rays skip.</summary>
     public const int TrimLayer = 2;
     public const float LowBandTop = 1.06f, HighBandBottom = 3.87f, HighBandTop = 3.99f;
+    /// <summary>Where the trim along a side wall begins: behind the base of the column at the open front.</summary>
+    public const float SideTrimStart = 0.26f;
 
     /// <summary>Merged trim meshes of the last rebuild; the next rebuild lets them go.</summary>
     public readonly List<Mesh> trimMeshes = [];
@@ -58,8 +60,9 @@ public sealed partial class HouseView
                 var back = TrimLayout.FreeIntervals(0, W, BackTrimObstacles(m, o, y + lo, y + hi));
                 FillTrim(group, back, new Vector3(o.X, y, D), Vector3.UnitX, 0, true, low, tint);
                 var gap = new TrimLayout.Interval(D / 2 - 0.65f, D / 2 + 0.65f);
-                FillTrim(group, TrimLayout.FreeIntervals(0, D - 0.3f, left ? [gap] : null), new Vector3(o.X + 0.1f, y, 0), Vector3.UnitZ, 270, true, low, tint);
-                FillTrim(group, TrimLayout.FreeIntervals(0, D - 0.3f, right ? [gap] : null), new Vector3(o.X + W - 0.1f, y, 0), Vector3.UnitZ, 90, false, low, tint);
+                // along the side walls from behind the front column's base
+                FillTrim(group, TrimLayout.FreeIntervals(SideTrimStart, D - 0.3f, left ? [gap] : null), new Vector3(o.X + 0.1f, y, 0), Vector3.UnitZ, 270, true, low, tint);
+                FillTrim(group, TrimLayout.FreeIntervals(SideTrimStart, D - 0.3f, right ? [gap] : null), new Vector3(o.X + W - 0.1f, y, 0), Vector3.UnitZ, 90, false, low, tint);
             }
         }
         MergeTrim(group, paint, tint);
@@ -76,7 +79,8 @@ public sealed partial class HouseView
             if (def is null || def.placement != Placement.Wall) continue;
             DecorLogic.Footprint(def, it.rot, out int fw, out int fh);
             var c = WallCenter(m, it.gx, it.gy, fw, fh);
-            float left = c.X - Sq * fw / 2 - 0.12f, width = Sq * fw + 0.24f;
+            // clear of a window's sill, which reaches 0.18 past its hole
+            float left = c.X - Sq * fw / 2 - 0.2f, width = Sq * fw + 0.4f;
             float bottom = c.Y - Sq * fh / 2 - 0.12f, height = Sq * fh + 0.24f;
             if (bandLo < bottom + height && bottom < bandHi) list.Add(new TrimLayout.Interval(left - o.X, left + width - o.X));
         }

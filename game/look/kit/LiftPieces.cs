@@ -95,7 +95,8 @@ internal static class LiftPieces
             // scissor lattice of the old gate
             for (int i = 0; i < 5; i++)
             {
-                float x = -0.34f + i * 0.17f;
+                // inside the leaf's own width, tilt included, so the two leaves never meet
+                float x = -0.32f + i * 0.16f;
                 leaf.Tilted(new(x, 1.21f, 0), new(0.025f, 2.3f, 0.02f), KitBook.Roll(8), leafCol);
                 leaf.Tilted(new(x, 1.21f, 0), new(0.025f, 2.3f, 0.02f), KitBook.Roll(-8), leafCol);
             }
@@ -141,12 +142,13 @@ internal static class LiftPieces
     private static void AddPit(KitArt kit, KitPaints p, string name, bool modern)
     {
         var s = new KitShape();
-        s.Box(new(CX - 0.95f, 0.005f, CZ - 0.95f), new(CX + 0.95f, 0.03f, CZ + 0.95f), H("#3b3b3b"));
+        // lying on the floor: no undersides
+        s.Box(new(CX - 0.95f, 0.005f, CZ - 0.95f), new(CX + 0.95f, 0.03f, CZ + 0.95f), H("#3b3b3b"), KitShape.Skip.Bottom);
         for (int i = 0; i < 8; i++)
         {
             float x = CX - 0.95f + i * 0.2375f;
-            s.Box(new(x, 0.005f, CZ - 1.05f), new(x + 0.12f, 0.035f, CZ - 0.96f), H("#e8b923"));
-            s.Box(new(x + 0.12f, 0.005f, CZ - 1.05f), new(x + 0.2375f, 0.035f, CZ - 0.96f), H("#2b2b2b"));
+            s.Box(new(x, 0.005f, CZ - 1.05f), new(x + 0.12f, 0.035f, CZ - 0.96f), H("#e8b923"), KitShape.Skip.Bottom);
+            s.Box(new(x + 0.12f, 0.005f, CZ - 1.05f), new(x + 0.2375f, 0.035f, CZ - 0.96f), H("#2b2b2b"), KitShape.Skip.Bottom);
         }
         foreach (float x in new[] { CX - 0.5f, CX + 0.5f })
         {

@@ -42,14 +42,15 @@ internal static class RoomShellPieces
         });
 
         // ---- side walls: thin, centred on their holder, which stands just inside the room's edge; they reach into
-        // the slabs above and below, so they close the slabs' ends
-        const float s0 = -0.195f, s1 = 3.805f;
-        var side = new KitShape().Box(new(-0.045f, s0, 0), new(0.045f, s1, 6f), ColorF.White).Mesh("Side wall");
+        // the slabs above and below, so they close the slabs' ends, and end a centimetre clear of every face there
+        // (the ceiling's underside, the beam's top, the cell's edge), so none shares a plane with them
+        const float s0 = -0.19f, s1 = 3.81f, t = 0.04f;
+        var side = new KitShape().Box(new(-t, s0, 0), new(t, s1, 6f), ColorF.White).Mesh("Side wall");
         const float gap0 = D / 2 - 0.55f, gap1 = D / 2 + 0.55f, gapTop = 1.5f;
         var sideDoor = new KitShape()
-            .Box(new(-0.045f, s0, 0), new(0.045f, s1, gap0), ColorF.White)
-            .Box(new(-0.045f, s0, gap1), new(0.045f, s1, 6f), ColorF.White)
-            .Box(new(-0.045f, gapTop, gap0), new(0.045f, s1, gap1), ColorF.White, KitShape.Skip.Front | KitShape.Skip.Back)
+            .Box(new(-t, s0, 0), new(t, s1, gap0), ColorF.White)
+            .Box(new(-t, s0, gap1), new(t, s1, 6f), ColorF.White)
+            .Box(new(-t, gapTop, gap0), new(t, s1, gap1), ColorF.White, KitShape.Skip.Front | KitShape.Skip.Back)
             .Mesh("Side wall with door");
         KitBook.Add(kit, "Module_SideWall", parent =>
         {
@@ -88,18 +89,18 @@ internal static class RoomShellPieces
         var roof = new KitShape()
             .Box(new(0, 3.82f, 0.06f), new(W, 4.02f, 6.25f), H("#e6d6bd"), KitShape.Skip.Top | KitShape.Skip.Left | KitShape.Skip.Right)
             .Box(new(0, 3.78f, -0.14f), new(W, 4.03f, 0.06f), cream)                        // cornice band
-            .Box(new(0, 3.74f, -0.17f), new(W, 3.785f, 0.06f), shade)                      // drip edge
+            .Box(new(0, 3.73f, -0.17f), new(W, 3.775f, 0.06f), shade)                      // drip edge, clear of the capitals' tops
             .Box(new(0, 4.03f, -0.24f), new(W, 4.1f, 0.06f), light)                         // cornice lip
             .Mesh("Roof");
         var tiles = new KitShape();
-        tiles.Box(new(0, 4.02f, 0.06f), new(W, 4.22f, 6.3f), H("#c86a45"), KitShape.Skip.Front);
+        tiles.Box(new(0, 4.02f, 0.06f), new(W, 4.2f, 6.3f), H("#c86a45"), KitShape.Skip.Front);           // below the columns' bases above
         for (int i = 0; i < 32; i++)
         {
             float x0 = i * 0.25f;
             var c = (i & 1) == 0 ? H("#c4603d") : H("#b3533a");
-            tiles.Box(new(x0 + 0.01f, 4.1f, -0.3f), new(x0 + 0.24f, 4.3f, 0.06f), c);      // round tile ends along the front
+            tiles.Box(new(x0 + 0.01f, 4.1f, -0.3f), new(x0 + 0.24f, 4.28f, 0.06f), c);     // round tile ends along the front
         }
-        tiles.Box(new(0, 4.3f, -0.05f), new(W, 4.36f, 0.3f), H("#9d4a33"));                // ridge of the front row
+        tiles.Box(new(0, 4.28f, -0.05f), new(W, 4.34f, 0.3f), H("#9d4a33"));               // ridge of the front row, clear of the bases of the columns above
         var tileMesh = tiles.Mesh("Roof tiles");
         KitBook.Add(kit, "Module_Roof", parent =>
         {

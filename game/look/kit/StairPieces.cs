@@ -59,7 +59,7 @@ internal static class StairPieces
             float x = X0 + 0.4f * i + 0.2f, top = LH * (i + 1) / 12;
             rails.Post(new(x, top, Z0 + 0.05f), 0.018f, (x - X0) * rise / run + 0.9f - top, spindle, 6);
         }
-        rails.Post(new(X0 + 0.05f, 0, Z0 + 0.05f), 0.05f, 1.05f, rail, 8);
+        rails.Post(new(X0 + 0.05f, -0.01f, Z0 + 0.05f), 0.05f, 1.06f, rail, 8);   // footed in the floor, clear of the first step's underside
         rails.Ball(new(X0 + 0.05f, 1.1f, Z0 + 0.05f), 0.07f, rail);
         // the gallery's railing over the flight
         rails.Box(new(X0, LH + 0.86f, Gallery - 0.03f), new(X1, LH + 0.93f, Gallery + 0.06f), rail);

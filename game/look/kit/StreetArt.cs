@@ -16,6 +16,10 @@ internal static class StreetArt
     public const float GridX0 = -60, GridZ0 = 0, GridStep = 1;
     public const int GridW = 185, GridD = 61;
     public const float Kerb = 13.4f, RoadZ1 = 18.8f, PlotW = 64, Bottom = -8.2f;
+    /// <summary>How far the earth cut beside the plot stays from its edges.</summary>
+    public const float PlotGap = 0.02f;
+    /// <summary>From the front edge of the near pavement to the back edge of the far one.</summary>
+    private const float PavedZ0 = Kerb - 2.2f, PavedZ1 = RoadZ1 + 2.2f;
     public const float GateX = -6.2f, GateZ = 8f;
 
     /// <summary>The ground height of the neighbourhood: flat round the house and the street, rising gently behind.</summary>
@@ -154,12 +158,19 @@ internal static class StreetArt
             {
                 float z1 = Math.Min(z + 2, zMax), x1 = Math.Min(x + 2, xMax);
                 bool overPlot = x1 > 0 && x < PlotW;
-                if (overPlot && z < 6)
+                if (overPlot && z < 6.3f)
                 {
                     // the plot itself holds the house; the ground starts again just behind its back wall
                     if (z1 > 6.3f) Cell(Math.Max(x, 0), 6.3f, Math.Min(x1, PlotW), z1);
                     if (x < 0) Cell(x, z, 0, z1);
                     if (x1 > PlotW) Cell(PlotW, z, x1, z1);
+                    continue;
+                }
+                // the pavements and the road lie on the ground there: no grass under them
+                if (z1 > PavedZ0 && z < PavedZ1)
+                {
+                    if (z < PavedZ0) Cell(x, z, x1, PavedZ0);
+                    if (z1 > PavedZ1) Cell(x, PavedZ1, x1, z1);
                     continue;
                 }
                 Cell(x, z, x1, z1);
@@ -186,8 +197,8 @@ internal static class StreetArt
                 e.Box(new(sx - r, sy - r * 0.6f, -0.04f), new(sx + r, sy + r * 0.6f, 0.2f), H("#8a8178"), KitShape.Skip.Back);
             }
         }
-        Cut(GridX0, -0.02f);
-        Cut(PlotW + 0.02f, xMax);
+        Cut(GridX0, -PlotGap);
+        Cut(PlotW + PlotGap, xMax);
         return (grass, e.Mesh("Earth sides"));
     }
 
@@ -402,6 +413,8 @@ internal static class StreetArt
                     {
                         if (Noise.Hash01(c + i * 11, r + seed * 7) < 0.22f) continue;
                         float wx = x + (w - cols * 1.4f) / 2 + c * 1.4f + 0.35f, wy = gy + 1.0f + r * 2.2f;
+                        // no window over the front door
+                        if (!dark && r == 0 && wx < x + w / 2 + 0.45f && wx + 0.7f > x + w / 2 - 0.45f) continue;
                         windows.Box(new(wx, wy, z0 - 0.05f), new(wx + 0.7f, wy + 1.0f, z0 + 0.02f), ColorF.White, KitShape.Skip.Back);
                     }
                 if (!dark)

@@ -6,7 +6,8 @@ namespace Tobrisca.Game;
 /// Wooden room trim, one unit long along its own x axis (it runs from 0 back to −1 and is scaled by the length
 /// it must cover) and standing out from the wall towards −z: the baseboard, the wainscot above it with its chair
 /// rail, the crown moulding under the ceiling and the casing round a door gap (centred on the door). All in
-/// "M_Trim_Paint", so the house view can tint the trim toward the room's walls and merge it per room.
+/// "M_Trim_Paint", so the house view can tint the trim toward the room's walls and merge it per room. What stands on
+/// the floor has no underside, which would share the floor's plane with every foot beside it.
 /// </summary>
 internal static class TrimPieces
 {
@@ -14,7 +15,7 @@ internal static class TrimPieces
     {
         var base0 = new ColorF(0.86f, 0.8f, 0.72f); var base1 = new ColorF(0.96f, 0.92f, 0.86f);
         var baseboard = new KitShape(turned: false)
-            .Box(new(-1, 0, -0.035f), new(0, 0.16f, 0), base0, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right)
+            .Box(new(-1, 0, -0.035f), new(0, 0.16f, 0), base0, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right | KitShape.Skip.Bottom)
             .Box(new(-1, 0.16f, -0.045f), new(0, 0.19f, 0), base1, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right)
             .Mesh("Trim baseboard");
         var panel = new ColorF(0.98f, 0.95f, 0.9f); var frame = new ColorF(0.93f, 0.88f, 0.8f);
@@ -33,12 +34,14 @@ internal static class TrimPieces
             .Box(new(-1, 3.96f, -0.08f), new(0, 3.99f, 0), panel, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right)
             .Mesh("Trim crown");
         var casing = new KitShape(turned: false)
-            .Box(new(-0.69f, 0, -0.035f), new(-0.56f, 1.62f, 0), base1, KitShape.Skip.Back)
-            .Box(new(0.56f, 0, -0.035f), new(0.69f, 1.62f, 0), base1, KitShape.Skip.Back)
-            .Box(new(-0.73f, 1.62f, -0.045f), new(0.73f, 1.74f, 0), base1, KitShape.Skip.Back)
-            .Box(new(-0.77f, 1.74f, -0.06f), new(0.77f, 1.78f, 0), frame, KitShape.Skip.Back)
-            .Box(new(-0.71f, 0, -0.052f), new(-0.54f, 0.22f, 0), base0, KitShape.Skip.Back)
-            .Box(new(0.54f, 0, -0.052f), new(0.71f, 0.22f, 0), base0, KitShape.Skip.Back)
+            // standing out further than the door frame's faces (0.02 to 0.05 nearer the room than the trim's back),
+            // so no face of the casing shares a plane with one of the frame's
+            .Box(new(-0.69f, 0, -0.065f), new(-0.56f, 1.62f, 0), base1, KitShape.Skip.Back | KitShape.Skip.Bottom)
+            .Box(new(0.56f, 0, -0.065f), new(0.69f, 1.62f, 0), base1, KitShape.Skip.Back | KitShape.Skip.Bottom)
+            .Box(new(-0.73f, 1.62f, -0.075f), new(0.73f, 1.74f, 0), base1, KitShape.Skip.Back)
+            .Box(new(-0.77f, 1.74f, -0.09f), new(0.77f, 1.78f, 0), frame, KitShape.Skip.Back)
+            .Box(new(-0.71f, 0, -0.085f), new(-0.54f, 0.22f, 0), base0, KitShape.Skip.Back | KitShape.Skip.Bottom)
+            .Box(new(0.54f, 0, -0.085f), new(0.71f, 0.22f, 0), base0, KitShape.Skip.Back | KitShape.Skip.Bottom)
             .Mesh("Trim door casing");
 
         void Add(string name, Mesh mesh) => KitBook.Add(kit, name, parent =>

@@ -42,8 +42,9 @@ internal static class WindowPieces
         var lining = Palette.TowardWhite(frameCol, kind == Kind.Modern ? 0.2f : -0.05f);
         f.Box(new(-hw - 0.01f, -hh, 0), new(-hw + 0.025f, hh, 0.19f), lining, KitShape.Skip.Front | KitShape.Skip.Back);
         f.Box(new(hw - 0.025f, -hh, 0), new(hw + 0.01f, hh, 0.19f), lining, KitShape.Skip.Front | KitShape.Skip.Back);
-        f.Box(new(-hw, hh - 0.025f, 0), new(hw, hh + 0.01f, 0.19f), lining, KitShape.Skip.Front | KitShape.Skip.Back);
-        f.Box(new(-hw, -hh - 0.01f, 0), new(hw, -hh + 0.025f, 0.19f), lining, KitShape.Skip.Front | KitShape.Skip.Back);
+        // the head and sill linings run between the side ones, clear of the hole's edges in the wall
+        f.Box(new(-hw + 0.025f, hh - 0.025f, 0), new(hw - 0.025f, hh + 0.01f, 0.19f), lining, KitShape.Skip.Front | KitShape.Skip.Back);
+        f.Box(new(-hw + 0.025f, -hh - 0.01f, 0), new(hw - 0.025f, -hh + 0.025f, 0.19f), lining, KitShape.Skip.Front | KitShape.Skip.Back);
         // sill and apron
         f.Box(new(-hw - casing - 0.05f, -hh - 0.05f, -0.13f), new(hw + casing + 0.05f, -hh + 0.015f, 0.05f), Palette.TowardWhite(frameCol, 0.1f));
         if (kind != Kind.Modern)
