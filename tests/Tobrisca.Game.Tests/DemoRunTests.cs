@@ -20,9 +20,9 @@ public class DemoRunTests(SceneRuns runs)
 
         Assert.Equal(["01-lobby-y-ruinas", "02-construir-no-se-puede", "03-construir-si-se-puede", "04-casa-construida"],
             run.Stills.Keys.Order(StringComparer.Ordinal));
-        // the state at the end holds every room bought, and the end line's cookies
+        // the state at the end holds every room of the layout, and the end line's cookies
         var state = run.State(SampleHouses.ShippedRules());
-        Assert.Equal(1 + buys.Count(l => l.Text.Contains(": True ", StringComparison.Ordinal)), state.modules.Count);
+        Assert.All(SampleLayout.Rooms, r => Assert.Contains(state.modules, m => m.def == r.def && m.x == r.x && m.level == r.level));
         Assert.Equal(SceneRun.Counts(run.End)["cookies"], (long)state.cookies);
     }
 
