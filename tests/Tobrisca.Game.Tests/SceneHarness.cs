@@ -86,6 +86,8 @@ public sealed partial class SceneRun : IDisposable
         psi.Environment["XDG_DATA_HOME"] = run.DataDir;
         // the GL driver keeps a shader cache in the home folder otherwise
         psi.Environment["MESA_SHADER_CACHE_DISABLE"] = "true";
+        // the software rasteriser takes a thread per core; games side by side share the cores instead
+        psi.Environment["LP_NUM_THREADS"] = Math.Clamp(Environment.ProcessorCount / 2, 2, 8).ToString(CultureInfo.InvariantCulture);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
