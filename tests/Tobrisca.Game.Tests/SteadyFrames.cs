@@ -7,9 +7,19 @@ public static class SteadyFrames
     /// The bytes a hundred frames allocate (the prepare step of each is not counted). A frame during which the
     /// collector paused the process is set aside and another run in its place: the thread's count then takes in
     /// the unused end of its allocation block, bytes no code asked for (with other tests allocating beside this
-    /// one that happens a few times a second). A frame that allocates does so whether or not a pause falls in it.
+    /// one that happens a few times a second). The runtime's own work (a method compiled again at a higher tier
+    /// under load) can still add a few bytes now and then, so a batch that counted any is run again, up to three
+    /// batches, and the smallest count is the answer: a frame that allocates does so in every batch.
     /// </summary>
     public static long Bytes(Action prepare, Action frame, int frames = 100)
+    {
+        long best = long.MaxValue;
+        for (int batch = 0; batch < 3 && best > 0; batch++)
+            best = Math.Min(best, Batch(prepare, frame, frames));
+        return best;
+    }
+
+    private static long Batch(Action prepare, Action frame, int frames)
     {
         long bytes = 0;
         int counted = 0;
