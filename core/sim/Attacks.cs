@@ -114,8 +114,11 @@ public static partial class Friends
     /// <summary>Cookies the house's items keep safe from theft.</summary>
     public static double SafeKeeps(RulesData r, GameState s)
     {
+        // loops rather than the item walk: the top bar asks every frame, and an iterator is an allocation
         double sum = 0;
-        foreach (var item in Pantry.Items(s)) sum += r.ItemOf(item)?.safeKeeps ?? 0;
+        foreach (var m in s.modules)
+            foreach (var item in m.items)
+                sum += r.ItemOf(item)?.safeKeeps ?? 0;
         return sum;
     }
 

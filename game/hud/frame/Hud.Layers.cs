@@ -4,7 +4,7 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game;
 
 // The layers of the GUI pass that other pieces of the interface fill: each is called at its place in the pass (and
-// tells the layer probe) and draws nothing until its piece is built. The toasts draw as they always have.
+// tells the layer probe) and draws nothing until its piece is built.
 public sealed partial class Hud
 {
     // ---------------------------------------------------------------- per frame
@@ -15,8 +15,6 @@ public sealed partial class Hud
     void PrepareCatPortrait() { }
     /// <summary>Moves a drag from the bag or the hot bar along.</summary>
     void StepDrag() { }
-    /// <summary>Launches and ends flying coins.</summary>
-    void StepCoins() { }
 
     /// <summary>Whether the build or decor tray is shown; the camera frames the house above it then.</summary>
     public bool HasModeTray => false;
@@ -31,17 +29,7 @@ public sealed partial class Hud
 
     // ---------------------------------------------------------------- the play overlay
 
-    void WorldLabels() => Probe(nameof(WorldLabels));
     void CatQuickMenu() => Probe(nameof(CatQuickMenu));
-    void Banners() => Probe(nameof(Banners));
-    void Alerts() => Probe(nameof(Alerts));
-
-    /// <summary>The explorer tracker; answers the height it took.</summary>
-    float ExplorerTracker()
-    {
-        Probe(nameof(ExplorerTracker));
-        return 0;
-    }
 
     void RightPanel() => Probe(nameof(RightPanel));
     void BottomBar() => Probe(nameof(BottomBar));
@@ -54,8 +42,6 @@ public sealed partial class Hud
     void TutorialPanel() => Probe(nameof(TutorialPanel));
     void GuideGUI() => Probe(nameof(GuideGUI));
     void DebugWindow() => Probe(nameof(DebugWindow));
-    void DrawCoins() => Probe(nameof(DrawCoins));
-    void TopBar() => Probe(nameof(TopBar));
     void DrawDrag() => Probe(nameof(DrawDrag));
 
     /// <summary>The level badge over the selected station; a press may open its upgrade window.</summary>
@@ -63,14 +49,10 @@ public sealed partial class Hud
     /// <summary>The selected station's window, shown while no feature window is open.</summary>
     void StationPanel(ModuleInstance room, ItemInstance station) => Probe(nameof(StationPanel));
 
-    /// <summary>The toasts, drawn in screen pixels as they were before the canvas.</summary>
-    void Toasts()
-    {
-        Probe(nameof(Toasts));
-        if (GuiSystem.Current is not { IsRepaint: true } gui) return;
-        var canvas = gui.Matrix;
-        gui.Matrix = System.Numerics.Matrix3x2.Identity;
-        DrawToasts(gui);
-        gui.Matrix = canvas;
-    }
+    // ---------------------------------------------------------------- pieces inside the world labels
+
+    /// <summary>The bubble of the item the interaction has opened, with its actions.</summary>
+    void ItemBubble(Camera camera) { }
+    /// <summary>The warning over a station that works slower than it could, with its causes as the tooltip.</summary>
+    void SlowWarning(GuiRect r, ModuleInstance room, ItemInstance station, CatInstance? cat) { }
 }

@@ -69,15 +69,17 @@ public sealed partial class Hud : GameView
         public readonly string?[] text = new string?[6];
     }
 
+    /// <summary>A toast as shown: its text (with any count), when it expires and was first shown (unscaled seconds), its icon.</summary>
     public sealed class ToastLine
     {
         public string Text = "";
-        public string Kind = "";
-        public string Icon = "";
-        public int Count = 1;
         public double Until;
-        // the box height measured for this text and width, so a standing toast is measured once
-        internal float boxHeight;
+        public string? Icon;
+        public double Born;
+        /// <summary>The kind of the message it shows, without the count.</summary>
+        public string Kind = "";
+        // the box measured for this text and width, so a standing toast is measured once
+        internal float boxHeight, textWidth;
         internal string? measured;
         internal float measuredWidth;
     }
@@ -106,7 +108,9 @@ public sealed partial class Hud : GameView
     public MenuScreen accountReturn = MenuScreen.None;
 
     public readonly List<ToastLine> toasts = [];
-    /// <summary>Rects of the toasts and world labels drawn this frame.</summary>
+    /// <summary>The repeat count of the newest toast of each kind.</summary>
+    public readonly Dictionary<string, int> toastCounts = new(StringComparer.Ordinal);
+    /// <summary>Rects of the toasts drawn in the last repaint, and of the world labels placed in this GUI event.</summary>
     public readonly List<GuiRect> toastRects = [], labelRects = [];
 
     /// <summary>Height of the explorer tracker drawn this frame, and the lowest y of the banners.</summary>
@@ -185,44 +189,6 @@ public sealed partial class Hud : GameView
 
     private double Now => Node is null ? 0 : Time.UnscaledTime;
 
-    /// <summary>The part of a message that says what kind it is: up to its first "!" or ":" near the start, else 14 characters.</summary>
-    public static string KindOf(string text)
-    {
-        int i = text.IndexOfAny(['!', ':']);
-        if (i >= 0 && i < 24) return text[..(i + 1)];
-        return text.Length <= 14 ? text : text[..14];
-    }
-
-    public void Toast(string? text, string? icon = null)
-    {
-        if (string.IsNullOrEmpty(text)) return;
-        double now = Now;
-        DropExpired(now);
-        string kind = KindOf(text);
-        for (int i = toasts.Count - 1; i >= 0; i--)
-        {
-            var t = toasts[i];
-            if (t.Kind != kind) continue;
-            t.Count++;
-            t.Text = text + "  (×" + t.Count + ")";
-            t.Until = now + ToastSeconds;
-            return;
-        }
-        toasts.Add(new ToastLine { Text = text, Kind = kind, Icon = icon ?? IconFor(text), Until = now + ToastSeconds });
-        while (toasts.Count > MaxToasts) toasts.RemoveAt(0);
-    }
-
-    private static string IconFor(string text) =>
-        text.Contains("galleta", StringComparison.OrdinalIgnoreCase) || text.Contains("cookie", StringComparison.OrdinalIgnoreCase) ? "cookie"
-        : text.Contains("gatit", StringComparison.OrdinalIgnoreCase) ? "cat" : "info";
-
-    // a loop, not RemoveAll with a lambda: the GUI pass runs this for every event and must not allocate
-    private void DropExpired(double now)
-    {
-        for (int i = toasts.Count - 1; i >= 0; i--)
-            if (toasts[i].Until <= now) toasts.RemoveAt(i);
-    }
-
     public void OpenMenu(MenuScreen screen)
     {
         if (screen == MenuScreen.Pause) Window = HudWindow.None;
@@ -240,33 +206,6 @@ public sealed partial class Hud : GameView
     }
 
     public void FoldDock() { }
-    public void CoinsFrom(Vector3 world) { }
     public bool UseArmedOn(string catId) => false;
     public bool CloseMarketPurchase() => false;
-
-    private void DrawToasts(GuiSystem gui)
-    {
-        double now = Now;
-        DropExpired(now);
-        if (toasts.Count == 0) return;
-        float s = gui.ScreenHeight / 1080f;
-        toastStyle ??= new GuiStyle { Font = Game.Fonts.Load(Fonts.Body), Alignment = TextAnchor.MiddleCenter, WordWrap = true };
-        toastStyle.FontSize = MathF.Round(28 * s);
-        float w = 760 * s, h = 64 * s, x = (gui.ScreenWidth - w) / 2, y = 24 * s;
-        foreach (var t in toasts)
-        {
-            // a long message (a file's place, say) grows its box rather than spill out of it
-            if (!ReferenceEquals(t.measured, t.Text) || t.measuredWidth != w)
-            {
-                t.boxHeight = MathF.Max(h, toastStyle.CalcHeight(t.Text, w - 32 * s) + 20 * s);
-                (t.measured, t.measuredWidth) = (t.Text, w);
-            }
-            var r = new GuiRect(x, y, w, t.boxHeight);
-            gui.DrawRect(r, new Rgba(0.36f, 0.27f, 0.2f, 0.88f), 14 * s);
-            gui.DrawText(new GuiRect(r.X + 16 * s, r.Y, r.Width - 32 * s, r.Height), t.Text, toastStyle, new Rgba(1f, 0.973f, 0.925f, 1f));
-            y += r.Height + 10 * s;
-        }
-    }
-
-    private GuiStyle? toastStyle;
 }
