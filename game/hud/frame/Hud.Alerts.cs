@@ -461,7 +461,8 @@ public sealed partial class Hud
             double left = Math.Max(0, x.endsAt - s.gameHours);
             long minutes = (long)Math.Min(left * 60, 1e15);
             if (!trackerTimes.TryGet(c.id!, minutes, 0, null, out var time)) time = trackerTimes.Put(c.id!, minutes, 0, null, TripTime(left));
-            gui.Label(new GuiRect(panel.X + 228, ri + 10, 70, 30), time, numberSmall);
+            // bold 19 rather than the small number, which reads at 10 pixels on a 720-line screen
+            gui.Label(new GuiRect(panel.X + 228, ri + 10, 70, 30), time, KitLabel(19, BoldFont, TextAnchor.MiddleLeft, true, false));
             var row = new GuiRect(panel.X, ri, panel.Width, 64);
             if (!Hovered(row)) continue;
             var name = Collection.DisplayName(R, c);

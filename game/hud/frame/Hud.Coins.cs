@@ -133,6 +133,7 @@ public sealed partial class Hud
             gainStyle.Alignment = TextAnchor.MiddleLeft;
         }
         TextColour(gainStyle, GainInk.WithAlpha(Clamp01((gainUntil - now) * 2)));
-        gui.Label(new GuiRect(cookieCounter.X + 6, cookieCounter.YMax + 4, 200, 28), gainText, gainStyle);
+        // right of the alerts column, which starts under the counter
+        gui.Label(new GuiRect(cookieCounter.X + 90, cookieCounter.YMax + 4, 200, 28), gainText, gainStyle);
     }
 }

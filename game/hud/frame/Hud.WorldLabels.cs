@@ -44,9 +44,13 @@ public sealed partial class Hud
     GuiStyle? worldLabel;
     const float LabelGrow = 1.15f;
 
-    /// <summary>A world label's rect of a width and height centred at (x, y) of its plan, grown for legibility.</summary>
-    static GuiRect LabelRect(float cx, float cy, float w, float h) =>
-        new(cx - w * LabelGrow / 2, cy - h * LabelGrow / 2, w * LabelGrow, h * LabelGrow);
+    /// <summary>A world label's rect of a width and height centred at (x, y) of its plan, grown for legibility and to hold its text.</summary>
+    GuiRect LabelRect(float cx, float cy, float w, float h, string text)
+    {
+        w = MathF.Max(w * LabelGrow, TextWidth(text, worldLabel!) + 22);
+        h *= LabelGrow;
+        return new GuiRect(cx - w / 2, cy - h / 2, w, h);
+    }
 
     readonly LabelTexts upgradeTexts = new(), buildTexts = new(), stationTexts = new(), roomTexts = new();
     readonly List<Breakdown> breakdownsShown = [];
@@ -121,7 +125,7 @@ public sealed partial class Hud
                 if (!upgradeTexts.TryGet(m.id, m.roomLevel + 1, tenths, null, out var text))
                     text = upgradeTexts.Put(m.id, m.roomLevel + 1, tenths, null,
                         "Mejorando a nivel " + HudNumbers.FormatWhole(m.roomLevel + 1L) + ": " + OneDecimal(tenths) + " h");
-                var rect = LabelRect(u.X, u.Y - 27, 240, 26);
+                var rect = LabelRect(u.X, u.Y - 27, 240, 26, text);
                 labelRects.Add(rect);
                 gui.Box(rect, text, worldLabel);
             }
@@ -132,7 +136,7 @@ public sealed partial class Hud
                 if (!buildTexts.TryGet(m.id, tenths, missing, null, out var text))
                     text = buildTexts.Put(m.id, tenths, missing, null,
                         "En obra: " + OneDecimal(tenths) + " h" + (builderWorking ? "" : " · falta constructor"));
-                var rect = LabelRect(b.X, b.Y - 1, 220, 26);
+                var rect = LabelRect(b.X, b.Y - 1, 220, 26, text);
                 labelRects.Add(rect);
                 gui.Box(rect, text, worldLabel);
             }
@@ -247,9 +251,10 @@ public sealed partial class Hud
                 if (def.profession != Profession.Worker && item.queue.Count == 0 && !(item.hyperSeconds > 0)) continue;
                 if (house.ItemTransform(item.id) is not { } node) continue;
                 if (!WorldToCanvas(cam, node.Position + new Vector3(0, 1.1f, 0), out var p) || p.X + 110 > right) continue;
-                var rect = LabelRect(p.X, p.Y - 11, 220, 22);
+                string text = StationLabel(item);
+                var rect = LabelRect(p.X, p.Y - 11, 220, 22, text);
                 if (LabelCovered(rect)) continue;
-                gui.Box(rect, StationLabel(item), worldLabel);
+                gui.Box(rect, text, worldLabel);
                 if (item.queue.Count > 0) SlowWarning(new GuiRect(rect.XMax - 22, rect.Y + (rect.Height - 20) / 2, 20, 20), m, item, Crafting.CatAt(S, item));
             }
     }
@@ -281,9 +286,12 @@ public sealed partial class Hud
         {
             var at = house.FloorOrigin(m) + new Vector3(house.CellW * m.width / 2, house.LevelH * m.height - 0.5f, 0);
             if (!WorldToCanvas(cam, at, out var p)) continue;
-            var rect = LabelRect(p.X, p.Y - 1, 180, 22);
+            string text = RoomLabel(m);
+            var rect = LabelRect(p.X, p.Y - 1, 180, 22, text);
+            // a room half off the screen keeps its caption on it
+            rect = new GuiRect(Clamp(rect.X, 4, vw - rect.Width - 4), rect.Y, rect.Width, rect.Height);
             if (LabelCovered(rect)) continue;
-            gui.Box(rect, RoomLabel(m), worldLabel);
+            gui.Box(rect, text, worldLabel);
         }
     }
 }

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+using Xunit.Abstractions;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>
+/// The play overlay in a real window over the showcase house, close up on the ground floor, with cats in it and a
+/// house full of trouble: the still "hud-overlay" at 1920 × 1080 and at 1280 × 720 (in TOBRISCA_CAPTURE_DIR,
+/// else a temp folder). It shows the top bar with cut services, the sabotage banner with its step, the alerts
+/// column, the explorer tracker, toasts, a coin shower on its way to the counter, the needs bubble over the
+/// selected cat, a repair button on a broken cable, a lock on a closed door, station labels and room captions (two of
+/// them cut off from the lobby).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class HudOverlayWindowTests(ITestOutputHelper output)
+{
+    [SkippableTheory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 1f)]
+    public void TheOverlayOverABusyHouseIsKeptAsAStill(int width, int height, float uiScale)
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
+        string dir = Environment.GetEnvironmentVariable("TOBRISCA_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.GetTempPath();
+        Directory.CreateDirectory(dir);
+        string png = Path.Combine(dir, $"hud-overlay-{width}x{height}.png");
+        using var app = EngineApp.Window(new RaylibWindowOptions(width, height, "Tobrisca interfaz", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var scene = app.Scene;
+        scene.Create("Sol").AddComponent<DirectionalLight>();
+        var camNode = scene.Create("Camera");
+        var cam = camNode.AddComponent<Camera>();
+        cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
+        cam.ViewportSize = new Vector2(width, height);
+        scene.MainCamera = cam;
+        var game = new GameContext(scene, ["-tobriscaDemo"], app);
+        game.Settings.UiScale = uiScale;
+        var rig = game.Rig = game.Attach<CameraRig>(camNode);
+        rig.Camera = cam;
+
+        var rules = SampleHouses.ShippedRules();
+        var s = Troubled(rules);
+        game.UseBackend(new LocalBackend(rules, s, new SystemRandom(3)));
+        var house = game.House = game.Attach<HouseView>(scene.Create("House"));
+        game.Look.Apply(cam);
+        game.Assets.Register("Cats/CatArt", CatArt.BuiltIn(rules.cats.Select(c => c.number)));
+        var crowd = game.Attach<CatCrowd>(scene.Create("Cats"));
+        game.Crowd = crowd;
+        var ix = game.Interaction = game.Attach<Interaction>(scene.Create("Interaction"));
+        var hud = game.Hud = game.Attach<Hud>(scene.Create("Hud"));
+
+        var lobby = Navigation.Lobby(s)!;
+        var kitchen = s.modules.First(m => m.def == "large" && m.level == 0);
+        void Place(string id, ModuleInstance room, float x, float yaw)
+        {
+            var go = scene.Create("Cat " + id);
+            go.LocalScale = new Vector3(0.5f);
+            go.Position = house.FloorOrigin(room) + new Vector3(x, 0.5f, 2.6f);
+            go.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180);
+            var agent = new CatCrowd.Agent { id = id, data = s.cats.First(c => c.id == id), go = go };
+            crowd.agents[id] = agent;
+            crowd.Dress(agent);
+        }
+        var cellar = s.modules.First(m => m.def == "long");
+        Place("tom", cellar, 2.5f, 200);
+        Place("eva", lobby, 5.2f, 160);
+        Place("ron", kitchen, 10.5f, 190);
+        ix.SelectCat("tom");
+
+        // close on the lobby and the kitchen: station labels show nearer than 40
+        rig.target = new Vector3(2.2f * house.CellW, 1.2f, 3);
+        rig.distance = 34;
+        rig.pitch = 8;
+        rig.SnapNow();
+        app.Host.RunFrames(3);
+        Assert.True(rig.Distance < Hud.StationLabelDistance, $"distance {rig.Distance}");
+
+        hud.Toast("Tigre volvió de la expedición con 3 tablas");
+        hud.Toast("Se rompió una tubería en habitación grande: sala inundada");
+        // a jar collected by hand: the coins leave from the desk towards the counter
+        var desk = lobby.items.First(i => i.def == "worker_desk");
+        hud.CoinsFrom(house.ItemTransform(desk.id)!.Position + new Vector3(0, 1, 0));
+        var clock = Stopwatch.StartNew();
+        bool raised = false;
+        // the toasts fade in over 0.25 s; the coins are mid-flight a little after they leave
+        while (clock.Elapsed.TotalSeconds < 0.7)
+        {
+            if (!raised && clock.Elapsed.TotalSeconds > 0.3)
+            {
+                s.cookies += 60;
+                raised = true;
+            }
+            app.Host.RunFrame();
+        }
+        // the pointer rests on the selected cat's hunger bar
+        var hunger = hud.AnchorRect("cat.hunger");
+        Assert.NotNull(hunger);
+        hud.DemoMouse(hunger!.Value.Center);
+        app.Host.RunFrames(2);
+        var shot = app.Host.CaptureScreen(png);
+        app.Host.RunFrame();
+        Assert.True(shot.Done && shot.Ok, shot.Error);
+        int calls = app.Host.LastFrame.GuiDrawCalls;
+        output.WriteLine($"hud-overlay: {png}, GUI draw calls {calls}, commands {app.LastGui.Count}, coins {hud.coins.Count}");
+
+        string text = app.LastGui.AllText();
+        Assert.Contains("¡SabotajedeLola!", text);
+        Assert.Contains("Galletas", text);
+        Assert.Contains("Hambre", text);
+        Assert.Contains("Recibidor", text);
+        Assert.Contains("SINCONEXIÓN", text);
+        Assert.NotNull(hud.AnchorRect("breakdown"));
+        Assert.InRange(calls, 1, 12);
+    }
+
+    /// <summary>The showcase house in trouble: services cut, a sabotage, cats tired and hungry, breakdowns, dirt, explorers.</summary>
+    internal static GameState Troubled(RulesData rules)
+    {
+        var s = SampleHouses.Showcase(rules);
+        s.gameHours = 30.75;
+        s.servicesOn = false;
+        s.unpaidBill = 180;
+        s.cookies = 2480;
+        var lobby = Navigation.Lobby(s)!;
+        var kitchen = s.modules.First(m => m.def == "large" && m.level == 0);
+        var cards = rules.cats;
+        s.nextBillAt = 36;
+        var cellar = s.modules.First(m => m.def == "long");
+        s.cats.Add(new CatInstance { id = "tom", def = cards[3].id, moduleId = cellar.id, nickname = "Tom", hygiene = 0.42, fun = 0.8, missedMeals = 1 });
+        s.cats.Add(new CatInstance { id = "eva", def = cards[7].id, moduleId = lobby.id, nickname = "Eva", tired = true, isNew = true });
+        s.cats.Add(new CatInstance { id = "ron", def = cards[11].id, moduleId = kitchen.id, nickname = "Ron" });
+        s.cats.Add(new CatInstance
+        {
+            id = "tigre", def = cards[5].id, nickname = "Tigre",
+            expedition = new ExpeditionState { level = 2, startedAt = 29, endsAt = 33.5 },
+        });
+        s.cats.Add(new CatInstance
+        {
+            id = "luna", def = cards[9].id, nickname = "Luna",
+            expedition = new ExpeditionState { level = 1, startedAt = 27, endsAt = 31.2 },
+        });
+        var recipe = rules.Recipe("r_paper")!;
+        var recycler = s.modules.SelectMany(m => m.items).First(i => i.def == "recycler");
+        recycler.queue.Add(new CraftJob { recipe = recipe.id, progress = 0.45 * Crafting.JobHours(rules, s, recipe) });
+        recycler.queue.Add(new CraftJob { recipe = recipe.id });
+        s.breakdowns.Add(new Breakdown { id = "b1", moduleId = kitchen.id, kind = "cable" });
+        // the stairs' door to the kitchen shut while the lift stands without power, and the study's portal pair
+        // taken away: the kitchen and the cellar are cut off from the lobby
+        s.closedDoors.Add(Navigation.DoorKey(kitchen, -1, 0));
+        var study = s.modules.First(m => m.def == "small" && m.level == 1);
+        var pair = study.items.First(i => i.def == "portal");
+        study.items.Remove(pair);
+        foreach (var m in s.modules) m.items.RemoveAll(i => i.id == pair.link);
+        for (int i = 0; i < 11; i++) s.dirt.Add(new DirtSpot { id = "d" + i, moduleId = kitchen.id, gx = 2 + i, gy = 2, attack = true });
+        s.attack = new AttackState { kind = "dirt", by = "Lola" };
+        s.houseBuff = 0.15;
+        s.houseBuffUntil = s.gameHours + 2;
+        return s;
+    }
+}
