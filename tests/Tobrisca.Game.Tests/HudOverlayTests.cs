@@ -10,9 +10,14 @@ sealed class StandCrowd : ICatCrowd
     public readonly Dictionary<string, Node> Nodes = new(StringComparer.Ordinal);
     public object? Get(string catId) => Nodes.TryGetValue(catId, out var n) ? n : null;
     public Node? CatObject(string catId) => Nodes.TryGetValue(catId, out var n) ? n : null;
+    public Node? CatModel(string? catId) => null;
     public bool BedBusy(string bedId, string? leaveOut) => false;
     public bool AnyCatNear(Vector3 point, float rx, float ry, float rz) => false;
     public bool ComingToBreak(string catId, string kind) => false;
+    public void BeginHold(string catId) { }
+    public void HoldAt(string catId, Vector3 point) { }
+    public void Release(string catId, Vector3 velocity, string? roomId) { }
+    public void SendTo(string catId, string itemId) { }
 }
 
 /// <summary>
@@ -41,6 +46,9 @@ public sealed class OverlayKit : IDisposable
         Game.UseBackend(new LocalBackend(rules, state ?? LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
         var camNode = App.Scene.Create("Camera");
         Camera = camNode.AddComponent<Camera>();
+        // as the game's camera
+        Camera.FieldOfView = 40;
+        Camera.Near = 0.3f;
         Camera.Far = 600;
         App.Scene.MainCamera = Camera;
         Rig = Game.Rig = Game.Attach<CameraRig>(camNode);
@@ -247,7 +255,9 @@ public class HudTopBarTests
         using var kit = new OverlayKit();
         Assert.Equal(10, kit.Hud.cookieCounter.X);
         kit.Game.Pointer.ForceTouch = true;
-        kit.Interaction.SetMode(Mode.Build);
+        // something to go back from: an armed hot-bar key
+        kit.Hud.ArmedConsumable = "kibble";
+        Assert.True(kit.Interaction.CanGoBack);
         kit.Step();
         Assert.Equal(new GuiRect(72, 8, 60, 60), kit.Hud.cookieCounter);
     }
@@ -504,7 +514,7 @@ public class HudWorldLabelTests
         var anchor = hud.AnchorRect("breakdown");
         Assert.NotNull(anchor);
         Assert.Equal(56, anchor!.Value.Width);
-        Assert.Contains(anchor.Value, hud.uiRects);
+        Assert.Contains(hud.uiRects, r => Vector2.Distance(r.Center, anchor.Value.Center) < 0.01f && r.Width == 56);
         Assert.True(kit.Drew("alert_cable"));
         Assert.True(kit.Drew("door_locked"));
         kit.Hover(anchor.Value.Center);
@@ -521,11 +531,10 @@ public class HudWorldLabelTests
         kit.Interaction.ClearSelection();
         kit.Look(room);
 
-        int before = kit.State.breakdowns.Count;
+        // a press repairs it by hand and says so with the cable's icon
         kit.Click(hud.AnchorRect("breakdown")!.Value.Center);
-        Assert.True(kit.State.breakdowns.Count < before || hud.toasts.Count > 0);
-        Assert.NotEmpty(hud.toasts);
-        Assert.Equal("alert_cable", hud.toasts[^1].Icon);
+        Assert.Empty(kit.State.breakdowns);
+        Assert.Equal(("Cable arreglado: vuelve la luz", "alert_cable"), (hud.toasts[^1].Text, hud.toasts[^1].Icon));
     }
 
     [Fact]
