@@ -450,7 +450,8 @@ public class HudFrameTests
         using var kit = new HudFrameKit();
         kit.At("BottomBar", () => kit.Hud.Badge(new GuiRect(500, 500, 60, 60), 0, Hud.Good));
         kit.Step();
-        Assert.DoesNotContain(kit.Gui.Of(DrawCommandKind.Rect), c => c.Color == Hud.Good);
+        // the overlay has green dots and badges of its own; none where this badge would be
+        Assert.DoesNotContain(kit.Gui.Of(DrawCommandKind.Rect), c => Hud.Overlap(c.Rect, new GuiRect(500, 490, 70, 70)));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Tobrisca.Game.Tests;
 /// else a temp folder). It shows the top bar with cut services, the sabotage banner with its step, the alerts
 /// column, the explorer tracker, toasts, a coin shower on its way to the counter, the needs bubble over the
 /// selected cat, a repair button on a broken cable, a lock on a closed door, station labels and room captions (two of
-/// them cut off from the lobby).
+/// them cut off from the lobby). Then "hud-overlay-house": the showcase house whole, as the tour once showed it.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class HudOverlayWindowTests(ITestOutputHelper output)
@@ -112,6 +112,26 @@ public class HudOverlayWindowTests(ITestOutputHelper output)
         Assert.Contains("SINCONEXIÓN", text);
         Assert.NotNull(hud.AnchorRect("breakdown"));
         Assert.InRange(calls, 1, 12);
+
+        // the showcase house as it stands, seen whole: its building site and upgrade, the captions and its one alert
+        string whole = Path.Combine(dir, $"hud-overlay-house-{width}x{height}.png");
+        hud.DemoMouse(null);
+        ix.ClearSelection();
+        crowd.agents.Clear();
+        foreach (var n in scene.Roots.Where(n => n.Name.StartsWith("Cat ", StringComparison.Ordinal)).ToList()) n.Destroy();
+        game.Local.ReplaceState(SampleHouses.Showcase(rules));
+        house.ForceRebuild();
+        ix.FocusHouse();
+        rig.SnapNow();
+        app.Host.RunFrames(4);
+        shot = app.Host.CaptureScreen(whole);
+        app.Host.RunFrame();
+        Assert.True(shot.Done && shot.Ok, shot.Error);
+        text = app.LastGui.AllText();
+        Assert.Contains("Enobra:3,0h·faltaconstructor", text);
+        Assert.Contains("Mejorandoanivel3:2,0h", text);
+        Assert.Contains("Recibidor0/4", text);
+        output.WriteLine($"hud-overlay-house: {whole}");
     }
 
     /// <summary>The showcase house in trouble: services cut, a sabotage, cats tired and hungry, breakdowns, dirt, explorers.</summary>
