@@ -146,7 +146,7 @@ public sealed partial class Hud
         NeedsBubbles(cam, right);
         ItemBubble(cam);
 
-        Breakdowns(cam, house, right);
+        BreakdownButtons(cam, house, right);
         if (!house.HasDoorLock) DoorLocks(cam, house, right);
         if (dist < StationLabelDistance) StationLabels(gui, cam, house, right);
         RoomLabels(gui, cam, house);
@@ -163,7 +163,7 @@ public sealed partial class Hud
     }
 
     // a round button on each breakdown; a press repairs it by hand and says how it went
-    void Breakdowns(Camera cam, HouseView house, float right)
+    void BreakdownButtons(Camera cam, HouseView house, float right)
     {
         breakdownsShown.Clear();
         breakdownsShown.AddRange(S.breakdowns);
