@@ -88,7 +88,23 @@ public sealed class CatArt
 
     /// <summary>Registers the code-built table under "Cats/CatArt"; its entries follow the catalogue's numbers.</summary>
     public static void Register(Assets assets) =>
-        assets.Register("Cats/CatArt", () => BuiltIn(Numbers(assets.LoadText("Rules/cats"))));
+        assets.Register("Cats/CatArt", () => BuiltIn(Numbers(assets.LoadText("Rules/cats")), assets.LoadText));
+
+    /// <summary>The authored tables beside the code-built art, under "Cats/" in the resources.</summary>
+    public static readonly string[] RootClips = ["Cat_BiteCable", "Cat_BreakPipe", "Cat_Repair", "Cat_TaxiIn", "Cat_TaxiOut", "Cat_ClimbBed"];
+    public static readonly string[] FaceClips = ["Cat_Give_Birth", "Cat_Complain"];
+    public const string ScruffName = "Cats/Scruff", AnatomyName = "Cats/AnatomyPresets";
+
+    /// <summary>Fills the table's authored texts from a reader of resource texts (a missing text stays missing).</summary>
+    public void ReadTables(Func<string, string?> text)
+    {
+        actRoots.Clear();
+        faces.Clear();
+        foreach (var c in RootClips) if (text("Cats/Roots/" + c) is { } t) actRoots.Add(new Face { clip = c, table = t });
+        foreach (var c in FaceClips) if (text("Cats/Faces/" + c) is { } t) faces.Add(new Face { clip = c, table = t });
+        scruffTable = text(ScruffName);
+        anatomyPresets = text(AnatomyName);
+    }
 
     /// <summary>The catalogue numbers of a cats text, in its order (none for a missing or unreadable text).</summary>
     public static List<int> Numbers(string? catsJson)
@@ -108,9 +124,10 @@ public sealed class CatArt
     }
 
     /// <summary>The table for those catalogue numbers: an adult model per number, the kitten, the couriers and the controller.</summary>
-    public static CatArt BuiltIn(IEnumerable<int> numbers)
+    public static CatArt BuiltIn(IEnumerable<int> numbers, Func<string, string?>? text = null)
     {
         var art = new CatArt { controller = CatClips.Controller };
+        if (text is not null) art.ReadTables(text);
         foreach (var n in numbers) art.cats.Add(MakeEntry(n, () => CatBody.Adult, CatCoat.For(n)));
         // the kitten model carries a soft grey tabby of its own until it is dressed in its card's coat
         var kittenCoat = CatCoat.For(2) with { Pattern = CatPattern.Tabby };

@@ -5,10 +5,10 @@ namespace Tobrisca.Game;
 
 /// <summary>
 /// The cats' shared animation controller, built in code: the parameters the look sets, the base states Idle,
-/// Walk, Sleep, Held, Fall and Land with their transitions, and a "Hold" layer for carrying a tool. Every clip
+/// Walk, Sleep, Held, Fall and Land with their transitions, the acts, and a "Hold" layer for carrying a tool. Every clip
 /// turns the joints by name from where they rest, so the adult and the kitten share it.
 /// </summary>
-internal static class CatClips
+internal static partial class CatClips
 {
     public const float WalkCycle = 0.571f; // 11 radians a second of the look's walk phase
 
@@ -52,6 +52,7 @@ internal static class CatClips
         walk.Transitions.Add(new AnimatorTransition("Idle", 0.2f, new AnimatorCondition("Speed", ConditionMode.Less, 0.5f)));
         // a sleeping cat stays curled up until it walks off (or an act takes over)
         sleep.Transitions.Add(new AnimatorTransition("Walk", 0.3f, new AnimatorCondition("Speed", ConditionMode.Greater, 0.5f)));
+        AddActs(b);
 
         var hold = c.AddLayer("Hold", 0);
         hold.AddState(new AnimationClip("Hold", 1, HoldPose));

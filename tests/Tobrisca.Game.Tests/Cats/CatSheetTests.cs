@@ -34,15 +34,21 @@ public class CatSheetTests(ITestOutputHelper output)
         camNode.Position = eye;
         SampleHouseStillTests.LookAt(camNode, target);
         new SceneLook(false).Apply(cam);
-        var floor = scene.Create("Floor").AddComponent<MeshRenderer>();
-        floor.Mesh = MeshBuilder.Box(new Vector3(40, 0.1f, 16));
-        floor.Material = new Material { Name = "Floor", Color = new ColorF(0.8f, 0.62f, 0.46f) };
-        floor.Node.Position = new Vector3(0, -0.05f, 2);
-        var wall = scene.Create("Wall").AddComponent<MeshRenderer>();
-        wall.Mesh = MeshBuilder.Box(new Vector3(40, 12, 0.2f));
-        wall.Material = new Material { Name = "Wall", Color = new ColorF(0.98f, 0.9f, 0.8f) };
-        wall.Node.Position = new Vector3(0, 6, 5);
+        Backdrop(scene, 40, 0, 5);
         return cam;
+    }
+
+    /// <summary>A warm wooden floor and a cream wall behind it, width units wide around x.</summary>
+    internal static void Backdrop(Scene scene, float width, float x, float wallZ)
+    {
+        var floor = scene.Create("Floor").AddComponent<MeshRenderer>();
+        floor.Mesh = MeshBuilder.Box(new Vector3(width, 0.1f, 16));
+        floor.Material = new Material { Name = "Floor", Color = new ColorF(0.8f, 0.62f, 0.46f) };
+        floor.Node.Position = new Vector3(x, -0.05f, 2);
+        var wall = scene.Create("Wall").AddComponent<MeshRenderer>();
+        wall.Mesh = MeshBuilder.Box(new Vector3(width, 12, 0.2f));
+        wall.Material = new Material { Name = "Wall", Color = new ColorF(0.98f, 0.9f, 0.8f) };
+        wall.Node.Position = new Vector3(x, 6, wallZ);
     }
 
     private sealed record Pose(string State, float Time, string? Flag = null);
