@@ -379,7 +379,8 @@ public class HudFrameTests
             hud.Panel(new GuiRect(450, 50, 300, 200));
         });
         kit.Step(f => f.MoveMouse(520, 120));
-        var discs = kit.Gui.Of(DrawCommandKind.Rect).Where(c => c.Color == Hud.AccentColors[(int)Hud.Accent.Strawberry]).ToList();
+        // the strawberry discs up here (the dock's paw below is one too)
+        var discs = kit.Gui.Of(DrawCommandKind.Rect).Where(c => c.Color == Hud.AccentColors[(int)Hud.Accent.Strawberry] && c.Rect.Y < 600).ToList();
         Assert.Equal(2, discs.Count);
         Assert.DoesNotContain(discs, c => c.Rect.X == 580);
         Assert.DoesNotContain(new GuiRect(580, 100, 42, 42), hud.uiRects);

@@ -191,6 +191,7 @@ public sealed partial class Hud
         PrepareTouchScroll();
         closes.Clear();
         dockBadgeRect = null;
+        barSlots.Clear();
         closeClip = null;
         if (e.Type == EventType.Layout)
         {

@@ -28,12 +28,6 @@ public sealed partial class Hud
     }
 
     /// <summary>
-    /// The centre of the hot-bar slot that holds the key, in canvas units; with no slots drawn the place the bar
-    /// starts at, near the bottom right.
-    /// </summary>
-    public Vector2 DemoSlotCentre(string? key) => new(vw - 300, vh - 50);
-
-    /// <summary>
     /// The hint box by the pointer in build and decor mode, on the paper of the tooltips a size up: the price and
     /// hours of what would be built, or in red-brown ink why it cannot be. Drawn on the canvas.
     /// </summary>

@@ -13,13 +13,6 @@ public sealed partial class Hud
     void MenuUpdate() => Probe(nameof(MenuUpdate));
     /// <summary>Renders the cat portraits asked for this frame.</summary>
     void PrepareCatPortrait() { }
-    /// <summary>Moves a drag from the bag or the hot bar along.</summary>
-    void StepDrag() { }
-
-    /// <summary>Whether the build or decor tray is shown; the camera frames the house above it then.</summary>
-    public bool HasModeTray => false;
-    /// <summary>The lowest canvas y the play area reaches: the tray's rim with a tray, else the canvas bottom.</summary>
-    public float ContentBottom => vh;
 
     // ---------------------------------------------------------------- menus and the intro
 
@@ -32,8 +25,6 @@ public sealed partial class Hud
     void CatQuickMenu() => Probe(nameof(CatQuickMenu));
 
     void RightPanel() => Probe(nameof(RightPanel));
-    void BottomBar() => Probe(nameof(BottomBar));
-    void ConsumablesBar() => Probe(nameof(ConsumablesBar));
     void PlacementHint()
     {
         Probe(nameof(PlacementHint));
@@ -42,7 +33,6 @@ public sealed partial class Hud
     void TutorialPanel() => Probe(nameof(TutorialPanel));
     void GuideGUI() => Probe(nameof(GuideGUI));
     void DebugWindow() => Probe(nameof(DebugWindow));
-    void DrawDrag() => Probe(nameof(DrawDrag));
 
     /// <summary>The level badge over the selected station; a press may open its upgrade window.</summary>
     void SelectedStationLevelBubble(ItemInstance station) => Probe(nameof(SelectedStationLevelBubble));

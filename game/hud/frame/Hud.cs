@@ -205,7 +205,5 @@ public sealed partial class Hud : GameView
         (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
 
-    public void FoldDock() { }
-    public bool UseArmedOn(string catId) => false;
     public bool CloseMarketPurchase() => false;
 }

@@ -20,7 +20,7 @@ public static class HudIcons
         ("bed", "bed"), ("tab_furniture", "armchair"), ("roller", "paint"), ("door_open", "door-enter"),
         ("door_locked", "lock"), ("lock", "lock"), ("hammer", "hammer"), ("album", "album"), ("bag", "shopping-bag"),
         ("shop", "building-store"), ("orders", "clipboard-list"), ("friends", "friends"), ("market", "scale"),
-        ("settings", "settings"),
+        ("settings", "settings"), ("bar_hide", "caret-down"), ("bar_show", "caret-up"),
         // top bar and utilities
         ("bulb", "bulb"), ("drop", "droplet"), ("pantry", "basket"), ("broom", "brush"), ("pot", "soup"),
         ("sun", "sun"), ("moon", "moon"), ("bill", "receipt"), ("calendar", "calendar"), ("clock", "clock"),
