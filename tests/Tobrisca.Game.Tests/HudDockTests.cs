@@ -497,16 +497,20 @@ public class HudDockTests
     }
 
     [Fact]
-    public void DemoSlotCentreFindsTheKeysSlotOrTheFirstOrAPointBeforeTheBarIsDrawn()
+    public void DemoSlotCentreFindsTheKeysSlotOrTheFirstOrAPointWhileTheBarIsHidden()
     {
         using var kit = new HudFrameKit();
         var hud = kit.Hud;
         var s = kit.Game.State;
         Bar(s, "", "", "", "coffee");
-        Assert.Equal(new Vector2(1920 - 300, 1080 - 50), hud.DemoSlotCentre("coffee"));
+        // where the bar will draw it, before its first pass too
+        Assert.Equal(SlotCentre(3), hud.DemoSlotCentre("coffee"));
         kit.Step();
         Assert.Equal(SlotCentre(3), hud.DemoSlotCentre("coffee"));
         Assert.Equal(SlotCentre(0), hud.DemoSlotCentre("not_on_the_bar"));
+        hud.DemoFoodBar(false);
+        for (int i = 0; i < 20; i++) kit.Step();
+        Assert.Equal(new Vector2(1920 - 300, 1080 - 50), hud.DemoSlotCentre("coffee"));
     }
 
     [Fact]

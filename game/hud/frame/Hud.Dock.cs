@@ -77,7 +77,7 @@ public sealed partial class Hud
             dockOpen = true;
             dockShownForStep = step;
         }
-        dockRect = new GuiRect(10, vh - 152, 112, 142);
+        dockRect = DockArea(false);
         gearRect = new GuiRect(24, vh - 138, DockToggle, DockToggle);
         if (InteractionMode is Mode.Build or Mode.Decor) return;
 
@@ -109,7 +109,7 @@ public sealed partial class Hud
         var back = new GuiRect(126, top, 806, 128);
         Flat(back, Cream, 22, Ink, 3);
         uiRects.Add(back);
-        dockRect = new GuiRect(10, vh - 152, 922, 142);
+        dockRect = DockArea(true);
 
         float y = top + 14;
         var menu = Menu;
@@ -138,6 +138,9 @@ public sealed partial class Hud
         }
         gearRect = new GuiRect(DockEntries[^1].X, y, DockS, DockS);
     }
+
+    /// <summary>The dock's area, folded or unfolded; the hot bar keeps clear of it.</summary>
+    GuiRect DockArea(bool open) => new(10, vh - 152, open ? 922 : 112, 142);
 
     void ToPlay()
     {

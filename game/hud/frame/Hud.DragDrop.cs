@@ -148,7 +148,8 @@ public sealed partial class Hud
 
     /// <summary>
     /// Demo runner: the centre of the hot-bar slot that holds the key (the first slot when it is not on the bar), in
-    /// canvas units; while the bar has not drawn that slot, a point near the bottom right.
+    /// canvas units, where the shown bar draws it in play mode (also before its first pass); with the bar hidden or
+    /// out of play mode, a point near the bottom right.
     /// </summary>
     public Vector2 DemoSlotCentre(string? key)
     {
@@ -159,6 +160,9 @@ public sealed partial class Hud
                 at = i;
                 break;
             }
-        return at < barSlots.Count ? barSlots[at].Center : new Vector2(vw - 300, vh - 50);
+        if (at < barSlots.Count) return barSlots[at].Center;
+        if (foodBarOpen && foodSlide >= 1 && InteractionMode == Mode.Play)
+            return BarSlot(BarPanel(DockArea(dockOpen), 1), at).Center;
+        return new Vector2(vw - 300, vh - 50);
     }
 }

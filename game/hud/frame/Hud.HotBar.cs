@@ -39,7 +39,19 @@ public sealed partial class Hud
     public string SlotKey(int i) => i >= 0 && i < S.hotbar.Count ? S.hotbar[i] ?? "" : "";
 
     /// <summary>Where the hot bar's top stands when shown: above the dock when the two would meet, else on the bottom edge.</summary>
-    public float BarTargetY(float x0) => x0 < dockRect.X + dockRect.Width + 10 ? dockRect.Y - 104 - 8 : vh - 142 - 10;
+    public float BarTargetY(float x0) => BarTargetY(x0, dockRect);
+
+    float BarTargetY(float x0, GuiRect dock) => x0 < dock.X + dock.Width + 10 ? dock.Y - 104 - 8 : vh - 142 - 10;
+
+    /// <summary>The bar's panel at a slide position beside a dock area.</summary>
+    GuiRect BarPanel(GuiRect dock, float slide)
+    {
+        float x0 = vw - 836, below = vh + 24;
+        return new GuiRect(x0, below + (BarTargetY(x0, dock) - below) * Clamp01(slide), 826, 104);
+    }
+
+    /// <summary>Slot i of a bar panel.</summary>
+    static GuiRect BarSlot(GuiRect panel, int i) => new(panel.X + 8 + 102 * i, panel.Y + 8, 96, 88);
 
     /// <summary>The slide after dt seconds: towards 1 (shown) or 0 (hidden), a full slide in 0.15 s, never more than 0.05 s a step.</summary>
     public static float SlideStep(float slide, bool open, float dt)
@@ -59,8 +71,6 @@ public sealed partial class Hud
         if (GuiSystem.Current is not { } gui) return;
         Styles();
         var e = gui.Event;
-        float x0 = vw - 836;
-        float target = BarTargetY(x0);
         long frame = FrameNumber;
         if (foodSlideFrame != frame)
         {
@@ -69,10 +79,8 @@ public sealed partial class Hud
             foodSlideAt = now;
             foodSlideFrame = (int)frame;
         }
-        float below = vh + 24;
-        float barY = below + (target - below) * Clamp01(foodSlide);
-
-        var handle = new GuiRect(x0 + 381, MathF.Min(vh - 26, barY - 26), 64, 26);
+        var bar = BarPanel(dockRect, foodSlide);
+        var handle = new GuiRect(bar.X + 381, MathF.Min(vh - 26, bar.Y - 26), 64, 26);
         uiRects.Add(handle);
         Anchor("food.handle", handle);
         if (!KitFrame(handle, foodBarOpen ? "ui_handle_down" : "ui_handle_up"))
@@ -90,11 +98,11 @@ public sealed partial class Hud
         barSlots.Clear();
         if (foodSlide <= 0) return;
 
-        var panel = TrayPanel(new GuiRect(x0, barY, 826, 104));
+        var panel = TrayPanel(bar);
         string? armed = ArmedConsumable;
         for (int i = 0; i < BarSlotCount; i++)
         {
-            var slot = new GuiRect(panel.X + 8 + 102 * i, panel.Y + 8, 96, 88);
+            var slot = BarSlot(panel, i);
             barSlots.Add(slot);
             string k = SlotKey(i);
             bool filled = k.Length > 0;
