@@ -35,6 +35,12 @@ public sealed class RenderList
 
     /// <summary>Leave out renderers outside the camera's view (on unless a check wants every draw).</summary>
     public bool Culling { get; set; } = true;
+
+    /// <summary>How much the lit-up copy of a merged part is grown about its centre.</summary>
+    public const float GlowLift = 0.004f;
+
+    /// <summary>A renderer whose world box has half sides summing to less than this is not drawn.</summary>
+    public const float VanishedSize = 0.002f;
     /// <summary>How many renderers the last Collect left out as outside the view.</summary>
     public int CulledCount { get; private set; }
 
@@ -75,9 +81,14 @@ public sealed class RenderList
                 continue;
             }
             if (c is not MeshRenderer r || !Live(c)) continue;
-            if (r.Batched || r.Mesh is null || r.Material is null) continue;
+            if (r.Mesh is null || r.Material is null) continue;
+            // a merged part draws through its batch, unless it is outlined or lit up: then its shell and glow are its own
+            if (r.Batched && r.OutlineColor is null && r.EmissionOverride is null) continue;
             var world = r.Node.WorldMatrix;
             var centre = r.WorldCentre;
+            // a part scaled down to nothing (water let out, a flash between flashes) costs no draw
+            var ext = r.WorldExtent;
+            if (ext.X + ext.Y + ext.Z < VanishedSize) continue;
             if (cull)
             {
                 // an outline grows the shell along the normals
@@ -87,6 +98,20 @@ public sealed class RenderList
             r.VisibleStamp = stamp;
             int start = lightIndices.Count;
             int count = PickLights(centre, r.LightRadius, maxLights);
+            if (r.Batched)
+            {
+                if (r.OutlineColor is { } boc)
+                    calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, boc, ColorF.Black, r.Node, start, 0, r.OutlineWidth));
+                if (r.EmissionOverride is not null)
+                {
+                    // the lit-up copy stands a hair proud of the batch's own copy of the same faces, so it wins the depth test
+                    var grown = world * Matrix4x4.CreateScale(1 + GlowLift, centre);
+                    transparent.Add((Vector3.DistanceSquared(eye, centre), new DrawCall(DrawKind.Mesh, r.Mesh, r.Material, grown, r.EffectiveColor,
+                        r.EffectiveEmission, r.Node, start, count, ShadeStep: r.EffectiveFloat(RigidSkin.ShadeStep, float.NaN),
+                        ShadeSoftness: r.EffectiveFloat(RigidSkin.ShadeSoftness, float.NaN))));
+                }
+                continue;
+            }
             var skin = r as SkinnedMeshRenderer;
             skin?.PrepareDraw();
             float step = r.EffectiveFloat(RigidSkin.ShadeStep, float.NaN), soft = r.EffectiveFloat(RigidSkin.ShadeSoftness, float.NaN);

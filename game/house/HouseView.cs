@@ -129,6 +129,8 @@ public sealed partial class HouseView : GameView
     public readonly Dictionary<int, Node> cabinOfColumn = [];
     public readonly List<Cabin> cabins = [];
     public readonly List<(Node node, Vector3 a, Vector3 b, float phase)> robots = [];
+    /// <summary>Wall clocks: the hour hand and its rotation when built, the minute hand and its rotation when built.</summary>
+    public readonly List<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks = [];
     public readonly Dictionary<string, CookiePile> cookiePiles = new(StringComparer.Ordinal);
     /// <summary>The crowd's lift reports: cabin floor height and open level per column.</summary>
     public readonly Dictionary<int, float> liftY = [];
@@ -261,6 +263,7 @@ public sealed partial class HouseView : GameView
         AnimateStations();
         AnimateCabins();
         AnimateKit();
+        AnimateRobots();
         AnimateGate();
     }
 
@@ -301,7 +304,7 @@ public sealed partial class HouseView : GameView
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
         liftY.Clear(); liftOpen.Clear();
         litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
-        cabins.Clear(); robots.Clear();
+        cabins.Clear(); robots.Clear(); clocks.Clear();
         portalKeys = null;
 
         var p = Plot;

@@ -15,6 +15,8 @@ public sealed class KitArt
         public ModelTemplate? model;
         /// <summary>The clips of the piece's animation controller, or none.</summary>
         public List<AnimationClip>? controller;
+        /// <summary>Names of the nodes that move (clips, the view's own steps, morphs): the room merge leaves them out.</summary>
+        public string[] moving = [];
     }
 
     public sealed class Scenery
@@ -62,6 +64,8 @@ public sealed class KitArt
         LiftPieces.AddTo(kit, paints);
         TrimPieces.AddTo(kit, paints);
         PortalPieces.AddTo(kit, paints);
+        FurniturePieces.AddTo(kit, paints);
+        DecorPieces.AddTo(kit, paints);
         return kit;
     }
 }

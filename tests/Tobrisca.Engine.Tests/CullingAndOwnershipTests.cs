@@ -163,3 +163,68 @@ public class CullingAndOwnershipTests
         Assert.True(mesh.OnGpu);
     }
 }
+
+public class BatchedHighlightTests
+{
+    private static (HeadlessHost host, Node root, MeshRenderer a, MeshRenderer b) MergedPair()
+    {
+        var host = new HeadlessHost(1280, 720);
+        host.Scene.Create("Cam").AddComponent<Camera>();
+        var root = host.Scene.Create("Room");
+        var mat = new Material { Name = "Shared" };
+        MeshRenderer Part(string name, float x)
+        {
+            var n = root.CreateChild(name);
+            n.Position = new Vector3(x, 0, 8);
+            var r = n.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box();
+            r.Material = mat;
+            return r;
+        }
+        var a = Part("A", -1); var b = Part("B", 1);
+        StaticBatch.Combine(root);
+        return (host, root, a, b);
+    }
+
+    [Fact]
+    public void AMergedPartDrawsItsOwnOutlineAndGlowOnlyWhileItIsLitUp()
+    {
+        var (host, _, a, _) = MergedPair();
+        host.RunFrame();
+        Assert.Equal(["Merged Shared"], host.RecordedDraws.Select(c => c.Node.Name));
+
+        a.OutlineColor = new ColorF(1, 0.8f, 0.2f, 1);
+        a.EmissionOverride = new ColorF(0.3f, 0.3f, 0.3f, 1);
+        host.RunFrame();
+        var calls = host.RecordedDraws.ToList();
+        Assert.Contains(calls, c => c.Kind == DrawKind.Outline && c.Node == a.Node);
+        var glow = Assert.Single(calls, c => c.Kind == DrawKind.Mesh && c.Node == a.Node);
+        Assert.Equal(0.3f, glow.Emission.R, 4);
+        // grown a hair about its centre, so it wins over the batch's copy of the same faces
+        Assert.Equal(1 + RenderList.GlowLift, glow.World.M11, 4);
+        Assert.Equal(a.Node.Position.X, glow.World.M41, 3);
+        Assert.Single(calls, c => c.Node.Name == "Merged Shared");
+
+        a.OutlineColor = null;
+        a.EmissionOverride = null;
+        host.RunFrame();
+        Assert.Equal(["Merged Shared"], host.RecordedDraws.Select(c => c.Node.Name));
+    }
+
+    [Theory]
+    [InlineData(0.001f, false)]
+    [InlineData(0.01f, true)]
+    public void APartScaledDownToNothingCostsNoDraw(float scale, bool drawn)
+    {
+        var host = new HeadlessHost(1280, 720);
+        host.Scene.Create("Cam").AddComponent<Camera>();
+        var n = host.Scene.Create("Water");
+        n.Position = new Vector3(0, 0, 5);
+        n.LocalScale = new Vector3(scale);
+        var r = n.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box();
+        r.Material = new Material { Name = "Water" };
+        host.RunFrame();
+        Assert.Equal(drawn, host.RecordedDraws.Any(c => c.Node == n));
+    }
+}

@@ -343,7 +343,7 @@ public class HouseViewItemTests
         var table = HouseRig.Put(s, m, "table", 2, 2);
         var cup = HouseRig.Put(s, m, "teacup_set", 3, 2);
         cup.hostId = table.id;
-        using var rig = new HouseRig(s);
+        using var rig = new HouseRig(s, boxes: true);
         Assert.Equal(0.6f + 0.1f, rig.View.ItemTransform(cup.id)!.LocalPosition.Y, 4);
         // a cup whose host is gone (the backend would hand it back on load) stands on the floor
         var loose = new ItemInstance { id = "i77", def = "teacup_set", gx = 9, gy = 2, hostId = "nobody", level = 1 };
@@ -359,13 +359,15 @@ public class HouseViewItemTests
         var s = HouseRig.Empty();
         var m = HouseRig.Add(s, "small", 0, 0);
         HouseRig.Put(s, m, "cleaning_robot", 4, 4);
-        using var rig = new HouseRig(s);
+        using var rig = new HouseRig(s, boxes: true);
         var (robot, a, b, _) = Assert.Single(rig.View.robots);
         Assert.Equal("Robot", robot.Name);
         var body = HouseView.DrawnBounds(robot.GetComponent<MeshRenderer>()!);
         Assert.Equal(0f, body.Min.Y, 3);
         Assert.Equal(0.2f, body.Max.Y, 3);
-        Assert.Equal(0.8f, body.Size.X, 2);
+        // 0.8 across, whichever way it turned as it set off
+        Assert.Equal(0.8f, robot.LocalScale.X, 3);
+        Assert.Equal(0.8f, robot.LocalScale.Z, 3);
         var light = HouseView.DrawnBounds(robot.Child("Robot light")!.GetComponent<MeshRenderer>()!);
         Assert.Equal((0.18f, 0.24f), (MathF.Round(light.Min.Y, 3), MathF.Round(light.Max.Y, 3)));
         Assert.Equal((0.1f, 0.1f), (a.Y, b.Y));

@@ -21,6 +21,30 @@ public sealed partial class HouseView
             }
     }
 
+    /// <summary>Cleaning robots wander over their room's floor, 0.8 inside its edges, facing the way they go.</summary>
+    private void AnimateRobots()
+    {
+        float t = (float)Time.Time;
+        foreach (var (node, a, b, phase) in robots)
+        {
+            if (!Node.Alive(node)) continue;
+            var at = RobotAt(a, b, phase, t);
+            var move = at - node.Position;
+            node.Position = at;
+            if (move.X * move.X + move.Z * move.Z > 1e-6f)
+                node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(move.X, move.Z));
+        }
+    }
+
+    /// <summary>Where a robot is at a time: two sines of different speeds over its rectangle.</summary>
+    public static Vector3 RobotAt(Vector3 a, Vector3 b, float phase, float t)
+    {
+        float u = phase + 0.08f * t;
+        float x = a.X + (b.X - a.X) * Math.Clamp(0.5f + 0.5f * MathF.Sin(2.1f * u), 0, 1);
+        float z = a.Z + (b.Z - a.Z) * Math.Clamp(0.5f + 0.5f * MathF.Sin(3.3f * u + 1.3f), 0, 1);
+        return new Vector3(x, a.Y, z);
+    }
+
     /// <summary>True when a reported cabin floor height lies in the shaft: a column can hold two shafts.</summary>
     public static bool ShaftHolds(Cabin c, float reported) =>
         reported >= c.low - c.offset - 0.01f && reported <= c.high - c.offset + 0.01f;

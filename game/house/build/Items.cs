@@ -79,7 +79,8 @@ public sealed partial class HouseView
         switch (def.placement)
         {
             case Placement.Floor:
-                if (def.dirtFactor < 1) obj = BuildRobot(root, room, item, def, A, fw, fd, c, name, yaw);
+                // better stations also keep the room cleaner; only a piece of furniture that cleans is a robot
+                if (def.dirtFactor < 1 && def.kind != ItemKind.Station) obj = BuildRobot(root, room, item, def, A, fw, fd, c, name, yaw);
                 else if (def.kind == ItemKind.Portal) obj = BuildPortal(root, item, def, A, fw, fd, name);
                 else if (def.kind == ItemKind.Station && def.profession is { } prof && StationLook(prof, item.level) is { } look)
                     obj = BuildStationModel(root, room, item, look, A, fw, fd, yaw, prof);
@@ -96,6 +97,17 @@ public sealed partial class HouseView
                 }
                 else if (WallProp(def.id) is { } wprop && Piece(root, wprop, new Vector3(Wc.X, Wc.Y, Depth), new KitAnim(), 180) is { } wpp)
                 {
+                    KeepMovingOut(wpp, wprop);
+                    if (def.id == "lamp")
+                    {
+                        var lampNode = FindNode(wpp, "Light_Lamp");
+                        var ln = (lampNode ?? wpp).CreateChild("Wall lamp light");
+                        if (lampNode is null) ln.LocalPosition = new Vector3(0, 0.2f, 0.2f);
+                        var wl = ln.AddComponent<PointLight>();
+                        wl.Color = Palette.Hex("#ffd98a"); wl.Intensity = SceneLook.Lit(1.6f); wl.Range = 3.5f;
+                    }
+                    if (def.id == "clock" && FindNode(wpp, "Hand_Hour") is { } hh && FindNode(wpp, "Hand_Minute") is { } mh)
+                        clocks.Add((hh, hh.Rotation, mh, mh.Rotation));
                     var col = wpp.AddComponent<BoxCollider>();
                     col.Center = new Vector3(0, 0, 0.12f); col.Size = new Vector3(Sq * fw, Sq * fd, 0.25f);
                     obj = wpp;
@@ -107,7 +119,15 @@ public sealed partial class HouseView
             {
                 float hostH = 0;
                 if (item.hostId is not null && room.items.FirstOrDefault(i => i.id == item.hostId) is { } host && R.Item(host.def) is { } hd) hostH = hd.h;
-                obj = Palette.Box(name, root, A + Vector3.UnitY * (hostH + def.h * 0.5f), new Vector3(Sq * fw * 0.6f, def.h, Sq * fd * 0.6f), c, true);
+                if (def.model is { } tm && Piece(root, tm, A + Vector3.UnitY * hostH, null, yaw) is { } tp)
+                {
+                    var col = tp.AddComponent<BoxCollider>();
+                    col.Center = new Vector3(0, def.h * 0.5f, 0);
+                    col.Size = new Vector3(Sq * def.w * 0.6f, def.h, Sq * def.d * 0.6f);
+                    obj = tp;
+                }
+                else
+                    obj = Palette.Box(name, root, A + Vector3.UnitY * (hostH + def.h * 0.5f), new Vector3(Sq * fw * 0.6f, def.h, Sq * fd * 0.6f), c, true);
                 break;
             }
             case Placement.Rug:
@@ -117,6 +137,7 @@ public sealed partial class HouseView
                 var p = ceiling ? A + Vector3.UnitY * CeilingHeight(room) : A;
                 if (def.model is { } mdl && Piece(root, mdl, p, null, yaw) is { } rp)
                 {
+                    KeepMovingOut(rp, mdl);
                     var col = rp.AddComponent<BoxCollider>();
                     col.Center = ceiling ? new Vector3(0, -def.h * 0.5f, 0) : new Vector3(0, 0.02f, 0);
                     col.Size = ceiling ? new Vector3(Sq * def.w, def.h, Sq * def.d) : new Vector3(Sq * def.w, 0.04f, Sq * def.d);
@@ -150,6 +171,8 @@ public sealed partial class HouseView
         var box = Palette.Box(name, root, A + Vector3.UnitY * def.h * 0.5f, new Vector3(Sq * fw * 0.92f, def.h, Sq * fd * 0.92f), c, true);
         if (def.kind == ItemKind.Station)
         {
+            // a boosted station box pulses in size
+            unmerged.Add(box);
             Palette.Box("Top", box, new Vector3(0, 0.55f, 0), new Vector3(1.02f, 0.1f, 1.02f), Palette.TowardWhite(c, 0.55f));
             if (def.profession == Profession.Worker) BuildCookiePile(root, box, item, room.id, null);
         }
@@ -165,10 +188,12 @@ public sealed partial class HouseView
         {
             var dock = Piece(root, "Prop_RobotDock", A, new KitAnim { at = A }, yaw)!;
             var col = dock.AddComponent<BoxCollider>();
-            col.Center = new Vector3(0, 0.15f, 0); col.Size = new Vector3(Sq * fw, 0.3f, Sq * fd);
+            // in the dock's own turned frame: the unturned sides
+            col.Center = new Vector3(0, 0.15f, 0); col.Size = new Vector3(Sq * def.w, 0.3f, Sq * def.d);
             var rrec = new KitAnim { at = A };
             var robot = Piece(root, "Prop_CleaningRobot", A, rrec, 0)!;
             robot.Name = "Robot";
+            unmerged.Add(robot);
             if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", Game.Random.NextSingle());
             robots.Add((robot, o + new Vector3(0.8f, 0, 0.8f), far, phase));
             return dock;
@@ -177,6 +202,7 @@ public sealed partial class HouseView
         // Our unit cylinder is 1 high, not 2: the robot is 0.8 across and 0.2 high, resting on the floor at y 0.1,
         // with its light poking 0.04 out of the top.
         var cyl = Palette.Cylinder("Robot", root, A + Vector3.UnitY * 0.1f, new Vector3(0.8f, 0.2f, 0.8f), Palette.Solid(c));
+        unmerged.Add(cyl);
         Palette.Box("Robot light", cyl, new Vector3(0, 0.55f, 0.35f), new Vector3(0.25f, 0.3f, 0.15f), Palette.Hex("#58e07a"));
         robots.Add((cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase));
         return baseBox;
@@ -191,6 +217,7 @@ public sealed partial class HouseView
             string piece = PortalPairIndex(item) % 2 == 1 && HasKitPiece("Portal_Tech") ? "Portal_Tech" : "Portal_Arcane";
             var rec = new KitAnim { at = A };
             var holder = Piece(root, piece, A, rec, 180)!;
+            unmerged.Add(holder);
             foreach (var r in holder.GetComponentsBelow<MeshRenderer>(false))
                 if (r.Node.Name.StartsWith("Vortex", StringComparison.Ordinal) || r.Node.Name.StartsWith("Holo", StringComparison.Ordinal) || r.Node.Name.StartsWith("Flash", StringComparison.Ordinal))
                     UseCopies(r, mat => TintCopy(mat, colour));
@@ -212,6 +239,13 @@ public sealed partial class HouseView
         return box;
     }
 
+    // The parts of a piece that its clips or the view move keep their own draws; the rest joins the room's merge.
+    private void KeepMovingOut(Node holder, string piece)
+    {
+        if (Kit?.Find(piece) is not { moving.Length: > 0 } kp) return;
+        Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) unmerged.Add(n); });
+    }
+
     private static Node? FirstNamed(Node n, string prefix)
     {
         if (n.Name.StartsWith(prefix, StringComparison.Ordinal)) return n;
@@ -224,6 +258,7 @@ public sealed partial class HouseView
         bool animated = def.water || def.safeKeeps > 0 || (def.id is not null && LoopingProps.Contains(def.id));
         var rec = animated ? new KitAnim { at = A } : null;
         var holder = Piece(root, prop, A, rec, yaw)!;
+        KeepMovingOut(holder, prop);
         if (rec?.animator is not null && item.id is not null)
         {
             itemAnims[item.id] = rec;
@@ -234,8 +269,8 @@ public sealed partial class HouseView
         }
         if (def.capacity > 0)
         {
-            var rs = holder.GetComponentsBelow<MeshRenderer>();
-            feeders.Add((item, rs.FirstOrDefault(r => r.Node.Name == "Food"), rs.FirstOrDefault(r => r.Node.Name == "FoodCooked"),
+            var rs = holder.GetComponentsBelow<MeshRenderer>(true);
+            feeders.Add((item, rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "Food"), rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "FoodCooked"),
                 rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodBits", StringComparison.Ordinal)),
                 rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodCookedTail", StringComparison.Ordinal))));
         }

@@ -130,6 +130,8 @@ public sealed partial class HouseView
 
         var pile = new CookiePile { cookies = new Node[PileStacks][], tops = new Node[PileStacks], hits = new BoxCollider[PileStacks], thickness = CookieThickness };
         var holder = root.CreateChild("Desk cookies");
+        // the stacks grow and shrink with the jar
+        unmerged.Add(holder);
         var htag = holder.AddComponent<ItemTag>(); htag.itemId = item.id; htag.moduleId = roomId;
         var rng = new Random(StableHash.Signed(item.id));
         float Draw() => (float)rng.NextDouble();

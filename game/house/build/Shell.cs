@@ -89,10 +89,10 @@ public sealed partial class HouseView
             Lamp(root, new Vector3(o.X + (c + 0.5f) * CellW, o.Y + LevelH * (r + 1) - 0.4f, o.Z + D * 0.55f));
         }
 
-        // The shell never moves: one draw per material for the whole room.
-        MergeShell(root);
-
         foreach (var it in m.items) BuildItem(root, m, it);
+
+        // The shell and the still parts of the furniture never move: one draw per material for the whole room.
+        MergeShell(root);
 
         if (m.upgradeHoursLeft > 0)
         {
@@ -224,7 +224,7 @@ public sealed partial class HouseView
         return l;
     }
 
-    /// <summary>Nodes of this rebuild that move or are merged already (doors, shaft doors, trim): the room merge leaves them out.</summary>
+    /// <summary>Nodes of this rebuild that move or are merged already (doors, shaft doors, trim, moving furniture parts): the room merge leaves them out.</summary>
     private readonly HashSet<Node> unmerged = new(ReferenceEqualityComparer.Instance);
 
     // One draw per material for the whole room's still parts.

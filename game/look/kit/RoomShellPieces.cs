@@ -116,8 +116,8 @@ internal static class RoomShellPieces
 /// <summary>Adds pieces to a kit table.</summary>
 internal static class KitBook
 {
-    public static void Add(KitArt kit, string name, ModelTemplate model, List<AnimationClip>? clips = null) =>
-        kit.pieces.Add(new KitArt.Piece { name = name, model = model, controller = clips });
+    public static void Add(KitArt kit, string name, ModelTemplate model, List<AnimationClip>? clips = null, params string[] moving) =>
+        kit.pieces.Add(new KitArt.Piece { name = name, model = model, controller = clips, moving = moving });
 
     /// <summary>A turn about the vertical axis by degrees.</summary>
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);

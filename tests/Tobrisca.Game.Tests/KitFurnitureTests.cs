@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+public class KitFurnitureTests
+{
+    private static readonly KitArt Kit = KitArt.BuiltIn();
+
+    [Fact]
+    public void EveryFixedFurnitureNameAndEveryModelTheRulesNameIsAKitPiece()
+    {
+        var wanted = HouseView.PropModels.Values.Concat(HouseView.WallProps.Values)
+            .Concat(["Prop_Feeder", "Prop_RobotDock", "Prop_CleaningRobot", "Prop_CookieJar", "Prop_Coin"]);
+        Assert.All(wanted, name => Assert.NotNull(Kit.Find(name)));
+        var models = HouseRig.Rules.items.Where(d => d.model is not null).ToList();
+        Assert.NotEmpty(models);
+        Assert.All(models, d => Assert.True(Kit.Find(d.model!) is not null, d.id + " names " + d.model + ", which the kit lacks"));
+    }
+
+    [Fact]
+    public void DecorWithoutAFixedPieceHasAModelOfItsOwn()
+    {
+        var fixedIds = HouseView.PropModels.Keys.Concat(HouseView.WallProps.Keys).ToHashSet();
+        var bare = HouseRig.Rules.items
+            .Where(d => d.kind != ItemKind.Station && d.kind != ItemKind.Portal && d.id is not null && !d.id.StartsWith("window_", StringComparison.Ordinal))
+            .Where(d => !fixedIds.Contains(d.id!) && d.id != "cleaning_robot" && d.model is null)
+            .Select(d => d.id).ToList();
+        Assert.Empty(bare);
+    }
+
+    /// <summary>A small room with one of each kind of piece along its floor and wall.</summary>
+    private static (HouseRig rig, ModuleInstance room) Furnished(params string[] defs)
+    {
+        var s = HouseRig.Empty();
+        var room = HouseRig.Add(s, "large", 0, 0, 2, 1);
+        int gx = 0;
+        foreach (var d in defs)
+        {
+            var def = HouseRig.Rules.Item(d)!;
+            var it = HouseRig.Put(s, room, d, gx, def.placement == Placement.Wall ? 3 : 0);
+            gx += def.w + 1;
+        }
+        return (new HouseRig(s), room);
+    }
+
+    [Fact]
+    public void StillPartsOfTheFurnitureJoinTheRoomsMergeWhileMovingPartsKeepTheirOwnDraws()
+    {
+        var (rig, room) = Furnished("armchair", "cozy_three_seat_sofa", "cat_bed", "litter_box_modern", "table", "clock", "painting", "plant");
+        using var _ = rig;
+        var root = rig.Root(room);
+        var drawn = root.GetComponentsBelow<MeshRenderer>().Where(r => !r.Batched).ToList();
+        var own = drawn.Where(r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)).Select(r => r.Node.Name).ToList();
+        // the sofa, the chair, the bed and the painting draw through the room's merge
+        Assert.DoesNotContain("Chair", own);
+        Assert.DoesNotContain("Part 0", own);
+        Assert.DoesNotContain("Canvas", own);
+        // hands, the lid, the leaves and the food move
+        Assert.Contains("Hour", own);
+        Assert.Contains("Minute", own);
+        Assert.Contains("Lid shell", own);
+        Assert.Contains("Leaf clump", own);
+        Assert.Contains("Food", own);
+        var merged = drawn.Where(r => r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)).ToList();
+        Assert.Equal(merged.Count, merged.Select(r => r.Material).Distinct().Count());
+    }
+
+    [Fact]
+    public void TheClockAndTheLampGetTheirHandsAndLight()
+    {
+        var (rig, room) = Furnished("clock", "lamp");
+        using var _ = rig;
+        var (hour, hourRest, minute, _) = Assert.Single(rig.View.clocks);
+        Assert.Equal("Hand_Hour", hour.Name);
+        Assert.Equal("Hand_Minute", minute.Name);
+        Assert.Equal(hour.Rotation, hourRest);
+        var lamp = rig.View.ItemTransform(room.items[1].id)!;
+        var light = HouseView.FindNode(lamp, "Wall lamp light")!;
+        Assert.Equal("Light_Lamp", light.Parent!.Name);
+    }
+
+    [Fact]
+    public void BetterStationsThatKeepTheRoomCleanAreNotCleaningRobots()
+    {
+        var (rig, room) = Furnished("office_desk", "cleaning_robot");
+        using var _ = rig;
+        Assert.Single(rig.View.robots);
+        Assert.DoesNotContain("Prop_RobotDock", rig.View.ItemTransform(room.items[0].id)!.Name);
+    }
+
+    [Fact]
+    public void TheDocksPickBoxIsItsUnturnedSidesInItsTurnedFrame()
+    {
+        var rules = SampleHouses.ShippedRules();
+        var robot = rules.Item("cleaning_robot")!;
+        robot.w = 2; robot.d = 1;
+        var s = HouseRig.Empty();
+        var room = HouseRig.Add(s, "small", 0, 0);
+        var it = HouseRig.Put(s, room, "cleaning_robot", 4, 4);
+        it.rot = 1;
+        using var rig = new HouseRig(s, rules);
+        var dock = rig.View.ItemTransform(it.id)!;
+        Assert.Equal("Prop_RobotDock", dock.Name);
+        var box = dock.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(1, 0.3f, 0.5f), box.Size);
+        // turned a quarter, the box covers the footprint as it lies: 0.5 along x and 1 along z
+        var world = Vector3.Transform(box.Size, dock.Rotation);
+        Assert.Equal(0.5f, MathF.Abs(world.X), 3);
+        Assert.Equal(1f, MathF.Abs(world.Z), 3);
+    }
+
+    [Fact]
+    public void TabletopPiecesStandOnTheirHost()
+    {
+        var s = HouseRig.Empty();
+        var m = HouseRig.Add(s, "small", 0, 0);
+        var table = HouseRig.Put(s, m, "coffee_table", 2, 2);
+        var cup = HouseRig.Put(s, m, "teacup_set", 2, 2);
+        cup.hostId = table.id;
+        using var rig = new HouseRig(s);
+        var node = rig.View.ItemTransform(cup.id)!;
+        Assert.Equal("Prop_Teacups", node.Name);
+        Assert.Equal(0.5f, node.LocalPosition.Y, 4);
+    }
+}
