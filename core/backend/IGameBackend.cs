@@ -12,6 +12,7 @@ public interface IGameBackend
     OpResult PlaceItem(string moduleId, string itemDefId, int gx, int gy, int rot, string? hostId);
     OpResult RemoveItem(string moduleId, string itemId);
     OpResult RotateItem(string itemId);
+    OpResult RelocateItem(string itemId, string moduleId, int gx, int gy, int rot, string? hostId);
     OpResult ToggleDoor(int column, int level);
     OpResult RepairBreakdown(string breakdownId);
     OpResult StoreItem(string itemId);

@@ -33,16 +33,8 @@ public partial class LocalBackend
             Costs.Pay(s, cost);
         }
 
-        bool turns = def.placement == Placement.Floor || def.placement == Placement.Rug;
-        var item = new ItemInstance
-        {
-            id = s.NewId("i"),
-            def = def.id,
-            gx = gx,
-            gy = gy,
-            rot = turns ? rot & 3 : 0,
-            hostId = def.placement == Placement.Tabletop ? hostId : null,
-        };
+        var item = new ItemInstance { id = s.NewId("i"), def = def.id };
+        SetSpot(item, def, gx, gy, rot, hostId);
         if (def.kind == ItemKind.Station) item.level = StationLevels.FromRoom(room.roomLevel);
         room.items.Add(item);
 
@@ -120,6 +112,45 @@ public partial class LocalBackend
         return OpResult.Fail("No cabe girado aquí");
     }
 
+    /// <summary>
+    /// Moves a placed item to a square of a room, the same instance with everything it holds (level, jar, queue,
+    /// contents, skin, portal link); the cats working at it follow it when their new room has space for them,
+    /// else they stay and leave it. What stood on it goes to the bag. Moving costs nothing.
+    /// </summary>
+    public OpResult RelocateItem(string itemId, string moduleId, int gx, int gy, int rot, string? hostId)
+    {
+        var s = State;
+        var from = FindItem(itemId, out var item);
+        var room = PlotLogic.Module(s, moduleId);
+        var def = item == null ? null : Rules.ItemOf(item);
+        if (from == null || item == null || room == null || def == null) return OpResult.Fail("No encontrado");
+
+        var check = DecorLogic.CanPlaceMoved(Rules, s, room, def, gx, gy, rot, hostId, item.id);
+        if (!check.ok) return OpResult.Fail(check.reason);
+
+        foreach (var it in from.items)
+            if (it.def != null && string.Equals(it.hostId, item.id, StringComparison.Ordinal))
+                Bag.Add(s, it.def, 1);
+        var carried = from.items.FindAll(it => string.Equals(it.hostId, item.id, StringComparison.Ordinal));
+        foreach (var it in carried) TakeOut(from, it);
+
+        from.items.Remove(item);
+        SetSpot(item, def, gx, gy, rot, hostId);
+        room.items.Add(item);
+
+        if (!ReferenceEquals(from, room))
+            foreach (var c in s.cats)
+            {
+                if (!string.Equals(c.stationId, item.id, StringComparison.Ordinal)) continue;
+                if (string.Equals(c.moduleId, room.id, StringComparison.Ordinal)) continue;
+                if (HasSpace(room)) c.moduleId = room.id;
+                else c.stationId = null;
+            }
+
+        Notify();
+        return OpResult.Ok(ItemName(def) + " movido", item.id);
+    }
+
     public OpResult StoreItem(string itemId)
     {
         var s = State;
@@ -179,6 +210,16 @@ public partial class LocalBackend
         item.skin = skin;
         Notify();
         return OpResult.Ok("Paisaje cambiado");
+    }
+
+    // Only floor items and rugs keep a turn, only tabletop items a host.
+    private static void SetSpot(ItemInstance item, ItemDef def, int gx, int gy, int rot, string? hostId)
+    {
+        bool turns = def.placement == Placement.Floor || def.placement == Placement.Rug;
+        item.gx = gx;
+        item.gy = gy;
+        item.rot = turns ? rot & 3 : 0;
+        item.hostId = def.placement == Placement.Tabletop ? hostId : null;
     }
 
     private static string ItemName(ItemDef def) => def.name ?? def.id ?? "";

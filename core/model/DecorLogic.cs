@@ -178,6 +178,26 @@ public static class DecorLogic
         }
     }
 
+    /// <summary>
+    /// The placement check for an item already in the house being moved: it is left out of its room while the
+    /// check runs, so it neither blocks its own new spot nor counts against the room's and the house's limits.
+    /// </summary>
+    public static Check CanPlaceMoved(RulesData rules, GameState state, ModuleInstance room, ItemDef def,
+        int gx, int gy, int rot, string? hostId, string? movedId)
+    {
+        ModuleInstance? from = movedId == null ? null : PlotLogic.FindItemModule(state, movedId, out _);
+        int index = -1;
+        if (from != null)
+            for (int i = 0; i < from.items.Count; i++)
+                if (string.Equals(from.items[i].id, movedId, StringComparison.Ordinal)) { index = i; break; }
+        if (from == null || index < 0) return CanPlace(rules, state, room, def, gx, gy, rot, hostId);
+
+        var moved = from.items[index];
+        from.items.RemoveAt(index);
+        try { return CanPlace(rules, state, room, def, gx, gy, rot, hostId); }
+        finally { from.items.Insert(index, moved); }
+    }
+
     // An item whose definition is gone (a rules change, a visited house) is treated as one floor square.
     public static bool AccessSquare(RulesData rules, ModuleInstance room, ItemInstance item, out int ax, out int ay)
     {

@@ -270,7 +270,7 @@ public class DemoDirectorTests
         Assert.True(g.Ready, string.Join("\n", h.Log));
         var d = h.Game!.Node.GetComponent<DemoDirector>()!;
         Assert.NotNull(d);
-        for (int i = 0; i < 400 && h.App!.Host.RunFrame(); i++) { }
+        for (int i = 0; i < 700 && h.App!.Host.RunFrame(); i++) { }
         Assert.True(((HostBase)h.App!.Host).HasQuit);
         Assert.Equal(0, g.ExitCode);
         var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
@@ -283,7 +283,10 @@ public class DemoDirectorTests
         // 45 frames on the lobby and 30 on each build still, then a purchase every 8 frames and 20 on the house
         Assert.StartsWith("00105 buy stairs at (1,0): True ", log[3]);
         Assert.Equal(SampleLayout.Rooms.Count, log.Count(l => l[6..].StartsWith("buy ", StringComparison.Ordinal)));
-        int end = 105 + 8 * SampleLayout.Rooms.Count + 20;
+        int built = 105 + 8 * SampleLayout.Rooms.Count + 20;
+        Assert.StartsWith($"{built:00000} after time: cookies ", log[^2]);
+        // 60 frames on the room, then 15, 10 and 10 while it is decorated and 30 on the armchair's ghost
+        int end = built + 125;
         Assert.StartsWith($"{end:00000} end: frames {end}, cats ", log[^1]);
         Assert.Equal(SampleLayout.Rooms.Count(r => r.def != "elevator") + 1, g.State.modules.Count(m => m.def != "elevator"));
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));

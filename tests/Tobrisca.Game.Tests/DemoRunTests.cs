@@ -18,12 +18,18 @@ public class DemoRunTests(SceneRuns runs)
             buys.Select(l => l.Text[..(l.Text.IndexOf(": ", StringComparison.Ordinal) + 2)]));
         Assert.All(buys.Zip(buys.Skip(1)), p => Assert.Equal(8, p.Second.Frame - p.First.Frame));
 
-        Assert.Equal(["01-lobby-y-ruinas", "02-construir-no-se-puede", "03-construir-si-se-puede", "04-casa-construida"],
+        Assert.Equal(["01-lobby-y-ruinas", "02-construir-no-se-puede", "03-construir-si-se-puede", "04-casa-construida",
+                "06-habitacion", "07-decorar-cuadricula"],
             run.Stills.Keys.Order(StringComparer.Ordinal));
+        Assert.Contains(run.Log, l => l.Text.StartsWith("after time: cookies ", StringComparison.Ordinal));
         // the state at the end holds every room of the layout, and the end line's cookies
         var state = run.State(SampleHouses.ShippedRules());
         Assert.All(SampleLayout.Rooms, r => Assert.Contains(state.modules, m => m.def == r.def && m.x == r.x && m.level == r.level));
         Assert.Equal(SceneRun.Counts(run.End)["cookies"], (long)state.cookies);
+        // the decorated room: its new paint, the table, vase and clock placed on its grid
+        var room = DemoDirector.TourRoom(state)!;
+        Assert.Equal(DemoDirector.DecorWalls, room.wallColor);
+        Assert.All(new[] { "table", "vase", "clock" }, d => Assert.Contains(room.items, i => i.def == d));
     }
 
     [SkippableFact]

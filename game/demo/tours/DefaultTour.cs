@@ -11,10 +11,22 @@ public sealed partial class DemoDirector
     public static readonly Vector3 RefusedSpot = new(44, 10, 0);
     /// <summary>Where it points next: the ruin beside the lobby, where a small room fits.</summary>
     public static readonly Vector3 AllowedSpot = new(12, 2, 0);
+    /// <summary>The wall paint of the decorated room.</summary>
+    public const string DecorWalls = "#c9dbe8";
+
+    /// <summary>The room the tour looks at up close: the first long room of the lowest level.</summary>
+    public static ModuleInstance? TourRoom(GameState s)
+    {
+        ModuleInstance? best = null;
+        foreach (var m in s.modules)
+            if (m.def == "long" && (best is null || m.level < best.level)) best = m;
+        return best;
+    }
 
     /// <summary>
     /// The default tour. So far: the fresh house (lobby and ruins); the build tool refusing a room and then
-    /// accepting one; the sample house bought room by room and furnished, a still of each.
+    /// accepting one; the sample house bought room by room and furnished; one room up close, then decorated on
+    /// its grid with the armchair's preview over it; a still of each.
     /// </summary>
     public IEnumerator Run()
     {
@@ -55,6 +67,34 @@ public sealed partial class DemoDirector
         }
         yield return Frames(20);
         yield return Still("04-casa-construida");
+
+        // One room up close: the long one lowest in the house.
+        Game.Clock.timeScale = 60;
+        Log("after time: cookies " + (long)Game.State.cookies + ", dirt " + Game.State.dirt.Count);
+        var room = TourRoom(Game.State);
+        ix.SelectModule(room?.id);
+        ix.FocusRoom();
+        yield return Frames(60);
+        yield return Still("06-habitacion");
+
+        // Decorating on the grid: fresh paint, a table, a vase and a clock, and an armchair over the middle.
+        if (room?.id is { } roomId)
+        {
+            ix.SetMode(Mode.Decor);
+            var g = DecorLogic.Grid(Game.Rules, room);
+            b.PaintWalls(roomId, DecorWalls);
+            yield return Frames(15);
+            PlaceSomewhere(room, "table", g);
+            yield return Frames(10);
+            PlaceSomewhere(room, "vase", g);
+            yield return Frames(10);
+            b.PlaceItem(roomId, "clock", g.W / 2 + 3, 5, 0, null);
+            ix.DecorDefId = "armchair";
+            ix.DemoPointer = true;
+            ix.DemoPoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
+            yield return Frames(30);
+            yield return Still("07-decorar-cuadricula");
+        }
         End("end: frames " + frame + ", cats " + Game.State.cats.Count + ", cookies " + (long)Game.State.cookies, dumpState: true);
     }
 }

@@ -109,10 +109,15 @@ public sealed partial class Interaction : GameView
 
     public void SetMode(Mode m)
     {
-        if (m != Mode.Decor) MoveOnce = false;
+        if (m != Mode.Decor)
+        {
+            MoveOnce = false;
+            MovingItemId = null;
+        }
         Mode = m;
         Game.House.ShowBuildGrid(m == Mode.Build);
         if (m is not (Mode.Build or Mode.Decor)) ghost.ActiveSelf = false;
+        if (m != Mode.Decor && decorGrid is not null) decorGrid.ActiveSelf = false;
         HoverText = null;
         HoverFailure = false;
         LastBuildSpot = null;
@@ -271,7 +276,8 @@ public sealed partial class Interaction : GameView
             return;
         }
         if (keys is not null && !hud.Typing) Hotkeys(keys);
-        if (!demo && keys is null && pl.Active && BackPressed(null)) Back();
+        // during a drag the back key drops the cat (in the drag itself), never clears the selection under it
+        if (!demo && keys is null && pl.Active && !dragging && BackPressed(null)) Back();
 
         bool touch = pl.Active;
         bool book = hud.Window == HudWindow.Book;

@@ -10,6 +10,8 @@ internal sealed class FakeCrowd : ICatCrowd
     public readonly Dictionary<string, (Node obj, Node model)> agents = [];
     public readonly HashSet<string> busyBeds = [];
     public readonly List<string> calls = [];
+    /// <summary>The velocity of the last release.</summary>
+    public Vector3 released;
 
     public object? Get(string catId) => agents.TryGetValue(catId, out var a) ? a : null;
     public Node? CatObject(string catId) => agents.TryGetValue(catId, out var a) ? a.obj : null;
@@ -19,7 +21,11 @@ internal sealed class FakeCrowd : ICatCrowd
     public bool ComingToBreak(string catId, string kind) => false;
     public void BeginHold(string catId) => calls.Add("hold " + catId);
     public void HoldAt(string catId, Vector3 point) => calls.Add("at " + catId);
-    public void Release(string catId, Vector3 velocity, string? roomId) => calls.Add("release " + catId + " " + roomId);
+    public void Release(string catId, Vector3 velocity, string? roomId)
+    {
+        released = velocity;
+        calls.Add("release " + catId + " " + roomId);
+    }
     public void SendTo(string catId, string itemId) => calls.Add("send " + catId + " " + itemId);
 }
 
@@ -52,14 +58,15 @@ internal sealed class InteractionRig : IFrameHooks, IDisposable
     public RulesData Rules => Backend.Rules;
 
     /// <param name="host">A window to draw in; a headless host of its own when not given.</param>
-    public InteractionRig(GameState state, bool touch = false, bool demo = false, HostBase? host = null)
+    /// <param name="rules">Rules of the test's own (a fresh copy it may change); the shipped ones when not given.</param>
+    public InteractionRig(GameState state, bool touch = false, bool demo = false, HostBase? host = null, RulesData? rules = null)
     {
         Host = host ?? new HeadlessHost(Width, Height) { DefaultFrameSeconds = Dt };
         Game = new GameContext(Host.Scene, demo ? ["-tobriscaDemo"] : null, input: Input);
         Game.Settings.MobilePlatform = false;
         Game.Pointer.MobilePlatform = false;
         Game.Pointer.ForceTouch = touch;
-        Backend = new LocalBackend(HouseRig.Rules, state, new SystemRandom(7));
+        Backend = new LocalBackend(rules ?? HouseRig.Rules, state, new SystemRandom(7));
         Game.UseBackend(Backend);
         var camNode = Scene.Create("Main Camera");
         Cam = camNode.AddComponent<Camera>();
@@ -139,6 +146,13 @@ internal sealed class InteractionRig : IFrameHooks, IDisposable
         var model = Game.Palette.Box("Model", n, Vector3.Zero, col.Size, Palette.Hex("#f0a860"));
         Crowd.agents[catId] = (n, model);
         return n;
+    }
+
+    /// <summary>The ray from the camera through a world point, as the pointer over it casts.</summary>
+    public Ray RayTo(Vector3 world)
+    {
+        var from = Cam.Node.Position;
+        return new Ray(from, Vector3.Normalize(world - from));
     }
 
     public string? LastToast => Hud.toasts.Count > 0 ? Hud.toasts[^1].Text : null;

@@ -150,7 +150,9 @@ public class PlayInputTests
         Assert.True(r.Ix.Dragging);
         r.Key(Key.Escape);
         Assert.False(r.Ix.Dragging);
-        Assert.Equal(["hold " + cat.id, "release " + cat.id + " " + room.id], r.Crowd.calls);
+        // held at the pointer that frame, then let go where it is, with no speed
+        Assert.Equal(["hold " + cat.id, "at " + cat.id, "release " + cat.id + " " + room.id], r.Crowd.calls);
+        Assert.Equal(Vector3.Zero, r.Crowd.released);
         Assert.Equal(cat.id, r.Ix.SelectedCatId);
     }
 
