@@ -126,7 +126,7 @@ public sealed class CatArt
     /// <summary>The table for those catalogue numbers: an adult model per number, the kitten, the couriers and the controller.</summary>
     public static CatArt BuiltIn(IEnumerable<int> numbers, Func<string, string?>? text = null)
     {
-        var art = new CatArt { controller = CatClips.Controller };
+        var art = new CatArt { controller = CatClips.Controller, tools = CatKits.Tools, anatomy = CatKits.Anatomy };
         if (text is not null) art.ReadTables(text);
         foreach (var n in numbers) art.cats.Add(MakeEntry(n, () => CatBody.Adult, CatCoat.For(n)));
         // the kitten model carries a soft grey tabby of its own until it is dressed in its card's coat

@@ -142,7 +142,8 @@ internal sealed class CatBody
         var hips = centre + new Vector3(0, -0.01f, -0.3f * L);
         Add("c_hips_jnt", null, hips);
         Add("c_spine_jnt", "c_hips_jnt", centre - hips);
-        Add("c_panza_jnt_2", "c_spine_jnt", new Vector3(0, -0.45f * ry, 0.02f * L));
+        // the belly's joint sits behind the middle: a pregnant belly swells forward from it
+        Add("c_panza_jnt_2", "c_spine_jnt", new Vector3(0, -0.45f * ry, -0.12f * L));
         Add("c_upBody_jnt", "c_spine_jnt", new Vector3(0, 0.05f * ry, 0.3f * L));
         Add("c_neck_jnt", "c_upBody_jnt", new Vector3(0, 0.62f * ry, 0.16f * L));
         Add("c_head_jnt", "c_neck_jnt", new Vector3(0, b.HeadLift, b.HeadForward));
@@ -224,7 +225,7 @@ internal sealed class CatBody
         Surface(new Part { Name = "Body_Chest", Joint = "c_upBody_jnt", Zone = CatZone.Chest, Region = ChestRegion, Mesh = null!, Centre = new Vector3(0, -0.05f * ry, 0.06f * L) },
             (u, v) => Ellipsoid(u, v, new Vector3(0, -0.1f * ry, 0.06f * L), new Vector3(0.82f * rx, 0.9f * ry, 0.6f * rx)), 18, 12, ChestShapes);
         Surface(new Part { Name = "Body_Belly", Joint = "c_panza_jnt_2", Zone = CatZone.Belly, Region = BellyRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.1f * ry, 0), new Vector3(0.82f * rx, 0.55f * ry, 0.58f * L)), 18, 12, BellyShapes);
+            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.1f * ry, 0.14f * L), new Vector3(0.82f * rx, 0.55f * ry, 0.5f * L)), 18, 12, BellyShapes);
         Surface(new Part { Name = "Body_Neck", Joint = "c_neck_jnt", Zone = CatZone.Neck, Region = NeckRegion, Mesh = null!, Centre = Vector3.Zero },
             (u, v) => Ellipsoid(u, v, new Vector3(0, 0.02f, 0.01f), new Vector3(0.62f * rx, 0.75f * ry, 0.6f * rx)), 14, 10, NeckShapes);
 
@@ -540,7 +541,7 @@ internal sealed class CatBody
     private IEnumerable<(string, Func<float, float, Vector3, Vector3>)> TorsoShapes()
     {
         float rx = B.BodyRx, ry = B.BodyRy, L = B.BodyLength;
-        yield return ("Chubby", (u, v, p) => new Vector3(p.X * 0.28f, Math.Min(p.Y, 0) * 0.22f, 0) * Bump(v, 0.5f, 0.35f));
+        yield return ("Chubby", (u, v, p) => new Vector3(p.X * 0.42f, Math.Min(p.Y, 0) * 0.4f + MathF.Max(p.Y, 0) * 0.08f, 0) * Bump(v, 0.5f, 0.4f));
         yield return ("Pregnant", (u, v, p) => new Vector3(p.X * 0.2f, Math.Min(p.Y, 0) * 0.45f, 0) * Bump(v, 0.52f, 0.25f));
         yield return ("Femenino", (u, v, p) => new Vector3(-p.X * 0.08f, 0, 0) * Bump(v, 0.45f, 0.3f));
         _ = rx; _ = ry; _ = L;
@@ -549,18 +550,19 @@ internal sealed class CatBody
     private IEnumerable<(string, Func<float, float, Vector3, Vector3>)> BellyShapes()
     {
         float ry = B.BodyRy;
-        yield return ("Pregnant", (u, v, p) => new Vector3(p.X * 0.45f, Math.Min(p.Y - 0.1f * ry, 0) * 1.1f - ry * 0.04f, p.Z * 0.25f));
-        yield return ("Chubby", (u, v, p) => new Vector3(p.X * 0.25f, Math.Min(p.Y, 0) * 0.4f, 0));
+        // round and low: fuller at the sides below, hanging down, hardly longer
+        yield return ("Pregnant", (u, v, p) => new Vector3(p.X * (p.Y < 0.1f * ry ? 0.3f : 0.12f), Math.Min(p.Y - 0.1f * ry, 0) * 1.25f - ry * 0.03f, (p.Z - 0.14f * B.BodyLength) * 0.05f));
+        yield return ("Chubby", (u, v, p) => new Vector3(p.X * 0.4f, Math.Min(p.Y, 0) * 0.7f, p.Z * 0.08f));
     }
 
     private IEnumerable<(string, Func<float, float, Vector3, Vector3>)> ChestShapes()
     {
-        yield return ("Chubby", (u, v, p) => p * 0.12f);
+        yield return ("Chubby", (u, v, p) => p * 0.2f);
     }
 
     private IEnumerable<(string, Func<float, float, Vector3, Vector3>)> ThighShapes()
     {
-        yield return ("Chubby", (u, v, p) => new Vector3(p.X * 0.22f, 0, p.Z * 0.12f));
+        yield return ("Chubby", (u, v, p) => new Vector3(p.X * 0.3f, 0, p.Z * 0.18f));
     }
 
     // the skin at the back of the neck pulls up and back when the cat is held by the scruff
@@ -590,7 +592,7 @@ internal sealed class CatBody
         {
             var d = Vector3.Normalize(p);
             float w = MathF.Max(0, -d.Y) * (1 - MathF.Abs(d.Z) * 0.3f);
-            return new Vector3(d.X, 0, 0) * hr * 0.12f * w;
+            return new Vector3(d.X, -0.3f * MathF.Max(0, -d.Y), 0) * hr * 0.18f * w;
         });
         yield return ("Femenino", (u, v, p) =>
         {

@@ -413,7 +413,7 @@ internal static partial class CatClips
     private static void Sweep(float t, Pose p, ActMood m)
     {
         float w = S(t, 1.6f);
-        foreach (var s in LegSides) Arm(p, s, -44 + 10 * w, 30, -10, s == "l_" ? -6 : 6);
+        foreach (var s in LegSides) Arm(p, s, -70 + 10 * w, 20, -10, s == "l_" ? -6 : 6);
         Turn(p, "c_upBody_jnt", 0, 22 * w, 4 * w);
         Turn(p, "c_spine_jnt", 0, 8 * w);
         Turn(p, "c_head_jnt", 12, -10 * w);

@@ -266,8 +266,9 @@ internal static partial class CatClips
         {
             foreach (var s in LegSides)
             {
-                Turn(p, s + "shoulder_jnt", -42, 0, s == "l_" ? -6 : 6);
-                Turn(p, s + "elbow_jnt", 30);
+                Turn(p, s + "shoulder_jnt", -70, 0, s == "l_" ? -6 : 6);
+                Turn(p, s + "elbow_jnt", 20);
+                Turn(p, s + "hand_jnt", -10);
             }
         }
     }

@@ -1,10 +1,72 @@
+using System.Text.Json;
+using Tobrisca.Engine;
+
 namespace Tobrisca.Game;
 
-// The looks' shared tables, read when the art table loads.
+// The looks' shared tables, read when the art table loads, and the bodies of adult cats.
 public sealed partial class CatCrowd
 {
+    /// <summary>How often each anatomy preset is chosen; a preset of another name weighs 10.</summary>
+    public static readonly IReadOnlyDictionary<string, int> AnatomyWeights = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["Alegre"] = 35, ["Gordito"] = 22, ["Molesto"] = 18, ["Rulos"] = 15, ["Zombie"] = 10,
+    };
+
+    private List<CatLook.Anatomy>? anatomies;
+
     partial void LoadedArt(CatArt? table)
     {
         CatLook.LoadActTables(table, Game.Log.Warn);
+        CatLook.LoadScruff(table?.scruffTable, Game.Log.Warn);
+    }
+
+    /// <summary>The anatomy presets of the art table, read once (an unreadable text gives none, and is not read again).</summary>
+    internal List<CatLook.Anatomy> Anatomies()
+    {
+        if (anatomies is not null) return anatomies;
+        anatomies = [];
+        if (Art?.anatomyPresets is { Length: > 0 } text)
+        {
+            try { anatomies.AddRange(CatLook.ParseAnatomies(text)); }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+            {
+                Game.Log.Warn("Tobrisca: anatomy presets unreadable. " + e.Message);
+            }
+        }
+        return anatomies;
+    }
+
+    /// <summary>The preset of a cat, chosen stably from its id by the presets' weights; none without presets.</summary>
+    internal CatLook.Anatomy? AnatomyOf(string? catId) => Choose(Anatomies(), Hash(catId));
+
+    internal static CatLook.Anatomy? Choose(List<CatLook.Anatomy> list, uint hash)
+    {
+        if (list.Count == 0) return null;
+        uint total = 0;
+        foreach (var a in list) total += (uint)Weight(a.name);
+        if (total == 0) return list[0];
+        long r = hash % total;
+        foreach (var a in list)
+        {
+            r -= Weight(a.name);
+            if (r < 0) return a;
+        }
+        return list[0];
+    }
+
+    private static int Weight(string name) => AnatomyWeights.TryGetValue(name, out var w) ? w : 10;
+
+    /// <summary>The preset of fat males ("Gordito"), or none.</summary>
+    internal CatLook.Anatomy? FatAnatomy() => Anatomies().FirstOrDefault(a => a.name == "Gordito");
+
+    partial void DressBody(Agent agent, CatArt.Entry? entry, bool kitten, bool female)
+    {
+        if (kitten || agent.look is not { } look) return;
+        if (!female)
+        {
+            var anatomy = (agent.fat ? FatAnatomy() : null) ?? AnatomyOf(agent.id);
+            look.SetAnatomy(Art?.anatomy, anatomy, entry?.furColor ?? ColorF.White);
+        }
+        else if (agent.fat) look.SetChubby(1);
     }
 }

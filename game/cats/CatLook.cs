@@ -133,6 +133,8 @@ public sealed partial class CatLook
         pregnantKeys.Clear();
         foreach (var s in model!.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
         {
+            // skins replaced by a merge linger until the frame's end: they no longer draw
+            if (s.IsDestroyed || s.Node.DestroyPending || (s.Merged && !s.Enabled)) continue;
             if (s.BlendShapeCount > 0 && (face is null || s.BlendShapeCount > face.BlendShapeCount)) face = s;
             int fem = s.GetBlendShapeIndex("Femenino");
             if (fem >= 0) s.SetBlendShapeWeight(fem, female ? 100 : 0);
@@ -158,6 +160,9 @@ public sealed partial class CatLook
         if (model is null) return;
         skins = RigidSkin.Rebuild(model);
         anim?.RefreshRenderers();
+        // the shapes and the shading live on the new skins: look them up again
+        scruffFound = false;
+        shadedFor = -1;
         if (face is not null && !face.Merged) return;
         if (face is not null) RefreshFace();
     }

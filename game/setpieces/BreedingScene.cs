@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tobrisca.Core;
+using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
@@ -11,4 +13,42 @@ public sealed class BreedingScene : GameView
         game.Attach(game.Scene.Create("Breeding scene"), new BreedingScene { result = result });
 
     protected override void OnFrame() => Node.Destroy();
+
+    private static Material? dustMaterial;
+
+    /// <summary>A small burst of six dust motes at a world point; the object removes itself when they are gone.</summary>
+    public static void Dust(Scene scene, Vector3 at)
+    {
+        var node = scene.Create("Dust");
+        node.Position = at;
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Stop(clear: true);
+        ps.Duration = 0.2f; ps.Loop = false;
+        ps.StartLifetime = (0.7f, 0.7f); ps.StartSpeed = (0.15f, 0.45f); ps.StartSize = (0.12f, 0.26f);
+        ps.StartColor = new ColorF(0.93f, 0.87f, 0.78f, 0.75f);
+        ps.GravityModifier = -0.04f;
+        ps.RateOverTime = 0;
+        ps.Bursts.Add(new Burst(0, 6));
+        ps.Shape = EmitShape.Hemisphere; ps.ShapeRadius = 0.12f;
+        ps.SizeOverLifetime = t => 0.7f + 0.8f * t;
+        ps.ColorOverLifetime = t => new ColorF(1, 1, 1, 0.8f * (1 - t));
+        ps.StopAction = StopAction.Destroy;
+        ps.Material = dustMaterial ??= DustMaterial();
+        ps.Play();
+    }
+
+    private static Material DustMaterial()
+    {
+        var tex = new Texture(32, 32, "Dust") { Repeat = false, Mipmaps = false };
+        var px = new ColorF[32 * 32];
+        for (int i = 0; i < 32; i++)
+            for (int j = 0; j < 32; j++)
+            {
+                float u = (j + 0.5f) / 16 - 1, v = (i + 0.5f) / 16 - 1;
+                float d = Math.Clamp(1 - MathF.Sqrt(u * u + v * v), 0, 1);
+                px[i * 32 + j] = new ColorF(1, 1, 1, d * d * (3 - 2 * d));
+            }
+        tex.SetPixels(px);
+        return new Material { Name = "Dust", Texture = tex, Shading = ShadingModel.Unlit, Transparent = true }.Freeze();
+    }
 }

@@ -45,4 +45,113 @@ public class CatActSheetTests(ITestOutputHelper output)
         var png = tiles.Write("cat-acts.png", 5);
         output.WriteLine(png);
     }
+
+    [SkippableFact]
+    public void FacesShowTheMoodsAndTheBirthTable()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
+        using var tiles = new CatTiles("Tobrisca caras");
+        var birth = tiles.Stage.Art!.FaceOf("Cat_Give_Birth");
+        Assert.NotNull(birth);
+        // the face, what makes it, and how long to run it (the birth table at its start, its strain and its relief)
+        (string label, Action<CatLook> set, bool happy, bool unhappy, bool resting, float seconds)[] faces =
+        [
+            ("Feliz", _ => { }, true, false, false, 1),
+            ("Triste", _ => { }, false, true, false, 1),
+            ("Enfadado", l => l.pregMood = 1, false, false, false, 1),
+            ("Entornado", l => l.pregMood = 3, false, false, false, 1),
+            ("Parpadeo", l => l.blinkIn = 0.95f, false, false, false, 1),
+            ("Parto: comienzo", l => l.PlayFace(birth), false, false, false, 0.1f),
+            ("Parto: esfuerzo", l => l.PlayFace(birth), false, false, false, 0.8f),
+            ("Parto: alivio", l => l.PlayFace(birth), false, false, false, 3.2f),
+        ];
+        for (int i = 0; i < faces.Length; i++)
+        {
+            var (label, set, happy, unhappy, resting, seconds) = faces[i];
+            var spot = tiles.NextSpot();
+            var look = tiles.Place("f" + i, 1 + 3 * i, spot, 180).look!;
+            look.blinkIn = 999;
+            look.Animator!.Speed = 0;
+            set(look);
+            int steps = (int)(seconds * 30);
+            for (int k = 0; k < steps; k++) look.Frame(1 / 30f, false, false, false, false, resting, happy, unhappy);
+            tiles.Shoot(label, spot + new Vector3(0, resting ? 0.3f : 0.56f, 0), resting ? 1.6f : 1.35f, null, resting ? 30 : 8);
+            Assert.True(tiles.Colours(i) > 60, label + " looks blank");
+        }
+        output.WriteLine(tiles.Write("cat-faces.png", 4));
+    }
+
+    [SkippableFact]
+    public void BodiesShowThePresetsTheFatTheBellyAndTheScruff()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
+        using var tiles = new CatTiles("Tobrisca cuerpos");
+        var stage = tiles.Stage;
+        var presets = CatLook.ParseAnatomies(stage.Art!.anatomyPresets!);
+        stage.Art.anatomyPresets = null; // dressed plain, then each given its preset by hand
+        int n = 0;
+        foreach (var preset in presets)
+        {
+            var spot = tiles.NextSpot();
+            var agent = tiles.Place("m" + n, 2 + 4 * n, spot, 215);
+            var look = agent.look!;
+            look.SetAnatomy(stage.Art.anatomy, preset, stage.Crowd.FurColour(agent));
+            Assert.Equal(preset.name, look.AnatomyName);
+            Still(look, 20);
+            tiles.Shoot(preset.name, spot + new Vector3(0, 0.42f, 0), 2f, () => Still(look, 1), 12);
+            n++;
+        }
+        var fat = tiles.NextSpot();
+        var fatLook = tiles.Place("fat", 9, fat, 215, Core.Sex.Female).look!;
+        fatLook.SetChubby(1);
+        tiles.Shoot("Gata gordita", fat + new Vector3(0, 0.42f, 0), 2f, () => Still(fatLook, 1), 12);
+
+        var preg = tiles.NextSpot();
+        var pregLook = tiles.Place("preg", 12, preg, 120, Core.Sex.Female).look!;
+        pregLook.pregnant = true;
+        for (int k = 0; k < 150; k++) { pregLook.Frame(1 / 30f, false, false, false, false, false, false, false); tiles.Host.RunFrame(); pregLook.Late(); }
+        Assert.True(pregLook.shadowQuad is { Enabled: true });
+        tiles.Shoot("Embarazada", preg + new Vector3(0, 0.4f, 0), 2f, () => Still(pregLook, 1), 20);
+
+        var held = tiles.NextSpot() + new Vector3(0, 0.5f, 0);
+        var heldLook = tiles.Place("held", 15, held, 160).look!;
+        for (int k = 0; k < 30; k++) { heldLook.Frame(1 / 30f, false, false, true, false, false, false, false); tiles.Host.RunFrame(); heldLook.Late(); }
+        Assert.True(heldLook.scruffW > 0.3f);
+        Assert.NotNull(heldLook.HeldTip());
+        tiles.Shoot("Cogido del pescuezo", held + new Vector3(0, 0.3f, 0), 2.2f, () => { heldLook.Frame(0, false, false, true, false, false, false, false); }, 10);
+        output.WriteLine(tiles.Write("cat-bodies.png", 4));
+    }
+
+    [SkippableFact]
+    public void ToolsShowEveryProfessionAtEveryLevel()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
+        using var tiles = new CatTiles("Tobrisca herramientas");
+        var kit = tiles.Stage.Art!.tools;
+        (Core.Profession p, string act)[] jobs =
+        [
+            (Core.Profession.Worker, "Work_Worker"), (Core.Profession.Builder, "Work_Builder"), (Core.Profession.Cook, "Work_Cook_Chop"),
+            (Core.Profession.Cleaner, "Sweep"), (Core.Profession.Explorer, ""),
+        ];
+        int i = 0;
+        foreach (var (p, act) in jobs)
+            for (int level = 1; level <= 5; level++, i++)
+            {
+                var spot = tiles.NextSpot();
+                var look = tiles.Place("t" + i, 1 + i, spot, 135).look!;
+                look.SetTool(kit, p, level);
+                Assert.True(look.HasTool);
+                var anim = look.Animator!;
+                if (act.Length > 0) { look.SetAct(act, false); anim.Play(act, 0.3f); }
+                else for (int k = 0; k < 20; k++) look.Frame(1 / 30f, false, false, false, false, false, false, false);
+                anim.Speed = 0;
+                tiles.Shoot(p + " " + level, spot + new Vector3(0, 0.42f, 0), 2f, () => Still(look, 1), 14);
+            }
+        output.WriteLine(tiles.Write("cat-tools.png", 5));
+    }
+
+    private static void Still(CatLook look, int frames)
+    {
+        for (int k = 0; k < frames; k++) look.Frame(1 / 30f, false, false, false, false, false, false, false);
+    }
 }

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+/// <summary>
+/// The anatomy kit (hair tufts, curls, a bandage, a plaster) and the tool kit (work gloves, hammer, knife, broom,
+/// backpack and straps), built in code. Each kit is a root with one node per cat joint it fits on, named like the
+/// joint, and the pieces under them placed in the joint's frame; a look moves the pieces it wants onto its own
+/// joints. Every material is plain colour with the cats' soft shading, so all the pieces of a cat merge into one draw.
+/// </summary>
+internal static class CatKits
+{
+    private static readonly Lazy<Dictionary<string, Material>> Mats = new(() =>
+    {
+        var d = new Dictionary<string, Material>(StringComparer.Ordinal);
+        void M(string name, float r, float g, float b, float smooth = 0.15f)
+        {
+            var m = new Material { Name = name, Color = new ColorF(r, g, b), Smoothness = smooth };
+            m.SetFloat(RigidSkin.ShadeStep, CatArt.ShadeStep);
+            m.SetFloat(RigidSkin.ShadeSoftness, CatArt.ShadeSoftness);
+            d[name] = m.Freeze();
+        }
+        M("M_Hair_Tuft", 0.9f, 0.8f, 0.7f);
+        M("M_Hair_Curls", 0.9f, 0.8f, 0.7f);
+        M("M_Acc_Bandage", 0.97f, 0.95f, 0.9f);
+        M("M_Acc_Plaster", 0.93f, 0.76f, 0.6f);
+        M("M_Acc_PlasterPad", 0.99f, 0.93f, 0.86f);
+        M("M_Tool_OfficeGlove", 0.98f, 0.84f, 0.42f);
+        M("M_Tool_Cuff", 0.96f, 0.96f, 0.94f);
+        M("M_Tool_GloveSeam", 0.62f, 0.42f, 0.22f);
+        M("M_Tool_Grip", 0.86f, 0.36f, 0.24f);
+        M("M_Tool_Steel", 0.6f, 0.63f, 0.68f, 0.6f);
+        M("M_Tool_Blade", 0.86f, 0.88f, 0.9f, 0.7f);
+        M("M_Tool_Rivet", 0.72f, 0.72f, 0.7f, 0.6f);
+        M("M_Tool_Wood", 0.72f, 0.5f, 0.3f);
+        M("M_Tool_Bristle", 0.93f, 0.78f, 0.42f);
+        M("M_Tool_Band", 0.9f, 0.24f, 0.22f);
+        M("M_Tool_Canvas", 0.56f, 0.6f, 0.36f);
+        M("M_Tool_Leather", 0.52f, 0.33f, 0.2f);
+        M("M_Tool_Buckle", 0.78f, 0.74f, 0.6f, 0.6f);
+        return d;
+    });
+
+    internal static Material Mat(string name) => Mats.Value[name];
+
+    private static readonly Lazy<(Mesh sphere, Mesh box, Mesh cylinder, Mesh ring, Mesh strand)> Shapes = new(() =>
+        (MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Box(), MeshBuilder.Cylinder(0.5f, 1, 14), Torus(1, 0.12f, 28, 8), Strand()));
+
+    private static Node Part(Node parent, string name, Mesh mesh, string material, Vector3 at, Vector3 size, Quaternion? rot = null)
+    {
+        var n = parent.CreateChild(name);
+        n.SetLocal(at, rot ?? Quaternion.Identity, size);
+        var r = n.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = Mat(material);
+        return n;
+    }
+
+    private static Quaternion Euler(float pitch, float yaw, float roll) =>
+        Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, pitch * MathF.PI / 180, roll * MathF.PI / 180);
+
+    // ------------------------------------------------------------------ the anatomy kit
+
+    /// <summary>The anatomy kit's accessories, under "c_head_jnt".</summary>
+    public static Node Anatomy(Node parent)
+    {
+        var (sphere, box, _, ring, strand) = Shapes.Value;
+        var body = CatBody.Adult;
+        var root = parent.CreateChild("Anatomy kit");
+        var head = root.CreateChild("c_head_jnt");
+
+        // a tuft of hair standing up between the ears, leaning back
+        var tuft = head.CreateChild("Hair_Tuft");
+        float[] lean = [-18, -6, 6, 18, 0];
+        for (int i = 0; i < lean.Length; i++)
+        {
+            var at = body.HeadPoint(new Vector3(0.07f * (i - 2), 1, 0.18f), -0.012f);
+            Part(tuft, "Tuft " + i, strand, "M_Hair_Tuft", at, new Vector3(0.05f, i == 4 ? 0.15f : 0.12f, 0.05f), Euler(-22, 0, lean[i]));
+        }
+
+        // curls all over the crown and the brow
+        var curls = head.CreateChild("Hair_Curls");
+        int k = 0;
+        for (int row = 0; row < 3; row++)
+            for (int i = 0; i < 5 + row; i++)
+            {
+                float a = (i - (4 + row) / 2f) * 0.3f;
+                var d = new Vector3(MathF.Sin(a) * (0.55f + 0.1f * row), 1 - 0.28f * row, 0.35f + 0.25f * row - 0.6f * MathF.Abs(MathF.Sin(a)) * 0.3f);
+                var at = body.HeadPoint(d, -0.01f);
+                Part(curls, "Curl " + k++, sphere, "M_Hair_Curls", at, new Vector3(0.075f, 0.065f, 0.075f));
+            }
+
+        // a bandage wound round the head over one ear, with its knot
+        var bandage = head.CreateChild("Bandage");
+        Part(bandage, "Wrap", ring, "M_Acc_Bandage", new Vector3(0, 0.03f, -0.01f), new Vector3(0.205f, 0.22f, 0.2f), Euler(-18, 0, 24));
+        Part(bandage, "Knot", sphere, "M_Acc_Bandage", body.HeadPoint(new Vector3(0.7f, 0.55f, -0.35f), 0.01f), new Vector3(0.06f, 0.05f, 0.05f));
+        Part(bandage, "Tail", box, "M_Acc_Bandage", body.HeadPoint(new Vector3(0.8f, 0.4f, -0.45f), 0.0f), new Vector3(0.02f, 0.07f, 0.03f), Euler(0, 30, -30));
+
+        // a crossed plaster on the cheek
+        var plaster = head.CreateChild("Plaster");
+        var dir = Vector3.Normalize(new Vector3(-0.62f, -0.05f, 0.78f));
+        var spot = body.HeadPoint(dir, 0.004f);
+        var face = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, -dir, Vector3.UnitY));
+        Part(plaster, "Strip A", box, "M_Acc_Plaster", spot, new Vector3(0.1f, 0.028f, 0.01f), face * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f));
+        Part(plaster, "Strip B", box, "M_Acc_Plaster", spot, new Vector3(0.1f, 0.028f, 0.01f), face * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.7f));
+        Part(plaster, "Pad", box, "M_Acc_PlasterPad", spot + dir * 0.004f, new Vector3(0.028f, 0.028f, 0.01f), face * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f));
+        return root;
+    }
+
+    // ------------------------------------------------------------------ the tool kit
+
+    /// <summary>The tool kit's pieces, under "r_hand_jnt", "l_hand_jnt" and "c_upBody_jnt".</summary>
+    public static Node Tools(Node parent)
+    {
+        var (sphere, box, cyl, ring, _) = Shapes.Value;
+        var root = parent.CreateChild("Tool kit");
+        var right = root.CreateChild("r_hand_jnt");
+        var left = root.CreateChild("l_hand_jnt");
+        var back = root.CreateChild("c_upBody_jnt");
+
+        // work gloves: a padded mitt over the paw, a white cuff and a stitched seam at the wrist
+        foreach (var (hand, name) in new[] { (right, "Tool_Worker_Glove_R"), (left, "Tool_Worker_Glove_L") })
+        {
+            var g = hand.CreateChild(name);
+            Part(g, "Mitt", sphere, "M_Tool_OfficeGlove", new Vector3(0, 0.002f, 0.014f), new Vector3(0.125f, 0.1f, 0.14f));
+            Part(g, "Cuff", cyl, "M_Tool_Cuff", new Vector3(0, 0.062f, 0), new Vector3(0.14f, 0.05f, 0.14f));
+            Part(g, "Seam", ring, "M_Tool_GloveSeam", new Vector3(0, 0.04f, 0.004f), new Vector3(0.064f, 0.05f, 0.066f), Euler(0, 0, 0));
+        }
+
+        // a claw hammer held out from the paw, its head up
+        var hammer = right.CreateChild("Tool_Builder_Hammer");
+        Part(hammer, "Handle", cyl, "M_Tool_Grip", new Vector3(0, 0.01f, 0.12f), new Vector3(0.032f, 0.24f, 0.032f), Euler(90, 0, 0));
+        Part(hammer, "Head", box, "M_Tool_Steel", new Vector3(0, 0.03f, 0.25f), new Vector3(0.06f, 0.15f, 0.065f));
+        Part(hammer, "Face", cyl, "M_Tool_Steel", new Vector3(0, 0.11f, 0.25f), new Vector3(0.07f, 0.03f, 0.07f));
+
+        // a kitchen knife: a dark grip with rivets and a long bright blade
+        var knife = right.CreateChild("Tool_Cook_Knife");
+        Part(knife, "Grip", box, "M_Tool_Grip", new Vector3(0, 0.005f, 0.07f), new Vector3(0.03f, 0.036f, 0.1f));
+        Part(knife, "Rivet A", sphere, "M_Tool_Rivet", new Vector3(0.016f, 0.005f, 0.05f), new Vector3(0.012f));
+        Part(knife, "Rivet B", sphere, "M_Tool_Rivet", new Vector3(0.016f, 0.005f, 0.09f), new Vector3(0.012f));
+        Part(knife, "Blade", box, "M_Tool_Blade", new Vector3(0, 0.012f, 0.2f), new Vector3(0.01f, 0.055f, 0.17f));
+
+        // a broom through the paw: the handle up behind, the head of bristles on the floor in front
+        var broom = right.CreateChild("Tool_Recycler_Broom");
+        var along = Vector3.Normalize(new Vector3(-0.05f, -0.95f, 0.3f));
+        var tilt = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, Vector3.Normalize(Vector3.Cross(along, Vector3.UnitX)), along));
+        Part(broom, "Handle", cyl, "M_Tool_Wood", along * 0.04f, new Vector3(0.034f, 0.74f, 0.034f), tilt);
+        Part(broom, "Grip", cyl, "M_Tool_Grip", -along * 0.27f, new Vector3(0.042f, 0.12f, 0.042f), tilt);
+        Part(broom, "Band", cyl, "M_Tool_Band", along * 0.4f, new Vector3(0.075f, 0.045f, 0.075f), tilt);
+        Part(broom, "Bristles", box, "M_Tool_Bristle", along * 0.44f, new Vector3(0.24f, 0.13f, 0.08f), tilt);
+
+        // a canvas backpack on the shoulders with a leather flap and a buckle, and its straps round the chest
+        var pack = back.CreateChild("Tool_Explorer_Backpack");
+        Part(pack, "Bag", sphere, "M_Tool_Canvas", new Vector3(0, 0.17f, -0.05f), new Vector3(0.25f, 0.16f, 0.26f));
+        Part(pack, "Roll", cyl, "M_Tool_Canvas", new Vector3(0, 0.25f, -0.12f), new Vector3(0.07f, 0.24f, 0.07f), Euler(0, 0, 90));
+        Part(pack, "Flap", sphere, "M_Tool_Leather", new Vector3(0, 0.215f, 0.02f), new Vector3(0.2f, 0.07f, 0.14f));
+        Part(pack, "Buckle", box, "M_Tool_Buckle", new Vector3(0, 0.2f, 0.09f), new Vector3(0.045f, 0.035f, 0.02f), Euler(-20, 0, 0));
+        var straps = back.CreateChild("Tool_Explorer_Straps");
+        Part(straps, "Strap A", ring, "M_Tool_Leather", new Vector3(0, 0.01f, 0.04f), new Vector3(0.165f, 0.17f, 0.2f), Euler(90, 0, 0));
+        Part(straps, "Strap B", ring, "M_Tool_Leather", new Vector3(0, 0.0f, -0.09f), new Vector3(0.17f, 0.17f, 0.2f), Euler(90, 0, 0));
+        return root;
+    }
+
+    // ------------------------------------------------------------------ shapes
+
+    /// <summary>A ring about the y axis: radius 1 to the tube's centre, the tube's radius given.</summary>
+    private static Mesh Torus(float radius, float tube, int around, int sides)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i <= around; i++)
+        {
+            float a = MathF.Tau * i / around;
+            var c = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            for (int j = 0; j <= sides; j++)
+            {
+                float t = MathF.Tau * j / sides;
+                var n = c * MathF.Cos(t) + Vector3.UnitY * MathF.Sin(t);
+                b.AddVertex(c * radius + n * tube, n, new Vector2((float)i / around, (float)j / sides));
+            }
+        }
+        for (int i = 0; i < around; i++)
+            for (int j = 0; j < sides; j++)
+            {
+                int a0 = i * (sides + 1) + j, a1 = a0 + sides + 1;
+                b.AddTriangle(a0, a0 + 1, a1 + 1);
+                b.AddTriangle(a0, a1 + 1, a1);
+            }
+        return b.ToMesh("Ring");
+    }
+
+    /// <summary>A tapering strand of hair along +y, from a round base to a point, 1 long and 1 across.</summary>
+    private static Mesh Strand()
+    {
+        var b = new MeshBuilder();
+        const int sides = 8, rings = 6;
+        for (int r = 0; r <= rings; r++)
+        {
+            float y = (float)r / rings, w = 0.5f * (1 - y) * (1 - 0.35f * y);
+            float bend = 0.25f * y * y;
+            for (int s = 0; s <= sides; s++)
+            {
+                float a = MathF.Tau * s / sides;
+                var n = new Vector3(MathF.Cos(a), 0.3f, MathF.Sin(a));
+                b.AddVertex(new Vector3(MathF.Cos(a) * w, y, MathF.Sin(a) * w - bend), Vector3.Normalize(n), new Vector2((float)s / sides, y));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < sides; s++)
+            {
+                int a0 = r * (sides + 1) + s, a1 = a0 + sides + 1;
+                b.AddTriangle(a0, a1, a1 + 1);
+                b.AddTriangle(a0, a1 + 1, a0 + 1);
+            }
+        return b.ToMesh("Strand");
+    }
+}

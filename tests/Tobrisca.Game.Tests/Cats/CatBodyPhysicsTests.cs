@@ -1,0 +1,221 @@
+using System.Numerics;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The body after the animation: the pregnancy belly and its shadow, the jiggle springs and the scruff pull.</summary>
+public class CatBodyPhysicsTests
+{
+    private static readonly CatArt Art = CatArt.BuiltIn([1]);
+
+    private static (Scene scene, CatLook look) Look(bool kitten = false, ModelTemplate? model = null, float scale = 0.5f)
+    {
+        var scene = new Scene();
+        var agent = scene.Create("Cat");
+        agent.LocalScale = new Vector3(scale);
+        agent.Position = new Vector3(0, 0.5f, 0);
+        var look = CatLook.Attach(agent, model ?? (kitten ? Art.kitten! : Art.Model(1)!), null, false, kitten, null, null, false, null, null);
+        return (scene, look);
+    }
+
+    private static void Late(Scene scene, CatLook look, float dt, int steps = 1)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            scene.Time.Advance(dt);
+            look.Late();
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.35f)]
+    [InlineData(1.0f, 0.75f)]
+    [InlineData(1.5f, 1.45f)]
+    [InlineData(2.5f, 1f)]
+    [InlineData(4.5f, 1f)]
+    public void APregnancySwellsTheBellyInSteps(float seconds, float target)
+    {
+        var (scene, look) = Look();
+        look.pregnant = true;
+        Late(scene, look, 0.1f, (int)MathF.Round(seconds / 0.1f));
+        Assert.Equal(target, look.BellyTarget);
+        if (seconds > 4) Assert.Equal(-1, look.inflateT);
+    }
+
+    [Fact]
+    public void TheBellySettlesFullAndEmptiesWhenThePregnancyEnds()
+    {
+        var (scene, look) = Look();
+        look.pregnant = true;
+        Late(scene, look, 0.05f, 160);
+        Assert.Equal(1, look.bellyFull, 2);
+        Assert.Equal(100, look.face!.GetBlendShapeWeight(look.pregnantKey), 0);
+        look.pregnant = false;
+        Late(scene, look, 0.05f, 100);
+        Assert.Equal(0, look.bellyFull);
+        Assert.Equal(0, look.bellyVel);
+        Assert.False(look.wasPregnant);
+    }
+
+    [Fact]
+    public void AHeldBellyStaysPutAndADroppedOneEmptiesAtOnce()
+    {
+        var (scene, look) = Look();
+        look.pregnant = true;
+        Late(scene, look, 0.05f, 100);
+        float full = look.bellyFull;
+        look.HoldBelly(2.5f);
+        look.pregnant = false;
+        Late(scene, look, 0.1f, 20);
+        Assert.Equal(full, look.bellyFull);
+        Assert.True(look.bellyHold > 0);
+        look.DropBelly();
+        Assert.Equal(0, look.bellyFull);
+        Assert.Equal(0, look.bellyHold);
+        Assert.Equal(-1, look.inflateT);
+    }
+
+    [Fact]
+    public void AFullBellyOnAMeshWithThePregnantShapeScalesTheBoneByAQuarter()
+    {
+        var (scene, look) = Look();
+        Assert.True(look.pregnantKey >= 0);
+        var rest = look.bellyRest;
+        look.pregnant = true;
+        look.bellyFull = 1;
+        look.HoldBelly(10);
+        Late(scene, look, 0.02f);
+        var s = look.belly!.LocalScale;
+        Assert.Equal(rest.X * 1.1875f, s.X, 4);
+        Assert.Equal(rest.Y * 1.1875f * (1 - 0.18f * 0.25f), s.Y, 4);
+        Assert.Equal(rest.Z * 1.1875f * 1.0875f, s.Z, 4);
+        Assert.Equal(100, look.face!.GetBlendShapeWeight(look.pregnantKey));
+        // darker shading on the swelling
+        Assert.All(look.toon, t => Assert.Equal(t.step + 0.13f * 0.25f, t.renderer.EffectiveFloat(RigidSkin.ShadeStep, 0), 4));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.3f, 1f, 0.51f)]
+    [InlineData(1f, 0.3f, 0.5f, 1.02f)]
+    [InlineData(2f, 0.3f, 1f, 0.663f)] // the fill counts up to 1.3
+    [InlineData(0.5f, 0.2f, 0.001f, 17f)] // an agent's scale below 0.01 counts as 0.01
+    public void TheShadowOfTheBellyIsSizedByTheFillAndTheBellysHeight(float d, float height, float agentScale, float size)
+    {
+        Assert.Equal(size, CatLook.ShadowSize(d, height, agentScale), 3);
+    }
+
+    [Fact]
+    public void TheShadowLiesOnTheFloorUnderTheBellyWhileItShows()
+    {
+        var (scene, look) = Look();
+        look.pregnant = true;
+        look.bellyFull = 1;
+        look.HoldBelly(10);
+        Late(scene, look, 0.02f);
+        var quad = look.shadowQuad!;
+        Assert.Equal("Belly shadow", quad.Node.Name);
+        Assert.Same(look.model!.Parent, quad.Node.Parent);
+        Assert.Same(CatLook.ShadowMaterial(), quad.Material);
+        Assert.True(quad.Enabled);
+        Assert.Equal(0.012f, quad.Node.Position.Y, 3);
+        // full belly on a mesh with the shape: a quarter fill, in world units
+        Assert.Equal(0.25f * 1.7f * look.bellyHeight, quad.Node.LossyScale.X, 3);
+        Assert.Equal(0.85f * quad.Node.LossyScale.X, quad.Node.LossyScale.Y, 3);
+        look.DropBelly();
+        Late(scene, look, 0.02f);
+        Assert.False(quad.Enabled);
+        Assert.Same(quad, look.shadowQuad);
+        var tex = CatLook.ShadowMaterial().Texture!;
+        Assert.Equal(120 / 255f, tex[32, 32].A, 1);
+        Assert.Equal(0, tex[0, 0].A);
+    }
+
+    [Fact]
+    public void JigglesSpringOnTheGlutesAndSnapBackAfterAJump()
+    {
+        var (scene, look) = Look();
+        Late(scene, look, 1 / 30f);
+        Assert.Equal(2, look.jiggles.Count);
+        Assert.All(look.jiggles, j => Assert.StartsWith(j.sway > 0 ? "l_" : "r_", j.bone.Name));
+        look.movingNow = true;
+        for (int i = 0; i < 10; i++) { look.phase += 0.4f; Late(scene, look, 1 / 30f); }
+        Assert.Contains(look.jiggles, j => j.velocity.LengthSquared() > 0);
+        look.model!.Parent!.Position += new Vector3(3, 0, 0);
+        Late(scene, look, 1 / 30f);
+        foreach (var j in look.jiggles) Assert.Equal(Vector3.Zero, j.velocity);
+    }
+
+    [Fact]
+    public void PickingACatUpRaisesTheJiggleInAQuarterSecond()
+    {
+        var (scene, look) = Look();
+        look.heldNow = true;
+        Late(scene, look, 1 / 30f, 6);
+        Assert.True(look.jiggleWeight < 1);
+        Late(scene, look, 1 / 30f);
+        Assert.Equal(1, look.jiggleWeight, 4);
+    }
+
+    [Fact]
+    public void AModelWithoutTheJointsHasNoJigglesAndAJointOnItsParentUsesTheForward()
+    {
+        ModelTemplate bare = parent => { var r = parent.CreateChild("Model"); r.CreateChild("c_hips_jnt"); return r; };
+        var (scene, look) = Look(model: bare);
+        Late(scene, look, 1 / 30f);
+        Assert.Empty(look.jiggles);
+
+        ModelTemplate stacked = parent =>
+        {
+            var r = parent.CreateChild("Model");
+            r.CreateChild("c_hips_jnt").CreateChild("l_glute_jnt");
+            return r;
+        };
+        (scene, look) = Look(model: stacked);
+        Late(scene, look, 1 / 30f);
+        var j = Assert.Single(look.jiggles);
+        Assert.Equal(Vector3.UnitZ, j.dirLocal);
+    }
+
+    [Theory]
+    [InlineData("{\"weights\":[]}", false)]
+    [InlineData("{\"pinch\":[0,1,0],\"tip\":[0,2,0]}", false)]
+    [InlineData("{\"weights\":[1],\"pinch\":[0,1],\"tip\":[0,2,0]}", true)]
+    public void AScruffTableWithoutWeightsIsDroppedAndOneWithoutPointsHasNoTip(string table, bool kept)
+    {
+        CatLook.LoadScruff(table, _ => { });
+        Assert.Equal(kept, CatLook.Scruff is not null);
+        var (scene, look) = Look();
+        look.heldNow = true;
+        Assert.Null(look.HeldTip());
+        Late(scene, look, 1 / 30f, 10);
+        Assert.Equal(kept, look.scruffW > 0);
+    }
+
+    [Fact]
+    public void AnUnreadableScruffTableWarnsAndCountsAsAbsent()
+    {
+        var warnings = new List<string>();
+        CatLook.LoadScruff("{\"weights\":[\"a\"]}", warnings.Add);
+        Assert.Null(CatLook.Scruff);
+        Assert.StartsWith("Tobrisca: scruff table unreadable. ", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void AHeldCatHangsFromThePulledSkinAndAKittenFromItsOwnPoints()
+    {
+        CatLook.LoadScruff("{\"weights\":[1],\"pinch\":[0,0.5,0.15],\"tip\":[0,0.6,0.1]}", _ => { });
+        var (scene, look) = Look();
+        Assert.Equal(look.model!.TransformPoint(new Vector3(0, 0.5f, 0.15f)), look.HeldTip()!.Value);
+        look.heldNow = true;
+        Late(scene, look, 1 / 30f, 30);
+        Assert.InRange(look.scruffW, 0.8f, 1.3f);
+        var shape = look.face!.GetBlendShapeIndex("ScruffPull");
+        Assert.Equal(Math.Clamp(look.scruffW, 0, 1.3f) * 100, look.face.GetBlendShapeWeight(shape), 3);
+        var expected = look.model.TransformPoint(new Vector3(0, 0.5f, 0.15f) + new Vector3(0, 0.1f, -0.05f) * look.scruffW);
+        Assert.True(Vector3.Distance(expected, look.HeldTip()!.Value) < 1e-4f);
+
+        var (_, kit) = Look(kitten: true);
+        Assert.True(kit.kitten);
+        Assert.True(Vector3.Distance(kit.model!.TransformPoint(new Vector3(0, 0.17f, -0.04f)), kit.HeldTip()!.Value) < 1e-4f);
+    }
+}
