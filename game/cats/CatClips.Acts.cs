@@ -258,11 +258,11 @@ internal static partial class CatClips
     {
         Sit(p, 4);
         float fast = S(t, 0.09f);
-        Turn(p, "r_hip_jnt", -112 + 12 * fast, 0, 42);
-        Turn(p, "r_knee_jnt", 70 + 10 * fast);
+        Turn(p, "r_hip_jnt", -104 + 8 * fast, 0, 22);
+        Turn(p, "r_knee_jnt", -30 + 14 * fast);
         Turn(p, "r_foot_jnt", -20 + 16 * fast);
-        Turn(p, "c_head_jnt", 14, 16, 32);
-        Turn(p, "c_neck_jnt", 24, 0, 18);
+        Turn(p, "c_head_jnt", 10, -24, -34);
+        Turn(p, "c_neck_jnt", 44, 0, -26);
         Ears(p, 20, 18);
         p.Shape("l_guino_high", 100); p.Shape("r_guino_high", 100);
     }

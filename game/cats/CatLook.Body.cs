@@ -173,7 +173,9 @@ public sealed partial class CatLook
         if (fp > 0)
             b.Position += (swing + Vector3.UnitY * (-0.12f * bellyHeight) + model.Forward * (0.55f * bellyHeight)
                 + model.Right * (0.06f * bellyHeight * MathF.Sin(phase))) * f1;
-        BellyExtras(fp, dt);
+        // the shading, shadow and dust follow the belly's own fill: the quarter above only shares the swelling
+        // between the shape and the bone, and would keep a shaped belly from ever raising dust
+        BellyExtras(MathF.Max(bellyFull, 0), dt);
     }
 
     private static Vector3 Axis(Vector3 v, int axis, float k) => axis switch

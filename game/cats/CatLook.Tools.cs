@@ -33,15 +33,20 @@ public sealed partial class CatLook
     public bool toolsShown = true;
     public int hold, holdLayer = -2;
     public float holdWeight;
+    private Profession? toolProfession;
+    private int toolLevel;
 
     public bool HasTool => tools.Count > 0;
 
     /// <summary>Fits the tool of a profession at a level (none or level 0 takes it off); nothing while the key is unchanged.</summary>
     public void SetTool(ModelTemplate? kit, Profession? profession, int level)
     {
-        string key = profession is { } p && level > 0 && kit is not null ? p + "_" + level : "";
-        if (key == toolKey || model is null) return;
-        toolKey = key;
+        // called every frame: an unchanged request returns before any text is made
+        bool none = profession is null || level <= 0 || kit is null;
+        if (model is null || (none ? toolKey.Length == 0 : toolKey.Length > 0 && toolProfession == profession && toolLevel == level)) return;
+        toolKey = none ? "" : profession + "_" + level;
+        toolProfession = profession;
+        toolLevel = level;
         bool had = tools.Count > 0;
         foreach (var t in tools)
         {
@@ -53,7 +58,7 @@ public sealed partial class CatLook
         }
         tools.Clear();
         hold = 0;
-        if (key.Length == 0 || !ToolNodes.TryGetValue(profession!.Value, out var row))
+        if (none || !ToolNodes.TryGetValue(profession!.Value, out var row))
         {
             if (had) Merge();
             return;

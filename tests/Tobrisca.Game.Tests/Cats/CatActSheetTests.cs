@@ -17,7 +17,7 @@ public class CatActSheetTests(ITestOutputHelper output)
         ("Eat", 0.35f, 50), ("Poop", 0.3f, 60), ("Bath", 0.3f, 30), ("Shower", 0.2f, 30),
         ("Complain", 0.3f, 70), ("Sweep", 0.25f, 30), ("Work_Worker", 0.5f, 55), ("Work_Builder", 0.35f, -60),
         ("Work_Cook_Chop", 0.25f, 50), ("Work_Cook_Stir", 0.3f, 40), ("Work_Recycler", 0.75f, 50), ("Work_Explorer", 0.25f, -30),
-        ("BiteCable", 0.4f, 60), ("BreakPipe", 0.38f, 70), ("Itch", 0.3f, -40), ("ShakeDry", 0.3f, 20),
+        ("BiteCable", 0.4f, 60), ("BreakPipe", 0.38f, 70), ("Itch", 0.3f, 50), ("ShakeDry", 0.3f, 20),
         ("Scared", 0.5f, 60), ("Wade", 0.2f, 70), ("Knocked", 0.4f, 30), ("HailTaxi", 0.2f, -30),
     ];
 
@@ -119,6 +119,7 @@ public class CatActSheetTests(ITestOutputHelper output)
         Assert.True(heldLook.scruffW > 0.3f);
         Assert.NotNull(heldLook.HeldTip());
         tiles.Shoot("Cogido del pescuezo", held + new Vector3(0, 0.3f, 0), 2.2f, () => { heldLook.Frame(0, false, false, true, false, false, false, false); }, 10);
+        output.WriteLine("draw calls per tile: " + string.Join(" ", tiles.DrawCalls));
         output.WriteLine(tiles.Write("cat-bodies.png", 4));
     }
 
@@ -147,6 +148,9 @@ public class CatActSheetTests(ITestOutputHelper output)
                 anim.Speed = 0;
                 tiles.Shoot(p + " " + level, spot + new Vector3(0, 0.42f, 0), 2f, () => Still(look, 1), 14);
             }
+        // the floor, the wall, and the cat in its coat, its eyes and one draw for every piece it wears
+        output.WriteLine("draw calls per tile: " + string.Join(" ", tiles.DrawCalls));
+        Assert.All(tiles.DrawCalls, d => Assert.InRange(d, 3, 5));
         output.WriteLine(tiles.Write("cat-tools.png", 5));
     }
 

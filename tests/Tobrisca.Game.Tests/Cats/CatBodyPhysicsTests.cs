@@ -90,8 +90,8 @@ public class CatBodyPhysicsTests
         Assert.Equal(rest.Y * 1.1875f * (1 - 0.18f * 0.25f), s.Y, 4);
         Assert.Equal(rest.Z * 1.1875f * 1.0875f, s.Z, 4);
         Assert.Equal(100, look.face!.GetBlendShapeWeight(look.pregnantKey));
-        // darker shading on the swelling
-        Assert.All(look.toon, t => Assert.Equal(t.step + 0.13f * 0.25f, t.renderer.EffectiveFloat(RigidSkin.ShadeStep, 0), 4));
+        // darker shading on the swelling, by the belly's whole fill
+        Assert.All(look.toon, t => Assert.Equal(t.step + 0.13f, t.renderer.EffectiveFloat(RigidSkin.ShadeStep, 0), 4));
     }
 
     [Theory]
@@ -118,8 +118,8 @@ public class CatBodyPhysicsTests
         Assert.Same(CatLook.ShadowMaterial(), quad.Material);
         Assert.True(quad.Enabled);
         Assert.Equal(0.012f, quad.Node.Position.Y, 3);
-        // full belly on a mesh with the shape: a quarter fill, in world units
-        Assert.Equal(0.25f * 1.7f * look.bellyHeight, quad.Node.LossyScale.X, 3);
+        // a full belly's shadow in world units, whatever the agent's scale
+        Assert.Equal(1.7f * look.bellyHeight, quad.Node.LossyScale.X, 3);
         Assert.Equal(0.85f * quad.Node.LossyScale.X, quad.Node.LossyScale.Y, 3);
         look.DropBelly();
         Late(scene, look, 0.02f);
@@ -128,6 +128,30 @@ public class CatBodyPhysicsTests
         var tex = CatLook.ShadowMaterial().Texture!;
         Assert.Equal(120 / 255f, tex[32, 32].A, 1);
         Assert.Equal(0, tex[0, 0].A);
+    }
+
+    [Fact]
+    public void AHeavilyPregnantCatWalkingNearTheCameraRaisesDust()
+    {
+        var (scene, look) = Look();
+        var cam = scene.Create("Camera").AddComponent<Camera>();
+        cam.Node.Position = new Vector3(0, 2, -8);
+        scene.MainCamera = cam;
+        look.pregnant = true;
+        look.bellyFull = 1;
+        look.HoldBelly(100);
+        look.movingNow = true;
+        int Dust() => scene.Roots.Count(n => n.Name == "Dust");
+        Late(scene, look, 0.1f, 10);
+        Assert.InRange(Dust(), 2, 3);
+        // standing still, or far from the camera, it raises none
+        int before = Dust();
+        look.movingNow = false;
+        Late(scene, look, 0.1f, 10);
+        look.movingNow = true;
+        cam.Node.Position = new Vector3(0, 2, -30);
+        Late(scene, look, 0.1f, 10);
+        Assert.Equal(before, Dust());
     }
 
     [Fact]

@@ -53,6 +53,7 @@ internal sealed class CatTiles : IDisposable
         Camera.Node.Position = target + dir * distance;
         SampleHouseStillTests.LookAt(Camera.Node, target);
         for (int i = 0; i < frames; i++) { everyFrame?.Invoke(); Host.RunFrame(); }
+        DrawCalls.Add(Host.LastFrame.DrawCalls);
         string file = Path.Combine(folder, $"tile{shots.Count}.png");
         var req = Host.CaptureScreen(file);
         Host.RunFrame();
@@ -105,6 +106,9 @@ internal sealed class CatTiles : IDisposable
     }
 
     public int Count => shots.Count;
+
+    /// <summary>The draw calls of each tile's last frame (the floor and the wall take two).</summary>
+    public List<int> DrawCalls { get; } = [];
 
     public void Dispose()
     {
