@@ -283,3 +283,65 @@ public class DecorInputTests
         Assert.Equal(Mode.Decor, r.Ix.Mode);
     }
 }
+
+/// <summary>
+/// Steady frames of hovering and holding add nothing to what a plain frame of the rig allocates (its headless
+/// host and interface take a little each frame of their own).
+/// </summary>
+public class DecorAndDragSteadyFrameTests
+{
+    static long PlainFrames(InteractionRig r)
+    {
+        r.Ix.SetMode(Mode.Play);
+        r.Ix.DemoPointer = true;
+        r.Idle(3);
+        return SteadyFrames.Bytes(() => { }, () => r.Host.RunFrame());
+    }
+
+    [Theory]
+    [InlineData("armchair")]
+    [InlineData("teacup_set")]
+    [InlineData("painting")]
+    public void HoveringAnItemOverARoomAllocatesNothingMore(string def)
+    {
+        var s = InteractionRig.TwoRooms(out _, out var room);
+        HouseRig.Put(s, room, "table", 6, 8);
+        using var r = new InteractionRig(s);
+        r.Aim(new Vector3(12, 1, 3), distance: 12, pitch: 25);
+        r.Ix.DemoPoint = r.View.FootprintCenter(room, 6, 8, 3, 2) + new Vector3(0, def == "painting" ? 2 : 0.45f, def == "painting" ? 3 : 0);
+        long plain = PlainFrames(r);
+
+        r.Ix.SetMode(Mode.Decor);
+        r.Ix.SelectModule(room.id);
+        r.Ix.DecorDefId = def;
+        r.Ix.DemoPointer = true;
+        r.Idle(3);
+        Assert.True(r.Ix.Ghost.ActiveSelf);
+        Assert.Equal(room.id, r.Ix.LastDecorSpot?.RoomId);
+        Assert.Equal(plain, SteadyFrames.Bytes(() => { }, () => r.Host.RunFrame()));
+    }
+
+    [Fact]
+    public void HoldingACatOverARoomAllocatesNothingMore()
+    {
+        var s = InteractionRig.TwoRooms(out _, out var room);
+        HouseRig.Put(s, room, "cat_bed", 6, 8);
+        var cat = InteractionRig.AddCat(s, room);
+        using var r = new InteractionRig(s);
+        r.Aim(new Vector3(12, 1, 3), distance: 12, pitch: 25);
+        r.Ix.DemoPoint = new Vector3(12, 1, 3);
+        long plain = PlainFrames(r);
+        r.Ix.DemoPointer = false;
+
+        var at = new Vector3(12, 0.5f, 2);
+        r.StandInCat(cat.id!, at);
+        var p = r.Screen(at);
+        r.Step(f => f.MoveMouse(p.X, p.Y).Press());
+        r.Step(f => f.MoveMouse(p.X + 40, p.Y));
+        r.Idle(3);
+        Assert.True(r.Ix.Dragging);
+        r.Crowd.logHolds = false;
+        Assert.Equal(plain, SteadyFrames.Bytes(() => { }, () => r.Host.RunFrame()));
+        Assert.True(r.Ix.Dragging);
+    }
+}

@@ -20,7 +20,12 @@ internal sealed class FakeCrowd : ICatCrowd
     public bool AnyCatNear(Vector3 point, float rx, float ry, float rz) => false;
     public bool ComingToBreak(string catId, string kind) => false;
     public void BeginHold(string catId) => calls.Add("hold " + catId);
-    public void HoldAt(string catId, Vector3 point) => calls.Add("at " + catId);
+    /// <summary>Off, the hand's moves are not logged (so that a steady frame of holding makes no log text).</summary>
+    public bool logHolds = true;
+    public void HoldAt(string catId, Vector3 point)
+    {
+        if (logHolds) calls.Add("at " + catId);
+    }
     public void Release(string catId, Vector3 velocity, string? roomId)
     {
         released = velocity;
