@@ -221,7 +221,26 @@ public sealed partial class GuiSystem
     }
 
     /// <summary>A one-line text field: a press gives it keyboard focus; typed characters, Backspace, Delete, arrows, Home and End edit it.</summary>
-    public string TextField(GuiRect rect, string? text, int maxLength = -1, GuiStyle? style = null)
+    public string TextField(GuiRect rect, string? text, int maxLength = -1, GuiStyle? style = null) =>
+        EditField(rect, text, maxLength, style, '\0');
+
+    /// <summary>
+    /// A text field that edits like <see cref="TextField"/> but shows the mask character in place of each character
+    /// of the text, so what is typed is never drawn.
+    /// </summary>
+    public string PasswordField(GuiRect rect, string? password, char mask, int maxLength = -1, GuiStyle? style = null) =>
+        EditField(rect, password, maxLength, style, mask == '\0' ? '*' : mask);
+
+    string? maskShown;
+
+    // the mask of a length, kept while the length stands, so a steady field makes no new string
+    string Masked(int length, char mask)
+    {
+        if (maskShown is null || maskShown.Length != length || (length > 0 && maskShown[0] != mask)) maskShown = new string(mask, length);
+        return maskShown;
+    }
+
+    string EditField(GuiRect rect, string? text, int maxLength, GuiStyle? style, char mask)
     {
         int id = GetControlId();
         style ??= Skin.TextField;
@@ -229,7 +248,8 @@ public sealed partial class GuiSystem
         var e = Event;
         bool focused = KeyboardControl == id;
         if (focused && caretFor != id) { caretFor = id; caret = text.Length; }
-        caret = Math.Clamp(caret, 0, text.Length);
+        // the caret belongs to the focused field: the others leave it alone
+        if (focused) caret = Math.Clamp(caret, 0, text.Length);
         switch (e.Type)
         {
             case EventType.MouseDown:
@@ -237,7 +257,7 @@ public sealed partial class GuiSystem
                 {
                     KeyboardControl = id;
                     caretFor = id;
-                    caret = style.GetCursorIndex(rect, text, e.MousePosition);
+                    caret = style.GetCursorIndex(rect, mask == '\0' ? text : Masked(text.Length, mask), e.MousePosition);
                     HotControl = id;
                     e.Use();
                 }
@@ -274,18 +294,19 @@ public sealed partial class GuiSystem
                 var state = focused ? style.Focused : over ? style.Hover : style.Normal;
                 DrawBackground(rect, style, state);
                 var content = style.Padding.Remove(rect);
+                string shown = mask == '\0' ? text : Masked(text.Length, mask);
                 float scroll = 0;
                 if (focused)
                 {
-                    var cp = style.GetCursorPixelPosition(rect, text, caret);
+                    var cp = style.GetCursorPixelPosition(rect, shown, caret);
                     scroll = MathF.Max(0, cp.X - (content.XMax - 2));
                 }
-                DrawText(rect, text, style, state.TextColor, scroll, plain: true);
+                DrawText(rect, shown, style, state.TextColor, scroll, plain: true);
                 if (focused && style.ResolvedFont is { } font)
                 {
-                    var cp = style.GetCursorPixelPosition(rect, text, caret);
+                    var cp = style.GetCursorPixelPosition(rect, shown, caret);
                     float h = font.LineHeight(style.FontSize);
-                    var lay = style.Layout(text, content.Width, Rgba.White);
+                    var lay = style.Layout(shown, content.Width, Rgba.White);
                     float y = style.BlockOrigin(content, lay).Y;
                     if (((int)(Time * 2) & 1) == 0 || Time == 0)
                         DrawRect(new GuiRect(cp.X - scroll, y + h * 0.12f, MathF.Max(1.5f, style.FontSize / 12f), h * 0.76f), Skin.CaretColor);

@@ -140,6 +140,7 @@ public sealed partial class GuiSystem
         groups.Clear();
         scrolls.Clear();
         nextId = 0;
+        nextName = null;
     }
 
     void EndEvent()
@@ -153,8 +154,35 @@ public sealed partial class GuiSystem
         if (Event.Type == EventType.MouseUp) HotControl = 0;
     }
 
-    /// <summary>A new control id; ids repeat between events as long as the calls repeat.</summary>
-    public int GetControlId() => ++nextId;
+    /// <summary>A new control id; ids repeat between events as long as the calls repeat. A name set before it goes with it.</summary>
+    public int GetControlId()
+    {
+        int id = ++nextId;
+        if (nextName is { } name)
+        {
+            controlNames[id] = (name, EventSerial);
+            nextName = null;
+        }
+        else if (controlNames.Count > 0) controlNames.Remove(id);
+        return id;
+    }
+
+    string? nextName;
+    // per control id: its name and the event it was last given in
+    readonly Dictionary<int, (string name, long serial)> controlNames = new();
+
+    /// <summary>Names the next control made in this event (the next id given out); the name lives with its id.</summary>
+    public void SetNextControlName(string? name) => nextName = string.IsNullOrEmpty(name) ? null : name;
+
+    /// <summary>
+    /// The name of the control holding keyboard focus, or "" when none holds it or it has no name; a name given in
+    /// this event or the one before counts, so the answer holds before the focused control is reached again.
+    /// </summary>
+    public string GetNameOfFocusedControl()
+    {
+        if (KeyboardControl == 0 || !controlNames.TryGetValue(KeyboardControl, out var n)) return "";
+        return n.serial >= EventSerial - 1 ? n.name : "";
+    }
 
     public bool IsRepaint => Event.Type == EventType.Repaint;
 

@@ -37,7 +37,7 @@ public sealed partial class DemoDirector : GameView
     public static readonly (string Name, Func<DemoDirector, IEnumerator>? Start)[] Scenes =
     [
         ("revision", null), ("tactil", null), ("lod", null), ("rediseno", null), ("correcciones2", null),
-        ("mejoras", null), ("fps", null), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", null),
+        ("mejoras", null), ("fps", null), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", d => d.RunStartup()),
         ("correcciones", null), ("stations", null), ("connections", null), ("life", null), ("breeding", null),
         ("album", null), ("social", null), ("cats", null), ("talk", null), ("variants", null), ("menu", null),
         ("stationlooks", null), ("packs", null), ("kit", d => d.RunKit()), ("tutorial", null), ("start", null), ("tools", null),

@@ -245,4 +245,58 @@ public class GuiControlTests
         Assert.Equal(new GuiRect(0, 0.75f, 0.5f, 0.25f), images[0].Uv); // bottom-left origin turned into top-left
         Assert.Equal(new GuiRect(25, 0, 50, 50), images[1].Rect); // a square fitted into 100 × 50
     }
+    [Fact]
+    public void APasswordFieldEditsLikeATextFieldAndDrawsOnlyTheMask()
+    {
+        var h = new GuiHarness();
+        string pin = "";
+        var field = new GuiRect(20, 20, 300, 36);
+        void Ui(GuiSystem g) => pin = g.PasswordField(field, pin, '•', maxLength: 4);
+
+        h.Frame(Ui, f => f.MoveMouse(100, 38).Click());
+        h.Frame(Ui, f => f.Type("12345"));
+        Assert.Equal("1234", pin);
+        h.Frame(Ui, f => f.Tap(Key.Backspace));
+        var list = h.Frame(Ui);
+        Assert.Equal("123", pin);
+        Assert.Equal("•••", list.AllText());
+    }
+
+    [Fact]
+    public void ControlNamesFollowTheirControlsAndNameTheFocusedOne()
+    {
+        var h = new GuiHarness();
+        string a = "", b = "";
+        string focused = "unset";
+        bool nameB = true;
+        void Ui(GuiSystem g)
+        {
+            g.SetNextControlName("first");
+            a = g.TextField(new GuiRect(20, 20, 200, 36), a);
+            if (nameB) g.SetNextControlName("second");
+            b = g.TextField(new GuiRect(20, 80, 200, 36), b);
+            // a name set and not used by a control does not carry over to the next event
+            g.SetNextControlName("left over");
+            focused = g.GetNameOfFocusedControl();
+        }
+        h.Frame(Ui);
+        Assert.Equal("", focused);
+        h.Frame(Ui, f => f.MoveMouse(50, 100).Click());
+        h.Frame(Ui);
+        Assert.Equal("second", focused);
+        h.Frame(Ui, f => f.MoveMouse(50, 40).Click());
+        h.Frame(Ui);
+        Assert.Equal("first", focused);
+        // typing into the first field: the caret is its own, whatever the field after it holds
+        h.Frame(Ui, f => f.Type("abc"));
+        Assert.Equal(("abc", ""), (a, b));
+        // a control drawn without its name has none
+        h.Frame(Ui, f => f.MoveMouse(50, 100).Click());
+        nameB = false;
+        h.Frame(Ui);
+        Assert.Equal("", focused);
+        h.Gui.ClearFocus();
+        h.Frame(Ui);
+        Assert.Equal("", focused);
+    }
 }

@@ -201,7 +201,8 @@ public class HudFrameTests
         { "bag", [.. Overlay, "DrawCoins", "WindowDim", "TopBar", "DrawWindow", "Toasts", "TutorialPanel", "GuideGUI", "ConsumablesBar", "TouchBackButton", "DrawDrag", "Tooltip"] },
         // the album: no overlay, no toasts, no dock
         { "book", ["WindowDim", "TopBar", "DrawWindow", "TouchBackButton", "Tooltip"] },
-        { "menu", ["MenuGUI", "TouchBackButton", "Tooltip"] },
+        // the pause: the toasts over it
+        { "menu", ["MenuGUI", "Toasts", "TouchBackButton", "Tooltip"] },
         { "intro", ["IntroScreen"] },
     };
 

@@ -56,8 +56,11 @@ public sealed class ShellHarness : IDisposable
 
     public string SavePath => Path.Combine(Folder, SaveFile.FileName);
 
-    /// <summary>Starts a new app with the bootstrap and runs frames until it is ready (or the boot stopped); its context.</summary>
-    public GameContext Boot(string[]? args = null, Func<RulesData, GameState, IRandom, LocalBackend>? openSave = null)
+    /// <summary>
+    /// Starts a new app with the bootstrap and runs frames until it is ready (or the boot stopped); its context. Unless
+    /// asked to keep it, the start-up is then passed as a player in a hurry would (<see cref="PassStartup"/>).
+    /// </summary>
+    public GameContext Boot(string[]? args = null, Func<RulesData, GameState, IRandom, LocalBackend>? openSave = null, bool keepStartup = false)
     {
         App?.Dispose();
         App = NewApp();
@@ -68,7 +71,18 @@ public sealed class ShellHarness : IDisposable
         if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave };
         Game = App.Scene.Create("Bootstrap").AddComponent(g);
         for (int i = 0; i < 20 && !g.Ready; i++) App.Host.RunFrame();
+        if (g.Ready && !keepStartup) PassStartup(g.Context);
         return g.Context;
+    }
+
+    /// <summary>Every splash skipped and, when the age gate asks, the age answered as an adult: the house is in play.</summary>
+    public static void PassStartup(GameContext game)
+    {
+        var hud = game.Hud;
+        for (int i = 0; i < 10 && hud.IntroPlaying; i++) hud.SkipIntro();
+        if (hud.Menu != MenuScreen.AgeGate) return;
+        game.Settings.SetAge(true);
+        hud.ContinueStartup();
     }
 
     /// <summary>Runs frames for about that many real seconds (0.25 s a frame).</summary>

@@ -9,16 +9,13 @@ public sealed partial class Hud
 {
     // ---------------------------------------------------------------- per frame
 
-    /// <summary>Keys while a menu screen is open (back, skip, key capture, deferred saving).</summary>
-    void MenuUpdate() => Probe(nameof(MenuUpdate));
     /// <summary>Renders the cat portraits asked for this frame.</summary>
     void PrepareCatPortrait() { }
 
     // ---------------------------------------------------------------- menus and the intro
 
-    void IntroScreen() => Probe(nameof(IntroScreen));
-    void MenuGUI() => Probe(nameof(MenuGUI));
-    void TouchBackButton() => Probe(nameof(TouchBackButton));
+    /// <summary>The options screen, with its tabs; the menu pass dims the canvas under it.</summary>
+    void OptionsScreen() => Probe(nameof(OptionsScreen));
 
     // ---------------------------------------------------------------- the play overlay
 

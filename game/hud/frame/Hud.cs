@@ -101,8 +101,8 @@ public sealed partial class Hud : GameView
     /// <summary>Screen position (pixels, y up) of the dock's album button; the pack opening flies cards there.</summary>
     public Vector2 AlbumButtonScreen { get; set; }
     public MenuScreen Menu { get; private set; } = MenuScreen.None;
-    /// <summary>Frame of the last menu change.</summary>
-    public int MenuChangedFrame { get; private set; } = -1;
+    /// <summary>Frame of the last menu change (and of a few intro and key-capture steps): key handlers ignore keys on it.</summary>
+    public int MenuChangedFrame { get; set; } = -1;
     public MenuScreen optionsReturn = MenuScreen.None;
     public MenuScreen creditsReturn = MenuScreen.Pause;
     public MenuScreen accountReturn = MenuScreen.None;
@@ -165,7 +165,7 @@ public sealed partial class Hud : GameView
     public GameState S => Game.State;
 
     public bool MenuOpen => Menu != MenuScreen.None;
-    public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause or MenuScreen.Account;
+    public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause || (Menu == MenuScreen.Account && !startupWaiting);
 
     /// <summary>
     /// Binds the interface: the painted art, every feature window, the pointer test for the pointer layer, and
@@ -180,23 +180,7 @@ public sealed partial class Hud : GameView
         foodSlide = foodBarOpen ? 1 : 0;
     }
 
-    /// <summary>The intro and start-up flow; for now straight to play, with the tutorial for a plain new game.</summary>
-    public void StartIntro(MenuScreen then)
-    {
-        if (!Game.Houses.HouseLoaded) Game.Tutorial.Begin();
-        Menu = then;
-    }
-
     private double Now => Node is null ? 0 : Time.UnscaledTime;
-
-    public void OpenMenu(MenuScreen screen)
-    {
-        if (screen == MenuScreen.Pause) Window = HudWindow.None;
-        Menu = screen;
-        MenuChangedFrame = Node is null ? 0 : (int)Time.FrameCount;
-    }
-
-    public void BackMenu() => OpenMenu(MenuScreen.None);
 
     /// <summary>Opens a window, or closes it when it is the open one; the keyboard focus is cleared either way.</summary>
     public void Open(HudWindow w)

@@ -25,10 +25,13 @@ public static class HudArt
     }
 
     /// <summary>A float canvas with straight alpha, painted with "over".</summary>
-    sealed class Canvas(int w, int h)
+    internal sealed class Canvas(int w, int h)
     {
         public readonly int W = w, H = h;
         readonly float[] px = new float[w * h * 4];
+
+        /// <summary>Straight RGBA, four floats a pixel, rows from the top.</summary>
+        public float[] Pixels => px;
 
         public void Over(int x, int y, Rgba c, float coverage)
         {
@@ -115,29 +118,8 @@ public static class HudArt
     public static GuiTexture? Logo(GuiFont? font)
     {
         if (font == null) return null;
-        const string name = "Tobrisca";
         const int px = 200, pad = 40, rim = 14, edge = 4;
-        var glyphs = new List<(GlyphBitmap bmp, float x)>();
-        float pen = 0;
-        float scale = px / (float)(font.Metrics.Ascender - font.Metrics.Descender);
-        for (int i = 0; i < name.Length; i++)
-        {
-            int cp = name[i];
-            if (GlyphRasterizer.Rasterize(font, cp, px) is { } bmp) glyphs.Add((bmp, pen));
-            float adv = font.Metrics.Advance(font.Metrics.GlyphIndex(cp)) * scale;
-            if (i + 1 < name.Length) adv += font.Metrics.Kerning(font.Metrics.GlyphIndex(cp), font.Metrics.GlyphIndex(name[i + 1])) * scale;
-            pen += adv;
-        }
-        if (glyphs.Count == 0) return null;
-        int textW = (int)MathF.Ceiling(pen), w = textW + 2 * pad + 70, h = px + 2 * pad;
-        var text = new float[w * h];
-        foreach (var (bmp, x) in glyphs)
-            for (int y = 0; y < bmp.Height; y++)
-                for (int xx = 0; xx < bmp.Width; xx++)
-                {
-                    int tx = pad + (int)MathF.Round(x) + bmp.OffsetX + xx, ty = pad + bmp.OffsetY + y;
-                    if ((uint)tx < w && (uint)ty < h) text[ty * w + tx] = MathF.Max(text[ty * w + tx], bmp.Alpha[y * bmp.Width + xx] / 255f);
-                }
+        if (WordMask(font, "Tobrisca", px, pad, 70, out int w, out int h, out int textW) is not { } text) return null;
         var dist = Distance(text, w, h);
         var c = new Canvas(w, h);
         var shadow = new float[w * h];
@@ -162,7 +144,39 @@ public static class HudArt
         return c.ToTexture("HUD/logo");
     }
 
-    static void PawPrint(Canvas c, float x, float y, float s, Rgba colour, float grow)
+    /// <summary>
+    /// A word set in a font at a pixel height as a coverage mask (0..1 a pixel), with pad pixels all round and extra
+    /// pixels more at the right; none when the font draws none of its letters.
+    /// </summary>
+    internal static float[]? WordMask(GuiFont font, string word, int px, int pad, int extra, out int w, out int h, out int textW)
+    {
+        var glyphs = new List<(GlyphBitmap bmp, float x)>();
+        float pen = 0;
+        float scale = px / (float)(font.Metrics.Ascender - font.Metrics.Descender);
+        for (int i = 0; i < word.Length; i++)
+        {
+            int cp = word[i];
+            if (GlyphRasterizer.Rasterize(font, cp, px) is { } bmp) glyphs.Add((bmp, pen));
+            float adv = font.Metrics.Advance(font.Metrics.GlyphIndex(cp)) * scale;
+            if (i + 1 < word.Length) adv += font.Metrics.Kerning(font.Metrics.GlyphIndex(cp), font.Metrics.GlyphIndex(word[i + 1])) * scale;
+            pen += adv;
+        }
+        textW = (int)MathF.Ceiling(pen);
+        w = textW + 2 * pad + extra;
+        h = px + 2 * pad;
+        if (glyphs.Count == 0) return null;
+        var text = new float[w * h];
+        foreach (var (bmp, x) in glyphs)
+            for (int y = 0; y < bmp.Height; y++)
+                for (int xx = 0; xx < bmp.Width; xx++)
+                {
+                    int tx = pad + (int)MathF.Round(x) + bmp.OffsetX + xx, ty = pad + bmp.OffsetY + y;
+                    if ((uint)tx < w && (uint)ty < h) text[ty * w + tx] = MathF.Max(text[ty * w + tx], bmp.Alpha[y * bmp.Width + xx] / 255f);
+                }
+        return text;
+    }
+
+    internal static void PawPrint(Canvas c, float x, float y, float s, Rgba colour, float grow)
     {
         c.Ellipse(x, y + s * 0.55f, s * 0.62f * grow, s * 0.5f * grow, 0, colour);
         ReadOnlySpan<Vector2> toes = [new(-0.62f, -0.22f), new(-0.22f, -0.62f), new(0.24f, -0.62f), new(0.64f, -0.2f)];
@@ -170,7 +184,7 @@ public static class HudArt
     }
 
     /// <summary>Distance in pixels from each pixel to the nearest half-covered one (two-pass chamfer, 0 inside).</summary>
-    static float[] Distance(float[] mask, int w, int h)
+    internal static float[] Distance(float[] mask, int w, int h)
     {
         const float A = 1f, D = 1.41421356f;
         var d = new float[w * h];

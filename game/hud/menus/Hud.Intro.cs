@@ -1,0 +1,183 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The start-up intro (the splashes, each on its paper, skippable one by one) and the start-up flow after it: the
+// age gate once, the account screen while the online client is busy, then the house.
+public sealed partial class Hud
+{
+    /// <summary>Real seconds a splash may take to become ready before it is skipped.</summary>
+    public const double SplashPrepareSeconds = 8;
+    public const int SplashMinSize = 64, SplashMaxWidth = 1920, SplashMaxHeight = 4096;
+
+    readonly SplashClip?[] splashClips = new SplashClip?[3];
+    ISplashPlayer? splashPlayer;
+    GuiTexture? splashTexture;
+    int splashIndex = -1;
+    double splashPreparedAt;
+    bool splashFinished;
+    MenuScreen introNext;
+
+    /// <summary>Makes the player on the first start of the intro (tests hand in a scripted one); else the clips painted in code.</summary>
+    internal Func<ISplashPlayer>? MakeSplashPlayer;
+
+    public bool IntroPlaying => Menu == MenuScreen.Intro;
+    /// <summary>The current splash's index, for the demo runner.</summary>
+    public int DemoSplashIndex => splashIndex;
+    /// <summary>The current splash's texture; none between splashes.</summary>
+    public GuiTexture? SplashTexture => splashTexture;
+
+    double RealTime => Node is null ? 0 : Time.RealtimeSinceStartup;
+
+    /// <summary>Starts the intro; it ends on the age gate when next is AgeGate, else the start-up goes on.</summary>
+    public void StartIntro(MenuScreen next)
+    {
+        introNext = next;
+        startupWaiting = false;
+        if (splashPlayer is null)
+        {
+            splashPlayer = MakeSplashPlayer?.Invoke() ?? Node.AddComponent(new SplashPlayer());
+            splashPlayer.OnGameTime = Game.Demo;
+            splashPlayer.Prepared += SplashReady;
+            splashPlayer.EndReached += SplashEnded;
+            splashPlayer.ErrorReceived += SplashError;
+            SplashArt.Register(Game.Assets, Game.Fonts);
+            for (int i = 0; i < splashClips.Length; i++) splashClips[i] = Game.Assets.Load<SplashClip>("Splash/" + SplashNames[i]);
+        }
+        OpenMenu(MenuScreen.Intro);
+        splashIndex = -1;
+        SkipIntro();
+    }
+
+    /// <summary>Ends the current splash and starts the next one that exists, or leaves the intro after the last.</summary>
+    public void SkipIntro()
+    {
+        if (Menu != MenuScreen.Intro) return;
+        ReleaseSplashTexture();
+        splashFinished = false;
+        do splashIndex++;
+        while (splashIndex < splashClips.Length && splashClips[splashIndex] is null);
+        if (splashIndex >= splashClips.Length)
+        {
+            if (introNext == MenuScreen.AgeGate) OpenMenu(MenuScreen.AgeGate);
+            else ContinueStartup();
+            return;
+        }
+        var clip = splashClips[splashIndex]!;
+        var (w, h) = SplashSize(clip.Width, clip.Height);
+        var texture = splashTexture = new GuiTexture(w, h, SplashNames[splashIndex]);
+        FillOpaque(texture, SplashPaper[splashIndex]);
+        texture.Apply();
+        if (splashPlayer is { } player)
+        {
+            player.Clip = clip;
+            player.Target = texture;
+            splashPreparedAt = RealTime;
+            player.Prepare();
+        }
+        MenuChangedFrame = Frame;
+    }
+
+    /// <summary>The texture of a clip: its width within 64..1920, the height from its aspect (16:9 without one), at least 64.</summary>
+    public static (int width, int height) SplashSize(int clipWidth, int clipHeight)
+    {
+        float aspect = clipHeight == 0 ? 16f / 9f : clipWidth / (float)clipHeight;
+        if (!(aspect > 0) || !float.IsFinite(aspect)) aspect = 16f / 9f;
+        int w = Math.Clamp(clipWidth, SplashMinSize, SplashMaxWidth);
+        int h = (int)Math.Clamp(MathF.Round(w / aspect, MidpointRounding.ToEven), SplashMinSize, SplashMaxHeight);
+        return (w, h);
+    }
+
+    static void FillOpaque(GuiTexture t, Rgba c)
+    {
+        var px = t.Pixels.AsSpan();
+        byte r = (byte)(Clamp01(c.R) * 255 + 0.5f), g = (byte)(Clamp01(c.G) * 255 + 0.5f), b = (byte)(Clamp01(c.B) * 255 + 0.5f);
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
+        }
+    }
+
+    /// <summary>Per frame while the intro shows: on to the next splash once this one ended, failed, or was not ready within 8 s.</summary>
+    void StepIntro()
+    {
+        if (splashFinished) SkipIntro();
+        else if (splashPlayer is { IsPrepared: false } && (uint)splashIndex < splashClips.Length && RealTime - splashPreparedAt > SplashPrepareSeconds) SkipIntro();
+    }
+
+    void SplashReady(ISplashPlayer player)
+    {
+        if (Menu == MenuScreen.Intro && ReferenceEquals(player, splashPlayer)) player.Play();
+    }
+
+    void SplashEnded(ISplashPlayer player) => splashFinished = true;
+
+    void SplashError(ISplashPlayer player, string message)
+    {
+        Game.Log.Warn("Tobrisca: a splash could not be played: " + message);
+        splashFinished = true;
+    }
+
+    /// <summary>The intro: the splash's paper over the canvas, and its picture fitted on it once the player has one.</summary>
+    void IntroScreen()
+    {
+        Probe(nameof(IntroScreen));
+        if (Menu != MenuScreen.Intro || (uint)splashIndex >= splashClips.Length || GuiSystem.Current is not { } gui) return;
+        var all = new GuiRect(0, 0, vw, vh);
+        DrawSolid(all, SplashPaper[splashIndex]);
+        if (gui.IsRepaint && splashTexture is { } t && splashPlayer is { IsPrepared: true })
+            gui.DrawTexture(all, t, ScaleMode.ScaleToFit, alphaBlend: false);
+    }
+
+    /// <summary>Stops the player and lets the current splash's texture go.</summary>
+    public void ReleaseSplashTexture()
+    {
+        if (splashPlayer is { } player)
+        {
+            player.Stop();
+            player.Target = null;
+        }
+        splashTexture?.Release();
+        splashTexture = null;
+    }
+
+    /// <summary>
+    /// The start-up after the intro, the age gate and the wait: the age gate when the age was never asked; the
+    /// account screen (no way back) while the online client is busy; else the house, framed at once, and the
+    /// tutorial for a player without a saved house.
+    /// </summary>
+    public void ContinueStartup()
+    {
+        if (!Game.Settings.AgeAsked)
+        {
+            OpenMenu(MenuScreen.AgeGate);
+            return;
+        }
+        if (Game.Online is { Busy: true })
+        {
+            startupWaiting = true;
+            OpenMenu(MenuScreen.Account);
+            return;
+        }
+        startupWaiting = false;
+        SetMenu(MenuScreen.None);
+        if (Game.Interaction is { Started: true } ix && Game.Rig is { } rig)
+        {
+            ix.FocusHouse();
+            rig.SnapNow();
+        }
+        if (Game.Houses is not { HouseLoaded: true } && Game.HasBackend && S.tutorial < 0 && Game.Tutorial is { Started: true } tutorial)
+            tutorial.Begin();
+    }
+
+    protected override void OnDestroyed()
+    {
+        ReleaseSplashTexture();
+        if (splashPlayer is not { } player) return;
+        player.Prepared -= SplashReady;
+        player.EndReached -= SplashEnded;
+        player.ErrorReceived -= SplashError;
+        if (player is Component c && !c.IsDestroyed) c.Node.DestroyComponent(c);
+        splashPlayer = null;
+    }
+}
