@@ -629,6 +629,38 @@ public class HudMenuTests
         Assert.Null(hud.accountError);
     }
 
+    // ---------------------------------------------------------------- steady frames
+
+    [Theory]
+    [InlineData(MenuScreen.AgeGate)]
+    [InlineData(MenuScreen.Pause)]
+    [InlineData(MenuScreen.Credits)]
+    [InlineData(MenuScreen.Account)]
+    public void AHundredSteadyFramesOfAMenuScreenAllocateNothingInAFewDrawCalls(MenuScreen screen)
+    {
+        using var kit = Kit(ageAsked: false);
+        var hud = kit.Hud;
+        hud.Clock = () => Today;
+        hud.OpenMenu(screen);
+        hud.DemoAgeDate("31", "04", "2000");
+        hud.DemoAccountForm("ana", "12", register: false);
+        hud.MenuNotice("Guardado");
+        kit.Step();
+        var input = new InputSystem();
+        var script = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
+        // the pointer rests on the card's first button, lit
+        script.Then(f => f.MoveMouse(960, PauseButton(0)));
+        Action ui = hud.DrawGui;
+        var batcher = new GuiBatcher();
+        for (int i = 0; i < 3; i++)
+        {
+            input.Update(script);
+            batcher.Build(kit.App.Gui.RunFrame(input, ui));
+        }
+        Assert.Equal(0, SteadyFrames.Bytes(() => input.Update(script), () => batcher.Build(kit.App.Gui.RunFrame(input, ui))));
+        Assert.InRange(batcher.DrawCalls, 1, 8);
+    }
+
     static List<PlacedGlyph> Glyphs(HudFrameKit kit)
     {
         var list = new List<PlacedGlyph>();

@@ -36,9 +36,9 @@ public sealed partial class Hud
         gui.Label(new GuiRect(box.X + 126, box.Y + 44, card.Width - 246, 146), AgeGateText, ageList);
         gui.Label(new GuiRect(card.X, card.Y + 472, card.Width, 34), "¿Cuál es tu fecha de nacimiento?", dateQuestion);
         float y = card.Y + 516;
-        birthDay = DateField(new GuiRect(cx - 300, y, 160, 56), "Día", birthDay, 2, "DD");
-        birthMonth = DateField(new GuiRect(cx - 100, y, 160, 56), "Mes", birthMonth, 2, "MM");
-        birthYear = DateField(new GuiRect(cx + 100, y, 200, 56), "Año", birthYear, 4, "AAAA");
+        birthDay = DateField(new GuiRect(cx - 300, y, 160, 56), "Día", "birth_Día", birthDay, 2, "DD");
+        birthMonth = DateField(new GuiRect(cx - 100, y, 160, 56), "Mes", "birth_Mes", birthMonth, 2, "MM");
+        birthYear = DateField(new GuiRect(cx + 100, y, 200, 56), "Año", "birth_Año", birthYear, 4, "AAAA");
 
         bool valid = TryBirthDate(out var born);
         if (birthDay.Length > 0 && birthMonth.Length > 0 && birthYear.Length == 4 && !valid)
@@ -95,15 +95,14 @@ public sealed partial class Hud
         return age;
     }
 
-    /// <summary>One date field with its caption: only digits are kept, and its hint shows while it is empty and not focused.</summary>
-    string DateField(GuiRect r, string caption, string value, int length, string hint)
+    /// <summary>One date field with its caption and control name: only digits are kept, and its hint shows while it is empty and not focused.</summary>
+    string DateField(GuiRect r, string caption, string name, string value, int length, string hint)
     {
         if (GuiSystem.Current is not { } gui) return value;
         DateStyles();
         gui.Label(new GuiRect(r.X, r.Y, 70, r.Height), caption, fieldCaption);
         var f = new GuiRect(r.X + 64, r.Y + 4, r.Width - 64, r.Height - 8);
         uiRects.Add(f);
-        string name = "birth_" + caption;
         gui.SetNextControlName(name);
         dateFieldStyle ??= FieldStyle(TextAnchor.MiddleCenter, "date field");
         var typed = gui.TextField(f, value, length, dateFieldStyle);
