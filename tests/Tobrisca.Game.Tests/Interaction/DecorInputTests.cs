@@ -68,6 +68,28 @@ public class DecorInputTests
     }
 
     [Theory]
+    [InlineData("paper_lantern")]
+    [InlineData("lamp")]
+    public void CeilingItemsAreAimedOnTheFloorAndHangBelowTheCeilingAndWallItemsSnapUpTheBackWallBothWithoutAFrontMarker(string def)
+    {
+        using var r = Make();
+        var room = Small(r);
+        r.Ix.SelectModule(room.id);
+        r.Ix.DecorDefId = def;
+        bool wall = def == "lamp";
+        // square (6, 6) of the floor, or of the back wall
+        Point(r, wall ? r.View.FloorOrigin(room) + new Vector3(3.25f, 3.25f, 6) : r.View.SquareCenter(room, 6, 6));
+        var spot = r.Ix.LastDecorSpot!.Value;
+        Assert.Equal((6, 6), (spot.Gx, spot.Gy));
+        var item = r.Rules.Item(def)!;
+        var centre = wall ? r.View.WallCenter(room, 6, 6, 1, 1)
+            : r.View.FootprintCenter(room, 6, 6, 1, 1) + new Vector3(0, r.View.CeilingHeight(room) - item.h / 2, 0);
+        Assert.Equal(centre, r.Ix.Ghost.Position);
+        Assert.Equal(wall ? new Vector3(0.5f, 0.5f, 0.15f) : new Vector3(0.5f, item.h, 0.5f), r.Ix.Ghost.LocalScale);
+        Assert.False(r.Ix.GhostFront.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("own table", true)]
     [InlineData("other room's table", false)]
     [InlineData("armchair", false)]
