@@ -15,6 +15,7 @@ public sealed partial class Hud
     long dragEndedFrame = -1;
     readonly List<RaycastHit> dropHits = [];
     string? carriedFor, carriedIcon;
+    static readonly Rgba CarriedToken = new(1f, 0.973f, 0.918f, 0.9f);
 
     /// <summary>A press on a key moved far enough to carry it.</summary>
     public bool Dragging => dragging;
@@ -142,7 +143,12 @@ public sealed partial class Hud
             carriedFor = key;
             carriedIcon = ItemIconId(key);
         }
-        if (HasIcon(carriedIcon)) DrawIcon(new GuiRect(at.X - 30, at.Y - 30, 60, 60), carriedIcon, new Rgba(1, 1, 1, 0.85f));
+        if (HasIcon(carriedIcon))
+        {
+            // on a paper token, so it reads as in hand over whatever it passes
+            Flat(new GuiRect(at.X - 36, at.Y - 36, 72, 72), CarriedToken, 36, Ink.WithAlpha(0.7f), 2);
+            DrawIcon(new GuiRect(at.X - 30, at.Y - 30, 60, 60), carriedIcon, new Rgba(1, 1, 1, 0.85f));
+        }
         else if (tipStyle is { } style) gui.Box(new GuiRect(at.X - 50, at.Y - 14, 100, 28), Bag.Name(R, key), style);
     }
 

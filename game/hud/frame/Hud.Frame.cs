@@ -288,7 +288,7 @@ public sealed partial class Hud
             armedFor = key;
             armedText = "Haz clic en un gato para darle: " + Bag.Name(R, key) + " (clic derecho cancela)";
         }
-        gui.Box(new GuiRect(vw / 2 - 320, vh - 252, 640, 34), armedText, toast);
+        gui.Box(new GuiRect(vw / 2 - 320, ArmedLineY, 640, 34), armedText, toast);
     }
 
     void Probe(string layer) => LayerProbe?.Invoke(layer);

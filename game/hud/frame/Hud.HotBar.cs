@@ -53,6 +53,9 @@ public sealed partial class Hud
     /// <summary>Slot i of a bar panel.</summary>
     static GuiRect BarSlot(GuiRect panel, int i) => new(panel.X + 8 + 102 * i, panel.Y + 8, 96, 88);
 
+    /// <summary>The top of the armed key's line: above the bar and its handle, wherever the bar stands this pass.</summary>
+    public float ArmedLineY => barSlots.Count > 0 ? MathF.Min(vh - 252, barSlots[0].Y - 8 - 26 - 8 - 34) : vh - 252;
+
     /// <summary>The slide after dt seconds: towards 1 (shown) or 0 (hidden), a full slide in 0.15 s, never more than 0.05 s a step.</summary>
     public static float SlideStep(float slide, bool open, float dt)
     {
