@@ -525,18 +525,10 @@ public class HudDockTests
         hud.DemoDock(true);
         hud.DemoCarry("grilled_fish", SlotCentre(2));
         kit.Step();
-        var input = new InputSystem();
         var script = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
         // the pointer rests on a slot: its tooltip is drawn every frame too
         script.Then(f => f.MoveMouse(SlotCentre(1).X, SlotCentre(1).Y));
-        Action ui = hud.DrawGui;
-        var batcher = new GuiBatcher();
-        for (int i = 0; i < 3; i++)
-        {
-            input.Update(script);
-            batcher.Build(kit.App.Gui.RunFrame(input, ui));
-        }
-        Assert.Equal(0, SteadyFrames.Bytes(() => input.Update(script), () => batcher.Build(kit.App.Gui.RunFrame(input, ui))));
+        Assert.Equal(0, SteadyFrames.GuiBytes(kit.App.Gui, hud.DrawGui, script));
         string text = kit.App.Gui.DrawList.AllText();
         Assert.Contains("Opciones", text);
         Assert.Contains("arrástralo", text);

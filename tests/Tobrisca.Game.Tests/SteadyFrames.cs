@@ -19,6 +19,22 @@ public static class SteadyFrames
         return best;
     }
 
+    /// <summary>
+    /// The bytes a hundred steady GUI passes of a GUI allocate with their batch plan, the input held where the
+    /// script leaves it (three passes first, to settle).
+    /// </summary>
+    public static long GuiBytes(Tobrisca.Engine.GuiSystem gui, Action onGui, Tobrisca.Engine.ScriptedInput script)
+    {
+        var input = new Tobrisca.Engine.InputSystem();
+        var batcher = new Tobrisca.Engine.GuiBatcher();
+        for (int i = 0; i < 3; i++)
+        {
+            input.Update(script);
+            batcher.Build(gui.RunFrame(input, onGui));
+        }
+        return Bytes(() => input.Update(script), () => batcher.Build(gui.RunFrame(input, onGui)));
+    }
+
     private static long Batch(Action prepare, Action frame, int frames)
     {
         long bytes = 0;
