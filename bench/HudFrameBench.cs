@@ -35,7 +35,8 @@ public class HudFrameBench
         game.Interaction.FocusHouse();
         game.Rig.SnapNow();
         hud = game.Hud;
-        // no tutorial in the way of the house
+        // straight into the house: no intro and no tutorial in the way
+        hud.CloseMenu();
         game.State.tutorial = -1;
         game.State.inventory["coffee"] = 3;
         hud.ArmedConsumable = "coffee";
