@@ -215,6 +215,29 @@ public class DecorInputTests
     }
 
     [Fact]
+    public void OnATouchscreenTheGhostShowsWhileTheFingerIsDownAndTheItemIsPlacedWhenItLifts()
+    {
+        var s = InteractionRig.TwoRooms(out _, out var room);
+        using var r = new InteractionRig(s, touch: true);
+        r.Backend.DebugAddMaterials(100);
+        var at = r.View.FootprintCenter(room, 6, 8, 2, 2);
+        r.Aim(at, distance: 10, pitch: 25);
+        r.Ix.SetMode(Mode.Decor);
+        r.Ix.SelectModule(room.id);
+        r.Ix.DecorDefId = "armchair";
+        r.Idle();
+        Assert.False(r.Ix.Ghost.ActiveSelf);
+        var p = r.Screen(at);
+        r.Step(f => f.TouchDown(0, p.X, p.Y));
+        Assert.True(r.Ix.Ghost.ActiveSelf);
+        Assert.Empty(room.items);
+        r.Step(f => f.TouchUp(0));
+        var chair = room.items.Single();
+        Assert.Equal(("armchair", 6, 8), (chair.def, chair.gx, chair.gy));
+        Assert.Equal("Sillón colocado", r.LastToast);
+    }
+
+    [Fact]
     public void EscapeWhileMovingLeavesTheItemWhereItWas()
     {
         ItemInstance desk = null!;
