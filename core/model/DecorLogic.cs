@@ -199,10 +199,13 @@ public static class DecorLogic
     }
 
     // An item whose definition is gone (a rules change, a visited house) is treated as one floor square.
-    public static bool AccessSquare(RulesData rules, ModuleInstance room, ItemInstance item, out int ax, out int ay)
+    public static bool AccessSquare(RulesData rules, ModuleInstance room, ItemInstance item, out int ax, out int ay) =>
+        AccessSquare(rules, room, item, FloorBlocked(rules, room, null), out ax, out ay);
+
+    /// <summary>As above on a blocked grid the caller keeps for the room (the cats ask many times a second).</summary>
+    public static bool AccessSquare(RulesData rules, ModuleInstance room, ItemInstance item, bool[,] blocked, out int ax, out int ay)
     {
         var g = Grid(rules, room);
-        var blocked = FloorBlocked(rules, room, null);
         int fw = 1, fd = 1;
         var def = rules.ItemOf(item);
         if (def != null) Footprint(def, item.rot, out fw, out fd);

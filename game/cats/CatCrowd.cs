@@ -5,11 +5,39 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game;
 
 /// <summary>
-/// The cats of the house. So far: the art table, which entry draws a card, dressing an agent in its model and
-/// look, and the fur colour of the fight cloud. The agents' life (sync, steps, plans) comes with the crowd itself.
+/// The cats of the house, one agent per cat that lives in a room: created and removed as the state changes, and
+/// stepped every frame — its look, its walk along a path, its work and its waits, and when it has nothing left to
+/// do, the planner that picks its next act. Everything here is presentation: the state is written only by the
+/// backend's Bathe and PlayAt at the end of a bath or a play.
 /// </summary>
 public sealed partial class CatCrowd : GameView, ICatCrowd
 {
+    // ------------------------------------------------------------------ constants
+
+    public const float Speed = 1.6f;
+    public const float VisitChance = 0.15f;
+    public const float NearHide = 2.6f;
+    public const float ThrowSpeed = 7;
+    public const float HeldYaw = 115;
+    public const float BackWallGap = 0.42f;
+    public const float FrontGap = 0.3f;
+    public const float SideWallGap = 0.36f;
+    public const float HappyAfterFight = 25;
+    public const float SadAfterFight = 180;
+    public const float LiftSpeed = 2.2f;
+    public const float LockedGap = 0.28f;
+    public const float EdgeNudge = 0.13f;
+    public const float HidesBehind = 0.5f;
+
+    /// <summary>The three cooking acts by cooking step.</summary>
+    public static readonly string[] CookActs = ["Work_Cook_Chop", "Work_Cook_Stir", "Work_Cook_Serve"];
+
+    /// <summary>Weights of the anatomy presets.</summary>
+    public static readonly (string name, int weight)[] AnatomyWeights =
+        [("Alegre", 35), ("Gordito", 22), ("Molesto", 18), ("Rulos", 15), ("Zombie", 10)];
+
+    // ------------------------------------------------------------------ the agent
+
     /// <summary>One cat of the house as the crowd shows it. Other parts read and write its fields directly.</summary>
     public sealed class Agent
     {
@@ -24,44 +52,635 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         /// <summary>Renderers switched off near the camera.</summary>
         public List<MeshRenderer> hidden = [];
         public bool fat, closeUp;
+
+        /// <summary>Home room: the state record's room.</summary>
+        public string? moduleId;
+        public string? stationId;
+        public ItemInstance? station;
+        public Profession? tool;
+        public int toolLevel;
+        /// <summary>The room the agent is in now.</summary>
+        public string? room;
+        public string? travelTo;
+        /// <summary>Plans a visiting cat still spends in the visited room.</summary>
+        public int stays;
+        public readonly List<Vector3> path = [];
+        public int pathIndex;
+        /// <summary>Path indices reached by an instant jump instead of walking.</summary>
+        public readonly HashSet<int> jumps = [];
+        public float wait;
+        public Vector3 facing = new(0, 0, 1);
+        public Vector3 doorCheckedAt = new(float.NaN, 0, 0);
+        public bool working;
+        public Vector3? workAt;
+        public Vector3[]? cookSpots;
+        public int cookStep;
+        public float cookUntil;
+        public string? act;
+        public bool actOnce;
+        public string? bubble;
+        public string? hungry;
+        public double mealSeen = -1, drinkSeen = -1;
+        public string? snack;
+        public bool sweep;
+        /// <summary>Litter box headed for; the empty text for an accident spot.</summary>
+        public string? potty;
+        public bool inBox;
+        public string? bath, bathing;
+        public string? play, playing;
+        public bool shakeNext;
+        public bool nap, napping;
+        public string? napBed, onBed, wantBed;
+        public bool repair;
+        public string? fixing;
+        public string? mischief;
+        public double seenMischief = -99;
+        public string? strike;
+        public bool atSpot;
+        public int lockedSide;
+        public DirtSpot? accident;
+        public Vector3? returnAt;
+        public float scareIn = -1;
+        public float shout, purr, gaze;
+        public Vector3 gazeAt;
+        public bool gazeCamera;
+        public bool staged;
+        public int leaving;
+        public bool outdoors;
+        public bool liftWait;
+        public bool knocked, held, flying;
+        public Vector3 velocity;
+        public float happyUntil, sadUntil;
+        public string? siteId;
+        public int siteCorner = -1;
+        public bool siteBreak;
+        public string? demoCare, demoPottyBox;
+        public bool demoPotty, demoNap, demoMeal;
+
+        /// <summary>The act the look was last told to play (what the look bridge compares against).</summary>
+        internal string? shownAct;
+        /// <summary>The agent holds a ride or waits for a cabin (lifts come with travel between rooms).</summary>
+        internal bool Riding => liftWait;
     }
 
-    /// <summary>Set by the backend's Changed; the crowd resyncs its agents.</summary>
-    public bool resync;
-    /// <summary>Set by the house view's rebuild; the crowd re-places its cats.</summary>
-    public bool replace;
+    // ------------------------------------------------------------------ fields
 
     internal readonly Dictionary<string, Agent> agents = new(StringComparer.Ordinal);
-    private CatArt? art;
-    private bool artLoaded;
-    private readonly Dictionary<Rarity, List<CatArt.Entry>> standIns = [];
+    // registry order kept in a list as well, so the per-frame passes walk it without an enumerator
+    private readonly List<Agent> order = [];
+    internal readonly HashSet<string> away = new(StringComparer.Ordinal);
+    internal readonly HashSet<string> knownDirt = new(StringComparer.Ordinal);
+    internal bool dirtSeeded;
+    internal AttackState? lastAttack;
+    internal bool? lastServices;
+    internal readonly Dictionary<string, bool[,]> blockedCache = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, bool[,]> tallCache = new(StringComparer.Ordinal);
+    internal float bubbleTimer;
+    /// <summary>A sync with the state is due (set by the backend's Changed).</summary>
+    public bool dirty = true;
+    public bool DemoHideCats;
+    public string? DemoSolo;
+    internal readonly HashSet<string> unborn = new(StringComparer.Ordinal);
+    public float knockChance = 0.75f;
+    public float nextFight = 35;
+    /// <summary>The hidden ring the interaction shows under a selected cat.</summary>
+    public Node? SelectionRing { get; private set; }
+
+    /// <summary>The crowd's presentation randomness; tests script it.</summary>
+    public CrowdRandom Rand { get; set; } = new(new Random());
+
+    // the state object the agents belong to; a replaced state (a visit, a return, a load) starts afresh
+    private GameState? agentsOf;
+    private readonly HashSet<string> seen = new(StringComparer.Ordinal);
+    private readonly List<Agent> gone = [];
 
     /// <summary>Agents currently drawn by a model.</summary>
     public int Modelled { get; set; }
 
+    private CatArt? art;
+    private bool artLoaded;
+    private readonly Dictionary<Rarity, List<CatArt.Entry>> standIns = [];
+
     // Needs the backend and the house view, whose rebuild it follows.
     protected override void OnInit()
     {
-        Game.Backend.Changed += () => resync = true;
-        if (Game.House is not null) Game.House.StructureRebuilt += () => replace = true;
+        Rand = new CrowdRandom(Game.Random);
+        Game.Backend.Changed += () => dirty = true;
+        if (Game.House is not null) Game.House.StructureRebuilt += StructureRebuilt;
+        var ring = Node.CreateChild("Selection ring");
+        var r = ring.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Cylinder(0.45f, 0.02f, 28);
+        r.Material = Game.Palette.Solid(Palette.Hex("#7fd36a"));
+        ring.ActiveSelf = false;
+        SelectionRing = ring;
     }
 
     private RulesData R => Game.Rules;
     private GameState S => Game.State;
+    private HouseView? House => Game.House;
+    private PlotRules Plot => R.plot ?? DefaultPlot;
+    private static readonly PlotRules DefaultPlot = new();
+    /// <summary>Seconds of the engine clock.</summary>
+    private float Now => (float)Time.Time;
 
-    public IEnumerable<Agent> Agents => agents.Values;
+    /// <summary>All agents, in registry order.</summary>
+    public IReadOnlyList<Agent> Agents => order;
 
-    public object? Get(string catId) => catId is not null && agents.TryGetValue(catId, out var a) ? a : null;
-    public Node? CatObject(string catId) => catId is not null && agents.TryGetValue(catId, out var a) ? a.go : null;
-    public bool BedBusy(string bedId, string? leaveOut) => false;
-    public bool AnyCatNear(Vector3 point, float rx, float ry, float rz) => false;
-    public bool ComingToBreak(string catId, string kind) => false;
+    // ------------------------------------------------------------------ queries
+
+    /// <summary>The agent of that cat; none for an id without an agent or a null id.</summary>
+    public Agent? Get(string? catId) => catId is not null && agents.TryGetValue(catId, out var a) ? a : null;
+    object? ICatCrowd.Get(string catId) => Get(catId);
+    public Node? CatObject(string catId) => Get(catId)?.go;
     public Node? CatModel(string? catId) => Look(catId)?.model;
-    // The hand: stand-ins until the crowd holds, throws and sends its cats.
-    public void BeginHold(string catId) { }
-    public void HoldAt(string catId, Vector3 point) { }
-    public void Release(string catId, Vector3 velocity, string? roomId) { }
-    public void SendTo(string catId, string itemId) { }
+
+    /// <summary>Some live agent stands strictly inside the box of half sizes (rx, ry, rz) around the point.</summary>
+    public bool AnyCatNear(Vector3 point, float rx, float ry, float rz)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            var go = order[i].go;
+            if (go is null || go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var p = go.Position;
+            if (MathF.Abs(p.X - point.X) < rx && MathF.Abs(p.Y - point.Y) < ry && MathF.Abs(p.Z - point.Z) < rz) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Some other cat than the one left out lies on the bed or heads for it.</summary>
+    public bool BedBusy(string bedId, string? leaveOut) => BedBusy(bedId, Get(leaveOut));
+
+    /// <summary>Some agent other than the excepted one lies on the bed or heads for it.</summary>
+    public bool BedBusy(string? bedId, Agent? except)
+    {
+        if (bedId is null) return false;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var a = order[i];
+            if (a == except) continue;
+            if (a.onBed == bedId || a.napBed == bedId) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The cat is still on its way to cause a breakdown of that kind visibly: its strike or mischief is pending,
+    /// or the rules recorded that mischief lately and the cat has not acted on it yet.
+    /// </summary>
+    public bool ComingToBreak(string catId, string kind)
+    {
+        if (Get(catId) is not { data: { } c } a) return false;
+        if (a.strike == kind || a.mischief == kind) return true;
+        return c.lastMischief == kind && c.lastMischiefAt > a.seenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
+    }
+
+    // ------------------------------------------------------------------ frame
+
+    protected override void OnFrame() => FrameUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+    protected override void OnAfterFrame() => LateUpdate();
+
+    /// <summary>The crowd's frame: sync when due, scares, lifts and fights, every agent's step, the bubble pass.</summary>
+    public void FrameUpdate(float dt, float unscaledDt)
+    {
+        if (!Started || !Game.HasBackend) return;
+        var s = S;
+        if (!ReferenceEquals(s, agentsOf))
+        {
+            ForgetHouse();
+            agentsOf = s;
+            // a fresh house: the attack and services it starts with scare nobody
+            lastAttack = s.attack;
+            lastServices = s.servicesOn;
+        }
+        KeepOrder();
+        if (dirty)
+        {
+            dirty = false;
+            Sync();
+        }
+        if (!ReferenceEquals(s.attack, lastAttack))
+        {
+            if (s.attack is not null) ScareAll();
+            lastAttack = s.attack;
+        }
+        if (lastServices == true && !s.servicesOn) ScareAll();
+        lastServices = s.servicesOn;
+        StepLifts(dt);
+        StepFights(dt);
+        for (int i = 0; i < order.Count; i++) Step(order[i], dt);
+        bubbleTimer -= unscaledDt;
+        if (bubbleTimer <= 0)
+        {
+            bubbleTimer = 1;
+            UpdateBubbles();
+        }
+    }
+
+    // agents entered in the registry by hand (set pieces, sheets) join the walk in registry order
+    private void KeepOrder()
+    {
+        if (order.Count == agents.Count) return;
+        order.Clear();
+        foreach (var a in agents.Values) order.Add(a);
+    }
+
+    /// <summary>After the frame: each shown look's late step, then hiding near the camera.</summary>
+    public void LateUpdate()
+    {
+        KeepOrder();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var a = order[i];
+            if (a.look is not null && a.go is { IsDestroyed: false, ActiveInHierarchy: true }) a.look.Late();
+        }
+        HideNearCamera();
+    }
+
+    // lifts, fights and the bubble triggers come with their own parts of the crowd
+    private void StepLifts(float dt) { }
+    private void StepFights(float dt) { }
+    private void UpdateBubbles() { }
+    private void LeaveLift(Agent a) => a.liftWait = false;
+
+    /// <summary>
+    /// A replaced state: every agent, the known dirt, the seen attack and services go without settling an act —
+    /// ids are per house, so another house's "c3" must not inherit this one's agent or its open bath.
+    /// </summary>
+    private void ForgetHouse()
+    {
+        for (int i = 0; i < order.Count; i++) DropAgent(order[i]);
+        order.Clear();
+        agents.Clear();
+        away.Clear();
+        knownDirt.Clear();
+        dirtSeeded = false;
+        lastAttack = null;
+        lastServices = null;
+        blockedCache.Clear();
+        tallCache.Clear();
+        dirty = true;
+    }
+
+    private void DropAgent(Agent a)
+    {
+        if (a.look is not null) Modelled--;
+        LeaveLift(a);
+        a.go?.Destroy();
+    }
+
+    // ------------------------------------------------------------------ sync
+
+    /// <summary>Agents from the state: new cats get one, moved and reassigned cats are updated, the rest go.</summary>
+    public void Sync()
+    {
+        var s = S;
+        syncStamp++;
+        seen.Clear();
+        foreach (var c in s.cats)
+        {
+            if (c.id is null || c.moduleId is null) continue;
+            if (c.expedition is not null)
+            {
+                // the walk out to the street comes with the street trips; until then the agent simply goes
+                away.Add(c.id);
+                continue;
+            }
+            seen.Add(c.id);
+            away.Remove(c.id);
+            if (!agents.TryGetValue(c.id, out var a)) a = Create(c);
+            a.data = c;
+            if (a.moduleId != c.moduleId)
+            {
+                a.moduleId = c.moduleId;
+                if (!a.held && !a.flying) Teleport(a);
+            }
+            if (a.stationId != c.stationId)
+            {
+                a.stationId = c.stationId;
+                a.working = false;
+                ClearPath(a);
+                a.wait = 0;
+            }
+            a.tool = null;
+            a.toolLevel = 0;
+            a.station = null;
+            var colour = Palette.Idle;
+            if (c.stationId is not null && PlotLogic.FindItemModule(s, c.stationId, out var st) is not null && st is not null)
+            {
+                a.station = st;
+                if (R.ItemOf(st)?.profession is { } prof)
+                {
+                    a.tool = prof;
+                    int pi = (int)prof;
+                    a.toolLevel = pi >= 0 && pi < c.tools.Length ? c.tools[pi] : 0;
+                    colour = Palette.ForProfession(prof);
+                }
+            }
+            if (a.body is not null) a.body.Material = Game.Palette.Solid(colour);
+        }
+        Accidents();
+        gone.Clear();
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].id is not { } id || !seen.Contains(id)) gone.Add(order[i]);
+        foreach (var a in gone)
+        {
+            DropAgent(a);
+            agents.Remove(a.id!);
+            order.Remove(a);
+        }
+        gone.Clear();
+    }
+
+    /// <summary>A new agent: its object with the pick collider and tag, the placeholder, the dressed look; placed home.</summary>
+    public Agent Create(CatInstance c)
+    {
+        var go = Node.CreateChild("Cat " + c.id);
+        go.LocalScale = new Vector3(c.growingUntil > S.gameHours ? 0.3f : 0.5f);
+        go.AddComponent<CatTag>().catId = c.id;
+        var col = go.AddComponent<BoxCollider>();
+        col.Size = new Vector3(1.2f, 2f, 1.6f);
+        var body = go.AddComponent<MeshRenderer>();
+        body.Mesh = Capsule;
+        body.Material = Game.Palette.Solid(Palette.Idle);
+        var ball = go.CreateChild("Rarity");
+        ball.LocalPosition = new Vector3(0, 0.55f, 0.42f);
+        ball.LocalScale = new Vector3(0.45f);
+        var head = ball.AddComponent<MeshRenderer>();
+        head.Mesh = Ball;
+        var def = R.Cat(c.def);
+        head.Material = Game.Palette.Solid(def is not null ? Palette.ForRarity(def.rarity) : Palette.Hex("#9a9a9a"));
+        var a = new Agent { id = c.id, data = c, go = go, body = body, head = head, moduleId = c.moduleId, stationId = c.stationId };
+        Dress(a);
+        agents[c.id!] = a;
+        order.Add(a);
+        Teleport(a);
+        return a;
+    }
+
+    // per crowd, as meshes belong to the window that drew them first
+    private Mesh? capsule, ball;
+    private Mesh Capsule => capsule ??= MeshBuilder.Cylinder(0.5f, 2f, 12);
+    private Mesh Ball => ball ??= MeshBuilder.Sphere(0.5f, 12, 8);
+
+    /// <summary>Places an agent at a random free square of its home room and re-anchors it there.</summary>
+    public void Teleport(Agent a)
+    {
+        var m = PlotLogic.Module(S, a.moduleId);
+        if (m is null) return;
+        var g = DecorLogic.Grid(R, m);
+        var blocked = Blocked(m);
+        if (g.W > 0 && g.D > 0)
+            for (int i = 0; i < 40; i++)
+            {
+                int gx = Rand.Range(0, g.W), gy = Rand.Range(0, g.D);
+                if (blocked[gx, gy]) continue;
+                if (a.go is not null) a.go.Position = SquareCenter(m, gx, gy) + new Vector3(0, 0.5f, 0);
+                break;
+            }
+        LeaveLift(a);
+        ClearPath(a);
+        a.room = a.moduleId;
+        a.travelTo = null;
+        a.working = false;
+        a.wait = Rand.Range(0f, 1.5f);
+    }
+
+    private static void ClearPath(Agent a)
+    {
+        a.path.Clear();
+        a.pathIndex = 0;
+        a.jumps.Clear();
+    }
+
+    /// <summary>After a structure rebuild: fresh grids, and cats caught between rooms are put back home.</summary>
+    public void StructureRebuilt()
+    {
+        blockedCache.Clear();
+        tallCache.Clear();
+        if (!Game.HasBackend || !ReferenceEquals(S, agentsOf)) return;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var a = order[i];
+            if (a.held || a.flying) continue;
+            if (a.travelTo is not null || (a.room is not null && a.room != a.moduleId)) Teleport(a);
+            ClearPath(a);
+            a.wait = 0;
+        }
+    }
+
+    // ------------------------------------------------------------------ the agent's step
+
+    /// <summary>One agent's frame: visibility, its look, timers, work interruptions, then gaze, work, wait or walk.</summary>
+    public void Step(Agent a, float dt)
+    {
+        var go = a.go;
+        if (go is null || go.IsDestroyed) return;
+        var s = S;
+        var c = a.data;
+        bool hide = DemoHideCats || HiddenNow(a) || a.leaving == 4 || a.leaving == 8
+            || (DemoSolo is not null && DemoSolo != a.id);
+        if (go.ActiveSelf == hide) go.ActiveSelf = !hide;
+        if (hide) return;
+
+        bool arrived = a.pathIndex >= a.path.Count;
+        if (a.look is { } look)
+        {
+            bool moving = !a.working && !a.held && !a.flying && a.purr <= 0 && a.gaze <= 0
+                && a.path.Count >= 1 && a.pathIndex < a.path.Count && !a.Riding;
+            double h = s.gameHours;
+            bool resting = c is not null && c.restUntil > h ? true : a.napping;
+            bool happy = a.purr > 0 || (c is not null && c.pettedUntil > h) || a.happyUntil > Now;
+            bool injured = c is not null && c.injuredUntil > h;
+            bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.sadUntil > Now;
+            look.pregnant = c?.pregnancy is not null;
+            look.pregMood = PregnantMood(a);
+            look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.sadUntil > Now ? 2
+                : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.shout > 0 ? 5 : happy ? 1 : 0;
+            look.Frame(dt, moving, a.working, a.held, a.flying, resting, happy, unhappy);
+            string? act = null;
+            bool once = false;
+            if (a.working) act = WorkAct(a);
+            else if (!arrived) act = moving && Wading(a) ? "Wade" : null;
+            else if (a.wait > 0 && !a.held && !a.flying) { act = a.act; once = a.actOnce; }
+            LookAct(a, act, once);
+            if (a.strike is not null && arrived && a.wait > 0 && LookPastSwap(a)) Strike(a);
+            var carry = LookRootCarry(a);
+            if (carry.LengthSquared() >= 1e-10f) go.Position += Vector3.Transform(carry, go.Rotation);
+        }
+
+        if (a.scareIn >= 0)
+        {
+            a.scareIn -= dt;
+            if (a.scareIn < 0) Scare(a);
+        }
+        if (a.shout > 0) a.shout -= dt;
+        if (a.purr > 0) a.purr -= dt;
+        if (a.gaze > 0) a.gaze -= dt;
+
+        if (a.working && (Resting(a) || c?.pregnancy is not null || Powerless(a)))
+        {
+            a.working = false;
+            a.wait = 0;
+        }
+        NoticeMeals(a);
+        if (a.working)
+        {
+            if (a.hungry is not null) { a.working = false; a.wait = Rand.Range(0f, 1f); }
+            else if (Sweeper(a)) { a.working = false; a.wait = 0.3f; }
+        }
+        if (c is not null && a.look is not null && Breakdowns.Fat(s, c) != a.fat) Dress(a);
+
+        if (a.held)
+        {
+            if (a.Riding) LeaveLift(a);
+            return;
+        }
+        if (a.staged) return;
+        if (a.flying) { Fly(a, dt); return; }
+        if (StepConstruction(a, dt)) return;
+        if (a.siteId is null) KeepOffWalls(a, go);
+
+        if ((a.purr > 0 || a.gaze > 0) && !a.working)
+        {
+            Vector3 target = a.gazeAt;
+            if (a.purr > 0 || a.gazeCamera)
+                target = Scene.MainCamera is { } cam ? cam.Node.Position : go.Position;
+            var dir = target - go.Position;
+            dir.Y = 0;
+            if (dir.LengthSquared() > 1e-4f) TurnToward(go, dir, dt * 8);
+            return;
+        }
+
+        if (a.pathIndex >= a.path.Count)
+        {
+            if (a.working)
+            {
+                var home = PlotLogic.Module(s, a.moduleId);
+                var p = go.Position;
+                float y = home is not null ? Plot.levelHeight * home.level + 0.5f : p.Y;
+                y += MathF.Abs(MathF.Sin(Now * 6 + (Hash(a.id) % 1000))) * 0.06f;
+                if (a.workAt is { } w)
+                {
+                    var d = new Vector2(w.X - p.X, w.Z - p.Z);
+                    float len = d.Length(), max = dt * 1.5f;
+                    if (len > max) d *= max / len;
+                    p.X += d.X;
+                    p.Z += d.Y;
+                }
+                p.Y = y;
+                go.Position = p;
+                FaceNow(a, dt);
+                StepCook(a);
+            }
+            else if (a.wait > 0)
+            {
+                a.wait -= dt;
+                FaceNow(a, dt);
+            }
+            else
+            {
+                if (a.snack is not null)
+                {
+                    a.snack = null;
+                    if (a.look is not null) a.look.external = false;
+                }
+                EndAct(a);
+                PlanNext(a);
+            }
+            return;
+        }
+
+        if (StepRide(a, dt)) return;
+        var target2 = a.path[a.pathIndex];
+        if (a.outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
+        if (Vector3.DistanceSquared(target2, a.doorCheckedAt) >= 1e-10f || float.IsNaN(a.doorCheckedAt.X))
+        {
+            a.doorCheckedAt = target2;
+            CheckDoor(a, go.Position, target2);
+            if (a.pathIndex + 1 < a.path.Count) CheckDoor(a, target2, a.path[a.pathIndex + 1]);
+        }
+        float step = dt * Speed * (c?.pregnancy is not null ? 0.65f : 1f);
+        var pos = go.Position;
+        var rest = target2 - pos;
+        if (a.jumps.Contains(a.pathIndex) || rest.Length() <= step)
+        {
+            go.Position = target2;
+            a.pathIndex++;
+            if (a.pathIndex >= a.path.Count) PathDone(a);
+        }
+        else
+        {
+            var next = pos + rest / rest.Length() * step;
+            if (a.outdoors) next.Y = (House?.GroundY(next.X, next.Z) ?? 0) + 0.5f;
+            go.Position = next;
+            var flat = new Vector3(rest.X, 0, rest.Z);
+            if (flat.LengthSquared() > 1e-4f) a.facing = Vector3.Normalize(flat);
+        }
+        TurnToward(go, a.facing, dt * 10);
+    }
+
+    /// <summary>Turns the agent toward its facing.</summary>
+    public void FaceNow(Agent a, float dt)
+    {
+        if (a.go is not null && a.facing.LengthSquared() > 1e-4f) TurnToward(a.go, a.facing, dt * 10);
+    }
+
+    private static void TurnToward(Node go, Vector3 dir, float t)
+    {
+        var want = LookRotation(dir);
+        go.Rotation = Quaternion.Slerp(go.Rotation, want, Math.Clamp(t, 0, 1));
+    }
+
+    /// <summary>The rotation that looks along the direction with the world up (+z forward).</summary>
+    internal static Quaternion LookRotation(Vector3 dir)
+    {
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-8f) return Quaternion.Identity;
+        dir = Vector3.Normalize(dir);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
+    }
+
+    // flights, rides, doors and the construction crew come with their own parts of the crowd
+    private void Fly(Agent a, float dt) { a.flying = false; }
+    private bool StepRide(Agent a, float dt) => false;
+    private void CheckDoor(Agent a, Vector3 from, Vector3 to) { }
+    private bool StepConstruction(Agent a, float dt) => false;
+    private bool ConstructionArrived(Agent a) => false;
+
+    /// <summary>The last path point is reached: the purpose of the walk starts its act.</summary>
+    public void PathDone(Agent a)
+    {
+        ClearPath(a);
+        if (ConstructionArrived(a)) return;
+        if (a.travelTo is not null)
+        {
+            a.room = a.travelTo;
+            a.travelTo = null;
+            a.wait = Rand.Range(0.5f, 2f);
+            return;
+        }
+        if (a.potty is not null) { SitOnPotty(a); return; }
+        if (a.repair) { StartRepair(a); return; }
+        if (a.mischief is not null) { DoMischief(a); return; }
+        if (a.lockedSide != 0) { PushLockedDoor(a); return; }
+        if (a.bath is not null) { GetInBath(a); return; }
+        if (a.play is not null) { PlayAtPost(a); return; }
+        if (a.sweep) { StartSweep(a); return; }
+        if (a.nap) { StartNap(a); return; }
+        if (a.snack is null)
+        {
+            if (Resting(a)) a.wait = 3;
+            else if (Works(a) && a.room == a.moduleId && a.leaving == 0) BeginWork(a);
+            else
+            {
+                a.wait = Rand.Range(1f, 4f);
+                MaybeItch(a);
+            }
+            return;
+        }
+        StartSnack(a);
+    }
 
     // ------------------------------------------------------------------ art
 
@@ -158,13 +777,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
     /// <summary>The anatomy of adult males and the chubby shape of fat females.</summary>
     partial void DressBody(Agent agent, CatArt.Entry? entry, bool kitten, bool female);
-
-    /// <summary>Shows the agent again if the crowd had hidden it near the camera.</summary>
-    private static void Unhide(Agent agent)
-    {
-        foreach (var r in agent.hidden) if (!r.IsDestroyed) r.Enabled = true;
-        agent.hidden.Clear();
-    }
 
     /// <summary>The fur colour of the entry that draws the agent; opaque white without one.</summary>
     public ColorF FurColour(Agent agent)

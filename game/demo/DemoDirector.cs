@@ -38,7 +38,7 @@ public sealed partial class DemoDirector : GameView
     [
         ("revision", null), ("tactil", null), ("lod", null), ("rediseno", null), ("correcciones2", null),
         ("mejoras", null), ("fps", null), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", d => d.RunStartup()),
-        ("correcciones", null), ("stations", null), ("connections", null), ("life", null), ("breeding", null),
+        ("correcciones", null), ("stations", null), ("connections", null), ("life", d => d.RunLife()), ("breeding", null),
         ("album", null), ("social", null), ("cats", null), ("talk", null), ("variants", null), ("menu", null),
         ("stationlooks", null), ("packs", null), ("kit", d => d.RunKit()), ("tutorial", null), ("start", null), ("tools", null),
         ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),

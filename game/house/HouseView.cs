@@ -356,4 +356,34 @@ public sealed partial class HouseView : GameView
         return new Box3(min, max);
     }
 
+
+    // ---------------------------------------------------------------- what the cats ask and do
+
+    /// <summary>Where a cat works at a station, its facing and right-hand direction; false until stations record their stands.</summary>
+    public bool StationStand(string? itemId, out Vector3 at, out Vector3 facing, out Vector3 right)
+    {
+        at = facing = right = Vector3.Zero;
+        // until the station models record their own stands: in front of the footprint, facing the station
+        if (PlotLogic.FindItemModule(S, itemId, out var item) is not { } m || item is null) return false;
+        if (R.ItemOf(item) is not { kind: ItemKind.Station } def) return false;
+        DecorLogic.Footprint(def, item.rot, out int fw, out _);
+        at = FloorOrigin(m) + new Vector3((item.gx + fw * 0.5f) * Sq, 0.5f, MathF.Max(0.35f, item.gy * Sq - 0.3f));
+        facing = Vector3.UnitZ;
+        right = Vector3.UnitX;
+        return true;
+    }
+
+    /// <summary>Plays a clip of an item's animation, then a follow-up state (baths and showers); nothing without one.</summary>
+    public void PlayItem(string? itemId, string clip, string? then) { }
+
+    /// <summary>A cat's act reached the moment it breaks something of that kind in the room.</summary>
+    public void StrikeBreakdown(string roomId, string kind) { }
+
+    /// <summary>Opens a wrench kit beside a repairing cat.</summary>
+    public void OpenWrenchKit(string catId, string? roomId, Vector3 at) { }
+
+    public void CloseWrenchKit(string catId) { }
+
+    /// <summary>A cat pushes a locked side door of the room.</summary>
+    public void RattleDoor(ModuleInstance room, int side, float seconds) { }
 }

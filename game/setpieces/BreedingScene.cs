@@ -51,4 +51,10 @@ public sealed class BreedingScene : GameView
         tex.SetPixels(px);
         return new Material { Name = "Dust", Texture = tex, Shading = ShadingModel.Unlit, Transparent = true }.Freeze();
     }
+
+    /// <summary>Whether the cat is a parent in a running breeding scene (its look is the scene's meanwhile).</summary>
+    public static bool Busy(string? catId) => false;
+
+    /// <summary>A one-shot smoke puff at the point (a cook's pan, a birth); the smoke comes with the scene's effects.</summary>
+    public static void Puff(GameContext game, System.Numerics.Vector3 at, float amount, float scale) { }
 }

@@ -47,6 +47,8 @@ public class HudOverlayWindowTests(ITestOutputHelper output)
         game.Assets.Register("Cats/CatArt", CatArt.BuiltIn(rules.cats.Select(c => c.number)));
         var crowd = game.Attach<CatCrowd>(scene.Create("Cats"));
         game.Crowd = crowd;
+        // the cats stand where the still puts them: the crowd's own life would walk them off
+        crowd.Enabled = false;
         var ix = game.Interaction = game.Attach<Interaction>(scene.Create("Interaction"));
         var hud = game.Hud = game.Attach<Hud>(scene.Create("Hud"));
 

@@ -27,6 +27,8 @@ internal sealed class CatStage
         if (Art is not null) Game.Assets.Register("Cats/CatArt", Art);
         else Game.Assets.Register("Cats/CatArt", () => null);
         Crowd = Game.Attach<CatCrowd>(scene.Create("Cats"));
+        // the cats are placed and posed by hand: the crowd's own life would sync them away (they have no room)
+        Crowd.Enabled = false;
     }
 
     public CatDef Card(int number) => Rules.cats.First(c => c.number == number);

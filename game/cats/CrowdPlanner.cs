@@ -1,0 +1,534 @@
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// What a cat does next when it has nothing left to do: a trip, a special flow, or a square of its room with a
+// purpose (a snack, the box, a bath, a toy, a bed, a sweep, a repair, a mischief, a locked door) and a path there.
+// The order of the rolls is part of the behaviour: each rule draws only when the rules before it did not apply.
+public sealed partial class CatCrowd
+{
+    // buffers of one plan
+    private readonly List<ItemInstance> foodsBuf = [], bedsBuf = [], boxesBuf = [], pickBuf = [];
+    private readonly List<ModuleInstance> roomsBuf = [];
+    // reachable rooms per start room, until the state changes
+    private readonly Dictionary<string, HashSet<string?>> reachCache = new(StringComparer.Ordinal);
+    private GameState? reachOf;
+    private int reachStamp = -1, syncStamp;
+
+    /// <summary>Picks the cat's next act and gives it a path, or hands it to a trip or flow.</summary>
+    public void PlanNext(Agent a)
+    {
+        var s = S;
+        var home = PlotLogic.Module(s, a.moduleId);
+        if (home is null) return;
+        if (a.siteBreak)
+        {
+            if (a.room != home.id) { GoHome(a, home); return; }
+            a.siteBreak = false;
+        }
+        if (a.leaving == 0 && Reground(a)) return;
+        var m = PlotLogic.Module(s, a.room) ?? home;
+        a.room = m.id;
+        if (a.leaving >= 1) { Leave(a); return; }
+        if (CareAct(a)) return;
+        bool f = Sweeper(a);
+
+        if (m != home)
+        {
+            if (a.hungry is not null && SnackIn(m, a.hungry, a.demoMeal) is null) a.hungry = null;
+            if (a.hungry is null && a.accident is null && !f)
+            {
+                if (a.stationId is not null || a.data?.pregnancy is not null) { GoHome(a, home); return; }
+                a.stays--;
+                if (a.stays < 0) { GoHome(a, home); return; }
+            }
+        }
+        else if (a.hungry is not null && SnackIn(home, a.hungry, a.demoMeal) is null)
+        {
+            if (SnackRoom(home, a.hungry, a.demoMeal) is { } there && Travel(a, there.id)) return;
+            a.hungry = null;
+        }
+        else if (a.stationId is null && !a.demoPotty && !a.demoNap && a.demoCare is null
+            && Rand.Value < VisitChance && a.data?.pregnancy is null)
+        {
+            if (PickVisit(home) is { } visit && Travel(a, visit.id))
+            {
+                a.stays = Rand.Range(2, 5);
+                return;
+            }
+        }
+
+        if (!a.demoPotty && !a.demoNap && !f && MischiefElsewhere(a, m)) return;
+
+        var g = DecorLogic.Grid(R, m);
+        var blocked = Blocked(m);
+        var snackItem = a.hungry is not null ? SnackIn(m, a.hungry, a.demoMeal) : null;
+        a.hungry = null;
+        a.demoMeal = false;
+        var accident = a.accident;
+        a.accident = null;
+        int tx = 0, ty = 0;
+
+        if (accident is not null && accident.moduleId == m.id && accident.gx >= 0 && accident.gy >= 0
+            && accident.gx < g.W && accident.gy < g.D && !blocked[accident.gx, accident.gy])
+        {
+            tx = accident.gx; ty = accident.gy;
+            a.potty = "";
+        }
+        else if (snackItem is not null && Access(m, snackItem, out int sx, out int sy))
+        {
+            tx = sx; ty = sy;
+            a.snack = snackItem.id;
+        }
+        else if (f)
+        {
+            a.repair = false;
+            var b = FixFor(a);
+            bool haveTarget = false;
+            if (b is not null)
+            {
+                a.fixing = b.id;
+                var broom = PlotLogic.Module(s, b.moduleId);
+                if (broom is not null && broom != m && Travel(a, broom.id)) return;
+                if (broom == m && WallSquare(m, g, blocked, b.kind == "cable" ? -1 : 1, out tx, out ty))
+                {
+                    a.repair = true;
+                    haveTarget = true;
+                }
+            }
+            else a.fixing = null;
+            if (!haveTarget)
+            {
+                if (Rand.Value < 0.3f && PickVisit(m) is { } visit && Travel(a, visit.id)) return;
+                bool spot = false;
+                foreach (var d in s.dirt)
+                    if (d.moduleId == m.id && d.gx >= 0 && d.gy >= 0 && d.gx < g.W && d.gy < g.D && !blocked[d.gx, d.gy])
+                    {
+                        tx = d.gx; ty = d.gy;
+                        spot = true;
+                        break;
+                    }
+                if (!spot) PickOpenSquare(m, out tx, out ty);
+                if (tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty]) { a.wait = 0.3f; return; }
+                a.sweep = true;
+            }
+        }
+        else if (Resting(a) && m == home)
+        {
+            bedsBuf.Clear();
+            foreach (var it in home.items)
+                if (R.ItemOf(it) is { need: NeedKind.Energy } && !BedBusy(it.id, a)) bedsBuf.Add(it);
+            if (bedsBuf.Count == 0) { a.wait = 2; return; }
+            var bed = bedsBuf[(int)(Hash(a.id) % (uint)bedsBuf.Count)];
+            if (!Access(home, bed, out tx, out ty)) { a.wait = 2; return; }
+            a.nap = true;
+            a.napBed = bed.id;
+        }
+        else if (Works(a))
+        {
+            if (BeginConstruction(a, ConstructionSite())) return;
+            var room = PlotLogic.FindItemModule(s, a.stationId, out var st);
+            if (room is null || st is null) { a.wait = 1; return; }
+            Access(m, st, out tx, out ty);
+            var from = SquareCenter(m, tx, ty);
+            var to = FootprintCenter(m, st);
+            var dir = to - from;
+            a.facing = dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : a.facing;
+            if (House is { } view && view.StationStand(st.id, out var at, out _, out _))
+            {
+                int ux = (int)MathF.Floor((at.X - Plot.cellWidth * m.x) / Plot.gridSquare);
+                int uy = (int)MathF.Floor(at.Z / Plot.gridSquare);
+                if (ux >= 0 && uy >= 0 && ux < g.W && uy < g.D && !blocked[ux, uy]) { tx = ux; ty = uy; }
+            }
+        }
+        else if (!PlanFree(a, m, home, g, blocked, out tx, out ty)) return;
+
+        // the path
+        SquareOf(m, a.go?.Position ?? Vector3.Zero, out int fx, out int fy);
+        if (!FindPath(blocked, g, fx, fy, tx, ty, m, a.path))
+        {
+            a.wait = 0.5f;
+            return;
+        }
+        a.pathIndex = 0;
+        if (ExactSpot(a, m, out var exact)) a.path.Add(exact);
+        if (a.path.Count > 0) return;
+        if (a.snack is not null || a.potty is not null || a.bath is not null || a.play is not null || a.repair
+            || a.mischief is not null || a.lockedSide != 0 || a.sweep || a.nap)
+            PathDone(a);
+        else if (Works(a) && !Sweeper(a)) BeginWork(a);
+    }
+
+    /// <summary>A free cat's plan: a wandering square, unless a mischief, a locked door, care, food, a bed or the box calls.</summary>
+    private bool PlanFree(Agent a, ModuleInstance m, ModuleInstance home, DecorLogic.GridSize g, bool[,] blocked, out int tx, out int ty)
+    {
+        var s = S;
+        PickOpenSquare(m, out tx, out ty);
+        foodsBuf.Clear();
+        bedsBuf.Clear();
+        foreach (var it in m.items)
+        {
+            var def = R.ItemOf(it);
+            if (def is null) continue;
+            if ((def.capacity > 0 && it.servings > 0) || (def.water && s.servicesOn)) foodsBuf.Add(it);
+            if (a.stationId is null && def.need == NeedKind.Energy) bedsBuf.Add(it);
+        }
+        double hour = s.gameHours % 24;
+        bool demo = a.demoPotty || a.demoNap;
+        bool done = false;
+        if (!demo)
+        {
+            if (MischiefNext(a, m, g, blocked, ref tx, ref ty)) done = true;
+            else if (Navigation.Locked(R, s, m) && Rand.Value < 0.25f && LockedDoorSquare(m, g, blocked, ref tx, ref ty, out int side))
+            {
+                a.lockedSide = side;
+                done = true;
+            }
+            else if (SeeksCare(a, m, ref tx, ref ty)) done = true;
+            else if (foodsBuf.Count > 0 && Rand.Value < 0.25f)
+            {
+                var food = foodsBuf[Rand.Range(0, foodsBuf.Count)];
+                if (Access(m, food, out tx, out ty)) a.snack = food.id;
+                done = true;
+            }
+        }
+        if (!done && !a.demoPotty && bedsBuf.Count > 0 && AnyFreeBed(a))
+        {
+            bool night = hour >= 21 || hour < 6;
+            if (a.demoNap || Rand.Value < (night ? 0.6f : 0.1f))
+            {
+                pickBuf.Clear();
+                ItemInstance? want = null;
+                foreach (var b in bedsBuf)
+                    if (!BedBusy(b.id, a))
+                    {
+                        pickBuf.Add(b);
+                        if (b.id == a.wantBed) want = b;
+                    }
+                var bed = want ?? pickBuf[Rand.Range(0, pickBuf.Count)];
+                if (Access(m, bed, out tx, out ty))
+                {
+                    a.nap = true;
+                    a.napBed = bed.id;
+                }
+                done = true;
+            }
+        }
+        if (!done && (a.demoPotty || Rand.Value < 0.3f))
+        {
+            boxesBuf.Clear();
+            ItemInstance? asked = null;
+            foreach (var it in m.items)
+            {
+                var def = R.ItemOf(it);
+                if (def is not { kind: ItemKind.Need, placement: Placement.Floor } || Litter.IsFull(R, it)) continue;
+                if (a.demoPotty && def.need != NeedKind.Toilet) continue;
+                boxesBuf.Add(it);
+                if (a.demoPotty && a.demoPottyBox is not null && it.id == a.demoPottyBox) asked = it;
+            }
+            if (asked is not null) { boxesBuf.Clear(); boxesBuf.Add(asked); }
+            if (boxesBuf.Count > 0)
+            {
+                var box = boxesBuf[Rand.Range(0, boxesBuf.Count)];
+                if (Access(m, box, out tx, out ty) && R.ItemOf(box)?.need == NeedKind.Toilet) a.potty = box.id;
+            }
+        }
+        a.demoPotty = false;
+        a.demoNap = false;
+        a.demoPottyBox = null;
+        a.wantBed = null;
+        if (tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty])
+        {
+            a.nap = false;
+            a.potty = null;
+            a.play = null;
+            a.bath = null;
+            a.mischief = null;
+            a.lockedSide = 0;
+            a.wait = 0.3f;
+            return false;
+        }
+        return true;
+    }
+
+    private bool AnyFreeBed(Agent a)
+    {
+        foreach (var b in bedsBuf) if (!BedBusy(b.id, a)) return true;
+        return false;
+    }
+
+    private void GoHome(Agent a, ModuleInstance home)
+    {
+        if (!Travel(a, home.id)) Teleport(a);
+    }
+
+    /// <summary>A cat that is to shake dry does so now.</summary>
+    public bool CareAct(Agent a)
+    {
+        if (!a.shakeNext) return false;
+        a.shakeNext = false;
+        a.act = "ShakeDry";
+        a.actOnce = true;
+        a.wait = 1.6f;
+        return true;
+    }
+
+    /// <summary>
+    /// The item of a room a cat uses for a meal or a drink: the last water item, or the feeder with the most
+    /// servings (the first on a tie; an empty one when none has more). Items two cats already use are left out
+    /// unless any feeder will do.
+    /// </summary>
+    public ItemInstance? SnackIn(ModuleInstance m, string kind, bool anyRoom)
+    {
+        ItemInstance? best = null;
+        foreach (var it in m.items)
+        {
+            var def = R.ItemOf(it);
+            if (def is null) continue;
+            if (!anyRoom && AtSnack(it.id) > 1) continue;
+            if (kind == "water")
+            {
+                if (def.water) best = it;
+            }
+            else if (def.capacity >= 1 && (best is null || it.servings > best.servings)) best = it;
+        }
+        return best;
+    }
+
+    /// <summary>The first other reachable, finished, non-connector room with a snack of that kind.</summary>
+    public ModuleInstance? SnackRoom(ModuleInstance home, string kind, bool anyRoom)
+    {
+        var reach = ReachableFrom(home);
+        foreach (var m in S.modules)
+            if (m != home && reach.Contains(m.id) && m.buildHoursLeft <= 0 && !Navigation.IsConnector(R, m)
+                && SnackIn(m, kind, anyRoom) is not null) return m;
+        return null;
+    }
+
+    /// <summary>Agents whose snack is that item.</summary>
+    public int AtSnack(string? itemId)
+    {
+        int n = 0;
+        for (int i = 0; i < order.Count; i++) if (itemId is not null && order[i].snack == itemId) n++;
+        return n;
+    }
+
+    /// <summary>A random other room worth a visit: reachable, finished, not a connector.</summary>
+    public ModuleInstance? PickVisit(ModuleInstance home)
+    {
+        var reach = ReachableFrom(home);
+        roomsBuf.Clear();
+        foreach (var m in S.modules)
+            if (m != home && reach.Contains(m.id) && !Navigation.IsConnector(R, m) && m.buildHoursLeft <= 0) roomsBuf.Add(m);
+        return roomsBuf.Count == 0 ? null : roomsBuf[Rand.Range(0, roomsBuf.Count)];
+    }
+
+    private HashSet<string?> ReachableFrom(ModuleInstance m)
+    {
+        if (!ReferenceEquals(reachOf, S) || reachStamp != syncStamp)
+        {
+            reachCache.Clear();
+            reachOf = S;
+            reachStamp = syncStamp;
+        }
+        string key = m.id ?? "";
+        if (!reachCache.TryGetValue(key, out var set)) reachCache[key] = set = Navigation.Reachable(R, S, m);
+        return set;
+    }
+
+    /// <summary>Care the cat seeks in the room: a requested item, a bath when dirty, a toy when bored.</summary>
+    public bool SeeksCare(Agent a, ModuleInstance m, ref int tx, ref int ty)
+    {
+        if (a.data is not { } c || c.pregnancy is not null) return false;
+        if (a.demoCare is { } want)
+        {
+            a.demoCare = null;
+            foreach (var it in m.items)
+            {
+                if (it.id != want) continue;
+                if (!Access(m, it, out tx, out ty)) break;
+                if (R.ItemOf(it)?.need == NeedKind.Hygiene) a.bath = it.id; else a.play = it.id;
+                return true;
+            }
+        }
+        if (c.hygiene < 0.4 && S.servicesOn)
+        {
+            pickBuf.Clear();
+            foreach (var it in m.items) if (R.ItemOf(it)?.need == NeedKind.Hygiene) pickBuf.Add(it);
+            if (pickBuf.Count > 0)
+            {
+                var tub = pickBuf[(int)(Hash(a.id) % (uint)pickBuf.Count)];
+                if (!Busy(tub.id) && Access(m, tub, out tx, out ty))
+                {
+                    a.bath = tub.id;
+                    return true;
+                }
+            }
+        }
+        if (c.fun < 0.4 && Wellbeing.FunItem(R, m) is { } toy && Access(m, toy, out tx, out ty))
+        {
+            a.play = toy.id;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Some agent bathes in the item or heads for it.</summary>
+    public bool Busy(string? itemId)
+    {
+        for (int i = 0; i < order.Count; i++)
+            if (itemId is not null && (order[i].bathing == itemId || order[i].bath == itemId)) return true;
+        return false;
+    }
+
+    /// <summary>The breakdown a free cleaner repairs: the one it works on, else the oldest nobody else has taken.</summary>
+    public Breakdown? FixFor(Agent a)
+    {
+        var s = S;
+        if (a.fixing is not null)
+            foreach (var b in s.breakdowns)
+                if (b.id == a.fixing) { if (!Taken(b, a)) return b; break; }
+        Breakdown? best = null;
+        foreach (var b in s.breakdowns)
+            if (!Taken(b, a) && (best is null || b.since < best.since)) best = b;
+        return best;
+    }
+
+    private bool Taken(Breakdown b, Agent me)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (o != me && o.fixing == b.id && Sweeper(o)) return true;
+        }
+        return b.cause is not null && b.kind is not null && ComingToBreak(b.cause, b.kind);
+    }
+
+    /// <summary>
+    /// The square in front of the back wall where wall work happens: from the middle column moved by the side
+    /// (1.6 units), the back three rows in turn, columns fanning out from there.
+    /// </summary>
+    public bool WallSquare(ModuleInstance m, DecorLogic.GridSize g, bool[,] blocked, int side, out int tx, out int ty)
+    {
+        int n = (int)MathF.Round(1.6f / Plot.gridSquare, MidpointRounding.ToEven);
+        int start = Math.Clamp(g.W / 2 + side * n, 0, Math.Max(0, g.W - 1));
+        for (int row = g.D - 1; row >= g.D - 3 && row >= 0; row--)
+            for (int j = 0; j < g.W; j++)
+            {
+                int x = start + j;
+                if (x >= 0 && x < g.W && !blocked[x, row]) { tx = x; ty = row; return true; }
+                x = start - j;
+                if (x >= 0 && x < g.W && !blocked[x, row]) { tx = x; ty = row; return true; }
+            }
+        tx = 0; ty = 0;
+        return false;
+    }
+
+    /// <summary>The square by a closed side door from which a cat pushes it; left before right.</summary>
+    public bool LockedDoorSquare(ModuleInstance m, DecorLogic.GridSize g, bool[,] blocked, ref int tx, ref int ty, out int side)
+    {
+        for (side = -1; side <= 1; side += 2)
+        {
+            if (Navigation.DoorNeighbour(R, S, m, side, m.level) is null || !Navigation.DoorClosed(S, m, side, m.level)) continue;
+            int col = side < 0 ? 0 : g.W - 1;
+            if (col < 0) continue;
+            for (int row = g.D / 2; row < g.D; row++)
+                if (!blocked[col, row]) { tx = col; ty = row; return true; }
+        }
+        side = 0;
+        return false;
+    }
+
+    /// <summary>The cat leaves to show a mischief the rules recorded in another room.</summary>
+    public bool MischiefElsewhere(Agent a, ModuleInstance m)
+    {
+        if (a.data is not { } c || c.lastMischief is null || c.lastMischief == "gorge") return false;
+        if (!(c.lastMischiefAt > a.seenMischief) || c.lastMischiefAt < S.gameHours - 0.5) return false;
+        Breakdown? last = null;
+        foreach (var b in S.breakdowns) if (b.cause == a.id && b.kind == c.lastMischief) last = b;
+        if (last is not null && PlotLogic.Module(S, last.moduleId) is { } room)
+        {
+            if (room == m || !Travel(a, room.id)) return false;
+            a.stays = 2;
+            return true;
+        }
+        a.seenMischief = c.lastMischiefAt;
+        return false;
+    }
+
+    /// <summary>The cat walks to a mischief spot in the room: a pending one, or the one the rules just recorded.</summary>
+    public bool MischiefNext(Agent a, ModuleInstance m, DecorLogic.GridSize g, bool[,] blocked, ref int tx, ref int ty)
+    {
+        if (a.mischief is { } pending)
+        {
+            if (pending == "gorge")
+            {
+                if (FirstFeeder(m) is { } feeder && Access(m, feeder, out tx, out ty)) return true;
+            }
+            else if (Breakdowns.Has(S, m.id, pending) && WallSquare(m, g, blocked, pending == "cable" ? -1 : 1, out tx, out ty)) return true;
+            a.mischief = null;
+        }
+        if (a.data is not { lastMischief: { } kind } c) return false;
+        if (!(c.lastMischiefAt > a.seenMischief) || c.lastMischiefAt < S.gameHours - 0.5) return false;
+        a.seenMischief = c.lastMischiefAt;
+        if (kind == "gorge")
+        {
+            if (FirstFeeder(m) is not { } feeder) return false;
+            if (!Access(m, feeder, out tx, out ty)) return false;
+            a.mischief = "gorge";
+            a.snack = null;
+            return true;
+        }
+        if (!WallSquare(m, g, blocked, kind == "cable" ? -1 : 1, out tx, out ty)) return false;
+        a.mischief = kind;
+        return true;
+    }
+
+    private ItemInstance? FirstFeeder(ModuleInstance m)
+    {
+        foreach (var it in m.items) if (Pantry.CapacityOf(R, it) > 0) return it;
+        return null;
+    }
+
+    /// <summary>A last point for wall work and door pushing, so they happen at an exact place.</summary>
+    public bool ExactSpot(Agent a, ModuleInstance m, out Vector3 point)
+    {
+        float y = a.path.Count > 0 ? a.path[^1].Y : a.go?.Position.Y ?? 0;
+        Breakdown? b = null;
+        string? act = null;
+        if (a.mischief is "cable" or "pipe")
+        {
+            foreach (var x in S.breakdowns) if (x.moduleId == m.id && x.kind == a.mischief) b = x;
+            act = a.mischief == "cable" ? "BiteCable" : "BreakPipe";
+        }
+        else if (a.repair)
+        {
+            foreach (var x in S.breakdowns) if (x.id == a.fixing && x.moduleId == m.id) { b = x; break; }
+            act = "Repair";
+        }
+        if (b is not null)
+        {
+            float bx = House?.BreakdownSpot(b).X ?? (Plot.cellWidth * (m.x + m.width * 0.5f) + (b.kind == "cable" ? -1.6f : 1.6f));
+            point = new Vector3(bx, y, Plot.cellDepth - Ahead(act));
+            return true;
+        }
+        if (a.lockedSide != 0)
+        {
+            int col = a.lockedSide < 0 ? m.x : m.x + m.width;
+            point = new Vector3(Plot.cellWidth * col - a.lockedSide * LockedGap, y, Plot.cellDepth * 0.5f);
+            return true;
+        }
+        point = default;
+        return false;
+    }
+
+    // trips between rooms, the street and the construction crew come with their own parts of the crowd:
+    // until then cats stay in their rooms
+    public bool Travel(Agent a, string? roomId) => false;
+    private bool Reground(Agent a) => false;
+    private void Leave(Agent a) { }
+    private string? ConstructionSite() => null;
+    private bool BeginConstruction(Agent a, string? site) => false;
+}
