@@ -117,8 +117,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? demoCare, demoPottyBox;
         public bool demoPotty, demoNap, demoMeal;
 
-        /// <summary>The act the look was last told to play (what the look bridge compares against).</summary>
-        internal string? shownAct;
         /// <summary>The agent holds a ride or waits for a cabin (lifts come with travel between rooms).</summary>
         internal bool Riding => liftWait;
     }

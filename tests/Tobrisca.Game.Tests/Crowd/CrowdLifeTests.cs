@@ -403,10 +403,22 @@ public class CrowdLifeTests
     }
 
     [Theory]
-    [InlineData(1f, 2.2f)]
-    [InlineData(3f, 3.1f)]
-    public void ABiteWaitsAtLeastTwoSeconds(float length, float wait) =>
-        Assert.Equal(wait, MathF.Max(length + 0.1f, 2.2f), 4);
+    [InlineData(30, 2.2f)]
+    [InlineData(90, 3.1f)]
+    [InlineData(0, 2.2f)]
+    public void ABiteWaitsItsActAndAMomentButAtLeastTwoSeconds(int rows, float wait)
+    {
+        using var rig = Rig(out _, (s, m) => CrowdRig.Cat(s, "c1", m));
+        rig.Frame();
+        // the act's table at 30 frames a second: 1 s, 3 s, or none
+        CatLook.Roots.Remove("BiteCable");
+        if (rows > 0) CatLook.Roots["BiteCable"] = new CatLook.RootTable { pos = new System.Numerics.Vector3[rows] };
+        var a = rig.Agent("c1");
+        a.mischief = "cable";
+        rig.Crowd.DoMischief(a);
+        CatLook.Roots.Remove("BiteCable");
+        Assert.Equal(wait, a.wait, 4);
+    }
 
     [Fact]
     public void ACableBiteFacesTheWallAndStrikesWhenItEnds()
