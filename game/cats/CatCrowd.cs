@@ -236,7 +236,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
     protected override void OnFrame() => FrameUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
 
-    protected override void OnAfterFrame() => LateUpdate();
+    protected override void OnAfterFrame()
+    {
+        if (Started && Game.HasBackend) LateUpdate();
+    }
 
     /// <summary>The crowd's frame: sync when due, scares, lifts and fights, every agent's step, the bubble pass.</summary>
     public void FrameUpdate(float dt, float unscaledDt)
