@@ -32,10 +32,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     /// <summary>The three cooking acts by cooking step.</summary>
     public static readonly string[] CookActs = ["Work_Cook_Chop", "Work_Cook_Stir", "Work_Cook_Serve"];
 
-    /// <summary>Weights of the anatomy presets.</summary>
-    public static readonly (string name, int weight)[] AnatomyWeights =
-        [("Alegre", 35), ("Gordito", 22), ("Molesto", 18), ("Rulos", 15), ("Zombie", 10)];
-
     // ------------------------------------------------------------------ the agent
 
     /// <summary>One cat of the house as the crowd shows it. Other parts read and write its fields directly.</summary>
@@ -498,6 +494,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             look.pregMood = PregnantMood(a);
             look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.sadUntil > Now ? 2
                 : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.shout > 0 ? 5 : happy ? 1 : 0;
+            int level = a.toolLevel;
+            if (a.tool == Profession.Builder && a.siteId is not null) level = Math.Max(1, level);
+            look.SetTool(Art?.tools, a.tool, level);
+            look.ShowTool(!resting && !a.staged && c?.pregnancy is null);
             look.Frame(dt, moving, a.working, a.held, a.flying, resting, happy, unhappy);
             string? act = null;
             bool once = false;
