@@ -209,15 +209,22 @@ public static class SplashArt
         }
     }
 
-    /// <summary>A soft glow: many faint ellipses, each a little smaller, to about the given strength in the middle.</summary>
+    /// <summary>A soft glow: the colour at about the given strength in the middle, fading smoothly to nothing at the ellipse's rim.</summary>
     static void Haze(HudArt.Canvas c, float cx, float cy, float rx, float ry, Rgba colour, float strength)
     {
-        const int Steps = 32;
-        float each = 1 - MathF.Pow(1 - strength, 1f / Steps);
-        for (int i = 0; i < Steps; i++)
+        int x0 = Math.Max(0, (int)(cx - rx)), x1 = Math.Min(c.W, (int)MathF.Ceiling(cx + rx));
+        int y0 = Math.Max(0, (int)(cy - ry)), y1 = Math.Min(c.H, (int)MathF.Ceiling(cy + ry));
+        for (int y = y0; y < y1; y++)
         {
-            float s = 1 - i / (float)Steps;
-            c.Ellipse(cx, cy, rx * s, ry * s, 0, colour.WithAlpha(each));
+            float v = (y + 0.5f - cy) / ry;
+            for (int x = x0; x < x1; x++)
+            {
+                float u = (x + 0.5f - cx) / rx, d2 = u * u + v * v;
+                if (d2 >= 1) continue;
+                // falls off as the square of what is left to the rim, with no step to see
+                float f = 1 - MathF.Sqrt(d2);
+                c.Over(x, y, colour, strength * f * f * (3 - 2 * f));
+            }
         }
     }
 
