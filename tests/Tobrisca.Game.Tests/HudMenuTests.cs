@@ -38,7 +38,13 @@ sealed class ScriptedSplashPlayer : ISplashPlayer
 
 sealed class PlainClip : SplashClip
 {
-    public override void Paint(GuiTexture target, double t) { }
+    public readonly List<double> Painted = [];
+    public bool Throws;
+    public override void Paint(GuiTexture target, double t)
+    {
+        if (Throws) throw new InvalidDataException("no picture");
+        Painted.Add(t);
+    }
 }
 
 public class HudMenuTests
@@ -309,6 +315,31 @@ public class HudMenuTests
         Assert.Equal([0, 1, 2], seen);
         // after the last splash the start-up asks for the age
         Assert.Equal(MenuScreen.AgeGate, kit.Hud.Menu);
+    }
+
+    [Fact]
+    public void TheSplashPlayerPaintsOnItsClockEndsAfterTheClipAndReportsAClipThatFails()
+    {
+        using var kit = Kit();
+        var broken = new PlainClip { Name = "a", Width = 640, Height = 360, Throws = true };
+        var clip = new PlainClip { Name = "b", Width = 640, Height = 360, Length = 0.5 };
+        kit.Game.Assets.Register("Splash/" + Hud.SplashNames[0], () => broken);
+        kit.Game.Assets.Register("Splash/" + Hud.SplashNames[1], () => clip);
+        kit.Game.Assets.Register("Splash/" + Hud.SplashNames[2], () => null);
+        kit.Hud.StartIntro(MenuScreen.AgeGate);
+        // the broken clip fails on its first picture and the next one starts
+        kit.Step();
+        kit.Step();
+        Assert.Equal(1, kit.Hud.DemoSplashIndex);
+        kit.Step();
+        Assert.Equal([0.0], clip.Painted);
+        // 1/60 s frames: a picture every other frame at most, the end after half a second
+        for (int i = 0; i < 20; i++) kit.Step();
+        Assert.InRange(clip.Painted.Count, 9, 12);
+        Assert.True(clip.Painted.SequenceEqual(clip.Painted.Order()));
+        for (int i = 0; i < 15 && kit.Hud.IntroPlaying; i++) kit.Step();
+        Assert.Equal(MenuScreen.AgeGate, kit.Hud.Menu);
+        Assert.All(clip.Painted, t => Assert.True(t < 0.5));
     }
 
     // ---------------------------------------------------------------- the start-up flow
