@@ -72,11 +72,23 @@ public sealed partial class CatLook
         foreach (var m in Moods)
         {
             if (!name.EndsWith(m, StringComparison.Ordinal)) continue;
-            name = name[..^m.Length];
+            name = WithoutMood(name, m.Length);
             if (Has(name)) return name;
             break;
         }
         return Fallbacks.TryGetValue(name, out var f) && Has(f) ? f : null;
+    }
+
+    private static readonly Dictionary<string, string> moodless = new(StringComparer.Ordinal);
+
+    // the owner asks by name every time an act changes: the shortened names are made once
+    private static string WithoutMood(string name, int suffix)
+    {
+        lock (moodless)
+        {
+            if (!moodless.TryGetValue(name, out var cut)) moodless[name] = cut = name[..^suffix];
+            return cut;
+        }
     }
 
     /// <summary>Whether the controller has a state of that name on its base layer.</summary>

@@ -34,6 +34,14 @@ public class CatActSheetTests(ITestOutputHelper output)
             var agent = tiles.Place("a" + i, tiles.Stage.Rules.cats[cards[i % cards.Length]].number, spot, 180 - yaw);
             var look = agent.look!;
             look.blinkIn = 999;
+            // the work acts with the tool of their trade
+            Core.Profession? trade = act switch
+            {
+                "Sweep" or "Work_Recycler" => Core.Profession.Cleaner, "Work_Worker" => Core.Profession.Worker,
+                "Work_Builder" => Core.Profession.Builder, "Work_Explorer" => Core.Profession.Explorer,
+                _ when act.StartsWith("Work_Cook", StringComparison.Ordinal) => Core.Profession.Cook, _ => null,
+            };
+            look.SetTool(tiles.Stage.Art!.tools, trade, 3);
             look.SetAct(act, false);
             Assert.Equal(act, look.actState);
             var anim = look.Animator!;
