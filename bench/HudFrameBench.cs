@@ -46,6 +46,9 @@ public class HudFrameBench
         hud.Toast("Comedero: +4 Croquetas (4/8)");
         hud.Open(HudWindow.Shop);
         app.Host.RunFrames(5);
+        // measured as laid out, or not at all
+        if (hud.MenuOpen || hud.barSlots.Count != Hud.BarSlotCount || !hud.dockOpen || hud.toasts.Count != 3)
+            throw new InvalidOperationException("Tobrisca: the interface is not laid out as the benchmark measures it");
     }
 
     private void Headless() =>
