@@ -21,7 +21,6 @@ public sealed partial class Hud
 
     void CatQuickMenu() => Probe(nameof(CatQuickMenu));
 
-    void RightPanel() => Probe(nameof(RightPanel));
     void PlacementHint()
     {
         Probe(nameof(PlacementHint));

@@ -1,0 +1,336 @@
+using System.Globalization;
+using System.Text;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The right-hand selection panel: the cat panel for a selected cat, nothing for a station (its own panel comes later
+// in the pass), else the card of the selected room. The room card's texts are built from the state once per change
+// of the state and kept, so a steady pass only draws.
+public sealed partial class Hud
+{
+    const string StairsText = "Escalera: barata y lenta; se coloca en un piso y abre sola el de arriba (ocupa una celda en cada uno). Para subir más, otra escalera en otra columna.";
+    const string LiftText = "Ascensor: se construye en pareja, este piso y el de arriba o el de abajo (R cambia); junto a una columna suma un piso más. Rápido, pero se para sin luz.";
+    const string ConnectorTail = " No tiene gatos ni estaciones: los gatos pasan por aquí.";
+    const string SiteTail = "Los constructores construyen cuando su banco no tiene cola; más constructores o mejores martillos terminan antes. Sin gatos ni muebles hasta terminar.";
+    static readonly Rgba ShortRed = new(0.72f, 0.21f, 0.16f, 1), UncoveredTint = new(1, 0.6f, 0.5f, 1);
+
+    /// <summary>What the room card shows, built from the state when it changes.</summary>
+    sealed class RoomTexts
+    {
+        public ModuleInstance? room;
+        public GameState? state;
+        public int version = -1;
+        public bool connector, site, lift, top, upgrading, canUpgrade;
+        public string caption = "", describe = "", explain = "", siteLabel = "", siteText = "";
+        public string stats = "", firstAid = "", upgradeLine = "", upgradeTip = "", reason = "", upgradeLabel = "";
+        public string kitFirstAid = "", kitUpgrading = "";
+        public readonly string[] chips = ["", "", ""];
+        public readonly List<(NeedKind need, int serves, int uncovered, string plain, string tip, string minus)> needs = [];
+    }
+
+    readonly RoomTexts roomCard = new();
+    static readonly string[] ChipIcons = ["cat", "job", "upgrade"];
+    static readonly string[] ChipTips = ["Gatos en la habitación", "Estaciones", "Nivel de la habitación"];
+
+    // ---------------------------------------------------------------- the state's version
+
+    IGameBackend? watchedBackend;
+    int stateVersion;
+
+    /// <summary>Rises with every change the backend announces (operations, ticks, a replaced state).</summary>
+    internal int StateVersion
+    {
+        get
+        {
+            if (Game.HasBackend && !ReferenceEquals(watchedBackend, Game.Backend))
+            {
+                if (watchedBackend is not null) watchedBackend.Changed -= OnStateChanged;
+                watchedBackend = Game.Backend;
+                watchedBackend.Changed += OnStateChanged;
+                stateVersion++;
+            }
+            return stateVersion;
+        }
+    }
+
+    void OnStateChanged() => stateVersion++;
+
+    // ---------------------------------------------------------------- shared small pieces
+
+    /// <summary>The icon of a need: the furniture that serves it.</summary>
+    public static string NeedIcon(NeedKind need) => need switch
+    {
+        NeedKind.Energy => "item_cat_bed",
+        NeedKind.Toilet => "item_litter_box",
+        NeedKind.Hygiene => "item_bath",
+        NeedKind.Fun => "item_scratching_post",
+        _ => "item_first_aid_kit",
+    };
+
+    /// <summary>One icon-and-text row of a card (the tables' IconRow is the record of a tab) in the column's x and width; moves y below it.</summary>
+    public void DrawIconRow(ref float y, GuiRect d, string? icon, string? text, Rgba? colour = null)
+    {
+        if (GuiSystem.Current is not { } gui) return;
+        if (HasIcon(icon)) DrawIcon(new GuiRect(d.X, y, 28, 28), icon);
+        var style = WrapLabel(17, BodyFont);
+        if (colour is { } c) style = Inked(style, c);
+        float w = d.Width - 40;
+        float hgt = MathF.Max(28, style.CalcHeight(text ?? "", w));
+        gui.Label(new GuiRect(d.X + 38, y, w, hgt), text, style);
+        y += hgt + 8;
+    }
+
+    // ---------------------------------------------------------------- the dispatcher
+
+    void RightPanel()
+    {
+        Probe(nameof(RightPanel));
+        if (GuiSystem.Current is null || Window != HudWindow.None || !Game.HasBackend || Game.Interaction is not { } ix) return;
+        if (SelectedCat(ix) is { } cat)
+        {
+            CatPanel(cat);
+            return;
+        }
+        if (ix.SelectedStationId is not null && PlotLogic.FindItemModule(S, ix.SelectedStationId, out _) is not null) return;
+        if (PlotLogic.Module(S, ix.SelectedModuleId) is not { } room) return;
+        bool connector = Navigation.IsConnector(R, room);
+        float height = !HasKit || connector ? 340 : room.buildHoursLeft <= 0 ? 410 : 340;
+        var card = InfoPanel(new GuiRect(vw - 400, trackerHeight + 70, 390, height));
+        Anchor("room.panel", card);
+        RoomInfo(card, card.Y + 8, room);
+    }
+
+    CatInstance? SelectedCat(Interaction ix)
+    {
+        if (ix.SelectedCatId is not { } id) return null;
+        foreach (var c in S.cats)
+            if (string.Equals(c.id, id, StringComparison.Ordinal)) return c;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- the room card
+
+    /// <summary>Fills the room card from y down: connector and building-site texts, else the kit or plain layout.</summary>
+    public void RoomInfo(GuiRect r, float y, ModuleInstance room)
+    {
+        if (GuiSystem.Current is not { } gui) return;
+        Styles();
+        var t = RoomCard(room);
+        float a = r.X + 10, b = r.Width - 20;
+        gui.Label(new GuiRect(a, y, b, 28), t.caption, title);
+        y += 30;
+        if (t.connector && !t.site)
+        {
+            gui.Label(new GuiRect(a, y, b, 24), t.describe, label);
+            gui.Label(new GuiRect(a, y + 28, b, 90), t.explain, small);
+            return;
+        }
+        if (t.site)
+        {
+            gui.Label(new GuiRect(a, y, b, 24), t.siteLabel, label);
+            gui.Label(new GuiRect(a, y + 26, b, 96), t.siteText, small);
+            return;
+        }
+        if (HasKit)
+        {
+            RoomKit(r, y + 4, room);
+            return;
+        }
+        gui.Label(new GuiRect(a, y, b, 24), t.stats, label);
+        float row = y + 28;
+        foreach (var n in t.needs)
+        {
+            gui.Label(new GuiRect(a, row, b, 22), n.plain, rich);
+            row += 22;
+        }
+        gui.Label(new GuiRect(a, row, b, 22), t.firstAid, small);
+        row += 26;
+        if (t.upgrading) gui.Label(new GuiRect(a, row, b, 30), t.upgradeLine, small);
+        else if (!t.top)
+        {
+            bool before = gui.Enabled;
+            gui.Enabled = before && t.canUpgrade;
+            if (gui.Button(new GuiRect(a, row - 2, b, 30), t.upgradeLine, smallButton) && t.canUpgrade) UpgradeRoom(room, null);
+            gui.Enabled = before;
+            if (!t.canUpgrade)
+            {
+                row += 30;
+                gui.Label(new GuiRect(a, row, b, 24), t.reason, small);
+            }
+        }
+        else gui.Label(new GuiRect(a, row, b, 30), "Nivel máximo", small);
+        row += 34;
+        if (gui.Button(new GuiRect(a, row, 120, 30), "Acercar (2)", smallButton)) Game.Interaction?.FocusRoom();
+        if (gui.Button(new GuiRect(r.X + 136, row, 120, 30), "Decorar (V)", smallButton)) Game.Interaction?.SetMode(Mode.Decor);
+    }
+
+    /// <summary>The kit layout of a finished ordinary room: stat chips, need bars, the first-aid row, the upgrade and the shortcuts.</summary>
+    public void RoomKit(GuiRect r, float y, ModuleInstance room)
+    {
+        if (GuiSystem.Current is not { } gui) return;
+        var t = RoomCard(room);
+        float x0 = r.X + 14, w = r.Width - 28;
+        float cw = (w - 16) / 3;
+        var boldStyle = KitLabel(16, BoldFont);
+        for (int i = 0; i < 3; i++)
+        {
+            var chip = new GuiRect(x0 + i * (cw + 8), y, cw, 40);
+            if (!KitFrame(chip, "ui_tooltip")) MockBox(chip, CardCream, DividerTan, 2, 10);
+            if (HasIcon(ChipIcons[i])) DrawIcon(new GuiRect(chip.X + 8, y + 6, 28, 28), ChipIcons[i]);
+            gui.Label(new GuiRect(chip.X + 40, y, cw - 44, 40), t.chips[i], boldStyle);
+            if (Hovered(chip)) tip = ChipTips[i];
+        }
+        y += 50;
+        var minusStyle = Inked(KitLabel(16, BoldFont, TextAnchor.MiddleRight), ShortRed);
+        foreach (var n in t.needs)
+        {
+            string icon = NeedIcon(n.need);
+            if (HasIcon(icon)) DrawIcon(new GuiRect(x0, y, 30, 30), icon);
+            float share = n.serves + n.uncovered == 0 ? 1 : n.serves / (float)(n.serves + n.uncovered);
+            KitBar(new GuiRect(x0 + 40, y + 7, w - 110, 18), share, n.uncovered > 0 ? UncoveredTint : null);
+            if (n.uncovered > 0) gui.Label(new GuiRect(x0 + w - 66, y, 66, 30), n.minus, minusStyle);
+            else DrawIcon(new GuiRect(x0 + w - 30, y + 2, 26, 26), "check");
+            if (new GuiRect(x0, y, w, 30).Contains(HudMouse)) tip = n.tip;
+            y += 36;
+        }
+        var column = new GuiRect(x0, 0, w, 0);
+        DrawIconRow(ref y, column, "firstaid", t.kitFirstAid);
+        if (t.upgrading) DrawIconRow(ref y, column, "hammer", t.kitUpgrading);
+        else if (!t.top)
+        {
+            if (KitButton(new GuiRect(x0, y, w, 46), "upgrade", t.upgradeLabel, t.upgradeTip, t.canUpgrade, "ui_button_primary")) UpgradeRoom(room, "hammer");
+            y += 54;
+        }
+        float bw = (w - 8) / 2;
+        if (KitButton(new GuiRect(x0, y, bw, 44), "magnifier", "Acercar", "Acercar la cámara (2)")) Game.Interaction?.FocusRoom();
+        if (KitButton(new GuiRect(r.X + 22 + bw, y, bw, 44), "roller", "Decorar", "Modo decorar (V)")) Game.Interaction?.SetMode(Mode.Decor);
+    }
+
+    readonly Dictionary<(GuiStyle, Rgba), GuiStyle> inked = [];
+
+    /// <summary>A style in another ink, made once per style and colour.</summary>
+    GuiStyle Inked(GuiStyle style, Rgba colour)
+    {
+        if (inked.TryGetValue((style, colour), out var s)) return s;
+        s = Copy(style, "inked");
+        TextColour(s, colour);
+        inked[(style, colour)] = s;
+        return s;
+    }
+
+    void UpgradeRoom(ModuleInstance room, string? icon)
+    {
+        if (room.id is null) return;
+        Toast(Game.Backend.UpgradeModule(room.id).message, icon);
+    }
+
+    // ---------------------------------------------------------------- the card's texts
+
+    RoomTexts RoomCard(ModuleInstance room)
+    {
+        var t = roomCard;
+        int version = StateVersion;
+        if (ReferenceEquals(t.room, room) && ReferenceEquals(t.state, S) && t.version == version) return t;
+        t.room = room;
+        t.state = S;
+        t.version = version;
+        FillRoomTexts(t, room);
+        return t;
+    }
+
+    void FillRoomTexts(RoomTexts t, ModuleInstance room)
+    {
+        var rules = R;
+        var s = S;
+        var culture = CultureInfo.CurrentCulture;
+        t.caption = RoomName(room);
+        t.connector = Navigation.IsConnector(rules, room);
+        t.lift = Navigation.IsElevator(rules, room);
+        t.site = room.buildHoursLeft > 0;
+        t.needs.Clear();
+        if (t.connector && !t.site)
+        {
+            t.describe = Navigation.Describe(rules, s, room);
+            t.explain = (t.lift ? LiftText : StairsText) + ConnectorTail;
+            return;
+        }
+        if (t.site)
+        {
+            t.siteLabel = "En obra: faltan " + room.buildHoursLeft.ToString("0.0", culture) + " h de trabajo";
+            t.siteText = (FirstSite(s) == room
+                ? FreeBuilders(rules, s).ToString(culture) + " constructor(es) libre(s) trabajando en ella. "
+                : "Espera a que terminen la obra anterior. ") + SiteTail;
+            return;
+        }
+        var report = Needs.Room(rules, s, room);
+        int capacity = PlotLogic.CatCapacity(rules, room), stations = PlotLogic.StationsIn(rules, room), slots = PlotLogic.StationSlots(rules, room);
+        t.stats = string.Format(culture, "Gatos {0}/{1}   Estaciones {2}/{3}   Nivel {4}", report.cats, capacity, stations, slots, room.roomLevel);
+        t.chips[0] = string.Format(culture, "{0}/{1}", report.cats, capacity);
+        t.chips[1] = string.Format(culture, "{0}/{1}", stations, slots);
+        t.chips[2] = "Nv " + room.roomLevel.ToString(culture);
+        foreach (var n in report.needs)
+        {
+            string label = Needs.Label(n.need);
+            string plain = string.Format(culture, "{0}: atiende {1} · {2}", label, n.serves,
+                n.uncovered == 0 ? "OK" : "<color=#b8352a>faltan " + n.uncovered.ToString(culture) + "</color>");
+            string tipText = string.Format(culture, "{0}: atiende a {1}", label, n.serves)
+                + (n.uncovered == 0 ? ", bien" : string.Format(culture, ", faltan {0}", n.uncovered));
+            t.needs.Add((n.need, n.serves, n.uncovered, plain, tipText, "-" + n.uncovered.ToString(culture)));
+        }
+        string multiplier = report.needMultiplier.ToString("0.00", culture);
+        t.firstAid = (report.firstAid ? "Botiquín: sí" : "Botiquín: no") + "   Producción por necesidades ×" + multiplier;
+        t.kitFirstAid = (report.firstAid ? "Botiquín: sí" : "Sin botiquín") + " · producción ×" + multiplier;
+        t.upgrading = room.upgradeHoursLeft > 0;
+        var up = Rooms.Next(rules, room);
+        t.top = up is null;
+        var check = Rooms.CanUpgrade(rules, s, room);
+        t.canUpgrade = check.ok;
+        t.reason = check.reason ?? "";
+        if (t.upgrading)
+        {
+            int next = room.roomLevel + 1;
+            double left = room.upgradeHoursLeft;
+            t.upgradeLine = string.Format(culture, "Mejorando a nivel {0}: faltan {1:0.0} h de constructor", next, left);
+            t.kitUpgrading = string.Format(culture, "Mejorando a nivel {0}: {1:0.0} h", next, left);
+        }
+        else if (up is not null)
+        {
+            var cost = Rooms.Cost(rules, room, up);
+            double hours = Rooms.UpgradeHours(rules, s, up);
+            t.upgradeLine = string.Format(culture, "Mejorar a nivel {0}: {1}, {2:0.###} h", up.level, CostEntries(rules, cost, " + "), hours);
+            t.upgradeLabel = "Mejorar a nivel " + up.level.ToString(culture);
+            t.upgradeTip = string.Format(culture, "{0} · {1:0.###} h", CostEntries(rules, cost, ", "), hours) + (check.ok ? "" : " · " + t.reason);
+        }
+    }
+
+    static string CostEntries(RulesData rules, Dictionary<string, int> cost, string separator)
+    {
+        var sb = new StringBuilder();
+        foreach (var (key, count) in cost)
+        {
+            if (sb.Length > 0) sb.Append(separator);
+            sb.Append(count.ToString(CultureInfo.CurrentCulture)).Append(' ').Append(Bag.Name(rules, key));
+        }
+        return sb.ToString();
+    }
+
+    static ModuleInstance? FirstSite(GameState s)
+    {
+        foreach (var m in s.modules)
+            if (m.buildHoursLeft > 0) return m;
+        return null;
+    }
+
+    /// <summary>Builder stations with an empty queue whose cat is there to work.</summary>
+    static int FreeBuilders(RulesData rules, GameState s)
+    {
+        int n = 0;
+        foreach (var m in s.modules)
+            foreach (var item in m.items)
+                if (rules.ItemOf(item) is { profession: Profession.Builder } && item.queue.Count == 0 && Crafting.Present(s, Crafting.CatAt(s, item)))
+                    n++;
+        return n;
+    }
+}
