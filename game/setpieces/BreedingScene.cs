@@ -55,6 +55,29 @@ public sealed class BreedingScene : GameView
     /// <summary>Whether the cat is a parent in a running breeding scene (its look is the scene's meanwhile).</summary>
     public static bool Busy(string? catId) => false;
 
-    /// <summary>A one-shot smoke puff at the point (a cook's pan, a birth); the smoke comes with the scene's effects.</summary>
-    public static void Puff(GameContext game, System.Numerics.Vector3 at, float amount, float scale) { }
+    /// <summary>A one-shot smoke puff at the point (a cook's pan, a birth): amount × 60 soft grey motes sized by scale.</summary>
+    public static void Puff(GameContext game, Vector3 at, float amount, float scale)
+    {
+        int count = Math.Clamp((int)MathF.Round(amount * 60), 0, 600);
+        if (count == 0) return;
+        var node = game.Scene.Create("Puff");
+        node.Position = at;
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Stop(clear: true);
+        ps.Duration = 0.2f; ps.Loop = false;
+        ps.StartLifetime = (0.6f, 1.1f); ps.StartSpeed = (0.2f, 0.6f); ps.StartSize = (0.25f * scale, 0.55f * scale);
+        ps.StartColor = new ColorF(0.94f, 0.92f, 0.9f, 0.7f);
+        ps.GravityModifier = -0.08f;
+        ps.RateOverTime = 0;
+        ps.Bursts.Add(new Burst(0, count));
+        ps.Shape = EmitShape.Hemisphere; ps.ShapeRadius = 0.1f;
+        ps.SizeOverLifetime = PuffGrowth;
+        ps.ColorOverLifetime = PuffFade;
+        ps.StopAction = StopAction.Destroy;
+        ps.Material = dustMaterial ??= DustMaterial();
+        ps.Play();
+    }
+
+    private static readonly Func<float, float> PuffGrowth = t => 0.6f + 1.2f * t;
+    private static readonly Func<float, ColorF> PuffFade = t => new ColorF(1, 1, 1, 0.75f * (1 - t));
 }

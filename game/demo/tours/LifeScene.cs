@@ -73,6 +73,8 @@ public sealed partial class DemoDirector
         if (other is not null)
         {
             ix.SelectCat(other.id);
+            // a cat from another room is framed in its own room, so its purr shows
+            if (other.moduleId != room?.id) ix.FocusRoom();
             Game.Hud.Toast(b.PetCat(other.id!).message);
             (Game.Crowd as CatCrowd)?.Purr(other.id);
         }

@@ -396,6 +396,9 @@ public class CrowdLifeTests
             if (a.cookStep != last) { steps.Add((rig.Host.Scene.Time.Time - start, a.cookStep)); last = a.cookStep; }
         }
         Assert.Equal([1, 2, 0], steps.Select(s => s.step));
+        // each step puffs a little smoke from the pan (a burst of 21 motes that removes itself)
+        var puff = rig.Host.Scene.Roots.Last(n => n.Name == "Puff").GetComponent<Tobrisca.Engine.ParticleSystem>()!;
+        Assert.Equal(21, puff.Bursts[0].Count);
         Assert.Equal(4, steps[0].at, 1);
         Assert.Equal(8, steps[1].at, 1);
         Assert.Equal(10.5, steps[2].at, 1);
