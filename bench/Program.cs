@@ -7,11 +7,13 @@ namespace Tobrisca.Bench;
 public static class Program
 {
     /// <summary>
-    /// Runs the chosen benchmarks; the exit code is 1 when any of them did not run or failed (a window benchmark
+    /// Runs the chosen benchmarks (or, with "--fps-baseline" first, the frame-rate baseline check of scripts/perf); the exit code is 1 when any of them did not run or failed (a window benchmark
     /// without a display among them), so a run that measured only part of what was asked never passes for whole.
     /// </summary>
     public static int Main(string[] args)
     {
+        // scripts/perf: the frame-rate scene's logs against the recorded baseline
+        if (args is ["--fps-baseline", ..]) return Game.FpsBaseline.Check(args[1..], Console.Out);
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
         var failed = new List<string>();
         foreach (Summary summary in summaries)

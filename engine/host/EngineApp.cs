@@ -42,7 +42,9 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     public static EngineApp Window(RaylibWindowOptions? options = null, Scene? scene = null, EngineServices? services = null)
     {
         var host = new RaylibHost(options, scene);
-        return new EngineApp(host, new RaylibInput(), log => new RaylibAudio(log), window: true, services);
+        var app = new EngineApp(host, new RaylibInput(), log => new RaylibAudio(log), window: true, services);
+        if (host.GpuRenderer.Length > 0) app.Log.Info("Tobrisca: GL renderer " + host.GpuRenderer);
+        return app;
     }
 
     public HostBase Host { get; }
@@ -73,7 +75,12 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     void IFrameHooks.Gui(Frame frame)
     {
         Gui.RunFrame(Input, runGui ??= Scene.RunGui, (float)frame.Time.UnscaledTime);
-        if (guiRenderer != null) Host.LastFrame.GuiDrawCalls = guiRenderer.Draw(Gui.DrawList);
+        if (guiRenderer != null)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Host.LastFrame.GuiDrawCalls = guiRenderer.Draw(Gui.DrawList);
+            Host.AddRenderTicks(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        }
         else
         {
             // headless: the same plan the window would draw, for its count

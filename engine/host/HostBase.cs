@@ -6,6 +6,9 @@ namespace Tobrisca.Engine;
 public abstract class HostBase : IHost
 {
     private readonly List<IFrameHooks> hooks = [];
+    // the hooks as the frame calls them, copied only when they change, so a frame makes no copy
+    private IFrameHooks[] hookSnapshot = [];
+    private long renderTicks;
     private readonly List<CaptureRequest> captures = [];
     // captures handed to writers on other threads, and the ones they finished, applied on the main thread
     private readonly System.Collections.Concurrent.ConcurrentQueue<(CaptureRequest request, bool ok, string? error)> written = new();
@@ -43,8 +46,25 @@ public abstract class HostBase : IHost
     public bool GuiByHooks { get; set; }
     protected Frame FrameInfo { get; }
 
-    public void AddHooks(IFrameHooks h) { if (!hooks.Contains(h)) hooks.Add(h); }
-    public void RemoveHooks(IFrameHooks h) => hooks.Remove(h);
+    public void AddHooks(IFrameHooks h)
+    {
+        if (hooks.Contains(h)) return;
+        hooks.Add(h);
+        hookSnapshot = [.. hooks];
+    }
+
+    public void RemoveHooks(IFrameHooks h)
+    {
+        if (hooks.Remove(h)) hookSnapshot = [.. hooks];
+    }
+
+    /// <summary>False where nothing is handed to a GPU (headless): the render time stays unknown.</summary>
+    protected virtual bool MeasuresRender => !IsHeadless;
+
+    /// <summary>Adds time that a layer above spent handing this frame's drawing to the back end (the GUI's).</summary>
+    internal void AddRenderTicks(long stopwatchTicks) => renderTicks += stopwatchTicks;
+
+    private static long Nanoseconds(long stopwatchTicks) => (long)(stopwatchTicks * (1e9 / Stopwatch.Frequency));
 
     /// <summary>Moves the back end's clock to the start of the next frame and returns that frame's real seconds.</summary>
     protected virtual double AdvanceClock()
@@ -82,8 +102,11 @@ public abstract class HostBase : IHost
         if (quit) return false;
         var prev = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainLoop);
+        long frameStart = Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try
         {
+            renderTicks = 0;
             double dt = AdvanceClock();
             double now = RealNow();
             var time = Scene.Time;
@@ -94,7 +117,8 @@ public abstract class HostBase : IHost
             ApplyWritten();
             if (PollPlatform()) RequestQuit();
             FrameInfo.Width = Width; FrameInfo.Height = Height;
-            foreach (var h in hooks.ToArray()) h.BeforeFrame(FrameInfo);
+            var hs = hookSnapshot;
+            foreach (var h in hs) h.BeforeFrame(FrameInfo);
 
             Scene.RunFrame();
             Scene.Routines.Tick();
@@ -103,10 +127,14 @@ public abstract class HostBase : IHost
             var cam = Scene.MainCamera;
             if (cam is not null && Width > 0 && Height > 0) cam.ViewportSize = new(Width, Height);
             FrameInfo.Draws.Collect(Scene, cam);
+            long drawStart = Stopwatch.GetTimestamp();
             Draw3D(FrameInfo);
+            LastFrame.MaterialChanges = FrameInfo.Draws.MaterialChanges();
             BeginGui(FrameInfo);
+            renderTicks += Stopwatch.GetTimestamp() - drawStart;
             if (!GuiByHooks) Scene.RunGui();
-            foreach (var h in hooks.ToArray()) h.Gui(FrameInfo);
+            hs = hookSnapshot;
+            foreach (var h in hs) h.Gui(FrameInfo);
             for (int i = 0; i < captures.Count; i++)
             {
                 var c = captures[i];
@@ -116,12 +144,18 @@ public abstract class HostBase : IHost
                 else Finish(c);
             }
             captures.Clear();
+            long beforePresent = Stopwatch.GetTimestamp();
             Present(FrameInfo);
             LastFrame.FrameSeconds = time.UnscaledDeltaTime;
-            foreach (var h in hooks.ToArray()) h.AfterFrame(FrameInfo);
+            hs = hookSnapshot;
+            foreach (var h in hs) h.AfterFrame(FrameInfo);
             Scene.Routines.TickEndOfFrame();
             Scene.RunDestroyed();
             CheckQuit(now);
+            LastFrame.Set(FrameCounter.MainThreadNanoseconds, Nanoseconds(beforePresent - frameStart));
+            if (MeasuresRender) LastFrame.Set(FrameCounter.RenderNanoseconds, Nanoseconds(renderTicks));
+            LastFrame.Set(FrameCounter.ManagedBytes, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            LastFrame.Completed();
         }
         finally { SynchronizationContext.SetSynchronizationContext(prev); }
         if (quit && !quittingRaised)

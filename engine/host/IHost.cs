@@ -26,14 +26,73 @@ public interface IFrameHooks
     void AfterFrame(Frame frame) { }
 }
 
-/// <summary>Counts of the last frame.</summary>
-public sealed class FrameStats
+/// <summary>The frame profiler's counters, one value per frame each.</summary>
+public enum FrameCounter
 {
-    public int DrawCalls { get; internal set; }
-    public int Triangles { get; internal set; }
+    /// <summary>Main-thread time of the frame up to the present, in nanoseconds.</summary>
+    MainThreadNanoseconds,
+    /// <summary>Time spent handing the 3D pass and the GUI to the back end, in nanoseconds.</summary>
+    RenderNanoseconds,
+    /// <summary>Every draw call of the frame: the 3D pass's and the GUI's.</summary>
+    DrawCalls,
+    /// <summary>Draws whose material (or outline pass) differs from the draw before.</summary>
+    MaterialChanges,
+    /// <summary>Draw calls of the GUI.</summary>
+    GuiBatches,
+    Triangles,
+    /// <summary>Managed bytes the main thread allocated during the frame.</summary>
+    ManagedBytes,
+}
+
+/// <summary>Where the counters of the last completed frame are read.</summary>
+public interface IFrameCounters
+{
+    /// <summary>How many frames have completed; the counters describe the last of them (0: none yet).</summary>
+    long Frame { get; }
+    /// <summary>The counter's value in the last completed frame; false when this host cannot know it.</summary>
+    bool TryGet(FrameCounter counter, out long value);
+}
+
+/// <summary>
+/// Counts of the last frame. The draw counts change when the frame's 3D pass is drawn, the times and the managed
+/// bytes at its end; a counter the host cannot know (render time headless, GUI batches without a GUI) stays
+/// invalid. Reading allocates nothing.
+/// </summary>
+public sealed class FrameStats : IFrameCounters
+{
+    public const int CounterCount = 7;
+    private readonly long[] values = new long[CounterCount];
+    private readonly bool[] valid = new bool[CounterCount];
+
+    public long Frame { get; private set; }
+
+    public bool TryGet(FrameCounter counter, out long value)
+    {
+        int i = (int)counter;
+        if ((uint)i >= CounterCount || !valid[i]) { value = 0; return false; }
+        value = values[i];
+        // the slot holds the 3D pass's draws; the GUI's are added when known
+        if (counter == FrameCounter.DrawCalls && valid[(int)FrameCounter.GuiBatches]) value += values[(int)FrameCounter.GuiBatches];
+        return true;
+    }
+
+    /// <summary>Draw calls of the 3D pass.</summary>
+    public int DrawCalls { get => (int)values[(int)FrameCounter.DrawCalls]; internal set => Set(FrameCounter.DrawCalls, value); }
+    public int Triangles { get => (int)values[(int)FrameCounter.Triangles]; internal set => Set(FrameCounter.Triangles, value); }
+    public int MaterialChanges { get => (int)values[(int)FrameCounter.MaterialChanges]; internal set => Set(FrameCounter.MaterialChanges, value); }
     /// <summary>Draw calls of the GUI: drawn in a window, planned the same way from the draw list headless.</summary>
-    public int GuiDrawCalls { get; internal set; }
+    public int GuiDrawCalls { get => (int)values[(int)FrameCounter.GuiBatches]; internal set => Set(FrameCounter.GuiBatches, value); }
+    public long ManagedBytes => values[(int)FrameCounter.ManagedBytes];
+    public double MainThreadMs => values[(int)FrameCounter.MainThreadNanoseconds] * 1e-6;
     public double FrameSeconds { get; internal set; }
+
+    internal void Set(FrameCounter counter, long value)
+    {
+        values[(int)counter] = value;
+        valid[(int)counter] = true;
+    }
+
+    internal void Completed() => Frame++;
 }
 
 /// <summary>

@@ -29,11 +29,21 @@ public sealed class InputSnapshot
     /// <summary>Wheel turns this frame; positive y is the wheel pushed away from the player.</summary>
     public Vector2 Wheel { get; set; }
     public List<RawTouch> Touches { get; } = new();
+
+    /// <summary>Back to an empty frame, so a source can fill the same snapshot every frame.</summary>
+    public void Clear()
+    {
+        ScreenWidth = 1920; ScreenHeight = 1080;
+        Held.Clear(); Pressed.Clear(); Repeated.Clear(); Typed.Clear(); Touches.Clear();
+        Mouse = Vector2.Zero; MousePresent = true; Wheel = Vector2.Zero;
+        Array.Clear(ButtonsHeld); Array.Clear(ButtonsPressed); Array.Clear(ButtonsReleased);
+    }
 }
 
 /// <summary>Where a frame's input comes from: the window, or a script.</summary>
 public interface IInputSource
 {
+    /// <summary>This frame's input; a source may hand out the same snapshot, refilled, every frame.</summary>
     InputSnapshot Poll();
 }
 
@@ -49,6 +59,10 @@ public sealed class InputSystem
     readonly HashSet<Key> lastHeld = new();
     readonly Dictionary<int, (Vector2 start, Vector2 last)> live = new();
     readonly List<Touch> touches = new();
+    // kept between frames so that deriving the touches allocates nothing
+    readonly List<RawTouch> raw = new();
+    readonly HashSet<int> seen = new();
+    readonly List<int> gone = new();
     Vector2 lastMouse;
     bool firstFrame = true;
 
@@ -83,10 +97,11 @@ public sealed class InputSystem
     void DeriveTouches(InputSnapshot snap)
     {
         touches.Clear();
-        var raw = new List<RawTouch>(snap.Touches);
+        raw.Clear();
+        raw.AddRange(snap.Touches);
         if (SimulateTouchFromMouse && raw.Count == 0 && (snap.ButtonsHeld[0] || snap.ButtonsPressed[0]))
             raw.Add(new RawTouch(0, snap.Mouse));
-        var seen = new HashSet<int>();
+        seen.Clear();
         foreach (var t in raw)
         {
             if (!seen.Add(t.Id)) continue;
@@ -104,7 +119,9 @@ public sealed class InputSystem
                 live[t.Id] = (pos, pos);
             }
         }
-        foreach (var id in live.Keys.Where(id => !seen.Contains(id)).ToList())
+        gone.Clear();
+        foreach (var id in live.Keys) if (!seen.Contains(id)) gone.Add(id);
+        foreach (var id in gone)
         {
             var known = live[id];
             touches.Add(new Touch(id, TouchPhase.Ended, known.last, known.start, Vector2.Zero));
@@ -162,9 +179,14 @@ public sealed class ScriptedInput : IInputSource
 
     public int Remaining => frames.Count;
 
+    readonly InputSnapshot snapshot = new();
+
     public InputSnapshot Poll()
     {
-        var s = new InputSnapshot { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight };
+        var s = snapshot;
+        s.Clear();
+        s.ScreenWidth = ScreenWidth;
+        s.ScreenHeight = ScreenHeight;
         if (frames.Count > 0) frames.Dequeue()(s);
         s.Mouse = mouse;
         foreach (var k in held) s.Held.Add(k);

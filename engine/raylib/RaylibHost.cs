@@ -45,6 +45,19 @@ public sealed class RaylibHost : HostBase
         Width = R.GetScreenWidth(); Height = R.GetScreenHeight();
         renderer.Load();
         unsafe { readPixels = FindReadPixels(); }
+        GpuRenderer = ReadGpuRenderer();
+    }
+
+    /// <summary>The GL driver's name for the renderer ("llvmpipe (LLVM …)"), or "" where the library does not tell.</summary>
+    public string GpuRenderer { get; }
+
+    private static unsafe string ReadGpuRenderer()
+    {
+        const int GlRenderer = 0x1F01;
+        if (!NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)) return "";
+        if (!NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot) || slot == 0 || *(nint*)slot == 0) return "";
+        var getString = (delegate* unmanaged<int, byte*>)*(nint*)slot;
+        return Marshal.PtrToStringUTF8((nint)getString(GlRenderer)) ?? "";
     }
 
     // raylib's own F12 picture ("screenshotNNN.png", and Ctrl+F12's recording) goes into the working folder it

@@ -32,9 +32,14 @@ public sealed class RaylibInput : IInputSource
     static readonly MouseButton[] buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Back, MouseButton.Forward];
     static readonly bool desktop = OperatingSystem.IsLinux() || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
+    private readonly InputSnapshot snapshot = new();
+
     public InputSnapshot Poll()
     {
-        var s = new InputSnapshot { ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() };
+        var s = snapshot;
+        s.Clear();
+        s.ScreenWidth = Raylib.GetScreenWidth();
+        s.ScreenHeight = Raylib.GetScreenHeight();
         foreach (var (key, code) in map)
         {
             if (Raylib.IsKeyDown((KeyboardKey)code)) s.Held.Add(key);

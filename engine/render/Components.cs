@@ -69,6 +69,9 @@ public class MeshRenderer : Component
     /// <summary>The render list's stamp of the last frame that drew this renderer (in view); 0 before any.</summary>
     public int VisibleStamp { get; internal set; }
 
+    /// <summary>The last frame's 3D pass drew this renderer: it was live, not batched and in the camera's view.</summary>
+    public bool DrawnLastFrame => VisibleStamp != 0 && Node.Scene.RenderStamp == VisibleStamp;
+
     /// <summary>The box the culling and the light pick use, in the node's space.</summary>
     protected virtual (Vector3 min, Vector3 max) LocalBounds(Mesh m) => m.Bounds();
 

@@ -132,6 +132,25 @@ public sealed class RenderList
         foreach (var t in transparent) calls.Add(t.call);
     }
 
+    /// <summary>
+    /// Draws whose material or pass (an outline's shell) differs from the draw before: the state changes the back
+    /// end makes between draws, the first draw included.
+    /// </summary>
+    public int MaterialChanges()
+    {
+        int n = 0;
+        Material? last = null;
+        DrawKind lastKind = DrawKind.Mesh;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!ReferenceEquals(c.Material, last) || c.Kind != lastKind) n++;
+            last = c.Material;
+            lastKind = c.Kind;
+        }
+        return n;
+    }
+
     private static bool Live(Component c) => !c.IsDestroyed && c.IsLive;
 
     // stable, so an outline stays before its object and equal queues keep scene order

@@ -159,12 +159,25 @@ public sealed partial class CatLook
     {
         if (model is null) return;
         skins = RigidSkin.Rebuild(model);
+        MarkFullDetail();
         anim?.RefreshRenderers();
         // the shapes and the shading live on the new skins: look them up again
         scruffFound = false;
         shadedFor = -1;
         if (face is not null && !face.Merged) return;
         if (face is not null) RefreshFace();
+    }
+
+    /// <summary>Ends the names of the body's detail levels, the merged skins being level 0.</summary>
+    public const string FullDetailSuffix = "_LOD0";
+
+    // The merged skins are the body at full detail: level 0 of the model's detail group.
+    private void MarkFullDetail()
+    {
+        foreach (var s in skins)
+            if (!s.Node.Name.EndsWith(FullDetailSuffix, StringComparison.Ordinal)) s.Node.Name += FullDetailSuffix;
+        var group = model!.GetComponent<LodGroup>() ?? model.AddComponent<LodGroup>();
+        group.SetLevels(skins);
     }
 
     private void RefreshFace()

@@ -36,8 +36,8 @@ public sealed partial class DemoDirector : GameView
     /// <summary>The scenes in the order their names are compared; a null starter is a scene not built yet.</summary>
     public static readonly (string Name, Func<DemoDirector, IEnumerator>? Start)[] Scenes =
     [
-        ("revision", null), ("tactil", null), ("lod", null), ("rediseno", null), ("correcciones2", null),
-        ("mejoras", null), ("fps", null), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", d => d.RunStartup()),
+        ("revision", null), ("tactil", null), ("lod", d => d.RunLod()), ("rediseno", null), ("correcciones2", null),
+        ("mejoras", null), ("fps", d => d.RunFps()), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", d => d.RunStartup()),
         ("correcciones", null), ("stations", null), ("connections", null), ("life", d => d.RunLife()), ("breeding", null),
         ("album", null), ("social", null), ("cats", null), ("talk", null), ("variants", null), ("menu", null),
         ("stationlooks", null), ("packs", null), ("kit", d => d.RunKit()), ("tutorial", null), ("start", null), ("tools", null),

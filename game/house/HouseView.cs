@@ -146,6 +146,10 @@ public sealed partial class HouseView : GameView
     public string? signature;
     /// <summary>Set when the state changed since the signature was last looked at.</summary>
     public bool dirty = true;
+    /// <summary>The hour a demo scene pins the day cycle to; negative while nothing is pinned.</summary>
+    public float DemoHour = -1;
+    /// <summary>A demo scene keeps the house's point lights switched off.</summary>
+    public bool DemoHidePointLights;
 
     /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
     public event Action? StructureRebuilt;

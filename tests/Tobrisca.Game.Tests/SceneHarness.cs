@@ -204,6 +204,10 @@ public sealed partial class SceneRun : IDisposable
     /// <summary>The one log line that begins with the prefix.</summary>
     public string Line(string prefix) => Assert.Single(Lines(prefix));
 
+    /// <summary>An end line: "end: …", or a Spanish scene's "fin" and "fin: …".</summary>
+    public static bool IsEndLine(string text) =>
+        text.StartsWith("end: ", StringComparison.Ordinal) || text == "fin" || text.StartsWith("fin: ", StringComparison.Ordinal);
+
     /// <summary>The end line: the last line of the log.</summary>
     public string End => Log.Count > 0 ? Log[^1].Text : "";
 
@@ -277,8 +281,8 @@ public sealed partial class SceneRun : IDisposable
         Assert.NotEmpty(Log);
         for (int i = 1; i < Log.Count; i++)
             Assert.True(Log[i].Frame >= Log[i - 1].Frame, $"{what}: the frame number went down at: {Log[i].Frame:00000} {Log[i].Text}");
-        Assert.StartsWith("end: ", End);
-        Assert.DoesNotContain(Log.SkipLast(1), l => l.Text.StartsWith("end: ", StringComparison.Ordinal));
+        Assert.True(IsEndLine(End), $"{what}: the last line is no end line: {End}");
+        Assert.DoesNotContain(Log.SkipLast(1), l => IsEndLine(l.Text));
         Assert.Contains(DemoDirector.Tag + End, Output);
         Assert.False(ComponentError().IsMatch(Output), $"{what}: a component failed\n{Output}");
 

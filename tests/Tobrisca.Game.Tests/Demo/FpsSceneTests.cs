@@ -1,0 +1,147 @@
+using System.Text.RegularExpressions;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The frame-rate and detail-level scenes played headless in this process, and what they leave behind.</summary>
+public partial class FpsSceneTests
+{
+    [GeneratedRegex(@"^fps (\w+): \d+\.\d \(\d+\.\d\d ms\) quality \w+, renderScale 1 cpu_main_ms=\S+ cpu_render_ms=\S+ draws=\S+ setpass=\S+ batches=\S+ tris=\S+ gc_kb=\S+$")]
+    private static partial Regex FpsLine();
+
+    static string Capture(ShellHarness shell) => Path.Combine(shell.Folder, "capture");
+
+    static GameContext Play(ShellHarness shell, string scene, params string[] more)
+    {
+        var game = shell.Boot(["-tobriscaDemo", "-captureDir", Capture(shell), "-demoScene", scene, .. more]);
+        var host = shell.App!.Host;
+        for (int i = 0; i < DemoDirector.MaxSceneSteps && host.RunFrame(); i++) { }
+        Assert.True(host.HasQuit, "the scene ended by itself");
+        return game;
+    }
+
+    static List<(int Frame, string Text)> LogOf(ShellHarness shell) =>
+        [.. File.ReadAllLines(Path.Combine(Capture(shell), DemoDirector.LogFileName)).Skip(1)
+            .Select(l => (int.Parse(l[..5], System.Globalization.CultureInfo.InvariantCulture), l[6..]))];
+
+    [Fact]
+    public void TheFrameRateSceneMeasuresEveryConditionAndLeavesNothingSwitchedOff()
+    {
+        using var shell = new ShellHarness();
+        var game = Play(shell, "fps", "-demoCats", "0");
+        var log = LogOf(shell);
+        string all = string.Join("\n", log.Select(l => $"{l.Frame:00000} {l.Text}"));
+
+        Assert.Equal("gatos: 0; vértices de gatos: 0; huesos de un gato: 0", log[0].Text);
+        Assert.Equal(0, log[0].Frame);
+        Assert.StartsWith("renderizadores activos: ", log[1].Text);
+        Assert.StartsWith("luces puntuales activas: ", log[2].Text);
+        Assert.StartsWith("renderizadores por grupo: ", log[3].Text);
+        Assert.StartsWith("objetos con más piezas: ", log[4].Text);
+        // the groups add up to the renderers drawn
+        long active = long.Parse(log[1].Text["renderizadores activos: ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(active, SceneRun.Counts("x: " + log[3].Text["renderizadores por grupo: ".Length..]).Values.Sum());
+
+        var fps = log.Where(l => l.Text.StartsWith("fps ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(DemoDirector.FpsConditions, fps.Select(l => l.Text[4..l.Text.IndexOf(':')]));
+        Assert.Equal(Enumerable.Range(1, 14).Select(n => 180 * n), fps.Select(l => l.Frame));
+        Assert.All(fps, l => Assert.Matches(FpsLine(), l.Text));
+        // headless, nothing is handed to a GPU: only the render time is unknown
+        Assert.All(fps, l => Assert.Single(Regex.Matches(l.Text, "=n/d")));
+        Assert.All(fps, l => Assert.Contains("cpu_render_ms=n/d", l.Text));
+        var lods = log.Where(l => l.Text.StartsWith("gatos visibles por LOD: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(fps.Select(l => l.Frame), lods.Select(l => l.Frame));
+        Assert.All(lods, l => Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", l.Text));
+        Assert.Equal((2520, "fin: fotogramas 2520"), log[^1]);
+
+        // the house's draws shrink with each thing switched off
+        long Draws(string name) => long.Parse(Regex.Match(fps.Single(l => l.Text.StartsWith("fps " + name + ":", StringComparison.Ordinal)).Text, @"draws=(\d+)").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture);
+        long Tris(string name) => long.Parse(Regex.Match(fps.Single(l => l.Text.StartsWith("fps " + name + ":", StringComparison.Ordinal)).Text, @"tris=(\d+)").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Tris("sin_molduras") < Tris("todo"), all);
+        Assert.True(Draws("sin_hud") < Draws("todo"), all);
+
+        // nothing stays off: interface, simulation, lights, trims, the look
+        Assert.True(game.Hud.Enabled);
+        Assert.False(game.Clock.paused);
+        Assert.False(game.House.DemoHidePointLights);
+        Assert.True(game.House.DemoHour < 0);
+        Assert.All(game.Scene.All<PointLight>(includeInactive: true), l => Assert.True(l.Enabled));
+        Assert.All(Nodes(game.Scene).Where(n => n.Name.StartsWith("Molduras", StringComparison.Ordinal)), n => Assert.True(n.ActiveSelf));
+        Assert.True(game.Settings.PostFx && game.Settings.Shadows && game.Look.PostFx);
+        Assert.True(game.Scene.Render.Grading.Enabled);
+    }
+
+    static IEnumerable<Node> Nodes(Scene s)
+    {
+        var stack = new Stack<Node>(s.Roots);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            yield return n;
+            foreach (var c in n.Children) stack.Push(c);
+        }
+    }
+}
+
+/// <summary>The frame-rate and detail-level scenes run by the built game in a window.</summary>
+[Collection(SceneRunCollection.Name)]
+public partial class FpsSceneRunTests(SceneRuns runs)
+{
+    [GeneratedRegex(@"^fps (\w+): \d+\.\d \(\d+\.\d\d ms\) quality \w+, renderScale 1 cpu_main_ms=[\d.]+ cpu_render_ms=[\d.]+ draws=[\d.]+ setpass=[\d.]+ batches=[\d.]+ tris=[\d.]+ gc_kb=[\d.]+$")]
+    private static partial Regex FullLine();
+
+    static double Counter(string line, string name) =>
+        double.Parse(Regex.Match(line, " " + name + @"=([\d.]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+    [SkippableFact]
+    public async Task TheFrameRateSceneLogsEveryConditionWithAllItsCountersAndAStillEach()
+    {
+        var run = await runs.Window("fps");
+        run.CheckCommon();
+        Assert.Empty(run.Frames);
+        Assert.Equal(DemoDirector.FpsConditions.Select((c, i) => $"f{i + 1}-{c}").Order(StringComparer.Ordinal),
+            run.Stills.Keys.Order(StringComparer.Ordinal));
+        Assert.StartsWith("gatos: ", run.Log[0].Text);
+        Assert.Single(run.Lines("renderizadores activos: "));
+        Assert.Single(run.Lines("luces puntuales activas: "));
+        Assert.Single(run.Lines("renderizadores por grupo: "));
+        Assert.Single(run.Lines("objetos con más piezas: "));
+
+        var fps = run.Log.Where(l => l.Text.StartsWith("fps ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(1, 14).Select(n => 180 * n), fps.Select(l => l.Frame));
+        // in a window every counter is known
+        Assert.All(fps, l => Assert.Matches(FullLine(), l.Text));
+        Assert.Equal(fps.Select(l => l.Frame), run.Log.Where(l => l.Text.StartsWith("gatos visibles por LOD: ", StringComparison.Ordinal)).Select(l => l.Frame));
+        Assert.Equal("fin: fotogramas 2520", run.End);
+
+        string Of(string name) => fps.Single(l => l.Text.StartsWith("fps " + name + ":", StringComparison.Ordinal)).Text;
+        Assert.True(Counter(Of("sin_hud"), "draws") < Counter(Of("todo"), "draws"), Of("sin_hud"));
+        Assert.True(Counter(Of("sin_molduras"), "tris") < Counter(Of("todo"), "tris"), Of("sin_molduras"));
+        if (!run.Log[0].Text.StartsWith("gatos: 0;", StringComparison.Ordinal))
+            Assert.True(Counter(Of("sin_gatos"), "tris") < Counter(Of("todo"), "tris"), Of("sin_gatos"));
+        // without interface and simulation a frame allocates nothing
+        Assert.Equal(0, Counter(Of("nada_salvo_la_casa"), "gc_kb"));
+    }
+
+    [SkippableFact]
+    public async Task TheDetailLevelSceneShowsEachFemaleAtThreeDistances()
+    {
+        var run = await runs.Window("lod");
+        run.CheckCommon();
+        Assert.Equal("fin", run.End);
+        var keys = run.Log.Where(l => l.Text.Contains(": visible ", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        if (run.Stills.Count == 0)
+        {
+            // a house without a female cat that has a scene object shows no pair
+            Assert.Empty(keys);
+            return;
+        }
+        Assert.Equal(["l-embarazada-1-cerca", "l-embarazada-2-sala", "l-embarazada-3-casa", "l-hembra-1-cerca", "l-hembra-2-sala", "l-hembra-3-casa"],
+            run.Stills.Keys.Order(StringComparer.Ordinal));
+        Assert.Contains(keys, k => k.StartsWith("hembra cerca ", StringComparison.Ordinal) && k.Contains("_LOD0: visible True, Femenino 100", StringComparison.Ordinal));
+        Assert.Contains(keys, k => k.StartsWith("embarazada cerca ", StringComparison.Ordinal) && k.Contains("_LOD0: visible True, Femenino 100", StringComparison.Ordinal));
+        Assert.Equal(4, run.Lines("gatos visibles por LOD: ").Count());
+    }
+}
