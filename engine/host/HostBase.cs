@@ -104,6 +104,7 @@ public abstract class HostBase : IHost
         SynchronizationContext.SetSynchronizationContext(MainLoop);
         long frameStart = Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int collectionsBefore = GC.CollectionCount(0);
         try
         {
             renderTicks = 0;
@@ -154,7 +155,11 @@ public abstract class HostBase : IHost
             CheckQuit(now);
             LastFrame.Set(FrameCounter.MainThreadNanoseconds, Nanoseconds(beforePresent - frameStart));
             if (MeasuresRender) LastFrame.Set(FrameCounter.RenderNanoseconds, Nanoseconds(renderTicks));
-            LastFrame.Set(FrameCounter.ManagedBytes, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            // a collection during the frame counts the unused end of the thread's allocation block as allocated,
+            // bytes no code asked for: such a frame keeps the last frame's figure
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (GC.CollectionCount(0) == collectionsBefore || !LastFrame.TryGet(FrameCounter.ManagedBytes, out _))
+                LastFrame.Set(FrameCounter.ManagedBytes, allocated);
             LastFrame.Completed();
         }
         finally { SynchronizationContext.SetSynchronizationContext(prev); }

@@ -8,8 +8,13 @@ public class FrameStatsTests
     sealed class Allocates : Component
     {
         public int Bytes;
+        public bool Collect;
         public object? Kept;
-        protected internal override void OnFrame() => Kept = new byte[Bytes];
+        protected internal override void OnFrame()
+        {
+            Kept = new byte[Bytes];
+            if (Collect) GC.Collect();
+        }
     }
 
     static MeshRenderer Box(Scene s, string name, Material m, float x)
@@ -74,6 +79,23 @@ public class FrameStatsTests
     }
 
     sealed class NoHook : IFrameHooks { }
+
+    [Fact]
+    public void AFrameDuringWhichTheCollectorRanKeepsTheFigureOfTheFrameBefore()
+    {
+        var host = new HeadlessHost();
+        var a = host.Scene.Create("Allocator").AddComponent(new Allocates { Bytes = 10_000 });
+        host.RunFrames(3);
+        a.Bytes = 300_000;
+        a.Collect = true;
+        host.RunFrame();
+        // the collection folds bytes nobody asked for into the thread's count: that frame says nothing new
+        Assert.InRange(host.LastFrame.ManagedBytes, 10_000, 100_000);
+        a.Collect = false;
+        // the next frame without a collection tells again (other tests' collections may come in between)
+        for (int i = 0; i < 50 && host.LastFrame.ManagedBytes < 300_000; i++) host.RunFrame();
+        Assert.InRange(host.LastFrame.ManagedBytes, 300_000, 400_000);
+    }
 
     [Fact]
     public void PollingAndDerivingASteadyFramesInputAllocatesNothing()

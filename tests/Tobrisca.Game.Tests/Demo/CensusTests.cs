@@ -123,4 +123,27 @@ public class CensusTests
 
         Assert.Equal((1, 1, 1), DemoDirector.CatLodCounts([near, far, farther, hidden, unseen, off]));
     }
+
+    [Fact]
+    public void ACatsMergedSkinsAreTheFullDetailLevelOfItsModelAndAMergeAgainKeepsThemSo()
+    {
+        var host = new HeadlessHost();
+        host.Scene.Create("Cam").AddComponent<Camera>();
+        var agent = host.Scene.Create("Gato");
+        agent.Position = new Vector3(0, 0, 6);
+        agent.LocalScale = new Vector3(0.5f);
+        var art = CatArt.BuiltIn([1]);
+        var look = CatLook.Attach(agent, art.Model(1)!, art.controller, true, false, null, null, false, null, null);
+        look.Merge();
+        var group = Assert.Single(agent.GetComponentsBelow<LodGroup>());
+        var level = Assert.Single(group.Levels);
+        Assert.Equal(look.Skins.Cast<MeshRenderer>(), level.Renderers);
+        Assert.All(level.Renderers, r => Assert.EndsWith("_LOD0", r.Node.Name));
+        Assert.All(level.Renderers, r => Assert.False(DemoDirector.IsLowerCatLod(r)));
+        Assert.Contains(look.Skins, s => s.GetBlendShapeIndex("Femenino") is var i and >= 0 && s.GetBlendShapeWeight(i) == 100);
+        host.RunFrames(2);
+        Assert.Equal((1, 0, 0), DemoDirector.CatLodCounts([agent]));
+        agent.ActiveSelf = false;
+        Assert.Equal((0, 0, 0), DemoDirector.CatLodCounts([agent]));
+    }
 }
