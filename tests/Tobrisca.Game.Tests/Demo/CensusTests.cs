@@ -14,7 +14,9 @@ public class CensusTests
         var n = parent.CreateChild(name);
         if (at is { } p) n.Position = p;
         var r = n.AddComponent<T>();
-        r.Mesh = MeshBuilder.Box();
+        // a skin's box is its bind pose's
+        if (r is SkinnedMeshRenderer s) s.Bind(MeshBuilder.Box(), []);
+        else r.Mesh = MeshBuilder.Box();
         r.Material = Paint;
         return r;
     }
