@@ -32,7 +32,14 @@ public partial class FpsSceneTests
         var log = LogOf(shell);
         string all = string.Join("\n", log.Select(l => $"{l.Frame:00000} {l.Text}"));
 
-        Assert.Equal("gatos: 0; vértices de gatos: 0; huesos de un gato: 0", log[0].Text);
+        // the new game's own cats: the fill adds none
+        var census = Regex.Match(log[0].Text, @"^gatos: (\d+); vértices de gatos: (\d+); huesos de un gato: (\d+)$");
+        Assert.True(census.Success, log[0].Text);
+        var cats = ((CatCrowd)game.Crowd).Agents.Select(a => a.go).OfType<Node>().ToList();
+        Assert.Equal(cats.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), census.Groups[1].Value);
+        Assert.NotEmpty(cats);
+        Assert.NotEqual("0", census.Groups[2].Value);
+        Assert.NotEqual("0", census.Groups[3].Value);
         Assert.Equal(0, log[0].Frame);
         Assert.StartsWith("renderizadores activos: ", log[1].Text);
         Assert.StartsWith("luces puntuales activas: ", log[2].Text);
@@ -51,7 +58,11 @@ public partial class FpsSceneTests
         Assert.All(fps, l => Assert.Contains("cpu_render_ms=n/d", l.Text));
         var lods = log.Where(l => l.Text.StartsWith("gatos visibles por LOD: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(fps.Select(l => l.Frame), lods.Select(l => l.Frame));
-        Assert.All(lods, l => Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", l.Text));
+        // every cat draws its full body; hidden, none
+        string lod(string name) => lods[DemoDirector.FpsConditions.ToList().IndexOf(name)].Text;
+        Assert.Matches(@"^gatos visibles por LOD: LOD0 [1-9]\d*, LOD1 0, LOD2 0$", lod("todo"));
+        Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", lod("sin_gatos"));
+        Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", lod("nada_salvo_la_casa"));
         Assert.Equal((2520, "fin: fotogramas 2520"), log[^1]);
 
         // the house's draws shrink with each thing switched off
@@ -60,9 +71,13 @@ public partial class FpsSceneTests
         long Tris(string name) => long.Parse(Regex.Match(fps.Single(l => l.Text.StartsWith("fps " + name + ":", StringComparison.Ordinal)).Text, @"tris=(\d+)").Groups[1].Value,
             System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(Tris("sin_molduras") < Tris("todo"), all);
+        Assert.True(Tris("sin_gatos") < Tris("todo"), all);
         Assert.True(Draws("sin_hud") < Draws("todo"), all);
 
-        // nothing stays off: interface, simulation, lights, trims, the look
+        // nothing stays off: cats and their animators, interface, simulation, lights, trims, the look
+        Assert.False(((CatCrowd)game.Crowd).DemoHideCats);
+        Assert.All(cats, c => Assert.True(c.ActiveSelf));
+        Assert.All(cats.SelectMany(c => c.GetComponentsBelow<Animator>()), a => Assert.True(a.Enabled));
         Assert.True(game.Hud.Enabled);
         Assert.False(game.Clock.paused);
         Assert.False(game.House.DemoHidePointLights);
