@@ -113,6 +113,15 @@ public sealed class RaylibHost : HostBase
     /// <summary>Scene textures whose GPU copy is loaded now (same rule as <see cref="LiveGpuMeshes"/>).</summary>
     public int LiveGpuTextures => renderer.LiveTextures;
 
+    /// <summary>The post passes the last frame ran.</summary>
+    public PostPlan LastPostPlan => renderer.LastPlan;
+    /// <summary>Draws of the last frame's shadow pass (not in <see cref="FrameStats.DrawCalls"/>, which counts the scene's).</summary>
+    public int ShadowDrawCalls => renderer.ShadowDrawCalls;
+    /// <summary>Draws of the shadow pass the last time it drew the map (it is kept while nothing it shows moves).</summary>
+    public int ShadowCasterDraws => renderer.ShadowCasterDraws;
+    /// <summary>Full-screen post passes of the last frame.</summary>
+    public int PostPasses => renderer.PostPasses;
+
     public override int TargetFrameRate
     {
         get => fps;

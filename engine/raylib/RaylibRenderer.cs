@@ -10,7 +10,7 @@ namespace Tobrisca.Engine;
 /// A GPU copy lives while its mesh or texture points at it: at the start of each frame the copies of released,
 /// rebuilt or collected sources are unloaded (here, on the main thread, where the GL context lives).
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private sealed class GpuMesh(RaylibRenderer owner, Mesh source)
     {
@@ -34,13 +34,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly List<GpuMesh> meshes = [];
     private readonly List<GpuTexture> textures = [];
-    private RL.Shader lit, post;
+    private RL.Shader lit;
     private RL.Material material;
-    private RL.RenderTexture2D target;
+    private readonly RaylibPost postChain = new();
     private RL.Texture2D particleTex;
     private int width, height;
     private LitUniforms litU;
-    private PostUniforms postU;
 
     /// <summary>Uniform locations of the lit shader, looked up once when it loads.</summary>
     private readonly struct LitUniforms(RL.Shader s)
@@ -59,20 +58,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public readonly int Skinned = R.GetShaderLocation(s, "skinned"), Bones = R.GetShaderLocation(s, "bones");
         public readonly int Toon = R.GetShaderLocation(s, "toon"), ShadeStep = R.GetShaderLocation(s, "shadeStep");
         public readonly int ShadeSoft = R.GetShaderLocation(s, "shadeSoft");
+        public readonly int ShadowOn = R.GetShaderLocation(s, "shadowOn"), LightVP = R.GetShaderLocation(s, "lightVP");
+        public readonly int ShadowBias = R.GetShaderLocation(s, "shadowBias"), ShadowStrength = R.GetShaderLocation(s, "shadowStrength");
+        public readonly int ShadowSpread = R.GetShaderLocation(s, "shadowSpread");
     }
 
     // the bone palette of one skinned draw: three rows of an affine matrix per bone, in raylib's space
     private readonly Vector4[] boneRows = new Vector4[SkinnedMeshRenderer.MaxBones * 3];
     private Vector3[] deformScratch = [];
 
-    /// <summary>Uniform locations of the colour-grading pass.</summary>
-    private readonly struct PostUniforms(RL.Shader s)
-    {
-        public readonly int Exposure = R.GetShaderLocation(s, "exposure"), Contrast = R.GetShaderLocation(s, "contrast");
-        public readonly int Saturation = R.GetShaderLocation(s, "saturation"), Vignette = R.GetShaderLocation(s, "vignette");
-        public readonly int ToneMap = R.GetShaderLocation(s, "toneMap"), FilterColor = R.GetShaderLocation(s, "filterColor");
-        public readonly int ShadowTint = R.GetShaderLocation(s, "shadowTint"), HighlightTint = R.GetShaderLocation(s, "highlightTint");
-    }
 
     /// <summary>Mirror of z: converts between the game's left-handed world and raylib's right-handed one.</summary>
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -88,11 +82,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Load()
     {
         lit = R.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        post = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.PostFragment);
         litU = new LitUniforms(lit);
-        postU = new PostUniforms(post);
         material = R.LoadMaterialDefault();
         material.Shader = lit;
+        LoadShadows();
+        postChain.Load();
         var img = R.GenImageGradientRadial(32, 32, 0.2f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
         particleTex = R.LoadTextureFromImage(img);
         R.UnloadImage(img);
@@ -107,11 +101,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void EnsureTarget(int w, int h)
     {
-        if (w == width && h == height && target.Id != 0) return;
-        if (target.Id != 0) R.UnloadRenderTexture(target);
+        postChain.EnsureScene(w, h);
         width = Math.Max(1, w); height = Math.Max(1, h);
-        target = R.LoadRenderTexture(width, height);
     }
+
+    /// <summary>The passes the last frame ran.</summary>
+    public PostPlan LastPlan { get; private set; }
+
+    /// <summary>Full-screen post passes of the last frame.</summary>
+    public int PostPasses => postChain.Passes;
 
     public static RL.Camera3D ToCamera(Camera cam)
     {
@@ -126,14 +124,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         };
     }
 
-    /// <summary>Draws the frame's 3D content into the post target, then the graded target onto the screen.</summary>
+    /// <summary>
+    /// The frame: the sun's shadow map when the plan asks for it, the 3D content into the scene's target, then the
+    /// post chain onto the screen.
+    /// </summary>
     public void Draw(RenderList list, int w, int h)
     {
         EnsureTarget(w, h);
         FreeDropped();
-        DrawCalls = 0; Triangles = 0;
+        DrawCalls = 0; Triangles = 0; ShadowDrawCalls = 0;
         var s = list.Settings;
-        R.BeginTextureMode(target);
+        var sun = SunOf(list);
+        var plan = PostPlan.For(s, sun is not null && ShadowsAvailable, multisamplingGiven: false);
+        LastPlan = plan;
+        shadowsThisFrame = plan.Shadows && list.Camera is not null;
+        if (shadowsThisFrame) DrawShadowMap(list, sun!);
+        R.BeginTextureMode(postChain.Scene);
         R.ClearBackground(ToColor(list.Camera?.ClearColor ?? s.Background));
         if (s.Sky is { } sky)
         {
@@ -144,35 +150,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             Rlgl(cam);
             R.BeginMode3D(ToCamera(cam));
-            SetFrameUniforms(list, cam);
+            SetFrameUniforms(list, cam, sun);
+            SetShadowUniforms(list);
             foreach (var call in list.Calls) DrawOne(list, call, cam);
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.EnableBackfaceCulling();
             R.EndMode3D();
         }
         R.EndTextureMode();
-
-        var g = s.Grading;
-        if (g.Enabled)
-        {
-            R.SetShaderValue(post, postU.Exposure, g.Exposure, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(post, postU.Contrast, g.Contrast, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(post, postU.Saturation, g.Saturation, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(post, postU.Vignette, g.Vignette, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(post, postU.ToneMap, g.ToneMap ? 1 : 0, RL.ShaderUniformDataType.Int);
-            R.SetShaderValue(post, postU.FilterColor, Rgb(g.Filter), RL.ShaderUniformDataType.Vec3);
-            R.SetShaderValue(post, postU.ShadowTint, Rgb(g.ShadowTint), RL.ShaderUniformDataType.Vec3);
-            R.SetShaderValue(post, postU.HighlightTint, Rgb(g.HighlightTint), RL.ShaderUniformDataType.Vec3);
-            R.BeginShaderMode(post);
-        }
-        // render textures are stored upside down
-        R.DrawTextureRec(target.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, RL.Color.White);
-        if (g.Enabled) R.EndShaderMode();
+        postChain.Run(plan, s, list.Camera);
     }
 
     private static void Rlgl(Camera cam) => RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
 
-    private void SetFrameUniforms(RenderList list, Camera cam)
+    private void SetFrameUniforms(RenderList list, Camera cam, DirectionalLight? sun)
     {
         var s = list.Settings;
         Set(litU.ViewPos, ToRaylib(cam.Node.Position));
@@ -181,11 +172,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         int n = Math.Min(RaylibShaders.MaxDirLights, list.DirectionalLights.Count);
         Span<Vector3> dirs = stackalloc Vector3[RaylibShaders.MaxDirLights];
         Span<Vector3> cols = stackalloc Vector3[RaylibShaders.MaxDirLights];
-        for (int i = 0; i < n; i++)
+        // the sun first: the shader shadows the first light
+        int k = 0;
+        if (sun is not null && n > 0) { dirs[0] = Vector3.Normalize(ToRaylib(sun.Direction)); cols[0] = Rgb(sun.Color, sun.Intensity); k = 1; }
+        for (int i = 0; i < list.DirectionalLights.Count && k < n; i++)
         {
             var l = list.DirectionalLights[i];
-            dirs[i] = Vector3.Normalize(ToRaylib(l.Direction)); cols[i] = Rgb(l.Color, l.Intensity);
+            if (ReferenceEquals(l, sun)) continue;
+            dirs[k] = Vector3.Normalize(ToRaylib(l.Direction)); cols[k] = Rgb(l.Color, l.Intensity); k++;
         }
+        n = k;
         Set(litU.DirCount, n);
         R.SetShaderValueV(lit, litU.DirDir, dirs, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
         R.SetShaderValueV(lit, litU.DirCol, cols, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
@@ -223,18 +219,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (toon) { Set(litU.ShadeStep, call.ShadeStep); Set(litU.ShadeSoft, MathF.Max(call.ShadeSoftness, 0.001f)); }
         if (call.Skin is { } skin)
         {
-            var palette = skin.Palette;
-            for (int i = 0; i < palette.Length; i++)
-            {
-                // row-vector matrix mirrored in z on both sides; its columns are the rows of the column-vector form
-                var b = Mirror * palette[i] * Mirror;
-                boneRows[3 * i] = new Vector4(b.M11, b.M21, b.M31, b.M41);
-                boneRows[3 * i + 1] = new Vector4(b.M12, b.M22, b.M32, b.M42);
-                boneRows[3 * i + 2] = new Vector4(b.M13, b.M23, b.M33, b.M43);
-            }
+            int bones = FillBones(skin);
             Set(litU.Skinned, 1);
-            if (palette.Length > 0)
-                R.SetShaderValueV(lit, litU.Bones, boneRows.AsSpan(0, 3 * palette.Length), RL.ShaderUniformDataType.Vec4, 3 * palette.Length);
+            if (bones > 0)
+                R.SetShaderValueV(lit, litU.Bones, boneRows.AsSpan(0, 3 * bones), RL.ShaderUniformDataType.Vec4, 3 * bones);
         }
         else Set(litU.Skinned, 0);
         var tex = m.Texture is null || outline ? new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 } : Upload(m.Texture);
@@ -262,6 +250,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (outline != mirrored) RL.Rlgl.SetCullFace(1);
         if (!outline && m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
         if (m.Transparent) RL.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The skin's bone palette into the rows the shaders take; the number of bones.</summary>
+    private int FillBones(SkinnedMeshRenderer skin)
+    {
+        var palette = skin.Palette;
+        for (int i = 0; i < palette.Length; i++)
+        {
+            // row-vector matrix mirrored in z on both sides; its columns are the rows of the column-vector form
+            var b = Mirror * palette[i] * Mirror;
+            boneRows[3 * i] = new Vector4(b.M11, b.M21, b.M31, b.M41);
+            boneRows[3 * i + 1] = new Vector4(b.M12, b.M22, b.M32, b.M42);
+            boneRows[3 * i + 2] = new Vector4(b.M13, b.M23, b.M33, b.M43);
+        }
+        return palette.Length;
     }
 
     private void DrawParticles(ParticleSystem ps, Camera cam)
@@ -439,9 +442,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         meshes.Clear();
         foreach (var t in textures) R.UnloadTexture(t.Tex);
         textures.Clear();
-        if (target.Id != 0) R.UnloadRenderTexture(target);
+        postChain.Dispose();
+        DisposeShadows();
         if (particleTex.Id != 0) R.UnloadTexture(particleTex);
         if (lit.Id != 0) R.UnloadShader(lit);
-        if (post.Id != 0) R.UnloadShader(post);
     }
 }

@@ -1,6 +1,6 @@
 namespace Tobrisca.Engine;
 
-/// <summary>GLSL 330 sources of the Raylib back end: the lit surface shader and the colour-grading post pass.</summary>
+/// <summary>GLSL 330 sources of the Raylib back end: the lit surface shader (receiving the sun's shadow) and the grading-only post pass.</summary>
 internal static class RaylibShaders
 {
     public const int MaxPointLights = 8;
@@ -21,11 +21,15 @@ internal static class RaylibShaders
         uniform float outline;
         uniform int skinned;
         uniform vec4 bones[192];
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+        uniform float shadowBias;
         out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragUnlit;
+        out vec3 fragShadow;
         void main()
         {
             vec3 q = vertexPosition;
@@ -45,6 +49,8 @@ internal static class RaylibShaders
             fragTexCoord = vertexTexCoord * tiling + uvOffset;
             fragNormal = normalize(vec3(matNormal * vec4(nn, 0.0)));
             fragColor = vertexColor;
+            // where the point falls in the sun's shadow map, pushed a little along its normal against self-shadowing
+            fragShadow = shadowOn == 1 ? (lightVP * vec4(fragPos + fragNormal * shadowBias, 1.0)).xyz * 0.5 + 0.5 : vec3(0.0);
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -56,7 +62,12 @@ internal static class RaylibShaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragUnlit;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
+        uniform sampler2DShadow shadowMap;
+        uniform int shadowOn;
+        uniform float shadowStrength;
+        uniform vec2 shadowSpread;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         uniform int unlit;
@@ -82,6 +93,18 @@ internal static class RaylibShaders
         out vec4 finalColor;
         // the soft two-band shading: lit above the step, shaded below, blended over the softness
         float band(float ndl) { return toon == 1 ? smoothstep(shadeStep - shadeSoft, shadeStep + shadeSoft, ndl) : max(ndl, 0.0); }
+        // the share of the sun that reaches the point: four filtered taps of the shadow map in a turned square, for soft edges
+        float sunLight()
+        {
+            if (shadowOn == 0) return 1.0;
+            vec3 s = fragShadow;
+            if (s.z >= 1.0 || s.x <= 0.0 || s.y <= 0.0 || s.x >= 1.0 || s.y >= 1.0) return 1.0;
+            float lit = texture(shadowMap, vec3(s.xy + shadowSpread * vec2(-0.5, -1.5), s.z))
+                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(1.5, -0.5), s.z))
+                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(0.5, 1.5), s.z))
+                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(-1.5, 0.5), s.z));
+            return 1.0 - shadowStrength * (1.0 - lit * 0.25);
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -91,7 +114,13 @@ internal static class RaylibShaders
                 vec3 n = normalize(fragNormal);
                 if (gl_FrontFacing == (mirrored == 1)) n = -n;
                 vec3 light = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
-                for (int i = 0; i < dirCount; i++) light += dirCol[i] * band(dot(n, -dirDir[i]));
+                // the sun is the first directional light
+                for (int i = 0; i < dirCount; i++)
+                {
+                    float nl = band(dot(n, -dirDir[i]));
+                    if (i == 0 && nl > 0.0) nl *= sunLight();
+                    light += dirCol[i] * nl;
+                }
                 for (int i = 0; i < plCount; i++)
                 {
                     vec3 l = plPos[i] - fragPos;
@@ -134,33 +163,7 @@ internal static class RaylibShaders
         }
         """;
 
-    public const string PostFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform float exposure;
-        uniform float contrast;
-        uniform float saturation;
-        uniform float vignette;
-        uniform int toneMap;
-        uniform vec3 filterColor;
-        uniform vec3 shadowTint;
-        uniform vec3 highlightTint;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            c *= exp2(exposure);
-            c *= filterColor;
-            if (toneMap == 1) c = c * (1.0 + c / 4.0) / (1.0 + c);
-            c = (c - 0.5) * (1.0 + contrast) + 0.5;
-            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            c = mix(vec3(l), c, 1.0 + saturation);
-            c += (shadowTint - 0.5) * (1.0 - l) * 0.5 + (highlightTint - 0.5) * l * 0.5;
-            float d = distance(fragTexCoord, vec2(0.5));
-            c *= 1.0 - vignette * smoothstep(0.3, 0.85, d);
-            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
-        }
-        """;
+    /// <summary>The composite pass with the grading alone.</summary>
+    public static string PostFragment => PostShaders.Composite(PostShaders.Parts.Grading);
+
 }

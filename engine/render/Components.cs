@@ -160,12 +160,18 @@ public sealed class RenderSettings
     public int MaxPointLightsPerObject { get; set; } = 4;
     /// <summary>The colour-grading post pass (Raylib back end).</summary>
     public ColorGrading Grading { get; } = new();
+    /// <summary>Antialiasing, tone curve, bloom, vignette and ambient occlusion (Raylib back end).</summary>
+    public PostEffects Post { get; } = new();
+    /// <summary>The sun's shadow map (Raylib back end).</summary>
+    public SunShadows Shadows { get; } = new();
+    /// <summary>The light that casts the shadows; the first directional light when unset.</summary>
+    public DirectionalLight? Sun { get; set; }
 }
 
 /// <summary>A sky drawn as a vertical gradient over the view (top, horizon, bottom).</summary>
 public sealed record SkyGradient(ColorF Top, ColorF Horizon, ColorF Bottom, float Exponent = 1.5f);
 
-/// <summary>Colour adjustments of the post pass, applied in this order: exposure, white balance, contrast, saturation, split tone, vignette.</summary>
+/// <summary>Colour adjustments of the post pass: exposure and white balance, then (after the tone curve) contrast, saturation and split tone.</summary>
 public sealed class ColorGrading
 {
     public bool Enabled { get; set; } = true;
@@ -176,8 +182,6 @@ public sealed class ColorGrading
     public ColorF Filter { get; set; } = ColorF.White;
     public ColorF ShadowTint { get; set; } = new(0.5f, 0.5f, 0.5f);
     public ColorF HighlightTint { get; set; } = new(0.5f, 0.5f, 0.5f);
-    public float Vignette { get; set; }
-    public bool ToneMap { get; set; }
 }
 
 /// <summary>

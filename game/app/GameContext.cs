@@ -35,10 +35,11 @@ public sealed class GameContext
         Demo = CommandLine.Has(Args, "-tobriscaDemo");
         Quality = GameBootstrap.StartQuality(Args, Log);
         Random = Demo ? new Random(ViewSeed) : new Random();
-        Look = new SceneLook(CommandLine.Has(Args, "-lookClassic"), Assets);
+        Look = new SceneLook(CommandLine.Has(Args, "-lookClassic"), Assets) { Quality = Quality };
         Palette = new Palette(Look, Assets);
         Pointer = new TouchInput(input, scene.Time, CommandLine.Has(Args, "-touch"));
         Settings = new GameSettings { Persist = !Demo, Audio = app?.Audio, Host = app?.Host, Input = input, Log = Log };
+        Settings.RefreshLook = () => Look.Refresh(Settings);
     }
 
     // ---------------------------------------------------------------- the engine and the run

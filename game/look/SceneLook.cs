@@ -41,8 +41,24 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
     public bool BloomOn = true;
     public bool VignetteOn = true;
     public bool PostFx = true;
+    public bool ShadowsOn = true;
 
-    /// <summary>Bloom intensity the look asks for (the renderer has no bloom pass yet; kept for the settings).</summary>
+    /// <summary>The quality level of the run (an index into <see cref="GameBootstrap.QualityLevels"/>); the highest unless told.</summary>
+    public int Quality = GameBootstrap.QualityLevels.Length - 1;
+
+    /// <summary>Samples per pixel each quality level asks of the scene: none on the lower two (the fast antialiasing pass smooths the edges), four on the highest.</summary>
+    public static readonly IReadOnlyList<int> QualityMultisampling = [0, 0, 4];
+
+    /// <summary>The sun's shadow map size per quality level.</summary>
+    public static readonly IReadOnlyList<int> QualityShadowMap = [1024, 1024, 2048];
+
+    /// <summary>The multisampling of a quality level; none outside the table.</summary>
+    public static int MultisamplingOf(int quality) =>
+        quality >= 0 && quality < QualityMultisampling.Count ? QualityMultisampling[quality] : 0;
+
+    public int Multisampling => MultisamplingOf(Quality);
+
+    /// <summary>Bloom intensity the look asks for; kept while the setting turns the bloom off.</summary>
     public float BloomIntensity { get; private set; }
     public float VignetteIntensity { get; private set; }
     public float CycleExposure { get; private set; } = -0.05f;
@@ -51,11 +67,16 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
     public float PostExposure { get; private set; }
 
     /// <summary>
-    /// The lights' numbers were chosen for linear, high-range lighting. This renderer lights in gamma space and
-    /// clips at white before the grading, so every light this layer makes is scaled by this gain to keep pastel
-    /// walls from washing out.
+    /// The lights' numbers were chosen for linear, high-range lighting. This renderer lights in gamma space, so every
+    /// light this layer makes is scaled by this gain to keep pastel walls from washing out.
     /// </summary>
     public const float LightGain = 0.36f;
+
+    /// <summary>
+    /// Stops of exposure the renderer adds while the tone curve runs: the neutral curve darkens the upper half a
+    /// little as it rolls highlights off, so the look is lifted to keep the walls where the untoned picture had them.
+    /// </summary>
+    public const float ToneMapLift = 0.35f;
 
     /// <summary>An intensity of the look as the renderer wants it.</summary>
     public static float Lit(float intensity) => intensity * LightGain;
@@ -105,9 +126,19 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
         rs.Background = Palette.Sky;
         cam.ClearColor = rs.Sky is null ? Palette.Sky : null;
 
+        if (Sun is not null) rs.Sun = Sun;
+        rs.Shadows.Strength = c ? 0.7f : 0.6f;
+
         var g = rs.Grading;
         g.Enabled = true;
-        g.ToneMap = false; // the picture is already clipped to white; the neutral curve would only grey it
+        var post = rs.Post;
+        post.ToneMap = true;
+        post.Bloom.Threshold = c ? 1.15f : 0.9f;
+        post.Bloom.Scatter = c ? 0.6f : 0.68f;
+        post.Bloom.Tint = c ? ColorF.White : new ColorF(1, 0.85f, 0.7f);
+        post.Vignette.Smoothness = c ? 0.6f : 0.55f;
+        post.Vignette.Color = c ? ColorF.Black : new ColorF(0.12f, 0.06f, 0.12f);
+        post.AmbientOcclusion.Enabled = !c;
         g.Contrast = c ? 0.06f : 0.10f;
         g.Saturation = c ? 0.08f : 0.12f;
         colourFilter = c ? ColorF.White : new ColorF(1, 0.985f, 0.965f);
@@ -122,15 +153,38 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
         Refresh();
     }
 
-    /// <summary>Applies the display settings and the white balance and split toning to the grading.</summary>
+    /// <summary>Takes the display switches from the stored settings, then <see cref="Refresh()"/>.</summary>
+    public void Refresh(GameSettings settings)
+    {
+        Brightness = float.IsFinite(settings.Brightness) ? settings.Brightness : 0;
+        BloomOn = settings.Bloom;
+        VignetteOn = settings.Vignette;
+        PostFx = settings.PostFx;
+        ShadowsOn = settings.Shadows;
+        Refresh();
+    }
+
+    /// <summary>
+    /// Applies the display settings to the renderer's stages (antialiasing, post switch, shadows, bloom, vignette,
+    /// exposure) and the white balance and split toning to the grading; shows from the next frame.
+    /// </summary>
     public void Refresh()
     {
         if (camera is null) return;
-        var g = camera.Scene.Render.Grading;
-        g.Enabled = PostFx;
+        var rs = camera.Scene.Render;
+        var post = rs.Post;
+        post.Multisampling = Multisampling;
+        rs.Shadows.Resolution = QualityShadowMap[Math.Clamp(Quality, 0, QualityShadowMap.Count - 1)];
+        post.Antialiasing = Multisampling > 1 ? Antialiasing.Subpixel : Antialiasing.Fast;
+        post.Enabled = PostFx;
+        rs.Shadows.Enabled = ShadowsOn;
+        post.Bloom.Enabled = BloomOn;
+        post.Bloom.Intensity = BloomIntensity;
+        post.Vignette.Enabled = VignetteOn;
+        post.Vignette.Intensity = VignetteIntensity;
+        var g = rs.Grading;
         PostExposure = (Classic ? -0.2f : CycleExposure) + 0.6f * Brightness;
-        g.Exposure = PostExposure;
-        g.Vignette = VignetteOn ? VignetteIntensity : 0;
+        g.Exposure = PostExposure + (post.ToneMap ? ToneMapLift : 0);
         var filter = colourFilter;
         if (White is { } w)
             filter = filter * new ColorF(1 + w.Temperature * 0.004f, 1 - w.Tint * 0.003f, 1 - w.Temperature * 0.006f);
@@ -153,6 +207,8 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
     /// <summary>New look: the fog follows the distance at which the rig frames the house.</summary>
     public void FrameHouse(CameraRig? rig, Box3 bounds)
     {
+        // the sun's shadow map covers the house, a little above its top level for what stands on the roof
+        camera?.Scene.Render.Shadows.Fit(bounds.Min, bounds.Max + new Vector3(0, 1, 0));
         if (Classic || rig is null) return;
         FrameHouse(rig.Scene, rig.HouseDistance(bounds.Size * 0.5f));
     }

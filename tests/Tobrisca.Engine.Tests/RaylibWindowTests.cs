@@ -28,7 +28,8 @@ public class RaylibWindowTests
             scene.Render.FogColor = new ColorF(0.2f, 0.2f, 0.6f);
             scene.Render.Background = new ColorF(0.2f, 0.2f, 0.6f);
             scene.Render.Grading.Contrast = 0.05f;
-            scene.Render.Grading.Vignette = 0.1f;
+            scene.Render.Post.Vignette.Enabled = true;
+            scene.Render.Post.Vignette.Intensity = 0.1f;
             var camNode = scene.Create("Camera");
             camNode.Position = new Vector3(0, 1.5f, -8);
             var cam = camNode.AddComponent<Camera>();

@@ -103,7 +103,7 @@ public class SceneLookTests
         Assert.Equal(-0.05f + 0.3f, look.PostExposure, 5);
         look.CycleGrade(-0.25f, 0.85f, 0.28f);
         Assert.Equal(-0.25f + 0.3f, look.PostExposure, 5);
-        Assert.Equal(0.28f, scene.Render.Grading.Vignette);
+        Assert.Equal(0.28f, scene.Render.Post.Vignette.Intensity);
         look.FrameHouse(scene, 50);
         Assert.Equal((110f, 400f), (scene.Render.FogStart, scene.Render.FogEnd));
         Assert.True(look.Sun.Direction.Y < 0 && look.Sun.Direction.Z > 0); // down and into the house
@@ -143,5 +143,76 @@ public class SceneLookTests
         Assert.Equal(0.18f, look.BloomIntensity);
         look.FrameHouse(scene, 50);
         Assert.Equal(20f, scene.Render.FogStart); // untouched
+    }
+
+    [Fact]
+    public void TheSettingsReachTheStagesLiveAndBloomComesBackAtItsLastIntensity()
+    {
+        var cam = Scene(out var scene);
+        var game = new GameContext(scene);
+        game.Look.Apply(cam);
+        var rs = scene.Render;
+        var settings = game.Settings;
+        settings.Brightness = 0.5f;
+        settings.Apply();
+        Assert.Equal(-0.05f + 0.3f, game.Look.PostExposure, 5);
+        Assert.Equal(-0.05f + 0.3f + SceneLook.ToneMapLift, rs.Grading.Exposure, 5);
+        game.Look.CycleGrade(-0.25f, 0.85f, 0.28f);
+        Assert.Equal(-0.25f + 0.3f, game.Look.PostExposure, 5);
+
+        settings.Bloom = false;
+        settings.Apply();
+        Assert.False(rs.Post.Bloom.Enabled);
+        Assert.Equal(0.85f, rs.Post.Bloom.Intensity); // off, not forgotten
+        Assert.DoesNotContain(PostStage.Bloom, PostPlan.For(rs).Stages());
+        settings.Bloom = true;
+        settings.Apply();
+        Assert.True(rs.Post.Bloom.Enabled);
+        Assert.Equal(0.85f, rs.Post.Bloom.Intensity);
+
+        settings.PostFx = false; settings.Shadows = false; settings.Vignette = false;
+        settings.Apply();
+        // the occlusion is the scene's light, not a post effect: only it stays
+        Assert.Equal([PostStage.Scene, PostStage.AmbientOcclusion], PostPlan.For(rs).Stages());
+        settings.ResetDisplay();
+        Assert.Equal([PostStage.Scene, PostStage.AmbientOcclusion, PostStage.Bloom, PostStage.Vignette, PostStage.ToneMap,
+            PostStage.Grading, PostStage.Antialias], PostPlan.For(rs).Stages());
+        // shadows wait for the house's box
+        game.Look.FrameHouse(null, new Box3(new Vector3(0, -8, 0), new Vector3(64, 16, 6)));
+        Assert.Equal(PostStage.Shadows, PostPlan.For(rs).Stages()[0]);
+        Assert.Equal((new Vector3(0, -8, 0), new Vector3(64, 17, 6)), (rs.Shadows.BoundsMin, rs.Shadows.BoundsMax));
+        Assert.Same(game.Look.Sun, rs.Sun);
+    }
+
+    [Theory]
+    [InlineData(false, 0.9f, 0.5f, 0.68f, 0.2f, 0.55f, 0.6f, true)]
+    [InlineData(true, 1.15f, 0.18f, 0.6f, 0.12f, 0.6f, 0.7f, false)]
+    public void EachLookSetsItsOwnEffects(bool classic, float threshold, float bloom, float scatter, float vignette, float smooth,
+        float shadow, bool occlusion)
+    {
+        var cam = Scene(out var scene);
+        new SceneLook(classic).Apply(cam);
+        var p = scene.Render.Post;
+        Assert.True(p.ToneMap);
+        Assert.Equal((threshold, bloom, scatter), (p.Bloom.Threshold, p.Bloom.Intensity, p.Bloom.Scatter));
+        Assert.Equal((vignette, smooth), (p.Vignette.Intensity, p.Vignette.Smoothness));
+        Assert.Equal(shadow, scene.Render.Shadows.Strength);
+        Assert.Equal(occlusion, p.AmbientOcclusion.Enabled);
+        Assert.Equal(classic ? ColorF.White : new ColorF(1, 0.85f, 0.7f), p.Bloom.Tint);
+        Assert.Equal(classic ? ColorF.Black : new ColorF(0.12f, 0.06f, 0.12f), p.Vignette.Color);
+    }
+
+    [Theory]
+    [InlineData(0, Antialiasing.Fast, 0, 1024)]
+    [InlineData(1, Antialiasing.Fast, 0, 1024)]
+    [InlineData(2, Antialiasing.Subpixel, 4, 2048)]
+    public void TheQualityLevelChoosesSamplesAntialiasingAndShadowMap(int quality, Antialiasing aa, int samples, int map)
+    {
+        var cam = Scene(out var scene);
+        new SceneLook(false) { Quality = quality }.Apply(cam);
+        var rs = scene.Render;
+        Assert.Equal((aa, samples, map), (rs.Post.Antialiasing, rs.Post.Multisampling, rs.Shadows.Resolution));
+        // without the samples from the driver the full fast pass runs instead
+        Assert.Equal(Antialiasing.Fast, PostPlan.For(rs, multisamplingGiven: false).Antialias);
     }
 }

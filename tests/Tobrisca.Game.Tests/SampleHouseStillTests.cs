@@ -14,11 +14,7 @@ namespace Tobrisca.Game.Tests;
 public class SampleHouseStillTests(ITestOutputHelper output)
 {
     /// <summary>Turns a node so its forward axis points at the target.</summary>
-    internal static void LookAt(Node n, Vector3 target)
-    {
-        var d = Vector3.Normalize(target - n.Position);
-        n.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), MathF.Asin(-d.Y), 0);
-    }
+    internal static void LookAt(Node n, Vector3 target) => ShowcaseScene.LookAt(n, target);
 
     [SkippableFact]
     public void TheShowcaseHouseDrawsWarmAndFull()
@@ -29,23 +25,9 @@ public class SampleHouseStillTests(ITestOutputHelper output)
         string jpg = Path.ChangeExtension(png, ".jpg");
         using var host = new RaylibHost(new RaylibWindowOptions(1280, 720, "Tobrisca casa", VSync: false, TargetFrameRate: 0, Hidden: true));
         var scene = host.Scene;
-        scene.Create("Sol").AddComponent<DirectionalLight>();
-        var camNode = scene.Create("Camera");
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
-        cam.ViewportSize = new Vector2(1280, 720);
-        scene.MainCamera = cam;
-        var game = new GameContext(scene);
-        var rig = game.Rig = game.Attach<CameraRig>(camNode);
-        rig.Camera = cam;
-        camNode.Position = new Vector3(32, 10f, -50);
-        LookAt(camNode, new Vector3(32, 0.6f, 3));
-
-        var rules = SampleHouses.ShippedRules();
-        var backend = new LocalBackend(rules, SampleHouses.Showcase(rules), new SystemRandom(3));
-        game.UseBackend(backend);
-        var view = game.House = game.Attach<HouseView>(scene.Create("House"));
-        game.Look.Apply(cam);
+        var (game, cam) = ShowcaseScene.Open(scene);
+        var camNode = cam.Node;
+        var view = game.House;
 
         host.RunFrames(3);
         Assert.Equal(1, view.RebuildCount);

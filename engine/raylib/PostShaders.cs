@@ -1,0 +1,250 @@
+namespace Tobrisca.Engine;
+
+/// <summary>
+/// GLSL 330 sources of the post chain: the composite (fast antialiasing, occlusion, bloom, vignette, tone curve,
+/// grading; each part compiled in only when it runs), the bloom chain, the ambient occlusion from depth and the
+/// shadow casters' depth pass. In every full-screen pass the texture's v = 1 is the top of the picture.
+/// </summary>
+internal static class PostShaders
+{
+    [Flags]
+    public enum Parts { None = 0, Occlusion = 1, Bloom = 2, Vignette = 4, ToneMap = 8, Grading = 16, Antialias = 32, Light = 64 }
+
+    public static Parts PartsOf(PostPlan p) =>
+        (p.AmbientOcclusion ? Parts.Occlusion : 0) | (p.Bloom ? Parts.Bloom : 0) | (p.Vignette ? Parts.Vignette : 0)
+        | (p.ToneMap ? Parts.ToneMap : 0) | (p.Grading ? Parts.Grading : 0)
+        | (p.Antialias == Antialiasing.None ? 0 : Parts.Antialias) | (p.Antialias == Antialiasing.Subpixel ? Parts.Light : 0);
+
+    public static string Composite(Parts parts)
+    {
+        var defines = "";
+        if (parts.HasFlag(Parts.Occlusion)) defines += "#define OCCLUSION\n";
+        if (parts.HasFlag(Parts.Bloom)) defines += "#define BLOOM\n";
+        if (parts.HasFlag(Parts.Vignette)) defines += "#define VIGNETTE\n";
+        if (parts.HasFlag(Parts.ToneMap)) defines += "#define TONEMAP\n";
+        if (parts.HasFlag(Parts.Grading)) defines += "#define GRADING\n";
+        if (parts.HasFlag(Parts.Antialias)) defines += "#define FXAA\n";
+        if (parts.HasFlag(Parts.Light)) defines += "#define FXAA_LIGHT\n";
+        return "#version 330\n" + defines + CompositeBody;
+    }
+
+    private const string CompositeBody = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D bloomTex;
+        uniform sampler2D aoTex;
+        uniform vec2 aoTexel;
+        uniform float aoIntensity;
+        uniform float exposure;
+        uniform vec3 filterColor;
+        uniform float contrast;
+        uniform float saturation;
+        uniform vec3 shadowTint;
+        uniform vec3 highlightTint;
+        uniform float bloomIntensity;
+        uniform vec3 bloomTint;
+        uniform float vignette;
+        uniform float vignetteSmooth;
+        uniform vec3 vignetteColor;
+        uniform float aspect;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        // the neutral curve; the picture is lit in gamma space, so it is curved in linear light and brought back
+        vec3 curve(vec3 x) { return ((x * (0.2 * x + 0.0696) + 0.00544) / (x * (0.2 * x + 0.29) + 0.0816)) - 0.0666667; }
+        #ifdef FXAA
+        // fast approximate antialiasing on the picture as drawn, before the rest of the pass changes its colours:
+        // edges found from the luma around the pixel, blended along them
+        const vec3 lumaW = vec3(0.299, 0.587, 0.114);
+        float luma(vec3 c) { return dot(min(c, vec3(1.0)), lumaW); }
+        vec3 antialiased()
+        {
+            vec3 rgbM = texture(texture0, fragTexCoord).rgb;
+            float lNW = luma(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb);
+            float lNE = luma(texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb);
+            float lSW = luma(texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb);
+            float lSE = luma(texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb);
+            float lM = luma(rgbM);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (lMax - lMin < max(0.0312, lMax * 0.125)) return rgbM;
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+        #ifdef FXAA_LIGHT
+            // over a multisampled picture the edges are already smooth: a shorter reach
+            const float span = 4.0;
+        #else
+            const float span = 8.0;
+        #endif
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcpMin, vec2(-span), vec2(span)) * texel;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lB = luma(b);
+            return lB < lMin || lB > lMax ? a : b;
+        }
+        #endif
+        void main()
+        {
+        #ifdef FXAA
+            vec3 c = antialiased();
+        #else
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+        #endif
+        #ifdef TONEMAP
+            // exposure, bloom and vignette then act on linear light, as the curve expects
+            c = pow(max(c, vec3(0.0)), vec3(2.2));
+        #endif
+        #ifdef OCCLUSION
+            // four bilinear taps over the half-size occlusion: a small blur that hides its sampling pattern
+            float ao = texture(aoTex, fragTexCoord + aoTexel * vec2(-0.75, -0.25)).r + texture(aoTex, fragTexCoord + aoTexel * vec2(0.75, 0.25)).r
+                + texture(aoTex, fragTexCoord + aoTexel * vec2(0.25, -0.75)).r + texture(aoTex, fragTexCoord + aoTexel * vec2(-0.25, 0.75)).r;
+            c *= mix(1.0, ao * 0.25, aoIntensity);
+        #endif
+        #ifdef GRADING
+            c *= exp2(exposure) * filterColor;
+        #endif
+        #ifdef BLOOM
+            vec3 glow = texture(bloomTex, fragTexCoord).rgb;
+            vec3 tint = bloomTint;
+        #ifdef TONEMAP
+            glow = pow(glow, vec3(2.2));
+            tint = pow(tint, vec3(2.2));
+        #endif
+            c += glow * bloomIntensity * tint;
+        #endif
+        #ifdef VIGNETTE
+            vec2 d = abs(fragTexCoord - 0.5) * vignette * 3.0;
+            d.x *= aspect * 0.75;
+            float v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(vignetteSmooth * 5.0, 0.01));
+            vec3 vc = vignetteColor;
+        #ifdef TONEMAP
+            vc = pow(vc, vec3(2.2));
+        #endif
+            c *= mix(vc, vec3(1.0), v);
+        #endif
+        #ifdef TONEMAP
+            const float whiteScale = 1.0 / 0.7614;
+            c = curve(c * whiteScale) * whiteScale;
+            c = pow(max(c, vec3(0.0)), vec3(1.0 / 2.2));
+        #endif
+        #ifdef GRADING
+            c = (c - 0.5) * (1.0 + contrast) + 0.5;
+            float l = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(l), c, 1.0 + saturation);
+            l = clamp(l, 0.0, 1.0);
+            c += (shadowTint - 0.5) * (1.0 - l) * 0.5 + (highlightTint - 0.5) * l * 0.5;
+        #endif
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    /// <summary>Bright parts at a quarter size: four bilinear taps a texel out (a 4 × 4 box), then the soft threshold.</summary>
+    public const string BloomPrefilter = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
+                + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+            c *= 0.25;
+            float br = max(c.r, max(c.g, c.b));
+            float knee = threshold * 0.5 + 0.0001;
+            float soft = clamp(br - threshold + knee, 0.0, 2.0 * knee);
+            soft = soft * soft / (4.0 * knee);
+            c *= max(soft, br - threshold) / max(br, 0.0001);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>Half the size again: four bilinear taps a texel out (a 4 × 4 box).</summary>
+    public const string BloomDown = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
+                + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
+    /// <summary>Back up one level: this level's own glow blended towards the coarser one's tent-filtered spread by the scatter.</summary>
+    public const string BloomUp = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D lowTex;
+        uniform vec2 lowTexel;
+        uniform float scatter;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 low = texture(lowTex, fragTexCoord + lowTexel * vec2(-0.5, -0.5)).rgb + texture(lowTex, fragTexCoord + lowTexel * vec2(0.5, -0.5)).rgb
+                + texture(lowTex, fragTexCoord + lowTexel * vec2(-0.5, 0.5)).rgb + texture(lowTex, fragTexCoord + lowTexel * vec2(0.5, 0.5)).rgb;
+            vec3 high = texture(texture0, fragTexCoord).rgb;
+            finalColor = vec4(mix(high, low * 0.25, scatter), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Occlusion at half size from the scene's depth: the view-space point and its normal from the depth, eight
+    /// samples in the hemisphere around the normal, turned per pixel; each counts when the depth there lies in front of it.
+    /// </summary>
+    public const string Occlusion = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float near;
+        uniform float far;
+        uniform vec2 tanHalf;
+        uniform float radius;
+        out vec4 finalColor;
+        const vec3 kernel[8] = vec3[8](
+            vec3(0.53, 0.10, 0.30), vec3(-0.42, 0.38, 0.22), vec3(0.12, -0.55, 0.41), vec3(-0.20, -0.24, 0.72),
+            vec3(0.75, 0.45, 0.41), vec3(-0.80, -0.30, 0.32), vec3(0.30, 0.85, 0.20), vec3(-0.15, -0.90, 0.30));
+        float viewZ(float d) { float z = d * 2.0 - 1.0; return 2.0 * near * far / (far + near - z * (far - near)); }
+        vec3 viewPos(vec2 uv) { float z = viewZ(texture(texture0, uv).r); return vec3((uv * 2.0 - 1.0) * tanHalf * z, z); }
+        void main()
+        {
+            float d0 = texture(texture0, fragTexCoord).r;
+            if (d0 >= 0.99999) { finalColor = vec4(1.0); return; }
+            vec3 p = vec3((fragTexCoord * 2.0 - 1.0) * tanHalf * viewZ(d0), viewZ(d0));
+            vec3 px = viewPos(fragTexCoord + vec2(texel.x, 0.0)) - p;
+            vec3 py = viewPos(fragTexCoord + vec2(0.0, texel.y)) - p;
+            vec3 n = normalize(cross(px, py));
+            if (dot(n, p) > 0.0) n = -n;
+            // a turn per pixel from interleaved gradient noise; the composite's blur evens it out
+            float a = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            float ca = cos(a), sa = sin(a);
+            vec3 t = normalize(abs(n.y) < 0.9 ? cross(n, vec3(0.0, 1.0, 0.0)) : cross(n, vec3(1.0, 0.0, 0.0)));
+            vec3 b = cross(n, t);
+            float occ = 0.0;
+            for (int i = 0; i < 8; i++)
+            {
+                vec3 k = kernel[i];
+                vec3 s = (t * (k.x * ca - k.y * sa) + b * (k.x * sa + k.y * ca) + n * k.z) * radius;
+                vec3 q = p + s;
+                vec2 uv = q.xy / (q.z * tanHalf) * 0.5 + 0.5;
+                float sz = viewZ(texture(texture0, uv).r);
+                float range = clamp(radius / max(abs(p.z - sz), 0.0001), 0.0, 1.0);
+                occ += (sz < q.z - 0.02 * radius ? 1.0 : 0.0) * range;
+            }
+            finalColor = vec4(vec3(1.0 - occ / 8.0), 1.0);
+        }
+        """;
+
+    /// <summary>The shadow casters' pass writes depth only.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Tobrisca.Engine;
+
+/// <summary>
+/// The post chain of the window: the scene's target (a high-range colour and a depth texture), then, each only when
+/// the plan runs it, the occlusion at half size and the bloom chain (a quarter size down to a sixteenth and back),
+/// and last the composite onto the screen: fast antialiasing, occlusion, bloom, vignette, tone curve and grading
+/// in one pass, compiled per combination. On this software renderer a pass costs mostly its hand-over (the one
+/// before must finish), so the chain keeps their number small. Targets a stage needs are made on its first use.
+/// </summary>
+internal sealed unsafe class RaylibPost : IDisposable
+{
+    // a quarter, an eighth and a sixteenth of the screen
+    private const int BloomLevels = 3;
+
+    private RL.RenderTexture2D scene, ao;
+    private readonly RL.RenderTexture2D[] down = new RL.RenderTexture2D[BloomLevels];
+    private readonly RL.RenderTexture2D[] up = new RL.RenderTexture2D[BloomLevels - 1];
+    private int width, height;
+    private RL.PixelFormat sceneFormat = RL.PixelFormat.UncompressedR16G16B16A16;
+
+    private readonly Dictionary<PostShaders.Parts, (RL.Shader shader, CompositeUniforms u)> composites = [];
+    private RL.Shader prefilter, bloomDown, bloomUp, occlusion;
+    private int preTexel, preThreshold, downTexel, upLow, upLowTexel, upScatter;
+    private int aoTexel, aoNear, aoFar, aoTan, aoRadius;
+
+    private readonly struct CompositeUniforms(RL.Shader s)
+    {
+        public readonly int Bloom = R.GetShaderLocation(s, "bloomTex"), Ao = R.GetShaderLocation(s, "aoTex");
+        public readonly int AoTexel = R.GetShaderLocation(s, "aoTexel"), AoIntensity = R.GetShaderLocation(s, "aoIntensity");
+        public readonly int Exposure = R.GetShaderLocation(s, "exposure"), Filter = R.GetShaderLocation(s, "filterColor");
+        public readonly int Contrast = R.GetShaderLocation(s, "contrast"), Saturation = R.GetShaderLocation(s, "saturation");
+        public readonly int ShadowTint = R.GetShaderLocation(s, "shadowTint"), HighlightTint = R.GetShaderLocation(s, "highlightTint");
+        public readonly int BloomIntensity = R.GetShaderLocation(s, "bloomIntensity"), BloomTint = R.GetShaderLocation(s, "bloomTint");
+        public readonly int Vignette = R.GetShaderLocation(s, "vignette"), VignetteSmooth = R.GetShaderLocation(s, "vignetteSmooth");
+        public readonly int VignetteColor = R.GetShaderLocation(s, "vignetteColor"), Aspect = R.GetShaderLocation(s, "aspect");
+        public readonly int Texel = R.GetShaderLocation(s, "texel");
+    }
+
+    /// <summary>Full-screen passes of the last frame (the final copy to the screen included).</summary>
+    public int Passes { get; private set; }
+
+    /// <summary>The target the scene draws into this frame.</summary>
+    public RL.RenderTexture2D Scene => scene;
+
+    public void Load()
+    {
+        prefilter = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.BloomPrefilter);
+        preTexel = R.GetShaderLocation(prefilter, "texel"); preThreshold = R.GetShaderLocation(prefilter, "threshold");
+        bloomDown = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.BloomDown);
+        downTexel = R.GetShaderLocation(bloomDown, "texel");
+        bloomUp = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.BloomUp);
+        upLow = R.GetShaderLocation(bloomUp, "lowTex"); upLowTexel = R.GetShaderLocation(bloomUp, "lowTexel"); upScatter = R.GetShaderLocation(bloomUp, "scatter");
+        occlusion = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.Occlusion);
+        aoTexel = R.GetShaderLocation(occlusion, "texel"); aoNear = R.GetShaderLocation(occlusion, "near"); aoFar = R.GetShaderLocation(occlusion, "far");
+        aoTan = R.GetShaderLocation(occlusion, "tanHalf"); aoRadius = R.GetShaderLocation(occlusion, "radius");
+    }
+
+    /// <summary>The scene's target at this size (made again when the window changes size).</summary>
+    public void EnsureScene(int w, int h)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        if (w == width && h == height && scene.Id != 0) return;
+        FreeTargets();
+        width = w; height = h;
+        scene = Target(w, h, sceneFormat, depth: true);
+        if (scene.Id == 0 || scene.Texture.Id == 0)
+        {
+            // no high-range colour on this driver: eight bits, the bloom then only finds what reaches white
+            if (scene.Id != 0) R.UnloadRenderTexture(scene);
+            sceneFormat = RL.PixelFormat.UncompressedR8G8B8A8;
+            scene = Target(w, h, sceneFormat, depth: true);
+        }
+    }
+
+    private static RL.RenderTexture2D Target(int w, int h, RL.PixelFormat format, bool depth)
+    {
+        var t = new RL.RenderTexture2D { Id = RL.Rlgl.LoadFramebuffer() };
+        if (t.Id == 0) return t;
+        RL.Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new RL.Texture2D { Id = RL.Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Mipmaps = 1, Format = format };
+        RL.Rlgl.FramebufferAttach(t.Id, t.Texture.Id, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (depth)
+        {
+            t.Depth = new RL.Texture2D { Id = RL.Rlgl.LoadTextureDepth(w, h, false), Width = w, Height = h, Mipmaps = 1, Format = (RL.PixelFormat)19 };
+            RL.Rlgl.FramebufferAttach(t.Id, t.Depth.Id, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        }
+        bool ok = RL.Rlgl.FramebufferComplete(t.Id);
+        RL.Rlgl.DisableFramebuffer();
+        if (!ok) { R.UnloadRenderTexture(t); return default; }
+        R.SetTextureFilter(t.Texture, RL.TextureFilter.Bilinear);
+        R.SetTextureWrap(t.Texture, RL.TextureWrap.Clamp);
+        return t;
+    }
+
+    private static void Ensure(ref RL.RenderTexture2D t, int w, int h, RL.PixelFormat format)
+    {
+        w = Math.Max(1, w); h = Math.Max(1, h);
+        if (t.Id != 0 && t.Texture.Width == w && t.Texture.Height == h) return;
+        if (t.Id != 0) R.UnloadRenderTexture(t);
+        t = Target(w, h, format, depth: false);
+    }
+
+    /// <summary>Runs the plan's passes after the scene was drawn and leaves the picture on the screen.</summary>
+    public void Run(PostPlan plan, RenderSettings s, Camera? cam)
+    {
+        Passes = 0;
+        var p = s.Post;
+        var src = scene.Texture;
+        RL.Texture2D aoTex = default, bloomTex = default;
+        if (plan.AmbientOcclusion && cam is not null)
+        {
+            Ensure(ref ao, width / 2, height / 2, RL.PixelFormat.UncompressedR8G8B8A8);
+            float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            SetF(occlusion, aoNear, cam.Near); SetF(occlusion, aoFar, cam.Far);
+            SetV2(occlusion, aoTan, new Vector2(tan * width / height, tan));
+            SetV2(occlusion, aoTexel, new Vector2(2f / width, 2f / height));
+            SetF(occlusion, aoRadius, MathF.Max(p.AmbientOcclusion.Radius, 0.01f));
+            Pass(occlusion, scene.Depth, ao, -1, default);
+            aoTex = ao.Texture;
+        }
+        if (plan.Bloom)
+        {
+            for (int i = 0; i < BloomLevels; i++) Ensure(ref down[i], width >> (i + 2), height >> (i + 2), sceneFormat);
+            for (int i = 0; i < BloomLevels - 1; i++) Ensure(ref up[i], width >> (i + 2), height >> (i + 2), sceneFormat);
+            SetV2(prefilter, preTexel, new Vector2(1f / width, 1f / height));
+            SetF(prefilter, preThreshold, MathF.Max(p.Bloom.Threshold, 0));
+            Pass(prefilter, src, down[0], -1, default);
+            for (int i = 1; i < BloomLevels; i++)
+            {
+                var from = down[i - 1].Texture;
+                SetV2(bloomDown, downTexel, new Vector2(1f / from.Width, 1f / from.Height));
+                Pass(bloomDown, from, down[i], -1, default);
+            }
+            SetF(bloomUp, upScatter, Math.Clamp(p.Bloom.Scatter, 0, 1));
+            var low = down[BloomLevels - 1].Texture;
+            for (int i = BloomLevels - 2; i >= 0; i--)
+            {
+                SetV2(bloomUp, upLowTexel, new Vector2(1f / low.Width, 1f / low.Height));
+                Pass(bloomUp, down[i].Texture, up[i], upLow, low);
+                low = up[i].Texture;
+            }
+            bloomTex = up[0].Texture;
+        }
+
+        var parts = PostShaders.PartsOf(plan);
+        if (parts == PostShaders.Parts.None) { Blit(src, null); return; }
+        if (!composites.TryGetValue(parts, out var c))
+        {
+            var sh = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.Composite(parts));
+            composites[parts] = c = (sh, new CompositeUniforms(sh));
+        }
+        var (shader, u) = c;
+        var g = s.Grading;
+        SetF(shader, u.Exposure, g.Exposure);
+        SetV3(shader, u.Filter, Rgb(g.Filter));
+        SetF(shader, u.Contrast, g.Contrast);
+        SetF(shader, u.Saturation, g.Saturation);
+        SetV3(shader, u.ShadowTint, Rgb(g.ShadowTint));
+        SetV3(shader, u.HighlightTint, Rgb(g.HighlightTint));
+        SetF(shader, u.BloomIntensity, p.Bloom.Intensity);
+        SetV3(shader, u.BloomTint, Rgb(p.Bloom.Tint));
+        SetF(shader, u.Vignette, p.Vignette.Intensity);
+        SetF(shader, u.VignetteSmooth, p.Vignette.Smoothness);
+        SetV3(shader, u.VignetteColor, Rgb(p.Vignette.Color));
+        SetF(shader, u.Aspect, (float)width / height);
+        SetF(shader, u.AoIntensity, Math.Clamp(p.AmbientOcclusion.Intensity, 0, 1));
+        SetV2(shader, u.AoTexel, new Vector2(2f / width, 2f / height));
+        SetV2(shader, u.Texel, new Vector2(1f / width, 1f / height));
+        Pass(shader, src, null, u.Bloom, bloomTex, u.Ao, aoTex);
+    }
+
+    private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default)
+    {
+        int w = width, h = height;
+        if (dst is { } d) { R.BeginTextureMode(d); w = d.Texture.Width; h = d.Texture.Height; }
+        R.BeginShaderMode(shader);
+        // extra samplers are bound for the batch this draw lands in
+        if (loc1 >= 0 && tex1.Id != 0) R.SetShaderValueTexture(shader, loc1, tex1);
+        if (loc2 >= 0 && tex2.Id != 0) R.SetShaderValueTexture(shader, loc2, tex2);
+        R.DrawTexturePro(src, new RL.Rectangle(0, 0, src.Width, -src.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+        R.EndShaderMode();
+        if (dst is not null) R.EndTextureMode();
+        Passes++;
+    }
+
+    private void Blit(RL.Texture2D src, RL.RenderTexture2D? dst)
+    {
+        if (dst is { } d) R.BeginTextureMode(d);
+        R.DrawTextureRec(src, new RL.Rectangle(0, 0, src.Width, -src.Height), Vector2.Zero, RL.Color.White);
+        if (dst is not null) R.EndTextureMode();
+        Passes++;
+    }
+
+    private static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
+    private static void SetF(RL.Shader s, int loc, float v) => R.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Float);
+    private static void SetV2(RL.Shader s, int loc, Vector2 v) => R.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec2);
+    private static void SetV3(RL.Shader s, int loc, Vector3 v) => R.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec3);
+
+    private void FreeTargets()
+    {
+        if (scene.Id != 0) R.UnloadRenderTexture(scene);
+        if (ao.Id != 0) R.UnloadRenderTexture(ao);
+        scene = ao = default;
+        for (int i = 0; i < down.Length; i++) { if (down[i].Id != 0) R.UnloadRenderTexture(down[i]); down[i] = default; }
+        for (int i = 0; i < up.Length; i++) { if (up[i].Id != 0) R.UnloadRenderTexture(up[i]); up[i] = default; }
+    }
+
+    public void Dispose()
+    {
+        FreeTargets();
+        foreach (var (sh, _) in composites.Values) R.UnloadShader(sh);
+        composites.Clear();
+        foreach (var sh in new[] { prefilter, bloomDown, bloomUp, occlusion })
+            if (sh.Id != 0) R.UnloadShader(sh);
+    }
+}
