@@ -49,7 +49,8 @@ internal static class PostShaders
         uniform float aspect;
         uniform vec2 texel;
         out vec4 finalColor;
-        // the neutral curve; the picture is lit in gamma space, so it is curved in linear light and brought back
+        // the neutral curve; the picture is lit in gamma space, so it is curved in linear light (a gamma of 2, cheap
+        // and near enough) and brought back
         vec3 curve(vec3 x) { return ((x * (0.2 * x + 0.0696) + 0.00544) / (x * (0.2 * x + 0.29) + 0.0816)) - 0.0666667; }
         #ifdef FXAA
         // fast approximate antialiasing on the picture as drawn, before the rest of the pass changes its colours:
@@ -92,7 +93,7 @@ internal static class PostShaders
         #endif
         #ifdef TONEMAP
             // exposure, bloom and vignette then act on linear light, as the curve expects
-            c = pow(max(c, vec3(0.0)), vec3(2.2));
+            c = max(c, vec3(0.0)); c *= c;
         #endif
         #ifdef OCCLUSION
             // four bilinear taps over the half-size occlusion: a small blur that hides its sampling pattern
@@ -107,8 +108,8 @@ internal static class PostShaders
             vec3 glow = texture(bloomTex, fragTexCoord).rgb;
             vec3 tint = bloomTint;
         #ifdef TONEMAP
-            glow = pow(glow, vec3(2.2));
-            tint = pow(tint, vec3(2.2));
+            glow *= glow;
+            tint *= tint;
         #endif
             c += glow * bloomIntensity * tint;
         #endif
@@ -118,14 +119,14 @@ internal static class PostShaders
             float v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(vignetteSmooth * 5.0, 0.01));
             vec3 vc = vignetteColor;
         #ifdef TONEMAP
-            vc = pow(vc, vec3(2.2));
+            vc *= vc;
         #endif
             c *= mix(vc, vec3(1.0), v);
         #endif
         #ifdef TONEMAP
             const float whiteScale = 1.0 / 0.7614;
             c = curve(c * whiteScale) * whiteScale;
-            c = pow(max(c, vec3(0.0)), vec3(1.0 / 2.2));
+            c = sqrt(max(c, vec3(0.0)));
         #endif
         #ifdef GRADING
             c = (c - 0.5) * (1.0 + contrast) + 0.5;
@@ -194,7 +195,7 @@ internal static class PostShaders
         """;
 
     /// <summary>
-    /// Occlusion at half size from the scene's depth: the view-space point and its normal from the depth, eight
+    /// Occlusion at half size from the scene's depth: the view-space point and its normal from the depth, six
     /// samples in the hemisphere around the normal, turned per pixel; each counts when the depth there lies in front of it.
     /// </summary>
     public const string Occlusion = """
@@ -210,6 +211,7 @@ internal static class PostShaders
         const vec3 kernel[8] = vec3[8](
             vec3(0.53, 0.10, 0.30), vec3(-0.42, 0.38, 0.22), vec3(0.12, -0.55, 0.41), vec3(-0.20, -0.24, 0.72),
             vec3(0.75, 0.45, 0.41), vec3(-0.80, -0.30, 0.32), vec3(0.30, 0.85, 0.20), vec3(-0.15, -0.90, 0.30));
+        const int samples = 6;
         float viewZ(float d) { float z = d * 2.0 - 1.0; return 2.0 * near * far / (far + near - z * (far - near)); }
         vec3 viewPos(vec2 uv) { float z = viewZ(texture(texture0, uv).r); return vec3((uv * 2.0 - 1.0) * tanHalf * z, z); }
         void main()
@@ -227,7 +229,7 @@ internal static class PostShaders
             vec3 t = normalize(abs(n.y) < 0.9 ? cross(n, vec3(0.0, 1.0, 0.0)) : cross(n, vec3(1.0, 0.0, 0.0)));
             vec3 b = cross(n, t);
             float occ = 0.0;
-            for (int i = 0; i < 8; i++)
+            for (int i = 0; i < samples; i++)
             {
                 vec3 k = kernel[i];
                 vec3 s = (t * (k.x * ca - k.y * sa) + b * (k.x * sa + k.y * ca) + n * k.z) * radius;
@@ -237,7 +239,7 @@ internal static class PostShaders
                 float range = clamp(radius / max(abs(p.z - sz), 0.0001), 0.0, 1.0);
                 occ += (sz < q.z - 0.02 * radius ? 1.0 : 0.0) * range;
             }
-            finalColor = vec4(vec3(1.0 - occ / 8.0), 1.0);
+            finalColor = vec4(vec3(1.0 - occ / float(samples)), 1.0);
         }
         """;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using R = Raylib_cs.Raylib;
 using RL = Raylib_cs;
@@ -8,9 +9,11 @@ namespace Tobrisca.Engine;
 /// <summary>
 /// The sun's shadow map: a depth texture drawn from the light through the box <see cref="ShadowFit"/> puts around
 /// the house, every opaque lit draw of the frame casting (skins too), read by the lit shader with hardware depth
-/// comparison and bilinear filtering in four taps. The casters' pass costs one draw per caster; its count is
-/// kept apart from the scene's. The map is kept while nothing it shows changed (the sun, the box, the casters, their
-/// meshes and placements); a skinned caster moves every frame, so with one the map is drawn every frame.
+/// comparison and bilinear filtering in four taps. A draw costs the software renderer more than its triangles, so
+/// casters that stood still for <see cref="SettleFrames"/> frames are merged into one mesh in world space (made
+/// again when that set changes) and only the others are drawn one by one; the pass's draws are kept apart from the
+/// scene's. The map itself is kept while nothing it shows changed (the sun, the box, the casters, their meshes and
+/// placements); casters that only move (a skin, a door) are drawn into it again every <see cref="SunShadows.RefreshFrames"/> frames.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer
 {
@@ -27,6 +30,27 @@ internal sealed unsafe partial class RaylibRenderer
     private bool shadowsThisFrame;
     private int shadowSignature;
     private bool shadowValid;
+
+    /// <summary>Frames a caster must keep its mesh and place before it joins the merged casters.</summary>
+    public const int SettleFrames = 30;
+
+    private sealed class Caster
+    {
+        public int Version, DeformVersion, Stable, Seen;
+        public Matrix4x4 World;
+    }
+
+    private readonly Dictionary<(Node, Mesh), Caster> casters = [];
+    private readonly List<(Node, Mesh)> gone = [];
+    private readonly List<int> loose = [];
+    private readonly List<int> settledCalls = [];
+    private readonly Mesh settled = new() { Name = "Settled shadow casters" };
+    private int settledSignature, shadowFrame, shadowStill, framesSinceMap;
+    private int[] indexScratch = [];
+    private Vector3[] positionScratch = [];
+
+    /// <summary>Casters drawn in the merged mesh in the last frame that drew the map.</summary>
+    public int SettledCasters { get; private set; }
 
     /// <summary>Draws of the last frame's shadow pass (none when the kept map still held).</summary>
     public int ShadowDrawCalls { get; private set; }
@@ -99,19 +123,55 @@ internal sealed unsafe partial class RaylibRenderer
         var s = list.Settings.Shadows;
         EnsureShadowMap(s.Resolution);
         int size = shadowMap.Depth.Width;
-        var sig = new HashCode();
-        sig.Add(sun.Direction); sig.Add(s.BoundsMin); sig.Add(s.BoundsMax); sig.Add(size);
-        bool moving = false;
-        foreach (var call in list.Calls)
+        // who stood still long enough to be merged, and who moves
+        shadowFrame++;
+        loose.Clear(); settledCalls.Clear();
+        var settledSig = new HashCode();
+        bool skinned = false;
+        var calls = list.Calls;
+        for (int i = 0; i < calls.Count; i++)
         {
+            var call = calls[i];
             if (!Casts(call)) continue;
             var m = call.Mesh!;
-            sig.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m)); sig.Add(m.Version); sig.Add(m.DeformVersion);
-            sig.Add(call.World);
-            moving |= call.Skin is not null;
+            var key = (call.Node, m);
+            if (!casters.TryGetValue(key, out var c)) casters[key] = c = new Caster { Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1 };
+            if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World && c.Seen == shadowFrame - 1) c.Stable++;
+            else { c.Stable = 0; c.Version = m.Version; c.DeformVersion = m.DeformVersion; c.World = call.World; }
+            c.Seen = shadowFrame;
+            skinned |= call.Skin is not null;
+            if (call.Skin is null && c.Stable >= SettleFrames)
+            {
+                settledCalls.Add(i);
+                settledSig.Add(RuntimeHelpers.GetHashCode(m)); settledSig.Add(m.Version); settledSig.Add(call.World);
+            }
+            else loose.Add(i);
+        }
+        if (casters.Count > settledCalls.Count + loose.Count)
+        {
+            foreach (var (k, c) in casters) if (c.Seen != shadowFrame) gone.Add(k);
+            foreach (var k in gone) casters.Remove(k);
+            gone.Clear();
+        }
+        int settledNow = settledSig.ToHashCode() ^ settledCalls.Count;
+        if (settledNow != settledSignature) { settledSignature = settledNow; MergeSettled(calls); }
+
+        var sig = new HashCode();
+        sig.Add(sun.Direction); sig.Add(s.BoundsMin); sig.Add(s.BoundsMax); sig.Add(size); sig.Add(settledSignature);
+        foreach (int i in loose)
+        {
+            var m = calls[i].Mesh!;
+            sig.Add(RuntimeHelpers.GetHashCode(m)); sig.Add(m.Version); sig.Add(m.DeformVersion); sig.Add(calls[i].World);
         }
         int signature = sig.ToHashCode();
-        if (shadowValid && !moving && signature == shadowSignature) return;
+        // a new sun, box or settled set shows at once; what only moves (doors, cabins, cats) every few frames, since
+        // drawing the map is the dear part of the shadows here
+        int still = HashCode.Combine(sun.Direction, s.BoundsMin, s.BoundsMax, size, settledSignature);
+        bool moved = skinned || signature != shadowSignature;
+        framesSinceMap++;
+        if (shadowValid && (!moved || (still == shadowStill && framesSinceMap < Math.Max(1, s.RefreshFrames)))) return;
+        framesSinceMap = 0;
+        shadowStill = still;
         shadowSignature = signature;
         shadowValid = true;
         // the game's world point through the mirror into raylib's, then the fitted box
@@ -126,9 +186,17 @@ internal sealed unsafe partial class RaylibRenderer
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableBackfaceCulling();
         R.SetShaderValue(depthShader, depthOutline, 0f, RL.ShaderUniformDataType.Float);
-        foreach (var call in list.Calls)
+        R.SetShaderValue(depthShader, depthSkinned, 0, RL.ShaderUniformDataType.Int);
+        if (settled.Indices.Length > 0)
+            foreach (var part in Upload(settled).Parts)
+            {
+                R.DrawMesh(part, depthMaterial, Matrix4x4.Identity);
+                ShadowDrawCalls++;
+            }
+        SettledCasters = settledCalls.Count;
+        foreach (int i in loose)
         {
-            if (!Casts(call)) continue;
+            var call = calls[i];
             var gpu = Upload(call.Mesh!);
             if (call.Skin is { } skin)
             {
@@ -149,6 +217,27 @@ internal sealed unsafe partial class RaylibRenderer
         RL.Rlgl.DisableDepthTest();
         R.EndTextureMode();
         ShadowCasterDraws = ShadowDrawCalls;
+    }
+
+    /// <summary>The settled casters' triangles in world space, one mesh (uploaded in 16-bit parts like any other).</summary>
+    private void MergeSettled(IReadOnlyList<DrawCall> calls)
+    {
+        int verts = 0, idx = 0;
+        foreach (int i in settledCalls) { verts += calls[i].Mesh!.Positions.Length; idx += calls[i].Mesh!.Indices.Length; }
+        if (positionScratch.Length != verts) positionScratch = new Vector3[verts];
+        if (indexScratch.Length != idx) indexScratch = new int[idx];
+        int v = 0, k = 0;
+        foreach (int i in settledCalls)
+        {
+            var m = calls[i].Mesh!;
+            var world = calls[i].World;
+            // a mirrored placement turns the winding round; the pass culls nothing, so it does not matter
+            for (int j = 0; j < m.Indices.Length; j++) indexScratch[k++] = m.Indices[j] + v;
+            for (int j = 0; j < m.Positions.Length; j++) positionScratch[v++] = Vector3.Transform(m.Positions[j], world);
+        }
+        settled.Positions = positionScratch;
+        settled.Indices = indexScratch;
+        settled.Changed();
     }
 
     private static bool Casts(in DrawCall call) =>

@@ -47,6 +47,8 @@ public sealed class SunShadows
     /// <summary>Edge softness, in shadow-map texels.</summary>
     public float Softness { get; set; } = 1.5f;
     public int Resolution { get; set; } = 2048;
+    /// <summary>Frames between two drawings of the map while only moving casters change it (a new sun, box or still caster shows at once).</summary>
+    public int RefreshFrames { get; set; } = 4;
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
     public bool HasBounds { get; private set; }

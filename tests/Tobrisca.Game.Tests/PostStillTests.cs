@@ -29,7 +29,7 @@ public class PostStillTests(ITestOutputHelper output)
         var plan = host.LastPostPlan;
         Assert.Equal([PostStage.Shadows, PostStage.Scene, PostStage.AmbientOcclusion, PostStage.Bloom, PostStage.Vignette,
             PostStage.ToneMap, PostStage.Grading, PostStage.Antialias], plan.Stages());
-        int shadowDraws = host.ShadowDrawCalls;
+        int shadowDraws = host.ShadowCasterDraws;
         Assert.InRange(shadowDraws, 1, host.LastFrame.DrawCalls);
         Capture(host, on);
 
