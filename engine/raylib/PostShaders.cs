@@ -49,9 +49,6 @@ internal static class PostShaders
         uniform float aspect;
         uniform vec2 texel;
         out vec4 finalColor;
-        // the neutral curve; the picture is lit in gamma space, so it is curved in linear light (a gamma of 2, cheap
-        // and near enough) and brought back
-        vec3 curve(vec3 x) { return ((x * (0.2 * x + 0.0696) + 0.00544) / (x * (0.2 * x + 0.29) + 0.0816)) - 0.0666667; }
         #ifdef FXAA
         // fast approximate antialiasing on the picture as drawn, before the rest of the pass changes its colours:
         // edges found from the luma around the pixel, blended along them
@@ -91,10 +88,6 @@ internal static class PostShaders
         #else
             vec3 c = texture(texture0, fragTexCoord).rgb;
         #endif
-        #ifdef TONEMAP
-            // exposure, bloom and vignette then act on linear light, as the curve expects
-            c = max(c, vec3(0.0)); c *= c;
-        #endif
         #ifdef OCCLUSION
             // four bilinear taps over the half-size occlusion: a small blur that hides its sampling pattern
             float ao = texture(aoTex, fragTexCoord + aoTexel * vec2(-0.75, -0.25)).r + texture(aoTex, fragTexCoord + aoTexel * vec2(0.75, 0.25)).r
@@ -106,27 +99,21 @@ internal static class PostShaders
         #endif
         #ifdef BLOOM
             vec3 glow = texture(bloomTex, fragTexCoord).rgb;
-            vec3 tint = bloomTint;
-        #ifdef TONEMAP
-            glow *= glow;
-            tint *= tint;
-        #endif
-            c += glow * bloomIntensity * tint;
+            c += glow * bloomIntensity * bloomTint;
         #endif
         #ifdef VIGNETTE
             vec2 d = abs(fragTexCoord - 0.5) * vignette * 3.0;
             d.x *= aspect * 0.75;
             float v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(vignetteSmooth * 5.0, 0.01));
-            vec3 vc = vignetteColor;
-        #ifdef TONEMAP
-            vc *= vc;
-        #endif
-            c *= mix(vc, vec3(1.0), v);
+            c *= mix(vignetteColor, vec3(1.0), v);
         #endif
         #ifdef TONEMAP
-            const float whiteScale = 1.0 / 0.7614;
-            c = curve(c * whiteScale) * whiteScale;
-            c = sqrt(max(c, vec3(0.0)));
+            // the neutral curve of this renderer: the scene is lit in gamma space for a picture that ends at white,
+            // so below the knee it is left as lit, and what lamps and the sun push past it rolls off towards white
+            // (each channel alike, so no hue is pushed) instead of clipping
+            const float knee = 0.8;
+            vec3 over = max(c - knee, vec3(0.0));
+            c = min(c, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
         #endif
         #ifdef GRADING
             c = (c - 0.5) * (1.0 + contrast) + 0.5;

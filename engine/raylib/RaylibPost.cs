@@ -6,15 +6,15 @@ namespace Tobrisca.Engine;
 
 /// <summary>
 /// The post chain of the window: the scene's target (a high-range colour and a depth texture), then, each only when
-/// the plan runs it, the occlusion at half size and the bloom chain (a quarter size down to a sixteenth and back),
+/// the plan runs it, the occlusion at half size and the bloom chain (a quarter size down to an eighth and back),
 /// and last the composite onto the screen: fast antialiasing, occlusion, bloom, vignette, tone curve and grading
 /// in one pass, compiled per combination. On this software renderer a pass costs mostly its hand-over (the one
 /// before must finish), so the chain keeps their number small. Targets a stage needs are made on its first use.
 /// </summary>
 internal sealed unsafe class RaylibPost : IDisposable
 {
-    // a quarter, an eighth and a sixteenth of the screen
-    private const int BloomLevels = 3;
+    // a quarter and an eighth of the screen: each level more is a pass more, and a pass is dear here
+    private const int BloomLevels = 2;
 
     private RL.RenderTexture2D scene, ao;
     private readonly RL.RenderTexture2D[] down = new RL.RenderTexture2D[BloomLevels];

@@ -72,12 +72,6 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
     /// </summary>
     public const float LightGain = 0.36f;
 
-    /// <summary>
-    /// Stops of exposure the renderer adds while the tone curve runs: the neutral curve darkens the upper half a
-    /// little as it rolls highlights off, so the look is lifted to keep the walls where the untoned picture had them.
-    /// </summary>
-    public const float ToneMapLift = 0.35f;
-
     /// <summary>An intensity of the look as the renderer wants it.</summary>
     public static float Lit(float intensity) => intensity * LightGain;
 
@@ -184,7 +178,7 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
         post.Vignette.Intensity = VignetteIntensity;
         var g = rs.Grading;
         PostExposure = (Classic ? -0.2f : CycleExposure) + 0.6f * Brightness;
-        g.Exposure = PostExposure + (post.ToneMap ? ToneMapLift : 0);
+        g.Exposure = PostExposure;
         var filter = colourFilter;
         if (White is { } w)
             filter = filter * new ColorF(1 + w.Temperature * 0.004f, 1 - w.Tint * 0.003f, 1 - w.Temperature * 0.006f);

@@ -79,6 +79,10 @@ public class InteractionWindowTests(ITestOutputHelper output)
         host.Scene.Create("Sol").AddComponent<DirectionalLight>().Node.Rotation = SceneLook.Euler(50, 30, 0);
         using var r = new InteractionRig(s, host: host);
         r.Game.Look.Apply(r.Cam);
+        // the outlines are matched by their own colour: the look's vignette and occlusion would shade them
+        r.Game.Look.PostFx = false;
+        r.Game.Look.Refresh();
+        r.Game.Scene.Render.Post.AmbientOcclusion.Enabled = false;
         r.Aim(new Vector3(11, 1.6f, 3), distance: 9, pitch: 14);
         var catNode = r.StandInCat(cat.id!, new Vector3(13.2f, 0.3f, 2.2f), new Vector3(0.7f, 0.6f, 0.5f));
         r.Idle(2);

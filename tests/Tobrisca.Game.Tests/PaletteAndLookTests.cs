@@ -156,7 +156,7 @@ public class SceneLookTests
         settings.Brightness = 0.5f;
         settings.Apply();
         Assert.Equal(-0.05f + 0.3f, game.Look.PostExposure, 5);
-        Assert.Equal(-0.05f + 0.3f + SceneLook.ToneMapLift, rs.Grading.Exposure, 5);
+        Assert.Equal(-0.05f + 0.3f, rs.Grading.Exposure, 5);
         game.Look.CycleGrade(-0.25f, 0.85f, 0.28f);
         Assert.Equal(-0.25f + 0.3f, game.Look.PostExposure, 5);
 
