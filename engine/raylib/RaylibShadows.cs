@@ -11,7 +11,8 @@ namespace Tobrisca.Engine;
 /// the house, every opaque lit draw of the frame casting (skins too), read by the lit shader with hardware depth
 /// comparison and bilinear filtering in four taps. A draw costs the software renderer more than its triangles, so
 /// casters that stood still for <see cref="SettleFrames"/> frames are merged into one mesh in world space (made
-/// again when that set changes) and only the others are drawn one by one; the pass's draws are kept apart from the
+/// again when that set changes; one that leaves the camera's view but stays where it stood keeps its place in it,
+/// so panning merges nothing again) and only the others are drawn one by one; the pass's draws are kept apart from the
 /// scene's. The map itself is kept while nothing it shows changed (the sun, the box, the casters, their meshes and
 /// placements); casters that only move (a skin, a door) are drawn into it again every <see cref="SunShadows.RefreshFrames"/> frames.
 /// </summary>
@@ -38,12 +39,17 @@ internal sealed unsafe partial class RaylibRenderer
     {
         public int Version, DeformVersion, Stable, Seen;
         public Matrix4x4 World;
+        public Node Node = null!;
+        public Mesh Mesh = null!;
+        public bool Skinned;
+        // a skin's bones move any frame, whatever its node does
+        public bool Settled => Stable >= SettleFrames && !Skinned;
     }
 
     private readonly Dictionary<(Node, Mesh), Caster> casters = [];
     private readonly List<(Node, Mesh)> gone = [];
     private readonly List<int> loose = [];
-    private readonly List<int> settledCalls = [];
+    private readonly List<Caster> settledCasters = [];
     private readonly Mesh settled = new() { Name = "Settled shadow casters" };
     private int settledSignature, shadowFrame, shadowStill, framesSinceMap;
     private int[] indexScratch = [];
@@ -125,8 +131,7 @@ internal sealed unsafe partial class RaylibRenderer
         int size = shadowMap.Depth.Width;
         // who stood still long enough to be merged, and who moves
         shadowFrame++;
-        loose.Clear(); settledCalls.Clear();
-        var settledSig = new HashCode();
+        loose.Clear(); settledCasters.Clear();
         bool skinned = false;
         var calls = list.Calls;
         for (int i = 0; i < calls.Count; i++)
@@ -135,26 +140,34 @@ internal sealed unsafe partial class RaylibRenderer
             if (!Casts(call)) continue;
             var m = call.Mesh!;
             var key = (call.Node, m);
-            if (!casters.TryGetValue(key, out var c)) casters[key] = c = new Caster { Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1 };
-            if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World && c.Seen == shadowFrame - 1) c.Stable++;
+            if (!casters.TryGetValue(key, out var c))
+                casters[key] = c = new Caster { Node = call.Node, Mesh = m, Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1 };
+            if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World) c.Stable++;
             else { c.Stable = 0; c.Version = m.Version; c.DeformVersion = m.DeformVersion; c.World = call.World; }
             c.Seen = shadowFrame;
-            skinned |= call.Skin is not null;
-            if (call.Skin is null && c.Stable >= SettleFrames)
-            {
-                settledCalls.Add(i);
-                settledSig.Add(RuntimeHelpers.GetHashCode(m)); settledSig.Add(m.Version); settledSig.Add(call.World);
-            }
-            else loose.Add(i);
+            c.Skinned = call.Skin is not null;
+            skinned |= c.Skinned;
+            if (!c.Settled) loose.Add(i);
         }
-        if (casters.Count > settledCalls.Count + loose.Count)
+        // the settled set: seen now, or out of the camera's view but still standing where it stood (so panning
+        // does not merge again); what went, moved or changed its mesh leaves it
+        var settledSig = new HashCode();
+        foreach (var (k, c) in casters)
         {
-            foreach (var (k, c) in casters) if (c.Seen != shadowFrame) gone.Add(k);
-            foreach (var k in gone) casters.Remove(k);
-            gone.Clear();
+            bool seen = c.Seen == shadowFrame;
+            if (!seen && (c.Node.IsDestroyed || !c.Node.ActiveInHierarchy || !c.Settled || c.Mesh.Version != c.Version || !c.Mesh.OnGpu))
+            {
+                gone.Add(k);
+                continue;
+            }
+            if (!c.Settled) continue;
+            settledCasters.Add(c);
+            settledSig.Add(RuntimeHelpers.GetHashCode(c.Mesh)); settledSig.Add(c.Version); settledSig.Add(c.World);
         }
-        int settledNow = settledSig.ToHashCode() ^ settledCalls.Count;
-        if (settledNow != settledSignature) { settledSignature = settledNow; MergeSettled(calls); }
+        foreach (var k in gone) casters.Remove(k);
+        gone.Clear();
+        int settledNow = settledSig.ToHashCode() ^ settledCasters.Count;
+        if (settledNow != settledSignature) { settledSignature = settledNow; MergeSettled(); }
 
         var sig = new HashCode();
         sig.Add(sun.Direction); sig.Add(s.BoundsMin); sig.Add(s.BoundsMax); sig.Add(size); sig.Add(settledSignature);
@@ -193,7 +206,7 @@ internal sealed unsafe partial class RaylibRenderer
                 R.DrawMesh(part, depthMaterial, Matrix4x4.Identity);
                 ShadowDrawCalls++;
             }
-        SettledCasters = settledCalls.Count;
+        SettledCasters = settledCasters.Count;
         foreach (int i in loose)
         {
             var call = calls[i];
@@ -220,20 +233,19 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>The settled casters' triangles in world space, one mesh (uploaded in 16-bit parts like any other).</summary>
-    private void MergeSettled(IReadOnlyList<DrawCall> calls)
+    private void MergeSettled()
     {
         int verts = 0, idx = 0;
-        foreach (int i in settledCalls) { verts += calls[i].Mesh!.Positions.Length; idx += calls[i].Mesh!.Indices.Length; }
+        foreach (var c in settledCasters) { verts += c.Mesh.Positions.Length; idx += c.Mesh.Indices.Length; }
         if (positionScratch.Length != verts) positionScratch = new Vector3[verts];
         if (indexScratch.Length != idx) indexScratch = new int[idx];
         int v = 0, k = 0;
-        foreach (int i in settledCalls)
+        foreach (var c in settledCasters)
         {
-            var m = calls[i].Mesh!;
-            var world = calls[i].World;
+            var m = c.Mesh;
             // a mirrored placement turns the winding round; the pass culls nothing, so it does not matter
             for (int j = 0; j < m.Indices.Length; j++) indexScratch[k++] = m.Indices[j] + v;
-            for (int j = 0; j < m.Positions.Length; j++) positionScratch[v++] = Vector3.Transform(m.Positions[j], world);
+            for (int j = 0; j < m.Positions.Length; j++) positionScratch[v++] = Vector3.Transform(m.Positions[j], c.World);
         }
         settled.Positions = positionScratch;
         settled.Indices = indexScratch;
