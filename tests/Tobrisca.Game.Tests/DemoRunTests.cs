@@ -19,9 +19,13 @@ public class DemoRunTests(SceneRuns runs)
         Assert.All(buys.Zip(buys.Skip(1)), p => Assert.Equal(8, p.Second.Frame - p.First.Frame));
 
         Assert.Equal(["01-lobby-y-ruinas", "02-construir-no-se-puede", "03-construir-si-se-puede", "04-casa-construida",
-                "06-habitacion", "07-decorar-cuadricula"],
+                "05-casa-llena-de-gatos", "06-habitacion", "07-decorar-cuadricula", "08-gato"],
             run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.Contains(run.Log, l => l.Text.StartsWith("after time: cookies ", StringComparison.Ordinal));
+        Assert.Contains(run.Log, l => l.Text.StartsWith("cats: ", StringComparison.Ordinal));
+        // the room's still shows its card, the cat's still its panel with the portrait made
+        Assert.Contains(run.Log, l => l.Text == "room panel: shown");
+        Assert.Contains(run.Log, l => l.Text == "cat panel: shown, portrait made");
         // the state at the end holds every room of the layout, and the end line's cookies
         var state = run.State(SampleHouses.ShippedRules());
         Assert.All(SampleLayout.Rooms, r => Assert.Contains(state.modules, m => m.def == r.def && m.x == r.x && m.level == r.level));

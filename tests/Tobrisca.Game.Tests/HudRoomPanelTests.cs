@@ -108,7 +108,7 @@ public class HudRoomPanelTests
         string reason = Rooms.CanUpgrade(kit.Rules, kit.State, room).reason!;
         Assert.StartsWith("Falta: ", reason);
         Assert.Contains(Blank(reason), kit.Text);
-        var button = ButtonWith(kit, "Mejorar");
+        var button = kit.TextPoint("Mejorar");
         kit.Click(button);
         Assert.Equal(0, room.upgradeHoursLeft);
 
@@ -117,7 +117,7 @@ public class HudRoomPanelTests
         kit.Game.Backend.Tick(0.001, null);
         kit.Step();
         Assert.DoesNotContain(Blank(reason), kit.Text);
-        kit.Click(ButtonWith(kit, "Mejorar"));
+        kit.Click(kit.TextPoint("Mejorar"));
         Assert.Equal(2, room.roomLevel + (room.upgradeHoursLeft > 0 ? 1 : 0));
         Assert.Contains("Mejorandoanivel2", kit.Text);
         Assert.NotEmpty(kit.Hud.toasts);
@@ -173,20 +173,5 @@ public class HudRoomPanelTests
         Assert.True(kit.Hud.HasIcon(icon));
         foreach (var id in new[] { "cat", "job", "upgrade", "firstaid", "hammer", "magnifier", "roller", "check" })
             Assert.True(kit.Hud.HasIcon(id), id);
-    }
-
-    // a point on the first letter of the last text drawn that starts so (canvas = pixels in the kit)
-    static Vector2 ButtonWith(OverlayKit kit, string start)
-    {
-        var list = kit.App.LastGui;
-        Vector2? found = null;
-        foreach (var c in list.Commands)
-            if (c.Kind == DrawCommandKind.Text && list.TextOf(c).StartsWith(start, StringComparison.Ordinal))
-            {
-                var g = list.Glyphs(c)[0];
-                found = Vector2.Transform(g.Origin + new Vector2(g.Size * 0.3f, -g.Size * 0.3f), c.Transform);
-            }
-        Assert.True(found.HasValue, "no text " + start);
-        return found!.Value;
     }
 }

@@ -25,8 +25,9 @@ public sealed partial class DemoDirector
 
     /// <summary>
     /// The default tour. So far: the fresh house (lobby and ruins); the build tool refusing a room and then
-    /// accepting one; the sample house bought room by room and furnished; one room up close, then decorated on
-    /// its grid with the armchair's preview over it; a still of each.
+    /// accepting one; the sample house bought room by room and furnished; the house filled with cats and time
+    /// passing; one room up close with its panel, then decorated on its grid with the armchair's preview over it;
+    /// one of its cats selected with its panel; a still of each.
     /// </summary>
     public IEnumerator Run()
     {
@@ -68,6 +69,30 @@ public sealed partial class DemoDirector
         yield return Frames(20);
         yield return Still("04-casa-construida");
 
+        // The house fills with cats in sight, a few packs a frame, then everyone idle gets a station.
+        b.DebugAddCookies(20000);
+        int target = Math.Min(demoCats, PlotLogic.TotalCatCapacity(Game.Rules, Game.State));
+        for (int guard = 0; Collection.InHouse(Game.State) < target && guard < MaxFillPacks; guard++)
+        {
+            for (int i = 0; i < 6 && Collection.InHouse(Game.State) < target; i++)
+            {
+                var p = b.OpenPack();
+                if (!p.ok) continue;
+                if (p.id is not null) b.SummonCat(p.id, null!);
+                if (Game.State.packsOpened % 9 == 0) Game.Hud.Toast("¡Nuevo gato! " + p.message);
+            }
+            yield return Capture();
+        }
+        SampleLayout.AssignIdleCats(b);
+        Log("cats: " + Game.State.cats.Count + " / " + PlotLogic.TotalCatCapacity(Game.Rules, Game.State)
+            + ", stations: " + PlotLogic.StationCount(Game.Rules, Game.State));
+        yield return Frames(30);
+        yield return Still("05-casa-llena-de-gatos");
+
+        // An hour and a half of the house's life, a game minute a frame.
+        Game.Clock.timeScale = 1800;
+        yield return Frames(90);
+
         // One room up close: the long one lowest in the house.
         Game.Clock.timeScale = 60;
         Log("after time: cookies " + (long)Game.State.cookies + ", dirt " + Game.State.dirt.Count);
@@ -76,6 +101,7 @@ public sealed partial class DemoDirector
         ix.FocusRoom();
         yield return Frames(60);
         yield return Still("06-habitacion");
+        Log("room panel: " + (Game.Hud.AnchorRect("room.panel") is null ? "hidden" : "shown"));
 
         // Decorating on the grid: fresh paint, a table, a vase and a clock, and an armchair over the middle.
         if (room?.id is { } roomId)
@@ -94,6 +120,22 @@ public sealed partial class DemoDirector
             ix.DemoPoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
             yield return Frames(30);
             yield return Still("07-decorar-cuadricula");
+
+            // One of its cats selected: the cat panel with its portrait, and the quick menu beside it.
+            ix.DemoPointer = false;
+            ix.SetMode(Mode.Play);
+            CatInstance? cat = null;
+            foreach (var c in Game.State.cats)
+                if (c.moduleId == roomId && (cat is null || (cat.stationId is null && c.stationId is not null))) cat = c;
+            if (cat?.id is { } catId)
+            {
+                ix.SelectCat(catId);
+                ix.FocusCat();
+                yield return Frames(90);
+                yield return Still("08-gato");
+                Log("cat panel: " + (Game.Hud.AnchorRect("cat.panel") is null ? "hidden" : "shown") + ", portrait "
+                    + (Game.Rules.Cat(cat.def) is { } card && Game.Hud.catPortraits.GetValueOrDefault(card.number) is not null ? "made" : "missing"));
+            }
         }
         End("end: frames " + frame + ", cats " + Game.State.cats.Count + ", cookies " + (long)Game.State.cookies, dumpState: true);
     }

@@ -9,17 +9,12 @@ public sealed partial class Hud
 {
     // ---------------------------------------------------------------- per frame
 
-    /// <summary>Renders the cat portraits asked for this frame.</summary>
-    void PrepareCatPortrait() { }
-
     // ---------------------------------------------------------------- menus and the intro
 
     /// <summary>The options screen, with its tabs; the menu pass dims the canvas under it.</summary>
     void OptionsScreen() => Probe(nameof(OptionsScreen));
 
     // ---------------------------------------------------------------- the play overlay
-
-    void CatQuickMenu() => Probe(nameof(CatQuickMenu));
 
     void PlacementHint()
     {

@@ -39,6 +39,8 @@ public static class HudIcons
         ("icon_store", "archive"), ("icon_sell", "cash"), ("icon_next", "chevron-right"), ("act_all", "layout-grid"),
         ("all_items", "layout-grid"), ("act_cart", "shopping-cart"), ("check", "check"), ("minus", "minus"), ("plus", "plus"),
         ("upgrade", "arrow-big-up-lines"), ("firstaid", "first-aid-kit"), ("magnifier", "zoom-in"),
+        ("store_album", "album"), ("follow", "eye"), ("pet", "heart"), ("job_remove", "briefcase-off"),
+        ("outfit", "shirt"), ("rename", "pencil"), ("release", "door-exit"),
         // decor rooms and surfaces
         ("room_cocina", "tools-kitchen-2"), ("room_sala", "sofa"), ("room_dormitorio", "bed"), ("room_oficina", "desk"),
         ("room_juegos", "puzzle"), ("room_comedor", "tools-kitchen"), ("room_bano", "bath"), ("room_biblioteca", "books"),

@@ -172,6 +172,7 @@ public sealed partial class Hud
 
     protected override void OnDestroyed()
     {
+        ClearCatPortraits();
         ReleaseSplashTexture();
         if (splashPlayer is not { } player) return;
         player.Prepared -= SplashReady;
