@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Tobrisca.Core;
 using Tobrisca.Engine;
@@ -270,7 +271,7 @@ public class DemoDirectorTests
         Assert.True(g.Ready, string.Join("\n", h.Log));
         var d = h.Game!.Node.GetComponent<DemoDirector>()!;
         Assert.NotNull(d);
-        for (int i = 0; i < 700 && h.App!.Host.RunFrame(); i++) { }
+        for (int i = 0; i < 700 + DemoDirector.MaxFillPacks && h.App!.Host.RunFrame(); i++) { }
         Assert.True(((HostBase)h.App!.Host).HasQuit);
         Assert.Equal(0, g.ExitCode);
         var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
@@ -284,9 +285,17 @@ public class DemoDirectorTests
         Assert.StartsWith("00105 buy stairs at (1,0): True ", log[3]);
         Assert.Equal(SampleLayout.Rooms.Count, log.Count(l => l[6..].StartsWith("buy ", StringComparison.Ordinal)));
         int built = 105 + 8 * SampleLayout.Rooms.Count + 20;
-        Assert.StartsWith($"{built:00000} after time: cookies ", log[^2]);
-        // 60 frames on the room, then 15, 10 and 10 while it is decorated and 30 on the armchair's ghost
-        int end = built + 125;
+        // then the house fills with cats, a frame per batch of packs
+        var cats = log.Single(l => l[6..].StartsWith("cats: ", StringComparison.Ordinal));
+        int filled = int.Parse(cats[..5], CultureInfo.InvariantCulture);
+        Assert.InRange(filled, built, built + DemoDirector.MaxFillPacks);
+        // 30 frames on the full house and 90 of passing time
+        Assert.StartsWith($"{filled + 120:00000} after time: cookies ", log[^4]);
+        // 60 frames on the room with its card
+        Assert.Equal($"{filled + 180:00000} room panel: shown", log[^3]);
+        // 15, 10 and 10 while it is decorated, 30 on the armchair's ghost and 90 on one of its cats
+        int end = filled + 180 + 65 + 90;
+        Assert.Equal($"{end:00000} cat panel: shown, portrait made", log[^2]);
         Assert.StartsWith($"{end:00000} end: frames {end}, cats ", log[^1]);
         Assert.Equal(SampleLayout.Rooms.Count(r => r.def != "elevator") + 1, g.State.modules.Count(m => m.def != "elevator"));
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));
