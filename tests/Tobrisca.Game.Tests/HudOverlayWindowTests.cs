@@ -111,7 +111,11 @@ public class HudOverlayWindowTests(ITestOutputHelper output)
         Assert.Contains("Galletas", text);
         Assert.Contains("Hambre", text);
         Assert.Contains("Recibidor", text);
-        Assert.Contains("SINCONEXIÓN", text);
+        // the selected cat's panel and quick menu; the cellar's caption ("SIN CONEXIÓN") would run into the panel
+        // and keeps clear of it
+        Assert.NotNull(hud.AnchorRect("cat.panel"));
+        Assert.Contains("Tom", text);
+        Assert.DoesNotContain("SINCONEXIÓN", text);
         Assert.NotNull(hud.AnchorRect("breakdown"));
         Assert.InRange(calls, 1, 12);
 
