@@ -25,11 +25,17 @@ public static class Needs
         NeedKind.Energy, NeedKind.Toilet, NeedKind.Hygiene, NeedKind.Fun,
     });
 
-    public static RoomReport Room(RulesData r, GameState s, ModuleInstance m)
+    public static RoomReport Room(RulesData r, GameState s, ModuleInstance m) => Room(r, s, m, new RoomReport());
+
+    /// <summary>The room's report written into a report kept by the caller, for passes that ask every second.</summary>
+    public static RoomReport Room(RulesData r, GameState s, ModuleInstance m, RoomReport report)
     {
-        var report = new RoomReport { cats = PlotLogic.CatsIn(s, m.id) };
-        foreach (var need in Covered)
+        report.cats = PlotLogic.CatsIn(s, m.id);
+        report.needMultiplier = 1;
+        report.firstAid = false;
+        for (int k = 0; k < Covered.Count; k++)
         {
+            var need = Covered[k];
             int serves = 0;
             foreach (var item in m.items)
             {
@@ -38,10 +44,15 @@ public static class Needs
                 serves += def.serves;
             }
             int uncovered = Math.Max(0, report.cats - serves);
-            report.needs.Add(new NeedStatus { need = need, serves = serves, uncovered = uncovered });
+            if (report.needs.Count <= k) report.needs.Add(new NeedStatus());
+            var status = report.needs[k];
+            status.need = need;
+            status.serves = serves;
+            status.uncovered = uncovered;
             if (report.cats > 0)
                 report.needMultiplier -= r.economy!.needPenalty * uncovered / report.cats;
         }
+        if (report.needs.Count > Covered.Count) report.needs.RemoveRange(Covered.Count, report.needs.Count - Covered.Count);
         foreach (var item in m.items)
         {
             if (r.ItemOf(item)?.need == NeedKind.Health)

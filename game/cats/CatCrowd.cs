@@ -294,10 +294,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         HideNearCamera();
     }
 
-    // lifts, fights and the bubble triggers come with their own parts of the crowd
+    // lifts and fights come with their own parts of the crowd
     private void StepLifts(float dt) { }
     private void StepFights(float dt) { }
-    private void UpdateBubbles() { }
     private void LeaveLift(Agent a) => a.liftWait = false;
 
     /// <summary>

@@ -1,0 +1,103 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The talk data: reading, later duplicates, the weighted pick, colours and unreadable files.</summary>
+public class TalkDataTests
+{
+    const string Fixture = """
+    {
+      "language": "es",
+      "glyphs": [
+        { "id": "FISH", "category": "food", "colour": "#00f", "mark": "F" },
+        { "id": "FISH", "category": "food", "colour": "#ff000080", "mark": "P" },
+        { "id": "HEART", "category": "emotion", "colour": "pink!", "mark": "<3" },
+        { "id": "SUN", "colour": "yellow" },
+        { "id": "DUSK", "colour": "#4080c0cc" },
+        { "id": "MOSS", "colour": "#0a08" }
+      ],
+      "phrasePools": [
+        { "trigger": "hungry", "phrases": [ { "glyphs": ["FISH"] } ] },
+        { "trigger": "hungry", "phrases": [
+            { "glyphs": ["A"], "weight": 3 }, { "glyphs": ["B"], "weight": 0 }, { "glyphs": ["C"] } ] },
+        { "trigger": "empty", "phrases": [] }
+      ],
+      "conversations": [ { "lines": [ { "glyphs": ["HEART"] } ], "gloss": "hola" } ],
+      "unknown": 5
+    }
+    """;
+
+    static readonly TalkData Data = TalkData.Parse(Fixture);
+
+    [Fact]
+    public void LaterDuplicatesWinAndLookUpsTakeNull()
+    {
+        Assert.Equal("P", Data.Find("FISH")!.mark);
+        Assert.Null(Data.Find(null));
+        Assert.Null(Data.Find("NOPE"));
+        Assert.True(Data.Has("hungry"));
+        Assert.True(Data.Has("empty"));
+        Assert.False(Data.Has(null));
+        Assert.False(Data.Has("tired"));
+        Assert.Equal(3, Data.byTrigger["hungry"].phrases.Count);
+        Assert.Single(Data.conversations);
+    }
+
+    [Fact]
+    public void PickDrawsByWeightCountingZeroAsOne()
+    {
+        var rand = new ScriptedRandom();
+        var picked = new List<string>();
+        for (int r = 0; r < 5; r++)
+        {
+            rand.Ints.Enqueue(r);
+            picked.Add(Data.Pick("hungry", rand)![0]);
+        }
+        Assert.Equal(["A", "A", "A", "B", "C"], picked);
+        Assert.All(rand.Draws, d => Assert.Equal("i 0 5", d));
+        Assert.Null(Data.Pick("empty", rand));
+        Assert.Null(Data.Pick("tired", rand));
+        Assert.Null(Data.Pick(null, rand));
+    }
+
+    [Theory]
+    [InlineData("FISH", 1, 0, 0, 0.502f)]
+    [InlineData("SUN", 1, 1, 0, 1)]
+    [InlineData("DUSK", 0.251f, 0.502f, 0.753f, 0.8f)]
+    [InlineData("MOSS", 0, 0.667f, 0, 0.533f)]
+    [InlineData("HEART", 1, 0.96f, 0.84f, 1)]
+    [InlineData("NOPE", 1, 0.96f, 0.84f, 1)]
+    public void ColourReadsHtmlColoursAndNamesElseTheDefault(string id, float r, float g, float b, float a)
+    {
+        var c = Data.Colour(id);
+        Assert.Equal(r, c.R, 3);
+        Assert.Equal(g, c.G, 3);
+        Assert.Equal(b, c.B, 3);
+        Assert.Equal(a, c.A, 3);
+    }
+
+    [Theory]
+    [InlineData("{ \"glyphs\": [ ")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"glyphs\": null }")]
+    [InlineData("{ \"phrasePools\": [ { \"trigger\": \"hungry\", \"phrases\": null } ] }")]
+    [InlineData("{ \"conversations\": [ { \"lines\": [ null ] } ] }")]
+    public void AnUnreadableFileGivesEmptyDataAndALogLine(string text)
+    {
+        var said = new List<string>();
+        var data = TalkData.Parse(text, new EngineLog(said.Add));
+        Assert.Empty(data.glyphs);
+        Assert.Empty(data.phrasePools);
+        Assert.Empty(data.conversations);
+        Assert.Null(data.Pick("hungry", new ScriptedRandom()));
+        Assert.StartsWith("Tobrisca: talk data unreadable. ", Assert.Single(said));
+    }
+
+    [Fact]
+    public void NoFileGivesEmptyDataQuietly()
+    {
+        var data = TalkData.Parse(null, new EngineLog(_ => Assert.Fail("logged")));
+        Assert.Empty(data.glyphs);
+        Assert.False(data.Has("hungry"));
+    }
+}
