@@ -268,10 +268,26 @@ public sealed partial class Bubbles
         var glyph = data.Find(id);
         var fill = glyph is null ? ToRgba(TalkData.DefaultColour) : ToRgba(data.Colour(id));
         Disc(gui, rect, Faded(fill, alpha), Faded(Plum, alpha), MathF.Max(1.5f, 0.05f * rect.Width));
+        if (IconOf(gui, id) is { } cp)
+        {
+            float k = 0.66f * rect.Width;
+            gui.DrawGlyph(new GuiRect(rect.X + (rect.Width - k) / 2, rect.Y + (rect.Height - k) / 2, k, k), gui.Fonts!.Icons!, cp, Faded(Plum, alpha));
+            return;
+        }
         string mark = string.IsNullOrEmpty(glyph?.mark) ? "?" : glyph!.mark!;
         markStyle ??= MarkStyle(gui);
         markStyle.FontSize = MarkSize(rect.Width, mark);
         gui.DrawText(rect, mark, markStyle, Faded(Plum, alpha));
+    }
+
+    private readonly Dictionary<string, int> iconCodepoints = new(StringComparer.Ordinal);
+
+    // the icon font's codepoint of the glyph's picture, looked up once per id; none without the font or a picture
+    private int? IconOf(GuiSystem gui, string id)
+    {
+        if (art?.Icon(id) is not { } name || gui.Fonts?.Icons is not { } font) return null;
+        if (!iconCodepoints.TryGetValue(id, out int cp)) iconCodepoints[id] = cp = font.CodepointByName(name);
+        return cp > 0 ? cp : null;
     }
 
     private static GuiStyle MarkStyle(GuiSystem gui)

@@ -29,7 +29,34 @@ public sealed class TalkArt
         public bool Stretches => stretchFrom >= 0 && stretchFrom < stretchTo;
     }
 
+    /// <summary>Glyph id → the icon font's glyph that pictures it; the code-built table's pictures.</summary>
+    public static readonly IReadOnlyDictionary<string, string> BuiltInIcons = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["RAGE"] = "mood-angry", ["STEAM"] = "cloud", ["SLEEP"] = "zzz", ["SLEEPY"] = "moon-stars", ["LOVE"] = "hearts",
+        ["PAIR"] = "heart-handshake", ["HEART"] = "heart", ["SMUG"] = "mood-smile-beam", ["STEAL"] = "mask",
+        ["MAFIA"] = "spy", ["HAPPY"] = "mood-happy", ["PLAY"] = "ball-basketball", ["TOY"] = "ball-tennis",
+        ["ANNOY"] = "mood-annoyed-2", ["REFUSE"] = "thumb-down", ["SHY"] = "mood-nervous", ["PROUD"] = "crown",
+        ["HUNGRY"] = "tools-kitchen-2", ["SICK"] = "stethoscope", ["EYE"] = "eye", ["DOOR"] = "door",
+        ["ASK"] = "question-mark", ["FOOD"] = "bowl", ["YOU"] = "user", ["CROWD"] = "users-group", ["WATER"] = "droplet",
+        ["THIRSTY"] = "glass", ["FISH"] = "fish", ["BED"] = "bed", ["LITTER"] = "toilet-paper", ["BATH"] = "bath",
+        ["MEDKIT"] = "first-aid-kit", ["SCARED"] = "mood-surprised", ["SAD"] = "mood-sad", ["DIRT"] = "trash",
+        ["BOLT"] = "bolt", ["DARK"] = "lamp-off", ["COOKIE"] = "cookie", ["BABY"] = "baby-bottle", ["HIDE"] = "ghost",
+        ["STAR"] = "star", ["NO"] = "circle-x", ["YES"] = "circle-check", ["HOUSE"] = "building-cottage",
+        ["MUSIC"] = "music", ["HAND"] = "hand-finger", ["CAT"] = "cat", ["WORK"] = "tool", ["CLOCK"] = "clock",
+        ["MOUSE"] = "mouse",
+    };
+
+    /// <summary>The code-built table: icon pictures for the glyphs, no bubble pictures (the built-in bubble draws).</summary>
+    public static TalkArt BuiltIn()
+    {
+        var art = new TalkArt();
+        foreach (var (id, icon) in BuiltInIcons) art.icons[id] = icon;
+        return art;
+    }
+
     public readonly List<Entry> glyphs = [];
+    /// <summary>Glyph id → icon font glyph name, for glyphs pictured by the icon font; glyphs without either show their mark.</summary>
+    public readonly Dictionary<string, string> icons = new(StringComparer.Ordinal);
     public readonly List<Shape> bubbles = [];
     private Dictionary<string, GuiTexture>? byId;
 
@@ -45,6 +72,9 @@ public sealed class TalkArt
         }
         return byId.GetValueOrDefault(id);
     }
+
+    /// <summary>The icon font glyph that pictures the glyph, or null.</summary>
+    public string? Icon(string? id) => id is not null && icons.TryGetValue(id, out var n) ? n : null;
 
     /// <summary>The shapes of a type that have a picture, in list order.</summary>
     public List<Shape> Shapes(string type)

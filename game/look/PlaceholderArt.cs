@@ -13,7 +13,7 @@ public sealed class PlaceholderArt(string name)
     public static readonly string[] Names =
     [
         "Stations/StationArt", "Album/AlbumArt",
-        "Talk/TalkArt", "PackOpening/PackArt",
+        "PackOpening/PackArt",
     ];
 
     public static void Register(Assets assets)
@@ -22,5 +22,6 @@ public sealed class PlaceholderArt(string name)
         // the art tables built in code so far
         assets.Register("Kit/KitArt", KitArt.BuiltIn);
         assets.Register("Environment/EnvironmentArt", EnvironmentArt.BuiltIn);
+        assets.Register("Talk/TalkArt", TalkArt.BuiltIn);
     }
 }

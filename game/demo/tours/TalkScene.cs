@@ -25,6 +25,16 @@ public sealed partial class DemoDirector
         var room = S.modules.FirstOrDefault(m => m.def == "large" && m.level == 0);
         DressRoomCats(room);
         S.friends.Clear();
+        // the sample house seats few cats in the showcase room; idle cats move in so it has a crowd to film
+        if (room?.id is { } roomId)
+        {
+            int there = S.cats.Count(c => c.moduleId == roomId);
+            foreach (var c in S.cats.Where(c => c.moduleId is not null && c.moduleId != roomId && c.stationId is null).ToList())
+            {
+                if (there >= 6) break;
+                if (b.MoveCat(c.id!, roomId).ok) there++;
+            }
+        }
         int n = 0;
         foreach (var c in S.cats)
         {

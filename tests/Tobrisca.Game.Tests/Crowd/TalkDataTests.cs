@@ -101,3 +101,22 @@ public class TalkDataTests
         Assert.False(data.Has("hungry"));
     }
 }
+
+/// <summary>The code-built talk art: its icon pictures exist in the icon font and every shipped glyph shows something.</summary>
+public class TalkArtTests
+{
+    [Fact]
+    public void EveryShippedGlyphHasAnIconOfTheFontOrAMark()
+    {
+        var icons = new Fonts(new Assets()).Icons!;
+        var art = TalkArt.BuiltIn();
+        foreach (var (id, name) in TalkArt.BuiltInIcons)
+            Assert.True(icons.CodepointByName(name) > 0, id + " → " + name);
+        var shipped = TalkData.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Rules", "talk.json")));
+        Assert.Equal(54, shipped.glyphs.Count);
+        foreach (var g in shipped.glyphs)
+            Assert.True(art.Icon(g.id) is not null || !string.IsNullOrEmpty(g.mark), g.id);
+        Assert.Null(art.Icon(null));
+        Assert.Null(art.Get("HEART"));
+    }
+}
