@@ -23,5 +23,6 @@ public sealed class PlaceholderArt(string name)
         assets.Register("Kit/KitArt", KitArt.BuiltIn);
         assets.Register("Environment/EnvironmentArt", EnvironmentArt.BuiltIn);
         assets.Register("Talk/TalkArt", TalkArt.BuiltIn);
+        CycleSky.Register(assets);
     }
 }

@@ -75,7 +75,10 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
     /// <summary>An intensity of the look as the renderer wants it.</summary>
     public static float Lit(float intensity) => intensity * LightGain;
 
-    private static ColorF Amb(float r, float g, float b) => new(r * LightGain * 1.3f, g * LightGain * 1.3f, b * LightGain * 1.3f);
+    private static ColorF Amb(float r, float g, float b) => LitAmbient(new ColorF(r, g, b));
+
+    /// <summary>An ambient colour of the look as the renderer wants it.</summary>
+    public static ColorF LitAmbient(ColorF c) => new(c.R * LightGain * 1.3f, c.G * LightGain * 1.3f, c.B * LightGain * 1.3f);
 
     private Camera? camera;
     private ColorF colourFilter = ColorF.White;
