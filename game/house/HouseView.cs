@@ -272,6 +272,8 @@ public sealed partial class HouseView : GameView
         AnimateKit();
         AnimateRobots();
         AnimateGate();
+        Fuse();
+        StepPoweredLook();
     }
 
     /// <summary>The text that changes whenever something changes that only a rebuild can show.</summary>
@@ -326,6 +328,7 @@ public sealed partial class HouseView : GameView
         StaticBatch.Combine(groundCells);
         foreach (var m in S.modules) BuildModule(m);
         BuildCabins();
+        CachePoweredLook();
         RebuildCount++;
         SceneLook.FrameHouse(Game.Rig, HouseBounds());
     }

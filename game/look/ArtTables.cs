@@ -66,6 +66,7 @@ public sealed class KitArt
         PortalPieces.AddTo(kit, paints);
         FurniturePieces.AddTo(kit, paints);
         DecorPieces.AddTo(kit, paints);
+        PowerPieces.AddTo(kit, paints);
         return kit;
     }
 }
