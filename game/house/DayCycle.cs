@@ -177,8 +177,8 @@ public sealed class DayCycle : GameView
     public void ApplyHour()
     {
         if (!Started || Game.Look.Classic) return;
-        float h = frozenHour ?? Game.House?.DemoHour
-            ?? (Game.HasBackend ? (float)(Game.State.gameHours % 24.0) : 0f);
+        float h = frozenHour ?? (Game.House is { DemoHour: >= 0 } house ? house.DemoHour
+            : Game.HasBackend ? (float)(Game.State.gameHours % 24.0) : 0f);
         h = DayCycleMath.Wrap(h);
         if (!float.IsNaN(lastHour))
         {

@@ -151,9 +151,6 @@ public sealed partial class HouseView : GameView
     /// <summary>A demo scene keeps the house's point lights switched off.</summary>
     public bool DemoHidePointLights;
 
-    /// <summary>The hour the demo runner lights the scene at instead of the game clock; null for the clock.</summary>
-    public float? DemoHour { get; set; }
-
     /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
     public event Action? StructureRebuilt;
 
