@@ -269,6 +269,8 @@ public sealed partial class HouseView : GameView
         AnimateKit();
         AnimateRobots();
         AnimateGate();
+        StepCoinPops();
+        StepNotePops();
         Fuse();
         StepPoweredLook();
     }
@@ -310,7 +312,7 @@ public sealed partial class HouseView : GameView
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
         liftY.Clear(); liftOpen.Clear();
         litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
-        cabins.Clear(); robots.Clear(); clocks.Clear();
+        cabins.Clear(); robots.Clear(); clocks.Clear(); built.Clear();
         portalKeys = null;
 
         var p = Plot;
