@@ -143,11 +143,11 @@ public sealed partial class DemoDirector
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture) + ", known recipes " + S.knownRecipes.Count.ToString(CultureInfo.InvariantCulture), dumpState: true);
     }
 
-    // The stand-in crowd has no cats at work yet: a few clicks on the station set it working, as a player's would.
+    // No crowd agent reports its cat at work yet: the station is boosted for the rest of the scene instead (a direct
+    // state edit, as the bag's), so it plays its work clips while it is filmed.
     private void Boost(string def)
     {
-        if (Find(def)?.id is not { } id) return;
-        for (int i = 0; i < 8; i++) Game.Backend.ClickHyper(id, frame / 30.0 + i * 0.3);
+        if (Find(def) is { } station) station.hyperSeconds = Math.Max(station.hyperSeconds, 36000);
     }
 
     private void LogDraws(DrawCounter counter, string still) =>
