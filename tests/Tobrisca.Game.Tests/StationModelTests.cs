@@ -28,7 +28,7 @@ internal sealed class WorkingCrowd : ICatCrowd
 }
 
 /// <summary>A random source that answers the values it is given, in turn.</summary>
-internal sealed class ScriptedRandom(params double[] values) : Random
+internal sealed class QueuedDoubles(params double[] values) : Random
 {
     private int i;
     protected override double Sample() => values[i++ % values.Length];
@@ -215,7 +215,7 @@ public class StationModelTests
         var rec = rig.View.stationAnims[item.id!];
         var an = rec.animator!;
         // 0.9 picks the print (not below 0.5) and 0.5 puts the next one-shot half way through 7 … 14 s
-        rig.View.StationRandom = new ScriptedRandom(0.5, 0.9);
+        rig.View.StationRandom = new QueuedDoubles(0.5, 0.9);
         rec.nextOneShot = 0;
         item.hyperSeconds = 30;
         float now = (float)rig.Host.Scene.Time.Time;

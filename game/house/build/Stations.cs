@@ -103,11 +103,12 @@ public sealed partial class HouseView
     public float FitScale(Vector3 drawnSize, float a, float b) =>
         MathF.Min(1, MathF.Min(Sq * a * 0.98f / MathF.Max(0.01f, drawnSize.X), Sq * b * 0.98f / MathF.Max(0.01f, drawnSize.Z)));
 
-    /// <summary>Where a working cat stands at a station, which way it faces and its right hand; false without a model.</summary>
+    /// <summary>Where a working cat stands at a station, which way it faces and its right hand; in front of the footprint without a model.</summary>
     public bool StationStand(string? itemId, out Vector3 stand, out Vector3 facing, out Vector3 right)
     {
         stand = facing = right = Vector3.Zero;
-        if (itemId is null || !stands.TryGetValue(itemId, out var s) || !Node.Alive(s.node) || s.node.DestroyPending) return false;
+        if (itemId is null || !stands.TryGetValue(itemId, out var s) || !Node.Alive(s.node) || s.node.DestroyPending)
+            return FootprintStand(itemId, out stand, out facing, out right);
         var f = Vector3.Transform(Vector3.UnitZ, s.node.Rotation);
         f.Y = 0;
         if (f.LengthSquared() < 0.0001f) return false;
