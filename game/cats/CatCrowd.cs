@@ -35,7 +35,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     // ------------------------------------------------------------------ the agent
 
     /// <summary>One cat of the house as the crowd shows it. Other parts read and write its fields directly.</summary>
-    public sealed class Agent : IWorkingAgent
+    public sealed class Agent
     {
         public string? id;
         /// <summary>The cat's state record; replaced by every sync.</summary>
@@ -108,8 +108,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public Vector3 velocity;
         public float happyUntil, sadUntil;
         public string? siteId;
-        bool IWorkingAgent.Working => working;
-        string? IWorkingAgent.SiteId => siteId;
         public int siteCorner = -1;
         public bool siteBreak;
         public string? demoCare, demoPottyBox;

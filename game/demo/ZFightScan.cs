@@ -160,8 +160,7 @@ public static partial class ZFightScan
         {
             if (r.Mesh is null || !r.Enabled || !r.Node.ActiveInHierarchy || r.Node.DestroyPending) continue;
             if (r.Material is not { } mat || mat.RenderQueue >= LateQueue) continue;
-            // merged copies (a room's batch, a rigid skin) repeat the parts that are scanned themselves
-            if (r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) || (r is SkinnedMeshRenderer { Merged: true })) continue;
+            if (r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)) continue;
             parts.Add(r);
         }
         return parts;

@@ -79,7 +79,6 @@ public sealed partial class HouseView
             else near = cabinOfColumn.TryGetValue(d.column, out var cabin) && Node.Alive(cabin) && MathF.Abs(cabin.Position.Y - d.at.Y) < 0.35f;
             StepDoor(d, near, t);
         }
-        AnimateItems(t);
         foreach (var p in portalAnims)
         {
             if (p.animator is null || t < p.until) continue;

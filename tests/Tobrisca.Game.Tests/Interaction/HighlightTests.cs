@@ -137,18 +137,16 @@ public class HighlightTests
         r.Ix.SelectStation(desk.id);
         r.Idle();
         var deskNode = r.View.ItemTransform(desk.id)!;
-        // the desk is a station model: its body is the first renderer under the station's root
-        var body = deskNode.GetComponentsBelow<MeshRenderer>().First();
-        Assert.Equal(Highlight.Furniture, body.OutlineColor);
+        Assert.Equal(Highlight.Furniture, deskNode.GetComponent<MeshRenderer>()!.OutlineColor);
         r.Ix.SelectCat(cat.id);
         r.Idle();
-        Assert.Null(body.OutlineColor);
+        Assert.Null(deskNode.GetComponent<MeshRenderer>()!.OutlineColor);
         Assert.Equal(Highlight.Cat, r.Crowd.agents[cat.id!].model.GetComponent<MeshRenderer>()!.OutlineColor);
         // the drop target of the demo runner glows green over the station's amber
         r.Ix.SelectStation(desk.id);
         r.Ix.DemoGlow(desk.id);
         r.Idle();
-        var dr = body;
+        var dr = deskNode.GetComponent<MeshRenderer>()!;
         Assert.Equal(Highlight.Cat, dr.OutlineColor);
         Assert.NotEqual(dr.Material!.Emission, dr.EmissionOverride);
     }
