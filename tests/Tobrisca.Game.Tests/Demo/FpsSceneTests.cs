@@ -66,10 +66,11 @@ public partial class FpsSceneTests
         Assert.Equal((2520, "fin: fotogramas 2520"), log[^1]);
 
         // the house's draws shrink with each thing switched off
-        long Draws(string name) => long.Parse(Regex.Match(fps.Single(l => l.Text.StartsWith("fps " + name + ":", StringComparison.Ordinal)).Text, @"draws=(\d+)").Groups[1].Value,
-            System.Globalization.CultureInfo.InvariantCulture);
-        long Tris(string name) => long.Parse(Regex.Match(fps.Single(l => l.Text.StartsWith("fps " + name + ":", StringComparison.Ordinal)).Text, @"tris=(\d+)").Groups[1].Value,
-            System.Globalization.CultureInfo.InvariantCulture);
+        // averages: the interface's single batch shows only in the decimals
+        double Counter(string name, string key) => double.Parse(Regex.Match(fps.Single(l => l.Text.StartsWith("fps " + name + ":", StringComparison.Ordinal)).Text,
+            key + @"=(\d+(?:\.\d+)?)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double Draws(string name) => Counter(name, "draws");
+        double Tris(string name) => Counter(name, "tris");
         Assert.True(Tris("sin_molduras") < Tris("todo"), all);
         Assert.True(Tris("sin_gatos") < Tris("todo"), all);
         Assert.True(Draws("sin_hud") < Draws("todo"), all);
