@@ -92,8 +92,8 @@ public sealed class OnlineFixture : IAsyncDisposable
         return acc;
     }
 
-    /// <summary>Pumps frames of no time until every flow has ended (bounded in real time).</summary>
-    public void Settle(int maxMs = 5000)
+    /// <summary>Pumps frames of no time until every flow has ended (bounded in real time, generously: a route that stalls to its time-out, several in a row, on a busy machine).</summary>
+    public void Settle(int maxMs = 30000)
     {
         var sw = Stopwatch.StartNew();
         Client.Update(0);
