@@ -39,6 +39,7 @@ public abstract class HostBase : IHost
     public bool QuitPending => quitAskedAt >= 0;
     public virtual int TargetFrameRate { get; set; } = 60;
     public virtual bool VSync { get; set; } = true;
+    public virtual bool FullScreen { get => false; set { } }
     public FrameStats LastFrame { get; } = new();
     public MainLoopContext MainLoop { get; } = new();
     public bool HasQuit => quit;

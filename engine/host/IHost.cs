@@ -139,6 +139,8 @@ public interface IHost : IDisposable
     bool QuitPending { get; }
     int TargetFrameRate { get; set; }
     bool VSync { get; set; }
+    /// <summary>A borderless window over the whole screen instead of the framed one (always windowed headless).</summary>
+    bool FullScreen { get; set; }
     FrameStats LastFrame { get; }
     MainLoopContext MainLoop { get; }
 

@@ -139,6 +139,16 @@ public sealed class RaylibHost : HostBase
         }
     }
 
+    // Borderless rather than exclusive: switching never changes the display's mode, and other windows stay reachable.
+    public override bool FullScreen
+    {
+        get => R.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != FullScreen) R.ToggleBorderlessWindowed();
+        }
+    }
+
     public override void SetWindowSize(int width, int height) => R.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
 
     protected override bool PollPlatform()

@@ -34,6 +34,21 @@ public sealed class GameSettings
     public static readonly IReadOnlyList<int> FpsChoices = [30, 60, 120, 0];
     public static readonly IReadOnlyList<float> UiScaleChoices = [0.9f, 1f, 1.15f, 1.3f, 1.5f];
 
+    /// <summary>
+    /// The place of a scale among <see cref="UiScaleChoices"/>, -1 when it is none of them. A stored float may come
+    /// back a hair off (1.1499999 for 1.15), so the match allows a small tolerance.
+    /// </summary>
+    public static int UiScaleIndex(float scale)
+    {
+        for (int i = 0; i < UiScaleChoices.Count; i++)
+            if (MathF.Abs(UiScaleChoices[i] - scale) < 0.005f) return i;
+        return -1;
+    }
+
+    /// <summary>Whether two values differ beyond float noise (a millionth of the larger, at least a few smallest floats).</summary>
+    public static bool Differs(float a, float b) =>
+        MathF.Abs(a - b) > MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8 * float.Epsilon);
+
     /// <summary>The key of every action.</summary>
     public KeyBindings Keys { get; } = new();
 
@@ -88,7 +103,8 @@ public sealed class GameSettings
     public const float MinUiScale = 0.9f, MaxUiScale = 1.5f;
     public const int MinFps = 15, MaxFps = 1000;
 
-    static float Volume(float v) => Math.Clamp(v, 0f, 1f);
+    // not-a-number would make the store refuse the whole save
+    static float Volume(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     // Zero or less is "no limit"; a positive limit below MinFps would make the game unplayable.
     static int FpsRange(int v) => v <= 0 ? 0 : Math.Clamp(v, MinFps, MaxFps);
@@ -98,10 +114,10 @@ public sealed class GameSettings
         if (Persist)
         {
             var s = Store ??= new SettingsStore(log: Log);
-            s.SetFloat("tb.vol.master", Master);
-            s.SetFloat("tb.vol.music", Music);
-            s.SetFloat("tb.vol.effects", Effects);
-            s.SetFloat("tb.vol.voices", Voices);
+            s.SetFloat("tb.vol.master", Volume(Master));
+            s.SetFloat("tb.vol.music", Volume(Music));
+            s.SetFloat("tb.vol.effects", Volume(Effects));
+            s.SetFloat("tb.vol.voices", Volume(Voices));
             s.SetInt("tb.vol.mute", Mute ? 1 : 0);
             s.SetInt("tb.fx.vsync", VSync ? 1 : 0);
             s.SetInt("tb.fx.post", PostFx ? 1 : 0);

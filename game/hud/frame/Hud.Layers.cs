@@ -9,11 +9,6 @@ public sealed partial class Hud
 {
     // ---------------------------------------------------------------- per frame
 
-    // ---------------------------------------------------------------- menus and the intro
-
-    /// <summary>The options screen, with its tabs; the menu pass dims the canvas under it.</summary>
-    void OptionsScreen() => Probe(nameof(OptionsScreen));
-
     // ---------------------------------------------------------------- the play overlay
 
     void PlacementHint()

@@ -56,12 +56,12 @@ public sealed partial class Hud
     static readonly Rgba BarTrack = new(0.93f, 0.89f, 0.8f, 1);
     readonly string?[] progressTips = new string?[101];
 
-    /// <summary>A paper progress bar: a tan track, the share filled in the colour, an ink rim; its percentage as the tooltip.</summary>
-    public void PaperBar(GuiRect r, float fill, Rgba colour)
+    /// <summary>A paper progress bar: a tan track, the share filled in the colour, an ink rim; its percentage as the tooltip unless told not to.</summary>
+    public void PaperBar(GuiRect r, float fill, Rgba colour, bool tooltip = true)
     {
         if (GuiSystem.Current is not { } gui) return;
         float share = Math.Clamp(float.IsNaN(fill) ? 0 : fill, 0, 1);
-        if (r.Contains(HudMouse))
+        if (tooltip && r.Contains(HudMouse))
         {
             int p = HudNumbers.WholePercent(share);
             tip = progressTips[p] ??= "Progreso: " + Numbers.Percent(share);

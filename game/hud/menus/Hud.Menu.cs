@@ -141,14 +141,6 @@ public sealed partial class Hud
         if (escape && MenuChangedFrame != frame) MenuBack();
     }
 
-    /// <summary>Binds the captured action to a key and ends the capture.</summary>
-    void BindKey(GameAction action, Key key)
-    {
-        Game.Settings.Bind(action, key);
-        rebinding = null;
-        MenuChangedFrame = Frame;
-    }
-
     // ---------------------------------------------------------------- the GUI pass
 
     /// <summary>The open screen, over the dim it asks for; the pause screen has the toasts over it.</summary>
