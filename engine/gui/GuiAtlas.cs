@@ -108,7 +108,7 @@ public sealed class GuiAtlas
     }
 
     /// <summary>Whether a texture is small enough to share a page.</summary>
-    public static bool Packs(GuiTexture t) => t.Width <= MaxPackedSide && t.Height <= MaxPackedSide && t.Width * t.Height <= MaxPackedArea;
+    public static bool Packs(GuiTexture t) => t.Target is null && t.Width <= MaxPackedSide && t.Height <= MaxPackedSide && t.Width * t.Height <= MaxPackedArea;
 
     /// <summary>The region of a small texture, packed (or its pixels copied again after Apply) on first use.</summary>
     public AtlasRegion Texture(GuiTexture t)

@@ -24,6 +24,20 @@ public sealed class GuiTexture
     /// <summary>Lets the GPU copy go (freed at the next GUI draw); drawn again, the texture is uploaded again.</summary>
     public void Release() => Native = null;
 
+    /// <summary>The render target this texture shows, or none for a texture of pixels.</summary>
+    public RenderTarget? Target { get; }
+
+    private GuiTexture(RenderTarget target)
+    {
+        Target = target;
+        Width = target.Width;
+        Height = target.Height;
+        Name = target.Name;
+        Pixels = [];
+    }
+
+    internal static GuiTexture Of(RenderTarget target) => new(target);
+
     public GuiTexture(int width, int height, string name = "")
     {
         if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
@@ -36,13 +50,14 @@ public sealed class GuiTexture
 
     public void SetPixel(int x, int y, Rgba c)
     {
-        if ((uint)x >= Width || (uint)y >= Height) return;
+        if ((uint)x >= Width || (uint)y >= Height || Pixels.Length == 0) return;
         int i = (y * Width + x) * 4;
         Pixels[i] = ToByte(c.R); Pixels[i + 1] = ToByte(c.G); Pixels[i + 2] = ToByte(c.B); Pixels[i + 3] = ToByte(c.A);
     }
 
     public Rgba GetPixel(int x, int y)
     {
+        if (Pixels.Length == 0) return Rgba.White;
         int i = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
         return new(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
     }

@@ -34,8 +34,38 @@ public sealed class HeadlessHost : HostBase
 
     protected override double RealNow() => realNow;
 
+    private readonly List<OffscreenRecord> renders = [];
+
+    /// <summary>The off-screen renders and paints since the last frame began (and any asked for since), in order.</summary>
+    public IReadOnlyList<OffscreenRecord> RecordedRenders => renders;
+
+    protected override (int draws, int triangles) DrawOffscreen(Camera camera, RenderList list)
+    {
+        var nodes = new Node[list.Calls.Count];
+        int tris = 0;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var c = list.Calls[i];
+            nodes[i] = c.Node;
+            tris += c.Mesh?.TriangleCount ?? (c.Particles?.ParticleCount ?? 0) * 2;
+        }
+        renders.Add(new OffscreenRecord(camera, camera.Target!, nodes, 0));
+        return (nodes.Length, tris);
+    }
+
+    protected override int PaintOffscreen(RenderTarget target, DrawList list, ColorF clear)
+    {
+        renders.Add(new OffscreenRecord(null, target, [], list.Count));
+        // planned as the window would draw it
+        planner.Build(list);
+        return planner.DrawCalls;
+    }
+
+    private readonly GuiBatcher planner = new();
+
     protected override double AdvanceClock()
     {
+        renders.Clear();
         double dt = script.Count > 0 ? script.Dequeue() : DefaultFrameSeconds;
         realNow += dt;
         return dt;

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Tobrisca.Engine;
 
 /// <summary>The frame loop shared by both back ends; they supply time, platform events, drawing and present.</summary>
-public abstract class HostBase : IHost
+public abstract class HostBase : IHost, IOffscreenRenderer
 {
+    private readonly RenderList offscreenList = new();
+    private int offscreenDraws, offscreenTriangles;
     private readonly List<IFrameHooks> hooks = [];
     // the hooks as the frame calls them, copied only when they change, so a frame makes no copy
     private IFrameHooks[] hookSnapshot = [];
@@ -23,6 +25,7 @@ public abstract class HostBase : IHost
     protected HostBase(Scene? scene)
     {
         Scene = scene ?? new Scene();
+        Scene.Offscreen = this;
         FrameInfo = new Frame(this);
     }
 
@@ -109,6 +112,7 @@ public abstract class HostBase : IHost
         try
         {
             renderTicks = 0;
+            offscreenDraws = 0; offscreenTriangles = 0;
             double dt = AdvanceClock();
             double now = RealNow();
             var time = Scene.Time;
@@ -127,9 +131,16 @@ public abstract class HostBase : IHost
             Scene.RunAfterFrame();
 
             var cam = Scene.MainCamera;
+            long drawStart = Stopwatch.GetTimestamp();
+            // enabled cameras with a target draw first, so this frame's GUI shows their pictures
+            var cams = Scene.Cameras;
+            for (int i = 0; i < cams.Count; i++)
+            {
+                var c = cams[i];
+                if (c.Target is not null && !ReferenceEquals(c, cam) && !c.IsDestroyed && c.IsLive) Render(c);
+            }
             if (cam is not null && Width > 0 && Height > 0) cam.ViewportSize = new(Width, Height);
             FrameInfo.Draws.Collect(Scene, cam);
-            long drawStart = Stopwatch.GetTimestamp();
             Draw3D(FrameInfo);
             LastFrame.MaterialChanges = FrameInfo.Draws.MaterialChanges();
             BeginGui(FrameInfo);
@@ -236,11 +247,37 @@ public abstract class HostBase : IHost
 
     public virtual void SetWindowSize(int width, int height) { }
 
+    /// <summary>The 3D pass's counts; the off-screen renders of the frame are added to them.</summary>
     protected void Count(int drawCalls, int triangles)
     {
-        LastFrame.DrawCalls = drawCalls;
-        LastFrame.Triangles = triangles;
+        LastFrame.DrawCalls = drawCalls + offscreenDraws;
+        LastFrame.Triangles = triangles + offscreenTriangles;
+        OffscreenDrawCalls = offscreenDraws;
     }
+
+    /// <summary>Draw calls of the last frame's off-screen renders (part of <see cref="FrameStats.DrawCalls"/>).</summary>
+    public int OffscreenDrawCalls { get; private set; }
+
+    /// <summary>Draws a camera into its target now (the frame loop calls it for enabled ones; <see cref="Camera.Render"/> for the rest).</summary>
+    public void Render(Camera camera)
+    {
+        var t = camera.Target;
+        if (t is null || camera.IsDestroyed) return;
+        camera.ViewportSize = new(t.Width, t.Height);
+        offscreenList.Collect(Scene, camera, offscreen: true);
+        t.Used();
+        var (draws, tris) = DrawOffscreen(camera, offscreenList);
+        offscreenDraws += draws;
+        offscreenTriangles += tris;
+    }
+
+    public void Paint(RenderTarget target, DrawList list, ColorF clear) => offscreenDraws += PaintOffscreen(target, list, clear);
+
+    /// <summary>Draws the list into the camera's target; returns the draw calls and triangles it took.</summary>
+    protected virtual (int draws, int triangles) DrawOffscreen(Camera camera, RenderList list) => (0, 0);
+
+    /// <summary>Paints the 2D commands into the target over the clear colour; returns the draw calls it took.</summary>
+    protected virtual int PaintOffscreen(RenderTarget target, DrawList list, ColorF clear) => 0;
 
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -48,7 +48,10 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
         var verts = Batcher.Vertices;
         foreach (ref readonly var b in Batcher.Batches)
         {
-            uint id = b.Texture is { } t ? Upload(t).Id : pages[b.Page].Texture.Id;
+            // a render target's rows run bottom up; one not drawn yet shows nothing
+            bool flip = b.Texture?.Target is not null;
+            uint id = b.Texture is { } t ? flip ? RaylibRenderer.TargetTextureId(t.Target!) : Upload(t).Id : pages[b.Page].Texture.Id;
+            if (id == 0) continue;
             if (b.Scissor) Scissor(b.ScissorRect);
             Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Quads);
@@ -59,7 +62,7 @@ public sealed unsafe class RaylibGuiRenderer : IDisposable
                 ref readonly var v = ref verts[i];
                 uint c = v.Color;
                 Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.TexCoord2f(v.Uv.X, flip ? 1 - v.Uv.Y : v.Uv.Y);
                 Rlgl.Vertex2f(v.Position.X, v.Position.Y);
             }
             Rlgl.End();

@@ -166,6 +166,16 @@ public sealed class RaylibHost : HostBase
         Count(renderer.DrawCalls, renderer.Triangles);
     }
 
+    protected override (int draws, int triangles) DrawOffscreen(Camera camera, RenderList list) => renderer.DrawTarget(list, camera);
+
+    protected override int PaintOffscreen(RenderTarget target, DrawList list, ColorF clear) => renderer.Paint(target, list, clear);
+
+    /// <summary>A target's pixels as RGBA rows from the top (empty when it was never drawn).</summary>
+    public byte[] ReadTarget(RenderTarget target) => renderer.ReadTarget(target);
+
+    /// <summary>Render targets with a GPU copy now.</summary>
+    public int LiveGpuTargets => renderer.LiveTargets;
+
     protected override void BeginGui(Frame frame) => RL.Rlgl.DrawRenderBatchActive();
 
     protected override void WriteCapture(CaptureRequest request)

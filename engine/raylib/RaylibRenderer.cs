@@ -168,7 +168,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var s = list.Settings;
         Set(litU.ViewPos, ToRaylib(cam.Node.Position));
         Set(litU.AmbSky, Rgb(s.AmbientSky)); Set(litU.AmbEquator, Rgb(s.AmbientEquator)); Set(litU.AmbGround, Rgb(s.AmbientGround));
-        Set(litU.FogOn, s.Fog ? 1 : 0); Set(litU.FogColor, Rgb(s.FogColor)); Set(litU.FogStart, s.FogStart); Set(litU.FogEnd, s.FogEnd);
+        Set(litU.FogOn, (cam.Fog ?? s.Fog) ? 1 : 0); Set(litU.FogColor, Rgb(s.FogColor)); Set(litU.FogStart, s.FogStart); Set(litU.FogEnd, s.FogEnd);
         int n = Math.Min(RaylibShaders.MaxDirLights, list.DirectionalLights.Count);
         Span<Vector3> dirs = stackalloc Vector3[RaylibShaders.MaxDirLights];
         Span<Vector3> cols = stackalloc Vector3[RaylibShaders.MaxDirLights];
@@ -212,6 +212,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         bool outline = call.Kind == DrawKind.Outline;
         Set(litU.Unlit, outline || m.Shading != ShadingModel.Lit ? 1 : 0);
         Set(litU.Outline, outline ? call.OutlineWidth : 0f);
+        // a render target's rows run bottom up, as a texture's do (v = 0 at the bottom), so it needs no turning
+        bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
         Set(litU.Tiling, m.Tiling); Set(litU.UvOffset, m.Offset);
         Set(litU.Emission, outline ? ColorF.Black : call.Emission);
         bool toon = !outline && !float.IsNaN(call.ShadeStep) && !float.IsNaN(call.ShadeSoftness);
@@ -225,7 +227,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 R.SetShaderValueV(lit, litU.Bones, boneRows.AsSpan(0, 3 * bones), RL.ShaderUniformDataType.Vec4, 3 * bones);
         }
         else Set(litU.Skinned, 0);
-        var tex = m.Texture is null || outline ? new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 } : Upload(m.Texture);
+        var tex = fromTarget ? ((GpuTarget)m.Target!.BackendData!).Rt.Texture
+            : m.Texture is null || outline ? new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 } : Upload(m.Texture);
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var c = call.Color;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToColor(c);
@@ -323,6 +326,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             textures[i] = textures[^1];
             textures.RemoveAt(textures.Count - 1);
         }
+        FreeDroppedTargets();
     }
 
     private static void Unload(GpuMesh g)
@@ -444,6 +448,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         textures.Clear();
         postChain.Dispose();
         DisposeShadows();
+        DisposeTargets();
         if (particleTex.Id != 0) R.UnloadTexture(particleTex);
         if (lit.Id != 0) R.UnloadShader(lit);
     }

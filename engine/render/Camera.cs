@@ -20,7 +20,35 @@ public sealed class Camera : Component
     public float Far { get; set; } = 500f;
     public ColorF? ClearColor { get; set; }
 
-    /// <summary>Viewport size in pixels; the host sets it to the window each frame.</summary>
+    /// <summary>The layers this camera draws, one bit per <see cref="Node.Layer"/>; every layer by default.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    public bool DrawsLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
+
+    /// <summary>Leaves a layer out of what this camera draws.</summary>
+    public void HideLayer(int layer) => CullingMask &= ~(1 << (layer & 31));
+
+    public void ShowLayer(int layer) => CullingMask |= 1 << (layer & 31);
+
+    /// <summary>
+    /// Where the camera draws instead of the screen. An enabled camera with a target renders into it every frame
+    /// before the main camera; a disabled one only when <see cref="Render"/> asks. Off-screen renders draw no sky,
+    /// no sun shadows and no post passes.
+    /// </summary>
+    public RenderTarget? Target { get; set; }
+
+    /// <summary>Fog on or off for this camera; none follows the scene's setting.</summary>
+    public bool? Fog { get; set; }
+
+    /// <summary>Renders into the target now, enabled or not; false without a target or a back end.</summary>
+    public bool Render()
+    {
+        if (Target is null || IsDestroyed || Node.Scene.Offscreen is not { } o) return false;
+        o.Render(this);
+        return true;
+    }
+
+    /// <summary>Viewport size in pixels; the host sets it to the window (or the target) each frame it draws.</summary>
     public Vector2 ViewportSize { get; set; } = new(1280, 720);
 
     public float Aspect => ViewportSize.Y > 0 ? ViewportSize.X / ViewportSize.Y : 1f;

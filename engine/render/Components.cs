@@ -141,6 +141,8 @@ public sealed class PointLight : Component
     public ColorF Color { get; set; } = ColorF.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 5f;
+    /// <summary>The layers this light reaches, one bit per <see cref="Node.Layer"/>; every layer by default.</summary>
+    public int LayerMask { get; set; } = -1;
 }
 
 /// <summary>The scene-wide look: ambient light in three colours, linear fog, sky and background.</summary>

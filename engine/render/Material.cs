@@ -17,6 +17,8 @@ public sealed class Material
     public ShadingModel Shading { get; set; } = ShadingModel.Lit;
     public ColorF Color { get; set; } = ColorF.White;
     public Texture? Texture { get; set; }
+    /// <summary>A render target shown in place of <see cref="Texture"/> (headless it shows nothing).</summary>
+    public RenderTarget? Target { get; set; }
     public Vector2 Tiling { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
     public ColorF Emission { get; set; } = ColorF.Black;
@@ -72,7 +74,7 @@ public sealed class Material
     private string Signature()
     {
         var s = new System.Text.StringBuilder();
-        s.Append(Shading).Append('|').Append(Color).Append('|').Append(Texture?.Name).Append('|').Append(Tiling).Append('|')
+        s.Append(Shading).Append('|').Append(Color).Append('|').Append(Texture?.Name).Append('|').Append(Target?.Name).Append('|').Append(Tiling).Append('|')
          .Append(Offset).Append('|').Append(Emission).Append('|').Append(Transparent).Append('|').Append(RenderQueue).Append('|')
          .Append(Smoothness).Append('|').Append(DoubleSided);
         foreach (var kv in Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);

@@ -52,13 +52,18 @@ public sealed class RenderList
         CulledCount = 0;
     }
 
-    /// <summary>Gathers every live renderer, light and particle system of the scene as seen from the camera.</summary>
-    public void Collect(Scene scene, Camera? camera)
+    /// <summary>
+    /// Gathers every live renderer, light and particle system of the scene as seen from the camera, on the layers
+    /// its culling mask draws. An off-screen gather leaves the scene's render stamp and the renderers' visible
+    /// stamps alone: they tell what the screen showed.
+    /// </summary>
+    public void Collect(Scene scene, Camera? camera, bool offscreen = false)
     {
         Clear();
         Camera = camera;
         Settings = scene.Render;
-        int stamp = ++scene.RenderStamp;
+        int stamp = offscreen ? 0 : ++scene.RenderStamp;
+        int mask = camera?.CullingMask ?? -1;
         var all = scene.Components;
         for (int i = 0; i < all.Count; i++)
         {
@@ -75,13 +80,15 @@ public sealed class RenderList
             var c = all[i];
             if (c is ParticleSystem p)
             {
-                if (Live(c) && p.ParticleCount > 0)
+                if (Live(c) && p.ParticleCount > 0 && (mask & (1 << (p.Node.Layer & 31))) != 0)
                     particles.Add((Vector3.DistanceSquared(eye, p.Node.Position),
                         new DrawCall(DrawKind.Particles, null, p.Material ?? ParticleMaterial, p.Node.WorldMatrix, ColorF.White, ColorF.Black, p.Node, 0, 0, 0, p)));
                 continue;
             }
             if (c is not MeshRenderer r || !Live(c)) continue;
             if (r.Mesh is null || r.Material is null) continue;
+            int layerBit = 1 << (r.Node.Layer & 31);
+            if ((mask & layerBit) == 0) continue;
             // a merged part draws through its batch, unless it is outlined or lit up: then its shell and glow are its own
             if (r.Batched && r.OutlineColor is null && r.EmissionOverride is null) continue;
             var world = r.Node.WorldMatrix;
@@ -95,9 +102,9 @@ public sealed class RenderList
                 var extent = r.OutlineColor is null ? r.WorldExtent : r.WorldExtent + new Vector3(r.OutlineWidth);
                 if (!frustum.Intersects(centre, extent)) { CulledCount++; continue; }
             }
-            r.VisibleStamp = stamp;
+            if (!offscreen) r.VisibleStamp = stamp;
             int start = lightIndices.Count;
-            int count = PickLights(centre, r.LightRadius, maxLights);
+            int count = PickLights(centre, r.LightRadius, maxLights, layerBit);
             if (r.Batched)
             {
                 if (r.OutlineColor is { } boc)
@@ -165,13 +172,14 @@ public sealed class RenderList
         foreach (var o in ordering) calls.Add(o.call);
     }
 
-    private int PickLights(Vector3 centre, float radius, int max)
+    private int PickLights(Vector3 centre, float radius, int max, int layerBit)
     {
         if (max == 0 || pointLights.Count == 0) return 0;
         nearest.Clear();
         for (int i = 0; i < pointLights.Count; i++)
         {
             var l = pointLights[i];
+            if ((l.LayerMask & layerBit) == 0) continue;
             float d = Vector3.Distance(l.Node.Position, centre) - radius;
             if (d < l.Range) nearest.Add((d, i));
         }

@@ -23,6 +23,13 @@ public sealed class Scene
     /// <summary>Counts the draw lists gathered from this scene; a renderer drawn by the last one carries the same stamp.</summary>
     public int RenderStamp { get; internal set; }
 
+    /// <summary>The back end that draws off-screen cameras and paint passes; set by the host.</summary>
+    public IOffscreenRenderer? Offscreen { get; set; }
+
+    private readonly List<Camera> cameras = [];
+    /// <summary>Every camera, destroyed ones until the end of their frame.</summary>
+    internal IReadOnlyList<Camera> Cameras => cameras;
+
     /// <summary>The camera the host draws with; the first camera created when not set.</summary>
     public Camera? MainCamera { get; set; }
 
@@ -64,7 +71,11 @@ public sealed class Scene
     {
         all.Add(c);
         pendingCreate.Add(c);
-        if (c is Camera cam && MainCamera is null) MainCamera = cam;
+        if (c is Camera cam)
+        {
+            cameras.Add(cam);
+            if (MainCamera is null) MainCamera = cam;
+        }
     }
 
     internal void RequestDestroy(Node n)
@@ -126,6 +137,7 @@ public sealed class Scene
                 if (!c.Node.IsDestroyed) c.Node.RemoveComponent(c);
             }
             all.RemoveAll(c => c.IsDestroyed);
+            cameras.RemoveAll(c => c.IsDestroyed);
         }
         if (MainCamera is not null && MainCamera.IsDestroyed) MainCamera = null;
     }
