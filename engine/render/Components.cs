@@ -148,6 +148,8 @@ public sealed class PointLight : Component
 /// <summary>The scene-wide look: ambient light in three colours, linear fog, sky and background.</summary>
 public sealed class RenderSettings
 {
+    /// <summary>The colour space the scene is lit in: gamma, a picture that ends at white.</summary>
+    public const string ColorSpace = "Gamma";
     public ColorF Background { get; set; } = new(0.74f, 0.84f, 0.92f);
     public ColorF AmbientSky { get; set; } = new(0.5f, 0.5f, 0.5f);
     public ColorF AmbientEquator { get; set; } = new(0.4f, 0.4f, 0.4f);

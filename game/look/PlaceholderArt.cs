@@ -13,7 +13,6 @@ public sealed class PlaceholderArt(string name)
     public static readonly string[] Names =
     [
         "Stations/StationArt", "Album/AlbumArt",
-        "PackOpening/PackArt",
     ];
 
     public static void Register(Assets assets)
@@ -23,6 +22,7 @@ public sealed class PlaceholderArt(string name)
         assets.Register("Kit/KitArt", KitArt.BuiltIn);
         assets.Register("Environment/EnvironmentArt", EnvironmentArt.BuiltIn);
         assets.Register("Talk/TalkArt", TalkArt.BuiltIn);
+        PackArt.Register(assets);
         CycleSky.Register(assets);
     }
 }
