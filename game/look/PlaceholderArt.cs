@@ -12,7 +12,7 @@ public sealed class PlaceholderArt(string name)
 
     public static readonly string[] Names =
     [
-        "Stations/StationArt", "Album/AlbumArt",
+        "Stations/StationArt",
     ];
 
     public static void Register(Assets assets)
@@ -23,6 +23,7 @@ public sealed class PlaceholderArt(string name)
         assets.Register("Environment/EnvironmentArt", EnvironmentArt.BuiltIn);
         assets.Register("Talk/TalkArt", TalkArt.BuiltIn);
         PackArt.Register(assets);
+        AlbumArt.Register(assets);
         CycleSky.Register(assets);
     }
 }

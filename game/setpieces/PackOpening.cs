@@ -99,6 +99,8 @@ public sealed class PackOpening : GameView
             main.HideLayer(AlbumPageLayer);
             main.HideLayer(AlbumBookLayer);
         }
+        // the album's card pictures are painted in this studio
+        if (Game.Assets.Load<AlbumArt>("Album/AlbumArt") is { } album) album.Painter ??= PaintAlbumCard;
     }
 
     private Vector2 Screen()
@@ -814,6 +816,47 @@ public sealed class PackOpening : GameView
         back.Destroy();
         subject.Destroy();
         return rt;
+    }
+
+    public const int AlbumCardWidth = 256, AlbumCardHeight = 360;
+
+    /// <summary>
+    /// A card number's album picture: the studio's cat on a drawn card, its rarity's frame, the number, the name and
+    /// the joke; none for a number the catalogue does not have.
+    /// </summary>
+    public RenderTarget? PaintAlbumCard(int number)
+    {
+        if (!Game.HasBackend || Game.Rules.cats.FirstOrDefault(c => c.number == number) is not { } def) return null;
+        var portrait = Portrait(def, false);
+        garbage.Remove(portrait);
+        var t = new RenderTarget(AlbumCardWidth, AlbumCardHeight, "Album card " + number.ToString(CultureInfo.InvariantCulture)) { DepthBits = 0 };
+        var frame = FrameColour(def.rarity);
+        var deep = Palette.TowardWhite(frame * new ColorF(0.62f, 0.55f, 0.6f), 0.05f);
+        var cream = Palette.Hex("#fdf6ea");
+        var ink = Palette.Hex("#3b2a40");
+        var whole = new GuiRect(0, 0, AlbumCardWidth, AlbumCardHeight);
+        painter.Clear();
+        painter.Rect(whole, Rgb(deep), 16);
+        painter.Rect(Inset(whole, 4), Rgb(def.rarity == Rarity.Legendary ? Palette.Hex("#f6d77a") : frame), 13);
+        painter.Rect(Inset(whole, 9), Rgb(Palette.TowardWhite(frame, 0.35f)), 10);
+        var window = new GuiRect(16, 32, 224, 232);
+        painter.Rect(Inset(window, -3), Rgb(deep), 8);
+        painter.Image(window, portrait.Gui);
+        var body = Game.Fonts.Load(Fonts.Body);
+        var bold = Game.Fonts.Load(Fonts.Bold) ?? body;
+        painter.Rect(new GuiRect(14, 8, 64, 20), Rgb(cream), 10, Rgb(deep), 1.5f);
+        painter.Rect(new GuiRect(AlbumCardWidth - 34, 8, 20, 20), Rgb(cream), 10, Rgb(Palette.ForRarity(def.rarity)), 3);
+        painter.Rect(new GuiRect(12, 270, 232, 32), Rgb(cream), 16, Rgb(ink), 2);
+        painter.Rect(new GuiRect(16, 306, 224, 46), Rgb(Palette.Hex("#fffaf0")), 8, Rgb(Palette.Hex("#e9d8bc")), 1.5f);
+        if (body is not null && bold is not null)
+        {
+            painter.Text(new GuiRect(14, 8, 64, 20), number.ToString("000", CultureInfo.InvariantCulture), bold, 13, Rgb(ink));
+            painter.Text(new GuiRect(12, 270, 232, 32), def.name ?? "", bold, 18, Rgb(ink));
+            painter.Text(new GuiRect(16, 306, 224, 46), Wrap(def.joke, 36), body, 10.5f, Rgb(Palette.Hex("#4a3b2c")));
+        }
+        painter.Paint(Scene, t, new ColorF(0, 0, 0, 0));
+        portrait.Release();
+        return t;
     }
 
     /// <summary>Where the portrait camera stands for a subject's box: a little high in a standard card, a little low in a full one.</summary>

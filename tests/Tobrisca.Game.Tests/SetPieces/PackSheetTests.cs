@@ -9,7 +9,7 @@ namespace Tobrisca.Game.Tests;
 /// <summary>
 /// The pack stage drawn by the window into its own pictures and laid out as the contact sheet "pack-sheet.png"
 /// (in TOBRISCA_CAPTURE_DIR, else a temporary folder): the pack at rest with the golden cut guide, a Common and a
-/// Legendary card, front and back, and their two portraits.
+/// Legendary card, front and back, and their two album pictures.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class PackSheetTests(ITestOutputHelper output)
@@ -61,7 +61,7 @@ public class PackSheetTests(ITestOutputHelper output)
         pack.ActiveSelf = false;
 
         var cardDraws = new List<int>();
-        void Shoot(Rarity rarity, GuiRect front, GuiRect back, GuiRect portraitAt)
+        void Shoot(Rarity rarity, GuiRect front, GuiRect back, GuiRect albumAt)
         {
             var def = rig.Card(rarity);
             bool full = rarity == Rarity.Legendary;
@@ -79,13 +79,13 @@ public class PackSheetTests(ITestOutputHelper output)
                 Assert.True(packs.cam.Render());
                 sheet.shots.Add((at, target));
             }
-            sheet.shots.Add((portraitAt, portrait));
+            sheet.shots.Add((albumAt, rig.Game.Assets.Load<AlbumArt>("Album/AlbumArt")!.Card(def.number)!));
             card.ActiveSelf = false;
             card.Name = "Shown card";
             packs.card = null;
         }
-        Shoot(Rarity.Common, new GuiRect(StageW, 0, PanelW, PanelH), new GuiRect(StageW + PanelW, 0, PanelW, PanelH), new GuiRect(40, StageH + 20, 300, 320));
-        Shoot(Rarity.Legendary, new GuiRect(StageW, PanelH, PanelW, PanelH), new GuiRect(StageW + PanelW, PanelH, PanelW, PanelH), new GuiRect(340, StageH + 20, 260, 320));
+        Shoot(Rarity.Common, new GuiRect(StageW, 0, PanelW, PanelH), new GuiRect(StageW + PanelW, 0, PanelW, PanelH), new GuiRect(60, StageH + 16, 240, 336));
+        Shoot(Rarity.Legendary, new GuiRect(StageW, PanelH, PanelW, PanelH), new GuiRect(StageW + PanelW, PanelH, PanelW, PanelH), new GuiRect(340, StageH + 16, 240, 336));
         packs.progress = 0;
         app.Host.RunFrames(2);
         var req = app.Host.CaptureScreen(png);
