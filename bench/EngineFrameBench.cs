@@ -38,6 +38,7 @@ public sealed class DrawCallsColumn : IColumn
     {
         string key = b.Descriptor.WorkloadMethod.Name;
         if (b.Parameters.Items.Any(p => p.Name == "Merged" && p.Value is true)) key += " merged";
+        if (b.Parameters.Items.FirstOrDefault(p => p.Name == "Case") is { } c) key += " " + c.Value;
         return Counts.TryGetValue(key, out var n) ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
     }
     public string GetValue(Summary summary, BenchmarkCase b, SummaryStyle style) => GetValue(summary, b);
