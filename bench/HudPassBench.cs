@@ -7,7 +7,9 @@ namespace Tobrisca.Bench;
 
 /// <summary>
 /// The interface's GUI pass over the reference house with a working cat selected, so its panel is open (portrait,
-/// tools, status and the eleven actions), and, as a second case, a room selected with its card. Headless, the game
+/// tools, status and the eleven actions), and, as a second case, a room selected with its card. Then the station
+/// panel of a kitchen with every recipe known, and of a builder's bench with every recipe known and every plan in the
+/// bag: its list is three screens long, and should cost about what the kitchen's one screen does. Headless, the game
 /// clock paused: a steady pass that should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -21,7 +23,9 @@ public class HudPassBench
     private readonly GuiBatcher batcher = new();
     private Action onGui = null!;
 
-    private void Boot(bool cat)
+    private enum Shown { Cat, Room, Kitchen, Bench }
+
+    private void Boot(Shown shown)
     {
         Directory.CreateDirectory(folder);
         app = EngineApp.Headless(1920, 1080, services: new EngineServices(new EngineLog(_ => { }), new DataFolder(folder)));
@@ -41,7 +45,23 @@ public class HudPassBench
         CatInstance? working = null;
         foreach (var c in s.cats)
             if (c.moduleId is not null && c.stationId is not null) { working = c; break; }
-        if (cat && working?.id is { } id) game.Interaction.SelectCat(id);
+        if (shown is Shown.Kitchen or Shown.Bench)
+        {
+            game.Backend.DebugLearnAllRecipes();
+            var p = shown == Shown.Kitchen ? Profession.Cook : Profession.Builder;
+            foreach (var rc in game.Rules.recipes)
+                foreach (var key in rc.inputs.Keys)
+                    if (key.StartsWith(Bag.BlueprintPrefix, StringComparison.Ordinal)) s.inventory[key] = 1;
+            ItemInstance? station = null;
+            foreach (var m in s.modules)
+                foreach (var it in m.items)
+                    if (station is null && game.Rules.ItemOf(it) is { kind: ItemKind.Station } d && d.profession == p && Crafting.CatAt(s, it) is not null)
+                        station = it;
+            if (station?.id is null) throw new InvalidOperationException("Tobrisca: the reference house has no staffed " + p + " station");
+            game.Interaction.SelectStation(station.id);
+            hud.DemoStationTier(0);
+        }
+        else if (shown == Shown.Cat && working?.id is { } id) game.Interaction.SelectCat(id);
         else game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
         app.Host.RunFrames(5);
         var script = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
@@ -54,14 +74,14 @@ public class HudPassBench
     [GlobalSetup(Target = nameof(CatPanelPass))]
     public void SetupCat()
     {
-        Boot(true);
+        Boot(Shown.Cat);
         DrawCallsColumn.Counts[nameof(CatPanelPass)] = batcher.DrawCalls;
     }
 
     [GlobalSetup(Target = nameof(RoomPanelPass))]
     public void SetupRoom()
     {
-        Boot(false);
+        Boot(Shown.Room);
         DrawCallsColumn.Counts[nameof(RoomPanelPass)] = batcher.DrawCalls;
     }
 
@@ -76,6 +96,36 @@ public class HudPassBench
     /// <summary>One GUI pass with the room card open.</summary>
     [Benchmark]
     public int RoomPanelPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(KitchenPanelPass))]
+    public void SetupKitchen()
+    {
+        Boot(Shown.Kitchen);
+        DrawCallsColumn.Counts[nameof(KitchenPanelPass)] = batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(BenchAllRecipesPass))]
+    public void SetupBench()
+    {
+        Boot(Shown.Bench);
+        DrawCallsColumn.Counts[nameof(BenchAllRecipesPass)] = batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with a kitchen's station panel open, every recipe known: about one screen of recipes.</summary>
+    [Benchmark]
+    public int KitchenPanelPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with a bench's panel listing all its recipes and tools, three screens of them.</summary>
+    [Benchmark]
+    public int BenchAllRecipesPass()
     {
         batcher.Build(app.Gui.RunFrame(input, onGui));
         return batcher.DrawCalls;

@@ -26,8 +26,8 @@ public static class WindowDriver
 
     public static void ClickAnchor(this OverlayKit kit, string key) => kit.Click(kit.AnchorPoint(key));
 
-    /// <summary>A point on the first letter of the last text drawn that starts so (blanks are not drawn).</summary>
-    public static Vector2 TextPoint(this OverlayKit kit, string start)
+    /// <summary>A point on the first letter of the last text drawn that starts so (blanks are not drawn); the first one when asked.</summary>
+    public static Vector2 TextPoint(this OverlayKit kit, string start, bool first = false)
     {
         var list = kit.App.LastGui;
         Vector2? found = null;
@@ -36,6 +36,7 @@ public static class WindowDriver
             {
                 var g = list.Glyphs(c)[0];
                 found = Vector2.Transform(g.Origin + new Vector2(g.Size * 0.3f, -g.Size * 0.3f), c.Transform);
+                if (first) break;
             }
         Assert.True(found.HasValue, "no text " + start);
         return found!.Value;

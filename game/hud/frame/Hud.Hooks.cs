@@ -10,15 +10,10 @@ public sealed partial class Hud
     /// <summary>The carried key the demo runner shows and where (canvas units); none when nothing is carried.</summary>
     public string? demoKey;
     public Vector2 demoAt;
-    /// <summary>The station panel's tier the demo runner asks for.</summary>
-    public int demoStationTier;
 
     private GuiStyle? hintOk, hintFailure, hintStyleUsed;
     private string? hintText;
     private Vector2 hintSize;
-
-    /// <summary>Demo runner: show the selected station's panel at that tier.</summary>
-    public void DemoStationTier(int tier) => demoStationTier = tier;
 
     /// <summary>Demo runner: draw the key as carried at a canvas point; a null key hides it.</summary>
     public void DemoCarry(string? key, Vector2 at)

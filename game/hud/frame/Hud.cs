@@ -146,9 +146,6 @@ public sealed partial class Hud : GameView
     public Vector2? coinSource;
     public float coinSourceUntil, gainShown, gainUntil;
 
-    /// <summary>The hand cooking's step; the crowd reads it too.</summary>
-    public int cookStep;
-
     /// <summary>The needs bubble's tooltip cache per cat, and the shown cat's need values.</summary>
     public readonly Dictionary<string, NeedTips> needTips = new(StringComparer.Ordinal);
     public readonly double[] needValues = new double[6];

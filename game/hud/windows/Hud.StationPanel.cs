@@ -1,0 +1,554 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The selected station: its level bubble over the house and the tall panel at the right edge with the worker, the
+// profession's block, the craft queue, the tier filter and the recipe list. The texts come from the state once per
+// change (and per tier) and are kept, so a steady pass only draws; the list draws only the rows it shows.
+public sealed partial class Hud
+{
+    /// <summary>The recipe tier filter: 0 every tier, 1 to 3 one; shared by every station, kept across selections.</summary>
+    public int stationTier;
+    /// <summary>The recipe list's scroll.</summary>
+    public Vector2 recipeScroll;
+    /// <summary>Per station: until when (unscaled seconds) its slow causes hold, and the causes.</summary>
+    public readonly Dictionary<string, (double until, SlowCause cause)> slowCache = new(StringComparer.Ordinal);
+    /// <summary>The slow warning's tooltip for each set of causes.</summary>
+    public static readonly string[] SlowTips = MakeSlowTips();
+
+    public const float StationPanelWidth = 460, RecipeRowHeight = 64;
+    const string SinGato = "<color=#b8352a>Sin gato: arrastra uno hasta aquí</color>";
+    static readonly Rgba RunningGreen = new(0.4f, 0.85f, 0.45f, 1), WaitingGrey = new(0.6f, 0.6f, 0.6f, 1);
+    static readonly string[] TierNames = ["Todas", "Grado 1", "Grado 2", "Grado 3"];
+    static readonly string[] CancelAnchors = ["station.cancel.0", "station.cancel.1", "station.cancel.2", "station.cancel.3", "station.cancel.4", "station.cancel.5"];
+
+    /// <summary>The slow warning's texts by the value of the causes: the words of the set flags joined with " · ".</summary>
+    public static string[] MakeSlowTips()
+    {
+        var tips = new string[16];
+        tips[0] = "";
+        string[] words = ["Cansado", "Sucio", "Faltan cosas en la sala", "Casa sucia"];
+        for (int v = 1; v < 16; v++)
+        {
+            var sb = new StringBuilder();
+            for (int bit = 0; bit < 4; bit++)
+            {
+                if ((v & (1 << bit)) == 0) continue;
+                if (sb.Length > 0) sb.Append(" · ");
+                sb.Append(words[bit]);
+            }
+            tips[v] = sb.ToString();
+        }
+        return tips;
+    }
+
+    /// <summary>What a profession's station is mainly for, and what else it makes.</summary>
+    public static string MainUse(Profession p) => p switch
+    {
+        Profession.Worker => "Principal: produce galletas que se apilan en la mesa. Secundario: mapas y planos (mientras fabrica no produce cookies).",
+        Profession.Builder => "Principal: construye los módulos en obra. Secundario: piezas, muebles y herramientas con plano.",
+        Profession.Cook => "Principal: comida y bebida con buff. Secundario: platos grandes para encargos y la casa.",
+        Profession.Cleaner => "Principal: limpia la casa y gana cookies. Secundario: recicla los desechos que trae el explorador.",
+        _ => "Principal: expediciones por recursos. Secundario: equipo de viaje.",
+    };
+
+    /// <summary>Demo runner: the station panel's tier, the list back at its top.</summary>
+    public void DemoStationTier(int tier)
+    {
+        stationTier = Math.Clamp(tier, 0, 3);
+        recipeScroll = Vector2.Zero;
+    }
+
+    // ---------------------------------------------------------------- the cached texts
+
+    /// <summary>One recipe row as shown.</summary>
+    sealed class RecipeRow
+    {
+        public RecipeDef recipe = null!;
+        public bool known, canQueue;
+        public string? icon, reason, anchor;
+        public string title = "", inputs = "";
+    }
+
+    /// <summary>One queue slot as shown: its label, the bar's share, whether it runs and whether it holds a job.</summary>
+    struct QueueSlot
+    {
+        public string label;
+        public float fraction;
+        public bool running, job;
+    }
+
+    /// <summary>What the panel shows of one station, rebuilt when the state, the clock or the tier changes.</summary>
+    sealed class StationTexts
+    {
+        public ItemInstance? station;
+        public GameState? state;
+        public int version = -1, tier = -1;
+        public double hours = double.NaN;
+        public ItemDef? def;
+        public Profession profession;
+        public CatInstance? cat;
+        public string title = "", subtitle = "", worker = "", mainUse = "", block = "", queueHeading = "", hidden = "";
+        public string bubbleCaption = "", bubbleTip = "";
+        public bool cookOk;
+        public string? cookReason;
+        public QueueSlot[] slots = [];
+        public int slotCount;
+        public readonly List<RecipeRow> recipes = [];
+        public readonly List<RecipeRow> spare = [];
+    }
+
+    readonly StationTexts stationCard = new();
+
+    StationTexts StationCard(ItemInstance station)
+    {
+        var t = stationCard;
+        int version = StateVersion;
+        // the clock moves the queue's bars and the hours left without announcing a change
+        if (ReferenceEquals(t.station, station) && ReferenceEquals(t.state, S) && t.version == version && t.tier == stationTier && t.hours == S.gameHours) return t;
+        t.hours = S.gameHours;
+        t.station = station;
+        t.state = S;
+        t.version = version;
+        t.tier = stationTier;
+        FillStationTexts(t, station);
+        return t;
+    }
+
+    void FillStationTexts(StationTexts t, ItemInstance station)
+    {
+        var rules = R;
+        var s = S;
+        var culture = CultureInfo.CurrentCulture;
+        var def = rules.ItemOf(station);
+        t.def = def;
+        var p = def?.profession ?? Profession.Explorer;
+        t.profession = p;
+        var cat = Crafting.CatAt(s, station);
+        t.cat = cat;
+        string level = station.level.ToString(culture);
+        t.title = def?.name ?? station.def ?? "";
+        var room = PlotLogic.FindItemModule(s, station.id, out _);
+        t.subtitle = "Nv. " + level + " · " + (room is null ? "" : RoomName(room));
+        t.bubbleCaption = "Nv. " + level + " · Mejorar";
+        t.bubbleTip = "Mejorar " + (def?.name ?? "");
+        if (cat is null) t.worker = SinGato;
+        else
+        {
+            int tool = (int)p < cat.tools.Length ? cat.tools[(int)p] : 0;
+            int skill = Economy.SkillForTool(rules, tool);
+            double speed = Economy.Speed(rules, skill) * StationLevels.Speed(station.level);
+            string state = cat.expedition is not null ? " · de expedición"
+                : cat.injuredUntil > s.gameHours ? " · herido (" + Hours(cat.injuredUntil - s.gameHours) + ")" : "";
+            t.worker = string.Format(culture, "{0} · habilidad {1} (×{2:0.00}) · {3} a la vez{4}",
+                Collection.DisplayName(rules, cat), skill, speed, Crafting.Parallel(cat, p), state);
+        }
+        t.mainUse = MainUse(p);
+        t.block = "";
+        t.cookOk = false;
+        switch (p)
+        {
+            case Profession.Worker:
+                t.block = string.Format(culture, "Galletas: {0} / {1}", Math.Truncate(station.jar), Math.Truncate(StationLevels.JarCapacity(rules, s, station)))
+                    + (Crafting.WorkerBusy(station) ? " · pausado" : "");
+                break;
+            case Profession.Builder:
+                var site = FirstSite(s);
+                t.block = site is null ? "Sin obras en curso"
+                    : "Obra: " + (rules.Module(site.def)?.name ?? site.def ?? "") + " — faltan " + Hours(site.buildHoursLeft) + " de trabajo"
+                      + (station.queue.Count > 0 ? " (este banco está fabricando)" : "");
+                break;
+            case Profession.Cook:
+                var check = Crafting.CanCookByHand(rules, s, station);
+                t.cookOk = check.ok;
+                t.cookReason = check.reason;
+                t.block = check.ok ? "Cocinar a mano el primer plato (listo al instante)" : "Cocinar a mano: " + check.reason;
+                break;
+            case Profession.Cleaner:
+                t.block = string.Format(culture, "Manchas en la casa: {0} · limpieza {1:P0}", s.dirt.Count, Economy.Cleanliness(rules, s));
+                break;
+        }
+
+        // the queue: every slot of the station's level, the first ones running
+        int size = StationLevels.QueueSize(rules, station.level);
+        t.queueHeading = string.Format(culture, "Cola ({0}/{1})", station.queue.Count, size);
+        if (t.slots.Length < size) t.slots = new QueueSlot[size];
+        t.slotCount = size;
+        int active = Crafting.Parallel(cat, p);
+        for (int i = 0; i < size; i++)
+        {
+            ref var slot = ref t.slots[i];
+            if (i >= station.queue.Count)
+            {
+                slot = new QueueSlot { label = "(libre)" };
+                continue;
+            }
+            var job = station.queue[i];
+            var rc = rules.Recipe(job.recipe);
+            double fraction = rc is null ? 0 : Math.Clamp(job.progress / Math.Max(1e-9, Crafting.JobHours(rules, s, rc)), 0, 1);
+            slot = new QueueSlot
+            {
+                job = true,
+                running = i < active,
+                fraction = (float)fraction,
+                label = string.Format(culture, "{0} — {1:P0}", rc?.name ?? "", fraction) + (i < active ? "" : " (en espera)"),
+            };
+        }
+
+        // the recipes: the tier's own, the tools only with their plans, each group in the rules' order
+        t.spare.AddRange(t.recipes);
+        t.recipes.Clear();
+        int hidden = 0;
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var rc in Crafting.ForStation(rules, p))
+            {
+                if (stationTier != 0 && rc.tier != stationTier) continue;
+                bool tool = IsToolRecipe(rc);
+                if (tool != (pass == 1)) continue;
+                if (tool && !HasBlueprint(s, rc))
+                {
+                    hidden++;
+                    continue;
+                }
+                t.recipes.Add(RecipeRowFor(t, station, rc));
+            }
+        t.hidden = hidden > 0 ? string.Format(culture, "+{0} herramientas: aparecen cuando tienes su plano (lo dibuja la oficina)", hidden) : "";
+    }
+
+    RecipeRow RecipeRowFor(StationTexts t, ItemInstance station, RecipeDef rc)
+    {
+        var rules = R;
+        var s = S;
+        var culture = CultureInfo.CurrentCulture;
+        RecipeRow row;
+        if (t.spare.Count > 0)
+        {
+            row = t.spare[^1];
+            t.spare.RemoveAt(t.spare.Count - 1);
+        }
+        else row = new RecipeRow();
+        row.recipe = rc;
+        row.anchor = "station.make." + rc.id;
+        row.known = Crafting.Known(s, rc);
+        if (!row.known)
+        {
+            row.title = string.Format(culture, "<color=#8a7f86>T{0} · {1} — por descubrir en expediciones</color>", rc.tier, rc.name);
+            row.inputs = "";
+            row.icon = null;
+            row.canQueue = false;
+            row.reason = null;
+            return row;
+        }
+        string? icon = ItemIconId(rc.output);
+        row.icon = HasIcon(icon) ? icon : null;
+        row.title = string.Format(culture, "<b>T{0} · {1}</b>  ·  {2}", rc.tier, rc.name, Hours(Crafting.JobHours(rules, s, rc)));
+        var sb = new StringBuilder();
+        foreach (var (key, need) in rc.inputs)
+        {
+            if (sb.Length > 0) sb.Append(" + ");
+            int have = Bag.Count(s, key);
+            sb.Append(string.Format(culture, "<color={0}>{1} {2} ({3})</color>", have < need ? "#b8352a" : "#2f7d32", need, Bag.Name(rules, key), have));
+        }
+        row.inputs = sb.ToString();
+        var check = Crafting.CanQueue(rules, s, station, rc);
+        row.canQueue = check.ok;
+        row.reason = check.reason;
+        return row;
+    }
+
+    static bool IsToolRecipe(RecipeDef rc) => rc.output is { } o && o.StartsWith("tool_", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Whether the bag holds the plan a tool recipe asks for: its first input that is a plan. A tool recipe that asks
+    /// for no plan needs none, and is listed as any other.
+    /// </summary>
+    public static bool HasBlueprint(GameState s, RecipeDef rc)
+    {
+        foreach (var key in rc.inputs.Keys)
+            if (key.StartsWith(Bag.BlueprintPrefix, StringComparison.Ordinal)) return Bag.Count(s, key) > 0;
+        return true;
+    }
+
+    /// <summary>The recipes the selected station's panel lists at the current tier, in their order (tests and the demo read it).</summary>
+    public IReadOnlyList<RecipeDef> StationRecipes(ItemInstance station)
+    {
+        var t = StationCard(station);
+        var list = new List<RecipeDef>(t.recipes.Count);
+        foreach (var row in t.recipes) list.Add(row.recipe);
+        return list;
+    }
+
+    // ---------------------------------------------------------------- the level bubble
+
+    /// <summary>The level badge over the selected station, left of the panel; a press opens its upgrade window.</summary>
+    void SelectedStationLevelBubble(ItemInstance station)
+    {
+        Probe(nameof(SelectedStationLevelBubble));
+        if (GuiSystem.Current is not { } gui || Game.House is not { } house || Game.Rig?.Camera is not { } cam) return;
+        if (house.ItemTransform(station.id) is not { } node) return;
+        var def = R.ItemOf(station);
+        if (!WorldToCanvas(cam, node.Position + new Vector3(0, (def?.h ?? 1) + 0.7f, 0), out var at)) return;
+        var r = LevelBubbleRect(at, vw, vh);
+        if (r is not { } b) return;
+        Styles();
+        var t = StationCard(station);
+        uiRects.Add(b);
+        MockBox(b, Cream, Ink, 2, 0.16f * b.Height);
+        StationLevelBadge(new GuiRect(b.X + 6, b.Y + 3, 44, 46), station.level, 24, false);
+        gui.Label(new GuiRect(b.X + 58, b.Y, 146, 52), t.bubbleCaption, KitLabel(18, TitleFont));
+        if (Hovered(b)) tip = t.bubbleTip;
+        Anchor("station.level", b);
+        if (gui.Button(b, null, invisible) && station.id is not null) OpenStationUpgrade(station.id);
+    }
+
+    /// <summary>
+    /// Where the level bubble goes for a projected point (canvas units): 208 × 52 centred above it, kept on the
+    /// canvas; none when it would reach under the station panel.
+    /// </summary>
+    public static GuiRect? LevelBubbleRect(Vector2 at, float canvasWidth, float canvasHeight)
+    {
+        float x = Clamp(at.X - 104, 8, canvasWidth - 220);
+        float y = Clamp(at.Y - 50, 76, canvasHeight - 70);
+        if (x + 208 > canvasWidth - 480) return null;
+        return new GuiRect(x, y, 208, 52);
+    }
+
+    // ---------------------------------------------------------------- the panel
+
+    /// <summary>The panel's rect: a tall column at the right edge, under the explorer tracker.</summary>
+    public GuiRect StationPanelRect => new(vw - 470, 70 + trackerHeight, StationPanelWidth, vh - 230 - trackerHeight);
+
+    /// <summary>The selected station's panel: header, worker, the profession's block, the queue, the tiers and the recipes.</summary>
+    void StationPanel(ModuleInstance room, ItemInstance station)
+    {
+        Probe(nameof(StationPanel));
+        if (GuiSystem.Current is not { } gui) return;
+        Styles();
+        var t = StationCard(station);
+        var panel = WindowPanel(StationPanelRect);
+        Anchor("station.panel", panel);
+        if (CloseButton(new GuiRect(panel.XMax - 40, panel.Y + 2, 32, 32), "Cerrar"))
+        {
+            Game.Interaction?.ClearSelection();
+            return;
+        }
+        float x = panel.X + 26, top = panel.Y + 38, w = panel.Width - 52;
+        bool visiting = Visiting;
+
+        StationLevelBadge(new GuiRect(x, top + 2, 52, 60), station.level, 26, false);
+        gui.Label(new GuiRect(x + 64, top, w - 118, 30), t.title, KitLabel(24, TitleFont));
+        gui.Label(new GuiRect(x + 64, top + 30, w - 118, 22), t.subtitle, KitLabel(16, BoldFont));
+        if (IconButton(new GuiRect(x + w - 48, top, 46, 46), "upgrade", "Mejorar esta mesa", false, true, Accent.Butter) && station.id is not null)
+            OpenStationUpgrade(station.id);
+        if (KitButton(new GuiRect(x + 64, top + 56, 220, 34), "upgrade", "Mejorar", "Invierte galletas y materiales", true, "ui_button_primary") && station.id is not null)
+            OpenStationUpgrade(station.id);
+        gui.Label(new GuiRect(x, top + 98, w, 22), t.worker, rich);
+        gui.Label(new GuiRect(x, top + 122, w, 40), t.mainUse, small);
+
+        float y = top + 164;
+        switch (t.profession)
+        {
+            case Profession.Worker:
+                gui.Label(new GuiRect(x, y + 4, w - 130, 22), t.block, KitLabel(17, BoldFont));
+                var collect = new GuiRect(x + w - 120, y, 120, 28);
+                Anchor("station.collect", collect);
+                if (KitButton(collect, "cookie", "Recoger", null, !visiting) && station.id is not null)
+                {
+                    CoinsFromGui(collect.Center);
+                    Toast(Game.Backend.CollectJar(station.id).message);
+                }
+                y += 34;
+                break;
+            case Profession.Builder:
+                gui.Label(new GuiRect(x, y, w, 22), t.block, small);
+                y += 26;
+                break;
+            case Profession.Cook:
+                var cook = new GuiRect(x, y, w, 30);
+                Anchor("station.cook", cook);
+                if (!t.cookOk) RefusalPress(cook, t.cookReason);
+                if (KitButton(cook, "pot", t.block, null, t.cookOk && !visiting) && station.id is not null)
+                    OpenCooking(station.id);
+                y += 36;
+                break;
+            case Profession.Cleaner:
+                gui.Label(new GuiRect(x, y, w, 22), t.block, small);
+                y += 26;
+                break;
+            default:
+                y = ExpeditionPlanner(x, y, w, t.cat);
+                break;
+        }
+
+        // the craft queue
+        gui.Label(new GuiRect(x, y, w, 22), t.queueHeading, bold);
+        y += 24;
+        for (int i = 0; i < t.slotCount; i++)
+        {
+            var slot = t.slots[i];
+            var bar = new GuiRect(x, y, w - 40, 24);
+            MockBox(bar, WellCream, DividerTan, 1.5f, 8);
+            if (slot.job)
+            {
+                if (slot.fraction > 0)
+                    MockBox(new GuiRect(x, y, (w - 40) * slot.fraction, 24), slot.running ? RunningGreen : WaitingGrey, null, 0, 8);
+                gui.Label(new GuiRect(x + 6, y + 2, w - 50, 20), slot.label, KitLabel(14, BodyFont));
+                if (slot.running) SlowWarning(new GuiRect(x + w - 66, y + 2, 20, 20), room, station, t.cat);
+                var cancel = new GuiRect(x + w - 30, y, 24, 24);
+                if (i < CancelAnchors.Length) Anchor(CancelAnchors[i], cancel);
+                if (CloseButton(cancel, "Cancelar trabajo") && station.id is not null && !visiting)
+                    Toast(Game.Backend.CancelJob(station.id, i).message);
+            }
+            else gui.Label(new GuiRect(x + 6, y + 2, w - 50, 20), slot.label, KitLabel(14, BodyFont, TextAnchor.MiddleLeft, false));
+            y += 28;
+        }
+
+        // the tier filter
+        for (int k = 0; k < 4; k++)
+        {
+            bool on = stationTier == k;
+            if (gui.Toggle(new GuiRect(x + 106 * k, y + 4, 100, 26), on, TierNames[k], on ? paperOn : smallButton) && !on)
+            {
+                stationTier = k;
+                recipeScroll = Vector2.Zero;
+            }
+        }
+        y += 36;
+
+        // the recipes
+        if (t.hidden.Length > 0)
+        {
+            gui.Label(new GuiRect(x, y, w, 22), t.hidden, small);
+            y += 24;
+        }
+        RecipeList(gui, t, station, new GuiRect(x, y, w, MathF.Max(0, panel.YMax - 8 - y)), visiting);
+    }
+
+    void RecipeList(GuiSystem gui, StationTexts t, ItemInstance station, GuiRect area, bool visiting)
+    {
+        float w = area.Width;
+        int n = t.recipes.Count;
+        recipeScroll = BeginTouchScrollView(area, recipeScroll, new GuiRect(0, 0, w - 20, RecipeRowHeight * n));
+        // only the rows in view are drawn: a long list costs what a screenful does
+        int first = Math.Max(0, (int)(recipeScroll.Y / RecipeRowHeight));
+        int last = Math.Min(n - 1, (int)((recipeScroll.Y + area.Height) / RecipeRowHeight));
+        for (int k = first; k <= last; k++)
+        {
+            var row = t.recipes[k];
+            float y = RecipeRowHeight * k;
+            MockBox(new GuiRect(0, y, w - 22, 60), row.known ? CardCream : WellCream, DividerTan, 1.5f, 10);
+            if (!row.known)
+            {
+                gui.Label(new GuiRect(8, y + 4, w - 40, 52), row.title, rich);
+                continue;
+            }
+            float tx = 8;
+            if (row.icon is not null)
+            {
+                DrawIcon(new GuiRect(6, y + 6, 44, 44), row.icon);
+                tx = 54;
+            }
+            gui.Label(new GuiRect(tx, y + 2, w - 130 - tx, 22), row.title, rich);
+            gui.Label(new GuiRect(tx, y + 22, w - 130 - tx, 38), row.inputs, rich);
+            var make = new GuiRect(w - 118, y + 15, 92, 30);
+            Anchor(row.anchor!, make);
+            if (!row.canQueue) RefusalPress(make, row.reason);
+            if (KitButton(make, null, "Fabricar", null, row.canQueue && !visiting) && station.id is not null && row.recipe.id is not null)
+                Toast(Game.Backend.QueueRecipe(station.id, row.recipe.id).message);
+        }
+        gui.EndScrollView();
+    }
+
+    /// <summary>A press on a disabled action toasts why it is refused, as the disabled icon buttons do.</summary>
+    public void RefusalPress(GuiRect r, string? reason)
+    {
+        if (GuiSystem.Current is not { } gui || string.IsNullOrEmpty(reason) || Visiting) return;
+        var e = gui.Event;
+        if (e.Type != EventType.MouseDown || e.Button != 0 || !r.Contains(e.MousePosition)) return;
+        Toast(reason);
+        e.Use();
+    }
+
+    // ---------------------------------------------------------------- the slow warning
+
+    /// <summary>
+    /// The warning icon of a station whose cat works slowly, its causes as the tooltip; nothing without a cat. The
+    /// causes are asked again at most four times a second per station.
+    /// </summary>
+    void SlowWarning(GuiRect r, ModuleInstance room, ItemInstance station, CatInstance? cat)
+    {
+        if (cat is null || station.id is null) return;
+        var cause = SlowCauseOf(room, station, cat, Now);
+        if (cause == SlowCause.None) return;
+        DrawIcon(r, "warning", new Rgba(0.85f, 0.45f, 0.2f, 1));
+        if (Hovered(r)) tip = SlowTips[(int)cause & 15];
+        Anchor("station.slow", r);
+    }
+
+    /// <summary>The station's slow causes at a time (unscaled seconds): the cached ones while they hold, else asked and kept 0.25 s.</summary>
+    internal SlowCause SlowCauseOf(ModuleInstance room, ItemInstance station, CatInstance cat, double now)
+    {
+        if (slowCache.TryGetValue(station.id!, out var hit) && hit.until > now) return hit.cause;
+        var cause = Crafting.SlowReasons(R, S, room, cat);
+        slowCache[station.id!] = (now + 0.25, cause);
+        return cause;
+    }
+
+    // ---------------------------------------------------------------- the level badge
+
+    static readonly Rgba BadgeLilac = AccentColors[(int)Accent.Lilac];
+
+    /// <summary>
+    /// The level badge: a lilac shield with an ink rim and a pointed foot, the level in cream with an ink outline;
+    /// celebrating, it swells to 1.3 times its size and back in the 0.4 s after an upgrade.
+    /// </summary>
+    public void StationLevelBadge(GuiRect r, int level, float fontSize, bool celebrate)
+    {
+        if (GuiSystem.Current is not { } gui) return;
+        float k = BadgePop(celebrate ? (float)(Now - badgePopAt) : -1);
+        float w = r.Width * k, h = r.Height * k;
+        float x = r.Center.X - w / 2, y = r.Center.Y - h / 2;
+        if (gui.IsRepaint)
+        {
+            Flat(new GuiRect(x, y, w, 0.78f * h), BadgeLilac, 0.16f * 0.78f * h, Ink, 2);
+            BadgeTriangle(new GuiRect(x + 0.1f * w, y + 0.7f * h, 0.8f * w, 0.3f * h), Ink);
+            BadgeTriangle(new GuiRect(x + 0.14f * w, y + 0.7f * h, 0.72f * w, 0.26f * h), BadgeLilac);
+        }
+        var text = LevelText(level);
+        var box = new GuiRect(x, y - 0.05f * h, w, 0.82f * h);
+        var outline = KitLabel(MathF.Round(fontSize * k), TitleFont, TextAnchor.MiddleCenter);
+        var face = KitLabel(MathF.Round(fontSize * k), TitleFont, TextAnchor.MiddleCenter, true, true);
+        gui.Label(new GuiRect(box.X - 1, box.Y - 1, box.Width, box.Height), text, outline);
+        gui.Label(new GuiRect(box.X - 1, box.Y + 1, box.Width, box.Height), text, outline);
+        gui.Label(new GuiRect(box.X + 1, box.Y - 1, box.Width, box.Height), text, outline);
+        gui.Label(new GuiRect(box.X + 1, box.Y + 1, box.Width, box.Height), text, outline);
+        gui.Label(box, text, face);
+    }
+
+    /// <summary>The badge's size factor a time after the last upgrade: 1 + 0.3 sin(π t / 0.4) within 0.4 s, else 1.</summary>
+    public static float BadgePop(float t) => t >= 0 && t < 0.4f ? 1 + 0.3f * MathF.Sin(t / 0.4f * MathF.PI) : 1;
+
+    static readonly string[] LevelTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10"];
+    static string LevelText(int level) => level >= 0 && level < LevelTexts.Length ? LevelTexts[level] : level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A downward triangle in 20 strips (repaint only), in its own colour.</summary>
+    public static void BadgeTriangle(GuiRect r, Rgba colour) => UpgradeTriangle(r, colour, false);
+
+    /// <summary>A solid triangle in 20 strips pointing right or down (repaint only), whatever the GUI colour.</summary>
+    public static void UpgradeTriangle(GuiRect r, Rgba colour, bool right)
+    {
+        if (GuiSystem.Current is not { IsRepaint: true }) return;
+        for (int i = 0; i < 20; i++)
+        {
+            float f = 1 - i / 20f;
+            var strip = right
+                ? new GuiRect(r.X + r.Width * i / 20, r.Y + r.Height / 2 - r.Height * f / 2, r.Width / 20 + 1, r.Height * f)
+                : new GuiRect(r.X + r.Width / 2 - r.Width * f / 2, r.Y + r.Height * i / 20, r.Width * f, r.Height / 20 + 1);
+            Flat(strip, colour, 0);
+        }
+    }
+}
