@@ -422,7 +422,11 @@ public sealed partial class Hud
         // the recipes
         if (t.hidden.Length > 0)
         {
-            gui.Label(new GuiRect(x, y, w, 22), t.hidden, small);
+            // one line, a size smaller when it must, cut with "…" at the least, the whole text as the tooltip
+            var line = new GuiRect(x, y, w, 22);
+            var (size, shown) = FitText(t.hidden, BodyFont, 14, 12, w);
+            gui.Label(line, shown, KitLabel(size, BodyFont));
+            if (!ReferenceEquals(shown, t.hidden) && Hovered(line)) tip = t.hidden;
             y += 24;
         }
         RecipeList(gui, t, station, new GuiRect(x, y, w, MathF.Max(0, panel.YMax - 8 - y)), visiting);
