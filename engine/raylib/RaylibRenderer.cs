@@ -273,10 +273,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void DrawParticles(ParticleSystem ps, Camera cam)
     {
         var rc = ToCamera(cam);
+        // a system's own material brings its sprite and, for sparks, additive blending
+        var tex = ps.Material?.Texture is { } own ? Upload(own) : particleTex;
+        bool add = ps.Material?.Additive == true;
         RL.Rlgl.DisableDepthMask();
+        if (add) R.BeginBlendMode(RL.BlendMode.Additive);
         foreach (var p in ps.Particles)
-            R.DrawBillboard(rc, particleTex, ToRaylib(p.Position), p.Size, ToColor(p.Color));
+            R.DrawBillboard(rc, tex, ToRaylib(p.Position), p.Size, ToColor(p.Color));
         RL.Rlgl.DrawRenderBatchActive();
+        if (add) R.EndBlendMode();
         RL.Rlgl.EnableDepthMask();
         DrawCalls++;
         Triangles += ps.ParticleCount * 2;

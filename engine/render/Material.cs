@@ -30,6 +30,8 @@ public sealed class Material
     public float Smoothness { get; set; } = 0.2f;
     /// <summary>Draw both faces (quads seen from behind, leaves, paper).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>Particles drawn with it add their light to what is behind (sparks), instead of covering it.</summary>
+    public bool Additive { get; set; }
 
     public Dictionary<string, float> Floats { get; private set; } = [];
     public Dictionary<string, ColorF> Colors { get; private set; } = [];
@@ -76,7 +78,7 @@ public sealed class Material
         var s = new System.Text.StringBuilder();
         s.Append(Shading).Append('|').Append(Color).Append('|').Append(Texture?.Name).Append('|').Append(Target?.Name).Append('|').Append(Tiling).Append('|')
          .Append(Offset).Append('|').Append(Emission).Append('|').Append(Transparent).Append('|').Append(RenderQueue).Append('|')
-         .Append(Smoothness).Append('|').Append(DoubleSided);
+         .Append(Smoothness).Append('|').Append(DoubleSided).Append('|').Append(Additive);
         foreach (var kv in Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
         foreach (var kv in Colors.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
         foreach (var kv in Textures.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value?.Name);
