@@ -180,6 +180,7 @@ public sealed partial class HouseView : GameView
         environment = Node.CreateChild("Environment");
         structure = Node.CreateChild("Structure");
         dirtRoot = Node.CreateChild(DirtRootName);
+        Palette.RegisterBases(Game.Assets);
         BuildEnvironment();
         BuildGridOverlay();
         Game.Backend.Changed += () => dirty = true;
@@ -271,6 +272,7 @@ public sealed partial class HouseView : GameView
         AnimateGate();
         Fuse();
         StepPoweredLook();
+        AnimateBreakdowns();
     }
 
     /// <summary>The text that changes whenever something changes that only a rebuild can show.</summary>
@@ -312,6 +314,7 @@ public sealed partial class HouseView : GameView
         litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
         cabins.Clear(); robots.Clear(); clocks.Clear();
         portalKeys = null;
+        ForgetBreakdowns();
 
         var p = Plot;
         groundCells = st.CreateChild("Ground cells");
@@ -381,16 +384,18 @@ public sealed partial class HouseView : GameView
     }
 
     /// <summary>Plays a clip of an item's animation, then a follow-up state (baths and showers); nothing without one.</summary>
-    public void PlayItem(string? itemId, string clip, string? then) { }
-
-    /// <summary>A cat's act reached the moment it breaks something of that kind in the room.</summary>
-    public void StrikeBreakdown(string roomId, string kind) { }
-
-    /// <summary>Opens a wrench kit beside a repairing cat.</summary>
-    public void OpenWrenchKit(string catId, string? roomId, Vector3 at) { }
-
-    public void CloseWrenchKit(string catId) { }
-
-    /// <summary>A cat pushes a locked side door of the room.</summary>
-    public void RattleDoor(ModuleInstance room, int side, float seconds) { }
+    public void PlayItem(string? itemId, string clip, string? then)
+    {
+        if (itemId is null || !itemAnims.TryGetValue(itemId, out var rec) || rec.animator is not { } a) return;
+        if (rec.lengths.ContainsKey(clip))
+        {
+            Play(rec, clip, (float)Time.Time);
+            rec.then = then;
+        }
+        else if (then is not null && rec.lengths.ContainsKey(then))
+        {
+            a.CrossFade(then, 0.2f);
+            rec.state = then;
+        }
+    }
 }

@@ -42,7 +42,13 @@ public sealed class KitArt
     public static string SceneryName(string id) => SceneryNames.TryGetValue(id, out var n) ? n : id;
 
     /// <summary>The first piece of that name that has a model.</summary>
-    public Piece? Find(string name) => pieces.FirstOrDefault(p => p.name == name && p.model is not null);
+    public Piece? Find(string name)
+    {
+        // asked every frame (the lock pieces, the labels): a plain walk that makes nothing
+        foreach (var p in pieces)
+            if (p.name == name && p.model is not null) return p;
+        return null;
+    }
 
     /// <summary>The scenery texture of the id, else the first scenery's, else none.</summary>
     public Texture? SceneryTexture(string? id) =>
@@ -67,6 +73,7 @@ public sealed class KitArt
         FurniturePieces.AddTo(kit, paints);
         DecorPieces.AddTo(kit, paints);
         PowerPieces.AddTo(kit, paints);
+        BreakdownPieces.AddTo(kit, paints);
         return kit;
     }
 }

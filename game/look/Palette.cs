@@ -108,8 +108,15 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     public Material LitRichBase => litRich ??= assets?.Load<Material>("Materials/GreyboxLitRich") ?? LitBase;
 
     /// <summary>"Materials/GreyboxGhost": the transparent base.</summary>
-    public Material GhostBase => ghostBase ??= assets?.Load<Material>("Materials/GreyboxGhost")
-        ?? new Material { Name = "GreyboxGhost", Shading = ShadingModel.Lit, Transparent = true, DoubleSided = true };
+    public Material GhostBase => ghostBase ??= assets?.Load<Material>("Materials/GreyboxGhost") ?? MakeGhost();
+
+    private static Material MakeGhost() => new() { Name = "GreyboxGhost", Shading = ShadingModel.Lit, Transparent = true, DoubleSided = true };
+
+    /// <summary>Registers the code-built base materials others look up by asset name, where nothing authored is there.</summary>
+    public static void RegisterBases(Assets assets)
+    {
+        if (!assets.IsRegistered("Materials/GreyboxGhost")) assets.Register("Materials/GreyboxGhost", MakeGhost);
+    }
 
     /// <summary>The cached flat lit material of the colour, named "Greybox RRGGBB".</summary>
     public Material Solid(ColorF colour)

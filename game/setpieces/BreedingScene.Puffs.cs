@@ -26,6 +26,7 @@ public sealed partial class BreedingScene
         var node = game.Scene.Create("Smoke puff");
         node.Position = at;
         var ps = node.AddComponent<ParticleSystem>();
+        ps.PlayOnCreate = false; // played below, once
         ps.Stop(clear: true);
         ps.Seed(game.Random.Next());
         ps.Duration = 0.5f; ps.Loop = false;
@@ -56,6 +57,7 @@ public sealed partial class BreedingScene
         var node = scene.Create("Dust");
         node.Position = at;
         var ps = node.AddComponent<ParticleSystem>();
+        ps.PlayOnCreate = false; // played below, once
         ps.Stop(clear: true);
         ps.Duration = 0.2f; ps.Loop = false;
         ps.StartLifetime = (0.7f, 0.7f); ps.StartSpeed = (0.15f, 0.45f); ps.StartSize = (0.12f, 0.26f);

@@ -159,7 +159,8 @@ public sealed partial class HouseView
         bool cut = S.powerCut;
         if (fuseLight is not null)
         {
-            var want = Palette.Solid(cut ? FuseRed : FuseGreen);
+            // a status lamp shines by itself, so it reads in the dark of the cut it reports
+            var want = Palette.Glow(cut ? FuseRed : FuseGreen);
             if (!ReferenceEquals(fuseLight.Material, want)) fuseLight.Material = want;
         }
         if (fuseAnim?.animator is { } a)

@@ -219,8 +219,8 @@ public sealed partial class HouseView
         n.LocalPosition = at;
         var l = n.AddComponent<PointLight>();
         l.Color = Palette.Hex("#ffd9a8");
-        l.Intensity = SceneLook.Lit(2.6f);
-        l.Range = 7.5f;
+        l.Intensity = SceneLook.Lit(LampLit);
+        l.Range = LampRange;
         return l;
     }
 

@@ -21,7 +21,7 @@ internal static class FurniturePieces
     public static Quaternion Turn(Vector3 houseAxis, float degrees) =>
         Quaternion.CreateFromAxisAngle(new Vector3(-houseAxis.X, houseAxis.Y, -houseAxis.Z), degrees * MathF.PI / 180f);
 
-    private static Node Pivot(Node parent, string name, Vector3 housePoint)
+    internal static Node Pivot(Node parent, string name, Vector3 housePoint)
     {
         var n = parent.CreateChild(name);
         n.LocalPosition = KitShape.In(housePoint);

@@ -29,7 +29,7 @@ internal static class PowerPieces
             door.BoxAt(new Vector3(-0.12f + i * 0.08f, -0.08f, -0.152f) - hinge, new(0.05f, 0.012f, 0.004f), H("#5b6872"));
         var doorMesh = door.Mesh("Fuse box door");
 
-        var lamp = new KitShape().Ball(new(0, -0.3f, -0.145f), 0.035f, ColorF.White).Mesh("Fuse light");
+        var lamp = new KitShape().Ball(new(0, -0.3f, -0.145f), 0.048f, ColorF.White).Mesh("Fuse light");
         var lightMat = new Material { Name = HouseView.FuseLightMaterial, Shading = ShadingModel.Lit, Color = H("#3bd16f"), Emission = new ColorF(0.2f, 0.8f, 0.4f) };
 
         KitBook.Add(kit, "Prop_FuseBox", parent =>

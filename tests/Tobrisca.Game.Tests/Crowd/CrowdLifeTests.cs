@@ -397,7 +397,7 @@ public class CrowdLifeTests
         }
         Assert.Equal([1, 2, 0], steps.Select(s => s.step));
         // each step puffs a little smoke from the pan (a burst of 21 motes that removes itself)
-        var puff = rig.Host.Scene.Roots.Last(n => n.Name == "Puff").GetComponent<Tobrisca.Engine.ParticleSystem>()!;
+        var puff = rig.Host.Scene.Roots.Last(n => n.Name == "Smoke puff").GetComponent<Tobrisca.Engine.ParticleSystem>()!;
         Assert.Equal(21, puff.Bursts[0].Count);
         Assert.Equal(4, steps[0].at, 1);
         Assert.Equal(8, steps[1].at, 1);

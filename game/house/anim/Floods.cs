@@ -1,0 +1,67 @@
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// A burst pipe floods its room's floor: the kit's flood made see-through, rising over 2.5 s when it bursts before
+// the player's eyes, or a plain transparent sheet where the kit has none.
+public sealed partial class HouseView
+{
+    public const string GhostAsset = "Materials/GreyboxGhost";
+    private Material? floodMaterial, waterSurface, waterRipple;
+    private bool ghostLooked;
+    private Mesh? floodSheet;
+
+    /// <summary>The flood of a pipe breakdown, over the middle of its room's floor.</summary>
+    public void BuildFlood(Node holder, ModuleInstance room, Breakdown b, bool rise)
+    {
+        var p = FloorOrigin(room) + new Vector3(CellW * room.width * 0.5f, 0, Depth * 0.5f);
+        var rec = new KitAnim { at = p };
+        if (Piece(holder, "Prop_Flood", p, rec, 180) is { } flood)
+        {
+            flood.LocalScale = new Vector3(room.width, rise ? 0.02f : 1, 1);
+            SeeThroughWater(flood);
+            if (rec.animator is not null && b.id is not null) floodAnims[b.id] = rec;
+            if (rise) floodRise.Add((flood, Now));
+            return;
+        }
+        var sheet = holder.CreateChild("Flood");
+        sheet.LocalPosition = p + new Vector3(0, 0.03f, 0);
+        sheet.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        sheet.LocalScale = new Vector3(CellW * room.width - 0.25f, Depth - 0.25f, 1);
+        var r = sheet.AddComponent<MeshRenderer>();
+        r.Mesh = floodSheet ??= MeshBuilder.Quad();
+        r.Material = FloodMaterial();
+    }
+
+    /// <summary>The flood's opaque water and ripple materials swapped for see-through copies of the ghost base.</summary>
+    public void SeeThroughWater(Node flood)
+    {
+        if (!ghostLooked)
+        {
+            ghostLooked = true;
+            if (Game.Assets.Load<Material>(GhostAsset) is { } ghost)
+            {
+                waterSurface = ghost.Copy("Flood water (see-through)");
+                waterSurface.Color = new ColorF(0.42f, 0.7f, 0.95f, 0.42f);
+                waterRipple = ghost.Copy("Flood ripple (see-through)");
+                waterRipple.Color = new ColorF(0.88f, 0.96f, 1, 0.6f);
+            }
+        }
+        if (waterSurface is null || waterRipple is null) return;
+        foreach (var r in flood.GetComponentsBelow<MeshRenderer>(true))
+        {
+            if (r.Material is not { } m || m.RenderQueue >= 2900) continue;
+            if (m.Name.Contains("FloodWater", StringComparison.Ordinal)) r.Material = waterSurface;
+            else if (m.Name.Contains("Ripple", StringComparison.Ordinal) || m.Name.Contains("Bubble", StringComparison.Ordinal)) r.Material = waterRipple;
+        }
+    }
+
+    /// <summary>The plain flood's water: unlit, blended, drawn with the transparent things.</summary>
+    public Material FloodMaterial() => floodMaterial ??= new Material
+    {
+        Name = "Flood water", Shading = ShadingModel.Unlit, Transparent = true, DoubleSided = true,
+        RenderQueueOverride = Material.QueueTransparent, Color = new ColorF(0.35f, 0.62f, 0.9f, 0.55f),
+    };
+}
