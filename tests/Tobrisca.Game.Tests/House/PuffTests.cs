@@ -30,6 +30,10 @@ public class PuffTests
         var puff = BreedingScene.Puff(game, Vector3.Zero, 1, 0.4f)!.Node;
         var dust = BreedingScene.Dust(host.Scene, Vector3.Zero).Node;
         Assert.Equal(6, dust.GetComponent<ParticleSystem>()!.ParticleCount);
+        // the burst is made once: starting up in the scene does not play it a second time
+        host.RunFrame();
+        Assert.Equal(60, puff.GetComponent<ParticleSystem>()!.ParticleCount);
+        Assert.Equal(6, dust.GetComponent<ParticleSystem>()!.ParticleCount);
         host.RunFrames(30);
         Assert.True(Node.Alive(puff) && Node.Alive(dust));
         host.RunFrames(50);
