@@ -289,6 +289,29 @@ public class BreakdownTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void DirtShowsAsTheKitsPoopAndTunaCansWithAColliderToClick()
+    {
+        using var r = new BreakdownRig();
+        var poop = new DirtSpot { id = "d-attack", moduleId = r.Room.id, gx = 2, gy = 2, attack = true };
+        var can = Enumerable.Range(0, 50).Select(i => new DirtSpot { id = "d" + i, moduleId = r.Room.id, gx = 4, gy = 2 })
+            .First(d => !HouseView.IsPoop(d));
+        r.State.dirt.Add(poop);
+        r.State.dirt.Add(can);
+        r.View.dirty = true;
+        r.Frame();
+        foreach (var spot in new[] { poop, can })
+        {
+            var shown = r.View.dirtObjects[spot.id!];
+            Assert.Equal("Dirt " + spot.id, shown.Name);
+            Assert.NotNull(HouseView.FindNode(shown, r.View.DirtProp(spot)! + " model"));
+            Assert.NotNull(shown.GetComponent<BoxCollider>());
+            Assert.Equal(spot.id, shown.GetComponent<DirtTag>()!.spotId);
+        }
+        Assert.Equal("Prop_Poop", r.View.DirtProp(poop));
+        Assert.StartsWith("Prop_TunaCan", r.View.DirtProp(can));
+    }
+
     [Theory]
     [InlineData(0.0f, 3.5f)]
     [InlineData(0.05f, 3.5f)]
