@@ -15,6 +15,10 @@ public class MarksTests
         return s;
     }
 
+    // the kit's dirt prop stands on the floor; the plain disc just above it
+    static Vector3 MarkAt(HouseRig rig, ModuleInstance m, DirtSpot spot, int gx, int gy) =>
+        rig.View.SquareCenter(m, gx, gy) + (rig.View.DirtProp(spot) is null ? new Vector3(0, 0.02f, 0) : Vector3.Zero);
+
     [Fact]
     public void DirtAppearsAfterTheChangeThatMadeItAndGoesInTheFrameItIsCleaned()
     {
@@ -28,7 +32,7 @@ public class MarksTests
         Assert.Equal("Dirt " + first.id, mark.Name);
         Assert.Equal(first.id, mark.GetComponent<DirtTag>()!.spotId);
         Assert.NotNull(mark.GetComponent<BoxCollider>());
-        Assert.Equal(rig.View.SquareCenter(room, first.gx, first.gy) + new Vector3(0, 0.02f, 0), mark.Position);
+        Assert.Equal(MarkAt(rig, room, first, first.gx, first.gy), mark.Position);
 
         rig.Backend.CleanSpot(first.id!);
         rig.Host.RunFrame();
@@ -68,12 +72,12 @@ public class MarksTests
         var friendMark = rig.View.dirtObjects["d3"];
         Assert.NotSame(homeMark, friendMark);
         Assert.True(homeMark.IsDestroyed);
-        Assert.Equal(rig.View.SquareCenter(far, 9, 7) + new Vector3(0, 0.02f, 0), friendMark.Position);
+        Assert.Equal(MarkAt(rig, far, friend.dirt[0], 9, 7), friendMark.Position);
 
         // and back home: the home spot is where it was, and cleaning it cleans that one
         rig.Backend.ReplaceState(home);
         rig.Host.RunFrame();
-        Assert.Equal(rig.View.SquareCenter(homeRoom, 2, 2) + new Vector3(0, 0.02f, 0), rig.View.dirtObjects["d3"].Position);
+        Assert.Equal(MarkAt(rig, homeRoom, home.dirt[0], 2, 2), rig.View.dirtObjects["d3"].Position);
     }
 
     [Fact]
