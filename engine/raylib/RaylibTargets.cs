@@ -68,7 +68,8 @@ internal sealed unsafe partial class RaylibRenderer
         R.BeginMode3D(ToCamera(cam));
         SetFrameUniforms(list, cam, SunOf(list));
         SetShadowUniforms(list);
-        foreach (var call in list.Calls) DrawOne(list, call, cam);
+        var calls = list.Calls;
+        for (int i = 0; i < calls.Count; i++) DrawOne(list, calls[i], cam);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
