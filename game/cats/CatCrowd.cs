@@ -331,7 +331,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public void Sync()
     {
         var s = S;
-        syncStamp++;
         seen.Clear();
         foreach (var c in s.cats)
         {
@@ -454,6 +453,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         blockedCache.Clear();
         tallCache.Clear();
+        reachCache.Clear();
         if (!Game.HasBackend || !ReferenceEquals(S, agentsOf)) return;
         for (int i = 0; i < order.Count; i++)
         {

@@ -12,10 +12,11 @@ public sealed partial class CatCrowd
     // buffers of one plan
     private readonly List<ItemInstance> foodsBuf = [], bedsBuf = [], boxesBuf = [], pickBuf = [];
     private readonly List<ModuleInstance> roomsBuf = [];
-    // reachable rooms per start room, until the state changes
+    // reachable rooms per start room, until the structure is rebuilt or a door opens or shuts (a bath or a meal,
+    // which change the state far more often, leave the routes alone)
     private readonly Dictionary<string, HashSet<string?>> reachCache = new(StringComparer.Ordinal);
     private GameState? reachOf;
-    private int reachStamp = -1, syncStamp;
+    private int reachDoors = -1;
 
     /// <summary>Picks the cat's next act and gives it a path, or hands it to a trip or flow.</summary>
     public void PlanNext(Agent a)
@@ -327,11 +328,11 @@ public sealed partial class CatCrowd
 
     private HashSet<string?> ReachableFrom(ModuleInstance m)
     {
-        if (!ReferenceEquals(reachOf, S) || reachStamp != syncStamp)
+        if (!ReferenceEquals(reachOf, S) || reachDoors != S.closedDoors.Count)
         {
             reachCache.Clear();
             reachOf = S;
-            reachStamp = syncStamp;
+            reachDoors = S.closedDoors.Count;
         }
         string key = m.id ?? "";
         if (!reachCache.TryGetValue(key, out var set)) reachCache[key] = set = Navigation.Reachable(R, S, m);
