@@ -60,7 +60,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? travelTo;
         /// <summary>Plans a visiting cat still spends in the visited room.</summary>
         public int stays;
-        public readonly List<Vector3> path = [];
+        // room to hold a trip across a few rooms and a staircase, so trips do not grow it while the cats walk
+        public readonly List<Vector3> path = new(96);
         public int pathIndex;
         /// <summary>Path indices reached by an instant jump instead of walking.</summary>
         public readonly HashSet<int> jumps = [];
@@ -103,18 +104,26 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public bool staged;
         public int leaving;
         public bool outdoors;
+        /// <summary>Planned lift rides in trip order, the ride under way, waiting at a shaft for a cabin.</summary>
+        public readonly List<Ride> rides = [];
+        public Ride? riding;
         public bool liftWait;
         public bool knocked, held, flying;
         public Vector3 velocity;
         public float happyUntil, sadUntil;
         public string? siteId;
+        public string? siteReturnRoom;
         public int siteCorner = -1;
+        /// <summary>0 hammering or none, 1 travelling to the room beside the site, 2 walking in to the corner.</summary>
+        public int siteLeg;
+        public Vector3 siteReturnAt;
+        public float siteSeconds, dustSeconds;
         public bool siteBreak;
         public string? demoCare, demoPottyBox;
         public bool demoPotty, demoNap, demoMeal;
 
-        /// <summary>The agent holds a ride or waits for a cabin (lifts come with travel between rooms).</summary>
-        internal bool Riding => liftWait;
+        /// <summary>The agent rides a cabin or waits for one.</summary>
+        internal bool Riding => riding is not null || liftWait;
     }
 
     // ------------------------------------------------------------------ fields
@@ -294,10 +303,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         HideNearCamera();
     }
 
-    // lifts and fights come with their own parts of the crowd
-    private void StepLifts(float dt) { }
+    // fights come with their own part of the crowd
     private void StepFights(float dt) { }
-    private void LeaveLift(Agent a) => a.liftWait = false;
 
     /// <summary>
     /// A replaced state: every agent, the known dirt, the seen attack and services go without settling an act —
@@ -315,6 +322,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         lastServices = null;
         blockedCache.Clear();
         tallCache.Clear();
+        lifts.Clear();
         dirty = true;
     }
 
@@ -331,6 +339,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public void Sync()
     {
         var s = S;
+        SyncLifts();
         seen.Clear();
         foreach (var c in s.cats)
         {
@@ -454,6 +463,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         blockedCache.Clear();
         tallCache.Clear();
         reachCache.Clear();
+        routeCache.Clear();
+        lockedCache.Clear();
         if (!Game.HasBackend || !ReferenceEquals(S, agentsOf)) return;
         for (int i = 0; i < order.Count; i++)
         {
@@ -533,7 +544,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
         if (a.held)
         {
-            if (a.Riding) LeaveLift(a);
+            if (a.Riding || a.rides.Count > 0) LeaveLift(a);
             return;
         }
         if (a.staged) return;
@@ -594,6 +605,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (StepRide(a, dt)) return;
         var target2 = a.path[a.pathIndex];
         if (a.outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
+        // the wall clamp keeps the cat off the front row's centre line; aim where it can stand, or it never arrives
+        else if (a.siteId is null && !a.atSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
         if (Vector3.DistanceSquared(target2, a.doorCheckedAt) >= 1e-10f || float.IsNaN(a.doorCheckedAt.X))
         {
             a.doorCheckedAt = target2;
@@ -607,6 +620,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         {
             go.Position = target2;
             a.pathIndex++;
+            if (a.rides.Count > 0) Boarded(a, target2);
             if (a.pathIndex >= a.path.Count) PathDone(a);
         }
         else
@@ -643,7 +657,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
     // flights, rides, doors and the construction crew come with their own parts of the crowd
     private void Fly(Agent a, float dt) { a.flying = false; }
-    private bool StepRide(Agent a, float dt) => false;
     private void CheckDoor(Agent a, Vector3 from, Vector3 to) { }
     private bool StepConstruction(Agent a, float dt) => false;
     private bool ConstructionArrived(Agent a) => false;

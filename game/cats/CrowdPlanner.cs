@@ -16,7 +16,24 @@ public sealed partial class CatCrowd
     // which change the state far more often, leave the routes alone)
     private readonly Dictionary<string, HashSet<string?>> reachCache = new(StringComparer.Ordinal);
     private GameState? reachOf;
-    private int reachDoors = -1;
+    private int reachDoors = -1, reachRooms = -1;
+    private bool reachLifts;
+
+    // the reachable rooms and the routes go together: a door, a room more or less, or the lifts stopping (unpaid
+    // bills, a power cut) change them; a finished room or a portal comes with a structure rebuild
+    private void KeepRoutes()
+    {
+        var s = S;
+        bool liftsRun = s.servicesOn && !s.powerCut;
+        if (ReferenceEquals(reachOf, s) && reachDoors == s.closedDoors.Count && reachRooms == s.modules.Count && reachLifts == liftsRun) return;
+        reachCache.Clear();
+        routeCache.Clear();
+        lockedCache.Clear();
+        reachOf = s;
+        reachDoors = s.closedDoors.Count;
+        reachRooms = s.modules.Count;
+        reachLifts = liftsRun;
+    }
 
     /// <summary>Picks the cat's next act and gives it a path, or hands it to a trip or flow.</summary>
     public void PlanNext(Agent a)
@@ -182,7 +199,7 @@ public sealed partial class CatCrowd
         if (!demo)
         {
             if (MischiefNext(a, m, g, blocked, ref tx, ref ty)) done = true;
-            else if (Navigation.Locked(R, s, m) && Rand.Value < 0.25f && LockedDoorSquare(m, g, blocked, ref tx, ref ty, out int side))
+            else if (Locked(m) && Rand.Value < 0.25f && LockedDoorSquare(m, g, blocked, ref tx, ref ty, out int side))
             {
                 a.lockedSide = side;
                 done = true;
@@ -326,14 +343,20 @@ public sealed partial class CatCrowd
         return roomsBuf.Count == 0 ? null : roomsBuf[Rand.Range(0, roomsBuf.Count)];
     }
 
+    // whether a room is shut in, kept like the routes (the rules' answer builds door keys each time)
+    private readonly Dictionary<string, bool> lockedCache = new(StringComparer.Ordinal);
+
+    private bool Locked(ModuleInstance m)
+    {
+        KeepRoutes();
+        if (m.id is null) return Navigation.Locked(R, S, m);
+        if (!lockedCache.TryGetValue(m.id, out bool locked)) lockedCache[m.id] = locked = Navigation.Locked(R, S, m);
+        return locked;
+    }
+
     private HashSet<string?> ReachableFrom(ModuleInstance m)
     {
-        if (!ReferenceEquals(reachOf, S) || reachDoors != S.closedDoors.Count)
-        {
-            reachCache.Clear();
-            reachOf = S;
-            reachDoors = S.closedDoors.Count;
-        }
+        KeepRoutes();
         string key = m.id ?? "";
         if (!reachCache.TryGetValue(key, out var set)) reachCache[key] = set = Navigation.Reachable(R, S, m);
         return set;
@@ -525,10 +548,7 @@ public sealed partial class CatCrowd
         return false;
     }
 
-    // trips between rooms, the street and the construction crew come with their own parts of the crowd:
-    // until then cats stay in their rooms
-    public bool Travel(Agent a, string? roomId) => false;
-    private bool Reground(Agent a) => false;
+    // the street and the construction crew come with their own parts of the crowd
     private void Leave(Agent a) { }
     private string? ConstructionSite() => null;
     private bool BeginConstruction(Agent a, string? site) => false;

@@ -133,8 +133,9 @@ public sealed partial class HouseView : GameView
     public readonly List<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks = [];
     public readonly Dictionary<string, CookiePile> cookiePiles = new(StringComparer.Ordinal);
     /// <summary>The crowd's lift reports: cabin floor height and open level per column.</summary>
-    public readonly Dictionary<int, float> liftY = [];
-    public readonly Dictionary<int, int> liftOpen = [];
+    // one report per shaft (column and bottom level): a column split by a building site holds two cabins
+    public readonly Dictionary<(int column, int shaft), float> liftY = [];
+    public readonly Dictionary<(int column, int shaft), int> liftOpen = [];
     private KitArt? kit;
     private bool kitTried;
     private StationArt? stationArt;
@@ -226,9 +227,17 @@ public sealed partial class HouseView : GameView
     /// <summary>The crowd's lift report: cabin floor height and the level whose doors stand open.</summary>
     public void SetLift(int column, float y, int openLevel)
     {
+        int level = (int)MathF.Round(y / LevelH, MidpointRounding.ToEven);
+        while (FinishedLift(column, level - 1)) level--;
+        SetLift(column, level, y, openLevel);
+    }
+
+    /// <summary>The report of the shaft whose bottom finished lift room stands at that level of the column.</summary>
+    public void SetLift(int column, int shaft, float y, int openLevel)
+    {
         ForgetReportsOfAnotherHouse();
-        liftY[column] = y;
-        liftOpen[column] = openLevel;
+        liftY[(column, shaft)] = y;
+        liftOpen[(column, shaft)] = openLevel;
     }
 
     // The state the lift reports were made in; a replaced state (a visit, a load) drops them.

@@ -49,6 +49,22 @@ public sealed partial class HouseView
     public static bool ShaftHolds(Cabin c, float reported) =>
         reported >= c.low - c.offset - 0.01f && reported <= c.high - c.offset + 0.01f;
 
+    /// <summary>The bottom level of a cabin's shaft, the key of its lift's reports.</summary>
+    private int ShaftOf(Cabin c) => (int)MathF.Round((c.low - c.offset) / LevelH);
+
+    /// <summary>The bottom level of the shaft whose cabin serves that height of the column; false outside every shaft.</summary>
+    private bool ShaftAt(int column, float y, out int shaft)
+    {
+        foreach (var c in cabins)
+            if (c.column == column && y >= c.low - c.offset - 0.01f && y <= c.high - c.offset + 0.01f)
+            {
+                shaft = ShaftOf(c);
+                return true;
+            }
+        shaft = 0;
+        return false;
+    }
+
     private void AnimateCabins()
     {
         ForgetReportsOfAnotherHouse();
@@ -57,7 +73,7 @@ public sealed partial class HouseView
         {
             if (!(c.low < c.high) || !Node.Alive(c.node)) continue;
             float y;
-            if (liftY.TryGetValue(c.column, out var reported) && ShaftHolds(c, reported)) y = c.offset + reported;
+            if (liftY.TryGetValue((c.column, ShaftOf(c)), out var reported) && ShaftHolds(c, reported)) y = c.offset + reported;
             else if (S.servicesOn)
             {
                 float u = (c.phase + now * 0.18f) % 2f;

@@ -86,6 +86,8 @@ public class CrowdLifeTests
     public void ScaresComeOnlyWithServicesGoingOffAndANewAttack()
     {
         using var rig = Rig(out _, (s, m) => { CrowdRig.Cat(s, "c1", m); s.servicesOn = false; s.attack = new AttackState { kind = "theft" }; });
+        // no visit next door on the first plan: a travelling cat is not scared
+        rig.Rand.Roll = 0.99f;
         rig.Frame();
         var a = rig.Agent("c1");
         // what the house starts with scares nobody, and an attack that ends scares nobody either
@@ -220,16 +222,16 @@ public class CrowdLifeTests
         rig.Crowd.DemoPlace("c1", lobby.id, rig.Crowd.SquareCenter(lobby, 5, 5) + new Vector3(0, 0.5f, 0), 0);
         a.stays = stays;
         rig.Rand.Roll = 0.99f;
-        for (int i = 0; i < 5 && a.room == lobby.id; i++)
+        for (int i = 0; i < 5 && a.travelTo is null; i++)
         {
             EndPlan(a);
             rig.Crowd.PlanNext(a);
-            if (a.room == lobby.id) there++;
+            if (a.travelTo is null) there++;
         }
         Assert.Equal(plansThere, there);
-        // with no route the cat is put back home
-        Assert.Equal(room.id, a.room);
-        Assert.InRange(a.go!.Position.X, 8, 16);
+        // then it walks home through the door
+        Assert.Equal(room.id, a.travelTo);
+        Assert.InRange(a.path[^1].X, 8, 16);
     }
 
     [Theory]
@@ -330,6 +332,8 @@ public class CrowdLifeTests
     public void AScaredCatLeavesTheBoxWhereItGotIn()
     {
         using var rig = Rig(out var room, (s, m) => { HouseRig.Put(s, m, "litter_box", 6, 6); CrowdRig.Cat(s, "c1", m); });
+        // no visit next door on the first plan: a travelling cat is not scared
+        rig.Rand.Roll = 0.99f;
         rig.Frame();
         var a = rig.Agent("c1");
         var before = a.go!.Position;
@@ -358,6 +362,8 @@ public class CrowdLifeTests
             }
         }
         using var rig = Rig(out var room, (s, m) => { CrowdRig.Cat(s, "c1", m); s.dirt.Add(Poop(s, m, 0)); });
+        // no visit next door on the first plan: a travelling cat has no accident
+        rig.Rand.Roll = 0.99f;
         rig.Frame();
         var a = rig.Agent("c1");
         Assert.Null(a.accident);

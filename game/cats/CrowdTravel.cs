@@ -1,0 +1,187 @@
+using System.Numerics;
+using Tobrisca.Core;
+
+namespace Tobrisca.Game;
+
+// Trips between rooms: the rules' room route turned into one walk of world points — floor paths through ordinary
+// rooms, fixed points up and down the stairs, the waiting and cabin points of a lift shaft with a planned ride, and
+// an instant jump through a portal — and the re-anchoring of a cat whose trip broke off.
+public sealed partial class CatCrowd
+{
+    /// <summary>One planned lift ride of a trip: the shaft (its column and bottom level), where the cat boards and gets off.</summary>
+    public sealed class Ride
+    {
+        public int column;
+        /// <summary>The bottom level of the shaft: a column split by a building site holds two shafts.</summary>
+        public int shaft;
+        public int from, to;
+        /// <summary>The cabin point on the boarding level.</summary>
+        public Vector3 board;
+        /// <summary>Set by the lift when it accepted the cat at its open door.</summary>
+        public bool boarding;
+    }
+
+    /// <summary>
+    /// Plans a trip from the room the cat is in to the target and makes it the cat's path; false, with nothing
+    /// changed, when there is no route or the cat already is there.
+    /// </summary>
+    public bool Travel(Agent a, string? roomId)
+    {
+        var s = S;
+        var from = PlotLogic.Module(s, a.room);
+        var target = PlotLogic.Module(s, roomId);
+        var route = RouteOf(from, target);
+        if (route is null || route.Count == 0 || from is null || target is null) return false;
+
+        LeaveLift(a);
+        ClearPath(a);
+        a.working = false;
+        Ride? open = null;
+        var cur = from;
+        var entry = a.go?.Position ?? Local(from, CellW(from) * 0.5f, from.level, Plot.cellDepth * 0.5f);
+        var entryKind = PortKind.Door;
+        int entrySide = 0, entryLevel = from.level;
+        foreach (var link in route)
+        {
+            var kind = Port(link.kind);
+            int exitLevel = link.kind == LinkKind.Door ? link.level : cur.level;
+            var exit = PortPoint(cur, kind, link.side, exitLevel);
+            Inside(a, cur, entry, entryKind, entrySide, entryLevel, kind, link.side, exitLevel, exit, ref open);
+            entrySide = -link.side;
+            entry = PortPoint(link.to, kind, entrySide, link.level);
+            if (link.kind == LinkKind.Portal) a.jumps.Add(a.path.Count);
+            if (link.kind != LinkKind.Elevator) a.path.Add(entry);
+            cur = link.to;
+            entryLevel = link.level;
+            entryKind = kind;
+        }
+        PickOpenSquare(target, out int tx, out int ty);
+        RoomPath(target, entry, tx, ty, a.path);
+        a.travelTo = target.id;
+        if (a.path.Count == 0) PathDone(a);
+        return true;
+    }
+
+    // routes between two rooms, kept as long as the reachable rooms are
+    private readonly Dictionary<(string, string), List<Link>?> routeCache = [];
+
+    private List<Link>? RouteOf(ModuleInstance? from, ModuleInstance? to)
+    {
+        if (from?.id is not { } a || to?.id is not { } b) return Navigation.Route(R, S, from, to);
+        KeepRoutes();
+        if (!routeCache.TryGetValue((a, b), out var route)) routeCache[(a, b)] = route = Navigation.Route(R, S, from, to);
+        return route;
+    }
+
+    private static PortKind Port(LinkKind k) => k switch
+    {
+        LinkKind.Elevator => PortKind.Elevator,
+        LinkKind.Portal => PortKind.Portal,
+        _ => PortKind.Door,
+    };
+
+    // the walk across one room of the route, from where the cat came in to where it leaves
+    private void Inside(Agent a, ModuleInstance m, Vector3 entry, PortKind inKind, int inSide, int inLevel,
+        PortKind outKind, int outSide, int outLevel, Vector3 exit, ref Ride? open)
+    {
+        if (Navigation.IsStairs(R, m))
+        {
+            StairsPath(m, inSide, inLevel, outSide, outLevel, a.path);
+            return;
+        }
+        if (Navigation.IsElevator(R, m))
+        {
+            bool byLiftIn = inKind == PortKind.Elevator, byLiftOut = outKind == PortKind.Elevator;
+            float mid = CellW(m) * 0.5f;
+            if (!byLiftIn && !byLiftOut)
+            {
+                a.path.Add(Local(m, mid, m.level, 2.4f));
+                a.path.Add(exit);
+            }
+            else if (!byLiftIn)
+            {
+                a.path.Add(Local(m, mid, m.level, 3.1f));
+                var cabin = Local(m, mid, m.level, 4.3f);
+                a.path.Add(cabin);
+                open = new Ride { column = m.x, shaft = ShaftBottom(m.x, m.level), from = m.level, board = cabin };
+            }
+            else if (!byLiftOut)
+            {
+                a.path.Add(Local(m, mid, m.level, 4.3f));
+                if (open is not null)
+                {
+                    open.to = m.level;
+                    a.rides.Add(open);
+                    open = null;
+                }
+                a.path.Add(Local(m, mid, m.level, 3.1f));
+                a.path.Add(exit);
+            }
+            // a shaft floor passed inside the cabin adds nothing
+            return;
+        }
+        SquareOf(m, exit, out int tx, out int ty);
+        RoomPath(m, entry, tx, ty, a.path);
+    }
+
+    /// <summary>
+    /// The points across a stairs room. On one level: its door, the front walkway below or the gallery above, the
+    /// other door. Between the levels: the low door, the front to the stair foot when coming from the right, the
+    /// twelve steps, the gallery to the left door when leaving on the left, the high door; reversed going down.
+    /// </summary>
+    public void StairsPath(ModuleInstance m, int inSide, int inLevel, int outSide, int outLevel, List<Vector3> path)
+    {
+        int low = m.level, high = low + 1;
+        float w = CellW(m);
+        Vector3 Door(int side, int level) => Local(m, side < 0 ? 0.3f : w - 0.3f, level, 3);
+        Vector3 Front(int side) => Local(m, side < 0 ? 1 : w - 1, low, 0.8f);
+        Vector3 Gallery(int side) => Local(m, side < 0 ? 0.8f : w - 0.8f, high, 4.9f);
+
+        if (inLevel == outLevel)
+        {
+            path.Add(Door(inSide, inLevel));
+            if (inLevel == low) { path.Add(Front(inSide)); path.Add(Front(outSide)); }
+            else { path.Add(Gallery(inSide)); path.Add(Gallery(outSide)); }
+            path.Add(Door(outSide, outLevel));
+            return;
+        }
+        bool down = inLevel > outLevel;
+        int lowSide = down ? outSide : inSide, highSide = down ? inSide : outSide;
+        int start = path.Count;
+        path.Add(Door(lowSide, low));
+        if (lowSide >= 0) { path.Add(Front(1)); path.Add(Front(-1)); }
+        path.Add(Local(m, 1.3f, low, 2.4f));
+        float rise = Plot.levelHeight / 12;
+        for (int i = 1; i <= 12; i++) path.Add(Local(m, 1.6f + 0.4f * (i - 0.5f), low, 2.4f) + new Vector3(0, rise * i, 0));
+        path.Add(Local(m, 6.7f, high, 2.4f));
+        if (highSide < 0) { path.Add(Gallery(1)); path.Add(Gallery(-1)); }
+        path.Add(Door(highSide, high));
+        if (down) path.Reverse(start, path.Count - start);
+    }
+
+    /// <summary>
+    /// Before a plan: a cat whose trip or ride broke off is anchored again — to the room under it when it stands on
+    /// a floor (a connector sends it home), else home by teleport. True when it got a new path or position.
+    /// </summary>
+    public bool Reground(Agent a)
+    {
+        if (a.riding is null && a.rides.Count == 0 && !a.liftWait && a.travelTo is null) return false;
+        LeaveLift(a);
+        a.travelTo = null;
+        if (a.go is { } go)
+        {
+            var p = go.Position;
+            int level = (int)MathF.Round((p.Y - 0.5f) / Plot.levelHeight, MidpointRounding.ToEven);
+            int column = (int)MathF.Floor(p.X / Plot.cellWidth);
+            var m = PlotLogic.ModuleAt(S, column, level);
+            if (m is not null && MathF.Abs(p.Y - 0.5f - Plot.levelHeight * level) <= 0.3f)
+            {
+                a.room = m.id;
+                if (!Navigation.IsConnector(R, m)) return false;
+                if (PlotLogic.Module(S, a.moduleId) is { } home && Travel(a, home.id)) return true;
+            }
+        }
+        Teleport(a);
+        return true;
+    }
+}

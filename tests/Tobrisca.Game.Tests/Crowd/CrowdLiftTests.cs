@@ -1,0 +1,259 @@
+using System.Numerics;
+using Tobrisca.Core;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The lift cabins: the door machine, the stop choice, boarding and riding, services off, and shafts that change.</summary>
+public class CrowdLiftTests
+{
+    private const float Dt = 1 / 60f;
+
+    // a lift shaft at column 1 from level 0 to 2, a room beside it on each level
+    private static CrowdRig Rig(out CatCrowd.Lift lift, bool view = false, int cats = 0, Action<GameState>? setUp = null)
+    {
+        var s = new GameState();
+        HouseRig.Add(s, "lobby", 0, 0);
+        for (int l = 0; l < 3; l++)
+        {
+            HouseRig.Add(s, "elevator", 1, l);
+            HouseRig.Add(s, "small", 2, l);
+        }
+        for (int i = 0; i < cats; i++) CrowdRig.Cat(s, "c" + i, s.modules[2]);
+        setUp?.Invoke(s);
+        var rig = new CrowdRig(s, view: view);
+        rig.Rand.Roll = 0.99f;
+        rig.Frame();
+        lift = rig.Crowd.LiftOf(1, 0) ?? throw new InvalidOperationException("no lift");
+        return rig;
+    }
+
+    private static void Steps(CrowdRig rig, float seconds)
+    {
+        for (float t = 0; t < seconds - 1e-4f; t += Dt) rig.Crowd.StepLifts(Dt);
+    }
+
+    private static CatCrowd.Ride Ride(int from, int to) =>
+        new() { column = 1, shaft = 0, from = from, to = to, board = new Vector3(12, 0.5f + 4 * from, 4.3f) };
+
+    private static CatCrowd.Agent Rider(int to) => new() { id = "r" + to, riding = Ride(0, to) };
+
+    [Fact]
+    public void ACallAtTheCabinsOwnFloorOpensOnTheNextStepAndTheDoorsRunTheirPhases()
+    {
+        using var rig = Rig(out var lift);
+        Assert.Equal((0, 0f, CatCrowd.LiftDoors.Closed), (lift.floor, lift.y, lift.doors));
+        lift.Request(0);
+        rig.Crowd.StepLifts(Dt);
+        Assert.Equal(CatCrowd.LiftDoors.Opening, lift.doors);
+        Steps(rig, 0.55f);
+        Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
+        Assert.Empty(lift.stops);
+        Steps(rig, 1.6f);
+        Assert.Equal(CatCrowd.LiftDoors.Closing, lift.doors);
+        Steps(rig, 0.55f);
+        Assert.Equal(CatCrowd.LiftDoors.Closed, lift.doors);
+        // a call from two floors up: 8 units at 2.2 a second, then the doors open there
+        lift.Request(2);
+        Steps(rig, 2.5f);
+        Assert.Equal(5.5f, lift.y, 1);
+        Assert.Equal(2, lift.floor);
+        Steps(rig, 1.2f);
+        Assert.Equal(8f, lift.y);
+        Assert.Equal(CatCrowd.LiftDoors.Opening, lift.doors);
+    }
+
+    [Fact]
+    public void TwoCatsBoardingTogetherHoldTheDoorsPastTheirTime()
+    {
+        using var rig = Rig(out var lift, cats: 2);
+        var a = rig.Agent("c0");
+        var b = rig.Agent("c1");
+        lift.Request(0);
+        Steps(rig, 0.6f);
+        Assert.True(lift.OpenAt(0));
+        foreach (var cat in new[] { a, b })
+        {
+            var ride = Ride(0, 2);
+            ride.boarding = true;
+            cat.rides.Add(ride);
+            lift.boarding.Add(cat);
+        }
+        Steps(rig, 2.5f);
+        Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
+        rig.Crowd.Boarded(a, a.rides[0].board);
+        Steps(rig, 0.5f);
+        Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
+        rig.Crowd.Boarded(b, b.rides[0].board);
+        Assert.Equal([a, b], lift.riders);
+        Assert.Empty(lift.boarding);
+        Assert.Equal([2], lift.stops);
+        Assert.Equal(2, a.riding!.to);
+        rig.Crowd.StepLifts(Dt);
+        Assert.Equal(CatCrowd.LiftDoors.Closing, lift.doors);
+    }
+
+    public static TheoryData<float, int[], int, int> Stops => new()
+    {
+        // cabin height in floors, requested floors, riders (all bound for floor 2), chosen floor
+        { 1f, [0, 2], 0, 0 },       // a tie goes to the lower floor
+        { 1f, [0, 2], 3, 2 },       // a full cabin serves only its riders
+        { 1.4f, [0, 2], 0, 2 },     // the nearer floor
+        { 1f, [0], 3, 0 },          // full, and no rider's floor asked: the lowest request
+        { 1f, [], 0, 1 },           // nothing asked: where it stands
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void TheNextStopIsTheNearestRequestTiesToTheLowerAndAFullCabinServesItsRiders(float at, int[] stops, int riders, int want)
+    {
+        using var rig = Rig(out var lift);
+        lift.y = 4 * at;
+        lift.floor = 1;
+        foreach (int s in stops) lift.Request(s);
+        for (int i = 0; i < riders; i++) lift.riders.Add(Rider(2));
+        Assert.Equal(want, rig.Crowd.NextStop(lift));
+    }
+
+    [Fact]
+    public void AWaitingCatCallsTheCabinButNotAFullOneStandingOpenAtItsFloor()
+    {
+        using var rig = Rig(out var lift, cats: 1);
+        var a = rig.Agent("c0");
+        var ride = Ride(0, 2);
+        a.rides.Add(ride);
+        a.path.Clear();
+        a.path.Add(ride.board);
+        a.pathIndex = 0;
+        a.go!.Position = new Vector3(12, 0.5f, 3.1f);
+        // the cabin is up at floor 2: the cat calls it and waits
+        lift.y = 8;
+        lift.floor = 2;
+        Assert.True(rig.Crowd.StepRide(a, Dt));
+        Assert.True(a.liftWait);
+        Assert.Equal([0], lift.stops);
+        // full and open at the cat's floor: it waits without calling again
+        lift.stops.Clear();
+        lift.y = 0;
+        lift.floor = 0;
+        lift.doors = CatCrowd.LiftDoors.Open;
+        for (int i = 0; i < 3; i++) lift.riders.Add(Rider(2));
+        Assert.True(rig.Crowd.StepRide(a, Dt));
+        Assert.Empty(lift.stops);
+        Assert.StartsWith("rides 1, riding -, waiting True, path 0/1, at (12.0, 0.5, 3.1)", rig.Crowd.RideState("c0"));
+        // room for it: it is let in and walks on
+        lift.riders.RemoveAt(0);
+        Assert.False(rig.Crowd.StepRide(a, Dt));
+        Assert.False(a.liftWait);
+        Assert.True(ride.boarding);
+        Assert.Equal([a], lift.boarding);
+    }
+
+    [Fact]
+    public void WithServicesOffACabinBetweenFloorsKeepsItsRidersSideBySide()
+    {
+        using var rig = Rig(out var lift, cats: 3);
+        var cats = rig.Crowd.Agents.ToList();
+        foreach (var c in cats)
+        {
+            c.path.Clear();
+            c.path.Add(new Vector3(12, 4.5f, 4.3f));
+            c.pathIndex = 0;
+            c.riding = Ride(0, 1);
+        }
+        lift.y = 2;
+        lift.floor = 1;
+        rig.State.servicesOn = false;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Crowd.StepLifts(Dt);
+            foreach (var c in cats) Assert.True(rig.Crowd.StepRide(c, Dt));
+        }
+        Assert.Equal(2f, lift.y);
+        Assert.Equal(CatCrowd.LiftDoors.Closed, lift.doors);
+        Assert.Equal([1], lift.stops);
+        Assert.Equal(cats, lift.riders);
+        Assert.Equal([11.68f, 12f, 12.32f], cats.Select(c => MathF.Round(c.go!.Position.X, 3)));
+        Assert.All(cats, c => Assert.Equal(new Vector3(0, 2.5f, 4.3f), c.go!.Position with { X = 0 }));
+        Assert.Equal("floor 1, y 2.0, doors Closed, riders 3, waiting stops 1", rig.Crowd.LiftState(1));
+        // power back: the cabin goes on to floor 1 and lets them out
+        rig.State.servicesOn = true;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Crowd.StepLifts(Dt);
+            foreach (var c in cats) rig.Crowd.StepRide(c, Dt);
+        }
+        Assert.All(cats, c => Assert.Null(c.riding));
+        Assert.Empty(lift.riders);
+    }
+
+    [Fact]
+    public void AShaftGoneAtTheSyncReleasesItsRidersAndDropsTheWaitingRides()
+    {
+        using var rig = Rig(out var lift, cats: 2);
+        var rider = rig.Agent("c0");
+        var waiter = rig.Agent("c1");
+        rider.riding = Ride(0, 2);
+        rider.path.Clear();
+        rider.path.Add(new Vector3(12, 8.5f, 4.3f));
+        lift.riders.Add(rider);
+        var wait = Ride(0, 2);
+        waiter.rides.Add(wait);
+        waiter.path.Clear();
+        waiter.path.Add(wait.board);
+        waiter.pathIndex = 0;
+        // the bottom lift room is sold: the shaft now starts at level 1
+        rig.State.modules.RemoveAll(m => m.def == "elevator" && m.level == 0);
+        rig.Crowd.SyncLifts();
+        Assert.Null(rig.Crowd.LiftOf(1, 0));
+        Assert.NotNull(rig.Crowd.LiftOf(1, 1));
+        Assert.False(rig.Crowd.StepRide(rider, Dt));
+        Assert.Null(rider.riding);
+        Assert.False(rig.Crowd.StepRide(waiter, Dt));
+        Assert.Empty(waiter.rides);
+        Assert.False(waiter.liftWait);
+    }
+
+    [Fact]
+    public void ASiteSplitsAColumnIntoTwoShaftsEachWithItsOwnCabinAndReport()
+    {
+        var s = new GameState();
+        HouseRig.Add(s, "lobby", 0, 0);
+        foreach (int l in new[] { 0, 1, 3, 4 }) HouseRig.Add(s, "elevator", 1, l);
+        HouseRig.Add(s, "elevator", 1, 2).buildHoursLeft = 3;
+        var low = HouseRig.Add(s, "small", 2, 0);
+        var lowUp = HouseRig.Add(s, "small", 2, 1);
+        var high = HouseRig.Add(s, "small", 2, 3);
+        var highUp = HouseRig.Add(s, "small", 2, 4);
+        CrowdRig.Cat(s, "c0", low);
+        CrowdRig.Cat(s, "c1", high);
+        using var rig = new CrowdRig(s, view: true);
+        rig.Rand.Roll = 0.99f;
+        rig.Frame(2);
+        var lower = rig.Crowd.LiftOf(1, 0)!;
+        var upper = rig.Crowd.LiftOf(1, 3)!;
+        Assert.Equal(2, rig.Crowd.lifts.Count);
+        Assert.Equal((0f, 12f), (lower.y, upper.y));
+
+        // a ride in each shaft names its shaft
+        Assert.True(rig.Crowd.Travel(rig.Agent("c0"), lowUp.id));
+        Assert.True(rig.Crowd.Travel(rig.Agent("c1"), highUp.id));
+        Assert.Equal((0, 0, 1), (rig.Agent("c0").rides[0].shaft, rig.Agent("c0").rides[0].from, rig.Agent("c0").rides[0].to));
+        Assert.Equal((3, 3, 4), (rig.Agent("c1").rides[0].shaft, rig.Agent("c1").rides[0].from, rig.Agent("c1").rides[0].to));
+
+        // each cabin follows its own lift: the upper one climbs, the lower one stays
+        foreach (var id in new[] { "c0", "c1" }) rig.Crowd.Pause(id, 100);
+        upper.Request(4);
+        rig.Frame(150);
+        var view = rig.View!;
+        Assert.Equal(16f, view.liftY[(1, 3)]);
+        Assert.Equal(0f, view.liftY[(1, 0)]);
+        var cabins = view.cabins.OrderBy(c => c.low).ToList();
+        Assert.Equal(2, cabins.Count);
+        Assert.Equal(0f + cabins[0].offset, cabins[0].node.Position.Y, 3);
+        Assert.Equal(16f + cabins[1].offset, cabins[1].node.Position.Y, 3);
+        var states = rig.Crowd.LiftState(1).Split(" | ");
+        Assert.Equal(2, states.Length);
+        Assert.StartsWith("floor 0, y 0.0, doors Closed, riders 0", states[0]);
+        Assert.Equal("floor 4, y 16.0, doors Open, riders 0, waiting stops ", states[1]);
+    }
+}
