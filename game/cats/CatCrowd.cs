@@ -655,11 +655,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
     }
 
-    // flights, rides, doors and the construction crew come with their own parts of the crowd
+    // flights and doors come with their own parts of the crowd
     private void Fly(Agent a, float dt) { a.flying = false; }
     private void CheckDoor(Agent a, Vector3 from, Vector3 to) { }
-    private bool StepConstruction(Agent a, float dt) => false;
-    private bool ConstructionArrived(Agent a) => false;
 
     /// <summary>The last path point is reached: the purpose of the walk starts its act.</summary>
     public void PathDone(Agent a)

@@ -254,6 +254,20 @@ public sealed partial class CatCrowd
         a.riding = ride;
     }
 
+    /// <summary>
+    /// The demo runner puts the cabin of the shaft that holds the level there with its doors opening, so a scene
+    /// knows when its cats get in; the cats still waiting elsewhere call it again.
+    /// </summary>
+    public void DemoLiftAt(int column, int level)
+    {
+        if (LiftOf(column, ShaftBottom(column, level)) is not { } l) return;
+        l.y = Plot.levelHeight * level;
+        l.floor = level;
+        l.stops.Clear();
+        l.doors = LiftDoors.Opening;
+        l.timer = 0.5f;
+    }
+
     /// <summary>Takes the cat out of every cabin and waiting list and forgets its rides.</summary>
     public void LeaveLift(Agent a)
     {

@@ -548,8 +548,6 @@ public sealed partial class CatCrowd
         return false;
     }
 
-    // the street and the construction crew come with their own parts of the crowd
+    // the street comes with its own part of the crowd
     private void Leave(Agent a) { }
-    private string? ConstructionSite() => null;
-    private bool BeginConstruction(Agent a, string? site) => false;
 }

@@ -372,10 +372,11 @@ public class KitMotionTests
         rig.Host.RunFrame();
         Assert.Equal(6f, upper.node.Position.Y, 3);
         Assert.Equal(-8f, lower.node.Position.Y, 3);
+        // each shaft keeps its own lift's report: the lower one's moves only the lower cabin
         v.SetLift(3, -6f, -1);
         rig.Host.RunFrame();
         Assert.Equal(-6f, lower.node.Position.Y, 3);
-        Assert.Equal(4f, upper.node.Position.Y, 3);
+        Assert.Equal(6f, upper.node.Position.Y, 3);
 
         v.SetLift(3, 6f, int.MinValue);
         v.ForceRebuild();

@@ -38,12 +38,12 @@ internal sealed class CrowdRig : IDisposable
     public RulesData Rules => Backend.Rules;
     public GameState State => Backend.State;
 
-    public CrowdRig(GameState state, RulesData? rules = null, bool view = false)
+    public CrowdRig(GameState state, RulesData? rules = null, bool view = false, string[]? args = null)
     {
         Host = new HeadlessHost();
         Host.Scene.Time.FixedStep = 1 / 60f;
         Backend = new LocalBackend(rules ?? HouseRig.Rules, state, new SystemRandom(7));
-        Game = new GameContext(Host.Scene);
+        Game = new GameContext(Host.Scene, args);
         Game.UseBackend(Backend);
         Game.Assets.Register("Cats/CatArt", () => null);
         if (view) View = Game.House = Game.Attach<HouseView>(Host.Scene.Create("House"));
