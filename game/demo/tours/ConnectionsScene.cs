@@ -108,8 +108,10 @@ public sealed partial class DemoDirector
         Log("unconnected after portals: " + Navigation.Unconnected(R, S).Count.ToString(ci));
         ix.SelectModule(lostRoom?.id);
         ix.FocusRoom();
+        // once the house is rebuilt with the new portal, which puts travelling cats back home
+        yield return Frames(2);
         if (lostRoom is not null && crowd is not null) SendThroughPortal(crowd, lostRoom, S, R);
-        yield return Frames(180);
+        yield return Frames(178);
         yield return Still("34-portal");
 
         ix.ClearSelection();
