@@ -27,15 +27,7 @@ public sealed partial class DemoDirector
         Game.Clock.timeScale = 60;
         ix.FocusHouse();
         Game.Rig.SnapNow();
-        ix.SetMode(Mode.Build);
-        ix.BuildDefId = "stairs";
-        ix.DemoPointer = true;
-        ix.DemoPoint = new Vector3(12, 4, 0);
-        yield return Frames(40);
-        yield return Still("29-escalera-vista-previa");
-
-        ix.DemoPointer = false;
-        ix.SetMode(Mode.Play);
+        yield return Ghost("stairs", new Vector3(12, 4, 0), 40, "29-escalera-vista-previa");
         b.DebugSetFreeBuild(true);
         int seed = 0;
         foreach (var (def, x, level) in SampleLayout.Rooms)
@@ -60,15 +52,7 @@ public sealed partial class DemoDirector
         Log(string.Format(ci, "cats {0}, unconnected rooms {1}", S.cats.Count, Navigation.Unconnected(R, S).Count));
         yield return Frames(30);
 
-        ix.SetMode(Mode.Build);
-        ix.BuildDefId = "elevator";
-        ix.DemoPointer = true;
-        ix.DemoPoint = new Vector3(52, 14, 0);
-        yield return Frames(30);
-        yield return Still("30-paleta-conexiones");
-
-        ix.DemoPointer = false;
-        ix.SetMode(Mode.Play);
+        yield return Ghost("elevator", new Vector3(52, 14, 0), 30, "30-paleta-conexiones");
         ix.FocusHouse();
         yield return Frames(90);
         yield return Still("31-casa-conectada");
@@ -137,6 +121,20 @@ public sealed partial class DemoDirector
             crowd.DemoPlace(a.id, below.id, at, 0);
             if (crowd.DemoTravel(a.id, above.id)) sent++;
         }
+    }
+
+    // The build ghost of a room where the simulated pointer aims, filmed, then back to play.
+    private IEnumerator Ghost(string def, Vector3 at, int frames, string still)
+    {
+        var ix = Game.Interaction;
+        ix.SetMode(Mode.Build);
+        ix.BuildDefId = def;
+        ix.DemoPointer = true;
+        ix.DemoPoint = at;
+        yield return Frames(frames);
+        yield return Still(still);
+        ix.DemoPointer = false;
+        ix.SetMode(Mode.Play);
     }
 
     // Two cats in the room of the lost room's partner portal walk into it and pop out in the lost room.
