@@ -276,8 +276,8 @@ public sealed partial class CatCrowd
 
     private void SiteDust(Vector3 at)
     {
-        // a small puff until the house's pooled building dust is at hand
-        if (constructionDust is null) BreedingScene.Puff(Game, at, 0.15f, 0.4f);
+        // builders puff many times a second: the pooled dust makes nothing per puff
+        if (constructionDust is null) ConstructionEffects.On(Node).Puff(at);
         else constructionDust(at);
     }
 }
