@@ -36,12 +36,13 @@ public sealed class OverlayKit : IDisposable
     public HouseView? House { get; }
     internal StandCrowd Crowd { get; } = new();
 
-    public OverlayKit(GameState? state = null, bool house = false, int width = 1920, int height = 1080, RulesData? rules = null)
+    public OverlayKit(GameState? state = null, bool house = false, int width = 1920, int height = 1080, RulesData? rules = null, Action<GameContext>? before = null)
     {
         Script = new ScriptedInput { ScreenWidth = width, ScreenHeight = height };
         App = EngineApp.Headless(width, height, Script);
         Game = new GameContext(App.Scene, null, App);
         Game.Pointer.MobilePlatform = false;
+        before?.Invoke(Game);
         rules ??= HouseRig.Rules;
         Game.UseBackend(new LocalBackend(rules, state ?? LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
         var camNode = App.Scene.Create("Camera");

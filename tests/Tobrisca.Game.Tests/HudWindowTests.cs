@@ -29,14 +29,14 @@ public class HudWindowTests
     {
         var (app, hud) = Interface(1280, 720);
         using var _ = app;
-        var shop = new Recorder(HudWindow.Shop, "Tienda");
+        var shop = new Recorder(HudWindow.Market, "Mercado de jugadores");
         hud.Windows.Register(shop);
-        Assert.Same(shop, hud.Windows[HudWindow.Shop]);
+        Assert.Same(shop, hud.Windows[HudWindow.Market]);
         Assert.Same(shop, hud.Windows.Get<Recorder>());
-        Assert.Null(hud.Windows[HudWindow.Bag]);
-        Assert.Throws<InvalidOperationException>(() => hud.Windows.Register(new Recorder(HudWindow.Shop, "Otra tienda")));
+        Assert.Null(hud.Windows[HudWindow.Breeding]);
+        Assert.Throws<InvalidOperationException>(() => hud.Windows.Register(new Recorder(HudWindow.Market, "Otro mercado")));
         Assert.Throws<ArgumentException>(() => hud.Windows.Register(new Recorder(HudWindow.None, null)));
-        Assert.Same(shop, hud.Windows[HudWindow.Shop]);
+        Assert.Same(shop, hud.Windows[HudWindow.Market]);
     }
 
     [Fact]
@@ -58,14 +58,14 @@ public class HudWindowTests
     {
         var (app, hud) = Interface(width, height);
         using var _ = app;
-        var shop = new Recorder(HudWindow.Shop, "Tienda");
+        var shop = new Recorder(HudWindow.Market, "Mercado de jugadores");
         var book = new Recorder(HudWindow.Book, null);
         hud.Windows.Register(shop);
         hud.Windows.Register(book);
         app.Host.RunFrame();
         Assert.Empty(shop.Draws);
 
-        hud.Open(HudWindow.Shop);
+        hud.Open(HudWindow.Market);
         app.Host.RunFrame();
         Assert.NotEmpty(shop.Draws);
         Assert.Empty(book.Draws);
@@ -74,7 +74,7 @@ public class HudWindowTests
         Assert.All(shop.Draws, d => Assert.Equal(new GuiRect(vw / 2 - 600 + 20, 70 + 84, 1160, 660), d.content));
         Assert.All(shop.Draws, d => Assert.Equal(scale, d.scale, 4));
 
-        hud.Open(HudWindow.Shop);
+        hud.Open(HudWindow.Market);
         Assert.Equal(HudWindow.None, hud.Window);
         int drawn = shop.Draws.Count;
         app.Host.RunFrame();
@@ -84,8 +84,8 @@ public class HudWindowTests
         app.Host.RunFrame();
         Assert.All(book.Draws, d => Assert.Equal(new GuiRect(0, 0, vw, 1080), d.content));
 
-        hud.Window = HudWindow.Pantry; // no window object for it: the frame with its title, nothing inside
+        hud.Window = HudWindow.Sabotage; // no window object for it: the frame with its title, nothing inside
         app.Host.RunFrame();
-        Assert.Contains("Despensa", app.LastGui.AllText());
+        Assert.Contains("Sabotaje", app.LastGui.AllText());
     }
 }

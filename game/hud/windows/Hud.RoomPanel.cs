@@ -211,7 +211,7 @@ public sealed partial class Hud
     readonly Dictionary<(GuiStyle, Rgba), GuiStyle> inked = [];
 
     /// <summary>A style in another ink, made once per style and colour.</summary>
-    GuiStyle Inked(GuiStyle style, Rgba colour)
+    internal GuiStyle Inked(GuiStyle style, Rgba colour)
     {
         if (inked.TryGetValue((style, colour), out var s)) return s;
         s = Copy(style, "inked");

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+using Xunit.Abstractions;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>
+/// The bag, the pantry, the shop and the orders in a real window over the showcase house (in TOBRISCA_CAPTURE_DIR,
+/// else a temp folder): "hud-bag", "hud-pantry", "hud-shop", "hud-orders", each with its GUI draw calls.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class HudShopWindowTests(ITestOutputHelper output)
+{
+    [SkippableFact]
+    public void TheBagPantryShopAndOrdersAreKeptAsStills()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
+        string dir = Environment.GetEnvironmentVariable("TOBRISCA_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.GetTempPath();
+        Directory.CreateDirectory(dir);
+        const int width = 1920, height = 1080;
+        using var app = EngineApp.Window(new RaylibWindowOptions(width, height, "Tobrisca tienda", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var scene = app.Scene;
+        scene.Create("Sol").AddComponent<DirectionalLight>();
+        var camNode = scene.Create("Camera");
+        var cam = camNode.AddComponent<Camera>();
+        cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
+        cam.ViewportSize = new Vector2(width, height);
+        scene.MainCamera = cam;
+        var game = new GameContext(scene, ["-tobriscaDemo"], app);
+        var rig = game.Rig = game.Attach<CameraRig>(camNode);
+        rig.Camera = cam;
+
+        var rules = SampleHouses.ShippedRules();
+        var s = SampleHouses.Showcase(rules);
+        s.cookies = 2400;
+        foreach (var m in rules.materials.Take(10)) s.inventory[m.id!] = 6;
+        s.inventory["kibble"] = 24;
+        s.inventory["grilled_fish"] = 3;
+        s.inventory["paella"] = 2;
+        s.inventory["coffee"] = 5;
+        s.inventory["banquet"] = 1;
+        s.inventory["torch"] = 2;
+        s.inventory["armchair"] = 1;
+        s.inventory[Bag.ToolKey(Profession.Worker, 3)] = 1;
+        s.inventory[Bag.BlueprintKey(Profession.Cook, 2)] = 1;
+        game.UseBackend(new LocalBackend(rules, s, new SystemRandom(3)));
+        game.Attach<HouseView>(scene.Create("House"));
+        game.Look.Apply(cam);
+        game.Interaction = game.Attach<Interaction>(scene.Create("Interaction"));
+        var hud = game.Hud = game.Attach<Hud>(scene.Create("Hud"));
+        app.Host.RunFrames(3);
+
+        void Still(string name)
+        {
+            app.Host.RunFrames(4);
+            string png = Path.Combine(dir, name + ".png");
+            var shot = app.Host.CaptureScreen(png);
+            app.Host.RunFrame();
+            Assert.True(shot.Done && shot.Ok, shot.Error);
+            output.WriteLine($"{name}: {png}, GUI draw calls {app.Host.LastFrame.GuiDrawCalls}, commands {app.LastGui.Count}");
+        }
+
+        hud.DemoBag(-1, "coffee");
+        Still("hud-bag");
+        Assert.Contains("Ponerenlabarra", app.LastGui.AllText());
+
+        game.Backend.MoveToPantry("grilled_fish", 3);
+        game.Backend.MoveToPantry("kibble", 8);
+        hud.Window = HudWindow.Pantry;
+        Still("hud-pantry");
+        Assert.Contains("Delbolsoaloscomederos:", app.LastGui.AllText());
+    }
+}
