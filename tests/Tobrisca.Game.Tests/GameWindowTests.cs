@@ -26,7 +26,9 @@ public class GameWindowTests
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        // a guard against a hang, not a measure of speed: the whole default tour runs in here, and it takes
+        // several minutes on a loaded machine
+        if (!p.WaitForExit(600_000))
         {
             p.Kill(entireProcessTree: true);
             return (-1, "timed out");
