@@ -111,6 +111,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public bool knocked, held, flying;
         public Vector3 velocity;
         public float happyUntil, sadUntil;
+        public Fight? fight;
         public string? siteId;
         public string? siteReturnRoom;
         public int siteCorner = -1;
@@ -303,9 +304,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         HideNearCamera();
     }
 
-    // fights come with their own part of the crowd
-    private void StepFights(float dt) { }
-
     /// <summary>
     /// A replaced state: every agent, the known dirt, the seen attack and services go without settling an act —
     /// ids are per house, so another house's "c3" must not inherit this one's agent or its open bath.
@@ -323,6 +321,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         blockedCache.Clear();
         tallCache.Clear();
         lifts.Clear();
+        ForgetFights();
         dirty = true;
     }
 
@@ -485,7 +484,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (go is null || go.IsDestroyed) return;
         var s = S;
         var c = a.data;
-        bool hide = DemoHideCats || HiddenNow(a) || a.leaving == 4 || a.leaving == 8
+        bool hide = DemoHideCats || HiddenNow(a) || a.leaving == 4 || a.leaving == 8 || a.fight is not null
             || (DemoSolo is not null && DemoSolo != a.id);
         if (go.ActiveSelf == hide) go.ActiveSelf = !hide;
         if (hide) return;
@@ -654,10 +653,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         dir = Vector3.Normalize(dir);
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
     }
-
-    // flights and doors come with their own parts of the crowd
-    private void Fly(Agent a, float dt) { a.flying = false; }
-    private void CheckDoor(Agent a, Vector3 from, Vector3 to) { }
 
     /// <summary>The last path point is reached: the purpose of the walk starts its act.</summary>
     public void PathDone(Agent a)

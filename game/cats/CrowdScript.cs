@@ -159,51 +159,6 @@ public sealed partial class CatCrowd
         }
     }
 
-    // ------------------------------------------------------------------ the hand
-
-    public void BeginHold(string catId)
-    {
-        if (Get(catId) is not { } a) return;
-        a.held = true;
-        a.flying = false;
-        a.working = false;
-        ClearPath(a);
-        a.travelTo = null;
-    }
-
-    public void HoldAt(string catId, Vector3 point)
-    {
-        if (Get(catId) is not { held: true, go: { } go }) return;
-        float dt = Time.DeltaTime;
-        float t = 1 - MathF.Exp(-25 * dt);
-        float now = Now;
-        // the hand holds the cat by the scruff, a little above its middle
-        var want = point - new Vector3(0, 0.35f, 0);
-        go.Position += (want - go.Position) * t;
-        var sway = Quaternion.CreateFromYawPitchRoll((HeldYaw + 8 * MathF.Sin(1.3f * now)) * MathF.PI / 180, 0, 12 * MathF.Sin(9 * now) * MathF.PI / 180);
-        go.Rotation = Quaternion.Slerp(go.Rotation, sway, Math.Clamp(6 * dt, 0, 1));
-    }
-
-    /// <summary>The hand lets go: the cat lands where it is (thrown cats land too, until cats fly) and waits a moment.</summary>
-    public void Release(string catId, Vector3 velocity, string? roomId)
-    {
-        if (Get(catId) is not { } a) return;
-        a.held = false;
-        if (roomId is not null) a.room = roomId;
-        a.velocity = velocity;
-        if (a.go is { } go && PlotLogic.Module(S, a.room) is { } m)
-        {
-            RoomBounds(m, out var lo, out var hi);
-            var p = Vector3.Clamp(go.Position, lo, hi);
-            p.Y = Plot.levelHeight * m.level + 0.5f;
-            go.Position = p;
-            go.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw(go));
-            OffFurniture(a, m);
-        }
-        a.look?.Landed();
-        a.wait = 0.6f;
-    }
-
     // ------------------------------------------------------------------ demo hooks
 
     public void DemoPotty(string? catId, string? boxId)

@@ -74,6 +74,7 @@ public sealed class KitArt
         DecorPieces.AddTo(kit, paints);
         PowerPieces.AddTo(kit, paints);
         BreakdownPieces.AddTo(kit, paints);
+        CatPropPieces.AddTo(kit);
         return kit;
     }
 }
