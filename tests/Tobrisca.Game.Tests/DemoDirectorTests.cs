@@ -281,8 +281,10 @@ public class DemoDirectorTests
         Assert.StartsWith("00000 " + unknown, log[1]);
         Assert.Contains(h.Log, l => l.StartsWith("[TobriscaDemo] " + unknown, StringComparison.Ordinal));
         Assert.Matches(@"^00000 start: lobby and ruins, \d+ cats$", log[2]);
-        // 45 frames on the lobby and 30 on each build still, then a purchase every 8 frames and 20 on the house
-        Assert.StartsWith("00105 buy stairs at (1,0): True ", log[3]);
+        // 45 frames on the lobby and 30 on each build still with its tray, then a purchase every 8 frames and 20 on the house
+        Assert.Equal("00075 build tray: shown", log[3]);
+        Assert.Equal("00105 build tray: shown, chosen small", log[4]);
+        Assert.StartsWith("00105 buy stairs at (1,0): True ", log[5]);
         Assert.Equal(SampleLayout.Rooms.Count, log.Count(l => l[6..].StartsWith("buy ", StringComparison.Ordinal)));
         int built = 105 + 8 * SampleLayout.Rooms.Count + 20;
         // then the house fills with cats, a frame per batch of packs

@@ -25,6 +25,9 @@ public class DemoRunTests(SceneRuns runs)
         Assert.Contains(run.Log, l => l.Text.StartsWith("cats: ", StringComparison.Ordinal));
         // the room's still shows its card, the cat's still its panel with the portrait made
         Assert.Contains(run.Log, l => l.Text == "room panel: shown");
+        // the build tool's stills show the build tray with the small room chosen
+        Assert.Contains(run.Log, l => l.Text == "build tray: shown");
+        Assert.Contains(run.Log, l => l.Text == "build tray: shown, chosen small");
         Assert.Contains(run.Log, l => l.Text == "cat panel: shown, portrait made");
         // the state at the end holds every room of the layout, and the end line's cookies
         var state = run.State(SampleHouses.ShippedRules());

@@ -51,10 +51,12 @@ public sealed partial class DemoDirector
         ix.DemoPoint = RefusedSpot;
         yield return Frames(30);
         yield return Still("02-construir-no-se-puede");
+        Log("build tray: " + (Game.Hud.AnchorRect("build.tray") is null ? "hidden" : "shown"));
 
         ix.DemoPoint = AllowedSpot;
         yield return Frames(30);
         yield return Still("03-construir-si-se-puede");
+        Log("build tray: " + (Game.Hud.AnchorRect("build.tray") is null ? "hidden" : "shown") + ", chosen " + ix.BuildDefId);
 
         ix.DemoPointer = false;
         ix.SetMode(Mode.Play);

@@ -35,11 +35,11 @@ public sealed partial class Hud
     /// <summary>The top of the dock's area.</summary>
     public float DockTop => vh - 152;
 
-    /// <summary>Whether the build or decor tray is shown; the camera frames the house above it then. No tray is drawn yet.</summary>
-    public bool HasModeTray => false;
+    /// <summary>Whether the build or decor tray is shown; the camera frames the house above it then.</summary>
+    public bool HasModeTray => InteractionMode is Mode.Build or Mode.Decor;
 
     /// <summary>The lowest canvas y free for floating content: the tray's rim with a tray, else the dock's top.</summary>
-    public float ContentBottom => DockTop;
+    public float ContentBottom => HasModeTray ? ModeTrayRimTop : DockTop;
 
     /// <summary>Folds the dock; the interaction calls it on a click on the world.</summary>
     public void FoldDock() => dockOpen = false;
@@ -79,7 +79,11 @@ public sealed partial class Hud
         }
         dockRect = DockArea(false);
         gearRect = new GuiRect(24, vh - 138, DockToggle, DockToggle);
-        if (InteractionMode is Mode.Build or Mode.Decor) return;
+        if (HasModeTray)
+        {
+            ModeTrayBar();
+            return;
+        }
 
         uiRects.Add(dockRect);
         int n = DeliverableOrders;

@@ -46,6 +46,12 @@ public sealed partial class Hud
         float x = Math.Clamp(at.X + 18, 4, vw - hintSize.X - 4);
         float y = at.Y + 22;
         if (y + hintSize.Y > vh - 4) y = at.Y - hintSize.Y - 12;
+        // never over the mode tray: above it when the pointer is on it or the box would reach it
+        if (HasModeTray)
+        {
+            var tray = ModeTray;
+            if (tray.Contains(at) || y + hintSize.Y > tray.Y) y = MathF.Max(8, tray.Y - hintSize.Y - 8);
+        }
         var colour = gui.Color;
         if (ix.HoverFailure) gui.Color = new Rgba(colour.R, colour.G * 0.85f, colour.B * 0.8f, colour.A);
         gui.Box(new GuiRect(x, y, hintSize.X, hintSize.Y), hintText, style);

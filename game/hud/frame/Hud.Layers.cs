@@ -19,9 +19,4 @@ public sealed partial class Hud
     void TutorialPanel() => Probe(nameof(TutorialPanel));
     void GuideGUI() => Probe(nameof(GuideGUI));
     void DebugWindow() => Probe(nameof(DebugWindow));
-
-    // ---------------------------------------------------------------- pieces inside the world labels
-
-    /// <summary>The bubble of the item the interaction has opened, with its actions.</summary>
-    void ItemBubble(Camera camera) { }
 }

@@ -171,6 +171,7 @@ public sealed partial class Hud : GameView
     protected override void OnInit()
     {
         HudArt.Register(Game.Assets, Game.Fonts);
+        TrayArt.Register(Game.Assets);
         Windows.RegisterAllOfTheGame();
         Game.Pointer.OverUI = PointerAt;
         foodBarOpen = Game.Demo || Game.Store is not { } store || store.GetInt("tb.ui.foodBar", 1) == 1;

@@ -1,0 +1,99 @@
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The furniture catalogue the decor tray and the shop's furniture tab share: the room filter, each room's
+// furniture for sale, the tile of one piece and whether the player can pay for it.
+public sealed partial class Hud
+{
+    // each room's furniture for sale, made once per rules object (the lists are read every pass)
+    RulesData? catalogueRules;
+    readonly Dictionary<string, List<ItemDef>> roomFurniture = new(StringComparer.Ordinal);
+    List<ItemDef>? allFurniture;
+    readonly Dictionary<string, string> lockedTips = new(StringComparer.Ordinal);
+
+    /// <summary>The room filter: every item for no room, items without a room for "otros", else the item's own room.</summary>
+    public static bool InRoom(ItemDef item, string? room)
+    {
+        if (room is null) return true;
+        if (room == "otros") return string.IsNullOrEmpty(item.room);
+        return string.Equals(item.room, room, StringComparison.Ordinal);
+    }
+
+    /// <summary>The rules' decor items with a cookie price that pass the room filter, in file order (kept per rules object).</summary>
+    public IReadOnlyList<ItemDef> DecorOfRoom(string? room)
+    {
+        var r = R;
+        if (!ReferenceEquals(catalogueRules, r))
+        {
+            catalogueRules = r;
+            roomFurniture.Clear();
+            allFurniture = null;
+        }
+        if (room is null ? allFurniture is { } all : roomFurniture.TryGetValue(room, out all)) return all!;
+        var list = new List<ItemDef>();
+        foreach (var it in r.items)
+            if (it.kind == ItemKind.Decor && it.cookies > 0 && InRoom(it, room)) list.Add(it);
+        if (room is null) allFurniture = list;
+        else roomFurniture[room] = list;
+        return list;
+    }
+
+    /// <summary>How many rows of the room table have furniture for sale ("Todo" counts when anything is for sale).</summary>
+    public int RoomTabCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var row in DecorRooms)
+                if (DecorOfRoom(row.Key).Count > 0) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The icon of a piece of furniture: its item icon when there is one, else the roller.</summary>
+    public string FurnitureIcon(ItemDef item) => ItemIconId(item.id) is { } id && HasIcon(id) ? id : "roller";
+
+    /// <summary>Whether the player can pay for the item: always in free build, else its cookies and every material in the bag.</summary>
+    public bool FurnitureAffordable(ItemDef item)
+    {
+        var s = S;
+        if (s.freeBuild) return true;
+        if (s.cookies < item.cookies) return false;
+        foreach (var (key, qty) in item.materials)
+            if (Bag.Count(s, key) < qty) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// One piece of furniture on a tile: the tile (when framed), locked when the bag holds none and it cannot be
+    /// paid for; its icon; the bag's count on a badge when asked; its name as the tooltip. Answers a press.
+    /// </summary>
+    public bool FurnitureTile(GuiRect t, ItemDef item, bool on, bool frame, bool badge)
+    {
+        if (GuiSystem.Current is not { } gui) return false;
+        uiRects.Add(t);
+        int n = Bag.Count(S, item.id);
+        bool locked = n == 0 && !FurnitureAffordable(item);
+        if (frame) PieceTile(t, on, locked);
+        float inset = 0.09f * t.Width;
+        DrawIcon(new GuiRect(t.X + inset, t.Y + inset, t.Width - 2 * inset, t.Height - 2 * inset), FurnitureIcon(item),
+            locked ? new Rgba(1, 1, 1, 0.55f) : null);
+        if (badge && n > 0)
+        {
+            float s = Clamp(0.24f * t.Width, 20, 34);
+            NumberBadge(new GuiRect(t.X + t.Width - s - 4, t.Y + 4, s, s), n);
+        }
+        if (Hovered(t)) tip = locked ? LockedTip(item) : item.name ?? item.id;
+        return gui.Button(t, null, invisible);
+    }
+
+    string LockedTip(ItemDef item)
+    {
+        string key = item.id ?? "";
+        if (!lockedTips.TryGetValue(key, out var text))
+            lockedTips[key] = text = (item.name ?? key) + " · Faltan cookies o materiales";
+        return text;
+    }
+}
