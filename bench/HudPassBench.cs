@@ -9,7 +9,8 @@ namespace Tobrisca.Bench;
 /// The interface's GUI pass over the reference house with a working cat selected, so its panel is open (portrait,
 /// tools, status and the eleven actions), and, as a second case, a room selected with its card. Then the station
 /// panel of a kitchen with every recipe known, and of a builder's bench with every recipe known and every plan in the
-/// bag: its list is three screens long, and should cost about what the kitchen's one screen does. Headless, the game
+/// bag: its list is three screens long, and should cost about what the kitchen's one screen does. Then the decor
+/// tray on "Todo" (every piece of furniture in its strip) against the kitchen's two pieces. Headless, the game
 /// clock paused: a steady pass that should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -23,7 +24,7 @@ public class HudPassBench
     private readonly GuiBatcher batcher = new();
     private Action onGui = null!;
 
-    private enum Shown { Cat, Room, Kitchen, Bench }
+    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen }
 
     private void Boot(Shown shown)
     {
@@ -60,6 +61,13 @@ public class HudPassBench
             if (station?.id is null) throw new InvalidOperationException("Tobrisca: the reference house has no staffed " + p + " station");
             game.Interaction.SelectStation(station.id);
             hud.DemoStationTier(0);
+        }
+        else if (shown is Shown.DecorAll or Shown.DecorKitchen)
+        {
+            game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
+            game.Interaction.SetMode(Mode.Decor);
+            game.Interaction.DecorDefId = "armchair";
+            hud.DemoDecorCategory("Decor", shown == Shown.DecorAll ? null : "cocina");
         }
         else if (shown == Shown.Cat && working?.id is { } id) game.Interaction.SelectCat(id);
         else game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
@@ -126,6 +134,36 @@ public class HudPassBench
     /// <summary>One GUI pass with a bench's panel listing all its recipes and tools, three screens of them.</summary>
     [Benchmark]
     public int BenchAllRecipesPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(DecorTrayAllPass))]
+    public void SetupDecorAll()
+    {
+        Boot(Shown.DecorAll);
+        DrawCallsColumn.Counts[nameof(DecorTrayAllPass)] = batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(DecorTrayKitchenPass))]
+    public void SetupDecorKitchen()
+    {
+        Boot(Shown.DecorKitchen);
+        DrawCallsColumn.Counts[nameof(DecorTrayKitchenPass)] = batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass in decor mode with the tray on "Todo": a strip of every piece of furniture, a screen of it in view.</summary>
+    [Benchmark]
+    public int DecorTrayAllPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    /// <summary>The same tray filtered to the kitchen's two pieces: the draws should be those of the whole strip.</summary>
+    [Benchmark]
+    public int DecorTrayKitchenPass()
     {
         batcher.Build(app.Gui.RunFrame(input, onGui));
         return batcher.DrawCalls;

@@ -292,10 +292,11 @@ public class DemoDirectorTests
         int filled = int.Parse(cats[..5], CultureInfo.InvariantCulture);
         Assert.InRange(filled, built, built + DemoDirector.MaxFillPacks);
         // 30 frames on the full house and 90 of passing time
-        Assert.StartsWith($"{filled + 120:00000} after time: cookies ", log[^4]);
+        Assert.StartsWith($"{filled + 120:00000} after time: cookies ", log[^5]);
         // 60 frames on the room with its card
-        Assert.Equal($"{filled + 180:00000} room panel: shown", log[^3]);
-        // 15, 10 and 10 while it is decorated, 30 on the armchair's ghost and 90 on one of its cats
+        Assert.Equal($"{filled + 180:00000} room panel: shown", log[^4]);
+        // 15, 10 and 10 while it is decorated, 30 on the armchair's ghost over the decor tray and 90 on one of its cats
+        Assert.Equal($"{filled + 245:00000} decor tray: shown", log[^3]);
         int end = filled + 180 + 65 + 90;
         Assert.Equal($"{end:00000} cat panel: shown, portrait made", log[^2]);
         Assert.StartsWith($"{end:00000} end: frames {end}, cats ", log[^1]);

@@ -28,6 +28,8 @@ public class DemoRunTests(SceneRuns runs)
         // the build tool's stills show the build tray with the small room chosen
         Assert.Contains(run.Log, l => l.Text == "build tray: shown");
         Assert.Contains(run.Log, l => l.Text == "build tray: shown, chosen small");
+        // and the decorating still its decor tray with the strip of tiles
+        Assert.Contains(run.Log, l => l.Text == "decor tray: shown");
         Assert.Contains(run.Log, l => l.Text == "cat panel: shown, portrait made");
         // the state at the end holds every room of the layout, and the end line's cookies
         var state = run.State(SampleHouses.ShippedRules());

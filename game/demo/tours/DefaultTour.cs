@@ -25,8 +25,8 @@ public sealed partial class DemoDirector
 
     /// <summary>
     /// The default tour. So far: the fresh house (lobby and ruins); the build tool refusing a room and then
-    /// accepting one; the sample house bought room by room and furnished; the house filled with cats and time
-    /// passing; one room up close with its panel, then decorated on its grid with the armchair's preview over it;
+    /// accepting one, over the build tray; the sample house bought room by room and furnished; the house filled with cats and time
+    /// passing; one room up close with its panel, then decorated on its grid with the armchair's preview over it and the decor tray below;
     /// one of its cats selected with its panel; a still of each.
     /// </summary>
     public IEnumerator Run()
@@ -122,6 +122,7 @@ public sealed partial class DemoDirector
             ix.DemoPoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
             yield return Frames(30);
             yield return Still("07-decorar-cuadricula");
+            Log("decor tray: " + (Game.Hud.AnchorRect("decor.tiles") is null ? "hidden" : "shown"));
 
             // One of its cats selected: the cat panel with its portrait, and the quick menu beside it.
             ix.DemoPointer = false;

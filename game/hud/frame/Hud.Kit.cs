@@ -242,10 +242,13 @@ public sealed partial class Hud
     }
 
     /// <summary>A box-filtered copy of a texture at another size.</summary>
-    static GuiTexture Resample(GuiTexture src, int w, int h)
+    static GuiTexture Resample(GuiTexture src, int w, int h) => BoxFilter(src.Width, src.Height, src.GetPixel, w, h, src.Name + " small");
+
+    /// <summary>A box-filtered picture of a size from a source's pixels (rows from the top), alpha-weighted.</summary>
+    internal static GuiTexture BoxFilter(int sw, int sh, Func<int, int, Rgba> pixel, int w, int h, string name)
     {
-        var t = new GuiTexture(w, h, src.Name + " small") { Filter = GuiTextureFilter.Bilinear };
-        float sx = src.Width / (float)w, sy = src.Height / (float)h;
+        var t = new GuiTexture(w, h, name) { Filter = GuiTextureFilter.Bilinear };
+        float sx = sw / (float)w, sy = sh / (float)h;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -253,10 +256,10 @@ public sealed partial class Hud
                 int y0 = (int)(y * sy), y1 = Math.Max(y0 + 1, (int)((y + 1) * sy));
                 float r = 0, g = 0, b = 0, a = 0;
                 int n = 0;
-                for (int yy = y0; yy < y1 && yy < src.Height; yy++)
-                    for (int xx = x0; xx < x1 && xx < src.Width; xx++)
+                for (int yy = y0; yy < y1 && yy < sh; yy++)
+                    for (int xx = x0; xx < x1 && xx < sw; xx++)
                     {
-                        var c = src.GetPixel(xx, yy);
+                        var c = pixel(xx, yy);
                         r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A; n++;
                     }
                 t.SetPixel(x, y, a > 0 ? new Rgba(r / a, g / a, b / a, a / Math.Max(1, n)) : Rgba.Clear);

@@ -21,7 +21,7 @@ public sealed partial class Hud
     // a card's texts, kept while what they say stays the same
     sealed class CardTexts
     {
-        public string label = "", size = "", sizeTip = "", time = "", timeTip = "", cardTip = "", cookies = "";
+        public string label = "", picture = "", size = "", sizeTip = "", time = "", timeTip = "", cardTip = "", cookies = "";
         public string[] quantities = [];
         public Cost cost = new();
         public bool free;
@@ -133,8 +133,7 @@ public sealed partial class Hud
         var (titleSize, title) = FitText(t.label, BoldFont, m.Font(23), m.Font(17), card.Width - 12 * k);
         CentredText(Sub(card, k, 0, 4, cw, 30), title, KitLabel(titleSize, BoldFont, TextAnchor.MiddleCenter, true, false));
         MockBox(Sub(card, k, 14, 41, cw - 28, 159), WellCream, null, 0, 12 * k);
-        var (icon, _) = BuildPicture(def);
-        DrawIcon(Sub(card, k, 20, 45, cw - 40, 151), HasIcon(icon) ? icon : "house");
+        DrawIcon(Sub(card, k, 20, 45, cw - 40, 151), HasIcon(t.picture) ? t.picture : "house");
         if (Hovered(card)) tip = t.cardTip;
 
         var pill = Sub(card, k, cw - 92, 160, 80, 40);
@@ -160,8 +159,7 @@ public sealed partial class Hud
             int q = 0;
             foreach (var (key, qty) in cost.materials)
             {
-                string? mat = ItemIconId(key);
-                BuildCost(Sub(card, k, colW * c++, 212, colW, 58), mat is not null && HasIcon(mat) ? mat : "sack",
+                BuildCost(Sub(card, k, colW * c++, 212, colW, 58), MaterialIcon(key),
                     q < t.quantities.Length ? t.quantities[q] : "", Bag.Count(s, key) >= qty, Bag.Name(r, key), fontSize, k);
                 q++;
             }
@@ -211,8 +209,8 @@ public sealed partial class Hud
         t.state = S;
         var (free, cost, hours) = BuildOffer(R, S, def);
         (t.free, t.cost, t.hours) = (free, cost, hours);
-        var (_, label) = BuildPicture(def);
-        t.label = label;
+        var (picture, label) = BuildPicture(def);
+        (t.picture, t.label) = (picture, label);
         string w = def.width.ToString(CultureInfo.InvariantCulture), h = def.height.ToString(CultureInfo.InvariantCulture);
         t.size = w + "x" + h;
         t.sizeTip = "Tamaño: " + w + "x" + h + " celdas";

@@ -46,14 +46,30 @@ public sealed partial class Hud
         get
         {
             int n = 0;
-            foreach (var row in DecorRooms)
-                if (DecorOfRoom(row.Key).Count > 0) n++;
+            for (int i = 0; i < DecorRooms.Count; i++)
+                if (DecorOfRoom(DecorRooms[i].Key).Count > 0) n++;
             return n;
         }
     }
 
-    /// <summary>The icon of a piece of furniture: its item icon when there is one, else the roller.</summary>
-    public string FurnitureIcon(ItemDef item) => ItemIconId(item.id) is { } id && HasIcon(id) ? id : "roller";
+    readonly Dictionary<string, string> furnitureIcons = new(StringComparer.Ordinal), materialIcons = new(StringComparer.Ordinal);
+
+    /// <summary>The icon of a material in a price: its item icon when there is one, else the sack (kept per key).</summary>
+    public string MaterialIcon(string key)
+    {
+        if (!materialIcons.TryGetValue(key, out var icon))
+            materialIcons[key] = icon = ItemIconId(key) is { } id && HasIcon(id) ? id : "sack";
+        return icon;
+    }
+
+    /// <summary>The icon of a piece of furniture: its item icon when there is one, else the roller (kept per item).</summary>
+    public string FurnitureIcon(ItemDef item)
+    {
+        string key = item.id ?? "";
+        if (!furnitureIcons.TryGetValue(key, out var icon))
+            furnitureIcons[key] = icon = ItemIconId(item.id) is { } id && HasIcon(id) ? id : "roller";
+        return icon;
+    }
 
     /// <summary>Whether the player can pay for the item: always in free build, else its cookies and every material in the bag.</summary>
     public bool FurnitureAffordable(ItemDef item)
@@ -73,7 +89,6 @@ public sealed partial class Hud
     public bool FurnitureTile(GuiRect t, ItemDef item, bool on, bool frame, bool badge)
     {
         if (GuiSystem.Current is not { } gui) return false;
-        uiRects.Add(t);
         int n = Bag.Count(S, item.id);
         bool locked = n == 0 && !FurnitureAffordable(item);
         if (frame) PieceTile(t, on, locked);
