@@ -162,6 +162,48 @@ public class HudBuildTrayTests
         Assert.Contains(("x14", true), texts);
     }
 
+    [Fact]
+    public void OnTouchScreensTheLiftPairTurnsFromTheTrayWhileALiftIsChosen()
+    {
+        using var kit = BuildMode(160);
+        kit.Game.Pointer.MobilePlatform = true;
+        float k = kit.Hud.TrayK;
+        var turn = new Vector2(1920 - 202 * k + 31 * k, 489 * k + 31 * k);
+        kit.Interaction.BuildDefId = "elevator";
+        kit.Hover(turn);
+        Assert.Contains("Girarelpardelascensor", kit.Text);
+        kit.Click(turn);
+        kit.Steps(2);
+        Assert.False(kit.Interaction.ElevatorUp);
+        kit.Interaction.BuildDefId = "small";
+        kit.Hover(turn);
+        Assert.DoesNotContain("Girarelpardelascensor", kit.Text);
+        // without touch the rotate key turns it, and the tray has no button for it
+        kit.Game.Pointer.MobilePlatform = false;
+        kit.Interaction.BuildDefId = "elevator";
+        kit.Hover(turn);
+        Assert.DoesNotContain("Girarelpardelascensor", kit.Text);
+    }
+
+    [Theory]
+    [InlineData(900, 560)]
+    [InlineData(900, 700)]
+    public void ThePlacementHintStaysAboveTheTray(float x, float y)
+    {
+        using var kit = BuildMode(160);
+        kit.Hover(new Vector2(x, y));
+        kit.Step();
+        string? hint = kit.Interaction.HoverText;
+        Assert.False(string.IsNullOrEmpty(hint));
+        var list = kit.App.LastGui;
+        float? bottom = null;
+        foreach (var c in list.Commands)
+            if (c.Kind == DrawCommandKind.Text && list.TextOf(c) == hint.Replace(" ", ""))
+                foreach (var g in list.Glyphs(c)) bottom = MathF.Max(bottom ?? 0, g.Origin.Y);
+        Assert.NotNull(bottom);
+        Assert.True(bottom < kit.Hud.ModeTray.Y, $"the hint's text reaches {bottom}, the tray starts at {kit.Hud.ModeTray.Y}");
+    }
+
     // a new game in build mode with so many cookies
     static OverlayKit BuildMode(double cookies)
     {
