@@ -221,10 +221,12 @@ public class DecorInputTests
         using var r = new InteractionRig(s, touch: true);
         r.Backend.DebugAddMaterials(100);
         var at = r.View.FootprintCenter(room, 6, 8, 2, 2);
-        r.Aim(at, distance: 10, pitch: 25);
         r.Ix.SetMode(Mode.Decor);
         r.Ix.SelectModule(room.id);
         r.Ix.DecorDefId = "armchair";
+        r.Idle();
+        // aimed once the decor tray has taken its share of the screen, so the camera stands still under the finger
+        r.Aim(at, distance: 10, pitch: 25);
         r.Idle();
         Assert.False(r.Ix.Ghost.ActiveSelf);
         var p = r.Screen(at);
