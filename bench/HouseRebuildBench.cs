@@ -9,7 +9,8 @@ namespace Tobrisca.Bench;
 /// <summary>
 /// One structure rebuild of the reference house (30 rooms, 800 items) through the house view on a headless host:
 /// the old structure torn down and every room, item, stair, lift and cookie pile built and merged again, in the
-/// frame it happens in. The baseline is the same frame without a rebuild.
+/// frame it happens in, on the box path and with the full kit (furniture and station models). The baseline is
+/// the same frame without a rebuild.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
@@ -17,6 +18,10 @@ public class HouseRebuildBench
 {
     private HeadlessHost host = null!;
     private HouseView view = null!;
+
+    /// <summary>"box": every piece a plain box; "kit": the kit built in code.</summary>
+    [Params("box", "kit")]
+    public string Path { get; set; } = "kit";
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +34,7 @@ public class HouseRebuildBench
         cam.AddComponent<Camera>().FieldOfView = 40;
         host.Scene.Create("Sol").AddComponent<DirectionalLight>();
         view = game.House = game.Attach<HouseView>(host.Scene.Create("House"));
+        if (Path == "box") view.UseKit(null);
         host.RunFrame();
         if (view.RebuildCount != 1 || view.moduleRoots.Count != ReferenceHouse.Rooms)
             throw new InvalidOperationException($"Tobrisca: the reference house built {view.moduleRoots.Count} rooms in {view.RebuildCount} rebuilds");

@@ -90,6 +90,7 @@ internal static class RaylibShaders
         uniform int toon;
         uniform float shadeStep;
         uniform float shadeSoft;
+        uniform float outline;
         out vec4 finalColor;
         // the soft two-band shading: lit above the step, shaded below, blended over the softness
         float band(float ndl) { return toon == 1 ? smoothstep(shadeStep - shadeSoft, shadeStep + shadeSoft, ndl) : max(ndl, 0.0); }
@@ -107,7 +108,8 @@ internal static class RaylibShaders
         }
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // an outline is its own flat colour, whatever colours the mesh carries per vertex
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * (outline > 0.0 ? vec4(1.0) : fragColor);
             vec3 c = base.rgb;
             if (unlit == 0 && fragUnlit < 0.5)
             {

@@ -35,7 +35,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     // ------------------------------------------------------------------ the agent
 
     /// <summary>One cat of the house as the crowd shows it. Other parts read and write its fields directly.</summary>
-    public sealed class Agent
+    public sealed class Agent : IWorkingAgent
     {
         public string? id;
         /// <summary>The cat's state record; replaced by every sync.</summary>
@@ -114,6 +114,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public Fight? fight;
         public string? siteId;
         public string? siteReturnRoom;
+        bool IWorkingAgent.Working => working;
+        string? IWorkingAgent.SiteId => siteId;
         public int siteCorner = -1;
         /// <summary>0 hammering or none, 1 travelling to the room beside the site, 2 walking in to the corner.</summary>
         public int siteLeg;

@@ -160,7 +160,8 @@ public static partial class ZFightScan
         {
             if (r.Mesh is null || !r.Enabled || !r.Node.ActiveInHierarchy || r.Node.DestroyPending) continue;
             if (r.Material is not { } mat || mat.RenderQueue >= LateQueue) continue;
-            if (r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)) continue;
+            // merged copies (a room's batch, a rigid skin) repeat the parts that are scanned themselves
+            if (r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) || (r is SkinnedMeshRenderer { Merged: true })) continue;
             parts.Add(r);
         }
         return parts;

@@ -279,6 +279,8 @@ public sealed partial class HouseView : GameView
         AnimateKit();
         AnimateRobots();
         AnimateGate();
+        StepCoinPops();
+        StepNotePops();
         Fuse();
         StepPoweredLook();
         AnimateBreakdowns();
@@ -321,7 +323,7 @@ public sealed partial class HouseView : GameView
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
         liftY.Clear(); liftOpen.Clear();
         litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
-        cabins.Clear(); robots.Clear(); clocks.Clear();
+        cabins.Clear(); robots.Clear(); clocks.Clear(); built.Clear();
         portalKeys = null;
         ForgetBreakdowns();
 
@@ -378,11 +380,10 @@ public sealed partial class HouseView : GameView
 
     // ---------------------------------------------------------------- what the cats ask and do
 
-    /// <summary>Where a cat works at a station, its facing and right-hand direction; false until stations record their stands.</summary>
-    public bool StationStand(string? itemId, out Vector3 at, out Vector3 facing, out Vector3 right)
+    /// <summary>Where a cat works at a station that has no model of its own: in front of its footprint, facing it.</summary>
+    private bool FootprintStand(string? itemId, out Vector3 at, out Vector3 facing, out Vector3 right)
     {
         at = facing = right = Vector3.Zero;
-        // until the station models record their own stands: in front of the footprint, facing the station
         if (PlotLogic.FindItemModule(S, itemId, out var item) is not { } m || item is null) return false;
         if (R.ItemOf(item) is not { kind: ItemKind.Station } def) return false;
         DecorLogic.Footprint(def, item.rot, out int fw, out _);

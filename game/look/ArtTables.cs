@@ -144,6 +144,8 @@ public sealed class StationArt
         public float speed = 1;
         public LightInfo[] lights = [];
         public DeskInfo? desk;
+        /// <summary>Names of the nodes its clips move: the room merge leaves them out.</summary>
+        public string[] moving = [];
     }
 
     public List<Entry> stations = [];
@@ -163,5 +165,6 @@ public sealed class StationArt
         return best;
     }
 
-    public static StationArt BuiltIn() => new();
+    /// <summary>The code-built library: five professions in three looks each (look/kit/StationPieces.cs).</summary>
+    public static StationArt BuiltIn() => StationPieces.Build();
 }

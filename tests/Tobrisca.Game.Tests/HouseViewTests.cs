@@ -294,6 +294,10 @@ public class HouseViewItemTests
         var m = HouseRig.Add(s, "small", 0, 0);
         var desk = HouseRig.Put(s, m, "worker_desk", 2, 2);
         using var rig = new HouseRig(s);
+        // no station library: the desk is a plain box
+        rig.View.UseStations(null);
+        rig.View.ForceRebuild();
+        rig.Host.RunFrame();
         var pile = rig.View.cookiePiles[desk.id!];
         Assert.Equal([1, 2, 3, 2, 1], pile.cookies.Select(c => c.Length));
         Assert.Equal(9, pile.total);
@@ -321,6 +325,9 @@ public class HouseViewItemTests
     public void TheJarDrivesThePileEveryFrameAndThePileRepeatsAfterARebuild()
     {
         using var rig = new HouseRig(SampleHouses.Showcase(HouseRig.Rules));
+        rig.View.UseStations(null);
+        rig.View.ForceRebuild();
+        rig.Host.RunFrame();
         var desk = rig.State.modules[0].items[0];
         var pile = rig.View.cookiePiles[desk.id!];
         Assert.Equal(5, pile.shown); // the sample's jar is half full: ceil(9 × 0.5)

@@ -79,13 +79,7 @@ public sealed partial class HouseView
             else near = cabinOfColumn.TryGetValue(d.column, out var cabin) && Node.Alive(cabin) && MathF.Abs(cabin.Position.Y - d.at.Y) < 0.35f;
             StepDoor(d, near, t);
         }
-        // a bath or shower played by a cat's act goes on to its follow-up clip
-        foreach (var (_, rec) in itemAnims)
-        {
-            if (rec.then is not { } then || rec.animator is not { } a || t < rec.until) continue;
-            if (rec.lengths.ContainsKey(then)) { a.CrossFade(then, 0.2f); rec.state = then; }
-            rec.then = null;
-        }
+        AnimateItems(t);
         foreach (var p in portalAnims)
         {
             if (p.animator is null || t < p.until) continue;

@@ -5,14 +5,11 @@ using Tobrisca.Core;
 namespace Tobrisca.Game;
 
 // What the interface's world labels ask the house: where a breakdown's repair button goes, where the locked doors
-// stand, whether the kit has a lock of its own to show, and the coins that pop out of a click.
+// stand and whether the kit has a lock of its own to show.
 public sealed partial class HouseView
 {
     /// <summary>Height above a room's floor where the cables and pipes run (and the cats work at them).</summary>
     public const float WorkHeight = 0.45f;
-
-    /// <summary>Coins popping out of the house at a point; nothing on the box path, which has no coin piece.</summary>
-    public void CoinPop(Vector3 at, int count) { }
 
     /// <summary>
     /// Where a breakdown is: at the back wall of its room, work height above the floor, cables 1.6 left of the

@@ -8,16 +8,29 @@ namespace Tobrisca.Game;
 // Between rebuilds: cookie piles follow their jars and lift cabins ride their shafts.
 public sealed partial class HouseView
 {
-    // Cookie piles follow their jars; the station animation proper comes with the station models.
+    // Cookie piles follow their jars, station models step, and boosted stations without a model pulse.
     private void AnimateStations()
     {
-        if (cookiePiles.Count == 0) return;
+        if (!Started || !Game.HasBackend) return;
+        float t = Now;
         foreach (var m in S.modules)
             foreach (var it in m.items)
             {
-                if (it.id is null || !cookiePiles.TryGetValue(it.id, out var pile)) continue;
-                double cap = StationLevels.JarCapacity(R, S, it);
-                pile.Show(cap > 0 ? (float)Math.Clamp(it.jar / cap, 0, 1) : 0);
+                if (it.id is null) continue;
+                if (cookiePiles.TryGetValue(it.id, out var pile))
+                {
+                    double cap = StationLevels.JarCapacity(R, S, it);
+                    pile.Show(cap > 0 ? Math.Clamp(it.jar / cap, 0, 1) : 0);
+                }
+                if (stationAnims.TryGetValue(it.id, out var st)) { StepStation(it, st); continue; }
+                bool boosted = it.hyperSeconds > 0;
+                if ((boosted || pulsing.Contains(it.id)) && ItemTransform(it.id) is { } obj && built.TryGetValue(obj, out var rest))
+                {
+                    float k = boosted ? 1 + 0.06f * MathF.Sin(18 * t) : 1;
+                    // relative to the scale it was built with, so a kit piece is never stretched to a box's size
+                    obj.LocalScale = rest * k;
+                    if (boosted) pulsing.Add(it.id); else pulsing.Remove(it.id);
+                }
             }
     }
 

@@ -28,6 +28,9 @@ public sealed partial class HouseView
     /// <summary>Power level of the house: 1 with the services on and no power cut, else a tenth.</summary>
     public float PowerLevel => Game.HasBackend && S.servicesOn && !S.powerCut ? 1 : 0.1f;
 
+    /// <summary>What the station step multiplies its lights by: machines go dark without full power.</summary>
+    public float StationLightFactor => PowerLevel >= 1 ? 1 : 0;
+
     /// <summary>Collects the lights and glowing materials of the house and the street; after every rebuild.</summary>
     public void CachePoweredLook()
     {
@@ -65,7 +68,8 @@ public sealed partial class HouseView
         foreach (var l in root.GetComponentsBelow<PointLight>(true))
         {
             string n = l.Node.Name;
-            if (n is "Station light" or "Lamp" or "Wall lamp light") continue;
+            // station lights follow their clips and the camera: the station step writes them, asking StationLightFactor
+            if (n is "Station light" or "Lamp") continue;
             bool warm = n == RoomLightName;
             poweredLights.Add((l, warm ? SceneLook.Lit(0.9f) : l.Intensity, warm));
         }
@@ -91,8 +95,8 @@ public sealed partial class HouseView
     public void StepPoweredLook()
     {
         float power = PowerLevel;
-        float glow = DayCycle.Glow * (power >= 1 ? 1 : 0.06f);
-        float rooms = DayCycle.Rooms, lanterns = DayCycle.Lanterns, windows = DayCycle.Windows;
+        var (glow, rooms, lanterns, windows) = LampLevels();
+        glow *= power >= 1 ? 1 : 0.06f;
         if (powerLookDirty || power != lastPower || power * rooms != lastRooms)
         {
             foreach (var (l, full, room) in poweredLights)
@@ -117,6 +121,14 @@ public sealed partial class HouseView
             lastWindows = windows;
         }
         powerLookDirty = false;
+    }
+
+    // The hour's lamp levels from this game's own cycle: a cycle another game left on the thread lights nothing here.
+    private (float glow, float rooms, float lanterns, float windows) LampLevels()
+    {
+        if (Game.Cycle is not { IsDestroyed: false } c || float.IsNaN(c.LastHour)) return (1, 1, 1, 1);
+        var m = c.Current;
+        return (m.glow, m.rooms, m.lanterns, m.windows);
     }
 
     // ---------------------------------------------------------------- fuse box

@@ -9,6 +9,8 @@ namespace Tobrisca.Game;
 public sealed partial class HouseView
 {
     private List<string>? portalKeys;
+    // each item object's scale as built: the boost pulse scales relative to it
+    private readonly Dictionary<Node, Vector3> built = new(ReferenceEqualityComparer.Instance);
 
     // ---------------------------------------------------------------- portals
 
@@ -83,7 +85,10 @@ public sealed partial class HouseView
                 if (def.dirtFactor < 1 && def.kind != ItemKind.Station) obj = BuildRobot(root, room, item, def, A, fw, fd, c, name, yaw);
                 else if (def.kind == ItemKind.Portal) obj = BuildPortal(root, item, def, A, fw, fd, name);
                 else if (def.kind == ItemKind.Station && def.profession is { } prof && StationLook(prof, item.level) is { } look)
-                    obj = BuildStationModel(root, room, item, look, A, fw, fd, yaw, prof);
+                {
+                    obj = BuildStationModel(root, look, prof, A, fw, fd, item);
+                    if (prof == Profession.Worker) BuildCookiePile(root, obj, item, room.id, look);
+                }
                 else if (PropModel(def.id) is { } prop) obj = BuildFloorProp(root, item, def, prop, A, yaw);
                 break;
             case Placement.Wall:
@@ -163,6 +168,7 @@ public sealed partial class HouseView
         tag.moduleId = room.id;
         tag.itemId = item.id;
         if (item.id is not null) itemObjects[item.id] = obj;
+        built[obj] = obj.LocalScale;
     }
 
     // Row G: any floor item without a model, and anything else left.
@@ -277,20 +283,6 @@ public sealed partial class HouseView
         var col = holder.AddComponent<BoxCollider>();
         col.Center = new Vector3(0, def.h * 0.5f, 0);
         col.Size = new Vector3(Sq * def.w, def.h, Sq * def.d);
-        return holder;
-    }
-
-    // A library station model, centred on its footprint.
-    private Node BuildStationModel(Node root, ModuleInstance room, ItemInstance item, StationArt.Entry look, Vector3 A, int fw, int fd, float yaw, Profession prof)
-    {
-        var holder = root.CreateChild(R.Item(item.def)?.name ?? "Estación");
-        holder.LocalPosition = A;
-        holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        look.model!(holder);
-        var col = holder.AddComponent<BoxCollider>();
-        col.Center = new Vector3(0, 0.6f, 0); col.Size = new Vector3(Sq * fw, 1.2f, Sq * fd);
-        if (item.id is not null) stationAnims[item.id] = new StationAnim { look = look, profession = prof, scale = holder.LocalScale };
-        if (prof == Profession.Worker) BuildCookiePile(root, holder, item, room.id, look);
         return holder;
     }
 }

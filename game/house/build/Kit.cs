@@ -79,6 +79,13 @@ public sealed partial class HouseView
         return HasKitPiece(name) ? name : null;
     }
 
+    /// <summary>For tests and demo scenes: use this station library (or none) instead of looking one up.</summary>
+    public void UseStations(StationArt? library)
+    {
+        stationArtTried = true;
+        stationArt = library;
+    }
+
     /// <summary>The station library's look for a profession and station level, or none.</summary>
     public StationArt.Entry? StationLook(Profession p, int level)
     {

@@ -16,14 +16,17 @@ public sealed class CookiePile
     public int total;
     public int shown = -1;
     public float thickness = HouseView.CookieThickness;
+    /// <summary>The skins the cookies draw through; off while no cookie shows.</summary>
+    public List<SkinnedMeshRenderer> skins = [];
 
     /// <summary>How many cookies each stack shows now.</summary>
     public int[] Counts { get; private set; } = [];
 
     /// <summary>Shows ceil(total × fill) cookies, dealt to the stacks middle first.</summary>
-    public void Show(float fill)
+    public void Show(double fill)
     {
-        int n = fill <= 0 ? 0 : (int)Math.Ceiling(total * Math.Min(1f, fill));
+        // a share that is whole but for rounding (30 % of 10) shows that whole number, not one more
+        int n = fill <= 0 ? 0 : (int)Math.Ceiling(total * Math.Min(1, fill) - 1e-6);
         if (n == shown) return;
         shown = n;
         var counts = new int[cookies.Length];
@@ -48,6 +51,7 @@ public sealed class CookiePile
             hits[s].Center = Vector3.UnitY * (thickness * count * 0.5f);
             hits[s].Size = new Vector3(0.11f, Math.Max(0.01f, thickness * count), 0.11f);
         }
+        foreach (var skin in skins) skin.Enabled = n > 0;
         Counts = counts;
     }
 }
@@ -153,7 +157,8 @@ public sealed partial class HouseView
             {
                 float r1 = Draw(), r2 = Draw(), r3 = Draw(), r4 = Draw(), r5 = Draw();
                 var ck = Palette.Cylinder("Cookie", stack, new Vector3((r1 - 0.5f) * 0.01f, (j + 0.5f) * CookieThickness, (r2 - 0.5f) * 0.01f),
-                    new Vector3(CookieWidth, CookieThickness, CookieWidth), biscuit!);
+                    // a hair thinner than the step, so stacked cookies never share a face
+                    new Vector3(CookieWidth, CookieThickness * 0.93f, CookieWidth), biscuit!);
                 ck.LocalRotation = SceneLook.Euler((r3 - 0.5f) * 6, r4 * 360, (r5 - 0.5f) * 6);
                 pile.cookies[i][j] = ck;
             }
@@ -166,6 +171,8 @@ public sealed partial class HouseView
             }
             pile.tops[i] = chipsNode;
         }
+        // every cookie and chip of the desk in a skin or two: hiding one needs no new merge
+        pile.skins = RigidSkin.Combine(holder);
         if (item.id is not null) cookiePiles[item.id] = pile;
         pile.Show(0);
     }

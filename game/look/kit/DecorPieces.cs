@@ -69,7 +69,7 @@ internal static class DecorPieces
         }
         sofa.Tilted(new(-0.62f, 0.66f, 0.12f), new(0.26f, 0.26f, 0.08f), Z(0.25f), H("#f2d37a"));
         sofa.Tilted(new(0.64f, 0.66f, 0.12f), new(0.26f, 0.26f, 0.08f), Z(-0.25f), H("#e98a8a"));
-        Still(kit, "Prop_Sofa", (p.Fabric, sofa), (p.Wood, wood));
+        Still(kit, "Prop_Sofa", (p.Painted, sofa), (p.Wood, wood));
 
         var ct = new KitShape();
         var cw = H("#9a7048");
@@ -93,7 +93,7 @@ internal static class DecorPieces
         }
         bench.Box(new(-0.56f, 0.2f, -0.03f), new(0.56f, 0.26f, 0.03f), Tw(bw, -0.2f));
         var cushion = new KitShape().Box(new(-0.5f, 0.5f, -0.18f), new(0.5f, 0.55f, 0.18f), H("#d98f6a"));
-        Still(kit, "Prop_DiningBench", (p.Wood, bench), (p.Fabric, cushion));
+        Still(kit, "Prop_DiningBench", (p.Wood, bench), (p.Painted, cushion));
     }
 
     // ---------------------------------------------------------------- cupboards and shelves
@@ -233,7 +233,7 @@ internal static class DecorPieces
         cloth.BoxAt(new(0.17f, 1.1f, 0.02f), new(0.065f, 0.05f, 0.125f), H("#f4efe2"));
         cloth.Post(new(-0.14f, 1.6f, -0.05f), 0.1f, 0.1f, H("#4f7cac"), 12);
         cloth.Post(new(-0.14f, 1.58f, -0.05f), 0.15f, 0.02f, H("#4f7cac"), 14);
-        Still(kit, "Prop_CoatRack", (p.Wood, cr), (p.Fabric, cloth));
+        Still(kit, "Prop_CoatRack", (p.Wood, cr), (p.Painted, cloth));
     }
 
     // ---------------------------------------------------------------- beds and cat furniture
@@ -250,7 +250,7 @@ internal static class DecorPieces
         for (int i = 0; i < 4; i++) yarn.Ball(new(-0.27f + i * 0.18f, 0.36f + (i % 2) * 0.03f, (i % 2 == 0 ? -0.03f : 0.05f)), 0.1f, yc[i]);
         yarn.Tilted(new(0.33f, 0.2f, -0.21f), new(0.008f, 0.3f, 0.008f), Z(0.3f), yc[3]);
         yarn.Ball(new(0.42f, 0.05f, -0.25f), 0.06f, yc[3]);
-        Still(kit, "Prop_YarnBasket", (p.Wood, yb), (p.Fabric, yarn));
+        Still(kit, "Prop_YarnBasket", (p.Wood, yb), (p.Painted, yarn));
 
         // the climbing tower: carpeted posts, three platforms and a cubby
         var tower = new KitShape();
@@ -273,7 +273,7 @@ internal static class DecorPieces
         tower.Post(new(-0.2f, 2.16f, 0.2f), 0.2f, 0.04f, H("#e8a0a0"), 16);
         sisal.BoxAt(new(-0.1f, 1.1f, -0.4f), new(0.006f, 0.14f, 0.006f), H("#7a5a3a"));
         sisal.Ball(new(-0.1f, 1.02f, -0.4f), 0.045f, H("#e25b7a"));
-        Still(kit, "Prop_ClimbingTower", (p.Fabric, tower), (p.Painted, sisal));
+        Still(kit, "Prop_ClimbingTower", (p.Painted, tower), (p.Painted, sisal));
 
         var cb = new KitShape();
         var cbc = H("#d98fb0");
@@ -284,7 +284,7 @@ internal static class DecorPieces
                 cb.Ball(new(sx * 0.4f, 0.2f, sz * 0.4f), 0.07f, Tw(cbc, -0.1f));
         cb.Ball(new(0, 0.29f, 0), 0.03f, Tw(cbc, -0.2f));
         cb.Tilted(new(0.1f, 0.32f, 0.15f), new(0.3f, 0.06f, 0.22f), Y(0.4f), H("#fff2e0"));
-        Still(kit, "Prop_CushionBed", (p.Fabric, cb));
+        Still(kit, "Prop_CushionBed", (p.Painted, cb));
 
         var rb = new KitShape();
         var rw = H("#8a6a4a");
@@ -297,7 +297,7 @@ internal static class DecorPieces
         cloth.Box(new(-0.69f, 0.44f, -0.43f), new(0.2f, 0.56f, 0.43f), H("#c9a0d9"));
         cloth.BoxAt(new(-0.25f, 0.565f, 0), new(0.9f, 0.01f, 0.3f), Tw(H("#c9a0d9"), 0.3f));
         cloth.Tilted(new(0.45f, 0.58f, 0), new(0.26f, 0.1f, 0.6f), Z(0.15f), H("#ffffff"));
-        Still(kit, "Prop_RaisedBed", (p.Wood, rb), (p.Fabric, cloth));
+        Still(kit, "Prop_RaisedBed", (p.Wood, rb), (p.Painted, cloth));
 
         // the reading nook: a little canopy over a floor cushion with a lantern
         var nook = new KitShape();
@@ -311,7 +311,7 @@ internal static class DecorPieces
         nookCloth.Box(new(-0.4f, 0.14f, -0.3f), new(0.4f, 0.18f, 0.36f), Tw(nc, 0.25f));
         nookCloth.Tilted(new(0, 0.3f, 0.3f), new(0.5f, 0.22f, 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f), H("#f2d37a"));
         nookCloth.BoxAt(new(-0.15f, 0.2f, -0.1f), new(0.2f, 0.04f, 0.14f), H("#4f7cac"));
-        Still(kit, "Prop_ReadingNook", (p.Wood, nook), (p.Fabric, nookCloth));
+        Still(kit, "Prop_ReadingNook", (p.Wood, nook), (p.Painted, nookCloth));
     }
 
     // ---------------------------------------------------------------- tabletop
@@ -368,19 +368,19 @@ internal static class DecorPieces
         foreach (var (x, z, r) in new[] { (-0.7f, 0f, 0.28f), (0.7f, 0f, 0.28f), (-0.35f, -0.5f, 0.25f), (0.3f, -0.5f, 0.27f), (-0.3f, 0.5f, 0.26f), (0.35f, 0.5f, 0.24f) })
             cloud.Post(new(x, 0.004f, z), r, 0.01f, cc, 16);
         cloud.Post(new(0, 0.014f, 0), 0.3f, 0.002f, H("#d6cdea"), 18);
-        Still(kit, "Rug_Cloud", (p.Fabric, cloud));
+        Still(kit, "Rug_Cloud", (p.Painted, cloud));
         var round = new KitShape();
         var rc = H("#e0a070");
         round.Post(new(0, 0.004f, 0), 0.72f, 0.01f, rc, 28);
         round.Post(new(0, 0.014f, 0), 0.56f, 0.002f, Tw(rc, 0.35f), 28);
         round.Post(new(0, 0.016f, 0), 0.36f, 0.002f, H("#c46a43"), 24);
         round.Post(new(0, 0.018f, 0), 0.14f, 0.002f, Tw(rc, 0.5f), 16);
-        Still(kit, "Rug_Round", (p.Fabric, round));
+        Still(kit, "Rug_Round", (p.Painted, round));
         var mat = new KitShape();
         var mc = H("#a0d0c0");
         mat.Box(new(-0.46f, 0.004f, -0.2f), new(0.46f, 0.016f, 0.2f), mc, KitShape.Skip.Bottom);
         for (int i = 0; i < 5; i++) mat.BoxAt(new(-0.36f + i * 0.18f, 0.017f, 0), new(0.08f, 0.002f, 0.3f), Tw(mc, 0.35f));
-        Still(kit, "Rug_BathMat", (p.Fabric, mat));
+        Still(kit, "Rug_BathMat", (p.Painted, mat));
 
         // ceiling pieces hang down from the ceiling at their origin
         var ch = new KitShape();
@@ -400,7 +400,7 @@ internal static class DecorPieces
             float a = i * MathF.Tau / 6;
             bulbs.Ball(new(MathF.Cos(a) * 0.42f, -0.38f, MathF.Sin(a) * 0.42f), 0.06f, H("#fff1c9"));
         }
-        Still(kit, "Ceiling_Chandelier", (p.Brass, ch), (p.Glow, bulbs));
+        Still(kit, "Ceiling_Chandelier", (p.Painted, ch), (p.Glow, bulbs));
         var lan = new KitShape();
         lan.Post(new(0, -0.12f, 0), 0.006f, 0.12f, H("#5a3d2a"), 6);
         for (int i = 0; i < 5; i++) lan.Post(new(0, -0.45f + i * 0.065f, 0), 0.2f + MathF.Sin((i + 0.5f) / 5 * MathF.PI) * 0.04f, 0.06f, H("#f6e0b0"), 16);
@@ -416,7 +416,7 @@ internal static class DecorPieces
             float a = i * MathF.PI / 2 + 0.3f;
             blades.Tilted(new(MathF.Cos(a) * 0.48f, -0.27f, MathF.Sin(a) * 0.48f), new(0.7f, 0.015f, 0.16f), Y(-a), H("#9a7048"));
         }
-        Still(kit, "Ceiling_Fan", (p.Metal, fan), (p.Wood, blades));
+        Still(kit, "Ceiling_Fan", (p.Painted, fan), (p.Wood, blades));
     }
 
     // ---------------------------------------------------------------- wall

@@ -218,10 +218,10 @@ internal static class FurniturePieces
     {
         var stand = new KitShape();
         float d = 0.4f, topY = 0.3f;
-        stand.Box(new(-halfW, topY - 0.06f, -d), new(halfW, topY, d), wood);
+        stand.Box(new(-halfW, topY - 0.05f, -d), new(halfW, topY, d), wood);
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
-                stand.Box(new(sx * (halfW - 0.04f) - 0.04f, 0, sz * (d - 0.05f) - 0.04f), new(sx * (halfW - 0.04f) + 0.04f, topY - 0.06f, sz * (d - 0.05f) + 0.04f), Tw(wood, -0.2f), KitShape.Skip.Bottom);
+                stand.Box(new(sx * (halfW - 0.04f) - 0.04f, 0, sz * (d - 0.05f) - 0.04f), new(sx * (halfW - 0.04f) + 0.04f, topY - 0.05f, sz * (d - 0.05f) + 0.04f), Tw(wood, -0.2f), KitShape.Skip.Bottom);
         // a back board with a fish sign
         stand.Box(new(-halfW, topY, d - 0.05f), new(halfW, 0.6f, d), Tw(wood, -0.1f));
         stand.BoxAt(new(0, 0.47f, d - 0.056f), new(0.34f, 0.12f, 0.01f), H("#f4ead6"));
@@ -266,7 +266,7 @@ internal static class FurniturePieces
 
     private static void FeederAndTable(KitArt kit, KitPaints p)
     {
-        Feeder(kit, p, "Prop_Feeder", 0.7f, [new(-0.32f, 0, -0.08f), new(0.32f, 0, -0.08f)], H("#b9875a"));
+        Feeder(kit, p, "Prop_Feeder", 0.67f, [new(-0.32f, 0, -0.08f), new(0.32f, 0, -0.08f)], H("#b9875a"));
         var t = new KitShape();
         var w = H("#b9875a");
         t.Box(new(-0.72f, 0.54f, -0.47f), new(0.72f, 0.6f, 0.47f), w);
@@ -398,9 +398,9 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_Safe", parent =>
         {
             var m = parent.CreateChild("Prop_Safe model");
-            KitShape.Part(m, "Body", bodyMesh, p.Metal);
+            KitShape.Part(m, "Body", bodyMesh, p.Painted);
             var d = Pivot(m, "Door", new Vector3(-0.36f, 0, -0.34f));
-            KitShape.Part(d, "Door leaf", doorMesh, p.Metal);
+            KitShape.Part(d, "Door leaf", doorMesh, p.Painted);
             return m;
         }, SafeClips(), "Door");
     }
@@ -442,7 +442,7 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_CatBed", parent =>
         {
             var m = parent.CreateChild("Prop_CatBed model");
-            KitShape.Part(m, "Bed", bedMesh, p.Fabric);
+            KitShape.Part(m, "Bed", bedMesh, p.Painted);
             return m;
         });
 
@@ -529,7 +529,7 @@ internal static class FurniturePieces
             KitShape.Part(m, "Stall", shMesh, p.Painted);
             var d = Pivot(m, "Door", new Vector3(-0.42f, 0, -0.44f));
             KitShape.Part(d, "Glass pane", paneMesh, p.Glass);
-            KitShape.Part(d, "Door frame", paneFrameMesh, p.Metal);
+            KitShape.Part(d, "Door frame", paneFrameMesh, p.Painted);
             var w = Pivot(m, "Water", new Vector3(0.2f, 1.68f, 0.13f));
             KitShape.Part(w, "Streams", dropsMesh, p.Water);
             w.LocalScale = new Vector3(1, 0.001f, 1);
@@ -600,9 +600,9 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_ScratchingPost", parent =>
         {
             var m = parent.CreateChild("Prop_ScratchingPost model");
-            KitShape.Part(m, "Base", baseMesh, p.Fabric);
+            KitShape.Part(m, "Base", baseMesh, p.Painted);
             var pv = Pivot(m, "Post", new Vector3(0, 0.075f, 0));
-            KitShape.Part(pv, "Sisal", postMesh, p.Fabric);
+            KitShape.Part(pv, "Sisal", postMesh, p.Painted);
             return m;
         },
         [
@@ -637,7 +637,7 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_Armchair", parent =>
         {
             var m = parent.CreateChild("Prop_Armchair model");
-            KitShape.Part(m, "Chair", chairMesh, p.Fabric);
+            KitShape.Part(m, "Chair", chairMesh, p.Painted);
             return m;
         });
 
@@ -752,7 +752,7 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_Painting", parent =>
         {
             var m = parent.CreateChild("Prop_Painting model");
-            KitShape.Part(m, "Frame", frameMesh, p.Brass);
+            KitShape.Part(m, "Frame", frameMesh, p.Painted);
             KitShape.Part(m, "Canvas", canvasMesh, p.Painted);
             return m;
         });
@@ -770,8 +770,8 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_WallLamp", parent =>
         {
             var m = parent.CreateChild("Prop_WallLamp model");
-            KitShape.Part(m, "Arm", lampMesh, p.Brass);
-            KitShape.Part(m, "Shade", shadeMesh, p.Fabric);
+            KitShape.Part(m, "Arm", lampMesh, p.Painted);
+            KitShape.Part(m, "Shade", shadeMesh, p.Painted);
             KitShape.Part(m, "Bulb", bulb, p.Glow);
             m.CreateChild("Light_Lamp").LocalPosition = KitShape.In(new Vector3(0, 0.0f, -0.24f));
             return m;
@@ -818,7 +818,7 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_RobotDock", parent =>
         {
             var m = parent.CreateChild("Prop_RobotDock model");
-            KitShape.Part(m, "Dock", dockMesh, p.Metal);
+            KitShape.Part(m, "Dock", dockMesh, p.Painted);
             return m;
         });
         var body = new KitShape();
@@ -838,7 +838,7 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_CleaningRobot", parent =>
         {
             var m = parent.CreateChild("Prop_CleaningRobot model");
-            KitShape.Part(m, "Shell", bodyMesh, p.Metal);
+            KitShape.Part(m, "Shell", bodyMesh, p.Painted);
             Pivot(m, "Brush L", new Vector3(-0.11f, 0, -0.1f)).Also(b => KitShape.Part(b, "Bristles", brushMesh, p.Painted));
             Pivot(m, "Brush R", new Vector3(0.11f, 0, -0.1f)).Also(b => KitShape.Part(b, "Bristles", brushMesh, p.Painted));
             return m;

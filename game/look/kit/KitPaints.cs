@@ -36,7 +36,7 @@ internal sealed class KitPaints
 
     public readonly Material Slab, Wall, Beam, Column, Ceiling, Roof, Wood, Painted, Metal, Brass, Glass, Concrete3, Trim,
         Background, Vortex, Holo, Flash, PortalStone, PortalMetal, LiftGlow, CabinLight,
-        Fabric, Glow, Water, JarCookie, JarChip, Coin, Screen;
+        Glow, Water, JarCookie, JarChip, Coin;
 
     public KitPaints()
     {
@@ -63,15 +63,14 @@ internal sealed class KitPaints
         PortalMetal = Lit("M_Portal_Metal", ColorF.White, null, 0.6f);
         LiftGlow = new Material { Name = "M_Lift_Lamp", Shading = ShadingModel.Lit, Color = Palette.Hex("#fff1c9"), Emission = new ColorF(0.9f, 0.78f, 0.5f) };
         CabinLight = LiftGlow;
-        // furniture: cloth is matt, bulbs and screens shine by themselves, water is see-through
-        Fabric = Lit("M_Kit_Fabric", ColorF.White, Plaster, 0.04f);
+        // furniture draws in the kit's few shared materials, so a room's furniture merges into a few draws; bulbs and
+        // screens shine by themselves, water is see-through
         Glow = new Material { Name = "M_Kit_Glow", Shading = ShadingModel.Unlit, Color = ColorF.White };
         Water = new Material { Name = "M_Kit_Water", Shading = ShadingModel.Lit, Color = new ColorF(0.55f, 0.82f, 0.95f, 0.62f), Transparent = true, Smoothness = 0.9f };
         JarCookie = Lit("M_Prop_JarCookie", Palette.Hex("#d9a65c"), Plaster, 0.1f);
-        JarChip = Lit("M_Prop_JarChip", Palette.Hex("#5e3825"), null, 0.3f);
+        JarChip = Lit("M_Prop_JarChip", Palette.Hex("#5e3825"), Plaster, 0.1f);
         Coin = Lit("M_Prop_Coin", Palette.Hex("#f2c04a"), null, 0.8f);
         Coin.Emission = new ColorF(0.25f, 0.18f, 0.04f);
-        Screen = new Material { Name = "M_Kit_Screen", Shading = ShadingModel.Unlit, Color = ColorF.White };
     }
 
     private static Material Lit(string name, ColorF colour, Texture? tex, float smooth) =>

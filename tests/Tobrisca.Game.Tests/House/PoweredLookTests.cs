@@ -113,4 +113,36 @@ public class PoweredLookTests
             () => { rig.View.Fuse(); rig.View.StepPoweredLook(); });
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void AnotherGamesCycleLeftOnTheThreadLightsNothingHereAndTheWallLampDimsInACut()
+    {
+        // a night cycle of a game that was never torn down, as a finished shell run leaves it
+        var other = new Scene();
+        other.Create("Sol").AddComponent<DirectionalLight>();
+        var cam = other.Create("Camera").AddComponent<Camera>();
+        var game = new GameContext(other);
+        game.UseBackend(new LocalBackend(HouseRig.Rules, new GameState { gameHours = 2 }, new SystemRandom(3)));
+        game.Look.Apply(cam);
+        var cycle = game.Look.Classic ? null : game.Attach<DayCycle>(other.Create("Ciclo"));
+        other.RunCreated();
+        try
+        {
+            using var rig = House(out _);
+            var (mat, full) = rig.View.poweredGlow[0];
+            Assert.Equal(SceneLook.Lit(0.9f), RoomLight(rig).Intensity, 5);
+            Assert.Equal(full, mat.Emission);
+
+            var lamp = rig.View.poweredLights.Single(p => p.light.Node.Name == "Wall lamp light");
+            Assert.Equal(SceneLook.Lit(1.6f), lamp.light.Intensity, 5);
+            rig.State.powerCut = true;
+            rig.Host.RunFrame();
+            Assert.Equal(SceneLook.Lit(0.16f), lamp.light.Intensity, 5);
+        }
+        finally
+        {
+            cycle?.Node.Destroy();
+            other.RunDestroyed();
+        }
+    }
 }

@@ -137,16 +137,18 @@ public class HighlightTests
         r.Ix.SelectStation(desk.id);
         r.Idle();
         var deskNode = r.View.ItemTransform(desk.id)!;
-        Assert.Equal(Highlight.Furniture, deskNode.GetComponent<MeshRenderer>()!.OutlineColor);
+        // the desk is a station model: its body is the first renderer under the station's root
+        var body = deskNode.GetComponentsBelow<MeshRenderer>().First();
+        Assert.Equal(Highlight.Furniture, body.OutlineColor);
         r.Ix.SelectCat(cat.id);
         r.Idle();
-        Assert.Null(deskNode.GetComponent<MeshRenderer>()!.OutlineColor);
+        Assert.Null(body.OutlineColor);
         Assert.Equal(Highlight.Cat, r.Crowd.agents[cat.id!].model.GetComponent<MeshRenderer>()!.OutlineColor);
         // the drop target of the demo runner glows green over the station's amber
         r.Ix.SelectStation(desk.id);
         r.Ix.DemoGlow(desk.id);
         r.Idle();
-        var dr = deskNode.GetComponent<MeshRenderer>()!;
+        var dr = body;
         Assert.Equal(Highlight.Cat, dr.OutlineColor);
         Assert.NotEqual(dr.Material!.Emission, dr.EmissionOverride);
     }
