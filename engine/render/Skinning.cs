@@ -152,14 +152,18 @@ public static class RigidSkin
     /// <summary>The soft two-band shading of a material: where lit turns to shaded (0 to 1 of N·L) and how softly.</summary>
     public const string ShadeStep = "_ShadeStep", ShadeSoftness = "_ShadeSoftness";
 
-    /// <summary>Merges every rigid renderer below root (inactive ones too) and returns the merged renderers.</summary>
-    public static List<SkinnedMeshRenderer> Combine(Node root)
+    /// <summary>
+    /// Merges every rigid renderer below root (inactive ones too), or those <paramref name="take"/> answers true
+    /// for, and returns the merged renderers.
+    /// </summary>
+    public static List<SkinnedMeshRenderer> Combine(Node root, Func<MeshRenderer, bool>? take = null)
     {
         var groups = new Dictionary<GroupKey, List<MeshRenderer>>();
         var order = new List<GroupKey>();
         foreach (var r in root.GetComponentsBelow<MeshRenderer>(includeInactive: true))
         {
             if (r is SkinnedMeshRenderer || r.Batched || r.Mesh is null || r.Material is null || r.OutlineColor is not null) continue;
+            if (take is not null && !take(r)) continue;
             var key = KeyOf(r.Material);
             if (!groups.TryGetValue(key, out var list)) { groups[key] = list = []; order.Add(key); }
             list.Add(r);

@@ -319,7 +319,7 @@ public sealed partial class HouseView : GameView
         itemObjects.Clear();
         cookiePiles.Clear();
         stationAnims.Clear(); doors.Clear(); shaftDoors.Clear(); portalAnims.Clear(); waterAnims.Clear(); safeAnims.Clear();
-        unmerged.Clear(); trimMeshes.Clear();
+        unmerged.Clear(); ownDraw.Clear(); trimMeshes.Clear();
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
         liftY.Clear(); liftOpen.Clear();
         litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();

@@ -9,6 +9,9 @@ public delegate Node ModelTemplate(Node parent);
 /// <summary>The model kit ("Kit/KitArt"): room parts, furniture, props and window sceneries.</summary>
 public sealed class KitArt
 {
+    /// <summary>The materials the code-built kit was made with, for the station library to share.</summary>
+    internal KitPaints? paints;
+
     public sealed class Piece
     {
         public string? name;
@@ -61,7 +64,7 @@ public sealed class KitArt
     public static KitArt BuiltIn()
     {
         var kit = new KitArt();
-        var paints = new KitPaints();
+        var paints = kit.paints = new KitPaints();
         RoomShellPieces.AddTo(kit, paints);
         DoorPieces.AddTo(kit, paints);
         WindowPieces.AddTo(kit, paints);
@@ -166,5 +169,8 @@ public sealed class StationArt
     }
 
     /// <summary>The code-built library: five professions in three looks each (look/kit/StationPieces.cs).</summary>
-    public static StationArt BuiltIn() => StationPieces.Build();
+    public static StationArt BuiltIn() => StationPieces.Build(null);
+
+    /// <summary>The code-built library in a kit's materials, so stations join their room's merges with the furniture.</summary>
+    public static StationArt BuiltIn(KitArt? kit) => StationPieces.Build(kit?.paints);
 }

@@ -38,7 +38,9 @@ public class DecorFallbackTests
         var wall = Renderer(root, "Back wall").Material;
         Assert.Equal(new ColorF(1, 0, 1, 1), wall!.Color);
         var wood = rig.Game.Palette.FloorMaterial("wood", new Vector2(rig.View.CellW * room.width, rig.View.Depth));
-        Assert.Same(wood, Renderer(root, "Floor").Material);
+        // the floor carries its tiling in its mesh, so its material is wood's without the tiling
+        var drawn = Renderer(root, "Floor").Material!;
+        Assert.Equal((wood.Texture, wood.Color, wood.Smoothness), (drawn.Texture, drawn.Color, drawn.Smoothness));
     }
 
     [Fact]

@@ -45,26 +45,58 @@ public class KitFurnitureTests
         return (new HouseRig(s), room);
     }
 
+    /// <summary>The room's skin of moving parts that draws a part, if any.</summary>
+    internal static SkinnedMeshRenderer? SkinOf(Node root, MeshRenderer part) =>
+        root.GetComponentsBelow<SkinnedMeshRenderer>(true).FirstOrDefault(s => s.Merged && s.Sources.Contains(part));
+
     [Fact]
-    public void StillPartsOfTheFurnitureJoinTheRoomsMergeWhileMovingPartsKeepTheirOwnDraws()
+    public void StillPartsOfTheFurnitureJoinTheRoomsMergeWhileMovingPartsDrawThroughItsSkin()
     {
         var (rig, room) = Furnished("armchair", "cozy_three_seat_sofa", "cat_bed", "litter_box_modern", "table", "clock", "painting", "plant");
         using var _ = rig;
         var root = rig.Root(room);
-        var drawn = root.GetComponentsBelow<MeshRenderer>().Where(r => !r.Batched).ToList();
-        var own = drawn.Where(r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)).Select(r => r.Node.Name).ToList();
+        var parts = root.GetComponentsBelow<MeshRenderer>(true).Where(r => r is not SkinnedMeshRenderer { Merged: true }).ToList();
+        MeshRenderer Part(string name) => parts.First(r => r.Node.Name == name);
         // the sofa, the chair, the bed and the painting draw through the room's merge
-        Assert.DoesNotContain("Chair", own);
-        Assert.DoesNotContain("Part 0", own);
-        Assert.DoesNotContain("Canvas", own);
-        // hands, the lid, the leaves and the food move
-        Assert.Contains("Hour", own);
-        Assert.Contains("Minute", own);
-        Assert.Contains("Lid shell", own);
-        Assert.Contains("Leaf clump", own);
-        Assert.Contains("Food", own);
+        foreach (var name in new[] { "Chair", "Part 0", "Canvas" })
+        {
+            Assert.True(Part(name).Batched, name);
+            Assert.Null(SkinOf(root, Part(name)));
+        }
+        // hands, the lid and the leaves move: bones of the room's skin, never in the still merge
+        foreach (var name in new[] { "Hour", "Minute", "Lid shell", "Leaf clump" })
+        {
+            Assert.True(Part(name).Batched, name);
+            Assert.NotNull(SkinOf(root, Part(name)));
+        }
+        // the food heap is a skin of its own, its fill a blend shape
+        Assert.False(Part("Food").Batched);
+        var drawn = root.GetComponentsBelow<MeshRenderer>().Where(r => !r.Batched).ToList();
         var merged = drawn.Where(r => r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)).ToList();
         Assert.Equal(merged.Count, merged.Select(r => r.Material).Distinct().Count());
+        // a draw or two for everything that moves in the room
+        Assert.InRange(drawn.Count(r => r is SkinnedMeshRenderer { Merged: true }), 1, 3);
+    }
+
+    [Fact]
+    public void TheFurnishedSampleHouseDrawsInAtMostThreeHundredCallsWithADrawPerDoorLeaf()
+    {
+        var rules = HouseRig.Rules;
+        var b = new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(GameBootstrap.DemoSeed)), new SystemRandom(GameBootstrap.DemoSeed));
+        SampleLayout.Build(b);
+        using var rig = new HouseRig(b.State);
+        int draws = rig.View.Node.GetComponentsBelow<MeshRenderer>().Count(r => !r.Batched && r.IsLive && r.Mesh is not null);
+        Assert.True(draws <= 300, draws + " draws");
+        Assert.NotEmpty(rig.View.doors);
+        foreach (var door in rig.View.doors)
+        {
+            // the frame is still and merged; the leaf swings, mirrored for walkers from the right, so it is no bone of a skin
+            var frame = HouseView.FindNode(door.holder!, "Frame")!.GetComponent<MeshRenderer>()!;
+            var leaf = HouseView.FindNode(door.holder!, "Leaf")!.GetComponent<MeshRenderer>()!;
+            Assert.True(frame.Batched);
+            Assert.False(leaf.Batched);
+            Assert.Null(HouseView.FindNode(door.holder!, "Handle"));
+        }
     }
 
     [Fact]

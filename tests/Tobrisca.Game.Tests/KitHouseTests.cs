@@ -102,7 +102,7 @@ public class KitShellTests
     }
 
     [Fact]
-    public void StillPartsMergePerMaterialWhileDoorsShaftDoorsAndTrimKeepTheirOwnDraws()
+    public void StillPartsMergePerMaterialShaftDoorsDrawThroughTheRoomsSkinAndDoorLeavesAndTrimKeepTheirOwnDraws()
     {
         var s = HouseRig.Empty();
         var room = HouseRig.Add(s, "large", 0, 0, 2, 1);
@@ -116,12 +116,15 @@ public class KitShellTests
         var merged = drawn.Where(r => r.Node.Name.StartsWith(StaticBatch.Prefix)).ToList();
         Assert.Equal(merged.Count, merged.Select(r => r.Material).Distinct().Count());
         Assert.True(merged.Count <= 8, $"{merged.Count} merged draws");
-        // the door to the lift and the trim keep their own renderers
+        // the leaf of the door to the lift (mirrored as it swings) and the trim keep their own renderers; the frame is merged
         var door = Assert.Single(HouseRig.Named(root, "Door_Simple"));
-        Assert.All(door.GetComponentsBelow<MeshRenderer>(), r => Assert.False(r.Batched));
+        Assert.False(HouseView.FindNode(door, "Leaf")!.GetComponent<MeshRenderer>()!.Batched);
+        Assert.True(HouseView.FindNode(door, "Frame")!.GetComponent<MeshRenderer>()!.Batched);
         Assert.Equal(1, rig.View.TrimRendererCount);
-        var shaft = Assert.Single(HouseRig.Named(rig.Root(lift), "Elevator_Classic_Floor"));
-        Assert.All(shaft.GetComponentsBelow<MeshRenderer>(), r => Assert.False(r.Batched));
+        // the shaft's doors slide: bones of the lift room's skin, never in its still merge
+        var liftRoot = rig.Root(lift);
+        var shaft = Assert.Single(HouseRig.Named(liftRoot, "Elevator_Classic_Floor"));
+        Assert.All(shaft.GetComponentsBelow<MeshRenderer>(), r => Assert.NotNull(KitFurnitureTests.SkinOf(liftRoot, r)));
         Assert.All(rig.View.cabins[0].node.GetComponentsBelow<MeshRenderer>(), r => Assert.False(r.Batched));
     }
 }

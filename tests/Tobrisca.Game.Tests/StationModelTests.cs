@@ -166,10 +166,15 @@ public class StationModelTests
         Assert.NotNull(HouseView.FindNode(station, "Light_Screen"));
         Assert.Equal("Idle", rig.View.StationState(item.id));
         Assert.True(rig.View.cookiePiles.ContainsKey(item.id!));
-        // the lit screen moves (it comes and goes with the work) and keeps its own draw; the desk and the dark glass go into the room's merge
-        Assert.False(HouseView.FindNode(station, "Screen on")!.GetComponentsBelow<MeshRenderer>().Single().Batched);
-        Assert.True(HouseView.FindNode(station, "Screen")!.GetComponentsBelow<MeshRenderer>().Single().Batched);
-        Assert.True(HouseView.FindNode(station, "Body 0")!.GetComponent<MeshRenderer>()!.Batched);
+        // the lit screen moves (it comes and goes with the work): a bone of the room's skin; the desk and the dark glass go into the still merge
+        var root = rig.Root(room);
+        var lit = HouseView.FindNode(station, "Screen on")!.GetComponentsBelow<MeshRenderer>().Single();
+        Assert.NotNull(KitFurnitureTests.SkinOf(root, lit));
+        foreach (var still in new[] { HouseView.FindNode(station, "Screen")!.GetComponentsBelow<MeshRenderer>().Single(), HouseView.FindNode(station, "Body 0")!.GetComponent<MeshRenderer>()! })
+        {
+            Assert.True(still.Batched);
+            Assert.Null(KitFurnitureTests.SkinOf(root, still));
+        }
     }
 
     // profession, expedition, agent working, at a site, queued job, a room being built → works

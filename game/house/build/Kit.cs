@@ -92,7 +92,7 @@ public sealed partial class HouseView
         if (!stationArtTried)
         {
             stationArtTried = true;
-            stationArt = Game.Assets.Load<StationArt>("Stations/StationArt") ?? StationArt.BuiltIn();
+            stationArt = Game.Assets.Load<StationArt>("Stations/StationArt") ?? StationArt.BuiltIn(Kit);
         }
         return stationArt?.Find(p, LookTier(level) + 1);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
@@ -52,4 +53,57 @@ public sealed partial class HouseView
         LookCopy(source, TintPurpose(c), m => m.Color = c);
 
     public static string TintPurpose(ColorF c) => string.Create(CultureInfo.InvariantCulture, $"tint:{c.R:R},{c.G:R},{c.B:R},{c.A:R}");
+
+    // ---------------------------------------------------------------- tiling into the mesh
+
+    private readonly Dictionary<string, Material> untiled = new(StringComparer.Ordinal);
+    private readonly Dictionary<Material, Material> untiledOf = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Mesh mesh, Vector2 tiling), Mesh> tiledMeshes = [];
+
+    /// <summary>
+    /// Wallpaper and floor materials repeat per size, one material per size, so a wall cut round windows would
+    /// cost a draw per piece. Before a room's merge each such part carries its tiling in its own UVs and takes
+    /// the pattern's one untiled material: the room's walls of one paper merge into one draw.
+    /// </summary>
+    public void TileIntoMeshes(Node root)
+    {
+        foreach (var r in root.GetComponentsBelow<MeshRenderer>(false))
+        {
+            if (r is SkinnedMeshRenderer || r.Batched || r.Mesh is not { } mesh || r.Material is not { } m) continue;
+            if (!m.Name.StartsWith("Pared ", StringComparison.Ordinal) && !m.Name.StartsWith("Suelo ", StringComparison.Ordinal)) continue;
+            var one = Untiled(m);
+            if (m.Tiling != Vector2.One && !tiledMeshes.TryGetValue((mesh, m.Tiling), out var tiled))
+            {
+                var uv = new Vector2[mesh.UVs.Length];
+                for (int i = 0; i < uv.Length; i++) uv[i] = mesh.UVs[i] * m.Tiling;
+                tiled = new Mesh
+                {
+                    Name = mesh.Name + " tiled", Positions = mesh.Positions, Normals = mesh.Normals, UVs = uv, Colors = mesh.Colors,
+                    UV2 = mesh.UV2, Indices = mesh.Indices,
+                };
+                tiledMeshes[(mesh, m.Tiling)] = tiled;
+            }
+            else tiled = mesh;
+            r.Mesh = tiled;
+            r.Material = one;
+        }
+    }
+
+    // The one material of everything a surface material has but its tiling.
+    private Material Untiled(Material m)
+    {
+        if (untiledOf.TryGetValue(m, out var one)) return one;
+        var key = new System.Text.StringBuilder(m.Name[..6]).Append(m.Shading).Append('|').Append(m.Color).Append('|')
+            .Append(m.Texture?.Name).Append('|').Append(m.Offset).Append('|').Append(m.Emission).Append('|').Append(m.Transparent).Append('|')
+            .Append(m.RenderQueue).Append('|').Append(m.Smoothness).Append('|').Append(m.DoubleSided);
+        string k = key.ToString();
+        if (!untiled.TryGetValue(k, out one))
+        {
+            one = m.Copy(m.Name[..6] + (m.Texture?.Name ?? "") + " " + m.Color.ToHexRgb());
+            one.Tiling = Vector2.One;
+            untiled[k] = one;
+        }
+        untiledOf[m] = one;
+        return one;
+    }
 }

@@ -82,7 +82,11 @@ public sealed partial class HouseView
         var rec = new KitAnim { at = new Vector3(x, y, Depth / 2), doorKey = key };
         var piece = Piece(root, DoorPiece(m), rec.at, rec, 180);
         if (piece is null) return;
-        unmerged.Add(piece);
+        // the frame joins the room's merge; the leaf swings and is mirrored for walkers from the right, so it
+        // keeps a draw of its own (a mirrored bone would turn a skin's faces inside out)
+        var swinging = FindNode(piece, "Hinge") ?? piece;
+        unmerged.Add(swinging);
+        ownDraw.Add(swinging);
         if (rec.animator is not null)
         {
             rec.holder = piece;

@@ -227,8 +227,26 @@ public sealed partial class HouseView
     /// <summary>Nodes of this rebuild that move or are merged already (doors, shaft doors, trim, moving furniture parts): the room merge leaves them out.</summary>
     private readonly HashSet<Node> unmerged = new(ReferenceEqualityComparer.Instance);
 
-    // One draw per material for the whole room's still parts.
-    private void MergeShell(Node root) => StaticBatch.Combine(root, false, unmerged.Contains);
+    /// <summary>Moving nodes of this rebuild that draw by themselves: the room's skin of moving parts leaves them out.</summary>
+    private readonly HashSet<Node> ownDraw = new(ReferenceEqualityComparer.Instance);
+
+    // One draw per material for the whole room's still parts. What moves (furniture and station parts, shaft
+    // doors, robots) draws through a rigid skin per material group, each part its own bone, so a room's moving
+    // parts cost a draw or two; trim is merged already, and a part that changes its own material or colour
+    // while it stands would not show it through the skin, so such parts go in ownDraw.
+    private void MergeShell(Node root)
+    {
+        TileIntoMeshes(root);
+        StaticBatch.Combine(root, false, unmerged.Contains);
+        RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
+    }
+
+    private bool KeptOwn(Node n, Node root)
+    {
+        for (Node? p = n; p is not null && p != root; p = p.Parent)
+            if (ownDraw.Contains(p) || p.Layer == TrimLayer) return true;
+        return false;
+    }
 
     /// <summary>The kit shell of a room (floor, back walls, side walls, columns, doors, roof, trim).</summary>
     public void BuildShell(Node root, ModuleInstance m, Vector3 o, bool lift)

@@ -69,17 +69,17 @@ internal static class DoorPieces
                     leaf.Ball(new(0.03f, 0.15f + i * 0.23f, z), 0.018f, H("#c9d0d6"));
                     leaf.Ball(new(-0.03f, 0.15f + i * 0.23f, z), 0.018f, H("#c9d0d6"));
                 }
-        var leafMesh = leaf.Mesh(s.Name + " leaf");
 
-        var handle = new KitShape();
+        // the handles are part of the leaf's mesh, in their metal's colour: a door swings in one draw
+        var hc = s.HandleMat.Color * s.Handle;
         foreach (float side in new[] { 1f, -1f })
         {
-            handle.BoxAt(new(0.034f * side, 0.75f, 0.86f), new(0.02f, 0.14f, 0.05f), s.Handle);
-            if (s.Name == "Door_Modern") handle.BoxAt(new(0.075f * side, 0.75f, 0.8f), new(0.025f, 0.5f, 0.025f), s.Handle);
-            else handle.Ball(new(0.075f * side, 0.78f, 0.86f), 0.035f, s.Handle);
-            handle.BoxAt(new(0.055f * side, 0.78f, 0.86f), new(0.04f, 0.018f, 0.018f), s.Handle);
+            leaf.BoxAt(new(0.034f * side, 0.75f, 0.86f), new(0.02f, 0.14f, 0.05f), hc);
+            if (s.Name == "Door_Modern") leaf.BoxAt(new(0.075f * side, 0.75f, 0.8f), new(0.025f, 0.5f, 0.025f), hc);
+            else leaf.Ball(new(0.075f * side, 0.78f, 0.86f), 0.035f, hc);
+            leaf.BoxAt(new(0.055f * side, 0.78f, 0.86f), new(0.04f, 0.018f, 0.018f), hc);
         }
-        var handleMesh = handle.Mesh(s.Name + " handle");
+        var leafMesh = leaf.Mesh(s.Name + " leaf");
         var glassMesh = s.Glass ? new KitShape().Box(new(-0.012f, 0.26f, 0.2f), new(0.012f, 1.26f, 0.76f), ColorF.White).Mesh(s.Name + " glass") : null;
 
         KitBook.Add(kit, s.Name, parent =>
@@ -89,7 +89,6 @@ internal static class DoorPieces
             var hinge = m.CreateChild("Hinge");
             hinge.LocalPosition = KitShape.In(new Vector3(0, 0, -0.48f));
             KitShape.Part(hinge, "Leaf", leafMesh, s.LeafMat);
-            KitShape.Part(hinge, "Handle", handleMesh, s.HandleMat);
             if (glassMesh is not null) KitShape.Part(hinge, "Glass", glassMesh, p.Glass);
             return m;
         }, clips);

@@ -42,12 +42,13 @@ internal sealed class KitPaints
     {
         Slab = Lit("M_Module_Slab", Palette.Hex("#c8a47e"), Grain, 0.2f);
         Wall = Lit("M_Module_Wall", Palette.Hex("#efe4d2"), Plaster, 0.1f);
-        Beam = Lit("M_Module_Beam", ColorF.White, Grain, 0.15f);
-        Column = Lit("M_Module_Column", ColorF.White, null, 0.18f);
         Ceiling = Lit("M_Module_Ceiling", Palette.Hex("#f3ebdf"), Plaster, 0.05f);
         Roof = Lit("M_Module_Roof", ColorF.White, Tiles, 0.12f);
         Wood = Lit("M_Kit_Wood", ColorF.White, Grain, 0.22f);
         Painted = Lit("M_Kit_Painted", ColorF.White, null, 0.25f);
+        // the shell's beams are the furniture's wood and its columns, ceilings and roofs its paint: a room draws two materials fewer
+        Beam = Wood;
+        Column = Painted;
         Metal = Lit("M_Kit_Metal", ColorF.White, null, 0.55f);
         Brass = Lit("M_Kit_Brass", Palette.Hex("#e0b45a"), null, 0.7f);
         Brass.Emission = new ColorF(0.08f, 0.06f, 0.02f);

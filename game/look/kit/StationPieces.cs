@@ -82,9 +82,9 @@ internal static class StationPieces
         public string[] MovingNames() => moving.Where(mv => !mv.still).Select(mv => mv.node).ToArray();
     }
 
-    public static StationArt Build()
+    public static StationArt Build(KitPaints? shared)
     {
-        var p = new KitPaints();
+        var p = shared ?? new KitPaints();
         var art = new StationArt();
         for (int tier = 0; tier < 3; tier++)
         {

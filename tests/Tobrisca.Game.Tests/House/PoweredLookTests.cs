@@ -11,6 +11,8 @@ public class PoweredLookTests
         HouseRig.Add(s, "lobby", 0, 0);
         room = HouseRig.Add(s, "small", 1, 0);
         HouseRig.Put(s, room, "lamp", 2, 4);
+        // the lift's cabin lamp glows
+        HouseRig.Add(s, "elevator", 2, 0);
         return new HouseRig(s);
     }
 
