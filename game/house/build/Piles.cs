@@ -19,7 +19,7 @@ public sealed class CookiePile
     /// <summary>The skins the cookies draw through; off while no cookie shows.</summary>
     public List<SkinnedMeshRenderer> skins = [];
 
-    /// <summary>How many cookies each stack shows now.</summary>
+    /// <summary>How many cookies each stack shows now (the same array, updated by every change).</summary>
     public int[] Counts { get; private set; } = [];
 
     /// <summary>Shows ceil(total × fill) cookies, dealt to the stacks middle first.</summary>
@@ -29,7 +29,10 @@ public sealed class CookiePile
         int n = fill <= 0 ? 0 : (int)Math.Ceiling(total * Math.Min(1, fill) - 1e-6);
         if (n == shown) return;
         shown = n;
-        var counts = new int[cookies.Length];
+        // one array for the pile's life: a jar filling changes its count often, and frames allocate nothing
+        if (Counts.Length != cookies.Length) Counts = new int[cookies.Length];
+        var counts = Counts;
+        Array.Clear(counts);
         int left = n;
         for (int step = 0; step < 2 * total && left > 0; step++)
         {
@@ -52,7 +55,6 @@ public sealed class CookiePile
             hits[s].Size = new Vector3(0.11f, Math.Max(0.01f, thickness * count), 0.11f);
         }
         foreach (var skin in skins) skin.Enabled = n > 0;
-        Counts = counts;
     }
 }
 
