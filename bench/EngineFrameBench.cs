@@ -39,6 +39,8 @@ public sealed class DrawCallsColumn : IColumn
         string key = b.Descriptor.WorkloadMethod.Name;
         if (b.Parameters.Items.Any(p => p.Name == "Merged" && p.Value is true)) key += " merged";
         if (b.Parameters.Items.FirstOrDefault(p => p.Name == "Case") is { } c) key += " " + c.Value;
+        // a benchmark run on several paths keeps a count per path
+        if (b.Parameters.Items.FirstOrDefault(p => p.Name == "Path") is { } path) key += " " + path.Value;
         return Counts.TryGetValue(key, out var n) ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
     }
     public string GetValue(Summary summary, BenchmarkCase b, SummaryStyle style) => GetValue(summary, b);

@@ -54,8 +54,8 @@ public class HouseRebuildBench
     public void Cleanup()
     {
         host.RunFrame();
-        DrawCallsColumn.Counts[nameof(FrameWithoutRebuild)] = host.LastFrame.DrawCalls;
-        DrawCallsColumn.Counts[nameof(FrameWithRebuild)] = host.LastFrame.DrawCalls;
+        DrawCallsColumn.Counts[nameof(FrameWithoutRebuild) + " " + Path] = host.LastFrame.DrawCalls;
+        DrawCallsColumn.Counts[nameof(FrameWithRebuild) + " " + Path] = host.LastFrame.DrawCalls;
         host.Dispose();
     }
 }
