@@ -111,11 +111,18 @@ public class HudOverlayWindowTests(ITestOutputHelper output)
         Assert.Contains("Galletas", text);
         Assert.Contains("Hambre", text);
         Assert.Contains("Recibidor", text);
-        // the selected cat's panel and quick menu; the cellar's caption ("SIN CONEXIÓN") would run into the panel
-        // and keeps clear of it
-        Assert.NotNull(hud.AnchorRect("cat.panel"));
+        // the selected cat's panel and quick menu; the cellar's caption ("SIN CONEXIÓN"), where it is drawn,
+        // keeps clear of the panel
+        var panel = hud.AnchorRect("cat.panel");
+        Assert.NotNull(panel);
         Assert.Contains("Tom", text);
-        Assert.DoesNotContain("SINCONEXIÓN", text);
+        var gui = app.LastGui;
+        foreach (var c in gui.Commands)
+        {
+            if (c.Kind != DrawCommandKind.Text || !gui.TextOf(c).Contains("SINCONEXIÓN", StringComparison.Ordinal)) continue;
+            foreach (var g in gui.Glyphs(c))
+                Assert.False(panel!.Value.Contains(Vector2.Transform(g.Origin, c.Transform)), "the cellar's caption runs under the cat panel");
+        }
         Assert.NotNull(hud.AnchorRect("breakdown"));
         Assert.InRange(calls, 1, 12);
 

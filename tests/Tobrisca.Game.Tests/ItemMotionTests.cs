@@ -6,7 +6,7 @@ namespace Tobrisca.Game.Tests;
 
 public class ItemMotionTests
 {
-    private static (HouseRig rig, ItemInstance item, WorkingCrowd crowd) One(string def, Action<ItemInstance>? set = null)
+    private static (HouseRig rig, ItemInstance item, StandingCrowd crowd) One(string def, Action<ItemInstance>? set = null)
     {
         var s = HouseRig.Empty();
         var room = HouseRig.Add(s, "large", 0, 0, 2, 1);
@@ -14,7 +14,7 @@ public class ItemMotionTests
         var item = HouseRig.Put(s, room, def, 4, def0.placement == Placement.Wall ? 3 : 2);
         set?.Invoke(item);
         var rig = new HouseRig(s);
-        var crowd = new WorkingCrowd();
+        var crowd = new StandingCrowd();
         rig.Game.Crowd = crowd;
         return (rig, item, crowd);
     }

@@ -4,11 +4,18 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-/// <summary>A crowd whose cats stand wherever the test says.</summary>
+/// <summary>A crowd whose cats stand wherever the test says, and whose agents work or not as it says.</summary>
 internal sealed class StandingCrowd : ICatCrowd
 {
+    public sealed class Agent : IWorkingAgent
+    {
+        public bool Working { get; set; }
+        public string? SiteId { get; set; }
+    }
+
+    public readonly Dictionary<string, Agent> agents = new();
     public Func<Vector3, bool> Near = _ => false;
-    public object? Get(string catId) => null;
+    public object? Get(string catId) => agents.TryGetValue(catId, out var a) ? a : null;
     public Node? CatObject(string catId) => null;
     public Node? CatModel(string? catId) => null;
     public bool BedBusy(string bedId, string? leaveOut) => false;

@@ -4,29 +4,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-/// <summary>A crowd whose agents work or not as the test says, and whose cats stand where it says.</summary>
-internal sealed class WorkingCrowd : ICatCrowd
-{
-    public sealed class Agent : IWorkingAgent
-    {
-        public bool Working { get; set; }
-        public string? SiteId { get; set; }
-    }
-
-    public readonly Dictionary<string, Agent> agents = new();
-    public Func<Vector3, bool> Near = _ => false;
-    public object? Get(string catId) => agents.TryGetValue(catId, out var a) ? a : null;
-    public Node? CatObject(string catId) => null;
-    public Node? CatModel(string? catId) => null;
-    public bool BedBusy(string bedId, string? leaveOut) => false;
-    public bool AnyCatNear(Vector3 point, float rx, float ry, float rz) => Near(point);
-    public bool ComingToBreak(string catId, string kind) => false;
-    public void BeginHold(string catId) { }
-    public void HoldAt(string catId, Vector3 point) { }
-    public void Release(string catId, Vector3 velocity, string? roomId) { }
-    public void SendTo(string catId, string itemId) { }
-}
-
 /// <summary>A random source that answers the values it is given, in turn.</summary>
 internal sealed class QueuedDoubles(params double[] values) : Random
 {
@@ -201,9 +178,9 @@ public class StationModelTests
         var cat = new CatInstance { id = "c1", stationId = item.id, expedition = away ? new ExpeditionState() : null };
         rig.State.cats.Add(cat);
         rig.State.cats.Add(new CatInstance { id = "c2", stationId = "elsewhere" });
-        var crowd = new WorkingCrowd();
-        if (working is { } w) crowd.agents["c1"] = new WorkingCrowd.Agent { Working = w, SiteId = atSite ? "m9" : null };
-        crowd.agents["c2"] = new WorkingCrowd.Agent { Working = true };
+        var crowd = new StandingCrowd();
+        if (working is { } w) crowd.agents["c1"] = new StandingCrowd.Agent { Working = w, SiteId = atSite ? "m9" : null };
+        crowd.agents["c2"] = new StandingCrowd.Agent { Working = true };
         rig.Game.Crowd = crowd;
         if (queued) item.queue.Add(new CraftJob { recipe = "r_paper" });
         if (building) HouseRig.Add(rig.State, "small", 5, 0).buildHoursLeft = 2;

@@ -113,11 +113,12 @@ public sealed partial class HouseView
 
     private void LightRooms()
     {
-        float warmLit = SceneLook.Lit(0.9f) * PowerLevel * DayCycle.Rooms;
-        float warmDark = SceneLook.Lit(0.9f) * 0.1f * DayCycle.Rooms;
+        float rooms = LampLevels().rooms;
+        float warmLit = SceneLook.Lit(0.9f) * PowerLevel * rooms;
+        float warmDark = SceneLook.Lit(0.9f) * 0.1f * rooms;
         // at night a lit room reads warm against the blue outside: the lamps rise with the hour's room level
         // (by day they keep their own level, the sun does the rest)
-        float evening = MathF.Max(1, DayCycle.Rooms);
+        float evening = MathF.Max(1, rooms);
         float lamp = SceneLook.Lit(LampLit) * evening, wall = SceneLook.Lit(WallLampLit) * evening;
         float reach = 1 + (evening - 1) * NightReach;
         foreach (var m in S.modules)

@@ -68,8 +68,9 @@ public sealed partial class HouseView
         foreach (var l in root.GetComponentsBelow<PointLight>(true))
         {
             string n = l.Node.Name;
-            // station lights follow their clips and the camera: the station step writes them, asking StationLightFactor
-            if (n is "Station light" or "Lamp") continue;
+            // station lights follow their clips and the camera: the station step writes them, asking StationLightFactor;
+            // the room lamps follow their room's breakdowns and the power: the lamp step writes them
+            if (n is "Station light" or "Lamp" or "Wall lamp light") continue;
             bool warm = n == RoomLightName;
             poweredLights.Add((l, warm ? SceneLook.Lit(0.9f) : l.Intensity, warm));
         }

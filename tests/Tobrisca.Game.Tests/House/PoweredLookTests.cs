@@ -135,11 +135,11 @@ public class PoweredLookTests
             Assert.Equal(SceneLook.Lit(0.9f), RoomLight(rig).Intensity, 5);
             Assert.Equal(full, mat.Emission);
 
-            var lamp = rig.View.poweredLights.Single(p => p.light.Node.Name == "Wall lamp light");
-            Assert.Equal(SceneLook.Lit(1.6f), lamp.light.Intensity, 5);
+            var lamp = rig.View.moduleRoots.Values.SelectMany(n => n.GetComponentsBelow<PointLight>(true)).Single(l => l.Node.Name == "Wall lamp light");
+            Assert.Equal(SceneLook.Lit(HouseView.WallLampLit), lamp.Intensity, 5);
             rig.State.powerCut = true;
             rig.Host.RunFrame();
-            Assert.Equal(SceneLook.Lit(0.16f), lamp.light.Intensity, 5);
+            Assert.Equal(0, lamp.Intensity);
         }
         finally
         {
