@@ -48,9 +48,11 @@ public sealed partial class DemoDirector
         Boost("builder_bench");
         yield return Station("builder_bench", 2, "20-constructor", "r_beam", "r_window", "r_cat_bed");
         LogDraws(counter, "20-constructor");
+        yield return UpgradeWindow("builder_bench");
         Boost("kitchen");
         yield return Station("kitchen", 1, "21-cocina", "r_berry_juice", "r_grilled_fish", "r_coffee");
         LogDraws(counter, "21-cocina");
+        yield return CookByHand("kitchen");
         Game.Clock.timeScale = 600;
         yield return Frames(45);
 
@@ -69,12 +71,15 @@ public sealed partial class DemoDirector
             ix.SelectStation(table.id);
             ix.FocusRoom();
             Game.Hud.DemoStationTier(0);
+            // the planner shows the trip as it is sent: level 3 with the ration and the torch
+            Game.Hud.DemoExpedition(3, ["travel_ration", "torch"]);
             yield return Frames(40);
             yield return Still("22-expedicion-plan");
             LogDraws(counter, "22-expedicion-plan");
             var result = b.StartExpedition(explorer.id, 3, ["travel_ration", "torch"]);
             Log("expedition: " + (result.ok ? "True" : "False") + " " + result.message);
             Game.Hud.Toast(result.message);
+            Game.Hud.DemoExpedition(3, null);
             yield return Frames(40);
             yield return Still("23-expedicion-en-curso");
             Game.Clock.timeScale = 3600;
@@ -141,6 +146,70 @@ public sealed partial class DemoDirector
         }
         capturing = false;
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture) + ", known recipes " + S.knownRecipes.Count.ToString(CultureInfo.InvariantCulture), dumpState: true);
+    }
+
+    /// <summary>The station just filmed (the selected one) when it is of that definition, else the scene's pick.</summary>
+    private ItemInstance? Filmed(string def)
+    {
+        PlotLogic.FindItemModule(Game.State, Game.Interaction.SelectedStationId, out var item);
+        return item is not null && string.Equals(item.def, def, StringComparison.Ordinal) ? item : Find(def);
+    }
+
+    /// <summary>
+    /// The station's upgrade window on both tabs: the investment with a quarter of the bar put in through the
+    /// backend, then the ladder of levels.
+    /// </summary>
+    private IEnumerator UpgradeWindow(string def)
+    {
+        if (Filmed(def) is not { id: { } id } station)
+        {
+            Log(def + ": no upgrade window, no such station");
+            yield break;
+        }
+        var hud = Game.Hud;
+        hud.OpenStationUpgrade(id);
+        if (StationLevels.Cost(Game.Rules, station.level + 1) is { } cost)
+        {
+            var r = Game.Backend.InvestStation(id, StationUpgradeWindow.InvestAmount(cost.cookies - station.invested, 1));
+            Log("invest: " + (r.ok ? "True" : "False") + " " + station.invested.ToString(CultureInfo.InvariantCulture));
+        }
+        yield return Frames(30);
+        yield return Still("20b-mejora");
+        hud.DemoStationUpgradeTab(1);
+        yield return Frames(20);
+        yield return Still("20c-niveles");
+        hud.Window = HudWindow.None;
+    }
+
+    /// <summary>Hand cooking at the station: every ingredient in, stirring under way (the still), then stirred and served.</summary>
+    private IEnumerator CookByHand(string def)
+    {
+        if (Filmed(def) is not { id: { } id } kitchen)
+        {
+            Log(def + ": no hand cooking, no such station");
+            yield break;
+        }
+        var hud = Game.Hud;
+        int queued = kitchen.queue.Count;
+        hud.OpenCooking(id);
+        if (hud.Window != HudWindow.Cooking)
+        {
+            Log("cook by hand: False " + Crafting.CanCookByHand(Game.Rules, Game.State, kitchen).reason);
+            yield break;
+        }
+        hud.DemoCook();
+        hud.DemoCook();
+        yield return Frames(25);
+        yield return Still("21b-cocinar-a-mano");
+        while (hud.Window == HudWindow.Cooking)
+        {
+            hud.DemoCook();
+            yield return Frames(3);
+        }
+        bool served = false;
+        foreach (var t in hud.toasts) served |= t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal);
+        Log("cook by hand: " + (served ? "True" : "False") + ", queue " + queued.ToString(CultureInfo.InvariantCulture) + " then " + kitchen.queue.Count.ToString(CultureInfo.InvariantCulture));
+        yield return Frames(20);
     }
 
     // No crowd agent reports its cat at work yet: the station is boosted for the rest of the scene instead (a direct
