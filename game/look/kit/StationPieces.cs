@@ -274,22 +274,35 @@ internal static class StationPieces
             .BoxAt(new(0.2f, 0.03f, 0), new(0.08f, 0.08f, 0.025f), H("#e25b5b")), p.Painted));
         b.Box(new(-0.45f, top, -0.2f), new(0.05f, top + 0.03f, -0.04f), H("#e2c79a"));
         var ink = look.S(p.Painted);
-        // a hammer and nails
-        ink.BoxAt(new(0.05f, top + 0.018f, 0.1f), new(0.24f, 0.03f, 0.03f), H("#8a5a3a"));
-        ink.BoxAt(new(0.17f, top + 0.033f, 0.1f), new(0.04f, 0.05f, 0.1f), H("#4a535b"));
+        // an apron under the top's front edge, so the top reads as a thick bench and not a table
+        b.Box(new(-0.68f, top - 0.16f, -0.4f), new(0.68f, top - 0.08f, -0.37f), Tw(wood, -0.3f));
+        // nails by the saw, and a red toolbox at the back
         for (int i = 0; i < 4; i++) ink.BoxAt(new(-0.1f + i * 0.03f, top + 0.013f, 0.2f), new(0.008f, 0.02f, 0.008f), H("#9aa3a9"));
+        ink.Box(new(0.06f, top + 0.003f, 0.14f), new(0.32f, top + 0.12f, 0.32f), H("#e0483c"));
+        ink.Box(new(0.05f, top + 0.12f, 0.13f), new(0.33f, top + 0.15f, 0.33f), H("#f06a5c"));
+        ink.BarX(new(0.19f, top + 0.18f, 0.23f), 0.012f, 0.12f, H("#4a535b"));
+        // a painted tool board behind the top, clear of it: large tools that still read as a workshop from across the house
+        float boardTop = tier == 0 ? 1.32f : 1.5f;
+        ink.Box(new(-0.68f, 0.45f, 0.37f), new(0.68f, boardTop - 0.04f, 0.41f), H("#f2dcae"));
+        b.Box(new(-0.68f, boardTop - 0.04f, 0.36f), new(0.68f, boardTop, 0.41f), Tw(wood, -0.1f));
+        // a hand saw: steel blade, red grip
+        ink.Tilted(new(-0.42f, 1.1f, 0.355f), new(0.38f, 0.14f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.08f), H("#8f9aa3"));
+        ink.BoxAt(new(-0.2f, 1.11f, 0.35f), new(0.1f, 0.12f, 0.03f), H("#e25b5b"));
+        // a hammer hung head up
+        ink.BoxAt(new(-0.02f, 1.04f, 0.35f), new(0.04f, 0.3f, 0.03f), H("#8a5a3a"));
+        ink.BoxAt(new(-0.02f, 1.21f, 0.348f), new(0.2f, 0.08f, 0.045f), H("#3a4148"));
+        // a spanner
+        ink.Tilted(new(0.16f, 1.06f, 0.355f), new(0.045f, 0.28f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f), H("#c9d0d6"));
+        ink.Tilted(new(0.14f, 1.2f, 0.355f), new(0.1f, 0.06f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f), H("#c9d0d6"));
+        // a yellow square
+        ink.BoxAt(new(0.32f, 1.06f, 0.355f), new(0.035f, 0.3f, 0.01f), H("#f0c040"));
+        ink.BoxAt(new(0.39f, 0.925f, 0.355f), new(0.16f, 0.035f, 0.01f), H("#f0c040"));
         if (tier >= 1)
         {
-            // a pegboard of tools and a work lamp
-            // the pegboard stands behind the bench top, clear of it
-            b.Box(new(-0.68f, 0.45f, 0.37f), new(0.68f, 1.5f, 0.41f), H("#d9b98a"));
+            // pegboard holes, a level, and a work lamp
             for (int r = 0; r < 5; r++)
                 for (int c = 0; c < 10; c++) ink.BoxAt(new(-0.6f + c * 0.13f, top + 0.1f + r * 0.13f, 0.366f), new(0.015f, 0.015f, 0.004f), H("#8a6a4a"));
-            ink.Tilted(new(-0.45f, 1.2f, 0.35f), new(0.04f, 0.3f, 0.03f), Quaternion.Identity, H("#e0b45a"));
-            ink.Tilted(new(-0.45f, 1.04f, 0.35f), new(0.14f, 0.05f, 0.04f), Quaternion.Identity, H("#4a535b"));
-            ink.Tilted(new(-0.25f, 1.15f, 0.35f), new(0.03f, 0.25f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f), H("#e25b5b"));
-            ink.Tilted(new(-0.05f, 1.18f, 0.355f), new(0.2f, 0.2f, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.785f), H("#f0d070"));
-            ink.BoxAt(new(0.2f, 1.25f, 0.35f), new(0.3f, 0.06f, 0.03f), H("#5b8fe2"));
+            ink.BoxAt(new(-0.2f, 1.38f, 0.35f), new(0.4f, 0.06f, 0.03f), H("#5b8fe2"));
             m.Post(new(0.55f, 1.3f, 0.3f), 0.02f, 0.18f, H("#4a535b"), 8);
             m.Tilted(new(0.5f, 1.46f, 0.2f), new(0.16f, 0.1f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), H("#f0a35a"));
             look.lights.Add(("Light_Lamp", new Vector3(0.5f, 1.38f, 0.12f)));
@@ -324,7 +337,7 @@ internal static class StationPieces
                 pose.Scale("Light_Lamp", new Vector3(0.6f, 1, 1)); pose.Scale("Light_Status", new Vector3(0.5f, 1, 1));
             }),
         };
-        return Entry(look, Profession.Builder, tier, clips, top, tier == 0 ? 0.95f : 1.5f,
+        return Entry(look, Profession.Builder, tier, clips, top, tier == 0 ? 1.32f : 1.5f,
             Light("Light_Lamp", "#ffd59a", 2.5f), Light("Light_Status", "#7dff9e", 1f));
     }
 
