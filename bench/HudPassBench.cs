@@ -11,7 +11,8 @@ namespace Tobrisca.Bench;
 /// panel of a kitchen with every recipe known, and of a builder's bench with every recipe known and every plan in the
 /// bag: its list is three screens long, and should cost about what the kitchen's one screen does. Then the decor
 /// tray on "Todo" (every piece of furniture in its strip) against the kitchen's two pieces. Headless, the game
-/// clock paused: a steady pass that should allocate nothing.
+/// clock paused: a steady pass that should allocate nothing. Last the bag with ten keys and with a hundred (only the
+/// rows in view are drawn), and the shop on its furniture.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
@@ -24,7 +25,7 @@ public class HudPassBench
     private readonly GuiBatcher batcher = new();
     private Action onGui = null!;
 
-    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen }
+    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen, Bag10, Bag100, ShopFurniture }
 
     private void Boot(Shown shown)
     {
@@ -69,6 +70,14 @@ public class HudPassBench
             game.Interaction.DecorDefId = "armchair";
             hud.DemoDecorCategory("Decor", shown == Shown.DecorAll ? null : "cocina");
         }
+        else if (shown is Shown.Bag10 or Shown.Bag100)
+        {
+            s.inventory.Clear();
+            for (int i = 0; i < (shown == Shown.Bag10 ? 10 : 100); i++) s.inventory["mat_" + i.ToString("D3")] = i + 1;
+            s.inventory["coffee"] = 3;
+            hud.DemoBag(-1, "coffee");
+        }
+        else if (shown == Shown.ShopFurniture) hud.DemoDecorRoom(null);
         else if (shown == Shown.Cat && working?.id is { } id) game.Interaction.SelectCat(id);
         else game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
         app.Host.RunFrames(5);
@@ -164,6 +173,51 @@ public class HudPassBench
     /// <summary>The same tray filtered to the kitchen's two pieces: the draws should be those of the whole strip.</summary>
     [Benchmark]
     public int DecorTrayKitchenPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(BagTenKeysPass))]
+    public void SetupBag10()
+    {
+        Boot(Shown.Bag10);
+        DrawCallsColumn.Counts[nameof(BagTenKeysPass)] = batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(BagHundredKeysPass))]
+    public void SetupBag100()
+    {
+        Boot(Shown.Bag100);
+        DrawCallsColumn.Counts[nameof(BagHundredKeysPass)] = batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(ShopFurniturePass))]
+    public void SetupShop()
+    {
+        Boot(Shown.ShopFurniture);
+        DrawCallsColumn.Counts[nameof(ShopFurniturePass)] = batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with the bag open on ten keys.</summary>
+    [Benchmark]
+    public int BagTenKeysPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with the bag open on a hundred keys: only the rows in view are drawn, so about the ten keys' cost.</summary>
+    [Benchmark]
+    public int BagHundredKeysPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with the shop open on its furniture, every room's.</summary>
+    [Benchmark]
+    public int ShopFurniturePass()
     {
         batcher.Build(app.Gui.RunFrame(input, onGui));
         return batcher.DrawCalls;

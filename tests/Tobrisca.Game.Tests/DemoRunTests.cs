@@ -1,3 +1,5 @@
+using Tobrisca.Core;
+
 namespace Tobrisca.Game.Tests;
 
 /// <summary>Runs of the built executable in demo mode, through the scene harness.</summary>
@@ -19,7 +21,8 @@ public class DemoRunTests(SceneRuns runs)
         Assert.All(buys.Zip(buys.Skip(1)), p => Assert.Equal(8, p.Second.Frame - p.First.Frame));
 
         Assert.Equal(["01-lobby-y-ruinas", "02-construir-no-se-puede", "03-construir-si-se-puede", "04-casa-construida",
-                "05-casa-llena-de-gatos", "06-habitacion", "07-decorar-cuadricula", "08-gato"],
+                "05-casa-llena-de-gatos", "06-habitacion", "07-decorar-cuadricula", "08-gato", "10-tienda", "12-bolso",
+                "12b-bolso-herramientas", "13-encargos"],
             run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.Contains(run.Log, l => l.Text.StartsWith("after time: cookies ", StringComparison.Ordinal));
         Assert.Contains(run.Log, l => l.Text.StartsWith("cats: ", StringComparison.Ordinal));
@@ -31,6 +34,8 @@ public class DemoRunTests(SceneRuns runs)
         // and the decorating still its decor tray with the strip of tiles
         Assert.Contains(run.Log, l => l.Text == "decor tray: shown");
         Assert.Contains(run.Log, l => l.Text == "cat panel: shown, portrait made");
+        // the cat renamed Michi, the worker's tool on it and the order delivered
+        Assert.Contains(run.Log, l => l.Text == "named: Michi, orders delivered 1");
         // the state at the end holds every room of the layout, and the end line's cookies
         var state = run.State(SampleHouses.ShippedRules());
         Assert.All(SampleLayout.Rooms, r => Assert.Contains(state.modules, m => m.def == r.def && m.x == r.x && m.level == r.level));
@@ -39,6 +44,9 @@ public class DemoRunTests(SceneRuns runs)
         var room = DemoDirector.TourRoom(state)!;
         Assert.Equal(DemoDirector.DecorWalls, room.wallColor);
         Assert.All(new[] { "table", "vase", "clock" }, d => Assert.Contains(room.items, i => i.def == d));
+        var michi = Assert.Single(state.cats, c => c.nickname == "Michi");
+        Assert.Equal(3, michi.tools[(int)Profession.Worker]);
+        Assert.Equal(1, Bag.Count(state, Bag.ToolKey(Profession.Explorer, 2)));
     }
 
     [SkippableFact]

@@ -165,6 +165,20 @@ public class HudBagTests
         Assert.Equal(held + 4 - Bag.Count(kit.State, meal), Pantry.Count(kit.State, meal));
     }
 
+    [Fact]
+    public void FillingFeedersWhenNoneHasRoomToastsTheBackendsRefusal()
+    {
+        using var kit = new OverlayKit();
+        var rules = kit.Rules;
+        foreach (var m in kit.State.modules) m.items.RemoveAll(i => Pantry.CapacityOf(rules, i) > 0);
+        kit.State.inventory["kibble"] = 5;
+        kit.Hud.DemoBag(0, "kibble");
+        kit.Steps(2);
+        kit.ClickText("Llenarloscomederos");
+        Assert.Contains("No hay comedero libre para eso", kit.Toasts());
+        Assert.Equal(5, Bag.Count(kit.State, "kibble"));
+    }
+
     static string kitMeal(GameState _) => HouseRig.Rules.consumables.First(c => c.kind == ConsumableKind.Meal && c.shopCookies > 0).id!;
 
     [Fact]
@@ -258,6 +272,18 @@ public class HudPantryTests
         var t = PantryWindow.Make(rules, s);
         Assert.Equal(["meal_0", "meal_1", "meal_2", "meal_3", "meal_4", "meal_5"], t.shortcuts.Select(x => x.key));
         Assert.Equal("Plato 0 ×2 → comederos", t.shortcuts[0].text);
+    }
+
+    [Fact]
+    public void WithoutKibbleInTheRulesThePurchaseIsRefusedInTheBackendsWords()
+    {
+        var rules = SampleHouses.ShippedRules();
+        rules.consumables.RemoveAll(c => c.id == "kibble");
+        rules.Index();
+        using var kit = new OverlayKit(LocalBackend.NewGame(rules, new SystemRandom(1)), rules: rules);
+        kit.OpenWindow(HudWindow.Pantry);
+        kit.ClickText("Comprar20croquetas(100cookies)");
+        Assert.Contains("Eso no se vende en la tienda", kit.Toasts());
     }
 
     [Theory]

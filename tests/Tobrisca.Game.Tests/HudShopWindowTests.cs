@@ -70,5 +70,18 @@ public class HudShopWindowTests(ITestOutputHelper output)
         hud.Window = HudWindow.Pantry;
         Still("hud-pantry");
         Assert.Contains("Delbolsoaloscomederos:", app.LastGui.AllText());
+
+        hud.DemoShop(1);
+        Still("hud-shop");
+        Assert.Contains("Croquetas×10", app.LastGui.AllText());
+
+        s.orders.Clear();
+        s.orders.Add(new OrderInstance { id = "o1", reward = 320, gold = true, bonus = "coffee", lines = [new OrderLine { item = rules.materials[0].id, qty = 4 }, new OrderLine { item = "kibble", qty = 30 }] });
+        s.orders.Add(new OrderInstance { id = "o2", reward = 140, lines = [new OrderLine { item = rules.materials[1].id, qty = 3 }] });
+        s.orders.Add(new OrderInstance { id = "o3", availableAt = s.gameHours + 0.4 });
+        game.Backend.SetAutoKibble(s.autoKibble);
+        hud.Window = HudWindow.Orders;
+        Still("hud-orders");
+        Assert.Contains("ENCARGODEORO", app.LastGui.AllText());
     }
 }

@@ -27,7 +27,8 @@ public sealed partial class DemoDirector
     /// The default tour. So far: the fresh house (lobby and ruins); the build tool refusing a room and then
     /// accepting one, over the build tray; the sample house bought room by room and furnished; the house filled with cats and time
     /// passing; one room up close with its panel, then decorated on its grid with the armchair's preview over it and the decor tray below;
-    /// one of its cats selected with its panel; a still of each.
+    /// one of its cats selected with its panel; the cat renamed and the shop; the bag and its tools; an order
+    /// delivered; a still of each.
     /// </summary>
     public IEnumerator Run()
     {
@@ -138,6 +139,49 @@ public sealed partial class DemoDirector
                 yield return Still("08-gato");
                 Log("cat panel: " + (Game.Hud.AnchorRect("cat.panel") is null ? "hidden" : "shown") + ", portrait "
                     + (Game.Rules.Cat(cat.def) is { } card && Game.Hud.catPortraits.GetValueOrDefault(card.number) is not null ? "made" : "missing"));
+
+                // The shop: the cat renamed Michi, the shop on its packs, ten packs bought.
+                ix.FocusRoom();
+                var named = cat;
+                Game.Hud.Toast(b.RenameCat(catId, "Michi").message);
+                Game.Hud.DemoShop(0);
+                yield return Frames(25);
+                Game.Hud.Toast(b.BuyPacks(10).message);
+                yield return Frames(20);
+                yield return Still("10-tienda");
+
+                // The bag with two tools put in it, on everything and then on the tools, and the worker's tool equipped.
+                Bag.Add(Game.State, Bag.ToolKey(Profession.Worker, 3), 1);
+                Bag.Add(Game.State, Bag.ToolKey(Profession.Explorer, 2), 1);
+                Game.Hud.DemoBag(-1, "coffee");
+                yield return Frames(30);
+                yield return Still("12-bolso");
+                Game.Hud.DemoBag(2, "tool_worker_3");
+                yield return Frames(25);
+                yield return Still("12b-bolso-herramientas");
+                Game.Hud.Toast(b.EquipTool(catId, "tool_worker_3").message);
+                yield return Frames(20);
+
+                // An order covered from the bag, shown on the orders window and delivered.
+                OrderInstance? order = null;
+                foreach (var o in Game.State.orders)
+                    if (o.lines.Count > 0)
+                    {
+                        order = o;
+                        break;
+                    }
+                if (order?.id is { } orderId)
+                {
+                    foreach (var line in order.lines)
+                        if (line.item is { } item) Bag.Add(Game.State, item, line.qty);
+                    Game.Hud.Window = HudWindow.Orders;
+                    yield return Frames(35);
+                    yield return Still("13-encargos");
+                    Game.Hud.Toast(b.DeliverOrder(orderId).message);
+                    yield return Frames(30);
+                }
+                Log("named: " + Collection.DisplayName(Game.Rules, named) + ", orders delivered " + Game.State.ordersDelivered);
+                Game.Hud.Window = HudWindow.None;
             }
         }
         End("end: frames " + frame + ", cats " + Game.State.cats.Count + ", cookies " + (long)Game.State.cookies, dumpState: true);

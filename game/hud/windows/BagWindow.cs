@@ -35,7 +35,7 @@ public sealed class BagWindow : FeatureWindow
     // ---------------------------------------------------------------- the grid's entries
 
     readonly List<(string key, int count)> entries = [];
-    (int version, int filter, string search, RulesData? rules, GameState? state) entriesFor = (-1, 0, "", null, null);
+    (int version, long bag, int filter, string search, RulesData? rules, GameState? state) entriesFor = (-1, 0, 0, "", null, null);
 
     /// <summary>The search as matched: trimmed and in lower case.</summary>
     public static string Query(string? search) => (search ?? "").Trim().ToLowerInvariant();
@@ -68,8 +68,9 @@ public sealed class BagWindow : FeatureWindow
     public List<(string key, int count)> Shown()
     {
         var hud = Hud;
-        var key = (hud.StateVersion, bagFilter, bagSearch, hud.R, hud.S);
-        if (entriesFor.version != key.StateVersion || entriesFor.filter != key.bagFilter || !string.Equals(entriesFor.search, key.bagSearch, StringComparison.Ordinal)
+        var key = (hud.StateVersion, hud.BagSignature(), bagFilter, bagSearch, hud.R, hud.S);
+        if (entriesFor.version != key.StateVersion || entriesFor.bag != key.Item2 || entriesFor.filter != key.bagFilter
+            || !string.Equals(entriesFor.search, key.bagSearch, StringComparison.Ordinal)
             || !ReferenceEquals(entriesFor.rules, key.R) || !ReferenceEquals(entriesFor.state, key.S))
         {
             Entries(hud.R, hud.S, bagFilter, bagSearch, entries);
@@ -135,6 +136,7 @@ public sealed class BagWindow : FeatureWindow
     {
         var hud = Hud;
         hud.Window = HudWindow.None;
+        if (hud.R.Item(key) is { } def) hud.decorCategory = def.kind.ToString();
         if (Game.Interaction is not { } ix) return;
         // the decor tray opens on the item's kind, so its tile is there to see
         if (hud.R.Item(key) is { } def) hud.decorCategory = def.kind.ToString();
@@ -374,7 +376,7 @@ public sealed class BagWindow : FeatureWindow
                 bool hovered = t.Contains(mouse);
                 if (hovered && e.Type == EventType.MouseDown && e.Button == 0) hud.StartDrag(key, -1);
                 bool on = string.Equals(key, bagItem, StringComparison.Ordinal);
-                string? icon = Hud.ItemIconId(key);
+                string? icon = hud.ItemIcon(key);
                 bool hasIcon = hud.HasIcon(icon);
                 bool tool = Bag.TryParseTool(key, out _, out int level);
                 if (kit)
@@ -432,7 +434,7 @@ public sealed class BagWindow : FeatureWindow
         var cat = SelectedCat();
         var t = Card(key, n, cat);
         hud.KitFrame(new GuiRect(cx, cy, 132, 132), "ui_slot_on");
-        string? icon = Hud.ItemIconId(key);
+        string? icon = hud.ItemIcon(key);
         if (hud.HasIcon(icon)) hud.DrawIcon(new GuiRect(cx + 16, cy + 16, 100, 100), icon);
         gui.Label(new GuiRect(cx + 148, cy + 4, cw - 148, 60), t.name, hud.WrapLabel(24, hud.BoldFont));
         hud.KitBadge(new GuiRect(cx + 148, cy + 70, 64, 40), t.countText);
@@ -495,7 +497,7 @@ public sealed class BagWindow : FeatureWindow
         var t = Card(key, n, cat);
         gui.Label(new GuiRect(x, y, w, 28), t.title, hud.title);
         y += 40;
-        string? icon = Hud.ItemIconId(key);
+        string? icon = hud.ItemIcon(key);
         if (hud.HasIcon(icon))
         {
             hud.DrawIcon(new GuiRect(x, y, 128, 128), icon);
@@ -562,4 +564,29 @@ public sealed partial class Hud
     }
 
     internal void AddUiRect(GuiRect r) => uiRects.Add(r);
+
+    readonly Dictionary<string, string?> itemIcons = new(StringComparer.Ordinal);
+
+    /// <summary><see cref="ItemIconId"/>, kept per key: grids ask it for every tile of every pass.</summary>
+    public string? ItemIcon(string? key)
+    {
+        if (key is null) return null;
+        if (!itemIcons.TryGetValue(key, out var id))
+        {
+            if (itemIcons.Count > 1024) itemIcons.Clear();
+            itemIcons[key] = id = ItemIconId(key);
+        }
+        return id;
+    }
+
+    /// <summary>
+    /// A number that changes with the bag's keys and counts: the windows that show the bag make their texts again
+    /// when it moves, also for edits that announce no change (the demo runner fills the bag directly).
+    /// </summary>
+    internal long BagSignature()
+    {
+        long h = 17;
+        foreach (var (key, count) in S.inventory) h += (long)StableHash.Of(key) * 31 + count * 1000003L;
+        return h ^ S.inventory.Count;
+    }
 }

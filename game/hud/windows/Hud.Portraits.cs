@@ -24,6 +24,7 @@ public sealed partial class Hud
         if (target is null && ix.SelectedStationId is { } stationId && PlotLogic.FindItemModule(s, stationId, out var item) is not null)
             target = Crafting.CatAt(s, item);
         if (target is not null) MakePortrait(R.Cat(target.def));
+        if (Window == HudWindow.Orders) OrdersView.PrepareClients();
         if (Window != HudWindow.Friends) return;
         int made = 0;
         foreach (var f in s.friends)

@@ -33,7 +33,7 @@ public sealed class PantryWindow : FeatureWindow
     }
 
     readonly Texts texts = new();
-    (int version, RulesData? rules, GameState? state) textsFor = (-1, null, null);
+    (int version, long bag, RulesData? rules, GameState? state) textsFor = (-1, 0, null, null);
 
     /// <summary>The price shown for twenty kibble: the rules' kibble price, or 5 cookies a unit without one.</summary>
     public static int KibblePrice(RulesData r) => KibbleBatch * (r.Consumable("kibble")?.shopCookies ?? KibbleFallbackPrice);
@@ -84,10 +84,11 @@ public sealed class PantryWindow : FeatureWindow
     {
         var hud = Hud;
         int version = hud.StateVersion;
-        if (textsFor.version != version || !ReferenceEquals(textsFor.rules, hud.R) || !ReferenceEquals(textsFor.state, hud.S))
+        long bag = hud.BagSignature();
+        if (textsFor.version != version || textsFor.bag != bag || !ReferenceEquals(textsFor.rules, hud.R) || !ReferenceEquals(textsFor.state, hud.S))
         {
             Make(hud.R, hud.S, texts);
-            textsFor = (version, hud.R, hud.S);
+            textsFor = (version, bag, hud.R, hud.S);
         }
         return texts;
     }
