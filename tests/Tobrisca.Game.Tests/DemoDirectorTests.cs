@@ -271,7 +271,7 @@ public class DemoDirectorTests
         Assert.True(g.Ready, string.Join("\n", h.Log));
         var d = h.Game!.Node.GetComponent<DemoDirector>()!;
         Assert.NotNull(d);
-        for (int i = 0; i < 700 + DemoDirector.MaxFillPacks && h.App!.Host.RunFrame(); i++) { }
+        for (int i = 0; i < 900 + DemoDirector.MaxFillPacks && h.App!.Host.RunFrame(); i++) { }
         Assert.True(((HostBase)h.App!.Host).HasQuit);
         Assert.Equal(0, g.ExitCode);
         var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
@@ -292,13 +292,16 @@ public class DemoDirectorTests
         int filled = int.Parse(cats[..5], CultureInfo.InvariantCulture);
         Assert.InRange(filled, built, built + DemoDirector.MaxFillPacks);
         // 30 frames on the full house and 90 of passing time
-        Assert.StartsWith($"{filled + 120:00000} after time: cookies ", log[^5]);
+        Assert.StartsWith($"{filled + 120:00000} after time: cookies ", log[^6]);
         // 60 frames on the room with its card
-        Assert.Equal($"{filled + 180:00000} room panel: shown", log[^4]);
+        Assert.Equal($"{filled + 180:00000} room panel: shown", log[^5]);
         // 15, 10 and 10 while it is decorated, 30 on the armchair's ghost over the decor tray and 90 on one of its cats
-        Assert.Equal($"{filled + 245:00000} decor tray: shown", log[^3]);
-        int end = filled + 180 + 65 + 90;
-        Assert.Equal($"{end:00000} cat panel: shown, portrait made", log[^2]);
+        Assert.Equal($"{filled + 245:00000} decor tray: shown", log[^4]);
+        int cat = filled + 180 + 65 + 90;
+        Assert.Equal($"{cat:00000} cat panel: shown, portrait made", log[^3]);
+        // 25 and 20 in the shop, 30 and 25 in the bag, 20 after equipping, 35 and 30 on the orders
+        int end = cat + 45 + 55 + 20 + 65;
+        Assert.Equal($"{end:00000} named: Michi, orders delivered 1", log[^2]);
         Assert.StartsWith($"{end:00000} end: frames {end}, cats ", log[^1]);
         Assert.Equal(SampleLayout.Rooms.Count(r => r.def != "elevator") + 1, g.State.modules.Count(m => m.def != "elevator"));
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));
