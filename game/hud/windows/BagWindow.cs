@@ -136,7 +136,6 @@ public sealed class BagWindow : FeatureWindow
     {
         var hud = Hud;
         hud.Window = HudWindow.None;
-        if (hud.R.Item(key) is { } def) hud.decorCategory = def.kind.ToString();
         if (Game.Interaction is not { } ix) return;
         // the decor tray opens on the item's kind, so its tile is there to see
         if (hud.R.Item(key) is { } def) hud.decorCategory = def.kind.ToString();
