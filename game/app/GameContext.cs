@@ -33,6 +33,7 @@ public sealed class GameContext
         Data = app?.Data ?? services?.Data ?? new DataFolder();
         Args = args ?? [];
         Demo = CommandLine.Has(Args, "-tobriscaDemo");
+        DebugSwitch = CommandLine.Has(Args, "-tobriscaDebug");
         Quality = GameBootstrap.StartQuality(Args, Log);
         Random = Demo ? new Random(ViewSeed) : new Random();
         Look = new SceneLook(CommandLine.Has(Args, "-lookClassic"), Assets) { Quality = Quality };
@@ -60,6 +61,8 @@ public sealed class GameContext
     public string[] Args { get; }
     /// <summary>Demo mode ("-tobriscaDemo"): seeded, nothing saved, the demo runner in place of the intro.</summary>
     public bool Demo { get; }
+    /// <summary>Started with "-tobriscaDebug": the Debug key opens the test panel.</summary>
+    public bool DebugSwitch { get; }
     /// <summary>The quality level chosen at start (an index into <see cref="GameBootstrap.QualityLevels"/>).</summary>
     public int Quality { get; }
     /// <summary>True once the boot has built everything and the house runs.</summary>

@@ -13,11 +13,11 @@ public sealed class HudFrameKit : IDisposable
     public Hud Hud { get; }
     readonly List<(string layer, Action draw)> probes = [];
 
-    public HudFrameKit(int width = 1920, int height = 1080, float uiScale = 1, bool touch = false, bool demo = false)
+    public HudFrameKit(int width = 1920, int height = 1080, float uiScale = 1, bool touch = false, bool demo = false, bool debug = false)
     {
         Script = new ScriptedInput { ScreenWidth = width, ScreenHeight = height };
         App = EngineApp.Headless(width, height, Script);
-        Game = new GameContext(App.Scene, demo ? ["-tobriscaDemo"] : null, App);
+        Game = new GameContext(App.Scene, [.. demo ? ["-tobriscaDemo"] : Array.Empty<string>(), .. debug ? ["-tobriscaDebug"] : Array.Empty<string>()], App);
         Game.Settings.UiScale = uiScale;
         Game.Pointer.MobilePlatform = false;
         Game.Pointer.ForceTouch = touch;

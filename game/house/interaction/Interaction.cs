@@ -438,7 +438,7 @@ public sealed partial class Interaction : GameView
         // during a drag Escape drops the cat where it is; as a back action it would clear the selection and
         // leave the cat hanging in the hand with nobody holding it
         if (keys.GetKeyDown(Key.Escape) && hud.MenuChangedFrame != Frame && !dragging) Back();
-        if (k.Pressed(GameAction.Debug)) hud.showDebug = !hud.showDebug;
+        if (k.Pressed(GameAction.Debug) && Game.DebugSwitch) hud.showDebug = !hud.showDebug;
         if (k.Pressed(GameAction.Album)) hud.Open(HudWindow.Book);
         if (k.Pressed(GameAction.Bag)) hud.Open(HudWindow.Bag);
         if (k.Pressed(GameAction.Shop)) hud.Open(HudWindow.Shop);

@@ -16,7 +16,4 @@ public sealed partial class Hud
         Probe(nameof(PlacementHint));
         if (GuiSystem.Current is { } gui) DrawPlacementHint(gui);
     }
-    void TutorialPanel() => Probe(nameof(TutorialPanel));
-    void GuideGUI() => Probe(nameof(GuideGUI));
-    void DebugWindow() => Probe(nameof(DebugWindow));
 }

@@ -172,6 +172,7 @@ public sealed partial class Hud : GameView
     {
         HudArt.Register(Game.Assets, Game.Fonts);
         TrayArt.Register(Game.Assets);
+        GuideFaces.Register(Game.Assets);
         Windows.RegisterAllOfTheGame();
         Game.Pointer.OverUI = PointerAt;
         foodBarOpen = Game.Demo || Game.Store is not { } store || store.GetInt("tb.ui.foodBar", 1) == 1;

@@ -141,6 +141,8 @@ public sealed partial class Hud
         splashTexture = null;
     }
 
+    bool startupPassed;
+
     /// <summary>
     /// The start-up after the intro, the age gate and the wait: the age gate when the age was never asked; the
     /// account screen (no way back) while the online client is busy; else the house, framed at once, and the
@@ -166,7 +168,10 @@ public sealed partial class Hud
             ix.FocusHouse();
             rig.SnapNow();
         }
-        if (Game.Houses is not { HouseLoaded: true } && Game.HasBackend && S.tutorial < 0 && Game.Tutorial is { Started: true } tutorial)
+        // only the run's first pass: the age gate asked again later must not clear the cats of a house in play
+        bool first = !startupPassed;
+        startupPassed = true;
+        if (first && Game.Houses is not { HouseLoaded: true } && Game.HasBackend && S.tutorial < 0 && Game.Tutorial is { Started: true } tutorial)
             tutorial.Begin();
     }
 

@@ -1,0 +1,128 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The test panel: only in a game started with the debug switch, toggled with the Debug key.
+public sealed partial class Hud
+{
+    /// <summary>The debug window's speeds: pause, then multipliers of the clock's time scale.</summary>
+    public static readonly IReadOnlyList<float> DebugSpeeds = [0, 1, 60, 600, 3600];
+    static readonly string[] DebugSpeedNames = ["Pausa", "×1", "×60", "×600", "×3600"];
+    const string DebugHelp = "Ratón: clic selecciona, mantener y mover arrastra un gato (suéltalo rápido para lanzarlo), doble clic acerca, botón derecho gira, rueda acerca, botón central o WASD mueve.";
+    static readonly string[] DebugAttacks = ["dirt", "power", "theft"];
+
+    /// <summary>"Nueva partida" was pressed once: the next press replaces the house (after the save is copied aside).</summary>
+    public bool debugNewGameArmed;
+    float debugSeenAt = float.NegativeInfinity;
+
+    /// <summary>Whether speed k is the one running: the pause while paused, a speed while running at that time scale.</summary>
+    public static bool DebugSpeedOn(int k, bool paused, float timeScale) =>
+        k == 0 ? paused : !paused && MathF.Abs(timeScale - DebugSpeeds[k]) <= 1e-4f * MathF.Max(1, DebugSpeeds[k]);
+
+    /// <summary>A click on speed k: nothing when it is on; else the pause, or running at that speed.</summary>
+    public static void DebugSpeedClick(int k, ref bool paused, ref float timeScale)
+    {
+        if (DebugSpeedOn(k, paused, timeScale)) return;
+        if (k == 0)
+        {
+            paused = true;
+            return;
+        }
+        paused = false;
+        timeScale = DebugSpeeds[k];
+    }
+
+    void DebugWindow()
+    {
+        Probe(nameof(DebugWindow));
+        if (!Game.DebugSwitch || GuiSystem.Current is not { } gui) return;
+        // a window shut and opened again starts unarmed
+        float now = (float)Now;
+        if (now - debugSeenAt > 0.5f) debugNewGameArmed = false;
+        debugSeenAt = now;
+        Styles();
+        var p = Panel(new GuiRect(vw / 2 - 230, 120, 460, 504));
+        float x = p.X + 12, x2 = p.X + 236;
+        gui.Label(new GuiRect(x, p.Y + 8, 400, 28), "Debug del greybox", title);
+
+        var clock = Game.Clock;
+        for (int k = 0; k < DebugSpeeds.Count; k++)
+        {
+            bool paused = clock?.paused ?? false;
+            float timeScale = clock?.timeScale ?? 1;
+            bool on = DebugSpeedOn(k, paused, timeScale);
+            if (gui.Toggle(new GuiRect(x + 88 * k, p.Y + 44, 82, 34), on, DebugSpeedNames[k], smallButton) != on && clock is not null)
+            {
+                DebugSpeedClick(k, ref paused, ref timeScale);
+                clock.paused = paused;
+                clock.timeScale = timeScale;
+            }
+        }
+
+        var b = Game.Backend;
+        float y = p.Y + 90;
+        if (gui.Button(new GuiRect(x, y, 210, 34), "+1.000 cookies", button)) b.DebugAddCookies(1000);
+        if (gui.Button(new GuiRect(x2, y, 210, 34), "+50 de cada material", button)) b.DebugAddMaterials(50);
+        if (gui.Button(new GuiRect(x, y + 42, 210, 34), "+100 gatos (hasta llenar)", button)) Toast(b.DebugSpawnCats(100).message);
+        bool free = S.freeBuild;
+        if (gui.Button(new GuiRect(x2, y + 42, 210, 34), free ? "Construcción gratis: SÍ" : "Construcción gratis: NO", button)) b.DebugSetFreeBuild(!free);
+        if (gui.Button(new GuiRect(x, y + 84, 210, 34), "Casa de muestra", button))
+        {
+            SampleLayout.Build(b);
+            Game.House?.ForceRebuild();
+        }
+        if (gui.Button(new GuiRect(x2, y + 84, 210, 34), "Aprender recetas", button))
+        {
+            b.DebugLearnAllRecipes();
+            Toast("Todas las recetas aprendidas");
+        }
+        if (gui.Button(new GuiRect(x, y + 126, 210, 34), "Simular sabotaje", button))
+            Toast(b.DebugAttackMe(DebugAttacks[Game.Random.Next(0, 3)]).message);
+        if (gui.Button(new GuiRect(x, y + 168, 210, 34), "Guardar", button))
+        {
+            Game.Saves?.Save();
+            Toast("Guardado");
+        }
+        if (gui.Button(new GuiRect(x2, y + 168, 210, 34), debugNewGameArmed ? "¿Seguro? Pulsa otra vez" : "Nueva partida", button)) DebugNewGamePress();
+        if (gui.Button(new GuiRect(x, y + 210, 210, 34), "Empezar el tutorial", button))
+        {
+            HideDebug();
+            Game.Tutorial?.Begin();
+        }
+        if (gui.Button(new GuiRect(x, y + 252, 434, 34), "Repetir la verificación de edad (pruebas)", button)) DebugAgeGateAgain();
+        gui.Label(new GuiRect(x, y + 252 + 48, 436, 60), DebugHelp, small);
+    }
+
+    /// <summary>
+    /// "Nueva partida": the new house would replace the saved one at the next autosave, so the first press only
+    /// asks again; the second copies the save aside and starts the new game. True when the house was replaced.
+    /// </summary>
+    public bool DebugNewGamePress()
+    {
+        if (!debugNewGameArmed)
+        {
+            debugNewGameArmed = true;
+            return false;
+        }
+        debugNewGameArmed = false;
+        if (Game.Houses is not { } houses) return false;
+        Game.Saves?.CopyAsideForFreshStart();
+        houses.NewGame();
+        return true;
+    }
+
+    /// <summary>The age asked again: marked as never asked and stored, the window hidden, the age gate open.</summary>
+    public void DebugAgeGateAgain()
+    {
+        Game.Settings.AgeAsked = false;
+        Game.Settings.Save();
+        HideDebug();
+        OpenMenu(MenuScreen.AgeGate);
+    }
+
+    void HideDebug()
+    {
+        showDebug = false;
+        debugNewGameArmed = false;
+    }
+}

@@ -1,0 +1,100 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The tutorial's panel: Miga's talking face beside the step's title and text, the progress, the time-lapse caption
+// while the tutorial fast-forwards, the step's button and the skip button.
+public sealed partial class Hud
+{
+    public GuiStyle? tutTitle, tutText, tutSmall;
+    /// <summary>The step whose text the guide last started to speak, and when (unscaled seconds).</summary>
+    public int tutSpokenStep = -1;
+    public float tutSpokenAt;
+
+    // texts made from the step, kept while it stands
+    string? tutMeasured, tutLapseFor, tutLapseShown;
+    float tutMeasuredHeight;
+    int tutHeaderStep = -1, tutHeaderCount = -1;
+    string tutHeader = "";
+
+    /// <summary>How long the guide talks over a step's text: its length at 45 letters a second, 6 s at most.</summary>
+    public static float TutorialTalkSeconds(int length) => MathF.Min(6, length / GuideLettersPerSecond);
+
+    /// <summary>
+    /// The panel's rect for a text height: 560 wide at (84, 70), or at the bottom left above the dock while a window
+    /// is open; 34 + text + 64 high, 30 more with a time-lapse caption and 50 more with a button.
+    /// </summary>
+    public static GuiRect TutorialPanelRect(float textHeight, bool lapse, bool button, bool windowOpen, float contentBottom)
+    {
+        float h = 34 + textHeight + 64 + (lapse ? 30 : 0) + (button ? 50 : 0);
+        return windowOpen ? new GuiRect(16, contentBottom - h - 8, 560, h) : new GuiRect(84, 70, 560, h);
+    }
+
+    void TutorialPanel()
+    {
+        Probe(nameof(TutorialPanel));
+        if (GuiSystem.Current is not { } gui || Game.Tutorial is not { Active: true } tutorial || Game.Packs is { running: true }) return;
+        Styles();
+        TutorialStyles();
+        string text = tutorial.Text;
+        if (!ReferenceEquals(text, tutMeasured))
+        {
+            tutMeasured = text;
+            tutMeasuredHeight = tutText!.CalcHeight(text, 446);
+        }
+        float th = tutMeasuredHeight;
+        string? lapse = tutorial.Lapse, caption = tutorial.Button;
+        bool open = Window != HudWindow.None || WindowStation(out _) is not null;
+        var p = Panel(TutorialPanelRect(th, lapse is not null, caption is not null, open, ContentBottom));
+
+        int step = tutorial.StepNumber, count = tutorial.StepCount;
+        if (step != tutHeaderStep || count != tutHeaderCount)
+        {
+            tutHeaderStep = step;
+            tutHeaderCount = count;
+            tutHeader = string.Format(StationSpanish, "Primeros pasos · {0} de {1}", step, count);
+        }
+        gui.Label(new GuiRect(p.X + 14, p.Y + 8, 532, 22), tutHeader, tutSmall);
+        PaperBar(new GuiRect(p.X + 230, p.Y + 14, 312, 10), count > 0 ? step / (float)count : 0, Gold);
+
+        float now = (float)Now;
+        if (step != tutSpokenStep)
+        {
+            tutSpokenStep = step;
+            tutSpokenAt = now;
+        }
+        bool talking = now - tutSpokenAt < TutorialTalkSeconds(text.Length);
+        var face = new GuiRect(p.X + 8, p.Y + 32, 78, 78);
+        DrawIcon(face, GuideFace("miga", talking, "1"));
+        if (Hovered(face)) tip = GuideName;
+
+        gui.Label(new GuiRect(p.X + 100, p.Y + 32, 446, 30), tutorial.Title, tutTitle);
+        gui.Label(new GuiRect(p.X + 100, p.Y + 64, 446, th), text, tutText);
+        float y = p.Y + 64 + th + 6;
+        if (lapse is not null)
+        {
+            if (!ReferenceEquals(lapse, tutLapseFor))
+            {
+                tutLapseFor = lapse;
+                tutLapseShown = "<i>" + lapse + "</i>";
+            }
+            DrawIcon(new GuiRect(p.X + 100, y, 24, 24), "clock");
+            gui.Label(new GuiRect(p.X + 130, y, 416, 26), tutLapseShown, tutText);
+            y += 30;
+        }
+        if (caption is not null && gui.Button(new GuiRect(p.X + 100, y, 180, 40), caption, button)) tutorial.Next();
+        if (gui.Button(new GuiRect(p.XMax - 160, p.YMax - 34, 146, 26), "Saltar tutorial", smallButton)) tutorial.Skip();
+    }
+
+    void TutorialStyles()
+    {
+        if (tutTitle is not null) return;
+        tutTitle = Copy(title!, "tutorial title");
+        tutTitle.Font = TitleFont; tutTitle.FontSize = 22;
+        tutText = Copy(label!, "tutorial text");
+        tutText.Font = BodyFont; tutText.FontSize = 17; tutText.WordWrap = true; tutText.RichText = true;
+        tutSmall = Copy(small!, "tutorial small");
+        tutSmall.FontSize = 13;
+        TextColour(tutSmall, Ink.WithAlpha(0.7f));
+    }
+}
