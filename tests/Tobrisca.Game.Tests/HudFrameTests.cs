@@ -13,7 +13,7 @@ public sealed class HudFrameKit : IDisposable
     public Hud Hud { get; }
     readonly List<(string layer, Action draw)> probes = [];
 
-    public HudFrameKit(int width = 1920, int height = 1080, float uiScale = 1, bool touch = false, bool demo = false, bool debug = false)
+    public HudFrameKit(int width = 1920, int height = 1080, float uiScale = 1, bool touch = false, bool demo = false, bool debug = false, bool guide = false)
     {
         Script = new ScriptedInput { ScreenWidth = width, ScreenHeight = height };
         App = EngineApp.Headless(width, height, Script);
@@ -25,6 +25,8 @@ public sealed class HudFrameKit : IDisposable
         App.Input.SimulateTouchFromMouse = touch;
         var rules = SampleHouses.ShippedRules();
         Game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
+        // unless asked for, the guide cats have had their say: their first-time pages would cover what a test presses
+        if (!guide) Game.State.guideSeen.UnionWith(Hud.GuideTopics.Select(t => t.id));
         Hud = Game.Attach<Hud>(App.Scene.Create("hud"));
         Hud.LayerProbe = layer =>
         {

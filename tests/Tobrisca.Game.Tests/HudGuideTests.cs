@@ -40,7 +40,7 @@ public class HudGuideTests
     [Fact]
     public void TopicsTriggeredTogetherQueueInTableOrderAndALaterOneShowsEvenWhenItsTriggerHasGone()
     {
-        using var kit = new HudFrameKit();
+        using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
         var s = kit.Game.State;
         // the friends topic (sixth) and the shop (fifth) first hold in the same frame
@@ -74,7 +74,7 @@ public class HudGuideTests
     [Fact]
     public void ClosingOnTheFirstPageMarksTheTopicSeenAsReadingItToTheEndDoes()
     {
-        using var kit = new HudFrameKit();
+        using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
         kit.Game.State.breakdowns.Add(new Breakdown { moduleId = kit.Game.State.modules[0].id, kind = "cable" });
         kit.Step();
@@ -109,7 +109,7 @@ public class HudGuideTests
     [Fact]
     public void NothingIsQueuedInDemoModeOrDuringTheTutorialButAShownTopicStays()
     {
-        using (var demo = new HudFrameKit(demo: true))
+        using (var demo = new HudFrameKit(demo: true, guide: true))
         {
             demo.Hud.Window = HudWindow.Shop;
             Steps(demo, 2);
@@ -117,7 +117,7 @@ public class HudGuideTests
             Assert.Empty(demo.Hud.guideQueue);
         }
 
-        using var kit = new HudFrameKit();
+        using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
         var tutorial = kit.Game.Tutorial = kit.Game.Attach<Tutorial>(kit.App.Scene.Create("tutorial"));
         tutorial.Steps = new ScriptedTutorial(("Hola", "Bienvenido", "Vale", null));
@@ -165,7 +165,7 @@ public class HudGuideTests
     [InlineData("nadie", "5", "cat")]
     public void AFaceFallsBackToTheGuidesFirstFaceThenToTheCat(string who, string mood, string id)
     {
-        using var kit = new HudFrameKit();
+        using var kit = new HudFrameKit(guide: true);
         Steps(kit, 12);
         Assert.InRange(kit.Hud.GuideClock % 3.7f, 0.13f, 3.7f);
         Assert.Equal(id, kit.Hud.GuideFace(who, false, mood));
@@ -210,7 +210,7 @@ public class HudGuideTests
         Assert.Equal(new GuiRect(346, 886, 52, 52), Hud.GuidePickerButton(at, 4));
         Assert.Equal(new GuiRect(286, 946, 52, 52), Hud.GuidePickerButton(at, 8));
 
-        using var kit = new HudFrameKit();
+        using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
         kit.Step();
         // the guide button sits above the dock, at (14, content bottom − 82)
@@ -245,7 +245,7 @@ public class HudGuideTests
     [Fact]
     public void TheArrowWaitsAFewFramesAfterTheLastLetter()
     {
-        using var kit = new HudFrameKit();
+        using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
         hud.DemoGuide("decorate", 1);
         float duration = hud.DemoGuideDuration();
@@ -279,7 +279,7 @@ public class HudGuideTests
     [Fact]
     public void TheTutorialPanelShowsTheStepMovesOnWithItsButtonAndGoesAtOnceWhenSkipped()
     {
-        using var kit = new HudFrameKit();
+        using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
         var tutorial = kit.Game.Tutorial = kit.Game.Attach<Tutorial>(kit.App.Scene.Create("tutorial"));
         kit.Step();
@@ -328,14 +328,14 @@ public class HudGuideTests
     [Fact]
     public void TheDebugWindowIsThereOnlyWithTheSwitch()
     {
-        using (var kit = new HudFrameKit())
+        using (var kit = new HudFrameKit(guide: true))
         {
             kit.Hud.showDebug = true;
             kit.Step();
             Assert.DoesNotContain("Debugdelgreybox", kit.Text);
             Assert.DoesNotContain(kit.Hud.uiRects, r => r.Width == 460);
         }
-        using var debug = new HudFrameKit(debug: true);
+        using var debug = new HudFrameKit(debug: true, guide: true);
         debug.Hud.showDebug = true;
         debug.Step();
         Assert.Contains("Debugdelgreybox", debug.Text);
