@@ -112,6 +112,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public Vector3 velocity;
         public float happyUntil, sadUntil;
         public Fight? fight;
+        /// <summary>The kerb spot a leaving cat walks to and the taxi door it was called to.</summary>
+        public int kerbSpot;
+        public Vector3 taxiDoor;
         public string? siteId;
         public string? siteReturnRoom;
         bool IWorkingAgent.Working => working;
@@ -347,14 +350,17 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (c.id is null || c.moduleId is null) continue;
             if (c.expedition is not null)
             {
-                // the walk out to the street comes with the street trips; until then the agent simply goes
+                // the agent stays while the cat walks out to the street, and goes once it is gone
                 away.Add(c.id);
+                if (KeepLeaving(c)) seen.Add(c.id);
                 continue;
             }
             seen.Add(c.id);
-            away.Remove(c.id);
-            if (!agents.TryGetValue(c.id, out var a)) a = Create(c);
-            a.data = c;
+            bool back = away.Remove(c.id);
+            bool fresh = !agents.TryGetValue(c.id, out var a);
+            if (fresh) a = Create(c);
+            a!.data = c;
+            if (back) Returned(a, fresh);
             if (a.moduleId != c.moduleId)
             {
                 a.moduleId = c.moduleId;
@@ -471,6 +477,12 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         {
             var a = order[i];
             if (a.held || a.flying) continue;
+            // a cat on a street trip keeps its place: outside the house is untouched, a walk to the door is planned again
+            if (a.leaving != 0 || a.outdoors)
+            {
+                if (!a.outdoors && a.leaving is 2 or 3) { LeaveLift(a); ClearPath(a); a.travelTo = null; a.wait = 0; }
+                continue;
+            }
             if (a.travelTo is not null || (a.room is not null && a.room != a.moduleId)) Teleport(a);
             ClearPath(a);
             a.wait = 0;
@@ -661,6 +673,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         ClearPath(a);
         if (ConstructionArrived(a)) return;
+        if (a.leaving > 0 && StreetArrived(a)) return;
         if (a.travelTo is not null)
         {
             a.room = a.travelTo;

@@ -97,9 +97,9 @@ public sealed partial class CatCrowd
         {
             var l = lifts[i];
             for (int k = l.riders.Count - 1; k >= 0; k--)
-                if (Gone(l.riders[k]) || l.riders[k].riding is null) l.riders.RemoveAt(k);
+                if (Absent(l.riders[k]) || l.riders[k].riding is null) l.riders.RemoveAt(k);
             for (int k = l.boarding.Count - 1; k >= 0; k--)
-                if (Gone(l.boarding[k]) || l.boarding[k].rides.Count == 0) l.boarding.RemoveAt(k);
+                if (Absent(l.boarding[k]) || l.boarding[k].rides.Count == 0) l.boarding.RemoveAt(k);
             switch (l.doors)
             {
                 case LiftDoors.Closed:
@@ -142,7 +142,7 @@ public sealed partial class CatCrowd
         }
     }
 
-    private bool Gone(Agent a) =>
+    private bool Absent(Agent a) =>
         a.id is null || !agents.TryGetValue(a.id, out var live) || live != a || a.go is not { IsDestroyed: false, ActiveInHierarchy: true };
 
     /// <summary>

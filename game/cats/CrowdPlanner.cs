@@ -547,7 +547,4 @@ public sealed partial class CatCrowd
         point = default;
         return false;
     }
-
-    // the street comes with its own part of the crowd
-    private void Leave(Agent a) { }
 }

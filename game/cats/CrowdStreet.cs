@@ -1,0 +1,325 @@
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+/// <summary>The street scene as the crowd sees it: waiting spots at the kerb, the walks there and back, the taxis.</summary>
+public interface IStreetView
+{
+    /// <summary>The street can be played: the house, its street and the taxi are there and the lobby is at column 0, level 0.</summary>
+    bool Available { get; }
+    /// <summary>Reserves the next waiting spot at the kerb and returns its number.</summary>
+    int TakePlace();
+    /// <summary>The walk from a point out of the front door to the waiting spot of that number.</summary>
+    IReadOnlyList<Vector3> PathToStop(Vector3 from, int spot);
+    /// <summary>The walk from a point at the kerb back to the door point.</summary>
+    IReadOnlyList<Vector3> PathToDoor(Vector3 from, Vector3 door);
+    /// <summary>Queues a taxi that takes the cat away once it hails at the kerb.</summary>
+    void Hail(string catId);
+    /// <summary>Queues a taxi that brings the cat home.</summary>
+    void Bring(string catId);
+    /// <summary>The cat got in or out: the taxi closes its door and drives on.</summary>
+    void Done(string catId);
+}
+
+// A cat sent on an expedition leaves visibly: it packs when it was working, walks to the lobby and out of the
+// front door, along the street to the kerb, hails a taxi and is gone; coming back it gets out of a taxi and walks in.
+// Without the street it simply vanishes at the front door and turns up there again.
+public sealed partial class CatCrowd
+{
+    public const float PackSeconds = 3;
+
+    /// <summary>The street scene, when there is one.</summary>
+    public IStreetView? Street { get; set; }
+
+    private bool StreetOn => Street is { Available: true };
+
+    // ------------------------------------------------------------------ from the sync
+
+    // an expedition keeps the agent while it walks out; false when it should go now (gone, hidden or no lobby)
+    private bool KeepLeaving(CatInstance c)
+    {
+        if (c.id is null || !agents.TryGetValue(c.id, out var a) || a.go is not { IsDestroyed: false } go) return false;
+        if (a.leaving == 4 || Navigation.Lobby(S) is null) return false;
+        if (a.leaving == 0)
+        {
+            if (!go.ActiveSelf) return false;
+            StartLeaving(a);
+        }
+        a.data = c;
+        return true;
+    }
+
+    // back from an expedition: a fresh agent comes by taxi or stands at the door; one still on its way out turns back
+    private void Returned(Agent a, bool fresh)
+    {
+        if (fresh)
+        {
+            if (!FromStreet(a)) ArriveAtDoor(a);
+            return;
+        }
+        if (a.leaving == 0 && !a.outdoors) return;
+        bool outside = a.outdoors || a.leaving >= 4;
+        if (a.id is not null && a.leaving >= 5) Street?.Done(a.id);
+        EndAct(a);
+        ClearPath(a);
+        a.leaving = 0;
+        a.outdoors = false;
+        a.travelTo = null;
+        a.wait = 0;
+        if (outside) ArriveAtDoor(a);
+    }
+
+    /// <summary>The cat sets off: a working cat packs its things first, an idle one starts for the lobby at once.</summary>
+    public void StartLeaving(Agent a)
+    {
+        bool wasWorking = a.working;
+        EndAct(a);
+        LeaveLift(a);
+        a.working = false;
+        a.nap = false;
+        a.sweep = false;
+        a.potty = null;
+        ClearPath(a);
+        if (wasWorking)
+        {
+            a.leaving = 1;
+            a.act = "Explorer_Pack";
+            a.actOnce = true;
+            a.wait = PackSeconds;
+        }
+        else
+        {
+            a.leaving = 2;
+            a.wait = 0.2f;
+        }
+    }
+
+    /// <summary>A cat back by taxi: hidden inside it until the street lets it out.</summary>
+    public bool FromStreet(Agent a)
+    {
+        if (!StreetOn || a.id is null) return false;
+        a.leaving = 8;
+        a.outdoors = true;
+        a.wait = 9999;
+        Street!.Bring(a.id);
+        return true;
+    }
+
+    /// <summary>The cat turns up at the lobby's front door, facing into the house.</summary>
+    public void ArriveAtDoor(Agent a)
+    {
+        if (Navigation.Lobby(S) is not { } lobby) return;
+        if (a.go is not null) a.go.Position = DoorPoint(lobby);
+        a.room = lobby.id;
+        a.facing = Vector3.UnitX;
+        a.wait = 0.4f;
+    }
+
+    // ------------------------------------------------------------------ the planner's part
+
+    /// <summary>The next step of a street trip, once the cat's wait and path are done.</summary>
+    private void Leave(Agent a)
+    {
+        switch (a.leaving)
+        {
+            case 9:
+                WalkHome(a);
+                return;
+            case 11:
+                Gone(a);
+                if (a.id is not null) Street?.Done(a.id);
+                return;
+            // a walk to the front door that lost its path (a rebuild) is planned again from where the cat is
+            case 1 or 2 or 3:
+                a.leaving = 2;
+                ToLobbyDoor(a);
+                return;
+            case 4:
+                Gone(a);
+                return;
+            // a street walk that lost its path takes the same one again: the same kerb spot, the same taxi door
+            case 5 when a.path.Count == 0:
+                if (!StreetOn) { Gone(a); return; }
+                a.path.AddRange(Street!.PathToStop(Pos(a), a.kerbSpot));
+                a.pathIndex = 0;
+                if (a.path.Count == 0) HailTaxi(a);
+                return;
+            case 7 when a.path.Count == 0:
+                a.path.Add(a.taxiDoor);
+                a.pathIndex = 0;
+                return;
+            case 10 when a.path.Count == 0:
+                WalkHome(a);
+                return;
+            default:
+                a.wait = 0.5f;
+                return;
+        }
+    }
+
+    private static Vector3 Pos(Agent a) => a.go?.Position ?? Vector3.Zero;
+
+    // stage 2: to the lobby by trip, then across it to the front door square
+    private void ToLobbyDoor(Agent a)
+    {
+        if (Navigation.Lobby(S) is not { } lobby)
+        {
+            Gone(a);
+            return;
+        }
+        if (a.room != lobby.id && Travel(a, lobby.id)) return;
+        a.room = lobby.id;
+        a.travelTo = null;
+        a.leaving = 3;
+        var (gx, gy) = FrontDoor(lobby);
+        SquareOf(lobby, Pos(a), out int sx, out int sy);
+        if (!FindPath(Blocked(lobby), DecorLogic.Grid(R, lobby), sx, sy, gx, gy, lobby, a.path))
+        {
+            Gone(a);
+            return;
+        }
+        a.pathIndex = 0;
+        // already standing on the door square: there at once
+        if (a.path.Count == 0) AtFrontDoor(a);
+    }
+
+    private (int gx, int gy) FrontDoor(ModuleInstance lobby)
+    {
+        if (House is { } house) return house.FrontDoorSquare(lobby);
+        var g = DecorLogic.Grid(R, lobby);
+        return (0, Math.Clamp((int)MathF.Floor(Plot.cellDepth * 0.5f / Plot.gridSquare), 0, Math.Max(0, g.D - 1)));
+    }
+
+    private Vector3 DoorPoint(ModuleInstance lobby)
+    {
+        var (gx, gy) = FrontDoor(lobby);
+        return SquareCenter(lobby, gx, gy) + new Vector3(0, 0.5f, 0);
+    }
+
+    // ------------------------------------------------------------------ path ends
+
+    /// <summary>The end of a walk of a street trip; false for a cat not at one of those stages.</summary>
+    private bool StreetArrived(Agent a)
+    {
+        switch (a.leaving)
+        {
+            case 3: AtFrontDoor(a); return true;
+            case 5: HailTaxi(a); return true;
+            case 7: GetIntoTaxi(a); return true;
+            case 10: HomeFromStreet(a); return true;
+            default: return false;
+        }
+    }
+
+    private void AtFrontDoor(Agent a)
+    {
+        if (!ToStreet(a)) Gone(a);
+    }
+
+    /// <summary>Out of the front door onto the street, toward a waiting spot at the kerb; false without a street.</summary>
+    public bool ToStreet(Agent a)
+    {
+        if (!StreetOn || a.id is null) return false;
+        a.leaving = 5;
+        a.outdoors = true;
+        a.kerbSpot = Street!.TakePlace();
+        ClearPath(a);
+        a.path.AddRange(Street.PathToStop(Pos(a), a.kerbSpot));
+        Street.Hail(a.id);
+        return true;
+    }
+
+    /// <summary>At the kerb: the cat waves for a taxi for as long as it takes.</summary>
+    public void HailTaxi(Agent a)
+    {
+        a.leaving = 6;
+        a.act = "HailTaxi";
+        a.actOnce = false;
+        a.facing = Vector3.UnitZ;
+        a.wait = 9999;
+    }
+
+    /// <summary>At the taxi's door: in it goes.</summary>
+    public void GetIntoTaxi(Agent a)
+    {
+        a.leaving = 11;
+        a.act = "TaxiIn";
+        a.actOnce = true;
+        a.facing = Vector3.UnitZ;
+        a.wait = MathF.Max(ActLength("TaxiIn"), 1.6f) + 0.05f;
+    }
+
+    /// <summary>Gone: hidden until the sync drops the agent of a cat on an expedition.</summary>
+    public void Gone(Agent a)
+    {
+        a.leaving = 4;
+        ClearPath(a);
+        if (a.go is { IsDestroyed: false } go) go.ActiveSelf = false;
+        dirty = true;
+    }
+
+    /// <summary>Out of the taxi: the street is told and the cat walks to the front door.</summary>
+    public void WalkHome(Agent a)
+    {
+        if (a.id is not null) Street?.Done(a.id);
+        var lobby = Navigation.Lobby(S);
+        if (lobby is null || !StreetOn)
+        {
+            a.leaving = 0;
+            a.outdoors = false;
+            ArriveAtDoor(a);
+            return;
+        }
+        a.leaving = 10;
+        ClearPath(a);
+        a.path.AddRange(Street!.PathToDoor(Pos(a), DoorPoint(lobby)));
+    }
+
+    /// <summary>In through the front door: home again.</summary>
+    public void HomeFromStreet(Agent a)
+    {
+        a.leaving = 0;
+        a.outdoors = false;
+        if (Navigation.Lobby(S) is { } lobby) a.room = lobby.id;
+        a.facing = Vector3.UnitX;
+        a.wait = 0.4f;
+    }
+
+    // ------------------------------------------------------------------ called by the street
+
+    /// <summary>The cat waits at the kerb for its taxi.</summary>
+    public bool Hailing(string catId) => Get(catId) is { leaving: 6 };
+
+    /// <summary>The taxi is there: the cat at the kerb walks to its door; refused for any other cat.</summary>
+    public bool Board(string catId, Vector3 door)
+    {
+        if (Get(catId) is not { leaving: 6 } a) return false;
+        EndAct(a);
+        a.wait = 0;
+        a.leaving = 7;
+        a.taxiDoor = door;
+        ClearPath(a);
+        a.path.Add(door);
+        return true;
+    }
+
+    /// <summary>The cat brought home gets out beside the taxi; refused for a cat not in an arriving taxi.</summary>
+    public bool Alight(string catId, Vector3 spot)
+    {
+        if (Get(catId) is not { leaving: 8 } a) return false;
+        a.leaving = 9;
+        ClearPath(a);
+        if (a.go is not null)
+        {
+            a.go.Position = spot;
+            a.go.Rotation = LookRotation(-Vector3.UnitZ);
+        }
+        a.facing = -Vector3.UnitZ;
+        a.act = "TaxiOut";
+        a.actOnce = true;
+        a.wait = MathF.Max(ActLength("TaxiOut"), 1.6f) + 0.05f;
+        return true;
+    }
+}
