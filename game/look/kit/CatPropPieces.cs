@@ -99,7 +99,7 @@ internal static class CatPropPieces
         // the fur ball: three clusters of puffs in dusty fur tones that churn against each other
         var boil = new Mesh[3];
         var rnd = new Random(7);
-        string[] tones = ["#efe6da", "#e2d6c6", "#f7f1e8", "#d8cab8"];
+        string[] tones = ["#e4d6c3", "#cdbba5", "#efe5d6", "#bca993"];
         for (int k = 0; k < 3; k++)
         {
             var s = new KitShape(false);
@@ -129,26 +129,35 @@ internal static class CatPropPieces
             .Ball(new Vector3(0.27f, -0.035f, -0.03f), 0.022f, H("#f2a0a8"))
             .Ball(new Vector3(0.295f, -0.02f, 0), 0.022f, H("#f2a0a8"))
             .Mesh("Fight paw");
-        // an angry head seen from the front: ears up, squinting eyes, a cross mouth
+        // an angry head seen from the front: ears up; the face is its own part, so the fur tint leaves it readable
         var head = new KitShape(false)
             .Ball(Vector3.Zero, 0.17f, ColorF.White)
             .Tilted(new Vector3(-0.09f, 0.14f, 0), new Vector3(0.08f, 0.12f, 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), ColorF.White)
             .Tilted(new Vector3(0.09f, 0.14f, 0), new Vector3(0.08f, 0.12f, 0.04f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f), ColorF.White)
-            .Tilted(new Vector3(-0.09f, 0.14f, -0.022f), new Vector3(0.045f, 0.07f, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), H("#f2a0a8"))
-            .Tilted(new Vector3(0.09f, 0.14f, -0.022f), new Vector3(0.045f, 0.07f, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f), H("#f2a0a8"))
-            .Tilted(new Vector3(-0.06f, 0.035f, -0.155f), new Vector3(0.065f, 0.018f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f), H("#2a211c"))
-            .Tilted(new Vector3(0.06f, 0.035f, -0.155f), new Vector3(0.065f, 0.018f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f), H("#2a211c"))
-            .Ball(new Vector3(0, -0.015f, -0.165f), 0.022f, H("#e58a95"))
-            .Tilted(new Vector3(0, -0.065f, -0.155f), new Vector3(0.07f, 0.014f, 0.02f), Quaternion.Identity, H("#5a2a2a"))
             .Mesh("Fight head");
-        // a bushy tail: a chain of growing balls curling up from the root
+        var face = new KitShape(false)
+            .Tilted(new Vector3(-0.09f, 0.14f, -0.024f), new Vector3(0.045f, 0.07f, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), H("#f2a0a8"))
+            .Tilted(new Vector3(0.09f, 0.14f, -0.024f), new Vector3(0.045f, 0.07f, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f), H("#f2a0a8"))
+            .Ball(new Vector3(-0.06f, 0.03f, -0.142f), 0.036f, H("#fff8e6"))
+            .Ball(new Vector3(0.06f, 0.03f, -0.142f), 0.036f, H("#fff8e6"))
+            .BoxAt(new Vector3(-0.06f, 0.03f, -0.175f), new Vector3(0.012f, 0.05f, 0.012f), H("#1f1a17"))
+            .BoxAt(new Vector3(0.06f, 0.03f, -0.175f), new Vector3(0.012f, 0.05f, 0.012f), H("#1f1a17"))
+            .Tilted(new Vector3(-0.06f, 0.075f, -0.16f), new Vector3(0.075f, 0.016f, 0.016f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.45f), H("#1f1a17"))
+            .Tilted(new Vector3(0.06f, 0.075f, -0.16f), new Vector3(0.075f, 0.016f, 0.016f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f), H("#1f1a17"))
+            .Ball(new Vector3(0, -0.02f, -0.163f), 0.024f, H("#e58a95"))
+            .BoxAt(new Vector3(0, -0.07f, -0.158f), new Vector3(0.07f, 0.022f, 0.014f), H("#5a2a2a"))
+            .BoxAt(new Vector3(-0.022f, -0.058f, -0.163f), new Vector3(0.012f, 0.02f, 0.01f), H("#fffdf5"))
+            .BoxAt(new Vector3(0.022f, -0.058f, -0.163f), new Vector3(0.012f, 0.02f, 0.01f), H("#fffdf5"))
+            .Mesh("Fight face");
+        // a bushy tail: overlapping balls thickening as it curls up from the root
         var tail = new KitShape(false);
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 14; i++)
         {
-            float u = i / 6f;
-            tail.Ball(new Vector3(0.09f * i, 0.06f * i * u * 2, 0), 0.05f + 0.02f * u, ColorF.White);
+            float u = i / 13f;
+            tail.Ball(new Vector3(0.36f * u, 0.22f * u * u, 0), 0.055f + 0.035f * u, ColorF.White);
         }
         var tailMesh = tail.Mesh("Fight tail");
+        var faceM = new Material { Name = "M_Fight_Face", Shading = ShadingModel.Lit, Color = ColorF.White, Smoothness = 0.3f };
 
         var pawA = Fur("M_Fight_PawA", "#e59a52");
         var pawB = Fur("M_Fight_PawB", "#7d7f86");
@@ -175,7 +184,8 @@ internal static class CatPropPieces
             }
             var h = body.CreateChild("Head");
             h.LocalPosition = new Vector3(-0.1f, 0.36f, -0.2f);
-            KitShape.Part(h, "Face", head, headM);
+            KitShape.Part(h, "Fur", head, headM);
+            KitShape.Part(h, "Face", face, faceM);
             var t = body.CreateChild("Tail");
             t.LocalPosition = new Vector3(0.28f, 0.05f, 0.15f);
             KitShape.Part(t, "Fluff", tailMesh, tailM);
