@@ -13,7 +13,7 @@ public sealed partial class DemoDirector
     /// moods, profile and walk, the birth, and the bag and the whole house at the end. The breeding set piece still
     /// plays nothing, so its steps wait their frames only.
     /// </summary>
-    private const int ShowcaseCats = 5;
+    private const int ShowcaseCats = 6;
 
     public IEnumerator RunCats()
     {
