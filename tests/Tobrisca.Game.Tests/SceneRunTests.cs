@@ -15,11 +15,14 @@ public sealed class SceneRuns : IDisposable
     private readonly SemaphoreSlim gate = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
     private bool started;
 
-    /// <summary>The window run of a scene; the first call starts them all.</summary>
+    /// <summary>
+    /// The window run of a scene; the first call starts them all, unless TOBRISCA_SCENES_LAZY=1 asks for only the
+    /// scenes the chosen tests need (one scene's test run alone, while developing it).
+    /// </summary>
     public Task<SceneRun> Window(string scene)
     {
         Skip.If(SceneRun.Xvfb is null, SceneRun.NoXvfb);
-        if (!started)
+        if (!started && Environment.GetEnvironmentVariable("TOBRISCA_SCENES_LAZY") != "1")
         {
             started = true;
             foreach (var s in Built) _ = Start(s);
