@@ -17,6 +17,7 @@ public static class HudArt
     /// <summary>Registers the painted art with the assets, unless it already is (each piece is painted on first load).</summary>
     public static void Register(Assets assets, Fonts fonts)
     {
+        FriendsHouses.Register(assets);
         if (assets.IsRegistered("HUD/logo")) return;
         assets.Register("HUD/logo", () => Logo(fonts.Load(Fonts.Title)));
         assets.Register("HUD/logo_coin", () => Cookie(96, "logo_coin"));

@@ -27,6 +27,7 @@ public static class HudIcons
         ("coins", "coins"),
         // toasts, alerts, banners and the tracker
         ("warning", "alert-triangle"), ("cross", "x"), ("act_close", "x"), ("gift", "gift"), ("tools", "tools"),
+        ("mafia", "spy"), ("icon_hourglass", "hourglass"), ("heart", "heart"), ("theft", "moneybag"), ("shield", "shield-check"),
         ("map", "map"), ("flag", "flag"), ("sack", "package"), ("dirt", "poo"), ("power_cut", "bolt-off"),
         ("feed", "bowl"), ("jar_full", "cookie-man"), ("bowl_empty", "bowl"), ("ticket", "ticket"),
         ("alert_cable", "plug-x"), ("alert_pipe", "droplet-exclamation"), ("mischief", "mood-angry"),
@@ -88,7 +89,7 @@ public static class HudIcons
     }
 
     /// <summary>The art painted in code, under "HUD/" + id.</summary>
-    public static readonly IReadOnlyList<string> Painted = ["logo", "logo_coin", "cookie", "badge_number"];
+    public static readonly IReadOnlyList<string> Painted = ["logo", "logo_coin", "cookie", "badge_number", .. FriendsScreen.HousePictures];
 
     /// <summary>
     /// The glyph of an icon id: the table's, else for "item_" + a key the rules know, one by what the key is.
