@@ -145,7 +145,9 @@ public sealed partial class FriendsScreen
 
     // ---------------------------------------------------------------- the card
 
-    void FriendCard(GuiRect r, FriendState f, Hud.Mock m, CardTexts t)
+    static readonly string[] FirstCardAnchors = ["friend.visit", "friend.gift", "friend.help", "friend.sabotage"];
+
+    void FriendCard(GuiRect r, FriendState f, Hud.Mock m, CardTexts t, bool first)
     {
         if (GuiSystem.Current is not { } gui) return;
         var hud = Hud;
@@ -171,6 +173,8 @@ public sealed partial class FriendsScreen
 
         // visit
         var visit = U(11, 173, 100, 100);
+        if (first)
+            for (int i = 0; i < FirstCardAnchors.Length; i++) hud.Anchor(FirstCardAnchors[i], U(11 + 102 * i, 173, 100, 100));
         if (hud.BigDisc(visit, Hud.Accent.Sky, "house", 0.6f, "Visitar su casa", true, 0, 0.4f) && f.id is { } id)
         {
             Game.Visits?.Visit(id);

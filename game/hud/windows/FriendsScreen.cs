@@ -100,7 +100,7 @@ public sealed partial class FriendsScreen : FeatureWindow
         {
             var card = new GuiRect(m.F(6 + 435 * (i % 2)), m.F(6 + 330 * (i / 2)) - dy, m.F(425), m.F(319));
             if (card.YMax < 0 || card.Y > area.Height) continue;
-            FriendCard(card, friends[i], m, t.cards[i]);
+            FriendCard(card, friends[i], m, t.cards[i], i == 0);
             if (hud.Window != HudWindow.Friends) break;
         }
         gui.EndGroup();

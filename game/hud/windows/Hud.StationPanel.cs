@@ -536,7 +536,8 @@ public sealed partial class Hud
     /// <summary>The badge's size factor a time after the last upgrade: 1 + 0.3 sin(π t / 0.4) within 0.4 s, else 1.</summary>
     public static float BadgePop(float t) => t >= 0 && t < 0.4f ? 1 + 0.3f * MathF.Sin(t / 0.4f * MathF.PI) : 1;
 
-    static readonly string[] LevelTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10"];
+    // friends' levels go past a station's ten, so the badge keeps the texts up to 99
+    static readonly string[] LevelTexts = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
     static string LevelText(int level) => level >= 0 && level < LevelTexts.Length ? LevelTexts[level] : level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A downward triangle in 20 strips (repaint only), in its own colour.</summary>
