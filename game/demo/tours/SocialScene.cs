@@ -1,0 +1,58 @@
+using System.Collections;
+using System.Globalization;
+using Tobrisca.Core;
+
+namespace Tobrisca.Game;
+
+public sealed partial class DemoDirector
+{
+    /// <summary>
+    /// The social scene: the market's three tabs (the cheapest offer bought, planks put up for sale and sold), then
+    /// the friends and the mafia, which <see cref="SocialFriends"/> plays, ending with no window open.
+    /// </summary>
+    public IEnumerator RunSocial()
+    {
+        yield return null;
+        yield return null;
+        var b = Game.Backend;
+        var ix = Game.Interaction;
+        var R = Game.Rules;
+        SampleHouseSetUp();
+        b.DebugSetFreeBuild(false);
+        b.DebugAddMaterials(10);
+        var S = Game.State;
+        capturing = true;
+        Game.Clock.timeScale = 60;
+        ix.FocusHouse();
+        Game.Rig.SnapNow();
+        yield return Frames(20);
+
+        Game.Hud.Window = HudWindow.Market;
+        yield return Frames(35);
+        yield return Still("73-mercado-comprar");
+
+        // the cheapest offer in all, the earlier one on a tie
+        Listing? cheapest = null;
+        foreach (var l in S.market.offers)
+            if (cheapest is null || (long)l.qty * l.unitPrice < (long)cheapest.qty * cheapest.unitPrice) cheapest = l;
+        if (cheapest?.id is { } offerId) Game.Hud.Toast(b.MarketBuy(offerId).message);
+        int plankPrice = Market.Price(R, S, "plank");
+        yield return Frames(35);
+        yield return Still("74-mercado-vender");
+
+        Game.Hud.Toast(b.MarketList("plank", 6, plankPrice).message);
+        var events = new List<string>();
+        for (int i = 0; i < 12 && S.market.mine.Count > 0; i++) b.Tick(1, events);
+        foreach (var e in events)
+            if (e.StartsWith("Mercado", StringComparison.Ordinal)) Game.Hud.Toast(e);
+        yield return Frames(35);
+        yield return Still("75-mercado-vendido");
+
+        yield return SocialFriends();
+
+        Game.Hud.Window = HudWindow.None;
+        End("end: frames " + frame.ToString(CultureInfo.InvariantCulture)
+            + ", sold " + Game.State.market.sold.ToString(CultureInfo.InvariantCulture)
+            + ", log " + Game.State.socialLog.Count.ToString(CultureInfo.InvariantCulture), dumpState: false);
+    }
+}
