@@ -13,4 +13,19 @@ public class SocialSceneTests(SceneRuns runs)
             Assert.True(run.Stills.ContainsKey(still), "no still " + still);
         Assert.Matches(@"^end: frames \d+, sold \d+, log \d+$", run.End);
     }
+
+    [SkippableFact]
+    public async Task TheSocialSceneFilmsTheFriendsTheMafiaAndTheNews()
+    {
+        var run = await runs.Window("social");
+        Assert.Equal(
+        [
+            "73-mercado-comprar", "74-mercado-vender", "75-mercado-vendido", "76-amigos", "77-mafia-regalo", "78-visita",
+            "79-sabotaje-cartas", "80-sabotaje-robo", "81-guardias", "82-apagon", "83-gatos-escondidos", "84-casa-normal",
+            "85-sabotaje-suciedad", "86-novedades",
+        ], run.Stills.Keys.Order(StringComparer.Ordinal));
+        var log = System.Text.RegularExpressions.Regex.Match(run.End, @", log (\d+)$");
+        Assert.True(log.Success, run.End);
+        Assert.True(int.Parse(log.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, run.End);
+    }
 }
