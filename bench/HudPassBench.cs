@@ -12,7 +12,7 @@ namespace Tobrisca.Bench;
 /// bag: its list is three screens long, and should cost about what the kitchen's one screen does. Then the decor
 /// tray on "Todo" (every piece of furniture in its strip) against the kitchen's two pieces. Headless, the game
 /// clock paused: a steady pass that should allocate nothing. Last the bag with ten keys and with a hundred (only the
-/// rows in view are drawn), and the shop on its furniture.
+/// rows in view are drawn), the shop on its furniture, and the friends window on ten friends.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
@@ -25,7 +25,7 @@ public class HudPassBench
     private readonly GuiBatcher batcher = new();
     private Action onGui = null!;
 
-    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen, Bag10, Bag100, ShopFurniture }
+    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen, Bag10, Bag100, ShopFurniture, FriendsWindow }
 
     private void Boot(Shown shown)
     {
@@ -78,6 +78,13 @@ public class HudPassBench
             hud.DemoBag(-1, "coffee");
         }
         else if (shown == Shown.ShopFurniture) hud.DemoDecorRoom(null);
+        else if (shown == Shown.FriendsWindow)
+        {
+            // the ten friends' cards, a full feed and a pending request: the list scrolls, every disc has its tooltip
+            for (int i = 0; i < 12; i++) Friends.Log(s, s.friends[i % s.friends.Count].name + " te regaló " + (10 + i) + " cookies (lo trajo la mafia)", null);
+            s.helpRequest = "plank";
+            hud.Window = HudWindow.Friends;
+        }
         else if (shown == Shown.Cat && working?.id is { } id) game.Interaction.SelectCat(id);
         else game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
         app.Host.RunFrames(5);
@@ -218,6 +225,21 @@ public class HudPassBench
     /// <summary>One GUI pass with the shop open on its furniture, every room's.</summary>
     [Benchmark]
     public int ShopFurniturePass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(FriendsWindowPass))]
+    public void SetupFriends()
+    {
+        Boot(Shown.FriendsWindow);
+        DrawCallsColumn.Counts[nameof(FriendsWindowPass)] = batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with the friends window on ten friends' cards, their portraits and houses, and eight news lines.</summary>
+    [Benchmark]
+    public int FriendsWindowPass()
     {
         batcher.Build(app.Gui.RunFrame(input, onGui));
         return batcher.DrawCalls;

@@ -285,4 +285,35 @@ public class HudFriendsTests
         Assert.Equal(2, s.sabotage.flipped);
         Assert.Equal("La mafia no encontró a tu amigo: ya no está en el barrio", s.sabotage.result);
     }
+
+    [Theory]
+    [InlineData("friend.sabotage", false)]
+    [InlineData("friend.help", false)]
+    [InlineData("friends.ask", false)]
+    [InlineData("sabotage.card1", true)]
+    public void ASteadyPassOfTheFriendsOrTheCardsAllocatesNothing(string hovered, bool cards)
+    {
+        var s = House("Lola", "Bruno", "Carmen", "Tomás", "Pepa", "Nacho", "Rocío", "Quique", "Marta", "Iker");
+        s.friends[1].joinedDaysAgo = 1.5;
+        s.friends[0].level = 14;
+        s.inventory["plank"] = 3;
+        for (int i = 0; i < 12; i++) Tobrisca.Core.Friends.Log(s, s.friends[i % 10].name + " te regaló " + i + " cookies (lo trajo la mafia)", null);
+        using var kit = Friends(s);
+        if (cards)
+        {
+            kit.Game.Backend.StartSabotage("f3");
+            kit.Hud.Window = HudWindow.Sabotage;
+            kit.Steps(2);
+        }
+        var at = kit.AnchorPoint(hovered);
+        var script = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
+        script.Then(f => f.MoveMouse(at.X, at.Y));
+        Assert.Equal(0, SteadyFrames.GuiBytes(kit.App.Gui, kit.Hud.DrawGui, script));
+        Assert.Contains(cards ? "Mafia" : "Novedades", kit.App.Gui.DrawList.AllText());
+        if (!cards) return;
+        kit.Game.Backend.FlipSabotageCard(1);
+        kit.Steps(2);
+        Assert.Equal(0, SteadyFrames.GuiBytes(kit.App.Gui, kit.Hud.DrawGui, script));
+        Assert.Contains("(tucarta)", kit.App.Gui.DrawList.AllText());
+    }
 }

@@ -25,6 +25,9 @@ public sealed class SabotageWindow : FeatureWindow
     public static readonly Rgba BackColour = Hex("#3b2250");
     static readonly Rgba Plate = Hud.Cream, Rim = Hud.Gold, Shadow = new(0.12f, 0.06f, 0.12f, 0.28f);
 
+    // made once: the engine's empty style is a new object on every read
+    static readonly GuiStyle Invisible = GuiStyle.None;
+
     static Rgba Hex(string html) => Rgba.TryParseHex(html, out var c) ? c : new Rgba(1, 0, 1, 1);
 
     string? headingFor;
@@ -127,7 +130,7 @@ public sealed class SabotageWindow : FeatureWindow
         hud.CentredText(new GuiRect(c.X, c.Y + 12, c.Width, 56), "?", BackText(44));
         hud.CentredText(new GuiRect(c.X, c.YMax - 62, c.Width, 40), "Mafia", BackText(26));
         if (hovered) hud.tip = "Dar vuelta esta carta";
-        return gui.Button(card, null, GuiStyle.None);
+        return gui.Button(card, null, Invisible);
     }
 
     GuiStyle BackText(float size) => Hud.KitLabel(size, Hud.TitleFont, TextAnchor.MiddleCenter, true, true);
