@@ -255,6 +255,27 @@ public class HudFriendsTests
     }
 
     [Fact]
+    public void InAFriendsHouseNothingIsGivenAskedOrStarted()
+    {
+        using var kit = new OverlayKit(House("Ana"), house: true);
+        var visits = kit.Game.Visits = new Visits(kit.Game, kit.Game.Local, new SystemRandom(1));
+        var friendHouse = LocalBackend.NewGame(kit.Rules, new SystemRandom(3));
+        friendHouse.cookies = 5000;
+        friendHouse.inventory["plank"] = 9;
+        visits.VisitHouse("Lola", friendHouse);
+        kit.Hud.Window = HudWindow.Friends;
+        kit.Steps(2);
+        var card = Screen(kit).Texts().cards[0];
+        Assert.False(card.giftOk || card.helpOk || card.sabotageOk);
+        Assert.EndsWith(" · " + Hud.VisitingText, card.giftTip);
+        Assert.EndsWith(" · " + Hud.VisitingText, card.sabotageTip);
+        kit.ClickAnchor("friend.gift");
+        kit.ClickAnchor("friends.ask");
+        Assert.Equal(5000, friendHouse.cookies);
+        Assert.Null(friendHouse.helpRequest);
+    }
+
+    [Fact]
     public void ARefusedSabotageToastsWhyAndKeepsTheFriends()
     {
         var s = House("Ana");

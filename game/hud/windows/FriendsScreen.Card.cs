@@ -86,7 +86,9 @@ public sealed partial class FriendsScreen
         };
         t.presenceTip = t.away ? "Fuera" : "En línea";
 
-        var gift = Friends.CanGift(r, s, f, so.giftMaxCookies);
+        // a friend's house is only looked at: nothing is given or started from it
+        bool visiting = hud.Visiting;
+        var gift = visiting ? Check.Fail(Hud.VisitingText) : Friends.CanGift(r, s, f, so.giftMaxCookies);
         t.giftOk = gift.ok;
         t.giftReason = gift.reason ?? "";
         t.giftAmount = hud.Numbers.Whole(so.giftMaxCookies);
@@ -97,7 +99,7 @@ public sealed partial class FriendsScreen
         if (t.helpItem is { } item)
         {
             t.helpQty = Math.Min(so.helpMaxItems, Bag.Count(s, item));
-            help = Friends.CanHelp(r, s, f, item, t.helpQty);
+            help = visiting ? Check.Fail(Hud.VisitingText) : Friends.CanHelp(r, s, f, item, t.helpQty);
             t.helpTip = "Ayudar con " + t.helpQty.ToString(CultureInfo.InvariantCulture) + " " + Bag.Name(r, item);
         }
         else
@@ -112,15 +114,15 @@ public sealed partial class FriendsScreen
         t.helpIcon = hud.HasIcon(icon) ? icon! : "sack";
         t.helpCount = "x" + t.helpQty.ToString(CultureInfo.InvariantCulture);
 
-        var sabotage = Friends.CanSabotage(r, s, f);
+        var sabotage = visiting ? Check.Fail(Hud.VisitingText) : Friends.CanSabotage(r, s, f);
         t.protection = FriendProtection(r, s, f);
         t.protectedNow = t.protection is not null;
-        t.waitingGame = WaitingGame(s, f);
+        t.waitingGame = !visiting && WaitingGame(s, f);
         t.sabotageOk = sabotage.ok || t.waitingGame;
         t.sabotageReason = sabotage.reason ?? "";
         t.sabotageIcon = hud.HasIcon("icon_mafia_shield") ? "icon_mafia_shield" : hud.HasIcon("mafia") ? "mafia" : "lock";
         if (t.waitingGame) t.sabotageTip = WaitingGameTip;
-        else if (t.protection is not null) t.sabotageTip = "Protegido: " + t.protection + " · " + Friends.Shield(r, s, f);
+        else if (t.protection is not null && !visiting) t.sabotageTip = "Protegido: " + t.protection + " · " + Friends.Shield(r, s, f);
         else t.sabotageTip = "Sabotear (" + so.sabotageCookies.ToString(CultureInfo.InvariantCulture) + " cookies)" + (sabotage.ok ? "" : " · " + sabotage.reason);
         return t;
     }

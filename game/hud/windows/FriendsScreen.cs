@@ -146,6 +146,7 @@ public sealed partial class FriendsScreen : FeatureWindow
         int n = t.requests.Count;
         float a = RowHeight(n), d = MathF.Min(112, a - 14);
         bool pending = hud.S.helpRequest is not null;
+        bool visiting = hud.Visiting;
         for (int i = 0; i < n; i++)
         {
             var q = t.requests[i];
@@ -157,12 +158,12 @@ public sealed partial class FriendsScreen : FeatureWindow
             float nameX = 1087 + iw + 6;
             gui.Label(m.R(nameX, y, 1495 - d - 16 - nameX, a), q.name, hud.WrapLabel(m.Font(a >= 120 ? 23 : 19), hud.BoldFont, TextAnchor.MiddleLeft));
             var disc = m.R(1495 - d - 10, y + (a - d) / 2, d, d);
-            string tip = pending ? t.waitingTip : q.tip;
+            string tip = visiting ? Hud.VisitingText : pending ? t.waitingTip : q.tip;
             if (row.Contains(hud.HudMouse)) hud.tip = tip;
-            bool pressed = hud.BigDisc(disc, Hud.Accent.Mint, "paw", 0.42f, tip, !pending, 0.13f * disc.Height, 0.4f);
+            bool pressed = hud.BigDisc(disc, Hud.Accent.Mint, "paw", 0.42f, tip, !pending && !visiting, 0.13f * disc.Height, 0.4f);
             float size = MathF.Max(11, MathF.Round(d * m.Font(21) / 112, MidpointRounding.ToEven));
             hud.CentredText(new GuiRect(disc.X, disc.Y + 0.6f * disc.Height, disc.Width, 0.24f * disc.Height), "Pedir",
-                hud.KitLabel(size, hud.BoldFont, TextAnchor.MiddleCenter, !pending));
+                hud.KitLabel(size, hud.BoldFont, TextAnchor.MiddleCenter, !pending && !visiting));
             if (i == 0) hud.Anchor("friends.ask", disc);
             if (pressed) hud.Toast(Game.Backend.AskHelp(q.key).message);
         }
