@@ -29,6 +29,9 @@ public sealed partial class Hud
         int made = 0;
         foreach (var f in s.friends)
             if (MakePortrait(FriendCat(f.name)) && ++made >= FriendPortraitsPerFrame) return;
+        // then the news feed's own names (a line of the player's own is shown under its first word)
+        foreach (var line in Windows.Get<FriendsScreen>().Texts().feed)
+            if (MakePortrait(FriendCat(line.name)) && ++made >= FriendPortraitsPerFrame) return;
     }
 
     /// <summary>Makes a card's portrait unless it has an entry; true only when a new texture was made now.</summary>
