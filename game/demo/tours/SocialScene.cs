@@ -27,7 +27,7 @@ public sealed partial class DemoDirector
         Game.Rig.SnapNow();
         yield return Frames(20);
 
-        Game.Hud.Window = HudWindow.Market;
+        Game.Hud.DemoMarket(0);
         yield return Frames(35);
         yield return Still("73-mercado-comprar");
 
@@ -37,6 +37,7 @@ public sealed partial class DemoDirector
             if (cheapest is null || (long)l.qty * l.unitPrice < (long)cheapest.qty * cheapest.unitPrice) cheapest = l;
         if (cheapest?.id is { } offerId) Game.Hud.Toast(b.MarketBuy(offerId).message);
         int plankPrice = Market.Price(R, S, "plank");
+        Game.Hud.DemoMarket(1, "plank", 6, plankPrice);
         yield return Frames(35);
         yield return Still("74-mercado-vender");
 
@@ -45,6 +46,7 @@ public sealed partial class DemoDirector
         for (int i = 0; i < 12 && S.market.mine.Count > 0; i++) b.Tick(1, events);
         foreach (var e in events)
             if (e.StartsWith("Mercado", StringComparison.Ordinal)) Game.Hud.Toast(e);
+        Game.Hud.DemoMarket(2);
         yield return Frames(35);
         yield return Still("75-mercado-vendido");
 
