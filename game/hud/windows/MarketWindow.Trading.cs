@@ -42,6 +42,27 @@ public sealed partial class MarketWindow
         return n;
     }
 
+    /// <summary>A key's market price and bounds and its base value.</summary>
+    public readonly record struct Prices(int market, int lo, int hi, int baseValue);
+
+    readonly Dictionary<string, (RulesData rules, double factor, Prices prices)> prices = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The market's prices of a key, kept while the rules and the key's price factor stay: a tool's or a plan's
+    /// value is read from its key, which takes allocations every time.
+    /// </summary>
+    Prices PricesOf(string? key)
+    {
+        if (key is null) return default;
+        var r = Hud.R;
+        double f = Market.Factor(Hud.S, key);
+        if (prices.TryGetValue(key, out var kept) && ReferenceEquals(kept.rules, r) && kept.factor == f) return kept.prices;
+        if (prices.Count > 512) prices.Clear();
+        var p = new Prices(Market.Price(r, Hud.S, key), Market.MinPrice(r, key), Market.MaxPrice(r, key), Market.BaseValue(r, key));
+        prices[key] = (r, f, p);
+        return p;
+    }
+
     static bool Holds(IReadOnlyList<Listing> list, Listing l)
     {
         for (int i = 0; i < list.Count; i++)
@@ -97,7 +118,7 @@ public sealed partial class MarketWindow
         var hud = Hud;
         var s = hud.S;
         var l = offers[i];
-        int m = Market.Price(hud.R, s, l.item);
+        int m = PricesOf(l.item).market;
         long total = (long)l.unitPrice * l.qty;
         bool server = l.serverId > 0;
         hud.CountMark(new GuiRect(t.X + 10, t.Y + 6, 70, 30), l.qty);
@@ -187,10 +208,14 @@ public sealed partial class MarketWindow
             if (r.ok) marketPurchase = null;
             return;
         }
-        if (online is null) return;
+        if (online is not null) BuyOnline(online, l, buyUnits);
+    }
+
+    // apart, so the pass that only draws the popup makes no closure
+    void BuyOnline(IMarketClient online, Listing l, int units)
+    {
         buying = true;
-        var bought = l;
-        online.BuyListing(l, buyUnits, error =>
+        online.BuyListing(l, units, error =>
         {
             buying = false;
             if (error is not null)
@@ -198,7 +223,7 @@ public sealed partial class MarketWindow
                 Hud.Toast(error, "warning");
                 return;
             }
-            Hud.Toast("Comprado a " + bought.seller + ": llega en un momento", Hud.ItemIcon(bought.item));
+            Hud.Toast("Comprado a " + l.seller + ": llega en un momento", Hud.ItemIcon(l.item));
             marketPurchase = null;
         });
     }
@@ -220,12 +245,16 @@ public sealed partial class MarketWindow
         var r = hud.R;
         foreach (var (item, count) in hud.S.inventory)
             if (count > 0 && Market.Tradeable(r, item) && MarketShows(item)) sellable.Add((item, count));
-        sellable.Sort((a, b) =>
-        {
-            int c = MarketKind(r, a.key).CompareTo(MarketKind(r, b.key));
-            return c != 0 ? c : string.Compare(Name(a.key), Name(b.key), StringComparison.CurrentCulture);
-        });
+        sellable.Sort(bySellOrder ??= BySellOrder);
         return sellable;
+    }
+
+    Comparison<(string key, int count)>? bySellOrder;
+
+    int BySellOrder((string key, int count) a, (string key, int count) b)
+    {
+        int c = MarketKind(a.key).CompareTo(MarketKind(b.key));
+        return c != 0 ? c : string.Compare(Name(a.key), Name(b.key), StringComparison.CurrentCulture);
     }
 
     /// <summary>The most units one listing of the key may hold with a count in the bag: 10, the rules' limit and the bag.</summary>
@@ -266,7 +295,7 @@ public sealed partial class MarketWindow
             return;
         }
         string item = sellItem;
-        int lo = Market.MinPrice(r, item), hi = Market.MaxPrice(r, item), m = Market.Price(r, s, item);
+        var (m, lo, hi, baseValue) = PricesOf(item);
         int maxUnits = MaxSellUnits(c);
         sellQty = Math.Clamp(sellQty, 1, maxUnits);
         sellPrice = Math.Clamp(sellPrice, lo, hi);
@@ -275,7 +304,7 @@ public sealed partial class MarketWindow
         var icon = new GuiRect(fx + 105, fy + 42, 120, 120);
         hud.DrawIcon(icon, hud.ItemIcon(item));
         if (icon.Contains(hud.HudMouse))
-            hud.tip = sellIconTip.Get((name, Market.BaseValue(r, item), m, Market.Factor(s, item)),
+            hud.tip = sellIconTip.Get((name, baseValue, m, Market.Factor(s, item)),
                 static k => k.name + " · valor base " + N(k.value) + " · mercado " + N(k.market) + " (" + Pct(k.factor) + ")");
 
         float qy = fy + 176;
@@ -327,11 +356,11 @@ public sealed partial class MarketWindow
         if (string.Equals(key, sellItem, StringComparison.Ordinal)) hud.PieceTile(t, true, false);
         hud.NumberBadge(new GuiRect(t.XMax - 40, t.Y + 6, 34, 34), count);
         hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 26, t.Width - 60, t.Height - 72), hud.ItemIcon(key));
-        int m = Market.Price(hud.R, hud.S, key);
+        int m = PricesOf(key).market;
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 42, t.Width - 44, 32), "cookie", m);
         if (Over(t))
             hud.tip = sellTip.Get((Name(key), count, m), static k => k.name + " ×" + N(k.count) + " · mercado " + N(k.market));
-        if (gui.Button(t, null, GuiStyle.None) && !string.Equals(key, sellItem, StringComparison.Ordinal))
+        if (gui.Button(t, null, Invisible) && !string.Equals(key, sellItem, StringComparison.Ordinal))
         {
             sellItem = key;
             sellQty = 1;
@@ -379,7 +408,7 @@ public sealed partial class MarketWindow
         var hud = Hud;
         var s = hud.S;
         var l = mineShown[i];
-        int m = Market.Price(hud.R, s, l.item);
+        int m = PricesOf(l.item).market;
         bool server = l.serverId > 0;
                 hud.CountMark(new GuiRect(t.X + 10, t.Y + 6, 70, 30), l.qty);
         var close = new GuiRect(t.XMax - 40, t.Y + 6, 34, 34);

@@ -45,6 +45,8 @@ public sealed partial class MarketWindow : FeatureWindow
     public const float TileGap = 16, ScrollBarW = 22, WheelStep = 30;
     public const float BuyTile = 170, BuyUnder = 52, SellTile = 150, MineTile = 190;
     static readonly Rgba FilterOn = new(1, 0.82f, 0.42f, 1);
+    // made once: the engine's empty style is a new object on every use
+    static readonly GuiStyle Invisible = GuiStyle.None;
 
     readonly Action<int, GuiRect> drawBuy, drawSell, drawMine;
 
@@ -168,7 +170,7 @@ public sealed partial class MarketWindow : FeatureWindow
         if (r.Contains(hud.HudMouse)) hud.tip = tip;
         // on the corner, clear of the name
         if (count > 0) hud.NumberBadge(new GuiRect(r.XMax - 24, r.Y - 10, 32, 32), count);
-        return gui.Button(r, null, GuiStyle.None);
+        return gui.Button(r, null, Invisible);
     }
 
     public override void Draw(GuiSystem gui, GuiRect r)
@@ -225,7 +227,7 @@ public sealed partial class MarketWindow : FeatureWindow
             var row = Hud.MarketFilters[k];
             hud.DrawIcon(new GuiRect(tile.Center.X - 20, tile.Y + 5, 40, 40), hud.HasIcon(row.Icon) ? row.Icon : row.Fallback);
             if (tile.Contains(hud.HudMouse)) hud.tip = row.Label;
-            if (gui.Button(tile, null, GuiStyle.None) && !on)
+            if (gui.Button(tile, null, Invisible) && !on)
             {
                 marketFilter = k;
                 marketScroll = default;
