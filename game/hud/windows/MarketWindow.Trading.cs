@@ -129,6 +129,7 @@ public sealed partial class MarketWindow
             hud.DrawIcon(new GuiRect(mark.X + 6, mark.Y + 6, 26, 26), "cat");
             hud.DrawIcon(mark, "ui_avatar_ring", server ? ServerGold : null);
         }
+        ItemWash(new GuiRect(t.X + 22, t.Y + 30, t.Width - 44, t.Height - 76), l.item);
         hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 32, t.Width - 60, t.Height - 78), hud.ItemIcon(l.item));
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 42, t.Width - 44, 32), "cookie", l.unitPrice, VsMarket(l.unitPrice, m));
                 if (ring && Over(mark))
@@ -172,7 +173,10 @@ public sealed partial class MarketWindow
         }
         bool available = l.qty > 0 && (l.serverId > 0 ? online is not null && Holds(online.MarketOffers, l) : Holds(s.market.offers, l));
 
-        var p = hud.WindowPanel(new GuiRect(hud.vw / 2 - PopupW / 2, hud.vh / 2 - PopupH / 2, PopupW, PopupH));
+        var panel = new GuiRect(hud.vw / 2 - PopupW / 2, hud.vh / 2 - PopupH / 2, PopupW, PopupH);
+        // a soft shadow lifts the popup off the stall behind it
+        Hud.MockBox(new GuiRect(panel.X + 8, panel.Y + 12, panel.Width, panel.Height), Shadow, null, 0, 22);
+        var p = hud.WindowPanel(panel);
         hud.Anchor("market.popup", p);
         if (hud.CloseButton(new GuiRect(p.XMax - 58, p.Y + 38, 42, 42), "Cerrar (Esc)"))
         {
@@ -180,6 +184,7 @@ public sealed partial class MarketWindow
             return;
         }
         gui.Label(new GuiRect(p.X + 24, p.Y + 38, p.Width - 90, 36), "Comprar", hud.title);
+        ItemWash(new GuiRect(p.Center.X - 66, p.Y + 82, 132, 118), l.item);
         hud.DrawIcon(new GuiRect(p.Center.X - 60, p.Y + 84, 120, 120), hud.ItemIcon(l.item), available ? null : Faded);
         hud.CentredText(new GuiRect(p.X + 24, p.Y + 204, p.Width - 48, 30), Name(l.item), hud.KitLabel(18, hud.BoldFont, TextAnchor.MiddleCenter));
 
@@ -302,6 +307,7 @@ public sealed partial class MarketWindow
         string name = Name(item);
 
         var icon = new GuiRect(fx + 105, fy + 42, 120, 120);
+        ItemWash(new GuiRect(fx + 99, fy + 40, 132, 118), item);
         hud.DrawIcon(icon, hud.ItemIcon(item));
         if (icon.Contains(hud.HudMouse))
             hud.tip = sellIconTip.Get((name, baseValue, m, Market.Factor(s, item)),
@@ -355,6 +361,7 @@ public sealed partial class MarketWindow
         var (key, count) = sellable[i];
         if (string.Equals(key, sellItem, StringComparison.Ordinal)) hud.PieceTile(t, true, false);
         hud.NumberBadge(new GuiRect(t.XMax - 40, t.Y + 6, 34, 34), count);
+        ItemWash(new GuiRect(t.X + 22, t.Y + 24, t.Width - 44, t.Height - 70), key);
         hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 26, t.Width - 60, t.Height - 72), hud.ItemIcon(key));
         int m = PricesOf(key).market;
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 42, t.Width - 44, 32), "cookie", m);
@@ -432,6 +439,7 @@ public sealed partial class MarketWindow
             hud.DrawIcon(new GuiRect(mark.X + 5, mark.Y + 5, 20, 20), "friends");
             hud.DrawIcon(mark, "ui_avatar_ring", ServerGold);
         }
+        ItemWash(new GuiRect(t.X + 40, t.Y + 34, t.Width - 80, t.Height - 112), l.item);
         hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 34, t.Width - 60, t.Height - 104), hud.ItemIcon(l.item));
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 76, t.Width - 44, 32), "cookie", l.unitPrice, VsMarket(l.unitPrice, m));
         double age = Math.Max(0, Math.Round(s.gameHours - l.listedAt, 1, MidpointRounding.ToEven));

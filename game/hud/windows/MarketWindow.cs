@@ -44,7 +44,11 @@ public sealed partial class MarketWindow : FeatureWindow
     public const float FilterW = 132, FilterH = 50, FilterPitch = 144, FiltersW = 708;
     public const float TileGap = 16, ScrollBarW = 22, WheelStep = 30;
     public const float BuyTile = 170, BuyUnder = 52, SellTile = 150, MineTile = 190;
-    static readonly Rgba FilterOn = new(1, 0.82f, 0.42f, 1);
+    static readonly Rgba FilterOn = new(1, 0.82f, 0.42f, 1), Shadow = new(0.24f, 0.14f, 0.22f, 0.28f);
+    /// <summary>The wash behind a tile's item by its market kind: butter materials, peach food, mint tools, lilac the rest.</summary>
+    static readonly Rgba[] KindWash = [Rgba.Clear, Wash(Hud.Accent.Butter), Wash(Hud.Accent.Peach), Wash(Hud.Accent.Mint), Wash(Hud.Accent.Lilac)];
+
+    static Rgba Wash(Hud.Accent a) => Hud.AccentColors[(int)a].WithAlpha(0.55f);
     // made once: the engine's empty style is a new object on every use
     static readonly GuiStyle Invisible = GuiStyle.None;
 
@@ -306,6 +310,9 @@ public sealed partial class MarketWindow : FeatureWindow
     }
 
     bool gridHover;
+
+    /// <summary>The soft colour behind a tile's item, so the stall reads by its kinds at a glance.</summary>
+    void ItemWash(GuiRect r, string? key) => Hud.MockBox(r, KindWash[Math.Clamp(MarketKind(key), 0, 4)], null, 0, 16);
 
     /// <summary>Whether the pointer is on a rect of a tile, within the grid's visible part.</summary>
     bool Over(GuiRect r) => gridHover && r.Contains(Hud.HudMouse);
