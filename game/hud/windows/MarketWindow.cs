@@ -337,17 +337,8 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui) return;
         Styles();
-        var tint = enabled ? (Rgba?)null : new Rgba(1, 1, 1, 0.5f);
-        if (!KitFrame(r, "ui_price", tint) && !KitFrame(r, "ui_tooltip", tint) && gui.IsRepaint)
-        {
-            var colour = gui.Color;
-            gui.Color = tint ?? Rgba.White;
-            gui.DrawStyle(r, null, paperTag!);
-            gui.Color = colour;
-        }
-        float h = r.Height, s = 0.74f * h;
-        if (!string.IsNullOrEmpty(icon)) DrawIcon(new GuiRect(r.X + 0.22f * h, r.Y + (h - s) / 2, s, s), icon, tint);
-        float from = r.X + 0.22f * h + s, to = r.XMax - h * 0.2f;
+        ChipFace(gui, r, icon, enabled);
+        float h = r.Height, from = r.X + 0.22f * h + 0.74f * h, to = r.XMax - h * 0.2f;
         CentredText(new GuiRect(from, r.Y, MathF.Max(0, to - from), h), text,
             KitLabel(Math.Clamp((int)(h * 0.55f), 11, 22), BoldFont, TextAnchor.MiddleCenter, enabled, false));
     }
