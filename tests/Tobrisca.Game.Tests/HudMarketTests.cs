@@ -86,6 +86,14 @@ public class HudMarketTests
     [InlineData(400, 20)]
     public void ThePriceStepIsATwentiethAndAtLeastOne(int market, int step) => Assert.Equal(step, MarketWindow.PriceStep(market));
 
+    [Theory]
+    [InlineData(8, 10, "se venderá pronto")]
+    [InlineData(10, 10, "se venderá pronto")]
+    [InlineData(14, 10, "tardará un poco")]
+    [InlineData(15, 10, "tardará, está caro")]
+    public void TheSpeedHintComparesThePriceWithTheMarket(int price, int market, string hint) =>
+        Assert.Equal(hint, MarketWindow.Speed(price, market));
+
     // ---------------------------------------------------------------- the shell
 
     [Fact]
@@ -128,6 +136,26 @@ public class HudMarketTests
         Assert.Equal(0, m.marketTab);
         Assert.Same(offers[0], m.marketPurchase);
         Assert.DoesNotContain("Materiales", kit.Text);
+    }
+
+    [Fact]
+    public void AFingerScrollsTheGridButNotBehindThePopup()
+    {
+        var offers = Enumerable.Range(0, 40).Select(i => Offer("o" + i, "plank", 3, 4)).ToArray();
+        using var kit = new OverlayKit(Market(1000, offers));
+        var m = Window(kit);
+        kit.Game.Pointer.MobilePlatform = true;
+        kit.Hud.DemoMarket(0);
+        kit.Steps(2);
+        kit.TouchDrag(Grid, new Vector2(0, -300));
+        Assert.True(m.marketScroll.Y > 100, "touch scroll " + m.marketScroll.Y);
+
+        kit.Hud.DemoMarketPurchase(offers[0], 1);
+        kit.Steps(2);
+        var scroll = m.marketScroll;
+        // beside the popup, on the grid behind it
+        kit.TouchDrag(new GuiRect(380, 292, 300, 500), new Vector2(0, -300));
+        Assert.Equal(scroll, m.marketScroll);
     }
 
     [Fact]
