@@ -195,6 +195,16 @@ public class HudMarketTests
     }
 
     [Fact]
+    public void ThePopupsTotalIsAWholeSpanishNumberPastTheIntegerRange()
+    {
+        var offer = Offer("o1", "plank", 3, int.MaxValue);
+        using var kit = new OverlayKit(Market(1000, offer));
+        kit.Hud.DemoMarketPurchase(offer, 3);
+        kit.Steps(2);
+        Assert.Contains("6.442.450.941", kit.Text);
+    }
+
+    [Fact]
     public void TheCartOpensWithOneUnitsPriceButTheBuyNeedsTheWholeTotal()
     {
         var offer = Offer("o1", "plank", 5, 4);

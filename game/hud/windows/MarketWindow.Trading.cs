@@ -274,8 +274,8 @@ public sealed partial class MarketWindow
 
     readonly Kept<(string name, int count, int market)> sellTip = new();
     readonly Kept<(string name, int value, int market, double factor)> sellIconTip = new();
-    readonly Kept<(int mine, int dummy)> formTitle = new();
-    readonly Kept<(int max, int dummy)> moreTip = new();
+    readonly Kept<int> formTitle = new();
+    readonly Kept<int> moreTip = new();
     readonly Kept<(int market, int lo, int hi, string speed)> priceTip = new();
     readonly Kept<(string name, int qty, int price)> publishTip = new();
 
@@ -290,7 +290,7 @@ public sealed partial class MarketWindow
         float fx = area.XMax - FormW, fy = area.Y, fh = MathF.Min(area.Height, FormH);
         var form = hud.InfoPanel(new GuiRect(fx, fy, FormW, fh));
         int mine = s.market.mine.Count;
-        hud.CentredText(new GuiRect(fx + 18, fy + 8, 294, 30), formTitle.Get((mine, 0), static k => "Anuncios " + N(k.mine) + "/3"),
+        hud.CentredText(new GuiRect(fx + 18, fy + 8, 294, 30), formTitle.Get(mine, static k => "Anuncios " + N(k) + "/3"),
             hud.KitLabel(20, hud.BoldFont, TextAnchor.MiddleCenter));
         int c = sellItem is null ? 0 : Bag.Count(s, sellItem);
         if (sellItem is null || c <= 0)
@@ -316,7 +316,7 @@ public sealed partial class MarketWindow
         float qy = fy + 176;
         if (hud.IconButton(new GuiRect(fx + 24, qy, 46, 46), "minus", "Uno menos", false, sellQty > 1)) sellQty--;
         hud.CentredText(new GuiRect(fx + 76, qy, 178, 46), CountText(sellQty), hud.KitLabel(24, hud.BoldFont, TextAnchor.MiddleCenter));
-        if (hud.IconButton(new GuiRect(fx + 260, qy, 46, 46), "plus", moreTip.Get((maxUnits, 0), static k => "Uno más (máximo " + N(k.max) + ")"), false, sellQty < maxUnits))
+        if (hud.IconButton(new GuiRect(fx + 260, qy, 46, 46), "plus", moreTip.Get(maxUnits, static k => "Uno más (máximo " + N(k) + ")"), false, sellQty < maxUnits))
             sellQty++;
 
         int step = PriceStep(m);
@@ -378,7 +378,7 @@ public sealed partial class MarketWindow
     // ---------------------------------------------------------------- the own listings
 
     readonly List<Listing> mineShown = [];
-    readonly Kept<(int sold, int dummy)> soldTip = new();
+    readonly Kept<int> soldTip = new();
     readonly Kept<(string name, int qty, int price, int market, double age)> mineTip = new();
     readonly Dictionary<double, string> ages = [];
 
@@ -398,7 +398,7 @@ public sealed partial class MarketWindow
         var s = hud.S;
         var chip = new GuiRect(area.XMax - 120, area.Y - 2, 110, 34);
         hud.PriceChip(chip, "check", s.market.sold);
-        if (chip.Contains(hud.HudMouse)) hud.tip = soldTip.Get((s.market.sold, 0), static k => "Vendidos hasta ahora: " + N(k.sold));
+        if (chip.Contains(hud.HudMouse)) hud.tip = soldTip.Get(s.market.sold, static k => "Vendidos hasta ahora: " + N(k));
         // a copy: a withdrawal changes the state's list while the grid draws
         mineShown.Clear();
         mineShown.AddRange(s.market.mine);
