@@ -12,7 +12,8 @@ namespace Tobrisca.Bench;
 /// bag: its list is three screens long, and should cost about what the kitchen's one screen does. Then the decor
 /// tray on "Todo" (every piece of furniture in its strip) against the kitchen's two pieces. Headless, the game
 /// clock paused: a steady pass that should allocate nothing. Last the bag with ten keys and with a hundred (only the
-/// rows in view are drawn), the shop on its furniture, and the friends window on ten friends.
+/// rows in view are drawn), and the shop on its furniture. Then the market's buy tab with the two hundred offers the
+/// online client holds at most, against a viewful of them, and the friends window on ten friends.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
@@ -25,7 +26,7 @@ public class HudPassBench
     private readonly GuiBatcher batcher = new();
     private Action onGui = null!;
 
-    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen, Bag10, Bag100, ShopFurniture, FriendsWindow }
+    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen, Bag10, Bag100, ShopFurniture, Market18, Market200, FriendsWindow }
 
     private void Boot(Shown shown)
     {
@@ -78,6 +79,15 @@ public class HudPassBench
             hud.DemoBag(-1, "coffee");
         }
         else if (shown == Shown.ShopFurniture) hud.DemoDecorRoom(null);
+        else if (shown is Shown.Market18 or Shown.Market200)
+        {
+            s.market.offers.Clear();
+            string[] items = ["plank", "coffee", "brick", "kibble", "circuit", Bag.ToolKey(Profession.Worker, 2)];
+            for (int i = 0; i < (shown == Shown.Market18 ? 18 : 200); i++)
+                s.market.offers.Add(new Listing { id = "o" + i, item = items[i % items.Length], qty = 1 + i % 9, unitPrice = 3 + i % 40, seller = "Bot" });
+            s.market.nextRefreshAt = s.gameHours + 3.5;
+            hud.DemoMarket(0);
+        }
         else if (shown == Shown.FriendsWindow)
         {
             // the ten friends' cards, a full feed and a pending request: the list scrolls, every disc has its tooltip
@@ -225,6 +235,36 @@ public class HudPassBench
     /// <summary>One GUI pass with the shop open on its furniture, every room's.</summary>
     [Benchmark]
     public int ShopFurniturePass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(MarketViewfulPass))]
+    public void SetupMarket18()
+    {
+        Boot(Shown.Market18);
+        DrawCallsColumn.Counts[nameof(MarketViewfulPass)] = batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(MarketTwoHundredPass))]
+    public void SetupMarket200()
+    {
+        Boot(Shown.Market200);
+        DrawCallsColumn.Counts[nameof(MarketTwoHundredPass)] = batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with the market's buy tab on eighteen offers: its grid's view filled.</summary>
+    [Benchmark]
+    public int MarketViewfulPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    /// <summary>The same on two hundred offers: only the rows in view are drawn, so about the viewful's cost.</summary>
+    [Benchmark]
+    public int MarketTwoHundredPass()
     {
         batcher.Build(app.Gui.RunFrame(input, onGui));
         return batcher.DrawCalls;

@@ -30,7 +30,7 @@ public class HudWindowTests
         var (app, hud) = Interface(1280, 720);
         using var _ = app;
         var shop = new Recorder(HudWindow.Market, "Mercado de jugadores");
-        hud.Windows.Register(shop);
+        hud.Windows.Replace(shop);
         Assert.Same(shop, hud.Windows[HudWindow.Market]);
         Assert.Same(shop, hud.Windows.Get<Recorder>());
         Assert.Null(hud.Windows[HudWindow.Breeding]);
@@ -60,7 +60,7 @@ public class HudWindowTests
         using var _ = app;
         var shop = new Recorder(HudWindow.Market, "Mercado de jugadores");
         var book = new Recorder(HudWindow.Book, null);
-        hud.Windows.Register(shop);
+        hud.Windows.Replace(shop);
         hud.Windows.Register(book);
         app.Host.RunFrame();
         Assert.Empty(shop.Draws);

@@ -27,24 +27,22 @@ public sealed partial class DemoDirector
         Game.Rig.SnapNow();
         yield return Frames(20);
 
-        Game.Hud.Window = HudWindow.Market;
+        Game.Hud.DemoMarket(0);
         yield return Frames(35);
         yield return Still("73-mercado-comprar");
 
-        // the cheapest offer in all, the earlier one on a tie
-        Listing? cheapest = null;
-        foreach (var l in S.market.offers)
-            if (cheapest is null || (long)l.qty * l.unitPrice < (long)cheapest.qty * cheapest.unitPrice) cheapest = l;
-        if (cheapest?.id is { } offerId) Game.Hud.Toast(b.MarketBuy(offerId).message);
+        if (CheapestOffer(S.market.offers)?.id is { } offerId) Game.Hud.Toast(b.MarketBuy(offerId).message);
         int plankPrice = Market.Price(R, S, "plank");
+        Game.Hud.DemoMarket(1, "plank", 6, plankPrice);
         yield return Frames(35);
         yield return Still("74-mercado-vender");
 
         Game.Hud.Toast(b.MarketList("plank", 6, plankPrice).message);
         var events = new List<string>();
-        for (int i = 0; i < 12 && S.market.mine.Count > 0; i++) b.Tick(1, events);
+        TickUntilSold(b, events, 12);
         foreach (var e in events)
             if (e.StartsWith("Mercado", StringComparison.Ordinal)) Game.Hud.Toast(e);
+        Game.Hud.DemoMarket(2);
         yield return Frames(35);
         yield return Still("75-mercado-vendido");
 
@@ -54,5 +52,26 @@ public sealed partial class DemoDirector
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture)
             + ", sold " + Game.State.market.sold.ToString(CultureInfo.InvariantCulture)
             + ", log " + Game.State.socialLog.Count.ToString(CultureInfo.InvariantCulture), dumpState: false);
+    }
+
+    /// <summary>The offer with the lowest total (units × unit price), the earlier one on a tie; none when there is none.</summary>
+    public static Listing? CheapestOffer(IReadOnlyList<Listing> offers)
+    {
+        Listing? cheapest = null;
+        foreach (var l in offers)
+            if (cheapest is null || (long)l.qty * l.unitPrice < (long)cheapest.qty * cheapest.unitPrice) cheapest = l;
+        return cheapest;
+    }
+
+    /// <summary>Game hours one at a time until the own listings are gone, at most so many; answers how many ran.</summary>
+    public static int TickUntilSold(IGameBackend b, List<string> events, int most)
+    {
+        int ticks = 0;
+        while (ticks < most && b.State.market.mine.Count > 0)
+        {
+            b.Tick(1, events);
+            ticks++;
+        }
+        return ticks;
     }
 }

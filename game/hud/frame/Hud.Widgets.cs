@@ -426,6 +426,18 @@ public sealed partial class Hud
         if (GuiSystem.Current is not { } gui) return;
         Styles();
         if (Hovered(r)) tip = ChipTip(icon, number, arrow);
+        var tint = ChipFace(gui, r, icon, enabled);
+        float h = r.Height;
+        float from = r.X + 0.22f * h + 0.74f * h, to = r.XMax - h * (arrow != 0 ? 0.8f : 0.2f);
+        CentredText(new GuiRect(from, r.Y, MathF.Max(0, to - from), h), Numbers.Whole(number),
+            KitLabel(SizeFor(h, 0.55f, 11, 22), BoldFont, TextAnchor.MiddleCenter, enabled, false));
+        if (arrow != 0)
+            DrawIcon(new GuiRect(r.XMax - 0.86f * h, r.Y + 0.12f * h, 0.76f * h, 0.76f * h), arrow < 0 ? "arrow_cheaper" : "arrow_dearer", tint);
+    }
+
+    /// <summary>A chip's tag and its icon at the left, faded when disabled; answers the tint its text and marks take.</summary>
+    internal Rgba? ChipFace(GuiSystem gui, GuiRect r, string? icon, bool enabled)
+    {
         var tint = enabled ? (Rgba?)null : new Rgba(1, 1, 1, 0.5f);
         if (!KitFrame(r, "ui_price", tint) && !KitFrame(r, "ui_tooltip", tint) && gui.IsRepaint)
         {
@@ -436,11 +448,7 @@ public sealed partial class Hud
         }
         float h = r.Height, s = 0.74f * h;
         if (!string.IsNullOrEmpty(icon)) DrawIcon(new GuiRect(r.X + 0.22f * h, r.Y + (h - s) / 2, s, s), icon, tint);
-        float from = r.X + 0.22f * h + s, to = r.XMax - h * (arrow != 0 ? 0.8f : 0.2f);
-        CentredText(new GuiRect(from, r.Y, MathF.Max(0, to - from), h), Numbers.Whole(number),
-            KitLabel(SizeFor(h, 0.55f, 11, 22), BoldFont, TextAnchor.MiddleCenter, enabled, false));
-        if (arrow != 0)
-            DrawIcon(new GuiRect(r.XMax - 0.86f * h, r.Y + 0.12f * h, 0.76f * h, 0.76f * h), arrow < 0 ? "arrow_cheaper" : "arrow_dearer", tint);
+        return tint;
     }
 
     /// <summary>A price chip's tooltip: "Precio: " + the number and its unit, and how it stands against the market.</summary>

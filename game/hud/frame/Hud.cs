@@ -187,6 +187,4 @@ public sealed partial class Hud : GameView
         Window = Window == w ? HudWindow.None : w;
         (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
-
-    public bool CloseMarketPurchase() => false;
 }
