@@ -276,6 +276,29 @@ public class HudFriendsTests
     }
 
     [Fact]
+    public void ACardSaysWhoIsAwayProtectedOrHasNothingToBeGiven()
+    {
+        var s = House("Ana", "Bruno");
+        s.gameHours = 100;
+        s.friends[0].joinedDaysAgo = 1.2;
+        s.friends[1].awaySince = 90;
+        using var kit = Friends(s);
+        var cards = Screen(kit).Texts().cards;
+        var ana = cards[0];
+        Assert.Equal("2 días", ana.protection);
+        Assert.False(ana.sabotageOk);
+        Assert.Equal("Protegido: 2 días · Ana es nuevo: protegido sus primeros 3 días", ana.sabotageTip);
+        Assert.Equal(("En línea", "Fuera"), (ana.presenceTip, cards[1].presenceTip));
+        // an empty bag: the plank's icon, x0 and nothing to give
+        Assert.Equal(("item_plank", "x0", "Ayudar · Nada que dar"), (ana.helpIcon, ana.helpCount, ana.helpTip));
+        Assert.Equal("Regalar 50 cookies", ana.giftTip);
+        s.cookies = 10;
+        kit.Game.Backend.Tick(0.001, null);
+        kit.Steps(2);
+        Assert.Equal("Regalar 50 cookies · No tienes tantas cookies", Screen(kit).Texts().cards[0].giftTip);
+    }
+
+    [Fact]
     public void ARefusedSabotageToastsWhyAndKeepsTheFriends()
     {
         var s = House("Ana");
