@@ -165,7 +165,11 @@ public sealed partial class Hud
             albumTried = true;
             album3D = Album3D.Create(Game);
         }
-        if (album3D is not { } book) return;
+        if (album3D is not { } book)
+        {
+            PrepareBookPortraits();
+            return;
+        }
         bool open = Window == HudWindow.Book;
         if (open && !book.Visible) book.Show();
         else if (!open && book.Visible) book.Hide();
