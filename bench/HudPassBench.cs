@@ -7,7 +7,7 @@ namespace Tobrisca.Bench;
 
 /// <summary>
 /// The interface's GUI pass over the reference house with a working cat selected, so its panel is open (portrait,
-/// tools, status and the eleven actions), and, as a second case, a room selected with its card. Then the station
+/// tools, status and the twelve actions), and, as a second case, a room selected with its card. Then the station
 /// panel of a kitchen with every recipe known, and of a builder's bench with every recipe known and every plan in the
 /// bag: its list is three screens long, and should cost about what the kitchen's one screen does. Then the decor
 /// tray on "Todo" (every piece of furniture in its strip) against the kitchen's two pieces. Headless, the game

@@ -8,7 +8,8 @@ namespace Tobrisca.Game.Tests;
 /// <summary>
 /// The album book in a real window over the showcase house (in TOBRISCA_CAPTURE_DIR, else a temp folder): the flat
 /// book with a card's bubble open over a copy kept in the book ("hud-book-bubble"), and over a cat of the house
-/// with its copy toggles ("hud-book-bubble-casa").
+/// with its copy toggles ("hud-book-bubble-casa"); and the breeding window for a cat of the house with its partners
+/// ("hud-cria").
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class HudBookWindowTests(ITestOutputHelper output)
@@ -73,5 +74,50 @@ public class HudBookWindowTests(ITestOutputHelper output)
         text = Still("hud-book-bubble-casa");
         Assert.DoesNotContain("Invocaralacasa", text);
         Assert.Contains("libro", text);
+    }
+
+    [SkippableFact]
+    public void TheBreedingWindowIsKeptAsAStill()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
+        string dir = Environment.GetEnvironmentVariable("TOBRISCA_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.GetTempPath();
+        Directory.CreateDirectory(dir);
+        const int width = 1920, height = 1080;
+        using var app = EngineApp.Window(new RaylibWindowOptions(width, height, "Tobrisca cría", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var scene = app.Scene;
+        scene.Create("Sol").AddComponent<DirectionalLight>();
+        var camNode = scene.Create("Camera");
+        var cam = camNode.AddComponent<Camera>();
+        cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
+        cam.ViewportSize = new Vector2(width, height);
+        scene.MainCamera = cam;
+        var game = new GameContext(scene, ["-tobriscaDemo"], app);
+        var rig = game.Rig = game.Attach<CameraRig>(camNode);
+        rig.Camera = cam;
+        var rules = SampleHouses.ShippedRules();
+        var s = SampleHouses.Showcase(rules);
+        var lobby = Navigation.Lobby(s)!;
+        var cards = rules.cats.OrderBy(c => c.number).ToList();
+        s.cats.Add(new CatInstance { id = "madre", def = cards[3].id, sex = Sex.Female, moduleId = lobby.id, nickname = "Luna" });
+        for (int i = 0; i < 14; i++)
+            s.cats.Add(new CatInstance { id = "m" + i, def = cards[(i * 5) % cards.Count].id, sex = Sex.Male, moduleId = lobby.id, tired = i % 4 == 1 });
+        s.cats.Add(new CatInstance { id = "p", def = cards[9].id, sex = Sex.Female, moduleId = lobby.id, pregnancy = new Pregnancy { bornAt = s.gameHours + 7.5 } });
+        s.cookies = 5000;
+        game.UseBackend(new LocalBackend(rules, s, new SystemRandom(3)));
+        game.State.guideSeen.UnionWith(Hud.GuideTopics.Select(t => t.id));
+        game.House = game.Attach<HouseView>(scene.Create("House"));
+        game.Look.Apply(cam);
+        game.Interaction = game.Attach<Interaction>(scene.Create("Interaction"));
+        var hud = game.Hud = game.Attach<Hud>(scene.Create("Hud"));
+        game.Settings.Adult = true;
+        app.Host.RunFrames(3);
+        hud.OpenBreeding("madre");
+        app.Host.RunFrames(4);
+        string png = Path.Combine(dir, "hud-cria.png");
+        var shot = app.Host.CaptureScreen(png);
+        app.Host.RunFrame();
+        Assert.True(shot.Done && shot.Ok, shot.Error);
+        output.WriteLine($"hud-cria: {png}, GUI draw calls {app.Host.LastFrame.GuiDrawCalls}, commands {app.LastGui.Count}");
+        Assert.Contains("Pareja", app.LastGui.AllText());
     }
 }
