@@ -312,10 +312,12 @@ public sealed partial class Hud
 
     static string BookSectionTitle(int section) => SectionTitles[section];
 
+    /// <summary>A card's number as the book prints it: "#007".</summary>
+    public static string CardNumberText(int number) => "#" + number.ToString("000", CultureInfo.InvariantCulture);
+
     string CardNumber(int number)
     {
-        if (!cardNumbers.TryGetValue(number, out var text))
-            cardNumbers[number] = text = "#" + number.ToString("000", CultureInfo.InvariantCulture);
+        if (!cardNumbers.TryGetValue(number, out var text)) cardNumbers[number] = text = CardNumberText(number);
         return text;
     }
 
