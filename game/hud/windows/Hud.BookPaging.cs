@@ -44,6 +44,11 @@ public sealed partial class Hud
 
     public string? BookSelected => bookCard;
 
+    /// <summary>The book's spreads and a spread's right page (−2 past the last page), from the kept page count.</summary>
+    public int BookSpreadCount => (BookPageCount + 2) / 2;
+
+    public int BookRightPage(int spread) => 2 * spread < BookPageCount ? 2 * spread : -2;
+
     /// <summary>Every slot of every card in book order, each with its match flag; non-matching slots stay in.</summary>
     public IReadOnlyList<AlbumSlot> BookSlots()
     {
@@ -147,7 +152,7 @@ public sealed partial class Hud
             return;
         }
         int spread = Album.SpreadOf(Math.Max(0, bookPage)) + Math.Sign(direction);
-        if (Game.HasBackend && spread >= 0 && spread < Album.SpreadCount(R)) BookGoToPage(Math.Max(0, Album.LeftPage(spread)));
+        if (Game.HasBackend && spread >= 0 && spread < BookSpreadCount) BookGoToPage(Math.Max(0, Album.LeftPage(spread)));
     }
 
     /// <summary>For the demo runner: the book open on a filter, a card chosen and the given copy.</summary>
