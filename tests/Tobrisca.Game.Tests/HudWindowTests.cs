@@ -29,14 +29,16 @@ public class HudWindowTests
     {
         var (app, hud) = Interface(1280, 720);
         using var _ = app;
+        // a registry of its own, so the game's windows do not count
+        var windows = new HudWindows(hud);
         var shop = new Recorder(HudWindow.Market, "Mercado de jugadores");
-        hud.Windows.Replace(shop);
-        Assert.Same(shop, hud.Windows[HudWindow.Market]);
-        Assert.Same(shop, hud.Windows.Get<Recorder>());
-        Assert.Null(hud.Windows[HudWindow.Breeding]);
-        Assert.Throws<InvalidOperationException>(() => hud.Windows.Register(new Recorder(HudWindow.Market, "Otro mercado")));
-        Assert.Throws<ArgumentException>(() => hud.Windows.Register(new Recorder(HudWindow.None, null)));
-        Assert.Same(shop, hud.Windows[HudWindow.Market]);
+        windows.Register(shop);
+        Assert.Same(shop, windows[HudWindow.Market]);
+        Assert.Same(shop, windows.Get<Recorder>());
+        Assert.Null(windows[HudWindow.Breeding]);
+        Assert.Throws<InvalidOperationException>(() => windows.Register(new Recorder(HudWindow.Market, "Otro mercado")));
+        Assert.Throws<ArgumentException>(() => windows.Register(new Recorder(HudWindow.None, null)));
+        Assert.Same(shop, windows[HudWindow.Market]);
     }
 
     [Fact]
@@ -60,8 +62,9 @@ public class HudWindowTests
         using var _ = app;
         var shop = new Recorder(HudWindow.Market, "Mercado de jugadores");
         var book = new Recorder(HudWindow.Book, null);
+        // in place of the game's own windows of those ids, if it has them
         hud.Windows.Replace(shop);
-        hud.Windows.Register(book);
+        hud.Windows.Replace(book);
         app.Host.RunFrame();
         Assert.Empty(shop.Draws);
 
@@ -84,11 +87,8 @@ public class HudWindowTests
         app.Host.RunFrame();
         Assert.All(book.Draws, d => Assert.Equal(new GuiRect(0, 0, vw, 1080), d.content));
 
-        // a titled window without its object yet: the frame with its title, nothing inside
-        var bare = Enum.GetValues<HudWindow>().FirstOrDefault(w => w != HudWindow.None && Hud.WindowTitle(w) is not null && hud.Windows[w] is null);
-        if (bare == HudWindow.None) return;
-        hud.Window = bare;
+        hud.Window = HudWindow.Sabotage; // no window object for it: the frame with its title, nothing inside
         app.Host.RunFrame();
-        Assert.Contains(Hud.WindowTitle(bare)!.Replace(" ", ""), app.LastGui.AllText());
+        Assert.Contains("Sabotaje", app.LastGui.AllText());
     }
 }
