@@ -239,6 +239,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (outline != mirrored) RL.Rlgl.SetCullFace(0); // outlines cull front faces: only the grown back shell shows
         if (!outline && m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
         if (m.Transparent) RL.Rlgl.DisableDepthMask();
+        // an additive surface adds its light to what is drawn under it (a glow over printed paper)
+        bool additive = !outline && m.Additive;
+        if (additive) R.BeginBlendMode(RL.BlendMode.Additive);
         // row-vector world matrix, mirrored both sides, transposed into raylib's column-vector layout
         var world = Matrix4x4.Transpose(Mirror * call.World * Mirror);
         // the outline pass is unlit, so its copy carries the shell's growing directions as normals; a morphed mesh
@@ -252,6 +255,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         if (outline != mirrored) RL.Rlgl.SetCullFace(1);
         if (!outline && m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        if (additive) R.EndBlendMode();
         if (m.Transparent) RL.Rlgl.EnableDepthMask();
     }
 
