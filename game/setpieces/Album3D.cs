@@ -69,6 +69,9 @@ public sealed class Album3D : GameView
     /// <summary>Page sides painted so far (each a paper and an art picture).</summary>
     public int PagesPainted { get; private set; }
 
+    /// <summary>The book for the run, following the interface's paging; null when the album art, its book or its slot layout is missing.</summary>
+    public static Album3D? Create(GameContext game) => Create(game, new HudAlbumPaging(game));
+
     /// <summary>The book following the given paging state; null (with a log line) when it cannot be made.</summary>
     public static Album3D? Create(GameContext game, IAlbumPaging paging)
     {
@@ -581,4 +584,28 @@ public sealed class Album3D : GameView
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Album3D spread {0}{1}", spread, Turning ? " turning" : "");
+}
+
+/// <summary>The interface's paging state as the book reads it.</summary>
+public sealed class HudAlbumPaging(GameContext game) : IAlbumPaging
+{
+    private Hud Hud => game.Hud;
+    public RulesData Rules => game.Rules;
+    public GameState State => game.State;
+    public int BookPage => Hud.BookPage;
+    public int BookRarityShown => Hud.BookFilter.rarity;
+    public string? BookSelected => Hud.BookSelected;
+    public IReadOnlyList<AlbumSlot> BookPageSlotsOf(int page) => Hud.BookPageSlotsOf(page);
+    public void BookGoToPage(int page) => Hud.BookGoToPage(page);
+    public void BookRarity(int rarity) => Hud.BookRarity(rarity);
+    public void BookSelectAt(string? defId, Vector2 viewPoint) => Hud.BookSelectAt(defId, viewPoint);
+
+    public event Action? BookChanged
+    {
+        add => Hud.BookChanged += value;
+        remove
+        {
+            if (game.Hud is not null) Hud.BookChanged -= value;
+        }
+    }
 }
