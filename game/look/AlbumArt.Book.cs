@@ -158,6 +158,14 @@ public sealed partial class AlbumArt
             tab.Node.LocalPosition = new Vector3(PageW - 0.12f, y, PageH / 2 - 0.55f - k * 0.78f);
         }
 
+        // a soft shadow under the book grounds it over whatever the view is drawn on
+        var shadow = Part(root, "Book_Shadow", MeshBuilder.Quad(2 * PageW + 0.75f, PageH + 0.7f), new Material
+        {
+            Name = "Book Shadow", Shading = ShadingModel.Unlit, Transparent = true, Color = new ColorF(0.1f, 0.05f, 0.12f, 0.55f), Texture = ShadowTexture(),
+        });
+        shadow.Node.LocalPosition = new Vector3(0.05f, -0.02f, 0.12f);
+        shadow.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
         var leafNode = root.CreateChild("Book_Leaf");
         var leaf = leafNode.AddComponent<AlbumLeaf>();
         var front = leafNode.CreateChild("Book_LeafFront").AddComponent<MeshRenderer>();
@@ -373,8 +381,8 @@ public sealed partial class AlbumArt
         l.AddState(new AnimationClip("Album_Open", ClipLength, (time, p) =>
         {
             float t = Math.Clamp(time / ClipLength, 0, 1);
-            // the cover swings up from lying shut on the right half, a little quicker at first, settling at the end
-            float e = 1 - MathF.Pow(1 - t, 2.4f);
+            // the cover swings up from lying shut on the right half and settles softly
+            float e = t * t * (3 - 2 * t);
             p.Rotation("Book_Left", Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI * (1 - e)));
             Leaf(p, true, 0);
         }, loop: false));
@@ -428,6 +436,23 @@ public sealed partial class AlbumArt
                 var c = y % 4 == 0 ? line : ColorF.Lerp(cream, line, 0.15f * ((y * 7) % 3));
                 if (y >= H - 3) c = gilt;
                 t[x, y] = c;
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A soft oval of shade, dark in the middle and fading out to its rim.</summary>
+    internal static Texture ShadowTexture()
+    {
+        const int S = 64;
+        var t = new Texture(S, S, "Album shadow") { Repeat = false };
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float dx = (x + 0.5f) / S * 2 - 1, dy = (y + 0.5f) / S * 2 - 1;
+                float d = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) * 0.6f + MathF.Sqrt(dx * dx + dy * dy) * 0.4f;
+                float a = Math.Clamp((1 - d) / 0.22f, 0, 1);
+                t[x, y] = new ColorF(1, 1, 1, a * a);
             }
         t.Apply();
         return t;

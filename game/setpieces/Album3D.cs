@@ -22,7 +22,7 @@ public sealed class Album3D : GameView
     /// <summary>The stage light's studio numbers, scaled to the house's lamps as the pack stage's are.</summary>
     public const float LightIntensity = 6, LightRange = 14;
     /// <summary>How the book's studio light compares with the house's lamps: the paper should read near white.</summary>
-    public const float LightScale = 0.24f;
+    public const float LightScale = 0.13f;
 
     private IAlbumPaging paging = null!;
     private AlbumArt art = null!;
