@@ -55,6 +55,10 @@ public sealed class Album3D : GameView
     private bool dragging, pressed, pending, syncing;
     private Vector2 pressAt;
     private float openT = -1;
+    /// <summary>The view shows an old pose or old pictures; a steady book is drawn again only now and then, for the house's light.</summary>
+    private bool stale = true;
+    private float sinceDrawn;
+    public const float RedrawSeconds = 0.5f;
 
     public RenderTarget View { get; } = new(ViewWidth, ViewHeight, "Album view") { DepthBits = 24, Samples = 4, Srgb = true };
     public bool Visible { get; private set; }
@@ -68,6 +72,8 @@ public sealed class Album3D : GameView
     public AlbumPages Pages => pages;
     /// <summary>Page sides painted so far (each a paper and an art picture).</summary>
     public int PagesPainted { get; private set; }
+    /// <summary>Times the view was drawn.</summary>
+    public int ViewsDrawn { get; private set; }
 
     /// <summary>The book for the run, following the interface's paging; null when the album art, its book or its slot layout is missing.</summary>
     public static Album3D? Create(GameContext game) => Create(game, new HudAlbumPaging(game));
@@ -153,6 +159,7 @@ public sealed class Album3D : GameView
         cam.Far = 200;
         cam.Target = View;
         cam.ViewportSize = new Vector2(ViewWidth, ViewHeight);
+        // drawn by hand while shown, only when the book moved or its pictures changed
         cam.Enabled = false;
         // 8-9
         Frame();
@@ -233,6 +240,7 @@ public sealed class Album3D : GameView
         if (anim is null || anim.IsDestroyed) return;
         anim.Speed = 0;
         anim.Play(state, Math.Clamp(at, 0, 1));
+        stale = true;
     }
 
     /// <summary>Stands the camera above and in front of the open book so it fills the view's width.</summary>
@@ -266,18 +274,18 @@ public sealed class Album3D : GameView
     public void Show()
     {
         Visible = true;
-        cam.Enabled = true;
         spread = Album.SpreadOf(paging.BookPage);
         RenderSpread();
         openT = 0;
         Pose("Album_Open", 0);
         Play(art.open);
+        // the window may draw the view in this same frame
+        DrawView();
     }
 
     public void Hide()
     {
         Visible = false;
-        cam.Enabled = false;
         turn = null;
         dragging = pressed = false;
         openT = -1;
@@ -411,7 +419,23 @@ public sealed class Album3D : GameView
         return true;
     }
 
-    protected override void OnFrame() => Step(Time.UnscaledDeltaTime);
+    protected override void OnFrame()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        Step(dt);
+        if (!Visible) return;
+        sinceDrawn += dt;
+        if (stale || sinceDrawn >= RedrawSeconds) DrawView();
+    }
+
+    /// <summary>Draws the book into its view now.</summary>
+    public void DrawView()
+    {
+        if (!cam.Render()) return;
+        stale = false;
+        sinceDrawn = 0;
+        ViewsDrawn++;
+    }
 
     /// <summary>The book's step for a frame of dt seconds: the opening, then a released or animated turn.</summary>
     public void Step(float dt)
@@ -508,6 +532,7 @@ public sealed class Album3D : GameView
             float rest = AlbumArt.PageW - 0.12f;
             r.Node.LocalPosition = p with { X = k == shown ? rest + 0.07f : rest };
         }
+        stale = true;
     }
 
     /// <summary>Paints a page side into a face's paper and art pictures; with again off, only when the face shows another page.</summary>
@@ -517,6 +542,7 @@ public sealed class Album3D : GameView
         pages.Render(page, face.PaperPicture, false);
         pages.Render(page, face.GlowPicture, true);
         face.Showing = page;
+        stale = true;
         PagesPainted++;
     }
 

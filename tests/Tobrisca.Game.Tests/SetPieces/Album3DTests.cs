@@ -153,13 +153,13 @@ public class Album3DTests
         Drag(rig.Book, RightOfCentre, -0.3f);
         rig.Book.Hide();
         Assert.False(rig.Book.Turning);
-        Assert.False(rig.Book.AlbumCamera.Enabled);
         rig.Paging.BookPage = 4;
         rig.Paging.Raise(); // hidden: not followed
         Assert.Equal(0, rig.Book.Spread);
         rig.Book.Show();
         Assert.Equal(2, rig.Book.Spread);
-        Assert.True(rig.Book.AlbumCamera.Enabled);
+        rig.Host.RunFrame();
+        Assert.Contains(rig.Host.RecordedRenders, r => r.Camera == rig.Book.AlbumCamera);
     }
 
     [Fact]
@@ -179,13 +179,15 @@ public class Album3DTests
         Assert.Equal(painted, rig.Book.PagesPainted);
         Assert.Equal(0, paints);
         Assert.Equal(poses, leaf.Poses);
-        // the book's camera draws its view every frame while it is shown, never fogged
-        Assert.Equal(30, views);
+        // a steady book is drawn again only for the house's changing light; never fogged
+        Assert.InRange(views, 0, 30 / 64f / Album3D.RedrawSeconds + 1);
         Assert.False(rig.Book.AlbumCamera.Fog);
         Assert.False(rig.Packs.Main.DrawsLayer(Album3D.Layer));
         // the same spread changing (a selection) repaints it
         rig.Paging.Raise();
         Assert.Equal(painted + 3, rig.Book.PagesPainted);
+        rig.Host.RunFrame();
+        Assert.Single(rig.Host.RecordedRenders, r => r.Camera == rig.Book.AlbumCamera);
         rig.Book.Hide();
         rig.Host.RunFrame();
         rig.Host.RunFrame();
