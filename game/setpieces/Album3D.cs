@@ -111,6 +111,8 @@ public sealed class Album3D : GameView
         {
             anim.Speed = 0;
             anim.CullWhenOffScreen = false;
+            // held by hand: every pose is set (and evaluated at once) by Pose, so its own frame step has nothing to add
+            anim.Enabled = false;
         }
         // 4: the page materials become working copies over the page pictures; tabs get colliders
         foreach (var r in model.GetComponentsBelow<MeshRenderer>())
