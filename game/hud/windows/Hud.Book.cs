@@ -17,7 +17,7 @@ public sealed partial class Hud
     static readonly Rgba[] BookPaper = [Hex("#f7f0e3"), Hex("#edf5ec"), Hex("#f0ecf7"), Hex("#f9f0d6")];
     static readonly Rgba BookCloth = Hex("#7a4e9e"), BookClothDark = Hex("#4e2f68"), BookClothLight = Hex("#9a6fc0");
     static readonly Rgba BookEdge = Hex("#e6d6bb"), EndPaper = Hex("#f3e8f6"), BlankPaper = Hex("#fbf3e2");
-    static readonly Rgba PawLilac = Hex("#d9c6e6"), FilterWash = Hex("#f7f0e3").WithAlpha(0.45f);
+    static readonly Rgba PlateCream = Hex("#faf1e3"), PawLilac = Hex("#d9c6e6"), FilterWash = Hex("#f7f0e3").WithAlpha(0.45f);
     static readonly Rgba CardInner = Hex("#fbf7ef"), NameInk = Hex("#4a3b2c"), NewRed = Hex("#ff4d6d"), SelectGold = Hex("#ffcc33");
     public const string BookCloseTip = "Cerrar (Esc)";
     public const string NotOwnedText = "Aún no la tienes: sale en los sobres.";
@@ -110,10 +110,9 @@ public sealed partial class Hud
     void FlatBook(GuiSystem gui, GuiRect view, bool inBubble)
     {
         var l = FlatLayout.Of(view);
-        var rules = R;
         int spread = Album.SpreadOf(Math.Max(0, bookPage));
-        int leftPage = Album.LeftPage(spread), rightPage = Album.RightPage(rules, spread);
-        int spreads = Album.SpreadCount(rules);
+        int leftPage = Album.LeftPage(spread), rightPage = BookRightPage(spread);
+        int spreads = BookSpreadCount;
         float k = l.K;
         var e = gui.Event;
         bool press = e.Type == EventType.MouseDown && e.Button == 0 && !inBubble;
@@ -196,7 +195,8 @@ public sealed partial class Hud
             DrawIcon(new GuiRect(page.Center.X - 60 * k, page.Center.Y - 60 * k, 120 * k, 120 * k), "paw", BookEdge);
             return;
         }
-        int section = (int)Album.SectionOf(rules, number);
+        var slots = BookPageSlotsOf(number);
+        int section = slots.Count > 0 ? (int)slots[0].def.rarity : (int)Album.SectionOf(rules, number);
         var ink = BookInk[section];
         Flat(page, BookPaper[section], 8 * k);
         // a ribbon of the section's colour along the head of the page
@@ -205,7 +205,6 @@ public sealed partial class Hud
         gui.Label(new GuiRect(page.XMax - 150 * k, page.Y + 16 * k, 116 * k, 36 * k), BookPageOf(number), BookStyle(section, 16 * k, TextAnchor.MiddleRight, false));
         gui.Label(new GuiRect(page.X, page.YMax - 40 * k, page.Width, 30 * k), BookFolio(number), BookStyle(section, 15 * k, TextAnchor.MiddleCenter, false));
 
-        var slots = BookPageSlotsOf(number);
         var mouse = HudMouse;
         for (int i = 0; i < slots.Count; i++)
         {
@@ -293,7 +292,7 @@ public sealed partial class Hud
                     gui.DrawGlyph(at, font, paw.Codepoint, PawLilac);
                 }
         Flat(plate.Offset(4 * k, 6 * k), BookClothDark.WithAlpha(0.18f), 18 * k);
-        Flat(plate, Hex("#faf1e3"), 18 * k, BookCloth, 3 * k);
+        Flat(plate, PlateCream, 18 * k, BookCloth, 3 * k);
         gui.Label(new GuiRect(plate.X, plate.Y + 12 * k, plate.Width, 44 * k), "Álbum de gatos", KitLabel(MathF.Round(30 * k), TitleFont, TextAnchor.MiddleCenter));
         gui.Label(new GuiRect(plate.X, plate.Y + 60 * k, plate.Width, 40 * k), OwnedOfAll(), BookOwnedStyle(26 * k));
         gui.Label(new GuiRect(plate.X, plate.Y + 100 * k, plate.Width, 28 * k), "cartas distintas", KitLabel(MathF.Round(15 * k), BodyFont, TextAnchor.MiddleCenter));
@@ -306,16 +305,18 @@ public sealed partial class Hud
     readonly string?[] copiesBadges = new string?[100];
     readonly Dictionary<(int, float, TextAnchor, bool), GuiStyle> bookStyles = [];
     readonly Dictionary<(int, float), GuiStyle> rarityStyles = [];
-    (int owned, int all) ownedFor = (-1, -1);
+    (int version, int all) ownedFor = (-1, -1);
     string ownedText = "";
     static readonly string[] SectionTitles = ["• Comunes", "• Poco comunes", "• Raros", "• Legendarios"];
 
     static string BookSectionTitle(int section) => SectionTitles[section];
 
+    /// <summary>A card's number as the book prints it: "#007".</summary>
+    public static string CardNumberText(int number) => "#" + number.ToString("000", CultureInfo.InvariantCulture);
+
     string CardNumber(int number)
     {
-        if (!cardNumbers.TryGetValue(number, out var text))
-            cardNumbers[number] = text = "#" + number.ToString("000", CultureInfo.InvariantCulture);
+        if (!cardNumbers.TryGetValue(number, out var text)) cardNumbers[number] = text = CardNumberText(number);
         return text;
     }
 
@@ -345,10 +346,11 @@ public sealed partial class Hud
 
     string OwnedOfAll()
     {
-        int owned = Collection.DistinctOwned(S), all = R.cats.Count;
-        if (ownedFor != (owned, all))
+        int version = StateVersion, all = R.cats.Count;
+        if (ownedFor != (version, all))
         {
-            ownedFor = (owned, all);
+            ownedFor = (version, all);
+            int owned = Collection.DistinctOwned(S);
             ownedText = owned.ToString(CultureInfo.InvariantCulture) + " / " + all.ToString(CultureInfo.InvariantCulture);
         }
         return ownedText;
@@ -408,7 +410,7 @@ public sealed partial class Hud
         int spread = Album.SpreadOf(Math.Max(0, bookPage)), made = 0;
         for (int side = 0; side < 2; side++)
         {
-            int page = side == 0 ? Album.LeftPage(spread) : Album.RightPage(R, spread);
+            int page = side == 0 ? Album.LeftPage(spread) : BookRightPage(spread);
             var slots = BookPageSlotsOf(page);
             for (int i = 0; i < slots.Count; i++)
                 if (slots[i].copies > 0 && MakePortrait(slots[i].def) && ++made >= BookPortraitsPerFrame) return;

@@ -44,6 +44,11 @@ public sealed partial class Hud
 
     public string? BookSelected => bookCard;
 
+    /// <summary>The book's spreads and a spread's right page (−2 past the last page), from the kept page count.</summary>
+    public int BookSpreadCount => (BookPageCount + 2) / 2;
+
+    public int BookRightPage(int spread) => 2 * spread < BookPageCount ? 2 * spread : -2;
+
     /// <summary>Every slot of every card in book order, each with its match flag; non-matching slots stay in.</summary>
     public IReadOnlyList<AlbumSlot> BookSlots()
     {
@@ -134,12 +139,20 @@ public sealed partial class Hud
         else BookChanged?.Invoke();
     }
 
-    /// <summary>Turns one spread: the 3D book plays it; without the book the page moves by one.</summary>
+    /// <summary>
+    /// Turns one spread: the 3D book plays it; without it the flat book goes to the next spread's left page the
+    /// same way, so every notch of the wheel shows a new spread. Nothing past either end.
+    /// </summary>
     public void TurnBook(int direction)
     {
         bookBubble = false;
-        if (album3D is { } book) book.Turn(direction);
-        else BookGoToPage(bookPage + direction);
+        if (album3D is { } book)
+        {
+            book.Turn(direction);
+            return;
+        }
+        int spread = Album.SpreadOf(Math.Max(0, bookPage)) + Math.Sign(direction);
+        if (Game.HasBackend && spread >= 0 && spread < BookSpreadCount) BookGoToPage(Math.Max(0, Album.LeftPage(spread)));
     }
 
     /// <summary>For the demo runner: the book open on a filter, a card chosen and the given copy.</summary>
