@@ -255,8 +255,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         if (outline != mirrored) RL.Rlgl.SetCullFace(1);
         if (!outline && m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-        if (additive) R.EndBlendMode();
+        if (additive) EndAdditive();
         if (m.Transparent) RL.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Back from an additive draw to the pass's own blending (a target's adds its alpha up).</summary>
+    private void EndAdditive()
+    {
+        if (!intoTarget) { R.EndBlendMode(); return; }
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        R.BeginBlendMode(RL.BlendMode.CustomSeparate);
     }
 
     /// <summary>The skin's bone palette into the rows the shaders take; the number of bones.</summary>
@@ -285,7 +293,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         foreach (var p in ps.Particles)
             R.DrawBillboard(rc, tex, ToRaylib(p.Position), p.Size, ToColor(p.Color));
         RL.Rlgl.DrawRenderBatchActive();
-        if (add) R.EndBlendMode();
+        if (add) EndAdditive();
         RL.Rlgl.EnableDepthMask();
         DrawCalls++;
         Triangles += ps.ParticleCount * 2;

@@ -137,13 +137,17 @@ public sealed partial class AlbumArt
         var right = root.CreateChild("Book_Right");
         var below = new Vector3(0, -HingeY, 0);
 
-        // boards and the spine: the left half's pieces are built open and placed under the hinge
-        Part(left, "Book_BoardLeft", Half(-1, below), cloth);
-        Part(right, "Book_BoardRight", Half(+1, Vector3.Zero), cloth);
-        Part(left, "Book_BlockLeft", Block(-1, below), edges);
-        Part(right, "Book_BlockRight", Block(+1, Vector3.Zero), edges);
-        Part(left, "Book_GoldLeft", Gold(-1, below, cover: true), gold);
-        Part(right, "Book_GoldRight", Gold(+1, Vector3.Zero, cover: false), gold);
+        // the parts nearest the camera first: drawn in this order, what lies under the pages is rejected by depth
+        var leafNode = root.CreateChild("Book_Leaf");
+        var leaf = leafNode.AddComponent<AlbumLeaf>();
+        var front = leafNode.CreateChild("Book_LeafFront").AddComponent<MeshRenderer>();
+        front.Mesh = leaf.Front;
+        front.OwnsMesh = true;
+        front.Material = new Material { Name = "M_AlbumPageTurnFront", Smoothness = 0 };
+        var back = leafNode.CreateChild("Book_LeafBack").AddComponent<MeshRenderer>();
+        back.Mesh = leaf.Back;
+        back.OwnsMesh = true;
+        back.Material = new Material { Name = "M_AlbumPageTurnBack", Smoothness = 0 };
         Part(left, "Book_PageLeft", Page(-1, below), new Material { Name = "M_AlbumPageLeft", Smoothness = 0 });
         Part(right, "Book_PageRight", Page(+1, Vector3.Zero), new Material { Name = "M_AlbumPageRight", Smoothness = 0 });
         Part(right, "Book_Ribbon", Ribbon(), satin);
@@ -158,24 +162,13 @@ public sealed partial class AlbumArt
             tab.Node.LocalPosition = new Vector3(PageW - 0.12f, y, PageH / 2 - 0.55f - k * 0.78f);
         }
 
-        // a soft shadow under the book grounds it over whatever the view is drawn on
-        var shadow = Part(root, "Book_Shadow", MeshBuilder.Quad(2 * PageW + 0.75f, PageH + 0.7f), new Material
-        {
-            Name = "Book Shadow", Shading = ShadingModel.Unlit, Transparent = true, Color = new ColorF(0.1f, 0.05f, 0.12f, 0.55f), Texture = ShadowTexture(),
-        });
-        shadow.Node.LocalPosition = new Vector3(0.05f, -0.02f, 0.12f);
-        shadow.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-
-        var leafNode = root.CreateChild("Book_Leaf");
-        var leaf = leafNode.AddComponent<AlbumLeaf>();
-        var front = leafNode.CreateChild("Book_LeafFront").AddComponent<MeshRenderer>();
-        front.Mesh = leaf.Front;
-        front.OwnsMesh = true;
-        front.Material = new Material { Name = "M_AlbumPageTurnFront", Smoothness = 0 };
-        var back = leafNode.CreateChild("Book_LeafBack").AddComponent<MeshRenderer>();
-        back.Mesh = leaf.Back;
-        back.OwnsMesh = true;
-        back.Material = new Material { Name = "M_AlbumPageTurnBack", Smoothness = 0 };
+        // the gold, the page blocks, then the boards with the spine: the left half's pieces are built open, under the hinge
+        Part(left, "Book_GoldLeft", Gold(-1, below, cover: true), gold);
+        Part(right, "Book_GoldRight", Gold(+1, Vector3.Zero, cover: false), gold);
+        Part(left, "Book_BlockLeft", Block(-1, below), edges);
+        Part(right, "Book_BlockRight", Block(+1, Vector3.Zero), edges);
+        Part(left, "Book_BoardLeft", Half(-1, below), cloth);
+        Part(right, "Book_BoardRight", Half(+1, Vector3.Zero), cloth);
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = BookController;
@@ -436,23 +429,6 @@ public sealed partial class AlbumArt
                 var c = y % 4 == 0 ? line : ColorF.Lerp(cream, line, 0.15f * ((y * 7) % 3));
                 if (y >= H - 3) c = gilt;
                 t[x, y] = c;
-            }
-        t.Apply();
-        return t;
-    }
-
-    /// <summary>A soft oval of shade, dark in the middle and fading out to its rim.</summary>
-    internal static Texture ShadowTexture()
-    {
-        const int S = 64;
-        var t = new Texture(S, S, "Album shadow") { Repeat = false };
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
-            {
-                float dx = (x + 0.5f) / S * 2 - 1, dy = (y + 0.5f) / S * 2 - 1;
-                float d = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) * 0.6f + MathF.Sqrt(dx * dx + dy * dy) * 0.4f;
-                float a = Math.Clamp((1 - d) / 0.22f, 0, 1);
-                t[x, y] = new ColorF(1, 1, 1, a * a);
             }
         t.Apply();
         return t;

@@ -41,9 +41,11 @@ public sealed class Album3D : GameView
     private sealed class Face(string paper, string glow)
     {
         public Material? Paper, Glow;
+        public MeshRenderer? PaperPart, GlowPart;
         public readonly RenderTarget PaperPicture = new(AlbumPages.PictureWidth, AlbumPages.PictureHeight, paper) { DepthBits = 16 };
         public readonly RenderTarget GlowPicture = new(AlbumPages.PictureWidth, AlbumPages.PictureHeight, glow) { DepthBits = 16 };
         public int Showing = int.MinValue;
+        public bool Glows;
     }
 
     private readonly Face left = new("Album left", "Album left art"), right = new("Album right", "Album right art");
@@ -184,10 +186,12 @@ public sealed class Album3D : GameView
         paper.Smoothness = 0;
         r.Material = paper;
         face.Paper = paper;
+        face.PaperPart = r;
         var glowNode = r.Node.CreateChild(r.Node.Name + " art");
         glowNode.Layer = r.Node.Layer;
         var glow = glowNode.AddComponent<MeshRenderer>();
         glow.Mesh = r.Mesh;
+        face.GlowPart = glow;
         glow.Material = face.Glow = new Material
         {
             Name = paper.Name + " art", Shading = ShadingModel.Unlit, Transparent = true, Additive = true, Target = face.GlowPicture,
@@ -243,6 +247,17 @@ public sealed class Album3D : GameView
         anim.Speed = 0;
         anim.Play(state, Math.Clamp(at, 0, 1));
         stale = true;
+        // the leaf lying on the right page hides it whole, and its back faces the paper: neither needs drawing then
+        bool lying = turn is null;
+        Show(right, !lying);
+        Show(back, !lying);
+    }
+
+    /// <summary>A page face drawn or not; its glow only when its page has a card picture to shine.</summary>
+    private static void Show(Face f, bool on)
+    {
+        if (f.PaperPart is { } p) p.Enabled = on;
+        if (f.GlowPart is { } g) g.Enabled = on && f.Glows;
     }
 
     /// <summary>Stands the camera above and in front of the open book so it fills the view's width.</summary>
@@ -544,6 +559,8 @@ public sealed class Album3D : GameView
         pages.Render(page, face.PaperPicture, false);
         pages.Render(page, face.GlowPicture, true);
         face.Showing = page;
+        face.Glows = pages.Built.Any(e => e.CardFace);
+        if (face.GlowPart is { } g && face.PaperPart is { } p) g.Enabled = p.Enabled && face.Glows;
         stale = true;
         PagesPainted++;
     }
