@@ -62,7 +62,36 @@ public sealed class Album3D : GameView
     private float sinceDrawn;
     public const float RedrawSeconds = 0.5f;
 
-    public RenderTarget View { get; } = new(ViewWidth, ViewHeight, "Album view") { DepthBits = 24, Samples = 4, Srgb = true };
+    /// <summary>
+    /// The book's picture: 1120 × 840 at most, and no larger than the book window shows it on this screen (4:3 in
+    /// 80 % of its height), since on this renderer the view costs its pixels; remade when the screen changes.
+    /// </summary>
+    public RenderTarget View { get; private set; } = NewView(ViewWidth, ViewHeight);
+
+    private static RenderTarget NewView(int w, int h) => new(w, h, "Album view") { DepthBits = 24, Samples = 4, Srgb = true };
+
+    /// <summary>The view's size for a screen: the book window's 4:3 view there, capped at 1120 × 840.</summary>
+    public static (int w, int h) ViewSizeFor(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return (ViewWidth, ViewHeight);
+        float w = MathF.Min(screenWidth - 16, screenHeight * 0.8f / 0.75f);
+        w = Math.Clamp(w, 64, ViewWidth);
+        return ((int)MathF.Round(w), (int)MathF.Round(w * 0.75f));
+    }
+
+    /// <summary>Remakes the view when the screen asks for another size.</summary>
+    private void FitView()
+    {
+        var screen = Game.Host is { Width: > 0, Height: > 0 } host ? new Vector2(host.Width, host.Height)
+            : Scene.MainCamera?.ViewportSize ?? new Vector2(1920, 1080);
+        var (w, h) = ViewSizeFor((int)screen.X, (int)screen.Y);
+        if (View.Width == w && View.Height == h) return;
+        View.Release();
+        View = NewView(w, h);
+        cam.Target = View;
+        cam.ViewportSize = new Vector2(w, h);
+        stale = true;
+    }
     public bool Visible { get; private set; }
     public int Spread => spread;
     public bool Turning => turn is not null;
@@ -163,6 +192,7 @@ public sealed class Album3D : GameView
         cam.Far = 200;
         cam.Target = View;
         cam.ViewportSize = new Vector2(ViewWidth, ViewHeight);
+        FitView();
         // drawn by hand while shown, only when the book moved or its pictures changed
         cam.Enabled = false;
         // 8-9
@@ -291,6 +321,7 @@ public sealed class Album3D : GameView
     public void Show()
     {
         Visible = true;
+        FitView();
         spread = Album.SpreadOf(paging.BookPage);
         RenderSpread();
         openT = 0;
@@ -441,6 +472,7 @@ public sealed class Album3D : GameView
         float dt = Time.UnscaledDeltaTime;
         Step(dt);
         if (!Visible) return;
+        FitView();
         sinceDrawn += dt;
         if (stale || sinceDrawn >= RedrawSeconds) DrawView();
     }
@@ -557,9 +589,10 @@ public sealed class Album3D : GameView
     {
         if (!again && face.Showing == page) return;
         pages.Render(page, face.PaperPicture, false);
-        pages.Render(page, face.GlowPicture, true);
-        face.Showing = page;
+        // a page without card pictures has nothing to shine: its glow is neither painted nor drawn
         face.Glows = pages.Built.Any(e => e.CardFace);
+        if (face.Glows) pages.Render(page, face.GlowPicture, true);
+        face.Showing = page;
         if (face.GlowPart is { } g && face.PaperPart is { } p) g.Enabled = p.Enabled && face.Glows;
         stale = true;
         PagesPainted++;

@@ -285,4 +285,12 @@ public class Album3DTests
         Assert.True(b.Height > View.Height * 0.4f);
         Assert.InRange(b.X + b.Width / 2 - (View.X + View.Width / 2), -40, 40);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 1120, 840)]
+    [InlineData(1280, 720, 768, 576)]
+    [InlineData(800, 1280, 784, 588)]
+    [InlineData(0, 0, 1120, 840)]
+    public void TheViewIsNoLargerThanTheWindowShowsIt(int sw, int sh, int w, int h) =>
+        Assert.Equal((w, h), Album3D.ViewSizeFor(sw, sh));
 }
