@@ -14,6 +14,7 @@ public static class Program
     {
         // scripts/perf: the frame-rate scene's logs against the recorded baseline
         if (args is ["--fps-baseline", ..]) return Game.FpsBaseline.Check(args[1..], Console.Out);
+        if (args is ["--album-probe", ..]) { AlbumRatioProbe.Run(); return 0; }
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
         var failed = new List<string>();
         foreach (Summary summary in summaries)

@@ -9,14 +9,15 @@ namespace Tobrisca.Bench;
 /// <summary>
 /// What a set piece on screen costs the house frame: the showcase house alone in a hidden 1280 × 720 window, as
 /// the baseline, against the same house with the pack stage drawing a card into its view and the view drawn over
-/// the screen (the card at its size in the middle of the view, face and texts showing). Compare "HouseWithCard"
-/// to "House": at most 1.3 ×. Needs a display: run under xvfb-run. The cleanup prints the frame's draws and the
-/// stage's own. Later set pieces add their cases.
+/// the screen (the card at its size in the middle of the view, face and texts showing), and against the house with
+/// the album book open in its 4:3 view, turning a page after another (each turn paints three page sides). Compare
+/// "HouseWithCard" and "HouseWithBook" to "House": at most 1.3 ×. Needs a display: run under xvfb-run. The cleanup
+/// prints the frame's draws and the off-screen ones.
 /// </summary>
 [Config(typeof(ShortFrameConfig))]
 public class SetPieceFrameBench
 {
-    public enum Scene { House, HouseWithCard }
+    public enum Scene { House, HouseWithCard, HouseWithBook }
 
     /// <summary>Draws the stage's view over the whole screen, as the pack's captions do.</summary>
     private sealed class ViewOverlay : Component
@@ -30,10 +31,43 @@ public class SetPieceFrameBench
         }
     }
 
+    /// <summary>Draws the book's view where the book window puts it.</summary>
+    private sealed class BookOverlay : Component
+    {
+        public Album3D book = null!;
+
+        protected internal override void OnGui()
+        {
+            if (GuiSystem.Current is { IsRepaint: true } gui)
+                gui.DrawTexture(Hud.BookView(1280, 720), book.View.Gui, ScaleMode.StretchToFill);
+        }
+    }
+
+    /// <summary>The paging state over the rules: a page, no filter, nothing chosen.</summary>
+    private sealed class Paging(RulesData rules, GameState state) : IAlbumPaging
+    {
+        public RulesData Rules => rules;
+        public GameState State => state;
+        public int BookPage { get; private set; }
+        public int BookRarityShown => -1;
+        public string? BookSelected => null;
+        public event Action? BookChanged;
+        public IReadOnlyList<AlbumSlot> BookPageSlotsOf(int page) => Album.Slots(rules, state, new BookFilter()).Where(s => s.page == page).ToList();
+        public void BookGoToPage(int page)
+        {
+            BookPage = Math.Clamp(page, 0, Album.PageCount(rules) - 1);
+            BookChanged?.Invoke();
+        }
+        public void BookRarity(int rarity) { }
+        public void BookSelectAt(string? defId, Vector2 viewPoint) { }
+    }
+
     private EngineApp app = null!;
+    private Album3D? book;
+    private int direction = 1;
     private HostBase host = null!;
 
-    [Params(Scene.House, Scene.HouseWithCard)]
+    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseWithBook)]
     public Scene Case { get; set; }
 
     [GlobalSetup]
@@ -63,16 +97,37 @@ public class SetPieceFrameBench
             packs.SetTexts(true);
             app.Scene.Create("View").AddComponent<ViewOverlay>().packs = packs;
         }
+        if (Case == Scene.HouseWithBook)
+        {
+            // the pack stage's studio paints the cards' pictures, as in the game
+            game.Attach<PackOpening>(app.Scene.Create("Packs"));
+            book = Album3D.Create(game, new Paging(game.Rules, game.State))!;
+            book.Show();
+            app.Scene.Create("Book view").AddComponent<BookOverlay>().book = book;
+            host.RunFrames(60);
+        }
         host.RunFrames(5);
     }
 
     [Benchmark]
-    public void Frame() => host.RunFrame();
+    public void Frame()
+    {
+        // the book turns one page after another, back at the ends
+        if (book is { Turning: false, Opening: false })
+        {
+            if (!book.StartTurn(direction, false))
+            {
+                direction = -direction;
+                book.StartTurn(direction, false);
+            }
+        }
+        host.RunFrame();
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {Case}: frame draws {host.LastFrame.DrawCalls}, of them the stage's {host.OffscreenDrawCalls}, GUI {host.LastFrame.GuiDrawCalls}");
+        Console.WriteLine($"// {Case}: frame draws {host.LastFrame.DrawCalls}, of them off screen {host.OffscreenDrawCalls}, GUI {host.LastFrame.GuiDrawCalls}{(book is null ? "" : $", book pages painted {book.PagesPainted}")}");
         DrawCallsColumn.Counts[nameof(Frame) + " " + Case] = host.LastFrame.DrawCalls;
         app.Dispose();
     }

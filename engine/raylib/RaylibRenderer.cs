@@ -239,6 +239,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (outline != mirrored) RL.Rlgl.SetCullFace(0); // outlines cull front faces: only the grown back shell shows
         if (!outline && m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
         if (m.Transparent) RL.Rlgl.DisableDepthMask();
+        // an additive surface adds its light to what is drawn under it (a glow over printed paper)
+        bool additive = !outline && m.Additive;
+        if (additive) R.BeginBlendMode(RL.BlendMode.Additive);
         // row-vector world matrix, mirrored both sides, transposed into raylib's column-vector layout
         var world = Matrix4x4.Transpose(Mirror * call.World * Mirror);
         // the outline pass is unlit, so its copy carries the shell's growing directions as normals; a morphed mesh
@@ -252,7 +255,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         if (outline != mirrored) RL.Rlgl.SetCullFace(1);
         if (!outline && m.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
+        if (additive) EndAdditive();
         if (m.Transparent) RL.Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Back from an additive draw to the pass's own blending (a target's adds its alpha up).</summary>
+    private void EndAdditive()
+    {
+        if (!intoTarget) { R.EndBlendMode(); return; }
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        R.BeginBlendMode(RL.BlendMode.CustomSeparate);
     }
 
     /// <summary>The skin's bone palette into the rows the shaders take; the number of bones.</summary>
@@ -281,7 +293,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         foreach (var p in ps.Particles)
             R.DrawBillboard(rc, tex, ToRaylib(p.Position), p.Size, ToColor(p.Color));
         RL.Rlgl.DrawRenderBatchActive();
-        if (add) R.EndBlendMode();
+        if (add) EndAdditive();
         RL.Rlgl.EnableDepthMask();
         DrawCalls++;
         Triangles += ps.ParticleCount * 2;

@@ -19,6 +19,8 @@ internal sealed unsafe partial class RaylibRenderer
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly List<GpuTarget> targets = [];
+    /// <summary>A camera draws into a target now (its blending adds the picture's alpha up).</summary>
+    private bool intoTarget;
     private RaylibGuiRenderer? painter;
 
     /// <summary>Render targets with a GPU copy now.</summary>
@@ -69,7 +71,9 @@ internal sealed unsafe partial class RaylibRenderer
         SetFrameUniforms(list, cam, SunOf(list));
         SetShadowUniforms(list);
         var calls = list.Calls;
+        intoTarget = true;
         for (int i = 0; i < calls.Count; i++) DrawOne(list, calls[i], cam);
+        intoTarget = false;
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         R.EndMode3D();

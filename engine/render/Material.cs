@@ -30,7 +30,7 @@ public sealed class Material
     public float Smoothness { get; set; } = 0.2f;
     /// <summary>Draw both faces (quads seen from behind, leaves, paper).</summary>
     public bool DoubleSided { get; set; }
-    /// <summary>Particles drawn with it add their light to what is behind (sparks), instead of covering it.</summary>
+    /// <summary>Particles and meshes drawn with it add their light to what is behind (sparks, a glow), instead of covering it.</summary>
     public bool Additive { get; set; }
 
     public Dictionary<string, float> Floats { get; private set; } = [];

@@ -8,7 +8,7 @@ namespace Tobrisca.Game;
 /// The album's art ("Album/AlbumArt"), built in code: the book, the page bases by rarity, the endpaper, the book's
 /// sounds, the slot layout and a picture per card number, painted on first need and kept for the run.
 /// </summary>
-public sealed class AlbumArt
+public sealed partial class AlbumArt
 {
     /// <summary>A card's picture: painted by the album's painter the first time it is asked for, then kept.</summary>
     public sealed class Picture(int number, AlbumArt owner)
@@ -63,78 +63,51 @@ public sealed class AlbumArt
         return art;
     }
 
-    // ------------------------------------------------------------------ the book
-
-    /// <summary>
-    /// A plum cloth book lying open-able on its back cover: "Book_CoverBack", the cream "Book_Pages", the
-    /// "Book_Spine" and "Book_CoverFront" hinged at the spine ("Book_Hinge"), a gold paw on the front.
-    /// </summary>
-    private static Node BuildBook(Node parent)
-    {
-        const float W = 1.6f, H = 1.1f, T = 0.04f, P = 0.12f;
-        var cloth = new Material { Name = "Book Cloth", Color = Palette.Hex("#7a4e9e"), Smoothness = 0.25f };
-        var pages = new Material { Name = "Book Pages", Color = Palette.Hex("#fbf3e2"), Smoothness = 0.1f };
-        var gold = new Material { Name = "Book Gold", Color = Palette.Hex("#f2c65a"), Smoothness = 0.7f, Emission = new ColorF(0.12f, 0.09f, 0.02f) };
-        var root = parent.CreateChild("Book");
-        MeshRenderer Box(Node under, string name, Vector3 size, Vector3 at, Material m)
-        {
-            var n = under.CreateChild(name);
-            n.LocalPosition = at;
-            var r = n.AddComponent<MeshRenderer>();
-            r.Mesh = MeshBuilder.Box(size);
-            r.OwnsMesh = true;
-            r.Material = m;
-            return r;
-        }
-        Box(root, "Book_CoverBack", new Vector3(W, T, H), new Vector3(0, T / 2, 0), cloth);
-        Box(root, "Book_Pages", new Vector3(W - 0.06f, P, H - 0.06f), new Vector3(0.01f, T + P / 2, 0), pages);
-        Box(root, "Book_Spine", new Vector3(T, P + 2 * T, H), new Vector3(-W / 2 - T / 2, (P + 2 * T) / 2, 0), cloth);
-        var hinge = root.CreateChild("Book_Hinge");
-        hinge.LocalPosition = new Vector3(-W / 2, T + P + T / 2, 0);
-        Box(hinge, "Book_CoverFront", new Vector3(W, T, H), new Vector3(W / 2, 0, 0), cloth);
-        // the emblem: a gold pad and four toes standing proud of the front cover
-        var emblem = hinge.CreateChild("Book_Emblem");
-        emblem.LocalPosition = new Vector3(W / 2, T / 2 + 0.004f, 0);
-        var pad = emblem.CreateChild("Book_Paw");
-        var pr = pad.AddComponent<MeshRenderer>();
-        pr.Mesh = MeshBuilder.Cylinder(0.13f, 0.008f, 20);
-        pr.OwnsMesh = true;
-        pr.Material = gold;
-        foreach (var (x, z) in new[] { (-0.17f, 0.12f), (-0.06f, 0.2f), (0.06f, 0.2f), (0.17f, 0.12f) })
-        {
-            var toe = emblem.CreateChild("Book_Toe");
-            toe.LocalPosition = new Vector3(x, 0, z);
-            var tr = toe.AddComponent<MeshRenderer>();
-            tr.Mesh = MeshBuilder.Cylinder(0.05f, 0.008f, 14);
-            tr.OwnsMesh = true;
-            tr.Material = gold;
-        }
-        return root;
-    }
-
     // ------------------------------------------------------------------ paper (row 0 at the bottom)
 
     private static float Clamp01(float v) => Math.Clamp(v, 0, 1);
 
-    /// <summary>A page's paper for a rarity section: warm cream, a faint grain, the rarity's colour in a border and its corners.</summary>
+    /// <summary>The paper of each rarity section, by <c>Rarity</c>: warm cream, a breath of green, of lilac, of gold.</summary>
+    public static readonly ColorF[] PaperTints = [Palette.Hex("#f7f0e3"), Palette.Hex("#edf5ec"), Palette.Hex("#f0ecf7"), Palette.Hex("#f9f0d6")];
+
+    /// <summary>
+    /// A page's paper for a rarity section: its tint with a faint grain, a fine double rule in the rarity's colour,
+    /// gilt corner brackets, a rule under the header and a soft recess with photo corners at each card's place.
+    /// </summary>
     internal static Texture PageBase(int rarity)
     {
-        const int W = 256, H = 320;
-        var tint = Palette.ForRarity((Core.Rarity)Math.Clamp(rarity, 0, 3));
-        var paper = Palette.Hex("#fdf6ea");
-        var t = new Texture(W, H, "Album page " + rarity.ToString(CultureInfo.InvariantCulture)) { Repeat = false };
+        const int W = 256, H = 384;
+        int k = Math.Clamp(rarity, 0, 3);
+        var tint = Palette.ForRarity((Core.Rarity)k);
+        var paper = PaperTints[k];
+        var rule = ColorF.Lerp(paper, tint, 0.6f);
+        var gilt = Palette.Hex("#d4a94a");
+        var recess = ColorF.Lerp(paper, Palette.Hex("#c9b79a"), 0.18f);
+        var corner = ColorF.Lerp(paper, Palette.Hex("#8a6f52"), 0.45f);
+        var slots = SlotRects();
+        var t = new Texture(W, H, "Album page " + k.ToString(CultureInfo.InvariantCulture)) { Repeat = false };
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                float grain = 0.02f * MathF.Sin(x * 12.9898f + y * 78.233f) * MathF.Sin(x * 0.7f + y * 1.3f);
+                float grain = 0.018f * MathF.Sin(x * 12.9898f + y * 78.233f) * MathF.Sin(x * 0.7f + y * 1.3f);
                 var c = new ColorF(paper.R + grain, paper.G + grain, paper.B + grain);
                 float edge = MathF.Min(MathF.Min(x, W - 1 - x), MathF.Min(y, H - 1 - y));
-                if (edge is >= 8 and < 11) c = ColorF.Lerp(c, tint, 0.55f);
-                // quarter-circle ornaments in the corners
-                foreach (var (cx, cy) in new[] { (0f, 0f), (W, 0f), (0f, H), (W, H) })
+                if (edge is >= 8 and < 10 || edge is >= 13 and < 14) c = ColorF.Lerp(c, rule, 0.8f);
+                // gilt brackets in the corners, inside the rules
+                int cx = Math.Min(x, W - 1 - x), cy = Math.Min(y, H - 1 - y);
+                if ((cx is >= 18 and < 21 && cy is >= 18 and < 46) || (cy is >= 18 and < 21 && cx is >= 18 and < 46)) c = gilt;
+                if ((cx - 26) * (cx - 26) + (cy - 26) * (cy - 26) < 7) c = gilt;
+                // the rule under the header (row 0 is the bottom)
+                float u = (x + 0.5f) / W, v = (y + 0.5f) / H;
+                if (y is >= H - 30 and < H - 29 && x is > 24 and < W - 24) c = ColorF.Lerp(c, rule, 0.7f);
+                foreach (var (su, sv, sw, sh) in slots)
                 {
-                    float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
-                    if (d < 34) c = ColorF.Lerp(c, Palette.TowardWhite(tint, 0.35f), Clamp01(34 - d) * 0.8f);
+                    if (u < su - 0.01f || u > su + sw + 0.01f || v < sv - 0.007f || v > sv + sh + 0.007f) continue;
+                    bool inside = u >= su && u <= su + sw && v >= sv && v <= sv + sh;
+                    if (inside) c = ColorF.Lerp(c, recess, 1);
+                    // photo corners: small triangles at the four corners of the place
+                    float du = MathF.Min(u - (su - 0.01f), su + sw + 0.01f - u) * W, dv = MathF.Min(v - (sv - 0.007f), sv + sh + 0.007f - v) * H;
+                    if (du + dv < 13) c = corner;
                 }
                 t[x, y] = c with { A = 1 };
             }
@@ -169,16 +142,22 @@ public sealed class AlbumArt
         return t;
     }
 
-    /// <summary>Nine slots a page, three by three, each with its label line under it.</summary>
-    internal static string SlotLayout()
+    /// <summary>Nine card places a page, three by three, slot 0 at the top left; fractions of the page from its bottom left.</summary>
+    internal static List<(float u, float v, float w, float h)> SlotRects()
     {
-        var slots = new List<object>();
+        var rects = new List<(float, float, float, float)>();
         for (int i = 0; i < 9; i++)
         {
             int col = i % 3, row = i / 3;
-            float u = 0.07f + col * 0.3f, v = 0.08f + row * 0.3f, w = 0.26f, h = 0.24f;
-            slots.Add(new { index = i, u, v, w, h, labelV = v + h + 0.015f });
+            rects.Add((0.07f + col * 0.3f, 0.05f + (2 - row) * 0.295f, 0.26f, 0.235f));
         }
+        return rects;
+    }
+
+    /// <summary>The slot layout text: each place with its number's line just above it.</summary>
+    internal static string SlotLayout()
+    {
+        var slots = SlotRects().Select((r, i) => new { index = i, r.u, r.v, r.w, r.h, labelV = r.v + r.h + 0.014f });
         return System.Text.Json.JsonSerializer.Serialize(new { slots });
     }
 

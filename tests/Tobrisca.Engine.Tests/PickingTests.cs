@@ -90,4 +90,42 @@ public class PickingTests
         Assert.True(cam.WorldToScreen(p + Vector3.UnitY).Y < sp.Y);
         Assert.True(cam.WorldToScreen(p + n.Right).X > sp.X);
     }
+
+    [Fact]
+    public void AMeshColliderReportsTheNearestTriangleItsGroupAndTheTextureCoordinate()
+    {
+        var s = new Scene();
+        // two unit quads facing −z, one behind the other, merged as two groups; the node turned and scaled
+        var b = new MeshBuilder();
+        b.Append(MeshBuilder.Quad(), Matrix4x4.Identity);
+        b.Append(MeshBuilder.Quad(), Matrix4x4.CreateTranslation(0, 0, 1));
+        var node = s.Create("Pages");
+        node.LocalPosition = new Vector3(0, 0, 4);
+        node.LocalScale = new Vector3(2, 2, 2);
+        var c = node.AddComponent<MeshCollider>();
+        c.Mesh = MeshCollider.FloatCopy(b.ToMesh("Two"));
+        c.SubMeshes.AddRange([2, 2]);
+        Assert.Equal("Two (collider)", c.Mesh.Name);
+        Assert.Empty(c.Mesh.Normals);
+
+        Assert.True(MeshPhysics.Raycast(s, new Ray(new Vector3(0.5f, -0.5f, 0), Vector3.UnitZ), out var hit));
+        Assert.Equal(4, hit.Distance, 4);
+        Assert.Equal(0, c.SubMeshOf(hit.Triangle));
+        // a quarter of the way across from the right, a quarter up from the bottom
+        Assert.Equal(0.75f, hit.TextureCoord.X, 4);
+        Assert.Equal(0.25f, hit.TextureCoord.Y, 4);
+        // from behind, the back quad is nearer: its group is the second; both faces count
+        Assert.True(MeshPhysics.Raycast(s, new Ray(new Vector3(0, 0, 10), -Vector3.UnitZ), out hit));
+        Assert.Equal(1, c.SubMeshOf(hit.Triangle));
+        Assert.Equal(4, hit.Distance, 4);
+        Assert.Equal(-1, c.SubMeshOf(4));
+        // beside it, on another layer, inactive or too far: nothing
+        Assert.False(MeshPhysics.Raycast(s, new Ray(new Vector3(1.2f, 0, 0), Vector3.UnitZ), out _));
+        Assert.False(MeshPhysics.Raycast(s, new Ray(Vector3.Zero, Vector3.UnitZ), out _, maxDistance: 3.9f));
+        node.Layer = 5;
+        Assert.False(MeshPhysics.Raycast(s, new Ray(Vector3.Zero, Vector3.UnitZ), out _, layerMask: 1 << 4));
+        Assert.True(MeshPhysics.Raycast(s, new Ray(Vector3.Zero, Vector3.UnitZ), out _, layerMask: 1 << 5));
+        node.ActiveSelf = false;
+        Assert.False(MeshPhysics.Raycast(s, new Ray(Vector3.Zero, Vector3.UnitZ), out _));
+    }
 }

@@ -64,7 +64,7 @@ public class AlbumArtTests
         var art = AlbumArt.BuiltIn(HouseRig.Rules.cats.Select(c => c.number));
         Assert.All(art.pageBases, Assert.NotNull);
         // each section's border takes its rarity's colour
-        var borders = art.pageBases.Select(t => t![9, 160]).ToArray();
+        var borders = art.pageBases.Select(t => t![9, 190]).ToArray();
         Assert.Equal(4, borders.Distinct().Count());
         Assert.NotNull(art.endpaper);
         Assert.True(art.turn!.Length > 0.1f && art.open!.Length > 0.1f && art.close!.Length > 0.1f);
@@ -78,6 +78,10 @@ public class AlbumArtTests
             Assert.InRange(s.GetProperty("labelV").GetSingle(), v + h, 1);
         }
         var book = art.bookModel!(new Scene().Create("Holder"));
-        Assert.NotNull(book.Find("Book_Hinge")?.Find("Book_CoverFront"));
+        var materials = book.GetComponentsBelow<MeshRenderer>().Select(r => r.Material!.Name).ToList();
+        foreach (var m in new[] { "M_AlbumPageLeft", "M_AlbumPageRight", "M_AlbumPageTurnFront", "M_AlbumPageTurnBack" }) Assert.Contains(m, materials);
+        foreach (var k in Album3D.Rarities) Assert.NotNull(book.Find("Tab_" + k));
+        var anim = book.GetComponent<Animator>()!;
+        foreach (var state in new[] { "Album_Idle", "Album_Open", "Page_Next", "Page_Prev" }) Assert.True(anim.HasState(0, state), state);
     }
 }

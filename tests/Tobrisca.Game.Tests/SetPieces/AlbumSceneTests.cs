@@ -1,0 +1,28 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The album scene in a window: the 3D book made, more than one card owned, its eight stills and no state dump.</summary>
+[Collection(SceneRunCollection.Name)]
+public class AlbumSceneTests(SceneRuns runs)
+{
+    [SkippableFact]
+    public async Task TheAlbumSceneOpensTurnsDragsFiltersAndSearchesTheBook()
+    {
+        var run = await runs.Window("album");
+        run.CheckCommon();
+        var m = Regex.Match(run.Line("album 3D: "), @"^album 3D: (True|False), owned (\d+)/(\d+)$");
+        Assert.True(m.Success, run.Line("album 3D: "));
+        Assert.Equal("True", m.Groups[1].Value);
+        int owned = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), all = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(owned, 2, all);
+        foreach (var still in new[] { "61-album-abriendo", "62-album-abierto", "63-album-pasando", "64-album-paginas-1-2", "65-album-arrastrar",
+                     "66-album-legendarios", "67-album-chiste", "68-album-busqueda" })
+            Assert.Contains(still, run.Stills.Keys);
+        // the log line comes first, then only the end
+        Assert.Equal(["album 3D: "], run.Log.Where(l => !SceneRun.IsEndLine(l.Text)).Select(l => l.Text[..10]).ToList());
+        Assert.Matches(new Regex(@"^end: frames \d+$"), run.End);
+        Assert.Null(run.StateJson);
+    }
+}
