@@ -186,10 +186,9 @@ public sealed partial class PackOpening
         {
             float c = 72 * (1 + 0.06f * MathF.Sin(4 * (float)Time.UnscaledTime));
             var r = new GuiRect(W / 2 + 250 - c / 2, 0.16f * H - c / 2, c, c);
-            if (hud?.Icon("act_close")?.Texture is { } icon)
+            if (hud is not null)
             {
-                if (gui.IsRepaint) gui.DrawTexture(r, icon, ScaleMode.ScaleToFit);
-                if (gui.Button(r, null, GuiStyle.None)) clicked = true;
+                if (hud.IconButton(r, "act_close", null, accent: Hud.Accent.Strawberry)) clicked = true;
             }
             else if (gui.Button(r, "X", button)) clicked = true;
         }

@@ -25,6 +25,11 @@ public sealed partial class PackOpening
     /// <summary>The album picture is on the card.</summary>
     public bool bookCard;
     public Material? bookFoil;
+    /// <summary>The holographic gleam over the album picture, sliding with the tilt.</summary>
+    public Material? sheen;
+    private Texture? sheenTex;
+    /// <summary>How far the gleam slides across the card at full tilt, in card widths.</summary>
+    public const float SheenTravel = 0.35f;
     /// <summary>The album picture's smoothed tilt, each axis −1..1.</summary>
     public Vector2 foilTilt;
     private AlbumArt? album;
@@ -123,7 +128,7 @@ public sealed partial class PackOpening
     }
 
     /// <summary>The sparkles' corners for this frame: each its size now, turned by its angle; the gone ones folded away.</summary>
-    private void WriteSparkles()
+    internal void WriteSparkles()
     {
         if (sparkleMesh is not { } m) return;
         var pos = m.Positions;
@@ -166,6 +171,7 @@ public sealed partial class PackOpening
             target = Vector2.Clamp(target, -Vector2.One, Vector2.One);
             foilTilt += (target - foilTilt) * Math.Clamp(1 - MathF.Exp(-10 * dt), 0, 1);
             bookFoil?.SetColor("_Tilt", new ColorF(foilTilt.X, foilTilt.Y, 0, 0));
+            if (sheen is not null) sheen.Offset = -foilTilt * SheenTravel;
             card!.LocalRotation = Lean(foilTilt);
         }
         if (Node.Alive(rays))
@@ -275,7 +281,8 @@ public sealed partial class PackOpening
         m.Color = ColorF.White;
         m.Texture = null;
         m.Target = picture;
-        m.Transparent = false;
+        // the picture's rounded corners are see-through
+        m.Transparent = true;
         m.Smoothness = 0;
         garbageMaterials.Add(m);
         var q = Quad(card!, "Book card", m);
@@ -288,10 +295,50 @@ public sealed partial class PackOpening
             if (r.Node != q && (part.Contains("Art") || part.Contains("NamePlate") || part.Contains("TextBox") || part.Contains("Badge")))
                 r.Enabled = false;
         }
+        // no foil shader here: a pastel rainbow gleam over the picture stands in for the holographic foil
+        sheenTex ??= SheenTexture();
+        sheen = new Material
+        {
+            Name = "Book card sheen", Shading = ShadingModel.Unlit, Transparent = true, Texture = sheenTex,
+            Color = new ColorF(1, 1, 1, SheenStrength(rarity)),
+        };
+        garbageMaterials.Add(sheen);
+        var gleam = Quad(q, "Book card sheen", sheen);
+        gleam.LocalPosition = new Vector3(0, 0, -0.001f);
         SetTexts(false);
         bookCard = true;
         if (Node.Alive(rays)) rays!.ActiveSelf = false;
         if (Node.Alive(sparkleNode)) sparkleNode!.ActiveSelf = false;
+    }
+
+    public static float SheenStrength(Rarity r) => r switch { Rarity.Legendary => 0.75f, Rarity.Rare => 0.65f, Rarity.Uncommon => 0.5f, _ => 0.4f };
+
+    /// <summary>A soft diagonal band in pastel rainbow hues, clear toward every edge so that it can slide off the card.</summary>
+    public static Texture SheenTexture()
+    {
+        const int n = 128;
+        var t = new Texture(n, n, "Book card sheen") { Repeat = false, Mipmaps = false };
+        static float Edge(float u) => Smooth(u / 0.1f) * Smooth((1 - u) / 0.1f);
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                float u = (j + 0.5f) / n, v = (i + 0.5f) / n;
+                float d = (u + v) / 2 - 0.5f;
+                float band = MathF.Exp(-d * d / (2 * 0.075f * 0.075f)) + 0.45f * MathF.Exp(-(d - 0.2f) * (d - 0.2f) / (2 * 0.03f * 0.03f));
+                float a = Math.Clamp(band, 0, 1) * Edge(u) * Edge(v) * 0.8f;
+                var c = Pastel(u - v + 0.5f);
+                t[j, i] = new ColorF(c.R, c.G, c.B, MathF.Round(a * 255) / 255);
+            }
+        t.Apply();
+        return t;
+    }
+
+    // pink, butter, mint, sky and lilac round the wheel, all light
+    private static ColorF Pastel(float h)
+    {
+        h -= MathF.Floor(h);
+        float r = 0.5f + 0.5f * MathF.Cos(2 * MathF.PI * h), g = 0.5f + 0.5f * MathF.Cos(2 * MathF.PI * (h - 1 / 3f)), b = 0.5f + 0.5f * MathF.Cos(2 * MathF.PI * (h - 2 / 3f));
+        return new ColorF(0.72f + 0.28f * r, 0.72f + 0.28f * g, 0.72f + 0.28f * b);
     }
 
     /// <summary>

@@ -19,6 +19,8 @@ public sealed partial class PackOpening
     public static readonly Vector3 Rest = new(0, -0.05f, 0), Middle = new(0, 0.18f, -0.35f);
     public const float EnterSeconds = 0.55f, RiseSeconds = 0.7f, AwaySeconds = 0.55f, FlipSeconds = 0.5f, RevealHold = 0.35f;
     public const float SavedSeconds = 0.5f, FlySeconds = 0.6f, PuffPause = 0.12f;
+    /// <summary>The house's puff sized to the stage, where a cat stands 0.9 high 4.2 from the camera: a poof round the cat, not a fog over the view.</summary>
+    public const float PuffScale = 0.35f;
     /// <summary>In demo mode nobody presses: the close wait ends by itself, and a cut that stops moving completes.</summary>
     public const float DemoCloseSeconds = 2.6f, DemoCutGiveUp = 10f;
 
@@ -290,7 +292,7 @@ public sealed partial class PackOpening
                 if (dress is not null) yield return CatOut(body!.model!, dress, body.controller);
                 else yield return CatOut(entry!.model!, null, null);
                 yield return WaitClose();
-                if (Node.Alive(cat)) BreedingScene.Puff(Game, cat!.Position + new Vector3(0, 0.45f, 0), 0.9f, 1);
+                if (Node.Alive(cat)) BreedingScene.Puff(Game, cat!.Position + new Vector3(0, 0.45f, 0), 0.9f, PuffScale);
                 yield return Wait(PuffPause);
                 if (Node.Alive(cat)) cat!.Destroy();
                 cat = null;

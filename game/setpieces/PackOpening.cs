@@ -266,6 +266,7 @@ public sealed partial class PackOpening : GameView
         catAnim = null;
         bookCard = false;
         bookFoil = null;
+        sheen = null;
         foilTilt = Vector2.Zero;
         cardTexts.Clear();
         cardTextItems.Clear();
@@ -430,15 +431,33 @@ public sealed partial class PackOpening : GameView
         }
         float f = progress > 0 ? progress : (float)(Time.UnscaledTime * 0.55 % 1.0);
         var s = a + (b - a) * f;
-        var hud = Game.Hud;
-        if (hud is not null && hud.Icon("pack_scissors")?.Texture is { } scissors)
-            gui.DrawTexture(new GuiRect(s.X - 30, s.Y - 64, 60, 60), scissors, ScaleMode.ScaleToFit);
-        else gui.DrawRect(new GuiRect(s.X - 9, s.Y - 9, 18, 18), Gold, 9);
-        if (progress <= 0 && hud is not null && hud.Icon("pack_swipe")?.Texture is { } swipe)
+        if (!GuideIcon(gui, new GuiRect(s.X - 28, s.Y - 66, 56, 56), "pack_scissors", "scissors"))
+            gui.DrawRect(new GuiRect(s.X - 9, s.Y - 9, 18, 18), Gold, 9);
+        if (progress <= 0)
         {
             var m = (a + b) / 2;
-            gui.DrawTexture(new GuiRect(m.X - 90, m.Y - 150, 180, 80), swipe, ScaleMode.ScaleToFit);
+            // a swipe picture stands above the line; the hand glyph stands below it, its finger on the line
+            if (Game.Hud?.Icon("pack_swipe")?.Texture is { } swipe)
+                gui.DrawTexture(new GuiRect(m.X - 90, m.Y - 150, 180, 80), swipe, ScaleMode.ScaleToFit);
+            else GuideIcon(gui, new GuiRect(m.X - 34, m.Y + 22, 68, 68), "pack_swipe", "hand-finger");
         }
+    }
+
+    private static readonly Rgba GuidePlum = new(0.36f, 0.2f, 0.45f, 0.92f);
+
+    /// <summary>The guide's picture when the interface has one, else its glyph white on a plum disc; false with neither.</summary>
+    private bool GuideIcon(GuiSystem gui, GuiRect r, string id, string glyph)
+    {
+        if (Game.Hud?.Icon(id)?.Texture is { } tex)
+        {
+            gui.DrawTexture(r, tex, ScaleMode.ScaleToFit);
+            return true;
+        }
+        if (Game.Fonts.Icons is not { } icons || icons.CodepointByName(glyph) is not (> 0 and var cp)) return false;
+        gui.DrawRect(r, GuidePlum, r.Width / 2, Gold, 3);
+        float k = r.Width * 0.22f;
+        gui.DrawGlyph(new GuiRect(r.X + k, r.Y + k, r.Width - 2 * k, r.Height - 2 * k), icons, cp, Rgba.White);
+        return true;
     }
 
     // ------------------------------------------------------------------ the card

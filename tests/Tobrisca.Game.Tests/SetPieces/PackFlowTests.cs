@@ -215,4 +215,46 @@ public class PackFlowTests
         Assert.All(art, m => Assert.NotNull(m!.Target));
         Assert.All(art, m => Assert.StartsWith("Card art ", m!.Target!.Name));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void InDemoModeACutThatStopsMovingCompletesAfterTenSeconds(bool demo)
+    {
+        var (host, rig, _) = Rig(catArt: false, demo: demo);
+        var packs = rig.Packs;
+        packs.Show(PackRig.Result(rig.Card(Rarity.Common)), null);
+        for (int i = 0; i < 200 && packs.Current != Phase.Cut; i++) host.RunFrame();
+        Assert.Equal(Phase.Cut, packs.Current);
+        // a little of the cut, then nothing: the ten seconds count from the last progress
+        var (a, b) = packs.DemoCutLine;
+        packs.DemoMouse = a + (b - a) * 0.1f;
+        host.RunFrame();
+        Assert.True(packs.progress > 0);
+        packs.DemoMouse = null;
+        for (int i = 0; i < 64 * 10 - 4; i++) host.RunFrame();
+        Assert.Equal(Phase.Cut, packs.Current);
+        for (int i = 0; i < 8; i++) host.RunFrame();
+        Assert.Equal(demo ? Phase.Opening : Phase.Cut, packs.Current);
+    }
+
+    [Fact]
+    public void TheShopBuysThroughTheShowWhichClosesTheWindowAndHoldsTheInterfaceBack()
+    {
+        var (host, rig) = PackRig.Stage(hud: true);
+        var hud = rig.Game.Hud;
+        var packs = rig.Packs;
+        rig.Game.Backend.DebugSetFreeBuild(true);
+        hud.Window = HudWindow.Shop;
+        host.RunFrame();
+        Assert.NotNull(hud.OpenPacks);
+        Assert.True(hud.OpenPacks!(1));
+        Assert.True(packs.Active);
+        Assert.Equal(HudWindow.None, hud.Window);
+        Assert.True(hud.BlockWorldInput);
+        Assert.True(hud.PointerAt(new Vector2(10, 10)), "every point counts as interface");
+        Assert.True(RunUntil(host, packs, () => !packs.Active, 3000, () => { if (packs.Current == Phase.Cut) packs.SkipOne(); }));
+        Assert.False(hud.BlockWorldInput);
+        Assert.Contains(hud.toasts, t => t.Text.StartsWith("Carta guardada en el libro: ", StringComparison.Ordinal));
+    }
 }
