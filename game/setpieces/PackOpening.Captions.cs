@@ -159,10 +159,17 @@ public sealed partial class PackOpening
         Captions();
         float s = CaptionScale(gui.ScreenHeight);
         float W = gui.ScreenWidth / s, H = gui.ScreenHeight / s;
+        var matrix = gui.Matrix;
         gui.Matrix = Matrix3x2.CreateScale(s);
+        try { DrawCaptions(gui, s, W, H); }
+        finally { gui.Matrix = matrix; }
+    }
+
+    private void DrawCaptions(GuiSystem gui, float s, float W, float H)
+    {
         var whole = new GuiRect(0, 0, W, H);
         gui.DrawRect(whole, Veil);
-        if (gui.IsRepaint) gui.DrawTexture(whole, view.Gui, ScaleMode.StretchToFill, alphaBlend: true);
+        if (gui.IsRepaint && view is not null) gui.DrawTexture(whole, view.Gui, ScaleMode.StretchToFill, alphaBlend: true);
 
         int queued = queue.Count;
         if (CountText is { } count) gui.Label(new GuiRect(0, 18, W, 34), count, small);

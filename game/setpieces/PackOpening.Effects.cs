@@ -311,7 +311,7 @@ public sealed partial class PackOpening
         if (Node.Alive(sparkleNode)) sparkleNode!.ActiveSelf = false;
     }
 
-    public static float SheenStrength(Rarity r) => r switch { Rarity.Legendary => 0.75f, Rarity.Rare => 0.65f, Rarity.Uncommon => 0.5f, _ => 0.4f };
+    public static float SheenStrength(Rarity r) => r switch { Rarity.Legendary => 0.6f, Rarity.Rare => 0.5f, Rarity.Uncommon => 0.4f, _ => 0.32f };
 
     /// <summary>A soft diagonal band in pastel rainbow hues, clear toward every edge so that it can slide off the card.</summary>
     public static Texture SheenTexture()
