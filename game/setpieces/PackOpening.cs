@@ -584,7 +584,7 @@ public sealed partial class PackOpening : GameView
     /// <summary>While a run shows a card, its texts show exactly when its face looks toward the camera.</summary>
     private void ShowTextsByFacing()
     {
-        if (!Node.Alive(card) || Current == Phase.Cut || bookCard) return;
+        if (!Node.Alive(card) || Current is Phase.Cut or Phase.Cat || bookCard) return;
         SetTexts(card!.Forward.Z < -0.1f);
     }
 

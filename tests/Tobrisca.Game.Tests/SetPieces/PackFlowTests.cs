@@ -190,6 +190,8 @@ public class PackFlowTests
         packs.Show(PackRig.Result(rig.Card(Rarity.Rare)), null);
         Assert.True(RunUntil(host, packs, () => packs.Current == Phase.Cat));
         host.RunFrame();
+        // the card's texts step aside for the cat
+        Assert.All(packs.cardTexts, r => Assert.False(r.Enabled));
         var cat = packs.cat!;
         float scale = cat.LocalScale.X;
         packs.SkipOne();
