@@ -172,6 +172,17 @@ public class PackShowTests
         Assert.Equal(0.06f * 720, screen.Y, 0.5f);
     }
 
+    [Fact]
+    public void TheCardFliesToWhereTheInterfaceDrewTheAlbumButton()
+    {
+        var (_, rig) = PackRig.Stage(hud: true);
+        var packs = rig.Packs;
+        rig.Game.Hud.AlbumButtonScreen = new Vector2(88, 70);
+        var screen = packs.ScreenOf(packs.stage!.TransformPoint(packs.AlbumPoint(PackOpening.Middle.Z)));
+        Assert.Equal(88, screen.X, 0.5f);
+        Assert.Equal(70, screen.Y, 0.5f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
