@@ -23,19 +23,11 @@ public class PackFlowTests
         for (int i = 0; i < limit; i++)
         {
             if (done()) return true;
-            Stroke(packs);
+            PackRig.Stroke(packs);
             each?.Invoke();
             host.RunFrame();
         }
         return done();
-    }
-
-    // the demo pointer moves a twentieth of the line a frame while the pack waits for its cut
-    private static void Stroke(PackOpening packs)
-    {
-        if (packs.Current != Phase.Cut) { packs.DemoMouse = null; return; }
-        var (a, b) = packs.DemoCutLine;
-        packs.DemoMouse = a + (b - a) * Math.Min(packs.progress + 0.05f, 1);
     }
 
     private static List<Phase> Phases(HeadlessHost host, PackOpening packs, Action? each = null)

@@ -40,6 +40,14 @@ internal sealed class PackRig
         return (host, rig);
     }
 
+    /// <summary>While the pack waits for its cut, the demo pointer moves a twentieth of the line a frame; otherwise it lets go.</summary>
+    public static void Stroke(PackOpening packs)
+    {
+        if (packs.Current != PackOpening.Phase.Cut) { packs.DemoMouse = null; return; }
+        var (a, b) = packs.DemoCutLine;
+        packs.DemoMouse = a + (b - a) * Math.Min(packs.progress + 0.05f, 1);
+    }
+
     public CatDef Card(Rarity r) => Rules.cats.First(c => c.rarity == r && !string.IsNullOrEmpty(c.joke));
 
     public static PackResult Result(CatDef def, Sex sex = Sex.Female) => new() { cat = def, sex = sex };

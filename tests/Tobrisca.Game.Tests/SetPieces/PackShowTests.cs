@@ -143,11 +143,7 @@ public class PackShowTests
         // a skip would hurry past the hold too: the demo pointer cuts, the demo's close wait ends by itself
         for (int i = 0; i < 3000 && packs.Current != Phase.Saved; i++)
         {
-            if (packs.Current == Phase.Cut)
-            {
-                var (a, b) = packs.DemoCutLine;
-                packs.DemoMouse = a + (b - a) * Math.Min(packs.progress + 0.05f, 1);
-            }
+            PackRig.Stroke(packs);
             host.RunFrame();
         }
         Assert.True(packs.bookCard, "the album picture is on the card");
