@@ -9,15 +9,16 @@ namespace Tobrisca.Bench;
 /// <summary>
 /// What a set piece on screen costs the house frame: the showcase house alone in a hidden 1280 × 720 window, as
 /// the baseline, against the same house with the pack stage drawing a card into its view and the view drawn over
-/// the screen (the card at its size in the middle of the view, face and texts showing), and against the house with
+/// the screen (the card at its size in the middle of the view, face and texts showing), with a Legendary card's
+/// reveal (the full-art card at the middle, its rays and its 30 sparkles at full size), and against the house with
 /// the album book open in its 4:3 view, turning a page after another (each turn paints three page sides). Compare
-/// "HouseWithCard" and "HouseWithBook" to "House": at most 1.3 ×. Needs a display: run under xvfb-run. The cleanup
-/// prints the frame's draws and the off-screen ones.
+/// each case to "House": at most 1.3 ×. Needs a display: run under xvfb-run. The cleanup prints the frame's draws
+/// and the off-screen ones.
 /// </summary>
 [Config(typeof(ShortFrameConfig))]
 public class SetPieceFrameBench
 {
-    public enum Scene { House, HouseWithCard, HouseWithBook }
+    public enum Scene { House, HouseWithCard, HouseLegendaryReveal, HouseWithBook }
 
     /// <summary>Draws the stage's view over the whole screen, as the pack's captions do.</summary>
     private sealed class ViewOverlay : Component
@@ -67,7 +68,7 @@ public class SetPieceFrameBench
     private int direction = 1;
     private HostBase host = null!;
 
-    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseWithBook)]
+    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseLegendaryReveal, Scene.HouseWithBook)]
     public Scene Case { get; set; }
 
     [GlobalSetup]
@@ -86,15 +87,21 @@ public class SetPieceFrameBench
         ShowcaseScene.LookAt(cam.Node, centre);
         if (Case == Scene.HouseWithCard)
         {
-            var packs = game.Attach<PackOpening>(app.Scene.Create("Packs"));
-            packs.BuildStage();
-            var def = game.Rules.cats.First(c => c.rarity == Rarity.Rare);
-            var portrait = packs.Portrait(def, false);
-            var card = packs.SpawnCard(new PackResult { cat = def, sex = Sex.Female }, null, portrait, false);
-            packs.SetArt(portrait);
-            card.LocalScale = new Vector3(PackOpening.CardScale);
+            var (packs, card) = Card(game, Rarity.Rare);
             card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            packs.SetTexts(true);
+            app.Scene.Create("View").AddComponent<ViewOverlay>().packs = packs;
+        }
+        if (Case == Scene.HouseLegendaryReveal)
+        {
+            var (packs, card) = Card(game, Rarity.Legendary);
+            card.LocalPosition = PackOpening.Middle;
+            card.LocalRotation = PackOpening.Euler(0, 180, 0);
+            packs.Burst(Rarity.Legendary);
+            // every sparkle half-way through its life: at its largest, and held there (no run steps them)
+            double now = app.Scene.Time.UnscaledTime;
+            for (int i = 0; i < packs.sparkles.Count; i++)
+                packs.sparkles[i] = packs.sparkles[i] with { Start = now - packs.sparkles[i].Lifetime / 2 };
+            packs.WriteSparkles();
             app.Scene.Create("View").AddComponent<ViewOverlay>().packs = packs;
         }
         if (Case == Scene.HouseWithBook)
@@ -107,6 +114,21 @@ public class SetPieceFrameBench
             host.RunFrames(60);
         }
         host.RunFrames(5);
+    }
+
+    /// <summary>The stage with a card of the rarity at its size, its picture and texts showing (full art for a Legendary).</summary>
+    private (PackOpening packs, Node card) Card(GameContext game, Rarity rarity)
+    {
+        var packs = game.Attach<PackOpening>(app.Scene.Create("Packs"));
+        packs.BuildStage();
+        var def = game.Rules.cats.First(c => c.rarity == rarity);
+        bool full = rarity == Rarity.Legendary;
+        var portrait = packs.Portrait(def, full);
+        var card = packs.SpawnCard(new PackResult { cat = def, sex = Sex.Female }, null, portrait, full);
+        packs.SetArt(portrait);
+        card.LocalScale = new Vector3(PackOpening.CardScale);
+        packs.SetTexts(true);
+        return (packs, card);
     }
 
     [Benchmark]

@@ -6,8 +6,12 @@ namespace Tobrisca.Game;
 // The shared opening of the scenes that film the sample house (its lookups are in DemoHouse.cs).
 public sealed partial class DemoDirector
 {
-    /// <summary>Free build on, the sample layout bought and furnished, cookies, the house filled with cats and put to work.</summary>
-    public void SampleHouseSetUp(int cookies = 20000)
+    /// <summary>
+    /// Free build on, the sample layout bought and furnished, cookies, the house filled with cats (at most
+    /// <paramref name="cats"/>, else the runner's cap) and put to work. With <paramref name="payForCats"/> free
+    /// build ends once the rooms stand, so the fill pays for its packs.
+    /// </summary>
+    public void SampleHouseSetUp(int cookies = 20000, int cats = -1, bool payForCats = false)
     {
         var b = Game.Backend;
         b.DebugSetFreeBuild(true);
@@ -19,8 +23,9 @@ public sealed partial class DemoDirector
             SampleLayout.Furnish(b, PlotLogic.Module(b.State, r.id), seed);
             seed++;
         }
+        if (payForCats) b.DebugSetFreeBuild(false);
         b.DebugAddCookies(cookies);
-        FillHouse(demoCats);
+        FillHouse(cats >= 0 ? cats : demoCats);
         SampleLayout.AssignIdleCats(b);
     }
 

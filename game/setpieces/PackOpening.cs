@@ -6,9 +6,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>The phases of the pack-opening scene.</summary>
-public enum PackPhase { Idle, Cut }
-
 /// <summary>A box by centre and size.</summary>
 public readonly record struct Box(Vector3 Center, Vector3 Size)
 {
@@ -31,7 +28,7 @@ public sealed record CardText(string Anchor, string Text, Vector3 Local, float W
 /// into a screen-sized picture, three lights that touch only that layer, the code-built pack and its tear, the cut
 /// the pointer makes along it, the card with its painted face and the studio that takes the card's picture.
 /// </summary>
-public sealed class PackOpening : GameView
+public sealed partial class PackOpening : GameView
 {
     public const int Layer = 28;
     /// <summary>The album's page painter and its book: private too, never on the house camera.</summary>
@@ -43,8 +40,8 @@ public sealed class PackOpening : GameView
     /// <summary>True while the pack scene plays (world input is blocked then).</summary>
     public bool running;
 
-    /// <summary>The scene's phase; the demo runner waits for <see cref="PackPhase.Cut"/> before it strokes.</summary>
-    public PackPhase Current { get; internal set; } = PackPhase.Idle;
+    /// <summary>The phase of the pack on show; set only by the flow.</summary>
+    public Phase Current { get; internal set; } = Phase.None;
 
     /// <summary>While set, the scene takes this point (screen pixels, origin bottom left) as the pointer.</summary>
     public Vector2? DemoMouse;
@@ -56,7 +53,6 @@ public sealed class PackOpening : GameView
     public Animator? packAnim;
     public Texture? raysTex, starTex;
     public Node? pack, card, cat, rays;
-    public readonly List<Node> sparkles = [];
     /// <summary>Pictures made for the pack on show; released by <see cref="Clear"/>.</summary>
     public readonly List<RenderTarget> garbage = [];
     public readonly List<Material> garbageMaterials = [];
@@ -101,6 +97,7 @@ public sealed class PackOpening : GameView
         }
         // the album's card pictures are painted in this studio
         if (Game.Assets.Load<AlbumArt>("Album/AlbumArt") is { } album) album.Painter ??= PaintAlbumCard;
+        Hook();
     }
 
     private Vector2 Screen()
@@ -112,9 +109,20 @@ public sealed class PackOpening : GameView
 
     protected override void OnFrame()
     {
-        if (!running || view is null) return;
+        if (!running) return;
+        // a run whose routine broke off must not leave the house blocked
+        if (runRoutine is { IsRunning: false })
+        {
+            if (runRoutine.Error is { } e) Game.Log.Warn(LogPrefix + "the pack opening broke off: " + e.Message);
+            Clear();
+            EndRun();
+            return;
+        }
+        if (view is null) return;
         var s = Screen();
         if (view.Width != Math.Max(64, (int)s.X) || view.Height != Math.Max(64, (int)s.Y)) MakeView();
+        StepInput();
+        StepEffects();
         ShowTextsByFacing();
     }
 
@@ -252,9 +260,14 @@ public sealed class PackOpening : GameView
     /// <summary>Removes what was made for the pack on show; objects already gone are passed over.</summary>
     public void Clear()
     {
-        foreach (var n in new[] { pack, card, cat, rays }) if (Node.Alive(n)) n!.Destroy();
-        foreach (var s in sparkles) if (Node.Alive(s)) s.Destroy();
+        foreach (var n in new[] { pack, card, cat, rays, sparkleNode }) if (Node.Alive(n)) n!.Destroy();
         sparkles.Clear();
+        sparkleNode = null;
+        catAnim = null;
+        bookCard = false;
+        bookFoil = null;
+        sheen = null;
+        foilTilt = Vector2.Zero;
         cardTexts.Clear();
         cardTextItems.Clear();
         cardArt.Clear();
@@ -418,15 +431,33 @@ public sealed class PackOpening : GameView
         }
         float f = progress > 0 ? progress : (float)(Time.UnscaledTime * 0.55 % 1.0);
         var s = a + (b - a) * f;
-        var hud = Game.Hud;
-        if (hud is not null && hud.Icon("pack_scissors")?.Texture is { } scissors)
-            gui.DrawTexture(new GuiRect(s.X - 30, s.Y - 64, 60, 60), scissors, ScaleMode.ScaleToFit);
-        else gui.DrawRect(new GuiRect(s.X - 9, s.Y - 9, 18, 18), Gold, 9);
-        if (progress <= 0 && hud is not null && hud.Icon("pack_swipe")?.Texture is { } swipe)
+        if (!GuideIcon(gui, new GuiRect(s.X - 28, s.Y - 66, 56, 56), "pack_scissors", "scissors"))
+            gui.DrawRect(new GuiRect(s.X - 9, s.Y - 9, 18, 18), Gold, 9);
+        if (progress <= 0)
         {
             var m = (a + b) / 2;
-            gui.DrawTexture(new GuiRect(m.X - 90, m.Y - 150, 180, 80), swipe, ScaleMode.ScaleToFit);
+            // a swipe picture stands above the line; the hand glyph stands below it, its finger on the line
+            if (Game.Hud?.Icon("pack_swipe")?.Texture is { } swipe)
+                gui.DrawTexture(new GuiRect(m.X - 90, m.Y - 150, 180, 80), swipe, ScaleMode.ScaleToFit);
+            else GuideIcon(gui, new GuiRect(m.X - 34, m.Y + 22, 68, 68), "pack_swipe", "hand-finger");
         }
+    }
+
+    private static readonly Rgba GuidePlum = new(0.36f, 0.2f, 0.45f, 0.92f);
+
+    /// <summary>The guide's picture when the interface has one, else its glyph white on a plum disc; false with neither.</summary>
+    private bool GuideIcon(GuiSystem gui, GuiRect r, string id, string glyph)
+    {
+        if (Game.Hud?.Icon(id)?.Texture is { } tex)
+        {
+            gui.DrawTexture(r, tex, ScaleMode.ScaleToFit);
+            return true;
+        }
+        if (Game.Fonts.Icons is not { } icons || icons.CodepointByName(glyph) is not (> 0 and var cp)) return false;
+        gui.DrawRect(r, GuidePlum, r.Width / 2, Gold, 3);
+        float k = r.Width * 0.22f;
+        gui.DrawGlyph(new GuiRect(r.X + k, r.Y + k, r.Width - 2 * k, r.Height - 2 * k), icons, cp, Rgba.White);
+        return true;
     }
 
     // ------------------------------------------------------------------ the card
@@ -553,7 +584,7 @@ public sealed class PackOpening : GameView
     /// <summary>While a run shows a card, its texts show exactly when its face looks toward the camera.</summary>
     private void ShowTextsByFacing()
     {
-        if (!Node.Alive(card) || Current == PackPhase.Cut) return;
+        if (!Node.Alive(card) || Current is Phase.Cut or Phase.Cat || bookCard) return;
         SetTexts(card!.Forward.Z < -0.1f);
     }
 

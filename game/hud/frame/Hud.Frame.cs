@@ -177,6 +177,20 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui || !Game.HasBackend) return;
         var e = gui.Event;
+        // under the pack opening's show the interface is only drawn: presses belong to the show above it
+        if (Game.Packs is { running: true } && e.IsInput)
+        {
+            var type = e.Type;
+            e.Type = EventType.Ignore;
+            try { DrawLayers(gui, e); }
+            finally { e.Type = type; }
+            return;
+        }
+        DrawLayers(gui, e);
+    }
+
+    void DrawLayers(GuiSystem gui, GuiEvent e)
+    {
         // in demo mode only the runner drives the interface
         if (Game.Demo && e.IsInput) e.Use();
         Game.Pointer.FixGuiEvent();
