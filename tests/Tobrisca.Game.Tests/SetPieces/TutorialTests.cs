@@ -461,4 +461,56 @@ public class TutorialTests
         Assert.Equal(1f, r.G.Clock.timeScale);
         Assert.False(r.T.Busy);
     }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("skip")]
+    [InlineData("autosave")]
+    [InlineData("quit")]
+    [InlineData("reload")]
+    public void TheWelcomeBoxComesOnceWhateverHappensBeforeItsToast(string meanwhile)
+    {
+        using var r = new TutorialRig();
+        r.At(Step.Gift3);
+        int deliveries = r.S.mafiaDeliveries;
+        r.Cut();
+        Assert.Equal(r.Lobby.id, r.G.Interaction.SelectedModuleId);
+        Assert.True(r.Toasted("¡Tocan la puerta!"));
+        Assert.Equal(0, r.Bag("builder_bench"));
+        // the box comes 1.5 s after the knock, and the step moves on with it
+        r.Until(() => r.Now == Step.Expand, 8);
+        Assert.Equal((1, 12, deliveries + 1), (r.Bag("builder_bench"), r.Bag("plank") - PlanksAtStart(r), r.S.mafiaDeliveries));
+        Assert.False(r.T.Busy);
+        Assert.False(r.Toasted("Caja de bienvenida"));
+        switch (meanwhile)
+        {
+            case "skip":
+                r.T.Skip();
+                break;
+            case "autosave":
+                r.G.Clock.autosave = 0;
+                r.Frames();
+                var saved = LocalBackend.Deserialize(File.ReadAllText(r.H.SavePath), r.G.Rules);
+                Assert.Equal(((int)Step.Expand, 1, deliveries + 1), (saved.tutorial, Core.Bag.Count(saved, "builder_bench"), saved.mafiaDeliveries));
+                r.Boot();
+                break;
+            case "quit":
+                r.H.Quit();
+                r.Boot();
+                break;
+            case "reload":
+                Assert.True(r.G.Saves.Save());
+                r.G.Houses.LoadHouse(LocalBackend.Deserialize(File.ReadAllText(r.H.SavePath), r.G.Rules));
+                break;
+        }
+        r.Frames(20);
+        Assert.Equal((1, deliveries + 1), (r.Bag("builder_bench"), r.S.mafiaDeliveries));
+        if (meanwhile == "nothing")
+        {
+            Assert.True(r.Toasted("Caja de bienvenida: Banco del constructor"), string.Join(" | ", r.G.Hud.toasts.Select(t => t.Text)));
+            Assert.Equal(Step.Expand, r.Now);
+        }
+    }
+
+    static int PlanksAtStart(TutorialRig r) => r.G.Rules.start!.inventory.GetValueOrDefault("plank");
 }
