@@ -52,7 +52,7 @@ public sealed partial class DemoDirector
     public IEnumerator DemoCut(string? still)
     {
         var packs = Game.Packs;
-        yield return Until(() => packs.Current == PackPhase.Cut, CutWaitLimit);
+        yield return Until(() => packs.Current == PackOpening.Phase.Cut, CutWaitLimit);
         yield return Frames(CutSettle);
         var (a, b) = packs.DemoCutLine;
         float screenH = Game.Host?.Height ?? height;

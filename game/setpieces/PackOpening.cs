@@ -6,9 +6,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>The phases of the pack-opening scene.</summary>
-public enum PackPhase { Idle, Cut }
-
 /// <summary>A box by centre and size.</summary>
 public readonly record struct Box(Vector3 Center, Vector3 Size)
 {
@@ -31,7 +28,7 @@ public sealed record CardText(string Anchor, string Text, Vector3 Local, float W
 /// into a screen-sized picture, three lights that touch only that layer, the code-built pack and its tear, the cut
 /// the pointer makes along it, the card with its painted face and the studio that takes the card's picture.
 /// </summary>
-public sealed class PackOpening : GameView
+public sealed partial class PackOpening : GameView
 {
     public const int Layer = 28;
     /// <summary>The album's page painter and its book: private too, never on the house camera.</summary>
@@ -43,8 +40,8 @@ public sealed class PackOpening : GameView
     /// <summary>True while the pack scene plays (world input is blocked then).</summary>
     public bool running;
 
-    /// <summary>The scene's phase; the demo runner waits for <see cref="PackPhase.Cut"/> before it strokes.</summary>
-    public PackPhase Current { get; internal set; } = PackPhase.Idle;
+    /// <summary>The phase of the pack on show; set only by the flow.</summary>
+    public Phase Current { get; internal set; } = Phase.None;
 
     /// <summary>While set, the scene takes this point (screen pixels, origin bottom left) as the pointer.</summary>
     public Vector2? DemoMouse;
@@ -56,7 +53,6 @@ public sealed class PackOpening : GameView
     public Animator? packAnim;
     public Texture? raysTex, starTex;
     public Node? pack, card, cat, rays;
-    public readonly List<Node> sparkles = [];
     /// <summary>Pictures made for the pack on show; released by <see cref="Clear"/>.</summary>
     public readonly List<RenderTarget> garbage = [];
     public readonly List<Material> garbageMaterials = [];
@@ -101,6 +97,7 @@ public sealed class PackOpening : GameView
         }
         // the album's card pictures are painted in this studio
         if (Game.Assets.Load<AlbumArt>("Album/AlbumArt") is { } album) album.Painter ??= PaintAlbumCard;
+        Hook();
     }
 
     private Vector2 Screen()
@@ -112,9 +109,20 @@ public sealed class PackOpening : GameView
 
     protected override void OnFrame()
     {
-        if (!running || view is null) return;
+        if (!running) return;
+        // a run whose routine broke off must not leave the house blocked
+        if (runRoutine is { IsRunning: false })
+        {
+            if (runRoutine.Error is { } e) Game.Log.Warn(LogPrefix + "the pack opening broke off: " + e.Message);
+            Clear();
+            EndRun();
+            return;
+        }
+        if (view is null) return;
         var s = Screen();
         if (view.Width != Math.Max(64, (int)s.X) || view.Height != Math.Max(64, (int)s.Y)) MakeView();
+        StepInput();
+        StepEffects();
         ShowTextsByFacing();
     }
 
@@ -252,9 +260,13 @@ public sealed class PackOpening : GameView
     /// <summary>Removes what was made for the pack on show; objects already gone are passed over.</summary>
     public void Clear()
     {
-        foreach (var n in new[] { pack, card, cat, rays }) if (Node.Alive(n)) n!.Destroy();
-        foreach (var s in sparkles) if (Node.Alive(s)) s.Destroy();
+        foreach (var n in new[] { pack, card, cat, rays, sparkleNode }) if (Node.Alive(n)) n!.Destroy();
         sparkles.Clear();
+        sparkleNode = null;
+        catAnim = null;
+        bookCard = false;
+        bookFoil = null;
+        foilTilt = Vector2.Zero;
         cardTexts.Clear();
         cardTextItems.Clear();
         cardArt.Clear();
@@ -553,7 +565,7 @@ public sealed class PackOpening : GameView
     /// <summary>While a run shows a card, its texts show exactly when its face looks toward the camera.</summary>
     private void ShowTextsByFacing()
     {
-        if (!Node.Alive(card) || Current == PackPhase.Cut) return;
+        if (!Node.Alive(card) || Current == Phase.Cut || bookCard) return;
         SetTexts(card!.Forward.Z < -0.1f);
     }
 

@@ -13,13 +13,13 @@ internal sealed class PackRig
     public Camera Main { get; }
     public RulesData Rules { get; }
 
-    public PackRig(Scene scene, EngineApp? app = null, bool catArt = true)
+    public PackRig(Scene scene, EngineApp? app = null, bool catArt = true, bool demo = true, InputSystem? input = null)
     {
         Scene = scene;
         Main = scene.Create("Main Camera").AddComponent<Camera>();
         Main.Far = 600;
         scene.MainCamera = Main;
-        Game = new GameContext(scene, ["-tobriscaDemo"], app);
+        Game = new GameContext(scene, demo ? ["-tobriscaDemo"] : [], app, input);
         Rules = HouseRig.Rules;
         Game.UseBackend(new LocalBackend(Rules, InteractionRig.TwoRooms(out _, out _), new SystemRandom(5)));
         PlaceholderArt.Register(Game.Assets);
@@ -28,10 +28,10 @@ internal sealed class PackRig
     }
 
     /// <summary>A 1280 × 720 headless host at 64 frames a second with the stage built.</summary>
-    public static (HeadlessHost host, PackRig rig) Stage(bool catArt = true)
+    public static (HeadlessHost host, PackRig rig) Stage(bool catArt = true, bool demo = true, InputSystem? input = null)
     {
         var host = new HeadlessHost(1280, 720) { DefaultFrameSeconds = 1.0 / 64 };
-        var rig = new PackRig(host.Scene, catArt: catArt);
+        var rig = new PackRig(host.Scene, catArt: catArt, demo: demo, input: input);
         host.RunFrame();
         rig.Packs.BuildStage();
         return (host, rig);
