@@ -336,7 +336,7 @@ public sealed partial class Tutorial : GameView
         return list;
     }
 
-    private bool PackRunning => Stage?.Active ?? Game.Packs is { running: true };
+    private bool PackRunning => Stage?.Active ?? Game.Packs is { Active: true };
 
     private void Toast(string text) => Game.Hud?.Toast(text);
 
@@ -403,6 +403,7 @@ public sealed partial class Tutorial : GameView
     private void ShowGift(PackResult result, CatInstance cat)
     {
         if (Stage is { } stage) stage.Show(result, cat);
+        else if (Game.Packs is { Started: true } packs) packs.Show(result, cat);
     }
 
     private static Dictionary<string, int> ToMap(IEnumerable<KeyValuePair<string, int>> items)

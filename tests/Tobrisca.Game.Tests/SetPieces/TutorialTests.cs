@@ -343,6 +343,38 @@ public class TutorialTests
     }
 
     [Fact]
+    public void TheGameGiftIsOpenedInThePackSceneAndTheStepWaitsForTheCutAndTheClose()
+    {
+        using var r = new TutorialRig();
+        r.T.Stage = null;
+        var packs = r.G.Packs;
+        r.T.Next();
+        r.Frames();
+        Assert.True(packs.Active);
+        Assert.Same(r.S.cats.Single(), packs.rolled);
+        Assert.Equal(r.S.cats[0].def, packs.roll!.cat.id);
+        bool cut = false;
+        for (int i = 0; i < 400 && packs.Active; i++)
+        {
+            Assert.Equal(Step.Gift1, r.Now);
+            if (packs.Current == PackOpening.Phase.Cut)
+            {
+                var (a, b) = packs.DemoCutLine;
+                packs.DemoMouse = a + (b - a) * Math.Min(packs.progress + 0.1f, 1);
+                cut = true;
+            }
+            else packs.DemoMouse = null;
+            if (packs.waitClose) packs.clicked = true;
+            r.Frames();
+        }
+        Assert.True(cut);
+        Assert.False(packs.Active);
+        r.Frames();
+        Assert.Equal(Step.Summon, r.Now);
+        Assert.Single(r.S.cats);
+    }
+
+    [Fact]
     public void AGiftStepResumedWithItsCatGivenGivesNoSecondCat()
     {
         using var r = new TutorialRig();
