@@ -177,8 +177,8 @@ public sealed partial class Tutorial : GameView
     }
 
     /// <summary>
-    /// Frames what the step is about: the whole house while the player builds a room, else a room, selected except
-    /// on the gift steps (the pack opening comes over it).
+    /// Frames what the step is about: the whole house while the player builds a room, else a room, selected; the
+    /// gift steps select nothing, the pack opening comes over the house.
     /// </summary>
     internal void Focus(Step step)
     {
@@ -189,7 +189,12 @@ public sealed partial class Tutorial : GameView
             ix.FocusHouse();
             return;
         }
-        if (IsGift(step) || FocusRoomOf(step) is not { } room) return;
+        if (IsGift(step))
+        {
+            ix.ClearSelection();
+            return;
+        }
+        if (FocusRoomOf(step) is not { } room) return;
         ix.SelectModule(room);
         ix.FocusRoom();
     }

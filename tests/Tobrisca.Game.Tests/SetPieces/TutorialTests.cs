@@ -292,8 +292,7 @@ public class TutorialTests
         var ix = r.G.Interaction;
         foreach (var step in new[] { Step.PlaceBench, Step.Gift4, Step.Expand, Step.AssignWorker, Step.Gift1 })
         {
-            ix.SelectModule(null);
-            if (step == Step.Expand) ix.SelectModule(first.id);
+            ix.SelectModule(last.id);
             r.T.Focus(step);
             string? selected = step switch { Step.PlaceBench => first.id, Step.AssignWorker => lobby.id, _ => null };
             Assert.True(selected == ix.SelectedModuleId, step + " selects " + ix.SelectedModuleId);
