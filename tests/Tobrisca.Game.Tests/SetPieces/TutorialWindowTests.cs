@@ -24,11 +24,7 @@ public class TutorialWindowTests(ITestOutputHelper output)
         var log = new EngineLog(line => { lock (h.Log) h.Log.Add(line); });
         using var app = EngineApp.Window(new RaylibWindowOptions(1920, 1080, "Tobrisca tutorial", VSync: false, TargetFrameRate: 0, Hidden: true),
             services: new EngineServices(log, new DataFolder(h.Folder)));
-        foreach (var name in new[] { "Rules/rules", "Rules/cats" })
-        {
-            var file = Path.Combine(ShellHarness.ShippedRules, Path.GetFileName(name) + ".json");
-            app.Assets.Register(name, () => File.ReadAllText(file));
-        }
+        h.RegisterRules(app.Assets);
         var boot = Program.Start(app, [], new SettingsStore(h.Folder));
         for (int i = 0; i < 200 && !boot.Ready; i++) app.Host.RunFrame();
         Assert.True(boot.Ready, boot.BootError);
