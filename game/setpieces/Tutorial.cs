@@ -89,6 +89,8 @@ public sealed partial class Tutorial : GameView
     {
         StopRoutines();
         B.StartTutorial();
+        // the lobby's explorer table became a recycler in place, which the house view's change tracking does not see
+        if (Game.House is { Started: true } house) house.ForceRebuild();
         busy = false;
         entered = -1;
     }
