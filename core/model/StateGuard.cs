@@ -92,6 +92,7 @@ public static class StateGuard
         MendCollections(s, g);
         MendNumbers(s, g);
         MendEnumsAndArrays(s, g);
+        MendTutorial(s, g);
 
         string? refusal = CheckRooms(s, plotWidth, minLevel, maxLevel, loose, g) ?? MendIds(s, g);
         var result = new StateGuardResult { mends = g.notes };
@@ -324,6 +325,28 @@ public static class StateGuard
             if (n is >= 0 and <= MaxCount) continue;
             map[key] = Math.Clamp(n, 0, MaxCount);
             g.Note(what + "[" + key + "] " + (n < 0 ? "negative" : "absurd"));
+        }
+    }
+
+    /// <summary>The tutorial's last step; −1 is no tutorial.</summary>
+    public const int LastTutorialStep = 22;
+
+    // A step past the end would keep the house from assigning, buying kibble and catching up for good: the
+    // tutorial ends as finishing it does.
+    static void MendTutorial(GameState s, Ctx g)
+    {
+        if (s.tutorial > LastTutorialStep)
+        {
+            g.Note("tutorial step " + s.tutorial.ToString(CultureInfo.InvariantCulture) + " past the end");
+            s.tutorial = -1;
+            s.tutorialCat = null;
+            s.autoAssign = true;
+            s.autoKibble = true;
+        }
+        else if (s.tutorial < -1)
+        {
+            g.Note("tutorial step " + s.tutorial.ToString(CultureInfo.InvariantCulture));
+            s.tutorial = -1;
         }
     }
 

@@ -234,6 +234,24 @@ public class StateGuardTests
         Assert.Empty(clean.mends);
     }
 
+    [Theory]
+    // saved step, cat of the step, assignment and kibble as saved → step, cat, assignment and kibble read, mended
+    [InlineData(23, "c1", false, true, -1, null, true, true)]
+    [InlineData(int.MaxValue, null, false, false, -1, null, true, true)]
+    [InlineData(-7, null, false, true, -1, null, false, true)]
+    [InlineData(22, "c1", false, false, 22, "c1", false, false)]
+    [InlineData(0, null, false, false, 0, null, false, false)]
+    [InlineData(-1, null, true, true, -1, null, true, true)]
+    public void ATutorialStepOutsideTheStepsIsEndedOrReadAsNone(int step, string? cat, bool assign, bool kibble,
+        int readStep, string? readCat, bool readAssign, bool readKibble)
+    {
+        var s = new GameState { tutorial = step, tutorialCat = cat, autoAssign = assign, autoKibble = kibble };
+        StateGuardResult r = StateGuard.Read(LocalBackend.Serialize(s), Rules);
+        Assert.True(r.ok);
+        Assert.Equal((readStep, readCat, readAssign, readKibble), (r.state!.tutorial, r.state.tutorialCat, r.state.autoAssign, r.state.autoKibble));
+        Assert.Equal(step != readStep, r.mends.Any(m => m.Contains("tutorial")));
+    }
+
     [Fact]
     public void PlotComesFromTheRulesWhenGiven()
     {

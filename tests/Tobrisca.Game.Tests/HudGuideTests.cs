@@ -4,21 +4,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-/// <summary>A tutorial whose steps are a list of (title, text, button, lapse), moved on by its buttons.</summary>
-sealed class ScriptedTutorial(params (string title, string text, string? button, string? lapse)[] steps) : Tutorial.Script
-{
-    public int step;
-    public int nexts, skips;
-    public override int Step => step;
-    public override string? Title => Current?.title;
-    public override string? Text => Current?.text;
-    public override string? Button => Current?.button;
-    public override string? Lapse => Current?.lapse;
-    (string title, string text, string? button, string? lapse)? Current => step >= 0 && step < steps.Length ? steps[step] : null;
-    public override void Next() { nexts++; step++; }
-    public override void Skip() { skips++; step = -1; }
-}
-
 /// <summary>The guide cats, the tutorial panel and the debug window, headless at 1920 × 1080.</summary>
 public class HudGuideTests
 {
@@ -120,7 +105,8 @@ public class HudGuideTests
         using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
         var tutorial = kit.Game.Tutorial = kit.Game.Attach<Tutorial>(kit.App.Scene.Create("tutorial"));
-        tutorial.Steps = new ScriptedTutorial(("Hola", "Bienvenido", "Vale", null));
+        kit.Game.Backend.StartTutorial();
+        Assert.True(tutorial.Active);
         hud.DemoGuide("market", 1);
         hud.Window = HudWindow.Shop;
         Steps(kit, 2);
@@ -285,18 +271,19 @@ public class HudGuideTests
         kit.Step();
         Assert.DoesNotContain("Primerospasos", kit.Text);
 
-        var script = new ScriptedTutorial(("¡Hola!", "Soy Miga y te enseño la casa.", "Vamos", null), ("La obra", "Espera a que <b>acabe</b>.", null, "Adelantando 4 horas"));
-        tutorial.Steps = script;
+        kit.Game.Backend.StartTutorial();
         kit.Step();
         Assert.Contains("Primerospasos·1de23", kit.Text);
-        Assert.Contains("SoyMigayteenseñolacasa.", kit.Text);
+        Assert.Contains("Bienvenidoalamansión", kit.Text);
         var panel = hud.uiRects.First(r => r.Width == 560);
         Assert.Equal(new Vector2(84, 70), panel.Position);
         Click(kit, new Vector2(panel.X + 190, panel.Y + 64 + (panel.Height - 148) + 6 + 20));
-        Assert.Equal(1, script.nexts);
+        Assert.Equal(Tutorial.Step.Gift1, tutorial.Current);
+        // the gift steps have no button; a fast-forward shows its caption
+        kit.Game.Backend.SetTutorial((int)Tutorial.Step.CollectJar);
         kit.Step();
-        Assert.Contains("Adelantando4horas", kit.Text);
-        Assert.DoesNotContain("Vamos", kit.Text);
+        Assert.Contains("Adelantamos4horas", kit.Text);
+        Assert.DoesNotContain("Empezar", kit.Text);
 
         // a window open: the panel goes to the bottom left above the dock
         hud.Window = HudWindow.Orders;
@@ -305,7 +292,6 @@ public class HudGuideTests
         Assert.Equal((16f, hud.ContentBottom - 8), (panel.X, panel.YMax));
 
         Click(kit, new Vector2(panel.XMax - 87, panel.YMax - 21));
-        Assert.Equal(1, script.skips);
         Assert.False(tutorial.Active);
         kit.Step();
         Assert.DoesNotContain("Primerospasos", kit.Text);

@@ -9,7 +9,7 @@ namespace Tobrisca.Game.Tests;
 /// The guide cats in a real window over the showcase house (in TOBRISCA_CAPTURE_DIR, else a temp folder): the still
 /// "hud-guide" with Rayas halfway through the second page about stations, the pulsing frame round the selected
 /// station and the dotted trail to it; "hud-guide-picker" with the topic picker open over the guide button; and
-/// "hud-guide-tutorial", the tutorial's panel over a scripted step; "hud-guide-faces", every face of the three guides in a row each.
+/// "hud-guide-tutorial", the tutorial's panel over the jar's step fast-forwarding; "hud-guide-faces", every face of the three guides in a row each.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class HudGuideWindowTests(ITestOutputHelper output)
@@ -76,17 +76,16 @@ public class HudGuideWindowTests(ITestOutputHelper output)
         text = Still("hud-guide-picker");
         Assert.DoesNotContain("Rayas", text);
 
-        // the tutorial's panel over a step with a time lapse and a button
+        // the tutorial's panel over the jar's step while it fast-forwards
         hud.guidePicker = false;
         var tutorial = game.Tutorial = game.Attach<Tutorial>(scene.Create("Tutorial"));
-        tutorial.Steps = new ScriptedTutorial(
-            ("", "", null, null), ("", "", null, null), ("", "", null, null), ("", "", null, null),
-            ("Exprime la estación", "Haz clic varias veces seguidas en la mesa de trabajo: el gato se da <b>prisa</b> un rato y gana más galletas.", "¡Hecho!", "Adelantando 4 horas…"));
-        ((ScriptedTutorial)tutorial.Steps).step = 4;
+        tutorial.DemoRun = true;
+        game.Backend.SetTutorial((int)Tutorial.Step.CollectJar);
         app.Host.RunFrames(3);
         text = Still("hud-guide-tutorial");
-        Assert.Contains("Primerospasos·5de23", text);
-        tutorial.Steps = null;
+        Assert.Contains("Primerospasos·6de23", text);
+        Assert.Contains("Adelantamos4horas", text);
+        game.Backend.SetTutorial(-1);
 
         // every face, for the eye
         var sheet = new List<(GuiRect, string)>();

@@ -33,12 +33,18 @@ public sealed class ShellHarness : IDisposable
         var app = EngineApp.Headless(width, height, input: Input, services: new EngineServices(log, new DataFolder(DataPath)));
         // a component's failure goes to the run's log, where the checks can see it
         app.Scene.OnComponentError = (c, e) => log.Warn($"Tobrisca: {c.GetType().Name} on '{c.Node.Name}' failed: {e}");
+        RegisterRules(app.Assets);
+        return app;
+    }
+
+    /// <summary>Puts the shipped rules texts (or their replacements) where the boot reads them.</summary>
+    public void RegisterRules(Assets assets)
+    {
         foreach (var name in new[] { "Rules/rules", "Rules/cats" })
         {
             var file = Path.Combine(ShippedRules, Path.GetFileName(name) + ".json");
-            app.Assets.Register(name, () => RulesOverride.TryGetValue(name, out var t) ? t : File.ReadAllText(file));
+            assets.Register(name, () => RulesOverride.TryGetValue(name, out var t) ? t : File.ReadAllText(file));
         }
-        return app;
     }
 
     public static string ShippedRules
