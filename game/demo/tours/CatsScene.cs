@@ -144,7 +144,7 @@ public sealed partial class DemoDirector
             yield return Still("104-cria-embarazada");
             ix.SelectCat(female.id);
             ix.FocusCat();
-            yield return Until(() => !BreedingScene.Busy(female.id), 60);
+            yield return Until(() => !BreedingScene.Busy(Game, female.id), 60);
             crowd.Stare(female.id, 4.5f);
             yield return Frames(38);
             yield return Still("129-barriga-globo");
