@@ -61,6 +61,56 @@ public class BreedingClipTests
         Assert.Equal(9, scene.female![0].Length);
     }
 
+    private static string? Shipped(string name)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Resources", name + ".json");
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    }
+
+    [Fact]
+    public void EveryShippedVariantLoadsItsTableAndNamesStatesTheControllerHas()
+    {
+        var art = CatArt.BuiltIn([1], Shipped);
+        Assert.Equal(["Curtain", "Basic", "Miss"], art.breedVariants.Select(v => v.name));
+        Assert.Equal("Curtain", Assert.Single(art.Variants(true)).name);
+        Assert.NotNull(art.curtain);
+        var layer = CatClips.Controller.Layers[0];
+        foreach (var v in art.breedVariants)
+        {
+            var scene = new BreedingScene();
+            Assert.True(scene.Load(v.roots), v.name);
+            Assert.NotNull(layer.Find(v.female!));
+            Assert.NotNull(layer.Find(v.male!));
+            Assert.NotNull(scene.baby);
+            Assert.InRange(scene.popFrame, 1, scene.female!.Length - 1);
+            Assert.Equal(v.name == "Curtain", scene.events.Any(e => e.name == "curtain_down"));
+            Assert.Equal(v.name == "Basic", v.fx is not null && v.fxController is not null);
+        }
+        Assert.True(art.curtainController!.Layers[0].Find("Curtain_Love") is not null);
+        Assert.NotNull(layer.Find("Give_Birth"));
+        Assert.NotNull(layer.Find("Kitten_Born"));
+    }
+
+    [Fact]
+    public void TheLoveCurtainDropsItsSlatsInFrontOfThePairAndRollsThemUpAgain()
+    {
+        var (rig, scene) = Clip(Shipped("Cats/Breeding/Curtain")!, kitten: true);
+        using var _ = rig;
+        var prop = Assert.Single(rig.Named("Love curtain"));
+        float Drop() => rig.Named("Slat 4")[0].LocalScale.Y;
+        rig.FramesUntil(() => scene.t >= 0.05f, 10);
+        Assert.True(scene.puffed); // a curtain hides the pop: no pop puff
+        Assert.True(Drop() < 0.1f);
+        rig.FramesUntil(() => scene.t >= 2f, 200);
+        Assert.True(Drop() > 0.95f);
+        // in front of the pair, towards the camera
+        Assert.True(rig.Named("Slat 4")[0].Position.Z < scene.spot.Z - 0.4f);
+        rig.FramesUntil(() => scene.t >= 4.6f, 200);
+        Assert.True(Drop() < 0.1f);
+        Assert.Equal(0, rig.Live("Smoke puff"));
+        Assert.True(Node.Alive(prop));
+    }
+
     private static (SetPieceRig rig, BreedingScene scene) Clip(string table, bool failed = false, bool kitten = false, bool expecting = true)
     {
         var rig = new SetPieceRig(adult: true);
