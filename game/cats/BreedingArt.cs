@@ -78,8 +78,8 @@ internal static class BreedingArt
         return n;
     }
 
-    /// <summary>A heart one unit across in the x-y plane, a third as thick.</summary>
-    public static Mesh HeartShape()
+    /// <summary>A heart of that width in the x-y plane, centred, a third as thick.</summary>
+    public static Mesh HeartShape(float width = 1)
     {
         var outline = new List<Vector2>();
         const int n = 40;
@@ -87,9 +87,9 @@ internal static class BreedingArt
         {
             float a = MathF.Tau * i / n, s = MathF.Sin(a);
             float y = 13 * MathF.Cos(a) - 5 * MathF.Cos(2 * a) - 2 * MathF.Cos(3 * a) - MathF.Cos(4 * a);
-            outline.Add(new Vector2(16 * s * s * s / 32f, (y + 2.5f) / 32f));
+            outline.Add(new Vector2(16 * s * s * s / 32f * width, (y + 2.5f) / 32f * width));
         }
-        return MeshBuilder.Extrude(outline, 0.35f);
+        return MeshBuilder.Extrude(outline, 0.35f * width);
     }
 
     // ------------------------------------------------------------------ the love curtain

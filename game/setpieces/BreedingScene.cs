@@ -139,7 +139,7 @@ public sealed partial class BreedingScene : GameView
         all.Staged = true;
         spot = stage.Position(motherId);
         if (Game.HasBackend && PlotLogic.Module(Game.State, roomId) is { } room)
-            spot.Y = (Game.Rules.plot?.levelHeight ?? 4f) * room.level + 0.5f;
+            spot = InRoom(spot, room, Game.Rules.plot ?? new PlotRules());
         if (clipMode)
         {
             StartClips();
@@ -157,6 +157,33 @@ public sealed partial class BreedingScene : GameView
         }
         else if (variant == 1)
             yarn = Shape("Yarn", SphereMesh(Game.Scene), Game.Palette.Solid(Palette.Hex("#d6336c")), 0.25f);
+    }
+
+    /// <summary>How far the stage point keeps from the room's side walls, its open front, its back wall and the posts between cells.</summary>
+    public const float SideMargin = 1.2f, FrontMargin = 1.3f, BackMargin = 0.8f, PostMargin = 1.2f;
+
+    /// <summary>
+    /// The stage point for a mother standing at p: on the room's floor, kept clear of its walls, its open front and
+    /// the posts between its cells, so the pair, the curtain and the cloud stand inside in plain view; the middle of
+    /// the room's cell nearest to her when she is not in it at all (she was on her way somewhere through the stairs).
+    /// </summary>
+    public static Vector3 InRoom(Vector3 p, ModuleInstance room, PlotRules plot)
+    {
+        float w = plot.cellWidth;
+        int cells = Math.Max(1, room.width);
+        float x0 = room.x * w, x1 = (room.x + cells) * w;
+        float y = plot.levelHeight * room.level + 0.5f;
+        bool inside = p.X >= x0 && p.X <= x1 && p.Z >= 0 && p.Z <= plot.cellDepth && MathF.Abs(p.Y - y) < plot.levelHeight / 2;
+        if (!inside) p = new Vector3(x0 + (Math.Clamp((int)MathF.Floor((p.X - x0) / w), 0, cells - 1) + 0.5f) * w, y, plot.cellDepth / 2);
+        float x = x1 - x0 > 2 * SideMargin ? Math.Clamp(p.X, x0 + SideMargin, x1 - SideMargin) : (x0 + x1) / 2;
+        // a post stands at the front between two cells
+        for (int c = 1; c < cells; c++)
+        {
+            float post = x0 + c * w;
+            if (MathF.Abs(x - post) < PostMargin && w > 2 * PostMargin) x = x < post ? post - PostMargin : post + PostMargin;
+        }
+        float z = plot.cellDepth > FrontMargin + BackMargin ? Math.Clamp(p.Z, FrontMargin, plot.cellDepth - BackMargin) : plot.cellDepth / 2;
+        return new Vector3(x, y, z);
     }
 
     private Node Shape(string name, Mesh mesh, Material material, float scale)
@@ -308,21 +335,9 @@ public sealed partial class BreedingScene : GameView
 
     private static Mesh SphereMesh(Scene scene) => spheres.GetValue(scene, _ => MeshBuilder.Sphere(0.5f, 14, 9));
 
-    /// <summary>A plump heart one unit across, standing in the x-y plane, a little thick so it reads from the side.</summary>
-    public static Mesh HeartMesh(Scene scene) => heartMeshes.GetValue(scene, _ =>
-    {
-        var outline = new List<Vector2>();
-        const int n = 40;
-        for (int i = 0; i < n; i++)
-        {
-            // the classic heart curve, scaled to about one unit and centred
-            float a = MathF.Tau * i / n;
-            float s = MathF.Sin(a);
-            float x = 16 * s * s * s;
-            float y = 13 * MathF.Cos(a) - 5 * MathF.Cos(2 * a) - 2 * MathF.Cos(3 * a) - MathF.Cos(4 * a);
-            outline.Add(new Vector2(x / 32f, (y + 2.5f) / 32f));
-        }
-        outline.Reverse();
-        return MeshBuilder.Extrude(outline, 0.35f);
-    });
+    /// <summary>
+    /// The stream's heart: a plump heart half as wide again as a unit, so at the stream's scale of 0.14 it is as
+    /// wide as the diagonal of a cube of that size turned on its corner, and reads as a heart.
+    /// </summary>
+    public static Mesh HeartMesh(Scene scene) => heartMeshes.GetValue(scene, _ => BreedingArt.HeartShape(1.5f));
 }

@@ -33,7 +33,7 @@ public class KittenBirthTests
         Assert.True(birth.shownAt < 0);
         birth.Step(0.02f);
         Assert.Equal(2.01f, birth.shownAt, 4);
-        Assert.Contains("Reveal kit 2 0.7 2.65 wait 2.5", rig.Stage.Calls);
+        Assert.Contains("Reveal kit 2 4.5 2.65 wait 2.5", rig.Stage.Calls);
         Assert.Equal(1, rig.Live("Smoke puff"));
         Assert.Contains(("kit", "kitten"), rig.Stage.Voices);
         Assert.Equal([("mum", "birth", Bubbles.Kind.Auto, 0.4f), ("mum", "proud_parent", Bubbles.Kind.Auto, 3.6f)], rig.Stage.Pools);

@@ -77,7 +77,7 @@ internal sealed class SetPieceRig : IDisposable
         Game = new GameContext(Host.Scene);
         Game.UseBackend(Backend);
         Game.Settings.Adult = adult;
-        Stage.Positions["mum"] = new Vector3(2, 0.7f, 3);
+        Stage.Positions["mum"] = new Vector3(2, 4.5f, 3);
         Stage.Rooms["mum"] = Home.id!;
         Stage.Rooms["dad"] = Home.id!;
     }
