@@ -15,8 +15,8 @@ internal static class BreedingArt
     public static readonly (string name, bool safe, string female, string male, bool cloud)[] Variants =
     [
         ("Curtain", true, CatClips.NuzzleState, CatClips.NuzzleState, false),
-        ("Basic", false, CatClips.HopState, CatClips.HopState, true),
         ("Miss", false, CatClips.SitState, CatClips.FlopState, false),
+        ("Basic", false, CatClips.HopState, CatClips.HopState, true),
     ];
 
     public const string TableFolder = "Cats/Breeding/";
@@ -60,8 +60,8 @@ internal static class BreedingArt
         M("M_Curtain_Slat", "#ff8fb8");
         M("M_Curtain_SlatLight", "#ffc2da");
         M("M_Curtain_Heart", "#ff4d6d", 0.4f);
-        M("M_Cloud_Pink", "#ffd6e7");
-        M("M_Cloud_Cream", "#f4f1ea");
+        M("M_Cloud_Pink", "#ffb8d6");
+        M("M_Cloud_Cream", "#fbf0dc");
         return d;
     });
 
@@ -167,7 +167,7 @@ internal static class BreedingArt
             float a = MathF.Tau * i / CloudPuffs;
             var at = new Vector3(0.62f * MathF.Cos(a), 0.3f + 0.12f * (i % 3), 0.38f * MathF.Sin(a) + 0.1f);
             float size = 0.55f + 0.12f * ((i * 7) % 3);
-            Part(spin, "Puff " + i, sphere, i % 3 == 0 ? "M_Cloud_Pink" : "M_Cloud_Cream", at, new Vector3(size));
+            Part(spin, "Puff " + i, sphere, i % 2 == 0 ? "M_Cloud_Pink" : "M_Cloud_Cream", at, new Vector3(size));
         }
         // the front: three big puffs between the pair and the camera, and one on top
         Part(root, "Puff front 0", sphere, "M_Cloud_Cream", new Vector3(-0.28f, 0.32f, 0.5f), new Vector3(0.72f));

@@ -71,7 +71,7 @@ public class BreedingClipTests
     public void EveryShippedVariantLoadsItsTableAndNamesStatesTheControllerHas()
     {
         var art = CatArt.BuiltIn([1], Shipped);
-        Assert.Equal(["Curtain", "Basic", "Miss"], art.breedVariants.Select(v => v.name));
+        Assert.Equal(["Curtain", "Miss", "Basic"], art.breedVariants.Select(v => v.name));
         Assert.Equal("Curtain", Assert.Single(art.Variants(true)).name);
         Assert.NotNull(art.curtain);
         var layer = CatClips.Controller.Layers[0];
