@@ -7,12 +7,13 @@ namespace Tobrisca.Bench;
 
 /// <summary>
 /// The interface's GUI pass over the reference house with a working cat selected, so its panel is open (portrait,
-/// tools, status and the eleven actions), and, as a second case, a room selected with its card. Then the station
+/// tools, status and the twelve actions), and, as a second case, a room selected with its card. Then the station
 /// panel of a kitchen with every recipe known, and of a builder's bench with every recipe known and every plan in the
 /// bag: its list is three screens long, and should cost about what the kitchen's one screen does. Then the decor
 /// tray on "Todo" (every piece of furniture in its strip) against the kitchen's two pieces. Headless, the game
 /// clock paused: a steady pass that should allocate nothing. Last the bag with ten keys and with a hundred (only the
-/// rows in view are drawn), and the shop on its furniture.
+/// rows in view are drawn), and the shop on its furniture. Last the album's flat book over the whole catalogue and
+/// over a 500-card one, and the breeding window over sixty partners.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
@@ -25,7 +26,7 @@ public class HudPassBench
     private readonly GuiBatcher batcher = new();
     private Action onGui = null!;
 
-    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen, Bag10, Bag100, ShopFurniture }
+    private enum Shown { Cat, Room, Kitchen, Bench, DecorAll, DecorKitchen, Bag10, Bag100, ShopFurniture, Book, Book500, Breeding60 }
 
     private void Boot(Shown shown)
     {
@@ -78,6 +79,23 @@ public class HudPassBench
             hud.DemoBag(-1, "coffee");
         }
         else if (shown == Shown.ShopFurniture) hud.DemoDecorRoom(null);
+        else if (shown is Shown.Book or Shown.Book500)
+        {
+            // the 500-card fixture: the catalogue filled up with cards of every rarity
+            var cats = game.Rules.cats;
+            for (int n = cats.Count == 0 ? 1 : cats.Max(c => c.number) + 1; shown == Shown.Book500 && cats.Count < 500; n++)
+                cats.Add(new CatDef { id = "bench_" + n, number = n, name = "Gato " + n, rarity = (Rarity)(n % 4) });
+            var first = s.cats.Count > 0 ? game.Rules.Cat(s.cats[0].def) : null;
+            hud.DemoBook(-1, "", first?.id, null);
+        }
+        else if (shown == Shown.Breeding60 && working?.id is { } mother)
+        {
+            var room = working.moduleId;
+            var def = working.def;
+            var other = working.sex == Sex.Female ? Sex.Male : Sex.Female;
+            for (int i = 0; i < 70; i++) s.cats.Add(new CatInstance { id = "bench_partner_" + i, def = def, sex = other, moduleId = room, tired = i % 3 == 0 });
+            hud.OpenBreeding(mother);
+        }
         else if (shown == Shown.Cat && working?.id is { } id) game.Interaction.SelectCat(id);
         else game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
         app.Host.RunFrames(5);
@@ -218,6 +236,51 @@ public class HudPassBench
     /// <summary>One GUI pass with the shop open on its furniture, every room's.</summary>
     [Benchmark]
     public int ShopFurniturePass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(BookPass))]
+    public void SetupBook()
+    {
+        Boot(Shown.Book);
+        DrawCallsColumn.Counts[nameof(BookPass)] = batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(Book500Pass))]
+    public void SetupBook500()
+    {
+        Boot(Shown.Book500);
+        DrawCallsColumn.Counts[nameof(Book500Pass)] = batcher.DrawCalls;
+    }
+
+    [GlobalSetup(Target = nameof(BreedingPass))]
+    public void SetupBreeding()
+    {
+        Boot(Shown.Breeding60);
+        DrawCallsColumn.Counts[nameof(BreedingPass)] = batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with the album open on the flat book: a spread of eighteen cards.</summary>
+    [Benchmark]
+    public int BookPass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    /// <summary>The same over a 500-card catalogue: a spread costs the same whatever the book holds.</summary>
+    [Benchmark]
+    public int Book500Pass()
+    {
+        batcher.Build(app.Gui.RunFrame(input, onGui));
+        return batcher.DrawCalls;
+    }
+
+    /// <summary>One GUI pass with the breeding window over sixty partners (seventy in reach), a screen of them drawn.</summary>
+    [Benchmark]
+    public int BreedingPass()
     {
         batcher.Build(app.Gui.RunFrame(input, onGui));
         return batcher.DrawCalls;

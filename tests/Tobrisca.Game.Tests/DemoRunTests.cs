@@ -21,8 +21,8 @@ public class DemoRunTests(SceneRuns runs)
         Assert.All(buys.Zip(buys.Skip(1)), p => Assert.Equal(8, p.Second.Frame - p.First.Frame));
 
         Assert.Equal(["01-lobby-y-ruinas", "02-construir-no-se-puede", "03-construir-si-se-puede", "04-casa-construida",
-                "05-casa-llena-de-gatos", "06-habitacion", "07-decorar-cuadricula", "08-gato", "10-tienda", "12-bolso",
-                "12b-bolso-herramientas", "13-encargos"],
+                "05-casa-llena-de-gatos", "06-habitacion", "07-decorar-cuadricula", "08-gato", "10-tienda", "11-libro",
+                "11b-libro-filtro-comunes", "11c-libro-gato-guardado", "12-bolso", "12b-bolso-herramientas", "13-encargos"],
             run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.Contains(run.Log, l => l.Text.StartsWith("after time: cookies ", StringComparison.Ordinal));
         Assert.Contains(run.Log, l => l.Text.StartsWith("cats: ", StringComparison.Ordinal));

@@ -43,7 +43,7 @@ public class HudCatPanelTests
     }
 
     [Theory]
-    [InlineData(true, true, 11, "store_album,follow,pet,bed,job,job_remove,outfit,tools,rename,sell,release")]
+    [InlineData(true, true, 12, "store_album,follow,pet,bed,job,job_remove,breed,outfit,tools,rename,sell,release")]
     [InlineData(false, true, 6, "store_album,outfit,tools,rename,sell,release")]
     [InlineData(true, false, 9, "store_album,house,job,job_remove,outfit,tools,rename,sell,release")]
     [InlineData(false, false, 5, "outfit,tools,rename,sell,release")]

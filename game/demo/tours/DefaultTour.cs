@@ -27,7 +27,8 @@ public sealed partial class DemoDirector
     /// The default tour. So far: the fresh house (lobby and ruins); the build tool refusing a room and then
     /// accepting one, over the build tray; the sample house bought room by room and furnished; the house filled with cats and time
     /// passing; one room up close with its panel, then decorated on its grid with the armchair's preview over it and the decor tray below;
-    /// one of its cats selected with its panel; the cat renamed and the shop; the bag and its tools; an order
+    /// one of its cats selected with its panel; the cat renamed and the shop; the album on its card, the common
+    /// cards and a cat kept in the book; the bag and its tools; an order
     /// delivered; a still of each.
     /// </summary>
     public IEnumerator Run()
@@ -149,6 +150,22 @@ public sealed partial class DemoDirector
                 Game.Hud.Toast(b.BuyPacks(10).message);
                 yield return Frames(20);
                 yield return Still("10-tienda");
+
+                // The album on Michi's card, then on the common cards only, then on a cat kept in the book.
+                Game.Hud.DemoBook(-1, "", named.def, named.id);
+                yield return Frames(40);
+                yield return Still("11-libro");
+                Game.Hud.DemoBook(0, "", named.def, named.id);
+                yield return Frames(30);
+                yield return Still("11b-libro-filtro-comunes");
+                var stored = Game.State.cats.FirstOrDefault(c => c.moduleId is null);
+                if (stored?.id is { } storedId)
+                {
+                    Game.Hud.DemoBook(-1, "", stored.def, storedId);
+                    b.MarkSeen(storedId);
+                    yield return Frames(30);
+                    yield return Still("11c-libro-gato-guardado");
+                }
 
                 // The bag with two tools put in it, on everything and then on the tools, and the worker's tool equipped.
                 Bag.Add(Game.State, Bag.ToolKey(Profession.Worker, 3), 1);

@@ -7,9 +7,9 @@ namespace Tobrisca.Game;
 public sealed partial class DemoDirector
 {
     /// <summary>
-    /// The life scene: hours pass in big jumps so the cats eat and work, then go without food until they tire; a
-    /// tired cat is sent to bed and another is petted; a meal is queued at the kitchen, a room upgraded, a robot
-    /// placed. The pantry, cooking and album stills are taken on the house itself until those windows exist.
+    /// The life scene: hours pass in big jumps so the cats eat and work, then go without food until they tire; the
+    /// pantry window, a tired cat sent to bed and another petted, a meal cooked by hand at the kitchen, a room
+    /// upgraded, a robot placed, and the album browsed by page, by rarity and by search.
     /// </summary>
     public IEnumerator RunLife()
     {
@@ -39,9 +39,12 @@ public sealed partial class DemoDirector
         int working = S.cats.Count(c => Food.AtWork(S, c));
         Log(string.Format(CultureInfo.InvariantCulture, "pantry {0}/{1}, working {2}, events {3}",
             Pantry.Total(S), Pantry.Capacity(R, S), working, events.Count));
+        yield return Frames(30);
+        Game.Hud.Window = HudWindow.Pantry;
         yield return Frames(45);
         yield return Still("36-despensa");
 
+        Game.Hud.Window = HudWindow.None;
         b.SetAutoKibble(false);
         Pantry.Clear(S);
         b.Tick(8.1, null);
@@ -92,14 +95,21 @@ public sealed partial class DemoDirector
             ix.FocusRoom();
         }
         yield return Frames(30);
+        if (kitchen?.id is { } kitchenId) Game.Hud.OpenCooking(kitchenId);
         yield return Frames(30);
         yield return Still("40-cocinar-ingredientes");
+        // ingredients in, three stirs, served
+        Game.Hud.DemoCook();
         yield return Frames(20);
+        Game.Hud.DemoCook();
         yield return Frames(20);
         yield return Still("41-cocinar-remover");
+        Game.Hud.DemoCook();
         yield return Frames(15);
+        Game.Hud.DemoCook();
         yield return Frames(25);
         yield return Still("42-cocinar-servir");
+        Game.Hud.DemoCook();
         yield return Frames(40);
 
         ix.ClearSelection();
@@ -144,14 +154,23 @@ public sealed partial class DemoDirector
         yield return Frames(120);
         yield return Still("46-robot");
 
+        // the album: the page of the lowest-numbered card the house has, the rare cards, then a search
         ix.ClearSelection();
-        ix.FocusHouse();
+        CatDef? first = null;
+        foreach (var c in S.cats)
+            if (R.Cat(c.def) is { } def && (first is null || def.number < first.number)) first = def;
+        Game.Hud.DemoBook(-1, "", first?.id, null);
         yield return Frames(40);
         yield return Still("47-album-pagina");
+        Game.Hud.BookRarity((int)Rarity.Rare);
         yield return Frames(35);
         yield return Still("48-album-raras");
+        Game.Hud.BookRarity(-1);
+        Game.Hud.BookSearch("05");
         yield return Frames(35);
         yield return Still("49-album-busqueda");
+        Game.Hud.Window = HudWindow.None;
+        ix.FocusHouse();
         yield return Frames(45);
         End("end: frames " + frame + ", tired " + Tired() + ", pantry " + Pantry.Total(S), dumpState: true);
 

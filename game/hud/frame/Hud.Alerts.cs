@@ -155,9 +155,12 @@ public sealed partial class Hud
     // ---------------------------------------------------------------- room captions and breakdowns
 
     /// <summary>A room's caption: its name (or definition id), its column and its floor ("piso 1", "sótano 2").</summary>
-    public string RoomName(ModuleInstance m)
+    public string RoomName(ModuleInstance m) => RoomCaption(R, m);
+
+    /// <summary>A room's caption under some rules.</summary>
+    public static string RoomCaption(RulesData r, ModuleInstance m)
     {
-        var name = R.Module(m.def)?.name is { Length: > 0 } n ? n : m.def ?? "";
+        var name = r.Module(m.def)?.name is { Length: > 0 } n ? n : m.def ?? "";
         string floor = m.level >= 0 ? "piso " + HudNumbers.FormatWhole(m.level) : "sótano " + HudNumbers.FormatWhole(-(long)m.level);
         return name + " (" + HudNumbers.FormatWhole(m.x) + ", " + floor + ")";
     }

@@ -160,6 +160,7 @@ public sealed partial class Hud
         if (MenuOpen) MenuUpdate();
         if (Game.Rig is { } rig && Game.Interaction is not null)
             rig.viewShare = HasModeTray && vh > 0 ? Clamp01(ContentBottom / vh) : 1;
+        StepAlbum3D();
         PrepareCatPortrait();
         StepDrag();
         StepCoins();
@@ -211,6 +212,8 @@ public sealed partial class Hud
             WindowDim();
             TopBar();
             DrawWindow();
+            // what the book's bubble does is told in the column beside the book
+            Toasts();
             TouchBackButton();
         }
         else PlayOverlay(gui);

@@ -36,11 +36,11 @@ public static class HudIcons
         ("need_fun", "ball-tennis"), ("need_mood", "mood-smile"),
         // round buttons and actions
         ("icon_rotate", "rotate-clockwise"), ("icon_move", "arrows-move"), ("btn_move", "arrows-move"),
-        ("icon_store", "archive"), ("icon_sell", "cash"), ("icon_next", "chevron-right"), ("act_all", "layout-grid"),
+        ("icon_store", "archive"), ("icon_sell", "cash"), ("icon_next", "chevron-right"), ("icon_prev", "chevron-left"), ("act_all", "layout-grid"),
         ("all_items", "layout-grid"), ("act_cart", "shopping-cart"), ("check", "check"), ("minus", "minus"), ("plus", "plus"),
         ("upgrade", "arrow-big-up-lines"), ("firstaid", "first-aid-kit"), ("magnifier", "zoom-in"),
         ("store_album", "album"), ("follow", "eye"), ("pet", "heart"), ("job_remove", "briefcase-off"),
-        ("outfit", "shirt"), ("rename", "pencil"), ("release", "door-exit"),
+        ("outfit", "shirt"), ("rename", "pencil"), ("release", "door-exit"), ("breed", "heart-plus"),
         // decor rooms and surfaces
         ("room_cocina", "tools-kitchen-2"), ("room_sala", "sofa"), ("room_dormitorio", "bed"), ("room_oficina", "desk"),
         ("room_juegos", "puzzle"), ("room_comedor", "tools-kitchen"), ("room_bano", "bath"), ("room_biblioteca", "books"),

@@ -15,6 +15,7 @@ public sealed partial class Hud
     public const string OutfitText = "Ropa: los atuendos llegan con el arte";
     public const string VisitingText = "Estás de visita: solo mirar";
     public const float ReleaseSeconds = 3f;
+    public const string BreedActionText = "Criar: elegir pareja";
 
     /// <summary>The cat whose tool buttons or rename field are open, shared by the panel and the album's bubble.</summary>
     public string? toolsOpenFor, renameOpenFor;
@@ -73,6 +74,7 @@ public sealed partial class Hud
                 false, free > 0 && backend, first));
             list.Add(new("job_remove", Why("Quitar trabajo")!, false, cat.stationId is not null && backend));
         }
+        if (inHousePanel && house) list.Add(new("breed", Why(BreedActionText)!, false, backend));
         list.Add(new("outfit", OutfitText, false, true));
         list.Add(new("tools", "Herramientas", toolsOpenFor == cat.id, true));
         list.Add(new("rename", "Renombrar", renameOpenFor == cat.id, true));
@@ -98,7 +100,7 @@ public sealed partial class Hud
         "follow" or "job" => Accent.Lilac,
         "store_album" or "outfit" or "tools" => Accent.Sky,
         "sell" or "rename" => Accent.Butter,
-        "release" or "bed" => Accent.Peach,
+        "release" or "bed" or "breed" => Accent.Peach,
         "job_remove" => Accent.Strawberry,
         _ => Accent.Auto,
     };
@@ -134,6 +136,9 @@ public sealed partial class Hud
                 break;
             case "job_remove":
                 Toast(b.UnassignCat(id).message);
+                break;
+            case "breed":
+                OpenBreeding(id);
                 break;
             case "outfit":
                 Toast(OutfitText);

@@ -120,7 +120,7 @@ public sealed partial class Hud
         ToolSlots(m, cat, t);
         StatusStrip(m, cat, t);
 
-        // the actions in two centred rows
+        // the actions in two centred rows of 76-unit buttons 82 apart: six to a row fit the mock-up's width
         int n = t.actions.Count, upper = (n + 1) / 2;
         GuiRect hovered = default;
         string? hoverText = null;
@@ -128,7 +128,8 @@ public sealed partial class Hud
         {
             bool first = i < upper;
             int index = first ? i : i - upper, count = first ? upper : n - upper;
-            float s = first ? 76 : 86, d = first ? 82 : 97, y = first ? 446 : 540;
+            const float s = 76, d = 82;
+            float y = first ? 446 : 545;
             var r = m.R(d * index + (507 - ((count - 1) * d + s)) / 2, y, s, s);
             var a = t.actions[i];
             if (IconButton(r, a.icon, null, a.on, a.enabled, CatActionAccent(a.icon))) RunCatAction(cat, a);

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Tobrisca.Game.Tests;
 
-/// <summary>The life scene in a window: its stills, its log lines and cats that got tired.</summary>
+/// <summary>The life scene in a window: its stills, its log lines, cats that got tired, the room upgraded to its second level and the robot placed.</summary>
 [Collection(SceneRunCollection.Name)]
 public class LifeSceneTests(SceneRuns runs)
 {
@@ -21,7 +21,7 @@ public class LifeSceneTests(SceneRuns runs)
         var tired = int.Parse(run.Line("tired cats: ")["tired cats: ".Length..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(tired >= 1, "no cat got tired");
         Assert.StartsWith("queue ration: ", run.Line("queue ration: "));
-        Assert.Matches(new Regex(@"^upgraded to \d+: cats \d+, stations \d+$"), run.Line("upgraded to "));
+        Assert.Matches(new Regex(@"^upgraded to 2: cats \d+, stations \d+$"), run.Line("upgraded to "));
         Assert.Equal("robot: True", run.Line("robot: "));
         Assert.StartsWith("end: frames ", run.End);
         Assert.NotNull(run.StateJson);

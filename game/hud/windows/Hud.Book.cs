@@ -1,0 +1,419 @@
+using System.Globalization;
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The album book window: a 4:3 book view in the middle of the canvas, the wheel and the arrow keys turning it, a
+// press outside closing it, and the card bubble over a picked card. The 3D book draws itself into its picture;
+// without it the window lays the spread out flat: a plum cloth book, two paper pages of nine cards, the rarity
+// tabs along its top edge and page corners to turn by.
+public sealed partial class Hud
+{
+    /// <summary>Section names, inks and papers by rarity (Common, Uncommon, Rare, Legendary).</summary>
+    public static readonly string[] BookSectionNames = ["Comunes", "Poco comunes", "Raros", "Legendarios"];
+    static readonly Rgba[] BookInk = [Hex("#6b5a48"), Hex("#4d6b5a"), Hex("#5d4f7a"), Hex("#7a5c1c")];
+    static readonly Rgba[] BookPaper = [Hex("#f7f0e3"), Hex("#edf5ec"), Hex("#f0ecf7"), Hex("#f9f0d6")];
+    static readonly Rgba BookCloth = Hex("#7a4e9e"), BookClothDark = Hex("#4e2f68"), BookClothLight = Hex("#9a6fc0");
+    static readonly Rgba BookEdge = Hex("#e6d6bb"), EndPaper = Hex("#f3e8f6"), BlankPaper = Hex("#fbf3e2");
+    static readonly Rgba PlateCream = Hex("#faf1e3"), PawLilac = Hex("#d9c6e6"), FilterWash = Hex("#f7f0e3").WithAlpha(0.45f);
+    static readonly Rgba CardInner = Hex("#fbf7ef"), NameInk = Hex("#4a3b2c"), NewRed = Hex("#ff4d6d"), SelectGold = Hex("#ffcc33");
+    public const string BookCloseTip = "Cerrar (Esc)";
+    public const string NotOwnedText = "Aún no la tienes: sale en los sobres.";
+    public const string SummonText = "Invocar a la casa";
+    public const string SummonTip = "Traer este gato a la mansión (si hay sitio)";
+    public const float BubbleWidth = 400;
+    /// <summary>How many owned cards of the shown spread get their portrait made in one frame.</summary>
+    public const int BookPortraitsPerFrame = 6;
+
+    /// <summary>The bubble as last drawn: a press inside it neither closes the window nor reaches the book.</summary>
+    public GuiRect bookBubbleRect;
+
+    /// <summary>The book view of a canvas: 4:3, never taller than 80 % of it, centred.</summary>
+    public static GuiRect BookView(float canvasWidth, float canvasHeight)
+    {
+        float w = MathF.Min(canvasWidth - 16, canvasHeight * 0.8f / 0.75f), h = 0.75f * w;
+        return new GuiRect((canvasWidth - w) / 2, (canvasHeight - h) / 2, w, h);
+    }
+
+    /// <summary>The window for one GUI event; r is the whole canvas.</summary>
+    public void Book(GuiRect r)
+    {
+        if (GuiSystem.Current is not { } gui || !Game.HasBackend) return;
+        Styles();
+        uiRects.Add(r);
+        var view = BookView(vw, vh);
+        var book = album3D;
+        var bounds = book?.ScreenBounds(view) ?? view;
+        Anchor("book", bounds);
+        var mouse = HudMouse;
+        bool inBubble = bookBubble && bookBubbleRect.Contains(mouse);
+        var e = gui.Event;
+        bool overBack = Game.Pointer.Active && TouchBackRect.Contains(mouse);
+        if (e.Type == EventType.MouseDown && e.Button == 0 && !bounds.Contains(mouse) && !inBubble && !overBack)
+        {
+            Window = HudWindow.None;
+            bookBubble = false;
+            e.Use();
+            return;
+        }
+        if (e.Type == EventType.ScrollWheel || (e.Type == EventType.KeyDown && e.Key is Key.Left or Key.Right))
+        {
+            int direction = e.Type == EventType.ScrollWheel ? (e.Delta.Y > 0 ? 1 : -1) : e.Key == Key.Right ? 1 : -1;
+            TurnBook(direction);
+            e.Use();
+        }
+        if (book is not null)
+        {
+            if (book.View is { } picture) gui.DrawTexture(view, picture.Gui, ScaleMode.StretchToFill, true);
+            if (!inBubble) book.Pointer(e, view);
+            if (book.Turning)
+            {
+                bookBubble = false;
+                return;
+            }
+        }
+        else FlatBook(gui, view, inBubble);
+        if (bookBubble) BookBubble(view);
+    }
+
+    // ---------------------------------------------------------------- the flat book
+
+    /// <summary>Where the flat book's parts lie in a view: the cloth cover, the two pages and the tab strip above.</summary>
+    public readonly record struct FlatLayout(GuiRect Cover, GuiRect Left, GuiRect Right, float TabTop, float K)
+    {
+        public static FlatLayout Of(GuiRect view)
+        {
+            float k = view.Width / 1152f;
+            var cover = new GuiRect(view.X + 6 * k, view.Y + 40 * k, view.Width - 12 * k, view.Height - 46 * k);
+            float px = cover.X + 24 * k, py = cover.Y + 20 * k, pw = (cover.Width - 48 * k) / 2, ph = cover.Height - 44 * k;
+            return new FlatLayout(cover, new GuiRect(px, py, pw, ph), new GuiRect(px + pw, py, pw, ph), view.Y, k);
+        }
+
+        /// <summary>A slot's card on a page: three by three under the header, inside the margins.</summary>
+        public GuiRect Slot(GuiRect page, int slot)
+        {
+            float mx = 26 * K, top = 62 * K, bottom = 44 * K;
+            float cw = (page.Width - 2 * mx) / 3, ch = (page.Height - top - bottom) / 3;
+            int col = slot % 3, row = slot / 3;
+            return new GuiRect(page.X + mx + col * cw + 7 * K, page.Y + top + row * ch + 6 * K, cw - 14 * K, ch - 12 * K);
+        }
+
+        /// <summary>The turning corners: the bottom outer corner of each page.</summary>
+        public GuiRect Corner(bool right) =>
+            right ? new GuiRect(Right.XMax - 58 * K, Right.YMax - 58 * K, 58 * K, 58 * K) : new GuiRect(Left.X, Left.YMax - 58 * K, 58 * K, 58 * K);
+
+        public GuiRect Tab(int rarity) => new(Right.X + 24 * K + rarity * 128 * K, TabTop + 2 * K, 118 * K, 56 * K);
+    }
+
+    void FlatBook(GuiSystem gui, GuiRect view, bool inBubble)
+    {
+        var l = FlatLayout.Of(view);
+        int spread = Album.SpreadOf(Math.Max(0, bookPage));
+        int leftPage = Album.LeftPage(spread), rightPage = BookRightPage(spread);
+        int spreads = BookSpreadCount;
+        float k = l.K;
+        var e = gui.Event;
+        bool press = e.Type == EventType.MouseDown && e.Button == 0 && !inBubble;
+        var mouse = HudMouse;
+
+        // the rarity tabs behind the cover's top edge: the current one stands up further
+        for (int i = 0; i < 4; i++)
+        {
+            var t = l.Tab(i);
+            bool on = BookFilter.rarity == i;
+            var tab = on ? t : new GuiRect(t.X, t.Y + 12 * k, t.Width, t.Height - 12 * k);
+            Flat(tab, RarityRibbons[i], 14 * k, BookClothDark, 3 * k);
+            var style = KitLabel(MathF.Round(15 * k), BoldFont, TextAnchor.UpperCenter);
+            gui.Label(new GuiRect(tab.X, tab.Y + 6 * k, tab.Width, 26 * k), BookSectionNames[i], style);
+            if (press && tab.Contains(mouse))
+            {
+                // the tab that is on lets the whole book show again
+                BookRarity(on ? -1 : i);
+                e.Use();
+                press = false;
+            }
+        }
+
+        // the cover, its shadow and the page block's edges
+        Flat(l.Cover.Offset(8 * k, 12 * k), new Rgba(0.16f, 0.08f, 0.2f, 0.35f), 30 * k);
+        Flat(l.Cover, BookCloth, 28 * k, BookClothDark, 4 * k);
+        Flat(new GuiRect(l.Cover.X + 10 * k, l.Cover.Y + 8 * k, l.Cover.Width - 20 * k, 6 * k), BookClothLight, 3 * k);
+        var block = new GuiRect(l.Left.X - 6 * k, l.Left.Y - 2 * k, l.Left.Width * 2 + 12 * k, l.Left.Height + 10 * k);
+        Flat(block, BookEdge, 12 * k, BookClothDark.WithAlpha(0.5f), 2 * k);
+        Flat(new GuiRect(block.X + 3 * k, block.Y + 2 * k, block.Width - 6 * k, block.Height - 5 * k), CardCream, 10 * k);
+
+        FlatPage(gui, l, l.Left, leftPage, press && l.Left.Contains(mouse), view);
+        FlatPage(gui, l, l.Right, rightPage, press && l.Right.Contains(mouse), view);
+
+        // the spine: a soft shade into the fold from both pages
+        float mid = l.Right.X;
+        for (int i = 0; i < 5; i++)
+        {
+            float w = (5 - i) * 7 * k;
+            var shade = BookClothDark.WithAlpha(0.05f + 0.03f * i);
+            Flat(new GuiRect(mid - w, l.Left.Y, 2 * w, l.Left.Height), shade, 0);
+        }
+        Flat(new GuiRect(mid - 1.5f * k, l.Left.Y, 3 * k, l.Left.Height), BookClothDark.WithAlpha(0.45f), 0);
+
+        // the corners turn a spread while there is one that way
+        for (int side = 0; side < 2; side++)
+        {
+            bool right = side == 1;
+            bool can = right ? spread + 1 < spreads : spread > 0;
+            if (!can) continue;
+            var c = l.Corner(right);
+            bool hover = c.Contains(mouse);
+            var fold = right ? new GuiRect(c.XMax - 34 * k, c.YMax - 34 * k, 34 * k, 34 * k) : new GuiRect(c.X, c.YMax - 34 * k, 34 * k, 34 * k);
+            if (hover) fold = right ? new GuiRect(c.XMax - 46 * k, c.YMax - 46 * k, 46 * k, 46 * k) : new GuiRect(c.X, c.YMax - 46 * k, 46 * k, 46 * k);
+            Flat(fold, BookEdge, 10 * k, BookClothDark.WithAlpha(0.4f), 2 * k);
+            DrawIcon(new GuiRect(fold.X + fold.Width * 0.2f, fold.Y + fold.Height * 0.2f, fold.Width * 0.6f, fold.Height * 0.6f),
+                right ? "icon_next" : "icon_prev", BookClothDark);
+            if (hover) tip = right ? "Página siguiente" : "Página anterior";
+            if (press && c.Contains(mouse))
+            {
+                TurnBook(right ? 1 : -1);
+                e.Use();
+                press = false;
+            }
+        }
+    }
+
+    void FlatPage(GuiSystem gui, in FlatLayout l, GuiRect page, int number, bool pressHere, GuiRect view)
+    {
+        float k = l.K;
+        var rules = R;
+        if (number == -1)
+        {
+            EndPaperPage(gui, page, k);
+            return;
+        }
+        if (number < 0)
+        {
+            Flat(page, BlankPaper, 8 * k);
+            DrawIcon(new GuiRect(page.Center.X - 60 * k, page.Center.Y - 60 * k, 120 * k, 120 * k), "paw", BookEdge);
+            return;
+        }
+        var slots = BookPageSlotsOf(number);
+        int section = slots.Count > 0 ? (int)slots[0].def.rarity : (int)Album.SectionOf(rules, number);
+        var ink = BookInk[section];
+        Flat(page, BookPaper[section], 8 * k);
+        // a ribbon of the section's colour along the head of the page
+        Flat(new GuiRect(page.X + 18 * k, page.Y + 16 * k, page.Width - 36 * k, 36 * k), RarityRibbons[section].WithAlpha(0.55f), 18 * k);
+        gui.Label(new GuiRect(page.X + 34 * k, page.Y + 16 * k, page.Width - 160 * k, 36 * k), BookSectionTitle(section), BookStyle(section, 22 * k, TextAnchor.MiddleLeft, true));
+        gui.Label(new GuiRect(page.XMax - 150 * k, page.Y + 16 * k, 116 * k, 36 * k), BookPageOf(number), BookStyle(section, 16 * k, TextAnchor.MiddleRight, false));
+        gui.Label(new GuiRect(page.X, page.YMax - 40 * k, page.Width, 30 * k), BookFolio(number), BookStyle(section, 15 * k, TextAnchor.MiddleCenter, false));
+
+        var mouse = HudMouse;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            var card = l.Slot(page, slot.slot);
+            FlatCard(gui, card, slot, section, k);
+            if (pressHere && card.Contains(mouse) && GuiSystem.Current?.Event is { } e)
+            {
+                var at = new Vector2((card.Center.X - view.X) / view.Width, (card.Y + card.Height * 0.3f - view.Y) / view.Height);
+                BookSelectAt(slot.def.id, at);
+                e.Use();
+                pressHere = false;
+            }
+        }
+    }
+
+    void FlatCard(GuiSystem gui, GuiRect r, AlbumSlot slot, int section, float k)
+    {
+        var def = slot.def;
+        var rc = ToRgba(Palette.ForRarity(def.rarity));
+        var ink = BookInk[section];
+        if (string.Equals(bookCard, def.id, StringComparison.Ordinal))
+            Flat(new GuiRect(r.X - 6 * k, r.Y - 6 * k, r.Width + 12 * k, r.Height + 12 * k), SelectGold, 16 * k);
+        var numberStyle = BookStyle(section, 15 * k, TextAnchor.MiddleCenter, true);
+        var numberRect = new GuiRect(r.X, r.YMax - 30 * k, r.Width, 24 * k);
+        if (slot.copies < 1)
+        {
+            // an empty place waiting for its card
+            Flat(r, Blend(BookPaper[section], ink, 0.08f), 12 * k, ink.WithAlpha(0.35f), 2 * k);
+            Flat(new GuiRect(r.X + 10 * k, r.Y + 10 * k, r.Width - 20 * k, r.Height - 48 * k), BookPaper[section], 9 * k);
+            gui.Label(new GuiRect(r.X, r.Y + r.Height * 0.18f, r.Width, r.Height * 0.42f), "?", BookQuestionStyle(section, r.Height * 0.36f));
+        }
+        else
+        {
+            Flat(r, rc, 12 * k, Ink.WithAlpha(0.6f), 2 * k);
+            Flat(new GuiRect(r.X + 5 * k, r.Y + 5 * k, r.Width - 10 * k, r.Height - 10 * k), CardInner, 9 * k);
+            var pic = new GuiRect(r.X + 10 * k, r.Y + 10 * k, r.Width - 20 * k, r.Height * 0.56f);
+            Flat(pic, Blend(rc, Rgba.White, 0.65f), 8 * k);
+            float s = MathF.Min(pic.Width, pic.Height) - 12 * k;
+            var face = new GuiRect(pic.Center.X - s / 2, pic.Center.Y - s / 2, s, s);
+            if (catPortraits.GetValueOrDefault(def.number) is { } portrait) DrawArtwork(face, portrait);
+            else DrawIcon(face, "cat", Blend(rc, Rgba.Black, 0.35f));
+            var (size, name) = FitText(def.name, BoldFont, MathF.Round(16 * k), MathF.Round(11 * k), r.Width - 16 * k);
+            gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 4 * k, r.Width - 16 * k, 24 * k), name, KitLabel(size, BoldFont, TextAnchor.MiddleCenter));
+            gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 26 * k, r.Width - 16 * k, 20 * k), Packs.RarityLabel(def.rarity), BookRarityStyle(def.rarity, 13 * k));
+            if (slot.copies > 1)
+            {
+                var badge = new GuiRect(r.XMax - 46 * k, r.Y - 8 * k, 50 * k, 28 * k);
+                Flat(badge, BookInk[0], 14 * k, Cream, 2 * k);
+                gui.Label(badge, CopiesBadge(slot.copies), KitLabel(MathF.Round(15 * k), BoldFont, TextAnchor.MiddleCenter, true, true));
+            }
+            if (slot.isNew)
+            {
+                var ribbon = new GuiRect(r.X - 8 * k, r.Y + 14 * k, 74 * k, 24 * k);
+                Flat(ribbon, NewRed, 6 * k, Cream, 2 * k);
+                gui.Label(ribbon, "NUEVO", KitLabel(MathF.Round(13 * k), BoldFont, TextAnchor.MiddleCenter, true, true));
+            }
+        }
+        if (slot.matches)
+        {
+            gui.Label(numberRect, CardNumber(def.number), numberStyle);
+            return;
+        }
+        // a card the filter leaves out: washed paler, its number to the left and the mark beside it
+        Flat(r, FilterWash, 12 * k);
+        gui.Label(new GuiRect(r.X + 12 * k, numberRect.Y, r.Width / 2, numberRect.Height), CardNumber(def.number), BookStyle(section, 15 * k, TextAnchor.MiddleLeft, true));
+        var mark = new GuiRect(r.XMax - 70 * k, numberRect.Y + 1 * k, 60 * k, 22 * k);
+        Flat(mark, Cream, 11 * k, ink.WithAlpha(0.6f), 1.5f * k);
+        gui.Label(mark, "Filtro", BookStyle(section, 13 * k, TextAnchor.MiddleCenter, false));
+    }
+
+    void EndPaperPage(GuiSystem gui, GuiRect page, float k)
+    {
+        Flat(page, EndPaper, 8 * k);
+        var plate = new GuiRect(page.X + page.Width * 0.16f, page.Y + page.Height * 0.36f, page.Width * 0.68f, page.Height * 0.22f);
+        // a scatter of faint paws round the plate, the same on every run
+        if (Icon("paw") is { Font: { } font } paw)
+            for (int row = 0; row < 6; row++)
+                for (int col = 0; col < 4; col++)
+                {
+                    float x = page.X + (col + 0.5f + (row % 2) * 0.5f) * page.Width / 4.5f, y = page.Y + (row + 0.5f) * page.Height / 6;
+                    var at = new GuiRect(x - 20 * k, y - 20 * k, 40 * k, 40 * k);
+                    var keep = new GuiRect(plate.X - 8 * k, plate.Y - 8 * k, plate.Width + 16 * k, plate.Height + 16 * k).Intersect(at);
+                    if (keep.Width > 0 && keep.Height > 0) continue;
+                    gui.DrawGlyph(at, font, paw.Codepoint, PawLilac);
+                }
+        Flat(plate.Offset(4 * k, 6 * k), BookClothDark.WithAlpha(0.18f), 18 * k);
+        Flat(plate, PlateCream, 18 * k, BookCloth, 3 * k);
+        gui.Label(new GuiRect(plate.X, plate.Y + 12 * k, plate.Width, 44 * k), "Álbum de gatos", KitLabel(MathF.Round(30 * k), TitleFont, TextAnchor.MiddleCenter));
+        gui.Label(new GuiRect(plate.X, plate.Y + 60 * k, plate.Width, 40 * k), OwnedOfAll(), BookOwnedStyle(26 * k));
+        gui.Label(new GuiRect(plate.X, plate.Y + 100 * k, plate.Width, 28 * k), "cartas distintas", KitLabel(MathF.Round(15 * k), BodyFont, TextAnchor.MiddleCenter));
+    }
+
+    // ---------------------------------------------------------------- the flat book's texts and styles, made once
+
+    readonly Dictionary<int, string> cardNumbers = [];
+    readonly Dictionary<int, string> pageOfTexts = [], folioTexts = [];
+    readonly string?[] copiesBadges = new string?[100];
+    readonly Dictionary<(int, float, TextAnchor, bool), GuiStyle> bookStyles = [];
+    readonly Dictionary<(int, float), GuiStyle> rarityStyles = [];
+    (int version, int all) ownedFor = (-1, -1);
+    string ownedText = "";
+    static readonly string[] SectionTitles = ["• Comunes", "• Poco comunes", "• Raros", "• Legendarios"];
+
+    static string BookSectionTitle(int section) => SectionTitles[section];
+
+    /// <summary>A card's number as the book prints it: "#007".</summary>
+    public static string CardNumberText(int number) => "#" + number.ToString("000", CultureInfo.InvariantCulture);
+
+    string CardNumber(int number)
+    {
+        if (!cardNumbers.TryGetValue(number, out var text)) cardNumbers[number] = text = CardNumberText(number);
+        return text;
+    }
+
+    string CopiesBadge(int copies)
+    {
+        if (copies >= copiesBadges.Length) return "×" + Numbers.Whole(copies);
+        return copiesBadges[copies] ??= "×" + copies.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"n / m": the page within its section.</summary>
+    string BookPageOf(int page)
+    {
+        if (pageOfTexts.TryGetValue(page, out var text)) return text;
+        var rules = R;
+        var section = Album.SectionOf(rules, page);
+        int first = Album.FirstPage(rules, section);
+        int end = section == Rarity.Legendary ? Album.PageCount(rules) : Album.FirstPage(rules, section + 1);
+        pageOfTexts[page] = text = (page - first + 1).ToString(CultureInfo.InvariantCulture) + " / " + (end - first).ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
+
+    string BookFolio(int page)
+    {
+        if (!folioTexts.TryGetValue(page, out var text)) folioTexts[page] = text = "— " + (page + 1).ToString(CultureInfo.InvariantCulture) + " —";
+        return text;
+    }
+
+    string OwnedOfAll()
+    {
+        int version = StateVersion, all = R.cats.Count;
+        if (ownedFor != (version, all))
+        {
+            ownedFor = (version, all);
+            int owned = Collection.DistinctOwned(S);
+            ownedText = owned.ToString(CultureInfo.InvariantCulture) + " / " + all.ToString(CultureInfo.InvariantCulture);
+        }
+        return ownedText;
+    }
+
+    GuiStyle BookStyle(int section, float size, TextAnchor anchor, bool boldFace)
+    {
+        size = MathF.Round(size);
+        var key = (section, size, anchor, boldFace);
+        if (bookStyles.TryGetValue(key, out var s)) return s;
+        s = Copy(KitLabel(size, boldFace ? BoldFont : BodyFont, anchor), "book ink");
+        TextColour(s, BookInk[section]);
+        bookStyles[key] = s;
+        return s;
+    }
+
+    GuiStyle BookQuestionStyle(int section, float size)
+    {
+        var key = (section + 10, MathF.Round(size), TextAnchor.MiddleCenter, true);
+        if (bookStyles.TryGetValue(key, out var s)) return s;
+        s = Copy(KitLabel(MathF.Round(size), TitleFont, TextAnchor.MiddleCenter), "book question");
+        TextColour(s, Blend(BookPaper[section], BookInk[section], 0.5f));
+        bookStyles[key] = s;
+        return s;
+    }
+
+    GuiStyle BookRarityStyle(Rarity rarity, float size)
+    {
+        var key = ((int)rarity, MathF.Round(size));
+        if (rarityStyles.TryGetValue(key, out var s)) return s;
+        s = Copy(KitLabel(key.Item2, BoldFont, TextAnchor.MiddleCenter), "book rarity");
+        TextColour(s, Blend(ToRgba(Palette.ForRarity(rarity)), Rgba.Black, 0.25f));
+        rarityStyles[key] = s;
+        return s;
+    }
+
+    GuiStyle BookOwnedStyle(float size)
+    {
+        var key = (-1, MathF.Round(size), TextAnchor.MiddleCenter, true);
+        if (bookStyles.TryGetValue(key, out var s)) return s;
+        s = Copy(KitLabel(key.Item2, BoldFont, TextAnchor.MiddleCenter), "book owned");
+        TextColour(s, Hex("#521f7a"));
+        bookStyles[key] = s;
+        return s;
+    }
+
+    static Rgba ToRgba(ColorF c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Each channel moved the fraction p of the way from a to b.</summary>
+    static Rgba Blend(Rgba a, Rgba b, float p) =>
+        new(a.R + (b.R - a.R) * p, a.G + (b.G - a.G) * p, a.B + (b.B - a.B) * p, a.A + (b.A - a.A) * p);
+
+    /// <summary>The portraits of the owned cards of the spread on show, a few a frame, while the flat book is open.</summary>
+    void PrepareBookPortraits()
+    {
+        if (Window != HudWindow.Book || album3D is not null || MenuOpen || !Game.HasBackend) return;
+        int spread = Album.SpreadOf(Math.Max(0, bookPage)), made = 0;
+        for (int side = 0; side < 2; side++)
+        {
+            int page = side == 0 ? Album.LeftPage(spread) : BookRightPage(spread);
+            var slots = BookPageSlotsOf(page);
+            for (int i = 0; i < slots.Count; i++)
+                if (slots[i].copies > 0 && MakePortrait(slots[i].def) && ++made >= BookPortraitsPerFrame) return;
+        }
+    }
+}
