@@ -10,15 +10,16 @@ namespace Tobrisca.Bench;
 /// What a set piece on screen costs the house frame: the showcase house alone in a hidden 1280 × 720 window, as
 /// the baseline, against the same house with the pack stage drawing a card into its view and the view drawn over
 /// the screen (the card at its size in the middle of the view, face and texts showing), with a Legendary card's
-/// reveal (the full-art card at the middle, its rays and its 30 sparkles at full size), and against the house with
-/// the album book open in its 4:3 view, turning a page after another (each turn paints three page sides). Compare
-/// each case to "House": at most 1.3 ×. Needs a display: run under xvfb-run. The cleanup prints the frame's draws
-/// and the off-screen ones.
+/// reveal (the full-art card at the middle, its rays and its 30 sparkles at full size), against the house with
+/// the album book open in its 4:3 view, turning a page after another (each turn paints three page sides), and
+/// during a breeding scene on two cats of its large ground-floor room ("HouseWithBreeding": the love curtain down
+/// in front of them and the hearts rising, the scene held in that stretch). Compare each case to "House": at most
+/// 1.3 ×. Needs a display: run under xvfb-run. The cleanup prints the frame's draws and the off-screen ones.
 /// </summary>
 [Config(typeof(ShortFrameConfig))]
 public class SetPieceFrameBench
 {
-    public enum Scene { House, HouseWithCard, HouseLegendaryReveal, HouseWithBook }
+    public enum Scene { House, HouseWithCard, HouseLegendaryReveal, HouseWithBook, HouseWithBreeding }
 
     /// <summary>Draws the stage's view over the whole screen, as the pack's captions do.</summary>
     private sealed class ViewOverlay : Component
@@ -68,7 +69,7 @@ public class SetPieceFrameBench
     private int direction = 1;
     private HostBase host = null!;
 
-    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseLegendaryReveal, Scene.HouseWithBook)]
+    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseLegendaryReveal, Scene.HouseWithBook, Scene.HouseWithBreeding)]
     public Scene Case { get; set; }
 
     [GlobalSetup]
@@ -113,6 +114,7 @@ public class SetPieceFrameBench
             app.Scene.Create("Book view").AddComponent<BookOverlay>().book = book;
             host.RunFrames(60);
         }
+        if (Case == Scene.HouseWithBreeding) breeding = Breeding(game, app.Scene);
         host.RunFrames(5);
     }
 
@@ -129,6 +131,77 @@ public class SetPieceFrameBench
         card.LocalScale = new Vector3(PackOpening.CardScale);
         packs.SetTexts(true);
         return (packs, card);
+    }
+
+    private BreedingScene? breeding;
+
+    /// <summary>The two cats posed by the scene, standing in for the crowd; everything else of the stage does nothing.</summary>
+    private sealed class BenchStage(CatArt art, Dictionary<string, (Node agent, CatLook look)> cats) : ISetPieceStage
+    {
+        public CatArt? Art => art;
+        public CatLook? Look(string? catId) => catId is not null && cats.TryGetValue(catId, out var c) ? c.look : null;
+        public CatArt.Entry? LookEntry(CatDef? def, string? seedId) => def is null ? null : art.Find(def.number) ?? art.cats[0];
+        public void Await(string? catId) { }
+        public void Reveal(string? catId, Vector3 at, float wait) { }
+        public void CloseUp(string? catId, bool on) { }
+        public bool VisitRoom(string? catId, string? roomId) => false;
+        public bool Arrived(string? catId) => true;
+        public Vector3 Position(string? catId) => catId is not null && cats.TryGetValue(catId, out var c) ? c.agent.Position : Vector3.Zero;
+        public Vector3 Facing(string? catId) => new(0, 0, -1);
+        public string? RoomOf(string? catId) => null;
+        public void Stage(string? catId, Vector3 at) { if (catId is not null && cats.TryGetValue(catId, out var c)) c.agent.Position = at; }
+        public void Pose(string? catId, Vector3 at, Quaternion rotation)
+        {
+            if (catId is null || !cats.TryGetValue(catId, out var c)) return;
+            c.agent.Position = at;
+            c.agent.Rotation = rotation;
+        }
+        public void Bob(string? catId, Vector3 at, float lean) => Stage(catId, at);
+        public void Unstage(string? catId, string? roomId) { }
+        public void Stare(string? catId, float seconds) { }
+        public void SayPool(string? catId, string trigger, Bubbles.Kind kind, float delay) { }
+        public void Say(string? catId, string[] glyphs, Bubbles.Kind kind, float seconds, float delay) { }
+        public void Voice(string? catId, string situation, float volume, float pitchJitter) { }
+        public void Toast(string? message) { }
+    }
+
+    /// <summary>Holds a breeding scene in the stretch where the curtain is down and the hearts rise.</summary>
+    private sealed class HoldScene : Component
+    {
+        public BreedingScene scene = null!;
+        protected internal override void OnFrame()
+        {
+            if (scene.t > 3.4f) scene.t = 1.4f;
+        }
+    }
+
+    private static BreedingScene Breeding(GameContext game, Tobrisca.Engine.Scene scene)
+    {
+        var art = CatArt.BuiltIn(game.Rules.cats.Select(c => c.number), game.Assets.LoadText);
+        var room = game.State.modules.First(m => m.def == "large" && m.level == 0);
+        var centre = game.House.RoomCenter(room);
+        var cats = new Dictionary<string, (Node, CatLook)>(StringComparer.Ordinal);
+        string[] ids = ["bench_mum", "bench_dad"];
+        for (int i = 0; i < 2; i++)
+        {
+            var agent = scene.Create("Agent " + ids[i]);
+            agent.LocalScale = new Vector3(0.5f);
+            agent.Position = new Vector3(centre.X, room.level * 4 + 0.5f, centre.Z);
+            var entry = art.cats[i * 7 % art.cats.Count];
+            var look = CatLook.Attach(agent, entry.model!, art.controller, i == 0, false, entry.fur, entry.eyes, false, null, null);
+            cats[ids[i]] = (agent, look);
+        }
+        game.Settings.Adult = false; // the safe version: the love curtain
+        var result = new BreedResult
+        {
+            mother = new CatInstance { id = ids[0], sex = Sex.Female, moduleId = room.id },
+            father = new CatInstance { id = ids[1], sex = Sex.Male, moduleId = room.id },
+            kitten = new CatInstance { id = "bench_kit", def = game.Rules.cats[0].id, moduleId = room.id },
+            message = "",
+        };
+        var breeding = BreedingScene.Play(game, result, new BenchStage(art, cats));
+        breeding.Node.AddComponent<HoldScene>().scene = breeding;
+        return breeding;
     }
 
     [Benchmark]
@@ -149,7 +222,9 @@ public class SetPieceFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {Case}: frame draws {host.LastFrame.DrawCalls}, of them off screen {host.OffscreenDrawCalls}, GUI {host.LastFrame.GuiDrawCalls}{(book is null ? "" : $", book pages painted {book.PagesPainted}")}");
+        Console.WriteLine($"// {Case}: frame draws {host.LastFrame.DrawCalls}, of them off screen {host.OffscreenDrawCalls}, GUI {host.LastFrame.GuiDrawCalls}"
+            + (book is null ? "" : $", book pages painted {book.PagesPainted}")
+            + (breeding is { } b ? $", breeding clip {b.clip?.name} at {b.t:0.0} s, hearts {b.hearts.Count(h => h.heart.ActiveSelf)}" : ""));
         DrawCallsColumn.Counts[nameof(Frame) + " " + Case] = host.LastFrame.DrawCalls;
         app.Dispose();
     }

@@ -128,6 +128,7 @@ public sealed class CatArt
     {
         var art = new CatArt { controller = CatClips.Controller, tools = CatKits.Tools, anatomy = CatKits.Anatomy };
         if (text is not null) art.ReadTables(text);
+        BreedingArt.Fill(art, text);
         foreach (var n in numbers) art.cats.Add(MakeEntry(n, () => CatBody.Adult, CatCoat.For(n)));
         // the kitten model carries a soft grey tabby of its own until it is dressed in its card's coat
         var kittenCoat = CatCoat.For(2) with { Pattern = CatPattern.Tabby };

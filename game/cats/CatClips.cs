@@ -53,6 +53,7 @@ internal static partial class CatClips
         // a sleeping cat stays curled up until it walks off (or an act takes over)
         sleep.Transitions.Add(new AnimatorTransition("Walk", 0.3f, new AnimatorCondition("Speed", ConditionMode.Greater, 0.5f)));
         AddActs(b);
+        AddBreeding(b);
 
         var hold = c.AddLayer("Hold", 0);
         hold.AddState(new AnimationClip("Hold", 1, HoldPose));

@@ -10,8 +10,7 @@ public sealed partial class DemoDirector
     /// <summary>
     /// The cats scene: the house and its showcase room with the catalogue's models, a cat up close and petted, one
     /// picked up by the scruff, swung and thrown, a breeding and a failed one, a tired cat, the pregnant mother's
-    /// moods, profile and walk, the birth, and the bag and the whole house at the end. The breeding set piece still
-    /// plays nothing, so its steps wait their frames only.
+    /// moods, profile and walk, the birth, and the bag and the whole house at the end.
     /// </summary>
     private const int ShowcaseCats = 6;
 
@@ -144,7 +143,7 @@ public sealed partial class DemoDirector
             yield return Still("104-cria-embarazada");
             ix.SelectCat(female.id);
             ix.FocusCat();
-            yield return Until(() => !BreedingScene.Busy(female.id), 60);
+            yield return Until(() => !BreedingScene.Busy(Game, female.id), 60);
             crowd.Stare(female.id, 4.5f);
             yield return Frames(38);
             yield return Still("129-barriga-globo");
