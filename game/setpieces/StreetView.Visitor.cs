@@ -117,7 +117,7 @@ public sealed partial class StreetView
                 if (v.stool is not null)
                 {
                     vanish = PlayProp(v.stool, "Vanish");
-                    DestroyLater(v.stool, vanish + 0.05f);
+                    doomed.Add(v.stool, Now + vanish + 0.05f);
                     v.stool = null;
                 }
                 v.phase = 3;

@@ -57,7 +57,7 @@ public sealed partial class StreetView : GameView, IStreetView
     private readonly List<string?> places = [];
     private readonly Queue<Trip> trips = new();
     private Trip? trip;
-    private readonly List<(Node node, float at)> doomed = [];
+    private readonly Doomed doomed = new();
 
     /// <summary>The crowd the taxis talk to; the game's cat crowd unless a test gives another.</summary>
     public IStreetCrowd? Crowd { get; set; }
@@ -168,7 +168,7 @@ public sealed partial class StreetView : GameView, IStreetView
     {
         if (!Started || S is null || View is null) return;
         float dt = Time.DeltaTime;
-        StepDoomed();
+        doomed.Step(Now);
         StepTrip(dt);
         StepBoard(dt);
     }
@@ -177,19 +177,6 @@ public sealed partial class StreetView : GameView, IStreetView
     {
         if (visitor?.look is { } look && Node.Alive(visitor.go)) look.Late();
     }
-
-    private void StepDoomed()
-    {
-        float now = Now;
-        for (int i = doomed.Count - 1; i >= 0; i--)
-        {
-            if (now < doomed[i].at) continue;
-            if (Node.Alive(doomed[i].node)) doomed[i].node.Destroy();
-            doomed.RemoveAt(i);
-        }
-    }
-
-    private void DestroyLater(Node node, float seconds) => doomed.Add((node, Now + seconds));
 
     private Node? Spawn(string name, Node? parent, Vector3 at) =>
         SpawnProp is { } f ? f(name, parent, at) : View?.SpawnKitProp(name, parent, at);
@@ -360,4 +347,26 @@ public sealed partial class StreetView : GameView, IStreetView
 
     /// <summary>The first node of that name in the hierarchy, inactive ones included.</summary>
     public static Node? FindNode(Node root, string name) => root.Name == name ? root : root.Find(name);
+}
+
+/// <summary>Props that go a while after their part is over.</summary>
+internal sealed class Doomed
+{
+    private readonly List<(Node node, float at)> list = [];
+
+    public void Add(Node node, float at) => list.Add((node, at));
+
+    /// <summary>Destroys what is due; true when the watched node was among them.</summary>
+    public bool Step(float now, Node? watched = null)
+    {
+        bool hit = false;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (now < list[i].at) continue;
+            if (Node.Alive(list[i].node)) list[i].node.Destroy();
+            hit |= watched is not null && list[i].node == watched;
+            list.RemoveAt(i);
+        }
+        return hit;
+    }
 }

@@ -193,21 +193,21 @@ internal static class StreetPropPieces
     {
         ColorF wood = H("#c98a4b"), woodDark = H("#9c6433"), tread = H("#e9c48f"), rubber = H("#5a4a40");
         var s = new KitShape(false);
-        // two treads on splayed legs, the lower one towards the cat
-        s.BoxAt(new(0, 0.27f, 0.06f), new(0.5f, 0.045f, 0.26f), tread);
-        s.BoxAt(new(0, 0.135f, -0.14f), new(0.46f, 0.04f, 0.16f), tread);
+        // two treads on splayed legs; the kit's turn puts the lower one (at +z here) towards the cat
+        s.BoxAt(new(0, 0.27f, -0.06f), new(0.5f, 0.045f, 0.26f), tread);
+        s.BoxAt(new(0, 0.135f, 0.14f), new(0.46f, 0.04f, 0.16f), tread);
         foreach (float x in new[] { -0.22f, 0.22f })
         {
-            s.Tilted(new(x, 0.13f, 0.16f), new(0.045f, 0.27f, 0.045f), KitBook.Pitch(-8), wood);
-            s.Tilted(new(x, 0.13f, -0.04f), new(0.045f, 0.27f, 0.045f), KitBook.Pitch(8), wood);
-            s.Tilted(new(x, 0.07f, -0.2f), new(0.04f, 0.15f, 0.04f), KitBook.Pitch(12), wood);
-            s.BoxAt(new(x, 0.01f, 0.18f), new(0.06f, 0.02f, 0.06f), rubber);
-            s.BoxAt(new(x, 0.01f, -0.06f), new(0.06f, 0.02f, 0.06f), rubber);
-            s.BoxAt(new(x, 0.01f, -0.23f), new(0.06f, 0.02f, 0.06f), rubber);
+            s.Tilted(new(x, 0.13f, -0.16f), new(0.045f, 0.27f, 0.045f), KitBook.Pitch(8), wood);
+            s.Tilted(new(x, 0.13f, 0.04f), new(0.045f, 0.27f, 0.045f), KitBook.Pitch(-8), wood);
+            s.Tilted(new(x, 0.07f, 0.2f), new(0.04f, 0.15f, 0.04f), KitBook.Pitch(-12), wood);
+            s.BoxAt(new(x, 0.01f, -0.18f), new(0.06f, 0.02f, 0.06f), rubber);
+            s.BoxAt(new(x, 0.01f, 0.06f), new(0.06f, 0.02f, 0.06f), rubber);
+            s.BoxAt(new(x, 0.01f, 0.23f), new(0.06f, 0.02f, 0.06f), rubber);
         }
-        s.BoxAt(new(0, 0.2f, 0.06f), new(0.44f, 0.05f, 0.02f), woodDark);
+        s.BoxAt(new(0, 0.2f, -0.06f), new(0.44f, 0.05f, 0.02f), woodDark);
         // grip lines on the top tread
-        for (int i = 0; i < 3; i++) s.BoxAt(new(0, 0.295f, -0.02f + i * 0.08f), new(0.42f, 0.006f, 0.02f), woodDark);
+        for (int i = 0; i < 3; i++) s.BoxAt(new(0, 0.295f, 0.02f - i * 0.08f), new(0.42f, 0.006f, 0.02f), woodDark);
         var mesh = s.Mesh("Step stool");
         var mat = new Material { Name = "M_Prop_Stool", Shading = ShadingModel.Lit, Color = ColorF.White, Smoothness = 0.2f };
 
