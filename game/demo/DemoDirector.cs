@@ -42,7 +42,7 @@ public sealed partial class DemoDirector : GameView
         ("album", null), ("social", null), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", null), ("menu", d => d.RunMenu()),
         ("stationlooks", null), ("packs", null), ("kit", d => d.RunKit()), ("tutorial", null), ("start", null), ("tools", null),
         ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),
-        ("uiref", null), ("street", null), ("cuentas", null), ("guias", null),
+        ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", null),
     ];
 
     private IHost? host;

@@ -53,7 +53,7 @@ internal static class StreetPropPieces
         // the cabin: yellow pillars round blue glass, the windscreen and back window leaning in
         float c0 = -0.95f, c1 = 0.55f;
         body.Box(new(-HalfW + 0.06f, Belt, c0), new(HalfW - 0.06f, Roof, c1), glass);
-        body.Box(new(-HalfW + 0.04f, Roof - 0.06f, c0 - 0.04f), new(HalfW - 0.04f, Roof, c1 + 0.04f), yellow);
+        body.Box(new(-HalfW + 0.04f, Roof - 0.04f, c0 - 0.04f), new(HalfW - 0.04f, Roof + 0.03f, c1 + 0.04f), yellow);
         foreach (float sx in new[] { -1f, 1f })
         {
             float x = sx * (HalfW - 0.05f);
@@ -63,8 +63,6 @@ internal static class StreetPropPieces
             // a pale glint across each side window
             body.Tilted(new(x + sx * 0.005f, (Belt + Roof) / 2 + 0.04f, 0.2f), new(0.01f, 0.06f, 0.42f), KitBook.Pitch(-30), glassHi);
         }
-        body.Tilted(new(0, (Belt + Roof) / 2 + 0.02f, c1 + 0.12f), new(HalfW * 2 - 0.14f, 0.52f, 0.05f), KitBook.Pitch(28), glass);
-        body.Tilted(new(0, (Belt + Roof) / 2 + 0.02f, c0 - 0.1f), new(HalfW * 2 - 0.14f, 0.5f, 0.05f), KitBook.Pitch(-24), glass);
         // the checker band along both sides and round the boot, two rows of black and white squares
         const float sq = 0.1f;
         for (int row = 0; row < 2; row++)
@@ -80,11 +78,11 @@ internal static class StreetPropPieces
             }
         }
         // the roof sign: a cream lamp box with TAXI in black blocks
-        body.BoxAt(new(0, Roof + 0.09f, -0.2f), new(0.5f, 0.18f, 0.2f), H("#fff1b8"));
-        body.BoxAt(new(0, Roof + 0.01f, -0.2f), new(0.56f, 0.03f, 0.24f), black);
+        body.BoxAt(new(0, Roof + 0.15f, -0.2f), new(0.22f, 0.2f, 0.6f), H("#fff1b8"));
+        body.BoxAt(new(0, Roof + 0.045f, -0.2f), new(0.27f, 0.03f, 0.66f), black);
         foreach (float side in new[] { -1f, 1f })
             for (int k = 0; k < 4; k++)
-                body.BoxAt(new(-0.15f + k * 0.1f, Roof + 0.09f, -0.2f + side * 0.102f), new(0.06f, 0.1f, 0.006f), black);
+                body.BoxAt(new(side * 0.113f, Roof + 0.15f, -0.2f - 0.19f + k * 0.127f), new(0.006f, 0.11f, 0.075f), black);
         // door handles and mirrors
         body.BoxAt(new(-HalfW - 0.02f, Belt - 0.03f, 0.35f), new(0.03f, 0.03f, 0.12f), chrome);
         body.BoxAt(new(-HalfW - 0.02f, Belt - 0.03f, -0.5f), new(0.03f, 0.03f, 0.12f), chrome);
@@ -240,26 +238,27 @@ internal static class StreetPropPieces
     private static void AddGift(KitArt kit)
     {
         ColorF paper = H("#7a1f3d"), paperDark = H("#5e1630"), ribbon = H("#f2c14e"), ribbonDark = H("#d49b25");
-        const float S = 0.42f, h = 0.3f, lidH = 0.09f;
+        const float S = 0.5f, h = 0.36f, lidH = 0.1f;
+        // open at the top, so the opened gift shows its golden lining
         var box = new KitShape(false)
-            .BoxAt(new(0, h / 2, 0), new(S, h, S), paper)
+            .Box(new(-S / 2, 0, -S / 2), new(S / 2, h, S / 2), paper, KitShape.Skip.Top)
             .BoxAt(new(0, 0.005f, 0), new(S + 0.01f, 0.01f, S + 0.01f), paperDark)
-            .BoxAt(new(0, h / 2, 0), new(0.07f, h + 0.004f, S + 0.008f), ribbon)
-            .BoxAt(new(0, h / 2, 0), new(S + 0.008f, h + 0.004f, 0.07f), ribbon)
-            // inside the box: a warm golden lining
-            .BoxAt(new(0, h - 0.005f, 0), new(S - 0.05f, 0.01f, S - 0.05f), H("#ffd77a"))
+            .Box(new(-0.035f, -0.002f, -S / 2 - 0.004f), new(0.035f, h + 0.002f, S / 2 + 0.004f), ribbon, KitShape.Skip.Top)
+            .Box(new(-S / 2 - 0.004f, -0.002f, -0.035f), new(S / 2 + 0.004f, h + 0.002f, 0.035f), ribbon, KitShape.Skip.Top)
+            .BoxAt(new(0, h - 0.06f, 0), new(S - 0.02f, 0.01f, S - 0.02f), H("#ffd77a"))
             .Mesh("Gift box");
-        // the lid hangs on its back edge, so its points are measured from there
+        // the lid hangs on its back edge (at -z here, away from the camera once the gift is set down turned round),
+        // so its points are measured from there
         var lid = new KitShape(false)
-            .Box(new(-S / 2 - 0.02f, 0, -S - 0.02f), new(S / 2 + 0.02f, lidH, 0.02f), paper)
-            .BoxAt(new(0, lidH / 2, -S / 2), new(0.075f, lidH + 0.006f, S + 0.05f), ribbon)
-            .BoxAt(new(0, lidH / 2, -S / 2), new(S + 0.05f, lidH + 0.006f, 0.075f), ribbon)
+            .Box(new(-S / 2 - 0.02f, 0, -0.02f), new(S / 2 + 0.02f, lidH, S + 0.02f), paper)
+            .BoxAt(new(0, lidH / 2, S / 2), new(0.075f, lidH + 0.006f, S + 0.05f), ribbon)
+            .BoxAt(new(0, lidH / 2, S / 2), new(S + 0.05f, lidH + 0.006f, 0.075f), ribbon)
             // the bow: two loops and two tails
-            .Tilted(new(-0.07f, lidH + 0.05f, -S / 2), new(0.13f, 0.08f, 0.05f), KitBook.Roll(25), ribbon)
-            .Tilted(new(0.07f, lidH + 0.05f, -S / 2), new(0.13f, 0.08f, 0.05f), KitBook.Roll(-25), ribbon)
-            .Ball(new(0, lidH + 0.035f, -S / 2), 0.04f, ribbonDark)
-            .Tilted(new(-0.05f, lidH + 0.01f, -S / 2 + 0.08f), new(0.04f, 0.01f, 0.12f), KitBook.Yaw(20), ribbonDark)
-            .Tilted(new(0.05f, lidH + 0.01f, -S / 2 + 0.08f), new(0.04f, 0.01f, 0.12f), KitBook.Yaw(-20), ribbonDark)
+            .Tilted(new(-0.07f, lidH + 0.05f, S / 2), new(0.13f, 0.08f, 0.05f), KitBook.Roll(25), ribbon)
+            .Tilted(new(0.07f, lidH + 0.05f, S / 2), new(0.13f, 0.08f, 0.05f), KitBook.Roll(-25), ribbon)
+            .Ball(new(0, lidH + 0.035f, S / 2), 0.04f, ribbonDark)
+            .Tilted(new(-0.05f, lidH + 0.01f, S / 2 - 0.08f), new(0.04f, 0.01f, 0.12f), KitBook.Yaw(-20), ribbonDark)
+            .Tilted(new(0.05f, lidH + 0.01f, S / 2 - 0.08f), new(0.04f, 0.01f, 0.12f), KitBook.Yaw(20), ribbonDark)
             .Mesh("Gift lid");
         // the glow rising out of the open box: a soft golden bloom and a few rays
         var glow = new KitShape(false).Ball(new(0, 0.1f, 0), 0.2f, H("#ffe7a0"));
@@ -279,7 +278,7 @@ internal static class StreetPropPieces
             var m = parent.CreateChild("Prop_MafiaGift model");
             KitShape.Part(m, "Box", box, mat);
             var l = m.CreateChild("Lid");
-            l.LocalPosition = new Vector3(0, h, S / 2);
+            l.LocalPosition = new Vector3(0, h, -S / 2);
             KitShape.Part(l, "Top", lid, mat);
             var g = m.CreateChild("Light_Gift");
             g.LocalPosition = new Vector3(0, h, 0);
@@ -297,16 +296,16 @@ internal static class StreetPropPieces
             new AnimationClip("Open", 0.6f, (t, pose) =>
             {
                 float u = Math.Clamp(t / 0.6f, 0, 1);
-                pose.Position("Lid", new Vector3(0, h + 0.08f * MathF.Sin(MathF.Min(1, u * 2) * MathF.PI), S / 2));
-                pose.Rotation("Lid", KitBook.Pitch(118 * KitBook.Ease(u)));
+                pose.Position("Lid", new Vector3(0, h + 0.08f * MathF.Sin(MathF.Min(1, u * 2) * MathF.PI), -S / 2));
+                pose.Rotation("Lid", KitBook.Pitch(-118 * KitBook.Ease(u)));
                 float g = KitBook.Ease(u) * (1 + 0.25f * MathF.Sin(u * MathF.PI));
                 pose.Scale("Light_Gift", new Vector3(g, g, g));
             }, loop: false),
             // open, the glow breathes
             new AnimationClip("Opened", 1.2f, (t, pose) =>
             {
-                pose.Position("Lid", new Vector3(0, h, S / 2));
-                pose.Rotation("Lid", KitBook.Pitch(118));
+                pose.Position("Lid", new Vector3(0, h, -S / 2));
+                pose.Rotation("Lid", KitBook.Pitch(-118));
                 float g = 1 + 0.12f * MathF.Sin(t / 1.2f * MathF.Tau);
                 pose.Scale("Light_Gift", new Vector3(g, g, g));
             }),

@@ -303,6 +303,9 @@ public class StreetViewTests
                 var stool = rig.Spawned.Single(s => s.name == "Prop_StepStool").node;
                 Assert.Equal(v.go.Position.Z + StreetView.StoolAhead, stool.Position.Z, 3);
                 Assert.Equal("Idle", stool.GetComponentsBelow<Animator>()[0].CurrentState);
+                // the builder's hammer in its paw
+                Assert.True(v.look!.toolsShown);
+                Assert.Contains(v.look.tools, t => t.Find("Tool_Builder_Hammer") is not null || t.Name == "Tool_Builder_Hammer");
             }
         }
         Assert.Equal([0, 1, 2, 3, 4], phases);
