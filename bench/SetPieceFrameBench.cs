@@ -11,12 +11,13 @@ namespace Tobrisca.Bench;
 /// the baseline, against the same house with the pack stage drawing a card into its view and the view drawn over
 /// the screen (the card at its size in the middle of the view, face and texts showing). Compare "HouseWithCard"
 /// to "House": at most 1.3 ×. Needs a display: run under xvfb-run. The cleanup prints the frame's draws and the
-/// stage's own. Later set pieces add their cases.
+/// stage's own. "HouseWithStreet" adds the street and the mafia: a taxi standing at the kerb with its door open, the
+/// order-board visitor and a courier with its gift, each called again whenever it is gone; also at most 1.3 × "House".
 /// </summary>
 [Config(typeof(ShortFrameConfig))]
 public class SetPieceFrameBench
 {
-    public enum Scene { House, HouseWithCard }
+    public enum Scene { House, HouseWithCard, HouseWithStreet }
 
     /// <summary>Draws the stage's view over the whole screen, as the pack's captions do.</summary>
     private sealed class ViewOverlay : Component
@@ -30,10 +31,25 @@ public class SetPieceFrameBench
         }
     }
 
+    /// <summary>A cat that waits at the kerb and never gets in: the taxi stands with its door open.</summary>
+    private sealed class KerbCrowd : IStreetCrowd
+    {
+        public bool Hailing(string catId) => true;
+        public bool Board(string catId, Vector3 spot) => false;
+        public bool Alight(string catId, Vector3 spot) => false;
+        public bool HasAgent(string catId) => true;
+        public void GiveUp(string catId) { }
+    }
+
+    private const string Rider = "bench-rider";
+
     private EngineApp app = null!;
     private HostBase host = null!;
+    private GameState state = null!;
+    private StreetView? street;
+    private MafiaView? mafia;
 
-    [Params(Scene.House, Scene.HouseWithCard)]
+    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseWithStreet)]
     public Scene Case { get; set; }
 
     [GlobalSetup]
@@ -63,11 +79,35 @@ public class SetPieceFrameBench
             packs.SetTexts(true);
             app.Scene.Create("View").AddComponent<ViewOverlay>().packs = packs;
         }
+        if (Case == Scene.HouseWithStreet)
+        {
+            state = game.State;
+            state.cats.Add(new CatInstance { id = Rider, def = game.Rules.cats[0].id, expedition = new ExpeditionState() });
+            street = game.Attach<StreetView>(app.Scene.Create("Street"));
+            street.Crowd = new KerbCrowd();
+            street.TakePlace();
+            street.Hail(Rider);
+            mafia = game.Attach<MafiaView>(app.Scene.Create("Mafia"));
+            state.guards = 2;
+            host.RunFrames(2);
+            // the taxi up to the stop with its door open, the visitor and the courier on their way
+            street.DemoBoard();
+            state.mafiaDeliveries++;
+            for (int i = 0; i < 3000 && street.Current is not { phase: 3 }; i++) host.RunFrame();
+        }
         host.RunFrames(5);
     }
 
     [Benchmark]
-    public void Frame() => host.RunFrame();
+    public void Frame()
+    {
+        if (street is not null && mafia is not null)
+        {
+            if (street.DemoVisitorPhase < 0) street.DemoBoard();
+            if (mafia.Courier is null) state.mafiaDeliveries++;
+        }
+        host.RunFrame();
+    }
 
     [GlobalCleanup]
     public void Cleanup()
