@@ -12,7 +12,8 @@ namespace Tobrisca.Bench;
 /// the screen (the card at its size in the middle of the view, face and texts showing). Compare "HouseWithCard"
 /// to "House": at most 1.3 ×. Needs a display: run under xvfb-run. The cleanup prints the frame's draws and the
 /// stage's own. "HouseWithStreet" adds the street and the mafia: a taxi standing at the kerb with its door open, the
-/// order-board visitor and a courier with its gift, each called again whenever it is gone; also at most 1.3 × "House".
+/// order-board visitor on its stool and a courier with its gift, all in slow motion so they stay through the run;
+/// also at most 1.3 × "House".
 /// </summary>
 [Config(typeof(ShortFrameConfig))]
 public class SetPieceFrameBench
@@ -45,9 +46,6 @@ public class SetPieceFrameBench
 
     private EngineApp app = null!;
     private HostBase host = null!;
-    private GameState state = null!;
-    private StreetView? street;
-    private MafiaView? mafia;
 
     [Params(Scene.House, Scene.HouseWithCard, Scene.HouseWithStreet)]
     public Scene Case { get; set; }
@@ -81,33 +79,31 @@ public class SetPieceFrameBench
         }
         if (Case == Scene.HouseWithStreet)
         {
-            state = game.State;
+            var state = game.State;
             state.cats.Add(new CatInstance { id = Rider, def = game.Rules.cats[0].id, expedition = new ExpeditionState() });
-            street = game.Attach<StreetView>(app.Scene.Create("Street"));
+            var street = game.Attach<StreetView>(app.Scene.Create("Street"));
             street.Crowd = new KerbCrowd();
             street.TakePlace();
             street.Hail(Rider);
-            mafia = game.Attach<MafiaView>(app.Scene.Create("Mafia"));
+            var mafia = game.Attach<MafiaView>(app.Scene.Create("Mafia"));
             state.guards = 2;
+            // in tenths of a second: the taxi up to the stop with its door open, then the courier on its way while the
+            // visitor reaches its stool
+            app.Scene.Time.FixedStep = 0.1f;
             host.RunFrames(2);
-            // the taxi up to the stop with its door open, the visitor and the courier on their way
             street.DemoBoard();
+            for (int i = 0; i < 600 && street.Current is not { phase: 3 }; i++) host.RunFrame();
             state.mafiaDeliveries++;
-            for (int i = 0; i < 3000 && street.Current is not { phase: 3 }; i++) host.RunFrame();
+            for (int i = 0; i < 600 && street.DemoVisitorPhase is 0 or 1; i++) host.RunFrame();
+            Console.WriteLine($"// street: taxi phase {street.Current?.phase}, visitor phase {street.DemoVisitorPhase}, courier at {mafia.CourierT:0.00}");
         }
+        // every case in slow motion, so what the street shows stays on screen through the run and nothing is made anew
+        app.Scene.Time.FixedStep = 1 / 600f;
         host.RunFrames(5);
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        if (street is not null && mafia is not null)
-        {
-            if (street.DemoVisitorPhase < 0) street.DemoBoard();
-            if (mafia.Courier is null) state.mafiaDeliveries++;
-        }
-        host.RunFrame();
-    }
+    public void Frame() => host.RunFrame();
 
     [GlobalCleanup]
     public void Cleanup()
