@@ -11,15 +11,17 @@ namespace Tobrisca.Bench;
 /// the baseline, against the same house with the pack stage drawing a card into its view and the view drawn over
 /// the screen (the card at its size in the middle of the view, face and texts showing), with a Legendary card's
 /// reveal (the full-art card at the middle, its rays and its 30 sparkles at full size), against the house with
-/// the album book open in its 4:3 view, turning a page after another (each turn paints three page sides), and
-/// during a breeding scene on two cats of its large ground-floor room ("HouseWithBreeding": the love curtain down
-/// in front of them and the hearts rising, the scene held in that stretch). Compare each case to "House": at most
+/// the album book open in its 4:3 view, turning a page after another (each turn paints three page sides), during
+/// a breeding scene on two cats of its large ground-floor room ("HouseWithBreeding": the love curtain down in front
+/// of them and the hearts rising, the scene held in that stretch), and with the street and the mafia
+/// ("HouseWithStreet": a taxi standing at the kerb with its door open, the order-board visitor on its stool and a
+/// courier with its gift, all in slow motion so they stay through the run). Compare each case to "House": at most
 /// 1.3 ×. Needs a display: run under xvfb-run. The cleanup prints the frame's draws and the off-screen ones.
 /// </summary>
 [Config(typeof(ShortFrameConfig))]
 public class SetPieceFrameBench
 {
-    public enum Scene { House, HouseWithCard, HouseLegendaryReveal, HouseWithBook, HouseWithBreeding }
+    public enum Scene { House, HouseWithCard, HouseLegendaryReveal, HouseWithBook, HouseWithBreeding, HouseWithStreet }
 
     /// <summary>Draws the stage's view over the whole screen, as the pack's captions do.</summary>
     private sealed class ViewOverlay : Component
@@ -64,12 +66,24 @@ public class SetPieceFrameBench
         public void BookSelectAt(string? defId, Vector2 viewPoint) { }
     }
 
+    /// <summary>A cat that waits at the kerb and never gets in: the taxi stands with its door open.</summary>
+    private sealed class KerbCrowd : IStreetCrowd
+    {
+        public bool Hailing(string catId) => true;
+        public bool Board(string catId, Vector3 spot) => false;
+        public bool Alight(string catId, Vector3 spot) => false;
+        public bool HasAgent(string catId) => true;
+        public void GiveUp(string catId) { }
+    }
+
+    private const string Rider = "bench-rider";
+
     private EngineApp app = null!;
     private Album3D? book;
     private int direction = 1;
     private HostBase host = null!;
 
-    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseLegendaryReveal, Scene.HouseWithBook, Scene.HouseWithBreeding)]
+    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseLegendaryReveal, Scene.HouseWithBook, Scene.HouseWithBreeding, Scene.HouseWithStreet)]
     public Scene Case { get; set; }
 
     [GlobalSetup]
@@ -115,6 +129,28 @@ public class SetPieceFrameBench
             host.RunFrames(60);
         }
         if (Case == Scene.HouseWithBreeding) breeding = Breeding(game, app.Scene);
+        if (Case == Scene.HouseWithStreet)
+        {
+            var state = game.State;
+            state.cats.Add(new CatInstance { id = Rider, def = game.Rules.cats[0].id, expedition = new ExpeditionState() });
+            var street = game.Attach<StreetView>(app.Scene.Create("Street"));
+            street.Crowd = new KerbCrowd();
+            street.TakePlace();
+            street.Hail(Rider);
+            var mafia = game.Attach<MafiaView>(app.Scene.Create("Mafia"));
+            state.guards = 2;
+            // in tenths of a second: the taxi up to the stop with its door open, then the courier on its way while the
+            // visitor reaches its stool
+            app.Scene.Time.FixedStep = 0.1f;
+            host.RunFrames(2);
+            street.DemoBoard();
+            for (int i = 0; i < 600 && street.Current is not { phase: 3 }; i++) host.RunFrame();
+            state.mafiaDeliveries++;
+            for (int i = 0; i < 600 && street.DemoVisitorPhase is 0 or 1; i++) host.RunFrame();
+            Console.WriteLine($"// street: taxi phase {street.Current?.phase}, visitor phase {street.DemoVisitorPhase}, courier at {mafia.CourierT:0.00}");
+        }
+        // every case in slow motion, so what the street shows stays on screen through the run and nothing is made anew
+        app.Scene.Time.FixedStep = 1 / 600f;
         host.RunFrames(5);
     }
 

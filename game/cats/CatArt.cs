@@ -91,7 +91,7 @@ public sealed class CatArt
         assets.Register("Cats/CatArt", () => BuiltIn(Numbers(assets.LoadText("Rules/cats")), assets.LoadText));
 
     /// <summary>The authored tables beside the code-built art, under "Cats/" in the resources.</summary>
-    public static readonly string[] RootClips = ["Cat_BiteCable", "Cat_BreakPipe", "Cat_Repair", "Cat_TaxiIn", "Cat_TaxiOut", "Cat_ClimbBed"];
+    public static readonly string[] RootClips = ["Cat_BiteCable", "Cat_BreakPipe", "Cat_Repair", "Cat_TaxiIn", "Cat_TaxiOut", "Cat_ClimbBed", "Cat_BoardUpdate"];
     public static readonly string[] FaceClips = ["Cat_Give_Birth", "Cat_Complain"];
     public const string ScruffName = "Cats/Scruff", AnatomyName = "Cats/AnatomyPresets";
 

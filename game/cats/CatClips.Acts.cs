@@ -34,6 +34,7 @@ internal static partial class CatClips
         Act("TaxiIn", 1.2f, TaxiIn, loop: false);
         Act("TaxiOut", 1f, TaxiOut, loop: false);
         Act("ClimbBed", 0.8f, ClimbBed, loop: false);
+        Act("BoardUpdate", 5f, BoardUpdate, loop: false);
 
         (string name, float length, Action<float, Pose, ActMood> f)[] work =
         [
@@ -385,6 +386,27 @@ internal static partial class CatClips
 
     // a hop out of the taxi and down to the pavement (carried by its root table)
     private static void TaxiOut(float t, Pose p) => Hop(t, p, 0.1f, 0.35f);
+
+    // a hop up onto the step stool, eight hammer blows at the board's new notes up on the hind legs, a hop down
+    private static void BoardUpdate(float t, Pose p)
+    {
+        if (t < 0.45f) { Hop(t, p, 0.1f, 0.3f); return; }
+        if (t > 4.5f) { Hop(t - 4.5f, p, 0.05f, 0.3f); return; }
+        Rear(p, Ease(t, 0.45f, 0.2f));
+        float u = t - 0.55f, beat = 0.45f;
+        float k = u < 0 ? 0 : u % beat / beat;
+        float sw = Math.Clamp(k / 0.7f, 0, 1) - Math.Clamp((k - 0.75f) / 0.12f, 0, 1);
+        if (u < 0 || u > 8 * beat) sw = 0;
+        Arm(p, "r_", -60 - 100 * sw, 50 - 35 * sw, -10 - 25 * sw, 14);
+        // the other paw holds the note flat against the cork
+        Arm(p, "l_", -95, 30, -10, -6);
+        float jolt = k > 0.75f && k < 0.95f && u > 0 && u < 8 * beat ? Flick(k, 0.75f, 0.2f) : 0;
+        Turn(p, "c_upBody_jnt", 6 * jolt, -6 * sw);
+        Turn(p, "c_head_jnt", -14 + 6 * jolt, 0, 0);
+        Ears(p, 6 * jolt, 8 * jolt);
+        TailWave(p, t, -10, 16, 1.2f);
+        p.Shape("l_smile", 55); p.Shape("r_smile", 55);
+    }
 
     // up onto a bed in one hop
     private static void ClimbBed(float t, Pose p) => Hop(t, p, 0.2f, 0.3f);

@@ -26,7 +26,7 @@ public interface IStreetView
 // A cat sent on an expedition leaves visibly: it packs when it was working, walks to the lobby and out of the
 // front door, along the street to the kerb, hails a taxi and is gone; coming back it gets out of a taxi and walks in.
 // Without the street it simply vanishes at the front door and turns up there again.
-public sealed partial class CatCrowd
+public sealed partial class CatCrowd : IStreetCrowd
 {
     public const float PackSeconds = 3;
 
@@ -303,6 +303,14 @@ public sealed partial class CatCrowd
         ClearPath(a);
         a.path.Add(door);
         return true;
+    }
+
+    public bool HasAgent(string catId) => Get(catId) is not null;
+
+    /// <summary>No taxi is coming: a cat still on its way to the kerb or waiting there goes as it would without a street.</summary>
+    public void GiveUp(string catId)
+    {
+        if (Get(catId) is { leaving: 5 or 6 } a) Gone(a);
     }
 
     /// <summary>The cat brought home gets out beside the taxi; refused for a cat not in an arriving taxi.</summary>

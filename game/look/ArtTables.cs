@@ -78,6 +78,7 @@ public sealed class KitArt
         PowerPieces.AddTo(kit, paints);
         BreakdownPieces.AddTo(kit, paints);
         CatPropPieces.AddTo(kit);
+        StreetPropPieces.AddTo(kit);
         return kit;
     }
 }

@@ -98,6 +98,12 @@ public class CrowdStreetTests
         rig.Frame(3000);
         Assert.Equal(6, a.leaving);
         Assert.True(rig.Crowd.Hailing("c1"));
+        // a street that gives up on the taxi lets the cat go as without a street; a cat at home is left alone
+        rig.Crowd.GiveUp("c1");
+        Assert.Equal(4, a.leaving);
+        rig.Frame(2);
+        Assert.Null(rig.Crowd.Get("c1"));
+        Assert.False(rig.Crowd.HasAgent("c1"));
     }
 
     [Theory]
