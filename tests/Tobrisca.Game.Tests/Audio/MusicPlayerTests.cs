@@ -152,7 +152,7 @@ public sealed class MusicPlayerTests
         // the boot never waits: the player starts silent and picks the tracks up on a later frame
         Assert.Null(player.Track);
         // the maker runs at the lowest priority, so a busy machine may take a while
-        for (int i = 0; i < 1200 && !tracks.Ready; i++) Thread.Sleep(100);
+        for (int i = 0; i < 3000 && !tracks.Ready; i++) Thread.Sleep(100);
         Assert.True(tracks.Ready);
         Assert.Null(player.Track);
         kit.Frames(1);
