@@ -299,8 +299,10 @@ public class DemoDirectorTests
         Assert.Equal($"{filled + 245:00000} decor tray: shown", log[^4]);
         int cat = filled + 180 + 65 + 90;
         Assert.Equal($"{cat:00000} cat panel: shown, portrait made", log[^3]);
-        // 25 and 20 in the shop, 30 and 25 in the bag, 20 after equipping, 35 and 30 on the orders
-        int end = cat + 45 + 55 + 20 + 65;
+        // 25 and 20 in the shop, 40 and 30 in the album and 30 more on a cat kept in the book when there is one, 30
+        // and 25 in the bag, 20 after equipping, 35 and 30 on the orders
+        int album = 40 + 30 + (g.State.cats.Any(c => c.moduleId is null) ? 30 : 0);
+        int end = cat + 45 + album + 55 + 20 + 65;
         Assert.Equal($"{end:00000} named: Michi, orders delivered 1", log[^2]);
         Assert.StartsWith($"{end:00000} end: frames {end}, cats ", log[^1]);
         Assert.Equal(SampleLayout.Rooms.Count(r => r.def != "elevator") + 1, g.State.modules.Count(m => m.def != "elevator"));

@@ -8,7 +8,7 @@ namespace Tobrisca.Game.Tests;
 /// <summary>
 /// The album book in a real window over the showcase house (in TOBRISCA_CAPTURE_DIR, else a temp folder): the flat
 /// book with a card's bubble open over a copy kept in the book ("hud-book-bubble"), and over a cat of the house
-/// with its copy toggles ("hud-book-bubble-casa"); and the breeding window for a cat of the house with its partners
+/// with its copy toggles and a toast beside the book ("hud-book-bubble-casa"); and the breeding window for a cat of the house with its partners
 /// ("hud-cria").
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -90,6 +90,8 @@ public class HudBookWindowTests(ITestOutputHelper output)
         Assert.Contains("Invocaralacasa", text);
         Assert.Contains("copia(s)", text);
 
+        // the first card summoned as its bubble would: the answer shows in the column beside the book
+        hud.Toast(stage.Game.Backend.SummonCat("book-a", null!).message, "cat");
         hud.DemoBook(-1, "", housed.def, housed.id);
         hud.BookSelectAt(housed.def, new Vector2(0.3f, 0.75f));
         hud.bookCopy = housed.id;

@@ -202,7 +202,7 @@ public class HudFrameTests
         // the bag: the hot bar above it, not under it
         { "bag", [.. Overlay, "DrawCoins", "WindowDim", "TopBar", "DrawWindow", "Toasts", "TutorialPanel", "GuideGUI", "ConsumablesBar", "TouchBackButton", "DrawDrag", "Tooltip"] },
         // the album: no overlay, no toasts, no dock
-        { "book", ["WindowDim", "TopBar", "DrawWindow", "TouchBackButton", "Tooltip"] },
+        { "book", ["WindowDim", "TopBar", "DrawWindow", "Toasts", "TouchBackButton", "Tooltip"] },
         // the pause: the toasts over it
         { "menu", ["MenuGUI", "Toasts", "TouchBackButton", "Tooltip"] },
         { "intro", ["IntroScreen"] },

@@ -29,14 +29,16 @@ public class HudWindowTests
     {
         var (app, hud) = Interface(1280, 720);
         using var _ = app;
+        // a registry of its own, so the game's windows do not count
+        var windows = new HudWindows(hud);
         var shop = new Recorder(HudWindow.Market, "Mercado de jugadores");
-        hud.Windows.Register(shop);
-        Assert.Same(shop, hud.Windows[HudWindow.Market]);
-        Assert.Same(shop, hud.Windows.Get<Recorder>());
-        Assert.Null(hud.Windows[HudWindow.Breeding]);
-        Assert.Throws<InvalidOperationException>(() => hud.Windows.Register(new Recorder(HudWindow.Market, "Otro mercado")));
-        Assert.Throws<ArgumentException>(() => hud.Windows.Register(new Recorder(HudWindow.None, null)));
-        Assert.Same(shop, hud.Windows[HudWindow.Market]);
+        windows.Register(shop);
+        Assert.Same(shop, windows[HudWindow.Market]);
+        Assert.Same(shop, windows.Get<Recorder>());
+        Assert.Null(windows[HudWindow.Breeding]);
+        Assert.Throws<InvalidOperationException>(() => windows.Register(new Recorder(HudWindow.Market, "Otro mercado")));
+        Assert.Throws<ArgumentException>(() => windows.Register(new Recorder(HudWindow.None, null)));
+        Assert.Same(shop, windows[HudWindow.Market]);
     }
 
     [Fact]
@@ -60,8 +62,9 @@ public class HudWindowTests
         using var _ = app;
         var shop = new Recorder(HudWindow.Market, "Mercado de jugadores");
         var book = new Recorder(HudWindow.Book, null);
-        hud.Windows.Register(shop);
-        hud.Windows.Register(book);
+        // in place of the game's own windows of those ids, if it has them
+        hud.Windows.Replace(shop);
+        hud.Windows.Replace(book);
         app.Host.RunFrame();
         Assert.Empty(shop.Draws);
 

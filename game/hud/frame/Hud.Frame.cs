@@ -212,6 +212,8 @@ public sealed partial class Hud
             WindowDim();
             TopBar();
             DrawWindow();
+            // what the book's bubble does is told in the column beside the book
+            Toasts();
             TouchBackButton();
         }
         else PlayOverlay(gui);
