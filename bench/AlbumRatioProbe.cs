@@ -6,48 +6,46 @@ using Tobrisca.Game;
 
 namespace Tobrisca.Bench;
 
+/// <summary>The album's paging state over the rules for the benchmarks: a page, no filter, nothing chosen.</summary>
+internal sealed class RulesPaging(RulesData rules, GameState state) : IAlbumPaging
+{
+    public RulesData Rules => rules;
+    public GameState State => state;
+    public int BookPage { get; private set; }
+    public int BookRarityShown => -1;
+    public string? BookSelected => null;
+    public event Action? BookChanged;
+    public IReadOnlyList<AlbumSlot> BookPageSlotsOf(int page) => Album.Slots(rules, state, new BookFilter()).Where(s => s.page == page).ToList();
+    public void BookGoToPage(int page) { BookPage = Math.Clamp(page, 0, Album.PageCount(rules) - 1); BookChanged?.Invoke(); }
+    public void BookRarity(int rarity) { }
+    public void BookSelectAt(string? defId, Vector2 viewPoint) { }
+}
+
+/// <summary>Draws the album book's view where the book window puts it on a 1280 × 720 screen.</summary>
+internal sealed class BookViewOverlay : Component
+{
+    public Album3D book = null!;
+
+    protected internal override void OnGui()
+    {
+        if (GuiSystem.Current is { IsRepaint: true } gui)
+            gui.DrawTexture(Hud.BookView(1280, 720), book.View.Gui, ScaleMode.StretchToFill);
+    }
+}
+
+/// <summary>The house frame with and without the turning album book, in alternate frames, as medians.</summary>
 public static class AlbumRatioProbe
 {
-    private sealed class Paging(RulesData rules, GameState state) : IAlbumPaging
-    {
-        public RulesData Rules => rules;
-        public GameState State => state;
-        public int BookPage { get; private set; }
-        public int BookRarityShown => -1;
-        public string? BookSelected => null;
-        public event Action? BookChanged;
-        public IReadOnlyList<AlbumSlot> BookPageSlotsOf(int page) => Album.Slots(rules, state, new BookFilter()).Where(s => s.page == page).ToList();
-        public void BookGoToPage(int page) { BookPage = Math.Clamp(page, 0, Album.PageCount(rules) - 1); BookChanged?.Invoke(); }
-        public void BookRarity(int rarity) { }
-        public void BookSelectAt(string? defId, Vector2 viewPoint) { }
-    }
-
-    private sealed class Overlay : Component
-    {
-        public Album3D book = null!;
-        protected internal override void OnGui()
-        {
-            if (GuiSystem.Current is { IsRepaint: true } gui) gui.DrawTexture(Hud.BookView(1280, 720), book.View.Gui, ScaleMode.StretchToFill);
-        }
-    }
-
     public static void Run()
     {
         using var app = EngineApp.Window(new RaylibWindowOptions(1280, 720, "probe", VSync: false, TargetFrameRate: 0, Hidden: true));
         var host = app.Host;
-        var (game, cam) = ShowcaseScene.Open(app.Scene);
-        PlaceholderArt.Register(game.Assets);
-        game.Assets.Register("Cats/CatArt", CatArt.BuiltIn(game.Rules.cats.Select(c => c.number)));
-        host.RunFrames(2);
-        var b = game.House.HouseBounds();
-        var centre = (b.Min + b.Max) * 0.5f;
-        cam.Node.Position = centre + new Vector3(0, 4, -game.Rig.HouseDistance(b.Size * 0.5f));
-        ShowcaseScene.LookAt(cam.Node, centre);
+        var game = SetPieceFrameBench.ShowHouse(app);
         game.Attach<PackOpening>(app.Scene.Create("Packs"));
-        var book = Album3D.Create(game, new Paging(game.Rules, game.State))!;
+        var book = Album3D.Create(game, new RulesPaging(game.Rules, game.State))!;
         book.Show();
         var overlay = app.Scene.Create("Overlay");
-        overlay.AddComponent<Overlay>().book = book;
+        overlay.AddComponent<BookViewOverlay>().book = book;
         host.RunFrames(30);
         int dir = 1;
         var plain = new List<double>(); var withBook = new List<double>();

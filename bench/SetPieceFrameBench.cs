@@ -35,37 +35,6 @@ public class SetPieceFrameBench
         }
     }
 
-    /// <summary>Draws the book's view where the book window puts it.</summary>
-    private sealed class BookOverlay : Component
-    {
-        public Album3D book = null!;
-
-        protected internal override void OnGui()
-        {
-            if (GuiSystem.Current is { IsRepaint: true } gui)
-                gui.DrawTexture(Hud.BookView(1280, 720), book.View.Gui, ScaleMode.StretchToFill);
-        }
-    }
-
-    /// <summary>The paging state over the rules: a page, no filter, nothing chosen.</summary>
-    private sealed class Paging(RulesData rules, GameState state) : IAlbumPaging
-    {
-        public RulesData Rules => rules;
-        public GameState State => state;
-        public int BookPage { get; private set; }
-        public int BookRarityShown => -1;
-        public string? BookSelected => null;
-        public event Action? BookChanged;
-        public IReadOnlyList<AlbumSlot> BookPageSlotsOf(int page) => Album.Slots(rules, state, new BookFilter()).Where(s => s.page == page).ToList();
-        public void BookGoToPage(int page)
-        {
-            BookPage = Math.Clamp(page, 0, Album.PageCount(rules) - 1);
-            BookChanged?.Invoke();
-        }
-        public void BookRarity(int rarity) { }
-        public void BookSelectAt(string? defId, Vector2 viewPoint) { }
-    }
-
     /// <summary>A cat that waits at the kerb and never gets in: the taxi stands with its door open.</summary>
     private sealed class KerbCrowd : IStreetCrowd
     {
@@ -92,14 +61,7 @@ public class SetPieceFrameBench
         if (!RaylibHost.DisplayAvailable) throw new InvalidOperationException("Tobrisca: the window benchmark needs a display (run it under xvfb-run).");
         app = EngineApp.Window(new RaylibWindowOptions(1280, 720, "Tobrisca bench", VSync: false, TargetFrameRate: 0, Hidden: true));
         host = app.Host;
-        var (game, cam) = ShowcaseScene.Open(app.Scene);
-        PlaceholderArt.Register(game.Assets);
-        game.Assets.Register("Cats/CatArt", CatArt.BuiltIn(game.Rules.cats.Select(c => c.number)));
-        host.RunFrames(2);
-        var b = game.House.HouseBounds();
-        var centre = (b.Min + b.Max) * 0.5f;
-        cam.Node.Position = centre + new Vector3(0, 4, -game.Rig.HouseDistance(b.Size * 0.5f));
-        ShowcaseScene.LookAt(cam.Node, centre);
+        var game = ShowHouse(app);
         if (Case == Scene.HouseWithCard)
         {
             var (packs, card) = Card(game, Rarity.Rare);
@@ -123,9 +85,9 @@ public class SetPieceFrameBench
         {
             // the pack stage's studio paints the cards' pictures, as in the game
             game.Attach<PackOpening>(app.Scene.Create("Packs"));
-            book = Album3D.Create(game, new Paging(game.Rules, game.State))!;
+            book = Album3D.Create(game, new RulesPaging(game.Rules, game.State))!;
             book.Show();
-            app.Scene.Create("Book view").AddComponent<BookOverlay>().book = book;
+            app.Scene.Create("Book view").AddComponent<BookViewOverlay>().book = book;
             host.RunFrames(60);
         }
         if (Case == Scene.HouseWithBreeding) breeding = Breeding(game, app.Scene);
@@ -238,6 +200,20 @@ public class SetPieceFrameBench
         var breeding = BreedingScene.Play(game, result, new BenchStage(art, cats));
         breeding.Node.AddComponent<HoldScene>().scene = breeding;
         return breeding;
+    }
+
+    /// <summary>The showcase house with the code-built art, the camera framing it whole.</summary>
+    internal static GameContext ShowHouse(EngineApp app)
+    {
+        var (game, cam) = ShowcaseScene.Open(app.Scene);
+        PlaceholderArt.Register(game.Assets);
+        game.Assets.Register("Cats/CatArt", CatArt.BuiltIn(game.Rules.cats.Select(c => c.number)));
+        app.Host.RunFrames(2);
+        var b = game.House.HouseBounds();
+        var centre = (b.Min + b.Max) * 0.5f;
+        cam.Node.Position = centre + new Vector3(0, 4, -game.Rig.HouseDistance(b.Size * 0.5f));
+        ShowcaseScene.LookAt(cam.Node, centre);
+        return game;
     }
 
     [Benchmark]

@@ -8,7 +8,7 @@ namespace Tobrisca.Game.Tests;
 
 /// <summary>
 /// The 3D book drawn by the window into its view at four moments, laid out as "album-sheet.png" (in
-/// TOBRISCA_CAPTURE_DIR, else a temporary folder): half open, open on the first spread, a page half turned and the
+/// TOBRISCA_CAPTURE_DIR, else a temporary folder): the cover just lifting, open on the first spread, a page half turned and the
 /// next spread, with the left page's paper picture beside them.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -62,7 +62,7 @@ public class AlbumSheetTests(ITestOutputHelper output)
             cells.Add(copy);
             return copy;
         }
-        book.Step(0.3f);
+        book.Step(0.12f);
         Snap();
         book.Step(1);
         Snap();
