@@ -160,7 +160,7 @@ public sealed partial class BreedingScene : GameView
     }
 
     /// <summary>How far the stage point keeps from the room's side walls, its open front, its back wall and the posts between cells.</summary>
-    public const float SideMargin = 1.2f, FrontMargin = 1.3f, BackMargin = 0.8f, PostMargin = 1.2f;
+    public const float SideMargin = 1.2f, FrontMargin = 1.3f, BackMargin = 0.8f, PostMargin = 2.2f;
 
     /// <summary>
     /// The stage point for a mother standing at p: on the room's floor, kept clear of its walls, its open front and

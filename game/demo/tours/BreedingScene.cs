@@ -54,8 +54,7 @@ public sealed partial class DemoDirector
         Game.Rig.SnapNow();
         yield return Frames(20);
 
-        // the breeding window for the mother
-        if (mother is not null) ix.SelectCat(mother.id);
+        Game.Hud.OpenBreeding(mother?.id);
         yield return Frames(40);
         yield return Still("50-cria-ventana");
 
@@ -87,7 +86,8 @@ public sealed partial class DemoDirector
             yield return Frames(40);
         }
 
-        yield return Until(() => !breeding.Playing, 400);
+        // a breeding the house starts by itself meanwhile shares the flags: wait for this pair's own scene too
+        yield return Until(() => !breeding.Playing && !breeding.Busy(mother?.id), 400);
         // she stops to show the camera her belly, and is still standing there when her time comes
         crowd?.Stare(mother?.id, 5);
         ix.SelectCat(mother?.id);
@@ -135,7 +135,7 @@ public sealed partial class DemoDirector
         yield return Still("53-cria-segura");
         yield return Frames(75);
         yield return Still("53b-cria-sin-gatito");
-        yield return Until(() => !breeding.Playing, 400);
+        yield return Until(() => !breeding.Playing && !breeding.Busy(f2?.id), 400);
         yield return Frames(20);
         yield return Still("53c-cria-fallo-aviso");
 

@@ -243,7 +243,7 @@ public class BreedingSceneTests
     [InlineData(20f, -3.5f, 3f, 20f, 3f)]
     [InlineData(20f, -3.5f, 0.2f, 20f, 1.3f)] // at the open front
     [InlineData(31.9f, -3.5f, 5.9f, 30.8f, 5.2f)] // in the corner by the far wall and the back
-    [InlineData(24.5f, -3.5f, 2f, 25.2f, 2f)] // by the post between the two cells
+    [InlineData(24.5f, -3.5f, 2f, 26.2f, 2f)] // by the post between the two cells, which would hide the pair
     [InlineData(11.8f, -3.5f, 0.8f, 20f, 3f)] // on the stairs beside the room: the middle of its nearest cell
     [InlineData(40f, -3.5f, 3f, 28f, 3f)]
     [InlineData(20f, 0.5f, 3f, 20f, 3f)] // on the floor above
