@@ -397,11 +397,12 @@ internal static partial class CatClips
         float k = u < 0 ? 0 : u % beat / beat;
         float sw = Math.Clamp(k / 0.7f, 0, 1) - Math.Clamp((k - 0.75f) / 0.12f, 0, 1);
         if (u < 0 || u > 8 * beat) sw = 0;
-        Arm(p, "r_", -60 - 100 * sw, 50 - 35 * sw, -10 - 25 * sw, 14);
+        // the hammer arm swings out to the side and high, so the blow reads from behind
+        Arm(p, "r_", -60 - 100 * sw, 50 - 35 * sw, -10 - 25 * sw, 30 + 40 * sw);
         // the other paw holds the note flat against the cork
         Arm(p, "l_", -95, 30, -10, -6);
         float jolt = k > 0.75f && k < 0.95f && u > 0 && u < 8 * beat ? Flick(k, 0.75f, 0.2f) : 0;
-        Turn(p, "c_upBody_jnt", 6 * jolt, -6 * sw);
+        Turn(p, "c_upBody_jnt", 6 * jolt, -14 * sw, 8 * sw);
         Turn(p, "c_head_jnt", -14 + 6 * jolt, 0, 0);
         Ears(p, 6 * jolt, 8 * jolt);
         TailWave(p, t, -10, 16, 1.2f);
