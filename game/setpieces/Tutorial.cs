@@ -56,6 +56,8 @@ public sealed partial class Tutorial : GameView
     private readonly List<Routine> routines = [];
     // the time scale a running fast-forward gives back
     private float? scaleBefore;
+    // the house whose step was entered
+    private GameState? enteredFor;
 
     /// <summary>What shows a gift: a pack-opening run for one card and its cat, and whether one is in progress.</summary>
     public interface IGiftStage
@@ -144,6 +146,13 @@ public sealed partial class Tutorial : GameView
         if (!Game.HasBackend || !Active) return;
         if (Game.Demo && !DemoRun) return;
         if (Game.Hud is { MenuOpen: true } || Game.Visits is { VisitingFriend: not null }) return;
+        if (!ReferenceEquals(enteredFor, S))
+        {
+            // another house was loaded: its step is entered afresh, and nothing of the old one's routines goes on
+            if (enteredFor != null) StopRoutines();
+            enteredFor = S;
+            entered = -1;
+        }
         var step = Current;
         if ((int)step != entered)
         {

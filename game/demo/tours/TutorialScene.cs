@@ -31,13 +31,7 @@ public sealed partial class DemoDirector
         Game.Rig.SnapNow();
 
         GameState S() => Game.State;
-        ItemInstance? Station(Profession p)
-        {
-            foreach (var m in S().modules)
-                foreach (var it in m.items)
-                    if (R.ItemOf(it) is { kind: ItemKind.Station } def && def.profession == p) return it;
-            return null;
-        }
+        ItemInstance? Station(Profession p) => tut.Stations(p).FirstOrDefault();
         CatInstance? Free() => S().cats.LastOrDefault(c => c.stationId == null && c.expedition == null);
         void Assign(ItemInstance? station)
         {

@@ -22,7 +22,7 @@ public class TutorialSceneTests(SceneRuns runs)
         var run = await runs.Window(scene);
         run.CheckCommon();
         string[] prelude = scene == "start" ? ["a4-edad", "a5-fecha", "a6-primer-hud"] : [];
-        Assert.Equal([.. prelude, .. StepStills], run.Stills.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(StepStills.Concat(prelude).Order(StringComparer.Ordinal), run.Stills.Keys.Order(StringComparer.Ordinal));
         // every step that waits for the player is reached, in order, up to the end
         var steps = run.Lines("step ").Select(l => int.Parse(l.Split(' ')[1])).ToList();
         Assert.Equal([0, 2, 3, 4, 5, 7, 8, 10, 11, 12, 14, 15, 16, 18, 19, 20, 21, 22], steps);

@@ -411,6 +411,21 @@ public class TutorialTests
         Assert.InRange(r.S.gameHours - start, 3.99, 4.01);
     }
 
+    [Fact]
+    public void AHouseLoadedInPlayOnTheSameStepEntersItAgain()
+    {
+        using var r = new TutorialRig();
+        r.At(Step.CollectJar);
+        Assert.True(r.G.Saves.Save());
+        r.Until(() => !r.T.Busy, 40);
+        r.G.Clock.timeScale = 1;
+        r.G.Houses.LoadHouse(LocalBackend.Deserialize(File.ReadAllText(r.H.SavePath), r.G.Rules));
+        r.Frames();
+        Assert.Equal(Step.CollectJar, r.Now);
+        Assert.True(r.T.Busy);
+        Assert.Equal(2880f, r.G.Clock.timeScale);
+    }
+
     [Theory]
     // step, time scale before, while, after
     [InlineData(Step.CollectJar, 1f, 2880f, 1f)]
