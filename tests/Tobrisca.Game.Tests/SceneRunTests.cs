@@ -25,7 +25,8 @@ public sealed class SceneRuns : IDisposable
         if (!started && Environment.GetEnvironmentVariable("TOBRISCA_SCENES_LAZY") != "1")
         {
             started = true;
-            foreach (var s in Built) _ = Start(s);
+            // reading the value starts the run; the gate lets a few go side by side
+            foreach (var s in Built) _ = Start(s).Value;
         }
         return Start(scene).Value;
     }
