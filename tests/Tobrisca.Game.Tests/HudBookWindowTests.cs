@@ -31,15 +31,7 @@ public class HudBookWindowTests(ITestOutputHelper output)
             const int width = 1920, height = 1080;
             App = EngineApp.Window(new RaylibWindowOptions(width, height, title, VSync: false, TargetFrameRate: 0, Hidden: true));
             var scene = App.Scene;
-            scene.Create("Sol").AddComponent<DirectionalLight>();
-            var camNode = scene.Create("Camera");
-            var cam = camNode.AddComponent<Camera>();
-            cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
-            cam.ViewportSize = new Vector2(width, height);
-            scene.MainCamera = cam;
-            Game = new GameContext(scene, ["-tobriscaDemo"], App);
-            var rig = Game.Rig = Game.Attach<CameraRig>(camNode);
-            rig.Camera = cam;
+            (Game, var cam, _) = WindowStage.Open(App, width, height);
             var rules = SampleHouses.ShippedRules();
             var s = SampleHouses.Showcase(rules);
             edit(rules, s);

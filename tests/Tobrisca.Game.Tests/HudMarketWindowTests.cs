@@ -21,15 +21,7 @@ public class HudMarketWindowTests(ITestOutputHelper output)
         const int width = 1920, height = 1080;
         using var app = EngineApp.Window(new RaylibWindowOptions(width, height, "Tobrisca mercado", VSync: false, TargetFrameRate: 0, Hidden: true));
         var scene = app.Scene;
-        scene.Create("Sol").AddComponent<DirectionalLight>();
-        var camNode = scene.Create("Camera");
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
-        cam.ViewportSize = new Vector2(width, height);
-        scene.MainCamera = cam;
-        var game = new GameContext(scene, ["-tobriscaDemo"], app);
-        var rig = game.Rig = game.Attach<CameraRig>(camNode);
-        rig.Camera = cam;
+        var (game, cam, _) = WindowStage.Open(app, width, height);
 
         var rules = SampleHouses.ShippedRules();
         var s = SampleHouses.Showcase(rules);
