@@ -103,7 +103,8 @@ public class BootAndSaveTests
         Assert.True(again.Houses.HouseLoaded);
         Assert.Equal(modules, again.State.modules.Select(m => m.id));
         Assert.Equal(cats, again.State.cats.Select(c => c.id));
-        Assert.Equal(saved.gameHours + 2, again.State.gameHours, 2);
+        // within half a hundredth of an hour: rounding both to two places failed when they fell either side of a half
+        Assert.Equal(saved.gameHours + 2, again.State.gameHours, 0.005);
         h.App!.Host.RunFrame();
         Assert.Contains(again.Hud.toasts, t => t.Text.StartsWith("Mientras no estabas (2 h", StringComparison.Ordinal));
         Assert.Null(again.Clock.awayNotice);
