@@ -29,6 +29,26 @@ public sealed partial class DemoDirector
         SampleLayout.AssignIdleCats(b);
     }
 
+    /// <summary>
+    /// Sets the time of day: the game clock goes to <paramref name="hour"/> of the day it is in, or of the next day
+    /// when that hour has already passed (the clock never runs back, or every timer of the house would see time
+    /// reversed), and the displayed hour is pinned to it. Relighting is left to the day cycle.
+    /// </summary>
+    public void DemoClock(float hour)
+    {
+        var s = Game.Backend.State;
+        s.gameHours = DemoClockHours(s.gameHours, hour);
+        Game.House.DemoHour = hour;
+    }
+
+    /// <summary>The game hours <see cref="DemoClock"/> moves to from <paramref name="now"/>.</summary>
+    public static double DemoClockHours(double now, float hour)
+    {
+        double day = Math.Floor(now / 24) * 24;
+        double at = day + hour;
+        return at < now ? at + 24 : at;
+    }
+
     /// <summary>Frames a room as the interaction's room focus does.</summary>
     public void FocusRoom(ModuleInstance m)
     {
