@@ -203,6 +203,9 @@ public sealed partial class DemoDirector
             var breeding = BreedingScene.Of(Game);
             int Pregnant() => S.cats.Count(c => c.pregnancy is not null);
             int pregnant = Pregnant();
+            // the whole locked room again, not the corner where the pusher stood
+            ix.SelectModule(small.id);
+            ix.FocusRoom();
             Game.Clock.timeScale = 1200;
             yield return Until(() => Pregnant() != pregnant || breeding.Playing, 600);
             Game.Clock.timeScale = 1;
@@ -216,7 +219,7 @@ public sealed partial class DemoDirector
         // the mafia's guards at the mailbox
         S.guards = 2;
         S.mafiaDeliveries++;
-        LookAt(new Vector3(-3, 1.2f, 3), 12, 14, -20);
+        LookAt(new Vector3(-3, 1.2f, 3), 12, 14, -20, clearSelection: true);
         yield return Frames(170);
         yield return Still("q9-mafia-buzon-guardias");
         rig.yaw = 0;
