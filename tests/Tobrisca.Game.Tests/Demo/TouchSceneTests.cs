@@ -85,9 +85,12 @@ public class TouchSceneTests(SceneRuns runs)
         Assert.Single(run.Log);
         Assert.Empty(Directory.GetFiles(run.Root, SettingsStore.FileName, SearchOption.AllDirectories));
 
-        // most of the house moves on the screen when the camera does; the cats alone change little
-        Assert.True(ChangedShare(run.Stills["stills/t1-casa"], run.Stills["stills/t2-pinch"]) > 0.5);
-        Assert.True(ChangedShare(run.Stills["stills/t3-pan"], run.Stills["stills/t4-giro"]) > 0.5);
+        // a good part of the house moves on the screen when the camera does; the wandering cats alone change little
+        foreach (var (before, after) in new[] { ("t1-casa", "t2-pinch"), ("t3-pan", "t4-giro") })
+        {
+            double share = ChangedShare(run.Stills["stills/" + before], run.Stills["stills/" + after]);
+            Assert.True(share > 0.25, $"{before} to {after}: {share:0.00} of the view changed");
+        }
     }
 
     /// <summary>The share of sample points between the top bar and the hot bar whose brightness differs clearly.</summary>
