@@ -61,6 +61,11 @@ public class SceneRunTests(SceneRuns runs)
 {
     public static TheoryData<string> Scenes => new(SceneRuns.Built);
 
+    /// <summary>Scenes that stop on an error without cats, as they should (their own tests check the stop).</summary>
+    public static readonly string[] StopWithoutCats = ["correcciones"];
+
+    public static TheoryData<string> ScenesWithoutCats => new(SceneRuns.Built.Except(StopWithoutCats));
+
     [SkippableTheory]
     [MemberData(nameof(Scenes))]
     public async Task EveryScenePassesTheCommonChecksInAWindow(string scene)
@@ -71,7 +76,7 @@ public class SceneRunTests(SceneRuns runs)
 
     // headless, nothing is rasterised: the runner counts its frames but writes no images
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(ScenesWithoutCats))]
     public void EveryScenePassesTheCommonChecksHeadlessWithoutCats(string scene)
     {
         using var run = SceneRun.Run(scene, ["-demoCats", "0"]);
