@@ -21,7 +21,7 @@ public class DemoRunTests(SceneRuns runs)
         Assert.All(buys.Zip(buys.Skip(1)), p => Assert.Equal(8, p.Second.Frame - p.First.Frame));
 
         Assert.Equal(["01-lobby-y-ruinas", "02-construir-no-se-puede", "03-construir-si-se-puede", "04-casa-construida",
-                "05-casa-llena-de-gatos", "06-habitacion", "07-decorar-cuadricula", "08-gato", "10-tienda", "11-libro",
+                "05-casa-llena-de-gatos", "06-habitacion", "06b-necesidades-y-suciedad", "06c-hyper", "07-decorar-cuadricula", "08-gato", "10-tienda", "11-libro",
                 "11b-libro-filtro-comunes", "11c-libro-gato-guardado", "12-bolso", "12b-bolso-herramientas", "13-encargos"],
             run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.Contains(run.Log, l => l.Text.StartsWith("after time: cookies ", StringComparison.Ordinal));
@@ -44,6 +44,10 @@ public class DemoRunTests(SceneRuns runs)
         var room = DemoDirector.TourRoom(state)!;
         Assert.Equal(DemoDirector.DecorWalls, room.wallColor);
         Assert.All(new[] { "table", "vase", "clock" }, d => Assert.Contains(room.items, i => i.def == d));
+        // the bed taken out for the room's needs stands again on its square, turned as it was
+        var bedOut = System.Text.RegularExpressions.Regex.Match(run.Line("bed out at "), @"^bed out at \((\d+),(\d+)\) turned (\d+): True$");
+        Assert.True(bedOut.Success, run.Line("bed out at "));
+        Assert.Contains(room.items, i => i.def == "cat_bed" && $"{i.gx} {i.gy} {i.rot}" == $"{bedOut.Groups[1]} {bedOut.Groups[2]} {bedOut.Groups[3]}");
         var michi = Assert.Single(state.cats, c => c.nickname == "Michi");
         Assert.Equal(3, michi.tools[(int)Profession.Worker]);
         Assert.Equal(1, Bag.Count(state, Bag.ToolKey(Profession.Explorer, 2)));

@@ -23,6 +23,22 @@ public sealed partial class DemoDirector
         return best;
     }
 
+    /// <summary>How many times the tour clicks the desk into a hurry, one click a frame.</summary>
+    public const int HyperClickCount = 40;
+
+    /// <summary>
+    /// Clicks the station into a hurry, one click a captured frame. The click limit reads the runner's fixed clock,
+    /// not the wall clock, so how many clicks count does not depend on how fast this machine draws.
+    /// </summary>
+    public IEnumerator HyperClicks(string stationId, int clicks)
+    {
+        for (int i = 0; i < clicks; i++)
+        {
+            Game.Backend.ClickHyper(stationId, Scene.Time.UnscaledTime);
+            yield return Capture();
+        }
+    }
+
     /// <summary>
     /// The default tour. So far: the fresh house (lobby and ruins); the build tool refusing a room and then
     /// accepting one, over the build tray; the sample house bought room by room and furnished; the house filled with cats and time
@@ -106,6 +122,38 @@ public sealed partial class DemoDirector
         yield return Frames(60);
         yield return Still("06-habitacion");
         Log("room panel: " + (Game.Hud.AnchorRect("room.panel") is null ? "hidden" : "shown"));
+
+        // Its needs: the bed taken out and seven spots of dirt; then the desk clicked into a hurry.
+        ItemInstance? bed = room?.items.FirstOrDefault(i => i.def == "cat_bed");
+        (int gx, int gy, int rot) bedSquare = bed is null ? default : (bed.gx, bed.gy, bed.rot);
+        if (room?.id is { } needsRoom)
+        {
+            if (bed?.id is { } bedId)
+            {
+                var r = b.RemoveItem(needsRoom, bedId);
+                Game.Hud.Toast(r.message + ": falta una cama");
+                Log(string.Format(CultureInfo.InvariantCulture, "bed out at ({0},{1}) turned {2}: {3}", bedSquare.gx, bedSquare.gy, bedSquare.rot, r.ok ? "True" : "False"));
+            }
+            b.DebugSpawnDirt(needsRoom, 7);
+        }
+        yield return Frames(45);
+        yield return Still("06b-necesidades-y-suciedad");
+
+        var desk = room?.items.FirstOrDefault(i => i.def == "worker_desk");
+        Game.Clock.timeScale = 1;
+        if (desk?.id is { } deskId) yield return HyperClicks(deskId, HyperClickCount);
+        yield return Frames(40);
+        yield return Still("06c-hyper");
+
+        // The jar emptied, a spot cleaned, and the bed back where it stood.
+        Game.Clock.timeScale = 60;
+        if (desk?.id is { } jarDesk) Game.Hud.Toast("Frasco: " + b.CollectJar(jarDesk).message);
+        if (Game.State.dirt.FirstOrDefault(d => d.moduleId == room?.id)?.id is { } spotId)
+            Game.Hud.Toast("Suciedad limpiada: " + b.CleanSpot(spotId).message);
+        yield return Frames(30);
+        if (room?.id is { } bedRoom && bed is not null)
+            Game.Hud.Toast(b.PlaceItem(bedRoom, "cat_bed", bedSquare.gx, bedSquare.gy, bedSquare.rot, null).message + ": necesidades cubiertas");
+        yield return Frames(45);
 
         // Decorating on the grid: fresh paint, a table, a vase and a clock, and an armchair over the middle.
         if (room?.id is { } roomId)
