@@ -128,6 +128,12 @@ public sealed class DayCycle : GameView
     /// <summary>How far (hours) the hour must move before the scene is lit again.</summary>
     public const float Step = 0.005f;
 
+    /// <summary>
+    /// How far a house without power takes the sun, fill and ambient toward the night's from sunset on; by day
+    /// less, as the day's rooms need their lamps less. The sky keeps its hour.
+    /// </summary>
+    public const float CutDark = 0.9f;
+
     // one game, one thread: the factors the house view reads belong to the cycle of the thread's game
     [ThreadStatic] private static DayCycle? active;
 
@@ -141,6 +147,7 @@ public sealed class DayCycle : GameView
     private SkyGradient? previousSky, drawnSky;
     private float? frozenHour;
     private float lastHour = float.NaN;
+    private bool lastCut;
     private Mood current;
 
     public Mood Current => current;
@@ -180,14 +187,18 @@ public sealed class DayCycle : GameView
         float h = frozenHour ?? (Game.House is { DemoHour: >= 0 } house ? house.DemoHour
             : Game.HasBackend ? (float)(Game.State.gameHours % 24.0) : 0f);
         h = DayCycleMath.Wrap(h);
-        if (!float.IsNaN(lastHour))
+        bool cut = Game.HasBackend && Game.House is { } view && view.PowerLevel < 1;
+        if (!float.IsNaN(lastHour) && cut == lastCut)
         {
             float d = MathF.Abs(h - lastHour);
             if (MathF.Min(d, 24 - d) <= Step) return;
         }
         lastHour = h;
+        lastCut = cut;
         var i = DayCycleMath.Mood(h);
         current = Mood.Lerp(Keys[i.From], Keys[i.To], i.Blend);
+        // the lamps' own levels stay the hour's; what lights the house falls toward the night's
+        var lit = cut ? Mood.Lerp(current, Night, CutDark * Math.Clamp(current.rooms, 0, 1)) : current;
         var look = Game.Look;
         var rs = Game.Scene.Render;
         if (sky is not null)
@@ -198,19 +209,19 @@ public sealed class DayCycle : GameView
         }
         if (look.Sun is { } sun && Node.Alive(sun.Node))
         {
-            sun.Color = current.sun;
-            sun.Intensity = SceneLook.Lit(current.sunIntensity);
+            sun.Color = lit.sun;
+            sun.Intensity = SceneLook.Lit(lit.sunIntensity);
             DayCycleMath.Direction(h, out float el, out float yaw);
             sun.Node.Rotation = SceneLook.Euler(el, yaw, 0);
         }
         if (look.Fill is { } fill && Node.Alive(fill.Node))
         {
-            fill.Color = current.fill;
-            fill.Intensity = SceneLook.Lit(current.fillIntensity);
+            fill.Color = lit.fill;
+            fill.Intensity = SceneLook.Lit(lit.fillIntensity);
         }
-        rs.AmbientSky = SceneLook.LitAmbient(current.ambientSky);
-        rs.AmbientEquator = SceneLook.LitAmbient(current.equator);
-        rs.AmbientGround = SceneLook.LitAmbient(current.ground);
+        rs.AmbientSky = SceneLook.LitAmbient(lit.ambientSky);
+        rs.AmbientEquator = SceneLook.LitAmbient(lit.equator);
+        rs.AmbientGround = SceneLook.LitAmbient(lit.ground);
         rs.FogColor = current.fog;
         if (look.White is { } w) { w.Temperature = current.temperature; w.Tint = current.tint; }
         if (look.Split is { } sp) { sp.Shadows = current.splitShadows; sp.Highlights = current.highlights; }
