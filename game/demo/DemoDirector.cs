@@ -37,7 +37,7 @@ public sealed partial class DemoDirector : GameView
     public static readonly (string Name, Func<DemoDirector, IEnumerator>? Start)[] Scenes =
     [
         ("revision", null), ("tactil", null), ("lod", d => d.RunLod()), ("rediseno", null), ("correcciones2", null),
-        ("mejoras", null), ("fps", d => d.RunFps()), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", d => d.RunStartup()),
+        ("mejoras", d => d.RunStationUpgrades()), ("fps", d => d.RunFps()), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", d => d.RunStartup()),
         ("correcciones", null), ("stations", d => d.RunStations()), ("connections", d => d.RunConnections()), ("life", d => d.RunLife()), ("breeding", d => d.RunBreeding()),
         ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", null), ("menu", d => d.RunMenu()),
         ("stationlooks", d => d.RunStationLooks()), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", null),
