@@ -57,7 +57,7 @@ public sealed partial class DemoDirector
 
             foreach (var p in StationLookOrder)
             {
-                if (LookStation(R, S, p, Modelled) is not ({ } station, { } room))
+                if (LookStation(R, S, p, it => Modelled(it) && AtWork(it), Modelled) is not ({ } station, { } room))
                 {
                     Log("no " + p + " station with a cat");
                     continue;
@@ -129,21 +129,25 @@ public sealed partial class DemoDirector
 
     /// <summary>
     /// The station of a profession to film: the first of the first room that has one with a cat at it, looking
-    /// first only at stations whose cat has a model, then at any with a cat.
+    /// first only at stations that pass the first preference, then the next, and last at any with a cat.
     /// </summary>
-    public static (ItemInstance Station, ModuleInstance Room)? LookStation(RulesData R, GameState S, Profession p, Func<ItemInstance, bool> modelled)
+    public static (ItemInstance Station, ModuleInstance Room)? LookStation(RulesData R, GameState S, Profession p, params Func<ItemInstance, bool>[] preferences)
     {
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass <= preferences.Length; pass++)
             foreach (var m in S.modules)
                 foreach (var it in m.items)
                 {
                     if (it.id is null || R.Item(it.def) is not { kind: ItemKind.Station } def || def.profession != p) continue;
                     if (!S.cats.Any(c => c.stationId == it.id)) continue;
-                    if (pass == 0 && !modelled(it)) continue;
+                    if (pass < preferences.Length && !preferences[pass](it)) continue;
                     return (it, m);
                 }
         return null;
     }
+
+    // A cat on a break leaves its station idle for longer than the close-up waits, so one at work is looked for first.
+    private bool AtWork(ItemInstance item) =>
+        Game.State.cats.Any(c => c.stationId == item.id && c.id is not null && Game.Crowd.Get(c.id) is IWorkingAgent { Working: true });
 
     /// <summary>Some cat at the station has a crowd agent with a model.</summary>
     private bool Modelled(ItemInstance item) =>

@@ -45,12 +45,14 @@ public class StationLooksSceneTests(SceneRuns runs)
     }
 
     [Theory]
-    [InlineData(Profession.Cook, "", "k1")]           // nobody has a model: the first with a cat, found in the second pass
-    [InlineData(Profession.Cook, "c2", "k2")]         // a cat with a model wins over an earlier room's
-    [InlineData(Profession.Cook, "c1 c2", "k1")]
-    [InlineData(Profession.Builder, "c1 c2", "")]     // a bench without a cat is never taken
-    [InlineData(Profession.Worker, "", "")]
-    public void TheStationSearchLooksForAModelledCatFirstThenForAnyCat(Profession p, string modelled, string expected)
+    [InlineData(Profession.Cook, "", "", "k1")]            // nobody has a model: the first with a cat, found in the last pass
+    [InlineData(Profession.Cook, "c2", "", "k2")]          // a cat with a model wins over an earlier room's
+    [InlineData(Profession.Cook, "c1 c2", "", "k1")]
+    [InlineData(Profession.Cook, "c1 c2", "c2", "k2")]     // one at work first
+    [InlineData(Profession.Cook, "c1", "c2", "k1")]        // at work without a model comes after a model
+    [InlineData(Profession.Builder, "c1 c2", "c1 c2", "")] // a bench without a cat is never taken
+    [InlineData(Profession.Worker, "", "", "")]
+    public void TheStationSearchLooksForAModelledCatAtWorkThenAModelledCatThenAnyCat(Profession p, string modelled, string working, string expected)
     {
         var rules = SampleHouses.ShippedRules();
         var s = new GameState();
@@ -62,9 +64,15 @@ public class StationLooksSceneTests(SceneRuns runs)
         b.items.Add(new ItemInstance { id = "k2", def = "kitchen" });
         s.cats.Add(new CatInstance { id = "c1", stationId = "k1", moduleId = a.id });
         s.cats.Add(new CatInstance { id = "c2", stationId = "k2", moduleId = b.id });
-        var withModel = modelled.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        Func<ItemInstance, bool> Having(string ids)
+        {
+            var set = ids.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+            return it => s.cats.Any(c => c.stationId == it.id && set.Contains(c.id!));
+        }
+        var withModel = Having(modelled);
+        var atWork = Having(working);
 
-        var found = DemoDirector.LookStation(rules, s, p, it => s.cats.Any(c => c.stationId == it.id && withModel.Contains(c.id!)));
+        var found = DemoDirector.LookStation(rules, s, p, it => withModel(it) && atWork(it), withModel);
 
         Assert.Equal(expected, found?.Station.id ?? "");
         if (found is { } f) Assert.Contains(f.Station, f.Room.items);
