@@ -42,7 +42,7 @@ public sealed partial class DemoDirector : GameView
         ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", null), ("menu", d => d.RunMenu()),
         ("stationlooks", null), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", null),
         ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),
-        ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", null),
+        ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", d => d.RunGuides()),
     ];
 
     private IHost? host;
@@ -213,11 +213,21 @@ public sealed partial class DemoDirector : GameView
     {
         string path = StillPath(name);
         for (int i = 0; i < 60 && WrongSize(); i++) yield return WaitEndOfFrame.Instance;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // the host reads it at the end of the frame now being drawn, so a still at the right size costs one frame
-        host?.CaptureScreen(path, StillQuality,
-            r => { if (!r.Ok) Warn("the still " + name + " could not be written: " + (r.Error ?? "not captured")); });
+        StillBeside(name);
         yield return WaitEndOfFrame.Instance;
+    }
+
+    /// <summary>
+    /// A still of the frame now being drawn, asked beside the scene's own wait (a <see cref="Capture"/> in the same
+    /// step): it costs no frame of its own, never checks the size and leaves the frame counter alone.
+    /// </summary>
+    public CaptureRequest? StillBeside(string name)
+    {
+        string path = StillPath(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return host?.CaptureScreen(path, StillQuality,
+            r => { if (!r.Ok) Warn("the still " + name + " could not be written: " + (r.Error ?? "not captured")); });
     }
 
     /// <summary>The file of a still; names are fixed words of the scenes, at most one subfolder deep, and stay below the capture folder.</summary>
