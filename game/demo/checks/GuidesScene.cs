@@ -10,6 +10,12 @@ public sealed partial class DemoDirector
     public static readonly IReadOnlyList<(string Topic, int Page)> GuideTakes =
         [("market", 0), ("bars", 2), ("friends", 2), ("breakdowns", 1), ("stations", 0)];
 
+    /// <summary>
+    /// Where the review scenes park the simulated pointer when none is wanted: the window's own pointer rests
+    /// wherever the display put it and would light a button or show a tooltip.
+    /// </summary>
+    public static readonly System.Numerics.Vector2 OffCanvas = new(-400, -400);
+
     /// <summary>Seconds the guide stays after its last letter, up to the silent still.</summary>
     public const float GuideAfterSeconds = 1.2f;
 
@@ -32,11 +38,12 @@ public sealed partial class DemoDirector
         yield return null;
         yield return null;
         capturing = true;
+        hud.DemoMouse(OffCanvas);
         ix.FocusHouse();
         Game.Rig.SnapNow();
         yield return Frames(30);
 
-        var room = S.modules.FirstOrDefault(m => !Navigation.IsConnector(R, m) && m.def != "lobby");
+        var room = PlainRoom();
         var crowd = Game.Crowd as CatCrowd;
         var cat = room is null ? null : S.cats.FirstOrDefault(c => c.moduleId == room.id && crowd?.Get(c.id)?.look is not null);
         cat ??= S.cats.FirstOrDefault(c => c.moduleId is not null);
@@ -66,6 +73,10 @@ public sealed partial class DemoDirector
         hud.DemoGuide("", 0);
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), false);
     }
+
+    /// <summary>The first room of the house that is neither a connector nor the lobby; the sample house always has one.</summary>
+    public ModuleInstance? PlainRoom() =>
+        Game.State.modules.FirstOrDefault(m => !Navigation.IsConnector(Game.Rules, m) && m.def != "lobby");
 
     /// <summary>
     /// How long a guide page is filmed for a speech of that many seconds at 30 frames a second, and the frame of
