@@ -39,7 +39,7 @@ public sealed partial class DemoDirector : GameView
         ("revision", d => d.RunPcReview()), ("tactil", d => d.RunTouch()), ("lod", d => d.RunLod()), ("rediseno", d => d.RunRedesign()), ("correcciones2", null),
         ("mejoras", d => d.RunStationUpgrades()), ("fps", d => d.RunFps()), ("ciclo", d => d.RunCycle()), ("aspecto", d => d.RunLook()), ("interfaz", d => d.RunInterface()), ("arranque", d => d.RunStartup()),
         ("correcciones", d => d.RunCorrections()), ("stations", d => d.RunStations()), ("connections", d => d.RunConnections()), ("life", d => d.RunLife()), ("breeding", d => d.RunBreeding()),
-        ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", null), ("menu", d => d.RunMenu()),
+        ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", d => d.RunVariants()), ("menu", d => d.RunMenu()),
         ("stationlooks", d => d.RunStationLooks()), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", d => d.RunTools()),
         ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),
         ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", d => d.RunGuides()),
