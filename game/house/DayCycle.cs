@@ -95,10 +95,11 @@ public sealed class DayCycle : GameView
 
     public static readonly Mood Dawn = new()
     {
-        weights = new(0.15f, 0.7f, 0.15f, 0), sun = C(1, 0.78f, 0.7f), fill = C(0.62f, 0.68f, 0.95f), ambientSky = C(0.79f, 0.72f, 0.83f),
-        equator = C(0.84f, 0.69f, 0.67f), ground = C(0.43f, 0.31f, 0.3f), fog = C(0.93f, 0.8f, 0.8f),
+        // a fresh, pale blue morning with a pink low sun, so that it never reads as the warm sunset
+        weights = new(0.45f, 0.35f, 0.2f, 0), sun = C(1, 0.78f, 0.7f), fill = C(0.62f, 0.68f, 0.95f), ambientSky = C(0.74f, 0.74f, 0.86f),
+        equator = C(0.84f, 0.69f, 0.67f), ground = C(0.43f, 0.31f, 0.3f), fog = C(0.84f, 0.85f, 0.92f),
         splitShadows = C(0.55f, 0.45f, 0.7f), highlights = C(1, 0.88f, 0.74f), skyExposure = 1, sunIntensity = 0.9f,
-        shadows = 0.6f, fillIntensity = 0.22f, exposure = -0.05f, temperature = 7, tint = 3, bloom = 0.5f, vignette = 0.2f,
+        shadows = 0.6f, fillIntensity = 0.22f, exposure = -0.05f, temperature = -3, tint = 2, bloom = 0.5f, vignette = 0.2f,
         glow = 0.9f, lanterns = 0.5f, windows = 0.5f, rooms = 0.9f,
     };
 

@@ -72,5 +72,12 @@ public partial class CycleSceneRunTests(SceneRuns runs, ITestOutputHelper output
         var luma = DemoDirector.CycleHours.ToDictionary(h => h.Still, h => StillLight.MeanLuma(run.Stills[h.Still]));
         output.WriteLine(string.Join(", ", luma.Select(kv => kv.Key + " " + kv.Value.ToString("0.0", CultureInfo.InvariantCulture))));
         Assert.True(luma["d5-noche"] < luma["d2-mediodia"] * 0.8, $"night {luma["d5-noche"]:0.0}, noon {luma["d2-mediodia"]:0.0}");
+
+        // the sky right of the house, under the top bar: every two hours apart at a glance
+        var sky = DemoDirector.CycleHours.Select(h => (h.Still, c: StillLight.MeanColour(run.Stills[h.Still], 990, 60, 280, 50))).ToList();
+        output.WriteLine(string.Join(", ", sky.Select(s => s.Still + " " + s.c.ToString("0", CultureInfo.InvariantCulture))));
+        foreach (var a in sky)
+            foreach (var b in sky.Where(b => string.CompareOrdinal(a.Still, b.Still) < 0))
+                Assert.True(System.Numerics.Vector3.Distance(a.c, b.c) > 30, $"the skies of {a.Still} {a.c} and {b.Still} {b.c} look alike");
     }
 }

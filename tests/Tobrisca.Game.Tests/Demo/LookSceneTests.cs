@@ -8,6 +8,24 @@ namespace Tobrisca.Game.Tests;
 /// <summary>How light a still is: the mean luma (0 to 255) of its pixels, every second one each way.</summary>
 internal static class StillLight
 {
+    /// <summary>The mean colour (0 to 255 a channel) of a rectangle of a still.</summary>
+    public static System.Numerics.Vector3 MeanColour(string jpg, int x0, int y0, int w, int h)
+    {
+        var img = R.LoadImage(jpg);
+        try
+        {
+            var sum = System.Numerics.Vector3.Zero;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                {
+                    var c = R.GetImageColor(img, x, y);
+                    sum += new System.Numerics.Vector3(c.R, c.G, c.B);
+                }
+            return sum / (w * h);
+        }
+        finally { R.UnloadImage(img); }
+    }
+
     public static double MeanLuma(string jpg)
     {
         var img = R.LoadImage(jpg);
