@@ -1,4 +1,5 @@
 using Tobrisca.Core;
+using R = Raylib_cs.Raylib;
 
 namespace Tobrisca.Game.Tests;
 
@@ -114,8 +115,33 @@ public class StationLooksSceneTests(SceneRuns runs)
         var stills = run.Stills;
         Assert.All(houses, h => Assert.Contains(h, stills.Keys));
         Assert.Equal(3 + 15, stills.Count);
-        var bytes = houses.Select(h => File.ReadAllBytes(stills[h])).ToList();
-        Assert.False(bytes[0].SequenceEqual(bytes[1]) || bytes[1].SequenceEqual(bytes[2]) || bytes[0].SequenceEqual(bytes[2]), "the three house stills differ");
+        foreach (var (a, b) in new[] { (0, 1), (1, 2), (0, 2) })
+        {
+            double d = HouseDifference(stills[houses[a]], stills[houses[b]]);
+            Assert.True(d > 0.01, $"{houses[a]} and {houses[b]} differ by {d:0.0000} on average");
+        }
         Assert.Matches(@"^end: frames \d+$", run.End);
+    }
+
+    /// <summary>The mean difference of two stills' colours (0 to 1) over the house, left of the station panel and between the bars.</summary>
+    static double HouseDifference(string a, string b)
+    {
+        var x = R.LoadImage(a);
+        var y = R.LoadImage(b);
+        try
+        {
+            double sum = 0;
+            int n = 0;
+            for (int py = x.Height / 6; py < x.Height * 5 / 6; py += 2)
+                for (int px = 0; px < x.Width * 3 / 4; px += 2)
+                {
+                    var c = R.GetImageColor(x, px, py);
+                    var e = R.GetImageColor(y, px, py);
+                    sum += (Math.Abs(c.R - e.R) + Math.Abs(c.G - e.G) + Math.Abs(c.B - e.B)) / (3 * 255.0);
+                    n++;
+                }
+            return sum / n;
+        }
+        finally { R.UnloadImage(x); R.UnloadImage(y); }
     }
 }
