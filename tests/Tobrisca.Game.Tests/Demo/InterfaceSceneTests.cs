@@ -51,6 +51,29 @@ public class InterfaceSceneTests
     }
 }
 
+/// <summary>The back action over an open window, as the touch review uses it.</summary>
+public class BackOverAWindowTests
+{
+    [Theory]
+    [InlineData(HudWindow.Pantry)]
+    [InlineData(HudWindow.Market)]
+    public void BackClosesTheOpenWindowAndNothingElse(HudWindow window)
+    {
+        var s = InteractionRig.TwoRooms(out _, out _);
+        using var r = new InteractionRig(s, touch: false);
+        r.Hud.Window = window;
+        r.Idle();
+        r.Ix.Back();
+        Assert.Equal(HudWindow.None, r.Hud.Window);
+        Assert.False(r.Hud.MenuOpen);
+        Assert.Equal(Mode.Play, r.Ix.Mode);
+        // with nothing left open, the next back is the one that opens the pause
+        r.Idle();
+        r.Ix.Back();
+        Assert.Equal(MenuScreen.Pause, r.Hud.Menu);
+    }
+}
+
 /// <summary>The interface review in a window: its nine stills in order and its end line.</summary>
 [Collection(SceneRunCollection.Name)]
 public class InterfaceSceneRunTests(SceneRuns runs)
