@@ -36,13 +36,13 @@ public sealed partial class DemoDirector : GameView
     /// <summary>The scenes in the order their names are compared; a null starter is a scene not built yet.</summary>
     public static readonly (string Name, Func<DemoDirector, IEnumerator>? Start)[] Scenes =
     [
-        ("revision", null), ("tactil", null), ("lod", d => d.RunLod()), ("rediseno", null), ("correcciones2", null),
+        ("revision", null), ("tactil", null), ("lod", d => d.RunLod()), ("rediseno", null), ("correcciones2", d => d.RunCorrections2()),
         ("mejoras", null), ("fps", d => d.RunFps()), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", d => d.RunStartup()),
         ("correcciones", d => d.RunCorrections()), ("stations", d => d.RunStations()), ("connections", d => d.RunConnections()), ("life", d => d.RunLife()), ("breeding", d => d.RunBreeding()),
         ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", null), ("menu", d => d.RunMenu()),
         ("stationlooks", null), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", null),
         ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),
-        ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", null),
+        ("uiref", d => d.RunUiRef()), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", null),
     ];
 
     private IHost? host;
