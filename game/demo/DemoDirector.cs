@@ -36,13 +36,13 @@ public sealed partial class DemoDirector : GameView
     /// <summary>The scenes in the order their names are compared; a null starter is a scene not built yet.</summary>
     public static readonly (string Name, Func<DemoDirector, IEnumerator>? Start)[] Scenes =
     [
-        ("revision", d => d.RunPcReview()), ("tactil", d => d.RunTouch()), ("lod", d => d.RunLod()), ("rediseno", d => d.RunRedesign()), ("correcciones2", null),
+        ("revision", d => d.RunPcReview()), ("tactil", d => d.RunTouch()), ("lod", d => d.RunLod()), ("rediseno", d => d.RunRedesign()), ("correcciones2", d => d.RunCorrections2()),
         ("mejoras", d => d.RunStationUpgrades()), ("fps", d => d.RunFps()), ("ciclo", d => d.RunCycle()), ("aspecto", d => d.RunLook()), ("interfaz", d => d.RunInterface()), ("arranque", d => d.RunStartup()),
         ("correcciones", d => d.RunCorrections()), ("stations", d => d.RunStations()), ("connections", d => d.RunConnections()), ("life", d => d.RunLife()), ("breeding", d => d.RunBreeding()),
         ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", d => d.RunVariants()), ("menu", d => d.RunMenu()),
         ("stationlooks", d => d.RunStationLooks()), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", d => d.RunTools()),
         ("routines", null), ("chaos", null), ("furniture", d => d.RunFurniture()), ("patch10", d => d.RunPatch10()), ("patch11", d => d.RunPatch11()),
-        ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", d => d.RunGuides()),
+        ("uiref", d => d.RunUiRef()), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", d => d.RunGuides()),
     ];
 
     private IHost? host;

@@ -225,11 +225,12 @@ public sealed partial class DemoDirector
 
     /// <summary>
     /// Makes another state the live house; the views drop what they kept of the one before (selection, panels,
-    /// windows), rebuild and frame the new one.
+    /// windows, the toasts about it), rebuild and frame the new one.
     /// </summary>
     internal GameState SwapState(GameState state)
     {
         Game.Hud.Window = HudWindow.None;
+        Game.Hud.toasts.Clear();
         Game.Local.ReplaceState(state);
         Game.Interaction.ClearSelection();
         Game.House.ForceRebuild();
