@@ -41,7 +41,7 @@ public sealed partial class DemoDirector : GameView
         ("correcciones", d => d.RunCorrections()), ("stations", d => d.RunStations()), ("connections", d => d.RunConnections()), ("life", d => d.RunLife()), ("breeding", d => d.RunBreeding()),
         ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", d => d.RunVariants()), ("menu", d => d.RunMenu()),
         ("stationlooks", d => d.RunStationLooks()), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", d => d.RunTools()),
-        ("routines", null), ("chaos", null), ("furniture", d => d.RunFurniture()), ("patch10", d => d.RunPatch10()), ("patch11", d => d.RunPatch11()),
+        ("routines", d => d.RunRoutines()), ("chaos", d => d.RunChaos()), ("furniture", d => d.RunFurniture()), ("patch10", d => d.RunPatch10()), ("patch11", d => d.RunPatch11()),
         ("uiref", d => d.RunUiRef()), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", d => d.RunGuides()),
     ];
 
