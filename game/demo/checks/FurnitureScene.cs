@@ -165,6 +165,13 @@ public sealed partial class DemoDirector
 
         if (HomeScenes.FightPair(idle, used, room.id) is var (one, two))
         {
+            // side by side in their room first: a cat out on a visit would fight from another floor, the cloud
+            // hanging between the two
+            if (PlotLogic.Module(S, one.moduleId) is { } ring)
+            {
+                crowd.DemoPlace(one.id, ring.id, Game.House.SquareCenter(ring, 14, 5) + new Vector3(0, 0.5f, 0), 0.5f);
+                crowd.DemoPlace(two.id, ring.id, Game.House.SquareCenter(ring, 16, 5) + new Vector3(0, 0.5f, 0), 0.5f);
+            }
             crowd.DemoFight(one.id!, two.id!);
             Follow(one, 4.5f, 16);
             yield return Frames(80);

@@ -185,19 +185,22 @@ public sealed partial class DemoDirector
 
     /// <summary>
     /// Clicks the book's view in a grid (24 rows of 32 points over its middle) until the card holds; true when it
-    /// did. Every click lands in this one frame.
+    /// did. Every click lands in this one frame. Points over a tab are passed over: a click there would change the
+    /// filter and turn the book away from the card's page.
     /// </summary>
-    public static bool ClickCard(Album3D album, Func<bool> selected) => ClickGrid(p => album.Click(p), selected);
+    public static bool ClickCard(Album3D album, Func<bool> selected) => ClickGrid(album.Click, selected, album.OverTab);
 
     /// <summary>The grid clicks of <see cref="ClickCard"/>, rows from the top, points from the left.</summary>
-    public static bool ClickGrid(Action<Vector2> click, Func<bool> selected)
+    public static bool ClickGrid(Action<Vector2> click, Func<bool> selected, Func<Vector2, bool>? passOver = null)
     {
         for (int k = 0; k < 24; k++)
         {
             float y = (k + 0.5f) * 0.84f / 24 + 0.08f;
             for (int l = 0; l < 32; l++)
             {
-                click(new Vector2((l + 0.5f) * 0.76f / 32 + 0.12f, y));
+                var p = new Vector2((l + 0.5f) * 0.76f / 32 + 0.12f, y);
+                if (passOver?.Invoke(p) == true) continue;
+                click(p);
                 if (selected()) return true;
             }
         }
