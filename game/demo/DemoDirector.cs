@@ -42,7 +42,7 @@ public sealed partial class DemoDirector : GameView
         ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", null), ("menu", d => d.RunMenu()),
         ("stationlooks", null), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", null),
         ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),
-        ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", null),
+        ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", d => d.RunCuentas()), ("guias", null),
     ];
 
     private IHost? host;
