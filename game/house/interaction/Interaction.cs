@@ -213,7 +213,7 @@ public sealed partial class Interaction : GameView
             var hud = Game.Hud;
             if (Visiting || hud.MenuCanGoBack) return true;
             if (hud.MenuOpen) return false;
-            return hud.Window != HudWindow.None || hud.ArmedConsumable is not null || Mode != Mode.Play
+            return hud.guideTopic is not null || hud.Window != HudWindow.None || hud.ArmedConsumable is not null || Mode != Mode.Play
                 || SelectedCatId is not null || SelectedStationId is not null || SelectedModuleId is not null;
         }
     }
@@ -225,6 +225,8 @@ public sealed partial class Interaction : GameView
         if (Visiting) { Game.Visits.ReturnHome(); return; }
         if (hud.MenuChangedFrame == Frame) return;
         if (hud.MenuOpen) { hud.BackMenu(); return; }
+        // the guide's cloud sits over everything else and its close button says Esc
+        if (hud.guideTopic is not null) { hud.GuideDone(); return; }
         if (hud.CloseMarketPurchase()) return;
         if (hud.Window != HudWindow.None) { hud.Window = HudWindow.None; return; }
         if (hud.ArmedConsumable is not null) { hud.ArmedConsumable = null; return; }

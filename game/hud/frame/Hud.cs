@@ -179,7 +179,7 @@ public sealed partial class Hud : GameView
         foodSlide = foodBarOpen ? 1 : 0;
     }
 
-    private double Now => Node is null ? 0 : Time.UnscaledTime;
+    internal double Now => Node is null ? 0 : Time.UnscaledTime;
 
     /// <summary>Opens a window, or closes it when it is the open one; the keyboard focus is cleared either way.</summary>
     public void Open(HudWindow w)

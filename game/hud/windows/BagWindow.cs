@@ -381,7 +381,7 @@ public sealed class BagWindow : FeatureWindow
                 if (kit)
                 {
                     hud.KitFrame(t, on ? "ui_slot_on" : "ui_slot");
-                    if (gui.Button(t, null, GuiStyle.None)) bagItem = key;
+                    if (gui.Button(t, null, Invisible)) bagItem = key;
                     if (hasIcon) hud.DrawIcon(new GuiRect(t.X + 18, t.Y + 14, 76, 76), icon);
                     else gui.Label(new GuiRect(t.X + 8, t.Y + 8, 96, 96), Name(key), hud.WrapLabel(14, hud.BodyFont, TextAnchor.MiddleCenter));
                     if (count > 1) hud.KitBadge(new GuiRect(t.X + 72, t.Y + 76, 34, 30), hud.Numbers.Whole(count));

@@ -149,8 +149,8 @@ public sealed class CookingWindow : FeatureWindow
         for (int i = 0; i < 3; i++) gui.Label(new GuiRect(px + 16 + 270 * i, py + 84, 260, 30), StepLines[Math.Clamp(step, 0, 2)][i], hud.rich);
 
         // the pot
-        float potx = px + pw / 2 - 150, poty = py + 150;
-        var pot = new GuiRect(potx, poty, 300, 300);
+        float potx = px + pw / 2 - 140, poty = py + 160;
+        var pot = new GuiRect(potx, poty, 280, 280);
         Pot(gui, pot);
         string potText = step switch
         {
@@ -158,12 +158,8 @@ public sealed class CookingWindow : FeatureWindow
             1 => StirText(),
             _ => "¡Listo para servir!",
         };
-        // cream with an ink outline: it reads over the broth and the rim alike
-        var potLine = new GuiRect(potx, poty + 120, 300, 60);
-        var outline = hud.KitLabel(26, hud.TitleFont, TextAnchor.MiddleCenter);
-        for (int i = 0; i < 4; i++)
-            gui.Label(new GuiRect(potLine.X + (i < 2 ? -1.5f : 1.5f), potLine.Y + (i % 2 == 0 ? -1.5f : 1.5f), 300, 60), potText, outline);
-        gui.Label(potLine, potText, hud.KitLabel(26, hud.TitleFont, TextAnchor.MiddleCenter, true, true));
+        // under the pot, where it hides neither the broth nor the spoon
+        gui.Label(new GuiRect(potx - 60, poty + 280, 400, 40), potText, hud.KitLabel(26, hud.TitleFont, TextAnchor.MiddleCenter));
 
         if (step == 0)
         {
@@ -235,36 +231,65 @@ public sealed class CookingWindow : FeatureWindow
         return s;
     }
 
-    // a copper pot seen from above: the rim, the broth and the ingredients floating in it, the spoon while stirring
+    // a copper pot seen from above: two handles, the rim, the broth with bubbles and the ingredients
+    // floating in it, the wooden spoon while stirring
     void Pot(GuiSystem gui, GuiRect r)
     {
         if (!gui.IsRepaint) return;
         var hud = Hud;
         Hud.MockBox(r, Hud.CardCream, Hud.DividerTan, 2, 24);
-        var rim = Hud.Inset(r, 22);
-        Hud.MockBox(rim, PotDark, Hud.Ink, 3, rim.Height / 2);
-        var inner = Hud.Inset(r, 30);
-        Hud.MockBox(inner, PotBrown, null, 0, inner.Height / 2);
-        var broth = Hud.Inset(r, 46);
-        if (added.Count > 0 || step > 0) Hud.MockBox(broth, Broth.WithAlpha(0.55f + 0.45f * Hud.Clamp01(added.Count / (float)Math.Max(1, units.Count))), null, 0, broth.Height / 2);
         var c = r.Center;
+        var rim = Hud.Inset(r, 26);
+        float rad = rim.Width / 2;
+        // the handles stick out left and right under the rim
+        Hud.MockBox(new GuiRect(rim.X - 18, c.Y - 15, 46, 30), PotDark, Hud.Ink, 3, 12);
+        Hud.MockBox(new GuiRect(rim.XMax - 28, c.Y - 15, 46, 30), PotDark, Hud.Ink, 3, 12);
+        Hud.MockBox(rim, PotDark, Hud.Ink, 3, rad);
+        var inner = Hud.Inset(rim, 10);
+        Hud.MockBox(inner, PotBrown, null, 0, inner.Height / 2);
+        var broth = Hud.Inset(rim, 18);
+        float full = Hud.Clamp01(added.Count / (float)Math.Max(1, units.Count));
+        if (added.Count > 0 || step > 0)
+        {
+            Hud.MockBox(broth, Broth.WithAlpha(0.55f + 0.45f * full), null, 0, broth.Height / 2);
+            // a few bubbles, swelling and bursting in turn
+            float t = (float)hud.Now;
+            for (int b = 0; b < Bubbles.Length; b++)
+            {
+                var (bx, by) = Bubbles[b];
+                float life = (t * 0.8f + b * 0.37f) % 1f, size = 7 + 11 * life;
+                Hud.MockBox(new GuiRect(c.X + bx * broth.Width / 2 - size / 2, c.Y + by * broth.Height / 2 - size / 2, size, size),
+                    BubbleTint.WithAlpha(0.35f + 0.55f * (1 - life)), BrothDark.WithAlpha(0.7f * (1 - life)), 1.5f, size / 2);
+            }
+        }
         // the added ingredients turn round the pot as it is stirred
         int n = 0;
         foreach (int i in added)
         {
             if (i < 0 || i >= units.Count) continue;
-            float a = (n * 137.5f + turns * 360) * MathF.PI / 180, d = 40 + 22 * (n % 3);
-            hud.DrawIcon(new GuiRect(c.X + MathF.Cos(a) * d - 16, c.Y + MathF.Sin(a) * d - 16, 32, 32), Hud.ItemIconId(units[i]), new Rgba(1, 1, 1, 0.85f));
+            float a = (n * 137.5f + turns * 360) * MathF.PI / 180, d = 34 + 20 * (n % 3);
+            hud.DrawIcon(new GuiRect(c.X + MathF.Cos(a) * d - 16, c.Y + MathF.Sin(a) * d - 16, 32, 32), Hud.ItemIconId(units[i]), new Rgba(1, 1, 1, 0.9f));
             n++;
         }
         if (step == 1)
         {
             float a = lastAngle * MathF.PI / 180;
-            // the wooden spoon's bowl where the pointer last stirred
-            var tipAt = new Vector2(c.X + MathF.Cos(a) * 70, c.Y + MathF.Sin(a) * 70);
-            Hud.MockBox(new GuiRect(tipAt.X - 16, tipAt.Y - 12, 32, 24), SpoonWood, Hud.Ink, 2, 12);
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // the handle leans out over the rim from the bowl, a row of overlapping beads of wood
+            for (int k = 9; k >= 0; k--)
+            {
+                var at = c + dir * (66 + 9 * k);
+                Hud.MockBox(new GuiRect(at.X - 8, at.Y - 8, 16, 16), k % 3 == 0 ? SpoonGrain : SpoonWood, k == 9 ? Hud.Ink : null, 2, 8);
+            }
+            var tipAt = c + dir * 56;
+            Hud.MockBox(new GuiRect(tipAt.X - 17, tipAt.Y - 13, 34, 26), SpoonWood, Hud.Ink, 2, 13);
         }
     }
+
+    // where the bubbles rise, as fractions of the broth's half size
+    static readonly (float X, float Y)[] Bubbles = [(-0.45f, -0.2f), (0.3f, -0.5f), (0.55f, 0.25f), (-0.15f, 0.55f), (0.05f, 0.05f)];
+    static readonly Rgba BubbleTint = new(1f, 0.9f, 0.7f, 1), BrothDark = new(0.62f, 0.38f, 0.18f, 1);
+    static readonly Rgba SpoonGrain = new(0.7f, 0.5f, 0.3f, 1);
 }
 
 // Hand cooking as the interface's facade calls it.

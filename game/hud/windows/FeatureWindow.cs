@@ -24,6 +24,9 @@ public abstract class FeatureWindow
 
     internal void Bind(Hud hud) => Hud = hud;
 
+    /// <summary>The style of an invisible button over drawn content (only the click); shared, since each read of <see cref="GuiStyle.None"/> makes a new one.</summary>
+    protected static readonly GuiStyle Invisible = GuiStyle.None;
+
     /// <summary>The standard frame in canvas units: the Bag's fills the canvas, the others are 1200 × 760 at most, centred, 70 below the top.</summary>
     public virtual GuiRect Frame(float canvasWidth, float canvasHeight) => Hud.WindowFrame(Id, canvasWidth, canvasHeight);
 

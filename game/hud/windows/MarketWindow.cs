@@ -49,8 +49,6 @@ public sealed partial class MarketWindow : FeatureWindow
     static readonly Rgba[] KindWash = [Rgba.Clear, Wash(Hud.Accent.Butter), Wash(Hud.Accent.Peach), Wash(Hud.Accent.Mint), Wash(Hud.Accent.Lilac)];
 
     static Rgba Wash(Hud.Accent a) => Hud.AccentColors[(int)a].WithAlpha(0.55f);
-    // made once: the engine's empty style is a new object on every use
-    static readonly GuiStyle Invisible = GuiStyle.None;
 
     readonly Action<int, GuiRect> drawBuy, drawSell, drawMine;
 

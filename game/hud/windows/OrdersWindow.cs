@@ -280,7 +280,7 @@ public sealed class OrdersWindow : FeatureWindow
         if (hud.HasIcon("ui_pin")) hud.DrawIcon(new GuiRect(cx - 0.1f * w, y - 0.08f * w, 0.2f * w, 0.2f * w), "ui_pin");
         gui.Matrix = saved;
         if (waiting) return;
-        if (gui.Button(nr, null, GuiStyle.None)) orderSel = o.id;
+        if (gui.Button(nr, null, Invisible)) orderSel = o.id;
         if (nr.Contains(hud.HudMouse)) hud.tip = t.tip;
     }
 

@@ -25,9 +25,6 @@ public sealed class SabotageWindow : FeatureWindow
     public static readonly Rgba BackColour = Hex("#3b2250");
     static readonly Rgba Plate = Hud.Cream, Rim = Hud.Gold, Shadow = new(0.12f, 0.06f, 0.12f, 0.28f);
 
-    // made once: the engine's empty style is a new object on every read
-    static readonly GuiStyle Invisible = GuiStyle.None;
-
     static Rgba Hex(string html) => Rgba.TryParseHex(html, out var c) ? c : new Rgba(1, 0, 1, 1);
 
     string? headingFor;

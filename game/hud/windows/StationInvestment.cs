@@ -213,7 +213,7 @@ public sealed partial class StationUpgradeWindow
         Label(r, symbol, 38, hud.TitleFont, null, TextAnchor.MiddleCenter);
         gui.Color = before;
         if (Hovered(r)) hud.tip = tooltip;
-        return gui.Button(r, null, GuiStyle.None) && enabled;
+        return gui.Button(r, null, Invisible) && enabled;
     }
 
     void InvestBar(InvestTexts t)
@@ -273,6 +273,6 @@ public sealed partial class StationUpgradeWindow
         gui.Color = before;
         if (Hovered(r)) hud.tip = tooltip;
         hud.Anchor("station.upgrade.action", r);
-        return gui.Button(r, null, GuiStyle.None) && enabled;
+        return gui.Button(r, null, Invisible) && enabled;
     }
 }

@@ -85,7 +85,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
         if (GuiSystem.Current is not { } gui) return false;
         if (!Hud.KitFrame(r, on ? "ui_tab_on" : "ui_tab_off")) Box(r, on ? Gold : Cream, Ink, 2);
         Label(r, text, 26, Hud.TitleFont, null, TextAnchor.MiddleCenter);
-        return gui.Button(r, null, GuiStyle.None);
+        return gui.Button(r, null, Invisible);
     }
 
     // ---------------------------------------------------------------- the window

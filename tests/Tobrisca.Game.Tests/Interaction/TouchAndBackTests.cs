@@ -122,6 +122,7 @@ public class TouchAndBackTests
         r.Ix.SetMode(Mode.Build);
         r.Hud.ArmedConsumable = "coffee";
         r.Hud.Window = HudWindow.Bag;
+        r.Hud.guideTopic = Hud.GuideTopics[0];
         r.Hud.OpenMenu(MenuScreen.Options);
 
         // the frame the menu opened in: nothing more
@@ -130,16 +131,16 @@ public class TouchAndBackTests
         Assert.True(r.Ix.CanGoBack);
 
         var steps = new List<string>();
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 8; i++)
         {
             r.Idle();
             r.Ix.Back();
-            steps.Add(r.Hud.MenuOpen ? "menu " + r.Hud.Menu : r.Hud.Window != HudWindow.None ? "window"
+            steps.Add(r.Hud.MenuOpen ? "menu " + r.Hud.Menu : r.Hud.guideTopic is not null ? "guide" : r.Hud.Window != HudWindow.None ? "window"
                 : r.Hud.ArmedConsumable is not null ? "armed" : r.Ix.Mode != Mode.Play ? "mode"
                 : r.Ix.SelectedModuleId is not null ? "selected" : "nothing");
         }
-        // menu closed; window closed; disarmed; back to play; selection cleared; pause; pause closed again
-        Assert.Equal(["window", "armed", "mode", "selected", "nothing", "menu Pause", "nothing"], steps);
+        // menu closed; guide closed; window closed; disarmed; back to play; selection cleared; pause; pause closed again
+        Assert.Equal(["guide", "window", "armed", "mode", "selected", "nothing", "menu Pause", "nothing"], steps);
     }
 
     [Fact]
