@@ -42,7 +42,7 @@ public sealed partial class DemoDirector : GameView
         ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", d => d.RunVariants()), ("menu", d => d.RunMenu()),
         ("stationlooks", d => d.RunStationLooks()), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", d => d.RunTools()),
         ("routines", d => d.RunRoutines()), ("chaos", d => d.RunChaos()), ("furniture", d => d.RunFurniture()), ("patch10", d => d.RunPatch10()), ("patch11", d => d.RunPatch11()),
-        ("uiref", d => d.RunUiRef()), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", d => d.RunGuides()),
+        ("uiref", d => d.RunUiRef()), ("street", d => d.RunStreet()), ("cuentas", d => d.RunCuentas()), ("guias", d => d.RunGuides()),
     ];
 
     private IHost? host;

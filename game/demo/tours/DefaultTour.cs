@@ -23,6 +23,13 @@ public sealed partial class DemoDirector
         return best;
     }
 
+    /// <summary>Whether the house shows the cat: while an attack runs, only the hidden cats still waiting to be fed are out.</summary>
+    bool InSight(CatInstance c) => Game.State.attack is not { } attack
+        || (c.id is not null && attack.hidden.Contains(c.id) && !attack.fedIds.Contains(c.id));
+
+    /// <summary>How the tour throws the held cat: fast enough to fly.</summary>
+    public static readonly Vector3 ThrowVelocity = new(18, 7, 1.5f);
+
     /// <summary>How many times the tour clicks the desk into a hurry, one click a frame.</summary>
     public const int HyperClickCount = 40;
 
@@ -40,12 +47,13 @@ public sealed partial class DemoDirector
     }
 
     /// <summary>
-    /// The default tour. So far: the fresh house (lobby and ruins); the build tool refusing a room and then
-    /// accepting one, over the build tray; the sample house bought room by room and furnished; the house filled with cats and time
-    /// passing; one room up close with its panel, then decorated on its grid with the armchair's preview over it and the decor tray below;
-    /// one of its cats selected with its panel; the cat renamed and the shop; the album on its card, the common
-    /// cards and a cat kept in the book; the bag and its tools; an order
-    /// delivered; a still of each.
+    /// The default tour: the fresh house (lobby and ruins); the build tool refusing a room and then accepting one,
+    /// over the build tray; the sample house bought room by room and furnished; the house filled with cats and time
+    /// passing; one room up close with its panel, its needs (a bed missing, dirt) and its desk clicked into a hurry;
+    /// the room decorated on its grid with the armchair's preview over it and the decor tray below; one of its cats
+    /// selected with its panel; the cat renamed and the shop; the album on its card, the common cards and a cat kept
+    /// in the book; the bag and its tools; an order delivered; the consumables bar; a cat held and thrown; and the
+    /// whole house at the end: 21 stills, the last one written "09-casa-completa".
     /// </summary>
     public IEnumerator Run()
     {
@@ -177,9 +185,9 @@ public sealed partial class DemoDirector
             // One of its cats selected: the cat panel with its portrait, and the quick menu beside it.
             ix.DemoPointer = false;
             ix.SetMode(Mode.Play);
-            CatInstance? cat = null;
-            foreach (var c in Game.State.cats)
-                if (c.moduleId == roomId && (cat is null || (cat.stationId is null && c.stationId is not null))) cat = c;
+            // the first cat of the room at a station, else any of its cats; one the house shows before one out of sight
+            var cat = Game.State.cats.Where(c => c.moduleId == roomId)
+                .OrderBy(c => (InSight(c) ? 0 : 2) + (c.stationId is not null ? 0 : 1)).FirstOrDefault();
             if (cat?.id is { } catId)
             {
                 ix.SelectCat(catId);
@@ -246,9 +254,52 @@ public sealed partial class DemoDirector
                     yield return Frames(30);
                 }
                 Log("named: " + Collection.DisplayName(Game.Rules, named) + ", orders delivered " + Game.State.ordersDelivered);
+
+                // The consumables bar with the coffee armed, then the coffee given to Michi and a banquet for everyone.
+                Game.Hud.ArmedConsumable = "coffee";
                 Game.Hud.Window = HudWindow.None;
+                yield return Frames(25);
+                yield return Still("14-barra-de-consumibles");
+                Game.Hud.UseArmedOn(catId);
+                Game.Hud.ArmedConsumable = null;
+                Game.Hud.Toast(b.UseConsumable("banquet", null!).message);
+                yield return Frames(30);
+
+                // A cat picked up by the scruff, swung through the air and thrown across the room.
+                ix.SelectModule(roomId);
+                ix.FocusRoom();
+                yield return Frames(40);
+                var thrown = Game.State.cats.FirstOrDefault(c => c.moduleId == roomId && c.stationId is null && InSight(c))
+                    ?? (InSight(named) ? named : Game.State.cats.FirstOrDefault(c => c.moduleId == roomId && InSight(c)) ?? named);
+                Log("thrown: " + Collection.DisplayName(Game.Rules, thrown) + ", in sight " + (InSight(thrown) ? "True" : "False"));
+                if (thrown.id is { } thrownId)
+                {
+                    ix.SelectCat(thrownId);
+                    Game.Crowd.BeginHold(thrownId);
+                    var p = Game.House.SquareCenter(room, 8, 6) + new Vector3(0, 1.5f, 0);
+                    for (int k = 0; k < 30; k++)
+                    {
+                        Game.Crowd.HoldAt(thrownId, new Vector3(p.X + 2.5f * MathF.Sin(k / 4f), p.Y + 0.6f + 0.3f * MathF.Sin(k / 2f), p.Z));
+                        yield return Capture();
+                    }
+                    yield return Frames(30);
+                    yield return Still("15-arrastrar-gato");
+                    Game.Crowd.Release(thrownId, ThrowVelocity, roomId);
+                    yield return Frames(8);
+                    yield return Still("16-lanzar-gato");
+                }
             }
         }
+        yield return Frames(80);
+
+        // A cat kept in the book let go, and the whole house to end on.
+        ix.ClearSelection();
+        if (Game.State.cats.FirstOrDefault(c => c.moduleId is null)?.id is { } freed) Game.Hud.Toast(b.ReleaseCat(freed).message);
+        yield return Frames(30);
+        ix.ClearSelection();
+        ix.FocusHouse();
+        yield return Frames(75);
+        yield return Still("09-casa-completa");
         End("end: frames " + frame + ", cats " + Game.State.cats.Count + ", cookies " + (long)Game.State.cookies, dumpState: true);
     }
 }
