@@ -79,7 +79,7 @@ public sealed partial class DemoDirector
         yield return Still("k6-tienda-cookies");
 
         hud.Window = HudWindow.None;
-        if (GlovesCat(R, S) is { id: { } catId })
+        if (WorkerGlovesCat(R, S) is { id: { } catId })
         {
             string gloves = Bag.ToolKey(Profession.Worker, 2);
             Bag.Add(S, gloves, 1);
@@ -133,7 +133,7 @@ public sealed partial class DemoDirector
     /// The cat that gets the gloves: the first one in a room working at a station of the worker's profession, else the
     /// first one in a room.
     /// </summary>
-    public static CatInstance? GlovesCat(RulesData R, GameState S)
+    public static CatInstance? WorkerGlovesCat(RulesData R, GameState S)
     {
         bool AtWorkerStation(CatInstance c)
         {

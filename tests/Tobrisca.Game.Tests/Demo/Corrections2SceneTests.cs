@@ -44,7 +44,7 @@ public class Corrections2StepTests
         s.cats[0].moduleId = null;   // on an expedition, say: in no room
         if (station is not null) s.cats[gloved].stationId = station == "worker_desk" ? desk.id : "i-bench";
         if (station == "builder_bench") s.cats[3].stationId = "i-bench";
-        Assert.Same(s.cats[gloved], DemoDirector.GlovesCat(R, s));
+        Assert.Same(s.cats[gloved], DemoDirector.WorkerGlovesCat(R, s));
     }
 
     [Fact]
