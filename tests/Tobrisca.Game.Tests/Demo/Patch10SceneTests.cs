@@ -45,7 +45,7 @@ public class Patch10SceneTests(SceneRuns runs)
         var run = await runs.Window("patch10");
         run.CheckCommon();
         static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
-        Assert.Equal("shower: placed", run.Line("shower: "));
+        Assert.Equal("shower: placed", run.Lines("shower: ").First());
         var blocks = Regex.Match(run.Line("environment: "), @"^environment: (\d+) blocks$");
         Assert.True(blocks.Success && int.Parse(blocks.Groups[1].Value, CultureInfo.InvariantCulture) > 0, run.Line("environment: "));
         foreach (var (tub, act) in new[] { ("bath", "Bath"), ("shower", "Shower") })
