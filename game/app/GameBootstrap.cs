@@ -32,6 +32,8 @@ public sealed class GameBootstrap : Component
     public SettingsStore? Store { get; set; }
     /// <summary>Makes the backend over a loaded save (tests swap it to make a save that breaks while it opens).</summary>
     internal Func<RulesData, GameState, IRandom, LocalBackend> OpenSave { get; init; } = (r, s, g) => new LocalBackend(r, s, g);
+    /// <summary>In demo mode, the scene the runner plays instead of the one the command line names (tests hand in their own).</summary>
+    internal Func<DemoDirector, System.Collections.IEnumerator>? DemoScene { get; init; }
 
     /// <summary>The services of the run; made when the component is created.</summary>
     public GameContext Context { get; private set; } = null!;
@@ -228,7 +230,7 @@ public sealed class GameBootstrap : Component
         rig.SnapNow();
         if (!ctx.Demo) ctx.Attach<ScreenshotKey>(Node);
         if (!ctx.Demo) ctx.Hud.StartIntro(MenuScreen.None);
-        else ctx.Attach<DemoDirector>(Node);
+        else ctx.Attach(Node, new DemoDirector { StartScene = DemoScene });
         // The GUI pass runs in creation order, so the last object's overlay lands above the interface.
         ctx.Attach<TouchOverlay>(Scene.Create("Touch overlay"));
     }

@@ -36,13 +36,13 @@ public sealed partial class DemoDirector : GameView
     /// <summary>The scenes in the order their names are compared; a null starter is a scene not built yet.</summary>
     public static readonly (string Name, Func<DemoDirector, IEnumerator>? Start)[] Scenes =
     [
-        ("revision", null), ("tactil", null), ("lod", d => d.RunLod()), ("rediseno", null), ("correcciones2", null),
-        ("mejoras", d => d.RunStationUpgrades()), ("fps", d => d.RunFps()), ("ciclo", null), ("aspecto", null), ("interfaz", null), ("arranque", d => d.RunStartup()),
-        ("correcciones", null), ("stations", d => d.RunStations()), ("connections", d => d.RunConnections()), ("life", d => d.RunLife()), ("breeding", d => d.RunBreeding()),
-        ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", null), ("menu", d => d.RunMenu()),
+        ("revision", d => d.RunPcReview()), ("tactil", d => d.RunTouch()), ("lod", d => d.RunLod()), ("rediseno", d => d.RunRedesign()), ("correcciones2", d => d.RunCorrections2()),
+        ("mejoras", d => d.RunStationUpgrades()), ("fps", d => d.RunFps()), ("ciclo", d => d.RunCycle()), ("aspecto", d => d.RunLook()), ("interfaz", d => d.RunInterface()), ("arranque", d => d.RunStartup()),
+        ("correcciones", d => d.RunCorrections()), ("stations", d => d.RunStations()), ("connections", d => d.RunConnections()), ("life", d => d.RunLife()), ("breeding", d => d.RunBreeding()),
+        ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", d => d.RunVariants()), ("menu", d => d.RunMenu()),
         ("stationlooks", d => d.RunStationLooks()), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", d => d.RunTools()),
-        ("routines", null), ("chaos", null), ("furniture", null), ("patch10", null), ("patch11", null),
-        ("uiref", null), ("street", d => d.RunStreet()), ("cuentas", null), ("guias", null),
+        ("routines", d => d.RunRoutines()), ("chaos", d => d.RunChaos()), ("furniture", d => d.RunFurniture()), ("patch10", d => d.RunPatch10()), ("patch11", d => d.RunPatch11()),
+        ("uiref", d => d.RunUiRef()), ("street", d => d.RunStreet()), ("cuentas", d => d.RunCuentas()), ("guias", d => d.RunGuides()),
     ];
 
     private IHost? host;
@@ -213,11 +213,21 @@ public sealed partial class DemoDirector : GameView
     {
         string path = StillPath(name);
         for (int i = 0; i < 60 && WrongSize(); i++) yield return WaitEndOfFrame.Instance;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // the host reads it at the end of the frame now being drawn, so a still at the right size costs one frame
-        host?.CaptureScreen(path, StillQuality,
-            r => { if (!r.Ok) Warn("the still " + name + " could not be written: " + (r.Error ?? "not captured")); });
+        StillBeside(name);
         yield return WaitEndOfFrame.Instance;
+    }
+
+    /// <summary>
+    /// A still of the frame now being drawn, asked beside the scene's own wait (a <see cref="Capture"/> in the same
+    /// step): it costs no frame of its own, never checks the size and leaves the frame counter alone.
+    /// </summary>
+    public CaptureRequest? StillBeside(string name)
+    {
+        string path = StillPath(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return host?.CaptureScreen(path, StillQuality,
+            r => { if (!r.Ok) Warn("the still " + name + " could not be written: " + (r.Error ?? "not captured")); });
     }
 
     /// <summary>The file of a still; names are fixed words of the scenes, at most one subfolder deep, and stay below the capture folder.</summary>

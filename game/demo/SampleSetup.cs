@@ -7,11 +7,13 @@ namespace Tobrisca.Game;
 public sealed partial class DemoDirector
 {
     /// <summary>
-    /// Free build on, the sample layout bought and furnished, cookies, the house filled with cats (at most
-    /// <paramref name="cats"/>, else the runner's cap) and put to work. With <paramref name="payForCats"/> free
-    /// build ends once the rooms stand, so the fill pays for its packs.
+    /// Free build on, the sample layout bought and furnished, cookies (and <paramref name="materials"/> of every
+    /// material), the house filled with cats (at most <paramref name="cats"/>, else the runner's cap) and put to work.
+    /// With <paramref name="payForCats"/> free build ends once the rooms stand, so the fill pays for its packs.
+    /// <paramref name="beforeAssign"/> runs between the fill and the putting to work; without <paramref name="assign"/>
+    /// nobody is put to work.
     /// </summary>
-    public void SampleHouseSetUp(int cookies = 20000, int cats = -1, bool payForCats = false)
+    public void SampleHouseSetUp(int cookies = 20000, int cats = -1, bool payForCats = false, int materials = 0, Action? beforeAssign = null, bool assign = true)
     {
         var b = Game.Backend;
         b.DebugSetFreeBuild(true);
@@ -25,8 +27,10 @@ public sealed partial class DemoDirector
         }
         if (payForCats) b.DebugSetFreeBuild(false);
         b.DebugAddCookies(cookies);
+        if (materials > 0) b.DebugAddMaterials(materials);
         FillHouse(cats >= 0 ? cats : demoCats);
-        SampleLayout.AssignIdleCats(b);
+        beforeAssign?.Invoke();
+        if (assign) SampleLayout.AssignIdleCats(b);
     }
 
     /// <summary>

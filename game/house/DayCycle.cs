@@ -95,10 +95,11 @@ public sealed class DayCycle : GameView
 
     public static readonly Mood Dawn = new()
     {
-        weights = new(0.15f, 0.7f, 0.15f, 0), sun = C(1, 0.78f, 0.7f), fill = C(0.62f, 0.68f, 0.95f), ambientSky = C(0.79f, 0.72f, 0.83f),
-        equator = C(0.84f, 0.69f, 0.67f), ground = C(0.43f, 0.31f, 0.3f), fog = C(0.93f, 0.8f, 0.8f),
+        // a fresh, pale blue morning with a pink low sun, so that it never reads as the warm sunset
+        weights = new(0.45f, 0.35f, 0.2f, 0), sun = C(1, 0.78f, 0.7f), fill = C(0.62f, 0.68f, 0.95f), ambientSky = C(0.74f, 0.74f, 0.86f),
+        equator = C(0.84f, 0.69f, 0.67f), ground = C(0.43f, 0.31f, 0.3f), fog = C(0.84f, 0.85f, 0.92f),
         splitShadows = C(0.55f, 0.45f, 0.7f), highlights = C(1, 0.88f, 0.74f), skyExposure = 1, sunIntensity = 0.9f,
-        shadows = 0.6f, fillIntensity = 0.22f, exposure = -0.05f, temperature = 7, tint = 3, bloom = 0.5f, vignette = 0.2f,
+        shadows = 0.6f, fillIntensity = 0.22f, exposure = -0.05f, temperature = -3, tint = 2, bloom = 0.5f, vignette = 0.2f,
         glow = 0.9f, lanterns = 0.5f, windows = 0.5f, rooms = 0.9f,
     };
 
@@ -128,6 +129,12 @@ public sealed class DayCycle : GameView
     /// <summary>How far (hours) the hour must move before the scene is lit again.</summary>
     public const float Step = 0.005f;
 
+    /// <summary>
+    /// How far a house without power takes the sun, fill and ambient toward the night's from sunset on; by day
+    /// less, as the day's rooms need their lamps less. The sky keeps its hour.
+    /// </summary>
+    public const float CutDark = 0.9f;
+
     // one game, one thread: the factors the house view reads belong to the cycle of the thread's game
     [ThreadStatic] private static DayCycle? active;
 
@@ -141,6 +148,7 @@ public sealed class DayCycle : GameView
     private SkyGradient? previousSky, drawnSky;
     private float? frozenHour;
     private float lastHour = float.NaN;
+    private bool lastCut;
     private Mood current;
 
     public Mood Current => current;
@@ -180,14 +188,18 @@ public sealed class DayCycle : GameView
         float h = frozenHour ?? (Game.House is { DemoHour: >= 0 } house ? house.DemoHour
             : Game.HasBackend ? (float)(Game.State.gameHours % 24.0) : 0f);
         h = DayCycleMath.Wrap(h);
-        if (!float.IsNaN(lastHour))
+        bool cut = Game.HasBackend && Game.House is { } view && view.PowerLevel < 1;
+        if (!float.IsNaN(lastHour) && cut == lastCut)
         {
             float d = MathF.Abs(h - lastHour);
             if (MathF.Min(d, 24 - d) <= Step) return;
         }
         lastHour = h;
+        lastCut = cut;
         var i = DayCycleMath.Mood(h);
         current = Mood.Lerp(Keys[i.From], Keys[i.To], i.Blend);
+        // the lamps' own levels stay the hour's; what lights the house falls toward the night's
+        var lit = cut ? Mood.Lerp(current, Night, CutDark * Math.Clamp(current.rooms, 0, 1)) : current;
         var look = Game.Look;
         var rs = Game.Scene.Render;
         if (sky is not null)
@@ -198,19 +210,19 @@ public sealed class DayCycle : GameView
         }
         if (look.Sun is { } sun && Node.Alive(sun.Node))
         {
-            sun.Color = current.sun;
-            sun.Intensity = SceneLook.Lit(current.sunIntensity);
+            sun.Color = lit.sun;
+            sun.Intensity = SceneLook.Lit(lit.sunIntensity);
             DayCycleMath.Direction(h, out float el, out float yaw);
             sun.Node.Rotation = SceneLook.Euler(el, yaw, 0);
         }
         if (look.Fill is { } fill && Node.Alive(fill.Node))
         {
-            fill.Color = current.fill;
-            fill.Intensity = SceneLook.Lit(current.fillIntensity);
+            fill.Color = lit.fill;
+            fill.Intensity = SceneLook.Lit(lit.fillIntensity);
         }
-        rs.AmbientSky = SceneLook.LitAmbient(current.ambientSky);
-        rs.AmbientEquator = SceneLook.LitAmbient(current.equator);
-        rs.AmbientGround = SceneLook.LitAmbient(current.ground);
+        rs.AmbientSky = SceneLook.LitAmbient(lit.ambientSky);
+        rs.AmbientEquator = SceneLook.LitAmbient(lit.equator);
+        rs.AmbientGround = SceneLook.LitAmbient(lit.ground);
         rs.FogColor = current.fog;
         if (look.White is { } w) { w.Temperature = current.temperature; w.Tint = current.tint; }
         if (look.Split is { } sp) { sp.Shadows = current.splitShadows; sp.Highlights = current.highlights; }

@@ -117,7 +117,7 @@ public sealed class CameraRig : GameView
         if (!inputBlocked && Started)
         {
             var pointer = Game.Pointer;
-            if (pointer.Active) TouchGestures(pointer);
+            if (pointer.Active) ApplyTouchGestures(pointer);
             else if (pointer.Present) MouseSteer(pointer);
             Keys(dt, Game.Settings.Keys);
         }
@@ -154,7 +154,13 @@ public sealed class CameraRig : GameView
             distance = Math.Clamp(distance * (p.Scroll >= 0 ? 0.88f : 1.12f), MinDistance, MaxDistance);
     }
 
-    void TouchGestures(TouchInput pointer)
+    /// <summary>
+    /// Applies the pointer's gesture of this frame to the wanted values once: the pinch ratio to the distance, the
+    /// twist to the yaw (both within the rig's limits) and the two-finger pan, with the one-finger drag when the
+    /// interaction lends it, to the target. The rig calls it every frame in touch mode; the demo runner calls it
+    /// right after feeding a synthetic sample.
+    /// </summary>
+    public void ApplyTouchGestures(TouchInput pointer)
     {
         distance = Math.Clamp(distance * pointer.PinchRatio, MinDistance, MaxDistance);
         yaw = Math.Clamp(yaw + pointer.TwistDegrees, -MaxYaw, MaxYaw);

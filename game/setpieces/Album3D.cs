@@ -603,9 +603,7 @@ public sealed class Album3D : GameView
     /// <summary>A click at a point of the view (fractions, y from the top): a tab filters, a card on a page is picked.</summary>
     public void Click(Vector2 local)
     {
-        if (Turning) return;
-        var ray = cam.ScreenPointToRay(new Vector2(local.X * cam.ViewportSize.X, local.Y * cam.ViewportSize.Y));
-        if (!MeshPhysics.Raycast(Scene, ray, out var hit, 200, 1 << Layer)) return;
+        if (Turning || !Cast(local, out var hit)) return;
         if (hit.Node.Name.StartsWith("Tab_", StringComparison.Ordinal))
         {
             int k = TabRarity(hit.Node.Name);
@@ -624,6 +622,15 @@ public sealed class Album3D : GameView
                 paging.BookSelectAt(s.def.id, local);
                 return;
             }
+    }
+
+    /// <summary>Whether a click at that point of the view would land on a tab (and change the filter).</summary>
+    public bool OverTab(Vector2 local) => Cast(local, out var hit) && hit.Node.Name.StartsWith("Tab_", StringComparison.Ordinal);
+
+    private bool Cast(Vector2 local, out MeshHit hit)
+    {
+        var ray = cam.ScreenPointToRay(new Vector2(local.X * cam.ViewportSize.X, local.Y * cam.ViewportSize.Y));
+        return MeshPhysics.Raycast(Scene, ray, out hit, 200, 1 << Layer);
     }
 
     // ------------------------------------------------------------------ demo hooks

@@ -232,6 +232,50 @@ public sealed class CameraRigTests : IDisposable
         Near(start - rig.Node.Right * 20 * 70 * 0.0016f, rig.target, 1e-2f);
     }
 
+    static Vector2 V(float x, float y) => new(x, y);
+
+    // fingers A and B before and after; the rig starts at a distance and a yaw
+    public static TheoryData<string, Vector2[], float, float, float, Vector2, float, float, float> Gestures => new()
+    {
+        // apart from a span of 400 to 800: ratio 0.5, the camera comes halfway in
+        { "pinch", [V(900, 500), V(1300, 500), V(700, 500), V(1500, 500)], 70f, 0f, 0.5f, Vector2.Zero, 0f, 35f, 0f },
+        { "pinch near the limit", [V(900, 500), V(1300, 500), V(700, 500), V(1500, 500)], 6f, 0f, 0.5f, Vector2.Zero, 0f, 4f, 0f },
+        { "pan", [V(700, 500), V(1500, 500), V(820, 560), V(1620, 560)], 70f, 0f, 1f, V(120, 60), 0f, 70f, 0f },
+        // the pair turns 20 degrees about its centre: same span, same midpoint
+        { "twist", [V(820, 560), V(1620, 560), V(844.1229f, 423.19196f), V(1595.8771f, 696.80804f)], 70f, 0f, 1f, Vector2.Zero, 20f, 70f, 20f },
+        { "twist at the yaw limit", [V(820, 560), V(1620, 560), V(844.1229f, 423.19196f), V(1595.8771f, 696.80804f)], 70f, 25f, 1f, Vector2.Zero, 20f, 70f, 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gestures))]
+    public void ASyntheticGestureSampleMovesTheWantedViewOnce(string gesture, Vector2[] fingers, float startDistance, float startYaw,
+        float pinch, Vector2 pan, float twist, float distance, float yaw)
+    {
+        using var t = new TouchRig();
+        var rig = t.Rig;
+        rig.distance = startDistance;
+        rig.yaw = startYaw;
+        var start = rig.target;
+        var p = t.Kit.Pointer;
+        p.GestureSample(fingers[0], fingers[1], fingers[2], fingers[3]);
+        Assert.Equal(pinch, p.PinchRatio, 4);
+        Assert.True(Vector2.Distance(pan, p.TwoFingerPan) < 1e-3f, $"{gesture}: pan {p.TwoFingerPan}");
+        Assert.Equal(twist, p.TwistDegrees, 3);
+
+        rig.ApplyTouchGestures(p);
+        Assert.Equal(distance, rig.distance, 3);
+        Assert.Equal(yaw, rig.yaw, 3);
+        Near(start - (rig.Node.Right * pan.X + rig.Node.Up * pan.Y) * distance * 0.0016f, rig.target);
+        if (pan != Vector2.Zero) Assert.Null(rig.follow);
+
+        // the next frame reads the fingers again (none): the sample is not applied a second time
+        var target = rig.target;
+        t.Kit.Idle();
+        Assert.Equal(distance, rig.distance, 3);
+        Assert.Equal(yaw, rig.yaw, 3);
+        Assert.Equal(target, rig.target);
+    }
+
     /// <summary>A rig in touch mode.</summary>
     sealed class TouchRig : IDisposable
     {

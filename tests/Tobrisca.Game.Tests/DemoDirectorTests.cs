@@ -271,7 +271,7 @@ public class DemoDirectorTests
         Assert.True(g.Ready, string.Join("\n", h.Log));
         var d = h.Game!.Node.GetComponent<DemoDirector>()!;
         Assert.NotNull(d);
-        for (int i = 0; i < 900 + DemoDirector.MaxFillPacks && h.App!.Host.RunFrame(); i++) { }
+        for (int i = 0; i < 1300 + DemoDirector.MaxFillPacks && h.App!.Host.RunFrame(); i++) { }
         Assert.True(((HostBase)h.App!.Host).HasQuit);
         Assert.Equal(0, g.ExitCode);
         var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
@@ -292,19 +292,26 @@ public class DemoDirectorTests
         int filled = int.Parse(cats[..5], CultureInfo.InvariantCulture);
         Assert.InRange(filled, built, built + DemoDirector.MaxFillPacks);
         // 30 frames on the full house and 90 of passing time
-        Assert.StartsWith($"{filled + 120:00000} after time: cookies ", log[^6]);
-        // 60 frames on the room with its card
-        Assert.Equal($"{filled + 180:00000} room panel: shown", log[^5]);
+        Assert.StartsWith($"{filled + 120:00000} after time: cookies ", log[^8]);
+        // 60 frames on the room with its card, where the bed is taken out at once
+        Assert.Equal($"{filled + 180:00000} room panel: shown", log[^7]);
+        Assert.StartsWith($"{filled + 180:00000} bed out at ", log[^6]);
+        // 45 on its needs, 40 clicks and 40 frames on the desk, 30 and 45 while the jar, a spot and the bed are seen to
+        int needs = filled + 180 + 45 + 80 + 30 + 45;
         // 15, 10 and 10 while it is decorated, 30 on the armchair's ghost over the decor tray and 90 on one of its cats
-        Assert.Equal($"{filled + 245:00000} decor tray: shown", log[^4]);
-        int cat = filled + 180 + 65 + 90;
-        Assert.Equal($"{cat:00000} cat panel: shown, portrait made", log[^3]);
+        Assert.Equal($"{needs + 65:00000} decor tray: shown", log[^5]);
+        int cat = needs + 65 + 90;
+        Assert.Equal($"{cat:00000} cat panel: shown, portrait made", log[^4]);
         // 25 and 20 in the shop, 40 and 30 in the album and 30 more on a cat kept in the book when there is one, 30
         // and 25 in the bag, 20 after equipping, 35 and 30 on the orders
         int album = 40 + 30 + (g.State.cats.Any(c => c.moduleId is null) ? 30 : 0);
         int end = cat + 45 + album + 55 + 20 + 65;
-        Assert.Equal($"{end:00000} named: Michi, orders delivered 1", log[^2]);
-        Assert.StartsWith($"{end:00000} end: frames {end}, cats ", log[^1]);
+        Assert.Equal($"{end:00000} named: Michi, orders delivered 1", log[^3]);
+        // 25 on the consumables bar, 30 after the coffee and the banquet, 40 on the room before a cat is picked up
+        Assert.StartsWith($"{end + 95:00000} thrown: ", log[^2]);
+        // 30 swinging and 30 held, 8 in flight, 80 more, 30 after a kept cat is let go and 75 on the whole house
+        int last = end + 95 + 60 + 8 + 80 + 30 + 75;
+        Assert.StartsWith($"{last:00000} end: frames {last}, cats ", log[^1]);
         Assert.Equal(SampleLayout.Rooms.Count(r => r.def != "elevator") + 1, g.State.modules.Count(m => m.def != "elevator"));
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));
         Assert.False(File.Exists(h.SavePath));

@@ -72,9 +72,10 @@ public sealed partial class SceneRun : IDisposable
     /// Runs the built game in demo mode on the scene ("" for the default tour) with a window on a display of its
     /// own; captureDir replaces the fresh capture folder (relative to the run's folder).
     /// </summary>
-    public static async Task<SceneRun> Window(string scene, string[]? args = null, string? captureDir = null)
+    public static async Task<SceneRun> Window(string scene, string[]? args = null, string? captureDir = null, Action<SceneRun>? prepare = null)
     {
         var run = new SceneRun(scene, headless: false);
+        prepare?.Invoke(run);
         using var display = await VirtualDisplay.Start();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
@@ -119,7 +120,7 @@ public sealed partial class SceneRun : IDisposable
             run.ExitCode = game.ExitCode;
             lock (shell.Log) run.Output = string.Join("\n", shell.Log);
             // the shell harness takes its data folder with it
-            run.saves = Saves(run.DataDir);
+            run.saves = run.Saves(run.DataDir);
         }
         run.Read();
         return run;
@@ -127,8 +128,28 @@ public sealed partial class SceneRun : IDisposable
 
     private int saves = -1;
 
-    private static int Saves(string dir) =>
-        Directory.Exists(dir) ? Directory.GetFiles(dir, "tobrisca-save*", SearchOption.AllDirectories).Length : 0;
+    private int Saves(string dir) =>
+        Directory.Exists(dir) ? Directory.GetFiles(dir, "tobrisca-save*", SearchOption.AllDirectories).Count(f => !seeded.ContainsKey(f)) : 0;
+
+    /// <summary>The game's own folder inside the run's data folder, where it keeps saves and settings.</summary>
+    public string GameDataDir => Path.Combine(DataDir, "Tobrisca");
+
+    private readonly Dictionary<string, string> seeded = [];
+
+    /// <summary>Puts a file in the game's data folder before the run; the common checks then ask it to be unchanged.</summary>
+    public void Seed(string name, string text)
+    {
+        string path = Path.Combine(GameDataDir, name);
+        Directory.CreateDirectory(GameDataDir);
+        File.WriteAllText(path, text);
+        seeded[path] = Hash(path);
+    }
+
+    /// <summary>The SHA-256 of a file, in hex.</summary>
+    public static string Hash(string path) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+
+    /// <summary>The files seeded before the run and their hashes then.</summary>
+    public IReadOnlyDictionary<string, string> Seeded => seeded;
 
     private string[] Arguments(string[]? args, string? captureDir)
     {
@@ -270,7 +291,7 @@ public sealed partial class SceneRun : IDisposable
     /// What every scene's run must show: it ended by itself with code 0; the quality line first; frame numbers
     /// never going down; the end line last; frame images from f00000 without gaps, as many as the end line counts
     /// (none for "fps"); every still a whole JPEG of the window's size; no component error; and nothing written
-    /// but the capture folder and the data folder, which holds no save.
+    /// but the capture folder and the data folder, which holds no save but the ones seeded, unchanged.
     /// </summary>
     public void CheckCommon()
     {
@@ -299,6 +320,8 @@ public sealed partial class SceneRun : IDisposable
         var written = Directory.GetFileSystemEntries(Root).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(new[] { "capture", "data" }.Where(n => Directory.Exists(Path.Combine(Root, n))), written);
         Assert.True((saves < 0 ? Saves(DataDir) : saves) == 0, what + " wrote a save");
+        foreach (var (path, hash) in seeded)
+            Assert.True(File.Exists(path) && Hash(path) == hash, what + " changed " + Path.GetFileName(path));
     }
 
     public void Dispose()

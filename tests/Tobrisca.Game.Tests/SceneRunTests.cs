@@ -34,12 +34,28 @@ public sealed class SceneRuns : IDisposable
     private Lazy<Task<SceneRun>> Start(string scene) => runs.GetOrAdd(scene, s => new Lazy<Task<SceneRun>>(() => Task.Run(async () =>
     {
         await gate.WaitAsync();
-        try { return await SceneRun.Window(s); }
+        try
+        {
+            // the accounts scene talks to a server of its own, named on its command line, over a seeded data folder
+            if (s == CuentasScene.Name)
+            {
+                var server = await cuentasServer.Value;
+                return await SceneRun.Window(s, CuentasScene.Arguments(server), prepare: CuentasScene.SeedData);
+            }
+            return await SceneRun.Window(s);
+        }
         finally { gate.Release(); }
     })));
 
+    private readonly Lazy<Task<Online.FakeServer>> cuentasServer = new(Online.FakeServer.Start);
+
+    /// <summary>The server the window run of the accounts scene talked to.</summary>
+    public Task<Online.FakeServer> CuentasServer => cuentasServer.Value;
+
     public void Dispose()
     {
+        if (cuentasServer.IsValueCreated)
+            try { cuentasServer.Value.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); } catch (Exception) { }
         foreach (var r in runs.Values)
         {
             if (!r.IsValueCreated) continue;
@@ -61,6 +77,11 @@ public class SceneRunTests(SceneRuns runs)
 {
     public static TheoryData<string> Scenes => new(SceneRuns.Built);
 
+    /// <summary>Scenes that stop on an error without cats, as they should (their own tests check the stop).</summary>
+    public static readonly string[] StopWithoutCats = ["correcciones"];
+
+    public static TheoryData<string> ScenesWithoutCats => new(SceneRuns.Built.Except(StopWithoutCats));
+
     [SkippableTheory]
     [MemberData(nameof(Scenes))]
     public async Task EveryScenePassesTheCommonChecksInAWindow(string scene)
@@ -71,13 +92,22 @@ public class SceneRunTests(SceneRuns runs)
 
     // headless, nothing is rasterised: the runner counts its frames but writes no images
     [Theory]
-    [MemberData(nameof(Scenes))]
+    [MemberData(nameof(ScenesWithoutCats))]
     public void EveryScenePassesTheCommonChecksHeadlessWithoutCats(string scene)
     {
         using var run = SceneRun.Run(scene, ["-demoCats", "0"]);
-        run.CheckCommon();
         Assert.Empty(run.Frames);
         Assert.Empty(run.Stills);
+        // Headless frames take no real time, so no server could answer within the scene's frame bounds: the
+        // accounts scene is run here without one, and refusing to start is what it must do then.
+        if (scene == CuentasScene.Name)
+        {
+            Assert.Equal(DemoDirector.ExitSceneFailed, run.ExitCode);
+            Assert.Equal("end: cuentas needs -servidor", run.End);
+            Assert.Single(run.Log);
+            return;
+        }
+        run.CheckCommon();
     }
 
     [Theory]

@@ -66,15 +66,16 @@ public sealed class ShellHarness : IDisposable
     /// Starts a new app with the bootstrap and runs frames until it is ready (or the boot stopped); its context. Unless
     /// asked to keep it, the start-up is then passed as a player in a hurry would (<see cref="PassStartup"/>).
     /// </summary>
-    public GameContext Boot(string[]? args = null, Func<RulesData, GameState, IRandom, LocalBackend>? openSave = null, bool keepStartup = false)
+    public GameContext Boot(string[]? args = null, Func<RulesData, GameState, IRandom, LocalBackend>? openSave = null, bool keepStartup = false,
+        Func<DemoDirector, System.Collections.IEnumerator>? demoScene = null)
     {
         App?.Dispose();
         App = NewApp();
         var host = (HeadlessHost)App.Host;
         host.DefaultFrameSeconds = 0.25;
         var store = new SettingsStore(DataPath);
-        var g = new GameBootstrap { App = App, Args = args ?? [], Store = store };
-        if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave };
+        var g = new GameBootstrap { App = App, Args = args ?? [], Store = store, DemoScene = demoScene };
+        if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave, DemoScene = demoScene };
         Game = App.Scene.Create("Bootstrap").AddComponent(g);
         for (int i = 0; i < 20 && !g.Ready; i++) App.Host.RunFrame();
         if (g.Ready && !keepStartup) PassStartup(g.Context);

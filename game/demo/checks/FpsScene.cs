@@ -32,11 +32,7 @@ public sealed partial class DemoDirector
         var house = Game.House;
         float pinned = house.DemoHour;
         house.DemoHour = FpsHour;
-        yield return null;
-        yield return null;
-        SampleHouseSetUp();
-        Game.Backend.DebugSetFreeBuild(false);
-        for (int i = 0; i < 3; i++) yield return null;
+        yield return SampleHouseOpening();
         HouseShot();
         for (int i = 0; i < 30; i++) yield return null;
 

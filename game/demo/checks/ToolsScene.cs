@@ -78,10 +78,6 @@ public sealed partial class DemoDirector
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }
 
-    /// <summary>The profession of the station the cat works at; none without a station or a profession.</summary>
-    public static Profession? Job(RulesData R, GameState S, CatInstance c) =>
-        PlotLogic.FindItemModule(S, c.stationId, out var item) is not null && item is not null ? R.Item(item.def)?.profession : null;
-
     /// <summary>The first cat at work at a station of the profession, at home, not pregnant, with a model.</summary>
     public static CatInstance? ToolCat(RulesData R, GameState S, Profession p, Func<CatInstance, bool> modelled) =>
         S.cats.FirstOrDefault(c => c.stationId is not null && c.expedition is null && c.pregnancy is null

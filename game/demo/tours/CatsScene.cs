@@ -49,16 +49,7 @@ public sealed partial class DemoDirector
                 b.MoveCat(c.id!, room.id!);
             }
         }
-        if (room is not null && numbers.Count > 0)
-        {
-            int k = 0;
-            foreach (var c in S.cats.Where(c => c.moduleId == room.id).ToList())
-            {
-                int number = numbers[7 * k % numbers.Count];
-                if (R.cats.FirstOrDefault(d => d.number == number) is { id: { } id }) c.def = id;
-                k++;
-            }
-        }
+        if (room is not null) ArtSwap(numbers, R, S.cats.Where(c => c.moduleId == room.id).ToList());
         SampleLayout.AssignIdleCats(b);
         capturing = true;
         Game.Clock.timeScale = 60;

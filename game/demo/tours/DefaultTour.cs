@@ -23,13 +23,37 @@ public sealed partial class DemoDirector
         return best;
     }
 
+    /// <summary>Whether the house shows the cat: while an attack runs, only the hidden cats still waiting to be fed are out.</summary>
+    bool InSight(CatInstance c) => Game.State.attack is not { } attack
+        || (c.id is not null && attack.hidden.Contains(c.id) && !attack.fedIds.Contains(c.id));
+
+    /// <summary>How the tour throws the held cat: fast enough to fly.</summary>
+    public static readonly Vector3 ThrowVelocity = new(18, 7, 1.5f);
+
+    /// <summary>How many times the tour clicks the desk into a hurry, one click a frame.</summary>
+    public const int HyperClickCount = 40;
+
     /// <summary>
-    /// The default tour. So far: the fresh house (lobby and ruins); the build tool refusing a room and then
-    /// accepting one, over the build tray; the sample house bought room by room and furnished; the house filled with cats and time
-    /// passing; one room up close with its panel, then decorated on its grid with the armchair's preview over it and the decor tray below;
-    /// one of its cats selected with its panel; the cat renamed and the shop; the album on its card, the common
-    /// cards and a cat kept in the book; the bag and its tools; an order
-    /// delivered; a still of each.
+    /// Clicks the station into a hurry, one click a captured frame. The click limit reads the runner's fixed clock,
+    /// not the wall clock, so how many clicks count does not depend on how fast this machine draws.
+    /// </summary>
+    public IEnumerator HyperClicks(string stationId, int clicks)
+    {
+        for (int i = 0; i < clicks; i++)
+        {
+            Game.Backend.ClickHyper(stationId, Scene.Time.UnscaledTime);
+            yield return Capture();
+        }
+    }
+
+    /// <summary>
+    /// The default tour: the fresh house (lobby and ruins); the build tool refusing a room and then accepting one,
+    /// over the build tray; the sample house bought room by room and furnished; the house filled with cats and time
+    /// passing; one room up close with its panel, its needs (a bed missing, dirt) and its desk clicked into a hurry;
+    /// the room decorated on its grid with the armchair's preview over it and the decor tray below; one of its cats
+    /// selected with its panel; the cat renamed and the shop; the album on its card, the common cards and a cat kept
+    /// in the book; the bag and its tools; an order delivered; the consumables bar; a cat held and thrown; and the
+    /// whole house at the end: 21 stills, the last one written "09-casa-completa".
     /// </summary>
     public IEnumerator Run()
     {
@@ -107,6 +131,38 @@ public sealed partial class DemoDirector
         yield return Still("06-habitacion");
         Log("room panel: " + (Game.Hud.AnchorRect("room.panel") is null ? "hidden" : "shown"));
 
+        // Its needs: the bed taken out and seven spots of dirt; then the desk clicked into a hurry.
+        ItemInstance? bed = room?.items.FirstOrDefault(i => i.def == "cat_bed");
+        (int gx, int gy, int rot) bedSquare = bed is null ? default : (bed.gx, bed.gy, bed.rot);
+        if (room?.id is { } needsRoom)
+        {
+            if (bed?.id is { } bedId)
+            {
+                var r = b.RemoveItem(needsRoom, bedId);
+                Game.Hud.Toast(r.message + ": falta una cama");
+                Log(string.Format(CultureInfo.InvariantCulture, "bed out at ({0},{1}) turned {2}: {3}", bedSquare.gx, bedSquare.gy, bedSquare.rot, r.ok ? "True" : "False"));
+            }
+            b.DebugSpawnDirt(needsRoom, 7);
+        }
+        yield return Frames(45);
+        yield return Still("06b-necesidades-y-suciedad");
+
+        var desk = room?.items.FirstOrDefault(i => i.def == "worker_desk");
+        Game.Clock.timeScale = 1;
+        if (desk?.id is { } deskId) yield return HyperClicks(deskId, HyperClickCount);
+        yield return Frames(40);
+        yield return Still("06c-hyper");
+
+        // The jar emptied, a spot cleaned, and the bed back where it stood.
+        Game.Clock.timeScale = 60;
+        if (desk?.id is { } jarDesk) Game.Hud.Toast("Frasco: " + b.CollectJar(jarDesk).message);
+        if (Game.State.dirt.FirstOrDefault(d => d.moduleId == room?.id)?.id is { } spotId)
+            Game.Hud.Toast("Suciedad limpiada: " + b.CleanSpot(spotId).message);
+        yield return Frames(30);
+        if (room?.id is { } bedRoom && bed is not null)
+            Game.Hud.Toast(b.PlaceItem(bedRoom, "cat_bed", bedSquare.gx, bedSquare.gy, bedSquare.rot, null).message + ": necesidades cubiertas");
+        yield return Frames(45);
+
         // Decorating on the grid: fresh paint, a table, a vase and a clock, and an armchair over the middle.
         if (room?.id is { } roomId)
         {
@@ -129,9 +185,9 @@ public sealed partial class DemoDirector
             // One of its cats selected: the cat panel with its portrait, and the quick menu beside it.
             ix.DemoPointer = false;
             ix.SetMode(Mode.Play);
-            CatInstance? cat = null;
-            foreach (var c in Game.State.cats)
-                if (c.moduleId == roomId && (cat is null || (cat.stationId is null && c.stationId is not null))) cat = c;
+            // the first cat of the room at a station, else any of its cats; one the house shows before one out of sight
+            var cat = Game.State.cats.Where(c => c.moduleId == roomId)
+                .OrderBy(c => (InSight(c) ? 0 : 2) + (c.stationId is not null ? 0 : 1)).FirstOrDefault();
             if (cat?.id is { } catId)
             {
                 ix.SelectCat(catId);
@@ -198,9 +254,52 @@ public sealed partial class DemoDirector
                     yield return Frames(30);
                 }
                 Log("named: " + Collection.DisplayName(Game.Rules, named) + ", orders delivered " + Game.State.ordersDelivered);
+
+                // The consumables bar with the coffee armed, then the coffee given to Michi and a banquet for everyone.
+                Game.Hud.ArmedConsumable = "coffee";
                 Game.Hud.Window = HudWindow.None;
+                yield return Frames(25);
+                yield return Still("14-barra-de-consumibles");
+                Game.Hud.UseArmedOn(catId);
+                Game.Hud.ArmedConsumable = null;
+                Game.Hud.Toast(b.UseConsumable("banquet", null!).message);
+                yield return Frames(30);
+
+                // A cat picked up by the scruff, swung through the air and thrown across the room.
+                ix.SelectModule(roomId);
+                ix.FocusRoom();
+                yield return Frames(40);
+                var thrown = Game.State.cats.FirstOrDefault(c => c.moduleId == roomId && c.stationId is null && InSight(c))
+                    ?? (InSight(named) ? named : Game.State.cats.FirstOrDefault(c => c.moduleId == roomId && InSight(c)) ?? named);
+                Log("thrown: " + Collection.DisplayName(Game.Rules, thrown) + ", in sight " + (InSight(thrown) ? "True" : "False"));
+                if (thrown.id is { } thrownId)
+                {
+                    ix.SelectCat(thrownId);
+                    Game.Crowd.BeginHold(thrownId);
+                    var p = Game.House.SquareCenter(room, 8, 6) + new Vector3(0, 1.5f, 0);
+                    for (int k = 0; k < 30; k++)
+                    {
+                        Game.Crowd.HoldAt(thrownId, new Vector3(p.X + 2.5f * MathF.Sin(k / 4f), p.Y + 0.6f + 0.3f * MathF.Sin(k / 2f), p.Z));
+                        yield return Capture();
+                    }
+                    yield return Frames(30);
+                    yield return Still("15-arrastrar-gato");
+                    Game.Crowd.Release(thrownId, ThrowVelocity, roomId);
+                    yield return Frames(8);
+                    yield return Still("16-lanzar-gato");
+                }
             }
         }
+        yield return Frames(80);
+
+        // A cat kept in the book let go, and the whole house to end on.
+        ix.ClearSelection();
+        if (Game.State.cats.FirstOrDefault(c => c.moduleId is null)?.id is { } freed) Game.Hud.Toast(b.ReleaseCat(freed).message);
+        yield return Frames(30);
+        ix.ClearSelection();
+        ix.FocusHouse();
+        yield return Frames(75);
+        yield return Still("09-casa-completa");
         End("end: frames " + frame + ", cats " + Game.State.cats.Count + ", cookies " + (long)Game.State.cookies, dumpState: true);
     }
 }

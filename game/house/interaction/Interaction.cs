@@ -92,7 +92,27 @@ public sealed partial class Interaction : GameView
         ghost = Cube("Placement preview", Game.Palette.Ghost());
         ghostRenderer = ghost.GetComponent<MeshRenderer>()!;
         ghostFront = Cube("Placement preview front", Game.Palette.Solid(Palette.Hex("#fff3c4")));
-        Game.Backend.Changed += () => stateVersion++;
+        houseOf = S;
+        Game.Backend.Changed += () =>
+        {
+            stateVersion++;
+            if (!ReferenceEquals(houseOf, S)) ForgetHouse();
+        };
+    }
+
+    // The house the selection and the other ids below belong to: ids are per house, so another house's "m3" or
+    // "c2" must not inherit them when the state is replaced (a visit, a load, a demo's seeded game).
+    private GameState? houseOf;
+
+    private void ForgetHouse()
+    {
+        houseOf = S;
+        ClearSelection();
+        BubbleItemId = HoverCatId = DragTargetId = MovingItemId = null;
+        pressItem = pressCat = lastClickModule = null;
+        dragging = demoGlow = MoveOnce = false;
+        HoverText = null;
+        HoverFailure = HoverOk = false;
     }
 
     private Node Cube(string name, Material material)

@@ -66,6 +66,9 @@ public sealed partial class Hud
         while (toasts.Count > MaxToasts) toasts.RemoveAt(0);
     }
 
+    /// <summary>Demo runner: every toast goes at once, so a paused scene's stills show none left from its set-up.</summary>
+    public void DemoClearToasts() => toasts.Clear();
+
     // a loop, not RemoveAll with a lambda: the GUI pass runs this for every event and must not allocate
     void DropExpired(double now)
     {

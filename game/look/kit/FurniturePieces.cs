@@ -771,7 +771,7 @@ internal static class FurniturePieces
         {
             var m = parent.CreateChild("Prop_WallLamp model");
             KitShape.Part(m, "Arm", lampMesh, p.Painted);
-            KitShape.Part(m, "Shade", shadeMesh, p.Painted);
+            KitShape.Part(m, "Shade", shadeMesh, p.LampShade);
             KitShape.Part(m, "Bulb", bulb, p.Glow);
             m.CreateChild("Light_Lamp").LocalPosition = KitShape.In(new Vector3(0, 0.0f, -0.24f));
             return m;

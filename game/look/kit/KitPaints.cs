@@ -36,7 +36,7 @@ internal sealed class KitPaints
 
     public readonly Material Slab, Wall, Beam, Column, Ceiling, Roof, Wood, Painted, Metal, Brass, Glass, Concrete3, Trim,
         Background, Vortex, Holo, Flash, PortalStone, PortalMetal, LiftGlow, CabinLight,
-        Glow, Water, JarCookie, JarChip, Coin;
+        Glow, Water, JarCookie, JarChip, Coin, LampShade;
 
     public KitPaints()
     {
@@ -67,6 +67,9 @@ internal sealed class KitPaints
         // furniture draws in the kit's few shared materials, so a room's furniture merges into a few draws; bulbs and
         // screens shine by themselves, water is see-through
         Glow = new Material { Name = "M_Kit_Glow", Shading = ShadingModel.Unlit, Color = ColorF.White };
+        // a lit lamp's cloth shade glows warm; the house scales its glow with the hour and the power, so a lamp reads
+        // lit in a dark room and goes out in a power cut
+        LampShade = new Material { Name = "M_Kit_LampShade", Shading = ShadingModel.Lit, Color = ColorF.White, Emission = new ColorF(0.62f, 0.46f, 0.22f) };
         Water = new Material { Name = "M_Kit_Water", Shading = ShadingModel.Lit, Color = new ColorF(0.55f, 0.82f, 0.95f, 0.62f), Transparent = true, Smoothness = 0.9f };
         JarCookie = Lit("M_Prop_JarCookie", Palette.Hex("#d9a65c"), Plaster, 0.1f);
         JarChip = Lit("M_Prop_JarChip", Palette.Hex("#5e3825"), Plaster, 0.1f);

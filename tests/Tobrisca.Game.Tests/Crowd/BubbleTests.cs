@@ -375,6 +375,26 @@ public sealed class BubbleTests : IDisposable
         Assert.Empty(bubbles.conversationsEnd);
     }
 
+    // a chat drops the cat's path: one on its way to a toy or a bath would never get there
+    [Theory]
+    [InlineData("play")]
+    [InlineData("bath")]
+    [InlineData("care")]
+    public void ACatOnItsWayToCareIsNotPulledIntoAChat(string errand)
+    {
+        PlaceCats(10, 10, 11);
+        var a = A("c1");
+        switch (errand)
+        {
+            case "play": a.play = "post"; break;
+            case "bath": a.bath = "tub"; break;
+            default: a.demoCare = "post"; break;
+        }
+        Assert.False(bubbles.Free(a));
+        bubbles.TryChat();
+        Assert.Empty(bubbles.conversationsEnd);
+    }
+
     // ------------------------------------------------------------------ kinds, shapes, voices
 
     [Theory]

@@ -96,6 +96,34 @@ public class DayCycleTests
         Assert.Equal(1f, DayCycle.Glow);
     }
 
+    [Theory]
+    [InlineData(true, true)]   // a cut
+    [InlineData(false, false)] // unpaid bills
+    public void AHouseWithoutPowerFallsDarkAtDuskUnderTheSameSkyUntilThePowerIsBack(bool cut, bool services)
+    {
+        using var r = new Rig(18.5);
+        r.Game.House = r.Game.Attach<HouseView>(r.Scene.Create("House"));
+        r.Scene.RunCreated();
+        var rs = r.Scene.Render;
+        var sun = r.Game.Look.Sun!;
+        static float Sum(ColorF c) => c.R + c.G + c.B;
+        (float ambient, float sun, SkyGradient sky) Light() => (Sum(rs.AmbientSky) + Sum(rs.AmbientEquator), sun.Intensity, rs.Sky!);
+        var lit = Light();
+
+        r.Game.State.powerCut = cut;
+        r.Game.State.servicesOn = services;
+        r.Cycle!.ApplyHour();
+        var dark = Light();
+        Assert.True(dark.ambient < 0.8f * lit.ambient, $"ambient {dark.ambient} against {lit.ambient}");
+        Assert.True(dark.sun < 0.7f * lit.sun, $"sun {dark.sun} against {lit.sun}");
+        Assert.Equal(lit.sky, dark.sky);
+
+        r.Game.State.powerCut = false;
+        r.Game.State.servicesOn = true;
+        r.Cycle.ApplyHour();
+        Assert.Equal(lit, Light());
+    }
+
     [Fact]
     public void TheNightSkyIsDarkBlueAndTheSunsetSkyComesBackWhenTheCycleGoes()
     {

@@ -55,6 +55,7 @@ public sealed class FakeServer : IAsyncDisposable
     readonly Dictionary<string, Fault> faults = new(StringComparer.Ordinal);
     readonly List<Account> accounts = new();
     readonly List<Offer> offers = new();
+    readonly List<string> issued = new();
     int nextAccount = 1, nextOffer = 1, nextLetter = 1, nextToken = 1;
     WebApplication app = null!;
 
@@ -118,7 +119,20 @@ public sealed class FakeServer : IAsyncDisposable
 
     public Account? Find(string usuario) { lock (gate) return accounts.FirstOrDefault(a => a.Usuario == usuario); }
 
-    public string IssueToken(Account a) { lock (gate) return a.Token = "tok-" + nextToken++ + "-" + a.Usuario; }
+    public string IssueToken(Account a)
+    {
+        lock (gate)
+        {
+            a.Token = "tok-" + nextToken++ + "-" + a.Usuario;
+            issued.Add(a.Token);
+            return a.Token;
+        }
+    }
+
+    /// <summary>Every session token the server has handed out, signed out or not.</summary>
+    public IReadOnlyList<string> IssuedTokens { get { lock (gate) return issued.ToList(); } }
+
+    public int AccountCount { get { lock (gate) return accounts.Count; } }
 
     public void Mail(Account to, JsonObject letter)
     {

@@ -209,7 +209,10 @@ public class Album3DTests
         var tab = rig.Book.Node.Find("Tab_" + Album3D.Rarities[rarity])!.GetComponent<MeshRenderer>()!;
         var (lo, hi) = tab.WorldBounds;
         // the tongue's tip, out beyond the pages
-        rig.Book.Click(ViewPoint(rig.Book, new Vector3(hi.X - 0.05f, hi.Y, (lo.Z + hi.Z) / 2)));
+        var tip = ViewPoint(rig.Book, new Vector3(hi.X - 0.05f, hi.Y, (lo.Z + hi.Z) / 2));
+        Assert.True(rig.Book.OverTab(tip));
+        Assert.Empty(rig.Paging.RaritiesAsked);
+        rig.Book.Click(tip);
         Assert.Equal([rarity], rig.Paging.RaritiesAsked);
     }
 
@@ -223,6 +226,7 @@ public class Album3DTests
         float u = r.u + r.w / 2, v = r.v + r.h / 2;
         var onPage = Album3D.Origin + new Vector3(u * AlbumArt.PageW, AlbumArt.PageTop + AlbumArt.Rise(u), (v - 0.5f) * AlbumArt.PageH);
         var at = ViewPoint(rig.Book, onPage);
+        Assert.False(rig.Book.OverTab(at));
         rig.Book.Click(at);
         var card = rig.Paging.BookPageSlotsOf(0).Single(s => s.slot == slot).def;
         var (id, point) = Assert.Single(rig.Paging.Picked);

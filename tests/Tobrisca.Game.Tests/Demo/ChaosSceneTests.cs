@@ -1,0 +1,25 @@
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The chaos scene in a window: the lift, the stairs, a door and a fight.</summary>
+[Collection(SceneRunCollection.Name)]
+public class ChaosSceneTests(SceneRuns runs)
+{
+    [SkippableFact]
+    public async Task TheChaosSceneSendsCatsThroughTheHouseAndIntoAFight()
+    {
+        var run = await runs.Window("chaos");
+        run.CheckCommon();
+        Assert.Equal("elevator ride: True", run.Line("elevator ride: "));
+        Assert.Equal("stairs: True", run.Lines("stairs: ").First());
+        Assert.NotEmpty(run.Lines("lift: floor "));
+        Assert.Matches(@"^after the ride: room m\d+ \(wanted m\d+\) · rides \d+, ", run.Line("after the ride: "));
+        Assert.Matches(@"^after the stairs: room m\d+ \(wanted m\d+\)$", run.Line("after the stairs: "));
+        var door = run.Lines("door: ").ToList();
+        Assert.Contains(door[0], new[] { "door: True", "door: False" });
+        Assert.Single(door, l => l is "door: knocked over" or "door: no knock");
+        Assert.Matches(@"^fight: \(-?\d+\.\d, -?\d+\.\d, -?\d+\.\d\)$", run.Line("fight: "));
+        foreach (var still in new[] { "c11-ascensor-espera", "c12-ascensor-dentro", "c13-ascensor-llega", "c21-escalera", "c22-escalera-arriba", "c32-puerta-mareado", "c41-pelea", "c42-pelea-ganador" })
+            Assert.Contains(still, run.Stills.Keys);
+        Assert.StartsWith("end: frames ", run.End);
+    }
+}
