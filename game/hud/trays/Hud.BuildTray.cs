@@ -151,16 +151,23 @@ public sealed partial class Hud
         else
         {
             var (columns, size) = BuildColumns(cost);
-            float colW = cw / Math.Max(columns, 1);
-            int c = 0;
+            // a price of thousands ("1.200") is wider than any "x18": its column takes more of the row
+            bool cookies = cost.cookies >= 1;
+            float cookieShare = cookies && t.cookies.Length >= 5 && columns > 3 ? 1.5f : 1f;
+            float colW = cw / Math.Max(columns - (cookies ? 1 : 0) + (cookies ? cookieShare : 0), 1);
+            float x = 0;
             float fontSize = m.Font(size);
-            if (cost.cookies >= 1)
-                BuildCost(Sub(card, k, colW * c++, 212, colW, 58), "cookie", t.cookies, s.cookies >= cost.cookies, "Cookies", fontSize, k);
+            if (cookies)
+            {
+                BuildCost(Sub(card, k, x, 212, colW * cookieShare, 58), "cookie", t.cookies, s.cookies >= cost.cookies, "Cookies", fontSize, k);
+                x += colW * cookieShare;
+            }
             int q = 0;
             foreach (var (key, qty) in cost.materials)
             {
-                BuildCost(Sub(card, k, colW * c++, 212, colW, 58), MaterialIcon(key),
+                BuildCost(Sub(card, k, x, 212, colW, 58), MaterialIcon(key),
                     q < t.quantities.Length ? t.quantities[q] : "", Bag.Count(s, key) >= qty, Bag.Name(r, key), fontSize, k);
+                x += colW;
                 q++;
             }
         }

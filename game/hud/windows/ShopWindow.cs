@@ -370,45 +370,77 @@ public sealed class ShopWindow : FeatureWindow
 
     // ---------------------------------------------------------------- the plain shop
 
-    const float PlainRow = 44;
+    const float PlainRow = 54;
 
-    /// <summary>The shop without the kit art: five toggles and a list of rows with a "Comprar" button each, scrolled when long.</summary>
+    /// <summary>
+    /// The shop without the kit art: five paper tabs with their icons, then a list of paper rows (the product's icon,
+    /// its text and a "Comprar" button with the cart), scrolled when long.
+    /// </summary>
     public void PlainShop(GuiSystem gui, GuiRect r)
     {
         var hud = Hud;
         for (int i = 0; i < Tabs; i++)
-            if (gui.Toggle(new GuiRect(r.X + 156 * i, r.Y, 150, 30), shopTab == i, PlainTabs[i], hud.button) && shopTab != i)
+        {
+            var tab = new GuiRect(r.X + 172 * i, r.Y - 4, 164, 44);
+            hud.Anchor(TabAnchors[i], tab);
+            if (PlainTab(gui, tab, i) && shopTab != i)
             {
                 shopTab = i;
                 shopScroll = default;
             }
-        var area = new GuiRect(r.X, r.Y + 50, r.Width, r.Height - 50);
+        }
+        var area = new GuiRect(r.X, r.Y + 56, r.Width, r.Height - 56);
         var texts = Plain();
         var rows = texts.rows[Math.Clamp(shopTab, 0, Tabs - 1)];
         var t = texts;
         float noteTop = t.noteAbove[shopTab], noteBelow = t.noteBelowHeight[shopTab];
-        float rowsTop = noteTop, labelWidth = shopTab switch { 2 => 500, 4 => 520, _ => 400 };
-        float button = shopTab switch { 2 => 520, 4 => 540, _ => 420 };
+        float rowsTop = noteTop;
+        float width = area.Width - 30, button = width - 190;
         float height = rowsTop + PlainRow * rows.Count + (noteBelow > 0 ? 10 + noteBelow : 0);
         hud.AddUiRect(area);
         shopScroll = hud.BeginTouchScrollView(area, shopScroll, new GuiRect(0, 0, area.Width - 22, MathF.Max(area.Height, height)));
-        if (t.notes[shopTab] is { } note && noteTop > 0) gui.Label(new GuiRect(0, 0, area.Width - 30, noteTop - 12), note, hud.small);
+        if (t.notes[shopTab] is { } note && noteTop > 0) gui.Label(new GuiRect(0, 0, width, noteTop - 12), note, hud.small);
         int first = Math.Max(0, (int)((shopScroll.Y - rowsTop) / PlainRow));
         int last = Math.Min(rows.Count - 1, (int)((shopScroll.Y + area.Height - rowsTop) / PlainRow));
         for (int k = first; k <= last; k++)
         {
             var row = rows[k];
             float y = rowsTop + PlainRow * k;
-            gui.Label(new GuiRect(0, y + 6, labelWidth, 26), row.label, hud.label);
-            bool before = gui.Enabled;
-            gui.Enabled = before && row.enabled;
-            if (gui.Button(new GuiRect(button, y, 160, 34), row.enabled ? "Comprar" : "Comprado", hud.button) && row.enabled) PlainBuy(row);
-            gui.Enabled = before;
+            var card = new GuiRect(0, y, width, PlainRow - 8);
+            Hud.MockBox(card, k % 2 == 0 ? Hud.CardCream : Hud.WellCream, Hud.DividerTan, 1.5f, 12);
+            if (PlainIcon(row) is { } icon && hud.HasIcon(icon)) hud.DrawIcon(new GuiRect(10, y + 4, 38, 38), icon);
+            gui.Label(new GuiRect(60, y + 8, button - 70, 30), row.label, hud.label);
+            if (hud.KitButton(new GuiRect(button, y + 4, 180, 38), "act_cart", row.enabled ? "Comprar" : "Comprado", null, row.enabled, "ui_button_primary"))
+                PlainBuy(row);
         }
         if (noteBelow > 0 && t.notesBelow[shopTab] is { } after)
-            gui.Label(new GuiRect(0, rowsTop + PlainRow * rows.Count + 10, area.Width - 30, noteBelow), after, hud.small);
+            gui.Label(new GuiRect(0, rowsTop + PlainRow * rows.Count + 10, width, noteBelow), after, hud.small);
         gui.EndScrollView();
     }
+
+    /// <summary>A paper tab: the section's icon and name, butter while it is the open one; whether it was clicked.</summary>
+    bool PlainTab(GuiSystem gui, GuiRect tab, int i)
+    {
+        var hud = Hud;
+        bool on = shopTab == i;
+        bool hovered = tab.Contains(hud.HudMouse);
+        var fill = on ? Hud.AccentColors[(int)Hud.Accent.Butter] : hovered ? Hud.WellCream : Hud.CardCream;
+        Hud.MockBox(tab, fill, on ? Hud.Ink : Hud.DividerTan, on ? 2.5f : 2, 14);
+        var row = Hud.ShopTabs[i];
+        string icon = hud.HasIcon(row.Icon) ? row.Icon : row.Fallback;
+        hud.DrawIcon(new GuiRect(tab.X + 10, tab.Y + 7, 30, 30), icon);
+        gui.Label(new GuiRect(tab.X + 46, tab.Y, tab.Width - 50, tab.Height), PlainTabs[i], hud.KitLabel(17, hud.BoldFont, TextAnchor.MiddleLeft));
+        return gui.Button(tab, null, Invisible);
+    }
+
+    // the picture at the left of a row: the pack, the product itself, a cookie or the roller
+    static string? PlainIcon(PlainRowText row) => row.kind switch
+    {
+        0 => "tab_packs",
+        1 or 2 => Hud.ItemIconId(row.id),
+        3 => "cookie",
+        _ => "roller",
+    };
 
     /// <summary>A row of the plain shop: its text, what it buys and whether it can.</summary>
     public readonly record struct PlainRowText(string label, int kind, string? id, int amount, bool enabled);
