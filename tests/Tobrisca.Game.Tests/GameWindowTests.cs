@@ -26,8 +26,8 @@ public class GameWindowTests
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        // a guard against a hang, not a measure of speed: the whole default tour runs in here, and it takes
-        // several minutes on a loaded machine
+        // a guard against a hang, not a measure of speed: a whole scene runs in here, which takes minutes on a
+        // loaded machine
         if (!p.WaitForExit(600_000))
         {
             p.Kill(entireProcessTree: true);
@@ -64,10 +64,11 @@ public class GameWindowTests
         try
         {
             string loading = Path.Combine(dir, "loading.png"), shots = Path.Combine(dir, "shots");
-            var (code, err) = RunGame(Path.Combine(dir, "data"), "-tobriscaDemo", "-captureLoading", loading, "-captureDir", shots);
+            // the short start-up scene, not the default tour: the scene runs play the tour already
+            var (code, err) = RunGame(Path.Combine(dir, "data"), "-tobriscaDemo", "-demoScene", "arranque", "-captureLoading", loading, "-captureDir", shots);
             Assert.True(code == 0, err);
             Assert.True(CreamShare(loading) > 0.9, "the loading screen is cream");
-            Assert.True(CreamShare(Path.Combine(shots, "01-lobby-y-ruinas.jpg")) < 0.1, "the loading screen is gone after the boot");
+            Assert.True(CreamShare(Path.Combine(shots, "a6-primer-hud.jpg")) < 0.1, "the loading screen is gone after the boot");
             // demo mode saves nothing
             Assert.False(Directory.Exists(Path.Combine(dir, "data", "Tobrisca"))
                 && Directory.GetFiles(Path.Combine(dir, "data", "Tobrisca"), "tobrisca-save*").Length > 0);

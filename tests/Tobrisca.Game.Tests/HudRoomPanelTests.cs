@@ -137,6 +137,10 @@ public class HudRoomPanelTests
         other.cats.Add(new CatInstance { id = "x", def = kit.Rules.cats[0].id, moduleId = copy.id });
         ((LocalBackend)kit.Game.Backend).ReplaceState(other);
         kit.Step();
+        // the other house's selection is not carried over, even to a room of the same id
+        Assert.Null(kit.Interaction.SelectedModuleId);
+        kit.Interaction.SelectModule(room.id);
+        kit.Step();
         Assert.Contains("Gatos1/", kit.Text);
     }
 

@@ -140,6 +140,18 @@ public sealed partial class HouseView
     public const string FuseLightMaterial = "M_Prop_FuseLight";
     public static readonly ColorF FuseRed = Palette.Hex("#ff3b3b"), FuseGreen = Palette.Hex("#3bd16f");
 
+    private readonly Dictionary<ColorF, Material> statusLamps = [];
+
+    /// <summary>The palette's glow of that colour, lit almost fully by itself: it owes nothing to the house's light.</summary>
+    private Material StatusLamp(ColorF c)
+    {
+        if (statusLamps.TryGetValue(c, out var m)) return m;
+        m = Palette.Glow(c).Copy("Piloto " + c.ToHexRgb());
+        m.Emission = new ColorF(c.R * 0.9f, c.G * 0.9f, c.B * 0.9f);
+        statusLamps[c] = m;
+        return m;
+    }
+
     /// <summary>The lobby's fuse box: made once, follows the lobby, green with power and red in a power cut.</summary>
     public void Fuse()
     {
@@ -173,7 +185,7 @@ public sealed partial class HouseView
         if (fuseLight is not null)
         {
             // a status lamp shines by itself, so it reads in the dark of the cut it reports
-            var want = Palette.Glow(cut ? FuseRed : FuseGreen);
+            var want = StatusLamp(cut ? FuseRed : FuseGreen);
             if (!ReferenceEquals(fuseLight.Material, want)) fuseLight.Material = want;
         }
         if (fuseAnim?.animator is { } a)
