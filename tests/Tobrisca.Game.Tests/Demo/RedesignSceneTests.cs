@@ -61,9 +61,9 @@ public class RedesignSceneTests
         var rules = SampleHouses.ShippedRules();
         var s = Fresh();
         string known = rules.cats[0].id!;
-        s.cats = [.. cats.Split(' ').Select((spec, i) =>
+        s.cats = [.. cats.Split(' ').Select((entry, i) =>
         {
-            var (name, flags) = (spec.Split(':')[0], spec.Split(':')[1]);
+            var (name, flags) = (entry.Split(':')[0], entry.Split(':')[1]);
             return new CatInstance
             {
                 id = "c" + i, nickname = name, def = flags.Contains('c') ? known : "no-such-cat",
