@@ -15,10 +15,16 @@ public class Patch11SceneTests(SceneRuns runs)
         Assert.Equal("breakdowns: 2, dark True, flooded True", run.Line("breakdowns: "));
         foreach (var prop in new[] { "cable prop: ", "pipe prop: " })
             Assert.True(run.Line(prop).Length > prop.Length, prop + "has no text");
-        var flood = Regex.Match(run.Line("working in the dark room: "), @"hygiene (\d\.\d\d) -> (\d\.\d\d) in an hour$");
-        Assert.True(flood.Success, run.Line("working in the dark room: "));
-        Assert.True(double.Parse(flood.Groups[2].Value, CultureInfo.InvariantCulture) < double.Parse(flood.Groups[1].Value, CultureInfo.InvariantCulture),
-            run.Line("working in the dark room: "));
+        // the soaked cat loses hygiene at the flood's rate, four times the dry one (half as much again at work)
+        string soaked = run.Line("working in the dark room: ");
+        var flood = Regex.Match(soaked, @"hygiene (\d\.\d\d) -> (\d\.\d\d) in an hour$");
+        Assert.True(flood.Success, soaked);
+        double before = double.Parse(flood.Groups[1].Value, CultureInfo.InvariantCulture);
+        double after = double.Parse(flood.Groups[2].Value, CultureInfo.InvariantCulture);
+        var e = HouseRig.Rules.economy!;
+        double idleFall = e.floodHygiene * e.hygieneLossPerHour;
+        Assert.True(before > idleFall * 1.5, soaked);
+        Assert.True(Math.Abs(before - after - idleFall) < 0.011 || Math.Abs(before - after - idleFall * 1.5) < 0.011, soaked);
         Assert.StartsWith("recycler act: Repair, room ", run.Line("recycler act: "));
         Assert.Matches(@"^mischief act: BiteCable, at \(-?\d+\.\d\d, -?\d+\.\d\d, -?\d+\.\d\d\) \| room m\d+ home m\d+ ", run.Line("mischief act: "));
         Assert.Matches(@"^after the pipe: act \S+, flooded True$", run.Line("after the pipe: "));
