@@ -58,7 +58,8 @@ public class Patch10SceneTests(SceneRuns runs)
         Assert.True(fun.Success && Number(fun.Groups[1].Value) > 0.2, run.Line("post: fun now "));
         Assert.Equal("book bubble on its card: True", run.Line("book bubble on its card: "));
         Assert.EndsWith("girado", run.Line("turn: "));
-        // eight seconds of night are short for the few free cats of the sample house: beds may stay empty
+        // only the cats without a station nap (the others work through the night), each at its next plan, once the
+        // walk and wait it is in are over: eight seconds of night may end with the beds still ahead of them
         var beds = Regex.Match(run.Line("beds in use: "), @"^beds in use: (\d+), most cats on one bed: (\d+)$");
         Assert.True(beds.Success, run.Line("beds in use: "));
         int inUse = int.Parse(beds.Groups[1].Value, CultureInfo.InvariantCulture), most = int.Parse(beds.Groups[2].Value, CultureInfo.InvariantCulture);
