@@ -426,6 +426,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         agents[c.id!] = a;
         order.Add(a);
         Teleport(a);
+        StartAtStation(a);
         return a;
     }
 
