@@ -72,6 +72,8 @@ public class RoutinesSceneTests(SceneRuns runs)
         }
         foreach (var step in new[] { "chop", "stir", "serve" })
             Assert.Contains(" working True, ", run.Line("Cook " + step + ": "));
+        // a cleaner with nothing queued roams: whether it is on its way to a sweep, sweeping or riding to another
+        // room at that moment is up to its plans' rolls, so only the line's form is held
         Assert.Matches(@"^recycler: room m\d+, working (True|False), act \S+, sweep (True|False)$", run.Line("recycler: "));
         Assert.StartsWith("recycler later: room m", run.Line("recycler later: "));
         Assert.StartsWith("expedition: ", run.Line("expedition: "));
