@@ -65,6 +65,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public int pathIndex;
         /// <summary>Path indices reached by an instant jump instead of walking.</summary>
         public readonly HashSet<int> jumps = [];
+        /// <summary>The rooms a trip enters, each with the index of its first path point.</summary>
+        public readonly List<(int at, string room)> entries = new(8);
         public float wait;
         public Vector3 facing = new(0, 0, 1);
         public Vector3 doorCheckedAt = new(float.NaN, 0, 0);
@@ -426,6 +428,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         agents[c.id!] = a;
         order.Add(a);
         Teleport(a);
+        StartAtStation(a);
         return a;
     }
 
@@ -462,6 +465,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         a.path.Clear();
         a.pathIndex = 0;
         a.jumps.Clear();
+        a.entries.Clear();
     }
 
     /// <summary>After a structure rebuild: fresh grids, and cats caught between rooms are put back home.</summary>
@@ -633,6 +637,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         {
             go.Position = target2;
             a.pathIndex++;
+            if (a.travelTo is not null) EnterRoom(a, a.pathIndex - 1);
             if (a.rides.Count > 0) Boarded(a, target2);
             if (a.pathIndex >= a.path.Count) PathDone(a);
         }

@@ -147,19 +147,7 @@ public sealed partial class CatCrowd
         else if (Works(a))
         {
             if (BeginConstruction(a, ConstructionSite())) return;
-            var room = PlotLogic.FindItemModule(s, a.stationId, out var st);
-            if (room is null || st is null) { a.wait = 1; return; }
-            Access(m, st, out tx, out ty);
-            var from = SquareCenter(m, tx, ty);
-            var to = FootprintCenter(m, st);
-            var dir = to - from;
-            a.facing = dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : a.facing;
-            if (House is { } view && view.StationStand(st.id, out var at, out _, out _))
-            {
-                int ux = (int)MathF.Floor((at.X - Plot.cellWidth * m.x) / Plot.gridSquare);
-                int uy = (int)MathF.Floor(at.Z / Plot.gridSquare);
-                if (ux >= 0 && uy >= 0 && ux < g.W && uy < g.D && !blocked[ux, uy]) { tx = ux; ty = uy; }
-            }
+            if (!StationSquare(a, m, g, blocked, out tx, out ty)) { a.wait = 1; return; }
         }
         else if (!PlanFree(a, m, home, g, blocked, out tx, out ty)) return;
 
@@ -177,6 +165,47 @@ public sealed partial class CatCrowd
             || a.mischief is not null || a.lockedSide != 0 || a.sweep || a.nap)
             PathDone(a);
         else if (Works(a) && !Sweeper(a)) BeginWork(a);
+    }
+
+    /// <summary>
+    /// Where a working cat stands at its station in room m, turned toward it: the free square under the station's
+    /// stand point, else the station's access square. False when the station item is gone.
+    /// </summary>
+    private bool StationSquare(Agent a, ModuleInstance m, DecorLogic.GridSize g, bool[,] blocked, out int tx, out int ty)
+    {
+        tx = ty = 0;
+        if (PlotLogic.FindItemModule(S, a.stationId, out var st) is null || st is null) return false;
+        Access(m, st, out tx, out ty);
+        var dir = FootprintCenter(m, st) - SquareCenter(m, tx, ty);
+        if (dir.LengthSquared() > 0) a.facing = Vector3.Normalize(dir);
+        if (House is { } view && view.StationStand(st.id, out var at, out _, out _))
+        {
+            int ux = (int)MathF.Floor((at.X - Plot.cellWidth * m.x) / Plot.gridSquare);
+            int uy = (int)MathF.Floor(at.Z / Plot.gridSquare);
+            if (ux >= 0 && uy >= 0 && ux < g.W && uy < g.D && !blocked[ux, uy]) { tx = ux; ty = uy; }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A cat that is at work when its agent is made is shown at its station, so that it takes up work at once
+    /// instead of walking in from a random corner of its room (a wide workshop takes a cat many seconds to cross).
+    /// </summary>
+    private void StartAtStation(Agent a)
+    {
+        if (a.go is null || !Works(a)) return;
+        var m = PlotLogic.FindItemModule(S, a.stationId, out _);
+        if (m is null || m.id != a.moduleId) return;
+        var g = DecorLogic.Grid(R, m);
+        var blocked = Blocked(m);
+        var facing = a.facing;
+        if (!StationSquare(a, m, g, blocked, out int tx, out int ty) || tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty])
+        {
+            a.facing = facing;
+            return;
+        }
+        a.go.Position = SquareCenter(m, tx, ty) + new Vector3(0, 0.5f, 0);
+        a.wait = 0;
     }
 
     /// <summary>A free cat's plan: a wandering square, unless a mischief, a locked door, care, food, a bed or the box calls.</summary>

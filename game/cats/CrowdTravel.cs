@@ -50,6 +50,8 @@ public sealed partial class CatCrowd
             entrySide = -link.side;
             entry = PortPoint(link.to, kind, entrySide, link.level);
             if (link.kind == LinkKind.Portal) a.jumps.Add(a.path.Count);
+            // the next room starts with the door's or portal's far point, or after a ride with the cabin point
+            if (link.to.id is { } next) a.entries.Add((a.path.Count, next));
             if (link.kind != LinkKind.Elevator) a.path.Add(entry);
             cur = link.to;
             entryLevel = link.level;
@@ -60,6 +62,13 @@ public sealed partial class CatCrowd
         a.travelTo = target.id;
         if (a.path.Count == 0) PathDone(a);
         return true;
+    }
+
+    /// <summary>The cat reached that point of its trip: where it is the first of a room, the cat is in that room now.</summary>
+    public static void EnterRoom(Agent a, int index)
+    {
+        for (int i = 0; i < a.entries.Count; i++)
+            if (a.entries[i].at == index) a.room = a.entries[i].room;
     }
 
     // routes between two rooms, kept as long as the reachable rooms are

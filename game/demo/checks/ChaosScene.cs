@@ -72,6 +72,10 @@ public sealed partial class DemoDirector
         if (walker is not null && victim is not null && lobby is not null && stairs is not null && crowd is not null)
         {
             crowd.knockChance = 1;
+            // only a door that swings open from rest knocks anyone, and a cat standing behind an open door keeps it
+            // open: the lobby's traffic is let through first, so the victim waits behind a shut door
+            string doorKey = Navigation.DoorKey(stairs, -1, 0);
+            yield return Until(() => DoorAtRest(doorKey), 240);
             Put(walker, lobby, Square(lobby, 10, 5), 0.3f);
             float c = stairs.x;
             Put(victim, stairs, new Vector3(cellW * c + 0.55f, 0.5f, cellD * 0.5f), 12);
@@ -122,6 +126,14 @@ public sealed partial class DemoDirector
         Game.Interaction.FocusHouse();
         yield return Frames(30);
         EndHomeScene();
+    }
+
+    private bool DoorAtRest(string key)
+    {
+        if (Game.House is not { } view) return true;
+        foreach (var d in view.doors)
+            if (d.doorKey == key) return d.state == "Idle";
+        return true;
     }
 
     /// <summary>

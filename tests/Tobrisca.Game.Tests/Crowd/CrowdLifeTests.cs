@@ -82,6 +82,38 @@ public class CrowdLifeTests
         Assert.Equal(Profession.Worker, a.tool);
     }
 
+    [Theory]
+    // where the desk stands, whether the cat is expecting, and whether it is shown at the desk working
+    [InlineData(false, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void ACatAtWorkWhenItsAgentIsMadeStartsAtItsStation(bool deskNextDoor, bool pregnant, bool atDesk)
+    {
+        using var rig = Rig(out var room, (s, m) =>
+        {
+            HouseRig.Put(s, deskNextDoor ? s.modules[0] : m, "worker_desk", 10, 6);
+            var c = CrowdRig.Cat(s, "c1", m, station: (deskNextDoor ? s.modules[0] : m).items[0].id);
+            if (pregnant) c.pregnancy = new Pregnancy();
+        });
+        // the random square is the room's first one, far from the desk
+        rig.Frame();
+        var a = rig.Agent("c1");
+        Assert.Equal(room.id, a.room);
+        rig.Crowd.SquareOf(room, a.go!.Position, out int x, out int y);
+        if (atDesk)
+        {
+            DecorLogic.AccessSquare(rig.Rules, room, room.items[0], rig.Crowd.Blocked(room), out int ax, out int ay);
+            Assert.Equal((ax, ay), (x, y));
+            Assert.True(a.working);
+            Assert.Empty(a.path);
+        }
+        else
+        {
+            Assert.Equal((0, 0), (x, y));
+            Assert.False(a.working);
+        }
+    }
+
     [Fact]
     public void ScaresComeOnlyWithServicesGoingOffAndANewAttack()
     {

@@ -222,21 +222,31 @@ public class CrowdTravelTests(ITestOutputHelper output)
         // stairs from the ground to level 1, a lift from level 1 to level 2
         var s = new GameState();
         var start = HouseRig.Add(s, "small", 0, 0);
-        Stairs(s, 1, 0);
-        HouseRig.Add(s, "small", 2, 1);
-        HouseRig.Add(s, "elevator", 3, 1);
-        HouseRig.Add(s, "elevator", 3, 2);
+        var stairs = Stairs(s, 1, 0);
+        var middle = HouseRig.Add(s, "small", 2, 1);
+        var low = HouseRig.Add(s, "elevator", 3, 1);
+        var high = HouseRig.Add(s, "elevator", 3, 2);
         var target = HouseRig.Add(s, "small", 4, 2);
         using var rig = Rig(s, ("c1", start));
         var a = rig.Agent("c1");
         Assert.True(rig.Crowd.DemoTravel("c1", target.id));
         float highest = 0;
         bool climbed = false, rode = false, opened = false;
+        // the room the cat is in, each change once, and how far into the target room it walked as a traveller
+        var rooms = new List<string?> { a.room };
+        Vector3? cameIn = null;
+        float walkedInTarget = 0;
         int frames = 0;
         for (; frames < 60 * 120 && !rig.Crowd.Arrived("c1"); frames++)
         {
             rig.Frame();
             var p = a.go!.Position;
+            if (a.room != rooms[^1]) rooms.Add(a.room);
+            if (a.room == target.id && a.travelTo is not null)
+            {
+                cameIn ??= p;
+                walkedInTarget = MathF.Max(walkedInTarget, Vector3.Distance(p, cameIn.Value));
+            }
             climbed |= p.X > 9.5f && p.X < 14.5f && p.Y > 1 && p.Y < 4;
             rode |= a.riding is not null && p.Y > 5 && p.Y < 8.5f;
             opened |= rig.Crowd.LiftState(3).Contains("doors Open", StringComparison.Ordinal);
@@ -246,6 +256,8 @@ public class CrowdTravelTests(ITestOutputHelper output)
         output.WriteLine($"{frames,5}  {rig.Crowd.RideState("c1")}  |  {rig.Crowd.LiftState(3)}");
         Assert.True(rig.Crowd.Arrived("c1"), "the cat never arrived: " + rig.Crowd.RideState("c1"));
         Assert.Equal(target.id, a.room);
+        Assert.Equal([start.id, stairs.id, middle.id, low.id, high.id, target.id], rooms);
+        Assert.True(walkedInTarget > 1, "the cat counted as in the target room only once it arrived");
         Assert.True(climbed, "the cat never climbed the stairs");
         Assert.True(rode, "the cat never rode the cabin between floors");
         Assert.True(opened);

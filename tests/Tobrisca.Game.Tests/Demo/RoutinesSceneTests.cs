@@ -64,12 +64,16 @@ public class RoutinesSceneTests(SceneRuns runs)
     {
         var run = await runs.Window("routines");
         run.CheckCommon();
-        var worker = run.Line("Worker: ");
-        Assert.Contains(" working True, facing the station ", worker);
-        Assert.True(Facing(worker) >= 0.9, worker);
-        Assert.Matches(@"^Builder: c\d+ working (True|False), facing the station -?\d+\.\d\d, act ", run.Line("Builder: "));
+        foreach (var job in new[] { "Worker", "Builder" })
+        {
+            var line = run.Line(job + ": ");
+            Assert.Matches(@"^" + job + @": c\d+ working True, facing the station -?\d+\.\d\d, act ", line);
+            Assert.True(Facing(line) >= 0.9, line);
+        }
         foreach (var step in new[] { "chop", "stir", "serve" })
             Assert.Contains(" working True, ", run.Line("Cook " + step + ": "));
+        // a cleaner with nothing queued roams: whether it is on its way to a sweep, sweeping or riding to another
+        // room at that moment is up to its plans' rolls, so only the line's form is held
         Assert.Matches(@"^recycler: room m\d+, working (True|False), act \S+, sweep (True|False)$", run.Line("recycler: "));
         Assert.StartsWith("recycler later: room m", run.Line("recycler later: "));
         Assert.StartsWith("expedition: ", run.Line("expedition: "));
