@@ -34,7 +34,8 @@ public sealed class FakeHost : IOnlineHost
 public sealed class OnlineFixture : IAsyncDisposable
 {
     static RulesData? rules;
-    public static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(1500);
+    // long enough for a plain answer while the scenes load every core, short of the 4-5 s stalls that must time out
+    public static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(3000);
 
     public FakeServer Server = null!;
     public FakeHost Host = null!;

@@ -463,7 +463,8 @@ public class OnlineFaultTests
         { "missing members", 200, "{}", 0 },
         { "wrong types", 200, "{\"cartas\":{},\"vecinos\":7,\"anuncios\":\"x\",\"version\":\"2\"}", 0 },
         { "server error", 500, "{\"error\":\"Caído\"}", 0 },
-        { "stall", 0, null, 1500 },
+        // a second past the client's time-out
+        { "stall", 0, null, (int)OnlineFixture.Timeout.TotalMilliseconds + 1000 },
     };
 
     [Theory]
