@@ -77,6 +77,7 @@ public sealed class EngineApp : IFrameHooks, IDisposable
         Gui.RunFrame(Input, runGui ??= Scene.RunGui, (float)frame.Time.UnscaledTime);
         if (guiRenderer != null)
         {
+            if (!frame.Drawn) return;
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             Host.LastFrame.GuiDrawCalls = guiRenderer.Draw(Gui.DrawList);
             Host.AddRenderTicks(System.Diagnostics.Stopwatch.GetTimestamp() - start);

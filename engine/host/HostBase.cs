@@ -50,6 +50,36 @@ public abstract class HostBase : IHost, IOffscreenRenderer
     public bool GuiByHooks { get; set; }
     protected Frame FrameInfo { get; }
 
+    /// <summary>
+    /// When set, a frame is handed to the GPU only when a capture is asked for it or something keeps drawing on;
+    /// every other frame still runs its components, routines, culling and GUI passes. A run that films only its
+    /// stills on a fixed clock plays the same, at the cost of its simulation alone.
+    /// </summary>
+    public bool DrawOnDemand { get; set; }
+    private int drawHolds;
+
+    /// <summary>Keeps every frame drawn until the scope ends (a measurement of frame times or draw counts).</summary>
+    public IDisposable KeepDrawing()
+    {
+        drawHolds++;
+        return new DrawHold(this);
+    }
+
+    // ending it twice ends it once
+    private sealed class DrawHold(HostBase host) : IDisposable
+    {
+        private bool ended;
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            host.drawHolds--;
+        }
+    }
+
+    /// <summary>Frames handed to the GPU so far (all of them unless <see cref="DrawOnDemand"/> skips some).</summary>
+    public long DrawnFrames { get; private set; }
+
     public void AddHooks(IFrameHooks h)
     {
         if (hooks.Contains(h)) return;
@@ -84,6 +114,8 @@ public abstract class HostBase : IHost, IOffscreenRenderer
     /// <summary>Window events: resize, focus, minimise, close button. Returns true when the platform asks to close.</summary>
     protected abstract bool PollPlatform();
     protected abstract void Draw3D(Frame frame);
+    /// <summary>A frame whose 3D pass is not drawn: the back end only keeps its frame pairing.</summary>
+    protected virtual void SkipDraw3D(Frame frame) { }
     protected abstract void BeginGui(Frame frame);
     /// <summary>
     /// Reads the screen for the capture and writes it, or hands it to a writer that calls <see cref="Written"/>
@@ -132,23 +164,32 @@ public abstract class HostBase : IHost, IOffscreenRenderer
 
             var cam = Scene.MainCamera;
             long drawStart = Stopwatch.GetTimestamp();
+            bool draw = !DrawOnDemand || drawHolds > 0 || captures.Count > 0;
+            FrameInfo.Drawn = draw;
             // enabled cameras with a target draw first, so this frame's GUI shows their pictures
             var cams = Scene.Cameras;
-            for (int i = 0; i < cams.Count; i++)
+            for (int i = 0; draw && i < cams.Count; i++)
             {
                 var c = cams[i];
                 if (c.Target is not null && !ReferenceEquals(c, cam) && !c.IsDestroyed && c.IsLive) Render(c);
             }
             if (cam is not null && Width > 0 && Height > 0) cam.ViewportSize = new(Width, Height);
+            // culled even when not drawn: visibility and the animators' off-screen rule read it
             FrameInfo.Draws.Collect(Scene, cam);
-            Draw3D(FrameInfo);
-            LastFrame.MaterialChanges = FrameInfo.Draws.MaterialChanges();
+            if (draw)
+            {
+                Draw3D(FrameInfo);
+                LastFrame.MaterialChanges = FrameInfo.Draws.MaterialChanges();
+                DrawnFrames++;
+            }
+            else SkipDraw3D(FrameInfo);
             BeginGui(FrameInfo);
             renderTicks += Stopwatch.GetTimestamp() - drawStart;
             if (!GuiByHooks) Scene.RunGui();
             hs = hookSnapshot;
             foreach (var h in hs) h.Gui(FrameInfo);
-            for (int i = 0; i < captures.Count; i++)
+            // a capture asked after an undrawn frame's 3D pass waits for the next frame, which it makes drawn
+            for (int i = 0; draw && i < captures.Count; i++)
             {
                 var c = captures[i];
                 try { WriteCapture(c); }
@@ -156,7 +197,7 @@ public abstract class HostBase : IHost, IOffscreenRenderer
                 if (c.Pending) outstanding++;
                 else Finish(c);
             }
-            captures.Clear();
+            if (draw) captures.Clear();
             long beforePresent = Stopwatch.GetTimestamp();
             Present(FrameInfo);
             LastFrame.FrameSeconds = time.UnscaledDeltaTime;

@@ -10,6 +10,8 @@ public sealed class Frame
     public int Width { get; internal set; }
     public int Height { get; internal set; }
     public RenderList Draws { get; } = new();
+    /// <summary>False for a frame the host does not hand to the GPU (see <see cref="HostBase.DrawOnDemand"/>).</summary>
+    public bool Drawn { get; internal set; } = true;
 }
 
 /// <summary>
@@ -143,6 +145,10 @@ public interface IHost : IDisposable
     bool FullScreen { get; set; }
     FrameStats LastFrame { get; }
     MainLoopContext MainLoop { get; }
+    /// <summary>Hand a frame to the GPU only when it is captured or kept drawing (the rest run without it).</summary>
+    bool DrawOnDemand { get; set; }
+    /// <summary>Keeps every frame drawn until the returned scope is disposed.</summary>
+    IDisposable KeepDrawing();
 
     void AddHooks(IFrameHooks hooks);
     void RemoveHooks(IFrameHooks hooks);

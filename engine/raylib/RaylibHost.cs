@@ -166,6 +166,12 @@ public sealed class RaylibHost : HostBase
         Count(renderer.DrawCalls, renderer.Triangles);
     }
 
+    protected override void SkipDraw3D(Frame frame)
+    {
+        R.BeginDrawing();
+        renderer.Undrawn(frame.Draws);
+    }
+
     protected override (int draws, int triangles) DrawOffscreen(Camera camera, RenderList list) => renderer.DrawTarget(list, camera);
 
     protected override int PaintOffscreen(RenderTarget target, DrawList list, ColorF clear) => renderer.Paint(target, list, clear);

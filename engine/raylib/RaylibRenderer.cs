@@ -128,6 +128,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// The frame: the sun's shadow map when the plan asks for it, the 3D content into the scene's target, then the
     /// post chain onto the screen.
     /// </summary>
+    /// <summary>A frame that is not drawn: the shadow pass still follows its casters, as a drawn frame would.</summary>
+    public void Undrawn(RenderList list)
+    {
+        var sun = SunOf(list);
+        if (PostPlan.For(list.Settings, sun is not null && ShadowsAvailable, multisamplingGiven: false).Shadows && list.Camera is not null)
+            TrackCasters(list);
+    }
+
     public void Draw(RenderList list, int w, int h)
     {
         EnsureTarget(w, h);

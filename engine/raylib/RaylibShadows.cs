@@ -37,7 +37,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     private sealed class Caster
     {
-        public int Version, DeformVersion, Stable, Seen;
+        public int Version, DeformVersion, Stable, Seen, Stamp;
         public Matrix4x4 World;
         public Node Node = null!;
         public Mesh Mesh = null!;
@@ -51,7 +51,7 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly List<int> loose = [];
     private readonly List<Caster> settledCasters = [];
     private readonly Mesh settled = new() { Name = "Settled shadow casters" };
-    private int settledSignature, shadowFrame, shadowStill, framesSinceMap;
+    private int settledSignature, settledNow, shadowFrame, shadowStill, mapStamp;
     private int[] indexScratch = [];
     private Vector3[] positionScratch = [];
 
@@ -123,17 +123,17 @@ internal sealed unsafe partial class RaylibRenderer
         return list.DirectionalLights.Count > 0 ? list.DirectionalLights[0] : null;
     }
 
-    /// <summary>Draws every opaque lit call of the frame into the shadow map from the sun.</summary>
-    private void DrawShadowMap(RenderList list, DirectionalLight sun)
+    /// <summary>
+    /// Who casts this frame, who stood still long enough to be merged and who moves; run on frames that are not
+    /// drawn too, so what the map shows does not depend on which frames were drawn. True when a skin casts.
+    /// </summary>
+    private bool TrackCasters(RenderList list)
     {
-        var s = list.Settings.Shadows;
-        EnsureShadowMap(s.Resolution);
-        int size = shadowMap.Depth.Width;
         // who stood still long enough to be merged, and who moves
         shadowFrame++;
         loose.Clear(); settledCasters.Clear();
-        bool skinned = false;
         var calls = list.Calls;
+        bool skinnedSeen = false;
         for (int i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
@@ -141,12 +141,14 @@ internal sealed unsafe partial class RaylibRenderer
             var m = call.Mesh!;
             var key = (call.Node, m);
             if (!casters.TryGetValue(key, out var c))
-                casters[key] = c = new Caster { Node = call.Node, Mesh = m, Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1 };
-            if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World) c.Stable++;
+                casters[key] = c = new Caster { Node = call.Node, Mesh = m, Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1, Stamp = list.Stamp - 1 };
+            // standing still is counted in frames of the loop, so frames that were not drawn count too
+            if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World) c.Stable += Math.Max(1, list.Stamp - c.Stamp);
             else { c.Stable = 0; c.Version = m.Version; c.DeformVersion = m.DeformVersion; c.World = call.World; }
+            c.Stamp = list.Stamp;
             c.Seen = shadowFrame;
             c.Skinned = call.Skin is not null;
-            skinned |= c.Skinned;
+            skinnedSeen |= c.Skinned;
             if (!c.Settled) loose.Add(i);
         }
         // the settled set: seen now, or out of the camera's view but still standing where it stood (so panning
@@ -155,7 +157,7 @@ internal sealed unsafe partial class RaylibRenderer
         foreach (var (k, c) in casters)
         {
             bool seen = c.Seen == shadowFrame;
-            if (!seen && (c.Node.IsDestroyed || !c.Node.ActiveInHierarchy || !c.Settled || c.Mesh.Version != c.Version || !c.Mesh.OnGpu))
+            if (!seen && (c.Node.IsDestroyed || !c.Node.ActiveInHierarchy || !c.Settled || c.Mesh.Version != c.Version || c.Mesh.Released))
             {
                 gone.Add(k);
                 continue;
@@ -166,7 +168,18 @@ internal sealed unsafe partial class RaylibRenderer
         }
         foreach (var k in gone) casters.Remove(k);
         gone.Clear();
-        int settledNow = settledSig.ToHashCode() ^ settledCasters.Count;
+        settledNow = settledSig.ToHashCode() ^ settledCasters.Count;
+        return skinnedSeen;
+    }
+
+    /// <summary>Draws every opaque lit call of the frame into the shadow map from the sun.</summary>
+    private void DrawShadowMap(RenderList list, DirectionalLight sun)
+    {
+        var s = list.Settings.Shadows;
+        EnsureShadowMap(s.Resolution);
+        int size = shadowMap.Depth.Width;
+        bool skinned = TrackCasters(list);
+        var calls = list.Calls;
         if (settledNow != settledSignature) { settledSignature = settledNow; MergeSettled(); }
 
         var sig = new HashCode();
@@ -181,9 +194,10 @@ internal sealed unsafe partial class RaylibRenderer
         // drawing the map is the dear part of the shadows here
         int still = HashCode.Combine(sun.Direction, s.BoundsMin, s.BoundsMax, size, settledSignature);
         bool moved = skinned || signature != shadowSignature;
-        framesSinceMap++;
-        if (shadowValid && (!moved || (still == shadowStill && framesSinceMap < Math.Max(1, s.RefreshFrames)))) return;
-        framesSinceMap = 0;
+        // frames since the map, counted by the frame loop: frames that were not drawn count too
+        int sinceMap = list.Stamp - mapStamp;
+        if (shadowValid && (!moved || (still == shadowStill && sinceMap >= 0 && sinceMap < Math.Max(1, s.RefreshFrames)))) return;
+        mapStamp = list.Stamp;
         shadowStill = still;
         shadowSignature = signature;
         shadowValid = true;

@@ -30,7 +30,15 @@ public sealed class Mesh
     public bool Needs32BitIndices => Positions.Length > ushort.MaxValue;
 
     /// <summary>The back end's GPU copy; it stays live only while the mesh points at it.</summary>
-    internal object? BackendData { get; set; }
+    internal object? BackendData
+    {
+        get => backendData;
+        set { backendData = value; if (value is not null) Released = false; }
+    }
+    private object? backendData;
+
+    /// <summary>True from <see cref="Release"/> until the mesh is uploaded again (never for a mesh not yet drawn).</summary>
+    public bool Released { get; private set; }
 
     /// <summary>True while a back end holds a GPU copy of this mesh.</summary>
     public bool OnGpu => BackendData is not null;
@@ -51,7 +59,11 @@ public sealed class Mesh
     /// Lets the GPU copy go: the back end frees it at its next frame, on the main thread. The mesh itself stays
     /// whole; drawn again, it is uploaded again.
     /// </summary>
-    public void Release() => BackendData = null;
+    public void Release()
+    {
+        BackendData = null;
+        Released = true;
+    }
 
     private (Vector3 min, Vector3 max) bounds;
     private Vector3[]? boundsOf;

@@ -57,12 +57,16 @@ public sealed class RenderList
     /// its culling mask draws. An off-screen gather leaves the scene's render stamp and the renderers' visible
     /// stamps alone: they tell what the screen showed.
     /// </summary>
+    /// <summary>The scene's render stamp of the last on-screen gather: it counts frames, drawn or not.</summary>
+    public int Stamp { get; private set; }
+
     public void Collect(Scene scene, Camera? camera, bool offscreen = false)
     {
         Clear();
         Camera = camera;
         Settings = scene.Render;
         int stamp = offscreen ? 0 : ++scene.RenderStamp;
+        if (!offscreen) Stamp = stamp;
         int mask = camera?.CullingMask ?? -1;
         var all = scene.Components;
         for (int i = 0; i < all.Count; i++)

@@ -18,6 +18,8 @@ public sealed partial class DemoDirector : GameView
     public int width;
     public int height;
     public int demoCats;
+    /// <summary>"-demoNoFrames": the frames are counted but written as no images, and only frames a still reads are drawn.</summary>
+    public bool noFrameImages;
 
     public const string Tag = "[TobriscaDemo] ";
     public const string LogFileName = "demo-log.txt";
@@ -85,6 +87,14 @@ public sealed partial class DemoDirector : GameView
             return;
         }
         Scene.Time.FixedStep = FrameSeconds;
+        noFrameImages = CommandLine.Has(args, "-demoNoFrames");
+        if (noFrameImages && host != null)
+        {
+            // the fixed clock makes a frame's play the same drawn or not; an undrawn frame need not wait either
+            host.DrawOnDemand = true;
+            host.VSync = false;
+            host.TargetFrameRate = 0;
+        }
         width = host?.Width ?? 0;
         height = host?.Height ?? 0;
         demoCats = ParseDemoCats(args);
@@ -181,12 +191,13 @@ public sealed partial class DemoDirector : GameView
 
     // ---- waits ----
 
-    /// <summary>One frame; while capturing at the right size it writes the next frame image.</summary>
+    /// <summary>One frame; while capturing at the right size it writes the next frame image (or counts it, with "-demoNoFrames").</summary>
     public IEnumerator Capture()
     {
         if (capturing && !WrongSize())
         {
             int n = frame++;
+            if (noFrameImages) { yield return WaitEndOfFrame.Instance; yield break; }
             // the screen is read at the end of this frame with the interface drawn; the file may be written later,
             // and a failure is told then
             host?.CaptureScreen(Path.Combine(framesDir, "f" + n.ToString("00000", CultureInfo.InvariantCulture) + ".jpg"), FrameQuality,

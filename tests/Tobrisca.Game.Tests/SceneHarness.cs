@@ -22,6 +22,8 @@ public sealed partial class SceneRun : IDisposable
 
     public string Scene { get; }
     public bool Headless { get; }
+    /// <summary>A window run that wrote every frame as an image (the others write only their stills).</summary>
+    public bool FrameImages { get; private init; }
     /// <summary>The run's own folder: the working directory of the game, holding the capture and data folders.</summary>
     public string Root { get; }
     public string CaptureDir { get; }
@@ -72,15 +74,21 @@ public sealed partial class SceneRun : IDisposable
     /// Runs the built game in demo mode on the scene ("" for the default tour) with a window on a display of its
     /// own; captureDir replaces the fresh capture folder (relative to the run's folder).
     /// </summary>
-    public static async Task<SceneRun> Window(string scene, string[]? args = null, string? captureDir = null, Action<SceneRun>? prepare = null)
+    /// <remarks>
+    /// Without frameImages the run writes its stills but no frame images ("-demoNoFrames"), and draws only the frames
+    /// its stills and measurements read: the fixed clock plays every other frame the same undrawn.
+    /// </remarks>
+    public static async Task<SceneRun> Window(string scene, string[]? args = null, string? captureDir = null, Action<SceneRun>? prepare = null,
+        bool frameImages = false)
     {
-        var run = new SceneRun(scene, headless: false);
+        var run = new SceneRun(scene, headless: false) { FrameImages = frameImages };
         prepare?.Invoke(run);
         using var display = await VirtualDisplay.Start();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(GameDll());
         foreach (var a in run.Arguments(args, captureDir)) psi.ArgumentList.Add(a);
+        if (!frameImages) psi.ArgumentList.Add("-demoNoFrames");
         psi.WorkingDirectory = run.Root;
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -290,7 +298,7 @@ public sealed partial class SceneRun : IDisposable
     /// <summary>
     /// What every scene's run must show: it ended by itself with code 0; the quality line first; frame numbers
     /// never going down; the end line last; frame images from f00000 without gaps, as many as the end line counts
-    /// (none for "fps"); every still a whole JPEG of the window's size; no component error; and nothing written
+    /// (none for "fps", nor for a run without frame images); every still a whole JPEG of the window's size; no component error; and nothing written
     /// but the capture folder and the data folder, which holds no save but the ones seeded, unchanged.
     /// </summary>
     public void CheckCommon()
@@ -310,10 +318,13 @@ public sealed partial class SceneRun : IDisposable
         if (!Headless)
         {
             var frames = Frames;
-            Assert.Equal(Enumerable.Range(0, frames.Length).Select(i => $"f{i:00000}.jpg"), frames.Select(Path.GetFileName));
-            if (Scene == "fps") Assert.Empty(frames);
-            else if (Counts(End).TryGetValue("frames", out long counted)) Assert.Equal(counted, frames.Length);
-            foreach (var f in frames) Assert.Equal(WindowSize, JpegSize(f));
+            if (!FrameImages || Scene == "fps") Assert.Empty(frames);
+            else
+            {
+                Assert.Equal(Enumerable.Range(0, frames.Length).Select(i => $"f{i:00000}.jpg"), frames.Select(Path.GetFileName));
+                if (Counts(End).TryGetValue("frames", out long counted)) Assert.Equal(counted, frames.Length);
+                foreach (var f in frames) Assert.Equal(WindowSize, JpegSize(f));
+            }
             foreach (var s in Stills.Values) Assert.Equal(WindowSize, JpegSize(s));
         }
 

@@ -11,6 +11,9 @@ public sealed class SceneRuns : IDisposable
     /// <summary>The default tour ("") and every scene of the runner's table that is built.</summary>
     public static readonly string[] Built = ["", .. DemoDirector.Scenes.Where(s => s.Start != null).Select(s => s.Name)];
 
+    /// <summary>The scene whose window run writes every frame as an image.</summary>
+    public const string FrameImagesScene = "arranque";
+
     private readonly ConcurrentDictionary<string, Lazy<Task<SceneRun>>> runs = new();
     private readonly SemaphoreSlim gate = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
     private bool started;
@@ -42,7 +45,8 @@ public sealed class SceneRuns : IDisposable
                 var server = await cuentasServer.Value;
                 return await SceneRun.Window(s, CuentasScene.Arguments(server), prepare: CuentasScene.SeedData);
             }
-            return await SceneRun.Window(s);
+            // one short scene keeps its frame images, so writing them stays checked
+            return await SceneRun.Window(s, frameImages: s == FrameImagesScene);
         }
         finally { gate.Release(); }
     })));

@@ -9,6 +9,9 @@ public class StartupRunTests(SceneRuns runs)
     {
         var run = await runs.Window("arranque");
         run.CheckCommon();
+        // the one window run with frame images: every frame of the scene as f00000.jpg on, as the end line counts
+        Assert.True(run.FrameImages);
+        Assert.NotEmpty(run.Frames);
         Assert.Equal(["a1-logo", "a2-logo", "a3-logo", "a4-edad", "a5-fecha", "a6-primer-hud"], run.Stills.Keys.Order(StringComparer.Ordinal));
         // nothing is logged but the end; every splash plays its 15 frames, then 40, 30 and 40 more
         var (frame, end) = Assert.Single(run.Log);

@@ -19,3 +19,16 @@ public sealed class ExecutableCollection
 {
     public const string Name = "Executable";
 }
+
+/// <summary>
+/// The kind trait that scripts/test splits the game's tests by: each kind runs in a test process of its own with a
+/// parallelism that fits it. Tests without it are headless.
+/// </summary>
+public static class TestKind
+{
+    public const string Name = "Kind";
+    /// <summary>Tests that open the process-wide raylib window.</summary>
+    public const string Window = "Window";
+    /// <summary>Runs of the game's executable: the scene runs and the executable's own tests.</summary>
+    public const string Scene = "Scene";
+}

@@ -51,11 +51,14 @@ public sealed partial class DemoDirector
                 }
                 double start = Time.RealtimeSinceStartup;
                 var counters = FpsCounters.Start(Game.Host!.LastFrame);
-                for (int i = 0; i < FpsMeasuredFrames; i++)
+                using (Game.Host.KeepDrawing())
                 {
-                    frame++;
-                    counters.Sample();
-                    yield return null;
+                    for (int i = 0; i < FpsMeasuredFrames; i++)
+                    {
+                        frame++;
+                        counters.Sample();
+                        yield return null;
+                    }
                 }
                 double elapsed = Math.Max(0.001, Time.RealtimeSinceStartup - start);
                 Log(string.Format(CultureInfo.InvariantCulture, "fps {0}: {1:0.0} ({2:0.00} ms) quality {3}, renderScale {4:0.##} {5}",

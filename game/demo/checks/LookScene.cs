@@ -107,6 +107,7 @@ public sealed partial class DemoDirector
     /// <summary>Frames per second over plain frames (no capture), measured in real time; at least a millisecond.</summary>
     private IEnumerator PlainSample(Action<double> rate)
     {
+        using var drawn = Game.Host?.KeepDrawing();
         double start = Time.RealtimeSinceStartup;
         for (int i = 0; i < LookSampleFrames; i++) yield return null;
         rate(LookSampleFrames / Math.Max(0.001, Time.RealtimeSinceStartup - start));
