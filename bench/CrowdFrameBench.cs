@@ -1,7 +1,4 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tobrisca.Core;
-using Tobrisca.Engine;
 using Tobrisca.Game;
 
 namespace Tobrisca.Bench;
@@ -13,32 +10,20 @@ namespace Tobrisca.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
-public class CrowdFrameBench
+public class CrowdFrameBench : ReferenceHouseBench
 {
-    private HeadlessHost host = null!;
     private CatCrowd crowd = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(1920, 1080);
-        host.Scene.Time.FixedStep = 1 / 60f;
-        var game = new GameContext(host.Scene);
-        var backend = ReferenceHouse.Build(HouseVariant.Normal);
-        game.UseBackend(backend);
-        var camNode = host.Scene.Create("Main Camera");
-        camNode.Position = new Vector3(32, 4, -70);
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 40;
-        host.Scene.MainCamera = cam;
-        host.Scene.Create("Sol").AddComponent<DirectionalLight>();
-        game.Assets.Register("Cats/CatArt", CatArt.BuiltIn(backend.Rules.cats.Select(c => c.number)));
-        game.House = game.Attach<HouseView>(host.Scene.Create("House"));
-        crowd = game.Attach<CatCrowd>(host.Scene.Create("Cats"));
-        game.Crowd = crowd;
+        OpenHouse(catArt: true);
+        Host.Scene.Time.FixedStep = 1 / 60f;
+        crowd = Game.Attach<CatCrowd>(Host.Scene.Create("Cats"));
+        Game.Crowd = crowd;
         // the crowd is stepped by hand below, not by the scene
         crowd.Enabled = false;
-        host.RunFrame();
+        Host.RunFrame();
         crowd.FrameUpdate(1 / 60f, 1 / 60f);
         if (crowd.Agents.Count < ReferenceHouse.Cats / 2)
             throw new InvalidOperationException($"Tobrisca: the reference house shows only {crowd.Agents.Count} cats");
@@ -69,5 +54,5 @@ public class CrowdFrameBench
     public void CrowdFrame() => Frame();
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => Close();
 }

@@ -1,7 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tobrisca.Core;
-using Tobrisca.Engine;
 using Tobrisca.Game;
 
 namespace Tobrisca.Bench;
@@ -14,9 +12,8 @@ namespace Tobrisca.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
-public class HouseLiveFrameBench
+public class HouseLiveFrameBench : ReferenceHouseBench
 {
-    private HeadlessHost host = null!;
     private HouseView view = null!;
     private GameState state = null!;
     private int calls;
@@ -24,17 +21,10 @@ public class HouseLiveFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(1920, 1080);
-        var game = new GameContext(host.Scene);
-        var backend = ReferenceHouse.Build(HouseVariant.Normal);
-        game.UseBackend(backend);
-        state = backend.State;
-        var cam = host.Scene.Create("Main Camera");
-        cam.Position = new Vector3(32, 4, -70);
-        cam.AddComponent<Camera>().FieldOfView = 40;
-        host.Scene.Create("Sol").AddComponent<DirectionalLight>();
-        view = game.House = game.Attach<HouseView>(host.Scene.Create("House"));
-        host.RunFrame();
+        OpenHouse();
+        view = View;
+        state = State;
+        Host.RunFrame();
         state.breakdowns.Clear();
         int n = 0;
         foreach (var m in state.modules)
@@ -44,7 +34,7 @@ public class HouseLiveFrameBench
             state.breakdowns.Add(new Breakdown { id = "bp" + n, moduleId = m.id, kind = Breakdowns.Pipe });
         }
         foreach (var d in view.doors.Where(d => d.doorKey is not null).Take(4)) state.closedDoors.Add(d.doorKey!);
-        host.RunFrames(3);
+        Host.RunFrames(3);
         if (view.breakdownProps.Count != state.breakdowns.Count || view.doorLocks.Count == 0)
             throw new InvalidOperationException($"Tobrisca: {view.breakdownProps.Count} breakdown props for {state.breakdowns.Count}, {view.doorLocks.Count} locks");
     }
@@ -70,9 +60,7 @@ public class HouseLiveFrameBench
     public void Cleanup()
     {
         state.powerCut = false;
-        host.RunFrame();
-        DrawCallsColumn.Counts[nameof(LiveSteps)] = host.LastFrame.DrawCalls;
-        DrawCallsColumn.Counts[nameof(LiveStepsPowerFlicker)] = host.LastFrame.DrawCalls;
-        host.Dispose();
+        RecordDrawCalls(nameof(LiveSteps), nameof(LiveStepsPowerFlicker));
+        Close();
     }
 }

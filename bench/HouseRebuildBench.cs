@@ -1,7 +1,4 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tobrisca.Core;
-using Tobrisca.Engine;
 using Tobrisca.Game;
 
 namespace Tobrisca.Bench;
@@ -14,9 +11,8 @@ namespace Tobrisca.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
-public class HouseRebuildBench
+public class HouseRebuildBench : ReferenceHouseBench
 {
-    private HeadlessHost host = null!;
     private HouseView view = null!;
 
     /// <summary>"box": every piece a plain box; "kit": the kit built in code.</summary>
@@ -26,36 +22,28 @@ public class HouseRebuildBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(1920, 1080);
-        var game = new GameContext(host.Scene);
-        game.UseBackend(ReferenceHouse.Build(HouseVariant.Normal));
-        var cam = host.Scene.Create("Main Camera");
-        cam.Position = new Vector3(32, 4, -70);
-        cam.AddComponent<Camera>().FieldOfView = 40;
-        host.Scene.Create("Sol").AddComponent<DirectionalLight>();
-        view = game.House = game.Attach<HouseView>(host.Scene.Create("House"));
+        OpenHouse();
+        view = View;
         if (Path == "box") view.UseKit(null);
-        host.RunFrame();
+        Host.RunFrame();
         if (view.RebuildCount != 1 || view.moduleRoots.Count != ReferenceHouse.Rooms)
             throw new InvalidOperationException($"Tobrisca: the reference house built {view.moduleRoots.Count} rooms in {view.RebuildCount} rebuilds");
     }
 
     [Benchmark(Baseline = true)]
-    public void FrameWithoutRebuild() => host.RunFrame();
+    public void FrameWithoutRebuild() => Host.RunFrame();
 
     [Benchmark]
     public void FrameWithRebuild()
     {
         view.ForceRebuild();
-        host.RunFrame();
+        Host.RunFrame();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.RunFrame();
-        DrawCallsColumn.Counts[nameof(FrameWithoutRebuild) + " " + Path] = host.LastFrame.DrawCalls;
-        DrawCallsColumn.Counts[nameof(FrameWithRebuild) + " " + Path] = host.LastFrame.DrawCalls;
-        host.Dispose();
+        RecordDrawCalls(nameof(FrameWithoutRebuild) + " " + Path, nameof(FrameWithRebuild) + " " + Path);
+        Close();
     }
 }

@@ -18,9 +18,8 @@ namespace Tobrisca.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortFrameConfig))]
-public class HudPassBench
+public class HudPassBench : ReferenceHouseBench
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tobrisca-bench-" + Guid.NewGuid().ToString("N"));
     private EngineApp app = null!;
     private Hud hud = null!;
     private readonly InputSystem input = new();
@@ -31,20 +30,10 @@ public class HudPassBench
 
     private void Boot(Shown shown)
     {
-        Directory.CreateDirectory(folder);
-        app = EngineApp.Headless(1920, 1080, services: new EngineServices(new EngineLog(_ => { }), new DataFolder(folder)));
-        var boot = Tobrisca.Game.Program.Start(app, []);
-        for (int i = 0; i < 40 && !boot.Ready; i++) app.Host.RunFrame();
-        if (!boot.Ready) throw new InvalidOperationException("Tobrisca: the game did not boot: " + boot.BootError);
-        var game = boot.Context;
-        game.Local.ReplaceState(ReferenceHouse.Build(HouseVariant.Normal).State);
-        game.House.ForceRebuild();
-        game.Interaction.FocusHouse();
-        game.Rig.SnapNow();
+        BootGame();
+        app = App;
+        var game = Game;
         hud = game.Hud;
-        hud.CloseMenu();
-        game.State.tutorial = -1;
-        game.Clock.paused = true;
         var s = game.State;
         CatInstance? working = null;
         foreach (var c in s.cats)
@@ -351,7 +340,6 @@ public class HudPassBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        app.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        Close();
     }
 }

@@ -30,30 +30,14 @@ public class HudWidgetsWindowTests(ITestOutputHelper output)
     public void TheWidgetSheetInADimmedShopWindowIsKeptAsAStill(int width, int height, float uiScale)
     {
         Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
-        string dir = Environment.GetEnvironmentVariable("TOBRISCA_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.GetTempPath();
-        Directory.CreateDirectory(dir);
-        string png = Path.Combine(dir, $"hud-widgets-{width}x{height}.png");
-        using var app = EngineApp.Window(new RaylibWindowOptions(width, height, "Tobrisca controles", VSync: false, TargetFrameRate: 0, Hidden: true));
-        var scene = app.Scene;
-        scene.Create("Sol").AddComponent<DirectionalLight>();
-        var camNode = scene.Create("Camera");
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
-        cam.ViewportSize = new Vector2(width, height);
-        scene.MainCamera = cam;
-        var game = new GameContext(scene, ["-tobriscaDemo"], app);
-        game.Settings.UiScale = uiScale;
-        game.Pointer.ForceTouch = true;
-        var rig = game.Rig = game.Attach<CameraRig>(camNode);
-        rig.Camera = cam;
+        using var stage = WindowStill.Window(output, "Tobrisca controles", null, width, height,
+            new WindowStill.Options(UiScale: uiScale, Interaction: false, Before: g => g.Pointer.ForceTouch = true));
+        var (app, hud) = (stage.App, stage.Hud);
+        var camNode = stage.Camera.Node;
         camNode.Position = new Vector3(32, 10f, -50);
         SampleHouseStillTests.LookAt(camNode, new Vector3(32, 0.6f, 3));
-        var rules = SampleHouses.ShippedRules();
-        game.UseBackend(new LocalBackend(rules, SampleHouses.Showcase(rules), new SystemRandom(3)));
-        game.House = game.Attach<HouseView>(scene.Create("House"));
-        game.Look.Apply(cam);
+        string png = stage.StillPath($"hud-widgets-{width}x{height}");
 
-        var hud = game.Hud = game.Attach<Hud>(scene.Create("Hud"));
         var window = new WidgetSheetWindow();
         hud.Windows.Replace(window);
         hud.Open(HudWindow.Shop);
@@ -67,14 +51,10 @@ public class HudWidgetsWindowTests(ITestOutputHelper output)
         // the veil fades in over 0.15 s of real time
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < 0.4) app.Host.RunFrame();
-        var shot = app.Host.CaptureScreen(png);
-        app.Host.RunFrame();
-        Assert.True(shot.Done && shot.Ok, shot.Error);
+        string text = stage.Still($"hud-widgets-{width}x{height}");
         int calls = app.Host.LastFrame.GuiDrawCalls;
-        output.WriteLine($"hud-widgets: {png}, GUI draw calls {calls}, commands {app.LastGui.Count}");
 
         Assert.Equal(70, window.Sheet.listScroll.Y, 1);
-        string text = app.LastGui.AllText();
         Assert.Contains("Cerrar(Esc)", text);
         Assert.Contains("Tienda", text);
         Assert.Contains("Listaquesedeslizaconeldedo", text);

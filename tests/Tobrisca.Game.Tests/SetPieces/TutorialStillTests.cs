@@ -5,25 +5,24 @@ using Step = Tobrisca.Game.Tutorial.Step;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>
-/// The tutorial in a real window on a booted fresh game (stills in TOBRISCA_CAPTURE_DIR, else a temp folder):
+/// The tutorial on a booted fresh game, headless (scripts/stills keeps the pictures):
 /// "tut-regalo-1-sobre", the first gift's pack halfway through the player's cut with the tutorial waiting behind
 /// it; "tut-regalo-1-carta", the gift's card out of the pack; "tut-mafia-puerta", the builder's gift step after its
 /// pack, the lobby framed and the mafia's knock; "tut-mafia-caja", the welcome box's toast with the panel already on
 /// the next step.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class TutorialWindowTests(ITestOutputHelper output)
+public class TutorialStillTests(ITestOutputHelper output)
 {
-    [SkippableFact]
-    public void TheFirstGiftsPackAndTheMafiasBoxAreKeptAsStills()
+    [Fact]
+    public void TheFirstGiftWaitsBehindItsPackAndTheMafiasBoxMovesThePanelOn()
     {
-        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
-        string dir = Environment.GetEnvironmentVariable("TOBRISCA_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.GetTempPath();
-        Directory.CreateDirectory(dir);
         using var h = new ShellHarness();
         var log = new EngineLog(line => { lock (h.Log) h.Log.Add(line); });
-        using var app = EngineApp.Window(new RaylibWindowOptions(1920, 1080, "Tobrisca tutorial", VSync: false, TargetFrameRate: 0, Hidden: true),
-            services: new EngineServices(log, new DataFolder(h.Folder)));
+        var services = new EngineServices(log, new DataFolder(h.Folder));
+        string? dir = WindowStill.StillsWanted ? WindowStill.CaptureFolder : null;
+        using var app = dir != null
+            ? EngineApp.Window(new RaylibWindowOptions(1920, 1080, "Tobrisca tutorial", VSync: false, TargetFrameRate: 0, Hidden: true), services: services)
+            : EngineApp.Headless(1920, 1080, services: services);
         h.RegisterRules(app.Assets);
         var boot = Program.Start(app, [], new SettingsStore(h.Folder));
         for (int i = 0; i < 200 && !boot.Ready; i++) app.Host.RunFrame();
@@ -35,15 +34,7 @@ public class TutorialWindowTests(ITestOutputHelper output)
         app.Host.RunFrames(5);
         Assert.Equal(Step.Welcome, tutorial.Current);
 
-        string Still(string name)
-        {
-            string png = Path.Combine(dir, name + ".png");
-            var shot = app.Host.CaptureScreen(png);
-            app.Host.RunFrame();
-            Assert.True(shot.Done && shot.Ok, shot.Error);
-            output.WriteLine($"{name}: {png}, draw calls {app.Host.LastFrame.DrawCalls}, GUI {app.Host.LastFrame.GuiDrawCalls}");
-            return app.LastGui.AllText();
-        }
+        string Still(string name) => WindowStill.Shoot(app, dir, name, output);
         void Until(Func<bool> done, int most)
         {
             for (int i = 0; i < most && !done(); i++) app.Host.RunFrame();

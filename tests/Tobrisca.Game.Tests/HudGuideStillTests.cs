@@ -6,42 +6,21 @@ using Xunit.Abstractions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>
-/// The guide cats in a real window over the showcase house (in TOBRISCA_CAPTURE_DIR, else a temp folder): the still
-/// "hud-guide" with Rayas halfway through the second page about stations, the pulsing frame round the selected
-/// station and the dotted trail to it; "hud-guide-picker" with the topic picker open over the guide button; and
-/// "hud-guide-tutorial", the tutorial's panel over the jar's step fast-forwarding; "hud-guide-faces", every face of the three guides in a row each.
+/// The guide cats over the showcase house, headless (scripts/stills keeps the pictures): "hud-guide" with Rayas
+/// halfway through the second page about stations, the pulsing frame round the selected station and the dotted trail
+/// to it; "hud-guide-picker" with the topic picker open over the guide button; "hud-guide-tutorial", the tutorial's
+/// panel over the jar's step fast-forwarding; and "hud-guide-faces", every face of the three guides in a row each.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class HudGuideWindowTests(ITestOutputHelper output)
+public class HudGuideStillTests(ITestOutputHelper output)
 {
-    [SkippableFact]
-    public void TheGuideMidPageAndThePickerAreKeptAsStills()
+    [Fact]
+    public void TheGuideMidPageThePickerTheTutorialPanelAndEveryFace()
     {
-        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
-        string dir = Environment.GetEnvironmentVariable("TOBRISCA_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.GetTempPath();
-        Directory.CreateDirectory(dir);
-        const int width = 1920, height = 1080;
-        using var app = EngineApp.Window(new RaylibWindowOptions(width, height, "Tobrisca guía", VSync: false, TargetFrameRate: 0, Hidden: true));
-        var scene = app.Scene;
-        var (game, cam, rig) = WindowStage.Open(app, width, height);
-        var rules = SampleHouses.ShippedRules();
-        var s = SampleHouses.Showcase(rules);
-        game.UseBackend(new LocalBackend(rules, s, new SystemRandom(3)));
-        var house = game.House = game.Attach<HouseView>(scene.Create("House"));
-        game.Look.Apply(cam);
-        var ix = game.Interaction = game.Attach<Interaction>(scene.Create("Interaction"));
-        var hud = game.Hud = game.Attach<Hud>(scene.Create("Hud"));
-        app.Host.RunFrames(3);
-
-        string Still(string name)
-        {
-            string png = Path.Combine(dir, name + ".png");
-            var shot = app.Host.CaptureScreen(png);
-            app.Host.RunFrame();
-            Assert.True(shot.Done && shot.Ok, shot.Error);
-            output.WriteLine($"{name}: {png}, GUI draw calls {app.Host.LastFrame.GuiDrawCalls}, commands {app.LastGui.Count}");
-            return app.LastGui.AllText();
-        }
+        using var stage = WindowStill.Headless(output, "Tobrisca guía");
+        var (scene, game, house, ix, hud, rig, s) = (stage.App.Scene, stage.Game, stage.House, stage.Interaction!, stage.Hud, stage.Rig, stage.State);
+        var app = stage.App;
+        stage.Frames(3);
+        string Still(string name) => stage.Still(name);
 
         // the kitchen's station, selected, seen from the front: the page about the other stations points at it
         var kitchen = s.modules.SelectMany(m => m.items).First(i => i.def == "kitchen");

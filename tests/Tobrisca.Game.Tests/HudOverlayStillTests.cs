@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
@@ -7,50 +6,27 @@ using Xunit.Abstractions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>
-/// The play overlay in a real window over the showcase house, close up on the ground floor, with cats in it and a
-/// house full of trouble: the still "hud-overlay" at 1920 × 1080 and at 1280 × 720 (in TOBRISCA_CAPTURE_DIR,
-/// else a temp folder). It shows the top bar with cut services, the sabotage banner with its step, the alerts
-/// column, the explorer tracker, toasts, a coin shower on its way to the counter, the needs bubble over the
-/// selected cat, a repair button on a broken cable, a lock on a closed door, station labels and room captions (two of
-/// them cut off from the lobby). Then "hud-overlay-house": the showcase house whole, as the tour once showed it.
+/// The play overlay over the showcase house, close up on the ground floor, with cats in it and a house full of
+/// trouble, headless (scripts/stills keeps the pictures "hud-overlay" at 1920 × 1080 and at 1280 × 720). It shows the
+/// top bar with cut services, the sabotage banner with its step, the alerts column, the explorer tracker, toasts, a
+/// coin shower on its way to the counter, the needs bubble over the selected cat, a repair button on a broken cable,
+/// a lock on a closed door, station labels and room captions (two of them cut off from the lobby). Then
+/// "hud-overlay-house": the showcase house whole, as the tour once showed it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public class HudOverlayWindowTests(ITestOutputHelper output)
+public class HudOverlayStillTests(ITestOutputHelper output)
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData(1920, 1080, 1f)]
     [InlineData(1280, 720, 1f)]
-    public void TheOverlayOverABusyHouseIsKeptAsAStill(int width, int height, float uiScale)
+    public void TheOverlayOverABusyHouseKeepsItsCaptionsClearOfTheCatPanel(int width, int height, float uiScale)
     {
-        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
-        string dir = Environment.GetEnvironmentVariable("TOBRISCA_CAPTURE_DIR") is { Length: > 0 } d ? d : Path.GetTempPath();
-        Directory.CreateDirectory(dir);
-        string png = Path.Combine(dir, $"hud-overlay-{width}x{height}.png");
-        using var app = EngineApp.Window(new RaylibWindowOptions(width, height, "Tobrisca interfaz", VSync: false, TargetFrameRate: 0, Hidden: true));
-        var scene = app.Scene;
-        scene.Create("Sol").AddComponent<DirectionalLight>();
-        var camNode = scene.Create("Camera");
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 40; cam.Near = 0.3f; cam.Far = 600;
-        cam.ViewportSize = new Vector2(width, height);
-        scene.MainCamera = cam;
-        var game = new GameContext(scene, ["-tobriscaDemo"], app);
-        game.Settings.UiScale = uiScale;
-        var rig = game.Rig = game.Attach<CameraRig>(camNode);
-        rig.Camera = cam;
-
-        var rules = SampleHouses.ShippedRules();
-        var s = Troubled(rules);
-        game.UseBackend(new LocalBackend(rules, s, new SystemRandom(3)));
-        var house = game.House = game.Attach<HouseView>(scene.Create("House"));
-        game.Look.Apply(cam);
-        game.Assets.Register("Cats/CatArt", CatArt.BuiltIn(rules.cats.Select(c => c.number)));
-        var crowd = game.Attach<CatCrowd>(scene.Create("Cats"));
-        game.Crowd = crowd;
+        using var stage = WindowStill.Headless(output, "Tobrisca interfaz", null, width, height,
+            new WindowStill.Options(House: Troubled, UiScale: uiScale, Cats: true));
+        var (app, scene, game, house, ix, hud, rig, rules, s) =
+            (stage.App, stage.App.Scene, stage.Game, stage.House, stage.Interaction!, stage.Hud, stage.Rig, stage.Rules, stage.State);
+        var crowd = stage.Crowd!;
         // the cats stand where the still puts them: the crowd's own life would walk them off
         crowd.Enabled = false;
-        var ix = game.Interaction = game.Attach<Interaction>(scene.Create("Interaction"));
-        var hud = game.Hud = game.Attach<Hud>(scene.Create("Hud"));
 
         var lobby = Navigation.Lobby(s)!;
         var kitchen = s.modules.First(m => m.def == "large" && m.level == 0);
@@ -83,12 +59,12 @@ public class HudOverlayWindowTests(ITestOutputHelper output)
         // a jar collected by hand: the coins leave from the desk towards the counter
         var desk = lobby.items.First(i => i.def == "worker_desk");
         hud.CoinsFrom(house.ItemTransform(desk.id)!.Position + new Vector3(0, 1, 0));
-        var clock = Stopwatch.StartNew();
+        double from = scene.Time.UnscaledTime;
         bool raised = false;
         // the toasts fade in over 0.25 s; the coins are mid-flight a little after they leave
-        while (clock.Elapsed.TotalSeconds < 0.7)
+        while (scene.Time.UnscaledTime - from < 0.7)
         {
-            if (!raised && clock.Elapsed.TotalSeconds > 0.3)
+            if (!raised && scene.Time.UnscaledTime - from > 0.3)
             {
                 s.cookies += 60;
                 raised = true;
@@ -99,14 +75,10 @@ public class HudOverlayWindowTests(ITestOutputHelper output)
         var hunger = hud.AnchorRect("cat.hunger");
         Assert.NotNull(hunger);
         hud.DemoMouse(hunger!.Value.Center);
-        app.Host.RunFrames(2);
-        var shot = app.Host.CaptureScreen(png);
-        app.Host.RunFrame();
-        Assert.True(shot.Done && shot.Ok, shot.Error);
+        string text = stage.Still($"hud-overlay-{width}x{height}", frames: 2);
         int calls = app.Host.LastFrame.GuiDrawCalls;
-        output.WriteLine($"hud-overlay: {png}, GUI draw calls {calls}, commands {app.LastGui.Count}, coins {hud.coins.Count}");
+        output.WriteLine($"hud-overlay: GUI draw calls {calls}, commands {app.LastGui.Count}, coins {hud.coins.Count}");
 
-        string text = app.LastGui.AllText();
         Assert.Contains("¡SabotajedeLola!", text);
         Assert.Contains("Galletas", text);
         Assert.Contains("Hambre", text);
@@ -127,7 +99,6 @@ public class HudOverlayWindowTests(ITestOutputHelper output)
         Assert.InRange(calls, 1, 12);
 
         // the showcase house as it stands, seen whole: its building site and upgrade, the captions and its one alert
-        string whole = Path.Combine(dir, $"hud-overlay-house-{width}x{height}.png");
         hud.DemoMouse(null);
         ix.ClearSelection();
         crowd.agents.Clear();
@@ -136,15 +107,10 @@ public class HudOverlayWindowTests(ITestOutputHelper output)
         house.ForceRebuild();
         ix.FocusHouse();
         rig.SnapNow();
-        app.Host.RunFrames(4);
-        shot = app.Host.CaptureScreen(whole);
-        app.Host.RunFrame();
-        Assert.True(shot.Done && shot.Ok, shot.Error);
-        text = app.LastGui.AllText();
+        text = stage.Still($"hud-overlay-house-{width}x{height}", frames: 4);
         Assert.Contains("Enobra:3,0h·faltaconstructor", text);
         Assert.Contains("Mejorandoanivel3:2,0h", text);
         Assert.Contains("Recibidor0/4", text);
-        output.WriteLine($"hud-overlay-house: {whole}");
     }
 
     /// <summary>The showcase house in trouble: services cut, a sabotage, cats tired and hungry, breakdowns, dirt, explorers.</summary>
