@@ -3,6 +3,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>Runs of the built executable in demo mode, through the scene harness.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class DemoRunTests(SceneRuns runs)
 {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Tobrisca.Game.Tests;
 
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(ExecutableCollection.Name)]
 public class GameWindowTests
 {

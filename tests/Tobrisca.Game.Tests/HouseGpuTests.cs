@@ -5,6 +5,7 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The house view in a real window: what a rebuild leaves on the GPU. Skipped without a display.</summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class HouseGpuTests
 {

@@ -21,6 +21,7 @@ sealed class LookSheetView : Component
 /// The interface's look in a real window: the still "hud-paper-sheet" (in TOBRISCA_CAPTURE_DIR, else a temp folder)
 /// with every style, the five panels, bars, a tail, icons on the accent discs and the painted art.
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class HudLookWindowTests(ITestOutputHelper output)
 {

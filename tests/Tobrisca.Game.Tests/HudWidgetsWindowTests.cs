@@ -21,6 +21,7 @@ sealed class WidgetSheetWindow : FeatureWindow
 /// every widget in its states and a list scrolled by touch; the house behind is dimmed; the demo pointer rests on
 /// the window's close, which shows "Cerrar (Esc)".
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class HudWidgetsWindowTests(ITestOutputHelper output)
 {

@@ -11,6 +11,7 @@ namespace Tobrisca.Game.Tests;
 /// feeder, the door and a stand-in cat are seen, and the captures must show the outlines the clicks ask for.
 /// TOBRISCA_OUTLINE_STILLS names a folder to keep the captures in (else a temp folder).
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class InteractionWindowTests(ITestOutputHelper output)
 {

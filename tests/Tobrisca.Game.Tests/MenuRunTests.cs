@@ -1,6 +1,7 @@
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The menu scene run in a window of its own by the scene harness.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class MenuRunTests(SceneRuns runs)
 {

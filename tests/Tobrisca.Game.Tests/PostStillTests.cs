@@ -9,6 +9,7 @@ namespace Tobrisca.Game.Tests;
 /// The showcase house at the house camera's distance with every effect of the scene look on, then every one off:
 /// the stills "post-all-on" and "post-all-off" (PNG, in TOBRISCA_POST_STILLS when set, else a temp folder).
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class PostStillTests(ITestOutputHelper output)
 {

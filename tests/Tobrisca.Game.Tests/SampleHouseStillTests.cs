@@ -10,6 +10,7 @@ namespace Tobrisca.Game.Tests;
 /// Draws the showcase house in a window and keeps a still (TOBRISCA_HOUSE_STILL names the PNG, else a temp file).
 /// Runs only with a display (scripts/test sets TOBRISCA_DISPLAY=1 under xvfb-run); otherwise it reports itself skipped.
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class SampleHouseStillTests(ITestOutputHelper output)
 {

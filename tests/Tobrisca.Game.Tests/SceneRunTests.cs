@@ -76,6 +76,7 @@ public sealed class SceneRunCollection : ICollectionFixture<SceneRuns>
 }
 
 /// <summary>The checks every scene passes, in a window and headless.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class SceneRunTests(SceneRuns runs)
 {

@@ -1,6 +1,7 @@
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The start-up scene run in a window of its own by the scene harness.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class StartupRunTests(SceneRuns runs)
 {

@@ -8,6 +8,7 @@ namespace Tobrisca.Game.Tests;
 /// The acts, faces, bodies and tools drawn in a window, each sheet a grid of labelled tiles kept in the folder
 /// TOBRISCA_CAT_SHEETS names. Skipped without a display.
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class CatActSheetTests(ITestOutputHelper output)
 {

@@ -11,6 +11,7 @@ namespace Tobrisca.Game.Tests;
 /// names (else a temporary folder): a dozen cards of every rarity, a kitten, a female, a courier, the base states
 /// and one cat in four walk frames. Skipped without a display.
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class CatSheetTests(ITestOutputHelper output)
 {

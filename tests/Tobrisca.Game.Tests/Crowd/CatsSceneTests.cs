@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The cats scene in a window: every cat drawn by a model, the close-ups, the hold and the throw, the tired cat.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class CatsSceneTests(SceneRuns runs)
 {

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The connections scene in a window: its stills, the lost room joined by portals, and its log lines.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class ConnectionsSceneTests(SceneRuns runs)
 {

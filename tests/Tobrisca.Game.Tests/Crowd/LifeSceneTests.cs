@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The life scene in a window: its stills, its log lines, cats that got tired, the room upgraded to its second level and the robot placed.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class LifeSceneTests(SceneRuns runs)
 {

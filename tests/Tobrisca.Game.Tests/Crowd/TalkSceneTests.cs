@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The talk scene in a window: its stills and the bubbles shown at the house zoom.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class TalkSceneTests(SceneRuns runs)
 {

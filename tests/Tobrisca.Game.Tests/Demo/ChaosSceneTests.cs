@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The chaos scene in a window: the lift, the stairs, a door and a fight.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class ChaosSceneTests(SceneRuns runs)
 {

@@ -4,6 +4,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The second corrections scene in a window: thirteen stills of windows, menus and popups on the paused sample house.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class Corrections2SceneTests(SceneRuns runs)
 {

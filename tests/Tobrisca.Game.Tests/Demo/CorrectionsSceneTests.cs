@@ -5,6 +5,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The corrections scene in a window: the desk's jar, the seeded first build and its builder in dust, then the sample house's panels and tooltips.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class CorrectionsSceneTests(SceneRuns runs)
 {

@@ -25,6 +25,7 @@ public static class CuentasScene
 }
 
 /// <summary>The accounts scene in a window against the in-process test server.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class CuentasSceneTests(SceneRuns runs)
 {

@@ -48,6 +48,7 @@ public class CycleSceneTests
 }
 
 /// <summary>The day scene in a window: 720 frames of the day, five hours whose light differs at a glance, a room and the street at night.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public partial class CycleSceneRunTests(SceneRuns runs, ITestOutputHelper output)
 {

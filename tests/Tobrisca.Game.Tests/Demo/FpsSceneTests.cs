@@ -102,6 +102,7 @@ public partial class FpsSceneTests
 }
 
 /// <summary>The frame-rate and detail-level scenes run by the built game in a window.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public partial class FpsSceneRunTests(SceneRuns runs)
 {

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The furniture scene in a window: the new furniture placed, the cats' models counted, the closed boxes used.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class FurnitureSceneTests(SceneRuns runs)
 {

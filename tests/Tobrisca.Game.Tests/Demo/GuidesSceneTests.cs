@@ -108,6 +108,7 @@ public class GuidesSceneTests
 }
 
 /// <summary>The guides scene in a window: two stills per topic, the silent one showing the rest of the page's words.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class GuidesSceneRunTests(SceneRuns runs, Xunit.Abstractions.ITestOutputHelper output)
 {

@@ -75,6 +75,7 @@ public class BackOverAWindowTests
 }
 
 /// <summary>The interface review in a window: its nine stills in order and its end line.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class InterfaceSceneRunTests(SceneRuns runs)
 {

@@ -71,6 +71,7 @@ public class LookRoomTests
 }
 
 /// <summary>The scene look scene in a window: the house at dusk, a frame-rate sample, a big room, the street, the power cut, the trims.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public partial class LookSceneTests(SceneRuns runs)
 {

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The patch 10 scene: the bed count and the book's grid of clicks headless, then its run in a window.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class Patch10SceneTests(SceneRuns runs)
 {

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The patch 11 scene in a window: breakdowns and their repair, a cat's mischief and wading, a locked room.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class Patch11SceneTests(SceneRuns runs)
 {

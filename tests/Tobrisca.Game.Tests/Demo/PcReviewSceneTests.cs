@@ -4,6 +4,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The desktop review: its lines played headless (with and without a litter box that fills), and its stills in a window.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class PcReviewSceneTests(SceneRuns runs)
 {

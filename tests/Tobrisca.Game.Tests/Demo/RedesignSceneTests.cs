@@ -75,6 +75,7 @@ public class RedesignSceneTests
 }
 
 /// <summary>The redesign scene in a window: its nine stills, the gloves and the sabotage.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class RedesignSceneRunTests(SceneRuns runs)
 {

@@ -3,6 +3,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The routines scene: who plays which routine, the tools it hands out, and the run in a window.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class RoutinesSceneTests(SceneRuns runs)
 {

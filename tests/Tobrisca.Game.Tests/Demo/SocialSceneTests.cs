@@ -1,6 +1,7 @@
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The social scene in a window: the market's three tabs, then the friends and the mafia.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class SocialSceneTests(SceneRuns runs)
 {

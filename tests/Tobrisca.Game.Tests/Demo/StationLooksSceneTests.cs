@@ -4,6 +4,7 @@ using R = Raylib_cs.Raylib;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The station looks scene: its queue filling and its station search on small houses, and its run in a window.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class StationLooksSceneTests(SceneRuns runs)
 {

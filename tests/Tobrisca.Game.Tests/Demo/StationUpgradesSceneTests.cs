@@ -3,6 +3,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The station upgrades scene: the desk it picks, the investments and the upgrade on the sample house, and its run in a window.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class StationUpgradesSceneTests(SceneRuns runs)
 {

@@ -1,6 +1,7 @@
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The stations scene in a window: each station's panel, the upgrade window, hand cooking, the expedition out and back, tier 3 before and after learning, the site.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class StationsSceneTests(SceneRuns runs)
 {

@@ -1,6 +1,7 @@
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The street scene in a window: an explorer's taxi out and home, and the order-board visitor.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class StreetSceneTests(SceneRuns runs)
 {

@@ -4,6 +4,7 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The touch review: played headless frame by frame, and in a window for its stills.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class TouchSceneTests(SceneRuns runs)
 {

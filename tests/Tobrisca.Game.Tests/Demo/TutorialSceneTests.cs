@@ -1,6 +1,7 @@
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The tutorial played through in a window on demo mode's new game, step by step, and the same from the age gate.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class TutorialSceneTests(SceneRuns runs)
 {

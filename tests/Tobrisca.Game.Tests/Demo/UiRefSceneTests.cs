@@ -3,6 +3,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The interface reference scene in a window: every shop and market tab, decor mode, the placed rug and lamp, the guides and the dock.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class UiRefSceneTests(SceneRuns runs)
 {

@@ -3,6 +3,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The variants scene: the cards the room's cats wear, the order the variants are bred in, and the run in a window.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class VariantsSceneTests(SceneRuns runs)
 {

@@ -10,6 +10,7 @@ namespace Tobrisca.Game.Tests;
 /// The living house in a real window, one evening house: a torn cable sparking in its dark room, a pipe whose flood
 /// is still rising, a locked door with its padlocks, and the fuse box in a power cut. Skipped without a display.
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class LiveHouseWindowTests(ITestOutputHelper output)
 {

@@ -7,6 +7,7 @@ using R = Raylib_cs.Raylib;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The power look in a real window: the lobby's fuse box during a power cut. Skipped without a display.</summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class PowerWindowTests(ITestOutputHelper output)
 {

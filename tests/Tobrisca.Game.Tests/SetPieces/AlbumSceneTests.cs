@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The album scene in a window: the 3D book made, more than one card owned, its eight stills and no state dump.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class AlbumSceneTests(SceneRuns runs)
 {

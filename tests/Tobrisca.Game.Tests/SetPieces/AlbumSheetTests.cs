@@ -11,6 +11,7 @@ namespace Tobrisca.Game.Tests;
 /// TOBRISCA_CAPTURE_DIR, else a temporary folder): the cover just lifting, open on the first spread, a page half turned and the
 /// next spread, with the left page's paper picture beside them.
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class AlbumSheetTests(ITestOutputHelper output)
 {

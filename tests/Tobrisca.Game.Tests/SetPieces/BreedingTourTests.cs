@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The breeding scene in a window: the breeding, the clips the parents play, the kitten, the safe failure and the walls.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class BreedingTourTests(SceneRuns runs)
 {

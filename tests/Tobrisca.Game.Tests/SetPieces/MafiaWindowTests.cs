@@ -7,6 +7,7 @@ using R = Raylib_cs.Raylib;
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The mafia in a real window: two guards in the front garden and a courier's gift open with its coins. Skipped without a display.</summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class MafiaWindowTests(ITestOutputHelper output)
 {

@@ -11,6 +11,7 @@ namespace Tobrisca.Game.Tests;
 /// (in TOBRISCA_CAPTURE_DIR, else a temporary folder): the pack at rest with the golden cut guide, a Common and a
 /// Legendary card, front and back, and their two album pictures.
 /// </summary>
+[Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class PackSheetTests(ITestOutputHelper output)
 {

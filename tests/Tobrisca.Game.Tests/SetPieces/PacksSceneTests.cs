@@ -1,6 +1,7 @@
 namespace Tobrisca.Game.Tests;
 
 /// <summary>The packs scene in a window: the shop, one pack followed through every phase, a rare and a legendary cat tilted both ways, ten packs at once.</summary>
+[Trait(TestKind.Name, TestKind.Scene)]
 [Collection(SceneRunCollection.Name)]
 public class PacksSceneTests(SceneRuns runs)
 {
