@@ -11,6 +11,12 @@ public sealed class SceneRuns : IDisposable
     /// <summary>The default tour ("") and every scene of the runner's table that is built.</summary>
     public static readonly string[] Built = ["", .. DemoDirector.Scenes.Where(s => s.Start != null).Select(s => s.Name)];
 
+    /// <summary>
+    /// The scenes that take longest in a window (the frame-rate scene draws every frame it measures), started first so
+    /// the run's last scene is a short one.
+    /// </summary>
+    public static readonly string[] LongestFirst = ["fps", "ciclo", "arranque", "aspecto", ""];
+
     /// <summary>The scene whose window run writes every frame as an image.</summary>
     public const string FrameImagesScene = "arranque";
 
@@ -29,7 +35,7 @@ public sealed class SceneRuns : IDisposable
         {
             started = true;
             // reading the value starts the run; the gate lets a few go side by side
-            foreach (var s in Built) _ = Start(s).Value;
+            foreach (var s in Built.OrderBy(s => Array.IndexOf(LongestFirst, s) is >= 0 and var i ? i : LongestFirst.Length)) _ = Start(s).Value;
         }
         return Start(scene).Value;
     }
