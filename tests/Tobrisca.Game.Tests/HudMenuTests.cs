@@ -260,6 +260,21 @@ public class HudMenuTests
         host.ScriptFrameTimes(1);
         intro.Kit.Step();
         Assert.Equal(1, intro.Hud.DemoSplashIndex);
+
+        // a demo run counts its frames' time instead: a frame slowed by a loaded machine is no reason to skip
+        using var demo = new Intro([Clip("a"), Clip("b")], demo: true);
+        var demoHost = (HeadlessHost)demo.Kit.App.Host;
+        demo.Kit.App.Scene.Time.FixedStep = DemoDirector.FrameSeconds;
+        demo.Kit.Step();
+        demo.Hud.StartIntro(MenuScreen.AgeGate);
+        demoHost.ScriptFrameTimes(20);
+        demo.Kit.Step();
+        Assert.Equal(0, demo.Hud.DemoSplashIndex);
+        // 7.9 s of frames, then 8.1 s
+        for (int i = 1; i < 237; i++) demo.Kit.Step();
+        Assert.Equal(0, demo.Hud.DemoSplashIndex);
+        for (int i = 0; i < 6; i++) demo.Kit.Step();
+        Assert.Equal(1, demo.Hud.DemoSplashIndex);
     }
 
     [Fact]
