@@ -89,8 +89,8 @@ public sealed class FakeServer : IAsyncDisposable
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         BaseAddress = addresses.First().TrimEnd('/') + "/tobrisca/servidor";
-        // One untimed request first: the first call of a busy test process may spend longer than a client's short
-        // time-out compiling the HTTP stack, which would read as an unreachable server.
+        // One request first: the first call of a busy test process may spend long compiling the HTTP stack, and a
+        // client on the real clock (the game's own, as the shell tests boot it) would read that as an unreachable server.
         using (var warm = new OnlineClient(BaseAddress, TimeSpan.FromSeconds(30)))
             await warm.Send("GET", OnlineProtocol.Routes.House, null, authenticated: false);
         ClearRequests();
