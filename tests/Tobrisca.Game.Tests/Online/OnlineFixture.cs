@@ -34,11 +34,12 @@ public sealed class FakeHost : IOnlineHost
 public sealed class OnlineFixture : IAsyncDisposable
 {
     static RulesData? rules;
-    // The requests' time-out on the fixture's clock, which moves only when a held request is to run out: a late
-    // answer on a busy machine is never taken for one that did not come.
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
     // Real time that only guards against a hang.
     public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+    // The requests' time-out on the fixture's clock, which moves only when a held request is to run out: a late
+    // answer on a busy machine is never taken for one that did not come. Far past the hang guard, so a client that
+    // ran it on the real clock would fail the tests instead of passing them slowly.
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(10);
 
     /// <summary>Runs the client's time-outs.</summary>
     public readonly ManualClock Clock = new();

@@ -493,6 +493,28 @@ public class OnlineFaultTests
     }
 
     [Fact]
+    public async Task ARequestNeverAnsweredEndsExactlyAtItsTimeOut()
+    {
+        await using var f = await OnlineFixture.Start();
+        f.Server.AddAccount("ana", "1234");
+        f.Server.Force("POST /cuentas/entrar", new Fault(Hold: true));
+        f.Boot();
+        string? result = "none";
+        f.Client.SignIn("ana", "1234", false, r => result = r);
+        OnlineFixture.WaitFor(() => f.Server.HeldSeen == 1, "the sign-in never reached the server");
+        // a moment short of the time-out the request still waits, however long that moment took for real
+        f.Clock.Advance(OnlineFixture.Timeout - TimeSpan.FromMilliseconds(1));
+        Thread.Sleep(50);
+        f.Client.Update(0);
+        Assert.True(f.Client.Busy);
+        Assert.Equal("none", result);
+        f.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        f.Settle();
+        Assert.Equal("Sin conexión con el servidor", result);
+        Assert.False(f.Client.SignedIn);
+    }
+
+    [Fact]
     public async Task ARefusedConnectionSignsNobodyIn()
     {
         await using var f = await OnlineFixture.Start(withServer: false);
