@@ -38,6 +38,10 @@ public sealed class MusicTracks
     ];
 
     readonly TaskCompletionSource<AudioClip>?[] making = new TaskCompletionSource<AudioClip>?[Plans.Count];
+    readonly Func<MusicSequencer.Plan, AudioClip> make;
+
+    /// <param name="make">Makes a track (<see cref="Make"/> by default; tests hand in one they hold back).</param>
+    public MusicTracks(Func<MusicSequencer.Plan, AudioClip>? make = null) => this.make = make ?? Make;
 
     /// <summary>True when every track has been made (or none was started).</summary>
     public bool Ready => making.All(t => t is null || t.Task.IsCompleted);
@@ -52,7 +56,7 @@ public sealed class MusicTracks
             Lowest();
             for (int i = 0; i < Plans.Count; i++)
             {
-                try { making[i]!.SetResult(Make(Plans[i])); }
+                try { making[i]!.SetResult(make(Plans[i])); }
                 catch (Exception e) { making[i]!.SetException(e); }
             }
         })
@@ -80,7 +84,7 @@ public sealed class MusicTracks
         for (int i = 0; i < Plans.Count; i++)
         {
             int k = i;
-            assets.Register(Folder + "/" + Plans[k].Name, () => making[k]?.Task.GetAwaiter().GetResult() ?? Make(Plans[k]));
+            assets.Register(Folder + "/" + Plans[k].Name, () => making[k]?.Task.GetAwaiter().GetResult() ?? make(Plans[k]));
         }
     }
 

@@ -17,7 +17,8 @@ public sealed class OnlineAccount : GameView
 
     public OnlineAccount() : this(null) { }
 
-    public OnlineAccount(TimeSpan? requestTimeout) => Session = new OnlineSession(requestTimeout);
+    public OnlineAccount(TimeSpan? requestTimeout, TimeProvider? timeoutClock = null) =>
+        Session = new OnlineSession(requestTimeout, timeoutClock: timeoutClock);
 
     /// <summary>The plain client behind the component.</summary>
     public OnlineSession Session { get; }

@@ -22,10 +22,14 @@ public sealed class OnlineClient : IDisposable
     readonly HttpClient http;
 
     readonly EngineLog log;
+    readonly TimeProvider clock;
 
-    public OnlineClient(string baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null, EngineLog? log = null)
+    /// <param name="clock">Runs the time-outs (the system's by default; tests hand in one they move themselves).</param>
+    public OnlineClient(string baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null, EngineLog? log = null,
+        TimeProvider? clock = null)
     {
         this.log = log ?? new EngineLog();
+        this.clock = clock ?? TimeProvider.System;
         BaseAddress = baseAddress.TrimEnd('/');
         Timeout = timeout ?? DefaultTimeout;
         // No redirects (a token must not follow one to another host) and no cookie jar.
@@ -44,7 +48,7 @@ public sealed class OnlineClient : IDisposable
     /// <summary>Sends one request; the task always completes with an answer.</summary>
     public async Task<OnlineAnswer> Send(string method, string route, JsonObject? body, bool authenticated)
     {
-        using var cts = new CancellationTokenSource(Timeout);
+        using var cts = new CancellationTokenSource(Timeout, clock);
         try
         {
             using var request = new HttpRequestMessage(new HttpMethod(method), BaseAddress + route);

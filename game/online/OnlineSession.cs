@@ -53,14 +53,18 @@ public sealed class OnlineSession : IDisposable
     bool holdingQuit;
     LocalBackend? joined;
 
-    public OnlineSession(TimeSpan? timeout = null, Func<long>? utcNow = null, Func<DateTime>? localNow = null)
+    /// <param name="timeoutClock">Runs the requests' time-outs (the system's by default).</param>
+    public OnlineSession(TimeSpan? timeout = null, Func<long>? utcNow = null, Func<DateTime>? localNow = null,
+        TimeProvider? timeoutClock = null)
     {
         RequestTimeout = timeout ?? OnlineClient.DefaultTimeout;
+        TimeoutClock = timeoutClock ?? TimeProvider.System;
         UtcNow = utcNow ?? (() => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         LocalNow = localNow ?? (() => DateTime.Now);
     }
 
     public TimeSpan RequestTimeout { get; }
+    public TimeProvider TimeoutClock { get; }
     public Func<long> UtcNow { get; }
     public Func<DateTime> LocalNow { get; }
 
@@ -99,7 +103,7 @@ public sealed class OnlineSession : IDisposable
         if (Server == null)
             host.Log.Warn("Tobrisca: the online server address was refused (https, or http to this machine only); staying offline");
         else
-            client = new OnlineClient(Server, RequestTimeout, log: h.Log);
+            client = new OnlineClient(Server, RequestTimeout, log: h.Log, clock: TimeoutClock);
 
         var store = host.Settings;
         if (store != null)

@@ -174,7 +174,8 @@ public class ComponentAndRoutineTests
         SynchronizationContext.SetSynchronizationContext(host.MainLoop);
         try { work = Work(); }
         finally { SynchronizationContext.SetSynchronizationContext(prev); }
-        Assert.True(SpinWait.SpinUntil(() => host.MainLoop.Pending > 0, 10_000));
+        // bounded only against a hang: the pool may be slow to run the work on a loaded machine
+        Assert.True(SpinWait.SpinUntil(() => host.MainLoop.Pending > 0, TimeSpan.FromMinutes(2)));
         Assert.Null(resumedOn); // waits for the pump, not run on the pool
         host.RunFrame();
         Assert.Equal(loopThread, resumedOn);

@@ -165,7 +165,9 @@ public class AssetTests : IDisposable
         int completed = 0;
         missing.Completed += _ => completed++;
         Assert.False(missing.IsDone);
-        for (int i = 0; i < 200 && assets.PendingCount > 0; i++) { assets.Pump(); Thread.Sleep(5); }
+        // the loads run on the pool: real time bounds only a hang, as a loaded machine may take its time
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (assets.PendingCount > 0 && guard.Elapsed < TimeSpan.FromMinutes(2)) { assets.Pump(); Thread.Sleep(5); }
         Assert.True(found.IsDone && missing.IsDone);
         Assert.Equal(1f, missing.Progress);
         Assert.Null(missing.Asset);

@@ -89,8 +89,10 @@ public class GameWindowTests
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("TOBRISCA_DISPLAY");
         using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
+        // a guard against a hang only: a loaded machine may take long to start the runtime
+        Assert.True(p.WaitForExit(600_000));
         Assert.NotEqual(0, p.ExitCode);
         Assert.Contains("Tobrisca: no display", err);
     }

@@ -260,6 +260,21 @@ public class HudMenuTests
         host.ScriptFrameTimes(1);
         intro.Kit.Step();
         Assert.Equal(1, intro.Hud.DemoSplashIndex);
+
+        // a demo run counts its frames' time instead: a frame slowed by a loaded machine is no reason to skip
+        using var demo = new Intro([Clip("a"), Clip("b")], demo: true);
+        var demoHost = (HeadlessHost)demo.Kit.App.Host;
+        demo.Kit.App.Scene.Time.FixedStep = DemoDirector.FrameSeconds;
+        demo.Kit.Step();
+        demo.Hud.StartIntro(MenuScreen.AgeGate);
+        demoHost.ScriptFrameTimes(20);
+        demo.Kit.Step();
+        Assert.Equal(0, demo.Hud.DemoSplashIndex);
+        // 7.9 s of frames, then 8.1 s
+        for (int i = 1; i < 237; i++) demo.Kit.Step();
+        Assert.Equal(0, demo.Hud.DemoSplashIndex);
+        for (int i = 0; i < 6; i++) demo.Kit.Step();
+        Assert.Equal(1, demo.Hud.DemoSplashIndex);
     }
 
     [Fact]
@@ -373,7 +388,7 @@ public class HudMenuTests
     {
         await using var f = await OnlineFixture.Start();
         f.Server.AddAccount("ana", "1234");
-        f.Server.Force("POST /cuentas/entrar", new Fault(StallMs: 1500, Times: 1));
+        f.Server.Force("POST /cuentas/entrar", new Fault(Hold: true, Times: 1));
         using var kit = Kit();
         var online = Online(kit, f);
         online.SignIn("ana", "1234", false, null);
@@ -387,6 +402,7 @@ public class HudMenuTests
         Assert.Equal(MenuScreen.Account, kit.Hud.Menu);
 
         // once the client is done, however its flow ended, the start-up goes on
+        f.Server.Release();
         Settle(kit, online);
         kit.Step();
         Assert.Equal((MenuScreen.None, false), (kit.Hud.Menu, kit.Hud.startupWaiting));
@@ -394,17 +410,17 @@ public class HudMenuTests
 
     static OnlineAccount Online(HudFrameKit kit, OnlineFixture f)
     {
-        var online = kit.App.Scene.Create("online").AddComponent(new OnlineAccount(TimeSpan.FromSeconds(20)));
+        var online = kit.App.Scene.Create("online").AddComponent(new OnlineAccount(TimeSpan.FromSeconds(20), f.Clock));
         online.Start(new FakeHost(kit.Game.Local, new SettingsStore(f.Folder)), ["-servidor", f.Server.BaseAddress]);
         kit.Game.Online = online;
         return online;
     }
 
-    // frames until the client has nothing in flight (bounded in real time)
+    // frames until the client has nothing in flight (bounded in real time only against a hang)
     static void Settle(HudFrameKit kit, OnlineAccount online)
     {
         var sw = Stopwatch.StartNew();
-        while (online.Busy && sw.ElapsedMilliseconds < 30000)
+        while (online.Busy && sw.Elapsed < OnlineFixture.HangGuard)
         {
             kit.Step();
             Thread.Sleep(2);

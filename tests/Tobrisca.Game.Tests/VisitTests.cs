@@ -114,14 +114,16 @@ public class VisitTests
         st.Save();
         var g = h.Boot(["-servidor", server.BaseAddress]);
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while ((g.Online.Busy || !g.Online.SignedIn) && sw.ElapsedMilliseconds < 5000) { h.App!.Host.RunFrame(); Thread.Sleep(1); }
+        // real time bounds only a hang: on a loaded machine the answers come when they come
+        while ((g.Online.Busy || !g.Online.SignedIn) && sw.Elapsed < Online.OnlineFixture.HangGuard) { h.App!.Host.RunFrame(); Thread.Sleep(1); }
         Assert.True(g.Online.SignedIn);
 
         var own = g.State;
         own.friends.Clear();
         own.friends.Add(new FriendState { id = "u" + bea.Id, name = "bea", level = 5, neighbour = true, account = bea.Id });
         g.Visits.Visit("u" + bea.Id);
-        while (g.Visits.VisitingFriend == null && sw.ElapsedMilliseconds < 10000) { h.App!.Host.RunFrame(); Thread.Sleep(1); }
+        sw.Restart();
+        while (g.Visits.VisitingFriend == null && sw.Elapsed < Online.OnlineFixture.HangGuard) { h.App!.Host.RunFrame(); Thread.Sleep(1); }
         Assert.Equal("bea", g.Visits.VisitingFriend);
         Assert.Equal(3, g.State.cookies);
         g.Visits.ReturnHome();

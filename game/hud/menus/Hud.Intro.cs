@@ -6,7 +6,7 @@ namespace Tobrisca.Game;
 // age gate once, the account screen while the online client is busy, then the house.
 public sealed partial class Hud
 {
-    /// <summary>Real seconds a splash may take to become ready before it is skipped.</summary>
+    /// <summary>Real seconds a splash may take to become ready before it is skipped (a demo run counts its frame time).</summary>
     public const double SplashPrepareSeconds = 8;
     public const int SplashMinSize = 64, SplashMaxWidth = 1920, SplashMaxHeight = 4096;
 
@@ -27,7 +27,8 @@ public sealed partial class Hud
     /// <summary>The current splash's texture; none between splashes.</summary>
     public GuiTexture? SplashTexture => splashTexture;
 
-    double RealTime => Node is null ? 0 : Time.RealtimeSinceStartup;
+    // A demo run films on its own frame clock, so a machine slowed by load must not skip a splash it films.
+    double PrepareClock => Node is null ? 0 : Game.Demo ? Time.UnscaledTime : Time.RealtimeSinceStartup;
 
     /// <summary>Starts the intro; it ends on the age gate when next is AgeGate, else the start-up goes on.</summary>
     public void StartIntro(MenuScreen next)
@@ -72,7 +73,7 @@ public sealed partial class Hud
         {
             player.Clip = clip;
             player.Target = texture;
-            splashPreparedAt = RealTime;
+            splashPreparedAt = PrepareClock;
             player.Prepare();
         }
         MenuChangedFrame = Frame;
@@ -102,7 +103,7 @@ public sealed partial class Hud
     void StepIntro()
     {
         if (splashFinished) SkipIntro();
-        else if (splashPlayer is { IsPrepared: false } && (uint)splashIndex < splashClips.Length && RealTime - splashPreparedAt > SplashPrepareSeconds) SkipIntro();
+        else if (splashPlayer is { IsPrepared: false } && (uint)splashIndex < splashClips.Length && PrepareClock - splashPreparedAt > SplashPrepareSeconds) SkipIntro();
     }
 
     void SplashReady(ISplashPlayer player)

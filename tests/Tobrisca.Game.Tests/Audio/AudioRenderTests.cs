@@ -60,9 +60,10 @@ public class AudioRenderTests
         var dir = OutFolder();
         var summary = new StringBuilder("track\tlength s\tpeak\trms\tseam jump\tquietest 3 s rms\tmedian Hz\n");
         var checks = new List<Action>();
-        foreach (var plan in MusicTracks.Plans)
+        // the tracks are made side by side where there are cores to spare
+        var made = MusicTracks.Plans.AsParallel().AsOrdered().Select(MusicTracks.Make).ToArray();
+        foreach (var clip in made)
         {
-            var clip = MusicTracks.Make(plan);
             var s = clip.Samples;
             ClipCheck.WriteWav(Path.Combine(dir, clip.Name + ".wav"), s, clip.Frequency);
             float peak = ClipCheck.Peak(s), rms = ClipCheck.Rms(s);

@@ -154,6 +154,18 @@ static class ClipCheck
         return 0;
     }
 
+    // the twiddles of each size, made once: the same figures the butterflies would work out each time
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, (double[] cos, double[] sin)> Twiddles = new();
+
+    static (double[] cos, double[] sin) TwiddlesOf(int len) => Twiddles.GetOrAdd(len, l =>
+    {
+        double a = -2 * Math.PI / l;
+        var c = new double[l / 2];
+        var s = new double[l / 2];
+        for (int k = 0; k < l / 2; k++) { c[k] = Math.Cos(a * k); s[k] = Math.Sin(a * k); }
+        return (c, s);
+    });
+
     static void Fft(double[] re, double[] im)
     {
         int n = re.Length;
@@ -166,11 +178,11 @@ static class ClipCheck
         }
         for (int len = 2; len <= n; len <<= 1)
         {
-            double a = -2 * Math.PI / len;
+            var (cos, sin) = TwiddlesOf(len);
             for (int i = 0; i < n; i += len)
                 for (int k = 0; k < len / 2; k++)
                 {
-                    double wr = Math.Cos(a * k), wi = Math.Sin(a * k);
+                    double wr = cos[k], wi = sin[k];
                     double xr = re[i + k + len / 2] * wr - im[i + k + len / 2] * wi, xi = re[i + k + len / 2] * wi + im[i + k + len / 2] * wr;
                     re[i + k + len / 2] = re[i + k] - xr; im[i + k + len / 2] = im[i + k] - xi;
                     re[i + k] += xr; im[i + k] += xi;

@@ -145,15 +145,24 @@ public sealed class MusicPlayerTests
     public void MusicStillBeingMadeIsPickedUpOnceReady()
     {
         using var kit = new AudioKit();
-        var tracks = new MusicTracks();
+        // the tracks are held back until the test lets them be made: a second of quiet each, not the real render
+        using var made = new ManualResetEventSlim();
+        var tracks = new MusicTracks(plan =>
+        {
+            made.Wait();
+            return new AudioClip(plan.Name, new float[MusicSequencer.Rate], 1, MusicSequencer.Rate);
+        });
         tracks.Register(kit.Assets);
         tracks.Start();
         var player = kit.Game.Attach(kit.Scene.Create("Music"), new MusicPlayer { Audio = kit.Audio, Tracks = tracks });
-        // the boot never waits: the player starts silent and picks the tracks up on a later frame
+        // the boot never waits: the player starts silent, and frames go on while the tracks are still being made
         Assert.Null(player.Track);
-        // the maker runs at the lowest priority, so a busy machine may take a while
-        for (int i = 0; i < 3000 && !tracks.Ready; i++) Thread.Sleep(100);
-        Assert.True(tracks.Ready);
+        kit.Frames(3);
+        Assert.False(tracks.Ready);
+        Assert.Null(player.Track);
+        made.Set();
+        // the maker runs at the lowest priority: real time bounds only a hang
+        Assert.True(SpinWait.SpinUntil(() => tracks.Ready, TimeSpan.FromMinutes(5)));
         Assert.Null(player.Track);
         kit.Frames(1);
         Assert.NotNull(player.Track);

@@ -19,8 +19,11 @@ public sealed record Seen(string Method, string Path, string Route, IReadOnlyDic
     public string? Header(string name) => Headers.TryGetValue(name, out var v) ? v : null;
 }
 
-/// <summary>A forced answer for a route: the status and the raw body (null: none); or a stall before the real answer.</summary>
-public sealed record Fault(int Status = 0, string? Body = null, int StallMs = 0, int Times = int.MaxValue);
+/// <summary>
+/// A forced answer for a route: the status and the raw body (null: none); or, held, no answer at all until the test
+/// releases it (then the forced or the real answer) or the client gives up.
+/// </summary>
+public sealed record Fault(int Status = 0, string? Body = null, bool Hold = false, int Times = int.MaxValue);
 
 /// <summary>
 /// The game's server in miniature, on 127.0.0.1 with an ephemeral port: accounts, versioned houses, the player market
@@ -57,6 +60,9 @@ public sealed class FakeServer : IAsyncDisposable
     readonly List<Offer> offers = new();
     readonly List<string> issued = new();
     int nextAccount = 1, nextOffer = 1, nextLetter = 1, nextToken = 1;
+    int heldSeen;
+    TaskCompletionSource released = NewRelease();
+    readonly CancellationTokenSource stopping = new();
     WebApplication app = null!;
 
     public string BaseAddress { get; private set; } = "";
@@ -83,8 +89,8 @@ public sealed class FakeServer : IAsyncDisposable
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         BaseAddress = addresses.First().TrimEnd('/') + "/tobrisca/servidor";
-        // One untimed request first: the first call of a busy test process may spend longer than a client's short
-        // time-out compiling the HTTP stack, which would read as an unreachable server.
+        // One request first: the first call of a busy test process may spend long compiling the HTTP stack, and a
+        // client on the real clock (the game's own, as the shell tests boot it) would read that as an unreachable server.
         using (var warm = new OnlineClient(BaseAddress, TimeSpan.FromSeconds(30)))
             await warm.Send("GET", OnlineProtocol.Routes.House, null, authenticated: false);
         ClearRequests();
@@ -92,6 +98,7 @@ public sealed class FakeServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        stopping.Cancel(); // nothing stays held while the server stops
         await app.StopAsync();
         await app.DisposeAsync();
     }
@@ -106,6 +113,19 @@ public sealed class FakeServer : IAsyncDisposable
     public void Force(string route, Fault fault) { lock (gate) faults[route] = fault; }
     public void Heal(string route) { lock (gate) faults.Remove(route); }
     public void HealAll() { lock (gate) faults.Clear(); }
+
+    /// <summary>Requests held so far by a fault, answered or not.</summary>
+    public int HeldSeen { get { lock (gate) return heldSeen; } }
+
+    /// <summary>Lets every request held now go on to its answer.</summary>
+    public void Release()
+    {
+        TaskCompletionSource r;
+        lock (gate) { r = released; released = NewRelease(); }
+        r.SetResult();
+    }
+
+    static TaskCompletionSource NewRelease() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public Account AddAccount(string usuario, string pin = "1234", string? name = null)
     {
@@ -169,20 +189,28 @@ public sealed class FakeServer : IAsyncDisposable
         string route = ctx.Request.Method + " " + pattern.Replace("/tobrisca/servidor", "");
         var headers = ctx.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
         Fault? fault;
+        Task release = Task.CompletedTask;
         lock (gate)
         {
-            seen.Add(new Seen(ctx.Request.Method, ctx.Request.Path.Value ?? "", route, headers, body));
             if (faults.TryGetValue(route, out fault))
             {
                 if (fault.Times <= 1) faults.Remove(route);
                 else faults[route] = fault with { Times = fault.Times - 1 };
+                if (fault.Hold)
+                {
+                    heldSeen++;
+                    release = released.Task;
+                }
             }
+            // recorded with its hold, so a test that sees the request also sees it held
+            seen.Add(new Seen(ctx.Request.Method, ctx.Request.Path.Value ?? "", route, headers, body));
         }
         if (fault != null)
         {
-            if (fault.StallMs > 0)
+            if (fault.Hold)
             {
-                try { await Task.Delay(fault.StallMs, ctx.RequestAborted); }
+                using var gone = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping.Token);
+                try { await release.WaitAsync(gone.Token); }
                 catch (OperationCanceledException) { return; }
             }
             if (fault.Status > 0)

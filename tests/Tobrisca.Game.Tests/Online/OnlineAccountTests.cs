@@ -351,8 +351,8 @@ public class OnlineAccountTests
         f.Boot();
         f.Settle();
         f.Server.ClearRequests();
-        // The upload stalls far past the hold; the request's own time-out is longer than the test's hold here.
-        f.Server.Force("PUT /partida", new Fault(StallMs: 5000));
+        // The upload is never answered, and its time-out (on the fixture's clock) does not run: only the hold ends it.
+        f.Server.Force("PUT /partida", new Fault(Hold: true));
         Assert.False(f.Client.AllowQuit());
         Assert.Equal(1, f.Host.Saves);
         for (int i = 0; i < 5; i++) { f.Client.Update(1f); Assert.False(f.Client.AllowQuit()); }
@@ -361,7 +361,7 @@ public class OnlineAccountTests
         Assert.True(f.Client.AllowQuit());
         Assert.True(f.Client.AllowQuit()); // the hold is used once per run
         // the upload went out at once; it may still be on its way to the (stalling) server
-        Assert.True(SpinWait.SpinUntil(() => f.Server.To("PUT /partida").Count > 0, 5000));
+        OnlineFixture.WaitFor(() => f.Server.To("PUT /partida").Count > 0, "the upload never reached the server");
         Assert.Single(f.Server.To("PUT /partida"));
     }
 
@@ -398,7 +398,7 @@ public class OnlineAccountTests
         f.Client.SignIn("ana", "4821", true, null);
         f.Settle();
         string token = f.Client.Token!;
-        f.Server.Force("GET /buzon", new Fault(StallMs: 4000));
+        f.Server.Force("GET /buzon", new Fault(Hold: true));
         f.Client.SocialNow(null);
         f.Settle();
         f.Server.Force("PUT /partida", new Fault(200, "{\"version\":\"x\"}"));

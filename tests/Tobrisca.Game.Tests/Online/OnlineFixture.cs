@@ -34,8 +34,16 @@ public sealed class FakeHost : IOnlineHost
 public sealed class OnlineFixture : IAsyncDisposable
 {
     static RulesData? rules;
-    // long enough for a plain answer while the scenes load every core, short of the 4-5 s stalls that must time out
-    public static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(3000);
+    // Real time that only guards against a hang.
+    public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+    // The requests' time-out on the fixture's clock, which moves only when a held request is to run out: a late
+    // answer on a busy machine is never taken for one that did not come. Far past the hang guard, so a client that
+    // ran it on the real clock would fail the tests instead of passing them slowly.
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(10);
+
+    /// <summary>Runs the client's time-outs.</summary>
+    public readonly ManualClock Clock = new();
+    int timedOut;
 
     public FakeServer Server = null!;
     public FakeHost Host = null!;
@@ -74,7 +82,7 @@ public sealed class OnlineFixture : IAsyncDisposable
     {
         Client?.Dispose();
         if (args.Length == 0) args = new[] { "-servidor", Server.BaseAddress };
-        Client = new OnlineSession(Timeout, () => UtcNow, () => new DateTime(2026, 5, 1, 9, 7, 0));
+        Client = new OnlineSession(Timeout, () => UtcNow, () => new DateTime(2026, 5, 1, 9, 7, 0), Clock);
         Client.Init(Host, args);
         return Client;
     }
@@ -93,17 +101,36 @@ public sealed class OnlineFixture : IAsyncDisposable
         return acc;
     }
 
-    /// <summary>Pumps frames of no time until every flow has ended (bounded in real time, generously: a route that stalls to its time-out, several in a row, on a busy machine).</summary>
-    public void Settle(int maxMs = 30000)
+    /// <summary>
+    /// Pumps frames of no time until every flow has ended. A request the server holds runs out of time: the clock
+    /// moves one time-out on for each (a test that means to release a held request does so before it settles).
+    /// </summary>
+    public void Settle()
     {
         var sw = Stopwatch.StartNew();
         Client.Update(0);
         while (Client.Running > 0)
         {
-            if (sw.ElapsedMilliseconds > maxMs) throw new TimeoutException("online flows did not settle");
+            if (sw.Elapsed > HangGuard) throw new TimeoutException("online flows did not settle");
+            ExpireHeld();
             Thread.Sleep(1);
             Client.Update(0);
         }
+    }
+
+    /// <summary>Moves the clock past the time-out of the requests the server has held since the last call.</summary>
+    public void ExpireHeld()
+    {
+        int held = Server?.HeldSeen ?? 0;
+        if (held == timedOut) return;
+        timedOut = held;
+        Clock.Advance(Timeout);
+    }
+
+    /// <summary>Waits in real time for something another thread does (bounded only against a hang).</summary>
+    public static void WaitFor(Func<bool> done, string what)
+    {
+        if (!SpinWait.SpinUntil(done, HangGuard)) throw new TimeoutException(what);
     }
 
     /// <summary>Advances the client's clock in frames of the given length, settling the requests after each.</summary>

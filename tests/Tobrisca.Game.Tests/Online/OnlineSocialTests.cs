@@ -161,7 +161,7 @@ public class OnlineSocialTests
 
         f.Client.SocialNow(null);
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (f.Client.Running > 0 && sw.ElapsedMilliseconds < 10000)
+        while (f.Client.Running > 0 && sw.Elapsed < OnlineFixture.HangGuard)
         {
             Assert.True(f.Client.Busy);
             Thread.Sleep(1);
@@ -293,16 +293,10 @@ public class OnlineSocialTests
     public async Task OfflineALetterWaitsAndIsDeliveredLater()
     {
         await using var f = await SignedIn("ana", "bea");
-        f.Server.Force("POST /vecinos/{id:int}/envio", new Fault(StallMs: 4000, Times: 1));
+        f.Server.Force("POST /vecinos/{id:int}/envio", new Fault(Hold: true, Times: 1));
         Assert.True(f.Host.Backend.GiftFriend(Friend(f, "bea").id!, 10).ok);
         f.Client.Update(0.1f);
-        // The stall runs past the time-out: the letter stays for the next exchange, which comes at once.
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (f.Server.Find("bea")!.Mail.Count == 0 && sw.ElapsedMilliseconds < 10000)
-        {
-            Thread.Sleep(2);
-            f.Client.Update(0.01f);
-        }
+        // The held letter runs into its time-out: it stays for the next exchange, which comes at once.
         f.Settle();
         Assert.Single(f.Server.Find("bea")!.Mail);
         Assert.Equal(2, f.Server.To("POST /vecinos/{id:int}/envio").Count);
@@ -314,7 +308,7 @@ public class OnlineSocialTests
     {
         await using var f = await SignedIn("ana", "bea");
         foreach (var route in new[] { "POST /vecinos/{id:int}/envio", "GET /buzon", "GET /vecinos", "GET /mercado" })
-            f.Server.Force(route, new Fault(StallMs: 4000));
+            f.Server.Force(route, new Fault(Hold: true));
         Assert.True(f.Host.Backend.GiftFriend(Friend(f, "bea").id!, 10).ok);
         // Half a minute of frames: one failed round, then the letter waits for the next regular one.
         f.Advance(30, frame: 1f);
@@ -456,20 +450,20 @@ public class OnlineSocialTests
 
 public class OnlineFaultTests
 {
-    public static TheoryData<string, int, string?, int> Faults => new()
+    public static TheoryData<string, int, string?, bool> Faults => new()
     {
-        { "empty 200", 200, "", 0 },
-        { "not json", 200, "<html>hola</html>", 0 },
-        { "missing members", 200, "{}", 0 },
-        { "wrong types", 200, "{\"cartas\":{},\"vecinos\":7,\"anuncios\":\"x\",\"version\":\"2\"}", 0 },
-        { "server error", 500, "{\"error\":\"Caído\"}", 0 },
-        // a second past the client's time-out
-        { "stall", 0, null, (int)OnlineFixture.Timeout.TotalMilliseconds + 1000 },
+        { "empty 200", 200, "", false },
+        { "not json", 200, "<html>hola</html>", false },
+        { "missing members", 200, "{}", false },
+        { "wrong types", 200, "{\"cartas\":{},\"vecinos\":7,\"anuncios\":\"x\",\"version\":\"2\"}", false },
+        { "server error", 500, "{\"error\":\"Caído\"}", false },
+        // no answer: every request runs into the client's time-out
+        { "stall", 0, null, true },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public async Task EveryRouteSurvivesABadAnswer(string name, int status, string? body, int stall)
+    public async Task EveryRouteSurvivesABadAnswer(string name, int status, string? body, bool held)
     {
         _ = name;
         await using var f = await OnlineFixture.Start();
@@ -479,7 +473,7 @@ public class OnlineFaultTests
         acc.Version = 0;
         foreach (var route in new[] { "GET /cuentas/yo", "GET /partida", "PUT /partida", "GET /vecinos", "GET /buzon", "GET /mercado",
                      "POST /mercado", "POST /vecinos/{id:int}/envio", "GET /vecinos/{id:int}/casa" })
-            f.Server.Force(route, new Fault(status, body, stall));
+            f.Server.Force(route, new Fault(status, body, held));
         var mine = f.Host.Backend.State;
         string before = LocalBackend.Serialize(mine);
         f.Boot();
@@ -496,6 +490,28 @@ public class OnlineFaultTests
         Assert.Equal(before, LocalBackend.Serialize(mine));
         Assert.Empty(f.Host.Visits);
         Assert.True(f.Client.SignedIn);
+    }
+
+    [Fact]
+    public async Task ARequestNeverAnsweredEndsExactlyAtItsTimeOut()
+    {
+        await using var f = await OnlineFixture.Start();
+        f.Server.AddAccount("ana", "1234");
+        f.Server.Force("POST /cuentas/entrar", new Fault(Hold: true));
+        f.Boot();
+        string? result = "none";
+        f.Client.SignIn("ana", "1234", false, r => result = r);
+        OnlineFixture.WaitFor(() => f.Server.HeldSeen == 1, "the sign-in never reached the server");
+        // a moment short of the time-out the request still waits, however long that moment took for real
+        f.Clock.Advance(OnlineFixture.Timeout - TimeSpan.FromMilliseconds(1));
+        Thread.Sleep(50);
+        f.Client.Update(0);
+        Assert.True(f.Client.Busy);
+        Assert.Equal("none", result);
+        f.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        f.Settle();
+        Assert.Equal("Sin conexión con el servidor", result);
+        Assert.False(f.Client.SignedIn);
     }
 
     [Fact]
