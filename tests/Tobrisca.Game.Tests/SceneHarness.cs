@@ -226,6 +226,9 @@ public sealed partial class SceneRun : IDisposable
         Unnumbered = loose;
     }
 
+    /// <summary>The whole log as the file holds it, for a failure's message.</summary>
+    public string LogText => string.Join("\n", Log.Select(l => l.Frame.ToString("00000", CultureInfo.InvariantCulture) + " " + l.Text));
+
     /// <summary>The texts of the log lines that begin with the prefix.</summary>
     public IEnumerable<string> Lines(string prefix) =>
         Log.Where(l => l.Text.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.Text);

@@ -56,7 +56,7 @@ public class Patch10SceneTests(SceneRuns runs)
             Assert.True(Number(m.Groups[1].Value) > 0.2, run.Line(tub + ": act seen "));
         }
         var fun = Regex.Match(run.Line("post: fun now "), @"^post: fun now (\d\.\d\d)$");
-        Assert.True(fun.Success && Number(fun.Groups[1].Value) > 0.2, run.Line("post: fun now "));
+        Assert.True(fun.Success && Number(fun.Groups[1].Value) > 0.2, run.Line("post: fun now ") + "\n" + run.LogText);
         Assert.Equal("book bubble on its card: True", run.Line("book bubble on its card: "));
         Assert.EndsWith("girado", run.Line("turn: "));
         // only the cats without a station nap (the others work through the night), each at its next plan, once the
