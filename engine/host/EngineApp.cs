@@ -12,6 +12,7 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     private readonly IInputSource source;
     private readonly RaylibGuiRenderer? guiRenderer;
     private readonly RaylibAudio? raylibAudio;
+    private readonly CancellationTokenSource closing = new();
     private bool disposed;
 
     private EngineApp(HostBase host, IInputSource source, Func<EngineLog, IAudioBackend>? audio, bool window, EngineServices? services)
@@ -57,6 +58,8 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     /// <summary>The per-user data folder.</summary>
     public DataFolder Data { get; }
     public Links Links { get; }
+    /// <summary>Cancelled when the app is disposed: work the run left on other threads stops with it.</summary>
+    public CancellationToken Closing => closing.Token;
     public Scene Scene => Host.Scene;
     public InputSystem Input { get; } = new();
     public GuiSystem Gui { get; } = new();
@@ -100,6 +103,7 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        closing.Cancel();
         Host.RemoveHooks(this);
         guiRenderer?.Dispose();
         raylibAudio?.Dispose();
