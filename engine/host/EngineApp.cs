@@ -86,8 +86,8 @@ public sealed class EngineApp : IFrameHooks, IDisposable
         }
         else
         {
-            // headless: the same plan the window would draw, for its count
-            headlessBatcher ??= new GuiBatcher();
+            // headless: the same plan the window would draw, for its count; nothing uploads its pages, so they keep no pixels
+            headlessBatcher ??= new GuiBatcher(new GuiAtlas(pixels: false));
             headlessBatcher.Build(Gui.DrawList);
             Host.LastFrame.GuiDrawCalls = headlessBatcher.DrawCalls;
         }
