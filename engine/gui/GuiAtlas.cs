@@ -12,7 +12,8 @@ public readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int
 /// The GUI's texture pages: every glyph of every face and size in use, the small textures (paper, painted icons),
 /// the rounded-corner masks of flat boxes and a white block that shapes draw with, packed on as few pages as fit.
 /// Pixels live here on the CPU; a back end uploads a page when its <see cref="Page.Version"/> moves. Textures
-/// that let go (released or collected) give their room back. Main thread only.
+/// that let go (released or collected) give their room back. An atlas made without pixels packs the same places
+/// and keeps none: a headless app only counts the draw calls its GUI would make. Main thread only.
 /// </summary>
 public sealed class GuiAtlas
 {
@@ -24,9 +25,14 @@ public sealed class GuiAtlas
 
     public sealed class Page
     {
-        internal Page(int index) { Index = index; }
+        internal Page(int index, bool pixels)
+        {
+            Index = index;
+            Pixels = pixels ? new byte[PageSize * PageSize * 4] : [];
+        }
         public int Index { get; }
-        public byte[] Pixels { get; } = new byte[PageSize * PageSize * 4];
+        /// <summary>RGBA rows of the page; empty in an atlas made without pixels.</summary>
+        public byte[] Pixels { get; }
         /// <summary>Moves whenever pixels change; the back end uploads again.</summary>
         public int Version { get; private set; }
         internal readonly List<(int y, int height, int x)> Shelves = new();
@@ -64,11 +70,14 @@ public sealed class GuiAtlas
     readonly Dictionary<(GuiFont, int, int), Glyph> glyphs = new();
     readonly Dictionary<(int, int), AtlasRegion> corners = new();
     readonly Func<GuiFont, int, int, GlyphBitmap?> rasterize;
+    readonly bool keepsPixels;
     int generation;
 
-    public GuiAtlas(Func<GuiFont, int, int, GlyphBitmap?>? rasterize = null)
+    /// <param name="pixels">False: the pages keep no pixels (16 MB each otherwise), for an atlas nothing uploads.</param>
+    public GuiAtlas(Func<GuiFont, int, int, GlyphBitmap?>? rasterize = null, bool pixels = true)
     {
         this.rasterize = rasterize ?? GlyphRasterizer.Rasterize;
+        keepsPixels = pixels;
         Reset();
     }
 
@@ -84,7 +93,7 @@ public sealed class GuiAtlas
     {
         generation++;
         foreach (var p in pages) { p.Shelves.Clear(); p.Free.Clear(); p.Bottom = 0; Array.Clear(p.Pixels); p.Touch(0, PageSize); }
-        if (pages.Count == 0) pages.Add(new Page(0));
+        if (pages.Count == 0) pages.Add(new Page(0, keepsPixels));
         while (pages.Count > 1) pages.RemoveAt(pages.Count - 1);
         textures.Clear();
         glyphs.Clear();
@@ -187,7 +196,7 @@ public sealed class GuiAtlas
                 if (TryPlace(p, w, h, pw, ph, out var r)) return r;
             if (pages.Count < MaxPages)
             {
-                var page = new Page(pages.Count);
+                var page = new Page(pages.Count, keepsPixels);
                 pages.Add(page);
                 if (TryPlace(page, w, h, pw, ph, out var r)) return r;
                 return default;
@@ -235,7 +244,7 @@ public sealed class GuiAtlas
     void Fill(AtlasRegion r, byte cr, byte cg, byte cb, byte ca)
     {
         var px = pages[r.Page].Pixels;
-        for (int y = r.Y - Pad; y < r.Y + r.Height + Pad; y++)
+        for (int y = r.Y - Pad; px.Length > 0 && y < r.Y + r.Height + Pad; y++)
             for (int x = r.X - Pad; x < r.X + r.Width + Pad; x++)
             {
                 int i = (y * PageSize + x) * 4;
@@ -249,7 +258,7 @@ public sealed class GuiAtlas
     {
         if (r.IsEmpty) return;
         var px = pages[r.Page].Pixels;
-        for (int y = -Pad; y < r.Height + Pad; y++)
+        for (int y = -Pad; px.Length > 0 && y < r.Height + Pad; y++)
         {
             int sy = Math.Clamp(y, 0, r.Height - 1);
             for (int x = -Pad; x < r.Width + Pad; x++)
@@ -267,7 +276,7 @@ public sealed class GuiAtlas
     {
         if (r.IsEmpty) return;
         var px = pages[r.Page].Pixels;
-        for (int y = -Pad; y < r.Height + Pad; y++)
+        for (int y = -Pad; px.Length > 0 && y < r.Height + Pad; y++)
         {
             int sy = Math.Clamp(y, 0, r.Height - 1);
             for (int x = -Pad; x < r.Width + Pad; x++)

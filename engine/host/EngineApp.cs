@@ -12,6 +12,7 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     private readonly IInputSource source;
     private readonly RaylibGuiRenderer? guiRenderer;
     private readonly RaylibAudio? raylibAudio;
+    private readonly CancellationTokenSource closing = new();
     private bool disposed;
 
     private EngineApp(HostBase host, IInputSource source, Func<EngineLog, IAudioBackend>? audio, bool window, EngineServices? services)
@@ -57,6 +58,8 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     /// <summary>The per-user data folder.</summary>
     public DataFolder Data { get; }
     public Links Links { get; }
+    /// <summary>Cancelled when the app is disposed: work the run left on other threads stops with it.</summary>
+    public CancellationToken Closing => closing.Token;
     public Scene Scene => Host.Scene;
     public InputSystem Input { get; } = new();
     public GuiSystem Gui { get; } = new();
@@ -84,8 +87,8 @@ public sealed class EngineApp : IFrameHooks, IDisposable
         }
         else
         {
-            // headless: the same plan the window would draw, for its count
-            headlessBatcher ??= new GuiBatcher();
+            // headless: the same plan the window would draw, for its count; nothing uploads its pages, so they keep no pixels
+            headlessBatcher ??= new GuiBatcher(new GuiAtlas(pixels: false));
             headlessBatcher.Build(Gui.DrawList);
             Host.LastFrame.GuiDrawCalls = headlessBatcher.DrawCalls;
         }
@@ -101,6 +104,7 @@ public sealed class EngineApp : IFrameHooks, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        closing.Cancel();
         Host.RemoveHooks(this);
         guiRenderer?.Dispose();
         raylibAudio?.Dispose();

@@ -56,12 +56,14 @@ public sealed class HeadlessHost : HostBase
     protected override int PaintOffscreen(RenderTarget target, DrawList list, ColorF clear)
     {
         renders.Add(new OffscreenRecord(null, target, [], list.Count));
-        // planned as the window would draw it
+        // planned as the window would draw it; nothing uploads the plan's pages, so they keep no pixels
+        planner ??= new GuiBatcher(new GuiAtlas(pixels: false));
         planner.Build(list);
         return planner.DrawCalls;
     }
 
-    private readonly GuiBatcher planner = new();
+    // made on the first paint: most hosts never paint off screen
+    private GuiBatcher? planner;
 
     protected override double AdvanceClock()
     {

@@ -111,7 +111,7 @@ public sealed class GameBootstrap : Component
         // the voices and the music are made on worker threads while the boot goes on; demo runs play no music
         VoiceClips.Register(assets, Task.Run(VoiceClips.Build));
         music.Register(assets);
-        if (!Context.Demo) music.Start();
+        if (!Context.Demo) music.Start(App?.Closing ?? default);
         var loads = StartLibraries.Select(n => assets.LoadAsync<object>(n)).ToArray();
         while (loads.Any(l => !l.IsDone))
         {

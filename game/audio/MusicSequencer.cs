@@ -40,8 +40,8 @@ public static class MusicSequencer
     /// <summary>A played note: start and length in beats from the track's start, a MIDI pitch and a loudness.</summary>
     readonly record struct Note(double Beat, double Beats, float Pitch, float Velocity);
 
-    /// <summary>Renders the whole track.</summary>
-    public static float[] Render(Plan plan)
+    /// <summary>Renders the whole track; a cancelled token stops it between bars.</summary>
+    public static float[] Render(Plan plan, CancellationToken cancel = default)
     {
         var rng = new Random(plan.Seed);
         int n = (int)Math.Round(plan.Length * Rate);
@@ -63,6 +63,7 @@ public static class MusicSequencer
             bool groove = kind is 1 or 2 or 3;
             for (int b = 0; b < bars; b++)
             {
+                cancel.ThrowIfCancellationRequested();
                 int bar = start + b;
                 // the intro takes the opening chords, the outro the closing ones, which lead back into bar one
                 int chordIndex = kind == 0 ? b : kind == 4 ? 8 - bars + b : b % 8;
@@ -83,6 +84,7 @@ public static class MusicSequencer
             }
         }
 
+        cancel.ThrowIfCancellationRequested();
         var mix = new float[n];
         for (int i = 0; i < n; i++)
             mix[i] = 0.34f * lead[i] + 0.22f * comp[i] + 0.22f * bass[i] + 0.14f * pad[i] + 0.05f * perc[i];

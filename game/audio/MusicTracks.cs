@@ -7,7 +7,8 @@ namespace Tobrisca.Game;
 /// The background music: three gentle tracks made by <see cref="MusicSequencer"/> and registered under "Music/"
 /// (an "_" in a name is a space on screen). <see cref="Start"/> makes them one after another on a background
 /// thread of the lowest priority, so neither the boot nor the running game waits for them or competes with them;
-/// a track asked for before it is done is waited for, or made on the spot when nothing was started.
+/// a track asked for before it is done is waited for, or made on the spot when nothing was started. The making
+/// stops when the token given to <see cref="Start"/> is cancelled (the game is gone).
 /// </summary>
 public sealed class MusicTracks
 {
@@ -38,16 +39,23 @@ public sealed class MusicTracks
     ];
 
     readonly TaskCompletionSource<AudioClip>?[] making = new TaskCompletionSource<AudioClip>?[Plans.Count];
-    readonly Func<MusicSequencer.Plan, AudioClip> make;
+    readonly Func<MusicSequencer.Plan, CancellationToken, AudioClip> make;
 
     /// <param name="make">Makes a track (<see cref="Make"/> by default; tests hand in one they hold back).</param>
-    public MusicTracks(Func<MusicSequencer.Plan, AudioClip>? make = null) => this.make = make ?? Make;
+    public MusicTracks(Func<MusicSequencer.Plan, CancellationToken, AudioClip>? make = null) => this.make = make ?? Make;
 
-    /// <summary>True when every track has been made (or none was started).</summary>
+    // One track is made at a time in the process: games side by side (the tests' headless boots) would otherwise
+    // each hold a track's buffers at once, and the makers of the lowest priority pile up behind the busy cores.
+    static readonly SemaphoreSlim OneAtATime = new(1, 1);
+
+    /// <summary>True when every track has been made (or none was started, or the making was stopped).</summary>
     public bool Ready => making.All(t => t is null || t.Task.IsCompleted);
 
-    /// <summary>Starts making every track on a background thread of the lowest priority.</summary>
-    public void Start()
+    /// <summary>
+    /// Starts making every track on a background thread of the lowest priority; once <paramref name="stop"/> is
+    /// cancelled, the tracks not made by then are not made.
+    /// </summary>
+    public void Start(CancellationToken stop = default)
     {
         if (making[0] is not null) return;
         for (int i = 0; i < Plans.Count; i++) making[i] = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -56,7 +64,13 @@ public sealed class MusicTracks
             Lowest();
             for (int i = 0; i < Plans.Count; i++)
             {
-                try { making[i]!.SetResult(make(Plans[i])); }
+                try
+                {
+                    OneAtATime.Wait(stop);
+                    try { making[i]!.SetResult(make(Plans[i], stop)); }
+                    finally { OneAtATime.Release(); }
+                }
+                catch (OperationCanceledException) { making[i]!.SetCanceled(stop); }
                 catch (Exception e) { making[i]!.SetException(e); }
             }
         })
@@ -84,10 +98,10 @@ public sealed class MusicTracks
         for (int i = 0; i < Plans.Count; i++)
         {
             int k = i;
-            assets.Register(Folder + "/" + Plans[k].Name, () => making[k]?.Task.GetAwaiter().GetResult() ?? make(Plans[k]));
+            assets.Register(Folder + "/" + Plans[k].Name, () => making[k] is { Task.IsCanceled: false } t ? t.Task.GetAwaiter().GetResult() : make(Plans[k], CancellationToken.None));
         }
     }
 
-    public static AudioClip Make(MusicSequencer.Plan plan) =>
-        new(plan.Name, MusicSequencer.Render(plan), 1, MusicSequencer.Rate);
+    public static AudioClip Make(MusicSequencer.Plan plan, CancellationToken cancel = default) =>
+        new(plan.Name, MusicSequencer.Render(plan, cancel), 1, MusicSequencer.Rate);
 }

@@ -135,14 +135,15 @@ public sealed class DayCycle : GameView
     /// </summary>
     public const float CutDark = 0.9f;
 
-    // one game, one thread: the factors the house view reads belong to the cycle of the thread's game
-    [ThreadStatic] private static DayCycle? active;
+    // One game, one thread: the factors belong to the cycle of the thread's game. Held weakly: a disposed app
+    // never destroys its scene, so a strong hold kept the thread's last game alive, whole, until the next one.
+    [ThreadStatic] private static WeakReference<DayCycle>? active;
 
-    public static DayCycle? Active => active;
-    public static float Glow => active?.current.glow ?? 1;
-    public static float Lanterns => active?.current.lanterns ?? 1;
-    public static float Windows => active?.current.windows ?? 1;
-    public static float Rooms => active?.current.rooms ?? 1;
+    public static DayCycle? Active => active is { } a && a.TryGetTarget(out var c) ? c : null;
+    public static float Glow => Active?.current.glow ?? 1;
+    public static float Lanterns => Active?.current.lanterns ?? 1;
+    public static float Windows => Active?.current.windows ?? 1;
+    public static float Rooms => Active?.current.rooms ?? 1;
 
     private CycleSky? sky;
     private SkyGradient? previousSky, drawnSky;
@@ -166,7 +167,7 @@ public sealed class DayCycle : GameView
         if (!Game.Assets.IsRegistered(CycleSky.AssetName)) CycleSky.Register(Game.Assets);
         if (Game.Assets.Load<CycleSky>(CycleSky.AssetName) is { } made)
             sky = made.Copy("Cielo del ciclo");
-        active = this;
+        active = new WeakReference<DayCycle>(this);
         ApplyHour();
     }
 
@@ -231,7 +232,7 @@ public sealed class DayCycle : GameView
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(active, this)) active = null;
+        if (ReferenceEquals(Active, this)) active = null;
         if (sky is not null && Started && ReferenceEquals(Game.Scene.Render.Sky, drawnSky)) Game.Scene.Render.Sky = previousSky;
         sky = null;
     }

@@ -61,7 +61,7 @@ public class AudioRenderTests
         var summary = new StringBuilder("track\tlength s\tpeak\trms\tseam jump\tquietest 3 s rms\tmedian Hz\n");
         var checks = new List<Action>();
         // the tracks are made side by side where there are cores to spare
-        var made = MusicTracks.Plans.AsParallel().AsOrdered().Select(MusicTracks.Make).ToArray();
+        var made = MusicTracks.Plans.AsParallel().AsOrdered().Select(p => MusicTracks.Make(p)).ToArray();
         foreach (var clip in made)
         {
             var s = clip.Samples;

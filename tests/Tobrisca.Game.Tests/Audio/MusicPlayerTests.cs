@@ -147,7 +147,7 @@ public sealed class MusicPlayerTests
         using var kit = new AudioKit();
         // the tracks are held back until the test lets them be made: a second of quiet each, not the real render
         using var made = new ManualResetEventSlim();
-        var tracks = new MusicTracks(plan =>
+        var tracks = new MusicTracks((plan, _) =>
         {
             made.Wait();
             return new AudioClip(plan.Name, new float[MusicSequencer.Rate], 1, MusicSequencer.Rate);
