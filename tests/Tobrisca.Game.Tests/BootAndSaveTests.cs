@@ -117,7 +117,8 @@ public class BootAndSaveTests
     static string PlayedHouse(int fps, float timeScale, double gameHours)
     {
         using var h = new ShellHarness();
-        var s = LocalBackend.NewGame(HouseViewFixture.Rules, new SystemRandom(7));
+        h.Boot(); // past the one-time reset, which sets an old save aside
+        var s = LocalBackend.NewGame(HouseRig.Rules, new SystemRandom(7));
         s.tutorial = -1;
         s.cookies = 5_000;
         File.WriteAllText(h.SavePath, LocalBackend.Serialize(s));
