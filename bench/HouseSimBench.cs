@@ -28,9 +28,9 @@ static class ExpectedHashes
 
     public static string Frames(HouseVariant v) => v switch
     {
-        HouseVariant.Normal => "303278a72e0ada0c636a7f65182cba407a28a611189360498b19e4291d23e029",
-        HouseVariant.Starved => "70cc9c1b56543b4ee36db71495f403082cb39cf2ae01433c456b2eaead390ab4",
-        _ => "58f5ff0f7c3b111199ae1137715fb76235cb5c1d2abbfd8db8a2296077148064",
+        HouseVariant.Normal => "3f3cc9cb9ee194d6c83509426f9c75a092b6647b196f561f911a684b81d8c0b3",
+        HouseVariant.Starved => "8d25a0d5a6c260236e212494cf1b0e211f65a4c2342a99f137cada162af52039",
+        _ => "d42d27618793b0b44e720cdd2deadc2c857fd96c08cde5bd31c9e5642adb6802",
     };
 
     public static void Verify(string what, HouseVariant v, string expected, string actual)
@@ -79,27 +79,38 @@ public class CatchUpBench
         ExpectedHashes.Verify("the measured catch-up", Variant, ExpectedHashes.CatchUp(Variant), ReferenceHouse.Hash(backend.State));
 }
 
-/// <summary>One frame's tick at the game's normal time scale on the reference house.</summary>
+/// <summary>
+/// One 60 fps frame of play on the reference house: its game time goes through the clock's accumulator and runs
+/// the whole steps due, one at ×60 (the demo's speed) and ten at ×600.
+/// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortSimConfig))]
 public class FrameTickBench
 {
-    public const double TimeScale = 1;
-    public const double FrameHours = 1.0 / 60 * TimeScale / 3600;
+    public const float FrameSeconds = 1f / 60;
+    public const float TimeScale = 60;
     public const int CheckedFrames = 600;
 
     [Params(HouseVariant.Normal, HouseVariant.Starved, HouseVariant.ServicesOff)]
     public HouseVariant Variant { get; set; }
 
     LocalBackend backend = null!;
+    readonly StepAccumulator steps = new();
     readonly List<string> events = new();
 
-    /// <summary>Ten seconds of frames on a fresh house; returns the final state's hash.</summary>
+    static void Frame(LocalBackend b, StepAccumulator steps, float timeScale, List<string> lines)
+    {
+        int due = steps.Add(FrameSeconds * timeScale);
+        for (int i = 0; i < due; i++) b.Tick(StepAccumulator.StepHours, lines);
+    }
+
+    /// <summary>Ten seconds of frames at ×60 on a fresh house; returns the final state's hash.</summary>
     public static string Run(HouseVariant v, out LocalBackend b)
     {
         b = ReferenceHouse.Build(v);
         var lines = new List<string>();
-        for (int f = 0; f < CheckedFrames; f++) b.Tick(FrameHours, lines);
+        var clock = new StepAccumulator();
+        for (int f = 0; f < CheckedFrames; f++) Frame(b, clock, TimeScale, lines);
         return ReferenceHouse.Hash(b.State);
     }
 
@@ -112,7 +123,14 @@ public class FrameTickBench
     [Benchmark]
     public void FrameTick()
     {
-        backend.Tick(FrameHours, events);
+        Frame(backend, steps, TimeScale, events);
+        events.Clear();
+    }
+
+    [Benchmark]
+    public void FrameTickAt600()
+    {
+        Frame(backend, steps, 600, events);
         events.Clear();
     }
 }

@@ -91,7 +91,7 @@ public partial class LocalBackend
     private int[] breedFemaleCount = [], breedMaleCount = [];
     private bool breedBuffersBusy;
 
-    /// <summary>Chance breeding of one tick, with the tick's whole length: at most one pair per room.</summary>
+    /// <summary>Chance breeding of one slice of a tick, with the slice's length: at most one pair per room.</summary>
     internal void ChanceBreeding(double hours)
     {
         // A handler that ticks again from inside a breeding gets buffers of its own.

@@ -22,12 +22,17 @@ public partial class LocalBackend
         s.cats.CopyTo(catsBefore);
 
         int placed;
-        using (TickIndex.Open(s))
+        using (TickIndex.Open(s)) placed = AutoAssign();
+        // Chance breeding rolls once per slice with the slice's length, as every roll of the house step does:
+        // a week away then breeds as often as a week played in small steps, not once per room.
+        double remaining = hours;
+        while (remaining > HouseSim.Epsilon)
         {
-            placed = AutoAssign();
-            HouseSim.Tick(Rules, s, hours, rng, events, SliceDone);
+            double h = Math.Min(remaining, HouseSim.StepHours);
+            using (TickIndex.Open(s)) HouseSim.Tick(Rules, s, h, rng, events, SliceDone);
+            ChanceBreeding(h);
+            remaining -= h;
         }
-        ChanceBreeding(hours);
         int returned = ReturnExpeditions(events);
         bool boardChanged = Orders.Refresh(Rules, s, rng);
         if (boardChanged) s.boardUpdates++;

@@ -7,7 +7,7 @@ public static partial class HouseSim
     public const int MaxSpotsPerCell = 12;
 
     // Smaller remainders are float noise from the slicing, not time worth a step.
-    const double Epsilon = 1e-9;
+    internal const double Epsilon = 1e-9;
 
     /// <summary>Runs house steps of at most <see cref="StepHours"/> until the hours are used up.</summary>
     public static void Tick(RulesData r, GameState s, double hours, IRandom rng, List<string>? events) =>

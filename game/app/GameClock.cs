@@ -1,9 +1,10 @@
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
 /// <summary>
-/// The main loop's own work, on the bootstrap's object: each frame it ticks the house in game hours and shows the
+/// The main loop's own work, on the bootstrap's object: each frame it ticks the house in fixed steps of game time and shows the
 /// tick's lines, shows the summary of the time away once, and autosaves every 30 real seconds; it also answers
 /// the application's pause, focus and quit. Nothing runs before the boot has finished.
 /// </summary>
@@ -16,6 +17,8 @@ public sealed class GameClock : GameView
     /// <summary>No tick while set (the debug window and demo scenes).</summary>
     public bool paused;
     internal float autosave = AutosaveSeconds;
+    // Game time of frames not yet worth a whole step.
+    internal readonly StepAccumulator steps = new();
     internal readonly List<string> events = [];
     internal string? awayNotice;
     internal readonly List<string> awayEvents = [];
@@ -54,11 +57,7 @@ public sealed class GameClock : GameView
         if (!paused && !visiting)
         {
             events.Clear();
-            if (!hud.MenuOpen)
-            {
-                float gameSeconds = Time.DeltaTime * timeScale;
-                Game.Backend.Tick(gameSeconds / 3600.0, events);
-            }
+            if (!hud.MenuOpen) RunSteps(hud);
             foreach (var line in events) hud.Toast(line);
         }
         if (awayNotice != null && !hud.MenuOpen)
@@ -75,6 +74,26 @@ public sealed class GameClock : GameView
         {
             autosave = AutosaveSeconds;
             Game.Saves.Save();
+        }
+    }
+
+    /// <summary>
+    /// The frame's game time goes into the accumulator and the house runs the whole steps that are due: the
+    /// same time played gives the same house at 30 fps and at 120 fps, at any speed.
+    /// </summary>
+    private void RunSteps(Hud hud)
+    {
+        float gameSeconds = Time.DeltaTime * timeScale;
+        int due = steps.Add(gameSeconds);
+        for (int i = 0; i < due; i++)
+        {
+            // A step's handlers may pause the game or open a menu; the steps left wait for the clock to run again.
+            if (paused || hud.MenuOpen || Game.Visits.VisitingFriend != null)
+            {
+                steps.Return(due - i);
+                return;
+            }
+            Game.Backend.Tick(StepAccumulator.StepHours, events);
         }
     }
 

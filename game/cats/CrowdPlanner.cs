@@ -69,7 +69,7 @@ public sealed partial class CatCrowd
             a.hungry = null;
         }
         else if (a.stationId is null && !a.demoPotty && !a.demoNap && a.demoCare is null
-            && Rand.Value < VisitChance && a.data?.pregnancy is null)
+            && Rand.Value < VisitChance && a.data?.pregnancy is null && !MischiefDue(a))
         {
             if (PickVisit(home) is { } visit && Travel(a, visit.id))
             {
@@ -493,6 +493,13 @@ public sealed partial class CatCrowd
         side = 0;
         return false;
     }
+
+    /// <summary>
+    /// The rules recorded a mischief of the cat lately that it has not acted out yet: it shows that before it wanders
+    /// off on a visit, or the breakdown waits for it a whole visit long.
+    /// </summary>
+    private bool MischiefDue(Agent a) =>
+        a.data is { lastMischief: not null } c && c.lastMischiefAt > a.seenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
 
     /// <summary>The cat leaves to show a mischief the rules recorded in another room.</summary>
     public bool MischiefElsewhere(Agent a, ModuleInstance m)

@@ -11,8 +11,8 @@ public class DeterminismTests
 {
     // The whole run's outcome on the shipped rules. A change here means the rules layer behaves differently;
     // update it only for a change of behaviour that was meant.
-    const string GoldenState = "2934f06e47d85f04e7eb1d17aec464715c1f811ee01fa29a0e7ffe6bc1a17225";
-    const string GoldenDraws = "5c7fb390b99786e85fc949e1d73464943871f035d25b391f04ef316e38a52710";
+    const string GoldenState = "c9607275d945f307a3d981c0407a37cdd82ee30af3ffc7f93a1651ee2946c303";
+    const string GoldenDraws = "ae712da625fb9d91ee5c60ec69edcf143315eca3b03a31a1aec0fedd30b63772";
 
     sealed record Run(string State, List<RecordingRandom.Draw> Draws, List<string> Log);
 

@@ -110,6 +110,42 @@ public class BootAndSaveTests
         Assert.Null(again.Clock.awayNotice);
     }
 
+    /// <summary>
+    /// The same saved house played for the same game time at 30, 60 and 120 frames a second: the clock hands the
+    /// house whole steps, so the house ends the same, byte for byte.
+    /// </summary>
+    static string PlayedHouse(int fps, float timeScale, double gameHours)
+    {
+        using var h = new ShellHarness();
+        h.Boot(); // past the one-time reset, which sets an old save aside
+        var s = LocalBackend.NewGame(HouseRig.Rules, new SystemRandom(7));
+        s.tutorial = -1;
+        s.cookies = 5_000;
+        File.WriteAllText(h.SavePath, LocalBackend.Serialize(s));
+        var g = h.Boot(openSave: (r, st, _) => new LocalBackend(r, st, new SystemRandom(11)));
+        Assert.True(g.Houses.HouseLoaded, string.Join("\n", h.Log));
+        g.Clock.timeScale = timeScale;
+        var time = h.App!.Scene.Time;
+        time.FixedStep = 1f / fps;
+        double start = g.State.gameHours;
+        h.App.Host.RunFrames((int)Math.Round(gameHours * 3600 * fps / timeScale));
+        Assert.Equal(gameHours, g.State.gameHours - start, 1e-6);
+        Assert.InRange(g.Clock.steps.PendingSeconds, -1e-3, StepAccumulator.StepSeconds);
+        // the autosave stamps the real time
+        g.State.savedAtUnix = 0;
+        return LocalBackend.Serialize(g.State);
+    }
+
+    [Theory]
+    [InlineData(600f, 0.5)]
+    [InlineData(3600f, 2.0)]
+    public void TheSameGameTimeEndsInTheSameHouseAtAnyFrameRate(float timeScale, double gameHours)
+    {
+        string at60 = PlayedHouse(60, timeScale, gameHours);
+        Assert.Equal(at60, PlayedHouse(30, timeScale, gameHours));
+        Assert.Equal(at60, PlayedHouse(120, timeScale, gameHours));
+    }
+
     [Fact]
     public void TheTimeAwaySummaryStaysOnScreenWhateverTheLinesBehindIt()
     {

@@ -43,7 +43,10 @@ public sealed partial class DemoDirector
             yield return Frames(10);
             Log("elevator ride: " + HomeScenes.Flag(crowd.DemoTravel(rider.id, high.id)));
             Follow(rider, 6, 12);
-            yield return TravelWatch(rider, 700, 60, () => "lift: " + crowd.LiftState(4) + " · cat: " + Ride(rider),
+            // the lift may answer other cats' calls first (trips down for cats below): the watch lasts until the rider
+            // is off it in the room wanted, with room for many such detours
+            yield return TravelWatch(rider, 3600, 60, () => "lift: " + crowd.LiftState(4) + " · cat: " + Ride(rider),
+                () => crowd.RoomOf(rider.id) == high.id && AgentOf(rider) is { Riding: false },
                 (150, "c11-ascensor-espera"), (330, "c12-ascensor-dentro"));
             yield return Frames(30);
             yield return Still("c13-ascensor-llega");
@@ -60,7 +63,7 @@ public sealed partial class DemoDirector
             yield return Frames(10);
             Log("stairs: " + HomeScenes.Flag(crowd.DemoTravel(climber.id, upstairs.id)));
             Follow(climber, 6, 10);
-            yield return TravelWatch(climber, 600, 30, () => "stairs: " + Ride(climber), (200, "c21-escalera"));
+            yield return TravelWatch(climber, 600, 30, () => "stairs: " + Ride(climber), null, (200, "c21-escalera"));
             yield return Still("c22-escalera-arriba");
             Log("after the stairs: room " + crowd.RoomOf(climber.id) + " (wanted " + upstairs.id + ")");
         }
@@ -138,9 +141,11 @@ public sealed partial class DemoDirector
 
     /// <summary>
     /// Follows a travelling cat frame by frame: the line every <paramref name="every"/> frames from the first, the
-    /// stills at their frames, until it no longer travels after the first 60 frames, or at the last frame.
+    /// stills at their frames, until it no longer travels after the first 60 frames or has arrived (when the caller
+    /// says what arriving is), or at the last frame.
     /// </summary>
-    private IEnumerator TravelWatch(CatInstance cat, int frames, int every, Func<string> line, params (int at, string still)[] stills)
+    private IEnumerator TravelWatch(CatInstance cat, int frames, int every, Func<string> line, Func<bool>? arrived,
+        params (int at, string still)[] stills)
     {
         for (int i = 0; ; i++)
         {
@@ -148,7 +153,8 @@ public sealed partial class DemoDirector
             foreach (var (at, still) in stills)
                 if (at == i) yield return Still(still);
             yield return Capture();
-            if ((AgentOf(cat)?.travelTo is null && i > 60) || i >= frames - 1) yield break;
+            if ((AgentOf(cat)?.travelTo is null && i > 60) || (arrived is not null && i > 60 && arrived()) || i >= frames - 1)
+                yield break;
         }
     }
 }

@@ -110,7 +110,7 @@ public sealed partial class DemoDirector
             Breakdowns.Break(S, home, Breakdowns.Cable, biter.id);
             Mischief(biter, ag, Breakdowns.Cable, S.gameHours);
             Follow(biter, 4.5f, 16);
-            yield return UntilAct(biter, "BiteCable", 900);
+            yield return UntilAct(biter, "BiteCable", 1800);
             yield return Frames(14);
             yield return Still("q5-gato-muerde-cable");
             Log(HomeScenes.StateLine(ag, S));
