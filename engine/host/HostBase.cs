@@ -77,9 +77,6 @@ public abstract class HostBase : IHost, IOffscreenRenderer
         }
     }
 
-    /// <summary>Frames handed to the GPU so far (all of them unless <see cref="DrawOnDemand"/> skips some).</summary>
-    public long DrawnFrames { get; private set; }
-
     public void AddHooks(IFrameHooks h)
     {
         if (hooks.Contains(h)) return;
@@ -180,7 +177,6 @@ public abstract class HostBase : IHost, IOffscreenRenderer
             {
                 Draw3D(FrameInfo);
                 LastFrame.MaterialChanges = FrameInfo.Draws.MaterialChanges();
-                DrawnFrames++;
             }
             else SkipDraw3D(FrameInfo);
             BeginGui(FrameInfo);

@@ -242,8 +242,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         if (Get(catId) is not { data: { } c } a) return false;
         if (a.strike == kind || a.mischief == kind) return true;
-        return c.lastMischief == kind && c.lastMischiefAt > a.seenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
+        return c.lastMischief == kind && FreshMischief(a, c);
     }
+
+    /// <summary>The rules recorded a mischief of the cat in the last half hour that its agent has not acted out yet.</summary>
+    private bool FreshMischief(Agent a, CatInstance c) => c.lastMischiefAt > a.seenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
 
     // ------------------------------------------------------------------ frame
 

@@ -498,8 +498,7 @@ public sealed partial class CatCrowd
     /// The rules recorded a mischief of the cat lately that it has not acted out yet: it shows that before it wanders
     /// off on a visit, or the breakdown waits for it a whole visit long.
     /// </summary>
-    private bool MischiefDue(Agent a) =>
-        a.data is { lastMischief: not null } c && c.lastMischiefAt > a.seenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
+    private bool MischiefDue(Agent a) => a.data is { lastMischief: not null } c && FreshMischief(a, c);
 
     /// <summary>The cat leaves to show a mischief the rules recorded in another room.</summary>
     public bool MischiefElsewhere(Agent a, ModuleInstance m)

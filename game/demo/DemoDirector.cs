@@ -19,7 +19,7 @@ public sealed partial class DemoDirector : GameView
     public int height;
     public int demoCats;
     /// <summary>"-demoNoFrames": the frames are counted but written as no images, and only frames a still reads are drawn.</summary>
-    public bool noFrameImages;
+    private bool noFrameImages;
 
     public const string Tag = "[TobriscaDemo] ";
     public const string LogFileName = "demo-log.txt";
