@@ -150,10 +150,17 @@ public sealed partial class Hud : GameView
     public readonly Dictionary<string, NeedTips> needTips = new(StringComparer.Ordinal);
     public readonly double[] needValues = new double[6];
 
-    public Hud() => Windows = new HudWindows(this);
+    public Hud()
+    {
+        Windows = new HudWindows(this);
+        Panels = new HudPanels(this);
+    }
 
     /// <summary>The feature windows by id.</summary>
     public HudWindows Windows { get; }
+
+    /// <summary>The panels, trays, menu screens and guides by type.</summary>
+    public HudPanels Panels { get; }
 
     internal GameContext Context => Game;
 
@@ -174,6 +181,7 @@ public sealed partial class Hud : GameView
         TrayArt.Register(Game.Assets);
         GuideFaces.Register(Game.Assets);
         Windows.RegisterAllOfTheGame();
+        Panels.RegisterAllOfTheGame();
         Game.Pointer.OverUI = PointerAt;
         foodBarOpen = Game.Demo || Game.Store is not { } store || store.GetInt("tb.ui.foodBar", 1) == 1;
         foodSlide = foodBarOpen ? 1 : 0;
