@@ -320,7 +320,7 @@ internal sealed record CatCoat(CatPattern Pattern, ColorF Base, ColorF Dark, Col
 
     private static float Line(float x, float at, float w) => Smooth(w, w * 0.3f, MathF.Abs(x - at));
 
-    private static float Hash(int x, int y, int z)
+    internal static float Hash(int x, int y, int z)
     {
         uint h = (uint)(x * 374761393 + y * 668265263 + z * 2147483647);
         h = (h ^ (h >> 13)) * 1274126177;
@@ -328,7 +328,7 @@ internal sealed record CatCoat(CatPattern Pattern, ColorF Base, ColorF Dark, Col
     }
 
     /// <summary>Value noise in −1..1.</summary>
-    private static float Noise(Vector3 p)
+    internal static float Noise(Vector3 p)
     {
         int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y), z = (int)MathF.Floor(p.Z);
         float fx = p.X - x, fy = p.Y - y, fz = p.Z - z;
@@ -339,7 +339,7 @@ internal sealed record CatCoat(CatPattern Pattern, ColorF Base, ColorF Dark, Col
         return v * 2 - 1;
     }
 
-    private static float Fbm(Vector3 p) => 0.6f * Noise(p) + 0.3f * Noise(p * 2.1f) + 0.1f * Noise(p * 4.3f);
+    internal static float Fbm(Vector3 p) => 0.6f * Noise(p) + 0.3f * Noise(p * 2.1f) + 0.1f * Noise(p * 4.3f);
 
     // round spots on a jittered grid
     private float Spot(Vector3 p, float cell, float radius)

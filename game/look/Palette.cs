@@ -441,8 +441,7 @@ internal static class FloorTextures
     }
 }
 
-/// <summary>Small value noise for the plaster and stone patterns; the same everywhere and every run.</summary>
-internal static class Noise
+internal static class OldPaletteNoise
 {
     public static float Hash01(int x, int y)
     {
@@ -451,7 +450,6 @@ internal static class Noise
         return ((h ^ (h >> 16)) & 0xffffff) / (float)0x1000000;
     }
 
-    /// <summary>Smoothly interpolated lattice noise in [0, 1].</summary>
     public static float Smooth(float x, float y)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
