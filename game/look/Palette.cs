@@ -440,22 +440,3 @@ internal static class FloorTextures
         return Shade(border ? new ColorF(0.85f, 0.7f, 0.45f) : new ColorF(0.66f, 0.32f, 0.36f), t);
     }
 }
-
-internal static class OldPaletteNoise
-{
-    public static float Hash01(int x, int y)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xffffff) / (float)0x1000000;
-    }
-
-    public static float Smooth(float x, float y)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float tx = x - x0, ty = y - y0;
-        tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
-        float a = Hash01(x0, y0), b = Hash01(x0 + 1, y0), c = Hash01(x0, y0 + 1), d = Hash01(x0 + 1, y0 + 1);
-        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
-    }
-}
