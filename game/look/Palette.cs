@@ -24,7 +24,6 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     public static readonly ColorF Outline = Hex("#2b2b2b");
     public static readonly ColorF Stair = Hex("#5d5149");
     public static readonly ColorF Cabin = Hex("#c9d3dc");
-    public static readonly ColorF Portal = Hex("#9b5cff");
     public static readonly ColorF Dirt = Hex("#4b3b22");
     public static readonly ColorF Idle = Hex("#f4f1ea");
     public static readonly ColorF Select = Hex("#ffd84a");
@@ -33,9 +32,6 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
 
     /// <summary>The floor styles offered to the player, in this order.</summary>
     public static readonly IReadOnlyList<string> FloorStyles = ["wood", "herringbone", "checker", "terracotta", "stone", "carpet"];
-
-    /// <summary>The wallpaper patterns drawn in code ("floral" too, which the shipped wallpapers use).</summary>
-    public static readonly IReadOnlyList<string> Patterns = ["stripes", "wood", "plaster", "panels", "brick", "dots", "floral", "pumpkins", "snowflakes"];
 
     private readonly Dictionary<ColorF, Material> solids = [];
     private readonly Dictionary<ColorF, Material> glows = [];
