@@ -40,6 +40,7 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     private readonly Dictionary<string, Material> walls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> floors = new(StringComparer.Ordinal);
     private Material? glass, scaffold, ghost, lit, litRich, ghostBase;
+    private readonly Dictionary<string, Mesh> shapes = new(StringComparer.Ordinal);
     private Mesh? cube, cylinder;
 
     private bool Classic => look.Classic;
@@ -48,6 +49,13 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     public Mesh Cube => cube ??= MeshBuilder.Box();
     /// <summary>A unit cylinder (diameter 1, height 1, centred).</summary>
     public Mesh UnitCylinder => cylinder ??= MeshBuilder.Cylinder(0.5f, 1, 14);
+
+    /// <summary>A code-built mesh of the run by name: made the first time it is asked for, shared after.</summary>
+    public Mesh Shape(string name, Func<Mesh> make)
+    {
+        if (!shapes.TryGetValue(name, out var m)) shapes[name] = m = make();
+        return m;
+    }
 
     // ---------------------------------------------------------------- colours
 
