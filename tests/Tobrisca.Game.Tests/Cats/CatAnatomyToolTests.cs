@@ -178,9 +178,10 @@ public class CatAnatomyToolTests
     public void LevelsColourAccentsAndGildMetals(string material, int level, float r, float g, float b)
     {
         var white = new Material { Name = material, Color = ColorF.White };
-        var t = CatLook.Tinted(white, level)!;
+        var look = Look();
+        var t = look.Tinted(white, level)!;
         Assert.Equal(r, t.Color.R, 3); Assert.Equal(g, t.Color.G, 3); Assert.Equal(b, t.Color.B, 3); Assert.Equal(1, t.Color.A, 3);
-        Assert.Same(t, CatLook.Tinted(white, level));
+        Assert.Same(t, look.Tinted(white, level));
         if (t != white) Assert.Equal(material + "_L" + level, t.Name);
     }
 
