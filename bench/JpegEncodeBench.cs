@@ -26,6 +26,8 @@ public class JpegEncodeBench
     public const int Width = 1280, Height = 720;
     private byte[] pixels = [];
     private readonly MemoryStream sink = new(1 << 20);
+    // kept between frames, as the capture writer keeps its own
+    private byte[] buffer = [];
 
     [Params(88, 92)]
     public int Quality { get; set; }
@@ -37,7 +39,8 @@ public class JpegEncodeBench
     public long Encode()
     {
         sink.Position = 0;
-        JpegEncoder.Encode(sink, pixels, Width, Height, Quality);
+        int n = JpegEncoder.Encode(pixels, Width, Height, Quality, ref buffer);
+        sink.Write(buffer, 0, n);
         return sink.Position;
     }
 

@@ -3,12 +3,6 @@ namespace Tobrisca.Core;
 // The looks of a room: wall paint, wall pattern or wallpaper, floor, and the wallpaper packs.
 public partial class LocalBackend
 {
-    /// <summary>The floor styles a room may have, in the order the decor tray offers them.</summary>
-    public static readonly IReadOnlyList<string> FloorStyles = Array.AsReadOnly(new[]
-    {
-        "wood", "herringbone", "checker", "terracotta", "stone", "carpet",
-    });
-
     /// <summary>A new room's paint and pattern, picked from the digits of its id.</summary>
     private static void CheerfulWalls(ModuleInstance module)
     {

@@ -3,12 +3,6 @@ namespace Tobrisca.Core;
 // Placing, moving and taking away the items of a room.
 public partial class LocalBackend
 {
-    /// <summary>The window sceneries an item's skin may name.</summary>
-    public static readonly IReadOnlyList<string> Sceneries = Array.AsReadOnly(new[]
-    {
-        "bg_garden", "bg_city_day", "bg_night_city", "bg_beach", "bg_snow", "bg_space",
-    });
-
     /// <summary>The cookies that selling an item gives: half its price, rounded toward zero.</summary>
     public static int SellCookies(ItemDef? def) => def == null ? 0 : def.cookies / 2;
 

@@ -83,7 +83,7 @@ public sealed partial class GuiSystem
 
     /// <summary>
     /// Draws a texture. With a border width the texture's frame of that width is drawn (an outline), with a radius
-    /// the corners are rounded; a null or white texture then gives flat rounded rects.
+    /// the corners are rounded; a null texture then gives flat rounded rects.
     /// </summary>
     public void DrawTexture(GuiRect rect, GuiTexture? texture, ScaleMode mode = ScaleMode.StretchToFill, bool alphaBlend = true,
         float imageAspect = 0, Rgba? color = null, float borderWidth = 0, float borderRadius = 0)
@@ -91,11 +91,11 @@ public sealed partial class GuiSystem
         if (!IsRepaint) return;
         var tint = Tint(color ?? Rgba.White);
         var top = ToTop(rect);
-        if (texture == null || texture == GuiTexture.White || borderWidth > 0 || borderRadius > 0)
+        if (texture == null || borderWidth > 0 || borderRadius > 0)
         {
-            var fill = texture == null || texture == GuiTexture.White ? tint : tint * texture.GetPixel(texture.Width / 2, texture.Height / 2);
+            var fill = texture == null ? tint : tint * texture.GetPixel(texture.Width / 2, texture.Height / 2);
             if (borderWidth > 0) DrawList.AddRect(Matrix, top, Rgba.Clear, borderRadius, fill, borderWidth);
-            else if (texture == null || texture == GuiTexture.White || texture.Width <= 2) DrawList.AddRect(Matrix, top, fill, borderRadius, Rgba.Clear, 0);
+            else if (texture == null || texture.Width <= 2) DrawList.AddRect(Matrix, top, fill, borderRadius, Rgba.Clear, 0);
             else DrawList.AddImage(Matrix, texture, top, FullUv, tint);
             return;
         }

@@ -70,15 +70,4 @@ public sealed class GuiTexture
     public void Apply() => Version++;
 
     static byte ToByte(float v) => (byte)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
-
-    static GuiTexture? white;
-    /// <summary>A 1 × 1 white texture: drawing it with a colour gives a flat (rounded) rectangle.</summary>
-    public static GuiTexture White
-    {
-        get
-        {
-            if (white == null) { white = new GuiTexture(1, 1, "white"); white.Fill(Rgba.White); }
-            return white;
-        }
-    }
 }

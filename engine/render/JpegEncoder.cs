@@ -79,25 +79,14 @@ public static class JpegEncoder
     private static readonly int[] DcLum = Build(DcLumBits, DcValues), DcChr = Build(DcChrBits, DcValues);
     private static readonly int[] AcLum = Build(AcLumBits, AcLumValues), AcChr = Build(AcChrBits, AcChrValues);
 
-    // The Stream and file forms keep one output buffer per thread.
-    [ThreadStatic] private static byte[]? threadBuffer;
-
-    /// <summary>Writes an RGBA8 image (row 0 at the top) as a JPEG file of the given quality (1..100).</summary>
-    public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height, int quality, bool bottomUp = false)
-    {
-        var buffer = threadBuffer ?? [];
-        int n = Encode(rgba, width, height, quality, ref buffer, bottomUp);
-        threadBuffer = buffer;
-        using var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
-        f.Write(buffer, 0, n);
-    }
-
-    /// <summary>Encodes an RGBA8 image (row 0 at the top) as JPEG onto the stream.</summary>
+    /// <summary>
+    /// Encodes an RGBA8 image (row 0 at the top) as JPEG onto the stream, through a buffer of its own; a caller
+    /// that encodes many images keeps one buffer and uses the form that takes it.
+    /// </summary>
     public static void Encode(Stream output, ReadOnlySpan<byte> rgba, int width, int height, int quality, bool bottomUp = false)
     {
-        var buffer = threadBuffer ?? [];
+        byte[] buffer = [];
         int n = Encode(rgba, width, height, quality, ref buffer, bottomUp);
-        threadBuffer = buffer;
         output.Write(buffer, 0, n);
     }
 

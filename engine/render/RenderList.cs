@@ -24,7 +24,8 @@ public sealed class RenderList
     private readonly List<(float dist, DrawCall call)> transparent = [];
     private readonly List<(float dist, DrawCall call)> particles = [];
     private readonly List<(int queue, int index, DrawCall call)> ordering = [];
-    private static readonly Material ParticleMaterial = new() { Name = "Particles", Shading = ShadingModel.Unlit, Transparent = true };
+    // what particles without a material of their own draw with
+    private readonly Material particleMaterial = new() { Name = "Particles", Shading = ShadingModel.Unlit, Transparent = true };
 
     public IReadOnlyList<DrawCall> Calls => calls;
     public IReadOnlyList<int> LightIndices => lightIndices;
@@ -86,7 +87,7 @@ public sealed class RenderList
             {
                 if (Live(c) && p.ParticleCount > 0 && (mask & (1 << (p.Node.Layer & 31))) != 0)
                     particles.Add((Vector3.DistanceSquared(eye, p.Node.Position),
-                        new DrawCall(DrawKind.Particles, null, p.Material ?? ParticleMaterial, p.Node.WorldMatrix, ColorF.White, ColorF.Black, p.Node, 0, 0, 0, p)));
+                        new DrawCall(DrawKind.Particles, null, p.Material ?? particleMaterial, p.Node.WorldMatrix, ColorF.White, ColorF.Black, p.Node, 0, 0, 0, p)));
                 continue;
             }
             if (c is not MeshRenderer r || !Live(c)) continue;

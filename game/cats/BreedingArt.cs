@@ -7,9 +7,10 @@ namespace Tobrisca.Game;
 /// The breeding scene's art, built in code: the love curtain (a little rose frame whose pink slats drop in front
 /// of the pair and roll up again), the cheeky variant's pink and cream cloud, their controllers, and the breeding
 /// variants with their motion tables from game/Resources/Cats/Breeding/. Each prop's origin is the floor under the
-/// stage point and its +z faces the camera.
+/// stage point and its +z faces the camera. One per art table: its materials, meshes and controllers are made
+/// on first use and shared by every curtain and cloud it builds.
 /// </summary>
-internal static class BreedingArt
+internal sealed class BreedingArt
 {
     /// <summary>The variants: name, safe, the mother's and the father's states, and whether the cloud hides them.</summary>
     public static readonly (string name, bool safe, string female, string male, bool cloud)[] Variants =
@@ -32,20 +33,25 @@ internal static class BreedingArt
     /// <summary>Puts the love curtain, its controller and the variants (each with its table when the text exists) on the art.</summary>
     public static void Fill(CatArt art, Func<string, string?>? text)
     {
-        art.curtain = Curtain;
-        art.curtainController = CurtainController.Value;
+        var props = new BreedingArt();
+        art.curtain = props.Curtain;
+        art.curtainController = props.CurtainController;
         art.breedVariants.Clear();
         foreach (var (name, safe, female, male, cloud) in Variants)
             art.breedVariants.Add(new CatArt.BreedVariant
             {
                 name = name, safe = safe, female = female, male = male, roots = text?.Invoke(TableFolder + name),
-                fx = cloud ? Cloud : null, fxController = cloud ? CloudController.Value : null,
+                fx = cloud ? props.Cloud : null, fxController = cloud ? props.CloudController : null,
             });
     }
 
     // ------------------------------------------------------------------ materials and shapes
 
-    private static readonly Lazy<Dictionary<string, Material>> Mats = new(() =>
+    private Dictionary<string, Material>? mats;
+    private (Mesh sphere, Mesh box, Mesh cylinder, Mesh heart)? shapes;
+    private AnimatorController? curtainController, cloudController;
+
+    private static Dictionary<string, Material> MakeMats()
     {
         var d = new Dictionary<string, Material>(StringComparer.Ordinal);
         void M(string name, string hex, float smooth = 0.15f)
@@ -63,18 +69,18 @@ internal static class BreedingArt
         M("M_Cloud_Pink", "#ffb8d6");
         M("M_Cloud_Cream", "#fbf0dc");
         return d;
-    });
+    }
 
-    private static readonly Lazy<(Mesh sphere, Mesh box, Mesh cylinder, Mesh heart)> Shapes = new(() =>
-        (MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Box(), MeshBuilder.Cylinder(0.5f, 1, 12), HeartShape()));
+    private (Mesh sphere, Mesh box, Mesh cylinder, Mesh heart) Shapes =>
+        shapes ??= (MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Box(), MeshBuilder.Cylinder(0.5f, 1, 12), HeartShape());
 
-    private static Node Part(Node parent, string name, Mesh mesh, string material, Vector3 at, Vector3 size, Quaternion? rot = null)
+    private Node Part(Node parent, string name, Mesh mesh, string material, Vector3 at, Vector3 size, Quaternion? rot = null)
     {
         var n = parent.CreateChild(name);
         n.SetLocal(at, rot ?? Quaternion.Identity, size);
         var r = n.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.Material = Mats.Value[material];
+        r.Material = (mats ??= MakeMats())[material];
         return n;
     }
 
@@ -95,9 +101,9 @@ internal static class BreedingArt
     // ------------------------------------------------------------------ the love curtain
 
     /// <summary>Two gilded posts, a rose rail with a heart on top and pink slats hanging from it, rolled up ("Slat i", pivot at the top).</summary>
-    public static Node Curtain(Node parent)
+    public Node Curtain(Node parent)
     {
-        var (sphere, box, cyl, heart) = Shapes.Value;
+        var (sphere, box, cyl, heart) = Shapes;
         var root = parent.CreateChild("Love curtain model");
         float half = CurtainWidth / 2, h = CurtainHeight, z = CurtainFront;
         var frame = root.CreateChild("Frame");
@@ -128,12 +134,14 @@ internal static class BreedingArt
     /// "Curtain_Love": the frame pops up, the slats drop one after another with a bounce, sway while down, roll up
     /// again from the middle out, and the frame folds away.
     /// </summary>
-    public static readonly Lazy<AnimatorController> CurtainController = new(() =>
+    public AnimatorController CurtainController => curtainController ??= MakeCurtainController();
+
+    private static AnimatorController MakeCurtainController()
     {
         var c = new AnimatorController("Love curtain");
         c.AddLayer("Base Layer").AddState(new AnimationClip(CurtainState, CurtainLength, CurtainClip, loop: false));
         return c;
-    });
+    }
 
     private static readonly string[] SlatNames = Enumerable.Range(0, Slats).Select(i => "Slat " + i).ToArray();
 
@@ -157,9 +165,9 @@ internal static class BreedingArt
     // ------------------------------------------------------------------ the cheeky cloud
 
     /// <summary>A pink and cream cloud round the pair: puffs on a ring and in front, under one turning node.</summary>
-    public static Node Cloud(Node parent)
+    public Node Cloud(Node parent)
     {
-        var (sphere, _, _, _) = Shapes.Value;
+        var (sphere, _, _, _) = Shapes;
         var root = parent.CreateChild("Breed cloud");
         var spin = root.CreateChild("Cloud spin");
         for (int i = 0; i < CloudPuffs; i++)
@@ -178,12 +186,14 @@ internal static class BreedingArt
     }
 
     /// <summary>"Cloud_Swirl": the cloud swells in with a pop, turns and churns, then thins away.</summary>
-    public static readonly Lazy<AnimatorController> CloudController = new(() =>
+    public AnimatorController CloudController => cloudController ??= MakeCloudController();
+
+    private static AnimatorController MakeCloudController()
     {
         var c = new AnimatorController("Breed cloud");
         c.AddLayer("Base Layer").AddState(new AnimationClip(CloudState, CloudLength, CloudClip, loop: false));
         return c;
-    });
+    }
 
     private static readonly string[] PuffNames = Enumerable.Range(0, CloudPuffs).Select(i => "Puff " + i).ToArray();
 

@@ -69,6 +69,15 @@ public sealed class CatArt
     public ModelTemplate? curtain;
     public AnimatorController? curtainController;
 
+    // the built-in table's bodies, built on first use: every adult entry's meshes are the one adult body's
+    private CatBody? adultBody, kittenBody, mafiaBody;
+    internal CatBody AdultBody => adultBody ??= new CatBody(CatBody.AdultBuild, false);
+    internal CatBody KittenBody => kittenBody ??= new CatBody(CatBody.KittenBuild, false);
+    /// <summary>The adult with a fedora and sunglasses (the couriers).</summary>
+    internal CatBody MafiaBody => mafiaBody ??= new CatBody(CatBody.AdultBuild, true);
+    /// <summary>The built-in anatomy and tool kits (none on a table made by hand).</summary>
+    internal CatKits? Kits { get; private set; }
+
     public Entry? Find(int number) => cats.FirstOrDefault(e => e.number == number);
     public ModelTemplate? Model(int number) => Find(number)?.model;
     public ModelTemplate? Mafia(int number) => mafia.FirstOrDefault(e => e.number == number)?.model;
@@ -126,22 +135,25 @@ public sealed class CatArt
     /// <summary>The table for those catalogue numbers: an adult model per number, the kitten, the couriers and the controller.</summary>
     public static CatArt BuiltIn(IEnumerable<int> numbers, Func<string, string?>? text = null)
     {
-        var art = new CatArt { controller = CatClips.Controller, tools = CatKits.Tools, anatomy = CatKits.Anatomy };
+        var art = new CatArt { controller = CatClips.Make() };
+        art.Kits = new CatKits(() => art.AdultBody);
+        art.tools = art.Kits.Tools;
+        art.anatomy = art.Kits.Anatomy;
         if (text is not null) art.ReadTables(text);
         BreedingArt.Fill(art, text);
-        foreach (var n in numbers) art.cats.Add(MakeEntry(n, () => CatBody.Adult, CatCoat.For(n)));
+        foreach (var n in numbers) art.cats.Add(MakeEntry(n, () => art.AdultBody, CatCoat.For(n)));
         // the kitten model carries a soft grey tabby of its own until it is dressed in its card's coat
         var kittenCoat = CatCoat.For(2) with { Pattern = CatPattern.Tabby };
         var kittenMats = new Lazy<(Material fur, Material eye, Material lens)>(() =>
-            Materials(kittenCoat.Paint(CatBody.Kitten, "Kitten fur"), CatCoat.PaintEyes(kittenCoat.Eye, "Kitten eyes")));
-        art.kitten = parent => { var m = kittenMats.Value; return CatBody.Kitten.Instantiate(parent, m.fur, m.eye, m.lens); };
+            Materials(kittenCoat.Paint(art.KittenBody, "Kitten fur"), CatCoat.PaintEyes(kittenCoat.Eye, "Kitten eyes")));
+        art.kitten = parent => { var m = kittenMats.Value; return art.KittenBody.Instantiate(parent, m.fur, m.eye, m.lens); };
         // the couriers: black fur, a fedora and dark glasses
         var black = CatCoat.For(1) with
         {
             Pattern = CatPattern.Solid, Base = new ColorF(0.17f, 0.15f, 0.19f), Dark = new ColorF(0.1f, 0.09f, 0.12f),
             Light = new ColorF(0.3f, 0.28f, 0.33f), Eye = new ColorF(0.98f, 0.78f, 0.22f), NoseTint = new ColorF(0.4f, 0.26f, 0.3f),
         };
-        foreach (var n in MafiaNumbers) art.mafia.Add(MakeEntry(n, () => CatBody.Mafia, black));
+        foreach (var n in MafiaNumbers) art.mafia.Add(MakeEntry(n, () => art.MafiaBody, black));
         return art;
     }
 

@@ -87,7 +87,8 @@ internal sealed class CatBody
     private readonly Vector3 headRadii;
     private readonly (Vector3 dir, float amp, float width)[] headBumps;
 
-    private CatBody(Build b, bool mafia)
+    /// <summary>A new body (its meshes built now); the art table keeps one adult, one kitten and one courier for all its cats.</summary>
+    internal CatBody(Build b, bool mafia)
     {
         B = b;
         float r = b.HeadR;
@@ -104,15 +105,6 @@ internal sealed class CatBody
         MakeJoints();
         MakeParts(mafia);
     }
-
-    private static CatBody? adult, kitten, mafiaBody;
-    private static readonly object Gate = new();
-
-    /// <summary>The shared adult body (built once; its meshes are shared by every adult cat).</summary>
-    public static CatBody Adult { get { lock (Gate) return adult ??= new CatBody(AdultBuild, false); } }
-    public static CatBody Kitten { get { lock (Gate) return kitten ??= new CatBody(KittenBuild, false); } }
-    /// <summary>The adult with a fedora and sunglasses (the couriers).</summary>
-    public static CatBody Mafia { get { lock (Gate) return mafiaBody ??= new CatBody(AdultBuild, true); } }
 
     public bool IsKitten => B.Floor < 0;
 

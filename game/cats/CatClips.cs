@@ -4,7 +4,7 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game;
 
 /// <summary>
-/// The cats' shared animation controller, built in code: the parameters the look sets, the base states Idle,
+/// The cats' animation controller, built in code (one per art table, shared by its cats): the parameters the look sets, the base states Idle,
 /// Walk, Sleep, Held, Fall and Land with their transitions, the acts, and a "Hold" layer for carrying a tool. Every clip
 /// turns the joints by name from where they rest, so the adult and the kitten share it.
 /// </summary>
@@ -12,14 +12,11 @@ internal static partial class CatClips
 {
     public const float WalkCycle = 0.571f; // 11 radians a second of the look's walk phase
 
-    private static AnimatorController? shared;
-
-    public static AnimatorController Controller => shared ??= Make();
-
     private static readonly string[] LegSides = ["l_", "r_"];
     private static readonly string[] Tail = ["c_tail_jnt_1", "c_tail_jnt_2", "c_tail_jnt_3", "c_tail_jnt_4", "c_tail_jnt_5", "c_tail_jnt_6"];
 
-    private static AnimatorController Make()
+    /// <summary>A new controller; the art table keeps one that all its cats share (<see cref="CatArt.controller"/>).</summary>
+    public static AnimatorController Make()
     {
         var c = new AnimatorController("Cats")
             .Parameter("Speed", AnimatorParameterType.Float)

@@ -159,11 +159,11 @@ internal sealed record CatCoat(CatPattern Pattern, ColorF Base, ColorF Dark, Col
                 switch (zone)
                 {
                     case CatZone.Torso:
-                        stripe = Band(MathF.Sin(p.Z * 38 + 2.4f * Noise(p * 9) + MathF.Abs(p.X) * 6), 0.15f + 0.55f * under);
+                        stripe = Band(MathF.Sin(p.Z * 38 + 2.4f * Noise.Value(p * 9) + MathF.Abs(p.X) * 6), 0.15f + 0.55f * under);
                         if (MathF.Abs(p.X) < 0.05f && n.Y > 0.75f) stripe = MathF.Max(stripe, 0.9f);
                         break;
                     case CatZone.Neck:
-                        stripe = Band(MathF.Sin(p.Y * 70 + Noise(p * 8)), 0.35f + 0.4f * under);
+                        stripe = Band(MathF.Sin(p.Y * 70 + Noise.Value(p * 8)), 0.35f + 0.4f * under);
                         break;
                     case CatZone.Head:
                         // the "M" on the forehead and two lines on each cheek
@@ -207,7 +207,7 @@ internal sealed record CatCoat(CatPattern Pattern, ColorF Base, ColorF Dark, Col
             {
                 // white with patches of orange and black on the back, the head and the tail
                 c = Base;
-                float n1 = Fbm(p * 5.5f + new Vector3(Seed % 7, 0, 0)), n2 = Fbm(p * 6.5f + new Vector3(0, 3 + Seed % 5, 1));
+                float n1 = Noise.Fbm(p * 5.5f + new Vector3(Seed % 7, 0, 0)), n2 = Noise.Fbm(p * 6.5f + new Vector3(0, 3 + Seed % 5, 1));
                 float upper = zone is CatZone.Belly or CatZone.Chest or CatZone.Paw ? 0 : Smooth(-0.5f, 0.1f, n.Y);
                 if (zone == CatZone.Head) upper = hd.Y > -0.1f ? 1 : 0.2f;
                 if (zone is CatZone.Tail or CatZone.Ear) upper = 1;
@@ -264,7 +264,7 @@ internal sealed record CatCoat(CatPattern Pattern, ColorF Base, ColorF Dark, Col
             c = Mix(c, Shade(Dark, 0.8f), 0.55f * groove * front);
         }
         // a soft fur grain so no surface is flat
-        float grain = 0.96f + 0.08f * Noise(p * 60 + new Vector3(u * 3, v * 5, 0));
+        float grain = 0.96f + 0.08f * Noise.Value(p * 60 + new Vector3(u * 3, v * 5, 0));
         return new ColorF(Math.Clamp(c.R * grain, 0, 1), Math.Clamp(c.G * grain, 0, 1), Math.Clamp(c.B * grain, 0, 1));
     }
 
@@ -320,27 +320,6 @@ internal sealed record CatCoat(CatPattern Pattern, ColorF Base, ColorF Dark, Col
 
     private static float Line(float x, float at, float w) => Smooth(w, w * 0.3f, MathF.Abs(x - at));
 
-    private static float Hash(int x, int y, int z)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263 + z * 2147483647);
-        h = (h ^ (h >> 13)) * 1274126177;
-        return (h ^ (h >> 16)) / (float)uint.MaxValue;
-    }
-
-    /// <summary>Value noise in −1..1.</summary>
-    private static float Noise(Vector3 p)
-    {
-        int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y), z = (int)MathF.Floor(p.Z);
-        float fx = p.X - x, fy = p.Y - y, fz = p.Z - z;
-        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy); fz = fz * fz * (3 - 2 * fz);
-        float L(float a, float b, float t) => a + (b - a) * t;
-        float v = L(L(L(Hash(x, y, z), Hash(x + 1, y, z), fx), L(Hash(x, y + 1, z), Hash(x + 1, y + 1, z), fx), fy),
-                    L(L(Hash(x, y, z + 1), Hash(x + 1, y, z + 1), fx), L(Hash(x, y + 1, z + 1), Hash(x + 1, y + 1, z + 1), fx), fy), fz);
-        return v * 2 - 1;
-    }
-
-    private static float Fbm(Vector3 p) => 0.6f * Noise(p) + 0.3f * Noise(p * 2.1f) + 0.1f * Noise(p * 4.3f);
-
     // round spots on a jittered grid
     private float Spot(Vector3 p, float cell, float radius)
     {
@@ -352,7 +331,7 @@ internal sealed record CatCoat(CatPattern Pattern, ColorF Base, ColorF Dark, Col
                 for (int k = -1; k <= 1; k++)
                 {
                     int cx = x + i, cy = y + j, cz = z + k;
-                    var f = new Vector3(cx + Hash(cx, cy, cz + (int)(Seed % 97)), cy + Hash(cx + 7, cy, cz), cz + Hash(cx, cy + 5, cz));
+                    var f = new Vector3(cx + Noise.Hash01(cx, cy, cz + (int)(Seed % 97)), cy + Noise.Hash01(cx + 7, cy, cz), cz + Noise.Hash01(cx, cy + 5, cz));
                     best = MathF.Min(best, Vector3.Distance(q, f));
                 }
         return Smooth(radius, radius * 0.7f, best);

@@ -8,10 +8,14 @@ namespace Tobrisca.Game;
 /// backpack and straps), built in code. Each kit is a root with one node per cat joint it fits on, named like the
 /// joint, and the pieces under them placed in the joint's frame; a look moves the pieces it wants onto its own
 /// joints. Every material is plain colour with the cats' soft shading, so all the pieces of a cat merge into one draw.
+/// One per art table: its materials and meshes are made on first use and shared by every kit it builds.
 /// </summary>
-internal static class CatKits
+internal sealed class CatKits(Func<CatBody> adult)
 {
-    private static readonly Lazy<Dictionary<string, Material>> Mats = new(() =>
+    private Dictionary<string, Material>? mats;
+    private (Mesh sphere, Mesh box, Mesh cylinder, Mesh ring, Mesh strand)? shapes;
+
+    private static Dictionary<string, Material> MakeMats()
     {
         var d = new Dictionary<string, Material>(StringComparer.Ordinal);
         void M(string name, float r, float g, float b, float smooth = 0.15f)
@@ -40,14 +44,14 @@ internal static class CatKits
         M("M_Tool_Leather", 0.52f, 0.33f, 0.2f);
         M("M_Tool_Buckle", 0.78f, 0.74f, 0.6f, 0.6f);
         return d;
-    });
+    }
 
-    internal static Material Mat(string name) => Mats.Value[name];
+    internal Material Mat(string name) => (mats ??= MakeMats())[name];
 
-    private static readonly Lazy<(Mesh sphere, Mesh box, Mesh cylinder, Mesh ring, Mesh strand)> Shapes = new(() =>
-        (MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Box(), MeshBuilder.Cylinder(0.5f, 1, 14), Torus(1, 0.12f, 28, 8), Strand()));
+    private (Mesh sphere, Mesh box, Mesh cylinder, Mesh ring, Mesh strand) Shapes =>
+        shapes ??= (MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Box(), MeshBuilder.Cylinder(0.5f, 1, 14), Torus(1, 0.12f, 28, 8), Strand());
 
-    private static Node Part(Node parent, string name, Mesh mesh, string material, Vector3 at, Vector3 size, Quaternion? rot = null)
+    private Node Part(Node parent, string name, Mesh mesh, string material, Vector3 at, Vector3 size, Quaternion? rot = null)
     {
         var n = parent.CreateChild(name);
         n.SetLocal(at, rot ?? Quaternion.Identity, size);
@@ -63,10 +67,10 @@ internal static class CatKits
     // ------------------------------------------------------------------ the anatomy kit
 
     /// <summary>The anatomy kit's accessories, under "c_head_jnt".</summary>
-    public static Node Anatomy(Node parent)
+    public Node Anatomy(Node parent)
     {
-        var (sphere, box, _, ring, strand) = Shapes.Value;
-        var body = CatBody.Adult;
+        var (sphere, box, _, ring, strand) = Shapes;
+        var body = adult();
         var root = parent.CreateChild("Anatomy kit");
         var head = root.CreateChild("c_head_jnt");
 
@@ -111,9 +115,9 @@ internal static class CatKits
     // ------------------------------------------------------------------ the tool kit
 
     /// <summary>The tool kit's pieces, under "r_hand_jnt", "l_hand_jnt" and "c_upBody_jnt".</summary>
-    public static Node Tools(Node parent)
+    public Node Tools(Node parent)
     {
-        var (sphere, box, cyl, ring, _) = Shapes.Value;
+        var (sphere, box, cyl, ring, _) = Shapes;
         var root = parent.CreateChild("Tool kit");
         var right = root.CreateChild("r_hand_jnt");
         var left = root.CreateChild("l_hand_jnt");

@@ -79,16 +79,14 @@ public sealed partial class CatLook
         return Fallbacks.TryGetValue(name, out var f) && Has(f) ? f : null;
     }
 
-    private static readonly Dictionary<string, string> moodless = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? moodless;
 
-    // the owner asks by name every time an act changes: the shortened names are made once
-    private static string WithoutMood(string name, int suffix)
+    // the owner asks by name every time an act changes: the look makes each shortened name once
+    private string WithoutMood(string name, int suffix)
     {
-        lock (moodless)
-        {
-            if (!moodless.TryGetValue(name, out var cut)) moodless[name] = cut = name[..^suffix];
-            return cut;
-        }
+        moodless ??= new(StringComparer.Ordinal);
+        if (!moodless.TryGetValue(name, out var cut)) moodless[name] = cut = name[..^suffix];
+        return cut;
     }
 
     /// <summary>Whether the controller has a state of that name on its base layer.</summary>

@@ -238,34 +238,31 @@ public sealed partial class CatLook
     public static float ShadowSize(float d, float bellyHeight, float agentScale) =>
         Math.Clamp(d, 0, 1.3f) * bellyHeight * 1.7f / MathF.Max(agentScale, 0.01f);
 
-    private static Mesh? shadowMesh;
-    private static Mesh ShadowMesh => shadowMesh ??= MeshBuilder.Quad();
-    private static Material? shadowMaterial;
-    private static readonly object ShadowGate = new();
+    // the belly shadow's quad and material, made the first time this look's belly casts one
+    private Mesh? shadowMesh;
+    private Mesh ShadowMesh => shadowMesh ??= MeshBuilder.Quad();
+    private Material? shadowMaterial;
 
-    /// <summary>The soft round shadow under a pregnant belly, made once and shared by all cats.</summary>
-    public static Material ShadowMaterial()
+    /// <summary>The soft round shadow under a pregnant belly, made once for this look.</summary>
+    public Material ShadowMaterial()
     {
-        lock (ShadowGate)
-        {
-            if (shadowMaterial is not null) return shadowMaterial;
-            var tex = new Texture(64, 64, "Belly shadow") { Repeat = false, Mipmaps = false };
-            var px = new ColorF[64 * 64];
-            for (int i = 0; i < 64; i++)
-                for (int j = 0; j < 64; j++)
-                {
-                    float u = (i + 0.5f) / 64 * 2 - 1, v = (j + 0.5f) / 64 * 2 - 1;
-                    float b = Math.Clamp(1 - MathF.Sqrt(u * u + v * v), 0, 1);
-                    int a = (int)(b * b * (3 - 2 * b) * 120);
-                    px[i * 64 + j] = new ColorF(40 / 255f, 22 / 255f, 36 / 255f, a / 255f);
-                }
-            tex.SetPixels(px);
-            return shadowMaterial = new Material
+        if (shadowMaterial is not null) return shadowMaterial;
+        var tex = new Texture(64, 64, "Belly shadow") { Repeat = false, Mipmaps = false };
+        var px = new ColorF[64 * 64];
+        for (int i = 0; i < 64; i++)
+            for (int j = 0; j < 64; j++)
             {
-                Name = "Belly shadow", Texture = tex, Shading = ShadingModel.Unlit, Transparent = true, DoubleSided = true,
-                RenderQueueOverride = 3001,
-            }.Freeze();
-        }
+                float u = (i + 0.5f) / 64 * 2 - 1, v = (j + 0.5f) / 64 * 2 - 1;
+                float b = Math.Clamp(1 - MathF.Sqrt(u * u + v * v), 0, 1);
+                int a = (int)(b * b * (3 - 2 * b) * 120);
+                px[i * 64 + j] = new ColorF(40 / 255f, 22 / 255f, 36 / 255f, a / 255f);
+            }
+        tex.SetPixels(px);
+        return shadowMaterial = new Material
+        {
+            Name = "Belly shadow", Texture = tex, Shading = ShadingModel.Unlit, Transparent = true, DoubleSided = true,
+            RenderQueueOverride = 3001,
+        }.Freeze();
     }
 
     // ------------------------------------------------------------------ scruff

@@ -47,7 +47,12 @@ public sealed partial class CatLook
 
     // ---- procedural face
     public float smile, sad, worry, angry, squint, baseEnojo, baseTrizte;
-    private static readonly Random FaceRandom = new();
+    // the blinks' own stream, seeded from the look's phase (drawn from the run's random at attach): seeded in the
+    // demo like the rest of the views, and drawing nothing more from the run's stream, so the other views' draws
+    // keep their order
+    private Random? faceRandom;
+
+    private static Random FaceStream(float phase) => new(BitConverter.SingleToInt32Bits(phase));
     private readonly int[] tableShapes = new int[8];
 
     /// <summary>Starts a face table at once, replacing one that plays. Text that cannot be read plays nothing.</summary>
@@ -88,7 +93,12 @@ public sealed partial class CatLook
         if (faceT >= 0) { TableFace(dt); return; }
 
         blinkIn -= dt;
-        if (blinkIn <= 0) { blinkLeft = 0.13f; blinkIn = 2 + (float)FaceRandom.NextDouble() * 3; }
+        if (blinkIn <= 0)
+        {
+            blinkLeft = 0.13f;
+            faceRandom ??= FaceStream(phase);
+            blinkIn = 2 + (float)faceRandom.NextDouble() * 3;
+        }
         float blink = resting || blinkLeft > 0 ? 100 : 0;
         if (blinkLeft > 0) blinkLeft -= dt;
         Shape(blinkL, blink); Shape(blinkR, blink);

@@ -25,8 +25,9 @@ public sealed partial class CatLook
     public static readonly string[] Accents = ["M_Tool_Band", "M_Tool_Grip", "M_Tool_Cuff", "M_Tool_Canvas", "M_Tool_OfficeGlove", "M_Tool_GloveSeam", "M_Tool_Leather"];
     public static readonly string[] Metals = ["M_Tool_Blade", "M_Tool_Steel", "M_Tool_Rivet", "M_Tool_Buckle"];
 
-    private static readonly Dictionary<(Material, int), Material> tinted = [];
-    private static readonly object TintGate = new();
+    // the level copies of this look's tool materials: its pieces merge into its own skins, so a copy is never
+    // drawn by another cat
+    private Dictionary<(Material, int), Material>? tinted;
 
     public readonly List<Node> tools = [];
     public string toolKey = "";
@@ -81,7 +82,7 @@ public sealed partial class CatLook
     }
 
     /// <summary>Colours a piece's accent parts (and its metal at level 5) in the level's colour; nothing below level 2.</summary>
-    public static void Tint(Node piece, int level)
+    public void Tint(Node piece, int level)
     {
         if (level < 2) return;
         level = Math.Min(level, 5);
@@ -89,25 +90,23 @@ public sealed partial class CatLook
             if (r.Enabled && r.Material is { } m) r.Material = Tinted(m, level);
     }
 
-    /// <summary>The level's copy of a tool material, made once per material and level for every cat.</summary>
-    public static Material? Tinted(Material? material, int level)
+    /// <summary>The level's copy of a tool material, made once per material and level for this cat.</summary>
+    public Material? Tinted(Material? material, int level)
     {
         if (material is null || !material.HasProperty(Material.BaseColor)) return material;
         bool accent = Array.IndexOf(Accents, material.Name) >= 0, metal = Array.IndexOf(Metals, material.Name) >= 0;
         if (!accent && !(metal && level >= 5)) return material;
         level = Math.Clamp(level, 0, LevelColors.Length - 1);
-        lock (TintGate)
-        {
-            if (tinted.TryGetValue((material, level), out var hit)) return hit;
-            var copy = material.Copy(material.Name + "_L" + level);
-            var b = material.GetColor(Material.BaseColor);
-            var c = LevelColors[level];
-            float f = accent ? 0.8f : 0.6f;
-            copy.SetColor(Material.BaseColor, new ColorF(b.R + (c.R - b.R) * f, b.G + (c.G - b.G) * f, b.B + (c.B - b.B) * f, b.A + (c.A - b.A) * f));
-            copy.Freeze();
-            tinted[(material, level)] = copy;
-            return copy;
-        }
+        tinted ??= [];
+        if (tinted.TryGetValue((material, level), out var hit)) return hit;
+        var copy = material.Copy(material.Name + "_L" + level);
+        var b = material.GetColor(Material.BaseColor);
+        var c = LevelColors[level];
+        float f = accent ? 0.8f : 0.6f;
+        copy.SetColor(Material.BaseColor, new ColorF(b.R + (c.R - b.R) * f, b.G + (c.G - b.G) * f, b.B + (c.B - b.B) * f, b.A + (c.A - b.A) * f));
+        copy.Freeze();
+        tinted[(material, level)] = copy;
+        return copy;
     }
 
     partial void StepHold(float dt, bool on)

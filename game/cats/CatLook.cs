@@ -116,6 +116,7 @@ public sealed partial class CatLook
 
         look.blinkIn = 1 + (float)random.NextDouble() * 3;
         look.phase = (float)random.NextDouble() * 10;
+        look.faceRandom = FaceStream(look.phase);
         return look;
     }
 

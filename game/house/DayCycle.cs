@@ -135,15 +135,12 @@ public sealed class DayCycle : GameView
     /// </summary>
     public const float CutDark = 0.9f;
 
-    // One game, one thread: the factors belong to the cycle of the thread's game. Held weakly: a disposed app
-    // never destroys its scene, so a strong hold kept the thread's last game alive, whole, until the next one.
-    [ThreadStatic] private static WeakReference<DayCycle>? active;
-
-    public static DayCycle? Active => active is { } a && a.TryGetTarget(out var c) ? c : null;
-    public static float Glow => Active?.current.glow ?? 1;
-    public static float Lanterns => Active?.current.lanterns ?? 1;
-    public static float Windows => Active?.current.windows ?? 1;
-    public static float Rooms => Active?.current.rooms ?? 1;
+    /// <summary>
+    /// The hour's lamp levels of the run's cycle (<see cref="GameContext.Cycle"/>): all one without a live cycle
+    /// (the classic look, or a cycle taken away).
+    /// </summary>
+    public static (float glow, float lanterns, float windows, float rooms) LampLevels(GameContext game) =>
+        game.Cycle is { IsDestroyed: false } c ? (c.current.glow, c.current.lanterns, c.current.windows, c.current.rooms) : (1, 1, 1, 1);
 
     private CycleSky? sky;
     private SkyGradient? previousSky, drawnSky;
@@ -167,7 +164,6 @@ public sealed class DayCycle : GameView
         if (!Game.Assets.IsRegistered(CycleSky.AssetName)) CycleSky.Register(Game.Assets);
         if (Game.Assets.Load<CycleSky>(CycleSky.AssetName) is { } made)
             sky = made.Copy("Cielo del ciclo");
-        active = new WeakReference<DayCycle>(this);
         ApplyHour();
     }
 
@@ -232,7 +228,6 @@ public sealed class DayCycle : GameView
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Active, this)) active = null;
         if (sky is not null && Started && ReferenceEquals(Game.Scene.Render.Sky, drawnSky)) Game.Scene.Render.Sky = previousSky;
         sky = null;
     }

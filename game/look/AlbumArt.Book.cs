@@ -125,7 +125,7 @@ public sealed partial class AlbumArt
     /// leaf that turns (the four page materials), gold corners and a gold paw on the cover, a satin ribbon and the
     /// four rarity tabs. Its controller holds "Album_Idle", "Album_Open", "Page_Next" and "Page_Prev".
     /// </summary>
-    internal static Node BuildBook(Node parent)
+    internal Node BuildBook(Node parent)
     {
         var cloth = new Material { Name = "Book Cloth", Color = ColorF.White, Texture = ClothTexture(), Tiling = new Vector2(5, 7), Smoothness = 0.15f, DoubleSided = true };
         var edges = new Material { Name = "Book Page Edges", Color = ColorF.White, Texture = PageEdgeTexture(), Smoothness = 0.05f };
@@ -352,10 +352,10 @@ public sealed partial class AlbumArt
 
     // ------------------------------------------------------------------ the book's motions
 
-    private static AnimatorController? bookController;
+    private AnimatorController? bookController;
 
-    /// <summary>The book's states, shared by every copy; the leaf's poses go through its own setters.</summary>
-    public static AnimatorController BookController => bookController ??= MakeController();
+    /// <summary>The book's states, shared by every copy this table builds; the leaf's poses go through its own setters.</summary>
+    public AnimatorController BookController => bookController ??= MakeController();
 
     private static AnimatorController MakeController()
     {

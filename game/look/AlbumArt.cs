@@ -47,13 +47,13 @@ public sealed partial class AlbumArt
     {
         var art = new AlbumArt
         {
-            bookModel = BuildBook,
             endpaper = Endpaper(),
             slots = SlotLayout(),
             turn = Swish("Album turn", 0.28f, 2600),
             open = Thump("Album open", 0.35f, 140),
             close = Thump("Album close", 0.3f, 110),
         };
+        art.bookModel = art.BuildBook;
         for (int r = 0; r < 4; r++) art.pageBases[r] = PageBase(r);
         foreach (int n in numbers.Where(n => n >= 0 && n < 100_000))
         {

@@ -24,7 +24,6 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     public static readonly ColorF Outline = Hex("#2b2b2b");
     public static readonly ColorF Stair = Hex("#5d5149");
     public static readonly ColorF Cabin = Hex("#c9d3dc");
-    public static readonly ColorF Portal = Hex("#9b5cff");
     public static readonly ColorF Dirt = Hex("#4b3b22");
     public static readonly ColorF Idle = Hex("#f4f1ea");
     public static readonly ColorF Select = Hex("#ffd84a");
@@ -34,9 +33,6 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     /// <summary>The floor styles offered to the player, in this order.</summary>
     public static readonly IReadOnlyList<string> FloorStyles = ["wood", "herringbone", "checker", "terracotta", "stone", "carpet"];
 
-    /// <summary>The wallpaper patterns drawn in code ("floral" too, which the shipped wallpapers use).</summary>
-    public static readonly IReadOnlyList<string> Patterns = ["stripes", "wood", "plaster", "panels", "brick", "dots", "floral", "pumpkins", "snowflakes"];
-
     private readonly Dictionary<ColorF, Material> solids = [];
     private readonly Dictionary<ColorF, Material> glows = [];
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
@@ -44,6 +40,7 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     private readonly Dictionary<string, Material> walls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> floors = new(StringComparer.Ordinal);
     private Material? glass, scaffold, ghost, lit, litRich, ghostBase;
+    private readonly Dictionary<string, Mesh> shapes = new(StringComparer.Ordinal);
     private Mesh? cube, cylinder;
 
     private bool Classic => look.Classic;
@@ -52,6 +49,13 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     public Mesh Cube => cube ??= MeshBuilder.Box();
     /// <summary>A unit cylinder (diameter 1, height 1, centred).</summary>
     public Mesh UnitCylinder => cylinder ??= MeshBuilder.Cylinder(0.5f, 1, 14);
+
+    /// <summary>A code-built mesh of the run by name: made the first time it is asked for, shared after.</summary>
+    public Mesh Shape(string name, Func<Mesh> make)
+    {
+        if (!shapes.TryGetValue(name, out var m)) shapes[name] = m = make();
+        return m;
+    }
 
     // ---------------------------------------------------------------- colours
 
@@ -438,26 +442,5 @@ internal static class FloorTextures
         float t = 0.93f + 0.05f * (float)rng.NextDouble();
         bool border = x % 64 < 3 || y % 64 < 3;
         return Shade(border ? new ColorF(0.85f, 0.7f, 0.45f) : new ColorF(0.66f, 0.32f, 0.36f), t);
-    }
-}
-
-/// <summary>Small value noise for the plaster and stone patterns; the same everywhere and every run.</summary>
-internal static class Noise
-{
-    public static float Hash01(int x, int y)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xffffff) / (float)0x1000000;
-    }
-
-    /// <summary>Smoothly interpolated lattice noise in [0, 1].</summary>
-    public static float Smooth(float x, float y)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float tx = x - x0, ty = y - y0;
-        tx = tx * tx * (3 - 2 * tx); ty = ty * ty * (3 - 2 * ty);
-        float a = Hash01(x0, y0), b = Hash01(x0 + 1, y0), c = Hash01(x0, y0 + 1), d = Hash01(x0 + 1, y0 + 1);
-        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
     }
 }

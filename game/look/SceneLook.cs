@@ -15,7 +15,6 @@ public sealed class SplitToning
 {
     public ColorF Shadows = new(0.5f, 0.5f, 0.5f);
     public ColorF Highlights = new(0.5f, 0.5f, 0.5f);
-    public float Balance;
 }
 
 /// <summary>

@@ -264,7 +264,7 @@ public sealed class MafiaView : GameView
         var go = parent.CreateChild(name);
         go.LocalScale = new Vector3(0.5f);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = CapsuleMesh;
+        r.Mesh = CapsuleMesh(palette);
         r.Material = palette.Solid(Palette.Hex("#1d1d22"));
         var hat = palette.Box("Hat", go, new Vector3(0, 1.05f, 0), new Vector3(1.1f, 0.12f, 1.1f), Palette.Hex("#2b2b33"));
         palette.Box("Hat top", hat, new Vector3(0, 2.6f, 0), new Vector3(0.65f, 5, 0.65f), Palette.Hex("#2b2b33"));
@@ -272,21 +272,12 @@ public sealed class MafiaView : GameView
         return go;
     }
 
-    private static Mesh? capsuleMesh;
-    private static readonly object capsuleGate = new();
     // a unit-wide capsule two units tall, centred on the origin
-    private static Mesh CapsuleMesh
-    {
-        get
-        {
-            lock (capsuleGate)
-                return capsuleMesh ??= new KitShape(false)
-                    .Post(new Vector3(0, -0.5f, 0), 0.5f, 1, ColorF.White, 16)
-                    .Ball(new Vector3(0, 0.5f, 0), 0.5f, ColorF.White)
-                    .Ball(new Vector3(0, -0.5f, 0), 0.5f, ColorF.White)
-                    .Mesh("Capsule");
-        }
-    }
+    private static Mesh CapsuleMesh(Palette palette) => palette.Shape("Capsule", () => new KitShape(false)
+        .Post(new Vector3(0, -0.5f, 0), 0.5f, 1, ColorF.White, 16)
+        .Ball(new Vector3(0, 0.5f, 0), 0.5f, ColorF.White)
+        .Ball(new Vector3(0, -0.5f, 0), 0.5f, ColorF.White)
+        .Mesh("Capsule"));
 
     /// <summary>The walk cycle of a figure with a look: on while moving, off while it stands.</summary>
     public void Walk(Node who, bool moving)

@@ -30,7 +30,7 @@ public sealed partial class Hud
                 float ex = MathF.Max(MathF.Max(11.5f - j, j - 35.5f), 0);
                 float d = MathF.Sqrt(ex * ex + ey * ey) - PaperRadius;
                 var c = d > -line ? edge : fill;
-                float grain = 1 - 0.035f * PaperNoise.At(j * 0.37f, i * 0.41f);
+                float grain = 1 - 0.035f * Noise.Gradient(j * 0.37f, i * 0.41f);
                 t.SetPixel(j, i, new Rgba(c.R * grain, c.G * grain, c.B * grain, Math.Clamp(0.5f - d, 0, 1) * c.A));
             }
         t.Apply();
@@ -118,50 +118,4 @@ public sealed partial class Hud
         if (GuiSystem.Current is { IsRepaint: true } gui) gui.DrawTexture(r, tex, ScaleMode.StretchToFill);
         return true;
     }
-}
-
-/// <summary>Smooth 2D gradient noise with values in 0..1 (the paper's grain), from a fixed table.</summary>
-public static class PaperNoise
-{
-    static readonly byte[] Perm = MakePerm();
-
-    static byte[] MakePerm()
-    {
-        var p = new byte[512];
-        var order = new byte[256];
-        for (int i = 0; i < 256; i++) order[i] = (byte)i;
-        uint s = 0x9E3779B9;
-        for (int i = 255; i > 0; i--)
-        {
-            s = s * 1664525 + 1013904223;
-            int j = (int)(s >> 8) % (i + 1);
-            (order[i], order[j]) = (order[j], order[i]);
-        }
-        for (int i = 0; i < 512; i++) p[i] = order[i & 255];
-        return p;
-    }
-
-    static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
-
-    static float Grad(int hash, float x, float y) => (hash & 7) switch
-    {
-        0 => x + y, 1 => -x + y, 2 => x - y, 3 => -x - y,
-        4 => x, 5 => -x, 6 => y, _ => -y,
-    };
-
-    /// <summary>The noise at a point: 0..1, 0.5 on the lattice, smooth between.</summary>
-    public static float At(float x, float y)
-    {
-        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
-        float xf = x - xi, yf = y - yi;
-        xi &= 255; yi &= 255;
-        float u = Fade(xf), v = Fade(yf);
-        int aa = Perm[Perm[xi] + yi], ab = Perm[Perm[xi] + yi + 1];
-        int ba = Perm[Perm[xi + 1] + yi], bb = Perm[Perm[xi + 1] + yi + 1];
-        float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1, yf), u);
-        float x2 = Lerp(Grad(ab, xf, yf - 1), Grad(bb, xf - 1, yf - 1), u);
-        return Math.Clamp((Lerp(x1, x2, v) + 1) / 2, 0, 1);
-    }
-
-    static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -41,9 +41,6 @@ public sealed partial class Hud
     public static readonly IReadOnlyList<string> WallSwatches =
         ["#d9d2c3", "#f1e3c6", "#c9dbe8", "#e8c9d6", "#cfe3c4", "#6e7f99", "#3f3a4a", "#b8695a"];
 
-    /// <summary>By profession.</summary>
-    public static readonly IReadOnlyList<string> ProfessionNames = ["Trabajador", "Constructor", "Cocinero", "Reciclador", "Explorador"];
-
     /// <summary>A row of a tab or filter strip: its icon, the icon used when that one is missing, and its label or tooltip.</summary>
     public readonly record struct IconRow(string Icon, string Fallback, string Label);
     /// <summary>A row of the decor trays: the item kind or room key it filters by (none: everything), its icons and tooltip.</summary>
@@ -115,8 +112,6 @@ public sealed partial class Hud
         new("all_items", "act_all", "Todo"), new("mk_materials", "sack", "Materiales"), new("mk_food", "feed", "Comida y bebida"),
         new("mk_tools", "tools", "Herramientas"), new("mk_maps", "map", "Planos y lo demás"),
     ];
-
-    public static readonly IReadOnlyList<Accent> FeedAccents = [Accent.Sky, Accent.Mint, Accent.Butter, Accent.Strawberry];
 
     /// <summary>The station investment steps, as shares of what is left.</summary>
     public static readonly IReadOnlyList<double> InvestmentShares = [0.1, 0.25, 0.5, 1.0];

@@ -148,18 +148,17 @@ internal sealed class KitShape(bool turned = true)
 
     public Mesh Mesh(string name) => b.ToMesh(name);
 
-    private static Mesh? unit, sphere;
-    private static readonly Dictionary<int, Mesh> cylinders = [];
-    private static readonly object gate = new();
-    private static Mesh Unit { get { lock (gate) return unit ??= MeshBuilder.Box(); } }
-    private static Mesh Sphere { get { lock (gate) return sphere ??= MeshBuilder.Sphere(0.5f, 10, 7); } }
-    private static Mesh Cylinder(int segments)
+    // The unit meshes a shape copies its boxes, balls and posts from: only read, never drawn, so each shape makes
+    // its own on first use and nothing is shared between threads or runs.
+    private Mesh? unit, sphere;
+    private Dictionary<int, Mesh>? cylinders;
+    private Mesh Unit => unit ??= MeshBuilder.Box();
+    private Mesh Sphere => sphere ??= MeshBuilder.Sphere(0.5f, 10, 7);
+    private Mesh Cylinder(int segments)
     {
-        lock (gate)
-        {
-            if (!cylinders.TryGetValue(segments, out var m)) cylinders[segments] = m = MeshBuilder.Cylinder(0.5f, 1, segments);
-            return m;
-        }
+        cylinders ??= [];
+        if (!cylinders.TryGetValue(segments, out var m)) cylinders[segments] = m = MeshBuilder.Cylinder(0.5f, 1, segments);
+        return m;
     }
 
     // ---------------------------------------------------------------- nodes

@@ -5,20 +5,28 @@ namespace Tobrisca.Game;
 /// <summary>
 /// The pictures behind the windows, painted in code: a garden, the city by day and at night, a beach, snow and
 /// space. Each is a small flat-colour painting with soft gradients, like a picture-book backdrop. Row 0 is the
-/// bottom of the picture.
+/// bottom of the picture. A painter is made for one kit's paintings.
 /// </summary>
-internal static class Sceneries
+internal sealed class Sceneries
 {
     public const int Size = 128;
-    // the paintings ask for their colours per pixel: each hex text is read once
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ColorF> hexes = new(StringComparer.Ordinal);
-    private static ColorF H(string hex) => hexes.GetOrAdd(hex, Palette.Hex);
-    private static readonly ColorF[] FarDay = [H("#b7c3d6"), H("#c9bfd8"), H("#aebfcc")];
-    private static readonly ColorF[] NearDay = [H("#e9b48a"), H("#d98f7b"), H("#f0cf8e"), H("#9fc2b0")];
-    private static readonly ColorF[] FarNight = [H("#2a2d57"), H("#332d5c")];
-    private static readonly ColorF[] NearNight = [H("#3a3461"), H("#45386a"), H("#2f3758")];
+    // the paintings ask for their colours per pixel: each hex text is read once per painter
+    private readonly Dictionary<string, ColorF> hexes = new(StringComparer.Ordinal);
+    private ColorF H(string hex)
+    {
+        if (!hexes.TryGetValue(hex, out var c)) hexes[hex] = c = Palette.Hex(hex);
+        return c;
+    }
+    private static readonly ColorF[] FarDay = [Palette.Hex("#b7c3d6"), Palette.Hex("#c9bfd8"), Palette.Hex("#aebfcc")];
+    private static readonly ColorF[] NearDay = [Palette.Hex("#e9b48a"), Palette.Hex("#d98f7b"), Palette.Hex("#f0cf8e"), Palette.Hex("#9fc2b0")];
+    private static readonly ColorF[] FarNight = [Palette.Hex("#2a2d57"), Palette.Hex("#332d5c")];
+    private static readonly ColorF[] NearNight = [Palette.Hex("#3a3461"), Palette.Hex("#45386a"), Palette.Hex("#2f3758")];
 
-    public static void AddTo(KitArt kit)
+    private Sceneries() { }
+
+    public static void AddTo(KitArt kit) => new Sceneries().Paint(kit);
+
+    private void Paint(KitArt kit)
     {
         kit.sceneries.Add(new KitArt.Scenery { id = "bg_garden", texture = Paint("bg_garden", Garden) });
         kit.sceneries.Add(new KitArt.Scenery { id = "bg_city_day", texture = Paint("bg_city_day", CityDay) });
@@ -49,7 +57,7 @@ internal static class Sceneries
 
     private static ColorF Sky(float y, ColorF top, ColorF horizon) => Mix(horizon, top, (y - 0.35f) / 0.65f);
 
-    private static ColorF Garden(float x, float y)
+    private ColorF Garden(float x, float y)
     {
         var c = Sky(y, H("#7fb6e6"), H("#d9eefa"));
         if (Cloud(x, y, 0.28f, 0.82f, 1.2f) || Cloud(x, y, 0.75f, 0.72f, 0.9f)) c = H("#ffffff");
@@ -72,7 +80,7 @@ internal static class Sceneries
         return c;
     }
 
-    private static ColorF Buildings(float x, float y, bool night)
+    private ColorF Buildings(float x, float y, bool night)
     {
         var c = night ? Sky(y, H("#1b1d45"), H("#5a3f78")) : Sky(y, H("#8cc0ec"), H("#f5e6d3"));
         if (!night && (Cloud(x, y, 0.7f, 0.86f, 1.1f) || Cloud(x, y, 0.2f, 0.78f, 0.7f))) c = H("#ffffff");
@@ -105,10 +113,10 @@ internal static class Sceneries
         return c;
     }
 
-    private static ColorF CityDay(float x, float y) => Buildings(x, y, false);
-    private static ColorF CityNight(float x, float y) => Buildings(x, y, true);
+    private ColorF CityDay(float x, float y) => Buildings(x, y, false);
+    private ColorF CityNight(float x, float y) => Buildings(x, y, true);
 
-    private static ColorF Beach(float x, float y)
+    private ColorF Beach(float x, float y)
     {
         var c = Sky(y, H("#5fb4ea"), H("#fbe3c4"));
         if (InCircle(x, y, 0.3f, 0.62f, 0.08f)) c = H("#ffe08a");
@@ -135,7 +143,7 @@ internal static class Sceneries
         return c;
     }
 
-    private static ColorF Snow(float x, float y)
+    private ColorF Snow(float x, float y)
     {
         var c = Sky(y, H("#9fc3e0"), H("#eef4fa"));
         if (y < Hill(x, 0.45f, 0.06f, 4, 0.5f)) c = H("#e6eef6");
@@ -158,7 +166,7 @@ internal static class Sceneries
         return c;
     }
 
-    private static ColorF Space(float x, float y)
+    private ColorF Space(float x, float y)
     {
         var c = Mix(H("#0b0a24"), H("#2a1650"), y);
         float neb = Noise.Smooth(x * 6, y * 6);

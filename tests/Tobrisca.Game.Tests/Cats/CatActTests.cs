@@ -62,7 +62,7 @@ public class CatActTests
     public void TheCatsControllerHasEveryActAndTheWorkActsInEveryMood()
     {
         var look = Look();
-        look.anim!.Controller = CatClips.Controller;
+        look.anim!.Controller = CatClips.Make();
         string[] own = ["Eat", "Poop", "Bath", "Shower", "Complain", "BiteCable", "BreakPipe", "Itch", "ShakeDry", "Scared", "Wade",
             "Land", "Knocked", "Sleep", "Held", "Explorer_Pack", "HailTaxi", "TaxiIn", "TaxiOut"];
         foreach (var a in own) Assert.Equal(a, look.Resolve(a));

@@ -178,9 +178,10 @@ public class CatAnatomyToolTests
     public void LevelsColourAccentsAndGildMetals(string material, int level, float r, float g, float b)
     {
         var white = new Material { Name = material, Color = ColorF.White };
-        var t = CatLook.Tinted(white, level)!;
+        var look = Look();
+        var t = look.Tinted(white, level)!;
         Assert.Equal(r, t.Color.R, 3); Assert.Equal(g, t.Color.G, 3); Assert.Equal(b, t.Color.B, 3); Assert.Equal(1, t.Color.A, 3);
-        Assert.Same(t, CatLook.Tinted(white, level));
+        Assert.Same(t, look.Tinted(white, level));
         if (t != white) Assert.Equal(material + "_L" + level, t.Name);
     }
 
@@ -196,9 +197,9 @@ public class CatAnatomyToolTests
         Assert.True(look.HasTool);
         var mats = piece.GetComponentsBelow<MeshRenderer>().Select(r => r.Material!).ToList();
         var grip = mats.Single(m => m.Name.StartsWith("M_Tool_Grip", StringComparison.Ordinal));
-        var baseGrip = CatKits.Mat("M_Tool_Grip").Color;
+        var baseGrip = Art.Kits!.Mat("M_Tool_Grip").Color;
         Assert.Equal(baseGrip.B + (0.98f - baseGrip.B) * 0.8f, grip.Color.B, 4);
-        Assert.All(mats.Where(m => m.Name.StartsWith("M_Tool_Steel", StringComparison.Ordinal)), m => Assert.Same(CatKits.Mat("M_Tool_Steel"), m));
+        Assert.All(mats.Where(m => m.Name.StartsWith("M_Tool_Steel", StringComparison.Ordinal)), m => Assert.Same(Art.Kits!.Mat("M_Tool_Steel"), m));
         // the coat, the eyes and the tool
         Assert.Equal(3, look.Skins.Count);
     }
@@ -225,7 +226,7 @@ public class CatAnatomyToolTests
         var look = Look();
         look.SetTool(Art.tools, Profession.Worker, 1);
         Assert.Equal(["Tool_Worker_Glove_R", "Tool_Worker_Glove_L"], look.tools.Select(t => t.Name));
-        Assert.All(look.tools.SelectMany(t => t.GetComponentsBelow<MeshRenderer>()), r => Assert.Same(CatKits.Mat(r.Material!.Name), r.Material));
+        Assert.All(look.tools.SelectMany(t => t.GetComponentsBelow<MeshRenderer>()), r => Assert.Same(Art.Kits!.Mat(r.Material!.Name), r.Material));
         Assert.Equal(0, look.hold);
         look.SetTool(Art.tools, null, 3);
         Assert.False(look.HasTool);
@@ -242,7 +243,7 @@ public class CatAnatomyToolTests
     {
         ModelTemplate kit = parent =>
         {
-            var root = CatKits.Tools(parent);
+            var root = Art.Kits!.Tools(parent);
             var left = root.Find("Tool_Worker_Glove_L")!;
             left.SetParent(null);
             left.Destroy();
@@ -257,7 +258,7 @@ public class CatAnatomyToolTests
     [Fact]
     public void HiddenToolsAndActsFadeTheHoldPoseOut()
     {
-        var look = Look(CatClips.Controller);
+        var look = Look(Art.controller);
         look.SetTool(Art.tools, Profession.Builder, 2);
         void Step(int n) { for (int i = 0; i < n; i++) look.Frame(0.05f, false, false, false, false, false, false, false); }
         Step(5);

@@ -115,7 +115,7 @@ public class CatBodyPhysicsTests
         var quad = look.shadowQuad!;
         Assert.Equal("Belly shadow", quad.Node.Name);
         Assert.Same(look.model!.Parent, quad.Node.Parent);
-        Assert.Same(CatLook.ShadowMaterial(), quad.Material);
+        Assert.Same(look.ShadowMaterial(), quad.Material);
         Assert.True(quad.Enabled);
         Assert.Equal(0.012f, quad.Node.Position.Y, 3);
         // a full belly's shadow in world units, whatever the agent's scale
@@ -125,7 +125,7 @@ public class CatBodyPhysicsTests
         Late(scene, look, 0.02f);
         Assert.False(quad.Enabled);
         Assert.Same(quad, look.shadowQuad);
-        var tex = CatLook.ShadowMaterial().Texture!;
+        var tex = look.ShadowMaterial().Texture!;
         Assert.Equal(120 / 255f, tex[32, 32].A, 1);
         Assert.Equal(0, tex[0, 0].A);
     }

@@ -89,7 +89,7 @@ public class CatDressTests
         var fur = new Texture(1, 1, "card fur");
         art.cats[0].fur = fur;
         art.kitten = p => Box(p, "kitten", texture: new Texture(1, 1, "kitten fur"));
-        art.controller = CatClips.Controller;
+        art.controller = CatClips.Make();
         var stage = new CatStage(new Scene(), art: art);
         var kit = Agent(stage, "k", "cat_001", growing: true);
         stage.Crowd.Dress(kit);

@@ -23,6 +23,35 @@ public class CatFaceTests
     private static void Step(CatLook look, float dt, bool resting = false, bool happy = false) =>
         look.Frame(dt, false, false, false, false, resting, happy, false);
 
+    // the frames at which a look attached from that run's random closes its eyes, over a minute at 10 fps
+    private static List<int> Blinks(Random run)
+    {
+        var scene = new Scene();
+        var agent = scene.Create("Cat");
+        var look = CatLook.Attach(agent, Art.Model(1)!, null, false, false, null, null, false, null, null, run);
+        var closed = new List<int>();
+        for (int i = 0; i < 600; i++)
+        {
+            Step(look, 0.1f);
+            if (W(look, look.blinkL) > 0 && (closed.Count == 0 || closed[^1] != i - 1)) closed.Add(i);
+        }
+        return closed;
+    }
+
+    [Fact]
+    public void BlinksFollowTheRunsSeedAndDrawNothingMoreFromIt()
+    {
+        var a = new Random(GameContext.ViewSeed);
+        var b = new Random(GameContext.ViewSeed);
+        var first = Blinks(a);
+        Assert.True(first.Count > 5);
+        Assert.Equal(first, Blinks(b));
+        // the look drew its two starting values at attach and nothing since: the run's next draw is the third
+        var fresh = new Random(GameContext.ViewSeed);
+        fresh.NextDouble(); fresh.NextDouble();
+        Assert.Equal(fresh.Next(), a.Next());
+    }
+
     [Fact]
     public void ATableDrivesItsShapesFrameByFrameThenHandsBack()
     {

@@ -20,11 +20,11 @@ public class DayCycleTests
             Game = new GameContext(Scene, args);
             Game.UseBackend(new LocalBackend(HouseRig.Rules, new GameState { gameHours = gameHours }, new SystemRandom(3)));
             Game.Look.Apply(cam);
-            if (!Game.Look.Classic) Cycle = Game.Attach<DayCycle>(Scene.Create("Ciclo"));
+            if (!Game.Look.Classic) Game.Cycle = Cycle = Game.Attach<DayCycle>(Scene.Create("Ciclo"));
             Scene.RunCreated();
         }
 
-        /// <summary>Takes the cycle away again (it is the thread's active one until then).</summary>
+        /// <summary>Takes the cycle away again.</summary>
         public void Dispose()
         {
             Cycle?.Node.Destroy();
@@ -41,7 +41,7 @@ public class DayCycleTests
     {
         using var r = new Rig(clock, "-hour", value);
         Assert.Equal(hour, r.Cycle!.LastHour, 3);
-        Assert.Equal(glow, DayCycle.Glow, 4);
+        Assert.Equal(glow, DayCycle.LampLevels(r.Game).glow, 4);
         r.Game.State.gameHours = clock + 5;
         r.Cycle.ApplyHour();
         Assert.Equal(r.Cycle.FrozenHour is null ? DayCycleMath.Wrap(hour + 5) : hour, r.Cycle.LastHour, 3);
@@ -88,12 +88,12 @@ public class DayCycleTests
     {
         using var classic = new Rig(2, "-lookClassic");
         Assert.Null(classic.Cycle);
-        Assert.Equal((1f, 1f, 1f, 1f), (DayCycle.Glow, DayCycle.Lanterns, DayCycle.Windows, DayCycle.Rooms));
+        Assert.Equal((1f, 1f, 1f, 1f), DayCycle.LampLevels(classic.Game));
         using var r = new Rig(2);
-        Assert.Equal((1.8f, 1f, 1.2f, 1.35f), (DayCycle.Glow, DayCycle.Lanterns, DayCycle.Windows, DayCycle.Rooms));
+        Assert.Equal((1.8f, 1f, 1.2f, 1.35f), DayCycle.LampLevels(r.Game));
         r.Cycle!.Node.Destroy();
         r.Scene.RunDestroyed();
-        Assert.Equal(1f, DayCycle.Glow);
+        Assert.Equal(1f, DayCycle.LampLevels(r.Game).glow);
     }
 
     [Theory]

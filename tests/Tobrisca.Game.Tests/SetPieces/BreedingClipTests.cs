@@ -74,7 +74,7 @@ public class BreedingClipTests
         Assert.Equal(["Curtain", "Miss", "Basic"], art.breedVariants.Select(v => v.name));
         Assert.Equal("Curtain", Assert.Single(art.Variants(true)).name);
         Assert.NotNull(art.curtain);
-        var layer = CatClips.Controller.Layers[0];
+        var layer = art.controller!.Layers[0];
         foreach (var v in art.breedVariants)
         {
             var scene = new BreedingScene();

@@ -28,7 +28,7 @@ public class BreedingSceneTests
 
     private static CatArt ArtWith(params (string name, bool safe)[] variants) => new()
     {
-        controller = CatClips.Controller,
+        controller = CatClips.Make(),
         breedVariants = variants.Select(v => new CatArt.BreedVariant { name = v.name, safe = v.safe, female = "Idle", male = "Idle", roots = MinimalTable }).ToList(),
     };
 

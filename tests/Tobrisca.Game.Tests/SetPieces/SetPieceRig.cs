@@ -94,12 +94,12 @@ internal sealed class SetPieceRig : IDisposable
 
     public BreedingScene Play(BreedResult result) => BreedingScene.Play(Game, result, Stage);
 
-    /// <summary>A look with an animator on the shared controller, as a modelled cat has.</summary>
+    /// <summary>A look with an animator on the cats' controller, as a modelled cat has.</summary>
     public CatLook Look(string catId)
     {
         var node = Host.Scene.Create("Look " + catId);
         var anim = node.AddComponent<Animator>();
-        anim.Controller = CatClips.Controller;
+        anim.Controller = CatClips.Make();
         var look = new CatLook { model = node, anim = anim, clips = true, Base = 1 };
         Stage.Looks[catId] = look;
         return look;
