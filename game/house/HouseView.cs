@@ -117,25 +117,23 @@ public sealed partial class HouseView : GameView
     // ---------------------------------------------------------------- fields
 
     internal Node? environment, structure, gridOverlay;
-    // The registries the builder fills for the live side of the house.
-    public readonly Dictionary<string, Node> moduleRoots = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, Node> itemObjects = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, StationAnim> stationAnims = new(StringComparer.Ordinal);
-    public readonly List<KitAnim> shaftDoors = [];
-    public readonly List<KitAnim> portalAnims = [], waterAnims = [], safeAnims = [], postAnims = [];
-    public readonly List<(KitAnim anim, bool hooded)> litterAnims = [];
-    public readonly Dictionary<string, KitAnim> itemAnims = new(StringComparer.Ordinal);
-    public readonly List<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> feeders = [];
-    public readonly Dictionary<int, Node> cabinOfColumn = [];
-    public readonly List<Cabin> cabins = [];
-    public readonly List<(Node node, Vector3 a, Vector3 b, float phase)> robots = [];
-    /// <summary>Wall clocks: the hour hand and its rotation when built, the minute hand and its rotation when built.</summary>
-    public readonly List<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks = [];
-    public readonly Dictionary<string, CookiePile> cookiePiles = new(StringComparer.Ordinal);
-    /// <summary>The crowd's lift reports: cabin floor height and open level per column.</summary>
-    // one report per shaft (column and bottom level): a column split by a building site holds two cabins
-    public readonly Dictionary<(int column, int shaft), float> liftY = [];
-    public readonly Dictionary<(int column, int shaft), int> liftOpen = [];
+    // What the last rebuild made; the animators and the other folders read it.
+    private HouseLayout layout = new();
+    public HouseLayout Layout => layout;
+    public IReadOnlyDictionary<string, Node> moduleRoots => layout.ModuleRoots;
+    public IReadOnlyDictionary<string, Node> itemObjects => layout.ItemObjects;
+    public IReadOnlyDictionary<string, StationAnim> stationAnims => layout.StationAnims;
+    public IReadOnlyList<KitAnim> shaftDoors => layout.ShaftDoors;
+    public IReadOnlyList<KitAnim> portalAnims => layout.PortalAnims;
+    public IReadOnlyDictionary<string, KitAnim> itemAnims => layout.ItemAnims;
+    public IReadOnlyList<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> feeders => layout.Feeders;
+    public IReadOnlyList<Cabin> cabins => layout.Cabins;
+    public IReadOnlyList<(Node node, Vector3 a, Vector3 b, float phase)> robots => layout.Robots;
+    public IReadOnlyList<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks => layout.Clocks;
+    public IReadOnlyDictionary<string, CookiePile> cookiePiles => layout.CookiePiles;
+    /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
+    public IReadOnlyList<KitAnim> doors => layout.Doors;
+    private readonly LiftMotion lifts;
     private KitArt? kit;
     private bool kitTried;
     private StationArt? stationArt;
@@ -163,6 +161,11 @@ public sealed partial class HouseView : GameView
     public int RebuildCount { get; private set; }
 
     // ---------------------------------------------------------------- sources
+
+    public HouseView() => lifts = new LiftMotion(this);
+
+    /// <summary>The run's services, for the parts of the view.</summary>
+    internal GameContext Context => Game;
 
     // Named like their types, so the palette's and the look's constants read the same as their services.
     private Palette Palette => Game.Palette;
@@ -233,24 +236,10 @@ public sealed partial class HouseView : GameView
     }
 
     /// <summary>The report of the shaft whose bottom finished lift room stands at that level of the column.</summary>
-    public void SetLift(int column, int shaft, float y, int openLevel)
-    {
-        ForgetReportsOfAnotherHouse();
-        liftY[(column, shaft)] = y;
-        liftOpen[(column, shaft)] = openLevel;
-    }
+    public void SetLift(int column, int shaft, float y, int openLevel) => lifts.Report(column, shaft, y, openLevel);
 
-    // The state the lift reports were made in; a replaced state (a visit, a load) drops them.
-    private GameState? reportsOf;
-
-    private void ForgetReportsOfAnotherHouse()
-    {
-        var s = Game.HasBackend ? S : null;
-        if (ReferenceEquals(s, reportsOf)) return;
-        reportsOf = s;
-        liftY.Clear();
-        liftOpen.Clear();
-    }
+    /// <summary>The crowd's lift reports: cabin floor height per shaft (column and bottom level).</summary>
+    public IReadOnlyDictionary<(int column, int shaft), float> liftY => lifts.ReportedY;
 
     /// <summary>The built node of an item; none when none was built or it is gone.</summary>
     public Node? ItemTransform(string? itemId) =>
@@ -275,7 +264,7 @@ public sealed partial class HouseView : GameView
             SyncLitterMarks();
         }
         AnimateStations();
-        AnimateCabins();
+        lifts.StepCabins(layout);
         AnimateKit();
         AnimateRobots();
         AnimateGate();
@@ -315,15 +304,9 @@ public sealed partial class HouseView : GameView
     {
         var st = structure!;
         for (int i = st.Children.Count - 1; i >= 0; i--) st.Children[i].Destroy();
-        moduleRoots.Clear();
-        itemObjects.Clear();
-        cookiePiles.Clear();
-        stationAnims.Clear(); doors.Clear(); shaftDoors.Clear(); portalAnims.Clear(); waterAnims.Clear(); safeAnims.Clear();
-        unmerged.Clear(); ownDraw.Clear(); trimMeshes.Clear();
+        layout = new HouseLayout();
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
-        liftY.Clear(); liftOpen.Clear();
-        litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
-        cabins.Clear(); robots.Clear(); clocks.Clear(); built.Clear();
+        lifts.Forget();
         portalKeys = null;
         ForgetBreakdowns();
 

@@ -72,13 +72,7 @@ public sealed partial class HouseView
                 : false;
             StepDoor(d, near, t);
         }
-        foreach (var d in shaftDoors)
-        {
-            bool near;
-            if (ShaftAt(d.column, d.at.Y, out int shaft) && liftOpen.TryGetValue((d.column, shaft), out int open)) near = open != int.MinValue && MathF.Abs(LevelH * open - d.at.Y) < 0.5f;
-            else near = cabinOfColumn.TryGetValue(d.column, out var cabin) && Node.Alive(cabin) && MathF.Abs(cabin.Position.Y - d.at.Y) < 0.35f;
-            StepDoor(d, near, t);
-        }
+        lifts.StepShaftDoors(layout, t);
         AnimateItems(t);
         foreach (var p in portalAnims)
         {

@@ -5,7 +5,7 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// Between rebuilds: cookie piles follow their jars and lift cabins ride their shafts.
+// Between rebuilds: cookie piles follow their jars and robots wander.
 public sealed partial class HouseView
 {
     // Cookie piles follow their jars, station models step, and boosted stations without a model pulse.
@@ -24,7 +24,7 @@ public sealed partial class HouseView
                 }
                 if (stationAnims.TryGetValue(it.id, out var st)) { StepStation(it, st); continue; }
                 bool boosted = it.hyperSeconds > 0;
-                if ((boosted || pulsing.Contains(it.id)) && ItemTransform(it.id) is { } obj && built.TryGetValue(obj, out var rest))
+                if ((boosted || pulsing.Contains(it.id)) && ItemTransform(it.id) is { } obj && layout.BuiltScales.TryGetValue(obj, out var rest))
                 {
                     float k = boosted ? 1 + 0.06f * MathF.Sin(18 * t) : 1;
                     // relative to the scale it was built with, so a kit piece is never stretched to a box's size
@@ -56,46 +56,5 @@ public sealed partial class HouseView
         float x = a.X + (b.X - a.X) * Math.Clamp(0.5f + 0.5f * MathF.Sin(2.1f * u), 0, 1);
         float z = a.Z + (b.Z - a.Z) * Math.Clamp(0.5f + 0.5f * MathF.Sin(3.3f * u + 1.3f), 0, 1);
         return new Vector3(x, a.Y, z);
-    }
-
-    /// <summary>True when a reported cabin floor height lies in the shaft: a column can hold two shafts.</summary>
-    public static bool ShaftHolds(Cabin c, float reported) =>
-        reported >= c.low - c.offset - 0.01f && reported <= c.high - c.offset + 0.01f;
-
-    /// <summary>The bottom level of a cabin's shaft, the key of its lift's reports.</summary>
-    private int ShaftOf(Cabin c) => (int)MathF.Round((c.low - c.offset) / LevelH);
-
-    /// <summary>The bottom level of the shaft whose cabin serves that height of the column; false outside every shaft.</summary>
-    private bool ShaftAt(int column, float y, out int shaft)
-    {
-        foreach (var c in cabins)
-            if (c.column == column && y >= c.low - c.offset - 0.01f && y <= c.high - c.offset + 0.01f)
-            {
-                shaft = ShaftOf(c);
-                return true;
-            }
-        shaft = 0;
-        return false;
-    }
-
-    private void AnimateCabins()
-    {
-        ForgetReportsOfAnotherHouse();
-        float now = (float)Time.Time;
-        foreach (var c in cabins)
-        {
-            if (!(c.low < c.high) || !Node.Alive(c.node)) continue;
-            float y;
-            if (liftY.TryGetValue((c.column, ShaftOf(c)), out var reported) && ShaftHolds(c, reported)) y = c.offset + reported;
-            else if (S.servicesOn)
-            {
-                float u = (c.phase + now * 0.18f) % 2f;
-                float tri = u < 1 ? u : 2 - u;
-                y = c.low + (c.high - c.low) * tri * tri * (3 - 2 * tri);
-            }
-            else y = c.low;
-            var pos = c.node.Position;
-            c.node.Position = new Vector3(pos.X, y, pos.Z);
-        }
     }
 }

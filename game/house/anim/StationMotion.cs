@@ -149,15 +149,15 @@ public sealed partial class HouseView
     private void AnimateItems(float t)
     {
         AnimateFeeders();
-        foreach (var w in waterAnims)
+        foreach (var w in layout.WaterAnims)
         {
             if (w.animator is null) continue;
             string want = CatNear(w.at + new Vector3(0, 0.5f, -0.7f), 0.8f, 1.2f, 0.7f) ? "Drink" : "Idle";
             if (w.state != want && w.lengths.ContainsKey(want)) { w.animator.CrossFade(want, 0.2f); w.state = want; }
         }
         bool theft = S.attack is { kind: "theft" };
-        foreach (var safe in safeAnims) StepDoor(safe, theft, t);
-        foreach (var (box, hooded) in litterAnims)
+        foreach (var safe in layout.SafeAnims) StepDoor(safe, theft, t);
+        foreach (var (box, hooded) in layout.LitterAnims)
         {
             if (box.animator is null) continue;
             bool inUse = CatNear(box.at + new Vector3(0, 0.2f, 0), 0.35f, 0.5f, 0.3f);
@@ -179,7 +179,7 @@ public sealed partial class HouseView
             if (rec.lengths.ContainsKey(rec.then)) { rec.animator.CrossFade(rec.then, 0.2f); rec.state = rec.then; }
             rec.then = null;
         }
-        foreach (var post in postAnims)
+        foreach (var post in layout.PostAnims)
         {
             if (post.animator is null) continue;
             bool at = CatNear(post.at + new Vector3(0, 0.3f, 0), 0.8f, 0.6f, 0.8f);

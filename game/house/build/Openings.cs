@@ -11,9 +11,6 @@ public sealed partial class HouseView
     /// <summary>A hole in the back wall plane: left x, bottom y, width and height, in the house frame.</summary>
     public readonly record struct Hole(float X, float Y, float W, float H);
 
-    /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
-    public readonly List<KitAnim> doors = [];
-
     // ---------------------------------------------------------------- windows
 
     /// <summary>The holes of the room's window items that reach into the given row.</summary>
@@ -85,12 +82,12 @@ public sealed partial class HouseView
         // the frame joins the room's merge; the leaf swings and is mirrored for walkers from the right, so it
         // keeps a draw of its own (a mirrored bone would turn a skin's faces inside out)
         var swinging = FindNode(piece, "Hinge") ?? piece;
-        unmerged.Add(swinging);
-        ownDraw.Add(swinging);
+        layout.KeepUnmerged(swinging);
+        layout.DrawOwn(swinging);
         if (rec.animator is not null)
         {
             rec.holder = piece;
-            doors.Add(rec);
+            layout.AddDoor(rec);
         }
         if (key is null) return;
         var c = piece.AddComponent<BoxCollider>();

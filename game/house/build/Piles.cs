@@ -137,7 +137,7 @@ public sealed partial class HouseView
         var pile = new CookiePile { cookies = new Node[PileStacks][], tops = new Node[PileStacks], hits = new BoxCollider[PileStacks], thickness = CookieThickness };
         var holder = root.CreateChild("Desk cookies");
         // the stacks grow and shrink with the jar
-        unmerged.Add(holder);
+        layout.KeepUnmerged(holder);
         var htag = holder.AddComponent<ItemTag>(); htag.itemId = item.id; htag.moduleId = roomId;
         var rng = new Random(StableHash.Signed(item.id));
         float Draw() => (float)rng.NextDouble();
@@ -175,7 +175,7 @@ public sealed partial class HouseView
         }
         // every cookie and chip of the desk in a skin or two: hiding one needs no new merge
         pile.skins = RigidSkin.Combine(holder);
-        if (item.id is not null) cookiePiles[item.id] = pile;
+        if (item.id is not null) layout.AddPile(item.id, pile);
         pile.Show(0);
     }
 }

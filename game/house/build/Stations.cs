@@ -93,8 +93,8 @@ public sealed partial class HouseView
             pl.Range = (info?.range ?? 2) * m;
             rec.lights.Add((n, pl));
         });
-        foreach (var name in look.moving) Walk(inst, n => { if (n.Name == name) unmerged.Add(n); });
-        if (item.id is not null) stationAnims[item.id] = rec;
+        foreach (var name in look.moving) Walk(inst, n => { if (n.Name == name) layout.KeepUnmerged(n); });
+        if (item.id is not null) layout.AddStation(item.id, rec);
         return station;
     }
 

@@ -15,8 +15,6 @@ public sealed partial class HouseView
     /// <summary>Where the trim along a side wall begins: behind the base of the column at the open front.</summary>
     public const float SideTrimStart = 0.26f;
 
-    /// <summary>Merged trim meshes of the last rebuild; the next rebuild lets them go.</summary>
-    public readonly List<Mesh> trimMeshes = [];
     private Material? trimPaint;
     private bool trimPaintLooked;
     private static readonly string[] TrimPieces = ["Trim_Baseboard", "Trim_Wainscot", "Trim_Crown", "Trim_DoorCasing"];
@@ -33,7 +31,7 @@ public sealed partial class HouseView
         float W = CellW * m.width, D = Depth;
         var group = root.CreateChild("Molduras");
         group.Layer = TrimLayer;
-        unmerged.Add(group);
+        layout.KeepUnmerged(group);
 
         var paint = TrimPaint();
         var baseColour = paint?.Color ?? ColorF.White;
@@ -134,7 +132,7 @@ public sealed partial class HouseView
         mr.Mesh = mesh;
         mr.OwnsMesh = true;
         mr.Material = TintCopy(paint, tint);
-        trimMeshes.Add(mesh);
+        layout.AddTrimMesh(mesh);
     }
 
     // The paint of the trim, as the baseboard model carries it; white-based trim without it.
