@@ -162,7 +162,15 @@ public sealed partial class HouseView : GameView
 
     // ---------------------------------------------------------------- sources
 
-    public HouseView() => lifts = new LiftMotion(this);
+    private readonly CoinPops pops;
+    private readonly DirtMarks marks;
+
+    public HouseView()
+    {
+        lifts = new LiftMotion(this);
+        pops = new CoinPops(this);
+        marks = new DirtMarks(this);
+    }
 
     /// <summary>The run's services, for the parts of the view.</summary>
     internal GameContext Context => Game;
@@ -183,7 +191,7 @@ public sealed partial class HouseView : GameView
     {
         environment = Node.CreateChild("Environment");
         structure = Node.CreateChild("Structure");
-        dirtRoot = Node.CreateChild(DirtRootName);
+        marks.MakeRoot();
         Palette.RegisterBases(Game.Assets);
         BuildEnvironment();
         BuildGridOverlay();
@@ -245,6 +253,40 @@ public sealed partial class HouseView : GameView
     public Node? ItemTransform(string? itemId) =>
         itemId is not null && itemObjects.TryGetValue(itemId, out var n) && Node.Alive(n) && !n.DestroyPending ? n : null;
 
+    // ---------------------------------------------------------------- dirt marks
+
+    /// <summary>Name of the node the marks hang under; a rebuild leaves it alone.</summary>
+    public const string DirtRootName = DirtMarks.RootName;
+    /// <summary>One shown object per dirt spot id.</summary>
+    public IReadOnlyDictionary<string, Node> dirtObjects => marks.DirtObjects;
+    /// <summary>One dark disc over each full litter box, by the box's item id.</summary>
+    public IReadOnlyDictionary<string, Node> litterMarks => marks.LitterMarks;
+
+    /// <summary>Shows every dirt spot of the state once and takes down the marks of spots that are gone.</summary>
+    public void SyncDirt() => marks.SyncDirt();
+
+    /// <summary>A dark disc over every full litter box that has a built object, placed on each sync so it follows a rebuilt box.</summary>
+    public void SyncLitterMarks() => marks.SyncLitterMarks();
+
+    // ---------------------------------------------------------------- coins and notes
+
+    /// <summary>Coins in flight: the coin, where it starts and lands, and when it sets off.</summary>
+    public IReadOnlyList<(Node coin, Vector3 from, Vector3 to, float start)> coinPops => pops.Coins;
+    /// <summary>Notes bulging: the note, its scale at rest, and when the bulge began.</summary>
+    public IReadOnlyList<(Node node, Vector3 rest, float start)> notePops => pops.Notes;
+
+    /// <summary>Pops coins out of a world point, 0.05 s apart; nothing without the kit's coin.</summary>
+    public void CoinPop(Vector3 at, int count) => pops.Pop(at, count);
+
+    /// <summary>The order board's paper notes bulge once and three coins pop out of it.</summary>
+    public void PopBoardNotes() => pops.PopBoardNotes(EnvOrderBoard);
+
+    /// <summary>Each bulge lasts half a second and grows to 1.3 times the note; then the note is as it was.</summary>
+    public void StepNotePops() => pops.StepNotes();
+
+    /// <summary>Where a coin is and how big, a share s of the way through its flight (0 to 1).</summary>
+    public static (Vector3 at, float scale) CoinAt(Vector3 from, Vector3 to, float s) => CoinPops.CoinAt(from, to, s);
+
     // ---------------------------------------------------------------- after the frame
 
     protected override void OnAfterFrame()
@@ -260,16 +302,16 @@ public sealed partial class HouseView : GameView
                 RebuildStructure();
                 StructureRebuilt?.Invoke();
             }
-            SyncDirt();
-            SyncLitterMarks();
+            marks.SyncDirt();
+            marks.SyncLitterMarks();
         }
         AnimateStations();
         lifts.StepCabins(layout);
         AnimateKit();
         AnimateRobots();
         AnimateGate();
-        StepCoinPops();
-        StepNotePops();
+        pops.StepCoins();
+        pops.StepNotes();
         Fuse();
         StepPoweredLook();
         AnimateBreakdowns();
