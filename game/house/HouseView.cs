@@ -120,19 +120,19 @@ public sealed partial class HouseView : GameView
     // What the last rebuild made; the animators and the other folders read it.
     private HouseLayout layout = new();
     public HouseLayout Layout => layout;
-    public IReadOnlyDictionary<string, Node> moduleRoots => layout.ModuleRoots;
-    public IReadOnlyDictionary<string, Node> itemObjects => layout.ItemObjects;
-    public IReadOnlyDictionary<string, StationAnim> stationAnims => layout.StationAnims;
-    public IReadOnlyList<KitAnim> shaftDoors => layout.ShaftDoors;
-    public IReadOnlyList<KitAnim> portalAnims => layout.PortalAnims;
-    public IReadOnlyDictionary<string, KitAnim> itemAnims => layout.ItemAnims;
-    public IReadOnlyList<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> feeders => layout.Feeders;
-    public IReadOnlyList<Cabin> cabins => layout.Cabins;
-    public IReadOnlyList<(Node node, Vector3 a, Vector3 b, float phase)> robots => layout.Robots;
-    public IReadOnlyList<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks => layout.Clocks;
-    public IReadOnlyDictionary<string, CookiePile> cookiePiles => layout.CookiePiles;
+    public MapView<string, Node> moduleRoots => layout.ModuleRoots;
+    public MapView<string, Node> itemObjects => layout.ItemObjects;
+    public MapView<string, StationAnim> stationAnims => layout.StationAnims;
+    public ListView<KitAnim> shaftDoors => layout.ShaftDoors;
+    public ListView<KitAnim> portalAnims => layout.PortalAnims;
+    public MapView<string, KitAnim> itemAnims => layout.ItemAnims;
+    public ListView<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> feeders => layout.Feeders;
+    public ListView<Cabin> cabins => layout.Cabins;
+    public ListView<(Node node, Vector3 a, Vector3 b, float phase)> robots => layout.Robots;
+    public ListView<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks => layout.Clocks;
+    public MapView<string, CookiePile> cookiePiles => layout.CookiePiles;
     /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
-    public IReadOnlyList<KitAnim> doors => layout.Doors;
+    public ListView<KitAnim> doors => layout.Doors;
     private readonly LiftMotion lifts;
     private KitArt? kit;
     private bool kitTried;
@@ -247,7 +247,7 @@ public sealed partial class HouseView : GameView
     public void SetLift(int column, int shaft, float y, int openLevel) => lifts.Report(column, shaft, y, openLevel);
 
     /// <summary>The crowd's lift reports: cabin floor height per shaft (column and bottom level).</summary>
-    public IReadOnlyDictionary<(int column, int shaft), float> liftY => lifts.ReportedY;
+    public MapView<(int column, int shaft), float> liftY => lifts.ReportedY;
 
     /// <summary>The built node of an item; none when none was built or it is gone.</summary>
     public Node? ItemTransform(string? itemId) =>
@@ -258,9 +258,9 @@ public sealed partial class HouseView : GameView
     /// <summary>Name of the node the marks hang under; a rebuild leaves it alone.</summary>
     public const string DirtRootName = DirtMarks.RootName;
     /// <summary>One shown object per dirt spot id.</summary>
-    public IReadOnlyDictionary<string, Node> dirtObjects => marks.DirtObjects;
+    public MapView<string, Node> dirtObjects => marks.DirtObjects;
     /// <summary>One dark disc over each full litter box, by the box's item id.</summary>
-    public IReadOnlyDictionary<string, Node> litterMarks => marks.LitterMarks;
+    public MapView<string, Node> litterMarks => marks.LitterMarks;
 
     /// <summary>Shows every dirt spot of the state once and takes down the marks of spots that are gone.</summary>
     public void SyncDirt() => marks.SyncDirt();
@@ -271,9 +271,9 @@ public sealed partial class HouseView : GameView
     // ---------------------------------------------------------------- coins and notes
 
     /// <summary>Coins in flight: the coin, where it starts and lands, and when it sets off.</summary>
-    public IReadOnlyList<(Node coin, Vector3 from, Vector3 to, float start)> coinPops => pops.Coins;
+    public ListView<(Node coin, Vector3 from, Vector3 to, float start)> coinPops => pops.Coins;
     /// <summary>Notes bulging: the note, its scale at rest, and when the bulge began.</summary>
-    public IReadOnlyList<(Node node, Vector3 rest, float start)> notePops => pops.Notes;
+    public ListView<(Node node, Vector3 rest, float start)> notePops => pops.Notes;
 
     /// <summary>Pops coins out of a world point, 0.05 s apart; nothing without the kit's coin.</summary>
     public void CoinPop(Vector3 at, int count) => pops.Pop(at, count);

@@ -13,12 +13,17 @@ public sealed class CoinPops
     private readonly List<(Node coin, Vector3 from, Vector3 to, float start)> coins = [];
     private readonly List<(Node node, Vector3 rest, float start)> notes = [];
 
-    public CoinPops(HouseView house) => this.house = house;
+    public CoinPops(HouseView house)
+    {
+        this.house = house;
+        Coins = new(coins);
+        Notes = new(notes);
+    }
 
     /// <summary>Coins in flight: the coin, where it starts and lands, and when it sets off.</summary>
-    public IReadOnlyList<(Node coin, Vector3 from, Vector3 to, float start)> Coins => coins;
+    public ListView<(Node coin, Vector3 from, Vector3 to, float start)> Coins { get; }
     /// <summary>Notes bulging: the note, its scale at rest, and when the bulge began.</summary>
-    public IReadOnlyList<(Node node, Vector3 rest, float start)> Notes => notes;
+    public ListView<(Node node, Vector3 rest, float start)> Notes { get; }
 
     private float Now => (float)house.Time.Time;
 

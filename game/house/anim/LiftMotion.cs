@@ -16,12 +16,17 @@ public sealed class LiftMotion
     // The state the lift reports were made in; a replaced state (a visit, a load) drops them.
     private GameState? reportsOf;
 
-    public LiftMotion(HouseView house) => this.house = house;
+    public LiftMotion(HouseView house)
+    {
+        this.house = house;
+        ReportedY = new(liftY);
+        ReportedOpen = new(liftOpen);
+    }
 
     /// <summary>The crowd's lift reports: cabin floor height per shaft.</summary>
-    public IReadOnlyDictionary<(int column, int shaft), float> ReportedY => liftY;
+    public MapView<(int column, int shaft), float> ReportedY { get; }
     /// <summary>The crowd's lift reports: the level whose doors stand open per shaft.</summary>
-    public IReadOnlyDictionary<(int column, int shaft), int> ReportedOpen => liftOpen;
+    public MapView<(int column, int shaft), int> ReportedOpen { get; }
 
     /// <summary>The report of the shaft whose bottom finished lift room stands at that level of the column.</summary>
     public void Report(int column, int shaft, float y, int openLevel)

@@ -26,12 +26,17 @@ public sealed class DirtMarks
     private readonly HashSet<string> aliveMarks = new(StringComparer.Ordinal);
     private readonly List<string> staleMarks = [];
 
-    public DirtMarks(HouseView house) => this.house = house;
+    public DirtMarks(HouseView house)
+    {
+        this.house = house;
+        DirtObjects = new(dirtObjects);
+        LitterMarks = new(litterMarks);
+    }
 
     /// <summary>One shown object per dirt spot id.</summary>
-    public IReadOnlyDictionary<string, Node> DirtObjects => dirtObjects;
+    public MapView<string, Node> DirtObjects { get; }
     /// <summary>One dark disc over each full litter box, by the box's item id.</summary>
-    public IReadOnlyDictionary<string, Node> LitterMarks => litterMarks;
+    public MapView<string, Node> LitterMarks { get; }
 
     private Node Root => root ??= house.Node.CreateChild(RootName);
 

@@ -33,28 +33,51 @@ public sealed class HouseLayout
     // moving nodes that draw by themselves: the room's skin of moving parts leaves them out
     private readonly HashSet<Node> ownDraw = new(ReferenceEqualityComparer.Instance);
 
-    public IReadOnlyDictionary<string, Node> ModuleRoots => moduleRoots;
-    public IReadOnlyDictionary<string, Node> ItemObjects => itemObjects;
-    public IReadOnlyDictionary<Node, Vector3> BuiltScales => builtScales;
-    public IReadOnlyDictionary<string, HouseView.StationAnim> StationAnims => stationAnims;
+    public MapView<string, Node> ModuleRoots { get; }
+    public MapView<string, Node> ItemObjects { get; }
+    public MapView<Node, Vector3> BuiltScales { get; }
+    public MapView<string, HouseView.StationAnim> StationAnims { get; }
     /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
-    public IReadOnlyList<HouseView.KitAnim> Doors => doors;
-    public IReadOnlyList<HouseView.KitAnim> ShaftDoors => shaftDoors;
-    public IReadOnlyList<HouseView.KitAnim> PortalAnims => portalAnims;
-    public IReadOnlyList<HouseView.KitAnim> WaterAnims => waterAnims;
-    public IReadOnlyList<HouseView.KitAnim> SafeAnims => safeAnims;
-    public IReadOnlyList<HouseView.KitAnim> PostAnims => postAnims;
-    public IReadOnlyList<(HouseView.KitAnim anim, bool hooded)> LitterAnims => litterAnims;
-    public IReadOnlyDictionary<string, HouseView.KitAnim> ItemAnims => itemAnims;
-    public IReadOnlyList<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> Feeders => feeders;
-    public IReadOnlyDictionary<int, Node> CabinOfColumn => cabinOfColumn;
-    public IReadOnlyList<HouseView.Cabin> Cabins => cabins;
-    public IReadOnlyList<(Node node, Vector3 a, Vector3 b, float phase)> Robots => robots;
+    public ListView<HouseView.KitAnim> Doors { get; }
+    public ListView<HouseView.KitAnim> ShaftDoors { get; }
+    public ListView<HouseView.KitAnim> PortalAnims { get; }
+    public ListView<HouseView.KitAnim> WaterAnims { get; }
+    public ListView<HouseView.KitAnim> SafeAnims { get; }
+    public ListView<HouseView.KitAnim> PostAnims { get; }
+    public ListView<(HouseView.KitAnim anim, bool hooded)> LitterAnims { get; }
+    public MapView<string, HouseView.KitAnim> ItemAnims { get; }
+    public ListView<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> Feeders { get; }
+    public MapView<int, Node> CabinOfColumn { get; }
+    public ListView<HouseView.Cabin> Cabins { get; }
+    public ListView<(Node node, Vector3 a, Vector3 b, float phase)> Robots { get; }
     /// <summary>Wall clocks: the hour hand and its rotation when built, the minute hand and its rotation when built.</summary>
-    public IReadOnlyList<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> Clocks => clocks;
-    public IReadOnlyDictionary<string, CookiePile> CookiePiles => cookiePiles;
+    public ListView<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> Clocks { get; }
+    public MapView<string, CookiePile> CookiePiles { get; }
     /// <summary>Merged trim meshes of this rebuild; the next rebuild lets them go.</summary>
-    public IReadOnlyList<Mesh> TrimMeshes => trimMeshes;
+    public ListView<Mesh> TrimMeshes { get; }
+
+    public HouseLayout()
+    {
+        ModuleRoots = new(moduleRoots);
+        ItemObjects = new(itemObjects);
+        BuiltScales = new(builtScales);
+        StationAnims = new(stationAnims);
+        Doors = new(doors);
+        ShaftDoors = new(shaftDoors);
+        PortalAnims = new(portalAnims);
+        WaterAnims = new(waterAnims);
+        SafeAnims = new(safeAnims);
+        PostAnims = new(postAnims);
+        LitterAnims = new(litterAnims);
+        ItemAnims = new(itemAnims);
+        Feeders = new(feeders);
+        CabinOfColumn = new(cabinOfColumn);
+        Cabins = new(cabins);
+        Robots = new(robots);
+        Clocks = new(clocks);
+        CookiePiles = new(cookiePiles);
+        TrimMeshes = new(trimMeshes);
+    }
 
     public bool Unmerged(Node n) => unmerged.Contains(n);
     public bool DrawsOwn(Node n) => ownDraw.Contains(n);
