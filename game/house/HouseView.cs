@@ -164,12 +164,17 @@ public sealed partial class HouseView : GameView
 
     private readonly CoinPops pops;
     private readonly DirtMarks marks;
+    private readonly DoomedNodes doomedNodes = new();
+    private readonly BreakdownMotion breakdowns;
+    private readonly DoorLocks locks;
 
     public HouseView()
     {
         lifts = new LiftMotion(this);
         pops = new CoinPops(this);
         marks = new DirtMarks(this);
+        breakdowns = new BreakdownMotion(this, doomedNodes);
+        locks = new DoorLocks(this, doomedNodes, breakdowns);
     }
 
     /// <summary>The run's services, for the parts of the view.</summary>
@@ -252,6 +257,85 @@ public sealed partial class HouseView : GameView
     /// <summary>The built node of an item; none when none was built or it is gone.</summary>
     public Node? ItemTransform(string? itemId) =>
         itemId is not null && itemObjects.TryGetValue(itemId, out var n) && Node.Alive(n) && !n.DestroyPending ? n : null;
+
+    // ---------------------------------------------------------------- breakdowns, locks and wrench kits
+
+    public const float StrikeTimeout = BreakdownMotion.StrikeTimeout;
+    public const float FloodRiseSeconds = BreakdownMotion.FloodRiseSeconds;
+    public const float DoorHalfThickness = DoorLocks.DoorHalfThickness;
+    /// <summary>How long a mended prop shows its intact look before it goes, without a longer drain.</summary>
+    public const float MendSeconds = BreakdownMotion.MendSeconds;
+    /// <summary>How long the padlocks of an opened door take to unlock and go.</summary>
+    public const float UnlockSeconds = DoorLocks.UnlockSeconds;
+    public const string GhostAsset = FloodLook.GhostAsset;
+    /// <summary>Ceiling lamp and wall lamp intensities of a lit and of a dark room.</summary>
+    public const float LampLit = 2.6f, LampDark = 0.3f, WallLampLit = 1.6f;
+    /// <summary>A ceiling lamp's reach as built, and how much of the night's room level is added to it.</summary>
+    public const float LampRange = 7.5f, NightReach = 1.5f;
+
+    public MapView<string, Node> breakdownProps => breakdowns.Props;
+    /// <summary>Animated breakdown props by breakdown id, and open wrench kits by "wrench " + cat id.</summary>
+    public MapView<string, KitAnim> breakdownAnims => breakdowns.Anims;
+    public MapView<string, KitAnim> floodAnims => breakdowns.FloodAnims;
+    /// <summary>Breakdowns shown intact while their cat walks up, with the time they started waiting.</summary>
+    public MapView<string, float> strikeWait => breakdowns.StrikeWait;
+    public ListView<(Node node, float start)> floodRise => breakdowns.FloodRise;
+    /// <summary>Objects on their way out once their last clip has played, with the time they go.</summary>
+    public ListView<(Node node, float at)> doomed => doomedNodes.All;
+    /// <summary>The padlock pair of each closed door, by door key.</summary>
+    public MapView<string, Node> doorLocks => locks.Locks;
+    /// <summary>The open wrench kit of each repairing cat.</summary>
+    public MapView<string, (Node obj, KitAnim rec)> wrenchKits => locks.WrenchKits;
+
+    /// <summary>Forgets every prop, flood, wrench kit and lock; their objects die with the structure.</summary>
+    public void ForgetBreakdowns()
+    {
+        breakdowns.Forget();
+        locks.Forget();
+        doomedNodes.ForgetGone();
+    }
+
+    /// <summary>The breakdowns and room lamps of this frame, after the power look.</summary>
+    public void AnimateBreakdowns()
+    {
+        if (!Started || !Game.HasBackend) return;
+        float t = Now;
+        doomedNodes.Step(t);
+        locks.Step(layout);
+        breakdowns.Step(layout, t);
+    }
+
+    /// <summary>Whether the room's lamps are out: its cable is torn (and not still waiting for its cat), or the power is.</summary>
+    public bool RoomDark(ModuleInstance m) => breakdowns.RoomDark(m);
+
+    /// <summary>Equal but for rounding: a difference below a millionth of the larger, or a few of the smallest floats.</summary>
+    public static bool Close(float a, float b) =>
+        MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8 * float.Epsilon);
+
+    /// <summary>True when every breakdown of that room and kind waits for its strike, and when there is none.</summary>
+    public bool StrikeWaiting(string roomId, string kind) => breakdowns.StrikeWaiting(roomId, kind);
+
+    /// <summary>A cat's act reached the moment it breaks something of that kind in the room: the first waiting one strikes.</summary>
+    public void StrikeBreakdown(string roomId, string kind) => breakdowns.StrikeBreakdown(roomId, kind);
+
+    /// <summary>What the demo checks print about a breakdown's prop: its clip, the asked state and the scales of its parts.</summary>
+    public string BreakdownDebug(string id) => breakdowns.Debug(id);
+
+    /// <summary>The plain flood's water: unlit, blended, drawn with the transparent things.</summary>
+    public Material FloodMaterial() => breakdowns.Floods.FloodMaterial();
+
+    /// <summary>Opens a wrench kit beside a repairing cat, half a unit to its right; an older one of the cat closes first.</summary>
+    public void OpenWrenchKit(string catId, string? roomId, Vector3 at) => locks.OpenWrenchKit(catId, roomId, at);
+
+    /// <summary>Closes the cat's wrench kit and takes it away once its lid is shut.</summary>
+    public void CloseWrenchKit(string catId) => locks.CloseWrenchKit(catId);
+
+    /// <summary>A cat pushes a locked side door of the room: the door rattles for that long, unless it is moving or open.</summary>
+    public void RattleDoor(ModuleInstance room, int side, float seconds) => locks.RattleDoor(layout, room, side, seconds);
+
+    internal Node? StructureRoot => structure;
+    internal float Now => (float)Time.Time;
+    internal ICatCrowd? Crowd => Game.Crowd;
 
     // ---------------------------------------------------------------- dirt marks
 

@@ -16,8 +16,6 @@ public sealed partial class HouseView
     public float GateOpen => gateOpen;
     private float gateOpen;
 
-    private ICatCrowd? Crowd => Game.Crowd;
-
     private bool CatNear(Vector3 at, float rx, float ry, float rz) => Crowd is { } c && c.AnyCatNear(at, rx, ry, rz);
 
     /// <summary>Starts a clip the record's piece has from its beginning, and notes when it ends.</summary>

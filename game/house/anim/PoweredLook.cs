@@ -125,7 +125,7 @@ public sealed partial class HouseView
     }
 
     // The hour's lamp levels from this game's own cycle: a cycle another game left on the thread lights nothing here.
-    private (float glow, float rooms, float lanterns, float windows) LampLevels()
+    internal (float glow, float rooms, float lanterns, float windows) LampLevels()
     {
         if (Game.Cycle is not { IsDestroyed: false } c || float.IsNaN(c.LastHour)) return (1, 1, 1, 1);
         var m = c.Current;
