@@ -165,6 +165,9 @@ public sealed partial class HouseView : GameView
     private readonly CoinPops pops;
     private readonly DirtMarks marks;
     private readonly DoomedNodes doomedNodes = new();
+    private readonly LookCopies copies = new();
+    private readonly PoweredLook powered;
+    private readonly FuseBox fuseBox;
     private readonly BreakdownMotion breakdowns;
     private readonly DoorLocks locks;
 
@@ -175,6 +178,8 @@ public sealed partial class HouseView : GameView
         marks = new DirtMarks(this);
         breakdowns = new BreakdownMotion(this, doomedNodes);
         locks = new DoorLocks(this, doomedNodes, breakdowns);
+        powered = new PoweredLook(this, copies);
+        fuseBox = new FuseBox(this);
     }
 
     /// <summary>The run's services, for the parts of the view.</summary>
@@ -257,6 +262,67 @@ public sealed partial class HouseView : GameView
     /// <summary>The built node of an item; none when none was built or it is gone.</summary>
     public Node? ItemTransform(string? itemId) =>
         itemId is not null && itemObjects.TryGetValue(itemId, out var n) && Node.Alive(n) && !n.DestroyPending ? n : null;
+
+    // ---------------------------------------------------------------- material copies
+
+    /// <summary>The authored emission of every material copied so far (and of its copies), before any dimming.</summary>
+    public MapView<Material, ColorF> lookEmission => copies.Emission;
+
+    /// <summary>Puts the rule's replacement in the renderer when it differs from what it has.</summary>
+    public static void UseCopies(MeshRenderer r, Func<Material, Material?> rule) => LookCopies.UseCopies(r, rule);
+
+    /// <summary>The copy of a material for a purpose, made once and dressed once.</summary>
+    public Material? LookCopy(Material? source, string purpose, Action<Material>? dressing) => copies.LookCopy(source, purpose, dressing);
+
+    /// <summary>The copy of a material whose base map is the texture.</summary>
+    public Material? TextureCopy(Material? source, Texture tex) => copies.TextureCopy(source, tex);
+
+    /// <summary>The copy of a material whose base colour is the tint.</summary>
+    public Material? TintCopy(Material? source, ColorF c) => copies.TintCopy(source, c);
+
+    public static string TintPurpose(ColorF c) => LookCopies.TintPurpose(c);
+
+    /// <summary>Before a room's merge its wallpaper and floor parts carry their tiling in their UVs and share one material.</summary>
+    public void TileIntoMeshes(Node root) => copies.TileIntoMeshes(root);
+
+    // ---------------------------------------------------------------- the power look and the fuse box
+
+    public const string RoomLightName = PoweredLook.RoomLightName;
+    public const string LanternName = PoweredLook.LanternName;
+    public const string WarmWindowName = PoweredLook.WarmWindowName;
+    /// <summary>How far the glow level must move before it is applied again.</summary>
+    public const float GlowStep = PoweredLook.GlowStep;
+    public const string FuseLightMaterial = FuseBox.LightMaterial;
+    public static readonly ColorF FuseRed = FuseBox.Red, FuseGreen = FuseBox.Green;
+
+    /// <summary>Lights whose intensity follows the power, their full intensity and whether they are warm room lights.</summary>
+    public ListView<(PointLight light, float full, bool room)> poweredLights => powered.Lights;
+    /// <summary>Glowing material copies of rooms and cabins with their full emission.</summary>
+    public ListView<(Material material, ColorF full)> poweredGlow => powered.Glow;
+    internal float lastGlow { get => powered.LastGlow; set => powered.LastGlow = value; }
+    public Node? fuse => fuseBox.Box;
+    public MeshRenderer? fuseLight => fuseBox.Light;
+    public KitAnim? fuseAnim => fuseBox.Anim;
+
+    /// <summary>Power level of the house: 1 with the services on and no power cut, else a tenth.</summary>
+    public float PowerLevel => Game.HasBackend && S.servicesOn && !S.powerCut ? 1 : 0.1f;
+
+    /// <summary>What the station step multiplies its lights by: machines go dark without full power.</summary>
+    public float StationLightFactor => PowerLevel >= 1 ? 1 : 0;
+
+    /// <summary>Applies the power and the hour's lamp levels, each only when it changed.</summary>
+    public void StepPoweredLook() => powered.Step();
+
+    /// <summary>The lobby's fuse box: made once, follows the lobby, green with power and red in a power cut.</summary>
+    public void Fuse() => fuseBox.Step();
+
+    // The hour's lamp levels from this game's own cycle: a cycle another game left on the thread lights nothing here.
+    internal (float glow, float rooms, float lanterns, float windows) LampLevels()
+    {
+        if (Game.Cycle is not { IsDestroyed: false } c || float.IsNaN(c.LastHour)) return (1, 1, 1, 1);
+        var m = c.Current;
+        return (m.glow, m.rooms, m.lanterns, m.windows);
+    }
 
     // ---------------------------------------------------------------- breakdowns, locks and wrench kits
 
@@ -396,8 +462,8 @@ public sealed partial class HouseView : GameView
         AnimateGate();
         pops.StepCoins();
         pops.StepNotes();
-        Fuse();
-        StepPoweredLook();
+        fuseBox.Step();
+        powered.Step();
         AnimateBreakdowns();
     }
 
@@ -448,7 +514,7 @@ public sealed partial class HouseView : GameView
         StaticBatch.Combine(groundCells);
         foreach (var m in S.modules) BuildModule(m);
         BuildCabins();
-        CachePoweredLook();
+        powered.Collect(environment, layout);
         RebuildCount++;
         SceneLook.FrameHouse(Game.Rig, HouseBounds());
     }
