@@ -139,8 +139,6 @@ public sealed partial class HouseView : GameView
     private StationArt? stationArt;
     private bool stationArtTried;
     private EnvironmentArt? envArt;
-    internal Node? gate;
-    internal Quaternion gateShut = Quaternion.Identity;
     internal Material? biscuit, chips;
     public string? signature;
     /// <summary>Set when the state changed since the signature was last looked at.</summary>
@@ -168,6 +166,10 @@ public sealed partial class HouseView : GameView
     private readonly LookCopies copies = new();
     private readonly PoweredLook powered;
     private readonly FuseBox fuseBox;
+    private readonly StationMotion stations;
+    private readonly FurnitureMotion furniture;
+    private readonly DoorMotion doorMotion;
+    private readonly GateMotion gateMotion;
     private readonly BreakdownMotion breakdowns;
     private readonly DoorLocks locks;
 
@@ -180,6 +182,10 @@ public sealed partial class HouseView : GameView
         locks = new DoorLocks(this, doomedNodes, breakdowns);
         powered = new PoweredLook(this, copies);
         fuseBox = new FuseBox(this);
+        stations = new StationMotion(this);
+        furniture = new FurnitureMotion(this);
+        doorMotion = new DoorMotion(this);
+        gateMotion = new GateMotion(this);
     }
 
     /// <summary>The run's services, for the parts of the view.</summary>
@@ -455,11 +461,11 @@ public sealed partial class HouseView : GameView
             marks.SyncDirt();
             marks.SyncLitterMarks();
         }
-        AnimateStations();
+        stations.Step(layout);
         lifts.StepCabins(layout);
         AnimateKit();
-        AnimateRobots();
-        AnimateGate();
+        furniture.StepRobots(layout);
+        gateMotion.Step();
         pops.StepCoins();
         pops.StepNotes();
         fuseBox.Step();
@@ -568,19 +574,73 @@ public sealed partial class HouseView : GameView
         return true;
     }
 
-    /// <summary>Plays a clip of an item's animation, then a follow-up state (baths and showers); nothing without one.</summary>
-    public void PlayItem(string? itemId, string clip, string? then)
+    // ---------------------------------------------------------------- the moving kit between rebuilds
+
+    /// <summary>The camera distance within which station lights shine.</summary>
+    public const float StationLightDistance = StationMotion.StationLightDistance;
+    public const float StationLightGain = StationMotion.StationLightGain;
+    /// <summary>How much faster a boosted station's clips run.</summary>
+    public const float BoostSpeed = StationMotion.BoostSpeed;
+    /// <summary>How long after the last sighting a door starts to close.</summary>
+    public const float DoorLinger = KitClips.DoorLinger;
+    /// <summary>How long a pass through a door keeps it wanted open.</summary>
+    public const float PassHold = DoorMotion.PassHold;
+
+    /// <summary>Per feeder: the fill it shows and whether it shows kibble; kept across rebuilds.</summary>
+    public MapView<string, (float fill, bool kibble)> shownFeed => furniture.ShownFeed;
+    /// <summary>Items without a station model whose boost pulse is running.</summary>
+    public IReadOnlySet<string> pulsing => stations.Pulsing;
+
+    /// <summary>How far the gate is open now, 0 (shut) to 1 (open).</summary>
+    public float GateOpen => gateMotion.Open;
+    internal Node? gate => gateMotion.Leaf;
+
+    private void AnimateKit()
     {
-        if (itemId is null || !itemAnims.TryGetValue(itemId, out var rec) || rec.animator is not { } a) return;
-        if (rec.lengths.ContainsKey(clip))
-        {
-            Play(rec, clip, (float)Time.Time);
-            rec.then = then;
-        }
-        else if (then is not null && rec.lengths.ContainsKey(then))
-        {
-            a.CrossFade(then, 0.2f);
-            rec.state = then;
-        }
+        if (!Started || !Game.HasBackend) return;
+        float t = (float)Time.Time;
+        doorMotion.StepDoors(layout, t);
+        lifts.StepShaftDoors(layout, t);
+        furniture.Step(layout, t);
+        doorMotion.StepPortals(layout, t);
     }
+
+    /// <summary>Starts a clip the record's piece has from its beginning, and notes when it ends.</summary>
+    public static void Play(KitAnim rec, string clip, float now) => KitClips.Play(rec, clip, now);
+
+    /// <summary>The open and close cycle of doors, shaft doors and safes.</summary>
+    public static void StepDoor(KitAnim rec, bool near, float now) => KitClips.StepDoor(rec, near, now);
+
+    /// <summary>One frame of a station: its lights, its speed, and the clip its work calls for.</summary>
+    public void StepStation(ItemInstance item, StationAnim st) => stations.StepStation(item, st);
+
+    /// <summary>Plays a one-shot from its start. False when the look lacks it.</summary>
+    public bool PlayOnce(StationAnim st, string state) => stations.PlayOnce(st, state);
+
+    /// <summary>Station lights shine near the camera while the house has full power.</summary>
+    public void StepStationLights(StationAnim st) => stations.StepStationLights(st);
+
+    /// <summary>Whether a station works now.</summary>
+    public bool StationWorking(ItemInstance item, Profession profession) => stations.StationWorking(item, profession);
+
+    /// <summary>The state a station's model is in now; none without a model (for the demo checks).</summary>
+    public string? StationState(string? itemId) => itemId is not null && layout.StationAnims.TryGetValue(itemId, out var st) ? st.state : null;
+
+    /// <summary>Feeders show their fill, moving toward it by at most half the bowl a second.</summary>
+    public void AnimateFeeders() => furniture.StepFeeders(layout);
+
+    /// <summary>The turns of the hands at an hour of the day: about the backward axis, clockwise seen from the front.</summary>
+    public static (Quaternion hour, Quaternion minute) ClockTurns(float hours) => FurnitureMotion.ClockTurns(hours);
+
+    /// <summary>Where a robot is at a time: two sines of different speeds over its rectangle.</summary>
+    public static Vector3 RobotAt(Vector3 a, Vector3 b, float phase, float t) => FurnitureMotion.RobotAt(a, b, phase, t);
+
+    /// <summary>Plays a clip of an item's animation, then a follow-up state (baths and showers); nothing without one.</summary>
+    public void PlayItem(string? itemId, string clip, string? then) => furniture.PlayItem(layout, itemId, clip, then);
+
+    /// <summary>The locked doors and where their lock markers go, 2.3 above the door's floor; read as it is walked.</summary>
+    public IEnumerable<(string key, Vector3 at)> ClosedDoors() => doorMotion.ClosedDoors(layout);
+
+    /// <summary>Whether a step from one point to another passes a door, and how the door swings for it.</summary>
+    public (bool found, Vector3 door, float swing, bool opened) PassDoor(Vector3 from, Vector3 to) => doorMotion.PassDoor(layout, from, to);
 }

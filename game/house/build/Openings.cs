@@ -95,45 +95,4 @@ public sealed partial class HouseView
         c.Size = new Vector3(0.6f, 2.2f, 1.6f);
         piece.AddComponent<DoorTag>().key = key;
     }
-
-    /// <summary>The locked doors and where their lock markers go, 2.3 above the door's floor; read as it is walked.</summary>
-    public IEnumerable<(string key, Vector3 at)> ClosedDoors()
-    {
-        foreach (var d in doors)
-            if (d.doorKey is { } k && S.closedDoors.Contains(k)) yield return (k, d.at + new Vector3(0, 2.3f, 0));
-    }
-
-    /// <summary>
-    /// Whether a step from one point to another passes a door: the nearest animated door between the two x, at
-    /// the walker's level and near in depth. An idle door turns its swing away from the walker and counts as
-    /// opened by this pass; a door already moving keeps the swing it has.
-    /// </summary>
-    public (bool found, Vector3 door, float swing, bool opened) PassDoor(Vector3 from, Vector3 to)
-    {
-        KitAnim? best = null;
-        float bestC = float.MaxValue;
-        foreach (var d in doors)
-        {
-            if (d.animator is null) continue;
-            if ((from.X - d.at.X) * (to.X - d.at.X) > 0) continue;
-            if (MathF.Abs(from.Y - 0.5f - d.at.Y) > 0.6f) continue;
-            float c = MathF.Abs((from.Z + to.Z) / 2 - d.at.Z);
-            if (c > 1.2f || c >= bestC) continue;
-            best = d; bestC = c;
-        }
-        if (best is null) return (false, Vector3.Zero, 1, false);
-        bool opened = false;
-        if (best.state == "Idle")
-        {
-            best.mirror = from.X < to.X ? 1 : -1;
-            if (best.holder is { } h && Node.Alive(h))
-            {
-                var s = h.LocalScale;
-                h.LocalScale = new Vector3(MathF.Abs(s.X) * best.mirror, s.Y, s.Z);
-            }
-            opened = true;
-        }
-        best.passAt = (float)Time.Time;
-        return (true, best.at, best.mirror, opened);
-    }
 }

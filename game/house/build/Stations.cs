@@ -118,5 +118,5 @@ public sealed partial class HouseView
         return true;
     }
 
-    private float Between(float lo, float hi) => lo + (float)StationRandom.NextDouble() * (hi - lo);
+    internal float Between(float lo, float hi) => lo + (float)StationRandom.NextDouble() * (hi - lo);
 }
