@@ -134,12 +134,10 @@ public sealed partial class HouseView : GameView
     /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
     public ListView<KitAnim> doors => layout.Doors;
     private readonly LiftMotion lifts;
-    private KitArt? kit;
-    private bool kitTried;
-    private StationArt? stationArt;
-    private bool stationArtTried;
+    private readonly HouseKit kitShelf;
     private EnvironmentArt? envArt;
-    internal Material? biscuit, chips;
+    private readonly CookiePileBuilder piles;
+    private readonly StationModels stationModels;
     public string? signature;
     /// <summary>Set when the state changed since the signature was last looked at.</summary>
     public bool dirty = true;
@@ -175,7 +173,10 @@ public sealed partial class HouseView : GameView
 
     public HouseView()
     {
+        kitShelf = new HouseKit(this);
         lifts = new LiftMotion(this);
+        piles = new CookiePileBuilder(this);
+        stationModels = new StationModels(this);
         pops = new CoinPops(this);
         marks = new DirtMarks(this);
         breakdowns = new BreakdownMotion(this, doomedNodes);
@@ -268,6 +269,81 @@ public sealed partial class HouseView : GameView
     /// <summary>The built node of an item; none when none was built or it is gone.</summary>
     public Node? ItemTransform(string? itemId) =>
         itemId is not null && itemObjects.TryGetValue(itemId, out var n) && Node.Alive(n) && !n.DestroyPending ? n : null;
+
+    // ---------------------------------------------------------------- kit and station library
+
+    /// <summary>The model kit, looked up once; absent when it has no "Module_Floor" piece.</summary>
+    public KitArt? Kit => kitShelf.Kit;
+
+    /// <summary>For tests and demo scenes: use this kit (or none) instead of looking one up.</summary>
+    public void UseKit(KitArt? k) => kitShelf.UseKit(k);
+
+    public bool HasKitPiece(string name) => kitShelf.HasPiece(name);
+
+    /// <summary>Instances a kit piece under a holder named after it; none without the piece.</summary>
+    public Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => kitShelf.Piece(parent, name, at, anim, yaw);
+
+    /// <summary>The kit piece of a floor item, or none.</summary>
+    public string? PropModel(string? defId) => kitShelf.PropModel(defId);
+
+    /// <summary>The kit piece of a wall item, or none.</summary>
+    public string? WallProp(string? defId) => kitShelf.WallProp(defId);
+
+    /// <summary>"Window_" + the id after "window_" with its first letter upper case, when the kit has it.</summary>
+    public string? WindowModel(string? defId) => kitShelf.WindowModel(defId);
+
+    /// <summary>For tests and demo scenes: use this station library (or none) instead of looking one up.</summary>
+    public void UseStations(StationArt? library) => kitShelf.UseStations(library);
+
+    /// <summary>The station library's look for a profession and station level, or none.</summary>
+    public StationArt.Entry? StationLook(Profession p, int level) => kitShelf.StationLook(p, level);
+
+    /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
+    public Node? SpawnKitProp(string name, Node? parent, Vector3 point) => kitShelf.SpawnProp(name, parent, point);
+
+    // ---------------------------------------------------------------- station models
+
+    /// <summary>Where a working cat stands: the station's root and the distance of its front face from it.</summary>
+    public MapView<string, (Node node, float distance)> stands => stationModels.Stands;
+
+    /// <summary>The random source of the stations' one-shots (the view's own, never the rules').</summary>
+    public Random StationRandom { get => stationRandom ??= Game.Random; set => stationRandom = value; }
+    private Random? stationRandom;
+
+    internal float Between(float lo, float hi) => lo + (float)StationRandom.NextDouble() * (hi - lo);
+
+    /// <summary>The key of a station clip: its name after the first underscore, the whole name without one.</summary>
+    public static string ClipKey(string name) => StationModels.ClipKey(name);
+
+    /// <summary>Builds a library look centred on a point, fitted into the footprint and turned with the item; registers it.</summary>
+    public Node BuildStationModel(Node root, StationArt.Entry look, Profession profession, Vector3 centre, int fw, int fd, ItemInstance item)
+    {
+        var made = stationModels.Build(root, look, profession, centre, fw, fd, item);
+        foreach (var n in made.Moving) layout.KeepUnmerged(n);
+        if (item.id is not null) layout.AddStation(item.id, made.Anim);
+        return made.Station;
+    }
+
+    /// <summary>The fit scale of a drawn box on a footprint of a × b squares (already swapped for odd turns).</summary>
+    public float FitScale(Vector3 drawnSize, float a, float b) => stationModels.FitScale(drawnSize, a, b);
+
+    /// <summary>Where a working cat stands at a station, which way it faces and its right hand; in front of the footprint without a model.</summary>
+    public bool StationStand(string? itemId, out Vector3 stand, out Vector3 facing, out Vector3 right) =>
+        stationModels.StationStand(itemId, out stand, out facing, out right);
+
+    // ---------------------------------------------------------------- cookie piles
+
+    /// <summary>The cookie and chip materials: the kit jar's when it has them, else plain colours.</summary>
+    public void CookieMaterials() => piles.CookieMaterials();
+
+    /// <summary>Five cookie stacks on the station's desk in front of its screen, seeded by the item id.</summary>
+    public void BuildCookiePile(Node root, Node station, ItemInstance item, string? roomId, StationArt.Entry? look)
+    {
+        var (holder, pile) = piles.Build(root, station, item, roomId, look);
+        // the stacks grow and shrink with the jar
+        layout.KeepUnmerged(holder);
+        if (item.id is not null) layout.AddPile(item.id, pile);
+    }
 
     // ---------------------------------------------------------------- material copies
 
@@ -527,7 +603,7 @@ public sealed partial class HouseView : GameView
 
     // ---------------------------------------------------------------- small helpers
 
-    private static void Walk(Node n, Action<Node> visit)
+    internal static void Walk(Node n, Action<Node> visit)
     {
         visit(n);
         foreach (var c in n.Children.ToArray()) Walk(c, visit);
@@ -562,7 +638,7 @@ public sealed partial class HouseView : GameView
     // ---------------------------------------------------------------- what the cats ask and do
 
     /// <summary>Where a cat works at a station that has no model of its own: in front of its footprint, facing it.</summary>
-    private bool FootprintStand(string? itemId, out Vector3 at, out Vector3 facing, out Vector3 right)
+    internal bool FootprintStand(string? itemId, out Vector3 at, out Vector3 facing, out Vector3 right)
     {
         at = facing = right = Vector3.Zero;
         if (PlotLogic.FindItemModule(S, itemId, out var item) is not { } m || item is null) return false;
