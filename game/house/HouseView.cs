@@ -138,6 +138,7 @@ public sealed partial class HouseView : GameView
     private EnvironmentArt? envArt;
     private readonly CookiePileBuilder piles;
     private readonly StationModels stationModels;
+    private readonly TrimBuilder trim;
     public string? signature;
     /// <summary>Set when the state changed since the signature was last looked at.</summary>
     public bool dirty = true;
@@ -177,6 +178,7 @@ public sealed partial class HouseView : GameView
         lifts = new LiftMotion(this);
         piles = new CookiePileBuilder(this);
         stationModels = new StationModels(this);
+        trim = new TrimBuilder(this);
         pops = new CoinPops(this);
         marks = new DirtMarks(this);
         breakdowns = new BreakdownMotion(this, doomedNodes);
@@ -300,6 +302,35 @@ public sealed partial class HouseView : GameView
 
     /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
     public Node? SpawnKitProp(string name, Node? parent, Vector3 point) => kitShelf.SpawnProp(name, parent, point);
+
+    // ---------------------------------------------------------------- trim
+
+    /// <summary>Layer of the trim, which picking rays skip.</summary>
+    public const int TrimLayer = TrimBuilder.TrimLayer;
+    public const float LowBandTop = TrimBuilder.LowBandTop, HighBandBottom = TrimBuilder.HighBandBottom, HighBandTop = TrimBuilder.HighBandTop;
+    /// <summary>Where the trim along a side wall begins: behind the base of the column at the open front.</summary>
+    public const float SideTrimStart = TrimBuilder.SideTrimStart;
+
+    /// <summary>The renderers under the trim groups of all rooms, inactive ones included.</summary>
+    public int TrimRendererCount =>
+        moduleRoots.Values.Where(Node.Alive).Sum(r => r.Children.Where(c => c.Name == "Molduras" && !c.DestroyPending)
+            .Sum(g => g.GetComponentsBelow<MeshRenderer>(true).Count));
+
+    /// <summary>The trim of a room, kept out of the room's merge, its merged mesh let go by the next rebuild.</summary>
+    public void BuildTrim(Node root, ModuleInstance m, Vector3 o)
+    {
+        if (trim.Build(root, m, o) is not { } made) return;
+        layout.KeepUnmerged(made.Group);
+        if (made.Mesh is { } mesh) layout.AddTrimMesh(mesh);
+    }
+
+    /// <summary>Where trim must leave the back wall free: the columns on every cell edge and the wall items in the band.</summary>
+    public List<TrimLayout.Interval> BackTrimObstacles(ModuleInstance m, Vector3 o, float bandLo, float bandHi) =>
+        trim.BackTrimObstacles(m, o, bandLo, bandHi);
+
+    /// <summary>Lays trim pieces along one wall; reverse anchors each piece at its far end (walls whose pieces run back).</summary>
+    public void FillTrim(Node group, List<TrimLayout.Interval> free, Vector3 origin, Vector3 axis, float yaw, bool reverse, bool low, ColorF tint) =>
+        trim.FillTrim(group, free, origin, axis, yaw, reverse, low, tint);
 
     // ---------------------------------------------------------------- station models
 
