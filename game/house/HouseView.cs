@@ -117,33 +117,28 @@ public sealed partial class HouseView : GameView
     // ---------------------------------------------------------------- fields
 
     internal Node? environment, structure, gridOverlay;
-    // The registries the builder fills for the live side of the house.
-    public readonly Dictionary<string, Node> moduleRoots = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, Node> itemObjects = new(StringComparer.Ordinal);
-    public readonly Dictionary<string, StationAnim> stationAnims = new(StringComparer.Ordinal);
-    public readonly List<KitAnim> shaftDoors = [];
-    public readonly List<KitAnim> portalAnims = [], waterAnims = [], safeAnims = [], postAnims = [];
-    public readonly List<(KitAnim anim, bool hooded)> litterAnims = [];
-    public readonly Dictionary<string, KitAnim> itemAnims = new(StringComparer.Ordinal);
-    public readonly List<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> feeders = [];
-    public readonly Dictionary<int, Node> cabinOfColumn = [];
-    public readonly List<Cabin> cabins = [];
-    public readonly List<(Node node, Vector3 a, Vector3 b, float phase)> robots = [];
-    /// <summary>Wall clocks: the hour hand and its rotation when built, the minute hand and its rotation when built.</summary>
-    public readonly List<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks = [];
-    public readonly Dictionary<string, CookiePile> cookiePiles = new(StringComparer.Ordinal);
-    /// <summary>The crowd's lift reports: cabin floor height and open level per column.</summary>
-    // one report per shaft (column and bottom level): a column split by a building site holds two cabins
-    public readonly Dictionary<(int column, int shaft), float> liftY = [];
-    public readonly Dictionary<(int column, int shaft), int> liftOpen = [];
-    private KitArt? kit;
-    private bool kitTried;
-    private StationArt? stationArt;
-    private bool stationArtTried;
+    // What the last rebuild made; the animators and the other folders read it.
+    private HouseLayout layout = new();
+    public HouseLayout Layout => layout;
+    public MapView<string, Node> moduleRoots => layout.ModuleRoots;
+    public MapView<string, Node> itemObjects => layout.ItemObjects;
+    public MapView<string, StationAnim> stationAnims => layout.StationAnims;
+    public ListView<KitAnim> shaftDoors => layout.ShaftDoors;
+    public ListView<KitAnim> portalAnims => layout.PortalAnims;
+    public MapView<string, KitAnim> itemAnims => layout.ItemAnims;
+    public ListView<(ItemInstance item, MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)> feeders => layout.Feeders;
+    public ListView<Cabin> cabins => layout.Cabins;
+    public ListView<(Node node, Vector3 a, Vector3 b, float phase)> robots => layout.Robots;
+    public ListView<(Node hour, Quaternion hourRest, Node minute, Quaternion minuteRest)> clocks => layout.Clocks;
+    public MapView<string, CookiePile> cookiePiles => layout.CookiePiles;
+    /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
+    public ListView<KitAnim> doors => layout.Doors;
+    private readonly LiftMotion lifts;
+    private readonly HouseKit kitShelf;
     private EnvironmentArt? envArt;
-    internal Node? gate;
-    internal Quaternion gateShut = Quaternion.Identity;
-    internal Material? biscuit, chips;
+    private readonly CookiePileBuilder piles;
+    private readonly StationModels stationModels;
+    private readonly TrimBuilder trim;
     public string? signature;
     /// <summary>Set when the state changed since the signature was last looked at.</summary>
     public bool dirty = true;
@@ -164,6 +159,41 @@ public sealed partial class HouseView : GameView
 
     // ---------------------------------------------------------------- sources
 
+    private readonly CoinPops pops;
+    private readonly DirtMarks marks;
+    private readonly DoomedNodes doomedNodes = new();
+    private readonly LookCopies copies = new();
+    private readonly PoweredLook powered;
+    private readonly FuseBox fuseBox;
+    private readonly StationMotion stations;
+    private readonly FurnitureMotion furniture;
+    private readonly DoorMotion doorMotion;
+    private readonly GateMotion gateMotion;
+    private readonly BreakdownMotion breakdowns;
+    private readonly DoorLocks locks;
+
+    public HouseView()
+    {
+        kitShelf = new HouseKit(this);
+        lifts = new LiftMotion(this);
+        piles = new CookiePileBuilder(this);
+        stationModels = new StationModels(this);
+        trim = new TrimBuilder(this);
+        pops = new CoinPops(this);
+        marks = new DirtMarks(this);
+        breakdowns = new BreakdownMotion(this, doomedNodes);
+        locks = new DoorLocks(this, doomedNodes, breakdowns);
+        powered = new PoweredLook(this, copies);
+        fuseBox = new FuseBox(this);
+        stations = new StationMotion(this);
+        furniture = new FurnitureMotion(this);
+        doorMotion = new DoorMotion(this);
+        gateMotion = new GateMotion(this);
+    }
+
+    /// <summary>The run's services, for the parts of the view.</summary>
+    internal GameContext Context => Game;
+
     // Named like their types, so the palette's and the look's constants read the same as their services.
     private Palette Palette => Game.Palette;
     private SceneLook SceneLook => Game.Look;
@@ -180,7 +210,7 @@ public sealed partial class HouseView : GameView
     {
         environment = Node.CreateChild("Environment");
         structure = Node.CreateChild("Structure");
-        dirtRoot = Node.CreateChild(DirtRootName);
+        marks.MakeRoot();
         Palette.RegisterBases(Game.Assets);
         BuildEnvironment();
         BuildGridOverlay();
@@ -233,28 +263,292 @@ public sealed partial class HouseView : GameView
     }
 
     /// <summary>The report of the shaft whose bottom finished lift room stands at that level of the column.</summary>
-    public void SetLift(int column, int shaft, float y, int openLevel)
-    {
-        ForgetReportsOfAnotherHouse();
-        liftY[(column, shaft)] = y;
-        liftOpen[(column, shaft)] = openLevel;
-    }
+    public void SetLift(int column, int shaft, float y, int openLevel) => lifts.Report(column, shaft, y, openLevel);
 
-    // The state the lift reports were made in; a replaced state (a visit, a load) drops them.
-    private GameState? reportsOf;
-
-    private void ForgetReportsOfAnotherHouse()
-    {
-        var s = Game.HasBackend ? S : null;
-        if (ReferenceEquals(s, reportsOf)) return;
-        reportsOf = s;
-        liftY.Clear();
-        liftOpen.Clear();
-    }
+    /// <summary>The crowd's lift reports: cabin floor height per shaft (column and bottom level).</summary>
+    public MapView<(int column, int shaft), float> liftY => lifts.ReportedY;
 
     /// <summary>The built node of an item; none when none was built or it is gone.</summary>
     public Node? ItemTransform(string? itemId) =>
         itemId is not null && itemObjects.TryGetValue(itemId, out var n) && Node.Alive(n) && !n.DestroyPending ? n : null;
+
+    // ---------------------------------------------------------------- kit and station library
+
+    /// <summary>The model kit, looked up once; absent when it has no "Module_Floor" piece.</summary>
+    public KitArt? Kit => kitShelf.Kit;
+
+    /// <summary>For tests and demo scenes: use this kit (or none) instead of looking one up.</summary>
+    public void UseKit(KitArt? k) => kitShelf.UseKit(k);
+
+    public bool HasKitPiece(string name) => kitShelf.HasPiece(name);
+
+    /// <summary>Instances a kit piece under a holder named after it; none without the piece.</summary>
+    public Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => kitShelf.Piece(parent, name, at, anim, yaw);
+
+    /// <summary>The kit piece of a floor item, or none.</summary>
+    public string? PropModel(string? defId) => kitShelf.PropModel(defId);
+
+    /// <summary>The kit piece of a wall item, or none.</summary>
+    public string? WallProp(string? defId) => kitShelf.WallProp(defId);
+
+    /// <summary>"Window_" + the id after "window_" with its first letter upper case, when the kit has it.</summary>
+    public string? WindowModel(string? defId) => kitShelf.WindowModel(defId);
+
+    /// <summary>For tests and demo scenes: use this station library (or none) instead of looking one up.</summary>
+    public void UseStations(StationArt? library) => kitShelf.UseStations(library);
+
+    /// <summary>The station library's look for a profession and station level, or none.</summary>
+    public StationArt.Entry? StationLook(Profession p, int level) => kitShelf.StationLook(p, level);
+
+    /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
+    public Node? SpawnKitProp(string name, Node? parent, Vector3 point) => kitShelf.SpawnProp(name, parent, point);
+
+    // ---------------------------------------------------------------- trim
+
+    /// <summary>Layer of the trim, which picking rays skip.</summary>
+    public const int TrimLayer = TrimBuilder.TrimLayer;
+    public const float LowBandTop = TrimBuilder.LowBandTop, HighBandBottom = TrimBuilder.HighBandBottom, HighBandTop = TrimBuilder.HighBandTop;
+    /// <summary>Where the trim along a side wall begins: behind the base of the column at the open front.</summary>
+    public const float SideTrimStart = TrimBuilder.SideTrimStart;
+
+    /// <summary>The renderers under the trim groups of all rooms, inactive ones included.</summary>
+    public int TrimRendererCount =>
+        moduleRoots.Values.Where(Node.Alive).Sum(r => r.Children.Where(c => c.Name == "Molduras" && !c.DestroyPending)
+            .Sum(g => g.GetComponentsBelow<MeshRenderer>(true).Count));
+
+    /// <summary>The trim of a room, kept out of the room's merge, its merged mesh let go by the next rebuild.</summary>
+    public void BuildTrim(Node root, ModuleInstance m, Vector3 o)
+    {
+        if (trim.Build(root, m, o) is not { } made) return;
+        layout.KeepUnmerged(made.Group);
+        if (made.Mesh is { } mesh) layout.AddTrimMesh(mesh);
+    }
+
+    /// <summary>Where trim must leave the back wall free: the columns on every cell edge and the wall items in the band.</summary>
+    public List<TrimLayout.Interval> BackTrimObstacles(ModuleInstance m, Vector3 o, float bandLo, float bandHi) =>
+        trim.BackTrimObstacles(m, o, bandLo, bandHi);
+
+    /// <summary>Lays trim pieces along one wall; reverse anchors each piece at its far end (walls whose pieces run back).</summary>
+    public void FillTrim(Node group, List<TrimLayout.Interval> free, Vector3 origin, Vector3 axis, float yaw, bool reverse, bool low, ColorF tint) =>
+        trim.FillTrim(group, free, origin, axis, yaw, reverse, low, tint);
+
+    // ---------------------------------------------------------------- station models
+
+    /// <summary>Where a working cat stands: the station's root and the distance of its front face from it.</summary>
+    public MapView<string, (Node node, float distance)> stands => stationModels.Stands;
+
+    /// <summary>The random source of the stations' one-shots (the view's own, never the rules').</summary>
+    public Random StationRandom { get => stationRandom ??= Game.Random; set => stationRandom = value; }
+    private Random? stationRandom;
+
+    internal float Between(float lo, float hi) => lo + (float)StationRandom.NextDouble() * (hi - lo);
+
+    /// <summary>The key of a station clip: its name after the first underscore, the whole name without one.</summary>
+    public static string ClipKey(string name) => StationModels.ClipKey(name);
+
+    /// <summary>Builds a library look centred on a point, fitted into the footprint and turned with the item; registers it.</summary>
+    public Node BuildStationModel(Node root, StationArt.Entry look, Profession profession, Vector3 centre, int fw, int fd, ItemInstance item)
+    {
+        var made = stationModels.Build(root, look, profession, centre, fw, fd, item);
+        foreach (var n in made.Moving) layout.KeepUnmerged(n);
+        if (item.id is not null) layout.AddStation(item.id, made.Anim);
+        return made.Station;
+    }
+
+    /// <summary>The fit scale of a drawn box on a footprint of a × b squares (already swapped for odd turns).</summary>
+    public float FitScale(Vector3 drawnSize, float a, float b) => stationModels.FitScale(drawnSize, a, b);
+
+    /// <summary>Where a working cat stands at a station, which way it faces and its right hand; in front of the footprint without a model.</summary>
+    public bool StationStand(string? itemId, out Vector3 stand, out Vector3 facing, out Vector3 right) =>
+        stationModels.StationStand(itemId, out stand, out facing, out right);
+
+    // ---------------------------------------------------------------- cookie piles
+
+    /// <summary>The cookie and chip materials: the kit jar's when it has them, else plain colours.</summary>
+    public void CookieMaterials() => piles.CookieMaterials();
+
+    /// <summary>Five cookie stacks on the station's desk in front of its screen, seeded by the item id.</summary>
+    public void BuildCookiePile(Node root, Node station, ItemInstance item, string? roomId, StationArt.Entry? look)
+    {
+        var (holder, pile) = piles.Build(root, station, item, roomId, look);
+        // the stacks grow and shrink with the jar
+        layout.KeepUnmerged(holder);
+        if (item.id is not null) layout.AddPile(item.id, pile);
+    }
+
+    // ---------------------------------------------------------------- material copies
+
+    /// <summary>The authored emission of every material copied so far (and of its copies), before any dimming.</summary>
+    public MapView<Material, ColorF> lookEmission => copies.Emission;
+
+    /// <summary>Puts the rule's replacement in the renderer when it differs from what it has.</summary>
+    public static void UseCopies(MeshRenderer r, Func<Material, Material?> rule) => LookCopies.UseCopies(r, rule);
+
+    /// <summary>The copy of a material for a purpose, made once and dressed once.</summary>
+    public Material? LookCopy(Material? source, string purpose, Action<Material>? dressing) => copies.LookCopy(source, purpose, dressing);
+
+    /// <summary>The copy of a material whose base map is the texture.</summary>
+    public Material? TextureCopy(Material? source, Texture tex) => copies.TextureCopy(source, tex);
+
+    /// <summary>The copy of a material whose base colour is the tint.</summary>
+    public Material? TintCopy(Material? source, ColorF c) => copies.TintCopy(source, c);
+
+    public static string TintPurpose(ColorF c) => LookCopies.TintPurpose(c);
+
+    /// <summary>Before a room's merge its wallpaper and floor parts carry their tiling in their UVs and share one material.</summary>
+    public void TileIntoMeshes(Node root) => copies.TileIntoMeshes(root);
+
+    // ---------------------------------------------------------------- the power look and the fuse box
+
+    public const string RoomLightName = PoweredLook.RoomLightName;
+    public const string LanternName = PoweredLook.LanternName;
+    public const string WarmWindowName = PoweredLook.WarmWindowName;
+    /// <summary>How far the glow level must move before it is applied again.</summary>
+    public const float GlowStep = PoweredLook.GlowStep;
+    public const string FuseLightMaterial = FuseBox.LightMaterial;
+    public static readonly ColorF FuseRed = FuseBox.Red, FuseGreen = FuseBox.Green;
+
+    /// <summary>Lights whose intensity follows the power, their full intensity and whether they are warm room lights.</summary>
+    public ListView<(PointLight light, float full, bool room)> poweredLights => powered.Lights;
+    /// <summary>Glowing material copies of rooms and cabins with their full emission.</summary>
+    public ListView<(Material material, ColorF full)> poweredGlow => powered.Glow;
+    internal float lastGlow { get => powered.LastGlow; set => powered.LastGlow = value; }
+    public Node? fuse => fuseBox.Box;
+    public MeshRenderer? fuseLight => fuseBox.Light;
+    public KitAnim? fuseAnim => fuseBox.Anim;
+
+    /// <summary>Power level of the house: 1 with the services on and no power cut, else a tenth.</summary>
+    public float PowerLevel => Game.HasBackend && S.servicesOn && !S.powerCut ? 1 : 0.1f;
+
+    /// <summary>What the station step multiplies its lights by: machines go dark without full power.</summary>
+    public float StationLightFactor => PowerLevel >= 1 ? 1 : 0;
+
+    /// <summary>Applies the power and the hour's lamp levels, each only when it changed.</summary>
+    public void StepPoweredLook() => powered.Step();
+
+    /// <summary>The lobby's fuse box: made once, follows the lobby, green with power and red in a power cut.</summary>
+    public void Fuse() => fuseBox.Step();
+
+    // The hour's lamp levels from this game's own cycle: a cycle another game left on the thread lights nothing here.
+    internal (float glow, float rooms, float lanterns, float windows) LampLevels()
+    {
+        if (Game.Cycle is not { IsDestroyed: false } c || float.IsNaN(c.LastHour)) return (1, 1, 1, 1);
+        var m = c.Current;
+        return (m.glow, m.rooms, m.lanterns, m.windows);
+    }
+
+    // ---------------------------------------------------------------- breakdowns, locks and wrench kits
+
+    public const float StrikeTimeout = BreakdownMotion.StrikeTimeout;
+    public const float FloodRiseSeconds = BreakdownMotion.FloodRiseSeconds;
+    public const float DoorHalfThickness = DoorLocks.DoorHalfThickness;
+    /// <summary>How long a mended prop shows its intact look before it goes, without a longer drain.</summary>
+    public const float MendSeconds = BreakdownMotion.MendSeconds;
+    /// <summary>How long the padlocks of an opened door take to unlock and go.</summary>
+    public const float UnlockSeconds = DoorLocks.UnlockSeconds;
+    public const string GhostAsset = FloodLook.GhostAsset;
+    /// <summary>Ceiling lamp and wall lamp intensities of a lit and of a dark room.</summary>
+    public const float LampLit = 2.6f, LampDark = 0.3f, WallLampLit = 1.6f;
+    /// <summary>A ceiling lamp's reach as built, and how much of the night's room level is added to it.</summary>
+    public const float LampRange = 7.5f, NightReach = 1.5f;
+
+    public MapView<string, Node> breakdownProps => breakdowns.Props;
+    /// <summary>Animated breakdown props by breakdown id, and open wrench kits by "wrench " + cat id.</summary>
+    public MapView<string, KitAnim> breakdownAnims => breakdowns.Anims;
+    public MapView<string, KitAnim> floodAnims => breakdowns.FloodAnims;
+    /// <summary>Breakdowns shown intact while their cat walks up, with the time they started waiting.</summary>
+    public MapView<string, float> strikeWait => breakdowns.StrikeWait;
+    public ListView<(Node node, float start)> floodRise => breakdowns.FloodRise;
+    /// <summary>Objects on their way out once their last clip has played, with the time they go.</summary>
+    public ListView<(Node node, float at)> doomed => doomedNodes.All;
+    /// <summary>The padlock pair of each closed door, by door key.</summary>
+    public MapView<string, Node> doorLocks => locks.Locks;
+    /// <summary>The open wrench kit of each repairing cat.</summary>
+    public MapView<string, (Node obj, KitAnim rec)> wrenchKits => locks.WrenchKits;
+
+    /// <summary>Forgets every prop, flood, wrench kit and lock; their objects die with the structure.</summary>
+    public void ForgetBreakdowns()
+    {
+        breakdowns.Forget();
+        locks.Forget();
+        doomedNodes.ForgetGone();
+    }
+
+    /// <summary>The breakdowns and room lamps of this frame, after the power look.</summary>
+    public void AnimateBreakdowns()
+    {
+        if (!Started || !Game.HasBackend) return;
+        float t = Now;
+        doomedNodes.Step(t);
+        locks.Step(layout);
+        breakdowns.Step(layout, t);
+    }
+
+    /// <summary>Whether the room's lamps are out: its cable is torn (and not still waiting for its cat), or the power is.</summary>
+    public bool RoomDark(ModuleInstance m) => breakdowns.RoomDark(m);
+
+    /// <summary>Equal but for rounding: a difference below a millionth of the larger, or a few of the smallest floats.</summary>
+    public static bool Close(float a, float b) =>
+        MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8 * float.Epsilon);
+
+    /// <summary>True when every breakdown of that room and kind waits for its strike, and when there is none.</summary>
+    public bool StrikeWaiting(string roomId, string kind) => breakdowns.StrikeWaiting(roomId, kind);
+
+    /// <summary>A cat's act reached the moment it breaks something of that kind in the room: the first waiting one strikes.</summary>
+    public void StrikeBreakdown(string roomId, string kind) => breakdowns.StrikeBreakdown(roomId, kind);
+
+    /// <summary>What the demo checks print about a breakdown's prop: its clip, the asked state and the scales of its parts.</summary>
+    public string BreakdownDebug(string id) => breakdowns.Debug(id);
+
+    /// <summary>The plain flood's water: unlit, blended, drawn with the transparent things.</summary>
+    public Material FloodMaterial() => breakdowns.Floods.FloodMaterial();
+
+    /// <summary>Opens a wrench kit beside a repairing cat, half a unit to its right; an older one of the cat closes first.</summary>
+    public void OpenWrenchKit(string catId, string? roomId, Vector3 at) => locks.OpenWrenchKit(catId, roomId, at);
+
+    /// <summary>Closes the cat's wrench kit and takes it away once its lid is shut.</summary>
+    public void CloseWrenchKit(string catId) => locks.CloseWrenchKit(catId);
+
+    /// <summary>A cat pushes a locked side door of the room: the door rattles for that long, unless it is moving or open.</summary>
+    public void RattleDoor(ModuleInstance room, int side, float seconds) => locks.RattleDoor(layout, room, side, seconds);
+
+    internal Node? StructureRoot => structure;
+    internal float Now => (float)Time.Time;
+    internal ICatCrowd? Crowd => Game.Crowd;
+
+    // ---------------------------------------------------------------- dirt marks
+
+    /// <summary>Name of the node the marks hang under; a rebuild leaves it alone.</summary>
+    public const string DirtRootName = DirtMarks.RootName;
+    /// <summary>One shown object per dirt spot id.</summary>
+    public MapView<string, Node> dirtObjects => marks.DirtObjects;
+    /// <summary>One dark disc over each full litter box, by the box's item id.</summary>
+    public MapView<string, Node> litterMarks => marks.LitterMarks;
+
+    /// <summary>Shows every dirt spot of the state once and takes down the marks of spots that are gone.</summary>
+    public void SyncDirt() => marks.SyncDirt();
+
+    /// <summary>A dark disc over every full litter box that has a built object, placed on each sync so it follows a rebuilt box.</summary>
+    public void SyncLitterMarks() => marks.SyncLitterMarks();
+
+    // ---------------------------------------------------------------- coins and notes
+
+    /// <summary>Coins in flight: the coin, where it starts and lands, and when it sets off.</summary>
+    public ListView<(Node coin, Vector3 from, Vector3 to, float start)> coinPops => pops.Coins;
+    /// <summary>Notes bulging: the note, its scale at rest, and when the bulge began.</summary>
+    public ListView<(Node node, Vector3 rest, float start)> notePops => pops.Notes;
+
+    /// <summary>Pops coins out of a world point, 0.05 s apart; nothing without the kit's coin.</summary>
+    public void CoinPop(Vector3 at, int count) => pops.Pop(at, count);
+
+    /// <summary>The order board's paper notes bulge once and three coins pop out of it.</summary>
+    public void PopBoardNotes() => pops.PopBoardNotes(EnvOrderBoard);
+
+    /// <summary>Each bulge lasts half a second and grows to 1.3 times the note; then the note is as it was.</summary>
+    public void StepNotePops() => pops.StepNotes();
+
+    /// <summary>Where a coin is and how big, a share s of the way through its flight (0 to 1).</summary>
+    public static (Vector3 at, float scale) CoinAt(Vector3 from, Vector3 to, float s) => CoinPops.CoinAt(from, to, s);
 
     // ---------------------------------------------------------------- after the frame
 
@@ -271,18 +565,18 @@ public sealed partial class HouseView : GameView
                 RebuildStructure();
                 StructureRebuilt?.Invoke();
             }
-            SyncDirt();
-            SyncLitterMarks();
+            marks.SyncDirt();
+            marks.SyncLitterMarks();
         }
-        AnimateStations();
-        AnimateCabins();
+        stations.Step(layout);
+        lifts.StepCabins(layout);
         AnimateKit();
-        AnimateRobots();
-        AnimateGate();
-        StepCoinPops();
-        StepNotePops();
-        Fuse();
-        StepPoweredLook();
+        furniture.StepRobots(layout);
+        gateMotion.Step();
+        pops.StepCoins();
+        pops.StepNotes();
+        fuseBox.Step();
+        powered.Step();
         AnimateBreakdowns();
     }
 
@@ -315,15 +609,9 @@ public sealed partial class HouseView : GameView
     {
         var st = structure!;
         for (int i = st.Children.Count - 1; i >= 0; i--) st.Children[i].Destroy();
-        moduleRoots.Clear();
-        itemObjects.Clear();
-        cookiePiles.Clear();
-        stationAnims.Clear(); doors.Clear(); shaftDoors.Clear(); portalAnims.Clear(); waterAnims.Clear(); safeAnims.Clear();
-        unmerged.Clear(); ownDraw.Clear(); trimMeshes.Clear();
+        layout = new HouseLayout();
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
-        liftY.Clear(); liftOpen.Clear();
-        litterAnims.Clear(); postAnims.Clear(); itemAnims.Clear(); feeders.Clear(); cabinOfColumn.Clear();
-        cabins.Clear(); robots.Clear(); clocks.Clear(); built.Clear();
+        lifts.Forget();
         portalKeys = null;
         ForgetBreakdowns();
 
@@ -339,14 +627,14 @@ public sealed partial class HouseView : GameView
         StaticBatch.Combine(groundCells);
         foreach (var m in S.modules) BuildModule(m);
         BuildCabins();
-        CachePoweredLook();
+        powered.Collect(environment, layout);
         RebuildCount++;
         SceneLook.FrameHouse(Game.Rig, HouseBounds());
     }
 
     // ---------------------------------------------------------------- small helpers
 
-    private static void Walk(Node n, Action<Node> visit)
+    internal static void Walk(Node n, Action<Node> visit)
     {
         visit(n);
         foreach (var c in n.Children.ToArray()) Walk(c, visit);
@@ -381,7 +669,7 @@ public sealed partial class HouseView : GameView
     // ---------------------------------------------------------------- what the cats ask and do
 
     /// <summary>Where a cat works at a station that has no model of its own: in front of its footprint, facing it.</summary>
-    private bool FootprintStand(string? itemId, out Vector3 at, out Vector3 facing, out Vector3 right)
+    internal bool FootprintStand(string? itemId, out Vector3 at, out Vector3 facing, out Vector3 right)
     {
         at = facing = right = Vector3.Zero;
         if (PlotLogic.FindItemModule(S, itemId, out var item) is not { } m || item is null) return false;
@@ -393,19 +681,73 @@ public sealed partial class HouseView : GameView
         return true;
     }
 
-    /// <summary>Plays a clip of an item's animation, then a follow-up state (baths and showers); nothing without one.</summary>
-    public void PlayItem(string? itemId, string clip, string? then)
+    // ---------------------------------------------------------------- the moving kit between rebuilds
+
+    /// <summary>The camera distance within which station lights shine.</summary>
+    public const float StationLightDistance = StationMotion.StationLightDistance;
+    public const float StationLightGain = StationMotion.StationLightGain;
+    /// <summary>How much faster a boosted station's clips run.</summary>
+    public const float BoostSpeed = StationMotion.BoostSpeed;
+    /// <summary>How long after the last sighting a door starts to close.</summary>
+    public const float DoorLinger = KitClips.DoorLinger;
+    /// <summary>How long a pass through a door keeps it wanted open.</summary>
+    public const float PassHold = DoorMotion.PassHold;
+
+    /// <summary>Per feeder: the fill it shows and whether it shows kibble; kept across rebuilds.</summary>
+    public MapView<string, (float fill, bool kibble)> shownFeed => furniture.ShownFeed;
+    /// <summary>Items without a station model whose boost pulse is running.</summary>
+    public IReadOnlySet<string> pulsing => stations.Pulsing;
+
+    /// <summary>How far the gate is open now, 0 (shut) to 1 (open).</summary>
+    public float GateOpen => gateMotion.Open;
+    internal Node? gate => gateMotion.Leaf;
+
+    private void AnimateKit()
     {
-        if (itemId is null || !itemAnims.TryGetValue(itemId, out var rec) || rec.animator is not { } a) return;
-        if (rec.lengths.ContainsKey(clip))
-        {
-            Play(rec, clip, (float)Time.Time);
-            rec.then = then;
-        }
-        else if (then is not null && rec.lengths.ContainsKey(then))
-        {
-            a.CrossFade(then, 0.2f);
-            rec.state = then;
-        }
+        if (!Started || !Game.HasBackend) return;
+        float t = (float)Time.Time;
+        doorMotion.StepDoors(layout, t);
+        lifts.StepShaftDoors(layout, t);
+        furniture.Step(layout, t);
+        doorMotion.StepPortals(layout, t);
     }
+
+    /// <summary>Starts a clip the record's piece has from its beginning, and notes when it ends.</summary>
+    public static void Play(KitAnim rec, string clip, float now) => KitClips.Play(rec, clip, now);
+
+    /// <summary>The open and close cycle of doors, shaft doors and safes.</summary>
+    public static void StepDoor(KitAnim rec, bool near, float now) => KitClips.StepDoor(rec, near, now);
+
+    /// <summary>One frame of a station: its lights, its speed, and the clip its work calls for.</summary>
+    public void StepStation(ItemInstance item, StationAnim st) => stations.StepStation(item, st);
+
+    /// <summary>Plays a one-shot from its start. False when the look lacks it.</summary>
+    public bool PlayOnce(StationAnim st, string state) => stations.PlayOnce(st, state);
+
+    /// <summary>Station lights shine near the camera while the house has full power.</summary>
+    public void StepStationLights(StationAnim st) => stations.StepStationLights(st);
+
+    /// <summary>Whether a station works now.</summary>
+    public bool StationWorking(ItemInstance item, Profession profession) => stations.StationWorking(item, profession);
+
+    /// <summary>The state a station's model is in now; none without a model (for the demo checks).</summary>
+    public string? StationState(string? itemId) => itemId is not null && layout.StationAnims.TryGetValue(itemId, out var st) ? st.state : null;
+
+    /// <summary>Feeders show their fill, moving toward it by at most half the bowl a second.</summary>
+    public void AnimateFeeders() => furniture.StepFeeders(layout);
+
+    /// <summary>The turns of the hands at an hour of the day: about the backward axis, clockwise seen from the front.</summary>
+    public static (Quaternion hour, Quaternion minute) ClockTurns(float hours) => FurnitureMotion.ClockTurns(hours);
+
+    /// <summary>Where a robot is at a time: two sines of different speeds over its rectangle.</summary>
+    public static Vector3 RobotAt(Vector3 a, Vector3 b, float phase, float t) => FurnitureMotion.RobotAt(a, b, phase, t);
+
+    /// <summary>Plays a clip of an item's animation, then a follow-up state (baths and showers); nothing without one.</summary>
+    public void PlayItem(string? itemId, string clip, string? then) => furniture.PlayItem(layout, itemId, clip, then);
+
+    /// <summary>The locked doors and where their lock markers go, 2.3 above the door's floor; read as it is walked.</summary>
+    public IEnumerable<(string key, Vector3 at)> ClosedDoors() => doorMotion.ClosedDoors(layout);
+
+    /// <summary>Whether a step from one point to another passes a door, and how the door swings for it.</summary>
+    public (bool found, Vector3 door, float swing, bool opened) PassDoor(Vector3 from, Vector3 to) => doorMotion.PassDoor(layout, from, to);
 }

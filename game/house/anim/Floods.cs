@@ -4,35 +4,43 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// A burst pipe floods its room's floor: the kit's flood made see-through, rising over 2.5 s when it bursts before
-// the player's eyes, or a plain transparent sheet where the kit has none.
-public sealed partial class HouseView
+/// <summary>
+/// A burst pipe floods its room's floor: the kit's flood made see-through, rising over 2.5 s when it bursts before
+/// the player's eyes, or a plain transparent sheet where the kit has none.
+/// </summary>
+public sealed class FloodLook
 {
     public const string GhostAsset = "Materials/GreyboxGhost";
+
+    private readonly HouseView house;
     private Material? floodMaterial, waterSurface, waterRipple;
     private bool ghostLooked;
     private Mesh? floodSheet;
 
-    /// <summary>The flood of a pipe breakdown, over the middle of its room's floor.</summary>
-    public void BuildFlood(Node holder, ModuleInstance room, Breakdown b, bool rise)
+    public FloodLook(HouseView house) => this.house = house;
+
+    /// <summary>
+    /// The flood of a pipe breakdown, over the middle of its room's floor: the kit's flood with its clip record
+    /// (flat when it is to rise), or none for the plain sheet.
+    /// </summary>
+    public (HouseView.KitAnim? anim, Node? flood) Build(Node holder, ModuleInstance room, bool rise)
     {
-        var p = FloorOrigin(room) + new Vector3(CellW * room.width * 0.5f, 0, Depth * 0.5f);
-        var rec = new KitAnim { at = p };
-        if (Piece(holder, "Prop_Flood", p, rec, 180) is { } flood)
+        var p = house.FloorOrigin(room) + new Vector3(house.CellW * room.width * 0.5f, 0, house.Depth * 0.5f);
+        var rec = new HouseView.KitAnim { at = p };
+        if (house.Piece(holder, "Prop_Flood", p, rec, 180) is { } flood)
         {
             flood.LocalScale = new Vector3(room.width, rise ? 0.02f : 1, 1);
             SeeThroughWater(flood);
-            if (rec.animator is not null && b.id is not null) floodAnims[b.id] = rec;
-            if (rise) floodRise.Add((flood, Now));
-            return;
+            return (rec, flood);
         }
         var sheet = holder.CreateChild("Flood");
         sheet.LocalPosition = p + new Vector3(0, 0.03f, 0);
         sheet.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        sheet.LocalScale = new Vector3(CellW * room.width - 0.25f, Depth - 0.25f, 1);
+        sheet.LocalScale = new Vector3(house.CellW * room.width - 0.25f, house.Depth - 0.25f, 1);
         var r = sheet.AddComponent<MeshRenderer>();
         r.Mesh = floodSheet ??= MeshBuilder.Quad();
         r.Material = FloodMaterial();
+        return (null, null);
     }
 
     /// <summary>The flood's opaque water and ripple materials swapped for see-through copies of the ghost base.</summary>
@@ -41,7 +49,7 @@ public sealed partial class HouseView
         if (!ghostLooked)
         {
             ghostLooked = true;
-            if (Game.Assets.Load<Material>(GhostAsset) is { } ghost)
+            if (house.Context.Assets.Load<Material>(GhostAsset) is { } ghost)
             {
                 waterSurface = ghost.Copy("Flood water (see-through)");
                 waterSurface.Color = new ColorF(0.42f, 0.7f, 0.95f, 0.42f);

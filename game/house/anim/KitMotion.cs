@@ -3,84 +3,36 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// Between rebuilds: room doors and lift shaft doors open and close around cats, portals flash when a cat comes
-// near, and the garden gate swings open for visitors.
-public sealed partial class HouseView
+/// <summary>
+/// Between rebuilds: room doors open and close around cats and swing away from the walker passing them, and
+/// portals flash when a cat comes near.
+/// </summary>
+public sealed class DoorMotion
 {
-    /// <summary>How long after the last sighting a door starts to close.</summary>
-    public const float DoorLinger = 0.8f;
     /// <summary>How long a pass through a door keeps it wanted open.</summary>
     public const float PassHold = 0.7f;
 
-    /// <summary>How far the gate is open now, 0 (shut) to 1 (open).</summary>
-    public float GateOpen => gateOpen;
-    private float gateOpen;
+    private readonly HouseView house;
 
-    private ICatCrowd? Crowd => Game.Crowd;
+    public DoorMotion(HouseView house) => this.house = house;
 
-    private bool CatNear(Vector3 at, float rx, float ry, float rz) => Crowd is { } c && c.AnyCatNear(at, rx, ry, rz);
+    private bool CatNear(Vector3 at, float rx, float ry, float rz) => house.Crowd is { } c && c.AnyCatNear(at, rx, ry, rz);
 
-    /// <summary>Starts a clip the record's piece has from its beginning, and notes when it ends.</summary>
-    public static void Play(KitAnim rec, string clip, float now)
+    public void StepDoors(HouseLayout layout, float t)
     {
-        if (rec.animator is null || !rec.lengths.TryGetValue(clip, out float len)) return;
-        rec.animator.Play(clip);
-        rec.state = clip;
-        rec.until = now + len;
-    }
-
-    /// <summary>
-    /// The open and close cycle of doors, shaft doors and safes: Idle → Open → Opened → Close → Idle, opening
-    /// while something was near in the last 0.8 s, closing once nothing was; "Locked" goes back to Idle.
-    /// </summary>
-    public static void StepDoor(KitAnim rec, bool near, float now)
-    {
-        if (rec.animator is null) return;
-        if (near) rec.lastNear = now;
-        if (now < rec.until) return;
-        if (now - rec.lastNear < DoorLinger)
-        {
-            if (rec.state is "Idle" or "Close") { Play(rec, "Open", now); return; }
-        }
-        else if (rec.state is "Opened" or "Open") { Play(rec, "Close", now); return; }
-        switch (rec.state)
-        {
-            case "Open":
-                rec.state = "Opened";
-                rec.animator.Play("Opened");
-                break;
-            case "Close":
-                rec.state = "Idle";
-                rec.animator.Play("Idle");
-                break;
-            case "Locked":
-                rec.state = "Idle";
-                rec.animator.CrossFade("Idle", 0.15f);
-                break;
-        }
-    }
-
-    private void AnimateKit()
-    {
-        if (!Started || !Game.HasBackend) return;
-        float t = (float)Time.Time;
-        var closed = S.closedDoors;
-        foreach (var d in doors)
+        var closed = house.S.closedDoors;
+        foreach (var d in layout.Doors)
         {
             bool near = d.doorKey is null || !closed.Contains(d.doorKey)
                 ? t - d.passAt < PassHold || (d.state != "Idle" && CatNear(d.at + new Vector3(0, 0.5f, 0), 1.6f, 1.3f, 1.4f))
                 : false;
-            StepDoor(d, near, t);
+            KitClips.StepDoor(d, near, t);
         }
-        foreach (var d in shaftDoors)
-        {
-            bool near;
-            if (ShaftAt(d.column, d.at.Y, out int shaft) && liftOpen.TryGetValue((d.column, shaft), out int open)) near = open != int.MinValue && MathF.Abs(LevelH * open - d.at.Y) < 0.5f;
-            else near = cabinOfColumn.TryGetValue(d.column, out var cabin) && Node.Alive(cabin) && MathF.Abs(cabin.Position.Y - d.at.Y) < 0.35f;
-            StepDoor(d, near, t);
-        }
-        AnimateItems(t);
-        foreach (var p in portalAnims)
+    }
+
+    public void StepPortals(HouseLayout layout, float t)
+    {
+        foreach (var p in layout.PortalAnims)
         {
             if (p.animator is null || t < p.until) continue;
             // back to the slow turn once a flash has played
@@ -91,14 +43,44 @@ public sealed partial class HouseView
         }
     }
 
-    /// <summary>The garden gate: opens when a cat comes near it, in 2/3 s, easing in and out, to −100 degrees.</summary>
-    private void AnimateGate()
+    /// <summary>The locked doors and where their lock markers go, 2.3 above the door's floor; read as it is walked.</summary>
+    public IEnumerable<(string key, Vector3 at)> ClosedDoors(HouseLayout layout)
     {
-        if (gate is null || !Node.Alive(gate) || Crowd is null) return;
-        bool near = CatNear(gate.Position + new Vector3(1, 0, 0), 1.6f, 1.5f, 1.6f);
-        float step = 1.5f * Time.DeltaTime;
-        gateOpen = near ? Math.Min(1, gateOpen + step) : Math.Max(0, gateOpen - step);
-        float g = Math.Clamp(gateOpen, 0, 1), s = g * g * (3 - 2 * g);
-        gate.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -100 * s * MathF.PI / 180) * gateShut;
+        foreach (var d in layout.Doors)
+            if (d.doorKey is { } k && house.S.closedDoors.Contains(k)) yield return (k, d.at + new Vector3(0, 2.3f, 0));
+    }
+
+    /// <summary>
+    /// Whether a step from one point to another passes a door: the nearest animated door between the two x, at
+    /// the walker's level and near in depth. An idle door turns its swing away from the walker and counts as
+    /// opened by this pass; a door already moving keeps the swing it has.
+    /// </summary>
+    public (bool found, Vector3 door, float swing, bool opened) PassDoor(HouseLayout layout, Vector3 from, Vector3 to)
+    {
+        HouseView.KitAnim? best = null;
+        float bestC = float.MaxValue;
+        foreach (var d in layout.Doors)
+        {
+            if (d.animator is null) continue;
+            if ((from.X - d.at.X) * (to.X - d.at.X) > 0) continue;
+            if (MathF.Abs(from.Y - 0.5f - d.at.Y) > 0.6f) continue;
+            float c = MathF.Abs((from.Z + to.Z) / 2 - d.at.Z);
+            if (c > 1.2f || c >= bestC) continue;
+            best = d; bestC = c;
+        }
+        if (best is null) return (false, Vector3.Zero, 1, false);
+        bool opened = false;
+        if (best.state == "Idle")
+        {
+            best.mirror = from.X < to.X ? 1 : -1;
+            if (best.holder is { } h && Node.Alive(h))
+            {
+                var s = h.LocalScale;
+                h.LocalScale = new Vector3(MathF.Abs(s.X) * best.mirror, s.Y, s.Z);
+            }
+            opened = true;
+        }
+        best.passAt = (float)house.Time.Time;
+        return (true, best.at, best.mirror, opened);
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class HouseView
         c.Center = new Vector3(0, 1.1f, 0);
         c.Size = new Vector3(0.6f, 2.2f, 1.6f);
         if (key is not null) n.AddComponent<DoorTag>().key = key;
-        doors.Add(new KitAnim { at = at, doorKey = key });
+        layout.AddDoor(new KitAnim { at = at, doorKey = key });
         var frame = Palette.Hex("#7a5a40");
         // hung just under the lintels, whose undersides are at 1.5
         Palette.Box("Door frame", n, new Vector3(0, 1.45f, 0), new Vector3(0.24f, 0.1f, 1.3f), frame);
@@ -65,8 +65,8 @@ public sealed partial class HouseView
         var rec = new KitAnim { at = new Vector3(o.X + CellW * 0.5f, o.Y, ShaftZ), column = m.x };
         if (Piece(root, "Elevator_" + style + "_Floor", o, rec, 180) is { } floor)
         {
-            unmerged.Add(floor);
-            if (rec.animator is not null) shaftDoors.Add(rec);
+            layout.KeepUnmerged(floor);
+            if (rec.animator is not null) layout.AddShaftDoor(rec);
         }
         if (!below) Piece(root, "Elevator_" + style + "_Pit", o, null, 180);
         if (!above) Piece(root, "Elevator_" + style + "_Machine", o, null, 180);
@@ -143,12 +143,11 @@ public sealed partial class HouseView
             if (Kit is not null && Piece(structure!, "Elevator_" + ElevatorStyle(m.x) + "_Cabin",
                     new Vector3(CellW * (m.x + 0.5f), LevelH * m.level, ShaftZ), null, 180) is { } kc)
             {
-                cabins.Add(new Cabin(kc, LevelH * m.level, LevelH * top, m.x * 0.37f, m.x, 0));
-                cabinOfColumn[m.x] = kc;
+                layout.AddCabin(new Cabin(kc, LevelH * m.level, LevelH * top, m.x * 0.37f, m.x, 0), kit: true);
                 continue;
             }
             var cabin = Palette.Box("Cabin", structure!, new Vector3(CellW * (m.x + 0.5f), LevelH * m.level + 1.3f, ShaftZ), new Vector3(2.2f, 2.6f, 2.2f), Palette.Cabin);
-            cabins.Add(new Cabin(cabin, LevelH * m.level + 1.3f, LevelH * top + 1.3f, m.x * 0.37f, m.x, 1.3f));
+            layout.AddCabin(new Cabin(cabin, LevelH * m.level + 1.3f, LevelH * top + 1.3f, m.x * 0.37f, m.x, 1.3f), kit: false);
         }
     }
 }

@@ -70,7 +70,7 @@ public sealed partial class HouseView
                     n.AddComponent<EnvTag>().kind = n.Name == "Env_OrderBoard" ? "orders" : "mailbox";
                     if (n.Name == "Env_OrderBoard") EnvOrderBoard = n; else EnvMailbox = n;
                 }
-                else if (n.Name == "Env_Gate") { gate = n; gateShut = n.Rotation; }
+                else if (n.Name == "Env_Gate") gateMotion.Hang(n);
             });
             foreach (var r in inst.GetComponentsBelow<MeshRenderer>())
                 if (r.Material is { } mat && mat.Name.StartsWith("M_Env_Road", StringComparison.Ordinal))

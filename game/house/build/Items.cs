@@ -9,8 +9,6 @@ namespace Tobrisca.Game;
 public sealed partial class HouseView
 {
     private List<string>? portalKeys;
-    // each item object's scale as built: the boost pulse scales relative to it
-    private readonly Dictionary<Node, Vector3> built = new(ReferenceEqualityComparer.Instance);
 
     // ---------------------------------------------------------------- portals
 
@@ -112,7 +110,7 @@ public sealed partial class HouseView
                         wl.Color = Palette.Hex("#ffd98a"); wl.Intensity = SceneLook.Lit(1.6f); wl.Range = 3.5f;
                     }
                     if (def.id == "clock" && FindNode(wpp, "Hand_Hour") is { } hh && FindNode(wpp, "Hand_Minute") is { } mh)
-                        clocks.Add((hh, hh.Rotation, mh, mh.Rotation));
+                        layout.AddClock(hh, mh);
                     var col = wpp.AddComponent<BoxCollider>();
                     col.Center = new Vector3(0, 0, 0.12f); col.Size = new Vector3(Sq * fw, Sq * fd, 0.25f);
                     obj = wpp;
@@ -167,8 +165,7 @@ public sealed partial class HouseView
         var tag = obj.AddComponent<ItemTag>();
         tag.moduleId = room.id;
         tag.itemId = item.id;
-        if (item.id is not null) itemObjects[item.id] = obj;
-        built[obj] = obj.LocalScale;
+        layout.AddItem(item.id, obj);
     }
 
     // Row G: any floor item without a model, and anything else left.
@@ -178,7 +175,7 @@ public sealed partial class HouseView
         if (def.kind == ItemKind.Station)
         {
             // a boosted station box pulses in size
-            unmerged.Add(box);
+            layout.KeepUnmerged(box);
             Palette.Box("Top", box, new Vector3(0, 0.55f, 0), new Vector3(1.02f, 0.1f, 1.02f), Palette.TowardWhite(c, 0.55f));
             if (def.profession == Profession.Worker) BuildCookiePile(root, box, item, room.id, null);
         }
@@ -199,18 +196,18 @@ public sealed partial class HouseView
             var rrec = new KitAnim { at = A };
             var robot = Piece(root, "Prop_CleaningRobot", A, rrec, 0)!;
             robot.Name = "Robot";
-            unmerged.Add(robot);
+            layout.KeepUnmerged(robot);
             if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", Game.Random.NextSingle());
-            robots.Add((robot, o + new Vector3(0.8f, 0, 0.8f), far, phase));
+            layout.AddRobot(robot, o + new Vector3(0.8f, 0, 0.8f), far, phase);
             return dock;
         }
         var baseBox = Palette.Box(name, root, A + Vector3.UnitY * 0.06f, new Vector3(Sq * fw * 0.9f, 0.04f, Sq * fd * 0.9f), Palette.Outline, true);
         // Our unit cylinder is 1 high, not 2: the robot is 0.8 across and 0.2 high, resting on the floor at y 0.1,
         // with its light poking 0.04 out of the top.
         var cyl = Palette.Cylinder("Robot", root, A + Vector3.UnitY * 0.1f, new Vector3(0.8f, 0.2f, 0.8f), Palette.Solid(c));
-        unmerged.Add(cyl);
+        layout.KeepUnmerged(cyl);
         Palette.Box("Robot light", cyl, new Vector3(0, 0.55f, 0.35f), new Vector3(0.25f, 0.3f, 0.15f), Palette.Hex("#58e07a"));
-        robots.Add((cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase));
+        layout.AddRobot(cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase);
         return baseBox;
     }
 
@@ -223,7 +220,7 @@ public sealed partial class HouseView
             string piece = PortalPairIndex(item) % 2 == 1 && HasKitPiece("Portal_Tech") ? "Portal_Tech" : "Portal_Arcane";
             var rec = new KitAnim { at = A };
             var holder = Piece(root, piece, A, rec, 180)!;
-            unmerged.Add(holder);
+            layout.KeepUnmerged(holder);
             foreach (var r in holder.GetComponentsBelow<MeshRenderer>(false))
                 if (r.Node.Name.StartsWith("Vortex", StringComparison.Ordinal) || r.Node.Name.StartsWith("Holo", StringComparison.Ordinal) || r.Node.Name.StartsWith("Flash", StringComparison.Ordinal))
                     UseCopies(r, mat => TintCopy(mat, colour));
@@ -233,7 +230,7 @@ public sealed partial class HouseView
             var ln = (anchor ?? holder).CreateChild("Portal light");
             if (anchor is null) ln.LocalPosition = new Vector3(0, 1.2f, 0);
             var pl = ln.AddComponent<PointLight>(); pl.Color = colour; pl.Intensity = intensity; pl.Range = 4;
-            if (rec.animator is not null) portalAnims.Add(rec);
+            if (rec.animator is not null) layout.AddPortal(rec);
             return holder;
         }
         Palette.Box("Portal base", root, A + Vector3.UnitY * 0.05f, new Vector3(Sq * fw, 0.1f, Sq * fd), Palette.Outline);
@@ -249,7 +246,7 @@ public sealed partial class HouseView
     private void KeepMovingOut(Node holder, string piece)
     {
         if (Kit?.Find(piece) is not { moving.Length: > 0 } kp) return;
-        Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) unmerged.Add(n); });
+        Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) layout.KeepUnmerged(n); });
     }
 
     private static Node? FirstNamed(Node n, string prefix)
@@ -265,20 +262,13 @@ public sealed partial class HouseView
         var rec = animated ? new KitAnim { at = A } : null;
         var holder = Piece(root, prop, A, rec, yaw)!;
         KeepMovingOut(holder, prop);
-        if (rec?.animator is not null && item.id is not null)
-        {
-            itemAnims[item.id] = rec;
-            if (def.water) waterAnims.Add(rec);
-            else if (def.safeKeeps > 0) safeAnims.Add(rec);
-            else if (def.id!.StartsWith("litter_box_", StringComparison.Ordinal)) litterAnims.Add((rec, def.id == "litter_box_hooded"));
-            else if (def.id == "scratching_post") postAnims.Add(rec);
-        }
+        if (rec?.animator is not null && item.id is not null) layout.AddProp(item.id, rec, def);
         if (def.capacity > 0)
         {
             var rs = holder.GetComponentsBelow<MeshRenderer>(true);
-            feeders.Add((item, rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "Food"), rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "FoodCooked"),
+            layout.AddFeeder(item, rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "Food"), rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "FoodCooked"),
                 rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodBits", StringComparison.Ordinal)),
-                rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodCookedTail", StringComparison.Ordinal))));
+                rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodCookedTail", StringComparison.Ordinal)));
         }
         var col = holder.AddComponent<BoxCollider>();
         col.Center = new Vector3(0, def.h * 0.5f, 0);

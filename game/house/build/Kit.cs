@@ -1,14 +1,19 @@
-using System.Globalization;
 using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The model kit and station library lookups.
-public sealed partial class HouseView
+/// <summary>The model kit and the station library of the house, each looked up once, and the pieces made from them.</summary>
+public sealed class HouseKit
 {
-    // ---------------------------------------------------------------- kit
+    private readonly HouseView house;
+    private KitArt? kit;
+    private bool kitTried;
+    private StationArt? stationArt;
+    private bool stationArtTried;
+
+    public HouseKit(HouseView house) => this.house = house;
 
     /// <summary>The model kit, looked up once; absent when it has no "Module_Floor" piece.</summary>
     public KitArt? Kit
@@ -17,7 +22,7 @@ public sealed partial class HouseView
         {
             if (kitTried) return kit;
             kitTried = true;
-            var k = Game.Assets.Load<KitArt>("Kit/KitArt") ?? KitArt.BuiltIn();
+            var k = house.Context.Assets.Load<KitArt>("Kit/KitArt") ?? KitArt.BuiltIn();
             kit = k.Find("Module_Floor") is not null ? k : null;
             return kit;
         }
@@ -30,10 +35,10 @@ public sealed partial class HouseView
         kit = k is not null && k.Find("Module_Floor") is not null ? k : null;
     }
 
-    public bool HasKitPiece(string name) => Kit?.Find(name) is not null;
+    public bool HasPiece(string name) => Kit?.Find(name) is not null;
 
     /// <summary>Instances a kit piece under a holder named after it; none without the piece.</summary>
-    public Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw)
+    public Node? Piece(Node parent, string name, Vector3 at, HouseView.KitAnim? anim, float yaw)
     {
         if (Kit?.Find(name) is not { model: { } model } piece) return null;
         var holder = parent.CreateChild(name);
@@ -56,19 +61,19 @@ public sealed partial class HouseView
     public string? PropModel(string? defId)
     {
         if (Kit is null || defId is null) return null;
-        if (defId == "table" && HasKitPiece("Prop_Feeder")) return "Prop_Feeder";
-        if (PropModels.TryGetValue(defId, out var p) && HasKitPiece(p)) return p;
-        var def = R.Item(defId);
-        return def is not null && def.placement != Placement.Wall && def.model is { } mdl && HasKitPiece(mdl) ? mdl : null;
+        if (defId == "table" && HasPiece("Prop_Feeder")) return "Prop_Feeder";
+        if (HouseView.PropModels.TryGetValue(defId, out var p) && HasPiece(p)) return p;
+        var def = house.R.Item(defId);
+        return def is not null && def.placement != Placement.Wall && def.model is { } mdl && HasPiece(mdl) ? mdl : null;
     }
 
     /// <summary>The kit piece of a wall item, or none.</summary>
     public string? WallProp(string? defId)
     {
         if (Kit is null || defId is null) return null;
-        if (WallProps.TryGetValue(defId, out var p) && HasKitPiece(p)) return p;
-        var def = R.Item(defId);
-        return def is not null && def.placement == Placement.Wall && def.model is { } mdl && HasKitPiece(mdl) ? mdl : null;
+        if (HouseView.WallProps.TryGetValue(defId, out var p) && HasPiece(p)) return p;
+        var def = house.R.Item(defId);
+        return def is not null && def.placement == Placement.Wall && def.model is { } mdl && HasPiece(mdl) ? mdl : null;
     }
 
     /// <summary>"Window_" + the id after "window_" with its first letter upper case, when the kit has it.</summary>
@@ -76,7 +81,7 @@ public sealed partial class HouseView
     {
         if (Kit is null || defId is null || !defId.StartsWith("window_", StringComparison.Ordinal) || defId.Length < 8) return null;
         string name = "Window_" + char.ToUpperInvariant(defId[7]) + defId[8..];
-        return HasKitPiece(name) ? name : null;
+        return HasPiece(name) ? name : null;
     }
 
     /// <summary>For tests and demo scenes: use this station library (or none) instead of looking one up.</summary>
@@ -92,17 +97,17 @@ public sealed partial class HouseView
         if (!stationArtTried)
         {
             stationArtTried = true;
-            stationArt = Game.Assets.Load<StationArt>("Stations/StationArt") ?? StationArt.BuiltIn(Kit);
+            stationArt = house.Context.Assets.Load<StationArt>("Stations/StationArt") ?? StationArt.BuiltIn(Kit);
         }
-        return stationArt?.Find(p, LookTier(level) + 1);
+        return stationArt?.Find(p, HouseView.LookTier(level) + 1);
     }
 
     /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
-    public Node? SpawnKitProp(string name, Node? parent, Vector3 point)
+    public Node? SpawnProp(string name, Node? parent, Vector3 point)
     {
-        var rec = new KitAnim();
-        var at = parent is null ? Node.InverseTransformPoint(point) : point;
-        var holder = Piece(parent ?? Node, name, at, rec, 180);
+        var rec = new HouseView.KitAnim();
+        var at = parent is null ? house.Node.InverseTransformPoint(point) : point;
+        var holder = Piece(parent ?? house.Node, name, at, rec, 180);
         if (holder is null) return null;
         if (parent is not null) holder.LocalScale = new Vector3(1 / Math.Max(0.01f, parent.LossyScale.X));
         if (rec.animator is { } a && a.Clips.Count > 0)

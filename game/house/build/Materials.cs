@@ -4,15 +4,21 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// Copies of shared materials for the looks that tint or retexture them. Instances of a model share their
-// materials, so a piece that must look different gets a copy made for that purpose; copies are kept for the run,
-// so a hundred portals of one colour share one copy.
-public sealed partial class HouseView
+/// <summary>
+/// Copies of shared materials for the looks that tint or retexture them. Instances of a model share their
+/// materials, so a piece that must look different gets a copy made for that purpose; copies are kept for the run,
+/// so a hundred portals of one colour share one copy.
+/// </summary>
+public sealed class LookCopies
 {
     private readonly Dictionary<(Material source, string purpose), Material> lookCopies = [];
-    /// <summary>The authored emission of every material copied so far (and of its copies), before any dimming.</summary>
-    public readonly Dictionary<Material, ColorF> lookEmission = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Material, ColorF> lookEmission = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, int> textureIds = new(ReferenceEqualityComparer.Instance);
+
+    public LookCopies() => Emission = new(lookEmission);
+
+    /// <summary>The authored emission of every material copied so far (and of its copies), before any dimming.</summary>
+    public MapView<Material, ColorF> Emission { get; }
 
     /// <summary>Puts the rule's replacement in the renderer when it differs from what it has.</summary>
     public static void UseCopies(MeshRenderer r, Func<Material, Material?> rule)

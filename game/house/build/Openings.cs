@@ -11,9 +11,6 @@ public sealed partial class HouseView
     /// <summary>A hole in the back wall plane: left x, bottom y, width and height, in the house frame.</summary>
     public readonly record struct Hole(float X, float Y, float W, float H);
 
-    /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
-    public readonly List<KitAnim> doors = [];
-
     // ---------------------------------------------------------------- windows
 
     /// <summary>The holes of the room's window items that reach into the given row.</summary>
@@ -85,58 +82,17 @@ public sealed partial class HouseView
         // the frame joins the room's merge; the leaf swings and is mirrored for walkers from the right, so it
         // keeps a draw of its own (a mirrored bone would turn a skin's faces inside out)
         var swinging = FindNode(piece, "Hinge") ?? piece;
-        unmerged.Add(swinging);
-        ownDraw.Add(swinging);
+        layout.KeepUnmerged(swinging);
+        layout.DrawOwn(swinging);
         if (rec.animator is not null)
         {
             rec.holder = piece;
-            doors.Add(rec);
+            layout.AddDoor(rec);
         }
         if (key is null) return;
         var c = piece.AddComponent<BoxCollider>();
         c.Center = new Vector3(0, 1.1f, 0);
         c.Size = new Vector3(0.6f, 2.2f, 1.6f);
         piece.AddComponent<DoorTag>().key = key;
-    }
-
-    /// <summary>The locked doors and where their lock markers go, 2.3 above the door's floor; read as it is walked.</summary>
-    public IEnumerable<(string key, Vector3 at)> ClosedDoors()
-    {
-        foreach (var d in doors)
-            if (d.doorKey is { } k && S.closedDoors.Contains(k)) yield return (k, d.at + new Vector3(0, 2.3f, 0));
-    }
-
-    /// <summary>
-    /// Whether a step from one point to another passes a door: the nearest animated door between the two x, at
-    /// the walker's level and near in depth. An idle door turns its swing away from the walker and counts as
-    /// opened by this pass; a door already moving keeps the swing it has.
-    /// </summary>
-    public (bool found, Vector3 door, float swing, bool opened) PassDoor(Vector3 from, Vector3 to)
-    {
-        KitAnim? best = null;
-        float bestC = float.MaxValue;
-        foreach (var d in doors)
-        {
-            if (d.animator is null) continue;
-            if ((from.X - d.at.X) * (to.X - d.at.X) > 0) continue;
-            if (MathF.Abs(from.Y - 0.5f - d.at.Y) > 0.6f) continue;
-            float c = MathF.Abs((from.Z + to.Z) / 2 - d.at.Z);
-            if (c > 1.2f || c >= bestC) continue;
-            best = d; bestC = c;
-        }
-        if (best is null) return (false, Vector3.Zero, 1, false);
-        bool opened = false;
-        if (best.state == "Idle")
-        {
-            best.mirror = from.X < to.X ? 1 : -1;
-            if (best.holder is { } h && Node.Alive(h))
-            {
-                var s = h.LocalScale;
-                h.LocalScale = new Vector3(MathF.Abs(s.X) * best.mirror, s.Y, s.Z);
-            }
-            opened = true;
-        }
-        best.passAt = (float)Time.Time;
-        return (true, best.at, best.mirror, opened);
     }
 }

@@ -58,15 +58,27 @@ public sealed class CookiePile
     }
 }
 
-public sealed partial class HouseView
+/// <summary>Builds the cookie stacks of worker desks, in the kit jar's cookie and chip materials.</summary>
+public sealed class CookiePileBuilder
 {
+    private const int PileStacks = HouseView.PileStacks;
+    private const float CookieThickness = HouseView.CookieThickness, CookieWidth = HouseView.CookieWidth;
+
+    private readonly HouseView house;
+    private Material? biscuit, chips;
+
+    public CookiePileBuilder(HouseView house) => this.house = house;
+
+    // Named like their types, as in the view.
+    private Palette Palette => house.Context.Palette;
+
     /// <summary>The cookie and chip materials: the kit jar's when it has them, else plain colours.</summary>
     public void CookieMaterials()
     {
         if (biscuit is not null) return;
-        if (Kit?.Find("Prop_CookieJar") is { model: { } model })
+        if (house.Kit?.Find("Prop_CookieJar") is { model: { } model })
         {
-            var probe = Node.Scene.Create("Probe");
+            var probe = house.Node.Scene.Create("Probe");
             model(probe);
             foreach (var r in probe.GetComponentsBelow<MeshRenderer>())
             {
@@ -80,15 +92,18 @@ public sealed partial class HouseView
         chips ??= Palette.Solid(Palette.Hex("#69402c"));
     }
 
-    /// <summary>Five cookie stacks on the station's desk in front of its screen, seeded by the item id.</summary>
-    public void BuildCookiePile(Node root, Node station, ItemInstance item, string? roomId, StationArt.Entry? look)
+    /// <summary>
+    /// Five cookie stacks on the station's desk in front of its screen, seeded by the item id: their holder, which
+    /// grows and shrinks with the jar and stays out of the room's merge, and the pile that shows them.
+    /// </summary>
+    public (Node holder, CookiePile pile) Build(Node root, Node station, ItemInstance item, string? roomId, StationArt.Entry? look)
     {
         CookieMaterials();
         var P = station.Position;
         Box3? stationBox = null, screenBox = null;
         foreach (var r in station.GetComponentsBelow<MeshRenderer>(false))
         {
-            var b = DrawnBounds(r);
+            var b = HouseView.DrawnBounds(r);
             if (b.Size.LengthSquared() < 0.000001f) continue;
             stationBox = stationBox is { } sb ? sb.Union(b) : b;
             if (r.Node.Name.Contains("Screen", StringComparison.Ordinal) || r.Node.Name.Contains("Monitor", StringComparison.Ordinal))
@@ -115,7 +130,7 @@ public sealed partial class HouseView
 
         float screenTop; Vector2 screen;
         if (screenBox is { } scr) { screenTop = scr.Max.Y; screen = new Vector2(scr.Center.X, scr.Center.Z); }
-        else if (FindNode(station, "Light_Screen") is { } ls)
+        else if (HouseView.FindNode(station, "Light_Screen") is { } ls)
         {
             var lp = ls.Position;
             screen = new Vector2(lp.X, lp.Z);
@@ -136,8 +151,6 @@ public sealed partial class HouseView
 
         var pile = new CookiePile { cookies = new Node[PileStacks][], tops = new Node[PileStacks], hits = new BoxCollider[PileStacks], thickness = CookieThickness };
         var holder = root.CreateChild("Desk cookies");
-        // the stacks grow and shrink with the jar
-        unmerged.Add(holder);
         var htag = holder.AddComponent<ItemTag>(); htag.itemId = item.id; htag.moduleId = roomId;
         var rng = new Random(StableHash.Signed(item.id));
         float Draw() => (float)rng.NextDouble();
@@ -175,7 +188,7 @@ public sealed partial class HouseView
         }
         // every cookie and chip of the desk in a skin or two: hiding one needs no new merge
         pile.skins = RigidSkin.Combine(holder);
-        if (item.id is not null) cookiePiles[item.id] = pile;
         pile.Show(0);
+        return (holder, pile);
     }
 }

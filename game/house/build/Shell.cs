@@ -16,7 +16,7 @@ public sealed partial class HouseView
         var o = FloorOrigin(m);
         float W = m.width * CellW, H = m.height * LevelH, D = Depth;
         var root = structure!.CreateChild("Module " + m.id + " (" + m.def + ")");
-        if (m.id is not null) moduleRoots[m.id] = root;
+        if (m.id is not null) layout.AddRoom(m.id, root);
         root.AddComponent<ModuleTag>().moduleId = m.id;
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Center = o + new Vector3(W / 2, H / 2, D / 2);
@@ -224,12 +224,6 @@ public sealed partial class HouseView
         return l;
     }
 
-    /// <summary>Nodes of this rebuild that move or are merged already (doors, shaft doors, trim, moving furniture parts): the room merge leaves them out.</summary>
-    private readonly HashSet<Node> unmerged = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Moving nodes of this rebuild that draw by themselves: the room's skin of moving parts leaves them out.</summary>
-    private readonly HashSet<Node> ownDraw = new(ReferenceEqualityComparer.Instance);
-
     // One draw per material for the whole room's still parts. What moves (furniture and station parts, shaft
     // doors, robots) draws through a rigid skin per material group, each part its own bone, so a room's moving
     // parts cost a draw or two; trim is merged already, and a part that changes its own material or colour
@@ -237,14 +231,14 @@ public sealed partial class HouseView
     private void MergeShell(Node root)
     {
         TileIntoMeshes(root);
-        StaticBatch.Combine(root, false, unmerged.Contains);
+        StaticBatch.Combine(root, false, layout.Unmerged);
         RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
     }
 
     private bool KeptOwn(Node n, Node root)
     {
         for (Node? p = n; p is not null && p != root; p = p.Parent)
-            if (ownDraw.Contains(p) || p.Layer == TrimLayer) return true;
+            if (layout.DrawsOwn(p) || p.Layer == TrimLayer) return true;
         return false;
     }
 

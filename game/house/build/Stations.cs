@@ -11,18 +11,31 @@ public interface IWorkingAgent
     string? SiteId { get; }
 }
 
-// Station models from the library: measured, fitted into the footprint, stood on the floor, turned, animated and lit.
-public sealed partial class HouseView
+/// <summary>A built station model: its root, its animation record and the parts its clips move.</summary>
+public sealed record StationModel(Node Station, HouseView.StationAnim Anim, IReadOnlyList<Node> Moving);
+
+/// <summary>
+/// Station models from the library: measured, fitted into the footprint, stood on the floor, turned, animated and
+/// lit. Where a working cat stands at each is kept across rebuilds.
+/// </summary>
+public sealed class StationModels
 {
-    /// <summary>Where a working cat stands: the station's root and the distance of its front face from it.</summary>
-    public readonly Dictionary<string, (Node node, float distance)> stands = new(StringComparer.Ordinal);
-
-    /// <summary>The random source of the stations' one-shots (the view's own, never the rules').</summary>
-    public Random StationRandom { get => stationRandom ??= Game.Random; set => stationRandom = value; }
-    private Random? stationRandom;
-
+    private readonly HouseView house;
+    // where a working cat stands: the station's root and the distance of its front face from it
+    private readonly Dictionary<string, (Node node, float distance)> stands = new(StringComparer.Ordinal);
     // each look's clips as a controller whose states are the keys after the profession ("Work", "PotOn", ...)
     private readonly Dictionary<StationArt.Entry, AnimatorController> stationControllers = new(ReferenceEqualityComparer.Instance);
+
+    public StationModels(HouseView house)
+    {
+        this.house = house;
+        Stands = new(stands);
+    }
+
+    /// <summary>Where a working cat stands: the station's root and the distance of its front face from it.</summary>
+    public MapView<string, (Node node, float distance)> Stands { get; }
+
+    private float Sq => house.Sq;
 
     /// <summary>The key of a station clip: its name after the first underscore, the whole name without one.</summary>
     public static string ClipKey(string name)
@@ -35,7 +48,7 @@ public sealed partial class HouseView
     /// Builds a library look centred on a point: shrunk (never grown) to fit the footprint with 2 % to spare, its
     /// drawn box stood on the floor, turned with the item; with its stand, collider, animator and lights.
     /// </summary>
-    public Node BuildStationModel(Node root, StationArt.Entry look, Profession profession, Vector3 centre, int fw, int fd, ItemInstance item)
+    public StationModel Build(Node root, StationArt.Entry look, Profession profession, Vector3 centre, int fw, int fd, ItemInstance item)
     {
         var station = root.CreateChild("Station");
         station.LocalPosition = centre;
@@ -46,7 +59,7 @@ public sealed partial class HouseView
         Box3? drawn = null;
         foreach (var r in inst.GetComponentsBelow<MeshRenderer>(false))
         {
-            var b = DrawnBounds(r);
+            var b = HouseView.DrawnBounds(r);
             if (b.Size.LengthSquared() < 0.000001f) continue;
             drawn = drawn is { } d ? d.Union(b) : b;
         }
@@ -66,7 +79,7 @@ public sealed partial class HouseView
         var animator = inst.GetComponentsBelow<Animator>(false).FirstOrDefault() ?? inst.AddComponent<Animator>();
         animator.CullWhenOffScreen = true;
         animator.Speed = look.speed;
-        var rec = new StationAnim { animator = animator, look = look, profession = profession, scale = station.LocalScale, nextOneShot = Now + Between(3, 8) };
+        var rec = new HouseView.StationAnim { animator = animator, look = look, profession = profession, scale = station.LocalScale, nextOneShot = house.Now + house.Between(3, 8) };
         if (look.controller is { Count: > 0 } clips)
         {
             if (!stationControllers.TryGetValue(look, out var ctrl))
@@ -82,7 +95,7 @@ public sealed partial class HouseView
             animator.Controller = ctrl;
             foreach (var clip in clips) rec.lengths[ClipKey(clip.Name)] = clip.Length;
         }
-        Walk(inst, n =>
+        HouseView.Walk(inst, n =>
         {
             if (!n.Name.StartsWith("Light_", StringComparison.Ordinal)) return;
             var info = look.lights.LastOrDefault(l => l.name == n.Name);
@@ -93,9 +106,9 @@ public sealed partial class HouseView
             pl.Range = (info?.range ?? 2) * m;
             rec.lights.Add((n, pl));
         });
-        foreach (var name in look.moving) Walk(inst, n => { if (n.Name == name) unmerged.Add(n); });
-        if (item.id is not null) stationAnims[item.id] = rec;
-        return station;
+        var moving = new List<Node>();
+        foreach (var name in look.moving) HouseView.Walk(inst, n => { if (n.Name == name) moving.Add(n); });
+        return new StationModel(station, rec, moving);
     }
 
     /// <summary>The fit scale of a drawn box on a footprint of a × b squares (already swapped for odd turns).</summary>
@@ -107,7 +120,7 @@ public sealed partial class HouseView
     {
         stand = facing = right = Vector3.Zero;
         if (itemId is null || !stands.TryGetValue(itemId, out var s) || !Node.Alive(s.node) || s.node.DestroyPending)
-            return FootprintStand(itemId, out stand, out facing, out right);
+            return house.FootprintStand(itemId, out stand, out facing, out right);
         var f = Vector3.Transform(Vector3.UnitZ, s.node.Rotation);
         f.Y = 0;
         if (f.LengthSquared() < 0.0001f) return false;
@@ -118,5 +131,4 @@ public sealed partial class HouseView
         return true;
     }
 
-    private float Between(float lo, float hi) => lo + (float)StationRandom.NextDouble() * (hi - lo);
 }

@@ -4,10 +4,15 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// Wooden trim of the ordinary kit rooms: baseboard and wainscot along the floor, the crown under the ceiling and a
-// casing round the doors, laid in pieces about one unit long with gaps for columns, wall items and doors, tinted a
-// little toward the walls and merged into one mesh per room.
-public sealed partial class HouseView
+/// <summary>What the trim of a room made: its group, which the room's merge leaves out, and its merged mesh.</summary>
+public sealed record TrimResult(Node Group, Mesh? Mesh);
+
+/// <summary>
+/// Wooden trim of the ordinary kit rooms: baseboard and wainscot along the floor, the crown under the ceiling and a
+/// casing round the doors, laid in pieces about one unit long with gaps for columns, wall items and doors, tinted a
+/// little toward the walls and merged into one mesh per room.
+/// </summary>
+public sealed class TrimBuilder
 {
     /// <summary>Layer of the trim, which picking rays skip.</summary>
     public const int TrimLayer = 2;
@@ -15,29 +20,32 @@ public sealed partial class HouseView
     /// <summary>Where the trim along a side wall begins: behind the base of the column at the open front.</summary>
     public const float SideTrimStart = 0.26f;
 
-    /// <summary>Merged trim meshes of the last rebuild; the next rebuild lets them go.</summary>
-    public readonly List<Mesh> trimMeshes = [];
+    private readonly HouseView house;
     private Material? trimPaint;
     private bool trimPaintLooked;
     private static readonly string[] TrimPieces = ["Trim_Baseboard", "Trim_Wainscot", "Trim_Crown", "Trim_DoorCasing"];
 
-    /// <summary>The renderers under the trim groups of all rooms, inactive ones included.</summary>
-    public int TrimRendererCount =>
-        moduleRoots.Values.Where(Node.Alive).Sum(r => r.Children.Where(c => c.Name == "Molduras" && !c.DestroyPending)
-            .Sum(g => g.GetComponentsBelow<MeshRenderer>(true).Count));
+    public TrimBuilder(HouseView house) => this.house = house;
 
-    public void BuildTrim(Node root, ModuleInstance m, Vector3 o)
+    private RulesData R => house.R;
+    private GameState S => house.S;
+    private float CellW => house.CellW;
+    private float LevelH => house.LevelH;
+    private float Depth => house.Depth;
+    private float Sq => house.Sq;
+
+    /// <summary>The trim of a room; none for connectors, building sites, the classic look or a kit without trim.</summary>
+    public TrimResult? Build(Node root, ModuleInstance m, Vector3 o)
     {
-        if (Navigation.IsConnector(R, m) || m.buildHoursLeft > 0 || SceneLook.Classic) return;
-        if (TrimPieces.Any(p => !HasKitPiece(p))) return;
+        if (Navigation.IsConnector(R, m) || m.buildHoursLeft > 0 || house.Context.Look.Classic) return null;
+        if (TrimPieces.Any(p => !house.HasKitPiece(p))) return null;
         float W = CellW * m.width, D = Depth;
         var group = root.CreateChild("Molduras");
         group.Layer = TrimLayer;
-        unmerged.Add(group);
 
         var paint = TrimPaint();
         var baseColour = paint?.Color ?? ColorF.White;
-        var wall = WallLook(m).colour;
+        var wall = house.WallLook(m).colour;
         var tint = new ColorF(baseColour.R + (wall.R - baseColour.R) * 0.15f, baseColour.G + (wall.G - baseColour.G) * 0.15f,
             baseColour.B + (wall.B - baseColour.B) * 0.15f, baseColour.A + (wall.A - baseColour.A) * 0.15f);
 
@@ -65,7 +73,7 @@ public sealed partial class HouseView
                 FillTrim(group, TrimLayout.FreeIntervals(SideTrimStart, D - 0.3f, right ? [gap] : null), new Vector3(o.X + W - 0.1f, y, 0), Vector3.UnitZ, 90, false, low, tint);
             }
         }
-        MergeTrim(group, paint, tint);
+        return new TrimResult(group, MergeTrim(group, paint, tint));
     }
 
     /// <summary>Where trim must leave the back wall free: the columns on every cell edge and the wall items in the band.</summary>
@@ -78,7 +86,7 @@ public sealed partial class HouseView
             var def = R.Item(it.def);
             if (def is null || def.placement != Placement.Wall) continue;
             DecorLogic.Footprint(def, it.rot, out int fw, out int fh);
-            var c = WallCenter(m, it.gx, it.gy, fw, fh);
+            var c = house.WallCenter(m, it.gx, it.gy, fw, fh);
             // clear of a window's sill, which reaches 0.18 past its hole
             float left = c.X - Sq * fw / 2 - 0.2f, width = Sq * fw + 0.4f;
             float bottom = c.Y - Sq * fh / 2 - 0.12f, height = Sq * fh + 0.24f;
@@ -106,19 +114,19 @@ public sealed partial class HouseView
 
     public void TrimPiece(Node group, string name, Vector3 at, float yaw, float length, ColorF tint)
     {
-        var holder = Piece(group, name, at, null, yaw);
+        var holder = house.Piece(group, name, at, null, yaw);
         if (holder is null) return;
         if (holder.Children.Count > 0) holder.Children[0].LocalScale = new Vector3(length, 1, 1);
         SetLayer(holder, TrimLayer);
         foreach (var c in holder.GetComponentsBelow<BoxCollider>(true)) { c.Enabled = false; if (!c.Node.ActiveInHierarchy) c.Node.DestroyComponent(c); }
-        foreach (var r in holder.GetComponentsBelow<MeshRenderer>(true)) UseCopies(r, mat => TintCopy(mat, tint));
+        foreach (var r in holder.GetComponentsBelow<MeshRenderer>(true)) LookCopies.UseCopies(r, mat => house.TintCopy(mat, tint));
     }
 
-    /// <summary>Merges the trim pieces of a room into one mesh with one renderer of the tinted paint.</summary>
-    public void MergeTrim(Node group, Material? paint, ColorF tint)
+    /// <summary>Merges the trim pieces of a room into one mesh with one renderer of the tinted paint; none with fewer than two.</summary>
+    public Mesh? MergeTrim(Node group, Material? paint, ColorF tint)
     {
         var parts = group.GetComponentsBelow<MeshRenderer>(true);
-        if (parts.Count < 2 || paint is null) return;
+        if (parts.Count < 2 || paint is null) return null;
         var toGroup = Matrix4x4.Invert(group.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
         var b = new MeshBuilder();
         foreach (var r in parts)
@@ -133,8 +141,8 @@ public sealed partial class HouseView
         var mr = one.AddComponent<MeshRenderer>();
         mr.Mesh = mesh;
         mr.OwnsMesh = true;
-        mr.Material = TintCopy(paint, tint);
-        trimMeshes.Add(mesh);
+        mr.Material = house.TintCopy(paint, tint);
+        return mesh;
     }
 
     // The paint of the trim, as the baseboard model carries it; white-based trim without it.
@@ -142,8 +150,8 @@ public sealed partial class HouseView
     {
         if (trimPaintLooked) return trimPaint;
         trimPaintLooked = true;
-        if (Kit?.Find("Trim_Baseboard") is not { model: { } model }) return null;
-        var scratch = Node.CreateChild("Trim paint probe");
+        if (house.Kit?.Find("Trim_Baseboard") is not { model: { } model }) return null;
+        var scratch = house.Node.CreateChild("Trim paint probe");
         scratch.ActiveSelf = false;
         model(scratch);
         trimPaint = scratch.GetComponentsBelow<MeshRenderer>(true).Select(r => r.Material).FirstOrDefault(mt => mt?.Name == "M_Trim_Paint");
