@@ -106,12 +106,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public bool staged;
         public int leaving;
         public bool outdoors;
-        /// <summary>Planned lift rides in trip order, the ride under way, waiting at a shaft for a cabin.</summary>
-        public readonly List<Ride> rides = [];
-        public Ride? riding;
-        public bool liftWait;
-        public bool knocked, held, flying;
-        public Vector3 velocity;
+        public AgentRides Rides { get; } = new();
+        public AgentHand Hand { get; } = new();
         public float happyUntil, sadUntil;
         public Fight? fight;
         /// <summary>The kerb spot a leaving cat walks to and the taxi door it was called to.</summary>
@@ -131,7 +127,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public bool demoPotty, demoNap, demoMeal;
 
         /// <summary>The agent rides a cabin or waits for one.</summary>
-        internal bool Riding => riding is not null || liftWait;
+        internal bool Riding => Rides.Busy;
     }
 
     // ------------------------------------------------------------------ fields
@@ -369,7 +365,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (a.moduleId != c.moduleId)
             {
                 a.moduleId = c.moduleId;
-                if (!a.held && !a.flying) Teleport(a);
+                if (!a.Hand.Held && !a.Hand.Flying) Teleport(a);
             }
             if (a.stationId != c.stationId)
             {
@@ -483,7 +479,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         for (int i = 0; i < order.Count; i++)
         {
             var a = order[i];
-            if (a.held || a.flying) continue;
+            if (a.Hand.Held || a.Hand.Flying) continue;
             // a cat on a street trip keeps its place: outside the house is untouched, a walk to the door is planned again
             if (a.leaving != 0 || a.outdoors)
             {
@@ -513,7 +509,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         bool arrived = a.pathIndex >= a.path.Count;
         if (a.look is { } look)
         {
-            bool moving = !a.working && !a.held && !a.flying && a.purr <= 0 && a.gaze <= 0
+            bool moving = !a.working && !a.Hand.Held && !a.Hand.Flying && a.purr <= 0 && a.gaze <= 0
                 && a.path.Count >= 1 && a.pathIndex < a.path.Count && !a.Riding;
             double h = s.gameHours;
             bool resting = c is not null && c.restUntil > h ? true : a.napping;
@@ -528,12 +524,12 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (a.tool == Profession.Builder && a.siteId is not null) level = Math.Max(1, level);
             look.SetTool(Art?.tools, a.tool, level);
             look.ShowTool(!resting && !a.staged && c?.pregnancy is null);
-            look.Frame(dt, moving, a.working, a.held, a.flying, resting, happy, unhappy);
+            look.Frame(dt, moving, a.working, a.Hand.Held, a.Hand.Flying, resting, happy, unhappy);
             string? act = null;
             bool once = false;
             if (a.working) act = WorkAct(a);
             else if (!arrived) act = moving && Wading(a) ? "Wade" : null;
-            else if (a.wait > 0 && !a.held && !a.flying) { act = a.act; once = a.actOnce; }
+            else if (a.wait > 0 && !a.Hand.Held && !a.Hand.Flying) { act = a.act; once = a.actOnce; }
             LookAct(a, act, once);
             if (a.strike is not null && arrived && a.wait > 0 && LookPastSwap(a)) Strike(a);
             var carry = LookRootCarry(a);
@@ -562,13 +558,13 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         }
         if (c is not null && a.look is not null && Breakdowns.Fat(s, c) != a.fat) Dress(a);
 
-        if (a.held)
+        if (a.Hand.Held)
         {
-            if (a.Riding || a.rides.Count > 0) LeaveLift(a);
+            if (a.Riding || a.Rides.Planned > 0) LeaveLift(a);
             return;
         }
         if (a.staged) return;
-        if (a.flying) { Fly(a, dt); return; }
+        if (a.Hand.Flying) { Fly(a, dt); return; }
         if (StepConstruction(a, dt)) return;
         if (a.siteId is null) KeepOffWalls(a, go);
 
@@ -641,7 +637,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             go.Position = target2;
             a.pathIndex++;
             if (a.travelTo is not null) EnterRoom(a, a.pathIndex - 1);
-            if (a.rides.Count > 0) Boarded(a, target2);
+            if (a.Rides.Planned > 0) Boarded(a, target2);
             if (a.pathIndex >= a.path.Count) PathDone(a);
         }
         else

@@ -76,7 +76,7 @@ public sealed partial class CatCrowd
     public bool CanFight(Agent a)
     {
         if (a.go is not { ActiveInHierarchy: true } || a.look is null || a.data is not { } c) return false;
-        return !a.held && !a.flying && !a.staged && a.travelTo is null && a.leaving == 0 && !a.Riding && a.rides.Count == 0
+        return !a.Hand.Held && !a.Hand.Flying && !a.staged && a.travelTo is null && a.leaving == 0 && !a.Riding && a.Rides.Planned == 0
             && a.fight is null && a.act is null && !a.napping && c.pregnancy is null && c.growingUntil <= S.gameHours
             && a.gaze <= 0 && a.purr <= 0 && a.sadUntil < Now;
     }

@@ -41,6 +41,55 @@ public sealed partial class CatCrowd
         }
     }
 
+    /// <summary>An agent's lift rides: the ones its trip planned, in trip order, the one under way, the wait at a shaft.</summary>
+    public sealed class AgentRides
+    {
+        private readonly List<Ride> planned = [];
+        private Ride? riding;
+        private bool waiting;
+
+        /// <summary>Rides planned and not yet boarded.</summary>
+        public int Planned => planned.Count;
+        public Ride this[int index] => planned[index];
+        public Ride? Riding => riding;
+        /// <summary>Waiting at a shaft for a cabin.</summary>
+        public bool Waiting => waiting;
+        /// <summary>Rides a cabin or waits for one.</summary>
+        public bool Busy => riding is not null || waiting;
+
+        public void Plan(Ride ride) => planned.Add(ride);
+
+        /// <summary>The planned ride boarding at the point (only one the lift accepted, when asked so), or none.</summary>
+        public Ride? At(Vector3 point, bool acceptedOnly)
+        {
+            for (int i = 0; i < planned.Count; i++)
+            {
+                var r = planned[i];
+                if ((!acceptedOnly || r.boarding) && Vector3.Distance(r.board, point) <= 0.1f) return r;
+            }
+            return null;
+        }
+
+        public void Drop(Ride ride) => planned.Remove(ride);
+
+        /// <summary>The planned ride is under way now.</summary>
+        public void Aboard(Ride ride)
+        {
+            planned.Remove(ride);
+            riding = ride;
+        }
+
+        public void GetOff() => riding = null;
+        public void Wait(bool atShaft) => waiting = atShaft;
+
+        public void Forget()
+        {
+            planned.Clear();
+            riding = null;
+            waiting = false;
+        }
+    }
+
     /// <summary>The lifts, in the order their shafts were first met in the state.</summary>
     internal readonly List<Lift> lifts = [];
 
@@ -97,9 +146,9 @@ public sealed partial class CatCrowd
         {
             var l = lifts[i];
             for (int k = l.riders.Count - 1; k >= 0; k--)
-                if (Absent(l.riders[k]) || l.riders[k].riding is null) l.riders.RemoveAt(k);
+                if (Absent(l.riders[k]) || l.riders[k].Rides.Riding is null) l.riders.RemoveAt(k);
             for (int k = l.boarding.Count - 1; k >= 0; k--)
-                if (Absent(l.boarding[k]) || l.boarding[k].rides.Count == 0) l.boarding.RemoveAt(k);
+                if (Absent(l.boarding[k]) || l.boarding[k].Rides.Planned == 0) l.boarding.RemoveAt(k);
             switch (l.doors)
             {
                 case LiftDoors.Closed:
@@ -172,7 +221,7 @@ public sealed partial class CatCrowd
     private static bool RiderGetsOff(Lift l, int level)
     {
         foreach (var r in l.riders)
-            if (r.riding is { } ride && ride.to == level) return true;
+            if (r.Rides.Riding is { } ride && ride.to == level) return true;
         return false;
     }
 
@@ -182,7 +231,7 @@ public sealed partial class CatCrowd
     /// </summary>
     public bool StepRide(Agent a, float dt)
     {
-        if (a.riding is { } ride)
+        if (a.Rides.Riding is { } ride)
         {
             if (LiftOf(ride) is { } lift)
             {
@@ -199,32 +248,29 @@ public sealed partial class CatCrowd
                 }
                 lift.riders.Remove(a);
             }
-            a.riding = null;
+            a.Rides.GetOff();
             return false;
         }
-        if (a.rides.Count > 0 && a.pathIndex < a.path.Count)
+        if (a.Rides.Planned > 0 && a.pathIndex < a.path.Count)
         {
-            var next = a.path[a.pathIndex];
-            Ride? planned = null;
-            foreach (var r in a.rides)
-                if (Vector3.Distance(r.board, next) <= 0.1f) { planned = r; break; }
+            var planned = a.Rides.At(a.path[a.pathIndex], false);
             if (planned is { boarding: false })
             {
                 if (LiftOf(planned) is not { } lift)
                 {
-                    a.rides.Remove(planned);
+                    a.Rides.Drop(planned);
                     return false;
                 }
                 if (lift.CanBoard(planned.from))
                 {
-                    a.liftWait = false;
+                    a.Rides.Wait(false);
                     planned.boarding = true;
                     lift.boarding.Add(a);
                     return false;
                 }
                 // a full cabin standing open here is not called again
                 if (!lift.OpenAt(planned.from)) lift.Request(planned.from);
-                a.liftWait = true;
+                a.Rides.Wait(true);
                 if (a.go is { } go)
                 {
                     var d = planned.board - go.Position;
@@ -235,23 +281,23 @@ public sealed partial class CatCrowd
                 return true;
             }
         }
-        a.liftWait = false;
+        a.Rides.Wait(false);
         return false;
     }
 
     /// <summary>A cat that reached the cabin point of a ride it was let in for is a rider now.</summary>
     public void Boarded(Agent a, Vector3 point)
     {
-        Ride? ride = null;
-        foreach (var r in a.rides)
-            if (r.boarding && Vector3.Distance(r.board, point) <= 0.1f) { ride = r; break; }
-        if (ride is null) return;
-        a.rides.Remove(ride);
-        if (LiftOf(ride) is not { } lift) return;
+        if (a.Rides.At(point, true) is not { } ride) return;
+        if (LiftOf(ride) is not { } lift)
+        {
+            a.Rides.Drop(ride);
+            return;
+        }
         lift.boarding.Remove(a);
         if (!lift.riders.Contains(a)) lift.riders.Add(a);
         lift.Request(ride.to);
-        a.riding = ride;
+        a.Rides.Aboard(ride);
     }
 
     /// <summary>
@@ -276,9 +322,7 @@ public sealed partial class CatCrowd
             lifts[i].riders.Remove(a);
             lifts[i].boarding.Remove(a);
         }
-        a.rides.Clear();
-        a.riding = null;
-        a.liftWait = false;
+        a.Rides.Forget();
     }
 
     /// <summary>The status line of the lifts of a column (its shafts bottom first joined by " | "), "none" without one.</summary>
@@ -307,8 +351,8 @@ public sealed partial class CatCrowd
         if (Get(catId) is not { } a) return "-";
         var p = a.go?.Position ?? Vector3.Zero;
         var ci = CultureInfo.InvariantCulture;
-        string riding = a.riding is { } r ? string.Format(ci, "{0}→{1}", r.from, r.to) : "-";
+        string riding = a.Rides.Riding is { } r ? string.Format(ci, "{0}→{1}", r.from, r.to) : "-";
         return string.Format(ci, "rides {0}, riding {1}, waiting {2}, path {3}/{4}, at ({5:F1}, {6:F1}, {7:F1})",
-            a.rides.Count, riding, a.liftWait ? "True" : "False", a.pathIndex, a.path.Count, p.X, p.Y, p.Z);
+            a.Rides.Planned, riding, a.Rides.Waiting ? "True" : "False", a.pathIndex, a.path.Count, p.X, p.Y, p.Z);
     }
 }

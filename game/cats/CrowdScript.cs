@@ -75,7 +75,7 @@ public sealed partial class CatCrowd
 
     public bool VisitRoom(string? catId, string? roomId)
     {
-        if (Get(catId) is not { } a || PlotLogic.Module(S, roomId) is null || a.held) return false;
+        if (Get(catId) is not { } a || PlotLogic.Module(S, roomId) is null || a.Hand.Held) return false;
         a.staged = false;
         a.stays = 3;
         return Travel(a, roomId);
@@ -104,7 +104,7 @@ public sealed partial class CatCrowd
 
     public void Stare(string? catId, float seconds)
     {
-        if (Get(catId) is not { staged: false, held: false, flying: false } a) return;
+        if (Get(catId) is not { staged: false, Hand.Busy: false } a) return;
         Pause(catId, seconds);
         a.gaze = seconds;
         a.gazeCamera = true;

@@ -120,7 +120,7 @@ public sealed partial class CatCrowd
                 if (open is not null)
                 {
                     open.to = m.level;
-                    a.rides.Add(open);
+                    a.Rides.Plan(open);
                     open = null;
                 }
                 a.path.Add(Local(m, mid, m.level, 3.1f));
@@ -174,7 +174,7 @@ public sealed partial class CatCrowd
     /// </summary>
     public bool Reground(Agent a)
     {
-        if (a.riding is null && a.rides.Count == 0 && !a.liftWait && a.travelTo is null) return false;
+        if (!a.Rides.Busy && a.Rides.Planned == 0 && a.travelTo is null) return false;
         LeaveLift(a);
         a.travelTo = null;
         if (a.go is { } go)

@@ -89,7 +89,7 @@ public sealed partial class DemoDirector
             bool knocked = false;
             for (int i = 0; i < 240; i++)
             {
-                if (!knocked && AgentOf(victim) is { flying: true })
+                if (!knocked && AgentOf(victim) is { Hand.Flying: true })
                 {
                     knocked = true;
                     Log("door: knocked over");

@@ -35,7 +35,12 @@ public class CrowdLiftTests
     private static CatCrowd.Ride Ride(int from, int to) =>
         new() { column = 1, shaft = 0, from = from, to = to, board = new Vector3(12, 0.5f + 4 * from, 4.3f) };
 
-    private static CatCrowd.Agent Rider(int to) => new() { id = "r" + to, riding = Ride(0, to) };
+    private static CatCrowd.Agent Rider(int to)
+    {
+        var a = new CatCrowd.Agent { id = "r" + to };
+        a.Rides.Aboard(Ride(0, to));
+        return a;
+    }
 
     [Fact]
     public void ACallAtTheCabinsOwnFloorOpensOnTheNextStepAndTheDoorsRunTheirPhases()
@@ -75,19 +80,19 @@ public class CrowdLiftTests
         {
             var ride = Ride(0, 2);
             ride.boarding = true;
-            cat.rides.Add(ride);
+            cat.Rides.Plan(ride);
             lift.boarding.Add(cat);
         }
         Steps(rig, 2.5f);
         Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
-        rig.Crowd.Boarded(a, a.rides[0].board);
+        rig.Crowd.Boarded(a, a.Rides[0].board);
         Steps(rig, 0.5f);
         Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
-        rig.Crowd.Boarded(b, b.rides[0].board);
+        rig.Crowd.Boarded(b, b.Rides[0].board);
         Assert.Equal([a, b], lift.riders);
         Assert.Empty(lift.boarding);
         Assert.Equal([2], lift.stops);
-        Assert.Equal(2, a.riding!.to);
+        Assert.Equal(2, a.Rides.Riding!.to);
         rig.Crowd.StepLifts(Dt);
         Assert.Equal(CatCrowd.LiftDoors.Closing, lift.doors);
     }
@@ -120,7 +125,7 @@ public class CrowdLiftTests
         using var rig = Rig(out var lift, cats: 1);
         var a = rig.Agent("c0");
         var ride = Ride(0, 2);
-        a.rides.Add(ride);
+        a.Rides.Plan(ride);
         a.path.Clear();
         a.path.Add(ride.board);
         a.pathIndex = 0;
@@ -129,7 +134,7 @@ public class CrowdLiftTests
         lift.y = 8;
         lift.floor = 2;
         Assert.True(rig.Crowd.StepRide(a, Dt));
-        Assert.True(a.liftWait);
+        Assert.True(a.Rides.Waiting);
         Assert.Equal([0], lift.stops);
         // full and open at the cat's floor: it waits without calling again
         lift.stops.Clear();
@@ -143,7 +148,7 @@ public class CrowdLiftTests
         // room for it: it is let in and walks on
         lift.riders.RemoveAt(0);
         Assert.False(rig.Crowd.StepRide(a, Dt));
-        Assert.False(a.liftWait);
+        Assert.False(a.Rides.Waiting);
         Assert.True(ride.boarding);
         Assert.Equal([a], lift.boarding);
     }
@@ -158,7 +163,7 @@ public class CrowdLiftTests
             c.path.Clear();
             c.path.Add(new Vector3(12, 4.5f, 4.3f));
             c.pathIndex = 0;
-            c.riding = Ride(0, 1);
+            c.Rides.Aboard(Ride(0, 1));
         }
         lift.y = 2;
         lift.floor = 1;
@@ -182,7 +187,7 @@ public class CrowdLiftTests
             rig.Crowd.StepLifts(Dt);
             foreach (var c in cats) rig.Crowd.StepRide(c, Dt);
         }
-        Assert.All(cats, c => Assert.Null(c.riding));
+        Assert.All(cats, c => Assert.Null(c.Rides.Riding));
         Assert.Empty(lift.riders);
     }
 
@@ -192,12 +197,12 @@ public class CrowdLiftTests
         using var rig = Rig(out var lift, cats: 2);
         var rider = rig.Agent("c0");
         var waiter = rig.Agent("c1");
-        rider.riding = Ride(0, 2);
+        rider.Rides.Aboard(Ride(0, 2));
         rider.path.Clear();
         rider.path.Add(new Vector3(12, 8.5f, 4.3f));
         lift.riders.Add(rider);
         var wait = Ride(0, 2);
-        waiter.rides.Add(wait);
+        waiter.Rides.Plan(wait);
         waiter.path.Clear();
         waiter.path.Add(wait.board);
         waiter.pathIndex = 0;
@@ -207,10 +212,10 @@ public class CrowdLiftTests
         Assert.Null(rig.Crowd.LiftOf(1, 0));
         Assert.NotNull(rig.Crowd.LiftOf(1, 1));
         Assert.False(rig.Crowd.StepRide(rider, Dt));
-        Assert.Null(rider.riding);
+        Assert.Null(rider.Rides.Riding);
         Assert.False(rig.Crowd.StepRide(waiter, Dt));
-        Assert.Empty(waiter.rides);
-        Assert.False(waiter.liftWait);
+        Assert.Equal(0, waiter.Rides.Planned);
+        Assert.False(waiter.Rides.Waiting);
     }
 
     [Fact]
@@ -237,8 +242,8 @@ public class CrowdLiftTests
         // a ride in each shaft names its shaft
         Assert.True(rig.Crowd.Travel(rig.Agent("c0"), lowUp.id));
         Assert.True(rig.Crowd.Travel(rig.Agent("c1"), highUp.id));
-        Assert.Equal((0, 0, 1), (rig.Agent("c0").rides[0].shaft, rig.Agent("c0").rides[0].from, rig.Agent("c0").rides[0].to));
-        Assert.Equal((3, 3, 4), (rig.Agent("c1").rides[0].shaft, rig.Agent("c1").rides[0].from, rig.Agent("c1").rides[0].to));
+        Assert.Equal((0, 0, 1), (rig.Agent("c0").Rides[0].shaft, rig.Agent("c0").Rides[0].from, rig.Agent("c0").Rides[0].to));
+        Assert.Equal((3, 3, 4), (rig.Agent("c1").Rides[0].shaft, rig.Agent("c1").Rides[0].from, rig.Agent("c1").Rides[0].to));
 
         // each cabin follows its own lift: the upper one climbs, the lower one stays
         foreach (var id in new[] { "c0", "c1" }) rig.Crowd.Pause(id, 100);

@@ -226,7 +226,7 @@ public class CrowdStreetTests
             case "pick-up": rig.Crowd.BeginHold("c1"); break;
             case "cleared": a.path.Clear(); a.pathIndex = 0; a.wait = 0; break;
         }
-        Assert.False(a.held || a.flying);
+        Assert.False(a.Hand.Held || a.Hand.Flying);
         if (stage >= 5) Assert.Equal(at, a.go.Position);
         Assert.True(a.outdoors == stage >= 5);
         // it gets where that walk was going after all: the same kerb spot, the same taxi door

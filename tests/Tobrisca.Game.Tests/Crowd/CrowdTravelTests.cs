@@ -134,7 +134,8 @@ public class CrowdTravelTests(ITestOutputHelper output)
         using var rig = Rig(s, ("c1", from));
         var a = rig.Agent("c1");
         Assert.True(rig.Crowd.Travel(a, to.id));
-        var ride = Assert.Single(a.rides);
+        Assert.Equal(1, a.Rides.Planned);
+        var ride = a.Rides[0];
         Assert.Equal((1, 0, 0, 2), (ride.column, ride.shaft, ride.from, ride.to));
         Near(new Vector3(12, 0.5f, 4.3f), ride.board);
         Assert.False(ride.boarding);
@@ -248,7 +249,7 @@ public class CrowdTravelTests(ITestOutputHelper output)
                 walkedInTarget = MathF.Max(walkedInTarget, Vector3.Distance(p, cameIn.Value));
             }
             climbed |= p.X > 9.5f && p.X < 14.5f && p.Y > 1 && p.Y < 4;
-            rode |= a.riding is not null && p.Y > 5 && p.Y < 8.5f;
+            rode |= a.Rides.Riding is not null && p.Y > 5 && p.Y < 8.5f;
             opened |= rig.Crowd.LiftState(3).Contains("doors Open", StringComparison.Ordinal);
             highest = MathF.Max(highest, p.Y);
             if (frames % 60 == 0) output.WriteLine($"{frames,5}  {rig.Crowd.RideState("c1")}  |  {rig.Crowd.LiftState(3)}");
