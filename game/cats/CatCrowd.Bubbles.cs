@@ -71,8 +71,8 @@ public sealed partial class CatCrowd
             }
             if (attack is not null && hash % 3 == 0)
                 a.bubble = attack.kind == "power" ? "power_cut" : attack.kind == "dirt" ? "dirt_attack" : "theft";
-            if (a.sadUntil > now) a.bubble = "pregnant_sad";
-            if (a.happyUntil > now || a.purr > 0) a.bubble = "petted";
+            if (a.Scuffle.SadUntil > now) a.bubble = "pregnant_sad";
+            if (a.Scuffle.HappyUntil > now || a.purr > 0) a.bubble = "petted";
             if (attack is not null && a.id is not null && attack.hidden.Contains(a.id) && !attack.fedIds.Contains(a.id))
                 a.bubble = repaired ? "hidden_hungry" : "scared";
             if (a.shout > 0) a.bubble = "landed";

@@ -104,15 +104,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public Vector3 gazeAt;
         public bool gazeCamera;
         public bool staged;
-        public int leaving;
-        public bool outdoors;
+        public AgentOuting Outing { get; } = new();
         public AgentRides Rides { get; } = new();
         public AgentHand Hand { get; } = new();
-        public float happyUntil, sadUntil;
-        public Fight? fight;
-        /// <summary>The kerb spot a leaving cat walks to and the taxi door it was called to.</summary>
-        public int kerbSpot;
-        public Vector3 taxiDoor;
+        public AgentScuffle Scuffle { get; } = new();
         public string? siteId;
         public string? siteReturnRoom;
         bool IWorkingAgent.Working => working;
@@ -481,9 +476,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             var a = order[i];
             if (a.Hand.Held || a.Hand.Flying) continue;
             // a cat on a street trip keeps its place: outside the house is untouched, a walk to the door is planned again
-            if (a.leaving != 0 || a.outdoors)
+            if (a.Outing.Stage != 0 || a.Outing.Outdoors)
             {
-                if (!a.outdoors && a.leaving is 2 or 3) { LeaveLift(a); ClearPath(a); a.travelTo = null; a.wait = 0; }
+                if (!a.Outing.Outdoors && a.Outing.Stage is 2 or 3) { LeaveLift(a); ClearPath(a); a.travelTo = null; a.wait = 0; }
                 continue;
             }
             if (a.travelTo is not null || (a.room is not null && a.room != a.moduleId)) Teleport(a);
@@ -501,7 +496,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (go is null || go.IsDestroyed) return;
         var s = S;
         var c = a.data;
-        bool hide = DemoHideCats || HiddenNow(a) || a.leaving == 4 || a.leaving == 8 || a.fight is not null
+        bool hide = DemoHideCats || HiddenNow(a) || a.Outing.Stage == 4 || a.Outing.Stage == 8 || a.Scuffle.Fight is not null
             || (DemoSolo is not null && DemoSolo != a.id);
         if (go.ActiveSelf == hide) go.ActiveSelf = !hide;
         if (hide) return;
@@ -513,12 +508,12 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
                 && a.path.Count >= 1 && a.pathIndex < a.path.Count && !a.Riding;
             double h = s.gameHours;
             bool resting = c is not null && c.restUntil > h ? true : a.napping;
-            bool happy = a.purr > 0 || (c is not null && c.pettedUntil > h) || a.happyUntil > Now;
+            bool happy = a.purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
             bool injured = c is not null && c.injuredUntil > h;
-            bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.sadUntil > Now;
+            bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now;
             look.pregnant = c?.pregnancy is not null;
             look.pregMood = PregnantMood(a);
-            look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.sadUntil > Now ? 2
+            look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
                 : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.shout > 0 ? 5 : happy ? 1 : 0;
             int level = a.toolLevel;
             if (a.tool == Profession.Builder && a.siteId is not null) level = Math.Max(1, level);
@@ -620,7 +615,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
         if (StepRide(a, dt)) return;
         var target2 = a.path[a.pathIndex];
-        if (a.outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
+        if (a.Outing.Outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
         // the wall clamp keeps the cat off the front row's centre line; aim where it can stand, or it never arrives
         else if (a.siteId is null && !a.atSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
         if (Vector3.DistanceSquared(target2, a.doorCheckedAt) >= 1e-10f || float.IsNaN(a.doorCheckedAt.X))
@@ -643,7 +638,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         else
         {
             var next = pos + rest / rest.Length() * step;
-            if (a.outdoors) next.Y = (House?.GroundY(next.X, next.Z) ?? 0) + 0.5f;
+            if (a.Outing.Outdoors) next.Y = (House?.GroundY(next.X, next.Z) ?? 0) + 0.5f;
             go.Position = next;
             var flat = new Vector3(rest.X, 0, rest.Z);
             if (flat.LengthSquared() > 1e-4f) a.facing = Vector3.Normalize(flat);
@@ -677,7 +672,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         ClearPath(a);
         if (ConstructionArrived(a)) return;
-        if (a.leaving > 0 && StreetArrived(a)) return;
+        if (a.Outing.Stage > 0 && StreetArrived(a)) return;
         if (a.travelTo is not null)
         {
             a.room = a.travelTo;
@@ -696,7 +691,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (a.snack is null)
         {
             if (Resting(a)) a.wait = 3;
-            else if (Works(a) && a.room == a.moduleId && a.leaving == 0) BeginWork(a);
+            else if (Works(a) && a.room == a.moduleId && a.Outing.Stage == 0) BeginWork(a);
             else
             {
                 a.wait = Rand.Range(1f, 4f);

@@ -17,6 +17,33 @@ public sealed partial class CatCrowd
         public Node? cloud;
     }
 
+    /// <summary>An agent's part in the scuffles: the one under way, and how long it gloats or sulks after the last.</summary>
+    public sealed class AgentScuffle
+    {
+        private Fight? fight;
+        private float happyUntil, sadUntil;
+
+        public Fight? Fight => fight;
+        /// <summary>Engine time the pleasure of a won scuffle lasts until.</summary>
+        public float HappyUntil => happyUntil;
+        /// <summary>Engine time the sulk of a lost scuffle lasts until.</summary>
+        public float SadUntil => sadUntil;
+
+        public void Join(Fight f) => fight = f;
+
+        public void Won(float until)
+        {
+            fight = null;
+            happyUntil = until;
+        }
+
+        public void Lost(float until)
+        {
+            fight = null;
+            sadUntil = until;
+        }
+    }
+
     private readonly List<Fight> fights = [];
     // the per-room candidate lists of an attempt, kept between attempts
     private readonly List<string> fightRooms = [];
@@ -34,7 +61,7 @@ public sealed partial class CatCrowd
     /// <summary>Starts a fight between the two cats when both have agents and neither fights already.</summary>
     public void DemoFight(string catA, string catB)
     {
-        if (Get(catA) is not { fight: null } a || Get(catB) is not { fight: null } b || a == b) return;
+        if (Get(catA) is not { Scuffle.Fight: null } a || Get(catB) is not { Scuffle.Fight: null } b || a == b) return;
         StartFight(a, b);
     }
 
@@ -76,9 +103,9 @@ public sealed partial class CatCrowd
     public bool CanFight(Agent a)
     {
         if (a.go is not { ActiveInHierarchy: true } || a.look is null || a.data is not { } c) return false;
-        return !a.Hand.Held && !a.Hand.Flying && !a.staged && a.travelTo is null && a.leaving == 0 && !a.Riding && a.Rides.Planned == 0
-            && a.fight is null && a.act is null && !a.napping && c.pregnancy is null && c.growingUntil <= S.gameHours
-            && a.gaze <= 0 && a.purr <= 0 && a.sadUntil < Now;
+        return !a.Hand.Held && !a.Hand.Flying && !a.staged && a.travelTo is null && a.Outing.Stage == 0 && !a.Riding && a.Rides.Planned == 0
+            && a.Scuffle.Fight is null && a.act is null && !a.napping && c.pregnancy is null && c.growingUntil <= S.gameHours
+            && a.gaze <= 0 && a.purr <= 0 && a.Scuffle.SadUntil < Now;
     }
 
     private void TryFight()
@@ -125,7 +152,7 @@ public sealed partial class CatCrowd
             x.sweep = false;
             x.potty = null;
             x.wait = 0;
-            x.fight = f;
+            x.Scuffle.Join(f);
         }
         f.cloud = House?.SpawnKitProp("Prop_FightCloud", null, f.at - new Vector3(0, 0.5f, 0));
         if (f.cloud is null) Puff(f.at + new Vector3(0, 0.35f, 0), 0.9f);
@@ -143,18 +170,16 @@ public sealed partial class CatCrowd
         float now = Now;
         if (winner.go is { IsDestroyed: false } wg)
         {
-            winner.fight = null;
+            winner.Scuffle.Won(now + HappyAfterFight);
             wg.Position = new Vector3(f.at.X + 0.35f, f.at.Y, f.at.Z);
             winner.wait = 0.4f;
-            winner.happyUntil = now + HappyAfterFight;
             winner.facing = Vector3.UnitX;
         }
         if (loser.go is { IsDestroyed: false } lg)
         {
-            loser.fight = null;
+            loser.Scuffle.Lost(now + SadAfterFight);
             lg.Position = new Vector3(f.at.X - 0.35f, f.at.Y, f.at.Z);
             loser.wait = 4;
-            loser.sadUntil = now + SadAfterFight;
             loser.facing = -Vector3.UnitZ;
         }
     }

@@ -255,10 +255,10 @@ public sealed partial class CatCrowd
     /// <summary>Clamps a walking cat away from the side, back and front walls; a cat walking out through a side door keeps its x.</summary>
     public void KeepOffWalls(Agent a, Node go)
     {
-        if (a.atSpot || a.outdoors) return;
+        if (a.atSpot || a.Outing.Outdoors) return;
         var p = go.Position;
         var q = p;
-        if (a.travelTo is null && !a.Riding && a.leaving == 0 && PlotLogic.Module(S, a.room) is { } m && !Navigation.IsConnector(R, m))
+        if (a.travelTo is null && !a.Riding && a.Outing.Stage == 0 && PlotLogic.Module(S, a.room) is { } m && !Navigation.IsConnector(R, m))
         {
             float lo = Plot.cellWidth * m.x + SideWallGap, hi = Plot.cellWidth * (m.x + m.width) - SideWallGap;
             bool outward = a.pathIndex < a.path.Count && (a.path[a.pathIndex].X < lo || a.path[a.pathIndex].X > hi);

@@ -71,7 +71,7 @@ public sealed partial class CatCrowd
     /// </summary>
     public void BeginHold(string catId)
     {
-        if (Get(catId) is not { } a || a.leaving != 0 || a.outdoors) return;
+        if (Get(catId) is not { } a || a.Outing.Stage != 0 || a.Outing.Outdoors) return;
         a.Hand.Take();
         OutOfBox(a);
         a.working = false;
@@ -222,7 +222,7 @@ public sealed partial class CatCrowd
     // standing about freely: not in the hand, the air, a set piece, a cabin, a trip, a fight or a street trip
     private static bool Knockable(Agent o) =>
         o.go is { IsDestroyed: false, ActiveInHierarchy: true } && !o.Hand.Busy && !o.staged && !o.Riding
-        && o.Rides.Planned == 0 && o.travelTo is null && o.fight is null && o.leaving == 0 && !o.outdoors;
+        && o.Rides.Planned == 0 && o.travelTo is null && o.Scuffle.Fight is null && o.Outing.Stage == 0 && !o.Outing.Outdoors;
 
     /// <summary>Knocks the cat over in the direction along x: it stops whatever it did and tumbles away.</summary>
     public void Knock(Agent a, float direction)

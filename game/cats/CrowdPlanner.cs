@@ -46,10 +46,10 @@ public sealed partial class CatCrowd
             if (a.room != home.id) { GoHome(a, home); return; }
             a.siteBreak = false;
         }
-        if (a.leaving == 0 && Reground(a)) return;
+        if (a.Outing.Stage == 0 && Reground(a)) return;
         var m = PlotLogic.Module(s, a.room) ?? home;
         a.room = m.id;
-        if (a.leaving >= 1) { Leave(a); return; }
+        if (a.Outing.Stage >= 1) { Leave(a); return; }
         if (CareAct(a)) return;
         bool f = Sweeper(a);
 

@@ -80,15 +80,15 @@ public sealed partial class DemoDirector
             Log("expedition: " + b.StartExpedition(explorer.id!, 1, null).message);
             yield return Frames(45);
             yield return Still("r51-explorador-empaca");
-            for (int i = 0; i < 900 && AgentOf(explorer) is { leaving: < 4 } a; i++)
+            for (int i = 0; i < 900 && AgentOf(explorer) is { Outing.Stage: < 4 } a; i++)
             {
                 if (i % 90 == 0)
                     Log(string.Format(ci, "explorer: leaving {0}, wait {1:F1}, path {2}/{3}, gaze {4:F1}, room {5}",
-                        a.leaving, a.wait, a.pathIndex, a.path.Count, a.gaze, a.room));
+                        a.Outing.Stage, a.wait, a.pathIndex, a.path.Count, a.gaze, a.room));
                 yield return Capture();
             }
             var gone = AgentOf(explorer);
-            Log("explorer: leaving " + gone?.leaving.ToString(ci) + ", room " + gone?.room + ", at "
+            Log("explorer: leaving " + gone?.Outing.Stage.ToString(ci) + ", room " + gone?.room + ", at "
                 + (gone?.go is { } go ? HomeScenes.Position(go.Position, 1) : ""));
             Game.Rig.follow = null;
             if (Navigation.Lobby(S) is { } lobby)

@@ -148,8 +148,8 @@ public sealed class BubbleTests : IDisposable
                 case "purr": a.purr = 1; break;
                 case "shout": a.shout = 1; break;
                 case "staged": a.staged = true; break;
-                case "sad": a.sadUntil = now + 50; break;
-                case "happy": a.happyUntil = now + 50; break;
+                case "sad": a.Scuffle.Lost(now + 50); break;
+                case "happy": a.Scuffle.Won(now + 50); break;
             }
         }
         rig.Crowd.UpdateBubbles();

@@ -258,8 +258,8 @@ public class CrowdHoldTests
         {
             case "held": rig.Crowd.BeginHold("c2"); break;
             case "travelling": c2.travelTo = lobby.id; break;
-            case "leaving": c2.leaving = 5; break;
-            case "outdoors": c2.outdoors = true; break;
+            case "leaving": c2.Outing.Go(5); break;
+            case "outdoors": c2.Outing.Outside(c2.Outing.Stage); break;
         }
         var to = what == "climb" ? new Vector3(7.5f, 0.9f, 3) : new Vector3(7.5f, 0.5f, 3);
         rig.Crowd.CheckDoor(walker, new Vector3(9, 0.5f, 3), to);
