@@ -108,16 +108,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public AgentRides Rides { get; } = new();
         public AgentHand Hand { get; } = new();
         public AgentScuffle Scuffle { get; } = new();
-        public string? siteId;
-        public string? siteReturnRoom;
+        public AgentSite Site { get; } = new();
         bool IWorkingAgent.Working => working;
-        string? IWorkingAgent.SiteId => siteId;
-        public int siteCorner = -1;
-        /// <summary>0 hammering or none, 1 travelling to the room beside the site, 2 walking in to the corner.</summary>
-        public int siteLeg;
-        public Vector3 siteReturnAt;
-        public float siteSeconds, dustSeconds;
-        public bool siteBreak;
+        string? IWorkingAgent.SiteId => Site.Id;
         public string? demoCare, demoPottyBox;
         public bool demoPotty, demoNap, demoMeal;
 
@@ -516,7 +509,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
                 : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.shout > 0 ? 5 : happy ? 1 : 0;
             int level = a.toolLevel;
-            if (a.tool == Profession.Builder && a.siteId is not null) level = Math.Max(1, level);
+            if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);
             look.SetTool(Art?.tools, a.tool, level);
             look.ShowTool(!resting && !a.staged && c?.pregnancy is null);
             look.Frame(dt, moving, a.working, a.Hand.Held, a.Hand.Flying, resting, happy, unhappy);
@@ -561,7 +554,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (a.staged) return;
         if (a.Hand.Flying) { Fly(a, dt); return; }
         if (StepConstruction(a, dt)) return;
-        if (a.siteId is null) KeepOffWalls(a, go);
+        if (a.Site.Id is null) KeepOffWalls(a, go);
 
         if ((a.purr > 0 || a.gaze > 0) && !a.working)
         {
@@ -617,7 +610,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         var target2 = a.path[a.pathIndex];
         if (a.Outing.Outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
         // the wall clamp keeps the cat off the front row's centre line; aim where it can stand, or it never arrives
-        else if (a.siteId is null && !a.atSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
+        else if (a.Site.Id is null && !a.atSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
         if (Vector3.DistanceSquared(target2, a.doorCheckedAt) >= 1e-10f || float.IsNaN(a.doorCheckedAt.X))
         {
             a.doorCheckedAt = target2;

@@ -41,10 +41,10 @@ public sealed partial class CatCrowd
         var s = S;
         var home = PlotLogic.Module(s, a.moduleId);
         if (home is null) return;
-        if (a.siteBreak)
+        if (a.Site.OnBreak)
         {
             if (a.room != home.id) { GoHome(a, home); return; }
-            a.siteBreak = false;
+            a.Site.Rested();
         }
         if (a.Outing.Stage == 0 && Reground(a)) return;
         var m = PlotLogic.Module(s, a.room) ?? home;
