@@ -57,19 +57,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public int toolLevel;
         /// <summary>The room the agent is in now.</summary>
         public string? room;
-        public string? travelTo;
         /// <summary>Plans a visiting cat still spends in the visited room.</summary>
         public int stays;
-        // room to hold a trip across a few rooms and a staircase, so trips do not grow it while the cats walk
-        public readonly List<Vector3> path = new(96);
-        public int pathIndex;
-        /// <summary>Path indices reached by an instant jump instead of walking.</summary>
-        public readonly HashSet<int> jumps = [];
-        /// <summary>The rooms a trip enters, each with the index of its first path point.</summary>
-        public readonly List<(int at, string room)> entries = new(8);
+        public AgentWalk Walk { get; } = new();
         public float wait;
         public Vector3 facing = new(0, 0, 1);
-        public Vector3 doorCheckedAt = new(float.NaN, 0, 0);
         public bool working;
         public Vector3? workAt;
         public Vector3[]? cookSpots;
@@ -442,17 +434,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         LeaveLift(a);
         ClearPath(a);
         a.room = a.moduleId;
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.working = false;
         a.wait = Rand.Range(0f, 1.5f);
     }
 
     private static void ClearPath(Agent a)
     {
-        a.path.Clear();
-        a.pathIndex = 0;
-        a.jumps.Clear();
-        a.entries.Clear();
+        a.Walk.Clear();
     }
 
     /// <summary>After a structure rebuild: fresh grids, and cats caught between rooms are put back home.</summary>
@@ -471,10 +460,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             // a cat on a street trip keeps its place: outside the house is untouched, a walk to the door is planned again
             if (a.Outing.Stage != 0 || a.Outing.Outdoors)
             {
-                if (!a.Outing.Outdoors && a.Outing.Stage is 2 or 3) { LeaveLift(a); ClearPath(a); a.travelTo = null; a.wait = 0; }
+                if (!a.Outing.Outdoors && a.Outing.Stage is 2 or 3) { LeaveLift(a); ClearPath(a); a.Walk.DropTrip(); a.wait = 0; }
                 continue;
             }
-            if (a.travelTo is not null || (a.room is not null && a.room != a.moduleId)) Teleport(a);
+            if (a.Walk.To is not null || (a.room is not null && a.room != a.moduleId)) Teleport(a);
             ClearPath(a);
             a.wait = 0;
         }
@@ -494,11 +483,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (go.ActiveSelf == hide) go.ActiveSelf = !hide;
         if (hide) return;
 
-        bool arrived = a.pathIndex >= a.path.Count;
+        bool arrived = a.Walk.Index >= a.Walk.Path.Count;
         if (a.look is { } look)
         {
             bool moving = !a.working && !a.Hand.Held && !a.Hand.Flying && a.purr <= 0 && a.gaze <= 0
-                && a.path.Count >= 1 && a.pathIndex < a.path.Count && !a.Riding;
+                && a.Walk.Path.Count >= 1 && a.Walk.Index < a.Walk.Path.Count && !a.Riding;
             double h = s.gameHours;
             bool resting = c is not null && c.restUntil > h ? true : a.napping;
             bool happy = a.purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
@@ -567,7 +556,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             return;
         }
 
-        if (a.pathIndex >= a.path.Count)
+        if (a.Walk.Index >= a.Walk.Path.Count)
         {
             if (a.working)
             {
@@ -607,26 +596,25 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         }
 
         if (StepRide(a, dt)) return;
-        var target2 = a.path[a.pathIndex];
+        var target2 = a.Walk.Path[a.Walk.Index];
         if (a.Outing.Outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
         // the wall clamp keeps the cat off the front row's centre line; aim where it can stand, or it never arrives
         else if (a.Site.Id is null && !a.atSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
-        if (Vector3.DistanceSquared(target2, a.doorCheckedAt) >= 1e-10f || float.IsNaN(a.doorCheckedAt.X))
+        if (a.Walk.DoorsDue(target2))
         {
-            a.doorCheckedAt = target2;
             CheckDoor(a, go.Position, target2);
-            if (a.pathIndex + 1 < a.path.Count) CheckDoor(a, target2, a.path[a.pathIndex + 1]);
+            if (a.Walk.Index + 1 < a.Walk.Path.Count) CheckDoor(a, target2, a.Walk.Path[a.Walk.Index + 1]);
         }
         float step = dt * Speed * (c?.pregnancy is not null ? 0.65f : 1f);
         var pos = go.Position;
         var rest = target2 - pos;
-        if (a.jumps.Contains(a.pathIndex) || rest.Length() <= step)
+        if (a.Walk.JumpsNow || rest.Length() <= step)
         {
             go.Position = target2;
-            a.pathIndex++;
-            if (a.travelTo is not null) EnterRoom(a, a.pathIndex - 1);
+            a.Walk.Advance();
+            if (a.Walk.To is not null) EnterRoom(a, a.Walk.Index - 1);
             if (a.Rides.Planned > 0) Boarded(a, target2);
-            if (a.pathIndex >= a.path.Count) PathDone(a);
+            if (a.Walk.Index >= a.Walk.Path.Count) PathDone(a);
         }
         else
         {
@@ -666,10 +654,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         ClearPath(a);
         if (ConstructionArrived(a)) return;
         if (a.Outing.Stage > 0 && StreetArrived(a)) return;
-        if (a.travelTo is not null)
+        if (a.Walk.To is not null)
         {
-            a.room = a.travelTo;
-            a.travelTo = null;
+            a.room = a.Walk.To;
+            a.Walk.DropTrip();
             a.wait = Rand.Range(0.5f, 2f);
             return;
         }

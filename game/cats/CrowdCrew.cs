@@ -162,7 +162,7 @@ public sealed partial class CatCrowd
         }
         // nothing joins the site: the builder turns up in a corner in a puff of dust
         LeaveLift(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.room = site.id;
         var corner = ConstructionCorner(site, a.Site.Corner);
         if (a.go is not null) a.go.Position = corner;
@@ -179,8 +179,8 @@ public sealed partial class CatCrowd
         if (site is null) { LeaveConstruction(a); return true; }
         if (a.Site.Leg == 1)
         {
-            a.room = a.travelTo;
-            a.travelTo = null;
+            a.room = a.Walk.To;
+            a.Walk.DropTrip();
             if (a.room == site.id) WalkConstructionCorner(a, site);
             else EnterConstruction(a, site);
         }
@@ -201,7 +201,7 @@ public sealed partial class CatCrowd
                 int inSide = x < (next.x + 0.5f) * Plot.cellWidth ? -1 : 1;
                 int level = (int)MathF.Round(((a.go?.Position.Y ?? 0.5f) - 0.5f) / Plot.levelHeight, MidpointRounding.ToEven);
                 level = Math.Clamp(level, next.level, next.level + 1);
-                StairsPath(next, inSide, level, next.x < site.x ? 1 : -1, site.level, a.path);
+                StairsPath(next, inSide, level, next.x < site.x ? 1 : -1, site.level, a.Walk.Path);
             }
             else if (!ConstructionEntrancePath(a, next))
             {
@@ -210,14 +210,14 @@ public sealed partial class CatCrowd
                 HammerConstruction(a, site);
                 return;
             }
-            a.path.Add(a.Site.ReturnAt);
+            a.Walk.Path.Add(a.Site.ReturnAt);
             float w = Plot.cellWidth * site.width;
-            a.path.Add(FloorOrigin(site) + new Vector3(next.x < site.x ? 0.45f : w - 0.45f, 0.5f, a.Site.ReturnAt.Z));
+            a.Walk.Path.Add(FloorOrigin(site) + new Vector3(next.x < site.x ? 0.45f : w - 0.45f, 0.5f, a.Site.ReturnAt.Z));
         }
-        a.path.Add(corner);
-        a.pathIndex = 0;
+        a.Walk.Path.Add(corner);
+        a.Walk.Restart();
         a.Site.OnLeg(2);
-        a.travelTo = null;
+        a.Walk.DropTrip();
     }
 
     /// <summary>A floor path in the room beside the site to its open square nearest the door; false without one.</summary>
@@ -239,7 +239,7 @@ public sealed partial class CatCrowd
                 by = y;
             }
         if (bx < 0) return false;
-        return FindPath(blocked, g, sx, sy, bx, by, next, a.path);
+        return FindPath(blocked, g, sx, sy, bx, by, next, a.Walk.Path);
     }
 
     /// <summary>Walks the builder to its corner: along the floor of an upgraded room, straight across a bare site.</summary>
@@ -251,9 +251,9 @@ public sealed partial class CatCrowd
         if (site.buildHoursLeft <= 0)
         {
             SquareOf(site, corner, out int tx, out int ty);
-            RoomPath(site, a.go?.Position ?? corner, tx, ty, a.path);
+            RoomPath(site, a.go?.Position ?? corner, tx, ty, a.Walk.Path);
         }
-        a.path.Add(corner);
+        a.Walk.Path.Add(corner);
         a.Site.OnLeg(2);
     }
 
@@ -281,7 +281,7 @@ public sealed partial class CatCrowd
                 LeaveConstruction(a);
                 return false;
             }
-            if (a.pathIndex < a.path.Count || !a.working) return false;
+            if (a.Walk.Index < a.Walk.Path.Count || !a.working) return false;
             if (a.go is { } go && a.workAt is { } at) go.Position = at;
             FaceNow(a, dt);
             float rate = Game.Demo ? Math.Clamp(Game.Clock.timeScale, 1, 20) : 1;
@@ -314,15 +314,15 @@ public sealed partial class CatCrowd
         ClearPath(a);
         if (!inside)
         {
-            a.travelTo = null;
+            a.Walk.DropTrip();
             LeaveLift(a);
             return;
         }
         if (site is not null && site.buildHoursLeft <= 0 && site.id != a.moduleId && a.moduleId is not null && Travel(a, a.moduleId)) return;
         if (PlotLogic.Module(S, a.Site.ReturnRoom) is { buildHoursLeft: <= 0 } back)
         {
-            a.path.Add(a.Site.ReturnAt);
-            a.travelTo = back.id;
+            a.Walk.Path.Add(a.Site.ReturnAt);
+            a.Walk.Toward(back.id);
             return;
         }
         Teleport(a);

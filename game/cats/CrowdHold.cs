@@ -76,7 +76,7 @@ public sealed partial class CatCrowd
         OutOfBox(a);
         a.working = false;
         ClearPath(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
     }
 
     /// <summary>The held cat follows the point, hanging by its scruff below it, swinging and wriggling.</summary>
@@ -222,7 +222,7 @@ public sealed partial class CatCrowd
     // standing about freely: not in the hand, the air, a set piece, a cabin, a trip, a fight or a street trip
     private static bool Knockable(Agent o) =>
         o.go is { IsDestroyed: false, ActiveInHierarchy: true } && !o.Hand.Busy && !o.staged && !o.Riding
-        && o.Rides.Planned == 0 && o.travelTo is null && o.Scuffle.Fight is null && o.Outing.Stage == 0 && !o.Outing.Outdoors;
+        && o.Rides.Planned == 0 && o.Walk.To is null && o.Scuffle.Fight is null && o.Outing.Stage == 0 && !o.Outing.Outdoors;
 
     /// <summary>Knocks the cat over in the direction along x: it stops whatever it did and tumbles away.</summary>
     public void Knock(Agent a, float direction)

@@ -251,9 +251,9 @@ public sealed partial class CatCrowd
             a.Rides.GetOff();
             return false;
         }
-        if (a.Rides.Planned > 0 && a.pathIndex < a.path.Count)
+        if (a.Rides.Planned > 0 && a.Walk.Index < a.Walk.Path.Count)
         {
-            var planned = a.Rides.At(a.path[a.pathIndex], false);
+            var planned = a.Rides.At(a.Walk.Path[a.Walk.Index], false);
             if (planned is { boarding: false })
             {
                 if (LiftOf(planned) is not { } lift)
@@ -353,6 +353,6 @@ public sealed partial class CatCrowd
         var ci = CultureInfo.InvariantCulture;
         string riding = a.Rides.Riding is { } r ? string.Format(ci, "{0}→{1}", r.from, r.to) : "-";
         return string.Format(ci, "rides {0}, riding {1}, waiting {2}, path {3}/{4}, at ({5:F1}, {6:F1}, {7:F1})",
-            a.Rides.Planned, riding, a.Rides.Waiting ? "True" : "False", a.pathIndex, a.path.Count, p.X, p.Y, p.Z);
+            a.Rides.Planned, riding, a.Rides.Waiting ? "True" : "False", a.Walk.Index, a.Walk.Path.Count, p.X, p.Y, p.Z);
     }
 }

@@ -153,14 +153,14 @@ public sealed partial class CatCrowd
 
         // the path
         SquareOf(m, a.go?.Position ?? Vector3.Zero, out int fx, out int fy);
-        if (!FindPath(blocked, g, fx, fy, tx, ty, m, a.path))
+        if (!FindPath(blocked, g, fx, fy, tx, ty, m, a.Walk.Path))
         {
             a.wait = 0.5f;
             return;
         }
-        a.pathIndex = 0;
-        if (ExactSpot(a, m, out var exact)) a.path.Add(exact);
-        if (a.path.Count > 0) return;
+        a.Walk.Restart();
+        if (ExactSpot(a, m, out var exact)) a.Walk.Path.Add(exact);
+        if (a.Walk.Path.Count > 0) return;
         if (a.snack is not null || a.potty is not null || a.bath is not null || a.play is not null || a.repair
             || a.mischief is not null || a.lockedSide != 0 || a.sweep || a.nap)
             PathDone(a);
@@ -554,7 +554,7 @@ public sealed partial class CatCrowd
     /// <summary>A last point for wall work and door pushing, so they happen at an exact place.</summary>
     public bool ExactSpot(Agent a, ModuleInstance m, out Vector3 point)
     {
-        float y = a.path.Count > 0 ? a.path[^1].Y : a.go?.Position.Y ?? 0;
+        float y = a.Walk.Path.Count > 0 ? a.Walk.Path[^1].Y : a.go?.Position.Y ?? 0;
         Breakdown? b = null;
         string? act = null;
         if (a.mischief is "cable" or "pipe")

@@ -20,7 +20,7 @@ public sealed partial class CatCrowd
         EndAct(a);
         a.nap = false; a.sweep = false; a.potty = null; a.snack = null; a.hungry = null; a.accident = null;
         ClearPath(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.wait = 0;
         a.scareIn = -1;
         if (a.go is not null) a.go.Position = at;
@@ -68,7 +68,7 @@ public sealed partial class CatCrowd
         unborn.Remove(catId);
         if (Get(catId) is not { } a) return;
         ClearPath(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.wait = wait;
         if (a.go is not null) a.go.Position = at;
     }
@@ -81,7 +81,7 @@ public sealed partial class CatCrowd
         return Travel(a, roomId);
     }
 
-    public bool Arrived(string? catId) => Get(catId) is not { } a || (a.travelTo is null && a.path.Count == 0);
+    public bool Arrived(string? catId) => Get(catId) is not { } a || (a.Walk.To is null && a.Walk.Path.Count == 0);
 
     /// <summary>An unborn cat, or during an attack every cat but the hidden ones still waiting to be fed.</summary>
     public bool HiddenNow(Agent a)
@@ -97,7 +97,7 @@ public sealed partial class CatCrowd
     {
         if (Get(catId) is not { staged: false } a) return;
         ClearPath(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.working = false;
         a.wait = seconds;
     }
@@ -197,7 +197,7 @@ public sealed partial class CatCrowd
         LeaveLift(a);
         EndAct(a);
         a.working = false;
-        a.travelTo = null;
+        a.Walk.DropTrip();
         ClearPath(a);
         a.room = roomId;
         if (a.go is not null) a.go.Position = at;

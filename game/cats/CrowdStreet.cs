@@ -112,7 +112,7 @@ public sealed partial class CatCrowd : IStreetCrowd
         EndAct(a);
         ClearPath(a);
         a.Outing.Home();
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.wait = 0;
         if (outside) ArriveAtDoor(a);
     }
@@ -185,17 +185,17 @@ public sealed partial class CatCrowd : IStreetCrowd
                 Gone(a);
                 return;
             // a street walk that lost its path takes the same one again: the same kerb spot, the same taxi door
-            case 5 when a.path.Count == 0:
+            case 5 when a.Walk.Path.Count == 0:
                 if (!StreetOn) { Gone(a); return; }
-                a.path.AddRange(Street!.PathToStop(Pos(a), a.Outing.KerbSpot));
-                a.pathIndex = 0;
-                if (a.path.Count == 0) HailTaxi(a);
+                a.Walk.Path.AddRange(Street!.PathToStop(Pos(a), a.Outing.KerbSpot));
+                a.Walk.Restart();
+                if (a.Walk.Path.Count == 0) HailTaxi(a);
                 return;
-            case 7 when a.path.Count == 0:
-                a.path.Add(a.Outing.TaxiDoor);
-                a.pathIndex = 0;
+            case 7 when a.Walk.Path.Count == 0:
+                a.Walk.Path.Add(a.Outing.TaxiDoor);
+                a.Walk.Restart();
                 return;
-            case 10 when a.path.Count == 0:
+            case 10 when a.Walk.Path.Count == 0:
                 WalkHome(a);
                 return;
             default:
@@ -216,18 +216,18 @@ public sealed partial class CatCrowd : IStreetCrowd
         }
         if (a.room != lobby.id && Travel(a, lobby.id)) return;
         a.room = lobby.id;
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.Outing.Go(3);
         var (gx, gy) = FrontDoor(lobby);
         SquareOf(lobby, Pos(a), out int sx, out int sy);
-        if (!FindPath(Blocked(lobby), DecorLogic.Grid(R, lobby), sx, sy, gx, gy, lobby, a.path))
+        if (!FindPath(Blocked(lobby), DecorLogic.Grid(R, lobby), sx, sy, gx, gy, lobby, a.Walk.Path))
         {
             Gone(a);
             return;
         }
-        a.pathIndex = 0;
+        a.Walk.Restart();
         // already standing on the door square: there at once
-        if (a.path.Count == 0) AtFrontDoor(a);
+        if (a.Walk.Path.Count == 0) AtFrontDoor(a);
     }
 
     private (int gx, int gy) FrontDoor(ModuleInstance lobby)
@@ -269,7 +269,7 @@ public sealed partial class CatCrowd : IStreetCrowd
         if (!StreetOn || a.id is null) return false;
         a.Outing.ToKerb(Street!.TakePlace());
         ClearPath(a);
-        a.path.AddRange(Street.PathToStop(Pos(a), a.Outing.KerbSpot));
+        a.Walk.Path.AddRange(Street.PathToStop(Pos(a), a.Outing.KerbSpot));
         Street.Hail(a.id);
         return true;
     }
@@ -316,7 +316,7 @@ public sealed partial class CatCrowd : IStreetCrowd
         }
         a.Outing.Go(10);
         ClearPath(a);
-        a.path.AddRange(Street!.PathToDoor(Pos(a), DoorPoint(lobby)));
+        a.Walk.Path.AddRange(Street!.PathToDoor(Pos(a), DoorPoint(lobby)));
     }
 
     /// <summary>In through the front door: home again.</summary>
@@ -341,7 +341,7 @@ public sealed partial class CatCrowd : IStreetCrowd
         a.wait = 0;
         a.Outing.CalledTo(door);
         ClearPath(a);
-        a.path.Add(door);
+        a.Walk.Path.Add(door);
         return true;
     }
 

@@ -241,7 +241,7 @@ public sealed partial class DemoDirector
         c.lastMischief = kind;
         c.lastMischiefAt = at;
         a.wait = 0;
-        a.path.Clear();
-        a.pathIndex = 0;
+        a.Walk.Path.Clear();
+        a.Walk.Restart();
     }
 }

@@ -147,7 +147,7 @@ public sealed partial class DemoDirector
         foreach (var a in crowd.Agents)
         {
             if (sent == 2) break;
-            if (a.id is null || a.Hand.Held || a.go is null || a.travelTo is not null) continue;
+            if (a.id is null || a.Hand.Held || a.go is null || a.Walk.To is not null) continue;
             var at = crowd.Local(far, crowd.CellW(far) * (0.35f + 0.3f * sent), far.level, 1.2f);
             crowd.DemoPlace(a.id, far.id, at, 0);
             if (crowd.DemoTravel(a.id, lostRoom.id)) sent++;
@@ -165,7 +165,7 @@ public sealed partial class DemoDirector
         foreach (var a in crowd.Agents)
         {
             if (sent == 3) break;
-            if (a.id is null || a.Hand.Held || a.go is null || a.travelTo is not null) continue;
+            if (a.id is null || a.Hand.Held || a.go is null || a.Walk.To is not null) continue;
             var at = crowd.Local(ground, crowd.CellW(ground) * 0.5f - 0.4f + 0.4f * sent, ground.level, 2.9f - 0.2f * sent);
             crowd.DemoPlace(a.id, ground.id, at, 0);
             if (crowd.DemoTravel(a.id, beside.id)) sent++;

@@ -323,7 +323,7 @@ public sealed class BubbleTests : IDisposable
         {
             a.bubble = null;
             a.act = null;
-            a.travelTo = null;
+            a.Walk.DropTrip();
             a.stationId = null;
             a.gaze = 0;
         }

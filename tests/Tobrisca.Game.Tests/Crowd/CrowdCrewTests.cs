@@ -90,7 +90,7 @@ public class CrowdCrewTests
         // through the lobby's right door and a step inside the site to the corner
         var door = rig.Crowd.PortPoint(rig.State.modules[0], CatCrowd.PortKind.Door, 1, 0);
         Assert.Equal(door, a.Site.ReturnAt);
-        var last = a.path.TakeLast(3).ToList();
+        var last = a.Walk.Path.TakeLast(3).ToList();
         Near(door, last[0]);
         Near(new Vector3(8.45f, 0.5f, door.Z), last[1]);
         Near(rig.Crowd.ConstructionCorner(site, a.Site.Corner), last[2]);
@@ -104,7 +104,7 @@ public class CrowdCrewTests
         rig.Frame();
         Assert.Null(a.Site.Id);
         Assert.True(a.Site.OnBreak);
-        Assert.Equal(rig.State.modules[0].id, a.travelTo);
+        Assert.Equal(rig.State.modules[0].id, a.Walk.To);
         Assert.False(rig.Crowd.Builds(a));
         // a new site does not call it back before it is home, where the planner ends the break
         site.buildHoursLeft = 2;

@@ -16,7 +16,7 @@ public class CrowdFightTests
         if (puffs is not null) rig.Crowd.fightPuffs = (at, amount) => puffs.Add((at, amount));
         rig.Crowd.nextFight = 999;
         rig.Frame();
-        foreach (var a in rig.Crowd.Agents) { a.wait = 50; a.path.Clear(); a.pathIndex = 0; a.travelTo = null; a.act = null; }
+        foreach (var a in rig.Crowd.Agents) { a.wait = 50; a.Walk.Path.Clear(); a.Walk.Restart(); a.Walk.DropTrip(); a.act = null; }
         return rig;
     }
 

@@ -257,7 +257,7 @@ public class CrowdHoldTests
         switch (what)
         {
             case "held": rig.Crowd.BeginHold("c2"); break;
-            case "travelling": c2.travelTo = lobby.id; break;
+            case "travelling": c2.Walk.Toward(lobby.id); break;
             case "leaving": c2.Outing.Go(5); break;
             case "outdoors": c2.Outing.Outside(c2.Outing.Stage); break;
         }
@@ -275,10 +275,10 @@ public class CrowdHoldTests
         c2.nap = true;
         c2.sweep = true;
         c2.potty = "";
-        c2.path.Add(new Vector3(2, 0.5f, 3));
+        c2.Walk.Path.Add(new Vector3(2, 0.5f, 3));
         rig.Rand.Roll = 0;
         rig.Crowd.Knock(c2, -1);
-        Assert.Equal((false, false, null, 0), (c2.nap, c2.sweep, c2.potty, c2.path.Count));
+        Assert.Equal((false, false, null, 0), (c2.nap, c2.sweep, c2.potty, c2.Walk.Path.Count));
         Assert.True(c2.Hand.Flying);
         Assert.InRange(c2.Hand.Velocity.Z, -0.6f, 0.6f);
         FlyUntilDown(rig, c2);

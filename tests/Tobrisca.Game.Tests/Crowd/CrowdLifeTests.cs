@@ -77,7 +77,7 @@ public class CrowdLifeTests
         rig.Frame();
         Assert.False(a.working);
         // the plan of that frame walks it to the new desk
-        Assert.NotEmpty(a.path);
+        Assert.NotEmpty(a.Walk.Path);
         Assert.Equal(room.items[1].id, a.station!.id);
         Assert.Equal(Profession.Worker, a.tool);
     }
@@ -105,7 +105,7 @@ public class CrowdLifeTests
             DecorLogic.AccessSquare(rig.Rules, room, room.items[0], rig.Crowd.Blocked(room), out int ax, out int ay);
             Assert.Equal((ax, ay), (x, y));
             Assert.True(a.working);
-            Assert.Empty(a.path);
+            Assert.Empty(a.Walk.Path);
         }
         else
         {
@@ -238,7 +238,7 @@ public class CrowdLifeTests
 
     private static void EndPlan(CatCrowd.Agent a)
     {
-        a.nap = false; a.napBed = null; a.path.Clear(); a.pathIndex = 0; a.wait = 0; a.potty = null; a.snack = null;
+        a.nap = false; a.napBed = null; a.Walk.Path.Clear(); a.Walk.Restart(); a.wait = 0; a.potty = null; a.snack = null;
     }
 
     [Theory]
@@ -254,16 +254,16 @@ public class CrowdLifeTests
         rig.Crowd.DemoPlace("c1", lobby.id, rig.Crowd.SquareCenter(lobby, 5, 5) + new Vector3(0, 0.5f, 0), 0);
         a.stays = stays;
         rig.Rand.Roll = 0.99f;
-        for (int i = 0; i < 5 && a.travelTo is null; i++)
+        for (int i = 0; i < 5 && a.Walk.To is null; i++)
         {
             EndPlan(a);
             rig.Crowd.PlanNext(a);
-            if (a.travelTo is null) there++;
+            if (a.Walk.To is null) there++;
         }
         Assert.Equal(plansThere, there);
         // then it walks home through the door
-        Assert.Equal(room.id, a.travelTo);
-        Assert.InRange(a.path[^1].X, 8, 16);
+        Assert.Equal(room.id, a.Walk.To);
+        Assert.InRange(a.Walk.Path[^1].X, 8, 16);
     }
 
     [Theory]
@@ -418,7 +418,7 @@ public class CrowdLifeTests
         using var rig = Rig(out var room, (s, m) => { HouseRig.Put(s, m, "kitchen", 6, 6); CrowdRig.Cat(s, "c1", m, station: m.items[0].id); }, view: true);
         rig.Frame();
         var a = rig.Agent("c1");
-        a.path.Clear();
+        a.Walk.Path.Clear();
         rig.Crowd.BeginWork(a);
         Assert.True(a.working);
         Assert.Equal("Work_Cook_Chop", rig.Crowd.WorkAct(a));

@@ -126,9 +126,9 @@ public class CrowdLiftTests
         var a = rig.Agent("c0");
         var ride = Ride(0, 2);
         a.Rides.Plan(ride);
-        a.path.Clear();
-        a.path.Add(ride.board);
-        a.pathIndex = 0;
+        a.Walk.Path.Clear();
+        a.Walk.Path.Add(ride.board);
+        a.Walk.Restart();
         a.go!.Position = new Vector3(12, 0.5f, 3.1f);
         // the cabin is up at floor 2: the cat calls it and waits
         lift.y = 8;
@@ -160,9 +160,9 @@ public class CrowdLiftTests
         var cats = rig.Crowd.Agents.ToList();
         foreach (var c in cats)
         {
-            c.path.Clear();
-            c.path.Add(new Vector3(12, 4.5f, 4.3f));
-            c.pathIndex = 0;
+            c.Walk.Path.Clear();
+            c.Walk.Path.Add(new Vector3(12, 4.5f, 4.3f));
+            c.Walk.Restart();
             c.Rides.Aboard(Ride(0, 1));
         }
         lift.y = 2;
@@ -198,14 +198,14 @@ public class CrowdLiftTests
         var rider = rig.Agent("c0");
         var waiter = rig.Agent("c1");
         rider.Rides.Aboard(Ride(0, 2));
-        rider.path.Clear();
-        rider.path.Add(new Vector3(12, 8.5f, 4.3f));
+        rider.Walk.Path.Clear();
+        rider.Walk.Path.Add(new Vector3(12, 8.5f, 4.3f));
         lift.riders.Add(rider);
         var wait = Ride(0, 2);
         waiter.Rides.Plan(wait);
-        waiter.path.Clear();
-        waiter.path.Add(wait.board);
-        waiter.pathIndex = 0;
+        waiter.Walk.Path.Clear();
+        waiter.Walk.Path.Add(wait.board);
+        waiter.Walk.Restart();
         // the bottom lift room is sold: the shaft now starts at level 1
         rig.State.modules.RemoveAll(m => m.def == "elevator" && m.level == 0);
         rig.Crowd.SyncLifts();

@@ -151,14 +151,14 @@ public class CrowdStreetTests
     {
         using var rig = Rig(out var a, true);
         a.Outing.Go(stage);
-        a.path.Clear();
+        a.Walk.Path.Clear();
         var at = a.go!.Position;
         Assert.Equal(stage == 8, rig.Crowd.Alight("c1", new Vector3(-6, 0.5f, 5)));
         if (stage != 8) Assert.Equal((stage, at), (a.Outing.Stage, a.go.Position));
         a.Outing.Go(stage);
         Assert.Equal(stage == 6, rig.Crowd.Board("c1", TaxiDoor));
         Assert.Equal(stage == 6 ? 7 : stage, a.Outing.Stage);
-        Assert.Equal(stage == 6 ? [TaxiDoor] : [], a.path);
+        Assert.Equal(stage == 6 ? [TaxiDoor] : [], a.Walk.Path);
         Assert.False(rig.Crowd.Board("nobody", TaxiDoor));
     }
 
@@ -172,8 +172,8 @@ public class CrowdStreetTests
         for (int y = 0; y < g.D; y++) wall[1, y] = true;
         rig.Crowd.blockedCache[lobby.id!] = wall;
         a.go!.Position = rig.Crowd.SquareCenter(lobby, 8, 6) + new Vector3(0, 0.5f, 0);
-        a.path.Clear();
-        a.travelTo = null;
+        a.Walk.Path.Clear();
+        a.Walk.DropTrip();
         a.wait = 0;
         var at = a.go.Position;
         Send(rig);
@@ -190,8 +190,8 @@ public class CrowdStreetTests
     {
         using var rig = Rig(out var a, street, inLobby: true);
         a.go!.Position = new Vector3(0.25f, 0.5f, 3.25f);
-        a.path.Clear();
-        a.travelTo = null;
+        a.Walk.Path.Clear();
+        a.Walk.DropTrip();
         Send(rig);
         rig.Frame();
         // packing is skipped for an idle cat: its 0.2 s, then the next plan takes it through the door
@@ -212,19 +212,19 @@ public class CrowdStreetTests
     {
         using var rig = Rig(out var a, true);
         Send(rig);
-        for (int i = 0; i < 6000 && !(a.Outing.Stage == stage && (a.pathIndex > 0 || stage == 7)); i++)
+        for (int i = 0; i < 6000 && !(a.Outing.Stage == stage && (a.Walk.Index > 0 || stage == 7)); i++)
         {
             rig.Frame();
             if (a.Outing.Stage == 6) rig.Crowd.Board("c1", TaxiDoor);
         }
         Assert.Equal(stage, a.Outing.Stage);
         var at = a.go!.Position;
-        var end = a.path[^1];
+        var end = a.Walk.Path[^1];
         switch (cause)
         {
             case "rebuild": rig.Crowd.StructureRebuilt(); break;
             case "pick-up": rig.Crowd.BeginHold("c1"); break;
-            case "cleared": a.path.Clear(); a.pathIndex = 0; a.wait = 0; break;
+            case "cleared": a.Walk.Path.Clear(); a.Walk.Restart(); a.wait = 0; break;
         }
         Assert.False(a.Hand.Held || a.Hand.Flying);
         if (stage >= 5) Assert.Equal(at, a.go.Position);
