@@ -258,7 +258,7 @@ public sealed partial class Bubbles : GameView
         && !a.staged && !a.Hand.Held && !a.Hand.Flying && !a.working && a.snack is null && a.hungry is null && a.bubble is null
         && a.gaze <= 0 && !lines.ContainsKey(a.id) && a.stationId is null && a.Outing.Stage == 0 && a.act is null
         && !a.napping && !a.nap && !a.sweep && a.potty is null && a.accident is null && !a.demoPotty && !a.demoNap && !a.demoMeal
-        && !a.Riding && a.mischief is null && a.strike is null && !a.repair && a.lockedSide == 0
+        && !a.Riding && a.mischief is null && a.Acts.Strike is null && !a.repair && a.lockedSide == 0
         && a.Walk.To is null && a.play is null && a.bath is null && a.demoCare is null;
 
     private static bool OnScreen(Camera? cam, CatCrowd.Agent a)

@@ -63,34 +63,27 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public float wait;
         public Vector3 facing = new(0, 0, 1);
         public bool working;
+        public AgentActs Acts { get; } = new();
         public Vector3? workAt;
-        public Vector3[]? cookSpots;
-        public int cookStep;
-        public float cookUntil;
         public string? act;
         public bool actOnce;
         public string? bubble;
         public string? hungry;
-        public double mealSeen = -1, drinkSeen = -1;
         public string? snack;
         public bool sweep;
         /// <summary>Litter box headed for; the empty text for an accident spot.</summary>
         public string? potty;
-        public bool inBox;
-        public string? bath, bathing;
-        public string? play, playing;
+        public string? bath;
+        public string? play;
         public bool shakeNext;
         public bool nap, napping;
-        public string? napBed, onBed, wantBed;
+        public string? napBed, wantBed;
         public bool repair;
         public string? fixing;
         public string? mischief;
         public double seenMischief = -99;
-        public string? strike;
-        public bool atSpot;
         public int lockedSide;
         public DirtSpot? accident;
-        public Vector3? returnAt;
         public float scareIn = -1;
         public float shout, purr, gaze;
         public Vector3 gazeAt;
@@ -205,7 +198,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         {
             var a = order[i];
             if (a == except) continue;
-            if (a.onBed == bedId || a.napBed == bedId) return true;
+            if (a.Acts.OnBed == bedId || a.napBed == bedId) return true;
         }
         return false;
     }
@@ -217,7 +210,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public bool ComingToBreak(string catId, string kind)
     {
         if (Get(catId) is not { data: { } c } a) return false;
-        if (a.strike == kind || a.mischief == kind) return true;
+        if (a.Acts.Strike == kind || a.mischief == kind) return true;
         return c.lastMischief == kind && FreshMischief(a, c);
     }
 
@@ -508,7 +501,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             else if (!arrived) act = moving && Wading(a) ? "Wade" : null;
             else if (a.wait > 0 && !a.Hand.Held && !a.Hand.Flying) { act = a.act; once = a.actOnce; }
             LookAct(a, act, once);
-            if (a.strike is not null && arrived && a.wait > 0 && LookPastSwap(a)) Strike(a);
+            if (a.Acts.Strike is not null && arrived && a.wait > 0 && LookPastSwap(a)) Strike(a);
             var carry = LookRootCarry(a);
             if (carry.LengthSquared() >= 1e-10f) go.Position += Vector3.Transform(carry, go.Rotation);
         }
@@ -599,7 +592,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         var target2 = a.Walk.Path[a.Walk.Index];
         if (a.Outing.Outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
         // the wall clamp keeps the cat off the front row's centre line; aim where it can stand, or it never arrives
-        else if (a.Site.Id is null && !a.atSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
+        else if (a.Site.Id is null && !a.Acts.AtSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
         if (a.Walk.DoorsDue(target2))
         {
             CheckDoor(a, go.Position, target2);

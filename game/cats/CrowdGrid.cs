@@ -255,7 +255,7 @@ public sealed partial class CatCrowd
     /// <summary>Clamps a walking cat away from the side, back and front walls; a cat walking out through a side door keeps its x.</summary>
     public void KeepOffWalls(Agent a, Node go)
     {
-        if (a.atSpot || a.Outing.Outdoors) return;
+        if (a.Acts.AtSpot || a.Outing.Outdoors) return;
         var p = go.Position;
         var q = p;
         if (a.Walk.To is null && !a.Riding && a.Outing.Stage == 0 && PlotLogic.Module(S, a.room) is { } m && !Navigation.IsConnector(R, m))

@@ -432,7 +432,7 @@ public sealed partial class CatCrowd
     public bool Busy(string? itemId)
     {
         for (int i = 0; i < order.Count; i++)
-            if (itemId is not null && (order[i].bathing == itemId || order[i].bath == itemId)) return true;
+            if (itemId is not null && (order[i].Acts.Bathing == itemId || order[i].bath == itemId)) return true;
         return false;
     }
 

@@ -167,7 +167,7 @@ public class CrowdGridTests
         rig.Crowd.KeepOffWalls(a, go);
         Assert.Equal(new Vector3(8.1f, 0.5f, 6 - 0.42f), go.Position);
         // at a use spot nothing moves
-        a.atSpot = true;
+        a.Acts.Spot(true);
         go.Position = new Vector3(8.1f, 0.5f, 5.9f);
         rig.Crowd.KeepOffWalls(a, go);
         Assert.Equal(5.9f, go.Position.Z);

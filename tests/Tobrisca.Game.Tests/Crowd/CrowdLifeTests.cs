@@ -170,7 +170,7 @@ public class CrowdLifeTests
         rig.Frame();
         var home = rig.State;
         var a = rig.Agent("c3");
-        a.bathing = room.items[0].id;
+        a.Acts.Bathe(room.items[0].id);
         a.wait = 5;
         double hygiene = home.cats[0].hygiene;
         // a friend's house with its own "c3" and its own bath
@@ -181,12 +181,12 @@ public class CrowdLifeTests
         rig.Frame();
         var visiting = rig.Agent("c3");
         Assert.NotSame(a, visiting);
-        Assert.Null(visiting.bathing);
+        Assert.Null(visiting.Acts.Bathing);
         Assert.Equal(0.1, friend.cats[0].hygiene);
         rig.Backend.ReplaceState(home);
         rig.Frame();
         Assert.Equal(hygiene, home.cats[0].hygiene);
-        Assert.Null(rig.Agent("c3").bathing);
+        Assert.Null(rig.Agent("c3").Acts.Bathing);
     }
 
     // ------------------------------------------------------------------ planner
@@ -334,7 +334,7 @@ public class CrowdLifeTests
         a.bath = room.items[0].id;
         rig.Crowd.GetInBath(a);
         Assert.Equal("Bath", a.act);
-        Assert.Equal(room.items[0].id, a.bathing);
+        Assert.Equal(room.items[0].id, a.Acts.Bathing);
         rig.Crowd.EndAct(a);
         Assert.True(cat.hygiene > 0.1);
         double after = cat.hygiene;
@@ -375,7 +375,7 @@ public class CrowdLifeTests
         Assert.Equal("Poop", a.act);
         rig.Crowd.Scare(a);
         Assert.Equal(before, a.go.Position);
-        Assert.False(a.inBox);
+        Assert.False(a.Acts.InBox);
         Assert.Equal("Scared", a.act);
         Assert.True(a.actOnce);
         Assert.Equal(1.6f, a.wait);
@@ -422,7 +422,7 @@ public class CrowdLifeTests
         rig.Crowd.BeginWork(a);
         Assert.True(a.working);
         Assert.Equal("Work_Cook_Chop", rig.Crowd.WorkAct(a));
-        var spots = a.cookSpots!;
+        var spots = a.Acts.CookSpots!;
         Assert.Equal(spots[0], a.workAt);
         Assert.Equal(0.5f, spots[1].X - spots[0].X, 4);
         var steps = new List<(double at, int step)>();
@@ -431,7 +431,7 @@ public class CrowdLifeTests
         for (int f = 0; f < 60 * 11; f++)
         {
             rig.Frame();
-            if (a.cookStep != last) { steps.Add((rig.Host.Scene.Time.Time - start, a.cookStep)); last = a.cookStep; }
+            if (a.Acts.CookStep != last) { steps.Add((rig.Host.Scene.Time.Time - start, a.Acts.CookStep)); last = a.Acts.CookStep; }
         }
         Assert.Equal([1, 2, 0], steps.Select(s => s.step));
         // each step puffs a little smoke from the pan (a burst of 21 motes that removes itself)
@@ -472,10 +472,10 @@ public class CrowdLifeTests
         Assert.Equal("BiteCable", a.act);
         Assert.Equal(2.2f, a.wait, 4);
         Assert.Equal(Vector3.UnitZ, a.facing);
-        Assert.Equal("cable", a.strike);
+        Assert.Equal("cable", a.Acts.Strike);
         Assert.True(rig.Crowd.ComingToBreak("c1", "cable"));
         rig.Crowd.EndAct(a);
-        Assert.Null(a.strike);
+        Assert.Null(a.Acts.Strike);
         Assert.False(rig.Crowd.ComingToBreak("c1", "cable"));
     }
 
@@ -513,7 +513,7 @@ public class CrowdLifeTests
         var (a, b) = (rig.Agent("c1"), rig.Agent("c2"));
         rig.Crowd.EndAct(a); rig.Crowd.EndAct(b);
         EndPlan(a); EndPlan(b);
-        b.onBed = room.items[0].id;
+        b.Acts.Bed(room.items[0].id);
         Assert.True(rig.Crowd.BedBusy(room.items[0].id!, "c1"));
         Assert.False(rig.Crowd.BedBusy(room.items[0].id!, "c2"));
         rig.Crowd.SendTo("c1", room.items[0].id!);
