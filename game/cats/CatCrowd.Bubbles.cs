@@ -72,12 +72,12 @@ public sealed partial class CatCrowd
             if (attack is not null && hash % 3 == 0)
                 a.bubble = attack.kind == "power" ? "power_cut" : attack.kind == "dirt" ? "dirt_attack" : "theft";
             if (a.Scuffle.SadUntil > now) a.bubble = "pregnant_sad";
-            if (a.Scuffle.HappyUntil > now || a.purr > 0) a.bubble = "petted";
+            if (a.Scuffle.HappyUntil > now || a.Gaze.Purr > 0) a.bubble = "petted";
             if (attack is not null && a.id is not null && attack.hidden.Contains(a.id) && !attack.fedIds.Contains(a.id))
                 a.bubble = repaired ? "hidden_hungry" : "scared";
             if (a.shout > 0) a.bubble = "landed";
             // a cat in a set piece says nothing of its own, whatever happens around it
-            if (a.staged) a.bubble = null;
+            if (a.Gaze.Staged) a.bubble = null;
         }
     }
 

@@ -57,8 +57,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public int toolLevel;
         /// <summary>The room the agent is in now.</summary>
         public string? room;
-        /// <summary>Plans a visiting cat still spends in the visited room.</summary>
-        public int stays;
+        public AgentPlan Plan { get; } = new();
         public AgentWalk Walk { get; } = new();
         public float wait;
         public Vector3 facing = new(0, 0, 1);
@@ -77,18 +76,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? play;
         public bool shakeNext;
         public bool nap, napping;
-        public string? napBed, wantBed;
+        public string? napBed;
         public bool repair;
-        public string? fixing;
         public string? mischief;
-        public double seenMischief = -99;
         public int lockedSide;
         public DirtSpot? accident;
         public float scareIn = -1;
-        public float shout, purr, gaze;
-        public Vector3 gazeAt;
-        public bool gazeCamera;
-        public bool staged;
+        public float shout;
+        public AgentGaze Gaze { get; } = new();
         public AgentOuting Outing { get; } = new();
         public AgentRides Rides { get; } = new();
         public AgentHand Hand { get; } = new();
@@ -96,8 +91,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public AgentSite Site { get; } = new();
         bool IWorkingAgent.Working => working;
         string? IWorkingAgent.SiteId => Site.Id;
-        public string? demoCare, demoPottyBox;
-        public bool demoPotty, demoNap, demoMeal;
+        public AgentAsked Asked { get; } = new();
 
         /// <summary>The agent rides a cabin or waits for one.</summary>
         internal bool Riding => Rides.Busy;
@@ -215,7 +209,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     }
 
     /// <summary>The rules recorded a mischief of the cat in the last half hour that its agent has not acted out yet.</summary>
-    private bool FreshMischief(Agent a, CatInstance c) => c.lastMischiefAt > a.seenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
+    private bool FreshMischief(Agent a, CatInstance c) => c.lastMischiefAt > a.Plan.SeenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
 
     // ------------------------------------------------------------------ frame
 
@@ -479,11 +473,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         bool arrived = a.Walk.Index >= a.Walk.Path.Count;
         if (a.look is { } look)
         {
-            bool moving = !a.working && !a.Hand.Held && !a.Hand.Flying && a.purr <= 0 && a.gaze <= 0
+            bool moving = !a.working && !a.Hand.Held && !a.Hand.Flying && a.Gaze.Purr <= 0 && a.Gaze.Seconds <= 0
                 && a.Walk.Path.Count >= 1 && a.Walk.Index < a.Walk.Path.Count && !a.Riding;
             double h = s.gameHours;
             bool resting = c is not null && c.restUntil > h ? true : a.napping;
-            bool happy = a.purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
+            bool happy = a.Gaze.Purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
             bool injured = c is not null && c.injuredUntil > h;
             bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now;
             look.pregnant = c?.pregnancy is not null;
@@ -493,7 +487,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             int level = a.toolLevel;
             if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);
             look.SetTool(Art?.tools, a.tool, level);
-            look.ShowTool(!resting && !a.staged && c?.pregnancy is null);
+            look.ShowTool(!resting && !a.Gaze.Staged && c?.pregnancy is null);
             look.Frame(dt, moving, a.working, a.Hand.Held, a.Hand.Flying, resting, happy, unhappy);
             string? act = null;
             bool once = false;
@@ -512,8 +506,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (a.scareIn < 0) Scare(a);
         }
         if (a.shout > 0) a.shout -= dt;
-        if (a.purr > 0) a.purr -= dt;
-        if (a.gaze > 0) a.gaze -= dt;
+        a.Gaze.Tick(dt);
 
         if (a.working && (Resting(a) || c?.pregnancy is not null || Powerless(a)))
         {
@@ -533,15 +526,15 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (a.Riding || a.Rides.Planned > 0) LeaveLift(a);
             return;
         }
-        if (a.staged) return;
+        if (a.Gaze.Staged) return;
         if (a.Hand.Flying) { Fly(a, dt); return; }
         if (StepConstruction(a, dt)) return;
         if (a.Site.Id is null) KeepOffWalls(a, go);
 
-        if ((a.purr > 0 || a.gaze > 0) && !a.working)
+        if ((a.Gaze.Purr > 0 || a.Gaze.Seconds > 0) && !a.working)
         {
-            Vector3 target = a.gazeAt;
-            if (a.purr > 0 || a.gazeCamera)
+            Vector3 target = a.Gaze.At;
+            if (a.Gaze.Purr > 0 || a.Gaze.Camera)
                 target = Scene.MainCamera is { } cam ? cam.Node.Position : go.Position;
             var dir = target - go.Position;
             dir.Y = 0;

@@ -204,7 +204,7 @@ public sealed partial class CatCrowd
 
     public void Scare(Agent a)
     {
-        if (a.staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) return;
+        if (a.Gaze.Staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) return;
         EndAct(a);
         a.working = false;
         a.nap = false;
@@ -222,7 +222,7 @@ public sealed partial class CatCrowd
         for (int i = 0; i < order.Count; i++)
         {
             var a = order[i];
-            if (a.go is not { ActiveInHierarchy: true } || a.staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) continue;
+            if (a.go is not { ActiveInHierarchy: true } || a.Gaze.Staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) continue;
             a.scareIn = Rand.Range(0f, 0.6f);
         }
     }
@@ -272,7 +272,7 @@ public sealed partial class CatCrowd
             for (int i = 0; i < order.Count; i++)
             {
                 var a = order[i];
-                if (a.room != m.id || a.working || a.Outing.Stage != 0 || a.Hand.Held || a.Hand.Flying || a.staged || a.Walk.To is not null
+                if (a.room != m.id || a.working || a.Outing.Stage != 0 || a.Hand.Held || a.Hand.Flying || a.Gaze.Staged || a.Walk.To is not null
                     || a.snack is not null || a.go is not { ActiveInHierarchy: true }) continue;
                 a.accident = spot;
                 ClearPath(a);

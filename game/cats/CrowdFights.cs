@@ -103,9 +103,9 @@ public sealed partial class CatCrowd
     public bool CanFight(Agent a)
     {
         if (a.go is not { ActiveInHierarchy: true } || a.look is null || a.data is not { } c) return false;
-        return !a.Hand.Held && !a.Hand.Flying && !a.staged && a.Walk.To is null && a.Outing.Stage == 0 && !a.Riding && a.Rides.Planned == 0
+        return !a.Hand.Held && !a.Hand.Flying && !a.Gaze.Staged && a.Walk.To is null && a.Outing.Stage == 0 && !a.Riding && a.Rides.Planned == 0
             && a.Scuffle.Fight is null && a.act is null && !a.napping && c.pregnancy is null && c.growingUntil <= S.gameHours
-            && a.gaze <= 0 && a.purr <= 0 && a.Scuffle.SadUntil < Now;
+            && a.Gaze.Seconds <= 0 && a.Gaze.Purr <= 0 && a.Scuffle.SadUntil < Now;
     }
 
     private void TryFight()

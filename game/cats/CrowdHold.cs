@@ -221,7 +221,7 @@ public sealed partial class CatCrowd
 
     // standing about freely: not in the hand, the air, a set piece, a cabin, a trip, a fight or a street trip
     private static bool Knockable(Agent o) =>
-        o.go is { IsDestroyed: false, ActiveInHierarchy: true } && !o.Hand.Busy && !o.staged && !o.Riding
+        o.go is { IsDestroyed: false, ActiveInHierarchy: true } && !o.Hand.Busy && !o.Gaze.Staged && !o.Riding
         && o.Rides.Planned == 0 && o.Walk.To is null && o.Scuffle.Fight is null && o.Outing.Stage == 0 && !o.Outing.Outdoors;
 
     /// <summary>Knocks the cat over in the direction along x: it stops whatever it did and tumbles away.</summary>

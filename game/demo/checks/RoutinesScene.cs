@@ -84,7 +84,7 @@ public sealed partial class DemoDirector
             {
                 if (i % 90 == 0)
                     Log(string.Format(ci, "explorer: leaving {0}, wait {1:F1}, path {2}/{3}, gaze {4:F1}, room {5}",
-                        a.Outing.Stage, a.wait, a.Walk.Index, a.Walk.Path.Count, a.gaze, a.room));
+                        a.Outing.Stage, a.wait, a.Walk.Index, a.Walk.Path.Count, a.Gaze.Seconds, a.room));
                 yield return Capture();
             }
             var gone = AgentOf(explorer);

@@ -145,9 +145,9 @@ public sealed class BubbleTests : IDisposable
                 case "rest": c.restUntil = h + 5; break;
                 case "stressed": c.stressed = true; break;
                 case "growing": c.growingUntil = h + 5; break;
-                case "purr": a.purr = 1; break;
+                case "purr": a.Gaze.Purring(1); break;
                 case "shout": a.shout = 1; break;
-                case "staged": a.staged = true; break;
+                case "staged": a.Gaze.Stage(true); break;
                 case "sad": a.Scuffle.Lost(now + 50); break;
                 case "happy": a.Scuffle.Won(now + 50); break;
             }
@@ -308,8 +308,8 @@ public sealed class BubbleTests : IDisposable
                 if (bubbles.LineOf(id) is { } l && l.start == now + t) said.Add((MathF.Round(t, 1), id, l.glyphs[0]));
         }
         Assert.Equal([(0f, "c1", "HEART"), (1.9f, "c2", "FISH"), (3.8f, "c1", "RAGE")], said);
-        Assert.Equal(6.7f, A("c1").gaze, 3);
-        Assert.Equal(6.7f, A("c2").gaze, 3);
+        Assert.Equal(6.7f, A("c1").Gaze.Seconds, 3);
+        Assert.Equal(6.7f, A("c2").Gaze.Seconds, 3);
         Assert.Empty(bubbles.conversationsEnd);
     }
 
@@ -325,7 +325,7 @@ public sealed class BubbleTests : IDisposable
             a.act = null;
             a.Walk.DropTrip();
             a.stationId = null;
-            a.gaze = 0;
+            a.Gaze.StopStaring();
         }
     }
 
@@ -388,7 +388,7 @@ public sealed class BubbleTests : IDisposable
         {
             case "play": a.play = "post"; break;
             case "bath": a.bath = "tub"; break;
-            default: a.demoCare = "post"; break;
+            default: a.Asked.CareAt("post"); break;
         }
         Assert.False(bubbles.Free(a));
         bubbles.TryChat();

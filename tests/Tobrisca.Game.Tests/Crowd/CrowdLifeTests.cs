@@ -252,7 +252,7 @@ public class CrowdLifeTests
         var lobby = rig.State.modules[0];
         int there = 0;
         rig.Crowd.DemoPlace("c1", lobby.id, rig.Crowd.SquareCenter(lobby, 5, 5) + new Vector3(0, 0.5f, 0), 0);
-        a.stays = stays;
+        a.Plan.Stay(stays);
         rig.Rand.Roll = 0.99f;
         for (int i = 0; i < 5 && a.Walk.To is null; i++)
         {
@@ -517,13 +517,13 @@ public class CrowdLifeTests
         Assert.True(rig.Crowd.BedBusy(room.items[0].id!, "c1"));
         Assert.False(rig.Crowd.BedBusy(room.items[0].id!, "c2"));
         rig.Crowd.SendTo("c1", room.items[0].id!);
-        Assert.True(a.demoNap);
+        Assert.True(a.Asked.Nap);
         Assert.Equal(0.2f, a.wait);
         EndPlan(a);
         rig.Crowd.PlanNext(a);
         Assert.True(a.nap);
         Assert.Equal(room.items[1].id, a.napBed);
-        Assert.False(a.demoNap);
+        Assert.False(a.Asked.Nap);
         // both beds taken: the request does nothing for that plan
         a.nap = false; a.napBed = null;
         b.napBed = room.items[1].id;
@@ -556,7 +556,7 @@ public class CrowdLifeTests
         rig.Crowd.Stage("c1", new Vector3(1, 2, 3));
         Assert.Equal(new Vector3(1, 2, 3), a.go.Position);
         rig.Crowd.Unstage("c1", rig.State.modules[0].id);
-        Assert.Equal(1, a.stays);
+        Assert.Equal(1, a.Plan.Stays);
         Assert.Equal(0.8f, a.wait);
     }
 }
