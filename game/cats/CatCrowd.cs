@@ -46,7 +46,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public MeshRenderer? body, head;
         public CatLook? look;
         /// <summary>Renderers switched off near the camera.</summary>
-        public List<MeshRenderer> hidden = [];
+        public readonly List<MeshRenderer> hidden = [];
         public bool fat, closeUp;
 
         /// <summary>Home room: the state record's room.</summary>
@@ -66,7 +66,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public Vector3? workAt;
         public string? act;
         public bool actOnce;
-        public string? bubble;
         public string? hungry;
         public string? snack;
         public bool sweep;
@@ -81,8 +80,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? mischief;
         public int lockedSide;
         public DirtSpot? accident;
-        public float scareIn = -1;
-        public float shout;
+        public AgentMood Mood { get; } = new();
         public AgentGaze Gaze { get; } = new();
         public AgentOuting Outing { get; } = new();
         public AgentRides Rides { get; } = new();
@@ -483,7 +481,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             look.pregnant = c?.pregnancy is not null;
             look.pregMood = PregnantMood(a);
             look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
-                : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.shout > 0 ? 5 : happy ? 1 : 0;
+                : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.Mood.Shout > 0 ? 5 : happy ? 1 : 0;
             int level = a.toolLevel;
             if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);
             look.SetTool(Art?.tools, a.tool, level);
@@ -500,12 +498,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (carry.LengthSquared() >= 1e-10f) go.Position += Vector3.Transform(carry, go.Rotation);
         }
 
-        if (a.scareIn >= 0)
-        {
-            a.scareIn -= dt;
-            if (a.scareIn < 0) Scare(a);
-        }
-        if (a.shout > 0) a.shout -= dt;
+        if (a.Mood.Tick(dt)) Scare(a);
         a.Gaze.Tick(dt);
 
         if (a.working && (Resting(a) || c?.pregnancy is not null || Powerless(a)))

@@ -223,7 +223,7 @@ public sealed partial class CatCrowd
         {
             var a = order[i];
             if (a.go is not { ActiveInHierarchy: true } || a.Gaze.Staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) continue;
-            a.scareIn = Rand.Range(0f, 0.6f);
+            a.Mood.ScareAfter(Rand.Range(0f, 0.6f));
         }
     }
 

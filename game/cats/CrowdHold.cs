@@ -155,7 +155,7 @@ public sealed partial class CatCrowd
         a.look?.Landed();
         Land(a);
         a.wait = 1.6f;
-        a.shout = 1.5f;
+        a.Mood.Shouts(1.5f);
         a.act = a.Hand.Knocked ? "Knocked" : "Scared";
         a.actOnce = true;
         if (a.Hand.Knocked)

@@ -119,7 +119,7 @@ public sealed partial class CatCrowd
         ClearPath(a);
         a.Walk.DropTrip();
         a.wait = 0;
-        a.scareIn = -1;
+        a.Mood.NoScare();
         if (a.go is not null) a.go.Position = at;
     }
 

@@ -158,7 +158,7 @@ public class CrowdHoldTests
         Assert.True(up.Y > 0.999f, "stands upright after the tumble");
         Assert.Equal(lo.Y, a.go.Position.Y, 4);
         Assert.Equal(("Scared", true), (a.act, a.actOnce));
-        Assert.True(a.shout > 1.4f);
+        Assert.True(a.Mood.Shout > 1.4f);
     }
 
     [Fact]

@@ -123,27 +123,27 @@ public class CrowdLifeTests
         rig.Frame();
         var a = rig.Agent("c1");
         // what the house starts with scares nobody, and an attack that ends scares nobody either
-        Assert.Equal(-1, a.scareIn);
+        Assert.Equal(-1, a.Mood.ScareIn);
         rig.State.attack = null;
         rig.State.servicesOn = true;
         rig.Frame();
-        Assert.Equal(-1, a.scareIn);
+        Assert.Equal(-1, a.Mood.ScareIn);
         rig.Rand.Floats.Enqueue(0.4f);
         rig.State.servicesOn = false;
         rig.Frame();
         // drawn in the frame's update and already run down by that frame's step
-        Assert.Equal(0.4f - 1 / 60f, a.scareIn, 3);
-        a.scareIn = -1;
+        Assert.Equal(0.4f - 1 / 60f, a.Mood.ScareIn, 3);
+        a.Mood.NoScare();
         // a new attack scares the cats, and a second record in its place scares them again
         rig.Rand.Floats.Enqueue(0.2f);
         rig.State.attack = new AttackState { kind = "hunger", hidden = ["c1"] };
         rig.Frame();
-        Assert.Equal(0.2f - 1 / 60f, a.scareIn, 3);
-        a.scareIn = -1;
+        Assert.Equal(0.2f - 1 / 60f, a.Mood.ScareIn, 3);
+        a.Mood.NoScare();
         rig.Rand.Floats.Enqueue(0.3f);
         rig.State.attack = new AttackState { kind = "hunger", hidden = ["c1"] };
         rig.Frame();
-        Assert.Equal(0.3f - 1 / 60f, a.scareIn, 3);
+        Assert.Equal(0.3f - 1 / 60f, a.Mood.ScareIn, 3);
     }
 
     [Fact]
