@@ -114,7 +114,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public string? DemoSolo;
     internal readonly HashSet<string> unborn = new(StringComparer.Ordinal);
     public float knockChance = 0.75f;
-    public float nextFight = 35;
     /// <summary>The hidden ring the interaction shows under a selected cat.</summary>
     public Node? SelectionRing { get; private set; }
 
@@ -132,6 +131,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     private CatArt? art;
     private bool artLoaded;
     private readonly Dictionary<Rarity, List<CatArt.Entry>> standIns = [];
+
+    public CatCrowd() => Fighting = new Scuffles(this);
 
     // Needs the backend and the house view, whose rebuild it follows.
     protected override void OnInit()
@@ -245,7 +246,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (lastServices == true && !s.servicesOn) ScareAll();
         lastServices = s.servicesOn;
         StepLifts(dt);
-        StepFights(dt);
+        ExpireProps();
+        Fighting.Step(dt);
         for (int i = 0; i < order.Count; i++) Step(order[i], dt);
         bubbleTimer -= unscaledDt;
         if (bubbleTimer <= 0)
@@ -292,7 +294,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         blockedCache.Clear();
         tallCache.Clear();
         lifts.Clear();
-        ForgetFights();
+        Fighting.Forget();
+        ForgetProps();
         dirty = true;
     }
 

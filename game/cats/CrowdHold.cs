@@ -184,6 +184,13 @@ public sealed partial class CatCrowd
         timedProps.Add((stars, Now + DizzySeconds));
     }
 
+    // a replaced house takes its props with it
+    private void ForgetProps()
+    {
+        foreach (var (node, _) in timedProps) if (Node.Alive(node)) node.Destroy();
+        timedProps.Clear();
+    }
+
     // the dizzy stars go once their time is up (or with their cat)
     private void ExpireProps()
     {

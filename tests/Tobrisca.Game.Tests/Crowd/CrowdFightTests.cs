@@ -13,8 +13,8 @@ public class CrowdFightTests
         for (int i = 0; i < rooms.Length; i++) CrowdRig.Cat(s, "c" + (i + 1), rooms[i] == 'l' ? lobby : room);
         var rig = new CrowdRig(s, view: view);
         rig.Game.Assets.Register("Cats/CatArt", () => CatDressTests.Table(1));
-        if (puffs is not null) rig.Crowd.fightPuffs = (at, amount) => puffs.Add((at, amount));
-        rig.Crowd.nextFight = 999;
+        if (puffs is not null) rig.Crowd.Fighting.RecordPuffs((at, amount) => puffs.Add((at, amount)));
+        rig.Crowd.Fighting.Delay(999);
         rig.Frame();
         foreach (var a in rig.Crowd.Agents) { a.wait = 50; a.Walk.Path.Clear(); a.Walk.Restart(); a.Walk.DropTrip(); a.act = null; }
         return rig;
@@ -47,7 +47,7 @@ public class CrowdFightTests
         Assert.Equal(pair, f.a.id + "," + f.b.id);
         Assert.Equal((f.a.go!.Position + f.b.go!.Position) / 2, rig.Crowd.FightAt);
         Assert.All(fighting, a => Assert.False(a.go!.ActiveSelf));
-        Assert.InRange(rig.Crowd.nextFight, 45, 100);
+        Assert.InRange(rig.Crowd.Fighting.NextIn, 45, 100);
     }
 
     [Theory]
