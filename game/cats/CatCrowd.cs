@@ -47,7 +47,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public CatLook? look;
         /// <summary>Renderers switched off near the camera.</summary>
         public readonly List<MeshRenderer> hidden = [];
-        public bool fat, closeUp;
+        public AgentDress Dressing { get; } = new();
 
         /// <summary>Home room: the state record's room.</summary>
         public string? moduleId;
@@ -515,7 +515,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (a.hungry is not null) { a.working = false; a.wait = Rand.Range(0f, 1f); }
             else if (Sweeper(a)) { a.working = false; a.wait = 0.3f; }
         }
-        if (c is not null && a.look is not null && Breakdowns.Fat(s, c) != a.fat) Dress(a);
+        if (c is not null && a.look is not null && Breakdowns.Fat(s, c) != a.Dressing.Fat) Dress(a);
 
         if (a.Hand.Held)
         {
@@ -736,7 +736,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (!kitten && female && card is not null && table is not null)
         {
             CatArt.FemaleBody? fb = null;
-            if (agent.closeUp && table.femaleCloseUp is { model: not null } cu && cu.Card(number) is not null) fb = cu;
+            if (agent.Dressing.CloseUp && table.femaleCloseUp is { model: not null } cu && cu.Card(number) is not null) fb = cu;
             else
             {
                 var fitting = table.femaleBodies.Where(b => b.model is not null && b.Card(number) is not null).ToList();
@@ -754,7 +754,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             agent.look = CatLook.Attach(agent.go, model!, table?.controller, female, kitten && model == table?.kitten,
                 entry?.fur, entry?.eyes, false, null, null, rng);
         Modelled++;
-        agent.fat = Breakdowns.Fat(S, data);
+        agent.Dressing.Dressed(Breakdowns.Fat(S, data));
         DressBody(agent, entry, kitten, female);
     }
 
