@@ -132,7 +132,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     private bool artLoaded;
     private readonly Dictionary<Rarity, List<CatArt.Entry>> standIns = [];
 
-    public CatCrowd() => Fighting = new Scuffles(this);
+    public CatCrowd()
+    {
+        Fighting = new Scuffles(this);
+        Lifts = new Shafts(this);
+    }
 
     // Needs the backend and the house view, whose rebuild it follows.
     protected override void OnInit()
@@ -245,7 +249,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         }
         if (lastServices == true && !s.servicesOn) ScareAll();
         lastServices = s.servicesOn;
-        StepLifts(dt);
+        Lifts.Step(dt);
         ExpireProps();
         Fighting.Step(dt);
         for (int i = 0; i < order.Count; i++) Step(order[i], dt);
@@ -293,7 +297,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         lastServices = null;
         blockedCache.Clear();
         tallCache.Clear();
-        lifts.Clear();
+        Lifts.Clear();
         Fighting.Forget();
         ForgetProps();
         dirty = true;
@@ -312,7 +316,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public void Sync()
     {
         var s = S;
-        SyncLifts();
+        Lifts.Sync();
         seen.Clear();
         foreach (var c in s.cats)
         {
@@ -577,7 +581,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             return;
         }
 
-        if (StepRide(a, dt)) return;
+        if (Lifts.StepRide(a, dt)) return;
         var target2 = a.Walk.Path[a.Walk.Index];
         if (a.Outing.Outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
         // the wall clamp keeps the cat off the front row's centre line; aim where it can stand, or it never arrives
@@ -595,7 +599,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             go.Position = target2;
             a.Walk.Advance();
             if (a.Walk.To is not null) EnterRoom(a, a.Walk.Index - 1);
-            if (a.Rides.Planned > 0) Boarded(a, target2);
+            if (a.Rides.Planned > 0) Lifts.Boarded(a, target2);
             if (a.Walk.Index >= a.Walk.Path.Count) PathDone(a);
         }
         else

@@ -23,13 +23,13 @@ public class CrowdLiftTests
         var rig = new CrowdRig(s, view: view);
         rig.Rand.Roll = 0.99f;
         rig.Frame();
-        lift = rig.Crowd.LiftOf(1, 0) ?? throw new InvalidOperationException("no lift");
+        lift = rig.Crowd.Lifts.Of(1, 0) ?? throw new InvalidOperationException("no lift");
         return rig;
     }
 
     private static void Steps(CrowdRig rig, float seconds)
     {
-        for (float t = 0; t < seconds - 1e-4f; t += Dt) rig.Crowd.StepLifts(Dt);
+        for (float t = 0; t < seconds - 1e-4f; t += Dt) rig.Crowd.Lifts.Step(Dt);
     }
 
     private static CatCrowd.Ride Ride(int from, int to) =>
@@ -48,7 +48,7 @@ public class CrowdLiftTests
         using var rig = Rig(out var lift);
         Assert.Equal((0, 0f, CatCrowd.LiftDoors.Closed), (lift.floor, lift.y, lift.doors));
         lift.Request(0);
-        rig.Crowd.StepLifts(Dt);
+        rig.Crowd.Lifts.Step(Dt);
         Assert.Equal(CatCrowd.LiftDoors.Opening, lift.doors);
         Steps(rig, 0.55f);
         Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
@@ -85,15 +85,15 @@ public class CrowdLiftTests
         }
         Steps(rig, 2.5f);
         Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
-        rig.Crowd.Boarded(a, a.Rides[0].board);
+        rig.Crowd.Lifts.Boarded(a, a.Rides[0].board);
         Steps(rig, 0.5f);
         Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
-        rig.Crowd.Boarded(b, b.Rides[0].board);
+        rig.Crowd.Lifts.Boarded(b, b.Rides[0].board);
         Assert.Equal([a, b], lift.riders);
         Assert.Empty(lift.boarding);
         Assert.Equal([2], lift.stops);
         Assert.Equal(2, a.Rides.Riding!.to);
-        rig.Crowd.StepLifts(Dt);
+        rig.Crowd.Lifts.Step(Dt);
         Assert.Equal(CatCrowd.LiftDoors.Closing, lift.doors);
     }
 
@@ -116,7 +116,7 @@ public class CrowdLiftTests
         lift.floor = 1;
         foreach (int s in stops) lift.Request(s);
         for (int i = 0; i < riders; i++) lift.riders.Add(Rider(2));
-        Assert.Equal(want, rig.Crowd.NextStop(lift));
+        Assert.Equal(want, rig.Crowd.Lifts.NextStop(lift));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class CrowdLiftTests
         // the cabin is up at floor 2: the cat calls it and waits
         lift.y = 8;
         lift.floor = 2;
-        Assert.True(rig.Crowd.StepRide(a, Dt));
+        Assert.True(rig.Crowd.Lifts.StepRide(a, Dt));
         Assert.True(a.Rides.Waiting);
         Assert.Equal([0], lift.stops);
         // full and open at the cat's floor: it waits without calling again
@@ -142,12 +142,12 @@ public class CrowdLiftTests
         lift.floor = 0;
         lift.doors = CatCrowd.LiftDoors.Open;
         for (int i = 0; i < 3; i++) lift.riders.Add(Rider(2));
-        Assert.True(rig.Crowd.StepRide(a, Dt));
+        Assert.True(rig.Crowd.Lifts.StepRide(a, Dt));
         Assert.Empty(lift.stops);
         Assert.StartsWith("rides 1, riding -, waiting True, path 0/1, at (12.0, 0.5, 3.1)", rig.Crowd.RideState("c0"));
         // room for it: it is let in and walks on
         lift.riders.RemoveAt(0);
-        Assert.False(rig.Crowd.StepRide(a, Dt));
+        Assert.False(rig.Crowd.Lifts.StepRide(a, Dt));
         Assert.False(a.Rides.Waiting);
         Assert.True(ride.boarding);
         Assert.Equal([a], lift.boarding);
@@ -170,8 +170,8 @@ public class CrowdLiftTests
         rig.State.servicesOn = false;
         for (int i = 0; i < 120; i++)
         {
-            rig.Crowd.StepLifts(Dt);
-            foreach (var c in cats) Assert.True(rig.Crowd.StepRide(c, Dt));
+            rig.Crowd.Lifts.Step(Dt);
+            foreach (var c in cats) Assert.True(rig.Crowd.Lifts.StepRide(c, Dt));
         }
         Assert.Equal(2f, lift.y);
         Assert.Equal(CatCrowd.LiftDoors.Closed, lift.doors);
@@ -184,8 +184,8 @@ public class CrowdLiftTests
         rig.State.servicesOn = true;
         for (int i = 0; i < 120; i++)
         {
-            rig.Crowd.StepLifts(Dt);
-            foreach (var c in cats) rig.Crowd.StepRide(c, Dt);
+            rig.Crowd.Lifts.Step(Dt);
+            foreach (var c in cats) rig.Crowd.Lifts.StepRide(c, Dt);
         }
         Assert.All(cats, c => Assert.Null(c.Rides.Riding));
         Assert.Empty(lift.riders);
@@ -208,12 +208,12 @@ public class CrowdLiftTests
         waiter.Walk.Restart();
         // the bottom lift room is sold: the shaft now starts at level 1
         rig.State.modules.RemoveAll(m => m.def == "elevator" && m.level == 0);
-        rig.Crowd.SyncLifts();
-        Assert.Null(rig.Crowd.LiftOf(1, 0));
-        Assert.NotNull(rig.Crowd.LiftOf(1, 1));
-        Assert.False(rig.Crowd.StepRide(rider, Dt));
+        rig.Crowd.Lifts.Sync();
+        Assert.Null(rig.Crowd.Lifts.Of(1, 0));
+        Assert.NotNull(rig.Crowd.Lifts.Of(1, 1));
+        Assert.False(rig.Crowd.Lifts.StepRide(rider, Dt));
         Assert.Null(rider.Rides.Riding);
-        Assert.False(rig.Crowd.StepRide(waiter, Dt));
+        Assert.False(rig.Crowd.Lifts.StepRide(waiter, Dt));
         Assert.Equal(0, waiter.Rides.Planned);
         Assert.False(waiter.Rides.Waiting);
     }
@@ -234,9 +234,9 @@ public class CrowdLiftTests
         using var rig = new CrowdRig(s, view: true);
         rig.Rand.Roll = 0.99f;
         rig.Frame(2);
-        var lower = rig.Crowd.LiftOf(1, 0)!;
-        var upper = rig.Crowd.LiftOf(1, 3)!;
-        Assert.Equal(2, rig.Crowd.lifts.Count);
+        var lower = rig.Crowd.Lifts.Of(1, 0)!;
+        var upper = rig.Crowd.Lifts.Of(1, 3)!;
+        Assert.Equal(2, rig.Crowd.Lifts.All.Count);
         Assert.Equal((0f, 12f), (lower.y, upper.y));
 
         // a ride in each shaft names its shaft
