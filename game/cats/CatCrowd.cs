@@ -34,7 +34,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
     // ------------------------------------------------------------------ the agent
 
-    /// <summary>One cat of the house as the crowd shows it. Other parts read and write its fields directly.</summary>
+    /// <summary>
+    /// One cat of the house as the crowd shows it: who it is, where it is and what it is about to do, which every
+    /// behaviour reads; each behaviour's own part is an object of that behaviour.
+    /// </summary>
     public sealed class Agent : IWorkingAgent
     {
         public string? id;
@@ -47,7 +50,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public CatLook? look;
         /// <summary>Renderers switched off near the camera.</summary>
         public readonly List<MeshRenderer> hidden = [];
-        public AgentDress Dressing { get; } = new();
 
         /// <summary>Home room: the state record's room.</summary>
         public string? moduleId;
@@ -57,15 +59,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public int toolLevel;
         /// <summary>The room the agent is in now.</summary>
         public string? room;
-        public AgentPlan Plan { get; } = new();
-        public AgentWalk Walk { get; } = new();
         public float wait;
         public Vector3 facing = new(0, 0, 1);
         public bool working;
-        public AgentActs Acts { get; } = new();
         public Vector3? workAt;
         public string? act;
         public bool actOnce;
+
+        // what the walk under way is for: set by the planner, taken up by the act at its end, dropped by what interrupts it
         public string? hungry;
         public string? snack;
         public bool sweep;
@@ -80,16 +81,23 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? mischief;
         public int lockedSide;
         public DirtSpot? accident;
-        public AgentMood Mood { get; } = new();
-        public AgentGaze Gaze { get; } = new();
-        public AgentOuting Outing { get; } = new();
+
+        // each behaviour's own part
+        public AgentWalk Walk { get; } = new();
         public AgentRides Rides { get; } = new();
+        public AgentPlan Plan { get; } = new();
+        public AgentActs Acts { get; } = new();
+        public AgentAsked Asked { get; } = new();
+        public AgentGaze Gaze { get; } = new();
+        public AgentMood Mood { get; } = new();
         public AgentHand Hand { get; } = new();
         public AgentScuffle Scuffle { get; } = new();
+        public AgentOuting Outing { get; } = new();
         public AgentSite Site { get; } = new();
+        public AgentDress Dressing { get; } = new();
+
         bool IWorkingAgent.Working => working;
         string? IWorkingAgent.SiteId => Site.Id;
-        public AgentAsked Asked { get; } = new();
 
         /// <summary>The agent rides a cabin or waits for one.</summary>
         internal bool Riding => Rides.Busy;
