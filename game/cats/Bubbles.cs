@@ -257,7 +257,7 @@ public sealed partial class Bubbles : GameView
         a.go is { IsDestroyed: false, ActiveInHierarchy: true } && a.data is not null && a.moduleId is not null && a.id is not null
         && !a.Gaze.Staged && !a.Hand.Held && !a.Hand.Flying && !a.working && a.snack is null && a.hungry is null && a.Mood.Bubble is null
         && a.Gaze.Seconds <= 0 && !lines.ContainsKey(a.id) && a.stationId is null && a.Outing.Stage == 0 && a.act is null
-        && !a.napping && !a.nap && !a.sweep && a.potty is null && a.accident is null && !a.Asked.Potty && !a.Asked.Nap && !a.Asked.Meal
+        && !a.Acts.Napping && !a.nap && !a.sweep && a.potty is null && a.accident is null && !a.Asked.Potty && !a.Asked.Nap && !a.Asked.Meal
         && !a.Riding && a.mischief is null && a.Acts.Strike is null && !a.repair && a.lockedSide == 0
         && a.Walk.To is null && a.play is null && a.bath is null && a.Asked.Care is null;
 

@@ -75,7 +75,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? bath;
         public string? play;
         public bool shakeNext;
-        public bool nap, napping;
+        public bool nap;
         public string? napBed;
         public bool repair;
         public string? mischief;
@@ -489,7 +489,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             bool moving = !a.working && !a.Hand.Held && !a.Hand.Flying && a.Gaze.Purr <= 0 && a.Gaze.Seconds <= 0
                 && a.Walk.Path.Count >= 1 && a.Walk.Index < a.Walk.Path.Count && !a.Riding;
             double h = s.gameHours;
-            bool resting = c is not null && c.restUntil > h ? true : a.napping;
+            bool resting = c is not null && c.restUntil > h ? true : a.Acts.Napping;
             bool happy = a.Gaze.Purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
             bool injured = c is not null && c.injuredUntil > h;
             bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now;

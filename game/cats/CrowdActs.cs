@@ -19,7 +19,7 @@ public sealed partial class CatCrowd
         private int cookStep;
         private float cookUntil;
         private double mealSeen = -1, drinkSeen = -1;
-        private bool inBox, atSpot;
+        private bool inBox, atSpot, napping;
         private string? strike, bathing, playing, onBed;
         private Vector3? returnAt;
 
@@ -30,6 +30,8 @@ public sealed partial class CatCrowd
         /// <summary>The next meal and drink times last seen in the state.</summary>
         public double MealSeen => mealSeen;
         public double DrinkSeen => drinkSeen;
+        /// <summary>Asleep, on a bed or where it stands.</summary>
+        public bool Napping => napping;
         /// <summary>Hidden inside a covered litter box.</summary>
         public bool InBox => inBox;
         /// <summary>Standing at a wall spot of its act, where the wall clamp leaves it.</summary>
@@ -71,6 +73,7 @@ public sealed partial class CatCrowd
             drinkSeen = drink;
         }
 
+        public void Doze(bool on) => napping = on;
         public void IntoBox() => inBox = true;
 
         /// <summary>Out of the box; true when it was in one.</summary>
@@ -194,7 +197,7 @@ public sealed partial class CatCrowd
         a.Acts.Spot(false);
         a.act = null;
         a.actOnce = false;
-        a.napping = false;
+        a.Acts.Doze(false);
         if (a.Acts.TakeReturn() is { } back && a.go is not null) a.go.Position = back;
         OutOfBox(a);
         if (a.Acts.Bathing is not null) FinishBath(a);
@@ -277,7 +280,7 @@ public sealed partial class CatCrowd
                 a.accident = spot;
                 ClearPath(a);
                 a.nap = false;
-                a.napping = false;
+                a.Acts.Doze(false);
                 a.sweep = false;
                 a.wait = 0;
                 break;
@@ -427,7 +430,7 @@ public sealed partial class CatCrowd
         a.napBed = null;
         if (bed is null || BedBusy(bed, a))
         {
-            a.napping = false;
+            a.Acts.Doze(false);
             a.wait = 1;
             return;
         }
@@ -480,7 +483,7 @@ public sealed partial class CatCrowd
     private void StartNap(Agent a)
     {
         a.nap = false;
-        a.napping = true;
+        a.Acts.Doze(true);
         a.wait = Rand.Range(8f, 14f);
         ClimbOnBed(a);
     }

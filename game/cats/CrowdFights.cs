@@ -68,7 +68,7 @@ public sealed partial class CatCrowd
     {
         if (a.go is not { ActiveInHierarchy: true } || a.look is null || a.data is not { } c) return false;
         return !a.Hand.Held && !a.Hand.Flying && !a.Gaze.Staged && a.Walk.To is null && a.Outing.Stage == 0 && !a.Riding && a.Rides.Planned == 0
-            && a.Scuffle.Fight is null && a.act is null && !a.napping && c.pregnancy is null && c.growingUntil <= S.gameHours
+            && a.Scuffle.Fight is null && a.act is null && !a.Acts.Napping && c.pregnancy is null && c.growingUntil <= S.gameHours
             && a.Gaze.Seconds <= 0 && a.Gaze.Purr <= 0 && a.Scuffle.SadUntil < Now;
     }
 

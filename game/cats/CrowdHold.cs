@@ -239,7 +239,6 @@ public sealed partial class CatCrowd
         a.working = false;
         ClearPath(a);
         a.nap = false;
-        a.napping = false;
         a.sweep = false;
         a.potty = null;
         a.Hand.Throw(new Vector3(direction * 3.2f, 2.4f, Rand.Range(-0.6f, 0.6f)), knock: true);

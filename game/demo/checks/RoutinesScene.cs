@@ -116,10 +116,10 @@ public sealed partial class DemoDirector
         {
             Crowd?.DemoNap(sleeper.id);
             yield return Watch(sleeper, 20, null);
-            yield return UntilAgent(sleeper, a => a.napping, 300);
+            yield return UntilAgent(sleeper, a => a.Acts.Napping, 300);
             yield return Frames(60);
             yield return Still("r62-siesta");
-            Log("nap: napping " + HomeScenes.Flag(AgentOf(sleeper)?.napping ?? false));
+            Log("nap: napping " + HomeScenes.Flag(AgentOf(sleeper)?.Acts.Napping ?? false));
         }
 
         string? lobbyId = Navigation.Lobby(S)?.id;

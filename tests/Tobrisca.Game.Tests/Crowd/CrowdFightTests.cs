@@ -67,7 +67,7 @@ public class CrowdFightTests
         {
             case "kitten": c2.data!.growingUntil = rig.State.gameHours + 5; break;
             case "pregnant": c2.data!.pregnancy = new Pregnancy { bornAt = 99 }; break;
-            case "napping": c2.napping = true; break;
+            case "napping": c2.Acts.Doze(true); break;
             case "acting": c2.act = "Eat"; break;
             case "sad": c2.Scuffle.Lost((float)rig.Host.Scene.Time.Time + 10); break;
             case "held": rig.Crowd.BeginHold("c2"); break;
@@ -88,14 +88,14 @@ public class CrowdFightTests
         using var rig = Rig("rlr");
         var c2 = rig.Agent("c2");
         c2.data!.growingUntil = rig.State.gameHours + 5;
-        c2.napping = true;
+        c2.Acts.Doze(true);
         rig.Crowd.DemoFight("c1", "c2");
         Assert.Equal(1, rig.Crowd.Fights);
         rig.Crowd.DemoFight("c3", "c1");
         rig.Crowd.DemoFight("c1", "c1");
         rig.Crowd.DemoFight("c3", "nobody");
         Assert.Equal(1, rig.Crowd.Fights);
-        Assert.False(c2.napping);
+        Assert.False(c2.Acts.Napping);
     }
 
     [Fact]
