@@ -182,7 +182,7 @@ public sealed partial class Bubbles : GameView
         {
             var a = agents[i];
             if (a.id is not { } id) continue;
-            var trigger = a.bubble;
+            var trigger = a.Mood.Bubble;
             lines.TryGetValue(id, out var shown);
             if (trigger is null || !data.Has(trigger))
             {
@@ -255,11 +255,11 @@ public sealed partial class Bubbles : GameView
     /// <summary>An idle cat that may start a chat: in a room, not staged, busy, hungry, talking or on its way anywhere.</summary>
     public bool Free(CatCrowd.Agent a) =>
         a.go is { IsDestroyed: false, ActiveInHierarchy: true } && a.data is not null && a.moduleId is not null && a.id is not null
-        && !a.staged && !a.held && !a.flying && !a.working && a.snack is null && a.hungry is null && a.bubble is null
-        && a.gaze <= 0 && !lines.ContainsKey(a.id) && a.stationId is null && a.leaving == 0 && a.act is null
-        && !a.napping && !a.nap && !a.sweep && a.potty is null && a.accident is null && !a.demoPotty && !a.demoNap && !a.demoMeal
-        && !a.Riding && a.mischief is null && a.strike is null && !a.repair && a.lockedSide == 0
-        && a.travelTo is null && a.play is null && a.bath is null && a.demoCare is null;
+        && !a.Gaze.Staged && !a.Hand.Held && !a.Hand.Flying && !a.working && a.snack is null && a.hungry is null && a.Mood.Bubble is null
+        && a.Gaze.Seconds <= 0 && !lines.ContainsKey(a.id) && a.stationId is null && a.Outing.Stage == 0 && a.act is null
+        && !a.Acts.Napping && !a.nap && !a.sweep && a.potty is null && a.accident is null && !a.Asked.Potty && !a.Asked.Nap && !a.Asked.Meal
+        && !a.Riding && a.mischief is null && a.Acts.Strike is null && !a.repair && a.lockedSide == 0
+        && a.Walk.To is null && a.play is null && a.bath is null && a.Asked.Care is null;
 
     private static bool OnScreen(Camera? cam, CatCrowd.Agent a)
     {

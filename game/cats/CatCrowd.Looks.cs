@@ -6,6 +6,20 @@ namespace Tobrisca.Game;
 // The looks' shared tables, read when the art table loads, and the bodies of adult cats.
 public sealed partial class CatCrowd
 {
+    /// <summary>How an agent's look was dressed: with the fat shape, with the close-up body of a female.</summary>
+    public sealed class AgentDress
+    {
+        private bool fat, closeUp;
+
+        /// <summary>Dressed fat, the last time it was dressed.</summary>
+        public bool Fat => fat;
+        /// <summary>Dressed, when female, with the art's close-up body.</summary>
+        public bool CloseUp => closeUp;
+
+        public void Dressed(bool asFat) => fat = asFat;
+        public void UseCloseUp(bool on) => closeUp = on;
+    }
+
     /// <summary>How often each anatomy preset is chosen; a preset of another name weighs 10.</summary>
     public static readonly IReadOnlyDictionary<string, int> AnatomyWeights = new Dictionary<string, int>(StringComparer.Ordinal)
     {
@@ -64,9 +78,9 @@ public sealed partial class CatCrowd
         if (kitten || agent.look is not { } look) return;
         if (!female)
         {
-            var anatomy = (agent.fat ? FatAnatomy() : null) ?? AnatomyOf(agent.id);
+            var anatomy = (agent.Dressing.Fat ? FatAnatomy() : null) ?? AnatomyOf(agent.id);
             look.SetAnatomy(Art?.anatomy, anatomy, entry?.furColor ?? ColorF.White);
         }
-        else if (agent.fat) look.SetChubby(1);
+        else if (agent.Dressing.Fat) look.SetChubby(1);
     }
 }

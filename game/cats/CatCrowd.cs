@@ -34,7 +34,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
     // ------------------------------------------------------------------ the agent
 
-    /// <summary>One cat of the house as the crowd shows it. Other parts read and write its fields directly.</summary>
+    /// <summary>
+    /// One cat of the house as the crowd shows it: who it is, where it is and what it is about to do, which every
+    /// behaviour reads; each behaviour's own part is an object of that behaviour.
+    /// </summary>
     public sealed class Agent : IWorkingAgent
     {
         public string? id;
@@ -46,8 +49,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public MeshRenderer? body, head;
         public CatLook? look;
         /// <summary>Renderers switched off near the camera.</summary>
-        public List<MeshRenderer> hidden = [];
-        public bool fat, closeUp;
+        public readonly List<MeshRenderer> hidden = [];
 
         /// <summary>Home room: the state record's room.</summary>
         public string? moduleId;
@@ -57,81 +59,48 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public int toolLevel;
         /// <summary>The room the agent is in now.</summary>
         public string? room;
-        public string? travelTo;
-        /// <summary>Plans a visiting cat still spends in the visited room.</summary>
-        public int stays;
-        // room to hold a trip across a few rooms and a staircase, so trips do not grow it while the cats walk
-        public readonly List<Vector3> path = new(96);
-        public int pathIndex;
-        /// <summary>Path indices reached by an instant jump instead of walking.</summary>
-        public readonly HashSet<int> jumps = [];
-        /// <summary>The rooms a trip enters, each with the index of its first path point.</summary>
-        public readonly List<(int at, string room)> entries = new(8);
         public float wait;
         public Vector3 facing = new(0, 0, 1);
-        public Vector3 doorCheckedAt = new(float.NaN, 0, 0);
         public bool working;
         public Vector3? workAt;
-        public Vector3[]? cookSpots;
-        public int cookStep;
-        public float cookUntil;
         public string? act;
         public bool actOnce;
-        public string? bubble;
+
+        // what the walk under way is for: set by the planner, taken up by the act at its end, dropped by what interrupts it
         public string? hungry;
-        public double mealSeen = -1, drinkSeen = -1;
         public string? snack;
         public bool sweep;
         /// <summary>Litter box headed for; the empty text for an accident spot.</summary>
         public string? potty;
-        public bool inBox;
-        public string? bath, bathing;
-        public string? play, playing;
+        public string? bath;
+        public string? play;
         public bool shakeNext;
-        public bool nap, napping;
-        public string? napBed, onBed, wantBed;
+        public bool nap;
+        public string? napBed;
         public bool repair;
-        public string? fixing;
         public string? mischief;
-        public double seenMischief = -99;
-        public string? strike;
-        public bool atSpot;
         public int lockedSide;
         public DirtSpot? accident;
-        public Vector3? returnAt;
-        public float scareIn = -1;
-        public float shout, purr, gaze;
-        public Vector3 gazeAt;
-        public bool gazeCamera;
-        public bool staged;
-        public int leaving;
-        public bool outdoors;
-        /// <summary>Planned lift rides in trip order, the ride under way, waiting at a shaft for a cabin.</summary>
-        public readonly List<Ride> rides = [];
-        public Ride? riding;
-        public bool liftWait;
-        public bool knocked, held, flying;
-        public Vector3 velocity;
-        public float happyUntil, sadUntil;
-        public Fight? fight;
-        /// <summary>The kerb spot a leaving cat walks to and the taxi door it was called to.</summary>
-        public int kerbSpot;
-        public Vector3 taxiDoor;
-        public string? siteId;
-        public string? siteReturnRoom;
+
+        // each behaviour's own part
+        public AgentWalk Walk { get; } = new();
+        public AgentRides Rides { get; } = new();
+        public AgentPlan Plan { get; } = new();
+        public AgentActs Acts { get; } = new();
+        public AgentAsked Asked { get; } = new();
+        public AgentGaze Gaze { get; } = new();
+        public AgentMood Mood { get; } = new();
+        public AgentHand Hand { get; } = new();
+        public AgentScuffle Scuffle { get; } = new();
+        public AgentOuting Outing { get; } = new();
+        public AgentSite Site { get; } = new();
+        public AgentDress Dressing { get; } = new();
+
         bool IWorkingAgent.Working => working;
-        string? IWorkingAgent.SiteId => siteId;
-        public int siteCorner = -1;
-        /// <summary>0 hammering or none, 1 travelling to the room beside the site, 2 walking in to the corner.</summary>
-        public int siteLeg;
-        public Vector3 siteReturnAt;
-        public float siteSeconds, dustSeconds;
-        public bool siteBreak;
-        public string? demoCare, demoPottyBox;
-        public bool demoPotty, demoNap, demoMeal;
+        string? IWorkingAgent.SiteId => Site.Id;
 
         /// <summary>The agent rides a cabin or waits for one.</summary>
-        internal bool Riding => riding is not null || liftWait;
+        internal bool Riding => Rides.Busy;
     }
 
     // ------------------------------------------------------------------ fields
@@ -153,7 +122,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public string? DemoSolo;
     internal readonly HashSet<string> unborn = new(StringComparer.Ordinal);
     public float knockChance = 0.75f;
-    public float nextFight = 35;
     /// <summary>The hidden ring the interaction shows under a selected cat.</summary>
     public Node? SelectionRing { get; private set; }
 
@@ -171,6 +139,12 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     private CatArt? art;
     private bool artLoaded;
     private readonly Dictionary<Rarity, List<CatArt.Entry>> standIns = [];
+
+    public CatCrowd()
+    {
+        Fighting = new Scuffles(this);
+        Lifts = new Shafts(this);
+    }
 
     // Needs the backend and the house view, whose rebuild it follows.
     protected override void OnInit()
@@ -229,7 +203,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         {
             var a = order[i];
             if (a == except) continue;
-            if (a.onBed == bedId || a.napBed == bedId) return true;
+            if (a.Acts.OnBed == bedId || a.napBed == bedId) return true;
         }
         return false;
     }
@@ -241,12 +215,12 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public bool ComingToBreak(string catId, string kind)
     {
         if (Get(catId) is not { data: { } c } a) return false;
-        if (a.strike == kind || a.mischief == kind) return true;
+        if (a.Acts.Strike == kind || a.mischief == kind) return true;
         return c.lastMischief == kind && FreshMischief(a, c);
     }
 
     /// <summary>The rules recorded a mischief of the cat in the last half hour that its agent has not acted out yet.</summary>
-    private bool FreshMischief(Agent a, CatInstance c) => c.lastMischiefAt > a.seenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
+    private bool FreshMischief(Agent a, CatInstance c) => c.lastMischiefAt > a.Plan.SeenMischief && c.lastMischiefAt >= S.gameHours - 0.5;
 
     // ------------------------------------------------------------------ frame
 
@@ -283,8 +257,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         }
         if (lastServices == true && !s.servicesOn) ScareAll();
         lastServices = s.servicesOn;
-        StepLifts(dt);
-        StepFights(dt);
+        Lifts.Step(dt);
+        ExpireProps();
+        Fighting.Step(dt);
         for (int i = 0; i < order.Count; i++) Step(order[i], dt);
         bubbleTimer -= unscaledDt;
         if (bubbleTimer <= 0)
@@ -330,8 +305,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         lastServices = null;
         blockedCache.Clear();
         tallCache.Clear();
-        lifts.Clear();
-        ForgetFights();
+        Lifts.Clear();
+        Fighting.Forget();
+        ForgetProps();
         dirty = true;
     }
 
@@ -348,7 +324,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public void Sync()
     {
         var s = S;
-        SyncLifts();
+        Lifts.Sync();
         seen.Clear();
         foreach (var c in s.cats)
         {
@@ -369,7 +345,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (a.moduleId != c.moduleId)
             {
                 a.moduleId = c.moduleId;
-                if (!a.held && !a.flying) Teleport(a);
+                if (!a.Hand.Held && !a.Hand.Flying) Teleport(a);
             }
             if (a.stationId != c.stationId)
             {
@@ -458,17 +434,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         LeaveLift(a);
         ClearPath(a);
         a.room = a.moduleId;
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.working = false;
         a.wait = Rand.Range(0f, 1.5f);
     }
 
     private static void ClearPath(Agent a)
     {
-        a.path.Clear();
-        a.pathIndex = 0;
-        a.jumps.Clear();
-        a.entries.Clear();
+        a.Walk.Clear();
     }
 
     /// <summary>After a structure rebuild: fresh grids, and cats caught between rooms are put back home.</summary>
@@ -483,14 +456,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         for (int i = 0; i < order.Count; i++)
         {
             var a = order[i];
-            if (a.held || a.flying) continue;
+            if (a.Hand.Held || a.Hand.Flying) continue;
             // a cat on a street trip keeps its place: outside the house is untouched, a walk to the door is planned again
-            if (a.leaving != 0 || a.outdoors)
+            if (a.Outing.Stage != 0 || a.Outing.Outdoors)
             {
-                if (!a.outdoors && a.leaving is 2 or 3) { LeaveLift(a); ClearPath(a); a.travelTo = null; a.wait = 0; }
+                if (!a.Outing.Outdoors && a.Outing.Stage is 2 or 3) { LeaveLift(a); ClearPath(a); a.Walk.DropTrip(); a.wait = 0; }
                 continue;
             }
-            if (a.travelTo is not null || (a.room is not null && a.room != a.moduleId)) Teleport(a);
+            if (a.Walk.To is not null || (a.room is not null && a.room != a.moduleId)) Teleport(a);
             ClearPath(a);
             a.wait = 0;
         }
@@ -505,49 +478,43 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (go is null || go.IsDestroyed) return;
         var s = S;
         var c = a.data;
-        bool hide = DemoHideCats || HiddenNow(a) || a.leaving == 4 || a.leaving == 8 || a.fight is not null
+        bool hide = DemoHideCats || HiddenNow(a) || a.Outing.Stage == 4 || a.Outing.Stage == 8 || a.Scuffle.Fight is not null
             || (DemoSolo is not null && DemoSolo != a.id);
         if (go.ActiveSelf == hide) go.ActiveSelf = !hide;
         if (hide) return;
 
-        bool arrived = a.pathIndex >= a.path.Count;
+        bool arrived = a.Walk.Index >= a.Walk.Path.Count;
         if (a.look is { } look)
         {
-            bool moving = !a.working && !a.held && !a.flying && a.purr <= 0 && a.gaze <= 0
-                && a.path.Count >= 1 && a.pathIndex < a.path.Count && !a.Riding;
+            bool moving = !a.working && !a.Hand.Held && !a.Hand.Flying && a.Gaze.Purr <= 0 && a.Gaze.Seconds <= 0
+                && a.Walk.Path.Count >= 1 && a.Walk.Index < a.Walk.Path.Count && !a.Riding;
             double h = s.gameHours;
-            bool resting = c is not null && c.restUntil > h ? true : a.napping;
-            bool happy = a.purr > 0 || (c is not null && c.pettedUntil > h) || a.happyUntil > Now;
+            bool resting = c is not null && c.restUntil > h ? true : a.Acts.Napping;
+            bool happy = a.Gaze.Purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
             bool injured = c is not null && c.injuredUntil > h;
-            bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.sadUntil > Now;
+            bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now;
             look.pregnant = c?.pregnancy is not null;
             look.pregMood = PregnantMood(a);
-            look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.sadUntil > Now ? 2
-                : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.shout > 0 ? 5 : happy ? 1 : 0;
+            look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
+                : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.Mood.Shout > 0 ? 5 : happy ? 1 : 0;
             int level = a.toolLevel;
-            if (a.tool == Profession.Builder && a.siteId is not null) level = Math.Max(1, level);
+            if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);
             look.SetTool(Art?.tools, a.tool, level);
-            look.ShowTool(!resting && !a.staged && c?.pregnancy is null);
-            look.Frame(dt, moving, a.working, a.held, a.flying, resting, happy, unhappy);
+            look.ShowTool(!resting && !a.Gaze.Staged && c?.pregnancy is null);
+            look.Frame(dt, moving, a.working, a.Hand.Held, a.Hand.Flying, resting, happy, unhappy);
             string? act = null;
             bool once = false;
             if (a.working) act = WorkAct(a);
             else if (!arrived) act = moving && Wading(a) ? "Wade" : null;
-            else if (a.wait > 0 && !a.held && !a.flying) { act = a.act; once = a.actOnce; }
+            else if (a.wait > 0 && !a.Hand.Held && !a.Hand.Flying) { act = a.act; once = a.actOnce; }
             LookAct(a, act, once);
-            if (a.strike is not null && arrived && a.wait > 0 && LookPastSwap(a)) Strike(a);
+            if (a.Acts.Strike is not null && arrived && a.wait > 0 && LookPastSwap(a)) Strike(a);
             var carry = LookRootCarry(a);
             if (carry.LengthSquared() >= 1e-10f) go.Position += Vector3.Transform(carry, go.Rotation);
         }
 
-        if (a.scareIn >= 0)
-        {
-            a.scareIn -= dt;
-            if (a.scareIn < 0) Scare(a);
-        }
-        if (a.shout > 0) a.shout -= dt;
-        if (a.purr > 0) a.purr -= dt;
-        if (a.gaze > 0) a.gaze -= dt;
+        if (a.Mood.Tick(dt)) Scare(a);
+        a.Gaze.Tick(dt);
 
         if (a.working && (Resting(a) || c?.pregnancy is not null || Powerless(a)))
         {
@@ -560,22 +527,22 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (a.hungry is not null) { a.working = false; a.wait = Rand.Range(0f, 1f); }
             else if (Sweeper(a)) { a.working = false; a.wait = 0.3f; }
         }
-        if (c is not null && a.look is not null && Breakdowns.Fat(s, c) != a.fat) Dress(a);
+        if (c is not null && a.look is not null && Breakdowns.Fat(s, c) != a.Dressing.Fat) Dress(a);
 
-        if (a.held)
+        if (a.Hand.Held)
         {
-            if (a.Riding || a.rides.Count > 0) LeaveLift(a);
+            if (a.Riding || a.Rides.Planned > 0) LeaveLift(a);
             return;
         }
-        if (a.staged) return;
-        if (a.flying) { Fly(a, dt); return; }
+        if (a.Gaze.Staged) return;
+        if (a.Hand.Flying) { Fly(a, dt); return; }
         if (StepConstruction(a, dt)) return;
-        if (a.siteId is null) KeepOffWalls(a, go);
+        if (a.Site.Id is null) KeepOffWalls(a, go);
 
-        if ((a.purr > 0 || a.gaze > 0) && !a.working)
+        if ((a.Gaze.Purr > 0 || a.Gaze.Seconds > 0) && !a.working)
         {
-            Vector3 target = a.gazeAt;
-            if (a.purr > 0 || a.gazeCamera)
+            Vector3 target = a.Gaze.At;
+            if (a.Gaze.Purr > 0 || a.Gaze.Camera)
                 target = Scene.MainCamera is { } cam ? cam.Node.Position : go.Position;
             var dir = target - go.Position;
             dir.Y = 0;
@@ -583,7 +550,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             return;
         }
 
-        if (a.pathIndex >= a.path.Count)
+        if (a.Walk.Index >= a.Walk.Path.Count)
         {
             if (a.working)
             {
@@ -622,32 +589,31 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             return;
         }
 
-        if (StepRide(a, dt)) return;
-        var target2 = a.path[a.pathIndex];
-        if (a.outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
+        if (Lifts.StepRide(a, dt)) return;
+        var target2 = a.Walk.Path[a.Walk.Index];
+        if (a.Outing.Outdoors) target2.Y = (House?.GroundY(target2.X, target2.Z) ?? 0) + 0.5f;
         // the wall clamp keeps the cat off the front row's centre line; aim where it can stand, or it never arrives
-        else if (a.siteId is null && !a.atSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
-        if (Vector3.DistanceSquared(target2, a.doorCheckedAt) >= 1e-10f || float.IsNaN(a.doorCheckedAt.X))
+        else if (a.Site.Id is null && !a.Acts.AtSpot) target2.Z = Math.Clamp(target2.Z, FrontGap, Plot.cellDepth - BackWallGap);
+        if (a.Walk.DoorsDue(target2))
         {
-            a.doorCheckedAt = target2;
             CheckDoor(a, go.Position, target2);
-            if (a.pathIndex + 1 < a.path.Count) CheckDoor(a, target2, a.path[a.pathIndex + 1]);
+            if (a.Walk.Index + 1 < a.Walk.Path.Count) CheckDoor(a, target2, a.Walk.Path[a.Walk.Index + 1]);
         }
         float step = dt * Speed * (c?.pregnancy is not null ? 0.65f : 1f);
         var pos = go.Position;
         var rest = target2 - pos;
-        if (a.jumps.Contains(a.pathIndex) || rest.Length() <= step)
+        if (a.Walk.JumpsNow || rest.Length() <= step)
         {
             go.Position = target2;
-            a.pathIndex++;
-            if (a.travelTo is not null) EnterRoom(a, a.pathIndex - 1);
-            if (a.rides.Count > 0) Boarded(a, target2);
-            if (a.pathIndex >= a.path.Count) PathDone(a);
+            a.Walk.Advance();
+            if (a.Walk.To is not null) EnterRoom(a, a.Walk.Index - 1);
+            if (a.Rides.Planned > 0) Lifts.Boarded(a, target2);
+            if (a.Walk.Index >= a.Walk.Path.Count) PathDone(a);
         }
         else
         {
             var next = pos + rest / rest.Length() * step;
-            if (a.outdoors) next.Y = (House?.GroundY(next.X, next.Z) ?? 0) + 0.5f;
+            if (a.Outing.Outdoors) next.Y = (House?.GroundY(next.X, next.Z) ?? 0) + 0.5f;
             go.Position = next;
             var flat = new Vector3(rest.X, 0, rest.Z);
             if (flat.LengthSquared() > 1e-4f) a.facing = Vector3.Normalize(flat);
@@ -681,11 +647,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         ClearPath(a);
         if (ConstructionArrived(a)) return;
-        if (a.leaving > 0 && StreetArrived(a)) return;
-        if (a.travelTo is not null)
+        if (a.Outing.Stage > 0 && StreetArrived(a)) return;
+        if (a.Walk.To is not null)
         {
-            a.room = a.travelTo;
-            a.travelTo = null;
+            a.room = a.Walk.To;
+            a.Walk.DropTrip();
             a.wait = Rand.Range(0.5f, 2f);
             return;
         }
@@ -700,7 +666,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (a.snack is null)
         {
             if (Resting(a)) a.wait = 3;
-            else if (Works(a) && a.room == a.moduleId && a.leaving == 0) BeginWork(a);
+            else if (Works(a) && a.room == a.moduleId && a.Outing.Stage == 0) BeginWork(a);
             else
             {
                 a.wait = Rand.Range(1f, 4f);
@@ -782,7 +748,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (!kitten && female && card is not null && table is not null)
         {
             CatArt.FemaleBody? fb = null;
-            if (agent.closeUp && table.femaleCloseUp is { model: not null } cu && cu.Card(number) is not null) fb = cu;
+            if (agent.Dressing.CloseUp && table.femaleCloseUp is { model: not null } cu && cu.Card(number) is not null) fb = cu;
             else
             {
                 var fitting = table.femaleBodies.Where(b => b.model is not null && b.Card(number) is not null).ToList();
@@ -800,7 +766,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             agent.look = CatLook.Attach(agent.go, model!, table?.controller, female, kitten && model == table?.kitten,
                 entry?.fur, entry?.eyes, false, null, null, rng);
         Modelled++;
-        agent.fat = Breakdowns.Fat(S, data);
+        agent.Dressing.Dressed(Breakdowns.Fat(S, data));
         DressBody(agent, entry, kitten, female);
     }
 

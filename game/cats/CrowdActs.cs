@@ -9,6 +9,120 @@ namespace Tobrisca.Game;
 // writes the state only when a bath or a play ends.
 public sealed partial class CatCrowd
 {
+    /// <summary>
+    /// What an act under way holds on to: the cook's round, the bath or post in use, the bed lain on, the box sat
+    /// in, the place to go back to when lifted onto an item, the breakdown a mischief strikes, the meals seen.
+    /// </summary>
+    public sealed class AgentActs
+    {
+        private Vector3[]? cookSpots;
+        private int cookStep;
+        private float cookUntil;
+        private double mealSeen = -1, drinkSeen = -1;
+        private bool inBox, atSpot, napping;
+        private string? strike, bathing, playing, onBed;
+        private Vector3? returnAt;
+
+        /// <summary>The cook's three spots, left to right, while it cooks.</summary>
+        public IReadOnlyList<Vector3>? CookSpots => cookSpots;
+        /// <summary>0 chopping, 1 stirring, 2 serving.</summary>
+        public int CookStep => cookStep;
+        /// <summary>The next meal and drink times last seen in the state.</summary>
+        public double MealSeen => mealSeen;
+        public double DrinkSeen => drinkSeen;
+        /// <summary>Asleep, on a bed or where it stands.</summary>
+        public bool Napping => napping;
+        /// <summary>Hidden inside a covered litter box.</summary>
+        public bool InBox => inBox;
+        /// <summary>Standing at a wall spot of its act, where the wall clamp leaves it.</summary>
+        public bool AtSpot => atSpot;
+        /// <summary>The breakdown kind a mischief under way strikes.</summary>
+        public string? Strike => strike;
+        public string? Bathing => bathing;
+        public string? Playing => playing;
+        public string? OnBed => onBed;
+
+        /// <summary>Starts the cook's round at the left of the stand point; the spot to work at.</summary>
+        public Vector3 StartCooking(Vector3 at, Vector3 right, float square, float now)
+        {
+            cookSpots ??= new Vector3[3];
+            cookSpots[0] = at - right * square;
+            cookSpots[1] = at;
+            cookSpots[2] = at + right * square;
+            cookStep = 0;
+            cookUntil = now + 4;
+            return cookSpots[0];
+        }
+
+        public void StopCooking() => cookSpots = null;
+
+        /// <summary>The cook moves on to the next spot when its time there is up.</summary>
+        public bool NextCookSpot(float now, out Vector3 spot)
+        {
+            spot = default;
+            if (cookSpots is not { } spots || now < cookUntil) return false;
+            cookStep = (cookStep + 1) % 3;
+            spot = spots[cookStep];
+            cookUntil = now + (cookStep == 2 ? 2.5f : 4f);
+            return true;
+        }
+
+        public void SeenMeals(double meal, double drink)
+        {
+            mealSeen = meal;
+            drinkSeen = drink;
+        }
+
+        public void Doze(bool on) => napping = on;
+        public void IntoBox() => inBox = true;
+
+        /// <summary>Out of the box; true when it was in one.</summary>
+        public bool LeaveBox()
+        {
+            bool was = inBox;
+            inBox = false;
+            return was;
+        }
+
+        public void Spot(bool at) => atSpot = at;
+        public void Aim(string? kind) => strike = kind;
+
+        public string? TakeStrike()
+        {
+            var kind = strike;
+            strike = null;
+            return kind;
+        }
+
+        public void Lifted(Vector3 from) => returnAt = from;
+
+        public Vector3? TakeReturn()
+        {
+            var back = returnAt;
+            returnAt = null;
+            return back;
+        }
+
+        public void Bathe(string? itemId) => bathing = itemId;
+
+        public string? TakeBath()
+        {
+            var id = bathing;
+            bathing = null;
+            return id;
+        }
+
+        public void Play(string? itemId) => playing = itemId;
+
+        public string? TakePlay()
+        {
+            var id = playing;
+            playing = null;
+            return id;
+        }
+
+        public void Bed(string? bedId) => onBed = bedId;
+    }
     // ------------------------------------------------------------------ predicates
 
     public bool Resting(Agent a) => a.data is { } c && c.restUntil > S.gameHours;
@@ -26,7 +140,7 @@ public sealed partial class CatCrowd
     /// <summary>A free cleaner: its station is a cleaner's with an empty queue, and it is not resting, pregnant or leaving.</summary>
     public bool Sweeper(Agent a) =>
         a.tool == Profession.Cleaner && a.station is { } st && st.queue.Count == 0
-        && !Resting(a) && a.data?.pregnancy is null && a.leaving == 0;
+        && !Resting(a) && a.data?.pregnancy is null && a.Outing.Stage == 0;
 
     public bool Wading(Agent a) => !a.Riding && Breakdowns.Flooded(S, PlotLogic.Module(S, a.room));
 
@@ -55,7 +169,7 @@ public sealed partial class CatCrowd
         {
             Profession.Worker => "Work_Worker",
             Profession.Builder => "Work_Builder",
-            Profession.Cook => CookActs[Math.Clamp(a.cookStep, 0, 2)],
+            Profession.Cook => CookActs[Math.Clamp(a.Acts.CookStep, 0, 2)],
             Profession.Cleaner => "Work_Recycler",
             Profession.Explorer => a.station is { queue.Count: > 0 } ? "Work_Explorer" : null,
             _ => null,
@@ -78,26 +192,22 @@ public sealed partial class CatCrowd
     /// <summary>Ends the act: its strike, kit, spot, bed, box and lifted place are undone; a bath or play is settled.</summary>
     public void EndAct(Agent a)
     {
-        if (a.strike is not null) Strike(a);
+        if (a.Acts.Strike is not null) Strike(a);
         if (a.act == "Repair" && a.id is not null) House?.CloseWrenchKit(a.id);
-        a.atSpot = false;
+        a.Acts.Spot(false);
         a.act = null;
         a.actOnce = false;
-        a.napping = false;
-        if (a.returnAt is { } back)
-        {
-            if (a.go is not null) a.go.Position = back;
-            a.returnAt = null;
-        }
+        a.Acts.Doze(false);
+        if (a.Acts.TakeReturn() is { } back && a.go is not null) a.go.Position = back;
         OutOfBox(a);
-        if (a.bathing is not null) FinishBath(a);
-        if (a.playing is not null) FinishPlay(a);
-        a.onBed = null;
+        if (a.Acts.Bathing is not null) FinishBath(a);
+        if (a.Acts.Playing is not null) FinishPlay(a);
+        a.Acts.Bed(null);
     }
 
     public void Scare(Agent a)
     {
-        if (a.staged || a.held || a.flying || a.leaving != 0 || a.travelTo is not null) return;
+        if (a.Gaze.Staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) return;
         EndAct(a);
         a.working = false;
         a.nap = false;
@@ -115,15 +225,14 @@ public sealed partial class CatCrowd
         for (int i = 0; i < order.Count; i++)
         {
             var a = order[i];
-            if (a.go is not { ActiveInHierarchy: true } || a.staged || a.held || a.flying || a.leaving != 0 || a.travelTo is not null) continue;
-            a.scareIn = Rand.Range(0f, 0.6f);
+            if (a.go is not { ActiveInHierarchy: true } || a.Gaze.Staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) continue;
+            a.Mood.ScareAfter(Rand.Range(0f, 0.6f));
         }
     }
 
     public void Strike(Agent a)
     {
-        var kind = a.strike;
-        a.strike = null;
+        var kind = a.Acts.TakeStrike();
         if (kind is not null && a.room is not null) House?.StrikeBreakdown(a.room, kind);
     }
 
@@ -142,8 +251,8 @@ public sealed partial class CatCrowd
         a.actOnce = true;
         a.facing = Vector3.UnitZ;
         a.wait = MathF.Max(ActLength(a.act) + 0.1f, 2.2f);
-        a.atSpot = true;
-        a.strike = kind;
+        a.Acts.Spot(true);
+        a.Acts.Aim(kind);
         if (kind != "cable") a.shakeNext = true;
     }
 
@@ -166,12 +275,12 @@ public sealed partial class CatCrowd
             for (int i = 0; i < order.Count; i++)
             {
                 var a = order[i];
-                if (a.room != m.id || a.working || a.leaving != 0 || a.held || a.flying || a.staged || a.travelTo is not null
+                if (a.room != m.id || a.working || a.Outing.Stage != 0 || a.Hand.Held || a.Hand.Flying || a.Gaze.Staged || a.Walk.To is not null
                     || a.snack is not null || a.go is not { ActiveInHierarchy: true }) continue;
                 a.accident = spot;
                 ClearPath(a);
                 a.nap = false;
-                a.napping = false;
+                a.Acts.Doze(false);
                 a.sweep = false;
                 a.wait = 0;
                 break;
@@ -184,10 +293,9 @@ public sealed partial class CatCrowd
     public void NoticeMeals(Agent a)
     {
         if (a.data is not { } c || DemoSolo is not null) return;
-        if (a.mealSeen > 0 && a.mealSeen < c.nextMealAt && c.missedMeals == 0 && Works(a)) a.hungry = "meal";
-        else if (a.drinkSeen > 0 && a.drinkSeen < c.nextDrinkAt && c.missedDrinks == 0 && c.lastDrink == "water" && Works(a)) a.hungry = "water";
-        a.mealSeen = c.nextMealAt;
-        a.drinkSeen = c.nextDrinkAt;
+        if (a.Acts.MealSeen > 0 && a.Acts.MealSeen < c.nextMealAt && c.missedMeals == 0 && Works(a)) a.hungry = "meal";
+        else if (a.Acts.DrinkSeen > 0 && a.Acts.DrinkSeen < c.nextDrinkAt && c.missedDrinks == 0 && c.lastDrink == "water" && Works(a)) a.hungry = "water";
+        a.Acts.SeenMeals(c.nextMealAt, c.nextDrinkAt);
     }
 
     // ------------------------------------------------------------------ work
@@ -195,28 +303,19 @@ public sealed partial class CatCrowd
     public void BeginWork(Agent a)
     {
         a.workAt = null;
-        a.cookSpots = null;
+        a.Acts.StopCooking();
         a.working = true;
         if (a.stationId is null || House is not { } view || !view.StationStand(a.stationId, out var at, out var facing, out var right)) return;
         a.workAt = at;
         a.facing = facing;
         if (a.tool != Profession.Cook) return;
-        float sq = Plot.gridSquare;
-        a.cookSpots ??= new Vector3[3];
-        a.cookSpots[0] = at - right * sq;
-        a.cookSpots[1] = at;
-        a.cookSpots[2] = at + right * sq;
-        a.cookStep = 0;
-        a.workAt = a.cookSpots[0];
-        a.cookUntil = Now + 4;
+        a.workAt = a.Acts.StartCooking(at, right, Plot.gridSquare, Now);
     }
 
     /// <summary>The cook's round: chop at the left spot, stir at the stand point, serve at the right one.</summary>
     public void StepCook(Agent a)
     {
-        if (a.cookSpots is not { } spots || Now < a.cookUntil) return;
-        a.cookStep = (a.cookStep + 1) % 3;
-        var spot = spots[a.cookStep];
+        if (!a.Acts.NextCookSpot(Now, out var spot)) return;
         a.workAt = spot;
         if (a.go is not null)
         {
@@ -224,7 +323,6 @@ public sealed partial class CatCrowd
             a.go.Position = new Vector3(spot.X, p.Y, spot.Z);
             BreedingScene.Puff(Game, a.go.Position + new Vector3(0, 0.3f, 0), 0.35f, 0.4f);
         }
-        a.cookUntil = Now + (a.cookStep == 2 ? 2.5f : 4f);
     }
 
     // ------------------------------------------------------------------ acts on items
@@ -242,7 +340,7 @@ public sealed partial class CatCrowd
     {
         if (a.go is null) return;
         var p = a.go.Position;
-        a.returnAt = p;
+        a.Acts.Lifted(p);
         var c = FootprintCenter(m, it);
         a.go.Position = new Vector3(c.X, p.Y + lift, c.Z);
         a.facing = -Vector3.UnitZ;
@@ -259,7 +357,7 @@ public sealed partial class CatCrowd
             if (it.def is { } d && d.StartsWith("litter_box_", StringComparison.Ordinal) && a.look is not null)
             {
                 a.look.SetHidden(true);
-                a.inBox = true;
+                a.Acts.IntoBox();
             }
         }
         a.act = "Poop";
@@ -269,9 +367,7 @@ public sealed partial class CatCrowd
 
     public void OutOfBox(Agent a)
     {
-        if (!a.inBox) return;
-        a.inBox = false;
-        a.look?.SetHidden(false);
+        if (a.Acts.LeaveBox()) a.look?.SetHidden(false);
     }
 
     public void GetInBath(Agent a)
@@ -284,7 +380,7 @@ public sealed partial class CatCrowd
             OntoItem(a, m, it, shower ? 0.05f : 0.25f);
             a.act = shower ? "Shower" : "Bath";
             a.actOnce = false;
-            a.bathing = id;
+            a.Acts.Bathe(id);
             a.wait = Rand.Range(5f, 7f);
             if (shower) House?.PlayItem(id, "Open", "WaterOn");
             else House?.PlayItem(id, "Fill", "Idle");
@@ -295,8 +391,7 @@ public sealed partial class CatCrowd
 
     public void FinishBath(Agent a)
     {
-        var id = a.bathing!;
-        a.bathing = null;
+        var id = a.Acts.TakeBath()!;
         if (a.data is not null && a.id is not null) Game.Backend.Bathe(a.id, id);
         bool shower = PlotLogic.FindItemModule(S, id, out var it) is not null && it?.def == "shower";
         if (shower) House?.PlayItem(id, "Close", "Idle");
@@ -309,7 +404,7 @@ public sealed partial class CatCrowd
         var id = a.play;
         a.play = null;
         if (ItemIn(a, id, out var m) is { } it && m is not null) TurnTo(a, FootprintCenter(m, it));
-        a.playing = id;
+        a.Acts.Play(id);
         a.act = "Complain";
         a.actOnce = false;
         a.wait = Rand.Range(2.5f, 3.5f);
@@ -317,8 +412,7 @@ public sealed partial class CatCrowd
 
     public void FinishPlay(Agent a)
     {
-        var id = a.playing!;
-        a.playing = null;
+        var id = a.Acts.TakePlay()!;
         if (a.data is not null && a.id is not null) Game.Backend.PlayAt(a.id, id);
     }
 
@@ -336,11 +430,11 @@ public sealed partial class CatCrowd
         a.napBed = null;
         if (bed is null || BedBusy(bed, a))
         {
-            a.napping = false;
+            a.Acts.Doze(false);
             a.wait = 1;
             return;
         }
-        a.onBed = bed;
+        a.Acts.Bed(bed);
         if (ItemIn(a, bed, out var m) is { } it && m is not null) OntoItem(a, m, it, 0.14f);
     }
 
@@ -358,7 +452,7 @@ public sealed partial class CatCrowd
     private void StartRepair(Agent a)
     {
         a.repair = false;
-        a.atSpot = true;
+        a.Acts.Spot(true);
         a.facing = Vector3.UnitZ;
         a.act = "Repair";
         a.actOnce = false;
@@ -370,7 +464,7 @@ public sealed partial class CatCrowd
     {
         int side = a.lockedSide;
         a.facing = side < 0 ? -Vector3.UnitX : Vector3.UnitX;
-        a.atSpot = true;
+        a.Acts.Spot(true);
         if (PlotLogic.Module(S, a.room) is { } m) House?.RattleDoor(m, side, 2.5f);
         a.lockedSide = 0;
         a.act = "Locked";
@@ -389,7 +483,7 @@ public sealed partial class CatCrowd
     private void StartNap(Agent a)
     {
         a.nap = false;
-        a.napping = true;
+        a.Acts.Doze(true);
         a.wait = Rand.Range(8f, 14f);
         ClimbOnBed(a);
     }

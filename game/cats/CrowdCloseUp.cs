@@ -10,9 +10,9 @@ public sealed partial class CatCrowd
     /// </summary>
     public void CloseUp(string? catId, bool on)
     {
-        if (Get(catId) is not { data: { sex: Sex.Female } } a || a.closeUp == on) return;
+        if (Get(catId) is not { data: { sex: Sex.Female } } a || a.Dressing.CloseUp == on) return;
         if (on && Art?.femaleCloseUp is not { model: not null }) return;
-        a.closeUp = on;
+        a.Dressing.UseCloseUp(on);
         Dress(a);
     }
 }

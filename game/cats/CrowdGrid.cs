@@ -255,13 +255,13 @@ public sealed partial class CatCrowd
     /// <summary>Clamps a walking cat away from the side, back and front walls; a cat walking out through a side door keeps its x.</summary>
     public void KeepOffWalls(Agent a, Node go)
     {
-        if (a.atSpot || a.outdoors) return;
+        if (a.Acts.AtSpot || a.Outing.Outdoors) return;
         var p = go.Position;
         var q = p;
-        if (a.travelTo is null && !a.Riding && a.leaving == 0 && PlotLogic.Module(S, a.room) is { } m && !Navigation.IsConnector(R, m))
+        if (a.Walk.To is null && !a.Riding && a.Outing.Stage == 0 && PlotLogic.Module(S, a.room) is { } m && !Navigation.IsConnector(R, m))
         {
             float lo = Plot.cellWidth * m.x + SideWallGap, hi = Plot.cellWidth * (m.x + m.width) - SideWallGap;
-            bool outward = a.pathIndex < a.path.Count && (a.path[a.pathIndex].X < lo || a.path[a.pathIndex].X > hi);
+            bool outward = a.Walk.Index < a.Walk.Path.Count && (a.Walk.Path[a.Walk.Index].X < lo || a.Walk.Path[a.Walk.Index].X > hi);
             if (!outward && lo <= hi) q.X = Math.Clamp(q.X, lo, hi);
         }
         q.Z = Math.Clamp(q.Z, FrontGap, Plot.cellDepth - BackWallGap);

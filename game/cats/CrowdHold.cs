@@ -16,6 +16,50 @@ public sealed partial class CatCrowd
     public const float MaxFlySpeed = 30;
     public const float DizzySeconds = 2.4f;
 
+    /// <summary>An agent in the player's hand or in the air after a throw or a knock.</summary>
+    public sealed class AgentHand
+    {
+        private bool held, flying, knocked;
+        private Vector3 velocity;
+
+        public bool Held => held;
+        public bool Flying => flying;
+        /// <summary>The flight comes from a door that knocked the cat over, not from a throw.</summary>
+        public bool Knocked => knocked;
+        public Vector3 Velocity => velocity;
+        /// <summary>In the hand or in the air.</summary>
+        public bool Busy => held || flying;
+
+        public void Take()
+        {
+            held = true;
+            flying = false;
+        }
+
+        /// <summary>Out of the hand, set down with no speed.</summary>
+        public void SetDown()
+        {
+            held = false;
+            velocity = Vector3.Zero;
+        }
+
+        /// <summary>Out of the hand or knocked, flying off at that speed.</summary>
+        public void Throw(Vector3 speed, bool knock = false)
+        {
+            held = false;
+            flying = true;
+            knocked |= knock;
+            velocity = speed;
+        }
+
+        public void Carry(Vector3 speed) => velocity = speed;
+
+        public void Landed() => flying = false;
+
+        /// <summary>Over the dizziness of a knock.</summary>
+        public void Steady() => knocked = false;
+    }
+
     // props that go by themselves after a while (the dizzy stars), with the engine time they go at
     private readonly List<(Node node, float until)> timedProps = [];
 
@@ -27,19 +71,18 @@ public sealed partial class CatCrowd
     /// </summary>
     public void BeginHold(string catId)
     {
-        if (Get(catId) is not { } a || a.leaving != 0 || a.outdoors) return;
-        a.held = true;
+        if (Get(catId) is not { } a || a.Outing.Stage != 0 || a.Outing.Outdoors) return;
+        a.Hand.Take();
         OutOfBox(a);
-        a.flying = false;
         a.working = false;
         ClearPath(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
     }
 
     /// <summary>The held cat follows the point, hanging by its scruff below it, swinging and wriggling.</summary>
     public void HoldAt(string catId, Vector3 point)
     {
-        if (Get(catId) is not { held: true, go: { } go } a) return;
+        if (Get(catId) is not { Hand.Held: true, go: { } go } a) return;
         float dt = Time.DeltaTime;
         var target = point;
         if (a.look?.HeldTip() is { } tip) target += go.Position - tip;
@@ -53,17 +96,15 @@ public sealed partial class CatCrowd
     /// <summary>The hand lets go: at throwing speed the cat flies (never faster than 30), otherwise it is set down.</summary>
     public void Release(string catId, Vector3 velocity, string? roomId)
     {
-        if (Get(catId) is not { held: true } a) return;
-        a.held = false;
+        if (Get(catId) is not { Hand.Held: true } a) return;
         if (roomId is not null) a.moduleId = roomId;
         a.room = a.moduleId;
         if (velocity.Length() >= ThrowSpeed)
         {
-            a.flying = true;
-            a.velocity = velocity.LengthSquared() > MaxFlySpeed * MaxFlySpeed ? Vector3.Normalize(velocity) * MaxFlySpeed : velocity;
+            a.Hand.Throw(velocity.LengthSquared() > MaxFlySpeed * MaxFlySpeed ? Vector3.Normalize(velocity) * MaxFlySpeed : velocity);
             return;
         }
-        a.velocity = Vector3.Zero;
+        a.Hand.SetDown();
         Land(a);
         a.wait = 0.6f;
     }
@@ -72,7 +113,7 @@ public sealed partial class CatCrowd
 
     // a knocked cat falls where it was knocked (home when that room is gone); a thrown one always in its home room
     private ModuleInstance? FlightRoom(Agent a) =>
-        a.knocked ? PlotLogic.Module(S, a.room) ?? PlotLogic.Module(S, a.moduleId) : PlotLogic.Module(S, a.moduleId);
+        a.Hand.Knocked ? PlotLogic.Module(S, a.room) ?? PlotLogic.Module(S, a.moduleId) : PlotLogic.Module(S, a.moduleId);
 
     /// <summary>One step of a flight: gravity, bounces off the room's walls, floor and ceiling, the tumble, the landing.</summary>
     public void Fly(Agent a, float dt)
@@ -80,11 +121,11 @@ public sealed partial class CatCrowd
         if (a.go is not { } go) return;
         if (FlightRoom(a) is not { } m)
         {
-            a.flying = false;
+            a.Hand.Landed();
             return;
         }
         RoomBounds(m, out var lo, out var hi);
-        var v = a.velocity;
+        var v = a.Hand.Velocity;
         v.Y -= Gravity * dt;
         var p = go.Position;
         float x = p.X + v.X * dt;
@@ -102,7 +143,7 @@ public sealed partial class CatCrowd
             v *= new Vector3(FloorFriction, Bounce, FloorFriction);
             floor = true;
         }
-        a.velocity = v;
+        a.Hand.Carry(v);
         go.Position = new Vector3(x, y, z);
         const float Deg = MathF.PI / 180;
         var tumble = Quaternion.CreateFromAxisAngle(Vector3.UnitX, v.Y * 40 * dt * Deg)
@@ -110,16 +151,16 @@ public sealed partial class CatCrowd
         go.Rotation = Quaternion.Normalize(tumble * go.Rotation);
         if (!floor || v.Length() >= LandingSpeed) return;
 
-        a.flying = false;
+        a.Hand.Landed();
         a.look?.Landed();
         Land(a);
         a.wait = 1.6f;
-        a.shout = 1.5f;
-        a.act = a.knocked ? "Knocked" : "Scared";
+        a.Mood.Shouts(1.5f);
+        a.act = a.Hand.Knocked ? "Knocked" : "Scared";
         a.actOnce = true;
-        if (a.knocked)
+        if (a.Hand.Knocked)
         {
-            a.knocked = false;
+            a.Hand.Steady();
             a.wait = 2;
             Dizzy(a);
         }
@@ -141,6 +182,13 @@ public sealed partial class CatCrowd
     {
         if (a.go is null || House?.SpawnKitProp("Prop_DizzyStars", a.go, new Vector3(0, 1.05f, 0)) is not { } stars) return;
         timedProps.Add((stars, Now + DizzySeconds));
+    }
+
+    // a replaced house takes its props with it
+    private void ForgetProps()
+    {
+        foreach (var (node, _) in timedProps) if (Node.Alive(node)) node.Destroy();
+        timedProps.Clear();
     }
 
     // the dizzy stars go once their time is up (or with their cat)
@@ -180,8 +228,8 @@ public sealed partial class CatCrowd
 
     // standing about freely: not in the hand, the air, a set piece, a cabin, a trip, a fight or a street trip
     private static bool Knockable(Agent o) =>
-        o.go is { IsDestroyed: false, ActiveInHierarchy: true } && !o.held && !o.flying && !o.staged && !o.Riding
-        && o.rides.Count == 0 && o.travelTo is null && o.fight is null && o.leaving == 0 && !o.outdoors;
+        o.go is { IsDestroyed: false, ActiveInHierarchy: true } && !o.Hand.Busy && !o.Gaze.Staged && !o.Riding
+        && o.Rides.Planned == 0 && o.Walk.To is null && o.Scuffle.Fight is null && o.Outing.Stage == 0 && !o.Outing.Outdoors;
 
     /// <summary>Knocks the cat over in the direction along x: it stops whatever it did and tumbles away.</summary>
     public void Knock(Agent a, float direction)
@@ -191,11 +239,8 @@ public sealed partial class CatCrowd
         a.working = false;
         ClearPath(a);
         a.nap = false;
-        a.napping = false;
         a.sweep = false;
         a.potty = null;
-        a.knocked = true;
-        a.flying = true;
-        a.velocity = new Vector3(direction * 3.2f, 2.4f, Rand.Range(-0.6f, 0.6f));
+        a.Hand.Throw(new Vector3(direction * 3.2f, 2.4f, Rand.Range(-0.6f, 0.6f)), knock: true);
     }
 }

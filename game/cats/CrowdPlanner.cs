@@ -9,6 +9,28 @@ namespace Tobrisca.Game;
 // The order of the rolls is part of the behaviour: each rule draws only when the rules before it did not apply.
 public sealed partial class CatCrowd
 {
+    /// <summary>What the planner keeps of an agent between plans: a visit's plans left, the breakdown it fixes, the mischief seen.</summary>
+    public sealed class AgentPlan
+    {
+        private int stays;
+        private string? fixing;
+        private double seenMischief = -99;
+
+        /// <summary>Plans a visiting cat still spends in the visited room.</summary>
+        public int Stays => stays;
+        /// <summary>The breakdown a cleaner works on.</summary>
+        public string? Fixing => fixing;
+        /// <summary>The time of the last mischief the cat acted out.</summary>
+        public double SeenMischief => seenMischief;
+
+        public void Stay(int plans) => stays = plans;
+
+        /// <summary>One plan of the visit spent; true when the visit is over.</summary>
+        public bool SpendStay() => --stays < 0;
+
+        public void Fix(string? breakdownId) => fixing = breakdownId;
+        public void SawMischief(double at) => seenMischief = at;
+    }
     // buffers of one plan
     private readonly List<ItemInstance> foodsBuf = [], bedsBuf = [], boxesBuf = [], pickBuf = [];
     private readonly List<ModuleInstance> roomsBuf = [];
@@ -41,50 +63,49 @@ public sealed partial class CatCrowd
         var s = S;
         var home = PlotLogic.Module(s, a.moduleId);
         if (home is null) return;
-        if (a.siteBreak)
+        if (a.Site.OnBreak)
         {
             if (a.room != home.id) { GoHome(a, home); return; }
-            a.siteBreak = false;
+            a.Site.Rested();
         }
-        if (a.leaving == 0 && Reground(a)) return;
+        if (a.Outing.Stage == 0 && Reground(a)) return;
         var m = PlotLogic.Module(s, a.room) ?? home;
         a.room = m.id;
-        if (a.leaving >= 1) { Leave(a); return; }
+        if (a.Outing.Stage >= 1) { Leave(a); return; }
         if (CareAct(a)) return;
         bool f = Sweeper(a);
 
         if (m != home)
         {
-            if (a.hungry is not null && SnackIn(m, a.hungry, a.demoMeal) is null) a.hungry = null;
+            if (a.hungry is not null && SnackIn(m, a.hungry, a.Asked.Meal) is null) a.hungry = null;
             if (a.hungry is null && a.accident is null && !f)
             {
                 if (a.stationId is not null || a.data?.pregnancy is not null) { GoHome(a, home); return; }
-                a.stays--;
-                if (a.stays < 0) { GoHome(a, home); return; }
+                if (a.Plan.SpendStay()) { GoHome(a, home); return; }
             }
         }
-        else if (a.hungry is not null && SnackIn(home, a.hungry, a.demoMeal) is null)
+        else if (a.hungry is not null && SnackIn(home, a.hungry, a.Asked.Meal) is null)
         {
-            if (SnackRoom(home, a.hungry, a.demoMeal) is { } there && Travel(a, there.id)) return;
+            if (SnackRoom(home, a.hungry, a.Asked.Meal) is { } there && Travel(a, there.id)) return;
             a.hungry = null;
         }
-        else if (a.stationId is null && !a.demoPotty && !a.demoNap && a.demoCare is null
+        else if (a.stationId is null && !a.Asked.Potty && !a.Asked.Nap && a.Asked.Care is null
             && Rand.Value < VisitChance && a.data?.pregnancy is null && !MischiefDue(a))
         {
             if (PickVisit(home) is { } visit && Travel(a, visit.id))
             {
-                a.stays = Rand.Range(2, 5);
+                a.Plan.Stay(Rand.Range(2, 5));
                 return;
             }
         }
 
-        if (!a.demoPotty && !a.demoNap && !f && MischiefElsewhere(a, m)) return;
+        if (!a.Asked.Potty && !a.Asked.Nap && !f && MischiefElsewhere(a, m)) return;
 
         var g = DecorLogic.Grid(R, m);
         var blocked = Blocked(m);
-        var snackItem = a.hungry is not null ? SnackIn(m, a.hungry, a.demoMeal) : null;
+        var snackItem = a.hungry is not null ? SnackIn(m, a.hungry, a.Asked.Meal) : null;
         a.hungry = null;
-        a.demoMeal = false;
+        a.Asked.MealTaken();
         var accident = a.accident;
         a.accident = null;
         int tx = 0, ty = 0;
@@ -107,7 +128,7 @@ public sealed partial class CatCrowd
             bool haveTarget = false;
             if (b is not null)
             {
-                a.fixing = b.id;
+                a.Plan.Fix(b.id);
                 var broom = PlotLogic.Module(s, b.moduleId);
                 if (broom is not null && broom != m && Travel(a, broom.id)) return;
                 if (broom == m && WallSquare(m, g, blocked, b.kind == "cable" ? -1 : 1, out tx, out ty))
@@ -116,7 +137,7 @@ public sealed partial class CatCrowd
                     haveTarget = true;
                 }
             }
-            else a.fixing = null;
+            else a.Plan.Fix(null);
             if (!haveTarget)
             {
                 if (Rand.Value < 0.3f && PickVisit(m) is { } visit && Travel(a, visit.id)) return;
@@ -153,14 +174,14 @@ public sealed partial class CatCrowd
 
         // the path
         SquareOf(m, a.go?.Position ?? Vector3.Zero, out int fx, out int fy);
-        if (!FindPath(blocked, g, fx, fy, tx, ty, m, a.path))
+        if (!FindPath(blocked, g, fx, fy, tx, ty, m, a.Walk.Path))
         {
             a.wait = 0.5f;
             return;
         }
-        a.pathIndex = 0;
-        if (ExactSpot(a, m, out var exact)) a.path.Add(exact);
-        if (a.path.Count > 0) return;
+        a.Walk.Restart();
+        if (ExactSpot(a, m, out var exact)) a.Walk.Path.Add(exact);
+        if (a.Walk.Path.Count > 0) return;
         if (a.snack is not null || a.potty is not null || a.bath is not null || a.play is not null || a.repair
             || a.mischief is not null || a.lockedSide != 0 || a.sweep || a.nap)
             PathDone(a);
@@ -223,7 +244,7 @@ public sealed partial class CatCrowd
             if (a.stationId is null && def.need == NeedKind.Energy) bedsBuf.Add(it);
         }
         double hour = s.gameHours % 24;
-        bool demo = a.demoPotty || a.demoNap;
+        bool demo = a.Asked.Potty || a.Asked.Nap;
         bool done = false;
         if (!demo)
         {
@@ -241,10 +262,10 @@ public sealed partial class CatCrowd
                 done = true;
             }
         }
-        if (!done && !a.demoPotty && bedsBuf.Count > 0 && AnyFreeBed(a))
+        if (!done && !a.Asked.Potty && bedsBuf.Count > 0 && AnyFreeBed(a))
         {
             bool night = hour >= 21 || hour < 6;
-            if (a.demoNap || Rand.Value < (night ? 0.6f : 0.1f))
+            if (a.Asked.Nap || Rand.Value < (night ? 0.6f : 0.1f))
             {
                 pickBuf.Clear();
                 ItemInstance? want = null;
@@ -252,7 +273,7 @@ public sealed partial class CatCrowd
                     if (!BedBusy(b.id, a))
                     {
                         pickBuf.Add(b);
-                        if (b.id == a.wantBed) want = b;
+                        if (b.id == a.Asked.Bed) want = b;
                     }
                 var bed = want ?? pickBuf[Rand.Range(0, pickBuf.Count)];
                 if (Access(m, bed, out tx, out ty))
@@ -263,7 +284,7 @@ public sealed partial class CatCrowd
                 done = true;
             }
         }
-        if (!done && (a.demoPotty || Rand.Value < 0.3f))
+        if (!done && (a.Asked.Potty || Rand.Value < 0.3f))
         {
             boxesBuf.Clear();
             ItemInstance? asked = null;
@@ -271,9 +292,9 @@ public sealed partial class CatCrowd
             {
                 var def = R.ItemOf(it);
                 if (def is not { kind: ItemKind.Need, placement: Placement.Floor } || Litter.IsFull(R, it)) continue;
-                if (a.demoPotty && def.need != NeedKind.Toilet) continue;
+                if (a.Asked.Potty && def.need != NeedKind.Toilet) continue;
                 boxesBuf.Add(it);
-                if (a.demoPotty && a.demoPottyBox is not null && it.id == a.demoPottyBox) asked = it;
+                if (a.Asked.Potty && a.Asked.PottyBox is not null && it.id == a.Asked.PottyBox) asked = it;
             }
             if (asked is not null) { boxesBuf.Clear(); boxesBuf.Add(asked); }
             if (boxesBuf.Count > 0)
@@ -282,10 +303,7 @@ public sealed partial class CatCrowd
                 if (Access(m, box, out tx, out ty) && R.ItemOf(box)?.need == NeedKind.Toilet) a.potty = box.id;
             }
         }
-        a.demoPotty = false;
-        a.demoNap = false;
-        a.demoPottyBox = null;
-        a.wantBed = null;
+        a.Asked.Planned();
         if (tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty])
         {
             a.nap = false;
@@ -395,9 +413,8 @@ public sealed partial class CatCrowd
     public bool SeeksCare(Agent a, ModuleInstance m, ref int tx, ref int ty)
     {
         if (a.data is not { } c || c.pregnancy is not null) return false;
-        if (a.demoCare is { } want)
+        if (a.Asked.TakeCare() is { } want)
         {
-            a.demoCare = null;
             foreach (var it in m.items)
             {
                 if (it.id != want) continue;
@@ -432,7 +449,7 @@ public sealed partial class CatCrowd
     public bool Busy(string? itemId)
     {
         for (int i = 0; i < order.Count; i++)
-            if (itemId is not null && (order[i].bathing == itemId || order[i].bath == itemId)) return true;
+            if (itemId is not null && (order[i].Acts.Bathing == itemId || order[i].bath == itemId)) return true;
         return false;
     }
 
@@ -440,9 +457,9 @@ public sealed partial class CatCrowd
     public Breakdown? FixFor(Agent a)
     {
         var s = S;
-        if (a.fixing is not null)
+        if (a.Plan.Fixing is not null)
             foreach (var b in s.breakdowns)
-                if (b.id == a.fixing) { if (!Taken(b, a)) return b; break; }
+                if (b.id == a.Plan.Fixing) { if (!Taken(b, a)) return b; break; }
         Breakdown? best = null;
         foreach (var b in s.breakdowns)
             if (!Taken(b, a) && (best is null || b.since < best.since)) best = b;
@@ -454,7 +471,7 @@ public sealed partial class CatCrowd
         for (int i = 0; i < order.Count; i++)
         {
             var o = order[i];
-            if (o != me && o.fixing == b.id && Sweeper(o)) return true;
+            if (o != me && o.Plan.Fixing == b.id && Sweeper(o)) return true;
         }
         return b.cause is not null && b.kind is not null && ComingToBreak(b.cause, b.kind);
     }
@@ -504,16 +521,16 @@ public sealed partial class CatCrowd
     public bool MischiefElsewhere(Agent a, ModuleInstance m)
     {
         if (a.data is not { } c || c.lastMischief is null || c.lastMischief == "gorge") return false;
-        if (!(c.lastMischiefAt > a.seenMischief) || c.lastMischiefAt < S.gameHours - 0.5) return false;
+        if (!(c.lastMischiefAt > a.Plan.SeenMischief) || c.lastMischiefAt < S.gameHours - 0.5) return false;
         Breakdown? last = null;
         foreach (var b in S.breakdowns) if (b.cause == a.id && b.kind == c.lastMischief) last = b;
         if (last is not null && PlotLogic.Module(S, last.moduleId) is { } room)
         {
             if (room == m || !Travel(a, room.id)) return false;
-            a.stays = 2;
+            a.Plan.Stay(2);
             return true;
         }
-        a.seenMischief = c.lastMischiefAt;
+        a.Plan.SawMischief(c.lastMischiefAt);
         return false;
     }
 
@@ -530,8 +547,8 @@ public sealed partial class CatCrowd
             a.mischief = null;
         }
         if (a.data is not { lastMischief: { } kind } c) return false;
-        if (!(c.lastMischiefAt > a.seenMischief) || c.lastMischiefAt < S.gameHours - 0.5) return false;
-        a.seenMischief = c.lastMischiefAt;
+        if (!(c.lastMischiefAt > a.Plan.SeenMischief) || c.lastMischiefAt < S.gameHours - 0.5) return false;
+        a.Plan.SawMischief(c.lastMischiefAt);
         if (kind == "gorge")
         {
             if (FirstFeeder(m) is not { } feeder) return false;
@@ -554,7 +571,7 @@ public sealed partial class CatCrowd
     /// <summary>A last point for wall work and door pushing, so they happen at an exact place.</summary>
     public bool ExactSpot(Agent a, ModuleInstance m, out Vector3 point)
     {
-        float y = a.path.Count > 0 ? a.path[^1].Y : a.go?.Position.Y ?? 0;
+        float y = a.Walk.Path.Count > 0 ? a.Walk.Path[^1].Y : a.go?.Position.Y ?? 0;
         Breakdown? b = null;
         string? act = null;
         if (a.mischief is "cable" or "pipe")
@@ -564,7 +581,7 @@ public sealed partial class CatCrowd
         }
         else if (a.repair)
         {
-            foreach (var x in S.breakdowns) if (x.id == a.fixing && x.moduleId == m.id) { b = x; break; }
+            foreach (var x in S.breakdowns) if (x.id == a.Plan.Fixing && x.moduleId == m.id) { b = x; break; }
             act = "Repair";
         }
         if (b is not null)

@@ -9,33 +9,130 @@ namespace Tobrisca.Game;
 // operation does nothing (or answers the neutral value) for a cat without an agent.
 public sealed partial class CatCrowd
 {
+    /// <summary>What the player's drop or the demo runner asked of an agent, kept until its next plan takes it up.</summary>
+    public sealed class AgentAsked
+    {
+        private string? care, pottyBox, bed;
+        private bool potty, nap, meal;
+
+        /// <summary>The bath or toy to use next.</summary>
+        public string? Care => care;
+        /// <summary>The box to sit on next, when a box was named.</summary>
+        public string? PottyBox => pottyBox;
+        /// <summary>The bed to nap on next, when a bed was named.</summary>
+        public string? Bed => bed;
+        public bool Potty => potty;
+        public bool Nap => nap;
+        /// <summary>The meal break may use a feeder of any room.</summary>
+        public bool Meal => meal;
+
+        public void NapOn(string? bedId)
+        {
+            bed = bedId;
+            nap = true;
+        }
+
+        public void NapAnywhere() => nap = true;
+
+        public void PottyOn(string? boxId)
+        {
+            pottyBox = boxId;
+            potty = true;
+        }
+
+        public void CareAt(string? itemId) => care = itemId;
+        public void MealAnywhere() => meal = true;
+
+        public string? TakeCare()
+        {
+            var id = care;
+            care = null;
+            return id;
+        }
+
+        public void MealTaken() => meal = false;
+
+        /// <summary>A plan took up the nap and the box asked for.</summary>
+        public void Planned()
+        {
+            potty = false;
+            nap = false;
+            pottyBox = null;
+            bed = null;
+        }
+    }
+
+    /// <summary>
+    /// Where an agent looks when it is not walking: posed in a set piece, staring at the camera or another cat, purring.
+    /// </summary>
+    public sealed class AgentGaze
+    {
+        private bool staged, camera;
+        private float seconds, purr;
+        private Vector3 at;
+
+        /// <summary>Posed by a set piece: nothing of its own moves it.</summary>
+        public bool Staged => staged;
+        /// <summary>Seconds left of the stare.</summary>
+        public float Seconds => seconds;
+        /// <summary>The stare is at the camera, else at the point.</summary>
+        public bool Camera => camera;
+        public Vector3 At => at;
+        /// <summary>Seconds left of the purr at the camera.</summary>
+        public float Purr => purr;
+
+        public void Stage(bool on) => staged = on;
+
+        public void Stare(float forSeconds)
+        {
+            seconds = forSeconds;
+            camera = true;
+        }
+
+        public void LookAt(Vector3 point, float forSeconds)
+        {
+            seconds = forSeconds;
+            camera = false;
+            at = point;
+        }
+
+        public void StopStaring() => seconds = 0;
+        public void Purring(float forSeconds) => purr = forSeconds;
+
+        public void Tick(float dt)
+        {
+            if (purr > 0) purr -= dt;
+            if (seconds > 0) seconds -= dt;
+        }
+    }
+
     // ------------------------------------------------------------------ staging
 
     public void Stage(string? catId, Vector3 at)
     {
         if (Get(catId) is not { } a) return;
         a.working = false;
-        a.staged = true;
+        a.Gaze.Stage(true);
         LeaveLift(a);
         EndAct(a);
         a.nap = false; a.sweep = false; a.potty = null; a.snack = null; a.hungry = null; a.accident = null;
         ClearPath(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.wait = 0;
-        a.scareIn = -1;
+        a.Mood.NoScare();
         if (a.go is not null) a.go.Position = at;
     }
 
     public void Pose(string? catId, Vector3 at, Quaternion rotation)
     {
-        if (Get(catId) is not { staged: true, go: { } go }) return;
+        if (Get(catId) is not { Gaze.Staged: true, go: { } go }) return;
         go.Position = at;
         go.Rotation = rotation;
     }
 
     public void Bob(string? catId, Vector3 at, float lean)
     {
-        if (Get(catId) is not { staged: true, go: { } go }) return;
+        if (Get(catId) is not { Gaze.Staged: true, go: { } go }) return;
         go.Position = at;
         go.Rotation = Quaternion.CreateFromYawPitchRoll(Yaw(go), 0, lean * MathF.PI / 180);
     }
@@ -43,9 +140,9 @@ public sealed partial class CatCrowd
     public void Unstage(string? catId, string? roomId)
     {
         if (Get(catId) is not { } a) return;
-        a.staged = false;
+        a.Gaze.Stage(false);
         a.room = roomId;
-        a.stays = 1;
+        a.Plan.Stay(1);
         a.wait = 0.8f;
         if (a.go is not null) a.go.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw(a.go));
     }
@@ -68,20 +165,20 @@ public sealed partial class CatCrowd
         unborn.Remove(catId);
         if (Get(catId) is not { } a) return;
         ClearPath(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.wait = wait;
         if (a.go is not null) a.go.Position = at;
     }
 
     public bool VisitRoom(string? catId, string? roomId)
     {
-        if (Get(catId) is not { } a || PlotLogic.Module(S, roomId) is null || a.held) return false;
-        a.staged = false;
-        a.stays = 3;
+        if (Get(catId) is not { } a || PlotLogic.Module(S, roomId) is null || a.Hand.Held) return false;
+        a.Gaze.Stage(false);
+        a.Plan.Stay(3);
         return Travel(a, roomId);
     }
 
-    public bool Arrived(string? catId) => Get(catId) is not { } a || (a.travelTo is null && a.path.Count == 0);
+    public bool Arrived(string? catId) => Get(catId) is not { } a || (a.Walk.To is null && a.Walk.Path.Count == 0);
 
     /// <summary>An unborn cat, or during an attack every cat but the hidden ones still waiting to be fed.</summary>
     public bool HiddenNow(Agent a)
@@ -95,25 +192,24 @@ public sealed partial class CatCrowd
 
     public void Pause(string? catId, float seconds)
     {
-        if (Get(catId) is not { staged: false } a) return;
+        if (Get(catId) is not { Gaze.Staged: false } a) return;
         ClearPath(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
         a.working = false;
         a.wait = seconds;
     }
 
     public void Stare(string? catId, float seconds)
     {
-        if (Get(catId) is not { staged: false, held: false, flying: false } a) return;
+        if (Get(catId) is not { Gaze.Staged: false, Hand.Busy: false } a) return;
         Pause(catId, seconds);
-        a.gaze = seconds;
-        a.gazeCamera = true;
+        a.Gaze.Stare(seconds);
     }
 
     public void StopStaring(string? catId)
     {
         if (Get(catId) is not { } a) return;
-        a.gaze = 0;
+        a.Gaze.StopStaring();
         a.wait = 0.3f;
     }
 
@@ -122,16 +218,15 @@ public sealed partial class CatCrowd
         if (Get(first) is not { } a || Get(second) is not { } b) return;
         Pause(first, seconds);
         Pause(second, seconds);
-        a.gaze = b.gaze = seconds;
-        a.gazeCamera = b.gazeCamera = false;
-        a.gazeAt = b.go?.Position ?? default;
-        b.gazeAt = a.go?.Position ?? default;
+        var aAt = a.go?.Position ?? default;
+        a.Gaze.LookAt(b.go?.Position ?? default, seconds);
+        b.Gaze.LookAt(aAt, seconds);
     }
 
     /// <summary>The cat turns to the camera, looks happy and shows the petted bubble for 2 s.</summary>
     public void Purr(string? catId)
     {
-        if (Get(catId) is { } a) a.purr = 2;
+        if (Get(catId) is { } a) a.Gaze.Purring(2);
     }
 
     // ------------------------------------------------------------------ queries
@@ -153,9 +248,9 @@ public sealed partial class CatCrowd
         a.wait = 0.2f;
         switch (need)
         {
-            case NeedKind.Energy: a.wantBed = itemId; a.demoNap = true; break;
-            case NeedKind.Toilet: a.demoPottyBox = itemId; a.demoPotty = true; break;
-            case NeedKind.Hygiene or NeedKind.Fun: a.demoCare = itemId; break;
+            case NeedKind.Energy: a.Asked.NapOn(itemId); break;
+            case NeedKind.Toilet: a.Asked.PottyOn(itemId); break;
+            case NeedKind.Hygiene or NeedKind.Fun: a.Asked.CareAt(itemId); break;
         }
     }
 
@@ -166,8 +261,7 @@ public sealed partial class CatCrowd
         if (Get(catId) is not { } a) return;
         EndAct(a);
         Teleport(a);
-        a.demoPotty = true;
-        a.demoPottyBox = boxId;
+        a.Asked.PottyOn(boxId);
         a.wait = 0;
     }
 
@@ -176,7 +270,7 @@ public sealed partial class CatCrowd
         if (Get(catId) is not { } a) return;
         EndAct(a);
         Teleport(a);
-        a.demoNap = true;
+        a.Asked.NapAnywhere();
         a.wait = 0;
     }
 
@@ -197,7 +291,7 @@ public sealed partial class CatCrowd
         LeaveLift(a);
         EndAct(a);
         a.working = false;
-        a.travelTo = null;
+        a.Walk.DropTrip();
         ClearPath(a);
         a.room = roomId;
         if (a.go is not null) a.go.Position = at;
@@ -210,7 +304,7 @@ public sealed partial class CatCrowd
         a.hungry = kind;
         a.working = false;
         ClearPath(a);
-        a.demoMeal = true;
+        a.Asked.MealAnywhere();
         a.wait = 0;
     }
 
@@ -219,8 +313,7 @@ public sealed partial class CatCrowd
         if (Get(catId) is not { } a) return;
         a.working = false;
         ClearPath(a);
-        a.gaze = seconds;
-        a.gazeCamera = true;
+        a.Gaze.Stare(seconds);
         a.wait = 0.2f;
     }
 
@@ -228,7 +321,7 @@ public sealed partial class CatCrowd
     {
         if (Get(catId) is not { } a) return;
         EndAct(a);
-        a.demoCare = itemId;
+        a.Asked.CareAt(itemId);
         a.working = false;
         ClearPath(a);
         a.wait = 0;

@@ -28,6 +28,53 @@ public interface IStreetView
 // Without the street it simply vanishes at the front door and turns up there again.
 public sealed partial class CatCrowd : IStreetCrowd
 {
+    /// <summary>
+    /// An agent's street trip by its stage: 0 none, 1 packing, 2 to the lobby, 3 to the front door, 4 gone, 5 to the
+    /// kerb, 6 hailing, 7 to the taxi door, 8 in an arriving taxi, 9 getting out, 10 walking in, 11 getting in.
+    /// </summary>
+    public sealed class AgentOuting
+    {
+        private int stage;
+        private bool outdoors;
+        private int kerbSpot;
+        private Vector3 taxiDoor;
+
+        public int Stage => stage;
+        /// <summary>Out of the house, on the street or in a taxi.</summary>
+        public bool Outdoors => outdoors;
+        /// <summary>The kerb spot a leaving cat walks to.</summary>
+        public int KerbSpot => kerbSpot;
+        /// <summary>The taxi door the cat was called to.</summary>
+        public Vector3 TaxiDoor => taxiDoor;
+
+        public void Go(int next) => stage = next;
+
+        public void Outside(int next)
+        {
+            stage = next;
+            outdoors = true;
+        }
+
+        public void ToKerb(int spot)
+        {
+            Outside(5);
+            kerbSpot = spot;
+        }
+
+        public void CalledTo(Vector3 door)
+        {
+            stage = 7;
+            taxiDoor = door;
+        }
+
+        /// <summary>Home again, or never left.</summary>
+        public void Home()
+        {
+            stage = 0;
+            outdoors = false;
+        }
+    }
+
     public const float PackSeconds = 3;
 
     /// <summary>The street scene, when there is one.</summary>
@@ -41,8 +88,8 @@ public sealed partial class CatCrowd : IStreetCrowd
     private bool KeepLeaving(CatInstance c)
     {
         if (c.id is null || !agents.TryGetValue(c.id, out var a) || a.go is not { IsDestroyed: false } go) return false;
-        if (a.leaving == 4 || Navigation.Lobby(S) is null) return false;
-        if (a.leaving == 0)
+        if (a.Outing.Stage == 4 || Navigation.Lobby(S) is null) return false;
+        if (a.Outing.Stage == 0)
         {
             if (!go.ActiveSelf) return false;
             StartLeaving(a);
@@ -59,14 +106,13 @@ public sealed partial class CatCrowd : IStreetCrowd
             if (!FromStreet(a)) ArriveAtDoor(a);
             return;
         }
-        if (a.leaving == 0 && !a.outdoors) return;
-        bool outside = a.outdoors || a.leaving >= 4;
-        if (a.id is not null && a.leaving >= 5) Street?.Done(a.id);
+        if (a.Outing.Stage == 0 && !a.Outing.Outdoors) return;
+        bool outside = a.Outing.Outdoors || a.Outing.Stage >= 4;
+        if (a.id is not null && a.Outing.Stage >= 5) Street?.Done(a.id);
         EndAct(a);
         ClearPath(a);
-        a.leaving = 0;
-        a.outdoors = false;
-        a.travelTo = null;
+        a.Outing.Home();
+        a.Walk.DropTrip();
         a.wait = 0;
         if (outside) ArriveAtDoor(a);
     }
@@ -84,14 +130,14 @@ public sealed partial class CatCrowd : IStreetCrowd
         ClearPath(a);
         if (wasWorking)
         {
-            a.leaving = 1;
+            a.Outing.Go(1);
             a.act = "Explorer_Pack";
             a.actOnce = true;
             a.wait = PackSeconds;
         }
         else
         {
-            a.leaving = 2;
+            a.Outing.Go(2);
             a.wait = 0.2f;
         }
     }
@@ -100,8 +146,7 @@ public sealed partial class CatCrowd : IStreetCrowd
     public bool FromStreet(Agent a)
     {
         if (!StreetOn || a.id is null) return false;
-        a.leaving = 8;
-        a.outdoors = true;
+        a.Outing.Outside(8);
         a.wait = 9999;
         Street!.Bring(a.id);
         return true;
@@ -122,7 +167,7 @@ public sealed partial class CatCrowd : IStreetCrowd
     /// <summary>The next step of a street trip, once the cat's wait and path are done.</summary>
     private void Leave(Agent a)
     {
-        switch (a.leaving)
+        switch (a.Outing.Stage)
         {
             case 9:
                 WalkHome(a);
@@ -133,24 +178,24 @@ public sealed partial class CatCrowd : IStreetCrowd
                 return;
             // a walk to the front door that lost its path (a rebuild) is planned again from where the cat is
             case 1 or 2 or 3:
-                a.leaving = 2;
+                a.Outing.Go(2);
                 ToLobbyDoor(a);
                 return;
             case 4:
                 Gone(a);
                 return;
             // a street walk that lost its path takes the same one again: the same kerb spot, the same taxi door
-            case 5 when a.path.Count == 0:
+            case 5 when a.Walk.Path.Count == 0:
                 if (!StreetOn) { Gone(a); return; }
-                a.path.AddRange(Street!.PathToStop(Pos(a), a.kerbSpot));
-                a.pathIndex = 0;
-                if (a.path.Count == 0) HailTaxi(a);
+                a.Walk.Path.AddRange(Street!.PathToStop(Pos(a), a.Outing.KerbSpot));
+                a.Walk.Restart();
+                if (a.Walk.Path.Count == 0) HailTaxi(a);
                 return;
-            case 7 when a.path.Count == 0:
-                a.path.Add(a.taxiDoor);
-                a.pathIndex = 0;
+            case 7 when a.Walk.Path.Count == 0:
+                a.Walk.Path.Add(a.Outing.TaxiDoor);
+                a.Walk.Restart();
                 return;
-            case 10 when a.path.Count == 0:
+            case 10 when a.Walk.Path.Count == 0:
                 WalkHome(a);
                 return;
             default:
@@ -171,18 +216,18 @@ public sealed partial class CatCrowd : IStreetCrowd
         }
         if (a.room != lobby.id && Travel(a, lobby.id)) return;
         a.room = lobby.id;
-        a.travelTo = null;
-        a.leaving = 3;
+        a.Walk.DropTrip();
+        a.Outing.Go(3);
         var (gx, gy) = FrontDoor(lobby);
         SquareOf(lobby, Pos(a), out int sx, out int sy);
-        if (!FindPath(Blocked(lobby), DecorLogic.Grid(R, lobby), sx, sy, gx, gy, lobby, a.path))
+        if (!FindPath(Blocked(lobby), DecorLogic.Grid(R, lobby), sx, sy, gx, gy, lobby, a.Walk.Path))
         {
             Gone(a);
             return;
         }
-        a.pathIndex = 0;
+        a.Walk.Restart();
         // already standing on the door square: there at once
-        if (a.path.Count == 0) AtFrontDoor(a);
+        if (a.Walk.Path.Count == 0) AtFrontDoor(a);
     }
 
     private (int gx, int gy) FrontDoor(ModuleInstance lobby)
@@ -203,7 +248,7 @@ public sealed partial class CatCrowd : IStreetCrowd
     /// <summary>The end of a walk of a street trip; false for a cat not at one of those stages.</summary>
     private bool StreetArrived(Agent a)
     {
-        switch (a.leaving)
+        switch (a.Outing.Stage)
         {
             case 3: AtFrontDoor(a); return true;
             case 5: HailTaxi(a); return true;
@@ -222,11 +267,9 @@ public sealed partial class CatCrowd : IStreetCrowd
     public bool ToStreet(Agent a)
     {
         if (!StreetOn || a.id is null) return false;
-        a.leaving = 5;
-        a.outdoors = true;
-        a.kerbSpot = Street!.TakePlace();
+        a.Outing.ToKerb(Street!.TakePlace());
         ClearPath(a);
-        a.path.AddRange(Street.PathToStop(Pos(a), a.kerbSpot));
+        a.Walk.Path.AddRange(Street.PathToStop(Pos(a), a.Outing.KerbSpot));
         Street.Hail(a.id);
         return true;
     }
@@ -234,7 +277,7 @@ public sealed partial class CatCrowd : IStreetCrowd
     /// <summary>At the kerb: the cat waves for a taxi for as long as it takes.</summary>
     public void HailTaxi(Agent a)
     {
-        a.leaving = 6;
+        a.Outing.Go(6);
         a.act = "HailTaxi";
         a.actOnce = false;
         a.facing = Vector3.UnitZ;
@@ -244,7 +287,7 @@ public sealed partial class CatCrowd : IStreetCrowd
     /// <summary>At the taxi's door: in it goes.</summary>
     public void GetIntoTaxi(Agent a)
     {
-        a.leaving = 11;
+        a.Outing.Go(11);
         a.act = "TaxiIn";
         a.actOnce = true;
         a.facing = Vector3.UnitZ;
@@ -254,7 +297,7 @@ public sealed partial class CatCrowd : IStreetCrowd
     /// <summary>Gone: hidden until the sync drops the agent of a cat on an expedition.</summary>
     public void Gone(Agent a)
     {
-        a.leaving = 4;
+        a.Outing.Go(4);
         ClearPath(a);
         if (a.go is { IsDestroyed: false } go) go.ActiveSelf = false;
         dirty = true;
@@ -267,21 +310,19 @@ public sealed partial class CatCrowd : IStreetCrowd
         var lobby = Navigation.Lobby(S);
         if (lobby is null || !StreetOn)
         {
-            a.leaving = 0;
-            a.outdoors = false;
+            a.Outing.Home();
             ArriveAtDoor(a);
             return;
         }
-        a.leaving = 10;
+        a.Outing.Go(10);
         ClearPath(a);
-        a.path.AddRange(Street!.PathToDoor(Pos(a), DoorPoint(lobby)));
+        a.Walk.Path.AddRange(Street!.PathToDoor(Pos(a), DoorPoint(lobby)));
     }
 
     /// <summary>In through the front door: home again.</summary>
     public void HomeFromStreet(Agent a)
     {
-        a.leaving = 0;
-        a.outdoors = false;
+        a.Outing.Home();
         if (Navigation.Lobby(S) is { } lobby) a.room = lobby.id;
         a.facing = Vector3.UnitX;
         a.wait = 0.4f;
@@ -290,18 +331,17 @@ public sealed partial class CatCrowd : IStreetCrowd
     // ------------------------------------------------------------------ called by the street
 
     /// <summary>The cat waits at the kerb for its taxi.</summary>
-    public bool Hailing(string catId) => Get(catId) is { leaving: 6 };
+    public bool Hailing(string catId) => Get(catId) is { Outing.Stage: 6 };
 
     /// <summary>The taxi is there: the cat at the kerb walks to its door; refused for any other cat.</summary>
     public bool Board(string catId, Vector3 door)
     {
-        if (Get(catId) is not { leaving: 6 } a) return false;
+        if (Get(catId) is not { Outing.Stage: 6 } a) return false;
         EndAct(a);
         a.wait = 0;
-        a.leaving = 7;
-        a.taxiDoor = door;
+        a.Outing.CalledTo(door);
         ClearPath(a);
-        a.path.Add(door);
+        a.Walk.Path.Add(door);
         return true;
     }
 
@@ -310,14 +350,14 @@ public sealed partial class CatCrowd : IStreetCrowd
     /// <summary>No taxi is coming: a cat still on its way to the kerb or waiting there goes as it would without a street.</summary>
     public void GiveUp(string catId)
     {
-        if (Get(catId) is { leaving: 5 or 6 } a) Gone(a);
+        if (Get(catId) is { Outing.Stage: 5 or 6 } a) Gone(a);
     }
 
     /// <summary>The cat brought home gets out beside the taxi; refused for a cat not in an arriving taxi.</summary>
     public bool Alight(string catId, Vector3 spot)
     {
-        if (Get(catId) is not { leaving: 8 } a) return false;
-        a.leaving = 9;
+        if (Get(catId) is not { Outing.Stage: 8 } a) return false;
+        a.Outing.Go(9);
         ClearPath(a);
         if (a.go is not null)
         {

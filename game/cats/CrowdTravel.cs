@@ -8,6 +8,65 @@ namespace Tobrisca.Game;
 // an instant jump through a portal — and the re-anchoring of a cat whose trip broke off.
 public sealed partial class CatCrowd
 {
+    /// <summary>An agent's walk: its path and how far along it is, and for a trip the target room and the rooms it enters.</summary>
+    public sealed class AgentWalk
+    {
+        // room to hold a trip across a few rooms and a staircase, so trips do not grow it while the cats walk
+        private readonly List<Vector3> path = new(96);
+        private int index;
+        // path indices reached by an instant jump instead of walking
+        private readonly HashSet<int> jumps = [];
+        // the rooms a trip enters, each with the index of its first path point
+        private readonly List<(int at, string room)> entries = new(8);
+        private string? to;
+        // the path point the doors were last checked for
+        private Vector3 doorCheckedAt = new(float.NaN, 0, 0);
+
+        /// <summary>The points to walk, filled by the path finders.</summary>
+        public List<Vector3> Path => path;
+        /// <summary>The point walked to now; the path's length once it is done.</summary>
+        public int Index => index;
+        /// <summary>The target room of a trip under way.</summary>
+        public string? To => to;
+        public IReadOnlyCollection<int> Jumps => jumps;
+
+        public void Toward(string? room) => to = room;
+        public void DropTrip() => to = null;
+        public void Restart() => index = 0;
+        public void SkipTo(int point) => index = point;
+        public void Advance() => index++;
+        /// <summary>The point walked to now is reached by a jump.</summary>
+        public bool JumpsNow => jumps.Contains(index);
+        /// <summary>The next point added is reached by a jump.</summary>
+        public void JumpNext() => jumps.Add(path.Count);
+        /// <summary>The next point added is the first of that room.</summary>
+        public void EnterNext(string room) => entries.Add((path.Count, room));
+
+        /// <summary>The room the point is the first of, the last such entry winning; none when it starts no room.</summary>
+        public string? RoomStartedAt(int point)
+        {
+            string? room = null;
+            for (int i = 0; i < entries.Count; i++)
+                if (entries[i].at == point) room = entries[i].room;
+            return room;
+        }
+
+        /// <summary>True, once per target point, when the doors toward it are to be checked.</summary>
+        public bool DoorsDue(Vector3 target)
+        {
+            if (Vector3.DistanceSquared(target, doorCheckedAt) < 1e-10f && !float.IsNaN(doorCheckedAt.X)) return false;
+            doorCheckedAt = target;
+            return true;
+        }
+
+        public void Clear()
+        {
+            path.Clear();
+            index = 0;
+            jumps.Clear();
+            entries.Clear();
+        }
+    }
     /// <summary>One planned lift ride of a trip: the shaft (its column and bottom level), where the cat boards and gets off.</summary>
     public sealed class Ride
     {
@@ -49,26 +108,25 @@ public sealed partial class CatCrowd
             Inside(a, cur, entry, entryKind, entrySide, entryLevel, kind, link.side, exitLevel, exit, ref open);
             entrySide = -link.side;
             entry = PortPoint(link.to, kind, entrySide, link.level);
-            if (link.kind == LinkKind.Portal) a.jumps.Add(a.path.Count);
+            if (link.kind == LinkKind.Portal) a.Walk.JumpNext();
             // the next room starts with the door's or portal's far point, or after a ride with the cabin point
-            if (link.to.id is { } next) a.entries.Add((a.path.Count, next));
-            if (link.kind != LinkKind.Elevator) a.path.Add(entry);
+            if (link.to.id is { } next) a.Walk.EnterNext(next);
+            if (link.kind != LinkKind.Elevator) a.Walk.Path.Add(entry);
             cur = link.to;
             entryLevel = link.level;
             entryKind = kind;
         }
         PickOpenSquare(target, out int tx, out int ty);
-        RoomPath(target, entry, tx, ty, a.path);
-        a.travelTo = target.id;
-        if (a.path.Count == 0) PathDone(a);
+        RoomPath(target, entry, tx, ty, a.Walk.Path);
+        a.Walk.Toward(target.id);
+        if (a.Walk.Path.Count == 0) PathDone(a);
         return true;
     }
 
     /// <summary>The cat reached that point of its trip: where it is the first of a room, the cat is in that room now.</summary>
     public static void EnterRoom(Agent a, int index)
     {
-        for (int i = 0; i < a.entries.Count; i++)
-            if (a.entries[i].at == index) a.room = a.entries[i].room;
+        if (a.Walk.RoomStartedAt(index) is { } room) a.room = room;
     }
 
     // routes between two rooms, kept as long as the reachable rooms are
@@ -95,7 +153,7 @@ public sealed partial class CatCrowd
     {
         if (Navigation.IsStairs(R, m))
         {
-            StairsPath(m, inSide, inLevel, outSide, outLevel, a.path);
+            StairsPath(m, inSide, inLevel, outSide, outLevel, a.Walk.Path);
             return;
         }
         if (Navigation.IsElevator(R, m))
@@ -104,33 +162,33 @@ public sealed partial class CatCrowd
             float mid = CellW(m) * 0.5f;
             if (!byLiftIn && !byLiftOut)
             {
-                a.path.Add(Local(m, mid, m.level, 2.4f));
-                a.path.Add(exit);
+                a.Walk.Path.Add(Local(m, mid, m.level, 2.4f));
+                a.Walk.Path.Add(exit);
             }
             else if (!byLiftIn)
             {
-                a.path.Add(Local(m, mid, m.level, 3.1f));
+                a.Walk.Path.Add(Local(m, mid, m.level, 3.1f));
                 var cabin = Local(m, mid, m.level, 4.3f);
-                a.path.Add(cabin);
+                a.Walk.Path.Add(cabin);
                 open = new Ride { column = m.x, shaft = ShaftBottom(m.x, m.level), from = m.level, board = cabin };
             }
             else if (!byLiftOut)
             {
-                a.path.Add(Local(m, mid, m.level, 4.3f));
+                a.Walk.Path.Add(Local(m, mid, m.level, 4.3f));
                 if (open is not null)
                 {
                     open.to = m.level;
-                    a.rides.Add(open);
+                    a.Rides.Plan(open);
                     open = null;
                 }
-                a.path.Add(Local(m, mid, m.level, 3.1f));
-                a.path.Add(exit);
+                a.Walk.Path.Add(Local(m, mid, m.level, 3.1f));
+                a.Walk.Path.Add(exit);
             }
             // a shaft floor passed inside the cabin adds nothing
             return;
         }
         SquareOf(m, exit, out int tx, out int ty);
-        RoomPath(m, entry, tx, ty, a.path);
+        RoomPath(m, entry, tx, ty, a.Walk.Path);
     }
 
     /// <summary>
@@ -174,9 +232,9 @@ public sealed partial class CatCrowd
     /// </summary>
     public bool Reground(Agent a)
     {
-        if (a.riding is null && a.rides.Count == 0 && !a.liftWait && a.travelTo is null) return false;
+        if (!a.Rides.Busy && a.Rides.Planned == 0 && a.Walk.To is null) return false;
         LeaveLift(a);
-        a.travelTo = null;
+        a.Walk.DropTrip();
         if (a.go is { } go)
         {
             var p = go.Position;

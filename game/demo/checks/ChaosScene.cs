@@ -89,7 +89,7 @@ public sealed partial class DemoDirector
             bool knocked = false;
             for (int i = 0; i < 240; i++)
             {
-                if (!knocked && AgentOf(victim) is { flying: true })
+                if (!knocked && AgentOf(victim) is { Hand.Flying: true })
                 {
                     knocked = true;
                     Log("door: knocked over");
@@ -153,7 +153,7 @@ public sealed partial class DemoDirector
             foreach (var (at, still) in stills)
                 if (at == i) yield return Still(still);
             yield return Capture();
-            if ((AgentOf(cat)?.travelTo is null && i > 60) || (arrived is not null && i > 60 && arrived()) || i >= frames - 1)
+            if ((AgentOf(cat)?.Walk.To is null && i > 60) || (arrived is not null && i > 60 && arrived()) || i >= frames - 1)
                 yield break;
         }
     }

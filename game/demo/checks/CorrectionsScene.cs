@@ -91,7 +91,7 @@ public sealed partial class DemoDirector
         var builder = Crafting.CatAt(S, bench);
         if (builder?.id is null) throw new InvalidOperationException("Correcciones: falta constructor");
         CatCrowd.Agent? Agent() => crowd?.Get(builder.id);
-        bool AtSite() => Agent() is { working: true } a && a.siteId == site.id;
+        bool AtSite() => Agent() is { working: true } a && a.Site.Id == site.id;
         yield return Until(AtSite, 900);
         if (!AtSite() || Agent()?.go is not { } cat) throw new InvalidOperationException("Correcciones: el constructor no llegó a la obra");
         ix.ClearSelection();
@@ -99,14 +99,14 @@ public sealed partial class DemoDirector
         rig.distance = 4.5f;
         rig.pitch = 18;
         rig.SnapNow();
-        int corner = Agent()!.siteCorner;
+        int corner = Agent()!.Site.Corner;
         Game.Clock.timeScale = 12;
-        yield return Until(() => Agent() is { dustSeconds: > DustShown }, 60);
+        yield return Until(() => Agent() is { Site.DustSeconds: > DustShown }, 60);
         yield return Frames(3);
         yield return Still("c7-constructor-esquina-polvo");
-        yield return Until(() => Agent() is { working: true } a && a.siteCorner != corner, 900);
-        if (!AtSite() || Agent()!.siteCorner == corner) throw new InvalidOperationException("Correcciones: falta la segunda esquina");
-        yield return Until(() => Agent() is { dustSeconds: > DustShown }, 60);
+        yield return Until(() => Agent() is { working: true } a && a.Site.Corner != corner, 900);
+        if (!AtSite() || Agent()!.Site.Corner == corner) throw new InvalidOperationException("Correcciones: falta la segunda esquina");
+        yield return Until(() => Agent() is { Site.DustSeconds: > DustShown }, 60);
         yield return Frames(3);
         yield return Still("c8-constructor-otra-esquina-polvo");
         Game.Clock.timeScale = 600;

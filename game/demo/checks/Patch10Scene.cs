@@ -103,10 +103,10 @@ public sealed partial class DemoDirector
             bored.fun = 0.2;
             crowd.DemoCare(bored.id, post.id);
             yield return WatchSelected(bored, 3.6f);
-            yield return UntilAgent(bored, a => a.playing is not null, 600);
+            yield return UntilAgent(bored, a => a.Acts.Playing is not null, 600);
             yield return Frames(40);
             yield return Still("p8-rascador");
-            yield return WhileAgent(bored, a => a.playing is not null, 300);
+            yield return WhileAgent(bored, a => a.Acts.Playing is not null, 300);
             Log(string.Format(CultureInfo.InvariantCulture, "post: fun now {0:0.00}", bored.fun));
         }
 
@@ -179,7 +179,7 @@ public sealed partial class DemoDirector
     {
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var a in agents)
-            if (a.onBed is { } bed) counts[bed] = counts.GetValueOrDefault(bed) + 1;
+            if (a.Acts.OnBed is { } bed) counts[bed] = counts.GetValueOrDefault(bed) + 1;
         return (counts.Count, counts.Count > 0 ? counts.Values.Max() : 0);
     }
 

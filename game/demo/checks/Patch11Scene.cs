@@ -148,7 +148,7 @@ public sealed partial class DemoDirector
             Follow(fat, 3.5f, 16);
             yield return Frames(60);
             yield return Still("q6-gato-gordo");
-            Log("fat: " + HomeScenes.Flag(AgentOf(fat)?.fat ?? false));
+            Log("fat: " + HomeScenes.Flag(AgentOf(fat)?.Dressing.Fat ?? false));
         }
 
         // a small room shut in by closing its doors, with cats that may breed in it
@@ -241,7 +241,7 @@ public sealed partial class DemoDirector
         c.lastMischief = kind;
         c.lastMischiefAt = at;
         a.wait = 0;
-        a.path.Clear();
-        a.pathIndex = 0;
+        a.Walk.Path.Clear();
+        a.Walk.Restart();
     }
 }

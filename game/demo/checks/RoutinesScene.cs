@@ -80,15 +80,15 @@ public sealed partial class DemoDirector
             Log("expedition: " + b.StartExpedition(explorer.id!, 1, null).message);
             yield return Frames(45);
             yield return Still("r51-explorador-empaca");
-            for (int i = 0; i < 900 && AgentOf(explorer) is { leaving: < 4 } a; i++)
+            for (int i = 0; i < 900 && AgentOf(explorer) is { Outing.Stage: < 4 } a; i++)
             {
                 if (i % 90 == 0)
                     Log(string.Format(ci, "explorer: leaving {0}, wait {1:F1}, path {2}/{3}, gaze {4:F1}, room {5}",
-                        a.leaving, a.wait, a.pathIndex, a.path.Count, a.gaze, a.room));
+                        a.Outing.Stage, a.wait, a.Walk.Index, a.Walk.Path.Count, a.Gaze.Seconds, a.room));
                 yield return Capture();
             }
             var gone = AgentOf(explorer);
-            Log("explorer: leaving " + gone?.leaving.ToString(ci) + ", room " + gone?.room + ", at "
+            Log("explorer: leaving " + gone?.Outing.Stage.ToString(ci) + ", room " + gone?.room + ", at "
                 + (gone?.go is { } go ? HomeScenes.Position(go.Position, 1) : ""));
             Game.Rig.follow = null;
             if (Navigation.Lobby(S) is { } lobby)
@@ -116,10 +116,10 @@ public sealed partial class DemoDirector
         {
             Crowd?.DemoNap(sleeper.id);
             yield return Watch(sleeper, 20, null);
-            yield return UntilAgent(sleeper, a => a.napping, 300);
+            yield return UntilAgent(sleeper, a => a.Acts.Napping, 300);
             yield return Frames(60);
             yield return Still("r62-siesta");
-            Log("nap: napping " + HomeScenes.Flag(AgentOf(sleeper)?.napping ?? false));
+            Log("nap: napping " + HomeScenes.Flag(AgentOf(sleeper)?.Acts.Napping ?? false));
         }
 
         string? lobbyId = Navigation.Lobby(S)?.id;

@@ -116,7 +116,7 @@ public sealed partial class DemoDirector
         foreach (var a in crowd.Agents)
         {
             if (sent == 3) break;
-            if (a.id is null || a.held || a.go is null) continue;
+            if (a.id is null || a.Hand.Held || a.go is null) continue;
             var at = new Vector3(door - 0.6f - 1.3f * sent, (r.plot?.levelHeight ?? 4) * below.level + 0.5f, 2.6f + 0.3f * sent);
             crowd.DemoPlace(a.id, below.id, at, 0);
             if (crowd.DemoTravel(a.id, above.id)) sent++;
@@ -147,7 +147,7 @@ public sealed partial class DemoDirector
         foreach (var a in crowd.Agents)
         {
             if (sent == 2) break;
-            if (a.id is null || a.held || a.go is null || a.travelTo is not null) continue;
+            if (a.id is null || a.Hand.Held || a.go is null || a.Walk.To is not null) continue;
             var at = crowd.Local(far, crowd.CellW(far) * (0.35f + 0.3f * sent), far.level, 1.2f);
             crowd.DemoPlace(a.id, far.id, at, 0);
             if (crowd.DemoTravel(a.id, lostRoom.id)) sent++;
@@ -165,7 +165,7 @@ public sealed partial class DemoDirector
         foreach (var a in crowd.Agents)
         {
             if (sent == 3) break;
-            if (a.id is null || a.held || a.go is null || a.travelTo is not null) continue;
+            if (a.id is null || a.Hand.Held || a.go is null || a.Walk.To is not null) continue;
             var at = crowd.Local(ground, crowd.CellW(ground) * 0.5f - 0.4f + 0.4f * sent, ground.level, 2.9f - 0.2f * sent);
             crowd.DemoPlace(a.id, ground.id, at, 0);
             if (crowd.DemoTravel(a.id, beside.id)) sent++;

@@ -41,7 +41,7 @@ public sealed partial class DemoDirector
             rig.distance = 6;
             // from above, so the order board in the front garden does not hide the cat on its way out
             rig.pitch = 48;
-            int Stage() => agent?.leaving ?? -1;
+            int Stage() => agent?.Outing.Stage ?? -1;
 
             yield return Until(() => Stage() == 5, 2400);
             yield return Frames(60);
@@ -68,11 +68,11 @@ public sealed partial class DemoDirector
             CatCrowd.Agent? home = null;
             for (int i = 0; i < 900 && home is null; i++)
             {
-                if (crowd.Get(id) is { leaving: 8 } a) home = a;
+                if (crowd.Get(id) is { Outing.Stage: 8 } a) home = a;
                 yield return Capture();
             }
             Log("riding home: " + Truth(home is not null));
-            int HomeStage() => home?.leaving ?? -1;
+            int HomeStage() => home?.Outing.Stage ?? -1;
             yield return Until(() => home is null || HomeStage() != 8, 2400);
             yield return Frames(15);
             yield return Still("s5-baja-del-taxi");

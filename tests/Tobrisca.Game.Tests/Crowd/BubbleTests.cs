@@ -67,7 +67,7 @@ public sealed class BubbleTests : IDisposable
         bubbles.Rand = rig.Rand;
         rig.Frame();
         // from here the clock is the test's: the crowd's own pass no longer runs
-        foreach (var a in rig.Crowd.Agents) a.bubble = null;
+        foreach (var a in rig.Crowd.Agents) a.Mood.Says(null);
         heard.Situations.Clear();
         bubbles.Step(T0, 0);
         return (rig, bubbles, cameraRig);
@@ -104,9 +104,9 @@ public sealed class BubbleTests : IDisposable
         using var r = new CrowdRig(s, rules);
         r.Frame();
         r.Crowd.UpdateBubbles();
-        Assert.Equal("no_litter", r.Agent("c1").bubble);
-        Assert.Equal("no_bed", r.Agent("c2").bubble);
-        Assert.Equal("no_bed", r.Agent("c3").bubble);
+        Assert.Equal("no_litter", r.Agent("c1").Mood.Bubble);
+        Assert.Equal("no_bed", r.Agent("c2").Mood.Bubble);
+        Assert.Equal("no_bed", r.Agent("c3").Mood.Bubble);
     }
 
     public static TheoryData<string, string?> Rules => new()
@@ -145,15 +145,15 @@ public sealed class BubbleTests : IDisposable
                 case "rest": c.restUntil = h + 5; break;
                 case "stressed": c.stressed = true; break;
                 case "growing": c.growingUntil = h + 5; break;
-                case "purr": a.purr = 1; break;
-                case "shout": a.shout = 1; break;
-                case "staged": a.staged = true; break;
-                case "sad": a.sadUntil = now + 50; break;
-                case "happy": a.happyUntil = now + 50; break;
+                case "purr": a.Gaze.Purring(1); break;
+                case "shout": a.Mood.Shouts(1); break;
+                case "staged": a.Gaze.Stage(true); break;
+                case "sad": a.Scuffle.Lost(now + 50); break;
+                case "happy": a.Scuffle.Won(now + 50); break;
             }
         }
         rig.Crowd.UpdateBubbles();
-        Assert.Equal(expected, a.bubble);
+        Assert.Equal(expected, a.Mood.Bubble);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public sealed class BubbleTests : IDisposable
     [Fact]
     public void AHungryCatShowsItsBubbleWithinASecondForThreeAndAHalfAndAgainEverySevenAndAHalf()
     {
-        A("c1").bubble = "hungry";
+        A("c1").Mood.Says("hungry");
         rig.Rand.Floats.Enqueue(0.9f);
         var seen = Run("c1", 0.5f, 17);
         Assert.Contains($"f 0 {1.2f}", rig.Rand.Draws);
@@ -225,7 +225,7 @@ public sealed class BubbleTests : IDisposable
     [Fact]
     public void ATiredCatRepeatsEveryThirteenSecondsForThree()
     {
-        A("c1").bubble = "tired";
+        A("c1").Mood.Says("tired");
         var seen = Run("c1", 0.5f, 27);
         var starts = seen.Where(s => s.line is not null).Select(s => s.line!.start - T0).Distinct();
         Assert.Equal([0.5f, 13.5f, 26.5f], starts);
@@ -237,10 +237,10 @@ public sealed class BubbleTests : IDisposable
     public void APettedCatShowsAtOnceRefreshesEveryHalfSecondAndPurrsOnce()
     {
         var a = A("c1");
-        a.bubble = "hungry";
+        a.Mood.Says("hungry");
         bubbles.Step(T0 + 0.5f, 0.5f);
         var hungry = bubbles.LineOf("c1")!;
-        a.bubble = "petted";
+        a.Mood.Says("petted");
         bubbles.Step(T0 + 1f, 0.5f);
         var petted = bubbles.LineOf("c1")!;
         // while the other bubble is still up the petted one shows its glyphs, popping anew
@@ -254,7 +254,7 @@ public sealed class BubbleTests : IDisposable
         Assert.Equal(T0 + 1, refreshed.start);
         Assert.Equal(T0 + 3.7f, refreshed.until);
         Assert.Equal(["hungry", "purr"], heard.Situations);
-        a.bubble = null;
+        a.Mood.Says(null);
         bubbles.Step(T0 + 2f, 0.5f);
         Assert.Null(bubbles.LineOf("c1"));
     }
@@ -264,7 +264,7 @@ public sealed class BubbleTests : IDisposable
     {
         bubbles.Say("c1", ["FISH"], Bubbles.Kind.Talk, 10);
         bubbles.Step(T0, 0);
-        A("c1").bubble = "petted";
+        A("c1").Mood.Says("petted");
         bubbles.Step(T0 + 0.5f, 0.5f);
         Assert.True(bubbles.Talking("c1"));
         Assert.Equal(["FISH"], bubbles.LineOf("c1")!.glyphs);
@@ -273,7 +273,7 @@ public sealed class BubbleTests : IDisposable
     [Fact]
     public void AnEmptyPoolShowsNoLine()
     {
-        A("c1").bubble = "kitten";
+        A("c1").Mood.Says("kitten");
         Run("c1", 0.5f, 3);
         Assert.Null(bubbles.LineOf("c1"));
     }
@@ -308,8 +308,8 @@ public sealed class BubbleTests : IDisposable
                 if (bubbles.LineOf(id) is { } l && l.start == now + t) said.Add((MathF.Round(t, 1), id, l.glyphs[0]));
         }
         Assert.Equal([(0f, "c1", "HEART"), (1.9f, "c2", "FISH"), (3.8f, "c1", "RAGE")], said);
-        Assert.Equal(6.7f, A("c1").gaze, 3);
-        Assert.Equal(6.7f, A("c2").gaze, 3);
+        Assert.Equal(6.7f, A("c1").Gaze.Seconds, 3);
+        Assert.Equal(6.7f, A("c2").Gaze.Seconds, 3);
         Assert.Empty(bubbles.conversationsEnd);
     }
 
@@ -321,11 +321,11 @@ public sealed class BubbleTests : IDisposable
         cams.currentDistance = distance;
         foreach (var a in crowd.Agents)
         {
-            a.bubble = null;
+            a.Mood.Says(null);
             a.act = null;
-            a.travelTo = null;
+            a.Walk.DropTrip();
             a.stationId = null;
-            a.gaze = 0;
+            a.Gaze.StopStaring();
         }
     }
 
@@ -369,7 +369,7 @@ public sealed class BubbleTests : IDisposable
     public void NoChatWithOneFreeCatOnScreen()
     {
         PlaceCats(10, 10, 11, 12);
-        A("c2").bubble = "hungry";
+        A("c2").Mood.Says("hungry");
         A("c3").go!.Position = new Vector3(-400, 0.5f, 2);
         bubbles.TryChat();
         Assert.Empty(bubbles.conversationsEnd);
@@ -388,7 +388,7 @@ public sealed class BubbleTests : IDisposable
         {
             case "play": a.play = "post"; break;
             case "bath": a.bath = "tub"; break;
-            default: a.demoCare = "post"; break;
+            default: a.Asked.CareAt("post"); break;
         }
         Assert.False(bubbles.Free(a));
         bubbles.TryChat();

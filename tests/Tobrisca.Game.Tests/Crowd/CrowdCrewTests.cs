@@ -29,7 +29,7 @@ public class CrowdCrewTests
     {
         rig.Frame();
         var a = rig.Agent("b0");
-        for (int i = 0; i < 200 && a.siteId is null; i++) rig.Frame();
+        for (int i = 0; i < 200 && a.Site.Id is null; i++) rig.Frame();
         return a;
     }
 
@@ -42,15 +42,15 @@ public class CrowdCrewTests
         using var rig = Rig(3, joined: true, out var site);
         rig.Frame();
         var crew = rig.Crowd.Agents.ToList();
-        foreach (var a in crew) { a.siteId = site.id; a.siteCorner = -1; }
+        foreach (var a in crew) { a.Site.Start(site.id); a.Site.MoveTo(-1); }
         // every search starts at corner 2
         rig.Rand.Ints.Enqueue(2);
-        crew[0].siteCorner = rig.Crowd.NextConstructionCorner(crew[0]);
+        crew[0].Site.MoveTo(rig.Crowd.NextConstructionCorner(crew[0]));
         rig.Rand.Ints.Enqueue(2);
-        crew[1].siteCorner = rig.Crowd.NextConstructionCorner(crew[1]);
+        crew[1].Site.MoveTo(rig.Crowd.NextConstructionCorner(crew[1]));
         rig.Rand.Ints.Enqueue(2);
-        crew[2].siteCorner = rig.Crowd.NextConstructionCorner(crew[2]);
-        Assert.Equal([2, 3, 0], crew.Select(a => a.siteCorner));
+        crew[2].Site.MoveTo(rig.Crowd.NextConstructionCorner(crew[2]));
+        Assert.Equal([2, 3, 0], crew.Select(a => a.Site.Corner));
         // moving on from a corner never picks it again: from 2, offset 1 finds 3 taken and 0 taken, then 1 free
         rig.Rand.Ints.Enqueue(1);
         Assert.Equal(1, rig.Crowd.NextConstructionCorner(crew[0]));
@@ -64,14 +64,14 @@ public class CrowdCrewTests
         var dust = new List<Vector3>();
         using var rig = Rig(1, joined: false, out var site, dust);
         var a = OnSite(rig);
-        Assert.Equal(site.id, a.siteId);
+        Assert.Equal(site.id, a.Site.Id);
         Assert.Equal(site.id, a.room);
         Assert.True(a.working);
-        Assert.Equal(0, a.siteLeg);
-        var corner = rig.Crowd.ConstructionCorner(site, a.siteCorner);
+        Assert.Equal(0, a.Site.Leg);
+        var corner = rig.Crowd.ConstructionCorner(site, a.Site.Corner);
         Assert.Equal(corner, a.go!.Position);
         Assert.Equal(corner, a.workAt);
-        Assert.Equal(20, a.siteSeconds);
+        Assert.Equal(20, a.Site.Seconds);
         Assert.Equal(corner - new Vector3(0, 0.15f, 0), dust[0]);
         // hammering puffs dust ahead of the hammer every 0.6 to 0.9 s
         rig.Frame(60);
@@ -84,32 +84,32 @@ public class CrowdCrewTests
     {
         using var rig = Rig(1, joined: true, out var site);
         var a = OnSite(rig);
-        Assert.Equal(site.id, a.siteId);
-        Assert.Equal(2, a.siteLeg);
-        Assert.Equal(rig.State.modules[0].id, a.siteReturnRoom);
+        Assert.Equal(site.id, a.Site.Id);
+        Assert.Equal(2, a.Site.Leg);
+        Assert.Equal(rig.State.modules[0].id, a.Site.ReturnRoom);
         // through the lobby's right door and a step inside the site to the corner
         var door = rig.Crowd.PortPoint(rig.State.modules[0], CatCrowd.PortKind.Door, 1, 0);
-        Assert.Equal(door, a.siteReturnAt);
-        var last = a.path.TakeLast(3).ToList();
+        Assert.Equal(door, a.Site.ReturnAt);
+        var last = a.Walk.Path.TakeLast(3).ToList();
         Near(door, last[0]);
         Near(new Vector3(8.45f, 0.5f, door.Z), last[1]);
-        Near(rig.Crowd.ConstructionCorner(site, a.siteCorner), last[2]);
+        Near(rig.Crowd.ConstructionCorner(site, a.Site.Corner), last[2]);
         for (int i = 0; i < 60 * 30 && !a.working; i++) rig.Frame();
         Assert.True(a.working);
-        Assert.Equal(0, a.siteLeg);
-        Assert.Equal(rig.Crowd.ConstructionCorner(site, a.siteCorner), a.go!.Position);
+        Assert.Equal(0, a.Site.Leg);
+        Assert.Equal(rig.Crowd.ConstructionCorner(site, a.Site.Corner), a.go!.Position);
 
         // the site is finished: the builder leaves from inside on a break and goes home by route
         site.buildHoursLeft = 0;
         rig.Frame();
-        Assert.Null(a.siteId);
-        Assert.True(a.siteBreak);
-        Assert.Equal(rig.State.modules[0].id, a.travelTo);
+        Assert.Null(a.Site.Id);
+        Assert.True(a.Site.OnBreak);
+        Assert.Equal(rig.State.modules[0].id, a.Walk.To);
         Assert.False(rig.Crowd.Builds(a));
         // a new site does not call it back before it is home, where the planner ends the break
         site.buildHoursLeft = 2;
-        for (int i = 0; i < 60 * 30 && a.siteBreak; i++) rig.Frame();
-        Assert.False(a.siteBreak);
+        for (int i = 0; i < 60 * 30 && a.Site.OnBreak; i++) rig.Frame();
+        Assert.False(a.Site.OnBreak);
         Assert.Equal(rig.State.modules[0].id, a.room);
     }
 
@@ -125,9 +125,9 @@ public class CrowdCrewTests
         rig.Game.Clock.timeScale = timeScale;
         var a = OnSite(rig);
         Assert.True(a.working);
-        Assert.Equal(site.id, a.siteId);
-        float before = a.siteSeconds;
+        Assert.Equal(site.id, a.Site.Id);
+        float before = a.Site.Seconds;
         rig.Frame(30);
-        Assert.Equal(before - rate * 0.5f, a.siteSeconds, 3);
+        Assert.Equal(before - rate * 0.5f, a.Site.Seconds, 3);
     }
 }

@@ -13,10 +13,10 @@ public class CrowdFightTests
         for (int i = 0; i < rooms.Length; i++) CrowdRig.Cat(s, "c" + (i + 1), rooms[i] == 'l' ? lobby : room);
         var rig = new CrowdRig(s, view: view);
         rig.Game.Assets.Register("Cats/CatArt", () => CatDressTests.Table(1));
-        if (puffs is not null) rig.Crowd.fightPuffs = (at, amount) => puffs.Add((at, amount));
-        rig.Crowd.nextFight = 999;
+        if (puffs is not null) rig.Crowd.Fighting.RecordPuffs((at, amount) => puffs.Add((at, amount)));
+        rig.Crowd.Fighting.Delay(999);
         rig.Frame();
-        foreach (var a in rig.Crowd.Agents) { a.wait = 50; a.path.Clear(); a.pathIndex = 0; a.travelTo = null; a.act = null; }
+        foreach (var a in rig.Crowd.Agents) { a.wait = 50; a.Walk.Path.Clear(); a.Walk.Restart(); a.Walk.DropTrip(); a.act = null; }
         return rig;
     }
 
@@ -37,17 +37,17 @@ public class CrowdFightTests
         if (step > 0) rig.Rand.Ints.Enqueue(step);
         rig.Crowd.DemoFightSoon();
         rig.Frame();
-        var fighting = rig.Crowd.Agents.Where(a => a.fight is not null).ToList();
+        var fighting = rig.Crowd.Agents.Where(a => a.Scuffle.Fight is not null).ToList();
         if (pair == "")
         {
             Assert.Equal(0, rig.Crowd.Fights);
             return;
         }
-        var f = Assert.Single(rig.Crowd.Agents.Select(a => a.fight).OfType<CatCrowd.Fight>().Distinct());
+        var f = Assert.Single(rig.Crowd.Agents.Select(a => a.Scuffle.Fight).OfType<CatCrowd.Fight>().Distinct());
         Assert.Equal(pair, f.a.id + "," + f.b.id);
         Assert.Equal((f.a.go!.Position + f.b.go!.Position) / 2, rig.Crowd.FightAt);
         Assert.All(fighting, a => Assert.False(a.go!.ActiveSelf));
-        Assert.InRange(rig.Crowd.nextFight, 45, 100);
+        Assert.InRange(rig.Crowd.Fighting.NextIn, 45, 100);
     }
 
     [Theory]
@@ -67,11 +67,11 @@ public class CrowdFightTests
         {
             case "kitten": c2.data!.growingUntil = rig.State.gameHours + 5; break;
             case "pregnant": c2.data!.pregnancy = new Pregnancy { bornAt = 99 }; break;
-            case "napping": c2.napping = true; break;
+            case "napping": c2.Acts.Doze(true); break;
             case "acting": c2.act = "Eat"; break;
-            case "sad": c2.sadUntil = (float)rig.Host.Scene.Time.Time + 10; break;
+            case "sad": c2.Scuffle.Lost((float)rig.Host.Scene.Time.Time + 10); break;
             case "held": rig.Crowd.BeginHold("c2"); break;
-            case "leaving": c2.leaving = 2; break;
+            case "leaving": c2.Outing.Go(2); break;
             case "no look": c2.look = null; break;
         }
         var c1 = rig.Agent("c1");
@@ -88,14 +88,14 @@ public class CrowdFightTests
         using var rig = Rig("rlr");
         var c2 = rig.Agent("c2");
         c2.data!.growingUntil = rig.State.gameHours + 5;
-        c2.napping = true;
+        c2.Acts.Doze(true);
         rig.Crowd.DemoFight("c1", "c2");
         Assert.Equal(1, rig.Crowd.Fights);
         rig.Crowd.DemoFight("c3", "c1");
         rig.Crowd.DemoFight("c1", "c1");
         rig.Crowd.DemoFight("c3", "nobody");
         Assert.Equal(1, rig.Crowd.Fights);
-        Assert.False(c2.napping);
+        Assert.False(c2.Acts.Napping);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class CrowdFightTests
         var puffs = new List<(Vector3 at, float amount)>();
         using var rig = Rig("rr", view: true, puffs: puffs);
         rig.Crowd.DemoFight("c1", "c2");
-        var f = rig.Agent("c1").fight!;
+        var f = rig.Agent("c1").Scuffle.Fight!;
         var cloud = Assert.IsType<Engine.Node>(f.cloud);
         Assert.Empty(puffs);
         Assert.NotNull(cloud.Find("PawA1"));
@@ -151,12 +151,12 @@ public class CrowdFightTests
         for (int i = 0; i < 300 && rig.Crowd.Fights > 0; i++) rig.Frame();
         var w = rig.Agent(winner);
         var l = rig.Agent(loser);
-        Assert.Equal((null, null), (w.fight, l.fight));
+        Assert.Equal((null, null), (w.Scuffle.Fight, l.Scuffle.Fight));
         Assert.Equal(at + new Vector3(0.35f, 0, 0), w.go!.Position);
         Assert.Equal(at - new Vector3(0.35f, 0, 0), l.go!.Position);
         float now = (float)rig.Host.Scene.Time.Time;
-        Assert.InRange(w.happyUntil - now, 20, 25);
-        Assert.InRange(l.sadUntil - now, 175, 180);
+        Assert.InRange(w.Scuffle.HappyUntil - now, 20, 25);
+        Assert.InRange(l.Scuffle.SadUntil - now, 175, 180);
         Assert.Equal((Vector3.UnitX, -Vector3.UnitZ), (w.facing, l.facing));
         Assert.False(rig.Crowd.CanFight(l));
     }
@@ -172,7 +172,7 @@ public class CrowdFightTests
         rig.Frame(300);
         Assert.Null(rig.Crowd.Get("c2"));
         Assert.Equal(0, rig.Crowd.Fights);
-        Assert.Null(c1.fight);
-        Assert.True(c1.happyUntil > 0 || c1.sadUntil > 0);
+        Assert.Null(c1.Scuffle.Fight);
+        Assert.True(c1.Scuffle.HappyUntil > 0 || c1.Scuffle.SadUntil > 0);
     }
 }

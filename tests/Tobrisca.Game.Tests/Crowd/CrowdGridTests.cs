@@ -162,12 +162,12 @@ public class CrowdGridTests
         rig.Crowd.KeepOffWalls(a, go);
         Assert.Equal(new Vector3(8.36f, 0.5f, 0.3f), go.Position);
         // the next point lies beyond the left wall: x is left alone, z is still kept off the front
-        a.path.Add(new Vector3(7.5f, 0.5f, 3));
+        a.Walk.Path.Add(new Vector3(7.5f, 0.5f, 3));
         go.Position = new Vector3(8.1f, 0.5f, 5.9f);
         rig.Crowd.KeepOffWalls(a, go);
         Assert.Equal(new Vector3(8.1f, 0.5f, 6 - 0.42f), go.Position);
         // at a use spot nothing moves
-        a.atSpot = true;
+        a.Acts.Spot(true);
         go.Position = new Vector3(8.1f, 0.5f, 5.9f);
         rig.Crowd.KeepOffWalls(a, go);
         Assert.Equal(5.9f, go.Position.Z);

@@ -28,12 +28,12 @@ public class CrowdHoldTests
 
     private static void FlyUntilDown(CrowdRig rig, CatCrowd.Agent a, Action? eachFrame = null)
     {
-        for (int i = 0; i < 900 && a.flying; i++)
+        for (int i = 0; i < 900 && a.Hand.Flying; i++)
         {
             rig.Frame();
             eachFrame?.Invoke();
         }
-        Assert.False(a.flying, "the cat never landed");
+        Assert.False(a.Hand.Flying, "the cat never landed");
     }
 
     // ------------------------------------------------------------------ the hand
@@ -48,23 +48,23 @@ public class CrowdHoldTests
         using var rig = Rig(out _, out var room);
         var a = rig.Agent("c1");
         rig.Crowd.BeginHold("c1");
-        Assert.True(a.held);
+        Assert.True(a.Hand.Held);
         a.go!.Position += new Vector3(0, 1.5f, 0);
         var v = new Vector3(vx, vy, 0);
         rig.Crowd.Release("c1", v, room.id);
-        Assert.False(a.held);
-        Assert.Equal(flies, a.flying);
+        Assert.False(a.Hand.Held);
+        Assert.Equal(flies, a.Hand.Flying);
         if (flies)
         {
-            Assert.Equal(speed, a.velocity.Length(), 3);
-            Assert.True(Vector3.Distance(Vector3.Normalize(v), Vector3.Normalize(a.velocity)) < 1e-5f, "the throw keeps its direction");
+            Assert.Equal(speed, a.Hand.Velocity.Length(), 3);
+            Assert.True(Vector3.Distance(Vector3.Normalize(v), Vector3.Normalize(a.Hand.Velocity)) < 1e-5f, "the throw keeps its direction");
         }
         else
         {
             // set down at once on the floor, upright, pausing a moment
             Assert.Equal(Box(rig, room).lo.Y, a.go.Position.Y, 4);
             Assert.Equal(0.6f, a.wait, 4);
-            Assert.Equal(Vector3.Zero, a.velocity);
+            Assert.Equal(Vector3.Zero, a.Hand.Velocity);
         }
     }
 
@@ -78,7 +78,7 @@ public class CrowdHoldTests
         Assert.Equal((lobby.id, lobby.id), (a.moduleId, a.room));
         var at = a.go!.Position;
         rig.Crowd.Release("c1", new Vector3(20, 0, 0), room.id);
-        Assert.Equal((false, lobby.id), (a.flying, a.moduleId));
+        Assert.Equal((false, lobby.id), (a.Hand.Flying, a.moduleId));
         Assert.Equal(at, a.go.Position);
     }
 
@@ -113,12 +113,11 @@ public class CrowdHoldTests
         var a = rig.Agent("c1");
         var (lo, hi) = Box(rig, room);
         a.go!.Position = new Vector3(12, hi.Y - 0.01f, 3);
-        a.flying = true;
-        a.velocity = new Vector3(0, 10, 0);
+        a.Hand.Throw(new Vector3(0, 10, 0));
         rig.Crowd.Fly(a, 0.1f);
         Assert.Equal(hi.Y, a.go.Position.Y, 4);
-        Assert.Equal(-0.55f * (10 - 22 * 0.1f), a.velocity.Y, 4);
-        Assert.True(a.flying);
+        Assert.Equal(-0.55f * (10 - 22 * 0.1f), a.Hand.Velocity.Y, 4);
+        Assert.True(a.Hand.Flying);
     }
 
     [Fact]
@@ -128,12 +127,11 @@ public class CrowdHoldTests
         var a = rig.Agent("c1");
         var (lo, _) = Box(rig, room);
         a.go!.Position = new Vector3(12, lo.Y + 0.01f, 3);
-        a.flying = true;
-        a.velocity = new Vector3(5, -10, 1);
+        a.Hand.Throw(new Vector3(5, -10, 1));
         rig.Crowd.Fly(a, 0.1f);
         Assert.Equal(lo.Y, a.go.Position.Y, 4);
-        Assert.Equal(new Vector3(4, -0.55f * -12.2f, 0.8f), a.velocity);
-        Assert.True(a.flying, "still faster than the landing speed");
+        Assert.Equal(new Vector3(4, -0.55f * -12.2f, 0.8f), a.Hand.Velocity);
+        Assert.True(a.Hand.Flying, "still faster than the landing speed");
     }
 
     [Theory]
@@ -148,7 +146,7 @@ public class CrowdHoldTests
         rig.Crowd.BeginHold("c1");
         a.go!.Position = new Vector3(12, 1.5f, 3);
         rig.Crowd.Release("c1", new Vector3(vx, vy, vz), room.id);
-        Assert.True(a.flying);
+        Assert.True(a.Hand.Flying);
         var (lo, hi) = Box(rig, room);
         FlyUntilDown(rig, a, () =>
         {
@@ -160,7 +158,7 @@ public class CrowdHoldTests
         Assert.True(up.Y > 0.999f, "stands upright after the tumble");
         Assert.Equal(lo.Y, a.go.Position.Y, 4);
         Assert.Equal(("Scared", true), (a.act, a.actOnce));
-        Assert.True(a.shout > 1.4f);
+        Assert.True(a.Mood.Shout > 1.4f);
     }
 
     [Fact]
@@ -196,14 +194,12 @@ public class CrowdHoldTests
         var a = rig.Agent("c1");
         a.room = current == "lobby" ? lobby.id : "m-gone";
         a.go!.Position = new Vector3(4, 1.5f, 3);
-        a.knocked = knocked;
-        a.flying = true;
-        a.velocity = new Vector3(3, 2, 0);
+        a.Hand.Throw(new Vector3(3, 2, 0), knocked);
         FlyUntilDown(rig, a);
         var (lo, hi) = Box(rig, landsIn == "lobby" ? lobby : room);
         var p = a.go.Position;
         Assert.InRange(p.X, lo.X, hi.X);
-        Assert.False(a.knocked);
+        Assert.False(a.Hand.Knocked);
         Assert.Equal(knocked ? "Knocked" : "Scared", a.act);
         Assert.Equal(knocked ? 2f : 1.6f, a.wait, 1);
     }
@@ -215,10 +211,10 @@ public class CrowdHoldTests
         var a = rig.Agent("c1");
         a.moduleId = "m-gone";
         a.room = "m-gone";
-        a.flying = true;
+        a.Hand.Throw(a.Hand.Velocity);
         var at = a.go!.Position;
         rig.Crowd.Fly(a, 0.1f);
-        Assert.False(a.flying);
+        Assert.False(a.Hand.Flying);
         Assert.Equal(at, a.go.Position);
     }
 
@@ -241,9 +237,9 @@ public class CrowdHoldTests
         c2.go!.Position = new Vector3(8 - beyond, 0.5f, 3.3f);
         rig.Rand.Roll = roll;
         rig.Crowd.CheckDoor(walker, new Vector3(9, 0.5f, 3), new Vector3(7.5f, 0.5f, 3));
-        Assert.Equal(knocked, c2.flying);
-        Assert.Equal(knocked, c2.knocked);
-        if (knocked) Assert.Equal(-3.2f, c2.velocity.X, 4);
+        Assert.Equal(knocked, c2.Hand.Flying);
+        Assert.Equal(knocked, c2.Hand.Knocked);
+        if (knocked) Assert.Equal(-3.2f, c2.Hand.Velocity.X, 4);
     }
 
     [Theory]
@@ -261,13 +257,13 @@ public class CrowdHoldTests
         switch (what)
         {
             case "held": rig.Crowd.BeginHold("c2"); break;
-            case "travelling": c2.travelTo = lobby.id; break;
-            case "leaving": c2.leaving = 5; break;
-            case "outdoors": c2.outdoors = true; break;
+            case "travelling": c2.Walk.Toward(lobby.id); break;
+            case "leaving": c2.Outing.Go(5); break;
+            case "outdoors": c2.Outing.Outside(c2.Outing.Stage); break;
         }
         var to = what == "climb" ? new Vector3(7.5f, 0.9f, 3) : new Vector3(7.5f, 0.5f, 3);
         rig.Crowd.CheckDoor(walker, new Vector3(9, 0.5f, 3), to);
-        Assert.False(c2.flying);
+        Assert.False(c2.Hand.Flying);
     }
 
     [Fact]
@@ -279,12 +275,12 @@ public class CrowdHoldTests
         c2.nap = true;
         c2.sweep = true;
         c2.potty = "";
-        c2.path.Add(new Vector3(2, 0.5f, 3));
+        c2.Walk.Path.Add(new Vector3(2, 0.5f, 3));
         rig.Rand.Roll = 0;
         rig.Crowd.Knock(c2, -1);
-        Assert.Equal((false, false, null, 0), (c2.nap, c2.sweep, c2.potty, c2.path.Count));
-        Assert.True(c2.flying);
-        Assert.InRange(c2.velocity.Z, -0.6f, 0.6f);
+        Assert.Equal((false, false, null, 0), (c2.nap, c2.sweep, c2.potty, c2.Walk.Path.Count));
+        Assert.True(c2.Hand.Flying);
+        Assert.InRange(c2.Hand.Velocity.Z, -0.6f, 0.6f);
         FlyUntilDown(rig, c2);
         Assert.Equal(("Knocked", 2f), (c2.act, c2.wait));
         Assert.Equal(lobby.id, c2.room);

@@ -77,7 +77,7 @@ public class CrowdLifeTests
         rig.Frame();
         Assert.False(a.working);
         // the plan of that frame walks it to the new desk
-        Assert.NotEmpty(a.path);
+        Assert.NotEmpty(a.Walk.Path);
         Assert.Equal(room.items[1].id, a.station!.id);
         Assert.Equal(Profession.Worker, a.tool);
     }
@@ -105,7 +105,7 @@ public class CrowdLifeTests
             DecorLogic.AccessSquare(rig.Rules, room, room.items[0], rig.Crowd.Blocked(room), out int ax, out int ay);
             Assert.Equal((ax, ay), (x, y));
             Assert.True(a.working);
-            Assert.Empty(a.path);
+            Assert.Empty(a.Walk.Path);
         }
         else
         {
@@ -123,27 +123,27 @@ public class CrowdLifeTests
         rig.Frame();
         var a = rig.Agent("c1");
         // what the house starts with scares nobody, and an attack that ends scares nobody either
-        Assert.Equal(-1, a.scareIn);
+        Assert.Equal(-1, a.Mood.ScareIn);
         rig.State.attack = null;
         rig.State.servicesOn = true;
         rig.Frame();
-        Assert.Equal(-1, a.scareIn);
+        Assert.Equal(-1, a.Mood.ScareIn);
         rig.Rand.Floats.Enqueue(0.4f);
         rig.State.servicesOn = false;
         rig.Frame();
         // drawn in the frame's update and already run down by that frame's step
-        Assert.Equal(0.4f - 1 / 60f, a.scareIn, 3);
-        a.scareIn = -1;
+        Assert.Equal(0.4f - 1 / 60f, a.Mood.ScareIn, 3);
+        a.Mood.NoScare();
         // a new attack scares the cats, and a second record in its place scares them again
         rig.Rand.Floats.Enqueue(0.2f);
         rig.State.attack = new AttackState { kind = "hunger", hidden = ["c1"] };
         rig.Frame();
-        Assert.Equal(0.2f - 1 / 60f, a.scareIn, 3);
-        a.scareIn = -1;
+        Assert.Equal(0.2f - 1 / 60f, a.Mood.ScareIn, 3);
+        a.Mood.NoScare();
         rig.Rand.Floats.Enqueue(0.3f);
         rig.State.attack = new AttackState { kind = "hunger", hidden = ["c1"] };
         rig.Frame();
-        Assert.Equal(0.3f - 1 / 60f, a.scareIn, 3);
+        Assert.Equal(0.3f - 1 / 60f, a.Mood.ScareIn, 3);
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public class CrowdLifeTests
         rig.Frame();
         var home = rig.State;
         var a = rig.Agent("c3");
-        a.bathing = room.items[0].id;
+        a.Acts.Bathe(room.items[0].id);
         a.wait = 5;
         double hygiene = home.cats[0].hygiene;
         // a friend's house with its own "c3" and its own bath
@@ -181,12 +181,12 @@ public class CrowdLifeTests
         rig.Frame();
         var visiting = rig.Agent("c3");
         Assert.NotSame(a, visiting);
-        Assert.Null(visiting.bathing);
+        Assert.Null(visiting.Acts.Bathing);
         Assert.Equal(0.1, friend.cats[0].hygiene);
         rig.Backend.ReplaceState(home);
         rig.Frame();
         Assert.Equal(hygiene, home.cats[0].hygiene);
-        Assert.Null(rig.Agent("c3").bathing);
+        Assert.Null(rig.Agent("c3").Acts.Bathing);
     }
 
     // ------------------------------------------------------------------ planner
@@ -238,7 +238,7 @@ public class CrowdLifeTests
 
     private static void EndPlan(CatCrowd.Agent a)
     {
-        a.nap = false; a.napBed = null; a.path.Clear(); a.pathIndex = 0; a.wait = 0; a.potty = null; a.snack = null;
+        a.nap = false; a.napBed = null; a.Walk.Path.Clear(); a.Walk.Restart(); a.wait = 0; a.potty = null; a.snack = null;
     }
 
     [Theory]
@@ -252,18 +252,18 @@ public class CrowdLifeTests
         var lobby = rig.State.modules[0];
         int there = 0;
         rig.Crowd.DemoPlace("c1", lobby.id, rig.Crowd.SquareCenter(lobby, 5, 5) + new Vector3(0, 0.5f, 0), 0);
-        a.stays = stays;
+        a.Plan.Stay(stays);
         rig.Rand.Roll = 0.99f;
-        for (int i = 0; i < 5 && a.travelTo is null; i++)
+        for (int i = 0; i < 5 && a.Walk.To is null; i++)
         {
             EndPlan(a);
             rig.Crowd.PlanNext(a);
-            if (a.travelTo is null) there++;
+            if (a.Walk.To is null) there++;
         }
         Assert.Equal(plansThere, there);
         // then it walks home through the door
-        Assert.Equal(room.id, a.travelTo);
-        Assert.InRange(a.path[^1].X, 8, 16);
+        Assert.Equal(room.id, a.Walk.To);
+        Assert.InRange(a.Walk.Path[^1].X, 8, 16);
     }
 
     [Theory]
@@ -334,7 +334,7 @@ public class CrowdLifeTests
         a.bath = room.items[0].id;
         rig.Crowd.GetInBath(a);
         Assert.Equal("Bath", a.act);
-        Assert.Equal(room.items[0].id, a.bathing);
+        Assert.Equal(room.items[0].id, a.Acts.Bathing);
         rig.Crowd.EndAct(a);
         Assert.True(cat.hygiene > 0.1);
         double after = cat.hygiene;
@@ -375,7 +375,7 @@ public class CrowdLifeTests
         Assert.Equal("Poop", a.act);
         rig.Crowd.Scare(a);
         Assert.Equal(before, a.go.Position);
-        Assert.False(a.inBox);
+        Assert.False(a.Acts.InBox);
         Assert.Equal("Scared", a.act);
         Assert.True(a.actOnce);
         Assert.Equal(1.6f, a.wait);
@@ -418,11 +418,11 @@ public class CrowdLifeTests
         using var rig = Rig(out var room, (s, m) => { HouseRig.Put(s, m, "kitchen", 6, 6); CrowdRig.Cat(s, "c1", m, station: m.items[0].id); }, view: true);
         rig.Frame();
         var a = rig.Agent("c1");
-        a.path.Clear();
+        a.Walk.Path.Clear();
         rig.Crowd.BeginWork(a);
         Assert.True(a.working);
         Assert.Equal("Work_Cook_Chop", rig.Crowd.WorkAct(a));
-        var spots = a.cookSpots!;
+        var spots = a.Acts.CookSpots!;
         Assert.Equal(spots[0], a.workAt);
         Assert.Equal(0.5f, spots[1].X - spots[0].X, 4);
         var steps = new List<(double at, int step)>();
@@ -431,7 +431,7 @@ public class CrowdLifeTests
         for (int f = 0; f < 60 * 11; f++)
         {
             rig.Frame();
-            if (a.cookStep != last) { steps.Add((rig.Host.Scene.Time.Time - start, a.cookStep)); last = a.cookStep; }
+            if (a.Acts.CookStep != last) { steps.Add((rig.Host.Scene.Time.Time - start, a.Acts.CookStep)); last = a.Acts.CookStep; }
         }
         Assert.Equal([1, 2, 0], steps.Select(s => s.step));
         // each step puffs a little smoke from the pan (a burst of 21 motes that removes itself)
@@ -472,10 +472,10 @@ public class CrowdLifeTests
         Assert.Equal("BiteCable", a.act);
         Assert.Equal(2.2f, a.wait, 4);
         Assert.Equal(Vector3.UnitZ, a.facing);
-        Assert.Equal("cable", a.strike);
+        Assert.Equal("cable", a.Acts.Strike);
         Assert.True(rig.Crowd.ComingToBreak("c1", "cable"));
         rig.Crowd.EndAct(a);
-        Assert.Null(a.strike);
+        Assert.Null(a.Acts.Strike);
         Assert.False(rig.Crowd.ComingToBreak("c1", "cable"));
     }
 
@@ -513,17 +513,17 @@ public class CrowdLifeTests
         var (a, b) = (rig.Agent("c1"), rig.Agent("c2"));
         rig.Crowd.EndAct(a); rig.Crowd.EndAct(b);
         EndPlan(a); EndPlan(b);
-        b.onBed = room.items[0].id;
+        b.Acts.Bed(room.items[0].id);
         Assert.True(rig.Crowd.BedBusy(room.items[0].id!, "c1"));
         Assert.False(rig.Crowd.BedBusy(room.items[0].id!, "c2"));
         rig.Crowd.SendTo("c1", room.items[0].id!);
-        Assert.True(a.demoNap);
+        Assert.True(a.Asked.Nap);
         Assert.Equal(0.2f, a.wait);
         EndPlan(a);
         rig.Crowd.PlanNext(a);
         Assert.True(a.nap);
         Assert.Equal(room.items[1].id, a.napBed);
-        Assert.False(a.demoNap);
+        Assert.False(a.Asked.Nap);
         // both beds taken: the request does nothing for that plan
         a.nap = false; a.napBed = null;
         b.napBed = room.items[1].id;
@@ -556,7 +556,7 @@ public class CrowdLifeTests
         rig.Crowd.Stage("c1", new Vector3(1, 2, 3));
         Assert.Equal(new Vector3(1, 2, 3), a.go.Position);
         rig.Crowd.Unstage("c1", rig.State.modules[0].id);
-        Assert.Equal(1, a.stays);
+        Assert.Equal(1, a.Plan.Stays);
         Assert.Equal(0.8f, a.wait);
     }
 }

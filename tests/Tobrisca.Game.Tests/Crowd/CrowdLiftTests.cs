@@ -23,19 +23,24 @@ public class CrowdLiftTests
         var rig = new CrowdRig(s, view: view);
         rig.Rand.Roll = 0.99f;
         rig.Frame();
-        lift = rig.Crowd.LiftOf(1, 0) ?? throw new InvalidOperationException("no lift");
+        lift = rig.Crowd.Lifts.Of(1, 0) ?? throw new InvalidOperationException("no lift");
         return rig;
     }
 
     private static void Steps(CrowdRig rig, float seconds)
     {
-        for (float t = 0; t < seconds - 1e-4f; t += Dt) rig.Crowd.StepLifts(Dt);
+        for (float t = 0; t < seconds - 1e-4f; t += Dt) rig.Crowd.Lifts.Step(Dt);
     }
 
     private static CatCrowd.Ride Ride(int from, int to) =>
         new() { column = 1, shaft = 0, from = from, to = to, board = new Vector3(12, 0.5f + 4 * from, 4.3f) };
 
-    private static CatCrowd.Agent Rider(int to) => new() { id = "r" + to, riding = Ride(0, to) };
+    private static CatCrowd.Agent Rider(int to)
+    {
+        var a = new CatCrowd.Agent { id = "r" + to };
+        a.Rides.Aboard(Ride(0, to));
+        return a;
+    }
 
     [Fact]
     public void ACallAtTheCabinsOwnFloorOpensOnTheNextStepAndTheDoorsRunTheirPhases()
@@ -43,7 +48,7 @@ public class CrowdLiftTests
         using var rig = Rig(out var lift);
         Assert.Equal((0, 0f, CatCrowd.LiftDoors.Closed), (lift.floor, lift.y, lift.doors));
         lift.Request(0);
-        rig.Crowd.StepLifts(Dt);
+        rig.Crowd.Lifts.Step(Dt);
         Assert.Equal(CatCrowd.LiftDoors.Opening, lift.doors);
         Steps(rig, 0.55f);
         Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
@@ -75,20 +80,20 @@ public class CrowdLiftTests
         {
             var ride = Ride(0, 2);
             ride.boarding = true;
-            cat.rides.Add(ride);
+            cat.Rides.Plan(ride);
             lift.boarding.Add(cat);
         }
         Steps(rig, 2.5f);
         Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
-        rig.Crowd.Boarded(a, a.rides[0].board);
+        rig.Crowd.Lifts.Boarded(a, a.Rides[0].board);
         Steps(rig, 0.5f);
         Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
-        rig.Crowd.Boarded(b, b.rides[0].board);
+        rig.Crowd.Lifts.Boarded(b, b.Rides[0].board);
         Assert.Equal([a, b], lift.riders);
         Assert.Empty(lift.boarding);
         Assert.Equal([2], lift.stops);
-        Assert.Equal(2, a.riding!.to);
-        rig.Crowd.StepLifts(Dt);
+        Assert.Equal(2, a.Rides.Riding!.to);
+        rig.Crowd.Lifts.Step(Dt);
         Assert.Equal(CatCrowd.LiftDoors.Closing, lift.doors);
     }
 
@@ -111,7 +116,7 @@ public class CrowdLiftTests
         lift.floor = 1;
         foreach (int s in stops) lift.Request(s);
         for (int i = 0; i < riders; i++) lift.riders.Add(Rider(2));
-        Assert.Equal(want, rig.Crowd.NextStop(lift));
+        Assert.Equal(want, rig.Crowd.Lifts.NextStop(lift));
     }
 
     [Fact]
@@ -120,16 +125,16 @@ public class CrowdLiftTests
         using var rig = Rig(out var lift, cats: 1);
         var a = rig.Agent("c0");
         var ride = Ride(0, 2);
-        a.rides.Add(ride);
-        a.path.Clear();
-        a.path.Add(ride.board);
-        a.pathIndex = 0;
+        a.Rides.Plan(ride);
+        a.Walk.Path.Clear();
+        a.Walk.Path.Add(ride.board);
+        a.Walk.Restart();
         a.go!.Position = new Vector3(12, 0.5f, 3.1f);
         // the cabin is up at floor 2: the cat calls it and waits
         lift.y = 8;
         lift.floor = 2;
-        Assert.True(rig.Crowd.StepRide(a, Dt));
-        Assert.True(a.liftWait);
+        Assert.True(rig.Crowd.Lifts.StepRide(a, Dt));
+        Assert.True(a.Rides.Waiting);
         Assert.Equal([0], lift.stops);
         // full and open at the cat's floor: it waits without calling again
         lift.stops.Clear();
@@ -137,13 +142,13 @@ public class CrowdLiftTests
         lift.floor = 0;
         lift.doors = CatCrowd.LiftDoors.Open;
         for (int i = 0; i < 3; i++) lift.riders.Add(Rider(2));
-        Assert.True(rig.Crowd.StepRide(a, Dt));
+        Assert.True(rig.Crowd.Lifts.StepRide(a, Dt));
         Assert.Empty(lift.stops);
         Assert.StartsWith("rides 1, riding -, waiting True, path 0/1, at (12.0, 0.5, 3.1)", rig.Crowd.RideState("c0"));
         // room for it: it is let in and walks on
         lift.riders.RemoveAt(0);
-        Assert.False(rig.Crowd.StepRide(a, Dt));
-        Assert.False(a.liftWait);
+        Assert.False(rig.Crowd.Lifts.StepRide(a, Dt));
+        Assert.False(a.Rides.Waiting);
         Assert.True(ride.boarding);
         Assert.Equal([a], lift.boarding);
     }
@@ -155,18 +160,18 @@ public class CrowdLiftTests
         var cats = rig.Crowd.Agents.ToList();
         foreach (var c in cats)
         {
-            c.path.Clear();
-            c.path.Add(new Vector3(12, 4.5f, 4.3f));
-            c.pathIndex = 0;
-            c.riding = Ride(0, 1);
+            c.Walk.Path.Clear();
+            c.Walk.Path.Add(new Vector3(12, 4.5f, 4.3f));
+            c.Walk.Restart();
+            c.Rides.Aboard(Ride(0, 1));
         }
         lift.y = 2;
         lift.floor = 1;
         rig.State.servicesOn = false;
         for (int i = 0; i < 120; i++)
         {
-            rig.Crowd.StepLifts(Dt);
-            foreach (var c in cats) Assert.True(rig.Crowd.StepRide(c, Dt));
+            rig.Crowd.Lifts.Step(Dt);
+            foreach (var c in cats) Assert.True(rig.Crowd.Lifts.StepRide(c, Dt));
         }
         Assert.Equal(2f, lift.y);
         Assert.Equal(CatCrowd.LiftDoors.Closed, lift.doors);
@@ -179,10 +184,10 @@ public class CrowdLiftTests
         rig.State.servicesOn = true;
         for (int i = 0; i < 120; i++)
         {
-            rig.Crowd.StepLifts(Dt);
-            foreach (var c in cats) rig.Crowd.StepRide(c, Dt);
+            rig.Crowd.Lifts.Step(Dt);
+            foreach (var c in cats) rig.Crowd.Lifts.StepRide(c, Dt);
         }
-        Assert.All(cats, c => Assert.Null(c.riding));
+        Assert.All(cats, c => Assert.Null(c.Rides.Riding));
         Assert.Empty(lift.riders);
     }
 
@@ -192,25 +197,25 @@ public class CrowdLiftTests
         using var rig = Rig(out var lift, cats: 2);
         var rider = rig.Agent("c0");
         var waiter = rig.Agent("c1");
-        rider.riding = Ride(0, 2);
-        rider.path.Clear();
-        rider.path.Add(new Vector3(12, 8.5f, 4.3f));
+        rider.Rides.Aboard(Ride(0, 2));
+        rider.Walk.Path.Clear();
+        rider.Walk.Path.Add(new Vector3(12, 8.5f, 4.3f));
         lift.riders.Add(rider);
         var wait = Ride(0, 2);
-        waiter.rides.Add(wait);
-        waiter.path.Clear();
-        waiter.path.Add(wait.board);
-        waiter.pathIndex = 0;
+        waiter.Rides.Plan(wait);
+        waiter.Walk.Path.Clear();
+        waiter.Walk.Path.Add(wait.board);
+        waiter.Walk.Restart();
         // the bottom lift room is sold: the shaft now starts at level 1
         rig.State.modules.RemoveAll(m => m.def == "elevator" && m.level == 0);
-        rig.Crowd.SyncLifts();
-        Assert.Null(rig.Crowd.LiftOf(1, 0));
-        Assert.NotNull(rig.Crowd.LiftOf(1, 1));
-        Assert.False(rig.Crowd.StepRide(rider, Dt));
-        Assert.Null(rider.riding);
-        Assert.False(rig.Crowd.StepRide(waiter, Dt));
-        Assert.Empty(waiter.rides);
-        Assert.False(waiter.liftWait);
+        rig.Crowd.Lifts.Sync();
+        Assert.Null(rig.Crowd.Lifts.Of(1, 0));
+        Assert.NotNull(rig.Crowd.Lifts.Of(1, 1));
+        Assert.False(rig.Crowd.Lifts.StepRide(rider, Dt));
+        Assert.Null(rider.Rides.Riding);
+        Assert.False(rig.Crowd.Lifts.StepRide(waiter, Dt));
+        Assert.Equal(0, waiter.Rides.Planned);
+        Assert.False(waiter.Rides.Waiting);
     }
 
     [Fact]
@@ -229,16 +234,16 @@ public class CrowdLiftTests
         using var rig = new CrowdRig(s, view: true);
         rig.Rand.Roll = 0.99f;
         rig.Frame(2);
-        var lower = rig.Crowd.LiftOf(1, 0)!;
-        var upper = rig.Crowd.LiftOf(1, 3)!;
-        Assert.Equal(2, rig.Crowd.lifts.Count);
+        var lower = rig.Crowd.Lifts.Of(1, 0)!;
+        var upper = rig.Crowd.Lifts.Of(1, 3)!;
+        Assert.Equal(2, rig.Crowd.Lifts.All.Count);
         Assert.Equal((0f, 12f), (lower.y, upper.y));
 
         // a ride in each shaft names its shaft
         Assert.True(rig.Crowd.Travel(rig.Agent("c0"), lowUp.id));
         Assert.True(rig.Crowd.Travel(rig.Agent("c1"), highUp.id));
-        Assert.Equal((0, 0, 1), (rig.Agent("c0").rides[0].shaft, rig.Agent("c0").rides[0].from, rig.Agent("c0").rides[0].to));
-        Assert.Equal((3, 3, 4), (rig.Agent("c1").rides[0].shaft, rig.Agent("c1").rides[0].from, rig.Agent("c1").rides[0].to));
+        Assert.Equal((0, 0, 1), (rig.Agent("c0").Rides[0].shaft, rig.Agent("c0").Rides[0].from, rig.Agent("c0").Rides[0].to));
+        Assert.Equal((3, 3, 4), (rig.Agent("c1").Rides[0].shaft, rig.Agent("c1").Rides[0].from, rig.Agent("c1").Rides[0].to));
 
         // each cabin follows its own lift: the upper one climbs, the lower one stays
         foreach (var id in new[] { "c0", "c1" }) rig.Crowd.Pause(id, 100);

@@ -59,8 +59,8 @@ public class CrowdStreetTests
             rig.Frame();
             var a = rig.Crowd.Get("c1");
             if (a is null) break;
-            if (seen.Count == 0 || seen[^1] != a.leaving) seen.Add(a.leaving);
-            if (a.leaving == 6) rig.Crowd.Board("c1", TaxiDoor);
+            if (seen.Count == 0 || seen[^1] != a.Outing.Stage) seen.Add(a.Outing.Stage);
+            if (a.Outing.Stage == 6) rig.Crowd.Board("c1", TaxiDoor);
         }
         return seen;
     }
@@ -76,10 +76,10 @@ public class CrowdStreetTests
         a.working = working;
         Send(rig);
         rig.Frame();
-        Assert.Equal(working ? (1, "Explorer_Pack", true) : (2, null, false), (a.leaving, a.act, a.actOnce));
+        Assert.Equal(working ? (1, "Explorer_Pack", true) : (2, null, false), (a.Outing.Stage, a.act, a.actOnce));
         Assert.InRange(a.wait, working ? 2.9f : 0.1f, working ? 3f : 0.2f);
         Assert.False(a.working);
-        var seen = new List<int> { a.leaving };
+        var seen = new List<int> { a.Outing.Stage };
         foreach (int s in Until(rig, () => rig.Crowd.Get("c1") is null)) if (seen[^1] != s) seen.Add(s);
         Assert.Equal(stages, seen);
         Assert.Null(rig.Crowd.Get("c1"));
@@ -92,15 +92,15 @@ public class CrowdStreetTests
     {
         using var rig = Rig(out var a, true);
         Send(rig);
-        for (int i = 0; i < 6000 && a.leaving != 6; i++) rig.Frame();
-        Assert.Equal((6, "HailTaxi", false, true), (a.leaving, a.act, a.actOnce, a.outdoors));
+        for (int i = 0; i < 6000 && a.Outing.Stage != 6; i++) rig.Frame();
+        Assert.Equal((6, "HailTaxi", false, true), (a.Outing.Stage, a.act, a.actOnce, a.Outing.Outdoors));
         Assert.Equal(FakeStreet.Stop(0).X, a.go!.Position.X, 3);
         rig.Frame(3000);
-        Assert.Equal(6, a.leaving);
+        Assert.Equal(6, a.Outing.Stage);
         Assert.True(rig.Crowd.Hailing("c1"));
         // a street that gives up on the taxi lets the cat go as without a street; a cat at home is left alone
         rig.Crowd.GiveUp("c1");
-        Assert.Equal(4, a.leaving);
+        Assert.Equal(4, a.Outing.Stage);
         rig.Frame(2);
         Assert.Null(rig.Crowd.Get("c1"));
         Assert.False(rig.Crowd.HasAgent("c1"));
@@ -119,22 +119,22 @@ public class CrowdStreetTests
         var lobby = rig.State.modules[0];
         if (!street)
         {
-            Assert.Equal((0, lobby.id), (a.leaving, a.room));
+            Assert.Equal((0, lobby.id), (a.Outing.Stage, a.room));
             // on the front door square (the walk keeps it a step off the wall)
             Assert.InRange(a.go!.Position.X, 0.2f, 0.5f);
             Assert.Equal(3.25f, a.go.Position.Z, 3);
             return;
         }
-        Assert.Equal((8, true), (a.leaving, a.outdoors));
+        Assert.Equal((8, true), (a.Outing.Stage, a.Outing.Outdoors));
         Assert.False(a.go!.ActiveSelf);
         Assert.Equal(["Bring c1"], Street(rig).Calls);
         Assert.True(rig.Crowd.Alight("c1", new Vector3(-6, 0.5f, 5)));
-        Assert.Equal((9, "TaxiOut", true), (a.leaving, a.act, a.actOnce));
+        Assert.Equal((9, "TaxiOut", true), (a.Outing.Stage, a.act, a.actOnce));
         Assert.Equal(-Vector3.UnitZ, a.facing);
-        var seen = Until(rig, () => a.leaving == 0);
+        var seen = Until(rig, () => a.Outing.Stage == 0);
         Assert.Equal([9, 10, 0], seen);
         Assert.Equal(["Bring c1", "Done c1"], Street(rig).Calls);
-        Assert.Equal((lobby.id, false), (a.room, a.outdoors));
+        Assert.Equal((lobby.id, false), (a.room, a.Outing.Outdoors));
         Assert.InRange(a.go.Position.X, 0.2f, 0.5f);
     }
 
@@ -150,15 +150,15 @@ public class CrowdStreetTests
     public void BoardAndAlightAreForTheKerbAndTheArrivingTaxiOnly(int stage)
     {
         using var rig = Rig(out var a, true);
-        a.leaving = stage;
-        a.path.Clear();
+        a.Outing.Go(stage);
+        a.Walk.Path.Clear();
         var at = a.go!.Position;
         Assert.Equal(stage == 8, rig.Crowd.Alight("c1", new Vector3(-6, 0.5f, 5)));
-        if (stage != 8) Assert.Equal((stage, at), (a.leaving, a.go.Position));
-        a.leaving = stage;
+        if (stage != 8) Assert.Equal((stage, at), (a.Outing.Stage, a.go.Position));
+        a.Outing.Go(stage);
         Assert.Equal(stage == 6, rig.Crowd.Board("c1", TaxiDoor));
-        Assert.Equal(stage == 6 ? 7 : stage, a.leaving);
-        Assert.Equal(stage == 6 ? [TaxiDoor] : [], a.path);
+        Assert.Equal(stage == 6 ? 7 : stage, a.Outing.Stage);
+        Assert.Equal(stage == 6 ? [TaxiDoor] : [], a.Walk.Path);
         Assert.False(rig.Crowd.Board("nobody", TaxiDoor));
     }
 
@@ -172,12 +172,12 @@ public class CrowdStreetTests
         for (int y = 0; y < g.D; y++) wall[1, y] = true;
         rig.Crowd.blockedCache[lobby.id!] = wall;
         a.go!.Position = rig.Crowd.SquareCenter(lobby, 8, 6) + new Vector3(0, 0.5f, 0);
-        a.path.Clear();
-        a.travelTo = null;
+        a.Walk.Path.Clear();
+        a.Walk.DropTrip();
         a.wait = 0;
         var at = a.go.Position;
         Send(rig);
-        var seen = Until(rig, () => rig.Crowd.Get("c1") is { leaving: 4 } || rig.Crowd.Get("c1") is null, 200);
+        var seen = Until(rig, () => rig.Crowd.Get("c1") is { Outing.Stage: 4 } || rig.Crowd.Get("c1") is null, 200);
         Assert.Equal([2, 4], seen);
         Assert.Equal(at, a.go.Position);
         Assert.Empty(Street(rig).Calls);
@@ -190,13 +190,13 @@ public class CrowdStreetTests
     {
         using var rig = Rig(out var a, street, inLobby: true);
         a.go!.Position = new Vector3(0.25f, 0.5f, 3.25f);
-        a.path.Clear();
-        a.travelTo = null;
+        a.Walk.Path.Clear();
+        a.Walk.DropTrip();
         Send(rig);
         rig.Frame();
         // packing is skipped for an idle cat: its 0.2 s, then the next plan takes it through the door
-        for (int i = 0; i < 30 && a.leaving == 2; i++) rig.Frame();
-        Assert.Equal(street ? 5 : 4, a.leaving);
+        for (int i = 0; i < 30 && a.Outing.Stage == 2; i++) rig.Frame();
+        Assert.Equal(street ? 5 : 4, a.Outing.Stage);
     }
 
     // ------------------------------------------------------------------ a trip that loses its way
@@ -212,27 +212,27 @@ public class CrowdStreetTests
     {
         using var rig = Rig(out var a, true);
         Send(rig);
-        for (int i = 0; i < 6000 && !(a.leaving == stage && (a.pathIndex > 0 || stage == 7)); i++)
+        for (int i = 0; i < 6000 && !(a.Outing.Stage == stage && (a.Walk.Index > 0 || stage == 7)); i++)
         {
             rig.Frame();
-            if (a.leaving == 6) rig.Crowd.Board("c1", TaxiDoor);
+            if (a.Outing.Stage == 6) rig.Crowd.Board("c1", TaxiDoor);
         }
-        Assert.Equal(stage, a.leaving);
+        Assert.Equal(stage, a.Outing.Stage);
         var at = a.go!.Position;
-        var end = a.path[^1];
+        var end = a.Walk.Path[^1];
         switch (cause)
         {
             case "rebuild": rig.Crowd.StructureRebuilt(); break;
             case "pick-up": rig.Crowd.BeginHold("c1"); break;
-            case "cleared": a.path.Clear(); a.pathIndex = 0; a.wait = 0; break;
+            case "cleared": a.Walk.Path.Clear(); a.Walk.Restart(); a.wait = 0; break;
         }
-        Assert.False(a.held || a.flying);
+        Assert.False(a.Hand.Held || a.Hand.Flying);
         if (stage >= 5) Assert.Equal(at, a.go.Position);
-        Assert.True(a.outdoors == stage >= 5);
+        Assert.True(a.Outing.Outdoors == stage >= 5);
         // it gets where that walk was going after all: the same kerb spot, the same taxi door
         int next = stage switch { 3 => 5, 5 => 6, _ => 11 };
-        for (int i = 0; i < 3000 && a.leaving != next; i++) rig.Frame();
-        Assert.Equal(next, a.leaving);
+        for (int i = 0; i < 3000 && a.Outing.Stage != next; i++) rig.Frame();
+        Assert.Equal(next, a.Outing.Stage);
         if (stage >= 5) Assert.Equal(end.X, a.go.Position.X, 3);
         Assert.Equal(1, Street(rig).places);
     }
@@ -246,17 +246,17 @@ public class CrowdStreetTests
     {
         using var rig = Rig(out var a, true);
         Send(rig);
-        for (int i = 0; i < 6000 && a.leaving != stage; i++)
+        for (int i = 0; i < 6000 && a.Outing.Stage != stage; i++)
         {
             rig.Frame();
-            if (a.leaving == 6 && stage != 6) rig.Crowd.Board("c1", TaxiDoor);
+            if (a.Outing.Stage == 6 && stage != 6) rig.Crowd.Board("c1", TaxiDoor);
         }
-        Assert.Equal(stage, a.leaving);
+        Assert.Equal(stage, a.Outing.Stage);
         Return(rig);
         rig.Frame();
         var back = rig.Agent("c1");
         Assert.Same(a, back);
-        Assert.Equal((0, false), (a.leaving, a.outdoors));
+        Assert.Equal((0, false), (a.Outing.Stage, a.Outing.Outdoors));
         Assert.True(a.go!.ActiveSelf);
         if (stage >= 4)
         {

@@ -30,12 +30,12 @@ public class CrowdTravelTests(ITestOutputHelper output)
         var s = CrowdRig.TwoRooms(out _, out var room);
         using var rig = Rig(s, ("c1", room));
         var a = rig.Agent("c1");
-        a.path.Clear();
-        a.path.Add(new Vector3(9, 0.5f, 2));
+        a.Walk.Path.Clear();
+        a.Walk.Path.Add(new Vector3(9, 0.5f, 2));
         Assert.False(rig.Crowd.Travel(a, room.id));
         Assert.False(rig.Crowd.Travel(a, "no such room"));
-        Assert.Single(a.path);
-        Assert.Null(a.travelTo);
+        Assert.Single(a.Walk.Path);
+        Assert.Null(a.Walk.To);
     }
 
     // ------------------------------------------------------------------ stairs
@@ -92,16 +92,16 @@ public class CrowdTravelTests(ITestOutputHelper output)
         using var rig = Rig(s, ("c1", down));
         var a = rig.Agent("c1");
         Assert.True(rig.Crowd.Travel(a, up.id));
-        Assert.Equal(up.id, a.travelTo);
-        int first = a.path.FindIndex(p => p.X < 16 && MathF.Abs(p.X - 15.7f) < 1e-4f);
-        int last = a.path.FindLastIndex(p => MathF.Abs(p.X - 15.7f) < 1e-4f);
-        Assert.Equal("door front front foot steps top door", Kinds(a.path.GetRange(first, last - first + 1)));
-        Near(new Vector3(15.7f, 0.5f, 3), a.path[first]);
-        Near(new Vector3(15.7f, 4.5f, 3), a.path[last]);
+        Assert.Equal(up.id, a.Walk.To);
+        int first = a.Walk.Path.FindIndex(p => p.X < 16 && MathF.Abs(p.X - 15.7f) < 1e-4f);
+        int last = a.Walk.Path.FindLastIndex(p => MathF.Abs(p.X - 15.7f) < 1e-4f);
+        Assert.Equal("door front front foot steps top door", Kinds(a.Walk.Path.GetRange(first, last - first + 1)));
+        Near(new Vector3(15.7f, 0.5f, 3), a.Walk.Path[first]);
+        Near(new Vector3(15.7f, 4.5f, 3), a.Walk.Path[last]);
         // then into the upper room by its left door, and on to a square of it
-        Near(rig.Crowd.PortPoint(up, CatCrowd.PortKind.Door, -1, 1), a.path[last + 1]);
-        Assert.All(a.path.Skip(last + 1), p => Assert.InRange(p.X, 16, 24));
-        Assert.All(a.path.Skip(last + 1), p => Assert.Equal(4.5f, p.Y, 3));
+        Near(rig.Crowd.PortPoint(up, CatCrowd.PortKind.Door, -1, 1), a.Walk.Path[last + 1]);
+        Assert.All(a.Walk.Path.Skip(last + 1), p => Assert.InRange(p.X, 16, 24));
+        Assert.All(a.Walk.Path.Skip(last + 1), p => Assert.Equal(4.5f, p.Y, 3));
     }
 
     [Fact]
@@ -115,8 +115,8 @@ public class CrowdTravelTests(ITestOutputHelper output)
         a.room = stairs.id;
         a.go!.Position = new Vector3(12, 0.5f, 2);
         Assert.True(rig.Crowd.Travel(a, left.id));
-        Assert.Equal("door front front foot steps top gallery gallery door", Kinds(a.path.GetRange(0, a.path.Count - CountIn(a.path, 0, 8))));
-        Near(new Vector3(15.7f, 0.5f, 3), a.path[0]);
+        Assert.Equal("door front front foot steps top gallery gallery door", Kinds(a.Walk.Path.GetRange(0, a.Walk.Path.Count - CountIn(a.Walk.Path, 0, 8))));
+        Near(new Vector3(15.7f, 0.5f, 3), a.Walk.Path[0]);
     }
 
     private static int CountIn(List<Vector3> path, float x0, float x1) => path.Count(p => p.X >= x0 && p.X < x1);
@@ -134,13 +134,14 @@ public class CrowdTravelTests(ITestOutputHelper output)
         using var rig = Rig(s, ("c1", from));
         var a = rig.Agent("c1");
         Assert.True(rig.Crowd.Travel(a, to.id));
-        var ride = Assert.Single(a.rides);
+        Assert.Equal(1, a.Rides.Planned);
+        var ride = a.Rides[0];
         Assert.Equal((1, 0, 0, 2), (ride.column, ride.shaft, ride.from, ride.to));
         Near(new Vector3(12, 0.5f, 4.3f), ride.board);
         Assert.False(ride.boarding);
-        Assert.DoesNotContain(a.path, p => MathF.Abs(p.Y - (LH + 0.5f)) < 0.01f);
+        Assert.DoesNotContain(a.Walk.Path, p => MathF.Abs(p.Y - (LH + 0.5f)) < 0.01f);
         // waiting point and cabin below, cabin and waiting point above, each once
-        var shaft = a.path.Where(p => p.X > 8 && p.X < 16).ToList();
+        var shaft = a.Walk.Path.Where(p => p.X > 8 && p.X < 16).ToList();
         Assert.Equal(
             [new(12, 0.5f, 3.1f), new(12, 0.5f, 4.3f), new(12, 8.5f, 4.3f), new(12, 8.5f, 3.1f)],
             shaft.Where(p => MathF.Abs(p.X - 12) < 1e-4f).ToList());
@@ -159,17 +160,17 @@ public class CrowdTravelTests(ITestOutputHelper output)
         using var rig = Rig(s, ("c1", from));
         var a = rig.Agent("c1");
         Assert.True(rig.Crowd.Travel(a, far.id));
-        int jump = Assert.Single(a.jumps);
+        int jump = Assert.Single(a.Walk.Jumps);
         var landing = rig.Crowd.PortPoint(far, CatCrowd.PortKind.Portal, 0, 2);
-        Near(landing, a.path[jump]);
-        Assert.All(a.path.Take(jump), p => Assert.InRange(p.X, 0, 8));
+        Near(landing, a.Walk.Path[jump]);
+        Assert.All(a.Walk.Path.Take(jump), p => Assert.InRange(p.X, 0, 8));
         // walked up to the portal, the next step puts the cat on the far side whatever the distance
-        a.go!.Position = a.path[jump - 1];
-        a.pathIndex = jump;
+        a.go!.Position = a.Walk.Path[jump - 1];
+        a.Walk.SkipTo(jump);
         a.wait = 0;
         rig.Frame();
         Near(landing, a.go.Position);
-        Assert.Equal(jump + 1, a.pathIndex);
+        Assert.Equal(jump + 1, a.Walk.Index);
     }
 
     // ------------------------------------------------------------------ re-anchoring
@@ -191,25 +192,25 @@ public class CrowdTravelTests(ITestOutputHelper output)
         var at = where == "stairs" ? new Vector3(12, 0.5f, 2) : new Vector3(20, 0.5f, 2);
         a.go!.Position = at + new Vector3(0, above, 0);
         a.room = where == "stairs" ? stairs.id : home.id;
-        a.travelTo = room.id;
+        a.Walk.Toward(room.id);
         Assert.Equal(moved, rig.Crowd.Reground(a));
         switch (where)
         {
             case "room":
                 Assert.Equal(room.id, a.room);
-                Assert.Null(a.travelTo);
+                Assert.Null(a.Walk.To);
                 break;
             case "home":
                 Assert.Equal(home.id, a.room);
                 Assert.InRange(a.go.Position.X, 0, 8);
                 break;
             default:
-                Assert.Equal(home.id, a.travelTo);
-                Assert.NotEmpty(a.path);
+                Assert.Equal(home.id, a.Walk.To);
+                Assert.NotEmpty(a.Walk.Path);
                 break;
         }
         // a cat that is not on a trip is left alone
-        a.travelTo = null;
+        a.Walk.DropTrip();
         rig.Crowd.LeaveLift(a);
         Assert.False(rig.Crowd.Reground(a));
     }
@@ -242,13 +243,13 @@ public class CrowdTravelTests(ITestOutputHelper output)
             rig.Frame();
             var p = a.go!.Position;
             if (a.room != rooms[^1]) rooms.Add(a.room);
-            if (a.room == target.id && a.travelTo is not null)
+            if (a.room == target.id && a.Walk.To is not null)
             {
                 cameIn ??= p;
                 walkedInTarget = MathF.Max(walkedInTarget, Vector3.Distance(p, cameIn.Value));
             }
             climbed |= p.X > 9.5f && p.X < 14.5f && p.Y > 1 && p.Y < 4;
-            rode |= a.riding is not null && p.Y > 5 && p.Y < 8.5f;
+            rode |= a.Rides.Riding is not null && p.Y > 5 && p.Y < 8.5f;
             opened |= rig.Crowd.LiftState(3).Contains("doors Open", StringComparison.Ordinal);
             highest = MathF.Max(highest, p.Y);
             if (frames % 60 == 0) output.WriteLine($"{frames,5}  {rig.Crowd.RideState("c1")}  |  {rig.Crowd.LiftState(3)}");

@@ -113,9 +113,9 @@ public class HomeScenesTests
         var a = rig.Agent("c1");
         a.act = "BiteCable";
         a.wait = 2f;
-        a.path.Clear();
-        a.pathIndex = 0;
-        a.travelTo = null;
+        a.Walk.Path.Clear();
+        a.Walk.Restart();
+        a.Walk.DropTrip();
         a.go!.Position = new Vector3(10.5f, 0.5f, 2.25f);
         var line = HomeScenes.StateLine(a, rig.State);
         Assert.True(line.StartsWith("mischief act: BiteCable, at (10.50, 0.50, 2.25) | room " + a.room + " home " + a.data!.moduleId + " wait 2.0 path 0/0 staged False held False lift False travel - mischief -", StringComparison.Ordinal), line);

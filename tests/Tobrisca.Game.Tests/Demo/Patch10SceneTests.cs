@@ -19,7 +19,12 @@ public class Patch10SceneTests(SceneRuns runs)
     [InlineData("", 0, 0)]
     public void BedsAreCountedNotCats(string beds, int inUse, int most)
     {
-        var agents = beds.Select((b, i) => new CatCrowd.Agent { id = "c" + i, onBed = b == '-' ? null : "bed_" + b });
+        var agents = beds.Select((b, i) =>
+        {
+            var a = new CatCrowd.Agent { id = "c" + i };
+            a.Acts.Bed(b == '-' ? null : "bed_" + b);
+            return a;
+        });
         Assert.Equal((inUse, most), DemoDirector.BedsInUse(agents));
     }
 
