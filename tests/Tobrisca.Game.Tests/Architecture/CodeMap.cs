@@ -92,7 +92,7 @@ public sealed class CodeMap
         var trees = Sources(game).Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, f)).ToList();
         trees.Add(CSharpSyntaxTree.ParseText(ImplicitUsings, options, "GlobalUsings.g.cs"));
         var compilation = CSharpCompilation.Create("Tobrisca", trees, References(root),
-            new CSharpCompilationOptions(OutputKind.ConsoleApplication, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
         // CS8795: a partial method the regex generator fills in, which does not run here
         map.errors.AddRange(compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795")
             .Take(20).Select(d => d.ToString()));
@@ -199,7 +199,7 @@ public sealed class CodeMap
             }
         }
 
-        foreach (var (layer, dir) in new[] { ("game", game), ("engine", Path.Combine(root, "engine")) })
+        foreach (var (layer, dir) in new[] { ("game", game), ("engine", Path.Combine(root, "engine")) }.Where(l => Directory.Exists(l.Item2)))
             foreach (var path in Sources(dir))
                 map.statics.AddRange(MutableStaticsIn(layer, map.Relative(path), CSharpSyntaxTree.ParseText(File.ReadAllText(path), options, path)));
         return map;
