@@ -21,7 +21,7 @@ public class DirectionTests
         [("look", "cats")] = 2,         // CatArt, TalkArt
         [("look", "app")] = 3,          // StableHash, GameBootstrap
         [("cats", "house")] = 32,       // HouseView, IWorkingAgent, CatTag
-        [("cats", "setpieces")] = 5,    // BreedingScene, IStreetCrowd
+        [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
         [("cats", "app")] = 2,          // StableHash, GameClock
         [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
         [("house", "hud")] = 80,        // Hud, HudWindow, MenuScreen
@@ -37,8 +37,7 @@ public class DirectionTests
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
     static readonly Dictionary<string, int> SetPiecesCatsName = new()
     {
-        ["BreedingScene"] = 4,          // Puff, Busy, Dust
-        ["IStreetCrowd"] = 1,           // the crowd walks the street's visitors
+        ["BreedingScene"] = 2,          // Puff, the same burst as Puffs.Puff
     };
 
     /// <summary>Files outside app/ and demo/ that still use the clock's members, with their ceilings.</summary>
