@@ -75,6 +75,7 @@ public interface IGameBackend
     OpResult AskHelp(string item);
     OpResult StartSabotage(string friendId);
     OpResult FlipSabotageCard(int index);
+    OpResult CloseSabotage();
     OpResult ClickFuse();
     OpResult FeedHiddenCat(string catId);
     OpResult DebugAttackMe(string kind);
@@ -90,5 +91,6 @@ public interface IGameBackend
     OpResult DebugSetStationLevel(string itemId, int level);
     void DebugSetFreeBuild(bool on);
     OpResult DebugSpawnCats(int count);
+    OpResult DebugBoardUpdate();
     int DebugSpawnDirt(string moduleId, int count);
 }

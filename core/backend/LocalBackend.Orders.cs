@@ -2,6 +2,14 @@ namespace Tobrisca.Core;
 
 public partial class LocalBackend
 {
+    /// <summary>Counts one more update of the order board, which sends the board's visitor, and leaves the orders as they are.</summary>
+    public OpResult DebugBoardUpdate()
+    {
+        State.boardUpdates++;
+        Notify();
+        return OpResult.Ok();
+    }
+
     public OpResult DeliverOrder(string orderId)
     {
         var s = State;

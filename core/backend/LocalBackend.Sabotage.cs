@@ -56,6 +56,16 @@ public partial class LocalBackend
         return OpResult.Ok(text);
     }
 
+    /// <summary>Clears the card table, turned or not; the fee and the day stay spent.</summary>
+    public OpResult CloseSabotage()
+    {
+        var s = State;
+        if (s.sabotage == null) return OpResult.Fail("No hay cartas en la mesa");
+        s.sabotage = null;
+        Notify();
+        return OpResult.Ok();
+    }
+
     private string HitFriend(GameState s, FriendState f, SabotageCard card)
     {
         var so = Rules.social;

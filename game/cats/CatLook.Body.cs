@@ -229,7 +229,7 @@ public sealed partial class CatLook
             if (dustIn <= 0 && model.Scene.MainCamera is { } cam && Vector3.DistanceSquared(cam.Node.Position, bp) < 400)
             {
                 dustIn = 0.4f;
-                BreedingScene.Dust(model.Scene, new Vector3(bp.X, y, bp.Z));
+                Puffs.Dust(model.Scene, new Vector3(bp.X, y, bp.Z));
             }
         }
     }

@@ -19,7 +19,7 @@ public sealed partial class BreedingScene : GameView
     public const float HeartEvery = 0.35f, HeartLife = 1.6f;
 
     /// <summary>What every breeding scene of one run shares: whether one plays or is staged, the busy parents, the forced variant.</summary>
-    public sealed class Shared
+    public sealed class Shared : IStagedCats
     {
         /// <summary>From a scene's start until any scene finishes.</summary>
         public bool Playing { get; set; }
@@ -35,8 +35,13 @@ public sealed partial class BreedingScene : GameView
     // one record per run, so two games in one process (tests) never see each other's scenes
     private static readonly ConditionalWeakTable<GameContext, Shared> shared = new();
 
-    /// <summary>The run's shared breeding state.</summary>
-    public static Shared Of(GameContext game) => shared.GetValue(game, _ => new Shared());
+    /// <summary>The run's shared breeding state; the crowd sees its busy parents as staged cats.</summary>
+    public static Shared Of(GameContext game) => shared.GetValue(game, g =>
+    {
+        var record = new Shared();
+        StagedCats.Serve(g, record);
+        return record;
+    });
 
     /// <summary>Whether the cat is a parent in a running breeding scene (its look and belly are the scene's meanwhile).</summary>
     public static bool Busy(GameContext game, string? catId) => Of(game).Busy(catId);

@@ -54,7 +54,7 @@ public sealed partial class StreetView
     /// <summary>For the demo: one more board refresh, so a visitor comes.</summary>
     public void DemoBoard()
     {
-        if (S is { } s) s.boardUpdates++;
+        if (S is not null) Game.Backend.DebugBoardUpdate();
     }
 
     /// <summary>For the demo: the visitor's phase, -1 without one.</summary>

@@ -179,6 +179,20 @@ public class OrderTests
     }
 
     [Fact]
+    public void ADebugBoardUpdateSendsTheVisitorAndLeavesTheOrdersAsTheyAre()
+    {
+        var s = HouseFixture.House();
+        var order = new OrderInstance { id = "a", lines = { new OrderLine { item = "madera", qty = 1 } } };
+        s.orders.Add(order);
+        var b = new LocalBackend(HouseFixture.Rules(), s, new ScriptedRandom());
+        OperationContract.AssertSuccessRaisesChangedOnce(b, x => x.DebugBoardUpdate());
+        OperationContract.AssertSuccessRaisesChangedOnce(b, x => x.DebugBoardUpdate());
+        Assert.Equal(2, s.boardUpdates);
+        Assert.Same(order, Assert.Single(s.orders));
+        Assert.Equal(("madera", 1), (order.lines[0].item, order.lines[0].qty));
+    }
+
+    [Fact]
     public void ABoardLargerThanItsSlotsKeepsItsOrders()
     {
         var r = HouseFixture.Rules();

@@ -79,7 +79,7 @@ public sealed class SabotageWindow : FeatureWindow
         hud.Anchor("sabotage.close", close);
         if (hud.KitButton(close, null, "Cerrar"))
         {
-            s.sabotage = null;
+            Game.Backend.CloseSabotage();
             hud.Window = HudWindow.None;
         }
     }

@@ -69,6 +69,24 @@ public class SabotageTests
         Assert.Equal(0, free.cookies);
     }
 
+    [Fact]
+    public void ClosingTheTableClearsTheDealTurnedOrNotAndTheFeeAndTheDayStaySpent()
+    {
+        var s = SocialFixture.House();
+        var b = SocialFixture.Backend(s, new ScriptedRandom().Int(4, 5).Int(3, 4).Int(2, 3).Int(1, 2));
+        b.StartSabotage("f1");
+        OperationContract.AssertSuccessRaisesChangedOnce(b, x => x.CloseSabotage());
+        Assert.Null(s.sabotage);
+        Assert.Equal(950, s.cookies);
+        Assert.Equal("Ya atacaste a Ana hoy", OperationContract.AssertRefusalChangesNothing(b, x => x.StartSabotage("f1")).message);
+        Assert.Equal("No hay cartas en la mesa", OperationContract.AssertRefusalChangesNothing(b, x => x.CloseSabotage()).message);
+
+        var (turned, tb) = Dealt(SabotageCard.Loss, new ScriptedRandom());
+        tb.FlipSabotageCard(0);
+        OperationContract.AssertSuccessRaisesChangedOnce(tb, x => x.CloseSabotage());
+        Assert.Null(turned.sabotage);
+    }
+
     private static (GameState s, LocalBackend b) Dealt(SabotageCard card, ScriptedRandom rng, Action<GameState>? setup = null)
     {
         var s = SocialFixture.House();

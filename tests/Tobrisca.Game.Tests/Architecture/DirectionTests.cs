@@ -1,0 +1,120 @@
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests.Architecture;
+
+/// <summary>
+/// The direction of game/'s folders, so the knot they grew into can only come undone. A folder uses the folders
+/// below it; the uses against the direction that are still there are listed with today's count as their ceiling.
+/// When one of them shrinks, lower its ceiling here so it stays down.
+/// </summary>
+public class DirectionTests
+{
+    /// <summary>Lowest first: each folder may use the folders before it, never those after it.</summary>
+    static readonly string[] Order = ["input", "audio", "look", "cats", "house", "setpieces", "online", "hud", "app", "demo"];
+
+    static readonly Dictionary<(string From, string To), int> KnownAgainst = new()
+    {
+        [("audio", "cats")] = 2,        // ICatCrowd: the voices follow the cats
+        [("audio", "app")] = 1,         // StableHash
+        [("look", "house")] = 10,       // Box3, HouseView, BreakdownEffects
+        [("look", "cats")] = 2,         // CatArt, TalkArt
+        [("look", "app")] = 3,          // StableHash, GameBootstrap
+        [("cats", "house")] = 32,       // HouseView, IWorkingAgent, CatTag
+        [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
+        [("cats", "app")] = 2,          // StableHash, GameClock
+        [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
+        [("house", "hud")] = 80,        // Hud, HudWindow, MenuScreen
+        [("house", "app")] = 10,        // StableHash, Visits, CommandLine
+        [("setpieces", "hud")] = 43,    // Hud, HudIcon, Accent
+        [("setpieces", "app")] = 16,    // GameClock, Visits
+        [("online", "hud")] = 3,        // Hud, HudWindow
+        [("online", "app")] = 6,        // Visits, HouseLoader, GameBootstrap
+        [("hud", "app")] = 30,          // Visits, SaveFile, StableHash
+        [("app", "demo")] = 3,          // DemoDirector: the boot starts the demo runner
+    };
+
+    /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
+    static readonly Dictionary<string, int> SetPiecesCatsName = new()
+    {
+        ["BreedingScene"] = 2,          // Puff, the same burst as Puffs.Puff
+    };
+
+    /// <summary>Files outside app/ and demo/ that still use the clock's members, with their ceilings.</summary>
+    static readonly Dictionary<string, int> KnownClockUses = new()
+    {
+        ["game/cats/CrowdCrew.cs"] = 1,
+        ["game/hud/guide/Hud.DebugWindow.cs"] = 4,
+        ["game/setpieces/Tutorial.cs"] = 5,
+    };
+
+    static CodeMap Map => CodeMap.Current;
+
+    [Fact]
+    public void EveryFolderHasItsPlace()
+    {
+        var onDisk = Directory.GetDirectories(Path.Combine(Map.Root, "game"))
+            .Select(Path.GetFileName).Where(d => d is not ("bin" or "obj" or "Resources")).Order(StringComparer.Ordinal);
+        Assert.Equal(onDisk, CodeMap.Folders);
+        Assert.Equal(CodeMap.Folders, Order.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>A name the model cannot bind is a use the map cannot see.</summary>
+    [Fact]
+    public void TheMapSeesTheWholeGame() => Assert.Empty(Map.Errors);
+
+    [Fact]
+    public void FoldersUseOnlyTheFoldersBelowThem()
+    {
+        var faults = new List<string>();
+        foreach (var edge in Map.Edges.Values.Where(e => Array.IndexOf(Order, e.From) < Array.IndexOf(Order, e.To)))
+        {
+            int ceiling = KnownAgainst.GetValueOrDefault((edge.From, edge.To));
+            if (edge.Count > ceiling)
+                faults.Add($"{edge.From} uses {edge.To} {edge.Count} times (at most {ceiling}): "
+                           + string.Join(", ", edge.Targets.OrderByDescending(t => t.Value).Select(t => t.Key + " " + t.Value))
+                           + " in " + string.Join(", ", edge.Files.Order(StringComparer.Ordinal)));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void CatsNeverNameSetPieces()
+    {
+        var named = Map.Edges.TryGetValue(("cats", "setpieces"), out var edge) ? edge.Targets : new Dictionary<string, int>();
+        var faults = named.Where(t => t.Value > SetPiecesCatsName.GetValueOrDefault(t.Key)).Select(t => t.Key + " " + t.Value).ToList();
+        Assert.True(faults.Count == 0, "cats/ names set pieces: " + string.Join(", ", faults));
+    }
+
+    [Fact]
+    public void OnlyTheAppAndTheDemoTouchTheClock()
+    {
+        var faults = Map.ClockUsesOutsideApp.GroupBy(u => u.File)
+            .Where(g => g.Count() > KnownClockUses.GetValueOrDefault(g.Key))
+            .Select(g => g.Key + ": " + string.Join(", ", g.Select(u => u.Member + " (line " + u.Line + ")")))
+            .ToList();
+        Assert.True(faults.Count == 0, "the clock's members used outside app/ and demo/:\n" + string.Join("\n", faults));
+    }
+
+    public static TheoryData<string, string, string[]> Projects => new()
+    {
+        { "Core", typeof(GameState).Assembly.Location, ["Tobrisca.Engine", "Raylib-cs", "Tobrisca"] },
+        { "Engine", typeof(Scene).Assembly.Location, ["Tobrisca.Core", "Tobrisca"] },
+    };
+
+    /// <summary>The rules never see the engine or the window, and the engine knows no game.</summary>
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void ProjectsStayApart(string project, string assembly, string[] never)
+    {
+        var built = System.Reflection.Assembly.LoadFrom(assembly).GetReferencedAssemblies().Select(a => a.Name).ToList();
+        string csproj = File.ReadAllText(Path.Combine(Map.Root, project.ToLowerInvariant(), "Tobrisca." + project + ".csproj"));
+        foreach (var name in never)
+        {
+            Assert.DoesNotContain(name, built);
+            Assert.DoesNotContain("Include=\"" + name + "\"", csproj);
+            Assert.DoesNotContain("/" + name + ".csproj", csproj);
+            Assert.DoesNotContain("/Tobrisca.Game.csproj", csproj);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+public class StagedCatsTests
+{
+    /// <summary>The crowd asks the port, never the breeding scene: a running scene's parents are staged until it ends, in its run only.</summary>
+    [Fact]
+    public void TheParentsOfARunningBreedingAreStagedForTheirRunOnly()
+    {
+        using var rig = new SetPieceRig();
+        Assert.False(StagedCats.Busy(rig.Game, "mum"));
+        var scene = rig.Play(rig.Result());
+        using var elsewhere = new SetPieceRig();
+        Assert.True(StagedCats.Busy(rig.Game, "mum") && StagedCats.Busy(rig.Game, "dad"));
+        Assert.False(StagedCats.Busy(elsewhere.Game, "mum"));
+        rig.FramesUntil(() => !Node.Alive(scene.Node), 400);
+        Assert.False(StagedCats.Busy(rig.Game, "mum"));
+    }
+}
