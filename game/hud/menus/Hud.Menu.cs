@@ -2,8 +2,9 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The menu machinery every menu screen shares: which screen is open and where back leads from it, the keys while
-// one is open, the dispatch of the GUI pass, the notice line, the menu styles and widgets, and the touch back button.
+// The menu machinery every menu screen shares: which screen is open (each screen's object keeps where back leads
+// from it), the keys while one is open, the dispatch of the GUI pass, the notice line, the menu styles and widgets,
+// the form fields, and the touch back button.
 public sealed partial class Hud
 {
     /// <summary>How long a notice line stands, in unscaled seconds.</summary>
@@ -11,20 +12,24 @@ public sealed partial class Hud
     /// <summary>The darkening of the canvas under a menu screen.</summary>
     public static readonly Rgba DimColour = new(0.08f, 0.05f, 0.09f, 1);
 
-    /// <summary>The action whose key the controls tab is capturing; none while it captures nothing.</summary>
-    public GameAction? rebinding;
-    public string? menuNotice;
-    public float menuNoticeUntil;
-    /// <summary>A slider changed a setting that is applied but not yet stored: it is stored once the pointer lets go.</summary>
-    public bool settingsDirty;
-    /// <summary>The account screen is shown at start-up while the online client is busy.</summary>
-    public bool startupWaiting;
+    // the notice line of the options and pause screens, and until when it stands
+    string? menuNotice;
+    float menuNoticeUntil;
 
     public GuiStyle? menuTitle, menuHeading, menuText, menuSmall, placeholder, menuButton, menuTab, keyCap;
     // copies of the menu styles the screens ask for, made once with them
-    GuiStyle? logoText, noticeText;
+    GuiStyle? logoText, noticeText, formField, fieldCaption;
 
-    int Frame => Node is null ? 0 : (int)Time.FrameCount;
+    internal int Frame => Node is null ? 0 : (int)Time.FrameCount;
+
+    /// <summary>The notice line's text (shown while its time has not passed).</summary>
+    internal string? MenuNoticeText => menuNotice;
+
+    /// <summary>The account screen waits at start-up, with no way back, while the online client is busy.</summary>
+    internal bool StartupWaiting => Panels.Get<IntroMenu>().StartupWaiting;
+
+    /// <summary>The intro is showing its splashes.</summary>
+    public bool IntroPlaying => Menu == MenuScreen.Intro;
 
     // ---------------------------------------------------------------- menu state
 
@@ -33,19 +38,20 @@ public sealed partial class Hud
     {
         switch (screen)
         {
-            case MenuScreen.Options: optionsReturn = Menu; break;
-            case MenuScreen.Credits: creditsReturn = Menu == MenuScreen.None ? MenuScreen.Pause : Menu; break;
+            case MenuScreen.Options: Panels.Get<OptionsMenu>().OpenedFrom(Menu); break;
+            case MenuScreen.Credits: Panels.Get<CreditsMenu>().OpenedFrom(Menu); break;
             case MenuScreen.Pause: Window = HudWindow.None; break;
-            case MenuScreen.Account: accountReturn = Menu == MenuScreen.Pause ? MenuScreen.Pause : MenuScreen.None; break;
+            case MenuScreen.Account: Panels.Get<AccountMenu>().OpenedFrom(Menu); break;
         }
         SetMenu(screen);
         (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
 
-    void SetMenu(MenuScreen screen)
+    /// <summary>Shows a screen (none closes the menu) without recording a way back; any key capture ends.</summary>
+    internal void SetMenu(MenuScreen screen)
     {
         Menu = screen;
-        rebinding = null;
+        Panels.Get<OptionsMenu>().EndCapture();
         MenuChangedFrame = Frame;
     }
 
@@ -57,10 +63,10 @@ public sealed partial class Hud
     {
         switch (Menu)
         {
-            case MenuScreen.Options: SetMenu(optionsReturn); break;
+            case MenuScreen.Options: SetMenu(Panels.Get<OptionsMenu>().BackTo); break;
             case MenuScreen.Pause: SetMenu(MenuScreen.None); break;
-            case MenuScreen.Credits: SetMenu(creditsReturn); break;
-            case MenuScreen.Account when !startupWaiting: SetMenu(accountReturn); break;
+            case MenuScreen.Credits: SetMenu(Panels.Get<CreditsMenu>().BackTo); break;
+            case MenuScreen.Account when !StartupWaiting: SetMenu(Panels.Get<AccountMenu>().BackTo); break;
         }
     }
 
@@ -72,6 +78,26 @@ public sealed partial class Hud
     {
         menuNotice = text;
         menuNoticeUntil = (float)Now + MenuNoticeSeconds;
+    }
+
+    /// <summary>Takes the notice line away.</summary>
+    internal void ClearMenuNotice() => menuNotice = null;
+
+    // ---------------------------------------------------------------- the start-up, for the shell and the demo runner
+
+    /// <summary>Starts the intro; it ends on the age gate when next is AgeGate, else the start-up goes on.</summary>
+    public void StartIntro(MenuScreen next) => Panels.Get<IntroMenu>().StartIntro(next);
+
+    /// <summary>Ends the current splash and starts the next one, or leaves the intro after the last.</summary>
+    public void SkipIntro() => Panels.Get<IntroMenu>().SkipIntro();
+
+    /// <summary>The start-up after the intro, the age gate and the wait (the age gate, the account screen or the house).</summary>
+    public void ContinueStartup() => Panels.Get<IntroMenu>().ContinueStartup();
+
+    protected override void OnDestroyed()
+    {
+        ClearCatPortraits();
+        Panels.All.OfType<IntroMenu>().FirstOrDefault()?.Release();
     }
 
     /// <summary>Demo runner: closes the open screen at once.</summary>
@@ -88,23 +114,21 @@ public sealed partial class Hud
     void MenuUpdate()
     {
         Probe(nameof(MenuUpdate));
-        if (startupWaiting && !(Game.Online is { Busy: true }))
+        var intro = Panels.Get<IntroMenu>();
+        if (intro.StartupWaiting && !(Game.Online is { Busy: true }))
         {
-            ContinueStartup();
+            intro.ContinueStartup();
             return;
         }
         if (Menu == MenuScreen.Intro)
         {
-            StepIntro();
+            intro.StepIntro();
             if (Menu != MenuScreen.Intro) return;
         }
         if (Game.Demo) return;
         var pointer = Game.Pointer.Pointer;
-        if (settingsDirty && (!pointer.Present || !pointer.Held))
-        {
-            settingsDirty = false;
-            Game.Settings.Save();
-        }
+        var options = Panels.Get<OptionsMenu>();
+        options.StoreSettled(!pointer.Present || !pointer.Held);
         int frame = Frame;
         var keys = Keyboard;
         if (Menu == MenuScreen.Intro && MenuChangedFrame != frame)
@@ -112,29 +136,14 @@ public sealed partial class Hud
             bool key = keys is not null && (keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.Space) || keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter));
             if (key || pointer.AnyDown)
             {
-                SkipIntro();
+                intro.SkipIntro();
                 return;
             }
         }
         bool escape;
         if (keys is not null)
         {
-            if (rebinding is { } action)
-            {
-                if (keys.GetKeyDown(Key.Escape))
-                {
-                    rebinding = null;
-                    MenuChangedFrame = frame;
-                    return;
-                }
-                foreach (var k in KeyNames.All)
-                    if (k != Key.Escape && keys.GetKeyDown(k))
-                    {
-                        BindKey(action, k);
-                        break;
-                    }
-                return;
-            }
+            if (options.CaptureKey(keys, frame)) return;
             escape = keys.GetKeyDown(Key.Escape);
         }
         else escape = Game.Pointer.Active && Game.Pointer.Input is { } input && input.GetKeyDown(Key.Escape);
@@ -150,13 +159,26 @@ public sealed partial class Hud
         MenuStyles();
         switch (Menu)
         {
-            case MenuScreen.AgeGate: AgeGate(); break;
+            case MenuScreen.AgeGate: Panels.Get<AgeGateMenu>().Draw(); break;
             case MenuScreen.Options: Dim(0.4f); OptionsScreen(); break;
-            case MenuScreen.Credits: Dim(0.3f); CreditsScreen(); break;
-            case MenuScreen.Pause: Dim(0.45f); PauseScreen(); Toasts(); break;
+            case MenuScreen.Credits: Dim(0.3f); Panels.Get<CreditsMenu>().Draw(); break;
+            case MenuScreen.Pause: Dim(0.45f); Panels.Get<PauseMenu>().Draw(); Toasts(); break;
             case MenuScreen.Intro: IntroScreen(); break;
-            case MenuScreen.Account: Dim(0.4f); AccountScreen(); break;
+            case MenuScreen.Account: Dim(0.4f); Panels.Get<AccountMenu>().Draw(); break;
         }
+    }
+
+    void OptionsScreen()
+    {
+        Probe(nameof(OptionsScreen));
+        Panels.Get<OptionsMenu>().Draw();
+    }
+
+    /// <summary>The intro's splash over the canvas.</summary>
+    void IntroScreen()
+    {
+        Probe(nameof(IntroScreen));
+        Panels.Get<IntroMenu>().Draw();
     }
 
     /// <summary>The menu styles, made once on the first menu pass.</summary>
@@ -191,7 +213,82 @@ public sealed partial class Hud
         noticeText.Alignment = TextAnchor.MiddleCenter;
     }
 
+    // ---------------------------------------------------------------- the guide, the tutorial and the debug window in the GUI pass
+
+    void GuideGUI()
+    {
+        Probe(nameof(GuideGUI));
+        Panels.Get<GuidePanel>().Draw();
+    }
+
+    void TutorialPanel()
+    {
+        Probe(nameof(TutorialPanel));
+        Panels.Get<TutorialPanel>().Draw();
+    }
+
+    void DebugWindow()
+    {
+        Probe(nameof(DebugWindow));
+        Panels.Get<DebugPanel>().Draw();
+    }
+
     // ---------------------------------------------------------------- widgets
+
+    /// <summary>The text field style of the forms: the tag paper at 22 px, one line clipped, ink in every state.</summary>
+    public GuiStyle? FormField
+    {
+        get
+        {
+            if (formField != null || paperTag is null) return formField;
+            var s = Copy(paperTag, "form field");
+            s.FontSize = 22;
+            s.Padding = new RectOffset(16, 12, 4, 4);
+            s.WordWrap = false;
+            s.Clipping = TextClipping.Clip;
+            s.Normal.TextColor = s.Hover.TextColor = s.Focused.TextColor = Ink;
+            s.Hover.Background = s.Focused.Background = s.Normal.Background;
+            return formField = s;
+        }
+    }
+
+    /// <summary>The form field style aligned one way, a copy of its own.</summary>
+    internal GuiStyle? FieldStyle(TextAnchor alignment, string name)
+    {
+        if (FormField is not { } f) return null;
+        var s = Copy(f, name);
+        s.Alignment = alignment;
+        return s;
+    }
+
+    /// <summary>The caption beside a form field, made once the menu text is.</summary>
+    internal GuiStyle? FieldCaption
+    {
+        get
+        {
+            if (fieldCaption != null || menuText is null) return fieldCaption;
+            fieldCaption = Copy(menuText, "field caption");
+            fieldCaption.Alignment = TextAnchor.MiddleLeft;
+            return fieldCaption;
+        }
+    }
+
+    /// <summary>The decimal digits of a text, at most max of them; the text itself when it is all digits already.</summary>
+    internal static string OnlyDigits(string? typed, int max)
+    {
+        if (string.IsNullOrEmpty(typed)) return "";
+        int n = 0;
+        bool clean = true;
+        foreach (char c in typed)
+            if (char.IsAsciiDigit(c)) n++;
+            else clean = false;
+        if (clean && n <= max) return typed;
+        var s = new System.Text.StringBuilder(Math.Min(n, max));
+        foreach (char c in typed)
+            if (char.IsAsciiDigit(c) && s.Length < max) s.Append(c);
+        return s.ToString();
+    }
+
 
     /// <summary>
     /// A menu button: the text in its style (the menu button's when none) with the icon at its left; drawn pressed
@@ -214,7 +311,7 @@ public sealed partial class Hud
         return clicked && enabled;
     }
 
-    static bool InsideInclusive(GuiRect r, System.Numerics.Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
+    internal static bool InsideInclusive(GuiRect r, System.Numerics.Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 
     /// <summary>A row of toggle segments 6 units apart; answers the chosen index (unchanged when none was clicked).</summary>
     public int Segments(GuiRect r, IReadOnlyList<string> labels, int index)
