@@ -9,6 +9,8 @@ namespace Tobrisca.Game;
 /// </summary>
 public sealed class AccountMenu : HudPanel
 {
+    MenuLook Look => Hud.MenuLook;
+
     public const string NoOnline = "El juego en línea no está disponible";
     public static readonly IReadOnlyList<string> AccountSegments = ["Entrar", "Crear cuenta"];
 
@@ -38,23 +40,23 @@ public sealed class AccountMenu : HudPanel
     internal void OpenedFrom(MenuScreen from) => accountReturn = from == MenuScreen.Pause ? MenuScreen.Pause : MenuScreen.None;
 
     /// <summary>The first four decimal digits of a text, in order; "" for none.</summary>
-    public static string Digits(string? typed) => Hud.OnlyDigits(typed, 4);
+    public static string Digits(string? typed) => AgeGateMenu.OnlyDigits(typed, 4);
 
     internal void Draw()
     {
-        if (GuiSystem.Current is not { } gui || Hud.menuText is null) return;
+        if (GuiSystem.Current is not { } gui || Look.Text is null) return;
         var card = Hud.MenuCard(820, 660);
         float cx = card.X + card.Width / 2;
-        gui.Label(new GuiRect(card.X, card.Y + 24, card.Width, 44), "Tu cuenta", Hud.menuTitle);
+        gui.Label(new GuiRect(card.X, card.Y + 24, card.Width, 44), "Tu cuenta", Look.Title);
         var online = Game.Online;
         string? m = online is null ? NoOnline : accountError ?? online.Status;
         float x = card.X + 60, y = card.Y + 96, w = card.Width - 120;
         if (accountName is null)
         {
             // the name and the message come from the server: plain text in bold, so markup in them is shown, never obeyed
-            accountName = Hud.Copy(Hud.menuText, "account name");
+            accountName = Hud.Copy(Look.Text, "account name");
             accountName.FontSize = 26; accountName.Font = Hud.BoldFont; accountName.RichText = false;
-            accountMessage = Hud.Copy(Hud.menuText, "account message");
+            accountMessage = Hud.Copy(Look.Text, "account message");
             accountMessage.Alignment = TextAnchor.MiddleCenter; accountMessage.Font = Hud.BoldFont; accountMessage.RichText = false;
             accountBad = Hud.Copy(accountMessage, "account error");
             Hud.TextColour(accountBad, Hud.Bad);
@@ -69,10 +71,10 @@ public sealed class AccountMenu : HudPanel
                 userFor = online.User;
                 userLine = "Usuario: " + userFor;
             }
-            gui.Label(new GuiRect(x + 90, y + 36, w - 90, 30), userLine, Hud.menuSmall);
+            gui.Label(new GuiRect(x + 90, y + 36, w - 90, 30), userLine, Look.Small);
             gui.Label(new GuiRect(x, y + 96, w, 96),
                 "Tu casa se guarda en tu cuenta cada minuto y al cerrar el juego. Entra con el mismo usuario y PIN en el PC o en el celular: se carga la casa más nueva.",
-                Hud.menuSmall);
+                Look.Small);
             if (Hud.MenuButton(new GuiRect(x, y + 200, w, 68), "menu_save", "Guardar ahora en mi cuenta", null, !busy))
             {
                 accountError = null;
@@ -101,7 +103,7 @@ public sealed class AccountMenu : HudPanel
             gui.Label(new GuiRect(x, y + 292, w, 100), registering
                 ? "Es una prueba: elige un usuario y un PIN de 4 números solo para Tobrisca, sin datos reales ni una clave que uses en otro sitio. Al crear la cuenta empiezas una casa nueva."
                 : "Entra con el mismo usuario y PIN en el PC y en el celular: los dos juegan la misma casa. Si olvidas tu PIN, pide uno nuevo a quien organiza la prueba.",
-                Hud.menuSmall);
+                Look.Small);
         }
         if (!string.IsNullOrEmpty(m))
             gui.Label(new GuiRect(card.X + 40, card.YMax - 150, card.Width - 80, 40), m, accountError is not null ? accountBad : accountMessage);
@@ -124,16 +126,16 @@ public sealed class AccountMenu : HudPanel
     string AccountField(GuiRect r, string caption, string value, int max, bool secret, string name)
     {
         if (GuiSystem.Current is not { } gui) return value;
-        gui.Label(new GuiRect(r.X, r.Y, 170, r.Height), caption, Hud.FieldCaption);
+        gui.Label(new GuiRect(r.X, r.Y, 170, r.Height), caption, Look.FieldCaption);
         var f = new GuiRect(r.X + 170, r.Y + 4, r.Width - 170, r.Height - 8);
         Hud.uiRects.Add(f);
         gui.SetNextControlName(name);
         if (secret)
         {
-            accountSecretStyle ??= Hud.FieldStyle(TextAnchor.MiddleLeft, "secret field");
+            accountSecretStyle ??= Look.FieldStyle(TextAnchor.MiddleLeft, "secret field");
             return gui.PasswordField(f, value, '•', max, accountSecretStyle);
         }
-        accountFieldStyle ??= Hud.FieldStyle(TextAnchor.MiddleLeft, "account field");
+        accountFieldStyle ??= Look.FieldStyle(TextAnchor.MiddleLeft, "account field");
         return gui.TextField(f, value, max, accountFieldStyle);
     }
 

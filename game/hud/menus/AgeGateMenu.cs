@@ -6,6 +6,8 @@ namespace Tobrisca.Game;
 /// <summary>The age gate: asked once, only whether the player is an adult is kept.</summary>
 public sealed class AgeGateMenu : HudPanel
 {
+    MenuLook Look => Hud.MenuLook;
+
     public const string AgeGateText =
         "•  Humor pícaro para adultos en cartas, pedidos y bocadillos.\n•  Escenas cómicas de cría entre gatos: sugeridas, sin desnudos.\n"
         + "•  Gatos que se enfadan, se quejan y le reclaman al jugador.\nAlgunas escenas se adaptan según la edad.";
@@ -27,11 +29,11 @@ public sealed class AgeGateMenu : HudPanel
         var card = Hud.MenuCard(1000, 740);
         float cx = card.X + card.Width / 2;
         Hud.Logo(new GuiRect(cx - 190, card.Y + 18, 380, 214));
-        gui.Label(new GuiRect(card.X, card.Y + 236, card.Width, 44), "Antes de empezar", Hud.menuTitle);
+        gui.Label(new GuiRect(card.X, card.Y + 236, card.Width, 44), "Antes de empezar", Look.Title);
         var box = new GuiRect(card.X + 50, card.Y + 296, card.Width - 100, 156);
         gui.Box(box);
         Hud.DrawIcon(new GuiRect(box.X + 22, box.Y + 24, 84, 84), "menu_content");
-        gui.Label(new GuiRect(box.X + 126, box.Y + 14, card.Width - 246, 30), "<b>Este juego contiene:</b>", Hud.menuText);
+        gui.Label(new GuiRect(box.X + 126, box.Y + 14, card.Width - 246, 30), "<b>Este juego contiene:</b>", Look.Text);
         DateStyles();
         gui.Label(new GuiRect(box.X + 126, box.Y + 44, card.Width - 246, 146), AgeGateText, ageList);
         gui.Label(new GuiRect(card.X, card.Y + 472, card.Width, 34), "¿Cuál es tu fecha de nacimiento?", dateQuestion);
@@ -51,15 +53,15 @@ public sealed class AgeGateMenu : HudPanel
 
     void DateStyles()
     {
-        if (dateQuestion != null || Hud.menuText is null || Hud.menuSmall is null) return;
-        dateQuestion = Hud.Copy(Hud.menuText, "date question");
+        if (dateQuestion != null || Look.Text is null || Look.Small is null) return;
+        dateQuestion = Hud.Copy(Look.Text, "date question");
         dateQuestion.Alignment = TextAnchor.MiddleCenter; dateQuestion.Font = Hud.BoldFont;
-        dateWarning = Hud.Copy(Hud.menuSmall, "date warning");
+        dateWarning = Hud.Copy(Look.Small, "date warning");
         dateWarning.Alignment = TextAnchor.MiddleCenter; Hud.TextColour(dateWarning, Hud.Bad);
-        dateNote = Hud.Copy(Hud.menuSmall, "date note");
+        dateNote = Hud.Copy(Look.Small, "date note");
         dateNote.Alignment = TextAnchor.MiddleCenter;
         // the four lines of the list a size down, so they stay inside their box
-        ageList = Hud.Copy(Hud.menuText, "age list");
+        ageList = Hud.Copy(Look.Text, "age list");
         ageList.FontSize = 17;
     }
 
@@ -74,7 +76,7 @@ public sealed class AgeGateMenu : HudPanel
     }
 
     /// <summary>Today's date on this device (tests set their own).</summary>
-    internal Func<DateTime> Clock = () => DateTime.Today;
+    internal Func<DateTime> Clock { get; set; } = () => DateTime.Today;
     DateTime Today => Clock().Date;
 
     /// <summary>
@@ -98,16 +100,34 @@ public sealed class AgeGateMenu : HudPanel
     {
         if (GuiSystem.Current is not { } gui) return value;
         DateStyles();
-        gui.Label(new GuiRect(r.X, r.Y, 70, r.Height), caption, Hud.FieldCaption);
+        gui.Label(new GuiRect(r.X, r.Y, 70, r.Height), caption, Look.FieldCaption);
         var f = new GuiRect(r.X + 64, r.Y + 4, r.Width - 64, r.Height - 8);
         Hud.uiRects.Add(f);
         gui.SetNextControlName(name);
-        dateFieldStyle ??= Hud.FieldStyle(TextAnchor.MiddleCenter, "date field");
+        dateFieldStyle ??= Look.FieldStyle(TextAnchor.MiddleCenter, "date field");
         var typed = gui.TextField(f, value, length, dateFieldStyle);
-        var digits = Hud.OnlyDigits(typed, length);
-        if (digits.Length == 0 && gui.GetNameOfFocusedControl() != name) gui.Label(f, hint, Hud.placeholder);
+        var digits = OnlyDigits(typed, length);
+        if (digits.Length == 0 && gui.GetNameOfFocusedControl() != name) gui.Label(f, hint, Look.Placeholder);
         return digits;
     }
+
+    /// <summary>The decimal digits of a text, at most max of them; the text itself when it is all digits already.</summary>
+    internal static string OnlyDigits(string? typed, int max)
+    {
+        if (string.IsNullOrEmpty(typed)) return "";
+        int n = 0;
+        bool clean = true;
+        foreach (char c in typed)
+            if (char.IsAsciiDigit(c)) n++;
+            else clean = false;
+        if (clean && n <= max) return typed;
+        var s = new System.Text.StringBuilder(Math.Min(n, max));
+        foreach (char c in typed)
+            if (char.IsAsciiDigit(c) && s.Length < max) s.Append(c);
+        return s.ToString();
+    }
+
+
 
     /// <summary>The three fields as a date that exists and is not after today (years 1900 to this one).</summary>
     public bool TryBirthDate(out DateTime? born) => TryBirthDate(birthDay, birthMonth, birthYear, Today, out born);

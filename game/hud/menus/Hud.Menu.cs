@@ -3,8 +3,8 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game;
 
 // The menu machinery every menu screen shares: which screen is open (each screen's object keeps where back leads
-// from it), the keys while one is open, the dispatch of the GUI pass, the notice line, the menu styles and widgets,
-// the form fields, and the touch back button.
+// from it), the keys while one is open, the dispatch of the GUI pass, the notice line, the menu widgets, and the touch
+// back button.
 public sealed partial class Hud
 {
     /// <summary>How long a notice line stands, in unscaled seconds.</summary>
@@ -15,10 +15,6 @@ public sealed partial class Hud
     // the notice line of the options and pause screens, and until when it stands
     string? menuNotice;
     float menuNoticeUntil;
-
-    public GuiStyle? menuTitle, menuHeading, menuText, menuSmall, placeholder, menuButton, menuTab, keyCap;
-    // copies of the menu styles the screens ask for, made once with them
-    GuiStyle? logoText, noticeText, formField, fieldCaption;
 
     internal int Frame => Node is null ? 0 : (int)Time.FrameCount;
 
@@ -182,36 +178,10 @@ public sealed partial class Hud
     }
 
     /// <summary>The menu styles, made once on the first menu pass.</summary>
-    public void MenuStyles()
-    {
-        if (menuTitle != null) return;
-        Styles();
-        if (label is null || paperButton is null) return;
-        menuTitle = Copy(label, "menu title");
-        menuTitle.FontSize = 34; menuTitle.Font = TitleFont; menuTitle.Bold = false;
-        menuTitle.Alignment = TextAnchor.MiddleCenter; menuTitle.WordWrap = false;
-        menuHeading = Copy(label, "menu heading");
-        menuHeading.FontSize = 28; menuHeading.Font = TitleFont; menuHeading.Bold = false; menuHeading.WordWrap = false;
-        menuText = Copy(label, "menu text");
-        menuText.Font = BodyFont; menuText.FontSize = 19; menuText.WordWrap = true; menuText.RichText = true;
-        menuSmall = Copy(label, "menu small");
-        menuSmall.FontSize = 15; menuSmall.WordWrap = true; TextColour(menuSmall, Ink.WithAlpha(0.72f));
-        placeholder = Copy(menuText, "placeholder");
-        placeholder.Alignment = TextAnchor.MiddleCenter; placeholder.FontSize = 20; TextColour(placeholder, Ink.WithAlpha(0.35f));
-        menuButton = Copy(paperButton, "menu button");
-        menuButton.FontSize = 24; menuButton.Font = BoldFont; menuButton.Bold = false; menuButton.Alignment = TextAnchor.MiddleLeft;
-        menuButton.Padding = new RectOffset(80, 16, 4, 4); menuButton.WordWrap = false;
-        menuTab = Copy(menuButton, "menu tab");
-        menuTab.FontSize = 19; menuTab.Padding = new RectOffset(66, 10, 4, 4);
-        keyCap = Copy(paperButton, "key cap");
-        keyCap.FontSize = 18; keyCap.Font = BoldFont; keyCap.Bold = false; keyCap.Alignment = TextAnchor.MiddleCenter; keyCap.WordWrap = false;
-        logoText = Copy(menuTitle, "logo text");
-        logoText.FontSize = 72;
-        // the card under the name is cream: the name is drawn in ink
-        TextColour(logoText, Ink);
-        noticeText = Copy(menuText, "notice");
-        noticeText.Alignment = TextAnchor.MiddleCenter;
-    }
+    public void MenuStyles() => MenuLook.Make();
+
+    /// <summary>The look the menu screens share.</summary>
+    internal MenuLook MenuLook => Panels.Get<MenuLook>();
 
     // ---------------------------------------------------------------- the guide, the tutorial and the debug window in the GUI pass
 
@@ -235,61 +205,6 @@ public sealed partial class Hud
 
     // ---------------------------------------------------------------- widgets
 
-    /// <summary>The text field style of the forms: the tag paper at 22 px, one line clipped, ink in every state.</summary>
-    public GuiStyle? FormField
-    {
-        get
-        {
-            if (formField != null || paperTag is null) return formField;
-            var s = Copy(paperTag, "form field");
-            s.FontSize = 22;
-            s.Padding = new RectOffset(16, 12, 4, 4);
-            s.WordWrap = false;
-            s.Clipping = TextClipping.Clip;
-            s.Normal.TextColor = s.Hover.TextColor = s.Focused.TextColor = Ink;
-            s.Hover.Background = s.Focused.Background = s.Normal.Background;
-            return formField = s;
-        }
-    }
-
-    /// <summary>The form field style aligned one way, a copy of its own.</summary>
-    internal GuiStyle? FieldStyle(TextAnchor alignment, string name)
-    {
-        if (FormField is not { } f) return null;
-        var s = Copy(f, name);
-        s.Alignment = alignment;
-        return s;
-    }
-
-    /// <summary>The caption beside a form field, made once the menu text is.</summary>
-    internal GuiStyle? FieldCaption
-    {
-        get
-        {
-            if (fieldCaption != null || menuText is null) return fieldCaption;
-            fieldCaption = Copy(menuText, "field caption");
-            fieldCaption.Alignment = TextAnchor.MiddleLeft;
-            return fieldCaption;
-        }
-    }
-
-    /// <summary>The decimal digits of a text, at most max of them; the text itself when it is all digits already.</summary>
-    internal static string OnlyDigits(string? typed, int max)
-    {
-        if (string.IsNullOrEmpty(typed)) return "";
-        int n = 0;
-        bool clean = true;
-        foreach (char c in typed)
-            if (char.IsAsciiDigit(c)) n++;
-            else clean = false;
-        if (clean && n <= max) return typed;
-        var s = new System.Text.StringBuilder(Math.Min(n, max));
-        foreach (char c in typed)
-            if (char.IsAsciiDigit(c) && s.Length < max) s.Append(c);
-        return s.ToString();
-    }
-
-
     /// <summary>
     /// A menu button: the text in its style (the menu button's when none) with the icon at its left; drawn pressed
     /// while on, when it still answers clicks. Its tooltip while the pointer is in it.
@@ -298,12 +213,12 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui) return false;
         MenuStyles();
-        style ??= menuButton;
+        style ??= MenuLook.Button;
         uiRects.Add(r);
         bool before = gui.Enabled;
         gui.Enabled = enabled && before;
         bool clicked = on ? !gui.Toggle(r, true, text, style) : gui.Button(r, text, style);
-        float size = MathF.Min(ReferenceEquals(style, menuTab) ? 44 : 52, r.Height - 14);
+        float size = MathF.Min(ReferenceEquals(style, MenuLook.Tab) ? 44 : 52, r.Height - 14);
         if (!string.IsNullOrEmpty(icon) && size > 0)
             DrawIcon(new GuiRect(r.X + 12, r.Y + (r.Height - size) / 2, size, size), icon, gui.Enabled ? null : new Rgba(1, 1, 1, 0.4f));
         gui.Enabled = before;
@@ -324,7 +239,7 @@ public sealed partial class Hud
         {
             var seg = new GuiRect(r.X + i * (w + 6), r.Y, w, r.Height);
             uiRects.Add(seg);
-            if (gui.Toggle(seg, i == index, labels[i], keyCap) && i != index) chosen = i;
+            if (gui.Toggle(seg, i == index, labels[i], MenuLook.KeyCap) && i != index) chosen = i;
         }
         return chosen;
     }
@@ -338,7 +253,7 @@ public sealed partial class Hud
         if (GuiSystem.Current is not { } gui) return;
         MenuStyles();
         if (Icon("logo")?.Texture is { } tex) DrawArtwork(r, tex, null, ScaleMode.ScaleToFit);
-        else gui.Label(r, "Tobrisca", logoText);
+        else gui.Label(r, "Tobrisca", MenuLook.LogoText);
     }
 
     /// <summary>The notice line, while its time has not passed.</summary>
@@ -346,9 +261,9 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui || string.IsNullOrEmpty(menuNotice) || Now > menuNoticeUntil) return;
         MenuStyles();
-        if (noticeText is null) return;
-        TextColour(noticeText, colour);
-        gui.Label(r, menuNotice, noticeText);
+        if (MenuLook.Notice is null) return;
+        TextColour(MenuLook.Notice, colour);
+        gui.Label(r, menuNotice, MenuLook.Notice);
     }
 
     // ---------------------------------------------------------------- the touch back button

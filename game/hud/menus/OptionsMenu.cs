@@ -9,6 +9,8 @@ namespace Tobrisca.Game;
 /// </summary>
 public sealed class OptionsMenu : HudPanel
 {
+    MenuLook Look => Hud.MenuLook;
+
     // the open tab (an index into the tab names), kept while the screen is closed
     int optionsTab;
     // the action whose key the controls tab is capturing; none while it captures nothing
@@ -87,20 +89,20 @@ public sealed class OptionsMenu : HudPanel
     void OptionsStyles()
     {
         Hud.MenuStyles();
-        if (rowText != null || Hud.menuText is null || Hud.menuSmall is null) return;
-        rowText = Hud.Copy(Hud.menuText, "options row");
+        if (rowText != null || Look.Text is null || Look.Small is null) return;
+        rowText = Hud.Copy(Look.Text, "options row");
         rowText.Alignment = TextAnchor.MiddleLeft; rowText.WordWrap = false;
         rowFaded = Hud.Copy(rowText, "options row faded");
         Hud.TextColour(rowFaded, Hud.Ink.WithAlpha(0.4f));
         rowValue = Hud.Copy(rowText, "options value");
         rowValue.Font = Hud.BoldFont; rowValue.Bold = false;
-        checkText = Hud.Copy(Hud.menuText, "check text");
+        checkText = Hud.Copy(Look.Text, "check text");
         checkText.Alignment = TextAnchor.MiddleLeft;
         checkFaded = Hud.Copy(checkText, "check text faded");
         Hud.TextColour(checkFaded, Hud.Ink.WithAlpha(0.4f));
         actionText = Hud.Copy(rowText, "action name");
         actionText.FontSize = 18;
-        mouseText = Hud.Copy(Hud.menuSmall, "mouse help");
+        mouseText = Hud.Copy(Look.Small, "mouse help");
         mouseText.FontSize = 16;
     }
 
@@ -121,7 +123,7 @@ public sealed class OptionsMenu : HudPanel
         for (int t = 0; t < Hud.TabNames.Count; t++)
         {
             if (touch && t == ControlsTab) continue;
-            if (Hud.MenuButton(new GuiRect(card.X + 22, ty, 270, 66), Hud.TabIcons[t], Hud.TabNames[t], null, true, Hud.menuTab, t == optionsTab))
+            if (Hud.MenuButton(new GuiRect(card.X + 22, ty, 270, 66), Hud.TabIcons[t], Hud.TabNames[t], null, true, Look.Tab, t == optionsTab))
             {
                 optionsTab = t;
                 rebinding = null;
@@ -130,9 +132,9 @@ public sealed class OptionsMenu : HudPanel
             ty += 76;
         }
         if (Hud.MenuButton(new GuiRect(card.X + 22, card.YMax - 160, 270, 56), "menu_new", "Restablecer",
-                "Vuelve a los valores de fábrica de esta pestaña", true, Hud.menuTab))
+                "Vuelve a los valores de fábrica de esta pestaña", true, Look.Tab))
             ResetTab(optionsTab);
-        if (Hud.MenuButton(new GuiRect(card.X + 22, card.YMax - 92, 270, 68), "menu_back", "Volver", "Esc", true, Hud.menuTab))
+        if (Hud.MenuButton(new GuiRect(card.X + 22, card.YMax - 92, 270, 68), "menu_back", "Volver", "Esc", true, Look.Tab))
         {
             Hud.MenuBack();
             return;
@@ -140,7 +142,7 @@ public sealed class OptionsMenu : HudPanel
 
         Hud.DrawSolid(new GuiRect(card.X + 314, card.Y + 24, 2, card.Height - 48), Hud.Ink.WithAlpha(0.25f));
         var pane = new GuiRect(card.X + 340, card.Y + 24, card.Width - 370, card.Height - 48);
-        gui.Label(new GuiRect(pane.X, pane.Y, pane.Width, 40), Hud.TabNames[optionsTab], Hud.menuHeading);
+        gui.Label(new GuiRect(pane.X, pane.Y, pane.Width, 40), Hud.TabNames[optionsTab], Look.Heading);
         float y = pane.Y + 62;
         switch (optionsTab)
         {
@@ -184,7 +186,7 @@ public sealed class OptionsMenu : HudPanel
         VolumeRow(pane, ref y, "menu_voices", "Voces de los gatos", ref s.Voices, "Se oye más el gato que mira a la cámara, y nunca todos a la vez");
         var probe = new GuiRect(pane.XMax - 150, y - 70, 150, 50);
         Hud.uiRects.Add(probe);
-        if (gui.Button(probe, "Probar", Hud.keyCap)) Game.CatAudio?.Preview();
+        if (gui.Button(probe, "Probar", Look.KeyCap)) Game.CatAudio?.Preview();
         y += 14;
         Hud.DrawIcon(new GuiRect(pane.X, y + 4, 52, 52), "menu_mute");
         Check(new GuiRect(pane.X + 70, y, 460, 60), ref s.Mute, "Silenciar todo", null, true);
@@ -307,7 +309,7 @@ public sealed class OptionsMenu : HudPanel
             var cap = new GuiRect(x + w - 140, y + 4, 140, 42);
             Hud.uiRects.Add(cap);
             bool capturing = rebinding == action;
-            if (gui.Toggle(cap, capturing, capturing ? "Pulsa una tecla" : KeyLabel(keys.KeyOf(action)), Hud.keyCap) != capturing)
+            if (gui.Toggle(cap, capturing, capturing ? "Pulsa una tecla" : KeyLabel(keys.KeyOf(action)), Look.KeyCap) != capturing)
             {
                 rebinding = capturing ? null : action;
                 Hud.MenuChangedFrame = Hud.Frame;
@@ -331,14 +333,14 @@ public sealed class OptionsMenu : HudPanel
         if (GuiSystem.Current is not { } gui) return;
         Hud.DrawIcon(new GuiRect(pane.X, y, 72, 72), "menu_content");
         gui.Label(new GuiRect(pane.X + 90, y, pane.Width - 90, 90),
-            "Tobrisca tiene humor pícaro para adultos y escenas cómicas de cría entre gatos, sugeridas y sin desnudos.", Hud.menuText);
+            "Tobrisca tiene humor pícaro para adultos y escenas cómicas de cría entre gatos, sugeridas y sin desnudos.", Look.Text);
         y += 110;
         if (Game.Settings.Adult)
         {
             bool saucy = Game.HasBackend && !Game.State.safeBreeding;
             bool now = PaperCheck(new GuiRect(pane.X, y, pane.Width, 58), saucy, "Escenas de cría pícaras", null, Game.HasBackend);
             if (now != saucy) Game.Backend.SetSafeBreeding(!now);
-            gui.Label(new GuiRect(pane.X + 54, y + 58, pane.Width - 54, 50), "Apagadas, los gatos juegan y se esconden tras la cortina del amor.", Hud.menuSmall);
+            gui.Label(new GuiRect(pane.X + 54, y + 58, pane.Width - 54, 50), "Apagadas, los gatos juegan y se esconden tras la cortina del amor.", Look.Small);
         }
         else
         {
@@ -348,9 +350,9 @@ public sealed class OptionsMenu : HudPanel
         y += 130;
         Hud.DrawIcon(new GuiRect(pane.X, y, 56, 56), "menu_language");
         gui.Label(new GuiRect(pane.X + 72, y, 400, 56), "Idioma: Español", rowText);
-        gui.Label(new GuiRect(pane.X + 72, y + 46, pane.Width - 72, 30), "Más idiomas más adelante.", Hud.menuSmall);
+        gui.Label(new GuiRect(pane.X + 72, y + 46, pane.Width - 72, 30), "Más idiomas más adelante.", Look.Small);
         gui.Label(new GuiRect(pane.X, y + 110, pane.Width, 60),
-            "La fecha de nacimiento no se guarda: el juego solo recuerda qué versión de las escenas mostrar.", Hud.menuSmall);
+            "La fecha de nacimiento no se guarda: el juego solo recuerda qué versión de las escenas mostrar.", Look.Small);
     }
 
     public void GameTab(GuiRect pane, float y)
@@ -360,7 +362,7 @@ public sealed class OptionsMenu : HudPanel
         bool now = PaperCheck(new GuiRect(pane.X, y, pane.Width, 58), auto, "Trabajo automático", "Los gatos libres ocupan las estaciones disponibles", Game.HasBackend);
         if (now != auto) Game.Backend.SetAutoAssign(now);
         Hud.DrawIcon(new GuiRect(pane.X, y + 86, 56, 56), "house");
-        gui.Label(new GuiRect(pane.X + 74, y + 86, pane.Width - 74, 120), CameraText(), Hud.menuText);
+        gui.Label(new GuiRect(pane.X + 74, y + 86, pane.Width - 74, 120), CameraText(), Look.Text);
     }
 
     string CameraText()

@@ -5,6 +5,8 @@ namespace Tobrisca.Game;
 /// <summary>The pause screen with its ways back into the game, to the options, to the community links and out.</summary>
 public sealed class PauseMenu : HudPanel
 {
+    MenuLook Look => Hud.MenuLook;
+
     /// <summary>Asks the platform to quit (tests watch it).</summary>
     internal Action? QuitApp { get; set; }
 
@@ -14,7 +16,7 @@ public sealed class PauseMenu : HudPanel
         var card = Hud.MenuCard(580, 700);
         float cx = card.X + card.Width / 2;
         Hud.Logo(new GuiRect(cx - 150, card.Y + 16, 300, 169));
-        gui.Label(new GuiRect(card.X, card.Y + 186, card.Width, 40), "Pausa", Hud.menuTitle);
+        gui.Label(new GuiRect(card.X, card.Y + 186, card.Width, 40), "Pausa", Look.Title);
         float x = card.X + 40, w = card.Width - 80, y = card.Y + 244;
         var links = Game.HasBackend ? Hud.R.links : null;
         if (Hud.MenuButton(new GuiRect(x, y, w, 72), "menu_play", "Seguir jugando")) Hud.CloseMenu();
