@@ -17,7 +17,7 @@ public class HudBookStillTests(ITestOutputHelper output)
         var stage = WindowStill.Headless(output, title, (rules, s) =>
         {
             edit(rules, s);
-            s.guideSeen.UnionWith(Hud.GuideTopics.Select(t => t.id));
+            s.guideSeen.UnionWith(GuidePanel.GuideTopics.Select(t => t.id));
         });
         stage.Frames(3);
         return stage;

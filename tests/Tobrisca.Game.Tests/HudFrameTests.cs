@@ -26,7 +26,7 @@ public sealed class HudFrameKit : IDisposable
         var rules = SampleHouses.ShippedRules();
         Game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
         // unless asked for, the guide cats have had their say: their first-time pages would cover what a test presses
-        if (!guide) Game.State.guideSeen.UnionWith(Hud.GuideTopics.Select(t => t.id));
+        if (!guide) Game.State.guideSeen.UnionWith(GuidePanel.GuideTopics.Select(t => t.id));
         Hud = Game.Attach<Hud>(App.Scene.Create("hud"));
         Hud.LayerProbe = layer =>
         {
@@ -216,7 +216,7 @@ public class HudFrameTests
         var hud = kit.Hud;
         switch (what)
         {
-            case "debug and armed": hud.showDebug = true; hud.ArmedConsumable = "kibble"; break;
+            case "debug and armed": hud.Panels.Get<DebugPanel>().ToggleDebug(); hud.ArmedConsumable = "kibble"; break;
             case "shop": hud.Open(HudWindow.Shop); break;
             case "bag": hud.Open(HudWindow.Bag); break;
             case "book": hud.Open(HudWindow.Book); break;

@@ -31,24 +31,24 @@ public class HudGuideStillTests(ITestOutputHelper output)
         rig.pitch = 8;
         rig.SnapNow();
         app.Host.RunFrames(2);
-        hud.DemoGuide("stations", 2);
-        float half = hud.DemoGuideDuration() * 0.5f;
-        while (hud.GuideClock - hud.guidePageAt < half) app.Host.RunFrame();
+        hud.Panels.Get<GuidePanel>().DemoGuide("stations", 2);
+        float half = hud.Panels.Get<GuidePanel>().DemoGuideDuration() * 0.5f;
+        while (hud.Panels.Get<GuidePanel>().GuideClock - hud.Panels.Get<GuidePanel>().PageAt < half) app.Host.RunFrame();
         string text = Still("hud-guide");
         Assert.Contains("Rayas", text);
-        Assert.NotNull(hud.GuideTarget("station"));
+        Assert.NotNull(hud.Panels.Get<GuidePanel>().GuideTarget("station"));
         // half the page is shown; the hidden rest is drawn too, in clear ink, so the lines stand still
         Assert.Contains("elexploradorsaledeexpedición", text);
 
-        hud.guideTopic = null;
+        hud.Panels.Get<GuidePanel>().Current = null;
         ix.ClearSelection();
-        hud.guidePicker = true;
+        hud.Panels.Get<GuidePanel>().PickerOpen = true;
         app.Host.RunFrames(3);
         text = Still("hud-guide-picker");
         Assert.DoesNotContain("Rayas", text);
 
         // the tutorial's panel over the jar's step while it fast-forwards
-        hud.guidePicker = false;
+        hud.Panels.Get<GuidePanel>().PickerOpen = false;
         var tutorial = game.Tutorial = game.Attach<Tutorial>(scene.Create("Tutorial"));
         tutorial.DemoRun = true;
         game.Backend.SetTutorial((int)Tutorial.Step.CollectJar);

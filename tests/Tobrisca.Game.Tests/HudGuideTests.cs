@@ -32,28 +32,28 @@ public class HudGuideTests
         s.attack = new AttackState { kind = "dirt", by = "Lola" };
         hud.Window = HudWindow.Shop;
         kit.Step();
-        Assert.Equal("shop", hud.guideTopic?.id);
-        Assert.Equal(["friends"], hud.guideQueue);
+        Assert.Equal("shop", hud.Panels.Get<GuidePanel>().Current?.id);
+        Assert.Equal(["friends"], hud.Panels.Get<GuidePanel>().Queued);
         Assert.Contains("Bigotes", kit.Text);
 
         // the attack ends and the shop shuts: the friends topic still comes when the shop's ends
         s.attack = null;
         hud.Window = HudWindow.None;
         kit.Step();
-        Assert.Equal("shop", hud.guideTopic?.id);
+        Assert.Equal("shop", hud.Panels.Get<GuidePanel>().Current?.id);
         Click(kit, GuideClose(hud).Center);
         Assert.Contains("shop", s.guideSeen);
         kit.Step();
-        Assert.Equal("friends", hud.guideTopic?.id);
-        Assert.Empty(hud.guideQueue);
-        Assert.Equal(0, hud.guidePage);
+        Assert.Equal("friends", hud.Panels.Get<GuidePanel>().Current?.id);
+        Assert.Empty(hud.Panels.Get<GuidePanel>().Queued);
+        Assert.Equal(0, hud.Panels.Get<GuidePanel>().Page);
 
         // a seen topic is never queued again by itself
-        hud.GuideDone();
+        hud.Panels.Get<GuidePanel>().GuideDone();
         hud.Window = HudWindow.Shop;
         Steps(kit, 2);
-        Assert.Null(hud.guideTopic);
-        Assert.Empty(hud.guideQueue);
+        Assert.Null(hud.Panels.Get<GuidePanel>().Current);
+        Assert.Empty(hud.Panels.Get<GuidePanel>().Queued);
     }
 
     [Fact]
@@ -63,21 +63,21 @@ public class HudGuideTests
         var hud = kit.Hud;
         kit.Game.State.breakdowns.Add(new Breakdown { moduleId = kit.Game.State.modules[0].id, kind = "cable" });
         kit.Step();
-        Assert.Equal(("breakdowns", 0), (hud.guideTopic?.id, hud.guidePage));
+        Assert.Equal(("breakdowns", 0), (hud.Panels.Get<GuidePanel>().Current?.id, hud.Panels.Get<GuidePanel>().Page));
         Assert.DoesNotContain("breakdowns", kit.Game.State.guideSeen);
         Click(kit, GuideClose(hud).Center);
-        Assert.Null(hud.guideTopic);
+        Assert.Null(hud.Panels.Get<GuidePanel>().Current);
         Assert.Contains("breakdowns", kit.Game.State.guideSeen);
 
         // read to the end: the page buttons walk it, a click in the cloud first reveals the page at once
-        hud.DemoGuide("decorate", 0);
+        hud.Panels.Get<GuidePanel>().DemoGuide("decorate", 0);
         kit.Step();
-        Assert.True(hud.guidePageAt > -999);
+        Assert.True(hud.Panels.Get<GuidePanel>().PageAt > -999);
         var cloud = hud.uiRects.Last(r => r.Width == 540);
         Click(kit, new Vector2(cloud.X + 200, cloud.Y + 60));
-        Assert.Equal(-999, hud.guidePageAt);
-        hud.GuidePage(1);
-        hud.guidePageAt = -999;
+        Assert.Equal(-999, hud.Panels.Get<GuidePanel>().PageAt);
+        hud.Panels.Get<GuidePanel>().GuidePage(1);
+        hud.Panels.Get<GuidePanel>().PageAt = -999;
         kit.Step();
         Assert.Contains("Entendido", HoverTip(kit, new Vector2(cloud.XMax - 70, cloud.YMax - 26)));
         Click(kit, new Vector2(cloud.XMax - 70, cloud.YMax - 26));
@@ -98,8 +98,8 @@ public class HudGuideTests
         {
             demo.Hud.Window = HudWindow.Shop;
             Steps(demo, 2);
-            Assert.Null(demo.Hud.guideTopic);
-            Assert.Empty(demo.Hud.guideQueue);
+            Assert.Null(demo.Hud.Panels.Get<GuidePanel>().Current);
+            Assert.Empty(demo.Hud.Panels.Get<GuidePanel>().Queued);
         }
 
         using var kit = new HudFrameKit(guide: true);
@@ -107,11 +107,11 @@ public class HudGuideTests
         var tutorial = kit.Game.Tutorial = kit.Game.Attach<Tutorial>(kit.App.Scene.Create("tutorial"));
         kit.Game.Backend.StartTutorial();
         Assert.True(tutorial.Active);
-        hud.DemoGuide("market", 1);
+        hud.Panels.Get<GuidePanel>().DemoGuide("market", 1);
         hud.Window = HudWindow.Shop;
         Steps(kit, 2);
-        Assert.Equal(("market", 1), (hud.guideTopic?.id, hud.guidePage));
-        Assert.Empty(hud.guideQueue);
+        Assert.Equal(("market", 1), (hud.Panels.Get<GuidePanel>().Current?.id, hud.Panels.Get<GuidePanel>().Page));
+        Assert.Empty(hud.Panels.Get<GuidePanel>().Queued);
     }
 
     [Fact]
@@ -123,8 +123,8 @@ public class HudGuideTests
         own.friends.Add(new FriendState { id = "f1", name = "Lola", level = 2 });
         g.Visits.Visit("f1");
         Assert.NotSame(own, g.State);
-        g.Hud.DemoGuide("friends", 3);
-        g.Hud.GuideDone();
+        g.Hud.Panels.Get<GuidePanel>().DemoGuide("friends", 3);
+        g.Hud.Panels.Get<GuidePanel>().GuideDone();
         Assert.Contains("friends", own.guideSeen);
         Assert.DoesNotContain("friends", g.State.guideSeen);
     }
@@ -143,7 +143,7 @@ public class HudGuideTests
     [InlineData(3.9f, false, "7", "7")]
     [InlineData(7.41f, false, "8", "6")]
     public void TheFaceTalksAtElevenFramesASecondAndBlinksEveryThreePointSevenSeconds(float t, bool talking, string mood, string frame) =>
-        Assert.Equal(frame, Hud.GuideFaceMood(t, talking, mood));
+        Assert.Equal(frame, GuidePanel.GuideFaceMood(t, talking, mood));
 
     [Theory]
     [InlineData("rayas", "8", "guide_rayas_8")]
@@ -153,8 +153,8 @@ public class HudGuideTests
     {
         using var kit = new HudFrameKit(guide: true);
         Steps(kit, 12);
-        Assert.InRange(kit.Hud.GuideClock % 3.7f, 0.13f, 3.7f);
-        Assert.Equal(id, kit.Hud.GuideFace(who, false, mood));
+        Assert.InRange(kit.Hud.Panels.Get<GuidePanel>().GuideClock % 3.7f, 0.13f, 3.7f);
+        Assert.Equal(id, kit.Hud.Panels.Get<GuidePanel>().GuideFace(who, false, mood));
     }
 
     public static TheoryData<string, GuiRect?, float, GuiRect> Places => new()
@@ -173,7 +173,7 @@ public class HudGuideTests
     [Theory]
     [MemberData(nameof(Places))]
     public void TheGuideSitsBesideItsTargetInsideTheAllowedArea(string why, GuiRect? target, float canvasWidth, GuiRect place) =>
-        Assert.True(place == Hud.GuidePlace(target, 684, 200, 920, canvasWidth), why + ": " + Hud.GuidePlace(target, 684, 200, 920, canvasWidth));
+        Assert.True(place == GuidePanel.GuidePlace(target, 684, 200, 920, canvasWidth), why + ": " + GuidePanel.GuidePlace(target, 684, 200, 920, canvasWidth));
 
     [Theory]
     // the target below and right of the cloud: the trail starts at the cloud's corner, 30 and 20 in
@@ -183,7 +183,7 @@ public class HudGuideTests
     [InlineData(300, 300, 100, 700, 2, 344, 557, 12)]
     public void TheTrailsDotsShrinkFromTheCloudToTheFrame(float tx, float ty, float cx, float cy, int i, float x, float y, float size)
     {
-        var dot = Hud.GuideTrailDot(new GuiRect(tx, ty, 100, 100), new GuiRect(cx, cy, 540, 200), i);
+        var dot = GuidePanel.GuideTrailDot(new GuiRect(tx, ty, 100, 100), new GuiRect(cx, cy, 540, 200), i);
         Assert.Equal(new GuiRect(x, y, size, size), dot);
     }
 
@@ -191,10 +191,10 @@ public class HudGuideTests
     public void ThePickerHangsTwoRowsOfTopicsFromItsCornerAndOpensTheOnePicked()
     {
         var at = new Vector2(98, 914);
-        Assert.Equal(new GuiRect(98, 844, 316, 174), Hud.GuidePickerPanel(at));
-        Assert.Equal(new GuiRect(106, 886, 52, 52), Hud.GuidePickerButton(at, 0));
-        Assert.Equal(new GuiRect(346, 886, 52, 52), Hud.GuidePickerButton(at, 4));
-        Assert.Equal(new GuiRect(286, 946, 52, 52), Hud.GuidePickerButton(at, 8));
+        Assert.Equal(new GuiRect(98, 844, 316, 174), GuidePanel.GuidePickerPanel(at));
+        Assert.Equal(new GuiRect(106, 886, 52, 52), GuidePanel.GuidePickerButton(at, 0));
+        Assert.Equal(new GuiRect(346, 886, 52, 52), GuidePanel.GuidePickerButton(at, 4));
+        Assert.Equal(new GuiRect(286, 946, 52, 52), GuidePanel.GuidePickerButton(at, 8));
 
         using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
@@ -202,11 +202,11 @@ public class HudGuideTests
         // the guide button sits above the dock, at (14, content bottom − 82)
         var button = new Vector2(14 + 37, hud.ContentBottom - 82 + 37);
         Click(kit, button);
-        Assert.True(hud.guidePicker);
+        Assert.True(hud.Panels.Get<GuidePanel>().PickerOpen);
         var corner = new Vector2(98, hud.ContentBottom - 82 - 12);
-        Click(kit, Hud.GuidePickerButton(corner, 3).Center);
-        Assert.False(hud.guidePicker);
-        Assert.Equal(("market", 0), (hud.guideTopic?.id, hud.guidePage));
+        Click(kit, GuidePanel.GuidePickerButton(corner, 3).Center);
+        Assert.False(hud.Panels.Get<GuidePanel>().PickerOpen);
+        Assert.Equal(("market", 0), (hud.Panels.Get<GuidePanel>().Current?.id, hud.Panels.Get<GuidePanel>().Page));
         kit.Step();
         Assert.Contains("Sr.Bigotes", kit.Text);
     }
@@ -218,7 +218,7 @@ public class HudGuideTests
     [InlineData("a <b> c", 3, true, "a <")]
     [InlineData("a <b> c", 7, true, "a <b> c")]
     public void TheShownTextGrowsPlainlyWithAnAngleBracketElseKeepsItsRestInvisible(string text, int shown, bool plain, string expected) =>
-        Assert.Equal(expected, Hud.GuideShownText(text, shown, plain));
+        Assert.Equal(expected, GuidePanel.GuideShownText(text, shown, plain));
 
     [Theory]
     [InlineData(200, 24, 305, 66)]
@@ -226,22 +226,22 @@ public class HudGuideTests
     // 16 more would pass the right edge (510): the next line, at the left padding
     [InlineData(390, 24, 102, 91)]
     public void TheArrowFollowsTheTextOrWrapsAtTheRightEdge(float endX, float endY, float x, float y) =>
-        Assert.Equal(new Vector2(x, y), Hud.GuideArrowAt(new GuiRect(100, 42, 410, 100), new Vector2(endX, endY), 25, 2));
+        Assert.Equal(new Vector2(x, y), GuidePanel.GuideArrowAt(new GuiRect(100, 42, 410, 100), new Vector2(endX, endY), 25, 2));
 
     [Fact]
     public void TheArrowWaitsAFewFramesAfterTheLastLetter()
     {
         using var kit = new HudFrameKit(guide: true);
         var hud = kit.Hud;
-        hud.DemoGuide("decorate", 1);
-        float duration = hud.DemoGuideDuration();
+        hud.Panels.Get<GuidePanel>().DemoGuide("decorate", 1);
+        float duration = hud.Panels.Get<GuidePanel>().DemoGuideDuration();
         Assert.True(duration > 1, $"{duration}");
         int Bars() => kit.Gui.Of(DrawCommandKind.Rect).Count(c => MathF.Abs(c.Rect.Height - 2.4f) < 1e-3f);
         // all letters shown at once, but the page began just now: no arrow yet
-        hud.guidePageAt = hud.GuideClock - duration - 0.05f;
+        hud.Panels.Get<GuidePanel>().PageAt = hud.Panels.Get<GuidePanel>().GuideClock - duration - 0.05f;
         kit.Step();
         Assert.Equal(0, Bars());
-        hud.guidePageAt = hud.GuideClock - duration - 0.2f;
+        hud.Panels.Get<GuidePanel>().PageAt = hud.Panels.Get<GuidePanel>().GuideClock - duration - 0.2f;
         kit.Step();
         Assert.Equal(8, Bars());
     }
@@ -252,7 +252,7 @@ public class HudGuideTests
     [InlineData(50, false, true, true, 16, 928 - 198 - 8, 198)]
     [InlineData(120, true, false, true, 16, 928 - 248 - 8, 248)]
     public void TheTutorialPanelGrowsWithItsLinesAndDropsToTheBottomLeftUnderAWindow(float th, bool lapse, bool button, bool open, float x, float y, float h) =>
-        Assert.Equal(new GuiRect(x, y, 560, h), Hud.TutorialPanelRect(th, lapse, button, open, 928));
+        Assert.Equal(new GuiRect(x, y, 560, h), TutorialPanel.TutorialPanelRect(th, lapse, button, open, 928));
 
     [Theory]
     [InlineData(0, 0f)]
@@ -260,7 +260,7 @@ public class HudGuideTests
     [InlineData(270, 6f)]
     [InlineData(900, 6f)]
     public void TheTutorsFaceTalksForTheTextAtFortyFiveLettersASecondAtMostSix(int length, float seconds) =>
-        Assert.Equal(seconds, Hud.TutorialTalkSeconds(length), 4);
+        Assert.Equal(seconds, TutorialPanel.TutorialTalkSeconds(length), 4);
 
     [Fact]
     public void TheTutorialPanelShowsTheStepMovesOnWithItsButtonAndGoesAtOnceWhenSkipped()
@@ -307,7 +307,7 @@ public class HudGuideTests
     [InlineData(1, true, 1f, false, 1f)]
     public void ASpeedClickedWhileOnDoesNothingElseItPausesOrRunsAtThatSpeed(int k, bool paused, float timeScale, bool pausedAfter, float scaleAfter)
     {
-        Hud.DebugSpeedClick(k, ref paused, ref timeScale);
+        DebugPanel.DebugSpeedClick(k, ref paused, ref timeScale);
         Assert.Equal((pausedAfter, scaleAfter), (paused, timeScale));
     }
 
@@ -316,13 +316,13 @@ public class HudGuideTests
     {
         using (var kit = new HudFrameKit(guide: true))
         {
-            kit.Hud.showDebug = true;
+            kit.Hud.Panels.Get<DebugPanel>().ToggleDebug();
             kit.Step();
             Assert.DoesNotContain("Debugdelgreybox", kit.Text);
             Assert.DoesNotContain(kit.Hud.uiRects, r => r.Width == 460);
         }
         using var debug = new HudFrameKit(debug: true, guide: true);
-        debug.Hud.showDebug = true;
+        debug.Hud.Panels.Get<DebugPanel>().ToggleDebug();
         debug.Step();
         Assert.Contains("Debugdelgreybox", debug.Text);
         Assert.Contains("Construccióngratis:NO", debug.Text);
@@ -338,7 +338,7 @@ public class HudGuideTests
         var g = h.Boot(withSwitch ? ["-tobriscaDebug"] : null);
         h.Input.Then(f => f.Tap(Key.F1));
         h.App!.Host.RunFrames(2);
-        Assert.Equal(withSwitch, g.Hud.showDebug);
+        Assert.Equal(withSwitch, g.Hud.Panels.Get<DebugPanel>().DebugShown);
     }
 
     [Fact]
@@ -349,10 +349,10 @@ public class HudGuideTests
         g.Backend.DebugAddCookies(777);
         Assert.True(g.Saves.Save());
         var before = g.State;
-        Assert.False(g.Hud.DebugNewGamePress());
+        Assert.False(g.Hud.Panels.Get<DebugPanel>().DebugNewGamePress());
         Assert.Same(before, g.State);
         Assert.Empty(h.Backups("antes-de-la-cuenta"));
-        Assert.True(g.Hud.DebugNewGamePress());
+        Assert.True(g.Hud.Panels.Get<DebugPanel>().DebugNewGamePress());
         Assert.NotSame(before, g.State);
         var backup = Assert.Single(h.Backups("antes-de-la-cuenta"));
         Assert.Equal(before.cookies, LocalBackend.Deserialize(File.ReadAllText(backup), g.Rules).cookies);
@@ -366,9 +366,9 @@ public class HudGuideTests
         g.Backend.DebugSpawnCats(3);
         int cats = g.State.cats.Count;
         Assert.True(cats > 0);
-        g.Hud.showDebug = true;
-        g.Hud.DebugAgeGateAgain();
-        Assert.Equal((MenuScreen.AgeGate, false, false), (g.Hud.Menu, g.Hud.showDebug, g.Settings.AgeAsked));
+        g.Hud.Panels.Get<DebugPanel>().ToggleDebug();
+        g.Hud.Panels.Get<DebugPanel>().DebugAgeGateAgain();
+        Assert.Equal((MenuScreen.AgeGate, false, false), (g.Hud.Menu, g.Hud.Panels.Get<DebugPanel>().DebugShown, g.Settings.AgeAsked));
         g.Settings.SetAge(true);
         g.Hud.ContinueStartup();
         Assert.Equal(MenuScreen.None, g.Hud.Menu);

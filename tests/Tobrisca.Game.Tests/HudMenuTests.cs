@@ -93,9 +93,9 @@ public class HudMenuTests
         var hud = kit.Hud;
         kit.Step();
         hud.Open(HudWindow.Shop);
-        hud.rebinding = GameAction.Build;
+        hud.Panels.Get<OptionsMenu>().Rebinding = GameAction.Build;
         hud.OpenMenu(MenuScreen.Pause);
-        Assert.Equal((HudWindow.None, (GameAction?)null), (hud.Window, hud.rebinding));
+        Assert.Equal((HudWindow.None, (GameAction?)null), (hud.Window, hud.Panels.Get<OptionsMenu>().Rebinding));
         Assert.Equal((int)kit.App.Scene.Time.FrameCount, hud.MenuChangedFrame);
         hud.CloseMenu();
         Assert.False(hud.MenuOpen);
@@ -113,18 +113,18 @@ public class HudMenuTests
         Assert.Equal(MenuScreen.Pause, hud.Menu);
 
         hud.OpenMenu(MenuScreen.Options);
-        hud.rebinding = GameAction.Build;
+        hud.Panels.Get<OptionsMenu>().Rebinding = GameAction.Build;
         kit.Step(f => f.Tap(Key.Escape));
-        Assert.Equal((MenuScreen.Options, (GameAction?)null), (hud.Menu, hud.rebinding));
+        Assert.Equal((MenuScreen.Options, (GameAction?)null), (hud.Menu, hud.Panels.Get<OptionsMenu>().Rebinding));
         kit.Step(f => f.Tap(Key.Escape));
         Assert.Equal(MenuScreen.Pause, hud.Menu);
 
         // a key pressed while capturing is bound, and only that
         hud.OpenMenu(MenuScreen.Options);
-        hud.rebinding = GameAction.Build;
+        hud.Panels.Get<OptionsMenu>().Rebinding = GameAction.Build;
         kit.Step();
         kit.Step(f => f.Tap(Key.K));
-        Assert.Equal((Key.K, (GameAction?)null, MenuScreen.Options), (kit.Game.Settings.Keys.KeyOf(GameAction.Build), hud.rebinding, hud.Menu));
+        Assert.Equal((Key.K, (GameAction?)null, MenuScreen.Options), (kit.Game.Settings.Keys.KeyOf(GameAction.Build), hud.Panels.Get<OptionsMenu>().Rebinding, hud.Menu));
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class HudMenuTests
             kit.Game.Settings.Store = store;
             kit.Hud.OpenMenu(MenuScreen.Options);
             kit.Step(f => f.MoveMouse(900, 500).Press());
-            kit.Hud.settingsDirty = true;
+            kit.Hud.Panels.Get<OptionsMenu>().SettingsDirty = true;
             kit.Step(f => f.MoveMouse(950, 500));
             kit.Step(f => f.MoveMouse(990, 500));
             Assert.False(File.Exists(store.FilePath));
@@ -201,7 +201,7 @@ public class HudMenuTests
                 var clip = clips[i];
                 Kit.Game.Assets.Register("Splash/" + Hud.SplashNames[i], () => { Loads++; return clip; });
             }
-            Kit.Hud.MakeSplashPlayer = () => { Made++; return Player; };
+            Kit.Hud.Panels.Get<IntroMenu>().MakeSplashPlayer = () => { Made++; return Player; };
         }
 
         public Hud Hud => Kit.Hud;
@@ -216,24 +216,24 @@ public class HudMenuTests
         using var intro = new Intro([null, Clip("b"), Clip("c")]);
         var (hud, player) = (intro.Hud, intro.Player);
         hud.StartIntro(MenuScreen.AgeGate);
-        Assert.Equal((MenuScreen.Intro, 1), (hud.Menu, hud.DemoSplashIndex));
+        Assert.Equal((MenuScreen.Intro, 1), (hud.Menu, hud.Panels.Get<IntroMenu>().DemoSplashIndex));
         Assert.Equal("prepare b", player.Asked[^1]);
         // the paper shows before the first picture
-        Assert.Equal(Hud.SplashPaper[1], hud.SplashTexture!.GetPixel(0, 0), new RgbaNear());
+        Assert.Equal(Hud.SplashPaper[1], hud.Panels.Get<IntroMenu>().SplashTexture!.GetPixel(0, 0), new RgbaNear());
         player.Ready();
         Assert.Equal("play b", player.Asked[^1]);
         player.End();
         intro.Kit.Step();
-        Assert.Equal(2, hud.DemoSplashIndex);
+        Assert.Equal(2, hud.Panels.Get<IntroMenu>().DemoSplashIndex);
         // an error ends a splash as its end does
         player.Fail();
         intro.Kit.Step();
         Assert.Equal(MenuScreen.AgeGate, hud.Menu);
-        Assert.Null(hud.SplashTexture);
+        Assert.Null(hud.Panels.Get<IntroMenu>().SplashTexture);
 
         // a second start reuses the player and the clips
         hud.StartIntro(MenuScreen.AgeGate);
-        Assert.Equal((1, 3, 1), (intro.Made, intro.Loads, hud.DemoSplashIndex));
+        Assert.Equal((1, 3, 1), (intro.Made, intro.Loads, hud.Panels.Get<IntroMenu>().DemoSplashIndex));
     }
 
     [Theory]
@@ -256,10 +256,10 @@ public class HudMenuTests
         intro.Hud.StartIntro(MenuScreen.AgeGate);
         host.ScriptFrameTimes(7.5);
         intro.Kit.Step();
-        Assert.Equal(0, intro.Hud.DemoSplashIndex);
+        Assert.Equal(0, intro.Hud.Panels.Get<IntroMenu>().DemoSplashIndex);
         host.ScriptFrameTimes(1);
         intro.Kit.Step();
-        Assert.Equal(1, intro.Hud.DemoSplashIndex);
+        Assert.Equal(1, intro.Hud.Panels.Get<IntroMenu>().DemoSplashIndex);
 
         // a demo run counts its frames' time instead: a frame slowed by a loaded machine is no reason to skip
         using var demo = new Intro([Clip("a"), Clip("b")], demo: true);
@@ -269,12 +269,12 @@ public class HudMenuTests
         demo.Hud.StartIntro(MenuScreen.AgeGate);
         demoHost.ScriptFrameTimes(20);
         demo.Kit.Step();
-        Assert.Equal(0, demo.Hud.DemoSplashIndex);
+        Assert.Equal(0, demo.Hud.Panels.Get<IntroMenu>().DemoSplashIndex);
         // 7.9 s of frames, then 8.1 s
         for (int i = 1; i < 237; i++) demo.Kit.Step();
-        Assert.Equal(0, demo.Hud.DemoSplashIndex);
+        Assert.Equal(0, demo.Hud.Panels.Get<IntroMenu>().DemoSplashIndex);
         for (int i = 0; i < 6; i++) demo.Kit.Step();
-        Assert.Equal(1, demo.Hud.DemoSplashIndex);
+        Assert.Equal(1, demo.Hud.Panels.Get<IntroMenu>().DemoSplashIndex);
     }
 
     [Fact]
@@ -285,11 +285,11 @@ public class HudMenuTests
         hud.StartIntro(MenuScreen.AgeGate);
         kit.Step();
         kit.Step(f => f.Tap(Key.Space));
-        Assert.Equal(1, hud.DemoSplashIndex);
+        Assert.Equal(1, hud.Panels.Get<IntroMenu>().DemoSplashIndex);
         // the splash ends in the frame a key goes down: the key does not skip the splash that starts then
         intro.Player.End();
         kit.Step(f => f.Tap(Key.Enter));
-        Assert.Equal(2, hud.DemoSplashIndex);
+        Assert.Equal(2, hud.Panels.Get<IntroMenu>().DemoSplashIndex);
         kit.Step(f => f.MoveMouse(300, 300).Click(1));
         Assert.Equal(MenuScreen.AgeGate, hud.Menu);
 
@@ -298,7 +298,7 @@ public class HudMenuTests
         Assert.True(demo.Player.OnGameTime);
         demo.Kit.Step();
         demo.Kit.Step(f => f.Tap(Key.Escape).MoveMouse(300, 300).Click());
-        Assert.Equal(0, demo.Hud.DemoSplashIndex);
+        Assert.Equal(0, demo.Hud.Panels.Get<IntroMenu>().DemoSplashIndex);
     }
 
     [Theory]
@@ -309,10 +309,10 @@ public class HudMenuTests
     [InlineData(1920, 1200, 1920, 1200)]
     public void ASplashTextureIsAtMost1920WideAtLeast64AndKeepsTheClipsAspect(int w, int h, int tw, int th)
     {
-        Assert.Equal((tw, th), Hud.SplashSize(w, h));
+        Assert.Equal((tw, th), IntroMenu.SplashSize(w, h));
         using var intro = new Intro([Clip("a", w, h)]);
         intro.Hud.StartIntro(MenuScreen.AgeGate);
-        Assert.Equal((tw, th), (intro.Hud.SplashTexture!.Width, intro.Hud.SplashTexture.Height));
+        Assert.Equal((tw, th), (intro.Hud.Panels.Get<IntroMenu>().SplashTexture!.Width, intro.Hud.Panels.Get<IntroMenu>().SplashTexture!.Height));
     }
 
     [Fact]
@@ -324,7 +324,7 @@ public class HudMenuTests
         var seen = new List<int>();
         for (int i = 0; i < 900 && kit.Hud.IntroPlaying; i++)
         {
-            if (seen.Count == 0 || seen[^1] != kit.Hud.DemoSplashIndex) seen.Add(kit.Hud.DemoSplashIndex);
+            if (seen.Count == 0 || seen[^1] != kit.Hud.Panels.Get<IntroMenu>().DemoSplashIndex) seen.Add(kit.Hud.Panels.Get<IntroMenu>().DemoSplashIndex);
             kit.Step();
         }
         Assert.Equal([0, 1, 2], seen);
@@ -345,7 +345,7 @@ public class HudMenuTests
         // the broken clip fails on its first picture and the next one starts
         kit.Step();
         kit.Step();
-        Assert.Equal(1, kit.Hud.DemoSplashIndex);
+        Assert.Equal(1, kit.Hud.Panels.Get<IntroMenu>().DemoSplashIndex);
         kit.Step();
         Assert.Equal([0.0], clip.Painted);
         // 1/60 s frames: a picture every other frame at most, the end after half a second
@@ -394,7 +394,7 @@ public class HudMenuTests
         online.SignIn("ana", "1234", false, null);
         Assert.True(online.Busy);
         kit.Hud.ContinueStartup();
-        Assert.Equal((MenuScreen.Account, true, false), (kit.Hud.Menu, kit.Hud.startupWaiting, kit.Hud.MenuCanGoBack));
+        Assert.Equal((MenuScreen.Account, true, false), (kit.Hud.Menu, kit.Hud.Panels.Get<IntroMenu>().StartupWaiting, kit.Hud.MenuCanGoBack));
         kit.Step(f => f.Tap(Key.Escape));
         Assert.Equal(MenuScreen.Account, kit.Hud.Menu);
         Assert.DoesNotContain("Volver", kit.Text);
@@ -405,7 +405,7 @@ public class HudMenuTests
         f.Server.Release();
         Settle(kit, online);
         kit.Step();
-        Assert.Equal((MenuScreen.None, false), (kit.Hud.Menu, kit.Hud.startupWaiting));
+        Assert.Equal((MenuScreen.None, false), (kit.Hud.Menu, kit.Hud.Panels.Get<IntroMenu>().StartupWaiting));
     }
 
     static OnlineAccount Online(HudFrameKit kit, OnlineFixture f)
@@ -449,7 +449,7 @@ public class HudMenuTests
     [InlineData("1", "2", "200", false)]
     public void ABirthDateMustExistAndNotBeAfterToday(string day, string month, string year, bool valid)
     {
-        Assert.Equal(valid, Hud.TryBirthDate(day, month, year, Today, out var born));
+        Assert.Equal(valid, AgeGateMenu.TryBirthDate(day, month, year, Today, out var born));
         if (valid) Assert.Equal(new DateTime(int.Parse(year), int.Parse(month), int.Parse(day)), born);
     }
 
@@ -459,7 +459,7 @@ public class HudMenuTests
     [InlineData(2009, 1, 1, false)]
     [InlineData(1990, 6, 1, true)]
     public void AnAdultIsEighteenOnTheBirthdayNotTheDayBefore(int y, int m, int d, bool adult) =>
-        Assert.Equal(adult, Hud.IsAdult(new DateTime(y, m, d), Today));
+        Assert.Equal(adult, AgeGateMenu.IsAdult(new DateTime(y, m, d), Today));
 
     [Theory]
     [InlineData(2026, 2, 28, 17)]
@@ -467,7 +467,7 @@ public class HudMenuTests
     [InlineData(2028, 2, 28, 19)]
     [InlineData(2028, 2, 29, 20)]
     public void ALeapDayBirthdayFallsOnTheFirstOfMarchInACommonYear(int y, int m, int d, int age) =>
-        Assert.Equal(age, Hud.AgeOn(new DateTime(2008, 2, 29), new DateTime(y, m, d)));
+        Assert.Equal(age, AgeGateMenu.AgeOn(new DateTime(2008, 2, 29), new DateTime(y, m, d)));
 
     // the age gate's layout on a 1920 × 1080 canvas: the card is 1000 × 740 at (460, 170)
     const float DayX = 460 + 500 - 300 + 64 + 48, DateY = 170 + 516 + 28, ContinueX = 960, ContinueY = 170 + 740 - 84 + 32;
@@ -477,32 +477,32 @@ public class HudMenuTests
     {
         using var kit = Kit(ageAsked: false);
         var hud = kit.Hud;
-        hud.Clock = () => Today;
+        hud.Panels.Get<AgeGateMenu>().Clock = () => Today;
         hud.OpenMenu(MenuScreen.AgeGate);
         kit.Step();
         Assert.Contains("DD", kit.Text);
         Click(kit, DayX, DateY);
         kit.Step(f => f.Type("3a1"));
-        Assert.Equal("31", hud.birthDay);
+        Assert.Equal("31", hud.Panels.Get<AgeGateMenu>().Day);
         // the focused field shows no hint
         Assert.DoesNotContain("DD", kit.Text);
-        hud.birthMonth = "04";
-        hud.birthYear = "201";
+        hud.Panels.Get<AgeGateMenu>().Month = "04";
+        hud.Panels.Get<AgeGateMenu>().Year = "201";
         kit.Step();
         Assert.DoesNotContain("Revisalafecha.", kit.Text);
-        hud.birthYear = "2012";
+        hud.Panels.Get<AgeGateMenu>().Year = "2012";
         kit.Step();
         Assert.Contains("Revisalafecha.", kit.Text);
         // "Continuar" is off while the date is wrong
         Click(kit, ContinueX, ContinueY);
         Assert.Equal(MenuScreen.AgeGate, hud.Menu);
 
-        hud.birthDay = "30";
+        hud.Panels.Get<AgeGateMenu>().Day = "30";
         kit.Step();
         Click(kit, ContinueX, ContinueY);
         Assert.Equal((MenuScreen.None, true, false), (hud.Menu, kit.Game.Settings.AgeAsked, kit.Game.Settings.Adult));
         Assert.True(kit.Game.State.safeBreeding);
-        Assert.Equal(("", "", ""), (hud.birthDay, hud.birthMonth, hud.birthYear));
+        Assert.Equal(("", "", ""), (hud.Panels.Get<AgeGateMenu>().Day, hud.Panels.Get<AgeGateMenu>().Month, hud.Panels.Get<AgeGateMenu>().Year));
     }
 
     // ---------------------------------------------------------------- pause and credits
@@ -544,7 +544,7 @@ public class HudMenuTests
         using var kit = Kit();
         var launched = new List<string>();
         kit.App.Links.Launcher = psi => { launched.Add(psi.ArgumentList.Count > 0 ? psi.ArgumentList[^1] : psi.FileName); return true; };
-        kit.Hud.OpenCommunity(url);
+        kit.Hud.Panels.Get<PauseMenu>().OpenCommunity(url);
         Assert.Equal(opened is null ? [] : [opened], launched);
         Assert.Equal(string.IsNullOrWhiteSpace(url), kit.Hud.toasts.Any(t => t.Text == "Pronto"));
     }
@@ -557,8 +557,8 @@ public class HudMenuTests
         var hud = game.Hud;
         if (File.Exists(shell.SavePath)) File.Delete(shell.SavePath);
         bool savedBeforeQuit = false;
-        hud.QuitApp = () => savedBeforeQuit = File.Exists(shell.SavePath);
-        hud.Quit();
+        hud.Panels.Get<PauseMenu>().QuitApp = () => savedBeforeQuit = File.Exists(shell.SavePath);
+        hud.Panels.Get<PauseMenu>().Quit();
         Assert.True(savedBeforeQuit);
     }
 
@@ -597,7 +597,7 @@ public class HudMenuTests
     [InlineData("98765", "9876")]
     [InlineData(null, "")]
     [InlineData("a-b", "")]
-    public void APinKeepsItsFirstFourDigits(string? typed, string pin) => Assert.Equal(pin, Hud.Digits(typed));
+    public void APinKeepsItsFirstFourDigits(string? typed, string pin) => Assert.Equal(pin, AccountMenu.Digits(typed));
 
     [Fact]
     public void TheFormChecksLocallyShowsWhichMessageAndASegmentSwitchClearsTheError()
@@ -611,14 +611,14 @@ public class HudMenuTests
         Assert.Contains("Volver", kit.Text);
         Click(kit, FormX, PinY);
         kit.Step(f => f.Type("1x2345"));
-        Assert.Equal("1234", hud.accountPin);
+        Assert.Equal("1234", hud.Panels.Get<AccountMenu>().Pin);
         Assert.DoesNotContain("1234", kit.Text);
         Assert.Contains("••••", kit.Text);
 
-        hud.accountError = "El PIN son 4 números";
+        hud.Panels.Get<AccountMenu>().Error = "El PIN son 4 números";
         Click(kit, 1136, SegmentY);
-        Assert.True(hud.accountRegister);
-        Assert.Null(hud.accountError);
+        Assert.True(hud.Panels.Get<AccountMenu>().Registering);
+        Assert.Null(hud.Panels.Get<AccountMenu>().Error);
         kit.Step();
         Assert.Contains("Crearlacuenta", kit.Text);
     }
@@ -634,15 +634,15 @@ public class HudMenuTests
         kit.Step();
 
         // a user name that is too short is refused here, and nothing is sent
-        hud.DemoAccountForm("al", "1234", register: true);
+        hud.Panels.Get<AccountMenu>().DemoAccountForm("al", "1234", register: true);
         kit.Step();
         Click(kit, FormX, ActionY);
-        Assert.Equal("El usuario necesita de 3 a 16 letras o números", hud.accountError);
+        Assert.Equal("El usuario necesita de 3 a 16 letras o números", hud.Panels.Get<AccountMenu>().Error);
         Assert.Empty(f.Server.Requests);
         kit.Step();
         Assert.Contains(Glyphs(kit), g => g.Codepoint == 'E' && Near(g.Color, Hud.Bad));
 
-        hud.DemoAccountForm("  bea  ", "4321", register: true);
+        hud.Panels.Get<AccountMenu>().DemoAccountForm("  bea  ", "4321", register: true);
         kit.Step();
         Click(kit, FormX, ActionY);
         Assert.True(online.Busy);
@@ -652,28 +652,28 @@ public class HudMenuTests
         Settle(kit, online);
         Assert.True(online.SignedIn);
         Assert.Single(f.Server.To("POST /cuentas/registro"));
-        Assert.Equal("", hud.accountPin);
+        Assert.Equal("", hud.Panels.Get<AccountMenu>().Pin);
         kit.Step();
         Assert.Contains("Usuario:bea", kit.Text);
 
         online.SignOut(null);
         Settle(kit, online);
-        hud.DemoAccountForm("bea", "9999", register: false);
+        hud.Panels.Get<AccountMenu>().DemoAccountForm("bea", "9999", register: false);
         kit.Step();
         Click(kit, FormX, ActionY);
         Settle(kit, online);
         Assert.False(online.SignedIn);
-        Assert.NotNull(hud.accountError);
-        Assert.Equal("9999", hud.accountPin);
+        Assert.NotNull(hud.Panels.Get<AccountMenu>().Error);
+        Assert.Equal("9999", hud.Panels.Get<AccountMenu>().Pin);
         kit.Step();
         Assert.Contains(Glyphs(kit), g => Near(g.Color, Hud.Bad));
 
-        hud.DemoAccountForm("bea", "4321", register: false);
+        hud.Panels.Get<AccountMenu>().DemoAccountForm("bea", "4321", register: false);
         kit.Step();
         Click(kit, FormX, ActionY);
         Settle(kit, online);
         Assert.True(online.SignedIn);
-        Assert.Null(hud.accountError);
+        Assert.Null(hud.Panels.Get<AccountMenu>().Error);
     }
 
     // ---------------------------------------------------------------- steady frames
@@ -687,10 +687,10 @@ public class HudMenuTests
     {
         using var kit = Kit(ageAsked: false);
         var hud = kit.Hud;
-        hud.Clock = () => Today;
+        hud.Panels.Get<AgeGateMenu>().Clock = () => Today;
         hud.OpenMenu(screen);
-        hud.DemoAgeDate("31", "04", "2000");
-        hud.DemoAccountForm("ana", "12", register: false);
+        hud.Panels.Get<AgeGateMenu>().DemoAgeDate("31", "04", "2000");
+        hud.Panels.Get<AccountMenu>().DemoAccountForm("ana", "12", register: false);
         hud.MenuNotice("Guardado");
         kit.Step();
         var input = new InputSystem();

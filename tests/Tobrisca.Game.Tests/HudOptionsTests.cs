@@ -14,7 +14,7 @@ public class HudOptionsTests
         // nothing reaches a store unless a test gives one
         kit.Game.Settings.Persist = false;
         kit.Hud.OpenMenu(MenuScreen.Options);
-        kit.Hud.DemoOptionsTab(tab);
+        kit.Hud.Panels.Get<OptionsMenu>().DemoOptionsTab(tab);
         kit.Step();
         return kit;
     }
@@ -68,12 +68,12 @@ public class HudOptionsTests
     [InlineData(GameAction.ViewHouse, Key.Alpha2, "2: Ver la casa. «Ver la habitación» pasa a 1.", GameAction.ViewRoom, Key.Alpha1)]
     public void BindingAKeyHeldByAnotherActionSwapsThemAndTheNoticeSaysSo(GameAction action, Key key, string notice, GameAction other, Key otherKey)
     {
-        using var kit = Open(Hud.ControlsTab);
+        using var kit = Open(OptionsMenu.ControlsTab);
         var keys = kit.Game.Settings.Keys;
-        kit.Hud.DemoRebind(action);
-        kit.Hud.DemoBind(action, key);
-        Assert.Equal((key, otherKey, (GameAction?)null), (keys.KeyOf(action), keys.KeyOf(other), kit.Hud.rebinding));
-        Assert.Equal(notice, kit.Hud.menuNotice);
+        kit.Hud.Panels.Get<OptionsMenu>().DemoRebind(action);
+        kit.Hud.Panels.Get<OptionsMenu>().DemoBind(action, key);
+        Assert.Equal((key, otherKey, (GameAction?)null), (keys.KeyOf(action), keys.KeyOf(other), kit.Hud.Panels.Get<OptionsMenu>().Rebinding));
+        Assert.Equal(notice, kit.Hud.MenuNoticeText);
         kit.Step();
         Assert.Contains(notice.Replace(" ", ""), kit.Text);
     }
@@ -81,24 +81,24 @@ public class HudOptionsTests
     [Fact]
     public void EscapeOnlyEndsACaptureAndAClickOnTheKeyCapStartsAndCancelsIt()
     {
-        using var kit = Open(Hud.ControlsTab);
+        using var kit = Open(OptionsMenu.ControlsTab);
         var hud = kit.Hud;
         var keys = kit.Game.Settings.Keys;
-        hud.DemoBind(GameAction.Build, Key.Escape);
-        Assert.Equal((Key.B, (string?)null), (keys.KeyOf(GameAction.Build), hud.menuNotice));
+        hud.Panels.Get<OptionsMenu>().DemoBind(GameAction.Build, Key.Escape);
+        Assert.Equal((Key.B, (string?)null), (keys.KeyOf(GameAction.Build), hud.MenuNoticeText));
         Assert.DoesNotContain(keys.All.Values, k => k == Key.Escape);
 
         // Build is the eighth action: the first column's eighth key cap
         var cap = At(kit, 695, 86 + 54 * 7 + 25);
         Click(kit, cap);
-        Assert.Equal(GameAction.Build, hud.rebinding);
+        Assert.Equal(GameAction.Build, hud.Panels.Get<OptionsMenu>().Rebinding);
         kit.Step();
         Assert.Contains("Pulsaunatecla", kit.Text);
         kit.Step(f => f.Tap(Key.Escape));
-        Assert.Equal((Key.B, (GameAction?)null, MenuScreen.Options), (keys.KeyOf(GameAction.Build), hud.rebinding, hud.Menu));
+        Assert.Equal((Key.B, (GameAction?)null, MenuScreen.Options), (keys.KeyOf(GameAction.Build), hud.Panels.Get<OptionsMenu>().Rebinding, hud.Menu));
         Click(kit, cap);
         Click(kit, cap);
-        Assert.Null(hud.rebinding);
+        Assert.Null(hud.Panels.Get<OptionsMenu>().Rebinding);
     }
 
     // ---------------------------------------------------------------- display
@@ -134,7 +134,7 @@ public class HudOptionsTests
             s.Store = new SettingsStore(folder);
             s.FpsLimit = 45;
             kit.Hud.OpenMenu(MenuScreen.Options);
-            kit.Hud.DemoOptionsTab(1);
+            kit.Hud.Panels.Get<OptionsMenu>().DemoOptionsTab(1);
             kit.Step();
             Assert.Equal(120, s.FpsLimit);
             Assert.Equal(120, new SettingsStore(folder).GetInt("tb.fx.fps", -1));
@@ -232,7 +232,7 @@ public class HudOptionsTests
             s.Persist = true;
             Assert.Equal(960, kit.Hud.vw, 1);
             Click(kit, At(kit, 670, 117));
-            Click(kit, At(kit, 670 + Hud.MinSliderWidth / 2, 201));
+            Click(kit, At(kit, 670 + OptionsMenu.MinSliderWidth / 2, 201));
             Assert.Equal((0f, 0.5f), (s.Master, MathF.Round(s.Music, 3)));
             kit.Step();
             Assert.Equal(0.5f, new SettingsStore(folder).GetFloat("tb.vol.music", -1), 3);
@@ -247,20 +247,20 @@ public class HudOptionsTests
     [InlineData(100f, 1000f, -1f, 1f, 1f)]
     [InlineData(100f, float.NaN, 0f, 1f, 0f)]
     public void TheSliderValueIsClampedAndFiniteForAnyRect(float width, float x, float min, float max, float expected) =>
-        Assert.Equal(expected, Hud.SliderValue(new GuiRect(100, 0, width, 18), x, min, max), 4);
+        Assert.Equal(expected, OptionsMenu.SliderValue(new GuiRect(100, 0, width, 18), x, min, max), 4);
 
     // ---------------------------------------------------------------- touch, content, game
 
     [Fact]
     public void TouchModeHasNoControlsTabAndOffersTheTouchOverlayInsteadOfFullScreen()
     {
-        using var kit = Open(Hud.ControlsTab, touch: true);
-        Assert.Equal(0, kit.Hud.optionsTab);
+        using var kit = Open(OptionsMenu.ControlsTab, touch: true);
+        Assert.Equal(0, kit.Hud.Panels.Get<OptionsMenu>().Tab);
         Assert.DoesNotContain("Controles", kit.Text);
         // the content tab moves up into the third place
         Click(kit, Tab(kit, 2));
-        Assert.Equal(3, kit.Hud.optionsTab);
-        kit.Hud.DemoOptionsTab(1);
+        Assert.Equal(3, kit.Hud.Panels.Get<OptionsMenu>().Tab);
+        kit.Hud.Panels.Get<OptionsMenu>().DemoOptionsTab(1);
         kit.Step();
         Assert.Contains("Vertoques(prueba)", kit.Text);
         Assert.DoesNotContain("Pantallacompleta", kit.Text);
@@ -298,14 +298,14 @@ public class HudOptionsTests
         Click(kit, Reset(kit));
         Assert.Equal((false, 0.3f, 0.25f, Key.K), (kit.Game.State.autoAssign, s.Master, s.Brightness, s.Keys.KeyOf(GameAction.Build)));
 
-        kit.Hud.DemoOptionsTab(4);
+        kit.Hud.Panels.Get<OptionsMenu>().DemoOptionsTab(4);
         Click(kit, Reset(kit));
         Assert.True(kit.Game.State.autoAssign);
         Assert.Equal((0.3f, Key.K), (s.Master, s.Keys.KeyOf(GameAction.Build)));
 
-        kit.Hud.DemoOptionsTab(Hud.ControlsTab);
+        kit.Hud.Panels.Get<OptionsMenu>().DemoOptionsTab(OptionsMenu.ControlsTab);
         Click(kit, Reset(kit));
-        Assert.Equal((Key.B, "Teclas de fábrica."), (s.Keys.KeyOf(GameAction.Build), kit.Hud.menuNotice));
+        Assert.Equal((Key.B, "Teclas de fábrica."), (s.Keys.KeyOf(GameAction.Build), kit.Hud.MenuNoticeText));
         Assert.Equal(0.3f, s.Master);
     }
 
@@ -346,16 +346,16 @@ public class HudOptionsTests
         Assert.False(hud.foodBarOpen);
 
         hud.OpenMenu(MenuScreen.Options);
-        hud.DemoOptionsTab(0);
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(0);
         Step(_ => { });
         var card = new Vector2(MathF.Round(hud.vw / 2 - 630, MidpointRounding.ToEven), MathF.Round(hud.vh / 2 - 420, MidpointRounding.ToEven));
         // the music slider at a quarter, then the size a step up, then Bag on K
         Press(card + new Vector2(670 + 77.5f, 201));
-        hud.DemoOptionsTab(1);
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(1);
         Step(_ => { });
         Press(card + new Vector2(886, 247));
-        hud.DemoOptionsTab(Hud.ControlsTab);
-        hud.rebinding = GameAction.Bag;
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(OptionsMenu.ControlsTab);
+        hud.Panels.Get<OptionsMenu>().Rebinding = GameAction.Bag;
         Step(_ => { });
         Step(f => f.Tap(Key.K));
         Assert.Equal((0.25f, 1.15f, Key.K), (MathF.Round(first.Settings.Music, 3), first.Settings.UiScale, first.Settings.Keys.KeyOf(GameAction.Bag)));

@@ -46,7 +46,7 @@ public sealed class OverlayKit : IDisposable
         rules ??= HouseRig.Rules;
         Game.UseBackend(new LocalBackend(rules, state ?? LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
         // the guide cats have had their say: their first-time pages would cover what these tests press
-        Game.State.guideSeen.UnionWith(Hud.GuideTopics.Select(t => t.id));
+        Game.State.guideSeen.UnionWith(GuidePanel.GuideTopics.Select(t => t.id));
         var camNode = App.Scene.Create("Camera");
         Camera = camNode.AddComponent<Camera>();
         // as the game's camera

@@ -31,7 +31,7 @@ public sealed partial class DemoDirector
         Game.Clock.paused = true;
         capturing = true;
         hud.DemoClose();
-        hud.DemoGuide("", 0);
+        hud.Panels.Get<GuidePanel>().DemoGuide("", 0);
         ix.ClearSelection();
         ix.FocusHouse();
         Game.Rig.SnapNow();
@@ -93,10 +93,10 @@ public sealed partial class DemoDirector
         yield return Still("k7-gato-guantes");
 
         hud.OpenMenu(MenuScreen.Options);
-        hud.optionsTab = 1;
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(1);
         yield return Frames(24);
         yield return Still("k8-opciones-pantalla");
-        hud.optionsTab = 4;
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(4);
         yield return Frames(24);
         yield return Still("k8-opciones-juego");
 

@@ -90,7 +90,7 @@ public sealed partial class DemoDirector
         yield return Still("c1-cuenta-entrar");
 
         var (first, second) = TestAccountNames(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        Game.Hud.DemoAccountForm(first, pin, true);
+        Game.Hud.Panels.Get<AccountMenu>().DemoAccountForm(first, pin, true);
         yield return Frames(10);
         yield return Still("c2-crear-cuenta");
 

@@ -63,14 +63,14 @@ public sealed partial class DemoDirector
                 case "breakdowns": Breakdowns.Break(S, room, "pipe", null); break;
                 case "stations": if (station is not null) ix.SelectStation(station.id); break;
             }
-            hud.DemoGuide(topic, page);
-            var (count, middle) = GuideFrames(hud.DemoGuideDuration());
+            hud.Panels.Get<GuidePanel>().DemoGuide(topic, page);
+            var (count, middle) = GuideFrames(hud.Panels.Get<GuidePanel>().DemoGuideDuration());
             yield return GuideTake(string.Format(CultureInfo.InvariantCulture, "g{0}-{1}", n + 1, topic), count, middle);
             hud.Window = HudWindow.None;
             S.breakdowns.Clear();
         }
 
-        hud.DemoGuide("", 0);
+        hud.Panels.Get<GuidePanel>().DemoGuide("", 0);
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), false);
     }
 

@@ -103,17 +103,17 @@ public sealed partial class DemoDirector
         yield return Still("i6-libro");
 
         hud.Window = HudWindow.None;
-        hud.DemoGuide("bars", 1);
+        hud.Panels.Get<GuidePanel>().DemoGuide("bars", 1);
         yield return Frames(24);
         yield return Still("i7-guia-hablando");
 
-        hud.DemoGuide("", 0);
+        hud.Panels.Get<GuidePanel>().DemoGuide("", 0);
         hud.OpenMenu(MenuScreen.Pause);
         yield return Frames(24);
         yield return Still("i8-pausa");
 
         hud.OpenMenu(MenuScreen.Options);
-        hud.DemoOptionsTab(0);
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(0);
         yield return Frames(24);
         yield return Still("i9-opciones");
 

@@ -36,20 +36,20 @@ public sealed partial class DemoDirector
         yield return Frames(70);
         yield return Still("140-edad-vacia");
 
-        hud.DemoAgeDate("14", "03", "");
+        hud.Panels.Get<AgeGateMenu>().DemoAgeDate("14", "03", "");
         yield return Frames(12);
-        hud.DemoAgeDate("14", "03", "1996");
+        hud.Panels.Get<AgeGateMenu>().DemoAgeDate("14", "03", "1996");
         yield return Frames(40);
         yield return Still("141-edad-fecha");
 
         settings.SetAge(true);
-        hud.DemoAgeDate("", "", "");
+        hud.Panels.Get<AgeGateMenu>().DemoAgeDate("", "", "");
         hud.OpenMenu(MenuScreen.Pause);
         yield return Frames(40);
         yield return Still("142-pausa");
 
         hud.OpenMenu(MenuScreen.Options);
-        hud.DemoOptionsTab(0);
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(0);
         yield return Frames(30);
         for (int k = 0; k < 20; k++)
         {
@@ -61,7 +61,7 @@ public sealed partial class DemoDirector
         yield return Frames(30);
         yield return Still("143-opciones-sonido");
 
-        hud.DemoOptionsTab(1);
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(1);
         yield return Frames(30);
         yield return Still("144-opciones-pantalla");
 
@@ -73,22 +73,22 @@ public sealed partial class DemoDirector
         settings.Bloom = true;
         settings.Brightness = 0;
         settings.Apply();
-        hud.DemoOptionsTab(Hud.ControlsTab);
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(OptionsMenu.ControlsTab);
         yield return Frames(30);
         yield return Still("145-opciones-controles");
 
-        hud.DemoRebind(GameAction.Bag);
+        hud.Panels.Get<OptionsMenu>().DemoRebind(GameAction.Bag);
         yield return Frames(30);
         yield return Still("146-pulsa-una-tecla");
 
-        hud.DemoBind(GameAction.Bag, Key.B);
+        hud.Panels.Get<OptionsMenu>().DemoBind(GameAction.Bag, Key.B);
         yield return Frames(40);
         yield return Still("147-tecla-cambiada");
 
         var keys = settings.Keys;
         Log("keys: bag " + keys.KeyName(keys.KeyOf(GameAction.Bag)) + ", build " + keys.KeyName(keys.KeyOf(GameAction.Build)));
         settings.ResetKeys();
-        hud.DemoOptionsTab(3);
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(3);
         yield return Frames(30);
         yield return Still("148-opciones-contenido");
 

@@ -33,7 +33,7 @@ public sealed partial class DemoDirector
         capturing = true;
         hud.DemoClearToasts();
         hud.DemoClose();
-        hud.DemoGuide("", 0);
+        hud.Panels.Get<GuidePanel>().DemoGuide("", 0);
         hud.DemoMouse(OffCanvas);
         ix.ClearSelection();
         ix.SetMode(Mode.Play);

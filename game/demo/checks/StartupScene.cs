@@ -34,7 +34,7 @@ public sealed partial class DemoDirector
         int seen = -1, count = 0;
         while (hud.IntroPlaying)
         {
-            int index = hud.DemoSplashIndex;
+            int index = hud.Panels.Get<IntroMenu>().DemoSplashIndex;
             if (index != seen)
             {
                 seen = index;
@@ -44,7 +44,7 @@ public sealed partial class DemoDirector
             count++;
             if (count == 15) yield return Still("a" + (seen + 1).ToString(CultureInfo.InvariantCulture) + "-logo");
             // a splash that never ends is left behind, as every wait of the runner is bounded
-            if (count >= MaxSplashFrames && hud.IntroPlaying && hud.DemoSplashIndex == seen)
+            if (count >= MaxSplashFrames && hud.IntroPlaying && hud.Panels.Get<IntroMenu>().DemoSplashIndex == seen)
             {
                 Log("splash " + (seen + 1).ToString(CultureInfo.InvariantCulture) + " ran past its frames; skipped");
                 hud.SkipIntro();
@@ -53,11 +53,11 @@ public sealed partial class DemoDirector
 
         yield return Frames(40);
         yield return Still("a4-edad");
-        hud.DemoAgeDate("14", "03", "1996");
+        hud.Panels.Get<AgeGateMenu>().DemoAgeDate("14", "03", "1996");
         yield return Frames(30);
         yield return Still("a5-fecha");
         Game.Settings.SetAge(true);
-        hud.DemoAgeDate("", "", "");
+        hud.Panels.Get<AgeGateMenu>().DemoAgeDate("", "", "");
         hud.ContinueStartup();
         yield return Frames(40);
         yield return Still("a6-primer-hud");

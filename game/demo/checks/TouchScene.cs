@@ -88,7 +88,7 @@ public sealed partial class DemoDirector
         var hud = Game.Hud;
         var ix = Game.Interaction;
         hud.DemoClose();
-        hud.DemoGuide("", 0);
+        hud.Panels.Get<GuidePanel>().DemoGuide("", 0);
         hud.DemoMouse(null);
         ix.ClearSelection();
         ix.SetMode(Mode.Play);

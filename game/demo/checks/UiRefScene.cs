@@ -108,7 +108,7 @@ public sealed partial class DemoDirector
 
         Game.Hud.Window = HudWindow.None;
         Game.Hud.DemoMarket(0, null, 1, 0);
-        Game.Hud.DemoGuide("market", 1);
+        Game.Hud.Panels.Get<GuidePanel>().DemoGuide("market", 1);
         yield return Frames(12);
         yield return Still("u13-guia-bigotes-mercado-hablando");
         yield return Frames(90);
@@ -116,7 +116,7 @@ public sealed partial class DemoDirector
 
         Game.Hud.Window = HudWindow.None;
         if (room.items.FirstOrDefault(i => R.ItemOf(i)?.profession is not null) is { } station) ix.SelectStation(station.id);
-        Game.Hud.DemoGuide("stations", 0);
+        Game.Hud.Panels.Get<GuidePanel>().DemoGuide("stations", 0);
         yield return Frames(60);
         yield return Still("u14-guia-rayas-estaciones");
 
@@ -125,18 +125,18 @@ public sealed partial class DemoDirector
         var cat = S.cats.FirstOrDefault(c => c.moduleId == room.id && crowd?.Get(c.id)?.look is not null)
                   ?? S.cats.FirstOrDefault(c => c.moduleId is not null);
         if (cat is not null) ix.SelectCat(cat.id);
-        Game.Hud.DemoGuide("bars", 1);
+        Game.Hud.Panels.Get<GuidePanel>().DemoGuide("bars", 1);
         yield return Frames(60);
         yield return Still("u15-guia-miga-barras");
 
         ix.SelectModule(room.id);
         Breakdowns.Break(S, room, "pipe", null);
-        Game.Hud.DemoGuide("breakdowns", 1);
+        Game.Hud.Panels.Get<GuidePanel>().DemoGuide("breakdowns", 1);
         yield return Frames(90);
         yield return Still("u16-guia-rayas-averia");
 
         S.breakdowns.Clear();
-        Game.Hud.DemoGuide("", 0);
+        Game.Hud.Panels.Get<GuidePanel>().DemoGuide("", 0);
         Game.Hud.dockOpen = false;
         yield return Frames(15);
         yield return Still("u17-menu-plegado");

@@ -233,7 +233,7 @@ public sealed partial class Interaction : GameView
             var hud = Game.Hud;
             if (Visiting || hud.MenuCanGoBack) return true;
             if (hud.MenuOpen) return false;
-            return hud.guideTopic is not null || hud.Window != HudWindow.None || hud.ArmedConsumable is not null || Mode != Mode.Play
+            return hud.Panels.Get<GuidePanel>().Current is not null || hud.Window != HudWindow.None || hud.ArmedConsumable is not null || Mode != Mode.Play
                 || SelectedCatId is not null || SelectedStationId is not null || SelectedModuleId is not null;
         }
     }
@@ -246,7 +246,7 @@ public sealed partial class Interaction : GameView
         if (hud.MenuChangedFrame == Frame) return;
         if (hud.MenuOpen) { hud.BackMenu(); return; }
         // the guide's cloud sits over everything else and its close button says Esc
-        if (hud.guideTopic is not null) { hud.GuideDone(); return; }
+        if (hud.Panels.Get<GuidePanel>() is { Current: not null } guide) { guide.GuideDone(); return; }
         if (hud.CloseMarketPurchase()) return;
         if (hud.Window != HudWindow.None) { hud.Window = HudWindow.None; return; }
         if (hud.ArmedConsumable is not null) { hud.ArmedConsumable = null; return; }
@@ -460,7 +460,7 @@ public sealed partial class Interaction : GameView
         // during a drag Escape drops the cat where it is; as a back action it would clear the selection and
         // leave the cat hanging in the hand with nobody holding it
         if (keys.GetKeyDown(Key.Escape) && hud.MenuChangedFrame != Frame && !dragging) Back();
-        if (k.Pressed(GameAction.Debug) && Game.DebugSwitch) hud.showDebug = !hud.showDebug;
+        if (k.Pressed(GameAction.Debug) && Game.DebugSwitch) hud.Panels.Get<DebugPanel>().ToggleDebug();
         if (k.Pressed(GameAction.Album)) hud.Open(HudWindow.Book);
         if (k.Pressed(GameAction.Bag)) hud.Open(HudWindow.Bag);
         if (k.Pressed(GameAction.Shop)) hud.Open(HudWindow.Shop);

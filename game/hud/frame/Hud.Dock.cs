@@ -136,7 +136,6 @@ public sealed partial class Hud
             else if (d.Window != HudWindow.None) Open(d.Window);
             else
             {
-                optionsReturn = MenuScreen.None;
                 OpenMenu(MenuScreen.Options);
             }
         }

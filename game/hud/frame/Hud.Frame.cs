@@ -150,7 +150,7 @@ public sealed partial class Hud
         return item;
     }
 
-    Mode InteractionMode => Game.Interaction?.Mode ?? Mode.Play;
+    internal Mode InteractionMode => Game.Interaction?.Mode ?? Mode.Play;
 
     // ---------------------------------------------------------------- the per-frame step
 
@@ -265,7 +265,7 @@ public sealed partial class Hud
         if (ArmedConsumable is not null && mode == Mode.Play) ArmedBox();
         if (world && !open) TutorialPanel();
         if (!open) GuideGUI();
-        if (showDebug) DebugWindow();
+        if (Panels.Get<DebugPanel>().DebugShown) DebugWindow();
         DrawCoins();
         if (switched) e.Type = type;
 

@@ -7,7 +7,7 @@ namespace Tobrisca.Game;
 /// <summary>The menu screens; stored as numbers, so the order is kept.</summary>
 public enum MenuScreen { None = 0, AgeGate = 1, Options = 2, Credits = 3, Pause = 4, Intro = 5, Account = 6 }
 
-/// <summary>The feature windows; stored as numbers, so the order is kept. The debug window is <see cref="Hud.showDebug"/>, not one of these.</summary>
+/// <summary>The feature windows; stored as numbers, so the order is kept. The debug window is <see cref="DebugPanel"/>, not one of these.</summary>
 public enum HudWindow
 {
     None = 0, Book = 1, Bag = 2, Shop = 3, Orders = 4, Pantry = 5, Cooking = 6, Breeding = 7, Market = 8, Friends = 9,
@@ -86,8 +86,6 @@ public sealed partial class Hud : GameView
 
     // ---------------------------------------------------------------- state the rest of the game reads and writes
 
-    /// <summary>The debug window is shown (the debug key flips it).</summary>
-    public bool showDebug;
     /// <summary>The touch pointer lies on an interface rect (of the last frame drawn); set by the per-frame step.</summary>
     public bool PointerOverUI { get; private set; }
     /// <summary>Set by the pack opening while it runs: every point then counts as interface.</summary>
@@ -103,9 +101,6 @@ public sealed partial class Hud : GameView
     public MenuScreen Menu { get; private set; } = MenuScreen.None;
     /// <summary>Frame of the last menu change (and of a few intro and key-capture steps): key handlers ignore keys on it.</summary>
     public int MenuChangedFrame { get; set; } = -1;
-    public MenuScreen optionsReturn = MenuScreen.None;
-    public MenuScreen creditsReturn = MenuScreen.Pause;
-    public MenuScreen accountReturn = MenuScreen.None;
 
     public readonly List<ToastLine> toasts = [];
     /// <summary>The repeat count of the newest toast of each kind.</summary>
@@ -169,7 +164,7 @@ public sealed partial class Hud : GameView
     public GameState S => Game.State;
 
     public bool MenuOpen => Menu != MenuScreen.None;
-    public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause || (Menu == MenuScreen.Account && !startupWaiting);
+    public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause || (Menu == MenuScreen.Account && !StartupWaiting);
 
     /// <summary>
     /// Binds the interface: the painted art, every feature window, the pointer test for the pointer layer, and

@@ -2,8 +2,9 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The menu machinery every menu screen shares: which screen is open and where back leads from it, the keys while
-// one is open, the dispatch of the GUI pass, the notice line, the menu styles and widgets, and the touch back button.
+// The menu machinery every menu screen shares: which screen is open (each screen's object keeps where back leads
+// from it), the keys while one is open, the dispatch of the GUI pass, the notice line, the menu widgets, and the touch
+// back button.
 public sealed partial class Hud
 {
     /// <summary>How long a notice line stands, in unscaled seconds.</summary>
@@ -11,20 +12,20 @@ public sealed partial class Hud
     /// <summary>The darkening of the canvas under a menu screen.</summary>
     public static readonly Rgba DimColour = new(0.08f, 0.05f, 0.09f, 1);
 
-    /// <summary>The action whose key the controls tab is capturing; none while it captures nothing.</summary>
-    public GameAction? rebinding;
-    public string? menuNotice;
-    public float menuNoticeUntil;
-    /// <summary>A slider changed a setting that is applied but not yet stored: it is stored once the pointer lets go.</summary>
-    public bool settingsDirty;
-    /// <summary>The account screen is shown at start-up while the online client is busy.</summary>
-    public bool startupWaiting;
+    // the notice line of the options and pause screens, and until when it stands
+    string? menuNotice;
+    float menuNoticeUntil;
 
-    public GuiStyle? menuTitle, menuHeading, menuText, menuSmall, placeholder, menuButton, menuTab, keyCap;
-    // copies of the menu styles the screens ask for, made once with them
-    GuiStyle? logoText, noticeText;
+    internal int Frame => Node is null ? 0 : (int)Time.FrameCount;
 
-    int Frame => Node is null ? 0 : (int)Time.FrameCount;
+    /// <summary>The notice line's text (shown while its time has not passed).</summary>
+    internal string? MenuNoticeText => menuNotice;
+
+    /// <summary>The account screen waits at start-up, with no way back, while the online client is busy.</summary>
+    internal bool StartupWaiting => Panels.Get<IntroMenu>().StartupWaiting;
+
+    /// <summary>The intro is showing its splashes.</summary>
+    public bool IntroPlaying => Menu == MenuScreen.Intro;
 
     // ---------------------------------------------------------------- menu state
 
@@ -33,19 +34,20 @@ public sealed partial class Hud
     {
         switch (screen)
         {
-            case MenuScreen.Options: optionsReturn = Menu; break;
-            case MenuScreen.Credits: creditsReturn = Menu == MenuScreen.None ? MenuScreen.Pause : Menu; break;
+            case MenuScreen.Options: Panels.Get<OptionsMenu>().OpenedFrom(Menu); break;
+            case MenuScreen.Credits: Panels.Get<CreditsMenu>().OpenedFrom(Menu); break;
             case MenuScreen.Pause: Window = HudWindow.None; break;
-            case MenuScreen.Account: accountReturn = Menu == MenuScreen.Pause ? MenuScreen.Pause : MenuScreen.None; break;
+            case MenuScreen.Account: Panels.Get<AccountMenu>().OpenedFrom(Menu); break;
         }
         SetMenu(screen);
         (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
 
-    void SetMenu(MenuScreen screen)
+    /// <summary>Shows a screen (none closes the menu) without recording a way back; any key capture ends.</summary>
+    internal void SetMenu(MenuScreen screen)
     {
         Menu = screen;
-        rebinding = null;
+        Panels.Get<OptionsMenu>().EndCapture();
         MenuChangedFrame = Frame;
     }
 
@@ -57,10 +59,10 @@ public sealed partial class Hud
     {
         switch (Menu)
         {
-            case MenuScreen.Options: SetMenu(optionsReturn); break;
+            case MenuScreen.Options: SetMenu(Panels.Get<OptionsMenu>().BackTo); break;
             case MenuScreen.Pause: SetMenu(MenuScreen.None); break;
-            case MenuScreen.Credits: SetMenu(creditsReturn); break;
-            case MenuScreen.Account when !startupWaiting: SetMenu(accountReturn); break;
+            case MenuScreen.Credits: SetMenu(Panels.Get<CreditsMenu>().BackTo); break;
+            case MenuScreen.Account when !StartupWaiting: SetMenu(Panels.Get<AccountMenu>().BackTo); break;
         }
     }
 
@@ -72,6 +74,26 @@ public sealed partial class Hud
     {
         menuNotice = text;
         menuNoticeUntil = (float)Now + MenuNoticeSeconds;
+    }
+
+    /// <summary>Takes the notice line away.</summary>
+    internal void ClearMenuNotice() => menuNotice = null;
+
+    // ---------------------------------------------------------------- the start-up, for the shell and the demo runner
+
+    /// <summary>Starts the intro; it ends on the age gate when next is AgeGate, else the start-up goes on.</summary>
+    public void StartIntro(MenuScreen next) => Panels.Get<IntroMenu>().StartIntro(next);
+
+    /// <summary>Ends the current splash and starts the next one, or leaves the intro after the last.</summary>
+    public void SkipIntro() => Panels.Get<IntroMenu>().SkipIntro();
+
+    /// <summary>The start-up after the intro, the age gate and the wait (the age gate, the account screen or the house).</summary>
+    public void ContinueStartup() => Panels.Get<IntroMenu>().ContinueStartup();
+
+    protected override void OnDestroyed()
+    {
+        ClearCatPortraits();
+        Panels.All.OfType<IntroMenu>().FirstOrDefault()?.Release();
     }
 
     /// <summary>Demo runner: closes the open screen at once.</summary>
@@ -88,23 +110,21 @@ public sealed partial class Hud
     void MenuUpdate()
     {
         Probe(nameof(MenuUpdate));
-        if (startupWaiting && !(Game.Online is { Busy: true }))
+        var intro = Panels.Get<IntroMenu>();
+        if (intro.StartupWaiting && !(Game.Online is { Busy: true }))
         {
-            ContinueStartup();
+            intro.ContinueStartup();
             return;
         }
         if (Menu == MenuScreen.Intro)
         {
-            StepIntro();
+            intro.StepIntro();
             if (Menu != MenuScreen.Intro) return;
         }
         if (Game.Demo) return;
         var pointer = Game.Pointer.Pointer;
-        if (settingsDirty && (!pointer.Present || !pointer.Held))
-        {
-            settingsDirty = false;
-            Game.Settings.Save();
-        }
+        var options = Panels.Get<OptionsMenu>();
+        options.StoreSettled(!pointer.Present || !pointer.Held);
         int frame = Frame;
         var keys = Keyboard;
         if (Menu == MenuScreen.Intro && MenuChangedFrame != frame)
@@ -112,29 +132,14 @@ public sealed partial class Hud
             bool key = keys is not null && (keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.Space) || keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter));
             if (key || pointer.AnyDown)
             {
-                SkipIntro();
+                intro.SkipIntro();
                 return;
             }
         }
         bool escape;
         if (keys is not null)
         {
-            if (rebinding is { } action)
-            {
-                if (keys.GetKeyDown(Key.Escape))
-                {
-                    rebinding = null;
-                    MenuChangedFrame = frame;
-                    return;
-                }
-                foreach (var k in KeyNames.All)
-                    if (k != Key.Escape && keys.GetKeyDown(k))
-                    {
-                        BindKey(action, k);
-                        break;
-                    }
-                return;
-            }
+            if (options.CaptureKey(keys, frame)) return;
             escape = keys.GetKeyDown(Key.Escape);
         }
         else escape = Game.Pointer.Active && Game.Pointer.Input is { } input && input.GetKeyDown(Key.Escape);
@@ -150,45 +155,52 @@ public sealed partial class Hud
         MenuStyles();
         switch (Menu)
         {
-            case MenuScreen.AgeGate: AgeGate(); break;
+            case MenuScreen.AgeGate: Panels.Get<AgeGateMenu>().Draw(); break;
             case MenuScreen.Options: Dim(0.4f); OptionsScreen(); break;
-            case MenuScreen.Credits: Dim(0.3f); CreditsScreen(); break;
-            case MenuScreen.Pause: Dim(0.45f); PauseScreen(); Toasts(); break;
+            case MenuScreen.Credits: Dim(0.3f); Panels.Get<CreditsMenu>().Draw(); break;
+            case MenuScreen.Pause: Dim(0.45f); Panels.Get<PauseMenu>().Draw(); Toasts(); break;
             case MenuScreen.Intro: IntroScreen(); break;
-            case MenuScreen.Account: Dim(0.4f); AccountScreen(); break;
+            case MenuScreen.Account: Dim(0.4f); Panels.Get<AccountMenu>().Draw(); break;
         }
     }
 
-    /// <summary>The menu styles, made once on the first menu pass.</summary>
-    public void MenuStyles()
+    void OptionsScreen()
     {
-        if (menuTitle != null) return;
-        Styles();
-        if (label is null || paperButton is null) return;
-        menuTitle = Copy(label, "menu title");
-        menuTitle.FontSize = 34; menuTitle.Font = TitleFont; menuTitle.Bold = false;
-        menuTitle.Alignment = TextAnchor.MiddleCenter; menuTitle.WordWrap = false;
-        menuHeading = Copy(label, "menu heading");
-        menuHeading.FontSize = 28; menuHeading.Font = TitleFont; menuHeading.Bold = false; menuHeading.WordWrap = false;
-        menuText = Copy(label, "menu text");
-        menuText.Font = BodyFont; menuText.FontSize = 19; menuText.WordWrap = true; menuText.RichText = true;
-        menuSmall = Copy(label, "menu small");
-        menuSmall.FontSize = 15; menuSmall.WordWrap = true; TextColour(menuSmall, Ink.WithAlpha(0.72f));
-        placeholder = Copy(menuText, "placeholder");
-        placeholder.Alignment = TextAnchor.MiddleCenter; placeholder.FontSize = 20; TextColour(placeholder, Ink.WithAlpha(0.35f));
-        menuButton = Copy(paperButton, "menu button");
-        menuButton.FontSize = 24; menuButton.Font = BoldFont; menuButton.Bold = false; menuButton.Alignment = TextAnchor.MiddleLeft;
-        menuButton.Padding = new RectOffset(80, 16, 4, 4); menuButton.WordWrap = false;
-        menuTab = Copy(menuButton, "menu tab");
-        menuTab.FontSize = 19; menuTab.Padding = new RectOffset(66, 10, 4, 4);
-        keyCap = Copy(paperButton, "key cap");
-        keyCap.FontSize = 18; keyCap.Font = BoldFont; keyCap.Bold = false; keyCap.Alignment = TextAnchor.MiddleCenter; keyCap.WordWrap = false;
-        logoText = Copy(menuTitle, "logo text");
-        logoText.FontSize = 72;
-        // the card under the name is cream: the name is drawn in ink
-        TextColour(logoText, Ink);
-        noticeText = Copy(menuText, "notice");
-        noticeText.Alignment = TextAnchor.MiddleCenter;
+        Probe(nameof(OptionsScreen));
+        Panels.Get<OptionsMenu>().Draw();
+    }
+
+    /// <summary>The intro's splash over the canvas.</summary>
+    void IntroScreen()
+    {
+        Probe(nameof(IntroScreen));
+        Panels.Get<IntroMenu>().Draw();
+    }
+
+    /// <summary>The menu styles, made once on the first menu pass.</summary>
+    public void MenuStyles() => MenuLook.Make();
+
+    /// <summary>The look the menu screens share.</summary>
+    internal MenuLook MenuLook => Panels.Get<MenuLook>();
+
+    // ---------------------------------------------------------------- the guide, the tutorial and the debug window in the GUI pass
+
+    void GuideGUI()
+    {
+        Probe(nameof(GuideGUI));
+        Panels.Get<GuidePanel>().Draw();
+    }
+
+    void TutorialPanel()
+    {
+        Probe(nameof(TutorialPanel));
+        Panels.Get<TutorialPanel>().Draw();
+    }
+
+    void DebugWindow()
+    {
+        Probe(nameof(DebugWindow));
+        Panels.Get<DebugPanel>().Draw();
     }
 
     // ---------------------------------------------------------------- widgets
@@ -201,12 +213,12 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui) return false;
         MenuStyles();
-        style ??= menuButton;
+        style ??= MenuLook.Button;
         uiRects.Add(r);
         bool before = gui.Enabled;
         gui.Enabled = enabled && before;
         bool clicked = on ? !gui.Toggle(r, true, text, style) : gui.Button(r, text, style);
-        float size = MathF.Min(ReferenceEquals(style, menuTab) ? 44 : 52, r.Height - 14);
+        float size = MathF.Min(ReferenceEquals(style, MenuLook.Tab) ? 44 : 52, r.Height - 14);
         if (!string.IsNullOrEmpty(icon) && size > 0)
             DrawIcon(new GuiRect(r.X + 12, r.Y + (r.Height - size) / 2, size, size), icon, gui.Enabled ? null : new Rgba(1, 1, 1, 0.4f));
         gui.Enabled = before;
@@ -214,7 +226,7 @@ public sealed partial class Hud
         return clicked && enabled;
     }
 
-    static bool InsideInclusive(GuiRect r, System.Numerics.Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
+    internal static bool InsideInclusive(GuiRect r, System.Numerics.Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 
     /// <summary>A row of toggle segments 6 units apart; answers the chosen index (unchanged when none was clicked).</summary>
     public int Segments(GuiRect r, IReadOnlyList<string> labels, int index)
@@ -227,7 +239,7 @@ public sealed partial class Hud
         {
             var seg = new GuiRect(r.X + i * (w + 6), r.Y, w, r.Height);
             uiRects.Add(seg);
-            if (gui.Toggle(seg, i == index, labels[i], keyCap) && i != index) chosen = i;
+            if (gui.Toggle(seg, i == index, labels[i], MenuLook.KeyCap) && i != index) chosen = i;
         }
         return chosen;
     }
@@ -241,7 +253,7 @@ public sealed partial class Hud
         if (GuiSystem.Current is not { } gui) return;
         MenuStyles();
         if (Icon("logo")?.Texture is { } tex) DrawArtwork(r, tex, null, ScaleMode.ScaleToFit);
-        else gui.Label(r, "Tobrisca", logoText);
+        else gui.Label(r, "Tobrisca", MenuLook.LogoText);
     }
 
     /// <summary>The notice line, while its time has not passed.</summary>
@@ -249,9 +261,9 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui || string.IsNullOrEmpty(menuNotice) || Now > menuNoticeUntil) return;
         MenuStyles();
-        if (noticeText is null) return;
-        TextColour(noticeText, colour);
-        gui.Label(r, menuNotice, noticeText);
+        if (MenuLook.Notice is null) return;
+        TextColour(MenuLook.Notice, colour);
+        gui.Label(r, menuNotice, MenuLook.Notice);
     }
 
     // ---------------------------------------------------------------- the touch back button

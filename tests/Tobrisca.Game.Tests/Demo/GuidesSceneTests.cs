@@ -18,11 +18,11 @@ public class GuidesSceneTests
     public void AnUnknownTopicLeavesTheGuideHiddenAndSpeaksForNoTime()
     {
         using var kit = new HudFrameKit(demo: true);
-        kit.Hud.DemoGuide("no-such-topic", 1);
+        kit.Hud.Panels.Get<GuidePanel>().DemoGuide("no-such-topic", 1);
         kit.Step();
-        Assert.Null(kit.Hud.guideTopic);
-        Assert.Equal(0f, kit.Hud.DemoGuideDuration());
-        Assert.Equal((36, 0), DemoDirector.GuideFrames(kit.Hud.DemoGuideDuration()));
+        Assert.Null(kit.Hud.Panels.Get<GuidePanel>().Current);
+        Assert.Equal(0f, kit.Hud.Panels.Get<GuidePanel>().DemoGuideDuration());
+        Assert.Equal((36, 0), DemoDirector.GuideFrames(kit.Hud.Panels.Get<GuidePanel>().DemoGuideDuration()));
     }
 
     public static TheoryData<string, int> Takes
@@ -40,11 +40,11 @@ public class GuidesSceneTests
     public void EveryTopicOfTheSceneIsKnownAndSpeaksAtItsPage(string topic, int page)
     {
         using var kit = new HudFrameKit(demo: true);
-        kit.Hud.DemoGuide(topic, page);
-        Assert.Equal(topic, kit.Hud.guideTopic?.id);
-        Assert.Equal(page, kit.Hud.guidePage);
+        kit.Hud.Panels.Get<GuidePanel>().DemoGuide(topic, page);
+        Assert.Equal(topic, kit.Hud.Panels.Get<GuidePanel>().Current?.id);
+        Assert.Equal(page, kit.Hud.Panels.Get<GuidePanel>().Page);
         // a page with words: the talking still falls inside the speech
-        Assert.True(DemoDirector.GuideFrames(kit.Hud.DemoGuideDuration()).Middle > 0);
+        Assert.True(DemoDirector.GuideFrames(kit.Hud.Panels.Get<GuidePanel>().DemoGuideDuration()).Middle > 0);
     }
 
     [Fact]

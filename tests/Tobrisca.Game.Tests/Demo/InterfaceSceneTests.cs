@@ -43,7 +43,7 @@ public class InterfaceSceneTests
 
         hud.OpenMenu(MenuScreen.Pause);
         hud.OpenMenu(MenuScreen.Options);
-        hud.DemoOptionsTab(0);
+        hud.Panels.Get<OptionsMenu>().DemoOptionsTab(0);
         kit.Step();
         Assert.Equal(MenuScreen.Options, hud.Menu);
         hud.MenuBack();

@@ -122,7 +122,7 @@ public class TouchAndBackTests
         r.Ix.SetMode(Mode.Build);
         r.Hud.ArmedConsumable = "coffee";
         r.Hud.Window = HudWindow.Bag;
-        r.Hud.guideTopic = Hud.GuideTopics[0];
+        r.Hud.Panels.Get<GuidePanel>().Current = GuidePanel.GuideTopics[0];
         r.Hud.OpenMenu(MenuScreen.Options);
 
         // the frame the menu opened in: nothing more
@@ -135,7 +135,7 @@ public class TouchAndBackTests
         {
             r.Idle();
             r.Ix.Back();
-            steps.Add(r.Hud.MenuOpen ? "menu " + r.Hud.Menu : r.Hud.guideTopic is not null ? "guide" : r.Hud.Window != HudWindow.None ? "window"
+            steps.Add(r.Hud.MenuOpen ? "menu " + r.Hud.Menu : r.Hud.Panels.Get<GuidePanel>().Current is not null ? "guide" : r.Hud.Window != HudWindow.None ? "window"
                 : r.Hud.ArmedConsumable is not null ? "armed" : r.Ix.Mode != Mode.Play ? "mode"
                 : r.Ix.SelectedModuleId is not null ? "selected" : "nothing");
         }

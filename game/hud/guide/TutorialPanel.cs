@@ -2,14 +2,16 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The tutorial's panel: Miga's talking face beside the step's title and text, the progress, the time-lapse caption
-// while the tutorial fast-forwards, the step's button and the skip button.
-public sealed partial class Hud
+/// <summary>
+/// The tutorial's panel: Miga's talking face beside the step's title and text, the progress, the time-lapse caption
+/// while the tutorial fast-forwards, the step's button and the skip button.
+/// </summary>
+public sealed class TutorialPanel : HudPanel
 {
-    public GuiStyle? tutTitle, tutText, tutSmall;
-    /// <summary>The step whose text the guide last started to speak, and when (unscaled seconds).</summary>
-    public int tutSpokenStep = -1;
-    public float tutSpokenAt;
+    GuiStyle? tutTitle, tutText, tutSmall;
+    // the step whose text the guide last started to speak, and when (unscaled seconds)
+    int tutSpokenStep = -1;
+    float tutSpokenAt;
 
     // texts made from the step, kept while it stands
     string? tutMeasured, tutLapseFor, tutLapseShown;
@@ -18,7 +20,7 @@ public sealed partial class Hud
     string tutHeader = "";
 
     /// <summary>How long the guide talks over a step's text: its length at 45 letters a second, 6 s at most.</summary>
-    public static float TutorialTalkSeconds(int length) => MathF.Min(6, length / GuideLettersPerSecond);
+    public static float TutorialTalkSeconds(int length) => MathF.Min(6, length / Hud.GuideLettersPerSecond);
 
     /// <summary>
     /// The panel's rect for a text height: 560 wide at (84, 70), or at the bottom left above the dock while a window
@@ -30,11 +32,10 @@ public sealed partial class Hud
         return windowOpen ? new GuiRect(16, contentBottom - h - 8, 560, h) : new GuiRect(84, 70, 560, h);
     }
 
-    void TutorialPanel()
+    internal void Draw()
     {
-        Probe(nameof(TutorialPanel));
         if (GuiSystem.Current is not { } gui || Game.Tutorial is not { Active: true } tutorial || Game.Packs is { running: true }) return;
-        Styles();
+        Hud.Styles();
         TutorialStyles();
         string text = tutorial.Text;
         if (!ReferenceEquals(text, tutMeasured))
@@ -44,20 +45,20 @@ public sealed partial class Hud
         }
         float th = tutMeasuredHeight;
         string? lapse = tutorial.Lapse, caption = tutorial.Button;
-        bool open = Window != HudWindow.None || WindowStation(out _) is not null;
-        var p = Panel(TutorialPanelRect(th, lapse is not null, caption is not null, open, ContentBottom));
+        bool open = Hud.Window != HudWindow.None || Hud.WindowStation(out _) is not null;
+        var p = Hud.Panel(TutorialPanelRect(th, lapse is not null, caption is not null, open, Hud.ContentBottom));
 
         int step = tutorial.StepNumber, count = tutorial.StepCount;
         if (step != tutHeaderStep || count != tutHeaderCount)
         {
             tutHeaderStep = step;
             tutHeaderCount = count;
-            tutHeader = string.Format(StationSpanish, "Primeros pasos · {0} de {1}", step, count);
+            tutHeader = string.Format(Hud.StationSpanish, "Primeros pasos · {0} de {1}", step, count);
         }
         gui.Label(new GuiRect(p.X + 14, p.Y + 8, 532, 22), tutHeader, tutSmall);
-        PaperBar(new GuiRect(p.X + 230, p.Y + 14, 312, 10), count > 0 ? step / (float)count : 0, Gold);
+        Hud.PaperBar(new GuiRect(p.X + 230, p.Y + 14, 312, 10), count > 0 ? step / (float)count : 0, Hud.Gold);
 
-        float now = (float)Now;
+        float now = (float)Hud.Now;
         if (step != tutSpokenStep)
         {
             tutSpokenStep = step;
@@ -65,8 +66,8 @@ public sealed partial class Hud
         }
         bool talking = now - tutSpokenAt < TutorialTalkSeconds(text.Length);
         var face = new GuiRect(p.X + 8, p.Y + 32, 78, 78);
-        DrawIcon(face, GuideFace("miga", talking, "1"));
-        if (Hovered(face)) tip = GuideName;
+        Hud.DrawIcon(face, Hud.Panels.Get<GuidePanel>().GuideFace("miga", talking, "1"));
+        if (Hud.Hovered(face)) Hud.tip = GuidePanel.GuideName;
 
         gui.Label(new GuiRect(p.X + 100, p.Y + 32, 446, 30), tutorial.Title, tutTitle);
         gui.Label(new GuiRect(p.X + 100, p.Y + 64, 446, th), text, tutText);
@@ -78,23 +79,23 @@ public sealed partial class Hud
                 tutLapseFor = lapse;
                 tutLapseShown = "<i>" + lapse + "</i>";
             }
-            DrawIcon(new GuiRect(p.X + 100, y, 24, 24), "clock");
+            Hud.DrawIcon(new GuiRect(p.X + 100, y, 24, 24), "clock");
             gui.Label(new GuiRect(p.X + 130, y, 416, 26), tutLapseShown, tutText);
             y += 30;
         }
-        if (caption is not null && gui.Button(new GuiRect(p.X + 100, y, 180, 40), caption, button)) tutorial.Next();
-        if (gui.Button(new GuiRect(p.XMax - 160, p.YMax - 34, 146, 26), "Saltar tutorial", smallButton)) tutorial.Skip();
+        if (caption is not null && gui.Button(new GuiRect(p.X + 100, y, 180, 40), caption, Hud.button)) tutorial.Next();
+        if (gui.Button(new GuiRect(p.XMax - 160, p.YMax - 34, 146, 26), "Saltar tutorial", Hud.smallButton)) tutorial.Skip();
     }
 
     void TutorialStyles()
     {
         if (tutTitle is not null) return;
-        tutTitle = Copy(title!, "tutorial title");
-        tutTitle.Font = TitleFont; tutTitle.FontSize = 22;
-        tutText = Copy(label!, "tutorial text");
-        tutText.Font = BodyFont; tutText.FontSize = 17; tutText.WordWrap = true; tutText.RichText = true;
-        tutSmall = Copy(small!, "tutorial small");
+        tutTitle = Hud.Copy(Hud.title!, "tutorial title");
+        tutTitle.Font = Hud.TitleFont; tutTitle.FontSize = 22;
+        tutText = Hud.Copy(Hud.label!, "tutorial text");
+        tutText.Font = Hud.BodyFont; tutText.FontSize = 17; tutText.WordWrap = true; tutText.RichText = true;
+        tutSmall = Hud.Copy(Hud.small!, "tutorial small");
         tutSmall.FontSize = 13;
-        TextColour(tutSmall, Ink.WithAlpha(0.7f));
+        Hud.TextColour(tutSmall, Hud.Ink.WithAlpha(0.7f));
     }
 }

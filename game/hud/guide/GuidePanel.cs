@@ -4,12 +4,14 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The guide cats: the first time the player meets a feature, a guide at the bottom left speaks a few pages about it,
-// letter by letter, with a pulsing frame and a dotted trail at the part of the interface each page talks about.
-public sealed partial class Hud
+/// <summary>
+/// The guide cats: the first time the player meets a feature, a guide at the bottom left speaks a few pages about it,
+/// letter by letter, with a pulsing frame and a dotted trail at the part of the interface each page talks about.
+/// </summary>
+public sealed class GuidePanel : HudPanel
 {
     /// <summary>The guide's topics, in the order of the picker and of the queue checks.</summary>
-    public static readonly IReadOnlyList<GuideTopic> GuideTopics =
+    public static readonly IReadOnlyList<Hud.GuideTopic> GuideTopics =
     [
         Topic("stations", "job", "Las estaciones", "5", "rayas", ["station", "station", "station", "station"],
             ("job", "Las estaciones son los puestos de trabajo. Arrastra un gato a una estación, o tócalo y pulsa Trabajar, y se pone a ello."),
@@ -53,24 +55,35 @@ public sealed partial class Hud
             ("btn_move", "Mantén pulsado un mueble colocado para girarlo, moverlo, guardarlo o venderlo.")),
     ];
 
-    static GuideTopic Topic(string id, string icon, string tip, string mood, string who, string?[] anchors, params (string, string)[] pages) =>
+    static Hud.GuideTopic Topic(string id, string icon, string tip, string mood, string who, string?[] anchors, params (string, string)[] pages) =>
         new() { id = id, icon = icon, tip = tip, mood = mood, who = who, anchors = anchors, pages = pages };
 
     /// <summary>The guide button's tooltip.</summary>
     const string GuideButtonTip = "Miga: te lo explico otra vez";
 
     // the picker's tooltips, one per topic, made once
-    static readonly string[] GuidePickerTips = GuideTopics.Select(t => t.tip + " (" + GuideNames[t.who] + ")").ToArray();
+    static readonly string[] GuidePickerTips = GuideTopics.Select(t => t.tip + " (" + Hud.GuideNames[t.who] + ")").ToArray();
 
     // ---------------------------------------------------------------- state
 
-    /// <summary>The topic being shown, its page and the guide clock time at which the page began.</summary>
-    public GuideTopic? guideTopic;
-    public int guidePage;
-    public float guidePageAt;
-    public bool guidePicker;
-    /// <summary>Topic ids waiting to be shown, oldest first.</summary>
-    public readonly Queue<string> guideQueue = new();
+    // the topic being shown, its page and the guide clock time at which the page began
+    Hud.GuideTopic? guideTopic;
+    int guidePage;
+    float guidePageAt;
+    bool guidePicker;
+    // topic ids waiting to be shown, oldest first
+    readonly Queue<string> guideQueue = new();
+
+    /// <summary>The topic being shown; none while the guide is quiet (tests put one there).</summary>
+    public Hud.GuideTopic? Current { get => guideTopic; internal set => guideTopic = value; }
+    /// <summary>The page shown of the topic.</summary>
+    internal int Page => guidePage;
+    /// <summary>The guide clock time at which the page began; tests move it to a moment of the page.</summary>
+    internal float PageAt { get => guidePageAt; set => guidePageAt = value; }
+    /// <summary>The topic picker is open; tests open and close it.</summary>
+    internal bool PickerOpen { get => guidePicker; set => guidePicker = value; }
+    /// <summary>The topic ids waiting, oldest first.</summary>
+    internal IEnumerable<string> Queued => guideQueue;
 
     string? guideTextTopic;
     int guideTextPage = -1;
@@ -88,29 +101,28 @@ public sealed partial class Hud
     float guideTextHeight = -1;
 
     /// <summary>The display name of the main guide.</summary>
-    public static string GuideName => GuideNames["miga"];
+    public static string GuideName => Hud.GuideNames["miga"];
 
     /// <summary>The guide's clock: game time in demo mode (the runner's time scale drives it), else unscaled time.</summary>
-    public float GuideClock => Node is null ? 0 : Game.Demo ? (float)Time.Time : (float)Time.UnscaledTime;
+    public float GuideClock => Hud.Node is null ? 0 : Game.Demo ? (float)Hud.Time.Time : (float)Hud.Time.UnscaledTime;
 
     /// <summary>A topic may be queued: not in demo mode, not on a visit, not during the tutorial or a pack opening.</summary>
     public bool GuideAllowed =>
-        !Game.Demo && !Visiting && Game.Tutorial is not { Active: true } && Game.Packs is not { running: true };
+        !Game.Demo && !Hud.Visiting && Game.Tutorial is not { Active: true } && Game.Packs is not { running: true };
 
     // ---------------------------------------------------------------- the GUI pass step
 
-    void GuideGUI()
+    internal void Draw()
     {
-        Probe(nameof(GuideGUI));
-        if (GuiSystem.Current is not { } gui || MenuOpen || Game.Packs is { running: true }) return;
-        Styles();
+        if (GuiSystem.Current is not { } gui || Hud.MenuOpen || Game.Packs is { running: true }) return;
+        Hud.Styles();
         GuideWatch();
         var e = gui.Event;
-        var mode = InteractionMode;
-        if (mode is Mode.Play or Mode.MoveCat && !Visiting && guideTopic is null)
+        var mode = Hud.InteractionMode;
+        if (mode is Mode.Play or Mode.MoveCat && !Hud.Visiting && guideTopic is null)
         {
-            var button = new GuiRect(14, ContentBottom - 82, 74, 74);
-            if (IconButton(button, GuideFace("miga", false, "5"), GuideButtonTip, guidePicker, true, Accent.Cream))
+            var button = new GuiRect(14, Hud.ContentBottom - 82, 74, 74);
+            if (Hud.IconButton(button, GuideFace("miga", false, "5"), GuideButtonTip, guidePicker, true, Hud.Accent.Cream))
             {
                 guideTopic = null;
                 guidePicker = !guidePicker;
@@ -133,29 +145,29 @@ public sealed partial class Hud
         string? anchor = guidePage < topic.anchors.Length ? topic.anchors[guidePage] : null;
         var target = GuideTarget(anchor);
         float gh = MathF.Max(150, th + 122);
-        var r = GuidePlace(target, 684, gh, ContentBottom - 8, vw);
+        var r = GuidePlace(target, 684, gh, Hud.ContentBottom - 8, Hud.vw);
         var cloud = new GuiRect(r.X + 144, r.Y, 540, th + 92);
         var face = new GuiRect(r.X, r.YMax - 150, 150, 150);
-        if (target is { } t && t.Width <= 0.45f * vw) GuideHighlight(t, cloud);
+        if (target is { } t && t.Width <= 0.45f * Hud.vw) GuideHighlight(t, cloud);
 
-        uiRects.Add(face);
-        uiRects.Add(cloud);
-        if (!KitFrame(cloud, "ui_cloud")) gui.Box(cloud, null, paperCard);
+        Hud.uiRects.Add(face);
+        Hud.uiRects.Add(cloud);
+        if (!Hud.KitFrame(cloud, "ui_cloud")) gui.Box(cloud, null, Hud.paperCard);
 
-        if (CloseButton(new GuiRect(cloud.XMax - 42, cloud.Y + 8, 34, 34), "Cerrar (Esc)"))
+        if (Hud.CloseButton(new GuiRect(cloud.XMax - 42, cloud.Y + 8, 34, 34), "Cerrar (Esc)"))
         {
             GuideDone();
             return;
         }
-        DrawIcon(face, GuideFace(topic.who, talking, more ? "1" : topic.mood));
+        Hud.DrawIcon(face, GuideFace(topic.who, talking, more ? "1" : topic.mood));
         if (gui.IsRepaint)
         {
             gui.Label(new GuiRect(cloud.X + 28, cloud.Y + 14, 420, 26), guideNameContent, guideNameStyle);
-            if (HasIcon(pageIcon)) DrawIcon(new GuiRect(cloud.X + 26, cloud.Y + 46, 64, 64), pageIcon);
+            if (Hud.HasIcon(pageIcon)) Hud.DrawIcon(new GuiRect(cloud.X + 26, cloud.Y + 46, 64, 64), pageIcon);
         }
         GuideWords(new GuiRect(cloud.X + 100, cloud.Y + 42, 410, th), elapsed, shown);
 
-        if (more && e.Type == EventType.MouseDown && cloud.Contains(HudMouse))
+        if (more && e.Type == EventType.MouseDown && cloud.Contains(Hud.HudMouse))
         {
             guidePageAt = -999;
             e.Use();
@@ -163,17 +175,17 @@ public sealed partial class Hud
 
         if (gui.IsRepaint)
             for (int i = 0; i < topic.pages.Length; i++)
-                DrawSolid(new GuiRect(cloud.X + 100 + 16 * i, cloud.YMax - 26, 9, 9), Ink.WithAlpha(i == guidePage ? 1 : 0.25f));
+                Hud.DrawSolid(new GuiRect(cloud.X + 100 + 16 * i, cloud.YMax - 26, 9, 9), Hud.Ink.WithAlpha(i == guidePage ? 1 : 0.25f));
 
         float by = cloud.YMax - 50;
-        if (guidePage > 0 && IconButton(new GuiRect(cloud.XMax - 150, by, 48, 48), "menu_back", "Atrás"))
+        if (guidePage > 0 && Hud.IconButton(new GuiRect(cloud.XMax - 150, by, 48, 48), "menu_back", "Atrás"))
             GuidePage(guidePage - 1);
         var next = new GuiRect(cloud.XMax - 94, by, 48, 48);
         if (guidePage < topic.pages.Length - 1)
         {
-            if (RoundButton(next, "btn_scroll_right", "act_all", "Sigue")) GuidePage(guidePage + 1);
+            if (Hud.RoundButton(next, "btn_scroll_right", "act_all", "Sigue")) GuidePage(guidePage + 1);
         }
-        else if (IconButton(next, "check", "Entendido", false, true, Accent.Mint)) GuideDone();
+        else if (Hud.IconButton(next, "check", "Entendido", false, true, Hud.Accent.Mint)) GuideDone();
     }
 
     /// <summary>On layout events while allowed: queues the topics whose trigger holds, in table order, and shows the oldest.</summary>
@@ -183,7 +195,7 @@ public sealed partial class Hud
         for (int i = 0; i < GuideTopics.Count; i++)
         {
             var id = GuideTopics[i].id;
-            if (!GuideTrigger(id) || S.guideSeen.Contains(id) || guideQueue.Contains(id) || guideTopic?.id == id) continue;
+            if (!GuideTrigger(id) || Hud.S.guideSeen.Contains(id) || guideQueue.Contains(id) || guideTopic?.id == id) continue;
             guideQueue.Enqueue(id);
         }
         if (guideTopic is null && guideQueue.Count > 0)
@@ -196,23 +208,23 @@ public sealed partial class Hud
     bool GuideTrigger(string id)
     {
         var ix = Game.Interaction;
-        var mode = InteractionMode;
+        var mode = Hud.InteractionMode;
         return id switch
         {
             "stations" => ix?.SelectedStationId is not null,
             "bars" => ix?.SelectedCatId is not null,
             "needs" => ix is { SelectedModuleId: not null, SelectedCatId: null, SelectedStationId: null } && mode == Mode.Play,
-            "market" => Window == HudWindow.Market,
-            "shop" => Window == HudWindow.Shop,
-            "orders" => Window == HudWindow.Orders,
-            "friends" => Window is HudWindow.Friends or HudWindow.Sabotage || S.attack is not null,
-            "breakdowns" => S.breakdowns.Count > 0,
+            "market" => Hud.Window == HudWindow.Market,
+            "shop" => Hud.Window == HudWindow.Shop,
+            "orders" => Hud.Window == HudWindow.Orders,
+            "friends" => Hud.Window is HudWindow.Friends or HudWindow.Sabotage || Hud.S.attack is not null,
+            "breakdowns" => Hud.S.breakdowns.Count > 0,
             "decorate" => mode == Mode.Decor,
             _ => false,
         };
     }
 
-    static GuideTopic? FindTopic(string? id)
+    static Hud.GuideTopic? FindTopic(string? id)
     {
         for (int i = 0; i < GuideTopics.Count; i++)
             if (GuideTopics[i].id == id) return GuideTopics[i];
@@ -235,7 +247,7 @@ public sealed partial class Hud
     }
 
     // the player's own state: during a visit the live state is the friend's
-    GameState GuideHome => Game.Visits is { Home: { } home } ? home : S;
+    GameState GuideHome => Game.Visits is { Home: { } home } ? home : Hud.S;
 
     // ---------------------------------------------------------------- the face
 
@@ -245,9 +257,9 @@ public sealed partial class Hud
         float t = GuideClock;
         mood = GuideFaceMood(t, talking, mood);
         var id = GuideFaceIds(who, mood);
-        if (HasIcon(id)) return id;
+        if (Hud.HasIcon(id)) return id;
         var first = GuideFaceIds(who, "1");
-        return HasIcon(first) ? first : "cat";
+        return Hud.HasIcon(first) ? first : "cat";
     }
 
     /// <summary>The face frame at a time: a mouth frame while talking, the blink "6" in the first 0.13 s of every 3.7 s, else the mood.</summary>
@@ -255,8 +267,8 @@ public sealed partial class Hud
     {
         if (talking)
         {
-            int f = (int)MathF.Floor(t * 11) % GuideTalkFrames.Count;
-            return GuideTalkFrames[f < 0 ? f + GuideTalkFrames.Count : f];
+            int f = (int)MathF.Floor(t * 11) % Hud.GuideTalkFrames.Count;
+            return Hud.GuideTalkFrames[f < 0 ? f + Hud.GuideTalkFrames.Count : f];
         }
         float m = t % 3.7f;
         if (m < 0) m += 3.7f;
@@ -284,11 +296,11 @@ public sealed partial class Hud
     public GuiRect? GuideTarget(string? key)
     {
         if (key is null) return null;
-        if (AnchorRect(key) is { } r) return r;
+        if (Hud.AnchorRect(key) is { } r) return r;
         if (key != "station" || Game.Rig?.Camera is not { } cam || Game.Interaction?.SelectedStationId is not { } id) return null;
         if (Game.House?.ItemTransform(id) is not { } node) return null;
-        if (!WorldToCanvas(cam, node.Position + Vector3.UnitY, out var at)) return null;
-        if (at.X < 0 || at.Y < 0 || at.X > vw || at.Y > vh) return null;
+        if (!Hud.WorldToCanvas(cam, node.Position + Vector3.UnitY, out var at)) return null;
+        if (at.X < 0 || at.Y < 0 || at.X > Hud.vw || at.Y > Hud.vh) return null;
         return new GuiRect(at.X - 50, at.Y - 50, 100, 100);
     }
 
@@ -313,11 +325,11 @@ public sealed partial class Hud
         {
             if (p.X >= a.X && p.Y >= a.Y && p.X + gw <= a.XMax && p.Y + gh <= a.YMax) return new GuiRect(p.X, p.Y, gw, gh);
             var c = Into(p);
-            if (!Overlap(c, t)) return c;
+            if (!Hud.Overlap(c, t)) return c;
         }
         return home;
 
-        GuiRect Into(Vector2 p) => new(Clamp(p.X, a.X, a.XMax - gw), Clamp(p.Y, a.Y, a.YMax - gh), gw, gh);
+        GuiRect Into(Vector2 p) => new(Hud.Clamp(p.X, a.X, a.XMax - gw), Hud.Clamp(p.Y, a.Y, a.YMax - gh), gw, gh);
     }
 
     // ---------------------------------------------------------------- the highlight
@@ -329,14 +341,14 @@ public sealed partial class Hud
         float alpha = 0.55f + 0.45f * MathF.Sin(GuideClock * 5);
         var colour = new Rgba(1, 0.78f, 0.2f, alpha);
         var f = GuideFrame(target);
-        DrawSolid(new GuiRect(f.X, f.Y, f.Width, 4), colour);
-        DrawSolid(new GuiRect(f.X, f.YMax - 4, f.Width, 4), colour);
-        DrawSolid(new GuiRect(f.X, f.Y, 4, f.Height), colour);
-        DrawSolid(new GuiRect(f.XMax - 4, f.Y, 4, f.Height), colour);
+        Hud.DrawSolid(new GuiRect(f.X, f.Y, f.Width, 4), colour);
+        Hud.DrawSolid(new GuiRect(f.X, f.YMax - 4, f.Width, 4), colour);
+        Hud.DrawSolid(new GuiRect(f.X, f.Y, 4, f.Height), colour);
+        Hud.DrawSolid(new GuiRect(f.XMax - 4, f.Y, 4, f.Height), colour);
         for (int i = 1; i <= 3; i++)
         {
             var dot = GuideTrailDot(target, cloud, i);
-            if (!KitFrame(dot, "ui_round_tab")) Flat(dot, Cream, 0, Ink, 1.5f);
+            if (!Hud.KitFrame(dot, "ui_round_tab")) Hud.Flat(dot, Hud.Cream, 0, Hud.Ink, 1.5f);
         }
     }
 
@@ -350,9 +362,9 @@ public sealed partial class Hud
     public static GuiRect GuideTrailDot(GuiRect target, GuiRect cloud, int i)
     {
         var c = target.Center;
-        var s = new Vector2(Clamp(c.X, cloud.X + 30, cloud.XMax - 30), Clamp(c.Y, cloud.Y + 20, cloud.YMax - 20));
+        var s = new Vector2(Hud.Clamp(c.X, cloud.X + 30, cloud.XMax - 30), Hud.Clamp(c.Y, cloud.Y + 20, cloud.YMax - 20));
         var f = GuideFrame(target);
-        var end = new Vector2(Clamp(s.X, f.X, f.XMax), Clamp(s.Y, f.Y, f.YMax));
+        var end = new Vector2(Hud.Clamp(s.X, f.X, f.XMax), Hud.Clamp(s.Y, f.Y, f.YMax));
         var at = s + (end - s) * (i / 4f);
         float size = 20 - 4 * i;
         return new GuiRect(at.X - size / 2, at.Y - size / 2, size, size);
@@ -363,11 +375,11 @@ public sealed partial class Hud
     /// <summary>The topic picker: a window panel with the topics as round buttons, five a row; a click shows that topic.</summary>
     void GuidePicker(Vector2 at)
     {
-        WindowPanel(GuidePickerPanel(at));
+        Hud.WindowPanel(GuidePickerPanel(at));
         for (int i = 0; i < GuideTopics.Count; i++)
         {
             var topic = GuideTopics[i];
-            if (!IconButton(GuidePickerButton(at, i), topic.icon, GuidePickerTips[i], false, true, Accent.Cream)) continue;
+            if (!Hud.IconButton(GuidePickerButton(at, i), topic.icon, GuidePickerTips[i], false, true, Hud.Accent.Cream)) continue;
             guideTopic = topic;
             GuidePage(0);
             guidePicker = false;
@@ -394,8 +406,8 @@ public sealed partial class Hud
         guideTextTopic = t.id;
         guideTextPage = guidePage;
         guideTextContent = t.pages[guidePage].text;
-        guideNameContent = GuideNames.TryGetValue(t.who, out var name) ? name : t.who;
-        guideTimes = GuideSpeech.RevealTimes(guideTextContent, GuideLettersPerSecond);
+        guideNameContent = Hud.GuideNames.TryGetValue(t.who, out var name) ? name : t.who;
+        guideTimes = GuideSpeech.RevealTimes(guideTextContent, Hud.GuideLettersPerSecond);
         guideShownCount = -1;
         guidePlainText = guideTextContent.Contains('<');
         guideTextHeight = -1;
@@ -404,15 +416,15 @@ public sealed partial class Hud
     void GuideStyles()
     {
         if (guideTextStyle is not null) return;
-        guideTextStyle = Copy(kitText, "guide text");
+        guideTextStyle = Hud.Copy(Hud.kitText, "guide text");
         guideTextStyle.FontSize = 18; guideTextStyle.WordWrap = true; guideTextStyle.RichText = false;
         guideTextStyle.Alignment = TextAnchor.UpperLeft; guideTextStyle.ContentOffset = Vector2.Zero;
         guideTextStyle.Clipping = TextClipping.Overflow;
-        guideRichStyle = Copy(guideTextStyle, "guide rich");
+        guideRichStyle = Hud.Copy(guideTextStyle, "guide rich");
         guideRichStyle.RichText = true;
-        guideNameStyle = Copy(kitText, "guide name");
-        guideNameStyle.FontSize = 16; guideNameStyle.Font = BoldFont; guideNameStyle.Bold = false;
-        TextColour(guideNameStyle, Ink.WithAlpha(0.75f));
+        guideNameStyle = Hud.Copy(Hud.kitText, "guide name");
+        guideNameStyle.FontSize = 16; guideNameStyle.Font = Hud.BoldFont; guideNameStyle.Bold = false;
+        Hud.TextColour(guideNameStyle, Hud.Ink.WithAlpha(0.75f));
     }
 
     /// <summary>
@@ -446,19 +458,19 @@ public sealed partial class Hud
         if (guideTextStyle is not { } style) return;
         var size = new Vector2(r.Width, r.Height);
         if (!ReferenceEquals(guideLayoutTopic, guideTextTopic) || guideLayoutPage != guideTextPage
-            || Vector2.DistanceSquared(size, guideLayoutSize) > 1e-10f || guideLayoutScale != scale)
+            || Vector2.DistanceSquared(size, guideLayoutSize) > 1e-10f || guideLayoutScale != Hud.scale)
         {
             guideLayoutTopic = guideTextTopic;
             guideLayoutPage = guideTextPage;
             guideLayoutSize = size;
-            guideLayoutScale = scale;
+            guideLayoutScale = Hud.scale;
             guideEnd = style.GetCursorPixelPosition(new GuiRect(0, 0, r.Width, r.Height), guideTextContent, guideTextContent.Length);
         }
         float line = GuideLineHeight(style);
         var at = GuideArrowAt(r, guideEnd, line, style.Padding.Left);
         float bob = MathF.Abs(MathF.Sin(GuideClock * 6)) * 3;
         for (int i = 0; i < 8; i++)
-            DrawSolid(new GuiRect(at.X + i, at.Y + line / 2 - 7 + bob + 1.7f * i, 16 - 2 * i, 2.4f), Ink.WithAlpha(0.85f));
+            Hud.DrawSolid(new GuiRect(at.X + i, at.Y + line / 2 - 7 + bob + 1.7f * i, 16 - 2 * i, 2.4f), Hud.Ink.WithAlpha(0.85f));
     }
 
     static float GuideLineHeight(GuiStyle style) => style.ResolvedFont is { } f ? f.LineHeight(style.FontSize) : style.FontSize * 1.3f;

@@ -2,9 +2,11 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The start-up intro (the splashes, each on its paper, skippable one by one) and the start-up flow after it: the
-// age gate once, the account screen while the online client is busy, then the house.
-public sealed partial class Hud
+/// <summary>
+/// The start-up intro (the splashes, each on its paper, skippable one by one) and the start-up flow after it: the
+/// age gate once, the account screen while the online client is busy, then the house.
+/// </summary>
+public sealed class IntroMenu : HudPanel
 {
     /// <summary>Real seconds a splash may take to become ready before it is skipped (a demo run counts its frame time).</summary>
     public const double SplashPrepareSeconds = 8;
@@ -17,18 +19,22 @@ public sealed partial class Hud
     double splashPreparedAt;
     bool splashFinished;
     MenuScreen introNext;
+    // the account screen is shown at start-up while the online client is busy
+    bool startupWaiting;
+    bool startupPassed;
 
     /// <summary>Makes the player on the first start of the intro (tests hand in a scripted one); else the clips painted in code.</summary>
-    internal Func<ISplashPlayer>? MakeSplashPlayer;
+    internal Func<ISplashPlayer>? MakeSplashPlayer { get; set; }
 
-    public bool IntroPlaying => Menu == MenuScreen.Intro;
+    /// <summary>The account screen waits, with no way back, for the online client.</summary>
+    public bool StartupWaiting => startupWaiting;
     /// <summary>The current splash's index, for the demo runner.</summary>
     public int DemoSplashIndex => splashIndex;
     /// <summary>The current splash's texture; none between splashes.</summary>
     public GuiTexture? SplashTexture => splashTexture;
 
     // A demo run films on its own frame clock, so a machine slowed by load must not skip a splash it films.
-    double PrepareClock => Node is null ? 0 : Game.Demo ? Time.UnscaledTime : Time.RealtimeSinceStartup;
+    double PrepareClock => Hud.Node is null ? 0 : Game.Demo ? Hud.Time.UnscaledTime : Hud.Time.RealtimeSinceStartup;
 
     /// <summary>Starts the intro; it ends on the age gate when next is AgeGate, else the start-up goes on.</summary>
     public void StartIntro(MenuScreen next)
@@ -37,15 +43,15 @@ public sealed partial class Hud
         startupWaiting = false;
         if (splashPlayer is null)
         {
-            splashPlayer = MakeSplashPlayer?.Invoke() ?? Node.AddComponent(new SplashPlayer());
+            splashPlayer = MakeSplashPlayer?.Invoke() ?? Hud.Node.AddComponent(new SplashPlayer());
             splashPlayer.OnGameTime = Game.Demo;
             splashPlayer.Prepared += SplashReady;
             splashPlayer.EndReached += SplashEnded;
             splashPlayer.ErrorReceived += SplashError;
             SplashArt.Register(Game.Assets, Game.Fonts);
-            for (int i = 0; i < splashClips.Length; i++) splashClips[i] = Game.Assets.Load<SplashClip>("Splash/" + SplashNames[i]);
+            for (int i = 0; i < splashClips.Length; i++) splashClips[i] = Game.Assets.Load<SplashClip>("Splash/" + Hud.SplashNames[i]);
         }
-        OpenMenu(MenuScreen.Intro);
+        Hud.OpenMenu(MenuScreen.Intro);
         splashIndex = -1;
         SkipIntro();
     }
@@ -53,21 +59,21 @@ public sealed partial class Hud
     /// <summary>Ends the current splash and starts the next one that exists, or leaves the intro after the last.</summary>
     public void SkipIntro()
     {
-        if (Menu != MenuScreen.Intro) return;
+        if (Hud.Menu != MenuScreen.Intro) return;
         ReleaseSplashTexture();
         splashFinished = false;
         do splashIndex++;
         while (splashIndex < splashClips.Length && splashClips[splashIndex] is null);
         if (splashIndex >= splashClips.Length)
         {
-            if (introNext == MenuScreen.AgeGate) OpenMenu(MenuScreen.AgeGate);
+            if (introNext == MenuScreen.AgeGate) Hud.OpenMenu(MenuScreen.AgeGate);
             else ContinueStartup();
             return;
         }
         var clip = splashClips[splashIndex]!;
         var (w, h) = SplashSize(clip.Width, clip.Height);
-        var texture = splashTexture = new GuiTexture(w, h, SplashNames[splashIndex]);
-        FillOpaque(texture, SplashPaper[splashIndex]);
+        var texture = splashTexture = new GuiTexture(w, h, Hud.SplashNames[splashIndex]);
+        FillOpaque(texture, Hud.SplashPaper[splashIndex]);
         texture.Apply();
         if (splashPlayer is { } player)
         {
@@ -76,7 +82,7 @@ public sealed partial class Hud
             splashPreparedAt = PrepareClock;
             player.Prepare();
         }
-        MenuChangedFrame = Frame;
+        Hud.MenuChangedFrame = Hud.Frame;
     }
 
     /// <summary>The texture of a clip: its width within 64..1920, the height from its aspect (16:9 without one), at least 64.</summary>
@@ -92,7 +98,7 @@ public sealed partial class Hud
     static void FillOpaque(GuiTexture t, Rgba c)
     {
         var px = t.Pixels.AsSpan();
-        byte r = (byte)(Clamp01(c.R) * 255 + 0.5f), g = (byte)(Clamp01(c.G) * 255 + 0.5f), b = (byte)(Clamp01(c.B) * 255 + 0.5f);
+        byte r = (byte)(Hud.Clamp01(c.R) * 255 + 0.5f), g = (byte)(Hud.Clamp01(c.G) * 255 + 0.5f), b = (byte)(Hud.Clamp01(c.B) * 255 + 0.5f);
         for (int i = 0; i < px.Length; i += 4)
         {
             px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
@@ -100,7 +106,7 @@ public sealed partial class Hud
     }
 
     /// <summary>Per frame while the intro shows: on to the next splash once this one ended, failed, or was not ready within 8 s.</summary>
-    void StepIntro()
+    internal void StepIntro()
     {
         if (splashFinished) SkipIntro();
         else if (splashPlayer is { IsPrepared: false } && (uint)splashIndex < splashClips.Length && PrepareClock - splashPreparedAt > SplashPrepareSeconds) SkipIntro();
@@ -108,7 +114,7 @@ public sealed partial class Hud
 
     void SplashReady(ISplashPlayer player)
     {
-        if (Menu == MenuScreen.Intro && ReferenceEquals(player, splashPlayer)) player.Play();
+        if (Hud.Menu == MenuScreen.Intro && ReferenceEquals(player, splashPlayer)) player.Play();
     }
 
     void SplashEnded(ISplashPlayer player) => splashFinished = true;
@@ -120,12 +126,11 @@ public sealed partial class Hud
     }
 
     /// <summary>The intro: the splash's paper over the canvas, and its picture fitted on it once the player has one.</summary>
-    void IntroScreen()
+    internal void Draw()
     {
-        Probe(nameof(IntroScreen));
-        if (Menu != MenuScreen.Intro || (uint)splashIndex >= splashClips.Length || GuiSystem.Current is not { } gui) return;
-        var all = new GuiRect(0, 0, vw, vh);
-        DrawSolid(all, SplashPaper[splashIndex]);
+        if (Hud.Menu != MenuScreen.Intro || (uint)splashIndex >= splashClips.Length || GuiSystem.Current is not { } gui) return;
+        var all = new GuiRect(0, 0, Hud.vw, Hud.vh);
+        Hud.DrawSolid(all, Hud.SplashPaper[splashIndex]);
         if (gui.IsRepaint && splashTexture is { } t && splashPlayer is { IsPrepared: true })
             gui.DrawTexture(all, t, ScaleMode.ScaleToFit, alphaBlend: false);
     }
@@ -142,8 +147,6 @@ public sealed partial class Hud
         splashTexture = null;
     }
 
-    bool startupPassed;
-
     /// <summary>
     /// The start-up after the intro, the age gate and the wait: the age gate when the age was never asked; the
     /// account screen (no way back) while the online client is busy; else the house, framed at once, and the
@@ -153,17 +156,17 @@ public sealed partial class Hud
     {
         if (!Game.Settings.AgeAsked)
         {
-            OpenMenu(MenuScreen.AgeGate);
+            Hud.OpenMenu(MenuScreen.AgeGate);
             return;
         }
         if (Game.Online is { Busy: true })
         {
             startupWaiting = true;
-            OpenMenu(MenuScreen.Account);
+            Hud.OpenMenu(MenuScreen.Account);
             return;
         }
         startupWaiting = false;
-        SetMenu(MenuScreen.None);
+        Hud.SetMenu(MenuScreen.None);
         if (Game.Interaction is { Started: true } ix && Game.Rig is { } rig)
         {
             ix.FocusHouse();
@@ -172,13 +175,13 @@ public sealed partial class Hud
         // only the run's first pass: the age gate asked again later must not clear the cats of a house in play
         bool first = !startupPassed;
         startupPassed = true;
-        if (first && Game.Houses is not { HouseLoaded: true } && Game.HasBackend && S.tutorial < 0 && Game.Tutorial is { Started: true } tutorial)
+        if (first && Game.Houses is not { HouseLoaded: true } && Game.HasBackend && Hud.S.tutorial < 0 && Game.Tutorial is { Started: true } tutorial)
             tutorial.Begin();
     }
 
-    protected override void OnDestroyed()
+    /// <summary>The interface goes: the player and its events with it.</summary>
+    internal void Release()
     {
-        ClearCatPortraits();
         ReleaseSplashTexture();
         if (splashPlayer is not { } player) return;
         player.Prepared -= SplashReady;

@@ -2,8 +2,8 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The test panel: only in a game started with the debug switch, toggled with the Debug key.
-public sealed partial class Hud
+/// <summary>The test panel: only in a game started with the debug switch, toggled with the Debug key.</summary>
+public sealed class DebugPanel : HudPanel
 {
     /// <summary>The debug window's speeds: pause, then multipliers of the clock's time scale.</summary>
     public static readonly IReadOnlyList<float> DebugSpeeds = [0, 1, 60, 600, 3600];
@@ -11,9 +11,16 @@ public sealed partial class Hud
     const string DebugHelp = "Ratón: clic selecciona, mantener y mover arrastra un gato (suéltalo rápido para lanzarlo), doble clic acerca, botón derecho gira, rueda acerca, botón central o WASD mueve.";
     static readonly string[] DebugAttacks = ["dirt", "power", "theft"];
 
-    /// <summary>"Nueva partida" was pressed once: the next press replaces the house (after the save is copied aside).</summary>
-    public bool debugNewGameArmed;
+    // "Nueva partida" was pressed once: the next press replaces the house (after the save is copied aside)
+    bool debugNewGameArmed;
     float debugSeenAt = float.NegativeInfinity;
+    bool showDebug;
+
+    /// <summary>The window is shown (the debug key flips it).</summary>
+    public bool DebugShown => showDebug;
+
+    /// <summary>The debug key: shows the window, or hides it.</summary>
+    public void ToggleDebug() => showDebug = !showDebug;
 
     /// <summary>Whether speed k is the one running: the pause while paused, a speed while running at that time scale.</summary>
     public static bool DebugSpeedOn(int k, bool paused, float timeScale) =>
@@ -32,18 +39,17 @@ public sealed partial class Hud
         timeScale = DebugSpeeds[k];
     }
 
-    void DebugWindow()
+    internal void Draw()
     {
-        Probe(nameof(DebugWindow));
         if (!Game.DebugSwitch || GuiSystem.Current is not { } gui) return;
         // a window shut and opened again starts unarmed
-        float now = (float)Now;
+        float now = (float)Hud.Now;
         if (now - debugSeenAt > 0.5f) debugNewGameArmed = false;
         debugSeenAt = now;
-        Styles();
-        var p = Panel(new GuiRect(vw / 2 - 230, 120, 460, 504));
+        Hud.Styles();
+        var p = Hud.Panel(new GuiRect(Hud.vw / 2 - 230, 120, 460, 504));
         float x = p.X + 12, x2 = p.X + 236;
-        gui.Label(new GuiRect(x, p.Y + 8, 400, 28), "Debug del greybox", title);
+        gui.Label(new GuiRect(x, p.Y + 8, 400, 28), "Debug del greybox", Hud.title);
 
         var clock = Game.Clock;
         for (int k = 0; k < DebugSpeeds.Count; k++)
@@ -51,7 +57,7 @@ public sealed partial class Hud
             bool paused = clock?.paused ?? false;
             float timeScale = clock?.timeScale ?? 1;
             bool on = DebugSpeedOn(k, paused, timeScale);
-            if (gui.Toggle(new GuiRect(x + 88 * k, p.Y + 44, 82, 34), on, DebugSpeedNames[k], smallButton) != on && clock is not null)
+            if (gui.Toggle(new GuiRect(x + 88 * k, p.Y + 44, 82, 34), on, DebugSpeedNames[k], Hud.smallButton) != on && clock is not null)
             {
                 DebugSpeedClick(k, ref paused, ref timeScale);
                 clock.paused = paused;
@@ -61,36 +67,36 @@ public sealed partial class Hud
 
         var b = Game.Backend;
         float y = p.Y + 90;
-        if (gui.Button(new GuiRect(x, y, 210, 34), "+1.000 cookies", button)) b.DebugAddCookies(1000);
-        if (gui.Button(new GuiRect(x2, y, 210, 34), "+50 de cada material", button)) b.DebugAddMaterials(50);
-        if (gui.Button(new GuiRect(x, y + 42, 210, 34), "+100 gatos (hasta llenar)", button)) Toast(b.DebugSpawnCats(100).message);
-        bool free = S.freeBuild;
-        if (gui.Button(new GuiRect(x2, y + 42, 210, 34), free ? "Construcción gratis: SÍ" : "Construcción gratis: NO", button)) b.DebugSetFreeBuild(!free);
-        if (gui.Button(new GuiRect(x, y + 84, 210, 34), "Casa de muestra", button))
+        if (gui.Button(new GuiRect(x, y, 210, 34), "+1.000 cookies", Hud.button)) b.DebugAddCookies(1000);
+        if (gui.Button(new GuiRect(x2, y, 210, 34), "+50 de cada material", Hud.button)) b.DebugAddMaterials(50);
+        if (gui.Button(new GuiRect(x, y + 42, 210, 34), "+100 gatos (hasta llenar)", Hud.button)) Hud.Toast(b.DebugSpawnCats(100).message);
+        bool free = Hud.S.freeBuild;
+        if (gui.Button(new GuiRect(x2, y + 42, 210, 34), free ? "Construcción gratis: SÍ" : "Construcción gratis: NO", Hud.button)) b.DebugSetFreeBuild(!free);
+        if (gui.Button(new GuiRect(x, y + 84, 210, 34), "Casa de muestra", Hud.button))
         {
             SampleLayout.Build(b);
             Game.House?.ForceRebuild();
         }
-        if (gui.Button(new GuiRect(x2, y + 84, 210, 34), "Aprender recetas", button))
+        if (gui.Button(new GuiRect(x2, y + 84, 210, 34), "Aprender recetas", Hud.button))
         {
             b.DebugLearnAllRecipes();
-            Toast("Todas las recetas aprendidas");
+            Hud.Toast("Todas las recetas aprendidas");
         }
-        if (gui.Button(new GuiRect(x, y + 126, 210, 34), "Simular sabotaje", button))
-            Toast(b.DebugAttackMe(DebugAttacks[Game.Random.Next(0, 3)]).message);
-        if (gui.Button(new GuiRect(x, y + 168, 210, 34), "Guardar", button))
+        if (gui.Button(new GuiRect(x, y + 126, 210, 34), "Simular sabotaje", Hud.button))
+            Hud.Toast(b.DebugAttackMe(DebugAttacks[Game.Random.Next(0, 3)]).message);
+        if (gui.Button(new GuiRect(x, y + 168, 210, 34), "Guardar", Hud.button))
         {
             Game.Saves?.Save();
-            Toast("Guardado");
+            Hud.Toast("Guardado");
         }
-        if (gui.Button(new GuiRect(x2, y + 168, 210, 34), debugNewGameArmed ? "¿Seguro? Pulsa otra vez" : "Nueva partida", button)) DebugNewGamePress();
-        if (gui.Button(new GuiRect(x, y + 210, 210, 34), "Empezar el tutorial", button))
+        if (gui.Button(new GuiRect(x2, y + 168, 210, 34), debugNewGameArmed ? "¿Seguro? Pulsa otra vez" : "Nueva partida", Hud.button)) DebugNewGamePress();
+        if (gui.Button(new GuiRect(x, y + 210, 210, 34), "Empezar el tutorial", Hud.button))
         {
             HideDebug();
             Game.Tutorial?.Begin();
         }
-        if (gui.Button(new GuiRect(x, y + 252, 434, 34), "Repetir la verificación de edad (pruebas)", button)) DebugAgeGateAgain();
-        gui.Label(new GuiRect(x, y + 252 + 48, 436, 60), DebugHelp, small);
+        if (gui.Button(new GuiRect(x, y + 252, 434, 34), "Repetir la verificación de edad (pruebas)", Hud.button)) DebugAgeGateAgain();
+        gui.Label(new GuiRect(x, y + 252 + 48, 436, 60), DebugHelp, Hud.small);
     }
 
     /// <summary>
@@ -117,7 +123,7 @@ public sealed partial class Hud
         Game.Settings.AgeAsked = false;
         Game.Settings.Save();
         HideDebug();
-        OpenMenu(MenuScreen.AgeGate);
+        Hud.OpenMenu(MenuScreen.AgeGate);
     }
 
     void HideDebug()

@@ -2,13 +2,69 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The options screen: five tabs (sound, display and effects, controls, content, game) beside a reset and a back
-// button, each control writing a stored setting or calling the backend; and the paper check box and slider the tabs
-// are made of. Sliders apply while they move and are stored once the pointer lets go (the menu step does that).
-public sealed partial class Hud
+/// <summary>
+/// The options screen: five tabs (sound, display and effects, controls, content, game) beside a reset and a back
+/// button, each control writing a stored setting or calling the backend; and the paper check box and slider the tabs
+/// are made of. Sliders apply while they move and are stored once the pointer lets go (the menu step asks for that).
+/// </summary>
+public sealed class OptionsMenu : HudPanel
 {
-    /// <summary>The open tab of the options screen (an index into <see cref="TabNames"/>); kept while the screen is closed.</summary>
-    public int optionsTab;
+    MenuLook Look => Hud.MenuLook;
+
+    // the open tab (an index into the tab names), kept while the screen is closed
+    int optionsTab;
+    // the action whose key the controls tab is capturing; none while it captures nothing
+    GameAction? rebinding;
+    // where back leads: the screen the options were opened from
+    MenuScreen optionsReturn = MenuScreen.None;
+    // a slider changed a setting that is applied but not yet stored: it is stored once the pointer lets go
+    bool settingsDirty;
+
+    /// <summary>The open tab.</summary>
+    internal int Tab => optionsTab;
+    /// <summary>The action whose key is being captured; tests start and end a capture here.</summary>
+    internal GameAction? Rebinding { get => rebinding; set => rebinding = value; }
+    /// <summary>A setting is applied but waits for the pointer's release to be stored (tests raise it).</summary>
+    internal bool SettingsDirty { get => settingsDirty; set => settingsDirty = value; }
+
+    /// <summary>Where back leads from the screen.</summary>
+    internal MenuScreen BackTo => optionsReturn;
+
+    /// <summary>The screen is opened from another (or from none).</summary>
+    internal void OpenedFrom(MenuScreen from) => optionsReturn = from;
+
+    /// <summary>A menu change ends any key capture.</summary>
+    internal void EndCapture() => rebinding = null;
+
+    /// <summary>Stores the settings a slider applied, once the pointer is gone or let go.</summary>
+    internal void StoreSettled(bool released)
+    {
+        if (!settingsDirty || !released) return;
+        settingsDirty = false;
+        Game.Settings.Save();
+    }
+
+    /// <summary>
+    /// The keys while a capture runs: Escape ends it, any other key is bound. True while capturing, so the menu's
+    /// own keys wait.
+    /// </summary>
+    internal bool CaptureKey(InputSystem keys, int frame)
+    {
+        if (rebinding is not { } action) return false;
+        if (keys.GetKeyDown(Key.Escape))
+        {
+            rebinding = null;
+            Hud.MenuChangedFrame = frame;
+            return true;
+        }
+        foreach (var k in KeyNames.All)
+            if (k != Key.Escape && keys.GetKeyDown(k))
+            {
+                BindKey(action, k);
+                break;
+            }
+        return true;
+    }
 
     /// <summary>A slider keeps at least this width, however narrow the pane: a rect of no width has no values.</summary>
     public const float MinSliderWidth = 80;
@@ -32,21 +88,21 @@ public sealed partial class Hud
 
     void OptionsStyles()
     {
-        MenuStyles();
-        if (rowText != null || menuText is null || menuSmall is null) return;
-        rowText = Copy(menuText, "options row");
+        Hud.MenuStyles();
+        if (rowText != null || Look.Text is null || Look.Small is null) return;
+        rowText = Hud.Copy(Look.Text, "options row");
         rowText.Alignment = TextAnchor.MiddleLeft; rowText.WordWrap = false;
-        rowFaded = Copy(rowText, "options row faded");
-        TextColour(rowFaded, Ink.WithAlpha(0.4f));
-        rowValue = Copy(rowText, "options value");
-        rowValue.Font = BoldFont; rowValue.Bold = false;
-        checkText = Copy(menuText, "check text");
+        rowFaded = Hud.Copy(rowText, "options row faded");
+        Hud.TextColour(rowFaded, Hud.Ink.WithAlpha(0.4f));
+        rowValue = Hud.Copy(rowText, "options value");
+        rowValue.Font = Hud.BoldFont; rowValue.Bold = false;
+        checkText = Hud.Copy(Look.Text, "check text");
         checkText.Alignment = TextAnchor.MiddleLeft;
-        checkFaded = Copy(checkText, "check text faded");
-        TextColour(checkFaded, Ink.WithAlpha(0.4f));
-        actionText = Copy(rowText, "action name");
+        checkFaded = Hud.Copy(checkText, "check text faded");
+        Hud.TextColour(checkFaded, Hud.Ink.WithAlpha(0.4f));
+        actionText = Hud.Copy(rowText, "action name");
         actionText.FontSize = 18;
-        mouseText = Copy(menuSmall, "mouse help");
+        mouseText = Hud.Copy(Look.Small, "mouse help");
         mouseText.FontSize = 16;
     }
 
@@ -54,40 +110,39 @@ public sealed partial class Hud
 
     // ---------------------------------------------------------------- the screen
 
-    void OptionsScreen()
+    internal void Draw()
     {
-        Probe(nameof(OptionsScreen));
         if (GuiSystem.Current is not { } gui) return;
         OptionsStyles();
         bool touch = TouchMode;
         if (touch && optionsTab == ControlsTab) optionsTab = 0;
-        optionsTab = Math.Clamp(optionsTab, 0, TabNames.Count - 1);
-        var card = MenuCard(MathF.Min(1260, vw - 60), MathF.Min(840, vh - 60));
+        optionsTab = Math.Clamp(optionsTab, 0, Hud.TabNames.Count - 1);
+        var card = Hud.MenuCard(MathF.Min(1260, Hud.vw - 60), MathF.Min(840, Hud.vh - 60));
 
         float ty = card.Y + 24;
-        for (int t = 0; t < TabNames.Count; t++)
+        for (int t = 0; t < Hud.TabNames.Count; t++)
         {
             if (touch && t == ControlsTab) continue;
-            if (MenuButton(new GuiRect(card.X + 22, ty, 270, 66), TabIcons[t], TabNames[t], null, true, menuTab, t == optionsTab))
+            if (Hud.MenuButton(new GuiRect(card.X + 22, ty, 270, 66), Hud.TabIcons[t], Hud.TabNames[t], null, true, Look.Tab, t == optionsTab))
             {
                 optionsTab = t;
                 rebinding = null;
-                menuNotice = null;
+                Hud.ClearMenuNotice();
             }
             ty += 76;
         }
-        if (MenuButton(new GuiRect(card.X + 22, card.YMax - 160, 270, 56), "menu_new", "Restablecer",
-                "Vuelve a los valores de fábrica de esta pestaña", true, menuTab))
+        if (Hud.MenuButton(new GuiRect(card.X + 22, card.YMax - 160, 270, 56), "menu_new", "Restablecer",
+                "Vuelve a los valores de fábrica de esta pestaña", true, Look.Tab))
             ResetTab(optionsTab);
-        if (MenuButton(new GuiRect(card.X + 22, card.YMax - 92, 270, 68), "menu_back", "Volver", "Esc", true, menuTab))
+        if (Hud.MenuButton(new GuiRect(card.X + 22, card.YMax - 92, 270, 68), "menu_back", "Volver", "Esc", true, Look.Tab))
         {
-            MenuBack();
+            Hud.MenuBack();
             return;
         }
 
-        DrawSolid(new GuiRect(card.X + 314, card.Y + 24, 2, card.Height - 48), Ink.WithAlpha(0.25f));
+        Hud.DrawSolid(new GuiRect(card.X + 314, card.Y + 24, 2, card.Height - 48), Hud.Ink.WithAlpha(0.25f));
         var pane = new GuiRect(card.X + 340, card.Y + 24, card.Width - 370, card.Height - 48);
-        gui.Label(new GuiRect(pane.X, pane.Y, pane.Width, 40), TabNames[optionsTab], menuHeading);
+        gui.Label(new GuiRect(pane.X, pane.Y, pane.Width, 40), Hud.TabNames[optionsTab], Look.Heading);
         float y = pane.Y + 62;
         switch (optionsTab)
         {
@@ -97,7 +152,7 @@ public sealed partial class Hud
             case 3: ContentTab(pane, y); break;
             case 4: GameTab(pane, y); break;
         }
-        MenuNoticeLine(new GuiRect(pane.X, card.YMax - 52, pane.Width, 30), Ink);
+        Hud.MenuNoticeLine(new GuiRect(pane.X, card.YMax - 52, pane.Width, 30), Hud.Ink);
     }
 
     /// <summary>The reset button of a tab: the store's reset for sound, display and keys; automatic work back on for the game tab.</summary>
@@ -111,7 +166,7 @@ public sealed partial class Hud
             case ControlsTab:
                 rebinding = null;
                 s.ResetKeys();
-                MenuNotice("Teclas de fábrica.");
+                Hud.MenuNotice("Teclas de fábrica.");
                 break;
             case 4:
                 if (Game.HasBackend) Game.Backend.SetAutoAssign(true);
@@ -130,10 +185,10 @@ public sealed partial class Hud
         VolumeRow(pane, ref y, "menu_effects", "Efectos de sonido", ref s.Effects, "Las páginas del álbum y los efectos de la casa");
         VolumeRow(pane, ref y, "menu_voices", "Voces de los gatos", ref s.Voices, "Se oye más el gato que mira a la cámara, y nunca todos a la vez");
         var probe = new GuiRect(pane.XMax - 150, y - 70, 150, 50);
-        uiRects.Add(probe);
-        if (gui.Button(probe, "Probar", keyCap)) Game.CatAudio?.Preview();
+        Hud.uiRects.Add(probe);
+        if (gui.Button(probe, "Probar", Look.KeyCap)) Game.CatAudio?.Preview();
         y += 14;
-        DrawIcon(new GuiRect(pane.X, y + 4, 52, 52), "menu_mute");
+        Hud.DrawIcon(new GuiRect(pane.X, y + 4, 52, 52), "menu_mute");
         Check(new GuiRect(pane.X + 70, y, 460, 60), ref s.Mute, "Silenciar todo", null, true);
     }
 
@@ -166,7 +221,7 @@ public sealed partial class Hud
         y += 66;
         gui.Label(new GuiRect(pane.X, y, 330, 58), "Imágenes por segundo", rowText);
         int fps = IndexOf(GameSettings.FpsChoices, s.FpsLimit);
-        int chosen = Segments(new GuiRect(pane.X + 330, y + 6, pane.Width - 330, 46), FpsLabels, fps < 0 ? 2 : fps);
+        int chosen = Hud.Segments(new GuiRect(pane.X + 330, y + 6, pane.Width - 330, 46), FpsLabels, fps < 0 ? 2 : fps);
         // a value off the choices is taken as 120 and stored as such
         if (chosen != fps)
         {
@@ -178,7 +233,7 @@ public sealed partial class Hud
         gui.Label(new GuiRect(pane.X, y, 330, 58), "Tamaño de la interfaz", rowText);
         var choices = GameSettings.UiScaleChoices;
         int i = GameSettings.UiScaleIndex(s.UiScale);
-        bool smaller = IconButton(new GuiRect(pane.X + 340, y + 7, 44, 44), "minus", "Interfaz más pequeña", false, i != 0);
+        bool smaller = Hud.IconButton(new GuiRect(pane.X + 340, y + 7, 44, 44), "minus", "Interfaz más pequeña", false, i != 0);
         if (i < 0) i = 1;
         if (smaller)
         {
@@ -186,7 +241,7 @@ public sealed partial class Hud
             s.Save();
         }
         gui.Label(new GuiRect(pane.X + 394, y, 120, 58), PercentText(s.UiScale, false), CentredValue());
-        if (IconButton(new GuiRect(pane.X + 524, y + 7, 44, 44), "plus", "Interfaz más grande", false, i < choices.Count - 1))
+        if (Hud.IconButton(new GuiRect(pane.X + 524, y + 7, 44, 44), "plus", "Interfaz más grande", false, i < choices.Count - 1))
         {
             s.UiScale = choices[i + 1];
             s.Save();
@@ -217,7 +272,7 @@ public sealed partial class Hud
     {
         if (centredValue is null)
         {
-            centredValue = Copy(rowValue!, "options value centred");
+            centredValue = Hud.Copy(rowValue!, "options value centred");
             centredValue.Alignment = TextAnchor.MiddleCenter;
         }
         return centredValue;
@@ -252,17 +307,17 @@ public sealed partial class Hud
             float x = pane.X + (w + 40) * (i / perColumn), y = first + 54 * (i % perColumn);
             gui.Label(new GuiRect(x, y, w - 150, 48), KeyBindings.ActionNames[action], actionText);
             var cap = new GuiRect(x + w - 140, y + 4, 140, 42);
-            uiRects.Add(cap);
+            Hud.uiRects.Add(cap);
             bool capturing = rebinding == action;
-            if (gui.Toggle(cap, capturing, capturing ? "Pulsa una tecla" : KeyLabel(keys.KeyOf(action)), keyCap) != capturing)
+            if (gui.Toggle(cap, capturing, capturing ? "Pulsa una tecla" : KeyLabel(keys.KeyOf(action)), Look.KeyCap) != capturing)
             {
                 rebinding = capturing ? null : action;
-                MenuChangedFrame = Frame;
+                Hud.MenuChangedFrame = Hud.Frame;
             }
-            if (InsideInclusive(cap, HudMouse)) tip = capturing ? "Pulsa la tecla nueva (Esc cancela)" : "Clic para cambiar la tecla";
+            if (Hud.InsideInclusive(cap, Hud.HudMouse)) Hud.tip = capturing ? "Pulsa la tecla nueva (Esc cancela)" : "Clic para cambiar la tecla";
         }
         float my = first + 54 * perColumn + 18;
-        DrawIcon(new GuiRect(pane.X, my + 6, 56, 56), "menu_mouse");
+        Hud.DrawIcon(new GuiRect(pane.X, my + 6, 56, 56), "menu_mouse");
         gui.Label(new GuiRect(pane.X + 72, my, pane.Width - 72, 110), MouseHelp, mouseText);
     }
 
@@ -276,28 +331,28 @@ public sealed partial class Hud
     public void ContentTab(GuiRect pane, float y)
     {
         if (GuiSystem.Current is not { } gui) return;
-        DrawIcon(new GuiRect(pane.X, y, 72, 72), "menu_content");
+        Hud.DrawIcon(new GuiRect(pane.X, y, 72, 72), "menu_content");
         gui.Label(new GuiRect(pane.X + 90, y, pane.Width - 90, 90),
-            "Tobrisca tiene humor pícaro para adultos y escenas cómicas de cría entre gatos, sugeridas y sin desnudos.", menuText);
+            "Tobrisca tiene humor pícaro para adultos y escenas cómicas de cría entre gatos, sugeridas y sin desnudos.", Look.Text);
         y += 110;
         if (Game.Settings.Adult)
         {
             bool saucy = Game.HasBackend && !Game.State.safeBreeding;
             bool now = PaperCheck(new GuiRect(pane.X, y, pane.Width, 58), saucy, "Escenas de cría pícaras", null, Game.HasBackend);
             if (now != saucy) Game.Backend.SetSafeBreeding(!now);
-            gui.Label(new GuiRect(pane.X + 54, y + 58, pane.Width - 54, 50), "Apagadas, los gatos juegan y se esconden tras la cortina del amor.", menuSmall);
+            gui.Label(new GuiRect(pane.X + 54, y + 58, pane.Width - 54, 50), "Apagadas, los gatos juegan y se esconden tras la cortina del amor.", Look.Small);
         }
         else
         {
-            DrawIcon(new GuiRect(pane.X, y + 6, 44, 44), "lock");
+            Hud.DrawIcon(new GuiRect(pane.X, y + 6, 44, 44), "lock");
             gui.Label(new GuiRect(pane.X + 58, y, pane.Width - 58, 60), "En este equipo las escenas de cría se muestran con la cortina del amor.", checkText);
         }
         y += 130;
-        DrawIcon(new GuiRect(pane.X, y, 56, 56), "menu_language");
+        Hud.DrawIcon(new GuiRect(pane.X, y, 56, 56), "menu_language");
         gui.Label(new GuiRect(pane.X + 72, y, 400, 56), "Idioma: Español", rowText);
-        gui.Label(new GuiRect(pane.X + 72, y + 46, pane.Width - 72, 30), "Más idiomas más adelante.", menuSmall);
+        gui.Label(new GuiRect(pane.X + 72, y + 46, pane.Width - 72, 30), "Más idiomas más adelante.", Look.Small);
         gui.Label(new GuiRect(pane.X, y + 110, pane.Width, 60),
-            "La fecha de nacimiento no se guarda: el juego solo recuerda qué versión de las escenas mostrar.", menuSmall);
+            "La fecha de nacimiento no se guarda: el juego solo recuerda qué versión de las escenas mostrar.", Look.Small);
     }
 
     public void GameTab(GuiRect pane, float y)
@@ -306,8 +361,8 @@ public sealed partial class Hud
         bool auto = Game.HasBackend && Game.State.autoAssign;
         bool now = PaperCheck(new GuiRect(pane.X, y, pane.Width, 58), auto, "Trabajo automático", "Los gatos libres ocupan las estaciones disponibles", Game.HasBackend);
         if (now != auto) Game.Backend.SetAutoAssign(now);
-        DrawIcon(new GuiRect(pane.X, y + 86, 56, 56), "house");
-        gui.Label(new GuiRect(pane.X + 74, y + 86, pane.Width - 74, 120), CameraText(), menuText);
+        Hud.DrawIcon(new GuiRect(pane.X, y + 86, 56, 56), "house");
+        gui.Label(new GuiRect(pane.X + 74, y + 86, pane.Width - 74, 120), CameraText(), Look.Text);
     }
 
     string CameraText()
@@ -330,9 +385,9 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui) return;
         OptionsStyles();
-        DrawIcon(new GuiRect(pane.X, y + 4, 52, 52), icon);
+        Hud.DrawIcon(new GuiRect(pane.X, y + 4, 52, 52), icon);
         gui.Label(new GuiRect(pane.X + 70, y, 250, 60), text, rowText);
-        if (!string.IsNullOrEmpty(tooltip) && InsideInclusive(new GuiRect(pane.X, y, pane.Width, 60), HudMouse)) tip = tooltip;
+        if (!string.IsNullOrEmpty(tooltip) && Hud.InsideInclusive(new GuiRect(pane.X, y, pane.Width, 60), Hud.HudMouse)) Hud.tip = tooltip;
         var bar = new GuiRect(pane.X + 330, y + 22, MathF.Max(pane.Width - 580, MinSliderWidth), 18);
         float v = PaperSlider(bar, value, 0, 1, true);
         gui.Label(new GuiRect(bar.XMax + 24, y, 80, 60), PercentText(v, false), rowValue);
@@ -350,16 +405,16 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui) return on;
         OptionsStyles();
-        uiRects.Add(r);
+        Hud.uiRects.Add(r);
         bool before = gui.Enabled;
         gui.Enabled = enabled && before;
-        bool clicked = gui.Button(r, null, invisible);
+        bool clicked = gui.Button(r, null, Hud.invisible);
         var box = new GuiRect(r.X, r.Y + (r.Height - 40) / 2, 40, 40);
-        if (gui.IsRepaint) gui.DrawStyle(box, null, on ? paperOn! : paperButton!, gui.Enabled && Hovered(r));
-        if (on) DrawIcon(new GuiRect(box.X + 5, box.Y + 5, 30, 30), "check", gui.Enabled ? null : new Rgba(1, 1, 1, 0.4f));
+        if (gui.IsRepaint) gui.DrawStyle(box, null, on ? Hud.paperOn! : Hud.paperButton!, gui.Enabled && Hud.Hovered(r));
+        if (on) Hud.DrawIcon(new GuiRect(box.X + 5, box.Y + 5, 30, 30), "check", gui.Enabled ? null : new Rgba(1, 1, 1, 0.4f));
         gui.Enabled = before;
         gui.Label(new GuiRect(r.X + 54, r.Y, r.Width - 54, r.Height), text, enabled ? checkText : checkFaded);
-        if (!string.IsNullOrEmpty(tooltip) && InsideInclusive(r, HudMouse)) tip = tooltip;
+        if (!string.IsNullOrEmpty(tooltip) && Hud.InsideInclusive(r, Hud.HudMouse)) Hud.tip = tooltip;
         return clicked && enabled ? !on : on;
     }
 
@@ -372,7 +427,7 @@ public sealed partial class Hud
         if (GuiSystem.Current is not { } gui) return value;
         int id = gui.GetControlId();
         var grown = new GuiRect(r.X - 12, r.Y - 14, r.Width + 24, r.Height + 28);
-        uiRects.Add(grown);
+        Hud.uiRects.Add(grown);
         var e = gui.Event;
         switch (e.Type)
         {
@@ -393,10 +448,10 @@ public sealed partial class Hud
                 var colour = gui.Color;
                 float alpha = enabled ? 1 : 0.4f;
                 gui.Color = new Rgba(1, 1, 1, alpha);
-                PaperBar(r, t, Gold, tooltip: false);
+                Hud.PaperBar(r, t, Hud.Gold, tooltip: false);
                 gui.Color = colour;
                 var knob = new GuiRect(r.X + r.Width * t - 15, r.Y + r.Height / 2 - 15, 30, 30);
-                Flat(knob, Cream.WithAlpha(alpha), 15, Ink.WithAlpha(alpha), 2.4f);
+                Hud.Flat(knob, Hud.Cream.WithAlpha(alpha), 15, Hud.Ink.WithAlpha(alpha), 2.4f);
                 break;
         }
         return float.IsFinite(value) ? value : min;
@@ -431,7 +486,7 @@ public sealed partial class Hud
     public void BindKey(GameAction action, Key key)
     {
         rebinding = null;
-        MenuChangedFrame = Frame;
+        Hud.MenuChangedFrame = Hud.Frame;
         if (key is Key.Escape or Key.None) return;
         var keys = Game.Settings.Keys;
         GameAction? other = null;
@@ -445,7 +500,7 @@ public sealed partial class Hud
         Game.Settings.Bind(action, key);
         string said = keys.KeyName(key) + ": " + KeyBindings.ActionNames[action] + ".";
         if (other is { } o) said += " «" + KeyBindings.ActionNames[o] + "» pasa a " + keys.KeyName(old) + ".";
-        MenuNotice(said);
+        Hud.MenuNotice(said);
     }
 
     /// <summary>Demo runner: opens a tab of the options screen (a capture in progress ends).</summary>
