@@ -52,7 +52,7 @@ public class HudPassBench : ReferenceHouseBench
                         station = it;
             if (station?.id is null) throw new InvalidOperationException("Tobrisca: the reference house has no staffed " + p + " station");
             game.Interaction.SelectStation(station.id);
-            hud.DemoStationTier(0);
+            hud.Panels.Get<StationPanel>().DemoStationTier(0);
         }
         else if (shown is Shown.DecorAll or Shown.DecorKitchen)
         {

@@ -70,7 +70,7 @@ public sealed partial class DemoDirector
         {
             ix.SelectStation(table.id);
             ix.FocusRoom();
-            Game.Hud.DemoStationTier(0);
+            Game.Hud.Panels.Get<StationPanel>().DemoStationTier(0);
             // the planner shows the trip as it is sent: level 3 with the ration and the torch
             Game.Hud.DemoExpedition(3, ["travel_ration", "torch"]);
             yield return Frames(40);
@@ -91,14 +91,14 @@ public sealed partial class DemoDirector
         }
 
         ix.SelectStation(Find("worker_desk")?.id);
-        Game.Hud.DemoStationTier(3);
+        Game.Hud.Panels.Get<StationPanel>().DemoStationTier(3);
         yield return Frames(35);
         yield return Still("25-tier3-por-descubrir");
         b.DebugLearnAllRecipes();
         Game.Hud.Toast("Recetas aprendidas (debug)");
         ix.SelectStation(Find("builder_bench")?.id);
         ix.FocusRoom();
-        Game.Hud.DemoStationTier(3);
+        Game.Hud.Panels.Get<StationPanel>().DemoStationTier(3);
         yield return Frames(40);
         yield return Still("26-tier3-constructor");
 

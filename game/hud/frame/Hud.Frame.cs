@@ -276,8 +276,9 @@ public sealed partial class Hud
             TopBar();
             if (Window == HudWindow.None && station is not null)
             {
-                SelectedStationLevelBubble(station);
-                if (Window == HudWindow.None) StationPanel(room!, station);
+                var panel = Panels.Get<StationPanel>();
+                panel.SelectedStationLevelBubble(station);
+                if (Window == HudWindow.None) panel.Draw(room!, station);
             }
         }
         else TopBar();
@@ -308,7 +309,7 @@ public sealed partial class Hud
         gui.Box(new GuiRect(vw / 2 - 320, ArmedLineY, 640, 34), armedText, toast);
     }
 
-    void Probe(string layer) => LayerProbe?.Invoke(layer);
+    internal void Probe(string layer) => LayerProbe?.Invoke(layer);
 
     // ---------------------------------------------------------------- windows
 

@@ -10,14 +10,14 @@ namespace Tobrisca.Game;
 public sealed partial class Hud
 {
     // an invisible button over a widget: no background, no text, only the click
-    readonly GuiStyle invisible = GuiStyle.None;
+    internal readonly GuiStyle invisible = GuiStyle.None;
     readonly Dictionary<long, string> countMarks = new();
     static readonly Rgba HoverWarm = new(1.06f, 1.04f, 0.98f, 1);
     static readonly Rgba DisabledInk = new(0.48f, 0.46f, 0.49f, 1);
     // disabled paper: the card greyed towards the ink, still opaque over the world
     static readonly Rgba DisabledPaper = new(0.9f, 0.87f, 0.86f, 1);
 
-    bool Hovered(GuiRect r) => r.Contains(HudMouse);
+    internal bool Hovered(GuiRect r) => r.Contains(HudMouse);
 
     /// <summary>A flat rounded rect in its own colour, whatever the GUI colour and enabled state (repaint only).</summary>
     static void Flat(GuiRect r, Rgba fill, float radius, Rgba? outline = null, float width = 0)

@@ -148,7 +148,7 @@ public sealed partial class Hud
     }
 
     /// <summary>The planner in the panel's column at (x, y), w wide; answers the y below it.</summary>
-    float ExpeditionPlanner(float x, float y, float w, CatInstance? cat)
+    internal float ExpeditionPlanner(float x, float y, float w, CatInstance? cat)
     {
         if (GuiSystem.Current is not { } gui) return y;
         var t = PlannerCard(cat);

@@ -316,7 +316,7 @@ public sealed partial class Hud
         return sb.ToString();
     }
 
-    static ModuleInstance? FirstSite(GameState s)
+    internal static ModuleInstance? FirstSite(GameState s)
     {
         foreach (var m in s.modules)
             if (m.buildHoursLeft > 0) return m;

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+// The station widgets the panel, the upgrade window and the friends' cards share: the level badge and the refused press.
+public sealed partial class Hud
+{
+    /// <summary>A press on a disabled action toasts why it is refused, as the disabled icon buttons do.</summary>
+    public void RefusalPress(GuiRect r, string? reason)
+    {
+        if (GuiSystem.Current is not { } gui || string.IsNullOrEmpty(reason) || Visiting) return;
+        var e = gui.Event;
+        if (e.Type != EventType.MouseDown || e.Button != 0 || !r.Contains(e.MousePosition)) return;
+        Toast(reason);
+        e.Use();
+    }
+
+    // ---------------------------------------------------------------- the level badge
+
+    static readonly Rgba BadgeLilac = AccentColors[(int)Accent.Lilac];
+
+    /// <summary>
+    /// The level badge: a lilac shield with an ink rim and a pointed foot, the level in cream with an ink outline;
+    /// celebrating, it swells to 1.3 times its size and back in the 0.4 s after an upgrade.
+    /// </summary>
+    public void StationLevelBadge(GuiRect r, int level, float fontSize, bool celebrate)
+    {
+        if (GuiSystem.Current is not { } gui) return;
+        float k = BadgePop(celebrate ? (float)(Now - badgePopAt) : -1);
+        float w = r.Width * k, h = r.Height * k;
+        float x = r.Center.X - w / 2, y = r.Center.Y - h / 2;
+        if (gui.IsRepaint)
+        {
+            Flat(new GuiRect(x, y, w, 0.78f * h), BadgeLilac, 0.16f * 0.78f * h, Ink, 2);
+            BadgeTriangle(new GuiRect(x + 0.1f * w, y + 0.7f * h, 0.8f * w, 0.3f * h), Ink);
+            BadgeTriangle(new GuiRect(x + 0.14f * w, y + 0.7f * h, 0.72f * w, 0.26f * h), BadgeLilac);
+        }
+        var text = LevelText(level);
+        var box = new GuiRect(x, y - 0.05f * h, w, 0.82f * h);
+        var outline = KitLabel(MathF.Round(fontSize * k), TitleFont, TextAnchor.MiddleCenter);
+        var face = KitLabel(MathF.Round(fontSize * k), TitleFont, TextAnchor.MiddleCenter, true, true);
+        gui.Label(new GuiRect(box.X - 1, box.Y - 1, box.Width, box.Height), text, outline);
+        gui.Label(new GuiRect(box.X - 1, box.Y + 1, box.Width, box.Height), text, outline);
+        gui.Label(new GuiRect(box.X + 1, box.Y - 1, box.Width, box.Height), text, outline);
+        gui.Label(new GuiRect(box.X + 1, box.Y + 1, box.Width, box.Height), text, outline);
+        gui.Label(box, text, face);
+    }
+
+    /// <summary>The badge's size factor a time after the last upgrade: 1 + 0.3 sin(π t / 0.4) within 0.4 s, else 1.</summary>
+    public static float BadgePop(float t) => t >= 0 && t < 0.4f ? 1 + 0.3f * MathF.Sin(t / 0.4f * MathF.PI) : 1;
+
+    // friends' levels go past a station's ten, so the badge keeps the texts up to 99
+    static readonly string[] LevelTexts = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
+    static string LevelText(int level) => level >= 0 && level < LevelTexts.Length ? LevelTexts[level] : level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A downward triangle in 20 strips (repaint only), in its own colour.</summary>
+    public static void BadgeTriangle(GuiRect r, Rgba colour) => UpgradeTriangle(r, colour, false);
+
+    /// <summary>A solid triangle in 20 strips pointing right or down (repaint only), whatever the GUI colour.</summary>
+    public static void UpgradeTriangle(GuiRect r, Rgba colour, bool right)
+    {
+        if (GuiSystem.Current is not { IsRepaint: true }) return;
+        for (int i = 0; i < 20; i++)
+        {
+            float f = 1 - i / 20f;
+            var strip = right
+                ? new GuiRect(r.X + r.Width * i / 20, r.Y + r.Height / 2 - r.Height * f / 2, r.Width / 20 + 1, r.Height * f)
+                : new GuiRect(r.X + r.Width / 2 - r.Width * f / 2, r.Y + r.Height * i / 20, r.Width * f, r.Height / 20 + 1);
+            Flat(strip, colour, 0);
+        }
+    }
+}
