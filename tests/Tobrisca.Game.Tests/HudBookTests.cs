@@ -178,8 +178,8 @@ public class HudBookWindowInputTests
         using var kit = new OverlayKit(s);
         Assert.Equal(height, kit.Hud.BookBubbleHeight(owned, listed, s.cats.FirstOrDefault()));
         if (owned == 0) return;
-        kit.Hud.toolsOpenFor = s.cats[0].id;
-        kit.Hud.renameOpenFor = s.cats[0].id;
+        kit.Hud.Panels.Get<CatActions>().ToolsOpenFor = s.cats[0].id;
+        kit.Hud.Panels.Get<CatActions>().RenameOpenFor = s.cats[0].id;
         Assert.Equal(height + 320 + 46, kit.Hud.BookBubbleHeight(owned, listed, s.cats[0]));
     }
 

@@ -195,7 +195,7 @@ public sealed partial class DemoDirector
                 yield return Frames(90);
                 yield return Still("08-gato");
                 Log("cat panel: " + (Game.Hud.AnchorRect("cat.panel") is null ? "hidden" : "shown") + ", portrait "
-                    + (Game.Rules.Cat(cat.def) is { } card && Game.Hud.catPortraits.GetValueOrDefault(card.number) is not null ? "made" : "missing"));
+                    + (Game.Rules.Cat(cat.def) is { } card && Game.Hud.Panels.Get<Portraits>().Of(card.number) is not null ? "made" : "missing"));
 
                 // The shop: the cat renamed Michi, the shop on its packs, ten packs bought.
                 ix.FocusRoom();

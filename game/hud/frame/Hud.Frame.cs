@@ -161,7 +161,7 @@ public sealed partial class Hud
         if (Game.Rig is { } rig && Game.Interaction is not null)
             rig.viewShare = HasModeTray && vh > 0 ? Clamp01(ContentBottom / vh) : 1;
         StepAlbum3D();
-        PrepareCatPortrait();
+        Panels.Get<Portraits>().PrepareCatPortrait();
         StepDrag();
         StepCoins();
         var p = Game.Pointer.Pointer;
@@ -250,7 +250,7 @@ public sealed partial class Hud
         if (world)
         {
             WorldLabels();
-            CatQuickMenu();
+            Panels.Get<CatPanel>().CatQuickMenu();
         }
         Banners();
         Alerts();

@@ -44,14 +44,14 @@ public sealed partial class Hud
     /// <summary>How many paper textures <see cref="MakePaper"/> made (seven without the paper pictures, nine with none at all).</summary>
     internal int PapersMade { get; private set; }
 
-    static GuiStyle Copy(GuiStyle s, string name)
+    internal static GuiStyle Copy(GuiStyle s, string name)
     {
         var c = s.Copy();
         c.Name = name;
         return c;
     }
 
-    static void TextColour(GuiStyle s, Rgba c)
+    internal static void TextColour(GuiStyle s, Rgba c)
     {
         s.Normal.TextColor = s.Hover.TextColor = s.Active.TextColor = s.Focused.TextColor = c;
         s.OnNormal.TextColor = s.OnHover.TextColor = s.OnActive.TextColor = s.OnFocused.TextColor = c;

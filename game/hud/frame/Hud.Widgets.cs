@@ -20,7 +20,7 @@ public sealed partial class Hud
     internal bool Hovered(GuiRect r) => r.Contains(HudMouse);
 
     /// <summary>A flat rounded rect in its own colour, whatever the GUI colour and enabled state (repaint only).</summary>
-    static void Flat(GuiRect r, Rgba fill, float radius, Rgba? outline = null, float width = 0)
+    internal static void Flat(GuiRect r, Rgba fill, float radius, Rgba? outline = null, float width = 0)
     {
         if (GuiSystem.Current is not { IsRepaint: true } gui) return;
         var colour = gui.Color;

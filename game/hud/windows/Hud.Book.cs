@@ -245,7 +245,7 @@ public sealed partial class Hud
             Flat(pic, Blend(rc, Rgba.White, 0.65f), 8 * k);
             float s = MathF.Min(pic.Width, pic.Height) - 12 * k;
             var face = new GuiRect(pic.Center.X - s / 2, pic.Center.Y - s / 2, s, s);
-            if (catPortraits.GetValueOrDefault(def.number) is { } portrait) DrawArtwork(face, portrait);
+            if (Panels.Get<Portraits>().Of(def.number) is { } portrait) DrawArtwork(face, portrait);
             else DrawIcon(face, "cat", Blend(rc, Rgba.Black, 0.35f));
             var (size, name) = FitText(def.name, BoldFont, MathF.Round(16 * k), MathF.Round(11 * k), r.Width - 16 * k);
             gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 4 * k, r.Width - 16 * k, 24 * k), name, KitLabel(size, BoldFont, TextAnchor.MiddleCenter));
@@ -413,7 +413,7 @@ public sealed partial class Hud
             int page = side == 0 ? Album.LeftPage(spread) : BookRightPage(spread);
             var slots = BookPageSlotsOf(page);
             for (int i = 0; i < slots.Count; i++)
-                if (slots[i].copies > 0 && MakePortrait(slots[i].def) && ++made >= BookPortraitsPerFrame) return;
+                if (slots[i].copies > 0 && Panels.Get<Portraits>().MakePortrait(slots[i].def) && ++made >= BookPortraitsPerFrame) return;
         }
     }
 }

@@ -31,10 +31,10 @@ public sealed partial class Hud
         bool busy = copy is null || copy.moduleId is not null || copy.expedition is not null;
         float h = (busy ? 0 : 62) + (owned != 0 ? 68 : 98) + (listed >= 2 ? 40 : 0);
         if (copy is null) return h + 16;
-        int n = CountCatActions(copy);
+        int n = Panels.Get<CatActions>().CountCatActions(copy);
         h += 68 * ((n + 4) / 5) + 16;
-        if (renameOpenFor == copy.id) h += 46;
-        if (toolsOpenFor == copy.id) h += 320;
+        if (Panels.Get<CatActions>().RenameOpenFor == copy.id) h += 46;
+        if (Panels.Get<CatActions>().ToolsOpenFor == copy.id) h += 320;
         return h;
     }
 
@@ -133,7 +133,7 @@ public sealed partial class Hud
 
         if (busy)
         {
-            CatActions(new GuiRect(x + 16, cy, 368, y + h - cy), copy, false);
+            Panels.Get<CatActions>().Draw(new GuiRect(x + 16, cy, 368, y + h - cy), copy, false);
             return;
         }
         if (KitButton(new GuiRect(x + 16, cy + 2, 368, 54), "store_album", SummonText, SummonTip, true, "ui_button_primary"))
@@ -142,7 +142,7 @@ public sealed partial class Hud
             bookBubble = false;
             return;
         }
-        CatActions(new GuiRect(x + 16, cy + 62, 368, y + h - cy - 62), copy, false);
+        Panels.Get<CatActions>().Draw(new GuiRect(x + 16, cy + 62, 368, y + h - cy - 62), copy, false);
     }
 
     GuiStyle GenderToggleStyle()

@@ -90,7 +90,7 @@ public sealed partial class Hud
         if (GuiSystem.Current is null || Window != HudWindow.None || !Game.HasBackend || Game.Interaction is not { } ix) return;
         if (SelectedCat(ix) is { } cat)
         {
-            CatPanel(cat);
+            Panels.Get<CatPanel>().Draw(cat);
             return;
         }
         if (ix.SelectedStationId is not null && PlotLogic.FindItemModule(S, ix.SelectedStationId, out _) is not null) return;
@@ -102,7 +102,7 @@ public sealed partial class Hud
         RoomInfo(card, card.Y + 8, room);
     }
 
-    CatInstance? SelectedCat(Interaction ix)
+    internal CatInstance? SelectedCat(Interaction ix)
     {
         if (ix.SelectedCatId is not { } id) return null;
         foreach (var c in S.cats)

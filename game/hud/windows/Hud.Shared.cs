@@ -3,9 +3,26 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The station widgets the panel, the upgrade window and the friends' cards share: the level badge and the refused press.
+// What the panels and windows share: whether the player is visiting, the rect and duration helpers, the refused
+// press and the level badge.
 public sealed partial class Hud
 {
+    public const string VisitingText = "Estás de visita: solo mirar";
+
+    /// <summary>While the player looks round a friend's house nothing may change it through the backend.</summary>
+    public bool Visiting => Game.Visits?.VisitingFriend is not null;
+
+    /// <summary>The rect shrunk by d on every side.</summary>
+    public static GuiRect Inset(GuiRect r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
+
+    /// <summary>The duration text of the windows: "1,3 h" from an hour, whole minutes rounded up, else whole seconds rounded up.</summary>
+    public static string Hours(double h)
+    {
+        if (h >= 1) return h.ToString("0.#", CultureInfo.CurrentCulture) + " h";
+        if (h >= 1.0 / 60) return MathF.Ceiling((float)h * 60).ToString(CultureInfo.CurrentCulture) + " min";
+        return MathF.Ceiling((float)h * 3600).ToString(CultureInfo.CurrentCulture) + " s";
+    }
+
     /// <summary>A press on a disabled action toasts why it is refused, as the disabled icon buttons do.</summary>
     public void RefusalPress(GuiRect r, string? reason)
     {
