@@ -72,14 +72,14 @@ public sealed partial class DemoDirector
             ix.FocusRoom();
             Game.Hud.Panels.Get<StationPanel>().DemoStationTier(0);
             // the planner shows the trip as it is sent: level 3 with the ration and the torch
-            Game.Hud.DemoExpedition(3, ["travel_ration", "torch"]);
+            Game.Hud.Panels.Get<ExpeditionPlanner>().DemoExpedition(3, ["travel_ration", "torch"]);
             yield return Frames(40);
             yield return Still("22-expedicion-plan");
             LogDraws(counter, "22-expedicion-plan");
             var result = b.StartExpedition(explorer.id, 3, ["travel_ration", "torch"]);
             Log("expedition: " + (result.ok ? "True" : "False") + " " + result.message);
             Game.Hud.Toast(result.message);
-            Game.Hud.DemoExpedition(3, null);
+            Game.Hud.Panels.Get<ExpeditionPlanner>().DemoExpedition(3, null);
             yield return Frames(40);
             yield return Still("23-expedicion-en-curso");
             Game.Clock.timeScale = 3600;

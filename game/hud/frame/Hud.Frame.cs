@@ -255,7 +255,7 @@ public sealed partial class Hud
         Banners();
         Alerts();
         trackerHeight = ExplorerTracker();
-        RightPanel();
+        Panels.Get<RoomPanel>().RightPanel();
         BottomBar();
         var mode = InteractionMode;
         if (mode == Mode.Play && Window != HudWindow.Bag) ConsumablesBar();

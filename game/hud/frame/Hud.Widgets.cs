@@ -40,10 +40,10 @@ public sealed partial class Hud
         new(parent.X + k * x, parent.Y + k * y, k * w, k * h);
 
     /// <summary>A font size from a height: the integer part of the product, clamped.</summary>
-    static float SizeFor(float height, float share, float lo, float hi) => Clamp((int)(height * share), lo, hi);
+    internal static float SizeFor(float height, float share, float lo, float hi) => Clamp((int)(height * share), lo, hi);
 
     /// <summary>The paper face of a button that does not react: greyed, never lit by the pointer.</summary>
-    void DisabledFace(GuiRect r)
+    internal void DisabledFace(GuiRect r)
     {
         if (GuiSystem.Current is not { IsRepaint: true } gui) return;
         var colour = gui.Color;

@@ -144,7 +144,7 @@ public sealed partial class Hud
 
         Game.Bubbles?.Draw(cam, scale, right, dist);
         NeedsBubbles(cam, right);
-        ItemBubble(cam);
+        Panels.Get<ItemBubble>().Draw(cam);
 
         BreakdownButtons(cam, house, right);
         if (!house.HasDoorLock) DoorLocks(cam, house, right);

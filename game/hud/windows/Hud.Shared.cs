@@ -1,12 +1,89 @@
 using System.Globalization;
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// What the panels and windows share: whether the player is visiting, the rect and duration helpers, the refused
-// press and the level badge.
+// What the panels and windows share: the state's version, whether the player is visiting, the selected cat, the
+// small rows, inks, rect and duration helpers, the refused press and the level badge.
 public sealed partial class Hud
 {
+    // ---------------------------------------------------------------- the state's version
+
+    IGameBackend? watchedBackend;
+    int stateVersion;
+
+    /// <summary>Rises with every change the backend announces (operations, ticks, a replaced state).</summary>
+    internal int StateVersion
+    {
+        get
+        {
+            if (Game.HasBackend && !ReferenceEquals(watchedBackend, Game.Backend))
+            {
+                if (watchedBackend is not null) watchedBackend.Changed -= OnStateChanged;
+                watchedBackend = Game.Backend;
+                watchedBackend.Changed += OnStateChanged;
+                stateVersion++;
+            }
+            return stateVersion;
+        }
+    }
+
+    void OnStateChanged() => stateVersion++;
+
+    // ---------------------------------------------------------------- shared small pieces
+
+    /// <summary>The icon of a need: the furniture that serves it.</summary>
+    public static string NeedIcon(NeedKind need) => need switch
+    {
+        NeedKind.Energy => "item_cat_bed",
+        NeedKind.Toilet => "item_litter_box",
+        NeedKind.Hygiene => "item_bath",
+        NeedKind.Fun => "item_scratching_post",
+        _ => "item_first_aid_kit",
+    };
+
+    /// <summary>One icon-and-text row of a card (the tables' IconRow is the record of a tab) in the column's x and width; moves y below it.</summary>
+    public void DrawIconRow(ref float y, GuiRect d, string? icon, string? text, Rgba? colour = null)
+    {
+        if (GuiSystem.Current is not { } gui) return;
+        if (HasIcon(icon)) DrawIcon(new GuiRect(d.X, y, 28, 28), icon);
+        var style = WrapLabel(17, BodyFont);
+        if (colour is { } c) style = Inked(style, c);
+        float w = d.Width - 40;
+        float hgt = MathF.Max(28, style.CalcHeight(text ?? "", w));
+        gui.Label(new GuiRect(d.X + 38, y, w, hgt), text, style);
+        y += hgt + 8;
+    }
+
+    internal CatInstance? SelectedCat(Interaction ix)
+    {
+        if (ix.SelectedCatId is not { } id) return null;
+        foreach (var c in S.cats)
+            if (string.Equals(c.id, id, StringComparison.Ordinal)) return c;
+        return null;
+    }
+
+    readonly Dictionary<(GuiStyle, Rgba), GuiStyle> inked = [];
+
+    /// <summary>A style in another ink, made once per style and colour.</summary>
+    internal GuiStyle Inked(GuiStyle style, Rgba colour)
+    {
+        if (inked.TryGetValue((style, colour), out var s)) return s;
+        s = Copy(style, "inked");
+        TextColour(s, colour);
+        inked[(style, colour)] = s;
+        return s;
+    }
+
+    /// <summary>The first room still being built.</summary>
+    internal static ModuleInstance? FirstSite(GameState s)
+    {
+        foreach (var m in s.modules)
+            if (m.buildHoursLeft > 0) return m;
+        return null;
+    }
+
     public const string VisitingText = "Estás de visita: solo mirar";
 
     /// <summary>While the player looks round a friend's house nothing may change it through the backend.</summary>

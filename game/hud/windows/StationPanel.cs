@@ -382,7 +382,7 @@ public sealed class StationPanel : HudPanel
                 y += 26;
                 break;
             default:
-                y = Hud.ExpeditionPlanner(x, y, w, t.cat);
+                y = Hud.Panels.Get<ExpeditionPlanner>().Draw(x, y, w, t.cat);
                 break;
         }
 
