@@ -92,7 +92,7 @@ public class HudPassBench : ReferenceHouseBench
             for (int n = cats.Count == 0 ? 1 : cats.Max(c => c.number) + 1; shown == Shown.Book500 && cats.Count < 500; n++)
                 cats.Add(new CatDef { id = "bench_" + n, number = n, name = "Gato " + n, rarity = (Rarity)(n % 4) });
             var first = s.cats.Count > 0 ? game.Rules.Cat(s.cats[0].def) : null;
-            hud.DemoBook(-1, "", first?.id, null);
+            hud.Panels.Get<Book>().DemoBook(-1, "", first?.id, null);
         }
         else if (shown == Shown.Breeding60 && working?.id is { } mother)
         {

@@ -98,7 +98,7 @@ public sealed partial class DemoDirector
 
         ix.CloseItemBubble();
         ix.SetMode(Mode.Play);
-        hud.DemoBook(-1, "", null, null);
+        hud.Panels.Get<Book>().DemoBook(-1, "", null, null);
         yield return Frames(60);
         yield return Still("i6-libro");
 

@@ -160,7 +160,7 @@ public sealed partial class Hud
         if (MenuOpen) MenuUpdate();
         if (Game.Rig is { } rig && Game.Interaction is not null)
             rig.viewShare = HasModeTray && vh > 0 ? Clamp01(ContentBottom / vh) : 1;
-        StepAlbum3D();
+        Panels.Get<Book>().StepAlbum3D();
         Panels.Get<Portraits>().PrepareCatPortrait();
         StepDrag();
         StepCoins();
