@@ -59,7 +59,7 @@ public class HudPassBench : ReferenceHouseBench
             game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
             game.Interaction.SetMode(Mode.Decor);
             game.Interaction.DecorDefId = "armchair";
-            hud.DemoDecorCategory("Decor", shown == Shown.DecorAll ? null : "cocina");
+            hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", shown == Shown.DecorAll ? null : "cocina");
         }
         else if (shown is Shown.Bag10 or Shown.Bag100)
         {

@@ -57,7 +57,7 @@ public sealed partial class DemoDirector
         }
         else Log("decor: no room that is neither a connector nor the lobby");
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
         yield return Frames(24);
         yield return Still("k3-decorar");
 

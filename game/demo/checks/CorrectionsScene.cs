@@ -134,7 +134,7 @@ public sealed partial class DemoDirector
         ix.FocusRoom();
         rig.SnapNow();
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
         yield return Frames(24);
         yield return Still("c11-bandeja-alineada");
         ix.DemoBubble(room.items.First(i => R.ItemOf(i)?.kind == ItemKind.Decor).id);

@@ -89,7 +89,7 @@ public sealed partial class DemoDirector
             rig.SnapNow();
         }
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
         ix.DecorDefId = "cozy_three_seat_sofa";
         var item = room?.items.FirstOrDefault(i => R.Item(i.def)?.kind == ItemKind.Decor) ?? room?.items.FirstOrDefault();
         if (item is not null) ix.DemoBubble(item.id);

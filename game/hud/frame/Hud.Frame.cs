@@ -150,7 +150,7 @@ public sealed partial class Hud
         return item;
     }
 
-    Mode InteractionMode => Game.Interaction?.Mode ?? Mode.Play;
+    internal Mode InteractionMode => Game.Interaction?.Mode ?? Mode.Play;
 
     // ---------------------------------------------------------------- the per-frame step
 

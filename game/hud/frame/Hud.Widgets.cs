@@ -352,12 +352,18 @@ public sealed partial class Hud
     public void CountMark(GuiRect r, long n)
     {
         if (GuiSystem.Current is not { } gui) return;
+        gui.Label(r, CountText(n), KitLabel(SizeFor(r.Height, 0.8f, 12, 26), BoldFont, TextAnchor.MiddleLeft, true, false));
+    }
+
+    /// <summary>"×" and a count, made once per count.</summary>
+    internal string CountText(long n)
+    {
         if (!countMarks.TryGetValue(n, out var text))
         {
             if (countMarks.Count > 512) countMarks.Clear();
             countMarks[n] = text = "×" + HudNumbers.FormatWhole(n);
         }
-        gui.Label(r, text, KitLabel(SizeFor(r.Height, 0.8f, 12, 26), BoldFont, TextAnchor.MiddleLeft, true, false));
+        return text;
     }
 
     /// <summary>A count on a small disc over a rect's top-right corner; nothing for 0 or less, "99+" above 99.</summary>
