@@ -178,7 +178,7 @@ public sealed partial class Hud
 
     protected override void OnDestroyed()
     {
-        Panels.Get<Portraits>().ClearCatPortraits();
+        if (Started) Panels.Get<Portraits>().ClearCatPortraits();
         ReleaseSplashTexture();
         if (splashPlayer is not { } player) return;
         player.Prepared -= SplashReady;

@@ -15,7 +15,7 @@ public sealed class DecorTray : HudPanel
     int decorSurface;
     /// <summary>The item kind shown, by its name: "Station", "Need", "Decor" or "Portal".</summary>
     string decorCategory = "Decor";
-    /// <summary>The room filter, a key of <see cref="DecorRooms"/>; none means every room.</summary>
+    /// <summary>The room filter, a key of <see cref="Hud.DecorRooms"/>; none means every room.</summary>
     string? decorRoom;
     /// <summary>Horizontal scroll of the item strip, in canvas units (x used).</summary>
     Vector2 decorTrayScroll;
