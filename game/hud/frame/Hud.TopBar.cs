@@ -59,7 +59,7 @@ public sealed partial class Hud
     }
 
     // a 12-unit dot with a thin ink rim, so a pale green still reads on the cream
-    internal static void StatusDot(float x, float y, Rgba colour) => Flat(new GuiRect(x, y, 12, 12), colour, 6, Ink, 1.5f);
+    static void StatusDot(float x, float y, Rgba colour) => Flat(new GuiRect(x, y, 12, 12), colour, 6, Ink, 1.5f);
 
     // the tooltip while hovered; a left press on it is taken and answers true
     bool HoverPress(GuiRect r, string? tooltip)

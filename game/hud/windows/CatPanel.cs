@@ -18,7 +18,7 @@ public sealed class CatPanel : HudPanel
     GuiStyle? genderStyle;
 
     /// <summary>What the panel shows of one cat, rebuilt when the state changes.</summary>
-    internal sealed class CatTexts
+    sealed class CatTexts
     {
         public CatInstance? cat;
         public GameState? state;
@@ -321,7 +321,7 @@ public sealed class CatPanel : HudPanel
 
     // ---------------------------------------------------------------- the cached texts
 
-    internal CatTexts CatCard(CatInstance cat)
+    CatTexts CatCard(CatInstance cat)
     {
         var t = catTexts;
         int version = Hud.StateVersion;
