@@ -29,7 +29,7 @@ internal sealed class BookViewOverlay : Component
     protected internal override void OnGui()
     {
         if (GuiSystem.Current is { IsRepaint: true } gui)
-            gui.DrawTexture(Hud.BookView(1280, 720), book.View.Gui, ScaleMode.StretchToFill);
+            gui.DrawTexture(Book.BookView(1280, 720), book.View.Gui, ScaleMode.StretchToFill);
     }
 }
 

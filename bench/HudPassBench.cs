@@ -52,14 +52,14 @@ public class HudPassBench : ReferenceHouseBench
                         station = it;
             if (station?.id is null) throw new InvalidOperationException("Tobrisca: the reference house has no staffed " + p + " station");
             game.Interaction.SelectStation(station.id);
-            hud.DemoStationTier(0);
+            hud.Panels.Get<StationPanel>().DemoStationTier(0);
         }
         else if (shown is Shown.DecorAll or Shown.DecorKitchen)
         {
             game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
             game.Interaction.SetMode(Mode.Decor);
             game.Interaction.DecorDefId = "armchair";
-            hud.DemoDecorCategory("Decor", shown == Shown.DecorAll ? null : "cocina");
+            hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", shown == Shown.DecorAll ? null : "cocina");
         }
         else if (shown is Shown.Bag10 or Shown.Bag100)
         {
@@ -92,7 +92,7 @@ public class HudPassBench : ReferenceHouseBench
             for (int n = cats.Count == 0 ? 1 : cats.Max(c => c.number) + 1; shown == Shown.Book500 && cats.Count < 500; n++)
                 cats.Add(new CatDef { id = "bench_" + n, number = n, name = "Gato " + n, rarity = (Rarity)(n % 4) });
             var first = s.cats.Count > 0 ? game.Rules.Cat(s.cats[0].def) : null;
-            hud.DemoBook(-1, "", first?.id, null);
+            hud.Panels.Get<Book>().DemoBook(-1, "", first?.id, null);
         }
         else if (shown == Shown.Breeding60 && working?.id is { } mother)
         {

@@ -85,7 +85,7 @@ public sealed partial class DemoDirector
         {
             ix.SelectStation(station);
             ix.FocusRoom();
-            Game.Hud.DemoStationTier(tier);
+            Game.Hud.Panels.Get<StationPanel>().DemoStationTier(tier);
             yield return Frames(35);
             foreach (var recipe in recipes)
             {

@@ -674,23 +674,23 @@ public sealed class Album3D : GameView
 /// <summary>The interface's paging state as the book reads it.</summary>
 public sealed class HudAlbumPaging(GameContext game) : IAlbumPaging
 {
-    private Hud Hud => game.Hud;
+    private Book Book => game.Hud.Panels.Get<Book>();
     public RulesData Rules => game.Rules;
     public GameState State => game.State;
-    public int BookPage => Hud.BookPage;
-    public int BookRarityShown => Hud.BookFilter.rarity;
-    public string? BookSelected => Hud.BookSelected;
-    public IReadOnlyList<AlbumSlot> BookPageSlotsOf(int page) => Hud.BookPageSlotsOf(page);
-    public void BookGoToPage(int page) => Hud.BookGoToPage(page);
-    public void BookRarity(int rarity) => Hud.BookRarity(rarity);
-    public void BookSelectAt(string? defId, Vector2 viewPoint) => Hud.BookSelectAt(defId, viewPoint);
+    public int BookPage => Book.BookPage;
+    public int BookRarityShown => Book.BookFilter.rarity;
+    public string? BookSelected => Book.BookSelected;
+    public IReadOnlyList<AlbumSlot> BookPageSlotsOf(int page) => Book.BookPageSlotsOf(page);
+    public void BookGoToPage(int page) => Book.BookGoToPage(page);
+    public void BookRarity(int rarity) => Book.BookRarity(rarity);
+    public void BookSelectAt(string? defId, Vector2 viewPoint) => Book.BookSelectAt(defId, viewPoint);
 
     public event Action? BookChanged
     {
-        add => Hud.BookChanged += value;
+        add => Book.BookChanged += value;
         remove
         {
-            if (game.Hud is not null) Hud.BookChanged -= value;
+            if (game.Hud is not null) Book.BookChanged -= value;
         }
     }
 }

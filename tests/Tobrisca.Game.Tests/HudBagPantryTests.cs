@@ -190,13 +190,13 @@ public class HudBagTests
         kit.Hud.DemoBag(1, "armchair");
         kit.Steps(2);
         Assert.Contains("Decoraciónparacolocar", kit.Text);
-        kit.Hud.decorCategory = "Station";
+        kit.Hud.Panels.Get<DecorTray>().Category = "Station";
         kit.ClickText("Colocar");
         Assert.Equal(HudWindow.None, kit.Hud.Window);
         Assert.Equal(Mode.Decor, kit.Interaction.Mode);
         Assert.Equal("armchair", kit.Interaction.DecorDefId);
         // the decor tray shows the item's kind, so its tile is in the strip
-        Assert.Equal("Decor", kit.Hud.decorCategory);
+        Assert.Equal("Decor", kit.Hud.Panels.Get<DecorTray>().Category);
     }
 
     [Fact]

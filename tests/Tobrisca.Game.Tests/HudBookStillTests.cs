@@ -39,17 +39,17 @@ public class HudBookStillTests(ITestOutputHelper output)
             s.cats.Add(new CatInstance { id = "book-c", def = housed.def, sex = Sex.Male });
         });
         var hud = stage.Hud;
-        hud.DemoBook(-1, "", stored.id, null);
-        hud.BookSelectAt(stored.id, new Vector2(0.62f, 0.45f));
+        hud.Panels.Get<Book>().DemoBook(-1, "", stored.id, null);
+        hud.Panels.Get<Book>().BookSelectAt(stored.id, new Vector2(0.62f, 0.45f));
         string text = stage.Still("hud-book-bubble", frames: 4);
         Assert.Contains("Invocaralacasa", text);
         Assert.Contains("copia(s)", text);
 
         // the first card summoned as its bubble would: the answer shows in the column beside the book
         hud.Toast(stage.Game.Backend.SummonCat("book-a", null!).message, "cat");
-        hud.DemoBook(-1, "", housed.def, housed.id);
-        hud.BookSelectAt(housed.def, new Vector2(0.3f, 0.75f));
-        hud.bookCopy = housed.id;
+        hud.Panels.Get<Book>().DemoBook(-1, "", housed.def, housed.id);
+        hud.Panels.Get<Book>().BookSelectAt(housed.def, new Vector2(0.3f, 0.75f));
+        hud.Panels.Get<Book>().BookCopy = housed.id;
         text = stage.Still("hud-book-bubble-casa", frames: 4);
         Assert.DoesNotContain("Invocaralacasa", text);
         Assert.Contains("libro", text);

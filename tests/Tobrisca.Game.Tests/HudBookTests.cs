@@ -10,9 +10,9 @@ public class HudBookPagingTests
     {
         int n = 0;
         void On() => n++;
-        hud.BookChanged += On;
+        hud.Panels.Get<Book>().BookChanged += On;
         act();
-        hud.BookChanged -= On;
+        hud.Panels.Get<Book>().BookChanged -= On;
         return n;
     }
 
@@ -26,8 +26,8 @@ public class HudBookPagingTests
         var hud = kit.Hud;
         int last = Album.PageCount(kit.Rules) - 1;
         Assert.True(last > 3);
-        Assert.Equal(1, Raised(hud, () => hud.BookGoToPage(page)));
-        Assert.Equal(expected < 0 ? last : expected, hud.BookPage);
+        Assert.Equal(1, Raised(hud, () => hud.Panels.Get<Book>().BookGoToPage(page)));
+        Assert.Equal(expected < 0 ? last : expected, hud.Panels.Get<Book>().BookPage);
     }
 
     [Fact]
@@ -37,10 +37,10 @@ public class HudBookPagingTests
         var s = LocalBackend.NewGame(rules, new SystemRandom(1));
         rules.cats.Clear();
         using var kit = new OverlayKit(s, rules: rules);
-        kit.Hud.BookGoToPage(0);
-        Assert.Equal(-1, kit.Hud.BookPage);
-        Assert.Empty(kit.Hud.BookSlots());
-        Assert.Empty(kit.Hud.BookPageSlots());
+        kit.Hud.Panels.Get<Book>().BookGoToPage(0);
+        Assert.Equal(-1, kit.Hud.Panels.Get<Book>().BookPage);
+        Assert.Empty(kit.Hud.Panels.Get<Book>().BookSlots());
+        Assert.Empty(kit.Hud.Panels.Get<Book>().BookPageSlots());
     }
 
     [Fact]
@@ -48,15 +48,15 @@ public class HudBookPagingTests
     {
         using var kit = new OverlayKit();
         var hud = kit.Hud;
-        hud.BookSearch("zzz-nothing");
-        hud.BookGoToPage(1);
-        Assert.Equal(1, Raised(hud, () => hud.BookRarity((int)Rarity.Legendary)));
-        Assert.Equal(Album.FirstPage(kit.Rules, Rarity.Legendary), hud.BookPage);
-        Assert.Equal(3, hud.BookFilter.rarity);
-        hud.BookGoToPage(2);
-        Assert.Equal(1, Raised(hud, () => hud.BookRarity(-1)));
-        Assert.Equal(2, hud.BookPage);
-        Assert.Equal(-1, hud.BookFilter.rarity);
+        hud.Panels.Get<Book>().BookSearch("zzz-nothing");
+        hud.Panels.Get<Book>().BookGoToPage(1);
+        Assert.Equal(1, Raised(hud, () => hud.Panels.Get<Book>().BookRarity((int)Rarity.Legendary)));
+        Assert.Equal(Album.FirstPage(kit.Rules, Rarity.Legendary), hud.Panels.Get<Book>().BookPage);
+        Assert.Equal(3, hud.Panels.Get<Book>().BookFilter.rarity);
+        hud.Panels.Get<Book>().BookGoToPage(2);
+        Assert.Equal(1, Raised(hud, () => hud.Panels.Get<Book>().BookRarity(-1)));
+        Assert.Equal(2, hud.Panels.Get<Book>().BookPage);
+        Assert.Equal(-1, hud.Panels.Get<Book>().BookFilter.rarity);
     }
 
     [Theory]
@@ -67,10 +67,10 @@ public class HudBookPagingTests
     {
         using var kit = new OverlayKit();
         var hud = kit.Hud;
-        hud.BookGoToPage(3);
-        Assert.Equal(1, Raised(hud, () => hud.BookSearch(text)));
-        Assert.Equal(3, hud.BookPage);
-        Assert.Equal(text ?? "", hud.BookFilter.search);
+        hud.Panels.Get<Book>().BookGoToPage(3);
+        Assert.Equal(1, Raised(hud, () => hud.Panels.Get<Book>().BookSearch(text)));
+        Assert.Equal(3, hud.Panels.Get<Book>().BookPage);
+        Assert.Equal(text ?? "", hud.Panels.Get<Book>().BookFilter.search);
     }
 
     [Fact]
@@ -79,10 +79,10 @@ public class HudBookPagingTests
         using var kit = new OverlayKit();
         var hud = kit.Hud;
         var card = kit.Rules.cats.Where(c => c.rarity == Rarity.Rare).OrderBy(c => c.number).Last();
-        hud.BookSearch(card.number.ToString("000"));
-        Assert.Equal(Album.PageOf(kit.Rules, card.id), hud.BookPage);
-        Assert.Contains(hud.BookPageSlots(), s => s.def == card && s.matches);
-        Assert.All(hud.BookPageSlots(), s => Assert.Equal(hud.BookPage, s.page));
+        hud.Panels.Get<Book>().BookSearch(card.number.ToString("000"));
+        Assert.Equal(Album.PageOf(kit.Rules, card.id), hud.Panels.Get<Book>().BookPage);
+        Assert.Contains(hud.Panels.Get<Book>().BookPageSlots(), s => s.def == card && s.matches);
+        Assert.All(hud.Panels.Get<Book>().BookPageSlots(), s => Assert.Equal(hud.Panels.Get<Book>().BookPage, s.page));
     }
 
     [Fact]
@@ -97,25 +97,25 @@ public class HudBookPagingTests
         s.cats.Add(new CatInstance { id = "stored", def = card.id, isNew = true });
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        Assert.Equal(1, Raised(hud, () => hud.BookSelect(card.id)));
-        Assert.Equal(card.id, hud.BookSelected);
-        Assert.Equal("stored", hud.bookCopy);
+        Assert.Equal(1, Raised(hud, () => hud.Panels.Get<Book>().BookSelect(card.id)));
+        Assert.Equal(card.id, hud.Panels.Get<Book>().BookSelected);
+        Assert.Equal("stored", hud.Panels.Get<Book>().BookCopy);
         Assert.False(kit.State.cats.Single(c => c.id == "stored").isNew);
         Assert.True(kit.State.cats.Single(c => c.id == "home").isNew);
-        Assert.Equal(Album.PageOf(rules, card.id), hud.BookPage);
-        Assert.Equal(3, hud.BookPageSlots().Single(x => x.def == card).copies);
+        Assert.Equal(Album.PageOf(rules, card.id), hud.Panels.Get<Book>().BookPage);
+        Assert.Equal(3, hud.Panels.Get<Book>().BookPageSlots().Single(x => x.def == card).copies);
 
         // an unknown card changes nothing, and picking it opens no bubble
-        hud.BookGoToPage(0);
-        Assert.Equal(0, Raised(hud, () => hud.BookSelectAt("no-such-card", new Vector2(0.3f, 0.4f))));
-        Assert.Equal(card.id, hud.bookCard);
-        Assert.Equal("stored", hud.bookCopy);
-        Assert.False(hud.bookBubble);
-        Assert.Equal(0, hud.BookPage);
+        hud.Panels.Get<Book>().BookGoToPage(0);
+        Assert.Equal(0, Raised(hud, () => hud.Panels.Get<Book>().BookSelectAt("no-such-card", new Vector2(0.3f, 0.4f))));
+        Assert.Equal(card.id, hud.Panels.Get<Book>().BookSelected);
+        Assert.Equal("stored", hud.Panels.Get<Book>().BookCopy);
+        Assert.False(hud.Panels.Get<Book>().BubbleOpen);
+        Assert.Equal(0, hud.Panels.Get<Book>().BookPage);
 
-        hud.BookSelectAt(card.id, new Vector2(0.3f, 0.4f));
-        Assert.True(hud.bookBubble);
-        Assert.Equal(new Vector2(0.3f, 0.4f), hud.bookBubbleAt);
+        hud.Panels.Get<Book>().BookSelectAt(card.id, new Vector2(0.3f, 0.4f));
+        Assert.True(hud.Panels.Get<Book>().BubbleOpen);
+        Assert.Equal(new Vector2(0.3f, 0.4f), hud.Panels.Get<Book>().BubbleAt);
     }
 
     [Fact]
@@ -123,22 +123,22 @@ public class HudBookPagingTests
     {
         using var kit = new OverlayKit();
         var hud = kit.Hud;
-        var first = hud.BookSlots();
-        Assert.Same(first, hud.BookSlots());
-        hud.BookFilter.rarity = 1;
-        var filtered = hud.BookSlots();
+        var first = hud.Panels.Get<Book>().BookSlots();
+        Assert.Same(first, hud.Panels.Get<Book>().BookSlots());
+        hud.Panels.Get<Book>().BookFilter.rarity = 1;
+        var filtered = hud.Panels.Get<Book>().BookSlots();
         Assert.NotSame(first, filtered);
         Assert.All(filtered, s => Assert.Equal(s.def.rarity == Rarity.Uncommon, s.matches));
-        Assert.Same(filtered, hud.BookSlots());
+        Assert.Same(filtered, hud.Panels.Get<Book>().BookSlots());
         kit.Game.Backend.DebugAddCookies(1);
-        Assert.NotSame(filtered, hud.BookSlots());
+        Assert.NotSame(filtered, hud.Panels.Get<Book>().BookSlots());
     }
 }
 
 public class HudBookWindowInputTests
 {
     // the book view at 1920 × 1080: 1152 × 864 at (384, 108)
-    static readonly GuiRect View = Hud.BookView(1920, 1080);
+    static readonly GuiRect View = Book.BookView(1920, 1080);
 
     static (GameState s, CatDef card) Stored(int copies, bool full = false)
     {
@@ -160,8 +160,8 @@ public class HudBookWindowInputTests
     static OverlayKit Picked(GameState s, CatDef card, Vector2 at)
     {
         var kit = new OverlayKit(s);
-        kit.Hud.DemoBook(-1, "", card.id, null);
-        kit.Hud.BookSelectAt(card.id, at);
+        kit.Hud.Panels.Get<Book>().DemoBook(-1, "", card.id, null);
+        kit.Hud.Panels.Get<Book>().BookSelectAt(card.id, at);
         kit.Steps(2);
         return kit;
     }
@@ -176,24 +176,24 @@ public class HudBookWindowInputTests
         var (s, card) = Stored(owned);
         if (housed) s.cats[0].moduleId = Navigation.Lobby(s)!.id;
         using var kit = new OverlayKit(s);
-        Assert.Equal(height, kit.Hud.BookBubbleHeight(owned, listed, s.cats.FirstOrDefault()));
+        Assert.Equal(height, kit.Hud.Panels.Get<Book>().BookBubbleHeight(owned, listed, s.cats.FirstOrDefault()));
         if (owned == 0) return;
-        kit.Hud.toolsOpenFor = s.cats[0].id;
-        kit.Hud.renameOpenFor = s.cats[0].id;
-        Assert.Equal(height + 320 + 46, kit.Hud.BookBubbleHeight(owned, listed, s.cats[0]));
+        kit.Hud.Panels.Get<CatActions>().ToolsOpenFor = s.cats[0].id;
+        kit.Hud.Panels.Get<CatActions>().RenameOpenFor = s.cats[0].id;
+        Assert.Equal(height + 320 + 46, kit.Hud.Panels.Get<Book>().BookBubbleHeight(owned, listed, s.cats[0]));
     }
 
     [Fact]
     public void TheBubbleSitsAboveItsPointWhenItFitsElseBelowAndStaysNearTheView()
     {
-        var (r, above) = Hud.BookBubblePlace(View, new Vector2(View.X + 300, View.Y + 500), 250);
+        var (r, above) = Book.BookBubblePlace(View, new Vector2(View.X + 300, View.Y + 500), 250);
         Assert.True(above);
         Assert.Equal(new GuiRect(View.X + 100, View.Y + 500 - 24 - 250, 400, 250), r);
-        (r, above) = Hud.BookBubblePlace(View, new Vector2(View.X, View.Y + 100), 250);
+        (r, above) = Book.BookBubblePlace(View, new Vector2(View.X, View.Y + 100), 250);
         Assert.False(above);
         Assert.Equal(View.X - 20, r.X);
         Assert.Equal(View.Y + 124, r.Y);
-        (r, _) = Hud.BookBubblePlace(View, new Vector2(View.XMax, View.Y + 400), 100);
+        (r, _) = Book.BookBubblePlace(View, new Vector2(View.XMax, View.Y + 400), 100);
         Assert.Equal(View.XMax - 380, r.X);
     }
 
@@ -204,11 +204,11 @@ public class HudBookWindowInputTests
         foreach (var c in s.cats) c.isNew = true;
         using var kit = Picked(s, card, new Vector2(0.5f, 0.7f));
         Assert.Equal(3, kit.App.LastGui.AllText().Split("libro").Length - 1);
-        Assert.Equal("c0", kit.Hud.bookCopy);
+        Assert.Equal("c0", kit.Hud.Panels.Get<Book>().BookCopy);
         Assert.Contains("6copia(s)", kit.Text);
-        var bubble = kit.Hud.bookBubbleRect;
+        var bubble = kit.Hud.Panels.Get<Book>().BubbleRect;
         kit.Click(new Vector2(bubble.X + 16 + 122 + 58, bubble.Y + 72 + 16));
-        Assert.Equal("c1", kit.Hud.bookCopy);
+        Assert.Equal("c1", kit.Hud.Panels.Get<Book>().BookCopy);
         Assert.False(kit.State.cats.Single(c => c.id == "c1").isNew);
         Assert.True(kit.State.cats.Single(c => c.id == "c5").isNew);
     }
@@ -219,21 +219,21 @@ public class HudBookWindowInputTests
         var (s, card) = Stored(1);
         // the bubble at the view's left edge reaches 20 past it, and lies over cards of the left page
         using var kit = Picked(s, card, new Vector2(0.02f, 0.95f));
-        var bubble = kit.Hud.bookBubbleRect;
+        var bubble = kit.Hud.Panels.Get<Book>().BubbleRect;
         Assert.Equal(View.X - 20, bubble.X);
         var other = kit.Rules.cats.First(c => c.id != card.id);
         kit.Click(new Vector2(View.X - 10, bubble.Y + 40));
         Assert.Equal(HudWindow.Book, kit.Hud.Window);
-        Assert.True(kit.Hud.bookBubble);
+        Assert.True(kit.Hud.Panels.Get<Book>().BubbleOpen);
         kit.Click(new Vector2(bubble.X + 100, bubble.Y + 60));
-        Assert.Equal(card.id, kit.Hud.bookCard);
-        Assert.True(kit.Hud.bookBubble);
-        Assert.NotEqual(other.id, kit.Hud.bookCard);
+        Assert.Equal(card.id, kit.Hud.Panels.Get<Book>().BookSelected);
+        Assert.True(kit.Hud.Panels.Get<Book>().BubbleOpen);
+        Assert.NotEqual(other.id, kit.Hud.Panels.Get<Book>().BookSelected);
 
         // outside the book: closed, bubble too
         kit.Click(new Vector2(View.XMax + 40, View.Y + 300));
         Assert.Equal(HudWindow.None, kit.Hud.Window);
-        Assert.False(kit.Hud.bookBubble);
+        Assert.False(kit.Hud.Panels.Get<Book>().BubbleOpen);
     }
 
     [Fact]
@@ -244,7 +244,7 @@ public class HudBookWindowInputTests
         {
             kit.ClickText("Invocaralacasa");
             Assert.NotNull(kit.State.cats.Single(c => c.id == "c0").moduleId);
-            Assert.False(kit.Hud.bookBubble);
+            Assert.False(kit.Hud.Panels.Get<Book>().BubbleOpen);
             Assert.Equal(HudWindow.Book, kit.Hud.Window);
             Assert.NotEmpty(kit.Hud.toasts);
         }
@@ -255,7 +255,7 @@ public class HudBookWindowInputTests
             Assert.Null(kit.State.cats.Single(c => c.id == "c0").moduleId);
             Assert.Contains(kit.Hud.toasts, t => t.Text.StartsWith("No hay espacio en la casa: construye módulos o retira un gato", StringComparison.Ordinal));
             Assert.Equal(HudWindow.Book, kit.Hud.Window);
-            Assert.False(kit.Hud.bookBubble);
+            Assert.False(kit.Hud.Panels.Get<Book>().BubbleOpen);
         }
     }
 
@@ -268,22 +268,22 @@ public class HudBookWindowInputTests
         Assert.NotNull(kit.Hud.AnchorRect("book"));
         // a spread a notch or a key: each lands on the new spread's left page
         kit.WheelOver(View, -1); // towards the player: forward
-        Assert.Equal(1, kit.Hud.BookPage);
+        Assert.Equal(1, kit.Hud.Panels.Get<Book>().BookPage);
         kit.Step(f => f.Tap(Key.Right));
         kit.Step();
-        Assert.Equal(3, kit.Hud.BookPage);
+        Assert.Equal(3, kit.Hud.Panels.Get<Book>().BookPage);
         kit.Step(f => f.Tap(Key.Left));
         kit.Step();
-        Assert.Equal(1, kit.Hud.BookPage);
+        Assert.Equal(1, kit.Hud.Panels.Get<Book>().BookPage);
         kit.WheelOver(View, 1);
-        Assert.Equal(0, kit.Hud.BookPage);
+        Assert.Equal(0, kit.Hud.Panels.Get<Book>().BookPage);
         kit.WheelOver(View, 1); // nothing before the first spread
-        Assert.Equal(0, kit.Hud.BookPage);
+        Assert.Equal(0, kit.Hud.Panels.Get<Book>().BookPage);
 
         // the card on the first page's fifth place: its number is drawn on it
-        kit.ClickText(Hud.CardNumberText(card.number));
-        Assert.Equal(card.id, kit.Hud.bookCard);
-        Assert.True(kit.Hud.bookBubble);
+        kit.ClickText(Book.CardNumberText(card.number));
+        Assert.Equal(card.id, kit.Hud.Panels.Get<Book>().BookSelected);
+        Assert.True(kit.Hud.Panels.Get<Book>().BubbleOpen);
         Assert.Equal(HudWindow.Book, kit.Hud.Window);
         Assert.Contains(card.name!.Replace(" ", ""), kit.Text);
     }
@@ -296,8 +296,8 @@ public class HudBookWindowInputTests
             var s = LocalBackend.NewGame(rules, new SystemRandom(1));
             s.cats.Clear();
             using var kit = new OverlayKit(s, rules: rules);
-            kit.Hud.DemoBook(-1, "", null, null);
-            kit.Hud.BookGoToPage(1);
+            kit.Hud.Panels.Get<Book>().DemoBook(-1, "", null, null);
+            kit.Hud.Panels.Get<Book>().BookGoToPage(1);
             kit.Steps(3);
             return kit.App.LastGui.Count;
         }

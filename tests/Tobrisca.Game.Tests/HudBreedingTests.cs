@@ -186,10 +186,10 @@ public class HudBreedingTests
         kit.Interaction.SelectCat("madre");
         kit.Steps(2);
         var panel = kit.Hud.AnchorRect("cat.panel")!.Value;
-        var actions = kit.Hud.CatActionList(s.cats[0], true);
+        var actions = kit.Hud.Panels.Get<CatActions>().CatActionList(s.cats[0], true);
         Assert.Equal(12, actions.Count);
         Assert.Equal("breed", actions[6].icon);
-        Assert.Equal(Hud.Accent.Peach, Hud.CatActionAccent("breed"));
+        Assert.Equal(Hud.Accent.Peach, CatActions.CatActionAccent("breed"));
         GuiRectAssert.AllInside(panel, actions.Select(a => kit.Hud.AnchorRect("cat.action." + a.icon)!.Value));
         kit.ClickAnchor("cat.action.breed");
         Assert.Equal(HudWindow.Breeding, kit.Hud.Window);

@@ -22,8 +22,8 @@ public class HudBuildTrayTests
         kit.Hud.vw = w;
         kit.Hud.vh = h;
         Assert.Equal(k, kit.Hud.TrayK, 5);
-        Assert.Equal(rim, kit.Hud.ModeTrayRimTop, 1);
-        var tray = kit.Hud.ModeTray;
+        Assert.Equal(rim, kit.Hud.Panels.Get<ModeTray>().RimTop, 1);
+        var tray = kit.Hud.Panels.Get<ModeTray>().Rect;
         Assert.Equal(h - 419 * k - 0.78f * 32 * k, tray.Y, 2);
         Assert.Equal(h - 26 * k, tray.YMax, 2);
         Assert.True(1672 * k <= w + 0.01f);
@@ -36,8 +36,8 @@ public class HudBuildTrayTests
         kit.Interaction.SetMode(Mode.Build);
         kit.Steps(3);
         Assert.True(kit.Hud.HasModeTray);
-        Assert.Equal(kit.Hud.ModeTrayRimTop, kit.Hud.ContentBottom);
-        Assert.Equal(kit.Hud.ModeTrayRimTop / 1080f, kit.Rig.viewShare, 4);
+        Assert.Equal(kit.Hud.Panels.Get<ModeTray>().RimTop, kit.Hud.ContentBottom);
+        Assert.Equal(kit.Hud.Panels.Get<ModeTray>().RimTop / 1080f, kit.Rig.viewShare, 4);
         Assert.Contains("Construir", kit.Text);
         Assert.DoesNotContain("Menú", kit.Text);
 
@@ -58,14 +58,14 @@ public class HudBuildTrayTests
     [InlineData("tall", "room_hall", "Habitación alta 1x2")]
     [InlineData("gallery", "room_long", "Galería 4x1")]
     public void ACardIsLabelledByItsRoomNeverAsAnotherOne(string id, string icon, string label) =>
-        Assert.Equal((icon, label), Hud.BuildPicture(Rules.Module(id)!));
+        Assert.Equal((icon, label), BuildTray.BuildPicture(Rules.Module(id)!));
 
     [Fact]
     public void AnUnknownLiftOrStairsReadsAsTheConnector()
     {
-        Assert.Equal(("room_elevator", "Ascensor"), Hud.BuildPicture(new ModuleDef { id = "lift2", name = "Cabina", width = 1, height = 1, connector = "elevator" }));
-        Assert.Equal(("room_stairs", "Escalera"), Hud.BuildPicture(new ModuleDef { id = "st2", name = "Caracol", width = 1, height = 2, connector = "stairs" }));
-        Assert.Equal(("room_large", "Doble 2x1"), Hud.BuildPicture(new ModuleDef { id = "d", name = "Doble", width = 2, height = 1 }));
+        Assert.Equal(("room_elevator", "Ascensor"), BuildTray.BuildPicture(new ModuleDef { id = "lift2", name = "Cabina", width = 1, height = 1, connector = "elevator" }));
+        Assert.Equal(("room_stairs", "Escalera"), BuildTray.BuildPicture(new ModuleDef { id = "st2", name = "Caracol", width = 1, height = 2, connector = "stairs" }));
+        Assert.Equal(("room_large", "Doble 2x1"), BuildTray.BuildPicture(new ModuleDef { id = "d", name = "Doble", width = 2, height = 1 }));
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class HudBuildTrayTests
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("es-ES");
-        try { Assert.Equal(text, Hud.BuildTime(hours)); }
+        try { Assert.Equal(text, BuildTray.BuildTime(hours)); }
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
@@ -92,7 +92,7 @@ public class HudBuildTrayTests
     {
         var cost = new Cost { cookies = cookies };
         for (int i = 0; i < materials; i++) cost.materials["m" + i] = 1;
-        Assert.Equal((columns, size), Hud.BuildColumns(cost));
+        Assert.Equal((columns, size), BuildTray.BuildColumns(cost));
     }
 
     [Fact]
@@ -101,22 +101,22 @@ public class HudBuildTrayTests
         var s = LocalBackend.NewGame(Rules, new SystemRandom(1));
         var small = Rules.Module("small")!;
         s.freeModules["small"] = 1;
-        var waiting = Hud.BuildOffer(Rules, s, small);
+        var waiting = BuildTray.BuildOffer(Rules, s, small);
         Assert.True(waiting.free);
         Assert.Equal(0, waiting.hours);
 
         s.freeModules.Clear();
-        var priced = Hud.BuildOffer(Rules, s, small);
+        var priced = BuildTray.BuildOffer(Rules, s, small);
         Assert.False(priced.free);
         Assert.Equal(150, priced.cost.cookies);
         Assert.True(priced.hours > 0);
 
         s.freeBuild = true;
-        Assert.Equal((true, 0.0), (Hud.BuildOffer(Rules, s, small).free, Hud.BuildOffer(Rules, s, small).hours));
+        Assert.Equal((true, 0.0), (BuildTray.BuildOffer(Rules, s, small).free, BuildTray.BuildOffer(Rules, s, small).hours));
 
         s.freeBuild = false;
         var nothing = new ModuleDef { id = "shed", name = "Caseta", width = 1, height = 1, buyable = true, hours = 2 };
-        var zero = Hud.BuildOffer(Rules, s, nothing);
+        var zero = BuildTray.BuildOffer(Rules, s, nothing);
         Assert.True(zero.free);
         Assert.Equal(PlotLogic.BuildHours(Rules, s, nothing, 0, 0), zero.hours);
         Assert.True(zero.hours > 0);
@@ -201,7 +201,7 @@ public class HudBuildTrayTests
             if (c.Kind == DrawCommandKind.Text && list.TextOf(c) == hint.Replace(" ", ""))
                 foreach (var g in list.Glyphs(c)) bottom = MathF.Max(bottom ?? 0, g.Origin.Y);
         Assert.NotNull(bottom);
-        Assert.True(bottom < kit.Hud.ModeTray.Y, $"the hint's text reaches {bottom}, the tray starts at {kit.Hud.ModeTray.Y}");
+        Assert.True(bottom < kit.Hud.Panels.Get<ModeTray>().Rect.Y, $"the hint's text reaches {bottom}, the tray starts at {kit.Hud.Panels.Get<ModeTray>().Rect.Y}");
     }
 
     // a new game in build mode with so many cookies

@@ -51,10 +51,10 @@ public class HudCatPanelTests
     {
         var (s, _, cat) = House(inHouse);
         using var kit = new OverlayKit(s);
-        var list = kit.Hud.CatActionList(cat, panel);
+        var list = kit.Hud.Panels.Get<CatActions>().CatActionList(cat, panel);
         Assert.Equal(count, list.Count);
         Assert.Equal(icons, string.Join(",", list.Select(a => a.icon)));
-        if (!panel) Assert.Equal(count, kit.Hud.CountCatActions(cat));
+        if (!panel) Assert.Equal(count, kit.Hud.Panels.Get<CatActions>().CountCatActions(cat));
         // an album cat is summoned rather than stored
         if (panel && !inHouse) Assert.Equal("Invocar a la casa", list[0].label);
     }
@@ -71,7 +71,7 @@ public class HudCatPanelTests
         Assert.DoesNotContain("Acercar(2)", kit.Text);
         // every icon the panel names has a glyph: no "?" anywhere
         Assert.DoesNotContain("?", kit.Text);
-        foreach (var a in kit.Hud.CatActionList(cat, true)) Assert.True(kit.Hud.HasIcon(a.icon), a.icon);
+        foreach (var a in kit.Hud.Panels.Get<CatActions>().CatActionList(cat, true)) Assert.True(kit.Hud.HasIcon(a.icon), a.icon);
         // the job: a free desk in the room, taken through the backend
         kit.Click(Action(kit, "job"));
         Assert.NotNull(cat.stationId);
@@ -89,17 +89,17 @@ public class HudCatPanelTests
         s.cats.Add(twin);
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        Assert.Empty(hud.catPortraits);
+        Assert.Empty(hud.Panels.Get<Portraits>().Made);
         kit.Interaction.SelectCat(cat.id);
         kit.Step();
         int number = kit.Rules.Cat(cat.def)!.number;
-        Assert.True(hud.catPortraits.TryGetValue(number, out var tex) && tex is not null);
-        Assert.Equal(Hud.PortraitSize, tex!.Width);
+        Assert.True(hud.Panels.Get<Portraits>().Made.TryGetValue(number, out var tex) && tex is not null);
+        Assert.Equal(Portraits.PortraitSize, tex!.Width);
         kit.Interaction.SelectCat(twin.id);
         kit.Step();
-        Assert.Single(hud.catPortraits);
-        Assert.False(hud.MakePortrait(kit.Rules.Cat(cat.def)));
-        Assert.False(hud.MakePortrait(null));
+        Assert.Single(hud.Panels.Get<Portraits>().Made);
+        Assert.False(hud.Panels.Get<Portraits>().MakePortrait(kit.Rules.Cat(cat.def)));
+        Assert.False(hud.Panels.Get<Portraits>().MakePortrait(null));
         // the portrait is drawn, not the cat glyph over the frame
         Assert.Contains(kit.App.LastGui.Commands.ToArray(), c => c.Kind == DrawCommandKind.Image && ReferenceEquals(c.Texture, tex));
     }
@@ -111,16 +111,16 @@ public class HudCatPanelTests
         for (int i = 0; i < 10; i++) s.friends.Add(new FriendState { id = "f" + i, name = "Amiga " + i });
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        var cards = s.friends.Select(f => hud.FriendCat(f.name)!.number).Distinct().Count();
+        var cards = s.friends.Select(f => hud.Panels.Get<Portraits>().FriendCat(f.name)!.number).Distinct().Count();
         hud.OpenMenu(MenuScreen.Pause);
         hud.Window = HudWindow.Friends;
         kit.Steps(3);
-        Assert.Empty(hud.catPortraits);
+        Assert.Empty(hud.Panels.Get<Portraits>().Made);
         hud.OpenMenu(MenuScreen.None);
         kit.Step();
-        Assert.InRange(hud.catPortraits.Count, 1, 2);
+        Assert.InRange(hud.Panels.Get<Portraits>().Made.Count, 1, 2);
         kit.Steps(cards);
-        Assert.Equal(cards, hud.catPortraits.Count);
+        Assert.Equal(cards, hud.Panels.Get<Portraits>().Made.Count);
     }
 
     [Theory]
@@ -130,12 +130,12 @@ public class HudCatPanelTests
     [InlineData(64, 2, 255)]    // well inside
     public void TheRoundMaskKeepsTheDiscAndSoftensItsRim(int row, int column, int alpha)
     {
-        var px = new byte[Hud.PortraitSize * Hud.PortraitSize * 4];
+        var px = new byte[Portraits.PortraitSize * Portraits.PortraitSize * 4];
         Array.Fill(px, (byte)255);
-        Hud.RoundMask(px, Hud.PortraitSize);
-        Assert.Equal(alpha, px[(row * Hud.PortraitSize + column) * 4 + 3]);
+        Portraits.RoundMask(px, Portraits.PortraitSize);
+        Assert.Equal(alpha, px[(row * Portraits.PortraitSize + column) * 4 + 3]);
         // colour untouched
-        Assert.Equal(255, px[(row * Hud.PortraitSize + column) * 4]);
+        Assert.Equal(255, px[(row * Portraits.PortraitSize + column) * 4]);
     }
 
     [Theory]
@@ -143,7 +143,7 @@ public class HudCatPanelTests
     [InlineData("", 2166136261u)]
     [InlineData("a", 0xE40C292Cu)]
     public void FriendPicturesComeFromTheFnvHashOfTheName(string? name, uint hash) =>
-        Assert.Equal(hash, Hud.FriendPictureIndex(name));
+        Assert.Equal(hash, Portraits.FriendPictureIndex(name));
 
     [Fact]
     public void ReleaseNeedsTwoPressesWithinThreeSeconds()
@@ -151,14 +151,14 @@ public class HudCatPanelTests
         var (s, _, cat) = House();
         using var kit = Selected(s, cat.id!);
         kit.Click(Action(kit, "release"));
-        Assert.Equal(cat.id, kit.Hud.releaseConfirmCat);
-        Assert.Contains("Pulsaotravezparaliberarlo", kit.Hud.CatActionList(cat, true)[^1].label.Replace(" ", ""));
+        Assert.Equal(cat.id, kit.Hud.Panels.Get<CatActions>().ReleaseConfirmCat);
+        Assert.Contains("Pulsaotravezparaliberarlo", kit.Hud.Panels.Get<CatActions>().CatActionList(cat, true)[^1].label.Replace(" ", ""));
         // too late: the second press arms it again
-        kit.Hud.releaseConfirmUntil -= Hud.ReleaseSeconds + 0.1f;
+        kit.Hud.Panels.Get<CatActions>().ReleaseConfirmUntil -= CatActions.ReleaseSeconds + 0.1f;
         kit.Step();
         kit.Click(Action(kit, "release"));
         Assert.Contains(kit.State.cats, c => c.id == cat.id);
-        Assert.Equal(cat.id, kit.Hud.releaseConfirmCat);
+        Assert.Equal(cat.id, kit.Hud.Panels.Get<CatActions>().ReleaseConfirmCat);
         // in time: released, and the panel closes
         kit.Click(Action(kit, "release"));
         Assert.DoesNotContain(kit.State.cats, c => c.id == cat.id);
@@ -180,7 +180,7 @@ public class HudCatPanelTests
         kit.Step();
         string text = kit.Text;
         int rows = CountOf(text, "Quitar") + CountOf(text, "Equipar");
-        Assert.Equal(kit.Hud.CatToolRows(cat), rows);
+        Assert.Equal(kit.Hud.Panels.Get<CatPanel>().CatToolRows(cat), rows);
         Assert.Equal(equipped + Math.Min(5, bagKeys), rows);
     }
 
@@ -200,24 +200,24 @@ public class HudCatPanelTests
         // the rename field opens filled with the nickname; a name too long for the backend is refused
         kit.Click(Action(kit, "rename"));
         kit.Step();
-        Assert.Equal("Bigotes", hud.houseRename);
+        Assert.Equal("Bigotes", hud.Panels.Get<CatActions>().HouseRename);
         var panel = hud.AnchorRect("cat.panel")!.Value;
         float k = panel.Width / 507;
         // what is typed stays in the field across passes
         kit.TypeAt(new Vector2(panel.X + 24 * k + 40, panel.Y + 634 * k + 17), "x");
-        Assert.Equal(8, hud.houseRename.Length);
+        Assert.Equal(8, hud.Panels.Get<CatActions>().HouseRename.Length);
         kit.Steps(3);
-        Assert.Equal(8, hud.houseRename.Length);
-        hud.houseRename = new string('m', 25);
+        Assert.Equal(8, hud.Panels.Get<CatActions>().HouseRename.Length);
+        hud.Panels.Get<CatActions>().HouseRename = new string('m', 25);
         kit.Click(new Vector2(panel.X + 24 * k + 459 * k - 56 + 22, panel.Y + 634 * k - 4 + 22));
-        Assert.Null(hud.renameOpenFor);
+        Assert.Null(hud.Panels.Get<CatActions>().RenameOpenFor);
         Assert.Equal("Bigotes", cat.nickname);
         Assert.Contains(kit.Toasts(), t => t.StartsWith("Máximo 20 letras", StringComparison.Ordinal));
 
         // petting twice: the second is refused with the wait, shown on the quick menu's button as its tooltip
         kit.Click(Action(kit, "pet"));
         Assert.True(cat.pettedUntil > kit.State.gameHours);
-        var pet = hud.CatActionList(cat, true).First(a => a.icon == "pet");
+        var pet = hud.Panels.Get<CatActions>().CatActionList(cat, true).First(a => a.icon == "pet");
         Assert.False(pet.enabled);
         Assert.StartsWith("Ya lo acariciaste: otra vez en ", pet.label);
     }
@@ -232,7 +232,7 @@ public class HudCatPanelTests
         visits.VisitHouse("Lola", friendHouse);
         Assert.True(kit.Hud.Visiting);
         var visitor = kit.State.cats[0];
-        var list = kit.Hud.CatActionList(visitor, true);
+        var list = kit.Hud.Panels.Get<CatActions>().CatActionList(visitor, true);
         Assert.All(list.Where(a => a.icon is "store_album" or "sell" or "release" or "job_remove"), a =>
         {
             Assert.False(a.enabled);

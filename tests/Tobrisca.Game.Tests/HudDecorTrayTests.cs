@@ -25,7 +25,7 @@ public class HudDecorTrayTests
             Kit = new OverlayKit(s, house: true);
             Kit.Interaction.SelectModule(Room.id);
             Kit.Interaction.SetMode(Mode.Decor);
-            Kit.Hud.DemoDecorSurface(surface);
+            Kit.Hud.Panels.Get<DecorTray>().DemoDecorSurface(surface);
             Kit.Steps(3);
         }
 
@@ -46,26 +46,26 @@ public class HudDecorTrayTests
     {
         var chair = new ItemDef { id = "a", kind = ItemKind.Decor, cookies = 10 };
         var sofa = new ItemDef { id = "b", kind = ItemKind.Decor, cookies = 10, room = "sala" };
-        Assert.True(Hud.InRoom(chair, null) && Hud.InRoom(sofa, null));
-        Assert.True(Hud.InRoom(chair, "otros"));
-        Assert.False(Hud.InRoom(sofa, "otros"));
-        Assert.True(Hud.InRoom(sofa, "sala"));
-        Assert.False(Hud.InRoom(chair, "sala"));
+        Assert.True(DecorCatalogue.InRoom(chair, null) && DecorCatalogue.InRoom(sofa, null));
+        Assert.True(DecorCatalogue.InRoom(chair, "otros"));
+        Assert.False(DecorCatalogue.InRoom(sofa, "otros"));
+        Assert.True(DecorCatalogue.InRoom(sofa, "sala"));
+        Assert.False(DecorCatalogue.InRoom(chair, "sala"));
 
         using var t = new Tray();
         var hud = t.Kit.Hud;
         var forSale = Rules.items.Where(i => i.kind == ItemKind.Decor && i.cookies > 0).ToList();
-        Assert.Equal(forSale, hud.DecorOfRoom(null));
-        Assert.Equal(forSale.Where(i => i.room is null), hud.DecorOfRoom("otros"));
-        Assert.Equal(forSale.Where(i => i.room == "sala"), hud.DecorOfRoom("sala"));
+        Assert.Equal(forSale, hud.Panels.Get<DecorCatalogue>().DecorOfRoom(null));
+        Assert.Equal(forSale.Where(i => i.room is null), hud.Panels.Get<DecorCatalogue>().DecorOfRoom("otros"));
+        Assert.Equal(forSale.Where(i => i.room == "sala"), hud.Panels.Get<DecorCatalogue>().DecorOfRoom("sala"));
         // every row of the shipped catalogue has furniture
-        Assert.Equal(12, hud.RoomTabCount);
+        Assert.Equal(12, hud.Panels.Get<DecorCatalogue>().RoomTabCount);
 
         // the strip: decor by the room filter, the other kinds whole; prices never filter it
-        hud.DemoDecorCategory("Decor", "otros");
-        Assert.Equal(Rules.items.Where(i => i.kind == ItemKind.Decor && i.room is null), hud.StripItems());
-        hud.DemoDecorCategory("Need", "sala");
-        Assert.Equal(Rules.items.Where(i => i.kind == ItemKind.Need), hud.StripItems());
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "otros");
+        Assert.Equal(Rules.items.Where(i => i.kind == ItemKind.Decor && i.room is null), hud.Panels.Get<DecorTray>().StripItems());
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Need", "sala");
+        Assert.Equal(Rules.items.Where(i => i.kind == ItemKind.Need), hud.Panels.Get<DecorTray>().StripItems());
     }
 
     [Fact]
@@ -79,9 +79,9 @@ public class HudDecorTrayTests
         rules.Index();
         using var kit = new OverlayKit(rules: rules, house: true);
         // Todo, sala, dormitorio, oficina, juegos, comedor and otros: seven circles, the free ones give none
-        Assert.Equal(7, kit.Hud.RoomTabCount);
-        kit.Hud.DemoDecorCategory("Decor", "comun");
-        Assert.Contains(free, kit.Hud.StripItems());
+        Assert.Equal(7, kit.Hud.Panels.Get<DecorCatalogue>().RoomTabCount);
+        kit.Hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "comun");
+        Assert.Contains(free, kit.Hud.Panels.Get<DecorTray>().StripItems());
     }
 
     [Theory]
@@ -92,8 +92,8 @@ public class HudDecorTrayTests
     [InlineData(12, 11, 369, 807, 86)]
     public void EightCirclesMakeTwoRowsAndMoreMakeThreeSmallerOnes(int count, int j, float x, float y, float diameter)
     {
-        Assert.Equal(new Vector2(x, y), Hud.RoomCircleCentre(j, count));
-        Assert.Equal(diameter, Hud.RoomCircleLayout(count).diameter);
+        Assert.Equal(new Vector2(x, y), DecorTray.RoomCircleCentre(j, count));
+        Assert.Equal(diameter, DecorTray.RoomCircleLayout(count).diameter);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public class HudDecorTrayTests
     [InlineData("clock", true, true)]
     [InlineData("paper_lantern", true, true)]
     public void TheRotateDiscTurnsFloorAndRugItemsAndWithTouchEveryItem(string? id, bool touch, bool enabled) =>
-        Assert.Equal(enabled, Hud.CanRotateDecor(Rules.Item(id), touch));
+        Assert.Equal(enabled, DecorTray.CanRotateDecor(Rules.Item(id), touch));
 
     [Fact]
     public void APressOnTheRotateDiscTurnsTheChosenItemAndOnlyThen()
@@ -129,9 +129,9 @@ public class HudDecorTrayTests
     {
         using var t = new Tray(cookies: 100, setUp: s => s.inventory["safe"] = 2);
         var hud = t.Kit.Hud;
-        hud.DemoDecorCategory("Decor", null);
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", null);
         t.Kit.Steps(2);
-        int safe = hud.StripItems().ToList().FindIndex(i => i.id == "safe");
+        int safe = hud.Panels.Get<DecorTray>().StripItems().ToList().FindIndex(i => i.id == "safe");
         Assert.InRange(safe, 0, 5);
         // 400 cookies with 100 in hand: in the bag, so "×2" stands for its price and it is not locked
         var tile = t.At(456 + 10 + 140 * safe, 686, 128);
@@ -152,13 +152,13 @@ public class HudDecorTrayTests
     {
         using var t = new Tray(surface: 2);
         var hud = t.Kit.Hud;
-        hud.decorCategory = "Station";
-        hud.surfaceScroll = new Vector2(50, 0);
+        hud.Panels.Get<DecorTray>().Category = "Station";
+        hud.Panels.Get<DecorSurfaces>().Scroll = new Vector2(50, 0);
         // "sala" is the third circle of twelve
-        var c = Hud.RoomCircleCentre(2, 12);
+        var c = DecorTray.RoomCircleCentre(2, 12);
         t.Press(t.At(c.X - 43, c.Y - 43, 86));
-        Assert.Equal((0, "Decor", "sala"), (hud.decorSurface, hud.decorCategory, hud.decorRoom));
-        Assert.Equal(Vector2.Zero, hud.surfaceScroll);
+        Assert.Equal((0, "Decor", "sala"), (hud.Panels.Get<DecorTray>().Surface, hud.Panels.Get<DecorTray>().Category, hud.Panels.Get<DecorTray>().Room));
+        Assert.Equal(Vector2.Zero, hud.Panels.Get<DecorSurfaces>().Scroll);
     }
 
     [Fact]
@@ -184,14 +184,14 @@ public class HudDecorTrayTests
     [InlineData("#123456", -1)]
     [InlineData(null, -1)]
     public void ThePaintColourLightsItsSwatchWhateverTheCase(string? colour, int swatch) =>
-        Assert.Equal(swatch, Hud.CurrentSwatch(colour));
+        Assert.Equal(swatch, DecorSurfaces.CurrentSwatch(colour));
 
     [Theory]
     [InlineData("lobby", null, "checker")]
     [InlineData("small", null, "wood")]
     [InlineData("lobby", "stone", "stone")]
     public void ARoomWithoutAFloorStyleShowsItsDefault(string def, string? style, string floor) =>
-        Assert.Equal(floor, Hud.RoomFloor(new ModuleInstance { def = def, floorStyle = style }));
+        Assert.Equal(floor, DecorSurfaces.RoomFloor(new ModuleInstance { def = def, floorStyle = style }));
 
     [Theory]
     [InlineData("wood", "Madera")]
@@ -201,7 +201,7 @@ public class HudDecorTrayTests
     [InlineData("stone", "Piedra")]
     [InlineData("carpet", "Alfombra")]
     [InlineData("lava", "Alfombra")]
-    public void FloorsHaveSpanishNames(string style, string name) => Assert.Equal(name, Hud.FloorName(style));
+    public void FloorsHaveSpanishNames(string style, string name) => Assert.Equal(name, DecorSurfaces.FloorName(style));
 
     [Fact]
     public void SwatchesAndFloorTilesPaintAndLayTheSelectedRoom()
@@ -225,10 +225,10 @@ public class HudDecorTrayTests
         int halloween = Rules.wallpapers.FindIndex(w => w.id == "halloween");
         using (var t = new Tray(surface: 1, cookies: 2000))
         {
-            t.Kit.Hud.surfaceScroll = new Vector2(10000, 0);
+            t.Kit.Hud.Panels.Get<DecorSurfaces>().Scroll = new Vector2(10000, 0);
             t.Kit.Steps(2);
             Assert.Contains("Halloween", t.Kit.Text);
-            float x = t.K * (456 + 10 + 120 * halloween + 54) - t.Kit.Hud.surfaceScroll.X;
+            float x = t.K * (456 + 10 + 120 * halloween + 54) - t.Kit.Hud.Panels.Get<DecorSurfaces>().Scroll.X;
             t.Press(new Vector2(x, t.At(0, 719, 108).Y));
             Assert.Equal("halloween", t.Room.wallStyle);
             Assert.Contains("halloween", t.Kit.State.wallpapers);
@@ -238,7 +238,7 @@ public class HudDecorTrayTests
         using (var t = new Tray(surface: 1, cookies: 100))
         {
             t.Room.wallStyle = "stripes";
-            t.Kit.Hud.ApplyWallpaper(t.Room, Rules.wallpapers[halloween]);
+            t.Kit.Hud.Panels.Get<DecorSurfaces>().ApplyWallpaper(t.Room, Rules.wallpapers[halloween]);
             Assert.Equal("stripes", t.Room.wallStyle);
             Assert.Empty(t.Kit.State.wallpapers);
             Assert.Contains(t.Kit.Hud.toasts, x => x.Text.StartsWith("Te faltan 14", StringComparison.Ordinal));
@@ -247,7 +247,7 @@ public class HudDecorTrayTests
         {
             // free build: every wallpaper counts as owned and is hung without a purchase
             t.Kit.Game.Backend.DebugSetFreeBuild(true);
-            t.Kit.Hud.ApplyWallpaper(t.Room, Rules.wallpapers[halloween]);
+            t.Kit.Hud.Panels.Get<DecorSurfaces>().ApplyWallpaper(t.Room, Rules.wallpapers[halloween]);
             Assert.Equal("halloween", t.Room.wallStyle);
             Assert.Empty(t.Kit.State.wallpapers);
         }

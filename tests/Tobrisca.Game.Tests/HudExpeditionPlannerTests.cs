@@ -26,7 +26,7 @@ public class HudExpeditionPlannerTests
     [InlineData(4, 1.1, 4)]
     [InlineData(5, 1, 5)]
     public void ExpectedLootRoundsHalvesToEven(int resources, double loot, int expected) =>
-        Assert.Equal(expected, Hud.ExpectedLoot(resources, loot));
+        Assert.Equal(expected, ExpeditionPlanner.ExpectedLoot(resources, loot));
 
     [Fact]
     public void TheSummaryCountsOnlyGearInTheBagAndTheExplorersSkill()
@@ -43,23 +43,23 @@ public class HudExpeditionPlannerTests
         using var kit = Kit(s, rules);
         var hud = kit.Hud;
         s.inventory.Remove("rope");
-        hud.DemoExpedition(3, ["rope"]);
+        hud.Panels.Get<ExpeditionPlanner>().DemoExpedition(3, ["rope"]);
         // the rope is not in the bag: it changes nothing
-        string plain = hud.ExpeditionSummary(cat);
+        string plain = hud.Panels.Get<ExpeditionPlanner>().ExpeditionSummary(cat);
         Assert.Contains("~5 recursos", plain);
         Assert.Contains("riesgo 40 %", plain);
         s.inventory["rope"] = 1;
         kit.Game.Backend.Tick(0.001, null);
-        Assert.Contains("~8 recursos", hud.ExpeditionSummary(cat));
+        Assert.Contains("~8 recursos", hud.Panels.Get<ExpeditionPlanner>().ExpeditionSummary(cat));
         three.resources = 3;
         kit.Game.Backend.Tick(0.001, null);
-        Assert.Contains("~4 recursos", hud.ExpeditionSummary(cat));
+        Assert.Contains("~4 recursos", hud.Panels.Get<ExpeditionPlanner>().ExpeditionSummary(cat));
 
         // a fifth-level backpack gives skill 25: the risk halves with the rules' divisor of 48
         Assert.Equal(48, rules.expeditions.skillRiskDivisor);
         cat.tools[(int)Profession.Explorer] = 5;
         kit.Game.Backend.Tick(0.001, null);
-        Assert.Contains("riesgo 20 %", hud.ExpeditionSummary(cat));
+        Assert.Contains("riesgo 20 %", hud.Panels.Get<ExpeditionPlanner>().ExpeditionSummary(cat));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class HudExpeditionPlannerTests
         string text = kit.Text;
         Assert.Contains("Expedición", text);
         Assert.Contains("Nv10", text);
-        var (label, enabled) = kit.Hud.ExpeditionStart(null);
+        var (label, enabled) = kit.Hud.Panels.Get<ExpeditionPlanner>().ExpeditionStart(null);
         Assert.False(enabled);
         Assert.Equal("El explorador tiene que estar en su mesa", label);
         Assert.Contains(Blank(label), text);
@@ -93,9 +93,9 @@ public class HudExpeditionPlannerTests
         using var kit = Kit(s, rules);
         foreach (int level in new[] { 2, 9 })
         {
-            kit.Hud.DemoExpedition(level, null);
-            Assert.Equal("Nivel no disponible", kit.Hud.ExpeditionSummary(cat));
-            Assert.False(kit.Hud.ExpeditionStart(cat).enabled);
+            kit.Hud.Panels.Get<ExpeditionPlanner>().DemoExpedition(level, null);
+            Assert.Equal("Nivel no disponible", kit.Hud.Panels.Get<ExpeditionPlanner>().ExpeditionSummary(cat));
+            Assert.False(kit.Hud.Panels.Get<ExpeditionPlanner>().ExpeditionStart(cat).enabled);
         }
     }
 
@@ -108,14 +108,14 @@ public class HudExpeditionPlannerTests
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
         kit.Interaction.SelectStation(table.id);
-        hud.DemoExpedition(2, ["torch", "rope"]);
+        hud.Panels.Get<ExpeditionPlanner>().DemoExpedition(2, ["torch", "rope"]);
         kit.Steps(2);
-        Assert.True(hud.ExpeditionStart(cat).enabled);
+        Assert.True(hud.Panels.Get<ExpeditionPlanner>().ExpeditionStart(cat).enabled);
         kit.ClickAnchor("expedition.start");
         Assert.NotNull(cat.expedition);
         Assert.Equal(2, cat.expedition!.level);
         Assert.Equal(0.75, cat.expedition.riskMultiplier, 6);
-        Assert.Empty(hud.expeditionGear);
+        Assert.Empty(hud.Panels.Get<ExpeditionPlanner>().Gear);
         Assert.NotEmpty(hud.toasts);
         kit.Steps(2);
         Assert.Contains("Deexpedición:nivel2", kit.Text);

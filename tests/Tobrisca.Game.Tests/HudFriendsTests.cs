@@ -141,10 +141,10 @@ public class HudFriendsTests
         var s = House(names);
         using var many = new OverlayKit(s);
         var hud = many.Hud;
-        hud.ClearCatPortraits();
+        hud.Panels.Get<Portraits>().ClearCatPortraits();
         hud.Window = HudWindow.Friends;
         many.Steps(5);
-        Assert.All(names, n => Assert.NotNull(hud.catPortraits.GetValueOrDefault(hud.FriendCat(n)!.number)));
+        Assert.All(names, n => Assert.NotNull(hud.Panels.Get<Portraits>().Of(hud.Panels.Get<Portraits>().FriendCat(n)!.number)));
         // ten friends overflow the list: the thumb shows, and the wheel scrolls it within the content
         many.Step();
         Assert.True(DrewThumb(many));

@@ -12,16 +12,16 @@ public class HudItemBubbleTests
         new() { id = "i1", def = def, servings = servings, food = food, litterUsed = used, level = 1 };
 
     [Theory]
-    [InlineData("table", Hud.BubbleKind.Feeder)]
-    [InlineData("litter_box", Hud.BubbleKind.Litter)]
-    [InlineData("litter_box_modern", Hud.BubbleKind.Litter)]
-    [InlineData("armchair", Hud.BubbleKind.Plain)]
-    [InlineData("worker_desk", Hud.BubbleKind.Plain)]
-    public void FeedersAndLitterBoxesGetTheExtendedBubble(string def, Hud.BubbleKind kind)
+    [InlineData("table", ItemBubble.BubbleKind.Feeder)]
+    [InlineData("litter_box", ItemBubble.BubbleKind.Litter)]
+    [InlineData("litter_box_modern", ItemBubble.BubbleKind.Litter)]
+    [InlineData("armchair", ItemBubble.BubbleKind.Plain)]
+    [InlineData("worker_desk", ItemBubble.BubbleKind.Plain)]
+    public void FeedersAndLitterBoxesGetTheExtendedBubble(string def, ItemBubble.BubbleKind kind)
     {
-        Assert.Equal(kind, Hud.BubbleKindOf(Rules, Item(def)));
-        var (w, h, _, _) = Hud.BubbleShape(kind);
-        Assert.Equal(kind == Hud.BubbleKind.Plain ? (310f, 122f) : (384f, 178f), (w, h));
+        Assert.Equal(kind, ItemBubble.BubbleKindOf(Rules, Item(def)));
+        var (w, h, _, _) = ItemBubble.BubbleShape(kind);
+        Assert.Equal(kind == ItemBubble.BubbleKind.Plain ? (310f, 122f) : (384f, 178f), (w, h));
     }
 
     // the bag as "key:count" pairs
@@ -45,7 +45,7 @@ public class HudItemBubbleTests
         }
         var item = Item(def, servings, food, used);
         var d = Rules.ItemOf(item)!;
-        Assert.Equal((tip, enabled), Hud.BubbleAction(Rules, s, item, d, Hud.BubbleKindOf(Rules, item)));
+        Assert.Equal((tip, enabled), ItemBubble.BubbleAction(Rules, s, item, d, ItemBubble.BubbleKindOf(Rules, item)));
     }
 
     [Fact]
@@ -55,9 +55,9 @@ public class HudItemBubbleTests
         s.inventory["fish_stew"] = 2;
         s.inventory["grilled_fish"] = 1;
         s.inventory["paella"] = 3;
-        Assert.Equal("fish_stew", Hud.FeederMeal(Rules, s, Item("table")));
-        Assert.Equal("paella", Hud.FeederMeal(Rules, s, Item("table", 4, "paella")));
-        Assert.Null(Hud.FeederMeal(Rules, s, Item("table", 4, "kibble")));
+        Assert.Equal("fish_stew", ItemBubble.FeederMeal(Rules, s, Item("table")));
+        Assert.Equal("paella", ItemBubble.FeederMeal(Rules, s, Item("table", 4, "paella")));
+        Assert.Null(ItemBubble.FeederMeal(Rules, s, Item("table", 4, "kibble")));
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public class HudItemBubbleTests
     [InlineData(162.5f, 500, 8, 368, false)]
     public void ABubbleIsKeptOnTheCanvasAndShowsItsTailOnlyWhenMoved(float ax, float ay, float x, float y, bool tail)
     {
-        var (r, clamped) = Hud.BubblePlace(new Vector2(ax, ay), 310, 122, 1920, 1080);
+        var (r, clamped) = ItemBubble.BubblePlace(new Vector2(ax, ay), 310, 122, 1920, 1080);
         Assert.Equal((x, y), (r.X, r.Y));
         Assert.Equal(tail, clamped);
     }
@@ -80,18 +80,18 @@ public class HudItemBubbleTests
     public void TakingOutAStationSaysWhatIsLostAndAnItemWithNothingToLoseSaysNothing()
     {
         var desk = Item("worker_desk");
-        Assert.Null(Hud.StationLoss(Rules, desk));
+        Assert.Null(ItemBubble.StationLoss(Rules, desk));
         desk.queue.Add(new CraftJob { recipe = "r" });
         desk.jar = 12;
         desk.level = 5;
-        Assert.Equal("Se pierden la cola, el tarro y el nivel 5", Hud.StationLoss(Rules, desk));
+        Assert.Equal("Se pierden la cola, el tarro y el nivel 5", ItemBubble.StationLoss(Rules, desk));
         desk.queue.Clear();
         desk.jar = 0;
         desk.invested = 40;
-        Assert.Equal("Se pierden el nivel 5 y las cookies invertidas", Hud.StationLoss(Rules, desk));
+        Assert.Equal("Se pierden el nivel 5 y las cookies invertidas", ItemBubble.StationLoss(Rules, desk));
         var chair = Item("armchair");
         chair.level = 5;
-        Assert.Null(Hud.StationLoss(Rules, chair));
+        Assert.Null(ItemBubble.StationLoss(Rules, chair));
     }
 
     // a house with one room framed close, the bubble open on an item
@@ -205,7 +205,7 @@ public class HudItemBubbleTests
         using (var b = new Bubble("armchair"))
         {
             // the item is gone by the time the move asks for it
-            b.Kit.Hud.MoveItem(b.Room, new ItemInstance { id = "nope", def = "armchair" }, Rules.Item("armchair")!);
+            b.Kit.Hud.Panels.Get<ItemBubble>().MoveItem(b.Room, new ItemInstance { id = "nope", def = "armchair" }, Rules.Item("armchair")!);
             Assert.Equal(Mode.Play, b.Kit.Interaction.Mode);
             Assert.Contains(b.Kit.Hud.toasts, t => t.Text == "No encontrado");
         }

@@ -116,22 +116,22 @@ public class HudShopTests
         using var kit = Shop(Rich(), 2);
         var hud = kit.Hud;
         var shop = hud.Windows.Get<ShopWindow>();
-        Assert.Null(hud.decorRoom);
-        int all = hud.DecorOfRoom(null).Count;
+        Assert.Null(hud.Panels.Get<DecorTray>().Room);
+        int all = hud.Panels.Get<DecorCatalogue>().DecorOfRoom(null).Count;
         shop.shopScroll = new Vector2(0, 300);
-        hud.decorTrayScroll = new Vector2(200, 0);
+        hud.Panels.Get<DecorTray>().ItemScroll = new Vector2(200, 0);
         kit.Steps(2);
         // the second disc: the first room with furniture for sale
         var area = Grid;
-        float x = area.X + MathF.Max(0, (area.Width - (72 * hud.RoomTabCount - 8)) / 2);
+        float x = area.X + MathF.Max(0, (area.Width - (72 * hud.Panels.Get<DecorCatalogue>().RoomTabCount - 8)) / 2);
         kit.Click(new Vector2(x + 72 + 32, area.Y + 32));
-        var room = Hud.DecorRooms.Skip(1).First(r => hud.DecorOfRoom(r.Key).Count > 0).Key;
-        Assert.Equal(room, hud.decorRoom);
-        Assert.True(hud.DecorOfRoom(room).Count < all);
+        var room = Hud.DecorRooms.Skip(1).First(r => hud.Panels.Get<DecorCatalogue>().DecorOfRoom(r.Key).Count > 0).Key;
+        Assert.Equal(room, hud.Panels.Get<DecorTray>().Room);
+        Assert.True(hud.Panels.Get<DecorCatalogue>().DecorOfRoom(room).Count < all);
         Assert.Equal(Vector2.Zero, shop.shopScroll);
-        Assert.Equal(Vector2.Zero, hud.decorTrayScroll);
+        Assert.Equal(Vector2.Zero, hud.Panels.Get<DecorTray>().ItemScroll);
         // the furniture goes to the bag
-        var item = hud.DecorOfRoom(room)[0];
+        var item = hud.Panels.Get<DecorCatalogue>().DecorOfRoom(room)[0];
         kit.Click(Cart(new GuiRect(area.X, area.Y + 76, area.Width, area.Height - 76), 0));
         Assert.Equal(1, Bag.Count(kit.State, item.id));
     }

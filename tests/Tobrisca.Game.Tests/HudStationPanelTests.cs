@@ -47,10 +47,10 @@ public class HudStationPanelTests
     [InlineData(15, "Cansado · Sucio · Faltan cosas en la sala · Casa sucia")]
     public void SlowTipsJoinTheWordsOfTheSetCausesInFlagOrder(int value, string text)
     {
-        var tips = Hud.MakeSlowTips();
+        var tips = StationPanel.MakeSlowTips();
         Assert.Equal(16, tips.Length);
         Assert.Equal(text, tips[value]);
-        Assert.Equal(text, Hud.SlowTips[(int)(SlowCause)value]);
+        Assert.Equal(text, StationPanel.SlowTips[(int)(SlowCause)value]);
     }
 
     [Fact]
@@ -60,10 +60,10 @@ public class HudStationPanelTests
         var bench = HouseRig.Put(s, room, "builder_bench", 0, 0);
         using var kit = Selected(s, bench);
         var hud = kit.Hud;
-        hud.DemoStationTier(2);
+        hud.Panels.Get<StationPanel>().DemoStationTier(2);
         kit.Step();
         // the tier's own recipes by name; its five tool recipes wait for their plans
-        Assert.Equal(["r_safe", "r_cat_bed", "r_upgrade_kit", "r_window", "r_beam"], hud.StationRecipes(bench).Select(r => r.id));
+        Assert.Equal(["r_safe", "r_cat_bed", "r_upgrade_kit", "r_window", "r_beam"], hud.Panels.Get<StationPanel>().StationRecipes(bench).Select(r => r.id));
         Assert.Contains(Blank("+5 herramientas: aparecen cuando tienes su plano"), kit.Text);
         Assert.DoesNotContain("T1·", kit.Text);
 
@@ -71,16 +71,16 @@ public class HudStationPanelTests
         Bag.Add(kit.State, "blueprint_cook_2", 1);
         kit.Game.Backend.Tick(0.001, null);
         kit.Steps(2);
-        var ids = hud.StationRecipes(bench).Select(r => r.id).ToList();
+        var ids = hud.Panels.Get<StationPanel>().StationRecipes(bench).Select(r => r.id).ToList();
         Assert.Equal("r_tool_cook_2", ids[^1]);
         Assert.Equal(6, ids.Count);
         Assert.Contains(Blank("+4 herramientas"), kit.Text);
         Assert.Contains("Cuchillonivel2", kit.Text);
 
         // every tier: the tools come after all the others
-        hud.DemoStationTier(0);
+        hud.Panels.Get<StationPanel>().DemoStationTier(0);
         kit.Step();
-        var all = hud.StationRecipes(bench);
+        var all = hud.Panels.Get<StationPanel>().StationRecipes(bench);
         int firstTool = all.ToList().FindIndex(r => r.output!.StartsWith("tool_", StringComparison.Ordinal));
         Assert.True(firstTool > 0);
         Assert.All(all.Skip(firstTool), r => Assert.StartsWith("tool_", r.output));
@@ -90,9 +90,9 @@ public class HudStationPanelTests
     public void AToolRecipeWithoutAPlanInputIsListedLikeAnyOther()
     {
         var rc = new RecipeDef { id = "x", output = "tool_cook_1", inputs = new() { ["plank"] = 1 } };
-        Assert.True(Hud.HasBlueprint(new GameState(), rc));
+        Assert.True(StationPanel.HasBlueprint(new GameState(), rc));
         rc.inputs["blueprint_cook_1"] = 1;
-        Assert.False(Hud.HasBlueprint(new GameState(), rc));
+        Assert.False(StationPanel.HasBlueprint(new GameState(), rc));
     }
 
     [Fact]
@@ -146,16 +146,16 @@ public class HudStationPanelTests
         var cat = Seat(s, room, bench);
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        var fresh = hud.SlowCauseOf(room, bench, cat, 10);
+        var fresh = hud.Panels.Get<StationPanel>().SlowCauseOf(room, bench, cat, 10);
         Assert.Equal(Crafting.SlowReasons(kit.Rules, kit.State, room, cat), fresh);
         // the cat falls dirty and tired: the cache holds the old answer for 0.25 s
         cat.hygiene = 0;
         cat.tired = true;
         var now = Crafting.SlowReasons(kit.Rules, kit.State, room, cat);
         Assert.NotEqual(fresh, now);
-        Assert.Equal(fresh, hud.SlowCauseOf(room, bench, cat, 10.2));
-        Assert.Equal(now, hud.SlowCauseOf(room, bench, cat, 10.25));
-        Assert.Equal(10.5, hud.slowCache[bench.id!].until, 6);
+        Assert.Equal(fresh, hud.Panels.Get<StationPanel>().SlowCauseOf(room, bench, cat, 10.2));
+        Assert.Equal(now, hud.Panels.Get<StationPanel>().SlowCauseOf(room, bench, cat, 10.25));
+        Assert.Equal(10.5, hud.Panels.Get<StationPanel>().SlowCached(bench.id!).until, 6);
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public class HudStationPanelTests
     [InlineData(1336, 1070, 1232f, 1010f)] // the last place left of the panel
     public void TheLevelBubbleStaysOnTheCanvasAndClearOfThePanel(float x, float y, float? left, float? top)
     {
-        var r = Hud.LevelBubbleRect(new Vector2(x, y), 1920, 1080);
+        var r = StationPanel.LevelBubbleRect(new Vector2(x, y), 1920, 1080);
         if (left is null) Assert.Null(r);
         else Assert.Equal(new GuiRect(left.Value, top!.Value, 208, 52), r);
     }

@@ -56,7 +56,7 @@ public class HudStationStillTests(ITestOutputHelper output)
         Assert.Contains("Cola(3/3)", text);
 
         ix.SelectStation(table.id);
-        hud.DemoExpedition(3, ["torch"]);
+        hud.Panels.Get<ExpeditionPlanner>().DemoExpedition(3, ["torch"]);
         rig.target = house.RoomCenter(lobby) + new Vector3(4, 0, 0);
         rig.SnapNow();
         Assert.Contains("Salirdeexpedición", stage.Still("hud-station-planner", frames: 3));

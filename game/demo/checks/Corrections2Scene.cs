@@ -57,7 +57,7 @@ public sealed partial class DemoDirector
         }
         else Log("decor: no room that is neither a connector nor the lobby");
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
         yield return Frames(24);
         yield return Still("k3-decorar");
 
@@ -65,8 +65,8 @@ public sealed partial class DemoDirector
         ix.ClearSelection();
         hud.dockOpen = false;
         var known = S.cats.FirstOrDefault(c => R.Cat(c.def) is not null);
-        hud.DemoBook(-1, "", null, null);
-        if (known is not null) hud.BookGoToPage(Album.PageOf(R, known.def));
+        hud.Panels.Get<Book>().DemoBook(-1, "", null, null);
+        if (known is not null) hud.Panels.Get<Book>().BookGoToPage(Album.PageOf(R, known.def));
         yield return Frames(60);
         yield return Still("k4-album");
 

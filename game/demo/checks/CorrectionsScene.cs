@@ -134,7 +134,7 @@ public sealed partial class DemoDirector
         ix.FocusRoom();
         rig.SnapNow();
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
         yield return Frames(24);
         yield return Still("c11-bandeja-alineada");
         ix.DemoBubble(room.items.First(i => R.ItemOf(i)?.kind == ItemKind.Decor).id);
@@ -171,10 +171,10 @@ public sealed partial class DemoDirector
         // the book alone and one page on
         hud.DemoMouse(null);
         ix.ClearSelection();
-        hud.DemoBook(-1, "", null, null);
+        hud.Panels.Get<Book>().DemoBook(-1, "", null, null);
         yield return Frames(60);
         yield return Still("c16-solo-libro");
-        hud.TurnBook(1);
+        hud.Panels.Get<Book>().TurnBook(1);
         yield return Frames(36);
         yield return Still("c17-libro-pagina-siguiente");
 

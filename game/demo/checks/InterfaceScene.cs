@@ -89,7 +89,7 @@ public sealed partial class DemoDirector
             rig.SnapNow();
         }
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
         ix.DecorDefId = "cozy_three_seat_sofa";
         var item = room?.items.FirstOrDefault(i => R.Item(i.def)?.kind == ItemKind.Decor) ?? room?.items.FirstOrDefault();
         if (item is not null) ix.DemoBubble(item.id);
@@ -98,7 +98,7 @@ public sealed partial class DemoDirector
 
         ix.CloseItemBubble();
         ix.SetMode(Mode.Play);
-        hud.DemoBook(-1, "", null, null);
+        hud.Panels.Get<Book>().DemoBook(-1, "", null, null);
         yield return Frames(60);
         yield return Still("i6-libro");
 

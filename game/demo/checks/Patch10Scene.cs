@@ -122,10 +122,10 @@ public sealed partial class DemoDirector
         // the book on a stored cat's card, its bubble open by clicking the card
         var stored = S.cats.FirstOrDefault(c => c.moduleId is null && c.expedition is null) ?? S.cats[0];
         var hud = Game.Hud;
-        hud.DemoBook(-1, "", null, null);
-        hud.BookGoToPage(Album.PageOf(R, stored.def));
+        hud.Panels.Get<Book>().DemoBook(-1, "", null, null);
+        hud.Panels.Get<Book>().BookGoToPage(Album.PageOf(R, stored.def));
         yield return Frames(70);
-        bool onCard = hud.Album3D is { } album && ClickCard(album, () => hud.bookCard == stored.def);
+        bool onCard = hud.Panels.Get<Book>().Album3D is { } album && ClickCard(album, () => hud.Panels.Get<Book>().BookSelected == stored.def);
         Log("book bubble on its card: " + (onCard ? "True" : "False"));
         yield return Frames(40);
         yield return Still("p10-libro-bocadillo");

@@ -60,18 +60,18 @@ public sealed partial class DemoDirector
         if (room is not null) ix.FocusRoom();
         rig.SnapNow();
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
         ix.DecorDefId = "cozy_three_seat_sofa";
         yield return Frames(2);
         rig.SnapNow();
         yield return Frames(24);
         yield return Still("r4-decorar-muebles");
 
-        hud.DemoDecorSurface(1);
+        hud.Panels.Get<DecorTray>().DemoDecorSurface(1);
         yield return Frames(24);
         yield return Still("r5-decorar-paredes");
 
-        hud.DemoDecorSurface(2);
+        hud.Panels.Get<DecorTray>().DemoDecorSurface(2);
         yield return Frames(24);
         yield return Still("r6-decorar-suelos");
 

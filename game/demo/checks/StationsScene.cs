@@ -70,16 +70,16 @@ public sealed partial class DemoDirector
         {
             ix.SelectStation(table.id);
             ix.FocusRoom();
-            Game.Hud.DemoStationTier(0);
+            Game.Hud.Panels.Get<StationPanel>().DemoStationTier(0);
             // the planner shows the trip as it is sent: level 3 with the ration and the torch
-            Game.Hud.DemoExpedition(3, ["travel_ration", "torch"]);
+            Game.Hud.Panels.Get<ExpeditionPlanner>().DemoExpedition(3, ["travel_ration", "torch"]);
             yield return Frames(40);
             yield return Still("22-expedicion-plan");
             LogDraws(counter, "22-expedicion-plan");
             var result = b.StartExpedition(explorer.id, 3, ["travel_ration", "torch"]);
             Log("expedition: " + (result.ok ? "True" : "False") + " " + result.message);
             Game.Hud.Toast(result.message);
-            Game.Hud.DemoExpedition(3, null);
+            Game.Hud.Panels.Get<ExpeditionPlanner>().DemoExpedition(3, null);
             yield return Frames(40);
             yield return Still("23-expedicion-en-curso");
             Game.Clock.timeScale = 3600;
@@ -91,14 +91,14 @@ public sealed partial class DemoDirector
         }
 
         ix.SelectStation(Find("worker_desk")?.id);
-        Game.Hud.DemoStationTier(3);
+        Game.Hud.Panels.Get<StationPanel>().DemoStationTier(3);
         yield return Frames(35);
         yield return Still("25-tier3-por-descubrir");
         b.DebugLearnAllRecipes();
         Game.Hud.Toast("Recetas aprendidas (debug)");
         ix.SelectStation(Find("builder_bench")?.id);
         ix.FocusRoom();
-        Game.Hud.DemoStationTier(3);
+        Game.Hud.Panels.Get<StationPanel>().DemoStationTier(3);
         yield return Frames(40);
         yield return Still("26-tier3-constructor");
 

@@ -55,7 +55,7 @@ public sealed partial class DemoDirector
             ix.SelectModule(room.id);
             ix.FocusRoom();
             ix.SetMode(Mode.Decor);
-            hud.DemoDecorCategory("Decor", "sala");
+            hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
             ix.DecorDefId = "cozy_three_seat_sofa";
             ix.DemoPointer = true;
             // the middle of the room's floor: aimed at the middle of its volume, the ray would meet the back wall

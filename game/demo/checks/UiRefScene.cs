@@ -70,7 +70,7 @@ public sealed partial class DemoDirector
         ix.DecorDefId = "armchair";
         yield return Frames(20);
         yield return Still("u10-decorar-elegido");
-        Game.Hud.DemoDecorCategory("Decor", "sala");
+        Game.Hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", "sala");
         ix.DecorDefId = "cozy_three_seat_sofa";
         yield return Frames(20);
         yield return Still("u10c-decorar-muebles-sala");

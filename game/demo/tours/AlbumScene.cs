@@ -28,11 +28,11 @@ public sealed partial class DemoDirector
         var S = Game.State;
         var R = Game.Rules;
         var hud = Game.Hud;
-        var album = hud.Album3D;
+        var album = hud.Panels.Get<Book>().Album3D;
         Log("album 3D: " + (album is not null ? "True" : "False") + ", owned "
             + Collection.DistinctOwned(S).ToString(CultureInfo.InvariantCulture) + "/" + R.cats.Count.ToString(CultureInfo.InvariantCulture));
         var first = LowestOwned(S, R, null);
-        hud.DemoBook(-1, "", first?.id, null);
+        hud.Panels.Get<Book>().DemoBook(-1, "", first?.id, null);
         yield return Frames(12);
         yield return Still("61-album-abriendo");
         yield return Frames(40);
@@ -54,17 +54,17 @@ public sealed partial class DemoDirector
             album.DemoRelease();
             yield return Frames(30);
 
-            hud.BookRarity((int)Rarity.Legendary);
+            hud.Panels.Get<Book>().BookRarity((int)Rarity.Legendary);
             yield return Frames(30);
             yield return Still("66-album-legendarios");
 
-            hud.BookRarity(-1);
+            hud.Panels.Get<Book>().BookRarity(-1);
             var rare = LowestOwned(S, R, Rarity.Rare) ?? first;
-            hud.BookSelect(rare?.id);
+            hud.Panels.Get<Book>().BookSelect(rare?.id);
             yield return Frames(40);
             yield return Still("67-album-chiste");
 
-            hud.BookSearch("Gris");
+            hud.Panels.Get<Book>().BookSearch("Gris");
             yield return Frames(40);
             yield return Still("68-album-busqueda");
         }

@@ -195,7 +195,7 @@ public sealed partial class DemoDirector
                 yield return Frames(90);
                 yield return Still("08-gato");
                 Log("cat panel: " + (Game.Hud.AnchorRect("cat.panel") is null ? "hidden" : "shown") + ", portrait "
-                    + (Game.Rules.Cat(cat.def) is { } card && Game.Hud.catPortraits.GetValueOrDefault(card.number) is not null ? "made" : "missing"));
+                    + (Game.Rules.Cat(cat.def) is { } card && Game.Hud.Panels.Get<Portraits>().Of(card.number) is not null ? "made" : "missing"));
 
                 // The shop: the cat renamed Michi, the shop on its packs, ten packs bought.
                 ix.FocusRoom();
@@ -208,16 +208,16 @@ public sealed partial class DemoDirector
                 yield return Still("10-tienda");
 
                 // The album on Michi's card, then on the common cards only, then on a cat kept in the book.
-                Game.Hud.DemoBook(-1, "", named.def, named.id);
+                Game.Hud.Panels.Get<Book>().DemoBook(-1, "", named.def, named.id);
                 yield return Frames(40);
                 yield return Still("11-libro");
-                Game.Hud.DemoBook(0, "", named.def, named.id);
+                Game.Hud.Panels.Get<Book>().DemoBook(0, "", named.def, named.id);
                 yield return Frames(30);
                 yield return Still("11b-libro-filtro-comunes");
                 var stored = Game.State.cats.FirstOrDefault(c => c.moduleId is null);
                 if (stored?.id is { } storedId)
                 {
-                    Game.Hud.DemoBook(-1, "", stored.def, storedId);
+                    Game.Hud.Panels.Get<Book>().DemoBook(-1, "", stored.def, storedId);
                     b.MarkSeen(storedId);
                     yield return Frames(30);
                     yield return Still("11c-libro-gato-guardado");

@@ -159,14 +159,14 @@ public sealed partial class DemoDirector
         CatDef? first = null;
         foreach (var c in S.cats)
             if (R.Cat(c.def) is { } def && (first is null || def.number < first.number)) first = def;
-        Game.Hud.DemoBook(-1, "", first?.id, null);
+        Game.Hud.Panels.Get<Book>().DemoBook(-1, "", first?.id, null);
         yield return Frames(40);
         yield return Still("47-album-pagina");
-        Game.Hud.BookRarity((int)Rarity.Rare);
+        Game.Hud.Panels.Get<Book>().BookRarity((int)Rarity.Rare);
         yield return Frames(35);
         yield return Still("48-album-raras");
-        Game.Hud.BookRarity(-1);
-        Game.Hud.BookSearch("05");
+        Game.Hud.Panels.Get<Book>().BookRarity(-1);
+        Game.Hud.Panels.Get<Book>().BookSearch("05");
         yield return Frames(35);
         yield return Still("49-album-busqueda");
         Game.Hud.Window = HudWindow.None;

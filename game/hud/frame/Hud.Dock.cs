@@ -39,7 +39,7 @@ public sealed partial class Hud
     public bool HasModeTray => InteractionMode is Mode.Build or Mode.Decor;
 
     /// <summary>The lowest canvas y free for floating content: the tray's rim with a tray, else the dock's top.</summary>
-    public float ContentBottom => HasModeTray ? ModeTrayRimTop : DockTop;
+    public float ContentBottom => HasModeTray ? Panels.Get<ModeTray>().RimTop : DockTop;
 
     /// <summary>Folds the dock; the interaction calls it on a click on the world.</summary>
     public void FoldDock() => dockOpen = false;
@@ -81,7 +81,7 @@ public sealed partial class Hud
         gearRect = new GuiRect(24, vh - 138, DockToggle, DockToggle);
         if (HasModeTray)
         {
-            ModeTrayBar();
+            Panels.Get<ModeTray>().ModeTrayBar();
             return;
         }
 

@@ -160,8 +160,8 @@ public sealed partial class Hud
         if (MenuOpen) MenuUpdate();
         if (Game.Rig is { } rig && Game.Interaction is not null)
             rig.viewShare = HasModeTray && vh > 0 ? Clamp01(ContentBottom / vh) : 1;
-        StepAlbum3D();
-        PrepareCatPortrait();
+        Panels.Get<Book>().StepAlbum3D();
+        Panels.Get<Portraits>().PrepareCatPortrait();
         StepDrag();
         StepCoins();
         var p = Game.Pointer.Pointer;
@@ -250,12 +250,12 @@ public sealed partial class Hud
         if (world)
         {
             WorldLabels();
-            CatQuickMenu();
+            Panels.Get<CatPanel>().CatQuickMenu();
         }
         Banners();
         Alerts();
         trackerHeight = ExplorerTracker();
-        RightPanel();
+        Panels.Get<RoomPanel>().RightPanel();
         BottomBar();
         var mode = InteractionMode;
         if (mode == Mode.Play && Window != HudWindow.Bag) ConsumablesBar();
@@ -276,8 +276,9 @@ public sealed partial class Hud
             TopBar();
             if (Window == HudWindow.None && station is not null)
             {
-                SelectedStationLevelBubble(station);
-                if (Window == HudWindow.None) StationPanel(room!, station);
+                var panel = Panels.Get<StationPanel>();
+                panel.SelectedStationLevelBubble(station);
+                if (Window == HudWindow.None) panel.Draw(room!, station);
             }
         }
         else TopBar();
@@ -308,7 +309,7 @@ public sealed partial class Hud
         gui.Box(new GuiRect(vw / 2 - 320, ArmedLineY, 640, 34), armedText, toast);
     }
 
-    void Probe(string layer) => LayerProbe?.Invoke(layer);
+    internal void Probe(string layer) => LayerProbe?.Invoke(layer);
 
     // ---------------------------------------------------------------- windows
 

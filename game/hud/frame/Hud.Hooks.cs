@@ -49,7 +49,7 @@ public sealed partial class Hud
         // never over the mode tray: above it when the pointer is on it or the box would reach it
         if (HasModeTray)
         {
-            var tray = ModeTray;
+            var tray = Panels.Get<ModeTray>().Rect;
             if (tray.Contains(at) || y + hintSize.Y > tray.Y) y = MathF.Max(8, tray.Y - hintSize.Y - 8);
         }
         var colour = gui.Color;

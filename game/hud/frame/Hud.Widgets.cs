@@ -40,10 +40,10 @@ public sealed partial class Hud
         new(parent.X + k * x, parent.Y + k * y, k * w, k * h);
 
     /// <summary>A font size from a height: the integer part of the product, clamped.</summary>
-    static float SizeFor(float height, float share, float lo, float hi) => Clamp((int)(height * share), lo, hi);
+    internal static float SizeFor(float height, float share, float lo, float hi) => Clamp((int)(height * share), lo, hi);
 
     /// <summary>The paper face of a button that does not react: greyed, never lit by the pointer.</summary>
-    void DisabledFace(GuiRect r)
+    internal void DisabledFace(GuiRect r)
     {
         if (GuiSystem.Current is not { IsRepaint: true } gui) return;
         var colour = gui.Color;
@@ -352,12 +352,18 @@ public sealed partial class Hud
     public void CountMark(GuiRect r, long n)
     {
         if (GuiSystem.Current is not { } gui) return;
+        gui.Label(r, CountText(n), KitLabel(SizeFor(r.Height, 0.8f, 12, 26), BoldFont, TextAnchor.MiddleLeft, true, false));
+    }
+
+    /// <summary>"×" and a count, made once per count.</summary>
+    internal string CountText(long n)
+    {
         if (!countMarks.TryGetValue(n, out var text))
         {
             if (countMarks.Count > 512) countMarks.Clear();
             countMarks[n] = text = "×" + HudNumbers.FormatWhole(n);
         }
-        gui.Label(r, text, KitLabel(SizeFor(r.Height, 0.8f, 12, 26), BoldFont, TextAnchor.MiddleLeft, true, false));
+        return text;
     }
 
     /// <summary>A count on a small disc over a rect's top-right corner; nothing for 0 or less, "99+" above 99.</summary>

@@ -144,7 +144,7 @@ public sealed partial class Hud
 
         Game.Bubbles?.Draw(cam, scale, right, dist);
         NeedsBubbles(cam, right);
-        ItemBubble(cam);
+        Panels.Get<ItemBubble>().Draw(cam);
 
         BreakdownButtons(cam, house, right);
         if (!house.HasDoorLock) DoorLocks(cam, house, right);
@@ -255,7 +255,7 @@ public sealed partial class Hud
                 var rect = LabelRect(p.X, p.Y - 11, 220, 22, text);
                 if (LabelCovered(rect)) continue;
                 gui.Box(rect, text, worldLabel);
-                if (item.queue.Count > 0) SlowWarning(new GuiRect(rect.XMax - 22, rect.Y + (rect.Height - 20) / 2, 20, 20), m, item, Crafting.CatAt(S, item));
+                if (item.queue.Count > 0) Panels.Get<StationPanel>().SlowWarning(new GuiRect(rect.XMax - 22, rect.Y + (rect.Height - 20) / 2, 20, 20), m, item, Crafting.CatAt(S, item));
             }
     }
 

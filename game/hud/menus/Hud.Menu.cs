@@ -92,7 +92,7 @@ public sealed partial class Hud
 
     protected override void OnDestroyed()
     {
-        ClearCatPortraits();
+        if (Started) Panels.Get<Portraits>().ClearCatPortraits();
         Panels.All.OfType<IntroMenu>().FirstOrDefault()?.Release();
     }
 

@@ -2,12 +2,12 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>The album book: drawn on the whole canvas by the interface (<see cref="Hud.Book"/>), with no frame or title.</summary>
+/// <summary>The album book: drawn on the whole canvas by the interface (<see cref="Book"/>), with no frame or title.</summary>
 public sealed class BookWindow : FeatureWindow
 {
     public override HudWindow Id => HudWindow.Book;
 
     public override string? Title => null;
 
-    public override void Draw(GuiSystem gui, GuiRect content) => Hud.Book(content);
+    public override void Draw(GuiSystem gui, GuiRect content) => Hud.Panels.Get<Book>().Draw(content);
 }

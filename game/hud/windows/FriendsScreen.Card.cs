@@ -45,7 +45,7 @@ public sealed partial class FriendsScreen
     /// <summary>The house picture of a friend id: "house_a" … "house_f" by the id's stable index, "house" without one.</summary>
     public string HousePicture(string? id)
     {
-        var pic = HousePictures[(int)(Hud.FriendPictureIndex(id) % 6)];
+        var pic = HousePictures[(int)(Portraits.FriendPictureIndex(id) % 6)];
         return Hud.HasIcon(pic) ? pic : "house";
     }
 
@@ -82,7 +82,7 @@ public sealed partial class FriendsScreen
             levelTip = "Nivel " + f.level.ToString(CultureInfo.InvariantCulture),
             away = f.awaySince != -1,
             houseIcon = HousePicture(f.id),
-            cat = hud.FriendCat(f.name),
+            cat = hud.Panels.Get<Portraits>().FriendCat(f.name),
         };
         t.presenceTip = t.away ? "Fuera" : "En línea";
 
@@ -136,7 +136,7 @@ public sealed partial class FriendsScreen
         var hud = Hud;
         float w = r.Width;
         Hud.MockBox(Inset(r, 0.06f * w), Peach, null, 0, 0.44f * w);
-        if (hud.FriendCat(name) is { } cat && hud.catPortraits.GetValueOrDefault(cat.number) is { } portrait)
+        if (hud.Panels.Get<Portraits>() is var portraits && portraits.FriendCat(name) is { } cat && portraits.Of(cat.number) is { } portrait)
             Hud.DrawArtwork(Inset(r, 0.1f * w), portrait, null, ScaleMode.ScaleToFit);
         else hud.DrawIcon(Inset(r, 0.2f * w), "cat");
         if (hud.HasIcon("ui_avatar_ring")) hud.DrawIcon(r, "ui_avatar_ring");

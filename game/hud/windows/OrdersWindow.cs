@@ -70,7 +70,7 @@ public sealed class OrdersWindow : FeatureWindow
             albumArt = Game.Assets.Load<AlbumArt>("Album/AlbumArt");
         }
         if (albumArt?.Card(number) is { } target) return target.Gui;
-        return Hud.catPortraits.GetValueOrDefault(number);
+        return Hud.Panels.Get<Portraits>().Of(number);
     }
 
     /// <summary>Per frame while the window is open: the stand-in pictures of the chosen order's client and the others', a few a frame.</summary>
@@ -79,11 +79,11 @@ public sealed class OrdersWindow : FeatureWindow
         var hud = Hud;
         int made = 0;
         var sel = Active(orderSel);
-        if (sel is not null && hud.MakePortrait(OrderClient(hud.R, sel))) made++;
+        if (sel is not null && hud.Panels.Get<Portraits>().MakePortrait(OrderClient(hud.R, sel))) made++;
         foreach (var o in hud.S.orders)
         {
-            if (made >= Hud.FriendPortraitsPerFrame) return;
-            if (o.lines.Count > 0 && hud.MakePortrait(OrderClient(hud.R, o))) made++;
+            if (made >= Portraits.FriendPortraitsPerFrame) return;
+            if (o.lines.Count > 0 && hud.Panels.Get<Portraits>().MakePortrait(OrderClient(hud.R, o))) made++;
         }
     }
 
@@ -405,7 +405,7 @@ public sealed class OrdersWindow : FeatureWindow
 // The orders as the interface's facade calls them.
 public sealed partial class Hud
 {
-    OrdersWindow OrdersView => Windows.Get<OrdersWindow>();
+    internal OrdersWindow OrdersView => Windows.Get<OrdersWindow>();
 
     /// <summary>A point of the current GUI group in canvas units.</summary>
     internal Vector2 CanvasPoint(GuiSystem gui, Vector2 p) => (gui.GuiToScreenPoint(p) - hudScreenOrigin) / scale;

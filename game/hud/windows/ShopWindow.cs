@@ -108,8 +108,8 @@ public sealed class ShopWindow : FeatureWindow
     void BuyFurniture(int i)
     {
         var hud = Hud;
-        var item = hud.DecorOfRoom(hud.decorRoom)[i];
-        hud.Toast(Game.Backend.BuyItem(item.id!, 1).message, hud.FurnitureIcon(item));
+        var item = hud.Panels.Get<DecorCatalogue>().DecorOfRoom(hud.Panels.Get<DecorTray>().Room)[i];
+        hud.Toast(Game.Backend.BuyItem(item.id!, 1).message, hud.Panels.Get<DecorCatalogue>().FurnitureIcon(item));
     }
 
     /// <summary>Opens the shop on a tab.</summary>
@@ -331,9 +331,9 @@ public sealed class ShopWindow : FeatureWindow
     public void DecorShopTab(GuiSystem gui, GuiRect area)
     {
         var hud = Hud;
-        float x = area.X + MathF.Max(0, (area.Width - (72 * hud.RoomTabCount - 8)) / 2);
+        float x = area.X + MathF.Max(0, (area.Width - (72 * hud.Panels.Get<DecorCatalogue>().RoomTabCount - 8)) / 2);
         RoomTabs(new GuiRect(x, area.Y, area.Width, 64), 64);
-        ShopGrid(gui, new GuiRect(area.X, area.Y + 76, area.Width, area.Height - 76), hud.DecorOfRoom(hud.decorRoom).Count, drawFurniture, buyFurniture, false);
+        ShopGrid(gui, new GuiRect(area.X, area.Y + 76, area.Width, area.Height - 76), hud.Panels.Get<DecorCatalogue>().DecorOfRoom(hud.Panels.Get<DecorTray>().Room).Count, drawFurniture, buyFurniture, false);
     }
 
     /// <summary>One disc per room with furniture for sale; a press filters by it and starts both furniture lists from their beginning.</summary>
@@ -343,14 +343,14 @@ public sealed class ShopWindow : FeatureWindow
         float x = r.X;
         foreach (var row in Hud.DecorRooms)
         {
-            if (hud.DecorOfRoom(row.Key).Count == 0) continue;
+            if (hud.Panels.Get<DecorCatalogue>().DecorOfRoom(row.Key).Count == 0) continue;
             string icon = hud.HasIcon(row.Icon) ? row.Icon : hud.HasIcon(row.Fallback) ? row.Fallback : "roller";
-            bool on = string.Equals(hud.decorRoom, row.Key, StringComparison.Ordinal);
+            bool on = string.Equals(hud.Panels.Get<DecorTray>().Room, row.Key, StringComparison.Ordinal);
             if (hud.IconButton(new GuiRect(x, r.Y, size, size), icon, row.Label, on, true, Hud.IconAccent(row.Key ?? "todo")))
             {
-                hud.decorRoom = row.Key;
+                hud.Panels.Get<DecorTray>().Room = row.Key;
                 shopScroll = default;
-                hud.decorTrayScroll = default;
+                hud.Panels.Get<DecorTray>().ItemScroll = default;
             }
             x += size + 8;
         }
@@ -361,8 +361,8 @@ public sealed class ShopWindow : FeatureWindow
     (long, string?, bool) FurnitureTile(int i, GuiRect t)
     {
         var hud = Hud;
-        var item = hud.DecorOfRoom(hud.decorRoom)[i];
-        hud.FurnitureTile(t, item, false, false, true);
+        var item = hud.Panels.Get<DecorCatalogue>().DecorOfRoom(hud.Panels.Get<DecorTray>().Room)[i];
+        hud.Panels.Get<DecorCatalogue>().FurnitureTile(t, item, false, false, true);
         string key = item.id ?? "";
         if (!furnitureCarts.TryGetValue(key, out var cart)) furnitureCarts[key] = cart = "Comprar: " + (item.name ?? key);
         return (item.cookies, cart, true);
@@ -549,7 +549,7 @@ public sealed partial class Hud
     /// <summary>Demo runner: the shop open on its furniture, filtered by a room.</summary>
     public void DemoDecorRoom(string? room)
     {
-        decorRoom = room;
+        Panels.Get<DecorTray>().Room = room;
         ShopView.Demo(2);
     }
 }

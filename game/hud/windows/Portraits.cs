@@ -3,34 +3,42 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// Round cat portraits by card number, made in the per-frame step (never while drawing) for the cats about to be
-// shown. The album has no card pictures yet, so each card gets a painted stand-in: its rarity's ground and a cat's
-// head in a colour of its own, drawn from a hash of the card number, cut round like a portrait from a picture.
-public sealed partial class Hud
+/// <summary>
+/// Round cat portraits by card number, made in the per-frame step (never while drawing) for the cats about to be
+/// shown. The album has no card pictures yet, so each card gets a painted stand-in: its rarity's ground and a cat's
+/// head in a colour of its own, drawn from a hash of the card number, cut round like a portrait from a picture.
+/// </summary>
+public sealed class Portraits : HudPanel
 {
     public const int PortraitSize = 128;
 
     /// <summary>Card number → its portrait; an entry without a texture marks a card that has no picture.</summary>
-    public readonly Dictionary<int, GuiTexture?> catPortraits = [];
+    readonly Dictionary<int, GuiTexture?> catPortraits = [];
+
+    /// <summary>A card's portrait; none before it is made or when the card has no picture.</summary>
+    public GuiTexture? Of(int number) => catPortraits.GetValueOrDefault(number);
+
+    /// <summary>Every entry made so far (tests read it).</summary>
+    internal IReadOnlyDictionary<int, GuiTexture?> Made => catPortraits;
     /// <summary>How many friend portraits one frame makes at most.</summary>
     public const int FriendPortraitsPerFrame = 2;
 
     /// <summary>Makes the portraits the interface is about to show: the selected cat's (or a shown station's worker's), and the friends' while their window is open.</summary>
-    void PrepareCatPortrait()
+    public void PrepareCatPortrait()
     {
-        if (!Game.HasBackend || Game.Interaction is not { } ix || MenuOpen) return;
-        var s = S;
-        CatInstance? target = SelectedCat(ix);
+        if (!Game.HasBackend || Game.Interaction is not { } ix || Hud.MenuOpen) return;
+        var s = Hud.S;
+        CatInstance? target = Hud.SelectedCat(ix);
         if (target is null && ix.SelectedStationId is { } stationId && PlotLogic.FindItemModule(s, stationId, out var item) is not null)
             target = Crafting.CatAt(s, item);
-        if (target is not null) MakePortrait(R.Cat(target.def));
-        if (Window == HudWindow.Orders) OrdersView.PrepareClients();
-        if (Window != HudWindow.Friends) return;
+        if (target is not null) MakePortrait(Hud.R.Cat(target.def));
+        if (Hud.Window == HudWindow.Orders) Hud.OrdersView.PrepareClients();
+        if (Hud.Window != HudWindow.Friends) return;
         int made = 0;
         foreach (var f in s.friends)
             if (MakePortrait(FriendCat(f.name)) && ++made >= FriendPortraitsPerFrame) return;
         // then the news feed's own names (a line of the player's own is shown under its first word)
-        foreach (var line in Windows.Get<FriendsScreen>().Texts().feed)
+        foreach (var line in Hud.Windows.Get<FriendsScreen>().Texts().feed)
             if (MakePortrait(FriendCat(line.name)) && ++made >= FriendPortraitsPerFrame) return;
     }
 
@@ -59,7 +67,7 @@ public sealed partial class Hud
     /// <summary>The card whose picture stands for a friend; null with an empty catalogue.</summary>
     public CatDef? FriendCat(string? name)
     {
-        var cats = R.cats;
+        var cats = Hud.R.cats;
         if (cats is null || cats.Count == 0) return null;
         return cats[(int)(FriendPictureIndex(name) % (uint)cats.Count)];
     }
@@ -86,7 +94,7 @@ public sealed partial class Hud
     {
         const int n = PortraitSize;
         uint h = StableHash.Of(def.number.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var ground = RarityRibbons[Math.Clamp((int)def.rarity, 0, RarityRibbons.Count - 1)];
+        var ground = Hud.RarityRibbons[Math.Clamp((int)def.rarity, 0, Hud.RarityRibbons.Count - 1)];
         var coat = CoatColour(h);
         var patch = CoatColour(h >> 11 ^ 0x9E3779B9u);
         var dark = new Rgba(coat.R * 0.55f, coat.G * 0.5f, coat.B * 0.5f, 1);
@@ -129,7 +137,7 @@ public sealed partial class Hud
                         {
                             c = iris;
                             float px2 = (fx - ex) / 3.2f, py2 = (fy - 70) / 8;
-                            if (px2 * px2 + py2 * py2 <= 1) c = Ink;
+                            if (px2 * px2 + py2 * py2 <= 1) c = Hud.Ink;
                             float gx = fx - (ex + 3), gy = fy - 66;
                             if (gx * gx + gy * gy <= 4) c = Rgba.White;
                         }

@@ -4,9 +4,11 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The build tray: one card per buyable room with its picture, size, price and building time. A card only chooses
-// what the next click on the house builds; the house interaction places, prices and refuses it.
-public sealed partial class Hud
+/// <summary>
+/// The build tray: one card per buyable room with its picture, size, price and building time. A card only chooses
+/// what the next click on the house builds; the house interaction places, prices and refuses it.
+/// </summary>
+public sealed class BuildTray : HudPanel
 {
     /// <summary>A card's picture icon and label by the rooms the tray knows by name.</summary>
     static readonly (string id, string icon, string label)[] BuildPictures =
@@ -16,6 +18,9 @@ public sealed partial class Hud
     ];
 
     /// <summary>The cost text in red for a price the player cannot pay; made once.</summary>
+    DecorCatalogue Catalogue => Hud.Panels.Get<DecorCatalogue>();
+    ModeTray Tray => Hud.Panels.Get<ModeTray>();
+
     GuiStyle? missingCost;
 
     // a card's texts, kept while what they say stays the same
@@ -52,7 +57,7 @@ public sealed partial class Hud
     {
         if (!(hours > 0)) return "0 s";
         if (hours < 1) return Math.Ceiling(hours * 60 - 0.000000001).ToString("0", CultureInfo.CurrentCulture) + " min";
-        return Hours(hours);
+        return Hud.Hours(hours);
     }
 
     /// <summary>The cost columns of a price (cookies, then each material) and the font size they take.</summary>
@@ -72,36 +77,36 @@ public sealed partial class Hud
     }
 
     /// <summary>The build tray over the mode tray's panel; its geometry comes from the tray mock-up.</summary>
-    void BuildTray(GuiRect tray)
+    public void Draw(GuiRect tray)
     {
-        Probe(nameof(BuildTray));
+        Hud.Probe(nameof(BuildTray));
         if (GuiSystem.Current is not { } gui || Game.Interaction is not { } ix) return;
-        var m = TrayMock;
+        var m = Hud.TrayMock;
         float k = m.k;
-        CatEar(m.R(60, 456, 64, 40), false);
-        CatEar(m.R(248, 456, 64, 40), true);
+        Tray.CatEar(m.R(60, 456, 64, 40), false);
+        Tray.CatEar(m.R(248, 456, 64, 40), true);
         var tab = m.R(55, 489, 262, 52);
-        uiRects.Add(tab);
-        if (!KitFrame(tab, "ui_top_tab")) MockTab(tab, CardCream, k);
-        var titleStyle = KitLabel(m.Font(33), TitleFont, TextAnchor.MiddleCenter, true, false);
-        CentredText(m.R(55, 489, 262, 40), "Construir", titleStyle);
-        if (TrayClose()) return;
-        Anchor("build.tray", tray);
+        Hud.uiRects.Add(tab);
+        if (!Hud.KitFrame(tab, "ui_top_tab")) ModeTray.MockTab(tab, Hud.CardCream, k);
+        var titleStyle = Hud.KitLabel(m.Font(33), Hud.TitleFont, TextAnchor.MiddleCenter, true, false);
+        Hud.CentredText(m.R(55, 489, 262, 40), "Construir", titleStyle);
+        if (Tray.TrayClose()) return;
+        Hud.Anchor("build.tray", tray);
 
-        if (Game.Pointer.Active && R.Module(ix.BuildDefId) is { connector: "elevator" })
+        if (Game.Pointer.Active && Hud.R.Module(ix.BuildDefId) is { connector: "elevator" })
         {
-            var turn = new GuiRect(vw - 202 * k, m.o.Y + 489 * k, 62 * k, 62 * k);
-            if (IconButton(turn, HasIcon("icon_rotate") ? "icon_rotate" : "act_sort", "Girar el par del ascensor", false, true, Accent.Butter))
+            var turn = new GuiRect(Hud.vw - 202 * k, m.o.Y + 489 * k, 62 * k, 62 * k);
+            if (Hud.IconButton(turn, Hud.HasIcon("icon_rotate") ? "icon_rotate" : "act_sort", "Girar el par del ascensor", false, true, Hud.Accent.Butter))
                 ix.Rotate();
         }
 
         int n = 0;
-        foreach (var def in R.modules)
+        foreach (var def in Hud.R.modules)
             if (def.buyable) n++;
         if (n == 0) return;
-        float w = (vw - 50 * k - 52 * k - 10 * k * (n - 1)) / n;
+        float w = (Hud.vw - 50 * k - 52 * k - 10 * k * (n - 1)) / n;
         int i = 0;
-        foreach (var def in R.modules)
+        foreach (var def in Hud.R.modules)
         {
             if (!def.buyable) continue;
             var card = new GuiRect(52 * k + i * (w + 10 * k), m.o.Y + 549 * k, w, 334 * k);
@@ -111,42 +116,42 @@ public sealed partial class Hud
     }
 
     /// <summary>One room's card: chosen or not, its title, picture, size pill, price or "GRATIS", and time pill; a click chooses it.</summary>
-    void BuildCard(GuiRect card, float cw, ModuleDef def, Mock m)
+    void BuildCard(GuiRect card, float cw, ModuleDef def, Hud.Mock m)
     {
         if (GuiSystem.Current is not { } gui || Game.Interaction is not { } ix) return;
         float k = m.k;
-        var r = R;
-        var s = S;
-        uiRects.Add(card);
+        var r = Hud.R;
+        var s = Hud.S;
+        Hud.uiRects.Add(card);
         bool chosen = ix.BuildDefId == def.id;
         if (chosen)
         {
-            GlowHalo(card, 14 * k, k);
-            MockBox(card, CardCream, null, 0, 14 * k);
-            MintLine(card, 14 * k, k);
+            Hud.GlowHalo(card, 14 * k, k);
+            Hud.MockBox(card, Hud.CardCream, null, 0, 14 * k);
+            ModeTray.MintLine(card, 14 * k, k);
         }
-        else MockBox(card, CardCream, Ink, 2 * k, 14 * k);
+        else Hud.MockBox(card, Hud.CardCream, Hud.Ink, 2 * k, 14 * k);
 
         var t = CardFor(def);
         var (free, cost) = (t.free, t.cost);
         // a long name steps down a size or two rather than run past the card
-        var (titleSize, title) = FitText(t.label, BoldFont, m.Font(23), m.Font(17), card.Width - 12 * k);
-        CentredText(Sub(card, k, 0, 4, cw, 30), title, KitLabel(titleSize, BoldFont, TextAnchor.MiddleCenter, true, false));
-        MockBox(Sub(card, k, 14, 41, cw - 28, 159), WellCream, null, 0, 12 * k);
-        DrawIcon(Sub(card, k, 20, 45, cw - 40, 151), HasIcon(t.picture) ? t.picture : "house");
-        if (Hovered(card)) tip = t.cardTip;
+        var (titleSize, title) = Hud.FitText(t.label, Hud.BoldFont, m.Font(23), m.Font(17), card.Width - 12 * k);
+        Hud.CentredText(Hud.Sub(card, k, 0, 4, cw, 30), title, Hud.KitLabel(titleSize, Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
+        Hud.MockBox(Hud.Sub(card, k, 14, 41, cw - 28, 159), Hud.WellCream, null, 0, 12 * k);
+        Hud.DrawIcon(Hud.Sub(card, k, 20, 45, cw - 40, 151), Hud.HasIcon(t.picture) ? t.picture : "house");
+        if (Hud.Hovered(card)) Hud.tip = t.cardTip;
 
-        var pill = Sub(card, k, cw - 92, 160, 80, 40);
-        if (!KitFrame(pill, "ui_button")) Flat(pill, Cream, pill.Height / 2, Ink, 2 * k);
-        PillContent(pill, HasIcon("icon_size_grid") ? "icon_size_grid" : "house", t.size,
-            KitLabel(m.Font(21), BoldFont, TextAnchor.MiddleCenter, true, false), 28 * k, 5 * k);
-        if (Hovered(pill)) tip = t.sizeTip;
+        var pill = Hud.Sub(card, k, cw - 92, 160, 80, 40);
+        if (!Hud.KitFrame(pill, "ui_button")) Hud.Flat(pill, Hud.Cream, pill.Height / 2, Hud.Ink, 2 * k);
+        Hud.PillContent(pill, Hud.HasIcon("icon_size_grid") ? "icon_size_grid" : "house", t.size,
+            Hud.KitLabel(m.Font(21), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 28 * k, 5 * k);
+        if (Hud.Hovered(pill)) Hud.tip = t.sizeTip;
 
         if (free)
         {
-            var f = Sub(card, k, 25, 212, cw - 50, 44);
-            if (!KitFrame(f, "ui_button", FreeMint)) Flat(f, FreeMint, f.Height / 2, Ink, 2.5f * k);
-            CentredText(f, "GRATIS", KitLabel(m.Font(21), BoldFont, TextAnchor.MiddleCenter, true, false));
+            var f = Hud.Sub(card, k, 25, 212, cw - 50, 44);
+            if (!Hud.KitFrame(f, "ui_button", Hud.FreeMint)) Hud.Flat(f, Hud.FreeMint, f.Height / 2, Hud.Ink, 2.5f * k);
+            Hud.CentredText(f, "GRATIS", Hud.KitLabel(m.Font(21), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
         }
         else
         {
@@ -159,49 +164,49 @@ public sealed partial class Hud
             float fontSize = m.Font(size);
             if (cookies)
             {
-                BuildCost(Sub(card, k, x, 212, colW * cookieShare, 58), "cookie", t.cookies, s.cookies >= cost.cookies, "Cookies", fontSize, k);
+                BuildCost(Hud.Sub(card, k, x, 212, colW * cookieShare, 58), "cookie", t.cookies, s.cookies >= cost.cookies, "Cookies", fontSize, k);
                 x += colW * cookieShare;
             }
             int q = 0;
             foreach (var (key, qty) in cost.materials)
             {
-                BuildCost(Sub(card, k, x, 212, colW, 58), MaterialIcon(key),
+                BuildCost(Hud.Sub(card, k, x, 212, colW, 58), Catalogue.MaterialIcon(key),
                     q < t.quantities.Length ? t.quantities[q] : "", Bag.Count(s, key) >= qty, Bag.Name(r, key), fontSize, k);
                 x += colW;
                 q++;
             }
         }
 
-        var time = Sub(card, k, 27, 281, cw - 54, 45);
-        Flat(time, Cream, time.Height / 2, TimeRim, 2.5f * k);
-        PillContent(time, HasIcon("icon_build_time") ? "icon_build_time" : "clock", t.time,
-            KitLabel(m.Font(21), BoldFont, TextAnchor.MiddleCenter, true, false), 34 * k, 8 * k);
-        if (Hovered(time)) tip = t.timeTip;
+        var time = Hud.Sub(card, k, 27, 281, cw - 54, 45);
+        Hud.Flat(time, Hud.Cream, time.Height / 2, Hud.TimeRim, 2.5f * k);
+        Hud.PillContent(time, Hud.HasIcon("icon_build_time") ? "icon_build_time" : "clock", t.time,
+            Hud.KitLabel(m.Font(21), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 34 * k, 8 * k);
+        if (Hud.Hovered(time)) Hud.tip = t.timeTip;
 
-        if (gui.Button(card, null, invisible)) ix.BuildDefId = def.id;
+        if (gui.Button(card, null, Hud.invisible)) ix.BuildDefId = def.id;
     }
 
     /// <summary>One cost column: its icon on top, the amount under it, in red when the player cannot pay it; its name as the tooltip.</summary>
     void BuildCost(GuiRect col, string icon, string text, bool enough, string name, float fontSize, float k)
     {
         if (GuiSystem.Current is null) return;
-        DrawIcon(new GuiRect(col.X + col.Width / 2 - 18 * k, col.Y, 36 * k, 36 * k), icon);
+        Hud.DrawIcon(new GuiRect(col.X + col.Width / 2 - 18 * k, col.Y, 36 * k, 36 * k), icon);
         GuiStyle style;
-        if (enough) style = KitLabel(fontSize, BoldFont, TextAnchor.MiddleCenter, true, false);
+        if (enough) style = Hud.KitLabel(fontSize, Hud.BoldFont, TextAnchor.MiddleCenter, true, false);
         else
         {
             missingCost ??= MissingCostStyle();
             missingCost.FontSize = fontSize;
             style = missingCost;
         }
-        CentredText(new GuiRect(col.X, col.Y + 36 * k, col.Width, 22 * k), text, style);
-        if (Hovered(col)) tip = name;
+        Hud.CentredText(new GuiRect(col.X, col.Y + 36 * k, col.Width, 22 * k), text, style);
+        if (Hud.Hovered(col)) Hud.tip = name;
     }
 
     GuiStyle MissingCostStyle()
     {
-        var s = Copy(KitLabel(16, BoldFont, TextAnchor.MiddleCenter, true, false), "missing cost");
-        TextColour(s, MissingRed);
+        var s = Hud.Copy(Hud.KitLabel(16, Hud.BoldFont, TextAnchor.MiddleCenter, true, false), "missing cost");
+        Hud.TextColour(s, Hud.MissingRed);
         return s;
     }
 
@@ -210,11 +215,11 @@ public sealed partial class Hud
     {
         string id = def.id ?? "";
         if (!cardTexts.TryGetValue(id, out var t)) cardTexts[id] = t = new CardTexts();
-        int version = StateVersion;
-        if (t.version == version && ReferenceEquals(t.state, S)) return t;
+        int version = Hud.StateVersion;
+        if (t.version == version && ReferenceEquals(t.state, Hud.S)) return t;
         t.version = version;
-        t.state = S;
-        var (free, cost, hours) = BuildOffer(R, S, def);
+        t.state = Hud.S;
+        var (free, cost, hours) = BuildOffer(Hud.R, Hud.S, def);
         (t.free, t.cost, t.hours) = (free, cost, hours);
         var (picture, label) = BuildPicture(def);
         (t.picture, t.label) = (picture, label);
@@ -223,8 +228,8 @@ public sealed partial class Hud
         t.sizeTip = "Tamaño: " + w + "x" + h + " celdas";
         t.time = BuildTime(hours);
         t.timeTip = "Tiempo de obra: " + t.time;
-        t.cardTip = label + " · Desde " + Hours(hours);
-        t.cookies = cost.cookies.ToString("N0", StationSpanish);
+        t.cardTip = label + " · Desde " + Hud.Hours(hours);
+        t.cookies = cost.cookies.ToString("N0", Hud.StationSpanish);
         t.quantities = new string[cost.materials.Count];
         int i = 0;
         foreach (var (_, qty) in cost.materials) t.quantities[i++] = "x" + qty.ToString(CultureInfo.InvariantCulture);

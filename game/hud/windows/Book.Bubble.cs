@@ -7,7 +7,7 @@ namespace Tobrisca.Game;
 
 // The card bubble over a picked card of the album: number and name (or "???"), rarity and copies, up to three
 // copy toggles, the summon button for a copy kept in the book and the cat action grid of the chosen copy.
-public sealed partial class Hud
+public sealed partial class Book
 {
     /// <summary>At most this many copy toggles fit the bubble's row.</summary>
     public const int MaxCopyToggles = 3;
@@ -31,10 +31,10 @@ public sealed partial class Hud
         bool busy = copy is null || copy.moduleId is not null || copy.expedition is not null;
         float h = (busy ? 0 : 62) + (owned != 0 ? 68 : 98) + (listed >= 2 ? 40 : 0);
         if (copy is null) return h + 16;
-        int n = CountCatActions(copy);
+        int n = Hud.Panels.Get<CatActions>().CountCatActions(copy);
         h += 68 * ((n + 4) / 5) + 16;
-        if (renameOpenFor == copy.id) h += 46;
-        if (toolsOpenFor == copy.id) h += 320;
+        if (Hud.Panels.Get<CatActions>().RenameOpenFor == copy.id) h += 46;
+        if (Hud.Panels.Get<CatActions>().ToolsOpenFor == copy.id) h += 320;
         return h;
     }
 
@@ -44,7 +44,7 @@ public sealed partial class Hud
     /// </summary>
     public static (GuiRect rect, bool above) BookBubblePlace(GuiRect view, Vector2 anchor, float height)
     {
-        float x = Clamp(anchor.X - BubbleWidth / 2, view.X - 20, view.XMax - 380);
+        float x = Hud.Clamp(anchor.X - BubbleWidth / 2, view.X - 20, view.XMax - 380);
         bool above = anchor.Y - 24 - height >= view.Y - 40;
         float y = above ? anchor.Y - 24 - height : anchor.Y + 24;
         return (new GuiRect(x, y, BubbleWidth, height), above);
@@ -54,13 +54,13 @@ public sealed partial class Hud
     public void BookBubble(GuiRect view)
     {
         if (GuiSystem.Current is not { } gui) return;
-        var rules = R;
+        var rules = Hud.R;
         if (rules.Cat(bookCard) is not { } def)
         {
             bookBubble = false;
             return;
         }
-        var s = S;
+        var s = Hud.S;
         int owned = Collection.Copies(s, def.id);
         bookCopies.Clear();
         CatInstance? copy = null;
@@ -81,13 +81,13 @@ public sealed partial class Hud
         var anchor = new Vector2(view.X + view.Width * bookBubbleAt.X, view.Y + view.Height * bookBubbleAt.Y);
         var (r, above) = BookBubblePlace(view, anchor, h);
         bookBubbleRect = r;
-        uiRects.Add(r);
-        Anchor("book.bubble", r);
+        Hud.uiRects.Add(r);
+        Hud.Anchor("book.bubble", r);
         float x = r.X, y = r.Y;
 
-        if (!KitFrame(r, "ui_tooltip")) Panel(r);
-        PaperTriangle(new GuiRect(anchor.X - 12, above ? y + h - 4 : anchor.Y + 8, 24, 20), above);
-        if (CloseButton(new GuiRect(x + 356, y + 8, 36, 36), BookCloseTip))
+        if (!Hud.KitFrame(r, "ui_tooltip")) Hud.Panel(r);
+        Hud.PaperTriangle(new GuiRect(anchor.X - 12, above ? y + h - 4 : anchor.Y + 8, 24, 20), above);
+        if (Hud.CloseButton(new GuiRect(x + 356, y + 8, 36, 36), BookCloseTip))
         {
             bookBubble = false;
             return;
@@ -103,11 +103,11 @@ public sealed partial class Hud
             bubbleLineFor = (def.id, owned);
             bubbleLine = Packs.RarityLabel(def.rarity) + (owned > 0 ? string.Format(CultureInfo.CurrentCulture, " · {0} copia(s)", owned) : "");
         }
-        gui.Label(new GuiRect(x + 16, y + 16, 328, 30), bubbleTitle, title);
-        gui.Label(new GuiRect(x + 16, y + 46, 368, 22), bubbleLine, small);
+        gui.Label(new GuiRect(x + 16, y + 16, 328, 30), bubbleTitle, Hud.title);
+        gui.Label(new GuiRect(x + 16, y + 46, 368, 22), bubbleLine, Hud.small);
         if (owned == 0 || copy is null)
         {
-            gui.Label(new GuiRect(x + 16, y + 68, 368, 26), NotOwnedText, label);
+            gui.Label(new GuiRect(x + 16, y + 68, 368, 26), NotOwnedText, Hud.label);
             return;
         }
 
@@ -133,22 +133,22 @@ public sealed partial class Hud
 
         if (busy)
         {
-            CatActions(new GuiRect(x + 16, cy, 368, y + h - cy), copy, false);
+            Hud.Panels.Get<CatActions>().Draw(new GuiRect(x + 16, cy, 368, y + h - cy), copy, false);
             return;
         }
-        if (KitButton(new GuiRect(x + 16, cy + 2, 368, 54), "store_album", SummonText, SummonTip, true, "ui_button_primary"))
+        if (Hud.KitButton(new GuiRect(x + 16, cy + 2, 368, 54), "store_album", SummonText, SummonTip, true, "ui_button_primary"))
         {
-            if (copy.id is { } summoned) Toast(Game.Backend.SummonCat(summoned, null!).message, "cat");
+            if (copy.id is { } summoned) Hud.Toast(Game.Backend.SummonCat(summoned, null!).message, "cat");
             bookBubble = false;
             return;
         }
-        CatActions(new GuiRect(x + 16, cy + 62, 368, y + h - cy - 62), copy, false);
+        Hud.Panels.Get<CatActions>().Draw(new GuiRect(x + 16, cy + 62, 368, y + h - cy - 62), copy, false);
     }
 
     GuiStyle GenderToggleStyle()
     {
-        var s = Copy(smallButton!, "book copy toggle");
-        s.Font = GenderFont;
+        var s = Hud.Copy(Hud.smallButton!, "book copy toggle");
+        s.Font = Hud.GenderFont;
         s.WordWrap = false;
         return s;
     }

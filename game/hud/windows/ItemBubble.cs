@@ -5,10 +5,12 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The bubble over one placed item with its actions: clean a litter box or fill a feeder, turn it, move it, put it
-// in the bag or sell it. Everything it shows is read from the state each pass; its texts are made again only when
-// the numbers they say change.
-public sealed partial class Hud
+/// <summary>
+/// The bubble over one placed item with its actions: clean a litter box or fill a feeder, turn it, move it, put it
+/// in the bag or sell it. Everything it shows is read from the state each pass; its texts are made again only when
+/// the numbers they say change.
+/// </summary>
+public sealed class ItemBubble : HudPanel
 {
     /// <summary>The kinds of item bubble: four round buttons, or five with a feeder's or litter box's own action.</summary>
     public enum BubbleKind { Plain, Feeder, Litter }
@@ -66,7 +68,7 @@ public sealed partial class Hud
     public static (GuiRect rect, bool clamped) BubblePlace(Vector2 anchor, float w, float h, float canvasW, float canvasH)
     {
         float x0 = anchor.X - w / 2, y0 = anchor.Y - h - 10;
-        float x = Clamp(x0, 8, canvasW - w - 8), y = Clamp(y0, 8, canvasH - h - 8);
+        float x = Hud.Clamp(x0, 8, canvasW - w - 8), y = Hud.Clamp(y0, 8, canvasH - h - 8);
         return (new GuiRect(x, y, w, h), MathF.Abs(x - x0) > 1 || MathF.Abs(y - y0) > 1);
     }
 
@@ -106,12 +108,12 @@ public sealed partial class Hud
     double lossAt = double.NegativeInfinity;
 
     /// <summary>The bubble of the item the interaction has opened, with its actions; nothing when none is open.</summary>
-    void ItemBubble(Camera camera)
+    public void Draw(Camera camera)
     {
-        Probe(nameof(ItemBubble));
+        Hud.Probe(nameof(ItemBubble));
         if (GuiSystem.Current is not { } gui || Game.Interaction is not { BubbleItemId: { } itemId } ix) return;
-        var r = R;
-        var s = S;
+        var r = Hud.R;
+        var s = Hud.S;
         var room = PlotLogic.FindItemModule(s, itemId, out var item);
         var def = item is null ? null : r.ItemOf(item);
         var node = Game.House?.ItemTransform(itemId);
@@ -121,70 +123,70 @@ public sealed partial class Hud
             return;
         }
         float above = def.placement == Placement.Wall ? 0.7f : def.h + 0.4f;
-        if (!WorldToCanvas(camera, node.Position + new Vector3(0, above, 0), out var at)) return;
+        if (!Hud.WorldToCanvas(camera, node.Position + new Vector3(0, above, 0), out var at)) return;
         var kind = BubbleKindOf(r, item);
         var (w, h, radius, row) = BubbleShape(kind);
-        var (b, clamped) = BubblePlace(at, w, h, vw, vh);
-        uiRects.Add(b);
-        Anchor("item.bubble", b);
-        Styles();
-        if (CloseButton(new GuiRect(b.XMax - 36, b.Y + 8, 28, 28), "Cerrar"))
+        var (b, clamped) = BubblePlace(at, w, h, Hud.vw, Hud.vh);
+        Hud.uiRects.Add(b);
+        Hud.Anchor("item.bubble", b);
+        Hud.Styles();
+        if (Hud.CloseButton(new GuiRect(b.XMax - 36, b.Y + 8, 28, 28), "Cerrar"))
         {
             ix.CloseItemBubble();
             return;
         }
         if (gui.IsRepaint)
         {
-            if (clamped) BubbleTail(b, at);
-            MockBox(b, Cream, Ink, 1.5f, radius);
+            if (clamped) Hud.BubbleTail(b, at);
+            Hud.MockBox(b, Hud.Cream, Hud.Ink, 1.5f, radius);
         }
-        if (Hovered(b)) tip = def.name;
+        if (Hud.Hovered(b)) Hud.tip = def.name;
         BubbleTexts(r, s, item, def, kind);
 
         float bx = b.X + 12, by = b.Y + 12 + row;
         if (kind != BubbleKind.Plain)
         {
-            var small = KitLabel(16, BodyFont, TextAnchor.MiddleLeft, true, false);
+            var small = Hud.KitLabel(16, Hud.BodyFont, TextAnchor.MiddleLeft, true, false);
             gui.Label(new GuiRect(b.X + 12, b.Y + 20, w - 56, 24), bubbleStatus, small);
             if (bubbleFood is not null) gui.Label(new GuiRect(b.X + 12, b.Y + 44, w - 24, 24), bubbleFood, small);
             var slot = new GuiRect(bx, by, 64, 64);
             if (kind == BubbleKind.Litter)
             {
-                string icon = HasIcon("broom") ? "broom" : HasIcon("clean") ? "clean" : "act_sort";
-                if (RoundButton(slot, "clean", icon, bubbleActionTip, bubbleActionOn)) Toast(Game.Backend.CleanLitter(itemId).message);
+                string icon = Hud.HasIcon("broom") ? "broom" : Hud.HasIcon("clean") ? "clean" : "act_sort";
+                if (Hud.RoundButton(slot, "clean", icon, bubbleActionTip, bubbleActionOn)) Hud.Toast(Game.Backend.CleanLitter(itemId).message);
             }
             else
             {
-                string icon = HasIcon("food") ? "food" : HasIcon("kibble") ? "kibble" : "bag";
-                if (RoundButton(slot, "fill", icon, bubbleActionTip, bubbleActionOn) && FeederMeal(r, s, item) is { } meal && room.id is { } roomId)
-                    Toast(Game.Backend.FillFeeder(roomId, itemId, meal).message);
+                string icon = Hud.HasIcon("food") ? "food" : Hud.HasIcon("kibble") ? "kibble" : "bag";
+                if (Hud.RoundButton(slot, "fill", icon, bubbleActionTip, bubbleActionOn) && FeederMeal(r, s, item) is { } meal && room.id is { } roomId)
+                    Hud.Toast(Game.Backend.FillFeeder(roomId, itemId, meal).message);
             }
             gui.Label(new GuiRect(bx - 4, by + 64, 72, 22), kind == BubbleKind.Litter ? "Limpiar" : "Llenar",
-                KitLabel(14, BoldFont, TextAnchor.MiddleCenter, true, false));
+                Hud.KitLabel(14, Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
             bx += 74;
         }
 
         bool turns = def.placement is Placement.Floor or Placement.Rug;
-        if (RoundButton(new GuiRect(bx, by, 64, 64), "btn_rotate", "act_sort", RotateTip, turns))
-            Toast(Game.Backend.RotateItem(itemId).message);
+        if (Hud.RoundButton(new GuiRect(bx, by, 64, 64), "btn_rotate", "act_sort", RotateTip, turns))
+            Hud.Toast(Game.Backend.RotateItem(itemId).message);
         bx += 74;
-        if (RoundButton(new GuiRect(bx, by, 64, 64), "btn_move", "act_drag", MoveTip))
+        if (Hud.RoundButton(new GuiRect(bx, by, 64, 64), "btn_move", "act_drag", MoveTip))
         {
             MoveItem(room, item, def);
             return;
         }
         bx += 74;
-        if (RoundButton(new GuiRect(bx, by, 64, 64), "btn_store", "bag", StoreTip) && ConfirmedTakeOut(item, false))
+        if (Hud.RoundButton(new GuiRect(bx, by, 64, 64), "btn_store", "bag", StoreTip) && ConfirmedTakeOut(item, false))
         {
-            Toast(Game.Backend.StoreItem(itemId).message);
+            Hud.Toast(Game.Backend.StoreItem(itemId).message);
             ix.CloseItemBubble();
             return;
         }
         bx += 74;
         var sell = new GuiRect(bx, by, 64, 64);
-        if (RoundButton(sell, "btn_sell", "act_buy", SellTip) && ConfirmedTakeOut(item, true))
+        if (Hud.RoundButton(sell, "btn_sell", "act_buy", SellTip) && ConfirmedTakeOut(item, true))
         {
-            Toast(Game.Backend.SellItem(itemId).message);
+            Hud.Toast(Game.Backend.SellItem(itemId).message);
             ix.CloseItemBubble();
             return;
         }
@@ -196,18 +198,18 @@ public sealed partial class Hud
     void SellChip(GuiRect r, string? text)
     {
         if (GuiSystem.Current is not { } gui) return;
-        if (!KitFrame(r, "ui_price") && gui.IsRepaint) gui.DrawStyle(r, null, paperTag!);
+        if (!Hud.KitFrame(r, "ui_price") && gui.IsRepaint) gui.DrawStyle(r, null, Hud.paperTag!);
         float s = 0.74f * r.Height;
-        DrawIcon(new GuiRect(r.X + 0.2f * r.Height, r.Y + (r.Height - s) / 2, s, s), "cookie");
+        Hud.DrawIcon(new GuiRect(r.X + 0.2f * r.Height, r.Y + (r.Height - s) / 2, s, s), "cookie");
         float from = r.X + 0.2f * r.Height + s;
-        CentredText(new GuiRect(from, r.Y, MathF.Max(0, r.XMax - 4 - from), r.Height), text,
-            KitLabel(SizeFor(r.Height, 0.6f, 11, 18), BoldFont, TextAnchor.MiddleCenter, true, false));
+        Hud.CentredText(new GuiRect(from, r.Y, MathF.Max(0, r.XMax - 4 - from), r.Height), text,
+            Hud.KitLabel(Hud.SizeFor(r.Height, 0.6f, 11, 18), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
     }
 
     // the bubble's texts for this item as it stands now
     void BubbleTexts(RulesData r, GameState s, ItemInstance item, ItemDef def, BubbleKind kind)
     {
-        var key = (item.id, item.servings, item.litterUsed, item.food, StateVersion);
+        var key = (item.id, item.servings, item.litterUsed, item.food, Hud.StateVersion);
         if (bubbleKey == key && bubbleStatus is not null) return;
         bubbleKey = key;
         bubbleFood = null;
@@ -231,8 +233,8 @@ public sealed partial class Hud
     /// </summary>
     bool ConfirmedTakeOut(ItemInstance item, bool sell)
     {
-        if (StationLoss(R, item) is not { } loss) return true;
-        double now = Now;
+        if (StationLoss(Hud.R, item) is not { } loss) return true;
+        double now = Hud.Now;
         if (string.Equals(lossItem, item.id, StringComparison.Ordinal) && lossSell == sell && now - lossAt <= ConfirmLossSeconds)
         {
             lossItem = null;
@@ -241,7 +243,7 @@ public sealed partial class Hud
         lossItem = item.id;
         lossSell = sell;
         lossAt = now;
-        Toast(loss + (sell ? ": pulsa otra vez para venderla" : ": pulsa otra vez para guardarla"));
+        Hud.Toast(loss + (sell ? ": pulsa otra vez para venderla" : ": pulsa otra vez para guardarla"));
         return false;
     }
 

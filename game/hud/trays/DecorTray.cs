@@ -4,19 +4,34 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The decor tray: three surface tabs (furniture, walls, floors), the room filter discs on the left, then either
-// the item kinds with the strip of item tiles (and the window sceneries) or the wall and floor finishes, and the
-// rotate disc at the right end. Picking a tile only hands the item to the house interaction, which places it.
-public sealed partial class Hud
+/// <summary>
+/// The decor tray: three surface tabs (furniture, walls, floors), the room filter discs on the left, then either
+/// the item kinds with the strip of item tiles (and the window sceneries) or the wall and floor finishes, and the
+/// rotate disc at the right end. Picking a tile only hands the item to the house interaction, which places it.
+/// </summary>
+public sealed class DecorTray : HudPanel
 {
     /// <summary>The surface tab: 0 furniture, 1 walls, 2 floors.</summary>
-    public int decorSurface;
+    int decorSurface;
     /// <summary>The item kind shown, by its name: "Station", "Need", "Decor" or "Portal".</summary>
-    public string decorCategory = "Decor";
-    /// <summary>The room filter, a key of <see cref="DecorRooms"/>; none means every room.</summary>
-    public string? decorRoom;
-    /// <summary>Horizontal scroll of the item strip and of the wall and floor lists, in canvas units (x used).</summary>
-    public Vector2 decorTrayScroll, surfaceScroll;
+    string decorCategory = "Decor";
+    /// <summary>The room filter, a key of <see cref="Hud.DecorRooms"/>; none means every room.</summary>
+    string? decorRoom;
+    /// <summary>Horizontal scroll of the item strip, in canvas units (x used).</summary>
+    Vector2 decorTrayScroll;
+
+    /// <summary>The surface tab shown.</summary>
+    public int Surface => decorSurface;
+    /// <summary>The item kind shown; the bag sets it when it hands an item to the tray.</summary>
+    public string Category { get => decorCategory; set => decorCategory = value; }
+    /// <summary>The room filter, shared with the shop's furniture tab.</summary>
+    public string? Room { get => decorRoom; set => decorRoom = value; }
+    /// <summary>The item strip's scroll, shared with the shop's furniture grid.</summary>
+    public Vector2 ItemScroll { get => decorTrayScroll; set => decorTrayScroll = value; }
+
+    DecorCatalogue Catalogue => Hud.Panels.Get<DecorCatalogue>();
+    DecorSurfaces Surfaces => Hud.Panels.Get<DecorSurfaces>();
+    ModeTray Tray => Hud.Panels.Get<ModeTray>();
 
     // the strip's items for the kind and room last shown
     readonly List<ItemDef> stripItems = [];
@@ -36,7 +51,7 @@ public sealed partial class Hud
     public void DemoDecorSurface(int tab)
     {
         decorSurface = Math.Clamp(tab, 0, 2);
-        surfaceScroll = Vector2.Zero;
+        Surfaces.ResetScroll();
     }
 
     /// <summary>The room circles' diameter, row pitch and first row's centre (tray units) for a number of circles.</summary>
@@ -54,138 +69,139 @@ public sealed partial class Hud
     public static bool CanRotateDecor(ItemDef? def, bool touch) => def is not null && (touch || def.placement is Placement.Floor or Placement.Rug);
 
     /// <summary>The decor tray over the mode tray's panel; its geometry comes from the tray mock-up.</summary>
-    void DecorRedesignTray(GuiRect tray)
+    public void DecorRedesignTray(GuiRect tray)
     {
-        Probe(nameof(DecorRedesignTray));
+        Hud.Probe(nameof(DecorRedesignTray));
         if (GuiSystem.Current is null || Game.Interaction is null) return;
-        var m = TrayMock;
+        var m = Hud.TrayMock;
         float k = m.k;
-        float x = vw / (2 * k) - 408;
+        float x = Hud.vw / (2 * k) - 408;
         for (int i = 0; i < 3; i++)
         {
             bool on = decorSurface == i;
             float w = on ? 300 : 258;
             var r = on ? m.R(x, 503, w, 70) : m.R(x, 507, w, 60);
-            string icon = HasIcon(SurfaceIcons[i]) ? SurfaceIcons[i] : SurfaceFallbacks[i];
-            if (SurfaceTab(r, SurfaceNames[i], icon, on, m) && !on)
+            string icon = Hud.HasIcon(Hud.SurfaceIcons[i]) ? Hud.SurfaceIcons[i] : Hud.SurfaceFallbacks[i];
+            if (SurfaceTab(r, Hud.SurfaceNames[i], icon, on, m) && !on)
             {
                 decorSurface = i;
-                surfaceScroll = Vector2.Zero;
+                Surfaces.ResetScroll();
             }
             x += w;
         }
-        if (TrayClose()) return;
+        if (Tray.TrayClose()) return;
         RoomCircles(m);
-        Flat(m.R(430, 590, 2, 278), DividerTan, 0);
-        Flat(new GuiRect(vw - 241 * k, m.o.Y + 590 * k, 2 * k, 278 * k), DividerTan, 0);
+        Hud.Flat(m.R(430, 590, 2, 278), Hud.DividerTan, 0);
+        Hud.Flat(new GuiRect(Hud.vw - 241 * k, m.o.Y + 590 * k, 2 * k, 278 * k), Hud.DividerTan, 0);
         if (decorSurface == 0)
         {
             DecorKindsRow(m);
-            DecorTray(m);
+            ItemStrip(m);
         }
-        else DecorSurfaces(m);
+        else Surfaces.Draw(m, decorSurface);
         DecorRotate(m);
     }
 
     /// <summary>One surface tab: butter when chosen, lilac otherwise, its icon and name; answers a press.</summary>
-    public bool SurfaceTab(GuiRect r, string text, string icon, bool on, Mock m)
+    public bool SurfaceTab(GuiRect r, string text, string icon, bool on, Hud.Mock m)
     {
         if (GuiSystem.Current is not { } gui) return false;
-        uiRects.Add(r);
-        MockTab(r, on ? ButterAccent : LightLilac, m.k);
-        PillContent(r, icon, text, KitLabel(m.Font(26), BoldFont, TextAnchor.MiddleCenter, true, false), 46 * m.k, 10 * m.k);
-        if (Hovered(r)) tip = text;
-        return gui.Button(r, null, invisible);
+        Hud.uiRects.Add(r);
+        ModeTray.MockTab(r, on ? ModeTray.ButterAccent : Hud.LightLilac, m.k);
+        Hud.PillContent(r, icon, text, Hud.KitLabel(m.Font(26), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 46 * m.k, 10 * m.k);
+        if (Hud.Hovered(r)) Hud.tip = text;
+        return gui.Button(r, null, Hud.invisible);
     }
 
     /// <summary>A disc of the room filter or the kinds row, lit (glow and mint outline) when it is the current one.</summary>
     bool FilterDisc(GuiRect r, string? accentKey, string icon, string tooltip, bool lit, float k)
     {
-        if (lit) GlowHalo(r, r.Width / 2, k);
-        bool pressed = BigDisc(r, IconAccent(accentKey), icon, 0.62f, tooltip);
-        if (lit) MintLine(r, r.Width / 2, k);
+        if (lit) Hud.GlowHalo(r, r.Width / 2, k);
+        bool pressed = Hud.BigDisc(r, Hud.IconAccent(accentKey), icon, 0.62f, tooltip);
+        if (lit) ModeTray.MintLine(r, r.Width / 2, k);
         return pressed;
     }
 
     /// <summary>The room filter: a disc for each room with furniture for sale, four to a row.</summary>
-    public void RoomCircles(Mock m)
+    public void RoomCircles(Hud.Mock m)
     {
-        int count = RoomTabCount;
+        int count = Catalogue.RoomTabCount;
         var (d, _, _) = RoomCircleLayout(count);
         int j = 0;
         // by index: a foreach over the read-only list would make an enumerator every pass
-        for (int i = 0; i < DecorRooms.Count && j < 12; i++)
+        for (int i = 0; i < Hud.DecorRooms.Count && j < 12; i++)
         {
-            var row = DecorRooms[i];
-            if (DecorOfRoom(row.Key).Count == 0) continue;
+            var row = Hud.DecorRooms[i];
+            if (Catalogue.DecorOfRoom(row.Key).Count == 0) continue;
             var c = RoomCircleCentre(j++, count);
             var r = m.R(c.X - d / 2, c.Y - d / 2, d, d);
             bool lit = decorRoom == row.Key && (decorSurface != 0 || decorCategory == "Decor");
-            if (Game.Demo && row.Key == "sala") Anchor("decor.room.sala", r);
-            string icon = HasIcon(row.Icon) ? row.Icon : HasIcon(row.Fallback) ? row.Fallback : "roller";
+            if (Game.Demo && row.Key == "sala") Hud.Anchor("decor.room.sala", r);
+            string icon = Hud.HasIcon(row.Icon) ? row.Icon : Hud.HasIcon(row.Fallback) ? row.Fallback : "roller";
             if (!FilterDisc(r, row.Key ?? "todo", icon, row.Label, lit, m.k)) continue;
             decorSurface = 0;
             decorCategory = "Decor";
             decorRoom = row.Key;
-            decorTrayScroll = surfaceScroll = Vector2.Zero;
+            decorTrayScroll = Vector2.Zero;
+            Surfaces.ResetScroll();
         }
     }
 
     /// <summary>The four item kinds, then the window sceneries on the rest of the line.</summary>
-    public void DecorKindsRow(Mock m)
+    public void DecorKindsRow(Hud.Mock m)
     {
-        for (int i = 0; i < DecorKinds.Count; i++)
+        for (int i = 0; i < Hud.DecorKinds.Count; i++)
         {
-            var row = DecorKinds[i];
+            var row = Hud.DecorKinds[i];
             var r = m.R(466 + 88 * i, 592, 76, 76);
             bool on = decorCategory == row.Key;
-            string icon = HasIcon(row.Icon) ? row.Icon : row.Fallback;
+            string icon = Hud.HasIcon(row.Icon) ? row.Icon : row.Fallback;
             if (FilterDisc(r, row.Key, icon, row.Label, on, m.k) && !on)
             {
                 decorCategory = row.Key!;
                 decorTrayScroll = Vector2.Zero;
             }
         }
-        float from = 466 + 88 * DecorKinds.Count + 14;
-        DecorScenery(m.R(from, 598, vw / m.k - 252 - from, 64));
+        float from = 466 + 88 * Hud.DecorKinds.Count + 14;
+        DecorScenery(m.R(from, 598, Hud.vw / m.k - 252 - from, 64));
     }
 
     /// <summary>The items of the strip: the chosen kind, and for decor only those of the room filter; kept until either changes.</summary>
     public IReadOnlyList<ItemDef> StripItems()
     {
-        var key = (R, decorCategory, decorRoom);
+        var key = (Hud.R, decorCategory, decorRoom);
         if (stripFor == key) return stripItems;
         stripFor = key;
         stripItems.Clear();
         if (!Enum.TryParse<ItemKind>(decorCategory, out var kind)) return stripItems;
-        foreach (var it in R.items)
-            if (it.kind == kind && (kind != ItemKind.Decor || InRoom(it, decorRoom))) stripItems.Add(it);
+        foreach (var it in Hud.R.items)
+            if (it.kind == kind && (kind != ItemKind.Decor || DecorCatalogue.InRoom(it, decorRoom))) stripItems.Add(it);
         return stripItems;
     }
 
     /// <summary>The horizontal scroll of a strip: touch drags, the wheel over it (40 a notch), kept within its content.</summary>
-    Vector2 StripScroll(GuiRect area, Vector2 scroll, float content)
+    internal Vector2 StripScroll(GuiRect area, Vector2 scroll, float content)
     {
         if (GuiSystem.Current is not { } gui) return scroll;
-        scroll = TouchScroll(area, scroll, true);
+        scroll = Hud.TouchScroll(area, scroll, true);
         var e = gui.Event;
-        if (e.Type == EventType.ScrollWheel && area.Contains(HudMouse))
+        if (e.Type == EventType.ScrollWheel && area.Contains(Hud.HudMouse))
         {
             scroll.X += 40 * e.Delta.Y;
             e.Use();
         }
-        scroll.X = Clamp(scroll.X, 0, MathF.Max(0, content - area.Width));
+        scroll.X = Hud.Clamp(scroll.X, 0, MathF.Max(0, content - area.Width));
         return scroll;
     }
 
     /// <summary>The strip of item tiles with their prices; only the tiles in view are drawn.</summary>
-    public void DecorTray(Mock m)
+    public void ItemStrip(Hud.Mock m)
     {
         if (GuiSystem.Current is not { } gui || Game.Interaction is not { } ix) return;
         float k = m.k;
         var items = StripItems();
-        var area = m.R(456, 676, vw / k - 250 - 456, 186);
-        Anchor("decor.tiles", area);
+        var area = m.R(456, 676, Hud.vw / k - 250 - 456, 186);
+        Hud.Anchor("decor.tiles", area);
         float content = k * (10 + 140 * items.Count);
         decorTrayScroll = StripScroll(area, decorTrayScroll, content);
         float scroll = decorTrayScroll.X, size = 128 * k;
@@ -198,45 +214,35 @@ public sealed partial class Hud
             var item = items[i];
             var t = new GuiRect(x, 10 * k, size, size);
             bool on = ix.DecorDefId == item.id;
-            if (on) GlowHalo(t, 16 * k, k);
-            if (FurnitureTile(t, item, on, true, false)) ix.DecorDefId = item.id;
+            if (on) Hud.GlowHalo(t, 16 * k, k);
+            if (Catalogue.FurnitureTile(t, item, on, true, false)) ix.DecorDefId = item.id;
             StripPrice(new GuiRect(x, t.YMax + 4 * k, size, 38 * k), item);
         }
         gui.EndGroup();
         if (content > area.Width)
-            decorTrayScroll.X = KitScrollbar(m.R(466, 878, area.Width / k - 10, 16), decorTrayScroll.X, content, area.Width);
+            decorTrayScroll.X = Hud.KitScrollbar(m.R(466, 878, area.Width / k - 10, 16), decorTrayScroll.X, content, area.Width);
     }
 
     // under a tile: what the bag holds of it, else its price in cookies or its first material
     void StripPrice(GuiRect r, ItemDef item)
     {
-        int n = Bag.Count(S, item.id);
+        int n = Bag.Count(Hud.S, item.id);
         if (n > 0)
         {
-            TextChip(r, "bag", CountText(n));
-            if (Hovered(r)) tip = BagTip(n);
+            TextChip(r, "bag", Hud.CountText(n));
+            if (Hud.Hovered(r)) Hud.tip = BagTip(n);
             return;
         }
         if (item.cookies > 0)
         {
-            PriceChip(r, "cookie", item.cookies);
+            Hud.PriceChip(r, "cookie", item.cookies);
             return;
         }
         foreach (var (key, qty) in item.materials)
         {
-            if (MaterialIcon(key) is var icon && icon != "sack") PriceChip(r, icon, qty);
+            if (Catalogue.MaterialIcon(key) is var icon && icon != "sack") Hud.PriceChip(r, icon, qty);
             return;
         }
-    }
-
-    string CountText(long n)
-    {
-        if (!countMarks.TryGetValue(n, out var text))
-        {
-            if (countMarks.Count > 512) countMarks.Clear();
-            countMarks[n] = text = "×" + HudNumbers.FormatWhole(n);
-        }
-        return text;
     }
 
     string BagTip(int n)
@@ -259,12 +265,12 @@ public sealed partial class Hud
             var t = new GuiRect(x, r.Y, side, side);
             x += side + 6;
             string sid = scenery.id ?? "";
-            uiRects.Add(t);
-            PieceTile(t, ix.WindowScenery == sid, false);
+            Hud.uiRects.Add(t);
+            Hud.PieceTile(t, ix.WindowScenery == sid, false);
             float inset = 0.12f * side;
-            DrawArtwork(new GuiRect(t.X + inset, t.Y + inset, side - 2 * inset, side - 2 * inset), SceneryPicture(sid, scenery.texture), null, ScaleMode.ScaleAndCrop);
-            if (Hovered(t)) tip = SceneryTip(sid);
-            if (gui.Button(t, null, invisible)) ix.WindowScenery = sid;
+            Hud.DrawArtwork(new GuiRect(t.X + inset, t.Y + inset, side - 2 * inset, side - 2 * inset), SceneryPicture(sid, scenery.texture), null, ScaleMode.ScaleAndCrop);
+            if (Hud.Hovered(t)) Hud.tip = SceneryTip(sid);
+            if (gui.Button(t, null, Hud.invisible)) ix.WindowScenery = sid;
         }
     }
 
@@ -281,36 +287,36 @@ public sealed partial class Hud
     }
 
     /// <summary>The big rotate disc at the right end: it turns the chosen item a quarter, when the item turns.</summary>
-    public void DecorRotate(Mock m)
+    public void DecorRotate(Hud.Mock m)
     {
         if (GuiSystem.Current is not { } gui || Game.Interaction is not { } ix) return;
         float k = m.k;
-        var disc = new GuiRect(vw - 221 * k, m.o.Y + 630 * k, 183 * k, 183 * k);
+        var disc = new GuiRect(Hud.vw - 221 * k, m.o.Y + 630 * k, 183 * k, 183 * k);
         bool touch = Game.Pointer.Active;
-        bool enabled = CanRotateDecor(R.Item(ix.DecorDefId), touch);
-        uiRects.Add(disc);
-        bool hovered = Hovered(disc);
-        var d = RoundDisc(disc, Accent.Butter, false, hovered, enabled);
+        bool enabled = CanRotateDecor(Hud.R.Item(ix.DecorDefId), touch);
+        Hud.uiRects.Add(disc);
+        bool hovered = Hud.Hovered(disc);
+        var d = Hud.RoundDisc(disc, Hud.Accent.Butter, false, hovered, enabled);
         float a = enabled ? 1 : 0.4f;
         float s = 0.46f * d.Width;
-        DrawIcon(new GuiRect(d.Center.X - s / 2, d.Y + 0.14f * d.Height, s, s), HasIcon("icon_rotate") ? "icon_rotate" : "act_sort", new Rgba(1, 1, 1, a));
-        CentredText(new GuiRect(d.X, d.Y + 0.62f * d.Height, d.Width, 0.18f * d.Height), "Girar/Rotar",
-            KitLabel(m.Font(23), BoldFont, TextAnchor.MiddleCenter, enabled, false));
-        if (hovered) tip = touch ? "Girar" : "Girar (la rueda)";
-        if (gui.Button(disc, null, invisible) && enabled) ix.Rotate();
+        Hud.DrawIcon(new GuiRect(d.Center.X - s / 2, d.Y + 0.14f * d.Height, s, s), Hud.HasIcon("icon_rotate") ? "icon_rotate" : "act_sort", new Rgba(1, 1, 1, a));
+        Hud.CentredText(new GuiRect(d.X, d.Y + 0.62f * d.Height, d.Width, 0.18f * d.Height), "Girar/Rotar",
+            Hud.KitLabel(m.Font(23), Hud.BoldFont, TextAnchor.MiddleCenter, enabled, false));
+        if (hovered) Hud.tip = touch ? "Girar" : "Girar (la rueda)";
+        if (gui.Button(disc, null, Hud.invisible) && enabled) ix.Rotate();
     }
 
     /// <summary>A small chip with an icon and a text (a price chip's look, for texts that are not prices).</summary>
     void TextChip(GuiRect r, string icon, string? text)
     {
         if (GuiSystem.Current is not { } gui) return;
-        Styles();
-        if (!KitFrame(r, "ui_price") && gui.IsRepaint) gui.DrawStyle(r, null, paperTag!);
+        Hud.Styles();
+        if (!Hud.KitFrame(r, "ui_price") && gui.IsRepaint) gui.DrawStyle(r, null, Hud.paperTag!);
         float h = r.Height, s = 0.74f * h;
-        DrawIcon(new GuiRect(r.X + 0.22f * h, r.Y + (h - s) / 2, s, s), icon);
+        Hud.DrawIcon(new GuiRect(r.X + 0.22f * h, r.Y + (h - s) / 2, s, s), icon);
         float from = r.X + 0.22f * h + s;
-        CentredText(new GuiRect(from, r.Y, MathF.Max(0, r.XMax - 0.2f * h - from), h), text,
-            KitLabel(SizeFor(h, 0.55f, 11, 22), BoldFont, TextAnchor.MiddleCenter, true, false));
+        Hud.CentredText(new GuiRect(from, r.Y, MathF.Max(0, r.XMax - 0.2f * h - from), h), text,
+            Hud.KitLabel(Hud.SizeFor(h, 0.55f, 11, 22), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
     }
 
     /// <summary>
@@ -320,7 +326,7 @@ public sealed partial class Hud
     public static GuiTexture? GuiCopy(Texture? src, int size, string name)
     {
         if (src is null || src.Width < 1 || src.Height < 1) return null;
-        return BoxFilter(src.Width, src.Height, (x, y) =>
+        return Hud.BoxFilter(src.Width, src.Height, (x, y) =>
         {
             var c = src[x, src.Height - 1 - y];
             return new Rgba(c.R, c.G, c.B, c.A);

@@ -5,20 +5,22 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The album book window: a 4:3 book view in the middle of the canvas, the wheel and the arrow keys turning it, a
-// press outside closing it, and the card bubble over a picked card. The 3D book draws itself into its picture;
-// without it the window lays the spread out flat: a plum cloth book, two paper pages of nine cards, the rarity
-// tabs along its top edge and page corners to turn by.
-public sealed partial class Hud
+/// <summary>
+/// The album book window: a 4:3 book view in the middle of the canvas, the wheel and the arrow keys turning it, a
+/// press outside closing it, and the card bubble over a picked card. The 3D book draws itself into its picture;
+/// without it the window lays the spread out flat: a plum cloth book, two paper pages of nine cards, the rarity
+/// tabs along its top edge and page corners to turn by.
+/// </summary>
+public sealed partial class Book : HudPanel
 {
     /// <summary>Section names, inks and papers by rarity (Common, Uncommon, Rare, Legendary).</summary>
     public static readonly string[] BookSectionNames = ["Comunes", "Poco comunes", "Raros", "Legendarios"];
-    static readonly Rgba[] BookInk = [Hex("#6b5a48"), Hex("#4d6b5a"), Hex("#5d4f7a"), Hex("#7a5c1c")];
-    static readonly Rgba[] BookPaper = [Hex("#f7f0e3"), Hex("#edf5ec"), Hex("#f0ecf7"), Hex("#f9f0d6")];
-    static readonly Rgba BookCloth = Hex("#7a4e9e"), BookClothDark = Hex("#4e2f68"), BookClothLight = Hex("#9a6fc0");
-    static readonly Rgba BookEdge = Hex("#e6d6bb"), EndPaper = Hex("#f3e8f6"), BlankPaper = Hex("#fbf3e2");
-    static readonly Rgba PlateCream = Hex("#faf1e3"), PawLilac = Hex("#d9c6e6"), FilterWash = Hex("#f7f0e3").WithAlpha(0.45f);
-    static readonly Rgba CardInner = Hex("#fbf7ef"), NameInk = Hex("#4a3b2c"), NewRed = Hex("#ff4d6d"), SelectGold = Hex("#ffcc33");
+    static readonly Rgba[] BookInk = [Hud.Hex("#6b5a48"), Hud.Hex("#4d6b5a"), Hud.Hex("#5d4f7a"), Hud.Hex("#7a5c1c")];
+    static readonly Rgba[] BookPaper = [Hud.Hex("#f7f0e3"), Hud.Hex("#edf5ec"), Hud.Hex("#f0ecf7"), Hud.Hex("#f9f0d6")];
+    static readonly Rgba BookCloth = Hud.Hex("#7a4e9e"), BookClothDark = Hud.Hex("#4e2f68"), BookClothLight = Hud.Hex("#9a6fc0");
+    static readonly Rgba BookEdge = Hud.Hex("#e6d6bb"), EndPaper = Hud.Hex("#f3e8f6"), BlankPaper = Hud.Hex("#fbf3e2");
+    static readonly Rgba PlateCream = Hud.Hex("#faf1e3"), PawLilac = Hud.Hex("#d9c6e6"), FilterWash = Hud.Hex("#f7f0e3").WithAlpha(0.45f);
+    static readonly Rgba CardInner = Hud.Hex("#fbf7ef"), NameInk = Hud.Hex("#4a3b2c"), NewRed = Hud.Hex("#ff4d6d"), SelectGold = Hud.Hex("#ffcc33");
     public const string BookCloseTip = "Cerrar (Esc)";
     public const string NotOwnedText = "Aún no la tienes: sale en los sobres.";
     public const string SummonText = "Invocar a la casa";
@@ -28,7 +30,9 @@ public sealed partial class Hud
     public const int BookPortraitsPerFrame = 6;
 
     /// <summary>The bubble as last drawn: a press inside it neither closes the window nor reaches the book.</summary>
-    public GuiRect bookBubbleRect;
+    GuiRect bookBubbleRect;
+    /// <summary>Where the card bubble was drawn last (tests press inside and outside it).</summary>
+    internal GuiRect BubbleRect => bookBubbleRect;
 
     /// <summary>The book view of a canvas: 4:3, never taller than 80 % of it, centred.</summary>
     public static GuiRect BookView(float canvasWidth, float canvasHeight)
@@ -38,22 +42,22 @@ public sealed partial class Hud
     }
 
     /// <summary>The window for one GUI event; r is the whole canvas.</summary>
-    public void Book(GuiRect r)
+    public void Draw(GuiRect r)
     {
         if (GuiSystem.Current is not { } gui || !Game.HasBackend) return;
-        Styles();
-        uiRects.Add(r);
-        var view = BookView(vw, vh);
+        Hud.Styles();
+        Hud.uiRects.Add(r);
+        var view = BookView(Hud.vw, Hud.vh);
         var book = album3D;
         var bounds = book?.ScreenBounds(view) ?? view;
-        Anchor("book", bounds);
-        var mouse = HudMouse;
+        Hud.Anchor("book", bounds);
+        var mouse = Hud.HudMouse;
         bool inBubble = bookBubble && bookBubbleRect.Contains(mouse);
         var e = gui.Event;
-        bool overBack = Game.Pointer.Active && TouchBackRect.Contains(mouse);
+        bool overBack = Game.Pointer.Active && Hud.TouchBackRect.Contains(mouse);
         if (e.Type == EventType.MouseDown && e.Button == 0 && !bounds.Contains(mouse) && !inBubble && !overBack)
         {
-            Window = HudWindow.None;
+            Hud.Window = HudWindow.None;
             bookBubble = false;
             e.Use();
             return;
@@ -116,7 +120,7 @@ public sealed partial class Hud
         float k = l.K;
         var e = gui.Event;
         bool press = e.Type == EventType.MouseDown && e.Button == 0 && !inBubble;
-        var mouse = HudMouse;
+        var mouse = Hud.HudMouse;
 
         // the rarity tabs behind the cover's top edge: the current one stands up further
         for (int i = 0; i < 4; i++)
@@ -124,8 +128,8 @@ public sealed partial class Hud
             var t = l.Tab(i);
             bool on = BookFilter.rarity == i;
             var tab = on ? t : new GuiRect(t.X, t.Y + 12 * k, t.Width, t.Height - 12 * k);
-            Flat(tab, RarityRibbons[i], 14 * k, BookClothDark, 3 * k);
-            var style = KitLabel(MathF.Round(15 * k), BoldFont, TextAnchor.UpperCenter);
+            Hud.Flat(tab, Hud.RarityRibbons[i], 14 * k, BookClothDark, 3 * k);
+            var style = Hud.KitLabel(MathF.Round(15 * k), Hud.BoldFont, TextAnchor.UpperCenter);
             gui.Label(new GuiRect(tab.X, tab.Y + 6 * k, tab.Width, 26 * k), BookSectionNames[i], style);
             if (press && tab.Contains(mouse))
             {
@@ -137,12 +141,12 @@ public sealed partial class Hud
         }
 
         // the cover, its shadow and the page block's edges
-        Flat(l.Cover.Offset(8 * k, 12 * k), new Rgba(0.16f, 0.08f, 0.2f, 0.35f), 30 * k);
-        Flat(l.Cover, BookCloth, 28 * k, BookClothDark, 4 * k);
-        Flat(new GuiRect(l.Cover.X + 10 * k, l.Cover.Y + 8 * k, l.Cover.Width - 20 * k, 6 * k), BookClothLight, 3 * k);
+        Hud.Flat(l.Cover.Offset(8 * k, 12 * k), new Rgba(0.16f, 0.08f, 0.2f, 0.35f), 30 * k);
+        Hud.Flat(l.Cover, BookCloth, 28 * k, BookClothDark, 4 * k);
+        Hud.Flat(new GuiRect(l.Cover.X + 10 * k, l.Cover.Y + 8 * k, l.Cover.Width - 20 * k, 6 * k), BookClothLight, 3 * k);
         var block = new GuiRect(l.Left.X - 6 * k, l.Left.Y - 2 * k, l.Left.Width * 2 + 12 * k, l.Left.Height + 10 * k);
-        Flat(block, BookEdge, 12 * k, BookClothDark.WithAlpha(0.5f), 2 * k);
-        Flat(new GuiRect(block.X + 3 * k, block.Y + 2 * k, block.Width - 6 * k, block.Height - 5 * k), CardCream, 10 * k);
+        Hud.Flat(block, BookEdge, 12 * k, BookClothDark.WithAlpha(0.5f), 2 * k);
+        Hud.Flat(new GuiRect(block.X + 3 * k, block.Y + 2 * k, block.Width - 6 * k, block.Height - 5 * k), Hud.CardCream, 10 * k);
 
         FlatPage(gui, l, l.Left, leftPage, press && l.Left.Contains(mouse), view);
         FlatPage(gui, l, l.Right, rightPage, press && l.Right.Contains(mouse), view);
@@ -153,9 +157,9 @@ public sealed partial class Hud
         {
             float w = (5 - i) * 7 * k;
             var shade = BookClothDark.WithAlpha(0.05f + 0.03f * i);
-            Flat(new GuiRect(mid - w, l.Left.Y, 2 * w, l.Left.Height), shade, 0);
+            Hud.Flat(new GuiRect(mid - w, l.Left.Y, 2 * w, l.Left.Height), shade, 0);
         }
-        Flat(new GuiRect(mid - 1.5f * k, l.Left.Y, 3 * k, l.Left.Height), BookClothDark.WithAlpha(0.45f), 0);
+        Hud.Flat(new GuiRect(mid - 1.5f * k, l.Left.Y, 3 * k, l.Left.Height), BookClothDark.WithAlpha(0.45f), 0);
 
         // the corners turn a spread while there is one that way
         for (int side = 0; side < 2; side++)
@@ -167,10 +171,10 @@ public sealed partial class Hud
             bool hover = c.Contains(mouse);
             var fold = right ? new GuiRect(c.XMax - 34 * k, c.YMax - 34 * k, 34 * k, 34 * k) : new GuiRect(c.X, c.YMax - 34 * k, 34 * k, 34 * k);
             if (hover) fold = right ? new GuiRect(c.XMax - 46 * k, c.YMax - 46 * k, 46 * k, 46 * k) : new GuiRect(c.X, c.YMax - 46 * k, 46 * k, 46 * k);
-            Flat(fold, BookEdge, 10 * k, BookClothDark.WithAlpha(0.4f), 2 * k);
-            DrawIcon(new GuiRect(fold.X + fold.Width * 0.2f, fold.Y + fold.Height * 0.2f, fold.Width * 0.6f, fold.Height * 0.6f),
+            Hud.Flat(fold, BookEdge, 10 * k, BookClothDark.WithAlpha(0.4f), 2 * k);
+            Hud.DrawIcon(new GuiRect(fold.X + fold.Width * 0.2f, fold.Y + fold.Height * 0.2f, fold.Width * 0.6f, fold.Height * 0.6f),
                 right ? "icon_next" : "icon_prev", BookClothDark);
-            if (hover) tip = right ? "Página siguiente" : "Página anterior";
+            if (hover) Hud.tip = right ? "Página siguiente" : "Página anterior";
             if (press && c.Contains(mouse))
             {
                 TurnBook(right ? 1 : -1);
@@ -183,7 +187,7 @@ public sealed partial class Hud
     void FlatPage(GuiSystem gui, in FlatLayout l, GuiRect page, int number, bool pressHere, GuiRect view)
     {
         float k = l.K;
-        var rules = R;
+        var rules = Hud.R;
         if (number == -1)
         {
             EndPaperPage(gui, page, k);
@@ -191,21 +195,21 @@ public sealed partial class Hud
         }
         if (number < 0)
         {
-            Flat(page, BlankPaper, 8 * k);
-            DrawIcon(new GuiRect(page.Center.X - 60 * k, page.Center.Y - 60 * k, 120 * k, 120 * k), "paw", BookEdge);
+            Hud.Flat(page, BlankPaper, 8 * k);
+            Hud.DrawIcon(new GuiRect(page.Center.X - 60 * k, page.Center.Y - 60 * k, 120 * k, 120 * k), "paw", BookEdge);
             return;
         }
         var slots = BookPageSlotsOf(number);
         int section = slots.Count > 0 ? (int)slots[0].def.rarity : (int)Album.SectionOf(rules, number);
         var ink = BookInk[section];
-        Flat(page, BookPaper[section], 8 * k);
+        Hud.Flat(page, BookPaper[section], 8 * k);
         // a ribbon of the section's colour along the head of the page
-        Flat(new GuiRect(page.X + 18 * k, page.Y + 16 * k, page.Width - 36 * k, 36 * k), RarityRibbons[section].WithAlpha(0.55f), 18 * k);
+        Hud.Flat(new GuiRect(page.X + 18 * k, page.Y + 16 * k, page.Width - 36 * k, 36 * k), Hud.RarityRibbons[section].WithAlpha(0.55f), 18 * k);
         gui.Label(new GuiRect(page.X + 34 * k, page.Y + 16 * k, page.Width - 160 * k, 36 * k), BookSectionTitle(section), BookStyle(section, 22 * k, TextAnchor.MiddleLeft, true));
         gui.Label(new GuiRect(page.XMax - 150 * k, page.Y + 16 * k, 116 * k, 36 * k), BookPageOf(number), BookStyle(section, 16 * k, TextAnchor.MiddleRight, false));
         gui.Label(new GuiRect(page.X, page.YMax - 40 * k, page.Width, 30 * k), BookFolio(number), BookStyle(section, 15 * k, TextAnchor.MiddleCenter, false));
 
-        var mouse = HudMouse;
+        var mouse = Hud.HudMouse;
         for (int i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
@@ -227,40 +231,40 @@ public sealed partial class Hud
         var rc = ToRgba(Palette.ForRarity(def.rarity));
         var ink = BookInk[section];
         if (string.Equals(bookCard, def.id, StringComparison.Ordinal))
-            Flat(new GuiRect(r.X - 6 * k, r.Y - 6 * k, r.Width + 12 * k, r.Height + 12 * k), SelectGold, 16 * k);
+            Hud.Flat(new GuiRect(r.X - 6 * k, r.Y - 6 * k, r.Width + 12 * k, r.Height + 12 * k), SelectGold, 16 * k);
         var numberStyle = BookStyle(section, 15 * k, TextAnchor.MiddleCenter, true);
         var numberRect = new GuiRect(r.X, r.YMax - 30 * k, r.Width, 24 * k);
         if (slot.copies < 1)
         {
             // an empty place waiting for its card
-            Flat(r, Blend(BookPaper[section], ink, 0.08f), 12 * k, ink.WithAlpha(0.35f), 2 * k);
-            Flat(new GuiRect(r.X + 10 * k, r.Y + 10 * k, r.Width - 20 * k, r.Height - 48 * k), BookPaper[section], 9 * k);
+            Hud.Flat(r, Blend(BookPaper[section], ink, 0.08f), 12 * k, ink.WithAlpha(0.35f), 2 * k);
+            Hud.Flat(new GuiRect(r.X + 10 * k, r.Y + 10 * k, r.Width - 20 * k, r.Height - 48 * k), BookPaper[section], 9 * k);
             gui.Label(new GuiRect(r.X, r.Y + r.Height * 0.18f, r.Width, r.Height * 0.42f), "?", BookQuestionStyle(section, r.Height * 0.36f));
         }
         else
         {
-            Flat(r, rc, 12 * k, Ink.WithAlpha(0.6f), 2 * k);
-            Flat(new GuiRect(r.X + 5 * k, r.Y + 5 * k, r.Width - 10 * k, r.Height - 10 * k), CardInner, 9 * k);
+            Hud.Flat(r, rc, 12 * k, Hud.Ink.WithAlpha(0.6f), 2 * k);
+            Hud.Flat(new GuiRect(r.X + 5 * k, r.Y + 5 * k, r.Width - 10 * k, r.Height - 10 * k), CardInner, 9 * k);
             var pic = new GuiRect(r.X + 10 * k, r.Y + 10 * k, r.Width - 20 * k, r.Height * 0.56f);
-            Flat(pic, Blend(rc, Rgba.White, 0.65f), 8 * k);
+            Hud.Flat(pic, Blend(rc, Rgba.White, 0.65f), 8 * k);
             float s = MathF.Min(pic.Width, pic.Height) - 12 * k;
             var face = new GuiRect(pic.Center.X - s / 2, pic.Center.Y - s / 2, s, s);
-            if (catPortraits.GetValueOrDefault(def.number) is { } portrait) DrawArtwork(face, portrait);
-            else DrawIcon(face, "cat", Blend(rc, Rgba.Black, 0.35f));
-            var (size, name) = FitText(def.name, BoldFont, MathF.Round(16 * k), MathF.Round(11 * k), r.Width - 16 * k);
-            gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 4 * k, r.Width - 16 * k, 24 * k), name, KitLabel(size, BoldFont, TextAnchor.MiddleCenter));
+            if (Hud.Panels.Get<Portraits>().Of(def.number) is { } portrait) Hud.DrawArtwork(face, portrait);
+            else Hud.DrawIcon(face, "cat", Blend(rc, Rgba.Black, 0.35f));
+            var (size, name) = Hud.FitText(def.name, Hud.BoldFont, MathF.Round(16 * k), MathF.Round(11 * k), r.Width - 16 * k);
+            gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 4 * k, r.Width - 16 * k, 24 * k), name, Hud.KitLabel(size, Hud.BoldFont, TextAnchor.MiddleCenter));
             gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 26 * k, r.Width - 16 * k, 20 * k), Packs.RarityLabel(def.rarity), BookRarityStyle(def.rarity, 13 * k));
             if (slot.copies > 1)
             {
                 var badge = new GuiRect(r.XMax - 46 * k, r.Y - 8 * k, 50 * k, 28 * k);
-                Flat(badge, BookInk[0], 14 * k, Cream, 2 * k);
-                gui.Label(badge, CopiesBadge(slot.copies), KitLabel(MathF.Round(15 * k), BoldFont, TextAnchor.MiddleCenter, true, true));
+                Hud.Flat(badge, BookInk[0], 14 * k, Hud.Cream, 2 * k);
+                gui.Label(badge, CopiesBadge(slot.copies), Hud.KitLabel(MathF.Round(15 * k), Hud.BoldFont, TextAnchor.MiddleCenter, true, true));
             }
             if (slot.isNew)
             {
                 var ribbon = new GuiRect(r.X - 8 * k, r.Y + 14 * k, 74 * k, 24 * k);
-                Flat(ribbon, NewRed, 6 * k, Cream, 2 * k);
-                gui.Label(ribbon, "NUEVO", KitLabel(MathF.Round(13 * k), BoldFont, TextAnchor.MiddleCenter, true, true));
+                Hud.Flat(ribbon, NewRed, 6 * k, Hud.Cream, 2 * k);
+                gui.Label(ribbon, "NUEVO", Hud.KitLabel(MathF.Round(13 * k), Hud.BoldFont, TextAnchor.MiddleCenter, true, true));
             }
         }
         if (slot.matches)
@@ -269,19 +273,19 @@ public sealed partial class Hud
             return;
         }
         // a card the filter leaves out: washed paler, its number to the left and the mark beside it
-        Flat(r, FilterWash, 12 * k);
+        Hud.Flat(r, FilterWash, 12 * k);
         gui.Label(new GuiRect(r.X + 12 * k, numberRect.Y, r.Width / 2, numberRect.Height), CardNumber(def.number), BookStyle(section, 15 * k, TextAnchor.MiddleLeft, true));
         var mark = new GuiRect(r.XMax - 70 * k, numberRect.Y + 1 * k, 60 * k, 22 * k);
-        Flat(mark, Cream, 11 * k, ink.WithAlpha(0.6f), 1.5f * k);
+        Hud.Flat(mark, Hud.Cream, 11 * k, ink.WithAlpha(0.6f), 1.5f * k);
         gui.Label(mark, "Filtro", BookStyle(section, 13 * k, TextAnchor.MiddleCenter, false));
     }
 
     void EndPaperPage(GuiSystem gui, GuiRect page, float k)
     {
-        Flat(page, EndPaper, 8 * k);
+        Hud.Flat(page, EndPaper, 8 * k);
         var plate = new GuiRect(page.X + page.Width * 0.16f, page.Y + page.Height * 0.36f, page.Width * 0.68f, page.Height * 0.22f);
         // a scatter of faint paws round the plate, the same on every run
-        if (Icon("paw") is { Font: { } font } paw)
+        if (Hud.Icon("paw") is { Font: { } font } paw)
             for (int row = 0; row < 6; row++)
                 for (int col = 0; col < 4; col++)
                 {
@@ -291,11 +295,11 @@ public sealed partial class Hud
                     if (keep.Width > 0 && keep.Height > 0) continue;
                     gui.DrawGlyph(at, font, paw.Codepoint, PawLilac);
                 }
-        Flat(plate.Offset(4 * k, 6 * k), BookClothDark.WithAlpha(0.18f), 18 * k);
-        Flat(plate, PlateCream, 18 * k, BookCloth, 3 * k);
-        gui.Label(new GuiRect(plate.X, plate.Y + 12 * k, plate.Width, 44 * k), "Álbum de gatos", KitLabel(MathF.Round(30 * k), TitleFont, TextAnchor.MiddleCenter));
+        Hud.Flat(plate.Offset(4 * k, 6 * k), BookClothDark.WithAlpha(0.18f), 18 * k);
+        Hud.Flat(plate, PlateCream, 18 * k, BookCloth, 3 * k);
+        gui.Label(new GuiRect(plate.X, plate.Y + 12 * k, plate.Width, 44 * k), "Álbum de gatos", Hud.KitLabel(MathF.Round(30 * k), Hud.TitleFont, TextAnchor.MiddleCenter));
         gui.Label(new GuiRect(plate.X, plate.Y + 60 * k, plate.Width, 40 * k), OwnedOfAll(), BookOwnedStyle(26 * k));
-        gui.Label(new GuiRect(plate.X, plate.Y + 100 * k, plate.Width, 28 * k), "cartas distintas", KitLabel(MathF.Round(15 * k), BodyFont, TextAnchor.MiddleCenter));
+        gui.Label(new GuiRect(plate.X, plate.Y + 100 * k, plate.Width, 28 * k), "cartas distintas", Hud.KitLabel(MathF.Round(15 * k), Hud.BodyFont, TextAnchor.MiddleCenter));
     }
 
     // ---------------------------------------------------------------- the flat book's texts and styles, made once
@@ -322,7 +326,7 @@ public sealed partial class Hud
 
     string CopiesBadge(int copies)
     {
-        if (copies >= copiesBadges.Length) return "×" + Numbers.Whole(copies);
+        if (copies >= copiesBadges.Length) return "×" + Hud.Numbers.Whole(copies);
         return copiesBadges[copies] ??= "×" + copies.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -330,7 +334,7 @@ public sealed partial class Hud
     string BookPageOf(int page)
     {
         if (pageOfTexts.TryGetValue(page, out var text)) return text;
-        var rules = R;
+        var rules = Hud.R;
         var section = Album.SectionOf(rules, page);
         int first = Album.FirstPage(rules, section);
         int end = section == Rarity.Legendary ? Album.PageCount(rules) : Album.FirstPage(rules, section + 1);
@@ -346,11 +350,11 @@ public sealed partial class Hud
 
     string OwnedOfAll()
     {
-        int version = StateVersion, all = R.cats.Count;
+        int version = Hud.StateVersion, all = Hud.R.cats.Count;
         if (ownedFor != (version, all))
         {
             ownedFor = (version, all);
-            int owned = Collection.DistinctOwned(S);
+            int owned = Collection.DistinctOwned(Hud.S);
             ownedText = owned.ToString(CultureInfo.InvariantCulture) + " / " + all.ToString(CultureInfo.InvariantCulture);
         }
         return ownedText;
@@ -361,8 +365,8 @@ public sealed partial class Hud
         size = MathF.Round(size);
         var key = (section, size, anchor, boldFace);
         if (bookStyles.TryGetValue(key, out var s)) return s;
-        s = Copy(KitLabel(size, boldFace ? BoldFont : BodyFont, anchor), "book ink");
-        TextColour(s, BookInk[section]);
+        s = Hud.Copy(Hud.KitLabel(size, boldFace ? Hud.BoldFont : Hud.BodyFont, anchor), "book ink");
+        Hud.TextColour(s, BookInk[section]);
         bookStyles[key] = s;
         return s;
     }
@@ -371,8 +375,8 @@ public sealed partial class Hud
     {
         var key = (section + 10, MathF.Round(size), TextAnchor.MiddleCenter, true);
         if (bookStyles.TryGetValue(key, out var s)) return s;
-        s = Copy(KitLabel(MathF.Round(size), TitleFont, TextAnchor.MiddleCenter), "book question");
-        TextColour(s, Blend(BookPaper[section], BookInk[section], 0.5f));
+        s = Hud.Copy(Hud.KitLabel(MathF.Round(size), Hud.TitleFont, TextAnchor.MiddleCenter), "book question");
+        Hud.TextColour(s, Blend(BookPaper[section], BookInk[section], 0.5f));
         bookStyles[key] = s;
         return s;
     }
@@ -381,8 +385,8 @@ public sealed partial class Hud
     {
         var key = ((int)rarity, MathF.Round(size));
         if (rarityStyles.TryGetValue(key, out var s)) return s;
-        s = Copy(KitLabel(key.Item2, BoldFont, TextAnchor.MiddleCenter), "book rarity");
-        TextColour(s, Blend(ToRgba(Palette.ForRarity(rarity)), Rgba.Black, 0.25f));
+        s = Hud.Copy(Hud.KitLabel(key.Item2, Hud.BoldFont, TextAnchor.MiddleCenter), "book rarity");
+        Hud.TextColour(s, Blend(ToRgba(Palette.ForRarity(rarity)), Rgba.Black, 0.25f));
         rarityStyles[key] = s;
         return s;
     }
@@ -391,8 +395,8 @@ public sealed partial class Hud
     {
         var key = (-1, MathF.Round(size), TextAnchor.MiddleCenter, true);
         if (bookStyles.TryGetValue(key, out var s)) return s;
-        s = Copy(KitLabel(key.Item2, BoldFont, TextAnchor.MiddleCenter), "book owned");
-        TextColour(s, Hex("#521f7a"));
+        s = Hud.Copy(Hud.KitLabel(key.Item2, Hud.BoldFont, TextAnchor.MiddleCenter), "book owned");
+        Hud.TextColour(s, Hud.Hex("#521f7a"));
         bookStyles[key] = s;
         return s;
     }
@@ -406,14 +410,14 @@ public sealed partial class Hud
     /// <summary>The portraits of the owned cards of the spread on show, a few a frame, while the flat book is open.</summary>
     void PrepareBookPortraits()
     {
-        if (Window != HudWindow.Book || album3D is not null || MenuOpen || !Game.HasBackend) return;
+        if (Hud.Window != HudWindow.Book || album3D is not null || Hud.MenuOpen || !Game.HasBackend) return;
         int spread = Album.SpreadOf(Math.Max(0, bookPage)), made = 0;
         for (int side = 0; side < 2; side++)
         {
             int page = side == 0 ? Album.LeftPage(spread) : BookRightPage(spread);
             var slots = BookPageSlotsOf(page);
             for (int i = 0; i < slots.Count; i++)
-                if (slots[i].copies > 0 && MakePortrait(slots[i].def) && ++made >= BookPortraitsPerFrame) return;
+                if (slots[i].copies > 0 && Hud.Panels.Get<Portraits>().MakePortrait(slots[i].def) && ++made >= BookPortraitsPerFrame) return;
         }
     }
 }

@@ -8,27 +8,32 @@ namespace Tobrisca.Game;
 /// <summary>One thing the player can do to a cat: its icon (also its key), label, and whether it is on and enabled.</summary>
 public readonly record struct CatAction(string icon, string label, bool on, bool enabled, string? stationId = null);
 
-// Everything the player can do to one cat goes through one list: the cat panel draws it in two rows, the album's
-// bubble as a grid. The extras under it (rename field, tool buttons) and the quick menu beside the cat live here too.
-public sealed partial class Hud
+/// <summary>
+/// Everything the player can do to one cat goes through one list: the cat panel draws it in two rows, the album's
+/// bubble as a grid. The extras under it (rename field, tool buttons) live here too, with what they keep open.
+/// </summary>
+public sealed class CatActions : HudPanel
 {
     public const string OutfitText = "Ropa: los atuendos llegan con el arte";
-    public const string VisitingText = "Estás de visita: solo mirar";
     public const float ReleaseSeconds = 3f;
     public const string BreedActionText = "Criar: elegir pareja";
 
     /// <summary>The cat whose tool buttons or rename field are open, shared by the panel and the album's bubble.</summary>
-    public string? toolsOpenFor, renameOpenFor;
-    public string houseRename = "";
-    public string? houseRenameCat;
+    string? toolsOpenFor, renameOpenFor;
+    string houseRename = "";
+    string? houseRenameCat;
     /// <summary>The cat whose release waits for a second press until that unscaled time.</summary>
-    public string? releaseConfirmCat;
-    public float releaseConfirmUntil;
+    string? releaseConfirmCat;
+    float releaseConfirmUntil;
 
-    /// <summary>While the player looks round a friend's house nothing may change it through the backend.</summary>
-    public bool Visiting => Game.Visits?.VisitingFriend is not null;
+    internal string? ToolsOpenFor { get => toolsOpenFor; set => toolsOpenFor = value; }
+    internal string? RenameOpenFor { get => renameOpenFor; set => renameOpenFor = value; }
+    /// <summary>The rename field's text (tests type into it).</summary>
+    internal string HouseRename { get => houseRename; set => houseRename = value; }
+    internal string? ReleaseConfirmCat => releaseConfirmCat;
+    internal float ReleaseConfirmUntil { get => releaseConfirmUntil; set => releaseConfirmUntil = value; }
 
-    bool ReleaseConfirming(CatInstance cat) => releaseConfirmCat == cat.id && Now < releaseConfirmUntil;
+    internal bool ReleaseConfirming(CatInstance cat) => releaseConfirmCat == cat.id && Hud.Now < releaseConfirmUntil;
 
     /// <summary>The actions for a cat, from the cat panel (in the house panel) or the album's bubble.</summary>
     public List<CatAction> CatActionList(CatInstance cat, bool inHousePanel)
@@ -41,19 +46,19 @@ public sealed partial class Hud
     public int CountCatActions(CatInstance cat)
     {
         bool house = cat.moduleId is not null;
-        bool room = house && PlotLogic.Module(S, cat.moduleId) is not null;
+        bool room = house && PlotLogic.Module(Hud.S, cat.moduleId) is not null;
         // store, outfit, tools, rename, sell, release; "house" in the house; job and its removal with a room
         return (house ? 1 : 0) + 5 + (house ? 1 : 0) + (room ? 2 : 0);
     }
 
-    void FillCatActions(List<CatAction> list, CatInstance cat, bool inHousePanel)
+    internal void FillCatActions(List<CatAction> list, CatInstance cat, bool inHousePanel)
     {
         list.Clear();
-        var rules = R;
-        var s = S;
+        var rules = Hud.R;
+        var s = Hud.S;
         bool house = cat.moduleId is not null;
-        bool backend = !Visiting;
-        string? Why(string label) => backend ? label : VisitingText;
+        bool backend = !Hud.Visiting;
+        string? Why(string label) => backend ? label : Hud.VisitingText;
         if (inHousePanel || house)
             list.Add(new("store_album", Why(house ? "Guardar en el álbum" : "Invocar a la casa")!, false, backend));
         if (inHousePanel && house) list.Add(new("follow", "Seguir con la cámara (3)", false, true));
@@ -94,15 +99,15 @@ public sealed partial class Hud
     }
 
     /// <summary>The accent of an action's button in the cat panel.</summary>
-    public static Accent CatActionAccent(string icon) => icon switch
+    public static Hud.Accent CatActionAccent(string icon) => icon switch
     {
-        "pet" => Accent.Mint,
-        "follow" or "job" => Accent.Lilac,
-        "store_album" or "outfit" or "tools" => Accent.Sky,
-        "sell" or "rename" => Accent.Butter,
-        "release" or "bed" or "breed" => Accent.Peach,
-        "job_remove" => Accent.Strawberry,
-        _ => Accent.Auto,
+        "pet" => Hud.Accent.Mint,
+        "follow" or "job" => Hud.Accent.Lilac,
+        "store_album" or "outfit" or "tools" => Hud.Accent.Sky,
+        "sell" or "rename" => Hud.Accent.Butter,
+        "release" or "bed" or "breed" => Hud.Accent.Peach,
+        "job_remove" => Hud.Accent.Strawberry,
+        _ => Hud.Accent.Auto,
     };
 
     internal void RunCatAction(CatInstance cat, in CatAction a)
@@ -113,35 +118,35 @@ public sealed partial class Hud
         switch (a.icon)
         {
             case "store_album":
-                Toast(cat.moduleId is not null ? b.RetireCat(id).message : b.SummonCat(id, null!).message);
+                Hud.Toast(cat.moduleId is not null ? b.RetireCat(id).message : b.SummonCat(id, null!).message);
                 break;
             case "follow":
                 ix?.FocusCat();
                 break;
             case "house":
-                Window = HudWindow.None;
+                Hud.Window = HudWindow.None;
                 ix?.SelectCat(id);
                 ix?.FocusCat();
                 break;
             case "pet":
-                Toast(b.PetCat(id).message);
+                Hud.Toast(b.PetCat(id).message);
                 break;
             case "bed":
-                Toast(b.RestInBed(id).message);
+                Hud.Toast(b.RestInBed(id).message);
                 break;
             case "job":
                 if (a.stationId is null) break;
                 var r = b.AssignCatToStation(id, a.stationId);
-                Toast(r.ok ? "Ahora trabaja en " + StationName(a.stationId) : "No se pudo");
+                Hud.Toast(r.ok ? "Ahora trabaja en " + StationName(a.stationId) : "No se pudo");
                 break;
             case "job_remove":
-                Toast(b.UnassignCat(id).message);
+                Hud.Toast(b.UnassignCat(id).message);
                 break;
             case "breed":
-                OpenBreeding(id);
+                Hud.OpenBreeding(id);
                 break;
             case "outfit":
-                Toast(OutfitText);
+                Hud.Toast(OutfitText);
                 break;
             case "tools":
                 toolsOpenFor = toolsOpenFor == id ? null : id;
@@ -150,29 +155,29 @@ public sealed partial class Hud
                 renameOpenFor = renameOpenFor == id ? null : id;
                 break;
             case "sell":
-                Toast(b.SellCatOnSteam(id).message);
+                Hud.Toast(b.SellCatOnSteam(id).message);
                 break;
             case "release":
                 if (ReleaseConfirming(cat))
                 {
-                    Toast(b.ReleaseCat(id).message);
+                    Hud.Toast(b.ReleaseCat(id).message);
                     ix?.ClearSelection();
                     releaseConfirmCat = null;
                 }
                 else
                 {
                     releaseConfirmCat = id;
-                    releaseConfirmUntil = (float)Now + ReleaseSeconds;
+                    releaseConfirmUntil = (float)Hud.Now + ReleaseSeconds;
                 }
                 break;
         }
     }
 
     string StationName(string stationId) =>
-        PlotLogic.FindItemModule(S, stationId, out var item) is not null && item is not null ? R.ItemOf(item)?.name ?? item.def ?? "" : "";
+        PlotLogic.FindItemModule(Hud.S, stationId, out var item) is not null && item is not null ? Hud.R.ItemOf(item)?.name ?? item.def ?? "" : "";
 
     /// <summary>The actions as a grid of 60-unit buttons, then the extras; the y below them.</summary>
-    public float CatActions(GuiRect r, CatInstance cat, bool inHousePanel)
+    public float Draw(GuiRect r, CatInstance cat, bool inHousePanel)
     {
         var list = CatActionList(cat, inHousePanel);
         int n = list.Count;
@@ -183,8 +188,8 @@ public sealed partial class Hud
             int m = Math.Min(c, n - row * c);
             var b = new GuiRect(r.X + (r.Width - (68 * m - 8)) / 2 + 68 * column, r.Y + 68 * row, 60, 60);
             var a = list[i];
-            var accent = a.icon is "job_remove" or "sell" or "release" ? Accent.Strawberry : Accent.Auto;
-            if (IconButton(b, a.icon, a.label, a.on, a.enabled, accent)) RunCatAction(cat, a);
+            var accent = a.icon is "job_remove" or "sell" or "release" ? Hud.Accent.Strawberry : Hud.Accent.Auto;
+            if (Hud.IconButton(b, a.icon, a.label, a.on, a.enabled, accent)) RunCatAction(cat, a);
         }
         return CatExtras(r.X, r.Width, r.Y + 68 * ((n + c - 1) / c) + 4, cat);
     }
@@ -197,8 +202,8 @@ public sealed partial class Hud
     public float CatExtras(float x, float width, float y, CatInstance cat)
     {
         if (GuiSystem.Current is not { } gui || cat.id is not { } id) return y;
-        Styles();
-        bool backend = !Visiting;
+        Hud.Styles();
+        bool backend = !Hud.Visiting;
         if (renameOpenFor == id)
         {
             if (houseRenameCat != id)
@@ -207,10 +212,10 @@ public sealed partial class Hud
                 houseRename = cat.nickname ?? "";
             }
             gui.SetNextControlName("rename");
-            houseRename = gui.TextField(new GuiRect(x, y, width - 64, 34), houseRename, 20, paperCard ?? label);
-            if (IconButton(new GuiRect(x + width - 56, y - 4, 44, 44), "check", backend ? "Guardar el nombre" : VisitingText, false, backend, Accent.Mint))
+            houseRename = gui.TextField(new GuiRect(x, y, width - 64, 34), houseRename, 20, Hud.paperCard ?? Hud.label);
+            if (Hud.IconButton(new GuiRect(x + width - 56, y - 4, 44, 44), "check", backend ? "Guardar el nombre" : Hud.VisitingText, false, backend, Hud.Accent.Mint))
             {
-                Toast(Game.Backend.RenameCat(id, houseRename).message);
+                Hud.Toast(Game.Backend.RenameCat(id, houseRename).message);
                 gui.ClearFocus();
                 renameOpenFor = null;
             }
@@ -228,74 +233,26 @@ public sealed partial class Hud
                 if (!unequipTexts.TryGetValue((prof, level), out var text))
                     unequipTexts[(prof, level)] = text = "Quitar " + Bag.ToolName(prof) + " nv" + level.ToString(CultureInfo.CurrentCulture);
                 var r = new GuiRect(x, y, width, 28);
-                if (gui.Button(r, text, smallButton) && backend) Toast(Game.Backend.UnequipTool(id, prof).message);
-                if (!backend && Hovered(r)) tip = VisitingText;
+                if (gui.Button(r, text, Hud.smallButton) && backend) Hud.Toast(Game.Backend.UnequipTool(id, prof).message);
+                if (!backend && Hud.Hovered(r)) Hud.tip = Hud.VisitingText;
                 y += 32;
             }
             bagTools.Clear();
-            foreach (var kv in S.inventory)
+            foreach (var kv in Hud.S.inventory)
                 if (kv.Value > 0 && kv.Key.StartsWith("tool_", StringComparison.Ordinal)) bagTools.Add(kv);
             bagTools.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
             for (int i = 0; i < bagTools.Count && i < 5; i++)
             {
                 var (key, count) = (bagTools[i].Key, bagTools[i].Value);
                 if (!equipTexts.TryGetValue((key, count), out var text))
-                    equipTexts[(key, count)] = text = "Equipar " + Bag.Name(R, key) + " ×" + count.ToString(CultureInfo.CurrentCulture);
+                    equipTexts[(key, count)] = text = "Equipar " + Bag.Name(Hud.R, key) + " ×" + count.ToString(CultureInfo.CurrentCulture);
                 var r = new GuiRect(x, y, width, 28);
-                if (gui.Button(r, text, smallButton) && backend) Toast(Game.Backend.EquipTool(id, key).message);
-                if (!backend && Hovered(r)) tip = VisitingText;
+                if (gui.Button(r, text, Hud.smallButton) && backend) Hud.Toast(Game.Backend.EquipTool(id, key).message);
+                if (!backend && Hud.Hovered(r)) Hud.tip = Hud.VisitingText;
                 y += 32;
             }
             gui.Enabled = before;
         }
         return y;
-    }
-
-    // ---------------------------------------------------------------- the quick menu beside the cat
-
-    static readonly string[] QuickIcons = ["pet", "store_album", "job", "outfit"];
-
-    void CatQuickMenu()
-    {
-        Probe(nameof(CatQuickMenu));
-        if (GuiSystem.Current is not { } gui || Window != HudWindow.None || !Game.HasBackend || Game.Interaction is not { Mode: Mode.Play } ix) return;
-        if (SelectedCat(ix) is not { moduleId: not null, id: { } id } cat) return;
-        if (Game.Crowd is not { } crowd || crowd.Get(id) is null || crowd.CatObject(id) is not { ActiveInHierarchy: true } agent) return;
-        if (Game.Rig?.Camera is not { } cam) return;
-        var p = cam.WorldToScreen(agent.Position - new Vector3(0, 0.55f, 0));
-        if (p.Z <= 0) return;
-        var at = gui.ScreenToGuiPoint(new Vector2(p.X, p.Y));
-        float x = at.X - 101, y = at.Y + 8;
-        if (x + 208 > CatPanelLeft || y + 46 > vh - 100) return;
-        var t = CatCard(cat);
-        bool backend = !Visiting;
-        CatAction? job = null, pet = null;
-        foreach (var a in t.actions)
-        {
-            if (a.icon == "job") job = a;
-            else if (a.icon == "pet") pet = a;
-        }
-        bool canPet = pet is { enabled: true };
-        bool free = job?.stationId is not null;
-        for (int i = 0; i < 4; i++)
-        {
-            var r = new GuiRect(x + 52 * i, y, 46, 46);
-            string icon = QuickIcons[i];
-            switch (icon)
-            {
-                case "pet":
-                    if (IconButton(r, icon, pet?.label ?? "", false, canPet)) RunCatAction(cat, pet!.Value);
-                    break;
-                case "store_album":
-                    if (IconButton(r, icon, backend ? "Guardar en el álbum" : VisitingText, false, backend)) RunCatAction(cat, new CatAction(icon, "", false, true));
-                    break;
-                case "job":
-                    if (IconButton(r, icon, !backend ? VisitingText : free ? "Trabajar" : "Sin estación libre", false, free && backend)) RunCatAction(cat, job!.Value);
-                    break;
-                default:
-                    if (IconButton(r, icon, OutfitText)) Toast(OutfitText);
-                    break;
-            }
-        }
     }
 }

@@ -5,10 +5,12 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The right-hand selection panel: the cat panel for a selected cat, nothing for a station (its own panel comes later
-// in the pass), else the card of the selected room. The room card's texts are built from the state once per change
-// of the state and kept, so a steady pass only draws.
-public sealed partial class Hud
+/// <summary>
+/// The right-hand selection panel: the cat panel for a selected cat, nothing for a station (its own panel comes later
+/// in the pass), else the card of the selected room. The room card's texts are built from the state once per change
+/// of the state and kept, so a steady pass only draws.
+/// </summary>
+public sealed class RoomPanel : HudPanel
 {
     const string StairsText = "Escalera: barata y lenta; se coloca en un piso y abre sola el de arriba (ocupa una celda en cada uno). Para subir más, otra escalera en otra columna.";
     const string LiftText = "Ascensor: se construye en pareja, este piso y el de arriba o el de abajo (R cambia); junto a una columna suma un piso más. Rápido, pero se para sin luz.";
@@ -34,80 +36,24 @@ public sealed partial class Hud
     static readonly string[] ChipIcons = ["cat", "job", "upgrade"];
     static readonly string[] ChipTips = ["Gatos en la habitación", "Estaciones", "Nivel de la habitación"];
 
-    // ---------------------------------------------------------------- the state's version
-
-    IGameBackend? watchedBackend;
-    int stateVersion;
-
-    /// <summary>Rises with every change the backend announces (operations, ticks, a replaced state).</summary>
-    internal int StateVersion
-    {
-        get
-        {
-            if (Game.HasBackend && !ReferenceEquals(watchedBackend, Game.Backend))
-            {
-                if (watchedBackend is not null) watchedBackend.Changed -= OnStateChanged;
-                watchedBackend = Game.Backend;
-                watchedBackend.Changed += OnStateChanged;
-                stateVersion++;
-            }
-            return stateVersion;
-        }
-    }
-
-    void OnStateChanged() => stateVersion++;
-
-    // ---------------------------------------------------------------- shared small pieces
-
-    /// <summary>The icon of a need: the furniture that serves it.</summary>
-    public static string NeedIcon(NeedKind need) => need switch
-    {
-        NeedKind.Energy => "item_cat_bed",
-        NeedKind.Toilet => "item_litter_box",
-        NeedKind.Hygiene => "item_bath",
-        NeedKind.Fun => "item_scratching_post",
-        _ => "item_first_aid_kit",
-    };
-
-    /// <summary>One icon-and-text row of a card (the tables' IconRow is the record of a tab) in the column's x and width; moves y below it.</summary>
-    public void DrawIconRow(ref float y, GuiRect d, string? icon, string? text, Rgba? colour = null)
-    {
-        if (GuiSystem.Current is not { } gui) return;
-        if (HasIcon(icon)) DrawIcon(new GuiRect(d.X, y, 28, 28), icon);
-        var style = WrapLabel(17, BodyFont);
-        if (colour is { } c) style = Inked(style, c);
-        float w = d.Width - 40;
-        float hgt = MathF.Max(28, style.CalcHeight(text ?? "", w));
-        gui.Label(new GuiRect(d.X + 38, y, w, hgt), text, style);
-        y += hgt + 8;
-    }
-
     // ---------------------------------------------------------------- the dispatcher
 
-    void RightPanel()
+    public void RightPanel()
     {
-        Probe(nameof(RightPanel));
-        if (GuiSystem.Current is null || Window != HudWindow.None || !Game.HasBackend || Game.Interaction is not { } ix) return;
-        if (SelectedCat(ix) is { } cat)
+        Hud.Probe(nameof(RightPanel));
+        if (GuiSystem.Current is null || Hud.Window != HudWindow.None || !Game.HasBackend || Game.Interaction is not { } ix) return;
+        if (Hud.SelectedCat(ix) is { } cat)
         {
-            CatPanel(cat);
+            Hud.Panels.Get<CatPanel>().Draw(cat);
             return;
         }
-        if (ix.SelectedStationId is not null && PlotLogic.FindItemModule(S, ix.SelectedStationId, out _) is not null) return;
-        if (PlotLogic.Module(S, ix.SelectedModuleId) is not { } room) return;
-        bool connector = Navigation.IsConnector(R, room);
-        float height = !HasKit || connector ? 340 : room.buildHoursLeft <= 0 ? 410 : 340;
-        var card = InfoPanel(new GuiRect(vw - 400, trackerHeight + 70, 390, height));
-        Anchor("room.panel", card);
+        if (ix.SelectedStationId is not null && PlotLogic.FindItemModule(Hud.S, ix.SelectedStationId, out _) is not null) return;
+        if (PlotLogic.Module(Hud.S, ix.SelectedModuleId) is not { } room) return;
+        bool connector = Navigation.IsConnector(Hud.R, room);
+        float height = !Hud.HasKit || connector ? 340 : room.buildHoursLeft <= 0 ? 410 : 340;
+        var card = Hud.InfoPanel(new GuiRect(Hud.vw - 400, Hud.trackerHeight + 70, 390, height));
+        Hud.Anchor("room.panel", card);
         RoomInfo(card, card.Y + 8, room);
-    }
-
-    CatInstance? SelectedCat(Interaction ix)
-    {
-        if (ix.SelectedCatId is not { } id) return null;
-        foreach (var c in S.cats)
-            if (string.Equals(c.id, id, StringComparison.Ordinal)) return c;
-        return null;
     }
 
     // ---------------------------------------------------------------- the room card
@@ -116,54 +62,54 @@ public sealed partial class Hud
     public void RoomInfo(GuiRect r, float y, ModuleInstance room)
     {
         if (GuiSystem.Current is not { } gui) return;
-        Styles();
+        Hud.Styles();
         var t = RoomCard(room);
         float a = r.X + 10, b = r.Width - 20;
-        gui.Label(new GuiRect(a, y, b, 28), t.caption, title);
+        gui.Label(new GuiRect(a, y, b, 28), t.caption, Hud.title);
         y += 30;
         if (t.connector && !t.site)
         {
-            gui.Label(new GuiRect(a, y, b, 24), t.describe, label);
-            gui.Label(new GuiRect(a, y + 28, b, 90), t.explain, small);
+            gui.Label(new GuiRect(a, y, b, 24), t.describe, Hud.label);
+            gui.Label(new GuiRect(a, y + 28, b, 90), t.explain, Hud.small);
             return;
         }
         if (t.site)
         {
-            gui.Label(new GuiRect(a, y, b, 24), t.siteLabel, label);
-            gui.Label(new GuiRect(a, y + 26, b, 96), t.siteText, small);
+            gui.Label(new GuiRect(a, y, b, 24), t.siteLabel, Hud.label);
+            gui.Label(new GuiRect(a, y + 26, b, 96), t.siteText, Hud.small);
             return;
         }
-        if (HasKit)
+        if (Hud.HasKit)
         {
             RoomKit(r, y + 4, room);
             return;
         }
-        gui.Label(new GuiRect(a, y, b, 24), t.stats, label);
+        gui.Label(new GuiRect(a, y, b, 24), t.stats, Hud.label);
         float row = y + 28;
         foreach (var n in t.needs)
         {
-            gui.Label(new GuiRect(a, row, b, 22), n.plain, rich);
+            gui.Label(new GuiRect(a, row, b, 22), n.plain, Hud.rich);
             row += 22;
         }
-        gui.Label(new GuiRect(a, row, b, 22), t.firstAid, small);
+        gui.Label(new GuiRect(a, row, b, 22), t.firstAid, Hud.small);
         row += 26;
-        if (t.upgrading) gui.Label(new GuiRect(a, row, b, 30), t.upgradeLine, small);
+        if (t.upgrading) gui.Label(new GuiRect(a, row, b, 30), t.upgradeLine, Hud.small);
         else if (!t.top)
         {
             bool before = gui.Enabled;
             gui.Enabled = before && t.canUpgrade;
-            if (gui.Button(new GuiRect(a, row - 2, b, 30), t.upgradeLine, smallButton) && t.canUpgrade) UpgradeRoom(room, null);
+            if (gui.Button(new GuiRect(a, row - 2, b, 30), t.upgradeLine, Hud.smallButton) && t.canUpgrade) UpgradeRoom(room, null);
             gui.Enabled = before;
             if (!t.canUpgrade)
             {
                 row += 30;
-                gui.Label(new GuiRect(a, row, b, 24), t.reason, small);
+                gui.Label(new GuiRect(a, row, b, 24), t.reason, Hud.small);
             }
         }
-        else gui.Label(new GuiRect(a, row, b, 30), "Nivel máximo", small);
+        else gui.Label(new GuiRect(a, row, b, 30), "Nivel máximo", Hud.small);
         row += 34;
-        if (gui.Button(new GuiRect(a, row, 120, 30), "Acercar (2)", smallButton)) Game.Interaction?.FocusRoom();
-        if (gui.Button(new GuiRect(r.X + 136, row, 120, 30), "Decorar (V)", smallButton)) Game.Interaction?.SetMode(Mode.Decor);
+        if (gui.Button(new GuiRect(a, row, 120, 30), "Acercar (2)", Hud.smallButton)) Game.Interaction?.FocusRoom();
+        if (gui.Button(new GuiRect(r.X + 136, row, 120, 30), "Decorar (V)", Hud.smallButton)) Game.Interaction?.SetMode(Mode.Decor);
     }
 
     /// <summary>The kit layout of a finished ordinary room: stat chips, need bars, the first-aid row, the upgrade and the shortcuts.</summary>
@@ -173,57 +119,45 @@ public sealed partial class Hud
         var t = RoomCard(room);
         float x0 = r.X + 14, w = r.Width - 28;
         float cw = (w - 16) / 3;
-        var boldStyle = KitLabel(16, BoldFont);
+        var boldStyle = Hud.KitLabel(16, Hud.BoldFont);
         for (int i = 0; i < 3; i++)
         {
             var chip = new GuiRect(x0 + i * (cw + 8), y, cw, 40);
-            if (!KitFrame(chip, "ui_tooltip")) MockBox(chip, CardCream, DividerTan, 2, 10);
-            if (HasIcon(ChipIcons[i])) DrawIcon(new GuiRect(chip.X + 8, y + 6, 28, 28), ChipIcons[i]);
+            if (!Hud.KitFrame(chip, "ui_tooltip")) Hud.MockBox(chip, Hud.CardCream, Hud.DividerTan, 2, 10);
+            if (Hud.HasIcon(ChipIcons[i])) Hud.DrawIcon(new GuiRect(chip.X + 8, y + 6, 28, 28), ChipIcons[i]);
             gui.Label(new GuiRect(chip.X + 40, y, cw - 44, 40), t.chips[i], boldStyle);
-            if (Hovered(chip)) tip = ChipTips[i];
+            if (Hud.Hovered(chip)) Hud.tip = ChipTips[i];
         }
         y += 50;
-        var minusStyle = Inked(KitLabel(16, BoldFont, TextAnchor.MiddleRight), ShortRed);
+        var minusStyle = Hud.Inked(Hud.KitLabel(16, Hud.BoldFont, TextAnchor.MiddleRight), ShortRed);
         foreach (var n in t.needs)
         {
-            string icon = NeedIcon(n.need);
-            if (HasIcon(icon)) DrawIcon(new GuiRect(x0, y, 30, 30), icon);
+            string icon = Hud.NeedIcon(n.need);
+            if (Hud.HasIcon(icon)) Hud.DrawIcon(new GuiRect(x0, y, 30, 30), icon);
             float share = n.serves + n.uncovered == 0 ? 1 : n.serves / (float)(n.serves + n.uncovered);
-            KitBar(new GuiRect(x0 + 40, y + 7, w - 110, 18), share, n.uncovered > 0 ? UncoveredTint : null);
+            Hud.KitBar(new GuiRect(x0 + 40, y + 7, w - 110, 18), share, n.uncovered > 0 ? UncoveredTint : null);
             if (n.uncovered > 0) gui.Label(new GuiRect(x0 + w - 66, y, 66, 30), n.minus, minusStyle);
-            else DrawIcon(new GuiRect(x0 + w - 30, y + 2, 26, 26), "check");
-            if (new GuiRect(x0, y, w, 30).Contains(HudMouse)) tip = n.tip;
+            else Hud.DrawIcon(new GuiRect(x0 + w - 30, y + 2, 26, 26), "check");
+            if (new GuiRect(x0, y, w, 30).Contains(Hud.HudMouse)) Hud.tip = n.tip;
             y += 36;
         }
         var column = new GuiRect(x0, 0, w, 0);
-        DrawIconRow(ref y, column, "firstaid", t.kitFirstAid);
-        if (t.upgrading) DrawIconRow(ref y, column, "hammer", t.kitUpgrading);
+        Hud.DrawIconRow(ref y, column, "firstaid", t.kitFirstAid);
+        if (t.upgrading) Hud.DrawIconRow(ref y, column, "hammer", t.kitUpgrading);
         else if (!t.top)
         {
-            if (KitButton(new GuiRect(x0, y, w, 46), "upgrade", t.upgradeLabel, t.upgradeTip, t.canUpgrade, "ui_button_primary")) UpgradeRoom(room, "hammer");
+            if (Hud.KitButton(new GuiRect(x0, y, w, 46), "upgrade", t.upgradeLabel, t.upgradeTip, t.canUpgrade, "ui_button_primary")) UpgradeRoom(room, "hammer");
             y += 54;
         }
         float bw = (w - 8) / 2;
-        if (KitButton(new GuiRect(x0, y, bw, 44), "magnifier", "Acercar", "Acercar la cámara (2)")) Game.Interaction?.FocusRoom();
-        if (KitButton(new GuiRect(r.X + 22 + bw, y, bw, 44), "roller", "Decorar", "Modo decorar (V)")) Game.Interaction?.SetMode(Mode.Decor);
-    }
-
-    readonly Dictionary<(GuiStyle, Rgba), GuiStyle> inked = [];
-
-    /// <summary>A style in another ink, made once per style and colour.</summary>
-    internal GuiStyle Inked(GuiStyle style, Rgba colour)
-    {
-        if (inked.TryGetValue((style, colour), out var s)) return s;
-        s = Copy(style, "inked");
-        TextColour(s, colour);
-        inked[(style, colour)] = s;
-        return s;
+        if (Hud.KitButton(new GuiRect(x0, y, bw, 44), "magnifier", "Acercar", "Acercar la cámara (2)")) Game.Interaction?.FocusRoom();
+        if (Hud.KitButton(new GuiRect(r.X + 22 + bw, y, bw, 44), "roller", "Decorar", "Modo decorar (V)")) Game.Interaction?.SetMode(Mode.Decor);
     }
 
     void UpgradeRoom(ModuleInstance room, string? icon)
     {
         if (room.id is null) return;
-        Toast(Game.Backend.UpgradeModule(room.id).message, icon);
+        Hud.Toast(Game.Backend.UpgradeModule(room.id).message, icon);
     }
 
     // ---------------------------------------------------------------- the card's texts
@@ -231,10 +165,10 @@ public sealed partial class Hud
     RoomTexts RoomCard(ModuleInstance room)
     {
         var t = roomCard;
-        int version = StateVersion;
-        if (ReferenceEquals(t.room, room) && ReferenceEquals(t.state, S) && t.version == version) return t;
+        int version = Hud.StateVersion;
+        if (ReferenceEquals(t.room, room) && ReferenceEquals(t.state, Hud.S) && t.version == version) return t;
         t.room = room;
-        t.state = S;
+        t.state = Hud.S;
         t.version = version;
         FillRoomTexts(t, room);
         return t;
@@ -242,10 +176,10 @@ public sealed partial class Hud
 
     void FillRoomTexts(RoomTexts t, ModuleInstance room)
     {
-        var rules = R;
-        var s = S;
+        var rules = Hud.R;
+        var s = Hud.S;
         var culture = CultureInfo.CurrentCulture;
-        t.caption = RoomName(room);
+        t.caption = Hud.RoomName(room);
         t.connector = Navigation.IsConnector(rules, room);
         t.lift = Navigation.IsElevator(rules, room);
         t.site = room.buildHoursLeft > 0;
@@ -259,7 +193,7 @@ public sealed partial class Hud
         if (t.site)
         {
             t.siteLabel = "En obra: faltan " + room.buildHoursLeft.ToString("0.0", culture) + " h de trabajo";
-            t.siteText = (FirstSite(s) == room
+            t.siteText = (Hud.FirstSite(s) == room
                 ? FreeBuilders(rules, s).ToString(culture) + " constructor(es) libre(s) trabajando en ella. "
                 : "Espera a que terminen la obra anterior. ") + SiteTail;
             return;
@@ -314,13 +248,6 @@ public sealed partial class Hud
             sb.Append(count.ToString(CultureInfo.CurrentCulture)).Append(' ').Append(Bag.Name(rules, key));
         }
         return sb.ToString();
-    }
-
-    static ModuleInstance? FirstSite(GameState s)
-    {
-        foreach (var m in s.modules)
-            if (m.buildHoursLeft > 0) return m;
-        return null;
     }
 
     /// <summary>Builder stations with an empty queue whose cat is there to work.</summary>

@@ -7,7 +7,7 @@ namespace Tobrisca.Game;
 // The album book is read through one paging state: the page, the filter, the chosen card and copy, where the card
 // bubble points, and BookChanged, which the 3D book follows. The page arithmetic is the rules' album layout; the
 // slot lists are made again only when the state, the rules or the filter change, never per GUI event.
-public sealed partial class Hud
+public sealed partial class Book
 {
     int bookPage;
     /// <summary>The current album page; the book shows the spread that holds it. Setting it raises nothing.</summary>
@@ -15,10 +15,14 @@ public sealed partial class Hud
     /// <summary>Which slots match; the rarity tabs and the search set it.</summary>
     public BookFilter BookFilter { get; } = new();
     /// <summary>The chosen card and copy; they stay set after the window closes.</summary>
-    public string? bookCard, bookCopy;
+    string? bookCard, bookCopy;
+    /// <summary>The chosen copy (the demo runner and tests set it).</summary>
+    internal string? BookCopy { get => bookCopy; set => bookCopy = value; }
     /// <summary>The card bubble is open, pointing at this point of the book view (fractions of it).</summary>
-    public bool bookBubble;
-    public Vector2 bookBubbleAt = new(0.5f, 0.5f);
+    bool bookBubble;
+    Vector2 bookBubbleAt = new(0.5f, 0.5f);
+    internal bool BubbleOpen => bookBubble;
+    internal Vector2 BubbleAt => bookBubbleAt;
     /// <summary>Raised when the page, the rarity or the search changes; the 3D book follows it.</summary>
     public event Action? BookChanged;
 
@@ -69,15 +73,15 @@ public sealed partial class Hud
     {
         if (!Game.HasBackend) return;
         var f = BookFilter;
-        int version = StateVersion;
-        var key = (version, R, S, f.rarity, f.search, f.ownedOnly);
+        int version = Hud.StateVersion;
+        var key = (version, Hud.R, Hud.S, f.rarity, f.search, f.ownedOnly);
         if (bookSlotsFor.version == key.version && ReferenceEquals(bookSlotsFor.rules, key.R) && ReferenceEquals(bookSlotsFor.state, key.S)
             && bookSlotsFor.rarity == key.rarity && string.Equals(bookSlotsFor.search, key.search, StringComparison.Ordinal)
             && bookSlotsFor.owned == key.ownedOnly)
             return;
         bookSlotsFor = key;
-        bookSlots = Album.Slots(R, S, f);
-        bookPageCount = Album.PageCount(R);
+        bookSlots = Album.Slots(Hud.R, Hud.S, f);
+        bookPageCount = Album.PageCount(Hud.R);
         while (bookPageSlots.Count < bookPageCount) bookPageSlots.Add([]);
         if (bookPageSlots.Count > bookPageCount) bookPageSlots.RemoveRange(bookPageCount, bookPageSlots.Count - bookPageCount);
         foreach (var list in bookPageSlots) list.Clear();
@@ -99,10 +103,10 @@ public sealed partial class Hud
     /// <summary>Chooses a card and a copy of it, the first one in the book if any, and goes to its page; an unknown card changes nothing.</summary>
     public void BookSelect(string? defId)
     {
-        if (!Game.HasBackend || R.Cat(defId) is null) return;
+        if (!Game.HasBackend || Hud.R.Cat(defId) is null) return;
         bookCard = defId;
         CatInstance? first = null, stored = null;
-        foreach (var c in S.cats)
+        foreach (var c in Hud.S.cats)
         {
             if (!string.Equals(c.def, defId, StringComparison.Ordinal)) continue;
             first ??= c;
@@ -111,7 +115,7 @@ public sealed partial class Hud
         var copy = stored ?? first;
         bookCopy = copy?.id;
         if (copy?.id is { } id) Game.Backend.MarkSeen(id);
-        BookGoToPage(Album.PageOf(R, defId));
+        BookGoToPage(Album.PageOf(Hud.R, defId));
     }
 
     /// <summary>Chooses a card picked on a page and opens its bubble at that point of the book view.</summary>
@@ -119,14 +123,14 @@ public sealed partial class Hud
     {
         BookSelect(defId);
         bookBubbleAt = viewPoint;
-        bookBubble = Game.HasBackend && R.Cat(defId) is not null;
+        bookBubble = Game.HasBackend && Hud.R.Cat(defId) is not null;
     }
 
     /// <summary>Sets the search; a text that finds a page goes there, anything else keeps the page.</summary>
     public void BookSearch(string? text)
     {
         BookFilter.search = text ?? "";
-        if (Game.HasBackend && BookFilter.search.Trim().Length > 0 && Album.FirstMatchPage(R, S, BookFilter) is var page and >= 0)
+        if (Game.HasBackend && BookFilter.search.Trim().Length > 0 && Album.FirstMatchPage(Hud.R, Hud.S, BookFilter) is var page and >= 0)
             BookGoToPage(page);
         else BookChanged?.Invoke();
     }
@@ -135,7 +139,7 @@ public sealed partial class Hud
     public void BookRarity(int rarity)
     {
         BookFilter.rarity = rarity;
-        if (rarity >= 0 && Game.HasBackend) BookGoToPage(Album.FirstPage(R, (Rarity)rarity));
+        if (rarity >= 0 && Game.HasBackend) BookGoToPage(Album.FirstPage(Hud.R, (Rarity)rarity));
         else BookChanged?.Invoke();
     }
 
@@ -158,7 +162,7 @@ public sealed partial class Hud
     /// <summary>For the demo runner: the book open on a filter, a card chosen and the given copy.</summary>
     public void DemoBook(int rarity, string? search, string? card, string? copy)
     {
-        Window = HudWindow.Book;
+        Hud.Window = HudWindow.Book;
         BookFilter.search = search ?? "";
         BookFilter.rarity = rarity;
         if (card is not null) BookSelect(card);
@@ -171,7 +175,7 @@ public sealed partial class Hud
     /// Makes the 3D book once the game has a state, then shows it while the book window is open and hides it
     /// otherwise.
     /// </summary>
-    void StepAlbum3D()
+    public void StepAlbum3D()
     {
         if (!albumTried && Game.HasBackend)
         {
@@ -183,7 +187,7 @@ public sealed partial class Hud
             PrepareBookPortraits();
             return;
         }
-        bool open = Window == HudWindow.Book;
+        bool open = Hud.Window == HudWindow.Book;
         if (open && !book.Visible) book.Show();
         else if (!open && book.Visible) book.Hide();
     }

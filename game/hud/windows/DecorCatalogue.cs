@@ -3,9 +3,11 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The furniture catalogue the decor tray and the shop's furniture tab share: the room filter, each room's
-// furniture for sale, the tile of one piece and whether the player can pay for it.
-public sealed partial class Hud
+/// <summary>
+/// The furniture catalogue the decor tray and the shop's furniture tab share: the room filter, each room's
+/// furniture for sale, the tile of one piece and whether the player can pay for it.
+/// </summary>
+public sealed class DecorCatalogue : HudPanel
 {
     // each room's furniture for sale, made once per rules object (the lists are read every pass)
     RulesData? catalogueRules;
@@ -24,7 +26,7 @@ public sealed partial class Hud
     /// <summary>The rules' decor items with a cookie price that pass the room filter, in file order (kept per rules object).</summary>
     public IReadOnlyList<ItemDef> DecorOfRoom(string? room)
     {
-        var r = R;
+        var r = Hud.R;
         if (!ReferenceEquals(catalogueRules, r))
         {
             catalogueRules = r;
@@ -46,8 +48,8 @@ public sealed partial class Hud
         get
         {
             int n = 0;
-            for (int i = 0; i < DecorRooms.Count; i++)
-                if (DecorOfRoom(DecorRooms[i].Key).Count > 0) n++;
+            for (int i = 0; i < Hud.DecorRooms.Count; i++)
+                if (DecorOfRoom(Hud.DecorRooms[i].Key).Count > 0) n++;
             return n;
         }
     }
@@ -58,7 +60,7 @@ public sealed partial class Hud
     public string MaterialIcon(string key)
     {
         if (!materialIcons.TryGetValue(key, out var icon))
-            materialIcons[key] = icon = ItemIconId(key) is { } id && HasIcon(id) ? id : "sack";
+            materialIcons[key] = icon = Hud.ItemIconId(key) is { } id && Hud.HasIcon(id) ? id : "sack";
         return icon;
     }
 
@@ -67,14 +69,14 @@ public sealed partial class Hud
     {
         string key = item.id ?? "";
         if (!furnitureIcons.TryGetValue(key, out var icon))
-            furnitureIcons[key] = icon = ItemIconId(item.id) is { } id && HasIcon(id) ? id : "roller";
+            furnitureIcons[key] = icon = Hud.ItemIconId(item.id) is { } id && Hud.HasIcon(id) ? id : "roller";
         return icon;
     }
 
     /// <summary>Whether the player can pay for the item: always in free build, else its cookies and every material in the bag.</summary>
     public bool FurnitureAffordable(ItemDef item)
     {
-        var s = S;
+        var s = Hud.S;
         if (s.freeBuild) return true;
         if (s.cookies < item.cookies) return false;
         foreach (var (key, qty) in item.materials)
@@ -89,19 +91,19 @@ public sealed partial class Hud
     public bool FurnitureTile(GuiRect t, ItemDef item, bool on, bool frame, bool badge)
     {
         if (GuiSystem.Current is not { } gui) return false;
-        int n = Bag.Count(S, item.id);
+        int n = Bag.Count(Hud.S, item.id);
         bool locked = n == 0 && !FurnitureAffordable(item);
-        if (frame) PieceTile(t, on, locked);
+        if (frame) Hud.PieceTile(t, on, locked);
         float inset = 0.09f * t.Width;
-        DrawIcon(new GuiRect(t.X + inset, t.Y + inset, t.Width - 2 * inset, t.Height - 2 * inset), FurnitureIcon(item),
+        Hud.DrawIcon(new GuiRect(t.X + inset, t.Y + inset, t.Width - 2 * inset, t.Height - 2 * inset), FurnitureIcon(item),
             locked ? new Rgba(1, 1, 1, 0.55f) : null);
         if (badge && n > 0)
         {
-            float s = Clamp(0.24f * t.Width, 20, 34);
-            NumberBadge(new GuiRect(t.X + t.Width - s - 4, t.Y + 4, s, s), n);
+            float s = Hud.Clamp(0.24f * t.Width, 20, 34);
+            Hud.NumberBadge(new GuiRect(t.X + t.Width - s - 4, t.Y + 4, s, s), n);
         }
-        if (Hovered(t)) tip = locked ? LockedTip(item) : item.name ?? item.id;
-        return gui.Button(t, null, invisible);
+        if (Hud.Hovered(t)) Hud.tip = locked ? LockedTip(item) : item.name ?? item.id;
+        return gui.Button(t, null, Hud.invisible);
     }
 
     string LockedTip(ItemDef item)

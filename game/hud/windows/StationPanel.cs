@@ -6,17 +6,19 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The selected station: its level bubble over the house and the tall panel at the right edge with the worker, the
-// profession's block, the craft queue, the tier filter and the recipe list. The texts come from the state once per
-// change (and per tier) and are kept, so a steady pass only draws; the list draws only the rows it shows.
-public sealed partial class Hud
+/// <summary>
+/// The selected station: its level bubble over the house and the tall panel at the right edge with the worker, the
+/// profession's block, the craft queue, the tier filter and the recipe list. The texts come from the state once per
+/// change (and per tier) and are kept, so a steady pass only draws; the list draws only the rows it shows.
+/// </summary>
+public sealed class StationPanel : HudPanel
 {
     /// <summary>The recipe tier filter: 0 every tier, 1 to 3 one; shared by every station, kept across selections.</summary>
-    public int stationTier;
+    int stationTier;
     /// <summary>The recipe list's scroll.</summary>
-    public Vector2 recipeScroll;
+    Vector2 recipeScroll;
     /// <summary>Per station: until when (unscaled seconds) its slow causes hold, and the causes.</summary>
-    public readonly Dictionary<string, (double until, SlowCause cause)> slowCache = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (double until, SlowCause cause)> slowCache = new(StringComparer.Ordinal);
     /// <summary>The slow warning's tooltip for each set of causes.</summary>
     public static readonly string[] SlowTips = MakeSlowTips();
 
@@ -107,12 +109,12 @@ public sealed partial class Hud
     StationTexts StationCard(ItemInstance station)
     {
         var t = stationCard;
-        int version = StateVersion;
+        int version = Hud.StateVersion;
         // the clock moves the queue's bars and the hours left without announcing a change
-        if (ReferenceEquals(t.station, station) && ReferenceEquals(t.state, S) && t.version == version && t.tier == stationTier && t.hours == S.gameHours) return t;
-        t.hours = S.gameHours;
+        if (ReferenceEquals(t.station, station) && ReferenceEquals(t.state, Hud.S) && t.version == version && t.tier == stationTier && t.hours == Hud.S.gameHours) return t;
+        t.hours = Hud.S.gameHours;
         t.station = station;
-        t.state = S;
+        t.state = Hud.S;
         t.version = version;
         t.tier = stationTier;
         FillStationTexts(t, station);
@@ -121,8 +123,8 @@ public sealed partial class Hud
 
     void FillStationTexts(StationTexts t, ItemInstance station)
     {
-        var rules = R;
-        var s = S;
+        var rules = Hud.R;
+        var s = Hud.S;
         var culture = CultureInfo.CurrentCulture;
         var def = rules.ItemOf(station);
         t.def = def;
@@ -133,7 +135,7 @@ public sealed partial class Hud
         string level = station.level.ToString(culture);
         t.title = def?.name ?? station.def ?? "";
         var room = PlotLogic.FindItemModule(s, station.id, out _);
-        t.subtitle = "Nv. " + level + " · " + (room is null ? "" : RoomName(room));
+        t.subtitle = "Nv. " + level + " · " + (room is null ? "" : Hud.RoomName(room));
         t.bubbleCaption = "Nv. " + level + " · Mejorar";
         t.bubbleTip = "Mejorar " + (def?.name ?? "");
         if (cat is null) t.worker = SinGato;
@@ -143,7 +145,7 @@ public sealed partial class Hud
             int skill = Economy.SkillForTool(rules, tool);
             double speed = Economy.Speed(rules, skill) * StationLevels.Speed(station.level);
             string state = cat.expedition is not null ? " · de expedición"
-                : cat.injuredUntil > s.gameHours ? " · herido (" + Hours(cat.injuredUntil - s.gameHours) + ")" : "";
+                : cat.injuredUntil > s.gameHours ? " · herido (" + Hud.Hours(cat.injuredUntil - s.gameHours) + ")" : "";
             t.worker = string.Format(culture, "{0} · habilidad {1} (×{2:0.00}) · {3} a la vez{4}",
                 Collection.DisplayName(rules, cat), skill, speed, Crafting.Parallel(cat, p), state);
         }
@@ -157,9 +159,9 @@ public sealed partial class Hud
                     + (Crafting.WorkerBusy(station) ? " · pausado" : "");
                 break;
             case Profession.Builder:
-                var site = FirstSite(s);
+                var site = Hud.FirstSite(s);
                 t.block = site is null ? "Sin obras en curso"
-                    : "Obra: " + (rules.Module(site.def)?.name ?? site.def ?? "") + " — faltan " + Hours(site.buildHoursLeft) + " de trabajo"
+                    : "Obra: " + (rules.Module(site.def)?.name ?? site.def ?? "") + " — faltan " + Hud.Hours(site.buildHoursLeft) + " de trabajo"
                       + (station.queue.Count > 0 ? " (este banco está fabricando)" : "");
                 break;
             case Profession.Cook:
@@ -221,8 +223,8 @@ public sealed partial class Hud
 
     RecipeRow RecipeRowFor(StationTexts t, ItemInstance station, RecipeDef rc)
     {
-        var rules = R;
-        var s = S;
+        var rules = Hud.R;
+        var s = Hud.S;
         var culture = CultureInfo.CurrentCulture;
         RecipeRow row;
         if (t.spare.Count > 0)
@@ -243,9 +245,9 @@ public sealed partial class Hud
             row.reason = null;
             return row;
         }
-        string? icon = ItemIconId(rc.output);
-        row.icon = HasIcon(icon) ? icon : null;
-        row.title = string.Format(culture, "<b>T{0} · {1}</b>  ·  {2}", rc.tier, rc.name, Hours(Crafting.JobHours(rules, s, rc)));
+        string? icon = Hud.ItemIconId(rc.output);
+        row.icon = Hud.HasIcon(icon) ? icon : null;
+        row.title = string.Format(culture, "<b>T{0} · {1}</b>  ·  {2}", rc.tier, rc.name, Hud.Hours(Crafting.JobHours(rules, s, rc)));
         var sb = new StringBuilder();
         foreach (var (key, need) in rc.inputs)
         {
@@ -285,24 +287,24 @@ public sealed partial class Hud
     // ---------------------------------------------------------------- the level bubble
 
     /// <summary>The level badge over the selected station, left of the panel; a press opens its upgrade window.</summary>
-    void SelectedStationLevelBubble(ItemInstance station)
+    public void SelectedStationLevelBubble(ItemInstance station)
     {
-        Probe(nameof(SelectedStationLevelBubble));
+        Hud.Probe(nameof(SelectedStationLevelBubble));
         if (GuiSystem.Current is not { } gui || Game.House is not { } house || Game.Rig?.Camera is not { } cam) return;
         if (house.ItemTransform(station.id) is not { } node) return;
-        var def = R.ItemOf(station);
-        if (!WorldToCanvas(cam, node.Position + new Vector3(0, (def?.h ?? 1) + 0.7f, 0), out var at)) return;
-        var r = LevelBubbleRect(at, vw, vh);
+        var def = Hud.R.ItemOf(station);
+        if (!Hud.WorldToCanvas(cam, node.Position + new Vector3(0, (def?.h ?? 1) + 0.7f, 0), out var at)) return;
+        var r = LevelBubbleRect(at, Hud.vw, Hud.vh);
         if (r is not { } b) return;
-        Styles();
+        Hud.Styles();
         var t = StationCard(station);
-        uiRects.Add(b);
-        MockBox(b, Cream, Ink, 2, 0.16f * b.Height);
-        StationLevelBadge(new GuiRect(b.X + 6, b.Y + 3, 44, 46), station.level, 24, false);
-        gui.Label(new GuiRect(b.X + 58, b.Y, 146, 52), t.bubbleCaption, KitLabel(18, TitleFont));
-        if (Hovered(b)) tip = t.bubbleTip;
-        Anchor("station.level", b);
-        if (gui.Button(b, null, invisible) && station.id is not null) OpenStationUpgrade(station.id);
+        Hud.uiRects.Add(b);
+        Hud.MockBox(b, Hud.Cream, Hud.Ink, 2, 0.16f * b.Height);
+        Hud.StationLevelBadge(new GuiRect(b.X + 6, b.Y + 3, 44, 46), station.level, 24, false);
+        gui.Label(new GuiRect(b.X + 58, b.Y, 146, 52), t.bubbleCaption, Hud.KitLabel(18, Hud.TitleFont));
+        if (Hud.Hovered(b)) Hud.tip = t.bubbleTip;
+        Hud.Anchor("station.level", b);
+        if (gui.Button(b, null, Hud.invisible) && station.id is not null) Hud.OpenStationUpgrade(station.id);
     }
 
     /// <summary>
@@ -311,8 +313,8 @@ public sealed partial class Hud
     /// </summary>
     public static GuiRect? LevelBubbleRect(Vector2 at, float canvasWidth, float canvasHeight)
     {
-        float x = Clamp(at.X - 104, 8, canvasWidth - 220);
-        float y = Clamp(at.Y - 50, 76, canvasHeight - 70);
+        float x = Hud.Clamp(at.X - 104, 8, canvasWidth - 220);
+        float y = Hud.Clamp(at.Y - 50, 76, canvasHeight - 70);
         if (x + 208 > canvasWidth - 480) return null;
         return new GuiRect(x, y, 208, 52);
     }
@@ -320,90 +322,90 @@ public sealed partial class Hud
     // ---------------------------------------------------------------- the panel
 
     /// <summary>The panel's rect: a tall column at the right edge, under the explorer tracker.</summary>
-    public GuiRect StationPanelRect => new(vw - 470, 70 + trackerHeight, StationPanelWidth, vh - 230 - trackerHeight);
+    public GuiRect StationPanelRect => new(Hud.vw - 470, 70 + Hud.trackerHeight, StationPanelWidth, Hud.vh - 230 - Hud.trackerHeight);
 
     /// <summary>The selected station's panel: header, worker, the profession's block, the queue, the tiers and the recipes.</summary>
-    void StationPanel(ModuleInstance room, ItemInstance station)
+    public void Draw(ModuleInstance room, ItemInstance station)
     {
-        Probe(nameof(StationPanel));
+        Hud.Probe(nameof(StationPanel));
         if (GuiSystem.Current is not { } gui) return;
-        Styles();
+        Hud.Styles();
         var t = StationCard(station);
-        var panel = WindowPanel(StationPanelRect);
-        Anchor("station.panel", panel);
-        if (CloseButton(new GuiRect(panel.XMax - 40, panel.Y + 2, 32, 32), "Cerrar"))
+        var panel = Hud.WindowPanel(StationPanelRect);
+        Hud.Anchor("station.panel", panel);
+        if (Hud.CloseButton(new GuiRect(panel.XMax - 40, panel.Y + 2, 32, 32), "Cerrar"))
         {
             Game.Interaction?.ClearSelection();
             return;
         }
         float x = panel.X + 26, top = panel.Y + 38, w = panel.Width - 52;
-        bool visiting = Visiting;
+        bool visiting = Hud.Visiting;
 
-        StationLevelBadge(new GuiRect(x, top + 2, 52, 60), station.level, 26, false);
-        gui.Label(new GuiRect(x + 64, top, w - 118, 30), t.title, KitLabel(24, TitleFont));
-        gui.Label(new GuiRect(x + 64, top + 30, w - 118, 22), t.subtitle, KitLabel(16, BoldFont));
-        if (IconButton(new GuiRect(x + w - 48, top, 46, 46), "upgrade", "Mejorar esta mesa", false, true, Accent.Butter) && station.id is not null)
-            OpenStationUpgrade(station.id);
-        if (KitButton(new GuiRect(x + 64, top + 56, 220, 34), "upgrade", "Mejorar", "Invierte galletas y materiales", true, "ui_button_primary") && station.id is not null)
-            OpenStationUpgrade(station.id);
-        gui.Label(new GuiRect(x, top + 98, w, 22), t.worker, rich);
-        gui.Label(new GuiRect(x, top + 122, w, 40), t.mainUse, small);
+        Hud.StationLevelBadge(new GuiRect(x, top + 2, 52, 60), station.level, 26, false);
+        gui.Label(new GuiRect(x + 64, top, w - 118, 30), t.title, Hud.KitLabel(24, Hud.TitleFont));
+        gui.Label(new GuiRect(x + 64, top + 30, w - 118, 22), t.subtitle, Hud.KitLabel(16, Hud.BoldFont));
+        if (Hud.IconButton(new GuiRect(x + w - 48, top, 46, 46), "upgrade", "Mejorar esta mesa", false, true, Hud.Accent.Butter) && station.id is not null)
+            Hud.OpenStationUpgrade(station.id);
+        if (Hud.KitButton(new GuiRect(x + 64, top + 56, 220, 34), "upgrade", "Mejorar", "Invierte galletas y materiales", true, "ui_button_primary") && station.id is not null)
+            Hud.OpenStationUpgrade(station.id);
+        gui.Label(new GuiRect(x, top + 98, w, 22), t.worker, Hud.rich);
+        gui.Label(new GuiRect(x, top + 122, w, 40), t.mainUse, Hud.small);
 
         float y = top + 164;
         switch (t.profession)
         {
             case Profession.Worker:
-                gui.Label(new GuiRect(x, y + 4, w - 130, 22), t.block, KitLabel(17, BoldFont));
+                gui.Label(new GuiRect(x, y + 4, w - 130, 22), t.block, Hud.KitLabel(17, Hud.BoldFont));
                 var collect = new GuiRect(x + w - 120, y, 120, 28);
-                Anchor("station.collect", collect);
-                if (KitButton(collect, "cookie", "Recoger", null, !visiting) && station.id is not null)
+                Hud.Anchor("station.collect", collect);
+                if (Hud.KitButton(collect, "cookie", "Recoger", null, !visiting) && station.id is not null)
                 {
-                    CoinsFromGui(collect.Center);
-                    Toast(Game.Backend.CollectJar(station.id).message);
+                    Hud.CoinsFromGui(collect.Center);
+                    Hud.Toast(Game.Backend.CollectJar(station.id).message);
                 }
                 y += 34;
                 break;
             case Profession.Builder:
-                gui.Label(new GuiRect(x, y, w, 22), t.block, small);
+                gui.Label(new GuiRect(x, y, w, 22), t.block, Hud.small);
                 y += 26;
                 break;
             case Profession.Cook:
                 var cook = new GuiRect(x, y, w, 30);
-                Anchor("station.cook", cook);
-                if (!t.cookOk) RefusalPress(cook, t.cookReason);
-                if (KitButton(cook, "pot", t.block, null, t.cookOk && !visiting) && station.id is not null)
-                    OpenCooking(station.id);
+                Hud.Anchor("station.cook", cook);
+                if (!t.cookOk) Hud.RefusalPress(cook, t.cookReason);
+                if (Hud.KitButton(cook, "pot", t.block, null, t.cookOk && !visiting) && station.id is not null)
+                    Hud.OpenCooking(station.id);
                 y += 36;
                 break;
             case Profession.Cleaner:
-                gui.Label(new GuiRect(x, y, w, 22), t.block, small);
+                gui.Label(new GuiRect(x, y, w, 22), t.block, Hud.small);
                 y += 26;
                 break;
             default:
-                y = ExpeditionPlanner(x, y, w, t.cat);
+                y = Hud.Panels.Get<ExpeditionPlanner>().Draw(x, y, w, t.cat);
                 break;
         }
 
         // the craft queue
-        gui.Label(new GuiRect(x, y, w, 22), t.queueHeading, bold);
+        gui.Label(new GuiRect(x, y, w, 22), t.queueHeading, Hud.bold);
         y += 24;
         for (int i = 0; i < t.slotCount; i++)
         {
             var slot = t.slots[i];
             var bar = new GuiRect(x, y, w - 40, 24);
-            MockBox(bar, WellCream, DividerTan, 1.5f, 8);
+            Hud.MockBox(bar, Hud.WellCream, Hud.DividerTan, 1.5f, 8);
             if (slot.job)
             {
                 if (slot.fraction > 0)
-                    MockBox(new GuiRect(x, y, (w - 40) * slot.fraction, 24), slot.running ? RunningGreen : WaitingGrey, null, 0, 8);
-                gui.Label(new GuiRect(x + 6, y + 2, w - 50, 20), slot.label, KitLabel(14, BodyFont));
+                    Hud.MockBox(new GuiRect(x, y, (w - 40) * slot.fraction, 24), slot.running ? RunningGreen : WaitingGrey, null, 0, 8);
+                gui.Label(new GuiRect(x + 6, y + 2, w - 50, 20), slot.label, Hud.KitLabel(14, Hud.BodyFont));
                 if (slot.running) SlowWarning(new GuiRect(x + w - 66, y + 2, 20, 20), room, station, t.cat);
                 var cancel = new GuiRect(x + w - 30, y, 24, 24);
-                if (i < CancelAnchors.Length) Anchor(CancelAnchors[i], cancel);
-                if (CloseButton(cancel, "Cancelar trabajo") && station.id is not null && !visiting)
-                    Toast(Game.Backend.CancelJob(station.id, i).message);
+                if (i < CancelAnchors.Length) Hud.Anchor(CancelAnchors[i], cancel);
+                if (Hud.CloseButton(cancel, "Cancelar trabajo") && station.id is not null && !visiting)
+                    Hud.Toast(Game.Backend.CancelJob(station.id, i).message);
             }
-            else gui.Label(new GuiRect(x + 6, y + 2, w - 50, 20), slot.label, KitLabel(14, BodyFont, TextAnchor.MiddleLeft, false));
+            else gui.Label(new GuiRect(x + 6, y + 2, w - 50, 20), slot.label, Hud.KitLabel(14, Hud.BodyFont, TextAnchor.MiddleLeft, false));
             y += 28;
         }
 
@@ -411,7 +413,7 @@ public sealed partial class Hud
         for (int k = 0; k < 4; k++)
         {
             bool on = stationTier == k;
-            if (gui.Toggle(new GuiRect(x + 106 * k, y + 4, 100, 26), on, TierNames[k], on ? paperOn : smallButton) && !on)
+            if (gui.Toggle(new GuiRect(x + 106 * k, y + 4, 100, 26), on, TierNames[k], on ? Hud.paperOn : Hud.smallButton) && !on)
             {
                 stationTier = k;
                 recipeScroll = Vector2.Zero;
@@ -424,9 +426,9 @@ public sealed partial class Hud
         {
             // one line, a size smaller when it must, cut with "…" at the least, the whole text as the tooltip
             var line = new GuiRect(x, y, w, 22);
-            var (size, shown) = FitText(t.hidden, BodyFont, 14, 12, w);
-            gui.Label(line, shown, KitLabel(size, BodyFont));
-            if (!ReferenceEquals(shown, t.hidden) && Hovered(line)) tip = t.hidden;
+            var (size, shown) = Hud.FitText(t.hidden, Hud.BodyFont, 14, 12, w);
+            gui.Label(line, shown, Hud.KitLabel(size, Hud.BodyFont));
+            if (!ReferenceEquals(shown, t.hidden) && Hud.Hovered(line)) Hud.tip = t.hidden;
             y += 24;
         }
         RecipeList(gui, t, station, new GuiRect(x, y, w, MathF.Max(0, panel.YMax - 8 - y)), visiting);
@@ -436,7 +438,7 @@ public sealed partial class Hud
     {
         float w = area.Width;
         int n = t.recipes.Count;
-        recipeScroll = BeginTouchScrollView(area, recipeScroll, new GuiRect(0, 0, w - 20, RecipeRowHeight * n));
+        recipeScroll = Hud.BeginTouchScrollView(area, recipeScroll, new GuiRect(0, 0, w - 20, RecipeRowHeight * n));
         // only the rows in view are drawn: a long list costs what a screenful does
         int first = Math.Max(0, (int)(recipeScroll.Y / RecipeRowHeight));
         int last = Math.Min(n - 1, (int)((recipeScroll.Y + area.Height) / RecipeRowHeight));
@@ -444,37 +446,27 @@ public sealed partial class Hud
         {
             var row = t.recipes[k];
             float y = RecipeRowHeight * k;
-            MockBox(new GuiRect(0, y, w - 22, 60), row.known ? CardCream : WellCream, DividerTan, 1.5f, 10);
+            Hud.MockBox(new GuiRect(0, y, w - 22, 60), row.known ? Hud.CardCream : Hud.WellCream, Hud.DividerTan, 1.5f, 10);
             if (!row.known)
             {
-                gui.Label(new GuiRect(8, y + 4, w - 40, 52), row.title, rich);
+                gui.Label(new GuiRect(8, y + 4, w - 40, 52), row.title, Hud.rich);
                 continue;
             }
             float tx = 8;
             if (row.icon is not null)
             {
-                DrawIcon(new GuiRect(6, y + 6, 44, 44), row.icon);
+                Hud.DrawIcon(new GuiRect(6, y + 6, 44, 44), row.icon);
                 tx = 54;
             }
-            gui.Label(new GuiRect(tx, y + 2, w - 130 - tx, 22), row.title, rich);
-            gui.Label(new GuiRect(tx, y + 22, w - 130 - tx, 38), row.inputs, rich);
+            gui.Label(new GuiRect(tx, y + 2, w - 130 - tx, 22), row.title, Hud.rich);
+            gui.Label(new GuiRect(tx, y + 22, w - 130 - tx, 38), row.inputs, Hud.rich);
             var make = new GuiRect(w - 118, y + 15, 92, 30);
-            Anchor(row.anchor!, make);
-            if (!row.canQueue) RefusalPress(make, row.reason);
-            if (KitButton(make, null, "Fabricar", null, row.canQueue && !visiting) && station.id is not null && row.recipe.id is not null)
-                Toast(Game.Backend.QueueRecipe(station.id, row.recipe.id).message);
+            Hud.Anchor(row.anchor!, make);
+            if (!row.canQueue) Hud.RefusalPress(make, row.reason);
+            if (Hud.KitButton(make, null, "Fabricar", null, row.canQueue && !visiting) && station.id is not null && row.recipe.id is not null)
+                Hud.Toast(Game.Backend.QueueRecipe(station.id, row.recipe.id).message);
         }
         gui.EndScrollView();
-    }
-
-    /// <summary>A press on a disabled action toasts why it is refused, as the disabled icon buttons do.</summary>
-    public void RefusalPress(GuiRect r, string? reason)
-    {
-        if (GuiSystem.Current is not { } gui || string.IsNullOrEmpty(reason) || Visiting) return;
-        var e = gui.Event;
-        if (e.Type != EventType.MouseDown || e.Button != 0 || !r.Contains(e.MousePosition)) return;
-        Toast(reason);
-        e.Use();
     }
 
     // ---------------------------------------------------------------- the slow warning
@@ -483,77 +475,25 @@ public sealed partial class Hud
     /// The warning icon of a station whose cat works slowly, its causes as the tooltip; nothing without a cat. The
     /// causes are asked again at most four times a second per station.
     /// </summary>
-    void SlowWarning(GuiRect r, ModuleInstance room, ItemInstance station, CatInstance? cat)
+    internal void SlowWarning(GuiRect r, ModuleInstance room, ItemInstance station, CatInstance? cat)
     {
         if (cat is null || station.id is null) return;
-        var cause = SlowCauseOf(room, station, cat, Now);
+        var cause = SlowCauseOf(room, station, cat, Hud.Now);
         if (cause == SlowCause.None) return;
-        DrawIcon(r, "warning", new Rgba(0.85f, 0.45f, 0.2f, 1));
-        if (Hovered(r)) tip = SlowTips[(int)cause & 15];
-        Anchor("station.slow", r);
+        Hud.DrawIcon(r, "warning", new Rgba(0.85f, 0.45f, 0.2f, 1));
+        if (Hud.Hovered(r)) Hud.tip = SlowTips[(int)cause & 15];
+        Hud.Anchor("station.slow", r);
     }
+
+    /// <summary>The slow causes kept for a station, and until when (tests read it).</summary>
+    internal (double until, SlowCause cause) SlowCached(string stationId) => slowCache[stationId];
 
     /// <summary>The station's slow causes at a time (unscaled seconds): the cached ones while they hold, else asked and kept 0.25 s.</summary>
     internal SlowCause SlowCauseOf(ModuleInstance room, ItemInstance station, CatInstance cat, double now)
     {
         if (slowCache.TryGetValue(station.id!, out var hit) && hit.until > now) return hit.cause;
-        var cause = Crafting.SlowReasons(R, S, room, cat);
+        var cause = Crafting.SlowReasons(Hud.R, Hud.S, room, cat);
         slowCache[station.id!] = (now + 0.25, cause);
         return cause;
-    }
-
-    // ---------------------------------------------------------------- the level badge
-
-    static readonly Rgba BadgeLilac = AccentColors[(int)Accent.Lilac];
-
-    /// <summary>
-    /// The level badge: a lilac shield with an ink rim and a pointed foot, the level in cream with an ink outline;
-    /// celebrating, it swells to 1.3 times its size and back in the 0.4 s after an upgrade.
-    /// </summary>
-    public void StationLevelBadge(GuiRect r, int level, float fontSize, bool celebrate)
-    {
-        if (GuiSystem.Current is not { } gui) return;
-        float k = BadgePop(celebrate ? (float)(Now - badgePopAt) : -1);
-        float w = r.Width * k, h = r.Height * k;
-        float x = r.Center.X - w / 2, y = r.Center.Y - h / 2;
-        if (gui.IsRepaint)
-        {
-            Flat(new GuiRect(x, y, w, 0.78f * h), BadgeLilac, 0.16f * 0.78f * h, Ink, 2);
-            BadgeTriangle(new GuiRect(x + 0.1f * w, y + 0.7f * h, 0.8f * w, 0.3f * h), Ink);
-            BadgeTriangle(new GuiRect(x + 0.14f * w, y + 0.7f * h, 0.72f * w, 0.26f * h), BadgeLilac);
-        }
-        var text = LevelText(level);
-        var box = new GuiRect(x, y - 0.05f * h, w, 0.82f * h);
-        var outline = KitLabel(MathF.Round(fontSize * k), TitleFont, TextAnchor.MiddleCenter);
-        var face = KitLabel(MathF.Round(fontSize * k), TitleFont, TextAnchor.MiddleCenter, true, true);
-        gui.Label(new GuiRect(box.X - 1, box.Y - 1, box.Width, box.Height), text, outline);
-        gui.Label(new GuiRect(box.X - 1, box.Y + 1, box.Width, box.Height), text, outline);
-        gui.Label(new GuiRect(box.X + 1, box.Y - 1, box.Width, box.Height), text, outline);
-        gui.Label(new GuiRect(box.X + 1, box.Y + 1, box.Width, box.Height), text, outline);
-        gui.Label(box, text, face);
-    }
-
-    /// <summary>The badge's size factor a time after the last upgrade: 1 + 0.3 sin(π t / 0.4) within 0.4 s, else 1.</summary>
-    public static float BadgePop(float t) => t >= 0 && t < 0.4f ? 1 + 0.3f * MathF.Sin(t / 0.4f * MathF.PI) : 1;
-
-    // friends' levels go past a station's ten, so the badge keeps the texts up to 99
-    static readonly string[] LevelTexts = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
-    static string LevelText(int level) => level >= 0 && level < LevelTexts.Length ? LevelTexts[level] : level.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>A downward triangle in 20 strips (repaint only), in its own colour.</summary>
-    public static void BadgeTriangle(GuiRect r, Rgba colour) => UpgradeTriangle(r, colour, false);
-
-    /// <summary>A solid triangle in 20 strips pointing right or down (repaint only), whatever the GUI colour.</summary>
-    public static void UpgradeTriangle(GuiRect r, Rgba colour, bool right)
-    {
-        if (GuiSystem.Current is not { IsRepaint: true }) return;
-        for (int i = 0; i < 20; i++)
-        {
-            float f = 1 - i / 20f;
-            var strip = right
-                ? new GuiRect(r.X + r.Width * i / 20, r.Y + r.Height / 2 - r.Height * f / 2, r.Width / 20 + 1, r.Height * f)
-                : new GuiRect(r.X + r.Width / 2 - r.Width * f / 2, r.Y + r.Height * i / 20, r.Width * f, r.Height / 20 + 1);
-            Flat(strip, colour, 0);
-        }
     }
 }

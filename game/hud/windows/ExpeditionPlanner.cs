@@ -4,15 +4,17 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The explorer station's block of the station panel: the level and gear of the next expedition with what it would
-// bring, the start, and the latest reports; while the cat is away, its trip's progress. Texts are kept per change of
-// the state, the level or the gear.
-public sealed partial class Hud
+/// <summary>
+/// The explorer station's block of the station panel: the level and gear of the next expedition with what it would
+/// bring, the start, and the latest reports; while the cat is away, its trip's progress. Texts are kept per change of
+/// the state, the level or the gear.
+/// </summary>
+public sealed class ExpeditionPlanner : HudPanel
 {
     /// <summary>The next expedition's level, 1 to 10; shared by every explorer station.</summary>
-    public int expeditionLevel = 1;
+    int expeditionLevel = 1;
     /// <summary>The gear chosen for the next expedition; emptied by every start.</summary>
-    public readonly HashSet<string> expeditionGear = new(StringComparer.Ordinal);
+    readonly HashSet<string> expeditionGear = new(StringComparer.Ordinal);
     int gearVersion;
 
     static readonly string[] ExpeditionLevelNames = ["Nv 1", "Nv 2", "Nv 3", "Nv 4", "Nv 5", "Nv 6", "Nv 7", "Nv 8", "Nv 9", "Nv 10"];
@@ -45,6 +47,9 @@ public sealed partial class Hud
         gearVersion++;
     }
 
+    /// <summary>The gear chosen for the next expedition (tests read it).</summary>
+    internal IReadOnlySet<string> Gear => expeditionGear;
+
     /// <summary>The summary line the planner shows now for a cat (tests read it).</summary>
     public string ExpeditionSummary(CatInstance? cat) => PlannerCard(cat).summary;
 
@@ -58,11 +63,11 @@ public sealed partial class Hud
     PlannerTexts PlannerCard(CatInstance? cat)
     {
         var t = planner;
-        int version = StateVersion;
-        if (ReferenceEquals(t.state, S) && ReferenceEquals(t.cat, cat) && t.version == version && t.level == expeditionLevel && t.gear == gearVersion
-            && t.hours == S.gameHours) return t;
-        t.hours = S.gameHours;
-        t.state = S;
+        int version = Hud.StateVersion;
+        if (ReferenceEquals(t.state, Hud.S) && ReferenceEquals(t.cat, cat) && t.version == version && t.level == expeditionLevel && t.gear == gearVersion
+            && t.hours == Hud.S.gameHours) return t;
+        t.hours = Hud.S.gameHours;
+        t.state = Hud.S;
         t.cat = cat;
         t.version = version;
         t.level = expeditionLevel;
@@ -73,8 +78,8 @@ public sealed partial class Hud
 
     void FillPlanner(PlannerTexts t, CatInstance? cat)
     {
-        var rules = R;
-        var s = S;
+        var rules = Hud.R;
+        var s = Hud.S;
         var culture = CultureInfo.CurrentCulture;
         t.log.Clear();
         for (int i = 0; i < Math.Min(2, s.expeditionLog.Count); i++) t.log.Add("· " + s.expeditionLog[i]);
@@ -83,7 +88,7 @@ public sealed partial class Hud
         {
             var lvl = Expeditions.Level(rules, e.level);
             string area = Expeditions.Area(rules, lvl?.area)?.name ?? "";
-            t.runningLine = string.Format(culture, "De expedición: nivel {0}, {1} — vuelve en {2}", e.level, area, Hours(e.endsAt - s.gameHours));
+            t.runningLine = string.Format(culture, "De expedición: nivel {0}, {1} — vuelve en {2}", e.level, area, Hud.Hours(e.endsAt - s.gameHours));
             return;
         }
 
@@ -130,7 +135,7 @@ public sealed partial class Hud
         if (cat?.stationId is { } sid && PlotLogic.FindItemModule(s, sid, out var table) is not null && table is not null) stationLevel = table.level;
         double hours = level.hours / StationLevels.Speed(stationLevel);
         t.summary = string.Format(culture, "{0}: {1}, ~{2} recursos, riesgo {3:P0}, {4}",
-            areaDef.name, Hours(hours), ExpectedLoot(level.resources, loot), chance, map);
+            areaDef.name, Hud.Hours(hours), ExpectedLoot(level.resources, loot), chance, map);
         t.brings = "Trae: " + string.Join(", ", areaDef.resources.Select(k => Bag.Name(rules, k)));
         t.startOk = check.ok;
         t.start = check.ok ? "Salir de expedición" : check.reason ?? "";
@@ -148,38 +153,38 @@ public sealed partial class Hud
     }
 
     /// <summary>The planner in the panel's column at (x, y), w wide; answers the y below it.</summary>
-    float ExpeditionPlanner(float x, float y, float w, CatInstance? cat)
+    internal float Draw(float x, float y, float w, CatInstance? cat)
     {
         if (GuiSystem.Current is not { } gui) return y;
         var t = PlannerCard(cat);
-        var s = S;
+        var s = Hud.S;
         float b = w / 5;
         if (t.running && cat?.expedition is { } e)
         {
-            gui.Label(new GuiRect(x, y, w, 22), t.runningLine, small);
+            gui.Label(new GuiRect(x, y, w, 22), t.runningLine, Hud.small);
             var bar = new GuiRect(x, y + 24, w, 16);
             double span = e.endsAt - e.startedAt;
-            float share = span > 0 ? Clamp01((float)((s.gameHours - e.startedAt) / span)) : 1;
-            MockBox(bar, WellCream, Ink, 1.5f, 8);
-            if (share > 0) MockBox(new GuiRect(bar.X, bar.Y, w * share, 16), TripLilac, null, 0, 8);
+            float share = span > 0 ? Hud.Clamp01((float)((s.gameHours - e.startedAt) / span)) : 1;
+            Hud.MockBox(bar, Hud.WellCream, Hud.Ink, 1.5f, 8);
+            if (share > 0) Hud.MockBox(new GuiRect(bar.X, bar.Y, w * share, 16), TripLilac, null, 0, 8);
             return LastExpeditions(x, y + 48, w);
         }
 
-        gui.Label(new GuiRect(x, y, w, 22), "Expedición", bold);
+        gui.Label(new GuiRect(x, y, w, 22), "Expedición", Hud.bold);
         float a = y + 24;
         for (int n = 1; n <= 10; n++)
         {
             var r = new GuiRect(x + b * ((n - 1) % 5), a + 30 * ((n - 1) / 5), b - 4, 26);
             bool on = n == expeditionLevel;
-            if (gui.Toggle(r, on, ExpeditionLevelNames[n - 1], on ? paperOn : smallButton) && !on) expeditionLevel = n;
+            if (gui.Toggle(r, on, ExpeditionLevelNames[n - 1], on ? Hud.paperOn : Hud.smallButton) && !on) expeditionLevel = n;
         }
-        gui.Label(new GuiRect(x, a + 64, w, 40), t.summary, small);
+        gui.Label(new GuiRect(x, a + 64, w, 40), t.summary, Hud.small);
         // one line: cut with "…" when the area brings many things, the whole list as the tooltip
         var brings = new GuiRect(x, a + 104, w, 20);
-        var (size, shown) = FitText(t.brings, BodyFont, 14, 12, w);
-        gui.Label(brings, shown, KitLabel(size, BodyFont));
-        if (!ReferenceEquals(shown, t.brings) && Hovered(brings)) tip = t.brings;
-        bool visiting = Visiting;
+        var (size, shown) = Hud.FitText(t.brings, Hud.BodyFont, 14, 12, w);
+        gui.Label(brings, shown, Hud.KitLabel(size, Hud.BodyFont));
+        if (!ReferenceEquals(shown, t.brings) && Hud.Hovered(brings)) Hud.tip = t.brings;
+        bool visiting = Hud.Visiting;
         for (int k = 0; k < t.gearRows.Count; k++)
         {
             var (key, name, count, held) = t.gearRows[k];
@@ -188,32 +193,32 @@ public sealed partial class Hud
             bool before = gui.Enabled;
             gui.Enabled = before && held;
             bool now;
-            if (held) now = gui.Toggle(r, on, null, on ? paperOn : smallButton);
+            if (held) now = gui.Toggle(r, on, null, on ? Hud.paperOn : Hud.smallButton);
             else
             {
-                DisabledFace(r);
+                Hud.DisabledFace(r);
                 now = false;
             }
             gui.Enabled = before;
-            var (nameSize, nameShown) = FitText(name, BodyFont, 13, 11, r.Width - 8);
-            gui.Label(new GuiRect(r.X + 4, r.Y + 2, r.Width - 8, 20), nameShown, KitLabel(nameSize, BodyFont, TextAnchor.MiddleCenter, held));
-            gui.Label(new GuiRect(r.X + 4, r.Y + 19, r.Width - 8, 18), count, KitLabel(13, BoldFont, TextAnchor.MiddleCenter, held));
-            if (Hovered(r)) tip = name;
+            var (nameSize, nameShown) = Hud.FitText(name, Hud.BodyFont, 13, 11, r.Width - 8);
+            gui.Label(new GuiRect(r.X + 4, r.Y + 2, r.Width - 8, 20), nameShown, Hud.KitLabel(nameSize, Hud.BodyFont, TextAnchor.MiddleCenter, held));
+            gui.Label(new GuiRect(r.X + 4, r.Y + 19, r.Width - 8, 18), count, Hud.KitLabel(13, Hud.BoldFont, TextAnchor.MiddleCenter, held));
+            if (Hud.Hovered(r)) Hud.tip = name;
             if (now == on || !held) continue;
             if (now) expeditionGear.Add(key);
             else expeditionGear.Remove(key);
             gearVersion++;
         }
         var start = new GuiRect(x, a + 172, w, 32);
-        Anchor("expedition.start", start);
-        if (!t.startOk) RefusalPress(start, t.start);
-        if (KitButton(start, "map", t.start, null, t.startOk && !visiting) && cat?.id is not null)
+        Hud.Anchor("expedition.start", start);
+        if (!t.startOk) Hud.RefusalPress(start, t.start);
+        if (Hud.KitButton(start, "map", t.start, null, t.startOk && !visiting) && cat?.id is not null)
         {
             var gear = new List<string>(t.sendGear);
             var level = expeditionLevel;
             expeditionGear.Clear();
             gearVersion++;
-            Toast(Game.Backend.StartExpedition(cat.id, level, gear).message);
+            Hud.Toast(Game.Backend.StartExpedition(cat.id, level, gear).message);
         }
         return LastExpeditions(x, a + 210, w);
     }
@@ -225,7 +230,7 @@ public sealed partial class Hud
         var t = planner;
         for (int i = 0; i < t.log.Count; i++)
         {
-            gui.Label(new GuiRect(x, y, w, 40), t.log[i], small);
+            gui.Label(new GuiRect(x, y, w, 40), t.log[i], Hud.small);
             y += 40;
         }
         return y + 4;
