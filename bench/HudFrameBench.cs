@@ -39,7 +39,7 @@ public class HudFrameBench
         hud.CloseMenu();
         game.State.tutorial = -1;
         game.State.inventory["coffee"] = 3;
-        hud.ArmedConsumable = "coffee";
+        hud.Arm("coffee");
         hud.DemoDock(true);
         hud.Toast("Tigre volvió de la expedición con 3 tablas");
         hud.Toast("Se rompió una tubería en habitación grande: sala inundada");

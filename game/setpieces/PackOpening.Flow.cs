@@ -161,7 +161,7 @@ public sealed partial class PackOpening
         index = 0;
         if (Game.Hud is { } hud)
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             hud.BlockWorldInput = true;
         }
         BuildStage();

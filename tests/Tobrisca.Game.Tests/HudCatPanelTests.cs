@@ -113,7 +113,7 @@ public class HudCatPanelTests
         var hud = kit.Hud;
         var cards = s.friends.Select(f => hud.FriendCat(f.name)!.number).Distinct().Count();
         hud.OpenMenu(MenuScreen.Pause);
-        hud.Window = HudWindow.Friends;
+        hud.Open(HudWindow.Friends);
         kit.Steps(3);
         Assert.Empty(hud.catPortraits);
         hud.OpenMenu(MenuScreen.None);

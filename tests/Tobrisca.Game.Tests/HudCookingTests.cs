@@ -75,7 +75,7 @@ public class HudCookingTests
         kit.Step();
         Assert.Equal(1, hud.CookStep);
         // closing and opening again starts over
-        hud.Window = HudWindow.None;
+        hud.Close();
         hud.OpenCooking(kitchen.id!);
         Assert.Equal(0, hud.CookStep);
         Assert.Empty(w.added);
@@ -175,7 +175,7 @@ public class HudCookingTests
         kit.Step();
         Assert.Equal(HudWindow.Cooking, kit.Hud.Window);
 
-        kit.Hud.Window = HudWindow.None;
+        kit.Hud.Close();
         cook.injuredUntil = kit.State.gameHours + 5;
         kit.Game.Backend.Tick(0.001, null);
         kit.Steps(2);

@@ -147,7 +147,7 @@ public class HudDockTests
             s.inventory.Remove(key);
             if (count > 0) s.inventory[key] = count;
         }
-        hud.ArmedConsumable = armedBefore;
+        if (armedBefore is null) hud.Disarm(); else hud.Arm(armedBefore);
         int toasts = hud.toasts.Count;
         Click(kit, SlotCentre(0), button);
         Assert.Equal(armedAfter, hud.ArmedConsumable);
@@ -309,7 +309,7 @@ public class HudDockTests
         Assert.Null(hud.dragKey);
         Assert.Equal("coffee", hud.ArmedConsumable);
         Assert.Equal("coffee", s.hotbar[1]);
-        hud.ArmedConsumable = null;
+        hud.Disarm();
 
         // 20 pixels: the key is carried, drawn by the pointer, and dropped on slot 5
         kit.Step(f => f.MoveMouse(from.X, from.Y));
@@ -457,7 +457,7 @@ public class HudDockTests
                 tag.moduleId = lobby.id;
                 tag.itemId = front == "table" ? "feeder" : desk.id;
             });
-        if (window) hud.Window = HudWindow.Shop;
+        if (window) hud.Open(HudWindow.Shop);
         int toasts = hud.toasts.Count;
         hud.dragKey = "grilled_fish";
         hud.dragSlot = 1;
@@ -482,7 +482,7 @@ public class HudDockTests
         s.inventory["coffee"] = 2;
         Assert.False(hud.UseArmedOn(cat.id!));
 
-        hud.ArmedConsumable = "coffee";
+        hud.Arm("coffee");
         // a refusal is told and keeps the key armed
         Assert.True(hud.UseArmedOn("book"));
         Assert.Equal("Haz clic en un gato de la casa", LastToast(hud));
@@ -521,7 +521,7 @@ public class HudDockTests
         var s = kit.Game.State;
         s.inventory["coffee"] = 3;
         s.hotbar[7] = "tool_cook_2";
-        hud.ArmedConsumable = "coffee";
+        hud.Arm("coffee");
         hud.DemoDock(true);
         hud.DemoCarry("grilled_fish", SlotCentre(2));
         kit.Step();

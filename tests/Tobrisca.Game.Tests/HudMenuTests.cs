@@ -92,7 +92,7 @@ public class HudMenuTests
         using var kit = Kit();
         var hud = kit.Hud;
         kit.Step();
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         hud.rebinding = GameAction.Build;
         hud.OpenMenu(MenuScreen.Pause);
         Assert.Equal((HudWindow.None, (GameAction?)null), (hud.Window, hud.rebinding));

@@ -199,7 +199,7 @@ public class HudTopBarTests
         Assert.Equal(HudWindow.None, hud.Window);
         kit.Click(Disc(2));
         Assert.Equal(HudWindow.Pantry, hud.Window);
-        hud.Window = HudWindow.None;
+        hud.Close();
         kit.Click(new Vector2(246 + 222 + 75, 38));
         Assert.Equal(HudWindow.Book, hud.Window);
     }
@@ -259,7 +259,7 @@ public class HudTopBarTests
         Assert.Equal(10, kit.Hud.cookieCounter.X);
         kit.Game.Pointer.ForceTouch = true;
         // something to go back from: an armed hot-bar key
-        kit.Hud.ArmedConsumable = "kibble";
+        kit.Hud.Arm("kibble");
         Assert.True(kit.Interaction.CanGoBack);
         kit.Step();
         Assert.Equal(new GuiRect(72, 8, 60, 60), kit.Hud.cookieCounter);
@@ -475,7 +475,7 @@ public class HudWorldLabelTests
         Assert.DoesNotContain("faltaconstructor", kit.Text);
 
         // under a window nothing of it
-        kit.Hud.Window = HudWindow.Shop;
+        kit.Hud.Open(HudWindow.Shop);
         kit.Step();
         Assert.DoesNotContain("Enobra", kit.Text);
         Assert.DoesNotContain("Recibidor0/4", kit.Text);
@@ -762,7 +762,7 @@ public class HudAlertTests
         kit.Click(ticket);
         Assert.Equal(HudWindow.Orders, hud.Window);
         // one plank short: nothing to deliver, asked again because the bag changed
-        hud.Window = HudWindow.None;
+        hud.Close();
         kit.State.inventory["plank"] = 1;
         kit.Step();
         hud.BuildAlerts();
@@ -856,7 +856,7 @@ public class HudTrackerTests
         kit.Hover(new Vector2(panel.X + 150, panel.Y + 6 + 64 * 3 + 32));
         Assert.Contains("Gato0:expedicióndenivel2,decaminoaldestino·6,0h", kit.Text);
 
-        hud.Window = HudWindow.Shop;
+        hud.Open(HudWindow.Shop);
         kit.Step();
         Assert.Equal(0, hud.trackerHeight);
     }

@@ -47,7 +47,7 @@ public class HudRoomPanelTests
 
         // nothing while a window is open
         ix.SelectModule(room.id);
-        kit.Hud.Window = HudWindow.Bag;
+        kit.Hud.Open(HudWindow.Bag);
         kit.Step();
         Assert.DoesNotContain("Acercar(2)", kit.Text);
     }

@@ -135,7 +135,7 @@ public class HudToastTests
     {
         var (app, hud) = Boot();
         using var _ = app;
-        hud.Window = open;
+        hud.Open(open);
         Assert.Equal((x, width, y), hud.ToastColumn(n));
     }
 

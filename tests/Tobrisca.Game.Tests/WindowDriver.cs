@@ -12,7 +12,7 @@ public static class WindowDriver
 {
     public static void OpenWindow(this OverlayKit kit, HudWindow window)
     {
-        kit.Hud.Window = window;
+        kit.Hud.Open(window);
         kit.Steps(2);
     }
 

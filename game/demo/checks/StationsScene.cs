@@ -178,7 +178,7 @@ public sealed partial class DemoDirector
         hud.DemoStationUpgradeTab(1);
         yield return Frames(20);
         yield return Still("20c-niveles");
-        hud.Window = HudWindow.None;
+        hud.Close();
     }
 
     /// <summary>Hand cooking at the station: every ingredient in, stirring under way (the still), then stirred and served.</summary>

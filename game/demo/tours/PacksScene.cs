@@ -39,7 +39,7 @@ public sealed partial class DemoDirector
         Game.Rig.SnapNow();
         yield return Frames(30);
 
-        Game.Hud.Open(HudWindow.Shop);
+        Game.Hud.Toggle(HudWindow.Shop);
         yield return Frames(30);
         yield return Still("160-tienda-sobres");
 
@@ -108,7 +108,7 @@ public sealed partial class DemoDirector
         }
 
         // ten packs, all opened at once
-        Game.Hud.Open(HudWindow.Shop);
+        Game.Hud.Toggle(HudWindow.Shop);
         yield return Frames(10);
         packs.Buy(10);
         Log("buy 10: " + Word(packs.running));

@@ -248,8 +248,8 @@ public sealed partial class Interaction : GameView
         // the guide's cloud sits over everything else and its close button says Esc
         if (hud.guideTopic is not null) { hud.GuideDone(); return; }
         if (hud.CloseMarketPurchase()) return;
-        if (hud.Window != HudWindow.None) { hud.Window = HudWindow.None; return; }
-        if (hud.ArmedConsumable is not null) { hud.ArmedConsumable = null; return; }
+        if (hud.Window != HudWindow.None) { hud.Close(); return; }
+        if (hud.ArmedConsumable is not null) { hud.Disarm(); return; }
         if (Mode != Mode.Play) { SetMode(Mode.Play); return; }
         if (SelectedCatId is null && SelectedStationId is null && SelectedModuleId is null) hud.OpenMenu(MenuScreen.Pause);
         else ClearSelection();
@@ -461,13 +461,13 @@ public sealed partial class Interaction : GameView
         // leave the cat hanging in the hand with nobody holding it
         if (keys.GetKeyDown(Key.Escape) && hud.MenuChangedFrame != Frame && !dragging) Back();
         if (k.Pressed(GameAction.Debug) && Game.DebugSwitch) hud.showDebug = !hud.showDebug;
-        if (k.Pressed(GameAction.Album)) hud.Open(HudWindow.Book);
-        if (k.Pressed(GameAction.Bag)) hud.Open(HudWindow.Bag);
-        if (k.Pressed(GameAction.Shop)) hud.Open(HudWindow.Shop);
-        if (k.Pressed(GameAction.Orders)) hud.Open(HudWindow.Orders);
-        if (k.Pressed(GameAction.Pantry)) hud.Open(HudWindow.Pantry);
-        if (k.Pressed(GameAction.Market)) hud.Open(HudWindow.Market);
-        if (k.Pressed(GameAction.Friends)) hud.Open(HudWindow.Friends);
+        if (k.Pressed(GameAction.Album)) hud.Toggle(HudWindow.Book);
+        if (k.Pressed(GameAction.Bag)) hud.Toggle(HudWindow.Bag);
+        if (k.Pressed(GameAction.Shop)) hud.Toggle(HudWindow.Shop);
+        if (k.Pressed(GameAction.Orders)) hud.Toggle(HudWindow.Orders);
+        if (k.Pressed(GameAction.Pantry)) hud.Toggle(HudWindow.Pantry);
+        if (k.Pressed(GameAction.Market)) hud.Toggle(HudWindow.Market);
+        if (k.Pressed(GameAction.Friends)) hud.Toggle(HudWindow.Friends);
     }
 
     // ---------------------------------------------------------------- after the frame: outlines

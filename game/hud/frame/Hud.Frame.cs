@@ -353,7 +353,7 @@ public sealed partial class Hud
         Anchor("window.close", close);
         if (CloseButton(close, "Cerrar (Esc)"))
         {
-            Window = HudWindow.None;
+            Close();
             return;
         }
         w?.Draw(gui, WindowContent(frame));

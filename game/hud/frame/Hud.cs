@@ -94,10 +94,10 @@ public sealed partial class Hud : GameView
     public bool BlockWorldInput;
     /// <summary>A text field has keyboard focus; the interaction skips its keys meanwhile.</summary>
     public bool Typing { get; private set; }
-    /// <summary>Bag key armed from the hot bar: the next click on a cat uses it.</summary>
-    public string? ArmedConsumable;
-    /// <summary>The open window; also set directly by the shell (visits), the interaction and the demo runner.</summary>
-    public HudWindow Window = HudWindow.None;
+    /// <summary>Bag key armed from the hot bar: the next click on a cat uses it (<see cref="Arm"/>, <see cref="Disarm"/>).</summary>
+    public string? ArmedConsumable { get; private set; }
+    /// <summary>The open window (<see cref="Open"/>, <see cref="Close"/>, <see cref="Toggle"/>).</summary>
+    public HudWindow Window { get; private set; } = HudWindow.None;
     /// <summary>Screen position (pixels, y up) of the dock's album button; the pack opening flies cards there.</summary>
     public Vector2 AlbumButtonScreen { get; set; }
     public MenuScreen Menu { get; private set; } = MenuScreen.None;
@@ -189,8 +189,20 @@ public sealed partial class Hud : GameView
 
     internal double Now => Node is null ? 0 : Time.UnscaledTime;
 
+    /// <summary>Shows a window in place of the open one (None closes it).</summary>
+    public void Open(HudWindow w) => Window = w;
+
+    /// <summary>Closes the open window.</summary>
+    public void Close() => Window = HudWindow.None;
+
+    /// <summary>Arms a bag key from the hot bar for the next click on a cat.</summary>
+    public void Arm(string key) => ArmedConsumable = key;
+
+    /// <summary>Drops the armed bag key.</summary>
+    public void Disarm() => ArmedConsumable = null;
+
     /// <summary>Opens a window, or closes it when it is the open one; the keyboard focus is cleared either way.</summary>
-    public void Open(HudWindow w)
+    public void Toggle(HudWindow w)
     {
         Window = Window == w ? HudWindow.None : w;
         (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();

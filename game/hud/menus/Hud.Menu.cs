@@ -35,7 +35,7 @@ public sealed partial class Hud
         {
             case MenuScreen.Options: optionsReturn = Menu; break;
             case MenuScreen.Credits: creditsReturn = Menu == MenuScreen.None ? MenuScreen.Pause : Menu; break;
-            case MenuScreen.Pause: Window = HudWindow.None; break;
+            case MenuScreen.Pause: Close(); break;
             case MenuScreen.Account: accountReturn = Menu == MenuScreen.Pause ? MenuScreen.Pause : MenuScreen.None; break;
         }
         SetMenu(screen);

@@ -135,7 +135,7 @@ public sealed class BagWindow : FeatureWindow
     public void Place(string key)
     {
         var hud = Hud;
-        hud.Window = HudWindow.None;
+        hud.Close();
         if (Game.Interaction is not { } ix) return;
         // the decor tray opens on the item's kind, so its tile is there to see
         if (hud.R.Item(key) is { } def) hud.decorCategory = def.kind.ToString();
@@ -148,7 +148,7 @@ public sealed class BagWindow : FeatureWindow
     {
         bagFilter = filter;
         bagItem = item;
-        Hud.Window = HudWindow.Bag;
+        Hud.Open(HudWindow.Bag);
     }
 
     // ---------------------------------------------------------------- kept texts

@@ -44,7 +44,7 @@ public sealed partial class FriendsScreen : FeatureWindow
         hud.Anchor("window.close", close);
         if (hud.CloseButton(close, "Cerrar (Esc)"))
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         var t = Texts();

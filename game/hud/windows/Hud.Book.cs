@@ -53,7 +53,7 @@ public sealed partial class Hud
         bool overBack = Game.Pointer.Active && TouchBackRect.Contains(mouse);
         if (e.Type == EventType.MouseDown && e.Button == 0 && !bounds.Contains(mouse) && !inBubble && !overBack)
         {
-            Window = HudWindow.None;
+            Close();
             bookBubble = false;
             e.Use();
             return;

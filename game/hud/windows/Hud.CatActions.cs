@@ -119,7 +119,7 @@ public sealed partial class Hud
                 ix?.FocusCat();
                 break;
             case "house":
-                Window = HudWindow.None;
+                Close();
                 ix?.SelectCat(id);
                 ix?.FocusCat();
                 break;

@@ -47,7 +47,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
         tab = 0;
         chunk = 1;
         levelScroll = Vector2.Zero;
-        Hud.Window = HudWindow.StationUpgrade;
+        Hud.Open(HudWindow.StationUpgrade);
         (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
 
@@ -95,7 +95,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
         var hud = Hud;
         if (Station() is not { } station || hud.R.ItemOf(station) is not { } def)
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         (scale, origin) = Layout(hud.vw, hud.vh);
@@ -104,7 +104,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
         hud.Anchor("station.upgrade", window);
         if (hud.CloseButton(U(742, 46, 54, 54), "Cerrar (Esc)"))
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         hud.StationLevelBadge(U(52, 63, 90, 94), station.level, MathF.Round(scale * 44, MidpointRounding.ToEven), true);

@@ -321,7 +321,7 @@ public class PlayInputTests
         var (r, _, room) = Make();
         using var _r = r;
         r.Ix.SelectModule(room.id);
-        r.Hud.ArmedConsumable = "coffee";
+        r.Hud.Arm("coffee");
         var s = r.Screen(new Vector3(13, 2.5f, 3));
         r.Step(f => f.MoveMouse(s.X, s.Y).Press(1));
         r.Step(f => f.Release(1));

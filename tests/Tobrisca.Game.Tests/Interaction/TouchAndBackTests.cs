@@ -120,8 +120,8 @@ public class TouchAndBackTests
         using var _r = r;
         r.Ix.SelectStation(desk.id);
         r.Ix.SetMode(Mode.Build);
-        r.Hud.ArmedConsumable = "coffee";
-        r.Hud.Window = HudWindow.Bag;
+        r.Hud.Arm("coffee");
+        r.Hud.Open(HudWindow.Bag);
         r.Hud.guideTopic = Hud.GuideTopics[0];
         r.Hud.OpenMenu(MenuScreen.Options);
 

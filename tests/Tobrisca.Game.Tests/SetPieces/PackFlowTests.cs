@@ -239,7 +239,7 @@ public class PackFlowTests
         var hud = rig.Game.Hud;
         var packs = rig.Packs;
         rig.Game.Backend.DebugSetFreeBuild(true);
-        hud.Window = HudWindow.Shop;
+        hud.Open(HudWindow.Shop);
         host.RunFrame();
         Assert.NotNull(hud.OpenPacks);
         Assert.True(hud.OpenPacks!(1));
