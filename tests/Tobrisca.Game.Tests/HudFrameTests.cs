@@ -109,9 +109,9 @@ public class HudFrameTests
         Assert.True(hud.PointerAt(new Vector2(1800, 50)));
         hud.BackMenu();
         Assert.False(hud.PointerAt(new Vector2(1800, 50)));
-        hud.BlockWorldInput = true;
+        var held = kit.Game.WorldInput.Block("test");
         Assert.True(hud.PointerAt(new Vector2(1800, 50)));
-        hud.BlockWorldInput = false;
+        held.Dispose();
 
         // the per-frame step tests the pointer against the rects of the frame before
         kit.Step(f => f.MoveMouse(300, 400));

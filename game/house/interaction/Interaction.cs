@@ -281,20 +281,19 @@ public sealed partial class Interaction : GameView
 
         if (demo)
         {
-            rig.inputBlocked = rig.keysBlocked = true;
+            rig.HoldInput(true, true);
             if (!DemoPointer) p = null;
             keys = null;
         }
         if (Visiting)
         {
-            rig.inputBlocked = hud.PointerOverUI;
-            rig.keysBlocked = hud.Typing;
+            rig.HoldInput(hud.PointerOverUI, hud.Typing);
             if (!demo && BackPressed(keys)) Back();
             return;
         }
-        if (hud.MenuOpen || Game.Packs is { running: true })
+        if (hud.MenuOpen || Game.WorldInput.Blocked)
         {
-            rig.inputBlocked = rig.keysBlocked = true;
+            rig.HoldInput(true, true);
             return;
         }
         if (keys is not null && !hud.Typing) Hotkeys(keys);
@@ -303,16 +302,15 @@ public sealed partial class Interaction : GameView
 
         bool touch = pl.Active;
         bool book = hud.Window == HudWindow.Book;
-        bool over = (touch ? p is not null && hud.PointerAt(p.Position) : hud.PointerOverUI) || hud.BlockWorldInput || book;
+        bool over = (touch ? p is not null && hud.PointerAt(p.Position) : hud.PointerOverUI) || Game.WorldInput.Blocked || book;
         bool blocked = over && !DemoPointer && !dragging;
-        rig.inputBlocked = blocked || dragging || demo;
-        rig.keysBlocked = hud.Typing || demo || book;
-        rig.scrollTaken = false;
+        rig.HoldInput(blocked || dragging || demo, hud.Typing || demo || book);
+        rig.TakeScroll(false);
 
         if (Mode == Mode.Decor && DecorDefId is not null && !blocked && p is not null)
         {
             if (MathF.Abs(p.Scroll) > 0.01f) DecorRot = p.Scroll > 0 ? (DecorRot + 3) % 4 : (DecorRot + 1) % 4;
-            rig.scrollTaken = true;
+            rig.TakeScroll(true);
         }
 
         if (!MakeRay(p, out var ray))

@@ -86,9 +86,9 @@ public sealed partial class Hud
 
     /// <summary>
     /// The pointer layer's over-interface test (installed at start-up): true while a menu screen is open or the
-    /// pack opening blocks the world, else whether the point (pixels, y up) lies on a rect drawn last frame.
+    /// world's input is held (the pack opening), else whether the point (pixels, y up) lies on a rect drawn last frame.
     /// </summary>
-    public bool PointerAt(Vector2 screenYUp) => MenuOpen || BlockWorldInput || OnInterface(ToGui(screenYUp));
+    public bool PointerAt(Vector2 screenYUp) => MenuOpen || Game.WorldInput.Blocked || OnInterface(ToGui(screenYUp));
 
     // half-open, as every hit test of the interface
     bool OnInterface(Vector2 canvas)
@@ -178,7 +178,7 @@ public sealed partial class Hud
         if (GuiSystem.Current is not { } gui || !Game.HasBackend) return;
         var e = gui.Event;
         // under the pack opening's show the interface is only drawn: presses belong to the show above it
-        if (Game.Packs is { running: true } && e.IsInput)
+        if (Game.WorldInput.Blocked && e.IsInput)
         {
             var type = e.Type;
             e.Type = EventType.Ignore;
@@ -246,7 +246,7 @@ public sealed partial class Hud
         bool switched = open && e.IsInput;
         if (switched) e.Type = EventType.Ignore;
 
-        bool world = !(Game.Packs?.running ?? false);
+        bool world = !Game.WorldInput.Blocked;
         if (world)
         {
             WorldLabels();

@@ -101,7 +101,7 @@ public sealed partial class Hud
     {
         Probe(nameof(WorldLabels));
         labelRects.Clear();
-        if (GuiSystem.Current is not { } gui || WindowOpen || Game.Packs is { running: true }) return;
+        if (GuiSystem.Current is not { } gui || WindowOpen || Game.WorldInput.Blocked) return;
         if (Game.Rig is not { Camera: { } cam } rig || Game.House is not { } house) return;
         Styles();
         if (worldLabel is null)

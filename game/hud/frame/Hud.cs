@@ -90,8 +90,6 @@ public sealed partial class Hud : GameView
     public bool showDebug;
     /// <summary>The touch pointer lies on an interface rect (of the last frame drawn); set by the per-frame step.</summary>
     public bool PointerOverUI { get; private set; }
-    /// <summary>Set by the pack opening while it runs: every point then counts as interface.</summary>
-    public bool BlockWorldInput;
     /// <summary>A text field has keyboard focus; the interaction skips its keys meanwhile.</summary>
     public bool Typing { get; private set; }
     /// <summary>Bag key armed from the hot bar: the next click on a cat uses it (<see cref="Arm"/>, <see cref="Disarm"/>).</summary>

@@ -95,14 +95,14 @@ public sealed partial class Hud
 
     /// <summary>A topic may be queued: not in demo mode, not on a visit, not during the tutorial or a pack opening.</summary>
     public bool GuideAllowed =>
-        !Game.Demo && !Visiting && Game.Tutorial is not { Active: true } && Game.Packs is not { running: true };
+        !Game.Demo && !Visiting && Game.Tutorial is not { Active: true } && !Game.WorldInput.Blocked;
 
     // ---------------------------------------------------------------- the GUI pass step
 
     void GuideGUI()
     {
         Probe(nameof(GuideGUI));
-        if (GuiSystem.Current is not { } gui || MenuOpen || Game.Packs is { running: true }) return;
+        if (GuiSystem.Current is not { } gui || MenuOpen || Game.WorldInput.Blocked) return;
         Styles();
         GuideWatch();
         var e = gui.Event;

@@ -33,7 +33,7 @@ public sealed partial class Hud
     void TutorialPanel()
     {
         Probe(nameof(TutorialPanel));
-        if (GuiSystem.Current is not { } gui || Game.Tutorial is not { Active: true } tutorial || Game.Packs is { running: true }) return;
+        if (GuiSystem.Current is not { } gui || Game.Tutorial is not { Active: true } tutorial || Game.WorldInput.Blocked) return;
         Styles();
         TutorialStyles();
         string text = tutorial.Text;
