@@ -471,9 +471,9 @@ public class HudFrameTests
         Assert.Equal(new GuiRect(40, 70, 1200, 642), frame);
         Assert.True(hud.AnchorRect("window.close")!.Value.YMax < 720);
         Assert.Equal(new GuiRect(60, 154, 1160, 542), shop.Content[^1]);
-        Assert.Equal(new GuiRect(8, 70, 1264, 642), Hud.WindowFrame(HudWindow.Bag, 1280, 720));
+        Assert.Equal(new GuiRect(8, 70, 1264, 642), hud.Windows[HudWindow.Bag]!.Frame(1280, 720));
         // a screen narrower than the frame: it keeps 8 units free at each side
-        Assert.Equal(new GuiRect(8, 70, 944, 760), Hud.WindowFrame(HudWindow.Market, 960, 1080));
+        Assert.Equal(new GuiRect(8, 70, 944, 760), hud.Windows[HudWindow.Market]!.Frame(960, 1080));
 
         GuiRect card = default;
         hud.Close();

@@ -312,16 +312,13 @@ public sealed partial class Hud
 
     // ---------------------------------------------------------------- windows
 
-    /// <summary>Whether a window gets the standard frame (title, close button, content rect); the others draw their own.</summary>
-    public static bool HasStandardFrame(HudWindow w) => w is not (HudWindow.None or HudWindow.Book or HudWindow.Cooking or HudWindow.Friends or HudWindow.StationUpgrade);
-
     /// <summary>
-    /// The standard frame on a canvas: the Bag's fills it (8 units in), the others are 1200 × 760, centred, 70 below
-    /// the top; none runs past the canvas (a large interface size makes the canvas smaller than the frame).
+    /// The standard frame on a canvas: the full-canvas one fills it (8 units in), the others are 1200 × 760, centred,
+    /// 70 below the top; none runs past the canvas (a large interface size makes the canvas smaller than the frame).
     /// </summary>
-    public static GuiRect WindowFrame(HudWindow w, float canvasWidth, float canvasHeight)
+    public static GuiRect WindowFrame(WindowFrameKind kind, float canvasWidth, float canvasHeight)
     {
-        if (w == HudWindow.Bag) return new GuiRect(8, 70, canvasWidth - 16, canvasHeight - 78);
+        if (kind == WindowFrameKind.FullCanvas) return new GuiRect(8, 70, canvasWidth - 16, canvasHeight - 78);
         float width = MathF.Min(1200, canvasWidth - 16), height = MathF.Min(760, canvasHeight - 78);
         return new GuiRect(canvasWidth / 2 - width / 2, 70, width, height);
     }
@@ -339,12 +336,14 @@ public sealed partial class Hud
         Probe(nameof(DrawWindow));
         if (GuiSystem.Current is not { } gui || Window == HudWindow.None) return;
         var w = Windows[Window];
-        if (!HasStandardFrame(Window))
+        // an id without its object yet gets the standard frame when it has a title
+        var kind = w?.FrameKind ?? (WindowTitle(Window) is null ? WindowFrameKind.Own : WindowFrameKind.Standard);
+        if (kind == WindowFrameKind.Own)
         {
             w?.Draw(gui, new GuiRect(0, 0, vw, vh));
             return;
         }
-        var frame = w?.Frame(vw, vh) ?? WindowFrame(Window, vw, vh);
+        var frame = w?.Frame(vw, vh) ?? WindowFrame(kind, vw, vh);
         WindowPanel(frame);
         Anchor("window", frame);
         if ((w?.Title ?? WindowTitle(Window)) is { } caption)

@@ -12,6 +12,8 @@ namespace Tobrisca.Game;
 public sealed class BagWindow : FeatureWindow
 {
     public override HudWindow Id => HudWindow.Bag;
+    // the grid wants all the room there is
+    public override WindowFrameKind FrameKind => WindowFrameKind.FullCanvas;
 
     /// <summary>−1 every category, else a <see cref="BagCategory"/>.</summary>
     public int bagFilter = -1;

@@ -14,6 +14,7 @@ public sealed class CookingWindow : FeatureWindow
 {
     public override HudWindow Id => HudWindow.Cooking;
     public override string? Title => null;
+    public override WindowFrameKind FrameKind => WindowFrameKind.Own;
 
     public string? station;
     /// <summary>0 add the ingredients, 1 stir, 2 serve.</summary>
