@@ -111,7 +111,7 @@ public class HudCookingTests
         kit.ClickText("Servir");
         Assert.Equal(HudWindow.None, hud.Window);
         Assert.Empty(kitchen.queue);
-        Assert.Contains(hud.toasts, t => t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal));
+        Assert.Contains(hud.ShownToasts, t => t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class HudCookingTests
         cook.moduleId = null;
         hud.OpenCooking(kitchen.id!);
         Assert.Equal(HudWindow.None, hud.Window);
-        Assert.Contains(hud.toasts, t => t.Text == "Hace falta un cocinero en la cocina");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Hace falta un cocinero en la cocina");
 
         // the dish's recipe left the rules while the window was open: it closes with the backend's words
         cook.moduleId = kit.State.modules[^1].id;
@@ -156,11 +156,11 @@ public class HudCookingTests
         kitchen.queue[0].recipe = "gone";
         kit.Steps(2);
         Assert.Equal(HudWindow.None, hud.Window);
-        Assert.Contains(hud.toasts, t => t.Text == "Esa receta ya no existe");
-        hud.toasts.Clear();
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Esa receta ya no existe");
+        hud.Panels.Get<ToastStack>().Clear();
         hud.OpenCooking(kitchen.id!);
         Assert.Equal(HudWindow.None, hud.Window);
-        Assert.Contains(hud.toasts, t => t.Text == "Esa receta ya no existe");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Esa receta ya no existe");
     }
 
     [Fact]
@@ -180,9 +180,9 @@ public class HudCookingTests
         kit.Game.Backend.Tick(0.001, null);
         kit.Steps(2);
         Assert.Contains("Cocinaramano:Hacefaltauncocineroenlacocina", kit.Text);
-        kit.Hud.toasts.Clear();
+        kit.Hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("station.cook");
         Assert.Equal(HudWindow.None, kit.Hud.Window);
-        Assert.Contains(kit.Hud.toasts, t => t.Text == "Hace falta un cocinero en la cocina");
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text == "Hace falta un cocinero en la cocina");
     }
 }

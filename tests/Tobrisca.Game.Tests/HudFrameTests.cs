@@ -352,11 +352,11 @@ public class HudFrameTests
         });
         kit.Step(f => f.MoveMouse(420, 420));
         kit.Step(f => f.Click());
-        Assert.Contains(hud.toasts, t => t.Text == "Necesitas 3 croquetas");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Necesitas 3 croquetas");
         tooltip = null;
-        hud.toasts.Clear();
+        hud.Panels.Get<ToastStack>().Clear();
         kit.Step(f => f.Click());
-        Assert.Empty(hud.toasts);
+        Assert.Empty(hud.ShownToasts);
         // the button drawn after it sees the press and the release only when the icon button did not take them
         Assert.Equal(1, under);
     }

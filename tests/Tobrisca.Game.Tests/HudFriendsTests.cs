@@ -169,15 +169,15 @@ public class HudFriendsTests
         s.inventory["plank"] = 9;
         using var kit = Friends(s);
         var hud = kit.Hud;
-        hud.toasts.Clear();
+        hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("friend.gift");
         Assert.Equal(950, s.cookies);
         Assert.StartsWith("Regalaste 50 cookies a Ana", s.socialLog[0]);
-        Assert.Contains(hud.toasts, t => t.Text.StartsWith("La mafia lleva tu regalo a Ana", StringComparison.Ordinal));
+        Assert.Contains(hud.ShownToasts, t => t.Text.StartsWith("La mafia lleva tu regalo a Ana", StringComparison.Ordinal));
         kit.Steps(2);
         kit.ClickAnchor("friend.gift");
         Assert.Equal(950, s.cookies);
-        Assert.Contains(hud.toasts, t => t.Text == "Ya le regalaste hoy");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Ya le regalaste hoy");
 
         kit.ClickAnchor("friend.help");
         Assert.Equal(4, s.inventory["plank"]);
@@ -304,11 +304,11 @@ public class HudFriendsTests
         var s = House("Ana");
         s.attack = new AttackState { kind = "dirt", by = "Pelusa" };
         using var kit = Friends(s);
-        kit.Hud.toasts.Clear();
+        kit.Hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("friend.sabotage");
         Assert.Equal(HudWindow.Friends, kit.Hud.Window);
         Assert.Null(s.sabotage);
-        Assert.Contains(kit.Hud.toasts, t => t.Text == "Primero repara tu casa");
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text == "Primero repara tu casa");
     }
 
     [Fact]

@@ -367,7 +367,7 @@ public class HudWorldLabelTests
         var hud = kit.Hud;
         hud.labelRects.Clear();
         hud.uiRects.Clear();
-        hud.toastRects.Clear();
+        hud.Panels.Get<ToastStack>().ClearRects();
         Assert.False(hud.LabelCovered(new GuiRect(0, 300, 100, 20)));
         // touching edges do not collide
         Assert.False(hud.LabelCovered(new GuiRect(100, 300, 100, 20)));
@@ -375,7 +375,7 @@ public class HudWorldLabelTests
         Assert.True(hud.LabelCovered(new GuiRect(50, 310, 100, 20)));
         Assert.Equal(3, hud.labelRects.Count);
 
-        hud.toastRects.Add(new GuiRect(500, 300, 100, 20));
+        hud.Panels.Get<ToastStack>().AddRect(new GuiRect(500, 300, 100, 20));
         hud.uiRects.Add(new GuiRect(800, 300, 100, 20));
         Assert.True(hud.LabelCovered(new GuiRect(603, 300, 50, 20)));
         Assert.False(hud.LabelCovered(new GuiRect(604, 300, 50, 20)));
@@ -537,7 +537,7 @@ public class HudWorldLabelTests
         // a press repairs it by hand and says so with the cable's icon
         kit.Click(hud.AnchorRect("breakdown")!.Value.Center);
         Assert.Empty(kit.State.breakdowns);
-        Assert.Equal(("Cable arreglado: vuelve la luz", "alert_cable"), (hud.toasts[^1].Text, hud.toasts[^1].Icon));
+        Assert.Equal(("Cable arreglado: vuelve la luz", "alert_cable"), (hud.ShownToasts[^1].Text, hud.ShownToasts[^1].Icon));
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public class HudRoomPanelTests
         kit.Click(kit.TextPoint("Mejorar"));
         Assert.Equal(2, room.roomLevel + (room.upgradeHoursLeft > 0 ? 1 : 0));
         Assert.Contains("Mejorandoanivel2", kit.Text);
-        Assert.NotEmpty(kit.Hud.toasts);
+        Assert.NotEmpty(kit.Hud.ShownToasts);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public class HudShopTests
         int count = kit.Rules.shop.packBundles[1].count;
         Assert.Equal(scene is null ? 0 : count, asked);
         Assert.Equal(boughtHere ? opened + count : opened, kit.State.packsOpened);
-        Assert.Equal(boughtHere, kit.Hud.toasts.Any(t => t.Icon == "pack_open"));
+        Assert.Equal(boughtHere, kit.Hud.ShownToasts.Any(t => t.Icon == "pack_open"));
     }
 
     [Fact]

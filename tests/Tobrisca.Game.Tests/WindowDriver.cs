@@ -73,5 +73,5 @@ public static class WindowDriver
         kit.Step();
     }
 
-    public static IEnumerable<string> Toasts(this OverlayKit kit) => kit.Hud.toasts.Select(t => t.Text);
+    public static IEnumerable<string> Toasts(this OverlayKit kit) => kit.Hud.ShownToasts.Select(t => t.Text);
 }

@@ -230,7 +230,7 @@ public sealed partial class DemoDirector
     internal GameState SwapState(GameState state)
     {
         Game.Hud.Close();
-        Game.Hud.toasts.Clear();
+        Game.Hud.Panels.Get<ToastStack>().Clear();
         Game.Local.ReplaceState(state);
         Game.Interaction.ClearSelection();
         Game.House.ForceRebuild();

@@ -28,7 +28,7 @@ public sealed partial class DemoDirector
 
         Game.Clock.paused = true;
         // the set-up's toasts would stand over the needs bubble of the close-up
-        hud.DemoClearToasts();
+        hud.Panels.Get<ToastStack>().Clear();
         hud.DemoMouse(OffCanvas);
         capturing = true;
         hud.DemoDock(false);

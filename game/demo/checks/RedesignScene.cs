@@ -31,7 +31,7 @@ public sealed partial class DemoDirector
 
         Game.Clock.paused = true;
         capturing = true;
-        hud.DemoClearToasts();
+        hud.Panels.Get<ToastStack>().Clear();
         hud.DemoClose();
         hud.DemoGuide("", 0);
         hud.DemoMouse(OffCanvas);

@@ -207,7 +207,7 @@ public sealed partial class DemoDirector
             yield return Frames(3);
         }
         bool served = false;
-        foreach (var t in hud.toasts) served |= t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal);
+        foreach (var t in hud.Panels.Get<ToastStack>().Shown) served |= t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal);
         Log("cook by hand: " + (served ? "True" : "False") + ", queue " + queued.ToString(CultureInfo.InvariantCulture) + " then " + kitchen.queue.Count.ToString(CultureInfo.InvariantCulture));
         yield return Frames(20);
     }

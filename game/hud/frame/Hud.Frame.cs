@@ -227,7 +227,7 @@ public sealed partial class Hud
             TopBar();
             DrawWindow();
             // what the book's bubble does is told in the column beside the book
-            Toasts();
+            toasts.Draw();
             TouchBackButton();
         }
         else PlayOverlay(gui);
@@ -260,7 +260,7 @@ public sealed partial class Hud
         var mode = InteractionMode;
         if (mode == Mode.Play && Window != HudWindow.Bag) ConsumablesBar();
         // with a window open the toasts, the tutorial and the guide come after it, live, at the same places
-        if (world && !open) Toasts();
+        if (world && !open) toasts.Draw();
         if (mode != Mode.Play && Game.Interaction?.HoverText is not null) PlacementHint();
         if (ArmedConsumable is not null && mode == Mode.Play) ArmedBox();
         if (world && !open) TutorialPanel();
@@ -284,7 +284,7 @@ public sealed partial class Hud
         DrawWindow();
         if (open)
         {
-            if (world) Toasts();
+            if (world) toasts.Draw();
             if (world) TutorialPanel();
             GuideGUI();
         }
@@ -308,7 +308,10 @@ public sealed partial class Hud
         gui.Box(new GuiRect(vw / 2 - 320, ArmedLineY, 640, 34), armedText, toast);
     }
 
-    void Probe(string layer) => LayerProbe?.Invoke(layer);
+    internal void Probe(string layer) => LayerProbe?.Invoke(layer);
+
+    /// <summary>The toasts' layer, for the screens that show them over themselves (the pause screen).</summary>
+    internal void Toasts() => toasts.Draw();
 
     // ---------------------------------------------------------------- windows
 

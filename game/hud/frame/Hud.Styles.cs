@@ -44,7 +44,7 @@ public sealed partial class Hud
     /// <summary>How many paper textures <see cref="MakePaper"/> made (seven without the paper pictures, nine with none at all).</summary>
     internal int PapersMade { get; private set; }
 
-    static GuiStyle Copy(GuiStyle s, string name)
+    internal static GuiStyle Copy(GuiStyle s, string name)
     {
         var c = s.Copy();
         c.Name = name;

@@ -82,8 +82,10 @@ public sealed partial class Hud
     public bool LabelCovered(GuiRect r)
     {
         var grown = new GuiRect(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8);
-        foreach (var t in toastRects)
-            if (Overlap(grown, t)) return true;
+        // by index: a foreach over the read-only list would allocate its enumerator
+        var shown = toasts.Rects;
+        for (int i = 0; i < shown.Count; i++)
+            if (Overlap(grown, shown[i])) return true;
         foreach (var u in uiRects)
             if (Overlap(grown, u)) return true;
         foreach (var l in labelRects)

@@ -26,8 +26,6 @@ public enum HudWindow
 /// </summary>
 public sealed partial class Hud : GameView
 {
-    public const float ToastSeconds = 4f;
-    public const int MaxToasts = 3;
     /// <summary>The interface is laid out on a canvas this many units high (at interface size 1).</summary>
     public const float CanvasHeight = 1080f;
 
@@ -69,21 +67,6 @@ public sealed partial class Hud : GameView
         public readonly string?[] text = new string?[6];
     }
 
-    /// <summary>A toast as shown: its text (with any count), when it expires and was first shown (unscaled seconds), its icon.</summary>
-    public sealed class ToastLine
-    {
-        public string Text = "";
-        public double Until;
-        public string? Icon;
-        public double Born;
-        /// <summary>The kind of the message it shows, without the count.</summary>
-        public string Kind = "";
-        // the box measured for this text and width, so a standing toast is measured once
-        internal float boxHeight, textWidth;
-        internal string? measured;
-        internal float measuredWidth;
-    }
-
     // ---------------------------------------------------------------- state the rest of the game reads and writes
 
     /// <summary>The debug window is shown (the debug key flips it).</summary>
@@ -105,11 +88,8 @@ public sealed partial class Hud : GameView
     public MenuScreen creditsReturn = MenuScreen.Pause;
     public MenuScreen accountReturn = MenuScreen.None;
 
-    public readonly List<ToastLine> toasts = [];
-    /// <summary>The repeat count of the newest toast of each kind.</summary>
-    public readonly Dictionary<string, int> toastCounts = new(StringComparer.Ordinal);
-    /// <summary>Rects of the toasts drawn in the last repaint, and of the world labels placed in this GUI event.</summary>
-    public readonly List<GuiRect> toastRects = [], labelRects = [];
+    /// <summary>Rects of the world labels placed in this GUI event.</summary>
+    public readonly List<GuiRect> labelRects = [];
 
     /// <summary>Height of the explorer tracker drawn this frame, and the lowest y of the banners.</summary>
     public float trackerHeight, bannerBottom;
@@ -148,11 +128,21 @@ public sealed partial class Hud : GameView
     public readonly Dictionary<string, NeedTips> needTips = new(StringComparer.Ordinal);
     public readonly double[] needValues = new double[6];
 
+    // the frame's own pieces, made with the interface so they answer before it starts
+    private readonly ToastStack toasts = new();
+
     public Hud()
     {
         Windows = new HudWindows(this);
         Panels = new HudPanels(this);
+        Panels.Register(toasts);
     }
+
+    /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
+    public void Toast(string? text, string? icon = null) => toasts.Add(text, icon);
+
+    /// <summary>The toasts standing, oldest first.</summary>
+    public IReadOnlyList<ToastLine> ShownToasts => toasts.Shown;
 
     /// <summary>The feature windows by id.</summary>
     public HudWindows Windows { get; }

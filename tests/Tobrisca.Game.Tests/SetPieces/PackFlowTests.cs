@@ -249,6 +249,6 @@ public class PackFlowTests
         Assert.True(hud.PointerAt(new Vector2(10, 10)), "every point counts as interface");
         Assert.True(RunUntil(host, packs, () => !packs.Active, 3000, () => { if (packs.Current == Phase.Cut) packs.SkipOne(); }));
         Assert.False(rig.Game.WorldInput.Blocked);
-        Assert.Contains(hud.toasts, t => t.Text.StartsWith("Carta guardada en el libro: ", StringComparison.Ordinal));
+        Assert.Contains(hud.ShownToasts, t => t.Text.StartsWith("Carta guardada en el libro: ", StringComparison.Ordinal));
     }
 }
