@@ -256,13 +256,13 @@ public class HudTopBarTests
     public void WithTouchAndABackActionTheBarMovesRightOfTheBackButton()
     {
         using var kit = new OverlayKit();
-        Assert.Equal(10, kit.Hud.cookieCounter.X);
+        Assert.Equal(10, kit.Hud.Panels.Get<FlyingCoins>().Counter.X);
         kit.Game.Pointer.ForceTouch = true;
         // something to go back from: an armed hot-bar key
         kit.Hud.Arm("kibble");
         Assert.True(kit.Interaction.CanGoBack);
         kit.Step();
-        Assert.Equal(new GuiRect(72, 8, 60, 60), kit.Hud.cookieCounter);
+        Assert.Equal(new GuiRect(72, 8, 60, 60), kit.Hud.Panels.Get<FlyingCoins>().Counter);
     }
 }
 
@@ -275,7 +275,7 @@ public class HudCoinTests
     [InlineData(15, 4)]
     [InlineData(150, 13)]
     [InlineData(1000, 14)]
-    public void MoreCookiesMoreCoinsUpToFourteen(double gain, int coins) => Assert.Equal(coins, Hud.CoinCount(gain));
+    public void MoreCookiesMoreCoinsUpToFourteen(double gain, int coins) => Assert.Equal(coins, FlyingCoins.Count(gain));
 
     [Fact]
     public void CoinsLeaveOnlyWhenCookiesRiseWhileASourceIsMarked()
@@ -286,13 +286,13 @@ public class HudCoinTests
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
         // the first step only noted a million cookies
-        Assert.Empty(hud.coins);
-        Assert.Equal(1_000_000, hud.lastCookies);
+        Assert.Empty(hud.Panels.Get<FlyingCoins>().InFlight);
+        Assert.Equal(1_000_000, hud.Panels.Get<FlyingCoins>().LastCookies);
 
         // production: no source, no coins and no gain shown
         kit.State.cookies += 50;
         kit.Step();
-        Assert.Empty(hud.coins);
+        Assert.Empty(hud.Panels.Get<FlyingCoins>().InFlight);
         Assert.DoesNotContain("+50", kit.Text);
 
         // 0.4 is not a gain: the source waits
@@ -300,44 +300,44 @@ public class HudCoinTests
         hud.CoinsFromGui(source);
         kit.State.cookies += 0.4;
         kit.Step();
-        Assert.Empty(hud.coins);
-        Assert.Equal(source, hud.coinSource);
+        Assert.Empty(hud.Panels.Get<FlyingCoins>().InFlight);
+        Assert.Equal(source, hud.Panels.Get<FlyingCoins>().Source);
 
         // a second mark replaces the first; one gain, one shower from there
         var second = new Vector2(400, 500);
         hud.CoinsFromGui(second);
         kit.State.cookies += 10;
         kit.Step();
-        Assert.Equal(3, hud.coins.Count);
-        Assert.All(hud.coins, c => Assert.InRange(Vector2.Distance(c.from, second), 0, 26));
-        Assert.Null(hud.coinSource);
+        Assert.Equal(3, hud.Panels.Get<FlyingCoins>().InFlight.Count);
+        Assert.All(hud.Panels.Get<FlyingCoins>().InFlight, c => Assert.InRange(Vector2.Distance(c.from, second), 0, 26));
+        Assert.Null(hud.Panels.Get<FlyingCoins>().Source);
         Assert.Contains("+10", kit.Text);
         kit.State.cookies += 150;
         kit.Step();
-        Assert.Equal(3, hud.coins.Count);
+        Assert.Equal(3, hud.Panels.Get<FlyingCoins>().InFlight.Count);
 
         // a source expires after 1.2 s of real time
         hud.CoinsFromGui(source);
         kit.Steps(80);
         kit.State.cookies += 150;
         kit.Step();
-        Assert.Empty(hud.coins);
+        Assert.Empty(hud.Panels.Get<FlyingCoins>().InFlight);
     }
 
     [Fact]
     public void ACoinFliesAlongItsCurveGrowingInAndSpinning()
     {
-        var c = new Hud.Coin { from = new Vector2(500, 500), bend = new Vector2(0, -150), start = 10, length = 0.5f, size = 40 };
+        var c = new FlyingCoins.Coin { from = new Vector2(500, 500), bend = new Vector2(0, -150), start = 10, length = 0.5f, size = 40 };
         var target = new Vector2(40, 38);
-        Assert.False(Hud.CoinAt(c, target, 9.99f, out _, out _, out _));
-        Assert.True(Hud.CoinAt(c, target, 10, out var at, out _, out float h0));
+        Assert.False(FlyingCoins.At(c, target, 9.99f, out _, out _, out _));
+        Assert.True(FlyingCoins.At(c, target, 10, out var at, out _, out float h0));
         Assert.Equal(c.from, at);
         Assert.Equal(0, h0);
-        Assert.True(Hud.CoinAt(c, target, 10.5f, out at, out _, out float h1));
+        Assert.True(FlyingCoins.At(c, target, 10.5f, out at, out _, out float h1));
         Assert.Equal(target.X, at.X, 2);
         Assert.Equal(target.Y, at.Y, 2);
         Assert.Equal(0.65f * 40, h1, 2);
-        Assert.False(Hud.CoinAt(c, target, 10.51f, out _, out _, out _));
+        Assert.False(FlyingCoins.At(c, target, 10.51f, out _, out _, out _));
     }
 
     [Fact]
@@ -349,12 +349,12 @@ public class HudCoinTests
         var hud = kit.Hud;
         var centre = kit.House!.RoomCenter(lobby);
         hud.CoinsFrom(centre);
-        Assert.NotNull(hud.coinSource);
-        Assert.InRange(hud.coinSource!.Value.X, 0, 1920);
-        hud.coinSource = null;
+        Assert.NotNull(hud.Panels.Get<FlyingCoins>().Source);
+        Assert.InRange(hud.Panels.Get<FlyingCoins>().Source!.Value.X, 0, 1920);
+        hud.Panels.Get<FlyingCoins>().DropSource();
         var behind = kit.Camera.Node.Position - kit.Camera.Node.Forward * 5;
         hud.CoinsFrom(behind);
-        Assert.Null(hud.coinSource);
+        Assert.Null(hud.Panels.Get<FlyingCoins>().Source);
     }
 }
 

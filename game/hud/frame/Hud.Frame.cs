@@ -163,7 +163,7 @@ public sealed partial class Hud
         StepAlbum3D();
         PrepareCatPortrait();
         StepDrag();
-        StepCoins();
+        coins.Step();
         var p = Game.Pointer.Pointer;
         PointerOverUI = p.Present && OnInterface(ToGui(p.Position));
     }
@@ -266,7 +266,7 @@ public sealed partial class Hud
         if (world && !open) TutorialPanel();
         if (!open) GuideGUI();
         if (showDebug) DebugWindow();
-        DrawCoins();
+        coins.Draw();
         if (switched) e.Type = type;
 
         if (open)

@@ -51,7 +51,7 @@ public sealed partial class Hud
         return c;
     }
 
-    static void TextColour(GuiStyle s, Rgba c)
+    internal static void TextColour(GuiStyle s, Rgba c)
     {
         s.Normal.TextColor = s.Hover.TextColor = s.Active.TextColor = s.Focused.TextColor = c;
         s.OnNormal.TextColor = s.OnHover.TextColor = s.OnActive.TextColor = s.OnFocused.TextColor = c;

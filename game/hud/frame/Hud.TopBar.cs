@@ -83,7 +83,7 @@ public sealed partial class Hud
 
         float x0 = 10;
         if (Game.Pointer.Active && Game.Interaction is { CanGoBack: true }) x0 = 72;
-        cookieCounter = new GuiRect(x0, 8, 60, 60);
+        coins.AimAt(new GuiRect(x0, 8, 60, 60));
 
         // cookies
         long cookies = WholeCookies(s.cookies);

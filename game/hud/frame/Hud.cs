@@ -37,16 +37,6 @@ public sealed partial class Hud : GameView
     // the ear panel of the cat panel
     public const float PanelCorner = 74, PanelBottom = 104, PanelTail = 37, TailHalf = 40, PanelScale = 0.4f;
 
-    /// <summary>One coin of the flying-coins effect, in canvas units and unscaled seconds.</summary>
-    public sealed class Coin
-    {
-        public Vector2 from;
-        public Vector2 bend;
-        public float start;
-        public float length;
-        public float size;
-    }
-
     /// <summary>A topic of the guide cats: pages of (icon, text), each pointing at an anchor.</summary>
     public sealed class GuideTopic
     {
@@ -116,13 +106,6 @@ public sealed partial class Hud : GameView
     public Vector2 dragStart;
     public bool dragging;
 
-    // flying coins
-    public readonly List<Coin> coins = [];
-    /// <summary>Canvas rect of the top bar's cookie counter, where the coins fly.</summary>
-    public GuiRect cookieCounter = new(18, 12, 44, 44);
-    public double lastCookies = double.NaN;
-    public Vector2? coinSource;
-    public float coinSourceUntil, gainShown, gainUntil;
 
     /// <summary>The needs bubble's tooltip cache per cat, and the shown cat's need values.</summary>
     public readonly Dictionary<string, NeedTips> needTips = new(StringComparer.Ordinal);
@@ -130,16 +113,46 @@ public sealed partial class Hud : GameView
 
     // the frame's own pieces, made with the interface so they answer before it starts
     private readonly ToastStack toasts = new();
+    private readonly FlyingCoins coins = new();
 
     public Hud()
     {
         Windows = new HudWindows(this);
         Panels = new HudPanels(this);
         Panels.Register(toasts);
+        Panels.Register(coins);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
     public void Toast(string? text, string? icon = null) => toasts.Add(text, icon);
+
+    /// <summary>Marks a canvas point the coins of the next hand-made gain fly from (see <see cref="FlyingCoins"/>).</summary>
+    public void CoinsFromGui(Vector2 canvas) => coins.MarkFrom(canvas);
+
+    /// <summary>
+    /// Marks a world point as the coins' source and pops four coins out of the house there; nothing without the
+    /// camera rig's camera or for a point behind it.
+    /// </summary>
+    public void CoinsFrom(Vector3 world)
+    {
+        if (Game.Rig?.Camera is not { } cam || !WorldToCanvas(cam, world, out var at)) return;
+        coins.MarkFrom(at);
+        Game.House?.CoinPop(world, 4);
+    }
+
+    /// <summary>A world point on the canvas through a camera; false behind it (depth 0 or less).</summary>
+    public bool WorldToCanvas(Camera cam, Vector3 world, out Vector2 canvas)
+    {
+        var p = cam.WorldToScreen(world);
+        var view = cam.ViewportSize;
+        if (!(p.Z > 0) || !(view.X > 0) || !(view.Y > 0) || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
+        {
+            canvas = default;
+            return false;
+        }
+        canvas = new Vector2(p.X / view.X * vw, p.Y / view.Y * vh);
+        return true;
+    }
 
     /// <summary>The toasts standing, oldest first.</summary>
     public IReadOnlyList<ToastLine> ShownToasts => toasts.Shown;
