@@ -572,8 +572,8 @@ public class HudNeedsBubbleTests
     [InlineData(0f, "ui_status_red")]
     public void ALevelIsGreenAboveSixTenthsYellowAboveThreeElseRed(float v, string piece)
     {
-        Assert.Equal(piece, Hud.NeedPiece(v));
-        var colour = Hud.NeedColour(v);
+        Assert.Equal(piece, NeedsBubble.NeedPiece(v));
+        var colour = NeedsBubble.NeedColour(v);
         Assert.Equal(piece switch { "ui_status_green" => "#6cc04a", "ui_status_yellow" => "#e8b830", _ => "#d9503a" },
             "#" + ((int)MathF.Round(colour.R * 255)).ToString("x2") + ((int)MathF.Round(colour.G * 255)).ToString("x2") + ((int)MathF.Round(colour.B * 255)).ToString("x2"));
     }
@@ -610,7 +610,7 @@ public class HudNeedsBubbleTests
         kit.Step();
         var status = hud.AnchorRect("cat.status");
         Assert.NotNull(status);
-        Assert.Equal((Hud.NeedsWidth, Hud.NeedsHeight), (status!.Value.Width, status.Value.Height));
+        Assert.Equal((NeedsBubble.Width, NeedsBubble.Height), (status!.Value.Width, status.Value.Height));
         Assert.Contains(status.Value, hud.labelRects);
         Assert.DoesNotContain(status.Value, hud.uiRects);
         var hunger = hud.AnchorRect("cat.hunger")!.Value;
@@ -619,8 +619,8 @@ public class HudNeedsBubbleTests
         // the hygiene row (3) at 0.125: 12 %, halves to the even number; fun at 0 has its text at once
         kit.Hover(new Vector2(hunger.X + 100, hunger.Y + 3 * 38 + 10));
         Assert.Contains("Higiene12%", kit.Text);
-        Assert.Equal("Diversión 0 %", hud.needTips["tom"].text[4]);
-        Assert.Equal(12, hud.needTips["tom"].percent[3]);
+        Assert.Equal("Diversión 0 %", hud.Panels.Get<NeedsBubble>().TipsOf("tom").text[4]);
+        Assert.Equal(12, hud.Panels.Get<NeedsBubble>().TipsOf("tom").percent[3]);
 
         // the agent's object switched off, a cat away on a trip: no bubble
         node.ActiveSelf = false;

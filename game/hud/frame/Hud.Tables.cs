@@ -10,7 +10,7 @@ public sealed partial class Hud
     public enum Accent { Auto = 0, Cream = 1, Mint = 2, Peach = 3, Lilac = 4, Sky = 5, Butter = 6, Strawberry = 7 }
 
     /// <summary>An HTML colour ("#d9d2c3"); magenta when it does not parse, so a typo shows.</summary>
-    static Rgba Hex(string html) => Rgba.TryParseHex(html, out var c) ? c : new Rgba(1, 0, 1, 1);
+    internal static Rgba Hex(string html) => Rgba.TryParseHex(html, out var c) ? c : new Rgba(1, 0, 1, 1);
 
     public static readonly Rgba Good = new(0.55f, 0.8f, 0.51f, 1), Bad = new(0.9f, 0.36f, 0.32f, 1), Gold = new(0.96f, 0.83f, 0.37f, 1);
 

@@ -145,7 +145,7 @@ public sealed partial class Hud
         }
 
         Game.Bubbles?.Draw(cam, scale, right, dist);
-        NeedsBubbles(cam, right);
+        needs.Draw(cam, right);
         ItemBubble(cam);
 
         BreakdownButtons(cam, house, right);

@@ -50,13 +50,6 @@ public sealed partial class Hud : GameView
         public string?[] anchors = [];
     }
 
-    /// <summary>Per cat: the needs bubble's tooltips as last shown (percent −1: nothing shown yet).</summary>
-    public sealed class NeedTips
-    {
-        public readonly int[] percent = [-1, -1, -1, -1, -1, -1];
-        public readonly string?[] text = new string?[6];
-    }
-
     // ---------------------------------------------------------------- state the rest of the game reads and writes
 
     /// <summary>The debug window is shown (the debug key flips it).</summary>
@@ -107,13 +100,11 @@ public sealed partial class Hud : GameView
     public bool dragging;
 
 
-    /// <summary>The needs bubble's tooltip cache per cat, and the shown cat's need values.</summary>
-    public readonly Dictionary<string, NeedTips> needTips = new(StringComparer.Ordinal);
-    public readonly double[] needValues = new double[6];
 
     // the frame's own pieces, made with the interface so they answer before it starts
     private readonly ToastStack toasts = new();
     private readonly FlyingCoins coins = new();
+    private readonly NeedsBubble needs = new();
 
     public Hud()
     {
@@ -121,6 +112,7 @@ public sealed partial class Hud : GameView
         Panels = new HudPanels(this);
         Panels.Register(toasts);
         Panels.Register(coins);
+        Panels.Register(needs);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
