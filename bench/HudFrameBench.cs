@@ -39,7 +39,7 @@ public class HudFrameBench
         hud.CloseMenu();
         game.State.tutorial = -1;
         game.State.inventory["coffee"] = 3;
-        hud.ArmedConsumable = "coffee";
+        hud.Arm("coffee");
         hud.DemoDock(true);
         hud.Toast("Tigre volvió de la expedición con 3 tablas");
         hud.Toast("Se rompió una tubería en habitación grande: sala inundada");
@@ -47,7 +47,7 @@ public class HudFrameBench
         hud.Open(HudWindow.Shop);
         app.Host.RunFrames(5);
         // measured as laid out, or not at all
-        if (hud.MenuOpen || hud.barSlots.Count != Hud.BarSlotCount || !hud.dockOpen || hud.toasts.Count != 3)
+        if (hud.MenuOpen || hud.barSlots.Count != Hud.BarSlotCount || !hud.dockOpen || hud.ShownToasts.Count != 3)
             throw new InvalidOperationException("Tobrisca: the interface is not laid out as the benchmark measures it");
     }
 

@@ -83,7 +83,7 @@ public class HudPassBench : ReferenceHouseBench
             // the ten friends' cards, a full feed and a pending request: the list scrolls, every disc has its tooltip
             for (int i = 0; i < 12; i++) Friends.Log(s, s.friends[i % s.friends.Count].name + " te regaló " + (10 + i) + " cookies (lo trajo la mafia)", null);
             s.helpRequest = "plank";
-            hud.Window = HudWindow.Friends;
+            hud.Open(HudWindow.Friends);
         }
         else if (shown is Shown.Book or Shown.Book500)
         {

@@ -98,6 +98,8 @@ public sealed class GameContext
     public GameSettings Settings { get; }
     /// <summary>The pointer layer: one pointer from mouse or touch, pinch, pan and twist.</summary>
     public TouchInput Pointer { get; }
+    /// <summary>Holds the pointer and keys off the house while something plays over it.</summary>
+    public WorldInputGate WorldInput { get; } = new();
     /// <summary>The scene look (classic or new), its lights and grading.</summary>
     public SceneLook Look { get; }
     /// <summary>The colours and the cached materials, textures and meshes of the house and what is built on it.</summary>
@@ -128,7 +130,7 @@ public sealed class GameContext
     public Bubbles Bubbles { get; internal set; } = null!;
     public CatAudio CatAudio { get; internal set; } = null!;
     public MusicPlayer Music { get; internal set; } = null!;
-    /// <summary>The pack-opening set piece; world input waits while it runs.</summary>
+    /// <summary>The pack-opening set piece; it holds <see cref="WorldInput"/> while it runs.</summary>
     public PackOpening Packs { get; internal set; } = null!;
     public Tutorial Tutorial { get; internal set; } = null!;
     /// <summary>The street set piece, on "Street".</summary>

@@ -24,12 +24,8 @@ public sealed class CameraRig : GameView
     public float yaw;
     public float pitch = 10f;
     public Node? follow;
-    /// <summary>Written every frame by the interaction: ignore pointer and keys this frame.</summary>
-    public bool inputBlocked;
-    /// <summary>Written every frame by the interaction: ignore the pan keys this frame.</summary>
-    public bool keysBlocked;
-    /// <summary>The wheel belongs to the interaction this frame.</summary>
-    public bool scrollTaken;
+    // told every frame by the interaction: the pointer (and keys), the pan keys, the wheel are not the camera's
+    bool inputBlocked, keysBlocked, scrollTaken;
     /// <summary>Share of the screen height that shows the scene, written by the interface; used within [0.3, 1].</summary>
     public float viewShare = 1f;
 
@@ -53,6 +49,22 @@ public sealed class CameraRig : GameView
         currentYaw = yaw;
         currentPitch = pitch;
     }
+
+    /// <summary>The interaction's word for this frame: whether the pointer and keys, and the pan keys, stay off the camera.</summary>
+    public void HoldInput(bool pointer, bool keys)
+    {
+        inputBlocked = pointer;
+        keysBlocked = keys;
+    }
+
+    /// <summary>Whether the wheel belongs to the interaction this frame (it turns a piece being placed).</summary>
+    public void TakeScroll(bool taken) => scrollTaken = taken;
+
+    /// <summary>The pointer and keys are held off the camera this frame (by the interaction or the world input gate).</summary>
+    internal bool PointerHeld => inputBlocked || Game.WorldInput.Blocked;
+
+    /// <summary>The pan keys are held off the camera this frame.</summary>
+    internal bool KeysHeld => keysBlocked;
 
     float HalfFov => Camera is { } c ? c.FieldOfView / 2f : DefaultHalfFov;
     float Aspect => Camera is { } c ? c.Aspect : DefaultAspect;
@@ -114,7 +126,7 @@ public sealed class CameraRig : GameView
     protected override void OnAfterFrame()
     {
         float dt = Time.UnscaledDeltaTime;
-        if (!inputBlocked && Started)
+        if (Started && !PointerHeld)
         {
             var pointer = Game.Pointer;
             if (pointer.Active) ApplyTouchGestures(pointer);

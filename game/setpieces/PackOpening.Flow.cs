@@ -27,6 +27,8 @@ public sealed partial class PackOpening
     private readonly Queue<Pending> queue = new();
     private bool capturing, hooked;
     private Routine? runRoutine;
+    // the world's input is held back for the whole run
+    private IDisposable? worldHold;
 
     /// <summary>Also skip the packs still queued (each then gives only its summary).</summary>
     public bool skipAll;
@@ -159,11 +161,8 @@ public sealed partial class PackOpening
         skipAll = false;
         running = true;
         index = 0;
-        if (Game.Hud is { } hud)
-        {
-            hud.Window = HudWindow.None;
-            hud.BlockWorldInput = true;
-        }
+        Game.Hud?.Close();
+        worldHold ??= Game.WorldInput.Block("pack");
         BuildStage();
         while (queue.Count > 0)
         {
@@ -181,7 +180,8 @@ public sealed partial class PackOpening
         if (cam is not null && !cam.IsDestroyed) cam.Enabled = false;
         Current = Phase.None;
         waitClose = false;
-        if (Game.Hud is { } hud) hud.BlockWorldInput = false;
+        worldHold?.Dispose();
+        worldHold = null;
         running = false;
         runRoutine = null;
     }

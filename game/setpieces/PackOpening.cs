@@ -37,8 +37,11 @@ public sealed partial class PackOpening : GameView
     public static readonly Vector3 StagePos = new(0, -300, 0), PortraitPos = new(0, -400, 0);
     public const string LogPrefix = "[TobriscaPack] ";
 
-    /// <summary>True while the pack scene plays (world input is blocked then).</summary>
-    public bool running;
+    // while the pack scene plays; others see Active and the world input gate
+    private bool running;
+
+    /// <summary>Tests: the stage acts as during a run (views resized, texts turned) without starting one.</summary>
+    internal void MarkRunning() => running = true;
 
     /// <summary>The phase of the pack on show; set only by the flow.</summary>
     public Phase Current { get; internal set; } = Phase.None;

@@ -106,7 +106,7 @@ public class BootAndSaveTests
         // within half a hundredth of an hour: rounding both to two places failed when they fell either side of a half
         Assert.Equal(saved.gameHours + 2, again.State.gameHours, 0.005);
         h.App!.Host.RunFrame();
-        Assert.Contains(again.Hud.toasts, t => t.Text.StartsWith("Mientras no estabas (2 h", StringComparison.Ordinal));
+        Assert.Contains(again.Hud.ShownToasts, t => t.Text.StartsWith("Mientras no estabas (2 h", StringComparison.Ordinal));
         Assert.Null(again.Clock.awayNotice);
     }
 
@@ -154,7 +154,7 @@ public class BootAndSaveTests
         g.Clock.awayNotice = "Mientras no estabas (9 h): la casa siguió su día";
         for (int i = 0; i < 5; i++) g.Clock.awayEvents.Add("Línea " + i);
         h.App!.Host.RunFrame();
-        Assert.Contains(g.Hud.toasts, t => t.Text.StartsWith("Mientras no estabas (9 h)", StringComparison.Ordinal));
+        Assert.Contains(g.Hud.ShownToasts, t => t.Text.StartsWith("Mientras no estabas (9 h)", StringComparison.Ordinal));
         Assert.Null(g.Clock.awayNotice);
     }
 
@@ -242,7 +242,7 @@ public class BootAndSaveTests
         if (c == SaveCase.BreaksWhileOpening) Assert.Equal(good, File.ReadAllText(backups[0]));
         if (c is SaveCase.GarbageWithTmp or SaveCase.GarbageAlone) Assert.Equal("{ \"cookies\": ", File.ReadAllText(backups[0]));
         // a house set aside is told with the copy's place, whether play goes on from the unfinished save or anew
-        bool told = g.Hud.toasts.Any(t => backups.Length == 1 && t.Text.Contains(backups[0], StringComparison.Ordinal));
+        bool told = g.Hud.ShownToasts.Any(t => backups.Length == 1 && t.Text.Contains(backups[0], StringComparison.Ordinal));
         Assert.Equal(bad, told);
         // the new game's save never overwrites the copy
         g.Saves.Save();

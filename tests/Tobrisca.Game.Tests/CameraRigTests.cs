@@ -68,7 +68,7 @@ public sealed class CameraRigTests : IDisposable
         for (int i = 0; i < 60; i++) kit.Step(f => f.Wheel(-1));
         Assert.Equal(140f, rig.distance);
 
-        rig.scrollTaken = true;
+        rig.TakeScroll(true);
         kit.Step(f => f.Wheel(1));
         Assert.Equal(140f, rig.distance);
     }
@@ -120,7 +120,7 @@ public sealed class CameraRigTests : IDisposable
         kit.Step(f => f.KeyUp(Key.D).KeyUp(Key.Up).KeyDown(Key.Left), 0.1);
         Near(start + new Vector3(0, 1, 0) * 70 * 0.6f * 0.1f, rig.target);
 
-        rig.keysBlocked = true;
+        rig.HoldInput(false, true);
         var held = rig.target;
         kit.Step(f => f.KeyDown(Key.L), 0.1);
         Assert.Equal(held, rig.target);
@@ -131,7 +131,7 @@ public sealed class CameraRigTests : IDisposable
     {
         kit.Scene.Time.TimeScale = 0;
         rig.distance = 20;
-        rig.inputBlocked = true;
+        rig.HoldInput(true, false);
         kit.Step(f => f.Wheel(1), 0.1);
         Assert.Equal(20f, rig.distance);
         float k = 1 - MathF.Exp(-0.8f);
@@ -153,7 +153,7 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(5f, rig.distance);
         Assert.Equal(16f, rig.pitch);
         Assert.Equal(20f, rig.yaw);
-        rig.inputBlocked = true;
+        rig.HoldInput(true, false);
         cat.Position = new Vector3(14, 3, 5);
         kit.Idle();
         Near(new Vector3(14, 3.4f, 5), rig.target);

@@ -210,7 +210,7 @@ public class HudBagTests
         kit.Hud.DemoBag(-1, null);
         kit.Steps(2);
         int full = kit.App.LastGui.Commands.Length;
-        var content = Hud.WindowContent(Hud.WindowFrame(HudWindow.Bag, kit.Hud.vw, kit.Hud.vh));
+        var content = Hud.WindowContent(kit.Hud.Windows[HudWindow.Bag]!.Frame(kit.Hud.vw, kit.Hud.vh));
         var grid = new GuiRect(content.X, content.Y + 42, content.Width - 440, content.Height - 42);
         kit.WheelOver(grid, -3);
         Assert.True(bag.bagScroll.Y > 0);

@@ -246,14 +246,14 @@ public class HudBookWindowInputTests
             Assert.NotNull(kit.State.cats.Single(c => c.id == "c0").moduleId);
             Assert.False(kit.Hud.Panels.Get<Book>().BubbleOpen);
             Assert.Equal(HudWindow.Book, kit.Hud.Window);
-            Assert.NotEmpty(kit.Hud.toasts);
+            Assert.NotEmpty(kit.Hud.ShownToasts);
         }
         var (full, fullCard) = Stored(1, full: true);
         using (var kit = Picked(full, fullCard, new Vector2(0.5f, 0.7f)))
         {
             kit.ClickText("Invocaralacasa");
             Assert.Null(kit.State.cats.Single(c => c.id == "c0").moduleId);
-            Assert.Contains(kit.Hud.toasts, t => t.Text.StartsWith("No hay espacio en la casa: construye módulos o retira un gato", StringComparison.Ordinal));
+            Assert.Contains(kit.Hud.ShownToasts, t => t.Text.StartsWith("No hay espacio en la casa: construye módulos o retira un gato", StringComparison.Ordinal));
             Assert.Equal(HudWindow.Book, kit.Hud.Window);
             Assert.False(kit.Hud.Panels.Get<Book>().BubbleOpen);
         }

@@ -151,7 +151,7 @@ public class HudBreedingTests
         father.tired = true;
         kit.Click(Criar(0));
         Assert.Equal(HudWindow.Breeding, kit.Hud.Window);
-        Assert.Contains(kit.Hud.toasts, t => t.Text.Contains("está cansado", StringComparison.Ordinal));
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text.Contains("está cansado", StringComparison.Ordinal));
         Assert.Null(kit.State.cats.Single(c => c.id == "madre").pregnancy);
     }
 
@@ -174,7 +174,7 @@ public class HudBreedingTests
         }
         kit.ClickText("Escena:");
         Assert.False(kit.State.safeBreeding);
-        Assert.Contains(kit.Hud.toasts, t => t.Text.Contains("pícara", StringComparison.Ordinal));
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text.Contains("pícara", StringComparison.Ordinal));
         Assert.Equal(HudWindow.Breeding, kit.Hud.Window);
     }
 

@@ -75,7 +75,7 @@ public class HudCatPanelTests
         // the job: a free desk in the room, taken through the backend
         kit.Click(Action(kit, "job"));
         Assert.NotNull(cat.stationId);
-        Assert.Contains(kit.Hud.toasts, t => t.Text.StartsWith("Ahora trabaja en ", StringComparison.Ordinal));
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text.StartsWith("Ahora trabaja en ", StringComparison.Ordinal));
         Assert.Contains("Escritorio", kit.Text);
         kit.Click(Action(kit, "job_remove"));
         Assert.Null(cat.stationId);
@@ -113,7 +113,7 @@ public class HudCatPanelTests
         var hud = kit.Hud;
         var cards = s.friends.Select(f => hud.Panels.Get<Portraits>().FriendCat(f.name)!.number).Distinct().Count();
         hud.OpenMenu(MenuScreen.Pause);
-        hud.Window = HudWindow.Friends;
+        hud.Open(HudWindow.Friends);
         kit.Steps(3);
         Assert.Empty(hud.Panels.Get<Portraits>().Made);
         hud.OpenMenu(MenuScreen.None);
@@ -163,7 +163,7 @@ public class HudCatPanelTests
         kit.Click(Action(kit, "release"));
         Assert.DoesNotContain(kit.State.cats, c => c.id == cat.id);
         Assert.Null(kit.Interaction.SelectedCatId);
-        Assert.Contains(kit.Hud.toasts, t => t.Text.StartsWith("Bigotes fue liberado", StringComparison.Ordinal));
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text.StartsWith("Bigotes fue liberado", StringComparison.Ordinal));
     }
 
     [Theory]

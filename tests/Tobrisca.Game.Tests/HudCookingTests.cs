@@ -75,7 +75,7 @@ public class HudCookingTests
         kit.Step();
         Assert.Equal(1, hud.CookStep);
         // closing and opening again starts over
-        hud.Window = HudWindow.None;
+        hud.Close();
         hud.OpenCooking(kitchen.id!);
         Assert.Equal(0, hud.CookStep);
         Assert.Empty(w.added);
@@ -111,7 +111,7 @@ public class HudCookingTests
         kit.ClickText("Servir");
         Assert.Equal(HudWindow.None, hud.Window);
         Assert.Empty(kitchen.queue);
-        Assert.Contains(hud.toasts, t => t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal));
+        Assert.Contains(hud.ShownToasts, t => t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class HudCookingTests
         cook.moduleId = null;
         hud.OpenCooking(kitchen.id!);
         Assert.Equal(HudWindow.None, hud.Window);
-        Assert.Contains(hud.toasts, t => t.Text == "Hace falta un cocinero en la cocina");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Hace falta un cocinero en la cocina");
 
         // the dish's recipe left the rules while the window was open: it closes with the backend's words
         cook.moduleId = kit.State.modules[^1].id;
@@ -156,11 +156,11 @@ public class HudCookingTests
         kitchen.queue[0].recipe = "gone";
         kit.Steps(2);
         Assert.Equal(HudWindow.None, hud.Window);
-        Assert.Contains(hud.toasts, t => t.Text == "Esa receta ya no existe");
-        hud.toasts.Clear();
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Esa receta ya no existe");
+        hud.Panels.Get<ToastStack>().Clear();
         hud.OpenCooking(kitchen.id!);
         Assert.Equal(HudWindow.None, hud.Window);
-        Assert.Contains(hud.toasts, t => t.Text == "Esa receta ya no existe");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Esa receta ya no existe");
     }
 
     [Fact]
@@ -175,14 +175,14 @@ public class HudCookingTests
         kit.Step();
         Assert.Equal(HudWindow.Cooking, kit.Hud.Window);
 
-        kit.Hud.Window = HudWindow.None;
+        kit.Hud.Close();
         cook.injuredUntil = kit.State.gameHours + 5;
         kit.Game.Backend.Tick(0.001, null);
         kit.Steps(2);
         Assert.Contains("Cocinaramano:Hacefaltauncocineroenlacocina", kit.Text);
-        kit.Hud.toasts.Clear();
+        kit.Hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("station.cook");
         Assert.Equal(HudWindow.None, kit.Hud.Window);
-        Assert.Contains(kit.Hud.toasts, t => t.Text == "Hace falta un cocinero en la cocina");
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text == "Hace falta un cocinero en la cocina");
     }
 }

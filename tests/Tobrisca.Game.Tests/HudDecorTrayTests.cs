@@ -233,7 +233,7 @@ public class HudDecorTrayTests
             Assert.Equal("halloween", t.Room.wallStyle);
             Assert.Contains("halloween", t.Kit.State.wallpapers);
             Assert.Equal(500, t.Kit.State.cookies);
-            Assert.Contains(t.Kit.Hud.toasts, x => x.Text.StartsWith("Pack ", StringComparison.Ordinal) && x.Text.Contains("comprado"));
+            Assert.Contains(t.Kit.Hud.ShownToasts, x => x.Text.StartsWith("Pack ", StringComparison.Ordinal) && x.Text.Contains("comprado"));
         }
         using (var t = new Tray(surface: 1, cookies: 100))
         {
@@ -241,7 +241,7 @@ public class HudDecorTrayTests
             t.Kit.Hud.Panels.Get<DecorSurfaces>().ApplyWallpaper(t.Room, Rules.wallpapers[halloween]);
             Assert.Equal("stripes", t.Room.wallStyle);
             Assert.Empty(t.Kit.State.wallpapers);
-            Assert.Contains(t.Kit.Hud.toasts, x => x.Text.StartsWith("Te faltan 14", StringComparison.Ordinal));
+            Assert.Contains(t.Kit.Hud.ShownToasts, x => x.Text.StartsWith("Te faltan 14", StringComparison.Ordinal));
         }
         using (var t = new Tray(surface: 1, cookies: 0))
         {

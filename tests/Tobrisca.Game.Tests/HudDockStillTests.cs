@@ -39,7 +39,7 @@ public class HudDockStillTests(ITestOutputHelper output)
         int ready = hud.DeliverableOrders;
         Assert.InRange(ready, 1, 99);
         hud.DemoDock(true);
-        hud.ArmedConsumable = "coffee";
+        hud.Arm("coffee");
         stage.Frames(2);
         // the fish from slot 2 carried over slot 3, a little up and left of its middle
         Assert.Equal(8, hud.barSlots.Count);

@@ -30,7 +30,7 @@ public class HudDockTests
         for (int i = 0; i < s.hotbar.Count; i++) s.hotbar[i] = i < keys.Length ? keys[i] : "";
     }
 
-    static string? LastToast(Hud hud) => hud.toasts.Count > 0 ? hud.toasts[^1].Text : null;
+    static string? LastToast(Hud hud) => hud.ShownToasts.Count > 0 ? hud.ShownToasts[^1].Text : null;
 
     [Theory]
     // folded, the bar goes above the dock only on a canvas narrower than 968; unfolded, narrower than 1778
@@ -147,13 +147,13 @@ public class HudDockTests
             s.inventory.Remove(key);
             if (count > 0) s.inventory[key] = count;
         }
-        hud.ArmedConsumable = armedBefore;
-        int toasts = hud.toasts.Count;
+        if (armedBefore is null) hud.Disarm(); else hud.Arm(armedBefore);
+        int toasts = hud.ShownToasts.Count;
         Click(kit, SlotCentre(0), button);
         Assert.Equal(armedAfter, hud.ArmedConsumable);
         Assert.Equal(slotAfter, s.hotbar[0]);
         if (key.Length > 0) Assert.Equal(countAfter, Bag.Count(s, key));
-        if (toast is null) Assert.Equal(toasts, hud.toasts.Count);
+        if (toast is null) Assert.Equal(toasts, hud.ShownToasts.Count);
         else Assert.StartsWith(toast, LastToast(hud));
         Assert.Null(hud.dragKey);
     }
@@ -309,7 +309,7 @@ public class HudDockTests
         Assert.Null(hud.dragKey);
         Assert.Equal("coffee", hud.ArmedConsumable);
         Assert.Equal("coffee", s.hotbar[1]);
-        hud.ArmedConsumable = null;
+        hud.Disarm();
 
         // 20 pixels: the key is carried, drawn by the pointer, and dropped on slot 5
         kit.Step(f => f.MoveMouse(from.X, from.Y));
@@ -370,7 +370,7 @@ public class HudDockTests
         Assert.Null(hud.dragKey);
         kit.Step(f => f.TouchUp(1).Release());
         Assert.Equal("coffee", s.hotbar[1]);
-        Assert.DoesNotContain(hud.toasts, t => t.Text.Contains("casilla", StringComparison.Ordinal));
+        Assert.DoesNotContain(hud.ShownToasts, t => t.Text.Contains("casilla", StringComparison.Ordinal));
     }
 
     public static TheoryData<int, string, string, string[], string> Drops => new()
@@ -457,8 +457,8 @@ public class HudDockTests
                 tag.moduleId = lobby.id;
                 tag.itemId = front == "table" ? "feeder" : desk.id;
             });
-        if (window) hud.Window = HudWindow.Shop;
-        int toasts = hud.toasts.Count;
+        if (window) hud.Open(HudWindow.Shop);
+        int toasts = hud.ShownToasts.Count;
         hud.dragKey = "grilled_fish";
         hud.dragSlot = 1;
         hud.Drop(new Vector2(960, 540));
@@ -467,7 +467,7 @@ public class HudDockTests
         Assert.Equal(fed == "feeder", feeder.servings > 0);
         Assert.Equal(fed == "cat", cat.mealBuffUntil > s.gameHours);
         Assert.Equal(fed == "nothing" ? 3 : fed == "feeder" ? 0 : 2, Bag.Count(s, "grilled_fish"));
-        Assert.Equal(fed == "nothing" ? toasts : toasts + 1, hud.toasts.Count);
+        Assert.Equal(fed == "nothing" ? toasts : toasts + 1, hud.ShownToasts.Count);
     }
 
     [Fact]
@@ -482,7 +482,7 @@ public class HudDockTests
         s.inventory["coffee"] = 2;
         Assert.False(hud.UseArmedOn(cat.id!));
 
-        hud.ArmedConsumable = "coffee";
+        hud.Arm("coffee");
         // a refusal is told and keeps the key armed
         Assert.True(hud.UseArmedOn("book"));
         Assert.Equal("Haz clic en un gato de la casa", LastToast(hud));
@@ -521,7 +521,7 @@ public class HudDockTests
         var s = kit.Game.State;
         s.inventory["coffee"] = 3;
         s.hotbar[7] = "tool_cook_2";
-        hud.ArmedConsumable = "coffee";
+        hud.Arm("coffee");
         hud.DemoDock(true);
         hud.DemoCarry("grilled_fish", SlotCentre(2));
         kit.Step();

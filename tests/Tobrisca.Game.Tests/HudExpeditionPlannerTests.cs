@@ -78,9 +78,9 @@ public class HudExpeditionPlannerTests
         Assert.Equal("El explorador tiene que estar en su mesa", label);
         Assert.Contains(Blank(label), text);
         // a press on the greyed start says why
-        kit.Hud.toasts.Clear();
+        kit.Hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("expedition.start");
-        Assert.Contains(kit.Hud.toasts, t => t.Text == label);
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text == label);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class HudExpeditionPlannerTests
         Assert.Equal(2, cat.expedition!.level);
         Assert.Equal(0.75, cat.expedition.riskMultiplier, 6);
         Assert.Empty(hud.Panels.Get<ExpeditionPlanner>().Gear);
-        Assert.NotEmpty(hud.toasts);
+        Assert.NotEmpty(hud.ShownToasts);
         kit.Steps(2);
         Assert.Contains("Deexpedición:nivel2", kit.Text);
         Assert.Contains("vuelveen", kit.Text);

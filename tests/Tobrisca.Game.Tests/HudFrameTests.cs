@@ -82,7 +82,7 @@ public class HudFrameTests
         Assert.Equal(vw, kit.Hud.vw, 2);
         Assert.Equal(vh, kit.Hud.vh, 2);
         // every command is laid out in canvas units and scaled by the GUI transform: the dimmer covers the screen
-        kit.Hud.Open(HudWindow.Shop);
+        kit.Hud.Toggle(HudWindow.Shop);
         kit.Step();
         var veil = kit.Gui.Of(DrawCommandKind.Rect).First(c => c.Color.R is > 0.11f and < 0.13f && c.Color.G is > 0.05f and < 0.07f);
         Assert.Equal(new GuiRect(0, 0, vw, vh), veil.Rect);
@@ -109,9 +109,9 @@ public class HudFrameTests
         Assert.True(hud.PointerAt(new Vector2(1800, 50)));
         hud.BackMenu();
         Assert.False(hud.PointerAt(new Vector2(1800, 50)));
-        hud.BlockWorldInput = true;
+        var held = kit.Game.WorldInput.Block("test");
         Assert.True(hud.PointerAt(new Vector2(1800, 50)));
-        hud.BlockWorldInput = false;
+        held.Dispose();
 
         // the per-frame step tests the pointer against the rects of the frame before
         kit.Step(f => f.MoveMouse(300, 400));
@@ -126,12 +126,12 @@ public class HudFrameTests
         using var kit = new HudFrameKit();
         var hud = kit.Hud;
         kit.App.Gui.KeyboardControl = 7;
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         Assert.Equal((HudWindow.Shop, 0), (hud.Window, kit.App.Gui.KeyboardControl));
-        hud.Open(HudWindow.Bag);
+        hud.Toggle(HudWindow.Bag);
         Assert.Equal(HudWindow.Bag, hud.Window);
         kit.App.Gui.KeyboardControl = 7;
-        hud.Open(HudWindow.Bag);
+        hud.Toggle(HudWindow.Bag);
         Assert.Equal((HudWindow.None, 0), (hud.Window, kit.App.Gui.KeyboardControl));
     }
 
@@ -152,10 +152,10 @@ public class HudFrameTests
         shell.App!.Host.RunFrames(2);
         Assert.Contains(new GuiRect(0, 0, hud.vw, hud.vh), hud.uiRects);
 
-        hud.Window = HudWindow.Shop;
+        hud.Open(HudWindow.Shop);
         Assert.Null(hud.WindowStation(out found));
         Assert.Null(found);
-        hud.Window = HudWindow.None;
+        hud.Close();
         game.Interaction.SelectStation("no-such-item");
         Assert.Null(hud.WindowStation(out found));
         Assert.Null(found);
@@ -172,7 +172,7 @@ public class HudFrameTests
 
         using var kit = new HudFrameKit();
         float Veil() => kit.Gui.Of(DrawCommandKind.Rect).First(c => c.Rect == new GuiRect(0, 0, 1920, 1080)).Color.A;
-        kit.Hud.Open(HudWindow.Shop);
+        kit.Hud.Toggle(HudWindow.Shop);
         kit.Step();
         Assert.Equal(0f, Veil(), 3);
         var seen = new List<float>();
@@ -184,9 +184,9 @@ public class HudFrameTests
         Assert.Equal(seen.OrderBy(a => a), seen);
         Assert.Equal(0.45f / 9, seen[0], 3);
         Assert.Equal(0.45f, seen[^1], 3);
-        kit.Hud.Open(HudWindow.Shop);
+        kit.Hud.Toggle(HudWindow.Shop);
         kit.Step();
-        kit.Hud.Open(HudWindow.Shop);
+        kit.Hud.Toggle(HudWindow.Shop);
         kit.Step();
         Assert.Equal(0f, Veil(), 3);
     }
@@ -216,10 +216,10 @@ public class HudFrameTests
         var hud = kit.Hud;
         switch (what)
         {
-            case "debug and armed": hud.Panels.Get<DebugPanel>().ToggleDebug(); hud.ArmedConsumable = "kibble"; break;
-            case "shop": hud.Open(HudWindow.Shop); break;
-            case "bag": hud.Open(HudWindow.Bag); break;
-            case "book": hud.Open(HudWindow.Book); break;
+            case "debug and armed": hud.Panels.Get<DebugPanel>().ToggleDebug(); hud.Arm("kibble"); break;
+            case "shop": hud.Toggle(HudWindow.Shop); break;
+            case "bag": hud.Toggle(HudWindow.Bag); break;
+            case "book": hud.Toggle(HudWindow.Book); break;
             case "menu": hud.OpenMenu(MenuScreen.Pause); break;
             case "intro": hud.OpenMenu(MenuScreen.Intro); break;
         }
@@ -256,7 +256,7 @@ public class HudFrameTests
         Click(200, 990);
         Assert.Equal(1, dock);
 
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         kit.Step();
         dockTypes.Clear();
         Click(200, 990);
@@ -283,7 +283,7 @@ public class HudFrameTests
         kit.Step(f => f.MoveMouse(900, 500));
         Assert.DoesNotContain("Acariciaralgato", kit.Text);
 
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         kit.Step(f => f.MoveMouse(150, 920));
         Assert.DoesNotContain("Acariciaralgato", kit.Text);
         // the window's close explains itself
@@ -352,11 +352,11 @@ public class HudFrameTests
         });
         kit.Step(f => f.MoveMouse(420, 420));
         kit.Step(f => f.Click());
-        Assert.Contains(hud.toasts, t => t.Text == "Necesitas 3 croquetas");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Necesitas 3 croquetas");
         tooltip = null;
-        hud.toasts.Clear();
+        hud.Panels.Get<ToastStack>().Clear();
         kit.Step(f => f.Click());
-        Assert.Empty(hud.toasts);
+        Assert.Empty(hud.ShownToasts);
         // the button drawn after it sees the press and the release only when the icon button did not take them
         Assert.Equal(1, under);
     }
@@ -465,18 +465,18 @@ public class HudFrameTests
         var hud = kit.Hud;
         var shop = new ProbeWindow(HudWindow.Shop);
         hud.Windows.Replace(shop);
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         kit.Step();
         var frame = hud.AnchorRect("window")!.Value;
         Assert.Equal(new GuiRect(40, 70, 1200, 642), frame);
         Assert.True(hud.AnchorRect("window.close")!.Value.YMax < 720);
         Assert.Equal(new GuiRect(60, 154, 1160, 542), shop.Content[^1]);
-        Assert.Equal(new GuiRect(8, 70, 1264, 642), Hud.WindowFrame(HudWindow.Bag, 1280, 720));
+        Assert.Equal(new GuiRect(8, 70, 1264, 642), hud.Windows[HudWindow.Bag]!.Frame(1280, 720));
         // a screen narrower than the frame: it keeps 8 units free at each side
-        Assert.Equal(new GuiRect(8, 70, 944, 760), Hud.WindowFrame(HudWindow.Market, 960, 1080));
+        Assert.Equal(new GuiRect(8, 70, 944, 760), hud.Windows[HudWindow.Market]!.Frame(960, 1080));
 
         GuiRect card = default;
-        hud.Window = HudWindow.None;
+        hud.Close();
         hud.OpenMenu(MenuScreen.Pause);
         kit.At("MenuGUI", () => card = hud.MenuCard(900, 800));
         kit.Step();
@@ -632,7 +632,7 @@ public class HudFrameTests
         using var kit = new HudFrameKit();
         var hud = kit.Hud;
         hud.Windows.Replace(new SheetWindow());
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         kit.Step();
         var close = hud.AnchorRect("window.close")!.Value;
         var input = new InputSystem();

@@ -23,7 +23,7 @@ public class HudFriendsTests
     static OverlayKit Friends(GameState s)
     {
         var kit = new OverlayKit(s);
-        kit.Hud.Window = HudWindow.Friends;
+        kit.Hud.Open(HudWindow.Friends);
         kit.Steps(2);
         return kit;
     }
@@ -142,7 +142,7 @@ public class HudFriendsTests
         using var many = new OverlayKit(s);
         var hud = many.Hud;
         hud.Panels.Get<Portraits>().ClearCatPortraits();
-        hud.Window = HudWindow.Friends;
+        hud.Open(HudWindow.Friends);
         many.Steps(5);
         Assert.All(names, n => Assert.NotNull(hud.Panels.Get<Portraits>().Of(hud.Panels.Get<Portraits>().FriendCat(n)!.number)));
         // ten friends overflow the list: the thumb shows, and the wheel scrolls it within the content
@@ -169,15 +169,15 @@ public class HudFriendsTests
         s.inventory["plank"] = 9;
         using var kit = Friends(s);
         var hud = kit.Hud;
-        hud.toasts.Clear();
+        hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("friend.gift");
         Assert.Equal(950, s.cookies);
         Assert.StartsWith("Regalaste 50 cookies a Ana", s.socialLog[0]);
-        Assert.Contains(hud.toasts, t => t.Text.StartsWith("La mafia lleva tu regalo a Ana", StringComparison.Ordinal));
+        Assert.Contains(hud.ShownToasts, t => t.Text.StartsWith("La mafia lleva tu regalo a Ana", StringComparison.Ordinal));
         kit.Steps(2);
         kit.ClickAnchor("friend.gift");
         Assert.Equal(950, s.cookies);
-        Assert.Contains(hud.toasts, t => t.Text == "Ya le regalaste hoy");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Ya le regalaste hoy");
 
         kit.ClickAnchor("friend.help");
         Assert.Equal(4, s.inventory["plank"]);
@@ -235,7 +235,7 @@ public class HudFriendsTests
         Assert.Equal(HudWindow.None, hud.Window);
         Assert.Same(game, s.sabotage);
 
-        hud.Window = HudWindow.Friends;
+        hud.Open(HudWindow.Friends);
         kit.Steps(2);
         var card = Screen(kit).Texts().cards[0];
         Assert.True(card.sabotageOk);
@@ -247,7 +247,7 @@ public class HudFriendsTests
 
         // once turned, the day's attack is spent and the disc says so again
         kit.ClickAnchor("sabotage.card0");
-        hud.Window = HudWindow.Friends;
+        hud.Open(HudWindow.Friends);
         kit.Steps(2);
         card = Screen(kit).Texts().cards[0];
         Assert.False(card.sabotageOk);
@@ -263,7 +263,7 @@ public class HudFriendsTests
         friendHouse.cookies = 5000;
         friendHouse.inventory["plank"] = 9;
         visits.VisitHouse("Lola", friendHouse);
-        kit.Hud.Window = HudWindow.Friends;
+        kit.Hud.Open(HudWindow.Friends);
         kit.Steps(2);
         var card = Screen(kit).Texts().cards[0];
         Assert.False(card.giftOk || card.helpOk || card.sabotageOk);
@@ -304,11 +304,11 @@ public class HudFriendsTests
         var s = House("Ana");
         s.attack = new AttackState { kind = "dirt", by = "Pelusa" };
         using var kit = Friends(s);
-        kit.Hud.toasts.Clear();
+        kit.Hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("friend.sabotage");
         Assert.Equal(HudWindow.Friends, kit.Hud.Window);
         Assert.Null(s.sabotage);
-        Assert.Contains(kit.Hud.toasts, t => t.Text == "Primero repara tu casa");
+        Assert.Contains(kit.Hud.ShownToasts, t => t.Text == "Primero repara tu casa");
     }
 
     [Fact]
@@ -317,12 +317,12 @@ public class HudFriendsTests
         var s = House("Ana");
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        hud.Window = HudWindow.Sabotage;
+        hud.Open(HudWindow.Sabotage);
         kit.Steps(2);
         Assert.Equal(HudWindow.None, hud.Window);
 
         s.sabotage = new SabotageGame { friendId = "gone", cards = [SabotageCard.Dirt, SabotageCard.PowerCut, SabotageCard.Theft, SabotageCard.Loss, SabotageCard.Defence] };
-        hud.Window = HudWindow.Sabotage;
+        hud.Open(HudWindow.Sabotage);
         kit.Steps(2);
         Assert.Contains("Sabotajea:lamafiareparte5cartas.", kit.Text);
         kit.ClickAnchor("sabotage.card2");
@@ -346,7 +346,7 @@ public class HudFriendsTests
         if (cards)
         {
             kit.Game.Backend.StartSabotage("f3");
-            kit.Hud.Window = HudWindow.Sabotage;
+            kit.Hud.Open(HudWindow.Sabotage);
             kit.Steps(2);
         }
         var at = kit.AnchorPoint(hovered);

@@ -65,7 +65,7 @@ public class HudGuideStillTests(ITestOutputHelper output)
                 sheet.Add((new GuiRect(140 * (m - 1), 190 * g, 160, 160), "guide_" + GuideFaces.Guides[g] + "_" + m));
         var card = new FaceSheet(sheet);
         hud.Windows.Replace(card);
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         app.Host.RunFrames(3);
         Still("hud-guide-faces");
         Assert.All(sheet, f => Assert.True(hud.HasIcon(f.Item2), f.Item2));

@@ -30,7 +30,7 @@ public class HudGuideTests
         var s = kit.Game.State;
         // the friends topic (sixth) and the shop (fifth) first hold in the same frame
         s.attack = new AttackState { kind = "dirt", by = "Lola" };
-        hud.Window = HudWindow.Shop;
+        hud.Open(HudWindow.Shop);
         kit.Step();
         Assert.Equal("shop", hud.Panels.Get<GuidePanel>().Current?.id);
         Assert.Equal(["friends"], hud.Panels.Get<GuidePanel>().Queued);
@@ -38,7 +38,7 @@ public class HudGuideTests
 
         // the attack ends and the shop shuts: the friends topic still comes when the shop's ends
         s.attack = null;
-        hud.Window = HudWindow.None;
+        hud.Close();
         kit.Step();
         Assert.Equal("shop", hud.Panels.Get<GuidePanel>().Current?.id);
         Click(kit, GuideClose(hud).Center);
@@ -50,7 +50,7 @@ public class HudGuideTests
 
         // a seen topic is never queued again by itself
         hud.Panels.Get<GuidePanel>().GuideDone();
-        hud.Window = HudWindow.Shop;
+        hud.Open(HudWindow.Shop);
         Steps(kit, 2);
         Assert.Null(hud.Panels.Get<GuidePanel>().Current);
         Assert.Empty(hud.Panels.Get<GuidePanel>().Queued);
@@ -96,7 +96,7 @@ public class HudGuideTests
     {
         using (var demo = new HudFrameKit(demo: true, guide: true))
         {
-            demo.Hud.Window = HudWindow.Shop;
+            demo.Hud.Open(HudWindow.Shop);
             Steps(demo, 2);
             Assert.Null(demo.Hud.Panels.Get<GuidePanel>().Current);
             Assert.Empty(demo.Hud.Panels.Get<GuidePanel>().Queued);
@@ -108,7 +108,7 @@ public class HudGuideTests
         kit.Game.Backend.StartTutorial();
         Assert.True(tutorial.Active);
         hud.Panels.Get<GuidePanel>().DemoGuide("market", 1);
-        hud.Window = HudWindow.Shop;
+        hud.Open(HudWindow.Shop);
         Steps(kit, 2);
         Assert.Equal(("market", 1), (hud.Panels.Get<GuidePanel>().Current?.id, hud.Panels.Get<GuidePanel>().Page));
         Assert.Empty(hud.Panels.Get<GuidePanel>().Queued);
@@ -286,7 +286,7 @@ public class HudGuideTests
         Assert.DoesNotContain("Empezar", kit.Text);
 
         // a window open: the panel goes to the bottom left above the dock
-        hud.Window = HudWindow.Orders;
+        hud.Open(HudWindow.Orders);
         Steps(kit, 2);
         panel = hud.uiRects.Last(r => r.Width == 560);
         Assert.Equal((16f, hud.ContentBottom - 8), (panel.X, panel.YMax));

@@ -153,7 +153,7 @@ public class HudItemBubbleTests
             b.Press(3);
             Assert.Equal(before + 90, b.Kit.State.cookies);
             Assert.Empty(b.Room.items);
-            Assert.Contains(b.Kit.Hud.toasts, t => t.Text.StartsWith("Sillón vendido", StringComparison.Ordinal) || t.Text.Contains("vendido"));
+            Assert.Contains(b.Kit.Hud.ShownToasts, t => t.Text.StartsWith("Sillón vendido", StringComparison.Ordinal) || t.Text.Contains("vendido"));
         }
     }
 
@@ -163,7 +163,7 @@ public class HudItemBubbleTests
         using var b = new Bubble("clock");
         b.Press(0);
         Assert.Equal(0, b.Item.rot);
-        Assert.Contains(b.Kit.Hud.toasts, t => t.Text.StartsWith("Girar un cuarto de vuelta", StringComparison.Ordinal));
+        Assert.Contains(b.Kit.Hud.ShownToasts, t => t.Text.StartsWith("Girar un cuarto de vuelta", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public class HudItemBubbleTests
             // the item is gone by the time the move asks for it
             b.Kit.Hud.Panels.Get<ItemBubble>().MoveItem(b.Room, new ItemInstance { id = "nope", def = "armchair" }, Rules.Item("armchair")!);
             Assert.Equal(Mode.Play, b.Kit.Interaction.Mode);
-            Assert.Contains(b.Kit.Hud.toasts, t => t.Text == "No encontrado");
+            Assert.Contains(b.Kit.Hud.ShownToasts, t => t.Text == "No encontrado");
         }
     }
 
@@ -219,7 +219,7 @@ public class HudItemBubbleTests
         using var b = new Bubble("worker_desk", (_, it) => { it.level = 5; it.jar = 8; });
         b.Press(button);
         Assert.Contains(b.Room.items, i => i.def == "worker_desk");
-        Assert.Contains(b.Kit.Hud.toasts, t => t.Text.StartsWith("Se pierden el tarro y el nivel 5", StringComparison.Ordinal));
+        Assert.Contains(b.Kit.Hud.ShownToasts, t => t.Text.StartsWith("Se pierden el tarro y el nivel 5", StringComparison.Ordinal));
         Assert.Equal(b.Item.id, b.Kit.Interaction.BubbleItemId);
         b.Press(button);
         Assert.DoesNotContain(b.Room.items, i => i.def == "worker_desk");

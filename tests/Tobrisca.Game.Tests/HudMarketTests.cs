@@ -314,14 +314,14 @@ public class HudMarketTests
         fake.Asked.Value.done!("Alguien lo compró antes");
         Assert.False(m.buying);
         Assert.Same(ana, m.marketPurchase);
-        Assert.Equal("warning", kit.Hud.toasts.Last().Icon);
-        Assert.Equal("Alguien lo compró antes", kit.Hud.toasts.Last().Text);
+        Assert.Equal("warning", kit.Hud.ShownToasts.Last().Icon);
+        Assert.Equal("Alguien lo compró antes", kit.Hud.ShownToasts.Last().Text);
 
         kit.Step();
         kit.ClickAnchor("market.buy");
         fake.Asked!.Value.done!(null);
         Assert.Null(m.marketPurchase);
-        Assert.Equal("Comprado a Ana: llega en un momento", kit.Hud.toasts.Last().Text);
+        Assert.Equal("Comprado a Ana: llega en un momento", kit.Hud.ShownToasts.Last().Text);
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public class HudMenuTests
         using var kit = Kit();
         var hud = kit.Hud;
         kit.Step();
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         hud.Panels.Get<OptionsMenu>().Rebinding = GameAction.Build;
         hud.OpenMenu(MenuScreen.Pause);
         Assert.Equal((HudWindow.None, (GameAction?)null), (hud.Window, hud.Panels.Get<OptionsMenu>().Rebinding));
@@ -522,7 +522,7 @@ public class HudMenuTests
         Assert.Contains("Seguirjugando", kit.Text);
         Click(kit, 960, PauseButton(2));
         kit.Step();
-        Assert.Contains(hud.toasts, t => t.Text == "Pronto");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "Pronto");
         // the toasts show over the pause screen
         Assert.Contains("Pronto", kit.Text);
         Click(kit, 960, PauseButton(1));
@@ -546,7 +546,7 @@ public class HudMenuTests
         kit.App.Links.Launcher = psi => { launched.Add(psi.ArgumentList.Count > 0 ? psi.ArgumentList[^1] : psi.FileName); return true; };
         kit.Hud.Panels.Get<PauseMenu>().OpenCommunity(url);
         Assert.Equal(opened is null ? [] : [opened], launched);
-        Assert.Equal(string.IsNullOrWhiteSpace(url), kit.Hud.toasts.Any(t => t.Text == "Pronto"));
+        Assert.Equal(string.IsNullOrWhiteSpace(url), kit.Hud.ShownToasts.Any(t => t.Text == "Pronto"));
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public class HudOverlayStillTests(ITestOutputHelper output)
         hud.DemoMouse(hunger!.Value.Center);
         string text = stage.Still($"hud-overlay-{width}x{height}", frames: 2);
         int calls = app.Host.LastFrame.GuiDrawCalls;
-        output.WriteLine($"hud-overlay: GUI draw calls {calls}, commands {app.LastGui.Count}, coins {hud.coins.Count}");
+        output.WriteLine($"hud-overlay: GUI draw calls {calls}, commands {app.LastGui.Count}, coins {hud.Panels.Get<FlyingCoins>().InFlight.Count}");
 
         Assert.Contains("¡SabotajedeLola!", text);
         Assert.Contains("Galletas", text);

@@ -199,7 +199,7 @@ public class HudTopBarTests
         Assert.Equal(HudWindow.None, hud.Window);
         kit.Click(Disc(2));
         Assert.Equal(HudWindow.Pantry, hud.Window);
-        hud.Window = HudWindow.None;
+        hud.Close();
         kit.Click(new Vector2(246 + 222 + 75, 38));
         Assert.Equal(HudWindow.Book, hud.Window);
     }
@@ -256,13 +256,13 @@ public class HudTopBarTests
     public void WithTouchAndABackActionTheBarMovesRightOfTheBackButton()
     {
         using var kit = new OverlayKit();
-        Assert.Equal(10, kit.Hud.cookieCounter.X);
+        Assert.Equal(10, kit.Hud.Panels.Get<FlyingCoins>().Counter.X);
         kit.Game.Pointer.ForceTouch = true;
         // something to go back from: an armed hot-bar key
-        kit.Hud.ArmedConsumable = "kibble";
+        kit.Hud.Arm("kibble");
         Assert.True(kit.Interaction.CanGoBack);
         kit.Step();
-        Assert.Equal(new GuiRect(72, 8, 60, 60), kit.Hud.cookieCounter);
+        Assert.Equal(new GuiRect(72, 8, 60, 60), kit.Hud.Panels.Get<FlyingCoins>().Counter);
     }
 }
 
@@ -275,7 +275,7 @@ public class HudCoinTests
     [InlineData(15, 4)]
     [InlineData(150, 13)]
     [InlineData(1000, 14)]
-    public void MoreCookiesMoreCoinsUpToFourteen(double gain, int coins) => Assert.Equal(coins, Hud.CoinCount(gain));
+    public void MoreCookiesMoreCoinsUpToFourteen(double gain, int coins) => Assert.Equal(coins, FlyingCoins.Count(gain));
 
     [Fact]
     public void CoinsLeaveOnlyWhenCookiesRiseWhileASourceIsMarked()
@@ -286,13 +286,13 @@ public class HudCoinTests
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
         // the first step only noted a million cookies
-        Assert.Empty(hud.coins);
-        Assert.Equal(1_000_000, hud.lastCookies);
+        Assert.Empty(hud.Panels.Get<FlyingCoins>().InFlight);
+        Assert.Equal(1_000_000, hud.Panels.Get<FlyingCoins>().LastCookies);
 
         // production: no source, no coins and no gain shown
         kit.State.cookies += 50;
         kit.Step();
-        Assert.Empty(hud.coins);
+        Assert.Empty(hud.Panels.Get<FlyingCoins>().InFlight);
         Assert.DoesNotContain("+50", kit.Text);
 
         // 0.4 is not a gain: the source waits
@@ -300,44 +300,44 @@ public class HudCoinTests
         hud.CoinsFromGui(source);
         kit.State.cookies += 0.4;
         kit.Step();
-        Assert.Empty(hud.coins);
-        Assert.Equal(source, hud.coinSource);
+        Assert.Empty(hud.Panels.Get<FlyingCoins>().InFlight);
+        Assert.Equal(source, hud.Panels.Get<FlyingCoins>().Source);
 
         // a second mark replaces the first; one gain, one shower from there
         var second = new Vector2(400, 500);
         hud.CoinsFromGui(second);
         kit.State.cookies += 10;
         kit.Step();
-        Assert.Equal(3, hud.coins.Count);
-        Assert.All(hud.coins, c => Assert.InRange(Vector2.Distance(c.from, second), 0, 26));
-        Assert.Null(hud.coinSource);
+        Assert.Equal(3, hud.Panels.Get<FlyingCoins>().InFlight.Count);
+        Assert.All(hud.Panels.Get<FlyingCoins>().InFlight, c => Assert.InRange(Vector2.Distance(c.from, second), 0, 26));
+        Assert.Null(hud.Panels.Get<FlyingCoins>().Source);
         Assert.Contains("+10", kit.Text);
         kit.State.cookies += 150;
         kit.Step();
-        Assert.Equal(3, hud.coins.Count);
+        Assert.Equal(3, hud.Panels.Get<FlyingCoins>().InFlight.Count);
 
         // a source expires after 1.2 s of real time
         hud.CoinsFromGui(source);
         kit.Steps(80);
         kit.State.cookies += 150;
         kit.Step();
-        Assert.Empty(hud.coins);
+        Assert.Empty(hud.Panels.Get<FlyingCoins>().InFlight);
     }
 
     [Fact]
     public void ACoinFliesAlongItsCurveGrowingInAndSpinning()
     {
-        var c = new Hud.Coin { from = new Vector2(500, 500), bend = new Vector2(0, -150), start = 10, length = 0.5f, size = 40 };
+        var c = new FlyingCoins.Coin { from = new Vector2(500, 500), bend = new Vector2(0, -150), start = 10, length = 0.5f, size = 40 };
         var target = new Vector2(40, 38);
-        Assert.False(Hud.CoinAt(c, target, 9.99f, out _, out _, out _));
-        Assert.True(Hud.CoinAt(c, target, 10, out var at, out _, out float h0));
+        Assert.False(FlyingCoins.At(c, target, 9.99f, out _, out _, out _));
+        Assert.True(FlyingCoins.At(c, target, 10, out var at, out _, out float h0));
         Assert.Equal(c.from, at);
         Assert.Equal(0, h0);
-        Assert.True(Hud.CoinAt(c, target, 10.5f, out at, out _, out float h1));
+        Assert.True(FlyingCoins.At(c, target, 10.5f, out at, out _, out float h1));
         Assert.Equal(target.X, at.X, 2);
         Assert.Equal(target.Y, at.Y, 2);
         Assert.Equal(0.65f * 40, h1, 2);
-        Assert.False(Hud.CoinAt(c, target, 10.51f, out _, out _, out _));
+        Assert.False(FlyingCoins.At(c, target, 10.51f, out _, out _, out _));
     }
 
     [Fact]
@@ -349,12 +349,12 @@ public class HudCoinTests
         var hud = kit.Hud;
         var centre = kit.House!.RoomCenter(lobby);
         hud.CoinsFrom(centre);
-        Assert.NotNull(hud.coinSource);
-        Assert.InRange(hud.coinSource!.Value.X, 0, 1920);
-        hud.coinSource = null;
+        Assert.NotNull(hud.Panels.Get<FlyingCoins>().Source);
+        Assert.InRange(hud.Panels.Get<FlyingCoins>().Source!.Value.X, 0, 1920);
+        hud.Panels.Get<FlyingCoins>().DropSource();
         var behind = kit.Camera.Node.Position - kit.Camera.Node.Forward * 5;
         hud.CoinsFrom(behind);
-        Assert.Null(hud.coinSource);
+        Assert.Null(hud.Panels.Get<FlyingCoins>().Source);
     }
 }
 
@@ -367,7 +367,7 @@ public class HudWorldLabelTests
         var hud = kit.Hud;
         hud.labelRects.Clear();
         hud.uiRects.Clear();
-        hud.toastRects.Clear();
+        hud.Panels.Get<ToastStack>().ClearRects();
         Assert.False(hud.LabelCovered(new GuiRect(0, 300, 100, 20)));
         // touching edges do not collide
         Assert.False(hud.LabelCovered(new GuiRect(100, 300, 100, 20)));
@@ -375,7 +375,7 @@ public class HudWorldLabelTests
         Assert.True(hud.LabelCovered(new GuiRect(50, 310, 100, 20)));
         Assert.Equal(3, hud.labelRects.Count);
 
-        hud.toastRects.Add(new GuiRect(500, 300, 100, 20));
+        hud.Panels.Get<ToastStack>().AddRect(new GuiRect(500, 300, 100, 20));
         hud.uiRects.Add(new GuiRect(800, 300, 100, 20));
         Assert.True(hud.LabelCovered(new GuiRect(603, 300, 50, 20)));
         Assert.False(hud.LabelCovered(new GuiRect(604, 300, 50, 20)));
@@ -475,7 +475,7 @@ public class HudWorldLabelTests
         Assert.DoesNotContain("faltaconstructor", kit.Text);
 
         // under a window nothing of it
-        kit.Hud.Window = HudWindow.Shop;
+        kit.Hud.Open(HudWindow.Shop);
         kit.Step();
         Assert.DoesNotContain("Enobra", kit.Text);
         Assert.DoesNotContain("Recibidor0/4", kit.Text);
@@ -537,7 +537,7 @@ public class HudWorldLabelTests
         // a press repairs it by hand and says so with the cable's icon
         kit.Click(hud.AnchorRect("breakdown")!.Value.Center);
         Assert.Empty(kit.State.breakdowns);
-        Assert.Equal(("Cable arreglado: vuelve la luz", "alert_cable"), (hud.toasts[^1].Text, hud.toasts[^1].Icon));
+        Assert.Equal(("Cable arreglado: vuelve la luz", "alert_cable"), (hud.ShownToasts[^1].Text, hud.ShownToasts[^1].Icon));
     }
 
     [Fact]
@@ -572,8 +572,8 @@ public class HudNeedsBubbleTests
     [InlineData(0f, "ui_status_red")]
     public void ALevelIsGreenAboveSixTenthsYellowAboveThreeElseRed(float v, string piece)
     {
-        Assert.Equal(piece, Hud.NeedPiece(v));
-        var colour = Hud.NeedColour(v);
+        Assert.Equal(piece, NeedsBubble.NeedPiece(v));
+        var colour = NeedsBubble.NeedColour(v);
         Assert.Equal(piece switch { "ui_status_green" => "#6cc04a", "ui_status_yellow" => "#e8b830", _ => "#d9503a" },
             "#" + ((int)MathF.Round(colour.R * 255)).ToString("x2") + ((int)MathF.Round(colour.G * 255)).ToString("x2") + ((int)MathF.Round(colour.B * 255)).ToString("x2"));
     }
@@ -610,7 +610,7 @@ public class HudNeedsBubbleTests
         kit.Step();
         var status = hud.AnchorRect("cat.status");
         Assert.NotNull(status);
-        Assert.Equal((Hud.NeedsWidth, Hud.NeedsHeight), (status!.Value.Width, status.Value.Height));
+        Assert.Equal((NeedsBubble.Width, NeedsBubble.Height), (status!.Value.Width, status.Value.Height));
         Assert.Contains(status.Value, hud.labelRects);
         Assert.DoesNotContain(status.Value, hud.uiRects);
         var hunger = hud.AnchorRect("cat.hunger")!.Value;
@@ -619,8 +619,8 @@ public class HudNeedsBubbleTests
         // the hygiene row (3) at 0.125: 12 %, halves to the even number; fun at 0 has its text at once
         kit.Hover(new Vector2(hunger.X + 100, hunger.Y + 3 * 38 + 10));
         Assert.Contains("Higiene12%", kit.Text);
-        Assert.Equal("Diversión 0 %", hud.needTips["tom"].text[4]);
-        Assert.Equal(12, hud.needTips["tom"].percent[3]);
+        Assert.Equal("Diversión 0 %", hud.Panels.Get<NeedsBubble>().TipsOf("tom").text[4]);
+        Assert.Equal(12, hud.Panels.Get<NeedsBubble>().TipsOf("tom").percent[3]);
 
         // the agent's object switched off, a cat away on a trip: no bubble
         node.ActiveSelf = false;
@@ -762,7 +762,7 @@ public class HudAlertTests
         kit.Click(ticket);
         Assert.Equal(HudWindow.Orders, hud.Window);
         // one plank short: nothing to deliver, asked again because the bag changed
-        hud.Window = HudWindow.None;
+        hud.Close();
         kit.State.inventory["plank"] = 1;
         kit.Step();
         hud.BuildAlerts();
@@ -856,7 +856,7 @@ public class HudTrackerTests
         kit.Hover(new Vector2(panel.X + 150, panel.Y + 6 + 64 * 3 + 32));
         Assert.Contains("Gato0:expedicióndenivel2,decaminoaldestino·6,0h", kit.Text);
 
-        hud.Window = HudWindow.Shop;
+        hud.Open(HudWindow.Shop);
         kit.Step();
         Assert.Equal(0, hud.trackerHeight);
     }

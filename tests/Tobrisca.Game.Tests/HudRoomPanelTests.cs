@@ -47,7 +47,7 @@ public class HudRoomPanelTests
 
         // nothing while a window is open
         ix.SelectModule(room.id);
-        kit.Hud.Window = HudWindow.Bag;
+        kit.Hud.Open(HudWindow.Bag);
         kit.Step();
         Assert.DoesNotContain("Acercar(2)", kit.Text);
     }
@@ -120,7 +120,7 @@ public class HudRoomPanelTests
         kit.Click(kit.TextPoint("Mejorar"));
         Assert.Equal(2, room.roomLevel + (room.upgradeHoursLeft > 0 ? 1 : 0));
         Assert.Contains("Mejorandoanivel2", kit.Text);
-        Assert.NotEmpty(kit.Hud.toasts);
+        Assert.NotEmpty(kit.Hud.ShownToasts);
     }
 
     [Fact]

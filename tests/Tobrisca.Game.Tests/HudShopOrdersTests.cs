@@ -7,7 +7,7 @@ namespace Tobrisca.Game.Tests;
 public class HudShopTests
 {
     // the shop's content rect on the 1920 × 1080 canvas, and its grid below the tabs
-    static readonly GuiRect Content = Hud.WindowContent(Hud.WindowFrame(HudWindow.Shop, 1920, 1080));
+    static readonly GuiRect Content = Hud.WindowContent(Hud.WindowFrame(WindowFrameKind.Standard, 1920, 1080));
     static readonly GuiRect Grid = new(Content.X, Content.Y + 70, Content.Width, Content.Height - 70);
 
     static Vector2 Cart(GuiRect grid, int i, int cols = 6) =>
@@ -88,7 +88,7 @@ public class HudShopTests
         int count = kit.Rules.shop.packBundles[1].count;
         Assert.Equal(scene is null ? 0 : count, asked);
         Assert.Equal(boughtHere ? opened + count : opened, kit.State.packsOpened);
-        Assert.Equal(boughtHere, kit.Hud.toasts.Any(t => t.Icon == "pack_open"));
+        Assert.Equal(boughtHere, kit.Hud.ShownToasts.Any(t => t.Icon == "pack_open"));
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class HudShopTests
 
 public class HudOrdersTests
 {
-    static readonly GuiRect Content = Hud.WindowContent(Hud.WindowFrame(HudWindow.Orders, 1920, 1080));
+    static readonly GuiRect Content = Hud.WindowContent(Hud.WindowFrame(WindowFrameKind.Standard, 1920, 1080));
 
     static GameState WithOrders(int active, int waiting = 0)
     {

@@ -34,7 +34,7 @@ public class HudShopStillTests(ITestOutputHelper output)
 
         game.Backend.MoveToPantry("grilled_fish", 3);
         game.Backend.MoveToPantry("kibble", 8);
-        hud.Window = HudWindow.Pantry;
+        hud.Open(HudWindow.Pantry);
         Assert.Contains("Delbolsoaloscomederos:", stage.Still("hud-pantry", frames: 4));
 
         hud.DemoShop(1);
@@ -45,7 +45,7 @@ public class HudShopStillTests(ITestOutputHelper output)
         s.orders.Add(new OrderInstance { id = "o2", reward = 140, lines = [new OrderLine { item = rules.materials[1].id, qty = 3 }] });
         s.orders.Add(new OrderInstance { id = "o3", availableAt = s.gameHours + 0.4 });
         game.Backend.SetAutoKibble(s.autoKibble);
-        hud.Window = HudWindow.Orders;
+        hud.Open(HudWindow.Orders);
         Assert.Contains("ENCARGODEORO", stage.Still("hud-orders", frames: 4));
     }
 }

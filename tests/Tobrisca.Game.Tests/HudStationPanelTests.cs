@@ -172,7 +172,7 @@ public class HudStationPanelTests
         kit.ClickAnchor("station.collect");
         Assert.True(kit.State.cookies > before);
         Assert.True(desk.jar < 1);
-        Assert.NotEmpty(kit.Hud.toasts);
+        Assert.NotEmpty(kit.Hud.ShownToasts);
 
         desk.queue.Add(new CraftJob { recipe = "r_map" });
         kit.Game.Backend.Tick(0.001, null);
@@ -196,10 +196,10 @@ public class HudStationPanelTests
             Assert.Equal(i + 1, bench.queue.Count);
         }
         // the queue is full: the button is greyed and a press says why, nothing is queued
-        hud.toasts.Clear();
+        hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("station.make.r_torch");
         Assert.Equal(3, bench.queue.Count);
-        Assert.Contains(hud.toasts, t => t.Text == "La cola está llena");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "La cola está llena");
 
         kit.ClickAnchor("station.cancel.1");
         Assert.Equal(2, bench.queue.Count);

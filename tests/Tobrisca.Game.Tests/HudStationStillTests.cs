@@ -66,7 +66,7 @@ public class HudStationStillTests(ITestOutputHelper output)
         hud.DemoStationUpgradeTab(1);
         Assert.Contains("Niveles", stage.Still("hud-station-ladder", frames: 3));
 
-        hud.Window = HudWindow.None;
+        hud.Close();
         hud.OpenCooking(kitchen.id!);
         hud.DemoCook();
         var w = hud.Windows.Get<CookingWindow>();

@@ -99,10 +99,10 @@ public class HudStationUpgradeTests
         using var kit = Opened(s, desk);
         var hud = kit.Hud;
         Assert.Equal(HudWindow.StationUpgrade, hud.Window);
-        hud.toasts.Clear();
+        hud.Panels.Get<ToastStack>().Clear();
         kit.ClickAnchor("station.upgrade.action");
         Assert.Equal(0, desk.invested);
-        Assert.Contains(hud.toasts, t => t.Text == "No tienes suficientes galletas");
+        Assert.Contains(hud.ShownToasts, t => t.Text == "No tienes suficientes galletas");
 
         s.cookies = 1e6;
         Changed(kit);

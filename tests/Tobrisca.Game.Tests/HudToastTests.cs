@@ -18,7 +18,7 @@ public class HudToastTests
     [InlineData("Catorce letras", "Catorce letras")]
     [InlineData("Corto", "Corto")]
     public void KindIsTheLeadUpToAnEarlyMarkElseFourteenCharacters(string text, string kind) =>
-        Assert.Equal(kind, Hud.ToastKind(text));
+        Assert.Equal(kind, ToastStack.Kind(text));
 
     [Theory]
     [InlineData("¡Sabotaje de Lola! La casa está paralizada", "warning")]
@@ -39,7 +39,7 @@ public class HudToastTests
     [InlineData("Compra hecha en la tienda", "shop")]
     [InlineData("Buenas noches", "paw")]
     public void TheIconComesFromTheFirstRuleTheWordsMatch(string text, string icon) =>
-        Assert.Equal(icon, Hud.ToastIcon(text));
+        Assert.Equal(icon, ToastStack.Icon(text));
 
     static (EngineApp app, Hud hud) Boot()
     {
@@ -64,7 +64,7 @@ public class HudToastTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) hud.DrawGui();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Single(hud.toasts);
+        Assert.Single(hud.ShownToasts);
     }
 
     [Fact]
@@ -74,33 +74,33 @@ public class HudToastTests
         using var _ = app;
         hud.Toast(null);
         hud.Toast("");
-        Assert.Empty(hud.toasts);
+        Assert.Empty(hud.ShownToasts);
 
         hud.Toast("Faltan galletas: 5");
         hud.Toast("Faltan galletas: 7", "coins");
         hud.Toast("Faltan galletas: 9");
-        var only = Assert.Single(hud.toasts);
+        var only = Assert.Single(hud.ShownToasts);
         Assert.Equal("Faltan galletas: 9  (×3)", only.Text);
         // the first one's icon stays through the merges, an explicit one included
         Assert.Equal("cross", only.Icon);
 
         hud.Toast("Un gato se aburre en la cocina");
         hud.Toast("Un gato se aburre en el baño", "cat");
-        Assert.Equal(2, hud.toasts.Count);
-        Assert.Equal("Un gato se aburre en el baño  (×2)", hud.toasts[1].Text);
+        Assert.Equal(2, hud.ShownToasts.Count);
+        Assert.Equal("Un gato se aburre en el baño  (×2)", hud.ShownToasts[1].Text);
 
         hud.Toast("¡Nuevo gatito!", "album");
-        Assert.Equal("album", hud.toasts[^1].Icon);
+        Assert.Equal("album", hud.ShownToasts[^1].Icon);
         hud.Toast("Llegó una carta");
         hud.Toast("Se rompió un cable en la cocina: sala a oscuras");
-        Assert.Equal(["¡Nuevo gatito!", "Llegó una carta", "Se rompió un cable en la cocina: sala a oscuras"], hud.toasts.Select(t => t.Text));
+        Assert.Equal(["¡Nuevo gatito!", "Llegó una carta", "Se rompió un cable en la cocina: sala a oscuras"], hud.ShownToasts.Select(t => t.Text));
 
         // 4 s of real time later the message is gone: a repeat stands alone and its count starts over
         app.Host.RunFrames(250);
         hud.Toast("Llegó una carta");
-        Assert.Equal("Llegó una carta", Assert.Single(hud.toasts).Text);
+        Assert.Equal("Llegó una carta", Assert.Single(hud.ShownToasts).Text);
         hud.Toast("Llegó una carta");
-        Assert.Equal("Llegó una carta  (×2)", Assert.Single(hud.toasts).Text);
+        Assert.Equal("Llegó una carta  (×2)", Assert.Single(hud.ShownToasts).Text);
         app.Host.RunFrame();
         Assert.Contains("Llegóunacarta(×2)", app.LastGui.AllText());
     }
@@ -112,9 +112,9 @@ public class HudToastTests
         using var _ = app;
         hud.Toast("Llegó una carta");
         // still listed (it goes at the next draw), but past its time
-        hud.toasts[0].Until = app.Scene.Time.UnscaledTime - 0.01;
+        hud.ShownToasts[0].Until = app.Scene.Time.UnscaledTime - 0.01;
         hud.Toast("Llegó una carta");
-        Assert.Equal(["Llegó una carta", "Llegó una carta"], hud.toasts.Select(t => t.Text));
+        Assert.Equal(["Llegó una carta", "Llegó una carta"], hud.ShownToasts.Select(t => t.Text));
     }
 
     public static TheoryData<HudWindow, int, float, float, float> Columns => new()
@@ -135,8 +135,8 @@ public class HudToastTests
     {
         var (app, hud) = Boot();
         using var _ = app;
-        hud.Window = open;
-        Assert.Equal((x, width, y), hud.ToastColumn(n));
+        hud.Open(open);
+        Assert.Equal((x, width, y), hud.Panels.Get<ToastStack>().Column(n));
     }
 
     [Fact]
@@ -148,16 +148,16 @@ public class HudToastTests
         hud.Toast("Expedición de nivel 2 en marcha");
         // past the fade-in, which slides them down 18 units
         kit.Steps(20);
-        Assert.Equal(2, hud.toastRects.Count);
-        Assert.Equal(72, hud.toastRects[0].Y, 1);
-        Assert.True(hud.toastRects[1].Y >= hud.toastRects[0].YMax);
-        Assert.All(hud.toastRects, r => Assert.Equal(new GuiRect(1920 / 2f - 340, r.Y, 680, r.Height), r));
+        Assert.Equal(2, hud.Panels.Get<ToastStack>().Rects.Count);
+        Assert.Equal(72, hud.Panels.Get<ToastStack>().Rects[0].Y, 1);
+        Assert.True(hud.Panels.Get<ToastStack>().Rects[1].Y >= hud.Panels.Get<ToastStack>().Rects[0].YMax);
+        Assert.All(hud.Panels.Get<ToastStack>().Rects, r => Assert.Equal(new GuiRect(1920 / 2f - 340, r.Y, 680, r.Height), r));
 
         // a sabotage's banner pushes them down
         kit.State.attack = new AttackState { kind = "dirt", by = "Lola" };
         kit.Steps(2);
         Assert.True(hud.bannerBottom > 72);
-        Assert.Equal(hud.bannerBottom + 8, hud.toastRects[0].Y, 1);
+        Assert.Equal(hud.bannerBottom + 8, hud.Panels.Get<ToastStack>().Rects[0].Y, 1);
     }
 }
 

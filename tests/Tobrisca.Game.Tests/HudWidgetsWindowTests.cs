@@ -41,7 +41,7 @@ public class HudWidgetsWindowTests(ITestOutputHelper output)
 
         var window = new WidgetSheetWindow();
         hud.Windows.Replace(window);
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         app.Host.RunFrames(2);
         // a finger has pushed the list up by 70 units: it stands between two rows
         hud.DemoTouchScroll(new Vector2(0, -70));

@@ -68,7 +68,7 @@ public class HudWindowTests
         app.Host.RunFrame();
         Assert.Empty(shop.Draws);
 
-        hud.Open(HudWindow.Market);
+        hud.Toggle(HudWindow.Market);
         app.Host.RunFrame();
         Assert.NotEmpty(shop.Draws);
         Assert.Empty(book.Draws);
@@ -77,20 +77,20 @@ public class HudWindowTests
         Assert.All(shop.Draws, d => Assert.Equal(new GuiRect(vw / 2 - 600 + 20, 70 + 84, 1160, 660), d.content));
         Assert.All(shop.Draws, d => Assert.Equal(scale, d.scale, 4));
 
-        hud.Open(HudWindow.Market);
+        hud.Toggle(HudWindow.Market);
         Assert.Equal(HudWindow.None, hud.Window);
         int drawn = shop.Draws.Count;
         app.Host.RunFrame();
         Assert.Equal(drawn, shop.Draws.Count);
 
-        hud.Open(HudWindow.Book); // a window without a title draws its own frame on the whole canvas
+        hud.Toggle(HudWindow.Book); // a window without a title draws its own frame on the whole canvas
         app.Host.RunFrame();
         Assert.All(book.Draws, d => Assert.Equal(new GuiRect(0, 0, vw, 1080), d.content));
 
         // a titled window without its object yet: the frame with its title, nothing inside
         var bare = Enum.GetValues<HudWindow>().FirstOrDefault(w => w != HudWindow.None && Hud.WindowTitle(w) is not null && hud.Windows[w] is null);
         if (bare == HudWindow.None) return;
-        hud.Window = bare;
+        hud.Open(bare);
         app.Host.RunFrame();
         Assert.Contains(Hud.WindowTitle(bare)!.Replace(" ", ""), app.LastGui.AllText());
     }

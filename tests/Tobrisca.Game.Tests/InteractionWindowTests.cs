@@ -114,7 +114,7 @@ public class InteractionWindowTests(ITestOutputHelper output)
         var key = r.Scene.All<DoorTag>().Single().key!;
         r.Click(new Vector3(8, 1.1f, 3));
         Assert.Contains(key, r.State.closedDoors);
-        Assert.Equal("door", r.Hud.toasts[^1].Icon);
+        Assert.Equal("door", r.Hud.ShownToasts[^1].Icon);
 
         r.Click(catNode.Position);
         Assert.Equal(cat.id, r.Ix.SelectedCatId);

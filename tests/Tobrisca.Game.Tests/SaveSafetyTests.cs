@@ -60,7 +60,7 @@ public class SaveSafetyTests
         Assert.Equal(cats, g.State.cats.Select(c => c.id!));
         Assert.Empty(h.Backups("antes-del-reinicio-"));
         h.App!.Host.RunFrame();
-        Assert.DoesNotContain(g.Hud.toasts, t => Alarming.Any(a => t.Text.Contains(a, StringComparison.Ordinal)));
+        Assert.DoesNotContain(g.Hud.ShownToasts, t => Alarming.Any(a => t.Text.Contains(a, StringComparison.Ordinal)));
         // the epoch is stored again, so the next start does not even look
         Assert.Equal(SaveFile.TestStart, new SettingsStore(h.DataPath).GetInt("tb.save.epoch"));
         h.Quit();
@@ -92,7 +92,7 @@ public class SaveSafetyTests
         string copy = Assert.Single(h.Backups("antes-del-reinicio-"));
         Assert.Equal(999, LocalBackend.Deserialize(File.ReadAllText(copy)).packsOpened);
         h.App!.Host.RunFrame();
-        Assert.Contains(g.Hud.toasts, t => t.Text.StartsWith("Tu casa era de antes de esta prueba", StringComparison.Ordinal) && t.Text.Contains(copy, StringComparison.Ordinal));
+        Assert.Contains(g.Hud.ShownToasts, t => t.Text.StartsWith("Tu casa era de antes de esta prueba", StringComparison.Ordinal) && t.Text.Contains(copy, StringComparison.Ordinal));
         var after = new SettingsStore(h.DataPath);
         Assert.Equal(SaveFile.TestStart, after.GetInt("tb.save.epoch"));
         Assert.False(after.Has("tb.online.email"));
@@ -135,7 +135,7 @@ public class SaveSafetyTests
 
         Assert.False(g.Saves.Save());
         Assert.False(g.Saves.Save());
-        var told = Assert.Single(g.Hud.toasts, t => t.Text.StartsWith(failure, StringComparison.Ordinal));
+        var told = Assert.Single(g.Hud.ShownToasts, t => t.Text.StartsWith(failure, StringComparison.Ordinal));
         Assert.Contains(h.DataPath, told.Text);
         Assert.DoesNotContain("×", told.Text); // said once, not once per try
         Assert.True(g.Saves.Failing);
@@ -144,18 +144,18 @@ public class SaveSafetyTests
         int tries = h.Log.Count(l => l.StartsWith("Tobrisca: could not save. ", StringComparison.Ordinal));
         h.RunSeconds(31); // one autosave
         Assert.True(h.Log.Count(l => l.StartsWith("Tobrisca: could not save. ", StringComparison.Ordinal)) > tries);
-        Assert.DoesNotContain(g.Hud.toasts, t => t.Text.StartsWith(failure, StringComparison.Ordinal));
+        Assert.DoesNotContain(g.Hud.ShownToasts, t => t.Text.StartsWith(failure, StringComparison.Ordinal));
 
         Directory.Delete(h.SavePath + ".tmp");
         h.RunSeconds(31);
         Assert.False(g.Saves.Failing);
-        Assert.Contains(g.Hud.toasts, t => t.Text.StartsWith("La partida vuelve a guardarse", StringComparison.Ordinal));
+        Assert.Contains(g.Hud.ShownToasts, t => t.Text.StartsWith("La partida vuelve a guardarse", StringComparison.Ordinal));
         Assert.Equal(500, LocalBackend.Deserialize(File.ReadAllText(h.SavePath)).cookies);
         // a later failure is told again
         Directory.CreateDirectory(h.SavePath + ".tmp");
         h.RunSeconds(5);
         Assert.False(g.Saves.Save());
-        Assert.Contains(g.Hud.toasts, t => t.Text.StartsWith(failure, StringComparison.Ordinal));
+        Assert.Contains(g.Hud.ShownToasts, t => t.Text.StartsWith(failure, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -205,9 +205,9 @@ public class SaveSafetyTests
         Assert.Equal(4321, g.State.cookies);
         Assert.True(g.Saves.Failing);
         h.App!.Host.RunFrame();
-        Assert.Single(g.Hud.toasts, t => t.Text.StartsWith("No se pudo guardar la partida: ", StringComparison.Ordinal));
+        Assert.Single(g.Hud.ShownToasts, t => t.Text.StartsWith("No se pudo guardar la partida: ", StringComparison.Ordinal));
         Assert.False(g.Saves.Save());
-        Assert.Single(g.Hud.toasts, t => t.Text.StartsWith("No se pudo guardar la partida: ", StringComparison.Ordinal) && !t.Text.Contains('×'));
+        Assert.Single(g.Hud.ShownToasts, t => t.Text.StartsWith("No se pudo guardar la partida: ", StringComparison.Ordinal) && !t.Text.Contains('×'));
         Directory.Delete(Path.Combine(h.DataPath, SaveFile.ProbeName));
     }
 
@@ -228,7 +228,7 @@ public class SaveSafetyTests
         string copy = Assert.Single(h.Backups("reparada-"));
         Assert.Equal(text, File.ReadAllText(copy));
         h.App!.Host.RunFrame();
-        Assert.Contains(g.Hud.toasts, t => t.Text.Contains(copy, StringComparison.Ordinal));
+        Assert.Contains(g.Hud.ShownToasts, t => t.Text.Contains(copy, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -247,6 +247,6 @@ public class SaveSafetyTests
         Assert.False(File.Exists(shot));
         string kept = Assert.Single(Directory.GetFiles(h.DataPath, "captura-*.png"));
         Assert.Matches(@"^captura-\d{8}-\d{6}\.png$", Path.GetFileName(kept));
-        Assert.Contains(g.Hud.toasts, t => t.Text == "Captura guardada en " + kept);
+        Assert.Contains(g.Hud.ShownToasts, t => t.Text == "Captura guardada en " + kept);
     }
 }

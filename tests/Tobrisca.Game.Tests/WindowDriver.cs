@@ -12,7 +12,7 @@ public static class WindowDriver
 {
     public static void OpenWindow(this OverlayKit kit, HudWindow window)
     {
-        kit.Hud.Window = window;
+        kit.Hud.Open(window);
         kit.Steps(2);
     }
 
@@ -73,5 +73,5 @@ public static class WindowDriver
         kit.Step();
     }
 
-    public static IEnumerable<string> Toasts(this OverlayKit kit) => kit.Hud.toasts.Select(t => t.Text);
+    public static IEnumerable<string> Toasts(this OverlayKit kit) => kit.Hud.ShownToasts.Select(t => t.Text);
 }

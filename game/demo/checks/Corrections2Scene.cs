@@ -39,11 +39,11 @@ public sealed partial class DemoDirector
         if (S.orders.FirstOrDefault(o => o.lines.Count > 0) is { } order)
             foreach (var line in order.lines)
                 if (line.item is not null) Bag.Add(S, line.item, line.qty);
-        hud.Open(HudWindow.Orders);
+        hud.Toggle(HudWindow.Orders);
         yield return Frames(24);
         yield return Still("k1-encargos");
 
-        hud.Window = HudWindow.None;
+        hud.Close();
         hud.dockOpen = true;
         yield return Frames(24);
         yield return Still("k2-menu");
@@ -78,7 +78,7 @@ public sealed partial class DemoDirector
         yield return Frames(24);
         yield return Still("k6-tienda-cookies");
 
-        hud.Window = HudWindow.None;
+        hud.Close();
         if (WorkerGlovesCat(R, S) is { id: { } catId })
         {
             string gloves = Bag.ToolKey(Profession.Worker, 2);
@@ -119,7 +119,7 @@ public sealed partial class DemoDirector
         yield return Frames(24);
         yield return Still("k11-mercado-vender");
 
-        hud.Open(HudWindow.Orders);
+        hud.Toggle(HudWindow.Orders);
         yield return Frames(24);
         hud.DemoMouse(hud.DemoAnchor("window.close"));
         yield return Frames(4);

@@ -179,7 +179,7 @@ public sealed partial class DemoDirector
         yield return Still("c17-libro-pagina-siguiente");
 
         // a worker made slow at its desk, and the station's warning under the pointer
-        hud.Window = HudWindow.None;
+        hud.Close();
         var slowDesk = Find("worker_desk");
         var worker = Crafting.CatAt(S, slowDesk);
         if (R.recipes.FirstOrDefault(r => r.station == Profession.Worker && r.startKnown) is { } recipe && slowDesk?.id is not null)
@@ -229,8 +229,8 @@ public sealed partial class DemoDirector
     /// </summary>
     internal GameState SwapState(GameState state)
     {
-        Game.Hud.Window = HudWindow.None;
-        Game.Hud.toasts.Clear();
+        Game.Hud.Close();
+        Game.Hud.Panels.Get<ToastStack>().Clear();
         Game.Local.ReplaceState(state);
         Game.Interaction.ClearSelection();
         Game.House.ForceRebuild();

@@ -135,11 +135,11 @@ public sealed partial class DemoDirector
             Fail("the server did not make the account " + second);
             yield break;
         }
-        Game.Hud.Window = HudWindow.Friends;
+        Game.Hud.Open(HudWindow.Friends);
         yield return Frames(20);
         yield return Still("c5-vecinos");
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         if (firstTester?.id is { } firstId) Log("gift: " + b.GiftFriend(firstId, 50).message);
         Bag.Add(Game.State, "plank", 6);
         Log("listing: " + b.MarketList("plank", 4, Market.Price(Game.Rules, Game.State, "plank")).message);
@@ -151,7 +151,7 @@ public sealed partial class DemoDirector
         yield return Frames(20);
         yield return Still("c6-mi-anuncio-jugadores");
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         yield return SignOut();
         yield return SignIn(first, registering: false);
         yield return Frames(30);
@@ -180,7 +180,7 @@ public sealed partial class DemoDirector
                 + " -> " + Num(Game.State.cookies) + " · " + News());
         }
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         if (Game.State.friends.FirstOrDefault(f => f.neighbour && f.name == second)?.id is { } secondId)
         {
             Game.Visits.Visit(secondId);

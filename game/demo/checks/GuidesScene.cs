@@ -52,7 +52,7 @@ public sealed partial class DemoDirector
         for (int n = 0; n < GuideTakes.Count; n++)
         {
             var (topic, page) = GuideTakes[n];
-            hud.Window = HudWindow.None;
+            hud.Close();
             S.breakdowns.Clear();
             ix.ClearSelection();
             ix.SelectModule(room?.id);
@@ -66,7 +66,7 @@ public sealed partial class DemoDirector
             hud.Panels.Get<GuidePanel>().DemoGuide(topic, page);
             var (count, middle) = GuideFrames(hud.Panels.Get<GuidePanel>().DemoGuideDuration());
             yield return GuideTake(string.Format(CultureInfo.InvariantCulture, "g{0}-{1}", n + 1, topic), count, middle);
-            hud.Window = HudWindow.None;
+            hud.Close();
             S.breakdowns.Clear();
         }
 

@@ -28,7 +28,7 @@ public sealed partial class DemoDirector
 
         Game.Clock.paused = true;
         // the set-up's toasts would stand over the needs bubble of the close-up
-        hud.DemoClearToasts();
+        hud.Panels.Get<ToastStack>().Clear();
         hud.DemoMouse(OffCanvas);
         capturing = true;
         hud.DemoDock(false);
@@ -79,7 +79,7 @@ public sealed partial class DemoDirector
         yield return Frames(24);
         yield return Still("i4-mercado");
 
-        hud.Window = HudWindow.None;
+        hud.Close();
         ix.ClearSelection();
         var room = PlainRoom();
         if (room is not null)
@@ -102,7 +102,7 @@ public sealed partial class DemoDirector
         yield return Frames(60);
         yield return Still("i6-libro");
 
-        hud.Window = HudWindow.None;
+        hud.Close();
         hud.Panels.Get<GuidePanel>().DemoGuide("bars", 1);
         yield return Frames(24);
         yield return Still("i7-guia-hablando");

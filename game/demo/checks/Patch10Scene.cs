@@ -131,7 +131,7 @@ public sealed partial class DemoDirector
         yield return Still("p10-libro-bocadillo");
 
         // a piece of furniture's bubble, before and after a quarter turn
-        hud.Window = HudWindow.None;
+        hud.Close();
         var piece = room.items.FirstOrDefault(i => i.def == "scratching_post")
                     ?? room.items.FirstOrDefault(i => R.ItemOf(i) is { placement: Placement.Floor, kind: not ItemKind.Station });
         if (piece is not null && Game.House.ItemTransform(piece.id) is { } built)

@@ -31,7 +31,7 @@ public sealed partial class DemoDirector
 
         Game.Clock.paused = true;
         capturing = true;
-        hud.DemoClearToasts();
+        hud.Panels.Get<ToastStack>().Clear();
         hud.DemoClose();
         hud.Panels.Get<GuidePanel>().DemoGuide("", 0);
         hud.DemoMouse(OffCanvas);
@@ -81,11 +81,11 @@ public sealed partial class DemoDirector
         rig.SnapNow();
         AddRedesignFriends(S);
         AddRedesignNews(S);
-        hud.Open(HudWindow.Friends);
+        hud.Toggle(HudWindow.Friends);
         yield return Frames(24);
         yield return Still("r7-amigos");
 
-        hud.Window = HudWindow.None;
+        hud.Close();
         if (GlovesCat(R, S) is { } cat)
         {
             var gloves = Bag.ToolKey(Profession.Worker, 2);

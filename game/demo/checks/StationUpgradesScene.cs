@@ -36,7 +36,7 @@ public sealed partial class DemoDirector
         for (int i = 0; i < 3; i++) yield return null;
 
         capturing = true;
-        hud.Window = HudWindow.None;
+        hud.Close();
         ix.SelectStation(id);
         ix.FocusRoom();
         Game.Rig.SnapNow();
@@ -65,7 +65,7 @@ public sealed partial class DemoDirector
         yield return Frames(24);
         yield return Still("m5-niveles");
 
-        hud.Window = HudWindow.None;
+        hud.Close();
         foreach (var (level, still) in new[] { (4, "m6-aspecto-nv4"), (7, "m7-aspecto-nv7") })
         {
             b.DebugSetStationLevel(id, level);

@@ -178,7 +178,7 @@ public sealed partial class DemoDirector
         hud.DemoStationUpgradeTab(1);
         yield return Frames(20);
         yield return Still("20c-niveles");
-        hud.Window = HudWindow.None;
+        hud.Close();
     }
 
     /// <summary>Hand cooking at the station: every ingredient in, stirring under way (the still), then stirred and served.</summary>
@@ -207,7 +207,7 @@ public sealed partial class DemoDirector
             yield return Frames(3);
         }
         bool served = false;
-        foreach (var t in hud.toasts) served |= t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal);
+        foreach (var t in hud.Panels.Get<ToastStack>().Shown) served |= t.Text.StartsWith("¡Hecho a mano! ", StringComparison.Ordinal);
         Log("cook by hand: " + (served ? "True" : "False") + ", queue " + queued.ToString(CultureInfo.InvariantCulture) + " then " + kitchen.queue.Count.ToString(CultureInfo.InvariantCulture));
         yield return Frames(20);
     }

@@ -43,7 +43,7 @@ public sealed partial class DemoDirector
         yield return Frames(24);
         yield return Still("stills/t4-giro");
 
-        hud.Window = HudWindow.Pantry;
+        hud.Open(HudWindow.Pantry);
         yield return Frames(12);
         yield return Still("stills/t5-ventana-atras");
 
@@ -69,7 +69,7 @@ public sealed partial class DemoDirector
         ix.SetMode(Mode.Play);
         // the shop it opens on its furniture is replaced by the market at once
         hud.DemoDecorRoom(null);
-        hud.Open(HudWindow.Market);
+        hud.Toggle(HudWindow.Market);
         yield return Frames(12);
         hud.DemoTouchScroll(new Vector2(0, -320));
         yield return Frames(12);

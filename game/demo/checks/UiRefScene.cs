@@ -42,7 +42,7 @@ public sealed partial class DemoDirector
             yield return Still(UiRefShopStills[tab]);
         }
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         if (UiRefListingKey(R, S) is { } listed)
             Log("listing: " + b.MarketList(listed, 1, Market.Price(R, S, listed)).message);
         var sell = UiRefSellItem(R, S);
@@ -58,7 +58,7 @@ public sealed partial class DemoDirector
             yield return Still(UiRefMarketStills[tab]);
         }
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         var room = S.modules.FirstOrDefault(m => !Navigation.IsConnector(R, m) && m.def != "lobby")
                    ?? throw new InvalidOperationException("uiref: no room that is neither a connector nor the lobby");
         ix.SelectModule(room.id);
@@ -98,15 +98,15 @@ public sealed partial class DemoDirector
             yield return Still(still);
         }
 
-        Game.Hud.Window = HudWindow.None;
-        Game.Hud.Open(HudWindow.Bag);
+        Game.Hud.Close();
+        Game.Hud.Toggle(HudWindow.Bag);
         yield return Frames(20);
         yield return Still("u11-bolso");
-        Game.Hud.Window = HudWindow.Orders;
+        Game.Hud.Open(HudWindow.Orders);
         yield return Frames(20);
         yield return Still("u12-encargos");
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         Game.Hud.DemoMarket(0, null, 1, 0);
         Game.Hud.Panels.Get<GuidePanel>().DemoGuide("market", 1);
         yield return Frames(12);
@@ -114,7 +114,7 @@ public sealed partial class DemoDirector
         yield return Frames(90);
         yield return Still("u13-guia-bigotes-mercado");
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         if (room.items.FirstOrDefault(i => R.ItemOf(i)?.profession is not null) is { } station) ix.SelectStation(station.id);
         Game.Hud.Panels.Get<GuidePanel>().DemoGuide("stations", 0);
         yield return Frames(60);
@@ -145,7 +145,7 @@ public sealed partial class DemoDirector
         yield return Still("u18-menu-abierto");
 
         Game.Hud.dockOpen = false;
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }
 

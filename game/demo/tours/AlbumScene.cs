@@ -68,7 +68,7 @@ public sealed partial class DemoDirector
             yield return Frames(40);
             yield return Still("68-album-busqueda");
         }
-        hud.Window = HudWindow.None;
+        hud.Close();
         yield return Frames(30);
         End("end: frames " + frame, dumpState: false);
     }

@@ -58,7 +58,7 @@ public sealed partial class DemoDirector
         yield return Frames(40);
         yield return Still("50-cria-ventana");
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         crowd?.DemoMealBreak(mother?.id, "meal");
         crowd?.DemoMealBreak(father?.id, "water");
         yield return Frames(40);
@@ -164,7 +164,7 @@ public sealed partial class DemoDirector
         Game.Hud.Toast(b.BuyWallpaperPack("christmas").message);
         yield return Frames(30);
         yield return Still("58-tienda-papel");
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         if (wallRoom?.id is { } wall3) b.SetWallStyle(wall3, "halloween");
         yield return Frames(45);
         yield return Still("59-papel-halloween");

@@ -243,10 +243,10 @@ public sealed partial class DemoDirector
         Bag.Add(S, "tool_builder_2", 1);
         Bag.Add(S, "map", 2);
         if (Game.Hud.Windows[HudWindow.Bag] is BagWindow bag) bag.Demo(-1, "grilled_fish");
-        else Game.Hud.Window = HudWindow.Bag;
+        else Game.Hud.Open(HudWindow.Bag);
         yield return Frames(30);
         yield return Still("136-bolso-pantalla-completa");
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         ix.FocusHouse();
         yield return Frames(60);
         yield return Still("137-casa-hud-nueva");

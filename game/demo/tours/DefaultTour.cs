@@ -247,7 +247,7 @@ public sealed partial class DemoDirector
                 {
                     foreach (var line in order.lines)
                         if (line.item is { } item) Bag.Add(Game.State, item, line.qty);
-                    Game.Hud.Window = HudWindow.Orders;
+                    Game.Hud.Open(HudWindow.Orders);
                     yield return Frames(35);
                     yield return Still("13-encargos");
                     Game.Hud.Toast(b.DeliverOrder(orderId).message);
@@ -256,12 +256,12 @@ public sealed partial class DemoDirector
                 Log("named: " + Collection.DisplayName(Game.Rules, named) + ", orders delivered " + Game.State.ordersDelivered);
 
                 // The consumables bar with the coffee armed, then the coffee given to Michi and a banquet for everyone.
-                Game.Hud.ArmedConsumable = "coffee";
-                Game.Hud.Window = HudWindow.None;
+                Game.Hud.Arm("coffee");
+                Game.Hud.Close();
                 yield return Frames(25);
                 yield return Still("14-barra-de-consumibles");
                 Game.Hud.UseArmedOn(catId);
-                Game.Hud.ArmedConsumable = null;
+                Game.Hud.Disarm();
                 Game.Hud.Toast(b.UseConsumable("banquet", null!).message);
                 yield return Frames(30);
 

@@ -40,11 +40,11 @@ public sealed partial class DemoDirector
         Log(string.Format(CultureInfo.InvariantCulture, "pantry {0}/{1}, working {2}, events {3}",
             Pantry.Total(S), Pantry.Capacity(R, S), working, events.Count));
         yield return Frames(30);
-        Game.Hud.Window = HudWindow.Pantry;
+        Game.Hud.Open(HudWindow.Pantry);
         yield return Frames(45);
         yield return Still("36-despensa");
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         b.SetAutoKibble(false);
         Pantry.Clear(S);
         b.Tick(8.1, null);
@@ -169,7 +169,7 @@ public sealed partial class DemoDirector
         Game.Hud.Panels.Get<Book>().BookSearch("05");
         yield return Frames(35);
         yield return Still("49-album-busqueda");
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         ix.FocusHouse();
         yield return Frames(45);
         End("end: frames " + frame + ", tired " + Tired() + ", pantry " + Pantry.Total(S), dumpState: true);

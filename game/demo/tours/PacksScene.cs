@@ -39,13 +39,13 @@ public sealed partial class DemoDirector
         Game.Rig.SnapNow();
         yield return Frames(30);
 
-        Game.Hud.Open(HudWindow.Shop);
+        Game.Hud.Toggle(HudWindow.Shop);
         yield return Frames(30);
         yield return Still("160-tienda-sobres");
 
         // one pack, followed phase by phase
         packs.Buy(1);
-        Log("buy 1: " + Word(packs.running));
+        Log("buy 1: " + Word(packs.Active));
         yield return Until(() => packs.Current == Phase.Cut, CutWaitLimit);
         yield return Frames(25);
         yield return Still("161-sobre-instrucciones");
@@ -53,8 +53,8 @@ public sealed partial class DemoDirector
         foreach (var (phase, frames, still) in PackWalk)
         {
             if (phase == Phase.Saved) packs.DemoTilt = System.Numerics.Vector2.Zero;
-            yield return Until(() => packs.Current == phase || !packs.running, 300);
-            if (!packs.running)
+            yield return Until(() => packs.Current == phase || !packs.Active, 300);
+            if (!packs.Active)
             {
                 packs.DemoTilt = null;
                 Log("ended before " + phase);
@@ -70,7 +70,7 @@ public sealed partial class DemoDirector
                 packs.DemoTilt = null;
             }
         }
-        yield return Until(() => !packs.running, 200);
+        yield return Until(() => !packs.Active, 200);
         yield return Frames(30);
         yield return Still("169-toast-libro");
 
@@ -86,13 +86,13 @@ public sealed partial class DemoDirector
             packs.Show(new PackResult { cat = def, sex = cat.sex }, cat);
             packs.DemoTilt = System.Numerics.Vector2.Zero;
             yield return DemoCut(null);
-            yield return Until(() => packs.Current == Phase.Reveal || !packs.running, 300);
+            yield return Until(() => packs.Current == Phase.Reveal || !packs.Active, 300);
             yield return Frames(16);
             yield return Still("170-" + word + "-revela");
-            yield return Until(() => packs.Current is Phase.Cat or Phase.Saved || !packs.running, 300);
+            yield return Until(() => packs.Current is Phase.Cat or Phase.Saved || !packs.Active, 300);
             yield return Frames(34);
             yield return Still("171-" + word + "-gato-3d");
-            yield return Until(() => packs.Current == Phase.Saved || !packs.running, 300);
+            yield return Until(() => packs.Current == Phase.Saved || !packs.Active, 300);
             yield return Frames(14);
             yield return Still("172-" + word + "-carta-2d");
             packs.DemoTilt = new System.Numerics.Vector2(-1, 0.3f);
@@ -102,21 +102,21 @@ public sealed partial class DemoDirector
             yield return Frames(20);
             yield return Still("172-" + word + "-foil-b");
             packs.DemoTilt = null;
-            yield return Until(() => !packs.running, 200);
+            yield return Until(() => !packs.Active, 200);
             Log(string.Format(CultureInfo.InvariantCulture, "{0}: {1} (#{2}), model {3}", word, def.name, def.number,
                 Word(art?.Find(def.number)?.model is not null)));
         }
 
         // ten packs, all opened at once
-        Game.Hud.Open(HudWindow.Shop);
+        Game.Hud.Toggle(HudWindow.Shop);
         yield return Frames(10);
         packs.Buy(10);
-        Log("buy 10: " + Word(packs.running));
+        Log("buy 10: " + Word(packs.Active));
         yield return Until(() => packs.Current == Phase.Cut, CutWaitLimit);
         yield return Frames(20);
         yield return Still("173-diez-sobres");
         packs.SkipAll();
-        yield return Until(() => !packs.running, 300);
+        yield return Until(() => !packs.Active, 300);
         yield return Frames(40);
         yield return Still("174-abrir-todos");
 

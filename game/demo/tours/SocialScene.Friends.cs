@@ -27,13 +27,13 @@ public sealed partial class DemoDirector
 
         // the pointer off the canvas, so no tooltip stands over the cards
         hud.DemoMouse(new Vector2(-400, -400));
-        hud.Window = HudWindow.Friends;
+        hud.Open(HudWindow.Friends);
         hud.Toast(b.GiftFriend(S.friends[0].id!, R.social.giftMaxCookies).message);
         yield return Frames(35);
         yield return Still("76-amigos");
 
         // a friend's gift that the mafia brings, written straight into the state
-        hud.Window = HudWindow.None;
+        hud.Close();
         S.mafiaDeliveries++;
         S.cookies += 30;
         Friends.Log(S, S.friends[1].name + " te regaló 30 cookies (lo trajo la mafia)", null);
@@ -62,7 +62,7 @@ public sealed partial class DemoDirector
         if (target is not null)
         {
             hud.Toast(b.StartSabotage(target.id!).message);
-            hud.Window = HudWindow.Sabotage;
+            hud.Open(HudWindow.Sabotage);
             yield return Frames(35);
             yield return Still("79-sabotaje-cartas");
             b.FlipSabotageCard(S.sabotage?.cards.IndexOf(SabotageCard.Theft) ?? -1);
@@ -88,7 +88,7 @@ public sealed partial class DemoDirector
         else Log("social: no friend can be sabotaged");
 
         S.sabotage = null;
-        hud.Window = HudWindow.None;
+        hud.Close();
         ix.SelectModule(lobby?.id);
         ix.FocusRoom();
         yield return Frames(45);
@@ -142,7 +142,7 @@ public sealed partial class DemoDirector
         }
         foreach (var id in new List<string>(S.attack?.hidden ?? [])) b.FeedHiddenCat(id);
         yield return Frames(45);
-        hud.Window = HudWindow.Friends;
+        hud.Open(HudWindow.Friends);
         yield return Frames(30);
         yield return Still("86-novedades");
         hud.DemoMouse(null);

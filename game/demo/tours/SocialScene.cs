@@ -48,7 +48,7 @@ public sealed partial class DemoDirector
 
         yield return SocialFriends();
 
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture)
             + ", sold " + Game.State.market.sold.ToString(CultureInfo.InvariantCulture)
             + ", log " + Game.State.socialLog.Count.ToString(CultureInfo.InvariantCulture), dumpState: false);

@@ -70,7 +70,7 @@ public sealed partial class DemoDirector
             Log("summon: " + r.message);
             Game.Hud.Toast(r.message);
             yield return Frames(30);
-            Game.Hud.Window = HudWindow.None;
+            Game.Hud.Close();
             yield return Frames(20);
         }
 
@@ -167,7 +167,7 @@ public sealed partial class DemoDirector
         Game.Hud.DemoShop(0);
         yield return Frames(60);
         yield return Still("209c-tut-tienda-sobres");
-        Game.Hud.Window = HudWindow.None;
+        Game.Hud.Close();
         if (!packs.Buy(1)) Log("pack: " + b.BuyPacks(1).message);
         yield return Until(() => packs.Active, 300);
         yield return DemoCut("209d-tut-sobre");

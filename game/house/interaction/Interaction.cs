@@ -248,8 +248,8 @@ public sealed partial class Interaction : GameView
         // the guide's cloud sits over everything else and its close button says Esc
         if (hud.Panels.Get<GuidePanel>() is { Current: not null } guide) { guide.GuideDone(); return; }
         if (hud.CloseMarketPurchase()) return;
-        if (hud.Window != HudWindow.None) { hud.Window = HudWindow.None; return; }
-        if (hud.ArmedConsumable is not null) { hud.ArmedConsumable = null; return; }
+        if (hud.Window != HudWindow.None) { hud.Close(); return; }
+        if (hud.ArmedConsumable is not null) { hud.Disarm(); return; }
         if (Mode != Mode.Play) { SetMode(Mode.Play); return; }
         if (SelectedCatId is null && SelectedStationId is null && SelectedModuleId is null) hud.OpenMenu(MenuScreen.Pause);
         else ClearSelection();
@@ -281,20 +281,19 @@ public sealed partial class Interaction : GameView
 
         if (demo)
         {
-            rig.inputBlocked = rig.keysBlocked = true;
+            rig.HoldInput(true, true);
             if (!DemoPointer) p = null;
             keys = null;
         }
         if (Visiting)
         {
-            rig.inputBlocked = hud.PointerOverUI;
-            rig.keysBlocked = hud.Typing;
+            rig.HoldInput(hud.PointerOverUI, hud.Typing);
             if (!demo && BackPressed(keys)) Back();
             return;
         }
-        if (hud.MenuOpen || Game.Packs is { running: true })
+        if (hud.MenuOpen || Game.WorldInput.Blocked)
         {
-            rig.inputBlocked = rig.keysBlocked = true;
+            rig.HoldInput(true, true);
             return;
         }
         if (keys is not null && !hud.Typing) Hotkeys(keys);
@@ -303,16 +302,15 @@ public sealed partial class Interaction : GameView
 
         bool touch = pl.Active;
         bool book = hud.Window == HudWindow.Book;
-        bool over = (touch ? p is not null && hud.PointerAt(p.Position) : hud.PointerOverUI) || hud.BlockWorldInput || book;
+        bool over = (touch ? p is not null && hud.PointerAt(p.Position) : hud.PointerOverUI) || Game.WorldInput.Blocked || book;
         bool blocked = over && !DemoPointer && !dragging;
-        rig.inputBlocked = blocked || dragging || demo;
-        rig.keysBlocked = hud.Typing || demo || book;
-        rig.scrollTaken = false;
+        rig.HoldInput(blocked || dragging || demo, hud.Typing || demo || book);
+        rig.TakeScroll(false);
 
         if (Mode == Mode.Decor && DecorDefId is not null && !blocked && p is not null)
         {
             if (MathF.Abs(p.Scroll) > 0.01f) DecorRot = p.Scroll > 0 ? (DecorRot + 3) % 4 : (DecorRot + 1) % 4;
-            rig.scrollTaken = true;
+            rig.TakeScroll(true);
         }
 
         if (!MakeRay(p, out var ray))
@@ -461,13 +459,13 @@ public sealed partial class Interaction : GameView
         // leave the cat hanging in the hand with nobody holding it
         if (keys.GetKeyDown(Key.Escape) && hud.MenuChangedFrame != Frame && !dragging) Back();
         if (k.Pressed(GameAction.Debug) && Game.DebugSwitch) hud.Panels.Get<DebugPanel>().ToggleDebug();
-        if (k.Pressed(GameAction.Album)) hud.Open(HudWindow.Book);
-        if (k.Pressed(GameAction.Bag)) hud.Open(HudWindow.Bag);
-        if (k.Pressed(GameAction.Shop)) hud.Open(HudWindow.Shop);
-        if (k.Pressed(GameAction.Orders)) hud.Open(HudWindow.Orders);
-        if (k.Pressed(GameAction.Pantry)) hud.Open(HudWindow.Pantry);
-        if (k.Pressed(GameAction.Market)) hud.Open(HudWindow.Market);
-        if (k.Pressed(GameAction.Friends)) hud.Open(HudWindow.Friends);
+        if (k.Pressed(GameAction.Album)) hud.Toggle(HudWindow.Book);
+        if (k.Pressed(GameAction.Bag)) hud.Toggle(HudWindow.Bag);
+        if (k.Pressed(GameAction.Shop)) hud.Toggle(HudWindow.Shop);
+        if (k.Pressed(GameAction.Orders)) hud.Toggle(HudWindow.Orders);
+        if (k.Pressed(GameAction.Pantry)) hud.Toggle(HudWindow.Pantry);
+        if (k.Pressed(GameAction.Market)) hud.Toggle(HudWindow.Market);
+        if (k.Pressed(GameAction.Friends)) hud.Toggle(HudWindow.Friends);
     }
 
     // ---------------------------------------------------------------- after the frame: outlines

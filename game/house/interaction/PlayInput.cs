@@ -39,7 +39,7 @@ public sealed partial class Interaction
         var hud = Game.Hud;
         if (rightClick)
         {
-            if (hud.ArmedConsumable is not null) hud.ArmedConsumable = null;
+            if (hud.ArmedConsumable is not null) hud.Disarm();
             else ClearSelection();
             return;
         }
@@ -62,7 +62,7 @@ public sealed partial class Interaction
         foreach (var h in hits)
         {
             if (Picking.Tag<EnvTag>(h) is not { } env) continue;
-            if (env.kind == "orders") hud.Window = HudWindow.Orders;
+            if (env.kind == "orders") hud.Open(HudWindow.Orders);
             else hud.Toast(EmptyMailbox, "mailbox");
             return;
         }

@@ -386,9 +386,9 @@ public sealed partial class Hud
     {
         switch (action)
         {
-            case AlertAction.Pantry: Open(HudWindow.Pantry); break;
-            case AlertAction.Orders: Open(HudWindow.Orders); break;
-            case AlertAction.Book: Open(HudWindow.Book); break;
+            case AlertAction.Pantry: Toggle(HudWindow.Pantry); break;
+            case AlertAction.Orders: Toggle(HudWindow.Orders); break;
+            case AlertAction.Book: Toggle(HudWindow.Book); break;
             case AlertAction.Build: Game.Interaction?.SetMode(Mode.Build); break;
             case AlertAction.FocusCable: FocusBreakdown("cable"); break;
             case AlertAction.FocusPipe: FocusBreakdown("pipe"); break;

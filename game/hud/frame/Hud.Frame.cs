@@ -86,9 +86,9 @@ public sealed partial class Hud
 
     /// <summary>
     /// The pointer layer's over-interface test (installed at start-up): true while a menu screen is open or the
-    /// pack opening blocks the world, else whether the point (pixels, y up) lies on a rect drawn last frame.
+    /// world's input is held (the pack opening), else whether the point (pixels, y up) lies on a rect drawn last frame.
     /// </summary>
-    public bool PointerAt(Vector2 screenYUp) => MenuOpen || BlockWorldInput || OnInterface(ToGui(screenYUp));
+    public bool PointerAt(Vector2 screenYUp) => MenuOpen || Game.WorldInput.Blocked || OnInterface(ToGui(screenYUp));
 
     // half-open, as every hit test of the interface
     bool OnInterface(Vector2 canvas)
@@ -163,7 +163,7 @@ public sealed partial class Hud
         Panels.Get<Book>().StepAlbum3D();
         Panels.Get<Portraits>().PrepareCatPortrait();
         StepDrag();
-        StepCoins();
+        coins.Step();
         var p = Game.Pointer.Pointer;
         PointerOverUI = p.Present && OnInterface(ToGui(p.Position));
     }
@@ -178,7 +178,7 @@ public sealed partial class Hud
         if (GuiSystem.Current is not { } gui || !Game.HasBackend) return;
         var e = gui.Event;
         // under the pack opening's show the interface is only drawn: presses belong to the show above it
-        if (Game.Packs is { running: true } && e.IsInput)
+        if (Game.WorldInput.Blocked && e.IsInput)
         {
             var type = e.Type;
             e.Type = EventType.Ignore;
@@ -227,7 +227,7 @@ public sealed partial class Hud
             TopBar();
             DrawWindow();
             // what the book's bubble does is told in the column beside the book
-            Toasts();
+            toasts.Draw();
             TouchBackButton();
         }
         else PlayOverlay(gui);
@@ -246,7 +246,7 @@ public sealed partial class Hud
         bool switched = open && e.IsInput;
         if (switched) e.Type = EventType.Ignore;
 
-        bool world = !(Game.Packs?.running ?? false);
+        bool world = !Game.WorldInput.Blocked;
         if (world)
         {
             WorldLabels();
@@ -260,13 +260,13 @@ public sealed partial class Hud
         var mode = InteractionMode;
         if (mode == Mode.Play && Window != HudWindow.Bag) ConsumablesBar();
         // with a window open the toasts, the tutorial and the guide come after it, live, at the same places
-        if (world && !open) Toasts();
+        if (world && !open) toasts.Draw();
         if (mode != Mode.Play && Game.Interaction?.HoverText is not null) PlacementHint();
         if (ArmedConsumable is not null && mode == Mode.Play) ArmedBox();
         if (world && !open) TutorialPanel();
         if (!open) GuideGUI();
         if (Panels.Get<DebugPanel>().DebugShown) DebugWindow();
-        DrawCoins();
+        coins.Draw();
         if (switched) e.Type = type;
 
         if (open)
@@ -285,7 +285,7 @@ public sealed partial class Hud
         DrawWindow();
         if (open)
         {
-            if (world) Toasts();
+            if (world) toasts.Draw();
             if (world) TutorialPanel();
             GuideGUI();
         }
@@ -311,18 +311,18 @@ public sealed partial class Hud
 
     internal void Probe(string layer) => LayerProbe?.Invoke(layer);
 
+    /// <summary>The toasts' layer, for the screens that show them over themselves (the pause screen).</summary>
+    internal void Toasts() => toasts.Draw();
+
     // ---------------------------------------------------------------- windows
 
-    /// <summary>Whether a window gets the standard frame (title, close button, content rect); the others draw their own.</summary>
-    public static bool HasStandardFrame(HudWindow w) => w is not (HudWindow.None or HudWindow.Book or HudWindow.Cooking or HudWindow.Friends or HudWindow.StationUpgrade);
-
     /// <summary>
-    /// The standard frame on a canvas: the Bag's fills it (8 units in), the others are 1200 × 760, centred, 70 below
-    /// the top; none runs past the canvas (a large interface size makes the canvas smaller than the frame).
+    /// The standard frame on a canvas: the full-canvas one fills it (8 units in), the others are 1200 × 760, centred,
+    /// 70 below the top; none runs past the canvas (a large interface size makes the canvas smaller than the frame).
     /// </summary>
-    public static GuiRect WindowFrame(HudWindow w, float canvasWidth, float canvasHeight)
+    public static GuiRect WindowFrame(WindowFrameKind kind, float canvasWidth, float canvasHeight)
     {
-        if (w == HudWindow.Bag) return new GuiRect(8, 70, canvasWidth - 16, canvasHeight - 78);
+        if (kind == WindowFrameKind.FullCanvas) return new GuiRect(8, 70, canvasWidth - 16, canvasHeight - 78);
         float width = MathF.Min(1200, canvasWidth - 16), height = MathF.Min(760, canvasHeight - 78);
         return new GuiRect(canvasWidth / 2 - width / 2, 70, width, height);
     }
@@ -340,12 +340,14 @@ public sealed partial class Hud
         Probe(nameof(DrawWindow));
         if (GuiSystem.Current is not { } gui || Window == HudWindow.None) return;
         var w = Windows[Window];
-        if (!HasStandardFrame(Window))
+        // an id without its object yet gets the standard frame when it has a title
+        var kind = w?.FrameKind ?? (WindowTitle(Window) is null ? WindowFrameKind.Own : WindowFrameKind.Standard);
+        if (kind == WindowFrameKind.Own)
         {
             w?.Draw(gui, new GuiRect(0, 0, vw, vh));
             return;
         }
-        var frame = w?.Frame(vw, vh) ?? WindowFrame(Window, vw, vh);
+        var frame = w?.Frame(vw, vh) ?? WindowFrame(kind, vw, vh);
         WindowPanel(frame);
         Anchor("window", frame);
         if ((w?.Title ?? WindowTitle(Window)) is { } caption)
@@ -354,7 +356,7 @@ public sealed partial class Hud
         Anchor("window.close", close);
         if (CloseButton(close, "Cerrar (Esc)"))
         {
-            Window = HudWindow.None;
+            Close();
             return;
         }
         w?.Draw(gui, WindowContent(frame));

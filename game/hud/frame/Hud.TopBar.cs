@@ -83,7 +83,7 @@ public sealed partial class Hud
 
         float x0 = 10;
         if (Game.Pointer.Active && Game.Interaction is { CanGoBack: true }) x0 = 72;
-        cookieCounter = new GuiRect(x0, 8, 60, 60);
+        coins.AimAt(new GuiRect(x0, 8, 60, 60));
 
         // cookies
         long cookies = WholeCookies(s.cookies);
@@ -94,7 +94,7 @@ public sealed partial class Hud
             cookieTipFor = (cookies, keeps);
             cookieTip = "Cookies: " + cookiesText + (keeps > 0 ? " · a salvo en cajas fuertes: " + HudNumbers.FormatWhole(keeps) : "") + " (clic: la tienda)";
         }
-        if (IconValue(new GuiRect(x0, 8, 228, 60), "cookie", cookiesText, cookieTip, null)) Open(HudWindow.Shop);
+        if (IconValue(new GuiRect(x0, 8, 228, 60), "cookie", cookiesText, cookieTip, null)) Toggle(HudWindow.Shop);
 
         // the utilities
         float x1 = x0 + 236;
@@ -146,7 +146,7 @@ public sealed partial class Hud
             if (i == 2 && e.Type == EventType.MouseDown && e.Button == 0)
             {
                 e.Use();
-                Open(HudWindow.Pantry);
+                Toggle(HudWindow.Pantry);
             }
         }
 
@@ -160,7 +160,7 @@ public sealed partial class Hud
             catsTip = "Gatos en casa: " + catsText + "/" + HudNumbers.FormatWhole(room) + " · estaciones " + HudNumbers.FormatWhole(stations)
                       + "/" + HudNumbers.FormatWhole(max) + " (clic: el álbum)";
         }
-        if (IconValue(new GuiRect(x1 + 222, 8, 150, 60), "cat", catsText, catsTip, cats >= room ? Gold : null)) Open(HudWindow.Book);
+        if (IconValue(new GuiRect(x1 + 222, 8, 150, 60), "cat", catsText, catsTip, cats >= room ? Gold : null)) Toggle(HudWindow.Book);
 
         // the house dish while it lasts
         if (s.houseBuffUntil > s.gameHours)

@@ -82,8 +82,10 @@ public sealed partial class Hud
     public bool LabelCovered(GuiRect r)
     {
         var grown = new GuiRect(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8);
-        foreach (var t in toastRects)
-            if (Overlap(grown, t)) return true;
+        // by index: a foreach over the read-only list would allocate its enumerator
+        var shown = toasts.Rects;
+        for (int i = 0; i < shown.Count; i++)
+            if (Overlap(grown, shown[i])) return true;
         foreach (var u in uiRects)
             if (Overlap(grown, u)) return true;
         foreach (var l in labelRects)
@@ -101,7 +103,7 @@ public sealed partial class Hud
     {
         Probe(nameof(WorldLabels));
         labelRects.Clear();
-        if (GuiSystem.Current is not { } gui || WindowOpen || Game.Packs is { running: true }) return;
+        if (GuiSystem.Current is not { } gui || WindowOpen || Game.WorldInput.Blocked) return;
         if (Game.Rig is not { Camera: { } cam } rig || Game.House is not { } house) return;
         Styles();
         if (worldLabel is null)
@@ -143,7 +145,7 @@ public sealed partial class Hud
         }
 
         Game.Bubbles?.Draw(cam, scale, right, dist);
-        NeedsBubbles(cam, right);
+        needs.Draw(cam, right);
         Panels.Get<ItemBubble>().Draw(cam);
 
         BreakdownButtons(cam, house, right);

@@ -26,8 +26,6 @@ public enum HudWindow
 /// </summary>
 public sealed partial class Hud : GameView
 {
-    public const float ToastSeconds = 4f;
-    public const int MaxToasts = 3;
     /// <summary>The interface is laid out on a canvas this many units high (at interface size 1).</summary>
     public const float CanvasHeight = 1080f;
 
@@ -38,16 +36,6 @@ public sealed partial class Hud : GameView
     public const float GuideLettersPerSecond = 45;
     // the ear panel of the cat panel
     public const float PanelCorner = 74, PanelBottom = 104, PanelTail = 37, TailHalf = 40, PanelScale = 0.4f;
-
-    /// <summary>One coin of the flying-coins effect, in canvas units and unscaled seconds.</summary>
-    public sealed class Coin
-    {
-        public Vector2 from;
-        public Vector2 bend;
-        public float start;
-        public float length;
-        public float size;
-    }
 
     /// <summary>A topic of the guide cats: pages of (icon, text), each pointing at an anchor.</summary>
     public sealed class GuideTopic
@@ -62,51 +50,24 @@ public sealed partial class Hud : GameView
         public string?[] anchors = [];
     }
 
-    /// <summary>Per cat: the needs bubble's tooltips as last shown (percent −1: nothing shown yet).</summary>
-    public sealed class NeedTips
-    {
-        public readonly int[] percent = [-1, -1, -1, -1, -1, -1];
-        public readonly string?[] text = new string?[6];
-    }
-
-    /// <summary>A toast as shown: its text (with any count), when it expires and was first shown (unscaled seconds), its icon.</summary>
-    public sealed class ToastLine
-    {
-        public string Text = "";
-        public double Until;
-        public string? Icon;
-        public double Born;
-        /// <summary>The kind of the message it shows, without the count.</summary>
-        public string Kind = "";
-        // the box measured for this text and width, so a standing toast is measured once
-        internal float boxHeight, textWidth;
-        internal string? measured;
-        internal float measuredWidth;
-    }
-
     // ---------------------------------------------------------------- state the rest of the game reads and writes
 
     /// <summary>The touch pointer lies on an interface rect (of the last frame drawn); set by the per-frame step.</summary>
     public bool PointerOverUI { get; private set; }
-    /// <summary>Set by the pack opening while it runs: every point then counts as interface.</summary>
-    public bool BlockWorldInput;
     /// <summary>A text field has keyboard focus; the interaction skips its keys meanwhile.</summary>
     public bool Typing { get; private set; }
-    /// <summary>Bag key armed from the hot bar: the next click on a cat uses it.</summary>
-    public string? ArmedConsumable;
-    /// <summary>The open window; also set directly by the shell (visits), the interaction and the demo runner.</summary>
-    public HudWindow Window = HudWindow.None;
+    /// <summary>Bag key armed from the hot bar: the next click on a cat uses it (<see cref="Arm"/>, <see cref="Disarm"/>).</summary>
+    public string? ArmedConsumable { get; private set; }
+    /// <summary>The open window (<see cref="Open"/>, <see cref="Close"/>, <see cref="Toggle"/>).</summary>
+    public HudWindow Window { get; private set; } = HudWindow.None;
     /// <summary>Screen position (pixels, y up) of the dock's album button; the pack opening flies cards there.</summary>
     public Vector2 AlbumButtonScreen { get; set; }
     public MenuScreen Menu { get; private set; } = MenuScreen.None;
     /// <summary>Frame of the last menu change (and of a few intro and key-capture steps): key handlers ignore keys on it.</summary>
     public int MenuChangedFrame { get; set; } = -1;
 
-    public readonly List<ToastLine> toasts = [];
-    /// <summary>The repeat count of the newest toast of each kind.</summary>
-    public readonly Dictionary<string, int> toastCounts = new(StringComparer.Ordinal);
-    /// <summary>Rects of the toasts drawn in the last repaint, and of the world labels placed in this GUI event.</summary>
-    public readonly List<GuiRect> toastRects = [], labelRects = [];
+    /// <summary>Rects of the world labels placed in this GUI event.</summary>
+    public readonly List<GuiRect> labelRects = [];
 
     /// <summary>Height of the explorer tracker drawn this frame, and the lowest y of the banners.</summary>
     public float trackerHeight, bannerBottom;
@@ -133,23 +94,55 @@ public sealed partial class Hud : GameView
     public Vector2 dragStart;
     public bool dragging;
 
-    // flying coins
-    public readonly List<Coin> coins = [];
-    /// <summary>Canvas rect of the top bar's cookie counter, where the coins fly.</summary>
-    public GuiRect cookieCounter = new(18, 12, 44, 44);
-    public double lastCookies = double.NaN;
-    public Vector2? coinSource;
-    public float coinSourceUntil, gainShown, gainUntil;
 
-    /// <summary>The needs bubble's tooltip cache per cat, and the shown cat's need values.</summary>
-    public readonly Dictionary<string, NeedTips> needTips = new(StringComparer.Ordinal);
-    public readonly double[] needValues = new double[6];
+
+    // the frame's own pieces, made with the interface so they answer before it starts
+    private readonly ToastStack toasts = new();
+    private readonly FlyingCoins coins = new();
+    private readonly NeedsBubble needs = new();
 
     public Hud()
     {
         Windows = new HudWindows(this);
         Panels = new HudPanels(this);
+        Panels.Register(toasts);
+        Panels.Register(coins);
+        Panels.Register(needs);
     }
+
+    /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
+    public void Toast(string? text, string? icon = null) => toasts.Add(text, icon);
+
+    /// <summary>Marks a canvas point the coins of the next hand-made gain fly from (see <see cref="FlyingCoins"/>).</summary>
+    public void CoinsFromGui(Vector2 canvas) => coins.MarkFrom(canvas);
+
+    /// <summary>
+    /// Marks a world point as the coins' source and pops four coins out of the house there; nothing without the
+    /// camera rig's camera or for a point behind it.
+    /// </summary>
+    public void CoinsFrom(Vector3 world)
+    {
+        if (Game.Rig?.Camera is not { } cam || !WorldToCanvas(cam, world, out var at)) return;
+        coins.MarkFrom(at);
+        Game.House?.CoinPop(world, 4);
+    }
+
+    /// <summary>A world point on the canvas through a camera; false behind it (depth 0 or less).</summary>
+    public bool WorldToCanvas(Camera cam, Vector3 world, out Vector2 canvas)
+    {
+        var p = cam.WorldToScreen(world);
+        var view = cam.ViewportSize;
+        if (!(p.Z > 0) || !(view.X > 0) || !(view.Y > 0) || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
+        {
+            canvas = default;
+            return false;
+        }
+        canvas = new Vector2(p.X / view.X * vw, p.Y / view.Y * vh);
+        return true;
+    }
+
+    /// <summary>The toasts standing, oldest first.</summary>
+    public IReadOnlyList<ToastLine> ShownToasts => toasts.Shown;
 
     /// <summary>The feature windows by id.</summary>
     public HudWindows Windows { get; }
@@ -184,8 +177,20 @@ public sealed partial class Hud : GameView
 
     internal double Now => Node is null ? 0 : Time.UnscaledTime;
 
+    /// <summary>Shows a window in place of the open one (None closes it).</summary>
+    public void Open(HudWindow w) => Window = w;
+
+    /// <summary>Closes the open window.</summary>
+    public void Close() => Window = HudWindow.None;
+
+    /// <summary>Arms a bag key from the hot bar for the next click on a cat.</summary>
+    public void Arm(string key) => ArmedConsumable = key;
+
+    /// <summary>Drops the armed bag key.</summary>
+    public void Disarm() => ArmedConsumable = null;
+
     /// <summary>Opens a window, or closes it when it is the open one; the keyboard focus is cleared either way.</summary>
-    public void Open(HudWindow w)
+    public void Toggle(HudWindow w)
     {
         Window = Window == w ? HudWindow.None : w;
         (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();

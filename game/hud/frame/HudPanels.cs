@@ -22,12 +22,13 @@ public sealed class HudPanels
         panel.Bind(hud);
     }
 
-    /// <summary>Every concrete panel class of the game, made once.</summary>
+    /// <summary>Every concrete panel class of the game, made once (the ones the interface made itself are kept).</summary>
     internal void RegisterAllOfTheGame()
     {
         var types = typeof(HudPanel).Assembly.GetTypes()
             .Where(t => t.IsSubclassOf(typeof(HudPanel)) && !t.IsAbstract)
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
-        foreach (var t in types) Register((HudPanel)Activator.CreateInstance(t, nonPublic: true)!);
+        foreach (var t in types)
+            if (!byType.ContainsKey(t)) Register((HudPanel)Activator.CreateInstance(t, nonPublic: true)!);
     }
 }

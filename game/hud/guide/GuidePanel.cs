@@ -108,13 +108,13 @@ public sealed class GuidePanel : HudPanel
 
     /// <summary>A topic may be queued: not in demo mode, not on a visit, not during the tutorial or a pack opening.</summary>
     public bool GuideAllowed =>
-        !Game.Demo && !Hud.Visiting && Game.Tutorial is not { Active: true } && Game.Packs is not { running: true };
+        !Game.Demo && !Hud.Visiting && Game.Tutorial is not { Active: true } && !Game.WorldInput.Blocked;
 
     // ---------------------------------------------------------------- the GUI pass step
 
     internal void Draw()
     {
-        if (GuiSystem.Current is not { } gui || Hud.MenuOpen || Game.Packs is { running: true }) return;
+        if (GuiSystem.Current is not { } gui || Hud.MenuOpen || Game.WorldInput.Blocked) return;
         Hud.Styles();
         GuideWatch();
         var e = gui.Event;

@@ -34,7 +34,7 @@ public sealed class TutorialPanel : HudPanel
 
     internal void Draw()
     {
-        if (GuiSystem.Current is not { } gui || Game.Tutorial is not { Active: true } tutorial || Game.Packs is { running: true }) return;
+        if (GuiSystem.Current is not { } gui || Game.Tutorial is not { Active: true } tutorial || Game.WorldInput.Blocked) return;
         Hud.Styles();
         TutorialStyles();
         string text = tutorial.Text;

@@ -36,7 +36,7 @@ public sealed partial class Hud
         {
             case MenuScreen.Options: Panels.Get<OptionsMenu>().OpenedFrom(Menu); break;
             case MenuScreen.Credits: Panels.Get<CreditsMenu>().OpenedFrom(Menu); break;
-            case MenuScreen.Pause: Window = HudWindow.None; break;
+            case MenuScreen.Pause: Close(); break;
             case MenuScreen.Account: Panels.Get<AccountMenu>().OpenedFrom(Menu); break;
         }
         SetMenu(screen);

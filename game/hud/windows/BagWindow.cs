@@ -12,6 +12,8 @@ namespace Tobrisca.Game;
 public sealed class BagWindow : FeatureWindow
 {
     public override HudWindow Id => HudWindow.Bag;
+    // the grid wants all the room there is
+    public override WindowFrameKind FrameKind => WindowFrameKind.FullCanvas;
 
     /// <summary>−1 every category, else a <see cref="BagCategory"/>.</summary>
     public int bagFilter = -1;
@@ -135,7 +137,7 @@ public sealed class BagWindow : FeatureWindow
     public void Place(string key)
     {
         var hud = Hud;
-        hud.Window = HudWindow.None;
+        hud.Close();
         if (Game.Interaction is not { } ix) return;
         // the decor tray opens on the item's kind, so its tile is there to see
         if (hud.R.Item(key) is { } def) hud.Panels.Get<DecorTray>().Category = def.kind.ToString();
@@ -148,7 +150,7 @@ public sealed class BagWindow : FeatureWindow
     {
         bagFilter = filter;
         bagItem = item;
-        Hud.Window = HudWindow.Bag;
+        Hud.Open(HudWindow.Bag);
     }
 
     // ---------------------------------------------------------------- kept texts

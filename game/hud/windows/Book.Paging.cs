@@ -162,7 +162,7 @@ public sealed partial class Book
     /// <summary>For the demo runner: the book open on a filter, a card chosen and the given copy.</summary>
     public void DemoBook(int rarity, string? search, string? card, string? copy)
     {
-        Hud.Window = HudWindow.Book;
+        Hud.Open(HudWindow.Book);
         BookFilter.search = search ?? "";
         BookFilter.rarity = rarity;
         if (card is not null) BookSelect(card);

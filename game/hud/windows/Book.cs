@@ -57,7 +57,7 @@ public sealed partial class Book : HudPanel
         bool overBack = Game.Pointer.Active && Hud.TouchBackRect.Contains(mouse);
         if (e.Type == EventType.MouseDown && e.Button == 0 && !bounds.Contains(mouse) && !inBubble && !overBack)
         {
-            Hud.Window = HudWindow.None;
+            Hud.Close();
             bookBubble = false;
             e.Use();
             return;

@@ -8,6 +8,7 @@ public sealed class BookWindow : FeatureWindow
     public override HudWindow Id => HudWindow.Book;
 
     public override string? Title => null;
+    public override WindowFrameKind FrameKind => WindowFrameKind.Own;
 
     public override void Draw(GuiSystem gui, GuiRect content) => Hud.Panels.Get<Book>().Draw(content);
 }

@@ -47,7 +47,7 @@ public sealed class BreedingWindow : FeatureWindow
     public void Open(string? catId)
     {
         breedCat = catId;
-        Hud.Window = HudWindow.Breeding;
+        Hud.Open(HudWindow.Breeding);
         breedScroll = default;
     }
 
@@ -224,7 +224,7 @@ public sealed class BreedingWindow : FeatureWindow
             Hud.Toast(result.message);
             return;
         }
-        Hud.Window = HudWindow.None;
+        Hud.Close();
         var mother = chosen.sex == Sex.Female ? chosen : partner;
         if (Game.Interaction is { } ix)
         {

@@ -124,7 +124,7 @@ public sealed class CatActions : HudPanel
                 ix?.FocusCat();
                 break;
             case "house":
-                Hud.Window = HudWindow.None;
+                Hud.Close();
                 ix?.SelectCat(id);
                 ix?.FocusCat();
                 break;

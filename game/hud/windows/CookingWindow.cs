@@ -14,6 +14,7 @@ public sealed class CookingWindow : FeatureWindow
 {
     public override HudWindow Id => HudWindow.Cooking;
     public override string? Title => null;
+    public override WindowFrameKind FrameKind => WindowFrameKind.Own;
 
     public string? station;
     /// <summary>0 add the ingredients, 1 stir, 2 serve.</summary>
@@ -69,7 +70,7 @@ public sealed class CookingWindow : FeatureWindow
         if (rules.Recipe(item.queue[0].recipe) is not { } recipe)
         {
             hud.Toast(NoRecipe);
-            if (hud.Window == HudWindow.Cooking) hud.Window = HudWindow.None;
+            if (hud.Window == HudWindow.Cooking) hud.Close();
             return;
         }
         station = stationId;
@@ -80,7 +81,7 @@ public sealed class CookingWindow : FeatureWindow
         stirring = false;
         foreach (var (key, qty) in recipe.inputs)
             for (int i = 0; i < qty; i++) units.Add(key);
-        hud.Window = HudWindow.Cooking;
+        hud.Open(HudWindow.Cooking);
     }
 
     public const string NoRecipe = "Esa receta ya no existe";
@@ -90,7 +91,7 @@ public sealed class CookingWindow : FeatureWindow
     {
         var hud = Hud;
         if (station is not null) hud.Toast(Game.Backend.CookByHand(station).message);
-        hud.Window = HudWindow.None;
+        hud.Close();
     }
 
     /// <summary>Demo runner: one step of the game (every ingredient in, one turn stirred, or serving).</summary>
@@ -124,14 +125,14 @@ public sealed class CookingWindow : FeatureWindow
         PlotLogic.FindItemModule(hud.S, station, out var item);
         if (item is null || item.queue.Count == 0)
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         var recipe = rules.Recipe(item.queue[0].recipe);
         if (recipe is null)
         {
             hud.Toast(NoRecipe);
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         hud.Styles();
@@ -143,7 +144,7 @@ public sealed class CookingWindow : FeatureWindow
         gui.Label(new GuiRect(px + 16, py + 38, 700, 40), title, hud.title);
         if (hud.CloseButton(new GuiRect(px + pw - 48, py + 38, 34, 34), "Cerrar (Esc)"))
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         for (int i = 0; i < 3; i++) gui.Label(new GuiRect(px + 16 + 270 * i, py + 84, 260, 30), StepLines[Math.Clamp(step, 0, 2)][i], hud.rich);

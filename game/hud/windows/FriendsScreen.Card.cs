@@ -219,12 +219,12 @@ public sealed partial class FriendsScreen
         {
             if (t.waitingGame)
             {
-                hud.Window = HudWindow.Sabotage;
+                hud.Open(HudWindow.Sabotage);
                 return;
             }
             var result = Game.Backend.StartSabotage(target);
             hud.Toast(result.message);
-            if (result.ok) hud.Window = HudWindow.Sabotage;
+            if (result.ok) hud.Open(HudWindow.Sabotage);
         }
     }
 }

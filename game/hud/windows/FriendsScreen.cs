@@ -14,6 +14,7 @@ public sealed partial class FriendsScreen : FeatureWindow
 {
     public override HudWindow Id => HudWindow.Friends;
     public override string? Title => null;
+    public override WindowFrameKind FrameKind => WindowFrameKind.Own;
 
     /// <summary>The scroll of the friend cards and of the news feed; kept while the window is closed.</summary>
     public Vector2 friendsListScroll, friendsScroll;
@@ -44,7 +45,7 @@ public sealed partial class FriendsScreen : FeatureWindow
         hud.Anchor("window.close", close);
         if (hud.CloseButton(close, "Cerrar (Esc)"))
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         var t = Texts();

@@ -133,7 +133,7 @@ public sealed partial class MarketWindow : FeatureWindow
         marketTab = 0;
         marketPurchase = listing;
         buyUnits = units;
-        Hud.Window = HudWindow.Market;
+        Hud.Open(HudWindow.Market);
     }
 
     /// <summary>Demo runner: a tab with no popup; with an item, the sell form preset (the market price for a price of 0).</summary>
@@ -147,7 +147,7 @@ public sealed partial class MarketWindow : FeatureWindow
             sellQty = qty;
             sellPrice = price > 0 ? price : Market.Price(Hud.R, Hud.S, item);
         }
-        Hud.Window = HudWindow.Market;
+        Hud.Open(HudWindow.Market);
     }
 
     void SetTab(int tab)

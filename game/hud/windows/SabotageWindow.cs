@@ -51,7 +51,7 @@ public sealed class SabotageWindow : FeatureWindow
         var s = hud.S;
         if (s.sabotage is not { } game)
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         hud.Styles();
@@ -80,7 +80,7 @@ public sealed class SabotageWindow : FeatureWindow
         if (hud.KitButton(close, null, "Cerrar"))
         {
             Game.Backend.CloseSabotage();
-            hud.Window = HudWindow.None;
+            hud.Close();
         }
     }
 

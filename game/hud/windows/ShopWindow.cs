@@ -116,7 +116,7 @@ public sealed class ShopWindow : FeatureWindow
     public void Demo(int tab)
     {
         shopTab = Math.Clamp(tab, 0, Tabs - 1);
-        Hud.Window = HudWindow.Shop;
+        Hud.Open(HudWindow.Shop);
     }
 
     // ---------------------------------------------------------------- drawing

@@ -19,6 +19,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
 
     public override HudWindow Id => HudWindow.StationUpgrade;
     public override string? Title => null;
+    public override WindowFrameKind FrameKind => WindowFrameKind.Own;
 
     /// <summary>The station shown.</summary>
     public string? stationId;
@@ -47,7 +48,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
         tab = 0;
         chunk = 1;
         levelScroll = Vector2.Zero;
-        Hud.Window = HudWindow.StationUpgrade;
+        Hud.Open(HudWindow.StationUpgrade);
         (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
 
@@ -95,7 +96,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
         var hud = Hud;
         if (Station() is not { } station || hud.R.ItemOf(station) is not { } def)
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         (scale, origin) = Layout(hud.vw, hud.vh);
@@ -104,7 +105,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
         hud.Anchor("station.upgrade", window);
         if (hud.CloseButton(U(742, 46, 54, 54), "Cerrar (Esc)"))
         {
-            hud.Window = HudWindow.None;
+            hud.Close();
             return;
         }
         hud.StationLevelBadge(U(52, 63, 90, 94), station.level, MathF.Round(scale * 44, MidpointRounding.ToEven), true);

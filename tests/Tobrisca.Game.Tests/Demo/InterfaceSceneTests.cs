@@ -36,9 +36,9 @@ public class InterfaceSceneTests
         kit.Step();
         Assert.Equal(HudWindow.Market, hud.Window);
         // opening another window replaces the open one; only the open one's own opening closes it
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         Assert.Equal(HudWindow.Shop, hud.Window);
-        hud.Open(HudWindow.Shop);
+        hud.Toggle(HudWindow.Shop);
         Assert.Equal(HudWindow.None, hud.Window);
 
         hud.OpenMenu(MenuScreen.Pause);
@@ -61,7 +61,7 @@ public class BackOverAWindowTests
     {
         var s = InteractionRig.TwoRooms(out _, out _);
         using var r = new InteractionRig(s, touch: false);
-        r.Hud.Window = window;
+        r.Hud.Open(window);
         r.Idle();
         r.Ix.Back();
         Assert.Equal(HudWindow.None, r.Hud.Window);

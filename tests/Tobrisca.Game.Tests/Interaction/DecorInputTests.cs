@@ -303,11 +303,11 @@ public class DecorInputTests
         Assert.Equal("Comedero guardado en el bolso", r.LastToast);
 
         // on nothing: nothing happens
-        r.Hud.toasts.Clear();
+        r.Hud.Panels.Get<ToastStack>().Clear();
         var sky = r.Screen(at + new Vector3(0, 30, -20));
         r.Step(f => f.MoveMouse(sky.X, sky.Y).Press(1));
         r.Step(f => f.Release(1));
-        Assert.Empty(r.Hud.toasts);
+        Assert.Empty(r.Hud.ShownToasts);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public class DragInputTests
         DropOn(r, r.ItemAt(bath));
         Assert.Equal(lobby.id, cat.moduleId);
         Assert.Equal(servicesOn, r.Crowd.calls.Contains("send " + cat.id + " " + bath.id));
-        Assert.Empty(r.Hud.toasts);
+        Assert.Empty(r.Hud.ShownToasts);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public class DragInputTests
         string before = LocalBackend.Serialize(r.State);
         DropOn(r, new Vector3(12, 0.05f, 3), 3);
         Assert.Equal(before, LocalBackend.Serialize(r.State));
-        Assert.Empty(r.Hud.toasts);
+        Assert.Empty(r.Hud.ShownToasts);
         Assert.Equal(["release " + cat.id + " " + room.id], r.Crowd.calls);
         Assert.Equal(new Vector3(3, 0, 0), r.Crowd.released);
     }
@@ -213,7 +213,7 @@ public class DragInputTests
         Assert.Equal((Mode.MoveCat, Interaction.MoveCatHint), (r.Ix.Mode, r.Ix.HoverText));
         r.Click(new Vector3(4, 30, 3));
         Assert.Equal(Mode.MoveCat, r.Ix.Mode);
-        Assert.Empty(r.Hud.toasts);
+        Assert.Empty(r.Hud.ShownToasts);
 
         r.Click(new Vector3(4, 2, 3));
         Assert.Equal(Mode.Play, r.Ix.Mode);

@@ -160,7 +160,7 @@ internal sealed class InteractionRig : IFrameHooks, IDisposable
         return new Ray(from, Vector3.Normalize(world - from));
     }
 
-    public string? LastToast => Hud.toasts.Count > 0 ? Hud.toasts[^1].Text : null;
+    public string? LastToast => Hud.ShownToasts.Count > 0 ? Hud.ShownToasts[^1].Text : null;
 
     public void Dispose() => Host.Dispose();
 

@@ -37,7 +37,7 @@ public class PlayInputTests
         var key = r.Scene.All<DoorTag>().Single().key!;
         r.Click(DoorAt);
         Assert.Contains(key, r.State.closedDoors);
-        Assert.Equal("door", r.Hud.toasts[^1].Icon);
+        Assert.Equal("door", r.Hud.ShownToasts[^1].Icon);
         r.Click(DoorAt);
         Assert.DoesNotContain(key, r.State.closedDoors);
     }
@@ -73,12 +73,12 @@ public class PlayInputTests
         if (kind == "orders")
         {
             Assert.Equal(HudWindow.Orders, r.Hud.Window);
-            Assert.Empty(r.Hud.toasts);
+            Assert.Empty(r.Hud.ShownToasts);
         }
         else
         {
             Assert.Equal(HudWindow.None, r.Hud.Window);
-            Assert.Equal((Interaction.EmptyMailbox, "mailbox"), (r.Hud.toasts[^1].Text, r.Hud.toasts[^1].Icon));
+            Assert.Equal((Interaction.EmptyMailbox, "mailbox"), (r.Hud.ShownToasts[^1].Text, r.Hud.ShownToasts[^1].Icon));
         }
     }
 
@@ -188,11 +188,11 @@ public class PlayInputTests
         Assert.NotNull(r.Ix.LastCoins);
 
         // a mark whose spot is already gone (cleaned by a cat this very frame)
-        r.Hud.toasts.Clear();
+        r.Hud.Panels.Get<ToastStack>().Clear();
         var stale = new Vector3(11, 0.3f, 1.5f);
         Tagged<DirtTag>(r, stale, t => t.spotId = "gone");
         r.Click(stale);
-        Assert.Empty(r.Hud.toasts);
+        Assert.Empty(r.Hud.ShownToasts);
         Assert.True(Vector3.Distance(r.Ix.LastCoins!.Value, stale) < 0.6f);
     }
 
@@ -321,7 +321,7 @@ public class PlayInputTests
         var (r, _, room) = Make();
         using var _r = r;
         r.Ix.SelectModule(room.id);
-        r.Hud.ArmedConsumable = "coffee";
+        r.Hud.Arm("coffee");
         var s = r.Screen(new Vector3(13, 2.5f, 3));
         r.Step(f => f.MoveMouse(s.X, s.Y).Press(1));
         r.Step(f => f.Release(1));

@@ -76,13 +76,13 @@ public class TouchAndBackTests
     {
         var (r, _, desk) = Touch();
         using var _r = r;
-        r.Hud.BlockWorldInput = true;
+        using var held = r.Game.WorldInput.Block("test");
         var at = r.Screen(r.ItemAt(desk));
         r.Step(f => f.TouchDown(0, at.X, at.Y));
         r.Step(f => f.TouchUp(0));
         Assert.Null(r.Ix.SelectedStationId);
         Assert.Null(r.Ix.SelectedModuleId);
-        Assert.True(r.Rig.inputBlocked);
+        Assert.True(r.Rig.PointerHeld);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class TouchAndBackTests
         r.Key(Key.B);
         Assert.Null(r.Ix.SelectedStationId);
         Assert.Equal(Mode.Play, r.Ix.Mode);
-        Assert.True(r.Rig.inputBlocked && r.Rig.keysBlocked);
+        Assert.True(r.Rig.PointerHeld && r.Rig.KeysHeld);
     }
 
     [Fact]
@@ -120,8 +120,8 @@ public class TouchAndBackTests
         using var _r = r;
         r.Ix.SelectStation(desk.id);
         r.Ix.SetMode(Mode.Build);
-        r.Hud.ArmedConsumable = "coffee";
-        r.Hud.Window = HudWindow.Bag;
+        r.Hud.Arm("coffee");
+        r.Hud.Open(HudWindow.Bag);
         r.Hud.Panels.Get<GuidePanel>().Current = GuidePanel.GuideTopics[0];
         r.Hud.OpenMenu(MenuScreen.Options);
 

@@ -171,7 +171,7 @@ public class CardFaceTests
         var (host, rig) = Stage();
         var packs = rig.Packs;
         var card = packs.SpawnCard(PackRig.Result(rig.Card(Rarity.Rare)), null, null, false);
-        packs.running = true;
+        packs.MarkRunning();
         card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned * MathF.PI / 180);
         host.RunFrame();
         Assert.All(packs.cardTexts, r => Assert.Equal(shown, r.Enabled));

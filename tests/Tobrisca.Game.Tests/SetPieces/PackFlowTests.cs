@@ -239,16 +239,16 @@ public class PackFlowTests
         var hud = rig.Game.Hud;
         var packs = rig.Packs;
         rig.Game.Backend.DebugSetFreeBuild(true);
-        hud.Window = HudWindow.Shop;
+        hud.Open(HudWindow.Shop);
         host.RunFrame();
         Assert.NotNull(hud.OpenPacks);
         Assert.True(hud.OpenPacks!(1));
         Assert.True(packs.Active);
         Assert.Equal(HudWindow.None, hud.Window);
-        Assert.True(hud.BlockWorldInput);
+        Assert.True(rig.Game.WorldInput.Blocked);
         Assert.True(hud.PointerAt(new Vector2(10, 10)), "every point counts as interface");
         Assert.True(RunUntil(host, packs, () => !packs.Active, 3000, () => { if (packs.Current == Phase.Cut) packs.SkipOne(); }));
-        Assert.False(hud.BlockWorldInput);
-        Assert.Contains(hud.toasts, t => t.Text.StartsWith("Carta guardada en el libro: ", StringComparison.Ordinal));
+        Assert.False(rig.Game.WorldInput.Blocked);
+        Assert.Contains(hud.ShownToasts, t => t.Text.StartsWith("Carta guardada en el libro: ", StringComparison.Ordinal));
     }
 }

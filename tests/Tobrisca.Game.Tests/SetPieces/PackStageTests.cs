@@ -231,7 +231,7 @@ public class PackStageTests
         Assert.True(packs.view.Srgb);
 
         // a resize during a run: a new view of the new size, and the line again; never below 64
-        packs.running = true;
+        packs.MarkRunning();
         var old = packs.view;
         packs.ScreenSize = () => new Vector2(30, 900);
         host.RunFrame();

@@ -93,7 +93,7 @@ sealed class TutorialRig : IDisposable
 
     public int Bag(string key) => Core.Bag.Count(S, key);
 
-    public bool Toasted(string start) => G.Hud.toasts.Any(t => t.Text.StartsWith(start, StringComparison.Ordinal));
+    public bool Toasted(string start) => G.Hud.ShownToasts.Any(t => t.Text.StartsWith(start, StringComparison.Ordinal));
 
     public void Dispose() => H.Dispose();
 }
@@ -553,7 +553,7 @@ public class TutorialTests
         Assert.Equal((1, deliveries + 1), (r.Bag("builder_bench"), r.S.mafiaDeliveries));
         if (meanwhile == "nothing")
         {
-            Assert.True(r.Toasted("Caja de bienvenida: Banco del constructor"), string.Join(" | ", r.G.Hud.toasts.Select(t => t.Text)));
+            Assert.True(r.Toasted("Caja de bienvenida: Banco del constructor"), string.Join(" | ", r.G.Hud.ShownToasts.Select(t => t.Text)));
             Assert.Equal(Step.Expand, r.Now);
         }
     }

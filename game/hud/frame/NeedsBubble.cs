@@ -4,82 +4,101 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The needs bubble: over the selected cat, and over the one under the pointer, six bars (hunger, thirst, energy,
-// hygiene, fun, mood) with a coloured disc and icon each and the percentage as the tooltip. It follows the crowd's
-// agent of the cat, so it shows nothing for a cat the crowd does not have.
-public sealed partial class Hud
+/// <summary>
+/// The needs bubble: over the selected cat, and over the one under the pointer, six bars (hunger, thirst, energy,
+/// hygiene, fun, mood) with a coloured disc and icon each and the percentage as the tooltip. It follows the crowd's
+/// agent of the cat, so it shows nothing for a cat the crowd does not have.
+/// </summary>
+public sealed class NeedsBubble : HudPanel
 {
-    public const float NeedsWidth = 276, NeedsHeight = 268.8f;
+    /// <summary>Per cat: the tooltips as last shown (percent −1: nothing shown yet).</summary>
+    internal sealed class Tips
+    {
+        public readonly int[] percent = [-1, -1, -1, -1, -1, -1];
+        public readonly string?[] text = new string?[6];
+    }
+
+    public const float Width = 276, Height = 268.8f;
+
+    // the tooltip cache per cat, and the shown cat's need values
+    private readonly Dictionary<string, Tips> tips = new(StringComparer.Ordinal);
+    private readonly double[] values = new double[6];
+
+    internal NeedsBubble() { }
+
+    /// <summary>The tooltips last shown for a cat (tests read them).</summary>
+    internal Tips TipsOf(string catId) => tips[catId];
 
     static readonly Rgba NeedTrack = new(0.25f, 0.18f, 0.22f, 0.35f);
-    static readonly Rgba NeedGreen = Hex("#6cc04a"), NeedYellow = Hex("#e8b830"), NeedRed = Hex("#d9503a");
+    static readonly Rgba NeedGreen = Hud.Hex("#6cc04a"), NeedYellow = Hud.Hex("#e8b830"), NeedRed = Hud.Hex("#d9503a");
 
     /// <summary>The bubble of the selected cat, then that of the hovered one when it is another cat.</summary>
-    void NeedsBubbles(Camera camera, float right)
+    internal void Draw(Camera camera, float right)
     {
         if (Game.Interaction is not { } ix) return;
-        if (ix.SelectedCatId is { } selected) NeedsBubble(camera, selected, right);
+        if (ix.SelectedCatId is { } selected) NeedsBubbleOf(camera, selected, right);
         if (ix.HoverCatId is { } hovered && !string.Equals(hovered, ix.SelectedCatId, StringComparison.Ordinal))
-            NeedsBubble(camera, hovered, right);
+            NeedsBubbleOf(camera, hovered, right);
     }
 
     /// <summary>A need's level 0..1 for the bubble's row (hunger, thirst, energy, hygiene, fun, mood).</summary>
     public double NeedValue(CatInstance c, int row) => row switch
     {
-        0 => Wellbeing.Hunger(R, S, c),
-        1 => Wellbeing.Thirst(R, S, c),
-        2 => Wellbeing.Energy(R, S, c),
+        0 => Wellbeing.Hunger(Game.Rules, Game.State, c),
+        1 => Wellbeing.Thirst(Game.Rules, Game.State, c),
+        2 => Wellbeing.Energy(Game.Rules, Game.State, c),
         3 => c.hygiene,
         4 => c.fun,
-        _ => Wellbeing.Mood(R, S, c),
+        _ => Wellbeing.Mood(Game.Rules, Game.State, c),
     };
 
     /// <summary>
     /// One cat's bubble, above its agent's head: nothing for a cat not in the house state, without an agent or an
     /// active agent object, away on a trip, behind the camera, too near the top or under a panel.
     /// </summary>
-    void NeedsBubble(Camera camera, string catId, float right)
+    private void NeedsBubbleOf(Camera camera, string catId, float right)
     {
         if (GuiSystem.Current is not { } gui) return;
+        var hud = Hud;
         CatInstance? cat = null;
-        foreach (var c in S.cats)
+        foreach (var c in Game.State.cats)
             if (string.Equals(c.id, catId, StringComparison.Ordinal)) { cat = c; break; }
         if (cat?.id is null || cat.moduleId is null || Game.Crowd is not { } crowd || crowd.Get(catId) is null) return;
         if (crowd.CatObject(catId) is not { } node || !Node.Alive(node) || !node.ActiveInHierarchy) return;
         var head = node.Position + new Vector3(0, 1.15f, 0);
-        if (!WorldToCanvas(camera, head, out var p)) return;
-        float x = p.X - NeedsWidth / 2, y = p.Y - 2 - 254 - 14.8f;
-        if (x + NeedsWidth > right || y < 70) return;
-        for (int i = 0; i < 6; i++) needValues[i] = NeedValue(cat, i);
-        if (!needTips.TryGetValue(cat.id, out var tips)) needTips[cat.id] = tips = new NeedTips();
+        if (!hud.WorldToCanvas(camera, head, out var p)) return;
+        float x = p.X - Width / 2, y = p.Y - 2 - 254 - 14.8f;
+        if (x + Width > right || y < 70) return;
+        for (int i = 0; i < 6; i++) values[i] = NeedValue(cat, i);
+        if (!this.tips.TryGetValue(cat.id, out var tips)) this.tips[cat.id] = tips = new Tips();
         bool selected = string.Equals(Game.Interaction?.SelectedCatId, catId, StringComparison.Ordinal);
 
-        var panel = new GuiRect(x, y, NeedsWidth, NeedsHeight);
-        if (!StatusFrame(panel) && !KitFrame(new GuiRect(x, y, NeedsWidth, 254), "ui_tooltip"))
+        var panel = new GuiRect(x, y, Width, Height);
+        if (!StatusFrame(panel) && !hud.KitFrame(new GuiRect(x, y, Width, 254), "ui_tooltip"))
         {
-            gui.Box(new GuiRect(x, y, NeedsWidth, 254), null, paperCard);
-            BubbleTail(new GuiRect(x, y, NeedsWidth, 254), new Vector2(p.X, p.Y));
+            gui.Box(new GuiRect(x, y, Width, 254), null, hud.paperCard);
+            Hud.BubbleTail(new GuiRect(x, y, Width, 254), new Vector2(p.X, p.Y));
         }
         for (int i = 0; i < 6; i++)
         {
             float yi = y + 15 + 38 * i;
             var disc = new GuiRect(x + 15, yi, 36, 36);
-            RoundDisc(disc, NeedAccents[i], false, false, true);
-            DrawIcon(new GuiRect(x + 18, yi + 3, 30, 30), NeedIcons[i]);
+            hud.RoundDisc(disc, Hud.NeedAccents[i], false, false, true);
+            hud.DrawIcon(new GuiRect(x + 18, yi + 3, 30, 30), Hud.NeedIcons[i]);
             var bar = new GuiRect(x + 59, yi + 8, 202, 20);
-            float v = Clamp01(float.IsNaN((float)needValues[i]) ? 0 : (float)needValues[i]);
+            float v = Hud.Clamp01(float.IsNaN((float)values[i]) ? 0 : (float)values[i]);
             NeedBar(bar, v);
             int percent = HudNumbers.WholePercent(v);
             if (percent != tips.percent[i] || tips.text[i] is null)
             {
                 tips.percent[i] = percent;
-                tips.text[i] = NeedNames[i] + " " + HudNumbers.FormatWhole(percent) + " %";
+                tips.text[i] = Hud.NeedNames[i] + " " + HudNumbers.FormatWhole(percent) + " %";
             }
-            if (Hovered(disc) || Hovered(bar)) tip = tips.text[i];
-            if (i == 0 && selected) Anchor("cat.hunger", bar);
+            if (hud.Hovered(disc) || hud.Hovered(bar)) hud.tip = tips.text[i];
+            if (i == 0 && selected) hud.Anchor("cat.hunger", bar);
         }
-        labelRects.Add(panel);
-        if (selected) Anchor("cat.status", panel);
+        hud.labelRects.Add(panel);
+        if (selected) hud.Anchor("cat.status", panel);
     }
 
     /// <summary>
@@ -88,7 +107,7 @@ public sealed partial class Hud
     /// </summary>
     public bool StatusFrame(GuiRect r)
     {
-        if (Kit("ui_status_panel") is not { } tex) return false;
+        if (Hud.Kit("ui_status_panel") is not { } tex) return false;
         if (GuiSystem.Current is not { IsRepaint: true }) return true;
         float W = tex.Width, H = tex.Height;
         float k = MathF.Min(0.4f, MathF.Min(r.Width / 230, r.Height / 180));
@@ -99,11 +118,11 @@ public sealed partial class Hud
         Span<float> vs = [0, 74, H - 104];
         for (int row = 0; row < 2; row++)
             for (int col = 0; col < 3; col++)
-                Slice(tex, xs[col], xs[col + 1], ys[row], ys[row + 1], us[col], us[col + 1], vs[row], vs[row + 1], col < 2, true);
+                Hud.Slice(tex, xs[col], xs[col + 1], ys[row], ys[row + 1], us[col], us[col + 1], vs[row], vs[row + 1], col < 2, true);
         Span<float> bx = [x, x + 74 * k, x + w / 2 - 40 * k, x + w / 2 + 40 * k, x + w - 74 * k, x + w];
         Span<float> bu = [0, 74, W / 2 - 40, W / 2 + 40, W - 74, W];
         for (int col = 0; col < 5; col++)
-            Slice(tex, bx[col], bx[col + 1], y + h - 104 * k, y + h, bu[col], bu[col + 1], H - 104, H, col < 4, false);
+            Hud.Slice(tex, bx[col], bx[col + 1], y + h - 104 * k, y + h, bu[col], bu[col + 1], H - 104, H, col < 4, false);
         return true;
     }
 
@@ -111,17 +130,17 @@ public sealed partial class Hud
     public void NeedBar(GuiRect r, float v)
     {
         string piece = NeedPiece(v);
-        if (KitFrame(r, "ui_status_track"))
+        if (Hud.KitFrame(r, "ui_status_track"))
         {
-            if (v > 0.02f) KitFrame(new GuiRect(r.X, r.Y, MathF.Max(r.Height, r.Width * v), r.Height), piece);
+            if (v > 0.02f) Hud.KitFrame(new GuiRect(r.X, r.Y, MathF.Max(r.Height, r.Width * v), r.Height), piece);
             return;
         }
         if (GuiSystem.Current is not { IsRepaint: true }) return;
         float radius = r.Height / 2;
-        Flat(r, NeedTrack, radius);
+        Hud.Flat(r, NeedTrack, radius);
         if (v > 0.02f)
-            Flat(new GuiRect(r.X, r.Y, MathF.Max(r.Height, r.Width * v), r.Height), NeedColour(v), radius);
-        Flat(r, Rgba.Clear, radius, Ink.WithAlpha(0.55f), 1.5f);
+            Hud.Flat(new GuiRect(r.X, r.Y, MathF.Max(r.Height, r.Width * v), r.Height), NeedColour(v), radius);
+        Hud.Flat(r, Rgba.Clear, radius, Hud.Ink.WithAlpha(0.55f), 1.5f);
     }
 
     /// <summary>The kit piece of a level: "ui_status_green" above 0.6, "ui_status_yellow" above 0.3, else "ui_status_red".</summary>
