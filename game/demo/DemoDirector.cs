@@ -36,15 +36,15 @@ public sealed partial class DemoDirector : GameView
     public const int ExitSceneFailed = 1;
 
     /// <summary>The scenes in the order their names are compared; a null starter is a scene not built yet.</summary>
-    public static readonly (string Name, Func<DemoDirector, IEnumerator>? Start)[] Scenes =
+    public static readonly (string Name, Func<DemoDirector, DemoScene>? Start)[] Scenes =
     [
-        ("revision", d => d.RunPcReview()), ("tactil", d => d.RunTouch()), ("lod", d => d.RunLod()), ("rediseno", d => d.RunRedesign()), ("correcciones2", d => d.RunCorrections2()),
-        ("mejoras", d => d.RunStationUpgrades()), ("fps", d => d.RunFps()), ("ciclo", d => d.RunCycle()), ("aspecto", d => d.RunLook()), ("interfaz", d => d.RunInterface()), ("arranque", d => d.RunStartup()),
-        ("correcciones", d => d.RunCorrections()), ("stations", d => d.RunStations()), ("connections", d => d.RunConnections()), ("life", d => d.RunLife()), ("breeding", d => d.RunBreeding()),
-        ("album", d => d.RunAlbum()), ("social", d => d.RunSocial()), ("cats", d => d.RunCats()), ("talk", d => d.RunTalk()), ("variants", d => d.RunVariants()), ("menu", d => d.RunMenu()),
-        ("stationlooks", d => d.RunStationLooks()), ("packs", d => d.RunPacks()), ("kit", d => d.RunKit()), ("tutorial", d => d.RunTutorial(false)), ("start", d => d.RunTutorial(true)), ("tools", d => d.RunTools()),
-        ("routines", d => d.RunRoutines()), ("chaos", d => d.RunChaos()), ("furniture", d => d.RunFurniture()), ("patch10", d => d.RunPatch10()), ("patch11", d => d.RunPatch11()),
-        ("uiref", d => d.RunUiRef()), ("street", d => d.RunStreet()), ("cuentas", d => d.RunCuentas()), ("guias", d => d.RunGuides()),
+        ("revision", d => new PcReviewScene(d)), ("tactil", d => new TouchScene(d)), ("lod", d => new LodScene(d)), ("rediseno", d => new RedesignScene(d)), ("correcciones2", d => new Corrections2Scene(d)),
+        ("mejoras", d => new StationUpgradesScene(d)), ("fps", d => new FpsScene(d)), ("ciclo", d => new CycleScene(d)), ("aspecto", d => new LookScene(d)), ("interfaz", d => new InterfaceScene(d)), ("arranque", d => new StartupScene(d)),
+        ("correcciones", d => new CorrectionsScene(d)), ("stations", d => new StationsScene(d)), ("connections", d => new ConnectionsScene(d)), ("life", d => new LifeScene(d)), ("breeding", d => new BreedingTour(d)),
+        ("album", d => new AlbumScene(d)), ("social", d => new SocialScene(d)), ("cats", d => new CatsScene(d)), ("talk", d => new TalkScene(d)), ("variants", d => new VariantsScene(d)), ("menu", d => new MenuScene(d)),
+        ("stationlooks", d => new StationLooksScene(d)), ("packs", d => new PacksScene(d)), ("kit", d => new KitScene(d)), ("tutorial", d => new TutorialScene(d, fromMenu: false)), ("start", d => new TutorialScene(d, fromMenu: true)), ("tools", d => new ToolsScene(d)),
+        ("routines", d => new RoutinesScene(d)), ("chaos", d => new ChaosScene(d)), ("furniture", d => new FurnitureScene(d)), ("patch10", d => new Patch10Scene(d)), ("patch11", d => new Patch11Scene(d)),
+        ("uiref", d => new UiRefScene(d)), ("street", d => new StreetScene(d)), ("cuentas", d => new CuentasScene(d)), ("guias", d => new GuidesScene(d)),
     ];
 
     private IHost? host;
@@ -58,6 +58,9 @@ public sealed partial class DemoDirector : GameView
     public int ExitCode { get; private set; }
 
     public DemoDirector() => demoCats = DefaultCats;
+
+    /// <summary>The run's services, for the scenes.</summary>
+    internal GameContext Context => Game;
 
     /// <summary>The scene to play instead of the one "-demoScene" names (tests hand in their own).</summary>
     internal Func<DemoDirector, IEnumerator>? StartScene { get; init; }
@@ -131,9 +134,9 @@ public sealed partial class DemoDirector : GameView
         foreach (var (n, start) in Scenes)
         {
             if (!string.Equals(n, name, StringComparison.Ordinal)) continue;
-            if (start != null) return start;
+            if (start != null) return d => start(d).Play();
             warning = "the demo scene " + n + " is not built yet; the default tour runs.";
-            return d => d.Run();
+            return d => new DefaultTour(d).Play();
         }
         if (name.Length > 0)
         {
@@ -141,7 +144,7 @@ public sealed partial class DemoDirector : GameView
             warning = "unknown demo scene \"" + name + "\"; the default tour runs. "
                       + (built.Count > 0 ? "Scenes: " + string.Join(", ", built) + "." : "No other scene is built yet.");
         }
-        return d => d.Run();
+        return d => new DefaultTour(d).Play();
     }
 
     /// <summary>Makes the capture folder and its frames folder and starts the log afresh; false with the reason when it cannot.</summary>

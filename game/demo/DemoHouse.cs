@@ -5,7 +5,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game;
 
 // Lookups and actions many scenes use on the finished sample house.
-public sealed partial class DemoDirector
+public abstract partial class DemoScene
 {
     /// <summary>Most packs one fill opens, so a house that never fills (no cookies, no room) still ends.</summary>
     public const int MaxFillPacks = 400;

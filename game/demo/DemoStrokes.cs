@@ -6,7 +6,7 @@ namespace Tobrisca.Game;
 
 // Gestures no operation can make, played as scripted strokes, one captured frame per step: a hot-bar item
 // carried onto something in the house, and the pack-opening cut.
-public sealed partial class DemoDirector
+public abstract partial class DemoScene
 {
     public const int CarrySteps = 46, CarryStart = 10, CarryRest = 8;
     public const int CutSteps = 43, CutWaitLimit = 120, CutSettle = 20;

@@ -4,7 +4,7 @@ using Tobrisca.Core;
 namespace Tobrisca.Game;
 
 // The shared opening of the scenes that film the sample house (its lookups are in DemoHouse.cs).
-public sealed partial class DemoDirector
+public abstract partial class DemoScene
 {
     /// <summary>
     /// Free build on, the sample layout bought and furnished, cookies (and <paramref name="materials"/> of every

@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunChaos();
+
     /// <summary>
     /// The chaos scene: four moments of cats in each other's way, each with cats of its own: one rides the lift two
     /// floors up, one climbs the stairs, a walker pushes a door into a cat behind it, and two cats fight to a winner.

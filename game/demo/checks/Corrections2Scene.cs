@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class Corrections2Scene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunCorrections2();
+
     /// <summary>Units of the made-up listing and those chosen in its purchase popup.</summary>
     public const int PartialListingUnits = 8, PartialPurchaseUnits = 3;
 

@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunCorrections();
+
     /// <summary>The seed of the fresh game whose first build is measured, so its figures repeat run after run.</summary>
     public const int FirstBuildSeed = 13;
     /// <summary>Seconds of dust a builder's corner must have raised before it is filmed.</summary>

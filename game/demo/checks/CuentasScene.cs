@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class CuentasScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunCuentas();
+
     /// <summary>Frames the scene waits for one answer of the server before it goes on without it.</summary>
     public const int ServerWaitFrames = 900;
     /// <summary>Frames it waits for a neighbour's house to come down for a visit.</summary>

@@ -3,8 +3,10 @@ using System.Globalization;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class CycleScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunCycle();
+
     /// <summary>Captured frames of the time-lapse day: 30 a game hour, from five in the morning round to five.</summary>
     public const int CycleFrames = 720;
 
@@ -51,7 +53,7 @@ public sealed partial class DemoDirector
             }
 
             // the day cycle relights these two on its own update, in the waited frame
-            var room = BigRoom(S);
+            var room = LookScene.BigRoom(S);
             DemoClock(22);
             RoomShot(room);
             yield return null;

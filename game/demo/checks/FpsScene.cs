@@ -5,8 +5,10 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class FpsScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunFps();
+
     /// <summary>The render conditions the frame-rate scene measures, in order (each name is also its still's suffix).</summary>
     public static readonly IReadOnlyList<string> FpsConditions =
     [
@@ -80,18 +82,6 @@ public sealed partial class DemoDirector
 
     private string QualityName => GameBootstrap.QualityLevels[Math.Clamp(Game.Quality, 0, GameBootstrap.QualityLevels.Length - 1)];
 
-    /// <summary>No selection, the whole house framed, the camera there at once.</summary>
-    private void HouseShot()
-    {
-        Game.Interaction.ClearSelection();
-        Game.Interaction.FocusHouse();
-        Game.Rig.SnapNow();
-    }
-
-    /// <summary>The cats' scene objects, in the crowd's agent order (agents without one left out).</summary>
-    public List<Node> CatObjects() =>
-        Game.Crowd is CatCrowd crowd ? [.. crowd.Agents.Select(a => a.go).OfType<Node>().Where(Node.Alive)] : [];
-
     private void LogCensus(FpsSwitches g)
     {
         long vertices = 0;
@@ -116,7 +106,7 @@ public sealed partial class DemoDirector
     /// </summary>
     internal sealed class FpsSwitches
     {
-        private readonly DemoDirector d;
+        private readonly FpsScene d;
         private readonly CatCrowd? crowd;
         private readonly bool hideCats, hidePointLights;
         public readonly List<Node> Cats;
@@ -130,7 +120,7 @@ public sealed partial class DemoDirector
         // the outlines taken off: each renderer with its own outline and overrides as they were
         private readonly List<(MeshRenderer renderer, ColorF? outline, PropertyBlock? overrides)> outlines = [];
 
-        public FpsSwitches(DemoDirector d)
+        public FpsSwitches(FpsScene d)
         {
             this.d = d;
             var game = d.Game;

@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunFurniture();
+
     /// <summary>The furniture placed on free squares of the scene room, in the order it is placed.</summary>
     public static readonly IReadOnlyList<string> NewFurniture =
         ["litter_box_hooded", "litter_box_modern", "shower", "armchair", "plant", "vase", "cleaning_robot"];

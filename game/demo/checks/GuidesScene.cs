@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class GuidesScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunGuides();
+
     /// <summary>The guide topics the guides scene shows, each at one page, in order.</summary>
     public static readonly IReadOnlyList<(string Topic, int Page)> GuideTakes =
         [("market", 0), ("bars", 2), ("friends", 2), ("breakdowns", 1), ("stations", 0)];
@@ -73,10 +75,6 @@ public sealed partial class DemoDirector
         hud.DemoGuide("", 0);
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), false);
     }
-
-    /// <summary>The first room of the house that is neither a connector nor the lobby; the sample house always has one.</summary>
-    public ModuleInstance? PlainRoom() =>
-        Game.State.modules.FirstOrDefault(m => !Navigation.IsConnector(Game.Rules, m) && m.def != "lobby");
 
     /// <summary>
     /// How long a guide page is filmed for a speech of that many seconds at 30 frames a second, and the frame of

@@ -136,7 +136,7 @@ public sealed class SceneCast(GameState s, Func<CatInstance, bool> modelled, boo
 }
 
 // The scene functions on the director: the crowd, the camera on a cat or a point, and waits on an agent.
-public sealed partial class DemoDirector
+public abstract partial class DemoScene
 {
     /// <summary>The game's cat crowd, none in a game without one.</summary>
     internal CatCrowd? Crowd => Game.Crowd as CatCrowd;

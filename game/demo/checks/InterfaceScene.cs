@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class InterfaceScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunInterface();
+
     /// <summary>
     /// The interface review: with the game paused, one still each of a cat's needs with the pointer on its hunger
     /// row and the food bar open, the food bar folded, the shop, the market, the decor tray with a sofa chosen and
@@ -29,7 +31,7 @@ public sealed partial class DemoDirector
         Game.Clock.paused = true;
         // the set-up's toasts would stand over the needs bubble of the close-up
         hud.DemoClearToasts();
-        hud.DemoMouse(OffCanvas);
+        hud.DemoMouse(GuidesScene.OffCanvas);
         capturing = true;
         hud.DemoDock(false);
         hud.DemoFoodBar(true);
@@ -61,12 +63,12 @@ public sealed partial class DemoDirector
         // the anchor of the latest interface pass each frame: the pointer follows the row wherever it is drawn
         for (int i = 0; i < 12; i++)
         {
-            hud.DemoMouse(hud.DemoAnchor("cat.hunger") ?? OffCanvas);
+            hud.DemoMouse(hud.DemoAnchor("cat.hunger") ?? GuidesScene.OffCanvas);
             yield return Capture();
         }
         yield return Still("i1-gato-necesidades-hud-comida");
 
-        hud.DemoMouse(OffCanvas);
+        hud.DemoMouse(GuidesScene.OffCanvas);
         hud.DemoFoodBar(false);
         yield return Frames(24);
         yield return Still("i2-comida-plegada");

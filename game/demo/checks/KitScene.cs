@@ -6,8 +6,10 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class KitScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunKit();
+
     public static readonly IReadOnlyList<string> KitWindows = ["window_simple", "window_elegant", "window_modern", "window_metal"];
     public static readonly IReadOnlyList<string> KitSkins = ["bg_garden", "bg_city_day", "bg_beach", "bg_night_city", "bg_snow", "bg_space"];
 
@@ -100,27 +102,5 @@ public sealed partial class DemoDirector
         Game.Interaction.FocusHouse();
         yield return Frames(60);
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
-    }
-
-    /// <summary>Counts the draws of the frame and those of renderers under the house view's node.</summary>
-    private sealed class DrawCounter(Node house) : IFrameHooks
-    {
-        public int Total, House;
-
-        public void AfterFrame(Frame frame)
-        {
-            Total = frame.Host.LastFrame.DrawCalls;
-            int n = 0;
-            foreach (var c in frame.Draws.Calls)
-                if (c.Kind == DrawKind.Mesh && Under(c.Node)) n++;
-            House = n;
-        }
-
-        private bool Under(Node n)
-        {
-            for (Node? p = n; p is not null; p = p.Parent)
-                if (ReferenceEquals(p, house)) return true;
-            return false;
-        }
     }
 }

@@ -5,8 +5,10 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class LodScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunLod();
+
     /// <summary>
     /// The detail-level scene: two females of the sample house (the second made pregnant), each close up, with
     /// its room and from the whole house, logging at each distance which level of its body draws and how far its

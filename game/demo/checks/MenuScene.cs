@@ -5,8 +5,10 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class MenuScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunMenu();
+
     /// <summary>The wall patterns the menu scene gives the rooms in turn, so the screens stand over a lively house.</summary>
     public static readonly IReadOnlyList<string> MenuWallPatterns = ["floral", "stripes", "dots", "panels", "wood", "brick"];
 

@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class Patch10Scene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunPatch10();
+
     /// <summary>
     /// The patch 10 scene: the street blocks around the house from both sides, a cat's need bars, a bath and a
     /// newly placed shower each with shaking dry, a bored cat at the post, the floor edge of a basement room, the

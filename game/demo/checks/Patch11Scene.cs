@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunPatch11();
+
     /// <summary>
     /// The patch 11 scene: a cat's status bubble, a cut cable darkening a room with stations and a burst pipe
     /// flooding another, the recycler's cleaner coming to repair, the repairs, a cat biting a cable and bursting a

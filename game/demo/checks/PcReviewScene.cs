@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class PcReviewScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunPcReview();
+
     /// <summary>
     /// The desktop review: a station selected with its panel, the menu dock open and folded, a feeder with its item
     /// panel and a litter box full, then cleaned. The simulation stays paused and free build stays on; a house
@@ -13,7 +15,7 @@ public sealed partial class DemoDirector
     /// </summary>
     public IEnumerator RunPcReview()
     {
-        Directory.CreateDirectory(Path.Combine(dir, StillsFolder));
+        Directory.CreateDirectory(Path.Combine(dir, TouchScene.StillsFolder));
         yield return null;
         yield return null;
 
@@ -54,14 +56,14 @@ public sealed partial class DemoDirector
             box.litterUsed = Game.Rules.ItemOf(box)!.litterUses;
             ShowItem(box);
         }
-        Log("litter: " + (box?.def ?? "none") + " full " + Truth(Litter.IsFull(Game.Rules, box)));
+        Log("litter: " + (box?.def ?? "none") + " full " + StreetScene.Truth(Litter.IsFull(Game.Rules, box)));
         yield return Frames(20);
         yield return Still("stills/p5-arenero-lleno");
 
         if (box?.id != null)
         {
             var r = b.CleanLitter(box.id);
-            Log("clean: " + r.message + ", full " + Truth(Litter.IsFull(Game.Rules, box)));
+            Log("clean: " + r.message + ", full " + StreetScene.Truth(Litter.IsFull(Game.Rules, box)));
         }
         yield return Frames(20);
         yield return Still("stills/p6-arenero-limpio");

@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class RedesignScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunRedesign();
+
     /// <summary>The names the redesign scene gives the friends it makes up, in order.</summary>
     public static readonly IReadOnlyList<string> RedesignFriendNames = ["Miga", "Canela", "Nube", "Bigotes"];
 
@@ -34,7 +36,7 @@ public sealed partial class DemoDirector
         hud.DemoClearToasts();
         hud.DemoClose();
         hud.DemoGuide("", 0);
-        hud.DemoMouse(OffCanvas);
+        hud.DemoMouse(GuidesScene.OffCanvas);
         ix.ClearSelection();
         ix.SetMode(Mode.Play);
         ix.FocusHouse();
@@ -98,11 +100,11 @@ public sealed partial class DemoDirector
         }
         yield return Frames(24);
 
-        hud.DemoMouse(hud.DemoAnchor("cat.action.pet") ?? OffCanvas);
+        hud.DemoMouse(hud.DemoAnchor("cat.action.pet") ?? GuidesScene.OffCanvas);
         yield return Frames(4);
         yield return Still("r8-gato");
 
-        hud.DemoMouse(OffCanvas);
+        hud.DemoMouse(GuidesScene.OffCanvas);
         ix.ClearSelection();
         ix.FocusHouse();
         rig.SnapNow();

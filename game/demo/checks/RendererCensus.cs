@@ -5,7 +5,7 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game;
 
 // What the frame-rate and detail-level scenes count on screen: cats by detail level, renderers by group.
-public sealed partial class DemoDirector
+public abstract partial class DemoScene
 {
     /// <summary>A lower detail level of a cat's body: a skinned renderer whose name ends in "_LOD1" or "_LOD2".</summary>
     public static bool IsLowerCatLod(MeshRenderer? r) =>

@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunRoutines();
+
     /// <summary>
     /// The routines scene: single cats through a day of the house, each followed up close and logged: a worker and
     /// a builder at their stations, the cook's three steps, the cleaner sweeping and moving on, the explorer packing

@@ -3,8 +3,10 @@ using System.Globalization;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class StartupScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunStartup();
+
     /// <summary>Captured frames a splash may run before the scene moves on without it (30 s at the capture rate).</summary>
     public const int MaxSplashFrames = 900;
 

@@ -6,8 +6,10 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class StationLooksScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunStationLooks();
+
     /// <summary>The station looks by room level 1, 2 and 3.</summary>
     public static readonly string[] StationLookNames = ["vieja", "madera", "tecno"];
 

@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class StationUpgradesScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunStationUpgrades();
+
     /// <summary>Cookies the first, partial investment puts into the desk.</summary>
     public const double PartialInvestment = 40;
 

@@ -5,8 +5,10 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class StationsScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunStations();
+
     /// <summary>
     /// The stations scene: the recycler, the office desk, the builder's bench and the kitchen at work, an expedition
     /// sent and back, the station panel at tier 3 before and after every recipe is known, and a new room built on

@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class ToolsScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunTools();
+
     /// <summary>The professions in the order the tools scene shows them.</summary>
     public static readonly Profession[] ToolsOrder =
         [Profession.Cook, Profession.Builder, Profession.Cleaner, Profession.Worker, Profession.Explorer];
@@ -81,5 +83,5 @@ public sealed partial class DemoDirector
     /// <summary>The first cat at work at a station of the profession, at home, not pregnant, with a model.</summary>
     public static CatInstance? ToolCat(RulesData R, GameState S, Profession p, Func<CatInstance, bool> modelled) =>
         S.cats.FirstOrDefault(c => c.stationId is not null && c.expedition is null && c.pregnancy is null
-                                   && Job(R, S, c) == p && modelled(c));
+                                   && RoutinesScene.Job(R, S, c) == p && modelled(c));
 }

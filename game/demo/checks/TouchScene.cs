@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class TouchScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunTouch();
+
     /// <summary>Where the review scenes put their stills, below the capture folder.</summary>
     public const string StillsFolder = "stills";
 
@@ -76,25 +78,6 @@ public sealed partial class DemoDirector
         yield return Still("stills/t7-lista");
 
         End("end: touch review, frames " + frame.ToString(CultureInfo.InvariantCulture), false);
-    }
-
-    /// <summary>
-    /// The clean start of the review scenes: the simulation paused, no menu, guide, simulated mouse or selection,
-    /// play mode, the whole house framed at once and capturing on.
-    /// </summary>
-    void ReviewOpening()
-    {
-        Game.Clock.paused = true;
-        var hud = Game.Hud;
-        var ix = Game.Interaction;
-        hud.DemoClose();
-        hud.DemoGuide("", 0);
-        hud.DemoMouse(null);
-        ix.ClearSelection();
-        ix.SetMode(Mode.Play);
-        ix.FocusHouse();
-        capturing = true;
-        Game.Rig.SnapNow();
     }
 
     /// <summary>One synthetic two-finger sample (fingers A and B, before and after) applied to the camera once.</summary>

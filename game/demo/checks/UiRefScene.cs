@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunUiRef();
+
     public static readonly IReadOnlyList<string> UiRefShopStills =
         ["u1-tienda-sobres", "u2-tienda-consumibles", "u3-tienda-decoracion", "u4-tienda-cookies", "u5-tienda-papel"];
     public static readonly IReadOnlyList<string> UiRefMarketStills = ["u6-mercado-comprar", "u7-mercado-vender", "u8-mercado-mis-ventas"];

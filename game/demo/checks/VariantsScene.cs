@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class VariantsScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunVariants();
+
     /// <summary>
     /// The variants scene: the cats of the large ground-floor room wear the art's cards, then one pair breeds once
     /// per breeding variant of the art, the cheeky ones first and the safe ones after, with a still of each staged.

@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class AlbumScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunAlbum();
+
     /// <summary>
     /// The album scene: the 3D book opening on the first card owned, a page turning, a page dragged half way by hand
     /// and let go, the Legendary tab, a rare card and its joke, and a search; eight stills and two log lines.

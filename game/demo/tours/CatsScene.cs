@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class CatsScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunCats();
+
     /// <summary>
     /// The cats scene: the house and its showcase room with the catalogue's models, a cat up close and petted, one
     /// picked up by the scruff, swung and thrown, a breeding and a failed one, a tired cat, the pregnant mother's
@@ -49,7 +51,7 @@ public sealed partial class DemoDirector
                 b.MoveCat(c.id!, room.id!);
             }
         }
-        if (room is not null) ArtSwap(numbers, R, S.cats.Where(c => c.moduleId == room.id).ToList());
+        if (room is not null) VariantsScene.ArtSwap(numbers, R, S.cats.Where(c => c.moduleId == room.id).ToList());
         SampleLayout.AssignIdleCats(b);
         capturing = true;
         Game.Clock.timeScale = 60;

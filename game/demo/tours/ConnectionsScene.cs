@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class ConnectionsScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunConnections();
+
     /// <summary>
     /// The connections scene: the ghosts of a staircase and of a lift, the sample house beside one room nothing
     /// joins, cats climbing the stairs and riding a lift, then portals: a pair that joins the lost room, one in the

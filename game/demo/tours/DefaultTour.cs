@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => Run();
+
     /// <summary>Where the build tool points first: high above the ruins, where a room cannot stand.</summary>
     public static readonly Vector3 RefusedSpot = new(44, 10, 0);
     /// <summary>Where it points next: the ruin beside the lobby, where a small room fits.</summary>

@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class LifeScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunLife();
+
     /// <summary>
     /// The life scene: hours pass in big jumps so the cats eat and work, then go without food until they tire; the
     /// pantry window, a tired cat sent to bed and another petted, a meal cooked by hand at the kitchen, a room

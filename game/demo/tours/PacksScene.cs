@@ -5,8 +5,10 @@ using Phase = Tobrisca.Game.PackOpening.Phase;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class PacksScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunPacks();
+
     public const int PacksCats = 40;
 
     /// <summary>The first pack's phases, with the frames to wait once each is reached and its still.</summary>

@@ -4,7 +4,7 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed partial class SocialScene
 {
     /// <summary>
     /// The friends and mafia part of the social scene, played after the market: a cookie gift on the friends window,

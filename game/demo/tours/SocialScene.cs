@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed partial class SocialScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunSocial();
+
     /// <summary>
     /// The social scene: the market's three tabs (the cheapest offer bought, planks put up for sale and sold), then
     /// the friends and the mafia, which <see cref="SocialFriends"/> plays, ending with no window open.

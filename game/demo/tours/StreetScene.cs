@@ -5,8 +5,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class StreetScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunStreet();
+
     /// <summary>
     /// The street scene: on the sample house an explorer walks out to the kerb, hails the taxi, gets in and is driven
     /// off; its expedition cut short, it rides home, gets out and walks back in. Then the order-board visitor comes
@@ -108,5 +110,5 @@ public sealed partial class DemoDirector
         End("end: frames " + frame, dumpState: false);
     }
 
-    private static string Truth(bool b) => b ? "True" : "False";
+    internal static string Truth(bool b) => b ? "True" : "False";
 }

@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class TalkScene(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunTalk();
+
     /// <summary>
     /// The talk scene: the bubbles over the whole house, two conversations between idle cats, a hungry, a tired and
     /// a petted cat side by side, then a food complaint to the camera in four rising stages before the cats are fed.

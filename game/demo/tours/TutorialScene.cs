@@ -7,8 +7,10 @@ using Step = Tobrisca.Game.Tutorial.Step;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class TutorialScene(DemoDirector director, bool fromMenu) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunTutorial(fromMenu);
+
     /// <summary>
     /// The tutorial played through on demo mode's new game, doing at each step what a player would do, with a still
     /// and a log line a step; from the menu ("start"), the age gate comes first.
@@ -17,7 +19,7 @@ public sealed partial class DemoDirector
     {
         yield return null;
         yield return null;
-        if (fromMenu) yield return StartupFrames(false);
+        if (fromMenu) yield return new StartupScene(Director).StartupFrames(false);
         var b = Game.Backend;
         var R = Game.Rules;
         var tut = Game.Tutorial;

@@ -4,8 +4,10 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-public sealed partial class DemoDirector
+public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
 {
+    public override IEnumerator Play() => RunBreeding();
+
     /// <summary>
     /// The breeding scene: the breeding window, the father coming over, the staged pair under hearts, the pregnant
     /// mother and her kitten's birth, then a failed breeding behind the safe love curtain, and the walls and floors
