@@ -62,6 +62,15 @@ public sealed partial class DemoDirector : GameView
     /// <summary>The run's services, for the scenes.</summary>
     internal GameContext Context => Game;
 
+    private IDemoDriver? driver;
+
+    /// <summary>What the scenes may do to the views beyond a player; the game's own unless handed in.</summary>
+    internal IDemoDriver Driver
+    {
+        get => driver ??= new DemoDriver(Game);
+        init => driver = value;
+    }
+
     /// <summary>The scene to play instead of the one "-demoScene" names (tests hand in their own).</summary>
     internal Func<DemoDirector, IEnumerator>? StartScene { get; init; }
 

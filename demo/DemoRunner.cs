@@ -9,5 +9,6 @@ public sealed class DemoRunner : IDemoRunner
     /// <summary>The scene to play instead of the one "-demoScene" names (tests hand in their own).</summary>
     internal Func<DemoDirector, IEnumerator>? StartScene { get; init; }
 
-    public void Start(GameContext game, Node node) => game.Attach(node, new DemoDirector { StartScene = StartScene });
+    public void Start(GameContext game, IDemoDriver driver, Node node) =>
+        game.Attach(node, new DemoDirector { StartScene = StartScene, Driver = driver });
 }

@@ -19,6 +19,8 @@ public abstract partial class DemoScene
 
     protected DemoDirector Director => director;
     protected GameContext Game => director.Context;
+    /// <summary>The views' demo switches (the scripted pointer, a held page, the tutorial in demo mode, ...).</summary>
+    protected IDemoDriver Driver => director.Driver;
     protected Scene Scene => director.Scene;
     protected Node Node => director.Node;
     protected EngineTime Time => director.Time;

@@ -54,15 +54,15 @@ public abstract partial class DemoScene
         var packs = Game.Packs;
         yield return Until(() => packs.Current == PackOpening.Phase.Cut, CutWaitLimit);
         yield return Frames(CutSettle);
-        var (a, b) = packs.DemoCutLine;
+        var (a, b) = Driver.PackCutLine;
         float screenH = Game.Host?.Height ?? height;
         for (int i = 0; i < CutSteps; i++)
         {
-            packs.DemoMouse = CutPoint(a, b, i, screenH);
+            Driver.PackPointer = CutPoint(a, b, i, screenH);
             yield return Capture();
             if (still is not null && i == CutSteps / 2) yield return Still(still);
         }
-        packs.DemoMouse = null;
+        Driver.PackPointer = null;
     }
 
     /// <summary>Step i of the cut stroke: from a little before a to a little past b (clamped to the line), wobbling up and down.</summary>

@@ -49,7 +49,7 @@ public sealed class CuentasScene(DemoDirector director) : DemoScene(director)
         }
         var b = Game.Backend;
         var online = Game.Online;
-        online.DemoOnline = true;
+        Driver.Online = true;
         string? answer = null;
         bool flag = false;
         void Answered(string? a) => answer = a;

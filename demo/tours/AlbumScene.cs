@@ -48,12 +48,12 @@ public sealed class AlbumScene(DemoDirector director) : DemoScene(director)
             yield return Frames(30);
             yield return Still("64-album-paginas-1-2");
 
-            album.DemoScrub(0.3f);
+            Driver.AlbumScrub(0.3f);
             yield return Frames(8);
-            album.DemoScrub(0.6f);
+            Driver.AlbumScrub(0.6f);
             yield return Frames(8);
             yield return Still("65-album-arrastrar");
-            album.DemoRelease();
+            Driver.AlbumRelease();
             yield return Frames(30);
 
             hud.BookRarity((int)Rarity.Legendary);

@@ -54,11 +54,11 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
         yield return DemoCut("162-cortando");
         foreach (var (phase, frames, still) in PackWalk)
         {
-            if (phase == Phase.Saved) packs.DemoTilt = System.Numerics.Vector2.Zero;
+            if (phase == Phase.Saved) Driver.PackTilt = System.Numerics.Vector2.Zero;
             yield return Until(() => packs.Current == phase || !packs.running, 300);
             if (!packs.running)
             {
-                packs.DemoTilt = null;
+                Driver.PackTilt = null;
                 Log("ended before " + phase);
                 break;
             }
@@ -66,10 +66,10 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
             yield return Still(still);
             if (phase == Phase.Saved)
             {
-                packs.DemoTilt = new System.Numerics.Vector2(-1, 0.3f);
+                Driver.PackTilt = new System.Numerics.Vector2(-1, 0.3f);
                 yield return Frames(20);
                 yield return Still("167-carta-2d-foil");
-                packs.DemoTilt = null;
+                Driver.PackTilt = null;
             }
         }
         yield return Until(() => !packs.running, 200);
@@ -86,7 +86,7 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
             var cat = new CatInstance { id = S.NewId("c"), def = def.id, sex = rarity == Rarity.Rare ? Sex.Female : Sex.Male };
             S.cats.Add(cat);
             packs.Show(new PackResult { cat = def, sex = cat.sex }, cat);
-            packs.DemoTilt = System.Numerics.Vector2.Zero;
+            Driver.PackTilt = System.Numerics.Vector2.Zero;
             yield return DemoCut(null);
             yield return Until(() => packs.Current == Phase.Reveal || !packs.running, 300);
             yield return Frames(16);
@@ -97,13 +97,13 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
             yield return Until(() => packs.Current == Phase.Saved || !packs.running, 300);
             yield return Frames(14);
             yield return Still("172-" + word + "-carta-2d");
-            packs.DemoTilt = new System.Numerics.Vector2(-1, 0.3f);
+            Driver.PackTilt = new System.Numerics.Vector2(-1, 0.3f);
             yield return Frames(20);
             yield return Still("172-" + word + "-foil-a");
-            packs.DemoTilt = new System.Numerics.Vector2(1, -0.3f);
+            Driver.PackTilt = new System.Numerics.Vector2(1, -0.3f);
             yield return Frames(20);
             yield return Still("172-" + word + "-foil-b");
-            packs.DemoTilt = null;
+            Driver.PackTilt = null;
             yield return Until(() => !packs.running, 200);
             Log(string.Format(CultureInfo.InvariantCulture, "{0}: {1} (#{2}), model {3}", word, def.name, def.number,
                 Word(art?.Find(def.number)?.model is not null)));

@@ -96,17 +96,17 @@ public sealed class StreetScene(DemoDirector director) : DemoScene(director)
         rig.target = board.Position + new Vector3(0, 1.2f, -1.2f);
         rig.distance = 8;
         rig.pitch = 12;
-        street.DemoBoard();
+        Driver.StreetBoard();
         yield return Frames(150);
         yield return Still("s7-gato-al-tablon");
-        yield return Until(() => street.DemoVisitorPhase == 2, 1500);
+        yield return Until(() => Driver.StreetVisitorPhase == 2, 1500);
         yield return Frames(60);
         yield return Still("s8-taburete-martillo");
         yield return Frames(70);
         yield return Still("s9-notas-nuevas");
-        yield return Until(() => street.DemoVisitorPhase != 2, 600);
+        yield return Until(() => Driver.StreetVisitorPhase != 2, 600);
         yield return Frames(120);
-        Log("board cat phase: " + street.DemoVisitorPhase.ToString(CultureInfo.InvariantCulture));
+        Log("board cat phase: " + Driver.StreetVisitorPhase.ToString(CultureInfo.InvariantCulture));
         End("end: frames " + frame, dumpState: false);
     }
 

@@ -26,7 +26,7 @@ public sealed class TutorialScene(DemoDirector director, bool fromMenu) : DemoSc
         var ix = Game.Interaction;
         var packs = Game.Packs;
         var inv = CultureInfo.InvariantCulture;
-        tut.DemoRun = true;
+        Driver.TutorialRun = true;
         tut.Begin();
         capturing = true;
         ix.FocusHouse();
@@ -198,7 +198,7 @@ public sealed class TutorialScene(DemoDirector director, bool fromMenu) : DemoSc
                 if (feeder is null && Pantry.CapacityOf(R, it) > 0) feeder = it;
         if (feeder?.id is not { } feederId || PlotLogic.FindItemModule(S, feederId, out _) is not { id: { } roomId } feederRoom) yield break;
         Log(string.Format(inv, "feeder before: {0}/{1}", feeder.servings, Pantry.CapacityOf(R, feeder)));
-        Game.Tutorial.DemoRun = false;
+        Driver.TutorialRun = false;
         var feederAt = Game.House.ItemTransform(feederId);
         var rig = Game.Rig;
         Game.Interaction.ClearSelection();
@@ -234,6 +234,6 @@ public sealed class TutorialScene(DemoDirector director, bool fromMenu) : DemoSc
                     c.id, a.go is { } go ? P(go.Position) : "-", a.snack ?? "-", a.pathIndex, a.path.Count, a.wait));
         yield return Still("204c-tut-comer-y-beber");
         yield return Frames(60);
-        Game.Tutorial.DemoRun = true;
+        Driver.TutorialRun = true;
     }
 }

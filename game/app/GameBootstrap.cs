@@ -241,7 +241,7 @@ public sealed class GameBootstrap : Component
         string error = "";
         if ((DemoRunner ?? DemoAssembly.Load(DemoAssembly.Folder, out error)) is { } runner)
         {
-            runner.Start(ctx, Node);
+            runner.Start(ctx, new DemoDriver(ctx), Node);
             return;
         }
         Console.Error.WriteLine("Tobrisca: the demo runner cannot be started. " + error);
