@@ -85,7 +85,7 @@ public abstract partial class DemoScene
         {
             ix.SelectStation(station);
             ix.FocusRoom();
-            Game.Hud.DemoStationTier(tier);
+            Driver.StationTier(tier);
             yield return Frames(35);
             foreach (var recipe in recipes)
             {

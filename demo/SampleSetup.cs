@@ -42,7 +42,7 @@ public abstract partial class DemoScene
     {
         var s = Game.Backend.State;
         s.gameHours = DemoClockHours(s.gameHours, hour);
-        Game.House.DemoHour = hour;
+        Driver.Hour = hour;
     }
 
     /// <summary>The game hours <see cref="DemoClock"/> moves to from <paramref name="now"/>.</summary>

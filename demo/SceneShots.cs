@@ -81,9 +81,9 @@ public abstract partial class DemoScene
         Game.Clock.paused = true;
         var hud = Game.Hud;
         var ix = Game.Interaction;
-        hud.DemoClose();
-        hud.DemoGuide("", 0);
-        hud.DemoMouse(null);
+        Driver.CloseScreen();
+        Driver.Guide("", 0);
+        Driver.Mouse(null);
         ix.ClearSelection();
         ix.SetMode(Mode.Play);
         ix.FocusHouse();

@@ -32,7 +32,7 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
         var cast = NewCast();
         float cellW = R.plot?.cellWidth ?? 8, cellD = R.plot?.cellDepth ?? 6;
         Vector3 Square(ModuleInstance m, int gx, int gy) => Game.House.SquareCenter(m, gx, gy) + new Vector3(0, 0.5f, 0);
-        void Put(CatInstance c, ModuleInstance m, Vector3 at, float seconds) => crowd?.DemoPlace(c.id, m.id, at, seconds);
+        void Put(CatInstance c, ModuleInstance m, Vector3 at, float seconds) => Driver.Place(c.id, m.id, at, seconds);
         string Ride(CatInstance? c) => crowd?.RideState(c?.id) ?? "-";
 
         // the lift: two floors up in column 4
@@ -43,7 +43,7 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
         {
             Put(rider, low, Square(low, 2, 4), 0.2f);
             yield return Frames(10);
-            Log("elevator ride: " + HomeScenes.Flag(crowd.DemoTravel(rider.id, high.id)));
+            Log("elevator ride: " + HomeScenes.Flag(Driver.Travel(rider.id, high.id)));
             Follow(rider, 6, 12);
             // the lift may answer other cats' calls first (trips down for cats below): the watch lasts until the rider
             // is off it in the room wanted, with room for many such detours
@@ -63,7 +63,7 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
         {
             Put(climber, lobby, Square(lobby, 3, 4), 0.2f);
             yield return Frames(10);
-            Log("stairs: " + HomeScenes.Flag(crowd.DemoTravel(climber.id, upstairs.id)));
+            Log("stairs: " + HomeScenes.Flag(Driver.Travel(climber.id, upstairs.id)));
             Follow(climber, 6, 10);
             yield return TravelWatch(climber, 600, 30, () => "stairs: " + Ride(climber), null, (200, "c21-escalera"));
             yield return Still("c22-escalera-arriba");
@@ -87,7 +87,7 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
             LookAt(new Vector3(cellW * c, 1.2f, cellD * 0.5f), 7, 14, clearSelection: true);
             yield return Frames(30);
             var past = PlotLogic.ModuleAt(S, 2, 0) ?? stairs;
-            Log("door: " + HomeScenes.Flag(crowd.DemoTravel(walker.id, past.id)));
+            Log("door: " + HomeScenes.Flag(Driver.Travel(walker.id, past.id)));
             bool knocked = false;
             for (int i = 0; i < 240; i++)
             {
@@ -113,9 +113,9 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
             Put(first, ring, Square(ring, 14, 5), 0.5f);
             Put(second, ring, Square(ring, 16, 5), 0.5f);
             yield return Frames(5);
-            crowd.DemoFight(first.id!, second.id!);
+            Driver.Fight(first.id!, second.id!);
         }
-        else crowd?.DemoFightSoon();
+        else Driver.FightSoon();
         yield return Frames(3);
         var spot = crowd?.FightAt;
         Log("fight: " + (spot is { } p ? HomeScenes.Position(p, 1) : "none"));

@@ -32,8 +32,8 @@ public sealed class Corrections2Scene(DemoDirector director) : DemoScene(directo
 
         Game.Clock.paused = true;
         capturing = true;
-        hud.DemoClose();
-        hud.DemoGuide("", 0);
+        Driver.CloseScreen();
+        Driver.Guide("", 0);
         ix.ClearSelection();
         ix.FocusHouse();
         Game.Rig.SnapNow();
@@ -59,7 +59,7 @@ public sealed class Corrections2Scene(DemoDirector director) : DemoScene(directo
         }
         else Log("decor: no room that is neither a connector nor the lobby");
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        Driver.DecorCategory("Decor", "sala");
         yield return Frames(24);
         yield return Still("k3-decorar");
 
@@ -67,16 +67,16 @@ public sealed class Corrections2Scene(DemoDirector director) : DemoScene(directo
         ix.ClearSelection();
         hud.dockOpen = false;
         var known = S.cats.FirstOrDefault(c => R.Cat(c.def) is not null);
-        hud.DemoBook(-1, "", null, null);
+        Driver.Book(-1, "", null, null);
         if (known is not null) hud.BookGoToPage(Album.PageOf(R, known.def));
         yield return Frames(60);
         yield return Still("k4-album");
 
-        hud.DemoBag(-1, null);
+        Driver.Bag(-1, null);
         yield return Frames(24);
         yield return Still("k5-bolso");
 
-        hud.DemoShop(3);
+        Driver.Shop(3);
         yield return Frames(24);
         yield return Still("k6-tienda-cookies");
 
@@ -102,32 +102,32 @@ public sealed class Corrections2Scene(DemoDirector director) : DemoScene(directo
         yield return Frames(24);
         yield return Still("k8-opciones-juego");
 
-        hud.DemoClose();
+        Driver.CloseScreen();
         hud.OpenMenu(MenuScreen.Pause);
         yield return Frames(24);
         yield return Still("k9-pausa");
 
-        hud.DemoClose();
+        Driver.CloseScreen();
         ix.ClearSelection();
         var partial = PartialListing(R, S);
         S.market.offers.Insert(0, partial);
-        hud.DemoMarketPurchase(partial, PartialPurchaseUnits);
+        Driver.MarketPurchase(partial, PartialPurchaseUnits);
         yield return Frames(24);
         yield return Still("k10-mercado-comprar-3");
 
         Log("listing 1: " + b.MarketList("plank", 2, Market.Price(R, S, "plank")).message);
         Log("listing 2: " + b.MarketList("brick", 3, Market.Price(R, S, "brick")).message);
-        hud.DemoMarket(1, "plank", 10, 0);
+        Driver.Market(1, "plank", 10, 0);
         yield return Frames(24);
         yield return Still("k11-mercado-vender");
 
         hud.Open(HudWindow.Orders);
         yield return Frames(24);
-        hud.DemoMouse(hud.DemoAnchor("window.close"));
+        Driver.Mouse(Driver.Anchor("window.close"));
         yield return Frames(4);
         yield return Still("k12-cerrar");
 
-        hud.DemoMouse(null);
+        Driver.Mouse(null);
         End("end: correcciones2, frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }
 

@@ -33,8 +33,8 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
 
         IEnumerator Hover(string key)
         {
-            var at = hud.DemoAnchor(key) ?? throw new InvalidOperationException("Correcciones: falta " + key);
-            hud.DemoMouse(at);
+            var at = Driver.Anchor(key) ?? throw new InvalidOperationException("Correcciones: falta " + key);
+            Driver.Mouse(at);
             yield break;
         }
 
@@ -136,15 +136,15 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
         ix.FocusRoom();
         rig.SnapNow();
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        Driver.DecorCategory("Decor", "sala");
         yield return Frames(24);
         yield return Still("c11-bandeja-alineada");
-        ix.DemoBubble(room.items.First(i => R.ItemOf(i)?.kind == ItemKind.Decor).id);
+        Driver.Bubble(room.items.First(i => R.ItemOf(i)?.kind == ItemKind.Decor).id);
         yield return Frames(12);
         yield return Still("c12-mueble-panel-centrado");
         ix.HoverText = "No cabe en este sitio";
         ix.HoverFailure = true;
-        hud.DemoMouse(new Vector2(900, 600));
+        Driver.Mouse(new Vector2(900, 600));
         yield return Frames(12);
         yield return Still("c13-ayuda-junto-al-cursor");
         ix.HoverText = null;
@@ -154,7 +154,7 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
         yield return Still("c14-icono-sala-tooltip");
 
         // a cat's hunger need under the pointer
-        hud.DemoMouse(null);
+        Driver.Mouse(null);
         ix.SetMode(Mode.Play);
         hud.foodBarOpen = true;
         var gazer = S.cats.FirstOrDefault(c => c.moduleId is not null && crowd?.Get(c.id)?.look is not null);
@@ -171,9 +171,9 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
         yield return Still("c15-necesidades-hambre-tooltip");
 
         // the book alone and one page on
-        hud.DemoMouse(null);
+        Driver.Mouse(null);
         ix.ClearSelection();
-        hud.DemoBook(-1, "", null, null);
+        Driver.Book(-1, "", null, null);
         yield return Frames(60);
         yield return Still("c16-solo-libro");
         hud.TurnBook(1);
@@ -202,7 +202,7 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
         yield return Frames(12);
         yield return Still("c18-estacion-trabajo-lento");
 
-        hud.DemoMouse(null);
+        Driver.Mouse(null);
         worker.tired = false;
         ix.ClearSelection();
         ix.FocusHouse();

@@ -92,7 +92,7 @@ public sealed class CuentasScene(DemoDirector director) : DemoScene(director)
         yield return Still("c1-cuenta-entrar");
 
         var (first, second) = TestAccountNames(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        Game.Hud.DemoAccountForm(first, pin, true);
+        Driver.AccountForm(first, pin, true);
         yield return Frames(10);
         yield return Still("c2-crear-cuenta");
 
@@ -119,7 +119,7 @@ public sealed class CuentasScene(DemoDirector director) : DemoScene(director)
             + " (account had " + Num(accountHad) + ", this PC had " + Num(thisPcHad) + "): the account's house came back "
             + Tf(Game.State.cookies < thisPcHad - 4000));
 
-        Game.Hud.DemoCloseMenu();
+        Driver.CloseMenu();
         yield return SignOut();
 
         yield return SignIn(second, registering: true);
@@ -149,7 +149,7 @@ public sealed class CuentasScene(DemoDirector director) : DemoScene(director)
 
         var mine = Game.State.market.mine.FirstOrDefault(l => l.item == "plank");
         Log("on the market between players: server listing " + (mine?.serverId ?? 0) + ", pending " + Tf(mine?.pending ?? false));
-        Game.Hud.DemoMarket(2, null, 1, 0);
+        Driver.Market(2, null, 1, 0);
         yield return Frames(20);
         yield return Still("c6-mi-anuncio-jugadores");
 
@@ -159,8 +159,8 @@ public sealed class CuentasScene(DemoDirector director) : DemoScene(director)
         yield return Frames(30);
         Log("first tester again: " + Said() + ", the gift arrived " + Tf(Game.State.socialLog.Any(l => l.Contains("te regaló 50", StringComparison.Ordinal)))
             + " · " + News());
-        Game.Hud.DemoCloseMenu();
-        Game.Hud.DemoMarket(0, null, 1, 0);
+        Driver.CloseMenu();
+        Driver.Market(0, null, 1, 0);
         online.WantMarket();
         yield return Social();
         yield return Frames(20);

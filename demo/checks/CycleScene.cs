@@ -64,7 +64,7 @@ public sealed class CycleScene(DemoDirector director) : DemoScene(director)
             yield return null;
             yield return Still("d7-calle-noche");
         }
-        finally { Game.House.DemoHour = -1; }
+        finally { Driver.Hour = -1; }
         End("fin: fotogramas " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }
 

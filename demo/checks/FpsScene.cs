@@ -32,8 +32,8 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
     public IEnumerator RunFps()
     {
         var house = Game.House;
-        float pinned = house.DemoHour;
-        house.DemoHour = FpsHour;
+        float pinned = Driver.Hour;
+        Driver.Hour = FpsHour;
         yield return SampleHouseOpening();
         HouseShot();
         for (int i = 0; i < 30; i++) yield return null;
@@ -75,7 +75,7 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
         {
             // also when the scene is abandoned half way: nothing stays switched off
             g.Restore();
-            house.DemoHour = pinned;
+            Driver.Hour = pinned;
         }
         End("fin: fotogramas " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }
@@ -125,8 +125,8 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
             this.d = d;
             var game = d.Game;
             crowd = game.Crowd as CatCrowd;
-            hideCats = crowd?.DemoHideCats ?? false;
-            hidePointLights = game.House.DemoHidePointLights;
+            hideCats = d.Driver.HideCats;
+            hidePointLights = d.Driver.HidePointLights;
             Cats = d.CatObjects();
             foreach (var cat in Cats)
             {
@@ -186,7 +186,7 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
 
         private void HideCats()
         {
-            if (crowd is not null) crowd.DemoHideCats = true;
+            if (crowd is not null) d.Driver.HideCats = true;
             foreach (var (n, _) in catFlags) if (Node.Alive(n)) n.ActiveSelf = false;
         }
 
@@ -228,7 +228,7 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
 
         private void HideLights()
         {
-            d.Game.House.DemoHidePointLights = true;
+            d.Driver.HidePointLights = true;
             foreach (var (l, _) in Lights) if (!l.IsDestroyed) l.Enabled = false;
         }
 
@@ -243,7 +243,7 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
         public void Restore()
         {
             var game = d.Game;
-            if (crowd is not null) crowd.DemoHideCats = hideCats;
+            if (crowd is not null) d.Driver.HideCats = hideCats;
             foreach (var (n, active) in catFlags) if (Node.Alive(n)) n.ActiveSelf = active;
             foreach (var (a, enabled) in animators) if (!a.IsDestroyed) a.Enabled = enabled;
             foreach (var (r, outline, overrides) in outlines)
@@ -258,7 +258,7 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
             var look = game.Look;
             (look.PostFx, look.BloomOn, look.VignetteOn) = (lookPost, lookBloom, lookVignette);
             RefreshLook();
-            game.House.DemoHidePointLights = hidePointLights;
+            d.Driver.HidePointLights = hidePointLights;
             foreach (var (l, enabled) in Lights) if (!l.IsDestroyed) l.Enabled = enabled;
             foreach (var (n, active) in trims) if (Node.Alive(n)) n.ActiveSelf = active;
             game.Hud.Enabled = true;

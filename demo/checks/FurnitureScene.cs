@@ -87,7 +87,7 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
             if (!placed.TryGetValue(def, out var box)) continue;
             if (NextInRoom() is not { } cat) break;
             used.Add(cat);
-            crowd.DemoPotty(cat.id, box.id);
+            Driver.Potty(cat.id, box.id);
             yield return Look(At(box, 0.4f, room), 3.2f, null, 10, 0);
             yield return UntilAct(cat, "Poop", 360);
             yield return Frames(20);
@@ -104,7 +104,7 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
         if (open is not null && NextInRoom() is { } potty)
         {
             used.Add(potty);
-            crowd.DemoPotty(potty.id, open.id);
+            Driver.Potty(potty.id, open.id);
             Follow(potty, 3.2f, 16);
             yield return UntilAct(potty, "Poop", 360);
             yield return Frames(45);
@@ -116,12 +116,12 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
         if (idle.FirstOrDefault(c => !used.Contains(c)) is { } diner)
         {
             used.Add(diner);
-            crowd.DemoMealBreak(diner.id, "water");
+            Driver.MealBreak(diner.id, "water");
             Follow(diner, 3.4f, 16);
             yield return UntilAct(diner, "Drink", 700);
             yield return Frames(60);
             yield return Still("m5-bebe");
-            crowd.DemoMealBreak(diner.id, "meal");
+            Driver.MealBreak(diner.id, "meal");
             yield return UntilAct(diner, "Eat", 700);
             yield return Frames(60);
             yield return Still("m6-come");
@@ -171,10 +171,10 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
             // hanging between the two
             if (PlotLogic.Module(S, one.moduleId) is { } ring)
             {
-                crowd.DemoPlace(one.id, ring.id, Game.House.SquareCenter(ring, 14, 5) + new Vector3(0, 0.5f, 0), 0.5f);
-                crowd.DemoPlace(two.id, ring.id, Game.House.SquareCenter(ring, 16, 5) + new Vector3(0, 0.5f, 0), 0.5f);
+                Driver.Place(one.id, ring.id, Game.House.SquareCenter(ring, 14, 5) + new Vector3(0, 0.5f, 0), 0.5f);
+                Driver.Place(two.id, ring.id, Game.House.SquareCenter(ring, 16, 5) + new Vector3(0, 0.5f, 0), 0.5f);
             }
-            crowd.DemoFight(one.id!, two.id!);
+            Driver.Fight(one.id!, two.id!);
             Follow(one, 4.5f, 16);
             yield return Frames(80);
             yield return Still("m18-pelea-nube-v2");

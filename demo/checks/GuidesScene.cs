@@ -40,7 +40,7 @@ public sealed class GuidesScene(DemoDirector director) : DemoScene(director)
         yield return null;
         yield return null;
         capturing = true;
-        hud.DemoMouse(OffCanvas);
+        Driver.Mouse(OffCanvas);
         ix.FocusHouse();
         Game.Rig.SnapNow();
         yield return Frames(30);
@@ -60,19 +60,19 @@ public sealed class GuidesScene(DemoDirector director) : DemoScene(director)
             ix.SelectModule(room?.id);
             switch (topic)
             {
-                case "market": hud.DemoMarket(0, null, 1, 0); break;
+                case "market": Driver.Market(0, null, 1, 0); break;
                 case "bars": if (cat is not null) ix.SelectCat(cat.id); break;
                 case "breakdowns": Breakdowns.Break(S, room, "pipe", null); break;
                 case "stations": if (station is not null) ix.SelectStation(station.id); break;
             }
-            hud.DemoGuide(topic, page);
-            var (count, middle) = GuideFrames(hud.DemoGuideDuration());
+            Driver.Guide(topic, page);
+            var (count, middle) = GuideFrames(Driver.GuideDuration());
             yield return GuideTake(string.Format(CultureInfo.InvariantCulture, "g{0}-{1}", n + 1, topic), count, middle);
             hud.Window = HudWindow.None;
             S.breakdowns.Clear();
         }
 
-        hud.DemoGuide("", 0);
+        Driver.Guide("", 0);
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), false);
     }
 

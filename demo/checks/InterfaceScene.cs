@@ -30,11 +30,11 @@ public sealed class InterfaceScene(DemoDirector director) : DemoScene(director)
 
         Game.Clock.paused = true;
         // the set-up's toasts would stand over the needs bubble of the close-up
-        hud.DemoClearToasts();
-        hud.DemoMouse(GuidesScene.OffCanvas);
+        Driver.ClearToasts();
+        Driver.Mouse(GuidesScene.OffCanvas);
         capturing = true;
-        hud.DemoDock(false);
-        hud.DemoFoodBar(true);
+        Driver.Dock(false);
+        Driver.FoodBar(true);
         var crowd = Game.Crowd as CatCrowd;
         var cat = S.cats.FirstOrDefault(c => c.moduleId is not null && crowd?.Get(c.id)?.look is not null)
                   ?? S.cats.FirstOrDefault(c => c.moduleId is not null);
@@ -63,21 +63,21 @@ public sealed class InterfaceScene(DemoDirector director) : DemoScene(director)
         // the anchor of the latest interface pass each frame: the pointer follows the row wherever it is drawn
         for (int i = 0; i < 12; i++)
         {
-            hud.DemoMouse(hud.DemoAnchor("cat.hunger") ?? GuidesScene.OffCanvas);
+            Driver.Mouse(Driver.Anchor("cat.hunger") ?? GuidesScene.OffCanvas);
             yield return Capture();
         }
         yield return Still("i1-gato-necesidades-hud-comida");
 
-        hud.DemoMouse(GuidesScene.OffCanvas);
-        hud.DemoFoodBar(false);
+        Driver.Mouse(GuidesScene.OffCanvas);
+        Driver.FoodBar(false);
         yield return Frames(24);
         yield return Still("i2-comida-plegada");
 
-        hud.DemoShop(0);
+        Driver.Shop(0);
         yield return Frames(24);
         yield return Still("i3-tienda-pestanas");
 
-        hud.DemoMarket(0, null, 1, 0);
+        Driver.Market(0, null, 1, 0);
         yield return Frames(24);
         yield return Still("i4-mercado");
 
@@ -91,31 +91,31 @@ public sealed class InterfaceScene(DemoDirector director) : DemoScene(director)
             rig.SnapNow();
         }
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        Driver.DecorCategory("Decor", "sala");
         ix.DecorDefId = "cozy_three_seat_sofa";
         var item = room?.items.FirstOrDefault(i => R.Item(i.def)?.kind == ItemKind.Decor) ?? room?.items.FirstOrDefault();
-        if (item is not null) ix.DemoBubble(item.id);
+        if (item is not null) Driver.Bubble(item.id);
         yield return Frames(30);
         yield return Still("i5-decorar-bandeja-mueble");
 
         ix.CloseItemBubble();
         ix.SetMode(Mode.Play);
-        hud.DemoBook(-1, "", null, null);
+        Driver.Book(-1, "", null, null);
         yield return Frames(60);
         yield return Still("i6-libro");
 
         hud.Window = HudWindow.None;
-        hud.DemoGuide("bars", 1);
+        Driver.Guide("bars", 1);
         yield return Frames(24);
         yield return Still("i7-guia-hablando");
 
-        hud.DemoGuide("", 0);
+        Driver.Guide("", 0);
         hud.OpenMenu(MenuScreen.Pause);
         yield return Frames(24);
         yield return Still("i8-pausa");
 
         hud.OpenMenu(MenuScreen.Options);
-        hud.DemoOptionsTab(0);
+        Driver.OptionsTab(0);
         yield return Frames(24);
         yield return Still("i9-opciones");
 

@@ -16,7 +16,7 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
     {
         var S = Game.State;
         var house = Game.House;
-        house.DemoHour = FpsScene.FpsHour;
+        Driver.Hour = FpsScene.FpsHour;
         yield return SampleHouseOpening();
 
         capturing = true;

@@ -33,25 +33,25 @@ public sealed class MenuScene(DemoDirector director) : DemoScene(director)
         Game.Interaction.FocusHouse();
         Game.Rig.SnapNow();
         // the window's pointer rests wherever the display put it: off the canvas, it lights no button and shows no tooltip
-        hud.DemoMouse(new Vector2(-400, -400));
+        Driver.Mouse(new Vector2(-400, -400));
         hud.OpenMenu(MenuScreen.AgeGate);
         yield return Frames(70);
         yield return Still("140-edad-vacia");
 
-        hud.DemoAgeDate("14", "03", "");
+        Driver.AgeDate("14", "03", "");
         yield return Frames(12);
-        hud.DemoAgeDate("14", "03", "1996");
+        Driver.AgeDate("14", "03", "1996");
         yield return Frames(40);
         yield return Still("141-edad-fecha");
 
         settings.SetAge(true);
-        hud.DemoAgeDate("", "", "");
+        Driver.AgeDate("", "", "");
         hud.OpenMenu(MenuScreen.Pause);
         yield return Frames(40);
         yield return Still("142-pausa");
 
         hud.OpenMenu(MenuScreen.Options);
-        hud.DemoOptionsTab(0);
+        Driver.OptionsTab(0);
         yield return Frames(30);
         for (int k = 0; k < 20; k++)
         {
@@ -63,7 +63,7 @@ public sealed class MenuScene(DemoDirector director) : DemoScene(director)
         yield return Frames(30);
         yield return Still("143-opciones-sonido");
 
-        hud.DemoOptionsTab(1);
+        Driver.OptionsTab(1);
         yield return Frames(30);
         yield return Still("144-opciones-pantalla");
 
@@ -75,22 +75,22 @@ public sealed class MenuScene(DemoDirector director) : DemoScene(director)
         settings.Bloom = true;
         settings.Brightness = 0;
         settings.Apply();
-        hud.DemoOptionsTab(Hud.ControlsTab);
+        Driver.OptionsTab(Hud.ControlsTab);
         yield return Frames(30);
         yield return Still("145-opciones-controles");
 
-        hud.DemoRebind(GameAction.Bag);
+        Driver.Rebind(GameAction.Bag);
         yield return Frames(30);
         yield return Still("146-pulsa-una-tecla");
 
-        hud.DemoBind(GameAction.Bag, Key.B);
+        Driver.Bind(GameAction.Bag, Key.B);
         yield return Frames(40);
         yield return Still("147-tecla-cambiada");
 
         var keys = settings.Keys;
         Log("keys: bag " + keys.KeyName(keys.KeyOf(GameAction.Bag)) + ", build " + keys.KeyName(keys.KeyOf(GameAction.Build)));
         settings.ResetKeys();
-        hud.DemoOptionsTab(3);
+        Driver.OptionsTab(3);
         yield return Frames(30);
         yield return Still("148-opciones-contenido");
 
@@ -99,30 +99,30 @@ public sealed class MenuScene(DemoDirector director) : DemoScene(director)
         yield return Still("149-contenido-otra-edad");
 
         settings.Adult = true;
-        hud.DemoBack();
+        Driver.MenuBack();
         yield return Frames(30);
 
         hud.OpenMenu(MenuScreen.Credits);
         yield return Frames(40);
         yield return Still("150-creditos");
 
-        hud.DemoBack();
+        Driver.MenuBack();
         yield return Frames(30);
-        hud.DemoClose();
+        Driver.CloseScreen();
         yield return Frames(90);
 
         hud.OpenMenu(MenuScreen.Pause);
         yield return Frames(50);
         yield return Still("151-pausa");
 
-        hud.DemoClose();
+        Driver.CloseScreen();
         settings.UiScale = 1.3f;
         yield return Frames(50);
         yield return Still("152-hud-125");
 
         settings.UiScale = 1;
         yield return Frames(30);
-        hud.DemoMouse(null);
+        Driver.Mouse(null);
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), false);
     }
 }

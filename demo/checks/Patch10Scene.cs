@@ -83,7 +83,7 @@ public sealed class Patch10Scene(DemoDirector director) : DemoScene(director)
             if (Here().FirstOrDefault(c => !used.Contains(c)) is not { } cat) break;
             used.Add(cat);
             cat.hygiene = 0.2;
-            crowd.DemoCare(cat.id, tub.id);
+            Driver.Care(cat.id, tub.id);
             yield return WatchSelected(cat, 3.6f);
             string act = tub.def == "shower" ? "Shower" : "Bath";
             yield return UntilAct(cat, act, 600);
@@ -103,7 +103,7 @@ public sealed class Patch10Scene(DemoDirector director) : DemoScene(director)
         {
             used.Add(bored);
             bored.fun = 0.2;
-            crowd.DemoCare(bored.id, post.id);
+            Driver.Care(bored.id, post.id);
             yield return WatchSelected(bored, 3.6f);
             yield return UntilAgent(bored, a => a.playing is not null, 600);
             yield return Frames(40);
@@ -124,7 +124,7 @@ public sealed class Patch10Scene(DemoDirector director) : DemoScene(director)
         // the book on a stored cat's card, its bubble open by clicking the card
         var stored = S.cats.FirstOrDefault(c => c.moduleId is null && c.expedition is null) ?? S.cats[0];
         var hud = Game.Hud;
-        hud.DemoBook(-1, "", null, null);
+        Driver.Book(-1, "", null, null);
         hud.BookGoToPage(Album.PageOf(R, stored.def));
         yield return Frames(70);
         bool onCard = hud.Album3D is { } album && ClickCard(album, () => hud.bookCard == stored.def);
@@ -142,11 +142,11 @@ public sealed class Patch10Scene(DemoDirector director) : DemoScene(director)
             rig.target = built.Position + 0.8f * Vector3.UnitY;
             rig.distance = 6;
             rig.pitch = 14;
-            ix.DemoBubble(piece.id);
+            Driver.Bubble(piece.id);
             yield return Frames(50);
             yield return Still("p11-burbuja-mueble");
             Log("turn: " + b.RotateItem(piece.id!).message);
-            ix.DemoBubble(piece.id);
+            Driver.Bubble(piece.id);
             yield return Frames(30);
             yield return Still("p12-mueble-girado");
             ix.CloseItemBubble();
@@ -155,13 +155,13 @@ public sealed class Patch10Scene(DemoDirector director) : DemoScene(director)
         // a station glows as a drop target while a cat is selected
         var chosen = Here().FirstOrDefault() ?? idle[0];
         ix.SelectCat(chosen.id);
-        if (room.items.FirstOrDefault(i => R.ItemOf(i)?.kind == ItemKind.Station) is { } station) ix.DemoGlow(station.id);
+        if (room.items.FirstOrDefault(i => R.ItemOf(i)?.kind == ItemKind.Station) is { } station) Driver.Glow(station.id);
         yield return WatchSelected(chosen, 5);
         yield return Frames(40);
         yield return Still("p13-borde-gato-estacion-brilla");
 
         // night: the next 22:00, never back in time
-        ix.DemoGlow(null);
+        Driver.Glow(null);
         ix.ClearSelection();
         DemoClock(22);
         rig.follow = null;

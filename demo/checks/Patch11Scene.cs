@@ -170,7 +170,7 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             {
                 if (c is null || !b.MoveCat(c.id!, small.id!).ok) return false;
                 movers.Remove(c);
-                crowd.DemoPlace(c.id, small.id, Game.House.SquareCenter(small, 4 + 3 * moved++, 5) + new Vector3(0, 0.5f, 0), 0.5f);
+                Driver.Place(c.id, small.id, Game.House.SquareCenter(small, 4 + 3 * moved++, 5) + new Vector3(0, 0.5f, 0), 0.5f);
                 return true;
             }
             if (S.cats.Count(c => Breeds(c, small)) < 2)

@@ -86,6 +86,6 @@ public sealed class PcReviewScene(DemoDirector director) : DemoScene(director)
         var ix = Game.Interaction;
         ix.SelectModule(PlotLogic.FindItemModule(Game.State, item.id, out _)?.id);
         ix.FocusRoom();
-        ix.DemoBubble(item.id);
+        Driver.Bubble(item.id);
     }
 }

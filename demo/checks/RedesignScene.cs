@@ -33,10 +33,10 @@ public sealed class RedesignScene(DemoDirector director) : DemoScene(director)
 
         Game.Clock.paused = true;
         capturing = true;
-        hud.DemoClearToasts();
-        hud.DemoClose();
-        hud.DemoGuide("", 0);
-        hud.DemoMouse(GuidesScene.OffCanvas);
+        Driver.ClearToasts();
+        Driver.CloseScreen();
+        Driver.Guide("", 0);
+        Driver.Mouse(GuidesScene.OffCanvas);
         ix.ClearSelection();
         ix.SetMode(Mode.Play);
         ix.FocusHouse();
@@ -62,18 +62,18 @@ public sealed class RedesignScene(DemoDirector director) : DemoScene(director)
         if (room is not null) ix.FocusRoom();
         rig.SnapNow();
         ix.SetMode(Mode.Decor);
-        hud.DemoDecorCategory("Decor", "sala");
+        Driver.DecorCategory("Decor", "sala");
         ix.DecorDefId = "cozy_three_seat_sofa";
         yield return Frames(2);
         rig.SnapNow();
         yield return Frames(24);
         yield return Still("r4-decorar-muebles");
 
-        hud.DemoDecorSurface(1);
+        Driver.DecorSurface(1);
         yield return Frames(24);
         yield return Still("r5-decorar-paredes");
 
-        hud.DemoDecorSurface(2);
+        Driver.DecorSurface(2);
         yield return Frames(24);
         yield return Still("r6-decorar-suelos");
 
@@ -100,11 +100,11 @@ public sealed class RedesignScene(DemoDirector director) : DemoScene(director)
         }
         yield return Frames(24);
 
-        hud.DemoMouse(hud.DemoAnchor("cat.action.pet") ?? GuidesScene.OffCanvas);
+        Driver.Mouse(Driver.Anchor("cat.action.pet") ?? GuidesScene.OffCanvas);
         yield return Frames(4);
         yield return Still("r8-gato");
 
-        hud.DemoMouse(GuidesScene.OffCanvas);
+        Driver.Mouse(GuidesScene.OffCanvas);
         ix.ClearSelection();
         ix.FocusHouse();
         rig.SnapNow();

@@ -107,7 +107,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         var potty = RoomCatWith(R, S, idle, NeedKind.Toilet, null);
         if (potty is not null)
         {
-            Crowd?.DemoPotty(potty.id, null);
+            Driver.Potty(potty.id, null);
             yield return Watch(potty, 20, null);
             yield return UntilAct(potty, "Poop", 300);
             yield return Frames(30);
@@ -116,7 +116,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         }
         if (RoomCatWith(R, S, idle, NeedKind.Energy, potty) is { } sleeper)
         {
-            Crowd?.DemoNap(sleeper.id);
+            Driver.Nap(sleeper.id);
             yield return Watch(sleeper, 20, null);
             yield return UntilAgent(sleeper, a => a.napping, 300);
             yield return Frames(60);
@@ -129,13 +129,13 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
                     ?? Pick(c => Is(c, Profession.Worker) && c != explorer);
         if (diner is not null)
         {
-            Crowd?.DemoMealBreak(diner.id, "water");
+            Driver.MealBreak(diner.id, "water");
             yield return Watch(diner, 20, null);
             yield return UntilAct(diner, "Drink", 300);
             yield return Frames(40);
             yield return Still("r63-bebe");
             Log("drink: act " + ActOf(diner));
-            Crowd?.DemoMealBreak(diner.id, "meal");
+            Driver.MealBreak(diner.id, "meal");
             yield return UntilAct(diner, "Eat", 300);
             yield return Frames(40);
             yield return Still("r64-come");

@@ -36,7 +36,7 @@ public sealed class StartupScene(DemoDirector director) : DemoScene(director)
         int seen = -1, count = 0;
         while (hud.IntroPlaying)
         {
-            int index = hud.DemoSplashIndex;
+            int index = Driver.SplashIndex;
             if (index != seen)
             {
                 seen = index;
@@ -46,7 +46,7 @@ public sealed class StartupScene(DemoDirector director) : DemoScene(director)
             count++;
             if (count == 15) yield return Still("a" + (seen + 1).ToString(CultureInfo.InvariantCulture) + "-logo");
             // a splash that never ends is left behind, as every wait of the runner is bounded
-            if (count >= MaxSplashFrames && hud.IntroPlaying && hud.DemoSplashIndex == seen)
+            if (count >= MaxSplashFrames && hud.IntroPlaying && Driver.SplashIndex == seen)
             {
                 Log("splash " + (seen + 1).ToString(CultureInfo.InvariantCulture) + " ran past its frames; skipped");
                 hud.SkipIntro();
@@ -55,11 +55,11 @@ public sealed class StartupScene(DemoDirector director) : DemoScene(director)
 
         yield return Frames(40);
         yield return Still("a4-edad");
-        hud.DemoAgeDate("14", "03", "1996");
+        Driver.AgeDate("14", "03", "1996");
         yield return Frames(30);
         yield return Still("a5-fecha");
         Game.Settings.SetAge(true);
-        hud.DemoAgeDate("", "", "");
+        Driver.AgeDate("", "", "");
         hud.ContinueStartup();
         yield return Frames(40);
         yield return Still("a6-primer-hud");

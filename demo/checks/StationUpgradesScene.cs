@@ -63,7 +63,7 @@ public sealed class StationUpgradesScene(DemoDirector director) : DemoScene(dire
         yield return Still("m4-mejorado");
 
         yield return Frames(18);
-        hud.DemoStationUpgradeTab(1);
+        Driver.StationUpgradeTab(1);
         yield return Frames(24);
         yield return Still("m5-niveles");
 

@@ -72,16 +72,16 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
         {
             ix.SelectStation(table.id);
             ix.FocusRoom();
-            Game.Hud.DemoStationTier(0);
+            Driver.StationTier(0);
             // the planner shows the trip as it is sent: level 3 with the ration and the torch
-            Game.Hud.DemoExpedition(3, ["travel_ration", "torch"]);
+            Driver.Expedition(3, ["travel_ration", "torch"]);
             yield return Frames(40);
             yield return Still("22-expedicion-plan");
             LogDraws(counter, "22-expedicion-plan");
             var result = b.StartExpedition(explorer.id, 3, ["travel_ration", "torch"]);
             Log("expedition: " + (result.ok ? "True" : "False") + " " + result.message);
             Game.Hud.Toast(result.message);
-            Game.Hud.DemoExpedition(3, null);
+            Driver.Expedition(3, null);
             yield return Frames(40);
             yield return Still("23-expedicion-en-curso");
             Game.Clock.timeScale = 3600;
@@ -93,14 +93,14 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
         }
 
         ix.SelectStation(Find("worker_desk")?.id);
-        Game.Hud.DemoStationTier(3);
+        Driver.StationTier(3);
         yield return Frames(35);
         yield return Still("25-tier3-por-descubrir");
         b.DebugLearnAllRecipes();
         Game.Hud.Toast("Recetas aprendidas (debug)");
         ix.SelectStation(Find("builder_bench")?.id);
         ix.FocusRoom();
-        Game.Hud.DemoStationTier(3);
+        Driver.StationTier(3);
         yield return Frames(40);
         yield return Still("26-tier3-constructor");
 
@@ -177,7 +177,7 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
         }
         yield return Frames(30);
         yield return Still("20b-mejora");
-        hud.DemoStationUpgradeTab(1);
+        Driver.StationUpgradeTab(1);
         yield return Frames(20);
         yield return Still("20c-niveles");
         hud.Window = HudWindow.None;
@@ -199,13 +199,13 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
             Log("cook by hand: False " + Crafting.CanCookByHand(Game.Rules, Game.State, kitchen).reason);
             yield break;
         }
-        hud.DemoCook();
-        hud.DemoCook();
+        Driver.Cook();
+        Driver.Cook();
         yield return Frames(25);
         yield return Still("21b-cocinar-a-mano");
         while (hud.Window == HudWindow.Cooking)
         {
-            hud.DemoCook();
+            Driver.Cook();
             yield return Frames(3);
         }
         bool served = false;

@@ -50,7 +50,7 @@ public sealed class ToolsScene(DemoDirector director) : DemoScene(director)
                 Log("no 3D " + p + " cat");
                 continue;
             }
-            crowd.DemoSolo = id;
+            Driver.Solo = id;
             ix.ClearSelection();
             rig.FocusCat(go);
             rig.pitch = 12;
@@ -62,7 +62,7 @@ public sealed class ToolsScene(DemoDirector director) : DemoScene(director)
                 Bag.Add(S, key, 1);
                 cat.stressed = false;
                 Game.Hud.Toast(b.EquipTool(id, key).message);
-                crowd.DemoLookAtCamera(id, level == 1 ? 3.2f : 1.6f);
+                Driver.LookAtCamera(id, level == 1 ? 3.2f : 1.6f);
                 yield return Frames(level == 1 ? 80 : 45);
                 if (level is 1 or 5)
                     yield return Still(string.Format(CultureInfo.InvariantCulture, "t{0}{1}-{2}-nivel-{1}", n, level, name));
@@ -73,7 +73,7 @@ public sealed class ToolsScene(DemoDirector director) : DemoScene(director)
                 p, id, agent.look?.HasTool == true ? "True" : "False", cat.tools[(int)p]));
         }
 
-        if (crowd is not null) crowd.DemoSolo = null;
+        if (crowd is not null) Driver.Solo = null;
         rig.follow = null;
         ix.FocusHouse();
         yield return Frames(30);

@@ -57,23 +57,23 @@ public sealed class TouchScene(DemoDirector director) : DemoScene(director)
             ix.SelectModule(room.id);
             ix.FocusRoom();
             ix.SetMode(Mode.Decor);
-            hud.DemoDecorCategory("Decor", "sala");
+            Driver.DecorCategory("Decor", "sala");
             ix.DecorDefId = "cozy_three_seat_sofa";
-            ix.DemoPointer = true;
+            Driver.HousePointer = true;
             // the middle of the room's floor: aimed at the middle of its volume, the ray would meet the back wall
             var g = DecorLogic.Grid(Game.Rules, room);
-            ix.DemoPoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
+            Driver.HousePoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
         }
         yield return Frames(24);
         yield return Still("stills/t6-decorar");
 
-        ix.DemoPointer = false;
+        Driver.HousePointer = false;
         ix.SetMode(Mode.Play);
         // the shop it opens on its furniture is replaced by the market at once
-        hud.DemoDecorRoom(null);
+        Driver.DecorRoom(null);
         hud.Open(HudWindow.Market);
         yield return Frames(12);
-        hud.DemoTouchScroll(new Vector2(0, -320));
+        Driver.TouchScroll(new Vector2(0, -320));
         yield return Frames(12);
         yield return Still("stills/t7-lista");
 

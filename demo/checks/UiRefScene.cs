@@ -39,7 +39,7 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
 
         for (int tab = 0; tab < UiRefShopStills.Count; tab++)
         {
-            Game.Hud.DemoShop(tab);
+            Driver.Shop(tab);
             yield return Frames(20);
             yield return Still(UiRefShopStills[tab]);
         }
@@ -53,9 +53,9 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
             if (tab == 1 && sell is not null)
             {
                 var (qty, price) = UiRefSellForm(R, S, sell);
-                Game.Hud.DemoMarket(tab, sell, qty, price);
+                Driver.Market(tab, sell, qty, price);
             }
-            else Game.Hud.DemoMarket(tab, null, 1, 0);
+            else Driver.Market(tab, null, 1, 0);
             yield return Frames(20);
             yield return Still(UiRefMarketStills[tab]);
         }
@@ -72,7 +72,7 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
         ix.DecorDefId = "armchair";
         yield return Frames(20);
         yield return Still("u10-decorar-elegido");
-        Game.Hud.DemoDecorCategory("Decor", "sala");
+        Driver.DecorCategory("Decor", "sala");
         ix.DecorDefId = "cozy_three_seat_sofa";
         yield return Frames(20);
         yield return Still("u10c-decorar-muebles-sala");
@@ -81,7 +81,7 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
         var item = room.items.FirstOrDefault(i => R.ItemOf(i)?.kind == ItemKind.Decor) ?? room.items.FirstOrDefault();
         if (item is not null)
         {
-            ix.DemoBubble(item.id);
+            Driver.Bubble(item.id);
             yield return Frames(20);
             yield return Still("u10d-burbuja-mueble");
             ix.CloseItemBubble();
@@ -95,7 +95,7 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
 
         foreach (var (filter, still) in UiRefRoomShops)
         {
-            Game.Hud.DemoDecorRoom(filter);
+            Driver.DecorRoom(filter);
             yield return Frames(15);
             yield return Still(still);
         }
@@ -109,8 +109,8 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
         yield return Still("u12-encargos");
 
         Game.Hud.Window = HudWindow.None;
-        Game.Hud.DemoMarket(0, null, 1, 0);
-        Game.Hud.DemoGuide("market", 1);
+        Driver.Market(0, null, 1, 0);
+        Driver.Guide("market", 1);
         yield return Frames(12);
         yield return Still("u13-guia-bigotes-mercado-hablando");
         yield return Frames(90);
@@ -118,7 +118,7 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
 
         Game.Hud.Window = HudWindow.None;
         if (room.items.FirstOrDefault(i => R.ItemOf(i)?.profession is not null) is { } station) ix.SelectStation(station.id);
-        Game.Hud.DemoGuide("stations", 0);
+        Driver.Guide("stations", 0);
         yield return Frames(60);
         yield return Still("u14-guia-rayas-estaciones");
 
@@ -127,18 +127,18 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
         var cat = S.cats.FirstOrDefault(c => c.moduleId == room.id && crowd?.Get(c.id)?.look is not null)
                   ?? S.cats.FirstOrDefault(c => c.moduleId is not null);
         if (cat is not null) ix.SelectCat(cat.id);
-        Game.Hud.DemoGuide("bars", 1);
+        Driver.Guide("bars", 1);
         yield return Frames(60);
         yield return Still("u15-guia-miga-barras");
 
         ix.SelectModule(room.id);
         Breakdowns.Break(S, room, "pipe", null);
-        Game.Hud.DemoGuide("breakdowns", 1);
+        Driver.Guide("breakdowns", 1);
         yield return Frames(90);
         yield return Still("u16-guia-rayas-averia");
 
         S.breakdowns.Clear();
-        Game.Hud.DemoGuide("", 0);
+        Driver.Guide("", 0);
         Game.Hud.dockOpen = false;
         yield return Frames(15);
         yield return Still("u17-menu-plegado");

@@ -34,7 +34,7 @@ public sealed class AlbumScene(DemoDirector director) : DemoScene(director)
         Log("album 3D: " + (album is not null ? "True" : "False") + ", owned "
             + Collection.DistinctOwned(S).ToString(CultureInfo.InvariantCulture) + "/" + R.cats.Count.ToString(CultureInfo.InvariantCulture));
         var first = LowestOwned(S, R, null);
-        hud.DemoBook(-1, "", first?.id, null);
+        Driver.Book(-1, "", first?.id, null);
         yield return Frames(12);
         yield return Still("61-album-abriendo");
         yield return Frames(40);

@@ -61,8 +61,8 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         yield return Still("50-cria-ventana");
 
         Game.Hud.Window = HudWindow.None;
-        crowd?.DemoMealBreak(mother?.id, "meal");
-        crowd?.DemoMealBreak(father?.id, "water");
+        Driver.MealBreak(mother?.id, "meal");
+        Driver.MealBreak(father?.id, "water");
         yield return Frames(40);
 
         if (mother is not null && father is not null)
@@ -160,7 +160,7 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         }
         yield return Frames(40);
         yield return Still("57-papel-ladrillo");
-        Game.Hud.DemoShop(4);
+        Driver.Shop(4);
         yield return Frames(30);
         Game.Hud.Toast(b.BuyWallpaperPack("halloween").message);
         Game.Hud.Toast(b.BuyWallpaperPack("christmas").message);

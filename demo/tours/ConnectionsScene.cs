@@ -108,7 +108,7 @@ public sealed class ConnectionsScene(DemoDirector director) : DemoScene(director
     }
 
     // Cats placed in the room left of the stairs walk up them to the room right of their top.
-    private static void SendAcross(CatCrowd crowd, ModuleInstance stairs, GameState s, RulesData r)
+    private void SendAcross(CatCrowd crowd, ModuleInstance stairs, GameState s, RulesData r)
     {
         var below = Navigation.DoorNeighbour(r, s, stairs, -1, stairs.level);
         var above = Navigation.DoorNeighbour(r, s, stairs, 1, stairs.level + 1);
@@ -120,8 +120,8 @@ public sealed class ConnectionsScene(DemoDirector director) : DemoScene(director
             if (sent == 3) break;
             if (a.id is null || a.held || a.go is null) continue;
             var at = new Vector3(door - 0.6f - 1.3f * sent, (r.plot?.levelHeight ?? 4) * below.level + 0.5f, 2.6f + 0.3f * sent);
-            crowd.DemoPlace(a.id, below.id, at, 0);
-            if (crowd.DemoTravel(a.id, above.id)) sent++;
+            Driver.Place(a.id, below.id, at, 0);
+            if (Driver.Travel(a.id, above.id)) sent++;
         }
     }
 
@@ -131,16 +131,16 @@ public sealed class ConnectionsScene(DemoDirector director) : DemoScene(director
         var ix = Game.Interaction;
         ix.SetMode(Mode.Build);
         ix.BuildDefId = def;
-        ix.DemoPointer = true;
-        ix.DemoPoint = at;
+        Driver.HousePointer = true;
+        Driver.HousePoint = at;
         yield return Frames(frames);
         yield return Still(still);
-        ix.DemoPointer = false;
+        Driver.HousePointer = false;
         ix.SetMode(Mode.Play);
     }
 
     // Two cats in the room of the lost room's partner portal walk into it and pop out in the lost room.
-    private static void SendThroughPortal(CatCrowd crowd, ModuleInstance lostRoom, GameState s, RulesData r)
+    private void SendThroughPortal(CatCrowd crowd, ModuleInstance lostRoom, GameState s, RulesData r)
     {
         var mine = lostRoom.items.FirstOrDefault(i => r.ItemOf(i) is { kind: ItemKind.Portal });
         var far = PlotLogic.FindItemModule(s, mine?.link, out _);
@@ -151,26 +151,26 @@ public sealed class ConnectionsScene(DemoDirector director) : DemoScene(director
             if (sent == 2) break;
             if (a.id is null || a.held || a.go is null || a.travelTo is not null) continue;
             var at = crowd.Local(far, crowd.CellW(far) * (0.35f + 0.3f * sent), far.level, 1.2f);
-            crowd.DemoPlace(a.id, far.id, at, 0);
-            if (crowd.DemoTravel(a.id, lostRoom.id)) sent++;
+            Driver.Place(a.id, far.id, at, 0);
+            if (Driver.Travel(a.id, lostRoom.id)) sent++;
         }
     }
 
     // Cats placed at the lift's ground floor ride one floor up to the room beside the shaft.
-    private static void SendUp(CatCrowd crowd, ModuleInstance liftRoom, GameState s, RulesData r)
+    private void SendUp(CatCrowd crowd, ModuleInstance liftRoom, GameState s, RulesData r)
     {
         var ground = PlotLogic.ModuleAt(s, liftRoom.x, liftRoom.level - 1);
         var beside = Navigation.DoorNeighbour(r, s, liftRoom, 1, liftRoom.level) ?? Navigation.DoorNeighbour(r, s, liftRoom, -1, liftRoom.level);
         if (ground is null || beside is null || !Navigation.IsElevator(r, ground)) return;
-        crowd.DemoLiftAt(ground.x, ground.level);
+        Driver.LiftAt(ground.x, ground.level);
         int sent = 0;
         foreach (var a in crowd.Agents)
         {
             if (sent == 3) break;
             if (a.id is null || a.held || a.go is null || a.travelTo is not null) continue;
             var at = crowd.Local(ground, crowd.CellW(ground) * 0.5f - 0.4f + 0.4f * sent, ground.level, 2.9f - 0.2f * sent);
-            crowd.DemoPlace(a.id, ground.id, at, 0);
-            if (crowd.DemoTravel(a.id, beside.id)) sent++;
+            Driver.Place(a.id, ground.id, at, 0);
+            if (Driver.Travel(a.id, beside.id)) sent++;
         }
     }
 }

@@ -75,18 +75,18 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         b.DebugSetFreeBuild(true);
         ix.SetMode(Mode.Build);
         ix.BuildDefId = "small";
-        ix.DemoPointer = true;
-        ix.DemoPoint = RefusedSpot;
+        Driver.HousePointer = true;
+        Driver.HousePoint = RefusedSpot;
         yield return Frames(30);
         yield return Still("02-construir-no-se-puede");
         Log("build tray: " + (Game.Hud.AnchorRect("build.tray") is null ? "hidden" : "shown"));
 
-        ix.DemoPoint = AllowedSpot;
+        Driver.HousePoint = AllowedSpot;
         yield return Frames(30);
         yield return Still("03-construir-si-se-puede");
         Log("build tray: " + (Game.Hud.AnchorRect("build.tray") is null ? "hidden" : "shown") + ", chosen " + ix.BuildDefId);
 
-        ix.DemoPointer = false;
+        Driver.HousePointer = false;
         ix.SetMode(Mode.Play);
         int seed = 0;
         foreach (var (def, x, level) in SampleLayout.Rooms)
@@ -178,14 +178,14 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
             yield return Frames(10);
             b.PlaceItem(roomId, "clock", g.W / 2 + 3, 5, 0, null);
             ix.DecorDefId = "armchair";
-            ix.DemoPointer = true;
-            ix.DemoPoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
+            Driver.HousePointer = true;
+            Driver.HousePoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
             yield return Frames(30);
             yield return Still("07-decorar-cuadricula");
             Log("decor tray: " + (Game.Hud.AnchorRect("decor.tiles") is null ? "hidden" : "shown"));
 
             // One of its cats selected: the cat panel with its portrait, and the quick menu beside it.
-            ix.DemoPointer = false;
+            Driver.HousePointer = false;
             ix.SetMode(Mode.Play);
             // the first cat of the room at a station, else any of its cats; one the house shows before one out of sight
             var cat = Game.State.cats.Where(c => c.moduleId == roomId)
@@ -203,23 +203,23 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
                 ix.FocusRoom();
                 var named = cat;
                 Game.Hud.Toast(b.RenameCat(catId, "Michi").message);
-                Game.Hud.DemoShop(0);
+                Driver.Shop(0);
                 yield return Frames(25);
                 Game.Hud.Toast(b.BuyPacks(10).message);
                 yield return Frames(20);
                 yield return Still("10-tienda");
 
                 // The album on Michi's card, then on the common cards only, then on a cat kept in the book.
-                Game.Hud.DemoBook(-1, "", named.def, named.id);
+                Driver.Book(-1, "", named.def, named.id);
                 yield return Frames(40);
                 yield return Still("11-libro");
-                Game.Hud.DemoBook(0, "", named.def, named.id);
+                Driver.Book(0, "", named.def, named.id);
                 yield return Frames(30);
                 yield return Still("11b-libro-filtro-comunes");
                 var stored = Game.State.cats.FirstOrDefault(c => c.moduleId is null);
                 if (stored?.id is { } storedId)
                 {
-                    Game.Hud.DemoBook(-1, "", stored.def, storedId);
+                    Driver.Book(-1, "", stored.def, storedId);
                     b.MarkSeen(storedId);
                     yield return Frames(30);
                     yield return Still("11c-libro-gato-guardado");
@@ -228,10 +228,10 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
                 // The bag with two tools put in it, on everything and then on the tools, and the worker's tool equipped.
                 Bag.Add(Game.State, Bag.ToolKey(Profession.Worker, 3), 1);
                 Bag.Add(Game.State, Bag.ToolKey(Profession.Explorer, 2), 1);
-                Game.Hud.DemoBag(-1, "coffee");
+                Driver.Bag(-1, "coffee");
                 yield return Frames(30);
                 yield return Still("12-bolso");
-                Game.Hud.DemoBag(2, "tool_worker_3");
+                Driver.Bag(2, "tool_worker_3");
                 yield return Frames(25);
                 yield return Still("12b-bolso-herramientas");
                 Game.Hud.Toast(b.EquipTool(catId, "tool_worker_3").message);

@@ -101,17 +101,17 @@ public sealed class LifeScene(DemoDirector director) : DemoScene(director)
         yield return Frames(30);
         yield return Still("40-cocinar-ingredientes");
         // ingredients in, three stirs, served
-        Game.Hud.DemoCook();
+        Driver.Cook();
         yield return Frames(20);
-        Game.Hud.DemoCook();
+        Driver.Cook();
         yield return Frames(20);
         yield return Still("41-cocinar-remover");
-        Game.Hud.DemoCook();
+        Driver.Cook();
         yield return Frames(15);
-        Game.Hud.DemoCook();
+        Driver.Cook();
         yield return Frames(25);
         yield return Still("42-cocinar-servir");
-        Game.Hud.DemoCook();
+        Driver.Cook();
         yield return Frames(40);
 
         ix.ClearSelection();
@@ -161,7 +161,7 @@ public sealed class LifeScene(DemoDirector director) : DemoScene(director)
         CatDef? first = null;
         foreach (var c in S.cats)
             if (R.Cat(c.def) is { } def && (first is null || def.number < first.number)) first = def;
-        Game.Hud.DemoBook(-1, "", first?.id, null);
+        Driver.Book(-1, "", first?.id, null);
         yield return Frames(40);
         yield return Still("47-album-pagina");
         Game.Hud.BookRarity((int)Rarity.Rare);

@@ -26,7 +26,7 @@ public sealed partial class SocialScene
         }
 
         // the pointer off the canvas, so no tooltip stands over the cards
-        hud.DemoMouse(new Vector2(-400, -400));
+        Driver.Mouse(new Vector2(-400, -400));
         hud.Window = HudWindow.Friends;
         hud.Toast(b.GiftFriend(S.friends[0].id!, R.social.giftMaxCookies).message);
         yield return Frames(35);
@@ -145,6 +145,6 @@ public sealed partial class SocialScene
         hud.Window = HudWindow.Friends;
         yield return Frames(30);
         yield return Still("86-novedades");
-        hud.DemoMouse(null);
+        Driver.Mouse(null);
     }
 }

@@ -29,13 +29,13 @@ public sealed partial class SocialScene(DemoDirector director) : DemoScene(direc
         Game.Rig.SnapNow();
         yield return Frames(20);
 
-        Game.Hud.DemoMarket(0);
+        Driver.Market(0);
         yield return Frames(35);
         yield return Still("73-mercado-comprar");
 
         if (CheapestOffer(S.market.offers)?.id is { } offerId) Game.Hud.Toast(b.MarketBuy(offerId).message);
         int plankPrice = Market.Price(R, S, "plank");
-        Game.Hud.DemoMarket(1, "plank", 6, plankPrice);
+        Driver.Market(1, "plank", 6, plankPrice);
         yield return Frames(35);
         yield return Still("74-mercado-vender");
 
@@ -44,7 +44,7 @@ public sealed partial class SocialScene(DemoDirector director) : DemoScene(direc
         TickUntilSold(b, events, 12);
         foreach (var e in events)
             if (e.StartsWith("Mercado", StringComparison.Ordinal)) Game.Hud.Toast(e);
-        Game.Hud.DemoMarket(2);
+        Driver.Market(2);
         yield return Frames(35);
         yield return Still("75-mercado-vendido");
 

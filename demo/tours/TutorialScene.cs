@@ -166,7 +166,7 @@ public sealed class TutorialScene(DemoDirector director, bool fromMenu) : DemoSc
             Log("expedition: " + b.StartExpedition(explorer, 1, null).message);
 
         yield return Shot(Step.BuyPack, "209b-tut-sobres", 50);
-        Game.Hud.DemoShop(0);
+        Driver.Shop(0);
         yield return Frames(60);
         yield return Still("209c-tut-tienda-sobres");
         Game.Hud.Window = HudWindow.None;
@@ -225,8 +225,8 @@ public sealed class TutorialScene(DemoDirector director, bool fromMenu) : DemoSc
         }
         var workers = S.cats.Where(c => c.stationId != null && c.moduleId == roomId).ToList();
         var crowd = Game.Crowd as CatCrowd;
-        if (workers.Count > 0) crowd?.DemoMealBreak(workers[0].id, "meal");
-        if (workers.Count > 1) crowd?.DemoMealBreak(workers[1].id, "water");
+        if (workers.Count > 0) Driver.MealBreak(workers[0].id, "meal");
+        if (workers.Count > 1) Driver.MealBreak(workers[1].id, "water");
         yield return Frames(150);
         foreach (var c in workers.Take(2))
             if (crowd?.Get(c.id) is { } a)

@@ -1,10 +1,14 @@
 using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
 /// <summary>The one <see cref="IDemoDriver"/>: each switch goes to the view of the run that owns it.</summary>
 internal sealed class DemoDriver(GameContext game) : IDemoDriver
 {
+    private CatCrowd? Crowd => game.Crowd as CatCrowd;
+
     public Vector2? PackTilt { get => game.Packs.DemoTilt; set => game.Packs.DemoTilt = value; }
     public Vector2? PackPointer { get => game.Packs.DemoMouse; set => game.Packs.DemoMouse = value; }
     public (Vector2 a, Vector2 b) PackCutLine => game.Packs.DemoCutLine;
@@ -18,4 +22,64 @@ internal sealed class DemoDriver(GameContext game) : IDemoDriver
     public bool TutorialRun { get => game.Tutorial.DemoRun; set => game.Tutorial.DemoRun = value; }
 
     public bool Online { get => game.Online.DemoOnline; set => game.Online.DemoOnline = value; }
+
+    public void Mouse(Vector2? canvas) => game.Hud.DemoMouse(canvas);
+    public Vector2? Anchor(string key) => game.Hud.DemoAnchor(key);
+    public void Carry(string? key, Vector2 at) => game.Hud.DemoCarry(key, at);
+    public Vector2 SlotCentre(string? key) => game.Hud.DemoSlotCentre(key);
+    public void ClearToasts() => game.Hud.DemoClearToasts();
+    public void TouchScroll(Vector2 delta) => game.Hud.DemoTouchScroll(delta);
+    public void Dock(bool open) => game.Hud.DemoDock(open);
+    public void FoodBar(bool open) => game.Hud.DemoFoodBar(open);
+    public void CloseScreen() => game.Hud.DemoClose();
+    public void CloseMenu() => game.Hud.DemoCloseMenu();
+    public void MenuBack() => game.Hud.DemoBack();
+    public int SplashIndex => game.Hud.DemoSplashIndex;
+    public void OptionsTab(int tab) => game.Hud.DemoOptionsTab(tab);
+    public void Rebind(GameAction? action) => game.Hud.DemoRebind(action);
+    public void Bind(GameAction action, Key key) => game.Hud.DemoBind(action, key);
+    public void AccountForm(string user, string pin, bool register) => game.Hud.DemoAccountForm(user, pin, register);
+    public void AgeDate(string day, string month, string year) => game.Hud.DemoAgeDate(day, month, year);
+    public void DecorCategory(string kind, string? room) => game.Hud.DemoDecorCategory(kind, room);
+    public void DecorSurface(int tab) => game.Hud.DemoDecorSurface(tab);
+    public void StationTier(int tier) => game.Hud.DemoStationTier(tier);
+    public void StationUpgradeTab(int tab) => game.Hud.DemoStationUpgradeTab(tab);
+    public void Shop(int tab) => game.Hud.DemoShop(tab);
+    public void DecorRoom(string? room) => game.Hud.DemoDecorRoom(room);
+    public void MarketPurchase(Listing listing, int units) => game.Hud.DemoMarketPurchase(listing, units);
+    public void Market(int tab, string? item, int qty, int price) => game.Hud.DemoMarket(tab, item, qty, price);
+    public void Bag(int filter, string? item) => game.Hud.DemoBag(filter, item);
+    public void Cook() => game.Hud.DemoCook();
+    public void Expedition(int level, string[]? gear) => game.Hud.DemoExpedition(level, gear);
+    public void Book(int rarity, string? search, string? card, string? copy) => game.Hud.DemoBook(rarity, search, card, copy);
+    public void Guide(string id, int page) => game.Hud.DemoGuide(id, page);
+    public float GuideDuration() => game.Hud.DemoGuideDuration();
+
+    public bool HousePointer { get => game.Interaction.DemoPointer; set => game.Interaction.DemoPointer = value; }
+    public Vector3 HousePoint { get => game.Interaction.DemoPoint; set => game.Interaction.DemoPoint = value; }
+    public void Bubble(string? itemId) => game.Interaction.DemoBubble(itemId);
+    public void Glow(string? itemId) => game.Interaction.DemoGlow(itemId);
+    public float Hour { get => game.House.DemoHour; set => game.House.DemoHour = value; }
+    public bool HidePointLights { get => game.House.DemoHidePointLights; set => game.House.DemoHidePointLights = value; }
+
+    public bool HideCats
+    {
+        get => Crowd?.DemoHideCats ?? false;
+        set { if (Crowd is { } c) c.DemoHideCats = value; }
+    }
+    public string? Solo
+    {
+        get => Crowd?.DemoSolo;
+        set { if (Crowd is { } c) c.DemoSolo = value; }
+    }
+    public void FightSoon() => Crowd?.DemoFightSoon();
+    public void Fight(string catA, string catB) => Crowd?.DemoFight(catA, catB);
+    public void LiftAt(int column, int level) => Crowd?.DemoLiftAt(column, level);
+    public void Potty(string? catId, string? boxId) => Crowd?.DemoPotty(catId, boxId);
+    public void Nap(string? catId) => Crowd?.DemoNap(catId);
+    public bool Travel(string? catId, string? roomId) => Crowd?.DemoTravel(catId, roomId) ?? false;
+    public void Place(string? catId, string? roomId, Vector3 at, float seconds) => Crowd?.DemoPlace(catId, roomId, at, seconds);
+    public void MealBreak(string? catId, string kind) => Crowd?.DemoMealBreak(catId, kind);
+    public void LookAtCamera(string? catId, float seconds) => Crowd?.DemoLookAtCamera(catId, seconds);
+    public void Care(string? catId, string? itemId) => Crowd?.DemoCare(catId, itemId);
 }
