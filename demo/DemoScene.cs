@@ -22,9 +22,7 @@ public abstract partial class DemoScene
     /// <summary>The views' demo switches (the scripted pointer, a held page, the tutorial in demo mode, ...).</summary>
     protected IDemoDriver Driver => director.Driver;
     protected Scene Scene => director.Scene;
-    protected Node Node => director.Node;
     protected EngineTime Time => director.Time;
-    protected Routine StartRoutine(IEnumerator body) => director.StartRoutine(body);
 
     protected bool capturing { get => director.capturing; set => director.capturing = value; }
     protected int frame { get => director.frame; set => director.frame = value; }
@@ -32,14 +30,8 @@ public abstract partial class DemoScene
     protected int height => director.height;
     protected int demoCats => director.demoCats;
     protected string dir => director.dir;
-    protected string framesDir => director.framesDir;
 
-    protected const string Tag = DemoDirector.Tag;
-    protected const string LogFileName = DemoDirector.LogFileName;
-    protected const string StateFileName = DemoDirector.StateFileName;
-    protected const float FrameSeconds = DemoDirector.FrameSeconds;
     protected const int DefaultCats = DemoDirector.DefaultCats;
-    protected const int ExitSceneFailed = DemoDirector.ExitSceneFailed;
 
     public void Log(string text) => director.Log(text);
     public IEnumerator Capture() => director.Capture();
@@ -47,8 +39,6 @@ public abstract partial class DemoScene
     public IEnumerator Until(Func<bool> done, int maxFrames) => director.Until(done, maxFrames);
     public IEnumerator Still(string name) => director.Still(name);
     public CaptureRequest? StillBeside(string name) => director.StillBeside(name);
-    public string StillPath(string name) => director.StillPath(name);
-    public bool WrongSize() => director.WrongSize();
     public void End(string endLine, bool dumpState) => director.End(endLine, dumpState);
     internal void Fail(string why) => director.Fail(why);
 }
