@@ -32,8 +32,8 @@ public sealed class GameBootstrap : Component
     public SettingsStore? Store { get; set; }
     /// <summary>Makes the backend over a loaded save (tests swap it to make a save that breaks while it opens).</summary>
     internal Func<RulesData, GameState, IRandom, LocalBackend> OpenSave { get; init; } = (r, s, g) => new LocalBackend(r, s, g);
-    /// <summary>In demo mode, the scene the runner plays instead of the one the command line names (tests hand in their own).</summary>
-    internal Func<DemoDirector, System.Collections.IEnumerator>? DemoScene { get; init; }
+    /// <summary>Demo mode's runner; when not given, <see cref="DemoAssembly"/> finds it beside the executable.</summary>
+    public IDemoRunner? DemoRunner { get; init; }
 
     /// <summary>The services of the run; made when the component is created.</summary>
     public GameContext Context { get; private set; } = null!;
@@ -230,9 +230,24 @@ public sealed class GameBootstrap : Component
         rig.SnapNow();
         if (!ctx.Demo) ctx.Attach<ScreenshotKey>(Node);
         if (!ctx.Demo) ctx.Hud.StartIntro(MenuScreen.None);
-        else ctx.Attach(Node, new DemoDirector { StartScene = DemoScene });
+        else StartDemo(ctx);
         // The GUI pass runs in creation order, so the last object's overlay lands above the interface.
         ctx.Attach<TouchOverlay>(Scene.Create("Touch overlay"));
+    }
+
+    /// <summary>Hands the run to demo mode's runner; without one the run ends at once, told on the console and in the log.</summary>
+    private void StartDemo(GameContext ctx)
+    {
+        string error = "";
+        if ((DemoRunner ?? DemoAssembly.Load(DemoAssembly.Folder, out error)) is { } runner)
+        {
+            runner.Start(ctx, new DemoDriver(ctx), Node);
+            return;
+        }
+        Console.Error.WriteLine("Tobrisca: the demo runner cannot be started. " + error);
+        ctx.Log.Warn("[TobriscaDemo] end: no demo runner: " + error);
+        ctx.ExitCode = DemoAssembly.ExitNoRunner;
+        host?.Quit();
     }
 
     // On the screen of a boot that stopped, Escape ends the run (with its exit code) as closing the window does.

@@ -11,6 +11,17 @@ public static class Program
             Console.Error.WriteLine("Tobrisca: no display to open the game window on (DISPLAY is not set).");
             return 1;
         }
+        IDemoRunner? demo = null;
+        if (args.Contains("-tobriscaDemo"))
+        {
+            // the runner is its own assembly: without it a demo run ends before any window opens
+            demo = DemoAssembly.Load(DemoAssembly.Folder, out string error);
+            if (demo is null)
+            {
+                Console.Error.WriteLine("Tobrisca: the demo runner cannot be started. " + error);
+                return DemoAssembly.ExitNoRunner;
+            }
+        }
         EngineApp app;
         // the window library's F12 pictures go into the data folder (made here when it can be; the boot tells
         // the player when it cannot)
@@ -25,13 +36,13 @@ public static class Program
         }
         using (app)
         {
-            var boot = Start(app, args);
+            var boot = Start(app, args, demo: demo);
             app.Host.Run();
             return boot.ExitCode;
         }
     }
 
     /// <summary>Puts the bootstrap into the app's scene; it boots on the first frame.</summary>
-    public static GameBootstrap Start(EngineApp app, string[] args, SettingsStore? store = null) =>
-        app.Scene.Create("Bootstrap").AddComponent(new GameBootstrap { App = app, Args = args, Store = store });
+    public static GameBootstrap Start(EngineApp app, string[] args, SettingsStore? store = null, IDemoRunner? demo = null) =>
+        app.Scene.Create("Bootstrap").AddComponent(new GameBootstrap { App = app, Args = args, Store = store, DemoRunner = demo });
 }

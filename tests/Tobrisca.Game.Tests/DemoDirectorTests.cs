@@ -271,7 +271,7 @@ public class DemoDirectorTests
         Assert.True(g.Ready, string.Join("\n", h.Log));
         var d = h.Game!.Node.GetComponent<DemoDirector>()!;
         Assert.NotNull(d);
-        for (int i = 0; i < 1300 + DemoDirector.MaxFillPacks && h.App!.Host.RunFrame(); i++) { }
+        for (int i = 0; i < 1300 + DemoScene.MaxFillPacks && h.App!.Host.RunFrame(); i++) { }
         Assert.True(((HostBase)h.App!.Host).HasQuit);
         Assert.Equal(0, g.ExitCode);
         var log = File.ReadAllLines(Path.Combine(capture, "demo-log.txt"));
@@ -290,7 +290,7 @@ public class DemoDirectorTests
         // then the house fills with cats, a frame per batch of packs
         var cats = log.Single(l => l[6..].StartsWith("cats: ", StringComparison.Ordinal));
         int filled = int.Parse(cats[..5], CultureInfo.InvariantCulture);
-        Assert.InRange(filled, built, built + DemoDirector.MaxFillPacks);
+        Assert.InRange(filled, built, built + DemoScene.MaxFillPacks);
         // 30 frames on the full house and 90 of passing time
         Assert.StartsWith($"{filled + 120:00000} after time: cookies ", log[^8]);
         // 60 frames on the room with its card, where the bed is taken out at once

@@ -67,7 +67,7 @@ public class DemoHouseTests
         return s;
     }
 
-    static DemoDirector Director(Run r) => r.Start(_ => Nothing());
+    static DemoScene Director(Run r) => new ProbeScene(r.Start(_ => Nothing()));
 
     static IEnumerator Nothing() { yield break; }
 
@@ -143,14 +143,14 @@ public class DemoHouseTests
     {
         var a = new Vector2(100, 300);
         var b = new Vector2(900, 500);
-        for (int i = 0; i < DemoDirector.CutSteps; i++)
+        for (int i = 0; i < DemoScene.CutSteps; i++)
         {
-            var p = DemoDirector.CutPoint(a, b, i, 720) - new Vector2(0, MathF.Sin(0.6f * i) * 0.02f * 720);
+            var p = DemoScene.CutPoint(a, b, i, 720) - new Vector2(0, MathF.Sin(0.6f * i) * 0.02f * 720);
             if (i <= 2) Assert.Equal(a, p);
             else if (i >= 40) Assert.Equal(b, p);
             else Assert.True(p.X > a.X && p.X < b.X, "step " + i);
         }
-        Assert.Equal((0f, 0.5f, 1f), (DemoDirector.Ease(-1), DemoDirector.Ease(0.5f), DemoDirector.Ease(2)));
+        Assert.Equal((0f, 0.5f, 1f), (DemoScene.Ease(-1), DemoScene.Ease(0.5f), DemoScene.Ease(2)));
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class DemoHouseTests
             target = r.App.Scene.Create("Target");
             target.Position = new Vector3(4, 1, 3);
             d.capturing = true;
-            yield return d.CarryTo("coffee", target);
+            yield return new ProbeScene(d).CarryTo("coffee", target);
             d.End("end: frames " + d.frame, dumpState: false);
         }
         r.Start(Scene);
@@ -188,8 +188,8 @@ public class DemoHouseTests
         using var r = new Run(Sample());
         IEnumerator Scene(DemoDirector d)
         {
-            yield return d.Station("no_such_station", 1, "18-prueba", "r_paper");
-            yield return d.Station("recycler", 1, "18-reciclador", "r_paper");
+            yield return new ProbeScene(d).Station("no_such_station", 1, "18-prueba", "r_paper");
+            yield return new ProbeScene(d).Station("recycler", 1, "18-reciclador", "r_paper");
             d.End("end: frames " + d.frame, dumpState: false);
         }
         r.Start(Scene);

@@ -54,8 +54,8 @@ public class DemoRunTests(SceneRuns runs)
         Assert.All(SampleLayout.Rooms, r => Assert.Contains(state.modules, m => m.def == r.def && m.x == r.x && m.level == r.level));
         Assert.Equal(SceneRun.Counts(run.End)["cookies"], (long)state.cookies);
         // the decorated room: its new paint, the table, vase and clock placed on its grid
-        var room = DemoDirector.TourRoom(state)!;
-        Assert.Equal(DemoDirector.DecorWalls, room.wallColor);
+        var room = DefaultTour.TourRoom(state)!;
+        Assert.Equal(DefaultTour.DecorWalls, room.wallColor);
         Assert.All(new[] { "table", "vase", "clock" }, d => Assert.Contains(room.items, i => i.def == d));
         var grid = DecorLogic.Grid(rules, room);
         Assert.Contains(room.items, i => i.def == "clock" && i.gx == grid.W / 2 + 3 && i.gy == 5);

@@ -74,8 +74,9 @@ public sealed class ShellHarness : IDisposable
         var host = (HeadlessHost)App.Host;
         host.DefaultFrameSeconds = 0.25;
         var store = new SettingsStore(DataPath);
-        var g = new GameBootstrap { App = App, Args = args ?? [], Store = store, DemoScene = demoScene };
-        if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave, DemoScene = demoScene };
+        var demo = demoScene is null ? null : new DemoRunner { StartScene = demoScene };
+        var g = new GameBootstrap { App = App, Args = args ?? [], Store = store, DemoRunner = demo };
+        if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave, DemoRunner = demo };
         Game = App.Scene.Create("Bootstrap").AddComponent(g);
         for (int i = 0; i < 20 && !g.Ready; i++) App.Host.RunFrame();
         if (g.Ready && !keepStartup) PassStartup(g.Context);

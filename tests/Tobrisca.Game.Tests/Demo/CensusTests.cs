@@ -38,8 +38,8 @@ public class CensusTests
     {
         var root = new Scene().Create("Gato");
         MeshRenderer r = skinned ? Draw<SkinnedMeshRenderer>(root, name) : Draw<MeshRenderer>(root, name);
-        Assert.Equal(lower, DemoDirector.IsLowerCatLod(r));
-        Assert.False(DemoDirector.IsLowerCatLod(null));
+        Assert.Equal(lower, DemoScene.IsLowerCatLod(r));
+        Assert.False(DemoScene.IsLowerCatLod(null));
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class CensusTests
         Draw<MeshRenderer>(scene.Create("Loose"), "Suelta");
         Draw<MeshRenderer>(scene.Create("Off"), "Apagada").Enabled = false;
 
-        var (groups, pieces) = DemoDirector.RendererBreakdown(scene, [cat], rules, state);
+        var (groups, pieces) = DemoScene.RendererBreakdown(scene, [cat], rules, state);
         Assert.Equal("estaciones 2, muebles 2, estructura 1, molduras 1, calle 1, gatos 1, otros 1", groups);
         Assert.Equal("kitchen 2, cat_bed 1, Suelto 1", pieces);
     }
@@ -96,7 +96,7 @@ public class CensusTests
             item.AddComponent<ItemTag>().itemId = "i" + i;
             for (int k = 0; k <= i % 3; k++) Draw<MeshRenderer>(item, "Hoja");
         }
-        var (_, pieces) = DemoDirector.RendererBreakdown(scene, [], SampleHouses.ShippedRules(), state);
+        var (_, pieces) = DemoScene.RendererBreakdown(scene, [], SampleHouses.ShippedRules(), state);
         Assert.Equal("plant2 3, plant5 3, plant8 3, plant11 3, plant1 2, plant4 2, plant7 2, plant10 2, plant0 1, plant3 1", pieces);
     }
 
@@ -123,7 +123,7 @@ public class CensusTests
         host.RunFrame();
         hidden.ActiveSelf = false;
 
-        Assert.Equal((1, 1, 1), DemoDirector.CatLodCounts([near, far, farther, hidden, unseen, off]));
+        Assert.Equal((1, 1, 1), DemoScene.CatLodCounts([near, far, farther, hidden, unseen, off]));
     }
 
     [Fact]
@@ -141,11 +141,11 @@ public class CensusTests
         var level = Assert.Single(group.Levels);
         Assert.Equal(look.Skins.Cast<MeshRenderer>(), level.Renderers);
         Assert.All(level.Renderers, r => Assert.EndsWith("_LOD0", r.Node.Name));
-        Assert.All(level.Renderers, r => Assert.False(DemoDirector.IsLowerCatLod(r)));
+        Assert.All(level.Renderers, r => Assert.False(DemoScene.IsLowerCatLod(r)));
         Assert.Contains(look.Skins, s => s.GetBlendShapeIndex("Femenino") is var i and >= 0 && s.GetBlendShapeWeight(i) == 100);
         host.RunFrames(2);
-        Assert.Equal((1, 0, 0), DemoDirector.CatLodCounts([agent]));
+        Assert.Equal((1, 0, 0), DemoScene.CatLodCounts([agent]));
         agent.ActiveSelf = false;
-        Assert.Equal((0, 0, 0), DemoDirector.CatLodCounts([agent]));
+        Assert.Equal((0, 0, 0), DemoScene.CatLodCounts([agent]));
     }
 }

@@ -45,7 +45,7 @@ public class Corrections2StepTests
         s.cats[0].moduleId = null;   // on an expedition, say: in no room
         if (station is not null) s.cats[gloved].stationId = station == "worker_desk" ? desk.id : "i-bench";
         if (station == "builder_bench") s.cats[3].stationId = "i-bench";
-        Assert.Same(s.cats[gloved], DemoDirector.WorkerGlovesCat(R, s));
+        Assert.Same(s.cats[gloved], Corrections2Scene.WorkerGlovesCat(R, s));
     }
 
     [Fact]
@@ -61,13 +61,13 @@ public class Corrections2StepTests
             while (booted is null) yield return null;
             var game = booted;
             game.Clock.paused = true;
-            d.SampleHouseSetUp(cats: 4);
+            new ProbeScene(d).SampleHouseSetUp(cats: 4);
             var s = game.State;
             bagBefore = string.Join(",", s.inventory.OrderBy(kv => kv.Key, StringComparer.Ordinal));
             cookiesBefore = s.cookies;
-            shown = DemoDirector.PartialListing(game.Rules, s);
+            shown = Corrections2Scene.PartialListing(game.Rules, s);
             s.market.offers.Insert(0, shown);
-            game.Hud.DemoMarketPurchase(shown, DemoDirector.PartialPurchaseUnits);
+            game.Hud.DemoMarketPurchase(shown, Corrections2Scene.PartialPurchaseUnits);
             yield return d.Frames(24);
             market = game.Hud.Windows.Get<MarketWindow>();
             bagAfter = string.Join(",", s.inventory.OrderBy(kv => kv.Key, StringComparer.Ordinal));

@@ -65,7 +65,7 @@ public class CorrectionsStepTests
         }
         double speed = workerTool is null ? 1 : Economy.Speed(R, Economy.SkillForTool(R, speedTool));
         double full = Economy.JarCapacity(R, speed);
-        Assert.Equal([0, full / 4, full / 2, full * 3 / 4, full], DemoDirector.JarFills(DemoDirector.JarCapacity(R, s, desk)));
+        Assert.Equal([0, full / 4, full / 2, full * 3 / 4, full], CorrectionsScene.JarFills(CorrectionsScene.JarCapacity(R, s, desk)));
     }
 
     [Fact]
@@ -90,19 +90,19 @@ public class CorrectionsStepTests
             while (booted is null) yield return null;
             var game = booted;
             game.Clock.timeScale = 0;
-            d.SampleHouseSetUp(cats: 6);
+            new ProbeScene(d).SampleHouseSetUp(cats: 6);
             game.Backend.DebugSetFreeBuild(false);
             yield return d.Frames(3);
             kept = LocalBackend.Serialize(game.State);
 
-            d.SwapState(LocalBackend.NewGame(game.Rules, new SystemRandom(DemoDirector.FirstBuildSeed)));
-            var (_, site) = d.FirstBuild();
+            new CorrectionsScene(d).SwapState(LocalBackend.NewGame(game.Rules, new SystemRandom(CorrectionsScene.FirstBuildSeed)));
+            var (_, site) = new CorrectionsScene(d).FirstBuild();
             yield return d.Frames(10);
             // the fresh game's ids ("m2", "i5") name other things in the sample house
             game.Interaction.SelectModule(site.id);
             game.Interaction.DemoBubble(PlotLogic.ModuleAt(game.State, 1, 0)!.items[0].id);
 
-            var sample = d.SwapState(LocalBackend.Deserialize(kept));
+            var sample = new CorrectionsScene(d).SwapState(LocalBackend.Deserialize(kept));
             back = LocalBackend.Serialize(sample);
             bubbleAfter = game.Interaction.BubbleItemId;
             selectedAfter = game.Interaction.SelectedModuleId;

@@ -37,7 +37,7 @@ public class CuentasSceneTests(SceneRuns runs)
     [InlineData(new[] { "-demoPin", "١٢٣٤" }, null)]
     [InlineData(new[] { "-demoPin" }, null)]
     [InlineData(new string[0], null)]
-    public void TheTestPinIsFourDigitsFromTheSwitch(string[] args, string? pin) => Assert.Equal(pin, DemoDirector.ParseDemoPin(args));
+    public void TheTestPinIsFourDigitsFromTheSwitch(string[] args, string? pin) => Assert.Equal(pin, global::Tobrisca.Game.CuentasScene.ParseDemoPin(args));
 
     [Theory]
     [InlineData(1_767_000_123L, "Prueba67000123", "PruebaB67000123")]
@@ -45,7 +45,7 @@ public class CuentasSceneTests(SceneRuns runs)
     [InlineData(99_999_999L, "Prueba99999999", "PruebaB99999999")]
     public void TheTestAccountsAreNamedAfterTheStartSecond(long unix, string first, string second)
     {
-        Assert.Equal((first, second), DemoDirector.TestAccountNames(unix));
+        Assert.Equal((first, second), global::Tobrisca.Game.CuentasScene.TestAccountNames(unix));
         Assert.Null(Accounts.Check(first, CuentasScene.Pin));
         Assert.Null(Accounts.Check(second, CuentasScene.Pin));
     }
@@ -58,7 +58,7 @@ public class CuentasSceneTests(SceneRuns runs)
         Skip.If(SceneRun.Xvfb is null, SceneRun.NoXvfb);
         await using var server = await FakeServer.Start();
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        for (long t = now; t < now + 600; t++) server.AddAccount(DemoDirector.TestAccountNames(t).First, pin: CuentasScene.Pin);
+        for (long t = now; t < now + 600; t++) server.AddAccount(global::Tobrisca.Game.CuentasScene.TestAccountNames(t).First, pin: CuentasScene.Pin);
         using var run = await SceneRun.Window(CuentasScene.Name, CuentasScene.Arguments(server));
         Assert.Equal(DemoDirector.ExitSceneFailed, run.ExitCode);
         Assert.StartsWith("register: Ese usuario ya existe, signed in False", run.Line("register: "));

@@ -29,7 +29,7 @@ public class CycleSceneTests
         Assert.True(host.HasQuit, "the scene ended by itself");
 
         // the time-lapse's hours go round from five to five, then the named hours, the room and the street
-        var named = DemoDirector.CycleHours.Select(h => h.Hour).Concat([22f, 22.5f, -1f]).ToList();
+        var named = CycleScene.CycleHours.Select(h => h.Hour).Concat([22f, 22.5f, -1f]).ToList();
         Assert.Equal(named, shown.TakeLast(named.Count));
         Assert.Equal((719 / 30f + 5) % 24, shown[^(named.Count + 1)]);
         Assert.Equal(-1, game.House.DemoHour);
@@ -61,7 +61,7 @@ public partial class CycleSceneRunTests(SceneRuns runs, ITestOutputHelper output
         var run = await runs.Window("ciclo");
         run.CheckCommon();
         // the day's 720 frames are counted by the end line (the frame images themselves are checked on the start-up scene)
-        Assert.Equal(720, DemoDirector.CycleFrames);
+        Assert.Equal(720, CycleScene.CycleFrames);
         Assert.Equal("fin: fotogramas 720", run.End);
         Assert.Equal(["d1-amanecer", "d2-mediodia", "d3-atardecer", "d4-anochecer", "d5-noche", "d6-sala-noche", "d7-calle-noche"],
             run.Stills.Keys.Order(StringComparer.Ordinal));
@@ -71,12 +71,12 @@ public partial class CycleSceneRunTests(SceneRuns runs, ITestOutputHelper output
         Assert.Equal(["al mediodía", "de noche"], fps.Select(m => m.Groups[1].Value));
         Assert.All(fps, m => Assert.Equal("25", m.Groups[2].Value));
 
-        var luma = DemoDirector.CycleHours.ToDictionary(h => h.Still, h => StillLight.MeanLuma(run.Stills[h.Still]));
+        var luma = CycleScene.CycleHours.ToDictionary(h => h.Still, h => StillLight.MeanLuma(run.Stills[h.Still]));
         output.WriteLine(string.Join(", ", luma.Select(kv => kv.Key + " " + kv.Value.ToString("0.0", CultureInfo.InvariantCulture))));
         Assert.True(luma["d5-noche"] < luma["d2-mediodia"] * 0.8, $"night {luma["d5-noche"]:0.0}, noon {luma["d2-mediodia"]:0.0}");
 
         // the sky right of the house, under the top bar: every two hours apart at a glance
-        var sky = DemoDirector.CycleHours.Select(h => (h.Still, c: StillLight.MeanColour(run.Stills[h.Still], 990, 60, 280, 50))).ToList();
+        var sky = CycleScene.CycleHours.Select(h => (h.Still, c: StillLight.MeanColour(run.Stills[h.Still], 990, 60, 280, 50))).ToList();
         output.WriteLine(string.Join(", ", sky.Select(s => s.Still + " " + s.c.ToString("0", CultureInfo.InvariantCulture))));
         foreach (var a in sky)
             foreach (var b in sky.Where(b => string.CompareOrdinal(a.Still, b.Still) < 0))

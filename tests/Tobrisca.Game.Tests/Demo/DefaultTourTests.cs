@@ -30,7 +30,7 @@ public class DefaultTourTests
             {
                 // a few frames first, as the tour has run for a while before it clicks
                 yield return d.Frames(10);
-                yield return d.HyperClicks(desk.id!, DemoDirector.HyperClickCount);
+                yield return new DefaultTour(d).HyperClicks(desk.id!, DefaultTour.HyperClickCount);
                 d.End("end: frames " + d.frame, dumpState: false);
             }
             for (int i = 0; i < 200 && app.Host.RunFrame(); i++) { }

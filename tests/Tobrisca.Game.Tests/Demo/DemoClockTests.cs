@@ -11,7 +11,7 @@ public class DemoClockTests
     [InlineData(47.9, 0f, 48)]       // midnight is the next day's start
     [InlineData(24, 0f, 24)]
     public void TheClockGoesToThatHourNeverBack(double now, float hour, double expected) =>
-        Assert.Equal(expected, DemoDirector.DemoClockHours(now, hour), 6);
+        Assert.Equal(expected, DemoScene.DemoClockHours(now, hour), 6);
 
     [Fact]
     public void ADayOfTimeLapseOnlyMovesForward()
@@ -19,7 +19,7 @@ public class DemoClockTests
         double now = 29;
         for (int a = 0; a < 720; a++)
         {
-            double next = DemoDirector.DemoClockHours(now, (a / 30f + 5) % 24);
+            double next = DemoScene.DemoClockHours(now, (a / 30f + 5) % 24);
             Assert.True(next >= now, $"frame {a}: {next} < {now}");
             now = next;
         }

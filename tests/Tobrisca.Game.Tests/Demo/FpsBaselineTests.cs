@@ -19,7 +19,7 @@ public class FpsBaselineTests
             "00000 objetos con más piezas: worker_desk 31",
         };
         int n = 0;
-        foreach (var name in DemoDirector.FpsConditions)
+        foreach (var name in FpsScene.FpsConditions)
         {
             n++;
             bool todo = name == "todo", reference = name == FpsBaseline.Reference;
@@ -42,7 +42,7 @@ public class FpsBaselineTests
         Assert.Equal(451, run.Census["renderizadores activos"]);
         Assert.Equal(184, run.Census["grupo estructura"]);
         Assert.Equal(0, run.Census["huesos de un gato"]);
-        Assert.Equal(DemoDirector.FpsConditions, run.Conditions.Select(c => c.Name));
+        Assert.Equal(FpsScene.FpsConditions, run.Conditions.Select(c => c.Name));
         var todo = run.Conditions[0].Values;
         Assert.Equal(20, todo["ms"]);
         Assert.Equal(50, todo["fps"]);

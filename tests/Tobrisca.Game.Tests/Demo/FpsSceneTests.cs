@@ -50,7 +50,7 @@ public partial class FpsSceneTests
         Assert.Equal(active, SceneRun.Counts("x: " + log[3].Text["renderizadores por grupo: ".Length..]).Values.Sum());
 
         var fps = log.Where(l => l.Text.StartsWith("fps ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(DemoDirector.FpsConditions, fps.Select(l => l.Text[4..l.Text.IndexOf(':')]));
+        Assert.Equal(FpsScene.FpsConditions, fps.Select(l => l.Text[4..l.Text.IndexOf(':')]));
         Assert.Equal(Enumerable.Range(1, 14).Select(n => 180 * n), fps.Select(l => l.Frame));
         Assert.All(fps, l => Assert.Matches(FpsLine(), l.Text));
         // headless, nothing is handed to a GPU: only the render time is unknown
@@ -59,7 +59,7 @@ public partial class FpsSceneTests
         var lods = log.Where(l => l.Text.StartsWith("gatos visibles por LOD: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(fps.Select(l => l.Frame), lods.Select(l => l.Frame));
         // every cat draws its full body; hidden, none
-        string lod(string name) => lods[DemoDirector.FpsConditions.ToList().IndexOf(name)].Text;
+        string lod(string name) => lods[FpsScene.FpsConditions.ToList().IndexOf(name)].Text;
         Assert.Matches(@"^gatos visibles por LOD: LOD0 [1-9]\d*, LOD1 0, LOD2 0$", lod("todo"));
         Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", lod("sin_gatos"));
         Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", lod("nada_salvo_la_casa"));
@@ -118,7 +118,7 @@ public partial class FpsSceneRunTests(SceneRuns runs)
         var run = await runs.Window("fps");
         run.CheckCommon();
         Assert.Empty(run.Frames);
-        Assert.Equal(DemoDirector.FpsConditions.Select((c, i) => $"f{i + 1}-{c}").Order(StringComparer.Ordinal),
+        Assert.Equal(FpsScene.FpsConditions.Select((c, i) => $"f{i + 1}-{c}").Order(StringComparer.Ordinal),
             run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.StartsWith("gatos: ", run.Log[0].Text);
         Assert.Single(run.Lines("renderizadores activos: "));

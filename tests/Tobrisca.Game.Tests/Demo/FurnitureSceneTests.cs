@@ -12,7 +12,7 @@ public class FurnitureSceneTests(SceneRuns runs)
     {
         var run = await runs.Window("furniture");
         run.CheckCommon();
-        foreach (var def in DemoDirector.NewFurniture.Concat(["clock", "first_aid_kit"]))
+        foreach (var def in FurnitureScene.NewFurniture.Concat(["clock", "first_aid_kit"]))
             Assert.Equal(def + ": placed", run.Lines(def + ": ").First());
         var models = Regex.Match(run.Line("cats with a 3D model: "), @"^cats with a 3D model: (\d+) of (\d+) \(primitives: 0\)$");
         Assert.True(models.Success, run.Line("cats with a 3D model: "));

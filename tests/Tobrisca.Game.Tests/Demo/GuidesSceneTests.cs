@@ -12,7 +12,7 @@ public class GuidesSceneTests
     [InlineData(1f, 66, 15)]
     [InlineData(0.5f, 51, 8)]
     public void APageIsFilmedUntilOnePointTwoSecondsAfterItsLastLetterWithTheTalkingStillHalfWay(float seconds, int count, int middle) =>
-        Assert.Equal((count, middle), DemoDirector.GuideFrames(seconds));
+        Assert.Equal((count, middle), GuidesScene.GuideFrames(seconds));
 
     [Fact]
     public void AnUnknownTopicLeavesTheGuideHiddenAndSpeaksForNoTime()
@@ -22,7 +22,7 @@ public class GuidesSceneTests
         kit.Step();
         Assert.Null(kit.Hud.Panels.Get<GuidePanel>().Current);
         Assert.Equal(0f, kit.Hud.Panels.Get<GuidePanel>().DemoGuideDuration());
-        Assert.Equal((36, 0), DemoDirector.GuideFrames(kit.Hud.Panels.Get<GuidePanel>().DemoGuideDuration()));
+        Assert.Equal((36, 0), GuidesScene.GuideFrames(kit.Hud.Panels.Get<GuidePanel>().DemoGuideDuration()));
     }
 
     public static TheoryData<string, int> Takes
@@ -30,7 +30,7 @@ public class GuidesSceneTests
         get
         {
             var data = new TheoryData<string, int>();
-            foreach (var (topic, page) in DemoDirector.GuideTakes) data.Add(topic, page);
+            foreach (var (topic, page) in GuidesScene.GuideTakes) data.Add(topic, page);
             return data;
         }
     }
@@ -44,7 +44,7 @@ public class GuidesSceneTests
         Assert.Equal(topic, kit.Hud.Panels.Get<GuidePanel>().Current?.id);
         Assert.Equal(page, kit.Hud.Panels.Get<GuidePanel>().Page);
         // a page with words: the talking still falls inside the speech
-        Assert.True(DemoDirector.GuideFrames(kit.Hud.Panels.Get<GuidePanel>().DemoGuideDuration()).Middle > 0);
+        Assert.True(GuidesScene.GuideFrames(kit.Hud.Panels.Get<GuidePanel>().DemoGuideDuration()).Middle > 0);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class GuidesSceneTests
                 before = d.frame;
                 start = d.Time.FrameCount + 1;
                 yield return null;
-                yield return d.GuideTake("g9-nada", 36, 0);
+                yield return new GuidesScene(d).GuideTake("g9-nada", 36, 0);
                 after = d.Time.FrameCount;
                 counted = d.frame - before;
                 d.End("end: frames " + d.frame, dumpState: false);
@@ -117,7 +117,7 @@ public class GuidesSceneRunTests(SceneRuns runs, Xunit.Abstractions.ITestOutputH
     {
         var run = await runs.Window("guias");
         run.CheckCommon();
-        var names = DemoDirector.GuideTakes.Select((t, i) => $"g{i + 1}-{t.Topic}").ToList();
+        var names = GuidesScene.GuideTakes.Select((t, i) => $"g{i + 1}-{t.Topic}").ToList();
         Assert.Equal(names.SelectMany(n => new[] { n, n + "-hablando" }).Order(StringComparer.Ordinal), run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.Matches(@"^end: frames \d+$", run.End);
         foreach (var n in names)

@@ -16,7 +16,7 @@ public class InterfaceSceneTests
         s.hotbar = [.. slots];
         s.inventory["fish"] = 3;
         var before = new Dictionary<string, int>(s.inventory);
-        DemoDirector.GrantHotbar(s, 12);
+        InterfaceScene.GrantHotbar(s, 12);
         if (key.Length > 0) Assert.Equal(before.GetValueOrDefault(key) + more, Bag.Count(s, key));
         // nothing else changes: no empty key, no key that stands in no slot
         var others = s.inventory.Where(kv => !slots.Contains(kv.Key)).ToDictionary();

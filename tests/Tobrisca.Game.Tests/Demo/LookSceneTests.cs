@@ -63,11 +63,11 @@ public class LookRoomTests
             var p = r.Split(':');
             s.modules.Add(new ModuleInstance { id = "m" + i++, def = p[0], level = int.Parse(p[1], CultureInfo.InvariantCulture) });
         }
-        Assert.Equal("m" + expected, DemoDirector.BigRoom(s)!.id);
+        Assert.Equal("m" + expected, LookScene.BigRoom(s)!.id);
     }
 
     [Fact]
-    public void AHouseWithoutRoomsHasNone() => Assert.Null(DemoDirector.BigRoom(new GameState()));
+    public void AHouseWithoutRoomsHasNone() => Assert.Null(LookScene.BigRoom(new GameState()));
 }
 
 /// <summary>The scene look scene in a window: the house at dusk, a frame-rate sample, a big room, the street, the power cut, the trims.</summary>

@@ -25,7 +25,7 @@ public class Patch10SceneTests(SceneRuns runs)
             a.Acts.Bed(b == '-' ? null : "bed_" + b);
             return a;
         });
-        Assert.Equal((inUse, most), DemoDirector.BedsInUse(agents));
+        Assert.Equal((inUse, most), Patch10Scene.BedsInUse(agents));
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public class Patch10SceneTests(SceneRuns runs)
     {
         var points = new List<Vector2>();
         float tabFrom = (31 + 0.5f) * 0.76f / 32 + 0.12f - 0.001f;
-        bool found = DemoDirector.ClickGrid(points.Add, () => points.Count == hitAt, p => lastColumnIsATab && p.X >= tabFrom);
+        bool found = Patch10Scene.ClickGrid(points.Add, () => points.Count == hitAt, p => lastColumnIsATab && p.X >= tabFrom);
         Assert.Equal(hitAt > 0, found);
         Assert.Equal(clicks, points.Count);
         Assert.All(points, p => Assert.True(p.X > 0.12f && p.X < 0.88f && p.Y > 0.08f && p.Y < 0.92f && !(lastColumnIsATab && p.X >= tabFrom), p.ToString()));

@@ -19,7 +19,7 @@ public class RedesignSceneTests
         var s = Fresh();
         s.friends.Clear();
         for (int i = 0; i < already; i++) s.friends.Add(Known(i));
-        DemoDirector.AddRedesignFriends(s);
+        RedesignScene.AddRedesignFriends(s);
         Assert.Equal(expected, string.Join(",", s.friends.Select(f => $"{f.name} {f.level} {f.joinedDaysAgo}")));
         // the fourth is present; the others keep whether they were away
         Assert.Equal(-1, s.friends[3].awaySince);
@@ -34,9 +34,9 @@ public class RedesignSceneTests
     {
         var s = Fresh();
         s.friends.Clear();
-        DemoDirector.AddRedesignFriends(s);
+        RedesignScene.AddRedesignFriends(s);
         s.socialLog.Clear();
-        DemoDirector.AddRedesignNews(s);
+        RedesignScene.AddRedesignNews(s);
         Assert.Equal(
         [
             "Miga visitó tu casa", "Canela te regaló 43 cookies (lo trajo la mafia)", "Nube compró tus 4 Tablón: +20 cookies",
@@ -44,7 +44,7 @@ public class RedesignSceneTests
         ], s.socialLog);
 
         s.socialLog = ["Lola visitó tu casa"];
-        DemoDirector.AddRedesignNews(s);
+        RedesignScene.AddRedesignNews(s);
         Assert.Equal(["Lola visitó tu casa"], s.socialLog);
     }
 
@@ -70,7 +70,7 @@ public class RedesignSceneTests
                 moduleId = flags.Contains('r') ? "room" : null, stationId = flags.Contains('w') ? "station" : null,
             };
         })];
-        Assert.Equal(expected, DemoDirector.GlovesCat(rules, s)?.nickname ?? "");
+        Assert.Equal(expected, RedesignScene.GlovesCat(rules, s)?.nickname ?? "");
     }
 }
 

@@ -29,8 +29,8 @@ public class RoutinesSceneTests(SceneRuns runs)
     {
         using var rig = Rig(cats, items);
         var idle = HomeScenes.IdleCats(rig.State, c => rig.Crowd.Get(c.id)?.look is not null, pregnantToo: true);
-        var box = DemoDirector.RoomCatWith(rig.Rules, rig.State, idle, NeedKind.Toilet, null);
-        var sleeper = DemoDirector.RoomCatWith(rig.Rules, rig.State, idle, NeedKind.Energy, box);
+        var box = RoutinesScene.RoomCatWith(rig.Rules, rig.State, idle, NeedKind.Toilet, null);
+        var sleeper = RoutinesScene.RoomCatWith(rig.Rules, rig.State, idle, NeedKind.Energy, box);
         Assert.Equal(potty, box?.id ?? "-");
         Assert.Equal(nap, sleeper?.id ?? "-");
     }
@@ -48,11 +48,11 @@ public class RoutinesSceneTests(SceneRuns runs)
         s.cats[0].stationId = desk.id;
         s.cats[0].tools[(int)Profession.Worker] = before;
         s.cats[1].tools[(int)Profession.Cook] = 2;
-        DemoDirector.RaiseTools(rig.Rules, s);
-        Assert.Equal(Profession.Worker, DemoDirector.Job(rig.Rules, s, s.cats[0]));
+        RoutinesScene.RaiseTools(rig.Rules, s);
+        Assert.Equal(Profession.Worker, RoutinesScene.Job(rig.Rules, s, s.cats[0]));
         Assert.Equal(after, s.cats[0].tools[(int)Profession.Worker]);
         // a cat without a station keeps its tools as they were
-        Assert.Null(DemoDirector.Job(rig.Rules, s, s.cats[1]));
+        Assert.Null(RoutinesScene.Job(rig.Rules, s, s.cats[1]));
         Assert.Equal([0, 0, 2, 0, 0], s.cats[1].tools);
         Assert.Equal(0, s.cats[0].tools[(int)Profession.Cook]);
     }

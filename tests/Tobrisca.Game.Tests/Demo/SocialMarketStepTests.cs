@@ -17,9 +17,9 @@ public class SocialMarketStepTests
     [Fact]
     public void TheLowestTotalIsBoughtAndTheEarlierOneOnATie()
     {
-        Assert.Null(DemoDirector.CheapestOffer([]));
+        Assert.Null(SocialScene.CheapestOffer([]));
         var tie = new[] { Offer("a", 4, 9), Offer("b", 2, 5), Offer("c", 5, 2), Offer("d", 1, 30) };
-        Assert.Equal("b", DemoDirector.CheapestOffer(tie)!.id);
+        Assert.Equal("b", SocialScene.CheapestOffer(tie)!.id);
     }
 
     [Theory]
@@ -35,7 +35,7 @@ public class SocialMarketStepTests
         Assert.True(b.MarketList("plank", 6, Core.Market.Price(rules, s, "plank")).ok);
         s.market.mine[0].pending = pending;
         var events = new List<string>();
-        Assert.Equal(ticks, DemoDirector.TickUntilSold(b, events, 12));
+        Assert.Equal(ticks, SocialScene.TickUntilSold(b, events, 12));
         Assert.Equal(pending ? 0 : 1, s.market.sold);
         Assert.Equal(pending ? 0 : 1, events.Count(e => e.StartsWith("Mercado", StringComparison.Ordinal)));
     }

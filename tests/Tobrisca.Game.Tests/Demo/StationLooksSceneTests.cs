@@ -40,7 +40,7 @@ public class StationLooksSceneTests(SceneRuns runs)
         room.items.Add(station);
         var b = new LocalBackend(rules, s, new SystemRandom(3));
 
-        DemoDirector.FillQueues(b);
+        StationLooksScene.FillQueues(b);
 
         Assert.Equal(expected, string.Join(" ", station.queue.Select(j => j.recipe)));
         Assert.All(rules.materials, m => Assert.Equal(50, Bag.Count(s, m.id)));
@@ -74,7 +74,7 @@ public class StationLooksSceneTests(SceneRuns runs)
         var withModel = Having(modelled);
         var atWork = Having(working);
 
-        var found = DemoDirector.LookStation(rules, s, p, it => withModel(it) && atWork(it), withModel);
+        var found = StationLooksScene.LookStation(rules, s, p, it => withModel(it) && atWork(it), withModel);
 
         Assert.Equal(expected, found?.Station.id ?? "");
         if (found is { } f) Assert.Contains(f.Station, f.Room.items);
@@ -95,7 +95,7 @@ public class StationLooksSceneTests(SceneRuns runs)
         b.items.Add(new ItemInstance { id = "d1", def = "worker_desk", level = 1 });
         b.items.Add(new ItemInstance { id = "p1", def = "plant" });
 
-        DemoDirector.SetRoomLevels(rules, s, roomLevel);
+        StationLooksScene.SetRoomLevels(rules, s, roomLevel);
 
         Assert.All(s.modules, m => Assert.Equal(roomLevel, m.roomLevel));
         Assert.Equal([stationLevel, stationLevel, 1], s.modules.SelectMany(m => m.items).Select(i => i.level));

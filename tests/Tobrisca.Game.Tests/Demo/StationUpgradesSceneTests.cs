@@ -22,7 +22,7 @@ public class StationUpgradesSceneTests(SceneRuns runs)
             foreach (var def in parts[1].Split(',')) m.items.Add(new ItemInstance { id = s.NewId("i"), def = def });
         }
 
-        var found = DemoDirector.UpgradeDesk(s);
+        var found = StationUpgradesScene.UpgradeDesk(s);
 
         Assert.Equal(expected, found is var (room2, desk) ? s.modules.IndexOf(room2) + ":" + room2.items.IndexOf(desk) : "");
     }
@@ -36,21 +36,21 @@ public class StationUpgradesSceneTests(SceneRuns runs)
         SampleLayout.Build(b);
         b.DebugAddCookies(20000);
         b.DebugAddMaterials(30);
-        var (room, desk) = DemoDirector.UpgradeDesk(s)!.Value;
+        var (room, desk) = StationUpgradesScene.UpgradeDesk(s)!.Value;
         desk.level = 5;
         desk.invested = 12;
         foreach (var c in s.cats.Where(c => c.stationId == desk.id)) c.stationId = null;
         var cat = s.cats[0];
         cat.moduleId = room.id;
 
-        var cost = DemoDirector.PrepareDesk(b, room, desk)!;
+        var cost = StationUpgradesScene.PrepareDesk(b, room, desk)!;
         Assert.Equal((1, 0.0), (desk.level, desk.invested));
         Assert.Same(cat, Crafting.CatAt(s, desk));
         Assert.All(cost.materials.Keys, k => Assert.Equal(0, Bag.Count(s, k)));
         Assert.NotEqual(0, Bag.Count(s, rules.materials.First(m => !cost.materials.ContainsKey(m.id!)).id));
 
         double before = s.cookies;
-        Assert.True(b.InvestStation(desk.id!, DemoDirector.PartialInvestment).ok);
+        Assert.True(b.InvestStation(desk.id!, StationUpgradesScene.PartialInvestment).ok);
         Assert.True(b.InvestStation(desk.id!, cost.cookies).ok);
         Assert.Equal(cost.cookies, before - s.cookies, 6);
         Assert.Equal(cost.cookies, desk.invested, 6);

@@ -40,7 +40,7 @@ public class ToolsSceneTests(SceneRuns runs)
         var s = House();
         var without = noModel.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
 
-        var cat = DemoDirector.ToolCat(HouseRig.Rules, s, p, c => !without.Contains(c.id!));
+        var cat = ToolsScene.ToolCat(HouseRig.Rules, s, p, c => !without.Contains(c.id!));
 
         Assert.Equal(expected, cat?.id ?? "");
     }
@@ -52,7 +52,7 @@ public class ToolsSceneTests(SceneRuns runs)
     [InlineData("c7", null)]
     [InlineData("c8", null)]
     public void AJobIsTheProfessionOfTheCatsStation(string cat, Profession? job) =>
-        Assert.Equal(job, DemoDirector.Job(HouseRig.Rules, House(), House().cats.Single(c => c.id == cat)));
+        Assert.Equal(job, RoutinesScene.Job(HouseRig.Rules, House(), House().cats.Single(c => c.id == cat)));
 
     [SkippableFact]
     public async Task EveryProfessionsCatWearsItsToolUpToLevelFive()

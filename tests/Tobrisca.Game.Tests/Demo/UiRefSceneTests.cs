@@ -14,9 +14,9 @@ public class UiRefSceneTests(SceneRuns runs)
         run.CheckCommon();
         string[] stills =
         [
-            .. DemoDirector.UiRefShopStills, .. DemoDirector.UiRefMarketStills, "u9-decorar", "u10-decorar-elegido",
+            .. UiRefScene.UiRefShopStills, .. UiRefScene.UiRefMarketStills, "u9-decorar", "u10-decorar-elegido",
             "u10c-decorar-muebles-sala", "u10d-burbuja-mueble", "u10b-alfombra-y-lampara",
-            .. DemoDirector.UiRefRoomShops.Select(r => r.Still), "u11-bolso", "u12-encargos",
+            .. UiRefScene.UiRefRoomShops.Select(r => r.Still), "u11-bolso", "u12-encargos",
             "u13-guia-bigotes-mercado-hablando", "u13-guia-bigotes-mercado", "u14-guia-rayas-estaciones",
             "u15-guia-miga-barras", "u16-guia-rayas-averia", "u17-menu-plegado", "u18-menu-abierto",
         ];
@@ -48,8 +48,8 @@ public class UiRefStepTests
     public void TheListingTakesAKeyWithTwoAndTheSellItemOneOfTheTradedKeys(string bag, string? listed, string? sold)
     {
         var s = WithBag([.. bag.Split(',').Select(p => (p.Split(':')[0], int.Parse(p.Split(':')[1])))]);
-        Assert.Equal(listed, DemoDirector.UiRefListingKey(R, s));
-        Assert.Equal(sold, DemoDirector.UiRefSellItem(R, s));
+        Assert.Equal(listed, UiRefScene.UiRefListingKey(R, s));
+        Assert.Equal(sold, UiRefScene.UiRefSellItem(R, s));
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public class UiRefStepTests
     public void TheSellFormShowsAtMostThreeAtTwoAboveTheMarketPrice(int count, int qty)
     {
         var s = WithBag(("plank", count));
-        Assert.Equal((qty, Market.Price(R, s, "plank") + 2), DemoDirector.UiRefSellForm(R, s, "plank"));
+        Assert.Equal((qty, Market.Price(R, s, "plank") + 2), UiRefScene.UiRefSellForm(R, s, "plank"));
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public class UiRefStepTests
         rules.plot!.cellWidth = cellWidth;
         var room = new ModuleInstance { id = "m9", def = "large", width = width, height = 1 };
         Assert.Equal(gridW, DecorLogic.Grid(rules, room).W);
-        var (rug, lamp) = DemoDirector.UiRefSpots(rules, room);
+        var (rug, lamp) = UiRefScene.UiRefSpots(rules, room);
         Assert.Equal((rugColumn, 3), rug);
         Assert.Equal((rugColumn + 5, 5), lamp);
     }

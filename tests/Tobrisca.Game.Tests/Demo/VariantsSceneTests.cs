@@ -16,7 +16,7 @@ public class VariantsSceneTests(SceneRuns runs)
         var R = HouseRig.Rules;
         var numbers = R.cats.Take(20).Select(d => d.number).ToList();
         var room = Enumerable.Range(0, cats).Select(i => new CatInstance { id = "c" + i, def = "before" }).ToList();
-        DemoDirector.ArtSwap(numbers, R, room);
+        VariantsScene.ArtSwap(numbers, R, room);
         Assert.Equal(positions, string.Join(",", room.Select(c => numbers.IndexOf(R.Cat(c.def)!.number))));
     }
 
@@ -28,9 +28,9 @@ public class VariantsSceneTests(SceneRuns runs)
         var numbers = new List<int> { R.cats[0].number, missing, R.cats[1].number };
         // cat 1 draws position 7 mod 3 = 1, the number without a card; cat 2 draws 14 mod 3 = 2
         var room = new[] { "cat_a", "cat_b", "cat_c" }.Select(d => new CatInstance { def = d }).ToList();
-        DemoDirector.ArtSwap(numbers, R, room);
+        VariantsScene.ArtSwap(numbers, R, room);
         Assert.Equal([R.cats[0].id, "cat_b", R.cats[1].id], room.Select(c => c.def));
-        DemoDirector.ArtSwap([], R, room);
+        VariantsScene.ArtSwap([], R, room);
         Assert.Equal("cat_b", room[1].def);
     }
 
@@ -39,10 +39,10 @@ public class VariantsSceneTests(SceneRuns runs)
     {
         var table = new[] { ("Soft", true), ("Hop", false), ("Curtain", true), ("Miss", false), ("Basic", false) }
             .Select(v => new CatArt.BreedVariant { name = v.Item1, safe = v.Item2 });
-        var order = DemoDirector.VariantOrder(table);
+        var order = VariantsScene.VariantOrder(table);
         Assert.Equal(
             ["v01-cria-hop", "v02-cria-miss", "v03-cria-basic", "v04-segura-soft", "v05-segura-curtain"],
-            order.Select((v, i) => DemoDirector.VariantStill(i + 1, v)));
+            order.Select((v, i) => VariantsScene.VariantStill(i + 1, v)));
     }
 
     [SkippableFact]

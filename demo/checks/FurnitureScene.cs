@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tobrisca.Core;
+
+namespace Tobrisca.Game;
+
+public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
+{
+    public override IEnumerator Play() => RunFurniture();
+
+    /// <summary>The furniture placed on free squares of the scene room, in the order it is placed.</summary>
+    public static readonly IReadOnlyList<string> NewFurniture =
+        ["litter_box_hooded", "litter_box_modern", "shower", "armchair", "plant", "vase", "cleaning_robot"];
+
+    /// <summary>
+    /// The furniture scene: the newer furniture placed in the scene room and the cats using it — the closed litter
+    /// boxes with a cat inside and coming out, the open box, drinking and eating — then the shower, bath, post,
+    /// armchair, robot, the clock running fast, the first-aid kit, a cookie jar filling up, the fuse box before and
+    /// during a power cut and a fight.
+    /// </summary>
+    public IEnumerator RunFurniture()
+    {
+        yield return null;
+        yield return null;
+        var b = Game.Backend;
+        var S = Game.State;
+        var R = Game.Rules;
+        var ix = Game.Interaction;
+        var crowd = Crowd;
+        SampleHouseSetUp();
+        HomeScenes.RestCats(S);
+        yield return null;
+        yield return null;
+        yield return null;
+
+        var idle = IdleCats();
+        var room = HomeScenes.SceneRoom(R, S, idle);
+        var placed = new Dictionary<string, ItemInstance>(StringComparer.Ordinal);
+        if (room is not null)
+        {
+            var grid = DecorLogic.Grid(R, room);
+            foreach (var def in NewFurniture)
+            {
+                var it = PlaceSomewhere(room, def, grid);
+                if (it is not null) placed[def] = it;
+                Log(def + ": " + (it is not null ? "placed" : "no space"));
+            }
+            foreach (var (def, gx, gy) in new[] { ("clock", 4, 5), ("first_aid_kit", 6, 3) })
+            {
+                var r = b.PlaceItem(room.id!, def, gx, gy, 0, null);
+                Log(def + ": " + (r.ok ? "placed" : r.message));
+            }
+        }
+        b.DebugSetFreeBuild(false);
+
+        Game.House.ForceRebuild();
+        capturing = true;
+        ix.FocusHouse();
+        Game.Rig.SnapNow();
+        yield return Frames(60);
+        yield return Still("m0-casa");
+        var agents = crowd?.Agents ?? [];
+        int modelled = agents.Count(a => a.look is not null);
+        Log(string.Format(CultureInfo.InvariantCulture, "cats with a 3D model: {0} of {1} (primitives: {2})",
+            modelled, agents.Count, agents.Count - modelled));
+        if (room is null || crowd is null)
+        {
+            ix.FocusHouse();
+            yield return Frames(60);
+            EndHomeScene();
+            yield break;
+        }
+
+        ix.SelectModule(room.id);
+        ix.FocusRoom();
+        yield return Frames(90);
+        yield return Still("m1-sala-muebles-nuevos");
+        ix.ClearSelection();
+
+        var used = new HashSet<CatInstance>();
+        CatInstance? NextInRoom() => idle.FirstOrDefault(c => c.moduleId == room.id && !used.Contains(c));
+
+        // the closed boxes: a cat goes in, is hidden inside, comes out
+        foreach (var (def, still) in new[] { ("litter_box_hooded", "m2-arenero-tapa"), ("litter_box_modern", "m3-arenero-automatico") })
+        {
+            if (!placed.TryGetValue(def, out var box)) continue;
+            if (NextInRoom() is not { } cat) break;
+            used.Add(cat);
+            Driver.Potty(cat.id, box.id);
+            yield return Look(At(box, 0.4f, room), 3.2f, null, 10, 0);
+            yield return UntilAct(cat, "Poop", 360);
+            yield return Frames(20);
+            yield return Still(still + "-dentro");
+            yield return WhileAct(cat, "Poop", 300);
+            yield return Frames(70);
+            yield return Still(still + "-sale");
+            Log(def + ": in box seen, act after " + ActOf(cat));
+        }
+
+        // the open box: the first one a cat can still get to, as the furniture placed above may stand in its way
+        var boxes = room.items.Where(i => i.def == "litter_box").ToList();
+        var open = boxes.FirstOrDefault(i => DecorLogic.AccessSquare(R, room, i, out _, out _)) ?? boxes.FirstOrDefault();
+        if (open is not null && NextInRoom() is { } potty)
+        {
+            used.Add(potty);
+            Driver.Potty(potty.id, open.id);
+            Follow(potty, 3.2f, 16);
+            yield return UntilAct(potty, "Poop", 360);
+            yield return Frames(45);
+            yield return Still("m4-arenero-abierto-pujo");
+            yield return Frames(60);
+        }
+
+        // drinking, then eating
+        if (idle.FirstOrDefault(c => !used.Contains(c)) is { } diner)
+        {
+            used.Add(diner);
+            Driver.MealBreak(diner.id, "water");
+            Follow(diner, 3.4f, 16);
+            yield return UntilAct(diner, "Drink", 700);
+            yield return Frames(60);
+            yield return Still("m5-bebe");
+            Driver.MealBreak(diner.id, "meal");
+            yield return UntilAct(diner, "Eat", 700);
+            yield return Frames(60);
+            yield return Still("m6-come");
+        }
+
+        Game.Rig.follow = null;
+        ItemInstance? Placed(string def) => placed.GetValueOrDefault(def);
+        yield return Look(At(Placed("shower"), 1, room), 4, "m7-ducha", 60, 0);
+        yield return Look(At(First(room, "bath"), 0.5f, room), 4, "m8-banera", 60, 0);
+        yield return Look(At(First(room, "scratching_post"), 0.6f, room), 3.5f, "m9-rascador", 90, 0);
+        yield return Look(At(Placed("armchair"), 0.5f, room), 5, "m10-sillon-planta-florero", 60, 0);
+        yield return Look(At(Placed("cleaning_robot"), 0.3f, room), 6, "m11-robot", 120, 0);
+
+        // the wall clock's hands racing for three seconds, then normal time again
+        Game.Clock.timeScale = 600;
+        yield return Look(At(First(room, "clock"), 0, room), 3, "m12-reloj", 90, 0);
+        Game.Clock.timeScale = 1;
+        yield return Look(At(First(room, "first_aid_kit"), 0, room), 4, "m13-botiquin-cuadro-lampara", 40, 0);
+
+        if (S.modules.SelectMany(m => m.items).FirstOrDefault(i => i.def == "worker_desk") is { } desk)
+        {
+            desk.jar = 0;
+            yield return Look(At(desk, 1.2f, room), 3, "m14-tarro-vacio", 40, 0);
+            for (int i = 0; i < 40; i++)
+            {
+                desk.jar += 6;
+                yield return Frames(2);
+            }
+            yield return Still("m15-tarro-lleno");
+        }
+
+        if (Navigation.Lobby(S) is { } lobby)
+        {
+            var o = Game.House.FloorOrigin(lobby);
+            float cw = R.plot?.cellWidth ?? 8, cd = R.plot?.cellDepth ?? 6;
+            yield return Look(new Vector3(o.X + cw - 0.6f, o.Y + 2.2f, o.Z + cd - 0.5f), 4, "m16-fusibles", 40, 0);
+        }
+        S.powerCut = true;
+        yield return Frames(90);
+        yield return Still("m17-fusibles-apagon");
+        S.powerCut = false;
+        yield return Frames(30);
+
+        if (HomeScenes.FightPair(idle, used, room.id) is var (one, two))
+        {
+            // side by side in their room first: a cat out on a visit would fight from another floor, the cloud
+            // hanging between the two
+            if (PlotLogic.Module(S, one.moduleId) is { } ring)
+            {
+                Driver.Place(one.id, ring.id, Game.House.SquareCenter(ring, 14, 5) + new Vector3(0, 0.5f, 0), 0.5f);
+                Driver.Place(two.id, ring.id, Game.House.SquareCenter(ring, 16, 5) + new Vector3(0, 0.5f, 0), 0.5f);
+            }
+            Driver.Fight(one.id!, two.id!);
+            Follow(one, 4.5f, 16);
+            yield return Frames(80);
+            yield return Still("m18-pelea-nube-v2");
+            yield return Frames(120);
+        }
+        ix.FocusHouse();
+        yield return Frames(60);
+        EndHomeScene();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Globalization;
+using Tobrisca.Core;
+
+namespace Tobrisca.Game;
+
+public sealed class LookScene(DemoDirector director) : DemoScene(director)
+{
+    public override IEnumerator Play() => RunLook();
+
+    /// <summary>
+    /// The scene look at dusk: the whole house, a frame-rate sample, one big room, the street from low and far, the
+    /// house in a power cut and the room's trims close up with their renderer count.
+    /// </summary>
+    public IEnumerator RunLook()
+    {
+        var S = Game.State;
+        var house = Game.House;
+        Driver.Hour = FpsScene.FpsHour;
+        yield return SampleHouseOpening();
+
+        capturing = true;
+        Log(Game.Look.Classic ? "look: classic" : "look: warm");
+        HouseShot();
+        yield return Frames(30);
+        yield return Still("l1-casa");
+
+        double fps = 0;
+        yield return PlainSample(r => fps = r);
+        Log("fps: " + fps.ToString("0.0", CultureInfo.InvariantCulture) + " with " + S.cats.Count.ToString(CultureInfo.InvariantCulture) + " cats");
+
+        var room = BigRoom(S);
+        RoomShot(room);
+        yield return Frames(30);
+        yield return Still("l2-sala");
+
+        StreetShot();
+        yield return Frames(20);
+        yield return Still("l3-calle");
+
+        Game.Interaction.FocusHouse();
+        Game.Rig.SnapNow();
+        S.powerCut = true;
+        try
+        {
+            yield return Frames(20);
+            yield return Still("l4-noche-apagon");
+        }
+        finally { S.powerCut = false; }
+        yield return Frames(10);
+
+        RoomShot(room, pitch: 6);
+        yield return Frames(30);
+        Log("trim renderers: " + house.TrimRendererCount.ToString(CultureInfo.InvariantCulture));
+        yield return Still("l5-molduras");
+        End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
+    }
+
+    /// <summary>
+    /// The big room the look scenes film: of the "long" and "large" rooms the lowest (the earliest on a tie), else
+    /// the first room; null in a house without rooms.
+    /// </summary>
+    public static ModuleInstance? BigRoom(GameState s)
+    {
+        ModuleInstance? best = null;
+        foreach (var m in s.modules)
+            if (m.def is "long" or "large" && (best is null || m.level < best.level)) best = m;
+        return best ?? s.modules.FirstOrDefault();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game;
+
+public sealed class StationLooksScene(DemoDirector director) : DemoScene(director)
+{
+    public override IEnumerator Play() => RunStationLooks();
+
+    /// <summary>The station looks by room level 1, 2 and 3.</summary>
+    public static readonly string[] StationLookNames = ["vieja", "madera", "tecno"];
+
+    /// <summary>The professions in the order the station looks visit them.</summary>
+    public static readonly Profession[] StationLookOrder =
+        [Profession.Worker, Profession.Cook, Profession.Builder, Profession.Cleaner, Profession.Explorer];
+
+    /// <summary>Jobs a station's queue is filled to.</summary>
+    public const int FilledQueue = 3;
+
+    /// <summary>
+    /// The station looks scene: every room at level 1, 2 and 3 in turn, the whole house with its stations in
+    /// that look, then one station of each profession close up until its model leaves the idle state.
+    /// </summary>
+    public IEnumerator RunStationLooks()
+    {
+        yield return null;
+        yield return null;
+        var b = Game.Backend;
+        var S = Game.State;
+        var R = Game.Rules;
+        var ix = Game.Interaction;
+        var rig = Game.Rig;
+        SampleHouseSetUp(payForCats: true);
+        b.DebugLearnAllRecipes();
+        b.DebugAddMaterials(50);
+
+        S.friends.Clear();
+        FillQueues(b);
+        capturing = true;
+        Game.Clock.timeScale = 60;
+        ix.FocusHouse();
+        rig.SnapNow();
+
+        for (int L = 1; L <= 3; L++)
+        {
+            string look = StationLookNames[L - 1];
+            // the last close-up's station would stay selected, its panel over the house
+            ix.ClearSelection();
+            SetRoomLevels(R, S, L);
+            FillQueues(b);
+            Game.House.ForceRebuild();
+            Game.Hud.Toast("Nivel de habitación " + L.ToString(CultureInfo.InvariantCulture) + ": estaciones " + look);
+            ix.FocusHouse();
+            yield return Frames(60);
+            yield return Still("s" + L.ToString(CultureInfo.InvariantCulture) + "0-casa-" + look);
+
+            foreach (var p in StationLookOrder)
+            {
+                if (LookStation(R, S, p, it => Modelled(it) && AtWork(it), Modelled) is not ({ } station, { } room))
+                {
+                    Log("no " + p + " station with a cat");
+                    continue;
+                }
+                if (p == Profession.Explorer
+                    && S.cats.FirstOrDefault(c => c.stationId == station.id) is { id: { } catId, expedition: null })
+                {
+                    var r = b.StartExpedition(catId, 1, null);
+                    Log("expedition: " + r.message);
+                }
+                ix.SelectStation(station.id);
+                rig.follow = null;
+                rig.target = (Game.House.ItemTransform(station.id)?.Position ?? Game.House.RoomCenter(room)) + new Vector3(0, 0.7f, 0);
+                rig.pitch = 14;
+                rig.distance = 4.2f;
+                rig.yaw = 0;
+                yield return Frames(30);
+                yield return Until(() => Game.House.StationState(station.id) != "Idle", 120);
+                yield return Frames(60);
+                Log(string.Format(CultureInfo.InvariantCulture, "L{0} {1}: {2}, room level {3}",
+                    L - 1, p, Game.House.StationState(station.id) ?? "primitive", room.roomLevel));
+                yield return Still(string.Format(CultureInfo.InvariantCulture, "s{0}{1}-{2}-{3}",
+                    L, (int)p + 1, p.ToString().ToLowerInvariant(), look));
+            }
+        }
+
+        ix.ClearSelection();
+        ix.FocusHouse();
+        yield return Frames(30);
+        End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
+    }
+
+    /// <summary>
+    /// Every room to that level, and every station to the level a station placed in such a room starts at: a
+    /// station's look follows its own level, so the rooms alone would not change it.
+    /// </summary>
+    public static void SetRoomLevels(RulesData R, GameState S, int level)
+    {
+        foreach (var m in S.modules)
+        {
+            m.roomLevel = level;
+            foreach (var it in m.items)
+                if (R.Item(it.def)?.kind == ItemKind.Station) it.level = StationLevels.FromRoom(level);
+        }
+    }
+
+    /// <summary>
+    /// 50 of every material, then every station that crafts (not the desks, not the explorers' tables) gets its
+    /// profession's recipes, longest first, until its queue holds <see cref="FilledQueue"/> jobs; refusals are
+    /// passed over.
+    /// </summary>
+    public static void FillQueues(IGameBackend b)
+    {
+        b.DebugAddMaterials(50);
+        var R = b.Rules;
+        foreach (var m in b.State.modules)
+            foreach (var it in m.items)
+            {
+                if (it.id is null || R.Item(it.def) is not { kind: ItemKind.Station, profession: { } p }
+                    || p is Profession.Worker or Profession.Explorer) continue;
+                // a stable sort, so recipes of equal hours keep the rules' order
+                foreach (var rc in R.recipes.Where(rc => rc.station == p && rc.id is not null).OrderByDescending(rc => rc.hours))
+                {
+                    if (it.queue.Count >= FilledQueue) break;
+                    b.QueueRecipe(it.id, rc.id!);
+                }
+            }
+    }
+
+    /// <summary>
+    /// The station of a profession to film: the first of the first room that has one with a cat at it, looking
+    /// first only at stations that pass the first preference, then the next, and last at any with a cat.
+    /// </summary>
+    public static (ItemInstance Station, ModuleInstance Room)? LookStation(RulesData R, GameState S, Profession p, params Func<ItemInstance, bool>[] preferences)
+    {
+        for (int pass = 0; pass <= preferences.Length; pass++)
+            foreach (var m in S.modules)
+                foreach (var it in m.items)
+                {
+                    if (it.id is null || R.Item(it.def) is not { kind: ItemKind.Station } def || def.profession != p) continue;
+                    if (!S.cats.Any(c => c.stationId == it.id)) continue;
+                    if (pass < preferences.Length && !preferences[pass](it)) continue;
+                    return (it, m);
+                }
+        return null;
+    }
+
+    // A cat on a break leaves its station idle for longer than the close-up waits, so one at work is looked for first.
+    private bool AtWork(ItemInstance item) =>
+        Game.State.cats.Any(c => c.stationId == item.id && c.id is not null && Game.Crowd.Get(c.id) is IWorkingAgent { Working: true });
+
+    /// <summary>Some cat at the station has a crowd agent with a model.</summary>
+    private bool Modelled(ItemInstance item) =>
+        Game.State.cats.Any(c => c.stationId == item.id && c.id is not null && Game.Crowd.Get(c.id) is CatCrowd.Agent { look: not null });
+}

@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Globalization;
+using Tobrisca.Core;
+
+namespace Tobrisca.Game;
+
+public sealed class AlbumScene(DemoDirector director) : DemoScene(director)
+{
+    public override IEnumerator Play() => RunAlbum();
+
+    /// <summary>
+    /// The album scene: the 3D book opening on the first card owned, a page turning, a page dragged half way by hand
+    /// and let go, the Legendary tab, a rare card and its joke, and a search; eight stills and two log lines.
+    /// </summary>
+    public IEnumerator RunAlbum()
+    {
+        yield return null;
+        yield return null;
+        var b = Game.Backend;
+        SampleHouseSetUp(40000);
+        // the packs fill the book with what they bring
+        for (int i = 0; i < 3; i++) b.BuyPacks(10);
+        SampleLayout.AssignIdleCats(b);
+        capturing = true;
+        Game.Clock.timeScale = 60;
+        Game.Interaction.FocusHouse();
+        Game.Rig.SnapNow();
+        yield return Frames(20);
+
+        var S = Game.State;
+        var R = Game.Rules;
+        var hud = Game.Hud;
+        var album = hud.Panels.Get<Book>().Album3D;
+        Log("album 3D: " + (album is not null ? "True" : "False") + ", owned "
+            + Collection.DistinctOwned(S).ToString(CultureInfo.InvariantCulture) + "/" + R.cats.Count.ToString(CultureInfo.InvariantCulture));
+        var first = LowestOwned(S, R, null);
+        Driver.Book(-1, "", first?.id, null);
+        yield return Frames(12);
+        yield return Still("61-album-abriendo");
+        yield return Frames(40);
+        yield return Still("62-album-abierto");
+
+        if (album is not null)
+        {
+            album.Turn(1);
+            yield return Frames(11);
+            yield return Still("63-album-pasando");
+            yield return Frames(30);
+            yield return Still("64-album-paginas-1-2");
+
+            Driver.AlbumScrub(0.3f);
+            yield return Frames(8);
+            Driver.AlbumScrub(0.6f);
+            yield return Frames(8);
+            yield return Still("65-album-arrastrar");
+            Driver.AlbumRelease();
+            yield return Frames(30);
+
+            hud.Panels.Get<Book>().BookRarity((int)Rarity.Legendary);
+            yield return Frames(30);
+            yield return Still("66-album-legendarios");
+
+            hud.Panels.Get<Book>().BookRarity(-1);
+            var rare = LowestOwned(S, R, Rarity.Rare) ?? first;
+            hud.Panels.Get<Book>().BookSelect(rare?.id);
+            yield return Frames(40);
+            yield return Still("67-album-chiste");
+
+            hud.Panels.Get<Book>().BookSearch("Gris");
+            yield return Frames(40);
+            yield return Still("68-album-busqueda");
+        }
+        hud.Close();
+        yield return Frames(30);
+        End("end: frames " + frame, dumpState: false);
+    }
+
+    /// <summary>The catalogue entry with the lowest number among the state's cats (of one rarity), the earlier cat on a tie.</summary>
+    private static CatDef? LowestOwned(GameState s, RulesData r, Rarity? rarity)
+    {
+        CatDef? best = null;
+        foreach (var c in s.cats)
+            if (r.Cat(c.def) is { } def && (rarity is null || def.rarity == rarity) && (best is null || def.number < best.number)) best = def;
+        return best;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using System.Globalization;
+using Tobrisca.Core;
+
+namespace Tobrisca.Game;
+
+public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
+{
+    public override IEnumerator Play() => RunBreeding();
+
+    /// <summary>
+    /// The breeding scene: the breeding window, the father coming over, the staged pair under hearts, the pregnant
+    /// mother and her kitten's birth, then a failed breeding behind the safe love curtain, and the walls and floors
+    /// redecorated: stripes, brick, the wallpaper shop, a bought pattern and the whole house. A room or cat the
+    /// sample house lacks skips the steps that need it.
+    /// </summary>
+    public IEnumerator RunBreeding()
+    {
+        yield return null;
+        yield return null;
+        var b = Game.Backend;
+        var ix = Game.Interaction;
+        var R = Game.Rules;
+        var crowd = Game.Crowd as CatCrowd;
+        var breeding = BreedingScene.Of(Game);
+        SampleHouseSetUp();
+        b.DebugSetFreeBuild(false);
+        var S = Game.State;
+        Bag.Add(S, "grilled_fish", 10);
+        capturing = true;
+        Game.Clock.timeScale = 60;
+
+        ModuleInstance? First(string def, int level) => S.modules.FirstOrDefault(m => m.def == def && m.level == level);
+        var home = First("large", 0);
+        var next = First("long", 0);
+        // the sample house leaves its large ground-floor room empty: an idle female and two more idle cats move in
+        if (home is not null && !S.cats.Any(c => c.moduleId == home.id && c.sex == Sex.Female))
+        {
+            var idle = S.cats.Where(c => c.moduleId is not null && c.moduleId != home.id && c.moduleId != next?.id && c.stationId is null).ToList();
+            var movers = idle.Where(c => c.sex == Sex.Female).Take(1).Concat(idle.Where(c => c.sex == Sex.Male).Take(2)).ToList();
+            foreach (var c in movers) b.MoveCat(c.id!, home.id!);
+        }
+        var mother = home is null ? null : S.cats.FirstOrDefault(c => c.moduleId == home.id && c.sex == Sex.Female);
+        CatInstance? father = null;
+        if (next is not null)
+            foreach (var c in S.cats.Where(c => c.moduleId == next.id && c.sex == Sex.Male))
+                if (father is null || (R.Cat(c.def)?.rarity ?? 0) > (R.Cat(father.def)?.rarity ?? 0)) father = c;
+        if (home is not null)
+        {
+            var others = S.cats.Where(c => c.moduleId == home.id && c != mother).ToList();
+            if ((others.FirstOrDefault(c => c.stationId is null) ?? others.FirstOrDefault()) is { id: { } leaving }) b.RetireCat(leaving);
+        }
+        ix.SelectCat(mother?.id);
+        ix.SelectModule(home?.id);
+        ix.FocusRoom();
+        Game.Rig.SnapNow();
+        yield return Frames(20);
+
+        Game.Hud.OpenBreeding(mother?.id);
+        yield return Frames(40);
+        yield return Still("50-cria-ventana");
+
+        Game.Hud.Close();
+        Driver.MealBreak(mother?.id, "meal");
+        Driver.MealBreak(father?.id, "water");
+        yield return Frames(40);
+
+        if (mother is not null && father is not null)
+        {
+            b.DebugNextBreed(false);
+            var r = b.Breed(mother.id!, father.id!);
+            Log("breed: " + (r.ok ? "True" : "False") + " " + r.message);
+        }
+        else Log("breed: False no pair");
+        ix.ClearSelection();
+        ix.SelectModule(home?.id);
+        ix.FocusRoom();
+        yield return Until(() => breeding.Playing, 10);
+        yield return Frames(50);
+        yield return Still("51-cria-encuentro");
+
+        yield return Until(() => breeding.Staged, 300);
+        yield return Frames(75);
+        yield return Still("52-cria-escena");
+        for (int k = 0; k < 3; k++)
+        {
+            Log("breeding clips: mother " + Clip(mother?.id) + ", father " + Clip(father?.id));
+            yield return Frames(40);
+        }
+
+        // a breeding the house starts by itself meanwhile shares the flags: wait for this pair's own scene too
+        yield return Until(() => !breeding.Playing && !breeding.Busy(mother?.id), 400);
+        // she stops to show the camera her belly, and is still standing there when her time comes
+        crowd?.Stare(mother?.id, 5);
+        ix.SelectCat(mother?.id);
+        ix.FocusCat();
+        yield return Frames(110);
+        yield return Still("54a-embarazada");
+
+        ix.SelectModule(home?.id);
+        ix.FocusRoom();
+        yield return Frames(20);
+
+        // the birth, in one tick that ends just after the kitten is due
+        S.friends.Clear();
+        var events = new List<string>();
+        double hours = mother?.pregnancy is { } p ? p.bornAt - S.gameHours + 0.001 : 0;
+        b.Tick(hours, events);
+        S.dirt.Clear();
+        if (events.FirstOrDefault(e => e.Contains("gatito", StringComparison.Ordinal)) is { } born) Game.Hud.Toast(born);
+        var kitten = mother is null ? null : S.cats.FirstOrDefault(c => c.mother == mother.id);
+        Log("kitten: " + (kitten is null ? "none" : R.Cat(kitten.def)?.name + " in " + kitten.moduleId));
+        // the mother labours two seconds before the kitten pops out
+        yield return Until(() => !Game.Scene.All<KittenBirth>().Any(k => k.kittenId == kitten?.id && k.shownAt < 0), 90);
+        yield return Frames(16);
+        yield return Still("54-gatito");
+        if (kitten is { moduleId: not null })
+        {
+            ix.SelectCat(kitten.id);
+            yield return Frames(40);
+            yield return Still("55-gatito-panel");
+        }
+
+        // the safe version behind the love curtain, and a breeding that fails
+        ix.ClearSelection();
+        Game.Hud.Toast(b.SetSafeBreeding(true).message);
+        var room2 = First("long", -1);
+        var f2 = room2 is null ? null : S.cats.FirstOrDefault(c => c.moduleId == room2.id && c.sex == Sex.Female);
+        var m2 = room2 is null ? null : S.cats.FirstOrDefault(c => c.moduleId == room2.id && c.sex == Sex.Male);
+        b.DebugNextBreed(true);
+        breeding.NextVariant = "Curtain";
+        Log("breed 2: " + (f2 is not null && m2 is not null ? b.Breed(f2.id!, m2.id!).message : "no pair"));
+        ix.SelectModule(room2?.id);
+        ix.FocusRoom();
+        yield return Until(() => breeding.Staged, 300);
+        yield return Frames(75);
+        yield return Still("53-cria-segura");
+        yield return Frames(75);
+        yield return Still("53b-cria-sin-gatito");
+        yield return Until(() => !breeding.Playing && !breeding.Busy(f2?.id), 400);
+        yield return Frames(20);
+        yield return Still("53c-cria-fallo-aviso");
+
+        // walls and floors
+        var wallRoom = First("large", 1);
+        ix.SelectModule(wallRoom?.id);
+        ix.FocusRoom();
+        ix.SetMode(Mode.Decor);
+        if (wallRoom?.id is { } wall)
+        {
+            b.SetWallStyle(wall, "stripes");
+            b.PaintWalls(wall, "#c9dbe8");
+        }
+        yield return Frames(45);
+        yield return Still("56-papel-rayas");
+        if (wallRoom?.id is { } wall2)
+        {
+            b.SetWallStyle(wall2, "brick");
+            b.PaintWalls(wall2, "#b8695a");
+        }
+        yield return Frames(40);
+        yield return Still("57-papel-ladrillo");
+        Driver.Shop(4);
+        yield return Frames(30);
+        Game.Hud.Toast(b.BuyWallpaperPack("halloween").message);
+        Game.Hud.Toast(b.BuyWallpaperPack("christmas").message);
+        yield return Frames(30);
+        yield return Still("58-tienda-papel");
+        Game.Hud.Close();
+        if (wallRoom?.id is { } wall3) b.SetWallStyle(wall3, "halloween");
+        yield return Frames(45);
+        yield return Still("59-papel-halloween");
+
+        if (home?.id is { } h)
+        {
+            b.SetWallStyle(h, "christmas");
+            b.SetFloorStyle(h, "herringbone");
+        }
+        if (next?.id is { } n) b.SetFloorStyle(n, "terracotta");
+        if (wallRoom?.id is { } w) b.SetFloorStyle(w, "carpet");
+        if (next?.id is { } n2) b.SetWallStyle(n2, "wood");
+        if (room2?.id is { } r2)
+        {
+            b.SetWallStyle(r2, "panels");
+            b.PaintWalls(r2, "#cfe3c4");
+            b.SetFloorStyle(r2, "stone");
+        }
+        if ((First("large", 2) ?? First("small", 1))?.id is { } floral) b.SetWallStyle(floral, "floral");
+        ix.SetMode(Mode.Play);
+        ix.ClearSelection();
+        ix.FocusHouse();
+        yield return Frames(70);
+        yield return Still("60-casa-papeles");
+        End("end: frames " + frame.ToString(CultureInfo.InvariantCulture) + ", kittens " + S.kittensBorn.ToString(CultureInfo.InvariantCulture), dumpState: true);
+    }
+
+    /// <summary>The state the cat's animator plays on its base layer, or "-" when the cat, its look or its animator is missing.</summary>
+    private string Clip(string? catId)
+    {
+        var look = (Game.Crowd as CatCrowd)?.Look(catId);
+        if (look?.anim is not { Controller: not null } anim) return "-";
+        return anim.GetCurrentState(0).Name is { Length: > 0 } name ? name : "-";
+    }
+}
