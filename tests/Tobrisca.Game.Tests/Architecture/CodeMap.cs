@@ -240,8 +240,8 @@ public sealed class CodeMap
     /// <summary>The top folder of a file under game/ ("" for a file at game/'s root or elsewhere).</summary>
     public string FolderOf(string path)
     {
-        var parts = Relative(path).Split('/');
-        return parts.Length > 2 && parts[0] == "game" ? parts[1] : "";
+        var steps = Relative(path).Split('/');
+        return steps.Length > 2 && steps[0] == "game" ? steps[1] : "";
     }
 
     // ---------------------------------------------------------------- the folder graph
@@ -297,6 +297,21 @@ public sealed class CodeMap
     }
 
     // ---------------------------------------------------------------- the report
+
+    /// <summary>The checkout's commit, or "" without git.</summary>
+    public string Commit()
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("git") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-C", Root, "log", "-1", "--format=%h %s" }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string line = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? line : "";
+        }
+        catch (System.ComponentModel.Win32Exception) { return ""; }
+    }
 
     public string Report(string title)
     {
@@ -362,10 +377,10 @@ public sealed class CodeMap
         {
             sb.AppendLine(heading);
             sb.AppendLine();
-            sb.AppendLine("| type | folder | parts | lines | instance | static | mutable | non-private mutable | public mutable |");
+            sb.AppendLine("| type | folder | declarations | lines | instance | static | mutable | non-private mutable | public mutable |");
             sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var t in rows)
-                Line($"| {t.Name} | {t.Folder} | {t.Parts} | {t.Lines} | {t.Instance} | {t.Static} | {t.Mutable} | {t.NonPrivateMutable} | {t.PublicMutable} |");
+                Line($"| {t.Name} | {t.Folder} | {t.Declarations} | {t.Lines} | {t.Instance} | {t.Static} | {t.Mutable} | {t.NonPrivateMutable} | {t.PublicMutable} |");
             sb.AppendLine();
         }
         TypeTable("## Types with the most mutable fields", types.OrderByDescending(t => t.Mutable).ThenByDescending(t => t.Lines).Take(30));
@@ -382,7 +397,7 @@ public sealed class CodeMap
 
     // ---------------------------------------------------------------- facts
 
-    public sealed record TypeFacts(string Name, string Folder, int Parts, int Lines, int Instance, int Static, int Mutable, int NonPrivateMutable, int PublicMutable);
+    public sealed record TypeFacts(string Name, string Folder, int Declarations, int Lines, int Instance, int Static, int Mutable, int NonPrivateMutable, int PublicMutable);
     public sealed record StaticField(string Layer, string File, string Name, string Kind);
     public sealed record Reach(string File, string View);
     public sealed record Use(string File, string Member, int Line);
