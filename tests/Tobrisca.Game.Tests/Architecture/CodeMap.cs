@@ -74,8 +74,9 @@ public sealed class CodeMap
         var skip = new[] { "Tobrisca.dll", "Tobrisca.Game.Tests.dll" }.Concat(own).ToHashSet(StringComparer.OrdinalIgnoreCase);
         foreach (var path in tpa.Where(p => !skip.Contains(Path.GetFileName(p))))
             yield return MetadataReference.CreateFromFile(path);
-        string bin = Path.Combine(root, "game", "bin", "Release", "net10.0");
-        if (!Directory.Exists(bin)) bin = AppContext.BaseDirectory;
+        // the test's own copies match the configuration it was built in; the game's build folder otherwise
+        string bin = File.Exists(Path.Combine(AppContext.BaseDirectory, own[0])) ? AppContext.BaseDirectory
+            : Path.Combine(root, "game", "bin", "Release", "net10.0");
         foreach (var dll in own)
             yield return MetadataReference.CreateFromFile(Path.Combine(bin, dll));
     }
@@ -324,7 +325,7 @@ public sealed class CodeMap
         var engineStatics = statics.Where(s => s.Layer == "engine").ToList();
         var reachFiles = reaches.Select(r => r.File).Distinct().Count();
         int edgeRefs = edges.Values.Sum(e => e.Count);
-        Line($"- types in game/: {types.Count}, lines in type declarations: {types.Sum(t => t.Lines)}, compile errors in the model: {errors.Count}");
+        Line($"- types in game/ (enums and delegates aside): {types.Count}, lines in type declarations: {types.Sum(t => t.Lines)}, compile errors in the model: {errors.Count}");
         Line($"- fields: {types.Sum(t => t.Instance)} instance, {types.Sum(t => t.Static)} static/const; mutable {types.Sum(t => t.Mutable)}, non-private mutable {types.Sum(t => t.NonPrivateMutable)}, public mutable {types.Sum(t => t.PublicMutable)}");
         Line($"- mutable statics: game/ {gameStatics.Count} ({gameStatics.Count(s => s.Kind == "field")} fields), engine/ {engineStatics.Count} ({engineStatics.Count(s => s.Kind == "field")} fields)");
         Line($"- files outside demo/ reaching another folder's view through the context: {reachFiles} ({reaches.Count} file-view pairs)");
