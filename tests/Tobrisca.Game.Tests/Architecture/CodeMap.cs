@@ -74,8 +74,9 @@ public sealed class CodeMap
         var skip = new[] { "Tobrisca.dll", "Tobrisca.Game.Tests.dll" }.Concat(own).ToHashSet(StringComparer.OrdinalIgnoreCase);
         foreach (var path in tpa.Where(p => !skip.Contains(Path.GetFileName(p))))
             yield return MetadataReference.CreateFromFile(path);
-        string bin = Path.Combine(root, "game", "bin", "Release", "net10.0");
-        if (!Directory.Exists(bin)) bin = AppContext.BaseDirectory;
+        // the test's own copies match the configuration it was built in; the game's build folder otherwise
+        string bin = File.Exists(Path.Combine(AppContext.BaseDirectory, own[0])) ? AppContext.BaseDirectory
+            : Path.Combine(root, "game", "bin", "Release", "net10.0");
         foreach (var dll in own)
             yield return MetadataReference.CreateFromFile(Path.Combine(bin, dll));
     }
@@ -240,8 +241,8 @@ public sealed class CodeMap
     /// <summary>The top folder of a file under game/ ("" for a file at game/'s root or elsewhere).</summary>
     public string FolderOf(string path)
     {
-        var parts = Relative(path).Split('/');
-        return parts.Length > 2 && parts[0] == "game" ? parts[1] : "";
+        var steps = Relative(path).Split('/');
+        return steps.Length > 2 && steps[0] == "game" ? steps[1] : "";
     }
 
     // ---------------------------------------------------------------- the folder graph
@@ -298,6 +299,21 @@ public sealed class CodeMap
 
     // ---------------------------------------------------------------- the report
 
+    /// <summary>The checkout's commit, or "" without git.</summary>
+    public string Commit()
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("git") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-C", Root, "log", "-1", "--format=%h %s" }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string line = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? line : "";
+        }
+        catch (System.ComponentModel.Win32Exception) { return ""; }
+    }
+
     public string Report(string title)
     {
         var c = CultureInfo.InvariantCulture;
@@ -309,7 +325,7 @@ public sealed class CodeMap
         var engineStatics = statics.Where(s => s.Layer == "engine").ToList();
         var reachFiles = reaches.Select(r => r.File).Distinct().Count();
         int edgeRefs = edges.Values.Sum(e => e.Count);
-        Line($"- types in game/: {types.Count}, lines in type declarations: {types.Sum(t => t.Lines)}, compile errors in the model: {errors.Count}");
+        Line($"- types in game/ (enums and delegates aside): {types.Count}, lines in type declarations: {types.Sum(t => t.Lines)}, compile errors in the model: {errors.Count}");
         Line($"- fields: {types.Sum(t => t.Instance)} instance, {types.Sum(t => t.Static)} static/const; mutable {types.Sum(t => t.Mutable)}, non-private mutable {types.Sum(t => t.NonPrivateMutable)}, public mutable {types.Sum(t => t.PublicMutable)}");
         Line($"- mutable statics: game/ {gameStatics.Count} ({gameStatics.Count(s => s.Kind == "field")} fields), engine/ {engineStatics.Count} ({engineStatics.Count(s => s.Kind == "field")} fields)");
         Line($"- files outside demo/ reaching another folder's view through the context: {reachFiles} ({reaches.Count} file-view pairs)");
@@ -362,10 +378,10 @@ public sealed class CodeMap
         {
             sb.AppendLine(heading);
             sb.AppendLine();
-            sb.AppendLine("| type | folder | parts | lines | instance | static | mutable | non-private mutable | public mutable |");
+            sb.AppendLine("| type | folder | declarations | lines | instance | static | mutable | non-private mutable | public mutable |");
             sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var t in rows)
-                Line($"| {t.Name} | {t.Folder} | {t.Parts} | {t.Lines} | {t.Instance} | {t.Static} | {t.Mutable} | {t.NonPrivateMutable} | {t.PublicMutable} |");
+                Line($"| {t.Name} | {t.Folder} | {t.Declarations} | {t.Lines} | {t.Instance} | {t.Static} | {t.Mutable} | {t.NonPrivateMutable} | {t.PublicMutable} |");
             sb.AppendLine();
         }
         TypeTable("## Types with the most mutable fields", types.OrderByDescending(t => t.Mutable).ThenByDescending(t => t.Lines).Take(30));
@@ -382,7 +398,7 @@ public sealed class CodeMap
 
     // ---------------------------------------------------------------- facts
 
-    public sealed record TypeFacts(string Name, string Folder, int Parts, int Lines, int Instance, int Static, int Mutable, int NonPrivateMutable, int PublicMutable);
+    public sealed record TypeFacts(string Name, string Folder, int Declarations, int Lines, int Instance, int Static, int Mutable, int NonPrivateMutable, int PublicMutable);
     public sealed record StaticField(string Layer, string File, string Name, string Kind);
     public sealed record Reach(string File, string View);
     public sealed record Use(string File, string Member, int Line);

@@ -8,8 +8,7 @@ public class CodeMapReportTests
     {
         if (Environment.GetEnvironmentVariable("TOBRISCA_CODEMAP") is not { Length: > 0 } path) return;
         var map = CodeMap.Current;
-        string head = File.Exists(Path.Combine(map.Root, ".git")) || Directory.Exists(Path.Combine(map.Root, ".git"))
-            ? Path.GetFileName(map.Root) : map.Root;
-        File.WriteAllText(path, map.Report(head));
+        string commit = map.Commit();
+        File.WriteAllText(path, map.Report(commit.Length > 0 ? commit : map.Root));
     }
 }
