@@ -9,7 +9,7 @@ namespace Tobrisca.Game;
 /// The scripted capture runner of demo mode: opens the capture folder and its log, fixes the clock at 1/30 s a
 /// frame and plays exactly one scene routine, which ends the application itself.
 /// </summary>
-public sealed partial class DemoDirector : GameView
+public sealed class DemoDirector : GameView
 {
     public string dir = "";
     public string framesDir = "";
