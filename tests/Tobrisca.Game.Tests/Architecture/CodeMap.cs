@@ -16,7 +16,7 @@ namespace Tobrisca.Game.Tests.Architecture;
 public sealed class CodeMap
 {
     /// <summary>The top folders of game/; a file in a subfolder belongs to its top folder.</summary>
-    public static readonly string[] Folders = ["app", "audio", "cats", "demo", "house", "hud", "input", "look", "online", "setpieces"];
+    public static readonly string[] Folders = ["app", "audio", "cats", "house", "hud", "input", "look", "online", "setpieces"];
 
     /// <summary>Members of the context that hand out a view.</summary>
     public static readonly string[] ContextViews =

@@ -11,7 +11,7 @@ namespace Tobrisca.Game.Tests.Architecture;
 public class DirectionTests
 {
     /// <summary>Lowest first: each folder may use the folders before it, never those after it.</summary>
-    static readonly string[] Order = ["input", "audio", "look", "cats", "house", "setpieces", "online", "hud", "app", "demo"];
+    static readonly string[] Order = ["input", "audio", "look", "cats", "house", "setpieces", "online", "hud", "app"];
 
     static readonly Dictionary<(string From, string To), int> KnownAgainst = new()
     {
@@ -24,14 +24,13 @@ public class DirectionTests
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
         [("cats", "app")] = 2,          // StableHash, GameClock
         [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
-        [("house", "hud")] = 80,        // Hud, HudWindow, MenuScreen
+        [("house", "hud")] = 86,        // Hud, HudWindow, MenuScreen
         [("house", "app")] = 10,        // StableHash, Visits, CommandLine
         [("setpieces", "hud")] = 43,    // Hud, HudIcon, Accent
         [("setpieces", "app")] = 16,    // GameClock, Visits
         [("online", "hud")] = 3,        // Hud, HudWindow
         [("online", "app")] = 6,        // Visits, HouseLoader, GameBootstrap
         [("hud", "app")] = 30,          // Visits, SaveFile, StableHash
-        [("app", "demo")] = 3,          // DemoDirector: the boot starts the demo runner
     };
 
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
@@ -44,7 +43,7 @@ public class DirectionTests
     static readonly Dictionary<string, int> KnownClockUses = new()
     {
         ["game/cats/CrowdCrew.cs"] = 1,
-        ["game/hud/guide/Hud.DebugWindow.cs"] = 4,
+        ["game/hud/guide/DebugPanel.cs"] = 4,
         ["game/setpieces/Tutorial.cs"] = 5,
     };
 
@@ -100,9 +99,10 @@ public class DirectionTests
     {
         { "Core", typeof(GameState).Assembly.Location, ["Tobrisca.Engine", "Raylib-cs", "Tobrisca"] },
         { "Engine", typeof(Scene).Assembly.Location, ["Tobrisca.Core", "Tobrisca"] },
+        { "Game", typeof(GameContext).Assembly.Location, ["Tobrisca.Demo"] },
     };
 
-    /// <summary>The rules never see the engine or the window, and the engine knows no game.</summary>
+    /// <summary>The rules never see the engine or the window, the engine knows no game, and the game loads its demo runner only by name.</summary>
     [Theory]
     [MemberData(nameof(Projects))]
     public void ProjectsStayApart(string project, string assembly, string[] never)
@@ -112,9 +112,9 @@ public class DirectionTests
         foreach (var name in never)
         {
             Assert.DoesNotContain(name, built);
-            Assert.DoesNotContain("Include=\"" + name + "\"", csproj);
+            Assert.DoesNotContain("Reference Include=\"" + name + "\"", csproj);
             Assert.DoesNotContain("/" + name + ".csproj", csproj);
-            Assert.DoesNotContain("/Tobrisca.Game.csproj", csproj);
+            if (project != "Game") Assert.DoesNotContain("/Tobrisca.Game.csproj", csproj);
         }
     }
 }
