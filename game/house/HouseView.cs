@@ -139,6 +139,8 @@ public sealed partial class HouseView : GameView
     private readonly CookiePileBuilder piles;
     private readonly StationModels stationModels;
     private readonly TrimBuilder trim;
+    private readonly SeamRules seams;
+    private readonly EnvironmentBuilder surroundings;
     public string? signature;
     /// <summary>Set when the state changed since the signature was last looked at.</summary>
     public bool dirty = true;
@@ -179,6 +181,8 @@ public sealed partial class HouseView : GameView
         piles = new CookiePileBuilder(this);
         stationModels = new StationModels(this);
         trim = new TrimBuilder(this);
+        seams = new SeamRules(this);
+        surroundings = new EnvironmentBuilder(this, seams);
         pops = new CoinPops(this);
         marks = new DirtMarks(this);
         breakdowns = new BreakdownMotion(this, doomedNodes);
@@ -199,7 +203,7 @@ public sealed partial class HouseView : GameView
     private SceneLook SceneLook => Game.Look;
     public RulesData R => Game.Rules;
     public GameState S => Game.State;
-    private PlotRules Plot => R.plot ?? new PlotRules();
+    internal PlotRules Plot => R.plot ?? new PlotRules();
     public float CellW => Plot.cellWidth;
     public float LevelH => Plot.levelHeight;
     public float Depth => Plot.cellDepth;
@@ -212,8 +216,14 @@ public sealed partial class HouseView : GameView
         structure = Node.CreateChild("Structure");
         marks.MakeRoot();
         Palette.RegisterBases(Game.Assets);
-        BuildEnvironment();
-        BuildGridOverlay();
+        var env = surroundings.Build(environment);
+        envArt = env.Art;
+        seams.PlainGround = env.PlainGround;
+        EnvOrderBoard = env.OrderBoard;
+        EnvMailbox = env.Mailbox;
+        Road = env.Road;
+        if (env.Gate is { } leaf) gateMotion.Hang(leaf, env.GateShut);
+        gridOverlay = surroundings.BuildGrid(Node);
         Game.Backend.Changed += () => dirty = true;
     }
 
@@ -302,6 +312,20 @@ public sealed partial class HouseView : GameView
 
     /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
     public Node? SpawnKitProp(string name, Node? parent, Vector3 point) => kitShelf.SpawnProp(name, parent, point);
+
+    // ---------------------------------------------------------------- seams
+
+    /// <summary>Thickness of the box walls, floors and roofs.</summary>
+    public const float WallThickness = 0.2f, SlabThickness = 0.2f;
+    /// <summary>How deep scaffold posts stand in the floor slab.</summary>
+    private const float PostFoot = 0.1f;
+    /// <summary>Box floors among kit rooms: from behind the kit floors' front beam to a centimetre short of the back wall.</summary>
+    public const float KitFloorZ0 = 0.06f, KitFloorZ1 = 5.99f;
+    /// <summary>Where earth and bedrock begin, behind the kit floors' front beams (which reach z 0.06).</summary>
+    public const float EarthFront = 0.07f;
+
+    /// <summary>How high the room is inside at a point along it (room space), under the slab of a room above.</summary>
+    public float InnerTop(ModuleInstance m, float localX) => seams.InnerTop(m, localX);
 
     // ---------------------------------------------------------------- trim
 
@@ -615,16 +639,7 @@ public sealed partial class HouseView : GameView
         portalKeys = null;
         ForgetBreakdowns();
 
-        var p = Plot;
-        groundCells = st.CreateChild("Ground cells");
-        for (int x = 0; x < p.width; x++)
-            for (int l = p.minLevel; l <= 0; l++)
-            {
-                var cell = PlotLogic.Cell(R, S, x, l);
-                if (cell == CellState.Earth) BuildEarth(x, l);
-                else if (cell == CellState.Ruin) BuildRuin(x);
-            }
-        StaticBatch.Combine(groundCells);
+        surroundings.BuildGround(st);
         foreach (var m in S.modules) BuildModule(m);
         BuildCabins();
         powered.Collect(environment, layout);

@@ -76,7 +76,7 @@ public sealed partial class HouseView
     {
         var colour = Palette.Hex(m.wallColor);
         string style = m.floorStyle ?? Palette.DefaultFloor(m);
-        BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(style, new Vector2(w, Depth)));
+        seams.BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(style, new Vector2(w, Depth)));
         Palette.Box("Back wall", root, new Vector3(o.X + w / 2, o.Y + h / 2, o.Z + Depth + 0.1f), new Vector3(w, h, 0.2f), colour);
         SideWall(root, m, -1, o, colour);
         SideWall(root, m, +1, o, colour);
@@ -94,7 +94,7 @@ public sealed partial class HouseView
         float D = Depth, LH = LevelH, T = WallThickness;
         ConnectorShell(root, m, o, w, h);
         // a landing stops short of a wall of the room beside that shows its top
-        float start = SlabGivesWay(m.x, m.level, -1) ? T : 0, end = w - (SlabGivesWay(m.x, m.level, +1) ? T : 0);
+        float start = seams.SlabGivesWay(m.x, m.level, -1) ? T : 0, end = w - (seams.SlabGivesWay(m.x, m.level, +1) ? T : 0);
         float left = StairX0 - start, right = end - StairX1, mid = StairX1 - StairX0;
         Palette.Box("Landing left", root, new Vector3(o.X + start + left / 2, o.Y + LH - 0.1f, o.Z + D / 2), new Vector3(left, 0.2f, D), Palette.FloorMaterial("wood", new Vector2(left, D)));
         Palette.Box("Landing right", root, new Vector3(o.X + StairX1 + right / 2, o.Y + LH - 0.1f, o.Z + D / 2), new Vector3(right, 0.2f, D), Palette.FloorMaterial("wood", new Vector2(right, D)));
@@ -120,7 +120,7 @@ public sealed partial class HouseView
         ConnectorShell(root, m, o, w, h);
         Palette.Box("Shaft", root, new Vector3(o.X + w / 2, o.Y + h / 2, o.Z + ShaftZ), new Vector3(2.6f, h, 2.6f), Palette.Glass());
         // the rails stop under the floor of the lift room above
-        float rail = InnerTop(m, w / 2);
+        float rail = seams.InnerTop(m, w / 2);
         Palette.Box("Rail", root, new Vector3(o.X + w / 2 - 1.3f, o.Y + rail / 2, o.Z + ShaftZ - 1.3f), new Vector3(0.12f, rail, 0.12f), Palette.Outline);
         Palette.Box("Rail", root, new Vector3(o.X + w / 2 + 1.3f, o.Y + rail / 2, o.Z + ShaftZ - 1.3f), new Vector3(0.12f, rail, 0.12f), Palette.Outline);
         if (!below) Palette.Box("Pit", root, new Vector3(o.X + w / 2, o.Y + 0.02f, o.Z + ShaftZ), new Vector3(2.6f, 0.06f, 2.6f), Palette.Outline);

@@ -56,7 +56,7 @@ public sealed partial class HouseView
             if (connector == "stairs") { BuildStairs(root, m, o, W, H); BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
             if (connector == "elevator") { BuildElevator(root, m, o, W, H); BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
             var wall = Palette.Hex(m.wallColor);
-            BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(m.floorStyle ?? Palette.DefaultFloor(m), new Vector2(W, D)));
+            seams.BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(m.floorStyle ?? Palette.DefaultFloor(m), new Vector2(W, D)));
             Palette.Box("Back wall", root, new Vector3(o.X + W / 2, o.Y + H / 2, o.Z + D + 0.1f), new Vector3(W, H, 0.2f), wall);
             SideWall(root, m, -1, o, wall);
             SideWall(root, m, +1, o, wall);
@@ -76,7 +76,7 @@ public sealed partial class HouseView
             // posts stand in the floor slab, so their feet never meet the feet of the items in the front row
             for (float x = 0.3f; x <= W; x += step)
             {
-                float top = InnerTop(m, x) + PostFoot;
+                float top = seams.InnerTop(m, x) + PostFoot;
                 Palette.Box("Upgrade post", root, new Vector3(o.X + x, o.Y - PostFoot + top / 2, o.Z + 0.15f), new Vector3(0.12f, top, 0.12f), ScaffoldColour);
             }
             // between the side walls, not into them
@@ -109,10 +109,10 @@ public sealed partial class HouseView
 
     private void BuildSite(Node root, ModuleInstance m, Vector3 o, float W, float H, float D)
     {
-        BoxFloor(root, "Site floor", m, o, Palette.Solid(Palette.Slab));
+        seams.BoxFloor(root, "Site floor", m, o, Palette.Solid(Palette.Slab));
         void Posts(float x)
         {
-            float top = InnerTop(m, x);
+            float top = seams.InnerTop(m, x);
             Palette.Box("Post", root, new Vector3(o.X + x, o.Y + top / 2, o.Z + 0.3f), new Vector3(0.15f, top, 0.15f), ScaffoldColour);
             Palette.Box("Post", root, new Vector3(o.X + x, o.Y + top / 2, o.Z + D - 0.3f), new Vector3(0.15f, top, 0.15f), ScaffoldColour);
         }
@@ -125,7 +125,7 @@ public sealed partial class HouseView
         }
         Posts(W - edge);
         // no plank inside the floor slab of a room above
-        float under = Enumerable.Range(0, m.width).Min(c => InnerTop(m, (c + 0.5f) * CellW)) - 0.1f;
+        float under = Enumerable.Range(0, m.width).Min(c => seams.InnerTop(m, (c + 0.5f) * CellW)) - 0.1f;
         for (float y = 1.3f; y < under; y += 1.3f)
             Palette.Box("Plank", root, new Vector3(o.X + W / 2, o.Y + y, o.Z + 0.3f), new Vector3(W - 2 * WallThickness, 0.12f, 0.5f), ScaffoldColour);
         Palette.Box("Site", root, new Vector3(o.X + W / 2, o.Y + H / 2, o.Z + D / 2), new Vector3(W - 0.2f, H - 0.2f, D - 0.2f), Palette.Scaffold());
@@ -141,10 +141,10 @@ public sealed partial class HouseView
         var mat = Palette.Solid(colour);
         for (int L = m.level; L < m.level + m.height; L++)
         {
-            float T = WallThicknessAt(m, side, L), x = side < 0 ? o.X - T / 2 : o.X + W + T / 2;
+            float T = seams.WallThicknessAt(m, side, L), x = side < 0 ? o.X - T / 2 : o.X + W + T / 2;
             bool opening = PlotLogic.HasDoor(R, S, m, side, L) || (side == -1 && m.def == "lobby" && L == m.level);
             float y0 = o.Y + LH * (L - m.level);
-            float h = WallUnderSlab(m, side, L) ? LH - SlabThickness : LH;
+            float h = seams.WallUnderSlab(m, side, L) ? LH - SlabThickness : LH;
             if (!opening)
             {
                 Palette.Box("Side wall", root, new Vector3(x, y0 + h / 2, D / 2), new Vector3(T, h, D), mat);
@@ -166,12 +166,12 @@ public sealed partial class HouseView
         int above = m.level + m.height;
         for (int c = 0; c < m.width; c++)
         {
-            if (Occupied(m.x + c, above)) continue;
+            if (seams.Occupied(m.x + c, above)) continue;
             int end = c;
-            while (end + 1 < m.width && !Occupied(m.x + end + 1, above)) end++;
+            while (end + 1 < m.width && !seams.Occupied(m.x + end + 1, above)) end++;
             float x0 = o.X + CellW * c, x1 = o.X + CellW * (end + 1);
-            if (RightWallIn(m.x + c, above) is not null) x0 += WallThickness;
-            if (LeftWallIn(m.x + end, above) is not null) x1 -= WallThickness;
+            if (seams.RightWallIn(m.x + c, above) is not null) x0 += WallThickness;
+            if (seams.LeftWallIn(m.x + end, above) is not null) x1 -= WallThickness;
             Palette.Box("Roof", root, new Vector3((x0 + x1) / 2, o.Y + h + SlabThickness / 2, o.Z + Depth / 2), new Vector3(x1 - x0, SlabThickness, Depth), Palette.Slab);
             c = end;
         }
