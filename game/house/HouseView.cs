@@ -141,6 +141,10 @@ public sealed partial class HouseView : GameView
     private readonly TrimBuilder trim;
     private readonly SeamRules seams;
     private readonly EnvironmentBuilder surroundings;
+    private readonly ItemBuilder items;
+    private readonly OpeningBuilder openings;
+    private readonly RoomBuilder rooms;
+    private readonly ConnectorBuilder connectors;
     public string? signature;
     /// <summary>Set when the state changed since the signature was last looked at.</summary>
     public bool dirty = true;
@@ -183,6 +187,10 @@ public sealed partial class HouseView : GameView
         trim = new TrimBuilder(this);
         seams = new SeamRules(this);
         surroundings = new EnvironmentBuilder(this, seams);
+        items = new ItemBuilder(this);
+        openings = new OpeningBuilder(this);
+        rooms = new RoomBuilder(this);
+        connectors = new ConnectorBuilder(this);
         pops = new CoinPops(this);
         marks = new DirtMarks(this);
         breakdowns = new BreakdownMotion(this, doomedNodes);
@@ -268,7 +276,7 @@ public sealed partial class HouseView : GameView
     public void SetLift(int column, float y, int openLevel)
     {
         int level = (int)MathF.Round(y / LevelH, MidpointRounding.ToEven);
-        while (FinishedLift(column, level - 1)) level--;
+        while (connectors.FinishedLift(column, level - 1)) level--;
         SetLift(column, level, y, openLevel);
     }
 
@@ -313,12 +321,74 @@ public sealed partial class HouseView : GameView
     /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
     public Node? SpawnKitProp(string name, Node? parent, Vector3 point) => kitShelf.SpawnProp(name, parent, point);
 
+    // ---------------------------------------------------------------- items
+
+    /// <summary>−1 without a link; else the pair's place among all pair keys (by length, then ordinal); 0 when unlisted.</summary>
+    public int PortalPairIndex(ItemInstance item) => items.PortalPairIndex(item);
+
+    /// <summary>The pair's colour from <see cref="PairColours"/>, grey for a loose portal.</summary>
+    public ColorF PortalColour(ItemInstance item) => items.PortalColour(item);
+
+    /// <summary>The decor square where cats enter the house through the lobby.</summary>
+    public (int gx, int gy) FrontDoorSquare(ModuleInstance lobby) => items.FrontDoorSquare(lobby);
+
+    public static bool IsPoop(DirtSpot spot) => ItemBuilder.IsPoop(spot);
+
+    public string? DirtProp(DirtSpot spot) => items.DirtProp(spot);
+
+    /// <summary>Builds an item's object (a kit piece, a station model or a coloured box), tags and registers it.</summary>
+    public void BuildItem(Node root, ModuleInstance room, ItemInstance item) => items.BuildItem(root, room, item);
+
+    // ---------------------------------------------------------------- windows and doors
+
+    /// <summary>A hole in the back wall plane: left x, bottom y, width and height, in the house frame.</summary>
+    public readonly record struct Hole(float X, float Y, float W, float H);
+
+    /// <summary>The holes of the room's window items that reach into the given row.</summary>
+    public List<Hole> WindowHoles(ModuleInstance m, int row) => openings.WindowHoles(m, row);
+
+    /// <summary>The back wall of one row as wall boxes round the holes, strip by strip.</summary>
+    public void HoledWall(Node root, ModuleInstance m, float left, float rowY, List<Hole> holes, string pattern, ColorF tint) =>
+        openings.HoledWall(root, m, left, rowY, holes, pattern, tint);
+
+    /// <summary>The door piece of a room: metal below ground, else by the room's level.</summary>
+    public static string DoorPiece(ModuleInstance m) => OpeningBuilder.DoorPiece(m);
+
+    /// <summary>One door piece at the boundary x on the level whose floor is at y; keyed doors can be picked and locked.</summary>
+    public void Door(Node root, ModuleInstance m, float x, float y, string? key) => openings.Door(root, m, x, y, key);
+
+    // ---------------------------------------------------------------- rooms and connectors
+
+    internal SeamRules Seams => seams;
+    internal RoomBuilder Rooms => rooms;
+    internal ConnectorBuilder Connectors => connectors;
+
+    /// <summary>Builds one room under "Structure" and registers its root and items.</summary>
+    public void BuildModule(ModuleInstance m) => rooms.Build(m);
+
+    /// <summary>The wallpaper pattern and wall colour of a room ("plaster" for plain or unknown styles).</summary>
+    public (string pattern, ColorF colour) WallLook(ModuleInstance m) => rooms.WallLook(m);
+
+    /// <summary>Wallpaper on the box walls; the pattern repeats per world unit of wall.</summary>
+    public void ApplyWallpaper(Node root, ModuleInstance m) => rooms.ApplyWallpaper(root, m);
+
+    /// <summary>Every active renderer of the piece whose name begins with "Wall" gets the material.</summary>
+    public static void PaintWalls(Node? piece, Material material) => RoomBuilder.PaintWalls(piece, material);
+
+    /// <summary>Replaces the materials whose names begin with the prefix.</summary>
+    public static void SwapMaterial(Node? piece, string prefix, Material? material) => RoomBuilder.SwapMaterial(piece, prefix, material);
+
+    public static string ElevatorStyle(int column) => ConnectorBuilder.ElevatorStyle(column);
+
+    /// <summary>One cabin per lift shaft (stacked finished lift rooms), after all rooms are built.</summary>
+    public void BuildCabins() => connectors.BuildCabins(structure!);
+
     // ---------------------------------------------------------------- seams
 
     /// <summary>Thickness of the box walls, floors and roofs.</summary>
     public const float WallThickness = 0.2f, SlabThickness = 0.2f;
     /// <summary>How deep scaffold posts stand in the floor slab.</summary>
-    private const float PostFoot = 0.1f;
+    internal const float PostFoot = 0.1f;
     /// <summary>Box floors among kit rooms: from behind the kit floors' front beam to a centimetre short of the back wall.</summary>
     public const float KitFloorZ0 = 0.06f, KitFloorZ1 = 5.99f;
     /// <summary>Where earth and bedrock begin, behind the kit floors' front beams (which reach z 0.06).</summary>
@@ -636,12 +706,12 @@ public sealed partial class HouseView : GameView
         layout = new HouseLayout();
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
         lifts.Forget();
-        portalKeys = null;
+        items.Forget();
         ForgetBreakdowns();
 
         surroundings.BuildGround(st);
-        foreach (var m in S.modules) BuildModule(m);
-        BuildCabins();
+        foreach (var m in S.modules) rooms.Build(m);
+        connectors.BuildCabins(st);
         powered.Collect(environment, layout);
         RebuildCount++;
         SceneLook.FrameHouse(Game.Rig, HouseBounds());
