@@ -27,7 +27,7 @@ public readonly record struct Box3(Vector3 Min, Vector3 Max)
 /// The house in 3D: the plot with its earth, ruins and surroundings, every room with its shell, stairs, lifts and
 /// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds.
 /// </summary>
-public sealed partial class HouseView : GameView
+public sealed class HouseView : GameView
 {
     // ---------------------------------------------------------------- records
 
@@ -114,11 +114,89 @@ public sealed partial class HouseView : GameView
     /// <summary>Colour of a portal without a pair.</summary>
     public const string LoosePortalColour = "#8f8a99";
 
-    // ---------------------------------------------------------------- fields
+    // ---------------------------------------------------------------- roots and state
 
     internal Node? environment, structure, gridOverlay;
     // What the last rebuild made; the animators and the other folders read it.
     private HouseLayout layout = new();
+    // What the surroundings made once, at set-up.
+    private EnvironmentResult? surroundingsMade;
+    public string? signature;
+    /// <summary>Set when the state changed since the signature was last looked at.</summary>
+    public bool dirty = true;
+    /// <summary>The hour a demo scene pins the day cycle to; negative while nothing is pinned.</summary>
+    public float DemoHour = -1;
+    /// <summary>A demo scene keeps the house's point lights switched off.</summary>
+    public bool DemoHidePointLights;
+
+    /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
+    public event Action? StructureRebuilt;
+
+    public Node? EnvMailbox => surroundingsMade?.Mailbox;
+    public Node? EnvOrderBoard => surroundingsMade?.OrderBoard;
+    public Box3? Road => surroundingsMade?.Road;
+
+    /// <summary>How many times the structure was rebuilt (for checks and the demo runner).</summary>
+    public int RebuildCount { get; private set; }
+
+    // ---------------------------------------------------------------- the builders
+
+    private readonly HouseKit kitShelf;
+    private readonly LookCopies copies = new();
+    private readonly SeamRules seams;
+    private readonly EnvironmentBuilder surroundings;
+    private readonly RoomBuilder rooms;
+    private readonly ConnectorBuilder connectors;
+    private readonly OpeningBuilder openings;
+    private readonly TrimBuilder trim;
+    private readonly ItemBuilder items;
+    private readonly StationModels stationModels;
+    private readonly CookiePileBuilder piles;
+
+    // ---------------------------------------------------------------- the animators
+
+    private readonly StationMotion stations;
+    private readonly LiftMotion lifts;
+    private readonly DoorMotion doorMotion;
+    private readonly FurnitureMotion furniture;
+    private readonly GateMotion gateMotion;
+    private readonly CoinPops pops;
+    private readonly DirtMarks marks;
+    private readonly PoweredLook powered;
+    private readonly FuseBox fuseBox;
+    private readonly DoomedNodes doomedNodes = new();
+    private readonly BreakdownMotion breakdowns;
+    private readonly DoorLocks locks;
+    private readonly LabelSpots labels;
+
+    public HouseView()
+    {
+        kitShelf = new HouseKit(this);
+        seams = new SeamRules(this);
+        surroundings = new EnvironmentBuilder(this, seams);
+        rooms = new RoomBuilder(this);
+        connectors = new ConnectorBuilder(this);
+        openings = new OpeningBuilder(this);
+        trim = new TrimBuilder(this);
+        items = new ItemBuilder(this);
+        stationModels = new StationModels(this);
+        piles = new CookiePileBuilder(this);
+        stations = new StationMotion(this);
+        lifts = new LiftMotion(this);
+        doorMotion = new DoorMotion(this);
+        furniture = new FurnitureMotion(this);
+        gateMotion = new GateMotion(this);
+        pops = new CoinPops(this);
+        marks = new DirtMarks(this);
+        powered = new PoweredLook(this, copies);
+        fuseBox = new FuseBox(this);
+        breakdowns = new BreakdownMotion(this, doomedNodes);
+        locks = new DoorLocks(this, doomedNodes, breakdowns);
+        labels = new LabelSpots(this);
+    }
+
+    // ---------------------------------------------------------------- what the last rebuild made
+
     public HouseLayout Layout => layout;
     public MapView<string, Node> moduleRoots => layout.ModuleRoots;
     public MapView<string, Node> itemObjects => layout.ItemObjects;
@@ -133,75 +211,6 @@ public sealed partial class HouseView : GameView
     public MapView<string, CookiePile> cookiePiles => layout.CookiePiles;
     /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
     public ListView<KitAnim> doors => layout.Doors;
-    private readonly LiftMotion lifts;
-    private readonly HouseKit kitShelf;
-    private EnvironmentArt? envArt;
-    private readonly CookiePileBuilder piles;
-    private readonly StationModels stationModels;
-    private readonly TrimBuilder trim;
-    private readonly SeamRules seams;
-    private readonly EnvironmentBuilder surroundings;
-    private readonly ItemBuilder items;
-    private readonly OpeningBuilder openings;
-    private readonly RoomBuilder rooms;
-    private readonly ConnectorBuilder connectors;
-    public string? signature;
-    /// <summary>Set when the state changed since the signature was last looked at.</summary>
-    public bool dirty = true;
-    /// <summary>The hour a demo scene pins the day cycle to; negative while nothing is pinned.</summary>
-    public float DemoHour = -1;
-    /// <summary>A demo scene keeps the house's point lights switched off.</summary>
-    public bool DemoHidePointLights;
-
-    /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
-    public event Action? StructureRebuilt;
-
-    public Node? EnvMailbox { get; private set; }
-    public Node? EnvOrderBoard { get; private set; }
-    public Box3? Road { get; private set; }
-
-    /// <summary>How many times the structure was rebuilt (for checks and the demo runner).</summary>
-    public int RebuildCount { get; private set; }
-
-    // ---------------------------------------------------------------- sources
-
-    private readonly CoinPops pops;
-    private readonly DirtMarks marks;
-    private readonly DoomedNodes doomedNodes = new();
-    private readonly LookCopies copies = new();
-    private readonly PoweredLook powered;
-    private readonly FuseBox fuseBox;
-    private readonly StationMotion stations;
-    private readonly FurnitureMotion furniture;
-    private readonly DoorMotion doorMotion;
-    private readonly GateMotion gateMotion;
-    private readonly BreakdownMotion breakdowns;
-    private readonly DoorLocks locks;
-
-    public HouseView()
-    {
-        kitShelf = new HouseKit(this);
-        lifts = new LiftMotion(this);
-        piles = new CookiePileBuilder(this);
-        stationModels = new StationModels(this);
-        trim = new TrimBuilder(this);
-        seams = new SeamRules(this);
-        surroundings = new EnvironmentBuilder(this, seams);
-        items = new ItemBuilder(this);
-        openings = new OpeningBuilder(this);
-        rooms = new RoomBuilder(this);
-        connectors = new ConnectorBuilder(this);
-        pops = new CoinPops(this);
-        marks = new DirtMarks(this);
-        breakdowns = new BreakdownMotion(this, doomedNodes);
-        locks = new DoorLocks(this, doomedNodes, breakdowns);
-        powered = new PoweredLook(this, copies);
-        fuseBox = new FuseBox(this);
-        stations = new StationMotion(this);
-        furniture = new FurnitureMotion(this);
-        doorMotion = new DoorMotion(this);
-        gateMotion = new GateMotion(this);
-    }
 
     /// <summary>The run's services, for the parts of the view.</summary>
     internal GameContext Context => Game;
@@ -224,12 +233,8 @@ public sealed partial class HouseView : GameView
         structure = Node.CreateChild("Structure");
         marks.MakeRoot();
         Palette.RegisterBases(Game.Assets);
-        var env = surroundings.Build(environment);
-        envArt = env.Art;
+        var env = surroundingsMade = surroundings.Build(environment);
         seams.PlainGround = env.PlainGround;
-        EnvOrderBoard = env.OrderBoard;
-        EnvMailbox = env.Mailbox;
-        Road = env.Road;
         if (env.Gate is { } leaf) gateMotion.Hang(leaf, env.GateShut);
         gridOverlay = surroundings.BuildGrid(Node);
         Game.Backend.Changed += () => dirty = true;
@@ -265,7 +270,7 @@ public sealed partial class HouseView : GameView
     }
 
     /// <summary>The terrain height at a world point; 0 without a height there.</summary>
-    public float GroundY(float x, float z) => envArt is not null && envArt.Ground(x, z, out var y) ? y : 0;
+    public float GroundY(float x, float z) => surroundingsMade?.Art is { } art && art.Ground(x, z, out var y) ? y : 0;
 
     public void ShowBuildGrid(bool on)
     {
@@ -356,6 +361,20 @@ public sealed partial class HouseView : GameView
 
     /// <summary>One door piece at the boundary x on the level whose floor is at y; keyed doors can be picked and locked.</summary>
     public void Door(Node root, ModuleInstance m, float x, float y, string? key) => openings.Door(root, m, x, y, key);
+
+    // ---------------------------------------------------------------- label spots
+
+    /// <summary>Height above a room's floor where the cables and pipes run (and the cats work at them).</summary>
+    public const float WorkHeight = LabelSpots.WorkHeight;
+
+    /// <summary>Where a breakdown is: at the back wall of its room, work height above the floor; zero when its room is gone.</summary>
+    public Vector3 BreakdownSpot(Breakdown b) => labels.BreakdownSpot(b);
+
+    /// <summary>Whether the kit has a lock model, which then shows on locked doors itself.</summary>
+    public bool HasDoorLock => HasKitPiece("Prop_DoorLock");
+
+    /// <summary>The lock markers of the locked doors, into a list (emptied first) without allocating.</summary>
+    public void ClosedDoorSpots(List<Vector3> into) => labels.ClosedDoorSpots(layout, into);
 
     // ---------------------------------------------------------------- rooms and connectors
 
