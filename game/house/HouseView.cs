@@ -360,7 +360,15 @@ public sealed class HouseView : GameView
     public static string DoorPiece(ModuleInstance m) => OpeningBuilder.DoorPiece(m);
 
     /// <summary>One door piece at the boundary x on the level whose floor is at y; keyed doors can be picked and locked.</summary>
-    public void Door(Node root, ModuleInstance m, float x, float y, string? key) => openings.Door(root, m, x, y, key);
+    public void Door(Node root, ModuleInstance m, float x, float y, string? key)
+    {
+        if (openings.Door(root, m, x, y, key) is not { } made) return;
+        // the frame joins the room's merge; the leaf swings and is mirrored for walkers from the right, so it
+        // keeps a draw of its own (a mirrored bone would turn a skin's faces inside out)
+        layout.KeepUnmerged(made.Swinging);
+        layout.DrawOwn(made.Swinging);
+        if (made.Animated is { } rec) layout.AddDoor(rec);
+    }
 
     // ---------------------------------------------------------------- label spots
 
@@ -400,7 +408,10 @@ public sealed class HouseView : GameView
     public static string ElevatorStyle(int column) => ConnectorBuilder.ElevatorStyle(column);
 
     /// <summary>One cabin per lift shaft (stacked finished lift rooms), after all rooms are built.</summary>
-    public void BuildCabins() => connectors.BuildCabins(structure!);
+    public void BuildCabins()
+    {
+        foreach (var (cabin, kit) in connectors.BuildCabins(structure!)) layout.AddCabin(cabin, kit);
+    }
 
     // ---------------------------------------------------------------- seams
 
@@ -730,7 +741,7 @@ public sealed class HouseView : GameView
 
         surroundings.BuildGround(st);
         foreach (var m in S.modules) rooms.Build(m);
-        connectors.BuildCabins(st);
+        BuildCabins();
         powered.Collect(environment, layout);
         RebuildCount++;
         SceneLook.FrameHouse(Game.Rig, HouseBounds());

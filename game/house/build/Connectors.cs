@@ -160,9 +160,10 @@ public sealed class ConnectorBuilder
     public bool FinishedLift(int x, int level) =>
         PlotLogic.ModuleAt(S, x, level) is { } m && m.buildHoursLeft <= 0 && Navigation.IsElevator(R, m);
 
-    /// <summary>One cabin per lift shaft (stacked finished lift rooms), after all rooms are built.</summary>
-    public void BuildCabins(Node structure)
+    /// <summary>One cabin per lift shaft (stacked finished lift rooms), after all rooms are built; kit cabins marked.</summary>
+    public List<(Cabin cabin, bool kit)> BuildCabins(Node structure)
     {
+        var made = new List<(Cabin cabin, bool kit)>();
         foreach (var m in S.modules)
         {
             if (m.buildHoursLeft > 0 || !Navigation.IsElevator(R, m) || FinishedLift(m.x, m.level - 1)) continue;
@@ -171,11 +172,12 @@ public sealed class ConnectorBuilder
             if (Kit is not null && Piece(structure, "Elevator_" + ElevatorStyle(m.x) + "_Cabin",
                     new Vector3(CellW * (m.x + 0.5f), LevelH * m.level, ShaftZ), null, 180) is { } kc)
             {
-                layout.AddCabin(new Cabin(kc, LevelH * m.level, LevelH * top, m.x * 0.37f, m.x, 0), kit: true);
+                made.Add((new Cabin(kc, LevelH * m.level, LevelH * top, m.x * 0.37f, m.x, 0), true));
                 continue;
             }
             var cabin = Palette.Box("Cabin", structure, new Vector3(CellW * (m.x + 0.5f), LevelH * m.level + 1.3f, ShaftZ), new Vector3(2.2f, 2.6f, 2.2f), Palette.Cabin);
-            layout.AddCabin(new Cabin(cabin, LevelH * m.level + 1.3f, LevelH * top + 1.3f, m.x * 0.37f, m.x, 1.3f), kit: false);
+            made.Add((new Cabin(cabin, LevelH * m.level + 1.3f, LevelH * top + 1.3f, m.x * 0.37f, m.x, 1.3f), false));
         }
+        return made;
     }
 }

@@ -5,6 +5,9 @@ using KitAnim = Tobrisca.Game.HouseView.KitAnim;
 
 namespace Tobrisca.Game;
 
+/// <summary>A hung door: the part that swings, and its clip record when the piece is animated.</summary>
+public sealed record DoorResult(Node Swinging, KitAnim? Animated);
+
 /// <summary>
 /// Window walls and doors: the back wall cut round window holes, and one animated door piece per door between
 /// rooms, handed to the layout for the door step and the lock markers.
@@ -95,25 +98,20 @@ public sealed class OpeningBuilder
         m.level < 0 ? "Door_Metal" : m.roomLevel >= 3 ? "Door_Modern" : m.roomLevel == 2 ? "Door_Elegant" : "Door_Simple";
 
     /// <summary>One door piece at the boundary x on the level whose floor is at y; keyed doors can be picked and locked.</summary>
-    public void Door(Node root, ModuleInstance m, float x, float y, string? key)
+    public DoorResult? Door(Node root, ModuleInstance m, float x, float y, string? key)
     {
         var rec = new KitAnim { at = new Vector3(x, y, Depth / 2), doorKey = key };
         var piece = Piece(root, DoorPiece(m), rec.at, rec, 180);
-        if (piece is null) return;
-        // the frame joins the room's merge; the leaf swings and is mirrored for walkers from the right, so it
-        // keeps a draw of its own (a mirrored bone would turn a skin's faces inside out)
+        if (piece is null) return null;
         var swinging = HouseView.FindNode(piece, "Hinge") ?? piece;
-        layout.KeepUnmerged(swinging);
-        layout.DrawOwn(swinging);
-        if (rec.animator is not null)
+        if (rec.animator is not null) rec.holder = piece;
+        if (key is not null)
         {
-            rec.holder = piece;
-            layout.AddDoor(rec);
+            var c = piece.AddComponent<BoxCollider>();
+            c.Center = new Vector3(0, 1.1f, 0);
+            c.Size = new Vector3(0.6f, 2.2f, 1.6f);
+            piece.AddComponent<DoorTag>().key = key;
         }
-        if (key is null) return;
-        var c = piece.AddComponent<BoxCollider>();
-        c.Center = new Vector3(0, 1.1f, 0);
-        c.Size = new Vector3(0.6f, 2.2f, 1.6f);
-        piece.AddComponent<DoorTag>().key = key;
+        return new DoorResult(swinging, rec.animator is not null ? rec : null);
     }
 }
