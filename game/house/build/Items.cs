@@ -2,13 +2,37 @@ using System.Globalization;
 using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
+using KitAnim = Tobrisca.Game.HouseView.KitAnim;
 
 namespace Tobrisca.Game;
 
-// Placed items, portals and the small item queries.
-public sealed partial class HouseView
+/// <summary>Placed items and portals: each item's object (a kit piece, a station model or a coloured box), tagged, with its moving parts handed to the layout.</summary>
+public sealed class ItemBuilder
 {
+    private readonly HouseView house;
     private List<string>? portalKeys;
+
+    public ItemBuilder(HouseView house) => this.house = house;
+
+    // Named like their types, as in the view.
+    private Palette Palette => house.Context.Palette;
+    private SceneLook SceneLook => house.Context.Look;
+    private RulesData R => house.R;
+    private GameState S => house.S;
+    private float CellW => house.CellW;
+    private float LevelH => house.LevelH;
+    private float Depth => house.Depth;
+    private float Sq => house.Sq;
+    private KitArt? Kit => house.Kit;
+    // the layout of the rebuild in progress
+    private HouseLayout layout => house.Layout;
+
+    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
+    private bool HasKitPiece(string name) => house.HasKitPiece(name);
+    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
+
+    /// <summary>A rebuild lists the portal pairs afresh.</summary>
+    public void Forget() => portalKeys = null;
 
     // ---------------------------------------------------------------- portals
 
@@ -37,7 +61,7 @@ public sealed partial class HouseView
     public ColorF PortalColour(ItemInstance item)
     {
         int i = PortalPairIndex(item);
-        return Palette.Hex(i < 0 ? LoosePortalColour : PairColours[i % PairColours.Count]);
+        return Palette.Hex(i < 0 ? HouseView.LoosePortalColour : HouseView.PairColours[i % HouseView.PairColours.Count]);
     }
 
     // ---------------------------------------------------------------- small item queries
@@ -71,8 +95,8 @@ public sealed partial class HouseView
         DecorLogic.Footprint(def, item.rot, out int fw, out int fd);
         var c = Palette.Hex(def.color);
         float yaw = item.rot * 90 + 180;
-        var A = FootprintCenter(room, item.gx, item.gy, fw, fd);
-        var Wc = WallCenter(room, item.gx, item.gy, fw, fd);
+        var A = house.FootprintCenter(room, item.gx, item.gy, fw, fd);
+        var Wc = house.WallCenter(room, item.gx, item.gy, fw, fd);
         string name = def.name ?? def.id ?? "Objeto";
         Node? obj = null;
 
@@ -82,34 +106,34 @@ public sealed partial class HouseView
                 // better stations also keep the room cleaner; only a piece of furniture that cleans is a robot
                 if (def.dirtFactor < 1 && def.kind != ItemKind.Station) obj = BuildRobot(root, room, item, def, A, fw, fd, c, name, yaw);
                 else if (def.kind == ItemKind.Portal) obj = BuildPortal(root, item, def, A, fw, fd, name);
-                else if (def.kind == ItemKind.Station && def.profession is { } prof && StationLook(prof, item.level) is { } look)
+                else if (def.kind == ItemKind.Station && def.profession is { } prof && house.StationLook(prof, item.level) is { } look)
                 {
-                    obj = BuildStationModel(root, look, prof, A, fw, fd, item);
-                    if (prof == Profession.Worker) BuildCookiePile(root, obj, item, room.id, look);
+                    obj = house.BuildStationModel(root, look, prof, A, fw, fd, item);
+                    if (prof == Profession.Worker) house.BuildCookiePile(root, obj, item, room.id, look);
                 }
-                else if (PropModel(def.id) is { } prop) obj = BuildFloorProp(root, item, def, prop, A, yaw);
+                else if (house.PropModel(def.id) is { } prop) obj = BuildFloorProp(root, item, def, prop, A, yaw);
                 break;
             case Placement.Wall:
-                if (WindowModel(def.id) is { } win && Piece(root, win, new Vector3(Wc.X, Wc.Y, Depth), null, 180) is { } wp)
+                if (house.WindowModel(def.id) is { } win && Piece(root, win, new Vector3(Wc.X, Wc.Y, Depth), null, 180) is { } wp)
                 {
                     if (Kit!.SceneryTexture(item.skin ?? "bg_garden") is { } scenery)
                         foreach (var r in wp.GetComponentsBelow<MeshRenderer>(false))
-                            if (r.Node.Name.StartsWith("Background", StringComparison.Ordinal)) UseCopies(r, mat => TextureCopy(mat, scenery));
+                            if (r.Node.Name.StartsWith("Background", StringComparison.Ordinal)) LookCopies.UseCopies(r, mat => house.TextureCopy(mat, scenery));
                     wp.AddComponent<BoxCollider>().Size = new Vector3(Sq * fw, Sq * fd, 0.5f);
                     obj = wp;
                 }
-                else if (WallProp(def.id) is { } wprop && Piece(root, wprop, new Vector3(Wc.X, Wc.Y, Depth), new KitAnim(), 180) is { } wpp)
+                else if (house.WallProp(def.id) is { } wprop && Piece(root, wprop, new Vector3(Wc.X, Wc.Y, Depth), new KitAnim(), 180) is { } wpp)
                 {
                     KeepMovingOut(wpp, wprop);
                     if (def.id == "lamp")
                     {
-                        var lampNode = FindNode(wpp, "Light_Lamp");
+                        var lampNode = HouseView.FindNode(wpp, "Light_Lamp");
                         var ln = (lampNode ?? wpp).CreateChild("Wall lamp light");
                         if (lampNode is null) ln.LocalPosition = new Vector3(0, 0.2f, 0.2f);
                         var wl = ln.AddComponent<PointLight>();
                         wl.Color = Palette.Hex("#ffd98a"); wl.Intensity = SceneLook.Lit(1.6f); wl.Range = 3.5f;
                     }
-                    if (def.id == "clock" && FindNode(wpp, "Hand_Hour") is { } hh && FindNode(wpp, "Hand_Minute") is { } mh)
+                    if (def.id == "clock" && HouseView.FindNode(wpp, "Hand_Hour") is { } hh && HouseView.FindNode(wpp, "Hand_Minute") is { } mh)
                         layout.AddClock(hh, mh);
                     var col = wpp.AddComponent<BoxCollider>();
                     col.Center = new Vector3(0, 0, 0.12f); col.Size = new Vector3(Sq * fw, Sq * fd, 0.25f);
@@ -137,7 +161,7 @@ public sealed partial class HouseView
             case Placement.Ceiling:
             {
                 bool ceiling = def.placement == Placement.Ceiling;
-                var p = ceiling ? A + Vector3.UnitY * CeilingHeight(room) : A;
+                var p = ceiling ? A + Vector3.UnitY * house.CeilingHeight(room) : A;
                 if (def.model is { } mdl && Piece(root, mdl, p, null, yaw) is { } rp)
                 {
                     KeepMovingOut(rp, mdl);
@@ -177,7 +201,7 @@ public sealed partial class HouseView
             // a boosted station box pulses in size
             layout.KeepUnmerged(box);
             Palette.Box("Top", box, new Vector3(0, 0.55f, 0), new Vector3(1.02f, 0.1f, 1.02f), Palette.TowardWhite(c, 0.55f));
-            if (def.profession == Profession.Worker) BuildCookiePile(root, box, item, room.id, null);
+            if (def.profession == Profession.Worker) house.BuildCookiePile(root, box, item, room.id, null);
         }
         return box;
     }
@@ -197,7 +221,7 @@ public sealed partial class HouseView
             var robot = Piece(root, "Prop_CleaningRobot", A, rrec, 0)!;
             robot.Name = "Robot";
             layout.KeepUnmerged(robot);
-            if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", Game.Random.NextSingle());
+            if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", house.Context.Random.NextSingle());
             layout.AddRobot(robot, o + new Vector3(0.8f, 0, 0.8f), far, phase);
             return dock;
         }
@@ -223,7 +247,7 @@ public sealed partial class HouseView
             layout.KeepUnmerged(holder);
             foreach (var r in holder.GetComponentsBelow<MeshRenderer>(false))
                 if (r.Node.Name.StartsWith("Vortex", StringComparison.Ordinal) || r.Node.Name.StartsWith("Holo", StringComparison.Ordinal) || r.Node.Name.StartsWith("Flash", StringComparison.Ordinal))
-                    UseCopies(r, mat => TintCopy(mat, colour));
+                    LookCopies.UseCopies(r, mat => house.TintCopy(mat, colour));
             var col = holder.AddComponent<BoxCollider>();
             col.Center = new Vector3(0, 1, 0); col.Size = new Vector3(Sq * fw, 2, Sq * fd);
             var anchor = FirstNamed(holder, "Light_Portal");
@@ -246,7 +270,7 @@ public sealed partial class HouseView
     private void KeepMovingOut(Node holder, string piece)
     {
         if (Kit?.Find(piece) is not { moving.Length: > 0 } kp) return;
-        Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) layout.KeepUnmerged(n); });
+        HouseView.Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) layout.KeepUnmerged(n); });
     }
 
     private static Node? FirstNamed(Node n, string prefix)
@@ -258,7 +282,7 @@ public sealed partial class HouseView
 
     private Node BuildFloorProp(Node root, ItemInstance item, ItemDef def, string prop, Vector3 A, float yaw)
     {
-        bool animated = def.water || def.safeKeeps > 0 || (def.id is not null && LoopingProps.Contains(def.id));
+        bool animated = def.water || def.safeKeeps > 0 || (def.id is not null && HouseView.LoopingProps.Contains(def.id));
         var rec = animated ? new KitAnim { at = A } : null;
         var holder = Piece(root, prop, A, rec, yaw)!;
         KeepMovingOut(holder, prop);
