@@ -123,6 +123,7 @@ public sealed partial class CatCrowd
 
         public void Bed(string? bedId) => onBed = bedId;
     }
+
     // ------------------------------------------------------------------ predicates
 
     public bool Resting(Agent a) => a.data is { } c && c.restUntil > S.gameHours;

@@ -75,6 +75,7 @@ public sealed partial class CatCrowd
 
         public void Rested() => onBreak = false;
     }
+
     /// <summary>The site every builder works on: the first room being built, else the first being upgraded.</summary>
     public ModuleInstance? ConstructionSite()
     {

@@ -31,6 +31,7 @@ public sealed partial class CatCrowd
         public void Fix(string? breakdownId) => fixing = breakdownId;
         public void SawMischief(double at) => seenMischief = at;
     }
+
     // buffers of one plan
     private readonly List<ItemInstance> foodsBuf = [], bedsBuf = [], boxesBuf = [], pickBuf = [];
     private readonly List<ModuleInstance> roomsBuf = [];

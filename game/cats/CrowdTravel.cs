@@ -67,6 +67,7 @@ public sealed partial class CatCrowd
             entries.Clear();
         }
     }
+
     /// <summary>One planned lift ride of a trip: the shaft (its column and bottom level), where the cat boards and gets off.</summary>
     public sealed class Ride
     {
