@@ -72,20 +72,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public bool sweep;
         /// <summary>Litter box headed for; the empty text for an accident spot.</summary>
         public string? potty;
-        public string? bath;
-        public string? play;
-        public bool shakeNext;
         public bool nap;
-        public string? napBed;
-        public bool repair;
-        public string? mischief;
-        public int lockedSide;
         public DirtSpot? accident;
 
         // each behaviour's own part
         public AgentWalk Walk { get; } = new();
         public AgentRides Rides { get; } = new();
         public AgentPlan Plan { get; } = new();
+        public AgentErrand Errand { get; } = new();
         public AgentActs Acts { get; } = new();
         public AgentAsked Asked { get; } = new();
         public AgentGaze Gaze { get; } = new();
@@ -203,7 +197,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         {
             var a = order[i];
             if (a == except) continue;
-            if (a.Acts.OnBed == bedId || a.napBed == bedId) return true;
+            if (a.Acts.OnBed == bedId || a.Errand.Bed == bedId) return true;
         }
         return false;
     }
@@ -215,7 +209,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public bool ComingToBreak(string catId, string kind)
     {
         if (Get(catId) is not { data: { } c } a) return false;
-        if (a.Acts.Strike == kind || a.mischief == kind) return true;
+        if (a.Acts.Strike == kind || a.Errand.Mischief == kind) return true;
         return c.lastMischief == kind && FreshMischief(a, c);
     }
 
@@ -656,11 +650,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             return;
         }
         if (a.potty is not null) { SitOnPotty(a); return; }
-        if (a.repair) { StartRepair(a); return; }
-        if (a.mischief is not null) { DoMischief(a); return; }
-        if (a.lockedSide != 0) { PushLockedDoor(a); return; }
-        if (a.bath is not null) { GetInBath(a); return; }
-        if (a.play is not null) { PlayAtPost(a); return; }
+        if (a.Errand.Repair) { StartRepair(a); return; }
+        if (a.Errand.Mischief is not null) { DoMischief(a); return; }
+        if (a.Errand.LockedSide != 0) { PushLockedDoor(a); return; }
+        if (a.Errand.Bath is not null) { GetInBath(a); return; }
+        if (a.Errand.Play is not null) { PlayAtPost(a); return; }
         if (a.sweep) { StartSweep(a); return; }
         if (a.nap) { StartNap(a); return; }
         if (a.snack is null)

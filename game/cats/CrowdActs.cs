@@ -239,8 +239,7 @@ public sealed partial class CatCrowd
 
     public void DoMischief(Agent a)
     {
-        var kind = a.mischief;
-        a.mischief = null;
+        var kind = a.Errand.TakeMischief();
         if (kind == "gorge")
         {
             a.act = "Gorge";
@@ -254,7 +253,7 @@ public sealed partial class CatCrowd
         a.wait = MathF.Max(ActLength(a.act) + 0.1f, 2.2f);
         a.Acts.Spot(true);
         a.Acts.Aim(kind);
-        if (kind != "cable") a.shakeNext = true;
+        if (kind != "cable") a.Errand.Shake();
     }
 
     // ------------------------------------------------------------------ the rules' events made visible
@@ -373,8 +372,7 @@ public sealed partial class CatCrowd
 
     public void GetInBath(Agent a)
     {
-        var id = a.bath;
-        a.bath = null;
+        var id = a.Errand.TakeBath();
         if (ItemIn(a, id, out var m) is { } it && m is not null && S.servicesOn)
         {
             bool shower = it.def == "shower";
@@ -397,13 +395,12 @@ public sealed partial class CatCrowd
         bool shower = PlotLogic.FindItemModule(S, id, out var it) is not null && it?.def == "shower";
         if (shower) House?.PlayItem(id, "Close", "Idle");
         else House?.PlayItem(id, "Drain", "Empty");
-        a.shakeNext = true;
+        a.Errand.Shake();
     }
 
     public void PlayAtPost(Agent a)
     {
-        var id = a.play;
-        a.play = null;
+        var id = a.Errand.TakePlay();
         if (ItemIn(a, id, out var m) is { } it && m is not null) TurnTo(a, FootprintCenter(m, it));
         a.Acts.Play(id);
         a.act = "Complain";
@@ -427,8 +424,7 @@ public sealed partial class CatCrowd
 
     public void ClimbOnBed(Agent a)
     {
-        var bed = a.napBed;
-        a.napBed = null;
+        var bed = a.Errand.TakeBed();
         if (bed is null || BedBusy(bed, a))
         {
             a.Acts.Doze(false);
@@ -452,7 +448,7 @@ public sealed partial class CatCrowd
 
     private void StartRepair(Agent a)
     {
-        a.repair = false;
+        a.Errand.ToRepair(false);
         a.Acts.Spot(true);
         a.facing = Vector3.UnitZ;
         a.act = "Repair";
@@ -463,11 +459,11 @@ public sealed partial class CatCrowd
 
     private void PushLockedDoor(Agent a)
     {
-        int side = a.lockedSide;
+        int side = a.Errand.LockedSide;
         a.facing = side < 0 ? -Vector3.UnitX : Vector3.UnitX;
         a.Acts.Spot(true);
         if (PlotLogic.Module(S, a.room) is { } m) House?.RattleDoor(m, side, 2.5f);
-        a.lockedSide = 0;
+        a.Errand.ToDoor(0);
         a.act = "Locked";
         a.actOnce = false;
         a.wait = 2.5f;

@@ -9,6 +9,65 @@ namespace Tobrisca.Game;
 // The order of the rolls is part of the behaviour: each rule draws only when the rules before it did not apply.
 public sealed partial class CatCrowd
 {
+    /// <summary>
+    /// What the planner sent an agent walking for, taken up by the act at the end of the walk: a bath, a toy, a bed,
+    /// a repair, a mischief, a locked door; and the shake due after a wetting.
+    /// </summary>
+    public sealed class AgentErrand
+    {
+        private string? bath, play, bed, mischief;
+        private bool repair, shake;
+        private int lockedSide;
+
+        public string? Bath => bath;
+        public string? Play => play;
+        /// <summary>The bed a nap heads for.</summary>
+        public string? Bed => bed;
+        /// <summary>The mischief kind the walk goes to cause.</summary>
+        public string? Mischief => mischief;
+        public bool Repair => repair;
+        /// <summary>The side of the locked door to push: -1 left, 1 right, 0 none.</summary>
+        public int LockedSide => lockedSide;
+        /// <summary>The next plan is a shake dry.</summary>
+        public bool ShakeNext => shake;
+
+        public void ToBath(string? itemId) => bath = itemId;
+        public void ToPlay(string? itemId) => play = itemId;
+        public void ToBed(string? bedId) => bed = bedId;
+        public void ToMischief(string? kind) => mischief = kind;
+        public void ToRepair(bool on) => repair = on;
+        public void ToDoor(int side) => lockedSide = side;
+        public void Shake() => shake = true;
+
+        public string? TakeBath() => Take(ref bath);
+        public string? TakePlay() => Take(ref play);
+        public string? TakeBed() => Take(ref bed);
+        public string? TakeMischief() => Take(ref mischief);
+
+        public bool TakeShake()
+        {
+            bool due = shake;
+            shake = false;
+            return due;
+        }
+
+        /// <summary>A plan that found no square drops what its walk was for.</summary>
+        public void Drop()
+        {
+            play = null;
+            bath = null;
+            mischief = null;
+            lockedSide = 0;
+        }
+
+        private static string? Take(ref string? slot)
+        {
+            var v = slot;
+            slot = null;
+            return v;
+        }
+    }
+
     /// <summary>What the planner keeps of an agent between plans: a visit's plans left, the breakdown it fixes, the mischief seen.</summary>
     public sealed class AgentPlan
     {
@@ -124,7 +183,7 @@ public sealed partial class CatCrowd
         }
         else if (f)
         {
-            a.repair = false;
+            a.Errand.ToRepair(false);
             var b = FixFor(a);
             bool haveTarget = false;
             if (b is not null)
@@ -134,7 +193,7 @@ public sealed partial class CatCrowd
                 if (broom is not null && broom != m && Travel(a, broom.id)) return;
                 if (broom == m && WallSquare(m, g, blocked, b.kind == "cable" ? -1 : 1, out tx, out ty))
                 {
-                    a.repair = true;
+                    a.Errand.ToRepair(true);
                     haveTarget = true;
                 }
             }
@@ -164,7 +223,7 @@ public sealed partial class CatCrowd
             var bed = bedsBuf[(int)(Hash(a.id) % (uint)bedsBuf.Count)];
             if (!Access(home, bed, out tx, out ty)) { a.wait = 2; return; }
             a.nap = true;
-            a.napBed = bed.id;
+            a.Errand.ToBed(bed.id);
         }
         else if (Works(a))
         {
@@ -183,8 +242,8 @@ public sealed partial class CatCrowd
         a.Walk.Restart();
         if (ExactSpot(a, m, out var exact)) a.Walk.Path.Add(exact);
         if (a.Walk.Path.Count > 0) return;
-        if (a.snack is not null || a.potty is not null || a.bath is not null || a.play is not null || a.repair
-            || a.mischief is not null || a.lockedSide != 0 || a.sweep || a.nap)
+        if (a.snack is not null || a.potty is not null || a.Errand.Bath is not null || a.Errand.Play is not null || a.Errand.Repair
+            || a.Errand.Mischief is not null || a.Errand.LockedSide != 0 || a.sweep || a.nap)
             PathDone(a);
         else if (Works(a) && !Sweeper(a)) BeginWork(a);
     }
@@ -252,7 +311,7 @@ public sealed partial class CatCrowd
             if (MischiefNext(a, m, g, blocked, ref tx, ref ty)) done = true;
             else if (Locked(m) && Rand.Value < 0.25f && LockedDoorSquare(m, g, blocked, ref tx, ref ty, out int side))
             {
-                a.lockedSide = side;
+                a.Errand.ToDoor(side);
                 done = true;
             }
             else if (SeeksCare(a, m, ref tx, ref ty)) done = true;
@@ -280,7 +339,7 @@ public sealed partial class CatCrowd
                 if (Access(m, bed, out tx, out ty))
                 {
                     a.nap = true;
-                    a.napBed = bed.id;
+                    a.Errand.ToBed(bed.id);
                 }
                 done = true;
             }
@@ -309,10 +368,7 @@ public sealed partial class CatCrowd
         {
             a.nap = false;
             a.potty = null;
-            a.play = null;
-            a.bath = null;
-            a.mischief = null;
-            a.lockedSide = 0;
+            a.Errand.Drop();
             a.wait = 0.3f;
             return false;
         }
@@ -333,8 +389,7 @@ public sealed partial class CatCrowd
     /// <summary>A cat that is to shake dry does so now.</summary>
     public bool CareAct(Agent a)
     {
-        if (!a.shakeNext) return false;
-        a.shakeNext = false;
+        if (!a.Errand.TakeShake()) return false;
         a.act = "ShakeDry";
         a.actOnce = true;
         a.wait = 1.6f;
@@ -420,7 +475,7 @@ public sealed partial class CatCrowd
             {
                 if (it.id != want) continue;
                 if (!Access(m, it, out tx, out ty)) break;
-                if (R.ItemOf(it)?.need == NeedKind.Hygiene) a.bath = it.id; else a.play = it.id;
+                if (R.ItemOf(it)?.need == NeedKind.Hygiene) a.Errand.ToBath(it.id); else a.Errand.ToPlay(it.id);
                 return true;
             }
         }
@@ -433,14 +488,14 @@ public sealed partial class CatCrowd
                 var tub = pickBuf[(int)(Hash(a.id) % (uint)pickBuf.Count)];
                 if (!Busy(tub.id) && Access(m, tub, out tx, out ty))
                 {
-                    a.bath = tub.id;
+                    a.Errand.ToBath(tub.id);
                     return true;
                 }
             }
         }
         if (c.fun < 0.4 && Wellbeing.FunItem(R, m) is { } toy && Access(m, toy, out tx, out ty))
         {
-            a.play = toy.id;
+            a.Errand.ToPlay(toy.id);
             return true;
         }
         return false;
@@ -450,7 +505,7 @@ public sealed partial class CatCrowd
     public bool Busy(string? itemId)
     {
         for (int i = 0; i < order.Count; i++)
-            if (itemId is not null && (order[i].Acts.Bathing == itemId || order[i].bath == itemId)) return true;
+            if (itemId is not null && (order[i].Acts.Bathing == itemId || order[i].Errand.Bath == itemId)) return true;
         return false;
     }
 
@@ -538,14 +593,14 @@ public sealed partial class CatCrowd
     /// <summary>The cat walks to a mischief spot in the room: a pending one, or the one the rules just recorded.</summary>
     public bool MischiefNext(Agent a, ModuleInstance m, DecorLogic.GridSize g, bool[,] blocked, ref int tx, ref int ty)
     {
-        if (a.mischief is { } pending)
+        if (a.Errand.Mischief is { } pending)
         {
             if (pending == "gorge")
             {
                 if (FirstFeeder(m) is { } feeder && Access(m, feeder, out tx, out ty)) return true;
             }
             else if (Breakdowns.Has(S, m.id, pending) && WallSquare(m, g, blocked, pending == "cable" ? -1 : 1, out tx, out ty)) return true;
-            a.mischief = null;
+            a.Errand.ToMischief(null);
         }
         if (a.data is not { lastMischief: { } kind } c) return false;
         if (!(c.lastMischiefAt > a.Plan.SeenMischief) || c.lastMischiefAt < S.gameHours - 0.5) return false;
@@ -554,12 +609,12 @@ public sealed partial class CatCrowd
         {
             if (FirstFeeder(m) is not { } feeder) return false;
             if (!Access(m, feeder, out tx, out ty)) return false;
-            a.mischief = "gorge";
+            a.Errand.ToMischief("gorge");
             a.snack = null;
             return true;
         }
         if (!WallSquare(m, g, blocked, kind == "cable" ? -1 : 1, out tx, out ty)) return false;
-        a.mischief = kind;
+        a.Errand.ToMischief(kind);
         return true;
     }
 
@@ -575,12 +630,12 @@ public sealed partial class CatCrowd
         float y = a.Walk.Path.Count > 0 ? a.Walk.Path[^1].Y : a.go?.Position.Y ?? 0;
         Breakdown? b = null;
         string? act = null;
-        if (a.mischief is "cable" or "pipe")
+        if (a.Errand.Mischief is "cable" or "pipe")
         {
-            foreach (var x in S.breakdowns) if (x.moduleId == m.id && x.kind == a.mischief) b = x;
-            act = a.mischief == "cable" ? "BiteCable" : "BreakPipe";
+            foreach (var x in S.breakdowns) if (x.moduleId == m.id && x.kind == a.Errand.Mischief) b = x;
+            act = a.Errand.Mischief == "cable" ? "BiteCable" : "BreakPipe";
         }
-        else if (a.repair)
+        else if (a.Errand.Repair)
         {
             foreach (var x in S.breakdowns) if (x.id == a.Plan.Fixing && x.moduleId == m.id) { b = x; break; }
             act = "Repair";
@@ -591,10 +646,10 @@ public sealed partial class CatCrowd
             point = new Vector3(bx, y, Plot.cellDepth - Ahead(act));
             return true;
         }
-        if (a.lockedSide != 0)
+        if (a.Errand.LockedSide != 0)
         {
-            int col = a.lockedSide < 0 ? m.x : m.x + m.width;
-            point = new Vector3(Plot.cellWidth * col - a.lockedSide * LockedGap, y, Plot.cellDepth * 0.5f);
+            int col = a.Errand.LockedSide < 0 ? m.x : m.x + m.width;
+            point = new Vector3(Plot.cellWidth * col - a.Errand.LockedSide * LockedGap, y, Plot.cellDepth * 0.5f);
             return true;
         }
         point = default;
