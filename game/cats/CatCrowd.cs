@@ -35,8 +35,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     // ------------------------------------------------------------------ the agent
 
     /// <summary>
-    /// One cat of the house as the crowd shows it: who it is, where it is and what it is about to do, which every
-    /// behaviour reads; each behaviour's own part is an object of that behaviour.
+    /// One cat of the house as the crowd shows it: who it is, where it is, its wait, heading, work and act, which
+    /// every behaviour reads and writes; each behaviour's own part is an object of that behaviour.
     /// </summary>
     public sealed class Agent : IWorkingAgent
     {
@@ -66,14 +66,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? act;
         public bool actOnce;
 
-        // what the walk under way is for: set by the planner, taken up by the act at its end, dropped by what interrupts it
-        public string? hungry;
-        public string? snack;
-        public bool sweep;
-        /// <summary>Litter box headed for; the empty text for an accident spot.</summary>
-        public string? potty;
-        public bool nap;
-        public DirtSpot? accident;
 
         // each behaviour's own part
         public AgentWalk Walk { get; } = new();
@@ -518,7 +510,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         NoticeMeals(a);
         if (a.working)
         {
-            if (a.hungry is not null) { a.working = false; a.wait = Rand.Range(0f, 1f); }
+            if (a.Errand.Hungry is not null) { a.working = false; a.wait = Rand.Range(0f, 1f); }
             else if (Sweeper(a)) { a.working = false; a.wait = 0.3f; }
         }
         if (c is not null && a.look is not null && Breakdowns.Fat(s, c) != a.Dressing.Fat) Dress(a);
@@ -572,9 +564,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             }
             else
             {
-                if (a.snack is not null)
+                if (a.Errand.Snack is not null)
                 {
-                    a.snack = null;
+                    a.Errand.ToSnack(null);
                     if (a.look is not null) a.look.external = false;
                 }
                 EndAct(a);
@@ -649,15 +641,15 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             a.wait = Rand.Range(0.5f, 2f);
             return;
         }
-        if (a.potty is not null) { SitOnPotty(a); return; }
+        if (a.Errand.Potty is not null) { SitOnPotty(a); return; }
         if (a.Errand.Repair) { StartRepair(a); return; }
         if (a.Errand.Mischief is not null) { DoMischief(a); return; }
         if (a.Errand.LockedSide != 0) { PushLockedDoor(a); return; }
         if (a.Errand.Bath is not null) { GetInBath(a); return; }
         if (a.Errand.Play is not null) { PlayAtPost(a); return; }
-        if (a.sweep) { StartSweep(a); return; }
-        if (a.nap) { StartNap(a); return; }
-        if (a.snack is null)
+        if (a.Errand.Sweep) { StartSweep(a); return; }
+        if (a.Errand.Nap) { StartNap(a); return; }
+        if (a.Errand.Snack is null)
         {
             if (Resting(a)) a.wait = 3;
             else if (Works(a) && a.room == a.moduleId && a.Outing.Stage == 0) BeginWork(a);

@@ -211,10 +211,10 @@ public sealed partial class CatCrowd
         if (a.Gaze.Staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) return;
         EndAct(a);
         a.working = false;
-        a.nap = false;
-        a.sweep = false;
+        a.Errand.ToNap(false);
+        a.Errand.ToSweep(false);
         ClearPath(a);
-        a.potty = null;
+        a.Errand.ToPotty(null);
         a.act = "Scared";
         a.actOnce = true;
         a.wait = 1.6f;
@@ -276,12 +276,12 @@ public sealed partial class CatCrowd
             {
                 var a = order[i];
                 if (a.room != m.id || a.working || a.Outing.Stage != 0 || a.Hand.Held || a.Hand.Flying || a.Gaze.Staged || a.Walk.To is not null
-                    || a.snack is not null || a.go is not { ActiveInHierarchy: true }) continue;
-                a.accident = spot;
+                    || a.Errand.Snack is not null || a.go is not { ActiveInHierarchy: true }) continue;
+                a.Errand.ToAccident(spot);
                 ClearPath(a);
-                a.nap = false;
+                a.Errand.ToNap(false);
                 a.Acts.Doze(false);
-                a.sweep = false;
+                a.Errand.ToSweep(false);
                 a.wait = 0;
                 break;
             }
@@ -293,8 +293,8 @@ public sealed partial class CatCrowd
     public void NoticeMeals(Agent a)
     {
         if (a.data is not { } c || DemoSolo is not null) return;
-        if (a.Acts.MealSeen > 0 && a.Acts.MealSeen < c.nextMealAt && c.missedMeals == 0 && Works(a)) a.hungry = "meal";
-        else if (a.Acts.DrinkSeen > 0 && a.Acts.DrinkSeen < c.nextDrinkAt && c.missedDrinks == 0 && c.lastDrink == "water" && Works(a)) a.hungry = "water";
+        if (a.Acts.MealSeen > 0 && a.Acts.MealSeen < c.nextMealAt && c.missedMeals == 0 && Works(a)) a.Errand.Hunger("meal");
+        else if (a.Acts.DrinkSeen > 0 && a.Acts.DrinkSeen < c.nextDrinkAt && c.missedDrinks == 0 && c.lastDrink == "water" && Works(a)) a.Errand.Hunger("water");
         a.Acts.SeenMeals(c.nextMealAt, c.nextDrinkAt);
     }
 
@@ -349,8 +349,8 @@ public sealed partial class CatCrowd
 
     public void SitOnPotty(Agent a)
     {
-        var id = a.potty;
-        a.potty = null;
+        var id = a.Errand.Potty;
+        a.Errand.ToPotty(null);
         if (!string.IsNullOrEmpty(id) && ItemIn(a, id, out var m) is { } it && m is not null)
         {
             OntoItem(a, m, it, 0.08f);
@@ -471,7 +471,7 @@ public sealed partial class CatCrowd
 
     private void StartSweep(Agent a)
     {
-        a.sweep = false;
+        a.Errand.ToSweep(false);
         a.act = Suffixed("Sweep", MoodSuffix(a));
         a.actOnce = false;
         a.wait = Rand.Range(2.5f, 4f);
@@ -479,7 +479,7 @@ public sealed partial class CatCrowd
 
     private void StartNap(Agent a)
     {
-        a.nap = false;
+        a.Errand.ToNap(false);
         a.Acts.Doze(true);
         a.wait = Rand.Range(8f, 14f);
         ClimbOnBed(a);
@@ -488,7 +488,7 @@ public sealed partial class CatCrowd
     private void StartSnack(Agent a)
     {
         bool water = false;
-        if (ItemIn(a, a.snack, out var m) is { } it && m is not null)
+        if (ItemIn(a, a.Errand.Snack, out var m) is { } it && m is not null)
         {
             TurnTo(a, FootprintCenter(m, it));
             water = R.ItemOf(it) is { water: true };

@@ -10,14 +10,27 @@ namespace Tobrisca.Game;
 public sealed partial class CatCrowd
 {
     /// <summary>
-    /// What the planner sent an agent walking for, taken up by the act at the end of the walk: a bath, a toy, a bed,
-    /// a repair, a mischief, a locked door; and the shake due after a wetting.
+    /// What the planner sent an agent walking for, taken up by the act at the end of the walk and dropped by whatever
+    /// interrupts it: a meal, the box, a sweep, a nap, a bath, a toy, a repair, a mischief, a locked door, an
+    /// accident; and the shake due after a wetting.
     /// </summary>
     public sealed class AgentErrand
     {
-        private string? bath, play, bed, mischief;
-        private bool repair, shake;
+        private string? hungry, snack, potty, bath, play, bed, mischief;
+        private bool sweep, nap, repair, shake;
         private int lockedSide;
+        private DirtSpot? accident;
+
+        /// <summary>The meal or drink kind the cat goes for.</summary>
+        public string? Hungry => hungry;
+        /// <summary>The feeder or water item eaten or drunk from at the end of the walk.</summary>
+        public string? Snack => snack;
+        /// <summary>Litter box headed for; the empty text for an accident spot.</summary>
+        public string? Potty => potty;
+        public bool Sweep => sweep;
+        public bool Nap => nap;
+        /// <summary>The poop spot the cat is to be found at.</summary>
+        public DirtSpot? Accident => accident;
 
         public string? Bath => bath;
         public string? Play => play;
@@ -31,6 +44,12 @@ public sealed partial class CatCrowd
         /// <summary>The next plan is a shake dry.</summary>
         public bool ShakeNext => shake;
 
+        public void Hunger(string? kind) => hungry = kind;
+        public void ToSnack(string? itemId) => snack = itemId;
+        public void ToPotty(string? boxId) => potty = boxId;
+        public void ToSweep(bool on) => sweep = on;
+        public void ToNap(bool on) => nap = on;
+        public void ToAccident(DirtSpot? spot) => accident = spot;
         public void ToBath(string? itemId) => bath = itemId;
         public void ToPlay(string? itemId) => play = itemId;
         public void ToBed(string? bedId) => bed = bedId;
@@ -49,6 +68,14 @@ public sealed partial class CatCrowd
             bool due = shake;
             shake = false;
             return due;
+        }
+
+        /// <summary>Something else came first: no nap, no sweep, no box.</summary>
+        public void Interrupted()
+        {
+            nap = false;
+            sweep = false;
+            potty = null;
         }
 
         /// <summary>A plan that found no square drops what its walk was for.</summary>
@@ -137,17 +164,17 @@ public sealed partial class CatCrowd
 
         if (m != home)
         {
-            if (a.hungry is not null && SnackIn(m, a.hungry, a.Asked.Meal) is null) a.hungry = null;
-            if (a.hungry is null && a.accident is null && !f)
+            if (a.Errand.Hungry is not null && SnackIn(m, a.Errand.Hungry, a.Asked.Meal) is null) a.Errand.Hunger(null);
+            if (a.Errand.Hungry is null && a.Errand.Accident is null && !f)
             {
                 if (a.stationId is not null || a.data?.pregnancy is not null) { GoHome(a, home); return; }
                 if (a.Plan.SpendStay()) { GoHome(a, home); return; }
             }
         }
-        else if (a.hungry is not null && SnackIn(home, a.hungry, a.Asked.Meal) is null)
+        else if (a.Errand.Hungry is not null && SnackIn(home, a.Errand.Hungry, a.Asked.Meal) is null)
         {
-            if (SnackRoom(home, a.hungry, a.Asked.Meal) is { } there && Travel(a, there.id)) return;
-            a.hungry = null;
+            if (SnackRoom(home, a.Errand.Hungry, a.Asked.Meal) is { } there && Travel(a, there.id)) return;
+            a.Errand.Hunger(null);
         }
         else if (a.stationId is null && !a.Asked.Potty && !a.Asked.Nap && a.Asked.Care is null
             && Rand.Value < VisitChance && a.data?.pregnancy is null && !MischiefDue(a))
@@ -163,23 +190,23 @@ public sealed partial class CatCrowd
 
         var g = DecorLogic.Grid(R, m);
         var blocked = Blocked(m);
-        var snackItem = a.hungry is not null ? SnackIn(m, a.hungry, a.Asked.Meal) : null;
-        a.hungry = null;
+        var snackItem = a.Errand.Hungry is not null ? SnackIn(m, a.Errand.Hungry, a.Asked.Meal) : null;
+        a.Errand.Hunger(null);
         a.Asked.MealTaken();
-        var accident = a.accident;
-        a.accident = null;
+        var accident = a.Errand.Accident;
+        a.Errand.ToAccident(null);
         int tx = 0, ty = 0;
 
         if (accident is not null && accident.moduleId == m.id && accident.gx >= 0 && accident.gy >= 0
             && accident.gx < g.W && accident.gy < g.D && !blocked[accident.gx, accident.gy])
         {
             tx = accident.gx; ty = accident.gy;
-            a.potty = "";
+            a.Errand.ToPotty("");
         }
         else if (snackItem is not null && Access(m, snackItem, out int sx, out int sy))
         {
             tx = sx; ty = sy;
-            a.snack = snackItem.id;
+            a.Errand.ToSnack(snackItem.id);
         }
         else if (f)
         {
@@ -211,7 +238,7 @@ public sealed partial class CatCrowd
                     }
                 if (!spot) PickOpenSquare(m, out tx, out ty);
                 if (tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty]) { a.wait = 0.3f; return; }
-                a.sweep = true;
+                a.Errand.ToSweep(true);
             }
         }
         else if (Resting(a) && m == home)
@@ -222,7 +249,7 @@ public sealed partial class CatCrowd
             if (bedsBuf.Count == 0) { a.wait = 2; return; }
             var bed = bedsBuf[(int)(Hash(a.id) % (uint)bedsBuf.Count)];
             if (!Access(home, bed, out tx, out ty)) { a.wait = 2; return; }
-            a.nap = true;
+            a.Errand.ToNap(true);
             a.Errand.ToBed(bed.id);
         }
         else if (Works(a))
@@ -242,8 +269,8 @@ public sealed partial class CatCrowd
         a.Walk.Restart();
         if (ExactSpot(a, m, out var exact)) a.Walk.Path.Add(exact);
         if (a.Walk.Path.Count > 0) return;
-        if (a.snack is not null || a.potty is not null || a.Errand.Bath is not null || a.Errand.Play is not null || a.Errand.Repair
-            || a.Errand.Mischief is not null || a.Errand.LockedSide != 0 || a.sweep || a.nap)
+        if (a.Errand.Snack is not null || a.Errand.Potty is not null || a.Errand.Bath is not null || a.Errand.Play is not null || a.Errand.Repair
+            || a.Errand.Mischief is not null || a.Errand.LockedSide != 0 || a.Errand.Sweep || a.Errand.Nap)
             PathDone(a);
         else if (Works(a) && !Sweeper(a)) BeginWork(a);
     }
@@ -318,7 +345,7 @@ public sealed partial class CatCrowd
             else if (foodsBuf.Count > 0 && Rand.Value < 0.25f)
             {
                 var food = foodsBuf[Rand.Range(0, foodsBuf.Count)];
-                if (Access(m, food, out tx, out ty)) a.snack = food.id;
+                if (Access(m, food, out tx, out ty)) a.Errand.ToSnack(food.id);
                 done = true;
             }
         }
@@ -338,7 +365,7 @@ public sealed partial class CatCrowd
                 var bed = want ?? pickBuf[Rand.Range(0, pickBuf.Count)];
                 if (Access(m, bed, out tx, out ty))
                 {
-                    a.nap = true;
+                    a.Errand.ToNap(true);
                     a.Errand.ToBed(bed.id);
                 }
                 done = true;
@@ -360,14 +387,14 @@ public sealed partial class CatCrowd
             if (boxesBuf.Count > 0)
             {
                 var box = boxesBuf[Rand.Range(0, boxesBuf.Count)];
-                if (Access(m, box, out tx, out ty) && R.ItemOf(box)?.need == NeedKind.Toilet) a.potty = box.id;
+                if (Access(m, box, out tx, out ty) && R.ItemOf(box)?.need == NeedKind.Toilet) a.Errand.ToPotty(box.id);
             }
         }
         a.Asked.Planned();
         if (tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty])
         {
-            a.nap = false;
-            a.potty = null;
+            a.Errand.ToNap(false);
+            a.Errand.ToPotty(null);
             a.Errand.Drop();
             a.wait = 0.3f;
             return false;
@@ -432,7 +459,7 @@ public sealed partial class CatCrowd
     public int AtSnack(string? itemId)
     {
         int n = 0;
-        for (int i = 0; i < order.Count; i++) if (itemId is not null && order[i].snack == itemId) n++;
+        for (int i = 0; i < order.Count; i++) if (itemId is not null && order[i].Errand.Snack == itemId) n++;
         return n;
     }
 
@@ -610,7 +637,7 @@ public sealed partial class CatCrowd
             if (FirstFeeder(m) is not { } feeder) return false;
             if (!Access(m, feeder, out tx, out ty)) return false;
             a.Errand.ToMischief("gorge");
-            a.snack = null;
+            a.Errand.ToSnack(null);
             return true;
         }
         if (!WallSquare(m, g, blocked, kind == "cable" ? -1 : 1, out tx, out ty)) return false;
