@@ -66,7 +66,6 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? act;
         public bool actOnce;
 
-
         // each behaviour's own part
         public AgentWalk Walk { get; } = new();
         public AgentRides Rides { get; } = new();
