@@ -129,6 +129,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         Fighting = new Scuffles(this);
         Lifts = new Shafts(this);
+        Routes = new RouteBook(this);
     }
 
     // Needs the backend and the house view, whose rebuild it follows.
@@ -434,9 +435,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         blockedCache.Clear();
         tallCache.Clear();
-        reachCache.Clear();
-        routeCache.Clear();
-        lockedCache.Clear();
+        Routes.Clear();
         if (!Game.HasBackend || !ReferenceEquals(S, agentsOf)) return;
         for (int i = 0; i < order.Count; i++)
         {

@@ -121,29 +121,6 @@ public sealed partial class CatCrowd
     // buffers of one plan
     private readonly List<ItemInstance> foodsBuf = [], bedsBuf = [], boxesBuf = [], pickBuf = [];
     private readonly List<ModuleInstance> roomsBuf = [];
-    // reachable rooms per start room, until the structure is rebuilt or a door opens or shuts (a bath or a meal,
-    // which change the state far more often, leave the routes alone)
-    private readonly Dictionary<string, HashSet<string?>> reachCache = new(StringComparer.Ordinal);
-    private GameState? reachOf;
-    private int reachDoors = -1, reachRooms = -1;
-    private bool reachLifts;
-
-    // the reachable rooms and the routes go together: a door, a room more or less, or the lifts stopping (unpaid
-    // bills, a power cut) change them; a finished room or a portal comes with a structure rebuild
-    private void KeepRoutes()
-    {
-        var s = S;
-        bool liftsRun = s.servicesOn && !s.powerCut;
-        if (ReferenceEquals(reachOf, s) && reachDoors == s.closedDoors.Count && reachRooms == s.modules.Count && reachLifts == liftsRun) return;
-        reachCache.Clear();
-        routeCache.Clear();
-        lockedCache.Clear();
-        reachOf = s;
-        reachDoors = s.closedDoors.Count;
-        reachRooms = s.modules.Count;
-        reachLifts = liftsRun;
-    }
-
     /// <summary>Picks the cat's next act and gives it a path, or hands it to a trip or flow.</summary>
     public void PlanNext(Agent a)
     {
@@ -473,24 +450,9 @@ public sealed partial class CatCrowd
         return roomsBuf.Count == 0 ? null : roomsBuf[Rand.Range(0, roomsBuf.Count)];
     }
 
-    // whether a room is shut in, kept like the routes (the rules' answer builds door keys each time)
-    private readonly Dictionary<string, bool> lockedCache = new(StringComparer.Ordinal);
+    private bool Locked(ModuleInstance m) => Routes.Locked(m);
 
-    private bool Locked(ModuleInstance m)
-    {
-        KeepRoutes();
-        if (m.id is null) return Navigation.Locked(R, S, m);
-        if (!lockedCache.TryGetValue(m.id, out bool locked)) lockedCache[m.id] = locked = Navigation.Locked(R, S, m);
-        return locked;
-    }
-
-    private HashSet<string?> ReachableFrom(ModuleInstance m)
-    {
-        KeepRoutes();
-        string key = m.id ?? "";
-        if (!reachCache.TryGetValue(key, out var set)) reachCache[key] = set = Navigation.Reachable(R, S, m);
-        return set;
-    }
+    private HashSet<string?> ReachableFrom(ModuleInstance m) => Routes.ReachableFrom(m);
 
     /// <summary>Care the cat seeks in the room: a requested item, a bath when dirty, a toy when bored.</summary>
     public bool SeeksCare(Agent a, ModuleInstance m, ref int tx, ref int ty)
