@@ -699,11 +699,11 @@ public class HudAlertTests
         var rules = HouseRig.Rules;
         using var kit = new OverlayKit(Troubled(rules));
         var hud = kit.Hud;
-        hud.BuildAlerts();
+        hud.Panels.Get<AlertColumn>().Build();
         Assert.Equal(
             ["power_cut", "bed", "warning", "jar_full", "hammer", "bowl_empty", "moon", "house", "ticket", "album", "cat", "gift", "dirt", "alert_cable", "alert_pipe"],
-            hud.alerts.Select(a => a.Icon));
-        var byIcon = hud.alerts.ToDictionary(a => a.Icon);
+            hud.Panels.Get<AlertColumn>().Shown.Select(a => a.Icon));
+        var byIcon = hud.Panels.Get<AlertColumn>().Shown.ToDictionary(a => a.Icon);
         Assert.Equal("Sin luz ni agua: las estaciones están paradas hasta pagar 300 cookies", byIcon["power_cut"].Text);
         Assert.Equal((4, "4 gato(s) sin cama"), (byIcon["bed"].Count, byIcon["bed"].Text));
         Assert.Equal(4 * 3 + 4, byIcon["warning"].Count);
@@ -720,7 +720,7 @@ public class HudAlertTests
         Assert.True(kit.Drew("ticket"));
         Assert.False(kit.Drew("alert_pipe"));
         kit.Hover(new Vector2(10 + 8 + 31, 72 + 8 + 70 * 6 + 31));
-        Assert.Equal("moon", hud.alerts[6].Icon);
+        Assert.Equal("moon", hud.Panels.Get<AlertColumn>().Shown[6].Icon);
         Assert.Contains("1gato(s)cansados:trabajanamitaddevelocidad", kit.Text);
     }
 
@@ -734,8 +734,8 @@ public class HudAlertTests
         var lobby = Navigation.Lobby(s)!;
         for (int i = 0; i < spots; i++) s.dirt.Add(new DirtSpot { id = "d" + i, moduleId = lobby.id, gx = i });
         using var kit = new OverlayKit(s);
-        kit.Hud.BuildAlerts();
-        Assert.Equal(alert, kit.Hud.alerts.Any(a => a.Icon == "dirt"));
+        kit.Hud.Panels.Get<AlertColumn>().Build();
+        Assert.Equal(alert, kit.Hud.Panels.Get<AlertColumn>().Shown.Any(a => a.Icon == "dirt"));
     }
 
     [Fact]
@@ -751,9 +751,9 @@ public class HudAlertTests
         s.freeModules.Clear();
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        hud.BuildAlerts();
+        hud.Panels.Get<AlertColumn>().Build();
         // the lone cat also lacks a bed and the rest: those come first
-        Assert.Equal(["bed", "warning", "moon", "ticket"], hud.alerts.Select(a => a.Icon));
+        Assert.Equal(["bed", "warning", "moon", "ticket"], hud.Panels.Get<AlertColumn>().Shown.Select(a => a.Icon));
         var moon = new Vector2(10 + 8 + 31, 72 + 8 + 70 * 2 + 31);
         var ticket = moon + new Vector2(0, 70);
         kit.Click(moon);
@@ -765,8 +765,8 @@ public class HudAlertTests
         hud.Close();
         kit.State.inventory["plank"] = 1;
         kit.Step();
-        hud.BuildAlerts();
-        Assert.Equal(["bed", "warning", "moon"], hud.alerts.Select(a => a.Icon));
+        hud.Panels.Get<AlertColumn>().Build();
+        Assert.Equal(["bed", "warning", "moon"], hud.Panels.Get<AlertColumn>().Shown.Select(a => a.Icon));
     }
 
     [Fact]
@@ -783,7 +783,7 @@ public class HudAlertTests
         Assert.Contains("Lacasaestáparalizada:losgatosseescondenylasestacionesparan.", text);
         Assert.Contains("Reparalacajadefusiblesdellobby", text);
         Assert.True(kit.Drew("power_cut"));
-        Assert.True(kit.Hud.bannerBottom > 70);
+        Assert.True(kit.Hud.Panels.Get<Banner>().Bottom > 70);
 
         var visits = kit.Game.Visits = new Visits(kit.Game, kit.Game.Local, new SystemRandom(2));
         visits.VisitHouse("Marta", LocalBackend.NewGame(rules, new SystemRandom(3)));
@@ -794,7 +794,7 @@ public class HudAlertTests
         Assert.DoesNotContain("Sabotaje", kit.Text);
         // the button, centred under the text
         float w = Math.Clamp(1920 - 660, 520, 760);
-        kit.Click(new Vector2(1920 / 2f, kit.Hud.bannerBottom - 26 - 27));
+        kit.Click(new Vector2(1920 / 2f, kit.Hud.Panels.Get<Banner>().Bottom - 26 - 27));
         Assert.Null(visits.VisitingFriend);
         Assert.Same(s, kit.State);
         Assert.True(w > 0);
@@ -804,22 +804,22 @@ public class HudAlertTests
 public class HudTrackerTests
 {
     [Theory]
-    [InlineData(0.0, 0f, Hud.TripLeg.Outbound)]
-    [InlineData(0.2, 0.4444f, Hud.TripLeg.Outbound)]
-    [InlineData(0.45, 1f, Hud.TripLeg.AtDestination)]
-    [InlineData(0.5, 1f, Hud.TripLeg.AtDestination)]
+    [InlineData(0.0, 0f, ExplorerTracker.TripLeg.Outbound)]
+    [InlineData(0.2, 0.4444f, ExplorerTracker.TripLeg.Outbound)]
+    [InlineData(0.45, 1f, ExplorerTracker.TripLeg.AtDestination)]
+    [InlineData(0.5, 1f, ExplorerTracker.TripLeg.AtDestination)]
     // the way out stays full at the end of the stay instead of running on to 1.22
-    [InlineData(0.55, 1f, Hud.TripLeg.AtDestination)]
-    [InlineData(0.775, 0.5f, Hud.TripLeg.Back)]
-    [InlineData(1.0, 1f, Hud.TripLeg.Back)]
-    [InlineData(1.5, 1f, Hud.TripLeg.Back)]
-    public void ATripFillsOutThenBack(double share, float fill, Hud.TripLeg leg)
+    [InlineData(0.55, 1f, ExplorerTracker.TripLeg.AtDestination)]
+    [InlineData(0.775, 0.5f, ExplorerTracker.TripLeg.Back)]
+    [InlineData(1.0, 1f, ExplorerTracker.TripLeg.Back)]
+    [InlineData(1.5, 1f, ExplorerTracker.TripLeg.Back)]
+    public void ATripFillsOutThenBack(double share, float fill, ExplorerTracker.TripLeg leg)
     {
         var x = new ExpeditionState { startedAt = 10, endsAt = 20 };
-        var (e, l) = Hud.Trip(x, 10 + 10 * share);
+        var (e, l) = ExplorerTracker.Trip(x, 10 + 10 * share);
         Assert.Equal(leg, l);
-        Assert.Equal(fill, Hud.TripFill(e), 3);
-        Assert.InRange(Hud.TripFill(e), 0, 1);
+        Assert.Equal(fill, ExplorerTracker.TripFill(e), 3);
+        Assert.InRange(ExplorerTracker.TripFill(e), 0, 1);
     }
 
     [Theory]
@@ -829,7 +829,7 @@ public class HudTrackerTests
     [InlineData(0.75, "0:45")]
     [InlineData(0.0, "0:00")]
     [InlineData(-3.0, "0:00")]
-    public void TheTimeLeftReadsHoursAndMinutes(double hours, string text) => Assert.Equal(text, Hud.TripTime(hours));
+    public void TheTimeLeftReadsHoursAndMinutes(double hours, string text) => Assert.Equal(text, ExplorerTracker.TripTime(hours));
 
     [Fact]
     public void FourCatsAreTrackedEarliestHomeFirst()
@@ -843,7 +843,7 @@ public class HudTrackerTests
             s.cats.Add(new CatInstance { id = "x" + i, def = rules.cats[i].id, nickname = "Gato" + i, expedition = new ExpeditionState { level = 2, startedAt = 8, endsAt = ends[i] } });
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        Assert.Equal(4 * 64 + 12 + 8, hud.trackerHeight);
+        Assert.Equal(4 * 64 + 12 + 8, hud.Panels.Get<ExplorerTracker>().Height);
         var panel = new GuiRect(1920 - 310, 70, 300, 4 * 64 + 12);
         Assert.Contains(panel, hud.uiRects);
         // x1 and x4 both end at 12 (in list order), then x3 at 14, x0 at 16; x2 at 30 is the fifth
@@ -858,7 +858,7 @@ public class HudTrackerTests
 
         hud.Open(HudWindow.Shop);
         kit.Step();
-        Assert.Equal(0, hud.trackerHeight);
+        Assert.Equal(0, hud.Panels.Get<ExplorerTracker>().Height);
     }
 }
 

@@ -50,16 +50,6 @@ public sealed partial class Hud
     /// <summary>Demo runner: the hot bar shown or hidden (it slides; nothing is stored).</summary>
     public void DemoFoodBar(bool open) => foodBarOpen = open;
 
-    /// <summary>How many orders could be delivered now (as of this frame).</summary>
-    public int DeliverableOrders
-    {
-        get
-        {
-            RefreshFacts();
-            return deliverable;
-        }
-    }
-
     /// <summary>
     /// The dock (or, in build and decor mode, the corner left to the mode tray). Folded: the paw button with the
     /// "Menú" pill and the deliverable orders on a badge. Unfolded: the close button with that badge over it, and

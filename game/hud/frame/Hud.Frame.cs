@@ -252,9 +252,9 @@ public sealed partial class Hud
             WorldLabels();
             CatQuickMenu();
         }
-        Banners();
-        Alerts();
-        trackerHeight = ExplorerTracker();
+        banner.Draw();
+        alerts.Draw();
+        tracker.Draw();
         RightPanel();
         BottomBar();
         var mode = InteractionMode;

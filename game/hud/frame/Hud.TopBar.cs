@@ -226,9 +226,9 @@ public sealed partial class Hud
     // cookies as the counter shows them: no decimals, and a broken number as 0
     static long WholeCookies(double v) => double.IsFinite(v) ? (long)Math.Clamp(Math.Round(v, MidpointRounding.ToEven), -9e18, 9e18) : 0;
 
-    static long Tenths(double v) => double.IsFinite(v) ? (long)Math.Clamp(Math.Round(v * 10, MidpointRounding.AwayFromZero), -9e17, 9e17) : 0;
+    internal static long Tenths(double v) => double.IsFinite(v) ? (long)Math.Clamp(Math.Round(v * 10, MidpointRounding.AwayFromZero), -9e17, 9e17) : 0;
 
-    static string OneDecimal(long tenths) => HudNumbers.FormatNumber(tenths / 10.0, "0.0");
+    internal static string OneDecimal(long tenths) => HudNumbers.FormatNumber(tenths / 10.0, "0.0");
 
-    static string TwoDigits(int n) => n.ToString("00", HudNumbers.Spanish);
+    internal static string TwoDigits(int n) => n.ToString("00", HudNumbers.Spanish);
 }

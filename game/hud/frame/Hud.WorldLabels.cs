@@ -17,7 +17,7 @@ public sealed partial class Hud
     /// Texts kept per object id with the numbers they were made from: a label made again only when what it says
     /// changes. Emptied past 512 ids (houses come and go on visits).
     /// </summary>
-    sealed class LabelTexts
+    internal sealed class LabelTexts
     {
         readonly Dictionary<string, (long a, long b, object? c, string text)> map = new(StringComparer.Ordinal);
 
@@ -60,7 +60,7 @@ public sealed partial class Hud
     const string PipeTip = "Tubería rota: clic para arreglarlo (o espera al reciclador)";
 
     /// <summary>A window (or the station's window) is open over the play area.</summary>
-    bool WindowOpen => Window != HudWindow.None || WindowStation(out _) is not null;
+    internal bool WindowOpen => Window != HudWindow.None || WindowStation(out _) is not null;
 
     /// <summary>
     /// The right edge of the play area the labels may use: left of the station panel, the cat panel or the room
@@ -155,7 +155,7 @@ public sealed partial class Hud
     }
 
     // some builder's bench has its cat there and able to work
-    static bool BuilderWorking(RulesData r, GameState s)
+    internal static bool BuilderWorking(RulesData r, GameState s)
     {
         foreach (var m in s.modules)
             foreach (var item in m.items)

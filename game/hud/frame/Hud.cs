@@ -74,9 +74,6 @@ public sealed partial class Hud : GameView
     /// <summary>Rects of the world labels placed in this GUI event.</summary>
     public readonly List<GuiRect> labelRects = [];
 
-    /// <summary>Height of the explorer tracker drawn this frame, and the lowest y of the banners.</summary>
-    public float trackerHeight, bannerBottom;
-
     // the window dimmer
     public bool windowDimActive;
     public float windowDimBorn;
@@ -105,6 +102,10 @@ public sealed partial class Hud : GameView
     private readonly ToastStack toasts = new();
     private readonly FlyingCoins coins = new();
     private readonly NeedsBubble needs = new();
+    private readonly HouseFacts facts = new();
+    private readonly Banner banner = new();
+    private readonly AlertColumn alerts = new();
+    private readonly ExplorerTracker tracker = new();
 
     public Hud()
     {
@@ -113,6 +114,10 @@ public sealed partial class Hud : GameView
         Panels.Register(toasts);
         Panels.Register(coins);
         Panels.Register(needs);
+        Panels.Register(facts);
+        Panels.Register(banner);
+        Panels.Register(alerts);
+        Panels.Register(tracker);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
