@@ -19,7 +19,7 @@ public sealed partial class DemoDirector
     {
         var hud = Game.Hud;
         var from = hud.DemoSlotCentre(key);
-        hud.DemoCarry(key, from);
+        hud.Panels.Get<KeyDrag>().DemoCarry(key, from);
         yield return Frames(CarryStart);
         for (int i = 0; i < CarrySteps; i++)
         {
@@ -30,11 +30,11 @@ public sealed partial class DemoDirector
                 var sp = cam.WorldToScreen(target.Position + Vector3.UnitY * 0.4f);
                 to = hud.ToGui(new Vector2(sp.X, cam.ViewportSize.Y - sp.Y));
             }
-            hud.DemoCarry(key, Vector2.Lerp(from, to, Ease(i / (float)(CarrySteps - 1))));
+            hud.Panels.Get<KeyDrag>().DemoCarry(key, Vector2.Lerp(from, to, Ease(i / (float)(CarrySteps - 1))));
             yield return Capture();
         }
         yield return Frames(CarryRest);
-        hud.DemoCarry(null, Vector2.Zero);
+        hud.Panels.Get<KeyDrag>().DemoCarry(null, Vector2.Zero);
     }
 
     /// <summary>Smoothstep of t clamped to [0, 1].</summary>

@@ -44,7 +44,7 @@ public class HudDockStillTests(ITestOutputHelper output)
         // the fish from slot 2 carried over slot 3, a little up and left of its middle
         Assert.Equal(8, hud.barSlots.Count);
         var over = hud.barSlots[2].Center + new Vector2(-14, -26);
-        hud.DemoCarry("grilled_fish", over);
+        hud.Panels.Get<KeyDrag>().DemoCarry("grilled_fish", over);
         string text = stage.Still($"hud-dock-{width}x{height}{suffix}", frames: 2);
         int calls = stage.App.Host.LastFrame.GuiDrawCalls;
         Assert.Contains("Encargos", text);
@@ -53,7 +53,7 @@ public class HudDockStillTests(ITestOutputHelper output)
         Assert.InRange(calls, 1, 36);
         output.WriteLine($"hud-dock: GUI draw calls {calls}, deliverable orders {ready}");
 
-        hud.DemoCarry(null, Vector2.Zero);
+        hud.Panels.Get<KeyDrag>().DemoCarry(null, Vector2.Zero);
         hud.DemoDock(false);
         hud.DemoFoodBar(false);
         stage.Frames(12);

@@ -155,7 +155,7 @@ public class HudDockTests
         if (key.Length > 0) Assert.Equal(countAfter, Bag.Count(s, key));
         if (toast is null) Assert.Equal(toasts, hud.ShownToasts.Count);
         else Assert.StartsWith(toast, LastToast(hud));
-        Assert.Null(hud.dragKey);
+        Assert.Null(hud.Panels.Get<KeyDrag>().Key);
     }
 
     [Fact]
@@ -302,11 +302,11 @@ public class HudDockTests
         // 10 pixels and back up: a plain click arms the slot
         kit.Step(f => f.MoveMouse(from.X, from.Y));
         kit.Step(f => f.Press());
-        Assert.Equal("coffee", hud.dragKey);
+        Assert.Equal("coffee", hud.Panels.Get<KeyDrag>().Key);
         kit.Step(f => f.MoveMouse(from.X + 10, from.Y));
         Assert.False(hud.Dragging);
         kit.Step(f => f.Release());
-        Assert.Null(hud.dragKey);
+        Assert.Null(hud.Panels.Get<KeyDrag>().Key);
         Assert.Equal("coffee", hud.ArmedConsumable);
         Assert.Equal("coffee", s.hotbar[1]);
         hud.Disarm();
@@ -322,7 +322,7 @@ public class HudDockTests
         // the slot's own icon and the one carried by the pointer
         Assert.Equal(2, kit.Gui.Commands.ToArray().Count(c => c.Kind == DrawCommandKind.Text && kit.Gui.Glyphs(c) is { Length: 1 } g && g[0].Codepoint == icon.Codepoint));
         kit.Step(f => f.Release());
-        Assert.Null(hud.dragKey);
+        Assert.Null(hud.Panels.Get<KeyDrag>().Key);
         Assert.False(hud.Dragging);
         Assert.Equal(("", "coffee"), (s.hotbar[1], s.hotbar[4]));
         Assert.Equal("Café en la casilla 5", LastToast(hud));
@@ -363,11 +363,11 @@ public class HudDockTests
         var from = SlotCentre(1);
         kit.Step(f => f.MoveMouse(from.X, from.Y));
         kit.Step(f => f.MoveMouse(from.X, from.Y).Press());
-        Assert.Equal("coffee", hud.dragKey);
+        Assert.Equal("coffee", hud.Panels.Get<KeyDrag>().Key);
         kit.Step(f => f.MoveMouse(from.X + 30, from.Y - 200));
         Assert.True(hud.Dragging);
         kit.Step(f => f.TouchDown(1, 600, 300));
-        Assert.Null(hud.dragKey);
+        Assert.Null(hud.Panels.Get<KeyDrag>().Key);
         kit.Step(f => f.TouchUp(1).Release());
         Assert.Equal("coffee", s.hotbar[1]);
         Assert.DoesNotContain(hud.ShownToasts, t => t.Text.Contains("casilla", StringComparison.Ordinal));
@@ -396,10 +396,9 @@ public class HudDockTests
         var s = kit.Game.State;
         Bar(s, "", "", "coffee", "", "", held, "banquet");
         kit.Step();
-        hud.dragKey = key;
-        hud.dragSlot = fromSlot;
+        hud.Panels.Get<KeyDrag>().Carry(key, fromSlot);
         var to = SlotCentre(5);
-        hud.Drop(new Vector2(to.X, 1080 - to.Y));
+        hud.Panels.Get<KeyDrag>().Drop(new Vector2(to.X, 1080 - to.Y));
         Assert.Equal(after, new[] { s.hotbar[2], s.hotbar[5], s.hotbar[6] });
         Assert.Equal(toast, LastToast(hud));
     }
@@ -413,10 +412,9 @@ public class HudDockTests
         Bar(s, "", "", "coffee");
         kit.Step();
         var before = s.hotbar.ToArray();
-        hud.dragKey = "coffee";
-        hud.dragSlot = 2;
+        hud.Panels.Get<KeyDrag>().Carry("coffee", 2);
         var to = SlotCentre(2);
-        hud.Drop(new Vector2(to.X, 1080 - to.Y));
+        hud.Panels.Get<KeyDrag>().Drop(new Vector2(to.X, 1080 - to.Y));
         Assert.Equal(before, s.hotbar);
         Assert.Equal("Café en la casilla 3", LastToast(hud));
     }
@@ -459,9 +457,8 @@ public class HudDockTests
             });
         if (window) hud.Open(HudWindow.Shop);
         int toasts = hud.ShownToasts.Count;
-        hud.dragKey = "grilled_fish";
-        hud.dragSlot = 1;
-        hud.Drop(new Vector2(960, 540));
+        hud.Panels.Get<KeyDrag>().Carry("grilled_fish", 1);
+        hud.Panels.Get<KeyDrag>().Drop(new Vector2(960, 540));
 
         var feeder = lobby.items.First(i => i.id == "feeder");
         Assert.Equal(fed == "feeder", feeder.servings > 0);
@@ -523,7 +520,7 @@ public class HudDockTests
         s.hotbar[7] = "tool_cook_2";
         hud.Arm("coffee");
         hud.DemoDock(true);
-        hud.DemoCarry("grilled_fish", SlotCentre(2));
+        hud.Panels.Get<KeyDrag>().DemoCarry("grilled_fish", SlotCentre(2));
         kit.Step();
         var script = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
         // the pointer rests on a slot: its tooltip is drawn every frame too

@@ -162,7 +162,7 @@ public sealed partial class Hud
             rig.viewShare = HasModeTray && vh > 0 ? Clamp01(ContentBottom / vh) : 1;
         StepAlbum3D();
         PrepareCatPortrait();
-        StepDrag();
+        drag.Step();
         coins.Step();
         var p = Game.Pointer.Pointer;
         PointerOverUI = p.Present && OnInterface(ToGui(p.Position));
@@ -290,7 +290,7 @@ public sealed partial class Hud
         }
         if (Window == HudWindow.Bag && mode == Mode.Play) ConsumablesBar();
         TouchBackButton();
-        DrawDrag();
+        drag.Draw();
     }
 
     string? armedFor, armedText;

@@ -7,20 +7,9 @@ namespace Tobrisca.Game;
 // drawn: the placement hint by the pointer, and the demo hooks as plain state.
 public sealed partial class Hud
 {
-    /// <summary>The carried key the demo runner shows and where (canvas units); none when nothing is carried.</summary>
-    public string? demoKey;
-    public Vector2 demoAt;
-
     private GuiStyle? hintOk, hintFailure, hintStyleUsed;
     private string? hintText;
     private Vector2 hintSize;
-
-    /// <summary>Demo runner: draw the key as carried at a canvas point; a null key hides it.</summary>
-    public void DemoCarry(string? key, Vector2 at)
-    {
-        demoKey = key;
-        demoAt = at;
-    }
 
     /// <summary>
     /// The hint box by the pointer in build and decor mode, on the paper of the tooltips a size up: the price and

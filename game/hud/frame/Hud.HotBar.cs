@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
 
@@ -144,7 +145,7 @@ public sealed partial class Hud
             else CentredText(slot, texts!.plain, KitLabel(17, BoldFont, TextAnchor.MiddleCenter, true, false));
 
             // the click, unless it is the release of a drag that ended on this frame
-            if (gui.Button(slot, null, invisible) && filled && dragEndedFrame != frame) SlotClick(k, c);
+            if (gui.Button(slot, null, invisible) && filled && !drag.EndedOn(frame)) SlotClick(k, c);
             armed = ArmedConsumable;
         }
     }
@@ -195,6 +196,26 @@ public sealed partial class Hud
             return;
         }
         ArmedConsumable = string.Equals(ArmedConsumable, key, StringComparison.Ordinal) ? null : key;
+    }
+
+    /// <summary>
+    /// Demo runner: the centre of the hot-bar slot that holds the key (the first slot when it is not on the bar), in
+    /// canvas units, where the shown bar draws it in play mode (also before its first pass); with the bar hidden or
+    /// out of play mode, a point near the bottom right.
+    /// </summary>
+    public Vector2 DemoSlotCentre(string? key)
+    {
+        int at = 0;
+        for (int i = 0; i < S.hotbar.Count; i++)
+            if (string.Equals(S.hotbar[i], key, StringComparison.Ordinal))
+            {
+                at = i;
+                break;
+            }
+        if (at < barSlots.Count) return barSlots[at].Center;
+        if (foodBarOpen && foodSlide >= 1 && InteractionMode == Mode.Play)
+            return BarSlot(BarPanel(DockArea(dockOpen), 1), at).Center;
+        return new Vector2(vw - 300, vh - 50);
     }
 
     /// <summary>The handle's press: the bar shows or hides, and outside demo mode the choice is stored at once.</summary>

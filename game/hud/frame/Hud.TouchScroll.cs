@@ -18,7 +18,7 @@ public sealed partial class Hud
     /// <summary>A scroll the demo runner asks for, applied once by the next list.</summary>
     public Vector2 demoScroll;
 
-    long FrameNumber => Node is null ? 0 : Time.FrameCount;
+    internal long FrameNumber => Node is null ? 0 : Time.FrameCount;
 
     /// <summary>The content follows the finger: a finger moving up or left scrolls on, never before the start.</summary>
     public static Vector2 ScrollMotion(Vector2 scroll, Vector2 delta, bool horizontal) =>

@@ -90,11 +90,6 @@ public sealed partial class Hud : GameView
     public float foodSlide = 1, foodSlideAt;
     public int foodSlideFrame = -1;
 
-    // drag and drop from the bag and the hot bar
-    public string? dragKey;
-    public int dragSlot = -1;
-    public Vector2 dragStart;
-    public bool dragging;
 
 
 
@@ -106,6 +101,7 @@ public sealed partial class Hud : GameView
     private readonly Banner banner = new();
     private readonly AlertColumn alerts = new();
     private readonly ExplorerTracker tracker = new();
+    private readonly KeyDrag drag = new();
 
     public Hud()
     {
@@ -118,6 +114,7 @@ public sealed partial class Hud : GameView
         Panels.Register(banner);
         Panels.Register(alerts);
         Panels.Register(tracker);
+        Panels.Register(drag);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
@@ -198,6 +195,24 @@ public sealed partial class Hud : GameView
 
     /// <summary>Drops the armed bag key.</summary>
     public void Disarm() => ArmedConsumable = null;
+
+    /// <summary>
+    /// The armed key given to a clicked cat (a tool equipped, anything else used), the answer toasted; the last
+    /// unit disarms it. False when nothing is armed: the interaction then selects the cat.
+    /// </summary>
+    public bool UseArmedOn(string catId)
+    {
+        if (ArmedConsumable is not { Length: > 0 } key) return false;
+        Toast(drag.GiveTo(catId, key).message);
+        if (Bag.Count(S, key) <= 0) ArmedConsumable = null;
+        return true;
+    }
+
+    /// <summary>A press on a bag key may carry it (from a hot-bar slot, or −1 from elsewhere; see <see cref="KeyDrag"/>).</summary>
+    public void StartDrag(string? key, int fromSlot) => drag.Start(key, fromSlot);
+
+    /// <summary>A press on a key moved far enough to carry it.</summary>
+    public bool Dragging => drag.Dragging;
 
     /// <summary>Opens a window, or closes it when it is the open one; the keyboard focus is cleared either way.</summary>
     public void Toggle(HudWindow w)
