@@ -49,16 +49,16 @@ public class HudDockTests
         kit.Hud.DemoDock(unfolded);
         kit.Step();
         var hud = kit.Hud;
-        Assert.Equal(unfolded, hud.dockOpen);
-        Assert.Equal(8, hud.barSlots.Count);
+        Assert.Equal(unfolded, hud.Panels.Get<Dock>().IsOpen);
+        Assert.Equal(8, hud.Panels.Get<Dock>().BarSlots.Count);
         float top = above ? hud.vh - 152 - 104 - 8 : hud.vh - 152;
-        Assert.Equal(top + 8, hud.barSlots[0].Y, 3);
-        Assert.Equal(hud.vw - 836 + 8, hud.barSlots[0].X, 3);
+        Assert.Equal(top + 8, hud.Panels.Get<Dock>().BarSlots[0].Y, 3);
+        Assert.Equal(hud.vw - 836 + 8, hud.Panels.Get<Dock>().BarSlots[0].X, 3);
         var handle = hud.AnchorRect("food.handle")!.Value;
         Assert.Equal(hud.vw - 836 + 381, handle.X, 2);
         Assert.Equal(top - 26, handle.Y, 2);
         // the slots are interface: the world never sees a press there
-        Assert.True(hud.PointerAt(new Vector2(hud.barSlots[7].Center.X * hud.scale, (hud.vh - hud.barSlots[7].Center.Y) * hud.scale)));
+        Assert.True(hud.PointerAt(new Vector2(hud.Panels.Get<Dock>().BarSlots[7].Center.X * hud.scale, (hud.vh - hud.Panels.Get<Dock>().BarSlots[7].Center.Y) * hud.scale)));
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public class HudDockTests
     [InlineData(1f, true, 0.05f, 1f)]
     [InlineData(0.5f, true, -1f, 0.5f)]
     public void ASlideStepMovesAtMostAThirdOfTheWayAndStopsAtItsEnd(float from, bool open, float dt, float to) =>
-        Assert.Equal(to, Hud.SlideStep(from, open, dt), 4);
+        Assert.Equal(to, Dock.SlideStep(from, open, dt), 4);
 
     [Fact]
     public void TheHandleSlidesTheBarAwayStoresTheChoiceAndLeavesOnlyItselfAtTheBottom()
@@ -88,7 +88,7 @@ public class HudDockTests
             Assert.Contains("Ocultarlacomida", kit.Text);
             kit.Step(f => f.Press());
             kit.Step(f => f.Release());
-            Assert.False(hud.foodBarOpen);
+            Assert.False(hud.Panels.Get<Dock>().FoodBarOpen);
             Assert.Equal(0, new SettingsStore(folder).GetInt("tb.ui.foodBar", 1));
 
             // the slide takes a few frames, each moving it down, then the bar is gone and its slots with it
@@ -96,18 +96,18 @@ public class HudDockTests
             for (int i = 0; i < 20; i++)
             {
                 kit.Step();
-                seen.Add(hud.foodSlide);
+                seen.Add(hud.Panels.Get<Dock>().FoodSlide);
             }
             Assert.Equal(seen.OrderByDescending(v => v), seen);
             Assert.True(seen.Count(v => v > 0) >= 2, string.Join(" ", seen));
             Assert.Equal(0f, seen[^1]);
-            Assert.Empty(hud.barSlots);
+            Assert.Empty(hud.Panels.Get<Dock>().BarSlots);
             handle = hud.AnchorRect("food.handle")!.Value;
             Assert.Equal(hud.vh - 26, handle.Y);
             Assert.DoesNotContain("Hueco", kit.Text);
 
             Click(kit, handle.Center);
-            Assert.True(hud.foodBarOpen);
+            Assert.True(hud.Panels.Get<Dock>().FoodBarOpen);
             Assert.Equal(1, new SettingsStore(folder).GetInt("tb.ui.foodBar", 0));
         }
         finally { Directory.Delete(folder, true); }
@@ -187,23 +187,23 @@ public class HudDockTests
         var s = kit.Game.State;
         s.tutorial = -1;
         kit.Step();
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         s.tutorial = 0;
         kit.Step();
-        Assert.True(hud.dockOpen);
+        Assert.True(hud.Panels.Get<Dock>().IsOpen);
         Click(kit, Paw);
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         Steps(kit, 3);
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         s.tutorial = 1;
         kit.Step();
-        Assert.True(hud.dockOpen);
-        Assert.Equal(1, hud.dockShownForStep);
+        Assert.True(hud.Panels.Get<Dock>().IsOpen);
+        Assert.Equal(1, hud.Panels.Get<Dock>().ShownForStep);
         // past the last step the tutorial has ended
         hud.FoldDock();
         s.tutorial = 23;
         kit.Step();
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
     }
 
     [Fact]
@@ -218,15 +218,15 @@ public class HudDockTests
         Assert.InRange(n, 1, 99);
         kit.Step();
         Assert.Contains("Menú", kit.Text);
-        Assert.Null(hud.dockBadgeRect);
+        Assert.Null(hud.Panels.Get<Dock>().BadgeRect);
         Assert.Equal(new Vector2(66, 1080 - (1080 - 96)), hud.AlbumButtonScreen);
 
         Click(kit, Paw);
-        Assert.True(hud.dockOpen);
+        Assert.True(hud.Panels.Get<Dock>().IsOpen);
         kit.Step();
-        Assert.Equal(new GuiRect(24, 942, 84, 84), hud.dockBadgeRect);
-        Assert.Equal(n, hud.dockBadgeCount);
-        Assert.Equal(new GuiRect(10, 928, 922, 142), hud.dockRect);
+        Assert.Equal(new GuiRect(24, 942, 84, 84), hud.Panels.Get<Dock>().BadgeRect);
+        Assert.Equal(n, hud.Panels.Get<Dock>().BadgeCount);
+        Assert.Equal(new GuiRect(10, 928, 922, 142), hud.Panels.Get<Dock>().Area);
         foreach (var caption in (string[])["Construir", "Decorar", "Álbum", "Bolso", "Tienda", "Encargos", "Amigos", "Mercado", "Opciones"])
             Assert.Contains(caption, kit.Text);
         Assert.Equal(new Vector2(353, 1080 - 984), hud.AlbumButtonScreen);
@@ -235,7 +235,7 @@ public class HudDockTests
         Assert.Contains("Cerrarelmenú", kit.Text);
 
         Click(kit, Paw);
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         Assert.Equal(HudWindow.None, hud.Window);
     }
 
@@ -256,7 +256,7 @@ public class HudDockTests
         hud.DemoDock(true);
         kit.Step();
         Click(kit, DockButton(button));
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         Assert.Equal(window, hud.Window);
         // the last button opens the options
         Assert.Equal(button == 8 ? MenuScreen.Options : MenuScreen.None, hud.Menu);
@@ -271,9 +271,9 @@ public class HudDockTests
         kit.Step();
         kit.Click(DockButton(0));
         Assert.Equal(Mode.Build, kit.Interaction.Mode);
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         kit.Step();
-        Assert.Empty(hud.barSlots);
+        Assert.Empty(hud.Panels.Get<Dock>().BarSlots);
         Assert.DoesNotContain("Menú", kit.Text);
         Assert.Null(hud.AnchorRect("food.handle"));
         kit.Interaction.SetMode(Mode.Play);
@@ -286,7 +286,7 @@ public class HudDockTests
         kit.Step();
         kit.Click(Paw);
         Assert.Equal(Mode.Play, kit.Interaction.Mode);
-        Assert.True(hud.dockOpen);
+        Assert.True(hud.Panels.Get<Dock>().IsOpen);
     }
 
     [Fact]

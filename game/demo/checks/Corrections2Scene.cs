@@ -44,7 +44,7 @@ public sealed partial class DemoDirector
         yield return Still("k1-encargos");
 
         hud.Close();
-        hud.dockOpen = true;
+        hud.DemoDock(true);
         yield return Frames(24);
         yield return Still("k2-menu");
 
@@ -63,7 +63,7 @@ public sealed partial class DemoDirector
 
         ix.SetMode(Mode.Play);
         ix.ClearSelection();
-        hud.dockOpen = false;
+        hud.DemoDock(false);
         var known = S.cats.FirstOrDefault(c => R.Cat(c.def) is not null);
         hud.DemoBook(-1, "", null, null);
         if (known is not null) hud.BookGoToPage(Album.PageOf(R, known.def));

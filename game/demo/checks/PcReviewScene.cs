@@ -33,7 +33,7 @@ public sealed partial class DemoDirector
         yield return Still("stills/p1-mesa-con-x");
 
         ix.ClearSelection();
-        hud.dockOpen = true;
+        hud.DemoDock(true);
         yield return Frames(10);
         yield return Still("stills/p2-menu-abierto");
 

@@ -137,14 +137,14 @@ public sealed partial class DemoDirector
 
         S.breakdowns.Clear();
         Game.Hud.DemoGuide("", 0);
-        Game.Hud.dockOpen = false;
+        Game.Hud.DemoDock(false);
         yield return Frames(15);
         yield return Still("u17-menu-plegado");
-        Game.Hud.dockOpen = true;
+        Game.Hud.DemoDock(true);
         yield return Frames(15);
         yield return Still("u18-menu-abierto");
 
-        Game.Hud.dockOpen = false;
+        Game.Hud.DemoDock(false);
         Game.Hud.Close();
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }

@@ -17,6 +17,9 @@ public sealed partial class Hud
     // the screen height the canvas was last laid on: the pointer layer's points (y up) turn on it
     float screenHeight = CanvasHeight;
 
+    /// <summary>The screen height (pixels) the canvas was last laid on.</summary>
+    internal float ScreenHeight => screenHeight;
+
     /// <summary>Interface rects (canvas units) drawn this frame: the world below ignores the pointer there.</summary>
     public readonly List<GuiRect> uiRects = [];
     /// <summary>The tooltip to draw at the end of this repaint.</summary>
@@ -150,7 +153,7 @@ public sealed partial class Hud
         return item;
     }
 
-    Mode InteractionMode => Game.Interaction?.Mode ?? Mode.Play;
+    internal Mode InteractionMode => Game.Interaction?.Mode ?? Mode.Play;
 
     // ---------------------------------------------------------------- the per-frame step
 
@@ -205,8 +208,7 @@ public sealed partial class Hud
         RecordPointer(gui);
         PrepareTouchScroll();
         closes.Clear();
-        dockBadgeRect = null;
-        barSlots.Clear();
+        dock.NewEvent();
         closeClip = null;
         if (e.Type == EventType.Layout)
         {
@@ -258,7 +260,7 @@ public sealed partial class Hud
         RightPanel();
         BottomBar();
         var mode = InteractionMode;
-        if (mode == Mode.Play && Window != HudWindow.Bag) ConsumablesBar();
+        if (mode == Mode.Play && Window != HudWindow.Bag) dock.DrawBar();
         // with a window open the toasts, the tutorial and the guide come after it, live, at the same places
         if (world && !open) toasts.Draw();
         if (mode != Mode.Play && Game.Interaction?.HoverText is not null) PlacementHint();
@@ -288,7 +290,7 @@ public sealed partial class Hud
             if (world) TutorialPanel();
             GuideGUI();
         }
-        if (Window == HudWindow.Bag && mode == Mode.Play) ConsumablesBar();
+        if (Window == HudWindow.Bag && mode == Mode.Play) dock.DrawBar();
         TouchBackButton();
         drag.Draw();
     }
@@ -305,7 +307,7 @@ public sealed partial class Hud
             armedFor = key;
             armedText = "Haz clic en un gato para darle: " + Bag.Name(R, key) + " (clic derecho cancela)";
         }
-        gui.Box(new GuiRect(vw / 2 - 320, ArmedLineY, 640, 34), armedText, toast);
+        gui.Box(new GuiRect(vw / 2 - 320, dock.ArmedLineY, 640, 34), armedText, toast);
     }
 
     internal void Probe(string layer) => LayerProbe?.Invoke(layer);

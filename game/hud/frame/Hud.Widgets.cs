@@ -10,7 +10,7 @@ namespace Tobrisca.Game;
 public sealed partial class Hud
 {
     // an invisible button over a widget: no background, no text, only the click
-    readonly GuiStyle invisible = GuiStyle.None;
+    internal readonly GuiStyle invisible = GuiStyle.None;
     readonly Dictionary<long, string> countMarks = new();
     static readonly Rgba HoverWarm = new(1.06f, 1.04f, 0.98f, 1);
     static readonly Rgba DisabledInk = new(0.48f, 0.46f, 0.49f, 1);
@@ -226,7 +226,7 @@ public sealed partial class Hud
             DrawCloseX(r);
             if (Hovered(r)) tip = closes[i].tip;
         }
-        if (dockBadgeRect is { } badge) Badge(badge, dockBadgeCount, Good);
+        if (dock.BadgeRect is { } badge) Badge(badge, dock.BadgeCount, Good);
     }
 
     /// <summary>A close button's face: a strawberry disc with an ink cross.</summary>

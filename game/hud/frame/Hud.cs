@@ -29,8 +29,6 @@ public sealed partial class Hud : GameView
     /// <summary>The interface is laid out on a canvas this many units high (at interface size 1).</summary>
     public const float CanvasHeight = 1080f;
 
-    // the dock's layout
-    public const float DockS = 70, DockGap = 18, DockToggle = 84, DockLabelH = 24;
     /// <summary>Stirring turns of the hand cooking.</summary>
     public const int CookTurnsNeeded = 3;
     public const float GuideLettersPerSecond = 45;
@@ -78,18 +76,6 @@ public sealed partial class Hud : GameView
     public bool windowDimActive;
     public float windowDimBorn;
 
-    // the dock and the hot bar
-    public bool dockOpen;
-    public GuiRect dockRect, gearRect;
-    /// <summary>Where the dock's count badge is drawn last, and its number; reset at each GUI event.</summary>
-    public GuiRect? dockBadgeRect;
-    public int dockBadgeCount;
-    public int dockShownForStep = -1;
-    public readonly List<GuiRect> barSlots = [];
-    public bool foodBarOpen = true;
-    public float foodSlide = 1, foodSlideAt;
-    public int foodSlideFrame = -1;
-
 
 
 
@@ -102,6 +88,7 @@ public sealed partial class Hud : GameView
     private readonly AlertColumn alerts = new();
     private readonly ExplorerTracker tracker = new();
     private readonly KeyDrag drag = new();
+    private readonly Dock dock = new();
 
     public Hud()
     {
@@ -115,6 +102,7 @@ public sealed partial class Hud : GameView
         Panels.Register(alerts);
         Panels.Register(tracker);
         Panels.Register(drag);
+        Panels.Register(dock);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
@@ -178,8 +166,7 @@ public sealed partial class Hud : GameView
         Windows.RegisterAllOfTheGame();
         Panels.RegisterAllOfTheGame();
         Game.Pointer.OverUI = PointerAt;
-        foodBarOpen = Game.Demo || Game.Store is not { } store || store.GetInt("tb.ui.foodBar", 1) == 1;
-        foodSlide = foodBarOpen ? 1 : 0;
+        dock.Begin();
     }
 
     internal double Now => Node is null ? 0 : Time.UnscaledTime;

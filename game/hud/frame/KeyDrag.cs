@@ -120,7 +120,8 @@ public sealed class KeyDrag : HudPanel
         var r = Game.Rules;
         var s = Game.State;
         var at = hud.ToGui(screenYUp);
-        var slots = hud.barSlots;
+        var dock = hud.Panels.Get<Dock>();
+        var slots = dock.BarSlots;
         for (int slot = 0; slot < slots.Count; slot++)
         {
             if (!slots[slot].Contains(at)) continue;
@@ -130,7 +131,7 @@ public sealed class KeyDrag : HudPanel
                 return;
             }
             // from another slot: that slot takes what this one held, so the two swap
-            if (fromSlot >= 0 && fromSlot != slot) b.SetHotbarSlot(fromSlot, hud.SlotKey(slot));
+            if (fromSlot >= 0 && fromSlot != slot) b.SetHotbarSlot(fromSlot, dock.SlotKey(slot));
             var set = b.SetHotbarSlot(slot, key);
             hud.Toast(set.ok ? Bag.Name(r, key) + " en la casilla " + (slot + 1).ToString(Hud.StationSpanish) : set.message);
             return;
