@@ -211,14 +211,14 @@ public class HudTopBarTests
     [InlineData(48 + 6.0, 3, 6, 0, "sun")]
     public void TheClockShowsTheDayTheTimeAndSunOrMoon(double hours, int day, int hour, int minute, string icon)
     {
-        Assert.Equal((day, hour, minute), Hud.ClockOf(hours));
+        Assert.Equal((day, hour, minute), TopBar.ClockOf(hours));
         var rules = HouseRig.Rules;
         var s = LocalBackend.NewGame(rules, new SystemRandom(1));
         s.gameHours = hours;
         s.nextBillAt = hours + 2.25;
         using var kit = new OverlayKit(s);
-        Assert.Equal(day.ToString(), kit.Hud.clockDay);
-        Assert.Equal($"{hour:00}:{minute:00}", kit.Hud.clockTime);
+        Assert.Equal(day.ToString(), kit.Hud.Panels.Get<TopBar>().ClockDay);
+        Assert.Equal($"{hour:00}:{minute:00}", kit.Hud.Panels.Get<TopBar>().ClockTime);
         Assert.True(kit.Drew(icon));
         Assert.False(kit.Drew(icon == "sun" ? "moon" : "sun"));
         Assert.Contains("2,3h", kit.Text);

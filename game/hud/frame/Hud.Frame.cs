@@ -226,7 +226,7 @@ public sealed partial class Hud
         else if (Window == HudWindow.Book)
         {
             WindowDim();
-            TopBar();
+            topBar.Draw();
             DrawWindow();
             // what the book's bubble does is told in the column beside the book
             toasts.Draw();
@@ -275,14 +275,14 @@ public sealed partial class Hud
         {
             tip = null;
             WindowDim();
-            TopBar();
+            topBar.Draw();
             if (Window == HudWindow.None && station is not null)
             {
                 SelectedStationLevelBubble(station);
                 if (Window == HudWindow.None) StationPanel(room!, station);
             }
         }
-        else TopBar();
+        else topBar.Draw();
         DrawWindow();
         if (open)
         {

@@ -89,6 +89,7 @@ public sealed partial class Hud : GameView
     private readonly ExplorerTracker tracker = new();
     private readonly KeyDrag drag = new();
     private readonly Dock dock = new();
+    private readonly TopBar topBar = new();
 
     public Hud()
     {
@@ -103,6 +104,7 @@ public sealed partial class Hud : GameView
         Panels.Register(tracker);
         Panels.Register(drag);
         Panels.Register(dock);
+        Panels.Register(topBar);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
