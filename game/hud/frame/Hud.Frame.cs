@@ -206,7 +206,7 @@ public sealed partial class Hud
         }
         Styles();
         RecordPointer(gui);
-        PrepareTouchScroll();
+        touchScroll.Prepare();
         closes.Clear();
         dock.NewEvent();
         closeClip = null;

@@ -90,6 +90,7 @@ public sealed partial class Hud : GameView
     private readonly KeyDrag drag = new();
     private readonly Dock dock = new();
     private readonly TopBar topBar = new();
+    private readonly TouchScroller touchScroll = new();
 
     public Hud()
     {
@@ -105,6 +106,7 @@ public sealed partial class Hud : GameView
         Panels.Register(drag);
         Panels.Register(dock);
         Panels.Register(topBar);
+        Panels.Register(touchScroll);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>

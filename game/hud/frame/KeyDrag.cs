@@ -69,7 +69,7 @@ public sealed class KeyDrag : HudPanel
     {
         if (key is null) return;
         var pointer = Game.Pointer;
-        if (pointer.Active && (pointer.Cancelled || (Hud.touchScrollArea.HasValue && pointer.TapMoved > Hud.TouchScrollStart)))
+        if (pointer.Active && (pointer.Cancelled || (Hud.Panels.Get<TouchScroller>().InList && pointer.TapMoved > Hud.TouchScrollStart)))
         {
             Cancel();
             return;
