@@ -263,7 +263,11 @@ public sealed partial class Hud
         if (mode == Mode.Play && Window != HudWindow.Bag) dock.DrawBar();
         // with a window open the toasts, the tutorial and the guide come after it, live, at the same places
         if (world && !open) toasts.Draw();
-        if (mode != Mode.Play && Game.Interaction?.HoverText is not null) PlacementHint();
+        if (mode != Mode.Play && Game.Interaction?.HoverText is not null)
+        {
+            Probe("PlacementHint");
+            placementHint.Draw(gui);
+        }
         if (ArmedConsumable is not null && mode == Mode.Play) ArmedBox();
         if (world && !open) TutorialPanel();
         if (!open) GuideGUI();

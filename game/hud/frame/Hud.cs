@@ -91,6 +91,7 @@ public sealed partial class Hud : GameView
     private readonly Dock dock = new();
     private readonly TopBar topBar = new();
     private readonly TouchScroller touchScroll = new();
+    private readonly PlacementHint placementHint = new();
 
     public Hud()
     {
@@ -107,6 +108,7 @@ public sealed partial class Hud : GameView
         Panels.Register(dock);
         Panels.Register(topBar);
         Panels.Register(touchScroll);
+        Panels.Register(placementHint);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
