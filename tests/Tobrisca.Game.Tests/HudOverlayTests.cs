@@ -365,22 +365,22 @@ public class HudWorldLabelTests
     {
         using var kit = new OverlayKit();
         var hud = kit.Hud;
-        hud.labelRects.Clear();
+        hud.Panels.Get<WorldLabels>().ClearPlaced();
         hud.uiRects.Clear();
         hud.Panels.Get<ToastStack>().ClearRects();
-        Assert.False(hud.LabelCovered(new GuiRect(0, 300, 100, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(0, 300, 100, 20)));
         // touching edges do not collide
-        Assert.False(hud.LabelCovered(new GuiRect(100, 300, 100, 20)));
-        Assert.False(hud.LabelCovered(new GuiRect(0, 320, 100, 20)));
-        Assert.True(hud.LabelCovered(new GuiRect(50, 310, 100, 20)));
-        Assert.Equal(3, hud.labelRects.Count);
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(100, 300, 100, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(0, 320, 100, 20)));
+        Assert.True(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(50, 310, 100, 20)));
+        Assert.Equal(3, hud.Panels.Get<WorldLabels>().Placed.Count);
 
         hud.Panels.Get<ToastStack>().AddRect(new GuiRect(500, 300, 100, 20));
         hud.uiRects.Add(new GuiRect(800, 300, 100, 20));
-        Assert.True(hud.LabelCovered(new GuiRect(603, 300, 50, 20)));
-        Assert.False(hud.LabelCovered(new GuiRect(604, 300, 50, 20)));
-        Assert.True(hud.LabelCovered(new GuiRect(747, 300, 50, 20)));
-        Assert.False(hud.LabelCovered(new GuiRect(745, 300, 50, 20)));
+        Assert.True(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(603, 300, 50, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(604, 300, 50, 20)));
+        Assert.True(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(747, 300, 50, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(745, 300, 50, 20)));
     }
 
     static GameState Stations(out ItemInstance desk, out ItemInstance recycler)
@@ -403,24 +403,24 @@ public class HudWorldLabelTests
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
         desk.jar = 12.9;
-        Assert.Equal("Galletas 12", hud.StationLabel(desk));
+        Assert.Equal("Galletas 12", hud.Panels.Get<WorldLabels>().StationLabel(desk));
         desk.jar = 13.01;
-        Assert.Equal("Galletas 13", hud.StationLabel(desk));
+        Assert.Equal("Galletas 13", hud.Panels.Get<WorldLabels>().StationLabel(desk));
         desk.hyperSeconds = 12.7;
-        Assert.Equal("Galletas 13  HYPER 12 s", hud.StationLabel(desk));
+        Assert.Equal("Galletas 13  HYPER 12 s", hud.Panels.Get<WorldLabels>().StationLabel(desk));
 
         // a station that neither works for cookies nor crafts nor is boosted says nothing
-        Assert.Equal("", hud.StationLabel(recycler));
+        Assert.Equal("", hud.Panels.Get<WorldLabels>().StationLabel(recycler));
         var recipe = kit.Rules.Recipe("r_paper")!;
         double hours = Crafting.JobHours(kit.Rules, kit.State, recipe);
         for (int i = 0; i < 3; i++) recycler.queue.Add(new CraftJob { recipe = "r_paper" });
         recycler.queue[0].progress = 0.45 * hours;
-        Assert.Equal("Papel reciclado 45 % +2", hud.StationLabel(recycler));
+        Assert.Equal("Papel reciclado 45 % +2", hud.Panels.Get<WorldLabels>().StationLabel(recycler));
         recycler.queue.RemoveRange(1, 2);
         recycler.queue[0].progress = 2 * hours;
-        Assert.Equal("Papel reciclado 100 %", hud.StationLabel(recycler));
+        Assert.Equal("Papel reciclado 100 %", hud.Panels.Get<WorldLabels>().StationLabel(recycler));
         recycler.queue[0].recipe = "no_such_recipe";
-        Assert.Equal("", hud.StationLabel(recycler));
+        Assert.Equal("", hud.Panels.Get<WorldLabels>().StationLabel(recycler));
     }
 
     [Fact]
@@ -437,15 +437,15 @@ public class HudWorldLabelTests
         s.cats.Add(new CatInstance { id = "c1", def = rules.cats[0].id, moduleId = near.id });
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        Assert.Equal("Recibidor  0/4", hud.RoomLabel(lobby));
-        Assert.Equal("Escalera", hud.RoomLabel(stairs));
-        Assert.Equal("Ascensor", hud.RoomLabel(lift));
-        Assert.Equal("Habitación  1/4", hud.RoomLabel(near));
-        Assert.Equal("Habitación  0/4  SIN CONEXIÓN", hud.RoomLabel(far));
+        Assert.Equal("Recibidor  0/4", hud.Panels.Get<WorldLabels>().RoomLabel(lobby));
+        Assert.Equal("Escalera", hud.Panels.Get<WorldLabels>().RoomLabel(stairs));
+        Assert.Equal("Ascensor", hud.Panels.Get<WorldLabels>().RoomLabel(lift));
+        Assert.Equal("Habitación  1/4", hud.Panels.Get<WorldLabels>().RoomLabel(near));
+        Assert.Equal("Habitación  0/4  SIN CONEXIÓN", hud.Panels.Get<WorldLabels>().RoomLabel(far));
         // a closed door cuts the room off: asked again the next frame
         kit.State.closedDoors.Add(Navigation.DoorKey(near, -1, 0));
         kit.Step();
-        Assert.Equal("Habitación  1/4  SIN CONEXIÓN", hud.RoomLabel(near));
+        Assert.Equal("Habitación  1/4  SIN CONEXIÓN", hud.Panels.Get<WorldLabels>().RoomLabel(near));
         Assert.Equal("Habitación pequeña (2, piso 0)", hud.RoomName(near));
         Assert.Equal("Recibidor (0, sótano 1)", hud.RoomName(new ModuleInstance { def = "lobby", x = 0, level = -1 }));
     }
@@ -463,7 +463,7 @@ public class HudWorldLabelTests
         Assert.Contains("Recibidor0/4", text);
         Assert.Contains("Ascensor", text);
         // far away: no station labels
-        Assert.True(kit.Rig.Distance >= Hud.StationLabelDistance);
+        Assert.True(kit.Rig.Distance >= WorldLabels.StationLabelDistance);
         Assert.DoesNotContain("Galletas", text);
 
         // a builder at the bench: the site is just in progress
@@ -489,7 +489,7 @@ public class HudWorldLabelTests
         using var kit = new OverlayKit(s, house: true);
         var lobby = Navigation.Lobby(kit.State)!;
         kit.Look(lobby);
-        Assert.True(kit.Rig.Distance < Hud.StationLabelDistance);
+        Assert.True(kit.Rig.Distance < WorldLabels.StationLabelDistance);
         Assert.Contains("Galletas4", kit.Text);
         Assert.Contains("Recibidor0/4", kit.Text);
         // the desk lifted to the ceiling: its label and the caption would overlap
@@ -526,7 +526,7 @@ public class HudWorldLabelTests
         // a cat selected: the cat panel covers the right; a button beyond vw − 609.89 − 30 is left out
         kit.State.cats.Add(new CatInstance { id = "c", def = rules.cats[0].id, moduleId = lobby.id });
         kit.Interaction.SelectCat("c");
-        Assert.Equal(1920 - 609.89f, hud.FreeRight(), 2);
+        Assert.Equal(1920 - 609.89f, hud.Panels.Get<WorldLabels>().FreeRight(), 2);
         kit.Rig.target += new Vector3(-9, 0, 0);
         kit.Rig.SnapNow();
         kit.Step();
@@ -611,7 +611,7 @@ public class HudNeedsBubbleTests
         var status = hud.AnchorRect("cat.status");
         Assert.NotNull(status);
         Assert.Equal((NeedsBubble.Width, NeedsBubble.Height), (status!.Value.Width, status.Value.Height));
-        Assert.Contains(status.Value, hud.labelRects);
+        Assert.Contains(status.Value, hud.Panels.Get<WorldLabels>().Placed);
         Assert.DoesNotContain(status.Value, hud.uiRects);
         var hunger = hud.AnchorRect("cat.hunger")!.Value;
         Assert.Equal(new GuiRect(status.Value.X + 59, status.Value.Y + 15 + 8, 202, 20), hunger);

@@ -72,7 +72,7 @@ public sealed class AlertColumn : HudPanel
                     && item.jar >= 0.999 * StationLevels.JarCapacity(r, s, item)) jars++;
         }
         if (jars > 0) alerts.Add(new("jar_full", jars, AlertText(3, jars, JarText), AlertAction.None));
-        if (building && !Hud.BuilderWorking(r, s)) alerts.Add(new("hammer", 1, "Hay un módulo en obra y ningún constructor trabajando", AlertAction.None));
+        if (building && !WorldLabels.BuilderWorking(r, s)) alerts.Add(new("hammer", 1, "Hay un módulo en obra y ningún constructor trabajando", AlertAction.None));
 
         int hungry = 0, tired = 0, fresh = 0, inHouse = 0;
         bool stressed = false;

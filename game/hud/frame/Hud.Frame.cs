@@ -251,7 +251,7 @@ public sealed partial class Hud
         bool world = !Game.WorldInput.Blocked;
         if (world)
         {
-            WorldLabels();
+            worldLabels.Draw();
             CatQuickMenu();
         }
         banner.Draw();

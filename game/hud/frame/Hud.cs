@@ -69,8 +69,6 @@ public sealed partial class Hud : GameView
     public MenuScreen creditsReturn = MenuScreen.Pause;
     public MenuScreen accountReturn = MenuScreen.None;
 
-    /// <summary>Rects of the world labels placed in this GUI event.</summary>
-    public readonly List<GuiRect> labelRects = [];
 
     // the window dimmer
     public bool windowDimActive;
@@ -92,6 +90,7 @@ public sealed partial class Hud : GameView
     private readonly TopBar topBar = new();
     private readonly TouchScroller touchScroll = new();
     private readonly PlacementHint placementHint = new();
+    private readonly WorldLabels worldLabels = new();
 
     public Hud()
     {
@@ -109,6 +108,7 @@ public sealed partial class Hud : GameView
         Panels.Register(topBar);
         Panels.Register(touchScroll);
         Panels.Register(placementHint);
+        Panels.Register(worldLabels);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>

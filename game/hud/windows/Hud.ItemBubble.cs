@@ -106,7 +106,7 @@ public sealed partial class Hud
     double lossAt = double.NegativeInfinity;
 
     /// <summary>The bubble of the item the interaction has opened, with its actions; nothing when none is open.</summary>
-    void ItemBubble(Camera camera)
+    internal void ItemBubble(Camera camera)
     {
         Probe(nameof(ItemBubble));
         if (GuiSystem.Current is not { } gui || Game.Interaction is not { BubbleItemId: { } itemId } ix) return;

@@ -483,7 +483,7 @@ public sealed partial class Hud
     /// The warning icon of a station whose cat works slowly, its causes as the tooltip; nothing without a cat. The
     /// causes are asked again at most four times a second per station.
     /// </summary>
-    void SlowWarning(GuiRect r, ModuleInstance room, ItemInstance station, CatInstance? cat)
+    internal void SlowWarning(GuiRect r, ModuleInstance room, ItemInstance station, CatInstance? cat)
     {
         if (cat is null || station.id is null) return;
         var cause = SlowCauseOf(room, station, cat, Now);
