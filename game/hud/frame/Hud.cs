@@ -29,8 +29,6 @@ public sealed partial class Hud : GameView
     /// <summary>The interface is laid out on a canvas this many units high (at interface size 1).</summary>
     public const float CanvasHeight = 1080f;
 
-    // the dock's layout
-    public const float DockS = 70, DockGap = 18, DockToggle = 84, DockLabelH = 24;
     /// <summary>Stirring turns of the hand cooking.</summary>
     public const int CookTurnsNeeded = 3;
     public const float GuideLettersPerSecond = 45;
@@ -66,33 +64,11 @@ public sealed partial class Hud : GameView
     /// <summary>Frame of the last menu change (and of a few intro and key-capture steps): key handlers ignore keys on it.</summary>
     public int MenuChangedFrame { get; set; } = -1;
 
-    /// <summary>Rects of the world labels placed in this GUI event.</summary>
-    public readonly List<GuiRect> labelRects = [];
-
-    /// <summary>Height of the explorer tracker drawn this frame, and the lowest y of the banners.</summary>
-    public float trackerHeight, bannerBottom;
 
     // the window dimmer
     public bool windowDimActive;
     public float windowDimBorn;
 
-    // the dock and the hot bar
-    public bool dockOpen;
-    public GuiRect dockRect, gearRect;
-    /// <summary>Where the dock's count badge is drawn last, and its number; reset at each GUI event.</summary>
-    public GuiRect? dockBadgeRect;
-    public int dockBadgeCount;
-    public int dockShownForStep = -1;
-    public readonly List<GuiRect> barSlots = [];
-    public bool foodBarOpen = true;
-    public float foodSlide = 1, foodSlideAt;
-    public int foodSlideFrame = -1;
-
-    // drag and drop from the bag and the hot bar
-    public string? dragKey;
-    public int dragSlot = -1;
-    public Vector2 dragStart;
-    public bool dragging;
 
 
 
@@ -100,6 +76,16 @@ public sealed partial class Hud : GameView
     private readonly ToastStack toasts = new();
     private readonly FlyingCoins coins = new();
     private readonly NeedsBubble needs = new();
+    private readonly HouseFacts facts = new();
+    private readonly Banner banner = new();
+    private readonly AlertColumn alerts = new();
+    private readonly ExplorerTracker tracker = new();
+    private readonly KeyDrag drag = new();
+    private readonly Dock dock = new();
+    private readonly TopBar topBar = new();
+    private readonly TouchScroller touchScroll = new();
+    private readonly PlacementHint placementHint = new();
+    private readonly WorldLabels worldLabels = new();
 
     public Hud()
     {
@@ -108,6 +94,16 @@ public sealed partial class Hud : GameView
         Panels.Register(toasts);
         Panels.Register(coins);
         Panels.Register(needs);
+        Panels.Register(facts);
+        Panels.Register(banner);
+        Panels.Register(alerts);
+        Panels.Register(tracker);
+        Panels.Register(drag);
+        Panels.Register(dock);
+        Panels.Register(topBar);
+        Panels.Register(touchScroll);
+        Panels.Register(placementHint);
+        Panels.Register(worldLabels);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
@@ -171,8 +167,7 @@ public sealed partial class Hud : GameView
         Windows.RegisterAllOfTheGame();
         Panels.RegisterAllOfTheGame();
         Game.Pointer.OverUI = PointerAt;
-        foodBarOpen = Game.Demo || Game.Store is not { } store || store.GetInt("tb.ui.foodBar", 1) == 1;
-        foodSlide = foodBarOpen ? 1 : 0;
+        dock.Begin();
     }
 
     internal double Now => Node is null ? 0 : Time.UnscaledTime;
@@ -188,6 +183,24 @@ public sealed partial class Hud : GameView
 
     /// <summary>Drops the armed bag key.</summary>
     public void Disarm() => ArmedConsumable = null;
+
+    /// <summary>
+    /// The armed key given to a clicked cat (a tool equipped, anything else used), the answer toasted; the last
+    /// unit disarms it. False when nothing is armed: the interaction then selects the cat.
+    /// </summary>
+    public bool UseArmedOn(string catId)
+    {
+        if (ArmedConsumable is not { Length: > 0 } key) return false;
+        Toast(drag.GiveTo(catId, key).message);
+        if (Bag.Count(S, key) <= 0) ArmedConsumable = null;
+        return true;
+    }
+
+    /// <summary>A press on a bag key may carry it (from a hot-bar slot, or −1 from elsewhere; see <see cref="KeyDrag"/>).</summary>
+    public void StartDrag(string? key, int fromSlot) => drag.Start(key, fromSlot);
+
+    /// <summary>A press on a key moved far enough to carry it.</summary>
+    public bool Dragging => drag.Dragging;
 
     /// <summary>Opens a window, or closes it when it is the open one; the keyboard focus is cleared either way.</summary>
     public void Toggle(HudWindow w)
