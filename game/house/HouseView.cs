@@ -25,7 +25,8 @@ public readonly record struct Box3(Vector3 Min, Vector3 Max)
 
 /// <summary>
 /// The house in 3D: the plot with its earth, ruins and surroundings, every room with its shell, stairs, lifts and
-/// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds.
+/// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds. Its builders
+/// make each rebuild's <see cref="HouseLayout"/>; its animators move what the layout holds and keep their own state.
 /// </summary>
 public sealed class HouseView : GameView
 {
