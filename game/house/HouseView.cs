@@ -25,7 +25,8 @@ public readonly record struct Box3(Vector3 Min, Vector3 Max)
 
 /// <summary>
 /// The house in 3D: the plot with its earth, ruins and surroundings, every room with its shell, stairs, lifts and
-/// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds.
+/// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds. Its builders
+/// make each rebuild's <see cref="HouseLayout"/>; its animators move what the layout holds and keep their own state.
 /// </summary>
 public sealed class HouseView : GameView
 {
@@ -342,7 +343,17 @@ public sealed class HouseView : GameView
     public string? DirtProp(DirtSpot spot) => items.DirtProp(spot);
 
     /// <summary>Builds an item's object (a kit piece, a station model or a coloured box), tags and registers it.</summary>
-    public void BuildItem(Node root, ModuleInstance room, ItemInstance item) => items.BuildItem(root, room, item);
+    public void BuildItem(Node root, ModuleInstance room, ItemInstance item)
+    {
+        if (items.BuildItem(root, room, item) is not { } made) return;
+        foreach (var n in made.Unmerged) layout.KeepUnmerged(n);
+        if (made.Clock is var (hour, minute)) layout.AddClock(hour, minute);
+        if (made.Robot is var (robot, a, b, phase)) layout.AddRobot(robot, a, b, phase);
+        if (made.Portal is { } portal) layout.AddPortal(portal);
+        if (made.Prop is var (prop, def) && item.id is not null) layout.AddProp(item.id, prop, def);
+        if (made.Feeder is var (food, cooked, bits, tail)) layout.AddFeeder(item, food, cooked, bits, tail);
+        layout.AddItem(item.id, made.Object);
+    }
 
     // ---------------------------------------------------------------- windows and doors
 

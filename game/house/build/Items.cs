@@ -6,11 +6,23 @@ using KitAnim = Tobrisca.Game.HouseView.KitAnim;
 
 namespace Tobrisca.Game;
 
-/// <summary>Placed items and portals: each item's object (a kit piece, a station model or a coloured box), tagged, with its moving parts handed to the layout.</summary>
+/// <summary>What one item's build made: its object, the parts the room's merge leaves out and what the animators drive.</summary>
+public sealed record ItemParts(
+    Node Object, IReadOnlyList<Node> Unmerged, (Node hour, Node minute)? Clock, (Node node, Vector3 a, Vector3 b, float phase)? Robot,
+    KitAnim? Portal, (KitAnim anim, ItemDef def)? Prop, (MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)? Feeder);
+
+/// <summary>Placed items and portals: each item's object (a kit piece, a station model or a coloured box), tagged, and its moving parts.</summary>
 public sealed class ItemBuilder
 {
     private readonly HouseView house;
     private List<string>? portalKeys;
+    // what the item being built has made so far
+    private List<Node> unmerged = [];
+    private (Node hour, Node minute)? clock;
+    private (Node node, Vector3 a, Vector3 b, float phase)? robot;
+    private KitAnim? portal;
+    private (KitAnim anim, ItemDef def)? prop;
+    private (MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)? feeder;
 
     public ItemBuilder(HouseView house) => this.house = house;
 
@@ -88,10 +100,12 @@ public sealed class ItemBuilder
     // ---------------------------------------------------------------- building one item
 
     /// <summary>Builds an item's object (a kit piece, a station model or a coloured box), tags and registers it.</summary>
-    public void BuildItem(Node root, ModuleInstance room, ItemInstance item)
+    public ItemParts? BuildItem(Node root, ModuleInstance room, ItemInstance item)
     {
         var def = R.Item(item.def);
-        if (def is null) return;
+        if (def is null) return null;
+        unmerged = [];
+        clock = null; robot = null; portal = null; prop = null; feeder = null;
         DecorLogic.Footprint(def, item.rot, out int fw, out int fd);
         var c = Palette.Hex(def.color);
         float yaw = item.rot * 90 + 180;
@@ -134,7 +148,7 @@ public sealed class ItemBuilder
                         wl.Color = Palette.Hex("#ffd98a"); wl.Intensity = SceneLook.Lit(1.6f); wl.Range = 3.5f;
                     }
                     if (def.id == "clock" && HouseView.FindNode(wpp, "Hand_Hour") is { } hh && HouseView.FindNode(wpp, "Hand_Minute") is { } mh)
-                        layout.AddClock(hh, mh);
+                        clock = (hh, mh);
                     var col = wpp.AddComponent<BoxCollider>();
                     col.Center = new Vector3(0, 0, 0.12f); col.Size = new Vector3(Sq * fw, Sq * fd, 0.25f);
                     obj = wpp;
@@ -189,7 +203,7 @@ public sealed class ItemBuilder
         var tag = obj.AddComponent<ItemTag>();
         tag.moduleId = room.id;
         tag.itemId = item.id;
-        layout.AddItem(item.id, obj);
+        return new ItemParts(obj, unmerged, clock, robot, portal, prop, feeder);
     }
 
     // Row G: any floor item without a model, and anything else left.
@@ -199,7 +213,7 @@ public sealed class ItemBuilder
         if (def.kind == ItemKind.Station)
         {
             // a boosted station box pulses in size
-            layout.KeepUnmerged(box);
+            unmerged.Add(box);
             Palette.Box("Top", box, new Vector3(0, 0.55f, 0), new Vector3(1.02f, 0.1f, 1.02f), Palette.TowardWhite(c, 0.55f));
             if (def.profession == Profession.Worker) house.BuildCookiePile(root, box, item, room.id, null);
         }
@@ -220,18 +234,18 @@ public sealed class ItemBuilder
             var rrec = new KitAnim { at = A };
             var robot = Piece(root, "Prop_CleaningRobot", A, rrec, 0)!;
             robot.Name = "Robot";
-            layout.KeepUnmerged(robot);
+            unmerged.Add(robot);
             if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", house.Context.Random.NextSingle());
-            layout.AddRobot(robot, o + new Vector3(0.8f, 0, 0.8f), far, phase);
+            this.robot = (robot, o + new Vector3(0.8f, 0, 0.8f), far, phase);
             return dock;
         }
         var baseBox = Palette.Box(name, root, A + Vector3.UnitY * 0.06f, new Vector3(Sq * fw * 0.9f, 0.04f, Sq * fd * 0.9f), Palette.Outline, true);
         // Our unit cylinder is 1 high, not 2: the robot is 0.8 across and 0.2 high, resting on the floor at y 0.1,
         // with its light poking 0.04 out of the top.
         var cyl = Palette.Cylinder("Robot", root, A + Vector3.UnitY * 0.1f, new Vector3(0.8f, 0.2f, 0.8f), Palette.Solid(c));
-        layout.KeepUnmerged(cyl);
+        unmerged.Add(cyl);
         Palette.Box("Robot light", cyl, new Vector3(0, 0.55f, 0.35f), new Vector3(0.25f, 0.3f, 0.15f), Palette.Hex("#58e07a"));
-        layout.AddRobot(cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase);
+        robot = (cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase);
         return baseBox;
     }
 
@@ -244,7 +258,7 @@ public sealed class ItemBuilder
             string piece = PortalPairIndex(item) % 2 == 1 && HasKitPiece("Portal_Tech") ? "Portal_Tech" : "Portal_Arcane";
             var rec = new KitAnim { at = A };
             var holder = Piece(root, piece, A, rec, 180)!;
-            layout.KeepUnmerged(holder);
+            unmerged.Add(holder);
             foreach (var r in holder.GetComponentsBelow<MeshRenderer>(false))
                 if (r.Node.Name.StartsWith("Vortex", StringComparison.Ordinal) || r.Node.Name.StartsWith("Holo", StringComparison.Ordinal) || r.Node.Name.StartsWith("Flash", StringComparison.Ordinal))
                     LookCopies.UseCopies(r, mat => house.TintCopy(mat, colour));
@@ -254,7 +268,7 @@ public sealed class ItemBuilder
             var ln = (anchor ?? holder).CreateChild("Portal light");
             if (anchor is null) ln.LocalPosition = new Vector3(0, 1.2f, 0);
             var pl = ln.AddComponent<PointLight>(); pl.Color = colour; pl.Intensity = intensity; pl.Range = 4;
-            if (rec.animator is not null) layout.AddPortal(rec);
+            if (rec.animator is not null) portal = rec;
             return holder;
         }
         Palette.Box("Portal base", root, A + Vector3.UnitY * 0.05f, new Vector3(Sq * fw, 0.1f, Sq * fd), Palette.Outline);
@@ -270,7 +284,7 @@ public sealed class ItemBuilder
     private void KeepMovingOut(Node holder, string piece)
     {
         if (Kit?.Find(piece) is not { moving.Length: > 0 } kp) return;
-        HouseView.Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) layout.KeepUnmerged(n); });
+        HouseView.Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) unmerged.Add(n); });
     }
 
     private static Node? FirstNamed(Node n, string prefix)
@@ -286,11 +300,11 @@ public sealed class ItemBuilder
         var rec = animated ? new KitAnim { at = A } : null;
         var holder = Piece(root, prop, A, rec, yaw)!;
         KeepMovingOut(holder, prop);
-        if (rec?.animator is not null && item.id is not null) layout.AddProp(item.id, rec, def);
+        if (rec?.animator is not null && item.id is not null) this.prop = (rec, def);
         if (def.capacity > 0)
         {
             var rs = holder.GetComponentsBelow<MeshRenderer>(true);
-            layout.AddFeeder(item, rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "Food"), rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "FoodCooked"),
+            feeder = (rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "Food"), rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "FoodCooked"),
                 rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodBits", StringComparison.Ordinal)),
                 rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodCookedTail", StringComparison.Ordinal)));
         }
