@@ -67,6 +67,7 @@ public sealed class Dock : HudPanel
     private readonly SlotText[] slotTexts = MakeSlotTexts();
     // the caption style of the dock buttons, made once
     private GuiStyle? dockLabel;
+    private Vector2 albumButton;
 
     internal Dock() { }
 
@@ -87,6 +88,12 @@ public sealed class Dock : HudPanel
     /// <summary>Where the dock's count badge was drawn in this GUI event, and its number.</summary>
     public GuiRect? BadgeRect => badgeRect;
     public int BadgeCount => badgeCount;
+
+    /// <summary>Screen position (pixels, y up) of the album button, folded or unfolded, as last repainted.</summary>
+    public Vector2 AlbumButtonScreen => albumButton;
+
+    /// <summary>Tests: the album button as if drawn at a screen point.</summary>
+    internal void PlaceAlbumButton(Vector2 screenYUp) => albumButton = screenYUp;
 
     /// <summary>The tutorial step the dock last unfolded for.</summary>
     internal int ShownForStep => shownForStep;
@@ -150,7 +157,7 @@ public sealed class Dock : HudPanel
             }
             RedesignPill(new GuiRect(28, vh - 48, 76, 28), "Menú", Hud.Accent.Cream, 16);
             hud.Badge(gearRect, n, Hud.Good);
-            if (gui.IsRepaint) hud.AlbumButtonScreen = new Vector2(scale * 66, screenHeight - (vh - 96) * scale);
+            if (gui.IsRepaint) albumButton = new Vector2(scale * 66, screenHeight - (vh - 96) * scale);
             return false;
         }
 
@@ -181,7 +188,7 @@ public sealed class Dock : HudPanel
                 var w => hud.Window == w,
             };
             if (d.Window == HudWindow.Book && gui.IsRepaint)
-                hud.AlbumButtonScreen = new Vector2(scale * (d.X + ButtonSize / 2), screenHeight - (y + ButtonSize / 2) * scale);
+                albumButton = new Vector2(scale * (d.X + ButtonSize / 2), screenHeight - (y + ButtonSize / 2) * scale);
             bool clicked = DockButton(r, d.Icon, d.Tip, d.Caption, on, d.Accent);
             if (d.Window == HudWindow.Orders) hud.Badge(r, n, Hud.Good);
             if (!clicked) continue;

@@ -38,6 +38,10 @@ public sealed partial class Hud
 
     readonly Dictionary<string, GuiRect> anchors = new(StringComparer.Ordinal);
 
+    // the window dimmer: on while a window is open, fading in from when it came on
+    bool windowDimActive;
+    float windowDimBorn;
+
     /// <summary>Told the name of each layer as the GUI pass reaches it (tests watch the order through it).</summary>
     internal Action<string>? LayerProbe;
 

@@ -16,13 +16,14 @@ public enum HudWindow
 
 /// <summary>
 /// The interface: the one facade every part of the game calls (<c>Hud.Toast</c>, <c>Hud.Open</c>, ...), drawn in
-/// immediate mode on a canvas 1080 units high (divided by the player's interface size). It owns the interface's
-/// state: the open window and menu screen, the toasts, the tooltip, the rects that keep the pointer off the world,
-/// the anchors the guide and the demo runner point at. The class is split by concern: this file holds the record
-/// (fields, records, constants) and the calls the shell makes; Hud.Frame the canvas, the per-frame step and the GUI
-/// pass in its layers; Hud.Layers the layers other pieces fill; Hud.Widgets the widget kit; Hud.TouchScroll the
-/// touch scrolling; Hud.Tables the colours and tables; Hud.Styles, Hud.Paper and Hud.Kit the look. Each feature
-/// window keeps its own state in its object under hud/windows/.
+/// immediate mode on a canvas 1080 units high (divided by the player's interface size). As the host it owns the
+/// canvas and its layers, the open window and menu screen, the armed hot-bar key, the tooltip, the rects that keep
+/// the pointer off the world and the anchors the guide and the demo runner point at, and it lends the widget kit
+/// (Hud.Widgets, Hud.Styles, Hud.Paper, Hud.Kit, Hud.Tables) to the pieces it draws. Each piece keeps its own state
+/// in an object: the feature windows in <see cref="Windows"/>, the frame's pieces (toasts, dock and hot bar, top
+/// bar, banner, alerts, tracker, labels over the house, needs bubble, flying coins, key drag, touch scrolling,
+/// placement hint) and the panels in <see cref="Panels"/>. This file holds the facade's calls; Hud.Frame the
+/// canvas, the per-frame step and the GUI pass in its layers.
 /// </summary>
 public sealed partial class Hud : GameView
 {
@@ -59,18 +60,10 @@ public sealed partial class Hud : GameView
     /// <summary>The open window (<see cref="Open"/>, <see cref="Close"/>, <see cref="Toggle"/>).</summary>
     public HudWindow Window { get; private set; } = HudWindow.None;
     /// <summary>Screen position (pixels, y up) of the dock's album button; the pack opening flies cards there.</summary>
-    public Vector2 AlbumButtonScreen { get; set; }
+    public Vector2 AlbumButtonScreen => dock.AlbumButtonScreen;
     public MenuScreen Menu { get; private set; } = MenuScreen.None;
     /// <summary>Frame of the last menu change (and of a few intro and key-capture steps): key handlers ignore keys on it.</summary>
     public int MenuChangedFrame { get; set; } = -1;
-
-
-    // the window dimmer
-    public bool windowDimActive;
-    public float windowDimBorn;
-
-
-
 
     // the frame's own pieces, made with the interface so they answer before it starts
     private readonly ToastStack toasts = new();
