@@ -227,7 +227,7 @@ public sealed partial class Hud
             MenuGUI();
             TouchBackButton();
         }
-        else if (Window == HudWindow.Book)
+        else if (Windows[Window] is { CoversPlay: true })
         {
             WindowDim();
             topBar.Draw();
@@ -264,7 +264,7 @@ public sealed partial class Hud
         RightPanel();
         BottomBar();
         var mode = InteractionMode;
-        if (mode == Mode.Play && Window != HudWindow.Bag) dock.DrawBar();
+        if (mode == Mode.Play && !HotBarOverWindow) dock.DrawBar();
         // with a window open the toasts, the tutorial and the guide come after it, live, at the same places
         if (world && !open) toasts.Draw();
         if (mode != Mode.Play && Game.Interaction?.HoverText is not null)
@@ -298,10 +298,13 @@ public sealed partial class Hud
             if (world) TutorialPanel();
             GuideGUI();
         }
-        if (Window == HudWindow.Bag && mode == Mode.Play) dock.DrawBar();
+        if (HotBarOverWindow && mode == Mode.Play) dock.DrawBar();
         TouchBackButton();
         drag.Draw();
     }
+
+    // the open window has the hot bar drawn over it (asked again where it is drawn: a press may have closed it)
+    bool HotBarOverWindow => Windows[Window] is { HotBarOver: true };
 
     string? armedFor, armedText;
 
