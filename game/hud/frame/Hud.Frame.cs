@@ -11,7 +11,7 @@ public sealed partial class Hud
     // ---------------------------------------------------------------- the canvas
 
     /// <summary>Screen pixels per canvas unit: the screen's height over 1080, times the player's interface size.</summary>
-    public float scale = 1;
+    public float scale { get; private set; } = 1;
     /// <summary>Canvas width and height in units (1080 / the interface size high).</summary>
     public float vw = 1920, vh = CanvasHeight;
     // the screen height the canvas was last laid on: the pointer layer's points (y up) turn on it
@@ -26,9 +26,10 @@ public sealed partial class Hud
     public string? tip;
 
     /// <summary>The simulated pointer of the demo runner, in canvas units (demo mode only).</summary>
-    public Vector2? demoMouse;
+    public Vector2? demoMouse { get; private set; }
     /// <summary>Recorded at the start of each GUI event, in screen pixels (origin top left).</summary>
-    public Vector2 demoMouseScreen, pointerScreen, hudScreenOrigin;
+    public Vector2 demoMouseScreen, pointerScreen;
+    public Vector2 hudScreenOrigin { get; private set; }
     long pointerEvent = -1;
 
     /// <summary>Screen rect outside which close buttons do not exist; reset at each GUI event (a scroll view sets it).</summary>
