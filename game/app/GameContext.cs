@@ -106,6 +106,8 @@ public sealed class GameContext
     public Palette Palette { get; }
     /// <summary>The per-frame tick, the time away and the autosave.</summary>
     public GameClock Clock { get; internal set; } = null!;
+    /// <summary>What the start-up tells the player once the house is on screen.</summary>
+    public StartupNotices Notices { get; internal set; } = null!;
     /// <summary>The save file and its backups.</summary>
     public SaveFile Saves { get; internal set; } = null!;
     /// <summary>Loading a house, a new game and a fresh start.</summary>

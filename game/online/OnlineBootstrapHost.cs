@@ -15,7 +15,8 @@ public sealed class OnlineBootstrapHost(GameContext game) : IOnlineHost
     public EngineLog Log => game.Log;
     public string AppVersion => typeof(GameBootstrap).Assembly.GetName().Version?.ToString() ?? "0";
 
-    public void Toast(string text, string? icon) => game.Hud.Toast(text, icon);
+    // held with the start-up's notices until the house is on screen (an expired session told at start)
+    public void Toast(string text, string? icon) => game.Notices.Post(text, icon);
     public void Save() => game.Saves.Save();
     public void LoadHouse(GameState state) => game.Houses.LoadHouse(state);
     public void StartFresh() => game.Houses.StartFresh();

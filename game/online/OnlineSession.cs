@@ -504,13 +504,20 @@ public sealed class OnlineSession : IDisposable
         else Offline(a);
     }
 
+    // The last server house turned down for its size, told once.
+    string? refusedPrint;
+
     /// <summary>Makes a downloaded house the live one; false (and the player's house untouched) when it cannot be used.</summary>
     bool Load(string? data, int version)
     {
         GameState? state = null;
         if (data != null)
         {
-            try { state = LocalBackend.Deserialize(data, Backend.Rules); }
+            try
+            {
+                var read = StateGuard.ReadHouse(data, Backend.Rules);
+                state = read.state ?? throw new StateRefusedException(read.refusal ?? StateGuard.RefuseDamaged, read.mends);
+            }
             catch (Exception e) when (IsReadFault(e))
             {
                 Status = "La casa de la cuenta no se pudo leer";
@@ -522,6 +529,17 @@ public sealed class OnlineSession : IDisposable
         {
             Status = "La casa de la cuenta no se pudo leer";
             host.Log.Warn("Tobrisca: the account's house came without its data");
+            return false;
+        }
+        if (HouseSizes.MuchSmaller(state, Backend.State))
+        {
+            // an empty or shrunken house from the server would cost the player theirs: this PC's house stays
+            Status = "La casa de tu cuenta está vacía o es mucho más pequeña que la de este PC: sigues con la de este PC";
+            host.Log.Warn("Tobrisca: the account's house (" + HouseSizes.Describe(state) + ") is far smaller than this one ("
+                          + HouseSizes.Describe(Backend.State) + "); not taken");
+            string print = OnlineProtocol.Hash(data!);
+            if (print != refusedPrint) host.Toast(Status, "warning");
+            refusedPrint = print;
             return false;
         }
         host.LoadHouse(state);
