@@ -23,15 +23,17 @@ public sealed class StartupNotices : GameView
     public void Post(string? text, string? icon = null)
     {
         if (string.IsNullOrEmpty(text)) return;
-        if (HouseShown && waiting.Count == 0) Game.Hud.Toast(text, icon);
+        if (waiting.Count == 0 && (HouseShown || OnScreen)) Game.Hud.Toast(text, icon);
         else waiting.Enqueue((text, icon));
     }
 
+    private bool OnScreen => Game.Ready && Game.Hud is { MenuOpen: false };
+
     protected override void OnFrame()
     {
-        if (!Game.Ready || Game.Hud is not { } hud || hud.MenuOpen) return;
+        if (!OnScreen) return;
         HouseShown = true;
-        if (waiting.Count == 0 || hud.Now < nextAt) return;
+        if (waiting.Count == 0 || Game.Hud.Now < nextAt) return;
         var (text, icon) = waiting.Dequeue();
         Show(text, icon);
     }

@@ -513,11 +513,7 @@ public sealed class OnlineSession : IDisposable
         GameState? state = null;
         if (data != null)
         {
-            try
-            {
-                var read = StateGuard.ReadHouse(data, Backend.Rules);
-                state = read.state ?? throw new StateRefusedException(read.refusal ?? StateGuard.RefuseDamaged, read.mends);
-            }
+            try { state = GuardedHouse(data); }
             catch (Exception e) when (IsReadFault(e))
             {
                 Status = "La casa de la cuenta no se pudo leer";
@@ -553,6 +549,13 @@ public sealed class OnlineSession : IDisposable
         Keep();
         host.Toast("Cargué tu casa de la cuenta", "house");
         return true;
+    }
+
+    // A house from the server goes through the guard; one with no room at all is no house.
+    GameState GuardedHouse(string data)
+    {
+        var read = StateGuard.ReadHouse(data, Backend.Rules);
+        return read.state ?? throw new StateRefusedException(read.refusal ?? StateGuard.RefuseDamaged, read.mends);
     }
 
     static bool IsReadFault(Exception e) =>
@@ -820,7 +823,7 @@ public sealed class OnlineSession : IDisposable
             string? data = OnlineProtocol.Text(a.Body, "data");
             if (data != null)
             {
-                try { house = LocalBackend.Deserialize(data, Backend.Rules); }
+                try { house = GuardedHouse(data); }
                 catch (Exception e) when (IsReadFault(e)) { host.Log.Warn("Tobrisca: a neighbour's house was refused: " + e.Message); }
             }
             if (house == null)

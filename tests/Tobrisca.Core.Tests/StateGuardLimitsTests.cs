@@ -21,6 +21,7 @@ public class StateGuardLimitsTests
     [InlineData("{\"id\":\"c3\",\"def\":\"tom\",\"sex\":\"Robot\"}", "")]
     [InlineData("{\"id\":\"c3\",\"def\":\"tom\",\"fun\":\"NaN\"}", "")]
     [InlineData("{\"id\":\"c3\",\"def\":\"tom\",\"missedMeals\":1.5}", "")]
+    [InlineData("{\"id\":\"c3\",\"def\":\"tom\",\"missedMeals\":\"alto\"}", "")]
     [InlineData("{\"id\":\"c3\",\"def\":\"tom\"}", "}}garbage")]
     public void OneBadValueCostsThatValueNotTheHouse(string cat, string tail)
     {
