@@ -345,6 +345,7 @@ public sealed class SaveFile
     {
         try
         {
+            if (new FileInfo(file).Length > StateGuard.MaxTextChars) return false;
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
             if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())
