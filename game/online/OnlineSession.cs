@@ -513,7 +513,8 @@ public sealed class OnlineSession : IDisposable
         GameState? state = null;
         if (data != null)
         {
-            try { state = GuardedHouse(data); }
+            // an empty house reads, and is then turned down below as far smaller than this one
+            try { state = GuardedHouse(data, emptyAllowed: true); }
             catch (Exception e) when (IsReadFault(e))
             {
                 Status = "La casa de la cuenta no se pudo leer";
@@ -527,15 +528,21 @@ public sealed class OnlineSession : IDisposable
             host.Log.Warn("Tobrisca: the account's house came without its data");
             return false;
         }
+        if (state.modules.Count == 0)
+        {
+            // "{}" reads as a house with nothing in it: taking it would wipe this PC's house
+            Status = "La casa de la cuenta no se pudo leer";
+            host.Log.Warn("Tobrisca: the account's house has no rooms; not taken");
+            TellRefusedOnce(data!, "La casa de tu cuenta está vacía: sigues con la de este PC");
+            return false;
+        }
         if (HouseSizes.MuchSmaller(state, Backend.State))
         {
             // an empty or shrunken house from the server would cost the player theirs: this PC's house stays
             Status = "La casa de tu cuenta está vacía o es mucho más pequeña que la de este PC: sigues con la de este PC";
             host.Log.Warn("Tobrisca: the account's house (" + HouseSizes.Describe(state) + ") is far smaller than this one ("
                           + HouseSizes.Describe(Backend.State) + "); not taken");
-            string print = OnlineProtocol.Hash(data!);
-            if (print != refusedPrint) host.Toast(Status, "warning");
-            refusedPrint = print;
+            TellRefusedOnce(data!, Status);
             return false;
         }
         host.LoadHouse(state);
@@ -551,11 +558,19 @@ public sealed class OnlineSession : IDisposable
         return true;
     }
 
-    // A house from the server goes through the guard; one with no room at all is no house.
-    GameState GuardedHouse(string data)
+    // A house from the server goes through the guard; one with no room at all is no house to visit.
+    GameState GuardedHouse(string data, bool emptyAllowed = false)
     {
-        var read = StateGuard.ReadHouse(data, Backend.Rules);
+        var read = emptyAllowed ? StateGuard.Read(data, Backend.Rules) : StateGuard.ReadHouse(data, Backend.Rules);
         return read.state ?? throw new StateRefusedException(read.refusal ?? StateGuard.RefuseDamaged, read.mends);
+    }
+
+    // The same server house turned down again (each upload meets the conflict anew) is not told again.
+    void TellRefusedOnce(string data, string text)
+    {
+        string print = OnlineProtocol.Hash(data);
+        if (print != refusedPrint) host.Toast(text, "warning");
+        refusedPrint = print;
     }
 
     static bool IsReadFault(Exception e) =>
