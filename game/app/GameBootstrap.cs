@@ -294,7 +294,7 @@ public sealed class GameBootstrap : Component
 
 /// <summary>The data folder cannot be made or written on a first run: the message says which and what to do.</summary>
 internal sealed class DataFolderUnusable(string folder, Exception why) : Exception(
-    "El juego guarda tu casa y tus ajustes en la carpeta " + folder + ", pero no se puede usar: " + SaveFile.Reason(why) + ". "
+    "El juego guarda tu casa y tus ajustes en la carpeta " + folder + ", pero no se puede usar: " + SaveFile.Reason(why, folder) + ". "
     + "Comprueba que tu usuario puede crear y escribir en ella"
     + (OperatingSystem.IsLinux() ? " (o indica otra carpeta con la variable XDG_DATA_HOME)" : "")
     + " y vuelve a abrir el juego.", why);

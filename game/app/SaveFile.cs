@@ -229,15 +229,17 @@ public sealed class SaveFile
     }
 
     internal string FailureText(Exception e) =>
-        "No se pudo guardar la partida: " + Reason(e) + " (" + game.Data.Path + "). Lo intentaremos de nuevo en cada guardado automático.";
+        "No se pudo guardar la partida: " + Reason(e, game.Data.Path) + " (" + game.Data.Path + "). Lo intentaremos de nuevo en cada guardado automático.";
 
     /// <summary>What went wrong with the data folder, in the player's words.</summary>
-    internal static string Reason(Exception e)
+    internal static string Reason(Exception e, string? folder = null)
     {
         // Unix error numbers arrive as the exception's HResult; Windows ones as 0x8007xxxx.
         int code = e.HResult & 0xffff;
         return e switch
         {
+            // a file where one of the folders should be reads as a missing folder
+            DirectoryNotFoundException when folder != null && FileInTheWay(folder) => "hay un archivo donde debería haber una carpeta",
             UnauthorizedAccessException => "no hay permiso para escribir en la carpeta",
             DirectoryNotFoundException => "falta la carpeta o una de las que la contienen",
             IOException when code is 28 or 112 or 39 => "no queda espacio en el disco",
@@ -245,6 +247,13 @@ public sealed class SaveFile
             IOException when code is 17 or 20 => "hay un archivo donde debería haber una carpeta",
             _ => "no se pudo escribir en la carpeta",
         };
+    }
+
+    private static bool FileInTheWay(string folder)
+    {
+        for (string? p = folder; !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+            if (File.Exists(p)) return true;
+        return false;
     }
 
     /// <summary>

@@ -150,4 +150,18 @@ public class HouseKeepingTests
         host.RunFrames(3);
         Assert.True(File.Exists(h.SavePath));
     }
+
+    [Fact]
+    public void AFileWhereTheDataFoldersParentShouldBeIsToldAsSuch()
+    {
+        using var h = new ShellHarness();
+        string blocker = Path.Combine(h.Folder, "no-es-carpeta");
+        File.WriteAllText(blocker, "");
+        h.DataPath = Path.Combine(blocker, "datos", "Tobrisca");
+
+        var g = h.Boot();
+
+        Assert.Equal(GameBootstrap.ExitNoDataFolder, g.ExitCode);
+        Assert.Contains("hay un archivo donde debería haber una carpeta", h.Game!.BootError);
+    }
 }
