@@ -108,6 +108,8 @@ public sealed class GameContext
     public GameClock Clock { get; internal set; } = null!;
     /// <summary>What the start-up tells the player once the house is on screen.</summary>
     public StartupNotices Notices { get; internal set; } = null!;
+    /// <summary>Tells the player: a toast, held with the start-up's notices while the start-up covers the house.</summary>
+    public void Tell(string text, string? icon = null) => Notices.Post(text, icon);
     /// <summary>The save file and its backups.</summary>
     public SaveFile Saves { get; internal set; } = null!;
     /// <summary>Loading a house, a new game and a fresh start.</summary>

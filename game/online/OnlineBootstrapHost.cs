@@ -16,7 +16,7 @@ public sealed class OnlineBootstrapHost(GameContext game) : IOnlineHost
     public string AppVersion => typeof(GameBootstrap).Assembly.GetName().Version?.ToString() ?? "0";
 
     // held with the start-up's notices until the house is on screen (an expired session told at start)
-    public void Toast(string text, string? icon) => game.Notices.Post(text, icon);
+    public void Toast(string text, string? icon) => game.Tell(text, icon);
     public void Save() => game.Saves.Save();
     public void LoadHouse(GameState state) => game.Houses.LoadHouse(state);
     public void StartFresh() => game.Houses.StartFresh();
