@@ -41,7 +41,7 @@ public static class StateGuard
     /// <summary>The longest state text read at all.</summary>
     public const int MaxTextChars = 16 * 1024 * 1024;
     public const int MaxRooms = 1000;
-    public const int MaxCats = 2000;
+    public const int MaxCats = 1000;
     public const int MaxItemsPerRoom = 400;
     public const int MaxRecords = 5000;
     public const int MaxTextLength = 2000;
