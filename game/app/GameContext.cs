@@ -108,6 +108,8 @@ public sealed class GameContext
     public GameClock Clock { get; internal set; } = null!;
     /// <summary>What the start-up tells the player once the house is on screen.</summary>
     public StartupNotices Notices { get; internal set; } = null!;
+    /// <summary>True while the save on disk is kept as it was because it could be neither read nor copied.</summary>
+    public bool SavingHeld => Saves?.Locked ?? false;
     /// <summary>Tells the player: a toast, held with the start-up's notices while the start-up covers the house.</summary>
     public void Tell(string text, string? icon = null) => Notices.Post(text, icon);
     /// <summary>The save file and its backups.</summary>

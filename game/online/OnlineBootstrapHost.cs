@@ -13,6 +13,7 @@ public sealed class OnlineBootstrapHost(GameContext game) : IOnlineHost
     public bool ShowingFriendHouse => game.Visits.VisitingFriend != null;
     public bool MarketWindowOpen => game.Hud.Window == HudWindow.Market;
     public EngineLog Log => game.Log;
+    public bool UploadsHeld => game.SavingHeld;
     public string AppVersion => typeof(GameBootstrap).Assembly.GetName().Version?.ToString() ?? "0";
 
     // held with the start-up's notices until the house is on screen (an expired session told at start)

@@ -470,7 +470,7 @@ public sealed class OnlineSession : IDisposable
 
     IEnumerator Push(bool force, PushResult? result)
     {
-        if (!SignedIn || host.ShowingFriendHouse) yield break;
+        if (!SignedIn || host.ShowingFriendHouse || host.UploadsHeld) yield break;
         string text = LocalBackend.Serialize(Backend.State);
         string print = OnlineProtocol.Hash(text);
         if (!force && print == lastPushed)

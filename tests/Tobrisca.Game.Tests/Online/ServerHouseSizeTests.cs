@@ -66,4 +66,21 @@ public class ServerHouseSizeTests
         Assert.Equal(66, Assert.Single(f.Host.Loaded).cookies);
         Assert.Equal(5, f.Client.Version);
     }
+
+    [Fact]
+    public async Task NothingIsUploadedWhileThisPcsHouseIsNotThePlayersOwn()
+    {
+        await using var f = await OnlineFixture.Start();
+        var acc = f.StoreSession("ana", version: 4);
+        acc.House = LocalBackend.Serialize(OnlineFixture.NewHouse(cookies: 900));
+        acc.Version = 4;
+        f.Host.UploadsHeld = true;
+        f.Boot();
+        f.Settle();
+        f.Host.Backend.State.cookies = 1;
+        f.Client.SaveNow(null);
+        f.Settle();
+        Assert.Empty(f.Server.To("PUT /partida"));
+        Assert.Equal(900, LocalBackend.Deserialize(acc.House!).cookies);
+    }
 }
