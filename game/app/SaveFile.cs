@@ -113,7 +113,8 @@ public sealed class SaveFile
     {
         // an absurd file is refused before it is read into memory
         if (new FileInfo(file).Length > StateGuard.MaxTextChars) throw new StateRefusedException(StateGuard.RefuseTooLarge, []);
-        var r = StateGuard.Read(File.ReadAllText(file), rules);
+        // a house with no room at all ("{}") is no house to play: it is set aside as a damaged one
+        var r = StateGuard.ReadHouse(File.ReadAllText(file), rules);
         foreach (var note in r.mends) Log.Warn(note);
         mended = r.mends.Count > 0;
         return r.state ?? throw new StateRefusedException(r.refusal ?? StateGuard.RefuseDamaged, r.mends);

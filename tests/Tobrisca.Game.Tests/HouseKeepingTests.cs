@@ -164,4 +164,19 @@ public class HouseKeepingTests
         Assert.Equal(GameBootstrap.ExitNoDataFolder, g.ExitCode);
         Assert.Contains("hay un archivo donde debería haber una carpeta", h.Game!.BootError);
     }
+
+    [Fact]
+    public void AnEmptyObjectIsNoHouseAndIsSetAside()
+    {
+        using var h = new ShellHarness();
+        SaveAHouse(h);
+        var save = ReadSave(h.SavePath);
+        File.WriteAllText(h.SavePath, "{\"savedAtUnix\":" + save.savedAtUnix.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+
+        var g = h.Boot();
+
+        Assert.False(g.Houses.HouseLoaded);
+        Assert.NotEmpty(g.State.modules);
+        Assert.Single(h.Backups("danada-"));
+    }
 }
