@@ -46,7 +46,7 @@ public static class StateGuard
     public const int MaxRecords = 5000;
     public const int MaxTextLength = 2000;
     // Each value the reader cannot take is cut out and read again; a text with more than this is refused.
-    const int MaxCuts = 64;
+    const int MaxCuts = 32;
 
     static readonly string[] CounterPrefixes = { "m", "i", "c", "d", "b", "o", "l" };
     const int ProfessionCount = 5;
