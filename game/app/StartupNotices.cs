@@ -23,7 +23,8 @@ public sealed class StartupNotices : GameView
     public void Post(string? text, string? icon = null)
     {
         if (string.IsNullOrEmpty(text)) return;
-        if (waiting.Count == 0 && (HouseShown || OnScreen)) Game.Hud.Toast(text, icon);
+        // a demo run's stills show each toast where its scene asked for it
+        if (Game.Demo || (waiting.Count == 0 && (HouseShown || OnScreen))) Game.Hud.Toast(text, icon);
         else waiting.Enqueue((text, icon));
     }
 
