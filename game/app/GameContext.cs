@@ -106,6 +106,12 @@ public sealed class GameContext
     public Palette Palette { get; }
     /// <summary>The per-frame tick, the time away and the autosave.</summary>
     public GameClock Clock { get; internal set; } = null!;
+    /// <summary>What the start-up tells the player once the house is on screen.</summary>
+    public StartupNotices Notices { get; internal set; } = null!;
+    /// <summary>True while the save on disk is kept as it was because it could be neither read nor copied.</summary>
+    public bool SavingHeld => Saves?.Locked ?? false;
+    /// <summary>Tells the player: a toast, held with the start-up's notices while the start-up covers the house.</summary>
+    public void Tell(string text, string? icon = null) => Notices.Post(text, icon);
     /// <summary>The save file and its backups.</summary>
     public SaveFile Saves { get; internal set; } = null!;
     /// <summary>Loading a house, a new game and a fresh start.</summary>
