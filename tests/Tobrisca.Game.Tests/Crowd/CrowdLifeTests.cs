@@ -452,12 +452,12 @@ public class CrowdLifeTests
         using var rig = Rig(out _, (s, m) => CrowdRig.Cat(s, "c1", m));
         rig.Frame();
         // the act's table at 30 frames a second: 1 s, 3 s, or none
-        CatLook.Roots.Remove("BiteCable");
-        if (rows > 0) CatLook.Roots["BiteCable"] = new CatLook.RootTable { pos = new System.Numerics.Vector3[rows] };
+        var acts = rig.Crowd.Acts;
+        acts.SetRoot("BiteCable", rows > 0 ? new CatLook.RootTable { pos = new System.Numerics.Vector3[rows] } : null);
         var a = rig.Agent("c1");
         a.Errand.ToMischief("cable");
         rig.Crowd.DoMischief(a);
-        CatLook.Roots.Remove("BiteCable");
+        acts.SetRoot("BiteCable", null);
         Assert.Equal(wait, a.wait, 4);
     }
 
