@@ -590,6 +590,8 @@ public sealed class HouseView : GameView
     public MapView<string, Node> breakdownProps => breakdowns.Props;
     /// <summary>Animated breakdown props by breakdown id, and open wrench kits by "wrench " + cat id.</summary>
     public MapView<string, KitAnim> breakdownAnims => breakdowns.Anims;
+    /// <summary>The material the breakdowns' sparks and jets share.</summary>
+    internal Material BreakdownParticles => breakdowns.Particles;
     public MapView<string, KitAnim> floodAnims => breakdowns.FloodAnims;
     /// <summary>Breakdowns shown intact while their cat walks up, with the time they started waiting.</summary>
     public MapView<string, float> strikeWait => breakdowns.StrikeWait;
