@@ -101,12 +101,18 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     internal readonly Dictionary<string, bool[,]> blockedCache = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, bool[,]> tallCache = new(StringComparer.Ordinal);
     internal float bubbleTimer;
-    /// <summary>A sync with the state is due (set by the backend's Changed).</summary>
-    public bool dirty = true;
-    public bool DemoHideCats;
-    public string? DemoSolo;
+    // a sync with the state is due (set by the backend's Changed)
+    private bool dirty = true;
+    /// <summary>A demo scene hides every cat.</summary>
+    internal bool DemoHideCats { get; set; }
+    /// <summary>A demo scene shows only the cat of that id.</summary>
+    internal string? DemoSolo { get; set; }
     internal readonly HashSet<string> unborn = new(StringComparer.Ordinal);
-    public float knockChance = 0.75f;
+    /// <summary>The chance that a door swinging open knocks over a cat behind it.</summary>
+    internal float KnockChance { get; set; } = 0.75f;
+
+    /// <summary>The state changed: the next frame syncs the agents with it.</summary>
+    internal void StateChanged() => dirty = true;
     /// <summary>The hidden ring the interaction shows under a selected cat.</summary>
     public Node? SelectionRing { get; private set; }
 

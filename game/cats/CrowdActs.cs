@@ -321,7 +321,7 @@ public sealed partial class CatCrowd
         {
             var p = a.go.Position;
             a.go.Position = new Vector3(spot.X, p.Y, spot.Z);
-            BreedingScene.Puff(Game, a.go.Position + new Vector3(0, 0.3f, 0), 0.35f, 0.4f);
+            Puffs.Puff(Game, a.go.Position + new Vector3(0, 0.3f, 0), 0.35f, 0.4f);
         }
     }
 

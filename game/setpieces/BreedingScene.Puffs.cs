@@ -20,6 +20,4 @@ public sealed partial class BreedingScene
 
     /// <summary>A 64 × 64 soft smoke blot whose rim is a little ragged.</summary>
     public static Texture SoftPuff() => Puffs.SoftPuff();
-
-    internal static float Byte(float s) => Puffs.Byte(s);
 }

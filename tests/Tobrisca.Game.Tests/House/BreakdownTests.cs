@@ -298,7 +298,7 @@ public class BreakdownTests
             .First(d => !HouseView.IsPoop(d));
         r.State.dirt.Add(poop);
         r.State.dirt.Add(can);
-        r.View.dirty = true;
+        r.View.StateChanged();
         r.Frame();
         foreach (var spot in new[] { poop, can })
         {
