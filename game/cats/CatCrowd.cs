@@ -747,14 +747,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (fb is not null)
             {
                 var c = fb.Card(number)!;
-                agent.look = CatLook.Attach(agent.go, fb.model!, fb.controller ?? table.controller, true, false, c.fur, c.eyes, true, c.body, c.glint, rng, table.Acts);
+                agent.look = CatLook.Attach(agent.go, fb.model!, fb.controller ?? table.controller, true, false, c.fur, c.eyes, true, c.body, c.glint, rng, table.Acts, Game.Palette.Puff);
                 agent.look.CopyExtras(entry?.model);
                 dressed = true;
             }
         }
         if (!dressed)
             agent.look = CatLook.Attach(agent.go, model!, table?.controller, female, kitten && model == table?.kitten,
-                entry?.fur, entry?.eyes, false, null, null, rng, table?.Acts);
+                entry?.fur, entry?.eyes, false, null, null, rng, table?.Acts, Game.Palette.Puff);
         Modelled++;
         agent.Dressing.Dressed(Breakdowns.Fat(S, data));
         DressBody(agent, entry, kitten, female);

@@ -88,6 +88,8 @@ public sealed partial class CatLook
     public bool wasPregnant, bellyDone;
     public Vector3 bellyBase = Vector3.One, bellyWritten, swing, lastModelPos;
     public float dustIn;
+    // the run's smoke material for the dust; a look made without one makes its own on the first dust
+    private Material? dustMaterial;
     public MeshRenderer? shadowQuad;
     private bool lastPosSet;
 
@@ -229,7 +231,7 @@ public sealed partial class CatLook
             if (dustIn <= 0 && model.Scene.MainCamera is { } cam && Vector3.DistanceSquared(cam.Node.Position, bp) < 400)
             {
                 dustIn = 0.4f;
-                Puffs.Dust(model.Scene, new Vector3(bp.X, y, bp.Z));
+                Puffs.Dust(model.Scene, new Vector3(bp.X, y, bp.Z), dustMaterial ??= Puffs.PuffMaterial());
             }
         }
     }

@@ -154,7 +154,7 @@ public sealed partial class StreetView
         var go = Node.CreateChild("Board cat");
         go.LocalScale = new Vector3(0.5f);
         CatLook? look;
-        try { look = CatLook.Attach(go, entry.model, controller, false, false, entry.fur, entry.eyes, false, null, null, Game.Random, a.Acts); }
+        try { look = CatLook.Attach(go, entry.model, controller, false, false, entry.fur, entry.eyes, false, null, null, Game.Random, a.Acts, Game.Palette.Puff); }
         catch (InvalidOperationException) { look = null; }
         if (look is null)
         {
