@@ -76,7 +76,7 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
         var victim = cast.Next();
         if (walker is not null && victim is not null && lobby is not null && stairs is not null && crowd is not null)
         {
-            crowd.knockChance = 1;
+            Driver.KnockChance = 1;
             // only a door that swings open from rest knocks anyone, and a cat standing behind an open door keeps it
             // open: the lobby's traffic is let through first, so the victim waits behind a shut door
             string doorKey = Navigation.DoorKey(stairs, -1, 0);
@@ -101,7 +101,7 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
             }
             yield return Still("c32-puerta-mareado");
             if (!knocked) Log("door: no knock");
-            crowd.knockChance = 0.75f;
+            Driver.KnockChance = 0.75f;
         }
 
         // the fight: two more cats in the large ground-floor room, else one of the crowd's own choosing

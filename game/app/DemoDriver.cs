@@ -72,6 +72,11 @@ internal sealed class DemoDriver(GameContext game) : IDemoDriver
         get => Crowd?.DemoSolo;
         set { if (Crowd is { } c) c.DemoSolo = value; }
     }
+    public float KnockChance
+    {
+        get => Crowd?.KnockChance ?? 0;
+        set { if (Crowd is { } c) c.KnockChance = value; }
+    }
     public void FightSoon() => Crowd?.DemoFightSoon();
     public void Fight(string catA, string catB) => Crowd?.DemoFight(catA, catB);
     public void LiftAt(int column, int level) => Crowd?.DemoLiftAt(column, level);

@@ -100,6 +100,8 @@ public sealed class GameContext
     public TouchInput Pointer { get; }
     /// <summary>Holds the pointer and keys off the house while something plays over it.</summary>
     public WorldInputGate WorldInput { get; } = new();
+    /// <summary>The cats the run's set pieces have taken off the crowd for a while.</summary>
+    public StagedCats Staged { get; } = new();
     /// <summary>The scene look (classic or new), its lights and grading.</summary>
     public SceneLook Look { get; }
     /// <summary>The colours and the cached materials, textures and meshes of the house and what is built on it.</summary>

@@ -103,6 +103,8 @@ public interface IDemoDriver
     bool HideCats { get; set; }
     /// <summary>The one cat drawn, or null for all.</summary>
     string? Solo { get; set; }
+    /// <summary>The chance that a door swinging open knocks over a cat behind it (0.75 unless a scene changes it).</summary>
+    float KnockChance { get; set; }
     /// <summary>Scripted moments of the cats; each does nothing in a game without the cat crowd.</summary>
     void FightSoon();
     void Fight(string catA, string catB);

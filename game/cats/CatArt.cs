@@ -66,6 +66,8 @@ public sealed class CatArt
     public List<BreedVariant> breedVariants = [];
     public List<Face> faces = [];
     public List<Face> actRoots = [];
+    /// <summary>The root, face and scruff tables read from this art, shared by every look made from it.</summary>
+    public CatActTables Acts { get; } = new();
     public ModelTemplate? curtain;
     public AnimatorController? curtainController;
 

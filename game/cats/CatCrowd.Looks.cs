@@ -30,8 +30,9 @@ public sealed partial class CatCrowd
 
     partial void LoadedArt(CatArt? table)
     {
-        CatLook.LoadActTables(table, Game.Log.Warn);
-        CatLook.LoadScruff(table?.scruffTable, Game.Log.Warn);
+        if (table is null) return;
+        table.Acts.LoadActs(table, Game.Log.Warn);
+        table.Acts.LoadScruff(table.scruffTable, Game.Log.Warn);
     }
 
     /// <summary>The anatomy presets of the art table, read once (an unreadable text gives none, and is not read again).</summary>

@@ -101,12 +101,18 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     internal readonly Dictionary<string, bool[,]> blockedCache = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, bool[,]> tallCache = new(StringComparer.Ordinal);
     internal float bubbleTimer;
-    /// <summary>A sync with the state is due (set by the backend's Changed).</summary>
-    public bool dirty = true;
-    public bool DemoHideCats;
-    public string? DemoSolo;
+    // a sync with the state is due (set by the backend's Changed)
+    private bool dirty = true;
+    /// <summary>A demo scene hides every cat.</summary>
+    internal bool DemoHideCats { get; set; }
+    /// <summary>A demo scene shows only the cat of that id.</summary>
+    internal string? DemoSolo { get; set; }
     internal readonly HashSet<string> unborn = new(StringComparer.Ordinal);
-    public float knockChance = 0.75f;
+    /// <summary>The chance that a door swinging open knocks over a cat behind it.</summary>
+    internal float KnockChance { get; set; } = 0.75f;
+
+    /// <summary>The state changed: the next frame syncs the agents with it.</summary>
+    internal void StateChanged() => dirty = true;
     /// <summary>The hidden ring the interaction shows under a selected cat.</summary>
     public Node? SelectionRing { get; private set; }
 
@@ -741,14 +747,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             if (fb is not null)
             {
                 var c = fb.Card(number)!;
-                agent.look = CatLook.Attach(agent.go, fb.model!, fb.controller ?? table.controller, true, false, c.fur, c.eyes, true, c.body, c.glint, rng);
+                agent.look = CatLook.Attach(agent.go, fb.model!, fb.controller ?? table.controller, true, false, c.fur, c.eyes, true, c.body, c.glint, rng, table.Acts, Game.Palette.Puff);
                 agent.look.CopyExtras(entry?.model);
                 dressed = true;
             }
         }
         if (!dressed)
             agent.look = CatLook.Attach(agent.go, model!, table?.controller, female, kitten && model == table?.kitten,
-                entry?.fur, entry?.eyes, false, null, null, rng);
+                entry?.fur, entry?.eyes, false, null, null, rng, table?.Acts, Game.Palette.Puff);
         Modelled++;
         agent.Dressing.Dressed(Breakdowns.Fat(S, data));
         DressBody(agent, entry, kitten, female);

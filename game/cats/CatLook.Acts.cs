@@ -20,12 +20,8 @@ public sealed partial class CatLook
 
     public const float DefaultAhead = 0.41f;
 
-    /// <summary>
-    /// The root tables by state name, filled by <see cref="LoadActTables"/>. The game loads and reads them on its main
-    /// thread only; each thread has its own, so that tests on parallel threads never see each other's tables.
-    /// </summary>
-    public static Dictionary<string, RootTable> Roots => roots ??= new(StringComparer.Ordinal);
-    [ThreadStatic] private static Dictionary<string, RootTable>? roots;
+    // the motion tables of the art this look was made from; none on a look made without them
+    private CatActTables? acts;
 
     /// <summary>Mood suffixes, tried in this order.</summary>
     public static readonly string[] Moods = ["_Tired", "_Stressed", "_Excited"];
@@ -106,7 +102,7 @@ public sealed partial class CatLook
 
     partial void ApplyRoots(ref Vector3 position, ref Quaternion rotation, ref Vector3 scale)
     {
-        if (actState is null || !Roots.TryGetValue(actState, out var table) || anim is null || !Active) { EndRoots(); return; }
+        if (acts?.Root(actState) is not { } table || anim is null || !Active) { EndRoots(); return; }
         float t;
         var cur = anim.GetCurrentState(0);
         if (cur.Name == actState) t = cur.Length * Math.Clamp(cur.NormalizedTime, 0, 1) * table.fps;
@@ -143,55 +139,14 @@ public sealed partial class CatLook
     public bool PastSwap(string? name)
     {
         if (name is null || name != act) return false;
-        if (actState is null || !Roots.TryGetValue(actState, out var table) || table.swapFrame < 0 || anim is null || !Active) return true;
+        if (acts?.Root(actState) is not { } table || table.swapFrame < 0 || anim is null || !Active) return true;
         var cur = anim.GetCurrentState(0);
         if (cur.Name != actState) return false;
         return cur.NormalizedTime * cur.Length * table.fps >= table.swapFrame;
     }
 
-    /// <summary>Seconds of a state's root table (0 without one).</summary>
-    public static float ActLength(string? state) =>
-        state is not null && Roots.TryGetValue(state, out var t) ? t.Rows / t.fps : 0;
-
-    /// <summary>How far ahead of the cat the act's prop lies, in metres.</summary>
-    public static float Ahead(string? state) =>
-        state is not null && Roots.TryGetValue(state, out var t) ? t.ahead : DefaultAhead;
-
     /// <summary>The state a clip is stored under: the clip name without a leading "Cat_".</summary>
     public static string StateOf(string clip) => clip.StartsWith("Cat_", StringComparison.Ordinal) ? clip[4..] : clip;
-
-    /// <summary>
-    /// Rebuilds the root and face tables from the art table. A table that cannot be read is skipped with a warning;
-    /// so is one whose "fps" is not positive, as its length would never end.
-    /// </summary>
-    public static void LoadActTables(CatArt? art, Action<string>? warn = null)
-    {
-        warn ??= Console.Error.WriteLine;
-        Roots.Clear();
-        ActFaces.Clear();
-        if (art is null) return;
-        foreach (var f in art.faces)
-        {
-            if (f.clip is null || f.table is null) continue;
-            try { ActFaces[StateOf(f.clip)] = FaceTable.Parse(f.table); }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-            {
-                warn("Tobrisca: face table " + f.clip + " unreadable. " + e.Message);
-            }
-        }
-        foreach (var r in art.actRoots)
-        {
-            if (r.clip is null || r.table is null) continue;
-            try
-            {
-                if (ParseRoots(r.table) is { } table) Roots[StateOf(r.clip)] = table;
-            }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-            {
-                warn("Tobrisca: root table " + r.clip + " unreadable. " + e.Message);
-            }
-        }
-    }
 
     /// <summary>A root table from its text; none when it has no frames. Throws on text that cannot be read.</summary>
     internal static RootTable? ParseRoots(string text)

@@ -88,6 +88,8 @@ public sealed partial class CatLook
     public bool wasPregnant, bellyDone;
     public Vector3 bellyBase = Vector3.One, bellyWritten, swing, lastModelPos;
     public float dustIn;
+    // the run's smoke material for the dust; a look made without one makes its own on the first dust
+    private Material? dustMaterial;
     public MeshRenderer? shadowQuad;
     private bool lastPosSet;
 
@@ -229,7 +231,7 @@ public sealed partial class CatLook
             if (dustIn <= 0 && model.Scene.MainCamera is { } cam && Vector3.DistanceSquared(cam.Node.Position, bp) < 400)
             {
                 dustIn = 0.4f;
-                Puffs.Dust(model.Scene, new Vector3(bp.X, y, bp.Z));
+                Puffs.Dust(model.Scene, new Vector3(bp.X, y, bp.Z), dustMaterial ??= Puffs.PuffMaterial());
             }
         }
     }
@@ -273,33 +275,23 @@ public sealed partial class CatLook
         public float[] pinch = [], tip = [];
     }
 
-    /// <summary>The scruff table (per thread, like the act tables), or none.</summary>
-    public static ScruffData? Scruff { get => scruffData; set => scruffData = value; }
-    [ThreadStatic] private static ScruffData? scruffData;
+    /// <summary>The scruff table of the look's art, or none.</summary>
+    private ScruffData? Scruff => acts?.Scruff;
 
     public bool scruffFound;
     public float scruffW, scruffV;
 
-    /// <summary>Reads the scruff table; an unreadable one warns and a table without weights counts as absent.</summary>
-    public static void LoadScruff(string? text, Action<string>? warn = null)
+    /// <summary>A scruff table from its text; none when it has no weights. Throws on text that cannot be read.</summary>
+    internal static ScruffData? ParseScruff(string text)
     {
-        Scruff = null;
-        if (text is null) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            var o = doc.RootElement;
-            if (o.ValueKind != JsonValueKind.Object) throw new FormatException("the table is not an object");
-            var s = new ScruffData();
-            if (o.TryGetProperty("weights", out var w) && w.ValueKind == JsonValueKind.Array) s.weights = Numbers(w);
-            if (o.TryGetProperty("pinch", out var p) && p.ValueKind == JsonValueKind.Array) s.pinch = Numbers(p);
-            if (o.TryGetProperty("tip", out var t) && t.ValueKind == JsonValueKind.Array) s.tip = Numbers(t);
-            if (s.weights.Length > 0) Scruff = s;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            (warn ?? Console.Error.WriteLine)("Tobrisca: scruff table unreadable. " + e.Message);
-        }
+        using var doc = JsonDocument.Parse(text);
+        var o = doc.RootElement;
+        if (o.ValueKind != JsonValueKind.Object) throw new FormatException("the table is not an object");
+        var s = new ScruffData();
+        if (o.TryGetProperty("weights", out var w) && w.ValueKind == JsonValueKind.Array) s.weights = Numbers(w);
+        if (o.TryGetProperty("pinch", out var p) && p.ValueKind == JsonValueKind.Array) s.pinch = Numbers(p);
+        if (o.TryGetProperty("tip", out var t) && t.ValueKind == JsonValueKind.Array) s.tip = Numbers(t);
+        return s.weights.Length > 0 ? s : null;
     }
 
     private static float[] Numbers(JsonElement a)

@@ -36,9 +36,6 @@ public sealed partial class CatLook
         }
     }
 
-    /// <summary>Face tables by state name, filled by <see cref="LoadActTables"/> (one set per thread, like the root tables).</summary>
-    public static Dictionary<string, FaceTable> ActFaces => actFaces ??= new(StringComparer.Ordinal);
-    [ThreadStatic] private static Dictionary<string, FaceTable>? actFaces;
 
     // ---- table playback
     public readonly Dictionary<int, float[]> faceTable = [];
@@ -85,7 +82,7 @@ public sealed partial class CatLook
     /// <summary>Plays the face table of a state when it has one; otherwise a table that plays goes on.</summary>
     public void PlayActFace(string? state)
     {
-        if (state is not null && ActFaces.TryGetValue(state, out var t)) PlayFace(t);
+        if (acts?.Face(state) is { } t) PlayFace(t);
     }
 
     partial void FaceStep(float dt, bool resting, bool happy, bool flying, bool unhappy)

@@ -62,10 +62,10 @@ public sealed partial class CatLook
 
     /// <summary>Builds a look: the only way one is made.</summary>
     public static CatLook Attach(Node agentNode, ModelTemplate model, AnimatorController? controller, bool female, bool kitten,
-        Texture? fur, Texture? eyes, bool dress, Texture? body, Texture? glint, Random? random = null)
+        Texture? fur, Texture? eyes, bool dress, Texture? body, Texture? glint, Random? random = null, CatActTables? acts = null, Material? dust = null)
     {
         random ??= Random.Shared;
-        var look = new CatLook { kitten = kitten };
+        var look = new CatLook { kitten = kitten, acts = acts, dustMaterial = dust };
         look.Base = 1 / MathF.Max(agentNode.LocalScale.X, 0.01f);
 
         var root = model(agentNode);

@@ -148,7 +148,7 @@ public sealed partial class CatCrowd
     /// <summary>1 angry, 2 sad, 3 stressed, changing every 3 game hours; 0 without a pregnancy.</summary>
     public int PregnantMood(Agent a)
     {
-        if (a.data is not { pregnancy: not null } || StagedCats.Busy(Game, a.id)) return 0;
+        if (a.data is not { pregnancy: not null } || Game.Staged.Busy(a.id)) return 0;
         ulong step = (ulong)Math.Max(0, Math.Floor(S.gameHours / 3));
         return 1 + (int)(((ulong)Hash(a.id) + step) % 3UL);
     }
@@ -321,7 +321,7 @@ public sealed partial class CatCrowd
         {
             var p = a.go.Position;
             a.go.Position = new Vector3(spot.X, p.Y, spot.Z);
-            BreedingScene.Puff(Game, a.go.Position + new Vector3(0, 0.3f, 0), 0.35f, 0.4f);
+            Puffs.Puff(Game, a.go.Position + new Vector3(0, 0.3f, 0), 0.35f, 0.4f);
         }
     }
 

@@ -331,12 +331,12 @@ public sealed partial class CatCrowd
     }
 
     /// <summary>The building dust at a point (tests record it instead).</summary>
-    public Action<Vector3>? constructionDust;
+    internal Action<Vector3>? ConstructionDust { private get; set; }
 
     private void SiteDust(Vector3 at)
     {
         // builders puff many times a second: the pooled dust makes nothing per puff
-        if (constructionDust is null) ConstructionEffects.On(Node).Puff(at);
-        else constructionDust(at);
+        if (ConstructionDust is null) ConstructionEffects.On(Node).Puff(at);
+        else ConstructionDust(at);
     }
 }

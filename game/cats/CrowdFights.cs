@@ -120,7 +120,7 @@ public sealed partial class CatCrowd
         private void Puff(Vector3 at, float amount)
         {
             if (puffs is not null) { puffs(at, amount); return; }
-            BreedingScene.Puff(crowd.Game, at, amount, 1);
+            Puffs.Puff(crowd.Game, at, amount, 1);
         }
 
         private void TryFight()

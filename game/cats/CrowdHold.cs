@@ -222,7 +222,7 @@ public sealed partial class CatCrowd
             var p = o.go!.Position;
             float along = (p.X - door.X) * swing;
             if (MathF.Abs(p.Y - (door.Y + 0.5f)) > 0.8f || MathF.Abs(p.Z - door.Z) > 0.75f || along < 0.05f || along > 1) continue;
-            if (Rand.Range(0f, 1f) <= knockChance) Knock(o, swing);
+            if (Rand.Range(0f, 1f) <= KnockChance) Knock(o, swing);
         }
     }
 

@@ -7,10 +7,14 @@ namespace Tobrisca.Game;
 public sealed partial class CatCrowd
 {
     /// <summary>Seconds an act lasts by its table; 0 without one.</summary>
-    public static float ActLength(string? act) => CatLook.ActLength(act);
+    public float ActLength(string? act) => Acts.ActLength(act);
 
     /// <summary>How far in front of the back wall an act stands.</summary>
-    public static float Ahead(string? act) => CatLook.Ahead(act);
+    public float Ahead(string? act) => Acts.Ahead(act);
+
+    /// <summary>The motion tables of the loaded art; the crowd's own empty ones until an art is loaded.</summary>
+    internal CatActTables Acts => art?.Acts ?? bareActs;
+    private readonly CatActTables bareActs = new();
 
     private static void LookAct(Agent a, string? act, bool once) => a.look?.SetAct(act, once);
 

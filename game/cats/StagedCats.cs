@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tobrisca.Game;
 
 /// <summary>Cats a set piece has taken off the crowd for a while: their look and belly are the set piece's meanwhile.</summary>
@@ -9,15 +7,25 @@ public interface IStagedCats
 }
 
 /// <summary>
-/// Where the crowd asks whether a cat is staged, without knowing which set piece staged it. The set pieces of a run
-/// serve their record here once they keep one; before that no cat is staged.
+/// Where the crowd asks whether a cat is staged, without knowing which set piece staged it. One per run: the set
+/// pieces of the run keep their record here once they need one; before that no cat is staged.
 /// </summary>
-public static class StagedCats
+public sealed class StagedCats
 {
-    // one record per run, so two games in one process (tests) never see each other's stages
-    private static readonly ConditionalWeakTable<GameContext, IStagedCats> served = new();
+    private readonly List<IStagedCats> records = [];
 
-    public static void Serve(GameContext game, IStagedCats stage) => served.AddOrUpdate(game, stage);
+    /// <summary>The run's record of that kind, made and served the first time it is asked for.</summary>
+    public T Record<T>(Func<T> make) where T : class, IStagedCats
+    {
+        foreach (var r in records) if (r is T kept) return kept;
+        var made = make();
+        records.Add(made);
+        return made;
+    }
 
-    public static bool Busy(GameContext game, string? catId) => served.TryGetValue(game, out var stage) && stage.Busy(catId);
+    public bool Busy(string? catId)
+    {
+        foreach (var r in records) if (r.Busy(catId)) return true;
+        return false;
+    }
 }

@@ -122,13 +122,13 @@ public sealed class HouseView : GameView
     private HouseLayout layout = new();
     // What the surroundings made once, at set-up.
     private EnvironmentResult? surroundingsMade;
-    public string? signature;
-    /// <summary>Set when the state changed since the signature was last looked at.</summary>
-    public bool dirty = true;
+    private string? signature;
+    // set when the state changed since the signature was last looked at
+    private bool dirty = true;
     /// <summary>The hour a demo scene pins the day cycle to; negative while nothing is pinned.</summary>
-    public float DemoHour = -1;
+    internal float DemoHour { get; set; } = -1;
     /// <summary>A demo scene keeps the house's point lights switched off.</summary>
-    public bool DemoHidePointLights;
+    internal bool DemoHidePointLights { get; set; }
 
     /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
     public event Action? StructureRebuilt;
@@ -240,6 +240,12 @@ public sealed class HouseView : GameView
         gridOverlay = surroundings.BuildGrid(Node);
         Game.Backend.Changed += () => dirty = true;
     }
+
+    /// <summary>The state changed: the next after-frame step compares the signature again.</summary>
+    internal void StateChanged() => dirty = true;
+
+    /// <summary>Whether a signature check is due (the state changed since the last one).</summary>
+    internal bool SyncDue => dirty;
 
     /// <summary>Forgets the signature: the next after-frame step rebuilds even when nothing changed.</summary>
     public void ForceRebuild()
@@ -590,6 +596,8 @@ public sealed class HouseView : GameView
     public MapView<string, Node> breakdownProps => breakdowns.Props;
     /// <summary>Animated breakdown props by breakdown id, and open wrench kits by "wrench " + cat id.</summary>
     public MapView<string, KitAnim> breakdownAnims => breakdowns.Anims;
+    /// <summary>The material the breakdowns' sparks and jets share.</summary>
+    internal Material BreakdownParticles => breakdowns.Particles;
     public MapView<string, KitAnim> floodAnims => breakdowns.FloodAnims;
     /// <summary>Breakdowns shown intact while their cat walks up, with the time they started waiting.</summary>
     public MapView<string, float> strikeWait => breakdowns.StrikeWait;

@@ -42,8 +42,12 @@ public sealed class Palette(SceneLook look, Assets? assets = null)
     private Material? glass, scaffold, ghost, lit, litRich, ghostBase;
     private readonly Dictionary<string, Mesh> shapes = new(StringComparer.Ordinal);
     private Mesh? cube, cylinder;
+    private Material? puff;
 
     private bool Classic => look.Classic;
+
+    /// <summary>The soft smoke material every puff and dust burst of the run shares.</summary>
+    public Material Puff => puff ??= Puffs.PuffMaterial();
 
     /// <summary>The shared unit cube every box is made of.</summary>
     public Mesh Cube => cube ??= MeshBuilder.Box();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
@@ -9,15 +8,11 @@ namespace Tobrisca.Game;
 // particles are gone. They sit below the cats and the set pieces, so both make them without naming each other.
 public static class Puffs
 {
-    // one material per scene, so a second run never draws with the first run's copy
-    private static readonly ConditionalWeakTable<Scene, Material> puffMaterials = new();
-
-    /// <summary>The soft smoke material of the scene's puffs and dust bursts, made on first use.</summary>
-    public static Material PuffMaterial(Scene scene) =>
-        puffMaterials.GetValue(scene, _ => new Material
-        {
-            Name = "Smoke puff", Texture = SoftPuff(), Shading = ShadingModel.Unlit, Transparent = true,
-        }.Freeze());
+    /// <summary>A new soft smoke material; the run's palette makes one and every puff and dust burst of the run shares it.</summary>
+    public static Material PuffMaterial() => new Material
+    {
+        Name = "Smoke puff", Texture = SoftPuff(), Shading = ShadingModel.Unlit, Transparent = true,
+    }.Freeze();
 
     /// <summary>Smoke at a world point: trunc(amount × 60) white motes that rise and fade, sizes and speed by scale.</summary>
     public static ParticleSystem? Puff(GameContext game, Vector3 at, float amount, float scale)
@@ -43,7 +38,7 @@ public static class Puffs
         ps.SizeOverLifetime = PuffGrowth;
         ps.ColorOverLifetime = PuffFade;
         ps.StopAction = StopAction.Destroy;
-        ps.Material = PuffMaterial(game.Scene);
+        ps.Material = game.Palette.Puff;
         ps.Play();
         return ps;
     }
@@ -53,7 +48,7 @@ public static class Puffs
         float.IsFinite(amount) ? Math.Clamp((int)(amount * 60), 0, 600) : 0;
 
     /// <summary>A small burst of six dust motes at a world point; the object removes itself when they are gone.</summary>
-    public static ParticleSystem Dust(Scene scene, Vector3 at)
+    public static ParticleSystem Dust(Scene scene, Vector3 at, Material material)
     {
         var node = scene.Create("Dust");
         node.Position = at;
@@ -70,7 +65,7 @@ public static class Puffs
         ps.SizeOverLifetime = DustGrowth;
         ps.ColorOverLifetime = DustFade;
         ps.StopAction = StopAction.Destroy;
-        ps.Material = PuffMaterial(scene);
+        ps.Material = material;
         ps.Play();
         return ps;
     }

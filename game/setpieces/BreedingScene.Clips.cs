@@ -136,7 +136,7 @@ public sealed partial class BreedingScene
             kitten = Node.CreateChild("Kitten born");
             bool shared = art?.kitten is not null;
             var look = CatLook.Attach(kitten, kittenModel, art?.controller, false, true,
-                shared ? entry?.fur : null, shared ? entry?.eyes : null, false, null, null, rand);
+                shared ? entry?.fur : null, shared ? entry?.eyes : null, false, null, null, rand, art?.Acts, Game.Palette.Puff);
             // the look stands its model a unit down for an agent; here the holder is the kitten itself
             if (look.model is { } m) m.SetLocal(Vector3.Zero, Quaternion.Identity, Vector3.One);
             if (look.anim is { } ka)

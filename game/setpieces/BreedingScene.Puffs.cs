@@ -6,8 +6,6 @@ namespace Tobrisca.Game;
 // The breeding scene's smoke and dust are the shared bursts of Puffs; the names stay for the pieces that use them.
 public sealed partial class BreedingScene
 {
-    /// <summary>The soft smoke material of the scene's puffs and dust bursts, made on first use.</summary>
-    public static Material PuffMaterial(Scene scene) => Puffs.PuffMaterial(scene);
 
     /// <summary>Smoke at a world point: trunc(amount × 60) white motes that rise and fade, sizes and speed by scale.</summary>
     public static ParticleSystem? Puff(GameContext game, Vector3 at, float amount, float scale) => Puffs.Puff(game, at, amount, scale);
@@ -16,10 +14,8 @@ public sealed partial class BreedingScene
     public static int PuffCount(float amount) => Puffs.PuffCount(amount);
 
     /// <summary>A small burst of six dust motes at a world point; the object removes itself when they are gone.</summary>
-    public static ParticleSystem Dust(Scene scene, Vector3 at) => Puffs.Dust(scene, at);
+    public static ParticleSystem Dust(GameContext game, Vector3 at) => Puffs.Dust(game.Scene, at, game.Palette.Puff);
 
     /// <summary>A 64 × 64 soft smoke blot whose rim is a little ragged.</summary>
     public static Texture SoftPuff() => Puffs.SoftPuff();
-
-    internal static float Byte(float s) => Puffs.Byte(s);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tobrisca.Core;
 using Tobrisca.Engine;
 
@@ -32,16 +31,8 @@ public sealed partial class BreedingScene : GameView
         public bool Busy(string? catId) => catId is not null && busy.Contains(catId);
     }
 
-    // one record per run, so two games in one process (tests) never see each other's scenes
-    private static readonly ConditionalWeakTable<GameContext, Shared> shared = new();
-
-    /// <summary>The run's shared breeding state; the crowd sees its busy parents as staged cats.</summary>
-    public static Shared Of(GameContext game) => shared.GetValue(game, g =>
-    {
-        var record = new Shared();
-        StagedCats.Serve(g, record);
-        return record;
-    });
+    /// <summary>The run's shared breeding state, kept with the run's staged cats so the crowd sees its busy parents.</summary>
+    public static Shared Of(GameContext game) => game.Staged.Record(() => new Shared());
 
     /// <summary>Whether the cat is a parent in a running breeding scene (its look and belly are the scene's meanwhile).</summary>
     public static bool Busy(GameContext game, string? catId) => Of(game).Busy(catId);
@@ -158,10 +149,10 @@ public sealed partial class BreedingScene : GameView
             var pink = Game.Palette.Solid(Palette.Hex("#ffd6e7"));
             var cream = Game.Palette.Solid(Palette.Hex("#f4f1ea"));
             for (int i = 0; i < 9; i++)
-                cloud.Add(Shape("Cloud", SphereMesh(Game.Scene), i % 3 == 0 ? pink : cream, 0.55f));
+                cloud.Add(Shape("Cloud", SphereMesh(Game.Palette), i % 3 == 0 ? pink : cream, 0.55f));
         }
         else if (variant == 1)
-            yarn = Shape("Yarn", SphereMesh(Game.Scene), Game.Palette.Solid(Palette.Hex("#d6336c")), 0.25f);
+            yarn = Shape("Yarn", SphereMesh(Game.Palette), Game.Palette.Solid(Palette.Hex("#d6336c")), 0.25f);
     }
 
     /// <summary>How far the stage point keeps from the room's side walls, its open front, its back wall and the posts between cells.</summary>
@@ -269,7 +260,7 @@ public sealed partial class BreedingScene : GameView
     public void Hearts(float rise, float depth)
     {
         if (hearts.Count == 0 || t - hearts[^1].born > HeartEvery)
-            hearts.Add((Shape("Heart", HeartMesh(Game.Scene), Game.Palette.Solid(Palette.Hex("#ff4d6d")), 0.14f), t));
+            hearts.Add((Shape("Heart", HeartMesh(Game.Palette), Game.Palette.Solid(Palette.Hex("#ff4d6d")), 0.14f), t));
         foreach (var (heart, b) in hearts)
         {
             heart.Position = new Vector3(spot.X + 0.6f * MathF.Sin(13 * b), spot.Y + rise + 0.8f * (t - b), spot.Z + depth);
@@ -336,13 +327,11 @@ public sealed partial class BreedingScene : GameView
 
     // ------------------------------------------------------------------ shapes
 
-    private static readonly ConditionalWeakTable<Scene, Mesh> spheres = new(), heartMeshes = new();
-
-    private static Mesh SphereMesh(Scene scene) => spheres.GetValue(scene, _ => MeshBuilder.Sphere(0.5f, 14, 9));
+    private static Mesh SphereMesh(Palette palette) => palette.Shape("Breeding sphere", () => MeshBuilder.Sphere(0.5f, 14, 9));
 
     /// <summary>
     /// The stream's heart: a plump heart half as wide again as a unit, so at the stream's scale of 0.14 it is as
     /// wide as the diagonal of a cube of that size turned on its corner, and reads as a heart.
     /// </summary>
-    public static Mesh HeartMesh(Scene scene) => heartMeshes.GetValue(scene, _ => BreedingArt.HeartShape(1.5f));
+    public static Mesh HeartMesh(Palette palette) => palette.Shape("Breeding heart", () => BreedingArt.HeartShape(1.5f));
 }

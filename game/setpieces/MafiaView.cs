@@ -247,7 +247,7 @@ public sealed class MafiaView : GameView
         var go = parent.CreateChild(name);
         go.LocalScale = new Vector3(0.5f);
         CatLook? look;
-        try { look = CatLook.Attach(go, model, controller, false, false, null, null, false, null, null, Game.Random); }
+        try { look = CatLook.Attach(go, model, controller, false, false, null, null, false, null, null, Game.Random, a.Acts, Game.Palette.Puff); }
         catch (InvalidOperationException) { look = null; }
         if (look is null)
         {

@@ -258,7 +258,7 @@ public sealed partial class PackOpening
         }
         n.LocalScale = new Vector3(scale);
         n.LocalPosition = landed;
-        BreedingScene.Dust(Scene, stage.TransformPoint(end) + new Vector3(0, 0.02f, 0));
+        BreedingScene.Dust(Game, stage.TransformPoint(end) + new Vector3(0, 0.02f, 0));
         if (catAnim is not null && catAnim.HasState(0, "Land"))
         {
             catAnim.Play("Land", 0);

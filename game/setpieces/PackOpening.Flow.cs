@@ -45,7 +45,7 @@ public sealed partial class PackOpening
     public int copies;
 
     /// <summary>While set, replaces the pointer for the album picture's tilt and holds the card in <see cref="Phase.Saved"/>.</summary>
-    public Vector2? DemoTilt;
+    internal Vector2? DemoTilt { get; set; }
 
     /// <summary>A run is in progress: the interface holds back and world input waits.</summary>
     public bool Active => running;

@@ -47,7 +47,7 @@ public sealed partial class PackOpening : GameView
     public Phase Current { get; internal set; } = Phase.None;
 
     /// <summary>While set, the scene takes this point (screen pixels, origin bottom left) as the pointer.</summary>
-    public Vector2? DemoMouse;
+    internal Vector2? DemoMouse { get; set; }
 
     // ---- the stage
     public Node? stage;

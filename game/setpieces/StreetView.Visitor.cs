@@ -41,7 +41,7 @@ public sealed partial class StreetView
             else
             {
                 art = Game.Assets.Load<CatArt>("Cats/CatArt");
-                CatLook.LoadActTables(art);
+                art?.Acts.LoadActs(art);
             }
             return art;
         }
@@ -103,7 +103,7 @@ public sealed partial class StreetView
                 v.look?.SetTool(Art?.tools, Profession.Builder, 1);
                 v.look?.ShowTool(true);
                 v.phase = 2;
-                v.until = now + MathF.Max(1, CatLook.ActLength(ActBoardUpdate)) + 0.15f;
+                v.until = now + MathF.Max(1, Art?.Acts.ActLength(ActBoardUpdate) ?? 0) + 0.15f;
                 break;
             case 2:
                 if (!v.swapped && (v.look is null || v.look.PastSwap(ActBoardUpdate)))
@@ -154,7 +154,7 @@ public sealed partial class StreetView
         var go = Node.CreateChild("Board cat");
         go.LocalScale = new Vector3(0.5f);
         CatLook? look;
-        try { look = CatLook.Attach(go, entry.model, controller, false, false, entry.fur, entry.eyes, false, null, null, Game.Random); }
+        try { look = CatLook.Attach(go, entry.model, controller, false, false, entry.fur, entry.eyes, false, null, null, Game.Random, a.Acts, Game.Palette.Puff); }
         catch (InvalidOperationException) { look = null; }
         if (look is null)
         {

@@ -47,7 +47,7 @@ public sealed partial class Tutorial : GameView
     internal double baseline;
     internal string? lapse;
     /// <summary>Set by the demo runner: the tutorial runs in demo mode too.</summary>
-    public bool DemoRun;
+    internal bool DemoRun { get; set; }
 
     /// <summary>Where a gift cat is shown as if it came out of a pack; the pack-opening scene unless set.</summary>
     public IGiftStage? Stage;

@@ -155,7 +155,7 @@ public class HouseViewStructureTests
         Assert.Equal([0, 0, 1], roots.Select(r => HouseRig.Named(r, "Machine").Count));
 
         mid.buildHoursLeft = 1;
-        rig.View.dirty = true;
+        rig.View.StateChanged();
         rig.Host.RunFrame();
         Assert.Equal(2, rig.View.cabins.Count);
         Assert.All(rig.View.cabins, c => Assert.Equal(c.low, c.high));
@@ -204,17 +204,17 @@ public class HouseViewStructureTests
         string sig = rig.View.Signature();
 
         Assert.True(rig.Backend.ToggleDoor(1, 0).ok); // a closed door is shown by the live side
-        Assert.True(rig.View.dirty);
+        Assert.True(rig.View.SyncDue);
         rig.Host.RunFrames(2);
         Assert.Equal((1, sig), (rig.Rebuilt, rig.View.Signature()));
 
         s.modules[1].items.Add(new ItemInstance { id = "i99", def = "worker_desk", gx = 1, gy = 1, level = 2 });
         s.modules[1].items[0].level = 3; // a level-up inside the same look tier
-        rig.View.dirty = true;
+        rig.View.StateChanged();
         rig.Host.RunFrame();
         Assert.Equal(2, rig.Rebuilt);
         s.modules[1].items[0].level = 1;
-        rig.View.dirty = true;
+        rig.View.StateChanged();
         rig.Host.RunFrame();
         Assert.Equal(2, rig.Rebuilt);
 
@@ -355,7 +355,7 @@ public class HouseViewItemTests
         // a cup whose host is gone (the backend would hand it back on load) stands on the floor
         var loose = new ItemInstance { id = "i77", def = "teacup_set", gx = 9, gy = 2, hostId = "nobody", level = 1 };
         m.items.Add(loose);
-        rig.View.dirty = true;
+        rig.View.StateChanged();
         rig.Host.RunFrame();
         Assert.Equal(0.1f, rig.View.ItemTransform(loose.id)!.LocalPosition.Y, 4);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tobrisca.Core;
 using Tobrisca.Engine;
 
@@ -16,16 +15,12 @@ public static class BreakdownEffects
     public const float FlashPeak = 3.5f;
     public const string MaterialName = "Breakdown particles";
 
-    // one material per scene (a second run never draws with the first run's texture)
-    private static readonly ConditionalWeakTable<Scene, Material> materials = new();
-
-    /// <summary>The additive soft-dot material the breakdown particles share, made once per scene.</summary>
-    public static Material ParticleMaterial(Scene scene) =>
-        materials.GetValue(scene, _ => new Material
-        {
-            Name = MaterialName, Shading = ShadingModel.Unlit, Texture = RoundDot(), Transparent = true, Additive = true,
-            RenderQueueOverride = 3100,
-        }.Freeze());
+    /// <summary>A new additive soft-dot material for the breakdown particles; the house's breakdowns make one and share it.</summary>
+    public static Material ParticleMaterial() => new Material
+    {
+        Name = MaterialName, Shading = ShadingModel.Unlit, Texture = RoundDot(), Transparent = true, Additive = true,
+        RenderQueueOverride = 3100,
+    }.Freeze();
 
     /// <summary>A 32 × 32 white dot whose alpha falls smoothly from the middle to nothing at the rim.</summary>
     public static Texture RoundDot()
@@ -37,7 +32,7 @@ public static class BreakdownEffects
             {
                 float u = (j + 0.5f) / 32 * 2 - 1, v = (i + 0.5f) / 32 * 2 - 1;
                 float d = Math.Clamp(1 - MathF.Sqrt(u * u + v * v), 0, 1);
-                px[i * 32 + j] = new ColorF(1, 1, 1, BreedingScene.Byte(d * d * (3 - 2 * d)));
+                px[i * 32 + j] = new ColorF(1, 1, 1, Puffs.Byte(d * d * (3 - 2 * d)));
             }
         tex.Apply();
         return tex;
@@ -48,7 +43,7 @@ public static class BreakdownEffects
         Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(90 - upDegrees) * MathF.PI / 180);
 
     /// <summary>Sparks under the parent at a local point, 0.12 toward the front, with a light flashing every cycle.</summary>
-    public static Node Sparks(Node parent, Vector3 at)
+    public static Node Sparks(Node parent, Vector3 at, Material material)
     {
         var n = parent.CreateChild("Sparks");
         n.LocalPosition = at + new Vector3(0, 0, -0.12f);
@@ -69,7 +64,7 @@ public static class BreakdownEffects
         ps.Bursts.Add(new Burst(0, 30));
         ps.Shape = EmitShape.Cone; ps.ConeAngle = 55; ps.ShapeRadius = 0.02f;
         ps.SizeOverLifetime = Shrink;
-        ps.Material = ParticleMaterial(parent.Scene);
+        ps.Material = material;
 
         var ln = n.CreateChild("Spark light");
         var light = ln.AddComponent<PointLight>();
@@ -82,7 +77,7 @@ public static class BreakdownEffects
     }
 
     /// <summary>A steady jet under the parent at a local point that bounces on a floor plane 0.4 below the spot.</summary>
-    public static Node Leak(Node parent, Vector3 at)
+    public static Node Leak(Node parent, Vector3 at, Material material)
     {
         var n = parent.CreateChild("Leak");
         n.LocalPosition = at + new Vector3(0, 0, -0.12f);
@@ -106,7 +101,7 @@ public static class BreakdownEffects
         ps.CollisionPlaneY = plane.Position.Y;
         ps.Bounce = 0.25f;
         ps.LifetimeLoss = 0.6f;
-        ps.Material = ParticleMaterial(parent.Scene);
+        ps.Material = material;
         ps.Play();
         return n;
     }

@@ -30,6 +30,7 @@ public sealed class BreakdownMotion
     private readonly List<(Node node, float start)> floodRise = [];
     private readonly Dictionary<string, List<PointLight>> roomLights = new(StringComparer.Ordinal);
     private readonly List<string> scratch = [];
+    private Material? particles;
 
     public BreakdownMotion(HouseView house, DoomedNodes doomed)
     {
@@ -44,6 +45,8 @@ public sealed class BreakdownMotion
     }
 
     public MapView<string, Node> Props { get; }
+    /// <summary>The material the sparks and jets of this house share, made on first use.</summary>
+    public Material Particles => particles ??= BreakdownEffects.ParticleMaterial();
     /// <summary>Animated breakdown props by breakdown id, and open wrench kits by "wrench " + cat id.</summary>
     public MapView<string, HouseView.KitAnim> Anims { get; }
     public MapView<string, HouseView.KitAnim> FloodAnims { get; }
@@ -200,8 +203,8 @@ public sealed class BreakdownMotion
         var piece = house.Piece(holder, cable ? "Prop_CableBroken" : "Prop_PipeLeak", p, rec, 180);
         if (piece is null)
         {
-            if (cable) BreakdownEffects.Sparks(holder, holder.InverseTransformPoint(spot));
-            else BreakdownEffects.Leak(holder, holder.InverseTransformPoint(spot));
+            if (cable) BreakdownEffects.Sparks(holder, holder.InverseTransformPoint(spot), Particles);
+            else BreakdownEffects.Leak(holder, holder.InverseTransformPoint(spot), Particles);
         }
         else if (rec.animator is not null)
         {
@@ -255,11 +258,11 @@ public sealed class BreakdownMotion
     }
 
     // The kit's props spark and spray as the plain effects do: sparks at the torn cable's live end, a jet from the crack.
-    private static void PropEffects(Node holder, Vector3 p, bool cable)
+    private void PropEffects(Node holder, Vector3 p, bool cable)
     {
         if (HouseView.FindNode(holder, cable ? "Sparks" : "Leak") is not null) return;
-        if (cable) BreakdownEffects.Sparks(holder, p + new Vector3(0.22f, HouseView.WorkHeight - 0.09f, 0.06f));
-        else BreakdownEffects.Leak(holder, p + new Vector3(0.02f, HouseView.WorkHeight + 0.01f, 0));
+        if (cable) BreakdownEffects.Sparks(holder, p + new Vector3(0.22f, HouseView.WorkHeight - 0.09f, 0.06f), Particles);
+        else BreakdownEffects.Leak(holder, p + new Vector3(0.02f, HouseView.WorkHeight + 0.01f, 0), Particles);
     }
 
     /// <summary>A waiting breakdown strikes now: broken, a pipe with its flood rising.</summary>

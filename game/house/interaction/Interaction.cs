@@ -55,8 +55,8 @@ public sealed partial class Interaction : GameView
     /// <summary>The scenery a newly placed window gets; written by the decor tray.</summary>
     public string? WindowScenery = "bg_garden";
     /// <summary>The demo runner aims at <see cref="DemoPoint"/> instead of the real pointer.</summary>
-    public bool DemoPointer;
-    public Vector3 DemoPoint;
+    internal bool DemoPointer { get; set; }
+    internal Vector3 DemoPoint { get; set; }
 
     internal string? pressItem;
     internal float pressItemAt;

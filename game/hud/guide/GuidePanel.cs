@@ -275,16 +275,13 @@ public sealed class GuidePanel : HudPanel
         return m < 0.13f ? "6" : mood;
     }
 
-    static readonly Dictionary<(string, string), string> faceIds = new();
+    readonly Dictionary<(string, string), string> faceIds = new();
 
     // "guide_" + who + "_" + mood, made once per pair so the face costs nothing per frame
-    static string GuideFaceIds(string who, string mood)
+    string GuideFaceIds(string who, string mood)
     {
-        lock (faceIds)
-        {
-            if (!faceIds.TryGetValue((who, mood), out var id)) faceIds[(who, mood)] = id = "guide_" + who + "_" + mood;
-            return id;
-        }
+        if (!faceIds.TryGetValue((who, mood), out var id)) faceIds[(who, mood)] = id = "guide_" + who + "_" + mood;
+        return id;
     }
 
     // ---------------------------------------------------------------- target and placement

@@ -9,7 +9,10 @@ public class CatActTests
     private static readonly CatArt Art = CatArt.BuiltIn([1]);
 
     /// <summary>A look whose controller has Idle and the given states (1.5 s each; "!" before a name plays it once).</summary>
-    internal static CatLook Look(params string[] states)
+    internal static CatLook Look(params string[] states) => Look(null, states);
+
+    /// <summary>The same look, reading the given motion tables.</summary>
+    internal static CatLook Look(CatActTables? acts, params string[] states)
     {
         var c = new AnimatorController("Test");
         var b = c.AddLayer("Base Layer");
@@ -22,7 +25,14 @@ public class CatActTests
         var scene = new Scene();
         var agent = scene.Create("Cat");
         agent.LocalScale = new Vector3(0.5f);
-        return CatLook.Attach(agent, Art.Model(1)!, c, false, false, null, null, false, null, null);
+        return CatLook.Attach(agent, Art.Model(1)!, c, false, false, null, null, false, null, null, acts: acts);
+    }
+
+    /// <summary>The motion tables read from that art.</summary>
+    private static CatActTables Loaded(CatArt art, Action<string> warn)
+    {
+        art.Acts.LoadActs(art, warn);
+        return art.Acts;
     }
 
     private static CatArt Tables(params (string clip, string table)[] roots)
@@ -77,8 +87,8 @@ public class CatActTests
     [Fact]
     public void RowZeroPlaysDuringTheFadeAndTheLastOffsetIsHandedOverAtTheEnd()
     {
-        CatLook.LoadActTables(Tables(("Cat_Hop", Rows(45, k => FormattableString.Invariant($"[0.1,0,{0.02 * k}]")))), _ => { });
-        var look = Look("!Hop");
+        var acts = Loaded(Tables(("Cat_Hop", Rows(45, k => FormattableString.Invariant($"[0.1,0,{0.02 * k}]")))), _ => { });
+        var look = Look(acts, "!Hop");
         var anim = look.anim!;
         look.SetAct("Hop", true);
         Assert.Equal("Hop", look.actState);
@@ -114,10 +124,10 @@ public class CatActTests
     [Fact]
     public void TheSwapComesTwelveFramesInAndStaysPast()
     {
-        CatLook.LoadActTables(Tables(
+        var acts = Loaded(Tables(
             ("Cat_Bite", Rows(45, _ => "[0,0,0]", "\"props\":{\"swap_frame\":12},")),
             ("Plain", Rows(45, _ => "[0,0,0]"))), _ => { });
-        var look = Look("!Bite", "!Plain", "!Bare");
+        var look = Look(acts, "!Bite", "!Plain", "!Bare");
         var anim = look.anim!;
         look.SetAct("Bite", true);
         Assert.False(look.PastSwap("Bite")); // still fading in
@@ -134,7 +144,7 @@ public class CatActTests
         Assert.True(look.PastSwap("Plain"));
         look.SetAct("Bare", true);
         Assert.True(look.PastSwap("Bare"));
-        var still = Look("!Bite");
+        var still = Look(acts, "!Bite");
         still.anim!.Enabled = false;
         still.SetAct("Bite", true);
         Assert.True(still.PastSwap("Bite"));
@@ -148,12 +158,12 @@ public class CatActTests
     public void ActLengthIsRowsOverFps(string fps, float seconds)
     {
         var warnings = new List<string>();
-        CatLook.LoadActTables(Tables(("Cat_Taxi", Rows(45, _ => "[0,0,0]", fps))), warnings.Add);
+        var acts = Loaded(Tables(("Cat_Taxi", Rows(45, _ => "[0,0,0]", fps))), warnings.Add);
         Assert.Empty(warnings);
-        Assert.Equal(seconds, CatLook.ActLength("Taxi"), 4);
-        Assert.Equal(0, CatLook.ActLength("Other"));
-        Assert.Equal(0.41f, CatLook.Ahead("Taxi"));
-        Assert.Equal(0.41f, CatLook.Ahead(null));
+        Assert.Equal(seconds, acts.ActLength("Taxi"), 4);
+        Assert.Equal(0, acts.ActLength("Other"));
+        Assert.Equal(0.41f, acts.Ahead("Taxi"));
+        Assert.Equal(0.41f, acts.Ahead(null));
     }
 
     [Theory]
@@ -169,15 +179,15 @@ public class CatActTests
         var warnings = new List<string>();
         var art = Tables(("Cat_Bad", bad), ("Cat_Good", Rows(3, _ => "[0,0,0]", "\"props\":{\"prop_ahead_m\":0.6},")));
         art.faces.Add(new CatArt.Face { clip = "Cat_BadFace", table = "{\"fps\":0}" });
-        CatLook.LoadActTables(art, warnings.Add);
+        var acts = Loaded(art, warnings.Add);
         Assert.Equal(2, warnings.Count);
         Assert.StartsWith("Tobrisca: face table Cat_BadFace unreadable. ", warnings[0]);
         Assert.StartsWith("Tobrisca: root table Cat_Bad unreadable. ", warnings[1]);
-        Assert.False(CatLook.Roots.ContainsKey("Bad"));
-        Assert.Equal(0, CatLook.ActLength("Bad"));
-        Assert.Equal(0.41f, CatLook.Ahead("Bad"));
-        Assert.Equal(0.6f, CatLook.Ahead("Good"), 4);
-        Assert.Empty(CatLook.ActFaces);
+        Assert.Null(acts.Root("Bad"));
+        Assert.Equal(0, acts.ActLength("Bad"));
+        Assert.Equal(0.41f, acts.Ahead("Bad"));
+        Assert.Equal(0.6f, acts.Ahead("Good"), 4);
+        Assert.False(acts.HasFaces);
     }
 
     [Theory]
@@ -187,9 +197,9 @@ public class CatActTests
     public void ATableWithoutFramesIsSkippedQuietly(string table)
     {
         var warnings = new List<string>();
-        CatLook.LoadActTables(Tables(("Cat_None", table)), warnings.Add);
+        var acts = Loaded(Tables(("Cat_None", table)), warnings.Add);
         Assert.Empty(warnings);
-        Assert.Empty(CatLook.Roots);
+        Assert.False(acts.HasRoots);
     }
 
     [Fact]
@@ -235,16 +245,16 @@ public class CatActTests
     public void TheShippedTablesAreReadWithoutWarnings()
     {
         var warnings = new List<string>();
-        CatLook.LoadActTables(CatArtTables.Art(), warnings.Add);
+        var acts = Loaded(CatArtTables.Art(), warnings.Add);
         Assert.Empty(warnings);
-        Assert.Equal(24, CatLook.Roots["BiteCable"].swapFrame);
-        Assert.True(CatLook.Roots["BreakPipe"].swapFrame > 0);
-        foreach (var s in new[] { "Repair", "BiteCable", "BreakPipe" }) Assert.InRange(CatLook.Ahead(s), 0.3f, 0.5f);
+        Assert.Equal(24, acts.Root("BiteCable")!.swapFrame);
+        Assert.True(acts.Root("BreakPipe")!.swapFrame > 0);
+        foreach (var s in new[] { "Repair", "BiteCable", "BreakPipe" }) Assert.InRange(acts.Ahead(s), 0.3f, 0.5f);
         // the taxi and bed hops end where they carry the cat
-        Assert.True(CatLook.Roots["TaxiIn"].pos[^1].Z > 0.4f);
-        Assert.True(CatLook.Roots["ClimbBed"].pos[^1].Y > 0.1f);
-        Assert.Equal(0, CatLook.Roots["TaxiOut"].pos[^1].Y, 3);
-        Assert.InRange(CatLook.ActLength("TaxiIn"), 1, 2);
-        Assert.True(CatLook.ActFaces.ContainsKey("Give_Birth") && CatLook.ActFaces.ContainsKey("Complain"));
+        Assert.True(acts.Root("TaxiIn")!.pos[^1].Z > 0.4f);
+        Assert.True(acts.Root("ClimbBed")!.pos[^1].Y > 0.1f);
+        Assert.Equal(0, acts.Root("TaxiOut")!.pos[^1].Y, 3);
+        Assert.InRange(acts.ActLength("TaxiIn"), 1, 2);
+        Assert.True(acts.Face("Give_Birth") is not null && acts.Face("Complain") is not null);
     }
 }

@@ -8,13 +8,13 @@ public class CatBodyPhysicsTests
 {
     private static readonly CatArt Art = CatArt.BuiltIn([1]);
 
-    private static (Scene scene, CatLook look) Look(bool kitten = false, ModelTemplate? model = null, float scale = 0.5f)
+    private static (Scene scene, CatLook look) Look(bool kitten = false, ModelTemplate? model = null, float scale = 0.5f, CatActTables? acts = null)
     {
         var scene = new Scene();
         var agent = scene.Create("Cat");
         agent.LocalScale = new Vector3(scale);
         agent.Position = new Vector3(0, 0.5f, 0);
-        var look = CatLook.Attach(agent, model ?? (kitten ? Art.kitten! : Art.Model(1)!), null, false, kitten, null, null, false, null, null);
+        var look = CatLook.Attach(agent, model ?? (kitten ? Art.kitten! : Art.Model(1)!), null, false, kitten, null, null, false, null, null, acts: acts);
         return (scene, look);
     }
 
@@ -206,9 +206,10 @@ public class CatBodyPhysicsTests
     [InlineData("{\"weights\":[1],\"pinch\":[0,1],\"tip\":[0,2,0]}", true)]
     public void AScruffTableWithoutWeightsIsDroppedAndOneWithoutPointsHasNoTip(string table, bool kept)
     {
-        CatLook.LoadScruff(table, _ => { });
-        Assert.Equal(kept, CatLook.Scruff is not null);
-        var (scene, look) = Look();
+        var acts = new CatActTables();
+        acts.LoadScruff(table, _ => { });
+        Assert.Equal(kept, acts.Scruff is not null);
+        var (scene, look) = Look(acts: acts);
         look.heldNow = true;
         Assert.Null(look.HeldTip());
         Late(scene, look, 1 / 30f, 10);
@@ -219,16 +220,18 @@ public class CatBodyPhysicsTests
     public void AnUnreadableScruffTableWarnsAndCountsAsAbsent()
     {
         var warnings = new List<string>();
-        CatLook.LoadScruff("{\"weights\":[\"a\"]}", warnings.Add);
-        Assert.Null(CatLook.Scruff);
+        var acts = new CatActTables();
+        acts.LoadScruff("{\"weights\":[\"a\"]}", warnings.Add);
+        Assert.Null(acts.Scruff);
         Assert.StartsWith("Tobrisca: scruff table unreadable. ", Assert.Single(warnings));
     }
 
     [Fact]
     public void AHeldCatHangsFromThePulledSkinAndAKittenFromItsOwnPoints()
     {
-        CatLook.LoadScruff("{\"weights\":[1],\"pinch\":[0,0.5,0.15],\"tip\":[0,0.6,0.1]}", _ => { });
-        var (scene, look) = Look();
+        var acts = new CatActTables();
+        acts.LoadScruff("{\"weights\":[1],\"pinch\":[0,0.5,0.15],\"tip\":[0,0.6,0.1]}", _ => { });
+        var (scene, look) = Look(acts: acts);
         Assert.Equal(look.model!.TransformPoint(new Vector3(0, 0.5f, 0.15f)), look.HeldTip()!.Value);
         look.heldNow = true;
         Late(scene, look, 1 / 30f, 30);
@@ -238,7 +241,7 @@ public class CatBodyPhysicsTests
         var expected = look.model.TransformPoint(new Vector3(0, 0.5f, 0.15f) + new Vector3(0, 0.1f, -0.05f) * look.scruffW);
         Assert.True(Vector3.Distance(expected, look.HeldTip()!.Value) < 1e-4f);
 
-        var (_, kit) = Look(kitten: true);
+        var (_, kit) = Look(kitten: true, acts: acts);
         Assert.True(kit.kitten);
         Assert.True(Vector3.Distance(kit.model!.TransformPoint(new Vector3(0, 0.17f, -0.04f)), kit.HeldTip()!.Value) < 1e-4f);
     }

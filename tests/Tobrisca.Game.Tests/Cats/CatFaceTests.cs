@@ -8,12 +8,12 @@ public class CatFaceTests
 {
     private static readonly CatArt Art = CatArt.BuiltIn([1]);
 
-    private static CatLook Look()
+    private static CatLook Look(CatActTables? acts = null)
     {
         var scene = new Scene();
         var agent = scene.Create("Cat");
         agent.LocalScale = new Vector3(0.5f);
-        var look = CatLook.Attach(agent, Art.Model(1)!, null, false, false, null, null, false, null, null);
+        var look = CatLook.Attach(agent, Art.Model(1)!, null, false, false, null, null, false, null, null, acts: acts);
         look.blinkIn = 999;
         return look;
     }
@@ -104,8 +104,8 @@ public class CatFaceTests
     {
         var art = new CatArt();
         art.faces.Add(new CatArt.Face { clip = "Cat_Complain", table = "{\"fps\":10,\"weights\":{\"l_enojo\":[1,1,1]}}" });
-        CatLook.LoadActTables(art, _ => { });
-        var look = Look();
+        art.Acts.LoadActs(art, _ => { });
+        var look = Look(art.Acts);
         look.PlayActFace("Complain");
         Assert.Equal(0, look.faceT);
         Step(look, 0.05f);

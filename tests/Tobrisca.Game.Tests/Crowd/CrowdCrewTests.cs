@@ -20,7 +20,7 @@ public class CrowdCrewTests
         }
         // every draw at the low end: no wait before the first plan, 20 s of hammering at a corner
         var rig = new CrowdRig(s, args: args);
-        if (dust is not null) rig.Crowd.constructionDust = dust.Add;
+        if (dust is not null) rig.Crowd.ConstructionDust = dust.Add;
         return rig;
     }
 

@@ -168,7 +168,7 @@ public class CrowdFightTests
         rig.Crowd.DemoFight("c1", "c2");
         var c1 = rig.Agent("c1");
         rig.State.cats.RemoveAt(1);
-        rig.Crowd.dirty = true;
+        rig.Crowd.StateChanged();
         rig.Frame(300);
         Assert.Null(rig.Crowd.Get("c2"));
         Assert.Equal(0, rig.Crowd.Fights);

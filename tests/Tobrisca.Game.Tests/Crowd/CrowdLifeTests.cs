@@ -31,13 +31,13 @@ public class CrowdLifeTests
         // moved by the rules to the lobby: teleported there; a cat with no room and a removed cat lose their agents
         rig.State.cats[0].moduleId = lobby!.id;
         rig.State.cats.Add(new CatInstance { id = "c3", def = "cat_001" });
-        rig.Crowd.dirty = true;
+        rig.Crowd.StateChanged();
         rig.Frame();
         Assert.Equal(lobby.id, c1.room);
         Assert.InRange(c1.go.Position.X, 0, 8);
         Assert.Null(rig.Crowd.Get("c3"));
         rig.State.cats.RemoveAt(1);
-        rig.Crowd.dirty = true;
+        rig.Crowd.StateChanged();
         rig.Frame();
         Assert.Null(rig.Crowd.Get("c2"));
         Assert.Single(rig.Crowd.Agents);
@@ -52,7 +52,7 @@ public class CrowdLifeTests
         rig.Crowd.BeginHold("c1");
         var at = a.go!.Position;
         rig.State.cats[0].moduleId = rig.State.modules[0].id;
-        rig.Crowd.dirty = true;
+        rig.Crowd.StateChanged();
         rig.Frame();
         Assert.Equal(at, a.go.Position);
         Assert.Equal(room.id, a.room);
@@ -73,7 +73,7 @@ public class CrowdLifeTests
         a.working = true;
         a.wait = 5;
         rig.State.cats[0].stationId = room.items[1].id;
-        rig.Crowd.dirty = true;
+        rig.Crowd.StateChanged();
         rig.Frame();
         Assert.False(a.working);
         // the plan of that frame walks it to the new desk
@@ -452,12 +452,12 @@ public class CrowdLifeTests
         using var rig = Rig(out _, (s, m) => CrowdRig.Cat(s, "c1", m));
         rig.Frame();
         // the act's table at 30 frames a second: 1 s, 3 s, or none
-        CatLook.Roots.Remove("BiteCable");
-        if (rows > 0) CatLook.Roots["BiteCable"] = new CatLook.RootTable { pos = new System.Numerics.Vector3[rows] };
+        var acts = rig.Crowd.Acts;
+        acts.SetRoot("BiteCable", rows > 0 ? new CatLook.RootTable { pos = new System.Numerics.Vector3[rows] } : null);
         var a = rig.Agent("c1");
         a.Errand.ToMischief("cable");
         rig.Crowd.DoMischief(a);
-        CatLook.Roots.Remove("BiteCable");
+        acts.SetRoot("BiteCable", null);
         Assert.Equal(wait, a.wait, 4);
     }
 

@@ -41,13 +41,13 @@ public class CrowdStreetTests
     private static void Send(CrowdRig rig)
     {
         rig.State.cats[0].expedition = new ExpeditionState();
-        rig.Crowd.dirty = true;
+        rig.Crowd.StateChanged();
     }
 
     private static void Return(CrowdRig rig)
     {
         rig.State.cats[0].expedition = null;
-        rig.Crowd.dirty = true;
+        rig.Crowd.StateChanged();
     }
 
     // frames until the stage is reached (the taxi answering a hail), noting each stage seen

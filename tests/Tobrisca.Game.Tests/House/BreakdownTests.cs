@@ -260,7 +260,7 @@ public class BreakdownTests
         Assert.Equal(MathF.Sin(20 * MathF.PI / 180), aim.Y, 3);
         Assert.True(aim.Z < -0.9f);
         var ps = sparks.GetComponent<ParticleSystem>()!;
-        Assert.Same(BreakdownEffects.ParticleMaterial(r.Rig.Host.Scene), ps.Material);
+        Assert.Same(r.View.BreakdownParticles, ps.Material);
         Assert.True(ps.Material!.Additive);
         Assert.True(ps.ParticleCount > 0);
     }
@@ -298,7 +298,7 @@ public class BreakdownTests
             .First(d => !HouseView.IsPoop(d));
         r.State.dirt.Add(poop);
         r.State.dirt.Add(can);
-        r.View.dirty = true;
+        r.View.StateChanged();
         r.Frame();
         foreach (var spot in new[] { poop, can })
         {

@@ -28,7 +28,9 @@ public class PuffTests
         using var host = new HeadlessHost();
         var game = new GameContext(host.Scene);
         var puff = BreedingScene.Puff(game, Vector3.Zero, 1, 0.4f)!.Node;
-        var dust = BreedingScene.Dust(host.Scene, Vector3.Zero).Node;
+        var dust = BreedingScene.Dust(game, Vector3.Zero).Node;
+        var puffMaterial = puff.GetComponent<ParticleSystem>()!.Material;
+        var dustMaterial = dust.GetComponent<ParticleSystem>()!.Material;
         Assert.Equal(6, dust.GetComponent<ParticleSystem>()!.ParticleCount);
         // the burst is made once: starting up in the scene does not play it a second time
         host.RunFrame();
@@ -39,8 +41,8 @@ public class PuffTests
         host.RunFrames(50);
         Assert.False(Node.Alive(puff));
         Assert.False(Node.Alive(dust));
-        // both share the scene's one smoke material
-        Assert.Same(BreedingScene.PuffMaterial(host.Scene), BreedingScene.PuffMaterial(host.Scene));
+        // both share the run's one smoke material
+        Assert.Same(puffMaterial, dustMaterial);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public class MarksTests
         using var rig = new HouseRig(s);
         Assert.Empty(rig.View.litterMarks);
         box.litterUsed = rig.Backend.Rules.Item("litter_box")!.litterUses;
-        rig.View.dirty = true;
+        rig.View.StateChanged();
         rig.Host.RunFrame();
         var mark = rig.View.litterMarks[box.id!];
         Assert.Equal("Full litter " + box.id, mark.Name);

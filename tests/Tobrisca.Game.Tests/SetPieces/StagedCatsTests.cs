@@ -9,12 +9,12 @@ public class StagedCatsTests
     public void TheParentsOfARunningBreedingAreStagedForTheirRunOnly()
     {
         using var rig = new SetPieceRig();
-        Assert.False(StagedCats.Busy(rig.Game, "mum"));
+        Assert.False(rig.Game.Staged.Busy("mum"));
         var scene = rig.Play(rig.Result());
         using var elsewhere = new SetPieceRig();
-        Assert.True(StagedCats.Busy(rig.Game, "mum") && StagedCats.Busy(rig.Game, "dad"));
-        Assert.False(StagedCats.Busy(elsewhere.Game, "mum"));
+        Assert.True(rig.Game.Staged.Busy("mum") && rig.Game.Staged.Busy("dad"));
+        Assert.False(elsewhere.Game.Staged.Busy("mum"));
         rig.FramesUntil(() => !Node.Alive(scene.Node), 400);
-        Assert.False(StagedCats.Busy(rig.Game, "mum"));
+        Assert.False(rig.Game.Staged.Busy("mum"));
     }
 }
