@@ -206,8 +206,8 @@ public sealed class GameBootstrap : Component
         ctx.House = ctx.Attach<HouseView>(Scene.Create("House"));
         var crowd = Scene.Create("Cats").AddComponent<CatCrowd>();
         ctx.Crowd = crowd;
-        ctx.Hud = ctx.Attach<Hud>(Node);
-        foreach (var n in bootNotices) ctx.Hud.Toast(n);
+        ctx.UseHud(ctx.Attach<Hud>(Node));
+        foreach (var n in bootNotices) ctx.Toasts.Toast(n);
         bootNotices.Clear();
         ctx.Interaction = ctx.Attach<Interaction>(Node);
         crowd.Init(ctx);

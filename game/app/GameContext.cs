@@ -122,7 +122,23 @@ public sealed class GameContext
     /// <summary>The cats, on "Cats", as the house view and the interaction ask about them.</summary>
     public ICatCrowd Crowd { get; internal set; } = null!;
     /// <summary>The interface facade: toasts, menus, windows and the pointer-over-interface test.</summary>
-    public Hud Hud { get; internal set; } = null!;
+    public Hud Hud { get; private set; } = null!;
+    /// <summary>The player's toasts and flying coins, told by whatever happens below the interface.</summary>
+    public IToasts Toasts { get; private set; } = null!;
+    /// <summary>Opens and closes the feature windows.</summary>
+    public IWindowOpener Windows { get; private set; } = null!;
+    /// <summary>The interface as the house input asks about it: menus, guide, typing, pointer, the armed bag key.</summary>
+    public IInterfaceMode Interface { get; private set; } = null!;
+
+    /// <summary>Sets the interface and hands out its ports (the boot; a test that runs the interface alone).</summary>
+    internal Hud UseHud(Hud hud)
+    {
+        Hud = hud;
+        Toasts = hud;
+        Windows = hud;
+        Interface = new HudInterfaceMode(hud);
+        return hud;
+    }
     /// <summary>Input on the house: selection, building, decorating, focus.</summary>
     public Interaction Interaction { get; internal set; } = null!;
     /// <summary>Null with the classic look.</summary>

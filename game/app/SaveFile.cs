@@ -162,7 +162,7 @@ public sealed class SaveFile
 
     private void Tell(string text)
     {
-        if (game.Hud is { } hud) hud.Toast(text);
+        game.Toasts?.Toast(text);
     }
 
     internal string FailureText(Exception e) =>

@@ -74,7 +74,7 @@ public sealed class Visits
         Home = own;
         backend.ReplaceState(house);
         VisitingFriend = name;
-        game.Hud.Close();
+        game.Windows.Close();
         // a friend's house is only looked at: no building or decorating there
         game.Interaction.SetMode(Mode.Play);
         Shown();

@@ -11,11 +11,11 @@ public sealed class OnlineBootstrapHost(GameContext game) : IOnlineHost
     public SettingsStore? Settings => game.Demo ? null : game.Store;
     public bool DemoMode => game.Demo;
     public bool ShowingFriendHouse => game.Visits.VisitingFriend != null;
-    public bool MarketWindowOpen => game.Hud.Window == HudWindow.Market;
+    public bool MarketWindowOpen => game.Windows.Window == HudWindow.Market;
     public EngineLog Log => game.Log;
     public string AppVersion => typeof(GameBootstrap).Assembly.GetName().Version?.ToString() ?? "0";
 
-    public void Toast(string text, string? icon) => game.Hud.Toast(text, icon);
+    public void Toast(string text, string? icon) => game.Toasts.Toast(text, icon);
     public void Save() => game.Saves.Save();
     public void LoadHouse(GameState state) => game.Houses.LoadHouse(state);
     public void StartFresh() => game.Houses.StartFresh();

@@ -145,7 +145,7 @@ public sealed partial class Tutorial : GameView
     {
         if (!Game.HasBackend || !Active) return;
         if (Game.Demo && !DemoRun) return;
-        if (Game.Hud is { MenuOpen: true } || Game.Visits is { VisitingFriend: not null }) return;
+        if (Game.Interface is { MenuOpen: true } || Game.Visits is { VisitingFriend: not null }) return;
         if (!ReferenceEquals(enteredFor, S))
         {
             // another house was loaded: its step is entered afresh, and nothing of the old one's routines goes on
@@ -354,7 +354,7 @@ public sealed partial class Tutorial : GameView
 
     private bool PackRunning => Stage?.Active ?? Game.Packs is { Active: true };
 
-    private void Toast(string text) => Game.Hud?.Toast(text);
+    private void Toast(string text) => Game.Toasts?.Toast(text);
 
     // ------------------------------------------------------------------ routines
 

@@ -16,21 +16,18 @@ public class DirectionTests
     static readonly Dictionary<(string From, string To), int> KnownAgainst = new()
     {
         [("audio", "cats")] = 2,        // ICatCrowd: the voices follow the cats
-        [("audio", "app")] = 1,         // StableHash
         [("look", "house")] = 10,       // Box3, HouseView, BreakdownEffects
         [("look", "cats")] = 2,         // CatArt, TalkArt
-        [("look", "app")] = 3,          // StableHash, GameBootstrap
+        [("look", "app")] = 1,          // GameBootstrap
         [("cats", "house")] = 32,       // HouseView, IWorkingAgent, CatTag
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
-        [("cats", "app")] = 2,          // StableHash, GameClock
+        [("cats", "app")] = 1,          // GameClock
         [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
-        [("house", "hud")] = 86,        // Hud, HudWindow, MenuScreen
-        [("house", "app")] = 10,        // StableHash, Visits, CommandLine
-        [("setpieces", "hud")] = 43,    // Hud, HudIcon, Accent
+        [("house", "app")] = 3,         // Visits
+        [("setpieces", "hud")] = 31,    // Hud, Book, HudIcon, Accent
         [("setpieces", "app")] = 16,    // GameClock, Visits
-        [("online", "hud")] = 3,        // Hud, HudWindow
         [("online", "app")] = 6,        // Visits, HouseLoader, GameBootstrap
-        [("hud", "app")] = 30,          // Visits, SaveFile, StableHash
+        [("hud", "app")] = 25,          // Visits, SaveFile, GameClock
     };
 
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
