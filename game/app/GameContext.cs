@@ -106,6 +106,8 @@ public sealed class GameContext
     public Palette Palette { get; }
     /// <summary>The per-frame tick, the time away and the autosave.</summary>
     public GameClock Clock { get; internal set; } = null!;
+    /// <summary>The pause and the speed of the clock, for the views that turn or follow them.</summary>
+    public ITimeControl TimeControl => Clock;
     /// <summary>The save file and its backups.</summary>
     public SaveFile Saves { get; internal set; } = null!;
     /// <summary>Loading a house, a new game and a fresh start.</summary>

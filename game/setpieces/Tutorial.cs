@@ -121,7 +121,7 @@ public sealed partial class Tutorial : GameView
         if (!Active) return;
         StopRoutines();
         scaleBefore = null;
-        if (Game.Clock is { } clock) clock.timeScale = 1;
+        if (Game.TimeControl is { } time) time.TimeScale = 1;
         int s = (int)Current;
         var items = new Dictionary<string, int>();
         if (s <= (int)Step.Gift3)
@@ -369,7 +369,7 @@ public sealed partial class Tutorial : GameView
     {
         foreach (var r in routines) r.Stop();
         routines.Clear();
-        if (scaleBefore is { } before && Game.Clock is { } clock) clock.timeScale = Math.Max(1, before);
+        if (scaleBefore is { } before && Game.TimeControl is { } time) time.TimeScale = Math.Max(1, before);
         scaleBefore = null;
         lapse = null;
         busy = false;
@@ -434,9 +434,9 @@ public sealed partial class Tutorial : GameView
     {
         lapse = text;
         busy = true;
-        float before = Game.Clock?.timeScale ?? 1;
+        float before = Game.TimeControl?.TimeScale ?? 1;
         scaleBefore = before;
-        if (Game.Clock is { } clock) clock.timeScale = (float)(hours * 3600 / seconds);
+        if (Game.TimeControl is { } time) time.TimeScale = (float)(hours * 3600 / seconds);
         Run(Lapsing(seconds, before));
     }
 
@@ -445,7 +445,7 @@ public sealed partial class Tutorial : GameView
         yield return Wait(seconds);
         lapse = null;
         scaleBefore = null;
-        if (Game.Clock is { } clock) clock.timeScale = Math.Max(1, before);
+        if (Game.TimeControl is { } time) time.TimeScale = Math.Max(1, before);
         busy = false;
     }
 

@@ -21,13 +21,12 @@ public class DirectionTests
         [("look", "app")] = 1,          // GameBootstrap
         [("cats", "house")] = 32,       // HouseView, IWorkingAgent, CatTag
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
-        [("cats", "app")] = 1,          // GameClock
         [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
         [("house", "app")] = 3,         // Visits
         [("setpieces", "hud")] = 31,    // Hud, Book, HudIcon, Accent
-        [("setpieces", "app")] = 16,    // GameClock, Visits
+        [("setpieces", "app")] = 6,     // Visits
         [("online", "app")] = 6,        // Visits, HouseLoader, GameBootstrap
-        [("hud", "app")] = 25,          // Visits, SaveFile, GameClock
+        [("hud", "app")] = 20,          // Visits, SaveFile, HouseLoader
     };
 
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
@@ -36,13 +35,8 @@ public class DirectionTests
         ["BreedingScene"] = 2,          // Puff, the same burst as Puffs.Puff
     };
 
-    /// <summary>Files outside app/ and demo/ that still use the clock's members, with their ceilings.</summary>
-    static readonly Dictionary<string, int> KnownClockUses = new()
-    {
-        ["game/cats/CrowdCrew.cs"] = 1,
-        ["game/hud/guide/DebugPanel.cs"] = 4,
-        ["game/setpieces/Tutorial.cs"] = 5,
-    };
+    /// <summary>Files outside app/ and demo/ that still use the clock's members, with their ceilings (none: they turn it through <see cref="ITimeControl"/>).</summary>
+    static readonly Dictionary<string, int> KnownClockUses = new();
 
     static CodeMap Map => CodeMap.Current;
 
