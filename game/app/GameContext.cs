@@ -121,6 +121,8 @@ public sealed class GameContext
     public CameraRig Rig { get; internal set; } = null!;
     /// <summary>The house in 3D, on "House".</summary>
     public HouseView House { get; internal set; } = null!;
+    /// <summary>The house as the cats act on it.</summary>
+    public IHouseStage HouseStage => House;
     /// <summary>The cats, on "Cats", as the house view and the interaction ask about them.</summary>
     public ICatCrowd Crowd { get; internal set; } = null!;
     /// <summary>The interface facade: toasts, menus, windows and the pointer-over-interface test.</summary>

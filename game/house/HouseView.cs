@@ -27,7 +27,7 @@ public readonly record struct Box3(Vector3 Min, Vector3 Max)
 /// The house in 3D: the plot with its earth, ruins and surroundings, every room with its shell, stairs, lifts and
 /// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds.
 /// </summary>
-public sealed partial class HouseView : GameView
+public sealed partial class HouseView : GameView, IHouseStage
 {
     // ---------------------------------------------------------------- records
 

@@ -19,7 +19,7 @@ public class DirectionTests
         [("look", "house")] = 10,       // Box3, HouseView, BreakdownEffects
         [("look", "cats")] = 2,         // CatArt, TalkArt
         [("look", "app")] = 1,          // GameBootstrap
-        [("cats", "house")] = 32,       // HouseView, IWorkingAgent, CatTag
+        [("cats", "house")] = 8,        // IWorkingAgent, ConstructionEffects
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
         [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
         [("house", "app")] = 3,         // Visits
