@@ -113,7 +113,7 @@ public sealed class GameContext
     /// <summary>Loading a house, a new game and a fresh start.</summary>
     public HouseLoader Houses { get; internal set; } = null!;
     /// <summary>Friends' and neighbours' houses shown in place of the player's own.</summary>
-    public Visits Visits { get; internal set; } = null!;
+    public IVisits Visits { get; internal set; } = null!;
 
     // ---------------------------------------------------------------- views, set in the boot order
 

@@ -22,11 +22,9 @@ public class DirectionTests
         [("cats", "house")] = 8,        // IWorkingAgent, ConstructionEffects
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
         [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
-        [("house", "app")] = 3,         // Visits
         [("setpieces", "hud")] = 31,    // Hud, Book, HudIcon, Accent
-        [("setpieces", "app")] = 6,     // Visits
-        [("online", "app")] = 6,        // Visits, HouseLoader, GameBootstrap
-        [("hud", "app")] = 20,          // Visits, SaveFile, HouseLoader
+        [("online", "app")] = 4,        // HouseLoader, GameBootstrap, SaveFile
+        [("hud", "app")] = 11,          // SaveFile, HouseLoader, SampleLayout
     };
 
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
