@@ -109,9 +109,9 @@ public sealed class GameContext
     /// <summary>The pause and the speed of the clock, for the views that turn or follow them.</summary>
     public ITimeControl TimeControl => Clock;
     /// <summary>The save file and its backups.</summary>
-    public SaveFile Saves { get; internal set; } = null!;
+    public ISaves Saves { get; internal set; } = null!;
     /// <summary>Loading a house, a new game and a fresh start.</summary>
-    public HouseLoader Houses { get; internal set; } = null!;
+    public IHouseLoading Houses { get; internal set; } = null!;
     /// <summary>Friends' and neighbours' houses shown in place of the player's own.</summary>
     public IVisits Visits { get; internal set; } = null!;
 

@@ -8,7 +8,7 @@ namespace Tobrisca.Game;
 /// The save file in the data folder and its backups: reading it at start (or the temporary file a crash left),
 /// writing the player's own house, copying old or damaged houses aside, and the one-time reset of old saves.
 /// </summary>
-public sealed class SaveFile
+public sealed class SaveFile : ISaves
 {
     public const string FileName = "tobrisca-save.json";
     /// <summary>The save epoch: a stored "tb.save.epoch" below it resets old saves once.</summary>
@@ -212,7 +212,7 @@ public sealed class SaveFile
     internal bool HasHouse => File.Exists(Path) || File.Exists(Path + ".tmp");
 
     /// <summary>Copies the save aside before a fresh start; a failure is logged and the start goes on.</summary>
-    internal void CopyAsideForFreshStart()
+    public void CopyAsideForFreshStart()
     {
         if (game.Demo || !File.Exists(Path)) return;
         try { File.Copy(Path, BackupPath("antes-de-la-cuenta-"), overwrite: true); }

@@ -13,7 +13,7 @@ public sealed class OnlineBootstrapHost(GameContext game) : IOnlineHost
     public bool ShowingFriendHouse => game.Visits.VisitingFriend != null;
     public bool MarketWindowOpen => game.Windows.Window == HudWindow.Market;
     public EngineLog Log => game.Log;
-    public string AppVersion => typeof(GameBootstrap).Assembly.GetName().Version?.ToString() ?? "0";
+    public string AppVersion => typeof(OnlineBootstrapHost).Assembly.GetName().Version?.ToString() ?? "0";
 
     public void Toast(string text, string? icon) => game.Toasts.Toast(text, icon);
     public void Save() => game.Saves.Save();

@@ -18,13 +18,10 @@ public class DirectionTests
         [("audio", "cats")] = 2,        // ICatCrowd: the voices follow the cats
         [("look", "house")] = 10,       // Box3, HouseView, BreakdownEffects
         [("look", "cats")] = 2,         // CatArt, TalkArt
-        [("look", "app")] = 1,          // GameBootstrap
-        [("cats", "house")] = 8,        // IWorkingAgent, ConstructionEffects
+        [("cats", "house")] = 8,        // IWorkingAgent, ConstructionEffects, Interaction
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
-        [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
+        [("house", "setpieces")] = 1,   // BreedingScene
         [("setpieces", "hud")] = 31,    // Hud, Book, HudIcon, Accent
-        [("online", "app")] = 4,        // HouseLoader, GameBootstrap, SaveFile
-        [("hud", "app")] = 11,          // SaveFile, HouseLoader, SampleLayout
     };
 
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
