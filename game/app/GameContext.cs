@@ -133,6 +133,8 @@ public sealed class GameContext
     public IWindowOpener Windows { get; private set; } = null!;
     /// <summary>The interface as the house input asks about it: menus, guide, typing, pointer, the armed bag key.</summary>
     public IInterfaceMode Interface { get; private set; } = null!;
+    /// <summary>The interface's pictures and buttons for the set pieces drawn over it.</summary>
+    public ISetPieceKit SetPieceKit { get; private set; } = null!;
 
     /// <summary>Sets the interface and hands out its ports (the boot; a test that runs the interface alone).</summary>
     internal Hud UseHud(Hud hud)
@@ -141,6 +143,7 @@ public sealed class GameContext
         Toasts = hud;
         Windows = hud;
         Interface = new HudInterfaceMode(hud);
+        SetPieceKit = new HudSetPieceKit(hud);
         return hud;
     }
     /// <summary>Input on the house: selection, building, decorating, focus.</summary>

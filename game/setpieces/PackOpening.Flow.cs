@@ -63,7 +63,7 @@ public sealed partial class PackOpening
         if (hooked || !Game.HasBackend) return;
         hooked = true;
         Game.Backend.PackOpened += Opened;
-        if (Game.Hud is { } hud) hud.OpenPacks ??= Buy;
+        Game.SetPieceKit?.OfferPackOpening(Buy);
     }
 
     // packs opened by anything but our own purchase are not shown

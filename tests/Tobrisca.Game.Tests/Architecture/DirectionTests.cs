@@ -21,7 +21,6 @@ public class DirectionTests
         [("cats", "house")] = 8,        // IWorkingAgent, ConstructionEffects, Interaction
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
         [("house", "setpieces")] = 1,   // BreedingScene
-        [("setpieces", "hud")] = 17,    // Hud, HudIcon, Accent: the pack opening draws with the interface
     };
 
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
