@@ -47,7 +47,7 @@ public class HudFrameBench
         hud.Open(HudWindow.Shop);
         app.Host.RunFrames(5);
         // measured as laid out, or not at all
-        if (hud.MenuOpen || hud.barSlots.Count != Hud.BarSlotCount || !hud.dockOpen || hud.ShownToasts.Count != 3)
+        if (hud.MenuOpen || hud.Panels.Get<Dock>().BarSlots.Count != Dock.BarSlotCount || !hud.Panels.Get<Dock>().IsOpen || hud.ShownToasts.Count != 3)
             throw new InvalidOperationException("Tobrisca: the interface is not laid out as the benchmark measures it");
     }
 

@@ -46,7 +46,7 @@ public sealed class Corrections2Scene(DemoDirector director) : DemoScene(directo
         yield return Still("k1-encargos");
 
         hud.Close();
-        hud.dockOpen = true;
+        hud.DemoDock(true);
         yield return Frames(24);
         yield return Still("k2-menu");
 
@@ -65,7 +65,7 @@ public sealed class Corrections2Scene(DemoDirector director) : DemoScene(directo
 
         ix.SetMode(Mode.Play);
         ix.ClearSelection();
-        hud.dockOpen = false;
+        hud.DemoDock(false);
         var known = S.cats.FirstOrDefault(c => R.Cat(c.def) is not null);
         Driver.Book(-1, "", null, null);
         if (known is not null) hud.Panels.Get<Book>().BookGoToPage(Album.PageOf(R, known.def));

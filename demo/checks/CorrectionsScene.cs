@@ -44,8 +44,8 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
         for (int i = 0; i < 3; i++) yield return Frames(1);
 
         capturing = true;
-        hud.dockOpen = false;
-        hud.foodBarOpen = true;
+        hud.DemoDock(false);
+        hud.DemoFoodBar(true);
         ix.FocusHouse();
         rig.SnapNow();
         yield return Frames(30);
@@ -121,10 +121,10 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
         ix.FocusHouse();
         rig.SnapNow();
         yield return Frames(30);
-        hud.foodBarOpen = true;
+        hud.DemoFoodBar(true);
         yield return Frames(12);
         yield return Still("c9-comida-abierta");
-        hud.foodBarOpen = false;
+        hud.DemoFoodBar(false);
         yield return Frames(12);
         yield return Still("c10-comida-plegada");
 
@@ -156,7 +156,7 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
         // a cat's hunger need under the pointer
         Driver.Mouse(null);
         ix.SetMode(Mode.Play);
-        hud.foodBarOpen = true;
+        hud.DemoFoodBar(true);
         var gazer = S.cats.FirstOrDefault(c => c.moduleId is not null && crowd?.Get(c.id)?.look is not null);
         if (gazer is null) throw new InvalidOperationException("Correcciones: falta un gato en una sala");
         ix.SelectCat(gazer.id);

@@ -102,7 +102,7 @@ public static class HomeScenes
         return label + act + ", at " + Position(p) + string.Format(CultureInfo.InvariantCulture,
             " | room {0} home {1} wait {2:0.0} path {3}/{4} staged {5} held {6} lift {7} travel {8} mischief {9} seen {10:0.00} last {11:0.00} now {12:0.00} rest {13:0.00} nap {14} act {15}",
             a.room ?? "", c?.moduleId ?? "", a.wait, a.Walk.Path.Count, a.Walk.Index, a.Gaze.Staged, a.Hand.Held, a.Rides.Waiting,
-            a.Walk.To ?? "-", a.mischief ?? "-", a.Plan.SeenMischief, c?.lastMischiefAt ?? 0, s.gameHours, c?.restUntil ?? 0,
+            a.Walk.To ?? "-", a.Errand.Mischief ?? "-", a.Plan.SeenMischief, c?.lastMischiefAt ?? 0, s.gameHours, c?.restUntil ?? 0,
             a.Acts.Napping, act);
     }
 

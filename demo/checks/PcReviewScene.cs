@@ -35,7 +35,7 @@ public sealed class PcReviewScene(DemoDirector director) : DemoScene(director)
         yield return Still("stills/p1-mesa-con-x");
 
         ix.ClearSelection();
-        hud.dockOpen = true;
+        hud.DemoDock(true);
         yield return Frames(10);
         yield return Still("stills/p2-menu-abierto");
 

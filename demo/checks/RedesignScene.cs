@@ -41,15 +41,15 @@ public sealed class RedesignScene(DemoDirector director) : DemoScene(director)
         ix.SetMode(Mode.Play);
         ix.FocusHouse();
         rig.SnapNow();
-        hud.dockOpen = false;
+        hud.DemoDock(false);
         yield return Frames(24);
         yield return Still("r1-menu-cerrado");
 
-        hud.dockOpen = true;
+        hud.DemoDock(true);
         yield return Frames(24);
         yield return Still("r2-menu-abierto");
 
-        hud.dockOpen = false;
+        hud.DemoDock(false);
         ix.SetMode(Mode.Build);
         if (R.modules.FirstOrDefault(d => d.buyable && string.IsNullOrEmpty(d.connector)) is { } def) ix.BuildDefId = def.id;
         yield return Frames(2);

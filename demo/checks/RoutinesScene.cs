@@ -69,7 +69,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             yield return Watch(cleaner, 150, "r41-reciclador-barre");
             var a = AgentOf(cleaner);
             Log(string.Format(ci, "recycler: room {0}, working {1}, act {2}, sweep {3}",
-                a?.room, a is null ? "" : HomeScenes.Flag(a.working), a?.act ?? "-", a is null ? "" : HomeScenes.Flag(a.sweep)));
+                a?.room, a is null ? "" : HomeScenes.Flag(a.working), a?.act ?? "-", a is null ? "" : HomeScenes.Flag(a.Errand.Sweep)));
             yield return Frames(150);
             yield return Still("r42-reciclador-otra-sala");
             Log("recycler later: room " + AgentOf(cleaner)?.room + ", act " + ActOf(cleaner));

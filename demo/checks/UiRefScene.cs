@@ -139,14 +139,14 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
 
         S.breakdowns.Clear();
         Driver.Guide("", 0);
-        Game.Hud.dockOpen = false;
+        Driver.Dock(false);
         yield return Frames(15);
         yield return Still("u17-menu-plegado");
-        Game.Hud.dockOpen = true;
+        Game.Hud.DemoDock(true);
         yield return Frames(15);
         yield return Still("u18-menu-abierto");
 
-        Game.Hud.dockOpen = false;
+        Game.Hud.DemoDock(false);
         Game.Hud.Close();
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }

@@ -231,7 +231,7 @@ public sealed class TutorialScene(DemoDirector director, bool fromMenu) : DemoSc
         foreach (var c in workers.Take(2))
             if (crowd?.Get(c.id) is { } a)
                 Log(string.Format(inv, "break {0}: at {1}, snack {2}, path {3}/{4}, wait {5:F1}",
-                    c.id, a.go is { } go ? P(go.Position) : "-", a.snack ?? "-", a.Walk.Index, a.Walk.Path.Count, a.wait));
+                    c.id, a.go is { } go ? P(go.Position) : "-", a.Errand.Snack ?? "-", a.Walk.Index, a.Walk.Path.Count, a.wait));
         yield return Still("204c-tut-comer-y-beber");
         yield return Frames(60);
         Driver.TutorialRun = true;

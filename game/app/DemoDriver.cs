@@ -25,7 +25,7 @@ internal sealed class DemoDriver(GameContext game) : IDemoDriver
 
     public void Mouse(Vector2? canvas) => game.Hud.DemoMouse(canvas);
     public Vector2? Anchor(string key) => game.Hud.DemoAnchor(key);
-    public void Carry(string? key, Vector2 at) => game.Hud.DemoCarry(key, at);
+    public void Carry(string? key, Vector2 at) => game.Hud.Panels.Get<KeyDrag>().DemoCarry(key, at);
     public Vector2 SlotCentre(string? key) => game.Hud.DemoSlotCentre(key);
     public void ClearToasts() => game.Hud.Panels.Get<ToastStack>().Clear();
     public void TouchScroll(Vector2 delta) => game.Hud.DemoTouchScroll(delta);

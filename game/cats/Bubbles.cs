@@ -255,11 +255,11 @@ public sealed partial class Bubbles : GameView
     /// <summary>An idle cat that may start a chat: in a room, not staged, busy, hungry, talking or on its way anywhere.</summary>
     public bool Free(CatCrowd.Agent a) =>
         a.go is { IsDestroyed: false, ActiveInHierarchy: true } && a.data is not null && a.moduleId is not null && a.id is not null
-        && !a.Gaze.Staged && !a.Hand.Held && !a.Hand.Flying && !a.working && a.snack is null && a.hungry is null && a.Mood.Bubble is null
+        && !a.Gaze.Staged && !a.Hand.Held && !a.Hand.Flying && !a.working && a.Errand.Snack is null && a.Errand.Hungry is null && a.Mood.Bubble is null
         && a.Gaze.Seconds <= 0 && !lines.ContainsKey(a.id) && a.stationId is null && a.Outing.Stage == 0 && a.act is null
-        && !a.Acts.Napping && !a.nap && !a.sweep && a.potty is null && a.accident is null && !a.Asked.Potty && !a.Asked.Nap && !a.Asked.Meal
-        && !a.Riding && a.mischief is null && a.Acts.Strike is null && !a.repair && a.lockedSide == 0
-        && a.Walk.To is null && a.play is null && a.bath is null && a.Asked.Care is null;
+        && !a.Acts.Napping && !a.Errand.Nap && !a.Errand.Sweep && a.Errand.Potty is null && a.Errand.Accident is null && !a.Asked.Potty && !a.Asked.Nap && !a.Asked.Meal
+        && !a.Riding && a.Errand.Mischief is null && a.Acts.Strike is null && !a.Errand.Repair && a.Errand.LockedSide == 0
+        && a.Walk.To is null && a.Errand.Play is null && a.Errand.Bath is null && a.Asked.Care is null;
 
     private static bool OnScreen(Camera? cam, CatCrowd.Agent a)
     {

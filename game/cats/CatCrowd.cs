@@ -35,8 +35,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     // ------------------------------------------------------------------ the agent
 
     /// <summary>
-    /// One cat of the house as the crowd shows it: who it is, where it is and what it is about to do, which every
-    /// behaviour reads; each behaviour's own part is an object of that behaviour.
+    /// One cat of the house as the crowd shows it: who it is, where it is, its wait, heading, work and act, which
+    /// every behaviour reads and writes; each behaviour's own part is an object of that behaviour.
     /// </summary>
     public sealed class Agent : IWorkingAgent
     {
@@ -66,26 +66,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         public string? act;
         public bool actOnce;
 
-        // what the walk under way is for: set by the planner, taken up by the act at its end, dropped by what interrupts it
-        public string? hungry;
-        public string? snack;
-        public bool sweep;
-        /// <summary>Litter box headed for; the empty text for an accident spot.</summary>
-        public string? potty;
-        public string? bath;
-        public string? play;
-        public bool shakeNext;
-        public bool nap;
-        public string? napBed;
-        public bool repair;
-        public string? mischief;
-        public int lockedSide;
-        public DirtSpot? accident;
-
         // each behaviour's own part
         public AgentWalk Walk { get; } = new();
         public AgentRides Rides { get; } = new();
         public AgentPlan Plan { get; } = new();
+        public AgentErrand Errand { get; } = new();
         public AgentActs Acts { get; } = new();
         public AgentAsked Asked { get; } = new();
         public AgentGaze Gaze { get; } = new();
@@ -144,6 +129,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         Fighting = new Scuffles(this);
         Lifts = new Shafts(this);
+        Routes = new RouteBook(this);
     }
 
     // Needs the backend and the house view, whose rebuild it follows.
@@ -203,7 +189,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         {
             var a = order[i];
             if (a == except) continue;
-            if (a.Acts.OnBed == bedId || a.napBed == bedId) return true;
+            if (a.Acts.OnBed == bedId || a.Errand.Bed == bedId) return true;
         }
         return false;
     }
@@ -215,7 +201,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public bool ComingToBreak(string catId, string kind)
     {
         if (Get(catId) is not { data: { } c } a) return false;
-        if (a.Acts.Strike == kind || a.mischief == kind) return true;
+        if (a.Acts.Strike == kind || a.Errand.Mischief == kind) return true;
         return c.lastMischief == kind && FreshMischief(a, c);
     }
 
@@ -449,9 +435,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         blockedCache.Clear();
         tallCache.Clear();
-        reachCache.Clear();
-        routeCache.Clear();
-        lockedCache.Clear();
+        Routes.Clear();
         if (!Game.HasBackend || !ReferenceEquals(S, agentsOf)) return;
         for (int i = 0; i < order.Count; i++)
         {
@@ -524,7 +508,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         NoticeMeals(a);
         if (a.working)
         {
-            if (a.hungry is not null) { a.working = false; a.wait = Rand.Range(0f, 1f); }
+            if (a.Errand.Hungry is not null) { a.working = false; a.wait = Rand.Range(0f, 1f); }
             else if (Sweeper(a)) { a.working = false; a.wait = 0.3f; }
         }
         if (c is not null && a.look is not null && Breakdowns.Fat(s, c) != a.Dressing.Fat) Dress(a);
@@ -578,9 +562,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             }
             else
             {
-                if (a.snack is not null)
+                if (a.Errand.Snack is not null)
                 {
-                    a.snack = null;
+                    a.Errand.ToSnack(null);
                     if (a.look is not null) a.look.external = false;
                 }
                 EndAct(a);
@@ -655,15 +639,15 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             a.wait = Rand.Range(0.5f, 2f);
             return;
         }
-        if (a.potty is not null) { SitOnPotty(a); return; }
-        if (a.repair) { StartRepair(a); return; }
-        if (a.mischief is not null) { DoMischief(a); return; }
-        if (a.lockedSide != 0) { PushLockedDoor(a); return; }
-        if (a.bath is not null) { GetInBath(a); return; }
-        if (a.play is not null) { PlayAtPost(a); return; }
-        if (a.sweep) { StartSweep(a); return; }
-        if (a.nap) { StartNap(a); return; }
-        if (a.snack is null)
+        if (a.Errand.Potty is not null) { SitOnPotty(a); return; }
+        if (a.Errand.Repair) { StartRepair(a); return; }
+        if (a.Errand.Mischief is not null) { DoMischief(a); return; }
+        if (a.Errand.LockedSide != 0) { PushLockedDoor(a); return; }
+        if (a.Errand.Bath is not null) { GetInBath(a); return; }
+        if (a.Errand.Play is not null) { PlayAtPost(a); return; }
+        if (a.Errand.Sweep) { StartSweep(a); return; }
+        if (a.Errand.Nap) { StartNap(a); return; }
+        if (a.Errand.Snack is null)
         {
             if (Resting(a)) a.wait = 3;
             else if (Works(a) && a.room == a.moduleId && a.Outing.Stage == 0) BeginWork(a);

@@ -123,6 +123,7 @@ public sealed partial class CatCrowd
 
         public void Bed(string? bedId) => onBed = bedId;
     }
+
     // ------------------------------------------------------------------ predicates
 
     public bool Resting(Agent a) => a.data is { } c && c.restUntil > S.gameHours;
@@ -210,10 +211,10 @@ public sealed partial class CatCrowd
         if (a.Gaze.Staged || a.Hand.Held || a.Hand.Flying || a.Outing.Stage != 0 || a.Walk.To is not null) return;
         EndAct(a);
         a.working = false;
-        a.nap = false;
-        a.sweep = false;
+        a.Errand.ToNap(false);
+        a.Errand.ToSweep(false);
         ClearPath(a);
-        a.potty = null;
+        a.Errand.ToPotty(null);
         a.act = "Scared";
         a.actOnce = true;
         a.wait = 1.6f;
@@ -238,8 +239,7 @@ public sealed partial class CatCrowd
 
     public void DoMischief(Agent a)
     {
-        var kind = a.mischief;
-        a.mischief = null;
+        var kind = a.Errand.TakeMischief();
         if (kind == "gorge")
         {
             a.act = "Gorge";
@@ -253,7 +253,7 @@ public sealed partial class CatCrowd
         a.wait = MathF.Max(ActLength(a.act) + 0.1f, 2.2f);
         a.Acts.Spot(true);
         a.Acts.Aim(kind);
-        if (kind != "cable") a.shakeNext = true;
+        if (kind != "cable") a.Errand.Shake();
     }
 
     // ------------------------------------------------------------------ the rules' events made visible
@@ -276,12 +276,12 @@ public sealed partial class CatCrowd
             {
                 var a = order[i];
                 if (a.room != m.id || a.working || a.Outing.Stage != 0 || a.Hand.Held || a.Hand.Flying || a.Gaze.Staged || a.Walk.To is not null
-                    || a.snack is not null || a.go is not { ActiveInHierarchy: true }) continue;
-                a.accident = spot;
+                    || a.Errand.Snack is not null || a.go is not { ActiveInHierarchy: true }) continue;
+                a.Errand.ToAccident(spot);
                 ClearPath(a);
-                a.nap = false;
+                a.Errand.ToNap(false);
                 a.Acts.Doze(false);
-                a.sweep = false;
+                a.Errand.ToSweep(false);
                 a.wait = 0;
                 break;
             }
@@ -293,8 +293,8 @@ public sealed partial class CatCrowd
     public void NoticeMeals(Agent a)
     {
         if (a.data is not { } c || DemoSolo is not null) return;
-        if (a.Acts.MealSeen > 0 && a.Acts.MealSeen < c.nextMealAt && c.missedMeals == 0 && Works(a)) a.hungry = "meal";
-        else if (a.Acts.DrinkSeen > 0 && a.Acts.DrinkSeen < c.nextDrinkAt && c.missedDrinks == 0 && c.lastDrink == "water" && Works(a)) a.hungry = "water";
+        if (a.Acts.MealSeen > 0 && a.Acts.MealSeen < c.nextMealAt && c.missedMeals == 0 && Works(a)) a.Errand.Hunger("meal");
+        else if (a.Acts.DrinkSeen > 0 && a.Acts.DrinkSeen < c.nextDrinkAt && c.missedDrinks == 0 && c.lastDrink == "water" && Works(a)) a.Errand.Hunger("water");
         a.Acts.SeenMeals(c.nextMealAt, c.nextDrinkAt);
     }
 
@@ -349,8 +349,8 @@ public sealed partial class CatCrowd
 
     public void SitOnPotty(Agent a)
     {
-        var id = a.potty;
-        a.potty = null;
+        var id = a.Errand.Potty;
+        a.Errand.ToPotty(null);
         if (!string.IsNullOrEmpty(id) && ItemIn(a, id, out var m) is { } it && m is not null)
         {
             OntoItem(a, m, it, 0.08f);
@@ -372,8 +372,7 @@ public sealed partial class CatCrowd
 
     public void GetInBath(Agent a)
     {
-        var id = a.bath;
-        a.bath = null;
+        var id = a.Errand.TakeBath();
         if (ItemIn(a, id, out var m) is { } it && m is not null && S.servicesOn)
         {
             bool shower = it.def == "shower";
@@ -396,13 +395,12 @@ public sealed partial class CatCrowd
         bool shower = PlotLogic.FindItemModule(S, id, out var it) is not null && it?.def == "shower";
         if (shower) House?.PlayItem(id, "Close", "Idle");
         else House?.PlayItem(id, "Drain", "Empty");
-        a.shakeNext = true;
+        a.Errand.Shake();
     }
 
     public void PlayAtPost(Agent a)
     {
-        var id = a.play;
-        a.play = null;
+        var id = a.Errand.TakePlay();
         if (ItemIn(a, id, out var m) is { } it && m is not null) TurnTo(a, FootprintCenter(m, it));
         a.Acts.Play(id);
         a.act = "Complain";
@@ -426,8 +424,7 @@ public sealed partial class CatCrowd
 
     public void ClimbOnBed(Agent a)
     {
-        var bed = a.napBed;
-        a.napBed = null;
+        var bed = a.Errand.TakeBed();
         if (bed is null || BedBusy(bed, a))
         {
             a.Acts.Doze(false);
@@ -451,7 +448,7 @@ public sealed partial class CatCrowd
 
     private void StartRepair(Agent a)
     {
-        a.repair = false;
+        a.Errand.ToRepair(false);
         a.Acts.Spot(true);
         a.facing = Vector3.UnitZ;
         a.act = "Repair";
@@ -462,11 +459,11 @@ public sealed partial class CatCrowd
 
     private void PushLockedDoor(Agent a)
     {
-        int side = a.lockedSide;
+        int side = a.Errand.LockedSide;
         a.facing = side < 0 ? -Vector3.UnitX : Vector3.UnitX;
         a.Acts.Spot(true);
         if (PlotLogic.Module(S, a.room) is { } m) House?.RattleDoor(m, side, 2.5f);
-        a.lockedSide = 0;
+        a.Errand.ToDoor(0);
         a.act = "Locked";
         a.actOnce = false;
         a.wait = 2.5f;
@@ -474,7 +471,7 @@ public sealed partial class CatCrowd
 
     private void StartSweep(Agent a)
     {
-        a.sweep = false;
+        a.Errand.ToSweep(false);
         a.act = Suffixed("Sweep", MoodSuffix(a));
         a.actOnce = false;
         a.wait = Rand.Range(2.5f, 4f);
@@ -482,7 +479,7 @@ public sealed partial class CatCrowd
 
     private void StartNap(Agent a)
     {
-        a.nap = false;
+        a.Errand.ToNap(false);
         a.Acts.Doze(true);
         a.wait = Rand.Range(8f, 14f);
         ClimbOnBed(a);
@@ -491,7 +488,7 @@ public sealed partial class CatCrowd
     private void StartSnack(Agent a)
     {
         bool water = false;
-        if (ItemIn(a, a.snack, out var m) is { } it && m is not null)
+        if (ItemIn(a, a.Errand.Snack, out var m) is { } it && m is not null)
         {
             TurnTo(a, FootprintCenter(m, it));
             water = R.ItemOf(it) is { water: true };

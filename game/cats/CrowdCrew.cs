@@ -75,6 +75,7 @@ public sealed partial class CatCrowd
 
         public void Rested() => onBreak = false;
     }
+
     /// <summary>The site every builder works on: the first room being built, else the first being upgraded.</summary>
     public ModuleInstance? ConstructionSite()
     {
@@ -90,8 +91,8 @@ public sealed partial class CatCrowd
         var s = S;
         if (!Crafting.Present(s, a.data) || !HouseSim.Powered(s)) return false;
         if (PlotLogic.Module(s, a.moduleId) is not { buildHoursLeft: <= 0 }) return false;
-        return a.hungry is null && a.snack is null && !a.nap && !a.Acts.Napping && a.bath is null && a.Acts.Bathing is null
-            && a.play is null && a.Acts.Playing is null && a.potty is null && a.accident is null && a.Outing.Stage == 0;
+        return a.Errand.Hungry is null && a.Errand.Snack is null && !a.Errand.Nap && !a.Acts.Napping && a.Errand.Bath is null && a.Acts.Bathing is null
+            && a.Errand.Play is null && a.Acts.Playing is null && a.Errand.Potty is null && a.Errand.Accident is null && a.Outing.Stage == 0;
     }
 
     /// <summary>A site corner at walking height: 0.72 in from a side wall, 0.45 from the front or the back.</summary>

@@ -162,9 +162,7 @@ public sealed partial class CatCrowd
                 x.working = false;
                 crowd.EndAct(x);
                 ClearPath(x);
-                x.nap = false;
-                x.sweep = false;
-                x.potty = null;
+                x.Errand.Interrupted();
                 x.wait = 0;
                 x.Scuffle.Join(f);
             }

@@ -238,9 +238,7 @@ public sealed partial class CatCrowd
         EndAct(a);
         a.working = false;
         ClearPath(a);
-        a.nap = false;
-        a.sweep = false;
-        a.potty = null;
+        a.Errand.Interrupted();
         a.Hand.Throw(new Vector3(direction * 3.2f, 2.4f, Rand.Range(-0.6f, 0.6f)), knock: true);
     }
 }

@@ -9,6 +9,92 @@ namespace Tobrisca.Game;
 // The order of the rolls is part of the behaviour: each rule draws only when the rules before it did not apply.
 public sealed partial class CatCrowd
 {
+    /// <summary>
+    /// What the planner sent an agent walking for, taken up by the act at the end of the walk and dropped by whatever
+    /// interrupts it: a meal, the box, a sweep, a nap, a bath, a toy, a repair, a mischief, a locked door, an
+    /// accident; and the shake due after a wetting.
+    /// </summary>
+    public sealed class AgentErrand
+    {
+        private string? hungry, snack, potty, bath, play, bed, mischief;
+        private bool sweep, nap, repair, shake;
+        private int lockedSide;
+        private DirtSpot? accident;
+
+        /// <summary>The meal or drink kind the cat goes for.</summary>
+        public string? Hungry => hungry;
+        /// <summary>The feeder or water item eaten or drunk from at the end of the walk.</summary>
+        public string? Snack => snack;
+        /// <summary>Litter box headed for; the empty text for an accident spot.</summary>
+        public string? Potty => potty;
+        public bool Sweep => sweep;
+        public bool Nap => nap;
+        /// <summary>The poop spot the cat is to be found at.</summary>
+        public DirtSpot? Accident => accident;
+
+        public string? Bath => bath;
+        public string? Play => play;
+        /// <summary>The bed a nap heads for.</summary>
+        public string? Bed => bed;
+        /// <summary>The mischief kind the walk goes to cause.</summary>
+        public string? Mischief => mischief;
+        public bool Repair => repair;
+        /// <summary>The side of the locked door to push: -1 left, 1 right, 0 none.</summary>
+        public int LockedSide => lockedSide;
+        /// <summary>The next plan is a shake dry.</summary>
+        public bool ShakeNext => shake;
+
+        public void Hunger(string? kind) => hungry = kind;
+        public void ToSnack(string? itemId) => snack = itemId;
+        public void ToPotty(string? boxId) => potty = boxId;
+        public void ToSweep(bool on) => sweep = on;
+        public void ToNap(bool on) => nap = on;
+        public void ToAccident(DirtSpot? spot) => accident = spot;
+        public void ToBath(string? itemId) => bath = itemId;
+        public void ToPlay(string? itemId) => play = itemId;
+        public void ToBed(string? bedId) => bed = bedId;
+        public void ToMischief(string? kind) => mischief = kind;
+        public void ToRepair(bool on) => repair = on;
+        public void ToDoor(int side) => lockedSide = side;
+        public void Shake() => shake = true;
+
+        public string? TakeBath() => Take(ref bath);
+        public string? TakePlay() => Take(ref play);
+        public string? TakeBed() => Take(ref bed);
+        public string? TakeMischief() => Take(ref mischief);
+
+        public bool TakeShake()
+        {
+            bool due = shake;
+            shake = false;
+            return due;
+        }
+
+        /// <summary>Something else came first: no nap, no sweep, no box.</summary>
+        public void Interrupted()
+        {
+            nap = false;
+            sweep = false;
+            potty = null;
+        }
+
+        /// <summary>A plan that found no square drops what its walk was for.</summary>
+        public void Drop()
+        {
+            play = null;
+            bath = null;
+            mischief = null;
+            lockedSide = 0;
+        }
+
+        private static string? Take(ref string? slot)
+        {
+            var v = slot;
+            slot = null;
+            return v;
+        }
+    }
+
     /// <summary>What the planner keeps of an agent between plans: a visit's plans left, the breakdown it fixes, the mischief seen.</summary>
     public sealed class AgentPlan
     {
@@ -31,32 +117,10 @@ public sealed partial class CatCrowd
         public void Fix(string? breakdownId) => fixing = breakdownId;
         public void SawMischief(double at) => seenMischief = at;
     }
+
     // buffers of one plan
     private readonly List<ItemInstance> foodsBuf = [], bedsBuf = [], boxesBuf = [], pickBuf = [];
     private readonly List<ModuleInstance> roomsBuf = [];
-    // reachable rooms per start room, until the structure is rebuilt or a door opens or shuts (a bath or a meal,
-    // which change the state far more often, leave the routes alone)
-    private readonly Dictionary<string, HashSet<string?>> reachCache = new(StringComparer.Ordinal);
-    private GameState? reachOf;
-    private int reachDoors = -1, reachRooms = -1;
-    private bool reachLifts;
-
-    // the reachable rooms and the routes go together: a door, a room more or less, or the lifts stopping (unpaid
-    // bills, a power cut) change them; a finished room or a portal comes with a structure rebuild
-    private void KeepRoutes()
-    {
-        var s = S;
-        bool liftsRun = s.servicesOn && !s.powerCut;
-        if (ReferenceEquals(reachOf, s) && reachDoors == s.closedDoors.Count && reachRooms == s.modules.Count && reachLifts == liftsRun) return;
-        reachCache.Clear();
-        routeCache.Clear();
-        lockedCache.Clear();
-        reachOf = s;
-        reachDoors = s.closedDoors.Count;
-        reachRooms = s.modules.Count;
-        reachLifts = liftsRun;
-    }
-
     /// <summary>Picks the cat's next act and gives it a path, or hands it to a trip or flow.</summary>
     public void PlanNext(Agent a)
     {
@@ -77,17 +141,17 @@ public sealed partial class CatCrowd
 
         if (m != home)
         {
-            if (a.hungry is not null && SnackIn(m, a.hungry, a.Asked.Meal) is null) a.hungry = null;
-            if (a.hungry is null && a.accident is null && !f)
+            if (a.Errand.Hungry is not null && SnackIn(m, a.Errand.Hungry, a.Asked.Meal) is null) a.Errand.Hunger(null);
+            if (a.Errand.Hungry is null && a.Errand.Accident is null && !f)
             {
                 if (a.stationId is not null || a.data?.pregnancy is not null) { GoHome(a, home); return; }
                 if (a.Plan.SpendStay()) { GoHome(a, home); return; }
             }
         }
-        else if (a.hungry is not null && SnackIn(home, a.hungry, a.Asked.Meal) is null)
+        else if (a.Errand.Hungry is not null && SnackIn(home, a.Errand.Hungry, a.Asked.Meal) is null)
         {
-            if (SnackRoom(home, a.hungry, a.Asked.Meal) is { } there && Travel(a, there.id)) return;
-            a.hungry = null;
+            if (SnackRoom(home, a.Errand.Hungry, a.Asked.Meal) is { } there && Travel(a, there.id)) return;
+            a.Errand.Hunger(null);
         }
         else if (a.stationId is null && !a.Asked.Potty && !a.Asked.Nap && a.Asked.Care is null
             && Rand.Value < VisitChance && a.data?.pregnancy is null && !MischiefDue(a))
@@ -103,27 +167,27 @@ public sealed partial class CatCrowd
 
         var g = DecorLogic.Grid(R, m);
         var blocked = Blocked(m);
-        var snackItem = a.hungry is not null ? SnackIn(m, a.hungry, a.Asked.Meal) : null;
-        a.hungry = null;
+        var snackItem = a.Errand.Hungry is not null ? SnackIn(m, a.Errand.Hungry, a.Asked.Meal) : null;
+        a.Errand.Hunger(null);
         a.Asked.MealTaken();
-        var accident = a.accident;
-        a.accident = null;
+        var accident = a.Errand.Accident;
+        a.Errand.ToAccident(null);
         int tx = 0, ty = 0;
 
         if (accident is not null && accident.moduleId == m.id && accident.gx >= 0 && accident.gy >= 0
             && accident.gx < g.W && accident.gy < g.D && !blocked[accident.gx, accident.gy])
         {
             tx = accident.gx; ty = accident.gy;
-            a.potty = "";
+            a.Errand.ToPotty("");
         }
         else if (snackItem is not null && Access(m, snackItem, out int sx, out int sy))
         {
             tx = sx; ty = sy;
-            a.snack = snackItem.id;
+            a.Errand.ToSnack(snackItem.id);
         }
         else if (f)
         {
-            a.repair = false;
+            a.Errand.ToRepair(false);
             var b = FixFor(a);
             bool haveTarget = false;
             if (b is not null)
@@ -133,7 +197,7 @@ public sealed partial class CatCrowd
                 if (broom is not null && broom != m && Travel(a, broom.id)) return;
                 if (broom == m && WallSquare(m, g, blocked, b.kind == "cable" ? -1 : 1, out tx, out ty))
                 {
-                    a.repair = true;
+                    a.Errand.ToRepair(true);
                     haveTarget = true;
                 }
             }
@@ -151,7 +215,7 @@ public sealed partial class CatCrowd
                     }
                 if (!spot) PickOpenSquare(m, out tx, out ty);
                 if (tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty]) { a.wait = 0.3f; return; }
-                a.sweep = true;
+                a.Errand.ToSweep(true);
             }
         }
         else if (Resting(a) && m == home)
@@ -162,8 +226,8 @@ public sealed partial class CatCrowd
             if (bedsBuf.Count == 0) { a.wait = 2; return; }
             var bed = bedsBuf[(int)(Hash(a.id) % (uint)bedsBuf.Count)];
             if (!Access(home, bed, out tx, out ty)) { a.wait = 2; return; }
-            a.nap = true;
-            a.napBed = bed.id;
+            a.Errand.ToNap(true);
+            a.Errand.ToBed(bed.id);
         }
         else if (Works(a))
         {
@@ -182,8 +246,8 @@ public sealed partial class CatCrowd
         a.Walk.Restart();
         if (ExactSpot(a, m, out var exact)) a.Walk.Path.Add(exact);
         if (a.Walk.Path.Count > 0) return;
-        if (a.snack is not null || a.potty is not null || a.bath is not null || a.play is not null || a.repair
-            || a.mischief is not null || a.lockedSide != 0 || a.sweep || a.nap)
+        if (a.Errand.Snack is not null || a.Errand.Potty is not null || a.Errand.Bath is not null || a.Errand.Play is not null || a.Errand.Repair
+            || a.Errand.Mischief is not null || a.Errand.LockedSide != 0 || a.Errand.Sweep || a.Errand.Nap)
             PathDone(a);
         else if (Works(a) && !Sweeper(a)) BeginWork(a);
     }
@@ -251,14 +315,14 @@ public sealed partial class CatCrowd
             if (MischiefNext(a, m, g, blocked, ref tx, ref ty)) done = true;
             else if (Locked(m) && Rand.Value < 0.25f && LockedDoorSquare(m, g, blocked, ref tx, ref ty, out int side))
             {
-                a.lockedSide = side;
+                a.Errand.ToDoor(side);
                 done = true;
             }
             else if (SeeksCare(a, m, ref tx, ref ty)) done = true;
             else if (foodsBuf.Count > 0 && Rand.Value < 0.25f)
             {
                 var food = foodsBuf[Rand.Range(0, foodsBuf.Count)];
-                if (Access(m, food, out tx, out ty)) a.snack = food.id;
+                if (Access(m, food, out tx, out ty)) a.Errand.ToSnack(food.id);
                 done = true;
             }
         }
@@ -278,8 +342,8 @@ public sealed partial class CatCrowd
                 var bed = want ?? pickBuf[Rand.Range(0, pickBuf.Count)];
                 if (Access(m, bed, out tx, out ty))
                 {
-                    a.nap = true;
-                    a.napBed = bed.id;
+                    a.Errand.ToNap(true);
+                    a.Errand.ToBed(bed.id);
                 }
                 done = true;
             }
@@ -300,18 +364,15 @@ public sealed partial class CatCrowd
             if (boxesBuf.Count > 0)
             {
                 var box = boxesBuf[Rand.Range(0, boxesBuf.Count)];
-                if (Access(m, box, out tx, out ty) && R.ItemOf(box)?.need == NeedKind.Toilet) a.potty = box.id;
+                if (Access(m, box, out tx, out ty) && R.ItemOf(box)?.need == NeedKind.Toilet) a.Errand.ToPotty(box.id);
             }
         }
         a.Asked.Planned();
         if (tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty])
         {
-            a.nap = false;
-            a.potty = null;
-            a.play = null;
-            a.bath = null;
-            a.mischief = null;
-            a.lockedSide = 0;
+            a.Errand.ToNap(false);
+            a.Errand.ToPotty(null);
+            a.Errand.Drop();
             a.wait = 0.3f;
             return false;
         }
@@ -332,8 +393,7 @@ public sealed partial class CatCrowd
     /// <summary>A cat that is to shake dry does so now.</summary>
     public bool CareAct(Agent a)
     {
-        if (!a.shakeNext) return false;
-        a.shakeNext = false;
+        if (!a.Errand.TakeShake()) return false;
         a.act = "ShakeDry";
         a.actOnce = true;
         a.wait = 1.6f;
@@ -376,7 +436,7 @@ public sealed partial class CatCrowd
     public int AtSnack(string? itemId)
     {
         int n = 0;
-        for (int i = 0; i < order.Count; i++) if (itemId is not null && order[i].snack == itemId) n++;
+        for (int i = 0; i < order.Count; i++) if (itemId is not null && order[i].Errand.Snack == itemId) n++;
         return n;
     }
 
@@ -390,24 +450,9 @@ public sealed partial class CatCrowd
         return roomsBuf.Count == 0 ? null : roomsBuf[Rand.Range(0, roomsBuf.Count)];
     }
 
-    // whether a room is shut in, kept like the routes (the rules' answer builds door keys each time)
-    private readonly Dictionary<string, bool> lockedCache = new(StringComparer.Ordinal);
+    private bool Locked(ModuleInstance m) => Routes.Locked(m);
 
-    private bool Locked(ModuleInstance m)
-    {
-        KeepRoutes();
-        if (m.id is null) return Navigation.Locked(R, S, m);
-        if (!lockedCache.TryGetValue(m.id, out bool locked)) lockedCache[m.id] = locked = Navigation.Locked(R, S, m);
-        return locked;
-    }
-
-    private HashSet<string?> ReachableFrom(ModuleInstance m)
-    {
-        KeepRoutes();
-        string key = m.id ?? "";
-        if (!reachCache.TryGetValue(key, out var set)) reachCache[key] = set = Navigation.Reachable(R, S, m);
-        return set;
-    }
+    private HashSet<string?> ReachableFrom(ModuleInstance m) => Routes.ReachableFrom(m);
 
     /// <summary>Care the cat seeks in the room: a requested item, a bath when dirty, a toy when bored.</summary>
     public bool SeeksCare(Agent a, ModuleInstance m, ref int tx, ref int ty)
@@ -419,7 +464,7 @@ public sealed partial class CatCrowd
             {
                 if (it.id != want) continue;
                 if (!Access(m, it, out tx, out ty)) break;
-                if (R.ItemOf(it)?.need == NeedKind.Hygiene) a.bath = it.id; else a.play = it.id;
+                if (R.ItemOf(it)?.need == NeedKind.Hygiene) a.Errand.ToBath(it.id); else a.Errand.ToPlay(it.id);
                 return true;
             }
         }
@@ -432,14 +477,14 @@ public sealed partial class CatCrowd
                 var tub = pickBuf[(int)(Hash(a.id) % (uint)pickBuf.Count)];
                 if (!Busy(tub.id) && Access(m, tub, out tx, out ty))
                 {
-                    a.bath = tub.id;
+                    a.Errand.ToBath(tub.id);
                     return true;
                 }
             }
         }
         if (c.fun < 0.4 && Wellbeing.FunItem(R, m) is { } toy && Access(m, toy, out tx, out ty))
         {
-            a.play = toy.id;
+            a.Errand.ToPlay(toy.id);
             return true;
         }
         return false;
@@ -449,7 +494,7 @@ public sealed partial class CatCrowd
     public bool Busy(string? itemId)
     {
         for (int i = 0; i < order.Count; i++)
-            if (itemId is not null && (order[i].Acts.Bathing == itemId || order[i].bath == itemId)) return true;
+            if (itemId is not null && (order[i].Acts.Bathing == itemId || order[i].Errand.Bath == itemId)) return true;
         return false;
     }
 
@@ -537,14 +582,14 @@ public sealed partial class CatCrowd
     /// <summary>The cat walks to a mischief spot in the room: a pending one, or the one the rules just recorded.</summary>
     public bool MischiefNext(Agent a, ModuleInstance m, DecorLogic.GridSize g, bool[,] blocked, ref int tx, ref int ty)
     {
-        if (a.mischief is { } pending)
+        if (a.Errand.Mischief is { } pending)
         {
             if (pending == "gorge")
             {
                 if (FirstFeeder(m) is { } feeder && Access(m, feeder, out tx, out ty)) return true;
             }
             else if (Breakdowns.Has(S, m.id, pending) && WallSquare(m, g, blocked, pending == "cable" ? -1 : 1, out tx, out ty)) return true;
-            a.mischief = null;
+            a.Errand.ToMischief(null);
         }
         if (a.data is not { lastMischief: { } kind } c) return false;
         if (!(c.lastMischiefAt > a.Plan.SeenMischief) || c.lastMischiefAt < S.gameHours - 0.5) return false;
@@ -553,12 +598,12 @@ public sealed partial class CatCrowd
         {
             if (FirstFeeder(m) is not { } feeder) return false;
             if (!Access(m, feeder, out tx, out ty)) return false;
-            a.mischief = "gorge";
-            a.snack = null;
+            a.Errand.ToMischief("gorge");
+            a.Errand.ToSnack(null);
             return true;
         }
         if (!WallSquare(m, g, blocked, kind == "cable" ? -1 : 1, out tx, out ty)) return false;
-        a.mischief = kind;
+        a.Errand.ToMischief(kind);
         return true;
     }
 
@@ -574,12 +619,12 @@ public sealed partial class CatCrowd
         float y = a.Walk.Path.Count > 0 ? a.Walk.Path[^1].Y : a.go?.Position.Y ?? 0;
         Breakdown? b = null;
         string? act = null;
-        if (a.mischief is "cable" or "pipe")
+        if (a.Errand.Mischief is "cable" or "pipe")
         {
-            foreach (var x in S.breakdowns) if (x.moduleId == m.id && x.kind == a.mischief) b = x;
-            act = a.mischief == "cable" ? "BiteCable" : "BreakPipe";
+            foreach (var x in S.breakdowns) if (x.moduleId == m.id && x.kind == a.Errand.Mischief) b = x;
+            act = a.Errand.Mischief == "cable" ? "BiteCable" : "BreakPipe";
         }
-        else if (a.repair)
+        else if (a.Errand.Repair)
         {
             foreach (var x in S.breakdowns) if (x.id == a.Plan.Fixing && x.moduleId == m.id) { b = x; break; }
             act = "Repair";
@@ -590,10 +635,10 @@ public sealed partial class CatCrowd
             point = new Vector3(bx, y, Plot.cellDepth - Ahead(act));
             return true;
         }
-        if (a.lockedSide != 0)
+        if (a.Errand.LockedSide != 0)
         {
-            int col = a.lockedSide < 0 ? m.x : m.x + m.width;
-            point = new Vector3(Plot.cellWidth * col - a.lockedSide * LockedGap, y, Plot.cellDepth * 0.5f);
+            int col = a.Errand.LockedSide < 0 ? m.x : m.x + m.width;
+            point = new Vector3(Plot.cellWidth * col - a.Errand.LockedSide * LockedGap, y, Plot.cellDepth * 0.5f);
             return true;
         }
         point = default;

@@ -115,7 +115,10 @@ public sealed partial class CatCrowd
         a.Gaze.Stage(true);
         LeaveLift(a);
         EndAct(a);
-        a.nap = false; a.sweep = false; a.potty = null; a.snack = null; a.hungry = null; a.accident = null;
+        a.Errand.Interrupted();
+        a.Errand.ToSnack(null);
+        a.Errand.Hunger(null);
+        a.Errand.ToAccident(null);
         ClearPath(a);
         a.Walk.DropTrip();
         a.wait = 0;
@@ -301,7 +304,7 @@ public sealed partial class CatCrowd
     public void DemoMealBreak(string? catId, string kind)
     {
         if (Get(catId) is not { } a) return;
-        a.hungry = kind;
+        a.Errand.Hunger(kind);
         a.working = false;
         ClearPath(a);
         a.Asked.MealAnywhere();

@@ -124,9 +124,7 @@ public sealed partial class CatCrowd : IStreetCrowd
         EndAct(a);
         LeaveLift(a);
         a.working = false;
-        a.nap = false;
-        a.sweep = false;
-        a.potty = null;
+        a.Errand.Interrupted();
         ClearPath(a);
         if (wasWorking)
         {

@@ -67,6 +67,7 @@ public sealed partial class CatCrowd
             entries.Clear();
         }
     }
+
     /// <summary>One planned lift ride of a trip: the shaft (its column and bottom level), where the cat boards and gets off.</summary>
     public sealed class Ride
     {
@@ -129,16 +130,72 @@ public sealed partial class CatCrowd
         if (a.Walk.RoomStartedAt(index) is { } room) a.room = room;
     }
 
-    // routes between two rooms, kept as long as the reachable rooms are
-    private readonly Dictionary<(string, string), List<Link>?> routeCache = [];
-
-    private List<Link>? RouteOf(ModuleInstance? from, ModuleInstance? to)
+    /// <summary>
+    /// The rules' answers about getting around, kept until the structure is rebuilt or a door opens or shuts (a
+    /// bath or a meal, which change the state far more often, leave them alone): the routes between two rooms, the
+    /// rooms reachable from one, and whether a room is shut in.
+    /// </summary>
+    public sealed class RouteBook(CatCrowd crowd)
     {
-        if (from?.id is not { } a || to?.id is not { } b) return Navigation.Route(R, S, from, to);
-        KeepRoutes();
-        if (!routeCache.TryGetValue((a, b), out var route)) routeCache[(a, b)] = route = Navigation.Route(R, S, from, to);
-        return route;
+        private readonly Dictionary<(string, string), List<Link>?> routes = [];
+        private readonly Dictionary<string, HashSet<string?>> reach = new(StringComparer.Ordinal);
+        // the rules' answer builds door keys each time
+        private readonly Dictionary<string, bool> locked = new(StringComparer.Ordinal);
+        private GameState? of;
+        private int doors = -1, rooms = -1;
+        private bool liftsRan;
+
+        public List<Link>? Route(ModuleInstance? from, ModuleInstance? to)
+        {
+            if (from?.id is not { } a || to?.id is not { } b) return Navigation.Route(crowd.R, crowd.S, from, to);
+            Keep();
+            if (!routes.TryGetValue((a, b), out var route)) routes[(a, b)] = route = Navigation.Route(crowd.R, crowd.S, from, to);
+            return route;
+        }
+
+        public HashSet<string?> ReachableFrom(ModuleInstance m)
+        {
+            Keep();
+            string key = m.id ?? "";
+            if (!reach.TryGetValue(key, out var set)) reach[key] = set = Navigation.Reachable(crowd.R, crowd.S, m);
+            return set;
+        }
+
+        public bool Locked(ModuleInstance m)
+        {
+            Keep();
+            if (m.id is null) return Navigation.Locked(crowd.R, crowd.S, m);
+            if (!locked.TryGetValue(m.id, out bool shut)) locked[m.id] = shut = Navigation.Locked(crowd.R, crowd.S, m);
+            return shut;
+        }
+
+        /// <summary>A structure rebuild: everything is asked again.</summary>
+        public void Clear()
+        {
+            reach.Clear();
+            routes.Clear();
+            locked.Clear();
+        }
+
+        // the reachable rooms and the routes go together: a door, a room more or less, or the lifts stopping (unpaid
+        // bills, a power cut) change them; a finished room or a portal comes with a structure rebuild
+        private void Keep()
+        {
+            var s = crowd.S;
+            bool liftsRun = s.servicesOn && !s.powerCut;
+            if (ReferenceEquals(of, s) && doors == s.closedDoors.Count && rooms == s.modules.Count && liftsRan == liftsRun) return;
+            Clear();
+            of = s;
+            doors = s.closedDoors.Count;
+            rooms = s.modules.Count;
+            liftsRan = liftsRun;
+        }
     }
+
+    /// <summary>The routes and reachable rooms of the house as the rules last gave them.</summary>
+    public RouteBook Routes { get; }
+
+    private List<Link>? RouteOf(ModuleInstance? from, ModuleInstance? to) => Routes.Route(from, to);
 
     private static PortKind Port(LinkKind k) => k switch
     {

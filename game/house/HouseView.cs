@@ -25,9 +25,10 @@ public readonly record struct Box3(Vector3 Min, Vector3 Max)
 
 /// <summary>
 /// The house in 3D: the plot with its earth, ruins and surroundings, every room with its shell, stairs, lifts and
-/// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds.
+/// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds. Its builders
+/// make each rebuild's <see cref="HouseLayout"/>; its animators move what the layout holds and keep their own state.
 /// </summary>
-public sealed partial class HouseView : GameView, IHouseStage
+public sealed class HouseView : GameView, IHouseStage
 {
     // ---------------------------------------------------------------- records
 
@@ -114,11 +115,89 @@ public sealed partial class HouseView : GameView, IHouseStage
     /// <summary>Colour of a portal without a pair.</summary>
     public const string LoosePortalColour = "#8f8a99";
 
-    // ---------------------------------------------------------------- fields
+    // ---------------------------------------------------------------- roots and state
 
     internal Node? environment, structure, gridOverlay;
     // What the last rebuild made; the animators and the other folders read it.
     private HouseLayout layout = new();
+    // What the surroundings made once, at set-up.
+    private EnvironmentResult? surroundingsMade;
+    public string? signature;
+    /// <summary>Set when the state changed since the signature was last looked at.</summary>
+    public bool dirty = true;
+    /// <summary>The hour a demo scene pins the day cycle to; negative while nothing is pinned.</summary>
+    public float DemoHour = -1;
+    /// <summary>A demo scene keeps the house's point lights switched off.</summary>
+    public bool DemoHidePointLights;
+
+    /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
+    public event Action? StructureRebuilt;
+
+    public Node? EnvMailbox => surroundingsMade?.Mailbox;
+    public Node? EnvOrderBoard => surroundingsMade?.OrderBoard;
+    public Box3? Road => surroundingsMade?.Road;
+
+    /// <summary>How many times the structure was rebuilt (for checks and the demo runner).</summary>
+    public int RebuildCount { get; private set; }
+
+    // ---------------------------------------------------------------- the builders
+
+    private readonly HouseKit kitShelf;
+    private readonly LookCopies copies = new();
+    private readonly SeamRules seams;
+    private readonly EnvironmentBuilder surroundings;
+    private readonly RoomBuilder rooms;
+    private readonly ConnectorBuilder connectors;
+    private readonly OpeningBuilder openings;
+    private readonly TrimBuilder trim;
+    private readonly ItemBuilder items;
+    private readonly StationModels stationModels;
+    private readonly CookiePileBuilder piles;
+
+    // ---------------------------------------------------------------- the animators
+
+    private readonly StationMotion stations;
+    private readonly LiftMotion lifts;
+    private readonly DoorMotion doorMotion;
+    private readonly FurnitureMotion furniture;
+    private readonly GateMotion gateMotion;
+    private readonly CoinPops pops;
+    private readonly DirtMarks marks;
+    private readonly PoweredLook powered;
+    private readonly FuseBox fuseBox;
+    private readonly DoomedNodes doomedNodes = new();
+    private readonly BreakdownMotion breakdowns;
+    private readonly DoorLocks locks;
+    private readonly LabelSpots labels;
+
+    public HouseView()
+    {
+        kitShelf = new HouseKit(this);
+        seams = new SeamRules(this);
+        surroundings = new EnvironmentBuilder(this, seams);
+        rooms = new RoomBuilder(this);
+        connectors = new ConnectorBuilder(this);
+        openings = new OpeningBuilder(this);
+        trim = new TrimBuilder(this);
+        items = new ItemBuilder(this);
+        stationModels = new StationModels(this);
+        piles = new CookiePileBuilder(this);
+        stations = new StationMotion(this);
+        lifts = new LiftMotion(this);
+        doorMotion = new DoorMotion(this);
+        furniture = new FurnitureMotion(this);
+        gateMotion = new GateMotion(this);
+        pops = new CoinPops(this);
+        marks = new DirtMarks(this);
+        powered = new PoweredLook(this, copies);
+        fuseBox = new FuseBox(this);
+        breakdowns = new BreakdownMotion(this, doomedNodes);
+        locks = new DoorLocks(this, doomedNodes, breakdowns);
+        labels = new LabelSpots(this);
+    }
+
+    // ---------------------------------------------------------------- what the last rebuild made
+
     public HouseLayout Layout => layout;
     public MapView<string, Node> moduleRoots => layout.ModuleRoots;
     public MapView<string, Node> itemObjects => layout.ItemObjects;
@@ -133,63 +212,6 @@ public sealed partial class HouseView : GameView, IHouseStage
     public MapView<string, CookiePile> cookiePiles => layout.CookiePiles;
     /// <summary>Every animated room door, built by the room on its left (and the lobby's front door).</summary>
     public ListView<KitAnim> doors => layout.Doors;
-    private readonly LiftMotion lifts;
-    private readonly HouseKit kitShelf;
-    private EnvironmentArt? envArt;
-    private readonly CookiePileBuilder piles;
-    private readonly StationModels stationModels;
-    private readonly TrimBuilder trim;
-    public string? signature;
-    /// <summary>Set when the state changed since the signature was last looked at.</summary>
-    public bool dirty = true;
-    /// <summary>The hour a demo scene pins the day cycle to; negative while nothing is pinned.</summary>
-    public float DemoHour = -1;
-    /// <summary>A demo scene keeps the house's point lights switched off.</summary>
-    public bool DemoHidePointLights;
-
-    /// <summary>Raised after each structure rebuild (the crowd re-places its cats).</summary>
-    public event Action? StructureRebuilt;
-
-    public Node? EnvMailbox { get; private set; }
-    public Node? EnvOrderBoard { get; private set; }
-    public Box3? Road { get; private set; }
-
-    /// <summary>How many times the structure was rebuilt (for checks and the demo runner).</summary>
-    public int RebuildCount { get; private set; }
-
-    // ---------------------------------------------------------------- sources
-
-    private readonly CoinPops pops;
-    private readonly DirtMarks marks;
-    private readonly DoomedNodes doomedNodes = new();
-    private readonly LookCopies copies = new();
-    private readonly PoweredLook powered;
-    private readonly FuseBox fuseBox;
-    private readonly StationMotion stations;
-    private readonly FurnitureMotion furniture;
-    private readonly DoorMotion doorMotion;
-    private readonly GateMotion gateMotion;
-    private readonly BreakdownMotion breakdowns;
-    private readonly DoorLocks locks;
-
-    public HouseView()
-    {
-        kitShelf = new HouseKit(this);
-        lifts = new LiftMotion(this);
-        piles = new CookiePileBuilder(this);
-        stationModels = new StationModels(this);
-        trim = new TrimBuilder(this);
-        pops = new CoinPops(this);
-        marks = new DirtMarks(this);
-        breakdowns = new BreakdownMotion(this, doomedNodes);
-        locks = new DoorLocks(this, doomedNodes, breakdowns);
-        powered = new PoweredLook(this, copies);
-        fuseBox = new FuseBox(this);
-        stations = new StationMotion(this);
-        furniture = new FurnitureMotion(this);
-        doorMotion = new DoorMotion(this);
-        gateMotion = new GateMotion(this);
-    }
 
     /// <summary>The run's services, for the parts of the view.</summary>
     internal GameContext Context => Game;
@@ -199,7 +221,7 @@ public sealed partial class HouseView : GameView, IHouseStage
     private SceneLook SceneLook => Game.Look;
     public RulesData R => Game.Rules;
     public GameState S => Game.State;
-    private PlotRules Plot => R.plot ?? new PlotRules();
+    internal PlotRules Plot => R.plot ?? new PlotRules();
     public float CellW => Plot.cellWidth;
     public float LevelH => Plot.levelHeight;
     public float Depth => Plot.cellDepth;
@@ -212,8 +234,10 @@ public sealed partial class HouseView : GameView, IHouseStage
         structure = Node.CreateChild("Structure");
         marks.MakeRoot();
         Palette.RegisterBases(Game.Assets);
-        BuildEnvironment();
-        BuildGridOverlay();
+        var env = surroundingsMade = surroundings.Build(environment);
+        seams.PlainGround = env.PlainGround;
+        if (env.Gate is { } leaf) gateMotion.Hang(leaf, env.GateShut);
+        gridOverlay = surroundings.BuildGrid(Node);
         Game.Backend.Changed += () => dirty = true;
     }
 
@@ -247,7 +271,7 @@ public sealed partial class HouseView : GameView, IHouseStage
     }
 
     /// <summary>The terrain height at a world point; 0 without a height there.</summary>
-    public float GroundY(float x, float z) => envArt is not null && envArt.Ground(x, z, out var y) ? y : 0;
+    public float GroundY(float x, float z) => surroundingsMade?.Art is { } art && art.Ground(x, z, out var y) ? y : 0;
 
     public void ShowBuildGrid(bool on)
     {
@@ -258,7 +282,7 @@ public sealed partial class HouseView : GameView, IHouseStage
     public void SetLift(int column, float y, int openLevel)
     {
         int level = (int)MathF.Round(y / LevelH, MidpointRounding.ToEven);
-        while (FinishedLift(column, level - 1)) level--;
+        while (connectors.FinishedLift(column, level - 1)) level--;
         SetLift(column, level, y, openLevel);
     }
 
@@ -302,6 +326,117 @@ public sealed partial class HouseView : GameView, IHouseStage
 
     /// <summary>A kit piece for a short-lived effect; the caller owns it.</summary>
     public Node? SpawnKitProp(string name, Node? parent, Vector3 point) => kitShelf.SpawnProp(name, parent, point);
+
+    // ---------------------------------------------------------------- items
+
+    /// <summary>−1 without a link; else the pair's place among all pair keys (by length, then ordinal); 0 when unlisted.</summary>
+    public int PortalPairIndex(ItemInstance item) => items.PortalPairIndex(item);
+
+    /// <summary>The pair's colour from <see cref="PairColours"/>, grey for a loose portal.</summary>
+    public ColorF PortalColour(ItemInstance item) => items.PortalColour(item);
+
+    /// <summary>The decor square where cats enter the house through the lobby.</summary>
+    public (int gx, int gy) FrontDoorSquare(ModuleInstance lobby) => items.FrontDoorSquare(lobby);
+
+    public static bool IsPoop(DirtSpot spot) => ItemBuilder.IsPoop(spot);
+
+    public string? DirtProp(DirtSpot spot) => items.DirtProp(spot);
+
+    /// <summary>Builds an item's object (a kit piece, a station model or a coloured box), tags and registers it.</summary>
+    public void BuildItem(Node root, ModuleInstance room, ItemInstance item)
+    {
+        if (items.BuildItem(root, room, item) is not { } made) return;
+        foreach (var n in made.Unmerged) layout.KeepUnmerged(n);
+        if (made.Clock is var (hour, minute)) layout.AddClock(hour, minute);
+        if (made.Robot is var (robot, a, b, phase)) layout.AddRobot(robot, a, b, phase);
+        if (made.Portal is { } portal) layout.AddPortal(portal);
+        if (made.Prop is var (prop, def) && item.id is not null) layout.AddProp(item.id, prop, def);
+        if (made.Feeder is var (food, cooked, bits, tail)) layout.AddFeeder(item, food, cooked, bits, tail);
+        layout.AddItem(item.id, made.Object);
+    }
+
+    // ---------------------------------------------------------------- windows and doors
+
+    /// <summary>A hole in the back wall plane: left x, bottom y, width and height, in the house frame.</summary>
+    public readonly record struct Hole(float X, float Y, float W, float H);
+
+    /// <summary>The holes of the room's window items that reach into the given row.</summary>
+    public List<Hole> WindowHoles(ModuleInstance m, int row) => openings.WindowHoles(m, row);
+
+    /// <summary>The back wall of one row as wall boxes round the holes, strip by strip.</summary>
+    public void HoledWall(Node root, ModuleInstance m, float left, float rowY, List<Hole> holes, string pattern, ColorF tint) =>
+        openings.HoledWall(root, m, left, rowY, holes, pattern, tint);
+
+    /// <summary>The door piece of a room: metal below ground, else by the room's level.</summary>
+    public static string DoorPiece(ModuleInstance m) => OpeningBuilder.DoorPiece(m);
+
+    /// <summary>One door piece at the boundary x on the level whose floor is at y; keyed doors can be picked and locked.</summary>
+    public void Door(Node root, ModuleInstance m, float x, float y, string? key)
+    {
+        if (openings.Door(root, m, x, y, key) is not { } made) return;
+        // the frame joins the room's merge; the leaf swings and is mirrored for walkers from the right, so it
+        // keeps a draw of its own (a mirrored bone would turn a skin's faces inside out)
+        layout.KeepUnmerged(made.Swinging);
+        layout.DrawOwn(made.Swinging);
+        if (made.Animated is { } rec) layout.AddDoor(rec);
+    }
+
+    // ---------------------------------------------------------------- label spots
+
+    /// <summary>Height above a room's floor where the cables and pipes run (and the cats work at them).</summary>
+    public const float WorkHeight = LabelSpots.WorkHeight;
+
+    /// <summary>Where a breakdown is: at the back wall of its room, work height above the floor; zero when its room is gone.</summary>
+    public Vector3 BreakdownSpot(Breakdown b) => labels.BreakdownSpot(b);
+
+    /// <summary>Whether the kit has a lock model, which then shows on locked doors itself.</summary>
+    public bool HasDoorLock => HasKitPiece("Prop_DoorLock");
+
+    /// <summary>The lock markers of the locked doors, into a list (emptied first) without allocating.</summary>
+    public void ClosedDoorSpots(List<Vector3> into) => labels.ClosedDoorSpots(layout, into);
+
+    // ---------------------------------------------------------------- rooms and connectors
+
+    internal SeamRules Seams => seams;
+    internal RoomBuilder Rooms => rooms;
+    internal ConnectorBuilder Connectors => connectors;
+
+    /// <summary>Builds one room under "Structure" and registers its root and items.</summary>
+    public void BuildModule(ModuleInstance m) => rooms.Build(m);
+
+    /// <summary>The wallpaper pattern and wall colour of a room ("plaster" for plain or unknown styles).</summary>
+    public (string pattern, ColorF colour) WallLook(ModuleInstance m) => rooms.WallLook(m);
+
+    /// <summary>Wallpaper on the box walls; the pattern repeats per world unit of wall.</summary>
+    public void ApplyWallpaper(Node root, ModuleInstance m) => rooms.ApplyWallpaper(root, m);
+
+    /// <summary>Every active renderer of the piece whose name begins with "Wall" gets the material.</summary>
+    public static void PaintWalls(Node? piece, Material material) => RoomBuilder.PaintWalls(piece, material);
+
+    /// <summary>Replaces the materials whose names begin with the prefix.</summary>
+    public static void SwapMaterial(Node? piece, string prefix, Material? material) => RoomBuilder.SwapMaterial(piece, prefix, material);
+
+    public static string ElevatorStyle(int column) => ConnectorBuilder.ElevatorStyle(column);
+
+    /// <summary>One cabin per lift shaft (stacked finished lift rooms), after all rooms are built.</summary>
+    public void BuildCabins()
+    {
+        foreach (var (cabin, kit) in connectors.BuildCabins(structure!)) layout.AddCabin(cabin, kit);
+    }
+
+    // ---------------------------------------------------------------- seams
+
+    /// <summary>Thickness of the box walls, floors and roofs.</summary>
+    public const float WallThickness = 0.2f, SlabThickness = 0.2f;
+    /// <summary>How deep scaffold posts stand in the floor slab.</summary>
+    internal const float PostFoot = 0.1f;
+    /// <summary>Box floors among kit rooms: from behind the kit floors' front beam to a centimetre short of the back wall.</summary>
+    public const float KitFloorZ0 = 0.06f, KitFloorZ1 = 5.99f;
+    /// <summary>Where earth and bedrock begin, behind the kit floors' front beams (which reach z 0.06).</summary>
+    public const float EarthFront = 0.07f;
+
+    /// <summary>How high the room is inside at a point along it (room space), under the slab of a room above.</summary>
+    public float InnerTop(ModuleInstance m, float localX) => seams.InnerTop(m, localX);
 
     // ---------------------------------------------------------------- trim
 
@@ -612,20 +747,11 @@ public sealed partial class HouseView : GameView, IHouseStage
         layout = new HouseLayout();
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
         lifts.Forget();
-        portalKeys = null;
+        items.Forget();
         ForgetBreakdowns();
 
-        var p = Plot;
-        groundCells = st.CreateChild("Ground cells");
-        for (int x = 0; x < p.width; x++)
-            for (int l = p.minLevel; l <= 0; l++)
-            {
-                var cell = PlotLogic.Cell(R, S, x, l);
-                if (cell == CellState.Earth) BuildEarth(x, l);
-                else if (cell == CellState.Ruin) BuildRuin(x);
-            }
-        StaticBatch.Combine(groundCells);
-        foreach (var m in S.modules) BuildModule(m);
+        surroundings.BuildGround(st);
+        foreach (var m in S.modules) rooms.Build(m);
         BuildCabins();
         powered.Collect(environment, layout);
         RebuildCount++;

@@ -170,7 +170,7 @@ public class DemoHouseTests
             d.End("end: frames " + d.frame, dumpState: false);
         }
         r.Start(Scene);
-        r.App.Host.AddHooks(new AfterFrame(() => seen.Add((r.Game.Hud.demoKey, r.Game.Hud.demoAt))));
+        r.App.Host.AddHooks(new AfterFrame(() => seen.Add((r.Game.Hud.Panels.Get<KeyDrag>().DemoKey, r.Game.Hud.Panels.Get<KeyDrag>().DemoAt))));
         r.RunToQuit();
         Assert.Equal("end: frames 64", r.LogLines()[^1][6..]);
         var from = r.Game.Hud.DemoSlotCentre("coffee");
@@ -179,7 +179,7 @@ public class DemoHouseTests
         var sp = r.Game.Rig.Camera!.WorldToScreen(target.Position + Vector3.UnitY * 0.4f);
         var end = r.Game.Hud.ToGui(new Vector2(sp.X, r.Game.Rig.Camera.ViewportSize.Y - sp.Y));
         Assert.True(Vector2.Distance(end, carried[^1].at) < 0.01f);
-        Assert.Null(r.Game.Hud.demoKey);
+        Assert.Null(r.Game.Hud.Panels.Get<KeyDrag>().DemoKey);
     }
 
     [Fact]

@@ -42,23 +42,23 @@ public class HudDockStillTests(ITestOutputHelper output)
         hud.Arm("coffee");
         stage.Frames(2);
         // the fish from slot 2 carried over slot 3, a little up and left of its middle
-        Assert.Equal(8, hud.barSlots.Count);
-        var over = hud.barSlots[2].Center + new Vector2(-14, -26);
-        hud.DemoCarry("grilled_fish", over);
+        Assert.Equal(8, hud.Panels.Get<Dock>().BarSlots.Count);
+        var over = hud.Panels.Get<Dock>().BarSlots[2].Center + new Vector2(-14, -26);
+        hud.Panels.Get<KeyDrag>().DemoCarry("grilled_fish", over);
         string text = stage.Still($"hud-dock-{width}x{height}{suffix}", frames: 2);
         int calls = stage.App.Host.LastFrame.GuiDrawCalls;
         Assert.Contains("Encargos", text);
         Assert.Contains("Hazclicenungatoparadarle:Café(clicderechocancela)", text);
-        Assert.Equal(hud.gearRect, new GuiRect(846, hud.vh - 145 + 14, 70, 70));
+        Assert.Equal(hud.Panels.Get<Dock>().Gear, new GuiRect(846, hud.vh - 145 + 14, 70, 70));
         Assert.InRange(calls, 1, 36);
         output.WriteLine($"hud-dock: GUI draw calls {calls}, deliverable orders {ready}");
 
-        hud.DemoCarry(null, Vector2.Zero);
+        hud.Panels.Get<KeyDrag>().DemoCarry(null, Vector2.Zero);
         hud.DemoDock(false);
         hud.DemoFoodBar(false);
         stage.Frames(12);
-        Assert.Equal(0f, hud.foodSlide);
-        Assert.Empty(hud.barSlots);
+        Assert.Equal(0f, hud.Panels.Get<Dock>().FoodSlide);
+        Assert.Empty(hud.Panels.Get<Dock>().BarSlots);
         Assert.Contains("Menú", stage.Still($"hud-dock-hidden-{width}x{height}{suffix}"));
     }
 }

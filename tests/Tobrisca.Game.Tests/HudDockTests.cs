@@ -49,16 +49,16 @@ public class HudDockTests
         kit.Hud.DemoDock(unfolded);
         kit.Step();
         var hud = kit.Hud;
-        Assert.Equal(unfolded, hud.dockOpen);
-        Assert.Equal(8, hud.barSlots.Count);
+        Assert.Equal(unfolded, hud.Panels.Get<Dock>().IsOpen);
+        Assert.Equal(8, hud.Panels.Get<Dock>().BarSlots.Count);
         float top = above ? hud.vh - 152 - 104 - 8 : hud.vh - 152;
-        Assert.Equal(top + 8, hud.barSlots[0].Y, 3);
-        Assert.Equal(hud.vw - 836 + 8, hud.barSlots[0].X, 3);
+        Assert.Equal(top + 8, hud.Panels.Get<Dock>().BarSlots[0].Y, 3);
+        Assert.Equal(hud.vw - 836 + 8, hud.Panels.Get<Dock>().BarSlots[0].X, 3);
         var handle = hud.AnchorRect("food.handle")!.Value;
         Assert.Equal(hud.vw - 836 + 381, handle.X, 2);
         Assert.Equal(top - 26, handle.Y, 2);
         // the slots are interface: the world never sees a press there
-        Assert.True(hud.PointerAt(new Vector2(hud.barSlots[7].Center.X * hud.scale, (hud.vh - hud.barSlots[7].Center.Y) * hud.scale)));
+        Assert.True(hud.PointerAt(new Vector2(hud.Panels.Get<Dock>().BarSlots[7].Center.X * hud.scale, (hud.vh - hud.Panels.Get<Dock>().BarSlots[7].Center.Y) * hud.scale)));
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public class HudDockTests
     [InlineData(1f, true, 0.05f, 1f)]
     [InlineData(0.5f, true, -1f, 0.5f)]
     public void ASlideStepMovesAtMostAThirdOfTheWayAndStopsAtItsEnd(float from, bool open, float dt, float to) =>
-        Assert.Equal(to, Hud.SlideStep(from, open, dt), 4);
+        Assert.Equal(to, Dock.SlideStep(from, open, dt), 4);
 
     [Fact]
     public void TheHandleSlidesTheBarAwayStoresTheChoiceAndLeavesOnlyItselfAtTheBottom()
@@ -88,7 +88,7 @@ public class HudDockTests
             Assert.Contains("Ocultarlacomida", kit.Text);
             kit.Step(f => f.Press());
             kit.Step(f => f.Release());
-            Assert.False(hud.foodBarOpen);
+            Assert.False(hud.Panels.Get<Dock>().FoodBarOpen);
             Assert.Equal(0, new SettingsStore(folder).GetInt("tb.ui.foodBar", 1));
 
             // the slide takes a few frames, each moving it down, then the bar is gone and its slots with it
@@ -96,18 +96,18 @@ public class HudDockTests
             for (int i = 0; i < 20; i++)
             {
                 kit.Step();
-                seen.Add(hud.foodSlide);
+                seen.Add(hud.Panels.Get<Dock>().FoodSlide);
             }
             Assert.Equal(seen.OrderByDescending(v => v), seen);
             Assert.True(seen.Count(v => v > 0) >= 2, string.Join(" ", seen));
             Assert.Equal(0f, seen[^1]);
-            Assert.Empty(hud.barSlots);
+            Assert.Empty(hud.Panels.Get<Dock>().BarSlots);
             handle = hud.AnchorRect("food.handle")!.Value;
             Assert.Equal(hud.vh - 26, handle.Y);
             Assert.DoesNotContain("Hueco", kit.Text);
 
             Click(kit, handle.Center);
-            Assert.True(hud.foodBarOpen);
+            Assert.True(hud.Panels.Get<Dock>().FoodBarOpen);
             Assert.Equal(1, new SettingsStore(folder).GetInt("tb.ui.foodBar", 0));
         }
         finally { Directory.Delete(folder, true); }
@@ -155,7 +155,7 @@ public class HudDockTests
         if (key.Length > 0) Assert.Equal(countAfter, Bag.Count(s, key));
         if (toast is null) Assert.Equal(toasts, hud.ShownToasts.Count);
         else Assert.StartsWith(toast, LastToast(hud));
-        Assert.Null(hud.dragKey);
+        Assert.Null(hud.Panels.Get<KeyDrag>().Key);
     }
 
     [Fact]
@@ -187,23 +187,23 @@ public class HudDockTests
         var s = kit.Game.State;
         s.tutorial = -1;
         kit.Step();
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         s.tutorial = 0;
         kit.Step();
-        Assert.True(hud.dockOpen);
+        Assert.True(hud.Panels.Get<Dock>().IsOpen);
         Click(kit, Paw);
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         Steps(kit, 3);
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         s.tutorial = 1;
         kit.Step();
-        Assert.True(hud.dockOpen);
-        Assert.Equal(1, hud.dockShownForStep);
+        Assert.True(hud.Panels.Get<Dock>().IsOpen);
+        Assert.Equal(1, hud.Panels.Get<Dock>().ShownForStep);
         // past the last step the tutorial has ended
         hud.FoldDock();
         s.tutorial = 23;
         kit.Step();
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
     }
 
     [Fact]
@@ -218,15 +218,15 @@ public class HudDockTests
         Assert.InRange(n, 1, 99);
         kit.Step();
         Assert.Contains("Menú", kit.Text);
-        Assert.Null(hud.dockBadgeRect);
+        Assert.Null(hud.Panels.Get<Dock>().BadgeRect);
         Assert.Equal(new Vector2(66, 1080 - (1080 - 96)), hud.AlbumButtonScreen);
 
         Click(kit, Paw);
-        Assert.True(hud.dockOpen);
+        Assert.True(hud.Panels.Get<Dock>().IsOpen);
         kit.Step();
-        Assert.Equal(new GuiRect(24, 942, 84, 84), hud.dockBadgeRect);
-        Assert.Equal(n, hud.dockBadgeCount);
-        Assert.Equal(new GuiRect(10, 928, 922, 142), hud.dockRect);
+        Assert.Equal(new GuiRect(24, 942, 84, 84), hud.Panels.Get<Dock>().BadgeRect);
+        Assert.Equal(n, hud.Panels.Get<Dock>().BadgeCount);
+        Assert.Equal(new GuiRect(10, 928, 922, 142), hud.Panels.Get<Dock>().Area);
         foreach (var caption in (string[])["Construir", "Decorar", "Álbum", "Bolso", "Tienda", "Encargos", "Amigos", "Mercado", "Opciones"])
             Assert.Contains(caption, kit.Text);
         Assert.Equal(new Vector2(353, 1080 - 984), hud.AlbumButtonScreen);
@@ -235,7 +235,7 @@ public class HudDockTests
         Assert.Contains("Cerrarelmenú", kit.Text);
 
         Click(kit, Paw);
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         Assert.Equal(HudWindow.None, hud.Window);
     }
 
@@ -256,7 +256,7 @@ public class HudDockTests
         hud.DemoDock(true);
         kit.Step();
         Click(kit, DockButton(button));
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         Assert.Equal(window, hud.Window);
         // the last button opens the options
         Assert.Equal(button == 8 ? MenuScreen.Options : MenuScreen.None, hud.Menu);
@@ -271,9 +271,9 @@ public class HudDockTests
         kit.Step();
         kit.Click(DockButton(0));
         Assert.Equal(Mode.Build, kit.Interaction.Mode);
-        Assert.False(hud.dockOpen);
+        Assert.False(hud.Panels.Get<Dock>().IsOpen);
         kit.Step();
-        Assert.Empty(hud.barSlots);
+        Assert.Empty(hud.Panels.Get<Dock>().BarSlots);
         Assert.DoesNotContain("Menú", kit.Text);
         Assert.Null(hud.AnchorRect("food.handle"));
         kit.Interaction.SetMode(Mode.Play);
@@ -286,7 +286,7 @@ public class HudDockTests
         kit.Step();
         kit.Click(Paw);
         Assert.Equal(Mode.Play, kit.Interaction.Mode);
-        Assert.True(hud.dockOpen);
+        Assert.True(hud.Panels.Get<Dock>().IsOpen);
     }
 
     [Fact]
@@ -302,11 +302,11 @@ public class HudDockTests
         // 10 pixels and back up: a plain click arms the slot
         kit.Step(f => f.MoveMouse(from.X, from.Y));
         kit.Step(f => f.Press());
-        Assert.Equal("coffee", hud.dragKey);
+        Assert.Equal("coffee", hud.Panels.Get<KeyDrag>().Key);
         kit.Step(f => f.MoveMouse(from.X + 10, from.Y));
         Assert.False(hud.Dragging);
         kit.Step(f => f.Release());
-        Assert.Null(hud.dragKey);
+        Assert.Null(hud.Panels.Get<KeyDrag>().Key);
         Assert.Equal("coffee", hud.ArmedConsumable);
         Assert.Equal("coffee", s.hotbar[1]);
         hud.Disarm();
@@ -322,7 +322,7 @@ public class HudDockTests
         // the slot's own icon and the one carried by the pointer
         Assert.Equal(2, kit.Gui.Commands.ToArray().Count(c => c.Kind == DrawCommandKind.Text && kit.Gui.Glyphs(c) is { Length: 1 } g && g[0].Codepoint == icon.Codepoint));
         kit.Step(f => f.Release());
-        Assert.Null(hud.dragKey);
+        Assert.Null(hud.Panels.Get<KeyDrag>().Key);
         Assert.False(hud.Dragging);
         Assert.Equal(("", "coffee"), (s.hotbar[1], s.hotbar[4]));
         Assert.Equal("Café en la casilla 5", LastToast(hud));
@@ -363,11 +363,11 @@ public class HudDockTests
         var from = SlotCentre(1);
         kit.Step(f => f.MoveMouse(from.X, from.Y));
         kit.Step(f => f.MoveMouse(from.X, from.Y).Press());
-        Assert.Equal("coffee", hud.dragKey);
+        Assert.Equal("coffee", hud.Panels.Get<KeyDrag>().Key);
         kit.Step(f => f.MoveMouse(from.X + 30, from.Y - 200));
         Assert.True(hud.Dragging);
         kit.Step(f => f.TouchDown(1, 600, 300));
-        Assert.Null(hud.dragKey);
+        Assert.Null(hud.Panels.Get<KeyDrag>().Key);
         kit.Step(f => f.TouchUp(1).Release());
         Assert.Equal("coffee", s.hotbar[1]);
         Assert.DoesNotContain(hud.ShownToasts, t => t.Text.Contains("casilla", StringComparison.Ordinal));
@@ -396,10 +396,9 @@ public class HudDockTests
         var s = kit.Game.State;
         Bar(s, "", "", "coffee", "", "", held, "banquet");
         kit.Step();
-        hud.dragKey = key;
-        hud.dragSlot = fromSlot;
+        hud.Panels.Get<KeyDrag>().Carry(key, fromSlot);
         var to = SlotCentre(5);
-        hud.Drop(new Vector2(to.X, 1080 - to.Y));
+        hud.Panels.Get<KeyDrag>().Drop(new Vector2(to.X, 1080 - to.Y));
         Assert.Equal(after, new[] { s.hotbar[2], s.hotbar[5], s.hotbar[6] });
         Assert.Equal(toast, LastToast(hud));
     }
@@ -413,10 +412,9 @@ public class HudDockTests
         Bar(s, "", "", "coffee");
         kit.Step();
         var before = s.hotbar.ToArray();
-        hud.dragKey = "coffee";
-        hud.dragSlot = 2;
+        hud.Panels.Get<KeyDrag>().Carry("coffee", 2);
         var to = SlotCentre(2);
-        hud.Drop(new Vector2(to.X, 1080 - to.Y));
+        hud.Panels.Get<KeyDrag>().Drop(new Vector2(to.X, 1080 - to.Y));
         Assert.Equal(before, s.hotbar);
         Assert.Equal("Café en la casilla 3", LastToast(hud));
     }
@@ -459,9 +457,8 @@ public class HudDockTests
             });
         if (window) hud.Open(HudWindow.Shop);
         int toasts = hud.ShownToasts.Count;
-        hud.dragKey = "grilled_fish";
-        hud.dragSlot = 1;
-        hud.Drop(new Vector2(960, 540));
+        hud.Panels.Get<KeyDrag>().Carry("grilled_fish", 1);
+        hud.Panels.Get<KeyDrag>().Drop(new Vector2(960, 540));
 
         var feeder = lobby.items.First(i => i.id == "feeder");
         Assert.Equal(fed == "feeder", feeder.servings > 0);
@@ -523,7 +520,7 @@ public class HudDockTests
         s.hotbar[7] = "tool_cook_2";
         hud.Arm("coffee");
         hud.DemoDock(true);
-        hud.DemoCarry("grilled_fish", SlotCentre(2));
+        hud.Panels.Get<KeyDrag>().DemoCarry("grilled_fish", SlotCentre(2));
         kit.Step();
         var script = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
         // the pointer rests on a slot: its tooltip is drawn every frame too

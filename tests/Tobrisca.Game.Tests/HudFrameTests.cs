@@ -539,7 +539,7 @@ public class HudFrameTests
         Assert.Equal(50, s.a.Y, 3);
         Assert.Equal(Vector2.Zero, s.b);
         Assert.All(s.pressed, n => Assert.Equal(0, n));
-        Assert.False(kit.Hud.touchScrolling && kit.Game.Pointer.Held);
+        Assert.False(kit.Hud.Panels.Get<TouchScroller>().Scrolling && kit.Game.Pointer.Held);
 
         // dragged down from the top it stays at the top
         s.a = Vector2.Zero;

@@ -343,7 +343,7 @@ public class HudOptionsTests
         Step(_ => { });
         var handle = hud.AnchorRect("food.handle")!.Value;
         Press(handle.Center);
-        Assert.False(hud.foodBarOpen);
+        Assert.False(hud.Panels.Get<Dock>().FoodBarOpen);
 
         hud.OpenMenu(MenuScreen.Options);
         hud.Panels.Get<OptionsMenu>().DemoOptionsTab(0);
@@ -364,6 +364,6 @@ public class HudOptionsTests
         var again = h.Boot();
         var s = again.Settings;
         Assert.Equal((0.25f, 0.8f, 1.15f, Key.K), (MathF.Round(s.Music, 3), s.Voices, s.UiScale, s.Keys.KeyOf(GameAction.Bag)));
-        Assert.False(again.Hud.foodBarOpen);
+        Assert.False(again.Hud.Panels.Get<Dock>().FoodBarOpen);
     }
 }

@@ -52,7 +52,7 @@ public class HudOverlayStillTests(ITestOutputHelper output)
         rig.pitch = 8;
         rig.SnapNow();
         app.Host.RunFrames(3);
-        Assert.True(rig.Distance < Hud.StationLabelDistance, $"distance {rig.Distance}");
+        Assert.True(rig.Distance < WorldLabels.StationLabelDistance, $"distance {rig.Distance}");
 
         hud.Toast("Tigre volvió de la expedición con 3 tablas");
         hud.Toast("Se rompió una tubería en habitación grande: sala inundada");

@@ -211,14 +211,14 @@ public class HudTopBarTests
     [InlineData(48 + 6.0, 3, 6, 0, "sun")]
     public void TheClockShowsTheDayTheTimeAndSunOrMoon(double hours, int day, int hour, int minute, string icon)
     {
-        Assert.Equal((day, hour, minute), Hud.ClockOf(hours));
+        Assert.Equal((day, hour, minute), TopBar.ClockOf(hours));
         var rules = HouseRig.Rules;
         var s = LocalBackend.NewGame(rules, new SystemRandom(1));
         s.gameHours = hours;
         s.nextBillAt = hours + 2.25;
         using var kit = new OverlayKit(s);
-        Assert.Equal(day.ToString(), kit.Hud.clockDay);
-        Assert.Equal($"{hour:00}:{minute:00}", kit.Hud.clockTime);
+        Assert.Equal(day.ToString(), kit.Hud.Panels.Get<TopBar>().ClockDay);
+        Assert.Equal($"{hour:00}:{minute:00}", kit.Hud.Panels.Get<TopBar>().ClockTime);
         Assert.True(kit.Drew(icon));
         Assert.False(kit.Drew(icon == "sun" ? "moon" : "sun"));
         Assert.Contains("2,3h", kit.Text);
@@ -365,22 +365,22 @@ public class HudWorldLabelTests
     {
         using var kit = new OverlayKit();
         var hud = kit.Hud;
-        hud.labelRects.Clear();
+        hud.Panels.Get<WorldLabels>().ClearPlaced();
         hud.uiRects.Clear();
         hud.Panels.Get<ToastStack>().ClearRects();
-        Assert.False(hud.LabelCovered(new GuiRect(0, 300, 100, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(0, 300, 100, 20)));
         // touching edges do not collide
-        Assert.False(hud.LabelCovered(new GuiRect(100, 300, 100, 20)));
-        Assert.False(hud.LabelCovered(new GuiRect(0, 320, 100, 20)));
-        Assert.True(hud.LabelCovered(new GuiRect(50, 310, 100, 20)));
-        Assert.Equal(3, hud.labelRects.Count);
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(100, 300, 100, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(0, 320, 100, 20)));
+        Assert.True(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(50, 310, 100, 20)));
+        Assert.Equal(3, hud.Panels.Get<WorldLabels>().Placed.Count);
 
         hud.Panels.Get<ToastStack>().AddRect(new GuiRect(500, 300, 100, 20));
         hud.uiRects.Add(new GuiRect(800, 300, 100, 20));
-        Assert.True(hud.LabelCovered(new GuiRect(603, 300, 50, 20)));
-        Assert.False(hud.LabelCovered(new GuiRect(604, 300, 50, 20)));
-        Assert.True(hud.LabelCovered(new GuiRect(747, 300, 50, 20)));
-        Assert.False(hud.LabelCovered(new GuiRect(745, 300, 50, 20)));
+        Assert.True(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(603, 300, 50, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(604, 300, 50, 20)));
+        Assert.True(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(747, 300, 50, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(745, 300, 50, 20)));
     }
 
     static GameState Stations(out ItemInstance desk, out ItemInstance recycler)
@@ -403,24 +403,24 @@ public class HudWorldLabelTests
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
         desk.jar = 12.9;
-        Assert.Equal("Galletas 12", hud.StationLabel(desk));
+        Assert.Equal("Galletas 12", hud.Panels.Get<WorldLabels>().StationLabel(desk));
         desk.jar = 13.01;
-        Assert.Equal("Galletas 13", hud.StationLabel(desk));
+        Assert.Equal("Galletas 13", hud.Panels.Get<WorldLabels>().StationLabel(desk));
         desk.hyperSeconds = 12.7;
-        Assert.Equal("Galletas 13  HYPER 12 s", hud.StationLabel(desk));
+        Assert.Equal("Galletas 13  HYPER 12 s", hud.Panels.Get<WorldLabels>().StationLabel(desk));
 
         // a station that neither works for cookies nor crafts nor is boosted says nothing
-        Assert.Equal("", hud.StationLabel(recycler));
+        Assert.Equal("", hud.Panels.Get<WorldLabels>().StationLabel(recycler));
         var recipe = kit.Rules.Recipe("r_paper")!;
         double hours = Crafting.JobHours(kit.Rules, kit.State, recipe);
         for (int i = 0; i < 3; i++) recycler.queue.Add(new CraftJob { recipe = "r_paper" });
         recycler.queue[0].progress = 0.45 * hours;
-        Assert.Equal("Papel reciclado 45 % +2", hud.StationLabel(recycler));
+        Assert.Equal("Papel reciclado 45 % +2", hud.Panels.Get<WorldLabels>().StationLabel(recycler));
         recycler.queue.RemoveRange(1, 2);
         recycler.queue[0].progress = 2 * hours;
-        Assert.Equal("Papel reciclado 100 %", hud.StationLabel(recycler));
+        Assert.Equal("Papel reciclado 100 %", hud.Panels.Get<WorldLabels>().StationLabel(recycler));
         recycler.queue[0].recipe = "no_such_recipe";
-        Assert.Equal("", hud.StationLabel(recycler));
+        Assert.Equal("", hud.Panels.Get<WorldLabels>().StationLabel(recycler));
     }
 
     [Fact]
@@ -437,15 +437,15 @@ public class HudWorldLabelTests
         s.cats.Add(new CatInstance { id = "c1", def = rules.cats[0].id, moduleId = near.id });
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        Assert.Equal("Recibidor  0/4", hud.RoomLabel(lobby));
-        Assert.Equal("Escalera", hud.RoomLabel(stairs));
-        Assert.Equal("Ascensor", hud.RoomLabel(lift));
-        Assert.Equal("Habitación  1/4", hud.RoomLabel(near));
-        Assert.Equal("Habitación  0/4  SIN CONEXIÓN", hud.RoomLabel(far));
+        Assert.Equal("Recibidor  0/4", hud.Panels.Get<WorldLabels>().RoomLabel(lobby));
+        Assert.Equal("Escalera", hud.Panels.Get<WorldLabels>().RoomLabel(stairs));
+        Assert.Equal("Ascensor", hud.Panels.Get<WorldLabels>().RoomLabel(lift));
+        Assert.Equal("Habitación  1/4", hud.Panels.Get<WorldLabels>().RoomLabel(near));
+        Assert.Equal("Habitación  0/4  SIN CONEXIÓN", hud.Panels.Get<WorldLabels>().RoomLabel(far));
         // a closed door cuts the room off: asked again the next frame
         kit.State.closedDoors.Add(Navigation.DoorKey(near, -1, 0));
         kit.Step();
-        Assert.Equal("Habitación  1/4  SIN CONEXIÓN", hud.RoomLabel(near));
+        Assert.Equal("Habitación  1/4  SIN CONEXIÓN", hud.Panels.Get<WorldLabels>().RoomLabel(near));
         Assert.Equal("Habitación pequeña (2, piso 0)", hud.RoomName(near));
         Assert.Equal("Recibidor (0, sótano 1)", hud.RoomName(new ModuleInstance { def = "lobby", x = 0, level = -1 }));
     }
@@ -463,7 +463,7 @@ public class HudWorldLabelTests
         Assert.Contains("Recibidor0/4", text);
         Assert.Contains("Ascensor", text);
         // far away: no station labels
-        Assert.True(kit.Rig.Distance >= Hud.StationLabelDistance);
+        Assert.True(kit.Rig.Distance >= WorldLabels.StationLabelDistance);
         Assert.DoesNotContain("Galletas", text);
 
         // a builder at the bench: the site is just in progress
@@ -489,7 +489,7 @@ public class HudWorldLabelTests
         using var kit = new OverlayKit(s, house: true);
         var lobby = Navigation.Lobby(kit.State)!;
         kit.Look(lobby);
-        Assert.True(kit.Rig.Distance < Hud.StationLabelDistance);
+        Assert.True(kit.Rig.Distance < WorldLabels.StationLabelDistance);
         Assert.Contains("Galletas4", kit.Text);
         Assert.Contains("Recibidor0/4", kit.Text);
         // the desk lifted to the ceiling: its label and the caption would overlap
@@ -526,7 +526,7 @@ public class HudWorldLabelTests
         // a cat selected: the cat panel covers the right; a button beyond vw − 609.89 − 30 is left out
         kit.State.cats.Add(new CatInstance { id = "c", def = rules.cats[0].id, moduleId = lobby.id });
         kit.Interaction.SelectCat("c");
-        Assert.Equal(1920 - 609.89f, hud.FreeRight(), 2);
+        Assert.Equal(1920 - 609.89f, hud.Panels.Get<WorldLabels>().FreeRight(), 2);
         kit.Rig.target += new Vector3(-9, 0, 0);
         kit.Rig.SnapNow();
         kit.Step();
@@ -611,7 +611,7 @@ public class HudNeedsBubbleTests
         var status = hud.AnchorRect("cat.status");
         Assert.NotNull(status);
         Assert.Equal((NeedsBubble.Width, NeedsBubble.Height), (status!.Value.Width, status.Value.Height));
-        Assert.Contains(status.Value, hud.labelRects);
+        Assert.Contains(status.Value, hud.Panels.Get<WorldLabels>().Placed);
         Assert.DoesNotContain(status.Value, hud.uiRects);
         var hunger = hud.AnchorRect("cat.hunger")!.Value;
         Assert.Equal(new GuiRect(status.Value.X + 59, status.Value.Y + 15 + 8, 202, 20), hunger);
@@ -699,11 +699,11 @@ public class HudAlertTests
         var rules = HouseRig.Rules;
         using var kit = new OverlayKit(Troubled(rules));
         var hud = kit.Hud;
-        hud.BuildAlerts();
+        hud.Panels.Get<AlertColumn>().Build();
         Assert.Equal(
             ["power_cut", "bed", "warning", "jar_full", "hammer", "bowl_empty", "moon", "house", "ticket", "album", "cat", "gift", "dirt", "alert_cable", "alert_pipe"],
-            hud.alerts.Select(a => a.Icon));
-        var byIcon = hud.alerts.ToDictionary(a => a.Icon);
+            hud.Panels.Get<AlertColumn>().Shown.Select(a => a.Icon));
+        var byIcon = hud.Panels.Get<AlertColumn>().Shown.ToDictionary(a => a.Icon);
         Assert.Equal("Sin luz ni agua: las estaciones están paradas hasta pagar 300 cookies", byIcon["power_cut"].Text);
         Assert.Equal((4, "4 gato(s) sin cama"), (byIcon["bed"].Count, byIcon["bed"].Text));
         Assert.Equal(4 * 3 + 4, byIcon["warning"].Count);
@@ -720,7 +720,7 @@ public class HudAlertTests
         Assert.True(kit.Drew("ticket"));
         Assert.False(kit.Drew("alert_pipe"));
         kit.Hover(new Vector2(10 + 8 + 31, 72 + 8 + 70 * 6 + 31));
-        Assert.Equal("moon", hud.alerts[6].Icon);
+        Assert.Equal("moon", hud.Panels.Get<AlertColumn>().Shown[6].Icon);
         Assert.Contains("1gato(s)cansados:trabajanamitaddevelocidad", kit.Text);
     }
 
@@ -734,8 +734,8 @@ public class HudAlertTests
         var lobby = Navigation.Lobby(s)!;
         for (int i = 0; i < spots; i++) s.dirt.Add(new DirtSpot { id = "d" + i, moduleId = lobby.id, gx = i });
         using var kit = new OverlayKit(s);
-        kit.Hud.BuildAlerts();
-        Assert.Equal(alert, kit.Hud.alerts.Any(a => a.Icon == "dirt"));
+        kit.Hud.Panels.Get<AlertColumn>().Build();
+        Assert.Equal(alert, kit.Hud.Panels.Get<AlertColumn>().Shown.Any(a => a.Icon == "dirt"));
     }
 
     [Fact]
@@ -751,9 +751,9 @@ public class HudAlertTests
         s.freeModules.Clear();
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        hud.BuildAlerts();
+        hud.Panels.Get<AlertColumn>().Build();
         // the lone cat also lacks a bed and the rest: those come first
-        Assert.Equal(["bed", "warning", "moon", "ticket"], hud.alerts.Select(a => a.Icon));
+        Assert.Equal(["bed", "warning", "moon", "ticket"], hud.Panels.Get<AlertColumn>().Shown.Select(a => a.Icon));
         var moon = new Vector2(10 + 8 + 31, 72 + 8 + 70 * 2 + 31);
         var ticket = moon + new Vector2(0, 70);
         kit.Click(moon);
@@ -765,8 +765,8 @@ public class HudAlertTests
         hud.Close();
         kit.State.inventory["plank"] = 1;
         kit.Step();
-        hud.BuildAlerts();
-        Assert.Equal(["bed", "warning", "moon"], hud.alerts.Select(a => a.Icon));
+        hud.Panels.Get<AlertColumn>().Build();
+        Assert.Equal(["bed", "warning", "moon"], hud.Panels.Get<AlertColumn>().Shown.Select(a => a.Icon));
     }
 
     [Fact]
@@ -783,7 +783,7 @@ public class HudAlertTests
         Assert.Contains("Lacasaestáparalizada:losgatosseescondenylasestacionesparan.", text);
         Assert.Contains("Reparalacajadefusiblesdellobby", text);
         Assert.True(kit.Drew("power_cut"));
-        Assert.True(kit.Hud.bannerBottom > 70);
+        Assert.True(kit.Hud.Panels.Get<Banner>().Bottom > 70);
 
         var visits = kit.Game.Visits = new Visits(kit.Game, kit.Game.Local, new SystemRandom(2));
         visits.VisitHouse("Marta", LocalBackend.NewGame(rules, new SystemRandom(3)));
@@ -794,7 +794,7 @@ public class HudAlertTests
         Assert.DoesNotContain("Sabotaje", kit.Text);
         // the button, centred under the text
         float w = Math.Clamp(1920 - 660, 520, 760);
-        kit.Click(new Vector2(1920 / 2f, kit.Hud.bannerBottom - 26 - 27));
+        kit.Click(new Vector2(1920 / 2f, kit.Hud.Panels.Get<Banner>().Bottom - 26 - 27));
         Assert.Null(visits.VisitingFriend);
         Assert.Same(s, kit.State);
         Assert.True(w > 0);
@@ -804,22 +804,22 @@ public class HudAlertTests
 public class HudTrackerTests
 {
     [Theory]
-    [InlineData(0.0, 0f, Hud.TripLeg.Outbound)]
-    [InlineData(0.2, 0.4444f, Hud.TripLeg.Outbound)]
-    [InlineData(0.45, 1f, Hud.TripLeg.AtDestination)]
-    [InlineData(0.5, 1f, Hud.TripLeg.AtDestination)]
+    [InlineData(0.0, 0f, ExplorerTracker.TripLeg.Outbound)]
+    [InlineData(0.2, 0.4444f, ExplorerTracker.TripLeg.Outbound)]
+    [InlineData(0.45, 1f, ExplorerTracker.TripLeg.AtDestination)]
+    [InlineData(0.5, 1f, ExplorerTracker.TripLeg.AtDestination)]
     // the way out stays full at the end of the stay instead of running on to 1.22
-    [InlineData(0.55, 1f, Hud.TripLeg.AtDestination)]
-    [InlineData(0.775, 0.5f, Hud.TripLeg.Back)]
-    [InlineData(1.0, 1f, Hud.TripLeg.Back)]
-    [InlineData(1.5, 1f, Hud.TripLeg.Back)]
-    public void ATripFillsOutThenBack(double share, float fill, Hud.TripLeg leg)
+    [InlineData(0.55, 1f, ExplorerTracker.TripLeg.AtDestination)]
+    [InlineData(0.775, 0.5f, ExplorerTracker.TripLeg.Back)]
+    [InlineData(1.0, 1f, ExplorerTracker.TripLeg.Back)]
+    [InlineData(1.5, 1f, ExplorerTracker.TripLeg.Back)]
+    public void ATripFillsOutThenBack(double share, float fill, ExplorerTracker.TripLeg leg)
     {
         var x = new ExpeditionState { startedAt = 10, endsAt = 20 };
-        var (e, l) = Hud.Trip(x, 10 + 10 * share);
+        var (e, l) = ExplorerTracker.Trip(x, 10 + 10 * share);
         Assert.Equal(leg, l);
-        Assert.Equal(fill, Hud.TripFill(e), 3);
-        Assert.InRange(Hud.TripFill(e), 0, 1);
+        Assert.Equal(fill, ExplorerTracker.TripFill(e), 3);
+        Assert.InRange(ExplorerTracker.TripFill(e), 0, 1);
     }
 
     [Theory]
@@ -829,7 +829,7 @@ public class HudTrackerTests
     [InlineData(0.75, "0:45")]
     [InlineData(0.0, "0:00")]
     [InlineData(-3.0, "0:00")]
-    public void TheTimeLeftReadsHoursAndMinutes(double hours, string text) => Assert.Equal(text, Hud.TripTime(hours));
+    public void TheTimeLeftReadsHoursAndMinutes(double hours, string text) => Assert.Equal(text, ExplorerTracker.TripTime(hours));
 
     [Fact]
     public void FourCatsAreTrackedEarliestHomeFirst()
@@ -843,7 +843,7 @@ public class HudTrackerTests
             s.cats.Add(new CatInstance { id = "x" + i, def = rules.cats[i].id, nickname = "Gato" + i, expedition = new ExpeditionState { level = 2, startedAt = 8, endsAt = ends[i] } });
         using var kit = new OverlayKit(s);
         var hud = kit.Hud;
-        Assert.Equal(4 * 64 + 12 + 8, hud.trackerHeight);
+        Assert.Equal(4 * 64 + 12 + 8, hud.Panels.Get<ExplorerTracker>().Height);
         var panel = new GuiRect(1920 - 310, 70, 300, 4 * 64 + 12);
         Assert.Contains(panel, hud.uiRects);
         // x1 and x4 both end at 12 (in list order), then x3 at 14, x0 at 16; x2 at 30 is the fifth
@@ -858,7 +858,7 @@ public class HudTrackerTests
 
         hud.Open(HudWindow.Shop);
         kit.Step();
-        Assert.Equal(0, hud.trackerHeight);
+        Assert.Equal(0, hud.Panels.Get<ExplorerTracker>().Height);
     }
 }
 

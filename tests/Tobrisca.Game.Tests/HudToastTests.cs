@@ -156,8 +156,8 @@ public class HudToastTests
         // a sabotage's banner pushes them down
         kit.State.attack = new AttackState { kind = "dirt", by = "Lola" };
         kit.Steps(2);
-        Assert.True(hud.bannerBottom > 72);
-        Assert.Equal(hud.bannerBottom + 8, hud.Panels.Get<ToastStack>().Rects[0].Y, 1);
+        Assert.True(hud.Panels.Get<Banner>().Bottom > 72);
+        Assert.Equal(hud.Panels.Get<Banner>().Bottom + 8, hud.Panels.Get<ToastStack>().Rects[0].Y, 1);
     }
 }
 

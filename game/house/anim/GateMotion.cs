@@ -20,10 +20,10 @@ public sealed class GateMotion
     public float Open => open;
 
     /// <summary>The street's gate, shut as it was placed.</summary>
-    public void Hang(Node leaf)
+    public void Hang(Node leaf, Quaternion shutRotation)
     {
         gate = leaf;
-        shut = leaf.Rotation;
+        shut = shutRotation;
     }
 
     public void Step()

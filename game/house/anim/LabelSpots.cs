@@ -4,12 +4,24 @@ using Tobrisca.Core;
 
 namespace Tobrisca.Game;
 
-// What the interface's world labels ask the house: where a breakdown's repair button goes, where the locked doors
-// stand and whether the kit has a lock of its own to show.
-public sealed partial class HouseView
+/// <summary>
+/// What the interface's world labels ask the house: where a breakdown's repair button goes, where the locked doors
+/// stand and whether the kit has a lock of its own to show.
+/// </summary>
+public sealed class LabelSpots
 {
     /// <summary>Height above a room's floor where the cables and pipes run (and the cats work at them).</summary>
     public const float WorkHeight = 0.45f;
+
+    private readonly HouseView house;
+
+    public LabelSpots(HouseView house) => this.house = house;
+
+    private RulesData R => house.R;
+    private GameState S => house.S;
+    private float CellW => house.CellW;
+    private float LevelH => house.LevelH;
+    private float Depth => house.Depth;
 
     /// <summary>
     /// Where a breakdown is: at the back wall of its room, work height above the floor, cables 1.6 left of the
@@ -19,25 +31,22 @@ public sealed partial class HouseView
     {
         if (PlotLogic.Module(S, b.moduleId) is not { } m) return Vector3.Zero;
         float side = b.kind == "cable" ? -1.6f : 1.6f;
-        return FloorOrigin(m) + new Vector3(m.width * CellW * 0.5f + side, WorkHeight, Depth);
+        return house.FloorOrigin(m) + new Vector3(m.width * CellW * 0.5f + side, WorkHeight, Depth);
     }
-
-    /// <summary>Whether the kit has a lock model, which then shows on locked doors itself.</summary>
-    public bool HasDoorLock => HasKitPiece("Prop_DoorLock");
 
     /// <summary>
     /// The lock markers of the locked doors, into a list (emptied first) without allocating: those of the hung doors
-    /// (<see cref="ClosedDoors"/>), or on the box path, which hangs none, the closed keys that stand between two
+    /// (<see cref="HouseView.ClosedDoors"/>), or on the box path, which hangs none, the closed keys that stand between two
     /// rooms with a door there, 2.3 above the door's floor.
     /// </summary>
-    public void ClosedDoorSpots(List<Vector3> into)
+    public void ClosedDoorSpots(HouseLayout layout, List<Vector3> into)
     {
         into.Clear();
         var closed = S.closedDoors;
         if (closed.Count == 0) return;
-        if (Kit is not null)
+        if (house.Kit is not null)
         {
-            foreach (var d in doors)
+            foreach (var d in layout.Doors)
                 if (d.doorKey is { } k && closed.Contains(k)) into.Add(d.at + new Vector3(0, 2.3f, 0));
             return;
         }

@@ -2,14 +2,42 @@ using System.Globalization;
 using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
+using KitAnim = Tobrisca.Game.HouseView.KitAnim;
+using Cabin = Tobrisca.Game.HouseView.Cabin;
 
 namespace Tobrisca.Game;
 
-// Doors, stairs, lift shafts and their cabins.
-public sealed partial class HouseView
+/// <summary>The stairs and lift rooms: their doors without door pieces, stairs, lift shafts and their cabins.</summary>
+public sealed class ConnectorBuilder
 {
+    private readonly HouseView house;
+
+    public ConnectorBuilder(HouseView house) => this.house = house;
+
+    // Named like their types, as in the view.
+    private Palette Palette => house.Context.Palette;
+    private SceneLook SceneLook => house.Context.Look;
+    private RulesData R => house.R;
+    private GameState S => house.S;
+    private float CellW => house.CellW;
+    private float LevelH => house.LevelH;
+    private float Depth => house.Depth;
+    private float Sq => house.Sq;
+    private KitArt? Kit => house.Kit;
+    // the layout of the rebuild in progress
+    private HouseLayout layout => house.Layout;
+
+    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
+    private bool HasKitPiece(string name) => house.HasKitPiece(name);
+    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
+    private SeamRules seams => house.Seams;
+    private const float WallThickness = HouseView.WallThickness, SlabThickness = HouseView.SlabThickness, PostFoot = HouseView.PostFoot;
+    private const float LampLit = HouseView.LampLit, LampRange = HouseView.LampRange, ShaftZ = HouseView.ShaftZ;
+    private const float KitFloorZ0 = HouseView.KitFloorZ0, KitFloorZ1 = HouseView.KitFloorZ1;
+    private float InnerTop(ModuleInstance m, float localX) => seams.InnerTop(m, localX);
+    private RoomBuilder rooms => house.Rooms;
     // Without door pieces each door gets its pick collider: the right doors of the room and the lobby's entrance.
-    private void BoxDoors(Node root, ModuleInstance m, Vector3 o, float W)
+    public void BoxDoors(Node root, ModuleInstance m, Vector3 o, float W)
     {
         for (int r = 0; r < m.height; r++)
         {
@@ -76,10 +104,10 @@ public sealed partial class HouseView
     {
         var colour = Palette.Hex(m.wallColor);
         string style = m.floorStyle ?? Palette.DefaultFloor(m);
-        BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(style, new Vector2(w, Depth)));
+        seams.BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(style, new Vector2(w, Depth)));
         Palette.Box("Back wall", root, new Vector3(o.X + w / 2, o.Y + h / 2, o.Z + Depth + 0.1f), new Vector3(w, h, 0.2f), colour);
-        SideWall(root, m, -1, o, colour);
-        SideWall(root, m, +1, o, colour);
+        rooms.SideWall(root, m, -1, o, colour);
+        rooms.SideWall(root, m, +1, o, colour);
     }
 
     // The box flight: from x 1.6 to 6.4 of the room, z 1.4 to 3.4; the gallery behind it from z 3.8.
@@ -94,7 +122,7 @@ public sealed partial class HouseView
         float D = Depth, LH = LevelH, T = WallThickness;
         ConnectorShell(root, m, o, w, h);
         // a landing stops short of a wall of the room beside that shows its top
-        float start = SlabGivesWay(m.x, m.level, -1) ? T : 0, end = w - (SlabGivesWay(m.x, m.level, +1) ? T : 0);
+        float start = seams.SlabGivesWay(m.x, m.level, -1) ? T : 0, end = w - (seams.SlabGivesWay(m.x, m.level, +1) ? T : 0);
         float left = StairX0 - start, right = end - StairX1, mid = StairX1 - StairX0;
         Palette.Box("Landing left", root, new Vector3(o.X + start + left / 2, o.Y + LH - 0.1f, o.Z + D / 2), new Vector3(left, 0.2f, D), Palette.FloorMaterial("wood", new Vector2(left, D)));
         Palette.Box("Landing right", root, new Vector3(o.X + StairX1 + right / 2, o.Y + LH - 0.1f, o.Z + D / 2), new Vector3(right, 0.2f, D), Palette.FloorMaterial("wood", new Vector2(right, D)));
@@ -106,9 +134,9 @@ public sealed partial class HouseView
             float hi = LH * (i + 1) / 12;
             Palette.Box("Step", root, new Vector3(o.X + StairX0 + (i + 0.5f) * tread, o.Y + hi / 2, o.Z + (StairZ0 + StairZ1) / 2), new Vector3(tread, hi, StairZ1 - StairZ0), Palette.Stair);
         }
-        Roof(root, m, o, w, h);
-        Lamp(root, new Vector3(o.X + w / 2, o.Y + LH - 0.5f, o.Z + D * 0.55f));
-        Lamp(root, new Vector3(o.X + w / 2, o.Y + h - 0.4f, o.Z + D * 0.55f));
+        rooms.Roof(root, m, o, w, h);
+        rooms.Lamp(root, new Vector3(o.X + w / 2, o.Y + LH - 0.5f, o.Z + D * 0.55f));
+        rooms.Lamp(root, new Vector3(o.X + w / 2, o.Y + h - 0.4f, o.Z + D * 0.55f));
     }
 
     /// <summary>The box lift room: floor, walls, glass shaft, rails, pit at the bottom and machine at the top.</summary>
@@ -120,34 +148,36 @@ public sealed partial class HouseView
         ConnectorShell(root, m, o, w, h);
         Palette.Box("Shaft", root, new Vector3(o.X + w / 2, o.Y + h / 2, o.Z + ShaftZ), new Vector3(2.6f, h, 2.6f), Palette.Glass());
         // the rails stop under the floor of the lift room above
-        float rail = InnerTop(m, w / 2);
+        float rail = seams.InnerTop(m, w / 2);
         Palette.Box("Rail", root, new Vector3(o.X + w / 2 - 1.3f, o.Y + rail / 2, o.Z + ShaftZ - 1.3f), new Vector3(0.12f, rail, 0.12f), Palette.Outline);
         Palette.Box("Rail", root, new Vector3(o.X + w / 2 + 1.3f, o.Y + rail / 2, o.Z + ShaftZ - 1.3f), new Vector3(0.12f, rail, 0.12f), Palette.Outline);
         if (!below) Palette.Box("Pit", root, new Vector3(o.X + w / 2, o.Y + 0.02f, o.Z + ShaftZ), new Vector3(2.6f, 0.06f, 2.6f), Palette.Outline);
         if (!above) Palette.Box("Machine", root, new Vector3(o.X + w / 2, o.Y + h - 0.25f, o.Z + ShaftZ), new Vector3(2.6f, 0.4f, 2.6f), Palette.Outline);
-        Roof(root, m, o, w, h);
-        Lamp(root, new Vector3(o.X + w / 2, o.Y + h - 0.4f, o.Z + D * 0.4f));
+        rooms.Roof(root, m, o, w, h);
+        rooms.Lamp(root, new Vector3(o.X + w / 2, o.Y + h - 0.4f, o.Z + D * 0.4f));
     }
 
-    private bool FinishedLift(int x, int level) =>
+    public bool FinishedLift(int x, int level) =>
         PlotLogic.ModuleAt(S, x, level) is { } m && m.buildHoursLeft <= 0 && Navigation.IsElevator(R, m);
 
-    /// <summary>One cabin per lift shaft (stacked finished lift rooms), after all rooms are built.</summary>
-    public void BuildCabins()
+    /// <summary>One cabin per lift shaft (stacked finished lift rooms), after all rooms are built; kit cabins marked.</summary>
+    public List<(Cabin cabin, bool kit)> BuildCabins(Node structure)
     {
+        var made = new List<(Cabin cabin, bool kit)>();
         foreach (var m in S.modules)
         {
             if (m.buildHoursLeft > 0 || !Navigation.IsElevator(R, m) || FinishedLift(m.x, m.level - 1)) continue;
             int top = m.level;
             while (FinishedLift(m.x, top + 1)) top++;
-            if (Kit is not null && Piece(structure!, "Elevator_" + ElevatorStyle(m.x) + "_Cabin",
+            if (Kit is not null && Piece(structure, "Elevator_" + ElevatorStyle(m.x) + "_Cabin",
                     new Vector3(CellW * (m.x + 0.5f), LevelH * m.level, ShaftZ), null, 180) is { } kc)
             {
-                layout.AddCabin(new Cabin(kc, LevelH * m.level, LevelH * top, m.x * 0.37f, m.x, 0), kit: true);
+                made.Add((new Cabin(kc, LevelH * m.level, LevelH * top, m.x * 0.37f, m.x, 0), true));
                 continue;
             }
-            var cabin = Palette.Box("Cabin", structure!, new Vector3(CellW * (m.x + 0.5f), LevelH * m.level + 1.3f, ShaftZ), new Vector3(2.2f, 2.6f, 2.2f), Palette.Cabin);
-            layout.AddCabin(new Cabin(cabin, LevelH * m.level + 1.3f, LevelH * top + 1.3f, m.x * 0.37f, m.x, 1.3f), kit: false);
+            var cabin = Palette.Box("Cabin", structure, new Vector3(CellW * (m.x + 0.5f), LevelH * m.level + 1.3f, ShaftZ), new Vector3(2.2f, 2.6f, 2.2f), Palette.Cabin);
+            made.Add((new Cabin(cabin, LevelH * m.level + 1.3f, LevelH * top + 1.3f, m.x * 0.37f, m.x, 1.3f), false));
         }
+        return made;
     }
 }

@@ -5,24 +5,51 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// The plot and what surrounds it: earth, ruins, the neighbourhood, the outline and the build grid.
-public sealed partial class HouseView
-{
-    private Node? groundCells;
+/// <summary>What the surroundings are: their art (and its ground heights), the gate, board and mailbox, the road's box.</summary>
+public sealed record EnvironmentResult(EnvironmentArt Art, Node? Gate, Quaternion GateShut, Node? OrderBoard, Node? Mailbox, Box3? Road, bool PlainGround);
 
-    private Node GroundParent => groundCells is not null && Node.Alive(groundCells) && !groundCells.DestroyPending ? groundCells : structure!;
+/// <summary>The plot and what surrounds it: earth, ruins, the neighbourhood, the outline and the build grid.</summary>
+public sealed class EnvironmentBuilder
+{
+    private readonly HouseView house;
+    private readonly SeamRules seams;
+    private Node? groundCells;
+    // what the street blocks hand over while they are placed
+    private Node? gate, orderBoard, mailbox;
+    private Quaternion gateShut = Quaternion.Identity;
+    private Box3? road;
+
+    public EnvironmentBuilder(HouseView house, SeamRules seams)
+    {
+        this.house = house;
+        this.seams = seams;
+    }
+
+    // Named like their types, as in the view.
+    private Palette Palette => house.Context.Palette;
+    private SceneLook SceneLook => house.Context.Look;
+    private RulesData R => house.R;
+    private GameState S => house.S;
+    private PlotRules Plot => house.Plot;
+    private float CellW => house.CellW;
+    private float LevelH => house.LevelH;
+    private float Depth => house.Depth;
+    private const float WallThickness = HouseView.WallThickness, SlabThickness = HouseView.SlabThickness, EarthFront = HouseView.EarthFront;
+
+    private Node GroundParent => groundCells is not null && Node.Alive(groundCells) && !groundCells.DestroyPending ? groundCells : house.StructureRoot!;
 
     // ---------------------------------------------------------------- environment and build grid
 
-    private void BuildEnvironment()
+    /// <summary>The surroundings under the environment root: street blocks or the plain yards, the bedrock and the plot's frame.</summary>
+    public EnvironmentResult Build(Node env)
     {
         var p = Plot;
         float W = p.width * CellW, D = Depth, B = LevelH * p.minLevel, T = LevelH * (p.maxLevel + 1);
-        envArt = Game.Assets.Load<EnvironmentArt>("Environment/EnvironmentArt") ?? EnvironmentArt.BuiltIn();
-        var env = environment!;
+        var envArt = house.Context.Assets.Load<EnvironmentArt>("Environment/EnvironmentArt") ?? EnvironmentArt.BuiltIn();
+        bool plainGround = false;
         if (envArt.blocks.Any(b => b is not null))
         {
-            BuildNeighbourhood();
+            BuildNeighbourhood(env, envArt);
             Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, (D + EarthFront) / 2), new Vector3(W + 80, 2, D - EarthFront), Palette.Outline);
         }
         else
@@ -37,21 +64,22 @@ public sealed partial class HouseView
             Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, (D + EarthFront) / 2), new Vector3(W + 80, 2, D - EarthFront), Palette.Outline);
             Palette.Box("Hill", env, new Vector3(W / 2, 0.5f, D + 12.8f), new Vector3(W + 80, 1, 24), Palette.Grass);
         }
-        PlotOutline(W, B, T);
+        PlotOutline(env, W, B, T);
         // the gate swings, and the board and the mailbox are picked and shown one by one
         StaticBatch.Combine(env, false, n => n.Name is "Env_Gate" or "Env_OrderBoard" or "Env_Mailbox");
+        return new EnvironmentResult(envArt, gate, gateShut, orderBoard, mailbox, road, plainGround);
     }
 
-    /// <summary>Places the street blocks of the environment art (none are authored yet).</summary>
-    public void BuildNeighbourhood()
+    /// <summary>Places the street blocks of the environment art.</summary>
+    private void BuildNeighbourhood(Node environment, EnvironmentArt envArt)
     {
-        foreach (var block in envArt?.blocks ?? [])
+        foreach (var block in envArt.blocks)
         {
             if (block is null) continue;
-            var inst = block(environment!);
+            var inst = block(environment);
             foreach (var c in inst.GetComponentsBelow<BoxCollider>()) inst.DestroyComponent(c);
             WarmSkyline(inst);
-            Walk(inst, n =>
+            HouseView.Walk(inst, n =>
             {
                 if (n.Name.StartsWith("Light_Lantern", StringComparison.Ordinal))
                 {
@@ -62,19 +90,19 @@ public sealed partial class HouseView
                 {
                     var r = n.GetComponentsBelow<MeshRenderer>().FirstOrDefault();
                     if (r is null) return;
-                    var b = DrawnBounds(r);
+                    var b = HouseView.DrawnBounds(r);
                     var col = n.AddComponent<BoxCollider>();
                     col.Center = n.InverseTransformPoint(b.Center);
                     var sz = Vector3.TransformNormal(b.Size, Matrix4x4.Invert(n.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity);
                     col.Size = Vector3.Abs(sz);
                     n.AddComponent<EnvTag>().kind = n.Name == "Env_OrderBoard" ? "orders" : "mailbox";
-                    if (n.Name == "Env_OrderBoard") EnvOrderBoard = n; else EnvMailbox = n;
+                    if (n.Name == "Env_OrderBoard") orderBoard = n; else mailbox = n;
                 }
-                else if (n.Name == "Env_Gate") gateMotion.Hang(n);
+                else if (n.Name == "Env_Gate") { gate = n; gateShut = n.Rotation; }
             });
             foreach (var r in inst.GetComponentsBelow<MeshRenderer>())
                 if (r.Material is { } mat && mat.Name.StartsWith("M_Env_Road", StringComparison.Ordinal))
-                    Road = Road is { } road ? road.Union(DrawnBounds(r)) : DrawnBounds(r);
+                    road = road is { } was ? was.Union(HouseView.DrawnBounds(r)) : HouseView.DrawnBounds(r);
         }
     }
 
@@ -91,14 +119,13 @@ public sealed partial class HouseView
                 "M_Env_FarDark" => new ColorF(0.53f, 0.45f, 0.59f, 1),
                 _ => null,
             };
-            if (tint is { } c) UseCopies(r, mat => TintCopy(mat, c));
+            if (tint is { } c) LookCopies.UseCopies(r, mat => house.TintCopy(mat, c));
         }
     }
 
     /// <summary>The thin frame of the buildable plot, 0.15 in front of the house.</summary>
-    public void PlotOutline(float plotWidth, float bottom, float top)
+    public void PlotOutline(Node env, float plotWidth, float bottom, float top)
     {
-        var env = environment!;
         Palette.Box("Limit left", env, new Vector3(0, (bottom + top) / 2, -0.15f), new Vector3(0.12f, top - bottom, 0.12f), Palette.Outline);
         Palette.Box("Limit right", env, new Vector3(plotWidth, (bottom + top) / 2, -0.15f), new Vector3(0.12f, top - bottom, 0.12f), Palette.Outline);
         // the cross bars run between the uprights, not through their ends
@@ -106,17 +133,35 @@ public sealed partial class HouseView
         Palette.Box("Limit bottom", env, new Vector3(plotWidth / 2, bottom, -0.15f), new Vector3(plotWidth - 0.12f, 0.12f, 0.12f), Palette.Outline);
     }
 
-    private void BuildGridOverlay()
+    /// <summary>The build grid's lines under a node of their own, hidden until the build mode shows them.</summary>
+    public Node BuildGrid(Node parent)
     {
         var p = Plot;
         float W = p.width * CellW, B = LevelH * p.minLevel, T = LevelH * (p.maxLevel + 1);
-        gridOverlay = Node.CreateChild("Build grid");
+        var gridOverlay = parent.CreateChild("Build grid");
         var ci = CultureInfo.InvariantCulture;
         for (int i = 1; i <= p.width - 1; i++)
             Palette.Box("Grid x" + i.ToString(ci), gridOverlay, new Vector3(i * CellW, (B + T) / 2, -0.2f), new Vector3(0.05f, T - B, 0.05f), ColorF.White);
         for (int j = p.minLevel + 1; j <= p.maxLevel; j++)
             Palette.Box("Grid l" + j.ToString(ci), gridOverlay, new Vector3(W / 2, j * LevelH, -0.2f), new Vector3(W, 0.05f, 0.05f), ColorF.White);
         gridOverlay.ActiveSelf = false;
+        return gridOverlay;
+    }
+
+    /// <summary>The earth blocks of the basement cells and the ruins of the ground row, under one merged node.</summary>
+    public Node BuildGround(Node structure)
+    {
+        var p = Plot;
+        groundCells = structure.CreateChild("Ground cells");
+        for (int x = 0; x < p.width; x++)
+            for (int l = p.minLevel; l <= 0; l++)
+            {
+                var cell = PlotLogic.Cell(R, S, x, l);
+                if (cell == CellState.Earth) BuildEarth(x, l);
+                else if (cell == CellState.Ruin) BuildRuin(x);
+            }
+        StaticBatch.Combine(groundCells);
+        return groundCells;
     }
 
     // ---------------------------------------------------------------- earth and ruins
@@ -129,10 +174,10 @@ public sealed partial class HouseView
         var colour = ((x + level) & 1) == 0 ? Palette.Earth : ColorF.Lerp(Palette.Earth, Palette.EarthDark, 0.35f);
         // on a room below it lies on that room's roof
         float bottom = level == p.minLevel ? LevelH * level - 0.19f
-            : Occupied(x, level - 1) ? LevelH * level + SlabThickness : LevelH * level + 0.01f;
+            : seams.Occupied(x, level - 1) ? LevelH * level + SlabThickness : LevelH * level + 0.01f;
         var above = PlotLogic.Cell(R, S, x, level + 1);
         float top = above is CellState.Ruin or CellState.Built ? LevelH * (level + 1) - 0.2f : LevelH * (level + 1) - 0.01f;
-        var (x0, x1) = EarthSpan(x, level);
+        var (x0, x1) = seams.EarthSpan(x, level);
         // behind the front beams of the kit's floors
         Palette.Box("Earth " + x.ToString(ci) + "," + level.ToString(ci), GroundParent,
             new Vector3((x0 + x1) / 2, (bottom + top) / 2, (Depth + EarthFront) / 2),
@@ -148,7 +193,7 @@ public sealed partial class HouseView
         float Rng(float a, float b) => a + (b - a) * Draw();
         float x0 = CellW * x, W = CellW, D = Depth;
         // over a basement room the ruin stands on that room's roof, which is its floor
-        bool onRoof = Occupied(x, -1);
+        bool onRoof = seams.Occupied(x, -1);
         if (onRoof) g.LocalPosition = new Vector3(0, SlabThickness, 0);
 
         float fx = Rng(0.7f, 0.95f), fz = Rng(0.6f, 0.9f);

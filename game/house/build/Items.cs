@@ -2,13 +2,49 @@ using System.Globalization;
 using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
+using KitAnim = Tobrisca.Game.HouseView.KitAnim;
 
 namespace Tobrisca.Game;
 
-// Placed items, portals and the small item queries.
-public sealed partial class HouseView
+/// <summary>What one item's build made: its object, the parts the room's merge leaves out and what the animators drive.</summary>
+public sealed record ItemParts(
+    Node Object, IReadOnlyList<Node> Unmerged, (Node hour, Node minute)? Clock, (Node node, Vector3 a, Vector3 b, float phase)? Robot,
+    KitAnim? Portal, (KitAnim anim, ItemDef def)? Prop, (MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)? Feeder);
+
+/// <summary>Placed items and portals: each item's object (a kit piece, a station model or a coloured box), tagged, and its moving parts.</summary>
+public sealed class ItemBuilder
 {
+    private readonly HouseView house;
     private List<string>? portalKeys;
+    // what the item being built has made so far
+    private List<Node> unmerged = [];
+    private (Node hour, Node minute)? clock;
+    private (Node node, Vector3 a, Vector3 b, float phase)? robot;
+    private KitAnim? portal;
+    private (KitAnim anim, ItemDef def)? prop;
+    private (MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)? feeder;
+
+    public ItemBuilder(HouseView house) => this.house = house;
+
+    // Named like their types, as in the view.
+    private Palette Palette => house.Context.Palette;
+    private SceneLook SceneLook => house.Context.Look;
+    private RulesData R => house.R;
+    private GameState S => house.S;
+    private float CellW => house.CellW;
+    private float LevelH => house.LevelH;
+    private float Depth => house.Depth;
+    private float Sq => house.Sq;
+    private KitArt? Kit => house.Kit;
+    // the layout of the rebuild in progress
+    private HouseLayout layout => house.Layout;
+
+    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
+    private bool HasKitPiece(string name) => house.HasKitPiece(name);
+    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
+
+    /// <summary>A rebuild lists the portal pairs afresh.</summary>
+    public void Forget() => portalKeys = null;
 
     // ---------------------------------------------------------------- portals
 
@@ -37,7 +73,7 @@ public sealed partial class HouseView
     public ColorF PortalColour(ItemInstance item)
     {
         int i = PortalPairIndex(item);
-        return Palette.Hex(i < 0 ? LoosePortalColour : PairColours[i % PairColours.Count]);
+        return Palette.Hex(i < 0 ? HouseView.LoosePortalColour : HouseView.PairColours[i % HouseView.PairColours.Count]);
     }
 
     // ---------------------------------------------------------------- small item queries
@@ -64,15 +100,17 @@ public sealed partial class HouseView
     // ---------------------------------------------------------------- building one item
 
     /// <summary>Builds an item's object (a kit piece, a station model or a coloured box), tags and registers it.</summary>
-    public void BuildItem(Node root, ModuleInstance room, ItemInstance item)
+    public ItemParts? BuildItem(Node root, ModuleInstance room, ItemInstance item)
     {
         var def = R.Item(item.def);
-        if (def is null) return;
+        if (def is null) return null;
+        unmerged = [];
+        clock = null; robot = null; portal = null; prop = null; feeder = null;
         DecorLogic.Footprint(def, item.rot, out int fw, out int fd);
         var c = Palette.Hex(def.color);
         float yaw = item.rot * 90 + 180;
-        var A = FootprintCenter(room, item.gx, item.gy, fw, fd);
-        var Wc = WallCenter(room, item.gx, item.gy, fw, fd);
+        var A = house.FootprintCenter(room, item.gx, item.gy, fw, fd);
+        var Wc = house.WallCenter(room, item.gx, item.gy, fw, fd);
         string name = def.name ?? def.id ?? "Objeto";
         Node? obj = null;
 
@@ -82,35 +120,35 @@ public sealed partial class HouseView
                 // better stations also keep the room cleaner; only a piece of furniture that cleans is a robot
                 if (def.dirtFactor < 1 && def.kind != ItemKind.Station) obj = BuildRobot(root, room, item, def, A, fw, fd, c, name, yaw);
                 else if (def.kind == ItemKind.Portal) obj = BuildPortal(root, item, def, A, fw, fd, name);
-                else if (def.kind == ItemKind.Station && def.profession is { } prof && StationLook(prof, item.level) is { } look)
+                else if (def.kind == ItemKind.Station && def.profession is { } prof && house.StationLook(prof, item.level) is { } look)
                 {
-                    obj = BuildStationModel(root, look, prof, A, fw, fd, item);
-                    if (prof == Profession.Worker) BuildCookiePile(root, obj, item, room.id, look);
+                    obj = house.BuildStationModel(root, look, prof, A, fw, fd, item);
+                    if (prof == Profession.Worker) house.BuildCookiePile(root, obj, item, room.id, look);
                 }
-                else if (PropModel(def.id) is { } prop) obj = BuildFloorProp(root, item, def, prop, A, yaw);
+                else if (house.PropModel(def.id) is { } prop) obj = BuildFloorProp(root, item, def, prop, A, yaw);
                 break;
             case Placement.Wall:
-                if (WindowModel(def.id) is { } win && Piece(root, win, new Vector3(Wc.X, Wc.Y, Depth), null, 180) is { } wp)
+                if (house.WindowModel(def.id) is { } win && Piece(root, win, new Vector3(Wc.X, Wc.Y, Depth), null, 180) is { } wp)
                 {
                     if (Kit!.SceneryTexture(item.skin ?? "bg_garden") is { } scenery)
                         foreach (var r in wp.GetComponentsBelow<MeshRenderer>(false))
-                            if (r.Node.Name.StartsWith("Background", StringComparison.Ordinal)) UseCopies(r, mat => TextureCopy(mat, scenery));
+                            if (r.Node.Name.StartsWith("Background", StringComparison.Ordinal)) LookCopies.UseCopies(r, mat => house.TextureCopy(mat, scenery));
                     wp.AddComponent<BoxCollider>().Size = new Vector3(Sq * fw, Sq * fd, 0.5f);
                     obj = wp;
                 }
-                else if (WallProp(def.id) is { } wprop && Piece(root, wprop, new Vector3(Wc.X, Wc.Y, Depth), new KitAnim(), 180) is { } wpp)
+                else if (house.WallProp(def.id) is { } wprop && Piece(root, wprop, new Vector3(Wc.X, Wc.Y, Depth), new KitAnim(), 180) is { } wpp)
                 {
                     KeepMovingOut(wpp, wprop);
                     if (def.id == "lamp")
                     {
-                        var lampNode = FindNode(wpp, "Light_Lamp");
+                        var lampNode = HouseView.FindNode(wpp, "Light_Lamp");
                         var ln = (lampNode ?? wpp).CreateChild("Wall lamp light");
                         if (lampNode is null) ln.LocalPosition = new Vector3(0, 0.2f, 0.2f);
                         var wl = ln.AddComponent<PointLight>();
                         wl.Color = Palette.Hex("#ffd98a"); wl.Intensity = SceneLook.Lit(1.6f); wl.Range = 3.5f;
                     }
-                    if (def.id == "clock" && FindNode(wpp, "Hand_Hour") is { } hh && FindNode(wpp, "Hand_Minute") is { } mh)
-                        layout.AddClock(hh, mh);
+                    if (def.id == "clock" && HouseView.FindNode(wpp, "Hand_Hour") is { } hh && HouseView.FindNode(wpp, "Hand_Minute") is { } mh)
+                        clock = (hh, mh);
                     var col = wpp.AddComponent<BoxCollider>();
                     col.Center = new Vector3(0, 0, 0.12f); col.Size = new Vector3(Sq * fw, Sq * fd, 0.25f);
                     obj = wpp;
@@ -137,7 +175,7 @@ public sealed partial class HouseView
             case Placement.Ceiling:
             {
                 bool ceiling = def.placement == Placement.Ceiling;
-                var p = ceiling ? A + Vector3.UnitY * CeilingHeight(room) : A;
+                var p = ceiling ? A + Vector3.UnitY * house.CeilingHeight(room) : A;
                 if (def.model is { } mdl && Piece(root, mdl, p, null, yaw) is { } rp)
                 {
                     KeepMovingOut(rp, mdl);
@@ -165,7 +203,7 @@ public sealed partial class HouseView
         var tag = obj.AddComponent<ItemTag>();
         tag.moduleId = room.id;
         tag.itemId = item.id;
-        layout.AddItem(item.id, obj);
+        return new ItemParts(obj, unmerged, clock, robot, portal, prop, feeder);
     }
 
     // Row G: any floor item without a model, and anything else left.
@@ -175,9 +213,9 @@ public sealed partial class HouseView
         if (def.kind == ItemKind.Station)
         {
             // a boosted station box pulses in size
-            layout.KeepUnmerged(box);
+            unmerged.Add(box);
             Palette.Box("Top", box, new Vector3(0, 0.55f, 0), new Vector3(1.02f, 0.1f, 1.02f), Palette.TowardWhite(c, 0.55f));
-            if (def.profession == Profession.Worker) BuildCookiePile(root, box, item, room.id, null);
+            if (def.profession == Profession.Worker) house.BuildCookiePile(root, box, item, room.id, null);
         }
         return box;
     }
@@ -196,18 +234,18 @@ public sealed partial class HouseView
             var rrec = new KitAnim { at = A };
             var robot = Piece(root, "Prop_CleaningRobot", A, rrec, 0)!;
             robot.Name = "Robot";
-            layout.KeepUnmerged(robot);
-            if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", Game.Random.NextSingle());
-            layout.AddRobot(robot, o + new Vector3(0.8f, 0, 0.8f), far, phase);
+            unmerged.Add(robot);
+            if (rrec.animator is { } an && an.HasClip("Clean")) an.Play("Clean", house.Context.Random.NextSingle());
+            this.robot = (robot, o + new Vector3(0.8f, 0, 0.8f), far, phase);
             return dock;
         }
         var baseBox = Palette.Box(name, root, A + Vector3.UnitY * 0.06f, new Vector3(Sq * fw * 0.9f, 0.04f, Sq * fd * 0.9f), Palette.Outline, true);
         // Our unit cylinder is 1 high, not 2: the robot is 0.8 across and 0.2 high, resting on the floor at y 0.1,
         // with its light poking 0.04 out of the top.
         var cyl = Palette.Cylinder("Robot", root, A + Vector3.UnitY * 0.1f, new Vector3(0.8f, 0.2f, 0.8f), Palette.Solid(c));
-        layout.KeepUnmerged(cyl);
+        unmerged.Add(cyl);
         Palette.Box("Robot light", cyl, new Vector3(0, 0.55f, 0.35f), new Vector3(0.25f, 0.3f, 0.15f), Palette.Hex("#58e07a"));
-        layout.AddRobot(cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase);
+        robot = (cyl, o + new Vector3(0.8f, 0.1f, 0.8f), far + new Vector3(0, 0.1f, 0), phase);
         return baseBox;
     }
 
@@ -220,17 +258,17 @@ public sealed partial class HouseView
             string piece = PortalPairIndex(item) % 2 == 1 && HasKitPiece("Portal_Tech") ? "Portal_Tech" : "Portal_Arcane";
             var rec = new KitAnim { at = A };
             var holder = Piece(root, piece, A, rec, 180)!;
-            layout.KeepUnmerged(holder);
+            unmerged.Add(holder);
             foreach (var r in holder.GetComponentsBelow<MeshRenderer>(false))
                 if (r.Node.Name.StartsWith("Vortex", StringComparison.Ordinal) || r.Node.Name.StartsWith("Holo", StringComparison.Ordinal) || r.Node.Name.StartsWith("Flash", StringComparison.Ordinal))
-                    UseCopies(r, mat => TintCopy(mat, colour));
+                    LookCopies.UseCopies(r, mat => house.TintCopy(mat, colour));
             var col = holder.AddComponent<BoxCollider>();
             col.Center = new Vector3(0, 1, 0); col.Size = new Vector3(Sq * fw, 2, Sq * fd);
             var anchor = FirstNamed(holder, "Light_Portal");
             var ln = (anchor ?? holder).CreateChild("Portal light");
             if (anchor is null) ln.LocalPosition = new Vector3(0, 1.2f, 0);
             var pl = ln.AddComponent<PointLight>(); pl.Color = colour; pl.Intensity = intensity; pl.Range = 4;
-            if (rec.animator is not null) layout.AddPortal(rec);
+            if (rec.animator is not null) portal = rec;
             return holder;
         }
         Palette.Box("Portal base", root, A + Vector3.UnitY * 0.05f, new Vector3(Sq * fw, 0.1f, Sq * fd), Palette.Outline);
@@ -246,7 +284,7 @@ public sealed partial class HouseView
     private void KeepMovingOut(Node holder, string piece)
     {
         if (Kit?.Find(piece) is not { moving.Length: > 0 } kp) return;
-        Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) layout.KeepUnmerged(n); });
+        HouseView.Walk(holder, n => { if (Array.IndexOf(kp.moving, n.Name) >= 0) unmerged.Add(n); });
     }
 
     private static Node? FirstNamed(Node n, string prefix)
@@ -258,15 +296,15 @@ public sealed partial class HouseView
 
     private Node BuildFloorProp(Node root, ItemInstance item, ItemDef def, string prop, Vector3 A, float yaw)
     {
-        bool animated = def.water || def.safeKeeps > 0 || (def.id is not null && LoopingProps.Contains(def.id));
+        bool animated = def.water || def.safeKeeps > 0 || (def.id is not null && HouseView.LoopingProps.Contains(def.id));
         var rec = animated ? new KitAnim { at = A } : null;
         var holder = Piece(root, prop, A, rec, yaw)!;
         KeepMovingOut(holder, prop);
-        if (rec?.animator is not null && item.id is not null) layout.AddProp(item.id, rec, def);
+        if (rec?.animator is not null && item.id is not null) this.prop = (rec, def);
         if (def.capacity > 0)
         {
             var rs = holder.GetComponentsBelow<MeshRenderer>(true);
-            layout.AddFeeder(item, rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "Food"), rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "FoodCooked"),
+            feeder = (rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "Food"), rs.FirstOrDefault(r => r is SkinnedMeshRenderer && r.Node.Name == "FoodCooked"),
                 rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodBits", StringComparison.Ordinal)),
                 rs.FirstOrDefault(r => r.Node.Name.StartsWith("FoodCookedTail", StringComparison.Ordinal)));
         }

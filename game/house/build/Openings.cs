@@ -1,36 +1,60 @@
 using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
+using KitAnim = Tobrisca.Game.HouseView.KitAnim;
 
 namespace Tobrisca.Game;
 
-// Window walls and doors: the back wall cut round window holes, one animated door piece per door between rooms,
-// the question whether a walking cat passes a door, and the locked doors for the lock markers.
-public sealed partial class HouseView
+/// <summary>A hung door: the part that swings, and its clip record when the piece is animated.</summary>
+public sealed record DoorResult(Node Swinging, KitAnim? Animated);
+
+/// <summary>
+/// Window walls and doors: the back wall cut round window holes, and one animated door piece per door between
+/// rooms, handed to the layout for the door step and the lock markers.
+/// </summary>
+public sealed class OpeningBuilder
 {
-    /// <summary>A hole in the back wall plane: left x, bottom y, width and height, in the house frame.</summary>
-    public readonly record struct Hole(float X, float Y, float W, float H);
+    private readonly HouseView house;
+
+    public OpeningBuilder(HouseView house) => this.house = house;
+
+    // Named like their types, as in the view.
+    private Palette Palette => house.Context.Palette;
+    private SceneLook SceneLook => house.Context.Look;
+    private RulesData R => house.R;
+    private GameState S => house.S;
+    private float CellW => house.CellW;
+    private float LevelH => house.LevelH;
+    private float Depth => house.Depth;
+    private float Sq => house.Sq;
+    private KitArt? Kit => house.Kit;
+    // the layout of the rebuild in progress
+    private HouseLayout layout => house.Layout;
+
+    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
+    private bool HasKitPiece(string name) => house.HasKitPiece(name);
+    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
 
     // ---------------------------------------------------------------- windows
 
     /// <summary>The holes of the room's window items that reach into the given row.</summary>
-    public List<Hole> WindowHoles(ModuleInstance m, int row)
+    public List<HouseView.Hole> WindowHoles(ModuleInstance m, int row)
     {
-        var holes = new List<Hole>();
+        var holes = new List<HouseView.Hole>();
         float bandLo = LevelH * (m.level + row), bandHi = bandLo + LevelH;
         foreach (var it in m.items)
         {
             var def = R.Item(it.def);
-            if (def is null || def.placement != Placement.Wall || WindowModel(def.id) is null) continue;
-            var c = WallCenter(m, it.gx, it.gy, def.w, def.d);
-            var h = new Hole(c.X - Sq * def.w / 2 - 0.03f, c.Y - Sq * def.d / 2 - 0.03f, Sq * def.w + 0.06f, Sq * def.d + 0.06f);
+            if (def is null || def.placement != Placement.Wall || house.WindowModel(def.id) is null) continue;
+            var c = house.WallCenter(m, it.gx, it.gy, def.w, def.d);
+            var h = new HouseView.Hole(c.X - Sq * def.w / 2 - 0.03f, c.Y - Sq * def.d / 2 - 0.03f, Sq * def.w + 0.06f, Sq * def.d + 0.06f);
             if (bandLo < h.Y + h.H && h.Y < bandHi) holes.Add(h);
         }
         return holes;
     }
 
     /// <summary>The back wall of one row as wall boxes round the holes, strip by strip.</summary>
-    public void HoledWall(Node root, ModuleInstance m, float left, float rowY, List<Hole> holes, string pattern, ColorF tint)
+    public void HoledWall(Node root, ModuleInstance m, float left, float rowY, List<HouseView.Hole> holes, string pattern, ColorF tint)
     {
         float x0 = left, x1 = left + CellW * m.width, y0 = rowY - 0.01f, y1 = rowY + LevelH - 0.01f;
         var cuts = new List<float> { x0, x1 };
@@ -74,25 +98,20 @@ public sealed partial class HouseView
         m.level < 0 ? "Door_Metal" : m.roomLevel >= 3 ? "Door_Modern" : m.roomLevel == 2 ? "Door_Elegant" : "Door_Simple";
 
     /// <summary>One door piece at the boundary x on the level whose floor is at y; keyed doors can be picked and locked.</summary>
-    public void Door(Node root, ModuleInstance m, float x, float y, string? key)
+    public DoorResult? Door(Node root, ModuleInstance m, float x, float y, string? key)
     {
         var rec = new KitAnim { at = new Vector3(x, y, Depth / 2), doorKey = key };
         var piece = Piece(root, DoorPiece(m), rec.at, rec, 180);
-        if (piece is null) return;
-        // the frame joins the room's merge; the leaf swings and is mirrored for walkers from the right, so it
-        // keeps a draw of its own (a mirrored bone would turn a skin's faces inside out)
-        var swinging = FindNode(piece, "Hinge") ?? piece;
-        layout.KeepUnmerged(swinging);
-        layout.DrawOwn(swinging);
-        if (rec.animator is not null)
+        if (piece is null) return null;
+        var swinging = HouseView.FindNode(piece, "Hinge") ?? piece;
+        if (rec.animator is not null) rec.holder = piece;
+        if (key is not null)
         {
-            rec.holder = piece;
-            layout.AddDoor(rec);
+            var c = piece.AddComponent<BoxCollider>();
+            c.Center = new Vector3(0, 1.1f, 0);
+            c.Size = new Vector3(0.6f, 2.2f, 1.6f);
+            piece.AddComponent<DoorTag>().key = key;
         }
-        if (key is null) return;
-        var c = piece.AddComponent<BoxCollider>();
-        c.Center = new Vector3(0, 1.1f, 0);
-        c.Size = new Vector3(0.6f, 2.2f, 1.6f);
-        piece.AddComponent<DoorTag>().key = key;
+        return new DoorResult(swinging, rec.animator is not null ? rec : null);
     }
 }

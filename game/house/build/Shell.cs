@@ -2,20 +2,47 @@ using System.Globalization;
 using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
+using KitAnim = Tobrisca.Game.HouseView.KitAnim;
 
 namespace Tobrisca.Game;
 
-// A room: its site or its shell (floor, walls, roof, wallpaper), trim, upgrade marks, lamps and items.
-public sealed partial class HouseView
+/// <summary>A room: its site or its shell (floor, walls, roof, wallpaper), trim, upgrade marks, lamps and items.</summary>
+public sealed class RoomBuilder
 {
+    private readonly HouseView house;
+
+    public RoomBuilder(HouseView house) => this.house = house;
+
+    // Named like their types, as in the view.
+    private Palette Palette => house.Context.Palette;
+    private SceneLook SceneLook => house.Context.Look;
+    private RulesData R => house.R;
+    private GameState S => house.S;
+    private float CellW => house.CellW;
+    private float LevelH => house.LevelH;
+    private float Depth => house.Depth;
+    private float Sq => house.Sq;
+    private KitArt? Kit => house.Kit;
+    // the layout of the rebuild in progress
+    private HouseLayout layout => house.Layout;
+
+    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
+    private bool HasKitPiece(string name) => house.HasKitPiece(name);
+    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
+    private SeamRules seams => house.Seams;
+    private const float WallThickness = HouseView.WallThickness, SlabThickness = HouseView.SlabThickness, PostFoot = HouseView.PostFoot;
+    private const float LampLit = HouseView.LampLit, LampRange = HouseView.LampRange, ShaftZ = HouseView.ShaftZ;
+    private const float KitFloorZ0 = HouseView.KitFloorZ0, KitFloorZ1 = HouseView.KitFloorZ1;
+    private float InnerTop(ModuleInstance m, float localX) => seams.InnerTop(m, localX);
+    private ConnectorBuilder connectors => house.Connectors;
     // ---------------------------------------------------------------- rooms
 
-    /// <summary>Builds one room under "Structure" and registers its root and items.</summary>
-    public void BuildModule(ModuleInstance m)
+    /// <summary>Builds one room under "Structure" and hands its root, items and moving parts to the layout.</summary>
+    public void Build(ModuleInstance m)
     {
         var o = FloorOrigin(m);
         float W = m.width * CellW, H = m.height * LevelH, D = Depth;
-        var root = structure!.CreateChild("Module " + m.id + " (" + m.def + ")");
+        var root = house.StructureRoot!.CreateChild("Module " + m.id + " (" + m.def + ")");
         if (m.id is not null) layout.AddRoom(m.id, root);
         root.AddComponent<ModuleTag>().moduleId = m.id;
         var trigger = root.AddComponent<BoxCollider>();
@@ -45,7 +72,7 @@ public sealed partial class HouseView
             }
             if (connector == "elevator")
             {
-                ElevatorKit(root, m, o);
+                connectors.ElevatorKit(root, m, o);
                 Lamp(root, new Vector3(o.X + W / 2, o.Y + H - 0.4f, o.Z + D * 0.4f));
                 MergeShell(root);
                 return;
@@ -53,16 +80,16 @@ public sealed partial class HouseView
         }
         else
         {
-            if (connector == "stairs") { BuildStairs(root, m, o, W, H); BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
-            if (connector == "elevator") { BuildElevator(root, m, o, W, H); BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
+            if (connector == "stairs") { connectors.BuildStairs(root, m, o, W, H); connectors.BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
+            if (connector == "elevator") { connectors.BuildElevator(root, m, o, W, H); connectors.BoxDoors(root, m, o, W); StaticBatch.Combine(root); return; }
             var wall = Palette.Hex(m.wallColor);
-            BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(m.floorStyle ?? Palette.DefaultFloor(m), new Vector2(W, D)));
+            seams.BoxFloor(root, "Floor", m, o, Palette.FloorMaterial(m.floorStyle ?? Palette.DefaultFloor(m), new Vector2(W, D)));
             Palette.Box("Back wall", root, new Vector3(o.X + W / 2, o.Y + H / 2, o.Z + D + 0.1f), new Vector3(W, H, 0.2f), wall);
             SideWall(root, m, -1, o, wall);
             SideWall(root, m, +1, o, wall);
             Roof(root, m, o, W, H);
             ApplyWallpaper(root, m);
-            BoxDoors(root, m, o, W);
+            connectors.BoxDoors(root, m, o, W);
         }
 
         // a band on the front edge of the floor slab, where no item standing in the front row can meet it
@@ -76,11 +103,11 @@ public sealed partial class HouseView
             // posts stand in the floor slab, so their feet never meet the feet of the items in the front row
             for (float x = 0.3f; x <= W; x += step)
             {
-                float top = InnerTop(m, x) + PostFoot;
-                Palette.Box("Upgrade post", root, new Vector3(o.X + x, o.Y - PostFoot + top / 2, o.Z + 0.15f), new Vector3(0.12f, top, 0.12f), ScaffoldColour);
+                float top = seams.InnerTop(m, x) + PostFoot;
+                Palette.Box("Upgrade post", root, new Vector3(o.X + x, o.Y - PostFoot + top / 2, o.Z + 0.15f), new Vector3(0.12f, top, 0.12f), HouseView.ScaffoldColour);
             }
             // between the side walls, not into them
-            Palette.Box("Upgrade plank", root, new Vector3(o.X + W / 2, o.Y + H - 0.6f, o.Z + 0.15f), new Vector3(W - 2 * WallThickness, 0.1f, 0.3f), ScaffoldColour);
+            Palette.Box("Upgrade plank", root, new Vector3(o.X + W / 2, o.Y + H - 0.6f, o.Z + 0.15f), new Vector3(W - 2 * WallThickness, 0.1f, 0.3f), HouseView.ScaffoldColour);
         }
 
         for (int i = 0; i < m.width * m.height; i++)
@@ -89,7 +116,7 @@ public sealed partial class HouseView
             Lamp(root, new Vector3(o.X + (c + 0.5f) * CellW, o.Y + LevelH * (r + 1) - 0.4f, o.Z + D * 0.55f));
         }
 
-        foreach (var it in m.items) BuildItem(root, m, it);
+        foreach (var it in m.items) house.BuildItem(root, m, it);
 
         // The shell and the still parts of the furniture never move: one draw per material for the whole room.
         MergeShell(root);
@@ -109,12 +136,12 @@ public sealed partial class HouseView
 
     private void BuildSite(Node root, ModuleInstance m, Vector3 o, float W, float H, float D)
     {
-        BoxFloor(root, "Site floor", m, o, Palette.Solid(Palette.Slab));
+        seams.BoxFloor(root, "Site floor", m, o, Palette.Solid(Palette.Slab));
         void Posts(float x)
         {
-            float top = InnerTop(m, x);
-            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + top / 2, o.Z + 0.3f), new Vector3(0.15f, top, 0.15f), ScaffoldColour);
-            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + top / 2, o.Z + D - 0.3f), new Vector3(0.15f, top, 0.15f), ScaffoldColour);
+            float top = seams.InnerTop(m, x);
+            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + top / 2, o.Z + 0.3f), new Vector3(0.15f, top, 0.15f), HouseView.ScaffoldColour);
+            Palette.Box("Post", root, new Vector3(o.X + x, o.Y + top / 2, o.Z + D - 0.3f), new Vector3(0.15f, top, 0.15f), HouseView.ScaffoldColour);
         }
         // the outer posts clear the walls of rooms beside, which stand in the outer 0.2 of the cell
         const float edge = 0.3f;
@@ -125,9 +152,9 @@ public sealed partial class HouseView
         }
         Posts(W - edge);
         // no plank inside the floor slab of a room above
-        float under = Enumerable.Range(0, m.width).Min(c => InnerTop(m, (c + 0.5f) * CellW)) - 0.1f;
+        float under = Enumerable.Range(0, m.width).Min(c => seams.InnerTop(m, (c + 0.5f) * CellW)) - 0.1f;
         for (float y = 1.3f; y < under; y += 1.3f)
-            Palette.Box("Plank", root, new Vector3(o.X + W / 2, o.Y + y, o.Z + 0.3f), new Vector3(W - 2 * WallThickness, 0.12f, 0.5f), ScaffoldColour);
+            Palette.Box("Plank", root, new Vector3(o.X + W / 2, o.Y + y, o.Z + 0.3f), new Vector3(W - 2 * WallThickness, 0.12f, 0.5f), HouseView.ScaffoldColour);
         Palette.Box("Site", root, new Vector3(o.X + W / 2, o.Y + H / 2, o.Z + D / 2), new Vector3(W - 0.2f, H - 0.2f, D - 0.2f), Palette.Scaffold());
     }
 
@@ -141,10 +168,10 @@ public sealed partial class HouseView
         var mat = Palette.Solid(colour);
         for (int L = m.level; L < m.level + m.height; L++)
         {
-            float T = WallThicknessAt(m, side, L), x = side < 0 ? o.X - T / 2 : o.X + W + T / 2;
+            float T = seams.WallThicknessAt(m, side, L), x = side < 0 ? o.X - T / 2 : o.X + W + T / 2;
             bool opening = PlotLogic.HasDoor(R, S, m, side, L) || (side == -1 && m.def == "lobby" && L == m.level);
             float y0 = o.Y + LH * (L - m.level);
-            float h = WallUnderSlab(m, side, L) ? LH - SlabThickness : LH;
+            float h = seams.WallUnderSlab(m, side, L) ? LH - SlabThickness : LH;
             if (!opening)
             {
                 Palette.Box("Side wall", root, new Vector3(x, y0 + h / 2, D / 2), new Vector3(T, h, D), mat);
@@ -166,12 +193,12 @@ public sealed partial class HouseView
         int above = m.level + m.height;
         for (int c = 0; c < m.width; c++)
         {
-            if (Occupied(m.x + c, above)) continue;
+            if (seams.Occupied(m.x + c, above)) continue;
             int end = c;
-            while (end + 1 < m.width && !Occupied(m.x + end + 1, above)) end++;
+            while (end + 1 < m.width && !seams.Occupied(m.x + end + 1, above)) end++;
             float x0 = o.X + CellW * c, x1 = o.X + CellW * (end + 1);
-            if (RightWallIn(m.x + c, above) is not null) x0 += WallThickness;
-            if (LeftWallIn(m.x + end, above) is not null) x1 -= WallThickness;
+            if (seams.RightWallIn(m.x + c, above) is not null) x0 += WallThickness;
+            if (seams.LeftWallIn(m.x + end, above) is not null) x1 -= WallThickness;
             Palette.Box("Roof", root, new Vector3((x0 + x1) / 2, o.Y + h + SlabThickness / 2, o.Z + Depth / 2), new Vector3(x1 - x0, SlabThickness, Depth), Palette.Slab);
             c = end;
         }
@@ -205,7 +232,7 @@ public sealed partial class HouseView
         var o = FloorOrigin(m);
         float W = m.width * CellW, H = m.height * LevelH, D = Depth;
         var n = root.CreateChild("Luz cálida de la habitación");
-        n.LocalPosition = new Vector3(o.X + W / 2, o.Y + CeilingHeight(m) - 0.25f, o.Z + D / 2);
+        n.LocalPosition = new Vector3(o.X + W / 2, o.Y + house.CeilingHeight(m) - 0.25f, o.Z + D / 2);
         var l = n.AddComponent<PointLight>();
         l.Color = new ColorF(1, 0.84f, 0.64f, 1);
         l.Intensity = SceneLook.Lit(0.9f);
@@ -230,7 +257,7 @@ public sealed partial class HouseView
     // while it stands would not show it through the skin, so such parts go in ownDraw.
     private void MergeShell(Node root)
     {
-        TileIntoMeshes(root);
+        house.TileIntoMeshes(root);
         StaticBatch.Combine(root, false, layout.Unmerged);
         RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
     }
@@ -238,7 +265,7 @@ public sealed partial class HouseView
     private bool KeptOwn(Node n, Node root)
     {
         for (Node? p = n; p is not null && p != root; p = p.Parent)
-            if (layout.DrawsOwn(p) || p.Layer == TrimLayer) return true;
+            if (layout.DrawsOwn(p) || p.Layer == HouseView.TrimLayer) return true;
         return false;
     }
 
@@ -253,15 +280,15 @@ public sealed partial class HouseView
         for (int c = 0; c < m.width; c++)
         {
             var corner = new Vector3(o.X + CellW * c, o.Y, o.Z);
-            if (holed) HoledFloor(root, corner, style);
+            if (holed) connectors.HoledFloor(root, corner, style);
             else SwapMaterial(Piece(root, "Module_Floor", corner, null, 180), "M_Module_Slab", Palette.FloorMaterial(style, Vector2.One));
         }
         for (int r = 0; r < m.height; r++)
         {
             int L = m.level + r;
             float y = o.Y + LevelH * r;
-            var holes = WindowHoles(m, r);
-            if (holes.Count > 0) HoledWall(root, m, o.X, y, holes, pattern, colour);
+            var holes = house.WindowHoles(m, r);
+            if (holes.Count > 0) house.HoledWall(root, m, o.X, y, holes, pattern, colour);
             else for (int c = 0; c < m.width; c++) PaintWalls(Piece(root, "Module_BackWall", new Vector3(o.X + CellW * c, y, 0), null, 180), wallpaper);
             bool front = m.def == "lobby" && r == 0;
             bool left = PlotLogic.HasDoor(R, S, m, -1, L) || front, right = PlotLogic.HasDoor(R, S, m, +1, L);
@@ -272,13 +299,13 @@ public sealed partial class HouseView
                 if (c == m.width && PlotLogic.ModuleAt(S, m.x + m.width, L) is not null) continue;
                 Piece(root, "Module_Column", new Vector3(o.X + CellW * c, y, 0), null, 180);
             }
-            if (right) Door(root, m, o.X + W, y, Navigation.DoorKey(m, +1, L));
-            if (front) Door(root, m, o.X, y, null);
+            if (right) house.Door(root, m, o.X + W, y, Navigation.DoorKey(m, +1, L));
+            if (front) house.Door(root, m, o.X, y, null);
         }
         for (int c = 0; c < m.width; c++)
             if (PlotLogic.ModuleAt(S, m.x + c, m.level + m.height) is null)
                 Piece(root, "Module_Roof", new Vector3(o.X + CellW * c, o.Y + LevelH * (m.height - 1), 0), null, 180);
-        BuildTrim(root, m, o);
+        house.BuildTrim(root, m, o);
     }
 
     /// <summary>Every active renderer of the piece whose name begins with "Wall" gets the material.</summary>

@@ -17,6 +17,9 @@ public sealed partial class Hud
     // the screen height the canvas was last laid on: the pointer layer's points (y up) turn on it
     float screenHeight = CanvasHeight;
 
+    /// <summary>The screen height (pixels) the canvas was last laid on.</summary>
+    internal float ScreenHeight => screenHeight;
+
     /// <summary>Interface rects (canvas units) drawn this frame: the world below ignores the pointer there.</summary>
     public readonly List<GuiRect> uiRects = [];
     /// <summary>The tooltip to draw at the end of this repaint.</summary>
@@ -34,6 +37,10 @@ public sealed partial class Hud
     readonly List<(GuiRect screen, string? tip)> closes = [];
 
     readonly Dictionary<string, GuiRect> anchors = new(StringComparer.Ordinal);
+
+    // the window dimmer: on while a window is open, fading in from when it came on
+    bool windowDimActive;
+    float windowDimBorn;
 
     /// <summary>Told the name of each layer as the GUI pass reaches it (tests watch the order through it).</summary>
     internal Action<string>? LayerProbe;
@@ -162,7 +169,7 @@ public sealed partial class Hud
             rig.viewShare = HasModeTray && vh > 0 ? Clamp01(ContentBottom / vh) : 1;
         Panels.Get<Book>().StepAlbum3D();
         Panels.Get<Portraits>().PrepareCatPortrait();
-        StepDrag();
+        drag.Step();
         coins.Step();
         var p = Game.Pointer.Pointer;
         PointerOverUI = p.Present && OnInterface(ToGui(p.Position));
@@ -203,10 +210,9 @@ public sealed partial class Hud
         }
         Styles();
         RecordPointer(gui);
-        PrepareTouchScroll();
+        touchScroll.Prepare();
         closes.Clear();
-        dockBadgeRect = null;
-        barSlots.Clear();
+        dock.NewEvent();
         closeClip = null;
         if (e.Type == EventType.Layout)
         {
@@ -224,7 +230,7 @@ public sealed partial class Hud
         else if (Window == HudWindow.Book)
         {
             WindowDim();
-            TopBar();
+            topBar.Draw();
             DrawWindow();
             // what the book's bubble does is told in the column beside the book
             toasts.Draw();
@@ -249,19 +255,23 @@ public sealed partial class Hud
         bool world = !Game.WorldInput.Blocked;
         if (world)
         {
-            WorldLabels();
+            worldLabels.Draw();
             Panels.Get<CatPanel>().CatQuickMenu();
         }
-        Banners();
-        Alerts();
-        trackerHeight = ExplorerTracker();
+        banner.Draw();
+        alerts.Draw();
+        tracker.Draw();
         Panels.Get<RoomPanel>().RightPanel();
         BottomBar();
         var mode = InteractionMode;
-        if (mode == Mode.Play && Window != HudWindow.Bag) ConsumablesBar();
+        if (mode == Mode.Play && Window != HudWindow.Bag) dock.DrawBar();
         // with a window open the toasts, the tutorial and the guide come after it, live, at the same places
         if (world && !open) toasts.Draw();
-        if (mode != Mode.Play && Game.Interaction?.HoverText is not null) PlacementHint();
+        if (mode != Mode.Play && Game.Interaction?.HoverText is not null)
+        {
+            Probe("PlacementHint");
+            placementHint.Draw(gui);
+        }
         if (ArmedConsumable is not null && mode == Mode.Play) ArmedBox();
         if (world && !open) TutorialPanel();
         if (!open) GuideGUI();
@@ -273,7 +283,7 @@ public sealed partial class Hud
         {
             tip = null;
             WindowDim();
-            TopBar();
+            topBar.Draw();
             if (Window == HudWindow.None && station is not null)
             {
                 var panel = Panels.Get<StationPanel>();
@@ -281,7 +291,7 @@ public sealed partial class Hud
                 if (Window == HudWindow.None) panel.Draw(room!, station);
             }
         }
-        else TopBar();
+        else topBar.Draw();
         DrawWindow();
         if (open)
         {
@@ -289,9 +299,9 @@ public sealed partial class Hud
             if (world) TutorialPanel();
             GuideGUI();
         }
-        if (Window == HudWindow.Bag && mode == Mode.Play) ConsumablesBar();
+        if (Window == HudWindow.Bag && mode == Mode.Play) dock.DrawBar();
         TouchBackButton();
-        DrawDrag();
+        drag.Draw();
     }
 
     string? armedFor, armedText;
@@ -306,7 +316,7 @@ public sealed partial class Hud
             armedFor = key;
             armedText = "Haz clic en un gato para darle: " + Bag.Name(R, key) + " (clic derecho cancela)";
         }
-        gui.Box(new GuiRect(vw / 2 - 320, ArmedLineY, 640, 34), armedText, toast);
+        gui.Box(new GuiRect(vw / 2 - 320, dock.ArmedLineY, 640, 34), armedText, toast);
     }
 
     internal void Probe(string layer) => LayerProbe?.Invoke(layer);

@@ -3,87 +3,24 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// Touch scrolling: on a touch screen a drag of more than 12 pixels that starts in a list scrolls that list with the
-// finger, and the buttons under the finger never fire; and the kit's horizontal scroll bar with its "Más" button.
+// Touch scrolling as the lists call it (the state is the TouchScroller's), and the kit's horizontal scroll bar with
+// its "Más" button.
 public sealed partial class Hud
 {
     /// <summary>How far (pixels) a touch moves before it is a scroll instead of a tap.</summary>
     public const float TouchScrollStart = 12;
 
-    /// <summary>The scroll area (screen pixels, y down, from the canvas origin) the current touch went down in.</summary>
-    public GuiRect? touchScrollArea;
-    public long touchScrollFrame = -1, touchScrollStartFrame = -1;
-    /// <summary>The current touch has become a scroll.</summary>
-    public bool touchScrolling;
-    /// <summary>A scroll the demo runner asks for, applied once by the next list.</summary>
-    public Vector2 demoScroll;
-
-    long FrameNumber => Node is null ? 0 : Time.FrameCount;
+    internal long FrameNumber => Node is null ? 0 : Time.FrameCount;
 
     /// <summary>The content follows the finger: a finger moving up or left scrolls on, never before the start.</summary>
     public static Vector2 ScrollMotion(Vector2 scroll, Vector2 delta, bool horizontal) =>
         horizontal ? new Vector2(MathF.Max(0, scroll.X - delta.X), scroll.Y) : new Vector2(scroll.X, MathF.Max(0, scroll.Y - delta.Y));
 
     /// <summary>Demo runner: scroll the next list drawn by this much (canvas units), once.</summary>
-    public void DemoTouchScroll(Vector2 delta) => demoScroll = delta;
+    public void DemoTouchScroll(Vector2 delta) => touchScroll.DemoScroll(delta);
 
-    /// <summary>
-    /// At the start of every GUI event, in touch mode: a new touch forgets the last scroll; a touch that went down
-    /// in a list and moved past the threshold is a scroll; under a scrolling or cancelled finger the mouse events
-    /// are taken, so buttons, sliders and drags there never complete.
-    /// </summary>
-    void PrepareTouchScroll()
-    {
-        var pointer = Game.Pointer;
-        if (!pointer.Active || GuiSystem.Current is not { } gui) return;
-        var p = pointer.Pointer;
-        long frame = FrameNumber;
-        if (p.Down && touchScrollStartFrame != frame)
-        {
-            touchScrollArea = null;
-            touchScrollStartFrame = frame;
-            touchScrolling = false;
-        }
-        if (touchScrollArea.HasValue && pointer.TapMoved > TouchScrollStart) touchScrolling = true;
-        var e = gui.Event;
-        if ((pointer.Cancelled && e.IsMouse) || (touchScrolling && e.Type is EventType.MouseUp or EventType.MouseDrag))
-        {
-            if (e.Type == EventType.MouseUp) gui.HotControl = 0;
-            e.Use();
-        }
-    }
-
-    /// <summary>
-    /// One list's scroll step (touch mode): the list the touch went down in (the last drawn of several) follows the
-    /// finger once per frame after the threshold; the demo runner's scroll is applied first.
-    /// </summary>
-    public Vector2 TouchScroll(GuiRect area, Vector2 scroll, bool horizontal)
-    {
-        var pointer = Game.Pointer;
-        if (!pointer.Active || GuiSystem.Current is not { } gui) return scroll;
-        var c0 = gui.GuiToScreenPoint(area.Position) - hudScreenOrigin;
-        var c1 = gui.GuiToScreenPoint(new Vector2(area.XMax, area.YMax)) - hudScreenOrigin;
-        var a = GuiRect.MinMax(MathF.Min(c0.X, c1.X), MathF.Min(c0.Y, c1.Y), MathF.Max(c0.X, c1.X), MathF.Max(c0.Y, c1.Y));
-        if (demoScroll.LengthSquared() >= 1e-10f)
-        {
-            scroll = ScrollMotion(scroll, demoScroll, horizontal);
-            demoScroll = Vector2.Zero;
-        }
-        var p = pointer.Pointer;
-        long frame = FrameNumber;
-        var touch = new Vector2(p.Position.X, gui.ScreenHeight - p.Position.Y) - hudScreenOrigin;
-        if (p.Down && a.Contains(touch)) touchScrollArea = a;
-        if (touchScrollArea != a || touchScrollFrame == frame || pointer.Cancelled || !(p.Held || p.Up) || pointer.TapMoved <= TouchScrollStart)
-            return scroll;
-        touchScrolling = true;
-        touchScrollFrame = frame;
-        var now = gui.PointerToGuiPoint(p.Position);
-        var before = gui.PointerToGuiPoint(p.Position - p.Delta);
-        scroll = ScrollMotion(scroll, now - before, horizontal);
-        var e = gui.Event;
-        if (e.Type is EventType.MouseUp or EventType.MouseDrag) e.Use();
-        return scroll;
-    }
+    /// <summary>One list's scroll step in touch mode (see <see cref="TouchScroller.Step"/>).</summary>
+    public Vector2 TouchScroll(GuiRect area, Vector2 scroll, bool horizontal) => touchScroll.Step(area, scroll, horizontal);
 
     /// <summary>A vertical list that scrolls by touch too: the touch step, then the GUI's scroll view (the caller ends it).</summary>
     public Vector2 BeginTouchScrollView(GuiRect area, Vector2 scroll, GuiRect content) =>

@@ -226,7 +226,7 @@ public sealed partial class Hud
             DrawCloseX(r);
             if (Hovered(r)) tip = closes[i].tip;
         }
-        if (dockBadgeRect is { } badge) Badge(badge, dockBadgeCount, Good);
+        if (dock.BadgeRect is { } badge) Badge(badge, dock.BadgeCount, Good);
     }
 
     /// <summary>A close button's face: a strawberry disc with an ink cross.</summary>

@@ -9,21 +9,20 @@ public enum MenuScreen { None = 0, AgeGate = 1, Options = 2, Credits = 3, Pause 
 
 /// <summary>
 /// The interface: the one facade every part of the game calls (<c>Hud.Toast</c>, <c>Hud.Open</c>, ...), drawn in
-/// immediate mode on a canvas 1080 units high (divided by the player's interface size). It owns the interface's
-/// state: the open window and menu screen, the toasts, the tooltip, the rects that keep the pointer off the world,
-/// the anchors the guide and the demo runner point at. The class is split by concern: this file holds the record
-/// (fields, records, constants) and the calls the shell makes; Hud.Frame the canvas, the per-frame step and the GUI
-/// pass in its layers; Hud.Layers the layers other pieces fill; Hud.Widgets the widget kit; Hud.TouchScroll the
-/// touch scrolling; Hud.Tables the colours and tables; Hud.Styles, Hud.Paper and Hud.Kit the look. Each feature
-/// window keeps its own state in its object under hud/windows/.
+/// immediate mode on a canvas 1080 units high (divided by the player's interface size). As the host it owns the
+/// canvas and its layers, the open window and menu screen, the armed hot-bar key, the tooltip, the rects that keep
+/// the pointer off the world and the anchors the guide and the demo runner point at, and it lends the widget kit
+/// (Hud.Widgets, Hud.Styles, Hud.Paper, Hud.Kit, Hud.Tables) to the pieces it draws. Each piece keeps its own state
+/// in an object: the feature windows in <see cref="Windows"/>, the frame's pieces (toasts, dock and hot bar, top
+/// bar, banner, alerts, tracker, labels over the house, needs bubble, flying coins, key drag, touch scrolling,
+/// placement hint) and the panels in <see cref="Panels"/>. This file holds the facade's calls; Hud.Frame the
+/// canvas, the per-frame step and the GUI pass in its layers.
 /// </summary>
 public sealed partial class Hud : GameView, IToasts, IWindowOpener
 {
     /// <summary>The interface is laid out on a canvas this many units high (at interface size 1).</summary>
     public const float CanvasHeight = 1080f;
 
-    // the dock's layout
-    public const float DockS = 70, DockGap = 18, DockToggle = 84, DockLabelH = 24;
     /// <summary>Stirring turns of the hand cooking.</summary>
     public const int CookTurnsNeeded = 3;
     public const float GuideLettersPerSecond = 45;
@@ -54,45 +53,25 @@ public sealed partial class Hud : GameView, IToasts, IWindowOpener
     /// <summary>The open window (<see cref="Open"/>, <see cref="Close"/>, <see cref="Toggle"/>).</summary>
     public HudWindow Window { get; private set; } = HudWindow.None;
     /// <summary>Screen position (pixels, y up) of the dock's album button; the pack opening flies cards there.</summary>
-    public Vector2 AlbumButtonScreen { get; set; }
+    public Vector2 AlbumButtonScreen => dock.AlbumButtonScreen;
     public MenuScreen Menu { get; private set; } = MenuScreen.None;
     /// <summary>Frame of the last menu change (and of a few intro and key-capture steps): key handlers ignore keys on it.</summary>
     public int MenuChangedFrame { get; set; } = -1;
-
-    /// <summary>Rects of the world labels placed in this GUI event.</summary>
-    public readonly List<GuiRect> labelRects = [];
-
-    /// <summary>Height of the explorer tracker drawn this frame, and the lowest y of the banners.</summary>
-    public float trackerHeight, bannerBottom;
-
-    // the window dimmer
-    public bool windowDimActive;
-    public float windowDimBorn;
-
-    // the dock and the hot bar
-    public bool dockOpen;
-    public GuiRect dockRect, gearRect;
-    /// <summary>Where the dock's count badge is drawn last, and its number; reset at each GUI event.</summary>
-    public GuiRect? dockBadgeRect;
-    public int dockBadgeCount;
-    public int dockShownForStep = -1;
-    public readonly List<GuiRect> barSlots = [];
-    public bool foodBarOpen = true;
-    public float foodSlide = 1, foodSlideAt;
-    public int foodSlideFrame = -1;
-
-    // drag and drop from the bag and the hot bar
-    public string? dragKey;
-    public int dragSlot = -1;
-    public Vector2 dragStart;
-    public bool dragging;
-
-
 
     // the frame's own pieces, made with the interface so they answer before it starts
     private readonly ToastStack toasts = new();
     private readonly FlyingCoins coins = new();
     private readonly NeedsBubble needs = new();
+    private readonly HouseFacts facts = new();
+    private readonly Banner banner = new();
+    private readonly AlertColumn alerts = new();
+    private readonly ExplorerTracker tracker = new();
+    private readonly KeyDrag drag = new();
+    private readonly Dock dock = new();
+    private readonly TopBar topBar = new();
+    private readonly TouchScroller touchScroll = new();
+    private readonly PlacementHint placementHint = new();
+    private readonly WorldLabels worldLabels = new();
 
     public Hud()
     {
@@ -101,6 +80,16 @@ public sealed partial class Hud : GameView, IToasts, IWindowOpener
         Panels.Register(toasts);
         Panels.Register(coins);
         Panels.Register(needs);
+        Panels.Register(facts);
+        Panels.Register(banner);
+        Panels.Register(alerts);
+        Panels.Register(tracker);
+        Panels.Register(drag);
+        Panels.Register(dock);
+        Panels.Register(topBar);
+        Panels.Register(touchScroll);
+        Panels.Register(placementHint);
+        Panels.Register(worldLabels);
     }
 
     /// <summary>Shows a short message to the player (see <see cref="ToastStack.Add"/>).</summary>
@@ -164,8 +153,7 @@ public sealed partial class Hud : GameView, IToasts, IWindowOpener
         Windows.RegisterAllOfTheGame();
         Panels.RegisterAllOfTheGame();
         Game.Pointer.OverUI = PointerAt;
-        foodBarOpen = Game.Demo || Game.Store is not { } store || store.GetInt("tb.ui.foodBar", 1) == 1;
-        foodSlide = foodBarOpen ? 1 : 0;
+        dock.Begin();
     }
 
     internal double Now => Node is null ? 0 : Time.UnscaledTime;
@@ -181,6 +169,24 @@ public sealed partial class Hud : GameView, IToasts, IWindowOpener
 
     /// <summary>Drops the armed bag key.</summary>
     public void Disarm() => ArmedConsumable = null;
+
+    /// <summary>
+    /// The armed key given to a clicked cat (a tool equipped, anything else used), the answer toasted; the last
+    /// unit disarms it. False when nothing is armed: the interaction then selects the cat.
+    /// </summary>
+    public bool UseArmedOn(string catId)
+    {
+        if (ArmedConsumable is not { Length: > 0 } key) return false;
+        Toast(drag.GiveTo(catId, key).message);
+        if (Bag.Count(S, key) <= 0) ArmedConsumable = null;
+        return true;
+    }
+
+    /// <summary>A press on a bag key may carry it (from a hot-bar slot, or −1 from elsewhere; see <see cref="KeyDrag"/>).</summary>
+    public void StartDrag(string? key, int fromSlot) => drag.Start(key, fromSlot);
+
+    /// <summary>A press on a key moved far enough to carry it.</summary>
+    public bool Dragging => drag.Dragging;
 
     /// <summary>Opens a window, or closes it when it is the open one; the keyboard focus is cleared either way.</summary>
     public void Toggle(HudWindow w)

@@ -97,7 +97,7 @@ public sealed class NeedsBubble : HudPanel
             if (hud.Hovered(disc) || hud.Hovered(bar)) hud.tip = tips.text[i];
             if (i == 0 && selected) hud.Anchor("cat.hunger", bar);
         }
-        hud.labelRects.Add(panel);
+        hud.Panels.Get<WorldLabels>().Reserve(panel);
         if (selected) hud.Anchor("cat.status", panel);
     }
 

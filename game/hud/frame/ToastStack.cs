@@ -123,7 +123,8 @@ public sealed class ToastStack : HudPanel
         var hud = Hud;
         float vw = hud.vw, vh = hud.vh;
         var window = hud.Window;
-        float y = window != HudWindow.None ? vh - 142 - 10 - 146 - 40 * n : hud.bannerBottom > 0 ? hud.bannerBottom + 8 : 72;
+        float banner = hud.Panels.Get<Banner>().Bottom;
+        float y = window != HudWindow.None ? vh - 142 - 10 - 146 - 40 * n : banner > 0 ? banner + 8 : 72;
         if (window == HudWindow.StationUpgrade) y = 72;
         if (hud.HasModeTray) y = MathF.Min(y, hud.ContentBottom - 80 - 80 * n);
         if (window is HudWindow.Book or HudWindow.Bag) return (vw - 380 - 24, 380, vh - 142 - 10 - 10 - 64 * n);

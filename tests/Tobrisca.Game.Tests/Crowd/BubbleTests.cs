@@ -386,8 +386,8 @@ public sealed class BubbleTests : IDisposable
         var a = A("c1");
         switch (errand)
         {
-            case "play": a.play = "post"; break;
-            case "bath": a.bath = "tub"; break;
+            case "play": a.Errand.ToPlay("post"); break;
+            case "bath": a.Errand.ToBath("tub"); break;
             default: a.Asked.CareAt("post"); break;
         }
         Assert.False(bubbles.Free(a));

@@ -272,13 +272,13 @@ public class CrowdHoldTests
         using var rig = Rig(out var lobby, out _, view: true);
         var c2 = rig.Agent("c2");
         c2.go!.Position = new Vector3(6, 0.5f, 3);
-        c2.nap = true;
-        c2.sweep = true;
-        c2.potty = "";
+        c2.Errand.ToNap(true);
+        c2.Errand.ToSweep(true);
+        c2.Errand.ToPotty("");
         c2.Walk.Path.Add(new Vector3(2, 0.5f, 3));
         rig.Rand.Roll = 0;
         rig.Crowd.Knock(c2, -1);
-        Assert.Equal((false, false, null, 0), (c2.nap, c2.sweep, c2.potty, c2.Walk.Path.Count));
+        Assert.Equal((false, false, null, 0), (c2.Errand.Nap, c2.Errand.Sweep, c2.Errand.Potty, c2.Walk.Path.Count));
         Assert.True(c2.Hand.Flying);
         Assert.InRange(c2.Hand.Velocity.Z, -0.6f, 0.6f);
         FlyUntilDown(rig, c2);

@@ -207,7 +207,7 @@ public class CrowdLifeTests
         items[1].servings = items[2].servings = 5;
         rig.Frame();
         // two cats at the first full table: the third goes to the other one, unless the demo asked for the meal
-        for (int i = 0; i < 2; i++) rig.Crowd.Create(CrowdRig.Cat(rig.State, "e" + i, room)).snack = items[1].id;
+        for (int i = 0; i < 2; i++) rig.Crowd.Create(CrowdRig.Cat(rig.State, "e" + i, room)).Errand.ToSnack(items[1].id);
         Assert.Same(items[2], rig.Crowd.SnackIn(room, "meal", false));
         Assert.Same(items[1], rig.Crowd.SnackIn(room, "meal", true));
     }
@@ -231,14 +231,14 @@ public class CrowdLifeTests
             rig.Rand.Floats.Enqueue(roll);
             rig.Rand.Floats.Enqueue(0.99f);
             rig.Crowd.PlanNext(a);
-            Assert.Equal(roll < chance, a.nap);
-            Assert.Equal(roll < chance ? room.items[0].id : null, a.napBed);
+            Assert.Equal(roll < chance, a.Errand.Nap);
+            Assert.Equal(roll < chance ? room.items[0].id : null, a.Errand.Bed);
         }
     }
 
     private static void EndPlan(CatCrowd.Agent a)
     {
-        a.nap = false; a.napBed = null; a.Walk.Path.Clear(); a.Walk.Restart(); a.wait = 0; a.potty = null; a.snack = null;
+        a.Errand.ToNap(false); a.Errand.ToBed(null); a.Walk.Path.Clear(); a.Walk.Restart(); a.wait = 0; a.Errand.ToPotty(null); a.Errand.ToSnack(null);
     }
 
     [Theory]
@@ -331,7 +331,7 @@ public class CrowdLifeTests
         rig.Frame();
         var a = rig.Agent("c1");
         var cat = rig.State.cats[0];
-        a.bath = room.items[0].id;
+        a.Errand.ToBath(room.items[0].id);
         rig.Crowd.GetInBath(a);
         Assert.Equal("Bath", a.act);
         Assert.Equal(room.items[0].id, a.Acts.Bathing);
@@ -340,9 +340,9 @@ public class CrowdLifeTests
         double after = cat.hygiene;
         rig.Crowd.EndAct(a);
         Assert.Equal(after, cat.hygiene);
-        Assert.True(a.shakeNext);
+        Assert.True(a.Errand.ShakeNext);
 
-        a.play = room.items[1].id;
+        a.Errand.ToPlay(room.items[1].id);
         rig.Crowd.PlayAtPost(a);
         Assert.Equal("Complain", a.act);
         rig.Crowd.EndAct(a);
@@ -354,7 +354,7 @@ public class CrowdLifeTests
         // an agent without a state record plays the act but never settles it
         a.data = null;
         cat.hygiene = 0.1;
-        a.bath = room.items[0].id;
+        a.Errand.ToBath(room.items[0].id);
         rig.Crowd.GetInBath(a);
         rig.Crowd.EndAct(a);
         Assert.Equal(0.1, cat.hygiene);
@@ -369,7 +369,7 @@ public class CrowdLifeTests
         rig.Frame();
         var a = rig.Agent("c1");
         var before = a.go!.Position;
-        a.potty = room.items[0].id;
+        a.Errand.ToPotty(room.items[0].id);
         rig.Crowd.SitOnPotty(a);
         Assert.NotEqual(before, a.go.Position);
         Assert.Equal("Poop", a.act);
@@ -398,18 +398,18 @@ public class CrowdLifeTests
         rig.Rand.Roll = 0.99f;
         rig.Frame();
         var a = rig.Agent("c1");
-        Assert.Null(a.accident);
+        Assert.Null(a.Errand.Accident);
         Assert.True(rig.Crowd.dirtSeeded);
         var fresh = Poop(rig.State, room, 100);
         rig.State.dirt.Add(fresh);
         rig.Crowd.Accidents();
-        Assert.Same(fresh, a.accident);
+        Assert.Same(fresh, a.Errand.Accident);
         // a usable box in the room takes the next one
-        a.accident = null;
+        a.Errand.ToAccident(null);
         HouseRig.Put(rig.State, room, "litter_box", 1, 1);
         rig.State.dirt.Add(Poop(rig.State, room, 200));
         rig.Crowd.Accidents();
-        Assert.Null(a.accident);
+        Assert.Null(a.Errand.Accident);
     }
 
     [Fact]
@@ -455,7 +455,7 @@ public class CrowdLifeTests
         CatLook.Roots.Remove("BiteCable");
         if (rows > 0) CatLook.Roots["BiteCable"] = new CatLook.RootTable { pos = new System.Numerics.Vector3[rows] };
         var a = rig.Agent("c1");
-        a.mischief = "cable";
+        a.Errand.ToMischief("cable");
         rig.Crowd.DoMischief(a);
         CatLook.Roots.Remove("BiteCable");
         Assert.Equal(wait, a.wait, 4);
@@ -467,7 +467,7 @@ public class CrowdLifeTests
         using var rig = Rig(out _, (s, m) => CrowdRig.Cat(s, "c1", m));
         rig.Frame();
         var a = rig.Agent("c1");
-        a.mischief = "cable";
+        a.Errand.ToMischief("cable");
         rig.Crowd.DoMischief(a);
         Assert.Equal("BiteCable", a.act);
         Assert.Equal(2.2f, a.wait, 4);
@@ -521,17 +521,17 @@ public class CrowdLifeTests
         Assert.Equal(0.2f, a.wait);
         EndPlan(a);
         rig.Crowd.PlanNext(a);
-        Assert.True(a.nap);
-        Assert.Equal(room.items[1].id, a.napBed);
+        Assert.True(a.Errand.Nap);
+        Assert.Equal(room.items[1].id, a.Errand.Bed);
         Assert.False(a.Asked.Nap);
         // both beds taken: the request does nothing for that plan
-        a.nap = false; a.napBed = null;
-        b.napBed = room.items[1].id;
+        a.Errand.ToNap(false); a.Errand.ToBed(null);
+        b.Errand.ToBed(room.items[1].id);
         rig.Crowd.SendTo("c1", room.items[0].id!);
         EndPlan(a);
         rig.Rand.Roll = 0.99f;
         rig.Crowd.PlanNext(a);
-        Assert.False(a.nap);
+        Assert.False(a.Errand.Nap);
     }
 
     [Fact]

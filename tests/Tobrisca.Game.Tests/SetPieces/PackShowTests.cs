@@ -173,7 +173,7 @@ public class PackShowTests
     {
         var (_, rig) = PackRig.Stage(hud: true);
         var packs = rig.Packs;
-        rig.Game.Hud.AlbumButtonScreen = new Vector2(88, 70);
+        rig.Game.Hud.Panels.Get<Dock>().PlaceAlbumButton(new Vector2(88, 70));
         var screen = packs.ScreenOf(packs.stage!.TransformPoint(packs.AlbumPoint(PackOpening.Middle.Z)));
         Assert.Equal(88, screen.X, 0.5f);
         Assert.Equal(70, screen.Y, 0.5f);

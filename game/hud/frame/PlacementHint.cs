@@ -3,35 +3,26 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-// What the house interaction and the demo runner need of the interface before its hot bar and station panel are
-// drawn: the placement hint by the pointer, and the demo hooks as plain state.
-public sealed partial class Hud
+/// <summary>The hint box by the pointer in build and decor mode: what would be built there, or why it cannot be.</summary>
+public sealed class PlacementHint : HudPanel
 {
-    /// <summary>The carried key the demo runner shows and where (canvas units); none when nothing is carried.</summary>
-    public string? demoKey;
-    public Vector2 demoAt;
+    internal PlacementHint() { }
 
     private GuiStyle? hintOk, hintFailure, hintStyleUsed;
     private string? hintText;
     private Vector2 hintSize;
 
-    /// <summary>Demo runner: draw the key as carried at a canvas point; a null key hides it.</summary>
-    public void DemoCarry(string? key, Vector2 at)
-    {
-        demoKey = key;
-        demoAt = at;
-    }
-
     /// <summary>
     /// The hint box by the pointer in build and decor mode, on the paper of the tooltips a size up: the price and
     /// hours of what would be built, or in red-brown ink why it cannot be. Drawn on the canvas.
     /// </summary>
-    internal void DrawPlacementHint(GuiSystem gui)
+    internal void Draw(GuiSystem gui)
     {
+        var hud = Hud;
         if (!gui.IsRepaint || Game.Interaction is not { Started: true } ix || ix.Mode == Mode.Play || string.IsNullOrEmpty(ix.HoverText)) return;
         if (HintPointer(ix, gui) is not { } at || !float.IsFinite(at.X)) return;
-        Styles();
-        if (tipStyle is null) return;
+        hud.Styles();
+        if (hud.tipStyle is not { } tipStyle) return;
         hintOk ??= HintStyle(tipStyle, null);
         hintFailure ??= HintStyle(tipStyle, Palette.Hex("#a83e36"));
         var style = ix.HoverFailure ? hintFailure : hintOk;
@@ -43,13 +34,13 @@ public sealed partial class Hud
             hintSize = new Vector2(w, style.CalcHeight(hintText, w));
         }
         // below and to the right of the pointer, kept on the canvas
-        float x = Math.Clamp(at.X + 18, 4, vw - hintSize.X - 4);
+        float x = Math.Clamp(at.X + 18, 4, hud.vw - hintSize.X - 4);
         float y = at.Y + 22;
-        if (y + hintSize.Y > vh - 4) y = at.Y - hintSize.Y - 12;
+        if (y + hintSize.Y > hud.vh - 4) y = at.Y - hintSize.Y - 12;
         // never over the mode tray: above it when the pointer is on it or the box would reach it
-        if (HasModeTray)
+        if (hud.HasModeTray)
         {
-            var tray = Panels.Get<ModeTray>().Rect;
+            var tray = hud.Panels.Get<ModeTray>().Rect;
             if (tray.Contains(at) || y + hintSize.Y > tray.Y) y = MathF.Max(8, tray.Y - hintSize.Y - 8);
         }
         var colour = gui.Color;
@@ -61,17 +52,17 @@ public sealed partial class Hud
     // The tooltip's paper a size up: the hint is read while aiming, from a little further off than a tooltip.
     private static GuiStyle HintStyle(GuiStyle tip, ColorF? ink)
     {
-        var s = Copy(tip, ink is null ? "hint" : "hint failure");
+        var s = Hud.Copy(tip, ink is null ? "hint" : "hint failure");
         s.FontSize = 24;
         s.Padding = new RectOffset(16, 16, 10, 10);
-        if (ink is { } c) TextColour(s, new Rgba(c.R, c.G, c.B, 1));
+        if (ink is { } c) Hud.TextColour(s, new Rgba(c.R, c.G, c.B, 1));
         return s;
     }
 
     // The pointer in canvas units: the demo runner's aimed world point when it points, else the interface's pointer.
     private Vector2? HintPointer(Interaction ix, GuiSystem gui)
     {
-        if (!ix.DemoPointer) return HudMouse;
+        if (!ix.DemoPointer) return Hud.HudMouse;
         if (Game.Rig?.Camera is not { } cam) return null;
         var p = cam.WorldToScreen(ix.DemoPoint);
         return p.Z > 0 ? gui.ScreenToGuiPoint(new Vector2(p.X, p.Y)) : null;
