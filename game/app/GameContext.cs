@@ -148,6 +148,10 @@ public sealed class GameContext
     }
     /// <summary>Input on the house: selection, building, decorating, focus.</summary>
     public Interaction Interaction { get; internal set; } = null!;
+    /// <summary>What the player has picked in the house (the house input owns it).</summary>
+    public ISelection Selection => Interaction;
+    /// <summary>The house input's mode, the camera's focus and the back step.</summary>
+    public IHouseMode HouseMode => Interaction;
     /// <summary>Null with the classic look.</summary>
     public DayCycle? Cycle { get; internal set; }
     public Bubbles Bubbles { get; internal set; } = null!;

@@ -14,7 +14,7 @@ public enum Mode { Play = 0, Build = 1, Decor = 2, MoveCat = 3 }
 /// interface shows, the placement preview, the keyboard shortcuts and the back action, and after the frame it
 /// asks for the outlines of what is selected or targeted. Every change to the house goes through the backend.
 /// </summary>
-public sealed partial class Interaction : GameView
+public sealed partial class Interaction : GameView, ISelection, IHouseMode
 {
     /// <summary>Seconds a still press on an item takes to open its bubble.</summary>
     public const float LongPress = 0.45f;

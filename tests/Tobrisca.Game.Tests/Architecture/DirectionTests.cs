@@ -18,7 +18,7 @@ public class DirectionTests
         [("audio", "cats")] = 2,        // ICatCrowd: the voices follow the cats
         [("look", "house")] = 10,       // Box3, HouseView, BreakdownEffects
         [("look", "cats")] = 2,         // CatArt, TalkArt
-        [("cats", "house")] = 8,        // IWorkingAgent, ConstructionEffects, Interaction
+        [("cats", "house")] = 6,        // IWorkingAgent, ConstructionEffects, HouseView.IsPoop
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
         [("house", "setpieces")] = 1,   // BreedingScene
     };
