@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Tobrisca.Core;
 
@@ -31,6 +34,19 @@ public static class StateGuard
     public const string RefuseDamaged = "La partida guardada está dañada y no se puede leer.";
     public const string RefuseRoom = "La partida guardada no es válida: una sala queda fuera del terreno.";
     public const string RefuseIds = "La partida guardada no es válida: se han agotado los identificadores.";
+    public const string RefuseTooLarge = "La partida guardada es demasiado grande para ser una casa de verdad.";
+    public const string RefuseNoHouse = "La partida no es válida: la casa no tiene ninguna sala.";
+
+    // Bounds no real house comes near; past them a text is an absurd one that would stall or exhaust the game.
+    /// <summary>The longest state text read at all.</summary>
+    public const int MaxTextChars = 16 * 1024 * 1024;
+    public const int MaxRooms = 1000;
+    public const int MaxCats = 1000;
+    public const int MaxItemsPerRoom = 400;
+    public const int MaxRecords = 5000;
+    public const int MaxTextLength = 2000;
+    // Each value the reader cannot take is cut out and read again; a text with more than this is refused.
+    const int MaxCuts = 32;
 
     static readonly string[] CounterPrefixes = { "m", "i", "c", "d", "b", "o", "l" };
     const int ProfessionCount = 5;
@@ -54,15 +70,21 @@ public static class StateGuard
             result.refusal = RefuseEmpty;
             return result;
         }
+        if (text.Length > MaxTextChars)
+        {
+            result.refusal = RefuseTooLarge;
+            result.mends.Add("Tobrisca: state text refused: " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters");
+            return result;
+        }
         GameState? state;
+        var cuts = new List<string>();
         try
         {
             // Numbers too large for their type arrive clamped to it; the mending below brings them within
             // each field's own bound.
-            state = LocalBackend.ReadUnguarded(text);
+            state = ReadCutting(text, cuts);
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException
-                                       or ArgumentException or FormatException or OverflowException)
+        catch (Exception ex) when (IsReadFault(ex))
         {
             result.refusal = RefuseDamaged;
             result.mends.Add("Tobrisca: state text refused: " + ex.Message);
@@ -73,7 +95,97 @@ public static class StateGuard
             result.refusal = RefuseEmpty;
             return result;
         }
-        return Mend(state, plot);
+        var mended = Mend(state, plot);
+        mended.mends.InsertRange(0, cuts);
+        return mended;
+    }
+
+    /// <summary>As <see cref="Read(string?, RulesData?)"/>, and a text with no room at all is refused: it is no house to play.</summary>
+    public static StateGuardResult ReadHouse(string? text, RulesData? rules)
+    {
+        var r = Read(text, rules);
+        if (r.state is { modules.Count: 0 })
+        {
+            r.state = null;
+            r.refusal = RefuseNoHouse;
+            r.mends.Add("Tobrisca: state refused: no rooms");
+        }
+        return r;
+    }
+
+    static bool IsReadFault(Exception ex) => ex is JsonException or NotSupportedException or InvalidOperationException
+        or ArgumentException or FormatException or OverflowException;
+
+    // One value the reader cannot take (an unknown sex, "NaN" in quotes, 1.5 for a whole number) would cost the
+    // whole house: the value is cut out so its field keeps its default, which the mending then checks, and the
+    // text is read again. Text after a whole house is dropped.
+    static GameState? ReadCutting(string text, List<string> cuts)
+    {
+        JsonNode? root;
+        try { return LocalBackend.ReadUnguarded(text); }
+        catch (JsonException)
+        {
+            root = FirstValue(text, cuts);
+            if (root is not JsonObject) throw;
+        }
+        {
+            for (int i = 0; ; i++)
+            {
+                try { return LocalBackend.ReadUnguarded(root.ToJsonString()); }
+                catch (JsonException e)
+                {
+                    if (i >= MaxCuts || e.Path is not { } path || !Cut(root, path)) throw;
+                    cuts.Add("Tobrisca: state mended: value at " + path + " dropped (" + e.Message + ")");
+                }
+            }
+        }
+    }
+
+    static JsonNode? FirstValue(string text, List<string> cuts)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (!reader.Read()) return null;
+        reader.Skip();
+        int end = (int)reader.BytesConsumed;
+        if (bytes.AsSpan(end).IndexOfAnyExcept(" \t\r\n"u8) >= 0)
+            cuts.Add("Tobrisca: state mended: " + (bytes.Length - end).ToString(CultureInfo.InvariantCulture) + " bytes after the house dropped");
+        return JsonNode.Parse(bytes.AsSpan(0, end));
+    }
+
+    static readonly Regex PathStep = new(@"\.([^.\[\]]+)|\['((?:[^']|'')*)'\]|\[(\d+)\]", RegexOptions.CultureInvariant);
+
+    // Removes the node a reader's path ("$.cats[3].sex") names; false when there is none to remove.
+    static bool Cut(JsonNode root, string path)
+    {
+        if (!path.StartsWith('$')) return false;
+        var steps = PathStep.Matches(path, 1);
+        if (steps.Count == 0) return false;
+        JsonNode? at = root;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var m = steps[i];
+            bool last = i == steps.Count - 1;
+            if (m.Groups[3].Success)
+            {
+                if (at is not JsonArray a) return false;
+                int n = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+                if (n >= a.Count) return false;
+                if (last) { a.RemoveAt(n); return true; }
+                at = a[n];
+            }
+            else
+            {
+                string name = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value.Replace("''", "'");
+                if (at is not JsonObject o) return false;
+                // the reader matches names without regard to case
+                string? key = o.Select(p => p.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+                if (key == null) return false;
+                if (last) { o.Remove(key); return true; }
+                at = o[key];
+            }
+        }
+        return false;
     }
 
     /// <summary>Mends a state in place; the result holds it, or null and the reason when it cannot be used.</summary>
@@ -94,7 +206,9 @@ public static class StateGuard
         MendEnumsAndArrays(s, g);
         MendTutorial(s, g);
 
+        MendCaps(s, g);
         string? refusal = CheckRooms(s, plotWidth, minLevel, maxLevel, loose, g) ?? MendIds(s, g);
+        if (refusal == null) MendOverlaps(s, g);
         var result = new StateGuardResult { mends = g.notes };
         if (refusal != null) result.refusal = refusal;
         else result.state = s;
@@ -378,6 +492,73 @@ public static class StateGuard
                 s.sabotage.flipped = -1;
                 g.Note("sabotage.flipped");
             }
+        }
+    }
+
+    // Lists and texts past what any house holds are cut to the bound: the rest of the house still loads, and an
+    // absurd one loads fast enough to stay responsive.
+    static void MendCaps(GameState s, Ctx g)
+    {
+        Cap(s.modules, MaxRooms, "modules", g);
+        Cap(s.cats, MaxCats, "cats", g);
+        foreach (var m in s.modules)
+        {
+            Cap(m.items, MaxItemsPerRoom, "items of " + m.id, g);
+            foreach (var it in m.items) Cap(it.queue, MaxRecords, "queue of " + it.id, g);
+        }
+        Cap(s.dirt, MaxRecords, "dirt", g);
+        Cap(s.orders, MaxRecords, "orders", g);
+        foreach (var o in s.orders) Cap(o.lines, MaxRecords, "lines of " + o.id, g);
+        Cap(s.breakdowns, MaxRecords, "breakdowns", g);
+        Cap(s.friends, MaxRecords, "friends", g);
+        Cap(s.market.offers, MaxRecords, "market.offers", g);
+        Cap(s.market.mine, MaxRecords, "market.mine", g);
+        Cap(s.market.withdrawn, MaxRecords, "market.withdrawn", g);
+        Cap(s.hotbar, MaxRecords, "hotbar", g);
+        Cap(s.lettersTaken, MaxRecords, "lettersTaken", g);
+        Cap(s.expeditionLog, MaxRecords, "expeditionLog", g);
+        Cap(s.socialLog, MaxRecords, "socialLog", g);
+        for (int i = 0; i < s.expeditionLog.Count; i++) s.expeditionLog[i] = Clip(s.expeditionLog[i], "expeditionLog line", g)!;
+        for (int i = 0; i < s.socialLog.Count; i++) s.socialLog[i] = Clip(s.socialLog[i], "socialLog line", g)!;
+        foreach (var c in s.cats) c.nickname = Clip(c.nickname, "nickname of " + c.id, g);
+        foreach (var f in s.friends) f.name = Clip(f.name, "name of " + f.id, g);
+        s.helpRequest = Clip(s.helpRequest, "helpRequest", g);
+    }
+
+    static void Cap<T>(List<T> list, int max, string what, Ctx g)
+    {
+        if (list.Count <= max) return;
+        g.Note(what + ": " + (list.Count - max).ToString(CultureInfo.InvariantCulture) + " past " + max.ToString(CultureInfo.InvariantCulture) + " dropped");
+        list.RemoveRange(max, list.Count - max);
+    }
+
+    static string? Clip(string? text, string what, Ctx g)
+    {
+        if (text == null || text.Length <= MaxTextLength) return text;
+        g.Note(what + " cut to " + MaxTextLength.ToString(CultureInfo.InvariantCulture) + " characters");
+        return text[..MaxTextLength];
+    }
+
+    // Two rooms on one cell would be drawn and walked as one: a later room on a taken cell is dropped with what
+    // stands in it, and a cat left in no room goes back to the book.
+    static void MendOverlaps(GameState s, Ctx g)
+    {
+        var kept = new List<ModuleInstance>(s.modules.Count);
+        foreach (var m in s.modules)
+        {
+            bool clash = kept.Any(k => m.x < (long)k.x + k.width && k.x < (long)m.x + m.width
+                                       && m.level < (long)k.level + k.height && k.level < (long)m.level + m.height);
+            if (clash) g.Note("room " + m.id + " on another room's cells dropped");
+            else kept.Add(m);
+        }
+        if (kept.Count != s.modules.Count) s.modules = kept;
+        var rooms = new HashSet<string>(s.modules.Select(m => m.id!), StringComparer.Ordinal);
+        foreach (var c in s.cats)
+        {
+            if (c.moduleId == null || rooms.Contains(c.moduleId)) continue;
+            g.Note("cat " + c.id + " in no room (" + c.moduleId + ") back to the book");
+            c.moduleId = null;
+            c.stationId = null;
         }
     }
 

@@ -87,6 +87,7 @@ public sealed class GameBootstrap : Component
         loadingLogo = ctx.Assets.LoadTexture("HUD/logo");
         // the main loop's clock answers focus, pause and quit from the start; it ticks once the boot is done
         ctx.Clock = ctx.Attach<GameClock>(Node);
+        ctx.Notices = ctx.Attach<StartupNotices>(Node);
         StartRoutine(Boot());
     }
 
@@ -177,7 +178,7 @@ public sealed class GameBootstrap : Component
     {
         var ctx = Context;
         var saves = new SaveFile(ctx);
-        ctx.Saves = saves;
+        ctx.SaveFile = saves;
         if (!ctx.Demo && saves.TryWrite() is { } unwritable)
         {
             // With no house to lose yet, a game that can never be saved is not started; with one, it is played
@@ -186,7 +187,11 @@ public sealed class GameBootstrap : Component
             saves.StartFailing(unwritable, bootNotices);
         }
         if (!ctx.Demo) saves.ResetOldSave(ctx.Store, bootNotices);
-        var opened = !ctx.Demo && !CommandLine.Has(Args, "-freshStart") ? saves.Open(rules, rng, OpenSave, bootNotices) : null;
+        bool fresh = CommandLine.Has(Args, "-freshStart");
+        // a fresh start's first autosave would write over the house: it is copied aside first
+        if (!ctx.Demo && fresh && saves.KeepBeforeReplacing("antes-de-empezar-de-nuevo-", bootNotices) is { } kept)
+            bootNotices.Add("Empiezas una casa nueva; la anterior se guardó en " + kept + ".");
+        var opened = !ctx.Demo && !fresh ? saves.Open(rules, rng, OpenSave, bootNotices) : null;
         var backend = opened?.Backend ?? new LocalBackend(rules, LocalBackend.NewGame(rules, rng), rng);
         ctx.UseBackend(backend);
         if (opened?.AwayNotice is { } away) ctx.Clock.ShowAway(away, opened.AwayEvents);
@@ -208,7 +213,7 @@ public sealed class GameBootstrap : Component
         var crowd = Scene.Create("Cats").AddComponent<CatCrowd>();
         ctx.Crowd = crowd;
         ctx.UseHud(ctx.Attach<Hud>(Node));
-        foreach (var n in bootNotices) ctx.Toasts.Toast(n);
+        foreach (var n in bootNotices) ctx.Notices.Post(n);
         bootNotices.Clear();
         ctx.Interaction = ctx.Attach<Interaction>(Node);
         crowd.Init(ctx);
@@ -290,7 +295,7 @@ public sealed class GameBootstrap : Component
 
 /// <summary>The data folder cannot be made or written on a first run: the message says which and what to do.</summary>
 internal sealed class DataFolderUnusable(string folder, Exception why) : Exception(
-    "El juego guarda tu casa y tus ajustes en la carpeta " + folder + ", pero no se puede usar: " + SaveFile.Reason(why) + ". "
+    "El juego guarda tu casa y tus ajustes en la carpeta " + folder + ", pero no se puede usar: " + SaveFile.Reason(why, folder) + ". "
     + "Comprueba que tu usuario puede crear y escribir en ella"
     + (OperatingSystem.IsLinux() ? " (o indica otra carpeta con la variable XDG_DATA_HOME)" : "")
     + " y vuelve a abrir el juego.", why);

@@ -25,6 +25,8 @@ public sealed class GameClock : GameView, ITimeControl
     internal string? awayNotice;
     internal readonly List<string> awayEvents = [];
     private bool wasMinimized;
+    // The wall clock at the last frame: the autosave counts real seconds, not the frame time capped per frame.
+    private double lastReal = -1;
     private IHost? host;
 
     private static bool Mobile => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
@@ -48,6 +50,9 @@ public sealed class GameClock : GameView, ITimeControl
     protected override void OnFrame()
     {
         if (!Game.Ready) return;
+        double now = Time.RealtimeSinceStartup;
+        float real = lastReal < 0 ? Time.UnscaledDeltaTime : (float)Math.Max(0, now - lastReal);
+        lastReal = now;
         var hud = Game.Hud;
         bool minimized = host?.Minimized ?? false;
         if (minimized != wasMinimized)
@@ -71,7 +76,7 @@ public sealed class GameClock : GameView, ITimeControl
             awayEvents.Clear();
         }
         if (Game.Demo || visiting) return;
-        autosave -= Time.UnscaledDeltaTime;
+        autosave -= real;
         if (autosave <= 0)
         {
             autosave = AutosaveSeconds;

@@ -108,8 +108,16 @@ public sealed class GameContext
     public GameClock Clock { get; internal set; } = null!;
     /// <summary>The pause and the speed of the clock, for the views that turn or follow them.</summary>
     public ITimeControl TimeControl => Clock;
+    /// <summary>What the start-up tells the player once the house is on screen.</summary>
+    public StartupNotices Notices { get; internal set; } = null!;
+    /// <summary>True while the save on disk is kept as it was because it could be neither read nor copied.</summary>
+    public bool SavingHeld => Saves?.Locked ?? false;
+    /// <summary>Tells the player: a toast, held with the start-up's notices while the start-up covers the house.</summary>
+    public void Tell(string text, string? icon = null) => Notices.Post(text, icon);
     /// <summary>The save file and its backups.</summary>
-    public ISaves Saves { get; internal set; } = null!;
+    public ISaves Saves => SaveFile;
+    /// <summary>The save file itself, for the app's own loading and replacing.</summary>
+    internal SaveFile SaveFile { get; set; } = null!;
     /// <summary>Loading a house, a new game and a fresh start.</summary>
     public IHouseLoading Houses { get; internal set; } = null!;
     /// <summary>Friends' and neighbours' houses shown in place of the player's own.</summary>

@@ -23,16 +23,23 @@ public sealed class HouseLoader : IHouseLoading
     /// <summary>True when the live house came from the save, the account or a fresh start (the intro then skips the tutorial).</summary>
     public bool HouseLoaded { get; private set; }
 
-    /// <summary>Makes the state the live house, catches up its time away and saves it.</summary>
+    /// <summary>
+    /// Makes the state the live house, catches up its time away and saves it. The save it replaces is copied aside
+    /// first and the player told where; when it cannot be copied nothing is saved this run.
+    /// </summary>
     public void LoadHouse(GameState state)
     {
         game.Visits.ReturnHome();
+        var told = new List<string>();
+        if (game.SaveFile.KeepBeforeReplacing("antes-de-la-cuenta-", told) is { } copy)
+            told.Add("Tu casa de este PC se guardó en " + copy + ".");
         backend.ReplaceState(state);
         HouseLoaded = true;
         var lines = new List<string>();
         if (backend.CatchUp(SaveFile.NowUnix(), lines) is { } notice) game.Clock.ShowAway(notice, lines);
         Shown();
         game.Saves.Save();
+        foreach (var line in told) game.Notices.Post(line);
     }
 
     /// <summary>Replaces the live state with a new game; saves nothing.</summary>

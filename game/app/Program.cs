@@ -28,7 +28,10 @@ public static class Program
         string data = new DataFolder().Path;
         try { if (!args.Contains("-tobriscaDemo")) new DataFolder(data).Ensure(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { }
-        try { app = EngineApp.Window(new RaylibWindowOptions(Title: "Tobrisca", CaptureFolder: data)); }
+        // a folder that exists but cannot be entered would keep the window from opening: the pictures then go
+        // nowhere and the boot tells the player about the folder in the window
+        string capture = Enterable(data) ? data : Path.Combine(data, ".sin-acceso");
+        try { app = EngineApp.Window(new RaylibWindowOptions(Title: "Tobrisca", CaptureFolder: capture)); }
         catch (Exception e)
         {
             Console.Error.WriteLine("Tobrisca: the game window could not be opened. " + e.Message);
@@ -39,6 +42,20 @@ public static class Program
             var boot = Start(app, args, demo: demo);
             app.Host.Run();
             return boot.ExitCode;
+        }
+    }
+
+    private static bool Enterable(string folder)
+    {
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(folder).GetEnumerator();
+            entries.MoveNext();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            return false;
         }
     }
 

@@ -49,6 +49,13 @@ public sealed class SaveFile : ISaves
                 Log.Warn("Tobrisca: the save could not be read, starting a new game. " + e.Message);
             }
         }
+        if (state != null && File.Exists(tmp) && NewerComplete(tmp, state, rules) is { } newer)
+        {
+            // killed between the finished temporary file and its rename: the newer house wins
+            state = newer;
+            fromTmp = true;
+            Log.Warn("Tobrisca: recovered the newer house from the finished save " + tmp);
+        }
         if (state == null && File.Exists(tmp))
         {
             try
@@ -60,12 +67,14 @@ public sealed class SaveFile : ISaves
             catch (Exception e) { Log.Warn("Tobrisca: the unfinished save could not be read either. " + e.Message); }
         }
         string? aside = saveBad ? SetAside(path, "danada-") : null;
+        // a save that can be neither read nor copied may still be the player's house: it is never written over
+        if (saveBad && aside == null) KeepOff(notices);
         if (state == null)
         {
-            if (saveBad) notices.Add("No se pudo leer tu partida guardada: empiezas una casa nueva y " + Kept(aside) + ".");
+            if (saveBad && !Locked) notices.Add("No se pudo leer tu partida guardada: empiezas una casa nueva y " + Kept(aside) + ".");
             return null;
         }
-        if (saveBad) notices.Add("Tu partida guardada estaba dañada: sigues desde el último guardado a medias y " + Kept(aside) + ".");
+        if (saveBad && !Locked) notices.Add("Tu partida guardada estaba dañada: sigues desde el último guardado a medias y " + Kept(aside) + ".");
         else if (mended)
         {
             // the guard changed what the file says; the file itself is kept before the next save replaces it
@@ -74,7 +83,7 @@ public sealed class SaveFile : ISaves
         }
         try
         {
-            if (fromTmp) File.Move(tmp, path, overwrite: true);
+            if (fromTmp && !Locked) File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -93,7 +102,8 @@ public sealed class SaveFile : ISaves
             Log.Warn("Tobrisca: the save could not be opened, starting a new game. " + e);
             if (!saveBad) aside = SetAside(path, "danada-");
             notices.Clear();
-            notices.Add("Tu partida guardada está dañada: empiezas una casa nueva y " + Kept(aside) + ".");
+            if (aside == null && File.Exists(path)) KeepOff(notices);
+            else notices.Add("Tu partida guardada está dañada: empiezas una casa nueva y " + Kept(aside) + ".");
             return null;
         }
     }
@@ -101,10 +111,28 @@ public sealed class SaveFile : ISaves
     // Through the guard, so that its notes reach the log and a mended house can be told apart.
     private GameState Read(string file, RulesData rules, out bool mended)
     {
-        var r = StateGuard.Read(File.ReadAllText(file), rules);
+        // an absurd file is refused before it is read into memory
+        if (new FileInfo(file).Length > StateGuard.MaxTextChars) throw new StateRefusedException(StateGuard.RefuseTooLarge, []);
+        // a house with no room at all ("{}") is no house to play: it is set aside as a damaged one
+        var r = StateGuard.ReadHouse(File.ReadAllText(file), rules);
         foreach (var note in r.mends) Log.Warn(note);
         mended = r.mends.Count > 0;
         return r.state ?? throw new StateRefusedException(r.refusal ?? StateGuard.RefuseDamaged, r.mends);
+    }
+
+    /// <summary>The temporary file's house when it reads whole and was saved after the save; else null.</summary>
+    private GameState? NewerComplete(string tmp, GameState saved, RulesData rules)
+    {
+        try
+        {
+            var t = Read(tmp, rules, out bool mended);
+            return !mended && t.savedAtUnix > saved.savedAtUnix ? t : null;
+        }
+        catch (Exception e)
+        {
+            Log.Warn("Tobrisca: the unfinished save is not whole and is left. " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Where the old house went, for the player: "la anterior se guardó en …" or why there is no copy.</summary>
@@ -115,17 +143,49 @@ public sealed class SaveFile : ISaves
     private string? SetAside(string file, string kind)
     {
         if (!File.Exists(file)) return null;
-        string copy = BackupPath(kind);
+        // two copies in one second must not write over each other: the second one is numbered
+        string first = BackupPath(kind), copy = first;
+        for (int n = 2; File.Exists(copy); n++) copy = first[..^".json".Length] + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json";
         try
         {
-            File.Copy(file, copy, overwrite: true);
+            File.Copy(file, copy, overwrite: false);
             return copy;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn("Tobrisca: the " + kind.TrimEnd('-') + " save could not be copied aside. " + e.Message);
+            // a full disk leaves part of the copy behind, which would pass for a whole house
+            try { File.Delete(copy); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return null;
         }
+    }
+
+    /// <summary>
+    /// True when the save on disk could be neither read nor copied aside: nothing is written over it for the
+    /// whole run, so a file the game could not open (its permissions, a disk error) is never lost.
+    /// </summary>
+    public bool Locked { get; private set; }
+
+    private void KeepOff(List<string> notices)
+    {
+        if (Locked) return;
+        Locked = true;
+        Log.Warn("Tobrisca: the save " + Path + " can be neither read nor copied; nothing is saved this run.");
+        notices.Add("No se pudo leer ni copiar tu partida guardada (" + Path + "): para no perderla, esta vez no se guarda nada. "
+                    + "Comprueba que tu usuario puede leer ese archivo y vuelve a abrir el juego.");
+    }
+
+    /// <summary>
+    /// Copies the save aside before another house takes its place: the copy's path, or null when there was no save
+    /// or it could not be copied, and then nothing is saved this run (the player is told through <paramref name="notices"/>).
+    /// </summary>
+    internal string? KeepBeforeReplacing(string kind, List<string> notices)
+    {
+        if (game.Demo || Locked || !File.Exists(Path)) return null;
+        string? copy = SetAside(Path, kind);
+        if (copy == null) KeepOff(notices);
+        return copy;
     }
 
     /// <summary>True while saving fails: the player has been told once and hears again when it works.</summary>
@@ -137,13 +197,16 @@ public sealed class SaveFile : ISaves
     /// </summary>
     public bool Save()
     {
-        if (game.Demo || !game.HasBackend) return false;
+        if (game.Demo || !game.HasBackend || Locked) return false;
         var state = game.Visits.VisitingFriend != null ? game.Visits.Home : game.State;
         if (state == null) return false;
         try { LocalBackend.Save(state, Path); }
         catch (Exception e)
         {
             Log.Warn("Tobrisca: could not save. " + e.Message);
+            // a write cut short (a full disk) leaves no half house beside the save
+            try { File.Delete(Path + ".tmp"); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             if (!Failing) Tell(FailureText(e));
             Failing = true;
             return false;
@@ -162,19 +225,22 @@ public sealed class SaveFile : ISaves
 
     private void Tell(string text)
     {
-        game.Toasts?.Toast(text);
+        if (game.Notices is { } notices) notices.Post(text);
+        else game.Toasts?.Toast(text);
     }
 
     internal string FailureText(Exception e) =>
-        "No se pudo guardar la partida: " + Reason(e) + " (" + game.Data.Path + "). Lo intentaremos de nuevo en cada guardado automático.";
+        "No se pudo guardar la partida: " + Reason(e, game.Data.Path) + " (" + game.Data.Path + "). Lo intentaremos de nuevo en cada guardado automático.";
 
     /// <summary>What went wrong with the data folder, in the player's words.</summary>
-    internal static string Reason(Exception e)
+    internal static string Reason(Exception e, string? folder = null)
     {
         // Unix error numbers arrive as the exception's HResult; Windows ones as 0x8007xxxx.
         int code = e.HResult & 0xffff;
         return e switch
         {
+            // a file where one of the folders should be reads as a missing folder
+            DirectoryNotFoundException when folder != null && FileInTheWay(folder) => "hay un archivo donde debería haber una carpeta",
             UnauthorizedAccessException => "no hay permiso para escribir en la carpeta",
             DirectoryNotFoundException => "falta la carpeta o una de las que la contienen",
             IOException when code is 28 or 112 or 39 => "no queda espacio en el disco",
@@ -182,6 +248,13 @@ public sealed class SaveFile : ISaves
             IOException when code is 17 or 20 => "hay un archivo donde debería haber una carpeta",
             _ => "no se pudo escribir en la carpeta",
         };
+    }
+
+    private static bool FileInTheWay(string folder)
+    {
+        for (string? p = folder; !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+            if (File.Exists(p)) return true;
+        return false;
     }
 
     /// <summary>
@@ -211,15 +284,15 @@ public sealed class SaveFile : ISaves
     /// <summary>True when there is a house on disk to play (the save or the temporary file a crash left).</summary>
     internal bool HasHouse => File.Exists(Path) || File.Exists(Path + ".tmp");
 
-    /// <summary>Copies the save aside before a fresh start; a failure is logged and the start goes on.</summary>
+    /// <summary>
+    /// Copies the save aside before a fresh start; when it cannot be copied nothing is saved this run and the
+    /// player is told.
+    /// </summary>
     public void CopyAsideForFreshStart()
     {
-        if (game.Demo || !File.Exists(Path)) return;
-        try { File.Copy(Path, BackupPath("antes-de-la-cuenta-"), overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("Tobrisca: the old house could not be copied aside. " + e.Message);
-        }
+        var told = new List<string>();
+        KeepBeforeReplacing("antes-de-la-cuenta-", told);
+        foreach (var n in told) Tell(n);
     }
 
     /// <summary>The save epoch as a moment: a save stamped before it was written before the test began.</summary>
@@ -282,6 +355,7 @@ public sealed class SaveFile : ISaves
     {
         try
         {
+            if (new FileInfo(file).Length > StateGuard.MaxTextChars) return false;
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
             if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())

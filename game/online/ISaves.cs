@@ -7,6 +7,8 @@ public interface ISaves
     bool Save();
     /// <summary>True while the save cannot be written (the player has been told).</summary>
     bool Failing { get; }
+    /// <summary>True while the save on disk is kept as it was (it could be neither read nor copied): nothing is written over it.</summary>
+    bool Locked { get; }
     /// <summary>Copies the save aside before a fresh start.</summary>
     void CopyAsideForFreshStart();
 }

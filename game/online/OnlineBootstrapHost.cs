@@ -13,9 +13,11 @@ public sealed class OnlineBootstrapHost(GameContext game) : IOnlineHost
     public bool ShowingFriendHouse => game.Visits.VisitingFriend != null;
     public bool MarketWindowOpen => game.Windows.Window == HudWindow.Market;
     public EngineLog Log => game.Log;
+    public bool UploadsHeld => game.SavingHeld;
     public string AppVersion => typeof(OnlineBootstrapHost).Assembly.GetName().Version?.ToString() ?? "0";
 
-    public void Toast(string text, string? icon) => game.Toasts.Toast(text, icon);
+    // held with the start-up's notices until the house is on screen (an expired session told at start)
+    public void Toast(string text, string? icon) => game.Tell(text, icon);
     public void Save() => game.Saves.Save();
     public void LoadHouse(GameState state) => game.Houses.LoadHouse(state);
     public void StartFresh() => game.Houses.StartFresh();

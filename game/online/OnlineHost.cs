@@ -21,6 +21,12 @@ public interface IOnlineHost
     /// <summary>Where the client's developer lines go (never a token or a typed address).</summary>
     EngineLog Log { get; }
 
+    /// <summary>
+    /// True while the house on this PC is not the player's own (the save could not be read and is kept as it
+    /// was): nothing is uploaded over the account's house then.
+    /// </summary>
+    bool UploadsHeld => false;
+
     void Toast(string text, string? icon);
     /// <summary>Writes the save file.</summary>
     void Save();

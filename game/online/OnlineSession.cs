@@ -470,7 +470,7 @@ public sealed class OnlineSession : IDisposable
 
     IEnumerator Push(bool force, PushResult? result)
     {
-        if (!SignedIn || host.ShowingFriendHouse) yield break;
+        if (!SignedIn || host.ShowingFriendHouse || host.UploadsHeld) yield break;
         string text = LocalBackend.Serialize(Backend.State);
         string print = OnlineProtocol.Hash(text);
         if (!force && print == lastPushed)
@@ -504,13 +504,17 @@ public sealed class OnlineSession : IDisposable
         else Offline(a);
     }
 
+    // The last server house turned down for its size, told once.
+    string? refusedPrint;
+
     /// <summary>Makes a downloaded house the live one; false (and the player's house untouched) when it cannot be used.</summary>
     bool Load(string? data, int version)
     {
         GameState? state = null;
         if (data != null)
         {
-            try { state = LocalBackend.Deserialize(data, Backend.Rules); }
+            // an empty house reads, and is then turned down below as far smaller than this one
+            try { state = GuardedHouse(data, emptyAllowed: true); }
             catch (Exception e) when (IsReadFault(e))
             {
                 Status = "La casa de la cuenta no se pudo leer";
@@ -524,6 +528,23 @@ public sealed class OnlineSession : IDisposable
             host.Log.Warn("Tobrisca: the account's house came without its data");
             return false;
         }
+        if (state.modules.Count == 0)
+        {
+            // "{}" reads as a house with nothing in it: taking it would wipe this PC's house
+            Status = "La casa de la cuenta no se pudo leer";
+            host.Log.Warn("Tobrisca: the account's house has no rooms; not taken");
+            TellRefusedOnce(data!, "La casa de tu cuenta está vacía: sigues con la de este PC");
+            return false;
+        }
+        if (HouseSizes.MuchSmaller(state, Backend.State))
+        {
+            // an empty or shrunken house from the server would cost the player theirs: this PC's house stays
+            Status = "La casa de tu cuenta está vacía o es mucho más pequeña que la de este PC: sigues con la de este PC";
+            host.Log.Warn("Tobrisca: the account's house (" + HouseSizes.Describe(state) + ") is far smaller than this one ("
+                          + HouseSizes.Describe(Backend.State) + "); not taken");
+            TellRefusedOnce(data!, Status);
+            return false;
+        }
         host.LoadHouse(state);
         Backend.MarketResetPending();
         // The queued listings were the old house's; the new one's unsent listings are picked up afresh.
@@ -535,6 +556,21 @@ public sealed class OnlineSession : IDisposable
         Keep();
         host.Toast("Cargué tu casa de la cuenta", "house");
         return true;
+    }
+
+    // A house from the server goes through the guard; one with no room at all is no house to visit.
+    GameState GuardedHouse(string data, bool emptyAllowed = false)
+    {
+        var read = emptyAllowed ? StateGuard.Read(data, Backend.Rules) : StateGuard.ReadHouse(data, Backend.Rules);
+        return read.state ?? throw new StateRefusedException(read.refusal ?? StateGuard.RefuseDamaged, read.mends);
+    }
+
+    // The same server house turned down again (each upload meets the conflict anew) is not told again.
+    void TellRefusedOnce(string data, string text)
+    {
+        string print = OnlineProtocol.Hash(data);
+        if (print != refusedPrint) host.Toast(text, "warning");
+        refusedPrint = print;
     }
 
     static bool IsReadFault(Exception e) =>
@@ -802,7 +838,7 @@ public sealed class OnlineSession : IDisposable
             string? data = OnlineProtocol.Text(a.Body, "data");
             if (data != null)
             {
-                try { house = LocalBackend.Deserialize(data, Backend.Rules); }
+                try { house = GuardedHouse(data); }
                 catch (Exception e) when (IsReadFault(e)) { host.Log.Warn("Tobrisca: a neighbour's house was refused: " + e.Message); }
             }
             if (house == null)

@@ -12,9 +12,13 @@ public class StateGuardTests
         ["empty text"] = new("  ", StateGuard.RefuseEmpty),
         ["json null"] = new("null", StateGuard.RefuseEmpty),
         ["not json"] = new("{\"cookies\": 12", StateGuard.RefuseDamaged),
-        ["wrong type"] = new("{\"cookies\": \"muchas\"}", StateGuard.RefuseDamaged),
-        ["fraction for a whole number"] = new("{\"guards\": 2.5}", StateGuard.RefuseDamaged),
-        ["sex out of range"] = new("{\"cats\":[{\"id\":\"c1\",\"sex\":7}]}", StateGuard.RefuseDamaged),
+        // one value the reader cannot take costs that value, not the house: the field keeps its default
+        ["wrong type"] = new("{\"cookies\": \"muchas\", \"guards\": 3}", null,
+            s => Assert.Equal((0.0, 3), (s.cookies, s.guards))),
+        ["fraction for a whole number"] = new("{\"guards\": 2.5, \"cookies\": 40}", null,
+            s => Assert.Equal((0, 40.0), (s.guards, s.cookies))),
+        ["sex out of range"] = new("{\"cats\":[{\"id\":\"c1\",\"sex\":7,\"def\":\"misu\"}]}", null,
+            s => Assert.Equal((Sex.Male, "misu"), (s.cats[0].sex, s.cats[0].def))),
         ["too deep"] = new(new string('[', 5000), StateGuard.RefuseDamaged),
         ["root is an array"] = new("[]", StateGuard.RefuseDamaged),
 

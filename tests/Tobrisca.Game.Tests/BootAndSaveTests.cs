@@ -242,6 +242,7 @@ public class BootAndSaveTests
         if (c == SaveCase.BreaksWhileOpening) Assert.Equal(good, File.ReadAllText(backups[0]));
         if (c is SaveCase.GarbageWithTmp or SaveCase.GarbageAlone) Assert.Equal("{ \"cookies\": ", File.ReadAllText(backups[0]));
         // a house set aside is told with the copy's place, whether play goes on from the unfinished save or anew
+        h.App!.Host.RunFrame();
         bool told = g.Hud.ShownToasts.Any(t => backups.Length == 1 && t.Text.Contains(backups[0], StringComparison.Ordinal));
         Assert.Equal(bad, told);
         // the new game's save never overwrites the copy

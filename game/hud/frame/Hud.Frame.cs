@@ -11,7 +11,7 @@ public sealed partial class Hud
     // ---------------------------------------------------------------- the canvas
 
     /// <summary>Screen pixels per canvas unit: the screen's height over 1080, times the player's interface size.</summary>
-    public float scale = 1;
+    public float scale { get; private set; } = 1;
     /// <summary>Canvas width and height in units (1080 / the interface size high).</summary>
     public float vw = 1920, vh = CanvasHeight;
     // the screen height the canvas was last laid on: the pointer layer's points (y up) turn on it
@@ -26,9 +26,10 @@ public sealed partial class Hud
     public string? tip;
 
     /// <summary>The simulated pointer of the demo runner, in canvas units (demo mode only).</summary>
-    public Vector2? demoMouse;
+    public Vector2? demoMouse { get; private set; }
     /// <summary>Recorded at the start of each GUI event, in screen pixels (origin top left).</summary>
-    public Vector2 demoMouseScreen, pointerScreen, hudScreenOrigin;
+    public Vector2 demoMouseScreen, pointerScreen;
+    public Vector2 hudScreenOrigin { get; private set; }
     long pointerEvent = -1;
 
     /// <summary>Screen rect outside which close buttons do not exist; reset at each GUI event (a scroll view sets it).</summary>
@@ -227,7 +228,7 @@ public sealed partial class Hud
             MenuGUI();
             TouchBackButton();
         }
-        else if (Window == HudWindow.Book)
+        else if (Windows[Window] is { CoversPlay: true })
         {
             WindowDim();
             topBar.Draw();
@@ -264,7 +265,7 @@ public sealed partial class Hud
         Panels.Get<RoomPanel>().RightPanel();
         BottomBar();
         var mode = InteractionMode;
-        if (mode == Mode.Play && Window != HudWindow.Bag) dock.DrawBar();
+        if (mode == Mode.Play && !HotBarOverWindow) dock.DrawBar();
         // with a window open the toasts, the tutorial and the guide come after it, live, at the same places
         if (world && !open) toasts.Draw();
         if (mode != Mode.Play && Game.Interaction?.HoverText is not null)
@@ -299,10 +300,13 @@ public sealed partial class Hud
             if (world) TutorialPanel();
             GuideGUI();
         }
-        if (Window == HudWindow.Bag && mode == Mode.Play) dock.DrawBar();
+        if (HotBarOverWindow && mode == Mode.Play) dock.DrawBar();
         TouchBackButton();
         drag.Draw();
     }
+
+    // the open window has the hot bar drawn over it (asked again where it is drawn: a press may have closed it)
+    bool HotBarOverWindow => Windows[Window] is { HotBarOver: true };
 
     string? armedFor, armedText;
 

@@ -122,13 +122,20 @@ public sealed class ToastStack : HudPanel
     {
         var hud = Hud;
         float vw = hud.vw, vh = hud.vh;
-        var window = hud.Window;
+        var place = Place();
         float banner = hud.Panels.Get<Banner>().Bottom;
-        float y = window != HudWindow.None ? vh - 142 - 10 - 146 - 40 * n : banner > 0 ? banner + 8 : 72;
-        if (window == HudWindow.StationUpgrade) y = 72;
+        float y = place is not null ? vh - 142 - 10 - 146 - 40 * n : banner > 0 ? banner + 8 : 72;
+        if (place == WindowToasts.Top) y = 72;
         if (hud.HasModeTray) y = MathF.Min(y, hud.ContentBottom - 80 - 80 * n);
-        if (window is HudWindow.Book or HudWindow.Bag) return (vw - 380 - 24, 380, vh - 142 - 10 - 10 - 64 * n);
+        if (place == WindowToasts.Beside) return (vw - 380 - 24, 380, vh - 142 - 10 - 10 - 64 * n);
         return (vw / 2 - 340, 680, y);
+    }
+
+    // where the open window wants the toasts; none with no window open
+    private WindowToasts? Place()
+    {
+        var window = Hud.Window;
+        return window == HudWindow.None ? null : Hud.Windows[window]?.Toasts ?? WindowToasts.AboveDock;
     }
 
     /// <summary>Drops the expired toasts and draws the rest, oldest first, fading in and out.</summary>
@@ -173,9 +180,9 @@ public sealed class ToastStack : HudPanel
             t.boxHeight = kitText.CalcHeight(t.Text, t.textWidth);
             (t.measured, t.measuredWidth) = (t.Text, cw);
         }
-        var window = hud.Window;
+        var place = Place();
         float tw = t.textWidth, bw = MathF.Max(260, tw + 130), bh = MathF.Max(68, t.boxHeight + 34);
-        float bx = window is HudWindow.Book or HudWindow.Bag ? cx + cw - bw : window != HudWindow.None ? hud.vw / 2 - bw / 2 : 96;
+        float bx = place == WindowToasts.Beside ? cx + cw - bw : place is not null ? hud.vw / 2 - bw / 2 : 96;
         var box = new GuiRect(bx, y, bw, bh);
         gui.Color = new Rgba(1, 1, 1, alpha);
         hud.KitFrame(box, "ui_cloud");

@@ -14,6 +14,8 @@ public sealed class BagWindow : FeatureWindow
     public override HudWindow Id => HudWindow.Bag;
     // the grid wants all the room there is
     public override WindowFrameKind FrameKind => WindowFrameKind.FullCanvas;
+    public override WindowToasts Toasts => WindowToasts.Beside;
+    public override bool HotBarOver => true;
 
     /// <summary>−1 every category, else a <see cref="BagCategory"/>.</summary>
     public int bagFilter = -1;

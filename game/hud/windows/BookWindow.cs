@@ -9,6 +9,9 @@ public sealed class BookWindow : FeatureWindow
 
     public override string? Title => null;
     public override WindowFrameKind FrameKind => WindowFrameKind.Own;
+    // the book's bubble is told in the column beside the book
+    public override WindowToasts Toasts => WindowToasts.Beside;
+    public override bool CoversPlay => true;
 
     public override void Draw(GuiSystem gui, GuiRect content) => Hud.Panels.Get<Book>().Draw(content);
 }

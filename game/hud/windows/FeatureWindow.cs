@@ -8,6 +8,9 @@ namespace Tobrisca.Game;
 /// </summary>
 public enum WindowFrameKind { Standard, FullCanvas, Own }
 
+/// <summary>Where the toasts stand while a window is open: centred above the dock, at the top, or in a column at the right.</summary>
+public enum WindowToasts { AboveDock, Top, Beside }
+
 /// <summary>
 /// One feature window of the interface (shop, bag, orders, market, ...), in a file of its own in this folder. It
 /// holds its own state and draws its content while it is <see cref="Hud.Window"/>. The interface finds every
@@ -24,6 +27,15 @@ public abstract class FeatureWindow
 
     /// <summary>How the window is framed; a window without a title for the standard frame draws its own.</summary>
     public virtual WindowFrameKind FrameKind => Title is null ? WindowFrameKind.Own : WindowFrameKind.Standard;
+
+    /// <summary>Where the toasts stand while the window is open.</summary>
+    public virtual WindowToasts Toasts => WindowToasts.AboveDock;
+
+    /// <summary>The window covers the play overlay: only the top bar, the toasts and the back button are drawn with it.</summary>
+    public virtual bool CoversPlay => false;
+
+    /// <summary>The hot bar is drawn over the window (keys are dragged from the window onto it).</summary>
+    public virtual bool HotBarOver => false;
 
     /// <summary>The interface that shows the window; set when it is registered.</summary>
     protected Hud Hud { get; private set; } = null!;

@@ -20,6 +20,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
     public override HudWindow Id => HudWindow.StationUpgrade;
     public override string? Title => null;
     public override WindowFrameKind FrameKind => WindowFrameKind.Own;
+    public override WindowToasts Toasts => WindowToasts.Top;
 
     /// <summary>The station shown.</summary>
     public string? stationId;

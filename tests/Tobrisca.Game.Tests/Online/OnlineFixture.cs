@@ -14,6 +14,7 @@ public sealed class FakeHost : IOnlineHost
     public bool DemoMode { get; set; }
     public bool ShowingFriendHouse { get; set; }
     public bool MarketWindowOpen { get; set; }
+    public bool UploadsHeld { get; set; }
     public string AppVersion => "test-1";
     public EngineLog Log { get; } = new();
 

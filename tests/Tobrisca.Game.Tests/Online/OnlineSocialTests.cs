@@ -93,11 +93,11 @@ public class OnlineSyncTests
         node["friends"] = new JsonArray(new JsonObject { ["id"] = "u1", ["level"] = "alto" });
         acc.House = node.ToJsonString();
         acc.Version = 2;
-        var mine = f.Host.Backend.State;
         f.Boot();
         f.Settle();
-        Assert.Same(mine, f.Host.Backend.State);
-        Assert.Equal(1, f.Client.Version);
+        // the value the reader cannot take is dropped, not the house
+        Assert.Equal(5.0, Assert.Single(f.Host.Loaded).cookies);
+        Assert.Equal(2, f.Client.Version);
     }
 }
 
