@@ -15,7 +15,6 @@ public class DirectionTests
 
     static readonly Dictionary<(string From, string To), int> KnownAgainst = new()
     {
-        [("audio", "cats")] = 2,        // ICatCrowd: the voices follow the cats
         [("look", "house")] = 10,       // Box3, HouseView, BreakdownEffects
         [("look", "cats")] = 2,         // CatArt, TalkArt
         [("cats", "house")] = 6,        // IWorkingAgent, ConstructionEffects, HouseView.IsPoop
