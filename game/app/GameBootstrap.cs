@@ -20,8 +20,8 @@ public sealed class GameBootstrap : Component
     public const int DemoSeed = 20261004;
     /// <summary>The exit code of a run that could not use its data folder.</summary>
     public const int ExitNoDataFolder = 3;
-    /// <summary>Quality levels, lowest first.</summary>
-    public static readonly string[] QualityLevels = ["Low", "Medium", "High"];
+    /// <summary>Quality levels, lowest first (the look's own list).</summary>
+    public static readonly string[] QualityLevels = SceneLook.QualityLevels;
 
     // Engine wiring: set by whoever creates the component (Program, tests).
     /// <summary>The engine around the scene; null only in bare scene tests.</summary>
@@ -177,7 +177,8 @@ public sealed class GameBootstrap : Component
     private void Build(RulesData rules, IRandom rng)
     {
         var ctx = Context;
-        var saves = ctx.Saves = new SaveFile(ctx);
+        var saves = new SaveFile(ctx);
+        ctx.SaveFile = saves;
         if (!ctx.Demo && saves.TryWrite() is { } unwritable)
         {
             // With no house to lose yet, a game that can never be saved is not started; with one, it is played
@@ -211,7 +212,7 @@ public sealed class GameBootstrap : Component
         ctx.House = ctx.Attach<HouseView>(Scene.Create("House"));
         var crowd = Scene.Create("Cats").AddComponent<CatCrowd>();
         ctx.Crowd = crowd;
-        ctx.Hud = ctx.Attach<Hud>(Node);
+        ctx.UseHud(ctx.Attach<Hud>(Node));
         foreach (var n in bootNotices) ctx.Notices.Post(n);
         bootNotices.Clear();
         ctx.Interaction = ctx.Attach<Interaction>(Node);

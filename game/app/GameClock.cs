@@ -8,7 +8,7 @@ namespace Tobrisca.Game;
 /// tick's lines, shows the summary of the time away once, and autosaves every 30 real seconds; it also answers
 /// the application's pause, focus and quit. Nothing runs before the boot has finished.
 /// </summary>
-public sealed class GameClock : GameView
+public sealed class GameClock : GameView, ITimeControl
 {
     public const float AutosaveSeconds = 30f;
 
@@ -16,6 +16,8 @@ public sealed class GameClock : GameView
     public float timeScale = 1;
     /// <summary>No tick while set (the debug window and demo scenes).</summary>
     public bool paused;
+    bool ITimeControl.Paused { get => paused; set => paused = value; }
+    float ITimeControl.TimeScale { get => timeScale; set => timeScale = value; }
     internal float autosave = AutosaveSeconds;
     // Game time of frames not yet worth a whole step.
     internal readonly StepAccumulator steps = new();

@@ -108,6 +108,8 @@ public sealed class GameContext
     public Palette Palette { get; }
     /// <summary>The per-frame tick, the time away and the autosave.</summary>
     public GameClock Clock { get; internal set; } = null!;
+    /// <summary>The pause and the speed of the clock, for the views that turn or follow them.</summary>
+    public ITimeControl TimeControl => Clock;
     /// <summary>What the start-up tells the player once the house is on screen.</summary>
     public StartupNotices Notices { get; internal set; } = null!;
     /// <summary>True while the save on disk is kept as it was because it could be neither read nor copied.</summary>
@@ -115,11 +117,13 @@ public sealed class GameContext
     /// <summary>Tells the player: a toast, held with the start-up's notices while the start-up covers the house.</summary>
     public void Tell(string text, string? icon = null) => Notices.Post(text, icon);
     /// <summary>The save file and its backups.</summary>
-    public SaveFile Saves { get; internal set; } = null!;
+    public ISaves Saves => SaveFile;
+    /// <summary>The save file itself, for the app's own loading and replacing.</summary>
+    internal SaveFile SaveFile { get; set; } = null!;
     /// <summary>Loading a house, a new game and a fresh start.</summary>
-    public HouseLoader Houses { get; internal set; } = null!;
+    public IHouseLoading Houses { get; internal set; } = null!;
     /// <summary>Friends' and neighbours' houses shown in place of the player's own.</summary>
-    public Visits Visits { get; internal set; } = null!;
+    public IVisits Visits { get; internal set; } = null!;
 
     // ---------------------------------------------------------------- views, set in the boot order
 
@@ -127,12 +131,37 @@ public sealed class GameContext
     public CameraRig Rig { get; internal set; } = null!;
     /// <summary>The house in 3D, on "House".</summary>
     public HouseView House { get; internal set; } = null!;
+    /// <summary>The house as the cats act on it.</summary>
+    public IHouseStage HouseStage => House;
     /// <summary>The cats, on "Cats", as the house view and the interaction ask about them.</summary>
     public ICatCrowd Crowd { get; internal set; } = null!;
     /// <summary>The interface facade: toasts, menus, windows and the pointer-over-interface test.</summary>
-    public Hud Hud { get; internal set; } = null!;
+    public Hud Hud { get; private set; } = null!;
+    /// <summary>The player's toasts and flying coins, told by whatever happens below the interface.</summary>
+    public IToasts Toasts { get; private set; } = null!;
+    /// <summary>Opens and closes the feature windows.</summary>
+    public IWindowOpener Windows { get; private set; } = null!;
+    /// <summary>The interface as the house input asks about it: menus, guide, typing, pointer, the armed bag key.</summary>
+    public IInterfaceMode Interface { get; private set; } = null!;
+    /// <summary>The interface's pictures and buttons for the set pieces drawn over it.</summary>
+    public ISetPieceKit SetPieceKit { get; private set; } = null!;
+
+    /// <summary>Sets the interface and hands out its ports (the boot; a test that runs the interface alone).</summary>
+    internal Hud UseHud(Hud hud)
+    {
+        Hud = hud;
+        Toasts = hud;
+        Windows = hud;
+        Interface = new HudInterfaceMode(hud);
+        SetPieceKit = new HudSetPieceKit(hud);
+        return hud;
+    }
     /// <summary>Input on the house: selection, building, decorating, focus.</summary>
     public Interaction Interaction { get; internal set; } = null!;
+    /// <summary>What the player has picked in the house (the house input owns it).</summary>
+    public ISelection Selection => Interaction;
+    /// <summary>The house input's mode, the camera's focus and the back step.</summary>
+    public IHouseMode HouseMode => Interaction;
     /// <summary>Null with the classic look.</summary>
     public DayCycle? Cycle { get; internal set; }
     public Bubbles Bubbles { get; internal set; } = null!;

@@ -6,7 +6,7 @@ namespace Tobrisca.Game;
 /// Replacing the player's own house: with a loaded one (the account's), with a new game, or with a fresh start
 /// that sets the old save aside. The backend stays; only its state is replaced.
 /// </summary>
-public sealed class HouseLoader
+public sealed class HouseLoader : IHouseLoading
 {
     private readonly GameContext game;
     private readonly LocalBackend backend;
@@ -31,7 +31,7 @@ public sealed class HouseLoader
     {
         game.Visits.ReturnHome();
         var told = new List<string>();
-        if (game.Saves.KeepBeforeReplacing("antes-de-la-cuenta-", told) is { } copy)
+        if (game.SaveFile.KeepBeforeReplacing("antes-de-la-cuenta-", told) is { } copy)
             told.Add("Tu casa de este PC se guardó en " + copy + ".");
         backend.ReplaceState(state);
         HouseLoaded = true;

@@ -8,7 +8,7 @@ namespace Tobrisca.Game;
 /// The save file in the data folder and its backups: reading it at start (or the temporary file a crash left),
 /// writing the player's own house, copying old or damaged houses aside, and the one-time reset of old saves.
 /// </summary>
-public sealed class SaveFile
+public sealed class SaveFile : ISaves
 {
     public const string FileName = "tobrisca-save.json";
     /// <summary>The save epoch: a stored "tb.save.epoch" below it resets old saves once.</summary>
@@ -226,7 +226,7 @@ public sealed class SaveFile
     private void Tell(string text)
     {
         if (game.Notices is { } notices) notices.Post(text);
-        else if (game.Hud is { } hud) hud.Toast(text);
+        else game.Toasts?.Toast(text);
     }
 
     internal string FailureText(Exception e) =>
@@ -288,7 +288,7 @@ public sealed class SaveFile
     /// Copies the save aside before a fresh start; when it cannot be copied nothing is saved this run and the
     /// player is told.
     /// </summary>
-    internal void CopyAsideForFreshStart()
+    public void CopyAsideForFreshStart()
     {
         var told = new List<string>();
         KeepBeforeReplacing("antes-de-la-cuenta-", told);

@@ -28,7 +28,7 @@ public sealed class ScreenshotKey : GameView
         {
             string? kept = Keep(shot);
             if (kept is null) continue;
-            Game.Hud.Toast("Captura guardada en " + kept);
+            Game.Toasts.Toast("Captura guardada en " + kept);
             waiting = 0;
         }
     }

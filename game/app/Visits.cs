@@ -7,7 +7,7 @@ namespace Tobrisca.Game;
 /// layout, or an online neighbour's download. The own house waits aside; the tick and the autosave stop until
 /// <see cref="ReturnHome"/>.
 /// </summary>
-public sealed class Visits
+public sealed class Visits : IVisits
 {
     public static readonly IReadOnlyList<string> FriendWallStyles = Array.AsReadOnly(new[]
     {
@@ -39,6 +39,7 @@ public sealed class Visits
 
     /// <summary>The player's own house while another is shown.</summary>
     internal GameState? Home { get; private set; }
+    GameState? IVisits.Home => Home;
 
     /// <summary>Shows a simulated friend's house, generated on the first visit and kept for the run.</summary>
     public void Visit(string friendId)
@@ -74,7 +75,7 @@ public sealed class Visits
         Home = own;
         backend.ReplaceState(house);
         VisitingFriend = name;
-        game.Hud.Close();
+        game.Windows.Close();
         // a friend's house is only looked at: no building or decorating there
         game.Interaction.SetMode(Mode.Play);
         Shown();

@@ -143,7 +143,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         Rand = new CrowdRandom(Game.Random);
         Game.Backend.Changed += () => dirty = true;
-        if (Game.House is not null) Game.House.StructureRebuilt += StructureRebuilt;
+        if (House is not null) House.StructureRebuilt += StructureRebuilt;
         var ring = Node.CreateChild("Selection ring");
         var r = ring.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.Cylinder(0.45f, 0.02f, 28);
@@ -154,7 +154,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
     private RulesData R => Game.Rules;
     private GameState S => Game.State;
-    private HouseView? House => Game.House;
+    private IHouseStage? House => Game.HouseStage;
     private PlotRules Plot => R.plot ?? DefaultPlot;
     private static readonly PlotRules DefaultPlot = new();
     /// <summary>Seconds of the engine clock.</summary>

@@ -285,7 +285,7 @@ public sealed partial class CatCrowd
             if (a.Walk.Index < a.Walk.Path.Count || !a.working) return false;
             if (a.go is { } go && a.workAt is { } at) go.Position = at;
             FaceNow(a, dt);
-            float rate = Game.Demo ? Math.Clamp(Game.Clock.timeScale, 1, 20) : 1;
+            float rate = Game.Demo ? Math.Clamp(Game.TimeControl.TimeScale, 1, 20) : 1;
             a.Site.Work(rate * dt, dt);
             if (a.Site.DustSeconds <= 0)
             {

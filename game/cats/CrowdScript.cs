@@ -339,7 +339,7 @@ public sealed partial class CatCrowd
         var eye = cam.Node.Position;
         var fwd = cam.Node.Forward;
         float threshold = NearHide;
-        string? sel = Game.Interaction?.SelectedCatId;
+        string? sel = Game.Selection?.SelectedCatId;
         if (Get(sel) is { go: { } sg })
         {
             float d = Vector3.Dot(sg.Position - eye, fwd);

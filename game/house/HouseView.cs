@@ -28,7 +28,7 @@ public readonly record struct Box3(Vector3 Min, Vector3 Max)
 /// items, rebuilt from the state whenever the structure signature changes, and moved between rebuilds. Its builders
 /// make each rebuild's <see cref="HouseLayout"/>; its animators move what the layout holds and keep their own state.
 /// </summary>
-public sealed class HouseView : GameView
+public sealed class HouseView : GameView, IHouseStage
 {
     // ---------------------------------------------------------------- records
 

@@ -35,9 +35,3 @@ public sealed class DirtTag : MarkerComponent
 
 /// <summary>Pick tag on the fuse box.</summary>
 public sealed class FuseTag : MarkerComponent { }
-
-/// <summary>Pick tag on a cat's collider, added by the crowd with the cat's agent.</summary>
-public sealed class CatTag : MarkerComponent
-{
-    public string? catId;
-}

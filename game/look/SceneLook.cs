@@ -42,8 +42,11 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
     public bool PostFx = true;
     public bool ShadowsOn = true;
 
-    /// <summary>The quality level of the run (an index into <see cref="GameBootstrap.QualityLevels"/>); the highest unless told.</summary>
-    public int Quality = GameBootstrap.QualityLevels.Length - 1;
+    /// <summary>Quality levels, lowest first.</summary>
+    public static readonly string[] QualityLevels = ["Low", "Medium", "High"];
+
+    /// <summary>The quality level of the run (an index into <see cref="QualityLevels"/>); the highest unless told.</summary>
+    public int Quality = QualityLevels.Length - 1;
 
     /// <summary>Samples per pixel each quality level asks of the scene: none on the lower two (the fast antialiasing pass smooths the edges), four on the highest.</summary>
     public static readonly IReadOnlyList<int> QualityMultisampling = [0, 0, 4];

@@ -11,10 +11,10 @@ public sealed class OnlineBootstrapHost(GameContext game) : IOnlineHost
     public SettingsStore? Settings => game.Demo ? null : game.Store;
     public bool DemoMode => game.Demo;
     public bool ShowingFriendHouse => game.Visits.VisitingFriend != null;
-    public bool MarketWindowOpen => game.Hud.Window == HudWindow.Market;
+    public bool MarketWindowOpen => game.Windows.Window == HudWindow.Market;
     public EngineLog Log => game.Log;
     public bool UploadsHeld => game.SavingHeld;
-    public string AppVersion => typeof(GameBootstrap).Assembly.GetName().Version?.ToString() ?? "0";
+    public string AppVersion => typeof(OnlineBootstrapHost).Assembly.GetName().Version?.ToString() ?? "0";
 
     // held with the start-up's notices until the house is on screen (an expired session told at start)
     public void Toast(string text, string? icon) => game.Tell(text, icon);

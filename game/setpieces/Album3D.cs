@@ -106,9 +106,6 @@ public sealed class Album3D : GameView
     /// <summary>Times the view was drawn.</summary>
     public int ViewsDrawn { get; private set; }
 
-    /// <summary>The book for the run, following the interface's paging; null when the album art, its book or its slot layout is missing.</summary>
-    public static Album3D? Create(GameContext game) => Create(game, new HudAlbumPaging(game));
-
     /// <summary>The book following the given paging state; null (with a log line) when it cannot be made.</summary>
     public static Album3D? Create(GameContext game, IAlbumPaging paging)
     {
@@ -669,28 +666,4 @@ public sealed class Album3D : GameView
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "Album3D spread {0}{1}", spread, Turning ? " turning" : "");
-}
-
-/// <summary>The interface's paging state as the book reads it.</summary>
-public sealed class HudAlbumPaging(GameContext game) : IAlbumPaging
-{
-    private Book Book => game.Hud.Panels.Get<Book>();
-    public RulesData Rules => game.Rules;
-    public GameState State => game.State;
-    public int BookPage => Book.BookPage;
-    public int BookRarityShown => Book.BookFilter.rarity;
-    public string? BookSelected => Book.BookSelected;
-    public IReadOnlyList<AlbumSlot> BookPageSlotsOf(int page) => Book.BookPageSlotsOf(page);
-    public void BookGoToPage(int page) => Book.BookGoToPage(page);
-    public void BookRarity(int rarity) => Book.BookRarity(rarity);
-    public void BookSelectAt(string? defId, Vector2 viewPoint) => Book.BookSelectAt(defId, viewPoint);
-
-    public event Action? BookChanged
-    {
-        add => Book.BookChanged += value;
-        remove
-        {
-            if (game.Hud is not null) Book.BookChanged -= value;
-        }
-    }
 }

@@ -57,5 +57,5 @@ public sealed class SetPieceStage(GameContext game) : ISetPieceStage
     public void SayPool(string? catId, string trigger, Bubbles.Kind kind, float delay) => game.Bubbles?.SayPool(catId, trigger, kind, delay);
     public void Say(string? catId, string[] glyphs, Bubbles.Kind kind, float seconds, float delay) => game.Bubbles?.Say(catId, glyphs, kind, seconds, delay);
     public void Voice(string? catId, string situation, float volume, float pitchJitter) => game.CatAudio?.Play(catId, situation, volume, pitchJitter);
-    public void Toast(string? message) => game.Hud?.Toast(message);
+    public void Toast(string? message) => game.Toasts?.Toast(message);
 }

@@ -188,25 +188,25 @@ public sealed partial class PackOpening
             if (Current == Phase.Cat) gui.Label(new GuiRect(0, 60, W, 40), catHeadline, hintStyle);
             else if (Current is Phase.Saved or Phase.Fly) gui.Label(new GuiRect(0, 60, W, 40), SavedHeadline, hintStyle);
         }
-        var hud = Game.Hud;
+        var kit = Game.SetPieceKit;
         if (waitClose)
         {
             float c = 72 * (1 + 0.06f * MathF.Sin(4 * (float)Time.UnscaledTime));
             var r = new GuiRect(W / 2 + 250 - c / 2, 0.16f * H - c / 2, c, c);
-            if (hud is not null)
+            if (kit is not null)
             {
-                if (hud.IconButton(r, "act_close", null, accent: Hud.Accent.Strawberry)) clicked = true;
+                if (kit.CloseButton(r)) clicked = true;
             }
             else if (gui.Button(r, "X", button)) clicked = true;
         }
-        if (Button(hud, new GuiRect(W - 200, H - 64, 180, 44), SkipText)) skipOne = true;
-        if (queued > 0 && Button(hud, new GuiRect(W - 400, H - 64, 190, 44), OpenAllText)) SkipAll();
+        if (Button(kit, new GuiRect(W - 200, H - 64, 180, 44), SkipText)) skipOne = true;
+        if (queued > 0 && Button(kit, new GuiRect(W - 400, H - 64, 190, 44), OpenAllText)) SkipAll();
     }
 
     public const string SkipText = "Saltar (Esc)";
     private static readonly string HintFromLeft = CutHint(false), HintFromRight = CutHint(true);
 
     // the interface's paper button when it is there, the skin's otherwise
-    private bool Button(Hud? hud, GuiRect r, string? text) =>
-        hud is not null ? hud.KitButton(r, null, text) : GuiSystem.Current!.Button(r, text, button);
+    private bool Button(ISetPieceKit? kit, GuiRect r, string? text) =>
+        kit is not null ? kit.PaperButton(r, text) : GuiSystem.Current!.Button(r, text, button);
 }

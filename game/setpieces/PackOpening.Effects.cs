@@ -348,7 +348,7 @@ public sealed partial class PackOpening
     public Vector3 AlbumPoint(float z)
     {
         var s = Screen();
-        var p = Game.Hud is { } hud ? hud.AlbumButtonScreen : Vector2.Zero;
+        var p = Game.SetPieceKit is { } kit ? kit.AlbumButtonScreen : Vector2.Zero;
         if (p == Vector2.Zero) p = new Vector2(0.15f * s.X, 0.06f * s.Y);
         if (cam is null || stage is null) return new Vector3(0, 0, z);
         var px = cam.ViewportSize;

@@ -63,7 +63,7 @@ public sealed partial class PackOpening
         if (hooked || !Game.HasBackend) return;
         hooked = true;
         Game.Backend.PackOpened += Opened;
-        if (Game.Hud is { } hud) hud.OpenPacks ??= Buy;
+        Game.SetPieceKit?.OfferPackOpening(Buy);
     }
 
     // packs opened by anything but our own purchase are not shown
@@ -135,7 +135,7 @@ public sealed partial class PackOpening
     {
         if (string.IsNullOrEmpty(text)) return;
         Toasted?.Invoke(text);
-        if (Game.Hud is { } hud) hud.Toast(text);
+        Game.Toasts?.Toast(text);
     }
 
     private void StartRun()
@@ -161,7 +161,7 @@ public sealed partial class PackOpening
         skipAll = false;
         running = true;
         index = 0;
-        Game.Hud?.Close();
+        Game.Windows?.Close();
         worldHold ??= Game.WorldInput.Block("pack");
         BuildStage();
         while (queue.Count > 0)

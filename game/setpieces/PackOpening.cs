@@ -440,7 +440,7 @@ public sealed partial class PackOpening : GameView
         {
             var m = (a + b) / 2;
             // a swipe picture stands above the line; the hand glyph stands below it, its finger on the line
-            if (Game.Hud?.Icon("pack_swipe")?.Texture is { } swipe)
+            if (Game.SetPieceKit?.IconTexture("pack_swipe") is { } swipe)
                 gui.DrawTexture(new GuiRect(m.X - 90, m.Y - 150, 180, 80), swipe, ScaleMode.ScaleToFit);
             else GuideIcon(gui, new GuiRect(m.X - 34, m.Y + 22, 68, 68), "pack_swipe", "hand-finger");
         }
@@ -451,7 +451,7 @@ public sealed partial class PackOpening : GameView
     /// <summary>The guide's picture when the interface has one, else its glyph white on a plum disc; false with neither.</summary>
     private bool GuideIcon(GuiSystem gui, GuiRect r, string id, string glyph)
     {
-        if (Game.Hud?.Icon(id)?.Texture is { } tex)
+        if (Game.SetPieceKit?.IconTexture(id) is { } tex)
         {
             gui.DrawTexture(r, tex, ScaleMode.ScaleToFit);
             return true;

@@ -121,7 +121,7 @@ public sealed partial class Tutorial : GameView
         if (!Active) return;
         StopRoutines();
         scaleBefore = null;
-        if (Game.Clock is { } clock) clock.timeScale = 1;
+        if (Game.TimeControl is { } time) time.TimeScale = 1;
         int s = (int)Current;
         var items = new Dictionary<string, int>();
         if (s <= (int)Step.Gift3)
@@ -145,7 +145,7 @@ public sealed partial class Tutorial : GameView
     {
         if (!Game.HasBackend || !Active) return;
         if (Game.Demo && !DemoRun) return;
-        if (Game.Hud is { MenuOpen: true } || Game.Visits is { VisitingFriend: not null }) return;
+        if (Game.Interface is { MenuOpen: true } || Game.Visits is { VisitingFriend: not null }) return;
         if (!ReferenceEquals(enteredFor, S))
         {
             // another house was loaded: its step is entered afresh, and nothing of the old one's routines goes on
@@ -354,7 +354,7 @@ public sealed partial class Tutorial : GameView
 
     private bool PackRunning => Stage?.Active ?? Game.Packs is { Active: true };
 
-    private void Toast(string text) => Game.Hud?.Toast(text);
+    private void Toast(string text) => Game.Toasts?.Toast(text);
 
     // ------------------------------------------------------------------ routines
 
@@ -369,7 +369,7 @@ public sealed partial class Tutorial : GameView
     {
         foreach (var r in routines) r.Stop();
         routines.Clear();
-        if (scaleBefore is { } before && Game.Clock is { } clock) clock.timeScale = Math.Max(1, before);
+        if (scaleBefore is { } before && Game.TimeControl is { } time) time.TimeScale = Math.Max(1, before);
         scaleBefore = null;
         lapse = null;
         busy = false;
@@ -434,9 +434,9 @@ public sealed partial class Tutorial : GameView
     {
         lapse = text;
         busy = true;
-        float before = Game.Clock?.timeScale ?? 1;
+        float before = Game.TimeControl?.TimeScale ?? 1;
         scaleBefore = before;
-        if (Game.Clock is { } clock) clock.timeScale = (float)(hours * 3600 / seconds);
+        if (Game.TimeControl is { } time) time.TimeScale = (float)(hours * 3600 / seconds);
         Run(Lapsing(seconds, before));
     }
 
@@ -445,7 +445,7 @@ public sealed partial class Tutorial : GameView
         yield return Wait(seconds);
         lapse = null;
         scaleBefore = null;
-        if (Game.Clock is { } clock) clock.timeScale = Math.Max(1, before);
+        if (Game.TimeControl is { } time) time.TimeScale = Math.Max(1, before);
         busy = false;
     }
 

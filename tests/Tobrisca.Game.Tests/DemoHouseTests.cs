@@ -35,7 +35,7 @@ public class DemoHouseTests
             Game.House = Game.Attach<HouseView>(App.Scene.Create("House"));
             Game.Crowd = new FakeCrowd();
             var ui = App.Scene.Create("Interface");
-            Game.Hud = Game.Attach<Hud>(ui);
+            Game.UseHud(Game.Attach<Hud>(ui));
             Game.Packs = Game.Attach<PackOpening>(ui);
             Game.Interaction = Game.Attach<Interaction>(ui);
             D = Game.Attach(App.Scene.Create("Director"), new DemoDirector { StartScene = scene });

@@ -63,7 +63,7 @@ public sealed class OverlayKit : IDisposable
         }
         Game.Crowd = Crowd;
         Interaction = Game.Interaction = Game.Attach<Interaction>(App.Scene.Create("Interaction"));
-        Hud = Game.Hud = Game.Attach<Hud>(App.Scene.Create("Hud"));
+        Hud = Game.UseHud(Game.Attach<Hud>(App.Scene.Create("Hud")));
         Step();
     }
 

@@ -89,7 +89,7 @@ public sealed class WindowStill : IDisposable
             Game.Crowd = Crowd = Game.Attach<CatCrowd>(scene.Create("Cats"));
         }
         if (o.Interaction) Interaction = Game.Interaction = Game.Attach<Interaction>(scene.Create("Interaction"));
-        Hud = Game.Hud = Game.Attach<Hud>(scene.Create("Hud"));
+        Hud = Game.UseHud(Game.Attach<Hud>(scene.Create("Hud")));
     }
 
     public void Frames(int n) => App.Host.RunFrames(n);

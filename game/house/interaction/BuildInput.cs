@@ -52,7 +52,7 @@ public sealed partial class Interaction
         if (!click) return;
         // The backend refuses what cannot be done, with the same reasons the hint gives.
         var r = spot.Pair ? Game.Backend.BuyElevatorPair(spot.Column, spot.Level, spot.Other) : Game.Backend.BuyModule(def.id!, column, level);
-        Game.Hud.Toast(r.message);
+        Game.Toasts.Toast(r.message);
         if (r.ok) SelectedModuleId = r.id;
     }
 

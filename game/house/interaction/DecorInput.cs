@@ -35,7 +35,7 @@ public sealed partial class Interaction
         var room = PlotLogic.FindItemModule(S, itemId, out var item);
         if (room is null || item is null || R.ItemOf(item) is not { id: { } defId })
         {
-            Game.Hud.Toast("No encontrado");
+            Game.Toasts.Toast("No encontrado");
             return false;
         }
         BubbleItemId = null;
@@ -45,7 +45,7 @@ public sealed partial class Interaction
         DecorRot = item.rot & 3;
         MoveOnce = true;
         MovingItemId = item.id;
-        Game.Hud.Toast(MoveHint);
+        Game.Toasts.Toast(MoveHint);
         return true;
     }
 
@@ -62,7 +62,7 @@ public sealed partial class Interaction
             {
                 if (Picking.Tag<ItemTag>(h) is not { itemId: { } id }) continue;
                 // into the bag, with what stands on it: a right click must never destroy furniture
-                Game.Hud.Toast(b.StoreItem(id).message);
+                Game.Toasts.Toast(b.StoreItem(id).message);
                 break;
             }
             return;
@@ -117,7 +117,7 @@ public sealed partial class Interaction
         var r = moving is not null
             ? b.RelocateItem(moving, room.id!, spot.Gx, spot.Gy, spot.Rot, spot.HostId)
             : b.PlaceItem(room.id!, def.id!, spot.Gx, spot.Gy, spot.Rot, spot.HostId);
-        Game.Hud.Toast(r.message);
+        Game.Toasts.Toast(r.message);
         if (!r.ok) return;
         if (MoveOnce)
         {

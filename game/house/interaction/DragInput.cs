@@ -84,7 +84,6 @@ public sealed partial class Interaction
         var v = cancel ? Vector3.Zero : holdVelocity;
         bool slow = v.Length() < ThrowSpeed;
         var b = Game.Backend;
-        var hud = Game.Hud;
 
         string? station = null, bed = null, room = null;
         Picking.Cast(Scene, ray, hits);
@@ -102,9 +101,9 @@ public sealed partial class Interaction
         {
             if (bed is not null && cat.tired && slow)
             {
-                if (MoveToRoomOf(cat, bed)) hud.Toast(b.RestInBed(catId).message);
+                if (MoveToRoomOf(cat, bed)) Game.Toasts.Toast(b.RestInBed(catId).message);
             }
-            else if (bed is not null && slow && Game.Crowd.BedBusy(bed, catId)) hud.Toast(BedBusyText);
+            else if (bed is not null && slow && Game.Crowd.BedBusy(bed, catId)) Game.Toasts.Toast(BedBusyText);
             else if (slow && Picking.NeedHit(R, S, hits) is { itemId: { } need })
             {
                 if (MoveToRoomOf(cat, need)) sendTo = need;
@@ -112,12 +111,12 @@ public sealed partial class Interaction
             else if (station is not null && slow)
             {
                 var r = b.AssignCatToStation(catId, station);
-                hud.Toast(r.ok ? Collection.DisplayName(R, cat) + " trabaja en " + StationName(station) : r.message);
+                Game.Toasts.Toast(r.ok ? Collection.DisplayName(R, cat) + " trabaja en " + StationName(station) : r.message);
             }
             else if (room is not null && !string.Equals(room, cat.moduleId, StringComparison.Ordinal))
             {
                 var r = b.MoveCat(catId, room);
-                if (!r.ok) hud.Toast(r.message);
+                if (!r.ok) Game.Toasts.Toast(r.message);
             }
         }
 
@@ -131,7 +130,7 @@ public sealed partial class Interaction
         var room = PlotLogic.FindItemModule(S, itemId, out _);
         if (room?.id is not { } roomId || string.Equals(roomId, cat.moduleId, StringComparison.Ordinal)) return true;
         var r = Game.Backend.MoveCat(cat.id!, roomId);
-        if (!r.ok) Game.Hud.Toast(r.message);
+        if (!r.ok) Game.Toasts.Toast(r.message);
         return r.ok;
     }
 
@@ -149,7 +148,7 @@ public sealed partial class Interaction
         {
             if (Picking.Tag<ModuleTag>(h) is not { moduleId: { } room }) continue;
             var r = Game.Backend.MoveCat(SelectedCatId ?? "", room);
-            Game.Hud.Toast(r.ok ? CatMovedText : r.message);
+            Game.Toasts.Toast(r.ok ? CatMovedText : r.message);
             SetMode(Mode.Play);
             return;
         }

@@ -14,7 +14,7 @@ public enum Mode { Play = 0, Build = 1, Decor = 2, MoveCat = 3 }
 /// interface shows, the placement preview, the keyboard shortcuts and the back action, and after the frame it
 /// asks for the outlines of what is selected or targeted. Every change to the house goes through the backend.
 /// </summary>
-public sealed partial class Interaction : GameView
+public sealed partial class Interaction : GameView, ISelection, IHouseMode
 {
     /// <summary>Seconds a still press on an item takes to open its bubble.</summary>
     public const float LongPress = 0.45f;
@@ -230,10 +230,10 @@ public sealed partial class Interaction : GameView
     {
         get
         {
-            var hud = Game.Hud;
-            if (Visiting || hud.MenuCanGoBack) return true;
-            if (hud.MenuOpen) return false;
-            return hud.Panels.Get<GuidePanel>().Current is not null || hud.Window != HudWindow.None || hud.ArmedConsumable is not null || Mode != Mode.Play
+            var ui = Game.Interface;
+            if (Visiting || ui.MenuCanGoBack) return true;
+            if (ui.MenuOpen) return false;
+            return ui.GuideShown || Game.Windows.Window != HudWindow.None || ui.ArmedConsumable is not null || Mode != Mode.Play
                 || SelectedCatId is not null || SelectedStationId is not null || SelectedModuleId is not null;
         }
     }
@@ -241,17 +241,17 @@ public sealed partial class Interaction : GameView
     /// <summary>Escape, the platform back key and the interface's back button: undoes the innermost thing open.</summary>
     public void Back()
     {
-        var hud = Game.Hud;
+        var ui = Game.Interface;
         if (Visiting) { Game.Visits.ReturnHome(); return; }
-        if (hud.MenuChangedFrame == Frame) return;
-        if (hud.MenuOpen) { hud.BackMenu(); return; }
+        if (ui.MenuChangedFrame == Frame) return;
+        if (ui.MenuOpen) { ui.BackMenu(); return; }
         // the guide's cloud sits over everything else and its close button says Esc
-        if (hud.Panels.Get<GuidePanel>() is { Current: not null } guide) { guide.GuideDone(); return; }
-        if (hud.CloseMarketPurchase()) return;
-        if (hud.Window != HudWindow.None) { hud.Close(); return; }
-        if (hud.ArmedConsumable is not null) { hud.Disarm(); return; }
+        if (ui.GuideShown) { ui.GuideDone(); return; }
+        if (ui.CloseMarketPurchase()) return;
+        if (Game.Windows.Window != HudWindow.None) { Game.Windows.Close(); return; }
+        if (ui.ArmedConsumable is not null) { ui.Disarm(); return; }
         if (Mode != Mode.Play) { SetMode(Mode.Play); return; }
-        if (SelectedCatId is null && SelectedStationId is null && SelectedModuleId is null) hud.OpenMenu(MenuScreen.Pause);
+        if (SelectedCatId is null && SelectedStationId is null && SelectedModuleId is null) ui.OpenPauseMenu();
         else ClearSelection();
     }
 
@@ -273,7 +273,7 @@ public sealed partial class Interaction : GameView
     private void Route()
     {
         var pl = Game.Pointer;
-        var hud = Game.Hud;
+        var ui = Game.Interface;
         var rig = Game.Rig;
         bool demo = Game.Demo;
         InputSystem? keys = pl.Input is { } input && !pl.MobilePlatform ? input : null;
@@ -287,24 +287,24 @@ public sealed partial class Interaction : GameView
         }
         if (Visiting)
         {
-            rig.HoldInput(hud.PointerOverUI, hud.Typing);
+            rig.HoldInput(ui.PointerOverUI, ui.Typing);
             if (!demo && BackPressed(keys)) Back();
             return;
         }
-        if (hud.MenuOpen || Game.WorldInput.Blocked)
+        if (ui.MenuOpen || Game.WorldInput.Blocked)
         {
             rig.HoldInput(true, true);
             return;
         }
-        if (keys is not null && !hud.Typing) Hotkeys(keys);
+        if (keys is not null && !ui.Typing) Hotkeys(keys);
         // during a drag the back key drops the cat (in the drag itself), never clears the selection under it
         if (!demo && keys is null && pl.Active && !dragging && BackPressed(null)) Back();
 
         bool touch = pl.Active;
-        bool book = hud.Window == HudWindow.Book;
-        bool over = (touch ? p is not null && hud.PointerAt(p.Position) : hud.PointerOverUI) || Game.WorldInput.Blocked || book;
+        bool book = Game.Windows.Window == HudWindow.Book;
+        bool over = (touch ? p is not null && ui.PointerAt(p.Position) : ui.PointerOverUI) || Game.WorldInput.Blocked || book;
         bool blocked = over && !DemoPointer && !dragging;
-        rig.HoldInput(blocked || dragging || demo, hud.Typing || demo || book);
+        rig.HoldInput(blocked || dragging || demo, ui.Typing || demo || book);
         rig.TakeScroll(false);
 
         if (Mode == Mode.Decor && DecorDefId is not null && !blocked && p is not null)
@@ -402,7 +402,7 @@ public sealed partial class Interaction : GameView
             if (blocked) touchWorld = touchPlacement = touchEmpty = false;
             else
             {
-                touchWorld = !Game.Hud.PointerAt(pl.TapPosition);
+                touchWorld = !Game.Interface.PointerAt(pl.TapPosition);
                 if (touchWorld)
                 {
                     touchPlacement = Mode != Mode.Play;
@@ -448,7 +448,7 @@ public sealed partial class Interaction : GameView
     private void Hotkeys(InputSystem keys)
     {
         var k = Game.Settings.Keys;
-        var hud = Game.Hud;
+        var ui = Game.Interface;
         if (k.Pressed(GameAction.ViewHouse)) FocusHouse();
         if (k.Pressed(GameAction.ViewRoom)) FocusRoom();
         if (k.Pressed(GameAction.ViewCat)) FocusCat();
@@ -457,15 +457,15 @@ public sealed partial class Interaction : GameView
         if (k.Pressed(GameAction.Rotate)) Rotate();
         // during a drag Escape drops the cat where it is; as a back action it would clear the selection and
         // leave the cat hanging in the hand with nobody holding it
-        if (keys.GetKeyDown(Key.Escape) && hud.MenuChangedFrame != Frame && !dragging) Back();
-        if (k.Pressed(GameAction.Debug) && Game.DebugSwitch) hud.Panels.Get<DebugPanel>().ToggleDebug();
-        if (k.Pressed(GameAction.Album)) hud.Toggle(HudWindow.Book);
-        if (k.Pressed(GameAction.Bag)) hud.Toggle(HudWindow.Bag);
-        if (k.Pressed(GameAction.Shop)) hud.Toggle(HudWindow.Shop);
-        if (k.Pressed(GameAction.Orders)) hud.Toggle(HudWindow.Orders);
-        if (k.Pressed(GameAction.Pantry)) hud.Toggle(HudWindow.Pantry);
-        if (k.Pressed(GameAction.Market)) hud.Toggle(HudWindow.Market);
-        if (k.Pressed(GameAction.Friends)) hud.Toggle(HudWindow.Friends);
+        if (keys.GetKeyDown(Key.Escape) && ui.MenuChangedFrame != Frame && !dragging) Back();
+        if (k.Pressed(GameAction.Debug) && Game.DebugSwitch) ui.ToggleDebug();
+        if (k.Pressed(GameAction.Album)) Game.Windows.Toggle(HudWindow.Book);
+        if (k.Pressed(GameAction.Bag)) Game.Windows.Toggle(HudWindow.Bag);
+        if (k.Pressed(GameAction.Shop)) Game.Windows.Toggle(HudWindow.Shop);
+        if (k.Pressed(GameAction.Orders)) Game.Windows.Toggle(HudWindow.Orders);
+        if (k.Pressed(GameAction.Pantry)) Game.Windows.Toggle(HudWindow.Pantry);
+        if (k.Pressed(GameAction.Market)) Game.Windows.Toggle(HudWindow.Market);
+        if (k.Pressed(GameAction.Friends)) Game.Windows.Toggle(HudWindow.Friends);
     }
 
     // ---------------------------------------------------------------- after the frame: outlines

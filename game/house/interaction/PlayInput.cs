@@ -36,16 +36,16 @@ public sealed partial class Interaction
             // nothing else is looked at while a cat is pressed
             return;
         }
-        var hud = Game.Hud;
+        var ui = Game.Interface;
         if (rightClick)
         {
-            if (hud.ArmedConsumable is not null) hud.Disarm();
+            if (ui.ArmedConsumable is not null) ui.Disarm();
             else ClearSelection();
             return;
         }
         if (!click) return;
 
-        hud.FoldDock();
+        ui.FoldDock();
         Picking.Cast(Scene, ray, hits);
         var b = Game.Backend;
 
@@ -55,21 +55,21 @@ public sealed partial class Interaction
             if (Picking.Tag<CatTag>(h) is not null) break;
             if (Picking.Tag<DoorTag>(h) is { key: { } key } && ParseDoorKey(key, out int column, out int level))
             {
-                hud.Toast(b.ToggleDoor(column, level).message, "door");
+                Game.Toasts.Toast(b.ToggleDoor(column, level).message, "door");
                 return;
             }
         }
         foreach (var h in hits)
         {
             if (Picking.Tag<EnvTag>(h) is not { } env) continue;
-            if (env.kind == "orders") hud.Open(HudWindow.Orders);
-            else hud.Toast(EmptyMailbox, "mailbox");
+            if (env.kind == "orders") Game.Windows.Open(HudWindow.Orders);
+            else Game.Toasts.Toast(EmptyMailbox, "mailbox");
             return;
         }
         foreach (var h in hits)
         {
             if (Picking.Tag<FuseTag>(h) is null) continue;
-            hud.Toast(b.ClickFuse().message);
+            Game.Toasts.Toast(b.ClickFuse().message);
             return;
         }
         foreach (var h in hits)
@@ -78,7 +78,7 @@ public sealed partial class Interaction
             // during an attack the cats in the house are hungry strays to feed, never to carry
             if (S.attack is not null)
             {
-                hud.Toast(b.FeedHiddenCat(cat).message);
+                Game.Toasts.Toast(b.FeedHiddenCat(cat).message);
                 return;
             }
             if (Game.Pointer.Active && p is { Up: true })
@@ -95,7 +95,7 @@ public sealed partial class Interaction
             if (Picking.Tag<DirtTag>(h) is not { } dirt) continue;
             Coins(h.Point);
             var r = b.CleanSpot(dirt.spotId ?? "");
-            if (r.ok) hud.Toast(r.message);
+            if (r.ok) Game.Toasts.Toast(r.message);
             return;
         }
         foreach (var h in hits)
@@ -124,7 +124,6 @@ public sealed partial class Interaction
         SelectedStationId = null;
         if (PlotLogic.FindItemModule(S, tag.itemId, out var item) is null || item is null) return;
         var def = R.ItemOf(item);
-        var hud = Game.Hud;
         if (Pantry.CapacityOf(R, item) > 0 || Litter.IsBox(R, item))
         {
             BubbleItemId = item.id;
@@ -145,7 +144,7 @@ public sealed partial class Interaction
         if (def.profession == Profession.Worker && item.jar >= 1)
         {
             Coins(TopOf(h.Collider));
-            hud.Toast(Game.Backend.CollectJar(item.id!).message);
+            Game.Toasts.Toast(Game.Backend.CollectJar(item.id!).message);
         }
     }
 
@@ -157,13 +156,13 @@ public sealed partial class Interaction
         int at = kit.sceneries.FindIndex(s => s.id == current);
         var next = kit.sceneries[at < 0 ? 0 : (at + 1) % kit.sceneries.Count];
         var r = Game.Backend.SetItemSkin(tag.moduleId ?? "", item.id ?? "", next.id);
-        Game.Hud.Toast(r.ok ? "Paisaje: " + KitArt.SceneryName(next.id ?? "") : r.message);
+        Game.Toasts.Toast(r.ok ? "Paisaje: " + KitArt.SceneryName(next.id ?? "") : r.message);
     }
 
     /// <summary>A cat clicked: the armed consumable or tool goes to it, or it is selected and its station gets a hyper click.</summary>
     public void ClickCat(string catId)
     {
-        if (Game.Hud.UseArmedOn(catId)) return;
+        if (Game.Interface.UseArmedOn(catId)) return;
         SelectCat(catId);
         if (Cat(catId) is { stationId: { } station }) Game.Backend.ClickHyper(station, Time.UnscaledTime);
     }
@@ -194,7 +193,7 @@ public sealed partial class Interaction
     private void Coins(Vector3 at)
     {
         LastCoins = at;
-        Game.Hud.CoinsFrom(at);
+        Game.Toasts.CoinsFrom(at);
     }
 
     /// <summary>A door key "column,level" as two whole numbers.</summary>

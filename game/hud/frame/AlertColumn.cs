@@ -144,7 +144,7 @@ public sealed class AlertColumn : HudPanel
             case AlertAction.Pantry: Hud.Toggle(HudWindow.Pantry); break;
             case AlertAction.Orders: Hud.Toggle(HudWindow.Orders); break;
             case AlertAction.Book: Hud.Toggle(HudWindow.Book); break;
-            case AlertAction.Build: Game.Interaction?.SetMode(Mode.Build); break;
+            case AlertAction.Build: Game.HouseMode?.SetMode(Mode.Build); break;
             case AlertAction.FocusCable: Hud.FocusBreakdown("cable"); break;
             case AlertAction.FocusPipe: Hud.FocusBreakdown("pipe"); break;
         }

@@ -193,7 +193,7 @@ public sealed class Dock : HudPanel
             if (d.Window == HudWindow.Orders) hud.Badge(r, n, Hud.Good);
             if (!clicked) continue;
             open = false;
-            if (d.Mode is { } mode) Game.Interaction?.SetMode(mode);
+            if (d.Mode is { } mode) Game.HouseMode?.SetMode(mode);
             else if (d.Window != HudWindow.None) hud.Toggle(d.Window);
             else
             {
@@ -209,7 +209,7 @@ public sealed class Dock : HudPanel
 
     void ToPlay()
     {
-        if (Game.Interaction is { } ix && ix.Mode != Mode.Play) ix.SetMode(Mode.Play);
+        if (Game.HouseMode is { } ix && ix.Mode != Mode.Play) ix.SetMode(Mode.Play);
     }
 
     /// <summary>A dock button: a round icon button in its accent (Butter when none is given), its caption under it.</summary>

@@ -7,13 +7,6 @@ namespace Tobrisca.Game;
 /// <summary>The menu screens; stored as numbers, so the order is kept.</summary>
 public enum MenuScreen { None = 0, AgeGate = 1, Options = 2, Credits = 3, Pause = 4, Intro = 5, Account = 6 }
 
-/// <summary>The feature windows; stored as numbers, so the order is kept. The debug window is <see cref="DebugPanel"/>, not one of these.</summary>
-public enum HudWindow
-{
-    None = 0, Book = 1, Bag = 2, Shop = 3, Orders = 4, Pantry = 5, Cooking = 6, Breeding = 7, Market = 8, Friends = 9,
-    Sabotage = 10, StationUpgrade = 11,
-}
-
 /// <summary>
 /// The interface: the one facade every part of the game calls (<c>Hud.Toast</c>, <c>Hud.Open</c>, ...), drawn in
 /// immediate mode on a canvas 1080 units high (divided by the player's interface size). As the host it owns the
@@ -25,7 +18,7 @@ public enum HudWindow
 /// placement hint) and the panels in <see cref="Panels"/>. This file holds the facade's calls; Hud.Frame the
 /// canvas, the per-frame step and the GUI pass in its layers.
 /// </summary>
-public sealed partial class Hud : GameView
+public sealed partial class Hud : GameView, IToasts, IWindowOpener
 {
     /// <summary>The interface is laid out on a canvas this many units high (at interface size 1).</summary>
     public const float CanvasHeight = 1080f;

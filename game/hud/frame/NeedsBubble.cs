@@ -35,7 +35,7 @@ public sealed class NeedsBubble : HudPanel
     /// <summary>The bubble of the selected cat, then that of the hovered one when it is another cat.</summary>
     internal void Draw(Camera camera, float right)
     {
-        if (Game.Interaction is not { } ix) return;
+        if (Game.Selection is not { } ix) return;
         if (ix.SelectedCatId is { } selected) NeedsBubbleOf(camera, selected, right);
         if (ix.HoverCatId is { } hovered && !string.Equals(hovered, ix.SelectedCatId, StringComparison.Ordinal))
             NeedsBubbleOf(camera, hovered, right);
@@ -71,7 +71,7 @@ public sealed class NeedsBubble : HudPanel
         if (x + Width > right || y < 70) return;
         for (int i = 0; i < 6; i++) values[i] = NeedValue(cat, i);
         if (!this.tips.TryGetValue(cat.id, out var tips)) this.tips[cat.id] = tips = new Tips();
-        bool selected = string.Equals(Game.Interaction?.SelectedCatId, catId, StringComparison.Ordinal);
+        bool selected = string.Equals(Game.Selection?.SelectedCatId, catId, StringComparison.Ordinal);
 
         var panel = new GuiRect(x, y, Width, Height);
         if (!StatusFrame(panel) && !hud.KitFrame(new GuiRect(x, y, Width, 254), "ui_tooltip"))

@@ -92,7 +92,7 @@ public sealed class TopBar : HudPanel
         var s = Game.State;
 
         float x0 = 10;
-        if (Game.Pointer.Active && Game.Interaction is { CanGoBack: true }) x0 = 72;
+        if (Game.Pointer.Active && Game.HouseMode is { CanGoBack: true }) x0 = 72;
         hud.Panels.Get<FlyingCoins>().AimAt(new GuiRect(x0, 8, 60, 60));
 
         // cookies

@@ -54,7 +54,7 @@ public sealed class WorldLabels : HudPanel
     public float FreeRight()
     {
         float vw = Hud.vw;
-        if (Game.Interaction is not { } ix) return vw;
+        if (Game.Selection is not { } ix) return vw;
         if (ix.SelectedStationId is not null) return vw - 480;
         if (ix.SelectedCatId is not null) return vw - (18 + 507 * Hud.MockToCanvas + 10);
         if (ix.SelectedModuleId is not null) return vw - 410;

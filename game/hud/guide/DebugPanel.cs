@@ -51,17 +51,17 @@ public sealed class DebugPanel : HudPanel
         float x = p.X + 12, x2 = p.X + 236;
         gui.Label(new GuiRect(x, p.Y + 8, 400, 28), "Debug del greybox", Hud.title);
 
-        var clock = Game.Clock;
+        var clock = Game.TimeControl;
         for (int k = 0; k < DebugSpeeds.Count; k++)
         {
-            bool paused = clock?.paused ?? false;
-            float timeScale = clock?.timeScale ?? 1;
+            bool paused = clock?.Paused ?? false;
+            float timeScale = clock?.TimeScale ?? 1;
             bool on = DebugSpeedOn(k, paused, timeScale);
             if (gui.Toggle(new GuiRect(x + 88 * k, p.Y + 44, 82, 34), on, DebugSpeedNames[k], Hud.smallButton) != on && clock is not null)
             {
                 DebugSpeedClick(k, ref paused, ref timeScale);
-                clock.paused = paused;
-                clock.timeScale = timeScale;
+                clock.Paused = paused;
+                clock.TimeScale = timeScale;
             }
         }
 

@@ -294,7 +294,7 @@ public sealed class GuidePanel : HudPanel
     {
         if (key is null) return null;
         if (Hud.AnchorRect(key) is { } r) return r;
-        if (key != "station" || Game.Rig?.Camera is not { } cam || Game.Interaction?.SelectedStationId is not { } id) return null;
+        if (key != "station" || Game.Rig?.Camera is not { } cam || Game.Selection?.SelectedStationId is not { } id) return null;
         if (Game.House?.ItemTransform(id) is not { } node) return null;
         if (!Hud.WorldToCanvas(cam, node.Position + Vector3.UnitY, out var at)) return null;
         if (at.X < 0 || at.Y < 0 || at.X > Hud.vw || at.Y > Hud.vh) return null;

@@ -273,13 +273,13 @@ public sealed partial class Hud
 
     /// <summary>Touch mode is on, the interaction can go back, and the pointer lies on the touch back button.</summary>
     public bool OverTouchBack =>
-        Game.Pointer.Active && Game.Interaction is { CanGoBack: true } && Game.Pointer.Present && TouchBackRect.Contains(ToGui(Game.Pointer.Position));
+        Game.Pointer.Active && Game.HouseMode is { CanGoBack: true } && Game.Pointer.Present && TouchBackRect.Contains(ToGui(Game.Pointer.Position));
 
     /// <summary>In touch mode, while the interaction can go back: the round back button, which does what Escape does.</summary>
     void TouchBackButton()
     {
         Probe(nameof(TouchBackButton));
-        if (!Game.Pointer.Active || Game.Interaction is not { CanGoBack: true } ix) return;
+        if (!Game.Pointer.Active || Game.HouseMode is not { CanGoBack: true } ix) return;
         var r = TouchBackRect;
         uiRects.Add(r);
         string icon = HasIcon("menu_back") ? "menu_back" : HasIcon("act_close") ? "act_close" : "cross";

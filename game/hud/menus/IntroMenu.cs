@@ -167,7 +167,7 @@ public sealed class IntroMenu : HudPanel
         }
         startupWaiting = false;
         Hud.SetMenu(MenuScreen.None);
-        if (Game.Interaction is { Started: true } ix && Game.Rig is { } rig)
+        if (Game.HouseMode is { Started: true } ix && Game.Rig is { } rig)
         {
             ix.FocusHouse();
             rig.SnapNow();

@@ -77,7 +77,7 @@ public sealed class DecorSurfaces : HudPanel
     /// <summary>The walls or floors content for the selected room.</summary>
     public void Draw(Hud.Mock m, int surface)
     {
-        if (GuiSystem.Current is not { } gui || Game.Interaction is not { } ix) return;
+        if (GuiSystem.Current is not { } gui || Game.Selection is not { } ix) return;
         float k = m.k;
         var room = PlotLogic.Module(Hud.S, ix.SelectedModuleId);
         bool walls = surface == 1;

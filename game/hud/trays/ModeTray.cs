@@ -40,7 +40,7 @@ public sealed class ModeTray : HudPanel
     {
         var m = Hud.TrayMock;
         if (!Hud.CloseButton(new GuiRect(Hud.vw - 64 * m.k, m.o.Y + 506 * m.k, 54 * m.k, 54 * m.k), BackToPlayTip)) return false;
-        Game.Interaction?.SetMode(Mode.Play);
+        Game.HouseMode?.SetMode(Mode.Play);
         return true;
     }
 

@@ -180,7 +180,7 @@ public sealed partial class Book
         if (!albumTried && Game.HasBackend)
         {
             albumTried = true;
-            album3D = Album3D.Create(Game);
+            album3D = Album3D.Create(Game, new HudAlbumPaging(Game));
         }
         if (album3D is not { } book)
         {

@@ -56,7 +56,7 @@ public sealed partial class Hud
         y += hgt + 8;
     }
 
-    internal CatInstance? SelectedCat(Interaction ix)
+    internal CatInstance? SelectedCat(ISelection ix)
     {
         if (ix.SelectedCatId is not { } id) return null;
         foreach (var c in S.cats)

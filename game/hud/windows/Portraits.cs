@@ -26,7 +26,7 @@ public sealed class Portraits : HudPanel
     /// <summary>Makes the portraits the interface is about to show: the selected cat's (or a shown station's worker's), and the friends' while their window is open.</summary>
     public void PrepareCatPortrait()
     {
-        if (!Game.HasBackend || Game.Interaction is not { } ix || Hud.MenuOpen) return;
+        if (!Game.HasBackend || Game.Selection is not { } ix || Hud.MenuOpen) return;
         var s = Hud.S;
         CatInstance? target = Hud.SelectedCat(ix);
         if (target is null && ix.SelectedStationId is { } stationId && PlotLogic.FindItemModule(s, stationId, out var item) is not null)

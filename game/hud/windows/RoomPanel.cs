@@ -41,7 +41,7 @@ public sealed class RoomPanel : HudPanel
     public void RightPanel()
     {
         Hud.Probe(nameof(RightPanel));
-        if (GuiSystem.Current is null || Hud.Window != HudWindow.None || !Game.HasBackend || Game.Interaction is not { } ix) return;
+        if (GuiSystem.Current is null || Hud.Window != HudWindow.None || !Game.HasBackend || Game.Selection is not { } ix) return;
         if (Hud.SelectedCat(ix) is { } cat)
         {
             Hud.Panels.Get<CatPanel>().Draw(cat);
@@ -108,8 +108,8 @@ public sealed class RoomPanel : HudPanel
         }
         else gui.Label(new GuiRect(a, row, b, 30), "Nivel máximo", Hud.small);
         row += 34;
-        if (gui.Button(new GuiRect(a, row, 120, 30), "Acercar (2)", Hud.smallButton)) Game.Interaction?.FocusRoom();
-        if (gui.Button(new GuiRect(r.X + 136, row, 120, 30), "Decorar (V)", Hud.smallButton)) Game.Interaction?.SetMode(Mode.Decor);
+        if (gui.Button(new GuiRect(a, row, 120, 30), "Acercar (2)", Hud.smallButton)) Game.HouseMode?.FocusRoom();
+        if (gui.Button(new GuiRect(r.X + 136, row, 120, 30), "Decorar (V)", Hud.smallButton)) Game.HouseMode?.SetMode(Mode.Decor);
     }
 
     /// <summary>The kit layout of a finished ordinary room: stat chips, need bars, the first-aid row, the upgrade and the shortcuts.</summary>
@@ -150,8 +150,8 @@ public sealed class RoomPanel : HudPanel
             y += 54;
         }
         float bw = (w - 8) / 2;
-        if (Hud.KitButton(new GuiRect(x0, y, bw, 44), "magnifier", "Acercar", "Acercar la cámara (2)")) Game.Interaction?.FocusRoom();
-        if (Hud.KitButton(new GuiRect(r.X + 22 + bw, y, bw, 44), "roller", "Decorar", "Modo decorar (V)")) Game.Interaction?.SetMode(Mode.Decor);
+        if (Hud.KitButton(new GuiRect(x0, y, bw, 44), "magnifier", "Acercar", "Acercar la cámara (2)")) Game.HouseMode?.FocusRoom();
+        if (Hud.KitButton(new GuiRect(r.X + 22 + bw, y, bw, 44), "roller", "Decorar", "Modo decorar (V)")) Game.HouseMode?.SetMode(Mode.Decor);
     }
 
     void UpgradeRoom(ModuleInstance room, string? icon)

@@ -335,7 +335,7 @@ public sealed class StationPanel : HudPanel
         Hud.Anchor("station.panel", panel);
         if (Hud.CloseButton(new GuiRect(panel.XMax - 40, panel.Y + 2, 32, 32), "Cerrar"))
         {
-            Game.Interaction?.ClearSelection();
+            Game.Selection?.ClearSelection();
             return;
         }
         float x = panel.X + 26, top = panel.Y + 38, w = panel.Width - 52;

@@ -15,22 +15,11 @@ public class DirectionTests
 
     static readonly Dictionary<(string From, string To), int> KnownAgainst = new()
     {
-        [("audio", "cats")] = 2,        // ICatCrowd: the voices follow the cats
-        [("audio", "app")] = 1,         // StableHash
         [("look", "house")] = 10,       // Box3, HouseView, BreakdownEffects
         [("look", "cats")] = 2,         // CatArt, TalkArt
-        [("look", "app")] = 3,          // StableHash, GameBootstrap
-        [("cats", "house")] = 32,       // HouseView, IWorkingAgent, CatTag
+        [("cats", "house")] = 6,        // IWorkingAgent, ConstructionEffects, HouseView.IsPoop
         [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
-        [("cats", "app")] = 2,          // StableHash, GameClock
-        [("house", "setpieces")] = 3,   // PackOpening, BreedingScene
-        [("house", "hud")] = 86,        // Hud, HudWindow, MenuScreen
-        [("house", "app")] = 10,        // StableHash, Visits, CommandLine
-        [("setpieces", "hud")] = 43,    // Hud, HudIcon, Accent
-        [("setpieces", "app")] = 16,    // GameClock, Visits
-        [("online", "hud")] = 3,        // Hud, HudWindow
-        [("online", "app")] = 6,        // Visits, HouseLoader, GameBootstrap
-        [("hud", "app")] = 30,          // Visits, SaveFile, StableHash
+        [("house", "setpieces")] = 1,   // BreedingScene
     };
 
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
@@ -39,13 +28,8 @@ public class DirectionTests
         ["BreedingScene"] = 2,          // Puff, the same burst as Puffs.Puff
     };
 
-    /// <summary>Files outside app/ and demo/ that still use the clock's members, with their ceilings.</summary>
-    static readonly Dictionary<string, int> KnownClockUses = new()
-    {
-        ["game/cats/CrowdCrew.cs"] = 1,
-        ["game/hud/guide/DebugPanel.cs"] = 4,
-        ["game/setpieces/Tutorial.cs"] = 5,
-    };
+    /// <summary>Files outside app/ and demo/ that still use the clock's members, with their ceilings (none: they turn it through <see cref="ITimeControl"/>).</summary>
+    static readonly Dictionary<string, int> KnownClockUses = new();
 
     static CodeMap Map => CodeMap.Current;
 

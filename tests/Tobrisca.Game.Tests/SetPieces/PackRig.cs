@@ -25,7 +25,7 @@ internal sealed class PackRig
         PlaceholderArt.Register(Game.Assets);
         if (catArt) Game.Assets.Register("Cats/CatArt", CatArt.BuiltIn(Rules.cats.Select(c => c.number)));
         // the interface comes first, as at start-up: the show offers itself to the shop
-        if (hud) Game.Hud = Game.Attach<Hud>(scene.Create("Hud"));
+        if (hud) Game.UseHud(Game.Attach<Hud>(scene.Create("Hud")));
         Packs = Game.Attach<PackOpening>(scene.Create("Packs"));
         Game.Packs = Packs;
     }

@@ -3,7 +3,7 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>What the house view and the interaction ask of the cat crowd: its agents, where its cats are, and the hand that holds them.</summary>
+/// <summary>What the voices, the house view and the interaction ask of the cat crowd: its agents, where its cats are, and the hand that holds them.</summary>
 public interface ICatCrowd
 {
     /// <summary>The crowd's agent of a cat; none for a missing id or a cat without an agent.</summary>
