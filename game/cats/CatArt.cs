@@ -97,9 +97,12 @@ public sealed class CatArt
     /// <summary>The courier numbers of the mafia visitors.</summary>
     public static readonly int[] MafiaNumbers = [204, 205];
 
-    /// <summary>Registers the code-built table under "Cats/CatArt"; its entries follow the catalogue's numbers.</summary>
-    public static void Register(Assets assets) =>
+    /// <summary>Registers the code-built tables of the cats: "Cats/CatArt", whose entries follow the catalogue's numbers, and the talk art.</summary>
+    public static void Register(Assets assets)
+    {
         assets.Register("Cats/CatArt", () => BuiltIn(Numbers(assets.LoadText("Rules/cats")), assets.LoadText));
+        assets.Register("Talk/TalkArt", TalkArt.BuiltIn);
+    }
 
     /// <summary>The authored tables beside the code-built art, under "Cats/" in the resources.</summary>
     public static readonly string[] RootClips = ["Cat_BiteCable", "Cat_BreakPipe", "Cat_Repair", "Cat_TaxiIn", "Cat_TaxiOut", "Cat_ClimbBed", "Cat_BoardUpdate"];
@@ -118,21 +121,7 @@ public sealed class CatArt
     }
 
     /// <summary>The catalogue numbers of a cats text, in its order (none for a missing or unreadable text).</summary>
-    public static List<int> Numbers(string? catsJson)
-    {
-        var list = new List<int>();
-        if (string.IsNullOrEmpty(catsJson)) return list;
-        try
-        {
-            using var doc = JsonDocument.Parse(catsJson);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("cats", out var cats) && cats.ValueKind == JsonValueKind.Array)
-                foreach (var c in cats.EnumerateArray())
-                    if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("number", out var n) && n.TryGetInt32(out var v) && !list.Contains(v))
-                        list.Add(v);
-        }
-        catch (JsonException) { }
-        return list;
-    }
+    public static List<int> Numbers(string? catsJson) => CatalogueNumbers.Of(catsJson);
 
     /// <summary>The table for those catalogue numbers: an adult model per number, the kitten, the couriers and the controller.</summary>
     public static CatArt BuiltIn(IEnumerable<int> numbers, Func<string, string?>? text = null)

@@ -265,7 +265,7 @@ public sealed partial class CatCrowd
         foreach (var spot in s.dirt)
         {
             if (spot.id is null || !knownDirt.Add(spot.id)) continue;
-            if (!dirtSeeded || spot.attack || !HouseView.IsPoop(spot)) continue;
+            if (!dirtSeeded || spot.attack || !DirtLooks.IsPoop(spot)) continue;
             var m = PlotLogic.Module(s, spot.moduleId);
             if (m is null) continue;
             bool usable = false;

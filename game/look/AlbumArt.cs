@@ -40,7 +40,7 @@ public sealed partial class AlbumArt
     public RenderTarget? Card(int number) => number < 0 || number >= cards.Count ? null : cards[number]?.Target;
 
     public static void Register(Assets assets) =>
-        assets.Register("Album/AlbumArt", () => BuiltIn(CatArt.Numbers(assets.LoadText("Rules/cats"))));
+        assets.Register("Album/AlbumArt", () => BuiltIn(CatalogueNumbers.Of(assets.LoadText("Rules/cats"))));
 
     /// <summary>The table for those catalogue numbers: entries at each number, empty places between.</summary>
     public static AlbumArt BuiltIn(IEnumerable<int> numbers)

@@ -21,7 +21,6 @@ public sealed class PlaceholderArt(string name)
         // the art tables built in code so far
         assets.Register("Kit/KitArt", KitArt.BuiltIn);
         assets.Register("Environment/EnvironmentArt", EnvironmentArt.BuiltIn);
-        assets.Register("Talk/TalkArt", TalkArt.BuiltIn);
         PackArt.Register(assets);
         AlbumArt.Register(assets);
         CycleSky.Register(assets);

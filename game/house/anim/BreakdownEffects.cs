@@ -11,7 +11,7 @@ namespace Tobrisca.Game;
 public static class BreakdownEffects
 {
     /// <summary>One spark cycle: a burst and a flash at its start.</summary>
-    public const float SparkCycle = 1.1f;
+    public const float SparkCycle = HouseMeasures.SparkCycle;
     public const float FlashPeak = 3.5f;
     public const string MaterialName = "Breakdown particles";
 

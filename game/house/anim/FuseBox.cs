@@ -7,7 +7,7 @@ namespace Tobrisca.Game;
 /// <summary>The lobby's fuse box: made once, follows the lobby, green with power and red in a power cut.</summary>
 public sealed class FuseBox
 {
-    public const string LightMaterial = "M_Prop_FuseLight";
+    public const string LightMaterial = HouseMeasures.FuseLightMaterial;
     public static readonly ColorF Red = Palette.Hex("#ff3b3b"), Green = Palette.Hex("#3bd16f");
 
     private readonly HouseView house;

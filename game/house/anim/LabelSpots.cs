@@ -11,7 +11,7 @@ namespace Tobrisca.Game;
 public sealed class LabelSpots
 {
     /// <summary>Height above a room's floor where the cables and pipes run (and the cats work at them).</summary>
-    public const float WorkHeight = 0.45f;
+    public const float WorkHeight = HouseMeasures.WorkHeight;
 
     private readonly HouseView house;
 

@@ -87,7 +87,7 @@ public sealed class ItemBuilder
     }
 
     // the unsigned hash reduced by an unsigned modulo, like every hash choice (an absolute value of a signed one can overflow)
-    public static bool IsPoop(DirtSpot spot) => spot.attack || StableHash.Of(spot.id) % 20 < 12;
+    public static bool IsPoop(DirtSpot spot) => DirtLooks.IsPoop(spot);
 
     public string? DirtProp(DirtSpot spot)
     {

@@ -4,13 +4,6 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>What the station step asks of a crowd agent: whether it is at work, and at which building site.</summary>
-public interface IWorkingAgent
-{
-    bool Working { get; }
-    string? SiteId { get; }
-}
-
 /// <summary>A built station model: its root, its animation record and the parts its clips move.</summary>
 public sealed record StationModel(Node Station, HouseView.StationAnim Anim, IReadOnlyList<Node> Moving);
 

@@ -28,7 +28,7 @@ internal static class BreakdownPieces
     // ---------------------------------------------------------------- torn cable
 
     /// <summary>The tear sits between the two junction boxes, at this height above the floor.</summary>
-    private const float CableY = HouseView.WorkHeight;
+    private const float CableY = HouseMeasures.WorkHeight;
 
     private static void Cable(KitArt kit, KitPaints p)
     {
@@ -92,11 +92,11 @@ internal static class BreakdownPieces
                 pose.Scale("Broken", Hidden);
                 pose.Scale("Spark", Hidden);
             }),
-            new AnimationClip("Idle", BreakdownEffects.SparkCycle, (t, pose) =>
+            new AnimationClip("Idle", HouseMeasures.SparkCycle, (t, pose) =>
             {
                 pose.Scale("Cable", Hidden);
                 pose.Scale("Broken", Vector3.One);
-                float c = t % BreakdownEffects.SparkCycle;
+                float c = t % HouseMeasures.SparkCycle;
                 float s = c < 0.08f ? 1.3f : c < 0.2f ? 1.3f * (1 - (c - 0.08f) / 0.12f) : c > 0.6f && c < 0.66f ? 0.6f : 0;
                 pose.Scale("Spark", s > 0.01f ? new Vector3(s) : Hidden);
             }),
@@ -107,7 +107,7 @@ internal static class BreakdownPieces
 
     private static void Pipe(KitArt kit, KitPaints p)
     {
-        const float y = HouseView.WorkHeight;
+        const float y = HouseMeasures.WorkHeight;
         var pipe = new KitShape();
         pipe.BarX(new(0, y, -0.07f), 0.05f, 2.0f, H("#7f9bb0"), 12);
         foreach (float x in new[] { -0.32f, 0.32f })

@@ -30,7 +30,7 @@ internal static class PowerPieces
         var doorMesh = door.Mesh("Fuse box door");
 
         var lamp = new KitShape().Ball(new(0, -0.3f, -0.145f), 0.048f, ColorF.White).Mesh("Fuse light");
-        var lightMat = new Material { Name = HouseView.FuseLightMaterial, Shading = ShadingModel.Lit, Color = H("#3bd16f"), Emission = new ColorF(0.2f, 0.8f, 0.4f) };
+        var lightMat = new Material { Name = HouseMeasures.FuseLightMaterial, Shading = ShadingModel.Lit, Color = H("#3bd16f"), Emission = new ColorF(0.2f, 0.8f, 0.4f) };
 
         KitBook.Add(kit, "Prop_FuseBox", parent =>
         {

@@ -4,29 +4,20 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game.Tests.Architecture;
 
 /// <summary>
-/// The direction of game/'s folders, so the knot they grew into can only come undone. A folder uses the folders
-/// below it; the uses against the direction that are still there are listed with today's count as their ceiling.
-/// When one of them shrinks, lower its ceiling here so it stays down.
+/// The direction of game/'s folders, so the knot they once grew into cannot come back. A folder uses the folders
+/// below it and never those above; a use against the direction fails here, naming the types and files. A use that
+/// must stay for a while is listed with its count as a ceiling, to be lowered as it shrinks.
 /// </summary>
 public class DirectionTests
 {
     /// <summary>Lowest first: each folder may use the folders before it, never those after it.</summary>
     static readonly string[] Order = ["input", "audio", "look", "cats", "house", "setpieces", "online", "hud", "app"];
 
-    static readonly Dictionary<(string From, string To), int> KnownAgainst = new()
-    {
-        [("look", "house")] = 10,       // Box3, HouseView, BreakdownEffects
-        [("look", "cats")] = 2,         // CatArt, TalkArt
-        [("cats", "house")] = 6,        // IWorkingAgent, ConstructionEffects, HouseView.IsPoop
-        [("cats", "setpieces")] = 2,    // BreedingScene.Puff: a vanishing cat's and a fight's smoke
-        [("house", "setpieces")] = 1,   // BreedingScene
-    };
+    /// <summary>Uses against the direction still allowed, each with its count as a ceiling; none are left.</summary>
+    static readonly Dictionary<(string From, string To), int> KnownAgainst = new();
 
     /// <summary>The set-piece types cats still name, with their ceilings; no other may appear.</summary>
-    static readonly Dictionary<string, int> SetPiecesCatsName = new()
-    {
-        ["BreedingScene"] = 2,          // Puff, the same burst as Puffs.Puff
-    };
+    static readonly Dictionary<string, int> SetPiecesCatsName = new();
 
     /// <summary>Files outside app/ and demo/ that still use the clock's members, with their ceilings (none: they turn it through <see cref="ITimeControl"/>).</summary>
     static readonly Dictionary<string, int> KnownClockUses = new();
