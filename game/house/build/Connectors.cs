@@ -8,33 +8,10 @@ using Cabin = Tobrisca.Game.HouseView.Cabin;
 namespace Tobrisca.Game;
 
 /// <summary>The stairs and lift rooms: their doors without door pieces, stairs, lift shafts and their cabins.</summary>
-public sealed class ConnectorBuilder
+public sealed class ConnectorBuilder : HouseBuilder
 {
-    private readonly HouseView house;
+    public ConnectorBuilder(HouseView house) : base(house) { }
 
-    public ConnectorBuilder(HouseView house) => this.house = house;
-
-    // Named like their types, as in the view.
-    private Palette Palette => house.Context.Palette;
-    private SceneLook SceneLook => house.Context.Look;
-    private RulesData R => house.R;
-    private GameState S => house.S;
-    private float CellW => house.CellW;
-    private float LevelH => house.LevelH;
-    private float Depth => house.Depth;
-    private float Sq => house.Sq;
-    private KitArt? Kit => house.Kit;
-    // the layout of the rebuild in progress
-    private HouseLayout layout => house.Layout;
-
-    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
-    private bool HasKitPiece(string name) => house.HasKitPiece(name);
-    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
-    private SeamRules seams => house.Seams;
-    private const float WallThickness = HouseView.WallThickness, SlabThickness = HouseView.SlabThickness, PostFoot = HouseView.PostFoot;
-    private const float LampLit = HouseView.LampLit, LampRange = HouseView.LampRange, ShaftZ = HouseView.ShaftZ;
-    private const float KitFloorZ0 = HouseView.KitFloorZ0, KitFloorZ1 = HouseView.KitFloorZ1;
-    private float InnerTop(ModuleInstance m, float localX) => seams.InnerTop(m, localX);
     private RoomBuilder rooms => house.Rooms;
     // Without door pieces each door gets its pick collider: the right doors of the room and the lobby's entrance.
     public void BoxDoors(Node root, ModuleInstance m, Vector3 o, float W)

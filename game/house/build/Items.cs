@@ -12,9 +12,8 @@ public sealed record ItemParts(
     KitAnim? Portal, (KitAnim anim, ItemDef def)? Prop, (MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)? Feeder);
 
 /// <summary>Placed items and portals: each item's object (a kit piece, a station model or a coloured box), tagged, and its moving parts.</summary>
-public sealed class ItemBuilder
+public sealed class ItemBuilder : HouseBuilder
 {
-    private readonly HouseView house;
     private List<string>? portalKeys;
     // what the item being built has made so far
     private List<Node> unmerged = [];
@@ -24,24 +23,8 @@ public sealed class ItemBuilder
     private (KitAnim anim, ItemDef def)? prop;
     private (MeshRenderer? food, MeshRenderer? cooked, MeshRenderer? bits, MeshRenderer? tail)? feeder;
 
-    public ItemBuilder(HouseView house) => this.house = house;
+    public ItemBuilder(HouseView house) : base(house) { }
 
-    // Named like their types, as in the view.
-    private Palette Palette => house.Context.Palette;
-    private SceneLook SceneLook => house.Context.Look;
-    private RulesData R => house.R;
-    private GameState S => house.S;
-    private float CellW => house.CellW;
-    private float LevelH => house.LevelH;
-    private float Depth => house.Depth;
-    private float Sq => house.Sq;
-    private KitArt? Kit => house.Kit;
-    // the layout of the rebuild in progress
-    private HouseLayout layout => house.Layout;
-
-    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
-    private bool HasKitPiece(string name) => house.HasKitPiece(name);
-    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
 
     /// <summary>A rebuild lists the portal pairs afresh.</summary>
     public void Forget() => portalKeys = null;

@@ -12,28 +12,10 @@ public sealed record DoorResult(Node Swinging, KitAnim? Animated);
 /// Window walls and doors: the back wall cut round window holes, and one animated door piece per door between
 /// rooms, handed to the layout for the door step and the lock markers.
 /// </summary>
-public sealed class OpeningBuilder
+public sealed class OpeningBuilder : HouseBuilder
 {
-    private readonly HouseView house;
+    public OpeningBuilder(HouseView house) : base(house) { }
 
-    public OpeningBuilder(HouseView house) => this.house = house;
-
-    // Named like their types, as in the view.
-    private Palette Palette => house.Context.Palette;
-    private SceneLook SceneLook => house.Context.Look;
-    private RulesData R => house.R;
-    private GameState S => house.S;
-    private float CellW => house.CellW;
-    private float LevelH => house.LevelH;
-    private float Depth => house.Depth;
-    private float Sq => house.Sq;
-    private KitArt? Kit => house.Kit;
-    // the layout of the rebuild in progress
-    private HouseLayout layout => house.Layout;
-
-    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
-    private bool HasKitPiece(string name) => house.HasKitPiece(name);
-    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
 
     // ---------------------------------------------------------------- windows
 

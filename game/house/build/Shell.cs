@@ -7,33 +7,10 @@ using KitAnim = Tobrisca.Game.HouseView.KitAnim;
 namespace Tobrisca.Game;
 
 /// <summary>A room: its site or its shell (floor, walls, roof, wallpaper), trim, upgrade marks, lamps and items.</summary>
-public sealed class RoomBuilder
+public sealed class RoomBuilder : HouseBuilder
 {
-    private readonly HouseView house;
+    public RoomBuilder(HouseView house) : base(house) { }
 
-    public RoomBuilder(HouseView house) => this.house = house;
-
-    // Named like their types, as in the view.
-    private Palette Palette => house.Context.Palette;
-    private SceneLook SceneLook => house.Context.Look;
-    private RulesData R => house.R;
-    private GameState S => house.S;
-    private float CellW => house.CellW;
-    private float LevelH => house.LevelH;
-    private float Depth => house.Depth;
-    private float Sq => house.Sq;
-    private KitArt? Kit => house.Kit;
-    // the layout of the rebuild in progress
-    private HouseLayout layout => house.Layout;
-
-    private Node? Piece(Node parent, string name, Vector3 at, KitAnim? anim, float yaw) => house.Piece(parent, name, at, anim, yaw);
-    private bool HasKitPiece(string name) => house.HasKitPiece(name);
-    private Vector3 FloorOrigin(ModuleInstance m) => house.FloorOrigin(m);
-    private SeamRules seams => house.Seams;
-    private const float WallThickness = HouseView.WallThickness, SlabThickness = HouseView.SlabThickness, PostFoot = HouseView.PostFoot;
-    private const float LampLit = HouseView.LampLit, LampRange = HouseView.LampRange, ShaftZ = HouseView.ShaftZ;
-    private const float KitFloorZ0 = HouseView.KitFloorZ0, KitFloorZ1 = HouseView.KitFloorZ1;
-    private float InnerTop(ModuleInstance m, float localX) => seams.InnerTop(m, localX);
     private ConnectorBuilder connectors => house.Connectors;
     // ---------------------------------------------------------------- rooms
 
