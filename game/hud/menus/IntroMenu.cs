@@ -143,7 +143,7 @@ public sealed class IntroMenu : HudPanel
         {
             if (WaitClock - waitSince <= StartupWaitSeconds) return false;
             LeaveWait();
-            Game.Notices?.Post(PlayWithoutWaiting, "warning");
+            Game.Tell(PlayWithoutWaiting, "warning");
             return true;
         }
         ContinueStartup();
