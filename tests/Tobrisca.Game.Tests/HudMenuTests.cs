@@ -399,6 +399,8 @@ public class HudMenuTests
         Assert.True(online.Busy);
         kit.Hud.ContinueStartup();
         kit.Step();
+        // released before it arrived, the held sign-in would wait for ever
+        OnlineFixture.WaitFor(() => f.Server.HeldSeen == 1, "the sign-in never reached the server");
         var intro = kit.Hud.Panels.Get<IntroMenu>();
         Assert.Equal((MenuScreen.Account, true, true), (kit.Hud.Menu, intro.StartupWaiting, kit.Hud.MenuCanGoBack));
         Assert.Contains(AccountMenu.PlayNow.Replace(" ", "", StringComparison.Ordinal), kit.Text, StringComparison.Ordinal);
