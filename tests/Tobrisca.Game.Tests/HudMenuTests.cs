@@ -383,29 +383,67 @@ public class HudMenuTests
         Assert.Equal(begins, game.State.tutorial >= 0);
     }
 
-    [Fact]
-    public async Task WhileTheOnlineClientIsBusyTheAccountScreenWaitsWithNoWayBack()
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("bound")]
+    [InlineData("client done")]
+    public async Task AtStartUpTheAccountScreenWaitsForABusyClientButNeverKeepsTheHouseAway(string how)
     {
         await using var f = await OnlineFixture.Start();
         f.Server.AddAccount("ana", "1234");
         f.Server.Force("POST /cuentas/entrar", new Fault(Hold: true, Times: 1));
         using var kit = Kit();
+        kit.Game.Notices = kit.Game.Attach<StartupNotices>(kit.App.Scene.Create("notices"));
         var online = Online(kit, f);
         online.SignIn("ana", "1234", false, null);
         Assert.True(online.Busy);
         kit.Hud.ContinueStartup();
-        Assert.Equal((MenuScreen.Account, true, false), (kit.Hud.Menu, kit.Hud.Panels.Get<IntroMenu>().StartupWaiting, kit.Hud.MenuCanGoBack));
-        kit.Step(f => f.Tap(Key.Escape));
-        Assert.Equal(MenuScreen.Account, kit.Hud.Menu);
-        Assert.DoesNotContain("Volver", kit.Text);
-        kit.Hud.MenuBack();
-        Assert.Equal(MenuScreen.Account, kit.Hud.Menu);
+        kit.Step();
+        // released before it arrived, the held sign-in would wait for ever
+        OnlineFixture.WaitFor(() => f.Server.HeldSeen == 1, "the sign-in never reached the server");
+        var intro = kit.Hud.Panels.Get<IntroMenu>();
+        Assert.Equal((MenuScreen.Account, true, true), (kit.Hud.Menu, intro.StartupWaiting, kit.Hud.MenuCanGoBack));
+        Assert.Contains(AccountMenu.PlayNow.Replace(" ", "", StringComparison.Ordinal), kit.Text, StringComparison.Ordinal);
 
-        // once the client is done, however its flow ended, the start-up goes on
+        var host = (HeadlessHost)kit.App.Host;
+        switch (how)
+        {
+            case "escape": kit.Step(k => k.Tap(Key.Escape)); break;
+            case "bound":
+                host.ScriptFrameTimes(IntroMenu.StartupWaitSeconds - 1);
+                kit.Step();
+                Assert.True(intro.StartupWaiting);
+                host.ScriptFrameTimes(2);
+                kit.Step();
+                break;
+            default: f.Server.Release(); Settle(kit, online); kit.Step(); break;
+        }
+        Assert.Equal((MenuScreen.None, false), (kit.Hud.Menu, intro.StartupWaiting));
+        // a wait cut short by its bound is told once the house is seen
+        Assert.Equal(how == "bound", kit.Game.Notices.Waiting.Concat(kit.Hud.ShownToasts.Select(t => t.Text)).Contains(IntroMenu.PlayWithoutWaiting));
+
+        // the client's answer, when it comes, finds the house in play and leaves it there
         f.Server.Release();
         Settle(kit, online);
         kit.Step();
-        Assert.Equal((MenuScreen.None, false), (kit.Hud.Menu, kit.Hud.Panels.Get<IntroMenu>().StartupWaiting));
+        Assert.Equal(MenuScreen.None, kit.Hud.Menu);
+    }
+
+    [Theory]
+    [InlineData(false, MenuScreen.Account)]
+    [InlineData(true, MenuScreen.Pause)]
+    public async Task ThePauseScreenOpensTheAccountScreenOutsideADemoAndItGoesBackThere(bool demo, MenuScreen after)
+    {
+        await using var f = await OnlineFixture.Start();
+        using var kit = Kit(demo: demo);
+        Online(kit, f);
+        kit.Hud.OpenMenu(MenuScreen.Pause);
+        kit.Step();
+        // the small button in the pause card's top right corner
+        Click(kit, 670 + 580 - 46, 190 + 46);
+        Assert.Equal(after, kit.Hud.Menu);
+        kit.Hud.MenuBack();
+        Assert.Equal(demo ? MenuScreen.None : MenuScreen.Pause, kit.Hud.Menu);
     }
 
     static OnlineAccount Online(HudFrameKit kit, OnlineFixture f)

@@ -139,7 +139,7 @@ public sealed partial class Hud : GameView, IToasts, IWindowOpener
     public GameState S => Game.State;
 
     public bool MenuOpen => Menu != MenuScreen.None;
-    public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause || (Menu == MenuScreen.Account && !StartupWaiting);
+    public bool MenuCanGoBack => Menu is MenuScreen.Options or MenuScreen.Credits or MenuScreen.Pause or MenuScreen.Account;
 
     /// <summary>
     /// Binds the interface: the painted art, every feature window, the pointer test for the pointer layer, and

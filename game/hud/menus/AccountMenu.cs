@@ -5,13 +5,16 @@ namespace Tobrisca.Game;
 
 /// <summary>
 /// The account screen: the online account signed in (its name, push now, sign out) or the form to sign in or to
-/// create one with a user name and a 4-digit PIN. At start-up it waits, with no way back, while the client is busy.
+/// create one with a user name and a 4-digit PIN. At start-up it waits while the client is busy, and its way back
+/// then leads on to the house at once.
 /// </summary>
 public sealed class AccountMenu : HudPanel
 {
     MenuLook Look => Hud.MenuLook;
 
     public const string NoOnline = "El juego en línea no está disponible";
+    /// <summary>The way back while the start-up waits on the client: the house, with the client still at work.</summary>
+    public const string PlayNow = "Jugar sin esperar";
     public static readonly IReadOnlyList<string> AccountSegments = ["Entrar", "Crear cuenta"];
 
     // the form creates an account (true) or signs in (false)
@@ -107,7 +110,10 @@ public sealed class AccountMenu : HudPanel
         }
         if (!string.IsNullOrEmpty(m))
             gui.Label(new GuiRect(card.X + 40, card.YMax - 150, card.Width - 80, 40), m, accountError is not null ? accountBad : accountMessage);
-        if (!Hud.StartupWaiting && Hud.MenuButton(new GuiRect(cx - 150, card.YMax - 92, 300, 64), "menu_back", "Volver")) Hud.MenuBack();
+        bool waiting = Hud.StartupWaiting;
+        if (Hud.MenuButton(waiting ? new GuiRect(cx - 170, card.YMax - 92, 340, 64) : new GuiRect(cx - 150, card.YMax - 92, 300, 64), waiting ? "menu_play" : "menu_back", waiting ? PlayNow : "Volver",
+                waiting ? "Tu cuenta sigue conectando mientras juegas" : null))
+            Hud.MenuBack();
     }
 
     /// <summary>Checks the form here first; only a form that passes goes to the server, whose answer comes back as the error.</summary>

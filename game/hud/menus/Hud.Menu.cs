@@ -21,7 +21,7 @@ public sealed partial class Hud
     /// <summary>The notice line's text (shown while its time has not passed).</summary>
     internal string? MenuNoticeText => menuNotice;
 
-    /// <summary>The account screen waits at start-up, with no way back, while the online client is busy.</summary>
+    /// <summary>The account screen waits at start-up while the online client is busy; back leads on to the house.</summary>
     internal bool StartupWaiting => Panels.Get<IntroMenu>().StartupWaiting;
 
     /// <summary>The intro is showing its splashes.</summary>
@@ -54,7 +54,7 @@ public sealed partial class Hud
     /// <summary>Closes whatever screen is open.</summary>
     public void CloseMenu() => SetMenu(MenuScreen.None);
 
-    /// <summary>One step back from the open screen; the age gate, the intro and the start-up wait have none.</summary>
+    /// <summary>One step back from the open screen (from the start-up wait, on to the house); the age gate and the intro have none.</summary>
     public void MenuBack()
     {
         switch (Menu)
@@ -62,7 +62,8 @@ public sealed partial class Hud
             case MenuScreen.Options: SetMenu(Panels.Get<OptionsMenu>().BackTo); break;
             case MenuScreen.Pause: SetMenu(MenuScreen.None); break;
             case MenuScreen.Credits: SetMenu(Panels.Get<CreditsMenu>().BackTo); break;
-            case MenuScreen.Account when !StartupWaiting: SetMenu(Panels.Get<AccountMenu>().BackTo); break;
+            case MenuScreen.Account when StartupWaiting: Panels.Get<IntroMenu>().LeaveWait(); break;
+            case MenuScreen.Account: SetMenu(Panels.Get<AccountMenu>().BackTo); break;
         }
     }
 
@@ -111,11 +112,7 @@ public sealed partial class Hud
     {
         Probe(nameof(MenuUpdate));
         var intro = Panels.Get<IntroMenu>();
-        if (intro.StartupWaiting && !(Game.Online is { Busy: true }))
-        {
-            intro.ContinueStartup();
-            return;
-        }
+        if (intro.StepWait()) return;
         if (Menu == MenuScreen.Intro)
         {
             intro.StepIntro();

@@ -11,6 +11,10 @@ public sealed class IntroMenu : HudPanel
     /// <summary>Real seconds a splash may take to become ready before it is skipped (a demo run counts its frame time).</summary>
     public const double SplashPrepareSeconds = 8;
     public const int SplashMinSize = 64, SplashMaxWidth = 1920, SplashMaxHeight = 4096;
+    /// <summary>Real seconds the start-up waits for a busy online client before the house is shown without it.</summary>
+    public const double StartupWaitSeconds = 8;
+    /// <summary>Told when the wait ends without the client's answer: the house plays on this PC meanwhile.</summary>
+    public const string PlayWithoutWaiting = "Tu cuenta tarda en responder: juegas en este PC y la casa se guarda aquí";
 
     readonly SplashClip?[] splashClips = new SplashClip?[3];
     ISplashPlayer? splashPlayer;
@@ -22,11 +26,14 @@ public sealed class IntroMenu : HudPanel
     // the account screen is shown at start-up while the online client is busy
     bool startupWaiting;
     bool startupPassed;
+    // when the wait began; once it was left the start-up never waits on the client again in this run
+    double waitSince;
+    bool waitLeft;
 
     /// <summary>Makes the player on the first start of the intro (tests hand in a scripted one); else the clips painted in code.</summary>
     internal Func<ISplashPlayer>? MakeSplashPlayer { get; set; }
 
-    /// <summary>The account screen waits, with no way back, for the online client.</summary>
+    /// <summary>The account screen waits for the online client; back, or the wait's bound, leads on to the house.</summary>
     public bool StartupWaiting => startupWaiting;
     /// <summary>The current splash's index, for the demo runner.</summary>
     public int DemoSplashIndex => splashIndex;
@@ -125,6 +132,32 @@ public sealed class IntroMenu : HudPanel
         splashFinished = true;
     }
 
+    // A slow server must not keep the house away: the wait counts real time, whatever the frames do.
+    double WaitClock => Hud.Node is null ? 0 : Hud.Time.RealtimeSinceStartup;
+
+    /// <summary>Per frame while the start-up waits: on once the client is done or the wait's bound has passed; true when it went on.</summary>
+    internal bool StepWait()
+    {
+        if (!startupWaiting) return false;
+        if (Game.Online is { Busy: true })
+        {
+            if (WaitClock - waitSince <= StartupWaitSeconds) return false;
+            LeaveWait();
+            Game.Tell(PlayWithoutWaiting, "warning");
+            return true;
+        }
+        ContinueStartup();
+        return true;
+    }
+
+    /// <summary>The player goes on to the house while the client still works; its answer comes to the house in play.</summary>
+    internal void LeaveWait()
+    {
+        if (!startupWaiting) return;
+        waitLeft = true;
+        ContinueStartup();
+    }
+
     /// <summary>The intro: the splash's paper over the canvas, and its picture fitted on it once the player has one.</summary>
     internal void Draw()
     {
@@ -149,8 +182,8 @@ public sealed class IntroMenu : HudPanel
 
     /// <summary>
     /// The start-up after the intro, the age gate and the wait: the age gate when the age was never asked; the
-    /// account screen (no way back) while the online client is busy; else the house, framed at once, and the
-    /// tutorial for a player without a saved house.
+    /// account screen while the online client is busy (left by back at once, or by itself after a few seconds);
+    /// else the house, framed at once, and the tutorial for a player without a saved house.
     /// </summary>
     public void ContinueStartup()
     {
@@ -159,8 +192,9 @@ public sealed class IntroMenu : HudPanel
             Hud.OpenMenu(MenuScreen.AgeGate);
             return;
         }
-        if (Game.Online is { Busy: true })
+        if (Game.Online is { Busy: true } && !waitLeft)
         {
+            if (!startupWaiting) waitSince = WaitClock;
             startupWaiting = true;
             Hud.OpenMenu(MenuScreen.Account);
             return;

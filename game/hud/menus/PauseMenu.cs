@@ -7,6 +7,9 @@ public sealed class PauseMenu : HudPanel
 {
     MenuLook Look => Hud.MenuLook;
 
+    /// <summary>The tooltip of the small button that opens the account screen.</summary>
+    public const string AccountTip = "Tu cuenta";
+
     /// <summary>Asks the platform to quit (tests watch it).</summary>
     internal Action? QuitApp { get; set; }
 
@@ -24,6 +27,8 @@ public sealed class PauseMenu : HudPanel
         else if (Hud.MenuButton(new GuiRect(x, y + 172, w, 72), "album", "Wiki")) OpenCommunity(links?.wiki);
         else if (Hud.MenuButton(new GuiRect(x, y + 258, w, 72), "friends", "Discord")) OpenCommunity(links?.discord);
         else if (Hud.MenuButton(new GuiRect(x, y + 344, w, 72), "menu_exit", "Salir del juego")) Quit();
+        // the account screen is reached from here, and goes back here (a demo's stills keep the screen as it was)
+        else if (Game.Online is not null && !Game.Demo && Hud.MenuButton(new GuiRect(card.XMax - 76, card.Y + 16, 60, 60), "cat", null, AccountTip)) Hud.OpenMenu(MenuScreen.Account);
         Hud.MenuNoticeLine(new GuiRect(card.X, card.YMax + 10, card.Width, 30), Hud.Cream);
     }
 
