@@ -99,8 +99,8 @@ public sealed partial class BreedingScene
         facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         stage.Stage(motherId, spot);
         stage.Stage(fatherId, spot + Vector3.Transform(Pos(male![0]), facing));
-        if (motherLook is not null) { motherLook.external = true; motherLook.anim?.Play(clip?.female ?? "Idle", 0, 0); }
-        if (fatherLook is not null) { fatherLook.external = true; fatherLook.anim?.Play(clip?.male ?? "Idle", 0, 0); }
+        if (motherLook is not null) { motherLook.TakeOver(); motherLook.Animator?.Play(clip?.female ?? "Idle", 0, 0); }
+        if (fatherLook is not null) { fatherLook.TakeOver(); fatherLook.Animator?.Play(clip?.male ?? "Idle", 0, 0); }
         var art = stage.Art;
 
         if (events.Any(e => e.name == "curtain_down") && art?.curtain is { } curtain)
@@ -138,8 +138,8 @@ public sealed partial class BreedingScene
             var look = CatLook.Attach(kitten, kittenModel, art?.controller, false, true,
                 shared ? entry?.fur : null, shared ? entry?.eyes : null, false, null, null, rand, art?.Acts, Game.Palette.Puff);
             // the look stands its model a unit down for an agent; here the holder is the kitten itself
-            if (look.model is { } m) m.SetLocal(Vector3.Zero, Quaternion.Identity, Vector3.One);
-            if (look.anim is { } ka)
+            if (look.Model is { } m) m.SetLocal(Vector3.Zero, Quaternion.Identity, Vector3.One);
+            if (look.Animator is { } ka)
             {
                 ka.CullWhenOffScreen = false;
                 ka.SetBool("Kitten", true);

@@ -105,7 +105,7 @@ public sealed partial class BreedingScene : GameView
 
         clip = PickVariant(stage.Art, safe, Game.Settings.Adult, all.NextVariant, rand);
         all.NextVariant = null;
-        clipMode = clip is not null && motherLook?.anim is not null && fatherLook?.anim is not null && Load(clip.roots);
+        clipMode = clip is not null && motherLook?.Animator is not null && fatherLook?.Animator is not null && Load(clip.roots);
 
         if (stage.RoomOf(fatherId) == roomId || !stage.VisitRoom(fatherId, roomId)) StartScene();
         all.Playing = true;
@@ -297,9 +297,9 @@ public sealed partial class BreedingScene : GameView
             foreach (var look in new[] { motherLook, fatherLook })
             {
                 if (look is null) continue;
-                look.external = false;
+                look.HandBack();
                 look.SetScale(Vector3.One);
-                look.anim?.Play("Idle");
+                look.Animator?.Play("Idle");
             }
         }
         stage.Unstage(motherId, roomId);

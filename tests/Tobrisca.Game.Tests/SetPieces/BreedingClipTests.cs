@@ -136,9 +136,9 @@ public class BreedingClipTests
         Assert.True(scene.clipMode);
         var mum = rig.Stage.Looks["mum"];
         var dad = rig.Stage.Looks["dad"];
-        Assert.True(mum.external && dad.external);
-        Assert.Equal("Idle", mum.anim!.CurrentState);
-        Assert.Equal("Walk", dad.anim!.CurrentState);
+        Assert.True(mum.External && dad.External);
+        Assert.Equal("Idle", mum.Animator!.CurrentState);
+        Assert.Equal("Walk", dad.Animator!.CurrentState);
         // the father starts at his first frame turned by the clip's facing: half a unit towards the camera
         Assert.Contains("Stage dad 2 4.5 2.5", rig.Stage.Calls);
         // the outcome comes 0.2 s after the pop at 2.5 s
@@ -153,14 +153,14 @@ public class BreedingClipTests
         Assert.Equal(-1, Vector3.Transform(Vector3.UnitZ, rot).X, 3); // facing × 90° yaw
         rig.FramesUntil(() => scene.t >= 2.5f, 200);
         rig.Frames(1);
-        Assert.True(mum.bellyForced);
+        Assert.True(mum.BellyForced);
         Assert.True(scene.puffed);
         Assert.Contains(rig.Stage.Voices, v => v == ("mum", "breeding"));
         int voices = rig.Stage.Voices.Count;
         rig.FramesUntil(() => !Node.Alive(scene.Node), 60);
         Assert.Equal(voices, rig.Stage.Voices.Count); // no yowl after the pop
-        Assert.False(mum.external || dad.external);
-        Assert.Equal("Idle", dad.anim.CurrentState);
+        Assert.False(mum.External || dad.External);
+        Assert.Equal("Idle", dad.Animator.CurrentState);
     }
 
     [Fact]
