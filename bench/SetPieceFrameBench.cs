@@ -30,7 +30,7 @@ public class SetPieceFrameBench
 
         protected internal override void OnGui()
         {
-            if (GuiSystem.Current is { IsRepaint: true } gui && packs.view is { } v)
+            if (GuiSystem.Current is { IsRepaint: true } gui && packs.View is { } v)
                 gui.DrawTexture(new GuiRect(0, 0, v.Width, v.Height), v.Gui);
         }
     }
