@@ -15,16 +15,16 @@ public sealed partial class BreedingScene
     /// <summary>Numbers per frame: position, Euler angles in degrees, scale.</summary>
     public const int FrameWidth = 9;
 
-    public float[][]? female, male, baby;
-    public int fps = 30;
-    public float clipLength;
-    public int popFrame;
+    private float[][]? female, male, baby;
+    private int fps = 30;
+    private float clipLength;
+    private int popFrame;
     public readonly List<(string name, float at)> events = [];
-    public Quaternion facing = Quaternion.Identity;
-    public Node? kitten;
-    public Node? prop;
-    public Node? effects;
-    public bool puffed;
+    private Quaternion facing = Quaternion.Identity;
+    private Node? kitten;
+    private Node? prop;
+    private Node? effects;
+    private bool puffed;
 
     private static readonly Vector3 Floor = new(0, -0.5f, 0);
 
