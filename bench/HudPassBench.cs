@@ -58,7 +58,7 @@ public class HudPassBench : ReferenceHouseBench
         {
             game.Interaction.SelectModule(working?.moduleId ?? s.modules[0].id);
             game.Interaction.SetMode(Mode.Decor);
-            game.Interaction.DecorDefId = "armchair";
+            game.Interaction.ChooseItem("armchair");
             hud.Panels.Get<DecorTray>().DemoDecorCategory("Decor", shown == Shown.DecorAll ? null : "cocina");
         }
         else if (shown is Shown.Bag10 or Shown.Bag100)

@@ -30,7 +30,7 @@ public class SetPieceFrameBench
 
         protected internal override void OnGui()
         {
-            if (GuiSystem.Current is { IsRepaint: true } gui && packs.view is { } v)
+            if (GuiSystem.Current is { IsRepaint: true } gui && packs.View is { } v)
                 gui.DrawTexture(new GuiRect(0, 0, v.Width, v.Height), v.Gui);
         }
     }
@@ -169,7 +169,7 @@ public class SetPieceFrameBench
         public BreedingScene scene = null!;
         protected internal override void OnFrame()
         {
-            if (scene.t > 3.4f) scene.t = 1.4f;
+            if (scene.Elapsed > 3.4f) scene.RewindTo(1.4f);
         }
     }
 
@@ -236,7 +236,7 @@ public class SetPieceFrameBench
     {
         Console.WriteLine($"// {Case}: frame draws {host.LastFrame.DrawCalls}, of them off screen {host.OffscreenDrawCalls}, GUI {host.LastFrame.GuiDrawCalls}"
             + (book is null ? "" : $", book pages painted {book.PagesPainted}")
-            + (breeding is { } b ? $", breeding clip {b.clip?.name} at {b.t:0.0} s, hearts {b.hearts.Count(h => h.heart.ActiveSelf)}" : ""));
+            + (breeding is { } b ? $", breeding clip {b.Clip?.name} at {b.Elapsed:0.0} s, hearts {b.hearts.Count(h => h.heart.ActiveSelf)}" : ""));
         DrawCallsColumn.Counts[nameof(Frame) + " " + Case] = host.LastFrame.DrawCalls;
         app.Dispose();
     }

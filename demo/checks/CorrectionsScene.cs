@@ -142,12 +142,11 @@ public sealed class CorrectionsScene(DemoDirector director) : DemoScene(director
         Driver.Bubble(room.items.First(i => R.ItemOf(i)?.kind == ItemKind.Decor).id);
         yield return Frames(12);
         yield return Still("c12-mueble-panel-centrado");
-        ix.HoverText = "No cabe en este sitio";
-        ix.HoverFailure = true;
+        ix.ShowHint("No cabe en este sitio", failure: true);
         Driver.Mouse(new Vector2(900, 600));
         yield return Frames(12);
         yield return Still("c13-ayuda-junto-al-cursor");
-        ix.HoverText = null;
+        ix.ClearHint();
         ix.CloseItemBubble();
         yield return Hover("decor.room.sala");
         yield return Frames(12);

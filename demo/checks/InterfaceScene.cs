@@ -92,7 +92,7 @@ public sealed class InterfaceScene(DemoDirector director) : DemoScene(director)
         }
         ix.SetMode(Mode.Decor);
         Driver.DecorCategory("Decor", "sala");
-        ix.DecorDefId = "cozy_three_seat_sofa";
+        ix.ChooseItem("cozy_three_seat_sofa");
         var item = room?.items.FirstOrDefault(i => R.Item(i.def)?.kind == ItemKind.Decor) ?? room?.items.FirstOrDefault();
         if (item is not null) Driver.Bubble(item.id);
         yield return Frames(30);

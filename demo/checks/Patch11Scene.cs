@@ -134,10 +134,10 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             yield return Frames(30);
             yield return Still("q5d-inundacion");
             Log("after the pipe: act " + ActOf(biter) + ", flooded " + HomeScenes.Flag(Breakdowns.Flooded(S, home)));
-            yield return UntilAgent(biter, a => a.look?.act == "Wade", 400);
+            yield return UntilAgent(biter, a => a.look?.Act == "Wade", 400);
             yield return Frames(10);
             yield return Still("q5e-gato-vadea");
-            Log("wading: " + (ag.look?.act ?? "-"));
+            Log("wading: " + (ag.look?.Act ?? "-"));
             if (S.breakdowns.Count > 0 && S.breakdowns[0].id is { } first) Log("click: " + b.RepairBreakdown(first).message);
             yield return Frames(60);
             S.breakdowns.Clear();

@@ -51,7 +51,7 @@ public sealed class RedesignScene(DemoDirector director) : DemoScene(director)
 
         hud.DemoDock(false);
         ix.SetMode(Mode.Build);
-        if (R.modules.FirstOrDefault(d => d.buyable && string.IsNullOrEmpty(d.connector)) is { } def) ix.BuildDefId = def.id;
+        if (R.modules.FirstOrDefault(d => d.buyable && string.IsNullOrEmpty(d.connector)) is { } def) ix.ChooseRoom(def.id);
         yield return Frames(2);
         rig.SnapNow();
         yield return Frames(24);
@@ -63,7 +63,7 @@ public sealed class RedesignScene(DemoDirector director) : DemoScene(director)
         rig.SnapNow();
         ix.SetMode(Mode.Decor);
         Driver.DecorCategory("Decor", "sala");
-        ix.DecorDefId = "cozy_three_seat_sofa";
+        ix.ChooseItem("cozy_three_seat_sofa");
         yield return Frames(2);
         rig.SnapNow();
         yield return Frames(24);

@@ -58,7 +58,7 @@ public sealed class TouchScene(DemoDirector director) : DemoScene(director)
             ix.FocusRoom();
             ix.SetMode(Mode.Decor);
             Driver.DecorCategory("Decor", "sala");
-            ix.DecorDefId = "cozy_three_seat_sofa";
+            ix.ChooseItem("cozy_three_seat_sofa");
             Driver.HousePointer = true;
             // the middle of the room's floor: aimed at the middle of its volume, the ray would meet the back wall
             var g = DecorLogic.Grid(Game.Rules, room);

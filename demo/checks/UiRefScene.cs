@@ -69,11 +69,11 @@ public sealed class UiRefScene(DemoDirector director) : DemoScene(director)
         ix.SetMode(Mode.Decor);
         yield return Frames(30);
         yield return Still("u9-decorar");
-        ix.DecorDefId = "armchair";
+        ix.ChooseItem("armchair");
         yield return Frames(20);
         yield return Still("u10-decorar-elegido");
         Driver.DecorCategory("Decor", "sala");
-        ix.DecorDefId = "cozy_three_seat_sofa";
+        ix.ChooseItem("cozy_three_seat_sofa");
         yield return Frames(20);
         yield return Still("u10c-decorar-muebles-sala");
 

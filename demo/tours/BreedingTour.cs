@@ -198,7 +198,7 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
     private string Clip(string? catId)
     {
         var look = (Game.Crowd as CatCrowd)?.Look(catId);
-        if (look?.anim is not { Controller: not null } anim) return "-";
+        if (look?.Animator is not { Controller: not null } anim) return "-";
         return anim.GetCurrentState(0).Name is { Length: > 0 } name ? name : "-";
     }
 }

@@ -130,7 +130,7 @@ public sealed class ConnectionsScene(DemoDirector director) : DemoScene(director
     {
         var ix = Game.Interaction;
         ix.SetMode(Mode.Build);
-        ix.BuildDefId = def;
+        ix.ChooseRoom(def);
         Driver.HousePointer = true;
         Driver.HousePoint = at;
         yield return Frames(frames);

@@ -74,7 +74,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         // Free build from here on: the tour shows the house, not the savings it takes.
         b.DebugSetFreeBuild(true);
         ix.SetMode(Mode.Build);
-        ix.BuildDefId = "small";
+        ix.ChooseRoom("small");
         Driver.HousePointer = true;
         Driver.HousePoint = RefusedSpot;
         yield return Frames(30);
@@ -177,7 +177,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
             PlaceSomewhere(room, "vase", g);
             yield return Frames(10);
             b.PlaceItem(roomId, "clock", g.W / 2 + 3, 5, 0, null);
-            ix.DecorDefId = "armchair";
+            ix.ChooseItem("armchair");
             Driver.HousePointer = true;
             Driver.HousePoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
             yield return Frames(30);

@@ -169,7 +169,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public Agent? Get(string? catId) => catId is not null && agents.TryGetValue(catId, out var a) ? a : null;
     object? ICatCrowd.Get(string catId) => Get(catId);
     public Node? CatObject(string catId) => Get(catId)?.go;
-    public Node? CatModel(string? catId) => Look(catId)?.model;
+    public Node? CatModel(string? catId) => Look(catId)?.Model;
 
     /// <summary>Some live agent stands strictly inside the box of half sizes (rx, ry, rz) around the point.</summary>
     public bool AnyCatNear(Vector3 point, float rx, float ry, float rz)
@@ -483,10 +483,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             bool happy = a.Gaze.Purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
             bool injured = c is not null && c.injuredUntil > h;
             bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now;
-            look.pregnant = c?.pregnancy is not null;
-            look.pregMood = PregnantMood(a);
-            look.mood = c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
-                : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.Mood.Shout > 0 ? 5 : happy ? 1 : 0;
+            look.ShowMood(c?.pregnancy is not null, PregnantMood(a),
+                c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
+                : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.Mood.Shout > 0 ? 5 : happy ? 1 : 0);
             int level = a.toolLevel;
             if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);
             look.SetTool(Art?.tools, a.tool, level);
@@ -571,7 +570,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
                 if (a.Errand.Snack is not null)
                 {
                     a.Errand.ToSnack(null);
-                    if (a.look is not null) a.look.external = false;
+                    if (a.look is not null) a.look.HandBack();
                 }
                 EndAct(a);
                 PlanNext(a);
@@ -718,7 +717,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         Unhide(agent);
         if (agent.look is not null)
         {
-            if (agent.look.model is { } old) { old.ActiveSelf = false; old.Destroy(); }
+            if (agent.look.Model is { } old) { old.ActiveSelf = false; old.Destroy(); }
             agent.look = null;
             Modelled--;
         }

@@ -34,9 +34,9 @@ public sealed partial class CatLook
     };
 
     // ---- act state
-    public string? act, actState, rootState;
-    public bool actOnce;
-    public Vector3 rootLast, rootCarry;
+    private string? act, actState, rootState;
+    private bool actOnce;
+    private Vector3 rootLast, rootCarry;
 
     public string? Act => act;
 
@@ -111,7 +111,7 @@ public sealed partial class CatLook
         int k = Math.Clamp((int)MathF.Floor(t), 0, table.Rows - 1);
         rootState = actState;
         rootLast = table.pos[k];
-        position += table.pos[k] * Base;
+        position += table.pos[k] * baseScale;
         var e = table.euler[k] * (MathF.PI / 180);
         // z, then x, then y
         rotation *= Quaternion.CreateFromYawPitchRoll(e.Y, e.X, e.Z);

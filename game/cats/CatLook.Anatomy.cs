@@ -15,7 +15,7 @@ public sealed partial class CatLook
         public ColorF? tint;
     }
 
-    public string? anatomyName;
+    private string? anatomyName;
     public string? AnatomyName => anatomyName;
 
     /// <summary>The presets of a presets text, in file order; throws on text that cannot be read.</summary>

@@ -26,8 +26,8 @@ public sealed partial class CatLook
     ];
 
     public readonly List<Jiggle> jiggles = [];
-    public float jiggleWeight = 0.3f;
-    public bool jigglesFound;
+    private float jiggleWeight = 0.3f;
+    private bool jigglesFound;
 
     private void FindJiggles()
     {
@@ -84,13 +84,13 @@ public sealed partial class CatLook
 
     // ------------------------------------------------------------------ belly
 
-    public float bellyVel, inflateT = -1;
-    public bool wasPregnant, bellyDone;
-    public Vector3 bellyBase = Vector3.One, bellyWritten, swing, lastModelPos;
-    public float dustIn;
+    private float bellyVel, inflateT = -1;
+    private bool wasPregnant, bellyDone;
+    private Vector3 bellyBase = Vector3.One, bellyWritten, swing, lastModelPos;
+    private float dustIn;
     // the run's smoke material for the dust; a look made without one makes its own on the first dust
     private Material? dustMaterial;
-    public MeshRenderer? shadowQuad;
+    private MeshRenderer? shadowQuad;
     private bool lastPosSet;
 
     /// <summary>The belly swells and shows also while a set piece has the look; cleared by every full frame step.</summary>
@@ -278,8 +278,8 @@ public sealed partial class CatLook
     /// <summary>The scruff table of the look's art, or none.</summary>
     private ScruffData? Scruff => acts?.Scruff;
 
-    public bool scruffFound;
-    public float scruffW, scruffV;
+    private bool scruffFound;
+    private float scruffW, scruffV;
 
     /// <summary>A scruff table from its text; none when it has no weights. Throws on text that cannot be read.</summary>
     internal static ScruffData? ParseScruff(string text)

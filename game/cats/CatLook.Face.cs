@@ -39,11 +39,11 @@ public sealed partial class CatLook
 
     // ---- table playback
     public readonly Dictionary<int, float[]> faceTable = [];
-    public float faceFps = 30, faceT = -1;
-    public int faceFrames;
+    private float faceFps = 30, faceT = -1;
+    private int faceFrames;
 
     // ---- procedural face
-    public float smile, sad, worry, angry, squint, baseEnojo, baseTrizte;
+    private float smile, sad, worry, angry, squint, baseEnojo, baseTrizte;
     // the blinks' own stream, seeded from the look's phase (drawn from the run's random at attach): seeded in the
     // demo like the rest of the views, and drawing nothing more from the run's stream, so the other views' draws
     // keep their order

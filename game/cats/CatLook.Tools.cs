@@ -30,10 +30,10 @@ public sealed partial class CatLook
     private Dictionary<(Material, int), Material>? tinted;
 
     public readonly List<Node> tools = [];
-    public string toolKey = "";
-    public bool toolsShown = true;
-    public int hold, holdLayer = -2;
-    public float holdWeight;
+    private string toolKey = "";
+    private bool toolsShown = true;
+    private int hold, holdLayer = -2;
+    private float holdWeight;
     private Profession? toolProfession;
     private int toolLevel;
 

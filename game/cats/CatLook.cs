@@ -12,47 +12,117 @@ namespace Tobrisca.Game;
 public sealed partial class CatLook
 {
     // ---- model
-    public Node? model;
-    public float Base = 2;
-    public Animator? anim;
-    public bool clips;
-    public bool kitten;
+    private Node? model;
+    private float baseScale = 2;
+    private Animator? anim;
+    private bool clips;
+    private bool kitten;
     /// <summary>The skin with the most blend shapes (the merged coat), or none.</summary>
-    public SkinnedMeshRenderer? face;
+    private SkinnedMeshRenderer? face;
     public readonly List<(MeshRenderer renderer, float step, float softness)> toon = [];
-    public PropertyBlock? block;
-    public float shadedFor = -1;
+    private PropertyBlock? block;
+    private float shadedFor = -1;
     public readonly List<MeshRenderer> hiddenRenderers = [];
 
     // ---- inputs set by the owner
-    public bool external;
-    public bool pregnant;
-    public int mood;
-    public int pregMood;
-    public float bellyHold;
-    public bool heldNow, flyingNow, movingNow, bellyForced;
+    private bool external;
+    private bool pregnant;
+    private int mood;
+    private int pregMood;
+    private float bellyHold;
+    private bool heldNow, flyingNow, movingNow, bellyForced;
 
     // ---- face blend shape indices (−1: the face lacks the shape)
-    public int blinkL = -1, blinkR = -1, smileL = -1, smileR = -1, sadL = -1, sadR = -1, browL = -1, browR = -1,
+    private int blinkL = -1, blinkR = -1, smileL = -1, smileR = -1, sadL = -1, sadR = -1, browL = -1, browR = -1,
         enojoL = -1, enojoR = -1, lowL = -1, lowR = -1, pregnantKey = -1;
     public readonly List<(SkinnedMeshRenderer mesh, int index)> pregnantKeys = [];
     public readonly List<(SkinnedMeshRenderer mesh, int index)> scruffKeys = [];
 
     // ---- body motion
-    public float phase, squash, squashT, wobble;
-    public float bellyFull;
+    private float phase, squash, squashT, wobble;
+    private float bellyFull;
 
     // ---- face state
-    public float blinkIn, blinkLeft;
+    private float blinkIn, blinkLeft;
 
     // ---- body physics anchors found at attach time
-    public Node? scruff, belly;
-    public Vector3 scruffRest, bellyRest = Vector3.One, bellyRestPos;
-    public Quaternion bellyRestRot = Quaternion.Identity;
-    public float bellyHeight;
-    public int bellyFront = 2;
+    private Node? scruff, belly;
+    private Vector3 scruffRest, bellyRest = Vector3.One, bellyRestPos;
+    private Quaternion bellyRestRot = Quaternion.Identity;
+    private float bellyHeight;
+    private int bellyFront = 2;
 
     public Animator? Animator => anim;
+    public Node? Model => model;
+
+    // what the tests look at; the look itself changes these only from its own steps
+    internal float Base => baseScale;
+    internal bool External => external;
+    internal string? ActState => actState;
+    internal Node? Belly => belly;
+    internal bool BellyForced => bellyForced;
+    internal int BellyFront => bellyFront;
+    internal float BellyHeight => bellyHeight;
+    internal float BellyHold => bellyHold;
+    internal Vector3 BellyRest => bellyRest;
+    internal float BellyVel => bellyVel;
+    internal int BlinkL => blinkL;
+    internal int BlinkR => blinkR;
+    internal int BrowL => browL;
+    internal int BrowR => browR;
+    internal int EnojoL => enojoL;
+    internal int EnojoR => enojoR;
+    internal int LowL => lowL;
+    internal int LowR => lowR;
+    internal int SadL => sadL;
+    internal int SadR => sadR;
+    internal int SmileL => smileL;
+    internal int SmileR => smileR;
+    internal int PregnantKey => pregnantKey;
+    internal SkinnedMeshRenderer? Face => face;
+    internal int FaceFrames => faceFrames;
+    internal float FaceT => faceT;
+    internal int Hold => hold;
+    internal int HoldLayer => holdLayer;
+    internal float HoldWeight => holdWeight;
+    internal float InflateT => inflateT;
+    internal float JiggleWeight => jiggleWeight;
+    internal bool Kitten => kitten;
+    internal Node? ScruffBone => scruff;
+    internal float ScruffW => scruffW;
+    internal MeshRenderer? ShadowQuad => shadowQuad;
+    internal float Squash => squash;
+    internal string ToolKey => toolKey;
+    internal bool ToolsShown => toolsShown;
+    internal bool WasPregnant => wasPregnant;
+    internal float Wobble => wobble;
+    internal float Worry => worry;
+
+    // states the tests stage directly instead of through a crowd
+    internal bool Pregnant { get => pregnant; set => pregnant = value; }
+    internal int PregMood { get => pregMood; set => pregMood = value; }
+    internal float BlinkIn { get => blinkIn; set => blinkIn = value; }
+    internal float BellyFull { get => bellyFull; set => bellyFull = value; }
+    internal bool MovingNow { get => movingNow; set => movingNow = value; }
+    internal float Phase { get => phase; set => phase = value; }
+    internal bool HeldNow { get => heldNow; set => heldNow = value; }
+    internal float BaseEnojo { get => baseEnojo; set => baseEnojo = value; }
+    internal float BaseTrizte { get => baseTrizte; set => baseTrizte = value; }
+
+    /// <summary>A look over a bare animated node, for the set-piece tests.</summary>
+    internal static CatLook Bare(Node model, Animator anim) => new() { model = model, anim = anim, clips = true, baseScale = 1 };
+
+    /// <summary>Called each frame by the crowd with what the cat feels.</summary>
+    public void ShowMood(bool pregnant, int pregnantMood, int mood)
+    {
+        this.pregnant = pregnant;
+        pregMood = pregnantMood;
+        this.mood = mood;
+    }
+
+    /// <summary>A scene plays its own clips on the model: the look stops driving it until handed back.</summary>
+    public void TakeOver() => external = true;
+    public void HandBack() => external = false;
 
     /// <summary>The merged skins that draw the model (rebuilt when parts are added or re-dressed).</summary>
     public IReadOnlyList<SkinnedMeshRenderer> Skins => skins;
@@ -66,14 +136,14 @@ public sealed partial class CatLook
     {
         random ??= Random.Shared;
         var look = new CatLook { kitten = kitten, acts = acts, dustMaterial = dust };
-        look.Base = 1 / MathF.Max(agentNode.LocalScale.X, 0.01f);
+        look.baseScale = 1 / MathF.Max(agentNode.LocalScale.X, 0.01f);
 
         var root = model(agentNode);
         root.Name = "Model";
         foreach (var c in root.GetComponentsBelow<BoxCollider>(includeInactive: false)) root.DestroyComponent(c);
         look.model = root;
         root.LocalPosition = new Vector3(0, -1, 0);
-        root.LocalScale = new Vector3(look.Base);
+        root.LocalScale = new Vector3(look.baseScale);
 
         if ((kitten || dress) && (fur is not null || eyes is not null)) DressMaterials(root, fur, eyes, body, glint);
 
@@ -223,7 +293,7 @@ public sealed partial class CatLook
         phase += (moving ? 11f : 2.2f) * dt;
         var pos = new Vector3(0, -1, 0);
         var rot = Quaternion.Identity;
-        var scale = new Vector3(Base);
+        var scale = new Vector3(baseScale);
         if (moving)
         {
             float s = MathF.Sin(phase);
@@ -234,7 +304,7 @@ public sealed partial class CatLook
         if (held && !clips) scale *= new Vector3(0.92f, 1.18f, 0.92f);
         if (resting)
         {
-            if (clips) pos.Y -= 0.06f * Base;
+            if (clips) pos.Y -= 0.06f * baseScale;
             else scale *= new Vector3(1.1f, 0.72f, 1.1f);
         }
         if (squash > 0)
@@ -293,11 +363,11 @@ public sealed partial class CatLook
         hiddenRenderers.Clear();
     }
 
-    /// <summary>The model's local scale becomes s × Base per axis; nothing without a model.</summary>
+    /// <summary>The model's local scale becomes s × baseScale per axis; nothing without a model.</summary>
     public void SetScale(Vector3 s)
     {
         if (model is null) return;
-        model.LocalScale = s * Base;
+        model.LocalScale = s * baseScale;
     }
 
     /// <summary>Starts the landing squash.</summary>

@@ -15,16 +15,16 @@ public sealed partial class BreedingScene
     /// <summary>Numbers per frame: position, Euler angles in degrees, scale.</summary>
     public const int FrameWidth = 9;
 
-    public float[][]? female, male, baby;
-    public int fps = 30;
-    public float clipLength;
-    public int popFrame;
+    private float[][]? female, male, baby;
+    private int fps = 30;
+    private float clipLength;
+    private int popFrame;
     public readonly List<(string name, float at)> events = [];
-    public Quaternion facing = Quaternion.Identity;
-    public Node? kitten;
-    public Node? prop;
-    public Node? effects;
-    public bool puffed;
+    private Quaternion facing = Quaternion.Identity;
+    private Node? kitten;
+    private Node? prop;
+    private Node? effects;
+    private bool puffed;
 
     private static readonly Vector3 Floor = new(0, -0.5f, 0);
 
@@ -99,8 +99,8 @@ public sealed partial class BreedingScene
         facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         stage.Stage(motherId, spot);
         stage.Stage(fatherId, spot + Vector3.Transform(Pos(male![0]), facing));
-        if (motherLook is not null) { motherLook.external = true; motherLook.anim?.Play(clip?.female ?? "Idle", 0, 0); }
-        if (fatherLook is not null) { fatherLook.external = true; fatherLook.anim?.Play(clip?.male ?? "Idle", 0, 0); }
+        if (motherLook is not null) { motherLook.TakeOver(); motherLook.Animator?.Play(clip?.female ?? "Idle", 0, 0); }
+        if (fatherLook is not null) { fatherLook.TakeOver(); fatherLook.Animator?.Play(clip?.male ?? "Idle", 0, 0); }
         var art = stage.Art;
 
         if (events.Any(e => e.name == "curtain_down") && art?.curtain is { } curtain)
@@ -138,8 +138,8 @@ public sealed partial class BreedingScene
             var look = CatLook.Attach(kitten, kittenModel, art?.controller, false, true,
                 shared ? entry?.fur : null, shared ? entry?.eyes : null, false, null, null, rand, art?.Acts, Game.Palette.Puff);
             // the look stands its model a unit down for an agent; here the holder is the kitten itself
-            if (look.model is { } m) m.SetLocal(Vector3.Zero, Quaternion.Identity, Vector3.One);
-            if (look.anim is { } ka)
+            if (look.Model is { } m) m.SetLocal(Vector3.Zero, Quaternion.Identity, Vector3.One);
+            if (look.Animator is { } ka)
             {
                 ka.CullWhenOffScreen = false;
                 ka.SetBool("Kitten", true);

@@ -39,27 +39,43 @@ public sealed partial class BreedingScene : GameView
 
     // ------------------------------------------------------------------ the scene's record
 
-    public string? motherId, fatherId;
-    public string? roomId;
-    public bool safe;
-    public bool staged;
-    public int variant;
-    public float t;
-    public Vector3 spot;
+    private string? motherId, fatherId;
+    private string? roomId;
+    private bool safe;
+    private bool staged;
+    private int variant;
+    private float t;
+    private Vector3 spot;
     public readonly List<Node> cloud = [];
     public readonly List<(Node heart, float born)> hearts = [];
-    public Node? yarn;
-    public bool clipMode;
-    public CatArt.BreedVariant? clip;
-    public CatLook? motherLook, fatherLook;
-    public string? kittenId;
-    public string? kittenDef;
-    public string? message;
-    public bool failed;
-    public bool expecting;
-    public float yowlAt = -1;
-    public bool yowlMother;
-    public bool finished;
+    private Node? yarn;
+    private bool clipMode;
+    private CatArt.BreedVariant? clip;
+    private CatLook? motherLook, fatherLook;
+    private string? kittenId;
+    private string? kittenDef;
+    private string? message;
+    private bool failed;
+    private bool expecting;
+    private float yowlAt = -1;
+    private bool yowlMother;
+    private bool finished;
+
+    // what the tests and the bench look at and stage; the scene changes these only from its own steps
+    internal float[][]? Baby => baby;
+    internal CatArt.BreedVariant? Clip => clip;
+    internal float ClipLength => clipLength;
+    internal bool ClipMode => clipMode;
+    internal float[][]? Female => female;
+    internal int PopFrame => popFrame;
+    internal bool Puffed => puffed;
+    internal bool Safe => safe;
+    internal Vector3 Spot => spot;
+    internal bool IsStaged => staged;
+    internal Node? Yarn => yarn;
+    internal float Elapsed => t;
+    internal void ForceVariant(int v) => variant = v;
+    internal void RewindTo(float seconds) => t = seconds;
 
     private ISetPieceStage stage = null!;
     private Random rand = null!;
@@ -105,7 +121,7 @@ public sealed partial class BreedingScene : GameView
 
         clip = PickVariant(stage.Art, safe, Game.Settings.Adult, all.NextVariant, rand);
         all.NextVariant = null;
-        clipMode = clip is not null && motherLook?.anim is not null && fatherLook?.anim is not null && Load(clip.roots);
+        clipMode = clip is not null && motherLook?.Animator is not null && fatherLook?.Animator is not null && Load(clip.roots);
 
         if (stage.RoomOf(fatherId) == roomId || !stage.VisitRoom(fatherId, roomId)) StartScene();
         all.Playing = true;
@@ -297,9 +313,9 @@ public sealed partial class BreedingScene : GameView
             foreach (var look in new[] { motherLook, fatherLook })
             {
                 if (look is null) continue;
-                look.external = false;
+                look.HandBack();
                 look.SetScale(Vector3.One);
-                look.anim?.Play("Idle");
+                look.Animator?.Play("Idle");
             }
         }
         stage.Unstage(motherId, roomId);

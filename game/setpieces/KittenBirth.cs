@@ -38,11 +38,11 @@ public sealed class KittenBirth : GameView
         scene.motherId = kitten.mother;
         scene.roomId = kitten.moduleId;
         var mum = stage.Look(kitten.mother);
-        if (mum?.anim is { } anim && anim.HasState(0, CatClips.GiveBirth) && stage.RoomOf(kitten.mother) == kitten.moduleId)
+        if (mum?.Animator is { } anim && anim.HasState(0, CatClips.GiveBirth) && stage.RoomOf(kitten.mother) == kitten.moduleId)
         {
             stage.Stare(kitten.mother, 3.8f);
             anim.Play(CatClips.GiveBirth, 0, 0);
-            mum.bellyHold = 2.5f;
+            mum.HoldBelly(2.5f);
             mum.PlayFace(stage.Art?.FaceOf("Cat_Give_Birth"));
             scene.popAt = Pop;
         }
@@ -61,7 +61,7 @@ public sealed class KittenBirth : GameView
             return;
         }
         if (look is null) return;
-        if (t - shownAt <= 0.1f && look.anim is { } anim && anim.GetCurrentState(0) is { Name: CatClips.KittenBorn, Length: > 0.1f } st)
+        if (t - shownAt <= 0.1f && look.Animator is { } anim && anim.GetCurrentState(0) is { Name: CatClips.KittenBorn, Length: > 0.1f } st)
             clipLength = st.Length;
         look.SetScale(new Vector3(Math.Max(Growth(Math.Clamp((t - shownAt) * 2, 0, 1)), 0.01f)));
         if (t - shownAt >= clipLength) Finish();
@@ -92,9 +92,9 @@ public sealed class KittenBirth : GameView
             Node.Destroy();
             return;
         }
-        look.external = true;
+        look.TakeOver();
         look.SetScale(new Vector3(0.01f));
-        look.anim?.Play(CatClips.KittenBorn, 0, 0);
+        look.Animator?.Play(CatClips.KittenBorn, 0, 0);
     }
 
     /// <summary>The kitten is handed back to the crowd at its size and the scene goes.</summary>
@@ -103,8 +103,8 @@ public sealed class KittenBirth : GameView
         if (look is not null)
         {
             look.SetScale(Vector3.One);
-            look.external = false;
-            look.anim?.Play("Idle");
+            look.HandBack();
+            look.Animator?.Play("Idle");
             look = null;
         }
         Node.Destroy();
@@ -113,6 +113,6 @@ public sealed class KittenBirth : GameView
     // a scene removed with its house still gives the kitten back
     protected override void OnDestroyed()
     {
-        if (look is not null) { look.SetScale(Vector3.One); look.external = false; look = null; }
+        if (look is not null) { look.SetScale(Vector3.One); look.HandBack(); look = null; }
     }
 }

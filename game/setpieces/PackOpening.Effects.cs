@@ -18,20 +18,20 @@ public sealed partial class PackOpening
 
     /// <summary>The burst's sparkles; all drawn as one mesh on <see cref="sparkleNode"/>.</summary>
     public readonly List<Sparkle> sparkles = [];
-    public Node? sparkleNode;
+    private Node? sparkleNode;
     private Mesh? sparkleMesh;
     private Material? raysMat;
-    public Animator? catAnim;
+    private Animator? catAnim;
     /// <summary>The album picture is on the card.</summary>
-    public bool bookCard;
-    public Material? bookFoil;
+    private bool bookCard;
+    private Material? bookFoil;
     /// <summary>The holographic gleam over the album picture, sliding with the tilt.</summary>
-    public Material? sheen;
+    private Material? sheen;
     private Texture? sheenTex;
     /// <summary>How far the gleam slides across the card at full tilt, in card widths.</summary>
     public const float SheenTravel = 0.35f;
     /// <summary>The album picture's smoothed tilt, each axis −1..1.</summary>
-    public Vector2 foilTilt;
+    private Vector2 foilTilt;
     private AlbumArt? album;
     private bool albumTried;
 

@@ -31,18 +31,18 @@ public sealed partial class PackOpening
     private IDisposable? worldHold;
 
     /// <summary>Also skip the packs still queued (each then gives only its summary).</summary>
-    public bool skipAll;
+    private bool skipAll;
     /// <summary>The player pressed since the current close wait began.</summary>
-    public bool clicked;
+    private bool clicked;
     /// <summary>The scene waits for the player's press; the close button shows.</summary>
-    public bool waitClose;
+    private bool waitClose;
     /// <summary>Packs taken from the queue in this run: the number of the pack on show.</summary>
-    public int index;
+    private int index;
     /// <summary>The pack result and the cat on show; kept until the next pack starts.</summary>
-    public PackResult? roll;
-    public CatInstance? rolled;
+    private PackResult? roll;
+    private CatInstance? rolled;
     /// <summary>Copies of the card on show owned when its pack was opened, the new one included.</summary>
-    public int copies;
+    private int copies;
 
     /// <summary>While set, replaces the pointer for the album picture's tilt and holds the card in <see cref="Phase.Saved"/>.</summary>
     internal Vector2? DemoTilt { get; set; }

@@ -50,37 +50,67 @@ public sealed partial class PackOpening : GameView
     internal Vector2? DemoMouse { get; set; }
 
     // ---- the stage
-    public Node? stage;
-    public Camera? cam;
-    public RenderTarget? view;
-    public Animator? packAnim;
-    public Texture? raysTex, starTex;
-    public Node? pack, card, cat, rays;
+    private Node? stage;
+    private Camera? cam;
+    private RenderTarget? view;
+    private Animator? packAnim;
+    private Texture? raysTex, starTex;
+    private Node? pack, card, cat, rays;
     /// <summary>Pictures made for the pack on show; released by <see cref="Clear"/>.</summary>
     public readonly List<RenderTarget> garbage = [];
     public readonly List<Material> garbageMaterials = [];
     /// <summary>Set to cut the running clip short.</summary>
-    public bool skipOne;
+    private bool skipOne;
     private PackArt? art;
 
     // ---- the cut
-    public Vector3 cutA, cutB;
-    public bool fromRight;
-    public float progress;
+    private Vector3 cutA, cutB;
+    private bool fromRight;
+    private float progress;
 
     // ---- the card
     public readonly List<MeshRenderer> cardTexts = [];
     public readonly List<CardText> cardTextItems = [];
     public readonly List<MeshRenderer> cardArt = [];
-    public Vector3 cardSize;
-    public Node? portraitRoot;
-    public Camera? portraitCam;
+    private Vector3 cardSize;
+    private Node? portraitRoot;
+    private Camera? portraitCam;
     /// <summary>The card's painted face and its texts, as made by the last <see cref="SpawnCard"/>.</summary>
-    public RenderTarget? faceTarget, textTarget;
+    private RenderTarget? faceTarget, textTarget;
     private readonly Painter painter = new();
 
     /// <summary>The screen's size in pixels; the window's, else the main camera's viewport.</summary>
-    public Func<Vector2>? ScreenSize;
+    private Func<Vector2>? screenSize;
+
+    /// <summary>Tests measure a stage of their own size instead of the window.</summary>
+    internal void MeasureScreenWith(Func<Vector2> size) => screenSize = size;
+
+    // what the tests look at and stage; the opening changes these only from its own steps
+    internal bool BookCard => bookCard;
+    internal Camera? Cam => cam;
+    internal Vector3 CardSize => cardSize;
+    internal Node? CatNode => cat;
+    internal int Copies => copies;
+    internal Vector3 CutA => cutA;
+    internal Vector3 CutB => cutB;
+    internal RenderTarget? FaceTarget => faceTarget;
+    internal bool FromRight => fromRight;
+    internal int Index => index;
+    internal Animator? PackAnim => packAnim;
+    internal Camera? PortraitCam => portraitCam;
+    internal Node? PortraitRoot => portraitRoot;
+    internal Node? Rays => rays;
+    internal PackResult? Roll => roll;
+    internal CatInstance? Rolled => rolled;
+    internal Node? SparkleNode => sparkleNode;
+    internal Node? Stage => stage;
+    internal RenderTarget? View => view;
+    internal bool WaitingClose => waitClose;
+    internal float Progress => progress;
+    internal Node? Card => card;
+    internal void Click() => clicked = true;
+    internal void ForgetCard() => card = null;
+    internal void RestartCut() => progress = 0;
 
     /// <summary>The pack art table, loaded on first need (the code-built one when the asset is missing).</summary>
     public PackArt Art
@@ -105,7 +135,7 @@ public sealed partial class PackOpening : GameView
 
     private Vector2 Screen()
     {
-        if (ScreenSize is not null) return ScreenSize();
+        if (screenSize is not null) return screenSize();
         if (Game.Host is { } h && h.Width > 0 && h.Height > 0) return new Vector2(h.Width, h.Height);
         return Scene.MainCamera?.ViewportSize ?? new Vector2(1280, 720);
     }

@@ -169,18 +169,18 @@ public class HudBuildTrayTests
         kit.Game.Pointer.MobilePlatform = true;
         float k = kit.Hud.TrayK;
         var turn = new Vector2(1920 - 202 * k + 31 * k, 489 * k + 31 * k);
-        kit.Interaction.BuildDefId = "elevator";
+        kit.Interaction.ChooseRoom("elevator");
         kit.Hover(turn);
         Assert.Contains("Girarelpardelascensor", kit.Text);
         kit.Click(turn);
         kit.Steps(2);
         Assert.False(kit.Interaction.ElevatorUp);
-        kit.Interaction.BuildDefId = "small";
+        kit.Interaction.ChooseRoom("small");
         kit.Hover(turn);
         Assert.DoesNotContain("Girarelpardelascensor", kit.Text);
         // without touch the rotate key turns it, and the tray has no button for it
         kit.Game.Pointer.MobilePlatform = false;
-        kit.Interaction.BuildDefId = "elevator";
+        kit.Interaction.ChooseRoom("elevator");
         kit.Hover(turn);
         Assert.DoesNotContain("Girarelpardelascensor", kit.Text);
     }

@@ -115,11 +115,11 @@ public class HudDecorTrayTests
         using var t = new Tray();
         var ix = t.Kit.Interaction;
         var disc = new Vector2(1920 - 221 * t.K + 91 * t.K, 1080 - 941 * t.K + 721 * t.K);
-        ix.DecorDefId = "clock";
-        ix.DecorRot = 0;
+        ix.ChooseItem("clock");
+        ix.TurnItemTo(0);
         t.Press(disc);
         Assert.Equal(0, ix.DecorRot);
-        ix.DecorDefId = "armchair";
+        ix.ChooseItem("armchair");
         t.Press(disc);
         Assert.Equal(1, ix.DecorRot);
     }
@@ -167,12 +167,12 @@ public class HudDecorTrayTests
         using var t = new Tray();
         if (!t.Kit.Game.Assets.IsRegistered("Kit/KitArt")) t.Kit.Game.Assets.Register("Kit/KitArt", KitArt.BuiltIn);
         var ix = t.Kit.Interaction;
-        ix.DecorDefId = "window_simple";
+        ix.ChooseItem("window_simple");
         t.Kit.Hover(t.At(832, 598, 64));
         Assert.Contains("Paisaje:Jardín", t.Kit.Text);
         t.Press(t.At(832 + 70, 598, 64));
         Assert.Equal("bg_city_day", ix.WindowScenery);
-        ix.DecorDefId = "clock";
+        ix.ChooseItem("clock");
         t.Kit.Hover(t.At(832, 598, 64));
         Assert.DoesNotContain("Paisaje", t.Kit.Text);
     }

@@ -33,27 +33,40 @@ public sealed partial class Interaction : GameView, ISelection, IHouseMode
     public string? SelectedCatId { get; private set; }
     public string? SelectedStationId { get; private set; }
     /// <summary>The room definition placed in build mode; written by the build tray.</summary>
-    public string? BuildDefId = "small";
+    public string? BuildDefId { get; private set; } = "small";
     /// <summary>The item definition placed in decor mode; written by the decor tray, the bag and the move action.</summary>
-    public string? DecorDefId;
+    public string? DecorDefId { get; private set; }
     /// <summary>Quarter turns of the item to place, 0 to 3.</summary>
-    public int DecorRot;
+    public int DecorRot { get; private set; }
     /// <summary>The hint the interface shows for the current hover: cost and hours, or why it cannot be done.</summary>
-    public string? HoverText;
-    public bool HoverFailure;
+    public string? HoverText { get; private set; }
+    public bool HoverFailure { get; private set; }
     /// <summary>The hovered placement can be done and paid for (the preview is green).</summary>
-    public bool HoverOk;
+    public bool HoverOk { get; private set; }
     public string? HoverCatId { get; private set; }
     /// <summary>The item whose bubble (quick panel) is open.</summary>
     public string? BubbleItemId { get; private set; }
     /// <summary>The item a dragged cat would be dropped on.</summary>
     public string? DragTargetId { get; private set; }
     /// <summary>The item being placed comes from the move action: one placement ends decor mode.</summary>
-    public bool MoveOnce;
+    public bool MoveOnce { get; private set; }
     /// <summary>In build mode the second cabin of a new lift pair goes up (true) or down.</summary>
-    public bool ElevatorUp = true;
+    public bool ElevatorUp { get; private set; } = true;
     /// <summary>The scenery a newly placed window gets; written by the decor tray.</summary>
-    public string? WindowScenery = "bg_garden";
+    public string? WindowScenery { get; private set; } = "bg_garden";
+
+    /// <summary>The build tray picks the room to place.</summary>
+    public void ChooseRoom(string? defId) => BuildDefId = defId;
+    /// <summary>The decor tray, the bag or a driver picks the item to place.</summary>
+    public void ChooseItem(string? defId) => DecorDefId = defId;
+    /// <summary>The decor tray picks the scenery of the next window.</summary>
+    public void ChooseScenery(string? sceneryId) => WindowScenery = sceneryId;
+    /// <summary>The demo shows a placement hint without a pointer over the house.</summary>
+    internal void ShowHint(string text, bool failure) { HoverText = text; HoverFailure = failure; }
+    internal void ClearHint() => HoverText = null;
+    // tests stage a turn or a lift direction without the rotate control
+    internal void TurnItemTo(int quarterTurns) => DecorRot = quarterTurns;
+    internal void PairLiftGoingUp(bool up) => ElevatorUp = up;
     /// <summary>The demo runner aims at <see cref="DemoPoint"/> instead of the real pointer.</summary>
     internal bool DemoPointer { get; set; }
     internal Vector3 DemoPoint { get; set; }

@@ -183,7 +183,7 @@ public sealed class BuildTray : HudPanel
             Hud.KitLabel(m.Font(21), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 34 * k, 8 * k);
         if (Hud.Hovered(time)) Hud.tip = t.timeTip;
 
-        if (gui.Button(card, null, Hud.invisible)) ix.BuildDefId = def.id;
+        if (gui.Button(card, null, Hud.invisible)) ix.ChooseRoom(def.id);
     }
 
     /// <summary>One cost column: its icon on top, the amount under it, in red when the player cannot pay it; its name as the tooltip.</summary>

@@ -215,7 +215,7 @@ public sealed class DecorTray : HudPanel
             var t = new GuiRect(x, 10 * k, size, size);
             bool on = ix.DecorDefId == item.id;
             if (on) Hud.GlowHalo(t, 16 * k, k);
-            if (Catalogue.FurnitureTile(t, item, on, true, false)) ix.DecorDefId = item.id;
+            if (Catalogue.FurnitureTile(t, item, on, true, false)) ix.ChooseItem(item.id);
             StripPrice(new GuiRect(x, t.YMax + 4 * k, size, 38 * k), item);
         }
         gui.EndGroup();
@@ -270,7 +270,7 @@ public sealed class DecorTray : HudPanel
             float inset = 0.12f * side;
             Hud.DrawArtwork(new GuiRect(t.X + inset, t.Y + inset, side - 2 * inset, side - 2 * inset), SceneryPicture(sid, scenery.texture), null, ScaleMode.ScaleAndCrop);
             if (Hud.Hovered(t)) Hud.tip = SceneryTip(sid);
-            if (gui.Button(t, null, Hud.invisible)) ix.WindowScenery = sid;
+            if (gui.Button(t, null, Hud.invisible)) ix.ChooseScenery(sid);
         }
     }
 

@@ -143,7 +143,7 @@ public sealed class BagWindow : FeatureWindow
         if (Game.Interaction is not { } ix) return;
         // the decor tray opens on the item's kind, so its tile is there to see
         if (hud.R.Item(key) is { } def) hud.Panels.Get<DecorTray>().Category = def.kind.ToString();
-        ix.DecorDefId = key;
+        ix.ChooseItem(key);
         ix.SetMode(Mode.Decor);
     }
 

@@ -34,7 +34,7 @@ public class CatActSheetTests(ITestOutputHelper output)
             var spot = tiles.NextSpot();
             var agent = tiles.Place("a" + i, tiles.Stage.Rules.cats[cards[i % cards.Length]].number, spot, 180 - yaw);
             var look = agent.look!;
-            look.blinkIn = 999;
+            look.BlinkIn = 999;
             // the work acts with the tool of their trade
             Core.Profession? trade = act switch
             {
@@ -44,7 +44,7 @@ public class CatActSheetTests(ITestOutputHelper output)
             };
             look.SetTool(tiles.Stage.Art!.tools, trade, 3);
             look.SetAct(act, false);
-            Assert.Equal(act, look.actState);
+            Assert.Equal(act, look.ActState);
             var anim = look.Animator!;
             anim.Play(act, at);
             anim.Speed = 0;
@@ -67,9 +67,9 @@ public class CatActSheetTests(ITestOutputHelper output)
         [
             ("Feliz", _ => { }, true, false, false, 1),
             ("Triste", _ => { }, false, true, false, 1),
-            ("Enfadado", l => l.pregMood = 1, false, false, false, 1),
-            ("Entornado", l => l.pregMood = 3, false, false, false, 1),
-            ("Parpadeo", l => l.blinkIn = 0.95f, false, false, false, 1),
+            ("Enfadado", l => l.PregMood = 1, false, false, false, 1),
+            ("Entornado", l => l.PregMood = 3, false, false, false, 1),
+            ("Parpadeo", l => l.BlinkIn = 0.95f, false, false, false, 1),
             ("Parto: comienzo", l => l.PlayFace(birth), false, false, false, 0.1f),
             ("Parto: esfuerzo", l => l.PlayFace(birth), false, false, false, 0.8f),
             ("Parto: alivio", l => l.PlayFace(birth), false, false, false, 3.2f),
@@ -79,7 +79,7 @@ public class CatActSheetTests(ITestOutputHelper output)
             var (label, set, happy, unhappy, resting, seconds) = faces[i];
             var spot = tiles.NextSpot();
             var look = tiles.Place("f" + i, 1 + 3 * i, spot, 180).look!;
-            look.blinkIn = 999;
+            look.BlinkIn = 999;
             look.Animator!.Speed = 0;
             set(look);
             int steps = (int)(seconds * 30);
@@ -117,15 +117,15 @@ public class CatActSheetTests(ITestOutputHelper output)
 
         var preg = tiles.NextSpot();
         var pregLook = tiles.Place("preg", 12, preg, 120, Core.Sex.Female).look!;
-        pregLook.pregnant = true;
+        pregLook.Pregnant = true;
         for (int k = 0; k < 150; k++) { pregLook.Frame(1 / 30f, false, false, false, false, false, false, false); tiles.Host.RunFrame(); pregLook.Late(); }
-        Assert.True(pregLook.shadowQuad is { Enabled: true });
+        Assert.True(pregLook.ShadowQuad is { Enabled: true });
         tiles.Shoot("Embarazada", preg + new Vector3(0, 0.4f, 0), 2f, () => Still(pregLook, 1), 20);
 
         var held = tiles.NextSpot() + new Vector3(0, 0.5f, 0);
         var heldLook = tiles.Place("held", 15, held, 160).look!;
         for (int k = 0; k < 30; k++) { heldLook.Frame(1 / 30f, false, false, true, false, false, false, false); tiles.Host.RunFrame(); heldLook.Late(); }
-        Assert.True(heldLook.scruffW > 0.3f);
+        Assert.True(heldLook.ScruffW > 0.3f);
         Assert.NotNull(heldLook.HeldTip());
         tiles.Shoot("Cogido del pescuezo", held + new Vector3(0, 0.3f, 0), 2.2f, () => { heldLook.Frame(0, false, false, true, false, false, false, false); }, 10);
         output.WriteLine("draw calls per tile: " + string.Join(" ", tiles.DrawCalls));

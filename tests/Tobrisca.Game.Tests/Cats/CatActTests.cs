@@ -72,7 +72,7 @@ public class CatActTests
     public void TheCatsControllerHasEveryActAndTheWorkActsInEveryMood()
     {
         var look = Look();
-        look.anim!.Controller = CatClips.Make();
+        look.Animator!.Controller = CatClips.Make();
         string[] own = ["Eat", "Poop", "Bath", "Shower", "Complain", "BiteCable", "BreakPipe", "Itch", "ShakeDry", "Scared", "Wade",
             "Land", "Knocked", "Sleep", "Held", "Explorer_Pack", "HailTaxi", "TaxiIn", "TaxiOut"];
         foreach (var a in own) Assert.Equal(a, look.Resolve(a));
@@ -89,25 +89,25 @@ public class CatActTests
     {
         var acts = Loaded(Tables(("Cat_Hop", Rows(45, k => FormattableString.Invariant($"[0.1,0,{0.02 * k}]")))), _ => { });
         var look = Look(acts, "!Hop");
-        var anim = look.anim!;
+        var anim = look.Animator!;
         look.SetAct("Hop", true);
-        Assert.Equal("Hop", look.actState);
+        Assert.Equal("Hop", look.ActState);
         Assert.True(anim.IsInTransition);
         Still(look);
-        Assert.Equal(new Vector3(0.1f * look.Base, -1, 0), look.model!.LocalPosition);
+        Assert.Equal(new Vector3(0.1f * look.Base, -1, 0), look.Model!.LocalPosition);
         anim.Advance(0.75f);
         Still(look);
         // 0.75 s in (the fade counts): row 22
-        Assert.Equal(0.44f * look.Base, look.model.LocalPosition.Z, 4);
+        Assert.Equal(0.44f * look.Base, look.Model.LocalPosition.Z, 4);
         Assert.Equal(Vector3.Zero, look.TakeRootCarry());
 
         anim.Advance(1);
         Still(look);
         look.SetAct("Hop", true); // the same act again: it has ended, so it returns to Idle
-        Assert.Null(look.actState);
+        Assert.Null(look.ActState);
         Assert.Equal("Hop", look.Act);
         Still(look);
-        Assert.Equal(new Vector3(0, -1, 0), look.model.LocalPosition);
+        Assert.Equal(new Vector3(0, -1, 0), look.Model.LocalPosition);
         var carry = look.TakeRootCarry();
         Assert.Equal(0.1f, carry.X, 4);
         Assert.Equal(0.88f, carry.Z, 4);
@@ -115,10 +115,10 @@ public class CatActTests
 
         // asked for again it does not restart; none and then the name plays it again
         look.SetAct("Hop", true);
-        Assert.Null(look.actState);
+        Assert.Null(look.ActState);
         look.SetAct(null, false);
         look.SetAct("Hop", true);
-        Assert.Equal("Hop", look.actState);
+        Assert.Equal("Hop", look.ActState);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class CatActTests
             ("Cat_Bite", Rows(45, _ => "[0,0,0]", "\"props\":{\"swap_frame\":12},")),
             ("Plain", Rows(45, _ => "[0,0,0]"))), _ => { });
         var look = Look(acts, "!Bite", "!Plain", "!Bare");
-        var anim = look.anim!;
+        var anim = look.Animator!;
         look.SetAct("Bite", true);
         Assert.False(look.PastSwap("Bite")); // still fading in
         Assert.False(look.PastSwap("Plain"));
@@ -145,7 +145,7 @@ public class CatActTests
         look.SetAct("Bare", true);
         Assert.True(look.PastSwap("Bare"));
         var still = Look(acts, "!Bite");
-        still.anim!.Enabled = false;
+        still.Animator!.Enabled = false;
         still.SetAct("Bite", true);
         Assert.True(still.PastSwap("Bite"));
     }
@@ -220,11 +220,11 @@ public class CatActTests
     public void AnActWithoutAStatePlaysIdleAndKeepsItsName()
     {
         var look = Look("Eat");
-        var anim = look.anim!;
+        var anim = look.Animator!;
         look.SetAct("Eat", false);
         anim.Advance(0.5f);
         look.SetAct("Fly", false);
-        Assert.Null(look.actState);
+        Assert.Null(look.ActState);
         Assert.Equal("Fly", look.Act);
         Assert.Equal("Idle", anim.NextState);
         // a looping act that something else took over comes back
@@ -235,10 +235,10 @@ public class CatActTests
         look.SetAct("Eat", false);
         Assert.Equal("Eat", anim.NextState);
         // a look taken over by a set piece plays no act
-        look.external = true;
+        look.TakeOver();
         look.SetAct("Eat", false);
         Assert.Null(look.Act);
-        Assert.Null(look.actState);
+        Assert.Null(look.ActState);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class CatAnatomyToolTests
         var agent = scene.Create("Cat");
         agent.LocalScale = new Vector3(0.5f);
         var look = CatLook.Attach(agent, Art.Model(1)!, controller, false, false, null, null, false, null, null);
-        look.blinkIn = 999;
+        look.BlinkIn = 999;
         return look;
     }
 
@@ -93,11 +93,11 @@ public class CatAnatomyToolTests
         a.keys.Add(("l_enojo", 0.4f));
         a.keys.Add(("x_trizte", 0.9f));
         look.SetAnatomy(null, a, ColorF.White);
-        Assert.Equal(40, look.baseEnojo);
-        Assert.Equal(0, look.baseTrizte);
+        Assert.Equal(40, look.BaseEnojo);
+        Assert.Equal(0, look.BaseTrizte);
         for (int i = 0; i < 5; i++) look.Frame(0.1f, false, false, false, false, false, false, false);
-        Assert.Equal(40, look.face!.GetBlendShapeWeight(look.enojoL));
-        Assert.Equal(40, look.face.GetBlendShapeWeight(look.enojoR));
+        Assert.Equal(40, look.Face!.GetBlendShapeWeight(look.EnojoL));
+        Assert.Equal(40, look.Face.GetBlendShapeWeight(look.EnojoR));
         Assert.Equal("Molesto", look.AnatomyName);
     }
 
@@ -110,22 +110,22 @@ public class CatAnatomyToolTests
         a.keys.Add(("Chubby", 0.6f));
         a.accessories.AddRange(["Hair_Tuft", "Bandage", "No_Such_Piece"]);
         look.SetAnatomy(Art.anatomy, a, fur);
-        var head = look.model!.Find("c_head_jnt")!;
+        var head = look.Model!.Find("c_head_jnt")!;
         Assert.NotNull(head.Child("Hair_Tuft"));
         Assert.NotNull(head.Child("Bandage"));
-        Assert.Null(look.model.Find("No_Such_Piece"));
+        Assert.Null(look.Model.Find("No_Such_Piece"));
         var hair = head.Child("Hair_Tuft")!.GetComponentsBelow<MeshRenderer>()[0].Material!;
         Assert.Equal(0.92f * 0.8f, hair.Color.R, 4);
         Assert.Equal(0.92f * 0.2f, hair.Color.B, 4);
-        var coat = look.model.GetComponentsBelow<MeshRenderer>().First(r => r is not SkinnedMeshRenderer && r.Material!.Name == CatArt.FurMaterial);
+        var coat = look.Model.GetComponentsBelow<MeshRenderer>().First(r => r is not SkinnedMeshRenderer && r.Material!.Name == CatArt.FurMaterial);
         Assert.Equal(new ColorF(0.5f, 1, 0.5f), coat.Material!.Color);
-        Assert.Equal(60, look.face!.GetBlendShapeWeight(look.face.GetBlendShapeIndex("Chubby")), 3);
+        Assert.Equal(60, look.Face!.GetBlendShapeWeight(look.Face.GetBlendShapeIndex("Chubby")), 3);
         // the coat, the eyes and every kit piece: three draws
         Assert.Equal(3, look.Skins.Count);
 
-        int pieces = look.model.GetComponentsBelow<MeshRenderer>().Count;
+        int pieces = look.Model.GetComponentsBelow<MeshRenderer>().Count;
         look.SetAnatomy(Art.anatomy, a, fur);
-        Assert.Equal(pieces, look.model.GetComponentsBelow<MeshRenderer>().Count);
+        Assert.Equal(pieces, look.Model.GetComponentsBelow<MeshRenderer>().Count);
         Assert.Equal(new ColorF(0.5f, 1, 0.5f), coat.Material!.Color);
     }
 
@@ -193,7 +193,7 @@ public class CatAnatomyToolTests
         var piece = Assert.Single(look.tools);
         Assert.Equal("Tool_Builder_Hammer", piece.Name);
         Assert.Equal("r_hand_jnt", piece.Parent!.Name);
-        Assert.Equal(1, look.hold);
+        Assert.Equal(1, look.Hold);
         Assert.True(look.HasTool);
         var mats = piece.GetComponentsBelow<MeshRenderer>().Select(r => r.Material!).ToList();
         var grip = mats.Single(m => m.Name.StartsWith("M_Tool_Grip", StringComparison.Ordinal));
@@ -214,7 +214,7 @@ public class CatAnatomyToolTests
         look.SetTool(Art.tools, Profession.Cook, 5);
         Assert.Same(first, look.tools[0]);
         look.SetTool(Art.tools, Profession.Cook, 7);
-        Assert.Equal("Cook_7", look.toolKey);
+        Assert.Equal("Cook_7", look.ToolKey);
         Assert.NotSame(first, look.tools[0]);
         Assert.Equal(five, look.tools[0].GetComponentsBelow<MeshRenderer>().Select(r => r.Material));
         Assert.Null(first.Parent);
@@ -227,10 +227,10 @@ public class CatAnatomyToolTests
         look.SetTool(Art.tools, Profession.Worker, 1);
         Assert.Equal(["Tool_Worker_Glove_R", "Tool_Worker_Glove_L"], look.tools.Select(t => t.Name));
         Assert.All(look.tools.SelectMany(t => t.GetComponentsBelow<MeshRenderer>()), r => Assert.Same(Art.Kits!.Mat(r.Material!.Name), r.Material));
-        Assert.Equal(0, look.hold);
+        Assert.Equal(0, look.Hold);
         look.SetTool(Art.tools, null, 3);
         Assert.False(look.HasTool);
-        Assert.Equal("", look.toolKey);
+        Assert.Equal("", look.ToolKey);
         Assert.Equal(2, look.Skins.Count);
         look.SetTool(Art.tools, Profession.Explorer, 0);
         Assert.False(look.HasTool);
@@ -252,7 +252,7 @@ public class CatAnatomyToolTests
         var look = Look();
         look.SetTool(kit, Profession.Worker, 2);
         Assert.Equal("Tool_Worker_Glove_R", Assert.Single(look.tools).Name);
-        Assert.Equal(0, look.hold);
+        Assert.Equal(0, look.Hold);
     }
 
     [Fact]
@@ -262,21 +262,21 @@ public class CatAnatomyToolTests
         look.SetTool(Art.tools, Profession.Builder, 2);
         void Step(int n) { for (int i = 0; i < n; i++) look.Frame(0.05f, false, false, false, false, false, false, false); }
         Step(5);
-        Assert.Equal(1, look.holdWeight, 4);
+        Assert.Equal(1, look.HoldWeight, 4);
         Assert.Equal(1, look.Animator!.GetInteger("Hold"));
         look.SetAct("Eat", false);
         Step(2);
-        Assert.Equal(0.5f, look.holdWeight, 4);
+        Assert.Equal(0.5f, look.HoldWeight, 4);
         Step(2);
-        Assert.Equal(0, look.holdWeight, 4);
-        Assert.Equal(0, look.Animator.GetLayerWeight(look.holdLayer));
+        Assert.Equal(0, look.HoldWeight, 4);
+        Assert.Equal(0, look.Animator.GetLayerWeight(look.HoldLayer));
         look.SetAct(null, false);
         Step(4);
-        Assert.Equal(1, look.holdWeight, 4);
+        Assert.Equal(1, look.HoldWeight, 4);
         look.ShowTool(false);
         Assert.All(look.tools, t => Assert.False(t.ActiveSelf));
         Step(4);
-        Assert.Equal(0, look.holdWeight, 4);
+        Assert.Equal(0, look.HoldWeight, 4);
         look.ShowTool(true);
         Assert.All(look.tools, t => Assert.True(t.ActiveSelf));
     }

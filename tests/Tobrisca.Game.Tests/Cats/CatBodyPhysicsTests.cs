@@ -36,60 +36,60 @@ public class CatBodyPhysicsTests
     public void APregnancySwellsTheBellyInSteps(float seconds, float target)
     {
         var (scene, look) = Look();
-        look.pregnant = true;
+        look.Pregnant = true;
         Late(scene, look, 0.1f, (int)MathF.Round(seconds / 0.1f));
         Assert.Equal(target, look.BellyTarget);
-        if (seconds > 4) Assert.Equal(-1, look.inflateT);
+        if (seconds > 4) Assert.Equal(-1, look.InflateT);
     }
 
     [Fact]
     public void TheBellySettlesFullAndEmptiesWhenThePregnancyEnds()
     {
         var (scene, look) = Look();
-        look.pregnant = true;
+        look.Pregnant = true;
         Late(scene, look, 0.05f, 160);
-        Assert.Equal(1, look.bellyFull, 2);
-        Assert.Equal(100, look.face!.GetBlendShapeWeight(look.pregnantKey), 0);
-        look.pregnant = false;
+        Assert.Equal(1, look.BellyFull, 2);
+        Assert.Equal(100, look.Face!.GetBlendShapeWeight(look.PregnantKey), 0);
+        look.Pregnant = false;
         Late(scene, look, 0.05f, 100);
-        Assert.Equal(0, look.bellyFull);
-        Assert.Equal(0, look.bellyVel);
-        Assert.False(look.wasPregnant);
+        Assert.Equal(0, look.BellyFull);
+        Assert.Equal(0, look.BellyVel);
+        Assert.False(look.WasPregnant);
     }
 
     [Fact]
     public void AHeldBellyStaysPutAndADroppedOneEmptiesAtOnce()
     {
         var (scene, look) = Look();
-        look.pregnant = true;
+        look.Pregnant = true;
         Late(scene, look, 0.05f, 100);
-        float full = look.bellyFull;
+        float full = look.BellyFull;
         look.HoldBelly(2.5f);
-        look.pregnant = false;
+        look.Pregnant = false;
         Late(scene, look, 0.1f, 20);
-        Assert.Equal(full, look.bellyFull);
-        Assert.True(look.bellyHold > 0);
+        Assert.Equal(full, look.BellyFull);
+        Assert.True(look.BellyHold > 0);
         look.DropBelly();
-        Assert.Equal(0, look.bellyFull);
-        Assert.Equal(0, look.bellyHold);
-        Assert.Equal(-1, look.inflateT);
+        Assert.Equal(0, look.BellyFull);
+        Assert.Equal(0, look.BellyHold);
+        Assert.Equal(-1, look.InflateT);
     }
 
     [Fact]
     public void AFullBellyOnAMeshWithThePregnantShapeScalesTheBoneByAQuarter()
     {
         var (scene, look) = Look();
-        Assert.True(look.pregnantKey >= 0);
-        var rest = look.bellyRest;
-        look.pregnant = true;
-        look.bellyFull = 1;
+        Assert.True(look.PregnantKey >= 0);
+        var rest = look.BellyRest;
+        look.Pregnant = true;
+        look.BellyFull = 1;
         look.HoldBelly(10);
         Late(scene, look, 0.02f);
-        var s = look.belly!.LocalScale;
+        var s = look.Belly!.LocalScale;
         Assert.Equal(rest.X * 1.1875f, s.X, 4);
         Assert.Equal(rest.Y * 1.1875f * (1 - 0.18f * 0.25f), s.Y, 4);
         Assert.Equal(rest.Z * 1.1875f * 1.0875f, s.Z, 4);
-        Assert.Equal(100, look.face!.GetBlendShapeWeight(look.pregnantKey));
+        Assert.Equal(100, look.Face!.GetBlendShapeWeight(look.PregnantKey));
         // darker shading on the swelling, by the belly's whole fill
         Assert.All(look.toon, t => Assert.Equal(t.step + 0.13f, t.renderer.EffectiveFloat(RigidSkin.ShadeStep, 0), 4));
     }
@@ -108,23 +108,23 @@ public class CatBodyPhysicsTests
     public void TheShadowLiesOnTheFloorUnderTheBellyWhileItShows()
     {
         var (scene, look) = Look();
-        look.pregnant = true;
-        look.bellyFull = 1;
+        look.Pregnant = true;
+        look.BellyFull = 1;
         look.HoldBelly(10);
         Late(scene, look, 0.02f);
-        var quad = look.shadowQuad!;
+        var quad = look.ShadowQuad!;
         Assert.Equal("Belly shadow", quad.Node.Name);
-        Assert.Same(look.model!.Parent, quad.Node.Parent);
+        Assert.Same(look.Model!.Parent, quad.Node.Parent);
         Assert.Same(look.ShadowMaterial(), quad.Material);
         Assert.True(quad.Enabled);
         Assert.Equal(0.012f, quad.Node.Position.Y, 3);
         // a full belly's shadow in world units, whatever the agent's scale
-        Assert.Equal(1.7f * look.bellyHeight, quad.Node.LossyScale.X, 3);
+        Assert.Equal(1.7f * look.BellyHeight, quad.Node.LossyScale.X, 3);
         Assert.Equal(0.85f * quad.Node.LossyScale.X, quad.Node.LossyScale.Y, 3);
         look.DropBelly();
         Late(scene, look, 0.02f);
         Assert.False(quad.Enabled);
-        Assert.Same(quad, look.shadowQuad);
+        Assert.Same(quad, look.ShadowQuad);
         var tex = look.ShadowMaterial().Texture!;
         Assert.Equal(120 / 255f, tex[32, 32].A, 1);
         Assert.Equal(0, tex[0, 0].A);
@@ -137,18 +137,18 @@ public class CatBodyPhysicsTests
         var cam = scene.Create("Camera").AddComponent<Camera>();
         cam.Node.Position = new Vector3(0, 2, -8);
         scene.MainCamera = cam;
-        look.pregnant = true;
-        look.bellyFull = 1;
+        look.Pregnant = true;
+        look.BellyFull = 1;
         look.HoldBelly(100);
-        look.movingNow = true;
+        look.MovingNow = true;
         int Dust() => scene.Roots.Count(n => n.Name == "Dust");
         Late(scene, look, 0.1f, 10);
         Assert.InRange(Dust(), 2, 3);
         // standing still, or far from the camera, it raises none
         int before = Dust();
-        look.movingNow = false;
+        look.MovingNow = false;
         Late(scene, look, 0.1f, 10);
-        look.movingNow = true;
+        look.MovingNow = true;
         cam.Node.Position = new Vector3(0, 2, -30);
         Late(scene, look, 0.1f, 10);
         Assert.Equal(before, Dust());
@@ -161,10 +161,10 @@ public class CatBodyPhysicsTests
         Late(scene, look, 1 / 30f);
         Assert.Equal(2, look.jiggles.Count);
         Assert.All(look.jiggles, j => Assert.StartsWith(j.sway > 0 ? "l_" : "r_", j.bone.Name));
-        look.movingNow = true;
-        for (int i = 0; i < 10; i++) { look.phase += 0.4f; Late(scene, look, 1 / 30f); }
+        look.MovingNow = true;
+        for (int i = 0; i < 10; i++) { look.Phase += 0.4f; Late(scene, look, 1 / 30f); }
         Assert.Contains(look.jiggles, j => j.velocity.LengthSquared() > 0);
-        look.model!.Parent!.Position += new Vector3(3, 0, 0);
+        look.Model!.Parent!.Position += new Vector3(3, 0, 0);
         Late(scene, look, 1 / 30f);
         foreach (var j in look.jiggles) Assert.Equal(Vector3.Zero, j.velocity);
     }
@@ -173,11 +173,11 @@ public class CatBodyPhysicsTests
     public void PickingACatUpRaisesTheJiggleInAQuarterSecond()
     {
         var (scene, look) = Look();
-        look.heldNow = true;
+        look.HeldNow = true;
         Late(scene, look, 1 / 30f, 6);
-        Assert.True(look.jiggleWeight < 1);
+        Assert.True(look.JiggleWeight < 1);
         Late(scene, look, 1 / 30f);
-        Assert.Equal(1, look.jiggleWeight, 4);
+        Assert.Equal(1, look.JiggleWeight, 4);
     }
 
     [Fact]
@@ -210,10 +210,10 @@ public class CatBodyPhysicsTests
         acts.LoadScruff(table, _ => { });
         Assert.Equal(kept, acts.Scruff is not null);
         var (scene, look) = Look(acts: acts);
-        look.heldNow = true;
+        look.HeldNow = true;
         Assert.Null(look.HeldTip());
         Late(scene, look, 1 / 30f, 10);
-        Assert.Equal(kept, look.scruffW > 0);
+        Assert.Equal(kept, look.ScruffW > 0);
     }
 
     [Fact]
@@ -232,17 +232,17 @@ public class CatBodyPhysicsTests
         var acts = new CatActTables();
         acts.LoadScruff("{\"weights\":[1],\"pinch\":[0,0.5,0.15],\"tip\":[0,0.6,0.1]}", _ => { });
         var (scene, look) = Look(acts: acts);
-        Assert.Equal(look.model!.TransformPoint(new Vector3(0, 0.5f, 0.15f)), look.HeldTip()!.Value);
-        look.heldNow = true;
+        Assert.Equal(look.Model!.TransformPoint(new Vector3(0, 0.5f, 0.15f)), look.HeldTip()!.Value);
+        look.HeldNow = true;
         Late(scene, look, 1 / 30f, 30);
-        Assert.InRange(look.scruffW, 0.8f, 1.3f);
-        var shape = look.face!.GetBlendShapeIndex("ScruffPull");
-        Assert.Equal(Math.Clamp(look.scruffW, 0, 1.3f) * 100, look.face.GetBlendShapeWeight(shape), 3);
-        var expected = look.model.TransformPoint(new Vector3(0, 0.5f, 0.15f) + new Vector3(0, 0.1f, -0.05f) * look.scruffW);
+        Assert.InRange(look.ScruffW, 0.8f, 1.3f);
+        var shape = look.Face!.GetBlendShapeIndex("ScruffPull");
+        Assert.Equal(Math.Clamp(look.ScruffW, 0, 1.3f) * 100, look.Face.GetBlendShapeWeight(shape), 3);
+        var expected = look.Model.TransformPoint(new Vector3(0, 0.5f, 0.15f) + new Vector3(0, 0.1f, -0.05f) * look.ScruffW);
         Assert.True(Vector3.Distance(expected, look.HeldTip()!.Value) < 1e-4f);
 
         var (_, kit) = Look(kitten: true, acts: acts);
-        Assert.True(kit.kitten);
-        Assert.True(Vector3.Distance(kit.model!.TransformPoint(new Vector3(0, 0.17f, -0.04f)), kit.HeldTip()!.Value) < 1e-4f);
+        Assert.True(kit.Kitten);
+        Assert.True(Vector3.Distance(kit.Model!.TransformPoint(new Vector3(0, 0.17f, -0.04f)), kit.HeldTip()!.Value) < 1e-4f);
     }
 }

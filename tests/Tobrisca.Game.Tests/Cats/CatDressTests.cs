@@ -93,10 +93,10 @@ public class CatDressTests
         var stage = new CatStage(new Scene(), art: art);
         var kit = Agent(stage, "k", "cat_001", growing: true);
         stage.Crowd.Dress(kit);
-        Assert.True(kit.look!.kitten);
+        Assert.True(kit.look!.Kitten);
         Assert.Equal(1 / 0.3f, kit.look.Base, 3);
-        Assert.NotNull(kit.look.model!.Find("kitten"));
-        Assert.Contains(kit.look.model.GetComponentsBelow<MeshRenderer>(), r => r.Material!.Texture == fur);
+        Assert.NotNull(kit.look.Model!.Find("kitten"));
+        Assert.Contains(kit.look.Model.GetComponentsBelow<MeshRenderer>(), r => r.Material!.Texture == fur);
         Assert.False(kit.body!.Enabled);
 
         // without a kitten model in the table the kitten wears its card's adult model, undressed
@@ -104,9 +104,9 @@ public class CatDressTests
         var stage2 = new CatStage(new Scene(), art: art);
         var kit2 = Agent(stage2, "k2", "cat_001", growing: true);
         stage2.Crowd.Dress(kit2);
-        Assert.False(kit2.look!.kitten);
-        Assert.NotNull(kit2.look.model!.Find("entry 1"));
-        Assert.DoesNotContain(kit2.look.model.GetComponentsBelow<MeshRenderer>(), r => r.Material!.Texture == fur);
+        Assert.False(kit2.look!.Kitten);
+        Assert.NotNull(kit2.look.Model!.Find("entry 1"));
+        Assert.DoesNotContain(kit2.look.Model.GetComponentsBelow<MeshRenderer>(), r => r.Material!.Texture == fur);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class CatDressTests
         var he = Agent(stage, "m", "cat_002");
         stage.Crowd.Dress(she);
         stage.Crowd.Dress(he);
-        float Fem(CatCrowd.Agent a) => a.look!.face!.GetBlendShapeWeight(a.look.face.GetBlendShapeIndex("Femenino"));
+        float Fem(CatCrowd.Agent a) => a.look!.Face!.GetBlendShapeWeight(a.look.Face.GetBlendShapeIndex("Femenino"));
         Assert.Equal(100, Fem(she));
         Assert.Equal(0, Fem(he));
     }
@@ -128,12 +128,12 @@ public class CatDressTests
         var stage = new CatStage(new Scene());
         var a = Agent(stage, "a", "cat_003");
         stage.Crowd.Dress(a);
-        var first = a.look!.model!;
+        var first = a.look!.Model!;
         stage.Crowd.Dress(a);
         stage.Crowd.Dress(a);
         Assert.Equal(1, stage.Crowd.Modelled);
         Assert.False(first.ActiveSelf);
-        Assert.NotSame(first, a.look!.model);
+        Assert.NotSame(first, a.look!.Model);
         Assert.Equal(1, a.go!.Children.Count(c => c.Name == "Model" && c.ActiveSelf));
     }
 

@@ -14,11 +14,11 @@ public class CatFaceTests
         var agent = scene.Create("Cat");
         agent.LocalScale = new Vector3(0.5f);
         var look = CatLook.Attach(agent, Art.Model(1)!, null, false, false, null, null, false, null, null, acts: acts);
-        look.blinkIn = 999;
+        look.BlinkIn = 999;
         return look;
     }
 
-    private static float W(CatLook look, int shape) => look.face!.GetBlendShapeWeight(shape);
+    private static float W(CatLook look, int shape) => look.Face!.GetBlendShapeWeight(shape);
 
     private static void Step(CatLook look, float dt, bool resting = false, bool happy = false) =>
         look.Frame(dt, false, false, false, false, resting, happy, false);
@@ -33,7 +33,7 @@ public class CatFaceTests
         for (int i = 0; i < 600; i++)
         {
             Step(look, 0.1f);
-            if (W(look, look.blinkL) > 0 && (closed.Count == 0 || closed[^1] != i - 1)) closed.Add(i);
+            if (W(look, look.BlinkL) > 0 && (closed.Count == 0 || closed[^1] != i - 1)) closed.Add(i);
         }
         return closed;
     }
@@ -56,20 +56,20 @@ public class CatFaceTests
     public void ATableDrivesItsShapesFrameByFrameThenHandsBack()
     {
         var look = Look();
-        look.Shape(look.sadR, 50);
+        look.Shape(look.SadR, 50);
         look.PlayFace("{\"fps\":10,\"frames\":5,\"weights\":{\"l_smile\":[0.2,0.6,1]}}");
-        Assert.Equal(0, look.faceT);
+        Assert.Equal(0, look.FaceT);
         var seen = new List<float>();
         Step(look, 0.05f);
-        seen.Add(W(look, look.smileL));
+        seen.Add(W(look, look.SmileL));
         // the shapes the table does not drive are held at 0
-        Assert.Equal(0, W(look, look.sadR));
-        foreach (var s in new[] { look.smileR, look.sadL, look.browL, look.browR }) Assert.Equal(0, W(look, s));
-        for (int i = 0; i < 4; i++) { Step(look, 0.1f); seen.Add(W(look, look.smileL)); }
+        Assert.Equal(0, W(look, look.SadR));
+        foreach (var s in new[] { look.SmileR, look.SadL, look.BrowL, look.BrowR }) Assert.Equal(0, W(look, s));
+        for (int i = 0; i < 4; i++) { Step(look, 0.1f); seen.Add(W(look, look.SmileL)); }
         Assert.Equal(new float[] { 20, 60, 100, 100, 100 }, seen.Select(v => MathF.Round(v, 3)));
         Step(look, 0.1f);
-        Assert.Equal(0, W(look, look.smileL));
-        Assert.Equal(-1, look.faceT);
+        Assert.Equal(0, W(look, look.SmileL));
+        Assert.Equal(-1, look.FaceT);
     }
 
     [Theory]
@@ -81,8 +81,8 @@ public class CatFaceTests
     {
         var look = Look();
         look.PlayFace(table);
-        Assert.Equal(frames, look.faceFrames);
-        Assert.Equal(0, look.faceT);
+        Assert.Equal(frames, look.FaceFrames);
+        Assert.Equal(0, look.FaceT);
     }
 
     [Theory]
@@ -94,9 +94,9 @@ public class CatFaceTests
     {
         var look = Look();
         look.PlayFace(table);
-        Assert.Equal(-1, look.faceT);
+        Assert.Equal(-1, look.FaceT);
         Step(look, 0.1f, happy: true);
-        Assert.Equal(30, W(look, look.smileL), 3);
+        Assert.Equal(30, W(look, look.SmileL), 3);
     }
 
     [Fact]
@@ -107,41 +107,41 @@ public class CatFaceTests
         art.Acts.LoadActs(art, _ => { });
         var look = Look(art.Acts);
         look.PlayActFace("Complain");
-        Assert.Equal(0, look.faceT);
+        Assert.Equal(0, look.FaceT);
         Step(look, 0.05f);
-        Assert.Equal(100, W(look, look.enojoL));
+        Assert.Equal(100, W(look, look.EnojoL));
         look.PlayActFace("Eat");
-        Assert.True(look.faceT > 0);
+        Assert.True(look.FaceT > 0);
     }
 
     [Fact]
     public void ARestingCatKeepsItsEyesShutAndDoesNotSquint()
     {
         var look = Look();
-        look.pregMood = 1;
+        look.PregMood = 1;
         for (int i = 0; i < 20; i++) Step(look, 0.05f, resting: true);
-        Assert.Equal(100, W(look, look.blinkL));
-        Assert.Equal(100, W(look, look.blinkR));
-        Assert.Equal(0, W(look, look.lowL));
-        Assert.Equal(85, W(look, look.enojoL));
+        Assert.Equal(100, W(look, look.BlinkL));
+        Assert.Equal(100, W(look, look.BlinkR));
+        Assert.Equal(0, W(look, look.LowL));
+        Assert.Equal(85, W(look, look.EnojoL));
         // awake, the angry mood squints
         Step(look, 0.05f);
-        Assert.Equal(0, W(look, look.blinkL));
-        Assert.Equal(30, W(look, look.lowL));
+        Assert.Equal(0, W(look, look.BlinkL));
+        Assert.Equal(30, W(look, look.LowL));
     }
 
     [Fact]
     public void ABlinkShutsTheEyesForAMomentEveryFewSeconds()
     {
         var look = Look();
-        look.blinkIn = 0.01f;
+        look.BlinkIn = 0.01f;
         Step(look, 0.02f);
-        Assert.Equal(100, W(look, look.blinkL));
-        Assert.InRange(look.blinkIn, 2, 5);
+        Assert.Equal(100, W(look, look.BlinkL));
+        Assert.InRange(look.BlinkIn, 2, 5);
         Step(look, 0.12f);
-        Assert.Equal(100, W(look, look.blinkL));
+        Assert.Equal(100, W(look, look.BlinkL));
         Step(look, 0.12f);
-        Assert.Equal(0, W(look, look.blinkL));
+        Assert.Equal(0, W(look, look.BlinkL));
     }
 
     [Theory]
@@ -153,13 +153,13 @@ public class CatFaceTests
     public void MoodsSetTheExpression(int pregMood, bool unhappy, float angry, float sad, float worry, float squint, float brow)
     {
         var look = Look();
-        look.pregMood = pregMood;
+        look.PregMood = pregMood;
         for (int i = 0; i < 20; i++) look.Frame(0.05f, false, false, false, false, false, false, unhappy);
-        Assert.Equal(angry, W(look, look.enojoR));
-        Assert.Equal(sad, W(look, look.sadL));
-        Assert.Equal(worry, look.worry);
-        Assert.Equal(squint, W(look, look.lowR));
-        Assert.Equal(brow, W(look, look.browL));
+        Assert.Equal(angry, W(look, look.EnojoR));
+        Assert.Equal(sad, W(look, look.SadL));
+        Assert.Equal(worry, look.Worry);
+        Assert.Equal(squint, W(look, look.LowR));
+        Assert.Equal(brow, W(look, look.BrowL));
     }
 
     [Fact]
@@ -167,24 +167,24 @@ public class CatFaceTests
     {
         var look = Look();
         Step(look, 0.28f, happy: true);
-        Assert.Equal(84, W(look, look.smileL), 3);
+        Assert.Equal(84, W(look, look.SmileL), 3);
         Step(look, 0.01f, happy: true);
-        Assert.Equal(85, W(look, look.smileR), 3);
+        Assert.Equal(85, W(look, look.SmileR), 3);
         Step(look, 0.28f);
-        Assert.Equal(1, W(look, look.smileL), 3);
+        Assert.Equal(1, W(look, look.SmileL), 3);
         Step(look, 0.01f);
-        Assert.Equal(0, W(look, look.smileL));
+        Assert.Equal(0, W(look, look.SmileL));
     }
 
     [Fact]
     public void TheFloorsOfTheAnatomyHoldTheAngerAndTheSadBrows()
     {
         var look = Look();
-        look.baseEnojo = 40;
-        look.baseTrizte = 25;
+        look.BaseEnojo = 40;
+        look.BaseTrizte = 25;
         for (int i = 0; i < 5; i++) Step(look, 0.1f);
-        Assert.Equal(40, W(look, look.enojoL));
-        Assert.Equal(40, W(look, look.enojoR));
-        Assert.Equal(25, W(look, look.browL));
+        Assert.Equal(40, W(look, look.EnojoL));
+        Assert.Equal(40, W(look, look.EnojoR));
+        Assert.Equal(25, W(look, look.BrowL));
     }
 }

@@ -15,8 +15,8 @@ public class BuildInputTests
         r.Backend.DebugAddMaterials(100);
         r.Aim(new Vector3(24, 4, 3), distance: 40);
         r.Ix.SetMode(Mode.Build);
-        r.Ix.BuildDefId = def;
-        r.Ix.ElevatorUp = up;
+        r.Ix.ChooseRoom(def);
+        r.Ix.PairLiftGoingUp(up);
         r.Ix.DemoPointer = true;
         r.Ix.DemoPoint = point;
         r.Idle();

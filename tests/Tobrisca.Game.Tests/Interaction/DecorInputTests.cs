@@ -55,7 +55,7 @@ public class DecorInputTests
         using var r = Make();
         var room = Small(r);
         r.Ix.SelectModule(room.id);
-        r.Ix.DecorDefId = "armchair";
+        r.Ix.ChooseItem("armchair");
         Point(r, new Vector3(8 + squares * Sq, 0, 3.3f * Sq));
         var spot = r.Ix.LastDecorSpot!.Value;
         Assert.Equal((gx, 2, 0, null), (spot.Gx, spot.Gy, spot.Rot, spot.HostId));
@@ -75,7 +75,7 @@ public class DecorInputTests
         using var r = Make();
         var room = Small(r);
         r.Ix.SelectModule(room.id);
-        r.Ix.DecorDefId = def;
+        r.Ix.ChooseItem(def);
         bool wall = def == "lamp";
         // square (6, 6) of the floor, or of the back wall
         Point(r, wall ? r.View.FloorOrigin(room) + new Vector3(3.25f, 3.25f, 6) : r.View.SquareCenter(room, 6, 6));
@@ -104,7 +104,7 @@ public class DecorInputTests
         });
         r.Idle();
         r.Ix.SelectModule(Small(r).id);
-        r.Ix.DecorDefId = "teacup_set";
+        r.Ix.ChooseItem("teacup_set");
         // the middle of the host's top
         var hostDef = r.Rules.Item(host.def)!;
         var hostRoom = r.State.modules.First(m => m.items.Contains(host));
@@ -135,13 +135,13 @@ public class DecorInputTests
         using var r = Make(rules: rules);
         var room = Small(r);
         r.Ix.SelectModule(room.id);
-        r.Ix.DecorDefId = "flat_rug";
+        r.Ix.ChooseItem("flat_rug");
         Point(r, r.View.FootprintCenter(room, 6, 8, 2, 2));
         Assert.Equal(new Vector3(1, 0.04f, 1), r.Ix.Ghost.LocalScale);
         Assert.Equal(0, r.Ix.Ghost.Position.Y, 5);
 
         // over the doorway an armchair may not stand
-        r.Ix.DecorDefId = "armchair";
+        r.Ix.ChooseItem("armchair");
         Point(r, r.View.FootprintCenter(room, 0, 5, 2, 2));
         Assert.False(r.Ix.HoverOk);
         Assert.True(r.Ix.HoverFailure);
@@ -171,7 +171,7 @@ public class DecorInputTests
         using var r = Make();
         var room = Small(r);
         r.Ix.SelectModule(room.id);
-        r.Ix.DecorDefId = "worker_desk";
+        r.Ix.ChooseItem("worker_desk");
         var at = r.View.FootprintCenter(room, 6, 6, 3, 2);
         r.Aim(at, distance: 10, pitch: 25);
         var s = r.Screen(at);
@@ -223,7 +223,7 @@ public class DecorInputTests
         var at = r.View.FootprintCenter(room, 6, 8, 2, 2);
         r.Ix.SetMode(Mode.Decor);
         r.Ix.SelectModule(room.id);
-        r.Ix.DecorDefId = "armchair";
+        r.Ix.ChooseItem("armchair");
         r.Idle();
         // aimed once the decor tray has taken its share of the screen, so the camera stands still under the finger
         r.Aim(at, distance: 10, pitch: 25);
@@ -261,7 +261,7 @@ public class DecorInputTests
         var room = Small(r);
         var lobby = LobbyOf(r);
         r.Ix.SelectModule(room.id);
-        r.Ix.DecorDefId = "portal";
+        r.Ix.ChooseItem("portal");
         ClickAt(r, r.View.FootprintCenter(room, 6, 8, 2, 2));
         Assert.Equal("Portal colocado: ahora entra en la habitación donde quieres que salga el otro", r.LastToast);
         Assert.Null(r.Ix.SelectedModuleId);
@@ -318,8 +318,8 @@ public class DecorInputTests
         r.State.inventory["window_simple"] = 1;
         double cookies = r.State.cookies;
         r.Ix.SelectModule(room.id);
-        r.Ix.DecorDefId = "window_simple";
-        r.Ix.WindowScenery = "bg_beach";
+        r.Ix.ChooseItem("window_simple");
+        r.Ix.ChooseScenery("bg_beach");
         var at = new Vector3(12, 2, 6);
         Point(r, at);
         Assert.EndsWith(": gratis", r.Ix.HoverText);
@@ -360,7 +360,7 @@ public class DecorAndDragSteadyFrameTests
 
         r.Ix.SetMode(Mode.Decor);
         r.Ix.SelectModule(room.id);
-        r.Ix.DecorDefId = def;
+        r.Ix.ChooseItem(def);
         r.Ix.DemoPointer = true;
         r.Idle(3);
         Assert.True(r.Ix.Ghost.ActiveSelf);

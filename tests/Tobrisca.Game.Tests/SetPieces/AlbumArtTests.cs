@@ -47,7 +47,7 @@ public class AlbumArtTests
         var picture = album.Card(def.number)!;
         Assert.Equal((PackOpening.AlbumCardWidth, PackOpening.AlbumCardHeight), (picture.Width, picture.Height));
         // the studio's render of the cat, then one paint of the card round it
-        var portrait = Assert.Single(host.RecordedRenders, r => r.Camera == rig.Packs.portraitCam);
+        var portrait = Assert.Single(host.RecordedRenders, r => r.Camera == rig.Packs.PortraitCam);
         Assert.Contains(portrait.Nodes, n => n.Name.StartsWith("Skin", StringComparison.Ordinal) || n.GetComponentInParents<Animator>() is not null);
         var paint = Assert.Single(host.RecordedRenders, r => r.Target == picture);
         Assert.True(paint.PaintCommands > 8);

@@ -45,11 +45,11 @@ public class BreedingClipTests
         Assert.True(loads == scene.Load(json), name);
         if (!loads)
         {
-            Assert.Null(scene.female);
+            Assert.Null(scene.Female);
             return;
         }
-        Assert.Equal(popFrame, scene.popFrame);
-        Assert.Equal(clipLength, scene.clipLength, 4);
+        Assert.Equal(popFrame, scene.PopFrame);
+        Assert.Equal(clipLength, scene.ClipLength, 4);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class BreedingClipTests
         var scene = new BreedingScene();
         Assert.True(scene.Load($$"""{ "female": {{Frames(3)}}, "male": {{Frames(3)}}, "events": { "puff_in": 0, "wave": 1.5, "puff_out": 2 } }"""));
         Assert.Equal([("puff_in", 0f), ("wave", 1.5f), ("puff_out", 2f)], scene.events);
-        Assert.Equal(9, scene.female![0].Length);
+        Assert.Equal(9, scene.Female![0].Length);
     }
 
     private static string? Shipped(string name)
@@ -81,8 +81,8 @@ public class BreedingClipTests
             Assert.True(scene.Load(v.roots), v.name);
             Assert.NotNull(layer.Find(v.female!));
             Assert.NotNull(layer.Find(v.male!));
-            Assert.NotNull(scene.baby);
-            Assert.InRange(scene.popFrame, 1, scene.female!.Length - 1);
+            Assert.NotNull(scene.Baby);
+            Assert.InRange(scene.PopFrame, 1, scene.Female!.Length - 1);
             Assert.Equal(v.name == "Curtain", scene.events.Any(e => e.name == "curtain_down"));
             Assert.Equal(v.name == "Basic", v.fx is not null && v.fxController is not null);
         }
@@ -98,14 +98,14 @@ public class BreedingClipTests
         using var _ = rig;
         var prop = Assert.Single(rig.Named("Love curtain"));
         float Drop() => rig.Named("Slat 4")[0].LocalScale.Y;
-        rig.FramesUntil(() => scene.t >= 0.05f, 10);
-        Assert.True(scene.puffed); // a curtain hides the pop: no pop puff
+        rig.FramesUntil(() => scene.Elapsed >= 0.05f, 10);
+        Assert.True(scene.Puffed); // a curtain hides the pop: no pop puff
         Assert.True(Drop() < 0.1f);
-        rig.FramesUntil(() => scene.t >= 2f, 200);
+        rig.FramesUntil(() => scene.Elapsed >= 2f, 200);
         Assert.True(Drop() > 0.95f);
         // in front of the pair, towards the camera
-        Assert.True(rig.Named("Slat 4")[0].Position.Z < scene.spot.Z - 0.4f);
-        rig.FramesUntil(() => scene.t >= 4.6f, 200);
+        Assert.True(rig.Named("Slat 4")[0].Position.Z < scene.Spot.Z - 0.4f);
+        rig.FramesUntil(() => scene.Elapsed >= 4.6f, 200);
         Assert.True(Drop() < 0.1f);
         Assert.Equal(0, rig.Live("Smoke puff"));
         Assert.True(Node.Alive(prop));
@@ -133,12 +133,12 @@ public class BreedingClipTests
             """;
         var (rig, scene) = Clip(table);
         using var _ = rig;
-        Assert.True(scene.clipMode);
+        Assert.True(scene.ClipMode);
         var mum = rig.Stage.Looks["mum"];
         var dad = rig.Stage.Looks["dad"];
-        Assert.True(mum.external && dad.external);
-        Assert.Equal("Idle", mum.anim!.CurrentState);
-        Assert.Equal("Walk", dad.anim!.CurrentState);
+        Assert.True(mum.External && dad.External);
+        Assert.Equal("Idle", mum.Animator!.CurrentState);
+        Assert.Equal("Walk", dad.Animator!.CurrentState);
         // the father starts at his first frame turned by the clip's facing: half a unit towards the camera
         Assert.Contains("Stage dad 2 4.5 2.5", rig.Stage.Calls);
         // the outcome comes 0.2 s after the pop at 2.5 s
@@ -151,16 +151,16 @@ public class BreedingClipTests
         var (at, rot) = rig.Stage.Posed["dad"];
         Assert.Equal(new Vector3(2, 4.5f, 2.4f), at, new ToleranceComparer(1e-3f));
         Assert.Equal(-1, Vector3.Transform(Vector3.UnitZ, rot).X, 3); // facing × 90° yaw
-        rig.FramesUntil(() => scene.t >= 2.5f, 200);
+        rig.FramesUntil(() => scene.Elapsed >= 2.5f, 200);
         rig.Frames(1);
-        Assert.True(mum.bellyForced);
-        Assert.True(scene.puffed);
+        Assert.True(mum.BellyForced);
+        Assert.True(scene.Puffed);
         Assert.Contains(rig.Stage.Voices, v => v == ("mum", "breeding"));
         int voices = rig.Stage.Voices.Count;
         rig.FramesUntil(() => !Node.Alive(scene.Node), 60);
         Assert.Equal(voices, rig.Stage.Voices.Count); // no yowl after the pop
-        Assert.False(mum.external || dad.external);
-        Assert.Equal("Idle", dad.anim.CurrentState);
+        Assert.False(mum.External || dad.External);
+        Assert.Equal("Idle", dad.Animator.CurrentState);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class BreedingClipTests
         Assert.Equal("Kitten_Born", model.GetComponentsBelow<Animator>()[0].CurrentState);
         rig.Frames(10);
         Assert.Equal(0.01f, model.LocalScale.X, 4);
-        rig.FramesUntil(() => scene.t >= 1.1f, 100);
+        rig.FramesUntil(() => scene.Elapsed >= 1.1f, 100);
         Assert.Equal(1, model.LocalScale.X, 4);
         // on the floor under the spot, 0.4 towards the camera, 0.2 up
         Assert.Equal(new Vector3(2, 4.2f, 2.6f), model.Position, new ToleranceComparer(1e-3f));
@@ -189,7 +189,7 @@ public class BreedingClipTests
         var (rig, scene) = Clip(table, failed: true);
         using var _ = rig;
         Assert.Equal(0, rig.Live("Kitten born"));
-        rig.FramesUntil(() => scene.puffed, 60);
+        rig.FramesUntil(() => scene.Puffed, 60);
         var puff = Assert.Single(rig.Named("Smoke puff"));
         Assert.Equal(36, puff.GetComponent<ParticleSystem>()!.ParticleCount);
         Assert.Equal(scene.BabyAt(20).Y + 0.25f, puff.Position.Y, 3);

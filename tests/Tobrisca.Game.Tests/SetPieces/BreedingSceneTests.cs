@@ -16,10 +16,10 @@ public class BreedingSceneTests
     {
         using var rig = new SetPieceRig(adult, safeBreeding);
         var scene = rig.Play(rig.Result());
-        Assert.Equal(safe, scene.safe);
+        Assert.Equal(safe, scene.Safe);
         // no art: the staged fallback, begun at once since the father already stands in the room
-        Assert.False(scene.clipMode);
-        Assert.True(scene.staged);
+        Assert.False(scene.ClipMode);
+        Assert.True(scene.IsStaged);
         Assert.Equal(safe ? 0 : 9, rig.Live("Cloud"));
         Assert.Contains("Stage mum 1.65 4.5 3", rig.Stage.Calls);
         Assert.Contains("Stage dad 2.35 4.5 3", rig.Stage.Calls);
@@ -61,13 +61,13 @@ public class BreedingSceneTests
         var shared = BreedingScene.Of(rig.Game);
         shared.NextVariant = "Miss";
         var first = rig.Play(rig.Result());
-        Assert.Equal("Miss", first.clip?.name);
-        Assert.True(first.clipMode);
+        Assert.Equal("Miss", first.Clip?.name);
+        Assert.True(first.ClipMode);
         Assert.Null(shared.NextVariant);
         first.Finish();
         shared.NextVariant = "Curtain"; // not a cheeky variant: the scene draws its own and still clears the name
         var second = rig.Play(rig.Result());
-        Assert.Contains(second.clip?.name, new[] { "Basic", "Miss" });
+        Assert.Contains(second.Clip?.name, new[] { "Basic", "Miss" });
         Assert.Null(shared.NextVariant);
     }
 
@@ -77,10 +77,10 @@ public class BreedingSceneTests
         using var rig = new SetPieceRig();
         rig.Stage.Art = ArtWith(("Basic", false));
         rig.Look("mum");
-        Assert.False(rig.Play(rig.Result()).clipMode);
+        Assert.False(rig.Play(rig.Result()).ClipMode);
         rig.Look("dad");
         rig.Stage.Art.breedVariants[0].roots = """{ "female": [], "male": [[0,0,0,0,0,0,1,1,1]] }""";
-        Assert.False(rig.Play(rig.Result()).clipMode);
+        Assert.False(rig.Play(rig.Result()).ClipMode);
     }
 
     [Theory]
@@ -97,25 +97,25 @@ public class BreedingSceneTests
         Assert.Contains("VisitRoom dad " + rig.Home.id, rig.Stage.Calls);
         if (expected == 0)
         {
-            Assert.True(scene.staged);
+            Assert.True(scene.IsStaged);
             return;
         }
-        Assert.False(scene.staged);
+        Assert.False(scene.IsStaged);
         Assert.False(BreedingScene.Of(rig.Game).Staged);
         if (arrives)
         {
             rig.Frames(1);
             rig.Stage.HasArrived = true;
             rig.Frames(1);
-            Assert.True(scene.staged);
+            Assert.True(scene.IsStaged);
             return;
         }
         rig.Frames(60 * 8 - 2);
-        Assert.False(scene.staged);
+        Assert.False(scene.IsStaged);
         rig.Frames(4);
-        Assert.True(scene.staged);
+        Assert.True(scene.IsStaged);
         Assert.True(BreedingScene.Of(rig.Game).Staged);
-        Assert.InRange(scene.t, 0, 0.05f);
+        Assert.InRange(scene.Elapsed, 0, 0.05f);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class BreedingSceneTests
         Assert.True(Node.Alive(node));
         rig.Stage.Calls.Clear();
         rig.FramesUntil(() => !Node.Alive(node), 20);
-        Assert.InRange(scene.t, 6, 6.05f);
+        Assert.InRange(scene.Elapsed, 6, 6.05f);
         Assert.False(Node.Alive(node));
         // the kitten shows 0.4 in front of the spot with a puff, then the toast, then both cats go back
         Assert.Equal(["Reveal kit 2 4.5 2.6 wait 1.2", "Toast ¡Hecho!", "Unstage mum " + rig.Home.id, "CloseUp mum False", "Unstage dad " + rig.Home.id],
@@ -152,9 +152,9 @@ public class BreedingSceneTests
         for (int i = 1; i < born.Count; i++) Assert.InRange(born[i] - born[i - 1], BreedingScene.HeartEvery, BreedingScene.HeartEvery + 1 / 60f + 1e-4f);
         foreach (var (heart, b) in scene.hearts)
         {
-            Assert.Equal(scene.t - b < BreedingScene.HeartLife, heart.ActiveSelf);
-            Assert.Equal(scene.spot.Y + 0.6f + 0.8f * (scene.t - b), heart.Position.Y, 3);
-            Assert.Equal(scene.spot.Z - 0.5f, heart.Position.Z, 3);
+            Assert.Equal(scene.Elapsed - b < BreedingScene.HeartLife, heart.ActiveSelf);
+            Assert.Equal(scene.Spot.Y + 0.6f + 0.8f * (scene.Elapsed - b), heart.Position.Y, 3);
+            Assert.Equal(scene.Spot.Z - 0.5f, heart.Position.Z, 3);
             Assert.Equal("Heart", heart.Name);
         }
     }
@@ -194,7 +194,7 @@ public class BreedingSceneTests
         Assert.Equal(9, cloud.Count);
         foreach (var c in cloud)
         {
-            Assert.InRange(c.Position.Z, scene.spot.Z - 0.5f, scene.spot.Z - 0.1f);
+            Assert.InRange(c.Position.Z, scene.Spot.Z - 0.5f, scene.Spot.Z - 0.1f);
             Assert.InRange(c.LocalScale.X, 0.4f, 0.7f);
         }
     }
@@ -229,13 +229,13 @@ public class BreedingSceneTests
         using var rig = new SetPieceRig(adult: false);
         rig.Stage.Rooms["dad"] = rig.Next.id!;
         var scene = rig.Play(rig.Result());
-        scene.variant = 1;
+        scene.ForceVariant(1);
         rig.Stage.HasArrived = true;
         rig.Frames(40);
-        Assert.NotNull(scene.yarn);
+        Assert.NotNull(scene.Yarn);
         var mum = rig.Stage.Positions["mum"];
         var dad = rig.Stage.Positions["dad"];
-        Assert.True(mum.X < scene.yarn!.Position.X && scene.yarn.Position.X < dad.X);
+        Assert.True(mum.X < scene.Yarn!.Position.X && scene.Yarn.Position.X < dad.X);
         Assert.Equal(0.9f, dad.X - mum.X, 3);
     }
 

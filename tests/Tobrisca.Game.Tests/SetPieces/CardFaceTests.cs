@@ -139,7 +139,7 @@ public class CardFaceTests
         Assert.Equal(2, host.RecordedRenders.Count(r => r.Camera is null && r.Target.Name.StartsWith("Card ", StringComparison.Ordinal)));
         Assert.True(Part("Card_NamePlate").Batched && Part("Card_FrameRim").Batched && Part("Card_Badges").Batched);
         Assert.False(Part("Card_ArtFull").Batched);
-        Assert.Equal(new Vector3(PackArt.CardW, PackArt.CardH, PackArt.CardT).X, packs.cardSize.X, 3);
+        Assert.Equal(new Vector3(PackArt.CardW, PackArt.CardH, PackArt.CardT).X, packs.CardSize.X, 3);
         Assert.All(card.GetComponentsBelow<MeshRenderer>(), r => Assert.Equal(PackOpening.Layer, r.Node.Layer));
     }
 
@@ -211,15 +211,15 @@ public class CardFaceTests
         var packs = rig.Packs;
         var def = rig.Card(Rarity.Uncommon);
         var rt = packs.Portrait(def, false);
-        var shot = Assert.Single(host.RecordedRenders, r => r.Camera == packs.portraitCam);
+        var shot = Assert.Single(host.RecordedRenders, r => r.Camera == packs.PortraitCam);
         Assert.Same(rt, shot.Target);
         Assert.Equal(["Face", "Portrait background"], shot.Nodes.Select(n => n.Name).Order(StringComparer.Ordinal));
-        Assert.False(packs.portraitCam!.Enabled);
-        Assert.Equal(1 << PackOpening.Layer, packs.portraitCam.CullingMask);
+        Assert.False(packs.PortraitCam!.Enabled);
+        Assert.Equal(1 << PackOpening.Layer, packs.PortraitCam.CullingMask);
         Assert.Contains(rt, packs.garbage);
         host.RunFrame();
-        Assert.Null(packs.portraitRoot!.Find("Face"));
-        Assert.Null(packs.portraitRoot.Find("Portrait background"));
+        Assert.Null(packs.PortraitRoot!.Find("Face"));
+        Assert.Null(packs.PortraitRoot.Find("Portrait background"));
         // the studio is kept for the next card
         var again = packs.Portrait(def, true);
         Assert.Equal("Card art " + def.number, again.Name);

@@ -24,8 +24,8 @@ public class KittenBirthTests
         var mum = rig.Look("mum");
         rig.Stage.Facings["mum"] = new Vector3(0, 0, -1);
         var birth = KittenBirth.Play(rig.Game, kitten, rig.Stage)!;
-        Assert.Equal("Give_Birth", mum.anim!.CurrentState);
-        Assert.Equal(2.5f, mum.bellyHold);
+        Assert.Equal("Give_Birth", mum.Animator!.CurrentState);
+        Assert.Equal(2.5f, mum.BellyHold);
         Assert.Contains("Stare mum 3.8", rig.Stage.Calls);
         Assert.Contains("kit", rig.Stage.Unborn);
         var look = rig.Look("kit");
@@ -37,19 +37,19 @@ public class KittenBirthTests
         Assert.Equal(1, rig.Live("Smoke puff"));
         Assert.Contains(("kit", "kitten"), rig.Stage.Voices);
         Assert.Equal([("mum", "birth", Bubbles.Kind.Auto, 0.4f), ("mum", "proud_parent", Bubbles.Kind.Auto, 3.6f)], rig.Stage.Pools);
-        Assert.True(look.external);
-        Assert.Equal("Kitten_Born", look.anim!.CurrentState);
-        Assert.Equal(0.01f, look.model!.LocalScale.X, 4);
+        Assert.True(look.External);
+        Assert.Equal("Kitten_Born", look.Animator!.CurrentState);
+        Assert.Equal(0.01f, look.Model!.LocalScale.X, 4);
         birth.Step(0.25f);
-        Assert.Equal(KittenBirth.Growth(0.5f), look.model.LocalScale.X, 4);
+        Assert.Equal(KittenBirth.Growth(0.5f), look.Model.LocalScale.X, 4);
         birth.Step(0.3f);
-        Assert.Equal(1, look.model.LocalScale.X, 4);
+        Assert.Equal(1, look.Model.LocalScale.X, 4);
         birth.Step(1.44f);
         Assert.True(Node.Alive(birth.Node) && !birth.Node.DestroyPending);
         birth.Step(0.02f);
         Assert.True(birth.Node.DestroyPending);
-        Assert.False(look.external);
-        Assert.Equal("Idle", look.anim.CurrentState);
+        Assert.False(look.External);
+        Assert.Equal("Idle", look.Animator.CurrentState);
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public class KittenBirthTests
         rig.Stage.Positions["kit"] = new Vector3(5, 0.7f, 1);
         var birth = KittenBirth.Play(rig.Game, kitten, rig.Stage)!;
         Assert.Equal(0, birth.popAt);
-        Assert.NotEqual("Give_Birth", mum.anim!.CurrentState);
+        Assert.NotEqual("Give_Birth", mum.Animator!.CurrentState);
         // no look for the kitten yet: the scene waits half a second, then reveals it where the crowd has it and ends
         birth.Step(0.49f);
         Assert.True(birth.shownAt < 0);
@@ -90,7 +90,7 @@ public class KittenBirthTests
         using var rig = new SetPieceRig();
         rig.Stage.Rooms["mum"] = rig.Next.id!;
         var look = rig.Look("kit");
-        look.anim!.Controller = Born(state);
+        look.Animator!.Controller = Born(state);
         var birth = KittenBirth.Play(rig.Game, rig.Kitten(), rig.Stage)!;
         birth.Step(0.01f);
         birth.Step(0.05f);
@@ -118,8 +118,8 @@ public class KittenBirthTests
         KittenBirth.Play(rig.Game, k1, rig.Stage);
         KittenBirth.Play(rig.Game, k2, rig.Stage);
         Assert.Equal(2, rig.Live("Kitten birth"));
-        Assert.Equal("Give_Birth", a.anim!.CurrentState);
-        Assert.Equal("Give_Birth", b.anim!.CurrentState);
+        Assert.Equal("Give_Birth", a.Animator!.CurrentState);
+        Assert.Equal("Give_Birth", b.Animator!.CurrentState);
         rig.Frames(118);
         Assert.DoesNotContain(rig.Stage.Calls, c => c.StartsWith("Reveal", StringComparison.Ordinal));
         rig.Frames(4);

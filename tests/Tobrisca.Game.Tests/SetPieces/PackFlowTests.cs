@@ -59,8 +59,8 @@ public class PackFlowTests
         Assert.Equal(expected, phases);
         Assert.Equal(["Carta guardada en el libro: " + def.name], toasts);
         Assert.False(packs.Active);
-        Assert.False(packs.cam!.Enabled);
-        Assert.Null(packs.card);
+        Assert.False(packs.Cam!.Enabled);
+        Assert.Null(packs.Card);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class PackFlowTests
         packs.Show(PackRig.Result(def), null);
         Assert.Equal("Sobre 1 de 2", packs.CountText);
         Assert.Equal("Abrir todos (1)", packs.OpenAllText);
-        RunUntil(host, packs, () => packs.index == 2, each: () => packs.SkipOne());
+        RunUntil(host, packs, () => packs.Index == 2, each: () => packs.SkipOne());
         Assert.Equal("Sobre 2 de 2", packs.CountText);
         Assert.Null(packs.OpenAllText);
     }
@@ -109,7 +109,7 @@ public class PackFlowTests
         var packs = rig.Packs;
         Assert.True(packs.Buy(10));
         Assert.True(RunUntil(host, packs, () => packs.Current == Phase.Cut));
-        var first = packs.roll!;
+        var first = packs.Roll!;
         packs.SkipAll();
         host.RunFrame();
         Assert.False(packs.Active);
@@ -117,7 +117,7 @@ public class PackFlowTests
         Assert.Equal(10, toasts.Count);
         Assert.Equal("Carta guardada en el libro: " + first.cat.name, toasts[0]);
         Assert.All(toasts.Skip(1), t => Assert.EndsWith(") · carta guardada en el libro", t));
-        Assert.False(rig.Packs.cam!.Enabled);
+        Assert.False(rig.Packs.Cam!.Enabled);
         Assert.DoesNotContain(rig.Scene.All<MeshRenderer>(), r => r.Node.Name is "Card" or "Pack" || r.Node.Parent?.Name is "Card");
     }
 
@@ -156,9 +156,9 @@ public class PackFlowTests
         var (host, rig, _) = Rig(catArt: false, demo: demo);
         var packs = rig.Packs;
         packs.Show(PackRig.Result(rig.Card(Rarity.Common)), null);
-        Assert.True(RunUntil(host, packs, () => packs.waitClose));
+        Assert.True(RunUntil(host, packs, () => packs.WaitingClose));
         double from = rig.Scene.Time.UnscaledTime;
-        bool ended = RunUntil(host, packs, () => !packs.waitClose, 64 * 4);
+        bool ended = RunUntil(host, packs, () => !packs.WaitingClose, 64 * 4);
         if (demo)
         {
             Assert.True(ended);
@@ -168,9 +168,9 @@ public class PackFlowTests
         {
             Assert.False(ended);
             Assert.Equal(Phase.Reveal, packs.Current);
-            packs.clicked = true;
+            packs.Click();
             host.RunFrame();
-            Assert.False(packs.waitClose);
+            Assert.False(packs.WaitingClose);
         }
     }
 
@@ -184,7 +184,7 @@ public class PackFlowTests
         host.RunFrame();
         // the card's texts step aside for the cat
         Assert.All(packs.cardTexts, r => Assert.False(r.Enabled));
-        var cat = packs.cat!;
+        var cat = packs.CatNode!;
         float scale = cat.LocalScale.X;
         packs.SkipOne();
         // a skip also ends the album picture's hold: the card is on its way by the next look
@@ -204,7 +204,7 @@ public class PackFlowTests
         Assert.True(RunUntil(host, packs, () => packs.Current == Phase.Reveal));
         packs.SkipOne();
         Assert.True(RunUntil(host, packs, () => packs.Current >= Phase.Saved, 50));
-        Assert.Null(packs.cat);
+        Assert.Null(packs.CatNode);
         var art = packs.cardArt.Select(r => r.Material).Distinct().ToList();
         Assert.All(art, m => Assert.NotNull(m!.Target));
         Assert.All(art, m => Assert.StartsWith("Card art ", m!.Target!.Name));
@@ -224,7 +224,7 @@ public class PackFlowTests
         var (a, b) = packs.DemoCutLine;
         packs.DemoMouse = a + (b - a) * 0.1f;
         host.RunFrame();
-        Assert.True(packs.progress > 0);
+        Assert.True(packs.Progress > 0);
         packs.DemoMouse = null;
         for (int i = 0; i < 64 * 10 - 4; i++) host.RunFrame();
         Assert.Equal(Phase.Cut, packs.Current);

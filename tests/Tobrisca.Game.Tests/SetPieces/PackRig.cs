@@ -45,7 +45,7 @@ internal sealed class PackRig
     {
         if (packs.Current != PackOpening.Phase.Cut) { packs.DemoMouse = null; return; }
         var (a, b) = packs.DemoCutLine;
-        packs.DemoMouse = a + (b - a) * Math.Min(packs.progress + 0.05f, 1);
+        packs.DemoMouse = a + (b - a) * Math.Min(packs.Progress + 0.05f, 1);
     }
 
     public CatDef Card(Rarity r) => Rules.cats.First(c => c.rarity == r && !string.IsNullOrEmpty(c.joke));

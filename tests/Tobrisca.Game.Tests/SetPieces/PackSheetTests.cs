@@ -45,7 +45,7 @@ public class PackSheetTests(ITestOutputHelper output)
         scene.Create("Sol").AddComponent<DirectionalLight>().Node.Rotation = SceneLook.Euler(50, 30, 0);
         var rig = new PackRig(scene, app);
         var packs = rig.Packs;
-        packs.ScreenSize = () => new Vector2(StageW, StageH);
+        packs.MeasureScreenWith(() => new Vector2(StageW, StageH));
         var sheet = scene.Create("Sheet").AddComponent<Sheet>();
         sheet.packs = packs;
         app.Host.RunFrame();
@@ -54,9 +54,9 @@ public class PackSheetTests(ITestOutputHelper output)
         var pack = packs.SpawnPack();
         packs.FindCutLine();
         app.Host.RunFrames(2);
-        sheet.shots.Add((new GuiRect(0, 0, StageW, StageH), packs.view!));
+        sheet.shots.Add((new GuiRect(0, 0, StageW, StageH), packs.View!));
         // the stage camera stops here: the view keeps the pack as it was drawn
-        packs.cam!.Enabled = false;
+        packs.Cam!.Enabled = false;
         var packAt = packs.ScreenOf(PackOpening.Bounds(pack).Center);
         var (cutStart, cutEnd) = packs.DemoCutLine;
         pack.ActiveSelf = false;
@@ -76,18 +76,18 @@ public class PackSheetTests(ITestOutputHelper output)
                 card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + 0.18f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.08f);
                 packs.SetTexts(texts);
                 var target = new RenderTarget(PanelW, PanelH, "Shot") { DepthBits = 24 };
-                packs.cam!.Target = target;
-                Assert.True(packs.cam.Render());
+                packs.Cam!.Target = target;
+                Assert.True(packs.Cam.Render());
                 sheet.shots.Add((at, target));
             }
             sheet.shots.Add((albumAt, rig.Game.Assets.Load<AlbumArt>("Album/AlbumArt")!.Card(def.number)!));
             card.ActiveSelf = false;
             card.Name = "Shown card";
-            packs.card = null;
+            packs.ForgetCard();
         }
         Shoot(Rarity.Common, new GuiRect(StageW, 0, PanelW, PanelH), new GuiRect(StageW + PanelW, 0, PanelW, PanelH), new GuiRect(60, StageH + 16, 240, 336));
         Shoot(Rarity.Legendary, new GuiRect(StageW, PanelH, PanelW, PanelH), new GuiRect(StageW + PanelW, PanelH, PanelW, PanelH), new GuiRect(340, StageH + 16, 240, 336));
-        packs.progress = 0;
+        packs.RestartCut();
         app.Host.RunFrames(2);
         var req = app.Host.CaptureScreen(png);
         app.Host.RunFrame();

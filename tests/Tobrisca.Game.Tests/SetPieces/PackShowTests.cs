@@ -66,14 +66,14 @@ public class PackShowTests
         var second = new CatInstance { id = S.NewId("c"), def = def.id };
         S.cats.Add(second);
         packs.Show(PackRig.Result(def), second);
-        Assert.Equal(1, packs.copies);
-        Assert.EndsWith("¡nueva!", PackOpening.InfoLine(packs.roll!, 68, packs.copies));
-        for (int i = 0; i < 2000 && packs.index < 2; i++)
+        Assert.Equal(1, packs.Copies);
+        Assert.EndsWith("¡nueva!", PackOpening.InfoLine(packs.Roll!, 68, packs.Copies));
+        for (int i = 0; i < 2000 && packs.Index < 2; i++)
         {
             packs.SkipOne();
             host.RunFrame();
         }
-        Assert.Equal(2, packs.copies);
+        Assert.Equal(2, packs.Copies);
     }
 
     [Theory]
@@ -89,14 +89,14 @@ public class PackShowTests
         packs.SpawnCard(PackRig.Result(def), null, null, rarity == Rarity.Legendary);
         packs.Burst(rarity);
         Assert.Equal(sparkles, packs.sparkles.Count);
-        Assert.Equal(new Vector3(scale), packs.rays!.LocalScale);
-        var rays = packs.rays.GetComponent<MeshRenderer>()!.Material!;
+        Assert.Equal(new Vector3(scale), packs.Rays!.LocalScale);
+        var rays = packs.Rays.GetComponent<MeshRenderer>()!.Material!;
         Assert.Equal(alpha, rays.Color.A, 3);
         Assert.Equal(PackOpening.BurstColour(rarity).R, rays.Color.R, 3);
-        var batch = Assert.Single(packs.sparkleNode!.GetComponentsBelow<MeshRenderer>());
+        var batch = Assert.Single(packs.SparkleNode!.GetComponentsBelow<MeshRenderer>());
         Assert.Equal(4 * sparkles, batch.Mesh!.VertexCount);
         // they stand round the card, in front of it, and come up one after another over the first 0.6 s
-        var at = packs.card!.LocalPosition;
+        var at = packs.Card!.LocalPosition;
         Assert.All(packs.sparkles, s =>
         {
             Assert.InRange(s.At.Z - at.Z, -0.7f, -0.3f);
@@ -146,11 +146,11 @@ public class PackShowTests
             PackRig.Stroke(packs);
             host.RunFrame();
         }
-        Assert.True(packs.bookCard, "the album picture is on the card");
+        Assert.True(packs.BookCard, "the album picture is on the card");
         for (int i = 0; i < 200; i++) host.RunFrame();
         Assert.Equal(Phase.Saved, packs.Current);
-        Assert.Equal(8, Degrees(packs.card!.LocalRotation, PackOpening.Euler(0, 180, 0)), 1);
-        Assert.Contains(packs.card.Children, c => c.Name == "Book card");
+        Assert.Equal(8, Degrees(packs.Card!.LocalRotation, PackOpening.Euler(0, 180, 0)), 1);
+        Assert.Contains(packs.Card.Children, c => c.Name == "Book card");
         packs.DemoTilt = null;
         for (int i = 0; i < 200 && packs.Active; i++) host.RunFrame();
         Assert.False(packs.Active);
@@ -163,7 +163,7 @@ public class PackShowTests
         var packs = rig.Packs;
         var p = packs.AlbumPoint(PackOpening.Middle.Z);
         Assert.Equal(PackOpening.Middle.Z, p.Z, 3);
-        var screen = packs.ScreenOf(packs.stage!.TransformPoint(p));
+        var screen = packs.ScreenOf(packs.Stage!.TransformPoint(p));
         Assert.Equal(0.15f * 1280, screen.X, 0.5f);
         Assert.Equal(0.06f * 720, screen.Y, 0.5f);
     }
@@ -174,7 +174,7 @@ public class PackShowTests
         var (_, rig) = PackRig.Stage(hud: true);
         var packs = rig.Packs;
         rig.Game.Hud.Panels.Get<Dock>().PlaceAlbumButton(new Vector2(88, 70));
-        var screen = packs.ScreenOf(packs.stage!.TransformPoint(packs.AlbumPoint(PackOpening.Middle.Z)));
+        var screen = packs.ScreenOf(packs.Stage!.TransformPoint(packs.AlbumPoint(PackOpening.Middle.Z)));
         Assert.Equal(88, screen.X, 0.5f);
         Assert.Equal(70, screen.Y, 0.5f);
     }
@@ -210,6 +210,6 @@ public class PackShowTests
         }
         Assert.True(packs.Current > Phase.Cut, $"still {packs.Current} after {step} steps");
         Assert.InRange(step, 25, 34);
-        Assert.Equal(1, packs.progress);
+        Assert.Equal(1, packs.Progress);
     }
 }

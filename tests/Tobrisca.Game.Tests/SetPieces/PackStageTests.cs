@@ -51,13 +51,13 @@ public class PackStageTests
         var packs = rig.Packs;
         var pack = packs.SpawnPack();
         packs.FindCutLine();
-        Assert.False(packs.fromRight);
+        Assert.False(packs.FromRight);
         var h00 = pack.Find("H00")!.Position;
         var h07 = pack.Find("H07")!.Position;
         // half a marker spacing beyond the outer markers
         var half = (h07 - h00) / 7 * 0.5f;
-        Assert.Equal(0, Vector3.Distance(h00 - half, packs.cutA), 4);
-        Assert.Equal(0, Vector3.Distance(h07 + half, packs.cutB), 4);
+        Assert.Equal(0, Vector3.Distance(h00 - half, packs.CutA), 4);
+        Assert.Equal(0, Vector3.Distance(h07 + half, packs.CutB), 4);
         var (a, b) = packs.DemoCutLine;
         Assert.True(a.X < b.X && MathF.Abs(a.Y - b.Y) < 1, $"{a} → {b}");
         // the pack stands in the middle of the view, the line across its top
@@ -72,12 +72,12 @@ public class PackStageTests
             packs.DemoMouse = a + (b - a) * (i / 40f);
             packs.StepCut();
         }
-        Assert.Equal(1, packs.progress, 3);
+        Assert.Equal(1, packs.Progress, 3);
         Assert.True(Angle(first) > 0.5f && Angle(last) > 0.5f, "the whole strip is torn");
         packs.DemoMouse = null;
-        packs.progress = 0;
+        packs.RestartCut();
         packs.StepCut();
-        Assert.Equal(0, packs.progress);
+        Assert.Equal(0, packs.Progress);
         host.RunFrame();
     }
 
@@ -123,11 +123,11 @@ public class PackStageTests
         packs.Art = Fixture(markers: true, tearsRight);
         var pack = packs.SpawnPack();
         packs.FindCutLine();
-        Assert.Equal(tearsRight, packs.fromRight);
+        Assert.Equal(tearsRight, packs.FromRight);
         // half of the spacing of 0.8 / 3 beyond the markers at −0.3 and 0.5
         float x0 = pack.Position.X - 0.3f - 0.8f / 6, x1 = pack.Position.X + 0.5f + 0.8f / 6;
-        Assert.Equal(tearsRight ? x1 : x0, packs.cutA.X, 4);
-        Assert.Equal(tearsRight ? x0 : x1, packs.cutB.X, 4);
+        Assert.Equal(tearsRight ? x1 : x0, packs.CutA.X, 4);
+        Assert.Equal(tearsRight ? x0 : x1, packs.CutB.X, 4);
         // the markers are back at the tear's start
         Assert.Equal(pack.Position.Y + 0.5f, pack.Find("H00")!.Position.Y, 4);
     }
@@ -141,9 +141,9 @@ public class PackStageTests
         var pack = packs.SpawnPack();
         packs.FindCutLine();
         var at = pack.Position;
-        Assert.Equal(0, Vector3.Distance(at + new Vector3(-0.5f, 0.77f * 0.7f, -0.1f), packs.cutA), 4);
-        Assert.Equal(0, Vector3.Distance(at + new Vector3(0.5f, 0.77f * 0.7f, -0.1f), packs.cutB), 4);
-        Assert.False(packs.fromRight);
+        Assert.Equal(0, Vector3.Distance(at + new Vector3(-0.5f, 0.77f * 0.7f, -0.1f), packs.CutA), 4);
+        Assert.Equal(0, Vector3.Distance(at + new Vector3(0.5f, 0.77f * 0.7f, -0.1f), packs.CutB), 4);
+        Assert.False(packs.FromRight);
         // a node without renderers has a unit box at its place
         var empty = rig.Scene.Create("Empty");
         empty.Position = new Vector3(3, 4, 5);
@@ -156,16 +156,16 @@ public class PackStageTests
         var (_, rig) = Stage();
         var packs = rig.Packs;
         var pack = packs.SpawnPack();
-        Assert.Equal("Idle", packs.packAnim!.CurrentState);
+        Assert.Equal("Idle", packs.PackAnim!.CurrentState);
         packs.Pose("Tear", 1);
-        Assert.Equal("Tear", packs.packAnim.CurrentState);
-        Assert.Equal(0.999f, packs.packAnim.NormalizedTime, 4);
+        Assert.Equal("Tear", packs.PackAnim.CurrentState);
+        Assert.Equal(0.999f, packs.PackAnim.NormalizedTime, 4);
         packs.Pose("Tear", -2);
-        Assert.Equal(0, packs.packAnim.NormalizedTime);
+        Assert.Equal(0, packs.PackAnim.NormalizedTime);
         packs.Pose("Tear", 1);
-        packs.packAnim.Controller = null;
+        packs.PackAnim.Controller = null;
         packs.Pose("Tear", 0.5f);
-        Assert.Null(packs.packAnim.CurrentState);
+        Assert.Null(packs.PackAnim.CurrentState);
         packs.Art.packController = null;
         Assert.False(packs.PlayClip("Open").MoveNext());
         Assert.Equal(0.5f, packs.ClipSeconds("Open"));
@@ -190,9 +190,9 @@ public class PackStageTests
         int frames = 0;
         while (clip.MoveNext()) { host.RunFrame(); frames++; }
         Assert.Equal((int)MathF.Ceiling(seconds * 64), frames);
-        if (packs.packAnim!.HasState(0, state)) Assert.Equal(0.999f, packs.packAnim.NormalizedTime, 4);
+        if (packs.PackAnim!.HasState(0, state)) Assert.Equal(0.999f, packs.PackAnim.NormalizedTime, 4);
 
-        packs.skipOne = true;
+        packs.SkipOne();
         Assert.False(packs.PlayClip(state).MoveNext());
     }
 
@@ -205,7 +205,7 @@ public class PackStageTests
         rig.Game.Log.Sink = lines.Add;
         var pack = packs.SpawnPack();
         var card = packs.SpawnCard(PackRig.Result(rig.Card(Rarity.Rare)), null, null, false);
-        card.Position = packs.stage!.Position + new Vector3(0.8f, 0, 0);
+        card.Position = packs.Stage!.Position + new Vector3(0.8f, 0, 0);
         // things of the album's layers, right before the house camera
         foreach (var layer in new[] { PackOpening.AlbumPageLayer, PackOpening.AlbumBookLayer })
         {
@@ -217,34 +217,34 @@ public class PackStageTests
             r.Material = new Material { Name = "Album" };
         }
         // the house camera looks straight at the stage
-        rig.Main.Node.Position = packs.stage.Position + new Vector3(0, 0, -4);
+        rig.Main.Node.Position = packs.Stage.Position + new Vector3(0, 0, -4);
         host.RunFrame();
         Assert.DoesNotContain(host.RecordedDraws, c => c.Node.Layer is >= PackOpening.Layer and <= PackOpening.AlbumBookLayer);
-        var r0 = Assert.Single(host.RecordedRenders, x => x.Camera == packs.cam);
-        Assert.Same(packs.view, r0.Target);
+        var r0 = Assert.Single(host.RecordedRenders, x => x.Camera == packs.Cam);
+        Assert.Same(packs.View, r0.Target);
         Assert.Contains(r0.Nodes, n => n.Name == "Pack_Body");
         Assert.Contains(r0.Nodes, n => n.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) && n.Parent?.Name == "Card model");
         // the card's whole face is one draw: face, picture, texts, back and edge make at most five
         Assert.InRange(r0.Nodes.Count(n => n.Parent?.Name == "Card model" || n.Parent?.Parent?.Name == "Card model"), 1, 5);
-        Assert.Equal((1280, 720), (packs.view!.Width, packs.view.Height));
-        Assert.Equal(24, packs.view.DepthBits);
-        Assert.True(packs.view.Srgb);
+        Assert.Equal((1280, 720), (packs.View!.Width, packs.View.Height));
+        Assert.Equal(24, packs.View.DepthBits);
+        Assert.True(packs.View.Srgb);
 
         // a resize during a run: a new view of the new size, and the line again; never below 64
         packs.MarkRunning();
-        var old = packs.view;
-        packs.ScreenSize = () => new Vector2(30, 900);
+        var old = packs.View;
+        packs.MeasureScreenWith(() => new Vector2(30, 900));
         host.RunFrame();
-        Assert.NotSame(old, packs.view);
+        Assert.NotSame(old, packs.View);
         Assert.True(old.Released);
-        Assert.Equal((64, 900), (packs.view!.Width, packs.view.Height));
-        Assert.Same(packs.view, packs.cam!.Target);
+        Assert.Equal((64, 900), (packs.View!.Width, packs.View.Height));
+        Assert.Same(packs.View, packs.Cam!.Target);
         Assert.Equal("[TobriscaPack] view 64x900 sRGB True, colour space Gamma", lines[^1]);
         host.RunFrame();
         Assert.Single(lines);
 
         // clearing forgets the pack and card, and lets their pictures go
-        var face = packs.faceTarget!;
+        var face = packs.FaceTarget!;
         packs.Clear();
         host.RunFrame();
         Assert.True(pack.IsDestroyed && card.IsDestroyed && face.Released);

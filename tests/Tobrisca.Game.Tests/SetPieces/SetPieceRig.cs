@@ -100,7 +100,7 @@ internal sealed class SetPieceRig : IDisposable
         var node = Host.Scene.Create("Look " + catId);
         var anim = node.AddComponent<Animator>();
         anim.Controller = CatClips.Make();
-        var look = new CatLook { model = node, anim = anim, clips = true, Base = 1 };
+        var look = CatLook.Bare(node, anim);
         Stage.Looks[catId] = look;
         return look;
     }

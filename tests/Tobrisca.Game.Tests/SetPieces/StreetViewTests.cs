@@ -304,7 +304,7 @@ public class StreetViewTests
                 Assert.Equal(v.go.Position.Z + StreetView.StoolAhead, stool.Position.Z, 3);
                 Assert.Equal("Idle", stool.GetComponentsBelow<Animator>()[0].CurrentState);
                 // the builder's hammer in its paw
-                Assert.True(v.look!.toolsShown);
+                Assert.True(v.look!.ToolsShown);
                 Assert.Contains(v.look.tools, t => t.Find("Tool_Builder_Hammer") is not null || t.Name == "Tool_Builder_Hammer");
             }
         }

@@ -47,12 +47,12 @@ public class TutorialStillTests(ITestOutputHelper output)
             {
                 if (packs.Current == PackOpening.Phase.Cut)
                 {
-                    if (packs.progress >= share) return;
+                    if (packs.Progress >= share) return;
                     var (a, b) = packs.DemoCutLine;
-                    packs.DemoMouse = a + (b - a) * Math.Min(packs.progress + 0.06f, 1);
+                    packs.DemoMouse = a + (b - a) * Math.Min(packs.Progress + 0.06f, 1);
                 }
                 else packs.DemoMouse = null;
-                if (packs.waitClose) packs.clicked = true;
+                if (packs.WaitingClose) packs.Click();
                 app.Host.RunFrame();
             }
         }

@@ -350,8 +350,8 @@ public class TutorialTests
         r.T.Next();
         r.Frames();
         Assert.True(packs.Active);
-        Assert.Same(r.S.cats.Single(), packs.rolled);
-        Assert.Equal(r.S.cats[0].def, packs.roll!.cat.id);
+        Assert.Same(r.S.cats.Single(), packs.Rolled);
+        Assert.Equal(r.S.cats[0].def, packs.Roll!.cat.id);
         bool cut = false;
         for (int i = 0; i < 400 && packs.Active; i++)
         {
@@ -359,11 +359,11 @@ public class TutorialTests
             if (packs.Current == PackOpening.Phase.Cut)
             {
                 var (a, b) = packs.DemoCutLine;
-                packs.DemoMouse = a + (b - a) * Math.Min(packs.progress + 0.1f, 1);
+                packs.DemoMouse = a + (b - a) * Math.Min(packs.Progress + 0.1f, 1);
                 cut = true;
             }
             else packs.DemoMouse = null;
-            if (packs.waitClose) packs.clicked = true;
+            if (packs.WaitingClose) packs.Click();
             r.Frames();
         }
         Assert.True(cut);
