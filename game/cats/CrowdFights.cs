@@ -54,10 +54,10 @@ public sealed partial class CatCrowd
     public Vector3? FightAt => Fighting.At;
 
     /// <summary>The next frame tries to start a fight.</summary>
-    public void DemoFightSoon() => Fighting.Delay(0);
+    internal void DemoFightSoon() => Fighting.Delay(0);
 
     /// <summary>Starts a fight between the two cats when both have agents and neither fights already.</summary>
-    public void DemoFight(string catA, string catB)
+    internal void DemoFight(string catA, string catB)
     {
         if (Get(catA) is not { Scuffle.Fight: null } a || Get(catB) is not { Scuffle.Fight: null } b || a == b) return;
         Fighting.Start(a, b);

@@ -313,7 +313,7 @@ public sealed partial class CatCrowd
         /// The demo runner puts the cabin of the shaft that holds the level there with its doors opening, so a scene
         /// knows when its cats get in; the cats still waiting elsewhere call it again.
         /// </summary>
-        public void DemoAt(int column, int level)
+        internal void DemoAt(int column, int level)
         {
             if (Of(column, ShaftBottom(column, level)) is not { } l) return;
             l.y = crowd.Plot.levelHeight * level;
@@ -376,7 +376,7 @@ public sealed partial class CatCrowd
     public void LeaveLift(Agent a) => Lifts.Leave(a);
 
     /// <summary>The demo runner opens the cabin of the shaft that holds the level there.</summary>
-    public void DemoLiftAt(int column, int level) => Lifts.DemoAt(column, level);
+    internal void DemoLiftAt(int column, int level) => Lifts.DemoAt(column, level);
 
     /// <summary>The status line of the lifts of a column.</summary>
     public string LiftState(int column) => Lifts.State(column);

@@ -259,7 +259,7 @@ public sealed partial class CatCrowd
 
     // ------------------------------------------------------------------ demo hooks
 
-    public void DemoPotty(string? catId, string? boxId)
+    internal void DemoPotty(string? catId, string? boxId)
     {
         if (Get(catId) is not { } a) return;
         EndAct(a);
@@ -268,7 +268,7 @@ public sealed partial class CatCrowd
         a.wait = 0;
     }
 
-    public void DemoNap(string? catId)
+    internal void DemoNap(string? catId)
     {
         if (Get(catId) is not { } a) return;
         EndAct(a);
@@ -277,9 +277,9 @@ public sealed partial class CatCrowd
         a.wait = 0;
     }
 
-    public void DemoScareAll() => ScareAll();
+    internal void DemoScareAll() => ScareAll();
 
-    public bool DemoTravel(string? catId, string? roomId)
+    internal bool DemoTravel(string? catId, string? roomId)
     {
         if (Get(catId) is not { } a || PlotLogic.Module(S, roomId) is null) return false;
         EndAct(a);
@@ -288,7 +288,7 @@ public sealed partial class CatCrowd
         return Travel(a, roomId);
     }
 
-    public void DemoPlace(string? catId, string? roomId, Vector3 at, float seconds)
+    internal void DemoPlace(string? catId, string? roomId, Vector3 at, float seconds)
     {
         if (Get(catId) is not { } a) return;
         LeaveLift(a);
@@ -301,7 +301,7 @@ public sealed partial class CatCrowd
         a.wait = seconds;
     }
 
-    public void DemoMealBreak(string? catId, string kind)
+    internal void DemoMealBreak(string? catId, string kind)
     {
         if (Get(catId) is not { } a) return;
         a.Errand.Hunger(kind);
@@ -311,7 +311,7 @@ public sealed partial class CatCrowd
         a.wait = 0;
     }
 
-    public void DemoLookAtCamera(string? catId, float seconds)
+    internal void DemoLookAtCamera(string? catId, float seconds)
     {
         if (Get(catId) is not { } a) return;
         a.working = false;
@@ -320,7 +320,7 @@ public sealed partial class CatCrowd
         a.wait = 0.2f;
     }
 
-    public void DemoCare(string? catId, string? itemId)
+    internal void DemoCare(string? catId, string? itemId)
     {
         if (Get(catId) is not { } a) return;
         EndAct(a);

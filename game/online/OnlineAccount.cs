@@ -30,7 +30,7 @@ public sealed class OnlineAccount : GameView
     public bool Busy => Session.Busy;
     public string? Status => Session.Status;
     public IReadOnlyList<Listing> MarketOffers => Session.MarketOffers;
-    public bool DemoOnline { get => Session.DemoOnline; set => Session.DemoOnline = value; }
+    internal bool DemoOnline { get => Session.DemoOnline; set => Session.DemoOnline = value; }
 
     /// <summary>Starts the client on the game's own backend; the app's quit is held for the last upload.</summary>
     protected override void OnInit() => Start(new OnlineBootstrapHost(Game), Game.Args, Game.Host);

@@ -80,7 +80,7 @@ public sealed class OnlineSession : IDisposable
     public int Version { get; private set; }
     public bool Busy { get; private set; }
     public string? Status { get; private set; }
-    public bool DemoOnline { get; set; }
+    internal bool DemoOnline { get; set; }
 
     public bool SignedIn => !string.IsNullOrEmpty(Token);
     public IReadOnlyList<Listing> MarketOffers => marketOffers;

@@ -633,7 +633,7 @@ public sealed class Album3D : GameView
     // ------------------------------------------------------------------ demo hooks
 
     /// <summary>Holds a hand turn forward at a point (starting one when none runs).</summary>
-    public void DemoScrub(float at)
+    internal void DemoScrub(float at)
     {
         if (!Turning && !StartTurn(+1, true)) return;
         t = Math.Clamp(at, 0, 1);
@@ -641,7 +641,7 @@ public sealed class Album3D : GameView
         Pose(turn!, t);
     }
 
-    public void DemoRelease()
+    internal void DemoRelease()
     {
         dragging = false;
         goal = t >= 0.4f ? 1 : 0;

@@ -52,13 +52,13 @@ public sealed partial class StreetView
     public Visitor? CurrentVisitor => visitor;
 
     /// <summary>For the demo: one more board refresh, so a visitor comes.</summary>
-    public void DemoBoard()
+    internal void DemoBoard()
     {
         if (S is not null) Game.Backend.DebugBoardUpdate();
     }
 
     /// <summary>For the demo: the visitor's phase, -1 without one.</summary>
-    public int DemoVisitorPhase => visitor?.phase ?? -1;
+    internal int DemoVisitorPhase => visitor?.phase ?? -1;
 
     private void StepBoard(float dt)
     {

@@ -216,10 +216,10 @@ public sealed partial class Interaction : GameView, ISelection, IHouseMode
     public void CloseItemBubble() => BubbleItemId = null;
 
     /// <summary>Demo runner: opens an item's bubble.</summary>
-    public void DemoBubble(string? itemId) => BubbleItemId = itemId;
+    internal void DemoBubble(string? itemId) => BubbleItemId = itemId;
 
     /// <summary>Demo runner: makes an item glow as a drop target (none stops it).</summary>
-    public void DemoGlow(string? itemId)
+    internal void DemoGlow(string? itemId)
     {
         DragTargetId = itemId;
         demoGlow = itemId is not null;

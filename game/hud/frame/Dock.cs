@@ -109,10 +109,10 @@ public sealed class Dock : HudPanel
     public void Fold() => open = false;
 
     /// <summary>Demo runner: the dock unfolded or folded.</summary>
-    public void DemoDock(bool open) => this.open = open;
+    internal void DemoDock(bool open) => this.open = open;
 
     /// <summary>Demo runner: the hot bar shown or hidden (it slides; nothing is stored).</summary>
-    public void DemoFoodBar(bool open) => foodBarOpen = open;
+    internal void DemoFoodBar(bool open) => foodBarOpen = open;
 
     /// <summary>At the start of each GUI event: no badge and no slots drawn yet.</summary>
     internal void NewEvent()
@@ -437,7 +437,7 @@ public sealed class Dock : HudPanel
     /// canvas units, where the shown bar draws it in play mode (also before its first pass); with the bar hidden or
     /// out of play mode, a point near the bottom right.
     /// </summary>
-    public Vector2 DemoSlotCentre(string? key)
+    internal Vector2 DemoSlotCentre(string? key)
     {
         var bar = Game.State.hotbar;
         int at = 0;

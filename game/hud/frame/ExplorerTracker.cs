@@ -41,9 +41,9 @@ public sealed class ExplorerTracker : HudPanel
         if (t >= 1)
         {
             long h = (long)Math.Min(t, 1e12);
-            return HudNumbers.FormatWhole(h) + ":" + Hud.TwoDigits((int)Math.Clamp((t - h) * 60, 0, 59));
+            return HudNumbers.FormatWhole(h) + ":" + HudNumbers.TwoDigits((int)Math.Clamp((t - h) * 60, 0, 59));
         }
-        return "0:" + Hud.TwoDigits((int)Math.Clamp(t * 60, 0, 59));
+        return "0:" + HudNumbers.TwoDigits((int)Math.Clamp(t * 60, 0, 59));
     }
 
     /// <summary>The cats on expeditions at the right, earliest home first (four at most); keeps the height it took + 8, 0 when none.</summary>
@@ -89,11 +89,11 @@ public sealed class ExplorerTracker : HudPanel
             var row = new GuiRect(panel.X, ri, panel.Width, 64);
             if (!hud.Hovered(row)) continue;
             var name = Collection.DisplayName(Game.Rules, c);
-            long tenths = Hud.Tenths(left);
+            long tenths = HudNumbers.Tenths(left);
             if (!trackerTips.TryGet(c.id!, x.level * 4L + (int)leg, tenths, name, out var text))
                 text = trackerTips.Put(c.id!, x.level * 4L + (int)leg, tenths, name, name + ": expedición de nivel " + HudNumbers.FormatWhole(x.level)
                     + (leg switch { TripLeg.Back => ", vuelve con el botín", TripLeg.AtDestination => ", buscando en el destino", _ => ", de camino al destino" })
-                    + " · " + Hud.OneDecimal(tenths) + " h");
+                    + " · " + HudNumbers.OneDecimal(tenths) + " h");
             hud.tip = text;
         }
         return panel.Height + 8;

@@ -19,13 +19,13 @@ public sealed partial class Hud
     public void FoldDock() => dock.Fold();
 
     /// <summary>Demo runner: the dock unfolded or folded.</summary>
-    public void DemoDock(bool open) => dock.DemoDock(open);
+    internal void DemoDock(bool open) => dock.DemoDock(open);
 
     /// <summary>Demo runner: the hot bar shown or hidden (it slides; nothing is stored).</summary>
-    public void DemoFoodBar(bool open) => dock.DemoFoodBar(open);
+    internal void DemoFoodBar(bool open) => dock.DemoFoodBar(open);
 
     /// <summary>Demo runner: the centre of the hot-bar slot that holds the key (see <see cref="Dock.DemoSlotCentre"/>).</summary>
-    public Vector2 DemoSlotCentre(string? key) => dock.DemoSlotCentre(key);
+    internal Vector2 DemoSlotCentre(string? key) => dock.DemoSlotCentre(key);
 
     // the dock, or the mode tray in its corner
     void BottomBar()

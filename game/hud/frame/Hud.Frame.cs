@@ -125,13 +125,13 @@ public sealed partial class Hud
     public GuiRect? AnchorRect(string key) => anchors.TryGetValue(key, out var r) ? r : null;
 
     /// <summary>Demo runner: the simulated pointer at a canvas point, or back to the real one (demo mode only).</summary>
-    public void DemoMouse(Vector2? canvas)
+    internal void DemoMouse(Vector2? canvas)
     {
         if (Game.Demo) demoMouse = canvas;
     }
 
     /// <summary>Demo runner: the centre of an anchor, in demo mode and while it is published.</summary>
-    public Vector2? DemoAnchor(string key) => Game.Demo && anchors.TryGetValue(key, out var r) ? r.Center : null;
+    internal Vector2? DemoAnchor(string key) => Game.Demo && anchors.TryGetValue(key, out var r) ? r.Center : null;
 
     /// <summary>Marks the current GUI event used and answers true, so a click can be tested and taken in one expression.</summary>
     public bool Use()

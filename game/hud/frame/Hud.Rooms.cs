@@ -12,7 +12,7 @@ public sealed partial class Hud
     public int DeliverableOrders => facts.Deliverable;
 
     /// <summary>The height the explorer tracker took this GUI event, + 8 (0 when none).</summary>
-    public float trackerHeight => tracker.Height;
+    public float TrackerHeight => tracker.Height;
 
     /// <summary>A room's caption: its name (or definition id), its column and its floor ("piso 1", "sótano 2").</summary>
     public string RoomName(ModuleInstance m) => RoomCaption(R, m);

@@ -17,7 +17,7 @@ public sealed partial class Hud
         horizontal ? new Vector2(MathF.Max(0, scroll.X - delta.X), scroll.Y) : new Vector2(scroll.X, MathF.Max(0, scroll.Y - delta.Y));
 
     /// <summary>Demo runner: scroll the next list drawn by this much (canvas units), once.</summary>
-    public void DemoTouchScroll(Vector2 delta) => touchScroll.DemoScroll(delta);
+    internal void DemoTouchScroll(Vector2 delta) => touchScroll.DemoScroll(delta);
 
     /// <summary>One list's scroll step in touch mode (see <see cref="TouchScroller.Step"/>).</summary>
     public Vector2 TouchScroll(GuiRect area, Vector2 scroll, bool horizontal) => touchScroll.Step(area, scroll, horizontal);

@@ -17,6 +17,13 @@ public sealed class HudNumbers
     readonly Dictionary<int, string> percents = new();
     readonly Dictionary<(double, string), string> formatted = new();
 
+    /// <summary>A number of hours in whole tenths, rounded half away from zero; 0 for a non-finite value.</summary>
+    internal static long Tenths(double v) => double.IsFinite(v) ? (long)Math.Clamp(Math.Round(v * 10, MidpointRounding.AwayFromZero), -9e17, 9e17) : 0;
+
+    internal static string OneDecimal(long tenths) => FormatNumber(tenths / 10.0, "0.0");
+
+    internal static string TwoDigits(int n) => n.ToString("00", Spanish);
+
     static NumberFormatInfo MakeFormat()
     {
         var f = (NumberFormatInfo)CultureInfo.InvariantCulture.NumberFormat.Clone();

@@ -43,7 +43,7 @@ public sealed class KeyDrag : HudPanel
     internal Vector2 DemoAt => demoAt;
 
     /// <summary>Demo runner: draw the key as carried at a canvas point; a null key hides it.</summary>
-    public void DemoCarry(string? key, Vector2 at)
+    internal void DemoCarry(string? key, Vector2 at)
     {
         demoKey = key;
         demoAt = at;

@@ -177,11 +177,11 @@ public sealed class TopBar : HudPanel
         {
             int percent = HudNumbers.WholePercent(s.houseBuff);
             if (percent != dishShown) (dishShown, dishText) = (percent, "+" + HudNumbers.FormatPercent(s.houseBuff));
-            var dishKey = (percent, Hud.Tenths(s.houseBuffUntil - s.gameHours));
+            var dishKey = (percent, HudNumbers.Tenths(s.houseBuffUntil - s.gameHours));
             if (dishTipFor != dishKey)
             {
                 dishTipFor = dishKey;
-                dishTip = "Plato de la casa: " + dishText + " durante " + Hud.OneDecimal(dishKey.Item2) + " h";
+                dishTip = "Plato de la casa: " + dishText + " durante " + HudNumbers.OneDecimal(dishKey.Item2) + " h";
             }
             IconValue(new GuiRect(x1 + 222 + 158, 8, 150, 60), "pot", dishText, dishTip, null);
         }
@@ -196,7 +196,7 @@ public sealed class TopBar : HudPanel
         {
             if (clockFor.day != day) clockDay = HudNumbers.FormatWhole(day);
             clockFor = (day, hour, minute);
-            clockTime = Hud.TwoDigits(hour) + ":" + Hud.TwoDigits(minute);
+            clockTime = HudNumbers.TwoDigits(hour) + ":" + HudNumbers.TwoDigits(minute);
             clockTip = "Día " + clockDay + ", " + clockTime;
         }
         var label = hud.KitLabel(22, hud.TitleFont, TextAnchor.MiddleLeft, true, false);
@@ -211,12 +211,12 @@ public sealed class TopBar : HudPanel
 
         // the bill
         long due = Economy.DailyBill(r, stations);
-        long tenths = Hud.Tenths(s.nextBillAt - s.gameHours);
-        if (tenths != billShown) (billShown, billText) = (tenths, Hud.OneDecimal(tenths) + " h");
+        long tenths = HudNumbers.Tenths(s.nextBillAt - s.gameHours);
+        if (tenths != billShown) (billShown, billText) = (tenths, HudNumbers.OneDecimal(tenths) + " h");
         if (billTipFor != (due, tenths))
         {
             billTipFor = (due, tenths);
-            billTip = "Factura: " + HudNumbers.FormatWhole(due) + " cookies en " + Hud.OneDecimal(tenths) + " h";
+            billTip = "Factura: " + HudNumbers.FormatWhole(due) + " cookies en " + HudNumbers.OneDecimal(tenths) + " h";
         }
         IconValue(new GuiRect(x2 - 168, 8, 160, 60), "bill", billText, billTip, null);
     }

@@ -26,7 +26,7 @@ public sealed class TouchScroller : HudPanel
     internal bool Scrolling => scrolling;
 
     /// <summary>Demo runner: scroll the next list drawn by this much (canvas units), once.</summary>
-    public void DemoScroll(Vector2 delta) => demo = delta;
+    internal void DemoScroll(Vector2 delta) => demo = delta;
 
     /// <summary>
     /// At the start of every GUI event, in touch mode: a new touch forgets the last scroll; a touch that went down

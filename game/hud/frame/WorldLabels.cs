@@ -107,21 +107,21 @@ public sealed class WorldLabels : HudPanel
             if (m.id is null) continue;
             if (m.upgradeHoursLeft > 0 && hud.WorldToCanvas(cam, house.RoomCenter(m), out var u) && u.X + 120 <= right)
             {
-                long tenths = Hud.Tenths(m.upgradeHoursLeft);
+                long tenths = HudNumbers.Tenths(m.upgradeHoursLeft);
                 if (!upgradeTexts.TryGet(m.id, m.roomLevel + 1, tenths, null, out var text))
                     text = upgradeTexts.Put(m.id, m.roomLevel + 1, tenths, null,
-                        "Mejorando a nivel " + HudNumbers.FormatWhole(m.roomLevel + 1L) + ": " + Hud.OneDecimal(tenths) + " h");
+                        "Mejorando a nivel " + HudNumbers.FormatWhole(m.roomLevel + 1L) + ": " + HudNumbers.OneDecimal(tenths) + " h");
                 var rect = LabelRect(u.X, u.Y - 27, 240, 26, text);
                 labelRects.Add(rect);
                 gui.Box(rect, text, worldLabel);
             }
             if (m.buildHoursLeft > 0 && hud.WorldToCanvas(cam, house.RoomCenter(m), out var b))
             {
-                long tenths = Hud.Tenths(m.buildHoursLeft);
+                long tenths = HudNumbers.Tenths(m.buildHoursLeft);
                 long missing = builderWorking ? 0 : 1;
                 if (!buildTexts.TryGet(m.id, tenths, missing, null, out var text))
                     text = buildTexts.Put(m.id, tenths, missing, null,
-                        "En obra: " + Hud.OneDecimal(tenths) + " h" + (builderWorking ? "" : " · falta constructor"));
+                        "En obra: " + HudNumbers.OneDecimal(tenths) + " h" + (builderWorking ? "" : " · falta constructor"));
                 var rect = LabelRect(b.X, b.Y - 1, 220, 26, text);
                 labelRects.Add(rect);
                 gui.Box(rect, text, worldLabel);

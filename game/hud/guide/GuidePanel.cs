@@ -487,7 +487,7 @@ public sealed class GuidePanel : HudPanel
     // ---------------------------------------------------------------- demo hooks
 
     /// <summary>Demo runner: shows the topic with that id at a page (none when no topic has it).</summary>
-    public void DemoGuide(string id, int page)
+    internal void DemoGuide(string id, int page)
     {
         guideTopic = FindTopic(id);
         guidePicker = false;
@@ -495,7 +495,7 @@ public sealed class GuidePanel : HudPanel
     }
 
     /// <summary>Demo runner: how long the current page is spoken (its last reveal time; 0 without a topic).</summary>
-    public float DemoGuideDuration()
+    internal float DemoGuideDuration()
     {
         if (guideTopic is null) return 0;
         GuideText();

@@ -146,7 +146,7 @@ public sealed class AccountMenu : HudPanel
     }
 
     /// <summary>Demo runner: fills the form and clears the screen's error.</summary>
-    public void DemoAccountForm(string user, string pin, bool register)
+    internal void DemoAccountForm(string user, string pin, bool register)
     {
         accountUser = user ?? "";
         accountPin = Digits(pin);

@@ -145,7 +145,7 @@ public sealed class AgeGateMenu : HudPanel
     }
 
     /// <summary>Demo runner: fills the three fields.</summary>
-    public void DemoAgeDate(string day, string month, string year)
+    internal void DemoAgeDate(string day, string month, string year)
     {
         birthDay = day ?? "";
         birthMonth = month ?? "";

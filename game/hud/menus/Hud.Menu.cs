@@ -98,9 +98,9 @@ public sealed partial class Hud
     }
 
     /// <summary>Demo runner: closes the open screen at once.</summary>
-    public void DemoClose() => SetMenu(MenuScreen.None);
-    public void DemoCloseMenu() => CloseMenu();
-    public void DemoBack() => MenuBack();
+    internal void DemoClose() => SetMenu(MenuScreen.None);
+    internal void DemoCloseMenu() => CloseMenu();
+    internal void DemoBack() => MenuBack();
 
     // ---------------------------------------------------------------- the per-frame step
 

@@ -36,7 +36,7 @@ public sealed class IntroMenu : HudPanel
     /// <summary>The account screen waits for the online client; back, or the wait's bound, leads on to the house.</summary>
     public bool StartupWaiting => startupWaiting;
     /// <summary>The current splash's index, for the demo runner.</summary>
-    public int DemoSplashIndex => splashIndex;
+    internal int DemoSplashIndex => splashIndex;
     /// <summary>The current splash's texture; none between splashes.</summary>
     public GuiTexture? SplashTexture => splashTexture;
 

@@ -504,15 +504,15 @@ public sealed class OptionsMenu : HudPanel
     }
 
     /// <summary>Demo runner: opens a tab of the options screen (a capture in progress ends).</summary>
-    public void DemoOptionsTab(int tab)
+    internal void DemoOptionsTab(int tab)
     {
         optionsTab = tab;
         rebinding = null;
     }
 
     /// <summary>Demo runner: starts (or with none, ends) the capture of an action's key.</summary>
-    public void DemoRebind(GameAction? action) => rebinding = action;
+    internal void DemoRebind(GameAction? action) => rebinding = action;
 
     /// <summary>Demo runner: binds as a key pressed while capturing would.</summary>
-    public void DemoBind(GameAction action, Key key) => BindKey(action, key);
+    internal void DemoBind(GameAction action, Key key) => BindKey(action, key);
 }

@@ -40,7 +40,7 @@ public sealed class DecorTray : HudPanel
     readonly Dictionary<string, GuiTexture?> sceneryPictures = new(StringComparer.Ordinal);
 
     /// <summary>Demo runner: the furniture tab with a kind and a room filter (the scroll offsets are kept).</summary>
-    public void DemoDecorCategory(string kind, string? room)
+    internal void DemoDecorCategory(string kind, string? room)
     {
         decorCategory = kind;
         decorRoom = room;
@@ -48,7 +48,7 @@ public sealed class DecorTray : HudPanel
     }
 
     /// <summary>Demo runner: a surface tab, clamped to the three; the finishes' scroll starts again.</summary>
-    public void DemoDecorSurface(int tab)
+    internal void DemoDecorSurface(int tab)
     {
         decorSurface = Math.Clamp(tab, 0, 2);
         Surfaces.ResetScroll();

@@ -549,7 +549,7 @@ public sealed partial class Hud
     BagWindow BagView => Windows.Get<BagWindow>();
 
     /// <summary>Demo runner: the bag open on a tab (−1 all, else a category) with an item chosen.</summary>
-    public void DemoBag(int filter, string? item) => BagView.Demo(filter, item);
+    internal void DemoBag(int filter, string? item) => BagView.Demo(filter, item);
 
     /// <summary>An action icon: "act_" + the action when there is one, else the fallback.</summary>
     public string Act(string id, string fallback)

@@ -160,7 +160,7 @@ public sealed partial class Book
     }
 
     /// <summary>For the demo runner: the book open on a filter, a card chosen and the given copy.</summary>
-    public void DemoBook(int rarity, string? search, string? card, string? copy)
+    internal void DemoBook(int rarity, string? search, string? card, string? copy)
     {
         Hud.Open(HudWindow.Book);
         BookFilter.search = search ?? "";

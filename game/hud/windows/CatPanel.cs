@@ -65,7 +65,7 @@ public sealed class CatPanel : HudPanel
         Hud.Styles();
         var t = CatCard(cat);
         float e = (Actions.RenameOpenFor == cat.id ? 46 : 0) + (Actions.ToolsOpenFor == cat.id ? CatToolRows(cat) * 32 + 8 : 0);
-        float top = Hud.trackerHeight + 76;
+        float top = Hud.TrackerHeight + 76;
         float bottom = Hud.HasModeTray ? Hud.ContentBottom - 10 : Hud.vh - 152 - 34;
         float k = Math.Clamp((bottom - top - e) / 655, 0.5f, Hud.MockToCanvas);
         var m = new Hud.Mock(new Vector2(Hud.vw - 18 - 507 * k, top), k);

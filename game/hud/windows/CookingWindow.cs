@@ -95,7 +95,7 @@ public sealed class CookingWindow : FeatureWindow
     }
 
     /// <summary>Demo runner: one step of the game (every ingredient in, one turn stirred, or serving).</summary>
-    public void DemoStep()
+    internal void DemoStep()
     {
         if (Hud.Window != HudWindow.Cooking) return;
         switch (step)
@@ -308,5 +308,5 @@ public sealed partial class Hud
     public void Serve() => Cooking.Serve();
 
     /// <summary>Demo runner: the hand cooking one step on.</summary>
-    public void DemoCook() => Cooking.DemoStep();
+    internal void DemoCook() => Cooking.DemoStep();
 }

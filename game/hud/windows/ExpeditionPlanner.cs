@@ -37,7 +37,7 @@ public sealed class ExpeditionPlanner : HudPanel
     readonly PlannerTexts planner = new();
 
     /// <summary>Demo runner: the planner's level and gear.</summary>
-    public void DemoExpedition(int level, string[]? gear)
+    internal void DemoExpedition(int level, string[]? gear)
     {
         expeditionLevel = level;
         expeditionGear.Clear();

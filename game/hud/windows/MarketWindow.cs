@@ -128,7 +128,7 @@ public sealed partial class MarketWindow : FeatureWindow
     }
 
     /// <summary>Demo runner: the buy tab with the purchase popup of a listing at some units.</summary>
-    public void DemoMarketPurchase(Listing listing, int units)
+    internal void DemoMarketPurchase(Listing listing, int units)
     {
         marketTab = 0;
         marketPurchase = listing;
@@ -137,7 +137,7 @@ public sealed partial class MarketWindow : FeatureWindow
     }
 
     /// <summary>Demo runner: a tab with no popup; with an item, the sell form preset (the market price for a price of 0).</summary>
-    public void DemoMarket(int tab, string? item, int qty, int price)
+    internal void DemoMarket(int tab, string? item, int qty, int price)
     {
         SetTab(Math.Clamp(tab, 0, 2));
         marketPurchase = null;
@@ -325,10 +325,10 @@ public sealed partial class Hud
     public bool CloseMarketPurchase() => Windows[HudWindow.Market] is MarketWindow m && m.CloseMarketPurchase();
 
     /// <summary>Demo runner: the market's buy tab with a listing's purchase popup.</summary>
-    public void DemoMarketPurchase(Listing listing, int units) => MarketView.DemoMarketPurchase(listing, units);
+    internal void DemoMarketPurchase(Listing listing, int units) => MarketView.DemoMarketPurchase(listing, units);
 
     /// <summary>Demo runner: the market on a tab; with an item, the sell form preset.</summary>
-    public void DemoMarket(int tab, string? item = null, int qty = 1, int price = 0) => MarketView.DemoMarket(tab, item, qty, price);
+    internal void DemoMarket(int tab, string? item = null, int qty = 1, int price = 0) => MarketView.DemoMarket(tab, item, qty, price);
 
     /// <summary>A chip like the price chip with a text of its own instead of a number.</summary>
     public void TextChip(GuiRect r, string? icon, string text, bool enabled = true)

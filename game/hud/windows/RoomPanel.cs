@@ -51,7 +51,7 @@ public sealed class RoomPanel : HudPanel
         if (PlotLogic.Module(Hud.S, ix.SelectedModuleId) is not { } room) return;
         bool connector = Navigation.IsConnector(Hud.R, room);
         float height = !Hud.HasKit || connector ? 340 : room.buildHoursLeft <= 0 ? 410 : 340;
-        var card = Hud.InfoPanel(new GuiRect(Hud.vw - 400, Hud.trackerHeight + 70, 390, height));
+        var card = Hud.InfoPanel(new GuiRect(Hud.vw - 400, Hud.TrackerHeight + 70, 390, height));
         Hud.Anchor("room.panel", card);
         RoomInfo(card, card.Y + 8, room);
     }

@@ -544,10 +544,10 @@ public sealed partial class Hud
     public Func<int, bool>? OpenPacks;
 
     /// <summary>Demo runner: the shop open on a tab.</summary>
-    public void DemoShop(int tab) => ShopView.Demo(tab);
+    internal void DemoShop(int tab) => ShopView.Demo(tab);
 
     /// <summary>Demo runner: the shop open on its furniture, filtered by a room.</summary>
-    public void DemoDecorRoom(string? room)
+    internal void DemoDecorRoom(string? room)
     {
         Panels.Get<DecorTray>().Room = room;
         ShopView.Demo(2);

@@ -59,7 +59,7 @@ public sealed class StationPanel : HudPanel
     };
 
     /// <summary>Demo runner: the station panel's tier, the list back at its top.</summary>
-    public void DemoStationTier(int tier)
+    internal void DemoStationTier(int tier)
     {
         stationTier = Math.Clamp(tier, 0, 3);
         recipeScroll = Vector2.Zero;
@@ -322,7 +322,7 @@ public sealed class StationPanel : HudPanel
     // ---------------------------------------------------------------- the panel
 
     /// <summary>The panel's rect: a tall column at the right edge, under the explorer tracker.</summary>
-    public GuiRect StationPanelRect => new(Hud.vw - 470, 70 + Hud.trackerHeight, StationPanelWidth, Hud.vh - 230 - Hud.trackerHeight);
+    public GuiRect StationPanelRect => new(Hud.vw - 470, 70 + Hud.TrackerHeight, StationPanelWidth, Hud.vh - 230 - Hud.TrackerHeight);
 
     /// <summary>The selected station's panel: header, worker, the profession's block, the queue, the tiers and the recipes.</summary>
     public void Draw(ModuleInstance room, ItemInstance station)

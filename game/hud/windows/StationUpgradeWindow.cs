@@ -197,7 +197,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
     }
 
     /// <summary>Demo runner: the tab shown, the ladder back at its top.</summary>
-    public void DemoTab(int which)
+    internal void DemoTab(int which)
     {
         tab = which > 0 ? 1 : 0;
         levelScroll = Vector2.Zero;
@@ -216,7 +216,7 @@ public sealed partial class Hud
     public void OpenStationUpgrade(string itemId) => UpgradeWindow.Open(itemId);
 
     /// <summary>Demo runner: the upgrade window's tab.</summary>
-    public void DemoStationUpgradeTab(int tab) => UpgradeWindow.DemoTab(tab);
+    internal void DemoStationUpgradeTab(int tab) => UpgradeWindow.DemoTab(tab);
 
     /// <summary>
     /// Raises the shown station a level through the backend, toasting its answer. On success the badges pop, the
