@@ -22,6 +22,17 @@ public static class HouseSizes
         return mine > NewHouse && (long)Size(incoming) * Shrink < mine;
     }
 
+    /// <summary>The house's size in the player's words: "3 habitaciones, 12 gatos".</summary>
+    public static string Tell(GameState s)
+    {
+        int rooms = s.modules.Count, cats = s.cats.Count;
+        return rooms.ToString("N0", CultureInfo.CurrentCulture) + (rooms == 1 ? " habitación, " : " habitaciones, ")
+               + cats.ToString("N0", CultureInfo.CurrentCulture) + (cats == 1 ? " gato" : " gatos");
+    }
+
     public static string Describe(GameState s) => string.Format(CultureInfo.InvariantCulture,
         "{0} rooms, {1} cats, {2} items", s.modules.Count, s.cats.Count, s.modules.Sum(m => m.items.Count));
 }
+
+/// <summary>A downloaded house that would replace a far larger one, held until the player chooses.</summary>
+public sealed record HouseOffer(string Theirs, string Mine, GameState State, int Version, string Print);

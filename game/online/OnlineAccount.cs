@@ -57,6 +57,10 @@ public sealed class OnlineAccount : GameView
     public void SignOut(Action? done) => Session.SignOut(done);
     public void DeleteAccount(string? pin, Action<string?>? done) => Session.DeleteAccount(pin, done);
     public void SaveNow(Action<string?>? done = null) => Session.SaveNow(done);
+    /// <summary>A far smaller account house waiting for the player's word; null when there is none.</summary>
+    public HouseOffer? Offer => Session.Offer;
+    public void TakeOffer() => Session.TakeOffer();
+    public void KeepLocalHouse() => Session.KeepLocalHouse();
     public void SocialNow(Action? done) => Session.SocialNow(done);
     public void WantMarket() => Session.WantMarket();
     public void BuyListing(Listing? offer, Action<string?>? done) => Session.BuyListing(offer, done);

@@ -538,24 +538,60 @@ public sealed class OnlineSession : IDisposable
         }
         if (HouseSizes.MuchSmaller(state, Backend.State))
         {
-            // an empty or shrunken house from the server would cost the player theirs: this PC's house stays
+            // a shrunken house from the server would cost the player theirs: this PC's house stays until the player
+            // says otherwise
             Status = "La casa de tu cuenta está vacía o es mucho más pequeña que la de este PC: sigues con la de este PC";
             host.Log.Warn("Tobrisca: the account's house (" + HouseSizes.Describe(state) + ") is far smaller than this one ("
                           + HouseSizes.Describe(Backend.State) + "); not taken");
+            string print = OnlineProtocol.Hash(data!);
+            if (print != refusedPrint || Offer is { } pending && pending.Print == print)
+                Offer = new HouseOffer(HouseSizes.Tell(state), HouseSizes.Tell(Backend.State), state, version, print);
             TellRefusedOnce(data!, Status);
             return false;
         }
+        Take(state, version, data!);
+        return true;
+    }
+
+    /// <summary>A server house far smaller than this PC's, waiting for the player's word; null when there is none.</summary>
+    public HouseOffer? Offer { get; private set; }
+
+    /// <summary>The player chose the account's smaller house: it replaces this PC's (which is copied aside first).</summary>
+    public void TakeOffer()
+    {
+        if (Offer is not { } o) return;
+        Offer = null;
+        Take(o.State, o.Version, null, o.Print);
+    }
+
+    /// <summary>
+    /// The player keeps this PC's house: the next upload goes over the account's smaller one (the upload names the
+    /// account's version, so the server takes it).
+    /// </summary>
+    public void KeepLocalHouse()
+    {
+        if (Offer is not { } o) return;
+        Offer = null;
+        Version = o.Version;
+        lastPushed = null;
+        pushIn = Math.Min(pushIn, 1f);
+        Status = "Sigues con la casa de este PC: se guardará en tu cuenta";
+        Keep();
+        host.Toast(Status, "house");
+    }
+
+    void Take(GameState state, int version, string? data, string? print = null)
+    {
         host.LoadHouse(state);
         Backend.MarketResetPending();
         // The queued listings were the old house's; the new one's unsent listings are picked up afresh.
         toList.Clear();
         toWithdraw.Clear();
         Version = version;
-        lastPushed = OnlineProtocol.Hash(data!);
+        lastPushed = print ?? OnlineProtocol.Hash(data!);
         Status = "Cargué tu casa de la cuenta";
         Keep();
         host.Toast("Cargué tu casa de la cuenta", "house");
-        return true;
     }
 
     // A house from the server goes through the guard; one with no room at all is no house to visit.

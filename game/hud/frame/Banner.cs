@@ -29,17 +29,42 @@ public sealed class Banner : HudPanel
             if (EventCard("house", "De visita", Hud.Ink, visitText!, null)) Game.Visits.ReturnHome();
             return;
         }
+        if (Game.Online?.Offer is { } offer)
+        {
+            OfferCard(offer);
+            return;
+        }
         if (Game.State.attack is not { } attack) return;
         if (attackHeading is null || !ReferenceEquals(attackFor, attack.by)) (attackFor, attackHeading) = (attack.by, "¡Sabotaje de " + attack.by + "!");
         EventCard("warning", attackHeading, Hud.SabotageRed, SabotageText, Hud.Panels.Get<HouseFacts>().RepairStep);
+    }
+
+    private HouseOffer? offerFor;
+    private string? offerText;
+
+    // The account's house is far smaller than this PC's: nothing is replaced until the player picks one.
+    void OfferCard(HouseOffer offer)
+    {
+        if (!ReferenceEquals(offerFor, offer))
+            (offerFor, offerText) = (offer, "La casa de tu cuenta (" + offer.Theirs + ") es mucho más pequeña que la de este PC ("
+                                            + offer.Mine + "). Si usas la de la cuenta, la de este PC se guarda aparte.");
+        if (EventCard("warning", "¿Qué casa quieres usar?", Hud.Ink, offerText!, null, "Seguir con la de este PC", "Usar la de la cuenta", out bool take))
+            Game.Online.KeepLocalHouse();
+        else if (take) Game.Online.TakeOffer();
     }
 
     /// <summary>
     /// One banner card at the top centre: the icon, the heading in its colour, the text, and below either the
     /// repair step's row or the "Volver a casa (Esc)" button; true when that button was pressed.
     /// </summary>
-    public bool EventCard(string icon, string heading, Rgba headingColour, string text, RepairStep? step)
+    public bool EventCard(string icon, string heading, Rgba headingColour, string text, RepairStep? step) =>
+        EventCard(icon, heading, headingColour, text, step, "Volver a casa (Esc)", null, out _);
+
+    /// <summary>The same card with the button's own text and, when <paramref name="second"/> is given, a second button beside it.</summary>
+    public bool EventCard(string icon, string heading, Rgba headingColour, string text, RepairStep? step, string button,
+                          string? second, out bool secondPressed)
     {
+        secondPressed = false;
         if (GuiSystem.Current is not { } gui) return false;
         var hud = Hud;
         hud.Styles();
@@ -61,8 +86,15 @@ public sealed class Banner : HudPanel
         Hud.TextColour(bannerTitle, headingColour);
         gui.Label(new GuiRect(cx + 80, cy, tw, 40), heading, bannerTitle);
         gui.Label(new GuiRect(cx + 80, cy + 40, tw, th + 4), text, body);
+        if (step is null && second is not null)
+        {
+            float bw = (W - 48 - 16) / 2;
+            bool first = hud.KitButton(new GuiRect(cx, cy + B + 12, bw, 54), "house", button, null, true, "ui_button_primary");
+            secondPressed = hud.KitButton(new GuiRect(cx + bw + 16, cy + B + 12, bw, 54), "house", second, null, true);
+            return first;
+        }
         if (step is null)
-            return hud.KitButton(new GuiRect(cx + (W - 48) / 2 - 150, cy + B + 12, 300, 54), "house", "Volver a casa (Esc)", null, true, "ui_button_primary");
+            return hud.KitButton(new GuiRect(cx + (W - 48) / 2 - 150, cy + B + 12, 300, 54), "house", button, null, true, "ui_button_primary");
         ChecklistRow(new GuiRect(cx, cy + B + 12, W - 48, 54), step);
         return false;
     }

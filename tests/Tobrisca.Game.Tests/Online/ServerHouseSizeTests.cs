@@ -53,6 +53,63 @@ public class ServerHouseSizeTests
     }
 
     [Fact]
+    public async Task AnEmptyServerHouseIsNeverOffered()
+    {
+        await using var f = await OnlineFixture.Start();
+        GrowLocal(f);
+        var acc = f.StoreSession("ana", version: 1);
+        acc.House = "{}";
+        acc.Version = 99;
+        f.Boot();
+        f.Settle();
+        Assert.Null(f.Client.Offer);
+    }
+
+    public enum Answer { TakeTheirs, KeepMine }
+
+    /// <summary>A shrunken server house waits for the player's word; either answer is carried out once, and never asked again.</summary>
+    [Theory]
+    [InlineData(Answer.TakeTheirs)]
+    [InlineData(Answer.KeepMine)]
+    public async Task AShrunkenServerHouseWaitsForThePlayersWord(Answer answer)
+    {
+        await using var f = await OnlineFixture.Start();
+        GrowLocal(f);
+        var mine = f.Host.Backend.State;
+        int cats = mine.cats.Count;
+        var acc = f.StoreSession("ana", version: 1);
+        acc.House = LocalBackend.Serialize(OnlineFixture.NewHouse(cookies: 3));
+        acc.Version = 99;
+        f.Boot();
+        f.Settle();
+
+        var offer = Assert.IsType<HouseOffer>(f.Client.Offer);
+        Assert.Contains("habitaci", offer.Theirs);
+        Assert.Empty(f.Host.Loaded);
+
+        if (answer == Answer.TakeTheirs)
+        {
+            f.Client.TakeOffer();
+            Assert.Equal(3, Assert.Single(f.Host.Loaded).cookies);
+            Assert.Equal(99, f.Client.Version);
+        }
+        else
+        {
+            f.Client.KeepLocalHouse();
+            f.Client.SaveNow(null);
+            f.Settle();
+            Assert.Empty(f.Host.Loaded);
+            Assert.Same(mine, f.Host.Backend.State);
+            Assert.Equal(cats, LocalBackend.Deserialize(acc.House!).cats.Count);
+            Assert.True(acc.Version > 99);
+        }
+        Assert.Null(f.Client.Offer);
+        f.Client.SaveNow(null);
+        f.Settle();
+        Assert.Null(f.Client.Offer);
+    }
+
+    [Fact]
     public async Task ALargerServerHouseIsStillTaken()
     {
         await using var f = await OnlineFixture.Start();
