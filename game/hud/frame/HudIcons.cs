@@ -31,7 +31,8 @@ public static class HudIcons
         ("map", "map"), ("flag", "flag"), ("sack", "package"), ("dirt", "poo"), ("power_cut", "bolt-off"),
         ("feed", "bowl"), ("jar_full", "cookie-man"), ("bowl_empty", "bowl"), ("ticket", "ticket"),
         ("alert_cable", "plug-x"), ("alert_pipe", "droplet-exclamation"), ("mischief", "mood-angry"),
-        ("queue", "list-numbers"),
+        ("queue", "list-numbers"), ("icon_size_grid", "grid-dots"), ("icon_build_time", "clock-hour-4"),
+        ("icon_mafia_shield", "shield-lock"),
         // needs
         ("need_hunger", "fish-bone"), ("need_thirst", "droplet"), ("need_energy", "zzz"), ("need_hygiene", "bath"),
         ("need_fun", "ball-tennis"), ("need_mood", "mood-smile"),
@@ -89,7 +90,7 @@ public static class HudIcons
     }
 
     /// <summary>The art painted in code, under "HUD/" + id.</summary>
-    public static readonly IReadOnlyList<string> Painted = ["logo", "logo_coin", "cookie", "badge_number", .. FriendsScreen.HousePictures];
+    public static readonly IReadOnlyList<string> Painted = ["logo", "logo_coin", "cookie", "badge_number", .. FriendsScreen.HousePictures, .. HudKitPieces.Ids];
 
     /// <summary>
     /// The glyph of an icon id: the table's, else for "item_" + a key the rules know, one by what the key is.
