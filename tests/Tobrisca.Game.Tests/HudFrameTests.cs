@@ -27,6 +27,7 @@ public sealed class HudFrameKit : IDisposable
         Game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
         // unless asked for, the guide cats have had their say: their first-time pages would cover what a test presses
         if (!guide) Game.State.guideSeen.UnionWith(GuidePanel.GuideTopics.Select(t => t.id));
+        PaperLook.Keep(Game.Assets);
         Hud = Game.Attach<Hud>(App.Scene.Create("hud"));
         Hud.LayerProbe = layer =>
         {

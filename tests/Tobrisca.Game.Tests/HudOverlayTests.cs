@@ -43,6 +43,7 @@ public sealed class OverlayKit : IDisposable
         Game = new GameContext(App.Scene, null, App);
         Game.Pointer.MobilePlatform = false;
         before?.Invoke(Game);
+        PaperLook.Keep(Game.Assets);
         rules ??= HouseRig.Rules;
         Game.UseBackend(new LocalBackend(rules, state ?? LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
         // the guide cats have had their say: their first-time pages would cover what these tests press

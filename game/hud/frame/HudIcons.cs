@@ -31,7 +31,9 @@ public static class HudIcons
         ("map", "map"), ("flag", "flag"), ("sack", "package"), ("dirt", "poo"), ("power_cut", "bolt-off"),
         ("feed", "bowl"), ("jar_full", "cookie-man"), ("bowl_empty", "bowl"), ("ticket", "ticket"),
         ("alert_cable", "plug-x"), ("alert_pipe", "droplet-exclamation"), ("mischief", "mood-angry"),
-        ("queue", "list-numbers"), ("icon_size_grid", "grid-dots"), ("icon_build_time", "clock-hour-4"),
+        ("queue", "list-numbers"), ("crown", "crown"),
+        ("act_deliver", "truck-delivery"), ("act_discard", "trash"), ("act_equip", "shirt"), ("act_give_cat", "cat"),
+        ("act_place", "home-down"), ("act_to_bar", "layout-bottombar"), ("act_to_feeder", "bowl"), ("act_use", "hand-click"), ("icon_size_grid", "grid-dots"), ("icon_build_time", "clock-hour-4"),
         ("icon_mafia_shield", "shield-lock"),
         // needs
         ("need_hunger", "fish-bone"), ("need_thirst", "droplet"), ("need_energy", "zzz"), ("need_hygiene", "bath"),

@@ -324,16 +324,6 @@ public static class HudKitPieces
                 float d = MathF.Min(Ear(x + 0.5f, y + 0.5f, 82, 126), Ear(x + 0.5f, y + 0.5f, 384, 428)) + 6;
                 if (y + 0.5f < 44) c.Over(x, y, pink, 0.5f - d);
             }
-        // a dashed stitch inside the rim, in the corners only (the middle is stretched)
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float d = RoundRect(x + 0.5f, y + 0.5f, 22, 55, w - 22, h - 26, 28);
-                bool corner = (x < 150 || x > w - 150) && (y < 95 || y > h - 91);
-                if (!corner || MathF.Abs(d) > 1.6f) continue;
-                float along = (x + y) * 0.12f;
-                if ((int)MathF.Floor(along) % 2 == 0) c.Over(x, y, Ink.WithAlpha(0.16f), 1.6f - MathF.Abs(d));
-            }
         return c;
     }
 
