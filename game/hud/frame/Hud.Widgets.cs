@@ -348,6 +348,14 @@ public sealed partial class Hud
         CentredText(r, text, KitLabel(SizeFor(r.Height, 0.5f, 10, 20), BoldFont, TextAnchor.MiddleCenter, true, true));
     }
 
+    /// <summary>A tile's name on one line across a band under its picture: as large as fits, down to 11, cut with "…" past that.</summary>
+    public void TileName(GuiRect band, string? name, float max = 15, bool enabled = true)
+    {
+        if (string.IsNullOrEmpty(name) || GuiSystem.Current is not { IsRepaint: true } gui) return;
+        var (size, text) = FitText(name, BodyFont, max, 11, band.Width);
+        gui.Label(band, text, KitLabel(size, BodyFont, TextAnchor.MiddleCenter, enabled, false));
+    }
+
     /// <summary>"×" and a count, in bold ink.</summary>
     public void CountMark(GuiRect r, long n)
     {

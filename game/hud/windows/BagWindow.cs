@@ -386,9 +386,13 @@ public sealed class BagWindow : FeatureWindow
                 {
                     hud.KitFrame(t, on ? "ui_slot_on" : "ui_slot");
                     if (gui.Button(t, null, Invisible)) bagItem = key;
-                    if (hasIcon) hud.DrawIcon(new GuiRect(t.X + 18, t.Y + 14, 76, 76), icon);
+                    if (hasIcon)
+                    {
+                        hud.DrawIcon(new GuiRect(t.X + 26, t.Y + 12, 60, 60), icon);
+                        hud.TileName(new GuiRect(t.X + 6, t.Y + 76, 100, 26), Name(key), 14);
+                    }
                     else gui.Label(new GuiRect(t.X + 8, t.Y + 8, 96, 96), Name(key), hud.WrapLabel(14, hud.BodyFont, TextAnchor.MiddleCenter));
-                    if (count > 1) hud.KitBadge(new GuiRect(t.X + 72, t.Y + 76, 34, 30), hud.Numbers.Whole(count));
+                    if (count > 1) hud.KitBadge(new GuiRect(t.X + 74, t.Y + 6, 34, 30), hud.Numbers.Whole(count));
                     if (tool) gui.Label(new GuiRect(t.X + 10, t.Y + 6, 60, 22), Level(level), hud.Inked(hud.numberSmall!, LevelInk));
                 }
                 else

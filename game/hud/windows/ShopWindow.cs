@@ -252,7 +252,8 @@ public sealed class ShopWindow : FeatureWindow
         var hud = Hud;
         var o = FoodOffers[i];
         if (o.units > 1) hud.CountMark(new GuiRect(t.X + 10, t.Y + 6, 60, 30), o.units);
-        hud.DrawIcon(new GuiRect(t.X + 20, t.Y + 24, t.Width - 40, t.Height - 40), hud.ItemIcon(o.food.id));
+        hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 28, t.Width - 60, t.Height - 70), hud.ItemIcon(o.food.id));
+        hud.TileName(new GuiRect(t.X + 8, t.YMax - 40, t.Width - 16, 30), o.food.name ?? o.food.id);
         int n = Bag.Count(hud.S, o.food.id);
         if (n > 0) hud.NumberBadge(new GuiRect(t.X + t.Width - 36, t.Y + 6, 30, 30), n);
         if (t.Contains(hud.HudMouse)) hud.tip = (o.food.name ?? o.food.id) + o.countTip + " · en el bolso: " + HudNumbers.FormatWhole(n);
