@@ -24,9 +24,13 @@ public sealed class Portraits : HudPanel
     /// <summary>How many friend portraits one frame makes at most.</summary>
     public const int FriendPortraitsPerFrame = 2;
 
-    /// <summary>Makes the portraits the interface is about to show: the selected cat's (or a shown station's worker's), and the friends' while their window is open.</summary>
+    /// <summary>
+    /// Makes the pictures the interface is about to show: the furniture pictures its icons asked for, the selected
+    /// cat's portrait (or a shown station's worker's), and the friends' while their window is open.
+    /// </summary>
     public void PrepareCatPortrait()
     {
+        Hud.Panels.Get<ItemPictures>().MakeWanted();
         if (!Game.HasBackend || Game.Selection is not { } ix || Hud.MenuOpen) return;
         var s = Hud.S;
         CatInstance? target = Hud.SelectedCat(ix);
