@@ -74,7 +74,7 @@ public sealed class ItemPictures : HudPanel
         var box = PackOpening.Bounds(holder);
         // the camera a little above, looking down at the piece's middle, near enough for the piece to fill the square
         float extent = MathF.Max(MathF.Max(box.Size.X, box.Size.Y), box.Size.Z * 0.8f);
-        float distance = extent * 0.62f / MathF.Tan(Fov * 0.5f * MathF.PI / 180) + box.Size.Z * 0.5f;
+        float distance = extent * 0.54f / MathF.Tan(Fov * 0.5f * MathF.PI / 180) + box.Size.Z * 0.5f;
         float pitch = 14 * MathF.PI / 180;
         camera!.Node.Position = box.Center + new Vector3(0, MathF.Sin(pitch) * distance, -MathF.Cos(pitch) * distance);
         camera.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
