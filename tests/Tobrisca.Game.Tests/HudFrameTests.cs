@@ -406,7 +406,7 @@ public class HudFrameTests
     }
 
     [Theory]
-    [InlineData(20f, 12f)]
+    [InlineData(20f, 13f)]   // never below the smallest text
     [InlineData(40f, 16f)]
     [InlineData(100f, 22f)]
     public void AKitButtonsTextSizeFollowsItsHeightWithinBounds(float height, float size)

@@ -212,12 +212,29 @@ public sealed class ShopWindow : FeatureWindow
         return 1;
     }
 
+    /// <summary>The grid last drawn: its area, its tile count and whether its tiles hold their own buttons.</summary>
+    (GuiRect area, int count, bool inside) lastGrid;
+
+    static int GridColumns(float width, float g) => Math.Max(1, (int)MathF.Floor((width - 22 + 16 * g) / (ColumnPitch * g)));
+
+    /// <summary>The cart button of the i-th tile of the grid last drawn, on the canvas, unscrolled (tests press it).</summary>
+    internal GuiRect CartRect(int i)
+    {
+        var (area, count, inside) = lastGrid;
+        float g = GridScale(area.Width, area.Height, count, inside);
+        int cols = GridColumns(area.Width, g);
+        float side = TileSide * g;
+        float x = area.X + i % cols * ColumnPitch * g, y = area.Y + i / cols * RowPitch * g;
+        return new GuiRect(x + side - 46, y + side + 6, 46, 46);
+    }
+
     void ShopGrid(GuiSystem gui, GuiRect area, int count, TileDraw draw, Action<int> buy, bool inside)
     {
         var hud = Hud;
         hud.AddUiRect(area);
+        lastGrid = (area, count, inside);
         float g = GridScale(area.Width, area.Height, count, inside);
-        int cols = Math.Max(1, (int)MathF.Floor((area.Width - 22 + 16 * g) / (ColumnPitch * g)));
+        int cols = GridColumns(area.Width, g);
         float pitch = (inside ? InsideRowPitch : RowPitch) * g;
         int rows = (count + cols - 1) / cols;
         var e = gui.Event;
