@@ -110,6 +110,26 @@ public class HudShopTests
         Assert.Contains("Te faltan 40 cookies", plain.Toasts());
     }
 
+    [Theory]
+    [InlineData(1100, 560, 3)]
+    [InlineData(1100, 560, 12)]
+    [InlineData(1100, 560, 60)]
+    [InlineData(700, 420, 5)]
+    [InlineData(300, 900, 2)]
+    public void AShortListGrowsItsTilesOnlyWhileEveryTileStillShows(float width, float height, int count)
+    {
+        static int Rows(float w, int n, float g) => (n + Math.Max(1, (int)MathF.Floor((w - 22 + 16 * g) / (ShopWindow.ColumnPitch * g))) - 1)
+            / Math.Max(1, (int)MathF.Floor((w - 22 + 16 * g) / (ShopWindow.ColumnPitch * g)));
+        float g = ShopWindow.GridScale(width, height, count, false);
+        Assert.InRange(g, 1, 1.6f + 1e-4f);
+        if (g > 1) Assert.True(Rows(width, count, g) * ShopWindow.RowPitch * g <= height);
+        // a step larger no longer shows them all (or passes the cap)
+        float next = g + 0.1f;
+        if (next <= 1.6f + 1e-4f) Assert.True(Rows(width, count, next) * ShopWindow.RowPitch * next > height);
+        // the cookie offers hold their own buttons and keep their size
+        Assert.Equal(1, ShopWindow.GridScale(width, height, count, true));
+    }
+
     [Fact]
     public void ARoomButtonFiltersTheFurnitureAndStartsBothListsFromTheTop()
     {
