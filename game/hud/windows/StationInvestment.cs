@@ -151,7 +151,8 @@ public sealed partial class StationUpgradeWindow
         {
             var disc = U(392, 328, 70, 70);
             hud.RoundDisc(disc, Hud.Accent.Cream, false, false, true);
-            if (hud.Panels.Get<Portraits>().Of(t.catNumber) is { } portrait)
+            if (hud.CardFace(Hud.Inset(disc, 3 * scale), t.catNumber, Hud.Cream)) { }
+            else if (hud.Panels.Get<Portraits>().Of(t.catNumber) is { } portrait)
                 Hud.DrawArtwork(Hud.Inset(disc, 4 * scale), portrait, null, ScaleMode.ScaleToFit);
             else hud.DrawIcon(Hud.Inset(disc, 14 * scale), "cat");
             if (hud.HasIcon("ui_avatar_ring")) hud.DrawIcon(disc, "ui_avatar_ring");
