@@ -338,6 +338,35 @@ public class HudLookTests
         Assert.True(hud.HasKit);
     }
 
+    [Fact]
+    public void EveryWindowOnTheKitLooksFindsEveryPictureItAsksFor()
+    {
+        // the shipped rules and a house with a bit of everything, every window opened in turn on the kit layouts
+        var lines = new List<string>();
+        var rules = SampleHouses.ShippedRules();
+        using var kit = new OverlayKit(SampleHouses.Showcase(rules), house: true, rules: rules,
+            before: g => g.Log.Sink = line => { lock (lines) lines.Add(line); }, paper: false);
+        Assert.True(kit.Hud.HasKit);
+        kit.Steps(2);
+        foreach (var w in Enum.GetValues<HudWindow>())
+        {
+            if (w == HudWindow.None) continue;
+            kit.Hud.Open(w);
+            kit.Steps(3);
+            kit.Hud.Close();
+        }
+        foreach (int tab in (ReadOnlySpan<int>)[0, 1, 2, 3, 4])
+        {
+            kit.Hud.DemoShop(tab);
+            kit.Steps(2);
+        }
+        kit.Hud.DemoBag(-1, null);
+        kit.Steps(2);
+        List<string> missing;
+        lock (lines) missing = lines.Where(l => l.Contains("no icon for", StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
     [Theory]
     [InlineData("ui_window")]
     [InlineData("ui_button")]
