@@ -422,14 +422,15 @@ public static class HudKitPieces
         // a pointing hand over an arrow to the right: "cut along the line"
         const int w = 360, h = 160;
         var c = new HudArt.Canvas(w, h);
+        // all in the lower half: the hint stands just over the cut line, clear of the caption above it
         var line = Paper.WithAlpha(0.95f);
-        Shape(c, (x, y) => RoundRect(x, y, 30, 104, w - 60, 122, 9), line, Ink, 3.5f, shadow: false, gleam: false);
+        Shape(c, (x, y) => RoundRect(x, y, 30, 134, w - 60, 150, 8), line, Ink, 3.5f, shadow: false, gleam: false);
         Shape(c, (x, y) =>
         {
-            float dx = x - (w - 70), dy = MathF.Abs(y - 113);
-            return MathF.Max(dy - (60 - dx) * 0.55f, MathF.Max(-dx, dx - 60));
+            float dx = x - (w - 66), dy = MathF.Abs(y - 142);
+            return MathF.Max(dy - (50 - dx) * 0.5f, MathF.Max(-dx, dx - 50));
         }, line, Ink, 3.5f, shadow: false, gleam: false);
-        GlyphOn(c, fonts, "hand-finger", 110, 0, 100, Ink, Paper);
+        GlyphOn(c, fonts, "hand-finger", 118, 66, 66, Ink, Paper);
         return c;
     }
 
