@@ -331,8 +331,12 @@ public class HudLookTests
         {
             var tex = hud.Icon(id)?.Texture;
             Assert.True(tex is { Width: >= 32, Height: >= 24 }, id);
-            // painted, not blank: some texels are opaque and some clear (the rounded corners)
-            Assert.True(tex!.GetPixel(tex.Width / 2, tex.Height / 2).A > 0.5f || id is "ui_avatar_ring" or "ui_check_stamp", id);
+            // painted, not blank: a good share of the texels is opaque, and the corner is clear (rounded or a hint on nothing)
+            int solid = 0;
+            for (int y = 0; y < tex!.Height; y += 2)
+                for (int x = 0; x < tex.Width; x += 2)
+                    if (tex.GetPixel(x, y).A > 0.5f) solid++;
+            Assert.True(solid > tex.Width * tex.Height / 4 * 0.08f, id + " is nearly blank");
             Assert.True(tex.GetPixel(0, 0).A < 0.1f, id);
         }
         Assert.True(hud.HasKit);
