@@ -30,7 +30,15 @@ public static unsafe class GlyphRasterizer
         if (data.Length == 0) return null;
         int cp = codepoint;
         GlyphInfo* glyphs;
-        fixed (byte* d = data) glyphs = Raylib.LoadFontData(d, data.Length, pixelHeight, &cp, 1, FontType.Default);
+        // raylib warns whenever a glyph's bitmap is taller than the size asked for; an icon that fills the whole
+        // ascent-to-descent height always is, by the texel its anti-aliased edge rounds out to. The bitmap is right,
+        // so this one call runs below warnings.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (byte* d = data) glyphs = Raylib.LoadFontData(d, data.Length, pixelHeight, &cp, 1, FontType.Default);
+        }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (glyphs == null) return null;
         try
         {

@@ -20,6 +20,25 @@ public class HudBagTests
     }
 
     [Theory]
+    [InlineData(940, 560, 17)]
+    [InlineData(940, 560, 3)]
+    [InlineData(940, 560, 90)]
+    [InlineData(500, 300, 8)]
+    public void TheKitGridGrowsItsTilesOnlyWhileTheWholeBagShows(float width, float height, int count)
+    {
+        static int Rows(float w, int n, float g)
+        {
+            int cols = Math.Max(1, (int)((w - 20 + (BagWindow.Pitch - BagWindow.Tile) * g) / (BagWindow.Pitch * g)));
+            return (n + cols - 1) / cols;
+        }
+        float g = BagWindow.GridScale(width, height, count);
+        Assert.InRange(g, 1, 1.4f + 1e-4f);
+        if (g > 1) Assert.True(Rows(width, count, g) * BagWindow.Pitch * g <= height);
+        float next = g + 0.1f;
+        if (next <= 1.4f + 1e-4f) Assert.True(Rows(width, count, next) * BagWindow.Pitch * next > height);
+    }
+
+    [Theory]
     [InlineData("", -1, true)]
     [InlineData("  CAF ", -1, true)]   // trimmed and case-blind
     [InlineData("afé", -1, true)]      // anywhere in the name

@@ -27,6 +27,7 @@ public sealed class HudFrameKit : IDisposable
         Game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
         // unless asked for, the guide cats have had their say: their first-time pages would cover what a test presses
         if (!guide) Game.State.guideSeen.UnionWith(GuidePanel.GuideTopics.Select(t => t.id));
+        PaperLook.Keep(Game.Assets);
         Hud = Game.Attach<Hud>(App.Scene.Create("hud"));
         Hud.LayerProbe = layer =>
         {
@@ -405,7 +406,7 @@ public class HudFrameTests
     }
 
     [Theory]
-    [InlineData(20f, 12f)]
+    [InlineData(20f, 13f)]   // never below the smallest text
     [InlineData(40f, 16f)]
     [InlineData(100f, 22f)]
     public void AKitButtonsTextSizeFollowsItsHeightWithinBounds(float height, float size)

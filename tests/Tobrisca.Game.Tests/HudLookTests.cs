@@ -12,7 +12,8 @@ public sealed class HudLookKit : IDisposable
     public Hud Hud { get; }
     public ScriptedInput Script { get; } = new() { ScreenWidth = 1920, ScreenHeight = 1080 };
 
-    public HudLookKit(bool rules = true)
+    /// <summary>A HUD with the shipped rules (unless told not) on its paper look (unless the kit is asked for).</summary>
+    public HudLookKit(bool rules = true, bool kit = false)
     {
         Game = new GameContext(App.Scene, app: App);
         if (rules)
@@ -20,6 +21,7 @@ public sealed class HudLookKit : IDisposable
             var r = SampleHouses.ShippedRules();
             Game.UseBackend(new LocalBackend(r, LocalBackend.NewGame(r, new SystemRandom(1)), new SystemRandom(1)));
         }
+        if (!kit) PaperLook.Keep(Game.Assets);
         Hud = Game.Attach<Hud>(App.Scene.Create("hud"));
     }
 
@@ -270,7 +272,7 @@ public class HudLookTests
     [Fact]
     public void EveryIconTheInterfaceNamesResolvesAndEveryBagKeyHasOne()
     {
-        using var kit = new HudLookKit();
+        using var kit = new HudLookKit(kit: true);
         var hud = kit.Hud;
         var icons = kit.Game.Fonts.Icons!;
         foreach (var id in HudIcons.Glyphs.Keys)
@@ -288,9 +290,112 @@ public class HudLookTests
         // the price arrows keep their own green and red
         Assert.True(hud.Icon("arrow_cheaper")!.Colour is { A: 1, G: > 0.5f });
         Assert.True(hud.Icon("arrow_dearer")!.Colour is { A: 1, R: > 0.7f });
-        // the kit pieces have no art, and no glyph stands in for them
-        Assert.Null(hud.Icon("ui_window"));
-        Assert.Null(hud.Icon("paper_card"));
+    }
+
+    [Fact]
+    public void OnThePaperLookTheKitPiecesAreMissingAndNoGlyphStandsInForThem()
+    {
+        using var kit = new HudLookKit();
+        Assert.Null(kit.Hud.Icon("ui_window"));
+        Assert.Null(kit.Hud.Icon("paper_card"));
+        Assert.False(kit.Hud.HasKit);
+    }
+
+    /// <summary>Every picture id the game's code names in a literal: kit pieces, papers, the pack's hints and the "icon_" ids.</summary>
+    static IEnumerable<string> IdsTheCodeNames()
+    {
+        var root = Path.Combine(Architecture.CodeMap.FindRoot(), "game");
+        var literal = new System.Text.RegularExpressions.Regex("\"((?:ui|paper|pack|icon)_[a-z_]+)\"");
+        // item and station ids that happen to share a prefix are rules data, not pictures
+        var notPictures = new HashSet<string>(StringComparer.Ordinal) { "paper_lantern" };
+        return Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
+            .SelectMany(f => literal.Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
+            .Where(id => !notPictures.Contains(id) && !id.EndsWith('_'))
+            .Distinct().Order(StringComparer.Ordinal);
+    }
+
+    [Fact]
+    public void EveryPictureIdTheCodeNamesIsFoundAndTheKitPiecesArePainted()
+    {
+        using var kit = new HudLookKit(kit: true);
+        var hud = kit.Hud;
+        var ids = IdsTheCodeNames().ToList();
+        // the scan itself finds the pieces: a broken pattern would pass on nothing
+        Assert.Contains("ui_window", ids);
+        Assert.Contains("ui_avatar_ring", ids);
+        Assert.Contains("pack_swipe", ids);
+        var missing = ids.Where(id => hud.Icon(id) is null).ToList();
+        Assert.True(missing.Count == 0, "no picture for " + string.Join(", ", missing));
+        foreach (var id in HudKitPieces.Ids)
+        {
+            var tex = hud.Icon(id)?.Texture;
+            Assert.True(tex is { Width: >= 32, Height: >= 24 }, id);
+            // painted, not blank: a good share of the texels is opaque, and the corner is clear (rounded or a hint on nothing)
+            int solid = 0;
+            for (int y = 0; y < tex!.Height; y += 2)
+                for (int x = 0; x < tex.Width; x += 2)
+                    if (tex.GetPixel(x, y).A > 0.5f) solid++;
+            Assert.True(solid > tex.Width * tex.Height / 4 * 0.08f, id + " is nearly blank");
+            Assert.True(tex.GetPixel(0, 0).A < 0.1f, id);
+        }
+        Assert.True(hud.HasKit);
+    }
+
+    [Fact]
+    public void EveryWindowOnTheKitLooksFindsEveryPictureItAsksFor()
+    {
+        // the shipped rules and a house with a bit of everything, every window opened in turn on the kit layouts
+        var lines = new List<string>();
+        var rules = SampleHouses.ShippedRules();
+        using var kit = new OverlayKit(SampleHouses.Showcase(rules), house: true, rules: rules,
+            before: g => g.Log.Sink = line => { lock (lines) lines.Add(line); }, paper: false);
+        Assert.True(kit.Hud.HasKit);
+        kit.Steps(2);
+        foreach (var w in Enum.GetValues<HudWindow>())
+        {
+            if (w == HudWindow.None) continue;
+            kit.Hud.Open(w);
+            kit.Steps(3);
+            kit.Hud.Close();
+        }
+        foreach (int tab in (ReadOnlySpan<int>)[0, 1, 2, 3, 4])
+        {
+            kit.Hud.DemoShop(tab);
+            kit.Steps(2);
+        }
+        kit.Hud.DemoBag(-1, null);
+        kit.Steps(2);
+        List<string> missing;
+        lock (lines) missing = lines.Where(l => l.Contains("no icon for", StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    [Theory]
+    [InlineData("ui_window")]
+    [InlineData("ui_button")]
+    [InlineData("ui_card")]
+    [InlineData("ui_slot")]
+    [InlineData("ui_tile")]
+    [InlineData("ui_price")]
+    [InlineData("ui_tray")]
+    [InlineData("ui_status_track")]
+    [InlineData("ui_top_tab")]
+    public void AStretchedKitPieceIsEvenAcrossItsMiddleSoNineSlicesShowNoSeam(string id)
+    {
+        // the middle band of a nine-slice is stretched: a texel column across it must not change along the row
+        var tex = HudKitPieces.Paint(id)!;
+        var (l, t, r, b) = Hud.KitBorders[id];
+        int y0 = (int)MathF.Ceiling(t * tex.Height) + 1, y1 = (int)(tex.Height * (1 - b)) - 1;
+        int x0 = (int)MathF.Ceiling(l * tex.Width) + 1, x1 = (int)(tex.Width * (1 - r)) - 1;
+        int mx = (x0 + x1) / 2, my = (y0 + y1) / 2;
+        var centre = tex.GetPixel(mx, my);
+        Assert.True(centre.A > 0.9f, id + " has a clear middle");
+        for (int x = x0; x <= x1; x++)
+        {
+            var c = tex.GetPixel(x, my);
+            Assert.True(MathF.Abs(c.R - centre.R) + MathF.Abs(c.G - centre.G) + MathF.Abs(c.B - centre.B) < 0.02f, id + " varies along its middle row at " + x);
+        }
     }
 
     [Fact]

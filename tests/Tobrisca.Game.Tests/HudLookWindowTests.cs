@@ -36,6 +36,7 @@ public class HudLookWindowTests(ITestOutputHelper output)
         var game = new GameContext(app.Scene, app: app);
         var rules = SampleHouses.ShippedRules();
         game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
+        PaperLook.Keep(game.Assets);
         var hud = game.Attach<Hud>(app.Scene.Create("hud"));
         app.Scene.Create("sheet").AddComponent(new LookSheetView { Hud = hud });
         app.Host.RunFrames(3);

@@ -36,13 +36,16 @@ public sealed class OverlayKit : IDisposable
     public HouseView? House { get; }
     internal StandCrowd Crowd { get; } = new();
 
-    public OverlayKit(GameState? state = null, bool house = false, int width = 1920, int height = 1080, RulesData? rules = null, Action<GameContext>? before = null)
+    /// <param name="paper">Keeps the painted kit out, so the plain layouts show (the default); false shows the kit layouts.</param>
+    public OverlayKit(GameState? state = null, bool house = false, int width = 1920, int height = 1080, RulesData? rules = null, Action<GameContext>? before = null,
+        bool paper = true)
     {
         Script = new ScriptedInput { ScreenWidth = width, ScreenHeight = height };
         App = EngineApp.Headless(width, height, Script);
         Game = new GameContext(App.Scene, null, App);
         Game.Pointer.MobilePlatform = false;
         before?.Invoke(Game);
+        if (paper) PaperLook.Keep(Game.Assets);
         rules ??= HouseRig.Rules;
         Game.UseBackend(new LocalBackend(rules, state ?? LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
         // the guide cats have had their say: their first-time pages would cover what these tests press

@@ -10,8 +10,8 @@ public class HudShopTests
     static readonly GuiRect Content = Hud.WindowContent(Hud.WindowFrame(WindowFrameKind.Standard, 1920, 1080));
     static readonly GuiRect Grid = new(Content.X, Content.Y + 70, Content.Width, Content.Height - 70);
 
-    static Vector2 Cart(GuiRect grid, int i, int cols = 6) =>
-        new(grid.X + (i % cols) * 172 + 110 + 23, grid.Y + (i / cols) * 224 + 162 + 23);
+    /// <summary>The middle of the i-th tile's cart in the grid the shop drew last.</summary>
+    static Vector2 Cart(OverlayKit kit, int i) => kit.Hud.Windows.Get<ShopWindow>().CartRect(i).Center;
 
     static OverlayKit Shop(GameState s, int tab)
     {
@@ -44,11 +44,11 @@ public class HudShopTests
         Assert.Equal(("kibble", 1), (offers[0].food.id, offers[0].units));
         Assert.Equal(("kibble", 10), (offers[1].food.id, offers[1].units));
         int bag = Bag.Count(kit.State, "kibble");
-        kit.Click(Cart(Grid, 1));
+        kit.Click(Cart(kit, 1));
         Assert.Equal(5000 - 10 * kibble.shopCookies, kit.State.cookies);
         Assert.Equal(bag + 10, Bag.Count(kit.State, "kibble"));
         Assert.Contains("+10 " + kibble.name + " al bolso", kit.Toasts());
-        kit.Click(Cart(Grid, 0));
+        kit.Click(Cart(kit, 0));
         Assert.Equal(bag + 11, Bag.Count(kit.State, "kibble"));
     }
 
@@ -60,16 +60,16 @@ public class HudShopTests
         s.wallpapers.Add(paper.id!);
         using var kit = Shop(s, 4);
         Assert.True(kit.Drew("check"));
-        kit.Hover(Cart(Grid, 0));
+        kit.Hover(Cart(kit, 0));
         Assert.Contains("Yaestuyo", kit.Text);
         // the price is drawn faded
         var list = kit.App.LastGui;
         string price = HudNumbers.FormatWhole(paper.cookies);
         Assert.Contains(list.Commands.ToArray(), c => c.Kind == DrawCommandKind.Text && list.TextOf(c) == price && c.Color.A < 0.6f);
-        kit.Click(Cart(Grid, 0));
+        kit.Click(Cart(kit, 0));
         Assert.Equal(5000, kit.State.cookies);
         // the one not owned is for sale
-        kit.Click(Cart(Grid, 1));
+        kit.Click(Cart(kit, 1));
         Assert.Contains(kit.Rules.wallpapers.First(w => w.cookies > 0 && w.id != paper.id).id!, kit.State.wallpapers);
     }
 
@@ -84,7 +84,7 @@ public class HudShopTests
         if (scene is { } takes) kit.Hud.OpenPacks = n => { asked = n; return takes; };
         int opened = kit.State.packsOpened;
         var packs = new GuiRect(Grid.X, Grid.Y + 50, Grid.Width, Grid.Height - 50);
-        kit.Click(Cart(packs, 1));
+        kit.Click(Cart(kit, 1));
         int count = kit.Rules.shop.packBundles[1].count;
         Assert.Equal(scene is null ? 0 : count, asked);
         Assert.Equal(boughtHere ? opened + count : opened, kit.State.packsOpened);
@@ -98,7 +98,7 @@ public class HudShopTests
         using (var kit = Shop(s, 0))
         {
             var packs = new GuiRect(Grid.X, Grid.Y + 50, Grid.Width, Grid.Height - 50);
-            kit.Click(Cart(packs, 0));
+            kit.Click(Cart(kit, 0));
             Assert.Equal(60, kit.State.cookies);
             Assert.Contains("Sobres", kit.Text);
         }
@@ -108,6 +108,26 @@ public class HudShopTests
         Assert.Contains("Cadasobretraeungato", plain.Text);
         plain.Click(plain.TextPoint("Comprar", first: true));
         Assert.Contains("Te faltan 40 cookies", plain.Toasts());
+    }
+
+    [Theory]
+    [InlineData(1100, 560, 3)]
+    [InlineData(1100, 560, 12)]
+    [InlineData(1100, 560, 60)]
+    [InlineData(700, 420, 5)]
+    [InlineData(300, 900, 2)]
+    public void AShortListGrowsItsTilesOnlyWhileEveryTileStillShows(float width, float height, int count)
+    {
+        static int Rows(float w, int n, float g) => (n + Math.Max(1, (int)MathF.Floor((w - 22 + 16 * g) / (ShopWindow.ColumnPitch * g))) - 1)
+            / Math.Max(1, (int)MathF.Floor((w - 22 + 16 * g) / (ShopWindow.ColumnPitch * g)));
+        float g = ShopWindow.GridScale(width, height, count, false);
+        Assert.InRange(g, 1, 1.6f + 1e-4f);
+        if (g > 1) Assert.True(Rows(width, count, g) * ShopWindow.RowPitch * g <= height);
+        // a step larger no longer shows them all (or passes the cap)
+        float next = g + 0.1f;
+        if (next <= 1.6f + 1e-4f) Assert.True(Rows(width, count, next) * ShopWindow.RowPitch * next > height);
+        // the cookie offers hold their own buttons and keep their size
+        Assert.Equal(1, ShopWindow.GridScale(width, height, count, true));
     }
 
     [Fact]
@@ -132,7 +152,7 @@ public class HudShopTests
         Assert.Equal(Vector2.Zero, hud.Panels.Get<DecorTray>().ItemScroll);
         // the furniture goes to the bag
         var item = hud.Panels.Get<DecorCatalogue>().DecorOfRoom(room)[0];
-        kit.Click(Cart(new GuiRect(area.X, area.Y + 76, area.Width, area.Height - 76), 0));
+        kit.Click(Cart(kit, 0));
         Assert.Equal(1, Bag.Count(kit.State, item.id));
     }
 

@@ -25,7 +25,7 @@ public class HudShopStillTests(ITestOutputHelper output)
             s.inventory["armchair"] = 1;
             s.inventory[Bag.ToolKey(Profession.Worker, 3)] = 1;
             s.inventory[Bag.BlueprintKey(Profession.Cook, 2)] = 1;
-        });
+        }, options: new WindowStill.Options(Before: g => PaperLook.Keep(g.Assets)));
         var (game, hud, rules, s) = (stage.Game, stage.Hud, stage.Rules, stage.State);
         stage.Frames(3);
 

@@ -48,6 +48,7 @@ public class HudToastTests
         // the interface draws once the game has a state
         var rules = HouseRig.Rules;
         game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
+        PaperLook.Keep(game.Assets);
         var hud = game.Attach<Hud>(app.Scene.Create("hud"));
         app.Host.RunFrame();
         return (app, hud);

@@ -21,6 +21,7 @@ public class HudWindowTests
         // the interface draws once the game has a state
         var rules = SampleHouses.ShippedRules();
         game.UseBackend(new LocalBackend(rules, LocalBackend.NewGame(rules, new SystemRandom(1)), new SystemRandom(1)));
+        PaperLook.Keep(game.Assets);
         return (app, game.Attach<Hud>(app.Scene.Create("Hud")));
     }
 

@@ -105,7 +105,10 @@ public sealed partial class Hud
         gui.Color = Rgba.White;
         gui.Enabled = true;
         var t = tint ?? Rgba.White;
-        if (icon?.Texture is { } tex) gui.DrawTexture(r, tex, ScaleMode.ScaleToFit, color: t);
+        // furniture shows the piece the house builds, once its picture is rendered
+        if (id is not null && id.StartsWith("item_", StringComparison.Ordinal) && Panels.Get<ItemPictures>().Of(id) is { } picture)
+            gui.DrawTexture(r, picture, ScaleMode.ScaleToFit, color: t);
+        else if (icon?.Texture is { } tex) gui.DrawTexture(r, tex, ScaleMode.ScaleToFit, color: t);
         else if (icon is { Font: { } font })
         {
             float s = MathF.Min(r.Width, r.Height);

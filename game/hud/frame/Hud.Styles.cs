@@ -76,9 +76,9 @@ public sealed partial class Hud
         toast = Copy(paperTag!, "hud toast");
         toast.FontSize = 18; toast.Alignment = TextAnchor.MiddleCenter; toast.WordWrap = true; TextColour(toast, Ink);
         button = Copy(paperButton!, "hud button"); button.FontSize = 15; button.WordWrap = true;
-        smallButton = Copy(button, "hud small button"); smallButton.FontSize = 12;
+        smallButton = Copy(button, "hud small button"); smallButton.FontSize = SmallestText;
         card = Copy(paperButton!, "hud card");
-        card.FontSize = 12; card.WordWrap = true; card.Alignment = TextAnchor.UpperCenter; card.RichText = true;
+        card.FontSize = SmallestText; card.WordWrap = true; card.Alignment = TextAnchor.UpperCenter; card.RichText = true;
     }
 
     /// <summary>Builds the paper styles and re-skins the GUI's default styles once; ends with the kit skin.</summary>
@@ -199,8 +199,15 @@ public sealed partial class Hud
     }
 
     /// <summary>A label style per (size, font, alignment, enabled, cream), made once; no font means the body font.</summary>
+    /// <summary>
+    /// The smallest text the kit labels set: Baloo's tall line box leaves its letters about two thirds of the
+    /// size asked for, so anything below this reads as a smudge at 1280 × 720.
+    /// </summary>
+    public const float SmallestText = 13;
+
     public GuiStyle KitLabel(float size, GuiFont? font = null, TextAnchor alignment = TextAnchor.MiddleLeft, bool enabled = true, bool cream = false)
     {
+        size = MathF.Max(size, SmallestText);
         font = Resolve(font);
         var key = (size, font, alignment, enabled, cream);
         if (kitLabels.TryGetValue(key, out var s)) return s;
@@ -215,6 +222,7 @@ public sealed partial class Hud
     /// <summary>A word-wrapping, clipped label style per (size, font, alignment), made once.</summary>
     public GuiStyle WrapLabel(float size, GuiFont? font = null, TextAnchor alignment = TextAnchor.UpperLeft)
     {
+        size = MathF.Max(size, SmallestText);
         font = Resolve(font);
         var key = (size, font, alignment);
         if (wrapLabels.TryGetValue(key, out var s)) return s;

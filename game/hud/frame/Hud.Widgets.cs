@@ -348,6 +348,44 @@ public sealed partial class Hud
         CentredText(r, text, KitLabel(SizeFor(r.Height, 0.5f, 10, 20), BoldFont, TextAnchor.MiddleCenter, true, true));
     }
 
+    readonly Dictionary<Rgba, GuiTexture> portholes = [];
+
+    /// <summary>
+    /// A cat's rendered card face seen through a round hole in a square of the paper it sits on (the corners in
+    /// that colour), so the square picture reads as a round portrait; false (nothing drawn) before the picture is made.
+    /// </summary>
+    public bool CardFace(GuiRect r, int number, Rgba paper)
+    {
+        if (Panels.Get<Portraits>().CardFace(number) is not { } face) return false;
+        if (GuiSystem.Current is not { IsRepaint: true } gui) return true;
+        var saveColour = gui.Color;
+        gui.Color = Rgba.White;
+        gui.DrawTextureWithTexCoords(r, face, Portraits.FaceUv);
+        gui.Color = saveColour;
+        if (!portholes.TryGetValue(paper, out var hole))
+        {
+            const int n = 128;
+            var c = new HudArt.Canvas(n, n);
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
+                    c.Over(x, y, paper, MathF.Sqrt(dx * dx + dy * dy) - (n / 2f - 1.5f));
+                }
+            portholes[paper] = hole = c.ToTexture("porthole");
+        }
+        DrawArtwork(r, hole);
+        return true;
+    }
+
+    /// <summary>A tile's name on one line across a band under its picture: as large as fits, down to 11, cut with "…" past that.</summary>
+    public void TileName(GuiRect band, string? name, float max = 15, bool enabled = true)
+    {
+        if (string.IsNullOrEmpty(name) || GuiSystem.Current is not { IsRepaint: true } gui) return;
+        var (size, text) = FitText(name, BodyFont, max, 11, band.Width);
+        gui.Label(band, text, KitLabel(size, BodyFont, TextAnchor.MiddleCenter, enabled, false));
+    }
+
     /// <summary>"×" and a count, in bold ink.</summary>
     public void CountMark(GuiRect r, long n)
     {

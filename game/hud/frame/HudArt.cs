@@ -18,6 +18,7 @@ public static class HudArt
     public static void Register(Assets assets, Fonts fonts)
     {
         FriendsHouses.Register(assets);
+        HudKitPieces.Register(assets, fonts);
         if (assets.IsRegistered("HUD/logo")) return;
         assets.Register("HUD/logo", () => Logo(fonts.Load(Fonts.Title)));
         assets.Register("HUD/logo_coin", () => Cookie(96, "logo_coin"));

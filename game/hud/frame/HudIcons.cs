@@ -31,7 +31,10 @@ public static class HudIcons
         ("map", "map"), ("flag", "flag"), ("sack", "package"), ("dirt", "poo"), ("power_cut", "bolt-off"),
         ("feed", "bowl"), ("jar_full", "cookie-man"), ("bowl_empty", "bowl"), ("ticket", "ticket"),
         ("alert_cable", "plug-x"), ("alert_pipe", "droplet-exclamation"), ("mischief", "mood-angry"),
-        ("queue", "list-numbers"),
+        ("queue", "list-numbers"), ("crown", "crown"),
+        ("act_deliver", "truck-delivery"), ("act_discard", "trash"), ("act_equip", "shirt"), ("act_give_cat", "cat"),
+        ("act_place", "home-down"), ("act_to_bar", "layout-bottombar"), ("act_to_feeder", "bowl"), ("act_use", "hand-click"), ("icon_size_grid", "grid-dots"), ("icon_build_time", "clock-hour-4"),
+        ("icon_mafia_shield", "shield-lock"),
         // needs
         ("need_hunger", "fish-bone"), ("need_thirst", "droplet"), ("need_energy", "zzz"), ("need_hygiene", "bath"),
         ("need_fun", "ball-tennis"), ("need_mood", "mood-smile"),
@@ -70,14 +73,29 @@ public static class HudIcons
         ("item_tool_cleaner", "brush"), ("item_tool_explorer", "backpack"), ("item_blueprint", "file-description"),
         ("item_skin_voucher", "ticket"),
         ("item_rounded_refrigerator", "fridge"), ("item_cozy_three_seat_sofa", "sofa"), ("item_raised_single_bed", "bed"),
-        ("item_roll_top_secretary", "desk"), ("item_cat_climbing_tower", "ladder"), ("item_family_dining_table", "table"),
-        ("item_bathroom_washbasin_vanity", "bath"), ("item_arched_library_bookcase", "books"),
+        ("item_roll_top_secretary", "notebook"), ("item_cat_climbing_tower", "ladder"), ("item_family_dining_table", "table"),
+        ("item_bathroom_washbasin_vanity", "droplet-half"), ("item_arched_library_bookcase", "books"),
         ("item_seedling_nursery_rack", "seedling"), ("item_chunky_coat_rack", "hanger"), ("item_armchair", "armchair"),
-        ("item_plant", "plant"), ("item_potted_cactus", "cactus"), ("item_lamp", "lamp"), ("item_desk_lamp", "lamp"),
+        ("item_plant", "plant"), ("item_potted_cactus", "cactus"), ("item_lamp", "lamp"), ("item_desk_lamp", "lamp-2"),
         ("item_clock", "clock"), ("item_painting", "photo"), ("item_safe", "vault"), ("item_cleaning_robot", "vacuum-cleaner"),
-        ("item_fishbowl", "fish"), ("item_kitchen", "tools-kitchen-2"), ("item_chef_kitchen", "chef-hat"),
-        ("item_recycler", "recycle"), ("item_explorer_table", "map"), ("item_builder_bench", "hammer"),
-        ("item_first_aid_kit", "first-aid-kit"), ("item_vet_cabinet", "medical-cross"), ("item_portal", "door"));
+        ("item_fishbowl", "ripple"), ("item_kitchen", "tools-kitchen-2"), ("item_chef_kitchen", "chef-hat"),
+        ("item_recycler", "recycle"), ("item_explorer_table", "map-pin"), ("item_builder_bench", "hammer"),
+        ("item_first_aid_kit", "first-aid-kit"), ("item_vet_cabinet", "medical-cross"), ("item_portal", "door"),
+        // stations, need places and furniture: each its own picture, so no two tiles of a tray look alike
+        ("item_worker_desk", "desk"), ("item_office_desk", "device-laptop"), ("item_tech_desk", "device-desktop"),
+        ("item_workshop_bench", "ruler-3"), ("item_power_workshop", "bolt"), ("item_induction_kitchen", "cooker"),
+        ("item_sorting_station", "filter"), ("item_eco_recycler", "trash"), ("item_cartography_table", "compass"),
+        ("item_expedition_console", "satellite"), ("item_cat_bed", "paw"), ("item_cushion_bed", "bed-flat"),
+        ("item_litter_box", "box"), ("item_litter_box_hooded", "building-cottage"), ("item_litter_box_modern", "robot"),
+        ("item_bath", "bath"), ("item_shower", "spray"), ("item_scratching_post", "tower"), ("item_yarn_basket", "yarn"),
+        ("item_table", "bowl"), ("item_water_dispenser", "droplet"), ("item_water_fountain", "fountain"),
+        ("item_vase", "flower"), ("item_coffee_table", "table-options"), ("item_reading_nook", "book"),
+        ("item_dining_bench", "layout-board-split"), ("item_toy_chest", "treasure-chest"), ("item_teacup_set", "teapot"),
+        ("item_book_stack", "stack-2"), ("item_living_cloud_rug", "cloud"), ("item_round_rug", "circle-dashed"),
+        ("item_bath_mat", "texture"), ("item_dining_chandelier", "sparkles"), ("item_paper_lantern", "lamp-off"),
+        ("item_ceiling_fan", "propeller"), ("item_mirror", "oval"), ("item_cat_poster", "frame"),
+        ("item_wall_shelf", "stack"), ("item_window_simple", "window"), ("item_window_elegant", "building-arch"),
+        ("item_window_modern", "app-window"), ("item_window_metal", "border-all"));
 
     static Dictionary<string, (string, Rgba?)> Table(params (string id, string glyph)[] rows)
     {
@@ -89,7 +107,7 @@ public static class HudIcons
     }
 
     /// <summary>The art painted in code, under "HUD/" + id.</summary>
-    public static readonly IReadOnlyList<string> Painted = ["logo", "logo_coin", "cookie", "badge_number", .. FriendsScreen.HousePictures];
+    public static readonly IReadOnlyList<string> Painted = ["logo", "logo_coin", "cookie", "badge_number", .. FriendsScreen.HousePictures, .. HudKitPieces.Ids];
 
     /// <summary>
     /// The glyph of an icon id: the table's, else for "item_" + a key the rules know, one by what the key is.

@@ -102,12 +102,15 @@ public sealed class DecorTray : HudPanel
         DecorRotate(m);
     }
 
-    /// <summary>One surface tab: butter when chosen, lilac otherwise, its icon and name; answers a press.</summary>
+    /// <summary>
+    /// One surface tab in the windows' one tab style (the kit's tab, honey when chosen), else butter when chosen and
+    /// lilac otherwise; its icon and name; answers a press.
+    /// </summary>
     public bool SurfaceTab(GuiRect r, string text, string icon, bool on, Hud.Mock m)
     {
         if (GuiSystem.Current is not { } gui) return false;
         Hud.uiRects.Add(r);
-        ModeTray.MockTab(r, on ? ModeTray.ButterAccent : Hud.LightLilac, m.k);
+        if (!Hud.KitFrame(r, on ? "ui_tab_on" : "ui_tab_off")) ModeTray.MockTab(r, on ? ModeTray.ButterAccent : Hud.LightLilac, m.k);
         Hud.PillContent(r, icon, text, Hud.KitLabel(m.Font(26), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 46 * m.k, 10 * m.k);
         if (Hud.Hovered(r)) Hud.tip = text;
         return gui.Button(r, null, Hud.invisible);

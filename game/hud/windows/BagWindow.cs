@@ -357,25 +357,40 @@ public sealed class BagWindow : FeatureWindow
         bagScroll = default;
     }
 
+    /// <summary>How much larger than 112 the kit tiles are drawn: as large as lets the whole list show in the area, at most 1.4 times.</summary>
+    public static float GridScale(float width, float height, int count)
+    {
+        if (count <= 0) return 1;
+        for (float g = 1.4f; g > 1; g -= 0.1f)
+        {
+            int cols = Math.Max(1, (int)((width - 20 + (Pitch - Tile) * g) / (Pitch * g)));
+            if ((count + cols - 1) / cols * Pitch * g <= height) return g;
+        }
+        return 1;
+    }
+
     void Grid(GuiSystem gui, List<(string key, int count)> list, GuiRect area, bool kit)
     {
         var hud = Hud;
         hud.AddUiRect(area);
-        int cols = Columns(area.Width);
+        // the kit grid grows its tiles while the whole bag still shows at once, so a short bag fills its window
+        float g = kit ? GridScale(area.Width, area.Height, list.Count) : 1;
+        float pitch = Pitch * g;
+        int cols = kit ? Math.Max(1, (int)((area.Width - 20 + (Pitch - Tile) * g) / pitch)) : Columns(area.Width);
         int rows = (list.Count + cols - 1) / cols;
-        bagScroll = hud.BeginTouchScrollView(area, bagScroll, new GuiRect(0, 0, area.Width - 20, Pitch * rows));
+        bagScroll = hud.BeginTouchScrollView(area, bagScroll, new GuiRect(0, 0, area.Width - 20, pitch * rows));
         var e = gui.Event;
         var mouse = hud.HudMouse;
         // only the rows in view are drawn: a full bag costs what a screenful does
-        int first = Math.Max(0, (int)(bagScroll.Y / Pitch));
-        int last = Math.Min(rows - 1, (int)((bagScroll.Y + area.Height) / Pitch));
+        int first = Math.Max(0, (int)(bagScroll.Y / pitch));
+        int last = Math.Min(rows - 1, (int)((bagScroll.Y + area.Height) / pitch));
         for (int row = first; row <= last; row++)
             for (int col = 0; col < cols; col++)
             {
                 int i = row * cols + col;
                 if (i >= list.Count) break;
                 var (key, count) = list[i];
-                var t = new GuiRect(col * Pitch, row * Pitch, Tile, Tile);
+                var t = new GuiRect(col * pitch, row * pitch, Tile * g, Tile * g);
                 bool hovered = t.Contains(mouse);
                 if (hovered && e.Type == EventType.MouseDown && e.Button == 0) hud.StartDrag(key, -1);
                 bool on = string.Equals(key, bagItem, StringComparison.Ordinal);
@@ -386,10 +401,14 @@ public sealed class BagWindow : FeatureWindow
                 {
                     hud.KitFrame(t, on ? "ui_slot_on" : "ui_slot");
                     if (gui.Button(t, null, Invisible)) bagItem = key;
-                    if (hasIcon) hud.DrawIcon(new GuiRect(t.X + 18, t.Y + 14, 76, 76), icon);
-                    else gui.Label(new GuiRect(t.X + 8, t.Y + 8, 96, 96), Name(key), hud.WrapLabel(14, hud.BodyFont, TextAnchor.MiddleCenter));
-                    if (count > 1) hud.KitBadge(new GuiRect(t.X + 72, t.Y + 76, 34, 30), hud.Numbers.Whole(count));
-                    if (tool) gui.Label(new GuiRect(t.X + 10, t.Y + 6, 60, 22), Level(level), hud.Inked(hud.numberSmall!, LevelInk));
+                    if (hasIcon)
+                    {
+                        hud.DrawIcon(new GuiRect(t.X + 26 * g, t.Y + 12 * g, 60 * g, 60 * g), icon);
+                        hud.TileName(new GuiRect(t.X + 6 * g, t.Y + 76 * g, 100 * g, 26 * g), Name(key), MathF.Round(14 * g));
+                    }
+                    else gui.Label(new GuiRect(t.X + 8, t.Y + 8, t.Width - 16, t.Height - 16), Name(key), hud.WrapLabel(MathF.Round(14 * g), hud.BodyFont, TextAnchor.MiddleCenter));
+                    if (count > 1) hud.KitBadge(new GuiRect(t.XMax - 38 * g, t.Y + 6 * g, 34 * g, 30 * g), hud.Numbers.Whole(count));
+                    if (tool) gui.Label(new GuiRect(t.X + 10 * g, t.Y + 6 * g, 60 * g, 22 * g), Level(level), hud.Inked(hud.numberSmall!, LevelInk));
                 }
                 else
                 {

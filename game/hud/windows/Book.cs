@@ -55,7 +55,9 @@ public sealed partial class Book : HudPanel
         bool inBubble = bookBubble && bookBubbleRect.Contains(mouse);
         var e = gui.Event;
         bool overBack = Game.Pointer.Active && Hud.TouchBackRect.Contains(mouse);
-        if (e.Type == EventType.MouseDown && e.Button == 0 && !bounds.Contains(mouse) && !inBubble && !overBack)
+        var (close, prev, next) = Chrome(bounds);
+        bool overChrome = close.Contains(mouse) || prev.Contains(mouse) || next.Contains(mouse);
+        if (e.Type == EventType.MouseDown && e.Button == 0 && !bounds.Contains(mouse) && !inBubble && !overBack && !overChrome)
         {
             Hud.Close();
             bookBubble = false;
@@ -75,11 +77,37 @@ public sealed partial class Book : HudPanel
             if (book.Turning)
             {
                 bookBubble = false;
+                ChromeButtons(close, prev, next);
                 return;
             }
         }
         else FlatBook(gui, view, inBubble);
+        ChromeButtons(close, prev, next);
         if (bookBubble) BookBubble(view);
+    }
+
+    /// <summary>The close button at the book's top right and the two page arrows beside it, kept on the canvas.</summary>
+    (GuiRect close, GuiRect prev, GuiRect next) Chrome(GuiRect bounds)
+    {
+        const float c = 52, a = 64, gap = 12;
+        float right = MathF.Min(bounds.XMax + gap, Hud.vw - a - 6), left = MathF.Max(6, bounds.X - gap - a);
+        float mid = bounds.Y + bounds.Height / 2 - a / 2;
+        var close = new GuiRect(MathF.Min(bounds.XMax + gap, Hud.vw - c - 6), MathF.Max(6, bounds.Y), c, c);
+        return (close, new GuiRect(left, mid, a, a), new GuiRect(right, mid, a, a));
+    }
+
+    void ChromeButtons(GuiRect close, GuiRect prev, GuiRect next)
+    {
+        if (Hud.CloseButton(close, BookCloseTip))
+        {
+            Hud.Close();
+            bookBubble = false;
+            return;
+        }
+        int spread = album3D is { } book ? book.Spread : Album.SpreadOf(Math.Max(0, bookPage));
+        bool turning = album3D is { Turning: true };
+        if (Hud.IconButton(prev, "icon_prev", "Página anterior", false, spread > 0 && !turning, Hud.Accent.Lilac)) TurnBook(-1);
+        if (Hud.IconButton(next, "icon_next", "Página siguiente", false, spread + 1 < BookSpreadCount && !turning, Hud.Accent.Lilac)) TurnBook(1);
     }
 
     // ---------------------------------------------------------------- the flat book

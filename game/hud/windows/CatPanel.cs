@@ -59,6 +59,31 @@ public sealed class CatPanel : HudPanel
 
     // ---------------------------------------------------------------- the panel
 
+    GuiTexture? porthole;
+
+    /// <summary>
+    /// The portrait's round frame as one picture: an ink rim, a white and a teal ring, clear inside, and the
+    /// window's paper in the corners, so a square picture under it reads round.
+    /// </summary>
+    GuiTexture Porthole()
+    {
+        if (porthole != null) return porthole;
+        const int n = 256;
+        var c = new HudArt.Canvas(n, n);
+        var paper = new Rgba(1f, 0.973f, 0.918f, 1);
+        float mid = n / 2f, px = n / 178f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - mid) * (x + 0.5f - mid) + (y + 0.5f - mid) * (y + 0.5f - mid));
+                c.Over(x, y, paper, d - (mid - 0.5f));
+                c.Over(x, y, Hud.Ink, Math.Clamp(mid + 0.5f - d, 0, 1) * Math.Clamp(d - (mid - 3 * px) + 0.5f, 0, 1));
+                c.Over(x, y, Rgba.White, Math.Clamp(mid - 3 * px + 0.5f - d, 0, 1) * Math.Clamp(d - (mid - 7 * px) + 0.5f, 0, 1));
+                c.Over(x, y, Hud.PortraitTeal, Math.Clamp(mid - 7 * px + 0.5f - d, 0, 1) * Math.Clamp(d - (mid - 10 * px) + 0.5f, 0, 1));
+            }
+        return porthole = c.ToTexture("portrait frame");
+    }
+
     public void Draw(CatInstance cat)
     {
         if (GuiSystem.Current is not { } gui || Game.Interaction is not { } ix) return;
@@ -80,12 +105,27 @@ public sealed class CatPanel : HudPanel
         // portrait in its round frame
         var p = m.R(21, 55, 178, 178);
         float round = p.Width / 2;
-        Hud.MockBox(p, Hud.Ink, null, 0, round);
-        Hud.MockBox(Hud.Inset(p, 3 * k), Rgba.White, null, 0, round - 3 * k);
-        Hud.MockBox(Hud.Inset(p, 9 * k), Hud.PortraitTeal, null, 0, round - 9 * k);
-        if (t.def is { } def && Hud.Panels.Get<Portraits>().Of(def.number) is { } portrait)
-            Hud.DrawArtwork(Hud.Inset(p, 11 * k), portrait, null, ScaleMode.ScaleToFit);
-        else Hud.DrawIcon(Hud.Inset(p, 40 * k), "cat");
+        if (t.def is { } card && Hud.Panels.Get<Portraits>().CardFace(card.number) is { } face)
+        {
+            // the cat's rendered card picture, seen through a round frame
+            if (gui.IsRepaint)
+            {
+                var saveColour = gui.Color;
+                gui.Color = Rgba.White;
+                gui.DrawTextureWithTexCoords(Hud.Inset(p, 8 * k), face, Portraits.FaceUv);
+                gui.Color = saveColour;
+            }
+            Hud.DrawArtwork(p, Porthole());
+        }
+        else
+        {
+            Hud.MockBox(p, Hud.Ink, null, 0, round);
+            Hud.MockBox(Hud.Inset(p, 3 * k), Rgba.White, null, 0, round - 3 * k);
+            Hud.MockBox(Hud.Inset(p, 9 * k), Hud.PortraitTeal, null, 0, round - 9 * k);
+            if (t.def is { } def && Hud.Panels.Get<Portraits>().Of(def.number) is { } portrait)
+                Hud.DrawArtwork(Hud.Inset(p, 11 * k), portrait, null, ScaleMode.ScaleToFit);
+            else Hud.DrawIcon(Hud.Inset(p, 40 * k), "cat");
+        }
         if (Hud.Hovered(p)) Hud.tip = t.card;
 
         // the profession of its station

@@ -86,7 +86,8 @@ public sealed class DecorCatalogue : HudPanel
 
     /// <summary>
     /// One piece of furniture on a tile: the tile (when framed), locked when the bag holds none and it cannot be
-    /// paid for; its icon; the bag's count on a badge when asked; its name as the tooltip. Answers a press.
+    /// paid for; its icon and its name under it; the bag's count on a badge when asked; the name (or what it
+    /// lacks) as the tooltip. Answers a press.
     /// </summary>
     public bool FurnitureTile(GuiRect t, ItemDef item, bool on, bool frame, bool badge)
     {
@@ -94,9 +95,12 @@ public sealed class DecorCatalogue : HudPanel
         int n = Bag.Count(Hud.S, item.id);
         bool locked = n == 0 && !FurnitureAffordable(item);
         if (frame) Hud.PieceTile(t, on, locked);
-        float inset = 0.09f * t.Width;
-        Hud.DrawIcon(new GuiRect(t.X + inset, t.Y + inset, t.Width - 2 * inset, t.Height - 2 * inset), FurnitureIcon(item),
+        // the picture over the upper part, the name across the bottom
+        float inset = 0.12f * t.Width, band = 0.22f * t.Height;
+        Hud.DrawIcon(new GuiRect(t.X + inset, t.Y + 0.08f * t.Height, t.Width - 2 * inset, t.Height - band - 0.1f * t.Height), FurnitureIcon(item),
             locked ? new Rgba(1, 1, 1, 0.55f) : null);
+        Hud.TileName(new GuiRect(t.X + 0.06f * t.Width, t.YMax - band - 0.04f * t.Height, t.Width * 0.88f, band), item.name ?? item.id,
+            Hud.Clamp(0.11f * t.Width, 11, 16), !locked);
         if (badge && n > 0)
         {
             float s = Hud.Clamp(0.24f * t.Width, 20, 34);

@@ -129,8 +129,9 @@ public sealed partial class MarketWindow
             hud.DrawIcon(new GuiRect(mark.X + 6, mark.Y + 6, 26, 26), "cat");
             hud.DrawIcon(mark, "ui_avatar_ring", server ? ServerGold : null);
         }
-        ItemWash(new GuiRect(t.X + 22, t.Y + 30, t.Width - 44, t.Height - 76), l.item);
-        hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 32, t.Width - 60, t.Height - 78), hud.ItemIcon(l.item));
+        ItemWash(new GuiRect(t.X + 22, t.Y + 30, t.Width - 44, t.Height - 98), l.item);
+        hud.DrawIcon(new GuiRect(t.X + 34, t.Y + 34, t.Width - 68, t.Height - 106), hud.ItemIcon(l.item));
+        hud.TileName(new GuiRect(t.X + 8, t.YMax - 68, t.Width - 16, 24), Name(l.item));
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 42, t.Width - 44, 32), "cookie", l.unitPrice, VsMarket(l.unitPrice, m));
                 if (ring && Over(mark))
             hud.tip = sellerTip.Get((server, l.seller), static k => k.server ? "Lo vende " + k.seller + ", jugador de la prueba" : "Lo vende un comerciante del barrio");
@@ -361,8 +362,9 @@ public sealed partial class MarketWindow
         var (key, count) = sellable[i];
         if (string.Equals(key, sellItem, StringComparison.Ordinal)) hud.PieceTile(t, true, false);
         hud.NumberBadge(new GuiRect(t.XMax - 40, t.Y + 6, 34, 34), count);
-        ItemWash(new GuiRect(t.X + 22, t.Y + 24, t.Width - 44, t.Height - 70), key);
-        hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 26, t.Width - 60, t.Height - 72), hud.ItemIcon(key));
+        ItemWash(new GuiRect(t.X + 22, t.Y + 24, t.Width - 44, t.Height - 92), key);
+        hud.DrawIcon(new GuiRect(t.X + 34, t.Y + 28, t.Width - 68, t.Height - 100), hud.ItemIcon(key));
+        hud.TileName(new GuiRect(t.X + 8, t.YMax - 68, t.Width - 16, 24), Name(key));
         int m = PricesOf(key).market;
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 42, t.Width - 44, 32), "cookie", m);
         if (Over(t))
@@ -439,8 +441,9 @@ public sealed partial class MarketWindow
             hud.DrawIcon(new GuiRect(mark.X + 5, mark.Y + 5, 20, 20), "friends");
             hud.DrawIcon(mark, "ui_avatar_ring", ServerGold);
         }
-        ItemWash(new GuiRect(t.X + 40, t.Y + 34, t.Width - 80, t.Height - 112), l.item);
-        hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 34, t.Width - 60, t.Height - 104), hud.ItemIcon(l.item));
+        ItemWash(new GuiRect(t.X + 40, t.Y + 34, t.Width - 80, t.Height - 134), l.item);
+        hud.DrawIcon(new GuiRect(t.X + 40, t.Y + 36, t.Width - 80, t.Height - 134), hud.ItemIcon(l.item));
+        hud.TileName(new GuiRect(t.X + 8, t.YMax - 102, t.Width - 16, 24), Name(l.item));
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 76, t.Width - 44, 32), "cookie", l.unitPrice, VsMarket(l.unitPrice, m));
         double age = Math.Max(0, Math.Round(s.gameHours - l.listedAt, 1, MidpointRounding.ToEven));
         string ageText = AgeText(age);

@@ -5,8 +5,9 @@ namespace Tobrisca.Game;
 
 /// <summary>
 /// Round cat portraits by card number, made in the per-frame step (never while drawing) for the cats about to be
-/// shown. The album has no card pictures yet, so each card gets a painted stand-in: its rarity's ground and a cat's
-/// head in a colour of its own, drawn from a hash of the card number, cut round like a portrait from a picture.
+/// shown: the card's rendered album picture where the album paints one (the cat's own model), and always a painted
+/// stand-in for places that cannot show a rendered picture: its rarity's ground and a cat's head in a colour of its
+/// own, drawn from a hash of the card number, cut round like a portrait from a picture.
 /// </summary>
 public sealed class Portraits : HudPanel
 {
@@ -23,9 +24,13 @@ public sealed class Portraits : HudPanel
     /// <summary>How many friend portraits one frame makes at most.</summary>
     public const int FriendPortraitsPerFrame = 2;
 
-    /// <summary>Makes the portraits the interface is about to show: the selected cat's (or a shown station's worker's), and the friends' while their window is open.</summary>
+    /// <summary>
+    /// Makes the pictures the interface is about to show: the furniture pictures its icons asked for, the selected
+    /// cat's portrait (or a shown station's worker's), and the friends' while their window is open.
+    /// </summary>
     public void PrepareCatPortrait()
     {
+        Hud.Panels.Get<ItemPictures>().MakeWanted();
         if (!Game.HasBackend || Game.Selection is not { } ix || Hud.MenuOpen) return;
         var s = Hud.S;
         CatInstance? target = Hud.SelectedCat(ix);
@@ -42,10 +47,39 @@ public sealed class Portraits : HudPanel
             if (MakePortrait(FriendCat(line.name)) && ++made >= FriendPortraitsPerFrame) return;
     }
 
+    bool albumTried;
+    AlbumArt? album;
+    readonly HashSet<int> faces = [];
+
+    /// <summary>
+    /// The part of a card's album picture that holds the cat's head and shoulders (texture coordinates, rows from
+    /// the bottom): the cat in a portrait is the one rendered for its card, its coat and build.
+    /// </summary>
+    public static readonly GuiRect FaceUv = new(40 / 256f, 1 - 214 / 360f, 176 / 256f, 176 / 360f);
+
+    /// <summary>The card's rendered picture once the step has made it (never made while drawing); none without the album's painter.</summary>
+    public GuiTexture? CardFace(int number) => faces.Contains(number) ? album?.Card(number)?.Gui : null;
+
+    /// <summary>Renders the card's picture for the portrait, once; false when the album paints none.</summary>
+    bool MakeFace(int number)
+    {
+        if (faces.Contains(number)) return false;
+        if (!albumTried)
+        {
+            albumTried = true;
+            album = Game.Assets.Load<AlbumArt>("Album/AlbumArt");
+        }
+        if (album?.Card(number) is null) return false;
+        faces.Add(number);
+        return true;
+    }
+
     /// <summary>Makes a card's portrait unless it has an entry; true only when a new texture was made now.</summary>
     public bool MakePortrait(CatDef? def)
     {
-        if (def is null || catPortraits.ContainsKey(def.number)) return false;
+        if (def is null) return false;
+        bool rendered = MakeFace(def.number);
+        if (catPortraits.ContainsKey(def.number)) return rendered;
         var tex = new GuiTexture(PortraitSize, PortraitSize, "portrait " + def.number) { Filter = GuiTextureFilter.Bilinear };
         PaintStandIn(tex.Pixels, def);
         RoundMask(tex.Pixels, PortraitSize);

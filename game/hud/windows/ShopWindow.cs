@@ -195,12 +195,47 @@ public sealed class ShopWindow : FeatureWindow
     /// The product grid: tiles 156 square, 172 apart, in a scroll view over the area that the wheel and a finger
     /// scroll; below each tile its price and cart, unless the tiles hold their own buttons. Only rows in view are drawn.
     /// </summary>
+    /// <summary>
+    /// How much larger than their standard size the tiles of a grid are drawn: as large as lets them all show at
+    /// once in the area, up to 1.6 times, so a short list fills its window instead of sitting in a corner.
+    /// </summary>
+    public static float GridScale(float width, float height, int count, bool inside)
+    {
+        if (count <= 0 || inside) return 1;
+        float pitch = RowPitch;
+        for (float s = 1.6f; s > 1; s -= 0.1f)
+        {
+            int cols = Math.Max(1, (int)MathF.Floor((width - 22 + 16 * s) / (ColumnPitch * s)));
+            int rows = (count + cols - 1) / cols;
+            if (rows * pitch * s <= height) return s;
+        }
+        return 1;
+    }
+
+    /// <summary>The grid last drawn: its area, its tile count and whether its tiles hold their own buttons.</summary>
+    (GuiRect area, int count, bool inside) lastGrid;
+
+    static int GridColumns(float width, float g) => Math.Max(1, (int)MathF.Floor((width - 22 + 16 * g) / (ColumnPitch * g)));
+
+    /// <summary>The cart button of the i-th tile of the grid last drawn, on the canvas, unscrolled (tests press it).</summary>
+    internal GuiRect CartRect(int i)
+    {
+        var (area, count, inside) = lastGrid;
+        float g = GridScale(area.Width, area.Height, count, inside);
+        int cols = GridColumns(area.Width, g);
+        float side = TileSide * g;
+        float x = area.X + i % cols * ColumnPitch * g, y = area.Y + i / cols * RowPitch * g;
+        return new GuiRect(x + side - 46, y + side + 6, 46, 46);
+    }
+
     void ShopGrid(GuiSystem gui, GuiRect area, int count, TileDraw draw, Action<int> buy, bool inside)
     {
         var hud = Hud;
         hud.AddUiRect(area);
-        int cols = Columns(area.Width);
-        float pitch = inside ? InsideRowPitch : RowPitch;
+        lastGrid = (area, count, inside);
+        float g = GridScale(area.Width, area.Height, count, inside);
+        int cols = GridColumns(area.Width, g);
+        float pitch = (inside ? InsideRowPitch : RowPitch) * g;
         int rows = (count + cols - 1) / cols;
         var e = gui.Event;
         if (e.Type == EventType.ScrollWheel && area.Contains(hud.HudMouse))
@@ -217,13 +252,14 @@ public sealed class ShopWindow : FeatureWindow
             {
                 int i = row * cols + col;
                 if (i >= count) break;
-                float x = col * ColumnPitch, y = row * pitch;
-                var tile = new GuiRect(x, y, TileSide, TileSide);
+                float x = col * ColumnPitch * g, y = row * pitch;
+                var tile = new GuiRect(x, y, TileSide * g, TileSide * g);
                 hud.PieceTile(tile, false, false);
                 var (price, cart, enabled) = draw(i, tile);
                 if (inside) continue;
-                hud.PriceChip(new GuiRect(x, y + 166, 104, 38), "cookie", price, 0, enabled);
-                if (hud.CartButton(new GuiRect(x + 110, y + 162, 46, 46), cart, enabled && cookies >= price)) buy(i);
+                float side = TileSide * g, chipY = y + side + 10;
+                hud.PriceChip(new GuiRect(x, chipY, side - 52, 38), "cookie", price, 0, enabled);
+                if (hud.CartButton(new GuiRect(x + side - 46, chipY - 4, 46, 46), cart, enabled && cookies >= price)) buy(i);
             }
         gui.EndScrollView();
     }
@@ -252,7 +288,8 @@ public sealed class ShopWindow : FeatureWindow
         var hud = Hud;
         var o = FoodOffers[i];
         if (o.units > 1) hud.CountMark(new GuiRect(t.X + 10, t.Y + 6, 60, 30), o.units);
-        hud.DrawIcon(new GuiRect(t.X + 20, t.Y + 24, t.Width - 40, t.Height - 40), hud.ItemIcon(o.food.id));
+        hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 28, t.Width - 60, t.Height - 70), hud.ItemIcon(o.food.id));
+        hud.TileName(new GuiRect(t.X + 8, t.YMax - 40, t.Width - 16, 30), o.food.name ?? o.food.id);
         int n = Bag.Count(hud.S, o.food.id);
         if (n > 0) hud.NumberBadge(new GuiRect(t.X + t.Width - 36, t.Y + 6, 30, 30), n);
         if (t.Contains(hud.HudMouse)) hud.tip = (o.food.name ?? o.food.id) + o.countTip + " · en el bolso: " + HudNumbers.FormatWhole(n);

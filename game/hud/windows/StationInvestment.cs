@@ -151,7 +151,8 @@ public sealed partial class StationUpgradeWindow
         {
             var disc = U(392, 328, 70, 70);
             hud.RoundDisc(disc, Hud.Accent.Cream, false, false, true);
-            if (hud.Panels.Get<Portraits>().Of(t.catNumber) is { } portrait)
+            if (hud.CardFace(Hud.Inset(disc, 3 * scale), t.catNumber, Hud.Cream)) { }
+            else if (hud.Panels.Get<Portraits>().Of(t.catNumber) is { } portrait)
                 Hud.DrawArtwork(Hud.Inset(disc, 4 * scale), portrait, null, ScaleMode.ScaleToFit);
             else hud.DrawIcon(Hud.Inset(disc, 14 * scale), "cat");
             if (hud.HasIcon("ui_avatar_ring")) hud.DrawIcon(disc, "ui_avatar_ring");
@@ -172,7 +173,11 @@ public sealed partial class StationUpgradeWindow
         if (Step(U(710, 534, 62, 62), "+", chunk < 3, "Invertir una parte mayor")) chunk++;
         InvestBar(t);
         Label(U(48, 592, 724, 28), t.caption, 22, hud.BoldFont, null, TextAnchor.MiddleCenter);
-        for (int i = 0; i < 3; i++) MaterialSlot(t, i);
+        // only the materials the level asks for, centred in the three places: an empty box reads as one missing
+        int used = 0;
+        for (int i = 0; i < 3; i++) if (t.slotKey[i] is not null) used++;
+        for (int i = 0, shown = 0; i < 3; i++)
+            if (t.slotKey[i] is not null) MaterialSlot(t, i, shown++, used);
 
         var button = U(160, 734, 500, 76);
         if (!action.enabled) hud.RefusalPress(button, action.tooltip);
@@ -236,10 +241,10 @@ public sealed partial class StationUpgradeWindow
         hud.Anchor("station.investment", bar);
     }
 
-    void MaterialSlot(InvestTexts t, int i)
+    void MaterialSlot(InvestTexts t, int i, int place, int used)
     {
         var hud = Hud;
-        float x = 245 + 116 * i;
+        float x = 245 + 116 * place + 58 * (3 - used);
         var slot = U(x, 628, 98, 98);
         hud.KitFrame(slot, "ui_slot");
         var key = t.slotKey[i];

@@ -83,6 +83,7 @@ internal sealed class InteractionRig : IFrameHooks, IDisposable
         View = Game.House = Game.Attach<HouseView>(Scene.Create("House"));
         Game.Crowd = Crowd;
         var ui = Scene.Create("Interface");
+        PaperLook.Keep(Game.Assets);
         Hud = Game.UseHud(Game.Attach<Hud>(ui));
         Game.Packs = Game.Attach<PackOpening>(ui);
         Game.Visits = new Visits(Game, Backend, new SystemRandom(3));
