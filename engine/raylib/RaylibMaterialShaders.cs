@@ -100,6 +100,18 @@ internal sealed unsafe partial class RaylibRenderer
         return mat;
     }
 
+    /// <summary>A target that asks for mip levels gets them made again from its new pixels, filtered trilinear and, where asked, anisotropic.</summary>
+    private static void Refilter(RenderTarget t)
+    {
+        if (!t.Mipmaps || t.BackendData is not GpuTarget g) return;
+        R.GenTextureMipmaps(ref g.Rt.Texture);
+        R.SetTextureFilter(g.Rt.Texture, RL.TextureFilter.Trilinear);
+        // raylib's anisotropic settings touch the anisotropy alone, so the trilinear minification stays
+        if (t.Anisotropy >= 16) R.SetTextureFilter(g.Rt.Texture, RL.TextureFilter.Anisotropic16X);
+        else if (t.Anisotropy >= 8) R.SetTextureFilter(g.Rt.Texture, RL.TextureFilter.Anisotropic8X);
+        else if (t.Anisotropy >= 4) R.SetTextureFilter(g.Rt.Texture, RL.TextureFilter.Anisotropic4X);
+    }
+
     private static Vector4 Vec4(ColorF c) => new(c.R, c.G, c.B, c.A);
 
     private void DisposeShaders()
