@@ -132,18 +132,28 @@ internal sealed class CatKits(Func<CatBody> adult)
             Part(g, "Seam", ring, "M_Tool_GloveSeam", new Vector3(0, 0.04f, 0.004f), new Vector3(0.064f, 0.05f, 0.066f), Euler(0, 0, 0));
         }
 
-        // a claw hammer held out from the paw, its head up
+        // a claw hammer gripped in the paw, its handle rising out to the side so its T reads from the front: a
+        // wrapped grip, a wooden shaft, the steel head with its round face and a split claw curling back
         var hammer = right.CreateChild("Tool_Builder_Hammer");
-        Part(hammer, "Handle", cyl, "M_Tool_Grip", new Vector3(0, 0.01f, 0.12f), new Vector3(0.032f, 0.24f, 0.032f), Euler(90, 0, 0));
-        Part(hammer, "Head", box, "M_Tool_Steel", new Vector3(0, 0.03f, 0.25f), new Vector3(0.06f, 0.15f, 0.065f));
-        Part(hammer, "Face", cyl, "M_Tool_Steel", new Vector3(0, 0.11f, 0.25f), new Vector3(0.07f, 0.03f, 0.07f));
+        var hg = Grip(hammer, "Hammer grip", new Vector3(0.55f, 0.8f, 0.28f));
+        Part(hg, "Grip", cyl, "M_Tool_Grip", new Vector3(0, 0.005f, 0), new Vector3(0.042f, 0.13f, 0.042f));
+        Part(hg, "Handle", cyl, "M_Tool_Wood", new Vector3(0, 0.145f, 0), new Vector3(0.03f, 0.17f, 0.03f));
+        Part(hg, "Head", box, "M_Tool_Steel", new Vector3(0.01f, 0.245f, 0), new Vector3(0.15f, 0.052f, 0.052f));
+        Part(hg, "Neck", cyl, "M_Tool_Steel", new Vector3(0.095f, 0.245f, 0), new Vector3(0.052f, 0.035f, 0.052f), Euler(0, 0, 90));
+        Part(hg, "Face", cyl, "M_Tool_Steel", new Vector3(0.12f, 0.245f, 0), new Vector3(0.066f, 0.024f, 0.066f), Euler(0, 0, 90));
+        Part(hg, "Claw A", box, "M_Tool_Steel", new Vector3(-0.095f, 0.232f, 0.013f), new Vector3(0.075f, 0.024f, 0.018f), Euler(0, 0, 28));
+        Part(hg, "Claw B", box, "M_Tool_Steel", new Vector3(-0.095f, 0.232f, -0.013f), new Vector3(0.075f, 0.024f, 0.018f), Euler(0, 0, 28));
+        Part(hg, "Wedge", box, "M_Tool_Rivet", new Vector3(0, 0.273f, 0), new Vector3(0.022f, 0.008f, 0.04f));
 
-        // a kitchen knife: a dark grip with rivets and a long bright blade
+        // a kitchen knife gripped in the paw, blade up and out: a dark riveted grip, a steel bolster and a broad
+        // blade whose edge curves up to the point, its flat side to the front
         var knife = right.CreateChild("Tool_Cook_Knife");
-        Part(knife, "Grip", box, "M_Tool_Grip", new Vector3(0, 0.005f, 0.07f), new Vector3(0.03f, 0.036f, 0.1f));
-        Part(knife, "Rivet A", sphere, "M_Tool_Rivet", new Vector3(0.016f, 0.005f, 0.05f), new Vector3(0.012f));
-        Part(knife, "Rivet B", sphere, "M_Tool_Rivet", new Vector3(0.016f, 0.005f, 0.09f), new Vector3(0.012f));
-        Part(knife, "Blade", box, "M_Tool_Blade", new Vector3(0, 0.012f, 0.2f), new Vector3(0.01f, 0.055f, 0.17f));
+        var kg = Grip(knife, "Knife grip", new Vector3(0.5f, 0.84f, 0.22f));
+        Part(kg, "Grip", box, "M_Tool_Grip", new Vector3(0, 0.0f, 0), new Vector3(0.034f, 0.11f, 0.026f));
+        Part(kg, "Rivet A", sphere, "M_Tool_Rivet", new Vector3(0, -0.028f, 0.012f), new Vector3(0.013f));
+        Part(kg, "Rivet B", sphere, "M_Tool_Rivet", new Vector3(0, 0.022f, 0.012f), new Vector3(0.013f));
+        Part(kg, "Bolster", box, "M_Tool_Steel", new Vector3(0.006f, 0.062f, 0), new Vector3(0.05f, 0.016f, 0.03f));
+        Part(kg, "Blade", KnifeBlade(), "M_Tool_Blade", Vector3.Zero, Vector3.One);
 
         // a broom through the paw: the handle up behind, the head of bristles on the floor in front
         var broom = right.CreateChild("Tool_Recycler_Broom");
@@ -167,6 +177,30 @@ internal sealed class CatKits(Func<CatBody> adult)
     }
 
     // ------------------------------------------------------------------ shapes
+
+    /// <summary>
+    /// A frame in the paw for a hand tool: its +y along the given direction (from the paw out), its flat side (+z)
+    /// turned as near to the paw's front as that allows.
+    /// </summary>
+    private static Node Grip(Node tool, string name, Vector3 along)
+    {
+        var y = Vector3.Normalize(along);
+        var z = Vector3.Normalize(Vector3.UnitZ - y * Vector3.Dot(y, Vector3.UnitZ));
+        var x = Vector3.Cross(y, z);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        var n = tool.CreateChild(name);
+        n.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return n;
+    }
+
+    private Mesh? blade;
+
+    /// <summary>A chef's blade in the xy plane: a straight spine, the edge sweeping up to the point, 8 mm thick.</summary>
+    private Mesh KnifeBlade() => blade ??= MeshBuilder.Extrude(
+    [
+        new(-0.014f, 0.07f), new(0.046f, 0.07f), new(0.048f, 0.14f), new(0.042f, 0.2f), new(0.028f, 0.245f),
+        new(0.008f, 0.28f), new(-0.006f, 0.29f), new(-0.014f, 0.26f),
+    ], 0.008f);
 
     /// <summary>A ring about the y axis: radius 1 to the tube's centre, the tube's radius given.</summary>
     private static Mesh Torus(float radius, float tube, int around, int sides)

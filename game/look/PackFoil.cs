@@ -63,13 +63,15 @@ internal static class PackFoil
         float middle = Smooth(0.7f, 1.15f, MathF.Sqrt(du * du + dv * dv));
         float field = rarity switch
         {
-            0 => 0,
+            0 => 0.1f,
             // fine diagonal lines over the background
             1 => 0.45f * middle * (0.5f + 0.5f * MathF.Sin((u + v) * 60)),
             2 => 0.35f + 0.5f * middle,
-            _ => 0.55f + 0.45f * middle,
+            _ => 0.3f + 0.6f * middle,
         };
-        float rimStrength = rarity == 0 ? 0.7f : 1;
+        // the name and the joke below the picture stay easy to read
+        field *= 1 - 0.75f * (1 - Smooth(0.28f, 0.34f, v));
+        float rimStrength = rarity == 0 ? 0.85f : 1;
         return Math.Clamp(MathF.Max(rim * rimStrength, field), 0, 1);
     }
 
@@ -93,7 +95,7 @@ internal static class PackFoil
         {
             // a gold cast and glitter points among the rings
             mix = ColorF.Lerp(mix, new ColorF(1, 0.84f, 0.45f, 1), 0.25f);
-            if (Glitter(u, v, 0.93f) > 0) mix = new ColorF(1, 1, 1, 1);
+            if (Glitter(u, v, 0.975f) > 0) mix = new ColorF(1, 1, 1, 1);
         }
         return new ColorF(mix.R, mix.G, mix.B, 1);
     }
@@ -120,7 +122,7 @@ internal static class PackFoil
         0 => 0.02f * MathF.Sin(u * 211) * MathF.Sin(v * 173),
         1 => 0.08f * MathF.Sin((u + v) * 60),
         2 => 0.12f * (MathF.Abs(MathF.Sin((u + v) * 28)) + MathF.Abs(MathF.Sin((u - v) * 28))),
-        _ => 0.14f * MathF.Sin(MathF.Atan2(v - 0.5f, u - 0.5f) * 24) + 0.12f * Glitter(u, v, 0.85f),
+        _ => 0.12f * MathF.Sin(MathF.Atan2(v - 0.5f, u - 0.5f) * 24) + 0.06f * Glitter(u, v, 0.95f),
     };
 
     public const string Vertex = """
@@ -172,7 +174,7 @@ internal static class PackFoil
             vec3 c = base.rgb;
             c = mix(c, c * (0.55 + 0.9 * holo), metal * 0.6);
             c += holo * metal * (0.12 + 0.75 * sweep);
-            c += vec3(1.0) * glint * metal * gloss * 0.8;
+            c += vec3(1.0) * glint * metal * gloss * 0.5;
             finalColor = vec4(min(c, vec3(1.0)), base.a);
         }
         """;
