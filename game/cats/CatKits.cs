@@ -36,6 +36,8 @@ internal sealed class CatKits(Func<CatBody> adult)
         M("M_Tool_Grip", 0.86f, 0.36f, 0.24f);
         M("M_Tool_Steel", 0.6f, 0.63f, 0.68f, 0.6f);
         M("M_Tool_Blade", 0.86f, 0.88f, 0.9f, 0.7f);
+        // the honed edge stays bright steel at every level, so a gilded blade still reads as a blade
+        M("M_Tool_Edge", 0.95f, 0.97f, 1f, 0.85f);
         M("M_Tool_Rivet", 0.72f, 0.72f, 0.7f, 0.6f);
         M("M_Tool_Wood", 0.72f, 0.5f, 0.3f);
         M("M_Tool_Bristle", 0.93f, 0.78f, 0.42f);
@@ -148,12 +150,13 @@ internal sealed class CatKits(Func<CatBody> adult)
         // a kitchen knife gripped in the paw, blade up and out: a dark riveted grip, a steel bolster and a broad
         // blade whose edge curves up to the point, its flat side to the front
         var knife = right.CreateChild("Tool_Cook_Knife");
-        var kg = Grip(knife, "Knife grip", new Vector3(0.5f, 0.84f, 0.22f));
-        Part(kg, "Grip", box, "M_Tool_Grip", new Vector3(0, 0.0f, 0), new Vector3(0.034f, 0.11f, 0.026f));
-        Part(kg, "Rivet A", sphere, "M_Tool_Rivet", new Vector3(0, -0.028f, 0.012f), new Vector3(0.013f));
-        Part(kg, "Rivet B", sphere, "M_Tool_Rivet", new Vector3(0, 0.022f, 0.012f), new Vector3(0.013f));
-        Part(kg, "Bolster", box, "M_Tool_Steel", new Vector3(0.006f, 0.062f, 0), new Vector3(0.05f, 0.016f, 0.03f));
+        var kg = Grip(knife, "Knife grip", new Vector3(0.72f, 0.68f, 0.2f));
+        Part(kg, "Grip", box, "M_Tool_Grip", new Vector3(0, 0.0f, 0), new Vector3(0.036f, 0.12f, 0.028f));
+        Part(kg, "Rivet A", sphere, "M_Tool_Rivet", new Vector3(0, -0.03f, 0.013f), new Vector3(0.014f));
+        Part(kg, "Rivet B", sphere, "M_Tool_Rivet", new Vector3(0, 0.024f, 0.013f), new Vector3(0.014f));
+        Part(kg, "Bolster", box, "M_Tool_Steel", new Vector3(0.008f, 0.067f, 0), new Vector3(0.056f, 0.018f, 0.032f));
         Part(kg, "Blade", KnifeBlade(), "M_Tool_Blade", Vector3.Zero, Vector3.One);
+        Part(kg, "Edge", KnifeEdge(), "M_Tool_Edge", Vector3.Zero, Vector3.One);
 
         // a broom through the paw: the handle up behind, the head of bristles on the floor in front
         var broom = right.CreateChild("Tool_Recycler_Broom");
@@ -193,14 +196,27 @@ internal sealed class CatKits(Func<CatBody> adult)
         return n;
     }
 
-    private Mesh? blade;
+    private Mesh? blade, edge;
+
+    // the cutting edge of the blade from the heel to the point, and the same line a little inside it
+    private static readonly Vector2[] EdgeLine =
+        [new(0.056f, 0.076f), new(0.058f, 0.16f), new(0.05f, 0.23f), new(0.034f, 0.285f), new(0.01f, 0.325f), new(-0.008f, 0.338f)];
+    private static readonly Vector2[] EdgeInside =
+        [new(0.044f, 0.076f), new(0.046f, 0.158f), new(0.039f, 0.225f), new(0.025f, 0.276f), new(0.004f, 0.314f), new(-0.008f, 0.322f)];
 
     /// <summary>A chef's blade in the xy plane: a straight spine, the edge sweeping up to the point, 8 mm thick.</summary>
     private Mesh KnifeBlade() => blade ??= MeshBuilder.Extrude(
-    [
-        new(-0.014f, 0.07f), new(0.046f, 0.07f), new(0.048f, 0.14f), new(0.042f, 0.2f), new(0.028f, 0.245f),
-        new(0.008f, 0.28f), new(-0.006f, 0.29f), new(-0.014f, 0.26f),
-    ], 0.008f);
+        [new(-0.016f, 0.076f), .. EdgeLine, new(-0.016f, 0.3f)], 0.008f);
+
+    /// <summary>The bright band along the blade's edge, a little proud of its faces.</summary>
+    private Mesh KnifeEdge()
+    {
+        if (edge is not null) return edge;
+        var b = new MeshBuilder();
+        for (int i = 0; i + 1 < EdgeLine.Length; i++)
+            b.Append(MeshBuilder.Extrude([EdgeLine[i], EdgeLine[i + 1], EdgeInside[i + 1], EdgeInside[i]], 0.01f), Matrix4x4.Identity);
+        return edge = b.ToMesh("Knife edge");
+    }
 
     /// <summary>A ring about the y axis: radius 1 to the tube's centre, the tube's radius given.</summary>
     private static Mesh Torus(float radius, float tube, int around, int sides)

@@ -65,9 +65,9 @@ internal static class PackFoil
         {
             0 => 0.1f,
             // fine diagonal lines over the background
-            1 => 0.45f * middle * (0.5f + 0.5f * MathF.Sin((u + v) * 60)),
+            1 => 0.14f + 0.5f * middle * (0.5f + 0.5f * MathF.Sin((u + v) * 60)),
             2 => 0.35f + 0.5f * middle,
-            _ => 0.3f + 0.6f * middle,
+            _ => 0.42f + 0.56f * middle,
         };
         // the name and the joke below the picture stay easy to read
         field *= 1 - 0.75f * (1 - Smooth(0.28f, 0.34f, v));

@@ -604,7 +604,7 @@ internal static class FurniturePieces
         baseShape.Box(new(-0.22f, 0.06f, -0.22f), new(0.22f, 0.075f, 0.22f), H("#d2b58c"));
         var baseMesh = baseShape.Mesh("Post base");
         var post = new KitShape();
-        for (int i = 0; i < 11; i++)
+        for (int i = 0; i < 10; i++)
             post.Post(new(0, i * 0.075f, 0), 0.07f, 0.075f, i % 2 == 0 ? H("#d9bd8e") : H("#c8a27a"), 12);
         post.Box(new(-0.18f, 0.825f, -0.18f), new(0.18f, 0.885f, 0.18f), H("#b58a60"));
         post.Box(new(-0.17f, 0.885f, -0.17f), new(0.17f, 0.9f, 0.17f), H("#d2b58c"));
@@ -665,10 +665,10 @@ internal static class FurniturePieces
         var potMesh = pot.Mesh("Plant pot");
         var leaves = new KitShape();
         var leafMesh = Leaf();
-        for (int i = 0; i < 11; i++)
+        for (int i = 0; i < 10; i++)
         {
             // a golden-angle fan: inner leaves stand up, outer ones arch wide
-            float a = i * 2.4f, lean = 0.25f + 0.09f * i, len = 0.5f + 0.03f * (i % 4);
+            float a = i * 2.4f, lean = 0.1f + 0.065f * i, len = 0.62f + 0.05f * (i % 3) - 0.012f * i;
             var place = Matrix4x4.CreateScale(len) * Matrix4x4.CreateRotationX(-lean) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(0, 0.02f, 0);
             leaves.Add(leafMesh, place, i % 3 == 0 ? H("#4f8f48") : i % 3 == 1 ? H("#63a858") : H("#78b565"));
         }
@@ -851,9 +851,9 @@ internal static class FurniturePieces
         body.BoxAt(new(-0.033f, 0.19f, -0.081f), new(0.012f, 0.012f, 0.004f), H("#ffffff"));
         body.BoxAt(new(0.047f, 0.19f, -0.081f), new(0.012f, 0.012f, 0.004f), H("#ffffff"));
         body.Post(new(0.03f, 0.22f, 0.04f), 0.007f, 0.07f, H("#8e9aa3"), 6);
-        body.Ball(new(0.03f, 0.3f, 0.04f), 0.025f, H("#58e07a"));
         body.BoxAt(new(0, 0.05f, -0.205f), new(0.18f, 0.03f, 0.02f), H("#2b2f33"));
         var bodyMesh = body.Mesh("Robot body");
+        var beacon = new KitShape().Ball(new(0.03f, 0.3f, 0.04f), 0.028f, H("#7cf09a")).Mesh("Robot light");
         var brush = new KitShape();
         for (int i = 0; i < 3; i++)
         {
@@ -864,7 +864,10 @@ internal static class FurniturePieces
         KitBook.Add(kit, "Prop_CleaningRobot", parent =>
         {
             var m = parent.CreateChild("Prop_CleaningRobot model");
+            // drawn a size up from a real one, so it reads beside the cats from across the house
+            m.LocalScale = new Vector3(1.45f);
             KitShape.Part(m, "Shell", bodyMesh, p.Painted);
+            KitShape.Part(m, "Beacon", beacon, p.Glow);
             Pivot(m, "Brush L", new Vector3(-0.15f, 0, -0.13f)).Also(b => KitShape.Part(b, "Bristles", brushMesh, p.Painted));
             Pivot(m, "Brush R", new Vector3(0.15f, 0, -0.13f)).Also(b => KitShape.Part(b, "Bristles", brushMesh, p.Painted));
             return m;
@@ -910,7 +913,7 @@ internal static class FurniturePieces
     {
         var b = new MeshBuilder();
         // the outline's half widths along its length, and how it bends forward (−z) toward the tip
-        float[] at = [0, 0.15f, 0.35f, 0.55f, 0.75f, 1f], half = [0.01f, 0.07f, 0.1f, 0.09f, 0.055f, 0], bend = [0, 0.02f, 0.07f, 0.15f, 0.26f, 0.4f];
+        float[] at = [0, 0.2f, 0.5f, 0.78f, 1f], half = [0.01f, 0.08f, 0.1f, 0.065f, 0], bend = [0, 0.03f, 0.1f, 0.22f, 0.4f];
         var vein = H("#d9ecb0");
         for (int side = 0; side < 2; side++)
         {
