@@ -80,7 +80,7 @@ internal static class PackFoil
     /// <summary>The colours the foil throws back: pale silver for Common, up to saturated rainbow rings and gold for Legendary.</summary>
     internal static ColorF Rainbow(int rarity, float u, float v)
     {
-        float sat = rarity switch { 0 => 0.12f, 1 => 0.38f, 2 => 0.72f, _ => 0.9f };
+        float sat = rarity switch { 0 => 0.12f, 1 => 0.38f, 2 => 0.7f, _ => 1f };
         float h = rarity switch
         {
             0 => 0.55f + 0.1f * (u + v),
@@ -94,7 +94,7 @@ internal static class PackFoil
         if (rarity == 3)
         {
             // a gold cast and glitter points among the rings
-            mix = ColorF.Lerp(mix, new ColorF(1, 0.84f, 0.45f, 1), 0.25f);
+            mix = ColorF.Lerp(mix, new ColorF(1, 0.84f, 0.45f, 1), 0.12f);
             if (Glitter(u, v, 0.975f) > 0) mix = new ColorF(1, 1, 1, 1);
         }
         return new ColorF(mix.R, mix.G, mix.B, 1);

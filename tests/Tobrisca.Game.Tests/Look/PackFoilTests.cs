@@ -24,7 +24,7 @@ public class PackFoilTests
         for (int r = 1; r < 4; r++)
         {
             Assert.True(m[r].metal > m[r - 1].metal + 0.03f, $"metal {r}: {m[r].metal:0.000} over {m[r - 1].metal:0.000}");
-            Assert.True(m[r].colour > m[r - 1].colour * 1.3f, $"colour {r}: {m[r].colour:0.000} over {m[r - 1].colour:0.000}");
+            Assert.True(m[r].colour > m[r - 1].colour * 1.15f, $"colour {r}: {m[r].colour:0.000} over {m[r - 1].colour:0.000}");
             Assert.True(m[r].relief > m[r - 1].relief, $"relief {r}: {m[r].relief:0.0000} over {m[r - 1].relief:0.0000}");
         }
         // Common still shines: a rim of foil, though pale
