@@ -140,12 +140,12 @@ internal sealed class CatKits(Func<CatBody> adult)
         var hg = Grip(hammer, "Hammer grip", new Vector3(0.55f, 0.8f, 0.28f));
         Part(hg, "Grip", cyl, "M_Tool_Grip", new Vector3(0, 0.005f, 0), new Vector3(0.042f, 0.13f, 0.042f));
         Part(hg, "Handle", cyl, "M_Tool_Wood", new Vector3(0, 0.145f, 0), new Vector3(0.03f, 0.17f, 0.03f));
-        Part(hg, "Head", box, "M_Tool_Steel", new Vector3(0.01f, 0.245f, 0), new Vector3(0.15f, 0.052f, 0.052f));
-        Part(hg, "Neck", cyl, "M_Tool_Steel", new Vector3(0.095f, 0.245f, 0), new Vector3(0.052f, 0.035f, 0.052f), Euler(0, 0, 90));
-        Part(hg, "Face", cyl, "M_Tool_Steel", new Vector3(0.12f, 0.245f, 0), new Vector3(0.066f, 0.024f, 0.066f), Euler(0, 0, 90));
-        Part(hg, "Claw A", box, "M_Tool_Steel", new Vector3(-0.095f, 0.232f, 0.013f), new Vector3(0.075f, 0.024f, 0.018f), Euler(0, 0, 28));
-        Part(hg, "Claw B", box, "M_Tool_Steel", new Vector3(-0.095f, 0.232f, -0.013f), new Vector3(0.075f, 0.024f, 0.018f), Euler(0, 0, 28));
-        Part(hg, "Wedge", box, "M_Tool_Rivet", new Vector3(0, 0.273f, 0), new Vector3(0.022f, 0.008f, 0.04f));
+        Part(hg, "Head", box, "M_Tool_Steel", new Vector3(0.01f, 0.25f, 0), new Vector3(0.17f, 0.064f, 0.058f));
+        Part(hg, "Neck", cyl, "M_Tool_Steel", new Vector3(0.105f, 0.25f, 0), new Vector3(0.062f, 0.04f, 0.062f), Euler(0, 0, 90));
+        Part(hg, "Face", cyl, "M_Tool_Steel", new Vector3(0.135f, 0.25f, 0), new Vector3(0.078f, 0.026f, 0.078f), Euler(0, 0, 90));
+        Part(hg, "Claw A", box, "M_Tool_Steel", new Vector3(-0.105f, 0.234f, 0.015f), new Vector3(0.085f, 0.028f, 0.02f), Euler(0, 0, 28));
+        Part(hg, "Claw B", box, "M_Tool_Steel", new Vector3(-0.105f, 0.234f, -0.015f), new Vector3(0.085f, 0.028f, 0.02f), Euler(0, 0, 28));
+        Part(hg, "Wedge", box, "M_Tool_Rivet", new Vector3(0, 0.284f, 0), new Vector3(0.024f, 0.008f, 0.044f));
 
         // a kitchen knife gripped in the paw, blade up and out: a dark riveted grip, a steel bolster and a broad
         // blade whose edge curves up to the point, its flat side to the front

@@ -87,6 +87,8 @@ public sealed partial class PackOpening : GameView
 
     // what the tests look at and stage; the opening changes these only from its own steps
     internal bool BookCard => bookCard;
+    /// <summary>The album picture's foil material while one shows, else null.</summary>
+    internal Material? BookFoil => bookFoil;
     internal Camera? Cam => cam;
     internal Vector3 CardSize => cardSize;
     internal Node? CatNode => cat;
