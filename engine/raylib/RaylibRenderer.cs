@@ -251,8 +251,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         bool mirrored = call.World.GetDeterminant() < 0;
         Set(litU.Mirrored, mirrored ? 1 : 0);
         var drawWith = material;
-        // a material with its own shader draws through it (an outline keeps the built-in shell)
-        if (!outline && m.Shader is { } own && ProgramOf(own) is { } prog) drawWith = PrepareShader(prog, own, m, call, tex, mirrored);
+        // a material with its own shader draws through it (an outline keeps the built-in shell, and a skin the
+        // built-in vertex stage that moves its bones)
+        if (!outline && call.Skin is null && m.Shader is { } own && ProgramOf(own) is { } prog) drawWith = PrepareShader(prog, own, m, call, tex, mirrored);
         if (outline != mirrored) RL.Rlgl.SetCullFace(0); // outlines cull front faces: only the grown back shell shows
         if (!outline && m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
         if (m.Transparent) RL.Rlgl.DisableDepthMask();
