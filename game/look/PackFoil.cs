@@ -80,7 +80,7 @@ internal static class PackFoil
     /// <summary>The colours the foil throws back: pale silver for Common, up to saturated rainbow rings and gold for Legendary.</summary>
     internal static ColorF Rainbow(int rarity, float u, float v)
     {
-        float sat = rarity switch { 0 => 0.12f, 1 => 0.38f, 2 => 0.7f, _ => 1f };
+        float sat = rarity switch { 0 => 0.22f, 1 => 0.42f, 2 => 0.7f, _ => 1f };
         float h = rarity switch
         {
             0 => 0.55f + 0.1f * (u + v),
