@@ -21,7 +21,19 @@ namespace Tobrisca.Bench;
 [Config(typeof(ShortFrameConfig))]
 public class SetPieceFrameBench
 {
-    public enum Scene { House, HouseWithCard, HouseLegendaryReveal, HouseWithBook, HouseWithBreeding, HouseWithStreet }
+    public enum Scene { House, HouseWithCard, HouseLegendaryReveal, HouseWithBook, HouseWithBreeding, HouseWithStreet, HouseWithBookCardGleam, HouseWithBookCardFoil }
+
+    /// <summary>Sweeps the album picture's tilt round a circle, as a pointer moving over the card would.</summary>
+    private sealed class FoilSweep : Component
+    {
+        public Material foil = null!;
+        private float t;
+        protected internal override void OnFrame()
+        {
+            t += 0.05f;
+            foil.SetColor("_Tilt", new ColorF(MathF.Sin(t), MathF.Cos(t * 0.7f), 0, 0));
+        }
+    }
 
     /// <summary>Draws the stage's view over the whole screen, as the pack's captions do.</summary>
     private sealed class ViewOverlay : Component
@@ -52,7 +64,8 @@ public class SetPieceFrameBench
     private int direction = 1;
     private HostBase host = null!;
 
-    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseLegendaryReveal, Scene.HouseWithBook, Scene.HouseWithBreeding, Scene.HouseWithStreet)]
+    [Params(Scene.House, Scene.HouseWithCard, Scene.HouseLegendaryReveal, Scene.HouseWithBook, Scene.HouseWithBreeding, Scene.HouseWithStreet,
+        Scene.HouseWithBookCardGleam, Scene.HouseWithBookCardFoil)]
     public Scene Case { get; set; }
 
     [GlobalSetup]
@@ -79,6 +92,17 @@ public class SetPieceFrameBench
             for (int i = 0; i < packs.sparkles.Count; i++)
                 packs.sparkles[i] = packs.sparkles[i] with { Start = now - packs.sparkles[i].Lifetime / 2 };
             packs.WriteSparkles();
+            app.Scene.Create("View").AddComponent<ViewOverlay>().packs = packs;
+        }
+        if (Case is Scene.HouseWithBookCardGleam or Scene.HouseWithBookCardFoil)
+        {
+            // the saved card's album picture: through the Legendary foil with its tilt swept, or the pastel gleam without the shader
+            var (packs, card) = Card(game, Rarity.Legendary, foil: Case == Scene.HouseWithBookCardFoil);
+            card.LocalPosition = PackOpening.Middle;
+            card.LocalRotation = PackOpening.Lean(new Vector2(0.5f, -0.3f));
+            packs.ShowBookCard(game.Rules.cats.First(c => c.rarity == Rarity.Legendary).number, Rarity.Legendary);
+            if (packs.BookFoil is { } f) app.Scene.Create("Foil sweep").AddComponent<FoilSweep>().foil = f;
+            Console.WriteLine($"// album picture: {(packs.BookFoil is null ? "gleam" : "foil")}, on the card {packs.BookCard}");
             app.Scene.Create("View").AddComponent<ViewOverlay>().packs = packs;
         }
         if (Case == Scene.HouseWithBook)
@@ -117,9 +141,15 @@ public class SetPieceFrameBench
     }
 
     /// <summary>The stage with a card of the rarity at its size, its picture and texts showing (full art for a Legendary).</summary>
-    private (PackOpening packs, Node card) Card(GameContext game, Rarity rarity)
+    private (PackOpening packs, Node card) Card(GameContext game, Rarity rarity, bool foil = true)
     {
         var packs = game.Attach<PackOpening>(app.Scene.Create("Packs"));
+        if (!foil)
+        {
+            var art = PackArt.BuiltIn();
+            art.cardFoil = null;
+            packs.Art = art;
+        }
         packs.BuildStage();
         var def = game.Rules.cats.First(c => c.rarity == rarity);
         bool full = rarity == Rarity.Legendary;

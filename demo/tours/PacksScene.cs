@@ -19,7 +19,7 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
     ];
 
     /// <summary>The rarities shown with their cards tilted, and the word their stills and log lines use.</summary>
-    public static readonly (Rarity rarity, string word)[] PackShows = [(Rarity.Rare, "raro"), (Rarity.Legendary, "legendario")];
+    public static readonly (Rarity rarity, string word)[] PackShows = [(Rarity.Uncommon, "poco-comun"), (Rarity.Rare, "raro"), (Rarity.Legendary, "legendario")];
 
     /// <summary>
     /// The packs scene: the shop, one pack cut open by a scripted stroke and followed through every phase, a rare
@@ -76,7 +76,7 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
         yield return Frames(30);
         yield return Still("169-toast-libro");
 
-        // a rare and a legendary cat, their cards tilted both ways
+        // an uncommon, a rare and a legendary cat, their cards tilted both ways
         var art = Game.Assets.Load<CatArt>("Cats/CatArt");
         foreach (var (rarity, word) in PackShows)
         {

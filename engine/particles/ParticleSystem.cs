@@ -7,7 +7,12 @@ public enum EmitShape { Point, Cone, Sphere, Hemisphere }
 /// <summary>What happens when a system has stopped and its last particle died.</summary>
 public enum StopAction { None, Disable, Destroy }
 
-public readonly record struct Burst(float Time, int Count);
+/// <summary>A burst of particles at a time of the system's playback: a count drawn at random between Count and MaxCount (both included; a MaxCount below Count means exactly Count).</summary>
+public readonly record struct Burst(float Time, int Count, int MaxCount = -1)
+{
+    /// <summary>The count a burst emits for a random number in 0..1.</summary>
+    public int CountFor(double random) => MaxCount <= Count ? Count : Count + Math.Min((int)(random * (MaxCount - Count + 1)), MaxCount - Count);
+}
 
 /// <summary>A live particle, in world space.</summary>
 public struct Particle
@@ -17,6 +22,8 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public float StartSize;
+    /// <summary>The sprite's turn about the view axis, in degrees.</summary>
+    public float Rotation;
     public ColorF StartColor;
     public float Size;
     public ColorF Color;
@@ -42,6 +49,8 @@ public sealed class ParticleSystem : Component
     public (float min, float max) StartLifetime { get; set; } = (1f, 1f);
     public (float min, float max) StartSpeed { get; set; } = (1f, 1f);
     public (float min, float max) StartSize { get; set; } = (0.1f, 0.1f);
+    /// <summary>Each sprite's turn at birth, in degrees, drawn between the bounds (sparks that do not all stand alike).</summary>
+    public (float min, float max) StartRotation { get; set; } = (0f, 0f);
     public ColorF StartColor { get; set; } = ColorF.White;
     /// <summary>Second start colour: each particle picks a random mix of the two.</summary>
     public ColorF? StartColorAlt { get; set; }
@@ -104,12 +113,13 @@ public sealed class ParticleSystem : Component
             var (p, d) = SampleShape();
             var life = Range(StartLifetime);
             var size = Range(StartSize);
+            float turn = StartRotation.min == StartRotation.max ? StartRotation.min : Range(StartRotation);
             var color = StartColorAlt is { } alt ? ColorF.Lerp(StartColor, alt, (float)random.NextDouble()) : StartColor;
             live.Add(new Particle
             {
                 Position = Vector3.Transform(p, world),
                 Velocity = Vector3.Transform(d, rot) * Range(StartSpeed),
-                Lifetime = life, StartSize = size, Size = size, StartColor = color, Color = color,
+                Lifetime = life, StartSize = size, Size = size, Rotation = turn, StartColor = color, Color = color,
             });
         }
     }
@@ -167,7 +177,10 @@ public sealed class ParticleSystem : Component
     private void EmitBursts(float upTo)
     {
         while (nextBurst < Bursts.Count && Bursts[nextBurst].Time <= upTo + 1e-6f)
-            Emit(Bursts[nextBurst++].Count);
+        {
+            var b = Bursts[nextBurst++];
+            Emit(b.MaxCount > b.Count ? b.CountFor(random.NextDouble()) : b.Count);
+        }
     }
 
     private float Range((float min, float max) r) => r.min + (r.max - r.min) * (float)random.NextDouble();

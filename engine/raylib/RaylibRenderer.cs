@@ -53,7 +53,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public readonly int PlCol = R.GetShaderLocation(s, "plCol"), PlRange = R.GetShaderLocation(s, "plRange");
         public readonly int Unlit = R.GetShaderLocation(s, "unlit"), Outline = R.GetShaderLocation(s, "outline");
         public readonly int Tiling = R.GetShaderLocation(s, "tiling"), UvOffset = R.GetShaderLocation(s, "uvOffset");
-        public readonly int Emission = R.GetShaderLocation(s, "emission");
+        public readonly int Emission = R.GetShaderLocation(s, "emission"), EmissionMapOn = R.GetShaderLocation(s, "emissionMapOn");
         public readonly int Mirrored = R.GetShaderLocation(s, "mirrored");
         public readonly int Skinned = R.GetShaderLocation(s, "skinned"), Bones = R.GetShaderLocation(s, "bones");
         public readonly int Toon = R.GetShaderLocation(s, "toon"), ShadeStep = R.GetShaderLocation(s, "shadeStep");
@@ -85,6 +85,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         litU = new LitUniforms(lit);
         material = R.LoadMaterialDefault();
         material.Shader = lit;
+        lit.Locs[(int)RL.ShaderLocationIndex.MapEmission] = R.GetShaderLocation(lit, "emissionMap");
         LoadShadows();
         postChain.Load();
         var img = R.GenImageGradientRadial(32, 32, 0.2f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
@@ -190,6 +191,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             dirs[k] = Vector3.Normalize(ToRaylib(l.Direction)); cols[k] = Rgb(l.Color, l.Intensity); k++;
         }
         n = k;
+        NoteFrameLight(ToRaylib(cam.Node.Position), n > 0 ? dirs[0] : new Vector3(0, -1, 0), n > 0 ? cols[0] : Vector3.Zero, Rgb(s.AmbientSky));
         Set(litU.DirCount, n);
         R.SetShaderValueV(lit, litU.DirDir, dirs, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
         R.SetShaderValueV(lit, litU.DirCol, cols, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
@@ -240,10 +242,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var c = call.Color;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToColor(c);
+        // an emission map lights the surface by its own picture, times the emission colour
+        var glow = outline ? null : m.GetTexture(Material.EmissionMap);
+        material.Maps[(int)RL.MaterialMapIndex.Emission].Texture = glow is null ? default : Upload(glow);
+        Set(litU.EmissionMapOn, glow is null ? 0 : 1);
         // A mirrored object (a negative scale, such as a door swung the other way) turns its winding round: cull
         // and light the other face.
         bool mirrored = call.World.GetDeterminant() < 0;
         Set(litU.Mirrored, mirrored ? 1 : 0);
+        var drawWith = material;
+        // a material with its own shader draws through it (an outline keeps the built-in shell, and a skin the
+        // built-in vertex stage that moves its bones)
+        if (!outline && call.Skin is null && m.Shader is { } own && ProgramOf(own) is { } prog) drawWith = PrepareShader(prog, own, m, call, tex, mirrored);
         if (outline != mirrored) RL.Rlgl.SetCullFace(0); // outlines cull front faces: only the grown back shell shows
         if (!outline && m.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
         if (m.Transparent) RL.Rlgl.DisableDepthMask();
@@ -257,7 +267,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var parts = outline && mesh.BlendShapes.Count == 0 ? gpu.OutlineParts ??= Split(mesh, out _, mesh.OutlineDirections()) : gpu.Parts;
         foreach (var part in parts)
         {
-            R.DrawMesh(part, material, world);
+            R.DrawMesh(part, drawWith, world);
             DrawCalls++;
             Triangles += part.TriangleCount;
         }
@@ -298,8 +308,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         bool add = ps.Material?.Additive == true;
         RL.Rlgl.DisableDepthMask();
         if (add) R.BeginBlendMode(RL.BlendMode.Additive);
+        var source = new RL.Rectangle(0, 0, tex.Width, tex.Height);
         foreach (var p in ps.Particles)
-            R.DrawBillboard(rc, tex, ToRaylib(p.Position), p.Size, ToColor(p.Color));
+        {
+            if (p.Rotation == 0) R.DrawBillboard(rc, tex, ToRaylib(p.Position), p.Size, ToColor(p.Color));
+            // turned about its centre; raylib turns the other way in its mirrored world
+            else R.DrawBillboardPro(rc, tex, source, ToRaylib(p.Position), Vector3.UnitY, new Vector2(p.Size, p.Size),
+                new Vector2(p.Size / 2, p.Size / 2), -p.Rotation, ToColor(p.Color));
+        }
         RL.Rlgl.DrawRenderBatchActive();
         if (add) EndAdditive();
         RL.Rlgl.EnableDepthMask();
@@ -474,6 +490,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         postChain.Dispose();
         DisposeShadows();
         DisposeTargets();
+        DisposeShaders();
         if (particleTex.Id != 0) R.UnloadTexture(particleTex);
         if (lit.Id != 0) R.UnloadShader(lit);
     }

@@ -70,6 +70,8 @@ internal static class RaylibShaders
         uniform vec2 shadowSpread;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
+        uniform sampler2D emissionMap;
+        uniform int emissionMapOn;
         uniform int unlit;
         uniform int mirrored;
         uniform vec3 viewPos;
@@ -138,7 +140,7 @@ internal static class RaylibShaders
                 }
                 c = base.rgb * light;
             }
-            c += emission.rgb;
+            c += emissionMapOn == 1 ? texture(emissionMap, fragTexCoord).rgb * emission.rgb : emission.rgb;
             if (fogOn == 1)
             {
                 float d = length(viewPos - fragPos);

@@ -79,6 +79,7 @@ internal sealed unsafe partial class RaylibRenderer
         R.EndMode3D();
         R.EndBlendMode();
         R.EndTextureMode();
+        Refilter(target);
         shadowsThisFrame = shadows;
         draws = DrawCalls - draws; tris = Triangles - tris;
         DrawCalls -= draws; Triangles -= tris;
@@ -97,6 +98,7 @@ internal sealed unsafe partial class RaylibRenderer
         int n = painter.Draw(list);
         R.EndBlendMode();
         R.EndTextureMode();
+        Refilter(target);
         return n;
     }
 

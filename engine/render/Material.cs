@@ -32,6 +32,12 @@ public sealed class Material
     public bool DoubleSided { get; set; }
     /// <summary>Particles and meshes drawn with it add their light to what is behind (sparks, a glow), instead of covering it.</summary>
     public bool Additive { get; set; }
+    /// <summary>
+    /// The material's own shader, drawn in place of the built-in lit and unlit shading (a back end without shaders
+    /// draws the material as if it had none). Its floats, colours and named textures reach the shader as uniforms
+    /// of the same names.
+    /// </summary>
+    public MaterialShader? Shader { get; set; }
 
     public Dictionary<string, float> Floats { get; private set; } = [];
     public Dictionary<string, ColorF> Colors { get; private set; } = [];
@@ -40,6 +46,8 @@ public sealed class Material
 
     /// <summary>The names under which the typed colour and texture fields answer as properties.</summary>
     public const string BaseColor = "_BaseColor", BaseMap = "_BaseMap";
+    /// <summary>The named texture that, where set, scales the emission colour per pixel (a print that glows by its own picture).</summary>
+    public const string EmissionMap = "_EmissionMap";
 
     /// <summary>Set by Freeze: the material is shared and must not be changed in place.</summary>
     public bool Frozen { get; private set; }
@@ -78,7 +86,7 @@ public sealed class Material
         var s = new System.Text.StringBuilder();
         s.Append(Shading).Append('|').Append(Color).Append('|').Append(Texture?.Name).Append('|').Append(Target?.Name).Append('|').Append(Tiling).Append('|')
          .Append(Offset).Append('|').Append(Emission).Append('|').Append(Transparent).Append('|').Append(RenderQueue).Append('|')
-         .Append(Smoothness).Append('|').Append(DoubleSided).Append('|').Append(Additive);
+         .Append(Smoothness).Append('|').Append(DoubleSided).Append('|').Append(Additive).Append('|').Append(Shader?.Name);
         foreach (var kv in Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
         foreach (var kv in Colors.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
         foreach (var kv in Textures.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append('|').Append(kv.Key).Append('=').Append(kv.Value?.Name);
@@ -120,4 +128,45 @@ public sealed class MaterialCache
     private readonly Dictionary<Material, Dictionary<string, Material>> copies = new(ReferenceEqualityComparer.Instance);
 
     public bool TryGet(string key, out Material material) => byKey.TryGetValue(key, out material!);
+}
+
+/// <summary>
+/// A shader a material carries: GLSL 330 vertex and fragment sources. The vertex stage gets raylib's attributes
+/// (vertexPosition, vertexTexCoord, vertexNormal, vertexColor) and mvp, matModel and matNormal; both stages may
+/// declare the frame's viewPos, lightDir, lightCol, ambient, tiling, uvOffset, emission, colDiffuse, and any of the
+/// material's floats (float), colours (vec4) and textures (sampler2D; texture0 is the main one). At most
+/// <see cref="MaxTextures"/> named textures are bound, in the order <see cref="TextureSlots"/> lists them.
+/// </summary>
+public sealed class MaterialShader
+{
+    /// <summary>Named textures a shader can bind besides the main one.</summary>
+    public const int MaxTextures = 6;
+
+    public MaterialShader(string name, string vertex, string fragment, params string[] textureSlots)
+    {
+        if (textureSlots.Length > MaxTextures)
+            throw new ArgumentOutOfRangeException(nameof(textureSlots), "Tobrisca: a material shader binds at most " + MaxTextures + " textures.");
+        Name = name; Vertex = vertex; Fragment = fragment; TextureSlots = textureSlots;
+    }
+
+    public string Name { get; }
+    public string Vertex { get; }
+    public string Fragment { get; }
+    /// <summary>The material texture names bound to texture units 1, 2, … in this order.</summary>
+    public IReadOnlyList<string> TextureSlots { get; }
+
+    /// <summary>The slot (1-based texture unit) of a named texture, or 0 when the shader does not bind it.</summary>
+    public int SlotOf(string texture)
+    {
+        for (int i = 0; i < TextureSlots.Count; i++) if (TextureSlots[i] == texture) return i + 1;
+        return 0;
+    }
+
+    /// <summary>The back end's compiled copy (program and cached uniform locations).</summary>
+    internal object? BackendData { get; set; }
+
+    /// <summary>False when the back end could not compile it (the material is then drawn without it).</summary>
+    public bool Failed { get; internal set; }
+
+    public override string ToString() => Name;
 }

@@ -28,6 +28,10 @@ public sealed class RenderTarget
     public int Samples { get; set; } = 1;
     /// <summary>The colour is stored as sRGB (the scene is lit in gamma space, so its bytes are the picture's).</summary>
     public bool Srgb { get; set; }
+    /// <summary>Mip levels are made after each paint or render, so a picture seen small or at a slant stays calm (album pages).</summary>
+    public bool Mipmaps { get; set; }
+    /// <summary>Anisotropic filtering asked for with the mip levels (1: none; the driver's limit caps it).</summary>
+    public int Anisotropy { get; set; } = 1;
     /// <summary>What a camera render starts from when its camera has no clear colour: transparent black.</summary>
     public ColorF ClearColor { get; set; } = new(0, 0, 0, 0);
     /// <summary>Renders and paints made into it so far (headless too).</summary>

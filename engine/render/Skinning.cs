@@ -143,11 +143,13 @@ public static class RigidSkin
     /// <summary>Name of the merged nodes: "Skin " and the group's first material name.</summary>
     public const string Prefix = "Skin ";
 
+    // a material's own shader and its emission map keep it apart: the group draws with its first material's
     private readonly record struct GroupKey(Texture? Texture, bool Transparent, bool DoubleSided, int Queue,
-        float ShadeStep, float ShadeSoftness, ColorF Emission, bool Sky);
+        float ShadeStep, float ShadeSoftness, ColorF Emission, bool Sky, MaterialShader? Shader, Texture? EmissionMap);
 
     private static GroupKey KeyOf(Material m) => new(m.Texture, m.Transparent, m.DoubleSided, m.RenderQueue,
-        m.GetFloat(ShadeStep, float.NaN), m.GetFloat(ShadeSoftness, float.NaN), m.Emission, m.Shading == ShadingModel.Sky);
+        m.GetFloat(ShadeStep, float.NaN), m.GetFloat(ShadeSoftness, float.NaN), m.Emission, m.Shading == ShadingModel.Sky,
+        m.Shader, m.GetTexture(Material.EmissionMap));
 
     /// <summary>The soft two-band shading of a material: where lit turns to shaded (0 to 1 of N·L) and how softly.</summary>
     public const string ShadeStep = "_ShadeStep", ShadeSoftness = "_ShadeSoftness";

@@ -36,6 +36,8 @@ internal sealed class CatKits(Func<CatBody> adult)
         M("M_Tool_Grip", 0.86f, 0.36f, 0.24f);
         M("M_Tool_Steel", 0.6f, 0.63f, 0.68f, 0.6f);
         M("M_Tool_Blade", 0.86f, 0.88f, 0.9f, 0.7f);
+        // the honed edge stays bright steel at every level, so a gilded blade still reads as a blade
+        M("M_Tool_Edge", 0.95f, 0.97f, 1f, 0.85f);
         M("M_Tool_Rivet", 0.72f, 0.72f, 0.7f, 0.6f);
         M("M_Tool_Wood", 0.72f, 0.5f, 0.3f);
         M("M_Tool_Bristle", 0.93f, 0.78f, 0.42f);
@@ -132,18 +134,29 @@ internal sealed class CatKits(Func<CatBody> adult)
             Part(g, "Seam", ring, "M_Tool_GloveSeam", new Vector3(0, 0.04f, 0.004f), new Vector3(0.064f, 0.05f, 0.066f), Euler(0, 0, 0));
         }
 
-        // a claw hammer held out from the paw, its head up
+        // a claw hammer gripped in the paw, its handle rising out to the side so its T reads from the front: a
+        // wrapped grip, a wooden shaft, the steel head with its round face and a split claw curling back
         var hammer = right.CreateChild("Tool_Builder_Hammer");
-        Part(hammer, "Handle", cyl, "M_Tool_Grip", new Vector3(0, 0.01f, 0.12f), new Vector3(0.032f, 0.24f, 0.032f), Euler(90, 0, 0));
-        Part(hammer, "Head", box, "M_Tool_Steel", new Vector3(0, 0.03f, 0.25f), new Vector3(0.06f, 0.15f, 0.065f));
-        Part(hammer, "Face", cyl, "M_Tool_Steel", new Vector3(0, 0.11f, 0.25f), new Vector3(0.07f, 0.03f, 0.07f));
+        var hg = Grip(hammer, "Hammer grip", new Vector3(0.55f, 0.8f, 0.28f));
+        Part(hg, "Grip", cyl, "M_Tool_Grip", new Vector3(0, 0.005f, 0), new Vector3(0.042f, 0.13f, 0.042f));
+        Part(hg, "Handle", cyl, "M_Tool_Wood", new Vector3(0, 0.145f, 0), new Vector3(0.03f, 0.17f, 0.03f));
+        Part(hg, "Head", box, "M_Tool_Steel", new Vector3(0.01f, 0.25f, 0), new Vector3(0.17f, 0.064f, 0.058f));
+        Part(hg, "Neck", cyl, "M_Tool_Steel", new Vector3(0.105f, 0.25f, 0), new Vector3(0.062f, 0.04f, 0.062f), Euler(0, 0, 90));
+        Part(hg, "Face", cyl, "M_Tool_Steel", new Vector3(0.135f, 0.25f, 0), new Vector3(0.078f, 0.026f, 0.078f), Euler(0, 0, 90));
+        Part(hg, "Claw A", box, "M_Tool_Steel", new Vector3(-0.105f, 0.234f, 0.015f), new Vector3(0.085f, 0.028f, 0.02f), Euler(0, 0, 28));
+        Part(hg, "Claw B", box, "M_Tool_Steel", new Vector3(-0.105f, 0.234f, -0.015f), new Vector3(0.085f, 0.028f, 0.02f), Euler(0, 0, 28));
+        Part(hg, "Wedge", box, "M_Tool_Rivet", new Vector3(0, 0.284f, 0), new Vector3(0.024f, 0.008f, 0.044f));
 
-        // a kitchen knife: a dark grip with rivets and a long bright blade
+        // a kitchen knife gripped in the paw, blade up and out: a dark riveted grip, a steel bolster and a broad
+        // blade whose edge curves up to the point, its flat side to the front
         var knife = right.CreateChild("Tool_Cook_Knife");
-        Part(knife, "Grip", box, "M_Tool_Grip", new Vector3(0, 0.005f, 0.07f), new Vector3(0.03f, 0.036f, 0.1f));
-        Part(knife, "Rivet A", sphere, "M_Tool_Rivet", new Vector3(0.016f, 0.005f, 0.05f), new Vector3(0.012f));
-        Part(knife, "Rivet B", sphere, "M_Tool_Rivet", new Vector3(0.016f, 0.005f, 0.09f), new Vector3(0.012f));
-        Part(knife, "Blade", box, "M_Tool_Blade", new Vector3(0, 0.012f, 0.2f), new Vector3(0.01f, 0.055f, 0.17f));
+        var kg = Grip(knife, "Knife grip", new Vector3(0.72f, 0.68f, 0.2f));
+        Part(kg, "Grip", box, "M_Tool_Grip", new Vector3(0, 0.0f, 0), new Vector3(0.036f, 0.12f, 0.028f));
+        Part(kg, "Rivet A", sphere, "M_Tool_Rivet", new Vector3(0, -0.03f, 0.013f), new Vector3(0.014f));
+        Part(kg, "Rivet B", sphere, "M_Tool_Rivet", new Vector3(0, 0.024f, 0.013f), new Vector3(0.014f));
+        Part(kg, "Bolster", box, "M_Tool_Steel", new Vector3(0.008f, 0.067f, 0), new Vector3(0.056f, 0.018f, 0.032f));
+        Part(kg, "Blade", KnifeBlade(), "M_Tool_Blade", Vector3.Zero, Vector3.One);
+        Part(kg, "Edge", KnifeEdge(), "M_Tool_Edge", Vector3.Zero, Vector3.One);
 
         // a broom through the paw: the handle up behind, the head of bristles on the floor in front
         var broom = right.CreateChild("Tool_Recycler_Broom");
@@ -167,6 +180,43 @@ internal sealed class CatKits(Func<CatBody> adult)
     }
 
     // ------------------------------------------------------------------ shapes
+
+    /// <summary>
+    /// A frame in the paw for a hand tool: its +y along the given direction (from the paw out), its flat side (+z)
+    /// turned as near to the paw's front as that allows.
+    /// </summary>
+    private static Node Grip(Node tool, string name, Vector3 along)
+    {
+        var y = Vector3.Normalize(along);
+        var z = Vector3.Normalize(Vector3.UnitZ - y * Vector3.Dot(y, Vector3.UnitZ));
+        var x = Vector3.Cross(y, z);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        var n = tool.CreateChild(name);
+        n.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return n;
+    }
+
+    private Mesh? blade, edge;
+
+    // the cutting edge of the blade from the heel to the point, and the same line a little inside it
+    private static readonly Vector2[] EdgeLine =
+        [new(0.056f, 0.076f), new(0.058f, 0.16f), new(0.05f, 0.23f), new(0.034f, 0.285f), new(0.01f, 0.325f), new(-0.008f, 0.338f)];
+    private static readonly Vector2[] EdgeInside =
+        [new(0.044f, 0.076f), new(0.046f, 0.158f), new(0.039f, 0.225f), new(0.025f, 0.276f), new(0.004f, 0.314f), new(-0.008f, 0.322f)];
+
+    /// <summary>A chef's blade in the xy plane: a straight spine, the edge sweeping up to the point, 8 mm thick.</summary>
+    private Mesh KnifeBlade() => blade ??= MeshBuilder.Extrude(
+        [new(-0.016f, 0.076f), .. EdgeLine, new(-0.016f, 0.3f)], 0.008f);
+
+    /// <summary>The bright band along the blade's edge, a little proud of its faces.</summary>
+    private Mesh KnifeEdge()
+    {
+        if (edge is not null) return edge;
+        var b = new MeshBuilder();
+        for (int i = 0; i + 1 < EdgeLine.Length; i++)
+            b.Append(MeshBuilder.Extrude([EdgeLine[i], EdgeLine[i + 1], EdgeInside[i + 1], EdgeInside[i]], 0.01f), Matrix4x4.Identity);
+        return edge = b.ToMesh("Knife edge");
+    }
 
     /// <summary>A ring about the y axis: radius 1 to the tube's centre, the tube's radius given.</summary>
     private static Mesh Torus(float radius, float tube, int around, int sides)

@@ -17,7 +17,8 @@ public sealed class PackArt
     public Texture? artBackground, artBackgroundFull;
     public Texture?[] foilMs = new Texture?[4], foilHolo = new Texture?[4], foilNormal = new Texture?[4];
     public Vector4 foilMaskST = new(1.01711f, 1.01721f, -0.008557f, -0.008607f);
-    public Material? cardFoil;
+    /// <summary>The album picture's foil shader: it takes "_BaseMap", "_MsMap", "_HoloMap", "_BumpMap", "_MaskST" and "_Tilt".</summary>
+    public MaterialShader? cardFoil;
 
     /// <summary>The tear markers along the strip, and the strip's segments, one marker each.</summary>
     public const int Segments = 8;
@@ -45,6 +46,13 @@ public sealed class PackArt
             artBackground = Sunburst(256, 269, Palette.Hex("#fff4dc"), Palette.Hex("#bfe3f2"), Palette.Hex("#9fd0ea"), "Card art background"),
             artBackgroundFull = Sunburst(256, 415, Palette.Hex("#fff1c2"), Palette.Hex("#ffc98a"), Palette.Hex("#f08fa8"), "Card art background full"),
         };
+        // the print glows by its own picture, so the pack reads bright and coloured under the stage's lamps
+        art.packFoil.SetTexture(Material.EmissionMap, art.packFoil.Texture);
+        art.packFoil.Emission = new ColorF(0.3f, 0.27f, 0.3f);
+        art.packInside.SetTexture(Material.EmissionMap, art.packInside.Texture);
+        art.packInside.Emission = new ColorF(0.22f, 0.21f, 0.24f);
+        for (int r = 0; r < 4; r++) (art.foilMs[r], art.foilHolo[r], art.foilNormal[r]) = PackFoil.Maps(r);
+        art.cardFoil = PackFoil.Shader();
         art.pack = parent => BuildPack(parent, art);
         art.packController = PackController();
         art.card = parent => BuildCard(parent, art);

@@ -42,8 +42,9 @@ public sealed class Album3D : GameView
     {
         public Material? Paper, Glow;
         public MeshRenderer? PaperPart, GlowPart;
-        public readonly RenderTarget PaperPicture = new(AlbumPages.PictureWidth, AlbumPages.PictureHeight, paper) { DepthBits = 16 };
-        public readonly RenderTarget GlowPicture = new(AlbumPages.PictureWidth, AlbumPages.PictureHeight, glow) { DepthBits = 16 };
+        // the pages lie at a slant and small in the view: mip levels and anisotropic filtering keep the print from shimmering
+        public readonly RenderTarget PaperPicture = new(AlbumPages.PictureWidth, AlbumPages.PictureHeight, paper) { DepthBits = 16, Mipmaps = true, Anisotropy = 8 };
+        public readonly RenderTarget GlowPicture = new(AlbumPages.PictureWidth, AlbumPages.PictureHeight, glow) { DepthBits = 16, Mipmaps = true, Anisotropy = 8 };
         public int Showing = int.MinValue;
         public bool Glows;
     }

@@ -143,15 +143,19 @@ public sealed class AlbumPages
     private ColorF Pass(ColorF colour, bool cardFace) =>
         cardFace ? (emitting ? ColorF.White : ColorF.Black) : emitting ? new ColorF(0, 0, 0, colour.A) : colour;
 
-    /// <summary>Lays out one page side for the pass (page −1 the endpaper, −2 and below nothing).</summary>
+    /// <summary>Lays out one page side for the pass (page −1 the endpaper with the count, below it the plain back endpaper past the last page).</summary>
     public List<Element> Build(int page, bool emission)
     {
         emitting = emission;
         Built.Clear();
         if (page == -1) Endpaper();
         else if (page >= 0) CardPage(page);
+        else BackEndpaper();
         return Built;
     }
+
+    // past the last page the book shows its back endpaper, never bare paper
+    private void BackEndpaper() => Quad(0, 0, W, H, 0, ColorF.White, art.endpaper);
 
     private void Endpaper()
     {
@@ -215,7 +219,7 @@ public sealed class AlbumPages
 
     // ------------------------------------------------------------------ painting
 
-    /// <summary>Paints a page side into the picture: white paper, or black for the art pass; page −2 stays empty.</summary>
+    /// <summary>Paints a page side into the picture: white paper, or black for the art pass.</summary>
     public void Render(int page, RenderTarget target, bool emission)
     {
         Build(page, emission);

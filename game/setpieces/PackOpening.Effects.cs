@@ -277,13 +277,31 @@ public sealed partial class PackOpening
         }
         if (album?.Card(number) is not { } picture || !Node.Alive(card) || cardSize.X <= 0) return;
         var a = Art;
-        var m = (a.cardArt ?? new Material { Shading = ShadingModel.Unlit }).Copy("Book card");
-        m.Color = ColorF.White;
-        m.Texture = null;
+        int k = (int)rarity;
+        bool foil = a.cardFoil is not null && k >= 0 && k < 4
+            && a.foilMs.ElementAtOrDefault(k) is not null && a.foilHolo.ElementAtOrDefault(k) is not null && a.foilNormal.ElementAtOrDefault(k) is not null;
+        Material m;
+        if (foil)
+        {
+            // the picture through the foil shader, its maps by rarity; "_Tilt" follows the pointer
+            m = new Material { Name = "Book card foil", Shader = a.cardFoil, Shading = ShadingModel.Unlit, Transparent = true, Smoothness = 0 };
+            m.SetTexture("_MsMap", a.foilMs[k]);
+            m.SetTexture("_HoloMap", a.foilHolo[k]);
+            m.SetTexture("_BumpMap", a.foilNormal[k]);
+            m.SetColor("_MaskST", new ColorF(a.foilMaskST.X, a.foilMaskST.Y, a.foilMaskST.Z, a.foilMaskST.W));
+            m.SetColor("_Tilt", new ColorF(foilTilt.X, foilTilt.Y, 0, 0));
+            bookFoil = m;
+        }
+        else
+        {
+            m = (a.cardArt ?? new Material { Shading = ShadingModel.Unlit }).Copy("Book card");
+            m.Color = ColorF.White;
+            m.Texture = null;
+            m.Smoothness = 0;
+        }
         m.Target = picture;
         // the picture's rounded corners are see-through
         m.Transparent = true;
-        m.Smoothness = 0;
         garbageMaterials.Add(m);
         var q = Quad(card!, "Book card", m);
         q.LocalPosition = new Vector3(0, 0, cardSize.Z / 2 + 0.003f);
@@ -295,16 +313,19 @@ public sealed partial class PackOpening
             if (r.Node != q && (part.Contains("Art") || part.Contains("NamePlate") || part.Contains("TextBox") || part.Contains("Badge")))
                 r.Enabled = false;
         }
-        // no foil shader here: a pastel rainbow gleam over the picture stands in for the holographic foil
-        sheenTex ??= SheenTexture();
-        sheen = new Material
+        if (!foil)
         {
-            Name = "Book card sheen", Shading = ShadingModel.Unlit, Transparent = true, Texture = sheenTex,
-            Color = new ColorF(1, 1, 1, SheenStrength(rarity)),
-        };
-        garbageMaterials.Add(sheen);
-        var gleam = Quad(q, "Book card sheen", sheen);
-        gleam.LocalPosition = new Vector3(0, 0, -0.001f);
+            // no foil shader or maps: a pastel rainbow gleam over the picture stands in for the holographic foil
+            sheenTex ??= SheenTexture();
+            sheen = new Material
+            {
+                Name = "Book card sheen", Shading = ShadingModel.Unlit, Transparent = true, Texture = sheenTex,
+                Color = new ColorF(1, 1, 1, SheenStrength(rarity)),
+            };
+            garbageMaterials.Add(sheen);
+            var gleam = Quad(q, "Book card sheen", sheen);
+            gleam.LocalPosition = new Vector3(0, 0, -0.001f);
+        }
         SetTexts(false);
         bookCard = true;
         if (Node.Alive(rays)) rays!.ActiveSelf = false;

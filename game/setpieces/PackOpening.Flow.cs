@@ -287,8 +287,8 @@ public sealed partial class PackOpening
         {
             if (!skipOne)
             {
+                // the name and the fields stay on the card behind the cat
                 Current = Phase.Cat;
-                SetTexts(false);
                 if (dress is not null) yield return CatOut(body!.model!, dress, body.controller);
                 else yield return CatOut(entry!.model!, null, null);
                 yield return WaitClose();

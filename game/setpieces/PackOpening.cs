@@ -87,6 +87,8 @@ public sealed partial class PackOpening : GameView
 
     // what the tests look at and stage; the opening changes these only from its own steps
     internal bool BookCard => bookCard;
+    /// <summary>The album picture's foil material while one shows, else null.</summary>
+    internal Material? BookFoil => bookFoil;
     internal Camera? Cam => cam;
     internal Vector3 CardSize => cardSize;
     internal Node? CatNode => cat;
@@ -617,7 +619,7 @@ public sealed partial class PackOpening : GameView
     /// <summary>While a run shows a card, its texts show exactly when its face looks toward the camera.</summary>
     private void ShowTextsByFacing()
     {
-        if (!Node.Alive(card) || Current is Phase.Cut or Phase.Cat || bookCard) return;
+        if (!Node.Alive(card) || Current is Phase.Cut || bookCard) return;
         SetTexts(card!.Forward.Z < -0.1f);
     }
 
@@ -672,9 +674,10 @@ public sealed partial class PackOpening : GameView
                 mr.SetPropertyBlock(block);
             }
         }
-        bool jumps = Game.Assets.Load<CatArt>("Cats/CatArt")?.Model(r.cat.number) is not null;
-        if (jumps) SetArt(full ? a.artBackgroundFull : a.artBackground);
-        else SetArt(portrait);
+        // the picture shows the cat from the first look, also when its model will hop out in front of it: an empty
+        // sunburst read as a missing picture
+        if (portrait is not null) SetArt(portrait);
+        else SetArt(full ? a.artBackgroundFull : a.artBackground);
 
         cardTextItems.Clear();
         cardTexts.Clear();

@@ -206,4 +206,61 @@ public class EffectsTests
         var names = Enumerable.Range(solidCall.LightStart, 2).Select(i => list.PointLights[list.LightIndices[i]].Node.Name).ToList();
         Assert.Equal(["L0.5", "L1.5"], names);
     }
+
+    [Theory]
+    [InlineData(24, 36, 0.0, 24)]
+    [InlineData(24, 36, 0.999999, 36)]
+    [InlineData(24, 36, 0.5, 30)]
+    [InlineData(30, -1, 0.9, 30)]   // no upper bound: exactly the count
+    [InlineData(30, 10, 0.9, 30)]   // an upper bound below the count: the count
+    [InlineData(5, 6, 0.49, 5)]
+    [InlineData(5, 6, 0.51, 6)]
+    public void ABurstCountIsDrawnBetweenItsBoundsBothIncluded(int count, int max, double random, int expected) =>
+        Assert.Equal(expected, new Burst(0, count, max).CountFor(random));
+
+    [Fact]
+    public void BurstsBetweenBoundsVaryWithinThemAndStartRotationsSpreadOverTheirRange()
+    {
+        var counts = new HashSet<int>();
+        var turns = new List<float>();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            var host = new HeadlessHost { DefaultFrameSeconds = 0.01 };
+            var ps = host.Scene.Create("Sparks").AddComponent<ParticleSystem>();
+            ps.Seed(seed);
+            ps.StartLifetime = (5, 5);
+            ps.StartRotation = (0, 360);
+            ps.Bursts.Add(new Burst(0, 24, 36));
+            host.RunFrame();
+            Assert.InRange(ps.ParticleCount, 24, 36);
+            counts.Add(ps.ParticleCount);
+            foreach (var p in ps.Particles) turns.Add(p.Rotation);
+        }
+        // not one fixed count: the burst draws among its bounds
+        Assert.True(counts.Count >= 5, $"only {counts.Count} different counts");
+        Assert.All(turns, t => Assert.InRange(t, 0, 360));
+        Assert.Contains(turns, t => t < 90);
+        Assert.Contains(turns, t => t > 270);
+        // a system without a start rotation keeps its sprites upright
+        var plain = new HeadlessHost().Scene.Create("Plain").AddComponent<ParticleSystem>();
+        plain.Emit(10);
+        Assert.All(plain.Particles, p => Assert.Equal(0, p.Rotation));
+    }
+
+    [Fact]
+    public void AMaterialShaderTravelsWithCopiesCountsAsAChangeAndNamesItsSlots()
+    {
+        var foil = new MaterialShader("Foil", "v", "f", "_MsMap", "_HoloMap");
+        Assert.Equal(1, foil.SlotOf("_MsMap"));
+        Assert.Equal(2, foil.SlotOf("_HoloMap"));
+        Assert.Equal(0, foil.SlotOf("_BumpMap"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MaterialShader("Too many", "v", "f", "a", "b", "c", "d", "e", "f", "g"));
+        var shared = new Material { Name = "Shared" }.Freeze();
+        var copy = shared.Copy();
+        copy.Shader = foil;
+        Assert.Same(foil, copy.Copy().Shader);
+        // a shader set on a shared material in place is caught like any other change
+        shared.Shader = foil;
+        Assert.False(shared.Unchanged);
+    }
 }

@@ -99,6 +99,45 @@ public class KitFurnitureTests
         }
     }
 
+    // each piece has the detail to read as what it is (a plain block or cylinder is a few dozen triangles), and
+    // stays cheap for the software renderer
+    [Theory]
+    [InlineData("Prop_WallLamp", 150, 500)]
+    [InlineData("Prop_Plant", 250, 700)]
+    [InlineData("Prop_LitterBox", 150, 400)]
+    [InlineData("Prop_LitterBox_Hooded", 200, 700)]
+    [InlineData("Prop_CleaningRobot", 250, 700)]
+    public void RemodelledPropsStayWithinATriangleBudget(string name, int minTriangles, int maxTriangles)
+    {
+        var scene = new HeadlessHost().Scene;
+        var model = Kit.Find(name)!.model!(scene.Create("Holder"));
+        int triangles = model.GetComponentsBelow<MeshRenderer>(includeInactive: true).Sum(r => (r.Mesh?.Indices.Length ?? 0) / 3);
+        Assert.InRange(triangles, minTriangles, maxTriangles);
+    }
+
+    [Fact]
+    public void TheRobotStandsAsTallAsACatsLegAndIsWiderThanTheOldPuck()
+    {
+        var scene = new HeadlessHost().Scene;
+        var model = Kit.Find("Prop_CleaningRobot")!.model!(scene.Create("Holder"));
+        var b = Bounds(model);
+        Assert.InRange(b.max.X - b.min.X, 0.5f, 0.75f);
+        Assert.InRange(b.max.Y - b.min.Y, 0.3f, 0.55f);
+        Assert.InRange(b.min.Y, -0.01f, 0.02f); // it rolls on the floor
+    }
+
+    private static (Vector3 min, Vector3 max) Bounds(Node root)
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var r in root.GetComponentsBelow<MeshRenderer>(includeInactive: true))
+            foreach (var p in r.Mesh!.Positions)
+            {
+                var w = Vector3.Transform(p, r.Node.WorldMatrix);
+                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+            }
+        return (min, max);
+    }
+
     [Fact]
     public void TheClockAndTheLampGetTheirHandsAndLight()
     {

@@ -61,7 +61,8 @@ public static class BreakdownEffects
         ps.GravityModifier = 1.6f;
         ps.MaxParticles = 120;
         ps.RateOverTime = 14;
-        ps.Bursts.Add(new Burst(0, 30));
+        ps.Bursts.Add(new Burst(0, 24, 36));
+        ps.StartRotation = (0, 360);
         ps.Shape = EmitShape.Cone; ps.ConeAngle = 55; ps.ShapeRadius = 0.02f;
         ps.SizeOverLifetime = Shrink;
         ps.Material = material;

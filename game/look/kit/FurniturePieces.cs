@@ -57,7 +57,21 @@ internal static class FurniturePieces
         // the sand, with a few darker lumps
         s.Box(new(-w + 0.05f, 0.05f, -d + 0.05f), new(w - 0.05f, h * 0.62f, d - 0.05f), H("#e3cf9c"), KitShape.Skip.Bottom);
         for (int i = 0; i < 5; i++)
-            s.Ball(new((i - 2) * w * 0.3f, h * 0.62f, (i % 2 == 0 ? 0.1f : -0.08f) * d * 2), 0.03f, H("#cdb47c"));
+            s.BoxAt(new((i - 2) * w * 0.3f, h * 0.62f, (i % 2 == 0 ? 0.1f : -0.08f) * d * 2), new(0.05f, 0.03f, 0.04f), H("#cdb47c"));
+        // a rounded splash guard along the back
+        s.Box(new(-w + 0.05f, h, d - 0.05f), new(w - 0.05f, h + 0.1f, d), c, KitShape.Skip.Bottom);
+        s.BarX(new(0, h + 0.1f, d - 0.025f), 0.028f, 2 * w - 0.1f, rim, 8);
+        // a cat's face on the front, ears up: the box reads as the cats' own
+        var badge = Tw(c, 0.6f);
+        s.Disc(new(-w * 0.5f, h * 0.42f, -d - 0.004f), 0.055f, badge, 12);
+        s.Face(new(-w * 0.5f - 0.052f, h * 0.42f + 0.01f, -d - 0.004f), new(-w * 0.5f - 0.045f, h * 0.42f + 0.085f, -d - 0.004f),
+            new(-w * 0.5f - 0.01f, h * 0.42f + 0.05f, -d - 0.004f), new(-w * 0.5f - 0.01f, h * 0.42f + 0.05f, -d - 0.004f), -Vector3.UnitZ, badge);
+        s.Face(new(-w * 0.5f + 0.052f, h * 0.42f + 0.01f, -d - 0.004f), new(-w * 0.5f + 0.045f, h * 0.42f + 0.085f, -d - 0.004f),
+            new(-w * 0.5f + 0.01f, h * 0.42f + 0.05f, -d - 0.004f), new(-w * 0.5f + 0.01f, h * 0.42f + 0.05f, -d - 0.004f), -Vector3.UnitZ, badge);
+        var eye = Tw(c, -0.45f);
+        s.BoxAt(new(-w * 0.5f - 0.02f, h * 0.43f, -d - 0.008f), new(0.014f, 0.018f, 0.004f), eye);
+        s.BoxAt(new(-w * 0.5f + 0.02f, h * 0.43f, -d - 0.008f), new(0.014f, 0.018f, 0.004f), eye);
+        s.BoxAt(new(-w * 0.5f, h * 0.405f, -d - 0.008f), new(0.012f, 0.008f, 0.004f), H("#f29aa8"));
         return s;
     }
 
@@ -590,7 +604,7 @@ internal static class FurniturePieces
         baseShape.Box(new(-0.22f, 0.06f, -0.22f), new(0.22f, 0.075f, 0.22f), H("#d2b58c"));
         var baseMesh = baseShape.Mesh("Post base");
         var post = new KitShape();
-        for (int i = 0; i < 11; i++)
+        for (int i = 0; i < 10; i++)
             post.Post(new(0, i * 0.075f, 0), 0.07f, 0.075f, i % 2 == 0 ? H("#d9bd8e") : H("#c8a27a"), 12);
         post.Box(new(-0.18f, 0.825f, -0.18f), new(0.18f, 0.885f, 0.18f), H("#b58a60"));
         post.Box(new(-0.17f, 0.885f, -0.17f), new(0.17f, 0.9f, 0.17f), H("#d2b58c"));
@@ -641,23 +655,23 @@ internal static class FurniturePieces
             return m;
         });
 
-        // the plant: a terracotta pot and a clump of leaves that sways
+        // the plant: a terracotta pot with a rim and saucer, soil, and a fan of long pointed leaves arching out,
+        // pale-veined, that sways
         var pot = new KitShape();
-        pot.Post(new(0, 0, 0), 0.15f, 0.28f, H("#c46a43"), 14);
-        pot.Post(new(0, 0.28f, 0), 0.18f, 0.06f, H("#d77e55"), 14);
-        pot.Post(new(0, 0.3f, 0), 0.15f, 0.045f, H("#5a3d2a"), 14);
+        pot.Post(new(0, 0, 0), 0.19f, 0.03f, H("#a9573a"), 12);
+        pot.Add(Frustum(12, 0.12f, 0.165f), Matrix4x4.CreateScale(1, 0.24f, 1) * Matrix4x4.CreateTranslation(0, 0.03f, 0), H("#c46a43"));
+        pot.Post(new(0, 0.26f, 0), 0.185f, 0.07f, H("#d77e55"), 12);
+        pot.Post(new(0, 0.3f, 0), 0.16f, 0.04f, H("#5a3d2a"), 12);
         var potMesh = pot.Mesh("Plant pot");
         var leaves = new KitShape();
-        leaves.Post(new(0, 0, 0), 0.025f, 0.45f, H("#5b7d3a"), 6);
-        for (int i = 0; i < 9; i++)
+        var leafMesh = Leaf();
+        for (int i = 0; i < 10; i++)
         {
-            float a = i * 2.4f, h = 0.15f + i * 0.08f;
-            var c = new Vector3(MathF.Cos(a) * 0.16f, h, MathF.Sin(a) * 0.14f);
-            leaves.Tilted(c, new(0.24f, 0.025f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), i % 2 == 0 ? H("#5f9e55") : H("#78b565"));
+            // a golden-angle fan: inner leaves stand up, outer ones arch wide
+            float a = i * 2.4f, lean = 0.1f + 0.065f * i, len = 0.62f + 0.05f * (i % 3) - 0.012f * i;
+            var place = Matrix4x4.CreateScale(len) * Matrix4x4.CreateRotationX(-lean) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(0, 0.02f, 0);
+            leaves.Add(leafMesh, place, i % 3 == 0 ? H("#4f8f48") : i % 3 == 1 ? H("#63a858") : H("#78b565"));
         }
-        leaves.Ball(new(0, 0.72f, 0), 0.16f, H("#6aab5c"));
-        leaves.Ball(new(-0.1f, 0.6f, 0.05f), 0.13f, H("#5f9e55"));
-        leaves.Ball(new(0.11f, 0.58f, -0.04f), 0.12f, H("#78b565"));
         var leavesMesh = leaves.Mesh("Plant leaves");
         KitBook.Add(kit, "Prop_Plant", parent =>
         {
@@ -757,14 +771,18 @@ internal static class FurniturePieces
             return m;
         });
 
-        // wall lamp: a brass arm and a cloth shade round a glowing bulb
+        // wall lamp: a round brass plate, a swan-neck arm and a flared cloth shade with a trim, the bulb glowing under it
         var lamp = new KitShape();
-        lamp.Box(new(-0.06f, -0.12f, -0.03f), new(0.06f, 0.04f, -0.01f), H("#e0b45a"), KitShape.Skip.Back);
-        lamp.BoxAt(new(0, 0.02f, -0.1f), new(0.025f, 0.025f, 0.16f), H("#e0b45a"));
+        lamp.BarZ(new(0, -0.05f, -0.018f), 0.065f, 0.016f, H("#c99a45"), 12);
+        lamp.BarZ(new(0, -0.05f, -0.03f), 0.022f, 0.012f, H("#e8c070"), 8);
+        lamp.Tilted(new(0, -0.02f, -0.07f), new(0.022f, 0.022f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.55f), H("#e0b45a"));
+        lamp.Tilted(new(0, 0.035f, -0.14f), new(0.02f, 0.02f, 0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f), H("#e0b45a"));
+        lamp.Post(new(0, 0.04f, -0.2f), 0.018f, 0.05f, H("#c99a45"), 8);
         var lampMesh = lamp.Mesh("Wall lamp arm");
         var shade = new KitShape();
-        shade.Post(new(0, 0.02f, -0.2f), 0.11f, 0.16f, H("#f6d98a"), 14);
-        shade.Post(new(0, 0.17f, -0.2f), 0.075f, 0.02f, H("#e9c36a"), 14);
+        shade.Add(Frustum(10, 0.13f, 0.08f), Matrix4x4.CreateScale(1, 0.17f, 1) * Matrix4x4.CreateTranslation(0, -0.02f, -0.2f), H("#f6e3b0"));
+        shade.Post(new(0, -0.035f, -0.2f), 0.132f, 0.018f, H("#c98f5a"), 10);
+        shade.Post(new(0, 0.14f, -0.2f), 0.082f, 0.012f, H("#c98f5a"), 10);
         var shadeMesh = shade.Mesh("Wall lamp shade");
         var bulb = new KitShape().Ball(new(0, 0.01f, -0.2f), 0.05f, H("#fff2c4")).Mesh("Wall lamp bulb");
         KitBook.Add(kit, "Prop_WallLamp", parent =>
@@ -821,26 +839,37 @@ internal static class FurniturePieces
             KitShape.Part(m, "Dock", dockMesh, p.Painted);
             return m;
         });
+        // the robot: a round white shell on a coral bumper, a raised dome with two friendly eyes and an antenna with
+        // a green light, so it reads as a little helper from across the house
         var body = new KitShape();
-        body.Post(new(0, 0.03f, 0), 0.15f, 0.06f, H("#404850"), 20);
-        body.Post(new(0, 0.09f, 0), 0.14f, 0.015f, H("#8e9aa3"), 20);
-        body.Post(new(0, 0.105f, 0.02f), 0.05f, 0.015f, H("#2b2f33"), 12);
-        body.BoxAt(new(0, 0.07f, -0.145f), new(0.12f, 0.03f, 0.03f), H("#2b2f33"));
-        body.BoxAt(new(0, 0.1f, -0.1f), new(0.04f, 0.012f, 0.03f), H("#58e07a"));
+        body.Post(new(0, 0, 0), 0.21f, 0.08f, H("#f07a5a"), 16);
+        body.Post(new(0, 0.08f, 0), 0.2f, 0.03f, H("#f4f6f7"), 16);
+        body.Post(new(0, 0.11f, 0.02f), 0.11f, 0.03f, H("#c9d3d9"), 12);
+        body.Ball(new(0, 0.14f, 0.02f), 0.1f, H("#eef2f4"));
+        body.BoxAt(new(-0.04f, 0.18f, -0.074f), new(0.035f, 0.045f, 0.012f), H("#26313a"));
+        body.BoxAt(new(0.04f, 0.18f, -0.074f), new(0.035f, 0.045f, 0.012f), H("#26313a"));
+        body.BoxAt(new(-0.033f, 0.19f, -0.081f), new(0.012f, 0.012f, 0.004f), H("#ffffff"));
+        body.BoxAt(new(0.047f, 0.19f, -0.081f), new(0.012f, 0.012f, 0.004f), H("#ffffff"));
+        body.Post(new(0.03f, 0.22f, 0.04f), 0.007f, 0.07f, H("#8e9aa3"), 6);
+        body.BoxAt(new(0, 0.05f, -0.205f), new(0.18f, 0.03f, 0.02f), H("#2b2f33"));
         var bodyMesh = body.Mesh("Robot body");
+        var beacon = new KitShape().Ball(new(0.03f, 0.3f, 0.04f), 0.028f, H("#7cf09a")).Mesh("Robot light");
         var brush = new KitShape();
         for (int i = 0; i < 3; i++)
         {
             float a = i * MathF.Tau / 3;
-            brush.Tilted(new(MathF.Cos(a) * 0.04f, 0.024f, MathF.Sin(a) * 0.04f), new(0.08f, 0.006f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a), H("#f0a35a"));
+            brush.Tilted(new(MathF.Cos(a) * 0.05f, 0.012f, MathF.Sin(a) * 0.05f), new(0.1f, 0.008f, 0.016f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a), H("#ffd166"));
         }
         var brushMesh = brush.Mesh("Robot brush");
         KitBook.Add(kit, "Prop_CleaningRobot", parent =>
         {
             var m = parent.CreateChild("Prop_CleaningRobot model");
+            // drawn a size up from a real one, so it reads beside the cats from across the house
+            m.LocalScale = new Vector3(1.45f);
             KitShape.Part(m, "Shell", bodyMesh, p.Painted);
-            Pivot(m, "Brush L", new Vector3(-0.11f, 0, -0.1f)).Also(b => KitShape.Part(b, "Bristles", brushMesh, p.Painted));
-            Pivot(m, "Brush R", new Vector3(0.11f, 0, -0.1f)).Also(b => KitShape.Part(b, "Bristles", brushMesh, p.Painted));
+            KitShape.Part(m, "Beacon", beacon, p.Glow);
+            Pivot(m, "Brush L", new Vector3(-0.15f, 0, -0.13f)).Also(b => KitShape.Part(b, "Bristles", brushMesh, p.Painted));
+            Pivot(m, "Brush R", new Vector3(0.15f, 0, -0.13f)).Also(b => KitShape.Part(b, "Bristles", brushMesh, p.Painted));
             return m;
         },
         [
@@ -854,6 +883,61 @@ internal static class FurniturePieces
     }
 
     private static Node Also(this Node n, Action<Node> act) { act(n); return n; }
+
+    /// <summary>An open tapering tube standing on the origin, 1 high: radius 0.12 at the foot, 0.07 at the top (shades, pots).</summary>
+    private static EngineMesh Frustum(int segments, float foot = 0.12f, float top = 0.07f)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)); var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            // seen from outside the corners run clockwise: foot, top, top, foot
+            b.AddQuad(d0 * foot, d0 * top + Vector3.UnitY, d1 * top + Vector3.UnitY, d1 * foot);
+        }
+        var m = b.ToMesh("Frustum");
+        // the shade is seen from below as well: its inside faces back
+        var inner = new MeshBuilder();
+        inner.Append(m, Matrix4x4.Identity);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)); var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            inner.AddQuad(d1 * foot * 0.98f, d1 * top * 0.98f + Vector3.UnitY, d0 * top * 0.98f + Vector3.UnitY, d0 * foot * 0.98f);
+        }
+        return inner.ToMesh("Frustum");
+    }
+
+    /// <summary>A long pointed leaf rising along +y from its stalk, slightly folded along its midrib, 1 long.</summary>
+    private static EngineMesh Leaf()
+    {
+        var b = new MeshBuilder();
+        // the outline's half widths along its length, and how it bends forward (−z) toward the tip
+        float[] at = [0, 0.2f, 0.5f, 0.78f, 1f], half = [0.01f, 0.08f, 0.1f, 0.065f, 0], bend = [0, 0.03f, 0.1f, 0.22f, 0.4f];
+        var vein = H("#d9ecb0");
+        for (int side = 0; side < 2; side++)
+        {
+            float s = side == 0 ? -1 : 1;
+            for (int i = 0; i + 1 < at.Length; i++)
+            {
+                Vector3 m0 = new(0, at[i] - bend[i] * 0.3f, -bend[i]), m1 = new(0, at[i + 1] - bend[i + 1] * 0.3f, -bend[i + 1]);
+                Vector3 e0 = m0 + new Vector3(s * half[i], 0, 0.03f * half[i] / 0.1f), e1 = m1 + new Vector3(s * half[i + 1], 0, 0.03f * half[i + 1] / 0.1f);
+                // both faces, as a leaf is seen from either side
+                if (side == 0) { b.AddQuad(m0, m1, e1, e0); b.AddQuad(m0, e0, e1, m1); }
+                else { b.AddQuad(m0, e0, e1, m1); b.AddQuad(m0, m1, e1, e0); }
+            }
+        }
+        var leaf = b.ToMesh("Leaf");
+        // a pale midrib down the middle of the front face
+        var r = new MeshBuilder();
+        r.Append(leaf, Matrix4x4.Identity);
+        for (int i = 0; i + 1 < at.Length - 1; i++)
+        {
+            Vector3 m0 = new(0, at[i] - bend[i] * 0.3f, -bend[i] - 0.004f), m1 = new(0, at[i + 1] - bend[i + 1] * 0.3f, -bend[i + 1] - 0.004f);
+            r.AddQuad(m0 - new Vector3(0.008f, 0, 0), m1 - new Vector3(0.005f, 0, 0), m1 + new Vector3(0.005f, 0, 0), m0 + new Vector3(0.008f, 0, 0), vein);
+        }
+        return r.ToMesh("Leaf");
+    }
 
     // ---------------------------------------------------------------- cookie jar and coin
 

@@ -136,6 +136,16 @@ internal sealed class KitShape(bool turned = true)
         return this;
     }
 
+    /// <summary>A flat four-cornered face (roof slopes, gable ends: a triangle when the last two corners meet), turned to face outward.</summary>
+    public KitShape Face(Vector3 a, Vector3 bq, Vector3 c, Vector3 d, Vector3 outward, ColorF colour)
+    {
+        var n = EngineMesh.FaceNormal(Local(a), Local(bq), Local(c));
+        var o = turned ? new Vector3(-outward.X, outward.Y, -outward.Z) : outward;
+        if (Vector3.Dot(n, o) < 0) Quad(a, d, c, bq, colour);
+        else Quad(a, bq, c, d, colour);
+        return this;
+    }
+
     // four corners clockwise seen from the outside
     private void Quad(Vector3 a, Vector3 bq, Vector3 c, Vector3 d, ColorF colour)
     {

@@ -372,6 +372,8 @@ internal static class StreetArt
 
     // ---------------------------------------------------------------- far houses
 
+    private static readonly ColorF FrameWhite = Palette.Hex("#f7f1e6");
+
     private static (Mesh near, Mesh near2, Mesh back, Mesh roofs, Mesh windows) FarMeshes()
     {
         var near = new KitShape(turned: false); var near2 = new KitShape(turned: false); var back = new KitShape(turned: false);
@@ -394,13 +396,19 @@ internal static class StreetArt
                 var rc = roofCols[(i + seed) % roofCols.Length];
                 if (Noise.Hash01(i + 90, seed) > 0.35f)
                 {
+                    // a gable: two smooth slopes over the eaves, the gable end in the wall's colour with a round attic window
                     float rise = 1.2f + 1.2f * Noise.Hash01(i + 7, seed);
-                    for (int s = 0; s < 6; s++)
-                    {
-                        float f0 = s / 6f, f1 = (s + 1) / 6f;
-                        float inset = w / 2 * f0;
-                        roofs.Box(new(x - 0.2f + inset, gy + h + rise * f0, z0 - 0.3f), new(x + w + 0.2f - inset, gy + h + rise * f1, z0 + depth), rc, KitShape.Skip.Back);
-                    }
+                    float y0 = gy + h, zf = z0 - 0.3f, zb = z0 + depth, mid = x + w / 2;
+                    var ridgeF = new Vector3(mid, y0 + rise, zf); var ridgeB = new Vector3(mid, y0 + rise, zb);
+                    var slopeL = Vector3.Normalize(new Vector3(-rise, w / 2 + 0.3f, 0));
+                    var slopeR = Vector3.Normalize(new Vector3(rise, w / 2 + 0.3f, 0));
+                    roofs.Face(new(x - 0.3f, y0 - 0.12f, zf), ridgeF, ridgeB, new(x - 0.3f, y0 - 0.12f, zb), slopeL, rc);
+                    roofs.Face(new(x + w + 0.3f, y0 - 0.12f, zf), ridgeF, ridgeB, new(x + w + 0.3f, y0 - 0.12f, zb), slopeR, rc);
+                    // the eaves' edge, a shade darker, so the slope reads against the sky
+                    roofs.Face(new(x - 0.3f, y0 - 0.12f, zf), ridgeF, ridgeF + new Vector3(0, -0.14f, 0), new(x - 0.3f, y0 - 0.26f, zf), -Vector3.UnitZ, Palette.TowardWhite(rc, -0.3f));
+                    roofs.Face(new(x + w + 0.3f, y0 - 0.12f, zf), ridgeF, ridgeF + new Vector3(0, -0.14f, 0), new(x + w + 0.3f, y0 - 0.26f, zf), -Vector3.UnitZ, Palette.TowardWhite(rc, -0.3f));
+                    target.Face(new(x, y0, z0), new(mid, y0 + rise - 0.02f, z0), new(x + w, y0, z0), new(x + w, y0, z0), -Vector3.UnitZ, wall);
+                    if (rise > 1.5f) windows.Disc(new(mid, y0 + rise * 0.42f, z0 - 0.02f), 0.28f, ColorF.White, 10);
                     if (Noise.Hash01(i + 33, seed) > 0.5f)
                         roofs.Box(new(x + w * 0.7f, gy + h + rise * 0.3f, z0 + 0.6f), new(x + w * 0.7f + 0.6f, gy + h + rise + 0.6f, z0 + 1.2f), H("#8a5a4a"), KitShape.Skip.Back);
                 }
@@ -415,7 +423,12 @@ internal static class StreetArt
                         float wx = x + (w - cols * 1.4f) / 2 + c * 1.4f + 0.35f, wy = gy + 1.0f + r * 2.2f;
                         // no window over the front door
                         if (!dark && r == 0 && wx < x + w / 2 + 0.45f && wx + 0.7f > x + w / 2 - 0.45f) continue;
-                        windows.Box(new(wx, wy, z0 - 0.05f), new(wx + 0.7f, wy + 1.0f, z0 + 0.02f), ColorF.White, KitShape.Skip.Back);
+                        // the pane in a painted frame with a cross of glazing bars and a sill under it
+                        windows.Panel(new(wx + 0.35f, wy + 0.5f, z0 - 0.06f), 0.7f, 1.0f, ColorF.White);
+                        target.Box(new(wx - 0.1f, wy - 0.08f, z0 - 0.04f), new(wx + 0.8f, wy + 1.1f, z0), FrameWhite, KitShape.Skip.Back | KitShape.Skip.Bottom);
+                        target.Panel(new(wx + 0.35f, wy + 0.5f, z0 - 0.075f), 0.06f, 1.0f, FrameWhite);
+                        target.Panel(new(wx + 0.35f, wy + 0.62f, z0 - 0.076f), 0.7f, 0.06f, FrameWhite);
+                        target.Box(new(wx - 0.16f, wy - 0.16f, z0 - 0.16f), new(wx + 0.86f, wy - 0.06f, z0), FrameWhite, KitShape.Skip.Back | KitShape.Skip.Bottom);
                     }
                 if (!dark)
                     target.Box(new(x + w / 2 - 0.45f, gy, z0 - 0.06f), new(x + w / 2 + 0.45f, gy + 2.0f, z0 + 0.02f), H("#8a5a3a"), KitShape.Skip.Back);

@@ -204,6 +204,32 @@ public class CatAnatomyToolTests
         Assert.Equal(3, look.Skins.Count);
     }
 
+    // a hand tool that points at the camera reads as a slab: its length lies across the front, not along the view
+    [Theory]
+    [InlineData(Profession.Builder, "Tool_Builder_Hammer")]
+    [InlineData(Profession.Cook, "Tool_Cook_Knife")]
+    public void AHandToolSpreadsAcrossTheFrontOfThePaw(Profession profession, string name)
+    {
+        var look = Look();
+        look.SetTool(Art.tools, profession, 5);
+        var piece = Assert.Single(look.tools);
+        Assert.Equal(name, piece.Name);
+        var toHand = Matrix4x4.Invert(piece.Parent!.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var r in piece.GetComponentsBelow<MeshRenderer>(includeInactive: true))
+            foreach (var p in r.Mesh?.Positions ?? [])
+            {
+                var q = Vector3.Transform(Vector3.Transform(p, r.Node.WorldMatrix), toHand);
+                min = Vector3.Min(min, q); max = Vector3.Max(max, q);
+            }
+        var size = max - min;
+        float across = MathF.Sqrt(size.X * size.X + size.Y * size.Y);
+        Assert.True(across > 0.25f, $"{name} is only {across:0.00} across");
+        Assert.True(across > 2.2f * size.Z, $"{name}: {across:0.00} across, {size.Z:0.00} toward the camera");
+        // out to the paw's own side (+x for the right paw), clear of the leg
+        Assert.True(max.X > 0.12f && min.X > -0.08f, $"{name} spans x {min.X:0.00}..{max.X:0.00}");
+    }
+
     [Fact]
     public void LevelsFiveAndSevenTintAlikeButRefit()
     {

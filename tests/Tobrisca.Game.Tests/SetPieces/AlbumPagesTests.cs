@@ -152,7 +152,7 @@ public class AlbumPagesTests
     }
 
     [Fact]
-    public void TheEndpaperCountsDifferentCardsOwnedAndPageMinusTwoIsEmpty()
+    public void TheEndpaperCountsDifferentCardsOwnedAndPastTheLastPageIsTheBackEndpaper()
     {
         var rig = new AlbumRig(owned: 5);
         var s = rig.State;
@@ -160,8 +160,12 @@ public class AlbumPagesTests
         s.cats.Add(new CatInstance { id = s.NewId("c"), def = s.cats[0].def });
         var end = rig.Book.Pages.Build(-1, false);
         Assert.Equal(FormattableString.Invariant($"5 / {rig.Rules.cats.Count}"), Assert.Single(end, e => e.Text is not null).Text);
-        Assert.Empty(rig.Book.Pages.Build(-2, false));
-        Assert.Empty(rig.Book.Pages.Build(-2, true));
+        // past the last page: the endpaper's paper without the count, never bare white
+        var back = Assert.Single(rig.Book.Pages.Build(-2, false));
+        Assert.NotNull(back.Texture);
+        Assert.Null(back.Text);
+        Assert.Equal((0f, 0f, AlbumPages.W, AlbumPages.H), (back.X, back.Y, back.Width, back.Height));
+        Assert.True(Assert.Single(rig.Book.Pages.Build(-2, true)).Colour.R == 0);
         // the header counts the section's pages
         var first = rig.Book.Pages.Build(0, false);
         Assert.Contains(first, e => e.Text == FormattableString.Invariant($"1 / {Album.PagesOf(rig.Rules, Rarity.Common)}"));

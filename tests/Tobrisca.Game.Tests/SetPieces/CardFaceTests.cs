@@ -144,7 +144,7 @@ public class CardFaceTests
     }
 
     [Fact]
-    public void ACardWhoseCatWillJumpOutStartsWithTheEmptyBackground()
+    public void ACardWhoseCatWillJumpOutShowsItsPortraitAndFallsBackToTheBackground()
     {
         var (_, rig) = Stage();
         var packs = rig.Packs;
@@ -153,11 +153,14 @@ public class CardFaceTests
         Assert.Equal((512, 538), (portrait.Width, portrait.Height));
         packs.SpawnCard(PackRig.Result(def), null, portrait, false);
         Assert.NotEmpty(packs.cardArt);
-        Assert.All(packs.cardArt, r => Assert.Same(packs.Art.artBackground, r.Material!.Texture));
-        // after the cat has gone, the portrait takes its place; a missing picture changes nothing
-        packs.SetArt(portrait);
+        Assert.All(packs.cardArt, r => Assert.Same(portrait, r.Material!.Target));
+        // a missing picture changes nothing
         packs.SetArt((Texture?)null);
         Assert.All(packs.cardArt, r => Assert.Same(portrait, r.Material!.Target));
+        // without a portrait the card shows the painted background, never an empty face
+        packs.Clear();
+        packs.SpawnCard(PackRig.Result(def), null, null, false);
+        Assert.All(packs.cardArt, r => Assert.Same(packs.Art.artBackground, r.Material!.Texture));
     }
 
     [Theory]

@@ -182,8 +182,9 @@ public class PackFlowTests
         packs.Show(PackRig.Result(rig.Card(Rarity.Rare)), null);
         Assert.True(RunUntil(host, packs, () => packs.Current == Phase.Cat));
         host.RunFrame();
-        // the card's texts step aside for the cat
-        Assert.All(packs.cardTexts, r => Assert.False(r.Enabled));
+        // the card behind the cat keeps its name and fields
+        Assert.NotEmpty(packs.cardTexts);
+        Assert.All(packs.cardTexts, r => Assert.True(r.Enabled));
         var cat = packs.CatNode!;
         float scale = cat.LocalScale.X;
         packs.SkipOne();

@@ -156,6 +156,52 @@ public class PackShowTests
         Assert.False(packs.Active);
     }
 
+    [Theory]
+    [InlineData(Rarity.Common, true)]
+    [InlineData(Rarity.Legendary, true)]
+    [InlineData(Rarity.Rare, false)]
+    public void TheAlbumPictureWearsItsRaritysFoilThatFollowsTheTiltOrTheGleamWithoutTheShader(Rarity rarity, bool shader)
+    {
+        var (host, rig) = PackRig.Stage();
+        var packs = rig.Packs;
+        var art = PackArt.BuiltIn();
+        if (!shader) art.cardFoil = null;
+        packs.Art = art;
+        packs.DemoTilt = new Vector2(0.6f, -0.4f);
+        packs.Show(PackRig.Result(rig.Card(rarity)), null);
+        for (int i = 0; i < 3000 && packs.Current != Phase.Saved; i++)
+        {
+            PackRig.Stroke(packs);
+            host.RunFrame();
+        }
+        for (int i = 0; i < 100; i++) host.RunFrame();
+        Assert.Equal(Phase.Saved, packs.Current);
+        var book = packs.Card!.Children.Single(c => c.Name == "Book card");
+        var m = book.GetComponent<MeshRenderer>()!.Material!;
+        bool gleam = book.Children.Any(c => c.Name == "Book card sheen");
+        if (!shader)
+        {
+            Assert.Equal("Book card", m.Name);
+            Assert.Null(m.Shader);
+            Assert.True(gleam);
+            return;
+        }
+        int k = (int)rarity;
+        Assert.Equal("Book card foil", m.Name);
+        Assert.Same(art.cardFoil, m.Shader);
+        Assert.Same(art.foilMs[k], m.GetTexture("_MsMap"));
+        Assert.Same(art.foilHolo[k], m.GetTexture("_HoloMap"));
+        Assert.Same(art.foilNormal[k], m.GetTexture("_BumpMap"));
+        Assert.NotNull(m.Target);
+        var st = m.GetColor("_MaskST");
+        Assert.Equal((1.01711f, 1.01721f, -0.008557f, -0.008607f), (st.R, st.G, st.B, st.A));
+        // the tilt has settled on the demo's: the foil and the lean follow the same value
+        var tilt = m.GetColor("_Tilt");
+        Assert.Equal(0.6f, tilt.R, 2);
+        Assert.Equal(-0.4f, tilt.G, 2);
+        Assert.False(gleam);
+    }
+
     [Fact]
     public void BeforeTheInterfacePlacesTheAlbumButtonTheCardFliesFifteenPercentAcrossAndSixUp()
     {
