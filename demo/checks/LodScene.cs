@@ -63,6 +63,8 @@ public sealed class LodScene(DemoDirector director) : DemoScene(director)
             return;
         }
         string name = Game.Rules.Cat(cat.def)?.name ?? "";
+        if (obj.GetComponentsBelow<LodGroup>(includeInactive: false).FirstOrDefault() is { } group && Scene.MainCamera is { } cam)
+            Log(string.Format(CultureInfo.InvariantCulture, "{0} {1}: nivel {2}, alto en pantalla {3:0.000}", label, name, group.CurrentLevel, group.ScreenHeight(cam)));
         foreach (var s in obj.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
         {
             if (s.Mesh is null || !s.Node.Name.Contains("_LOD", StringComparison.Ordinal)) continue;

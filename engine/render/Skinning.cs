@@ -25,6 +25,19 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Made by <see cref="RigidSkin.Combine"/> from the rigid renderers below its root.</summary>
     public bool Merged { get; internal set; }
 
+    /// <summary>
+    /// Off (the default): a skin out of the camera's view is not skinned at all. On: it is never culled and always
+    /// counts as seen, so its animation and shapes run though no camera of the frame sees it (off-screen stages).
+    /// </summary>
+    public bool UpdateWhenOffscreen { get; set; }
+
+    /// <summary>The full-detail skin this lower level was made from (its shapes and overrides are mirrored), or none.</summary>
+    public SkinnedMeshRenderer? LevelOf { get; private set; }
+
+    /// <summary>The mesh's own vertices at the bind pose, before any blend shape.</summary>
+    internal Vector3[] BasePositions => basePositions;
+    internal Vector3[] BaseNormals => baseNormals;
+
     public IReadOnlyList<Node> Bones => bones;
     /// <summary>The renderer whose visibility gates each bone's vertices (none: the bone node's own activity).</summary>
     public IReadOnlyList<MeshRenderer?> Sources => sources;
@@ -52,6 +65,33 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         // parts swing and stretch past the bind pose; keep them inside the culling box
         var size = bindBounds.max - bindBounds.min;
         BoundsPadding = 0.35f * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+    }
+
+    /// <summary>
+    /// Gives a lower level of <paramref name="source"/> its mesh: bone slot i of the mesh is the source's slot
+    /// <paramref name="sourceSlots"/>[i], with the source's bind pose, so it can be made while the body moves.
+    /// </summary>
+    internal void BindLike(SkinnedMeshRenderer source, Mesh mesh, int[] sourceSlots)
+    {
+        bones = new Node[sourceSlots.Length];
+        sources = new MeshRenderer?[sourceSlots.Length];
+        bindPoses = new Matrix4x4[sourceSlots.Length];
+        for (int i = 0; i < sourceSlots.Length; i++)
+        {
+            bones[i] = source.bones[sourceSlots[i]];
+            sources[i] = source.sources[sourceSlots[i]];
+            bindPoses[i] = source.bindPoses[sourceSlots[i]];
+        }
+        basePositions = (Vector3[])mesh.Positions.Clone();
+        baseNormals = (Vector3[])mesh.Normals.Clone();
+        weights = new float[mesh.BlendShapes.Count];
+        weightsDirty = false;
+        bindBounds = source.bindBounds;
+        BoundsPadding = source.BoundsPadding;
+        OwnsMesh = true;
+        Mesh = mesh;
+        LevelOf = source;
+        UpdateWhenOffscreen = source.UpdateWhenOffscreen;
     }
 
     /// <summary>Binds the same vertices to other nodes (a piece moved onto another skeleton), keeping the bind pose.</summary>
@@ -120,6 +160,12 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
 
     internal void PrepareDraw()
     {
+        if (LevelOf is { } full && !full.IsDestroyed)
+        {
+            // a lower level's shapes follow the full body's, in the same order
+            int n = Math.Min(weights.Length, full.weights.Length);
+            for (int i = 0; i < n; i++) SetBlendShapeWeight(i, full.weights[i]);
+        }
         ApplyBlendShapes();
         var inv = Node.Inverse(Node.WorldMatrix);
         for (int i = 0; i < bones.Length; i++)
