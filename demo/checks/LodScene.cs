@@ -50,6 +50,16 @@ public sealed class LodScene(DemoDirector director) : DemoScene(director)
             yield return Still("l-" + tag + "-3-casa");
             Keys(tag + " casa", cat);
             LogCatLods(cats);
+            if (tag == "hembra")
+            {
+                // the same view with every cat at full detail, to set beside the one before
+                var groups = cats.Where(Node.Alive).SelectMany(c => c.GetComponentsBelow<LodGroup>(includeInactive: false)).ToList();
+                foreach (var g in groups) g.ForcedLevel = 0;
+                yield return Frames(2);
+                yield return Still("l-" + tag + "-4-casa-todo-detalle");
+                LogCatLods(cats);
+                foreach (var g in groups) g.ForcedLevel = null;
+            }
         }
         End("fin", dumpState: false);
     }

@@ -99,7 +99,8 @@ public sealed class LodGroup : Component
 
     protected internal override void OnAfterFrame()
     {
-        if (levels.Length == 0) return;
+        // without thresholds the group only names the levels: what draws is each renderer's own state
+        if (levels.Length == 0 || (ForcedLevel is null && ScreenHeights.Length == 0)) return;
         int want = ForcedLevel ?? Choose();
         Show(Math.Clamp(want, 0, levels.Length - 1));
     }

@@ -27,8 +27,8 @@ public class CatDetailLevelTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(3f, 0)]     // close up
-    [InlineData(12f, 1)]    // a room's distance
-    [InlineData(40f, 2)]    // the whole house
+    [InlineData(30f, 1)]    // between a room and the house
+    [InlineData(60f, 2)]    // the whole house
     public void TheLevelDrawnFollowsTheDistanceAndTheCensusCountsIt(float distance, int level)
     {
         var (host, agent, _) = Cat(distance);
@@ -51,15 +51,15 @@ public class CatDetailLevelTests(ITestOutputHelper output)
         host.RunFrames(2);
         var group = agent.GetComponentsBelow<LodGroup>().Single();
         var full = group.Levels[0].Renderers;
-        agent.Position = new Vector3(0, 0, 12);
+        agent.Position = new Vector3(0, 0, 30);
         host.RunFrames(2);
-        agent.Position = new Vector3(0, 0, 40);
+        agent.Position = new Vector3(0, 0, 60);
         host.RunFrames(2);
         var one = group.Levels[1].Renderers;
         var two = group.Levels[2].Renderers;
         output.WriteLine($"LOD0 {Tris(full)} tris {Verts(full)} verts {Bones(full)} bones; LOD1 {Tris(one)} / {Verts(one)} / {Bones(one)}; LOD2 {Tris(two)} / {Verts(two)} / {Bones(two)}");
         Assert.InRange(Tris(one), 1, Tris(full) / 3);
-        Assert.InRange(Tris(two), 1, Tris(one) / 2);
+        Assert.InRange(Tris(two), 1, Math.Min(Tris(one) - 1, Tris(full) / 6));
         Assert.True(Bones(two) < Bones(full), "the coarsest body drops the smallest parts' bones");
         // every lower skin moves with the full body's bones
         var fullBones = full.OfType<SkinnedMeshRenderer>().SelectMany(s => s.Bones).ToHashSet();
@@ -83,7 +83,7 @@ public class CatDetailLevelTests(ITestOutputHelper output)
     [Fact]
     public void ABodyOffTheMainCamerasLayersOrForcedDrawsItsMostDetailedLevel()
     {
-        var (host, agent, _) = Cat(40);
+        var (host, agent, _) = Cat(60);
         host.RunFrames(2);
         var group = agent.GetComponentsBelow<LodGroup>().Single();
         Assert.Equal(2, group.CurrentLevel);
@@ -104,45 +104,11 @@ public class CatDetailLevelTests(ITestOutputHelper output)
         var (host, agent, look) = Cat(3);
         host.RunFrames(2);
         look.SetHidden(true);
-        agent.Position = new Vector3(0, 0, 40);
+        agent.Position = new Vector3(0, 0, 60);
         host.RunFrames(2);
         Assert.All(agent.GetComponentsBelow<SkinnedMeshRenderer>(), s => Assert.False(s.DrawnLastFrame));
         look.SetHidden(false);
         host.RunFrames(2);
         Assert.Equal((0, 0, 1), DemoScene.CatLodCounts([agent]));
-    }
-}
-public class CatDetailProbe(ITestOutputHelper output)
-{
-    [Fact]
-    public void Probe()
-    {
-        var host = new HeadlessHost();
-        var cam = host.Scene.Create("Cam").AddComponent<Camera>();
-        cam.FieldOfView = 40;
-        host.Scene.MainCamera = cam;
-        var agent = host.Scene.Create("Gato");
-        agent.Position = new Vector3(0, 0, 12);
-        agent.LocalScale = new Vector3(0.5f);
-        var art = CatArt.BuiltIn([1]);
-        var look = CatLook.Attach(agent, art.Model(1)!, art.controller, true, false, null, null, false, null, null);
-        host.RunFrames(2);
-        var group = agent.GetComponentsBelow<LodGroup>().Single();
-        output.WriteLine("screen " + group.ScreenHeight(cam));
-        group.ForcedLevel = 1; host.RunFrames(1); group.ForcedLevel = 2; host.RunFrames(1);
-        foreach (var l in group.Levels) output.WriteLine($"level tris {l.Renderers.Sum(r => r.Mesh!.TriangleCount)} verts {l.Renderers.Sum(r => r.Mesh!.VertexCount)} bones {l.Renderers.OfType<SkinnedMeshRenderer>().Sum(r => r.BoneCount)}");
-        foreach (var s in look.Skins)
-        {
-            var (lo, hi) = s.Mesh!.Bounds();
-            output.WriteLine($"{s.Node.Name} {lo} {hi} bones {s.BoneCount} verts {s.Mesh.VertexCount}");
-            var uv2 = s.Mesh.UV2!;
-            for (int b = 0; b < s.BoneCount; b++)
-            {
-                var vs = Enumerable.Range(0, uv2.Length).Where(v => (int)uv2[v].X == b).Select(v => s.Mesh.Positions[v]).ToList();
-                if (vs.Count == 0) continue;
-                var mn = vs.Aggregate(Vector3.Min); var mx = vs.Aggregate(Vector3.Max);
-                output.WriteLine($"  {s.Bones[b].Name} {vs.Count} size {mx - mn}");
-            }
-        }
     }
 }

@@ -58,9 +58,12 @@ public partial class FpsSceneTests
         Assert.All(fps, l => Assert.Contains("cpu_render_ms=n/d", l.Text));
         var lods = log.Where(l => l.Text.StartsWith("gatos visibles por LOD: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(fps.Select(l => l.Frame), lods.Select(l => l.Frame));
-        // every cat draws its full body; hidden, none
+        // from the whole house most cats draw a lower body; hidden, none
         string lod(string name) => lods[FpsScene.FpsConditions.ToList().IndexOf(name)].Text;
-        Assert.Matches(@"^gatos visibles por LOD: LOD0 [1-9]\d*, LOD1 0, LOD2 0$", lod("todo"));
+        var whole = Regex.Match(lod("todo"), @"^gatos visibles por LOD: LOD0 (\d+), LOD1 (\d+), LOD2 (\d+)$");
+        Assert.True(whole.Success, lod("todo"));
+        int Level(int i) => int.Parse(whole.Groups[i + 1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Level(1) + Level(2) > Level(0), lod("todo"));
         Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", lod("sin_gatos"));
         Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", lod("nada_salvo_la_casa"));
         Assert.Equal((2520, "fin: fotogramas 2520"), log[^1]);
