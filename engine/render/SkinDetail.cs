@@ -139,11 +139,19 @@ public static class SkinDetail
             nrm[j] += v < normals.Length ? normals[v] : Vector3.Zero;
             if (v < uvs.Length) uv0[j] += uvs[v] * w;
             if (colSum is not null && v < cols!.Length) colSum[j] += new Vector4(cols[v].R, cols[v].G, cols[v].B, cols[v].A) * w;
-            for (int i = 0; i < shapes.Count; i++)
+        }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var d = shape.Deltas;
+            var snd = shape.NormalDeltas;
+            for (int k = 0; k < d.Length; k++)
             {
-                var d = shapes[i].Deltas;
-                if (v < d.Length) deltas[i][j] += d[v] * w;
-                if (normalDeltas[i] is { } nd && shapes[i].NormalDeltas is { } snd && v < snd.Length) nd[j] += snd[v] * w;
+                int v = shape.VertexOf(k);
+                if (v >= n || map[v] is var c && (c < 0 || used[c] < 0)) continue;
+                float w = 1f / count[c];
+                deltas[i][used[c]] += d[k] * w;
+                if (snd is not null) normalDeltas[i]![used[c]] += snd[k] * w;
             }
         }
         for (int c = 0; c < count.Count; c++)
@@ -159,7 +167,14 @@ public static class SkinDetail
         for (int i = 0; i < tris.Count; i++) indices[i] = used[tris[i]];
         var low = new Mesh { Positions = pos, Normals = nrm, UVs = uv0, UV2 = uv2New, Colors = col, Indices = indices };
         for (int i = 0; i < shapes.Count; i++)
-            low.BlendShapes.Add(new BlendShape(shapes[i].Name, deltas[i], normalDeltas[i]));
+        {
+            // kept sparse like the full skin's: only the vertices the shape moves
+            var moved = new List<int>();
+            for (int j = 0; j < m; j++)
+                if (deltas[i][j] != Vector3.Zero || (normalDeltas[i] is { } nd && nd[j] != Vector3.Zero)) moved.Add(j);
+            low.BlendShapes.Add(new BlendShape(shapes[i].Name, [.. moved], [.. moved.Select(j => deltas[i][j])],
+                normalDeltas[i] is { } nds ? [.. moved.Select(j => nds[j])] : null));
+        }
         return low;
     }
 

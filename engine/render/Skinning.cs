@@ -133,7 +133,10 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             if (w == 0) continue;
             var shape = mesh.BlendShapes[s];
             var d = shape.Deltas;
-            for (int i = 0; i < d.Length && i < pos.Length; i++) pos[i] += d[i] * w;
+            if (shape.Vertices is { } vs)
+                for (int k = 0; k < d.Length; k++) { int i = vs[k]; if (i < pos.Length) pos[i] += d[k] * w; }
+            else
+                for (int i = 0; i < d.Length && i < pos.Length; i++) pos[i] += d[i] * w;
             if (shape.NormalDeltas is not null) normals = true;
         }
         if (normals || nrm.Length == baseNormals.Length)
@@ -143,7 +146,10 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             {
                 float w = weights[s] * 0.01f;
                 if (w == 0 || mesh.BlendShapes[s].NormalDeltas is not { } nd) continue;
-                for (int i = 0; i < nd.Length && i < nrm.Length; i++) nrm[i] += nd[i] * w;
+                if (mesh.BlendShapes[s].Vertices is { } vs)
+                    for (int k = 0; k < nd.Length; k++) { int i = vs[k]; if (i < nrm.Length) nrm[i] += nd[k] * w; }
+                else
+                    for (int i = 0; i < nd.Length && i < nrm.Length; i++) nrm[i] += nd[i] * w;
             }
             if (normals) for (int i = 0; i < nrm.Length; i++) if (nrm[i].LengthSquared() > 1e-12f) nrm[i] = Vector3.Normalize(nrm[i]);
         }
@@ -267,7 +273,8 @@ public static class RigidSkin
         var uv2 = new Vector2[vertexCount];
         var col = new ColorF[vertexCount];
         var idx = new int[indexCount];
-        var shapes = new Dictionary<string, (Vector3[] d, Vector3[]? n)>(StringComparer.Ordinal);
+        // each shape keeps only the vertices it moves: most of a body's shapes move one part of it
+        var shapes = new Dictionary<string, (List<int> v, List<Vector3> d, List<Vector3>? n)>(StringComparer.Ordinal);
         var shapeOrder = new List<string>();
         var bones = new Node[parts.Count];
         int v0 = 0, i0 = 0;
@@ -298,17 +305,28 @@ public static class RigidSkin
             }
             foreach (var bs in m.BlendShapes)
             {
-                if (!shapes.TryGetValue(bs.Name, out var arrays))
+                if (!shapes.TryGetValue(bs.Name, out var lists))
                 {
-                    arrays = (new Vector3[vertexCount], bs.NormalDeltas is null ? null : new Vector3[vertexCount]);
-                    shapes[bs.Name] = arrays;
+                    lists = ([], [], null);
+                    shapes[bs.Name] = lists;
                     shapeOrder.Add(bs.Name);
                 }
-                if (bs.NormalDeltas is not null && arrays.n is null) shapes[bs.Name] = arrays = (arrays.d, new Vector3[vertexCount]);
-                for (int i = 0; i < bs.Deltas.Length && i < m.VertexCount; i++)
-                    arrays.d[v0 + i] = Vector3.TransformNormal(bs.Deltas[i], toSkin);
-                if (bs.NormalDeltas is { } nd)
-                    for (int i = 0; i < nd.Length && i < m.VertexCount; i++) arrays.n![v0 + i] = Vector3.TransformNormal(nd[i], nm);
+                if (bs.NormalDeltas is not null && lists.n is null)
+                {
+                    // normals join a shape that had none so far: the vertices before move no normal
+                    lists = (lists.v, lists.d, [.. new Vector3[lists.v.Count]]);
+                    shapes[bs.Name] = lists;
+                }
+                for (int k = 0; k < bs.Deltas.Length; k++)
+                {
+                    int i = bs.VertexOf(k);
+                    if (i >= m.VertexCount) continue;
+                    var nd = bs.NormalDeltas is { } nds ? nds[k] : Vector3.Zero;
+                    if (bs.Deltas[k] == Vector3.Zero && nd == Vector3.Zero) continue;
+                    lists.v.Add(v0 + i);
+                    lists.d.Add(Vector3.TransformNormal(bs.Deltas[k], toSkin));
+                    lists.n?.Add(Vector3.TransformNormal(nd, nm));
+                }
             }
             v0 += m.VertexCount; i0 += m.Indices.Length;
             r.Batched = true;
@@ -317,7 +335,11 @@ public static class RigidSkin
         {
             Name = Prefix + first.Name, Positions = pos, Normals = nrm, UVs = uv, UV2 = uv2, Colors = col, Indices = idx,
         };
-        foreach (var name in shapeOrder) mesh.BlendShapes.Add(new BlendShape(name, shapes[name].d, shapes[name].n));
+        foreach (var name in shapeOrder)
+        {
+            var (v, d, n) = shapes[name];
+            mesh.BlendShapes.Add(new BlendShape(name, [.. v], [.. d], n is null ? null : [.. n]));
+        }
         var node = root.CreateChild(Prefix + first.Name);
         var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
         var mat = first.Copy(first.Name);
