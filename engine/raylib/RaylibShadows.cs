@@ -37,14 +37,18 @@ internal sealed unsafe partial class RaylibRenderer
 
     private sealed class Caster
     {
-        public int Version, DeformVersion, Stable, Seen, Stamp;
+        public int Version, DeformVersion, Stable, Seen, Stamp, Moves;
         public Matrix4x4 World;
         public Node Node = null!;
         public Mesh Mesh = null!;
         public bool Skinned;
-        // a skin's bones move any frame, whatever its node does
-        public bool Settled => Stable >= SettleFrames && !Skinned;
+        // a skin's bones move any frame, whatever its node does; what moved again after settling (a cat's tool, a
+        // door in use) waits twice as long each time, so it does not make the whole merged mesh again and again
+        public bool Settled => !Skinned && Stable >= SettleFrames << Math.Min(Moves, MaxSettleDoublings);
     }
+
+    /// <summary>How many times a caster that keeps moving doubles its wait before it is merged again.</summary>
+    public const int MaxSettleDoublings = 6;
 
     private readonly Dictionary<(Node, Mesh), Caster> casters = [];
     private readonly List<(Node, Mesh)> gone = [];
@@ -144,7 +148,11 @@ internal sealed unsafe partial class RaylibRenderer
                 casters[key] = c = new Caster { Node = call.Node, Mesh = m, Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1, Stamp = list.Stamp - 1 };
             // standing still is counted in frames of the loop, so frames that were not drawn count too
             if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World) c.Stable += Math.Max(1, list.Stamp - c.Stamp);
-            else { c.Stable = 0; c.Version = m.Version; c.DeformVersion = m.DeformVersion; c.World = call.World; }
+            else
+            {
+                if (c.Settled) c.Moves++;
+                c.Stable = 0; c.Version = m.Version; c.DeformVersion = m.DeformVersion; c.World = call.World;
+            }
             c.Stamp = list.Stamp;
             c.Seen = shadowFrame;
             c.Skinned = call.Skin is not null;
