@@ -34,8 +34,8 @@ public sealed class LodGroup : Component
     /// <summary>A level drawn whatever the size (0: the most detailed level), or none to switch by size.</summary>
     public int? ForcedLevel { get; set; }
 
-    /// <summary>The level drawn now (−1 before the first choice).</summary>
-    public int CurrentLevel => current;
+    /// <summary>The level drawn now (−1 before the first choice or while the chosen one is being made).</summary>
+    public int CurrentLevel => Math.Max(current, -1);
 
     /// <summary>Replaces the levels: one list of renderers per level, full detail first.</summary>
     public void SetLevels(params IReadOnlyList<MeshRenderer>[] renderers)
@@ -52,13 +52,25 @@ public sealed class LodGroup : Component
     /// </summary>
     public void SetLevels(int count, IReadOnlyList<MeshRenderer> full, Func<int, IReadOnlyList<MeshRenderer>> make)
     {
+        bool shownBefore = current >= 0;
         Show(-1);
         build = make;
         levels = new LodLevel[Math.Max(1, count)];
         levels[0] = new LodLevel([.. full]);
         for (int i = 1; i < levels.Length; i++) levels[i] = new LodLevel([]) { Built = false };
         current = -1;
+        if (ForcedLevel is null && ScreenHeights.Length == 0) return;
+        // the level is chosen now, so a far object never hands its full body to the renderer; one seen for the first
+        // time makes its lower level at the frame's end and draws nothing until then (made in a burst, a crowd
+        // would stall), one made again (re-dressed) makes it at once, so it never blinks
+        int want = Math.Clamp(ForcedLevel ?? Choose(), 0, levels.Length - 1);
+        if (want == 0 || shownBefore) { Show(want); return; }
+        foreach (var r in levels[0].Renderers) r.LevelHidden = true;
+        current = Pending;
     }
+
+    // the level to draw is chosen but not made yet
+    private const int Pending = -2;
 
     /// <summary>The level for a screen height, coming from level <paramref name="from"/> (−1: none yet).</summary>
     public static int LevelFor(float screenHeight, IReadOnlyList<float> thresholds, int levelCount, int from, float hysteresis)

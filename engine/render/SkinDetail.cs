@@ -165,7 +165,11 @@ public static class SkinDetail
         }
         var indices = new int[tris.Count];
         for (int i = 0; i < tris.Count; i++) indices[i] = used[tris[i]];
-        var low = new Mesh { Positions = pos, Normals = nrm, UVs = uv0, UV2 = uv2New, Colors = col, Indices = indices };
+        var low = new Mesh
+        {
+            Positions = pos, Normals = nrm, UVs = SharedArrays.Intern(uv0), UV2 = SharedArrays.Intern(uv2New),
+            Colors = col is null ? null : SharedArrays.Intern(col), Indices = SharedArrays.Intern(indices),
+        };
         for (int i = 0; i < shapes.Count; i++)
         {
             // kept sparse like the full skin's: only the vertices the shape moves

@@ -55,8 +55,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         var inv = Node.Inverse(Node.WorldMatrix);
         bindPoses = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++) bindPoses[i] = Node.Inverse(bones[i].WorldMatrix * inv);
-        basePositions = (Vector3[])mesh.Positions.Clone();
-        baseNormals = (Vector3[])mesh.Normals.Clone();
+        // the rest pose is only read: equal ones are shared
+        basePositions = SharedArrays.Intern((Vector3[])mesh.Positions.Clone());
+        baseNormals = SharedArrays.Intern((Vector3[])mesh.Normals.Clone());
         weights = new float[mesh.BlendShapes.Count];
         weightsDirty = false;
         bindBounds = mesh.Bounds();
@@ -331,14 +332,17 @@ public static class RigidSkin
             v0 += m.VertexCount; i0 += m.Indices.Length;
             r.Batched = true;
         }
+        // what no pose or shape changes is shared with every other cat merged from the same parts
         var mesh = new Mesh
         {
-            Name = Prefix + first.Name, Positions = pos, Normals = nrm, UVs = uv, UV2 = uv2, Colors = col, Indices = idx,
+            Name = Prefix + first.Name, Positions = pos, Normals = nrm, UVs = SharedArrays.Intern(uv), UV2 = SharedArrays.Intern(uv2),
+            Colors = SharedArrays.Intern(col), Indices = SharedArrays.Intern(idx),
         };
         foreach (var name in shapeOrder)
         {
             var (v, d, n) = shapes[name];
-            mesh.BlendShapes.Add(new BlendShape(name, [.. v], [.. d], n is null ? null : [.. n]));
+            mesh.BlendShapes.Add(new BlendShape(name, SharedArrays.Intern(v.ToArray()), SharedArrays.Intern(d.ToArray()),
+                n is null ? null : SharedArrays.Intern(n.ToArray())));
         }
         var node = root.CreateChild(Prefix + first.Name);
         var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
@@ -348,5 +352,60 @@ public static class RigidSkin
         skin.Material = mat;
         skin.Bind(mesh, bones, [.. parts]);
         return skin;
+    }
+}
+
+/// <summary>
+/// One copy of equal read-only arrays: a crowd of the same body merges the same indices, texture points, colours,
+/// rest pose and shape offsets again and again, and each cat keeps only what it changes (its posed vertices).
+/// Arrays are found by their contents and held weakly, so a body nobody wears any more goes.
+/// </summary>
+internal static class SharedArrays
+{
+    private static readonly Dictionary<(ulong, int, Type), List<WeakReference<Array>>> known = [];
+    private static int sweepAt = 256;
+    private static readonly Lock gate = new();
+
+    /// <summary>An array equal to <paramref name="a"/> already held, or <paramref name="a"/> from now on.</summary>
+    public static T[] Intern<T>(T[] a) where T : unmanaged
+    {
+        if (a.Length < 16) return a;
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(a.AsSpan());
+        var key = (Hash(bytes), a.Length, typeof(T));
+        lock (gate)
+        {
+            if (known.TryGetValue(key, out var list))
+            {
+                foreach (var w in list)
+                    if (w.TryGetTarget(out var held) && held is T[] same
+                        && System.Runtime.InteropServices.MemoryMarshal.AsBytes(same.AsSpan()).SequenceEqual(bytes)) return same;
+            }
+            else known[key] = list = [];
+            list.Add(new WeakReference<Array>(a));
+            if (known.Count > sweepAt) Sweep();
+            return a;
+        }
+    }
+
+    private static void Sweep()
+    {
+        var dead = new List<(ulong, int, Type)>();
+        foreach (var (k, list) in known)
+        {
+            list.RemoveAll(w => !w.TryGetTarget(out _));
+            if (list.Count == 0) dead.Add(k);
+        }
+        foreach (var k in dead) known.Remove(k);
+        sweepAt = Math.Max(256, known.Count * 2);
+    }
+
+    // FNV-1a over 8-byte words, then the tail
+    private static ulong Hash(ReadOnlySpan<byte> b)
+    {
+        ulong h = 14695981039346656037UL;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(b);
+        foreach (var w in words) h = (h ^ w) * 1099511628211UL;
+        for (int i = words.Length * 8; i < b.Length; i++) h = (h ^ b[i]) * 1099511628211UL;
+        return h;
     }
 }
