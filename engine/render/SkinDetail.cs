@@ -58,8 +58,9 @@ public static class SkinDetail
         {
             var d = max[s] - min[s];
             size[s] = min[s].X > max[s].X ? 0 : MathF.Max(d.X, MathF.Max(d.Y, d.Z));
-            // a part keeps at least two cells across, so it stays a body and not a flat dot
-            step[s] = MathF.Max(1e-5f, MathF.Min(cell, size[s] * 0.5f));
+            // a part keeps at least two cells across its middle width, so a tube stays a tube and not a line
+            float middle = MathF.Max(MathF.Min(d.X, d.Y), MathF.Min(MathF.Max(d.X, d.Y), d.Z));
+            step[s] = MathF.Max(1e-5f, MathF.Min(cell, MathF.Max(middle * 0.6f, size[s] * 0.2f)));
         }
 
         var uvs = mesh.UVs;

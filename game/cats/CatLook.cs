@@ -243,7 +243,7 @@ public sealed partial class CatLook
     public const string FullDetailSuffix = "_LOD0";
 
     /// <summary>The lower levels' grid cell and the size below which a part is left out, as fractions of the body's size.</summary>
-    internal static readonly (float Cell, float Drop)[] LowerLevels = [(1 / 14f, 1 / 40f), (1 / 7f, 1 / 10f)];
+    internal static readonly (float Cell, float Drop)[] LowerLevels = [(1 / 12f, 1 / 40f), (1 / 5f, 1 / 14f)];
 
     // The merged skins are the body at full detail: level 0 of the model's detail group. The lower levels are
     // made from them the first time the cat stands far enough away, so cats never seen far cost nothing more.
