@@ -158,10 +158,17 @@ public partial class FpsSceneRunTests(SceneRuns runs)
             Assert.Empty(keys);
             return;
         }
-        Assert.Equal(["l-embarazada-1-cerca", "l-embarazada-2-sala", "l-embarazada-3-casa", "l-hembra-1-cerca", "l-hembra-2-sala", "l-hembra-3-casa"],
-            run.Stills.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["l-embarazada-1-cerca", "l-embarazada-2-sala", "l-embarazada-3-casa", "l-hembra-1-cerca", "l-hembra-2-sala", "l-hembra-3-casa",
+            "l-hembra-4-casa-todo-detalle"], run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.Contains(keys, k => k.StartsWith("hembra cerca ", StringComparison.Ordinal) && k.Contains("_LOD0: visible True, Femenino 100", StringComparison.Ordinal));
         Assert.Contains(keys, k => k.StartsWith("embarazada cerca ", StringComparison.Ordinal) && k.Contains("_LOD0: visible True, Femenino 100", StringComparison.Ordinal));
-        Assert.Equal(4, run.Lines("gatos visibles por LOD: ").Count());
+        // from the house a lower body draws, with the full body's shapes; the comparison still draws every cat in full
+        Assert.Contains(keys, k => k.StartsWith("hembra casa ", StringComparison.Ordinal)
+            && System.Text.RegularExpressions.Regex.IsMatch(k, @"_LOD[12]: visible True, Femenino 100"));
+        Assert.Contains(keys, k => k.StartsWith("embarazada casa ", StringComparison.Ordinal)
+            && System.Text.RegularExpressions.Regex.IsMatch(k, @"_LOD[12]: visible True, Femenino 100, Pregnant [1-9]"));
+        var lods = run.Lines("gatos visibles por LOD: ").ToList();
+        Assert.Equal(5, lods.Count);
+        Assert.Matches(@"LOD0 [1-9]\d*, LOD1 0, LOD2 0$", lods[2]);
     }
 }
