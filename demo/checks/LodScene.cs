@@ -50,6 +50,16 @@ public sealed class LodScene(DemoDirector director) : DemoScene(director)
             yield return Still("l-" + tag + "-3-casa");
             Keys(tag + " casa", cat);
             LogCatLods(cats);
+            if (tag == "hembra")
+            {
+                // the same view with every cat at full detail, to set beside the one before
+                var groups = cats.Where(Node.Alive).SelectMany(c => c.GetComponentsBelow<LodGroup>(includeInactive: false)).ToList();
+                foreach (var g in groups) g.ForcedLevel = 0;
+                yield return Frames(2);
+                yield return Still("l-" + tag + "-4-casa-todo-detalle");
+                LogCatLods(cats);
+                foreach (var g in groups) g.ForcedLevel = null;
+            }
         }
         End("fin", dumpState: false);
     }
@@ -63,6 +73,8 @@ public sealed class LodScene(DemoDirector director) : DemoScene(director)
             return;
         }
         string name = Game.Rules.Cat(cat.def)?.name ?? "";
+        if (obj.GetComponentsBelow<LodGroup>(includeInactive: false).FirstOrDefault() is { } group && Scene.MainCamera is { } cam)
+            Log(string.Format(CultureInfo.InvariantCulture, "{0} {1}: nivel {2}, alto en pantalla {3:0.000}", label, name, group.CurrentLevel, group.ScreenHeight(cam)));
         foreach (var s in obj.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
         {
             if (s.Mesh is null || !s.Node.Name.Contains("_LOD", StringComparison.Ordinal)) continue;

@@ -75,7 +75,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     /// <summary>Meshes with a GPU copy now (a big mesh's parts count once; the shadow pass's own merge not counted).</summary>
-    public int LiveMeshes => meshes.Count - (settled.OnGpu ? 1 : 0);
+    public int LiveMeshes => meshes.Count - SettledOnGpu;
     /// <summary>Textures with a GPU copy now (the render target and the particle sprite not counted).</summary>
     public int LiveTextures => textures.Count;
 

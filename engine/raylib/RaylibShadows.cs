@@ -10,9 +10,9 @@ namespace Tobrisca.Engine;
 /// The sun's shadow map: a depth texture drawn from the light through the box <see cref="ShadowFit"/> puts around
 /// the house, every opaque lit draw of the frame casting (skins too), read by the lit shader with hardware depth
 /// comparison and bilinear filtering in four taps. A draw costs the software renderer more than its triangles, so
-/// casters that stood still for <see cref="SettleFrames"/> frames are merged into one mesh in world space (made
-/// again when that set changes; one that leaves the camera's view but stays where it stood keeps its place in it,
-/// so panning merges nothing again) and only the others are drawn one by one; the pass's draws are kept apart from the
+/// casters that stood still for <see cref="SettleFrames"/> frames are merged into a few meshes in world space (those
+/// that settle later into a chunk of their own, a chunk made again when one of its casters moves or goes; one that
+/// leaves the camera's view but stays where it stood keeps its place, so panning merges nothing again) and only the others are drawn one by one; the pass's draws are kept apart from the
 /// scene's. The map itself is kept while nothing it shows changed (the sun, the box, the casters, their meshes and
 /// placements); casters that only move (a skin, a door) are drawn into it again every <see cref="SunShadows.RefreshFrames"/> frames.
 /// </summary>
@@ -37,23 +37,53 @@ internal sealed unsafe partial class RaylibRenderer
 
     private sealed class Caster
     {
-        public int Version, DeformVersion, Stable, Seen, Stamp;
+        public int Version, DeformVersion, Stable, Seen, Stamp, Moves, Kept;
+        public Chunk? In;
         public Matrix4x4 World;
         public Node Node = null!;
         public Mesh Mesh = null!;
         public bool Skinned;
-        // a skin's bones move any frame, whatever its node does
-        public bool Settled => Stable >= SettleFrames && !Skinned;
+        // a skin's bones move any frame, whatever its node does; what moved again after settling (a cat's tool, a
+        // door in use) waits twice as long each time, so it does not make the whole merged mesh again and again
+        public bool Settled => !Skinned && Stable >= SettleFrames << Math.Min(Moves, MaxSettleDoublings);
     }
+
+    /// <summary>How many times a caster that keeps moving doubles its wait before it is merged again.</summary>
+    public const int MaxSettleDoublings = 6;
 
     private readonly Dictionary<(Node, Mesh), Caster> casters = [];
     private readonly List<(Node, Mesh)> gone = [];
     private readonly List<int> loose = [];
     private readonly List<Caster> settledCasters = [];
-    private readonly Mesh settled = new() { Name = "Settled shadow casters" };
-    private int settledSignature, settledNow, shadowFrame, shadowStill, mapStamp;
-    private int[] indexScratch = [];
-    private Vector3[] positionScratch = [];
+    private int settledSignature, shadowFrame, shadowStill, mapStamp;
+
+    /// <summary>
+    /// Settled casters merged together. Casters that settle later make a small chunk of their own instead of the
+    /// whole merged mesh being made again; a chunk one of whose casters moved or went is made again alone; past
+    /// <see cref="MaxChunks"/> chunks, all are merged into one.
+    /// </summary>
+    private sealed class Chunk
+    {
+        public readonly List<Caster> Members = [];
+        public readonly Mesh Mesh = new() { Name = "Settled shadow casters" };
+    }
+
+    private readonly List<Chunk> chunks = [];
+    private readonly List<Caster> joining = [];
+
+    /// <summary>Chunks of settled casters kept apart before they are merged into one.</summary>
+    public const int MaxChunks = 8;
+
+    /// <summary>Settled-caster meshes on the GPU (the renderer's own, not the scene's).</summary>
+    private int SettledOnGpu
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in chunks) if (c.Mesh.OnGpu) n++;
+            return n;
+        }
+    }
 
     /// <summary>Casters drawn in the merged mesh in the last frame that drew the map.</summary>
     public int SettledCasters { get; private set; }
@@ -144,7 +174,11 @@ internal sealed unsafe partial class RaylibRenderer
                 casters[key] = c = new Caster { Node = call.Node, Mesh = m, Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1, Stamp = list.Stamp - 1 };
             // standing still is counted in frames of the loop, so frames that were not drawn count too
             if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World) c.Stable += Math.Max(1, list.Stamp - c.Stamp);
-            else { c.Stable = 0; c.Version = m.Version; c.DeformVersion = m.DeformVersion; c.World = call.World; }
+            else
+            {
+                if (c.Settled) c.Moves++;
+                c.Stable = 0; c.Version = m.Version; c.DeformVersion = m.DeformVersion; c.World = call.World;
+            }
             c.Stamp = list.Stamp;
             c.Seen = shadowFrame;
             c.Skinned = call.Skin is not null;
@@ -153,7 +187,6 @@ internal sealed unsafe partial class RaylibRenderer
         }
         // the settled set: seen now, or out of the camera's view but still standing where it stood (so panning
         // does not merge again); what went, moved or changed its mesh leaves it
-        var settledSig = new HashCode();
         foreach (var (k, c) in casters)
         {
             bool seen = c.Seen == shadowFrame;
@@ -164,12 +197,52 @@ internal sealed unsafe partial class RaylibRenderer
             }
             if (!c.Settled) continue;
             settledCasters.Add(c);
-            settledSig.Add(RuntimeHelpers.GetHashCode(c.Mesh)); settledSig.Add(c.Version); settledSig.Add(c.World);
+            c.Kept = shadowFrame;
         }
         foreach (var k in gone) casters.Remove(k);
         gone.Clear();
-        settledNow = settledSig.ToHashCode() ^ settledCasters.Count;
         return skinnedSeen;
+    }
+
+    /// <summary>Brings the chunks up to the settled set; true when any chunk changed.</summary>
+    private bool UpdateChunks()
+    {
+        bool changed = false;
+        // a chunk that lost a caster is made again from the rest
+        for (int i = chunks.Count - 1; i >= 0; i--)
+        {
+            var ch = chunks[i];
+            bool lost = false;
+            foreach (var c in ch.Members) if (c.Kept != shadowFrame) { lost = true; break; }
+            if (!lost) continue;
+            changed = true;
+            for (int j = ch.Members.Count - 1; j >= 0; j--)
+                if (ch.Members[j].Kept != shadowFrame) { ch.Members[j].In = null; ch.Members.RemoveAt(j); }
+            if (ch.Members.Count == 0) { ch.Mesh.Release(); chunks.RemoveAt(i); }
+            else Merge(ch);
+        }
+        joining.Clear();
+        foreach (var c in settledCasters) if (c.In is null) joining.Add(c);
+        if (joining.Count == 0) return changed;
+        if (chunks.Count + 1 > MaxChunks)
+        {
+            // too many draws: everything into one
+            var all = chunks[0];
+            for (int i = 1; i < chunks.Count; i++)
+            {
+                foreach (var c in chunks[i].Members) { c.In = all; all.Members.Add(c); }
+                chunks[i].Mesh.Release();
+            }
+            chunks.RemoveRange(1, chunks.Count - 1);
+            foreach (var c in joining) { c.In = all; all.Members.Add(c); }
+            Merge(all);
+            return true;
+        }
+        var fresh = new Chunk();
+        foreach (var c in joining) { c.In = fresh; fresh.Members.Add(c); }
+        chunks.Add(fresh);
+        Merge(fresh);
+        return true;
     }
 
     /// <summary>Draws every opaque lit call of the frame into the shadow map from the sun.</summary>
@@ -180,7 +253,7 @@ internal sealed unsafe partial class RaylibRenderer
         int size = shadowMap.Depth.Width;
         bool skinned = TrackCasters(list);
         var calls = list.Calls;
-        if (settledNow != settledSignature) { settledSignature = settledNow; MergeSettled(); }
+        if (UpdateChunks()) settledSignature++;
 
         var sig = new HashCode();
         sig.Add(sun.Direction); sig.Add(s.BoundsMin); sig.Add(s.BoundsMax); sig.Add(size); sig.Add(settledSignature);
@@ -214,12 +287,15 @@ internal sealed unsafe partial class RaylibRenderer
         RL.Rlgl.DisableBackfaceCulling();
         R.SetShaderValue(depthShader, depthOutline, 0f, RL.ShaderUniformDataType.Float);
         R.SetShaderValue(depthShader, depthSkinned, 0, RL.ShaderUniformDataType.Int);
-        if (settled.Indices.Length > 0)
-            foreach (var part in Upload(settled).Parts)
+        foreach (var ch in chunks)
+        {
+            if (ch.Mesh.Indices.Length == 0) continue;
+            foreach (var part in Upload(ch.Mesh).Parts)
             {
                 R.DrawMesh(part, depthMaterial, Matrix4x4.Identity);
                 ShadowDrawCalls++;
             }
+        }
         SettledCasters = settledCasters.Count;
         foreach (int i in loose)
         {
@@ -246,24 +322,24 @@ internal sealed unsafe partial class RaylibRenderer
         ShadowCasterDraws = ShadowDrawCalls;
     }
 
-    /// <summary>The settled casters' triangles in world space, one mesh (uploaded in 16-bit parts like any other).</summary>
-    private void MergeSettled()
+    /// <summary>A chunk's casters' triangles in world space, one mesh (uploaded in 16-bit parts like any other).</summary>
+    private static void Merge(Chunk ch)
     {
         int verts = 0, idx = 0;
-        foreach (var c in settledCasters) { verts += c.Mesh.Positions.Length; idx += c.Mesh.Indices.Length; }
-        if (positionScratch.Length != verts) positionScratch = new Vector3[verts];
-        if (indexScratch.Length != idx) indexScratch = new int[idx];
+        foreach (var c in ch.Members) { verts += c.Mesh.Positions.Length; idx += c.Mesh.Indices.Length; }
+        var positions = ch.Mesh.Positions.Length == verts ? ch.Mesh.Positions : new Vector3[verts];
+        var indices = ch.Mesh.Indices.Length == idx ? ch.Mesh.Indices : new int[idx];
         int v = 0, k = 0;
-        foreach (var c in settledCasters)
+        foreach (var c in ch.Members)
         {
             var m = c.Mesh;
             // a mirrored placement turns the winding round; the pass culls nothing, so it does not matter
-            for (int j = 0; j < m.Indices.Length; j++) indexScratch[k++] = m.Indices[j] + v;
-            for (int j = 0; j < m.Positions.Length; j++) positionScratch[v++] = Vector3.Transform(m.Positions[j], c.World);
+            for (int j = 0; j < m.Indices.Length; j++) indices[k++] = m.Indices[j] + v;
+            for (int j = 0; j < m.Positions.Length; j++) positions[v++] = Vector3.Transform(m.Positions[j], c.World);
         }
-        settled.Positions = positionScratch;
-        settled.Indices = indexScratch;
-        settled.Changed();
+        ch.Mesh.Positions = positions;
+        ch.Mesh.Indices = indices;
+        ch.Mesh.Changed();
     }
 
     private static bool Casts(in DrawCall call) =>

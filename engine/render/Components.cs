@@ -59,6 +59,22 @@ public class MeshRenderer : Component
 
     public bool HasPropertyBlock => overrides is not null;
 
+    /// <summary>Another level of its detail group draws the object now: this renderer stays out of the frame.</summary>
+    public bool LevelHidden { get; internal set; }
+
+    /// <summary>Takes the other renderer's per-renderer overrides (colour, glow, outline, properties) as its own.</summary>
+    internal void MirrorOverrides(MeshRenderer from)
+    {
+        ColorOverride = from.ColorOverride;
+        EmissionOverride = from.EmissionOverride;
+        OutlineColor = from.OutlineColor;
+        OutlineWidth = from.OutlineWidth;
+        if (from.overrides is null) { overrides = null; return; }
+        overrides ??= new PropertyBlock();
+        overrides.Clear();
+        overrides.CopyFrom(from.overrides);
+    }
+
     /// <summary>A float as this renderer draws it: its override, else the material's, else the fallback.</summary>
     public float EffectiveFloat(string name, float fallback)
     {

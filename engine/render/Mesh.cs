@@ -135,10 +135,26 @@ public sealed class Mesh
     }
 }
 
-/// <summary>A morph target: per-vertex position (and optionally normal) offsets at full weight (100).</summary>
+/// <summary>
+/// A morph target: position (and optionally normal) offsets at full weight (100), one per vertex, or, when
+/// <see cref="Vertices"/> is given, only for those vertices (a shape that moves a small part of a big mesh).
+/// </summary>
 public sealed class BlendShape(string name, Vector3[] deltas, Vector3[]? normalDeltas = null)
 {
+    public BlendShape(string name, int[] vertices, Vector3[] deltas, Vector3[]? normalDeltas = null) : this(name, deltas, normalDeltas)
+    {
+        if (vertices.Length != deltas.Length || (normalDeltas is not null && normalDeltas.Length != deltas.Length))
+            throw new ArgumentException("Tobrisca: a sparse shape needs one vertex per offset.");
+        Vertices = vertices;
+    }
+
     public string Name { get; } = name;
     public Vector3[] Deltas { get; } = deltas;
     public Vector3[]? NormalDeltas { get; } = normalDeltas;
+
+    /// <summary>The vertex each offset moves, rising; none: offset i moves vertex i.</summary>
+    public int[]? Vertices { get; }
+
+    /// <summary>The vertex offset <paramref name="k"/> moves.</summary>
+    public int VertexOf(int k) => Vertices is { } v ? v[k] : k;
 }

@@ -90,7 +90,7 @@ public sealed class RenderList
                         new DrawCall(DrawKind.Particles, null, p.Material ?? particleMaterial, p.Node.WorldMatrix, ColorF.White, ColorF.Black, p.Node, 0, 0, 0, p)));
                 continue;
             }
-            if (c is not MeshRenderer r || !Live(c)) continue;
+            if (c is not MeshRenderer r || !Live(c) || r.LevelHidden) continue;
             if (r.Mesh is null || r.Material is null) continue;
             int layerBit = 1 << (r.Node.Layer & 31);
             if ((mask & layerBit) == 0) continue;
@@ -105,7 +105,7 @@ public sealed class RenderList
             {
                 // an outline grows the shell along the normals
                 var extent = r.OutlineColor is null ? r.WorldExtent : r.WorldExtent + new Vector3(r.OutlineWidth);
-                if (!frustum.Intersects(centre, extent)) { CulledCount++; continue; }
+                if (r is not SkinnedMeshRenderer { UpdateWhenOffscreen: true } && !frustum.Intersects(centre, extent)) { CulledCount++; continue; }
             }
             if (!offscreen) r.VisibleStamp = stamp;
             int start = lightIndices.Count;

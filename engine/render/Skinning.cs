@@ -25,6 +25,19 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Made by <see cref="RigidSkin.Combine"/> from the rigid renderers below its root.</summary>
     public bool Merged { get; internal set; }
 
+    /// <summary>
+    /// Off (the default): a skin out of the camera's view is not skinned at all. On: it is never culled and always
+    /// counts as seen, so its animation and shapes run though no camera of the frame sees it (off-screen stages).
+    /// </summary>
+    public bool UpdateWhenOffscreen { get; set; }
+
+    /// <summary>The full-detail skin this lower level was made from (its shapes and overrides are mirrored), or none.</summary>
+    public SkinnedMeshRenderer? LevelOf { get; private set; }
+
+    /// <summary>The mesh's own vertices at the bind pose, before any blend shape.</summary>
+    internal Vector3[] BasePositions => basePositions;
+    internal Vector3[] BaseNormals => baseNormals;
+
     public IReadOnlyList<Node> Bones => bones;
     /// <summary>The renderer whose visibility gates each bone's vertices (none: the bone node's own activity).</summary>
     public IReadOnlyList<MeshRenderer?> Sources => sources;
@@ -42,8 +55,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         var inv = Node.Inverse(Node.WorldMatrix);
         bindPoses = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++) bindPoses[i] = Node.Inverse(bones[i].WorldMatrix * inv);
-        basePositions = (Vector3[])mesh.Positions.Clone();
-        baseNormals = (Vector3[])mesh.Normals.Clone();
+        // the rest pose is only read: equal ones are shared
+        basePositions = SharedArrays.Intern((Vector3[])mesh.Positions.Clone());
+        baseNormals = SharedArrays.Intern((Vector3[])mesh.Normals.Clone());
         weights = new float[mesh.BlendShapes.Count];
         weightsDirty = false;
         bindBounds = mesh.Bounds();
@@ -52,6 +66,33 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         // parts swing and stretch past the bind pose; keep them inside the culling box
         var size = bindBounds.max - bindBounds.min;
         BoundsPadding = 0.35f * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+    }
+
+    /// <summary>
+    /// Gives a lower level of <paramref name="source"/> its mesh: bone slot i of the mesh is the source's slot
+    /// <paramref name="sourceSlots"/>[i], with the source's bind pose, so it can be made while the body moves.
+    /// </summary>
+    internal void BindLike(SkinnedMeshRenderer source, Mesh mesh, int[] sourceSlots)
+    {
+        bones = new Node[sourceSlots.Length];
+        sources = new MeshRenderer?[sourceSlots.Length];
+        bindPoses = new Matrix4x4[sourceSlots.Length];
+        for (int i = 0; i < sourceSlots.Length; i++)
+        {
+            bones[i] = source.bones[sourceSlots[i]];
+            sources[i] = source.sources[sourceSlots[i]];
+            bindPoses[i] = source.bindPoses[sourceSlots[i]];
+        }
+        basePositions = (Vector3[])mesh.Positions.Clone();
+        baseNormals = (Vector3[])mesh.Normals.Clone();
+        weights = new float[mesh.BlendShapes.Count];
+        weightsDirty = false;
+        bindBounds = source.bindBounds;
+        BoundsPadding = source.BoundsPadding;
+        OwnsMesh = true;
+        Mesh = mesh;
+        LevelOf = source;
+        UpdateWhenOffscreen = source.UpdateWhenOffscreen;
     }
 
     /// <summary>Binds the same vertices to other nodes (a piece moved onto another skeleton), keeping the bind pose.</summary>
@@ -93,7 +134,10 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             if (w == 0) continue;
             var shape = mesh.BlendShapes[s];
             var d = shape.Deltas;
-            for (int i = 0; i < d.Length && i < pos.Length; i++) pos[i] += d[i] * w;
+            if (shape.Vertices is { } vs)
+                for (int k = 0; k < d.Length; k++) { int i = vs[k]; if (i < pos.Length) pos[i] += d[k] * w; }
+            else
+                for (int i = 0; i < d.Length && i < pos.Length; i++) pos[i] += d[i] * w;
             if (shape.NormalDeltas is not null) normals = true;
         }
         if (normals || nrm.Length == baseNormals.Length)
@@ -103,7 +147,10 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             {
                 float w = weights[s] * 0.01f;
                 if (w == 0 || mesh.BlendShapes[s].NormalDeltas is not { } nd) continue;
-                for (int i = 0; i < nd.Length && i < nrm.Length; i++) nrm[i] += nd[i] * w;
+                if (mesh.BlendShapes[s].Vertices is { } vs)
+                    for (int k = 0; k < nd.Length; k++) { int i = vs[k]; if (i < nrm.Length) nrm[i] += nd[k] * w; }
+                else
+                    for (int i = 0; i < nd.Length && i < nrm.Length; i++) nrm[i] += nd[i] * w;
             }
             if (normals) for (int i = 0; i < nrm.Length; i++) if (nrm[i].LengthSquared() > 1e-12f) nrm[i] = Vector3.Normalize(nrm[i]);
         }
@@ -120,6 +167,12 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
 
     internal void PrepareDraw()
     {
+        if (LevelOf is { } full && !full.IsDestroyed)
+        {
+            // a lower level's shapes follow the full body's, in the same order
+            int n = Math.Min(weights.Length, full.weights.Length);
+            for (int i = 0; i < n; i++) SetBlendShapeWeight(i, full.weights[i]);
+        }
         ApplyBlendShapes();
         var inv = Node.Inverse(Node.WorldMatrix);
         for (int i = 0; i < bones.Length; i++)
@@ -223,7 +276,8 @@ public static class RigidSkin
         var uv2 = new Vector2[vertexCount];
         var col = new ColorF[vertexCount];
         var idx = new int[indexCount];
-        var shapes = new Dictionary<string, (Vector3[] d, Vector3[]? n)>(StringComparer.Ordinal);
+        // each shape keeps only the vertices it moves: most of a body's shapes move one part of it
+        var shapes = new Dictionary<string, (List<int> v, List<Vector3> d, List<Vector3>? n)>(StringComparer.Ordinal);
         var shapeOrder = new List<string>();
         var bones = new Node[parts.Count];
         int v0 = 0, i0 = 0;
@@ -254,26 +308,44 @@ public static class RigidSkin
             }
             foreach (var bs in m.BlendShapes)
             {
-                if (!shapes.TryGetValue(bs.Name, out var arrays))
+                if (!shapes.TryGetValue(bs.Name, out var lists))
                 {
-                    arrays = (new Vector3[vertexCount], bs.NormalDeltas is null ? null : new Vector3[vertexCount]);
-                    shapes[bs.Name] = arrays;
+                    lists = ([], [], null);
+                    shapes[bs.Name] = lists;
                     shapeOrder.Add(bs.Name);
                 }
-                if (bs.NormalDeltas is not null && arrays.n is null) shapes[bs.Name] = arrays = (arrays.d, new Vector3[vertexCount]);
-                for (int i = 0; i < bs.Deltas.Length && i < m.VertexCount; i++)
-                    arrays.d[v0 + i] = Vector3.TransformNormal(bs.Deltas[i], toSkin);
-                if (bs.NormalDeltas is { } nd)
-                    for (int i = 0; i < nd.Length && i < m.VertexCount; i++) arrays.n![v0 + i] = Vector3.TransformNormal(nd[i], nm);
+                if (bs.NormalDeltas is not null && lists.n is null)
+                {
+                    // normals join a shape that had none so far: the vertices before move no normal
+                    lists = (lists.v, lists.d, [.. new Vector3[lists.v.Count]]);
+                    shapes[bs.Name] = lists;
+                }
+                for (int k = 0; k < bs.Deltas.Length; k++)
+                {
+                    int i = bs.VertexOf(k);
+                    if (i >= m.VertexCount) continue;
+                    var nd = bs.NormalDeltas is { } nds ? nds[k] : Vector3.Zero;
+                    if (bs.Deltas[k] == Vector3.Zero && nd == Vector3.Zero) continue;
+                    lists.v.Add(v0 + i);
+                    lists.d.Add(Vector3.TransformNormal(bs.Deltas[k], toSkin));
+                    lists.n?.Add(Vector3.TransformNormal(nd, nm));
+                }
             }
             v0 += m.VertexCount; i0 += m.Indices.Length;
             r.Batched = true;
         }
+        // what no pose or shape changes is shared with every other cat merged from the same parts
         var mesh = new Mesh
         {
-            Name = Prefix + first.Name, Positions = pos, Normals = nrm, UVs = uv, UV2 = uv2, Colors = col, Indices = idx,
+            Name = Prefix + first.Name, Positions = pos, Normals = nrm, UVs = SharedArrays.Intern(uv), UV2 = SharedArrays.Intern(uv2),
+            Colors = SharedArrays.Intern(col), Indices = SharedArrays.Intern(idx),
         };
-        foreach (var name in shapeOrder) mesh.BlendShapes.Add(new BlendShape(name, shapes[name].d, shapes[name].n));
+        foreach (var name in shapeOrder)
+        {
+            var (v, d, n) = shapes[name];
+            mesh.BlendShapes.Add(new BlendShape(name, SharedArrays.Intern(v.ToArray()), SharedArrays.Intern(d.ToArray()),
+                n is null ? null : SharedArrays.Intern(n.ToArray())));
+        }
         var node = root.CreateChild(Prefix + first.Name);
         var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
         var mat = first.Copy(first.Name);
@@ -282,5 +354,60 @@ public static class RigidSkin
         skin.Material = mat;
         skin.Bind(mesh, bones, [.. parts]);
         return skin;
+    }
+}
+
+/// <summary>
+/// One copy of equal read-only arrays: a crowd of the same body merges the same indices, texture points, colours,
+/// rest pose and shape offsets again and again, and each cat keeps only what it changes (its posed vertices).
+/// Arrays are found by their contents and held weakly, so a body nobody wears any more goes.
+/// </summary>
+internal static class SharedArrays
+{
+    private static readonly Dictionary<(ulong, int, Type), List<WeakReference<Array>>> known = [];
+    private static int sweepAt = 256;
+    private static readonly Lock gate = new();
+
+    /// <summary>An array equal to <paramref name="a"/> already held, or <paramref name="a"/> from now on.</summary>
+    public static T[] Intern<T>(T[] a) where T : unmanaged
+    {
+        if (a.Length < 16) return a;
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(a.AsSpan());
+        var key = (Hash(bytes), a.Length, typeof(T));
+        lock (gate)
+        {
+            if (known.TryGetValue(key, out var list))
+            {
+                foreach (var w in list)
+                    if (w.TryGetTarget(out var held) && held is T[] same
+                        && System.Runtime.InteropServices.MemoryMarshal.AsBytes(same.AsSpan()).SequenceEqual(bytes)) return same;
+            }
+            else known[key] = list = [];
+            list.Add(new WeakReference<Array>(a));
+            if (known.Count > sweepAt) Sweep();
+            return a;
+        }
+    }
+
+    private static void Sweep()
+    {
+        var dead = new List<(ulong, int, Type)>();
+        foreach (var (k, list) in known)
+        {
+            list.RemoveAll(w => !w.TryGetTarget(out _));
+            if (list.Count == 0) dead.Add(k);
+        }
+        foreach (var k in dead) known.Remove(k);
+        sweepAt = Math.Max(256, known.Count * 2);
+    }
+
+    // FNV-1a over 8-byte words, then the tail
+    private static ulong Hash(ReadOnlySpan<byte> b)
+    {
+        ulong h = 14695981039346656037UL;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(b);
+        foreach (var w in words) h = (h ^ w) * 1099511628211UL;
+        for (int i = words.Length * 8; i < b.Length; i++) h = (h ^ b[i]) * 1099511628211UL;
+        return h;
     }
 }

@@ -45,6 +45,12 @@ public sealed partial class CatLook
         // called every frame: an unchanged request returns before any text is made
         bool none = profession is null || level <= 0 || kit is null;
         if (model is null || (none ? toolKey.Length == 0 : toolKey.Length > 0 && toolProfession == profession && toolLevel == level)) return;
+        // the fitting captures the level in a closure: kept in its own method so the unchanged call makes none
+        ChangeTool(kit, profession, level, none);
+    }
+
+    private void ChangeTool(ModelTemplate? kit, Profession? profession, int level, bool none)
+    {
         toolKey = none ? "" : profession + "_" + level;
         toolProfession = profession;
         toolLevel = level;

@@ -242,13 +242,46 @@ public sealed partial class CatLook
     /// <summary>Ends the names of the body's detail levels, the merged skins being level 0.</summary>
     public const string FullDetailSuffix = "_LOD0";
 
-    // The merged skins are the body at full detail: level 0 of the model's detail group.
+    /// <summary>The lower levels' grid cell and the size below which a part is left out, as fractions of the body's size.</summary>
+    internal static readonly (float Cell, float Drop)[] LowerLevels = [(1 / 12f, 1 / 40f), (1 / 5f, 1 / 14f)];
+
+    // The merged skins are the body at full detail: level 0 of the model's detail group. The lower levels are
+    // made from them the first time the cat stands far enough away, so cats never seen far cost nothing more.
     private void MarkFullDetail()
     {
         foreach (var s in skins)
             if (!s.Node.Name.EndsWith(FullDetailSuffix, StringComparison.Ordinal)) s.Node.Name += FullDetailSuffix;
         var group = model!.GetComponent<LodGroup>() ?? model.AddComponent<LodGroup>();
-        group.SetLevels(skins);
+        var full = skins;
+        group.SetLevels(1 + LowerLevels.Length, full, level => BuildLevel(full, level));
+    }
+
+    private List<MeshRenderer> BuildLevel(List<SkinnedMeshRenderer> full, int level)
+    {
+        var made = new List<MeshRenderer>();
+        if (model is null || !ReferenceEquals(full, skins)) return made;
+        float size = 0;
+        foreach (var s in full)
+            if (s.Mesh is { } m && !s.IsDestroyed)
+            {
+                var (lo, hi) = m.Bounds();
+                var d = hi - lo;
+                size = MathF.Max(size, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
+            }
+        if (size <= 0) return made;
+        var (cell, drop) = LowerLevels[level - 1];
+        string suffix = "_LOD" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var s in full)
+        {
+            if (s.IsDestroyed) continue;
+            string name = s.Node.Name.EndsWith(FullDetailSuffix, StringComparison.Ordinal) ? s.Node.Name[..^FullDetailSuffix.Length] + suffix : s.Node.Name + suffix;
+            if (SkinDetail.Build(s, cell * size, drop * size, name) is not { } low) continue;
+            // a hidden cat stays hidden with its new level
+            if (hiddenRenderers.Count > 0) { low.Enabled = false; hiddenRenderers.Add(low); }
+            made.Add(low);
+        }
+        anim?.RefreshRenderers();
+        return made;
     }
 
     private void RefreshFace()

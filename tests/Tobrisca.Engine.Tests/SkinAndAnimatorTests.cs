@@ -70,7 +70,8 @@ public class SkinAndAnimatorTests
         m.BlendShapes.Add(new BlendShape("Smile", deltas));
         var skin = RigidSkin.Combine(root).First(k => k.BlendShapeCount > 0);
         int i = skin.GetBlendShapeIndex("Smile");
-        int v = Array.FindIndex(skin.Mesh!.BlendShapes[i].Deltas, d => d != Vector3.Zero);
+        var shape = skin.Mesh!.BlendShapes[i];
+        int v = shape.VertexOf(Array.FindIndex(shape.Deltas, d => d != Vector3.Zero));
         var at = skin.Mesh.Positions[v];
         int deformed = skin.Mesh.DeformVersion;
         skin.SetBlendShapeWeight(i, 50);

@@ -110,7 +110,10 @@ public class CensusTests
             var cat = host.Scene.Create(name);
             var model = cat.CreateChild("Model");
             var levels = inView.Select((v, j) => (IReadOnlyList<MeshRenderer>)[Draw<SkinnedMeshRenderer>(model, "Cuerpo_LOD" + j, new(v ? x : 500, 0, 10))]).ToArray();
-            model.AddComponent<LodGroup>().SetLevels(levels);
+            // a group without thresholds: what draws is the renderers' own state
+            var group = model.AddComponent<LodGroup>();
+            group.SetLevels(levels);
+            group.ScreenHeights = [];
             return cat;
         }
         var near = Cat("cerca", -2, true, false);
@@ -132,13 +135,14 @@ public class CensusTests
         var host = new HeadlessHost();
         host.Scene.Create("Cam").AddComponent<Camera>();
         var agent = host.Scene.Create("Gato");
-        agent.Position = new Vector3(0, 0, 6);
+        agent.Position = new Vector3(0, 0, 2.5f);
         agent.LocalScale = new Vector3(0.5f);
         var art = CatArt.BuiltIn([1]);
         var look = CatLook.Attach(agent, art.Model(1)!, art.controller, true, false, null, null, false, null, null);
         look.Merge();
         var group = Assert.Single(agent.GetComponentsBelow<LodGroup>());
-        var level = Assert.Single(group.Levels);
+        Assert.Equal(3, group.Levels.Count);
+        var level = group.Levels[0];
         Assert.Equal(look.Skins.Cast<MeshRenderer>(), level.Renderers);
         Assert.All(level.Renderers, r => Assert.EndsWith("_LOD0", r.Node.Name));
         Assert.All(level.Renderers, r => Assert.False(DemoScene.IsLowerCatLod(r)));

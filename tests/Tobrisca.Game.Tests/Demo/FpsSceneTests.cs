@@ -58,9 +58,12 @@ public partial class FpsSceneTests
         Assert.All(fps, l => Assert.Contains("cpu_render_ms=n/d", l.Text));
         var lods = log.Where(l => l.Text.StartsWith("gatos visibles por LOD: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(fps.Select(l => l.Frame), lods.Select(l => l.Frame));
-        // every cat draws its full body; hidden, none
+        // from the whole house most cats draw a lower body; hidden, none
         string lod(string name) => lods[FpsScene.FpsConditions.ToList().IndexOf(name)].Text;
-        Assert.Matches(@"^gatos visibles por LOD: LOD0 [1-9]\d*, LOD1 0, LOD2 0$", lod("todo"));
+        var whole = Regex.Match(lod("todo"), @"^gatos visibles por LOD: LOD0 (\d+), LOD1 (\d+), LOD2 (\d+)$");
+        Assert.True(whole.Success, lod("todo"));
+        int Level(int i) => int.Parse(whole.Groups[i + 1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Level(1) + Level(2) > Level(0), lod("todo"));
         Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", lod("sin_gatos"));
         Assert.Equal("gatos visibles por LOD: LOD0 0, LOD1 0, LOD2 0", lod("nada_salvo_la_casa"));
         Assert.Equal((2520, "fin: fotogramas 2520"), log[^1]);
@@ -155,10 +158,17 @@ public partial class FpsSceneRunTests(SceneRuns runs)
             Assert.Empty(keys);
             return;
         }
-        Assert.Equal(["l-embarazada-1-cerca", "l-embarazada-2-sala", "l-embarazada-3-casa", "l-hembra-1-cerca", "l-hembra-2-sala", "l-hembra-3-casa"],
-            run.Stills.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["l-embarazada-1-cerca", "l-embarazada-2-sala", "l-embarazada-3-casa", "l-hembra-1-cerca", "l-hembra-2-sala", "l-hembra-3-casa",
+            "l-hembra-4-casa-todo-detalle"], run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.Contains(keys, k => k.StartsWith("hembra cerca ", StringComparison.Ordinal) && k.Contains("_LOD0: visible True, Femenino 100", StringComparison.Ordinal));
         Assert.Contains(keys, k => k.StartsWith("embarazada cerca ", StringComparison.Ordinal) && k.Contains("_LOD0: visible True, Femenino 100", StringComparison.Ordinal));
-        Assert.Equal(4, run.Lines("gatos visibles por LOD: ").Count());
+        // from the house a lower body draws, with the full body's shapes; the comparison still draws every cat in full
+        Assert.Contains(keys, k => k.StartsWith("hembra casa ", StringComparison.Ordinal)
+            && System.Text.RegularExpressions.Regex.IsMatch(k, @"_LOD[12]: visible True, Femenino 100"));
+        Assert.Contains(keys, k => k.StartsWith("embarazada casa ", StringComparison.Ordinal)
+            && System.Text.RegularExpressions.Regex.IsMatch(k, @"_LOD[12]: visible True, Femenino 100, Pregnant [1-9]"));
+        var lods = run.Lines("gatos visibles por LOD: ").ToList();
+        Assert.Equal(5, lods.Count);
+        Assert.Matches(@"LOD0 [1-9]\d*, LOD1 0, LOD2 0$", lods[2]);
     }
 }

@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace Tobrisca.Engine;
+
+/// <summary>
+/// Lower detail levels of a merged skin, made from the skin itself by vertex clustering: every part (bone) is
+/// laid on a grid and the vertices of one cell that face the same way and sit on the same patch of the texture
+/// become one, averaging place, normal, texture point, colour and blend-shape deltas. Parts smaller than the drop
+/// size vanish with their bones; a part bigger than it keeps at least a rough body of its own, so small features
+/// that still show (eyes, nose) stay. The level keeps the source's bind pose and material and mirrors its
+/// per-renderer state and shape weights when drawn.
+/// </summary>
+public static class SkinDetail
+{
+    /// <summary>
+    /// Builds the lower level of <paramref name="source"/> on a new node next to it named <paramref name="name"/>;
+    /// none when every part vanished. <paramref name="cell"/> and <paramref name="drop"/> are in the skin's own units.
+    /// </summary>
+    public static SkinnedMeshRenderer? Build(SkinnedMeshRenderer source, float cell, float drop, string name)
+    {
+        if (source.Mesh is not { } mesh || source.Node.Parent is not { } parent) return null;
+        var lowMesh = Simplify(mesh, source.BasePositions, source.BaseNormals, source.BoneCount, cell, drop, out var keptBones);
+        if (lowMesh is null) return null;
+        lowMesh.Name = name;
+        var node = parent.CreateChild(name);
+        node.Layer = source.Node.Layer;
+        node.SetLocal(source.Node.LocalPosition, source.Node.LocalRotation, source.Node.LocalScale);
+        var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = source.Merged });
+        skin.Material = source.Material;
+        skin.BindLike(source, lowMesh, keptBones);
+        return skin;
+    }
+
+    /// <summary>
+    /// The clustered copy of a skinned mesh (bone slot in UV2.x), its bones renumbered; <paramref name="keptBones"/>
+    /// gives each new slot's old slot. Null when no triangle is left.
+    /// </summary>
+    public static Mesh? Simplify(Mesh mesh, Vector3[] positions, Vector3[] normals, int boneCount, float cell, float drop, out int[] keptBones)
+    {
+        keptBones = [];
+        int n = positions.Length;
+        var uv2 = mesh.UV2;
+        int SlotOf(int v) => uv2 is not null && v < uv2.Length ? Math.Clamp((int)uv2[v].X, 0, Math.Max(0, boneCount - 1)) : 0;
+        int slots = Math.Max(1, boneCount);
+        var min = new Vector3[slots];
+        var max = new Vector3[slots];
+        Array.Fill(min, new Vector3(float.MaxValue));
+        Array.Fill(max, new Vector3(float.MinValue));
+        for (int v = 0; v < n; v++)
+        {
+            int s = SlotOf(v);
+            min[s] = Vector3.Min(min[s], positions[v]);
+            max[s] = Vector3.Max(max[s], positions[v]);
+        }
+        var size = new float[slots];
+        var step = new float[slots];
+        for (int s = 0; s < slots; s++)
+        {
+            var d = max[s] - min[s];
+            size[s] = min[s].X > max[s].X ? 0 : MathF.Max(d.X, MathF.Max(d.Y, d.Z));
+            // a part keeps at least two cells across its middle width, so a tube stays a tube and not a line
+            float middle = MathF.Max(MathF.Min(d.X, d.Y), MathF.Min(MathF.Max(d.X, d.Y), d.Z));
+            step[s] = MathF.Max(1e-5f, MathF.Min(cell, MathF.Max(middle * 0.6f, size[s] * 0.2f)));
+        }
+
+        var uvs = mesh.UVs;
+        var cellOf = new Dictionary<(int, int, int, int, int, int), int>();
+        var map = new int[n];
+        var count = new List<int>();
+        var first = new List<int>();
+        for (int v = 0; v < n; v++)
+        {
+            int s = SlotOf(v);
+            if (size[s] < drop) { map[v] = -1; continue; }
+            var p = (positions[v] - min[s]) / step[s];
+            var nv = v < normals.Length ? normals[v] : Vector3.UnitY;
+            var uv = v < uvs.Length ? uvs[v] : Vector2.Zero;
+            // the facing (six ways) keeps the two sides of a thin part apart; the texture patch keeps seams apart
+            int face = FaceOf(nv);
+            int patch = (int)MathF.Floor(uv.X * 4) * 64 + (int)MathF.Floor(uv.Y * 4);
+            var key = (s, (int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Floor(p.Z), face, patch);
+            if (!cellOf.TryGetValue(key, out int c)) { c = count.Count; cellOf[key] = c; count.Add(0); first.Add(v); }
+            count[c]++;
+            map[v] = c;
+        }
+
+        // triangles that keep three distinct corners
+        var idx = mesh.Indices;
+        var tris = new List<int>(idx.Length / 4);
+        var seen = new HashSet<(int, int, int)>();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = map[idx[t]], b = map[idx[t + 1]], c = map[idx[t + 2]];
+            if (a < 0 || b < 0 || c < 0 || a == b || b == c || a == c) continue;
+            // the same triangle twice (two source triangles in the same three cells) draws once
+            var k = Canonical(a, b, c);
+            if (!seen.Add(k)) continue;
+            tris.Add(a); tris.Add(b); tris.Add(c);
+        }
+        if (tris.Count == 0) return null;
+
+        // cells a triangle uses, renumbered; bones a cell uses, renumbered
+        var used = new int[count.Count];
+        Array.Fill(used, -1);
+        int m = 0;
+        foreach (int c in tris) if (used[c] < 0) used[c] = m++;
+        var slotNew = new int[slots];
+        Array.Fill(slotNew, -1);
+        var kept = new List<int>();
+        for (int c = 0; c < count.Count; c++)
+        {
+            if (used[c] < 0) continue;
+            int s = SlotOf(first[c]);
+            if (slotNew[s] < 0) { slotNew[s] = kept.Count; kept.Add(s); }
+        }
+        keptBones = [.. kept];
+
+        var pos = new Vector3[m];
+        var nrm = new Vector3[m];
+        var uv0 = new Vector2[m];
+        var uv2New = new Vector2[m];
+        var cols = mesh.Colors;
+        var col = cols is null ? null : new ColorF[m];
+        var shapes = mesh.BlendShapes;
+        var deltas = new Vector3[shapes.Count][];
+        var normalDeltas = new Vector3[]?[shapes.Count];
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            deltas[i] = new Vector3[m];
+            normalDeltas[i] = shapes[i].NormalDeltas is null ? null : new Vector3[m];
+        }
+        var colSum = col is null ? null : new Vector4[m];
+        for (int v = 0; v < n; v++)
+        {
+            int c = map[v];
+            if (c < 0 || used[c] < 0) continue;
+            int j = used[c];
+            float w = 1f / count[c];
+            pos[j] += positions[v] * w;
+            nrm[j] += v < normals.Length ? normals[v] : Vector3.Zero;
+            if (v < uvs.Length) uv0[j] += uvs[v] * w;
+            if (colSum is not null && v < cols!.Length) colSum[j] += new Vector4(cols[v].R, cols[v].G, cols[v].B, cols[v].A) * w;
+        }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var d = shape.Deltas;
+            var snd = shape.NormalDeltas;
+            for (int k = 0; k < d.Length; k++)
+            {
+                int v = shape.VertexOf(k);
+                if (v >= n || map[v] is var c && (c < 0 || used[c] < 0)) continue;
+                float w = 1f / count[c];
+                deltas[i][used[c]] += d[k] * w;
+                if (snd is not null) normalDeltas[i]![used[c]] += snd[k] * w;
+            }
+        }
+        for (int c = 0; c < count.Count; c++)
+        {
+            if (used[c] < 0) continue;
+            int j = used[c], v = first[c];
+            nrm[j] = nrm[j].LengthSquared() > 1e-12f ? Vector3.Normalize(nrm[j]) : (v < normals.Length ? normals[v] : Vector3.UnitY);
+            var old = uv2 is not null && v < uv2.Length ? uv2[v] : Vector2.Zero;
+            uv2New[j] = new Vector2(slotNew[SlotOf(v)], old.Y);
+            if (col is not null) col[j] = new ColorF(colSum![j].X, colSum[j].Y, colSum[j].Z, colSum[j].W);
+        }
+        var indices = new int[tris.Count];
+        for (int i = 0; i < tris.Count; i++) indices[i] = used[tris[i]];
+        var low = new Mesh
+        {
+            Positions = pos, Normals = nrm, UVs = SharedArrays.Intern(uv0), UV2 = SharedArrays.Intern(uv2New),
+            Colors = col is null ? null : SharedArrays.Intern(col), Indices = SharedArrays.Intern(indices),
+        };
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            // kept sparse like the full skin's: only the vertices the shape moves
+            var moved = new List<int>();
+            for (int j = 0; j < m; j++)
+                if (deltas[i][j] != Vector3.Zero || (normalDeltas[i] is { } nd && nd[j] != Vector3.Zero)) moved.Add(j);
+            low.BlendShapes.Add(new BlendShape(shapes[i].Name, [.. moved], [.. moved.Select(j => deltas[i][j])],
+                normalDeltas[i] is { } nds ? [.. moved.Select(j => nds[j])] : null));
+        }
+        return low;
+    }
+
+    private static int FaceOf(Vector3 n)
+    {
+        float x = MathF.Abs(n.X), y = MathF.Abs(n.Y), z = MathF.Abs(n.Z);
+        if (x >= y && x >= z) return n.X >= 0 ? 0 : 1;
+        if (y >= z) return n.Y >= 0 ? 2 : 3;
+        return n.Z >= 0 ? 4 : 5;
+    }
+
+    private static (int, int, int) Canonical(int a, int b, int c)
+    {
+        // the same winding from its smallest corner
+        if (a < b && a < c) return (a, b, c);
+        if (b < c) return (b, c, a);
+        return (c, a, b);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Tobrisca.Engine.Tests;
+
+/// <summary>Detail groups choosing a level by screen height, and the lower skins made by clustering.</summary>
+public class DetailLevelTests
+{
+    [Theory]
+    [InlineData(0.5f, -1, 3, 0)]
+    [InlineData(0.1f, -1, 3, 1)]
+    [InlineData(0.05f, -1, 3, 2)]
+    [InlineData(0.05f, -1, 2, 1)]      // no third level: the second holds
+    [InlineData(0.115f, 0, 3, 0)]      // just under the edge: the finer level holds
+    [InlineData(0.125f, 1, 3, 1)]      // just over it: the coarser holds
+    [InlineData(0.14f, 1, 3, 0)]
+    [InlineData(0.072f, 1, 3, 1)]
+    [InlineData(0.06f, 1, 3, 2)]
+    [InlineData(0.08f, 2, 3, 2)]
+    public void TheLevelFollowsTheScreenHeightWithoutFlickeringAtTheEdges(float height, int from, int levels, int expected) =>
+        Assert.Equal(expected, LodGroup.LevelFor(height, [0.12f, 0.075f], levels, from, 0.1f));
+
+    // a big ball on one bone and a small one on another, merged into one skin
+    static (Scene scene, SkinnedMeshRenderer skin, Node big, Node small) Rig()
+    {
+        var scene = new Scene();
+        var root = scene.Create("Model");
+        var big = root.CreateChild("big");
+        var small = root.CreateChild("small");
+        small.LocalPosition = new Vector3(0, 1.2f, 0);
+        var mat = new Material { Name = "Fur" };
+        var a = big.AddComponent<MeshRenderer>(); a.Mesh = MeshBuilder.Sphere(1, 32, 20); a.Material = mat;
+        var b = small.AddComponent<MeshRenderer>(); b.Mesh = MeshBuilder.Sphere(0.1f, 16, 10); b.Material = mat;
+        var skin = RigidSkin.Combine(root).Single();
+        return (scene, skin, big, small);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.05f, 2)]    // both balls stay, the small one as a rough body of its own
+    [InlineData(0.5f, 0.5f, 1)]     // the small ball is left out with its bone
+    public void ALowerSkinHasFewerVerticesOnlyWholeTrianglesAndTheBonesItStillUses(float cell, float drop, int bones)
+    {
+        var (_, skin, big, _) = Rig();
+        var low = SkinDetail.Build(skin, cell, drop, "Skin Fur_LOD1")!;
+        var mesh = low.Mesh!;
+        Assert.InRange(mesh.VertexCount, 8, skin.Mesh!.VertexCount / 3);
+        Assert.Equal(bones, low.BoneCount);
+        Assert.Same(big, low.Bones[0]);
+        Assert.Equal(low.BoneCount - 1, (int)mesh.UV2!.Max(v => v.X));
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            int i = mesh.Indices[t], j = mesh.Indices[t + 1], k = mesh.Indices[t + 2];
+            Assert.True(i != j && j != k && i != k);
+        }
+        // the clustered ball stays a ball about the size of the full one
+        var (lo, hi) = mesh.Bounds();
+        var (flo, fhi) = skin.Mesh.Bounds();
+        Assert.InRange((hi - lo).X, 0.8f * (fhi - flo).X, (fhi - flo).X + 1e-4f);
+        Assert.Same(skin, low.LevelOf);
+        Assert.Same(skin.Material, low.Material);
+        Assert.Equal("Skin Fur_LOD1", low.Node.Name);
+    }
+
+    [Fact]
+    public void ALowerSkinMadeWhileTheBonesMoveKeepsTheFullSkinsBindPoseAndItsShapes()
+    {
+        var (_, skin, big, small) = Rig();
+        var deltas = new Vector3[skin.Mesh!.VertexCount];
+        Array.Fill(deltas, new Vector3(0, 0.5f, 0));
+        skin.Mesh.BlendShapes.Add(new BlendShape("Pregnant", deltas));
+        skin.Bind(skin.Mesh, [big, small], [.. skin.Sources]);
+        big.LocalPosition = new Vector3(2, 0, 0);
+        small.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1);
+        var low = SkinDetail.Build(skin, 0.25f, 0.05f, "Skin Fur_LOD1")!;
+        skin.SetBlendShapeWeight(0, 60);
+        skin.PrepareDraw();
+        low.PrepareDraw();
+        Assert.Equal(skin.Palette.ToArray(), low.Palette.ToArray());
+        Assert.Equal(60, low.GetBlendShapeWeight(low.GetBlendShapeIndex("Pregnant")));
+        // the shape moved the lower skin's vertices as it moved the full one's
+        Assert.Equal(low.BasePositions[0].Y + 0.3f, low.Mesh!.Positions[0].Y, 4);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ASkinOutOfViewIsSkinnedOnlyWhenItUpdatesOffScreen(bool offscreen, bool drawn)
+    {
+        var host = new HeadlessHost(320, 180);
+        host.Scene.MainCamera = host.Scene.Create("Camera").AddComponent<Camera>();
+        var skin = MakeSkin(host.Scene);
+        skin.Node.Parent!.Position = new Vector3(0, 0, -10); // behind the camera
+        skin.UpdateWhenOffscreen = offscreen;
+        host.RunFrames(2);
+        Assert.Equal(drawn, skin.DrawnLastFrame);
+    }
+
+    static SkinnedMeshRenderer MakeSkin(Scene scene)
+    {
+        var root = scene.Create("Model");
+        var part = root.CreateChild("part").AddComponent<MeshRenderer>();
+        part.Mesh = MeshBuilder.Box();
+        part.Material = new Material { Name = "Fur" };
+        return RigidSkin.Combine(root).Single();
+    }
+
+    [Fact]
+    public void AGroupShowsOneLevelMakesLowerOnesWhenFirstWantedAndMirrorsTheFullOnesOverrides()
+    {
+        var host = new HeadlessHost(320, 180);
+        var cam = host.Scene.Create("Camera").AddComponent<Camera>();
+        host.Scene.MainCamera = cam;
+        var skin = MakeSkin(host.Scene);
+        var model = skin.Node.Parent!;
+        model.Position = new Vector3(0, 0, 2);
+        var group = model.AddComponent<LodGroup>();
+        int made = 0;
+        group.SetLevels(3, [skin], level => { made++; return [SkinDetail.Build(skin, 0.5f, 0, "Skin_LOD" + level)!]; });
+        host.RunFrames(2);
+        Assert.Equal((0, 0), (group.CurrentLevel, made));
+        Assert.True(skin.DrawnLastFrame);
+        model.Position = new Vector3(0, 0, 100);
+        skin.OutlineColor = new ColorF(1, 1, 0);
+        host.RunFrames(2);
+        Assert.Equal((2, 1), (group.CurrentLevel, made));
+        var low = (SkinnedMeshRenderer)group.Levels[2].Renderers.Single();
+        Assert.True(low.DrawnLastFrame);
+        Assert.False(skin.DrawnLastFrame);
+        Assert.Equal(skin.OutlineColor, low.OutlineColor);
+        Assert.Empty(group.Levels[1].Renderers);
+        // back close: the full level again, the lower one kept for next time
+        model.Position = new Vector3(0, 0, 2);
+        host.RunFrames(2);
+        Assert.Equal((0, 1), (group.CurrentLevel, made));
+        Assert.True(skin.DrawnLastFrame);
+        Assert.False(low.DrawnLastFrame);
+    }
+}

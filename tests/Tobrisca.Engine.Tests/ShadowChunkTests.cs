@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Tobrisca.Engine.Tests;
+
+/// <summary>The shadow pass's merged casters: late settlers make a chunk of their own, a mover leaves only its chunk.</summary>
+[Collection(RaylibWindowCollection.Name)]
+public class ShadowChunkTests
+{
+    [SkippableFact]
+    public void CastersThatSettleLateJoinAChunkOfTheirOwnAndAMoverLeavesItsChunk()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = new RaylibHost(new RaylibWindowOptions(320, 180, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var s = host.Scene;
+        var cam = s.Create("Camera");
+        cam.Position = new Vector3(0, 2, -12);
+        cam.AddComponent<Camera>();
+        s.Create("Sun").AddComponent<DirectionalLight>();
+        s.Render.Shadows.Enabled = true;
+        s.Render.Shadows.Fit(new Vector3(-10, -1, -10), new Vector3(10, 6, 10));
+        var paint = new Material { Name = "Paint" };
+        Node Box(float x)
+        {
+            var n = s.Create("Box " + x);
+            n.Position = new Vector3(x, 0.5f, 0);
+            var r = n.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box();
+            r.Material = paint;
+            return n;
+        }
+        var first = Box(-3);
+        Box(0);
+        host.RunFrames(RaylibRenderer.SettleFrames + 4);
+        Assert.Equal(1, host.ShadowCasterDraws);   // both merged into one chunk
+
+        Box(3);
+        host.RunFrames(RaylibRenderer.SettleFrames + 4);
+        Assert.Equal(2, host.ShadowCasterDraws);   // the late one in a chunk of its own
+
+        // the first box moves: its chunk is made again without it, and it casts on its own meanwhile
+        first.Position += new Vector3(0, 0, 1);
+        host.RunFrames(1);
+        Assert.Equal(3, host.ShadowCasterDraws);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tobrisca.Engine;
+using Xunit.Abstractions;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The cat's lower bodies: made from its full body, switched by how tall the cat stands on screen.</summary>
+public class CatDetailLevelTests(ITestOutputHelper output)
+{
+    static (HeadlessHost host, Node agent, CatLook look) Cat(float distance, bool female = true)
+    {
+        var host = new HeadlessHost();
+        var cam = host.Scene.Create("Cam").AddComponent<Camera>();
+        cam.FieldOfView = 40;
+        host.Scene.MainCamera = cam;
+        var agent = host.Scene.Create("Gato");
+        agent.Position = new Vector3(0, 0, distance);
+        agent.LocalScale = new Vector3(0.5f);
+        var art = CatArt.BuiltIn([1]);
+        var look = CatLook.Attach(agent, art.Model(1)!, art.controller, female, false, null, null, false, null, null);
+        return (host, agent, look);
+    }
+
+    static int Tris(IEnumerable<MeshRenderer> rs) => rs.Sum(r => r.Mesh!.TriangleCount);
+    static int Verts(IEnumerable<MeshRenderer> rs) => rs.Sum(r => r.Mesh!.VertexCount);
+    static int Bones(IEnumerable<MeshRenderer> rs) => rs.OfType<SkinnedMeshRenderer>().SelectMany(s => s.Bones).Distinct().Count();
+
+    [Theory]
+    [InlineData(3f, 0)]     // close up
+    [InlineData(30f, 1)]    // between a room and the house
+    [InlineData(60f, 2)]    // the whole house
+    public void TheLevelDrawnFollowsTheDistanceAndTheCensusCountsIt(float distance, int level)
+    {
+        var (host, agent, _) = Cat(distance);
+        host.RunFrames(3);
+        var group = agent.GetComponentsBelow<LodGroup>().Single();
+        Assert.Equal(level, group.CurrentLevel);
+        var counts = DemoScene.CatLodCounts([agent]);
+        Assert.Equal(level switch { 0 => (1, 0, 0), 1 => (0, 1, 0), _ => (0, 0, 1) }, counts);
+        // exactly one level draws; the lower ones carry the names the census knows
+        var drawn = agent.GetComponentsBelow<SkinnedMeshRenderer>().Where(s => s.DrawnLastFrame).ToList();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, s => Assert.EndsWith("_LOD" + level, s.Node.Name));
+        Assert.All(drawn, s => Assert.Equal(level > 0, DemoScene.IsLowerCatLod(s)));
+    }
+
+    [Fact]
+    public void LowerLevelsHaveFarFewerTrianglesAndBonesAndKeepTheBodysShapesWeightsAndOverrides()
+    {
+        var (host, agent, look) = Cat(3);
+        host.RunFrames(2);
+        var group = agent.GetComponentsBelow<LodGroup>().Single();
+        var full = group.Levels[0].Renderers;
+        agent.Position = new Vector3(0, 0, 30);
+        host.RunFrames(2);
+        agent.Position = new Vector3(0, 0, 60);
+        host.RunFrames(2);
+        var one = group.Levels[1].Renderers;
+        var two = group.Levels[2].Renderers;
+        output.WriteLine($"LOD0 {Tris(full)} tris {Verts(full)} verts {Bones(full)} bones; LOD1 {Tris(one)} / {Verts(one)} / {Bones(one)}; LOD2 {Tris(two)} / {Verts(two)} / {Bones(two)}");
+        Assert.InRange(Tris(one), 1, Tris(full) / 3);
+        Assert.InRange(Tris(two), 1, Math.Min(Tris(one) - 1, Tris(full) / 6));
+        Assert.True(Bones(two) < Bones(full), "the coarsest body drops the smallest parts' bones");
+        // every lower skin moves with the full body's bones
+        var fullBones = full.OfType<SkinnedMeshRenderer>().SelectMany(s => s.Bones).ToHashSet();
+        Assert.All(two.OfType<SkinnedMeshRenderer>().SelectMany(s => s.Bones), b => Assert.Contains(b, fullBones));
+
+        // the body's shapes and overrides are mirrored onto the level that draws
+        var coat = look.Skins.First(s => s.GetBlendShapeIndex("Femenino") >= 0);
+        var low = two.OfType<SkinnedMeshRenderer>().Single(s => s.LevelOf == coat);
+        int preg = coat.GetBlendShapeIndex("Pregnant");
+        Assert.True(preg >= 0);
+        coat.SetBlendShapeWeight(preg, 70);
+        coat.OutlineColor = new ColorF(1, 0.5f, 0);
+        host.RunFrames(2);
+        Assert.Equal(100, low.GetBlendShapeWeight(low.GetBlendShapeIndex("Femenino")));
+        Assert.Equal(70, low.GetBlendShapeWeight(low.GetBlendShapeIndex("Pregnant")));
+        Assert.Equal(coat.OutlineColor, low.OutlineColor);
+        Assert.False(coat.DrawnLastFrame);
+        Assert.True(low.DrawnLastFrame);
+    }
+
+    [Fact]
+    public void ABodyOffTheMainCamerasLayersOrForcedDrawsItsMostDetailedLevel()
+    {
+        var (host, agent, _) = Cat(60);
+        host.RunFrames(2);
+        var group = agent.GetComponentsBelow<LodGroup>().Single();
+        Assert.Equal(2, group.CurrentLevel);
+        group.ForcedLevel = 0;
+        host.RunFrames(1);
+        Assert.Equal(0, group.CurrentLevel);
+        group.ForcedLevel = null;
+        // an off-screen stage: the main camera does not draw the cat's layer
+        foreach (var n in agent.GetComponentsBelow<MeshRenderer>().Select(r => r.Node).Append(group.Node)) n.Layer = 28;
+        host.Scene.MainCamera!.HideLayer(28);
+        host.RunFrames(1);
+        Assert.Equal(0, group.CurrentLevel);
+    }
+
+    [Fact]
+    public void AHiddenCatStaysHiddenWhenItsLowerLevelIsMadeAndShowsItWhenShownAgain()
+    {
+        var (host, agent, look) = Cat(3);
+        host.RunFrames(2);
+        look.SetHidden(true);
+        agent.Position = new Vector3(0, 0, 60);
+        host.RunFrames(2);
+        Assert.All(agent.GetComponentsBelow<SkinnedMeshRenderer>(), s => Assert.False(s.DrawnLastFrame));
+        look.SetHidden(false);
+        host.RunFrames(2);
+        Assert.Equal((0, 0, 1), DemoScene.CatLodCounts([agent]));
+    }
+}
