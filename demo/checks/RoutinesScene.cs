@@ -32,6 +32,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         ix.FocusHouse();
         Game.Rig.SnapNow();
         yield return Frames(90);
+        var overlaps = Crowd?.WatchOverlaps();
 
         var pick = NewCast(needsRoom: false);
         CatInstance? Pick(Func<CatInstance, bool> when) => pick.Peek(when);
@@ -152,6 +153,8 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         yield return Frames(60);
         S.servicesOn = true;
         yield return Frames(40);
+        foreach (var note in overlaps?.Notes ?? []) Log("overlap spell: " + note);
+        Log(overlaps?.Line() ?? "overlap: no crowd");
         EndHomeScene();
     }
 

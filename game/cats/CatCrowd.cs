@@ -163,6 +163,12 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     /// <summary>All agents, in registry order.</summary>
     public IReadOnlyList<Agent> Agents => order;
 
+    /// <summary>The watch over cats standing inside each other, once a scene asked for it.</summary>
+    public CrowdOverlaps? Overlaps { get; private set; }
+
+    /// <summary>Starts (or keeps) the watch over cats standing inside each other.</summary>
+    public CrowdOverlaps WatchOverlaps() => Overlaps ??= new();
+
     // ------------------------------------------------------------------ queries
 
     /// <summary>The agent of that cat; none for an id without an agent or a null id.</summary>
@@ -253,6 +259,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         ExpireProps();
         Fighting.Step(dt);
         for (int i = 0; i < order.Count; i++) Step(order[i], dt);
+        Overlaps?.Step(order, dt);
         bubbleTimer -= unscaledDt;
         if (bubbleTimer <= 0)
         {
