@@ -432,8 +432,18 @@ public sealed partial class CatCrowd
             return;
         }
         a.Acts.Bed(bed);
-        if (ItemIn(a, bed, out var m) is { } it && m is not null) OntoItem(a, m, it, 0.14f);
+        if (ItemIn(a, bed, out var m) is not { } it || m is null) return;
+        OntoItem(a, m, it, BedLift);
+        a.act = "ClimbBed";
+        a.actOnce = true;
+        // the climb's own motion lifts the cat onto the bed: it starts on the floor that far short of its place
+        if (a.look is not null && a.go is { } go && ActLength("ClimbBed") > 0)
+            go.Position -= Vector3.Transform(ClimbReach, go.Rotation);
     }
+
+    private const float BedLift = 0.14f;
+    // where the climb's motion ends, in the cat's own frame: up onto the mattress and forward onto it
+    private static readonly Vector3 ClimbReach = new(0, BedLift, 0.3f);
 
     public void MaybeItch(Agent a)
     {
