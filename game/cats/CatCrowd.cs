@@ -163,6 +163,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     /// <summary>All agents, in registry order.</summary>
     public IReadOnlyList<Agent> Agents => order;
 
+    private CrowdSpacing? spacing;
+    private CrowdSpacing Spacing => spacing ??= new(this);
+
     /// <summary>The watch over cats standing inside each other, once a scene asked for it.</summary>
     public CrowdOverlaps? Overlaps { get; private set; }
 
@@ -259,6 +262,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         ExpireProps();
         Fighting.Step(dt);
         for (int i = 0; i < order.Count; i++) Step(order[i], dt);
+        Spacing.Spread(order, dt);
         Overlaps?.Step(order, dt);
         bubbleTimer -= unscaledDt;
         if (bubbleTimer <= 0)
@@ -598,6 +602,11 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         float step = dt * Speed * (c?.pregnancy is not null ? 0.65f : 1f);
         var pos = go.Position;
         var rest = target2 - pos;
+        if (!a.Walk.JumpsNow && Spacing.HoldBack(order, a, rest))
+        {
+            FaceNow(a, dt);
+            return;
+        }
         if (a.Walk.JumpsNow || rest.Length() <= step)
         {
             go.Position = target2;

@@ -306,10 +306,29 @@ public sealed partial class CatCrowd
         a.Acts.StopCooking();
         a.working = true;
         if (a.stationId is null || House is not { } view || !view.StationStand(a.stationId, out var at, out var facing, out var right)) return;
+        // cats sharing a station stand side by side along its front, the first at its stand point
+        int seat = StationSeat(a);
+        if (seat > 0) at += right * (StationSpacing * ((seat + 1) / 2) * (seat % 2 == 1 ? 1 : -1));
         a.workAt = at;
         a.facing = facing;
         if (a.tool != Profession.Cook) return;
         a.workAt = a.Acts.StartCooking(at, right, Plot.gridSquare, Now);
+    }
+
+    /// <summary>How far apart cats working at one station stand.</summary>
+    public const float StationSpacing = 0.45f;
+
+    /// <summary>The agent's place among the agents of its station, in the crowd's order.</summary>
+    private int StationSeat(Agent a)
+    {
+        int seat = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (ReferenceEquals(o, a)) return seat;
+            if (o.stationId == a.stationId) seat++;
+        }
+        return seat;
     }
 
     /// <summary>The cook's round: chop at the left spot, stir at the stand point, serve at the right one.</summary>
