@@ -64,13 +64,23 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
 
         if (Pick(c => Is(c, Profession.Cleaner)) is { } cleaner)
         {
-            PlotLogic.FindItemModule(S, cleaner.stationId, out var station);
+            var sweepRoom = PlotLogic.FindItemModule(S, cleaner.stationId, out var station);
             station?.queue.Clear();
             b.DebugAddCookies(0);
-            yield return Watch(cleaner, 150, "r41-reciclador-barre");
+            // home from wherever its roaming took it, with dirt to sweep there
+            if (sweepRoom?.id is { } sweepId && !Navigation.IsConnector(R, sweepRoom))
+            {
+                b.DebugSpawnDirt(sweepId, 2);
+                Driver.Place(cleaner.id, sweepId, Game.House.SquareCenter(sweepRoom, 6, 5) + new Vector3(0, 0.5f, 0), 0.2f);
+            }
+            yield return Watch(cleaner, 20, null);
+            // a free cleaner may first visit another room: the still waits for the broom, not a count of frames
+            yield return UntilAgent(cleaner, a => a.act?.StartsWith("Sweep", StringComparison.Ordinal) == true, 900);
+            yield return Frames(30);
+            yield return Still("r41-reciclador-barre");
             var a = AgentOf(cleaner);
             Log(string.Format(ci, "recycler: room {0}, working {1}, act {2}, sweep {3}",
-                a?.room, a is null ? "" : HomeScenes.Flag(a.working), a?.act ?? "-", a is null ? "" : HomeScenes.Flag(a.Errand.Sweep)));
+                a?.room, a is null ? "" : HomeScenes.Flag(a.working), a?.act ?? "-", a is null ? "" : HomeScenes.Flag(Sweeping(a))));
             yield return Frames(150);
             yield return Still("r42-reciclador-otra-sala");
             Log("recycler later: room " + AgentOf(cleaner)?.room + ", act " + ActOf(cleaner));
@@ -123,6 +133,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             yield return Frames(60);
             yield return Still("r62-siesta");
             Log("nap: napping " + HomeScenes.Flag(AgentOf(sleeper)?.Acts.Napping ?? false));
+            Log("beds in use: " + (Crowd?.Agents.Count(n => n.Acts.OnBed is not null) ?? 0).ToString(ci));
         }
 
         string? lobbyId = Navigation.Lobby(S)?.id;
@@ -157,6 +168,9 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         Log(overlaps?.Line() ?? "overlap: no crowd");
         EndHomeScene();
     }
+
+    /// <summary>The cleaner is on its way to sweep a spot or sweeping it.</summary>
+    public static bool Sweeping(CatCrowd.Agent a) => a.Errand.Sweep || a.act?.StartsWith("Sweep", StringComparison.Ordinal) == true;
 
     /// <summary>The profession of the cat's station, none without a station or when its item has none.</summary>
     public static Profession? Job(RulesData R, GameState s, CatInstance c)

@@ -602,7 +602,9 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         float step = dt * Speed * (c?.pregnancy is not null ? 0.65f : 1f);
         var pos = go.Position;
         var rest = target2 - pos;
-        if (!a.Walk.JumpsNow && Spacing.HoldBack(order, a, rest))
+        // behind another walker: wait a moment, then walk on whatever is ahead, so no crossing of routes stalls for good
+        if (a.Walk.JumpsNow || !Spacing.HoldBack(order, a, rest)) a.Walk.WalkOn();
+        else if (a.Walk.HoldBack(dt) < CrowdSpacing.LongestHold)
         {
             FaceNow(a, dt);
             return;

@@ -372,6 +372,13 @@ public sealed partial class CatCrowd
         a.Errand.ToPotty(null);
         if (!string.IsNullOrEmpty(id) && ItemIn(a, id, out var m) is { } it && m is not null)
         {
+            // one cat on a box at a time: the next waits its turn beside it
+            if (OnItem(a, m, it))
+            {
+                a.Asked.PottyOn(id);
+                a.wait = PottyTurn;
+                return;
+            }
             OntoItem(a, m, it, 0.08f);
             if (it.def is { } d && d.StartsWith("litter_box_", StringComparison.Ordinal) && a.look is not null)
             {
@@ -382,6 +389,23 @@ public sealed partial class CatCrowd
         a.act = "Poop";
         a.actOnce = true;
         a.wait = 3;
+    }
+
+    /// <summary>How long a cat waits beside a box another cat sits on before it tries again.</summary>
+    public const float PottyTurn = 1.2f;
+
+    // another cat sits on the item now (placed on its footprint centre by its act)
+    private bool OnItem(Agent a, ModuleInstance m, ItemInstance it)
+    {
+        var c = FootprintCenter(m, it);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (ReferenceEquals(o, a) || o.act != "Poop" || o.go is not { } go || o.room != a.room) continue;
+            var p = go.Position;
+            if (new Vector2(p.X - c.X, p.Z - c.Z).LengthSquared() < 0.3f * 0.3f) return true;
+        }
+        return false;
     }
 
     public void OutOfBox(Agent a)

@@ -158,8 +158,9 @@ public sealed partial class CatCrowd
                 var l = lifts[i];
                 for (int k = l.riders.Count - 1; k >= 0; k--)
                     if (Absent(l.riders[k]) || l.riders[k].Rides.Riding is null) l.riders.RemoveAt(k);
+                // a cat whose trip was planned anew (its rides now of another shaft or floor) walks in no more
                 for (int k = l.boarding.Count - 1; k >= 0; k--)
-                    if (Absent(l.boarding[k]) || l.boarding[k].Rides.Planned == 0) l.boarding.RemoveAt(k);
+                    if (Absent(l.boarding[k]) || !BoardsHere(l.boarding[k], l)) l.boarding.RemoveAt(k);
                 switch (l.doors)
                 {
                     case LiftDoors.Closed:
@@ -202,6 +203,13 @@ public sealed partial class CatCrowd
                 }
                 crowd.House?.SetLift(l.column, l.shaft, l.y, l.doors is LiftDoors.Opening or LiftDoors.Open ? l.floor : int.MinValue);
             }
+        }
+
+        private static bool BoardsHere(Agent a, Lift l)
+        {
+            for (int k = 0; k < a.Rides.Planned; k++)
+                if (a.Rides[k] is { boarding: true } r && r.column == l.column && r.shaft == l.shaft && r.from == l.floor) return true;
+            return false;
         }
 
         private bool Absent(Agent a) =>

@@ -13,6 +13,8 @@ public sealed class CrowdSpacing(CatCrowd crowd)
     public const float EaseSpeed = 1.6f;
     /// <summary>The gap a follower keeps behind the cat ahead: a body length and a little.</summary>
     public const float FollowGap = 0.74f;
+    /// <summary>The longest a walker holds back before it walks on anyway.</summary>
+    public const float LongestHold = 2f;
 
     /// <summary>After every agent's step: standing cats that share space are moved apart a little.</summary>
     public void Spread(IReadOnlyList<CatCrowd.Agent> agents, float dt)
@@ -70,14 +72,23 @@ public sealed class CrowdSpacing(CatCrowd crowd)
             if (ReferenceEquals(a, b) || !Present(b) || !Walking(b) || b.go is not { } other) continue;
             var q = other.Position;
             if (MathF.Abs(q.Y - p.Y) > CrowdOverlaps.Height) continue;
-            var f = other.Forward;
-            var theirs = new Vector2(f.X, f.Z);
-            if (theirs.LengthSquared() < 1e-6f || Vector2.Dot(Vector2.Normalize(theirs), dir) < 0.5f) continue;
+            // the way the other walks: toward its next point
+            var next = b.Walk.Path[b.Walk.Index];
+            var theirs = new Vector2(next.X - q.X, next.Z - q.Z);
+            if (theirs.LengthSquared() < 1e-6f) continue;
+            theirs = Vector2.Normalize(theirs);
+            if (Vector2.Dot(theirs, dir) < 0.5f) continue;
             var rel = new Vector2(q.X - p.X, q.Z - p.Z);
             float along = Vector2.Dot(rel, dir), across = MathF.Abs(Vector2.Dot(rel, side));
             if (across > CrowdOverlaps.HalfWidth * 2 * k) continue;
             // two cats on one spot: the one later in the walk order waits
-            if (along > 0.01f ? along < FollowGap * k : along > -0.01f && Later(agents, a, b)) return true;
+            if (MathF.Abs(along) <= 0.01f && Vector2.Dot(rel, theirs) is > -0.01f and < 0.01f)
+            {
+                if (Later(agents, a, b)) return true;
+                continue;
+            }
+            // ahead along both ways, so of two converging walkers only the one behind waits
+            if (along > 0.01f && along < FollowGap * k && Vector2.Dot(rel, theirs) > 0) return true;
         }
         return false;
     }

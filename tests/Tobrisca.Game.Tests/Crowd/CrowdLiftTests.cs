@@ -193,6 +193,31 @@ public class CrowdLiftTests
     }
 
     [Fact]
+    public void ACatLetInThatTookAnotherWayNoLongerHoldsTheDoorsOpen()
+    {
+        using var rig = Rig(out var lift, cats: 1);
+        var a = rig.Agent("c0");
+        var ride = Ride(0, 2);
+        a.Rides.Plan(ride);
+        a.Walk.Path.Clear();
+        a.Walk.Path.Add(ride.board);
+        a.Walk.Restart();
+        lift.doors = CatCrowd.LiftDoors.Open;
+        Assert.False(rig.Crowd.Lifts.StepRide(a, Dt));
+        Assert.Equal([a], lift.boarding);
+        // while it walks in the doors wait for it
+        Steps(rig, 2.5f);
+        Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
+        // its trip is planned anew, by way of the floor above: it is not coming in here
+        a.Rides.Forget();
+        a.Rides.Plan(Ride(1, 2));
+        Steps(rig, 0.1f);
+        Assert.Empty(lift.boarding);
+        Steps(rig, 2f);
+        Assert.NotEqual(CatCrowd.LiftDoors.Open, lift.doors);
+    }
+
+    [Fact]
     public void WithServicesOffACabinBetweenFloorsKeepsItsRidersSideBySide()
     {
         using var rig = Rig(out var lift, cats: 3);

@@ -73,15 +73,17 @@ public class RoutinesSceneTests(SceneRuns runs)
         }
         foreach (var step in new[] { "chop", "stir", "serve" })
             Assert.Contains(" working True, ", run.Line("Cook " + step + ": "));
-        // a cleaner with nothing queued roams: whether it is on its way to a sweep, sweeping or riding to another
-        // room at that moment is up to its plans' rolls, so only the line's form is held
-        Assert.Matches(@"^recycler: room m\d+, working (True|False), act \S+, sweep (True|False)$", run.Line("recycler: "));
+        // a cleaner with nothing queued sweeps: the still waits for the broom
+        Assert.Matches(@"^recycler: room m\d+, working False, act Sweep\S*, sweep True$", run.Line("recycler: "));
         Assert.StartsWith("recycler later: room m", run.Line("recycler later: "));
         Assert.StartsWith("expedition: ", run.Line("expedition: "));
         var left = run.Lines("explorer: leaving ").Last();
         Assert.True(int.Parse(left.Split(' ', ',')[2]) >= 4, left);
         Assert.Equal("litter box: act Poop", run.Line("litter box: "));
         Assert.Equal("nap: napping True", run.Line("nap: "));
+        Assert.True(int.Parse(run.Line("beds in use: ")["beds in use: ".Length..]) > 0, run.Line("beds in use: "));
+        // no two cats stand inside each other for longer than a moment
+        Assert.StartsWith("overlap: sustained 0,", run.Line("overlap: "));
         Assert.Equal("drink: act Drink", run.Line("drink: "));
         Assert.Equal("eat: act Eat", run.Line("eat: "));
         Assert.True(int.Parse(run.Line("scared: ")["scared: ".Length..]) > 0, run.Line("scared: "));

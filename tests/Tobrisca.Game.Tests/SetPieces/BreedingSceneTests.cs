@@ -74,14 +74,14 @@ public class BreedingSceneTests
         rig.Look("dad");
         var shared = BreedingScene.Of(rig.Game);
         shared.NextVariant = "Miss";
-        var first = rig.Play(rig.Result());
+        var first = rig.Play(rig.Result(failed: true));
         Assert.Equal("Miss", first.Clip?.name);
         Assert.True(first.ClipMode);
         Assert.Null(shared.NextVariant);
         first.Finish();
         shared.NextVariant = "Curtain"; // not a cheeky variant: the scene draws its own and still clears the name
         var second = rig.Play(rig.Result());
-        Assert.Contains(second.Clip?.name, new[] { "Basic", "Miss" });
+        Assert.Equal("Basic", second.Clip?.name);
         Assert.Null(shared.NextVariant);
     }
 
