@@ -419,7 +419,17 @@ public sealed partial class CatCrowd
         if (ItemIn(a, id, out var m) is { } it && m is not null && S.servicesOn)
         {
             bool shower = it.def == "shower";
-            OntoItem(a, m, it, shower ? 0.05f : 0.25f);
+            OntoItem(a, m, it, shower ? 0.05f : BathLift);
+            // in a tub the cat lies along its length, so no paw or tail pokes through its sides
+            if (!shower && R.ItemOf(it) is { } def && a.go is { } go)
+            {
+                DecorLogic.Footprint(def, it.rot, out int fw, out int fd);
+                if (fw > fd)
+                {
+                    a.facing = -Vector3.UnitX;
+                    go.Rotation = LookRotation(a.facing);
+                }
+            }
             a.act = shower ? "Shower" : "Bath";
             a.actOnce = false;
             a.Acts.Bathe(id);
@@ -430,6 +440,9 @@ public sealed partial class CatCrowd
         }
         a.wait = 1;
     }
+
+    /// <summary>How high above the floor a bathing cat's origin is raised: onto the tub's bottom, below its rim.</summary>
+    public const float BathLift = 0.2f;
 
     public void FinishBath(Agent a)
     {
