@@ -129,6 +129,10 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         {
             Driver.Nap(sleeper.id);
             yield return Watch(sleeper, 20, null);
+            yield return UntilAct(sleeper, "ClimbBed", 300);
+            yield return Frames(14);
+            yield return Still("r62a-sube-a-la-cama");
+            Log("climb: act " + ActOf(sleeper));
             yield return UntilAgent(sleeper, a => a.Acts.Napping, 300);
             yield return Frames(60);
             yield return Still("r62-siesta");
@@ -152,6 +156,12 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             yield return Frames(40);
             yield return Still("r64-come");
             Log("eat: act " + ActOf(diner));
+            // petted from its menu: it turns to the camera, purrs and shows it
+            var menu = Game.Hud.Panels.Get<CatActions>();
+            if (menu.CatActionList(diner, true).FirstOrDefault(x => x.icon == "pet") is { icon: not null } pet) menu.RunCatAction(diner, pet);
+            yield return Frames(30);
+            yield return Still("r65-acariciado");
+            Log(string.Format(ci, "pet: purr {0:F1}, bubble {1}", AgentOf(diner)?.Gaze.Purr ?? 0, AgentOf(diner)?.Mood.Bubble ?? "-"));
         }
         Game.Rig.follow = null;
         ix.FocusHouse();

@@ -493,9 +493,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             bool resting = c is not null && c.restUntil > h ? true : a.Acts.Napping;
             bool happy = a.Gaze.Purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
             bool injured = c is not null && c.injuredUntil > h;
-            bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now;
+            bool unhappy = a.Gaze.Purr <= 0 && (c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now);
             look.ShowMood(c?.pregnancy is not null, PregnantMood(a),
-                c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
+                // a purr shows happy whatever else weighs on the cat, for its two seconds
+                c is null ? 0 : a.Gaze.Purr > 0 ? 1 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
                 : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.Mood.Shout > 0 ? 5 : happy ? 1 : 0);
             int level = a.toolLevel;
             if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);

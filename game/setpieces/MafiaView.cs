@@ -169,15 +169,16 @@ public sealed class MafiaView : GameView
     public const float GuardSpacing = 0.9f;
 
     /// <summary>
-    /// Where a guard stands: in a row beside the street mailbox, on the side away from the courier's path, or in
-    /// the lobby without a street.
+    /// Where a guard stands: in a row beside the street mailbox, in front of the fence and clear of the courier's
+    /// stop and of the order board, or in the lobby without a street.
     /// </summary>
     public Vector3 GuardPlace(int i)
     {
         if (Outdoors && View!.EnvMailbox is { } mb)
         {
             var m = mb.Position;
-            return Ground(m.X + 1.1f + GuardSpacing * i, m.Z - 0.5f);
+            // the order board stands on the mailbox's other side
+            return Ground(m.X - 1.05f - GuardSpacing * i, m.Z - 0.6f);
         }
         return Lobby(1.2f + GuardSpacing * i, 1.4f);
     }

@@ -86,12 +86,15 @@ public class RoutinesSceneTests(SceneRuns runs)
         Assert.StartsWith("overlap: sustained 0,", run.Line("overlap: "));
         Assert.Equal("drink: act Drink", run.Line("drink: "));
         Assert.Equal("eat: act Eat", run.Line("eat: "));
+        Assert.Equal("climb: act ClimbBed", run.Line("climb: "));
+        // still purring (it lasts two seconds) and showing it
+        Assert.Matches(@"^pet: purr (1\.\d|0\.[1-9]), bubble petted$", run.Line("pet: "));
         Assert.True(int.Parse(run.Line("scared: ")["scared: ".Length..]) > 0, run.Line("scared: "));
         Assert.Equal(
         [
             "r1-worker-en-su-estacion", "r2-builder-en-su-estacion", "r31-cocinero-pica", "r32-cocinero-cocina", "r33-cocinero-sirve",
             "r41-reciclador-barre", "r42-reciclador-otra-sala", "r51-explorador-empaca", "r52-explorador-salio",
-            "r61-arenero", "r62-siesta", "r63-bebe", "r64-come", "r71-susto-sin-luz",
+            "r61-arenero", "r62-siesta", "r62a-sube-a-la-cama", "r63-bebe", "r64-come", "r65-acariciado", "r71-susto-sin-luz",
         ], run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.StartsWith("end: frames ", run.End);
     }
