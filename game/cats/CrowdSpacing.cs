@@ -110,9 +110,9 @@ public sealed class CrowdSpacing(CatCrowd crowd)
     private static bool Walking(CatCrowd.Agent a) =>
         !a.working && a.Walk.Index < a.Walk.Path.Count && !a.Riding && a.Gaze.Seconds <= 0 && a.Gaze.Purr <= 0;
 
-    /// <summary>A cat that may be eased aside: standing (waiting at a shaft, or stopped to stare or purr), not at work, not placed on or in an item.</summary>
+    /// <summary>A cat that may be eased aside: standing (waiting at a shaft, or stopped to purr), not at work, not placed on or in an item.</summary>
     private static bool Yields(CatCrowd.Agent a) =>
         !a.working && a.Rides.Riding is null
-        && (a.Walk.Index >= a.Walk.Path.Count || a.Rides.Waiting || a.Gaze.Seconds > 0 || a.Gaze.Purr > 0)
+        && (a.Walk.Index >= a.Walk.Path.Count || a.Rides.Waiting || a.Gaze.Purr > 0)
         && a.Acts.OnBed is null && !a.Acts.InBox && a.Acts.Bathing is null && !a.Acts.AtSpot && a.act is not ("Poop" or "ClimbBed");
 }
