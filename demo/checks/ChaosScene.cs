@@ -27,6 +27,7 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
         Game.Interaction.FocusHouse();
         Game.Rig.SnapNow();
         yield return Frames(60);
+        var overlaps = Crowd?.WatchOverlaps();
 
         var crowd = Crowd;
         var cast = NewCast();
@@ -130,6 +131,8 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
         }
         Game.Interaction.FocusHouse();
         yield return Frames(30);
+        foreach (var note in overlaps?.Notes ?? []) Log("overlap spell: " + note);
+        Log(overlaps?.Line() ?? "overlap: no crowd");
         EndHomeScene();
     }
 

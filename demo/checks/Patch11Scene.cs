@@ -185,7 +185,7 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             yield return Look(small, "q7-puerta-cerrada-candado", 60);
 
             CatCrowd.Agent? pusher = null;
-            for (int i = 0; i < 900 && pusher is null; i++)
+            for (int i = 0; i < 1800 && pusher is null; i++)
             {
                 pusher = crowd.Agents.FirstOrDefault(a => a.room == small.id && a.act == "Locked");
                 yield return Capture();

@@ -32,6 +32,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         ix.FocusHouse();
         Game.Rig.SnapNow();
         yield return Frames(90);
+        var overlaps = Crowd?.WatchOverlaps();
 
         var pick = NewCast(needsRoom: false);
         CatInstance? Pick(Func<CatInstance, bool> when) => pick.Peek(when);
@@ -63,13 +64,23 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
 
         if (Pick(c => Is(c, Profession.Cleaner)) is { } cleaner)
         {
-            PlotLogic.FindItemModule(S, cleaner.stationId, out var station);
+            var sweepRoom = PlotLogic.FindItemModule(S, cleaner.stationId, out var station);
             station?.queue.Clear();
             b.DebugAddCookies(0);
-            yield return Watch(cleaner, 150, "r41-reciclador-barre");
+            // home from wherever its roaming took it, with dirt to sweep there
+            if (sweepRoom?.id is { } sweepId && !Navigation.IsConnector(R, sweepRoom))
+            {
+                b.DebugSpawnDirt(sweepId, 2);
+                Driver.Place(cleaner.id, sweepId, Game.House.SquareCenter(sweepRoom, 6, 5) + new Vector3(0, 0.5f, 0), 0.2f);
+            }
+            yield return Watch(cleaner, 20, null);
+            // a free cleaner may first visit another room: the still waits for the broom, not a count of frames
+            yield return UntilAgent(cleaner, a => a.act?.StartsWith("Sweep", StringComparison.Ordinal) == true, 900);
+            yield return Frames(30);
+            yield return Still("r41-reciclador-barre");
             var a = AgentOf(cleaner);
             Log(string.Format(ci, "recycler: room {0}, working {1}, act {2}, sweep {3}",
-                a?.room, a is null ? "" : HomeScenes.Flag(a.working), a?.act ?? "-", a is null ? "" : HomeScenes.Flag(a.Errand.Sweep)));
+                a?.room, a is null ? "" : HomeScenes.Flag(a.working), a?.act ?? "-", a is null ? "" : HomeScenes.Flag(Sweeping(a))));
             yield return Frames(150);
             yield return Still("r42-reciclador-otra-sala");
             Log("recycler later: room " + AgentOf(cleaner)?.room + ", act " + ActOf(cleaner));
@@ -118,10 +129,15 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         {
             Driver.Nap(sleeper.id);
             yield return Watch(sleeper, 20, null);
+            yield return UntilAct(sleeper, "ClimbBed", 300);
+            yield return Frames(14);
+            yield return Still("r62a-sube-a-la-cama");
+            Log("climb: act " + ActOf(sleeper));
             yield return UntilAgent(sleeper, a => a.Acts.Napping, 300);
             yield return Frames(60);
             yield return Still("r62-siesta");
             Log("nap: napping " + HomeScenes.Flag(AgentOf(sleeper)?.Acts.Napping ?? false));
+            Log("beds in use: " + (Crowd?.Agents.Count(n => n.Acts.OnBed is not null) ?? 0).ToString(ci));
         }
 
         string? lobbyId = Navigation.Lobby(S)?.id;
@@ -140,6 +156,12 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             yield return Frames(40);
             yield return Still("r64-come");
             Log("eat: act " + ActOf(diner));
+            // petted from its menu: it turns to the camera, purrs and shows it
+            var menu = Game.Hud.Panels.Get<CatActions>();
+            if (menu.CatActionList(diner, true).FirstOrDefault(x => x.icon == "pet") is { icon: not null } pet) menu.RunCatAction(diner, pet);
+            yield return Frames(30);
+            yield return Still("r65-acariciado");
+            Log(string.Format(ci, "pet: purr {0:F1}, bubble {1}", AgentOf(diner)?.Gaze.Purr ?? 0, AgentOf(diner)?.Mood.Bubble ?? "-"));
         }
         Game.Rig.follow = null;
         ix.FocusHouse();
@@ -152,8 +174,13 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         yield return Frames(60);
         S.servicesOn = true;
         yield return Frames(40);
+        foreach (var note in overlaps?.Notes ?? []) Log("overlap spell: " + note);
+        Log(overlaps?.Line() ?? "overlap: no crowd");
         EndHomeScene();
     }
+
+    /// <summary>The cleaner is on its way to sweep a spot or sweeping it.</summary>
+    public static bool Sweeping(CatCrowd.Agent a) => a.Errand.Sweep || a.act?.StartsWith("Sweep", StringComparison.Ordinal) == true;
 
     /// <summary>The profession of the cat's station, none without a station or when its item has none.</summary>
     public static Profession? Job(RulesData R, GameState s, CatInstance c)

@@ -57,7 +57,8 @@ public sealed class VariantsScene(DemoDirector director) : DemoScene(director)
             }
             S.safeBreeding = v.safe;
             breeding.NextVariant = v.name;
-            b.DebugNextBreed(false);
+            // a miss is what a breeding without a kitten plays
+            b.DebugNextBreed(v.name == BreedingScene.MissVariant);
             var r = b.Breed(female.id!, male.id!);
             Game.Hud.Toast((v.safe ? "Versión segura: " : "Variante: ") + v.name);
             Log("variant " + v.name + ": " + HomeScenes.Flag(r.ok));

@@ -163,6 +163,15 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     /// <summary>All agents, in registry order.</summary>
     public IReadOnlyList<Agent> Agents => order;
 
+    private CrowdSpacing? spacing;
+    private CrowdSpacing Spacing => spacing ??= new(this);
+
+    /// <summary>The watch over cats standing inside each other, once a scene asked for it.</summary>
+    public CrowdOverlaps? Overlaps { get; private set; }
+
+    /// <summary>Starts (or keeps) the watch over cats standing inside each other.</summary>
+    public CrowdOverlaps WatchOverlaps() => Overlaps ??= new();
+
     // ------------------------------------------------------------------ queries
 
     /// <summary>The agent of that cat; none for an id without an agent or a null id.</summary>
@@ -253,6 +262,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         ExpireProps();
         Fighting.Step(dt);
         for (int i = 0; i < order.Count; i++) Step(order[i], dt);
+        Spacing.Spread(order, dt);
+        Overlaps?.Step(order, dt);
         bubbleTimer -= unscaledDt;
         if (bubbleTimer <= 0)
         {
@@ -482,9 +493,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             bool resting = c is not null && c.restUntil > h ? true : a.Acts.Napping;
             bool happy = a.Gaze.Purr > 0 || (c is not null && c.pettedUntil > h) || a.Scuffle.HappyUntil > Now;
             bool injured = c is not null && c.injuredUntil > h;
-            bool unhappy = c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now;
+            bool unhappy = a.Gaze.Purr <= 0 && (c is not null && (c.tired || c.missedMeals > 0 || injured) || a.Scuffle.SadUntil > Now);
             look.ShowMood(c?.pregnancy is not null, PregnantMood(a),
-                c is null ? 0 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
+                // a purr shows happy whatever else weighs on the cat, for its two seconds
+                c is null ? 0 : a.Gaze.Purr > 0 ? 1 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
                 : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.Mood.Shout > 0 ? 5 : happy ? 1 : 0);
             int level = a.toolLevel;
             if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);
@@ -591,6 +603,13 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         float step = dt * Speed * (c?.pregnancy is not null ? 0.65f : 1f);
         var pos = go.Position;
         var rest = target2 - pos;
+        // behind another walker: wait a moment, then walk on whatever is ahead, so no crossing of routes stalls for good
+        if (a.Walk.JumpsNow || !Spacing.HoldBack(order, a, rest)) a.Walk.WalkOn();
+        else if (a.Walk.HoldBack(dt) < CrowdSpacing.LongestHold)
+        {
+            FaceNow(a, dt);
+            return;
+        }
         if (a.Walk.JumpsNow || rest.Length() <= step)
         {
             go.Position = target2;

@@ -306,10 +306,29 @@ public sealed partial class CatCrowd
         a.Acts.StopCooking();
         a.working = true;
         if (a.stationId is null || House is not { } view || !view.StationStand(a.stationId, out var at, out var facing, out var right)) return;
+        // cats sharing a station stand side by side along its front, the first at its stand point
+        int seat = StationSeat(a);
+        if (seat > 0) at += right * (StationSpacing * ((seat + 1) / 2) * (seat % 2 == 1 ? 1 : -1));
         a.workAt = at;
         a.facing = facing;
         if (a.tool != Profession.Cook) return;
         a.workAt = a.Acts.StartCooking(at, right, Plot.gridSquare, Now);
+    }
+
+    /// <summary>How far apart cats working at one station stand.</summary>
+    public const float StationSpacing = 0.45f;
+
+    /// <summary>The agent's place among the agents of its station, in the crowd's order.</summary>
+    private int StationSeat(Agent a)
+    {
+        int seat = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (ReferenceEquals(o, a)) return seat;
+            if (o.stationId == a.stationId) seat++;
+        }
+        return seat;
     }
 
     /// <summary>The cook's round: chop at the left spot, stir at the stand point, serve at the right one.</summary>
@@ -353,6 +372,13 @@ public sealed partial class CatCrowd
         a.Errand.ToPotty(null);
         if (!string.IsNullOrEmpty(id) && ItemIn(a, id, out var m) is { } it && m is not null)
         {
+            // one cat on a box at a time: the next waits its turn beside it
+            if (OnItem(a, m, it))
+            {
+                a.Asked.PottyOn(id);
+                a.wait = PottyTurn;
+                return;
+            }
             OntoItem(a, m, it, 0.08f);
             if (it.def is { } d && d.StartsWith("litter_box_", StringComparison.Ordinal) && a.look is not null)
             {
@@ -363,6 +389,23 @@ public sealed partial class CatCrowd
         a.act = "Poop";
         a.actOnce = true;
         a.wait = 3;
+    }
+
+    /// <summary>How long a cat waits beside a box another cat sits on before it tries again.</summary>
+    public const float PottyTurn = 1.2f;
+
+    // another cat sits on the item now (placed on its footprint centre by its act)
+    private bool OnItem(Agent a, ModuleInstance m, ItemInstance it)
+    {
+        var c = FootprintCenter(m, it);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (ReferenceEquals(o, a) || o.act != "Poop" || o.go is not { } go || o.room != a.room) continue;
+            var p = go.Position;
+            if (new Vector2(p.X - c.X, p.Z - c.Z).LengthSquared() < 0.3f * 0.3f) return true;
+        }
+        return false;
     }
 
     public void OutOfBox(Agent a)
@@ -376,7 +419,17 @@ public sealed partial class CatCrowd
         if (ItemIn(a, id, out var m) is { } it && m is not null && S.servicesOn)
         {
             bool shower = it.def == "shower";
-            OntoItem(a, m, it, shower ? 0.05f : 0.25f);
+            OntoItem(a, m, it, shower ? 0.05f : BathLift);
+            // in a tub the cat lies along its length, so no paw or tail pokes through its sides
+            if (!shower && R.ItemOf(it) is { } def && a.go is { } go)
+            {
+                DecorLogic.Footprint(def, it.rot, out int fw, out int fd);
+                if (fw > fd)
+                {
+                    a.facing = -Vector3.UnitX;
+                    go.Rotation = LookRotation(a.facing);
+                }
+            }
             a.act = shower ? "Shower" : "Bath";
             a.actOnce = false;
             a.Acts.Bathe(id);
@@ -387,6 +440,9 @@ public sealed partial class CatCrowd
         }
         a.wait = 1;
     }
+
+    /// <summary>How high above the floor a bathing cat's origin is raised: onto the tub's bottom, below its rim.</summary>
+    public const float BathLift = 0.2f;
 
     public void FinishBath(Agent a)
     {
@@ -432,8 +488,18 @@ public sealed partial class CatCrowd
             return;
         }
         a.Acts.Bed(bed);
-        if (ItemIn(a, bed, out var m) is { } it && m is not null) OntoItem(a, m, it, 0.14f);
+        if (ItemIn(a, bed, out var m) is not { } it || m is null) return;
+        OntoItem(a, m, it, BedLift);
+        a.act = "ClimbBed";
+        a.actOnce = true;
+        // the climb's own motion lifts the cat onto the bed: it starts on the floor that far short of its place
+        if (a.look is not null && a.go is { } go && ActLength("ClimbBed") > 0)
+            go.Position -= Vector3.Transform(ClimbReach, go.Rotation);
     }
+
+    private const float BedLift = 0.14f;
+    // where the climb's motion ends, in the cat's own frame: up onto the mattress and forward onto it
+    private static readonly Vector3 ClimbReach = new(0, BedLift, 0.3f);
 
     public void MaybeItch(Agent a)
     {

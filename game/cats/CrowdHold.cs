@@ -116,6 +116,9 @@ public sealed partial class CatCrowd
         a.Hand.Knocked ? PlotLogic.Module(S, a.room) ?? PlotLogic.Module(S, a.moduleId) : PlotLogic.Module(S, a.moduleId);
 
     /// <summary>One step of a flight: gravity, bounces off the room's walls, floor and ceiling, the tumble, the landing.</summary>
+    /// <summary>How far below the room's top bound a flying cat's origin keeps, so no paw enters the ceiling slab.</summary>
+    public const float CeilingGap = 0.35f;
+
     public void Fly(Agent a, float dt)
     {
         if (a.go is not { } go) return;
@@ -136,7 +139,9 @@ public sealed partial class CatCrowd
         if (z > hi.Z) { z = hi.Z; v.Z *= Bounce; }
         float y = p.Y + v.Y * dt;
         bool floor = false;
-        if (y > hi.Y) { y = hi.Y; v.Y *= Bounce; }
+        // the ceiling slab hangs below the floor above: a tumbling body reaches half its length above its origin
+        float ceiling = hi.Y - CeilingGap * (go.LocalScale.X / 0.5f);
+        if (y > ceiling) { y = ceiling; if (v.Y > 0) v.Y *= Bounce; }
         if (y < lo.Y)
         {
             y = lo.Y;

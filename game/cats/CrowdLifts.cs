@@ -25,6 +25,8 @@ public sealed partial class CatCrowd
         public int floor;
         public LiftDoors doors;
         public float timer;
+        /// <summary>Which way the cabin last travelled: 1 up, −1 down, 0 when it had nothing to do.</summary>
+        public int heading;
         /// <summary>Requested levels, ascending, each once.</summary>
         public readonly List<int> stops = [];
         public readonly List<Agent> riders = [];
@@ -156,15 +158,18 @@ public sealed partial class CatCrowd
                 var l = lifts[i];
                 for (int k = l.riders.Count - 1; k >= 0; k--)
                     if (Absent(l.riders[k]) || l.riders[k].Rides.Riding is null) l.riders.RemoveAt(k);
+                // a cat whose trip was planned anew (its rides now of another shaft or floor) walks in no more
                 for (int k = l.boarding.Count - 1; k >= 0; k--)
-                    if (Absent(l.boarding[k]) || l.boarding[k].Rides.Planned == 0) l.boarding.RemoveAt(k);
+                    if (Absent(l.boarding[k]) || !BoardsHere(l.boarding[k], l)) l.boarding.RemoveAt(k);
                 switch (l.doors)
                 {
                     case LiftDoors.Closed:
+                        if (l.stops.Count == 0) l.heading = 0;
                         if (!services || l.stops.Count == 0) break;
                         int target = NextStop(l);
                         l.floor = target;
                         float ty = lh * target, rest = ty - l.y;
+                        if (MathF.Abs(rest) > 0.005f) l.heading = Math.Sign(rest);
                         if (MathF.Abs(rest) <= 0.005f)
                         {
                             l.y = ty;
@@ -200,31 +205,47 @@ public sealed partial class CatCrowd
             }
         }
 
+        private static bool BoardsHere(Agent a, Lift l)
+        {
+            for (int k = 0; k < a.Rides.Planned; k++)
+                if (a.Rides[k] is { boarding: true } r && r.column == l.column && r.shaft == l.shaft && r.from == l.floor) return true;
+            return false;
+        }
+
         private bool Absent(Agent a) =>
             a.id is null || !crowd.agents.TryGetValue(a.id, out var live) || live != a || a.go is not { IsDestroyed: false, ActiveInHierarchy: true };
 
         /// <summary>
         /// The floor the cabin serves next: the nearest requested one (ties to the lower), only its riders' floors
-        /// while it is full; the lowest request when none qualifies, its own floor when nothing is requested.
+        /// while it is full; the lowest request when none qualifies, its own floor when nothing is requested. A
+        /// cabin under way serves the floors ahead of it first, so a call behind it never keeps a far floor waiting.
         /// </summary>
         public int NextStop(Lift l)
         {
+            if (l.heading != 0 && Nearest(l, l.heading, out int ahead)) return ahead;
+            if (Nearest(l, 0, out int best)) return best;
+            return l.stops.Count > 0 ? l.stops[0] : l.floor;
+        }
+
+        // the nearest candidate stop (ties to the lower), only those ahead of the cabin or at it for a heading
+        private bool Nearest(Lift l, int heading, out int best)
+        {
             bool full = l.riders.Count >= Lift.Seats;
             float at = l.y / crowd.Plot.levelHeight;
-            int best = 0;
+            best = 0;
             float bestD = float.MaxValue;
             bool found = false;
             foreach (int stop in l.stops)
             {
                 if (full && !RiderGetsOff(l, stop)) continue;
+                if (heading != 0 && (stop - at) * heading < -0.005f) continue;
                 float d = MathF.Abs(stop - at);
                 if (found && d >= bestD) continue;
                 best = stop;
                 bestD = d;
                 found = true;
             }
-            if (found) return best;
-            return l.stops.Count > 0 ? l.stops[0] : l.floor;
+            return found;
         }
 
         private static bool RiderGetsOff(Lift l, int level)

@@ -204,15 +204,16 @@ public sealed partial class CatCrowd
             else a.Plan.Fix(null);
             if (!haveTarget)
             {
-                if (Rand.Value < 0.3f && PickVisit(m) is { } visit && Travel(a, visit.id)) return;
+                // dirt in the room is swept before the cleaner wanders off to other rooms
                 bool spot = false;
                 foreach (var d in s.dirt)
-                    if (d.moduleId == m.id && d.gx >= 0 && d.gy >= 0 && d.gx < g.W && d.gy < g.D && !blocked[d.gx, d.gy])
+                    if (d.moduleId == m.id && d.gx >= 0 && d.gx < g.W && d.gy >= 0 && d.gy < g.D && !blocked[d.gx, d.gy])
                     {
                         tx = d.gx; ty = d.gy;
                         spot = true;
                         break;
                     }
+                if (!spot && Rand.Value < 0.3f && PickVisit(m) is { } visit && Travel(a, visit.id)) return;
                 if (!spot) PickOpenSquare(m, out tx, out ty);
                 if (tx < 0 || ty < 0 || tx >= g.W || ty >= g.D || blocked[tx, ty]) { a.wait = 0.3f; return; }
                 a.Errand.ToSweep(true);

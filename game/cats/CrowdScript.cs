@@ -205,6 +205,9 @@ public sealed partial class CatCrowd
     public void Stare(string? catId, float seconds)
     {
         if (Get(catId) is not { Gaze.Staged: false, Hand.Busy: false } a) return;
+        // a stare ends what the cat was doing, so a set piece may play its own clip (a meal would take over a birth)
+        EndAct(a);
+        LookAct(a, null, false);
         Pause(catId, seconds);
         a.Gaze.Stare(seconds);
     }
@@ -229,7 +232,10 @@ public sealed partial class CatCrowd
     /// <summary>The cat turns to the camera, looks happy and shows the petted bubble for 2 s.</summary>
     public void Purr(string? catId)
     {
-        if (Get(catId) is { } a) a.Gaze.Purring(2);
+        if (Get(catId) is not { } a) return;
+        a.Gaze.Purring(2);
+        // the bubble (and with it the purr the voices play) shows now, not at the next talk pass
+        if (!a.Gaze.Staged) a.Mood.Says("petted");
     }
 
     // ------------------------------------------------------------------ queries

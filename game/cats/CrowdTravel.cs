@@ -30,6 +30,14 @@ public sealed partial class CatCrowd
         public string? To => to;
         public IReadOnlyCollection<int> Jumps => jumps;
 
+        // seconds this walker has held back behind another without a step
+        private float heldBack;
+
+        /// <summary>Counts a frame spent holding back; the seconds held so far.</summary>
+        public float HoldBack(float dt) => heldBack += dt;
+        /// <summary>The walker stepped on.</summary>
+        public void WalkOn() => heldBack = 0;
+
         public void Toward(string? room) => to = room;
         public void DropTrip() => to = null;
         public void Restart() => index = 0;

@@ -119,7 +119,7 @@ public sealed partial class BreedingScene : GameView
         motherLook = stage.Look(motherId);
         fatherLook = stage.Look(fatherId);
 
-        clip = PickVariant(stage.Art, safe, Game.Settings.Adult, all.NextVariant, rand);
+        clip = PickVariant(stage.Art, safe, Game.Settings.Adult, failed, all.NextVariant, rand);
         all.NextVariant = null;
         clipMode = clip is not null && motherLook?.Animator is not null && fatherLook?.Animator is not null && Load(clip.roots);
 
@@ -129,13 +129,20 @@ public sealed partial class BreedingScene : GameView
 
     /// <summary>
     /// The variant a breeding plays: one of the art's variants of the version with a table (only "Curtain" ones
-    /// for players without adult content, when there are any), drawn at random, or the named one when it is among them.
+    /// for players without adult content, when there are any) that tells the outcome — "Miss" is the failed one,
+    /// never played for a kitten, and the one a failure plays when it may — drawn at random, or the named one when it
+    /// is among them.
     /// </summary>
-    public static CatArt.BreedVariant? PickVariant(CatArt? art, bool safe, bool adult, string? preferred, Random rand)
+    /// <summary>The variant of a breeding that gave no kitten.</summary>
+    public const string MissVariant = "Miss";
+
+    public static CatArt.BreedVariant? PickVariant(CatArt? art, bool safe, bool adult, bool failed, string? preferred, Random rand)
     {
         if (art?.controller is null) return null;
         var candidates = art.Variants(safe);
         if (!adult && candidates.Any(v => v.name == "Curtain")) candidates = candidates.Where(v => v.name == "Curtain").ToList();
+        if (!failed) candidates = candidates.Where(v => v.name != MissVariant).ToList();
+        else if (candidates.Any(v => v.name == MissVariant)) candidates = candidates.Where(v => v.name == MissVariant).ToList();
         var pick = candidates.Count > 0 ? candidates[rand.Next(candidates.Count)] : null;
         if (preferred is not null && candidates.FirstOrDefault(v => v.name == preferred) is { } named) pick = named;
         return pick;

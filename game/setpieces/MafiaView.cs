@@ -6,7 +6,7 @@ using Tobrisca.Engine;
 namespace Tobrisca.Game;
 
 /// <summary>
-/// The neighbourhood mafia on "Mafia": its guards stand at the front of the house (by the mailbox, else in the lobby)
+/// The neighbourhood mafia on "Mafia": its guards stand at the front of the house (beside the mailbox, else in the lobby)
 /// looking slowly about, and a courier in a fedora brings a gift box for every batch of new deliveries, drops it and
 /// walks off; the box opens on a glow and a burst of coins. Only reads the state; nothing shows during a visit.
 /// </summary>
@@ -94,7 +94,7 @@ public sealed class MafiaView : GameView
         float t = Now;
         for (int i = 0; i < guards.Count; i++)
         {
-            guards[i].Position = outdoors ? Ground(-1.1f, 1.6f + 1.1f * i) : Lobby(1.2f + 0.9f * i, 1.4f);
+            guards[i].Position = GuardPlace(i);
             guards[i].Rotation = KitBook.Yaw(180 + 25 * MathF.Sin(1.5f * t + i));
         }
 
@@ -165,6 +165,24 @@ public sealed class MafiaView : GameView
     public static float Smooth(float p) => p * p * (3 - 2 * p);
 
     /// <summary>Where the courier starts and drops the gift.</summary>
+    /// <summary>How far apart the guards stand, shoulder to shoulder: more than a cat's width, so none stands in another.</summary>
+    public const float GuardSpacing = 0.9f;
+
+    /// <summary>
+    /// Where a guard stands: in a row beside the street mailbox, in front of the fence and clear of the courier's
+    /// stop and of the order board, or in the lobby without a street.
+    /// </summary>
+    public Vector3 GuardPlace(int i)
+    {
+        if (Outdoors && View!.EnvMailbox is { } mb)
+        {
+            var m = mb.Position;
+            // the order board stands on the mailbox's other side
+            return Ground(m.X - 1.05f - GuardSpacing * i, m.Z - 0.6f);
+        }
+        return Lobby(1.2f + GuardSpacing * i, 1.4f);
+    }
+
     public (Vector3 from, Vector3 to) Route()
     {
         if (Outdoors && View!.EnvMailbox is { } mb)

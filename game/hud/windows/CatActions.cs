@@ -130,6 +130,7 @@ public sealed class CatActions : HudPanel
                 break;
             case "pet":
                 Hud.Toast(b.PetCat(id).message);
+                (Game.Crowd as CatCrowd)?.Purr(id);
                 break;
             case "bed":
                 Hud.Toast(b.RestInBed(id).message);

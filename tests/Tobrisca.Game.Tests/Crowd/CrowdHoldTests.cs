@@ -112,10 +112,13 @@ public class CrowdHoldTests
         using var rig = Rig(out _, out var room);
         var a = rig.Agent("c1");
         var (lo, hi) = Box(rig, room);
-        a.go!.Position = new Vector3(12, hi.Y - 0.01f, 3);
+        float ceiling = hi.Y - CatCrowd.CeilingGap;
+        a.go!.Position = new Vector3(12, ceiling - 0.01f, 3);
         a.Hand.Throw(new Vector3(0, 10, 0));
         rig.Crowd.Fly(a, 0.1f);
-        Assert.Equal(hi.Y, a.go.Position.Y, 4);
+        Assert.Equal(ceiling, a.go.Position.Y, 4);
+        // the tumbling body (half a length above its origin) stays below the slab of the floor above
+        Assert.True(ceiling + CrowdOverlaps.HalfLength + 0.1f < room.level * rig.Rules.plot!.levelHeight + rig.Rules.plot.levelHeight * room.height - 0.2f);
         Assert.Equal(-0.55f * (10 - 22 * 0.1f), a.Hand.Velocity.Y, 4);
         Assert.True(a.Hand.Flying);
     }

@@ -119,6 +119,45 @@ public class CrowdLiftTests
         Assert.Equal(want, rig.Crowd.Lifts.NextStop(lift));
     }
 
+    public static TheoryData<float, int, int[], int> Ahead => new()
+    {
+        // cabin height in floors, its heading, requested floors, chosen floor
+        { 1f, 1, [0, 2], 2 },       // going up: the floor above, though the one below ties
+        { 1.2f, 1, [0, 2], 2 },     // going up: the floor above, though the one below is nearer
+        { 1.2f, -1, [0, 2], 0 },    // going down: the floor below
+        { 1.6f, 1, [0, 1], 1 },     // nothing ahead: the nearest behind
+        { 2f, 1, [0, 2], 2 },       // standing at a requested floor
+    };
+
+    [Theory]
+    [MemberData(nameof(Ahead))]
+    public void ACabinUnderWayServesTheFloorsAheadBeforeTurning(float at, int heading, int[] stops, int want)
+    {
+        using var rig = Rig(out var lift);
+        lift.y = 4 * at;
+        lift.heading = heading;
+        foreach (int s in stops) lift.Request(s);
+        Assert.Equal(want, rig.Crowd.Lifts.NextStop(lift));
+    }
+
+    [Fact]
+    public void ACallBehindAClimbingCabinWaitsTillTheTopFloorIsServed()
+    {
+        using var rig = Rig(out var lift);
+        lift.Request(2);
+        for (int i = 0; i < 600 && lift.y < 4 * 0.7f; i++) rig.Crowd.Lifts.Step(Dt);
+        // a call below, nearer than the floor the cabin climbs to
+        lift.Request(0);
+        var opened = new List<int>();
+        for (int i = 0; i < 60 * 20 && opened.Count < 2; i++)
+        {
+            var was = lift.doors;
+            rig.Crowd.Lifts.Step(Dt);
+            if (was == CatCrowd.LiftDoors.Closed && lift.doors == CatCrowd.LiftDoors.Opening) opened.Add(lift.floor);
+        }
+        Assert.Equal([2, 0], opened);
+    }
+
     [Fact]
     public void AWaitingCatCallsTheCabinButNotAFullOneStandingOpenAtItsFloor()
     {
@@ -151,6 +190,31 @@ public class CrowdLiftTests
         Assert.False(a.Rides.Waiting);
         Assert.True(ride.boarding);
         Assert.Equal([a], lift.boarding);
+    }
+
+    [Fact]
+    public void ACatLetInThatTookAnotherWayNoLongerHoldsTheDoorsOpen()
+    {
+        using var rig = Rig(out var lift, cats: 1);
+        var a = rig.Agent("c0");
+        var ride = Ride(0, 2);
+        a.Rides.Plan(ride);
+        a.Walk.Path.Clear();
+        a.Walk.Path.Add(ride.board);
+        a.Walk.Restart();
+        lift.doors = CatCrowd.LiftDoors.Open;
+        Assert.False(rig.Crowd.Lifts.StepRide(a, Dt));
+        Assert.Equal([a], lift.boarding);
+        // while it walks in the doors wait for it
+        Steps(rig, 2.5f);
+        Assert.Equal(CatCrowd.LiftDoors.Open, lift.doors);
+        // its trip is planned anew, by way of the floor above: it is not coming in here
+        a.Rides.Forget();
+        a.Rides.Plan(Ride(1, 2));
+        Steps(rig, 0.1f);
+        Assert.Empty(lift.boarding);
+        Steps(rig, 2f);
+        Assert.NotEqual(CatCrowd.LiftDoors.Open, lift.doors);
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public class ChaosSceneTests(SceneRuns runs)
         Assert.Matches(@"^fight: \(-?\d+\.\d, -?\d+\.\d, -?\d+\.\d\)$", run.Line("fight: "));
         foreach (var still in new[] { "c11-ascensor-espera", "c12-ascensor-dentro", "c13-ascensor-llega", "c21-escalera", "c22-escalera-arriba", "c31-puerta-golpe", "c32-puerta-mareado", "c41-pelea", "c42-pelea-ganador" })
             Assert.Contains(still, run.Stills.Keys);
+        // riders, waiting cats and walkers that share a route keep out of each other beyond a moment
+        Assert.StartsWith("overlap: sustained 0,", run.Line("overlap: "));
         Assert.StartsWith("end: frames ", run.End);
     }
 }

@@ -73,23 +73,28 @@ public class RoutinesSceneTests(SceneRuns runs)
         }
         foreach (var step in new[] { "chop", "stir", "serve" })
             Assert.Contains(" working True, ", run.Line("Cook " + step + ": "));
-        // a cleaner with nothing queued roams: whether it is on its way to a sweep, sweeping or riding to another
-        // room at that moment is up to its plans' rolls, so only the line's form is held
-        Assert.Matches(@"^recycler: room m\d+, working (True|False), act \S+, sweep (True|False)$", run.Line("recycler: "));
+        // a cleaner with nothing queued sweeps: the still waits for the broom
+        Assert.Matches(@"^recycler: room m\d+, working False, act Sweep\S*, sweep True$", run.Line("recycler: "));
         Assert.StartsWith("recycler later: room m", run.Line("recycler later: "));
         Assert.StartsWith("expedition: ", run.Line("expedition: "));
         var left = run.Lines("explorer: leaving ").Last();
         Assert.True(int.Parse(left.Split(' ', ',')[2]) >= 4, left);
         Assert.Equal("litter box: act Poop", run.Line("litter box: "));
         Assert.Equal("nap: napping True", run.Line("nap: "));
+        Assert.True(int.Parse(run.Line("beds in use: ")["beds in use: ".Length..]) > 0, run.Line("beds in use: "));
+        // no two cats stand inside each other for longer than a moment
+        Assert.StartsWith("overlap: sustained 0,", run.Line("overlap: "));
         Assert.Equal("drink: act Drink", run.Line("drink: "));
         Assert.Equal("eat: act Eat", run.Line("eat: "));
+        Assert.Equal("climb: act ClimbBed", run.Line("climb: "));
+        // still purring (it lasts two seconds) and showing it
+        Assert.Matches(@"^pet: purr (1\.\d|0\.[1-9]), bubble petted$", run.Line("pet: "));
         Assert.True(int.Parse(run.Line("scared: ")["scared: ".Length..]) > 0, run.Line("scared: "));
         Assert.Equal(
         [
             "r1-worker-en-su-estacion", "r2-builder-en-su-estacion", "r31-cocinero-pica", "r32-cocinero-cocina", "r33-cocinero-sirve",
             "r41-reciclador-barre", "r42-reciclador-otra-sala", "r51-explorador-empaca", "r52-explorador-salio",
-            "r61-arenero", "r62-siesta", "r63-bebe", "r64-come", "r71-susto-sin-luz",
+            "r61-arenero", "r62-siesta", "r62a-sube-a-la-cama", "r63-bebe", "r64-come", "r65-acariciado", "r71-susto-sin-luz",
         ], run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.StartsWith("end: frames ", run.End);
     }

@@ -41,14 +41,28 @@ public class BreedingSceneTests
         art.breedVariants.Add(new CatArt.BreedVariant { name = "Untabled", safe = true });
         var seen = new HashSet<string?>();
         var rand = new Random(3);
-        for (int i = 0; i < 40; i++) Assert.Equal("Curtain", BreedingScene.PickVariant(art, true, false, null, rand)?.name);
-        for (int i = 0; i < 40; i++) seen.Add(BreedingScene.PickVariant(art, true, true, null, rand)?.name);
+        for (int i = 0; i < 40; i++) Assert.Equal("Curtain", BreedingScene.PickVariant(art, true, false, false, null, rand)?.name);
+        for (int i = 0; i < 40; i++) seen.Add(BreedingScene.PickVariant(art, true, true, false, null, rand)?.name);
         Assert.Equal(["Cuddle", "Curtain"], seen.Order());
-        Assert.Equal("Miss", BreedingScene.PickVariant(art, false, true, "Miss", rand)?.name);
+        Assert.Equal("Miss", BreedingScene.PickVariant(art, false, true, true, "Miss", rand)?.name);
         // a named variant of the other version, or one without a table, is not among the candidates
-        Assert.Equal("Curtain", BreedingScene.PickVariant(art, true, false, "Basic", rand)?.name);
-        Assert.NotEqual("Untabled", BreedingScene.PickVariant(art, true, true, "Untabled", rand)?.name);
-        Assert.Null(BreedingScene.PickVariant(new CatArt { breedVariants = art.breedVariants }, true, true, null, rand));
+        Assert.Equal("Curtain", BreedingScene.PickVariant(art, true, false, false, "Basic", rand)?.name);
+        Assert.NotEqual("Untabled", BreedingScene.PickVariant(art, true, true, false, "Untabled", rand)?.name);
+        Assert.Null(BreedingScene.PickVariant(new CatArt { breedVariants = art.breedVariants }, true, true, false, null, rand));
+    }
+
+    [Theory]
+    // version, adult content, whether the breeding failed, the named variant: what plays
+    [InlineData(false, true, false, "Miss", "Basic")]
+    [InlineData(false, true, false, null, "Basic")]
+    [InlineData(false, true, true, null, "Miss")]
+    [InlineData(false, true, true, "Basic", "Miss")]
+    [InlineData(true, true, true, null, "Curtain")]
+    public void TheVariantTellsTheOutcome(bool safe, bool adult, bool failed, string? named, string plays)
+    {
+        var art = ArtWith(("Curtain", true), ("Basic", false), ("Miss", false));
+        var rand = new Random(5);
+        for (int i = 0; i < 20; i++) Assert.Equal(plays, BreedingScene.PickVariant(art, safe, adult, failed, named, rand)?.name);
     }
 
     [Fact]
@@ -60,14 +74,14 @@ public class BreedingSceneTests
         rig.Look("dad");
         var shared = BreedingScene.Of(rig.Game);
         shared.NextVariant = "Miss";
-        var first = rig.Play(rig.Result());
+        var first = rig.Play(rig.Result(failed: true));
         Assert.Equal("Miss", first.Clip?.name);
         Assert.True(first.ClipMode);
         Assert.Null(shared.NextVariant);
         first.Finish();
         shared.NextVariant = "Curtain"; // not a cheeky variant: the scene draws its own and still clears the name
         var second = rig.Play(rig.Result());
-        Assert.Contains(second.Clip?.name, new[] { "Basic", "Miss" });
+        Assert.Equal("Basic", second.Clip?.name);
         Assert.Null(shared.NextVariant);
     }
 

@@ -42,8 +42,17 @@ public class MafiaViewTests
         Assert.Equal(2, g.Count);
         Assert.All(g, n => Assert.Equal("Mafia guard", n.Name));
         Assert.True(rig.Mafia.Outdoors);
-        Assert.Equal(rig.Mafia.Ground(-1.1f, 1.6f), g[0].Position);
-        Assert.Equal(rig.Mafia.Ground(-1.1f, 2.7f), g[1].Position);
+        // on the ground beside the mailbox, clear of the courier's stop in front of it and of each other
+        var box = rig.House.View.EnvMailbox!.Position;
+        var (_, drop) = rig.Mafia.Route();
+        foreach (var n in g)
+        {
+            var p = n.Position;
+            Assert.Equal(rig.Mafia.Ground(p.X, p.Z).Y, p.Y, 3);
+            Assert.InRange(Flat(p - box), 0.8f, 3f);
+            Assert.True(Flat(p - drop) > 0.9f, "guard on the courier's stop at " + p);
+        }
+        Assert.True(Flat(g[0].Position - g[1].Position) >= 2 * CrowdOverlaps.HalfLength, "guards inside each other");
         // a black mafia cat with its look, not the capsule
         Assert.NotNull(g[0].Find("Model"));
         float yaw0 = Yaw(g[0]);
@@ -55,6 +64,8 @@ public class MafiaViewTests
         rig.Frame();
         Assert.Same(first, Assert.Single(rig.Mafia.Guards));
     }
+
+    private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
 
     // the turn about y in degrees, 0..360
     private static float Yaw(Node n)
