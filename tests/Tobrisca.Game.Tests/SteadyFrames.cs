@@ -11,11 +11,17 @@ public static class SteadyFrames
     /// under load) can still add a few bytes now and then, so a batch that counted any is run again, up to three
     /// batches, and the smallest count is the answer: a frame that allocates does so in every batch.
     /// </summary>
-    public static long Bytes(Action prepare, Action frame, int frames = 100)
+    public static long Bytes(Action prepare, Action frame, int frames = 100) => Bytes(prepare, frame, null, frames);
+
+    /// <summary>
+    /// The same, setting aside a frame after which <paramref name="eventful"/> says something happened in it (a
+    /// game operation ran: its result and message are the event's, not the frame's).
+    /// </summary>
+    public static long Bytes(Action prepare, Action frame, Func<bool>? eventful, int frames = 100)
     {
         long best = long.MaxValue;
         for (int batch = 0; batch < 3 && best > 0; batch++)
-            best = Math.Min(best, Batch(prepare, frame, frames));
+            best = Math.Min(best, Batch(prepare, frame, eventful, frames));
         return best;
     }
 
@@ -35,7 +41,7 @@ public static class SteadyFrames
         return Bytes(() => input.Update(script), () => batcher.Build(gui.RunFrame(input, onGui)));
     }
 
-    private static long Batch(Action prepare, Action frame, int frames)
+    private static long Batch(Action prepare, Action frame, Func<bool>? eventful, int frames)
     {
         long bytes = 0;
         int counted = 0;
@@ -46,7 +52,7 @@ public static class SteadyFrames
             long before = GC.GetAllocatedBytesForCurrentThread();
             frame();
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.GetTotalPauseDuration() != pauses) continue;
+            if (GC.GetTotalPauseDuration() != pauses || eventful?.Invoke() == true) continue;
             bytes += spent;
             counted++;
         }

@@ -31,14 +31,17 @@ public class CrowdSteadyTests
         rig.Frame(3000);
         var crowd = rig.Crowd;
         crowd.Enabled = false;
-        long bytes = SteadyFrames.Bytes(() => { }, () =>
+        // a bath or a game that ends runs a game operation, whose result is the event's: those frames are set aside
+        bool changed = false;
+        rig.Backend.Changed += () => changed = true;
+        long bytes = SteadyFrames.Bytes(() => changed = false, () =>
         {
             for (int i = 0; i < 20; i++)
             {
                 crowd.FrameUpdate(1 / 10f, 1 / 10f);
                 crowd.LateUpdate();
             }
-        });
+        }, () => changed);
         Assert.Equal(0, bytes);
     }
 }
