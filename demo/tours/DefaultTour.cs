@@ -119,7 +119,9 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         yield return Frames(30);
         yield return Still("05-casa-llena-de-gatos");
 
-        // An hour and a half of the house's life, a game minute a frame.
+        // An hour and a half of the house's life, a game minute a frame. Free build ends first: a house in free build
+        // has no newcomer's shield, and a friend's sabotage would paralyse the house for the rest of the tour.
+        b.DebugSetFreeBuild(false);
         Game.Clock.timeScale = 1800;
         yield return Frames(90);
 
