@@ -43,6 +43,9 @@ public sealed class SubjectCheck(GameContext game)
     /// <summary>The interface panels that sit over the world, by their anchor keys.</summary>
     public static readonly string[] Covering = ["room.panel", "cat.panel", "decor.tiles", "build.tray", "station.panel", "window", "breakdown"];
 
+    /// <summary>The share of the subject's picture the interface's panels may cover.</summary>
+    public const float CoveredShare = 0.3f;
+
     private readonly List<MeshRenderer> own = [];
 
     public string? WhyNotSeen(StillSubject s)
@@ -105,17 +108,36 @@ public sealed class SubjectCheck(GameContext game)
         }
         float sx = StillSubject.Slack * size.X, sy = StillSubject.Slack * size.Y;
         if (max.X < 0 || max.Y < 0 || min.X > size.X || min.Y > size.Y) return "out of frame";
+        // a room is framed from inside its volume's edges: most of its width and height is enough
+        if (s.Kind == SubjectKind.Room) (sx, sy) = (MathF.Max(sx, (max.X - min.X) * 0.12f), MathF.Max(sy, (max.Y - min.Y) * 0.12f));
         if (min.X < -sx || max.X > size.X + sx || min.Y < -sy || max.Y > size.Y + sy)
             return "cut by the frame's edge (" + Edges(min, max, size, sx, sy) + ")";
         float share = (max.Y - min.Y) / size.Y;
         if (share < s.MinHeight)
             return string.Format(CultureInfo.InvariantCulture, "too small: {0:0.0} % of the frame's height, {1:0} % asked", share * 100, s.MinHeight * 100);
 
-        var mid = (min + max) / 2;
         if (game.Hud is { } hud)
-            foreach (var key in Covering)
-                if (hud.AnchorRect(key) is { } panel && panel.Contains(hud.ToGui(new Vector2(mid.X, size.Y - mid.Y))))
-                    return "under the panel " + key;
+        {
+            // the GUI canvas is the screen scaled, y down from the top as here
+            var a = hud.ToGui(new Vector2(Math.Clamp(min.X, 0, size.X), size.Y - Math.Clamp(min.Y, 0, size.Y)));
+            var b = hud.ToGui(new Vector2(Math.Clamp(max.X, 0, size.X), size.Y - Math.Clamp(max.Y, 0, size.Y)));
+            float area = Math.Max(1e-3f, (b.X - a.X) * (b.Y - a.Y));
+            float covered = 0;
+            string? under = null;
+            foreach (var key in Covering.Append("mode tray"))
+            {
+                GuiRect? over = key == "mode tray"
+                    ? hud.HasModeTray ? new GuiRect(0, hud.ContentBottom, float.MaxValue / 4, float.MaxValue / 4) : null
+                    : hud.AnchorRect(key);
+                if (over is not { } panel) continue;
+                float w = Math.Min(b.X, panel.XMax) - Math.Max(a.X, panel.X), h = Math.Min(b.Y, panel.YMax) - Math.Max(a.Y, panel.Y);
+                if (w <= 0 || h <= 0) continue;
+                covered += w * h / area;
+                under ??= key;
+            }
+            if (covered > CoveredShare)
+                return string.Format(CultureInfo.InvariantCulture, "under the panel {0} ({1:0} % covered)", under, Math.Min(1, covered) * 100);
+        }
 
         return s.Kind == SubjectKind.Room ? null : Hidden(cam, node, box);
     }

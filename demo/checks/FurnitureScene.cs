@@ -11,7 +11,7 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
 
     /// <summary>The fuse box's first fuse, as the still's subject.</summary>
     private StillSubject FuseBox() =>
-        StillSubject.Built(Scene.All<FuseTag>().FirstOrDefault()?.Node.Parent, "the fuse box");
+        StillSubject.Built(Scene.All<FuseTag>().FirstOrDefault()?.Node, "the fuse box");
 
     /// <summary>The furniture placed on free squares of the scene room, in the order it is placed.</summary>
     public static readonly IReadOnlyList<string> NewFurniture =
@@ -122,13 +122,14 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
         {
             used.Add(diner);
             Driver.MealBreak(diner.id, "water");
-            Follow(diner, 3.4f, 16);
+            Follow(diner, 4.2f, 16);
             yield return UntilAct(diner, "Drink", 700);
-            yield return Frames(20);
+            // a sip is short: the still is taken while it lasts
+            yield return Frames(4);
             yield return Still("m5-bebe", StillSubject.Cat(diner.id, "Drink", MinHeight));
             Driver.MealBreak(diner.id, "meal");
             yield return UntilAct(diner, "Eat", 700);
-            yield return Frames(20);
+            yield return Frames(4);
             yield return Still("m6-come", StillSubject.Cat(diner.id, "Eat", MinHeight));
         }
 
@@ -139,13 +140,20 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
                      (First(room, "scratching_post"), null, "m9-rascador") })
         {
             if (item is null) continue;
-            var user = idle.FirstOrDefault(c => !used.Contains(c) && c.moduleId == room.id) ?? idle.FirstOrDefault(c => !used.Contains(c));
+            // a cat of the item's own room, else one brought there: a cat only takes care at hand
+            var home = PlotLogic.FindItemModule(S, item.id, out _) ?? room;
+            var user = idle.FirstOrDefault(c => !used.Contains(c) && c.moduleId == home.id) ?? idle.FirstOrDefault(c => !used.Contains(c));
             if (user is null)
             {
-                yield return Look(At(item, 0.6f, room), 4, still, 15, 0);
+                yield return Look(At(item, 0.6f, home), 4, still, 15, 0);
                 continue;
             }
             used.Add(user);
+            if (user.moduleId != home.id)
+            {
+                Driver.Place(user.id, home.id, Game.House.RoomCenter(home) + new Vector3(0, 0.5f, 0), 0.2f);
+                yield return Frames(10);
+            }
             if (act is null) user.fun = 0.2; else user.hygiene = 0.2;
             Driver.Care(user.id, item.id);
             Follow(user, 3.6f, 16);
@@ -181,7 +189,7 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
         if (S.modules.SelectMany(m => m.items).FirstOrDefault(i => i.def == "worker_desk") is { } desk)
         {
             desk.jar = 0;
-            yield return Look(At(desk, 1.2f, room), 3, null, 40, 0);
+            yield return Look(At(desk, 1.2f, room), 4.5f, null, 40, 0);
             yield return Still("m14-tarro-vacio", StillSubject.Item(desk.id));
             for (int i = 0; i < 40; i++)
             {
