@@ -11,7 +11,8 @@ public enum SubjectKind { Cat, Item, Room, Piece }
 /// The subject a still is named for. <paramref name="MinHeight"/> is the share of the frame's height the subject
 /// must at least fill (a close-up asks for a tenth and more); <paramref name="Act"/> the act a cat must be playing.
 /// </summary>
-public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = null, float MinHeight = 0f, Node? Piece = null)
+public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = null, float MinHeight = 0f, Node? Piece = null,
+    Func<CatCrowd.Agent, bool>? Doing = null)
 {
     /// <summary>Share of the frame the subject's box may stick out on any side and still count as in view.</summary>
     public const float Slack = 0.02f;
@@ -20,6 +21,11 @@ public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = nul
     public const float SeenShare = 0.4f;
 
     public static StillSubject Cat(string? id, string? act = null, float minHeight = 0f) => new(SubjectKind.Cat, id ?? "", act, minHeight);
+    /// <summary>A cat doing what the test says, named by <paramref name="doing"/> in the log.</summary>
+    public static StillSubject CatDoing(string? id, string doing, Func<CatCrowd.Agent, bool> test, float minHeight = 0f) =>
+        new(SubjectKind.Cat, id ?? "", doing, minHeight, null, test);
+    /// <summary>A cat napping, purring: the tests the scenes share.</summary>
+    public static readonly Func<CatCrowd.Agent, bool> Napping = a => a.Acts.Napping, Purring = a => a.Gaze.Purr > 0;
     public static StillSubject Item(string? id, float minHeight = 0f) => new(SubjectKind.Item, id ?? "", null, minHeight);
     public static StillSubject Room(string? id) => new(SubjectKind.Room, id ?? "");
     public static StillSubject Built(Node? piece, string name, float minHeight = 0f) => new(SubjectKind.Piece, name, null, minHeight, piece);
@@ -62,7 +68,8 @@ public sealed class SubjectCheck(GameContext game)
                 var agent = s.Id.Length > 0 ? crowd?.Get(s.Id) : null;
                 if (agent?.go is not { } go || !Node.Alive(go)) return "no cat " + s.Id;
                 if (!go.ActiveInHierarchy) return "the cat is hidden";
-                if (s.Act is { } act && agent.act != act) return "act " + (agent.act ?? "-") + ", not " + act;
+                if (s.Doing is { } doing ? !doing(agent) : s.Act is { } act && agent.act != act)
+                    return "act " + (agent.act ?? "-") + ", not " + s.Act;
                 node = go;
                 break;
             case SubjectKind.Item:

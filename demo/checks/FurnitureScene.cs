@@ -166,15 +166,11 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
         yield return Look(At(Placed("armchair"), 0.5f, room), 5, null, 15, 0);
         yield return Still("m10-sillon-planta-florero", StillSubject.Item(Placed("armchair")?.id));
         // the robot on its rounds, followed
-        if (Game.House.ItemTransform(Placed("cleaning_robot")?.id) is { } robot)
+        if (RobotOf(Placed("cleaning_robot")?.id) is { } robot)
         {
-            Game.Rig.follow = robot;
-            Game.Rig.distance = 3.2f;
-            Game.Rig.pitch = 24;
-            Game.Rig.yaw = 0;
-            Game.Rig.SnapNow();
+            FollowRobot(robot);
             yield return Frames(20);
-            yield return Still("m11-robot", StillSubject.Item(Placed("cleaning_robot")?.id, MinHeight / 2));
+            yield return Still("m11-robot", StillSubject.Built(robot, "the robot", MinHeight / 2));
             Game.Rig.follow = null;
         }
 
