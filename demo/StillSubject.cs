@@ -179,7 +179,8 @@ public sealed class SubjectCheck(GameContext game)
         }
         float seen = 1f - blocked / (float)Samples.Length;
         return seen + 1e-4f >= StillSubject.SeenShare ? null
-            : string.Format(CultureInfo.InvariantCulture, "hidden behind {0} ({1} of {2} rays blocked)", by, blocked, Samples.Length);
+            : string.Format(CultureInfo.InvariantCulture, "hidden behind {0} ({1} of {2} rays blocked, subject at {3:0.0}, {4:0.0}, {5:0.0})",
+                by, blocked, Samples.Length, centre.X, centre.Y, centre.Z);
     }
 
     /// <summary>The name of the first drawn opaque thing the ray meets before the subject, outside its box; null when none.</summary>

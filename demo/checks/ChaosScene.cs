@@ -85,7 +85,7 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
             float c = stairs.x;
             Put(victim, stairs, new Vector3(cellW * c + 0.55f, 0.5f, cellD * 0.5f), 12);
             // from a little to the side, so the door swinging open shows its face and not its edge
-            LookAt(new Vector3(cellW * c, 1.2f, cellD * 0.5f), 7, 14, yaw: 22, clearSelection: true);
+            LookAt(new Vector3(cellW * c, 1.2f, cellD * 0.5f), 7, 14, yaw: -22, clearSelection: true);
             yield return Frames(30);
             var past = PlotLogic.ModuleAt(S, 2, 0) ?? stairs;
             Log("door: " + HomeScenes.Flag(Driver.Travel(walker.id, past.id)));
