@@ -2,12 +2,22 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tobrisca.Core;
+using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
 public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
 {
     public override IEnumerator Play() => RunFurniture();
+
+    /// <summary>The fur cloud two fighting cats vanish into, as the still's subject.</summary>
+    private StillSubject FightCloud()
+    {
+        foreach (var r in Scene.All<MeshRenderer>())
+            for (Node? t = r.Node; t is not null; t = t.Parent)
+                if (t.Name.StartsWith("Prop_FightCloud", StringComparison.Ordinal)) return StillSubject.Built(t, "the fight cloud");
+        return StillSubject.Built(null, "the fight cloud");
+    }
 
     /// <summary>The fuse box's first fuse, as the still's subject.</summary>
     private StillSubject FuseBox() =>
@@ -123,7 +133,8 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
             used.Add(diner);
             Driver.MealBreak(diner.id, "water");
             Follow(diner, 4.2f, 16);
-            yield return UntilAct(diner, "Drink", 700);
+            // the water may be a walk across the house away: followed there, the still once it drinks
+            yield return UntilAct(diner, "Drink", 1800);
             // a sip is short: the still is taken while it lasts
             yield return Frames(4);
             yield return Still("m5-bebe", StillSubject.Cat(diner.id, "Drink", MinHeight));
@@ -135,29 +146,44 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
 
         Game.Rig.follow = null;
         ItemInstance? Placed(string def) => placed.GetValueOrDefault(def);
-        // the shower, the bath and the post, each in use by a cat of its own
+        // the shower, the bath and the post, each in use by a cat of its own; the water runs only with the services on
+        S.servicesOn = true;
+        CatInstance? lastUser = null;
         foreach (var (item, act, still) in new[] { (Placed("shower"), "Shower", "m7-ducha"), (First(room, "bath"), "Bath", "m8-banera"),
                      (First(room, "scratching_post"), null, "m9-rascador") })
         {
             if (item is null) continue;
-            // a cat of the item's own room, else one brought there: a cat only takes care at hand
+            // a cat of the item's own room, else one brought there: a cat only takes care at hand; one that does not
+            // take it up in time (the item busy, its square taken) hands it to the next
             var home = PlotLogic.FindItemModule(S, item.id, out _) ?? room;
-            var user = idle.FirstOrDefault(c => !used.Contains(c) && c.moduleId == home.id) ?? idle.FirstOrDefault(c => !used.Contains(c));
+            CatInstance? user = null;
+            var tried = new HashSet<CatInstance>();
+            bool Free(CatInstance c) => !used.Contains(c) && !tried.Contains(c) && c != lastUser;
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                var next = idle.FirstOrDefault(c => Free(c) && c.moduleId == home.id) ?? idle.FirstOrDefault(Free);
+                if (next is null) break;
+                user = next;
+                tried.Add(user);
+                if (user.moduleId != home.id)
+                {
+                    // moved in, so it stays: a visitor walks home before it takes care of anything
+                    b.MoveCat(user.id!, home.id!);
+                    Driver.Place(user.id, home.id, Game.House.RoomCenter(home) + new Vector3(0, 0.5f, 0), 0.2f);
+                    yield return Frames(10);
+                }
+                if (act is null) user.fun = 0.2; else user.hygiene = 0.2;
+                Driver.Care(user.id, item.id);
+                Follow(user, 3.6f, 16);
+                yield return act is null ? UntilAgent(user, a => a.Acts.Playing is not null, 300) : UntilAct(user, act, 300);
+                if (act is null ? AgentOf(user)?.Acts.Playing is not null : ActOf(user) == act) break;
+            }
             if (user is null)
             {
                 yield return Look(At(item, 0.6f, home), 4, still, 15, 0);
                 continue;
             }
-            used.Add(user);
-            if (user.moduleId != home.id)
-            {
-                Driver.Place(user.id, home.id, Game.House.RoomCenter(home) + new Vector3(0, 0.5f, 0), 0.2f);
-                yield return Frames(10);
-            }
-            if (act is null) user.fun = 0.2; else user.hygiene = 0.2;
-            Driver.Care(user.id, item.id);
-            Follow(user, 3.6f, 16);
-            yield return act is null ? UntilAgent(user, a => a.Acts.Playing is not null, 600) : UntilAct(user, act, 600);
+            lastUser = user;
             yield return Frames(25);
             yield return Still(still, StillSubject.Cat(user.id, act, MinHeight));
             Log(item.def + ": used by a cat " + HomeScenes.Flag(act is null ? AgentOf(user)?.Acts.Playing is not null : ActOf(user) == act));
@@ -220,7 +246,7 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
             Driver.Fight(one.id!, two.id!);
             Follow(one, 4.5f, 16);
             yield return Frames(80);
-            yield return Still("m18-pelea-nube-v2", StillSubject.Cat(one.id));
+            yield return Still("m18-pelea-nube-v2", FightCloud());
             yield return Frames(120);
         }
         ix.FocusHouse();
