@@ -114,7 +114,9 @@ public sealed class SubjectCheck(GameContext game)
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
         float sx = StillSubject.Slack * size.X, sy = StillSubject.Slack * size.Y;
-        if (max.X < 0 || max.Y < 0 || min.X > size.X || min.Y > size.Y) return "out of frame";
+        if (max.X < 0 || max.Y < 0 || min.X > size.X || min.Y > size.Y)
+            return string.Format(CultureInfo.InvariantCulture, "out of frame: at {0:0}..{1:0} x {2:0}..{3:0} of {4:0} x {5:0}",
+                min.X, max.X, min.Y, max.Y, size.X, size.Y);
         // a room is framed from inside its volume's edges: most of its width and height is enough
         if (s.Kind == SubjectKind.Room) (sx, sy) = (MathF.Max(sx, (max.X - min.X) * 0.12f), MathF.Max(sy, (max.Y - min.Y) * 0.12f));
         if (min.X < -sx || max.X > size.X + sx || min.Y < -sy || max.Y > size.Y + sy)
