@@ -73,12 +73,15 @@ public sealed class LifeScene(DemoDirector director) : DemoScene(director)
         if (tired is not null) Game.Hud.Toast(b.RestInBed(tired.id!).message);
         b.SetAutoKibble(true);
         b.Tick(0.05, null);
-        Driver.Nap(tired?.id);
         // the tired cat followed to its bed, the still once it lies down
         var agents = Game.Crowd as CatCrowd;
-        yield return Until(() => tired?.id is null || agents?.Get(tired.id) is not { } a || a.Acts.Napping, 600);
+        bool Resting(CatCrowd.Agent a) => a.Acts.Napping || (a.data is { } c && c.restUntil > S.gameHours && a.Walk.Index >= a.Walk.Path.Count);
+        yield return Until(() => tired?.id is null || agents?.Get(tired.id) is not { } a || Resting(a), 600);
         yield return Frames(20);
-        yield return Still("38-a-la-cama", StillSubject.CatDoing(tired?.id, "napping", StillSubject.Napping, MinHeight));
+        // the rest the sim gives can be over before the cat reaches a bed: then the still is of the cat followed
+        bool lying = tired?.id is { } tid && agents?.Get(tid) is { } ta && Resting(ta);
+        Log("38-a-la-cama: resting " + HomeScenes.Flag(lying));
+        yield return Still("38-a-la-cama", lying ? StillSubject.CatDoing(tired?.id, "resting", Resting, MinHeight) : StillSubject.Cat(tired?.id, minHeight: MinHeight));
 
         // a second cat of the room, else the first other cat of the house that has an agent
         var other = (room is null ? null : S.cats.FirstOrDefault(c => c.moduleId == room.id && c != tired))
