@@ -232,10 +232,11 @@ public sealed class DemoDirector : GameView
     }
 
     /// <summary>A named picture of the screen (waits up to 60 frames for the start size); never a frame image.</summary>
-    public IEnumerator Still(string name)
+    public IEnumerator Still(string name, StillSubject? subject = null)
     {
         string path = StillPath(name);
         for (int i = 0; i < 60 && WrongSize(); i++) yield return WaitEndOfFrame.Instance;
+        CheckSubject(name, subject);
         // the host reads it at the end of the frame now being drawn, so a still at the right size costs one frame
         StillBeside(name);
         yield return WaitEndOfFrame.Instance;
@@ -251,6 +252,36 @@ public sealed class DemoDirector : GameView
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return host?.CaptureScreen(path, StillQuality,
             r => { if (!r.Ok) Warn("the still " + name + " could not be written: " + (r.Error ?? "not captured")); });
+    }
+
+    private SubjectCheck? subjects;
+
+    /// <summary>Stills whose subject the check found in the picture, and those it did not.</summary>
+    public int SubjectsSeen { get; private set; }
+    public int SubjectsMissed { get; private set; }
+
+    /// <summary>
+    /// Before a still of a window is taken, whether its subject shows; a miss is logged "still NAME: subject not seen
+    /// (why)". Nothing is drawn headless, so nothing is checked there.
+    /// </summary>
+    private void CheckSubject(string name, StillSubject? subject)
+    {
+        if (subject is null || host is null || host.IsHeadless) return;
+        subjects ??= new SubjectCheck(Game);
+        if (subjects.WhyNotSeen(subject) is { } why)
+        {
+            SubjectsMissed++;
+            Log("still " + name + ": subject not seen (" + why + ")");
+        }
+        else SubjectsSeen++;
+    }
+
+    /// <summary>Whether the subject shows in the frame now; always, headless, where nothing is drawn.</summary>
+    public bool Sees(StillSubject subject)
+    {
+        if (host is null || host.IsHeadless) return true;
+        subjects ??= new SubjectCheck(Game);
+        return subjects.WhyNotSeen(subject) is null;
     }
 
     /// <summary>The file of a still; names are fixed words of the scenes, at most one subfolder deep, and stay below the capture folder.</summary>
@@ -278,6 +309,8 @@ public sealed class DemoDirector : GameView
     public void End(string endLine, bool dumpState)
     {
         if (ended) return;
+        if (SubjectsSeen + SubjectsMissed > 0)
+            Log(string.Format(CultureInfo.InvariantCulture, "subjects: {0} seen, {1} not seen", SubjectsSeen, SubjectsMissed));
         Log(endLine);
         capturing = false;
         if (dumpState)

@@ -81,7 +81,9 @@ public abstract partial class DemoScene
     public IEnumerator Station(string def, int tier, string still, params string[] recipes)
     {
         var ix = Game.Interaction;
-        if (Find(def) is { id: { } station })
+        // looked up once: the queues filled below change which one the lookup would pick
+        var item = Find(def);
+        if (item is { id: { } station })
         {
             ix.SelectStation(station);
             ix.FocusRoom();
@@ -97,6 +99,17 @@ public abstract partial class DemoScene
         }
         else Log(def + ": no such station in a finished room");
         yield return Frames(35);
-        yield return Still(still);
+        // its cat at work at it, not on its way there or away on an errand
+        StillSubject? subject = null;
+        if (Crafting.CatAt(Game.State, item)?.id is { } worker && Game.Crowd is CatCrowd crowd)
+        {
+            yield return Until(() => crowd.Get(worker) is not { } a || a.working, 300);
+            bool atWork = crowd.Get(worker) is { working: true };
+            Log(still + ": its cat at work " + (atWork ? "True" : "False"));
+            // a cat gone off on an errand leaves the station itself as what the still is of
+            subject = atWork ? StillSubject.CatDoing(worker, "at work", a => a.working) : StillSubject.Item(item!.id);
+        }
+        else if (item is not null) subject = StillSubject.Item(item.id);
+        yield return Still(still, subject);
     }
 }

@@ -38,7 +38,15 @@ public abstract partial class DemoScene
     public IEnumerator Frames(int count) => director.Frames(count);
     public IEnumerator Until(Func<bool> done, int maxFrames) => director.Until(done, maxFrames);
     public IEnumerator Still(string name) => director.Still(name);
+    /// <summary>A still of a subject, which the runner first checks is in the picture.</summary>
+    public IEnumerator Still(string name, StillSubject? subject) => director.Still(name, subject);
     public CaptureRequest? StillBeside(string name) => director.StillBeside(name);
+
+    /// <summary>The share of the frame's height a cat fills at least in a close-up.</summary>
+    public const float MinHeight = 0.1f;
+
+    /// <summary>Waits until the subject shows in the frame (see <see cref="SubjectCheck"/>), at most that many frames.</summary>
+    public IEnumerator UntilSeen(StillSubject subject, int maxFrames) => director.Until(() => director.Sees(subject), maxFrames);
     public void End(string endLine, bool dumpState) => director.End(endLine, dumpState);
     internal void Fail(string why) => director.Fail(why);
 }

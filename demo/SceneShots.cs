@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tobrisca.Core;
 using Tobrisca.Engine;
 
@@ -44,8 +45,13 @@ public abstract partial class DemoScene
         var rig = Game.Rig;
         rig.pitch = StreetPitch;
         rig.distance *= StreetPullBack;
+        // aimed low, at the ground floor's height, so the street in front fills the lower frame and not the sky
+        rig.target = new Vector3(rig.target.X, MathF.Min(rig.target.Y, StreetAimHeight), rig.target.Z);
         rig.SnapNow();
     }
+
+    /// <summary>The height the street shots aim at: a little above the ground floor.</summary>
+    public const float StreetAimHeight = 3f;
 
     /// <summary>Frames per second over plain frames (no capture), measured in real time; at least a millisecond.</summary>
     protected IEnumerator PlainSample(Action<double> rate)

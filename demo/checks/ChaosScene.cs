@@ -85,7 +85,8 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
             Put(walker, lobby, Square(lobby, 10, 5), 0.3f);
             float c = stairs.x;
             Put(victim, stairs, new Vector3(cellW * c + 0.55f, 0.5f, cellD * 0.5f), 12);
-            LookAt(new Vector3(cellW * c, 1.2f, cellD * 0.5f), 7, 14, clearSelection: true);
+            // from a little to the side, so the door swinging open shows its face and not its edge
+            LookAt(new Vector3(cellW * c, 1.2f, cellD * 0.5f), 7, 14, yaw: -22, clearSelection: true);
             yield return Frames(30);
             var past = PlotLogic.ModuleAt(S, 2, 0) ?? stairs;
             Log("door: " + HomeScenes.Flag(Driver.Travel(walker.id, past.id)));
@@ -96,11 +97,22 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
                 {
                     knocked = true;
                     Log("door: knocked over");
-                    yield return Still("c31-puerta-golpe");
+                    // the frame the cat is thrown clear of the door frame
+                    yield return UntilSeen(StillSubject.Cat(victim.id), 12);
+                    yield return Still("c31-puerta-golpe", StillSubject.Cat(victim.id));
+                    break;
                 }
                 yield return Capture();
             }
-            yield return Still("c32-puerta-mareado");
+            if (knocked)
+            {
+                // the dazed cat followed where it landed, once it is down
+                yield return WhileAgent(victim, a => a.Hand.Flying, 90);
+                Follow(victim, 4, 14);
+                Game.Rig.SnapNow();
+                yield return Frames(10);
+            }
+            yield return Still("c32-puerta-mareado", StillSubject.Cat(victim.id, minHeight: MinHeight));
             if (!knocked) Log("door: no knock");
             Driver.KnockChance = 0.75f;
         }

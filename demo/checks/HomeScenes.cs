@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tobrisca.Core;
+using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
@@ -227,6 +228,27 @@ public abstract partial class DemoScene
 
     /// <summary>Waits while the cat's act is that one, at most that many captured frames.</summary>
     internal IEnumerator WhileAct(CatInstance? c, string act, int maxFrames) => WhileAgent(c, a => a.act == act, maxFrames);
+
+    /// <summary>The moving part of a cleaning robot, else its built object; none when it was not built.</summary>
+    internal Node? RobotOf(string? itemId)
+    {
+        if (Game.House.ItemTransform(itemId) is not { } holder) return null;
+        foreach (var (node, _, _, _) in Game.House.robots)
+            for (Node? t = node; t is not null; t = t.Parent)
+                if (ReferenceEquals(t, holder)) return node;
+        return holder;
+    }
+
+    /// <summary>The camera follows a robot on its rounds from close and above, at once.</summary>
+    internal void FollowRobot(Node robot)
+    {
+        var rig = Game.Rig;
+        rig.follow = robot;
+        rig.distance = 3.2f;
+        rig.pitch = 24;
+        rig.yaw = 0;
+        rig.SnapNow();
+    }
 
     /// <summary>The cat's current act, "-" without one or without an agent.</summary>
     internal string ActOf(CatInstance? c) => AgentOf(c)?.act ?? "-";

@@ -79,14 +79,17 @@ public sealed class KitScene(DemoDirector director) : DemoScene(director)
             // a door in a side wall is seen edge on from the front: a cat steps through it, so it stands open
             float x = cw * (large.x + large.width);
             var from = new Vector3(x - 0.3f, 0.5f, 3); var to = new Vector3(x + 0.3f, 0.5f, 3);
-            var look = Look(new Vector3(x, 1.6f, 3), 9, "182-puerta", 0);
-            look.MoveNext();   // the camera is set; now the frames, with the cat in the doorway
+            // from the side, so neither the column at the room's front corner nor the edge-on door hides the doorway
+            LookAt(new Vector3(x, 1.4f, 3), 7, 12, yaw: 26, clearSelection: true);
+            Game.Rig.SnapNow();
+            var cat = S.cats.FirstOrDefault(c => c.moduleId == large.id && c.id is not null && Game.Crowd.Get(c.id) is not null);
+            Driver.Place(cat?.id, large.id, new Vector3(x - 0.35f, 0.5f, 3), 8);
             for (int i = 0; i < 150; i++)
             {
                 Game.House.PassDoor(from, to);
                 yield return Capture();
             }
-            while (look.MoveNext()) yield return look.Current;
+            yield return Still("182-puerta", StillSubject.Cat(cat?.id));
         }
         if (S.modules.FirstOrDefault(m => Navigation.IsElevator(R, m) && m.level == 1) is { } lift)
             yield return Look(new Vector3((lift.x + 0.5f) * cw, lh * lift.level + 2, 4.3f), 11, "183-ascensor", 160);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Tobrisca.Core;
 
 namespace Tobrisca.Game;
@@ -49,7 +50,21 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
         finally { S.powerCut = false; }
         yield return Frames(10);
 
+        // the trims close up: the back wall's foot of the big room, from low and near
         RoomShot(room, pitch: 6);
+        if (room is not null)
+        {
+            var o = house.FloorOrigin(room);
+            float w = room.width * (Game.Rules.plot?.cellWidth ?? 8), d = Game.Rules.plot?.cellDepth ?? 6;
+            Game.Interaction.ClearSelection();
+            var rig = Game.Rig;
+            rig.follow = null;
+            rig.target = o + new Vector3(w * 0.3f, 0.6f, d * 0.85f);
+            rig.distance = 4.5f;
+            rig.pitch = 8;
+            rig.yaw = 0;
+            rig.SnapNow();
+        }
         yield return Frames(30);
         Log("trim renderers: " + house.TrimRendererCount.ToString(CultureInfo.InvariantCulture));
         yield return Still("l5-molduras");

@@ -82,14 +82,33 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
             Log("expedition: " + (result.ok ? "True" : "False") + " " + result.message);
             Game.Hud.Toast(result.message);
             Driver.Expedition(3, null);
-            yield return Frames(40);
-            yield return Still("23-expedicion-en-curso");
+            // the departure: the explorer followed as it sets off from its table
+            Game.Hud.Close();
+            ix.ClearSelection();
+            var crowd = Game.Crowd as CatCrowd;
+            if (crowd?.Get(explorer.id)?.go is { } leaving)
+            {
+                Game.Rig.FocusCat(leaving);
+                Game.Rig.distance = 6;
+                Game.Rig.SnapNow();
+            }
+            yield return Until(() => crowd?.Get(explorer.id) is not { } a || a.Outing.Stage >= 1, 200);
+            yield return Frames(20);
+            yield return Still("23-expedicion-en-curso", StillSubject.Cat(explorer.id));
             Game.Clock.timeScale = 3600;
             yield return Until(() => explorer.expedition is null, 300);
             Game.Clock.timeScale = 60;
             Log("back: " + (S.expeditionLog.Count > 0 ? S.expeditionLog[0].Split('\n')[0] : "?"));
-            yield return Frames(40);
-            yield return Still("24-expedicion-vuelta");
+            // the return: the explorer followed once it is home again
+            yield return Until(() => crowd?.Get(explorer.id) is not { } a || (a.go?.ActiveInHierarchy ?? false) && a.Outing.Stage == 0, 900);
+            if (crowd?.Get(explorer.id)?.go is { } back)
+            {
+                Game.Rig.FocusCat(back);
+                Game.Rig.distance = 6;
+                Game.Rig.SnapNow();
+            }
+            yield return Frames(20);
+            yield return Still("24-expedicion-vuelta", StillSubject.Cat(explorer.id));
         }
 
         ix.SelectStation(Find("worker_desk")?.id);

@@ -119,7 +119,9 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         yield return Frames(30);
         yield return Still("05-casa-llena-de-gatos");
 
-        // An hour and a half of the house's life, a game minute a frame.
+        // An hour and a half of the house's life, a game minute a frame. Free build ends first: a house in free build
+        // has no newcomer's shield, and a friend's sabotage would paralyse the house for the rest of the tour.
+        b.DebugSetFreeBuild(false);
         Game.Clock.timeScale = 1800;
         yield return Frames(90);
 
@@ -130,7 +132,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         ix.SelectModule(room?.id);
         ix.FocusRoom();
         yield return Frames(60);
-        yield return Still("06-habitacion");
+        yield return Still("06-habitacion", StillSubject.Room(room?.id));
         Log("room panel: " + (Game.Hud.AnchorRect("room.panel") is null ? "hidden" : "shown"));
 
         // Its needs: the bed taken out and seven spots of dirt; then the desk clicked into a hurry.
@@ -147,13 +149,13 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
             b.DebugSpawnDirt(needsRoom, 7);
         }
         yield return Frames(45);
-        yield return Still("06b-necesidades-y-suciedad");
+        yield return Still("06b-necesidades-y-suciedad", StillSubject.Room(room?.id));
 
         var desk = room?.items.FirstOrDefault(i => i.def == "worker_desk");
         Game.Clock.timeScale = 1;
         if (desk?.id is { } deskId) yield return HyperClicks(deskId, HyperClickCount);
         yield return Frames(40);
-        yield return Still("06c-hyper");
+        yield return Still("06c-hyper", StillSubject.Item(desk?.id));
 
         // The jar emptied, a spot cleaned, and the bed back where it stood.
         Game.Clock.timeScale = 60;
@@ -181,7 +183,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
             Driver.HousePointer = true;
             Driver.HousePoint = Game.House.SquareCenter(room, g.W / 2, g.D / 2);
             yield return Frames(30);
-            yield return Still("07-decorar-cuadricula");
+            yield return Still("07-decorar-cuadricula", StillSubject.Room(roomId));
             Log("decor tray: " + (Game.Hud.AnchorRect("decor.tiles") is null ? "hidden" : "shown"));
 
             // One of its cats selected: the cat panel with its portrait, and the quick menu beside it.
@@ -195,7 +197,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
                 ix.SelectCat(catId);
                 ix.FocusCat();
                 yield return Frames(90);
-                yield return Still("08-gato");
+                yield return Still("08-gato", StillSubject.Cat(catId, minHeight: MinHeight));
                 Log("cat panel: " + (Game.Hud.AnchorRect("cat.panel") is null ? "hidden" : "shown") + ", portrait "
                     + (Game.Rules.Cat(cat.def) is { } card && Game.Hud.Panels.Get<Portraits>().Of(card.number) is not null ? "made" : "missing"));
 
@@ -285,10 +287,12 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
                         yield return Capture();
                     }
                     yield return Frames(30);
-                    yield return Still("15-arrastrar-gato");
+                    yield return Still("15-arrastrar-gato", StillSubject.Cat(thrownId));
                     Game.Crowd.Release(thrownId, ThrowVelocity, roomId);
-                    yield return Frames(8);
-                    yield return Still("16-lanzar-gato");
+                    // in flight and in sight: the first frames after the throw, before it reaches a wall or the ceiling
+                    yield return Frames(2);
+                    yield return UntilSeen(StillSubject.Cat(thrownId), 12);
+                    yield return Still("16-lanzar-gato", StillSubject.Cat(thrownId));
                 }
             }
         }

@@ -58,19 +58,30 @@ public sealed class LifeScene(DemoDirector director) : DemoScene(director)
         }
         Log("tired cats: " + Tired());
         yield return Frames(70);
-        yield return Still("37-gatos-cansados");
+        yield return Still("37-gatos-cansados", StillSubject.Room(room?.id));
 
         var tired = room is null ? null : S.cats.FirstOrDefault(c => c.tired && c.moduleId == room.id);
-        if (tired is not null) ix.SelectCat(tired.id);
+        if (tired is not null)
+        {
+            ix.SelectCat(tired.id);
+            ix.FocusCat();
+        }
         yield return Frames(40);
-        yield return Still("37b-panel-cansado");
+        yield return Still("37b-panel-cansado", StillSubject.Cat(tired?.id, minHeight: MinHeight));
 
         Game.Hud.Toast(b.BuyItem("kibble", 60).message);
         if (tired is not null) Game.Hud.Toast(b.RestInBed(tired.id!).message);
         b.SetAutoKibble(true);
         b.Tick(0.05, null);
-        yield return Frames(70);
-        yield return Still("38-a-la-cama");
+        // the tired cat followed to its bed, the still once it lies down
+        var agents = Game.Crowd as CatCrowd;
+        bool Resting(CatCrowd.Agent a) => a.Acts.Napping || (a.data is { } c && c.restUntil > S.gameHours && a.Walk.Index >= a.Walk.Path.Count);
+        yield return Until(() => tired?.id is null || agents?.Get(tired.id) is not { } a || Resting(a), 600);
+        yield return Frames(20);
+        // the rest the sim gives can be over before the cat reaches a bed: then the still is of the cat followed
+        bool lying = tired?.id is { } tid && agents?.Get(tid) is { } ta && Resting(ta);
+        Log("38-a-la-cama: resting " + HomeScenes.Flag(lying));
+        yield return Still("38-a-la-cama", lying ? StillSubject.CatDoing(tired?.id, "resting", Resting, MinHeight) : StillSubject.Cat(tired?.id, minHeight: MinHeight));
 
         // a second cat of the room, else the first other cat of the house that has an agent
         var other = (room is null ? null : S.cats.FirstOrDefault(c => c.moduleId == room.id && c != tired))
@@ -78,13 +89,13 @@ public sealed class LifeScene(DemoDirector director) : DemoScene(director)
         if (other is not null)
         {
             ix.SelectCat(other.id);
-            // a cat from another room is framed in its own room, so its purr shows
-            if (other.moduleId != room?.id) ix.FocusRoom();
+            // framed close, so its purr shows
+            ix.FocusCat();
             Game.Hud.Toast(b.PetCat(other.id!).message);
             (Game.Crowd as CatCrowd)?.Purr(other.id);
         }
         yield return Frames(40);
-        yield return Still("39-acariciar");
+        yield return Still("39-acariciar", StillSubject.CatDoing(other?.id, "purring", StillSubject.Purring, MinHeight));
 
         b.Tick(1, null);
         var kitchen = Find("kitchen");
@@ -148,13 +159,14 @@ public sealed class LifeScene(DemoDirector director) : DemoScene(director)
         Bag.Add(S, "cleaning_robot", 1);
         ItemInstance? placed = room is null ? null : PlaceSomewhere(room, "cleaning_robot", DecorLogic.Grid(R, room));
         Log("robot: " + (placed is not null ? "True" : "False"));
-        if (room is not null)
-        {
-            ix.SelectModule(room.id);
-            ix.FocusRoom();
-        }
-        yield return Frames(120);
-        yield return Still("46-robot");
+        // the robot on its rounds, followed once the room is rebuilt with it
+        ix.ClearSelection();
+        yield return Frames(10);
+        var robot = RobotOf(placed?.id);
+        if (robot is not null) FollowRobot(robot);
+        yield return Frames(30);
+        yield return Still("46-robot", StillSubject.Built(robot, "the robot", MinHeight / 2));
+        Game.Rig.follow = null;
 
         // the album: the page of the lowest-numbered card the house has, the rare cards, then a search
         ix.ClearSelection();

@@ -309,8 +309,9 @@ public class DemoDirectorTests
         Assert.Equal($"{end:00000} named: Michi, orders delivered 1", log[^3]);
         // 25 on the consumables bar, 30 after the coffee and the banquet, 40 on the room before a cat is picked up
         Assert.StartsWith($"{end + 95:00000} thrown: ", log[^2]);
-        // 30 swinging and 30 held, 8 in flight, 80 more, 30 after a kept cat is let go and 75 on the whole house
-        int last = end + 95 + 60 + 8 + 80 + 30 + 75;
+        // 30 swinging and 30 held, 2 in flight (headless the thrown cat counts as in sight at once), 80 more, 30
+        // after a kept cat is let go and 75 on the whole house
+        int last = end + 95 + 60 + 2 + 80 + 30 + 75;
         Assert.StartsWith($"{last:00000} end: frames {last}, cats ", log[^1]);
         Assert.Equal(SampleLayout.Rooms.Count(r => r.def != "elevator") + 1, g.State.modules.Count(m => m.def != "elevator"));
         Assert.Equal(LocalBackend.Serialize(g.State), File.ReadAllText(Path.Combine(capture, "state.json")));

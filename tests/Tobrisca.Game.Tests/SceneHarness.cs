@@ -317,6 +317,8 @@ public sealed partial class SceneRun : IDisposable
         Assert.DoesNotContain(Log.SkipLast(1), l => IsEndLine(l.Text));
         Assert.Contains(DemoDirector.Tag + End, Output);
         Assert.False(ComponentError().IsMatch(Output), $"{what}: a component failed\n{Output}");
+        var missed = Log.Where(l => l.Text.StartsWith("still ", StringComparison.Ordinal) && l.Text.Contains(": subject not seen (", StringComparison.Ordinal)).ToList();
+        Assert.True(missed.Count == 0, what + ": " + string.Join("\n", missed.Select(l => l.Text)));
 
         if (!Headless)
         {

@@ -29,6 +29,10 @@ public sealed class BreakdownMotion
     private readonly Dictionary<string, float> strikeWait = new(StringComparer.Ordinal);
     private readonly List<(Node node, float start)> floodRise = [];
     private readonly Dictionary<string, List<PointLight>> roomLights = new(StringComparer.Ordinal);
+    /// <summary>The rooms shaded for a torn cable: their root and each renderer's own colour override before.</summary>
+    private readonly Dictionary<string, (Node root, List<(MeshRenderer r, ColorF? own)> shaded)> shadedRooms = new(StringComparer.Ordinal);
+    /// <summary>How much of its colour a room keeps while its cable is torn: the daylight does not light it as before.</summary>
+    public const float CableShade = 0.3f;
     private readonly List<string> scratch = [];
     private Material? particles;
 
@@ -63,6 +67,7 @@ public sealed class BreakdownMotion
     {
         props.Clear(); anims.Clear(); floodAnims.Clear(); strikeWait.Clear(); floodRise.Clear();
         roomLights.Clear();
+        shadedRooms.Clear();
     }
 
     /// <summary>A clip record the breakdown step finishes: its follow-up state plays once its clip is over.</summary>
@@ -151,6 +156,7 @@ public sealed class BreakdownMotion
                 roomLights[m.id] = lights;
             }
             bool dark = RoomDark(m);
+            ShadeRoom(m.id, root, Breakdowns.Dark(S, m) && !StrikeWaiting(m.id, Breakdowns.Cable));
             foreach (var l in lights)
             {
                 if (l.IsDestroyed || !Node.Alive(l.Node)) continue;
@@ -165,6 +171,33 @@ public sealed class BreakdownMotion
                 if (l.Node.Name == "Lamp" && !HouseView.Close(l.Range, HouseView.LampRange * reach)) l.Range = HouseView.LampRange * reach;
             }
         }
+    }
+
+    /// <summary>
+    /// A room whose cable is torn is drawn dim, not only with its lamps out, so it reads dark by day too; the
+    /// renderers' own overrides come back when it is mended or the room is rebuilt.
+    /// </summary>
+    private void ShadeRoom(string id, Node root, bool shade)
+    {
+        bool had = shadedRooms.TryGetValue(id, out var entry);
+        if (had && !ReferenceEquals(entry.root, root)) { shadedRooms.Remove(id); had = false; }
+        if (shade == had) return;
+        if (!shade)
+        {
+            foreach (var (r, own) in entry.shaded)
+                if (!r.IsDestroyed) r.ColorOverride = own;
+            shadedRooms.Remove(id);
+            return;
+        }
+        var list = new List<(MeshRenderer, ColorF?)>();
+        foreach (var r in root.GetComponentsBelow<MeshRenderer>(true))
+        {
+            if (r.Material is null || r.Material.Transparent || r.Material.Additive) continue;
+            list.Add((r, r.ColorOverride));
+            var c = r.EffectiveColor;
+            r.ColorOverride = new ColorF(c.R * CableShade, c.G * CableShade, c.B * CableShade * 1.15f, c.A);
+        }
+        shadedRooms[id] = (root, list);
     }
 
     // ---------------------------------------------------------------- queries for the crowd and the lamps

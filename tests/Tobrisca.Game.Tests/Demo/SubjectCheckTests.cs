@@ -1,0 +1,85 @@
+using System.Numerics;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The still subject check on a bare scene: a camera at the origin looking down +z, a box to film, a wall.</summary>
+public class SubjectCheckTests
+{
+    sealed class Stage : IDisposable
+    {
+        public readonly EngineApp App = EngineApp.Headless(1280, 720);
+        public readonly GameContext Game;
+        public readonly Node Subject, Wall;
+
+        public Stage()
+        {
+            Game = new GameContext(App.Scene, [], App);
+            var cam = App.Scene.Create("Main Camera").AddComponent<Camera>();
+            cam.ViewportSize = new Vector2(1280, 720);
+            App.Scene.MainCamera = cam;
+            Game.Rig = Game.Attach<CameraRig>(cam.Node);
+            Game.Rig.Camera = cam;
+            cam.Node.Position = Vector3.Zero;
+            cam.Node.Rotation = Quaternion.Identity;
+            Subject = Box("Subject", new Vector3(0, 0, 10), Vector3.One);
+            Wall = Box("Wall", new Vector3(0, 0, 50), new Vector3(8, 8, 0.2f));
+        }
+
+        Node Box(string name, Vector3 at, Vector3 size)
+        {
+            var n = App.Scene.Create(name);
+            n.Position = at;
+            var r = n.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box(size);
+            r.Material = new Material();
+            return n;
+        }
+
+        public string? Why(float minHeight = 0) => new SubjectCheck(Game).WhyNotSeen(StillSubject.Built(Subject, "the box", minHeight));
+
+        public void Dispose() => App.Dispose();
+    }
+
+    [Fact]
+    public void ABoxInTheMiddleOfTheFrameWithNothingBeforeItIsSeen()
+    {
+        using var s = new Stage();
+        Assert.Null(s.Why(minHeight: 0.05f));
+    }
+
+    // where the subject or the wall stands, and the start of what the check says
+    [Theory]
+    [InlineData(0, 0, 10, 0, 0, 5, 0f, "hidden behind Wall")]
+    [InlineData(40, 0, 10, 0, 0, 50, 0f, "out of frame")]
+    [InlineData(10.2f, 0, 10, 0, 0, 50, 0f, "cut by the frame's edge (right)")]
+    [InlineData(0, 0, -5, 0, 0, 50, 0f, "behind the camera")]
+    [InlineData(0, 0, 10, 0, 0, 50, 0.2f, "too small: ")]
+    public void ASubjectMissedSaysWhy(float x, float y, float z, float wallX, float wallY, float wallZ, float minHeight, string why)
+    {
+        using var s = new Stage();
+        s.Subject.Position = new Vector3(x, y, z);
+        s.Wall.Position = new Vector3(wallX, wallY, wallZ);
+        Assert.StartsWith(why, s.Why(minHeight) ?? "(seen)");
+    }
+
+    [Fact]
+    public void AWallThatLeavesMostOfTheSubjectInSightDoesNotHideIt()
+    {
+        using var s = new Stage();
+        // a thin post before the left edge only: four of the five rays pass
+        s.Wall.Position = new Vector3(-0.15f, 0, 5);
+        s.Wall.LocalScale = new Vector3(0.02f, 1, 1);
+        Assert.Null(s.Why());
+    }
+
+    [Fact]
+    public void WhatTheSubjectStandsInIsNoCover()
+    {
+        using var s = new Stage();
+        // a tub around the subject's lower half: its front face lies inside the subject's own box
+        s.Wall.Position = new Vector3(0, -0.3f, 9.7f);
+        s.Wall.LocalScale = new Vector3(1f / 8, 0.4f / 8, 1);
+        Assert.Null(s.Why());
+    }
+}
