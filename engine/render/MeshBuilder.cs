@@ -5,12 +5,21 @@ namespace Tobrisca.Engine;
 /// <summary>Builds meshes in code; every shape is centred on the origin unless said otherwise.</summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> pos = [];
-    private readonly List<Vector3> nrm = [];
-    private readonly List<Vector2> uv = [];
-    private readonly List<ColorF> col = [];
-    private readonly List<int> idx = [];
+    private readonly List<Vector3> pos;
+    private readonly List<Vector3> nrm;
+    private readonly List<Vector2> uv;
+    private readonly List<ColorF> col;
+    private readonly List<int> idx;
     private bool hasColors;
+
+    public MeshBuilder() : this(0, 0) { }
+
+    /// <summary>A builder with room for that many vertices and indices (merges know their size up front).</summary>
+    public MeshBuilder(int vertices, int indices)
+    {
+        pos = new(vertices); nrm = new(vertices); uv = new(vertices); col = new(vertices);
+        idx = new(indices);
+    }
 
     public int VertexCount => pos.Count;
 
@@ -23,6 +32,9 @@ public sealed class MeshBuilder
     }
 
     public void AddTriangle(int a, int b, int c) { idx.Add(a); idx.Add(b); idx.Add(c); }
+
+    /// <summary>Where a vertex added so far stands.</summary>
+    public Vector3 Position(int vertex) => pos[vertex];
 
     /// <summary>A quad from four corners in clockwise order seen from the front.</summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, ColorF? color = null)
@@ -147,7 +159,9 @@ public sealed class MeshBuilder
             for (int i = 0; i < slices; i++)
             {
                 int a = s * row + i, c = a + row;
-                b.AddTriangle(a, c, c + 1); b.AddTriangle(a, c + 1, a + 1);
+                // at the poles one of the quad's two triangles has no area: only the other is drawn
+                if (s != stacks - 1) b.AddTriangle(a, c, c + 1);
+                if (s != 0) b.AddTriangle(a, c + 1, a + 1);
             }
         return b.ToMesh("Sphere");
     }

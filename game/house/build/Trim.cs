@@ -25,6 +25,9 @@ public sealed class TrimBuilder
     private bool trimPaintLooked;
     private static readonly string[] TrimPieces = ["Trim_Baseboard", "Trim_Wainscot", "Trim_Crown", "Trim_DoorCasing"];
 
+    /// <summary>What a room's merged trim is kept under in the view's merge cache, before the room's build key.</summary>
+    public const string KeyPrefix = "Molduras|";
+
     public TrimBuilder(HouseView house) => this.house = house;
 
     private RulesData R => house.R;
@@ -48,6 +51,10 @@ public sealed class TrimBuilder
         var wall = house.WallLook(m).colour;
         var tint = new ColorF(baseColour.R + (wall.R - baseColour.R) * 0.15f, baseColour.G + (wall.G - baseColour.G) * 0.15f,
             baseColour.B + (wall.B - baseColour.B) * 0.15f, baseColour.A + (wall.A - baseColour.A) * 0.15f);
+        // the same room in the same place among the same neighbours lays the same trim: its merged mesh is kept
+        string? key = house.RoomBuildKey(m) is { } k ? KeyPrefix + k : null;
+        if (key is not null && paint is not null && house.Merges.TryGet(key, out var kept) && kept.Length == 1)
+            return new TrimResult(group, OnePiece(group, kept[0], paint, tint, owned: false));
 
         for (int r = 0; r < m.height; r++)
         {
@@ -73,7 +80,9 @@ public sealed class TrimBuilder
                 FillTrim(group, TrimLayout.FreeIntervals(SideTrimStart, D - 0.3f, right ? [gap] : null), new Vector3(o.X + W - 0.1f, y, 0), Vector3.UnitZ, 90, false, low, tint);
             }
         }
-        return new TrimResult(group, MergeTrim(group, paint, tint));
+        var merged = MergeTrim(group, paint, tint, key is null);
+        if (merged is not null && key is not null) house.Merges.Put(key, [merged]);
+        return new TrimResult(group, merged);
     }
 
     /// <summary>Where trim must leave the back wall free: the columns on every cell edge and the wall items in the band.</summary>
@@ -123,7 +132,7 @@ public sealed class TrimBuilder
     }
 
     /// <summary>Merges the trim pieces of a room into one mesh with one renderer of the tinted paint; none with fewer than two.</summary>
-    public Mesh? MergeTrim(Node group, Material? paint, ColorF tint)
+    public Mesh? MergeTrim(Node group, Material? paint, ColorF tint, bool owned = true)
     {
         var parts = group.GetComponentsBelow<MeshRenderer>(true);
         if (parts.Count < 2 || paint is null) return null;
@@ -136,11 +145,16 @@ public sealed class TrimBuilder
         }
         var mesh = b.ToMesh("Molduras de la sala");
         foreach (var c in group.Children.ToArray()) { c.ActiveSelf = false; c.Destroy(); }
+        return OnePiece(group, mesh, paint, tint, owned);
+    }
+
+    private Mesh OnePiece(Node group, Mesh mesh, Material paint, ColorF tint, bool owned)
+    {
         var one = group.CreateChild("Molduras (una pieza)");
         one.Layer = TrimLayer;
         var mr = one.AddComponent<MeshRenderer>();
         mr.Mesh = mesh;
-        mr.OwnsMesh = true;
+        mr.OwnsMesh = owned;
         mr.Material = house.TintCopy(paint, tint);
         return mesh;
     }

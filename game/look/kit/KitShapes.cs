@@ -82,9 +82,67 @@ internal sealed class KitShape(bool turned = true)
     public KitShape BarZ(Vector3 centre, float radius, float length, ColorF colour, int segments = 16) =>
         Add(Cylinder(segments), Matrix4x4.CreateScale(radius * 2, length, radius * 2) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(centre), colour);
 
-    /// <summary>A ball.</summary>
+    /// <summary>A ball; small ones with fewer facets, which nobody sees at their size.</summary>
     public KitShape Ball(Vector3 centre, float radius, ColorF colour) =>
-        Add(Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+        Add(radius <= SmallBall ? TinySphere : radius <= MidBall ? MidSphere : Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+
+    /// <summary>Balls up to these radii get the coarser spheres.</summary>
+    public const float SmallBall = 0.045f, MidBall = 0.13f;
+
+    /// <summary>
+    /// An upright post of stacked bands of alternating colours (sisal, striped poles) standing on a point: one
+    /// drum without the faces between the bands, and no bottom, which stands on something.
+    /// </summary>
+    public KitShape BandedPost(Vector3 foot, float radius, float bandHeight, int bands, ColorF a, ColorF bColour, int segments = 10, bool top = true)
+    {
+        for (int k = 0; k < bands; k++)
+        {
+            var colour = k % 2 == 0 ? a : bColour;
+            float y0 = foot.Y + k * bandHeight, y1 = y0 + bandHeight;
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+                var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)); var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+                Vector3 p0 = foot with { Y = y0 } + d0 * radius, p1 = foot with { Y = y1 } + d0 * radius;
+                Vector3 p2 = foot with { Y = y1 } + d1 * radius, p3 = foot with { Y = y0 } + d1 * radius;
+                var ln0 = Local(d0) - Local(Vector3.Zero); var ln1 = Local(d1) - Local(Vector3.Zero);
+                int i0 = b.AddVertex(Local(p0), ln0, new Vector2(i / (float)segments, y0), colour), i1 = b.AddVertex(Local(p1), ln0, new Vector2(i / (float)segments, y1), colour);
+                int i2 = b.AddVertex(Local(p2), ln1, new Vector2((i + 1) / (float)segments, y1), colour), i3 = b.AddVertex(Local(p3), ln1, new Vector2((i + 1) / (float)segments, y0), colour);
+                AddOutward(i0, i1, i2, i3, d0 + d1);
+            }
+        }
+        if (!top) return this;
+        // the top: a fan round its centre
+        float topY = foot.Y + bands * bandHeight;
+        var up = Vector3.UnitY;
+        var topColour = (bands - 1) % 2 == 0 ? a : bColour;
+        int mid = b.AddVertex(Local(foot with { Y = topY }), up, new Vector2(0.5f, 0.5f), topColour);
+        int first = -1, prev = -1;
+        for (int i = 0; i <= segments; i++)
+        {
+            var d = new Vector3(MathF.Cos(MathF.Tau * i / segments), 0, MathF.Sin(MathF.Tau * i / segments));
+            int v = i == segments ? first : b.AddVertex(Local(foot with { Y = topY } + d * radius), up, new Vector2(0.5f + d.X / 2, 0.5f + d.Z / 2), topColour);
+            if (i == 0) first = v;
+            else AddFacing(mid, prev, v, up);
+            prev = v;
+        }
+        return this;
+    }
+
+    // a quad's two triangles, wound so they face the outward direction (given in the placed frame)
+    private void AddOutward(int i0, int i1, int i2, int i3, Vector3 outward)
+    {
+        var n = EngineMesh.FaceNormal(b.Position(i0), b.Position(i1), b.Position(i2));
+        if (Vector3.Dot(n, Local(outward) - Local(Vector3.Zero)) >= 0) { b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3); }
+        else { b.AddTriangle(i0, i2, i1); b.AddTriangle(i0, i3, i2); }
+    }
+
+    private void AddFacing(int i0, int i1, int i2, Vector3 outward)
+    {
+        var n = EngineMesh.FaceNormal(b.Position(i0), b.Position(i1), b.Position(i2));
+        if (Vector3.Dot(n, Local(outward) - Local(Vector3.Zero)) >= 0) b.AddTriangle(i0, i1, i2);
+        else b.AddTriangle(i0, i2, i1);
+    }
 
     /// <summary>
     /// A ring segment in the xy plane (arches): from angle a0 to a1 (radians, 0 along +x, counter-clockwise seen
@@ -150,10 +208,12 @@ internal sealed class KitShape(bool turned = true)
 
     // The unit meshes a shape copies its boxes, balls and posts from: only read, never drawn, so each shape makes
     // its own on first use and nothing is shared between threads or runs.
-    private Mesh? unit, sphere;
+    private Mesh? unit, sphere, midSphere, tinySphere;
     private Dictionary<int, Mesh>? cylinders;
     private Mesh Unit => unit ??= MeshBuilder.Box();
     private Mesh Sphere => sphere ??= MeshBuilder.Sphere(0.5f, 10, 7);
+    private Mesh MidSphere => midSphere ??= MeshBuilder.Sphere(0.5f, 8, 6);
+    private Mesh TinySphere => tinySphere ??= MeshBuilder.Sphere(0.5f, 6, 4);
     private Mesh Cylinder(int segments)
     {
         cylinders ??= [];

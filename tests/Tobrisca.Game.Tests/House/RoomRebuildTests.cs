@@ -1,0 +1,107 @@
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>A change inside one room builds that room alone, and what it builds is what a whole rebuild builds.</summary>
+public class RoomRebuildTests
+{
+    private static HouseRig Showcase() => new(SampleHouses.Showcase(HouseRig.Rules));
+
+    // a plain room of the showcase with things in it
+    private static ModuleInstance PlainRoom(HouseRig rig) =>
+        rig.State.modules.First(m => m.items.Count >= 3 && m.buildHoursLeft <= 0 && Navigation.Connector(rig.Backend.Rules, m) is null
+            && m.items.All(i => i.link is null) && rig.State.breakdowns.All(b => b.moduleId != m.id));
+
+    // what a room's root shows: its live parts by name and the triangles each draws, in a stable order
+    private static List<string> Built(Node root)
+    {
+        var rows = new List<string>();
+        foreach (var r in root.GetComponentsBelow<MeshRenderer>())
+        {
+            if (r.Batched || r.Mesh is null || !r.Node.ActiveInHierarchy || r.Node.DestroyPending) continue;
+            rows.Add(r.Node.Name + " " + (r.Material?.Name ?? "-") + " " + r.Mesh.Indices.Length / 3);
+        }
+        rows.Sort(StringComparer.Ordinal);
+        return rows;
+    }
+
+    private static Dictionary<string, Node> Roots(HouseRig rig) =>
+        rig.State.modules.Where(m => m.id is not null).ToDictionary(m => m.id!, rig.Root);
+
+    [Fact]
+    public void TurningAnItemBuildsItsRoomAloneAndTheOthersStayTheSameNodes()
+    {
+        using var rig = Showcase();
+        var room = PlainRoom(rig);
+        var before = Roots(rig);
+        int whole = rig.View.RebuildCount, events = rig.Rebuilt;
+
+        var item = room.items[0];
+        item.rot = (item.rot + 2) % 4;
+        rig.View.StateChanged();
+        rig.Host.RunFrame();
+
+        Assert.Equal((whole, 1, events + 1), (rig.View.RebuildCount, rig.View.RoomRebuildCount, rig.Rebuilt));
+        var after = Roots(rig);
+        foreach (var (id, node) in before)
+            if (id == room.id) Assert.NotSame(node, after[id]);
+            else Assert.Same(node, after[id]);
+        Assert.True(before[room.id!].IsDestroyed || before[room.id!].DestroyPending);
+        foreach (var it in room.items) Assert.NotNull(rig.View.ItemTransform(it.id));
+        Assert.Equal(1, rig.View.Node.Child("Structure")!.Children.Count(c => c.Name.StartsWith("Module " + room.id + " ", StringComparison.Ordinal) && !c.DestroyPending));
+    }
+
+    [Fact]
+    public void ARoomBuiltAloneMatchesTheSameRoomFromAWholeRebuild()
+    {
+        using var rig = Showcase();
+        var room = PlainRoom(rig);
+        // an item taken away, one added and the walls repainted, all in one step
+        room.items.RemoveAt(room.items.Count - 1);
+        var added = new ItemInstance { id = "i-added", def = room.items[0].def, gx = room.items[0].gx, gy = room.items[0].gy, level = 1 };
+        room.items.Add(added);
+        room.wallColor = "#A8DDB9";
+        rig.View.StateChanged();
+        rig.Host.RunFrame();
+        Assert.Equal(1, rig.View.RoomRebuildCount);
+        var alone = Built(rig.Root(room));
+        var layoutAlone = (rig.View.itemObjects.Count, rig.View.stationAnims.Count, rig.View.itemAnims.Count, rig.View.feeders.Count, rig.View.doors.Count, rig.View.clocks.Count);
+        Assert.NotNull(rig.View.ItemTransform(added.id));
+
+        rig.View.ForceRebuild();
+        rig.Host.RunFrame();
+        Assert.Equal(alone, Built(rig.Root(room)));
+        Assert.Equal(layoutAlone, (rig.View.itemObjects.Count, rig.View.stationAnims.Count, rig.View.itemAnims.Count, rig.View.feeders.Count, rig.View.doors.Count, rig.View.clocks.Count));
+    }
+
+    public static TheoryData<string> WholeHouseChanges => ["room added", "room moved", "portal link", "five rooms"];
+
+    [Theory]
+    [MemberData(nameof(WholeHouseChanges))]
+    public void ChangesThatReachBeyondOneRoomRebuildTheWholeHouse(string change)
+    {
+        using var rig = Showcase();
+        var room = PlainRoom(rig);
+        int whole = rig.View.RebuildCount;
+        switch (change)
+        {
+            case "room added":
+                int top = rig.State.modules.Max(m => m.level + m.height);
+                HouseRig.Add(rig.State, "small", room.x, top);
+                break;
+            case "room moved":
+                room.level = rig.State.modules.Max(m => m.level + m.height);
+                break;
+            case "portal link":
+                room.items[0].link = "elsewhere";
+                break;
+            case "five rooms":
+                foreach (var m in rig.State.modules.Where(m => m.buildHoursLeft <= 0).Take(5)) m.wallColor = "#A8DDB9";
+                break;
+        }
+        rig.View.StateChanged();
+        rig.Host.RunFrame();
+        Assert.Equal((whole + 1, 0), (rig.View.RebuildCount, rig.View.RoomRebuildCount));
+    }
+}
