@@ -104,4 +104,41 @@ public class RoomRebuildTests
         rig.Host.RunFrame();
         Assert.Equal((whole + 1, 0), (rig.View.RebuildCount, rig.View.RoomRebuildCount));
     }
+
+    // the room's own merge (its shell and still furniture) and its trim's
+    private static HashSet<Mesh> MergedMeshes(Node root) =>
+        root.Children.Where(c => !c.DestroyPending && c.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal))
+            .Concat(root.Children.Where(c => c.Name == "Molduras" && !c.DestroyPending).SelectMany(c => c.Children))
+            .Select(c => c.GetComponent<MeshRenderer>()?.Mesh).OfType<Mesh>().ToHashSet();
+
+    [Fact]
+    public void AWholeRebuildReusesTheMergesOfRoomsWhoseSurroundingsStayedAndRemakesTheOthers()
+    {
+        using var rig = Showcase();
+        var room = PlainRoom(rig);
+        var plain = rig.State.modules.Where(m => rig.View.RoomBuildKey(m) is not null).ToList();
+        var before = plain.ToDictionary(m => m.id!, m => MergedMeshes(rig.Root(m)));
+        Assert.All(before.Values, set => Assert.NotEmpty(set));
+
+        rig.View.ForceRebuild();
+        rig.Host.RunFrame();
+        foreach (var m in plain) Assert.Equal(before[m.id!], MergedMeshes(rig.Root(m)));
+
+        // a room bought on top of the house: the rooms under it get a roof no more, the rest stay as they were
+        int top = rig.State.modules.Max(m => m.level + m.height);
+        var under = rig.State.modules.Where(m => m.x <= room.x && room.x < m.x + m.width && m.level + m.height == top).ToList();
+        HouseRig.Add(rig.State, "small", room.x, top);
+        rig.View.StateChanged();
+        rig.Host.RunFrame();
+        var gone = new List<Mesh>();
+        foreach (var m in plain)
+        {
+            var now = MergedMeshes(rig.Root(m));
+            if (under.Contains(m)) { Assert.Empty(now.Intersect(before[m.id!])); gone.AddRange(before[m.id!]); }
+            else if (m.level + m.height < top) Assert.Equal(before[m.id!], now);
+        }
+        Assert.NotEmpty(gone);
+        // the merges no room uses any more are let go
+        Assert.All(gone, mesh => Assert.True(mesh.Released));
+    }
 }
