@@ -27,7 +27,11 @@ public static class TriangleProbe
         }
         game.UseBackend(b);
         var camNode = host.Scene.Create("Main Camera");
-        host.Scene.MainCamera = camNode.AddComponent<Camera>();
+        var cam = camNode.AddComponent<Camera>();
+        cam.FieldOfView = 40;
+        host.Scene.MainCamera = cam;
+        // where the house camera frames the whole sample house
+        camNode.Position = new System.Numerics.Vector3(32, 10, -50);
         var view = game.House = game.Attach<HouseView>(host.Scene.Create("House"));
         host.RunFrames(2);
         var names = new HashSet<string>((view.Kit?.pieces ?? []).Select(p => p.name!), StringComparer.Ordinal);
@@ -35,16 +39,16 @@ public static class TriangleProbe
         long drawn = 0, original = 0;
         foreach (var r in view.Node.GetComponentsBelow<MeshRenderer>())
         {
-            if (r.Mesh is null || !r.Node.ActiveInHierarchy) continue;
+            if (r.Mesh is null || !r.Node.ActiveInHierarchy || !r.Enabled) continue;
             long t = r.Mesh.Indices.Length / 3;
             if (!r.Batched) drawn += t;
-            if (r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) || r is SkinnedMeshRenderer && !r.Batched && r.Node.Name.Contains("skin", StringComparison.OrdinalIgnoreCase)) continue;
-            original += t;
+            if (r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) || r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) || r is SkinnedMeshRenderer && !r.Batched && r.Node.Name.Contains("skin", StringComparison.OrdinalIgnoreCase)) continue;
+            original += r.Mesh.LowDetail is { } low && view.Detail.Count > 0 ? low.Indices.Length / 3 : t;
             string key = "?" + r.Node.Name;
             for (Node? p = r.Node; p is not null; p = p.Parent)
                 if (names.Contains(p.Name)) { key = p.Name; break; }
             byPiece.TryGetValue(key, out var v);
-            byPiece[key] = (v.tris + t, v.count + 1);
+            byPiece[key] = (v.tris + (r.Mesh.LowDetail is { } lo ? lo.Indices.Length / 3 : t), v.count + 1);
         }
         Console.WriteLine($"drawn triangles {drawn}, triangles of the parts {original}");
         foreach (var (k, v) in byPiece.OrderByDescending(kv => kv.Value.tris).Take(45))

@@ -22,6 +22,19 @@ public sealed class MeshBuilder
     }
 
     public int VertexCount => pos.Count;
+    public int IndexCount => idx.Count;
+
+    /// <summary>Copies the vertices from one index on and the triangles from another of a builder into this one.</summary>
+    public void CopyFrom(MeshBuilder other, int firstVertex, int firstIndex)
+    {
+        int shift = pos.Count - firstVertex;
+        for (int i = firstVertex; i < other.pos.Count; i++)
+        {
+            pos.Add(other.pos[i]); nrm.Add(other.nrm[i]); uv.Add(other.uv[i]); col.Add(other.col[i]);
+        }
+        if (other.hasColors) hasColors = true;
+        for (int i = firstIndex; i < other.idx.Count; i++) idx.Add(other.idx[i] + shift);
+    }
 
     public int AddVertex(Vector3 p, Vector3 n, Vector2 t, ColorF? c = null)
     {

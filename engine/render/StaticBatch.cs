@@ -26,7 +26,20 @@ public static class StaticBatch
     /// still match the parts), and leaves what it merged there otherwise; the cache then owns the meshes. The key must
     /// name everything the merged parts were built from.
     /// </summary>
-    public static List<Node> Combine(Node root, bool includeInactive, Func<Node, bool>? keepOut, MergeCache? cache, string? key)
+    public static List<Node> Combine(Node root, bool includeInactive, Func<Node, bool>? keepOut, MergeCache? cache, string? key) =>
+        Combine(root, includeInactive, keepOut, cache, key, null);
+
+    /// <summary>Name given to the merged nodes of the parts' low details: "Lejos " and the material's name.</summary>
+    public const string FarPrefix = "Lejos ";
+
+    /// <summary>
+    /// Combine that also merges the parts' low details (<see cref="Mesh.LowDetail"/>, the part itself where it has
+    /// none) for every material some part of which has one: each such merge is handed back beside the full one,
+    /// switched off, for a detail switch to choose between. Materials none of whose parts has a low detail keep their
+    /// one merge at every distance.
+    /// </summary>
+    public static List<Node> Combine(Node root, bool includeInactive, Func<Node, bool>? keepOut, MergeCache? cache, string? key,
+        List<(MeshRenderer full, MeshRenderer far)>? levels)
     {
         var groups = new Dictionary<Material, List<(MeshRenderer r, Matrix4x4 m)>>(ReferenceEqualityComparer.Instance);
         var order = new List<Material>();
@@ -79,7 +92,51 @@ public static class StaticBatch
             mr.Material = mat;
             made.Add(n);
         }
+        if (levels is not null) MergeFar(root, groups, order, made, cache, key, levels);
         return made;
+    }
+
+    private static readonly Mesh NoFar = new() { Name = "No far merge" };
+
+    private static void MergeFar(Node root, Dictionary<Material, List<(MeshRenderer r, Matrix4x4 m)>> groups, List<Material> order,
+        List<Node> made, MergeCache? cache, string? key, List<(MeshRenderer full, MeshRenderer far)> levels)
+    {
+        string? farKey = key is null ? null : key + "|" + FarPrefix;
+        Mesh[]? kept = null;
+        if (cache is not null && farKey is not null && cache.TryGet(farKey, out var k) && k.Length == order.Count) kept = k;
+        var meshes = new Mesh[order.Count];
+        bool any = false;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var list = groups[order[i]];
+            int vertices = 0, indices = 0;
+            bool low = false;
+            foreach (var (r, _) in list)
+            {
+                var m = r.Mesh!.LowDetail ?? r.Mesh;
+                low |= r.Mesh.LowDetail is not null;
+                vertices += m.VertexCount; indices += m.Indices.Length;
+            }
+            var full = made[i].GetComponent<MeshRenderer>()!;
+            // kept in the cache in the place of a far merge the material does not need (the full one is the main key's)
+            if (!low) { meshes[i] = NoFar; continue; }
+            any = true;
+            if (kept is not null && kept[i].VertexCount == vertices && !ReferenceEquals(kept[i], NoFar)) meshes[i] = kept[i];
+            else
+            {
+                var b = new MeshBuilder(vertices, indices);
+                foreach (var (r, m) in list) b.Append(r.Mesh!.LowDetail ?? r.Mesh!, m, r.ColorOverride is { } c ? c * Inverse(order[i].Color) : null);
+                meshes[i] = b.ToMesh(FarPrefix + order[i].Name);
+            }
+            var n = root.CreateChild(FarPrefix + order[i].Name);
+            var fr = n.AddComponent<MeshRenderer>();
+            fr.Mesh = meshes[i];
+            fr.OwnsMesh = full.OwnsMesh && (cache is null || farKey is null);
+            fr.Material = order[i];
+            fr.Enabled = false;
+            levels.Add((full, fr));
+        }
+        if (any && cache is not null && farKey is not null && !ReferenceEquals(kept, meshes)) cache.Put(farKey, meshes);
     }
 
     /// <summary>Undoes Combine: the originals draw again and the merged nodes go.</summary>

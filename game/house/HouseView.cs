@@ -441,6 +441,12 @@ public sealed class HouseView : GameView, IHouseStage
             .Sum(g => g.GetComponentsBelow<MeshRenderer>(true).Count));
 
     /// <summary>The trim of a room, kept out of the room's merge, its merged mesh let go by the next rebuild.</summary>
+    /// <summary>The far trim of a room stays out of the room's merge, as its full trim does.</summary>
+    internal void KeepTrimFar(Node n) => layout.KeepUnmerged(n);
+
+    /// <summary>The rooms' switch between the full and the far merges of their still parts.</summary>
+    internal RoomDetail Detail { get; } = new();
+
     public void BuildTrim(Node root, ModuleInstance m, Vector3 o)
     {
         if (trim.Build(root, m, o) is not { } made) return;
@@ -705,6 +711,7 @@ public sealed class HouseView : GameView, IHouseStage
         fuseBox.Step();
         powered.Step();
         AnimateBreakdowns();
+        Detail.Step(Node.Scene?.MainCamera);
     }
 
     /// <summary>The text that changes whenever something changes that only a rebuild can show.</summary>
@@ -823,6 +830,7 @@ public sealed class HouseView : GameView, IHouseStage
             var old = layout.ModuleRoots[m.id!];
             if (roomKeys.Remove(m.id!, out var oldKey)) { Merges.Forget(oldKey); Merges.Forget(TrimBuilder.KeyPrefix + oldKey); }
             layout.RemoveRoom(m.id!, old);
+            Detail.Forget(old);
             old.Destroy();
             breakdowns.ForgetRoomLights(m.id!);
             rooms.Build(m);
@@ -859,6 +867,7 @@ public sealed class HouseView : GameView, IHouseStage
         var st = structure!;
         for (int i = st.Children.Count - 1; i >= 0; i--) st.Children[i].Destroy();
         layout = new HouseLayout();
+        Detail.Clear();
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
         lifts.Forget();
         items.Forget();

@@ -235,7 +235,12 @@ public sealed class RoomBuilder : HouseBuilder
     private void MergeShell(Node root, ModuleInstance m)
     {
         house.TileIntoMeshes(root);
-        StaticBatch.Combine(root, false, layout.Unmerged, house.Merges, house.RoomBuildKey(m));
+        var pairs = new List<(MeshRenderer full, MeshRenderer far)>();
+        StaticBatch.Combine(root, false, layout.Unmerged, house.Merges, house.RoomBuildKey(m), pairs);
+        if (root.Child(TrimBuilder.FarName)?.GetComponent<MeshRenderer>() is { } farTrim
+            && root.Child("Molduras")?.Child("Molduras (una pieza)")?.GetComponent<MeshRenderer>() is { } fullTrim)
+            pairs.Add((fullTrim, farTrim));
+        house.Detail.Add(root, house.RoomCenter(m), m.height * LevelH, pairs);
         RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
     }
 
