@@ -137,7 +137,13 @@ internal sealed class KitShape(bool turned = true)
     /// </summary>
     public KitShape BandedPost(Vector3 foot, float radius, float bandHeight, int bands, ColorF a, ColorF bColour, int segments = 10, bool top = true)
     {
-        int firstVertex = b.VertexCount, firstIndex = b.IndexCount;
+        Banded(b, foot, radius, bandHeight, bands, a, bColour, segments, top);
+        Banded(far, foot, radius, bandHeight, bands, a, bColour, Math.Min(segments, FarSegments), top);
+        return this;
+    }
+
+    private void Banded(MeshBuilder into, Vector3 foot, float radius, float bandHeight, int bands, ColorF a, ColorF bColour, int segments, bool top)
+    {
         for (int k = 0; k < bands; k++)
         {
             var colour = k % 2 == 0 ? a : bColour;
@@ -149,42 +155,42 @@ internal sealed class KitShape(bool turned = true)
                 Vector3 p0 = foot with { Y = y0 } + d0 * radius, p1 = foot with { Y = y1 } + d0 * radius;
                 Vector3 p2 = foot with { Y = y1 } + d1 * radius, p3 = foot with { Y = y0 } + d1 * radius;
                 var ln0 = Local(d0) - Local(Vector3.Zero); var ln1 = Local(d1) - Local(Vector3.Zero);
-                int i0 = b.AddVertex(Local(p0), ln0, new Vector2(i / (float)segments, y0), colour), i1 = b.AddVertex(Local(p1), ln0, new Vector2(i / (float)segments, y1), colour);
-                int i2 = b.AddVertex(Local(p2), ln1, new Vector2((i + 1) / (float)segments, y1), colour), i3 = b.AddVertex(Local(p3), ln1, new Vector2((i + 1) / (float)segments, y0), colour);
-                AddOutward(i0, i1, i2, i3, d0 + d1);
+                int i0 = into.AddVertex(Local(p0), ln0, new Vector2(i / (float)segments, y0), colour), i1 = into.AddVertex(Local(p1), ln0, new Vector2(i / (float)segments, y1), colour);
+                int i2 = into.AddVertex(Local(p2), ln1, new Vector2((i + 1) / (float)segments, y1), colour), i3 = into.AddVertex(Local(p3), ln1, new Vector2((i + 1) / (float)segments, y0), colour);
+                AddOutward(into, i0, i1, i2, i3, d0 + d1);
             }
         }
-        if (!top) { far.CopyFrom(b, firstVertex, firstIndex); return this; }
+        if (!top) return;
         // the top: a fan round its centre
         float topY = foot.Y + bands * bandHeight;
         var up = Vector3.UnitY;
         var topColour = (bands - 1) % 2 == 0 ? a : bColour;
-        int mid = b.AddVertex(Local(foot with { Y = topY }), up, new Vector2(0.5f, 0.5f), topColour);
+        int mid = into.AddVertex(Local(foot with { Y = topY }), up, new Vector2(0.5f, 0.5f), topColour);
         int first = -1, prev = -1;
         for (int i = 0; i <= segments; i++)
         {
             var d = new Vector3(MathF.Cos(MathF.Tau * i / segments), 0, MathF.Sin(MathF.Tau * i / segments));
-            int v = i == segments ? first : b.AddVertex(Local(foot with { Y = topY } + d * radius), up, new Vector2(0.5f + d.X / 2, 0.5f + d.Z / 2), topColour);
+            int v = i == segments ? first : into.AddVertex(Local(foot with { Y = topY } + d * radius), up, new Vector2(0.5f + d.X / 2, 0.5f + d.Z / 2), topColour);
             if (i == 0) first = v;
-            else AddFacing(mid, prev, v, up);
+            else AddFacing(into, mid, prev, v, up);
             prev = v;
         }
-        { far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
+
 
     // a quad's two triangles, wound so they face the outward direction (given in the placed frame)
-    private void AddOutward(int i0, int i1, int i2, int i3, Vector3 outward)
+    private void AddOutward(MeshBuilder into, int i0, int i1, int i2, int i3, Vector3 outward)
     {
-        var n = EngineMesh.FaceNormal(b.Position(i0), b.Position(i1), b.Position(i2));
-        if (Vector3.Dot(n, Local(outward) - Local(Vector3.Zero)) >= 0) { b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3); }
-        else { b.AddTriangle(i0, i2, i1); b.AddTriangle(i0, i3, i2); }
+        var n = EngineMesh.FaceNormal(into.Position(i0), into.Position(i1), into.Position(i2));
+        if (Vector3.Dot(n, Local(outward) - Local(Vector3.Zero)) >= 0) { into.AddTriangle(i0, i1, i2); into.AddTriangle(i0, i2, i3); }
+        else { into.AddTriangle(i0, i2, i1); into.AddTriangle(i0, i3, i2); }
     }
 
-    private void AddFacing(int i0, int i1, int i2, Vector3 outward)
+    private void AddFacing(MeshBuilder into, int i0, int i1, int i2, Vector3 outward)
     {
-        var n = EngineMesh.FaceNormal(b.Position(i0), b.Position(i1), b.Position(i2));
-        if (Vector3.Dot(n, Local(outward) - Local(Vector3.Zero)) >= 0) b.AddTriangle(i0, i1, i2);
-        else b.AddTriangle(i0, i2, i1);
+        var n = EngineMesh.FaceNormal(into.Position(i0), into.Position(i1), into.Position(i2));
+        if (Vector3.Dot(n, Local(outward) - Local(Vector3.Zero)) >= 0) into.AddTriangle(i0, i1, i2);
+        else into.AddTriangle(i0, i2, i1);
     }
 
     /// <summary>
