@@ -834,10 +834,10 @@ public sealed class HouseView : GameView, IHouseStage
             old.Destroy();
             breakdowns.ForgetRoomLights(m.id!);
             rooms.Build(m);
+            if (layout.ModuleRoots.TryGetValue(m.id!, out var built)) powered.Recollect(old, built);
             roomSignatures[m.id!] = sig;
             RoomRebuildCount++;
         }
-        powered.Collect(environment, layout);
         return true;
     }
 

@@ -67,12 +67,15 @@ public class RoomRebuildTests
         Assert.Equal(1, rig.View.RoomRebuildCount);
         var alone = Built(rig.Root(room));
         var layoutAlone = (rig.View.itemObjects.Count, rig.View.stationAnims.Count, rig.View.itemAnims.Count, rig.View.feeders.Count, rig.View.doors.Count, rig.View.clocks.Count);
+        var poweredAlone = (rig.View.poweredLights.Count, rig.View.poweredGlow.Count);
+        Assert.All(rig.View.poweredLights, l => Assert.True(!l.light.IsDestroyed && !l.light.Node.DestroyPending));
         Assert.NotNull(rig.View.ItemTransform(added.id));
 
         rig.View.ForceRebuild();
         rig.Host.RunFrame();
         Assert.Equal(alone, Built(rig.Root(room)));
         Assert.Equal(layoutAlone, (rig.View.itemObjects.Count, rig.View.stationAnims.Count, rig.View.itemAnims.Count, rig.View.feeders.Count, rig.View.doors.Count, rig.View.clocks.Count));
+        Assert.Equal(poweredAlone, (rig.View.poweredLights.Count, rig.View.poweredGlow.Count));
     }
 
     public static TheoryData<string> WholeHouseChanges => ["room added", "room moved", "portal link", "five rooms"];
