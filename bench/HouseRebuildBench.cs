@@ -65,6 +65,7 @@ public class HouseRebuildBench : ReferenceHouseBench
         }
         Row("frame", b.FrameWithoutRebuild);
         Row("whole rebuild", b.FrameWithRebuild);
+        Console.WriteLine($"merges kept {b.view.Merges.Count}, taken {b.view.Merges.Hits}");
         Row("one item", b.FrameWithItemMoved);
         b.Cleanup();
     }

@@ -130,15 +130,18 @@ public sealed class HouseLayout
     internal void RemoveRoom(string id, Node root)
     {
         moduleRoots.Remove(id);
-        bool Under(Node? n)
+        // every node of the room once, so each entry is one look-up rather than a walk up its parents
+        var inRoom = new HashSet<Node>(ReferenceEqualityComparer.Instance);
+        void Gather(Node n)
         {
-            for (var p = n; p is not null; p = p.Parent)
-                if (ReferenceEquals(p, root)) return true;
-            return false;
+            inRoom.Add(n);
+            foreach (var c in n.Children) Gather(c);
         }
+        Gather(root);
+        bool Under(Node? n) => n is not null && inRoom.Contains(n);
         bool AnimUnder(HouseView.KitAnim a) => Under(a.holder ?? a.animator?.Node);
         RemoveWhere(itemObjects, n => Under(n));
-        foreach (var n in builtScales.Keys.Where(Under).ToList()) builtScales.Remove(n);
+        foreach (var n in inRoom) builtScales.Remove(n);
         // the maps by item id: an item of this room has just left the item objects
         foreach (var k in stationAnims.Keys.Where(k => !itemObjects.ContainsKey(k)).ToList()) stationAnims.Remove(k);
         foreach (var k in cookiePiles.Keys.Where(k => !itemObjects.ContainsKey(k)).ToList()) cookiePiles.Remove(k);
@@ -155,8 +158,8 @@ public sealed class HouseLayout
             || (f.item.id is { } iid && !itemObjects.ContainsKey(iid)));
         robots.RemoveAll(r => Under(r.node));
         clocks.RemoveAll(c => Under(c.hour));
-        unmerged.RemoveWhere(Under);
-        ownDraw.RemoveWhere(Under);
+        unmerged.ExceptWith(inRoom);
+        ownDraw.ExceptWith(inRoom);
     }
 
     private static void RemoveWhere<TK, TV>(Dictionary<TK, TV> map, Func<TV, bool> gone) where TK : notnull

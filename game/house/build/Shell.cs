@@ -241,7 +241,8 @@ public sealed class RoomBuilder : HouseBuilder
             && root.Child("Molduras")?.Child("Molduras (una pieza)")?.GetComponent<MeshRenderer>() is { } fullTrim)
             pairs.Add((fullTrim, farTrim));
         house.Detail.Add(root, house.RoomCenter(m), m.height * LevelH, pairs);
-        RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
+        RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
+            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
     }
 
     private bool KeptOwn(Node n, Node root)

@@ -34,6 +34,8 @@ public class RoomDetailTests
         var full = group.Levels[0].Renderers; var far = group.Levels[1].Renderers;
         Assert.Contains(far, r => r.Node.Name == TrimBuilder.FarName);
         Assert.True(far.Sum(r => r.Mesh!.TriangleCount) < full.Sum(r => r.Mesh!.TriangleCount));
+        // both levels draw themselves: neither is swallowed by the room's skin of moving parts
+        Assert.All(full.Concat(far), r => Assert.False(r.Batched, r.Node.Name));
 
         foreach (var (at, level) in new[] { (-60f, 1), (-6f, 0), (-60f, 1) })
         {
