@@ -24,6 +24,13 @@ public sealed class MeshBuilder
     public int VertexCount => pos.Count;
     public int IndexCount => idx.Count;
 
+    /// <summary>Drops every vertex and index added after those counts.</summary>
+    public void TrimTo(int vertices, int indices)
+    {
+        if (vertices < pos.Count) { int n = pos.Count - vertices; pos.RemoveRange(vertices, n); nrm.RemoveRange(vertices, n); uv.RemoveRange(vertices, n); col.RemoveRange(vertices, n); }
+        if (indices < idx.Count) idx.RemoveRange(indices, idx.Count - indices);
+    }
+
     /// <summary>Copies the vertices from one index on and the triangles from another of a builder into this one.</summary>
     public void CopyFrom(MeshBuilder other, int firstVertex, int firstIndex)
     {

@@ -33,7 +33,28 @@ internal sealed class KitShape(bool turned = true)
     {
         int v0 = b.VertexCount, i0 = b.IndexCount;
         AddBox(min, max, colour, skip);
-        if (!Unseen(Vector3.Abs(max - min))) far.CopyFrom(b, v0, i0);
+        if (!nearOnly && (farOnly || !Unseen(Vector3.Abs(max - min)))) far.CopyFrom(b, v0, i0);
+        return this;
+    }
+
+    // while set, what is drawn goes into the full shape only (or the far one only)
+    private bool nearOnly, farOnly;
+
+    /// <summary>Draws what the action adds into the full shape only: detail the far one shows more simply.</summary>
+    public KitShape NearOnly(Action<KitShape> draw)
+    {
+        nearOnly = true;
+        try { draw(this); } finally { nearOnly = false; }
+        return this;
+    }
+
+    /// <summary>Draws what the action adds into the far shape only: the simple stand-in of a near-only detail.</summary>
+    public KitShape FarOnly(Action<KitShape> draw)
+    {
+        int v0 = b.VertexCount, i0 = b.IndexCount;
+        farOnly = true;
+        try { draw(this); } finally { farOnly = false; }
+        b.TrimTo(v0, i0);
         return this;
     }
 
@@ -88,7 +109,7 @@ internal sealed class KitShape(bool turned = true)
             || ReferenceEquals(mesh, tinySphere) || (cylinders is not null && cylinders.ContainsValue(mesh));
         var size = new Vector3(new Vector3(place.M11, place.M12, place.M13).Length(), new Vector3(place.M21, place.M22, place.M23).Length(),
             new Vector3(place.M31, place.M32, place.M33).Length());
-        if (primitive && (Unseen(size) || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < Speck)) return this;
+        if (nearOnly || (!farOnly && primitive && (Unseen(size) || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < Speck))) return this;
         far.Append(coarse, m, colour);
         return this;
     }
@@ -138,7 +159,7 @@ internal sealed class KitShape(bool turned = true)
     public KitShape BandedPost(Vector3 foot, float radius, float bandHeight, int bands, ColorF a, ColorF bColour, int segments = 10, bool top = true)
     {
         Banded(b, foot, radius, bandHeight, bands, a, bColour, segments, top);
-        Banded(far, foot, radius, bandHeight, bands, a, bColour, Math.Min(segments, FarSegments), top);
+        if (!nearOnly) Banded(far, foot, radius, bandHeight, bands, a, bColour, Math.Min(segments, FarSegments), top);
         return this;
     }
 
@@ -211,7 +232,7 @@ internal sealed class KitShape(bool turned = true)
             Quad(o1 + zf, o1 + zb, o0 + zb, o0 + zf, colour);      // outer rim
             Quad(i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);      // inner rim
         }
-        { far.CopyFrom(b, firstVertex, firstIndex); return this; }
+        { if (!nearOnly) far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
 
     /// <summary>A flat disc facing the front (−z), in the xy plane at depth z.</summary>
@@ -230,7 +251,7 @@ internal sealed class KitShape(bool turned = true)
             else b.AddTriangle(mid, v, prev);
             prev = v;
         }
-        { far.CopyFrom(b, firstVertex, firstIndex); return this; }
+        { if (!nearOnly) far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
 
     /// <summary>A flat rectangle facing the front (−z) at depth z, texture coordinates 0..1 with v up.</summary>
@@ -243,7 +264,7 @@ internal sealed class KitShape(bool turned = true)
         int i0 = b.AddVertex(Local(p0), n, new Vector2(0, 0), colour), i1 = b.AddVertex(Local(p1), n, new Vector2(0, 1), colour);
         int i2 = b.AddVertex(Local(p2), n, new Vector2(1, 1), colour), i3 = b.AddVertex(Local(p3), n, new Vector2(1, 0), colour);
         b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
-        { far.CopyFrom(b, firstVertex, firstIndex); return this; }
+        { if (!nearOnly) far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
 
     // four corners clockwise seen from the outside

@@ -53,6 +53,7 @@ public class RoomDetailTests
         { "a big box and a rail", true },
         { "a speck of a ball", true },
         { "a fine drum", true },
+        { "near-only pads with a far stand-in", true },
     };
 
     [Theory]
@@ -66,12 +67,22 @@ public class RoomDetailTests
             case "a big box and a rail": k.Box(new(-1, 1, -1), new(1, 1.03f, -0.98f), ColorF.White); break;
             case "a speck of a ball": k.Ball(new(0, 1.2f, 0), 0.015f, ColorF.White); break;
             case "a fine drum": k.Post(new(0, 1, 0), 0.2f, 0.5f, ColorF.White, 16); break;
+            case "near-only pads with a far stand-in":
+                k.NearOnly(s => { for (int i = 0; i < 8; i++) s.Ball(new(i * 0.3f, 1.2f, 0), 0.2f, ColorF.White); })
+                 .FarOnly(s => s.Box(new(0, 1, -0.2f), new(2.4f, 1.4f, 0.2f), ColorF.White));
+                break;
         }
         var mesh = k.Mesh("shape");
         Assert.Equal(hasFar, mesh.LowDetail is not null);
         if (mesh.LowDetail is not { } far) return;
         int box = MeshBuilder.Box().TriangleCount;
         if (shape == "a fine drum") Assert.Equal(box + 4 * KitShape.FarSegments, far.TriangleCount);
+        else if (shape.StartsWith("near-only", StringComparison.Ordinal))
+        {
+            // the full shape has the pads and not the stand-in, the far one the stand-in and not the pads
+            Assert.Equal(2 * box, far.TriangleCount);
+            Assert.Equal(box + 8 * MeshBuilder.Sphere(0.5f, 10, 7).TriangleCount, mesh.TriangleCount);
+        }
         else Assert.Equal(box, far.TriangleCount);
     }
 }
