@@ -40,10 +40,55 @@ public class HouseRebuildBench : ReferenceHouseBench
         Host.RunFrame();
     }
 
+    /// <summary>
+    /// "--rebuild-probe": a few whole kit rebuilds and one-item changes of the reference house timed with a stopwatch
+    /// and the allocated bytes, for a quick look while working (the benchmark rows are the figures to quote).
+    /// </summary>
+    public static void Probe(int rounds = 6)
+    {
+        var b = new HouseRebuildBench { Path = "kit" };
+        b.Setup();
+        void Row(string what, Action act)
+        {
+            var times = new List<double>();
+            long bytes = 0;
+            for (int i = 0; i < rounds; i++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                act();
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
+            times.Sort();
+            Console.WriteLine(FormattableString.Invariant($"{what}: median {times[times.Count / 2]:0.0} ms, min {times[0]:0.0} ms, {bytes / 1048576.0:0.00} MB"));
+        }
+        Row("frame", b.FrameWithoutRebuild);
+        Row("whole rebuild", b.FrameWithRebuild);
+        Console.WriteLine($"merges kept {b.view.Merges.Count}, taken {b.view.Merges.Hits}");
+        Row("one item", b.FrameWithItemMoved);
+        b.Cleanup();
+    }
+
+    /// <summary>One item of one room turned half round and back on alternate calls: the change a player makes most.</summary>
+    [Benchmark]
+    public void FrameWithItemMoved()
+    {
+        var item = MovedItem();
+        item.rot = (item.rot + 2) % 4;
+        view.StateChanged();
+        Host.RunFrame();
+    }
+
+    private Tobrisca.Core.ItemInstance? moved;
+
+    private Tobrisca.Core.ItemInstance MovedItem() =>
+        moved ??= State.modules.Where(m => m.items.Count > 0).Select(m => m.items[0]).First();
+
     [GlobalCleanup]
     public void Cleanup()
     {
-        RecordDrawCalls(nameof(FrameWithoutRebuild) + " " + Path, nameof(FrameWithRebuild) + " " + Path);
+        RecordDrawCalls(nameof(FrameWithoutRebuild) + " " + Path, nameof(FrameWithRebuild) + " " + Path, nameof(FrameWithItemMoved) + " " + Path);
         Close();
     }
 }

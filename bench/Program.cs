@@ -15,6 +15,8 @@ public static class Program
         // scripts/perf: the frame-rate scene's logs against the recorded baseline
         if (args is ["--fps-baseline", ..]) return Game.FpsBaseline.Check(args[1..], Console.Out);
         if (args is ["--album-probe", ..]) { AlbumRatioProbe.Run(); return 0; }
+        if (args is ["--rebuild-probe", ..]) { HouseRebuildBench.Probe(); return 0; }
+        if (args is ["--tris-probe", ..]) { TriangleProbe.Run(); return 0; }
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
         var failed = new List<string>();
         foreach (Summary summary in summaries)

@@ -64,7 +64,7 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
                 }
                 double elapsed = Math.Max(0.001, Time.RealtimeSinceStartup - start);
                 Log(string.Format(CultureInfo.InvariantCulture, "fps {0}: {1:0.0} ({2:0.00} ms) quality {3}, renderScale {4:0.##} {5}",
-                    name, FpsMeasuredFrames / elapsed, elapsed * 1000 / FpsMeasuredFrames, QualityName, 1.0, counters.Report()));
+                    name, FpsMeasuredFrames / elapsed, elapsed * 1000 / FpsMeasuredFrames, QualityName, Scene.Render.Post.RenderScale, counters.Report()));
                 counters.Dispose();
                 LogCatLods(g.Cats);
                 yield return Still(string.Format(CultureInfo.InvariantCulture, "f{0}-{1}", n, name));

@@ -59,6 +59,11 @@ internal sealed unsafe class RaylibPost : IDisposable
         aoTan = R.GetShaderLocation(occlusion, "tanHalf"); aoRadius = R.GetShaderLocation(occlusion, "radius");
     }
 
+    private int screenWidth, screenHeight;
+
+    /// <summary>The screen's size, which the last pass fills whatever the scene's size.</summary>
+    public void Screen(int w, int h) { screenWidth = Math.Max(1, w); screenHeight = Math.Max(1, h); }
+
     /// <summary>The scene's target at this size (made again when the window changes size).</summary>
     public void EnsureScene(int w, int h)
     {
@@ -175,7 +180,7 @@ internal sealed unsafe class RaylibPost : IDisposable
 
     private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default)
     {
-        int w = width, h = height;
+        int w = screenWidth > 0 ? screenWidth : width, h = screenHeight > 0 ? screenHeight : height;
         if (dst is { } d) { R.BeginTextureMode(d); w = d.Texture.Width; h = d.Texture.Height; }
         R.BeginShaderMode(shader);
         // extra samplers are bound for the batch this draw lands in
@@ -190,7 +195,9 @@ internal sealed unsafe class RaylibPost : IDisposable
     private void Blit(RL.Texture2D src, RL.RenderTexture2D? dst)
     {
         if (dst is { } d) R.BeginTextureMode(d);
-        R.DrawTextureRec(src, new RL.Rectangle(0, 0, src.Width, -src.Height), Vector2.Zero, RL.Color.White);
+        if (dst is null && screenWidth > 0 && (screenWidth != src.Width || screenHeight != src.Height))
+            R.DrawTexturePro(src, new RL.Rectangle(0, 0, src.Width, -src.Height), new RL.Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RL.Color.White);
+        else R.DrawTextureRec(src, new RL.Rectangle(0, 0, src.Width, -src.Height), Vector2.Zero, RL.Color.White);
         if (dst is not null) R.EndTextureMode();
         Passes++;
     }

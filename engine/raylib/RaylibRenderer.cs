@@ -139,7 +139,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public void Draw(RenderList list, int w, int h)
     {
-        EnsureTarget(w, h);
+        // the scene at the render scale; the post chain's last pass stretches it over the screen
+        var (sw, sh) = list.Settings.Post.SceneSize(w, h);
+        postChain.Screen(w, h);
+        EnsureTarget(sw, sh);
         FreeDropped();
         DrawCalls = 0; Triangles = 0; ShadowDrawCalls = 0;
         var s = list.Settings;

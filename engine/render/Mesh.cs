@@ -26,6 +26,12 @@ public sealed class Mesh
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// The same shape with fewer facets and without the details too small to see from afar, when its maker built
+    /// one; merges of far-off parts draw it instead.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     /// <summary>True when any index needs more than 16 bits (raylib meshes take 16-bit indices; back ends split).</summary>
     public bool Needs32BitIndices => Positions.Length > ushort.MaxValue;
 

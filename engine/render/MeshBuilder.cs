@@ -5,14 +5,43 @@ namespace Tobrisca.Engine;
 /// <summary>Builds meshes in code; every shape is centred on the origin unless said otherwise.</summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> pos = [];
-    private readonly List<Vector3> nrm = [];
-    private readonly List<Vector2> uv = [];
-    private readonly List<ColorF> col = [];
-    private readonly List<int> idx = [];
+    private readonly List<Vector3> pos;
+    private readonly List<Vector3> nrm;
+    private readonly List<Vector2> uv;
+    private readonly List<ColorF> col;
+    private readonly List<int> idx;
     private bool hasColors;
 
+    public MeshBuilder() : this(0, 0) { }
+
+    /// <summary>A builder with room for that many vertices and indices (merges know their size up front).</summary>
+    public MeshBuilder(int vertices, int indices)
+    {
+        pos = new(vertices); nrm = new(vertices); uv = new(vertices); col = new(vertices);
+        idx = new(indices);
+    }
+
     public int VertexCount => pos.Count;
+    public int IndexCount => idx.Count;
+
+    /// <summary>Drops every vertex and index added after those counts.</summary>
+    public void TrimTo(int vertices, int indices)
+    {
+        if (vertices < pos.Count) { int n = pos.Count - vertices; pos.RemoveRange(vertices, n); nrm.RemoveRange(vertices, n); uv.RemoveRange(vertices, n); col.RemoveRange(vertices, n); }
+        if (indices < idx.Count) idx.RemoveRange(indices, idx.Count - indices);
+    }
+
+    /// <summary>Copies the vertices from one index on and the triangles from another of a builder into this one.</summary>
+    public void CopyFrom(MeshBuilder other, int firstVertex, int firstIndex)
+    {
+        int shift = pos.Count - firstVertex;
+        for (int i = firstVertex; i < other.pos.Count; i++)
+        {
+            pos.Add(other.pos[i]); nrm.Add(other.nrm[i]); uv.Add(other.uv[i]); col.Add(other.col[i]);
+        }
+        if (other.hasColors) hasColors = true;
+        for (int i = firstIndex; i < other.idx.Count; i++) idx.Add(other.idx[i] + shift);
+    }
 
     public int AddVertex(Vector3 p, Vector3 n, Vector2 t, ColorF? c = null)
     {
@@ -23,6 +52,9 @@ public sealed class MeshBuilder
     }
 
     public void AddTriangle(int a, int b, int c) { idx.Add(a); idx.Add(b); idx.Add(c); }
+
+    /// <summary>Where a vertex added so far stands.</summary>
+    public Vector3 Position(int vertex) => pos[vertex];
 
     /// <summary>A quad from four corners in clockwise order seen from the front.</summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, ColorF? color = null)
@@ -147,7 +179,9 @@ public sealed class MeshBuilder
             for (int i = 0; i < slices; i++)
             {
                 int a = s * row + i, c = a + row;
-                b.AddTriangle(a, c, c + 1); b.AddTriangle(a, c + 1, a + 1);
+                // at the poles one of the quad's two triangles has no area: only the other is drawn
+                if (s != stacks - 1) b.AddTriangle(a, c, c + 1);
+                if (s != 0) b.AddTriangle(a, c + 1, a + 1);
             }
         return b.ToMesh("Sphere");
     }

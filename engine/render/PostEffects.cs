@@ -71,6 +71,24 @@ public sealed class PostEffects
     public Antialiasing Antialiasing { get; set; } = Antialiasing.Fast;
     /// <summary>Samples per pixel asked of the scene target (0 or 1 for none); the window gives them where the driver can.</summary>
     public int Multisampling { get; set; }
+
+    /// <summary>The lowest and highest share of the screen's size the scene is drawn at.</summary>
+    public const float MinRenderScale = 0.25f, MaxRenderScale = 1f;
+    private float renderScale = 1;
+
+    /// <summary>
+    /// The share of the screen's width and height the scene is drawn at before the last pass stretches it over the
+    /// screen (the interface is drawn at full size after): a slower machine trades sharpness for rate.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, MaxRenderScale) : 1;
+    }
+
+    /// <summary>The scene's size in pixels for a screen of that size at the render scale (at least one each way).</summary>
+    public (int width, int height) SceneSize(int screenWidth, int screenHeight) =>
+        (Math.Max(1, (int)MathF.Round(screenWidth * renderScale)), Math.Max(1, (int)MathF.Round(screenHeight * renderScale)));
     /// <summary>The neutral tone curve, before the colour grading.</summary>
     public bool ToneMap { get; set; }
     public BloomEffect Bloom { get; } = new();

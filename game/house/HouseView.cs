@@ -441,6 +441,12 @@ public sealed class HouseView : GameView, IHouseStage
             .Sum(g => g.GetComponentsBelow<MeshRenderer>(true).Count));
 
     /// <summary>The trim of a room, kept out of the room's merge, its merged mesh let go by the next rebuild.</summary>
+    /// <summary>The far trim of a room stays out of the room's merge, as its full trim does.</summary>
+    internal void KeepTrimFar(Node n) => layout.KeepUnmerged(n);
+
+    /// <summary>The rooms' switch between the full and the far merges of their still parts.</summary>
+    internal RoomDetail Detail { get; } = new();
+
     public void BuildTrim(Node root, ModuleInstance m, Vector3 o)
     {
         if (trim.Build(root, m, o) is not { } made) return;
@@ -687,8 +693,9 @@ public sealed class HouseView : GameView, IHouseStage
             var sig = Signature();
             if (sig != signature)
             {
+                bool inPlace = signature is not null && RebuildChangedRooms();
                 signature = sig;
-                RebuildStructure();
+                if (!inPlace) RebuildStructure();
                 StructureRebuilt?.Invoke();
             }
             marks.SyncDirt();
@@ -704,6 +711,7 @@ public sealed class HouseView : GameView, IHouseStage
         fuseBox.Step();
         powered.Step();
         AnimateBreakdowns();
+        Detail.Step(Node.Scene?.MainCamera);
     }
 
     /// <summary>The text that changes whenever something changes that only a rebuild can show.</summary>
@@ -723,6 +731,129 @@ public sealed class HouseView : GameView, IHouseStage
         return sb.ToString();
     }
 
+    // What each room was last built from, and what its neighbours' shapes were: a change inside one room (an
+    // item placed, moved or taken, a wall or floor look) builds that room alone.
+    private readonly Dictionary<string, string> roomSignatures = new(StringComparer.Ordinal);
+    private string? frameSignature;
+    private readonly StringBuilder sigText = new();
+    // more changed rooms than this in one step and a whole rebuild is as quick
+    private const int MostRoomsInPlace = 4;
+
+    /// <summary>How many single rooms were built again in place of a whole rebuild (for checks and benchmarks).</summary>
+    public int RoomRebuildCount { get; private set; }
+
+    /// <summary>The shapes of the house every room's build reads: where the rooms stand, what they are, how far built.</summary>
+    internal string FrameSignature()
+    {
+        var sb = sigText.Clear();
+        var ci = CultureInfo.InvariantCulture;
+        foreach (var m in S.modules)
+            sb.Append(m.id).Append(m.def).Append(m.x.ToString(ci)).Append(',').Append(m.level.ToString(ci)).Append(',')
+              .Append(m.width.ToString(ci)).Append(',').Append(m.height.ToString(ci)).Append(m.roomLevel.ToString(ci))
+              .Append(m.buildHoursLeft > 0 ? 'B' : 'D').Append(m.upgradeHoursLeft > 0 ? 'U' : '-').Append('|');
+        return sb.ToString();
+    }
+
+    /// <summary>What one room's own build reads besides the frame: its looks and its items.</summary>
+    internal string RoomSignature(ModuleInstance m)
+    {
+        var sb = sigText.Clear();
+        var ci = CultureInfo.InvariantCulture;
+        sb.Append(m.wallColor).Append('|').Append(m.wallStyle).Append('|').Append(m.floorStyle).Append('|');
+        foreach (var it in m.items)
+            sb.Append(it.id).Append(it.def).Append(it.gx.ToString(ci)).Append(',').Append(it.gy.ToString(ci)).Append(it.rot.ToString(ci))
+              .Append(it.skin).Append(it.link).Append(LookTier(it.level).ToString(ci)).Append(';');
+        return sb.ToString();
+    }
+
+    /// <summary>The merged meshes of the rooms and their trim, kept while the rooms are built again from the same things.</summary>
+    internal MergeCache Merges { get; } = new();
+    // the merge key each room was last built under
+    private readonly Dictionary<string, string> roomKeys = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Everything a plain room's merged shell and furniture are built from: its own frame and looks and items, the
+    /// frames of the rooms around it (walls, doors, roofs and seams read them) and the look of the run. None for
+    /// stairs, lifts and building sites, whose build reads further.
+    /// </summary>
+    internal string? RoomBuildKey(ModuleInstance m)
+    {
+        if (m.id is null || m.buildHoursLeft > 0 || Navigation.Connector(R, m) is not null) return null;
+        var ci = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder(RoomSignature(m));
+        sb.Append(SceneLook.Classic ? 'C' : 'K').Append(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Kit).ToString(ci)).Append('#');
+        foreach (var o in S.modules)
+        {
+            bool near = o.x < m.x + m.width + 1 && o.x + o.width > m.x - 1 && o.level < m.level + m.height + 1 && o.level + o.height > m.level - 1;
+            if (!near) continue;
+            sb.Append(o.id).Append(o.def).Append(o.x.ToString(ci)).Append(',').Append(o.level.ToString(ci)).Append(',')
+              .Append(o.width.ToString(ci)).Append(',').Append(o.height.ToString(ci)).Append(o.roomLevel.ToString(ci))
+              .Append(o.buildHoursLeft > 0 ? 'B' : 'D').Append(o.upgradeHoursLeft > 0 ? 'U' : '-').Append('|');
+        }
+        var key = sb.ToString();
+        roomKeys[m.id] = key;
+        return key;
+    }
+
+    private void RecordSignatures()
+    {
+        frameSignature = FrameSignature();
+        roomSignatures.Clear();
+        foreach (var m in S.modules)
+            if (m.id is not null) roomSignatures[m.id] = RoomSignature(m);
+    }
+
+    /// <summary>
+    /// Builds again only the rooms whose own looks or items changed, when the frame of the house is as it was and
+    /// the rooms are plain ones (no stairs, lift, building site, portal link or breakdown). False when a whole
+    /// rebuild is due instead.
+    /// </summary>
+    private bool RebuildChangedRooms()
+    {
+        if (structure is null || FrameSignature() != frameSignature) return false;
+        var changed = new List<(ModuleInstance m, string sig)>();
+        foreach (var m in S.modules)
+        {
+            if (m.id is null || !roomSignatures.TryGetValue(m.id, out var was)) return false;
+            var now = RoomSignature(m);
+            if (now == was) continue;
+            if (changed.Count == MostRoomsInPlace || !RebuildsAlone(m)) return false;
+            changed.Add((m, now));
+        }
+        if (changed.Count == 0) return false;
+        foreach (var (m, sig) in changed)
+        {
+            if (!layout.ModuleRoots.TryGetValue(m.id!, out var old)) return false;
+        }
+        foreach (var (m, sig) in changed)
+        {
+            var old = layout.ModuleRoots[m.id!];
+            if (roomKeys.Remove(m.id!, out var oldKey)) { Merges.Forget(oldKey); Merges.Forget(TrimBuilder.KeyPrefix + oldKey); }
+            layout.RemoveRoom(m.id!, old);
+            Detail.Forget(old);
+            old.Destroy();
+            breakdowns.ForgetRoomLights(m.id!);
+            rooms.Build(m);
+            if (layout.ModuleRoots.TryGetValue(m.id!, out var built)) powered.Recollect(old, built);
+            roomSignatures[m.id!] = sig;
+            RoomRebuildCount++;
+        }
+        return true;
+    }
+
+    private bool RebuildsAlone(ModuleInstance m)
+    {
+        if (m.buildHoursLeft > 0 || Navigation.Connector(R, m) is not null) return false;
+        foreach (var it in m.items)
+            if (it.link is not null) return false;
+        if (layout.ModuleRoots.TryGetValue(m.id!, out var old))
+            foreach (var n in old.Children)
+                if (n.Name.StartsWith("Portal", StringComparison.Ordinal)) return false;
+        foreach (var b in S.breakdowns)
+            if (b.moduleId == m.id) return false;
+        return true;
+    }
+
     /// <summary>The look tier of a station level: 0 for 1–3, 1 for 4–6, 2 from 7.</summary>
     public static int LookTier(int level)
     {
@@ -736,6 +867,7 @@ public sealed class HouseView : GameView, IHouseStage
         var st = structure!;
         for (int i = st.Children.Count - 1; i >= 0; i--) st.Children[i].Destroy();
         layout = new HouseLayout();
+        Detail.Clear();
         // lift reports belong to the shafts they were made for; the crowd reports again next frame
         lifts.Forget();
         items.Forget();
@@ -745,6 +877,9 @@ public sealed class HouseView : GameView, IHouseStage
         foreach (var m in S.modules) rooms.Build(m);
         BuildCabins();
         powered.Collect(environment, layout);
+        // merges no room of this build asked for belong to rooms as they no longer are
+        Merges.Sweep();
+        RecordSignatures();
         RebuildCount++;
         SceneLook.FrameHouse(Game.Rig, HouseBounds());
     }

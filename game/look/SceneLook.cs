@@ -51,6 +51,9 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
     /// <summary>Samples per pixel each quality level asks of the scene: none on the lower two (the fast antialiasing pass smooths the edges), four on the highest.</summary>
     public static readonly IReadOnlyList<int> QualityMultisampling = [0, 0, 4];
 
+    /// <summary>The share of the screen's size the scene is drawn at per quality level: full on the highest.</summary>
+    public static readonly IReadOnlyList<float> QualityRenderScale = [0.6f, 0.8f, 1f];
+
     /// <summary>The sun's shadow map size per quality level.</summary>
     public static readonly IReadOnlyList<int> QualityShadowMap = [1024, 1024, 2048];
 
@@ -173,6 +176,7 @@ public sealed class SceneLook(bool classic, Assets? assets = null)
         var rs = camera.Scene.Render;
         var post = rs.Post;
         post.Multisampling = Multisampling;
+        post.RenderScale = QualityRenderScale[Math.Clamp(Quality, 0, QualityRenderScale.Count - 1)];
         rs.Shadows.Resolution = QualityShadowMap[Math.Clamp(Quality, 0, QualityShadowMap.Count - 1)];
         post.Antialiasing = Multisampling > 1 ? Antialiasing.Subpixel : Antialiasing.Fast;
         post.Enabled = PostFx;

@@ -70,6 +70,9 @@ public sealed class BreakdownMotion
         shadedRooms.Clear();
     }
 
+    /// <summary>One room was built again: its lamps are found afresh on the next step.</summary>
+    internal void ForgetRoomLights(string roomId) => roomLights.Remove(roomId);
+
     /// <summary>A clip record the breakdown step finishes: its follow-up state plays once its clip is over.</summary>
     internal void Follow(string key, HouseView.KitAnim rec) => anims[key] = rec;
 

@@ -70,6 +70,24 @@ public sealed class PoweredLook
         dirty = true;
     }
 
+    /// <summary>One room was built again: the lights of its old root leave, the new root's lights and glow join.</summary>
+    public void Recollect(Node oldRoot, Node newRoot)
+    {
+        lights.RemoveAll(l => l.light.IsDestroyed || Under(l.light.Node, oldRoot));
+        seen.Clear();
+        foreach (var (m, _) in glow) seen.Add(m);
+        CollectRoot(newRoot, seen);
+        seen.Clear();
+        dirty = true;
+    }
+
+    private static bool Under(Node n, Node root)
+    {
+        for (Node? p = n; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
+
     /// <summary>The powered lights and glowing materials under one room root or cabin.</summary>
     public void CollectRoot(Node root, HashSet<Material> seenHere)
     {

@@ -122,5 +122,49 @@ public sealed class HouseLayout
     internal void AddPile(string id, CookiePile pile) => cookiePiles[id] = pile;
     internal void AddTrimMesh(Mesh mesh) => trimMeshes.Add(mesh);
     internal void KeepUnmerged(Node n) => unmerged.Add(n);
+
+    /// <summary>
+    /// Takes out everything one room's build handed in (whatever hangs under its root), before that room alone is
+    /// built again; the rest of the house keeps its parts. Lift cabins and shafts are the whole rebuild's.
+    /// </summary>
+    internal void RemoveRoom(string id, Node root)
+    {
+        moduleRoots.Remove(id);
+        // every node of the room once, so each entry is one look-up rather than a walk up its parents
+        var inRoom = new HashSet<Node>(ReferenceEqualityComparer.Instance);
+        void Gather(Node n)
+        {
+            inRoom.Add(n);
+            foreach (var c in n.Children) Gather(c);
+        }
+        Gather(root);
+        bool Under(Node? n) => n is not null && inRoom.Contains(n);
+        bool AnimUnder(HouseView.KitAnim a) => Under(a.holder ?? a.animator?.Node);
+        RemoveWhere(itemObjects, n => Under(n));
+        foreach (var n in inRoom) builtScales.Remove(n);
+        // the maps by item id: an item of this room has just left the item objects
+        foreach (var k in stationAnims.Keys.Where(k => !itemObjects.ContainsKey(k)).ToList()) stationAnims.Remove(k);
+        foreach (var k in cookiePiles.Keys.Where(k => !itemObjects.ContainsKey(k)).ToList()) cookiePiles.Remove(k);
+        doors.RemoveAll(AnimUnder);
+        shaftDoors.RemoveAll(AnimUnder);
+        portalAnims.RemoveAll(AnimUnder);
+        waterAnims.RemoveAll(AnimUnder);
+        safeAnims.RemoveAll(AnimUnder);
+        postAnims.RemoveAll(AnimUnder);
+        litterAnims.RemoveAll(l => AnimUnder(l.anim));
+        RemoveWhere(itemAnims, AnimUnder);
+        foreach (var k in itemAnims.Keys.Where(k => !itemObjects.ContainsKey(k)).ToList()) itemAnims.Remove(k);
+        feeders.RemoveAll(f => Under(f.food?.Node) || Under(f.cooked?.Node) || Under(f.bits?.Node) || Under(f.tail?.Node)
+            || (f.item.id is { } iid && !itemObjects.ContainsKey(iid)));
+        robots.RemoveAll(r => Under(r.node));
+        clocks.RemoveAll(c => Under(c.hour));
+        unmerged.ExceptWith(inRoom);
+        ownDraw.ExceptWith(inRoom);
+    }
+
+    private static void RemoveWhere<TK, TV>(Dictionary<TK, TV> map, Func<TV, bool> gone) where TK : notnull
+    {
+        foreach (var k in map.Where(kv => gone(kv.Value)).Select(kv => kv.Key).ToList()) map.Remove(k);
+    }
     internal void DrawOwn(Node n) => ownDraw.Add(n);
 }

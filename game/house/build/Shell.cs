@@ -44,14 +44,14 @@ public sealed class RoomBuilder : HouseBuilder
                 Piece(root, m.level < 0 ? "Stairs_Concrete" : "Stairs_Wood", o, null, 180);
                 Lamp(root, new Vector3(o.X + W / 2, o.Y + LevelH - 0.5f, o.Z + D * 0.55f));
                 Lamp(root, new Vector3(o.X + W / 2, o.Y + H - 0.4f, o.Z + D * 0.55f));
-                MergeShell(root);
+                MergeShell(root, m);
                 return;
             }
             if (connector == "elevator")
             {
                 connectors.ElevatorKit(root, m, o);
                 Lamp(root, new Vector3(o.X + W / 2, o.Y + H - 0.4f, o.Z + D * 0.4f));
-                MergeShell(root);
+                MergeShell(root, m);
                 return;
             }
         }
@@ -96,7 +96,7 @@ public sealed class RoomBuilder : HouseBuilder
         foreach (var it in m.items) house.BuildItem(root, m, it);
 
         // The shell and the still parts of the furniture never move: one draw per material for the whole room.
-        MergeShell(root);
+        MergeShell(root, m);
 
         if (m.upgradeHoursLeft > 0)
         {
@@ -232,11 +232,17 @@ public sealed class RoomBuilder : HouseBuilder
     // doors, robots) draws through a rigid skin per material group, each part its own bone, so a room's moving
     // parts cost a draw or two; trim is merged already, and a part that changes its own material or colour
     // while it stands would not show it through the skin, so such parts go in ownDraw.
-    private void MergeShell(Node root)
+    private void MergeShell(Node root, ModuleInstance m)
     {
         house.TileIntoMeshes(root);
-        StaticBatch.Combine(root, false, layout.Unmerged);
-        RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
+        var pairs = new List<(MeshRenderer full, MeshRenderer far)>();
+        StaticBatch.Combine(root, false, layout.Unmerged, house.Merges, house.RoomBuildKey(m), pairs);
+        if (root.Child(TrimBuilder.FarName)?.GetComponent<MeshRenderer>() is { } farTrim
+            && root.Child("Molduras")?.Child("Molduras (una pieza)")?.GetComponent<MeshRenderer>() is { } fullTrim)
+            pairs.Add((fullTrim, farTrim));
+        house.Detail.Add(root, house.RoomCenter(m), m.height * LevelH, pairs);
+        RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
+            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
     }
 
     private bool KeptOwn(Node n, Node root)

@@ -25,6 +25,9 @@ public sealed class TrimBuilder
     private bool trimPaintLooked;
     private static readonly string[] TrimPieces = ["Trim_Baseboard", "Trim_Wainscot", "Trim_Crown", "Trim_DoorCasing"];
 
+    /// <summary>What a room's merged trim is kept under in the view's merge cache, before the room's build key.</summary>
+    public const string KeyPrefix = "Molduras|";
+
     public TrimBuilder(HouseView house) => this.house = house;
 
     private RulesData R => house.R;
@@ -48,6 +51,13 @@ public sealed class TrimBuilder
         var wall = house.WallLook(m).colour;
         var tint = new ColorF(baseColour.R + (wall.R - baseColour.R) * 0.15f, baseColour.G + (wall.G - baseColour.G) * 0.15f,
             baseColour.B + (wall.B - baseColour.B) * 0.15f, baseColour.A + (wall.A - baseColour.A) * 0.15f);
+        // the same room in the same place among the same neighbours lays the same trim: its merged mesh is kept
+        string? key = house.RoomBuildKey(m) is { } k ? KeyPrefix + k : null;
+        if (key is not null && paint is not null && house.Merges.TryGet(key, out var kept) && kept.Length is 1 or 2)
+        {
+            if (kept.Length == 2) FarPiece(root, kept[1], paint, tint, owned: false);
+            return new TrimResult(group, OnePiece(group, kept[0], paint, tint, owned: false));
+        }
 
         for (int r = 0; r < m.height; r++)
         {
@@ -73,7 +83,10 @@ public sealed class TrimBuilder
                 FillTrim(group, TrimLayout.FreeIntervals(SideTrimStart, D - 0.3f, right ? [gap] : null), new Vector3(o.X + W - 0.1f, y, 0), Vector3.UnitZ, 90, false, low, tint);
             }
         }
-        return new TrimResult(group, MergeTrim(group, paint, tint));
+        var merged = MergeTrim(group, paint, tint, key is null, out var far);
+        if (far is not null) FarPiece(root, far, paint!, tint, owned: key is null);
+        if (merged is not null && key is not null) house.Merges.Put(key, far is null ? [merged] : [merged, far]);
+        return new TrimResult(group, merged);
     }
 
     /// <summary>Where trim must leave the back wall free: the columns on every cell edge and the wall items in the band.</summary>
@@ -123,24 +136,55 @@ public sealed class TrimBuilder
     }
 
     /// <summary>Merges the trim pieces of a room into one mesh with one renderer of the tinted paint; none with fewer than two.</summary>
-    public Mesh? MergeTrim(Node group, Material? paint, ColorF tint)
+    public Mesh? MergeTrim(Node group, Material? paint, ColorF tint, bool owned = true) => MergeTrim(group, paint, tint, owned, out _);
+
+    /// <summary>MergeTrim that also merges the pieces' low details, when they have any, for the room seen from afar.</summary>
+    public Mesh? MergeTrim(Node group, Material? paint, ColorF tint, bool owned, out Mesh? far)
     {
+        far = null;
         var parts = group.GetComponentsBelow<MeshRenderer>(true);
         if (parts.Count < 2 || paint is null) return null;
         var toGroup = Matrix4x4.Invert(group.WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
         var b = new MeshBuilder();
+        var bf = new MeshBuilder();
+        bool low = false;
         foreach (var r in parts)
         {
             if (r.Mesh is null) continue;
-            b.Append(r.Mesh, r.Node.WorldMatrix * toGroup);
+            var place = r.Node.WorldMatrix * toGroup;
+            b.Append(r.Mesh, place);
+            bf.Append(r.Mesh.LowDetail ?? r.Mesh, place);
+            low |= r.Mesh.LowDetail is not null;
         }
+        if (low) far = bf.ToMesh("Molduras de la sala lejos");
         var mesh = b.ToMesh("Molduras de la sala");
         foreach (var c in group.Children.ToArray()) { c.ActiveSelf = false; c.Destroy(); }
+        return OnePiece(group, mesh, paint, tint, owned);
+    }
+
+    /// <summary>Name of the trim's far merge, beside its group under the room's root.</summary>
+    public const string FarName = "Molduras lejos";
+
+    // the trim's far merge: off until the room's detail switch picks it; the group's placing, as the group has none
+    private void FarPiece(Node root, Mesh mesh, Material paint, ColorF tint, bool owned)
+    {
+        var n = root.CreateChild(FarName);
+        n.Layer = TrimLayer;
+        var mr = n.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.OwnsMesh = owned;
+        mr.Material = house.TintCopy(paint, tint);
+        mr.Enabled = false;
+        house.KeepTrimFar(n);
+    }
+
+    private Mesh OnePiece(Node group, Mesh mesh, Material paint, ColorF tint, bool owned)
+    {
         var one = group.CreateChild("Molduras (una pieza)");
         one.Layer = TrimLayer;
         var mr = one.AddComponent<MeshRenderer>();
         mr.Mesh = mesh;
-        mr.OwnsMesh = true;
+        mr.OwnsMesh = owned;
         mr.Material = house.TintCopy(paint, tint);
         return mesh;
     }

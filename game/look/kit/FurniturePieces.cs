@@ -442,12 +442,17 @@ internal static class FurniturePieces
         var bc = H("#e8a0a0");
         var bed = new KitShape();
         bed.Post(new(0, 0, 0), 0.44f, 0.05f, Tw(bc, -0.3f), 22);
-        for (int i = 0; i < 16; i++)
+        void Ring(KitShape sh, int n, float grow)
         {
-            float a = i * MathF.Tau / 16;
-            float hgt = 0.2f + 0.06f * MathF.Max(0, MathF.Sin(a));
-            bed.Ball(new(MathF.Cos(a) * 0.36f, 0.13f + (hgt - 0.2f) * 0.5f, MathF.Sin(a) * 0.36f), 0.12f + (hgt - 0.2f) * 0.6f, i % 2 == 0 ? bc : Tw(bc, 0.08f));
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.Tau / n;
+                float hgt = 0.2f + 0.06f * MathF.Max(0, MathF.Sin(a));
+                sh.Ball(new(MathF.Cos(a) * 0.36f, 0.13f + (hgt - 0.2f) * 0.5f, MathF.Sin(a) * 0.36f), (0.12f + (hgt - 0.2f) * 0.6f) * grow, i % 2 == 0 ? bc : Tw(bc, 0.08f));
+            }
         }
+        // from afar the padded ring reads as well with half the pads, each a little fuller
+        bed.NearOnly(sh => Ring(sh, 16, 1)).FarOnly(sh => Ring(sh, 8, 1.25f));
         bed.Post(new(0, 0.05f, 0), 0.3f, 0.07f, H("#fbe9dc"), 20);
         bed.Ball(new(0.08f, 0.13f, -0.06f), 0.03f, H("#fff6e0"));
         bed.Ball(new(0.16f, 0.13f, -0.08f), 0.03f, H("#fff6e0"));
@@ -604,8 +609,8 @@ internal static class FurniturePieces
         baseShape.Box(new(-0.22f, 0.06f, -0.22f), new(0.22f, 0.075f, 0.22f), H("#d2b58c"));
         var baseMesh = baseShape.Mesh("Post base");
         var post = new KitShape();
-        for (int i = 0; i < 10; i++)
-            post.Post(new(0, i * 0.075f, 0), 0.07f, 0.075f, i % 2 == 0 ? H("#d9bd8e") : H("#c8a27a"), 12);
+        // the sisal bands as one drum: the faces between them and its ends are covered
+        post.BandedPost(new(0, 0, 0), 0.07f, 0.075f, 10, H("#d9bd8e"), H("#c8a27a"), 12, top: false);
         post.Box(new(-0.18f, 0.825f, -0.18f), new(0.18f, 0.885f, 0.18f), H("#b58a60"));
         post.Box(new(-0.17f, 0.885f, -0.17f), new(0.17f, 0.9f, 0.17f), H("#d2b58c"));
         post.BoxAt(new(0.14f, 0.72f, -0.14f), new(0.006f, 0.1f, 0.006f), H("#7a5a3a"));

@@ -13,6 +13,8 @@ namespace Tobrisca.Game;
 internal sealed class KitShape(bool turned = true)
 {
     private readonly MeshBuilder b = new();
+    // the same shape for far off: coarser balls and drums, without slivers and specks
+    private readonly MeshBuilder far = new();
     private static readonly Matrix4x4 Turn = Matrix4x4.CreateScale(-1, 1, -1);
 
     /// <summary>Faces of a box that are left out (hidden against a neighbour, or never seen).</summary>
@@ -28,6 +30,44 @@ internal sealed class KitShape(bool turned = true)
     /// per metre), in one colour.
     /// </summary>
     public KitShape Box(Vector3 min, Vector3 max, ColorF colour, Skip skip = Skip.None)
+    {
+        int v0 = b.VertexCount, i0 = b.IndexCount;
+        AddBox(min, max, colour, skip);
+        if (!nearOnly && (farOnly || !Unseen(Vector3.Abs(max - min)))) far.CopyFrom(b, v0, i0);
+        return this;
+    }
+
+    // while set, what is drawn goes into the full shape only (or the far one only)
+    private bool nearOnly, farOnly;
+
+    /// <summary>Draws what the action adds into the full shape only: detail the far one shows more simply.</summary>
+    public KitShape NearOnly(Action<KitShape> draw)
+    {
+        nearOnly = true;
+        try { draw(this); } finally { nearOnly = false; }
+        return this;
+    }
+
+    /// <summary>Draws what the action adds into the far shape only: the simple stand-in of a near-only detail.</summary>
+    public KitShape FarOnly(Action<KitShape> draw)
+    {
+        int v0 = b.VertexCount, i0 = b.IndexCount;
+        farOnly = true;
+        try { draw(this); } finally { farOnly = false; }
+        b.TrimTo(v0, i0);
+        return this;
+    }
+
+    /// <summary>Boxes two of whose sides are under this (rails, lips, handles) are left out of the far shape.</summary>
+    public const float Sliver = 0.05f;
+
+    private static bool Unseen(Vector3 size)
+    {
+        int thin = (size.X < Sliver ? 1 : 0) + (size.Y < Sliver ? 1 : 0) + (size.Z < Sliver ? 1 : 0);
+        return thin >= 2;
+    }
+
+    private void AddBox(Vector3 min, Vector3 max, ColorF colour, Skip skip)
     {
         var lo = Vector3.Min(min, max); var hi = Vector3.Max(min, max);
         var c = (lo + hi) * 0.5f; var h = (hi - lo) * 0.5f;
@@ -49,7 +89,6 @@ internal sealed class KitShape(bool turned = true)
         Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, Skip.Bottom);
         Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, Skip.Back);
         Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, Skip.Front);
-        return this;
     }
 
     private static Vector2 Uv(Vector3 p, Vector3 n) =>
@@ -62,9 +101,33 @@ internal sealed class KitShape(bool turned = true)
     /// <summary>Any mesh, placed by a matrix given in the shape's own frame.</summary>
     public KitShape Add(Mesh mesh, Matrix4x4 place, ColorF colour)
     {
-        b.Append(mesh, turned ? place * Turn : place, colour);
+        var m = turned ? place * Turn : place;
+        b.Append(mesh, m, colour);
+        var coarse = FarOf(mesh);
+        // a unit primitive's size is its placing's scale
+        bool primitive = ReferenceEquals(mesh, unit) || ReferenceEquals(mesh, sphere) || ReferenceEquals(mesh, midSphere)
+            || ReferenceEquals(mesh, tinySphere) || (cylinders is not null && cylinders.ContainsValue(mesh));
+        var size = new Vector3(new Vector3(place.M11, place.M12, place.M13).Length(), new Vector3(place.M21, place.M22, place.M23).Length(),
+            new Vector3(place.M31, place.M32, place.M33).Length());
+        if (nearOnly || (!farOnly && primitive && (Unseen(size) || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < Speck))) return this;
+        far.Append(coarse, m, colour);
         return this;
     }
+
+    /// <summary>Balls, drums and boxes smaller than this every way are left out of the far shape.</summary>
+    public const float Speck = 0.035f;
+
+    private Mesh FarOf(Mesh mesh)
+    {
+        if (ReferenceEquals(mesh, sphere) || ReferenceEquals(mesh, midSphere) || ReferenceEquals(mesh, tinySphere)) return TinySphere;
+        if (cylinders is not null)
+            foreach (var (segments, m) in cylinders)
+                if (ReferenceEquals(m, mesh)) return segments <= FarSegments ? m : Cylinder(FarSegments);
+        return mesh;
+    }
+
+    /// <summary>Drums far off have this many sides at most.</summary>
+    public const int FarSegments = 6;
 
     /// <summary>A box turned about an axis through its centre (rails, slanted boards).</summary>
     public KitShape Tilted(Vector3 centre, Vector3 size, Quaternion rotation, ColorF colour) =>
@@ -82,9 +145,74 @@ internal sealed class KitShape(bool turned = true)
     public KitShape BarZ(Vector3 centre, float radius, float length, ColorF colour, int segments = 16) =>
         Add(Cylinder(segments), Matrix4x4.CreateScale(radius * 2, length, radius * 2) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(centre), colour);
 
-    /// <summary>A ball.</summary>
+    /// <summary>A ball; small ones with fewer facets, which nobody sees at their size.</summary>
     public KitShape Ball(Vector3 centre, float radius, ColorF colour) =>
-        Add(Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+        Add(radius <= SmallBall ? TinySphere : radius <= MidBall ? MidSphere : Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+
+    /// <summary>Balls up to these radii get the coarser spheres.</summary>
+    public const float SmallBall = 0.045f, MidBall = 0.13f;
+
+    /// <summary>
+    /// An upright post of stacked bands of alternating colours (sisal, striped poles) standing on a point: one
+    /// drum without the faces between the bands, and no bottom, which stands on something.
+    /// </summary>
+    public KitShape BandedPost(Vector3 foot, float radius, float bandHeight, int bands, ColorF a, ColorF bColour, int segments = 10, bool top = true)
+    {
+        Banded(b, foot, radius, bandHeight, bands, a, bColour, segments, top);
+        if (!nearOnly) Banded(far, foot, radius, bandHeight, bands, a, bColour, Math.Min(segments, FarSegments), top);
+        return this;
+    }
+
+    private void Banded(MeshBuilder into, Vector3 foot, float radius, float bandHeight, int bands, ColorF a, ColorF bColour, int segments, bool top)
+    {
+        for (int k = 0; k < bands; k++)
+        {
+            var colour = k % 2 == 0 ? a : bColour;
+            float y0 = foot.Y + k * bandHeight, y1 = y0 + bandHeight;
+            for (int i = 0; i < segments; i++)
+            {
+                float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+                var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)); var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+                Vector3 p0 = foot with { Y = y0 } + d0 * radius, p1 = foot with { Y = y1 } + d0 * radius;
+                Vector3 p2 = foot with { Y = y1 } + d1 * radius, p3 = foot with { Y = y0 } + d1 * radius;
+                var ln0 = Local(d0) - Local(Vector3.Zero); var ln1 = Local(d1) - Local(Vector3.Zero);
+                int i0 = into.AddVertex(Local(p0), ln0, new Vector2(i / (float)segments, y0), colour), i1 = into.AddVertex(Local(p1), ln0, new Vector2(i / (float)segments, y1), colour);
+                int i2 = into.AddVertex(Local(p2), ln1, new Vector2((i + 1) / (float)segments, y1), colour), i3 = into.AddVertex(Local(p3), ln1, new Vector2((i + 1) / (float)segments, y0), colour);
+                AddOutward(into, i0, i1, i2, i3, d0 + d1);
+            }
+        }
+        if (!top) return;
+        // the top: a fan round its centre
+        float topY = foot.Y + bands * bandHeight;
+        var up = Vector3.UnitY;
+        var topColour = (bands - 1) % 2 == 0 ? a : bColour;
+        int mid = into.AddVertex(Local(foot with { Y = topY }), up, new Vector2(0.5f, 0.5f), topColour);
+        int first = -1, prev = -1;
+        for (int i = 0; i <= segments; i++)
+        {
+            var d = new Vector3(MathF.Cos(MathF.Tau * i / segments), 0, MathF.Sin(MathF.Tau * i / segments));
+            int v = i == segments ? first : into.AddVertex(Local(foot with { Y = topY } + d * radius), up, new Vector2(0.5f + d.X / 2, 0.5f + d.Z / 2), topColour);
+            if (i == 0) first = v;
+            else AddFacing(into, mid, prev, v, up);
+            prev = v;
+        }
+    }
+
+
+    // a quad's two triangles, wound so they face the outward direction (given in the placed frame)
+    private void AddOutward(MeshBuilder into, int i0, int i1, int i2, int i3, Vector3 outward)
+    {
+        var n = EngineMesh.FaceNormal(into.Position(i0), into.Position(i1), into.Position(i2));
+        if (Vector3.Dot(n, Local(outward) - Local(Vector3.Zero)) >= 0) { into.AddTriangle(i0, i1, i2); into.AddTriangle(i0, i2, i3); }
+        else { into.AddTriangle(i0, i2, i1); into.AddTriangle(i0, i3, i2); }
+    }
+
+    private void AddFacing(MeshBuilder into, int i0, int i1, int i2, Vector3 outward)
+    {
+        var n = EngineMesh.FaceNormal(into.Position(i0), into.Position(i1), into.Position(i2));
+        if (Vector3.Dot(n, Local(outward) - Local(Vector3.Zero)) >= 0) into.AddTriangle(i0, i1, i2);
+        else into.AddTriangle(i0, i2, i1);
+    }
 
     /// <summary>
     /// A ring segment in the xy plane (arches): from angle a0 to a1 (radians, 0 along +x, counter-clockwise seen
@@ -92,6 +220,7 @@ internal sealed class KitShape(bool turned = true)
     /// </summary>
     public KitShape Arc(Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments = 16)
     {
+        int firstVertex = b.VertexCount, firstIndex = b.IndexCount;
         for (int i = 0; i < segments; i++)
         {
             float t0 = a0 + (a1 - a0) * i / segments, t1 = a0 + (a1 - a0) * (i + 1) / segments;
@@ -103,12 +232,13 @@ internal sealed class KitShape(bool turned = true)
             Quad(o1 + zf, o1 + zb, o0 + zb, o0 + zf, colour);      // outer rim
             Quad(i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);      // inner rim
         }
-        return this;
+        { if (!nearOnly) far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
 
     /// <summary>A flat disc facing the front (−z), in the xy plane at depth z.</summary>
     public KitShape Disc(Vector3 centre, float radius, ColorF colour, int segments = 24)
     {
+        int firstVertex = b.VertexCount, firstIndex = b.IndexCount;
         var n = turned ? Vector3.UnitZ : -Vector3.UnitZ;
         int mid = b.AddVertex(Local(centre), n, new Vector2(0.5f, 0.5f), colour);
         int first = -1, prev = -1;
@@ -121,19 +251,20 @@ internal sealed class KitShape(bool turned = true)
             else b.AddTriangle(mid, v, prev);
             prev = v;
         }
-        return this;
+        { if (!nearOnly) far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
 
     /// <summary>A flat rectangle facing the front (−z) at depth z, texture coordinates 0..1 with v up.</summary>
     public KitShape Panel(Vector3 centre, float width, float height, ColorF colour)
     {
+        int firstVertex = b.VertexCount, firstIndex = b.IndexCount;
         float x = width / 2, y = height / 2;
         Vector3 p0 = centre + new Vector3(-x, -y, 0), p1 = centre + new Vector3(-x, y, 0), p2 = centre + new Vector3(x, y, 0), p3 = centre + new Vector3(x, -y, 0);
         var n = turned ? Vector3.UnitZ : -Vector3.UnitZ;
         int i0 = b.AddVertex(Local(p0), n, new Vector2(0, 0), colour), i1 = b.AddVertex(Local(p1), n, new Vector2(0, 1), colour);
         int i2 = b.AddVertex(Local(p2), n, new Vector2(1, 1), colour), i3 = b.AddVertex(Local(p3), n, new Vector2(1, 0), colour);
         b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
-        return this;
+        { if (!nearOnly) far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
 
     /// <summary>A flat four-cornered face (roof slopes, gable ends: a triangle when the last two corners meet), turned to face outward.</summary>
@@ -156,14 +287,22 @@ internal sealed class KitShape(bool turned = true)
         b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
     }
 
-    public Mesh Mesh(string name) => b.ToMesh(name);
+    /// <summary>The shape's mesh, with its far twin as its low detail when that leaves anything out.</summary>
+    public Mesh Mesh(string name)
+    {
+        var mesh = b.ToMesh(name);
+        if (far.VertexCount < b.VertexCount) mesh.LowDetail = far.ToMesh(name + " lejos");
+        return mesh;
+    }
 
     // The unit meshes a shape copies its boxes, balls and posts from: only read, never drawn, so each shape makes
     // its own on first use and nothing is shared between threads or runs.
-    private Mesh? unit, sphere;
+    private Mesh? unit, sphere, midSphere, tinySphere;
     private Dictionary<int, Mesh>? cylinders;
     private Mesh Unit => unit ??= MeshBuilder.Box();
     private Mesh Sphere => sphere ??= MeshBuilder.Sphere(0.5f, 10, 7);
+    private Mesh MidSphere => midSphere ??= MeshBuilder.Sphere(0.5f, 8, 6);
+    private Mesh TinySphere => tinySphere ??= MeshBuilder.Sphere(0.5f, 6, 4);
     private Mesh Cylinder(int segments)
     {
         cylinders ??= [];
