@@ -610,7 +610,7 @@ internal static class FurniturePieces
         var baseMesh = baseShape.Mesh("Post base");
         var post = new KitShape();
         // the sisal bands as one drum: the faces between them and its ends are covered
-        post.BandedPost(new(0, 0, 0), 0.07f, 0.075f, 10, H("#d9bd8e"), H("#c8a27a"), 12, top: false);
+        post.BandedPost(new(0, 0, 0), 0.07f, 0.075f, 11, H("#d9bd8e"), H("#c8a27a"), 12, top: false);
         post.Box(new(-0.18f, 0.825f, -0.18f), new(0.18f, 0.885f, 0.18f), H("#b58a60"));
         post.Box(new(-0.17f, 0.885f, -0.17f), new(0.17f, 0.9f, 0.17f), H("#d2b58c"));
         post.BoxAt(new(0.14f, 0.72f, -0.14f), new(0.006f, 0.1f, 0.006f), H("#7a5a3a"));
