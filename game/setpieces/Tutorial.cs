@@ -434,10 +434,21 @@ public sealed partial class Tutorial : GameView
     {
         lapse = text;
         busy = true;
+        // the clock jumps: the player is told by how much, not only by the panel's caption
+        Toast(LapseToast(hours));
         float before = Game.TimeControl?.TimeScale ?? 1;
         scaleBefore = before;
         if (Game.TimeControl is { } time) time.TimeScale = (float)(hours * 3600 / seconds);
         Run(Lapsing(seconds, before));
+    }
+
+    /// <summary>What a fast-forward tells: "El reloj avanza 1,3 h" (minutes under an hour), in the interface's number format.</summary>
+    internal static string LapseToast(double hours)
+    {
+        var es = System.Globalization.CultureInfo.GetCultureInfo("es-ES");
+        return hours < 1
+            ? string.Format(es, "El reloj avanza {0:0} min", Math.Max(1, Math.Round(hours * 60)))
+            : string.Format(es, "El reloj avanza {0:0.#} h", hours);
     }
 
     private IEnumerator Lapsing(float seconds, float before)
