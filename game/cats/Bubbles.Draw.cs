@@ -23,6 +23,23 @@ public sealed partial class Bubbles
     private IReadOnlyList<GuiRect>? avoid;
     private float rightEdge = float.PositiveInfinity;
 
+    /// <summary>How many bubble shapes (by type) the last repaint drew.</summary>
+    public int ShownShapeTypes
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < placing.Count; i++)
+            {
+                if (placing[i].line.shape?.type is not { } type) continue;
+                bool earlier = false;
+                for (int k = 0; k < i && !earlier; k++) earlier = placing[k].line.shape?.type == type;
+                if (!earlier) n++;
+            }
+            return n;
+        }
+    }
+
     /// <summary>Where the bubbles of the last repaint stand (at full size), for labels placed after them.</summary>
     public IReadOnlyList<GuiRect> Rects => placedRects;
     private GuiStyle? markStyle;
