@@ -265,7 +265,11 @@ public sealed partial class Tutorial : GameView
             {
                 if (Bag.Count(S, "tool_worker_1") > 0) return true;
                 foreach (var c in S.cats) if (c.tools is { Length: > 0 } t && t[0] > 0) return true;
-                if (!busy && Queued(Profession.Builder)) FastForward(1.3, 3, CraftLapse);
+                if (!busy && Queued(Profession.Builder))
+                {
+                    ShowQueue(Profession.Builder);
+                    FastForward(1.3, 3, CraftLapse);
+                }
                 return false;
             }
             case Step.PlaceKitchen: return Working(Profession.Cook);
@@ -274,7 +278,11 @@ public sealed partial class Tutorial : GameView
                 if (Queued(Profession.Cook))
                 {
                     sawQueue = true;
-                    if (!busy) FastForward(0.6, 3, CookLapse);
+                    if (!busy)
+                    {
+                        ShowQueue(Profession.Cook);
+                        FastForward(0.6, 3, CookLapse);
+                    }
                     return false;
                 }
                 return sawQueue;
@@ -335,6 +343,18 @@ public sealed partial class Tutorial : GameView
     {
         foreach (var (_, item) in StationsOf(p)) return item;
         return null;
+    }
+
+    // while the clock runs for a job, its station's panel is open, so the queue shows the job filling
+    private void ShowQueue(Profession p)
+    {
+        if (Game.Interaction is not { Started: true } ix) return;
+        foreach (var (_, item) in StationsOf(p))
+            if (item.queue is { Count: > 0 } && item.id is { } id)
+            {
+                ix.SelectStation(id);
+                return;
+            }
     }
 
     private bool Queued(Profession p)
