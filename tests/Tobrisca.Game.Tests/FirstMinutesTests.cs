@@ -13,6 +13,11 @@ namespace Tobrisca.Game.Tests;
 /// </summary>
 public class FirstMinutesTests
 {
+    [Fact]
+    public void ANewPlayerPassesTheAgeGateMovesTheCameraAndFollowsTheFirstFiveSteps() => Play(inWindow: false);
+
+    internal const int Patience = 400;
+
     sealed class Player(ShellHarness h, ScriptedInput script)
     {
         public GameContext G => h.Game!.Context;
@@ -81,10 +86,10 @@ public class FirstMinutesTests
         }
     }
 
-    [Fact]
-    public void ANewPlayerPassesTheAgeGateMovesTheCameraAndFollowsTheFirstFiveSteps()
+    /// <summary>The scenario; in a window frames take their real time, so the waits count frames generously.</summary>
+    internal static void Play(bool inWindow)
     {
-        using var h = new ShellHarness();
+        using var h = new ShellHarness { InWindow = inWindow };
         var script = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
         h.Input = script;
         h.Boot(keepStartup: true);
@@ -123,14 +128,14 @@ public class FirstMinutesTests
 
         // 1: the welcome's button
         var tutorial = p.G.Tutorial;
-        p.Until(() => tutorial.Current == Step.Welcome && tutorial.Button is not null, 20, "the welcome");
+        p.Until(() => tutorial.Current == Step.Welcome && tutorial.Button is not null, Patience, "the welcome");
         p.Step();
         p.ClickText(tutorial.Button!);
         // 2: the gift: the pack is cut
-        p.Until(() => stage.Active, 40, "the first gift's pack");
+        p.Until(() => stage.Active, Patience, "the first gift's pack");
         p.Step();
         stage.Active = false;
-        p.Until(() => tutorial.Current == Step.Summon && !tutorial.Busy, 40, "the book step");
+        p.Until(() => tutorial.Current == Step.Summon && !tutorial.Busy, Patience, "the book step");
 
         // 3: "Abre el libro (C ...), elige la carta del gato y pulsa Invocar a la casa"
         var state = p.G.State;
@@ -152,7 +157,7 @@ public class FirstMinutesTests
             p.Step();
         }
         p.ClickText("Invocar");
-        p.Until(() => tutorial.Current == Step.AssignWorker && !tutorial.Busy, 40, "the worker step");
+        p.Until(() => tutorial.Current == Step.AssignWorker && !tutorial.Busy, Patience, "the worker step");
         Assert.NotNull(cat.moduleId);
         if (p.Hud.Window != HudWindow.None) p.Step(f => f.Tap(Key.Escape));
         p.Step();
@@ -160,7 +165,7 @@ public class FirstMinutesTests
         // 4: "Arrastra al gato hasta el escritorio": pressed on the cat, carried to the desk, let go
         var desk = Navigation.Lobby(state)!.items.First(i => i.def == "worker_desk");
         var crowd = (CatCrowd)p.G.Crowd;
-        p.Until(() => crowd.Get(cat.id!) is { go: { ActiveInHierarchy: true } }, 40, "the cat in the house");
+        p.Until(() => crowd.Get(cat.id!) is { go: { ActiveInHierarchy: true } }, Patience, "the cat in the house");
         // a cat walking in may move off the point between the look and the press: the player tries again
         for (int attempt = 0; attempt < 4 && cat.stationId is null; attempt++)
         {
@@ -175,7 +180,7 @@ public class FirstMinutesTests
             p.Step(f => f.Release());
             p.Step();
         }
-        p.Until(() => tutorial.Current == Step.Exploit && !tutorial.Busy, 40, "the boost step");
+        p.Until(() => tutorial.Current == Step.Exploit && !tutorial.Busy, Patience, "the boost step");
         Assert.Equal(desk.id, cat.stationId);
 
         // 5: "Haz clic varias veces en el escritorio": on a point where the desk is seen, not its cat
@@ -196,6 +201,19 @@ public class FirstMinutesTests
             break;
         }
         Assert.True(clicks > 0, "every point of the desk is under the interface");
-        p.Until(() => tutorial.Current > Step.Exploit, 20, "step 5 done by clicking the desk");
+        p.Until(() => tutorial.Current > Step.Exploit, Patience, "step 5 done by clicking the desk");
+    }
+}
+
+/// <summary>The same first minutes in the real window: raylib's own frames, GUI and pointer tests, scripted input.</summary>
+[Trait(TestKind.Name, TestKind.Window)]
+[Collection(WindowCollection.Name)]
+public class FirstMinutesWindowTests
+{
+    [SkippableFact]
+    public void ANewPlayerPassesTheAgeGateMovesTheCameraAndFollowsTheFirstFiveStepsInTheWindow()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
+        FirstMinutesTests.Play(inWindow: true);
     }
 }
