@@ -209,6 +209,16 @@ public class HudGuideTests
         Assert.Equal(("market", 0), (hud.Panels.Get<GuidePanel>().Current?.id, hud.Panels.Get<GuidePanel>().Page));
         kit.Step();
         Assert.Contains("Sr.Bigotes", kit.Text);
+
+        // open again, then a window opens: the picker does not stay over it
+        hud.Panels.Get<GuidePanel>().Current = null;
+        kit.Step();
+        Click(kit, button);
+        Assert.True(hud.Panels.Get<GuidePanel>().PickerOpen);
+        hud.Open(HudWindow.Shop);
+        kit.Step();
+        kit.Step();
+        Assert.False(hud.Panels.Get<GuidePanel>().PickerOpen);
     }
 
     [Theory]
