@@ -61,9 +61,7 @@ public sealed partial class Bubbles
     public void Draw(Camera camera, float scale, float right, float dist, IReadOnlyList<GuiRect>? keepOut)
     {
         if (!Started || GuiSystem.Current is not { IsRepaint: true } gui) return;
-        avoid = keepOut;
-        Collect(camera, scale, right, dist);
-        avoid = null;
+        Collect(camera, scale, right, dist, keepOut);
         float px = GlyphSize(dist);
         var saved = gui.Color;
         for (int i = 0; i < placing.Count; i++) DrawBubble(gui, placing[i].line, placing[i].tip, px);
@@ -71,8 +69,9 @@ public sealed partial class Bubbles
     }
 
     /// <summary>Projects, chooses and places the bubbles of this repaint, farthest first; sets <see cref="Shown"/>.</summary>
-    internal void Collect(Camera camera, float scale, float right, float dist)
+    internal void Collect(Camera camera, float scale, float right, float dist, IReadOnlyList<GuiRect>? keepOut = null)
     {
+        avoid = keepOut;
         placing.Clear();
         var crowd = Crowd;
         if (crowd is not null && scale > 0)
@@ -93,6 +92,7 @@ public sealed partial class Bubbles
         Place(GlyphSize(dist));
         placing.Sort(FarFirst);
         Shown = placing.Count;
+        avoid = null;
     }
 
     // each bubble in turn is pushed up above any placed one (and any rect to avoid) it would touch, and its tip
@@ -109,6 +109,8 @@ public sealed partial class Bubbles
             var rect = new GuiRect(b.tip.X - tail.X, b.tip.Y - tail.Y, size.X, size.Y);
             if (avoid is not null)
             {
+                // a cat out of view on the left says nothing on screen
+                if (b.tip.X < 0) continue;
                 // inside the free area sideways: the tail leans a little rather than the bubble leaving the screen
                 float dx = Math.Clamp(rect.X, Margin, MathF.Max(Margin, rightEdge - Margin - rect.Width)) - rect.X;
                 rect = rect with { X = rect.X + dx };
