@@ -89,6 +89,15 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
         if (tired is not null) tired.tired = false;
         yield return Frames(60);
 
+        // one line of every bubble shape at once: talk, shout, think, complaint, love, whisper and song
+        string[][] said = [["FISH", "ASK"], ["RAGE", "NO"], ["SLEEP"], ["HUNGRY", "YOU"], ["LOVE", "HEART"], ["SMUG", "STEAL"], ["HAPPY", "PLAY"]];
+        Bubbles.Kind[] kinds = [Bubbles.Kind.Talk, Bubbles.Kind.Shout, Bubbles.Kind.Think, Bubbles.Kind.Complaint, Bubbles.Kind.Talk, Bubbles.Kind.Talk, Bubbles.Kind.Talk];
+        for (int i = 0; i < inRoom.Count && i < said.Length; i++) talk.Say(inRoom[i].id, said[i], kinds[i], 4);
+        yield return Frames(30);
+        yield return Still("111b-formas");
+        Log(string.Format(CultureInfo.InvariantCulture, "bubble shapes: on screen {0}", talk.ShownShapeTypes));
+        yield return Frames(150);
+
         // the bubbles around a breeding are filmed by the breeding scene
         yield return Frames(60);
 

@@ -39,11 +39,15 @@ public sealed class EngineApp : IFrameHooks, IDisposable
         EngineServices? services = null) =>
         new(new HeadlessHost(width, height, scene), input ?? new ScriptedInput(), null, window: false, services);
 
-    /// <summary>The desktop app: a raylib window, its keyboard, mouse and touches, and its audio device.</summary>
-    public static EngineApp Window(RaylibWindowOptions? options = null, Scene? scene = null, EngineServices? services = null)
+    /// <summary>
+    /// The desktop app: a raylib window, its keyboard, mouse and touches (or a scripted input, for tests that play
+    /// in the real window), and its audio device.
+    /// </summary>
+    public static EngineApp Window(RaylibWindowOptions? options = null, Scene? scene = null, EngineServices? services = null,
+        IInputSource? input = null)
     {
         var host = new RaylibHost(options, scene);
-        var app = new EngineApp(host, new RaylibInput(), log => new RaylibAudio(log), window: true, services);
+        var app = new EngineApp(host, input ?? new RaylibInput(), log => new RaylibAudio(log), window: true, services);
         if (host.GpuRenderer.Length > 0) app.Log.Info("Tobrisca: GL renderer " + host.GpuRenderer);
         return app;
     }

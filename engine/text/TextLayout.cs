@@ -49,6 +49,14 @@ public sealed class TextLayout
         var layout = new TextLayout();
         var items = Parse(text, format);
         float limit = format.WordWrap ? MathF.Max(1, wrapWidth) : float.PositiveInfinity;
+        // a word wider than the line is set smaller rather than split mid-word; only a word that would need
+        // less than MinWordScale of the size is still broken
+        if (format.WordWrap && LongestWord(items) is var longest && longest > limit)
+        {
+            float scale = MathF.Max(MinWordScale, limit / longest * 0.999f);
+            format = format with { Size = format.Size * scale };
+            items = Parse(text, format);
+        }
         var baseFont = format.Bold ? format.Font.BoldVariant ?? format.Font : format.Font;
 
         int lineStart = 0, n = items.Count;
@@ -81,6 +89,22 @@ public sealed class TextLayout
         }
         layout.Height = top;
         return layout;
+    }
+
+    /// <summary>The smallest share of its size a wrapped text is set at to keep its longest word whole.</summary>
+    public const float MinWordScale = 0.7f;
+
+    static float LongestWord(List<Item> items)
+    {
+        float longest = 0, run = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Codepoint is ' ' or '\n' or '\t') { run = 0; continue; }
+            run += it.Advance + (run > 0 ? Kern(items[i - 1], it) : 0);
+            longest = MathF.Max(longest, run);
+        }
+        return longest;
     }
 
     static float Kern(Item a, Item b) =>

@@ -4,7 +4,8 @@ namespace Tobrisca.Engine;
 
 /// <summary>
 /// The few tables of a TrueType file that text layout needs: character map, horizontal metrics,
-/// the line metrics of hhea, simple pair kerning and the glyph names of post (icon fonts name glyphs).
+/// the line metrics of hhea, pair kerning (the kern table, else the pair adjustments of GPOS's "kern" feature)
+/// and the glyph names of post (icon fonts name glyphs).
 /// Reading our own metrics keeps measuring identical with and without a window.
 /// </summary>
 public sealed class TrueTypeFile
@@ -12,6 +13,8 @@ public sealed class TrueTypeFile
     readonly Dictionary<int, ushort> cmap = new();
     ushort[] advances = [];
     readonly Dictionary<uint, short> kerning = new();
+    // GPOS pair subtables in lookup order; the first whose coverage holds the pair answers
+    readonly List<PairSubtable> pairTables = new();
     Dictionary<string, ushort>? glyphByName;
 
     public int UnitsPerEm { get; private set; } = 1000;
@@ -38,8 +41,16 @@ public sealed class TrueTypeFile
     public int Advance(ushort glyph) =>
         advances.Length == 0 ? 0 : advances[Math.Min(glyph, advances.Length - 1)];
 
-    public int Kerning(ushort left, ushort right) =>
-        kerning.Count != 0 && kerning.TryGetValue(((uint)left << 16) | right, out var k) ? k : 0;
+    public int Kerning(ushort left, ushort right)
+    {
+        if (kerning.Count != 0) return kerning.TryGetValue(((uint)left << 16) | right, out var k) ? k : 0;
+        foreach (var t in pairTables)
+            if (t.TryGet(left, right, out var v)) return v;
+        return 0;
+    }
+
+    /// <summary>Whether the file carries any pair kerning (kern or GPOS).</summary>
+    public bool HasKerning => kerning.Count != 0 || pairTables.Count != 0;
 
     /// <summary>Codepoint of a glyph named in the post table (icon fonts), or -1.</summary>
     public int CodepointByGlyphName(string name)
@@ -91,6 +102,11 @@ public sealed class TrueTypeFile
 
         ReadCmap(d, cm.off);
         if (tables.TryGetValue("kern", out var kern)) ReadKern(d, kern.off, kern.len);
+        if (kerning.Count == 0 && tables.TryGetValue("GPOS", out var gpos))
+        {
+            try { ReadGpos(d, gpos.off); }
+            catch (ArgumentOutOfRangeException) { pairTables.Clear(); } // a damaged GPOS only loses its kerning
+        }
         if (tables.TryGetValue("post", out var post)) ReadPost(d, post.off, post.len);
     }
 
@@ -192,6 +208,149 @@ public sealed class TrueTypeFile
             if (idx < 258) continue;
             int k = idx - 258;
             if (k < custom.Count && custom[k].Length > 0) glyphByName.TryAdd(custom[k], (ushort)g);
+        }
+    }
+
+    void ReadGpos(byte[] d, int off)
+    {
+        int features = off + U16(d, off + 6), lookups = off + U16(d, off + 8);
+        var wanted = new SortedSet<int>();
+        int featureCount = U16(d, features);
+        for (int i = 0; i < featureCount; i++)
+        {
+            int r = features + 2 + 6 * i;
+            if (System.Text.Encoding.ASCII.GetString(d, r, 4) != "kern") continue;
+            int table = features + U16(d, r + 4), n = U16(d, table + 2);
+            for (int k = 0; k < n; k++) wanted.Add(U16(d, table + 4 + 2 * k));
+        }
+        int lookupCount = U16(d, lookups);
+        foreach (int index in wanted)
+        {
+            if (index >= lookupCount) continue;
+            int lookup = lookups + U16(d, lookups + 2 + 2 * index);
+            int type = U16(d, lookup), subCount = U16(d, lookup + 4);
+            for (int k = 0; k < subCount; k++)
+            {
+                int sub = lookup + U16(d, lookup + 6 + 2 * k);
+                int subType = type;
+                if (type == 9) { subType = U16(d, sub + 2); sub += (int)U32(d, sub + 4); }
+                if (subType != 2) continue;
+                var t = PairSubtable.Read(d, sub);
+                if (t != null) pairTables.Add(t);
+            }
+        }
+    }
+
+    /// <summary>One GPOS pair adjustment subtable: the horizontal advance change of the first glyph of a pair.</summary>
+    sealed class PairSubtable
+    {
+        HashSet<ushort> covered = new();
+        Dictionary<uint, short>? pairs;            // format 1
+        Dictionary<ushort, ushort>? class1, class2; // format 2
+        short[]? classValues;
+        int class2Count;
+
+        public bool TryGet(ushort left, ushort right, out int value)
+        {
+            value = 0;
+            if (!covered.Contains(left)) return false;
+            if (pairs != null)
+            {
+                if (!pairs.TryGetValue(((uint)left << 16) | right, out var v)) return false;
+                value = v;
+                return true;
+            }
+            int c1 = class1!.TryGetValue(left, out var a) ? a : 0, c2 = class2!.TryGetValue(right, out var b) ? b : 0;
+            int at = c1 * class2Count + c2;
+            if (at < classValues!.Length) value = classValues[at];
+            return true;
+        }
+
+        static int ValueSize(int format) => 2 * System.Numerics.BitOperations.PopCount((uint)(format & 0xFF));
+
+        // the first record's x advance plus the second's x placement: the gap the pair closes or opens
+        static short Adjust(byte[] d, int at, int format1, int format2)
+        {
+            int v = 0, p = at;
+            if ((format1 & 1) != 0) p += 2;
+            if ((format1 & 2) != 0) p += 2;
+            if ((format1 & 4) != 0) v += S16(d, p);
+            if ((format2 & 1) != 0) v += S16(d, at + ValueSize(format1));
+            return (short)Math.Clamp(v, short.MinValue, short.MaxValue);
+        }
+
+        public static PairSubtable? Read(byte[] d, int sub)
+        {
+            int format = U16(d, sub);
+            var t = new PairSubtable();
+            var coverage = ReadCoverage(d, sub + U16(d, sub + 2));
+            foreach (var g in coverage) t.covered.Add(g);
+            int vf1 = U16(d, sub + 4), vf2 = U16(d, sub + 6);
+            int s1 = ValueSize(vf1), s2 = ValueSize(vf2);
+            if (format == 1)
+            {
+                t.pairs = new Dictionary<uint, short>();
+                int setCount = U16(d, sub + 8);
+                for (int i = 0; i < setCount && i < coverage.Count; i++)
+                {
+                    int set = sub + U16(d, sub + 10 + 2 * i), n = U16(d, set);
+                    for (int k = 0; k < n; k++)
+                    {
+                        int r = set + 2 + k * (2 + s1 + s2);
+                        short v = Adjust(d, r + 2, vf1, vf2);
+                        t.pairs.TryAdd(((uint)coverage[i] << 16) | U16(d, r), v);
+                    }
+                }
+                return t;
+            }
+            if (format != 2) return null;
+            t.class1 = ReadClasses(d, sub + U16(d, sub + 8));
+            t.class2 = ReadClasses(d, sub + U16(d, sub + 10));
+            int c1Count = U16(d, sub + 12);
+            t.class2Count = U16(d, sub + 14);
+            t.classValues = new short[c1Count * t.class2Count];
+            int rec = s1 + s2;
+            for (int a = 0; a < c1Count; a++)
+                for (int b = 0; b < t.class2Count; b++)
+                    t.classValues[a * t.class2Count + b] = Adjust(d, sub + 16 + (a * t.class2Count + b) * rec, vf1, vf2);
+            return t;
+        }
+
+        static List<ushort> ReadCoverage(byte[] d, int at)
+        {
+            var list = new List<ushort>();
+            int format = U16(d, at), n = U16(d, at + 2);
+            if (format == 1)
+                for (int i = 0; i < n; i++) list.Add(U16(d, at + 4 + 2 * i));
+            else if (format == 2)
+                for (int i = 0; i < n; i++)
+                {
+                    int r = at + 4 + 6 * i, start = U16(d, r), end = U16(d, r + 2);
+                    for (int g = start; g <= end; g++) list.Add((ushort)g);
+                }
+            return list;
+        }
+
+        static Dictionary<ushort, ushort> ReadClasses(byte[] d, int at)
+        {
+            var map = new Dictionary<ushort, ushort>();
+            int format = U16(d, at);
+            if (format == 1)
+            {
+                int start = U16(d, at + 2), n = U16(d, at + 4);
+                for (int i = 0; i < n; i++) { var c = U16(d, at + 6 + 2 * i); if (c != 0) map[(ushort)(start + i)] = c; }
+            }
+            else if (format == 2)
+            {
+                int n = U16(d, at + 2);
+                for (int i = 0; i < n; i++)
+                {
+                    int r = at + 4 + 6 * i, start = U16(d, r), end = U16(d, r + 2);
+                    ushort c = U16(d, r + 4);
+                    for (int g = start; g <= end; g++) map[(ushort)g] = c;
+                }
+            }
+            return map;
         }
     }
 }

@@ -20,6 +20,28 @@ public sealed partial class Bubbles
 
     internal readonly List<Placed> placing = [];
     private readonly List<GuiRect> placedRects = [];
+    private IReadOnlyList<GuiRect>? avoid;
+    private float rightEdge = float.PositiveInfinity;
+
+    /// <summary>How many bubble shapes (by type) the last repaint drew.</summary>
+    public int ShownShapeTypes
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < placing.Count; i++)
+            {
+                if (placing[i].line.shape?.type is not { } type) continue;
+                bool earlier = false;
+                for (int k = 0; k < i && !earlier; k++) earlier = placing[k].line.shape?.type == type;
+                if (!earlier) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Where the bubbles of the last repaint stand (at full size), for labels placed after them.</summary>
+    public IReadOnlyList<GuiRect> Rects => placedRects;
     private GuiStyle? markStyle;
     private static readonly Comparison<Placed> ByImportance = (a, b) =>
         a.line.priority != b.line.priority ? b.line.priority.CompareTo(a.line.priority) : a.depth.CompareTo(b.depth);
@@ -29,10 +51,17 @@ public sealed partial class Bubbles
     public static float GlyphSize(float dist) => 60 - 30 * Math.Clamp((dist - 6) / 54, 0, 1);
 
     /// <summary>Paints the shown lines over the cats in the interface's pass (canvas scale, the free area's right edge, the camera's distance).</summary>
-    public void Draw(Camera camera, float scale, float right, float dist)
+    public void Draw(Camera camera, float scale, float right, float dist) => Draw(camera, scale, right, dist, null);
+
+    /// <summary>
+    /// As <see cref="Draw(Camera, float, float, float)"/>, the bubbles also kept clear of the interface's rects
+    /// (the top bar, the alert rail, panels, toasts, labels placed before them) and inside the canvas: a bubble
+    /// is pushed up past what it would cover and left out when that takes it off the top.
+    /// </summary>
+    public void Draw(Camera camera, float scale, float right, float dist, IReadOnlyList<GuiRect>? keepOut)
     {
         if (!Started || GuiSystem.Current is not { IsRepaint: true } gui) return;
-        Collect(camera, scale, right, dist);
+        Collect(camera, scale, right, dist, keepOut);
         float px = GlyphSize(dist);
         var saved = gui.Color;
         for (int i = 0; i < placing.Count; i++) DrawBubble(gui, placing[i].line, placing[i].tip, px);
@@ -40,8 +69,9 @@ public sealed partial class Bubbles
     }
 
     /// <summary>Projects, chooses and places the bubbles of this repaint, farthest first; sets <see cref="Shown"/>.</summary>
-    internal void Collect(Camera camera, float scale, float right, float dist)
+    internal void Collect(Camera camera, float scale, float right, float dist, IReadOnlyList<GuiRect>? keepOut = null)
     {
+        avoid = keepOut;
         placing.Clear();
         var crowd = Crowd;
         if (crowd is not null && scale > 0)
@@ -55,40 +85,73 @@ public sealed partial class Bubbles
                 if (tip.X > right - 20 || tip.Y < 40) continue;
                 placing.Add(new Placed { line = line, tip = tip, depth = p.Z });
             }
+        rightEdge = right;
         placing.Sort(ByImportance);
         int keep = dist > FarDistance ? MostFar : MostNear;
         if (placing.Count > keep) placing.RemoveRange(keep, placing.Count - keep);
         Place(GlyphSize(dist));
         placing.Sort(FarFirst);
         Shown = placing.Count;
+        avoid = null;
     }
 
-    // each bubble in turn is pushed up above any placed one it would touch, and its tip moves with it
+    // each bubble in turn is pushed up above any placed one (and any rect to avoid) it would touch, and its tip
+    // moves with it; a bubble pushed off the top, or still on what it avoids, is left out
     private void Place(float px)
     {
         placedRects.Clear();
+        const float Margin = 4;
+        int kept = 0;
         for (int i = 0; i < placing.Count; i++)
         {
             var b = placing[i];
             var (size, tail, _, _) = Measure(b.line, px, 1);
             var rect = new GuiRect(b.tip.X - tail.X, b.tip.Y - tail.Y, size.X, size.Y);
+            if (avoid is not null)
+            {
+                // a cat out of view on the left says nothing on screen
+                if (b.tip.X < 0) continue;
+                // inside the free area sideways: the tail leans a little rather than the bubble leaving the screen
+                float dx = Math.Clamp(rect.X, Margin, MathF.Max(Margin, rightEdge - Margin - rect.Width)) - rect.X;
+                rect = rect with { X = rect.X + dx };
+                b.tip = b.tip with { X = b.tip.X + dx };
+            }
             for (int pass = 0; pass < 12; pass++)
             {
                 bool moved = false;
                 foreach (var o in placedRects)
-                {
-                    if (rect.X < o.XMax + 4 && rect.XMax > o.X - 4 && rect.Y < o.YMax + 4 && rect.YMax > o.Y - 4)
+                    if (Touches(rect, o))
                     {
                         rect = rect with { Y = o.Y - 6 - rect.Height };
                         moved = true;
                     }
-                }
+                if (avoid is not null)
+                    for (int k = 0; k < avoid.Count; k++)
+                        if (Touches(rect, avoid[k]))
+                        {
+                            rect = rect with { Y = avoid[k].Y - 6 - rect.Height };
+                            moved = true;
+                        }
                 if (!moved) break;
             }
+            if (avoid is not null && (rect.Y < Margin || Blocked(rect))) continue;
             placedRects.Add(rect);
             b.tip = b.tip with { Y = rect.Y + tail.Y };
-            placing[i] = b;
+            placing[kept++] = b;
         }
+        placing.RemoveRange(kept, placing.Count - kept);
+    }
+
+    private static bool Touches(GuiRect a, GuiRect o) =>
+        a.X < o.XMax + 4 && a.XMax > o.X - 4 && a.Y < o.YMax + 4 && a.YMax > o.Y - 4;
+
+    private bool Blocked(GuiRect r)
+    {
+        for (int k = 0; k < avoid!.Count; k++)
+            if (Touches(r, avoid[k])) return true;
+        foreach (var o in placedRects)
+            if (Touches(r, o)) return true;
+        return false;
     }
 
     private static float TailFactor(Line line) => line.kind == Kind.Complaint ? 0.70f : 0.38f;

@@ -46,11 +46,12 @@ public sealed class TalkArt
         ["MOUSE"] = "mouse",
     };
 
-    /// <summary>The code-built table: icon pictures for the glyphs, no bubble pictures (the built-in bubble draws).</summary>
+    /// <summary>The code-built table: icon pictures for the glyphs and one painted bubble shape of every type.</summary>
     public static TalkArt BuiltIn()
     {
         var art = new TalkArt();
         foreach (var (id, icon) in BuiltInIcons) art.icons[id] = icon;
+        art.bubbles.AddRange(BubbleShapes.Paint());
         return art;
     }
 

@@ -808,7 +808,7 @@ public sealed class OnlineSession : IDisposable
         double cookies = Backend.State.cookies;
         if (cookies < cost)
         {
-            done?.Invoke("Te faltan " + (cost - (long)Math.Truncate(cookies)).ToString(CultureInfo.CurrentCulture) + " cookies");
+            done?.Invoke("Te faltan " + (cost - (long)Math.Truncate(cookies)).ToString("#,0", Tobrisca.Core.PlayerText.Spanish) + " cookies");
             return;
         }
         // Held off the house while the server settles the purchase, so the game cannot spend them meanwhile.

@@ -265,7 +265,11 @@ public sealed partial class Tutorial : GameView
             {
                 if (Bag.Count(S, "tool_worker_1") > 0) return true;
                 foreach (var c in S.cats) if (c.tools is { Length: > 0 } t && t[0] > 0) return true;
-                if (!busy && Queued(Profession.Builder)) FastForward(1.3, 3, CraftLapse);
+                if (!busy && Queued(Profession.Builder))
+                {
+                    ShowQueue(Profession.Builder);
+                    FastForward(1.3, 3, CraftLapse);
+                }
                 return false;
             }
             case Step.PlaceKitchen: return Working(Profession.Cook);
@@ -274,7 +278,11 @@ public sealed partial class Tutorial : GameView
                 if (Queued(Profession.Cook))
                 {
                     sawQueue = true;
-                    if (!busy) FastForward(0.6, 3, CookLapse);
+                    if (!busy)
+                    {
+                        ShowQueue(Profession.Cook);
+                        FastForward(0.6, 3, CookLapse);
+                    }
                     return false;
                 }
                 return sawQueue;
@@ -335,6 +343,18 @@ public sealed partial class Tutorial : GameView
     {
         foreach (var (_, item) in StationsOf(p)) return item;
         return null;
+    }
+
+    // while the clock runs for a job, its station's panel is open, so the queue shows the job filling
+    private void ShowQueue(Profession p)
+    {
+        if (Game.Interaction is not { Started: true } ix) return;
+        foreach (var (_, item) in StationsOf(p))
+            if (item.queue is { Count: > 0 } && item.id is { } id)
+            {
+                ix.SelectStation(id);
+                return;
+            }
     }
 
     private bool Queued(Profession p)
@@ -434,10 +454,21 @@ public sealed partial class Tutorial : GameView
     {
         lapse = text;
         busy = true;
+        // the clock jumps: the player is told by how much, not only by the panel's caption
+        Toast(LapseToast(hours));
         float before = Game.TimeControl?.TimeScale ?? 1;
         scaleBefore = before;
         if (Game.TimeControl is { } time) time.TimeScale = (float)(hours * 3600 / seconds);
         Run(Lapsing(seconds, before));
+    }
+
+    /// <summary>What a fast-forward tells: "El reloj avanza 1,3 h" (minutes under an hour), in the interface's number format.</summary>
+    internal static string LapseToast(double hours)
+    {
+        var es = System.Globalization.CultureInfo.GetCultureInfo("es-ES");
+        return hours < 1
+            ? string.Format(es, "El reloj avanza {0:0} min", Math.Max(1, Math.Round(hours * 60)))
+            : string.Format(es, "El reloj avanza {0:0.#} h", hours);
     }
 
     private IEnumerator Lapsing(float seconds, float before)

@@ -178,7 +178,7 @@ public class CostTests
     [Theory]
     [InlineData(0, false, "gratis")]
     [InlineData(0, true, "gratis")]
-    [InlineData(1500, false, "1500 cookies")]
+    [InlineData(1500, false, "1.500 cookies")]
     public void CostText(int cookies, bool free, string text) =>
         Assert.Equal(text, new Cost { cookies = cookies, free = free }.ToString());
 

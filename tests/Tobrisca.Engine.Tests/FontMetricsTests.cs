@@ -43,4 +43,23 @@ public class FontMetricsTests
         Assert.Throws<InvalidDataException>(() => TrueTypeFile.Parse(new byte[8]));
         Assert.Throws<InvalidDataException>(() => TrueTypeFile.Parse(new byte[64]));
     }
+
+    [Theory]
+    [InlineData(Fonts.Regular)]
+    [InlineData(Fonts.Body)]
+    [InlineData(Fonts.Bold)]
+    [InlineData(Fonts.Title)]
+    public void EveryBalooWeightKernsItsPairsFromGpos(string path)
+    {
+        var font = fonts.Load(path)!;
+        Assert.True(font.Metrics.HasKerning);
+        // classic tight pairs close up, by a few hundredths of an em
+        Assert.InRange(font.Kerning('T', 'o', 100), -15f, -1f);
+        Assert.InRange(font.Kerning('A', 'V', 100), -15f, -1f);
+        // the layout applies it: "Tobrisca" is narrower than its advances added up
+        float sum = 0;
+        foreach (var c in "Tobrisca") sum += font.Advance(c, 40);
+        var laid = TextLayout.Build("Tobrisca", new TextFormat(font, 40, false, false, false, Rgba.White));
+        Assert.True(laid.Width < sum - 0.5f, $"{laid.Width} vs {sum}");
+    }
 }

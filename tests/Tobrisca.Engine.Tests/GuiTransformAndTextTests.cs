@@ -76,11 +76,13 @@ public class TextMeasureTests
         new() { Font = fonts.Load(Fonts.Body), FontSize = size, WordWrap = wrap, RichText = rich };
 
     [Fact]
-    public void WidthIsTheSumOfAdvancesAndHeightTheFontsLine()
+    public void WidthIsTheSumOfAdvancesAndKerningAndHeightTheFontsLine()
     {
         var s = Style();
         var font = s.Font!;
-        float expected = "¿Qué tal?".Sum(c => font.Advance(c, 20));
+        const string text = "¿Qué tal?";
+        float expected = text.Sum(c => font.Advance(c, 20));
+        for (int i = 1; i < text.Length; i++) expected += font.Kerning(text[i - 1], text[i], 20);
         var size = s.CalcSize("¿Qué tal?");
         Assert.Equal(expected, size.X, 2);
         Assert.Equal(font.LineHeight(20), size.Y, 2);
@@ -105,6 +107,29 @@ public class TextMeasureTests
         var narrow = TextLayout.Build("Supercalifragilístico", s.Format(Rgba.White), 60);
         Assert.True(narrow.Lines.Count > 1);
         Assert.Equal(2 * line, s.CalcHeight("uno\ndos", 1000), 2); // hard break
+    }
+
+    [Theory]
+    [InlineData("Guiso de pescado", 1.05f)]
+    [InlineData("Guiso de pescado", 1.3f)]
+    [InlineData("pescado", 1.2f)]
+    [InlineData("Habitación de invitados", 1.1f)]
+    public void AWordALittleWiderThanTheBoxIsSetSmallerNotSplit(string text, float tooWide)
+    {
+        var s = Style(wrap: true);
+        float longest = 0;
+        foreach (var word in text.Split(' ')) longest = MathF.Max(longest, Style().CalcWidth(word));
+        float width = longest / tooWide;
+        var layout = TextLayout.Build(text, s.Format(Rgba.White), width);
+        foreach (var l in layout.Lines)
+        {
+            Assert.True(l.Width <= width + 0.01f, $"line of {l.Width} in {width}");
+            // every line starts at a word's start and ends at a word's end
+            Assert.True(l.SourceStart == 0 || text[l.SourceStart - 1] == ' ', $"line starts mid-word at {l.SourceStart}");
+            Assert.True(l.SourceEnd >= text.Length || text[l.SourceEnd] == ' ' || text[l.SourceEnd - 1] == ' ',
+                $"line ends mid-word at {l.SourceEnd}");
+        }
+        Assert.All(layout.Glyphs, g => Assert.InRange(g.Size, 20 * TextLayout.MinWordScale, 20 / tooWide + 0.01f));
     }
 
     [Fact]
@@ -136,7 +161,7 @@ public class TextMeasureTests
             var p = s.GetCursorPixelPosition(rect, text, i);
             Assert.Equal(x, p.X, 2);
             Assert.Equal(26, p.Y, 2);
-            if (i < text.Length) x += s.Font!.Advance(text[i], 20);
+            if (i < text.Length) x += s.Font!.Advance(text[i], 20) + (i + 1 < text.Length ? s.Font.Kerning(text[i], text[i + 1], 20) : 0);
         }
         Assert.Equal(2, s.GetCursorIndex(rect, text, s.GetCursorPixelPosition(rect, text, 2) + new Vector2(1, 5)));
     }

@@ -170,8 +170,14 @@ public class HudBuildTrayTests
         float k = kit.Hud.TrayK;
         var turn = new Vector2(1920 - 202 * k + 31 * k, 489 * k + 31 * k);
         kit.Interaction.ChooseRoom("elevator");
+        // on a touch screen a tooltip shows under a held finger
         kit.Hover(turn);
+        Assert.DoesNotContain("Girarelpardelascensor", kit.Text);
+        kit.Step(f => f.TouchDown(0, turn.X, turn.Y));
+        kit.Step();
         Assert.Contains("Girarelpardelascensor", kit.Text);
+        kit.Step(f => f.TouchUp(0));
+        kit.Steps(2);
         kit.Click(turn);
         kit.Steps(2);
         Assert.False(kit.Interaction.ElevatorUp);

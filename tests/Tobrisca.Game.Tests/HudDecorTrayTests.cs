@@ -241,7 +241,7 @@ public class HudDecorTrayTests
             t.Kit.Hud.Panels.Get<DecorSurfaces>().ApplyWallpaper(t.Room, Rules.wallpapers[halloween]);
             Assert.Equal("stripes", t.Room.wallStyle);
             Assert.Empty(t.Kit.State.wallpapers);
-            Assert.Contains(t.Kit.Hud.ShownToasts, x => x.Text.StartsWith("Te faltan 14", StringComparison.Ordinal));
+            Assert.Contains(t.Kit.Hud.ShownToasts, x => x.Text.StartsWith("Te faltan 1.4", StringComparison.Ordinal));
         }
         using (var t = new Tray(surface: 1, cookies: 0))
         {

@@ -209,6 +209,16 @@ public class HudGuideTests
         Assert.Equal(("market", 0), (hud.Panels.Get<GuidePanel>().Current?.id, hud.Panels.Get<GuidePanel>().Page));
         kit.Step();
         Assert.Contains("Sr.Bigotes", kit.Text);
+
+        // open again, then a window opens: the picker does not stay over it
+        hud.Panels.Get<GuidePanel>().Current = null;
+        kit.Step();
+        Click(kit, button);
+        Assert.True(hud.Panels.Get<GuidePanel>().PickerOpen);
+        hud.Open(HudWindow.Shop);
+        kit.Step();
+        kit.Step();
+        Assert.False(hud.Panels.Get<GuidePanel>().PickerOpen);
     }
 
     [Theory]
@@ -247,11 +257,13 @@ public class HudGuideTests
     }
 
     [Theory]
-    [InlineData(50, false, false, false, 84, 70, 148)]
-    [InlineData(50, true, true, false, 84, 70, 228)]
-    [InlineData(50, false, true, true, 16, 928 - 198 - 8, 198)]
-    [InlineData(120, true, false, true, 16, 928 - 248 - 8, 248)]
-    public void TheTutorialPanelGrowsWithItsLinesAndDropsToTheBottomLeftUnderAWindow(float th, bool lapse, bool button, bool open, float x, float y, float h) =>
+    // a lapse caption adds its own height (one line of 26, or two when it wraps) and 4
+    [InlineData(50, 0, false, false, 84, 70, 148)]
+    [InlineData(50, 26, true, false, 84, 70, 228)]
+    [InlineData(50, 52, true, false, 84, 70, 254)]
+    [InlineData(50, 0, true, true, 16, 928 - 198 - 8, 198)]
+    [InlineData(120, 26, false, true, 16, 928 - 248 - 8, 248)]
+    public void TheTutorialPanelGrowsWithItsLinesAndDropsToTheBottomLeftUnderAWindow(float th, float lapse, bool button, bool open, float x, float y, float h) =>
         Assert.Equal(new GuiRect(x, y, 560, h), TutorialPanel.TutorialPanelRect(th, lapse, button, open, 928));
 
     [Theory]

@@ -122,12 +122,11 @@ public class HudToastTests
     {
         // nothing open: under the top bar, centred
         { HudWindow.None, 2, 1920 / 2f - 340, 680, 72 },
-        // a window: above the dock
-        { HudWindow.Shop, 2, 1920 / 2f - 340, 680, 1080 - 142 - 10 - 146 - 80 },
-        { HudWindow.StationUpgrade, 1, 1920 / 2f - 340, 680, 72 },
-        // the album and the bag: a right-hand column from vh − 162 − 64 n down
-        { HudWindow.Bag, 2, 1920 - 404, 380, 1080 - 162 - 128 },
-        { HudWindow.Book, 3, 1920 - 404, 380, 1080 - 162 - 192 },
+        // any window: the top bar's row above it, which no window frame reaches
+        { HudWindow.Shop, 2, 1920 / 2f - 340, 680, ToastStack.TopRow },
+        { HudWindow.StationUpgrade, 1, 1920 / 2f - 340, 680, ToastStack.TopRow },
+        { HudWindow.Bag, 2, 1920 / 2f - 340, 680, ToastStack.TopRow },
+        { HudWindow.Book, 3, 1920 / 2f - 340, 680, ToastStack.TopRow },
     };
 
     [Theory]

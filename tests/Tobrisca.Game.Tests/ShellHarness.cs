@@ -11,6 +11,8 @@ public sealed class ShellHarness : IDisposable
 
     public string Folder { get; }
     public List<string> Log { get; } = [];
+    /// <summary>The next boots play in a real (hidden) raylib window instead of headless.</summary>
+    public bool InWindow { get; set; }
     /// <summary>Scripted input for the next boots' apps; none when null.</summary>
     public ScriptedInput? Input { get; set; }
     /// <summary>The data folder the boots use; the temporary folder unless a test points it elsewhere.</summary>
@@ -30,7 +32,10 @@ public sealed class ShellHarness : IDisposable
     public EngineApp NewApp(int width = 1280, int height = 720)
     {
         var log = new EngineLog(line => { lock (Log) Log.Add(line); });
-        var app = EngineApp.Headless(width, height, input: Input, services: new EngineServices(log, new DataFolder(DataPath)));
+        var services = new EngineServices(log, new DataFolder(DataPath));
+        var app = InWindow
+            ? EngineApp.Window(new RaylibWindowOptions(width, height, "Tobrisca", VSync: false, TargetFrameRate: 0, Hidden: true), services: services, input: Input)
+            : EngineApp.Headless(width, height, input: Input, services: services);
         // a component's failure goes to the run's log, where the checks can see it
         app.Scene.OnComponentError = (c, e) => log.Warn($"Tobrisca: {c.GetType().Name} on '{c.Node.Name}' failed: {e}");
         RegisterRules(app.Assets);
@@ -71,14 +76,14 @@ public sealed class ShellHarness : IDisposable
     {
         App?.Dispose();
         App = NewApp();
-        var host = (HeadlessHost)App.Host;
-        host.DefaultFrameSeconds = 0.25;
+        if (App.Host is HeadlessHost host) host.DefaultFrameSeconds = 0.25;
         var store = new SettingsStore(DataPath);
         var demo = demoScene is null ? null : new DemoRunner { StartScene = demoScene };
         var g = new GameBootstrap { App = App, Args = args ?? [], Store = store, DemoRunner = demo };
         if (openSave != null) g = new GameBootstrap { App = App, Args = args ?? [], Store = store, OpenSave = openSave, DemoRunner = demo };
         Game = App.Scene.Create("Bootstrap").AddComponent(g);
-        for (int i = 0; i < 20 && !g.Ready; i++) App.Host.RunFrame();
+        // a window's frames take their real time, a little each, while the boot loads in the background
+        for (int i = 0; i < (InWindow ? 4000 : 20) && !g.Ready; i++) App.Host.RunFrame();
         if (g.Ready && !keepStartup) PassStartup(g.Context);
         return g.Context;
     }

@@ -90,15 +90,15 @@ public sealed partial class Interaction
         else
         {
             string label = pair
-                ? string.Format(CultureInfo.CurrentCulture, "Ascensor en pareja: pisos {0} y {1} (R: {2})",
+                ? string.Format(Tobrisca.Core.PlayerText.Spanish, "Ascensor en pareja: pisos {0} y {1} (R: {2})",
                     baseLevel, baseLevel + 1, other > level ? "el de abajo" : "el de arriba")
                 : def.connector == "stairs"
-                    ? string.Format(CultureInfo.CurrentCulture, "{0}: abre el piso {1}", def.name, level + 1)
+                    ? string.Format(Tobrisca.Core.PlayerText.Spanish, "{0}: abre el piso {1}", def.name, level + 1)
                     : def.name ?? def.id ?? "";
             double hours = cost.free || S.freeBuild ? 0
                 : pair ? Math.Max(CellHours(def, column, level), CellHours(def, column, other))
                 : PlotLogic.BuildHours(R, S, def, placement.earthCells, placement.ruinCells);
-            HoverText = label + " · " + hours.ToString("0.###", CultureInfo.CurrentCulture) + " h de obra: " + PriceText(cost);
+            HoverText = label + " · " + hours.ToString("0.###", Tobrisca.Core.PlayerText.Spanish) + " h de obra: " + PriceText(cost);
         }
         return new BuildSpot(column, level, other, pair, baseLevel, shown);
     }

@@ -146,6 +146,16 @@ public sealed partial class Interaction
             Coins(TopOf(h.Collider));
             Game.Toasts.Toast(Game.Backend.CollectJar(item.id!).message);
         }
+        // a click on a station whose cat is at work spurs it, as a click on the cat does
+        else if (def.kind == ItemKind.Station && item.id is { } stationId && HasCatAt(stationId))
+            Game.Backend.ClickHyper(stationId, Time.UnscaledTime);
+    }
+
+    private bool HasCatAt(string stationId)
+    {
+        foreach (var c in S.cats)
+            if (string.Equals(c.stationId, stationId, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     // A click on a window turns its view to the kit's next scenery.

@@ -408,16 +408,47 @@ public sealed partial class Hud
     // ---------------------------------------------------------------- the tooltip
 
     /// <summary>Last in every GUI event: the close buttons and the dock badge over everything, then the tooltip (repaint).</summary>
+    // the last hovered rect of this event, in screen pixels: what a tooltip explains and must leave uncovered
+    GuiRect hoverScreen;
+    long hoverEvent = -1;
+
+    bool NoteHover(GuiRect r, bool inside)
+    {
+        if (inside && GuiSystem.Current is { } gui)
+        {
+            hoverScreen = gui.GuiToScreenRect(r);
+            hoverEvent = gui.EventSerial;
+        }
+        return inside;
+    }
+
+    /// <summary>
+    /// Whether a pointer is there to hover: the demo runner's while it points, a finger held in touch mode, else a
+    /// mouse on the window. A tooltip shows only then.
+    /// </summary>
+    bool PointerPresent()
+    {
+        if (Game.Demo) return demoMouse.HasValue;
+        var pointer = Game.Pointer;
+        return pointer.Active ? pointer.Held : pointer.Present;
+    }
+
     void Tooltip()
     {
         Probe(nameof(Tooltip));
         DrawCloses();
         if (GuiSystem.Current is not { IsRepaint: true } gui) return;
-        if (!string.IsNullOrEmpty(tip) && tipStyle is { } style)
+        if (!string.IsNullOrEmpty(tip) && tipStyle is { } style && PointerPresent())
         {
             float w = MathF.Min(TextWidth(tip, style) + 4, 420);
             float h = style.CalcHeight(tip, w);
             var r = PointerHintRect(HudMouse, w, h);
+            if (hoverEvent == gui.EventSerial)
+            {
+                var a = gui.ScreenToGuiPoint(new Vector2(hoverScreen.X, hoverScreen.Y));
+                var b = gui.ScreenToGuiPoint(new Vector2(hoverScreen.XMax, hoverScreen.YMax));
+                r = TipBeside(new GuiRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)), HudMouse, w, h);
+            }
             var colour = gui.Color;
             bool enabled = gui.Enabled;
             gui.Color = Rgba.White;
@@ -428,6 +459,21 @@ public sealed partial class Hud
         }
         // a tooltip lives one repaint: the widgets hovered in the next one set it again
         tip = null;
+    }
+
+    /// <summary>
+    /// Where a tooltip goes for the rect it explains: below it (6 units), else above it, else beside it, its left
+    /// edge near the pointer and kept 8 units inside the canvas; over the rect only when none of those has room.
+    /// </summary>
+    public GuiRect TipBeside(GuiRect label, Vector2 pointer, float w, float h)
+    {
+        float x = Clamp(pointer.X - 12, 8, vw - w - 8);
+        if (label.YMax + 6 + h <= vh - 8) return new GuiRect(x, label.YMax + 6, w, h);
+        if (label.Y - 6 - h >= 8) return new GuiRect(x, label.Y - 6 - h, w, h);
+        float y = Clamp(pointer.Y - h / 2, 8, vh - h - 8);
+        if (label.XMax + 6 + w <= vw - 8) return new GuiRect(label.XMax + 6, y, w, h);
+        if (label.X - 6 - w >= 8) return new GuiRect(label.X - 6 - w, y, w, h);
+        return PointerHintRect(pointer, w, h);
     }
 
     /// <summary>Where a floating box goes near the pointer: 18 units right of and below it, kept 8 units inside the canvas.</summary>

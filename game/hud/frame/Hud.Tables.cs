@@ -116,8 +116,15 @@ public sealed partial class Hud
     /// <summary>The station investment steps, as shares of what is left.</summary>
     public static readonly IReadOnlyList<double> InvestmentShares = [0.1, 0.25, 0.5, 1.0];
 
-    /// <summary>Prices and station numbers are written the Spanish way.</summary>
-    public static readonly CultureInfo StationSpanish = CultureInfo.GetCultureInfo("es-ES");
+    /// <summary>Every number of the interface's texts is written the one Spanish way ("1.500", "2,5").</summary>
+    public static readonly CultureInfo StationSpanish = SpanishCulture();
+
+    static CultureInfo SpanishCulture()
+    {
+        var c = (CultureInfo)CultureInfo.GetCultureInfo("es-ES").Clone();
+        c.NumberFormat = (NumberFormatInfo)Tobrisca.Core.PlayerText.Spanish.Clone();
+        return CultureInfo.ReadOnly(c);
+    }
 
     /// <summary>The titles of the windows in the standard frame; the others draw their own frames.</summary>
     public static string? WindowTitle(HudWindow w) => w switch

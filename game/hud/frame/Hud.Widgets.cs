@@ -17,7 +17,7 @@ public sealed partial class Hud
     // disabled paper: the card greyed towards the ink, still opaque over the world
     static readonly Rgba DisabledPaper = new(0.9f, 0.87f, 0.86f, 1);
 
-    internal bool Hovered(GuiRect r) => r.Contains(HudMouse);
+    internal bool Hovered(GuiRect r) => NoteHover(r, r.Contains(HudMouse));
 
     /// <summary>A flat rounded rect in its own colour, whatever the GUI colour and enabled state (repaint only).</summary>
     internal static void Flat(GuiRect r, Rgba fill, float radius, Rgba? outline = null, float width = 0)

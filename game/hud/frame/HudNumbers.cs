@@ -9,8 +9,8 @@ namespace Tobrisca.Game;
 /// </summary>
 public sealed class HudNumbers
 {
-    /// <summary>The number format of the interface: es-ES with a plain space before "%".</summary>
-    public static readonly NumberFormatInfo Spanish = MakeFormat();
+    /// <summary>The number format of the interface: the player texts' Spanish one, a plain space before "%".</summary>
+    public static readonly NumberFormatInfo Spanish = Tobrisca.Core.PlayerText.Spanish;
 
     const int Limit = 2048;
     readonly Dictionary<long, string> whole = new();
@@ -23,21 +23,6 @@ public sealed class HudNumbers
     internal static string OneDecimal(long tenths) => FormatNumber(tenths / 10.0, "0.0");
 
     internal static string TwoDigits(int n) => n.ToString("00", Spanish);
-
-    static NumberFormatInfo MakeFormat()
-    {
-        var f = (NumberFormatInfo)CultureInfo.InvariantCulture.NumberFormat.Clone();
-        f.NumberDecimalSeparator = ",";
-        f.NumberGroupSeparator = ".";
-        f.NumberGroupSizes = [3];
-        f.PercentDecimalSeparator = ",";
-        f.PercentGroupSeparator = ".";
-        f.PercentGroupSizes = [3];
-        f.PercentPositivePattern = 0; // "n %"
-        f.PercentNegativePattern = 0; // "-n %"
-        f.NegativeSign = "-";
-        return NumberFormatInfo.ReadOnly(f);
-    }
 
     /// <summary>A whole number, grouped: 1500 → "1.500", -12000 → "-12.000", 999 → "999".</summary>
     public static string FormatWhole(long n) => n.ToString("#,0", Spanish);

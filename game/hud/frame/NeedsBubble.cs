@@ -69,6 +69,14 @@ public sealed class NeedsBubble : HudPanel
         if (!hud.WorldToCanvas(camera, head, out var p)) return;
         float x = p.X - Width / 2, y = p.Y - 2 - 254 - 14.8f;
         if (x + Width > right || y < 70) return;
+        // off the interface's panels (the tutorial card, the alerts, the tracker): beside the one it would cover,
+        // the tail still reaching the cat, else not at all
+        if (Covering(x, y) is { } under)
+        {
+            float left = under.X - 4 - Width, rightOf = under.XMax + 4;
+            x = MathF.Abs(left - x) <= MathF.Abs(rightOf - x) && left >= 4 ? left : rightOf;
+            if (x + Width > right || x > p.X - 24 || x + Width < p.X + 24 || Covering(x, y) is not null) return;
+        }
         for (int i = 0; i < 6; i++) values[i] = NeedValue(cat, i);
         if (!this.tips.TryGetValue(cat.id, out var tips)) this.tips[cat.id] = tips = new Tips();
         bool selected = string.Equals(Game.Selection?.SelectedCatId, catId, StringComparison.Ordinal);
@@ -99,6 +107,16 @@ public sealed class NeedsBubble : HudPanel
         }
         hud.Panels.Get<WorldLabels>().Reserve(panel);
         if (selected) hud.Anchor("cat.status", panel);
+    }
+
+    // the first interface rect the bubble at (x, y) would lie on
+    private GuiRect? Covering(float x, float y)
+    {
+        var r = new GuiRect(x, y, Width, Height);
+        var ui = Hud.uiRects;
+        for (int i = 0; i < ui.Count; i++)
+            if (Hud.Overlap(r, ui[i])) return ui[i];
+        return null;
     }
 
     /// <summary>

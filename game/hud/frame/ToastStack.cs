@@ -115,28 +115,29 @@ public sealed class ToastStack : HudPanel
 
     /// <summary>
     /// Where the toasts stand with n of them: the column's left edge, width and the first toast's top. Below the
-    /// banner or the top bar with nothing open; above the dock under a window; over the mode tray in build and
-    /// decor; a right-hand column beside the album and the bag.
+    /// banner or the top bar with nothing open; over the mode tray in build and decor; with a window open, in the
+    /// top bar's row above it (every window frame starts below that row), where the newest one stands alone, so no
+    /// toast covers the window in use.
     /// </summary>
     public (float x, float width, float y) Column(int n)
     {
         var hud = Hud;
-        float vw = hud.vw, vh = hud.vh;
-        var place = Place();
+        float vw = hud.vw;
+        if (OverWindow) return (vw / 2 - 340, 680, TopRow);
         float banner = hud.Panels.Get<Banner>().Bottom;
-        float y = place is not null ? vh - 142 - 10 - 146 - 40 * n : banner > 0 ? banner + 8 : 72;
-        if (place == WindowToasts.Top) y = 72;
+        float y = banner > 0 ? banner + 8 : 72;
         if (hud.HasModeTray) y = MathF.Min(y, hud.ContentBottom - 80 - 80 * n);
-        if (place == WindowToasts.Beside) return (vw - 380 - 24, 380, vh - 142 - 10 - 10 - 64 * n);
         return (vw / 2 - 340, 680, y);
     }
 
-    // where the open window wants the toasts; none with no window open
-    private WindowToasts? Place()
-    {
-        var window = Hud.Window;
-        return window == HudWindow.None ? null : Hud.Windows[window]?.Toasts ?? WindowToasts.AboveDock;
-    }
+    /// <summary>The top of the toast row over an open window: the top bar's row, above every window frame.</summary>
+    public const float TopRow = 6;
+
+    /// <summary>The most a toast over a window may be high: the row ends where the window frames begin.</summary>
+    public const float TopRowHeight = 60;
+
+    // a window (or a station's window) is open: the toasts keep to the top row
+    private bool OverWindow => Hud.Window != HudWindow.None;
 
     /// <summary>Drops the expired toasts and draws the rest, oldest first, fading in and out.</summary>
     internal void Draw()
@@ -152,14 +153,16 @@ public sealed class ToastStack : HudPanel
         var (cx, cw, y) = Column(n);
         bool kit = Hud.HasIcon("ui_cloud");
         var colour = gui.Color;
-        for (int i = 0; i < n; i++)
+        // over a window only the newest stands, in the row the frame leaves above it
+        for (int i = OverWindow ? n - 1 : 0; i < n; i++)
         {
             var t = shown[i];
             float fadeOut = Hud.Clamp01((float)((t.Until - now) / FadeOut));
             float fadeIn = Hud.Clamp01((float)((now - t.Born) / FadeIn));
             float alpha = MathF.Min(fadeIn, fadeOut);
             float shownY = y - Slide * (1 - fadeIn);
-            float h = kit ? KitToast(gui, t, cx, cw, shownY, alpha) : PaperToast(gui, t, cx, cw, shownY, alpha);
+            float h = OverWindow ? RowToast(gui, t, shownY, alpha, kit)
+                : kit ? KitToast(gui, t, cx, cw, shownY, alpha) : PaperToast(gui, t, cx, cw, shownY, alpha);
             y += h + (kit ? 10 : 6);
         }
         gui.Color = colour;
@@ -180,9 +183,8 @@ public sealed class ToastStack : HudPanel
             t.boxHeight = kitText.CalcHeight(t.Text, t.textWidth);
             (t.measured, t.measuredWidth) = (t.Text, cw);
         }
-        var place = Place();
         float tw = t.textWidth, bw = MathF.Max(260, tw + 130), bh = MathF.Max(68, t.boxHeight + 34);
-        float bx = place == WindowToasts.Beside ? cx + cw - bw : place is not null ? hud.vw / 2 - bw / 2 : 96;
+        float bx = 96;
         var box = new GuiRect(bx, y, bw, bh);
         gui.Color = new Rgba(1, 1, 1, alpha);
         hud.KitFrame(box, "ui_cloud");
@@ -191,6 +193,24 @@ public sealed class ToastStack : HudPanel
         if (hud.HasIcon(t.Icon)) hud.DrawIcon(new GuiRect(bx + 28, y + (bh - s) / 2, s, s), t.Icon, new Rgba(1, 1, 1, alpha));
         gui.Label(new GuiRect(bx + 28 + s + 12, y + 6, tw + 10, bh - 12), t.Text, kitText);
         return bh;
+    }
+
+    // over a window: one line in the top row, its text a size or two smaller (and cut with "…") rather than wrapped
+    // past the row onto the window
+    private float RowToast(GuiSystem gui, ToastLine t, float y, float alpha, bool kit)
+    {
+        var hud = Hud;
+        const float icon = 34, left = 16 + icon + 12, right = 18, h = 52;
+        var (size, text) = hud.FitText(t.Text, hud.BodyFont, 19, 14, hud.vw - 32 - left - right);
+        var style = hud.KitLabel(size, hud.BodyFont);
+        float w = MathF.Max(420, Hud.TextWidth(text, style) + left + right + 8);
+        var box = new GuiRect(hud.vw / 2 - w / 2, y + (TopRowHeight - h) / 2, w, h);
+        gui.Color = new Rgba(1, 1, 1, alpha);
+        if (!kit || !hud.KitFrame(box, "ui_cloud")) gui.Box(box, null, hud.toast);
+        if (gui.IsRepaint) rects.Add(box);
+        if (hud.HasIcon(t.Icon)) hud.DrawIcon(new GuiRect(box.X + 16, box.Y + (h - icon) / 2, icon, icon), t.Icon, new Rgba(1, 1, 1, alpha));
+        gui.Label(new GuiRect(box.X + left, box.Y, w - left - right, h), text, style);
+        return h;
     }
 
     // paper: a cream card across the column with the icon at its left, fading like the cloud

@@ -43,6 +43,7 @@ public sealed class WorldLabels : HudPanel
     private readonly List<Vector3> doorSpots = [];
     // the rects of the labels placed in this GUI event
     private readonly List<GuiRect> labelRects = [];
+    private readonly List<GuiRect> bubbleKeepOut = [];
 
     const string CableTip = "Cable roto: clic para arreglarlo (o espera al reciclador)";
     const string PipeTip = "Tubería rota: clic para arreglarlo (o espera al reciclador)";
@@ -128,7 +129,18 @@ public sealed class WorldLabels : HudPanel
             }
         }
 
-        Game.Bubbles?.Draw(cam, hud.scale, right, dist);
+        if (Game.Bubbles is { } bubbles)
+        {
+            // the speech bubbles keep off the interface, the toasts and the labels so far; later labels keep off them
+            bubbleKeepOut.Clear();
+            bubbleKeepOut.AddRange(hud.uiRects);
+            var toasts = hud.Panels.Get<ToastStack>().Rects;
+            for (int i = 0; i < toasts.Count; i++) bubbleKeepOut.Add(toasts[i]);
+            bubbleKeepOut.AddRange(labelRects);
+            bubbles.Draw(cam, hud.scale, right, dist, bubbleKeepOut);
+            var said = bubbles.Rects;
+            for (int i = 0; i < said.Count; i++) labelRects.Add(said[i]);
+        }
         hud.Panels.Get<NeedsBubble>().Draw(cam, right);
         hud.Panels.Get<ItemBubble>().Draw(cam);
 

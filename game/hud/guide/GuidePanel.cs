@@ -71,6 +71,7 @@ public sealed class GuidePanel : HudPanel
     int guidePage;
     float guidePageAt;
     bool guidePicker;
+    HudWindow pickerOver;
     // topic ids waiting to be shown, oldest first
     readonly Queue<string> guideQueue = new();
 
@@ -81,7 +82,15 @@ public sealed class GuidePanel : HudPanel
     /// <summary>The guide clock time at which the page began; tests move it to a moment of the page.</summary>
     internal float PageAt { get => guidePageAt; set => guidePageAt = value; }
     /// <summary>The topic picker is open; tests open and close it.</summary>
-    internal bool PickerOpen { get => guidePicker; set => guidePicker = value; }
+    internal bool PickerOpen
+    {
+        get => guidePicker;
+        set
+        {
+            guidePicker = value;
+            pickerOver = Hud.Window;
+        }
+    }
     /// <summary>The topic ids waiting, oldest first.</summary>
     internal IEnumerable<string> Queued => guideQueue;
 
@@ -119,6 +128,8 @@ public sealed class GuidePanel : HudPanel
         GuideWatch();
         var e = gui.Event;
         var mode = Hud.InteractionMode;
+        // the picker belongs to what was open when it opened: another window opening closes it
+        if (guidePicker && Hud.Window != pickerOver) guidePicker = false;
         if (mode is Mode.Play or Mode.MoveCat && !Hud.Visiting && guideTopic is null)
         {
             var button = new GuiRect(14, Hud.ContentBottom - 82, 74, 74);
@@ -126,6 +137,7 @@ public sealed class GuidePanel : HudPanel
             {
                 guideTopic = null;
                 guidePicker = !guidePicker;
+                pickerOver = Hud.Window;
             }
             if (guidePicker) GuidePicker(new Vector2(98, button.Y - 12));
         }

@@ -15,7 +15,7 @@ public sealed class TutorialPanel : HudPanel
 
     // texts made from the step, kept while it stands
     string? tutMeasured, tutLapseFor, tutLapseShown;
-    float tutMeasuredHeight;
+    float tutMeasuredHeight, tutLapseHeight = 26;
     int tutHeaderStep = -1, tutHeaderCount = -1;
     string tutHeader = "";
 
@@ -24,11 +24,11 @@ public sealed class TutorialPanel : HudPanel
 
     /// <summary>
     /// The panel's rect for a text height: 560 wide at (84, 70), or at the bottom left above the dock while a window
-    /// is open; 34 + text + 64 high, 30 more with a time-lapse caption and 50 more with a button.
+    /// is open; 34 + text + 64 high, the time-lapse caption's height and 4 more with one, and 50 more with a button.
     /// </summary>
-    public static GuiRect TutorialPanelRect(float textHeight, bool lapse, bool button, bool windowOpen, float contentBottom)
+    public static GuiRect TutorialPanelRect(float textHeight, float lapseHeight, bool button, bool windowOpen, float contentBottom)
     {
-        float h = 34 + textHeight + 64 + (lapse ? 30 : 0) + (button ? 50 : 0);
+        float h = 34 + textHeight + 64 + (lapseHeight > 0 ? lapseHeight + 4 : 0) + (button ? 50 : 0);
         return windowOpen ? new GuiRect(16, contentBottom - h - 8, 560, h) : new GuiRect(84, 70, 560, h);
     }
 
@@ -45,8 +45,15 @@ public sealed class TutorialPanel : HudPanel
         }
         float th = tutMeasuredHeight;
         string? lapse = tutorial.Lapse, caption = tutorial.Button;
+        if (lapse is not null && !ReferenceEquals(lapse, tutLapseFor))
+        {
+            tutLapseFor = lapse;
+            tutLapseShown = "<i>" + lapse + "</i>";
+            // the caption wraps inside the panel instead of being cut at one line
+            tutLapseHeight = MathF.Max(26, tutText!.CalcHeight(tutLapseShown, 416));
+        }
         bool open = Hud.Window != HudWindow.None || Hud.WindowStation(out _) is not null;
-        var p = Hud.Panel(TutorialPanelRect(th, lapse is not null, caption is not null, open, Hud.ContentBottom));
+        var p = Hud.Panel(TutorialPanelRect(th, lapse is null ? 0 : tutLapseHeight, caption is not null, open, Hud.ContentBottom));
 
         int step = tutorial.StepNumber, count = tutorial.StepCount;
         if (step != tutHeaderStep || count != tutHeaderCount)
@@ -74,14 +81,9 @@ public sealed class TutorialPanel : HudPanel
         float y = p.Y + 64 + th + 6;
         if (lapse is not null)
         {
-            if (!ReferenceEquals(lapse, tutLapseFor))
-            {
-                tutLapseFor = lapse;
-                tutLapseShown = "<i>" + lapse + "</i>";
-            }
             Hud.DrawIcon(new GuiRect(p.X + 100, y, 24, 24), "clock");
-            gui.Label(new GuiRect(p.X + 130, y, 416, 26), tutLapseShown, tutText);
-            y += 30;
+            gui.Label(new GuiRect(p.X + 130, y, 416, tutLapseHeight), tutLapseShown, tutText);
+            y += tutLapseHeight + 4;
         }
         if (caption is not null && gui.Button(new GuiRect(p.X + 100, y, 180, 40), caption, Hud.button)) tutorial.Next();
         if (gui.Button(new GuiRect(p.XMax - 160, p.YMax - 34, 146, 26), "Saltar tutorial", Hud.smallButton)) tutorial.Skip();

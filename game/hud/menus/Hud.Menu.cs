@@ -40,15 +40,18 @@ public sealed partial class Hud
             case MenuScreen.Account: Panels.Get<AccountMenu>().OpenedFrom(Menu); break;
         }
         SetMenu(screen);
-        (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
 
-    /// <summary>Shows a screen (none closes the menu) without recording a way back; any key capture ends.</summary>
+    /// <summary>
+    /// Shows a screen (none closes the menu) without recording a way back; any key capture ends and the keyboard
+    /// focus is cleared, so a field of the screen left behind (the age gate's date) does not keep the keys from play.
+    /// </summary>
     internal void SetMenu(MenuScreen screen)
     {
         Menu = screen;
         Panels.Get<OptionsMenu>().EndCapture();
         MenuChangedFrame = Frame;
+        (GuiSystem.Current ?? Game.App?.Gui)?.ClearFocus();
     }
 
     /// <summary>Closes whatever screen is open.</summary>

@@ -166,6 +166,20 @@ public sealed class IntroMenu : HudPanel
         Hud.DrawSolid(all, Hud.SplashPaper[splashIndex]);
         if (gui.IsRepaint && splashTexture is { } t && splashPlayer is { IsPrepared: true })
             gui.DrawTexture(all, t, ScaleMode.ScaleToFit, alphaBlend: false);
+        // a first run prepares its pictures longest: the paper keeps the loading screen's bar until one is ready
+        else if (gui.IsRepaint) LoadingBar(gui, PrepareShare(PrepareClock - splashPreparedAt));
+    }
+
+    /// <summary>How far the wait for a splash has come: its share of the longest wait, 0 to 1.</summary>
+    public static float PrepareShare(double waited) => (float)Math.Clamp(waited / SplashPrepareSeconds, 0, 1);
+
+    // the loading screen's bar, as it stood there: 600 by 20 pixels of a 1080-high screen, at 64 % of the height
+    void LoadingBar(GuiSystem gui, float share)
+    {
+        float k = Hud.scale > 0 ? gui.ScreenHeight / 1080f / Hud.scale : 1;
+        float w = 600 * k, h = 20 * k, x = Hud.vw / 2 - w / 2, y = 0.64f * Hud.vh;
+        gui.DrawRect(new GuiRect(x, y, w, h), new Rgba(0.36f, 0.27f, 0.2f, 0.18f));
+        gui.DrawRect(new GuiRect(x, y, w * share, h), new Rgba(1f, 0.56f, 0.69f, 1f));
     }
 
     /// <summary>Stops the player and lets the current splash's texture go.</summary>

@@ -56,7 +56,7 @@ public sealed class BuildTray : HudPanel
     public static string BuildTime(double hours)
     {
         if (!(hours > 0)) return "0 s";
-        if (hours < 1) return Math.Ceiling(hours * 60 - 0.000000001).ToString("0", CultureInfo.CurrentCulture) + " min";
+        if (hours < 1) return Math.Ceiling(hours * 60 - 0.000000001).ToString("0", Hud.StationSpanish) + " min";
         return Hud.Hours(hours);
     }
 

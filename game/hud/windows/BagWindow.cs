@@ -221,7 +221,7 @@ public sealed class BagWindow : FeatureWindow
         int version = hud.StateVersion;
         if (card.key == key && card.count == count && card.version == version && string.Equals(card.cat, cat?.id, StringComparison.Ordinal)) return card;
         var r = hud.R;
-        var f = CultureInfo.CurrentCulture;
+        var f = Hud.StationSpanish;
         card.key = key;
         card.count = count;
         card.version = version;

@@ -96,12 +96,12 @@ public sealed partial class Book
         if (bubbleTitleFor != (def.id, owned > 0))
         {
             bubbleTitleFor = (def.id, owned > 0);
-            bubbleTitle = string.Format(CultureInfo.CurrentCulture, "#{0:000} ", def.number) + (owned > 0 ? def.name : "???");
+            bubbleTitle = string.Format(Hud.StationSpanish, "#{0:000} ", def.number) + (owned > 0 ? def.name : "???");
         }
         if (bubbleLineFor != (def.id, owned))
         {
             bubbleLineFor = (def.id, owned);
-            bubbleLine = Packs.RarityLabel(def.rarity) + (owned > 0 ? string.Format(CultureInfo.CurrentCulture, " · {0} copia(s)", owned) : "");
+            bubbleLine = Packs.RarityLabel(def.rarity) + (owned > 0 ? string.Format(Hud.StationSpanish, " · {0} copia(s)", owned) : "");
         }
         gui.Label(new GuiRect(x + 16, y + 16, 328, 30), bubbleTitle, Hud.title);
         gui.Label(new GuiRect(x + 16, y + 46, 368, 22), bubbleLine, Hud.small);

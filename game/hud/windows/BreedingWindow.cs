@@ -55,14 +55,14 @@ public sealed class BreedingWindow : FeatureWindow
     public static string OddsText(IReadOnlyList<double>? odds)
     {
         double At(int i) => odds is not null && i < odds.Count ? odds[i] : 0;
-        return string.Format(CultureInfo.CurrentCulture, "C {0:0.#}% · PC {1:0.#}% · R {2:0.#}% · L {3:0.#}%", At(0), At(1), At(2), At(3));
+        return string.Format(Hud.StationSpanish, "C {0:0.#}% · PC {1:0.#}% · R {2:0.#}% · L {3:0.#}%", At(0), At(1), At(2), At(3));
     }
 
     /// <summary>The rules paragraph: price, failure and its wait, gestation or none, growth and the parents' rest.</summary>
     public static string RulesText(RulesData r)
     {
         var b = r.breeding;
-        var f = CultureInfo.CurrentCulture;
+        var f = Hud.StationSpanish;
         double fail = b.failChance is { Length: > 0 } table ? table[0] : 0;
         string birth = b.gestationHours > 0
             ? string.Format(f, "la madre queda embarazada {0:0} h (no trabaja) y luego", b.gestationHours)
@@ -95,7 +95,7 @@ public sealed class BreedingWindow : FeatureWindow
     public static Texts Make(RulesData r, GameState s, string? catId, bool visiting, Texts? into = null)
     {
         var t = into ?? new Texts();
-        var f = CultureInfo.CurrentCulture;
+        var f = Hud.StationSpanish;
         t.house.Clear();
         t.partners.Clear();
         t.cat = null;

@@ -75,7 +75,7 @@ public sealed class CatActions : HudPanel
             string? first = null;
             foreach (var item in room.items)
                 if (FreeStation(rules, s, item)) { free++; first ??= item.id; }
-            list.Add(new("job", Why(free > 0 ? "Trabajar (" + free.ToString(CultureInfo.CurrentCulture) + " estaciones libres)" : "Sin estación libre en esta habitación")!,
+            list.Add(new("job", Why(free > 0 ? "Trabajar (" + free.ToString(Hud.StationSpanish) + " estaciones libres)" : "Sin estación libre en esta habitación")!,
                 false, free > 0 && backend, first));
             list.Add(new("job_remove", Why("Quitar trabajo")!, false, cat.stationId is not null && backend));
         }
@@ -86,7 +86,7 @@ public sealed class CatActions : HudPanel
         list.Add(new("sell", Why("Vender en Steam")!, false, backend));
         int value = Collection.ReleaseValue(rules);
         bool confirming = ReleaseConfirming(cat);
-        string v = value.ToString(CultureInfo.CurrentCulture);
+        string v = value.ToString(Hud.StationSpanish);
         list.Add(new("release", Why(confirming ? "Pulsa otra vez para liberarlo (+" + v + " cookies)" : "Liberar (+" + v + " cookies)")!, confirming, backend));
     }
 
@@ -232,7 +232,7 @@ public sealed class CatActions : HudPanel
                 if (level == 0) continue;
                 var prof = (Profession)p;
                 if (!unequipTexts.TryGetValue((prof, level), out var text))
-                    unequipTexts[(prof, level)] = text = "Quitar " + Bag.ToolName(prof) + " nv" + level.ToString(CultureInfo.CurrentCulture);
+                    unequipTexts[(prof, level)] = text = "Quitar " + Bag.ToolName(prof) + " nv" + level.ToString(Hud.StationSpanish);
                 var r = new GuiRect(x, y, width, 28);
                 if (gui.Button(r, text, Hud.smallButton) && backend) Hud.Toast(Game.Backend.UnequipTool(id, prof).message);
                 if (!backend && Hud.Hovered(r)) Hud.tip = Hud.VisitingText;
@@ -246,7 +246,7 @@ public sealed class CatActions : HudPanel
             {
                 var (key, count) = (bagTools[i].Key, bagTools[i].Value);
                 if (!equipTexts.TryGetValue((key, count), out var text))
-                    equipTexts[(key, count)] = text = "Equipar " + Bag.Name(Hud.R, key) + " ×" + count.ToString(CultureInfo.CurrentCulture);
+                    equipTexts[(key, count)] = text = "Equipar " + Bag.Name(Hud.R, key) + " ×" + count.ToString(Hud.StationSpanish);
                 var r = new GuiRect(x, y, width, 28);
                 if (gui.Button(r, text, Hud.smallButton) && backend) Hud.Toast(Game.Backend.EquipTool(id, key).message);
                 if (!backend && Hud.Hovered(r)) Hud.tip = Hud.VisitingText;

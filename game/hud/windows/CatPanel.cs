@@ -223,7 +223,7 @@ public sealed class CatPanel : HudPanel
         string tipText = (t.station is { } st ? "Trabaja en: " + (Hud.R.ItemOf(st)?.name ?? st.def) : "Sin estación")
             + " · " + (t.room is { } room ? Hud.RoomName(room) : "Guardado en el Álbum");
         if (cat.expedition is { } ex)
-            tipText += " · Expedición: nivel " + ex.level.ToString(CultureInfo.CurrentCulture) + ", vuelve en " + Hud.Hours(ex.endsAt - Hud.S.gameHours);
+            tipText += " · Expedición: nivel " + ex.level.ToString(Hud.StationSpanish) + ", vuelve en " + Hud.Hours(ex.endsAt - Hud.S.gameHours);
         return tipText;
     }
 
@@ -251,11 +251,11 @@ public sealed class CatPanel : HudPanel
     static string ToolTip(CatInstance cat, int slot, int found)
     {
         var prof = (Profession)found;
-        string text = Bag.ToolName(prof) + " · nivel " + cat.tools[found].ToString(CultureInfo.CurrentCulture);
+        string text = Bag.ToolName(prof) + " · nivel " + cat.tools[found].ToString(Hud.StationSpanish);
         if (cat.stressed) text += " · Estresado: no se puede quitar";
         if (slot == 2)
             for (int p = found + 1; p < cat.tools.Length; p++)
-                if (cat.tools[p] >= 1) text += " · También: " + Bag.ToolName((Profession)p) + " nivel " + cat.tools[p].ToString(CultureInfo.CurrentCulture);
+                if (cat.tools[p] >= 1) text += " · También: " + Bag.ToolName((Profession)p) + " nivel " + cat.tools[p].ToString(Hud.StationSpanish);
         return text;
     }
 
@@ -304,7 +304,7 @@ public sealed class CatPanel : HudPanel
     {
         var s = Hud.S;
         double now = s.gameHours;
-        var c = CultureInfo.CurrentCulture;
+        var c = Hud.StationSpanish;
         string text = "Ánimo: " + mood.ToString("P0", c);
         if (cat.tired) text += cat.restUntil > now ? " · Descansando: " + Hud.Hours(cat.restUntil - now) : " · Cansado: mitad de velocidad";
         if (cat.stressed) text += " · Estresado";

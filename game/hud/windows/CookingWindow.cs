@@ -220,7 +220,7 @@ public sealed class CookingWindow : FeatureWindow
 
     string PotCount(int done, int all)
     {
-        if (!potCounts.TryGetValue((done, all), out var s)) potCounts[(done, all)] = s = string.Format(CultureInfo.CurrentCulture, "Olla: {0}/{1}", done, all);
+        if (!potCounts.TryGetValue((done, all), out var s)) potCounts[(done, all)] = s = string.Format(Hud.StationSpanish, "Olla: {0}/{1}", done, all);
         return s;
     }
 
@@ -228,7 +228,7 @@ public sealed class CookingWindow : FeatureWindow
     {
         int tenths = (int)MathF.Round(MathF.Min(turns, Hud.CookTurnsNeeded) * 10);
         if (!stirTexts.TryGetValue(tenths, out var s))
-            stirTexts[tenths] = s = string.Format(CultureInfo.CurrentCulture, "Removiendo {0:0.0}/{1:0}", tenths / 10.0, Hud.CookTurnsNeeded);
+            stirTexts[tenths] = s = string.Format(Hud.StationSpanish, "Removiendo {0:0.0}/{1:0}", tenths / 10.0, Hud.CookTurnsNeeded);
         return s;
     }
 

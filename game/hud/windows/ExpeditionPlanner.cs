@@ -80,7 +80,7 @@ public sealed class ExpeditionPlanner : HudPanel
     {
         var rules = Hud.R;
         var s = Hud.S;
-        var culture = CultureInfo.CurrentCulture;
+        var culture = Hud.StationSpanish;
         t.log.Clear();
         for (int i = 0; i < Math.Min(2, s.expeditionLog.Count); i++) t.log.Add("· " + s.expeditionLog[i]);
         t.running = cat?.expedition is not null;

@@ -95,9 +95,9 @@ public sealed partial class Hud
     /// <summary>The duration text of the windows: "1,3 h" from an hour, whole minutes rounded up, else whole seconds rounded up.</summary>
     public static string Hours(double h)
     {
-        if (h >= 1) return h.ToString("0.#", CultureInfo.CurrentCulture) + " h";
-        if (h >= 1.0 / 60) return MathF.Ceiling((float)h * 60).ToString(CultureInfo.CurrentCulture) + " min";
-        return MathF.Ceiling((float)h * 3600).ToString(CultureInfo.CurrentCulture) + " s";
+        if (h >= 1) return h.ToString("0.#", Hud.StationSpanish) + " h";
+        if (h >= 1.0 / 60) return MathF.Ceiling((float)h * 60).ToString(Hud.StationSpanish) + " min";
+        return MathF.Ceiling((float)h * 3600).ToString(Hud.StationSpanish) + " s";
     }
 
     /// <summary>A press on a disabled action toasts why it is refused, as the disabled icon buttons do.</summary>

@@ -91,7 +91,7 @@ public sealed class ItemBubble : HudPanel
             {
                 0 => "la cola",
                 1 => "el tarro",
-                2 => "el nivel " + item.level.ToString(CultureInfo.CurrentCulture),
+                2 => "el nivel " + item.level.ToString(Hud.StationSpanish),
                 _ => "las cookies invertidas",
             });
         }
@@ -216,10 +216,10 @@ public sealed class ItemBubble : HudPanel
         bubbleChip = "+" + HudNumbers.FormatWhole(LocalBackend.SellCookies(def));
         if (kind == BubbleKind.Litter)
             bubbleStatus = def.litterUses < 1 ? "Se limpia solo"
-                : string.Format(CultureInfo.CurrentCulture, "Arenero: {0:0.##}/{1} usos", item.litterUsed, def.litterUses);
+                : string.Format(Hud.StationSpanish, "Arenero: {0:0.##}/{1} usos", item.litterUsed, def.litterUses);
         else if (kind == BubbleKind.Feeder)
         {
-            bubbleStatus = string.Format(CultureInfo.CurrentCulture, "Comida: {0}/{1} raciones", item.servings, Pantry.CapacityOf(r, item));
+            bubbleStatus = string.Format(Hud.StationSpanish, "Comida: {0}/{1} raciones", item.servings, Pantry.CapacityOf(r, item));
             if (item.servings > 0 && !string.IsNullOrEmpty(item.food)) bubbleFood = Bag.Name(r, item.food);
         }
         else bubbleStatus = "";

@@ -27,7 +27,7 @@ public sealed partial class MarketWindow
         }
     }
 
-    static string N(long n) => n.ToString(CultureInfo.CurrentCulture);
+    static string N(long n) => n.ToString("#,0", Hud.StationSpanish);
 
     readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
 

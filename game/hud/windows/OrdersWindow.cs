@@ -136,7 +136,7 @@ public sealed class OrdersWindow : FeatureWindow
         textsFor = (version, bag, hours, hud.R, hud.S);
         var r = hud.R;
         var s = hud.S;
-        var f = CultureInfo.CurrentCulture;
+        var f = Hud.StationSpanish;
         while (texts.Count < s.orders.Count) texts.Add(new OrderTexts());
         int active = 0;
         for (int i = 0; i < s.orders.Count; i++)

@@ -42,7 +42,7 @@ public sealed class PantryWindow : FeatureWindow
     public static string RowText(RulesData r, string key, int servings)
     {
         var c = r.Consumable(key);
-        var f = CultureInfo.CurrentCulture;
+        var f = Hud.StationSpanish;
         string kind = c is null || c.kind == ConsumableKind.Meal ? "comida" : "bebida";
         double speed = c?.speed ?? 0;
         string buff = speed > 0 ? string.Format(f, "+{0:P0}", speed) : "sin buff";
@@ -53,7 +53,7 @@ public sealed class PantryWindow : FeatureWindow
     public static Texts Make(RulesData r, GameState s, Texts? into = null)
     {
         var t = into ?? new Texts();
-        var f = CultureInfo.CurrentCulture;
+        var f = Hud.StationSpanish;
         int feeders = 0;
         foreach (var _ in Pantry.Feeders(r, s)) feeders++;
         int working = 0;

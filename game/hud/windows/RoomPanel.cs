@@ -178,7 +178,7 @@ public sealed class RoomPanel : HudPanel
     {
         var rules = Hud.R;
         var s = Hud.S;
-        var culture = CultureInfo.CurrentCulture;
+        var culture = Hud.StationSpanish;
         t.caption = Hud.RoomName(room);
         t.connector = Navigation.IsConnector(rules, room);
         t.lift = Navigation.IsElevator(rules, room);
@@ -245,7 +245,7 @@ public sealed class RoomPanel : HudPanel
         foreach (var (key, count) in cost)
         {
             if (sb.Length > 0) sb.Append(separator);
-            sb.Append(count.ToString(CultureInfo.CurrentCulture)).Append(' ').Append(Bag.Name(rules, key));
+            sb.Append(count.ToString(Hud.StationSpanish)).Append(' ').Append(Bag.Name(rules, key));
         }
         return sb.ToString();
     }

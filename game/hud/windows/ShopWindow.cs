@@ -507,7 +507,7 @@ public sealed class ShopWindow : FeatureWindow
     public static PlainTexts MakePlain(RulesData r, GameState s, PlainTexts? into = null)
     {
         var t = into ?? new PlainTexts();
-        var f = CultureInfo.CurrentCulture;
+        var f = Hud.StationSpanish;
         foreach (var list in t.rows) list.Clear();
         t.notes[0] = "Cada sobre trae un gato (Común 88%, Poco común 10%, Raro 1,9%, Legendario 0,1%) y a veces una herramienta o un plano.";
         t.noteAbove[0] = 36;

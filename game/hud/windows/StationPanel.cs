@@ -125,7 +125,7 @@ public sealed class StationPanel : HudPanel
     {
         var rules = Hud.R;
         var s = Hud.S;
-        var culture = CultureInfo.CurrentCulture;
+        var culture = Hud.StationSpanish;
         var def = rules.ItemOf(station);
         t.def = def;
         var p = def?.profession ?? Profession.Explorer;
@@ -225,7 +225,7 @@ public sealed class StationPanel : HudPanel
     {
         var rules = Hud.R;
         var s = Hud.S;
-        var culture = CultureInfo.CurrentCulture;
+        var culture = Hud.StationSpanish;
         RecipeRow row;
         if (t.spare.Count > 0)
         {

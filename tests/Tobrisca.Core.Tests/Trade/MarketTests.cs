@@ -221,7 +221,7 @@ public class MarketTests
     [InlineData("l9", 1, 100.9, "Ese anuncio ya no está")]
     [InlineData("m1", 1, 100.9, "Ese anuncio ya no está")]   // the player's own listing is no offer
     [InlineData("l1", 5, 40.5, "Te faltan 10 cookies")]
-    [InlineData("big", 8, 100.9, "Te faltan 17179869076 cookies")]  // 8 × int.MaxValue − 100 in 64 bits
+    [InlineData("big", 8, 100.9, "Te faltan 17.179.869.076 cookies")]  // 8 × int.MaxValue − 100 in 64 bits
     public void BuyingRefusals(string id, int units, double cookies, string message)
     {
         var s = MarketFixture.House(cookies);

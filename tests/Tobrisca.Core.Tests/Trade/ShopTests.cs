@@ -46,7 +46,7 @@ public class ShopTests
     {
         var b = MarketFixture.Backend(MarketFixture.House(100.9));
         var r = OperationContract.AssertRefusalChangesNothing(b, x => x.BuyItem("cafe", int.MaxValue));
-        Assert.Equal("Te faltan " + (int.MaxValue * 40L - 100).ToString(CultureInfo.CurrentCulture) + " cookies", r.message);
+        Assert.Equal("Te faltan " + (int.MaxValue * 40L - 100).ToString("#,0", PlayerText.Spanish) + " cookies", r.message);
     }
 
     [Theory]

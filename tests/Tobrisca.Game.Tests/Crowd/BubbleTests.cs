@@ -520,6 +520,28 @@ public sealed class BubbleTests : IDisposable
         Assert.Equal(2, bubbles.Shown);
     }
 
+    [Fact]
+    public void ABubbleKeepsOffTheInterfaceAboveItAndIsLeftOutWhenThatTakesItOffTheTop()
+    {
+        PlaceCats(10);
+        Show("c1", 5, 12);
+        var cam = cameraRig.Camera!;
+        bubbles.Collect(cam, 1, 5000, 10);
+        var free = bubbles.Rects.Single();
+        float freeTip = bubbles.placing[0].tip.Y;
+        // a panel over the bubble's lower half: the bubble goes above it, its tip with it
+        var panel = new GuiRect(free.X - 20, free.Center.Y, free.Width + 40, 40);
+        bubbles.Collect(cam, 1, 5000, 10, [panel]);
+        var moved = bubbles.Rects.Single();
+        Assert.Equal(panel.Y - 6 - moved.Height, moved.Y, 2);
+        Assert.Equal(moved.Y - free.Y, bubbles.placing[0].tip.Y - freeTip, 2);
+        Assert.False(Hud.Overlap(moved, panel));
+        // a bar across the whole top down to the bubble: no room above, the bubble is left out
+        bubbles.Collect(cam, 1, 5000, 10, [new GuiRect(0, 0, 5000, free.YMax)]);
+        Assert.Empty(bubbles.Rects);
+        Assert.Equal(0, bubbles.Shown);
+    }
+
     [Theory]
     [InlineData(10f, 20)]
     [InlineData(33f, 16)]

@@ -119,4 +119,51 @@ public class TalkArtTests
         Assert.Null(art.Icon(null));
         Assert.Null(art.Get("HEART"));
     }
+
+    static readonly TalkArt Painted = TalkArt.BuiltIn();
+
+    public static TheoryData<string> ShapeTypes => new(BubbleShapes.Types);
+
+    [Theory]
+    [MemberData(nameof(ShapeTypes))]
+    public void EveryTypeHasAPaintedShapeWhoseTailBoxAndBandSitOnThePicture(string type)
+    {
+        var shape = Assert.Single(Painted.Shapes(type));
+        var tex = shape.texture!;
+        Assert.Equal(new System.Numerics.Vector2(tex.Width, tex.Height), shape.size);
+        // the glyph box is on the body: opaque at its corners and centre
+        foreach (var (x, y) in new[] { (shape.box.X + 2, shape.box.Y + 2), (shape.box.XMax - 2, shape.box.YMax - 2), (shape.box.Center.X, shape.box.Center.Y) })
+            Assert.True(tex.GetPixel((int)x, (int)y).A > 0.99f, $"{type}: the box is not on the body at {x},{y}");
+        // the tail ends at its tip: paint just above it, nothing just below
+        bool above = false;
+        for (int dy = 2; dy <= 10; dy++)
+            for (int dx = -6; dx <= 6; dx++)
+                above |= tex.GetPixel((int)shape.tail.X + dx, (int)shape.tail.Y - dy).A > 0.5f;
+        Assert.True(above, type + ": no tail above its tip");
+        Assert.True(tex.GetPixel((int)shape.tail.X, (int)shape.tail.Y + 4).A < 0.05f, type + ": paint below the tip");
+        // the stretch band lies inside the box, right of the tail, so a wider line keeps the tail on the cat
+        Assert.True(shape.Stretches);
+        Assert.True(shape.stretchFrom > shape.box.X && shape.stretchTo < shape.box.XMax, type);
+        Assert.True(shape.tail.X < shape.stretchFrom, type);
+        // the corners of the picture stay clear
+        Assert.True(tex.GetPixel(0, 0).A < 0.05f && tex.GetPixel(tex.Width - 1, tex.Height - 1).A < 0.05f, type);
+    }
+
+    [Fact]
+    public void TheSevenShapesLookDifferent()
+    {
+        var shapes = BubbleShapes.Types.Select(t => Painted.Shapes(t).Single().texture!).ToList();
+        for (int i = 0; i < shapes.Count; i++)
+            for (int j = i + 1; j < shapes.Count; j++)
+            {
+                int differ = 0;
+                for (int y = 0; y < shapes[i].Height; y += 4)
+                    for (int x = 0; x < shapes[i].Width; x += 4)
+                    {
+                        Rgba a = shapes[i].GetPixel(x, y), b = shapes[j].GetPixel(x, y);
+                        if (MathF.Abs(a.A - b.A) + MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.3f) differ++;
+                    }
+                Assert.True(differ > 200, $"{BubbleShapes.Types[i]} and {BubbleShapes.Types[j]} differ at {differ} samples");
+            }
+    }
 }

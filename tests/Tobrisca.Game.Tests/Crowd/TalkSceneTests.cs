@@ -15,13 +15,15 @@ public class TalkSceneTests(SceneRuns runs)
         run.CheckCommon();
         Assert.Equal(
         [
-            "108-burbujas-casa", "109-conversacion", "110-conversacion-respuesta", "111-estados", "114-reclamo-pide",
+            "108-burbujas-casa", "109-conversacion", "110-conversacion-respuesta", "111-estados", "111b-formas", "114-reclamo-pide",
             "115-reclamo-molesto", "116-reclamo-enojado", "117-reclamo-protesta", "118-reclamo-alimentados",
         ], run.Stills.Keys.Order(StringComparer.Ordinal));
         var line = run.Line("talk: ");
         var m = Regex.Match(line, @"^talk: 54 glyphs, 24 conversations; shown at the house zoom (\d+)$");
         Assert.True(m.Success, line);
         Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 1, "no bubble at the house zoom");
+        var shapes = Regex.Match(run.Line("bubble shapes: on screen "), @"(\d+)$");
+        Assert.True(int.Parse(shapes.Groups[1].Value, CultureInfo.InvariantCulture) >= 4, "fewer than four bubble shapes at once");
         Assert.StartsWith("end: frames ", run.End);
     }
 }

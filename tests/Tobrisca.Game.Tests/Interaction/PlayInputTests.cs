@@ -215,6 +215,23 @@ public class PlayInputTests
         Assert.Equal(collected, r.Ix.LastCoins is not null);
     }
 
+    [Theory]
+    // a cat at work: the click spurs it, as a click on the cat does; no cat: nothing to spur; a full jar: collected instead
+    [InlineData(true, 0.2, true)]
+    [InlineData(false, 0.2, false)]
+    [InlineData(true, 1.5, false)]
+    public void AClickOnAStationWhoseCatWorksSpursIt(bool seated, double jar, bool spurred)
+    {
+        ItemInstance desk = null!;
+        var (r, _, room) = Make((s, m) => desk = HouseRig.Put(s, m, "worker_desk", 4, 8));
+        using var _r = r;
+        if (seated) InteractionRig.AddCat(r.State, room, desk.id);
+        desk.jar = jar;
+        r.Click(r.ItemAt(desk));
+        Assert.Equal(desk.id, r.Ix.SelectedStationId);
+        Assert.Equal(spurred, desk.hyperSeconds > 0);
+    }
+
     [Fact]
     public void AFeederOrALitterBoxOpensItsBubble()
     {

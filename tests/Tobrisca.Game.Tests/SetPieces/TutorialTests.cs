@@ -458,10 +458,23 @@ public class TutorialTests
         // the building site has gone on a little under the frame's normal speed
         Assert.InRange(r.G.Clock.timeScale, during * 0.999f, during * 1.0001f);
         Assert.NotNull(r.T.Lapse);
+        // the jump is told, and a job's station is open so its queue shows the job
+        Assert.True(r.Toasted("El reloj avanza"));
+        if (step is Step.CraftTool or Step.CookBuff)
+            Assert.Equal(step == Step.CraftTool ? "builder_bench" : "kitchen",
+                r.S.modules.SelectMany(m => m.items).Single(i => i.id == r.G.Interaction!.SelectedStationId).def);
         r.Until(() => !r.T.Busy, 40);
         Assert.Equal(after, r.G.Clock.timeScale);
         Assert.Null(r.T.Lapse);
     }
+
+    [Theory]
+    [InlineData(4, "El reloj avanza 4 h")]
+    [InlineData(1.3, "El reloj avanza 1,3 h")]
+    [InlineData(0.6, "El reloj avanza 36 min")]
+    [InlineData(0.001, "El reloj avanza 1 min")]
+    public void AFastForwardSaysHowFarTheClockJumps(double hours, string text) =>
+        Assert.Equal(text, Tutorial.LapseToast(hours));
 
     [Theory]
     // the step skipped from, the items it gives, whether the mafia brought them
