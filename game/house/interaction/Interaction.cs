@@ -186,7 +186,10 @@ public sealed partial class Interaction : GameView, ISelection, IHouseMode
 
     public void FocusHouse()
     {
-        var b = Game.House.HouseBounds();
+        // the camera may roam the whole plot, but frames the rooms built on it
+        var plot = Game.House.HouseBounds();
+        Game.Rig.KeepWithin(plot.Center, plot.Size * 0.5f);
+        var b = Game.House.BuiltBounds() ?? plot;
         Game.Rig.FocusHouse(b.Center, b.Size * 0.5f);
     }
 
