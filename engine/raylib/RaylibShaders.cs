@@ -58,12 +58,13 @@ internal static class RaylibShaders
             // where the point falls in the sun's shadow map, pushed a little along its normal against self-shadowing
             fragShadow = shadowOn == 1 ? (lightVP * vec4(fragPos + fragNormal * shadowBias, 1.0)).xyz * 0.5 + 0.5 : vec3(0.0);
             gl_Position = mvp * vec4(p, 1.0);
-            // the shell sinks behind the model by outlineScreen.y along the view (x and y stay put): it shows
-            // only past the silhouette, never over the model's own face or inside
+            // the shell sinks behind the model by outlineScreen.y and its own growth along the view (x and y stay
+            // put): it shows only past the silhouette, never over the model's own face or inside
             if (outline > 0.0 && outlineScreen.y > 0.0)
             {
                 float n = clipRange.x, f = clipRange.y, w = gl_Position.w;
-                gl_Position.z = ((f + n) / (f - n) - 2.0 * f * n / ((f - n) * (w + outlineScreen.y))) * w;
+                float sink = outlineScreen.y + grow * outlineScreen.z;
+                gl_Position.z = ((f + n) / (f - n) - 2.0 * f * n / ((f - n) * (w + sink))) * w;
             }
         }
         """;
