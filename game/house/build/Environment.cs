@@ -71,12 +71,13 @@ public sealed class EnvironmentBuilder
 
     /// <summary>
     /// The earth under the lowest floor, deep and wide enough that no zoom or angle the camera allows looks past
-    /// it into the clear colour; earth-dark, since a black mass there reads as a hole in the picture.
+    /// it into the clear colour; in plain earth, since a black or darker mass there reads as a hole in the picture
+    /// once the night darkens it.
     /// </summary>
     private void Bedrock(Node env, float W, float B, float D)
     {
         const float Deep = 40;
-        Palette.Box("Bedrock", env, new Vector3(W / 2, B - 0.2f - Deep / 2, (D + EarthFront) / 2), new Vector3(W + 80, Deep, D - EarthFront), Palette.EarthDark);
+        Palette.Box("Bedrock", env, new Vector3(W / 2, B - 0.2f - Deep / 2, (D + EarthFront) / 2), new Vector3(W + 80, Deep, D - EarthFront), Palette.Earth);
     }
 
     /// <summary>Places the street blocks of the environment art.</summary>
