@@ -395,12 +395,10 @@ internal static class StreetArt
                 if (Noise.Hash01(i + 90, seed) > 0.35f)
                 {
                     float rise = 1.2f + 1.2f * Noise.Hash01(i + 7, seed);
-                    for (int s = 0; s < 6; s++)
-                    {
-                        float f0 = s / 6f, f1 = (s + 1) / 6f;
-                        float inset = w / 2 * f0;
-                        roofs.Box(new(x - 0.2f + inset, gy + h + rise * f0, z0 - 0.3f), new(x + w + 0.2f - inset, gy + h + rise * f1, z0 + depth), rc, KitShape.Skip.Back);
-                    }
+                    // one gable prism with smooth slopes (boxes stacked into it read as steps when seen sharp)
+                    float eave = gy + h;
+                    var gable = MeshBuilder.Extrude([new(x - 0.2f, eave), new(x + w + 0.2f, eave), new(x + w / 2, eave + rise)], depth + 0.3f);
+                    roofs.Add(gable, Matrix4x4.CreateTranslation(0, 0, z0 - 0.3f), rc);
                     if (Noise.Hash01(i + 33, seed) > 0.5f)
                         roofs.Box(new(x + w * 0.7f, gy + h + rise * 0.3f, z0 + 0.6f), new(x + w * 0.7f + 0.6f, gy + h + rise + 0.6f, z0 + 1.2f), H("#8a5a4a"), KitShape.Skip.Back);
                 }
