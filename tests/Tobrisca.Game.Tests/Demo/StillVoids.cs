@@ -13,6 +13,11 @@ public static class StillVoids
     /// <summary>The largest hole a still may hold, as a share of the picture (about a dock slot's worth is fine).</summary>
     public const double MaxShare = 0.035;
     private const int Samples = 4;
+    /// <summary>
+    /// Flat grey counts from this row down: past the end of the world the clear colour shows below the plot, while
+    /// higher up a smooth wall dimmed behind a window can be as flat and as grey.
+    /// </summary>
+    public const int GreyFromRow = Rows / 2;
 
     /// <summary>Stills whose scene asks for black or flat grey (by scene and still name; "*" for all of a scene).</summary>
     private static readonly (string Scene, string Still)[] Exempt = [];
@@ -78,7 +83,7 @@ public static class StillVoids
             }
         if (black) return Kind.Black;
         // and untextured: no wallpaper, grain or shading step within the block
-        return grey && hi - lo <= 5 ? Kind.Grey : null;
+        return grey && hi - lo <= 5 && by >= GreyFromRow ? Kind.Grey : null;
     }
 
     /// <summary>The largest hole of a still file.</summary>

@@ -31,6 +31,7 @@ public class StillVoidsTests
     [InlineData("cream panel")]
     [InlineData("thin black line")]
     [InlineData("scattered black dots")]
+    [InlineData("smooth dim wall up high")]
     public void PaintedAreasThinLinesAndSpecksAreNoHoles(string what)
     {
         Func<int, int, (byte, byte, byte)?> patch = what switch
@@ -39,6 +40,7 @@ public class StillVoidsTests
             "dark blue night sky" => (x, y) => y < 90 ? ((byte)10, (byte)14, (byte)(40 + y / 10)) : null,
             "cream panel" => (x, y) => x > 200 ? ((byte)255, (byte)248, (byte)236) : null,
             "thin black line" => (x, y) => y is >= 20 and < 22 ? ((byte)0, (byte)0, (byte)0) : null,
+            "smooth dim wall up high" => (x, y) => y < 80 ? ((byte)120, (byte)114, (byte)110) : null,
             _ => (x, y) => (x / 5 + y / 5) % 9 == 0 ? ((byte)0, (byte)0, (byte)0) : null,
         };
         var hole = Find(patch);
