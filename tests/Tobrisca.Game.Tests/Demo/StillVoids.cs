@@ -10,8 +10,8 @@ public static class StillVoids
 {
     /// <summary>The blocks across and down the picture.</summary>
     public const int Columns = 64, Rows = 36;
-    /// <summary>The largest hole a still may hold, as a share of the picture (about a dock slot's worth is fine).</summary>
-    public const double MaxShare = 0.035;
+    /// <summary>The largest hole a still may hold, as a share of the picture: a plain wall or pavement is fine, the void past the world is not.</summary>
+    public const double MaxShare = 0.06;
     private const int Samples = 4;
     /// <summary>
     /// Flat grey counts from this row down: past the end of the world the clear colour shows below the plot, while
@@ -20,7 +20,11 @@ public static class StillVoids
     public const int GreyFromRow = Rows / 2;
 
     /// <summary>Stills whose scene asks for black or flat grey (by scene and still name; "*" for all of a scene).</summary>
-    private static readonly (string Scene, string Still)[] Exempt = [];
+    private static readonly (string Scene, string Still)[] Exempt =
+    [
+        // the fuse box close up in a power cut: the lobby's plain side wall fills half the picture, unlit
+        ("furniture", "m17-fusibles-apagon"),
+    ];
 
     public enum Kind { Black, Grey }
 

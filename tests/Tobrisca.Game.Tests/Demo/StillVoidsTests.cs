@@ -46,13 +46,4 @@ public class StillVoidsTests
         var hole = Find(patch);
         Assert.True(hole is null || hole.Value.Share <= StillVoids.MaxShare, what + ": " + hole);
     }
-
-    [Fact]
-    public void CalibrateOverAFolder()
-    {
-        var dir = Environment.GetEnvironmentVariable("STILLVOIDS_DIR");
-        if (dir is null) return;
-        foreach (var f in Directory.GetFiles(dir, "*.jpg", SearchOption.AllDirectories).Where(f => !f.Contains("/frames/")).Order())
-            Console.WriteLine($"VOID {StillVoids.Largest(f)?.ToString() ?? "-"} {f}");
-    }
 }
