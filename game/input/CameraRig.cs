@@ -42,6 +42,8 @@ public sealed class CameraRig : GameView
     float farLimit = MaxDistance;
     /// <summary>How far in front of the house's open front (z = 0) the camera always stands, clear of its slabs and roof.</summary>
     public const float FrontClearance = 0.6f;
+    /// <summary>How far above what it looks at the camera may stand inside the house: within the same room.</summary>
+    public const float RoomRise = 1.6f;
     /// <summary>How far past the framed house the target may be panned.</summary>
     public const float PanMargin = 3f;
 
@@ -241,10 +243,11 @@ public sealed class CameraRig : GameView
         var up = Vector3.Transform(Vector3.UnitY, rot);
         float h = currentDistance / currentShare;
         float r = (1f - currentShare) * h * Tan(HalfFov);
-        // close in and steep, the camera would stand inside the house (in a slab or the roof): it backs off along
-        // its line of sight until it stands in front of the open front
-        float z = currentTarget.Z - forward.Z * h - up.Z * r;
-        if (z > -FrontClearance && forward.Z > 0.05f) h += (z + FrontClearance) / forward.Z;
+        // close in and steep, the camera would stand inside the house above the room it looks into (in a slab or
+        // the roof): it backs off along its line of sight until it stands in front of the open front; level with
+        // the room, inside it, it may stay
+        var at = currentTarget - forward * h - up * r;
+        if (at.Z > -FrontClearance && at.Y - currentTarget.Y > RoomRise && forward.Z > 0.05f) h += (at.Z + FrontClearance) / forward.Z;
         Node.Position = currentTarget - forward * h - up * r;
         Node.Rotation = rot;
     }

@@ -91,17 +91,22 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Theory]
-    [InlineData(45f, 0f, 5f)]
-    [InlineData(30f, 30f, 6f)]
-    [InlineData(10f, -30f, 2f)]
-    public void CloseInTheCameraStaysInFrontOfTheHouse(float pitch, float yaw, float targetZ)
+    // steep: it would stand in the slab or the roof above the room, so it stands in front of the house
+    [InlineData(45f, 0f, 5f, true)]
+    [InlineData(30f, 30f, 6f, true)]
+    // level with the room deep inside it: it may stand in the room
+    [InlineData(10f, 0f, 5f, false)]
+    public void CloseInTheCameraNeverStandsInTheHouseAboveTheRoom(float pitch, float yaw, float targetZ, bool backedOff)
     {
         rig.target = new Vector3(10, 2, targetZ);
         rig.distance = 4;
         rig.pitch = pitch;
         rig.yaw = yaw;
         rig.SnapNow();
-        Assert.True(rig.Node.Position.Z <= -CameraRig.FrontClearance + 1e-3f, $"camera at {rig.Node.Position}");
+        var at = rig.Node.Position;
+        if (backedOff) Assert.True(at.Z <= -CameraRig.FrontClearance + 1e-3f, $"camera at {at}");
+        else Assert.Equal(4f, Vector3.Distance(at, rig.target), 3);
+        Assert.True(at.Z <= -CameraRig.FrontClearance + 1e-3f || at.Y - rig.target.Y <= CameraRig.RoomRise, $"camera at {at}");
         // still looking at the target, only from further back
         var s = cam.WorldToScreen(rig.target);
         Assert.Equal(640f, s.X, 1);
