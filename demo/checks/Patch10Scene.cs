@@ -160,6 +160,16 @@ public sealed class Patch10Scene(DemoDirector director) : DemoScene(director)
         yield return Frames(40);
         yield return Still("p13-borde-gato-estacion-brilla");
 
+        // the selected cat close up, seen from the side it faces: its rim round it, its face its own
+        if (AgentOf(chosen)?.go is { } chosenNode)
+        {
+            Driver.Glow(null);
+            var facing = Vector3.Transform(Vector3.UnitZ, chosenNode.Rotation);
+            Follow(chosen, 2.4f, 6, facing.X > 0 ? -CameraRig.MaxYaw : CameraRig.MaxYaw);
+            yield return Frames(40);
+            yield return Still("p13b-gato-de-cerca");
+        }
+
         // night: the next 22:00, never back in time
         Driver.Glow(null);
         ix.ClearSelection();

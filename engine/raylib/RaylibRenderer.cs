@@ -52,6 +52,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public readonly int PlCount = R.GetShaderLocation(s, "plCount"), PlPos = R.GetShaderLocation(s, "plPos");
         public readonly int PlCol = R.GetShaderLocation(s, "plCol"), PlRange = R.GetShaderLocation(s, "plRange");
         public readonly int Unlit = R.GetShaderLocation(s, "unlit"), Outline = R.GetShaderLocation(s, "outline");
+        public readonly int OutlineScreen = R.GetShaderLocation(s, "outlineScreen"), ClipRange = R.GetShaderLocation(s, "clipRange");
         public readonly int Tiling = R.GetShaderLocation(s, "tiling"), UvOffset = R.GetShaderLocation(s, "uvOffset");
         public readonly int Emission = R.GetShaderLocation(s, "emission"), EmissionMapOn = R.GetShaderLocation(s, "emissionMapOn");
         public readonly int Mirrored = R.GetShaderLocation(s, "mirrored");
@@ -224,7 +225,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         bool outline = call.Kind == DrawKind.Outline;
         Set(litU.Unlit, outline || m.Shading != ShadingModel.Lit ? 1 : 0);
-        Set(litU.Outline, outline ? call.OutlineWidth : 0f);
+        Set(litU.Outline, outline ? MathF.Max(call.OutlineWidth, 1e-4f) : 0f);
+        if (outline)
+        {
+            // the size of one pixel at depth 1, for a rim of constant pixels; the shell's vertices are in model units
+            float pixel = call.OutlinePixels > 0 ? call.OutlinePixels * 2 * MathF.Tan(cam.FieldOfView * MathF.PI / 360) / Math.Max(1, height) : 0;
+            var w = call.World;
+            float scale = MathF.Max(new Vector3(w.M11, w.M12, w.M13).Length(), MathF.Max(new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length()));
+            Set(litU.OutlineScreen, new Vector3(pixel, MathF.Max(0, call.OutlineSink), MathF.Max(scale, 1e-4f)));
+            Set(litU.ClipRange, new Vector2(cam.Near, cam.Far));
+        }
         // a render target's rows run bottom up, as a texture's do (v = 0 at the bottom), so it needs no turning
         bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
         Set(litU.Tiling, m.Tiling); Set(litU.UvOffset, m.Offset);

@@ -19,6 +19,8 @@ internal static class RaylibShaders
         uniform vec2 tiling;
         uniform vec2 uvOffset;
         uniform float outline;
+        uniform vec3 outlineScreen;
+        uniform vec2 clipRange;
         uniform int skinned;
         uniform vec4 bones[192];
         uniform int shadowOn;
@@ -44,7 +46,11 @@ internal static class RaylibShaders
                 nn = vec3(dot(bones[b].xyz, nn), dot(bones[b + 1].xyz, nn), dot(bones[b + 2].xyz, nn));
                 fragUnlit = vertexTexCoord2.y;
             }
-            vec3 p = q + nn * outline;
+            float grow = outline;
+            // a rim of so many pixels: the growth follows the point's depth (x: size of a pixel at depth 1 times
+            // the pixels, z: the model's own scale)
+            if (outline > 0.0 && outlineScreen.x > 0.0) grow = outlineScreen.x * max((mvp * vec4(q, 1.0)).w, 0.0) / outlineScreen.z;
+            vec3 p = q + nn * grow;
             fragPos = vec3(matModel * vec4(p, 1.0));
             fragTexCoord = vertexTexCoord * tiling + uvOffset;
             fragNormal = normalize(vec3(matNormal * vec4(nn, 0.0)));
@@ -52,6 +58,14 @@ internal static class RaylibShaders
             // where the point falls in the sun's shadow map, pushed a little along its normal against self-shadowing
             fragShadow = shadowOn == 1 ? (lightVP * vec4(fragPos + fragNormal * shadowBias, 1.0)).xyz * 0.5 + 0.5 : vec3(0.0);
             gl_Position = mvp * vec4(p, 1.0);
+            // the shell sinks behind the model by outlineScreen.y and its own growth along the view (x and y stay
+            // put): it shows only past the silhouette, never over the model's own face or inside
+            if (outline > 0.0 && outlineScreen.y > 0.0)
+            {
+                float n = clipRange.x, f = clipRange.y, w = gl_Position.w;
+                float sink = outlineScreen.y + grow * outlineScreen.z;
+                gl_Position.z = ((f + n) / (f - n) - 2.0 * f * n / ((f - n) * (w + sink))) * w;
+            }
         }
         """;
 

@@ -33,6 +33,10 @@ public class MeshRenderer : Component
     /// <summary>When set, the renderer also draws a slightly grown back-face shell in this colour (selection outline).</summary>
     public ColorF? OutlineColor { get; set; }
     public float OutlineWidth { get; set; } = 0.03f;
+    /// <summary>When above zero the shell grows by this many screen pixels at every distance in place of <see cref="OutlineWidth"/>.</summary>
+    public float OutlinePixels { get; set; }
+    /// <summary>How far behind the model (world units, along the view) the shell is drawn: it then shows only past the silhouette.</summary>
+    public float OutlineSink { get; set; }
 
     /// <summary>Merged into a static batch: the batch draws it, this renderer does not.</summary>
     public bool Batched { get; internal set; }

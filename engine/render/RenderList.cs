@@ -8,7 +8,8 @@ public enum DrawKind { Mesh, Outline, Particles }
 public readonly record struct DrawCall(
     DrawKind Kind, Mesh? Mesh, Material Material, Matrix4x4 World, ColorF Color, ColorF Emission,
     Node Node, int LightStart, int LightCount, float OutlineWidth = 0, ParticleSystem? Particles = null,
-    SkinnedMeshRenderer? Skin = null, float ShadeStep = float.NaN, float ShadeSoftness = float.NaN);
+    SkinnedMeshRenderer? Skin = null, float ShadeStep = float.NaN, float ShadeSoftness = float.NaN,
+    float OutlinePixels = 0, float OutlineSink = 0);
 
 /// <summary>
 /// What one frame draws, gathered from the scene: opaque first by queue, then transparent back to front. Renderers
@@ -110,10 +111,13 @@ public sealed class RenderList
             if (!offscreen) r.VisibleStamp = stamp;
             int start = lightIndices.Count;
             int count = PickLights(centre, r.LightRadius, maxLights, layerBit);
+            var skin = r as SkinnedMeshRenderer;
+            skin?.PrepareDraw();
             if (r.Batched)
             {
                 if (r.OutlineColor is { } boc)
-                    calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, boc, ColorF.Black, r.Node, start, 0, r.OutlineWidth));
+                    calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, boc, ColorF.Black, r.Node, start, 0, r.OutlineWidth,
+                        OutlinePixels: r.OutlinePixels, OutlineSink: r.OutlineSink));
                 if (r.EmissionOverride is not null)
                 {
                     // the lit-up copy stands a hair proud of the batch's own copy of the same faces, so it wins the depth test
@@ -124,13 +128,12 @@ public sealed class RenderList
                 }
                 continue;
             }
-            var skin = r as SkinnedMeshRenderer;
-            skin?.PrepareDraw();
             float step = r.EffectiveFloat(RigidSkin.ShadeStep, float.NaN), soft = r.EffectiveFloat(RigidSkin.ShadeSoftness, float.NaN);
             var call = new DrawCall(DrawKind.Mesh, r.Mesh, r.Material, world, r.EffectiveColor, r.EffectiveEmission, r.Node, start, count,
                 Skin: skin, ShadeStep: step, ShadeSoftness: soft);
             if (r.OutlineColor is { } oc)
-                calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, oc, ColorF.Black, r.Node, start, 0, r.OutlineWidth));
+                calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, oc, ColorF.Black, r.Node, start, 0, r.OutlineWidth,
+                        Skin: skin, OutlinePixels: r.OutlinePixels, OutlineSink: r.OutlineSink));
             if (r.Material.Transparent) transparent.Add((Vector3.DistanceSquared(eye, centre), call));
             else calls.Add(call);
         }

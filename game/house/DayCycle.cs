@@ -47,9 +47,11 @@ public sealed class DayCycle : GameView
 
     public static readonly Mood Night = new()
     {
-        weights = new(0, 0, 1, 0), sun = C(0.55f, 0.62f, 0.92f), fill = C(0.4f, 0.45f, 0.8f), ambientSky = C(0.25f, 0.28f, 0.45f),
-        equator = C(0.3f, 0.28f, 0.38f), ground = C(0.12f, 0.11f, 0.16f), fog = C(0.2f, 0.2f, 0.33f),
-        splitShadows = C(0.4f, 0.42f, 0.7f), highlights = C(1, 0.86f, 0.66f), skyExposure = 0.95f, sunIntensity = 0.35f,
+        // the ambient and the blue lift of the shadows keep the street, the earth and the ground a dark night
+        // blue: any lower, the grade's contrast turns all that the lamps do not reach to pure black
+        weights = new(0, 0, 1, 0), sun = C(0.55f, 0.62f, 0.92f), fill = C(0.4f, 0.45f, 0.8f), ambientSky = C(0.36f, 0.4f, 0.62f),
+        equator = C(0.44f, 0.42f, 0.56f), ground = C(0.2f, 0.19f, 0.27f), fog = C(0.2f, 0.2f, 0.33f),
+        splitShadows = C(0.5f, 0.54f, 1f), highlights = C(1, 0.86f, 0.66f), skyExposure = 0.95f, sunIntensity = 0.35f,
         shadows = 0.45f, fillIntensity = 0.15f, exposure = -0.25f, temperature = -14, tint = 4, bloom = 0.85f, vignette = 0.28f,
         glow = 1.8f, lanterns = 1, windows = 1.2f, rooms = 1.35f,
     };

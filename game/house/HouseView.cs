@@ -259,6 +259,19 @@ public sealed class HouseView : GameView, IHouseStage
             new Vector3(CellW * p.width, LevelH * (p.maxLevel + 1), Depth));
     }
 
+    /// <summary>The box of the rooms built so far; none on an empty plot.</summary>
+    public Box3? BuiltBounds()
+    {
+        Box3? all = null;
+        foreach (var m in S.modules)
+        {
+            var lo = FloorOrigin(m);
+            var box = new Box3(lo, lo + new Vector3(CellW * m.width, LevelH * m.height, Depth));
+            all = all is { } a ? a.Union(box) : box;
+        }
+        return all;
+    }
+
     /// <summary>The terrain height at a world point; 0 without a height there.</summary>
     public float GroundY(float x, float z) => surroundingsMade?.Art is { } art && art.Ground(x, z, out var y) ? y : 0;
 

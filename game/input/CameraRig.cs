@@ -36,6 +36,16 @@ public sealed class CameraRig : GameView
     public float currentShare = 1f;
 
     Camera? cam;
+    // what the player may look at: the target stays in this box and the camera no further than the far limit;
+    // unset until the house is first framed
+    Vector3 limitMin = new(float.NegativeInfinity), limitMax = new(float.PositiveInfinity);
+    float farLimit = MaxDistance;
+    /// <summary>How far in front of the house's open front (z = 0) the camera always stands, clear of its slabs and roof.</summary>
+    public const float FrontClearance = 0.6f;
+    /// <summary>How far above what it looks at the camera may stand inside the house: within the same room.</summary>
+    public const float RoomRise = 1.6f;
+    /// <summary>How far past the framed house the target may be panned.</summary>
+    public const float PanMargin = 3f;
 
     /// <summary>The camera on the rig's node (found there when not set).</summary>
     public Camera? Camera { get => cam ??= Node?.GetComponent<Camera>(); set => cam = value; }
@@ -88,6 +98,26 @@ public sealed class CameraRig : GameView
         pitch = 8f;
     }
 
+    /// <summary>
+    /// Bounds the camera to the house box (centre and half sizes): the target pans at most <see cref="PanMargin"/>
+    /// past it and the camera zooms out no further than a little past the framing of the whole box, so the view
+    /// never wanders off the house into the world's end.
+    /// </summary>
+    public void KeepWithin(Vector3 center, Vector3 extents)
+    {
+        var e = Vector3.Abs(extents) + new Vector3(PanMargin);
+        limitMin = center - e;
+        limitMax = center + e;
+        farLimit = Math.Clamp(HouseDistance(extents) * 1.35f, 20f, MaxDistance);
+    }
+
+    /// <summary>The wanted target and distance brought within the limits.</summary>
+    void Limit()
+    {
+        target = Vector3.Clamp(target, limitMin, limitMax);
+        distance = MathF.Min(distance, farLimit);
+    }
+
     /// <summary>Without the house's bounds: back to the start framing (target, distance) facing the house.</summary>
     public void FocusHouse()
     {
@@ -115,6 +145,7 @@ public sealed class CameraRig : GameView
 
     public void SnapNow()
     {
+        Limit();
         currentTarget = target;
         currentDistance = distance;
         currentYaw = yaw;
@@ -140,6 +171,7 @@ public sealed class CameraRig : GameView
             else follow = null;
         }
 
+        Limit();
         float k = Math.Clamp(1f - MathF.Exp(-8f * dt), 0f, 1f);
         currentYaw += (yaw - currentYaw) * k;
         currentPitch += (pitch - currentPitch) * k;
@@ -211,6 +243,11 @@ public sealed class CameraRig : GameView
         var up = Vector3.Transform(Vector3.UnitY, rot);
         float h = currentDistance / currentShare;
         float r = (1f - currentShare) * h * Tan(HalfFov);
+        // close in and steep, the camera would stand inside the house above the room it looks into (in a slab or
+        // the roof): it backs off along its line of sight until it stands in front of the open front; level with
+        // the room, inside it, it may stay
+        var at = currentTarget - forward * h - up * r;
+        if (at.Z > -FrontClearance && at.Y - currentTarget.Y > RoomRise && forward.Z > 0.05f) h += (at.Z + FrontClearance) / forward.Z;
         Node.Position = currentTarget - forward * h - up * r;
         Node.Rotation = rot;
     }

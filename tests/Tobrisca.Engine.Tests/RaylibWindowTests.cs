@@ -159,6 +159,61 @@ public class RaylibWindowTests
         File.Delete(path);
     }
 
+    [SkippableTheory]
+    [InlineData(5f)]
+    [InlineData(14f)]
+    public void APixelRimShowsOnlyPastTheSilhouetteAndKeepsItsWidthAtAnyDistance(float distance)
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-engine-rim-{Environment.ProcessId}-{distance}.png");
+        var green = new ColorF(0.2f, 1, 0.2f);
+        Vector3 edge, eye, cheek;
+        using (var host = new RaylibHost(new RaylibWindowOptions(480, 320, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true)))
+        {
+            var s = host.Scene;
+            s.Render.Background = new ColorF(0.1f, 0.1f, 0.5f);
+            var cam = s.Create("Camera");
+            cam.Position = new Vector3(0, 0, -distance);
+            var camera = cam.AddComponent<Camera>();
+            s.Create("Sun").AddComponent<DirectionalLight>();
+            var grey = new Material { Name = "Grey", Color = new ColorF(0.5f, 0.5f, 0.5f), Shading = ShadingModel.Unlit };
+            var white = new Material { Name = "White", Color = ColorF.White, Shading = ShadingModel.Unlit };
+            // a head with an eye standing out of its face, as a cat's: each part takes the rim
+            foreach (var (name, at, radius, m) in new[] { ("Head", Vector3.Zero, 0.5f, grey), ("Eye", new Vector3(0.15f, 0.1f, -0.47f), 0.08f, white) })
+            {
+                var n = s.Create(name);
+                n.Position = at;
+                var r = n.AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.Sphere(radius);
+                r.Material = m;
+                r.OutlineColor = green;
+                r.OutlineWidth = 0.05f;
+                r.OutlinePixels = 3;
+                r.OutlineSink = 0.12f;
+            }
+            host.RunFrames(3);
+            edge = camera.WorldToScreen(new Vector3(-0.5f, 0, 0));
+            eye = camera.WorldToScreen(new Vector3(0.15f, 0.1f, -0.5f));
+            cheek = camera.WorldToScreen(new Vector3(0.37f, 0.1f, -0.3f));
+            var req = host.CaptureScreen(path);
+            host.RunFrame();
+            Assert.True(req.Ok, req.Error);
+        }
+        var img = R.LoadImage(path);
+        try
+        {
+            static bool Green(Raylib_cs.Color c) => c.G > 180 && c.R < 120 && c.B < 120;
+            // the eye and the face round it, out to the cheek, are their own colours: no ring round the eye
+            for (int x = (int)eye.X; x <= (int)cheek.X; x++)
+                Assert.False(Green(R.GetImageColor(img, x, (int)eye.Y)), $"rim over the face at {x - (int)eye.X} px from the eye's centre");
+            // past the head's left edge: a rim of a few pixels, the same at both distances
+            int y = (int)edge.Y, x0 = (int)MathF.Round(edge.X), rim = 0;
+            for (int x = x0 + 3; x > x0 - 12; x--) if (Green(R.GetImageColor(img, x, y))) rim++;
+            Assert.InRange(rim, 2, 5);
+        }
+        finally { R.UnloadImage(img); if (Environment.GetEnvironmentVariable("TOBRISCA_KEEP_CAPTURE") is { Length: > 0 } keep) File.Copy(path, keep + ".rim" + distance + ".png", true); File.Delete(path); }
+    }
+
     /// <summary>Holds a texture made for its node alone and lets it go when the node goes.</summary>
     private sealed class TextureOwner : Component
     {

@@ -74,6 +74,46 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void WithinTheHouseThePanAndTheZoomStopNearItsBox()
+    {
+        var centre = new Vector3(20, 4, 3);
+        var half = new Vector3(20, 8, 3);
+        rig.KeepWithin(centre, half);
+        rig.target = new Vector3(-500, 300, 3);
+        for (int i = 0; i < 60; i++) kit.Step(f => f.Wheel(-1));
+        float far = rig.distance;
+        Assert.True(far < 140f && far >= rig.HouseDistance(half), $"zoomed out to {far}");
+        Near(new Vector3(centre.X - half.X - CameraRig.PanMargin, centre.Y + half.Y + CameraRig.PanMargin, 3), rig.target);
+        // without limits the same wheel goes all the way out
+        using var free = new CameraRigTests();
+        for (int i = 0; i < 60; i++) free.kit.Step(f => f.Wheel(-1));
+        Assert.Equal(140f, free.rig.distance);
+    }
+
+    [Theory]
+    // steep: it would stand in the slab or the roof above the room, so it stands in front of the house
+    [InlineData(45f, 0f, 5f, true)]
+    [InlineData(30f, 30f, 6f, true)]
+    // level with the room deep inside it: it may stand in the room
+    [InlineData(10f, 0f, 5f, false)]
+    public void CloseInTheCameraNeverStandsInTheHouseAboveTheRoom(float pitch, float yaw, float targetZ, bool backedOff)
+    {
+        rig.target = new Vector3(10, 2, targetZ);
+        rig.distance = 4;
+        rig.pitch = pitch;
+        rig.yaw = yaw;
+        rig.SnapNow();
+        var at = rig.Node.Position;
+        if (backedOff) Assert.True(at.Z <= -CameraRig.FrontClearance + 1e-3f, $"camera at {at}");
+        else Assert.Equal(4f, Vector3.Distance(at, rig.target), 3);
+        Assert.True(at.Z <= -CameraRig.FrontClearance + 1e-3f || at.Y - rig.target.Y <= CameraRig.RoomRise, $"camera at {at}");
+        // still looking at the target, only from further back
+        var s = cam.WorldToScreen(rig.target);
+        Assert.Equal(640f, s.X, 1);
+        Assert.Equal(360f, s.Y, 1);
+    }
+
+    [Fact]
     public void RightDragTurnsAndTiltsWithinLimits()
     {
         kit.Step(f => f.MoveMouse(500, 300));

@@ -454,6 +454,22 @@ public class HudWorldLabelTests
     }
 
     [Fact]
+    public void ALiftShaftOfSeveralLevelsHasOneCaption()
+    {
+        var rules = HouseRig.Rules;
+        var s = LocalBackend.NewGame(rules, new SystemRandom(1));
+        s.cats.Clear();
+        HouseRig.Add(s, "small", 1, 0);
+        for (int level = 0; level < 3; level++) HouseRig.Add(s, "elevator", 2, level);
+        using var kit = new OverlayKit(s, house: true);
+        kit.Interaction.FocusHouse();
+        kit.Rig.SnapNow();
+        kit.Step();
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(kit.Text, "Ascensor"));
+        Assert.Contains("Habitación", kit.Text);
+    }
+
+    [Fact]
     public void OverTheHouseTheBuildingSiteSaysItLacksABuilderAndCaptionsShow()
     {
         using var kit = new OverlayKit(SampleHouses.Showcase(HouseRig.Rules), house: true);

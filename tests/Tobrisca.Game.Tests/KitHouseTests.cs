@@ -32,7 +32,7 @@ public class KitShellTests
     private static List<Node> Live(Node root, string name) => HouseRig.Named(root, name);
 
     [Fact]
-    public void ASharedEdgeHasOneColumnAndTheBuiltInKitIsUsed()
+    public void ColumnsStandOnlyAtRoomEdgesOncePerSharedEdgeAndTheBuiltInKitIsUsed()
     {
         var s = HouseRig.Empty();
         var a = HouseRig.Add(s, "small", 0, 0);
@@ -40,7 +40,9 @@ public class KitShellTests
         var c = HouseRig.Add(s, "large", 3, 0, 2, 1);
         using var rig = new HouseRig(s);
         Assert.NotNull(rig.View.Kit);
-        Assert.Equal([1, 2, 3], new[] { a, b, c }.Select(m => Live(rig.Root(m), "Module_Column").Count));
+        // the wide room has its two ends and nothing at the cell edge inside it
+        Assert.Equal([1, 2, 2], new[] { a, b, c }.Select(m => Live(rig.Root(m), "Module_Column").Count));
+        Assert.All(Live(rig.Root(c), "Module_Column"), n => Assert.NotEqual(4 * rig.View.CellW, n.Position.X, 2));
         Assert.Equal(2, Live(rig.Root(c), "Module_Floor").Count);
         Assert.Equal(2, Live(rig.Root(c), "Module_Roof").Count);
     }

@@ -301,7 +301,8 @@ public sealed partial class SceneRun : IDisposable
     /// <summary>
     /// What every scene's run must show: it ended by itself with code 0; the quality line first; frame numbers
     /// never going down; the end line last; frame images from f00000 without gaps, as many as the end line counts
-    /// (none for "fps", nor for a run without frame images); every still a whole JPEG of the window's size; no component error; and nothing written
+    /// (none for "fps", nor for a run without frame images); every still a whole JPEG of the window's size with no
+    /// hole in the picture (<see cref="StillVoids"/>); no component error; and nothing written
     /// but the capture folder and the data folder, which holds no save but the ones seeded, unchanged.
     /// </summary>
     public void CheckCommon()
@@ -331,6 +332,7 @@ public sealed partial class SceneRun : IDisposable
                 foreach (var f in frames) Assert.Equal(WindowSize, JpegSize(f));
             }
             foreach (var s in Stills.Values) Assert.Equal(WindowSize, JpegSize(s));
+            StillVoids.Check(Scene, Stills);
         }
 
         var written = Directory.GetFileSystemEntries(Root).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();

@@ -40,7 +40,7 @@ public sealed class EnvironmentBuilder
 
     // ---------------------------------------------------------------- environment and build grid
 
-    /// <summary>The surroundings under the environment root: street blocks or the plain yards, the bedrock and the plot's frame.</summary>
+    /// <summary>The surroundings under the environment root: street blocks or the plain yards and the bedrock.</summary>
     public EnvironmentResult Build(Node env)
     {
         var p = Plot;
@@ -50,7 +50,7 @@ public sealed class EnvironmentBuilder
         if (envArt.blocks.Any(b => b is not null))
         {
             BuildNeighbourhood(env, envArt);
-            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, (D + EarthFront) / 2), new Vector3(W + 80, 2, D - EarthFront), Palette.Outline);
+            Bedrock(env, W, B, D);
         }
         else
         {
@@ -61,13 +61,23 @@ public sealed class EnvironmentBuilder
             float t = WallThickness, earth = 36 - t;
             Palette.Box("Earth left", env, new Vector3(-t - earth / 2, B / 2 - 0.1f, D / 2), new Vector3(earth, -0.2f - B, D), Palette.EarthDark);
             Palette.Box("Earth right", env, new Vector3(W + t + earth / 2, B / 2 - 0.1f, D / 2), new Vector3(earth, -0.2f - B, D), Palette.EarthDark);
-            Palette.Box("Bedrock", env, new Vector3(W / 2, B - 1.2f, (D + EarthFront) / 2), new Vector3(W + 80, 2, D - EarthFront), Palette.Outline);
+            Bedrock(env, W, B, D);
             Palette.Box("Hill", env, new Vector3(W / 2, 0.5f, D + 12.8f), new Vector3(W + 80, 1, 24), Palette.Grass);
         }
-        PlotOutline(env, W, B, T);
         // the gate swings, and the board and the mailbox are picked and shown one by one
         StaticBatch.Combine(env, false, n => n.Name is "Env_Gate" or "Env_OrderBoard" or "Env_Mailbox");
         return new EnvironmentResult(envArt, gate, gateShut, orderBoard, mailbox, road, plainGround);
+    }
+
+    /// <summary>
+    /// The earth under the lowest floor, deep and wide enough that no zoom or angle the camera allows looks past
+    /// it into the clear colour; in plain earth, since a black or darker mass there reads as a hole in the picture
+    /// once the night darkens it.
+    /// </summary>
+    private void Bedrock(Node env, float W, float B, float D)
+    {
+        const float Deep = 40;
+        Palette.Box("Bedrock", env, new Vector3(W / 2, B - 0.2f - Deep / 2, (D + EarthFront) / 2), new Vector3(W + 80, Deep, D - EarthFront), Palette.Earth);
     }
 
     /// <summary>Places the street blocks of the environment art.</summary>
@@ -133,7 +143,10 @@ public sealed class EnvironmentBuilder
         Palette.Box("Limit bottom", env, new Vector3(plotWidth / 2, bottom, -0.15f), new Vector3(plotWidth - 0.12f, 0.12f, 0.12f), Palette.Outline);
     }
 
-    /// <summary>The build grid's lines under a node of their own, hidden until the build mode shows them.</summary>
+    /// <summary>
+    /// The build grid's lines and the plot's frame under a node of their own, hidden until the build mode shows
+    /// them: in play the frame would be a dark line across the sky and down the sides of the house.
+    /// </summary>
     public Node BuildGrid(Node parent)
     {
         var p = Plot;
@@ -144,6 +157,7 @@ public sealed class EnvironmentBuilder
             Palette.Box("Grid x" + i.ToString(ci), gridOverlay, new Vector3(i * CellW, (B + T) / 2, -0.2f), new Vector3(0.05f, T - B, 0.05f), ColorF.White);
         for (int j = p.minLevel + 1; j <= p.maxLevel; j++)
             Palette.Box("Grid l" + j.ToString(ci), gridOverlay, new Vector3(W / 2, j * LevelH, -0.2f), new Vector3(W, 0.05f, 0.05f), ColorF.White);
+        PlotOutline(gridOverlay, W, B, T);
         gridOverlay.ActiveSelf = false;
         return gridOverlay;
     }

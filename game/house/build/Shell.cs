@@ -277,11 +277,11 @@ public sealed class RoomBuilder : HouseBuilder
             bool left = PlotLogic.HasDoor(R, S, m, -1, L) || front, right = PlotLogic.HasDoor(R, S, m, +1, L);
             PaintWalls(Piece(root, left ? "Module_SideWall_Door" : "Module_SideWall", new Vector3(o.X + 0.05f, y, 0), null, 180), wallpaper);
             PaintWalls(Piece(root, right ? "Module_SideWall_Door" : "Module_SideWall", new Vector3(o.X + W - 0.05f, y, 0), null, 180), wallpaper);
-            for (int c = 0; c <= m.width; c++)
-            {
-                if (c == m.width && PlotLogic.ModuleAt(S, m.x + m.width, L) is not null) continue;
-                Piece(root, "Module_Column", new Vector3(o.X + CellW * c, y, 0), null, 180);
-            }
+            // columns stand only where this room meets the next or the outside: one inside a wide room would cut
+            // through its paintings, doors and cats
+            Piece(root, "Module_Column", new Vector3(o.X, y, 0), null, 180);
+            if (PlotLogic.ModuleAt(S, m.x + m.width, L) is null)
+                Piece(root, "Module_Column", new Vector3(o.X + W, y, 0), null, 180);
             if (right) house.Door(root, m, o.X + W, y, Navigation.DoorKey(m, +1, L));
             if (front) house.Door(root, m, o.X, y, null);
         }

@@ -89,11 +89,12 @@ public sealed class TrimBuilder
         return new TrimResult(group, merged);
     }
 
-    /// <summary>Where trim must leave the back wall free: the columns on every cell edge and the wall items in the band.</summary>
+    /// <summary>Where trim must leave the back wall free: the columns at the room's two ends and the wall items in the band.</summary>
     public List<TrimLayout.Interval> BackTrimObstacles(ModuleInstance m, Vector3 o, float bandLo, float bandHi)
     {
         var list = new List<TrimLayout.Interval>();
-        for (int c = 0; c <= m.width; c++) list.Add(new TrimLayout.Interval(CellW * c - 0.15f, CellW * c + 0.15f));
+        list.Add(new TrimLayout.Interval(-0.15f, 0.15f));
+        list.Add(new TrimLayout.Interval(CellW * m.width - 0.15f, CellW * m.width + 0.15f));
         foreach (var it in m.items)
         {
             var def = R.Item(it.def);

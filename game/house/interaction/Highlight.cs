@@ -17,17 +17,26 @@ public sealed class Highlight
 
     /// <summary>The thinnest outline, in world units: about three pixels when a room fills the screen.</summary>
     public const float MinWidth = 0.045f;
+    /// <summary>The rim's width on screen, in pixels, at every zoom.</summary>
+    public const float RimPixels = 3;
+    /// <summary>
+    /// How far behind the object its shell is drawn (world units): deeper than eyes, whiskers and knobs stand
+    /// out of the body, so the rim shows only past the silhouette and never over the face or the body.
+    /// </summary>
+    public const float RimSink = 0.12f;
     /// <summary>A material may ask for a wider outline through this float; the outline is 2.5 times it.</summary>
     public const string WidthProperty = "_OutlineWidth";
 
-    // Backdrops and effects inside pieces (window sceneries, portal swirls, holograms, flashes) are never outlined.
-    private static readonly string[] Unlined = ["Background", "Vortex", "Holo", "Flash"];
+    // Backdrops and effects inside pieces (window sceneries, portal swirls, holograms, flashes, steam, smoke and
+    // flames) are never outlined.
+    private static readonly string[] Unlined = ["Background", "Vortex", "Holo", "Flash", "Steam", "Puff", "Smoke", "Flame"];
 
     private readonly Dictionary<Node, (ColorF colour, float glow)> shown = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Node, (ColorF colour, float glow)> wanted = new(ReferenceEqualityComparer.Instance);
     private readonly List<Node> scratch = [];
     // What a painted renderer had before, so unpainting gives it back exactly.
-    private readonly Dictionary<MeshRenderer, (ColorF? outline, float width, ColorF? emission)> before = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, (ColorF? outline, float width, float pixels, float sink, ColorF? emission)> before = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<MeshRenderer> merged = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>How many objects are painted now.</summary>
     public int ShownCount => shown.Count;
@@ -68,6 +77,13 @@ public sealed class Highlight
     public void Paint(Node obj, ColorF? colour, float glow)
     {
         Paints++;
+        // the parts a merged body draws through it: the merged body carries their one shell, a shell of each
+        // part too would lie over the body
+        merged.Clear();
+        foreach (var skin in obj.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
+            if (skin.Merged && skin.Enabled)
+                foreach (var part in skin.Sources)
+                    if (part is not null) merged.Add(part);
         foreach (var r in obj.GetComponentsBelow<MeshRenderer>(includeInactive: true))
         {
             if (Skipped(r.Node.Name) || !CanOutline(r.Material)) continue;
@@ -75,21 +91,26 @@ public sealed class Highlight
             {
                 if (!before.TryGetValue(r, out var old))
                 {
-                    old = (r.OutlineColor, r.OutlineWidth, r.EmissionOverride);
+                    old = (r.OutlineColor, r.OutlineWidth, r.OutlinePixels, r.OutlineSink, r.EmissionOverride);
                     before[r] = old;
                 }
                 var m = r.Material!;
-                r.OutlineColor = c;
+                r.OutlineColor = merged.Contains(r) ? old.outline : c;
                 r.OutlineWidth = Width(r, m);
-                r.EmissionOverride = (old.emission ?? m.Emission) + c * glow;
+                r.OutlinePixels = RimPixels;
+                r.OutlineSink = RimSink;
+                r.EmissionOverride = merged.Contains(r) ? old.emission : (old.emission ?? m.Emission) + c * glow;
             }
             else if (before.Remove(r, out var old))
             {
                 r.OutlineColor = old.outline;
                 r.OutlineWidth = old.width;
+                r.OutlinePixels = old.pixels;
+                r.OutlineSink = old.sink;
                 r.EmissionOverride = old.emission;
             }
         }
+        merged.Clear();
     }
 
     /// <summary>

@@ -186,7 +186,13 @@ public sealed partial class Interaction : GameView, ISelection, IHouseMode
 
     public void FocusHouse()
     {
-        var b = Game.House.HouseBounds();
+        // the camera may roam the whole plot, but frames the rooms built on it and a cell either side (where the
+        // next room goes), not a small house on a wide empty plot
+        var plot = Game.House.HouseBounds();
+        Game.Rig.KeepWithin(plot.Center, plot.Size * 0.5f);
+        var b = Game.House.BuiltBounds() is { } built
+            ? new Box3(Vector3.Max(plot.Min, built.Min - new Vector3(Plot.cellWidth, 0, 0)), Vector3.Min(plot.Max, built.Max + new Vector3(Plot.cellWidth, 0, 0)))
+            : plot;
         Game.Rig.FocusHouse(b.Center, b.Size * 0.5f);
     }
 

@@ -287,6 +287,8 @@ public sealed class WorldLabels : HudPanel
         float vw = Hud.vw;
         foreach (var m in Game.State.modules)
         {
+            // a lift shaft is one module a level: one caption at its top names the whole shaft
+            if (Navigation.IsElevator(Game.Rules, m) && Navigation.IsElevator(Game.Rules, PlotLogic.ModuleAt(Game.State, m.x, m.level + m.height))) continue;
             var at = house.FloorOrigin(m) + new Vector3(house.CellW * m.width / 2, house.LevelH * m.height - 0.5f, 0);
             if (!Hud.WorldToCanvas(cam, at, out var p)) continue;
             string text = RoomLabel(m);

@@ -73,7 +73,7 @@ public class Patch10SceneTests(SceneRuns runs)
         Assert.Equal(
         [
             "p0-casa-barrio", "p1-barrio-izquierda", "p10-libro-bocadillo", "p11-burbuja-mueble", "p12-mueble-girado",
-            "p13-borde-gato-estacion-brilla", "p14-noche-camas", "p2-barrio-derecha", "p3-barritas", "p4-banera",
+            "p13-borde-gato-estacion-brilla", "p13b-gato-de-cerca", "p14-noche-camas", "p2-barrio-derecha", "p3-barritas", "p4-banera",
             "p4-banera-sacude", "p6-ducha", "p6-ducha-sacude", "p8-rascador", "p9-borde-suelo",
         ], run.Stills.Keys.Order(StringComparer.Ordinal));
         Assert.StartsWith("end: frames ", run.End);

@@ -102,6 +102,29 @@ public class HighlightTests
     }
 
     [Fact]
+    public void AMergedBodyGetsOneRimBehindItAndItsPartsNoneOfTheirOwn()
+    {
+        var p = new Piece();
+        // a cat's body: its parts drawn through one merged renderer, with a steam puff beside that is never lined
+        var steam = p.Root.CreateChild("Steam").AddComponent<MeshRenderer>();
+        steam.Mesh = MeshBuilder.Box();
+        steam.Material = p.Wood;
+        var merged = Assert.Single(RigidSkin.Combine(p.Root, r => r == p.Body || r == p.Top));
+        var h = new Highlight();
+        h.Want(p.Root, Highlight.Cat, 0);
+        h.Apply();
+        Assert.Equal(Highlight.Cat, merged.OutlineColor);
+        Assert.Equal((Highlight.RimPixels, Highlight.RimSink), (merged.OutlinePixels, merged.OutlineSink));
+        Assert.Null(p.Body.OutlineColor);
+        Assert.Null(p.Top.OutlineColor);
+        Assert.Equal(new ColorF(0, 0.2f, 0, 1), p.Top.EmissionOverride);
+        Assert.Null(steam.OutlineColor);
+        h.Apply();
+        Assert.Null(merged.OutlineColor);
+        Assert.Equal((0f, 0f), (merged.OutlinePixels, merged.OutlineSink));
+    }
+
+    [Fact]
     public void TheOutlineIsTheSameRimInTheWorldOnAScaledPart()
     {
         var p = new Piece();
