@@ -162,8 +162,9 @@ public sealed class SubjectCheck(GameContext game)
         var eye = cam.Node.Position;
         var centre = (box.Min + box.Max) / 2;
         var ext = box.Max - box.Min;
-        // hits inside the subject's own box are the subject or what it stands in (a bed, a bath), never a cover
-        var grown = new Box3(box.Min - ext * 0.05f - new Vector3(0.02f), box.Max + ext * 0.05f + new Vector3(0.02f));
+        // hits inside the subject's own box, or just round it, are the subject or what it stands in (a bed's rim, a
+        // bath's side), never a cover
+        var grown = new Box3(box.Min - ext * 0.05f - new Vector3(0.12f), box.Max + ext * 0.05f + new Vector3(0.12f));
         int blocked = 0;
         string? by = null;
         foreach (var k in Samples)

@@ -175,7 +175,8 @@ public sealed class FurnitureScene(DemoDirector director) : DemoScene(director)
                 if (act is null) user.fun = 0.2; else user.hygiene = 0.2;
                 Driver.Care(user.id, item.id);
                 Follow(user, 3.6f, 16);
-                yield return act is null ? UntilAgent(user, a => a.Acts.Playing is not null, 300) : UntilAct(user, act, 300);
+                // a walk across the room can wait behind other cats on the way: time for it
+                yield return act is null ? UntilAgent(user, a => a.Acts.Playing is not null, 600) : UntilAct(user, act, 600);
                 if (act is null ? AgentOf(user)?.Acts.Playing is not null : ActOf(user) == act) break;
             }
             if (user is null)
