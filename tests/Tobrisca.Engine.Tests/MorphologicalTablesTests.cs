@@ -50,8 +50,9 @@ public class MorphologicalTablesTests
             Assert.InRange(x.own, 0, 0.5f);
             Assert.InRange(x.neighbour, 0, 0.5f);
             int i = ((b * MaxDistance + far) * AreaSide + a * MaxDistance + near) * 2;
-            Assert.Equal(x.own, table[i] / 510f, 2);
-            Assert.Equal(x.neighbour, table[i + 1] / 510f, 2);
+            // stored doubled in a byte: within one step of 1/510
+            Assert.InRange(MathF.Abs(x.own - table[i] / 510f), 0, 0.0011f);
+            Assert.InRange(MathF.Abs(x.neighbour - table[i + 1] / 510f), 0, 0.0011f);
         }
         // the pixel at a turning end swaps the most; the one at the run's middle nothing
         Assert.True(Area(End.Neighbour, End.None, 0, 6).neighbour > 0.4f);
