@@ -5,7 +5,9 @@ using RL = Raylib_cs;
 namespace Tobrisca.Engine;
 
 /// <summary>
-/// The post chain of the window: the scene's target (a high-range colour and a depth texture), then, each only when
+/// The post chain of the window: the scene's target (a high-range colour and a depth texture; drawn multisampled
+/// and resolved into it when the settings ask and the driver gives), the morphological passes over a multisampled
+/// picture, then, each only when
 /// the plan runs it, the occlusion at half size and the bloom chain (a quarter size down to an eighth and back),
 /// and last the composite onto the screen: fast antialiasing, occlusion, bloom, vignette, tone curve and grading
 /// in one pass, compiled per combination. On this software renderer a pass costs mostly its hand-over (the one
