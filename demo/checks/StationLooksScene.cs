@@ -64,12 +64,8 @@ public sealed class StationLooksScene(DemoDirector director) : DemoScene(directo
                     Log("no " + p + " station with a cat");
                     continue;
                 }
-                if (p == Profession.Explorer
-                    && S.cats.FirstOrDefault(c => c.stationId == station.id) is { id: { } catId, expedition: null })
-                {
-                    var r = b.StartExpedition(catId, 1, null);
-                    Log("expedition: " + r.message);
-                }
+                var worker = S.cats.FirstOrDefault(c => c.stationId == station.id && c.id is not null && Crowd?.Get(c.id) is { look: not null })
+                             ?? S.cats.FirstOrDefault(c => c.stationId == station.id);
                 ix.SelectStation(station.id);
                 rig.follow = null;
                 rig.target = (Game.House.ItemTransform(station.id)?.Position ?? Game.House.RoomCenter(room)) + new Vector3(0, 0.7f, 0);
@@ -81,8 +77,16 @@ public sealed class StationLooksScene(DemoDirector director) : DemoScene(directo
                 yield return Frames(60);
                 Log(string.Format(CultureInfo.InvariantCulture, "L{0} {1}: {2}, room level {3}",
                     L - 1, p, Game.House.StationState(station.id) ?? "primitive", room.roomLevel));
+                // the close-up is of the station with its cat at it; the explorer leaves only after its still
+                var atStation = StillSubject.Cat(worker?.id);
+                yield return UntilSeen(atStation, 150);
                 yield return Still(string.Format(CultureInfo.InvariantCulture, "s{0}{1}-{2}-{3}",
-                    L, (int)p + 1, p.ToString().ToLowerInvariant(), look));
+                    L, (int)p + 1, p.ToString().ToLowerInvariant(), look), atStation);
+                if (p == Profession.Explorer && L == 3 && worker is { id: { } catId, expedition: null })
+                {
+                    var r = b.StartExpedition(catId, 1, null);
+                    Log("expedition: " + r.message);
+                }
             }
         }
 

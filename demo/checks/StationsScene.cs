@@ -152,7 +152,13 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
             ix.SelectModule(site.id);
             ix.FocusRoom();
             yield return Frames(40);
-            yield return Still("27b-andamio");
+            // the scaffold's still waits for a builder of the crew hammering inside it
+            bool Hammering(CatCrowd.Agent a) => a.Site.Id == site.id && a.Site.Leg == 0 && a.Site.Corner >= 0;
+            yield return Until(() => Crowd?.Agents.Any(Hammering) ?? true, 600);
+            var builder = Crowd?.Agents.FirstOrDefault(Hammering);
+            var crew = builder is null ? null : StillSubject.CatDoing(builder.data?.id, "hammering at the site", Hammering);
+            if (crew is not null) yield return UntilSeen(crew, 90);
+            yield return Still("27b-andamio", crew);
             LogDraws(counter, "27b-andamio");
             Game.Clock.timeScale = 600;
             yield return Until(() => site.buildHoursLeft <= 0, 400);
