@@ -68,9 +68,10 @@ public sealed class StationLooksScene(DemoDirector director) : DemoScene(directo
                              ?? S.cats.FirstOrDefault(c => c.stationId == station.id);
                 ix.SelectStation(station.id);
                 rig.follow = null;
-                rig.target = (Game.House.ItemTransform(station.id)?.Position ?? Game.House.RoomCenter(room)) + new Vector3(0, 0.7f, 0);
+                rig.target = (Game.House.ItemTransform(station.id)?.Position ?? Game.House.RoomCenter(room)) + new Vector3(0, 0.55f, 0);
                 rig.pitch = 14;
-                rig.distance = 4.2f;
+                // far enough that the cat at the station stands whole in the frame
+                rig.distance = 4.7f;
                 rig.yaw = 0;
                 yield return Frames(30);
                 yield return Until(() => Game.House.StationState(station.id) != "Idle", 120);
