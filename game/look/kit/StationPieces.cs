@@ -114,14 +114,14 @@ internal static class StationPieces
     /// The body colour of a look, the same across professions so a room's stations read as one look from the
     /// house view: old is a dusty grey, wood a warm red-brown, tech a cool white with a cyan strip.
     /// </summary>
-    internal static ColorF Tone(int tier) => tier == 2 ? H("#e8eef2") : tier == 1 ? H("#9a5530") : H("#9b9488");
+    internal static ColorF Tone(int tier) => tier == 2 ? H("#f2f6f9") : tier == 1 ? H("#a84f22") : H("#8c867a");
 
     /// <summary>The cyan light strip a tech look carries along its front edge.</summary>
     internal static readonly string TechStripColour = "#2fc4e6";
 
     private static void TechStrip(KitShape s, int tier, float x0, float x1, float y, float z)
     {
-        if (tier == 2) s.Box(new(x0, y - 0.05f, z - 0.016f), new(x1, y, z), H(TechStripColour));
+        if (tier == 2) s.Box(new(x0, y - 0.08f, z - 0.016f), new(x1, y, z), H(TechStripColour));
     }
 
     private static StationArt.LightInfo Light(string name, string colour, float range) => new() { name = name, color = H(colour), range = range };
@@ -299,7 +299,8 @@ internal static class StationPieces
         ink.BarX(new(0.19f, top + 0.18f, 0.23f), 0.012f, 0.12f, H("#4a535b"));
         // a painted tool board behind the top, clear of it: large tools that still read as a workshop from across the house
         float boardTop = tier == 0 ? 1.32f : 1.5f;
-        ink.Box(new(-0.68f, 0.45f, 0.37f), new(0.68f, boardTop - 0.04f, 0.41f), H("#f2dcae"));
+        // the board is the bench's largest face from the front: a light shade of the look's tone
+        ink.Box(new(-0.68f, 0.45f, 0.37f), new(0.68f, boardTop - 0.04f, 0.41f), tier == 2 ? H("#dde8ee") : tier == 1 ? H("#d49a66") : H("#aaa597"));
         b.Box(new(-0.68f, boardTop - 0.04f, 0.36f), new(0.68f, boardTop, 0.41f), Tw(wood, -0.1f));
         // a hand saw: steel blade, red grip
         ink.Tilted(new(-0.42f, 1.1f, 0.355f), new(0.38f, 0.14f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.08f), H("#8f9aa3"));
@@ -472,7 +473,7 @@ internal static class StationPieces
                     Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k * MathF.Tau / 3 + MathF.PI / 2), H("#ffffff"));
         }
         // the press on the right
-        var body = tier == 1 ? H("#b06a3a") : Tone(tier);
+        var body = Tone(tier);
         metal.Box(new(0.18f, 0, -0.32f), new(0.68f, 0.5f, 0.3f), body, KitShape.Skip.Bottom);
         metal.Box(new(0.2f, 0.5f, 0.18f), new(0.66f, 1.1f, 0.3f), body);
         metal.Box(new(0.2f, 1.1f, -0.2f), new(0.66f, 1.18f, 0.3f), Tw(body, -0.2f));
