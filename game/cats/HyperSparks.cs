@@ -12,7 +12,7 @@ namespace Tobrisca.Game;
 public sealed class HyperSparks : Component
 {
     public const int PoolSize = 12;
-    public const int PerBurst = 6;
+    public const int PerBurst = 8;
     public const float Every = 0.18f;
 
     private readonly ParticleSystem[] pool = new ParticleSystem[PoolSize];
@@ -73,9 +73,9 @@ public sealed class HyperSparks : Component
             ps.Seed(random.Next());
             ps.Loop = false;
             ps.MaxParticles = 2 * PerBurst;
-            ps.StartLifetime = (0.45f, 0.7f);
+            ps.StartLifetime = (0.5f, 0.8f);
             ps.StartSpeed = (1.1f, 1.9f);
-            ps.StartSize = (0.12f, 0.2f);
+            ps.StartSize = (0.2f, 0.34f);
             ps.StartColor = new ColorF(1f, 0.86f, 0.25f, 1);
             ps.GravityModifier = 0.35f;
             ps.RateOverTime = 0;

@@ -54,7 +54,7 @@ public sealed class FloodLook
             {
                 waterSurface = ghost.Copy("Flood water (see-through)");
                 // deep enough a blue to read as water over any floor from the house view, still showing the boards
-                waterSurface.Color = new ColorF(0.2f, 0.5f, 0.95f, 0.66f);
+                waterSurface.Color = new ColorF(0.24f, 0.55f, 0.95f, 0.58f);
                 waterRipple = ghost.Copy("Flood ripple (see-through)");
                 waterRipple.Color = new ColorF(0.9f, 0.97f, 1, 0.85f);
             }

@@ -112,9 +112,9 @@ internal static class StationPieces
 
     /// <summary>
     /// The body colour of a look, the same across professions so a room's stations read as one look from the
-    /// house view: old is a dusty grey, wood a warm red-brown, tech a cool white with a cyan strip.
+    /// house view: old is a dusty grey, wood a warm red-brown, tech a dark graphite with a cyan strip.
     /// </summary>
-    internal static ColorF Tone(int tier) => tier == 2 ? H("#f2f6f9") : tier == 1 ? H("#a84f22") : H("#8c867a");
+    internal static ColorF Tone(int tier) => tier == 2 ? H("#34404c") : tier == 1 ? H("#a84f22") : H("#8c867a");
 
     /// <summary>The cyan light strip a tech look carries along its front edge.</summary>
     internal static readonly string TechStripColour = "#2fc4e6";
@@ -300,7 +300,7 @@ internal static class StationPieces
         // a painted tool board behind the top, clear of it: large tools that still read as a workshop from across the house
         float boardTop = tier == 0 ? 1.32f : 1.5f;
         // the board is the bench's largest face from the front: a light shade of the look's tone
-        ink.Box(new(-0.68f, 0.45f, 0.37f), new(0.68f, boardTop - 0.04f, 0.41f), tier == 2 ? H("#dde8ee") : tier == 1 ? H("#d49a66") : H("#aaa597"));
+        ink.Box(new(-0.68f, 0.45f, 0.37f), new(0.68f, boardTop - 0.04f, 0.41f), tier == 2 ? H("#56687a") : tier == 1 ? H("#d49a66") : H("#aaa597"));
         b.Box(new(-0.68f, boardTop - 0.04f, 0.36f), new(0.68f, boardTop, 0.41f), Tw(wood, -0.1f));
         // a hand saw: steel blade, red grip
         ink.Tilted(new(-0.42f, 1.1f, 0.355f), new(0.38f, 0.14f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.08f), H("#8f9aa3"));
