@@ -410,9 +410,9 @@ internal static class StationPieces
             // a hood over the stove with its own lamp
             metal.Box(new(-0.66f, 1.42f, 0.0f), new(-0.02f, 1.5f, 0.4f), H("#c9d0d6"));
             metal.Box(new(-0.44f, 1.5f, 0.2f), new(-0.24f, 1.9f, 0.4f), H("#c9d0d6"));
-            s.Box(new(-0.7f, top + 0.03f, 0.38f), new(0.7f, 1.42f, 0.4f), H("#f4f6f7"));
+            s.Box(new(-0.7f, top + 0.03f, 0.38f), new(0.7f, 1.42f, 0.4f), H("#2c3640"));
             for (int r = 0; r < 5; r++)
-                for (int c = 0; c < 10; c++) s.BoxAt(new(-0.63f + c * 0.14f, top + 0.1f + r * 0.11f, 0.377f), new(0.13f, 0.1f, 0.004f), (r + c) % 2 == 0 ? H("#9fd4f0") : H("#f4f6f7"));
+                for (int c = 0; c < 10; c++) s.BoxAt(new(-0.63f + c * 0.14f, top + 0.1f + r * 0.11f, 0.377f), new(0.13f, 0.1f, 0.004f), (r + c) % 2 == 0 ? H("#2a8fb0") : H("#3e4c58"));
         }
         // the pot: lid and handles; it stands on the back burner at rest and goes onto the front one to cook
         var pot = look.Moving("Pot", PotRest);
