@@ -176,10 +176,17 @@ public sealed class Patch10Scene(DemoDirector director) : DemoScene(director)
         DemoClock(22);
         rig.follow = null;
         ix.FocusHouse();
-        yield return Frames(240);
-        var (beds, most) = BedsInUse(crowd.Agents);
+        yield return Frames(60);
+        // a night still of beds wants a cat on one: a tired cat of a room with a bed is sent to it
+        var sleeper = crowd?.Agents.FirstOrDefault(a => a.Acts.OnBed is not null)?.data
+                      ?? RoutinesScene.RoomCatWith(R, S, IdleCats().Where(c => c != chosen), NeedKind.Energy, null);
+        if (sleeper is not null && crowd?.Get(sleeper.id)?.Acts.OnBed is null) Driver.Nap(sleeper.id);
+        var napper = sleeper is null ? null : StillSubject.CatDoing(sleeper.id, "napping on a bed", a => a.Acts.Napping && a.Acts.OnBed is not null);
+        if (napper is not null) yield return UntilSeen(napper, 420);
+        yield return Frames(20);
+        var (beds, most) = BedsInUse(crowd!.Agents);
         Log(string.Format(CultureInfo.InvariantCulture, "beds in use: {0}, most cats on one bed: {1}", beds, most));
-        yield return Still("p14-noche-camas");
+        yield return Still("p14-noche-camas", napper);
 
         ix.FocusHouse();
         yield return Frames(40);

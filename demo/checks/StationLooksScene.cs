@@ -59,30 +59,42 @@ public sealed class StationLooksScene(DemoDirector director) : DemoScene(directo
 
             foreach (var p in StationLookOrder)
             {
-                if (LookStation(R, S, p, it => Modelled(it) && AtWork(it), Modelled) is not ({ } station, { } room))
+                // an explorer's table with two cats, so one goes away while the other is filmed at it
+                bool Pair(ItemInstance it) => p != Profession.Explorer || S.cats.Count(c => c.stationId == it.id && c.expedition is null) >= 2;
+                if (LookStation(R, S, p, it => Modelled(it) && AtWork(it) && Pair(it), it => Modelled(it) && Pair(it), it => Modelled(it) && AtWork(it), Modelled) is not ({ } station, { } room))
                 {
                     Log("no " + p + " station with a cat");
                     continue;
                 }
-                if (p == Profession.Explorer
-                    && S.cats.FirstOrDefault(c => c.stationId == station.id) is { id: { } catId, expedition: null })
+                var worker = S.cats.FirstOrDefault(c => c.stationId == station.id && c.expedition is null && c.id is not null && Crowd?.Get(c.id) is { look: not null });
+                if (p == Profession.Explorer)
                 {
-                    var r = b.StartExpedition(catId, 1, null);
-                    Log("expedition: " + r.message);
+                    // a table works while one of its cats is away: another of its cats goes, or the lone one itself
+                    var traveller = S.cats.FirstOrDefault(c => c.stationId == station.id && c != worker && c.id is not null && c.expedition is null);
+                    if (traveller is null && worker is not null) (traveller, worker) = (worker, null);
+                    if (traveller?.id is { } catId)
+                    {
+                        var r = b.StartExpedition(catId, 1, null);
+                        Log("expedition: " + r.message);
+                    }
                 }
                 ix.SelectStation(station.id);
                 rig.follow = null;
-                rig.target = (Game.House.ItemTransform(station.id)?.Position ?? Game.House.RoomCenter(room)) + new Vector3(0, 0.7f, 0);
+                rig.target = (Game.House.ItemTransform(station.id)?.Position ?? Game.House.RoomCenter(room)) + new Vector3(0, 0.55f, 0);
                 rig.pitch = 14;
-                rig.distance = 4.2f;
+                // far enough that the cat at the station stands whole in the frame
+                rig.distance = 4.7f;
                 rig.yaw = 0;
                 yield return Frames(30);
                 yield return Until(() => Game.House.StationState(station.id) != "Idle", 120);
                 yield return Frames(60);
                 Log(string.Format(CultureInfo.InvariantCulture, "L{0} {1}: {2}, room level {3}",
                     L - 1, p, Game.House.StationState(station.id) ?? "primitive", room.roomLevel));
+                // the close-up is of the station with its cat at it; the explorer leaves only after its still
+                var atStation = worker is null ? null : StillSubject.Cat(worker.id);
+                if (atStation is not null) yield return UntilSeen(atStation, 150);
                 yield return Still(string.Format(CultureInfo.InvariantCulture, "s{0}{1}-{2}-{3}",
-                    L, (int)p + 1, p.ToString().ToLowerInvariant(), look));
+                    L, (int)p + 1, p.ToString().ToLowerInvariant(), look), atStation);
             }
         }
 

@@ -127,16 +127,28 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
         b.DebugSetFreeBuild(false);
         b.DebugAddMaterials(20);
         b.DebugAddCookies(50000);
+        // a builder goes to a site only from a bench with nothing queued
+        foreach (var m in S.modules)
+            foreach (var it in m.items)
+                if (it.id is not null && R.Item(it.def)?.profession == Profession.Builder)
+                    while (it.queue.Count > 0 && b.CancelJob(it.id, it.queue.Count - 1).ok) { }
         ModuleInstance? site = null;
         var small = R.Module("small");
-        for (int level = 3; level >= -2 && site is null; level--)
-            for (int column = 0; column < (R.plot?.width ?? 0) && site is null; column++)
-            {
-                if (small is null || !PlotLogic.CanPlaceModule(R, S, small, column, level).check.ok) continue;
-                var r = b.BuyModule("small", column, level);
-                if (r.ok) site = PlotLogic.Module(S, r.id);
-                Log(string.Format(CultureInfo.InvariantCulture, "site at ({0},{1}): {2} {3}", column, level, r.ok ? "True" : "False", r.message));
-            }
+        // the site nearest a builder's bench, so its crew walks in while the scaffold is filmed
+        var bench = S.modules.FirstOrDefault(m => m.items.Any(it => R.Item(it.def)?.profession == Profession.Builder && S.cats.Any(c => c.stationId == it.id)));
+        var spots = new List<(int column, int level)>();
+        for (int level = 3; level >= -2; level--)
+            for (int column = 0; column < (R.plot?.width ?? 0); column++)
+                if (small is not null && PlotLogic.CanPlaceModule(R, S, small, column, level).check.ok) spots.Add((column, level));
+        if (bench is not null)
+            spots = spots.OrderBy(p => 3 * Math.Abs(p.level - bench.level) + Math.Min(Math.Abs(p.column - bench.x), Math.Abs(p.column - bench.x - bench.width))).ToList();
+        foreach (var (column, level) in spots)
+        {
+            var r = b.BuyModule("small", column, level);
+            if (r.ok) site = PlotLogic.Module(S, r.id);
+            Log(string.Format(CultureInfo.InvariantCulture, "site at ({0},{1}): {2} {3}", column, level, r.ok ? "True" : "False", r.message));
+            if (site is not null) break;
+        }
         if (site is null)
         {
             ix.ClearSelection();
@@ -152,7 +164,17 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
             ix.SelectModule(site.id);
             ix.FocusRoom();
             yield return Frames(40);
-            yield return Still("27b-andamio");
+            // the scaffold's still waits for a builder of the crew hammering inside it
+            bool Hammering(CatCrowd.Agent a) => a.Site.Id == site.id && a.Site.Leg == 0 && a.Site.Corner >= 0;
+            yield return Until(() => Crowd?.Agents.Any(Hammering) ?? true, 600);
+            var builder = Crowd?.Agents.FirstOrDefault(Hammering);
+            foreach (var a in Crowd?.Agents ?? [])
+                if (a.tool == Profession.Builder)
+                    Log(string.Format(CultureInfo.InvariantCulture, "builder {0}: site {1}, leg {2}, corner {3}, builds {4}, queue {5}, room {6}",
+                        a.id, a.Site.Id ?? "-", a.Site.Leg, a.Site.Corner, Crowd!.Builds(a), a.station?.queue.Count ?? -1, a.room ?? "-"));
+            var crew = builder is null ? null : StillSubject.CatDoing(builder.data?.id, "hammering at the site", Hammering);
+            if (crew is not null) yield return UntilSeen(crew, 90);
+            yield return Still("27b-andamio", crew);
             LogDraws(counter, "27b-andamio");
             Game.Clock.timeScale = 600;
             yield return Until(() => site.buildHoursLeft <= 0, 400);

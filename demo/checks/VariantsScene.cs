@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using System.Globalization;
 using Tobrisca.Core;
@@ -63,8 +64,13 @@ public sealed class VariantsScene(DemoDirector director) : DemoScene(director)
             Game.Hud.Toast((v.safe ? "Versión segura: " : "Variante: ") + v.name);
             Log("variant " + v.name + ": " + HomeScenes.Flag(r.ok));
             yield return Until(() => breeding.Staged, 300);
+            // the pair up close between them, with no panel: the room's framing left them at its far edge
+            if (AgentOf(female)?.go is { } fa && AgentOf(male)?.go is { } ma)
+                LookAt((fa.Position + ma.Position) / 2 + new Vector3(0, 0.3f, 0), 4.6f, 16, 0, clearSelection: true);
             yield return Frames(80);
-            yield return Still(VariantStill(i + 1, v));
+            var pair = StillSubject.Cat(female.id, minHeight: 0.08f);
+            yield return UntilSeen(pair, 60);
+            yield return Still(VariantStill(i + 1, v), pair);
             yield return Until(() => !breeding.Playing, 600);
             yield return Frames(20);
         }

@@ -14,6 +14,14 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
     /// redecorated: stripes, brick, the wallpaper shop, a bought pattern and the whole house. A room or cat the
     /// sample house lacks skips the steps that need it.
     /// </summary>
+    /// <summary>The camera close on a staged pair, between the two, with no panel; the mother is the subject.</summary>
+    private StillSubject? ClosePair(CatInstance? mother, CatInstance? father)
+    {
+        if (AgentOf(mother)?.go is not { } a || AgentOf(father)?.go is not { } b) return null;
+        LookAt((a.Position + b.Position) / 2 + new System.Numerics.Vector3(0, 0.3f, 0), 4.6f, 16, 0, clearSelection: true);
+        return StillSubject.Cat(mother!.id, minHeight: 0.08f);
+    }
+
     public IEnumerator RunBreeding()
     {
         yield return null;
@@ -80,8 +88,10 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         yield return Still("51-cria-encuentro");
 
         yield return Until(() => breeding.Staged, 300);
+        var meeting = ClosePair(mother, father);
         yield return Frames(75);
-        yield return Still("52-cria-escena");
+        if (meeting is not null) yield return UntilSeen(meeting, 60);
+        yield return Still("52-cria-escena", meeting);
         for (int k = 0; k < 3; k++)
         {
             Log("breeding clips: mother " + Clip(mother?.id) + ", father " + Clip(father?.id));
@@ -92,10 +102,11 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         yield return Until(() => !breeding.Playing && !breeding.Busy(mother?.id), 400);
         // she stops to show the camera her belly, and is still standing there when her time comes
         crowd?.Stare(mother?.id, 5);
-        ix.SelectCat(mother?.id);
-        ix.FocusCat();
+        // followed without selecting her, so no outline is drawn over the belly
+        ix.ClearSelection();
+        Follow(mother, 3.2f, 14, 0);
         yield return Frames(110);
-        yield return Still("54a-embarazada");
+        yield return Still("54a-embarazada", mother is null ? null : StillSubject.Cat(mother.id, minHeight: 0.12f));
 
         ix.SelectModule(home?.id);
         ix.FocusRoom();
@@ -133,8 +144,10 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         ix.SelectModule(room2?.id);
         ix.FocusRoom();
         yield return Until(() => breeding.Staged, 300);
+        var curtain = ClosePair(f2, m2);
         yield return Frames(75);
-        yield return Still("53-cria-segura");
+        if (curtain is not null) yield return UntilSeen(curtain, 60);
+        yield return Still("53-cria-segura", curtain);
         yield return Frames(75);
         yield return Still("53b-cria-sin-gatito");
         yield return Until(() => !breeding.Playing && !breeding.Busy(f2?.id), 400);

@@ -154,8 +154,14 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         var desk = room?.items.FirstOrDefault(i => i.def == "worker_desk");
         Game.Clock.timeScale = 1;
         if (desk?.id is { } deskId) yield return HyperClicks(deskId, HyperClickCount);
-        yield return Frames(40);
-        yield return Still("06c-hyper", StillSubject.Item(desk?.id));
+        yield return Frames(20);
+        // the hurry shows on the desk's cat as sparks once it is at work; without one, the desk is the subject
+        var hurried = Crowd?.Agents.FirstOrDefault(a => desk?.id is not null && a.stationId == desk.id && a.look is not null);
+        if (hurried is not null) yield return Until(() => HyperSparks.Sparks(hurried), 150);
+        yield return Frames(20);
+        yield return Still("06c-hyper", hurried is not null && HyperSparks.Sparks(hurried)
+            ? StillSubject.CatDoing(hurried.id, "sparking at the hurried desk", HyperSparks.Sparks)
+            : StillSubject.Item(desk?.id));
 
         // The jar emptied, a spot cleaned, and the bed back where it stood.
         Game.Clock.timeScale = 60;

@@ -97,8 +97,12 @@ public sealed class StreetScene(DemoDirector director) : DemoScene(director)
         rig.distance = 8;
         rig.pitch = 12;
         Driver.StreetBoard();
-        yield return Frames(150);
-        yield return Still("s7-gato-al-tablon");
+        // the visitor walks in from the street's end: the still waits for it at the board, stool set up
+        yield return Until(() => Driver.StreetVisitorPhase >= 1, 900);
+        var visitor = Game.Street.CurrentVisitor?.go;
+        var atBoard = StillSubject.Built(visitor, "the board visitor", 0.1f);
+        yield return UntilSeen(atBoard, 120);
+        yield return Still("s7-gato-al-tablon", atBoard);
         yield return Until(() => Driver.StreetVisitorPhase == 2, 1500);
         yield return Frames(60);
         yield return Still("s8-taburete-martillo");

@@ -225,6 +225,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
 
     // ------------------------------------------------------------------ frame
 
+    private HyperSparks? sparks;
+
     protected override void OnFrame() => FrameUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
 
     protected override void OnAfterFrame()
@@ -262,6 +264,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         ExpireProps();
         Fighting.Step(dt);
         for (int i = 0; i < order.Count; i++) Step(order[i], dt);
+        (sparks ??= HyperSparks.On(Node)).Step(order, dt);
         Spacing.Spread(order, dt);
         Overlaps?.Step(order, dt);
         bubbleTimer -= unscaledDt;

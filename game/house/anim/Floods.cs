@@ -15,7 +15,7 @@ public sealed class FloodLook
     private readonly HouseView house;
     private Material? floodMaterial, waterSurface, waterRipple;
     private bool ghostLooked;
-    private Mesh? floodSheet;
+    private Mesh? floodSheet, glints;
 
     public FloodLook(HouseView house) => this.house = house;
 
@@ -31,6 +31,7 @@ public sealed class FloodLook
         {
             flood.LocalScale = new Vector3(room.width, rise ? 0.02f : 1, 1);
             SeeThroughWater(flood);
+            AddGlints(flood);
             return (rec, flood);
         }
         var sheet = holder.CreateChild("Flood");
@@ -52,9 +53,10 @@ public sealed class FloodLook
             if (house.Context.Assets.Load<Material>(GhostAsset) is { } ghost)
             {
                 waterSurface = ghost.Copy("Flood water (see-through)");
-                waterSurface.Color = new ColorF(0.42f, 0.7f, 0.95f, 0.42f);
+                // deep enough a blue to read as water over any floor from the house view, still showing the boards
+                waterSurface.Color = new ColorF(0.24f, 0.55f, 0.95f, 0.58f);
                 waterRipple = ghost.Copy("Flood ripple (see-through)");
-                waterRipple.Color = new ColorF(0.88f, 0.96f, 1, 0.6f);
+                waterRipple.Color = new ColorF(0.9f, 0.97f, 1, 0.85f);
             }
         }
         if (waterSurface is null || waterRipple is null) return;
@@ -64,6 +66,38 @@ public sealed class FloodLook
             if (m.Name.Contains("FloodWater", StringComparison.Ordinal)) r.Material = waterSurface;
             else if (m.Name.Contains("Ripple", StringComparison.Ordinal) || m.Name.Contains("Bubble", StringComparison.Ordinal)) r.Material = waterRipple;
         }
+    }
+
+    /// <summary>
+    /// Light on the water: long thin streaks lying on its surface, under the water part so they rise and drain with
+    /// it, drawn in the ripples' see-through white. One mesh for every flood.
+    /// </summary>
+    public void AddGlints(Node flood)
+    {
+        if (waterRipple is null) return;
+        Node? water = null;
+        foreach (var n in flood.GetComponentsBelow<MeshRenderer>(true))
+            if (n.Node.Name == "Water") { water = n.Node; break; }
+        if (water is null) return;
+        const float hw = RoomShellPieces.W / 2 - 0.3f, hd = RoomShellPieces.D / 2 - 0.3f;
+        if (glints is null)
+        {
+            var k = new KitShape();
+            // (x, z, length) as shares of the cell, staggered so no two line up
+            (float x, float z, float len)[] streaks = [(-0.55f, -0.55f, 0.5f), (0.1f, -0.35f, 0.7f), (0.6f, -0.7f, 0.35f), (-0.3f, 0.05f, 0.6f),
+                (0.45f, 0.2f, 0.45f), (-0.7f, 0.5f, 0.3f), (0.05f, 0.65f, 0.55f), (0.7f, 0.55f, 0.25f)];
+            foreach (var (x, z, len) in streaks)
+            {
+                float cx = x * hw, cz = z * hd, half = len * hw * 0.5f;
+                k.Box(new(cx - half, 0.112f, cz - 0.035f), new(cx + half, 0.116f, cz + 0.035f), ColorF.White, KitShape.Skip.Bottom);
+                k.Box(new(cx - half * 0.4f, 0.112f, cz + 0.09f), new(cx + half * 0.5f, 0.116f, cz + 0.12f), ColorF.White, KitShape.Skip.Bottom);
+            }
+            glints = k.Mesh("Flood glints");
+        }
+        var g = water.CreateChild("Glints");
+        var r = g.AddComponent<MeshRenderer>();
+        r.Mesh = glints;
+        r.Material = waterRipple;
     }
 
     /// <summary>The plain flood's water: unlit, blended, drawn with the transparent things.</summary>

@@ -110,6 +110,20 @@ internal static class StationPieces
         oneShots = clips.Where(c => !c.Loop).Select(c => c.Name).ToArray(),
     };
 
+    /// <summary>
+    /// The body colour of a look, the same across professions so a room's stations read as one look from the
+    /// house view: old is a dusty grey, wood a warm red-brown, tech a dark graphite with a cyan strip.
+    /// </summary>
+    internal static ColorF Tone(int tier) => tier == 2 ? H("#34404c") : tier == 1 ? H("#a84f22") : H("#8c867a");
+
+    /// <summary>The cyan light strip a tech look carries along its front edge.</summary>
+    internal static readonly string TechStripColour = "#2fc4e6";
+
+    private static void TechStrip(KitShape s, int tier, float x0, float x1, float y, float z)
+    {
+        if (tier == 2) s.Box(new(x0, y - 0.08f, z - 0.016f), new(x1, y, z), H(TechStripColour));
+    }
+
     private static StationArt.LightInfo Light(string name, string colour, float range) => new() { name = name, color = H(colour), range = range };
 
     private static void Legs(KitShape s, float x, float z0, float z1, float h, ColorF c, float r = 0.035f)
@@ -124,11 +138,12 @@ internal static class StationPieces
     private static StationArt.Entry Worker(KitPaints p, int tier)
     {
         var look = new Look("Worker desk " + tier);
-        var wood = tier == 2 ? H("#f2ede4") : tier == 1 ? H("#8a6a4a") : H("#a0784f");
+        var wood = Tone(tier);
         var woodMat = tier == 2 ? p.Painted : p.Wood;
         float top = 0.72f;
         var d = look.S(woodMat);
         d.Box(new(-0.66f, top - 0.05f, -0.36f), new(0.66f, top, 0.4f), wood);
+        TechStrip(d, tier, -0.66f, 0.66f, top, -0.36f);
         Legs(d, 0.6f, -0.3f, 0.34f, top - 0.05f, Tw(wood, -0.25f));
         // a drawer block on the right
         d.Box(new(0.26f, 0.1f, -0.32f), new(0.56f, top - 0.05f, 0.36f), Tw(wood, -0.08f));
@@ -251,10 +266,11 @@ internal static class StationPieces
     private static StationArt.Entry Builder(KitPaints p, int tier)
     {
         var look = new Look("Builder bench " + tier);
-        var wood = tier == 0 ? H("#b08a5a") : tier == 1 ? H("#9c7445") : H("#8a6a4a");
+        var wood = Tone(tier);
         float top = 0.8f;
         var b = look.S(p.Wood);
         b.Box(new(-0.68f, top - 0.08f, -0.38f), new(0.68f, top, 0.36f), wood);
+        TechStrip(b, tier, -0.68f, 0.68f, top - 0.015f, -0.38f);
         Legs(b, 0.6f, -0.3f, 0.3f, top - 0.08f, Tw(wood, -0.25f), 0.05f);
         b.Box(new(-0.6f, 0.19f, -0.3f), new(0.6f, 0.23f, 0.3f), Tw(wood, -0.12f));
         // planks on the low shelf
@@ -283,7 +299,8 @@ internal static class StationPieces
         ink.BarX(new(0.19f, top + 0.18f, 0.23f), 0.012f, 0.12f, H("#4a535b"));
         // a painted tool board behind the top, clear of it: large tools that still read as a workshop from across the house
         float boardTop = tier == 0 ? 1.32f : 1.5f;
-        ink.Box(new(-0.68f, 0.45f, 0.37f), new(0.68f, boardTop - 0.04f, 0.41f), H("#f2dcae"));
+        // the board is the bench's largest face from the front: a light shade of the look's tone
+        ink.Box(new(-0.68f, 0.45f, 0.37f), new(0.68f, boardTop - 0.04f, 0.41f), tier == 2 ? H("#56687a") : tier == 1 ? H("#d49a66") : H("#aaa597"));
         b.Box(new(-0.68f, boardTop - 0.04f, 0.36f), new(0.68f, boardTop, 0.41f), Tw(wood, -0.1f));
         // a hand saw: steel blade, red grip
         ink.Tilted(new(-0.42f, 1.1f, 0.355f), new(0.38f, 0.14f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.08f), H("#8f9aa3"));
@@ -346,12 +363,13 @@ internal static class StationPieces
     private static StationArt.Entry Cook(KitPaints p, int tier)
     {
         var look = new Look("Cook stove " + tier);
-        var body = tier == 0 ? H("#e9e2d2") : tier == 1 ? H("#f2ede4") : H("#c9d4dc");
+        var body = tier == 2 ? Tone(2) : tier == 1 ? H("#b4553a") : H("#b7ae9c");
         float top = 0.82f;
         var s = look.S(p.Painted);
         var metal = look.S(p.Painted);
         // the stove on the left, a counter on the right
         s.Box(new(-0.7f, 0.06f, -0.36f), new(0.02f, top, 0.38f), body);
+        TechStrip(s, tier, -0.7f, 0.02f, top - 0.04f, -0.36f);
         metal.Box(new(-0.68f, 0, -0.34f), new(0.0f, 0.06f, 0.36f), H("#4a535b"), KitShape.Skip.Bottom);
         metal.Box(new(-0.72f, top, -0.38f), new(0.04f, top + 0.03f, 0.4f), tier == 2 ? H("#2b2f33") : H("#4a535b"));
         metal.BoxAt(new(-0.34f, 0.42f, -0.365f), new(0.56f, 0.36f, 0.01f), H("#2b2f33"));
@@ -373,9 +391,9 @@ internal static class StationPieces
         flame.Add(("Flames", ring, p.Glow));
         // the counter with a cutting board
         var wood = look.S(p.Wood);
-        wood.Box(new(0.06f, 0.06f, -0.36f), new(0.7f, top, 0.38f), tier == 0 ? H("#b08a5a") : H("#9c7445"));
+        wood.Box(new(0.06f, 0.06f, -0.36f), new(0.7f, top, 0.38f), Tone(tier));
         wood.Box(new(0.04f, top, -0.38f), new(0.72f, top + 0.03f, 0.4f), tier == 2 ? H("#e9e2d2") : H("#d9b98a"));
-        wood.BoxAt(new(0.38f, 0.42f, -0.365f), new(0.56f, 0.6f, 0.01f), Tw(tier == 0 ? H("#b08a5a") : H("#9c7445"), 0.12f));
+        wood.BoxAt(new(0.38f, 0.42f, -0.365f), new(0.56f, 0.6f, 0.01f), Tw(Tone(tier), 0.12f));
         wood.Box(new(0.2f, top + 0.03f, -0.2f), new(0.5f, top + 0.05f, 0.05f), H("#e2c79a"));
         s.Tilted(new(0.33f, top + 0.073f, -0.08f), new(0.18f, 0.04f, 0.07f), Quaternion.Identity, H("#8fa9b8"));
         s.Tilted(new(0.45f, top + 0.07f, -0.08f), new(0.05f, 0.06f, 0.015f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), H("#8fa9b8"));
@@ -392,9 +410,9 @@ internal static class StationPieces
             // a hood over the stove with its own lamp
             metal.Box(new(-0.66f, 1.42f, 0.0f), new(-0.02f, 1.5f, 0.4f), H("#c9d0d6"));
             metal.Box(new(-0.44f, 1.5f, 0.2f), new(-0.24f, 1.9f, 0.4f), H("#c9d0d6"));
-            s.Box(new(-0.7f, top + 0.03f, 0.38f), new(0.7f, 1.42f, 0.4f), H("#f4f6f7"));
+            s.Box(new(-0.7f, top + 0.03f, 0.38f), new(0.7f, 1.42f, 0.4f), H("#2c3640"));
             for (int r = 0; r < 5; r++)
-                for (int c = 0; c < 10; c++) s.BoxAt(new(-0.63f + c * 0.14f, top + 0.1f + r * 0.11f, 0.377f), new(0.13f, 0.1f, 0.004f), (r + c) % 2 == 0 ? H("#9fd4f0") : H("#f4f6f7"));
+                for (int c = 0; c < 10; c++) s.BoxAt(new(-0.63f + c * 0.14f, top + 0.1f + r * 0.11f, 0.377f), new(0.13f, 0.1f, 0.004f), (r + c) % 2 == 0 ? H("#2a8fb0") : H("#3e4c58"));
         }
         // the pot: lid and handles; it stands on the back burner at rest and goes onto the front one to cook
         var pot = look.Moving("Pot", PotRest);
@@ -455,9 +473,11 @@ internal static class StationPieces
                     Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k * MathF.Tau / 3 + MathF.PI / 2), H("#ffffff"));
         }
         // the press on the right
-        metal.Box(new(0.18f, 0, -0.32f), new(0.68f, 0.5f, 0.3f), tier == 2 ? H("#4d8a72") : H("#8e9aa3"), KitShape.Skip.Bottom);
-        metal.Box(new(0.2f, 0.5f, 0.18f), new(0.66f, 1.1f, 0.3f), tier == 2 ? H("#4d8a72") : H("#8e9aa3"));
-        metal.Box(new(0.2f, 1.1f, -0.2f), new(0.66f, 1.18f, 0.3f), Tw(tier == 2 ? H("#4d8a72") : H("#8e9aa3"), -0.2f));
+        var body = Tone(tier);
+        metal.Box(new(0.18f, 0, -0.32f), new(0.68f, 0.5f, 0.3f), body, KitShape.Skip.Bottom);
+        metal.Box(new(0.2f, 0.5f, 0.18f), new(0.66f, 1.1f, 0.3f), body);
+        metal.Box(new(0.2f, 1.1f, -0.2f), new(0.66f, 1.18f, 0.3f), Tw(body, -0.2f));
+        TechStrip(metal, tier, 0.18f, 0.68f, 0.5f, -0.32f);
         s.BoxAt(new(0.43f, 0.25f, -0.325f), new(0.3f, 0.2f, 0.01f), H("#2b2f33"));
         s.BoxAt(new(0.43f, 0.25f, -0.33f), new(0.2f, 0.04f, 0.006f), H("#f0d070"));
         var press = look.Moving("Press", new Vector3(0.43f, 1.0f, -0.05f));
@@ -513,11 +533,12 @@ internal static class StationPieces
     private static StationArt.Entry Explorer(KitPaints p, int tier)
     {
         var look = new Look("Explorer table " + tier);
-        var wood = tier == 0 ? H("#b5935e") : tier == 1 ? H("#a88555") : H("#58708a");
+        var wood = Tone(tier);
         var woodMat = tier == 2 ? p.Painted : p.Wood;
         float top = 0.76f;
         var w = look.S(woodMat);
         w.Box(new(-0.68f, top - 0.06f, -0.4f), new(0.68f, top, 0.36f), wood);
+        TechStrip(w, tier, -0.68f, 0.68f, top, -0.4f);
         Legs(w, 0.6f, -0.32f, 0.28f, top - 0.06f, Tw(wood, -0.25f), 0.045f);
         w.Box(new(-0.6f, 0.14f, -0.32f), new(0.6f, 0.17f, 0.28f), Tw(wood, -0.15f));
         var s = look.S(p.Painted);
