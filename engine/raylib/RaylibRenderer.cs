@@ -165,7 +165,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             R.BeginMode3D(ToCamera(cam));
             SetFrameUniforms(list, cam, sun);
             SetShadowUniforms(list);
-            foreach (var call in list.Calls) DrawOne(list, call, cam);
+            // by index: the list is read through its interface, whose enumerator would be boxed every frame
+            var calls = list.Calls;
+            for (int i = 0; i < calls.Count; i++) DrawOne(list, calls[i], cam);
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.EnableBackfaceCulling();
             R.EndMode3D();

@@ -10,7 +10,7 @@ namespace Tobrisca.Engine;
 /// The sun's shadow map: a depth texture drawn from the light through the box <see cref="ShadowFit"/> puts around
 /// the house, every opaque lit draw of the frame casting (skins too), read by the lit shader with hardware depth
 /// comparison and bilinear filtering in four taps. A draw costs the software renderer more than its triangles, so
-/// casters that stood still for <see cref="SettleFrames"/> frames are merged into a few meshes in world space (those
+/// casters that stood still for <see cref="SettleFrames"/> frames (<see cref="RiggedSettleFrames"/> below an animator) and never moved after that are merged into a few meshes in world space (those
 /// that settle later into a chunk of their own, a chunk made again when one of its casters moves or goes; one that
 /// leaves the camera's view but stays where it stood keeps its place, so panning merges nothing again) and only the others are drawn one by one; the pass's draws are kept apart from the
 /// scene's. The map itself is kept while nothing it shows changed (the sun, the box, the casters, their meshes and
@@ -42,14 +42,15 @@ internal sealed unsafe partial class RaylibRenderer
         public Matrix4x4 World;
         public Node Node = null!;
         public Mesh Mesh = null!;
-        public bool Skinned;
-        // a skin's bones move any frame, whatever its node does; what moved again after settling (a cat's tool, a
-        // door in use) waits twice as long each time, so it does not make the whole merged mesh again and again
-        public bool Settled => !Skinned && Stable >= SettleFrames << Math.Min(Moves, MaxSettleDoublings);
+        public bool Skinned, Rigged;
+        // a skin's bones move any frame, whatever its node does; what moved after settling (a door in use) is drawn
+        // on its own from then on, and what hangs from an animated rig (a cat's tool) waits long before it joins:
+        // each join or leave makes a chunk again, and that allocates and uploads a whole mesh
+        public bool Settled => !Skinned && Moves == 0 && Stable >= (Rigged ? RiggedSettleFrames : SettleFrames);
     }
 
-    /// <summary>How many times a caster that keeps moving doubles its wait before it is merged again.</summary>
-    public const int MaxSettleDoublings = 6;
+    /// <summary>Frames a caster below an animator must keep still before it joins the merged casters.</summary>
+    public const int RiggedSettleFrames = SettleFrames << 6;
 
     private readonly Dictionary<(Node, Mesh), Caster> casters = [];
     private readonly List<(Node, Mesh)> gone = [];
@@ -171,7 +172,11 @@ internal sealed unsafe partial class RaylibRenderer
             var m = call.Mesh!;
             var key = (call.Node, m);
             if (!casters.TryGetValue(key, out var c))
-                casters[key] = c = new Caster { Node = call.Node, Mesh = m, Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1, Stamp = list.Stamp - 1 };
+                casters[key] = c = new Caster
+                {
+                    Node = call.Node, Mesh = m, Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1,
+                    Stamp = list.Stamp - 1, Rigged = call.Node.GetComponentInParents<Animator>() is not null,
+                };
             // standing still is counted in frames of the loop, so frames that were not drawn count too
             if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World) c.Stable += Math.Max(1, list.Stamp - c.Stamp);
             else

@@ -93,8 +93,10 @@ public sealed class LodGroup : Component
         if (levels.Length == 0) return 1;
         var (min, max) = (new System.Numerics.Vector3(float.MaxValue), new System.Numerics.Vector3(float.MinValue));
         bool any = false;
-        foreach (var r in levels[0].Renderers)
+        var full = levels[0].Renderers;
+        for (int i = 0; i < full.Count; i++)
         {
+            var r = full[i];
             if (r.IsDestroyed || r.Mesh is null) continue;
             var b = r.WorldBounds;
             min = System.Numerics.Vector3.Min(min, b.min);
@@ -142,8 +144,10 @@ public sealed class LodGroup : Component
             current = level;
         }
         if (level <= 0) return;
-        foreach (var r in levels[level].Renderers)
-            if (r is SkinnedMeshRenderer { LevelOf: { IsDestroyed: false } full } s) s.MirrorOverrides(full);
+        // every frame: by index, since the list's enumerator through its interface is boxed
+        var shown = levels[level].Renderers;
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i] is SkinnedMeshRenderer { LevelOf: { IsDestroyed: false } full } s) s.MirrorOverrides(full);
     }
 
     protected internal override void OnDestroyed() => Show(-1);

@@ -127,6 +127,10 @@ public class DetailLevelTests
         Assert.False(skin.DrawnLastFrame);
         Assert.Equal(skin.OutlineColor, low.OutlineColor);
         Assert.Empty(group.Levels[1].Renderers);
+        // a steady lower level (mirroring the overrides every frame) allocates nothing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) host.Scene.RunAfterFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // back close: the full level again, the lower one kept for next time
         model.Position = new Vector3(0, 0, 2);
         host.RunFrames(2);

@@ -42,4 +42,47 @@ public class ShadowChunkTests
         host.RunFrames(1);
         Assert.Equal(3, host.ShadowCasterDraws);
     }
+    [SkippableFact]
+    public void CastersThatStopAndStartMakeNoChunkAgainSoSteadyFramesAllocateNothing()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = new RaylibHost(new RaylibWindowOptions(320, 180, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var s = host.Scene;
+        var cam = s.Create("Camera");
+        cam.Position = new Vector3(0, 2, -12);
+        cam.AddComponent<Camera>();
+        s.Create("Sun").AddComponent<DirectionalLight>();
+        s.Render.Shadows.Enabled = true;
+        s.Render.Shadows.Fit(new Vector3(-10, -1, -10), new Vector3(10, 6, 10));
+        var paint = new Material { Name = "Paint" };
+        Node Box(float x, Node? parent = null)
+        {
+            var n = s.Create("Box " + x, parent);
+            n.Position = new Vector3(x, 0.5f, 0);
+            var r = n.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box();
+            r.Material = paint;
+            return n;
+        }
+        Box(-3);
+        var door = Box(0);
+        var rig = s.Create("Rig");
+        rig.AddComponent<Animator>();
+        var tool = Box(3, rig);
+        // the door and the rig's tool stand still and move again, again and again, like a door in use and a cat at work
+        long worst = 0;
+        for (int cycle = 0; cycle < 4; cycle++)
+        {
+            for (int f = 0; f < 8 * RaylibRenderer.SettleFrames; f++)
+            {
+                host.RunFrame();
+                if (cycle >= 2) worst = Math.Max(worst, host.LastFrame.ManagedBytes);
+            }
+            door.Position += new Vector3(0, 0, 0.1f);
+            tool.Position += new Vector3(0, 0, 0.1f);
+        }
+        Assert.Equal(0, worst);
+        host.RunFrame();
+        Assert.Equal(3, host.ShadowCasterDraws);   // the still box merged, the door and the tool on their own
+    }
 }
