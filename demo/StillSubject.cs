@@ -227,20 +227,7 @@ public sealed class SubjectCheck(GameContext game)
         float bestK = 1f;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            var a = p[idx[t]];
-            var e1 = p[idx[t + 1]] - a;
-            var e2 = p[idx[t + 2]] - a;
-            var q = Vector3.Cross(d, e2);
-            float det = Vector3.Dot(e1, q);
-            if (MathF.Abs(det) < 1e-12f) continue;
-            float f = 1 / det;
-            var s = o - a;
-            float u = f * Vector3.Dot(s, q);
-            if (u < 0 || u > 1) continue;
-            var rr = Vector3.Cross(s, e1);
-            float v = f * Vector3.Dot(d, rr);
-            if (v < 0 || u + v > 1) continue;
-            float k = f * Vector3.Dot(e2, rr);
+            if (!MeshPhysics.RayTriangle(o, d, p[idx[t]], p[idx[t + 1]], p[idx[t + 2]], out float k, out _, out _)) continue;
             if (k <= 0 || k >= bestK) continue;
             var worldPoint = Vector3.Transform(o + d * k, world);
             if (Inside(skip, worldPoint)) continue;

@@ -72,6 +72,29 @@ public static class MeshPhysics
         return any;
     }
 
+    /// <summary>
+    /// Where the line o + k·d meets the triangle (a, b, c): k along d and the hit's barycentric u, v (toward b and c);
+    /// false when it misses or runs along the triangle's plane. k may be negative (behind o).
+    /// </summary>
+    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float k, out float u, out float v)
+    {
+        k = u = v = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        var q = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, q);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float f = 1 / det;
+        var s = o - a;
+        u = f * Vector3.Dot(s, q);
+        if (u < 0 || u > 1) return false;
+        var r = Vector3.Cross(s, e1);
+        v = f * Vector3.Dot(d, r);
+        if (v < 0 || u + v > 1) return false;
+        k = f * Vector3.Dot(e2, r);
+        return true;
+    }
+
     /// <summary>The ray against one collider's triangles, nearest first.</summary>
     public static bool Intersect(MeshCollider c, Ray ray, out MeshHit hit)
     {
@@ -89,20 +112,7 @@ public static class MeshPhysics
         float bu = 0, bv = 0;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            var a = p[idx[t]];
-            var e1 = p[idx[t + 1]] - a;
-            var e2 = p[idx[t + 2]] - a;
-            var q = Vector3.Cross(d, e2);
-            float det = Vector3.Dot(e1, q);
-            if (MathF.Abs(det) < 1e-12f) continue;
-            float f = 1 / det;
-            var s = o - a;
-            float u = f * Vector3.Dot(s, q);
-            if (u < 0 || u > 1) continue;
-            var r = Vector3.Cross(s, e1);
-            float v = f * Vector3.Dot(d, r);
-            if (v < 0 || u + v > 1) continue;
-            float k = f * Vector3.Dot(e2, r);
+            if (!RayTriangle(o, d, p[idx[t]], p[idx[t + 1]], p[idx[t + 2]], out float k, out float u, out float v)) continue;
             if (k < 0 || k >= best) continue;
             best = k; bestTri = t / 3; bu = u; bv = v;
         }
