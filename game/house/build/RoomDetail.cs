@@ -32,6 +32,9 @@ public sealed class RoomDetail
     {
         if (pairs.Count == 0) return;
         var group = root.GetComponent<LodGroup>() ?? root.AddComponent<LodGroup>();
+        // the group only names the levels: Step switches them by the room's own size, and a group switching by its
+        // own rule beside it would hide the level Step shows
+        group.ScreenHeights = [];
         group.SetLevels(pairs.Select(p => p.full).ToList(), pairs.Select(p => p.far).ToList());
         rooms.Add(new Room(root, centre, size, pairs));
     }
