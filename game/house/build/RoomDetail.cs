@@ -12,7 +12,7 @@ namespace Tobrisca.Game;
 public sealed class RoomDetail
 {
     /// <summary>Below this share of the screen's height a room draws its far merges.</summary>
-    public const float FarBelow = 0.3f;
+    public const float FarBelow = 0.2f;
 
     private sealed class Room(Node root, Vector3 centre, float size, List<(MeshRenderer full, MeshRenderer far)> pairs)
     {
