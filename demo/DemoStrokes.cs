@@ -49,7 +49,7 @@ public abstract partial class DemoScene
     /// <see cref="CutWaitLimit"/> frames), a little past both ends with a slight wobble; the optional still is
     /// taken half-way. The pointer is the player's again afterwards.
     /// </summary>
-    public IEnumerator DemoCut(string? still)
+    public IEnumerator DemoCut(string? still, StillSubject? subject = null)
     {
         var packs = Game.Packs;
         yield return Until(() => packs.Current == PackOpening.Phase.Cut, CutWaitLimit);
@@ -60,7 +60,7 @@ public abstract partial class DemoScene
         {
             Driver.PackPointer = CutPoint(a, b, i, screenH);
             yield return Capture();
-            if (still is not null && i == CutSteps / 2) yield return Still(still);
+            if (still is not null && i == CutSteps / 2) yield return Still(still, subject);
         }
         Driver.PackPointer = null;
     }

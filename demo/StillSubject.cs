@@ -4,15 +4,18 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
 
-/// <summary>What a still is of: one cat (playing an act, when it names one), an item or station, a room, or a built piece.</summary>
-public enum SubjectKind { Cat, Item, Room, Piece }
+/// <summary>
+/// What a still is of: one cat (playing an act, when it names one), an item or station, a room, a built piece (in
+/// the house or on a set piece's own stage), or a rect of the interface (a window, the book).
+/// </summary>
+public enum SubjectKind { Cat, Item, Room, Piece, Screen }
 
 /// <summary>
 /// The subject a still is named for. <paramref name="MinHeight"/> is the share of the frame's height the subject
 /// must at least fill (a close-up asks for a tenth and more); <paramref name="Act"/> the act a cat must be playing.
 /// </summary>
 public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = null, float MinHeight = 0f, Node? Piece = null,
-    Func<CatCrowd.Agent, bool>? Doing = null)
+    Func<CatCrowd.Agent, bool>? Doing = null, Camera? Through = null)
 {
     /// <summary>Share of the frame the subject's box may stick out on any side and still count as in view.</summary>
     public const float Slack = 0.02f;
@@ -29,12 +32,21 @@ public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = nul
     public static StillSubject Item(string? id, float minHeight = 0f) => new(SubjectKind.Item, id ?? "", null, minHeight);
     public static StillSubject Room(string? id) => new(SubjectKind.Room, id ?? "");
     public static StillSubject Built(Node? piece, string name, float minHeight = 0f) => new(SubjectKind.Piece, name, null, minHeight, piece);
+    /// <summary>A piece of a set piece's stage (the pack show, the book), seen by that stage's own camera.</summary>
+    public static StillSubject Staged(Node? piece, Camera? camera, string name, float minHeight = 0f) =>
+        new(SubjectKind.Piece, name, null, minHeight, piece, null, camera);
+    /// <summary>
+    /// The interface's rect published under that anchor key (or <see cref="SubjectCheck.Toasts"/>): drawn this frame,
+    /// on the canvas, not under another panel.
+    /// </summary>
+    public static StillSubject Screen(string anchor) => new(SubjectKind.Screen, anchor);
 
     public override string ToString() => Kind switch
     {
         SubjectKind.Cat => "cat " + Id + (Act is null ? "" : " " + Act),
         SubjectKind.Item => "item " + Id,
         SubjectKind.Room => "room " + Id,
+        SubjectKind.Screen => "screen " + Id,
         _ => Id,
     };
 }
@@ -56,7 +68,8 @@ public sealed class SubjectCheck(GameContext game)
 
     public string? WhyNotSeen(StillSubject s)
     {
-        var cam = game.Rig?.Camera;
+        if (s.Kind == SubjectKind.Screen) return ScreenWhy(s.Id);
+        var cam = s.Through ?? game.Rig?.Camera;
         if (cam is null || !Node.Alive(cam.Node)) return "no camera";
         var crowd = game.Crowd as CatCrowd;
         Node? node = null;
@@ -125,30 +138,69 @@ public sealed class SubjectCheck(GameContext game)
         if (share < s.MinHeight)
             return string.Format(CultureInfo.InvariantCulture, "too small: {0:0.0} % of the frame's height, {1:0} % asked", share * 100, s.MinHeight * 100);
 
-        if (game.Hud is { } hud)
+        // a stage's own camera draws a picture of its own, which the house's panels never lie over
+        if (s.Through is null && game.Hud is { } hud)
         {
             // the GUI canvas is the screen scaled, y down from the top as here
             var a = hud.ToGui(new Vector2(Math.Clamp(min.X, 0, size.X), size.Y - Math.Clamp(min.Y, 0, size.Y)));
             var b = hud.ToGui(new Vector2(Math.Clamp(max.X, 0, size.X), size.Y - Math.Clamp(max.Y, 0, size.Y)));
-            float area = Math.Max(1e-3f, (b.X - a.X) * (b.Y - a.Y));
-            float covered = 0;
-            string? under = null;
-            foreach (var key in Covering.Append("mode tray"))
-            {
-                GuiRect? over = key == "mode tray"
-                    ? hud.HasModeTray ? new GuiRect(0, hud.ContentBottom, float.MaxValue / 4, float.MaxValue / 4) : null
-                    : hud.AnchorRect(key);
-                if (over is not { } panel) continue;
-                float w = Math.Min(b.X, panel.XMax) - Math.Max(a.X, panel.X), h = Math.Min(b.Y, panel.YMax) - Math.Max(a.Y, panel.Y);
-                if (w <= 0 || h <= 0) continue;
-                covered += w * h / area;
-                under ??= key;
-            }
-            if (covered > CoveredShare)
-                return string.Format(CultureInfo.InvariantCulture, "under the panel {0} ({1:0} % covered)", under, Math.Min(1, covered) * 100);
+            if (Covered(hud, a, b, null) is { } why) return why;
         }
 
         return s.Kind == SubjectKind.Room ? null : Hidden(cam, node, box);
+    }
+
+    /// <summary>Why the panels hide the canvas rect a..b, or null; the subject's own key and a frame round it are no cover.</summary>
+    private static string? Covered(Hud hud, Vector2 a, Vector2 b, string? own)
+    {
+        float area = Math.Max(1e-3f, (b.X - a.X) * (b.Y - a.Y));
+        float covered = 0;
+        string? under = null;
+        foreach (var key in Covering.Append("mode tray"))
+        {
+            if (key == own) continue;
+            GuiRect? over = key == "mode tray"
+                ? hud.HasModeTray ? new GuiRect(0, hud.ContentBottom, float.MaxValue / 4, float.MaxValue / 4) : null
+                : hud.AnchorRect(key);
+            if (over is not { } panel) continue;
+            if (own is not null && panel.X <= a.X && panel.Y <= a.Y && panel.XMax >= b.X && panel.YMax >= b.Y) continue;
+            float w = Math.Min(b.X, panel.XMax) - Math.Max(a.X, panel.X), h = Math.Min(b.Y, panel.YMax) - Math.Max(a.Y, panel.Y);
+            if (w <= 0 || h <= 0) continue;
+            covered += w * h / area;
+            under ??= key;
+        }
+        return covered > CoveredShare
+            ? string.Format(CultureInfo.InvariantCulture, "under the panel {0} ({1:0} % covered)", under, Math.Min(1, covered) * 100)
+            : null;
+    }
+
+    /// <summary>The key that names the toasts standing, all of them together.</summary>
+    public const string Toasts = "toasts";
+
+    private static GuiRect Union(GuiRect a, GuiRect b)
+    {
+        float x = Math.Min(a.X, b.X), y = Math.Min(a.Y, b.Y);
+        return new GuiRect(x, y, Math.Max(a.XMax, b.XMax) - x, Math.Max(a.YMax, b.YMax) - y);
+    }
+
+    /// <summary>Why the interface rect published under the key is not in the picture, or null when it is.</summary>
+    private string? ScreenWhy(string key)
+    {
+        if (game.Hud is not { } hud) return "no interface";
+        if (game.Host is not { Width: > 0, Height: > 0 } host) return "no screen";
+        GuiRect? shown = hud.AnchorRect(key);
+        if (key == Toasts)
+            foreach (var t in hud.Panels.Get<ToastStack>().Rects)
+                shown = shown is { } u ? Union(u, t) : t;
+        if (shown is not { } r) return "no " + key + " drawn";
+        var canvas = hud.ToGui(new Vector2(host.Width, 0));
+        float sx = StillSubject.Slack * canvas.X, sy = StillSubject.Slack * canvas.Y;
+        if (r.XMax <= 0 || r.YMax <= 0 || r.X >= canvas.X || r.Y >= canvas.Y || r.Width <= 0 || r.Height <= 0)
+            return string.Format(CultureInfo.InvariantCulture, "out of frame: at {0:0}..{1:0} x {2:0}..{3:0} of {4:0} x {5:0}",
+                r.X, r.XMax, r.Y, r.YMax, canvas.X, canvas.Y);
+        if (r.X < -sx || r.XMax > canvas.X + sx || r.Y < -sy || r.YMax > canvas.Y + sy)
+            return "cut by the frame's edge (" + Edges(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), canvas, sx, sy) + ")";
+        return Covered(hud, new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), key);
     }
 
     // ---- hidden behind geometry ----
@@ -174,7 +226,7 @@ public sealed class SubjectCheck(GameContext game)
             float len = d.Length();
             if (len < 1e-4f) continue;
             var ray = new Ray(eye, d / len);
-            if (FirstCover(cam.Node.Scene, ray, len, subject, grown) is { } cover)
+            if (FirstCover(cam, ray, len, subject, grown) is { } cover)
             {
                 blocked++;
                 by ??= cover;
@@ -187,13 +239,13 @@ public sealed class SubjectCheck(GameContext game)
     }
 
     /// <summary>The name of the first drawn opaque thing the ray meets before the subject, outside its box; null when none.</summary>
-    private string? FirstCover(Scene scene, Ray ray, float reach, Node subject, Box3 grown)
+    private string? FirstCover(Camera cam, Ray ray, float reach, Node subject, Box3 grown)
     {
         float best = reach - 0.02f;
         MeshRenderer? hit = null;
-        foreach (var r in scene.All<MeshRenderer>())
+        foreach (var r in cam.Node.Scene.All<MeshRenderer>())
         {
-            if (!DemoScene.DrawsInScene(r) || own.Contains(r)) continue;
+            if (!DemoScene.DrawsInScene(r) || own.Contains(r) || !cam.DrawsLayer(r.Node.Layer)) continue;
             if (r.Material!.Transparent || r.Material.Additive || r.OutlineColor is not null) continue;
             if (IsBelow(r.Node, subject)) continue;
             if (RayMesh(r, ray, best, grown, out float t)) { best = t; hit = r; }

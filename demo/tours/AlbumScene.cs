@@ -36,44 +36,47 @@ public sealed class AlbumScene(DemoDirector director) : DemoScene(director)
         var first = LowestOwned(S, R, null);
         Driver.Book(-1, "", first?.id, null);
         yield return Frames(12);
-        yield return Still("61-album-abriendo");
+        yield return Still("61-album-abriendo", Page);
         yield return Frames(40);
-        yield return Still("62-album-abierto");
+        yield return Still("62-album-abierto", Page);
 
         if (album is not null)
         {
             album.Turn(1);
             yield return Frames(11);
-            yield return Still("63-album-pasando");
+            yield return Still("63-album-pasando", Page);
             yield return Frames(30);
-            yield return Still("64-album-paginas-1-2");
+            yield return Still("64-album-paginas-1-2", Page);
 
             Driver.AlbumScrub(0.3f);
             yield return Frames(8);
             Driver.AlbumScrub(0.6f);
             yield return Frames(8);
-            yield return Still("65-album-arrastrar");
+            yield return Still("65-album-arrastrar", Page);
             Driver.AlbumRelease();
             yield return Frames(30);
 
             hud.Panels.Get<Book>().BookRarity((int)Rarity.Legendary);
             yield return Frames(30);
-            yield return Still("66-album-legendarios");
+            yield return Still("66-album-legendarios", Page);
 
             hud.Panels.Get<Book>().BookRarity(-1);
             var rare = LowestOwned(S, R, Rarity.Rare) ?? first;
             hud.Panels.Get<Book>().BookSelect(rare?.id);
             yield return Frames(40);
-            yield return Still("67-album-chiste");
+            yield return Still("67-album-chiste", Page);
 
             hud.Panels.Get<Book>().BookSearch("Gris");
             yield return Frames(40);
-            yield return Still("68-album-busqueda");
+            yield return Still("68-album-busqueda", Page);
         }
         hud.Close();
         yield return Frames(30);
         End("end: frames " + frame, dumpState: false);
     }
+
+    /// <summary>What every still of the book is of: the book's picture on screen, under no other panel.</summary>
+    private static readonly StillSubject Page = StillSubject.Screen("book");
 
     /// <summary>The catalogue entry with the lowest number among the state's cats (of one rarity), the earlier cat on a tie.</summary>
     private static CatDef? LowestOwned(GameState s, RulesData r, Rarity? rarity)

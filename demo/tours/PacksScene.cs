@@ -43,15 +43,15 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
 
         Game.Hud.Toggle(HudWindow.Shop);
         yield return Frames(30);
-        yield return Still("160-tienda-sobres");
+        yield return Still("160-tienda-sobres", StillSubject.Screen("window"));
 
         // one pack, followed phase by phase
         packs.Buy(1);
         Log("buy 1: " + Word(packs.Active));
         yield return Until(() => packs.Current == Phase.Cut, CutWaitLimit);
         yield return Frames(25);
-        yield return Still("161-sobre-instrucciones");
-        yield return DemoCut("162-cortando");
+        yield return Still("161-sobre-instrucciones", Pack(packs));
+        yield return DemoCut("162-cortando", Pack(packs));
         foreach (var (phase, frames, still) in PackWalk)
         {
             if (phase == Phase.Saved) Driver.PackTilt = System.Numerics.Vector2.Zero;
@@ -63,18 +63,20 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
                 break;
             }
             yield return Frames(frames);
-            yield return Still(still);
+            // the card rising out of the pack is in full view only once it is clear of the frame's top
+            if (phase == Phase.Rise) yield return UntilSeen(Card(packs), 30);
+            yield return Still(still, phase is Phase.Opening ? Pack(packs) : phase is Phase.Cat ? Cat(packs) : Card(packs));
             if (phase == Phase.Saved)
             {
                 Driver.PackTilt = new System.Numerics.Vector2(-1, 0.3f);
                 yield return Frames(20);
-                yield return Still("167-carta-2d-foil");
+                yield return Still("167-carta-2d-foil", Card(packs));
                 Driver.PackTilt = null;
             }
         }
         yield return Until(() => !packs.Active, 200);
         yield return Frames(30);
-        yield return Still("169-toast-libro");
+        yield return Still("169-toast-libro", StillSubject.Screen(SubjectCheck.Toasts));
 
         // an uncommon, a rare and a legendary cat, their cards tilted both ways
         var art = Game.Assets.Load<CatArt>("Cats/CatArt");
@@ -90,19 +92,19 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
             yield return DemoCut(null);
             yield return Until(() => packs.Current == Phase.Reveal || !packs.Active, 300);
             yield return Frames(16);
-            yield return Still("170-" + word + "-revela");
+            yield return Still("170-" + word + "-revela", Card(packs));
             yield return Until(() => packs.Current is Phase.Cat or Phase.Saved || !packs.Active, 300);
             yield return Frames(34);
-            yield return Still("171-" + word + "-gato-3d");
+            yield return Still("171-" + word + "-gato-3d", packs.Current == Phase.Cat ? Cat(packs) : Card(packs));
             yield return Until(() => packs.Current == Phase.Saved || !packs.Active, 300);
             yield return Frames(14);
-            yield return Still("172-" + word + "-carta-2d");
+            yield return Still("172-" + word + "-carta-2d", Card(packs));
             Driver.PackTilt = new System.Numerics.Vector2(-1, 0.3f);
             yield return Frames(20);
-            yield return Still("172-" + word + "-foil-a");
+            yield return Still("172-" + word + "-foil-a", Card(packs));
             Driver.PackTilt = new System.Numerics.Vector2(1, -0.3f);
             yield return Frames(20);
-            yield return Still("172-" + word + "-foil-b");
+            yield return Still("172-" + word + "-foil-b", Card(packs));
             Driver.PackTilt = null;
             yield return Until(() => !packs.Active, 200);
             Log(string.Format(CultureInfo.InvariantCulture, "{0}: {1} (#{2}), model {3}", word, def.name, def.number,
@@ -116,14 +118,20 @@ public sealed class PacksScene(DemoDirector director) : DemoScene(director)
         Log("buy 10: " + Word(packs.Active));
         yield return Until(() => packs.Current == Phase.Cut, CutWaitLimit);
         yield return Frames(20);
-        yield return Still("173-diez-sobres");
+        yield return Still("173-diez-sobres", Pack(packs));
         packs.SkipAll();
         yield return Until(() => !packs.Active, 300);
         yield return Frames(40);
-        yield return Still("174-abrir-todos");
+        yield return Still("174-abrir-todos", StillSubject.Screen(SubjectCheck.Toasts));
 
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture) + ", cats " + S.cats.Count.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }
+
+    // the stage's pieces, seen by the stage's own camera
+    // the pack's pouch: its torn strip flies off out of the frame as it opens
+    private static StillSubject Pack(PackOpening p) => StillSubject.Staged(p.PackAnim?.Node.Find("Pack_Body") ?? p.PackAnim?.Node, p.Cam, "the pack", 0.3f);
+    private static StillSubject Card(PackOpening p) => StillSubject.Staged(p.Card, p.Cam, "the card", 0.3f);
+    private static StillSubject Cat(PackOpening p) => StillSubject.Staged(p.CatNode, p.Cam, "the cat out of the card", 0.15f);
 
     private static string Word(bool b) => b ? "True" : "False";
 }

@@ -289,6 +289,8 @@ public sealed partial class PackOpening
             {
                 // the name and the fields stay on the card behind the cat
                 Current = Phase.Cat;
+                // the cat has left its picture: the card behind it shows the empty ground, never the cat twice
+                SetArt(full ? Art.artBackgroundFull : Art.artBackground);
                 if (dress is not null) yield return CatOut(body!.model!, dress, body.controller);
                 else yield return CatOut(entry!.model!, null, null);
                 yield return WaitClose();

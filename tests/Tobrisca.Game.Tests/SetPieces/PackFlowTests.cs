@@ -185,6 +185,8 @@ public class PackFlowTests
         // the card behind the cat keeps its name and fields
         Assert.NotEmpty(packs.cardTexts);
         Assert.All(packs.cardTexts, r => Assert.True(r.Enabled));
+        // the cat has left its picture: the card behind it shows no portrait of it
+        Assert.All(packs.cardArt, r => Assert.Null(r.Material!.Target));
         var cat = packs.CatNode!;
         float scale = cat.LocalScale.X;
         packs.SkipOne();
