@@ -61,7 +61,7 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
 
         Log("modelled agents: " + (crowd?.Modelled ?? 0).ToString(CultureInfo.InvariantCulture)
             + " of " + S.cats.Count(c => c.moduleId is not null).ToString(CultureInfo.InvariantCulture));
-        yield return Still("93-casa-gatos-3d");
+        yield return Still("93-casa-gatos-3d", StillSubject.Room(room?.id));
         if (room is null || crowd is null)
         {
             End("end: frames " + frame, dumpState: false);
@@ -71,7 +71,7 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
         ix.SelectModule(room.id);
         ix.FocusRoom();
         yield return Frames(110);
-        yield return Still("87-gatos-3d");
+        yield return Still("87-gatos-3d", StillSubject.Room(room.id));
 
         List<CatInstance> InRoom() => S.cats.Where(c => c.moduleId == room.id).ToList();
         int Number(CatInstance c) => R.Cat(c.def)?.number ?? -1;
@@ -84,7 +84,7 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
             ix.FocusCat();
         }
         yield return Frames(70);
-        yield return Still("88-gato-de-cerca");
+        yield return Still("88-gato-de-cerca", StillSubject.Cat(star?.id, minHeight: MinHeight));
 
         if (star is not null)
         {
@@ -92,7 +92,7 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
             crowd.Purr(star.id);
         }
         yield return Frames(30);
-        yield return Still("89-gato-acariciado");
+        yield return Still("89-gato-acariciado", StillSubject.CatDoing(star?.id, "purring", StillSubject.Purring, MinHeight));
 
         // picked up by the scruff above the middle of the room and swung from side to side, then thrown
         ix.FocusRoom();
@@ -109,10 +109,10 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
             if (held is not null) crowd.HoldAt(held.id!, from + new Vector3(1.5f * MathF.Sin(0.2f * k), 0.4f, 0));
             yield return Capture();
         }
-        yield return Still("90-gato-agarrado");
+        yield return Still("90-gato-agarrado", StillSubject.Cat(held?.id));
         if (held is not null) crowd.Release(held.id!, new Vector3(14, 6, 1), room.id);
         yield return Frames(41);
-        yield return Still("91-gato-cae");
+        yield return Still("91-gato-cae", StillSubject.Cat(held?.id));
         yield return Frames(29);
 
         // breeding in the showcase room
@@ -131,19 +131,19 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
             ix.SelectModule(room.id);
             ix.FocusRoom();
             yield return Frames(75);
-            yield return Still("94-cria-animada");
+            yield return Still("94-cria-animada", StillSubject.Cat(female.id));
             yield return Frames(95);
-            yield return Still("104-cria-embarazada");
+            yield return Still("104-cria-embarazada", StillSubject.Cat(female.id));
             ix.SelectCat(female.id);
             ix.FocusCat();
             yield return Until(() => !BreedingScene.Busy(Game, female.id), 60);
             crowd.Stare(female.id, 4.5f);
             yield return Frames(38);
-            yield return Still("129-barriga-globo");
+            yield return Still("129-barriga-globo", StillSubject.Cat(female.id, minHeight: MinHeight));
             yield return Frames(80);
-            yield return Still("102-embarazada");
+            yield return Still("102-embarazada", StillSubject.Cat(female.id, minHeight: MinHeight));
             yield return Frames(70);
-            yield return Still("103-embarazada-camina");
+            yield return Still("103-embarazada-camina", StillSubject.Cat(female.id, minHeight: MinHeight));
             ix.ClearSelection();
         }
 
@@ -162,9 +162,9 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
             ix.SelectModule(f2.moduleId);
             ix.FocusRoom();
             yield return Frames(172);
-            yield return Still("97-cria-sin-gatito");
+            yield return Still("97-cria-sin-gatito", StillSubject.Cat(f2.id));
             yield return Frames(15);
-            yield return Still("98-cria-fallo-aviso");
+            yield return Still("98-cria-fallo-aviso", StillSubject.Cat(f2.id));
             ix.SelectModule(room.id);
             ix.FocusRoom();
         }
@@ -181,7 +181,7 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
         }
         var mother = female is not null && female.pregnancy is not null ? female : null;
         yield return Frames(60);
-        yield return Still("92-gato-cansado");
+        yield return Still("92-gato-cansado", StillSubject.Cat(tired?.id, minHeight: MinHeight));
         ix.ClearSelection();
 
         if (mother is not null)
@@ -195,7 +195,8 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
                 b.Tick(3, null);
                 crowd.Stare(mother.id, 2.5f);
                 yield return Frames(55);
-                yield return Still("13" + k.ToString(CultureInfo.InvariantCulture) + "-embarazada-humor-" + k.ToString(CultureInfo.InvariantCulture));
+                yield return Still("13" + k.ToString(CultureInfo.InvariantCulture) + "-embarazada-humor-" + k.ToString(CultureInfo.InvariantCulture),
+                    StillSubject.Cat(mother.id, minHeight: MinHeight));
             }
 
             var p = crowd.Position(mother.id);
@@ -205,7 +206,7 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
             d = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitX;
             crowd.Pose(mother.id, p, CatCrowd.LookRotation(d));
             yield return Frames(25);
-            yield return Still("133-embarazada-perfil");
+            yield return Still("133-embarazada-perfil", StillSubject.Cat(mother.id, minHeight: MinHeight));
 
             crowd.Unstage(mother.id, mother.moduleId);
             var home = PlotLogic.Module(S, mother.moduleId);
@@ -214,9 +215,9 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
             if (target is not null && crowd.VisitRoom(mother.id, target.id))
             {
                 yield return Frames(40);
-                yield return Still("134-embarazada-caminando");
+                yield return Still("134-embarazada-caminando", StillSubject.Cat(mother.id));
                 yield return Frames(30);
-                yield return Still("135-embarazada-caminando-2");
+                yield return Still("135-embarazada-caminando-2", StillSubject.Cat(mother.id));
             }
             if (mother.pregnancy is { } preg) b.Tick(preg.bornAt - S.gameHours - 0.025, null);
             S.dirt.Clear();
@@ -224,9 +225,9 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
             var kitten = S.cats.LastOrDefault(c => c.mother == mother.id);
             Log("born: " + (kitten is null ? "none" : R.Cat(kitten.def)?.name + " in " + kitten.moduleId));
             yield return Frames(30);
-            yield return Still("105a-da-a-luz");
+            yield return Still("105a-da-a-luz", StillSubject.Cat(mother.id));
             yield return Frames(42);
-            yield return Still("105-nace-junto-a-la-madre");
+            yield return Still("105-nace-junto-a-la-madre", StillSubject.Cat(kitten?.id));
             yield return Frames(80);
             if (kitten is not null)
             {
@@ -234,7 +235,7 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
                 ix.FocusCat();
             }
             yield return Frames(30);
-            yield return Still("106-gatito-recien-nacido");
+            yield return Still("106-gatito-recien-nacido", StillSubject.Cat(kitten?.id));
         }
 
         // the bag over the whole screen, then the house with the interface
@@ -247,11 +248,11 @@ public sealed class CatsScene(DemoDirector director) : DemoScene(director)
         if (Game.Hud.Windows[HudWindow.Bag] is BagWindow bag) bag.Demo(-1, "grilled_fish");
         else Game.Hud.Open(HudWindow.Bag);
         yield return Frames(30);
-        yield return Still("136-bolso-pantalla-completa");
+        yield return Still("136-bolso-pantalla-completa", StillSubject.Screen("window"));
         Game.Hud.Close();
         ix.FocusHouse();
         yield return Frames(60);
-        yield return Still("137-casa-hud-nueva");
+        yield return Still("137-casa-hud-nueva", StillSubject.Room(room.id));
         End("end: frames " + frame, dumpState: false);
     }
 }
