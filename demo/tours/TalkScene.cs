@@ -54,7 +54,7 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
         yield return Frames(150);
         Log(string.Format(CultureInfo.InvariantCulture, "talk: {0} glyphs, {1} conversations; shown at the house zoom {2}",
             talk.Data.glyphs.Count, talk.Data.conversations.Count, talk.Shown));
-        yield return Still("108-burbujas-casa");
+        yield return Still("108-burbujas-casa", StillSubject.Room(room?.id));
 
         if (room is not null)
         {
@@ -68,9 +68,9 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
             if (crowdView?.Get(c.id) is { } a) a.working = false;
         if (idle.Count >= 2) talk.Converse(idle[0].id, idle[1].id, 2);
         yield return Frames(40);
-        yield return Still("109-conversacion");
+        yield return Still("109-conversacion", StillSubject.Cat(idle.FirstOrDefault()?.id));
         yield return Frames(75);
-        yield return Still("110-conversacion-respuesta");
+        yield return Still("110-conversacion-respuesta", StillSubject.Cat(idle.ElementAtOrDefault(1)?.id));
         if (idle.Count == 4) talk.Converse(idle[2].id, idle[3].id, 19);
         yield return Frames(120);
 
@@ -84,7 +84,7 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
             crowdView?.Purr(pid);
         }
         yield return Frames(45);
-        yield return Still("111-estados");
+        yield return Still("111-estados", StillSubject.CatDoing(petted?.id, "purring", StillSubject.Purring));
         if (hungry is not null) hungry.missedMeals = 0;
         if (tired is not null) tired.tired = false;
         yield return Frames(60);
@@ -94,7 +94,7 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
         Bubbles.Kind[] kinds = [Bubbles.Kind.Talk, Bubbles.Kind.Shout, Bubbles.Kind.Think, Bubbles.Kind.Complaint, Bubbles.Kind.Talk, Bubbles.Kind.Talk, Bubbles.Kind.Talk];
         for (int i = 0; i < inRoom.Count && i < said.Length; i++) talk.Say(inRoom[i].id, said[i], kinds[i], 4);
         yield return Frames(30);
-        yield return Still("111b-formas");
+        yield return Still("111b-formas", StillSubject.Room(room?.id));
         Log(string.Format(CultureInfo.InvariantCulture, "bubble shapes: on screen {0}", talk.ShownShapeTypes));
         yield return Frames(150);
 
@@ -109,12 +109,12 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
 
         talk.Chorus(complainers, ["ASK", "FOOD", "YOU"], Bubbles.Kind.Complaint, 3, 0.08f);
         yield return Frames(60);
-        yield return Still("114-reclamo-pide");
+        yield return Still("114-reclamo-pide", Complainer(complainers));
         yield return Frames(45);
 
         talk.Chorus(complainers, ["ANNOY", "FOOD", "YOU"], Bubbles.Kind.Complaint, 3, 0.08f);
         yield return Frames(60);
-        yield return Still("115-reclamo-molesto");
+        yield return Still("115-reclamo-molesto", Complainer(complainers));
         yield return Frames(45);
 
         talk.Chorus(complainers, ["RAGE", "DEMAND", "FOOD", "YOU"], Bubbles.Kind.Complaint, 3, 0.08f);
@@ -128,7 +128,7 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
         yield return Frames(9);
         foreach (var id in complainers) talk.PlaySound(id, "complain", 0.8f);
         yield return Frames(46);
-        yield return Still("116-reclamo-enojado");
+        yield return Still("116-reclamo-enojado", Complainer(complainers, "Complain"));
         yield return Frames(50);
 
         for (int i = 0; i < 2; i++)
@@ -138,7 +138,7 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
         }
         talk.Chorus(complainers, ["RAGE", "DEMAND", "FOOD", "YOU"], Bubbles.Kind.Complaint, 2.4f, 0.05f);
         yield return Frames(20);
-        yield return Still("117-reclamo-protesta");
+        yield return Still("117-reclamo-protesta", Complainer(complainers, "Complain"));
         yield return Frames(60);
 
         Game.Hud.Toast("Comida para todos");
@@ -149,12 +149,15 @@ public sealed class TalkScene(DemoDirector director) : DemoScene(director)
             talk.SayPool(id, "fed_after_fourth_wall_complaint", Bubbles.Kind.Talk, rand.Range(0f, 0.3f));
         }
         yield return Frames(30);
-        yield return Still("118-reclamo-alimentados");
+        yield return Still("118-reclamo-alimentados", Complainer(complainers));
         foreach (var id in complainers) crowdView?.StopStaring(id);
         yield return Frames(90);
         End("end: frames " + frame, dumpState: false);
         _ = R;
     }
+
+    /// <summary>The first cat of the complaint, playing the act when one is named.</summary>
+    private static StillSubject Complainer(List<string> ids, string? act = null) => StillSubject.Cat(ids.FirstOrDefault(), act);
 
     // the showcase room's cats wear every seventh look of the cat art, so the stills show a varied crowd
     private void DressRoomCats(ModuleInstance? room)
