@@ -119,12 +119,13 @@ public sealed class SubjectCheck(GameContext game)
         var size = cam.ViewportSize;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (int i = 0; i < 8; i++)
+        // each drawn part's own box projected: one box round them all reaches corners none of them has (the head's
+        // height at the tool's nearer depth), which would cut a cat that stands whole in the frame
+        if (own.Count == 0 && !Project(cam, Matrix4x4.Identity, box, ref min, ref max)) return "behind the camera";
+        foreach (var r in own)
         {
-            var p = cam.WorldToScreen(Corner(box, i));
-            if (p.Z <= cam.Near) return "behind the camera";
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            var (lo, hi) = r.Mesh!.Bounds();
+            if (!Project(cam, r.Node.WorldMatrix, new Box3(lo, hi), ref min, ref max)) return "behind the camera";
         }
         float sx = StillSubject.Slack * size.X, sy = StillSubject.Slack * size.Y;
         if (max.X < 0 || max.Y < 0 || min.X > size.X || min.Y > size.Y)
@@ -133,7 +134,8 @@ public sealed class SubjectCheck(GameContext game)
         // a room is framed from inside its volume's edges: most of its width and height is enough
         if (s.Kind == SubjectKind.Room) (sx, sy) = (MathF.Max(sx, (max.X - min.X) * 0.12f), MathF.Max(sy, (max.Y - min.Y) * 0.12f));
         if (min.X < -sx || max.X > size.X + sx || min.Y < -sy || max.Y > size.Y + sy)
-            return "cut by the frame's edge (" + Edges(min, max, size, sx, sy) + ")";
+            return string.Format(CultureInfo.InvariantCulture, "cut by the frame's edge ({0}: at {1:0}..{2:0} x {3:0}..{4:0} of {5:0} x {6:0}{7})",
+                Edges(min, max, size, sx, sy), min.X, max.X, min.Y, max.Y, size.X, size.Y, Furthest(cam, size));
         float share = (max.Y - min.Y) / size.Y;
         if (share < s.MinHeight)
             return string.Format(CultureInfo.InvariantCulture, "too small: {0:0.0} % of the frame's height, {1:0} % asked", share * 100, s.MinHeight * 100);
@@ -317,6 +319,19 @@ public sealed class SubjectCheck(GameContext game)
 
     // ---- boxes ----
 
+    /// <summary>Grows the screen span by the corners of a local box; false when a corner lies behind the camera.</summary>
+    private static bool Project(Camera cam, Matrix4x4 world, Box3 local, ref Vector2 min, ref Vector2 max)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var p = cam.WorldToScreen(Vector3.Transform(Corner(local, i), world));
+            if (p.Z <= cam.Near) return false;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return true;
+    }
+
     private static Box3 WorldBox(Matrix4x4 w, Vector3 lo, Vector3 hi)
     {
         var min = new Vector3(float.MaxValue);
@@ -342,5 +357,24 @@ public sealed class SubjectCheck(GameContext game)
         if (min.Y < -sy) sides.Add("top");
         if (max.Y > size.Y + sy) sides.Add("bottom");
         return string.Join(", ", sides);
+    }
+
+    /// <summary>", furthest out: NAME", the drawn part of the subject reaching furthest past the frame, so a miss says what sticks out.</summary>
+    private string Furthest(Camera cam, Vector2 size)
+    {
+        float worst = 0;
+        string? name = null;
+        foreach (var r in own)
+        {
+            var (lo, hi) = r.Mesh!.Bounds();
+            var w = r.Node.WorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = cam.WorldToScreen(Vector3.Transform(Corner(new Box3(lo, hi), i), w));
+                float out_ = MathF.Max(MathF.Max(-p.X, p.X - size.X), MathF.Max(-p.Y, p.Y - size.Y));
+                if (out_ > worst) (worst, name) = (out_, Label(r.Node));
+            }
+        }
+        return name is null ? "" : ", furthest out: " + name;
     }
 }

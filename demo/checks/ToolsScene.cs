@@ -54,7 +54,8 @@ public sealed class ToolsScene(DemoDirector director) : DemoScene(director)
             ix.ClearSelection();
             rig.FocusCat(go);
             rig.pitch = 12;
-            rig.distance = 3.4f;
+            // far enough that the cat stands whole, its tail and its tool in frame
+            rig.distance = 4.4f;
             rig.yaw = 0;
             for (int level = 1; level <= 5; level++)
             {
@@ -65,10 +66,16 @@ public sealed class ToolsScene(DemoDirector director) : DemoScene(director)
                 Driver.LookAtCamera(id, level == 1 ? 3.2f : 1.6f);
                 yield return Frames(level == 1 ? 80 : 45);
                 if (level is 1 or 5)
-                    yield return Still(string.Format(CultureInfo.InvariantCulture, "t{0}{1}-{2}-nivel-{1}", n, level, name));
+                {
+                    var whole = StillSubject.Cat(id, minHeight: MinHeight);
+                    // the look at the camera may swing the tool below the frame for a moment
+                    yield return UntilSeen(whole, 30);
+                    yield return Still(string.Format(CultureInfo.InvariantCulture, "t{0}{1}-{2}-nivel-{1}", n, level, name), whole);
+                }
             }
             yield return Frames(70);
-            yield return Still(string.Format(CultureInfo.InvariantCulture, "t{0}6-{1}-trabajando", n, name));
+            yield return Still(string.Format(CultureInfo.InvariantCulture, "t{0}6-{1}-trabajando", n, name),
+                StillSubject.CatDoing(id, "at work", a => a.working || RoutinesScene.Sweeping(a), MinHeight));
             Log(string.Format(CultureInfo.InvariantCulture, "{0}: {1}, tool shown {2}, level {3}",
                 p, id, agent.look?.HasTool == true ? "True" : "False", cat.tools[(int)p]));
         }

@@ -52,7 +52,9 @@ public class SubjectCheckTests
     [Theory]
     [InlineData(0, 0, 10, 0, 0, 5, 0f, "hidden behind Wall")]
     [InlineData(40, 0, 10, 0, 0, 50, 0f, "out of frame")]
-    [InlineData(10.2f, 0, 10, 0, 0, 50, 0f, "cut by the frame's edge (right)")]
+    [InlineData(10.2f, 0, 10, 0, 0, 50, 0f, "cut by the frame's edge (right:")]
+    [InlineData(0, 5.8f, 10, 0, 0, 50, 0f, "cut by the frame's edge (top:")]
+    [InlineData(0, -5.8f, 10, 0, 0, 50, 0f, "cut by the frame's edge (bottom:")]
     [InlineData(0, 0, -5, 0, 0, 50, 0f, "behind the camera")]
     [InlineData(0, 0, 10, 0, 0, 50, 0.2f, "too small: ")]
     public void ASubjectMissedSaysWhy(float x, float y, float z, float wallX, float wallY, float wallZ, float minHeight, string why)
@@ -81,5 +83,40 @@ public class SubjectCheckTests
         s.Wall.Position = new Vector3(0, -0.3f, 9.7f);
         s.Wall.LocalScale = new Vector3(1f / 8, 0.4f / 8, 1);
         Assert.Null(s.Why());
+    }
+
+    [Fact]
+    public void TwoPartsInViewAreInViewThoughOneBoxRoundThemWouldNotBe()
+    {
+        using var s = new Stage();
+        // a tall thin post far back and a low slab close in front: the corner of one box round both, at the post's
+        // top and the slab's near depth, lies above the frame; neither part does
+        var pair = s.App.Scene.Create("Pair");
+        foreach (var (name, size, at) in new[] { ("Post", new Vector3(0.2f, 9, 0.2f), new Vector3(0, 0, 20)), ("Slab", new Vector3(1, 0.5f, 1), new Vector3(0, -2, 6)) })
+        {
+            var part = pair.CreateChild(name);
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Box(size);
+            r.Material = new Material();
+            part.Position = at;
+        }
+        Assert.Null(new SubjectCheck(s.Game).WhyNotSeen(StillSubject.Built(pair, "the pair")));
+    }
+
+    // a stage's own camera sees through what lies on a layer it does not draw
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AStagedPieceIsHiddenOnlyByWhatItsCameraDraws(bool wallOnHiddenLayer, bool hidden)
+    {
+        using var s = new Stage();
+        var stageCam = s.App.Scene.Create("Stage camera").AddComponent<Camera>();
+        stageCam.ViewportSize = new Vector2(1280, 720);
+        stageCam.HideLayer(5);
+        s.Wall.Position = new Vector3(0, 0, 5);
+        if (wallOnHiddenLayer) s.Wall.Layer = 5;
+        var why = new SubjectCheck(s.Game).WhyNotSeen(StillSubject.Staged(s.Subject, stageCam, "the piece"));
+        if (hidden) Assert.StartsWith("hidden behind Wall", why ?? "(seen)");
+        else Assert.Null(why);
     }
 }
