@@ -46,19 +46,21 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
                 Log("no " + p);
                 continue;
             }
-            yield return Watch(c, 120, "r" + ((int)p + 1).ToString(ci) + "-" + p.ToString().ToLowerInvariant() + "-en-su-estacion");
+            yield return Watch(c, 120, null);
+            yield return Still("r" + ((int)p + 1).ToString(ci) + "-" + p.ToString().ToLowerInvariant() + "-en-su-estacion", AtWork(c));
             Facing(c, p.ToString());
         }
 
         if (Pick(c => Is(c, Profession.Cook)) is { } cook)
         {
-            yield return Watch(cook, 100, "r31-cocinero-pica");
+            yield return Watch(cook, 100, null);
+            yield return Still("r31-cocinero-pica", AtWork(cook));
             Facing(cook, "Cook chop");
             yield return Frames(130);
-            yield return Still("r32-cocinero-cocina");
+            yield return Still("r32-cocinero-cocina", AtWork(cook));
             Facing(cook, "Cook stir");
             yield return Frames(130);
-            yield return Still("r33-cocinero-sirve");
+            yield return Still("r33-cocinero-sirve", AtWork(cook));
             Facing(cook, "Cook serve");
         }
 
@@ -77,12 +79,12 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             // a free cleaner may first visit another room: the still waits for the broom, not a count of frames
             yield return UntilAgent(cleaner, a => a.act?.StartsWith("Sweep", StringComparison.Ordinal) == true, 900);
             yield return Frames(30);
-            yield return Still("r41-reciclador-barre");
+            yield return Still("r41-reciclador-barre", StillSubject.CatDoing(cleaner.id, "sweeping", Sweeping));
             var a = AgentOf(cleaner);
             Log(string.Format(ci, "recycler: room {0}, working {1}, act {2}, sweep {3}",
                 a?.room, a is null ? "" : HomeScenes.Flag(a.working), a?.act ?? "-", a is null ? "" : HomeScenes.Flag(Sweeping(a))));
             yield return Frames(150);
-            yield return Still("r42-reciclador-otra-sala");
+            yield return Still("r42-reciclador-otra-sala", StillSubject.Cat(cleaner.id));
             Log("recycler later: room " + AgentOf(cleaner)?.room + ", act " + ActOf(cleaner));
         }
 
@@ -92,7 +94,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             yield return Watch(explorer, 40, null);
             Log("expedition: " + b.StartExpedition(explorer.id!, 1, null).message);
             yield return Frames(45);
-            yield return Still("r51-explorador-empaca");
+            yield return Still("r51-explorador-empaca", StillSubject.Cat(explorer.id));
             for (int i = 0; i < 900 && AgentOf(explorer) is { Outing.Stage: < 4 } a; i++)
             {
                 if (i % 90 == 0)
@@ -110,7 +112,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
                 ix.FocusRoom();
             }
             yield return Frames(45);
-            yield return Still("r52-explorador-salio");
+            yield return Still("r52-explorador-salio", StillSubject.Room(Navigation.Lobby(S)?.id));
             ix.ClearSelection();
         }
 
@@ -122,7 +124,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             yield return Watch(potty, 20, null);
             yield return UntilAct(potty, "Poop", 300);
             yield return Frames(30);
-            yield return Still("r61-arenero");
+            yield return Still("r61-arenero", StillSubject.Cat(potty.id, "Poop"));
             Log("litter box: act " + ActOf(potty));
         }
         if (RoomCatWith(R, S, idle, NeedKind.Energy, potty) is { } sleeper)
@@ -131,11 +133,11 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             yield return Watch(sleeper, 20, null);
             yield return UntilAct(sleeper, "ClimbBed", 300);
             yield return Frames(14);
-            yield return Still("r62a-sube-a-la-cama");
+            yield return Still("r62a-sube-a-la-cama", StillSubject.Cat(sleeper.id));
             Log("climb: act " + ActOf(sleeper));
             yield return UntilAgent(sleeper, a => a.Acts.Napping, 300);
             yield return Frames(60);
-            yield return Still("r62-siesta");
+            yield return Still("r62-siesta", StillSubject.CatDoing(sleeper.id, "napping", StillSubject.Napping));
             Log("nap: napping " + HomeScenes.Flag(AgentOf(sleeper)?.Acts.Napping ?? false));
             Log("beds in use: " + (Crowd?.Agents.Count(n => n.Acts.OnBed is not null) ?? 0).ToString(ci));
         }
@@ -149,18 +151,18 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             yield return Watch(diner, 20, null);
             yield return UntilAct(diner, "Drink", 300);
             yield return Frames(40);
-            yield return Still("r63-bebe");
+            yield return Still("r63-bebe", StillSubject.Cat(diner.id, "Drink"));
             Log("drink: act " + ActOf(diner));
             Driver.MealBreak(diner.id, "meal");
             yield return UntilAct(diner, "Eat", 300);
             yield return Frames(40);
-            yield return Still("r64-come");
+            yield return Still("r64-come", StillSubject.Cat(diner.id, "Eat"));
             Log("eat: act " + ActOf(diner));
             // petted from its menu: it turns to the camera, purrs and shows it
             var menu = Game.Hud.Panels.Get<CatActions>();
             if (menu.CatActionList(diner, true).FirstOrDefault(x => x.icon == "pet") is { icon: not null } pet) menu.RunCatAction(diner, pet);
             yield return Frames(30);
-            yield return Still("r65-acariciado");
+            yield return Still("r65-acariciado", StillSubject.CatDoing(diner.id, "purring", StillSubject.Purring));
             Log(string.Format(ci, "pet: purr {0:F1}, bubble {1}", AgentOf(diner)?.Gaze.Purr ?? 0, AgentOf(diner)?.Mood.Bubble ?? "-"));
         }
         Game.Rig.follow = null;
@@ -169,7 +171,7 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
 
         S.servicesOn = false;
         yield return Frames(20);
-        yield return Still("r71-susto-sin-luz");
+        yield return Still("r71-susto-sin-luz", StillSubject.Room(PlainRoom()?.id));
         Log("scared: " + (Crowd?.Agents.Count(a => a.act == "Scared") ?? 0).ToString(ci));
         yield return Frames(60);
         S.servicesOn = true;
@@ -178,6 +180,9 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
         Log(overlaps?.Line() ?? "overlap: no crowd");
         EndHomeScene();
     }
+
+    /// <summary>A cat at its station's work.</summary>
+    private static StillSubject AtWork(CatInstance c) => StillSubject.CatDoing(c.id, "at work", a => a.working);
 
     /// <summary>The cleaner is on its way to sweep a spot or sweeping it.</summary>
     public static bool Sweeping(CatCrowd.Agent a) => a.Errand.Sweep || a.act?.StartsWith("Sweep", StringComparison.Ordinal) == true;
