@@ -55,12 +55,15 @@ public sealed class StationLooksScene(DemoDirector director) : DemoScene(directo
             Game.Hud.Toast("Nivel de habitación " + L.ToString(CultureInfo.InvariantCulture) + ": estaciones " + look);
             ix.FocusHouse();
             yield return Frames(60);
-            yield return Still("s" + L.ToString(CultureInfo.InvariantCulture) + "0-casa-" + look);
+            yield return Still("s" + L.ToString(CultureInfo.InvariantCulture) + "0-casa-" + look, StillSubject.Room(PlainRoom()?.id));
+            LogStationsDrawn(R, S, L);
 
             foreach (var p in StationLookOrder)
             {
                 // an explorer's table with two cats, so one goes away while the other is filmed at it
                 bool Pair(ItemInstance it) => p != Profession.Explorer || S.cats.Count(c => c.stationId == it.id && c.expedition is null) >= 2;
+                // the earlier looks' expeditions may have left no table with two cats at home: a free cat joins one
+                if (p == Profession.Explorer) SecondExplorer(b, R, S);
                 if (LookStation(R, S, p, it => Modelled(it) && AtWork(it) && Pair(it), it => Modelled(it) && Pair(it), it => Modelled(it) && AtWork(it), Modelled) is not ({ } station, { } room))
                 {
                     Log("no " + p + " station with a cat");
@@ -91,8 +94,8 @@ public sealed class StationLooksScene(DemoDirector director) : DemoScene(directo
                 Log(string.Format(CultureInfo.InvariantCulture, "L{0} {1}: {2}, room level {3}",
                     L - 1, p, Game.House.StationState(station.id) ?? "primitive", room.roomLevel));
                 // the close-up is of the station with its cat at it; the explorer leaves only after its still
-                var atStation = worker is null ? null : StillSubject.Cat(worker.id);
-                if (atStation is not null) yield return UntilSeen(atStation, 150);
+                var atStation = worker is null ? StillSubject.Item(station.id) : StillSubject.Cat(worker.id);
+                yield return UntilSeen(atStation, 150);
                 yield return Still(string.Format(CultureInfo.InvariantCulture, "s{0}{1}-{2}-{3}",
                     L, (int)p + 1, p.ToString().ToLowerInvariant(), look), atStation);
             }
@@ -102,6 +105,44 @@ public sealed class StationLooksScene(DemoDirector director) : DemoScene(directo
         ix.FocusHouse();
         yield return Frames(30);
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
+    }
+
+    /// <summary>"stations drawn, look 1: n of m", with each station the house shot leaves undrawn and why.</summary>
+    private void LogStationsDrawn(RulesData R, GameState S, int level)
+    {
+        var check = new SubjectCheck(Game);
+        int all = 0, drawn = 0;
+        var missing = new List<string>();
+        foreach (var m in S.modules)
+            foreach (var it in m.items)
+            {
+                if (it.id is null || R.Item(it.def) is not { kind: ItemKind.Station }) continue;
+                all++;
+                var why = check.WhyNotSeen(StillSubject.Item(it.id));
+                if (why is null || !why.StartsWith("nothing", StringComparison.Ordinal)) drawn++;
+                else missing.Add(it.def + " in " + m.id + " (" + why + ")");
+            }
+        Log(string.Format(CultureInfo.InvariantCulture, "stations drawn, look {0}: {1} of {2}{3}", level, drawn, all,
+            missing.Count == 0 ? "" : "; not: " + string.Join(", ", missing)));
+    }
+
+    /// <summary>
+    /// When no explorer's table has two of its cats at home, an idle cat with a model is put at the first table
+    /// with a cat at home, so one can leave while the other is filmed.
+    /// </summary>
+    private void SecondExplorer(IGameBackend b, RulesData R, GameState S)
+    {
+        var tables = S.modules.SelectMany(m => m.items)
+            .Where(it => it.id is not null && R.Item(it.def) is { kind: ItemKind.Station, profession: Profession.Explorer }).ToList();
+        int Home(ItemInstance it) => S.cats.Count(c => c.stationId == it.id && c.expedition is null);
+        if (tables.Any(t => Home(t) >= 2) || tables.FirstOrDefault(t => Home(t) >= 1) is not { id: { } tableId }) return;
+        foreach (var c in S.cats.Where(c => c.stationId is null && c.moduleId is not null && c.expedition is null && c.pregnancy is null
+                                            && c.id is not null && Crowd?.Get(c.id) is { look: not null }))
+            if (b.AssignCatToStation(c.id!, tableId).ok)
+            {
+                Log("explorer's table: " + c.id + " joins");
+                return;
+            }
     }
 
     /// <summary>

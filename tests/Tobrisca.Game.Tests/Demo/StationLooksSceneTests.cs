@@ -112,6 +112,10 @@ public class StationLooksSceneTests(SceneRuns runs)
             from l in Enumerable.Range(1, 3) from p in professions select $"L{l - 1} {p}: room level {l}",
             looks.Select(x => System.Text.RegularExpressions.Regex.Replace(x, @": \w+, ", ": ")));
         Assert.All(looks, l => Assert.DoesNotMatch(@": (Idle|primitive),", l));
+        // at the house's distance every station still draws in every look
+        var drawn = run.Lines("stations drawn, look ").ToList();
+        Assert.Equal(3, drawn.Count);
+        Assert.All(drawn, l => Assert.Matches(@"^stations drawn, look \d: (\d+) of \1$", l));
         string[] houses = ["s10-casa-vieja", "s20-casa-madera", "s30-casa-tecno"];
         var stills = run.Stills;
         Assert.All(houses, h => Assert.Contains(h, stills.Keys));
