@@ -47,6 +47,8 @@ public abstract partial class DemoScene
 
     /// <summary>Waits until the subject shows in the frame (see <see cref="SubjectCheck"/>), at most that many frames.</summary>
     public IEnumerator UntilSeen(StillSubject subject, int maxFrames) => director.Until(() => director.Sees(subject), maxFrames);
+    /// <summary>Whether the subject shows in the frame now (see <see cref="SubjectCheck"/>).</summary>
+    public bool Sees(StillSubject subject) => director.Sees(subject);
     public void End(string endLine, bool dumpState) => director.End(endLine, dumpState);
     internal void Fail(string why) => director.Fail(why);
 }

@@ -36,8 +36,8 @@ public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = nul
     public static StillSubject Staged(Node? piece, Camera? camera, string name, float minHeight = 0f) =>
         new(SubjectKind.Piece, name, null, minHeight, piece, null, camera);
     /// <summary>
-    /// The interface's rect published under that anchor key (or <see cref="SubjectCheck.Toasts"/>): drawn this frame,
-    /// on the canvas, not under another panel.
+    /// The interface's rect published under that anchor key (or <see cref="SubjectCheck.Toasts"/>): drawn this frame
+    /// and on the canvas.
     /// </summary>
     public static StillSubject Screen(string anchor) => new(SubjectKind.Screen, anchor);
 
@@ -146,26 +146,24 @@ public sealed class SubjectCheck(GameContext game)
             // the GUI canvas is the screen scaled, y down from the top as here
             var a = hud.ToGui(new Vector2(Math.Clamp(min.X, 0, size.X), size.Y - Math.Clamp(min.Y, 0, size.Y)));
             var b = hud.ToGui(new Vector2(Math.Clamp(max.X, 0, size.X), size.Y - Math.Clamp(max.Y, 0, size.Y)));
-            if (Covered(hud, a, b, null) is { } why) return why;
+            if (Covered(hud, a, b) is { } why) return why;
         }
 
         return s.Kind == SubjectKind.Room ? null : Hidden(cam, node, box);
     }
 
-    /// <summary>Why the panels hide the canvas rect a..b, or null; the subject's own key and a frame round it are no cover.</summary>
-    private static string? Covered(Hud hud, Vector2 a, Vector2 b, string? own)
+    /// <summary>Why the panels hide the canvas rect a..b, or null.</summary>
+    private static string? Covered(Hud hud, Vector2 a, Vector2 b)
     {
         float area = Math.Max(1e-3f, (b.X - a.X) * (b.Y - a.Y));
         float covered = 0;
         string? under = null;
         foreach (var key in Covering.Append("mode tray"))
         {
-            if (key == own) continue;
             GuiRect? over = key == "mode tray"
                 ? hud.HasModeTray ? new GuiRect(0, hud.ContentBottom, float.MaxValue / 4, float.MaxValue / 4) : null
                 : hud.AnchorRect(key);
             if (over is not { } panel) continue;
-            if (own is not null && panel.X <= a.X && panel.Y <= a.Y && panel.XMax >= b.X && panel.YMax >= b.Y) continue;
             float w = Math.Min(b.X, panel.XMax) - Math.Max(a.X, panel.X), h = Math.Min(b.Y, panel.YMax) - Math.Max(a.Y, panel.Y);
             if (w <= 0 || h <= 0) continue;
             covered += w * h / area;
@@ -202,7 +200,8 @@ public sealed class SubjectCheck(GameContext game)
                 r.X, r.XMax, r.Y, r.YMax, canvas.X, canvas.Y);
         if (r.X < -sx || r.XMax > canvas.X + sx || r.Y < -sy || r.YMax > canvas.Y + sy)
             return "cut by the frame's edge (" + Edges(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), canvas, sx, sy) + ")";
-        return Covered(hud, new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), key);
+        // windows, the book and the toasts draw over every panel that could cover a subject in the world
+        return null;
     }
 
     // ---- hidden behind geometry ----

@@ -66,7 +66,7 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
 
         Game.Hud.OpenBreeding(mother?.id);
         yield return Frames(40);
-        yield return Still("50-cria-ventana");
+        yield return Still("50-cria-ventana", StillSubject.Screen("window"));
 
         Game.Hud.Close();
         Driver.MealBreak(mother?.id, "meal");
@@ -85,7 +85,7 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         ix.FocusRoom();
         yield return Until(() => breeding.Playing, 10);
         yield return Frames(50);
-        yield return Still("51-cria-encuentro");
+        yield return Still("51-cria-encuentro", StillSubject.Room(home?.id));
 
         yield return Until(() => breeding.Staged, 300);
         var meeting = ClosePair(mother, father);
@@ -124,12 +124,12 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         // the mother labours two seconds before the kitten pops out
         yield return Until(() => !Game.Scene.All<KittenBirth>().Any(k => k.kittenId == kitten?.id && k.shownAt < 0), 90);
         yield return Frames(16);
-        yield return Still("54-gatito");
+        yield return Still("54-gatito", StillSubject.Cat(kitten?.id));
         if (kitten is { moduleId: not null })
         {
             ix.SelectCat(kitten.id);
             yield return Frames(40);
-            yield return Still("55-gatito-panel");
+            yield return Still("55-gatito-panel", StillSubject.Cat(kitten.id));
         }
 
         // the safe version behind the love curtain, and a breeding that fails
@@ -149,10 +149,13 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         if (curtain is not null) yield return UntilSeen(curtain, 60);
         yield return Still("53-cria-segura", curtain);
         yield return Frames(75);
-        yield return Still("53b-cria-sin-gatito");
+        // the failure is told in the room: back from the close-up to the whole room
+        RoomShot(room2);
+        yield return Frames(1);
+        yield return Still("53b-cria-sin-gatito", StillSubject.Room(room2?.id));
         yield return Until(() => !breeding.Playing && !breeding.Busy(f2?.id), 400);
         yield return Frames(20);
-        yield return Still("53c-cria-fallo-aviso");
+        yield return Still("53c-cria-fallo-aviso", StillSubject.Room(room2?.id));
 
         // walls and floors
         var wallRoom = First("large", 1);
@@ -165,24 +168,25 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
             b.PaintWalls(wall, "#c9dbe8");
         }
         yield return Frames(45);
-        yield return Still("56-papel-rayas");
+        yield return WallAboveTray(wallRoom);
+        yield return Still("56-papel-rayas", BackWall(wallRoom));
         if (wallRoom?.id is { } wall2)
         {
             b.SetWallStyle(wall2, "brick");
             b.PaintWalls(wall2, "#b8695a");
         }
         yield return Frames(40);
-        yield return Still("57-papel-ladrillo");
+        yield return Still("57-papel-ladrillo", BackWall(wallRoom));
         Driver.Shop(4);
         yield return Frames(30);
         Game.Hud.Toast(b.BuyWallpaperPack("halloween").message);
         Game.Hud.Toast(b.BuyWallpaperPack("christmas").message);
         yield return Frames(30);
-        yield return Still("58-tienda-papel");
+        yield return Still("58-tienda-papel", StillSubject.Screen("window"));
         Game.Hud.Close();
         if (wallRoom?.id is { } wall3) b.SetWallStyle(wall3, "halloween");
         yield return Frames(45);
-        yield return Still("59-papel-halloween");
+        yield return Still("59-papel-halloween", BackWall(wallRoom));
 
         if (home?.id is { } h)
         {
@@ -203,8 +207,34 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         ix.ClearSelection();
         ix.FocusHouse();
         yield return Frames(70);
-        yield return Still("60-casa-papeles");
+        yield return Still("60-casa-papeles", StillSubject.Room(home?.id));
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture) + ", kittens " + S.kittensBorn.ToString(CultureInfo.InvariantCulture), dumpState: true);
+    }
+
+    /// <summary>
+    /// The room's back wall, which the wallpaper stills are of (the room itself when it has no such piece); looked up
+    /// each time, as a new wallpaper builds the room anew.
+    /// </summary>
+    private StillSubject BackWall(ModuleInstance? room) =>
+        room?.id is { } id && Game.House.Layout.ModuleRoots.TryGetValue(id, out var root) && root.Find("Module_BackWall") is { } wall
+            ? StillSubject.Built(wall, "the back wall of " + id)
+            : StillSubject.Room(room?.id);
+
+    /// <summary>
+    /// The decor tray covers the room's lower half: the camera pulls back and lowers its aim, a step a frame, until
+    /// the back wall stands whole above the tray (at most a dozen steps).
+    /// </summary>
+    private IEnumerator WallAboveTray(ModuleInstance? room)
+    {
+        var rig = Game.Rig;
+        rig.follow = null;
+        for (int i = 0; i < 12 && !Sees(BackWall(room)); i++)
+        {
+            rig.distance *= 1.1f;
+            rig.target -= new System.Numerics.Vector3(0, 0.05f * rig.distance, 0);
+            rig.SnapNow();
+            yield return Capture();
+        }
     }
 
     /// <summary>The state the cat's animator plays on its base layer, or "-" when the cat, its look or its animator is missing.</summary>
