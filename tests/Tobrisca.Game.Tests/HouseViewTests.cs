@@ -58,7 +58,10 @@ public class HouseViewStructureTests
         using var rig = new HouseRig(s);
         var first = Shape(LiveRuin(rig, 5));
         Assert.InRange(first.Count(c => c.Item4 == "Rubble"), 3, 6);
-        Assert.Equal(["Broken floor", "Broken wall", "Broken pillar"], first.Take(3).Select(c => c.Item4));
+        // the floor in slabs, one or two of them gone, then the wall and the pillar
+        int slabs = first.TakeWhile(c => c.Item4 == "Broken floor").Count();
+        Assert.InRange(slabs, EnvironmentBuilder.FloorSlabColumns * EnvironmentBuilder.FloorSlabRows - 2, EnvironmentBuilder.FloorSlabColumns * EnvironmentBuilder.FloorSlabRows - 1);
+        Assert.Equal(["Broken wall", "Broken pillar"], first.Skip(slabs).Take(2).Select(c => c.Item4));
         rig.View.ForceRebuild();
         rig.Host.RunFrame();
         Assert.Equal(2, rig.Rebuilt);

@@ -198,6 +198,31 @@ public sealed class EnvironmentBuilder
             new Vector3(x1 - x0, top - bottom, Depth - EarthFront), colour);
     }
 
+    /// <summary>Columns and rows of the slabs a ruin's cracked floor is broken into.</summary>
+    public const int FloorSlabColumns = 3, FloorSlabRows = 2;
+
+    /// <summary>
+    /// A ruin's floor, cracked into slabs a little tipped and sunk, with the earth in the gaps and one or two slabs
+    /// gone: one flat box read as a grey concrete pad. Seeded by the column, in the ruin's two greys.
+    /// </summary>
+    private void BrokenFloor(Node g, int x, float left, float back, float w, float d)
+    {
+        var rng = new Random(x * 104729 + 71);
+        float Rng(float a, float b) => a + (b - a) * (float)rng.NextDouble();
+        int n = FloorSlabColumns * FloorSlabRows;
+        int gone = rng.Next(n), gone2 = rng.Next(3) == 0 ? rng.Next(n) : -1;
+        float cw = w / FloorSlabColumns, rd = d / FloorSlabRows;
+        for (int k = 0; k < n; k++)
+        {
+            if (k == gone || k == gone2) continue;
+            int c = k % FloorSlabColumns, r = k / FloorSlabColumns;
+            float gap = Rng(0.1f, 0.25f);
+            var slab = Palette.Box("Broken floor", g, new Vector3(left + cw * (c + 0.5f), Rng(-0.14f, -0.1f), back + rd * (r + 0.5f)),
+                new Vector3(cw - gap, 0.2f, rd - gap), (k & 1) == 0 ? Palette.RuinDark : Palette.Ruin);
+            slab.LocalRotation = SceneLook.Euler(Rng(-3, 3), Rng(-5, 5), Rng(-3, 3));
+        }
+    }
+
     /// <summary>The broken ruin of a ground-level column, seeded by the column so it never changes.</summary>
     public void BuildRuin(int x)
     {
@@ -211,8 +236,7 @@ public sealed class EnvironmentBuilder
         if (onRoof) g.LocalPosition = new Vector3(0, SlabThickness, 0);
 
         float fx = Rng(0.7f, 0.95f), fz = Rng(0.6f, 0.9f);
-        if (!onRoof)
-            Palette.Box("Broken floor", g, new Vector3(x0 + W / 2, -0.1f, D / 2), new Vector3(W * fx, 0.2f, D * fz), Palette.RuinDark);
+        if (!onRoof) BrokenFloor(g, x, x0 + W * (1 - fx) / 2, D * (1 - fz) / 2, W * fx, D * fz);
 
         // the broken wall and the pillar keep clear of the walls of the rooms beside, which stand in the cell's outer 0.2
         float h = Rng(0.8f, 2.6f), off = Rng(1.5f, 6.5f), w = Rng(1.5f, 4.0f);
