@@ -21,8 +21,8 @@ public class AlbumSceneTests(SceneRuns runs)
         foreach (var still in new[] { "61-album-abriendo", "62-album-abierto", "63-album-pasando", "64-album-paginas-1-2", "65-album-arrastrar",
                      "66-album-legendarios", "67-album-chiste", "68-album-busqueda" })
             Assert.Contains(still, run.Stills.Keys);
-        // the log line comes first, then only the end
-        Assert.Equal(["album 3D: "], run.Log.Where(l => !SceneRun.IsEndLine(l.Text)).Select(l => l.Text[..10]).ToList());
+        // the log line comes first, then only the stills' count and the end
+        Assert.Equal(["album 3D: ", "subjects: "], run.Log.Where(l => !SceneRun.IsEndLine(l.Text)).Select(l => l.Text[..10]).ToList());
         Assert.Matches(new Regex(@"^end: frames \d+$"), run.End);
         Assert.Null(run.StateJson);
     }
