@@ -166,6 +166,15 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
             yield return Frames(40);
             // the scaffold's still waits for a builder of the crew hammering inside it
             bool Hammering(CatCrowd.Agent a) => a.Site.Id == site.id && a.Site.Leg == 0 && a.Site.Corner >= 0;
+            // a builder on a meal break walks the house for its food the whole wait: the break is over, so the
+            // crew goes to the site from where it stands
+            foreach (var a in Crowd?.Agents ?? [])
+                if (a.tool == Profession.Builder && a.Errand.Hungry is not null && a.go is { } go && a.data?.id is { } id)
+                {
+                    var there = a.room;
+                    Crowd!.Stage(id, go.Position);
+                    Crowd.Unstage(id, there);
+                }
             yield return Until(() => Crowd?.Agents.Any(Hammering) ?? true, 600);
             var builder = Crowd?.Agents.FirstOrDefault(Hammering);
             foreach (var a in Crowd?.Agents ?? [])
@@ -173,6 +182,12 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
                     Log(string.Format(CultureInfo.InvariantCulture, "builder {0}: site {1}, leg {2}, corner {3}, builds {4}, queue {5}, room {6}",
                         a.id, a.Site.Id ?? "-", a.Site.Leg, a.Site.Corner, Crowd!.Builds(a), a.station?.queue.Count ?? -1, a.room ?? "-"));
             var crew = builder is null ? null : StillSubject.CatDoing(builder.data?.id, "hammering at the site", Hammering);
+            // from in front of the scaffold, on the builder at its corner: the room's own framing stands among the posts
+            if (builder?.go is { } hammerer)
+            {
+                LookAt(hammerer.Position + new System.Numerics.Vector3(0, 0.4f, 0), 5.5f, 14, 0, clearSelection: true);
+                Game.Rig.SnapNow();
+            }
             if (crew is not null) yield return UntilSeen(crew, 90);
             yield return Still("27b-andamio", crew);
             LogDraws(counter, "27b-andamio");
