@@ -150,6 +150,8 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             Driver.MealBreak(diner.id, "water");
             yield return Watch(diner, 20, null);
             yield return UntilAct(diner, "Drink", 300);
+            // the lobby's water stands in its corner by the side wall: turned a little, the wall's edge is not before the cat
+            Follow(diner, 3.6f, 20, -25);
             yield return Frames(40);
             yield return Still("r63-bebe", StillSubject.Cat(diner.id, "Drink"));
             Log("drink: act " + ActOf(diner));
