@@ -1,3 +1,4 @@
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
@@ -32,6 +33,40 @@ public sealed class TutorialPanel : HudPanel
         return windowOpen ? new GuiRect(16, contentBottom - h - 8, 560, h) : new GuiRect(84, 70, 560, h);
     }
 
+    /// <summary>
+    /// Takes what the step asks the player to build on, before any panel takes its place: the free plot beside the
+    /// lobby while a room is to be built, the framed room's floor while a station is to be placed there.
+    /// </summary>
+    internal void TakeSpot()
+    {
+        if (Game.Tutorial is not { Active: true } tutorial || Game.WorldInput.Blocked) return;
+        if (Game.Rig is not { Camera: { } cam } || Game.House is not { } house || !Game.HasBackend) return;
+        var step = tutorial.Current;
+        ModuleInstance? room;
+        float grow = 0, tall = 1;
+        switch (step)
+        {
+            case Tutorial.Step.Expand or Tutorial.Step.SecondRoom:
+                room = Navigation.Lobby(Hud.S);
+                grow = 1;
+                break;
+            case Tutorial.Step.PlaceBench or Tutorial.Step.PlaceKitchen or Tutorial.Step.PlaceExplorer:
+                room = PlotLogic.Module(Hud.S, tutorial.FocusRoomOf(step));
+                tall = 0.45f;
+                break;
+            default: return;
+        }
+        if (room is null) return;
+        var o = house.FloorOrigin(room);
+        float w = house.CellW * room.width, h = house.LevelH * room.height * tall;
+        var a = o + new System.Numerics.Vector3(-w * grow, 0, 0);
+        var b = o + new System.Numerics.Vector3(w * (1 + grow), h, 0);
+        if (!Hud.WorldToCanvas(cam, a, out var pa) || !Hud.WorldToCanvas(cam, b, out var pb)) return;
+        var spot = new GuiRect(MathF.Min(pa.X, pb.X), MathF.Min(pa.Y, pb.Y), MathF.Abs(pb.X - pa.X), MathF.Abs(pb.Y - pa.Y))
+            .Intersect(new GuiRect(0, 0, Hud.vw, Hud.vh));
+        if (spot.Width > 1 && spot.Height > 1) Hud.Space.Take(FreeSpace.Rank.Spot, "tutorial spot", spot);
+    }
+
     internal void Draw()
     {
         if (GuiSystem.Current is not { } gui || Game.Tutorial is not { Active: true } tutorial || Game.WorldInput.Blocked) return;
@@ -53,7 +88,11 @@ public sealed class TutorialPanel : HudPanel
             tutLapseHeight = MathF.Max(26, tutText!.CalcHeight(tutLapseShown, 416));
         }
         bool open = Hud.Window != HudWindow.None || Hud.WindowStation(out _) is not null;
-        var p = Hud.Panel(TutorialPanelRect(th, lapse is null ? 0 : tutLapseHeight, caption is not null, open, Hud.ContentBottom));
+        // where the step's card stands, else the nearest free place beside what outranks it
+        ReadOnlySpan<GuiRect> at = [TutorialPanelRect(th, lapse is null ? 0 : tutLapseHeight, caption is not null, open, Hud.ContentBottom)];
+        var area = new GuiRect(4, 70, Hud.vw - 8, Hud.ContentBottom - 74);
+        var p = Hud.Panel(Hud.Space.Place(FreeSpace.Rank.Tutorial, "tutorial", at, area) ?? at[0]);
+        Hud.Space.Take(FreeSpace.Rank.Tutorial, "tutorial", p);
 
         int step = tutorial.StepNumber, count = tutorial.StepCount;
         if (step != tutHeaderStep || count != tutHeaderCount)
