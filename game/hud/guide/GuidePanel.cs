@@ -163,7 +163,9 @@ public sealed class GuidePanel : HudPanel
         if (target is { } aim && aim.Width <= 0.45f * Hud.vw && anchor is not null && Hud.AnchorRect(anchor) is null)
             Hud.Space.Take(FreeSpace.Rank.Tutorial, "guide target", aim);
         ReadOnlySpan<GuiRect> at = [r];
-        r = Hud.Space.Place(FreeSpace.Rank.Guide, "guide", at, new GuiRect(8, 60, Hud.vw - 16, Hud.ContentBottom - 68)) ?? r;
+        if (Hud.Space.Place(FreeSpace.Rank.Guide, "guide", at, new GuiRect(8, 60, Hud.vw - 16, Hud.ContentBottom - 68)) is { } free
+            && (target is not { } pointed || pointed.Width > 0.45f * Hud.vw || !Hud.Overlap(free, pointed)))
+            r = free;
         Hud.Space.Take(FreeSpace.Rank.Guide, "guide", r);
         var cloud = new GuiRect(r.X + 144, r.Y, 540, th + 92);
         var face = new GuiRect(r.X, r.YMax - 150, 150, 150);
