@@ -117,6 +117,7 @@ public class FreeSpaceSceneTests
     [Theory]
     [InlineData("uiref")]
     [InlineData("")]
+    [InlineData("tutorial")]
     public void OnEveryStillNoPanelsOverlapAndNoTextRunsOutOfItsBox(string scene)
     {
         using var shell = new ShellHarness();

@@ -42,29 +42,33 @@ public sealed class TutorialPanel : HudPanel
         if (Game.Tutorial is not { Active: true } tutorial || Game.WorldInput.Blocked) return;
         if (Game.Rig is not { Camera: { } cam } || Game.House is not { } house || !Game.HasBackend) return;
         var step = tutorial.Current;
-        ModuleInstance? room;
-        float grow = 0, tall = 1;
         switch (step)
         {
             case Tutorial.Step.Expand or Tutorial.Step.SecondRoom:
-                room = Navigation.Lobby(Hud.S);
-                grow = 1;
+                // a small room's width of plot either side of the lobby
+                if (Navigation.Lobby(Hud.S) is not { } lobby) return;
+                float cell = house.CellW, h = house.LevelH * lobby.height;
+                var o = house.FloorOrigin(lobby);
+                Spot(cam, o - new System.Numerics.Vector3(cell, 0, 0), o + new System.Numerics.Vector3(0, h, 0), 0);
+                Spot(cam, o + new System.Numerics.Vector3(cell * lobby.width, 0, 0), o + new System.Numerics.Vector3(cell * (lobby.width + 1), h, 0), 1);
                 break;
             case Tutorial.Step.PlaceBench or Tutorial.Step.PlaceKitchen or Tutorial.Step.PlaceExplorer:
-                room = PlotLogic.Module(Hud.S, tutorial.FocusRoomOf(step));
-                tall = 0.45f;
+                // the lower part of the framed room, where the station will stand
+                if (PlotLogic.Module(Hud.S, tutorial.FocusRoomOf(step)) is not { } room) return;
+                var f = house.FloorOrigin(room);
+                Spot(cam, f, f + new System.Numerics.Vector3(house.CellW * room.width, house.LevelH * room.height * 0.45f, 0), 0);
                 break;
-            default: return;
         }
-        if (room is null) return;
-        var o = house.FloorOrigin(room);
-        float w = house.CellW * room.width, h = house.LevelH * room.height * tall;
-        var a = o + new System.Numerics.Vector3(-w * grow, 0, 0);
-        var b = o + new System.Numerics.Vector3(w * (1 + grow), h, 0);
+    }
+
+    // the canvas rect between two corners in the house, kept to the play area between the top bar and the dock,
+    // taken as the tutorial's spot
+    void Spot(Camera cam, System.Numerics.Vector3 a, System.Numerics.Vector3 b, int index)
+    {
         if (!Hud.WorldToCanvas(cam, a, out var pa) || !Hud.WorldToCanvas(cam, b, out var pb)) return;
         var spot = new GuiRect(MathF.Min(pa.X, pb.X), MathF.Min(pa.Y, pb.Y), MathF.Abs(pb.X - pa.X), MathF.Abs(pb.Y - pa.Y))
-            .Intersect(new GuiRect(0, 0, Hud.vw, Hud.vh));
-        if (spot.Width > 1 && spot.Height > 1) Hud.Space.Take(FreeSpace.Rank.Spot, "tutorial spot", spot);
+            .Intersect(new GuiRect(0, 70, Hud.vw, Hud.ContentBottom - 70));
+        if (spot.Width > 1 && spot.Height > 1) Hud.Space.Take(FreeSpace.Rank.Spot, "tutorial spot", spot, index);
     }
 
     internal void Draw()
