@@ -310,6 +310,8 @@ public sealed class StationPanel : HudPanel
         Hud.Styles();
         var t = StationCard(station);
         Hud.uiRects.Add(b);
+        // it belongs to the station the panel shows: cards and guides keep off it as off the panel
+        Hud.Space.Take(FreeSpace.Rank.Panel, "station level", b);
         Hud.MockBox(b, Hud.Cream, Hud.Ink, 2, 0.16f * b.Height);
         Hud.StationLevelBadge(new GuiRect(b.X + 6, b.Y + 3, 44, 46), station.level, 24, false);
         gui.Label(new GuiRect(b.X + 58, b.Y, 146, 52), t.bubbleCaption, Hud.KitLabel(18, Hud.TitleFont));
