@@ -227,9 +227,14 @@ public sealed class ToastStack : HudPanel
         var (size, text) = hud.FitText(t.Text, hud.BodyFont, 19, 14, MathF.Min(hud.vw - 32, RowWidth) - left - right);
         var style = hud.KitLabel(size, hud.BodyFont);
         float w = MathF.Max(420, Hud.TextWidth(text, style) + left + right + 8);
-        // in the row between the top bar's counters and its clock
-        if (Place(new GuiRect(hud.vw / 2 - w / 2, y + (TopRowHeight - h) / 2, w, h), new GuiRect(0, 0, hud.vw, TopRow + TopRowHeight)) is not { } box)
-            return 0;
+        // in the row between the top bar's counters and its clock; on a canvas too narrow for that (a large
+        // interface size) in the middle of the row all the same, over the bar rather than over the window or unseen
+        var middle = new GuiRect(hud.vw / 2 - w / 2, y + (TopRowHeight - h) / 2, w, h);
+        if (Place(middle, new GuiRect(0, 0, hud.vw, TopRow + TopRowHeight)) is not { } box)
+        {
+            box = middle;
+            hud.Space.Take(FreeSpace.Rank.Toast, Owner, box, placing);
+        }
         gui.Color = new Rgba(1, 1, 1, alpha);
         if (!kit || !hud.KitFrame(box, "ui_cloud")) gui.Box(box, null, hud.toast);
         if (gui.IsRepaint) rects.Add(box);
