@@ -89,32 +89,41 @@ public sealed class FreeSpace
         return -1;
     }
 
-    /// <summary>The first rect of a higher rank on this layer lying on r (touching edges do not), if any.</summary>
-    public GuiRect? Blocker(Rank rank, GuiRect r)
+    /// <summary>
+    /// The first rect of a higher rank on this layer lying on r (touching edges do not), if any; for a piece of a
+    /// stack (the toasts), also one its own earlier pieces took.
+    /// </summary>
+    public GuiRect? Blocker(Rank rank, GuiRect r, string? stack = null, int index = 0)
     {
         for (int i = 0; i < count; i++)
         {
             ref readonly var t = ref taken[i];
-            if (t.Rank < rank && t.Layer == layer && Hud.Overlap(r, t.Rect)) return t.Rect;
+            if (Blocks(t, rank, stack, index) && Hud.Overlap(r, t.Rect)) return t.Rect;
         }
         return null;
     }
 
-    /// <summary>Whether no rect of a higher rank on this layer lies on r.</summary>
-    public bool IsFree(Rank rank, GuiRect r) => Blocker(rank, r) is null;
+    private bool Blocks(in Taken t, Rank rank, string? stack, int index) =>
+        t.Layer == layer && (t.Rank < rank || stack is not null && ReferenceEquals(t.Owner, stack) && t.Index < index);
+
+    /// <summary>Whether no rect of a higher rank on this layer lies on r (nor, in a stack, an earlier piece of it).</summary>
+    public bool IsFree(Rank rank, GuiRect r, string? stack = null, int index = 0) => Blocker(rank, r, stack, index) is null;
 
     /// <summary>
     /// Finds and takes the first free place for a piece: its choices in order (each kept inside the area), else the
     /// nearest free place beside what stands on the first choice (below, above, left or right of it, a few steps
     /// deep), no farther than reach from the first choice. Null, and the piece's rect given back, when none is free.
+    /// A piece of a stack keeps off the earlier pieces of its stack as well.
     /// </summary>
-    public GuiRect? Place(Rank rank, string owner, ReadOnlySpan<GuiRect> choices, GuiRect area, int index = 0, float reach = float.PositiveInfinity)
+    public GuiRect? Place(Rank rank, string owner, ReadOnlySpan<GuiRect> choices, GuiRect area, int index = 0, float reach = float.PositiveInfinity,
+        bool stack = false)
     {
+        string? own = stack ? owner : null;
         if (choices.Length == 0) return null;
         for (int i = 0; i < choices.Length; i++)
         {
             var c = Into(choices[i], area);
-            if (!IsFree(rank, c)) continue;
+            if (!IsFree(rank, c, own, index)) continue;
             Take(rank, owner, c, index);
             return c;
         }
@@ -133,7 +142,7 @@ public sealed class FreeSpace
                 for (int i = 0; i < count && n <= tries.Length - 4; i++)
                 {
                     ref readonly var t = ref taken[i];
-                    if (t.Rank >= rank || t.Layer != layer || !Hud.Overlap(c, t.Rect)) continue;
+                    if (!Blocks(t, rank, own, index) || !Hud.Overlap(c, t.Rect)) continue;
                     var b = t.Rect;
                     tries[n++] = Into(new GuiRect(c.X, b.YMax + Gap, c.Width, c.Height), area);
                     tries[n++] = Into(new GuiRect(c.X, b.Y - Gap - c.Height, c.Width, c.Height), area);
@@ -145,7 +154,7 @@ public sealed class FreeSpace
             {
                 var c = tries[k];
                 float d = MathF.Abs(c.X - first.X) + MathF.Abs(c.Y - first.Y);
-                if (d < bestDistance && d <= reach && IsFree(rank, c))
+                if (d < bestDistance && d <= reach && IsFree(rank, c, own, index))
                 {
                     best = c;
                     bestDistance = d;

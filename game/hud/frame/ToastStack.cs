@@ -184,7 +184,7 @@ public sealed class ToastStack : HudPanel
     GuiRect? Place(GuiRect box, GuiRect area)
     {
         ReadOnlySpan<GuiRect> at = [box];
-        return Hud.Space.Place(FreeSpace.Rank.Toast, Owner, at, area, placing);
+        return Hud.Space.Place(FreeSpace.Rank.Toast, Owner, at, area, placing, stack: true);
     }
 
     // the play area the toasts may use: below the top bar and above the dock or the mode tray
