@@ -156,8 +156,6 @@ public class FreeSpaceSceneTests
                 overlaps.Clear();
                 game.Hud.Space.Overlaps(overlaps);
                 foreach (var (a, b) in overlaps) faults.Add(still + ": " + Name(a) + " over " + Name(b));
-                if (Environment.GetEnvironmentVariable("UIFRAME_DUMP") is { } dump)
-                    foreach (var t in game.Hud.Space.All) File.AppendAllText(dump, still + " L" + t.Layer + " " + t.Rank + " " + Name(t) + "\n");
                 foreach (var t in texts)
                     if (RunsOut(t) is { } how) faults.Add(still + ": \"" + t.Text + "\" " + how);
             }
