@@ -117,7 +117,8 @@ public class FreeSpaceTests
 }
 
 /// <summary>
-/// The interface reference scene and the default tour played headless: on the frame of every still, no two pieces
+/// The interface reference scene, the default tour, the tutorial, the upgrade window and the pack opening played
+/// headless: on the frame of every still, no two pieces
 /// of the frame overlap where they must not, and no text runs out of the box it was given.
 /// </summary>
 [Trait(TestKind.Name, TestKind.Scene)]
