@@ -249,12 +249,18 @@ public sealed class DemoDirector : GameView
     public CaptureRequest? StillBeside(string name)
     {
         string path = StillPath(name);
+        StillsAsked++;
+        LastStill = name;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return host?.CaptureScreen(path, StillQuality,
             r => { if (!r.Ok) Warn("the still " + name + " could not be written: " + (r.Error ?? "not captured")); });
     }
 
     private SubjectCheck? subjects;
+
+    /// <summary>How many stills were asked so far, and the last one's name: its picture is the frame now drawn.</summary>
+    public int StillsAsked { get; private set; }
+    public string? LastStill { get; private set; }
 
     /// <summary>Stills whose subject the check found in the picture, and those it did not.</summary>
     public int SubjectsSeen { get; private set; }

@@ -71,6 +71,8 @@ public sealed class StationUpgradesScene(DemoDirector director) : DemoScene(dire
         foreach (var (level, still) in new[] { (4, "m6-aspecto-nv4"), (7, "m7-aspecto-nv7") })
         {
             b.DebugSetStationLevel(id, level);
+            // the level is set by hand, not raised: the toast of the last real upgrade no longer says it
+            Driver.ClearToasts();
             ix.ClearSelection();
             ix.SelectModule(room.id);
             ix.FocusRoom();

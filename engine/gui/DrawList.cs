@@ -29,6 +29,12 @@ public readonly record struct DrawCommand(
     GuiTexture? Texture = null, GuiRect Uv = default, RectOffset Border = default,
     int GlyphStart = 0, int GlyphCount = 0);
 
+/// <summary>
+/// A text as drawn: its box (the content of its rect, screen pixels), the width and height its lines took (pixels)
+/// and how many lines, whether it wraps and is cut at its box, and the clip it was drawn in (screen pixels).
+/// </summary>
+public readonly record struct DrawnText(string Text, GuiRect Box, float Width, float Height, int Lines, bool Wraps, bool Cut, GuiRect Clip);
+
 /// <summary>A glyph at its baseline origin (left edge, baseline y) in GUI space.</summary>
 public readonly record struct PlacedGlyph(int Codepoint, GuiFont Font, float Size, Vector2 Origin, Rgba Color);
 

@@ -67,6 +67,8 @@ public sealed partial class GuiSystem
             }
         }
         bool clip = style.Clipping == TextClipping.Clip;
+        DrawnTexts?.Add(new DrawnText(text, GuiToScreenRect(content), layout.Width * Matrix.M11, layout.Height * Matrix.M22,
+            layout.Lines.Count, format.WordWrap, clip, Bounds(CurrentClip, Matrix)));
         if (clip) PushGroup(content, Vector2.Zero);
         // the clip group moved the offset; glyphs already carry absolute GUI positions
         DrawList.EndText(Matrix);

@@ -30,6 +30,11 @@ public sealed partial class GuiSystem
     /// <summary>Where misuse of the GUI is reported.</summary>
     public EngineLog Log { get; set; } = new();
     public DrawList DrawList { get; } = new();
+    /// <summary>
+    /// When set, every text drawn in a repaint is noted here with the box it was given and the room it took (a
+    /// layout check reads it); null, nothing is noted.
+    /// </summary>
+    public List<DrawnText>? DrawnTexts { get; set; }
     public GuiEvent Event { get; private set; } = new() { Type = EventType.Layout };
     public InputSystem? Input { get; private set; }
     public int ScreenWidth { get; private set; } = 1920;

@@ -175,7 +175,8 @@ public sealed partial class PackOpening
         if (CountText is { } count) gui.Label(new GuiRect(0, 18, W, 34), count, small);
         if (Current is Phase.Enter or Phase.Cut)
         {
-            gui.Label(new GuiRect(0, 52, W, 44), CutTitle, big);
+            // as high as the title's line, about the same middle
+            gui.Label(new GuiRect(0, 44, W, 60), CutTitle, big);
             gui.Label(new GuiRect(W / 2 - 460, 98, 920, 60), fromRight ? HintFromRight : HintFromLeft, hintStyle);
             if (Current == Phase.Cut) CutGuide(s);
         }

@@ -371,6 +371,7 @@ public class HudWorldLabelTests
         hud.Panels.Get<WorldLabels>().ClearPlaced();
         hud.uiRects.Clear();
         hud.Panels.Get<ToastStack>().ClearRects();
+        hud.Space.Reset(hud.vw, hud.vh);
         Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(0, 300, 100, 20)));
         // touching edges do not collide
         Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(100, 300, 100, 20)));
@@ -384,6 +385,11 @@ public class HudWorldLabelTests
         Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(604, 300, 50, 20)));
         Assert.True(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(747, 300, 50, 20)));
         Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(745, 300, 50, 20)));
+
+        // what the frame's pieces took keeps a label off by the same four units
+        hud.Space.Take(FreeSpace.Rank.Toast, "toast", new GuiRect(1000, 300, 100, 20));
+        Assert.True(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(1103, 300, 50, 20)));
+        Assert.False(hud.Panels.Get<WorldLabels>().LabelCovered(new GuiRect(1104, 300, 50, 20)));
     }
 
     static GameState Stations(out ItemInstance desk, out ItemInstance recycler)

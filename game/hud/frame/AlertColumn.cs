@@ -121,7 +121,17 @@ public sealed class AlertColumn : HudPanel
         Build();
         if (alerts.Count == 0) return;
         int shown = Math.Min(alerts.Count, MaxAlerts);
-        var panel = hud.Panel(new GuiRect(10, 72, 78, shown * 70 + 8));
+        // down the left edge, beside what outranks the list; shorter when the column has no room for every row
+        GuiRect? free = null;
+        var area = new GuiRect(4, 70, hud.vw - 8, hud.ContentBottom - 74);
+        for (; shown > 0 && free is null; shown--)
+        {
+            ReadOnlySpan<GuiRect> at = [new GuiRect(10, 72, 78, shown * 70 + 8)];
+            free = hud.Space.Place(FreeSpace.Rank.Warnings, "warnings", at, area, reach: 120);
+        }
+        if (free is not { } placed) return;
+        shown++;
+        var panel = hud.Panel(placed);
         for (int i = 0; i < shown; i++)
         {
             var a = alerts[i];

@@ -76,6 +76,7 @@ public sealed class Banner : HudPanel
             (cardTextFor, cardTextWidth, cardTextHeight) = (text, tw, body.CalcHeight(text, tw));
         float th = cardTextHeight, B = MathF.Max(64, th + 40);
         var card = hud.EarWindow(new GuiRect(vw / 2 - W / 2, 70, W, B + 39.84f + 12 + 54 + 26), 0.62f);
+        hud.Space.Take(FreeSpace.Rank.Panel, "banner", card);
         bottom = card.YMax;
         float cx = card.X + 24, cy = card.Y + 39.84f;
         hud.DrawIcon(new GuiRect(cx, cy + (B - 64) / 2, 64, 64), icon);

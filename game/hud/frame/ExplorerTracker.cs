@@ -68,6 +68,7 @@ public sealed class ExplorerTracker : HudPanel
         if (n == 0) return 0;
         hud.Styles();
         var panel = hud.Panel(new GuiRect(hud.vw - 310, 70, 300, n * 64 + 12));
+        hud.Space.Take(FreeSpace.Rank.Panel, "tracker", panel);
         for (int i = 0; i < n; i++)
         {
             var c = explorers[i];

@@ -39,6 +39,9 @@ public sealed partial class Hud
 
     readonly Dictionary<string, GuiRect> anchors = new(StringComparer.Ordinal);
 
+    /// <summary>The room this frame's panels, cards, bubbles and toasts took; each asks it for free space.</summary>
+    public FreeSpace Space { get; } = new();
+
     // the window dimmer: on while a window is open, fading in from when it came on
     bool windowDimActive;
     float windowDimBorn;
@@ -219,7 +222,9 @@ public sealed partial class Hud
         {
             uiRects.Clear();
             anchors.Clear();
+            Space.Reset(vw, vh);
         }
+        else Space.NewEvent();
         // a tap on the world ends text entry
         if (e.Type == EventType.MouseDown && !PointerOverUI) gui.ClearFocus();
 
@@ -254,6 +259,8 @@ public sealed partial class Hud
         if (switched) e.Type = EventType.Ignore;
 
         bool world = !Game.WorldInput.Blocked;
+        // what the tutorial points at goes first: no panel may stand on it
+        if (world && !open) Panels.Get<TutorialPanel>().TakeSpot();
         if (world)
         {
             worldLabels.Draw();
@@ -263,9 +270,11 @@ public sealed partial class Hud
         alerts.Draw();
         tracker.Draw();
         Panels.Get<RoomPanel>().RightPanel();
-        BottomBar();
+        // under the pack opening the bottom of the screen is the show's, for its captions and buttons: the dock and
+        // the hot bar, which take nothing then anyway, step aside
+        if (world) BottomBar();
         var mode = InteractionMode;
-        if (mode == Mode.Play && !HotBarOverWindow) dock.DrawBar();
+        if (world && mode == Mode.Play && !HotBarOverWindow) dock.DrawBar();
         // with a window open the toasts, the tutorial and the guide come after it, live, at the same places
         if (world && !open) toasts.Draw();
         if (mode != Mode.Play && Game.Interaction?.HoverText is not null)
@@ -309,6 +318,7 @@ public sealed partial class Hud
     bool HotBarOverWindow => Windows[Window] is { HotBarOver: true };
 
     string? armedFor, armedText;
+    float armedHeight = 34;
 
     /// <summary>What the armed hot-bar key does, in a toast box above the bar.</summary>
     void ArmedBox()
@@ -319,8 +329,12 @@ public sealed partial class Hud
         {
             armedFor = key;
             armedText = "Haz clic en un gato para darle: " + Bag.Name(R, key) + " (clic derecho cancela)";
+            // as high as the line needs with the toast's padding, growing upwards from the bar
+            armedHeight = MathF.Max(34, toast!.CalcHeight(armedText, 640));
         }
-        gui.Box(new GuiRect(vw / 2 - 320, dock.ArmedLineY, 640, 34), armedText, toast);
+        var box = new GuiRect(vw / 2 - 320, dock.ArmedLineY + 34 - armedHeight, 640, armedHeight);
+        Space.Take(FreeSpace.Rank.Panel, "armed key", box);
+        gui.Box(box, armedText, toast);
     }
 
     internal void Probe(string layer) => LayerProbe?.Invoke(layer);
@@ -362,6 +376,7 @@ public sealed partial class Hud
             return;
         }
         var frame = w?.Frame(vw, vh) ?? WindowFrame(kind, vw, vh);
+        Space.Take(FreeSpace.Rank.Window, "window", frame, backdrop: true);
         WindowPanel(frame);
         Anchor("window", frame);
         if ((w?.Title ?? WindowTitle(Window)) is { } caption)
@@ -398,6 +413,7 @@ public sealed partial class Hud
             windowDimBorn = now;
         }
         uiRects.Add(new GuiRect(0, 0, vw, vh));
+        Space.Veil();
         if (GuiSystem.Current is not { IsRepaint: true } gui) return;
         DrawSolid(new GuiRect(0, 0, vw, vh), new Rgba(0.12f, 0.06f, 0.12f, DimAlpha(now - windowDimBorn)));
     }

@@ -67,19 +67,33 @@ public sealed class NeedsBubble : HudPanel
         if (crowd.CatObject(catId) is not { } node || !Node.Alive(node) || !node.ActiveInHierarchy) return;
         var head = node.Position + new Vector3(0, 1.15f, 0);
         if (!hud.WorldToCanvas(camera, head, out var p)) return;
+        bool selected = string.Equals(Game.Selection?.SelectedCatId, catId, StringComparison.Ordinal);
+        int index = selected ? 0 : 1;
         float x = p.X - Width / 2, y = p.Y - 2 - 254 - 14.8f;
-        if (x + Width > right || y < 70) return;
-        // off the interface's panels (the tutorial card, the alerts, the tracker): beside the one it would cover,
-        // the tail still reaching the cat, else not at all
-        if (Covering(x, y) is { } under)
+        if (x + Width > right || y < 70)
         {
-            float left = under.X - 4 - Width, rightOf = under.XMax + 4;
-            x = MathF.Abs(left - x) <= MathF.Abs(rightOf - x) && left >= 4 ? left : rightOf;
-            if (x + Width > right || x > p.X - 24 || x + Width < p.X + 24 || Covering(x, y) is not null) return;
+            hud.Space.Drop(Owner, index);
+            return;
         }
+        // the cat it speaks of stays in sight: nothing of a lower rank covers it
+        if (Hud.WorldToCanvas(camera, node.Position, out var feet))
+        {
+            float tall = MathF.Max(16, feet.Y - p.Y);
+            hud.Space.Take(FreeSpace.Rank.Needs, "cat", new GuiRect(p.X - tall * 0.6f, p.Y, tall * 1.2f, tall), index);
+        }
+        // off whatever outranks it (the panels, the tutorial card, the guide): the nearest free place with the tail
+        // still reaching the cat and the bubble above it, else not at all
+        ReadOnlySpan<GuiRect> at = [new GuiRect(x, y, Width, Height)];
+        var area = new GuiRect(4, 70, right - 4, hud.vh - 74);
+        if (hud.Space.Place(FreeSpace.Rank.Needs, Owner, at, area, index, Width / 2 - 24) is not { } placed
+            || placed.X > p.X - 24 || placed.XMax < p.X + 24 || placed.YMax > p.Y + 2)
+        {
+            hud.Space.Drop(Owner, index);
+            return;
+        }
+        (x, y) = (placed.X, placed.Y);
         for (int i = 0; i < 6; i++) values[i] = NeedValue(cat, i);
         if (!this.tips.TryGetValue(cat.id, out var tips)) this.tips[cat.id] = tips = new Tips();
-        bool selected = string.Equals(Game.Selection?.SelectedCatId, catId, StringComparison.Ordinal);
 
         var panel = new GuiRect(x, y, Width, Height);
         if (!StatusFrame(panel) && !hud.KitFrame(new GuiRect(x, y, Width, 254), "ui_tooltip"))
@@ -109,15 +123,7 @@ public sealed class NeedsBubble : HudPanel
         if (selected) hud.Anchor("cat.status", panel);
     }
 
-    // the first interface rect the bubble at (x, y) would lie on
-    private GuiRect? Covering(float x, float y)
-    {
-        var r = new GuiRect(x, y, Width, Height);
-        var ui = Hud.uiRects;
-        for (int i = 0; i < ui.Count; i++)
-            if (Hud.Overlap(r, ui[i])) return ui[i];
-        return null;
-    }
+    const string Owner = "needs bubble";
 
     /// <summary>
     /// The status panel picture over a rect, its borders at most 0.4 of their texels and the tail at the bottom's

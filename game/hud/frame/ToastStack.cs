@@ -133,6 +133,9 @@ public sealed class ToastStack : HudPanel
     /// <summary>The top of the toast row over an open window: the top bar's row, above every window frame.</summary>
     public const float TopRow = 6;
 
+    /// <summary>The widest a toast in the top row may be: the room the bar leaves between its counters and its clock.</summary>
+    public const float RowWidth = 640;
+
     /// <summary>The most a toast over a window may be high: the row ends where the window frames begin.</summary>
     public const float TopRowHeight = 60;
 
@@ -161,12 +164,31 @@ public sealed class ToastStack : HudPanel
             float fadeIn = Hud.Clamp01((float)((now - t.Born) / FadeIn));
             float alpha = MathF.Min(fadeIn, fadeOut);
             float shownY = y - Slide * (1 - fadeIn);
-            float h = OverWindow ? RowToast(gui, t, shownY, alpha, kit)
+            placing = i;
+            float bottom = OverWindow ? RowToast(gui, t, shownY, alpha, kit)
                 : kit ? KitToast(gui, t, cx, cw, shownY, alpha) : PaperToast(gui, t, cx, cw, shownY, alpha);
-            y += h + (kit ? 10 : 6);
+            if (bottom > y) y = bottom + (kit ? 10 : 6);
         }
+        Hud.Space.DropFrom(Owner, n);
         gui.Color = colour;
     }
+
+    const string Owner = "toast";
+    // the toast being placed: its index in the frame's free space
+    int placing;
+
+    /// <summary>
+    /// Where a toast's box goes: where its column puts it, else the nearest free place beside what outranks it (the
+    /// panels, the tutorial card, the guide, the bubbles, a window), inside the area; null when none is free.
+    /// </summary>
+    GuiRect? Place(GuiRect box, GuiRect area)
+    {
+        ReadOnlySpan<GuiRect> at = [box];
+        return Hud.Space.Place(FreeSpace.Rank.Toast, Owner, at, area, placing, stack: true);
+    }
+
+    // the play area the toasts may use: below the top bar and above the dock or the mode tray
+    GuiRect PlayArea => new(8, 70, Hud.vw - 16, Hud.ContentBottom - 78);
 
     // the kit's cloud: sized to the text, at the left of the play area beside the alerts, centred under a window
     private float KitToast(GuiSystem gui, ToastLine t, float cx, float cw, float y, float alpha)
@@ -184,15 +206,16 @@ public sealed class ToastStack : HudPanel
             (t.measured, t.measuredWidth) = (t.Text, cw);
         }
         float tw = t.textWidth, bw = MathF.Max(260, tw + 130), bh = MathF.Max(68, t.boxHeight + 34);
-        float bx = 96;
-        var box = new GuiRect(bx, y, bw, bh);
+        if (Place(new GuiRect(96, y, bw, bh), PlayArea) is not { } box) return 0;
+        float bx = box.X;
+        y = box.Y;
         gui.Color = new Rgba(1, 1, 1, alpha);
         hud.KitFrame(box, "ui_cloud");
         if (gui.IsRepaint) rects.Add(box);
         float s = MathF.Min(46, bh - 22);
         if (hud.HasIcon(t.Icon)) hud.DrawIcon(new GuiRect(bx + 28, y + (bh - s) / 2, s, s), t.Icon, new Rgba(1, 1, 1, alpha));
         gui.Label(new GuiRect(bx + 28 + s + 12, y + 6, tw + 10, bh - 12), t.Text, kitText);
-        return bh;
+        return box.YMax;
     }
 
     // over a window: one line in the top row, its text a size or two smaller (and cut with "…") rather than wrapped
@@ -201,16 +224,23 @@ public sealed class ToastStack : HudPanel
     {
         var hud = Hud;
         const float icon = 34, left = 16 + icon + 12, right = 18, h = 52;
-        var (size, text) = hud.FitText(t.Text, hud.BodyFont, 19, 14, hud.vw - 32 - left - right);
+        var (size, text) = hud.FitText(t.Text, hud.BodyFont, 19, 14, MathF.Min(hud.vw - 32, RowWidth) - left - right);
         var style = hud.KitLabel(size, hud.BodyFont);
         float w = MathF.Max(420, Hud.TextWidth(text, style) + left + right + 8);
-        var box = new GuiRect(hud.vw / 2 - w / 2, y + (TopRowHeight - h) / 2, w, h);
+        // in the row between the top bar's counters and its clock; on a canvas too narrow for that (a large
+        // interface size) in the middle of the row all the same, over the bar rather than over the window or unseen
+        var middle = new GuiRect(hud.vw / 2 - w / 2, y + (TopRowHeight - h) / 2, w, h);
+        if (Place(middle, new GuiRect(0, 0, hud.vw, TopRow + TopRowHeight)) is not { } box)
+        {
+            box = middle;
+            hud.Space.Take(FreeSpace.Rank.Toast, Owner, box, placing);
+        }
         gui.Color = new Rgba(1, 1, 1, alpha);
         if (!kit || !hud.KitFrame(box, "ui_cloud")) gui.Box(box, null, hud.toast);
         if (gui.IsRepaint) rects.Add(box);
         if (hud.HasIcon(t.Icon)) hud.DrawIcon(new GuiRect(box.X + 16, box.Y + (h - icon) / 2, icon, icon), t.Icon, new Rgba(1, 1, 1, alpha));
         gui.Label(new GuiRect(box.X + left, box.Y, w - left - right, h), text, style);
-        return h;
+        return box.YMax;
     }
 
     // paper: a cream card across the column with the icon at its left, fading like the cloud
@@ -224,12 +254,13 @@ public sealed class ToastStack : HudPanel
             t.boxHeight = MathF.Max(52, paperText.CalcHeight(t.Text, cw - left - right) + 18);
             (t.measured, t.measuredWidth) = (t.Text, cw);
         }
-        var box = new GuiRect(cx, y, cw, t.boxHeight);
+        if (Place(new GuiRect(cx, y, cw, t.boxHeight), PlayArea) is not { } box) return 0;
+        (cx, y) = (box.X, box.Y);
         gui.Color = new Rgba(1, 1, 1, alpha);
         gui.Box(box, null, hud.toast);
         if (gui.IsRepaint) rects.Add(box);
         if (hud.HasIcon(t.Icon)) hud.DrawIcon(new GuiRect(cx + 16, y + (box.Height - icon) / 2, icon, icon), t.Icon, new Rgba(1, 1, 1, alpha));
         gui.Label(new GuiRect(cx + left, y, cw - left - right, box.Height), t.Text, paperText);
-        return box.Height;
+        return box.YMax;
     }
 }

@@ -54,6 +54,7 @@ public sealed class TopBar : HudPanel
         if (GuiSystem.Current is not { } gui) return false;
         hud.Styles();
         hud.uiRects.Add(r);
+        hud.Space.Take(FreeSpace.Rank.Panel, Owner, r, pieces++);
         if (!hud.KitFrame(r, "ui_button")) gui.Box(r, null, hud.paperTag);
         var style = id is "cookie" or "cat" ? hud.KitLabel(22, hud.TitleFont, TextAnchor.MiddleLeft, true, false) : hud.number!;
         float s = id == "cookie" ? 48 : 40;
@@ -82,12 +83,17 @@ public sealed class TopBar : HudPanel
     }
 
     /// <summary>The strip of counters along the top, drawn in play and over every window.</summary>
+    // the bar's pieces as they take their room in the frame
+    const string Owner = "top bar";
+    int pieces;
+
     internal void Draw()
     {
         var hud = Hud;
         hud.Probe("TopBar");
         if (GuiSystem.Current is not { } gui) return;
         hud.Styles();
+        pieces = 0;
         var r = Game.Rules;
         var s = Game.State;
 
@@ -110,6 +116,7 @@ public sealed class TopBar : HudPanel
         float x1 = x0 + 236;
         var frame = new GuiRect(x1, 8, 214, 60);
         hud.uiRects.Add(frame);
+        hud.Space.Take(FreeSpace.Rank.Panel, Owner, frame, pieces++);
         if (!hud.KitFrame(frame, "ui_button")) gui.Box(frame, null, hud.paperTag);
         if (s.unpaidBill != unpaidShown)
         {
@@ -190,6 +197,7 @@ public sealed class TopBar : HudPanel
         float x2 = hud.vw - 10 - 230;
         var clock = new GuiRect(x2, 8, 230, 60);
         hud.uiRects.Add(clock);
+        hud.Space.Take(FreeSpace.Rank.Panel, Owner, clock, pieces++);
         if (!hud.KitFrame(clock, "ui_button")) gui.Box(clock, null, hud.paperTag);
         var (day, hour, minute) = ClockOf(s.gameHours);
         if (clockFor != (day, hour, minute))

@@ -45,6 +45,9 @@ public sealed class WorldLabels : HudPanel
     private readonly List<GuiRect> labelRects = [];
     private readonly List<GuiRect> bubbleKeepOut = [];
 
+    const string SpeechOwner = "speech bubble", LabelOwner = "world label";
+    int labelsTaken;
+
     const string CableTip = "Cable roto: clic para arreglarlo (o espera al reciclador)";
     const string PipeTip = "Tubería rota: clic para arreglarlo (o espera al reciclador)";
 
@@ -70,6 +73,7 @@ public sealed class WorldLabels : HudPanel
     {
         var hud = Hud;
         var grown = new GuiRect(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8);
+        if (!hud.Space.IsFree(FreeSpace.Rank.Label, grown)) return true;
         // by index: a foreach over the read-only list would allocate its enumerator
         var shown = hud.Panels.Get<ToastStack>().Rects;
         for (int i = 0; i < shown.Count; i++)
@@ -79,6 +83,7 @@ public sealed class WorldLabels : HudPanel
         foreach (var l in labelRects)
             if (Hud.Overlap(r, l)) return true;
         labelRects.Add(r);
+        hud.Space.Take(FreeSpace.Rank.Label, LabelOwner, r, labelsTaken++);
         return false;
     }
 
@@ -88,6 +93,7 @@ public sealed class WorldLabels : HudPanel
         var hud = Hud;
         hud.Probe("WorldLabels");
         labelRects.Clear();
+        labelsTaken = 0;
         if (GuiSystem.Current is not { } gui || hud.WindowOpen || Game.WorldInput.Blocked) return;
         if (Game.Rig is not { Camera: { } cam } rig || Game.House is not { } house) return;
         hud.Styles();
@@ -114,6 +120,7 @@ public sealed class WorldLabels : HudPanel
                         "Mejorando a nivel " + HudNumbers.FormatWhole(m.roomLevel + 1L) + ": " + HudNumbers.OneDecimal(tenths) + " h");
                 var rect = LabelRect(u.X, u.Y - 27, 240, 26, text);
                 labelRects.Add(rect);
+                hud.Space.Take(FreeSpace.Rank.Label, LabelOwner, rect, labelsTaken++);
                 gui.Box(rect, text, worldLabel);
             }
             if (m.buildHoursLeft > 0 && hud.WorldToCanvas(cam, house.RoomCenter(m), out var b))
@@ -125,21 +132,29 @@ public sealed class WorldLabels : HudPanel
                         "En obra: " + HudNumbers.OneDecimal(tenths) + " h" + (builderWorking ? "" : " · falta constructor"));
                 var rect = LabelRect(b.X, b.Y - 1, 220, 26, text);
                 labelRects.Add(rect);
+                hud.Space.Take(FreeSpace.Rank.Label, LabelOwner, rect, labelsTaken++);
                 gui.Box(rect, text, worldLabel);
             }
         }
 
         if (Game.Bubbles is { } bubbles)
         {
-            // the speech bubbles keep off the interface, the toasts and the labels so far; later labels keep off them
+            // the speech bubbles keep off the interface, whatever outranks them in the frame (the needs bubble and the
+            // cat it shows included) and the labels so far; later labels and the toasts keep off them
             bubbleKeepOut.Clear();
             bubbleKeepOut.AddRange(hud.uiRects);
-            var toasts = hud.Panels.Get<ToastStack>().Rects;
-            for (int i = 0; i < toasts.Count; i++) bubbleKeepOut.Add(toasts[i]);
+            var space = hud.Space;
+            foreach (ref readonly var t in space.All)
+                if (t.Rank < FreeSpace.Rank.Bubble && t.Layer == space.Layer) bubbleKeepOut.Add(t.Rect);
             bubbleKeepOut.AddRange(labelRects);
             bubbles.Draw(cam, hud.scale, right, dist, bubbleKeepOut);
             var said = bubbles.Rects;
-            for (int i = 0; i < said.Count; i++) labelRects.Add(said[i]);
+            for (int i = 0; i < said.Count; i++)
+            {
+                labelRects.Add(said[i]);
+                space.Take(FreeSpace.Rank.Bubble, SpeechOwner, said[i], i);
+            }
+            if (gui.IsRepaint) space.DropFrom(SpeechOwner, said.Count);
         }
         hud.Panels.Get<NeedsBubble>().Draw(cam, right);
         hud.Panels.Get<ItemBubble>().Draw(cam);
@@ -148,6 +163,7 @@ public sealed class WorldLabels : HudPanel
         if (!house.HasDoorLock) DoorLocks(cam, house, right);
         if (dist < StationLabelDistance) StationLabels(gui, cam, house, right);
         RoomLabels(gui, cam, house);
+        if (gui.IsRepaint) hud.Space.DropFrom(LabelOwner, labelsTaken);
     }
 
     // some builder's bench has its cat there and able to work

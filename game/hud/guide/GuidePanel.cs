@@ -158,6 +158,15 @@ public sealed class GuidePanel : HudPanel
         var target = GuideTarget(anchor);
         float gh = MathF.Max(150, th + 122);
         var r = GuidePlace(target, 684, gh, Hud.ContentBottom - 8, Hud.vw);
+        // what it explains stays in sight; the guide keeps off it and off what outranks it
+        // (a piece of the interface it points at keeps its own place, so only a spot in the house is taken)
+        if (target is { } aim && aim.Width <= 0.45f * Hud.vw && anchor is not null && Hud.AnchorRect(anchor) is null)
+            Hud.Space.Take(FreeSpace.Rank.Tutorial, "guide target", aim);
+        ReadOnlySpan<GuiRect> at = [r];
+        if (Hud.Space.Place(FreeSpace.Rank.Guide, "guide", at, new GuiRect(8, 60, Hud.vw - 16, Hud.ContentBottom - 68)) is { } free
+            && (target is not { } pointed || pointed.Width > 0.45f * Hud.vw || !Hud.Overlap(free, pointed)))
+            r = free;
+        Hud.Space.Take(FreeSpace.Rank.Guide, "guide", r);
         var cloud = new GuiRect(r.X + 144, r.Y, 540, th + 92);
         var face = new GuiRect(r.X, r.YMax - 150, 150, 150);
         if (target is { } t && t.Width <= 0.45f * Hud.vw) GuideHighlight(t, cloud);

@@ -1,3 +1,4 @@
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
@@ -32,6 +33,44 @@ public sealed class TutorialPanel : HudPanel
         return windowOpen ? new GuiRect(16, contentBottom - h - 8, 560, h) : new GuiRect(84, 70, 560, h);
     }
 
+    /// <summary>
+    /// Takes what the step asks the player to build on, before any panel takes its place: the free plot beside the
+    /// lobby while a room is to be built, the framed room's floor while a station is to be placed there.
+    /// </summary>
+    internal void TakeSpot()
+    {
+        if (Game.Tutorial is not { Active: true } tutorial || Game.WorldInput.Blocked) return;
+        if (Game.Rig is not { Camera: { } cam } || Game.House is not { } house || !Game.HasBackend) return;
+        var step = tutorial.Current;
+        switch (step)
+        {
+            case Tutorial.Step.Expand or Tutorial.Step.SecondRoom:
+                // a small room's width of plot either side of the lobby
+                if (Navigation.Lobby(Hud.S) is not { } lobby) return;
+                float cell = house.CellW, h = house.LevelH * lobby.height;
+                var o = house.FloorOrigin(lobby);
+                Spot(cam, o - new System.Numerics.Vector3(cell, 0, 0), o + new System.Numerics.Vector3(0, h, 0), 0);
+                Spot(cam, o + new System.Numerics.Vector3(cell * lobby.width, 0, 0), o + new System.Numerics.Vector3(cell * (lobby.width + 1), h, 0), 1);
+                break;
+            case Tutorial.Step.PlaceBench or Tutorial.Step.PlaceKitchen or Tutorial.Step.PlaceExplorer:
+                // the lower part of the framed room, where the station will stand
+                if (PlotLogic.Module(Hud.S, tutorial.FocusRoomOf(step)) is not { } room) return;
+                var f = house.FloorOrigin(room);
+                Spot(cam, f, f + new System.Numerics.Vector3(house.CellW * room.width, house.LevelH * room.height * 0.45f, 0), 0);
+                break;
+        }
+    }
+
+    // the canvas rect between two corners in the house, kept to the play area between the top bar and the dock,
+    // taken as the tutorial's spot
+    void Spot(Camera cam, System.Numerics.Vector3 a, System.Numerics.Vector3 b, int index)
+    {
+        if (!Hud.WorldToCanvas(cam, a, out var pa) || !Hud.WorldToCanvas(cam, b, out var pb)) return;
+        var spot = new GuiRect(MathF.Min(pa.X, pb.X), MathF.Min(pa.Y, pb.Y), MathF.Abs(pb.X - pa.X), MathF.Abs(pb.Y - pa.Y))
+            .Intersect(new GuiRect(0, 70, Hud.vw, Hud.ContentBottom - 70));
+        if (spot.Width > 1 && spot.Height > 1) Hud.Space.Take(FreeSpace.Rank.Spot, "tutorial spot", spot, index);
+    }
+
     internal void Draw()
     {
         if (GuiSystem.Current is not { } gui || Game.Tutorial is not { Active: true } tutorial || Game.WorldInput.Blocked) return;
@@ -53,7 +92,11 @@ public sealed class TutorialPanel : HudPanel
             tutLapseHeight = MathF.Max(26, tutText!.CalcHeight(tutLapseShown, 416));
         }
         bool open = Hud.Window != HudWindow.None || Hud.WindowStation(out _) is not null;
-        var p = Hud.Panel(TutorialPanelRect(th, lapse is null ? 0 : tutLapseHeight, caption is not null, open, Hud.ContentBottom));
+        // where the step's card stands, else the nearest free place beside what outranks it
+        ReadOnlySpan<GuiRect> at = [TutorialPanelRect(th, lapse is null ? 0 : tutLapseHeight, caption is not null, open, Hud.ContentBottom)];
+        var area = new GuiRect(4, 70, Hud.vw - 8, Hud.ContentBottom - 74);
+        var p = Hud.Panel(Hud.Space.Place(FreeSpace.Rank.Tutorial, "tutorial", at, area) ?? at[0]);
+        Hud.Space.Take(FreeSpace.Rank.Tutorial, "tutorial", p);
 
         int step = tutorial.StepNumber, count = tutorial.StepCount;
         if (step != tutHeaderStep || count != tutHeaderCount)

@@ -458,7 +458,9 @@ public sealed class BagWindow : FeatureWindow
         hud.KitFrame(new GuiRect(cx, cy, 132, 132), "ui_slot_on");
         string? icon = hud.ItemIcon(key);
         if (hud.HasIcon(icon)) hud.DrawIcon(new GuiRect(cx + 16, cy + 16, 100, 100), icon);
-        gui.Label(new GuiRect(cx + 148, cy + 4, cw - 148, 60), t.name, hud.WrapLabel(24, hud.BoldFont));
+        // one line beside the picture, a size or two smaller for a long name, so it is never cut by its box
+        var (nameSize, name) = hud.FitText(t.name, hud.BoldFont, 24, 16, cw - 148 - 8);
+        gui.Label(new GuiRect(cx + 148, cy + 4, cw - 148, 60), name, hud.KitLabel(nameSize, hud.BoldFont, TextAnchor.MiddleLeft));
         hud.KitBadge(new GuiRect(cx + 148, cy + 70, 64, 40), t.countText);
         int category = (int)Bag.Category(hud.R, key);
         var chip = new GuiRect(cx + 222, cy + 72, 150, 36);

@@ -96,6 +96,7 @@ public sealed class CatPanel : HudPanel
         var m = new Hud.Mock(new Vector2(Hud.vw - 18 - 507 * k, top), k);
         var window = Hud.EarWindow(new GuiRect(m.o.X, m.o.Y, 507 * k, 655 * k + e), 0.78f * k);
         Hud.Anchor("cat.panel", window);
+        Hud.Space.Take(FreeSpace.Rank.Panel, "side panel", window);
         if (Hud.CloseButton(m.R(455, 24, 48, 48), "Cerrar"))
         {
             ix.ClearSelection();

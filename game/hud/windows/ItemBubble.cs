@@ -127,6 +127,21 @@ public sealed class ItemBubble : HudPanel
         var kind = BubbleKindOf(r, item);
         var (w, h, radius, row) = BubbleShape(kind);
         var (b, clamped) = BubblePlace(at, w, h, Hud.vw, Hud.vh);
+        // the object it belongs to stays in sight, and the bubble keeps off what outranks it, its tail still on the object
+        var space = Hud.Space;
+        if (Hud.WorldToCanvas(camera, node.Position, out var foot))
+        {
+            float tall = MathF.Max(24, foot.Y - at.Y);
+            space.Take(FreeSpace.Rank.Bubble, "bubble object", new GuiRect(at.X - tall * 0.5f, at.Y, tall, tall));
+        }
+        ReadOnlySpan<GuiRect> tries = [b];
+        if (space.Place(FreeSpace.Rank.Bubble, "item bubble", tries, new GuiRect(8, 8, Hud.vw - 16, Hud.vh - 16), reach: w / 2 - 20) is { } free
+            && free.YMax <= at.Y + 2)
+        {
+            clamped |= MathF.Abs(free.X - b.X) > 1 || MathF.Abs(free.Y - b.Y) > 1;
+            b = free;
+        }
+        else space.Take(FreeSpace.Rank.Bubble, "item bubble", b);
         Hud.uiRects.Add(b);
         Hud.Anchor("item.bubble", b);
         Hud.Styles();

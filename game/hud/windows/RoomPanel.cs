@@ -51,12 +51,28 @@ public sealed class RoomPanel : HudPanel
         if (PlotLogic.Module(Hud.S, ix.SelectedModuleId) is not { } room) return;
         bool connector = Navigation.IsConnector(Hud.R, room);
         float height = !Hud.HasKit || connector ? 340 : room.buildHoursLeft <= 0 ? 410 : 340;
-        var card = Hud.InfoPanel(new GuiRect(Hud.vw - 400, Hud.TrackerHeight + 70, 390, height));
+        // at the right; at the left when what the tutorial points at lies there
+        var right = new GuiRect(Hud.vw - 400, Hud.TrackerHeight + 70, 390, height);
+        ReadOnlySpan<GuiRect> sides = [right, new GuiRect(96, right.Y, right.Width, right.Height)];
+        var card = Hud.InfoPanel(Hud.Space.Place(FreeSpace.Rank.Panel, "side panel", sides, new GuiRect(0, 0, Hud.vw, Hud.vh), reach: 0) ?? right);
+        Hud.Space.Take(FreeSpace.Rank.Panel, "side panel", card);
         Hud.Anchor("room.panel", card);
         RoomInfo(card, card.Y + 8, room);
     }
 
     // ---------------------------------------------------------------- the room card
+
+    GuiStyle? tightTitle;
+    GuiStyle TightTitle()
+    {
+        var title = Hud.title!;
+        if (tightTitle is null || tightTitle.FontSize != title.FontSize)
+        {
+            tightTitle = Hud.Copy(title, "room caption");
+            tightTitle.Padding = new RectOffset(title.Padding.Left, title.Padding.Right, 0, 0);
+        }
+        return tightTitle;
+    }
 
     /// <summary>Fills the room card from y down: connector and building-site texts, else the kit or plain layout.</summary>
     public void RoomInfo(GuiRect r, float y, ModuleInstance room)
@@ -65,7 +81,8 @@ public sealed class RoomPanel : HudPanel
         Hud.Styles();
         var t = RoomCard(room);
         float a = r.X + 10, b = r.Width - 20;
-        gui.Label(new GuiRect(a, y, b, 28), t.caption, Hud.title);
+        // the caption's line is taller than its row: set without the style's padding, a little above the row
+        gui.Label(new GuiRect(a, y - 4, b, 34), t.caption, TightTitle());
         y += 30;
         if (t.connector && !t.site)
         {

@@ -22,7 +22,18 @@ public sealed class StationPanel : HudPanel
     /// <summary>The slow warning's tooltip for each set of causes.</summary>
     public static readonly string[] SlowTips = MakeSlowTips();
 
-    public const float StationPanelWidth = 460, RecipeRowHeight = 64;
+    public const float StationPanelWidth = 460, RecipeRowHeight = 74;
+
+    // the panel's styles without their padding above and below, for texts of two lines in rows sized to them
+    readonly Dictionary<GuiStyle, GuiStyle> tight = [];
+    GuiStyle Tight(GuiStyle style)
+    {
+        if (tight.TryGetValue(style, out var t)) return t;
+        t = Hud.Copy(style, style.Name + " tight");
+        t.Padding = new RectOffset(style.Padding.Left, style.Padding.Right, 0, 0);
+        tight[style] = t;
+        return t;
+    }
     const string SinGato = "<color=#b8352a>Sin gato: arrastra uno hasta aquí</color>";
     static readonly Rgba RunningGreen = new(0.4f, 0.85f, 0.45f, 1), WaitingGrey = new(0.6f, 0.6f, 0.6f, 1);
     static readonly string[] TierNames = ["Todas", "Grado 1", "Grado 2", "Grado 3"];
@@ -299,6 +310,8 @@ public sealed class StationPanel : HudPanel
         Hud.Styles();
         var t = StationCard(station);
         Hud.uiRects.Add(b);
+        // it belongs to the station the panel shows: cards and guides keep off it as off the panel
+        Hud.Space.Take(FreeSpace.Rank.Panel, "station level", b);
         Hud.MockBox(b, Hud.Cream, Hud.Ink, 2, 0.16f * b.Height);
         Hud.StationLevelBadge(new GuiRect(b.X + 6, b.Y + 3, 44, 46), station.level, 24, false);
         gui.Label(new GuiRect(b.X + 58, b.Y, 146, 52), t.bubbleCaption, Hud.KitLabel(18, Hud.TitleFont));
@@ -332,6 +345,7 @@ public sealed class StationPanel : HudPanel
         Hud.Styles();
         var t = StationCard(station);
         var panel = Hud.WindowPanel(StationPanelRect);
+        Hud.Space.Take(FreeSpace.Rank.Panel, "side panel", panel);
         Hud.Anchor("station.panel", panel);
         if (Hud.CloseButton(new GuiRect(panel.XMax - 40, panel.Y + 2, 32, 32), "Cerrar"))
         {
@@ -349,7 +363,7 @@ public sealed class StationPanel : HudPanel
         if (Hud.KitButton(new GuiRect(x + 64, top + 56, 220, 34), "upgrade", "Mejorar", "Invierte galletas y materiales", true, "ui_button_primary") && station.id is not null)
             Hud.OpenStationUpgrade(station.id);
         gui.Label(new GuiRect(x, top + 98, w, 22), t.worker, Hud.rich);
-        gui.Label(new GuiRect(x, top + 122, w, 40), t.mainUse, Hud.small);
+        gui.Label(new GuiRect(x, top + 122, w, 40), t.mainUse, Tight(Hud.small!));
 
         float y = top + 164;
         switch (t.profession)
@@ -387,7 +401,7 @@ public sealed class StationPanel : HudPanel
         }
 
         // the craft queue
-        gui.Label(new GuiRect(x, y, w, 22), t.queueHeading, Hud.bold);
+        gui.Label(new GuiRect(x, y, w, 22), t.queueHeading, Tight(Hud.bold!));
         y += 24;
         for (int i = 0; i < t.slotCount; i++)
         {
@@ -446,10 +460,10 @@ public sealed class StationPanel : HudPanel
         {
             var row = t.recipes[k];
             float y = RecipeRowHeight * k;
-            Hud.MockBox(new GuiRect(0, y, w - 22, 60), row.known ? Hud.CardCream : Hud.WellCream, Hud.DividerTan, 1.5f, 10);
+            Hud.MockBox(new GuiRect(0, y, w - 22, RecipeRowHeight - 4), row.known ? Hud.CardCream : Hud.WellCream, Hud.DividerTan, 1.5f, 10);
             if (!row.known)
             {
-                gui.Label(new GuiRect(8, y + 4, w - 40, 52), row.title, Hud.rich);
+                gui.Label(new GuiRect(8, y + 4, w - 40, RecipeRowHeight - 12), row.title, Hud.rich);
                 continue;
             }
             float tx = 8;
@@ -459,8 +473,9 @@ public sealed class StationPanel : HudPanel
                 tx = 54;
             }
             gui.Label(new GuiRect(tx, y + 2, w - 130 - tx, 22), row.title, Hud.rich);
-            gui.Label(new GuiRect(tx, y + 22, w - 130 - tx, 38), row.inputs, Hud.rich);
-            var make = new GuiRect(w - 118, y + 15, 92, 30);
+            // the inputs take two lines when many: the row is sized for them
+            gui.Label(new GuiRect(tx, y + 22, w - 130 - tx, RecipeRowHeight - 26), row.inputs, Tight(Hud.rich!));
+            var make = new GuiRect(w - 118, y + (RecipeRowHeight - 4 - 30) / 2, 92, 30);
             Hud.Anchor(row.anchor!, make);
             if (!row.canQueue) Hud.RefusalPress(make, row.reason);
             if (Hud.KitButton(make, null, "Fabricar", null, row.canQueue && !visiting) && station.id is not null && row.recipe.id is not null)
