@@ -179,6 +179,9 @@ public sealed class RaylibHost : HostBase
     /// <summary>A target's pixels as RGBA rows from the top (empty when it was never drawn).</summary>
     public byte[] ReadTarget(RenderTarget target) => renderer.ReadTarget(target);
 
+    /// <summary>Samples per pixel the target's camera draws with (0: one, or not drawn yet).</summary>
+    public int TargetSamples(RenderTarget target) => RaylibRenderer.TargetSamples(target);
+
     /// <summary>Render targets with a GPU copy now.</summary>
     public int LiveGpuTargets => renderer.LiveTargets;
 

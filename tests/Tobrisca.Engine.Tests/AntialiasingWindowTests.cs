@@ -1,0 +1,103 @@
+using System.Numerics;
+using R = Raylib_cs.Raylib;
+
+namespace Tobrisca.Engine.Tests;
+
+/// <summary>Edges drawn by the window with and without samples: what resolves shows shades between the two colours.</summary>
+[Collection(RaylibWindowCollection.Name)]
+public class AntialiasingWindowTests
+{
+    // a white quad turned a little on black: its long edges are shallow slopes, the worst case for stair steps
+    private static Node TiltedQuad(Scene s, int layer)
+    {
+        var quad = s.Create("Quad");
+        quad.Layer = layer;
+        quad.LocalScale = new Vector3(1.6f, 1.0f, 1);
+        quad.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.12f);
+        var r = quad.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Quad();
+        r.Material = new Material { Name = "White", Color = new ColorF(1, 1, 1), Shading = ShadingModel.Unlit, DoubleSided = true };
+        return quad;
+    }
+
+    /// <summary>Pixels of the grey picture strictly between near black and near white.</summary>
+    private static int Between(Func<int, int, int> grey, int w, int h)
+    {
+        int n = 0;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int g = grey(x, y);
+            if (g > 24 && g < 231) n++;
+        }
+        return n;
+    }
+
+    private static int ScreenBetween(RaylibHost host)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-aa-{Environment.ProcessId}.png");
+        var req = host.CaptureScreen(path);
+        host.RunFrame();
+        host.FinishCaptures();
+        Assert.True(req.Ok, req.Error);
+        var img = R.LoadImage(path);
+        try { return Between((x, y) => R.GetImageColor(img, x, y).G, img.Width, img.Height); }
+        finally { R.UnloadImage(img); File.Delete(path); }
+    }
+
+    [SkippableFact]
+    public void MultisampledTargetsResolveWithShadedEdgesAndTheFlatOnesStayHard()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = new RaylibHost(new RaylibWindowOptions(320, 200, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var s = host.Scene;
+        var main = s.Create("Main").AddComponent<Camera>();
+        main.Node.Position = new Vector3(0, 0, -3);
+        main.HideLayer(28);
+        s.MainCamera = main;
+        s.Render.Background = new ColorF(0, 0, 0);
+        TiltedQuad(s, 0);
+        var post = s.Render.Post;
+        post.Bloom.Enabled = post.Vignette.Enabled = post.ToneMap = false;
+        s.Render.Grading.Enabled = false;
+
+        // one sample and no smoothing: the edge is a hard staircase, next to no shade between
+        post.Antialiasing = Antialiasing.None;
+        post.Multisampling = 0;
+        host.RunFrames(2);
+        Assert.Equal(0, host.LastPostPlan.Samples);
+        int hard = ScreenBetween(host);
+
+        // four samples resolved, then the morphological passes
+        post.Antialiasing = Antialiasing.Subpixel;
+        post.Multisampling = 4;
+        host.RunFrames(2);
+        Assert.Equal(4, host.LastPostPlan.Samples);
+        Assert.Equal(Antialiasing.Subpixel, host.LastPostPlan.Antialias);
+        int smooth = ScreenBetween(host);
+        Assert.True(hard < 40, $"one sample: {hard} shaded pixels");
+        // the quad covers about 110 x 70 pixels: most pixels along its four edges are shaded
+        Assert.True(smooth > 150, $"four samples: {smooth} shaded pixels (one sample: {hard})");
+
+        // the same 4x request on an off-screen target: a stage camera's picture resolves shaded too
+        var camNode = s.Create("Stage camera");
+        camNode.Position = new Vector3(0, -300, -3);
+        var stage = camNode.AddComponent<Camera>();
+        stage.CullingMask = 1 << 28;
+        stage.Target = new RenderTarget(160, 100, "Stage view") { Samples = 4 };
+        stage.Enabled = false;
+        TiltedQuad(s, 28).Position = new Vector3(0, -300, 0);
+        host.RunFrame();
+        Assert.True(stage.Render());
+        Assert.Equal(4, host.TargetSamples(stage.Target));
+        var px = host.ReadTarget(stage.Target);
+        int shaded = Between((x, y) => px[(y * 160 + x) * 4 + 1], 160, 100);
+        Assert.True(shaded > 60, $"target: {shaded} shaded pixels");
+
+        // released with its target
+        Assert.Equal(1, host.LiveGpuTargets);
+        stage.Target.Release();
+        host.RunFrame();
+        Assert.Equal(0, host.LiveGpuTargets);
+    }
+}
