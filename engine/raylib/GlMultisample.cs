@@ -21,6 +21,7 @@ internal static unsafe class GlMultisample
     private static delegate* unmanaged<int, int> checkStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blit;
     private static delegate* unmanaged<int, int*, void> getIntegerv;
+    private static delegate* unmanaged<int, byte*> getString;
     private static bool looked, found;
     private static bool warned;
 
@@ -49,6 +50,32 @@ internal static unsafe class GlMultisample
         }
     }
 
+    private static string? rendererName;
+
+    /// <summary>The driver's name for its renderer ("llvmpipe (LLVM …)"), "" where it does not tell.</summary>
+    public static string RendererName
+    {
+        get
+        {
+            if (rendererName is null)
+            {
+                const int GlRenderer = 0x1F01;
+                rendererName = Available ? Marshal.PtrToStringUTF8((nint)getString(GlRenderer)) ?? "" : "";
+            }
+            return rendererName;
+        }
+    }
+
+    /// <summary>
+    /// The renderer draws on the processor: there every sample is shaded and stored by the main thread's
+    /// neighbours, so a multisampled screen costs more than the edges it smooths.
+    /// </summary>
+    public static bool Software => IsSoftware(RendererName);
+
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+
     private static bool Look()
     {
         nint lib;
@@ -76,6 +103,7 @@ internal static unsafe class GlMultisample
             F("glGenFramebuffers"), F("glDeleteFramebuffers"), F("glGenRenderbuffers"), F("glDeleteRenderbuffers"),
             F("glBindFramebuffer"), F("glBindRenderbuffer"), F("glRenderbufferStorageMultisample"),
             F("glFramebufferRenderbuffer"), F("glCheckFramebufferStatus"), F("glBlitFramebuffer"), F("glGetIntegerv"),
+            F("glGetString"),
         ];
         if (Array.IndexOf(ps, (nint)0) >= 0) return false;
         genFramebuffers = (delegate* unmanaged<int, uint*, void>)ps[0];
@@ -89,6 +117,7 @@ internal static unsafe class GlMultisample
         checkStatus = (delegate* unmanaged<int, int>)ps[8];
         blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)ps[9];
         getIntegerv = (delegate* unmanaged<int, int*, void>)ps[10];
+        getString = (delegate* unmanaged<int, byte*>)ps[11];
         return true;
     }
 
@@ -153,7 +182,21 @@ internal static unsafe class GlMultisample
     {
         if (warned) return;
         warned = true;
-        var line = "Multisampling refused (" + why + "): drawing one sample per pixel";
+        Say("Multisampling refused (" + why + "): drawing one sample per pixel");
+    }
+
+    private static bool declinedSaid;
+
+    /// <summary>Said once when the screen's scene is drawn plainly on a software renderer though samples were asked for.</summary>
+    public static void DeclineOnSoftware()
+    {
+        if (declinedSaid) return;
+        declinedSaid = true;
+        Say("Multisampling left off for the screen's scene on the software renderer " + RendererName + ": drawing one sample per pixel");
+    }
+
+    private static void Say(string line)
+    {
         if (Refused is { } r) r(line); else Console.Error.WriteLine(line);
     }
 }

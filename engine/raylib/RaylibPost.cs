@@ -47,6 +47,20 @@ internal sealed unsafe class RaylibPost : IDisposable
 
     private GlMultisample.Target msaa;
     private int askedSamples;
+    private bool multisampleOnSoftware;
+
+    /// <summary>The scene is drawn multisampled also on a software renderer (which is left plain unless told).</summary>
+    public bool MultisampleOnSoftware
+    {
+        get => multisampleOnSoftware;
+        set
+        {
+            if (value == multisampleOnSoftware) return;
+            multisampleOnSoftware = value;
+            // the target is made again at the next frame
+            askedSamples = -1;
+        }
+    }
 
     /// <summary>The target the scene draws into this frame: the multisampled one when the driver gave it.</summary>
     public RL.RenderTexture2D Scene => msaa.Ok
@@ -97,7 +111,8 @@ internal sealed unsafe class RaylibPost : IDisposable
             sceneFormat = RL.PixelFormat.UncompressedR8G8B8A8;
             scene = Target(w, h, sceneFormat, depth: true);
         }
-        if (samples > 1 && scene.Id != 0)
+        if (samples > 1 && scene.Id != 0 && GlMultisample.Software && !MultisampleOnSoftware) GlMultisample.DeclineOnSoftware();
+        else if (samples > 1 && scene.Id != 0)
             msaa = GlMultisample.Create(w, h, samples, sceneFormat == RL.PixelFormat.UncompressedR8G8B8A8 ? GlMultisample.Rgba8 : GlMultisample.Rgba16F, depth: true);
     }
 

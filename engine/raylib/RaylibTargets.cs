@@ -41,6 +41,13 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>The GL texture of a target drawn at least once, else 0 (nothing to show yet).</summary>
     internal static uint TargetTextureId(RenderTarget t) => t.BackendData is GpuTarget g ? g.Rt.Texture.Id : 0;
 
+    /// <summary>The screen's scene is drawn multisampled also on a software renderer.</summary>
+    internal bool SceneMultisamplingOnSoftware
+    {
+        get => postChain.MultisampleOnSoftware;
+        set => postChain.MultisampleOnSoftware = value;
+    }
+
     /// <summary>Samples per pixel a camera draws into the target with (0: one; also before its first render).</summary>
     internal static int TargetSamples(RenderTarget t) => t.BackendData is GpuTarget g ? g.Ms.Samples : 0;
 

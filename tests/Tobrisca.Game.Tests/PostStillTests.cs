@@ -7,21 +7,26 @@ namespace Tobrisca.Game.Tests;
 
 /// <summary>
 /// The showcase house at the house camera's distance with every effect of the scene look on, then every one off:
-/// the stills "post-all-on" and "post-all-off" (PNG, in TOBRISCA_POST_STILLS when set, else a temp folder).
+/// the stills "post-all-on" and "post-all-off" (PNG, in TOBRISCA_POST_STILLS when set, else a temp folder); once
+/// as the window draws the highest level here, once with the scene's 4x samples and the morphological passes forced on
+/// ("post-all-on-4x").
 /// </summary>
 [Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
 public class PostStillTests(ITestOutputHelper output)
 {
-    [SkippableFact]
-    public void EveryEffectOnSmoothsEdgesShadowsTheFloorsAndGlows()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryEffectOnSmoothsEdgesShadowsTheFloorsAndGlows(bool multisampled)
     {
         Skip.IfNot(RaylibHost.DisplayAvailable, GameWindowTests.NoDisplay);
         string dir = Environment.GetEnvironmentVariable("TOBRISCA_POST_STILLS") is { Length: > 0 } keep
             ? keep : Path.Combine(Path.GetTempPath(), $"tobrisca-post-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
-        string on = Path.Combine(dir, "post-all-on.png"), off = Path.Combine(dir, "post-all-off.png");
+        string on = Path.Combine(dir, multisampled ? "post-all-on-4x.png" : "post-all-on.png"), off = Path.Combine(dir, "post-all-off.png");
         using var host = new RaylibHost(new RaylibWindowOptions(1280, 720, "Tobrisca efectos", VSync: false, TargetFrameRate: 0, Hidden: true));
+        host.SceneMultisamplingOnSoftware = multisampled;
         var scene = host.Scene;
         var (game, cam) = ShowcaseScene.Open(scene);
         var look = game.Look;
@@ -30,6 +35,13 @@ public class PostStillTests(ITestOutputHelper output)
         var plan = host.LastPostPlan;
         Assert.Equal([PostStage.Shadows, PostStage.Scene, PostStage.AmbientOcclusion, PostStage.Bloom, PostStage.Vignette,
             PostStage.ToneMap, PostStage.Grading, PostStage.Antialias], plan.Stages());
+        if (multisampled)
+        {
+            Skip.If(plan.Samples == 0, "this driver gives the scene no multisampling");
+            Assert.Equal((4, Antialiasing.Subpixel), (plan.Samples, plan.Antialias));
+        }
+        else if (Tobrisca.Engine.RaylibHost.IsSoftwareRenderer(host.GpuRenderer))
+            Assert.Equal((0, Antialiasing.Fast), (plan.Samples, plan.Antialias));
         int shadowDraws = host.ShadowCasterDraws;
         // in the first frames no caster has settled yet: loose casters and the first chunks are drawn side by side
         Assert.InRange(shadowDraws, 1, host.LastFrame.DrawCalls + 16);
