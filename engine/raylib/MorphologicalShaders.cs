@@ -1,10 +1,10 @@
 namespace Tobrisca.Engine;
 
 /// <summary>
-/// GLSL 330 sources of the morphological antialiasing over a multisampled picture, in three passes at the scene's
-/// size: the edges (luma steps up and left), the blend weights (each edge run searched both ways with the search
-/// table, its ends' turns looked up in the area table) and the blending of each pixel with the neighbours the
-/// weights name. Pixels are addressed whole (texelFetch); only the search fetches between two texels.
+/// GLSL 330 sources of the morphological antialiasing over the finished picture of a multisampled scene, in three
+/// passes: the edges (luma steps up and left), the blend weights (each edge run searched both ways with the search
+/// table, its ends' turns looked up in the area table), both at the scene's size into cleared targets that only
+/// edge pixels write, and the blending of each pixel with the neighbours the weights name, onto the screen.
 /// </summary>
 internal static class MorphologicalShaders
 {
@@ -14,7 +14,7 @@ internal static class MorphologicalShaders
         uniform sampler2D texture0;
         out vec4 finalColor;
         const vec3 lumaW = vec3(0.2126, 0.7152, 0.0722);
-        float luma(ivec2 p) { return dot(min(texelFetch(texture0, p, 0).rgb, vec3(1.0)), lumaW); }
+        float luma(ivec2 p) { return dot(texelFetch(texture0, p, 0).rgb, lumaW); }
         void main()
         {
             ivec2 size = textureSize(texture0, 0);
@@ -23,7 +23,10 @@ internal static class MorphologicalShaders
             float up = p.y + 1 < size.y ? luma(p + ivec2(0, 1)) : c;
             float left = p.x > 0 ? luma(p - ivec2(1, 0)) : c;
             // r: a step to the pixel above, g: to the pixel on the left
-            finalColor = vec4(step(0.1, abs(c - up)), step(0.1, abs(c - left)), 0.0, 1.0);
+            vec2 e = step(vec2(0.1), abs(vec2(c) - vec2(up, left)));
+            // the target was cleared: flat pixels write nothing, and a block of them ends its work here
+            if (e.r + e.g == 0.0) discard;
+            finalColor = vec4(e, 0.0, 1.0);
         }
         """;
 
@@ -82,6 +85,8 @@ internal static class MorphologicalShaders
             texel = 1.0 / vec2(size);
             ivec2 p = min(ivec2(fragTexCoord * vec2(size)), size - 1);
             vec2 e = texelFetch(texture0, p, 0).rg;
+            // only pixels on an edge get weights; the target was cleared for the rest
+            if (e.r + e.g < 0.5) discard;
             vec4 w = vec4(0.0);
             if (e.r > 0.5)
             {
@@ -114,23 +119,18 @@ internal static class MorphologicalShaders
         out vec4 finalColor;
         void main()
         {
-            ivec2 size = textureSize(texture0, 0);
-            ivec2 p = min(ivec2(fragTexCoord * vec2(size)), size - 1);
-            vec3 c = texelFetch(texture0, p, 0).rgb;
-            vec4 w = texelFetch(weightTex, p, 0);
-            float up = p.y + 1 < size.y ? w.r : 0.0;
-            float left = p.x > 0 ? w.b : 0.0;
-            float down = p.y > 0 ? texelFetch(weightTex, p - ivec2(0, 1), 0).g : 0.0;
-            float right = p.x + 1 < size.x ? texelFetch(weightTex, p + ivec2(1, 0), 0).a : 0.0;
-            float sum = up + left + down + right;
-            if (sum <= 0.0) { finalColor = vec4(c, 1.0); return; }
-            vec3 acc = vec3(0.0);
-            if (up > 0.0) acc += up * texelFetch(texture0, p + ivec2(0, 1), 0).rgb;
-            if (left > 0.0) acc += left * texelFetch(texture0, p - ivec2(1, 0), 0).rgb;
-            if (down > 0.0) acc += down * texelFetch(texture0, p - ivec2(0, 1), 0).rgb;
-            if (right > 0.0) acc += right * texelFetch(texture0, p + ivec2(1, 0), 0).rgb;
+            vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
+            vec2 uv = fragTexCoord;
+            vec4 c = texture(texture0, uv);
+            // this pixel's shares of the neighbours above and left, and the ones below and right give it of theirs
+            vec4 w = vec4(texture(weightTex, uv).r, texture(weightTex, uv - vec2(0.0, texel.y)).g,
+                texture(weightTex, uv).b, texture(weightTex, uv + vec2(texel.x, 0.0)).a);
+            float sum = w.x + w.y + w.z + w.w;
+            if (sum <= 0.0) { finalColor = c; return; }
+            vec4 acc = w.x * texture(texture0, uv + vec2(0.0, texel.y)) + w.y * texture(texture0, uv - vec2(0.0, texel.y))
+                + w.z * texture(texture0, uv - vec2(texel.x, 0.0)) + w.w * texture(texture0, uv + vec2(texel.x, 0.0));
             float k = max(sum, 1.0);
-            finalColor = vec4(c * (1.0 - sum / k) + acc / k, 1.0);
+            finalColor = vec4((c * (1.0 - sum / k) + acc / k).rgb, 1.0);
         }
         """;
 }

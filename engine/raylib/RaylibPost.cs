@@ -144,13 +144,13 @@ internal sealed unsafe class RaylibPost : IDisposable
         t = Target(w, h, format, depth: false);
     }
 
-    private RL.RenderTexture2D edges, weights, smoothed;
+    private RL.RenderTexture2D picture, edges, weights;
     private RL.Shader mlaaEdges, mlaaWeights, mlaaBlend;
     private int weightsArea, weightsSearch, blendWeights;
     private uint areaTex, searchTex;
 
-    /// <summary>The morphological passes over the resolved picture; the smoothed copy the rest of the chain reads.</summary>
-    private RL.Texture2D Morphological(RL.Texture2D src)
+    /// <summary>The morphological passes over the finished picture, the last of them onto the screen.</summary>
+    private void Morphological(RL.Texture2D src)
     {
         if (mlaaEdges.Id == 0)
         {
@@ -164,12 +164,11 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
         Ensure(ref edges, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
         Ensure(ref weights, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
-        Ensure(ref smoothed, width, height, sceneFormat);
-        Pass(mlaaEdges, src, edges, -1, default);
+        // only edge pixels write these two: the rest stays cleared
+        Pass(mlaaEdges, src, edges, -1, default, clear: true);
         Pass(mlaaWeights, edges.Texture, weights, weightsArea, TableTexture(areaTex, MorphologicalTables.AreaSide, MorphologicalTables.AreaSide),
-            weightsSearch, TableTexture(searchTex, MorphologicalTables.SearchEntries, 1));
-        Pass(mlaaBlend, src, smoothed, blendWeights, weights.Texture);
-        return smoothed.Texture;
+            weightsSearch, TableTexture(searchTex, MorphologicalTables.SearchEntries, 1), clear: true);
+        Pass(mlaaBlend, src, null, blendWeights, weights.Texture);
     }
 
     private static RL.Texture2D TableTexture(uint id, int w, int h) =>
@@ -194,10 +193,10 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
     }
 
-    private void FreeSmaa()
+    private void FreeMorphological()
     {
-        foreach (var t in new[] { edges, weights, smoothed }) if (t.Id != 0) R.UnloadRenderTexture(t);
-        edges = weights = smoothed = default;
+        foreach (var t in new[] { picture, edges, weights }) if (t.Id != 0) R.UnloadRenderTexture(t);
+        picture = edges = weights = default;
     }
 
     /// <summary>Runs the plan's passes after the scene was drawn and leaves the picture on the screen.</summary>
@@ -206,7 +205,9 @@ internal sealed unsafe class RaylibPost : IDisposable
         Passes = 0;
         var p = s.Post;
         var src = scene.Texture;
-        if (plan.Antialias == Antialiasing.Subpixel) src = Morphological(src);
+        string exp = Environment.GetEnvironmentVariable("AAEXP") ?? "";
+        // the morphological passes read the picture as it will be seen: after the composite, into a plain target
+        bool morphological = plan.Antialias == Antialiasing.Subpixel && !exp.Contains("nomorph");
         RL.Texture2D aoTex = default, bloomTex = default;
         if (plan.AmbientOcclusion && cam is not null)
         {
@@ -244,9 +245,19 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
 
         var parts = PostShaders.PartsOf(plan);
-        // the morphological passes ran already: the composite does no fast pass over them
-        if (plan.Antialias == Antialiasing.Subpixel) parts &= ~(PostShaders.Parts.Antialias | PostShaders.Parts.Light);
-        if (parts == PostShaders.Parts.None) { Blit(src, null); return; }
+        if (exp.Contains("nofxaa")) parts &= ~(PostShaders.Parts.Antialias | PostShaders.Parts.Light);
+        RL.RenderTexture2D? into = null;
+        if (morphological)
+        {
+            Ensure(ref picture, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
+            into = picture;
+        }
+        if (parts == PostShaders.Parts.None)
+        {
+            Blit(src, into);
+            if (morphological) Morphological(picture.Texture);
+            return;
+        }
         if (!composites.TryGetValue(parts, out var c))
         {
             var sh = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.Composite(parts));
@@ -269,13 +280,19 @@ internal sealed unsafe class RaylibPost : IDisposable
         SetF(shader, u.AoIntensity, Math.Clamp(p.AmbientOcclusion.Intensity, 0, 1));
         SetV2(shader, u.AoTexel, new Vector2(2f / width, 2f / height));
         SetV2(shader, u.Texel, new Vector2(1f / width, 1f / height));
-        Pass(shader, src, null, u.Bloom, bloomTex, u.Ao, aoTex);
+        Pass(shader, src, into, u.Bloom, bloomTex, u.Ao, aoTex);
+        if (morphological) Morphological(picture.Texture);
     }
 
-    private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default)
+    private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default,
+        bool clear = false)
     {
         int w = screenWidth > 0 ? screenWidth : width, h = screenHeight > 0 ? screenHeight : height;
-        if (dst is { } d) { R.BeginTextureMode(d); w = d.Texture.Width; h = d.Texture.Height; }
+        if (dst is { } d)
+        {
+            R.BeginTextureMode(d); w = d.Texture.Width; h = d.Texture.Height;
+            if (clear) R.ClearBackground(RL.Color.Blank);
+        }
         R.BeginShaderMode(shader);
         // extra samplers are bound for the batch this draw lands in
         if (loc1 >= 0 && tex1.Id != 0) R.SetShaderValueTexture(shader, loc1, tex1);
@@ -306,7 +323,7 @@ internal sealed unsafe class RaylibPost : IDisposable
         if (scene.Id != 0) R.UnloadRenderTexture(scene);
         GlMultisample.Free(msaa);
         msaa = default;
-        FreeSmaa();
+        FreeMorphological();
         if (ao.Id != 0) R.UnloadRenderTexture(ao);
         scene = ao = default;
         for (int i = 0; i < down.Length; i++) { if (down[i].Id != 0) R.UnloadRenderTexture(down[i]); down[i] = default; }
