@@ -6,11 +6,11 @@ namespace Tobrisca.Engine;
 
 /// <summary>
 /// The post chain of the window: the scene's target (a high-range colour and a depth texture; drawn multisampled
-/// and resolved into it when the settings ask and the driver gives), the morphological passes over a multisampled
-/// picture, then, each only when
-/// the plan runs it, the occlusion at half size and the bloom chain (a quarter size down to an eighth and back),
-/// and last the composite onto the screen: fast antialiasing, occlusion, bloom, vignette, tone curve and grading
-/// in one pass, compiled per combination. On this software renderer a pass costs mostly its hand-over (the one
+/// and resolved into it when the settings ask and the driver gives, which a software renderer is not asked unless
+/// told), then, each only when the plan runs it, the occlusion at half size and the bloom chain (a quarter size down
+/// to an eighth and back), and the composite: fast antialiasing, occlusion, bloom, vignette, tone curve and grading
+/// in one pass, compiled per combination, onto the screen; over a multisampled scene into a plain picture instead,
+/// which the morphological passes then smooth onto the screen. On this software renderer a pass costs mostly its hand-over (the one
 /// before must finish), so the chain keeps their number small. Targets a stage needs are made on its first use.
 /// </summary>
 internal sealed unsafe class RaylibPost : IDisposable
@@ -205,9 +205,8 @@ internal sealed unsafe class RaylibPost : IDisposable
         Passes = 0;
         var p = s.Post;
         var src = scene.Texture;
-        string exp = Environment.GetEnvironmentVariable("AAEXP") ?? "";
         // the morphological passes read the picture as it will be seen: after the composite, into a plain target
-        bool morphological = plan.Antialias == Antialiasing.Subpixel && !exp.Contains("nomorph");
+        bool morphological = plan.Antialias == Antialiasing.Subpixel;
         RL.Texture2D aoTex = default, bloomTex = default;
         if (plan.AmbientOcclusion && cam is not null)
         {
@@ -245,7 +244,6 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
 
         var parts = PostShaders.PartsOf(plan);
-        if (exp.Contains("nofxaa")) parts &= ~(PostShaders.Parts.Antialias | PostShaders.Parts.Light);
         RL.RenderTexture2D? into = null;
         if (morphological)
         {

@@ -45,6 +45,17 @@ public class AntialiasingWindowTests
         finally { R.UnloadImage(img); File.Delete(path); }
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("ANGLE (Google, Vulkan 1.3.0 (SwiftShader Device (Subzero)), SwiftShader driver)", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void SoftwareRenderersAreKnownByName(string renderer, bool software) =>
+        Assert.Equal(software, RaylibHost.IsSoftwareRenderer(renderer));
+
     [SkippableFact]
     public void MultisampledTargetsResolveWithShadedEdgesAndTheFlatOnesStayHard()
     {
@@ -68,10 +79,19 @@ public class AntialiasingWindowTests
         Assert.Equal(0, host.LastPostPlan.Samples);
         int hard = ScreenBetween(host);
 
-        // four samples resolved, then the morphological passes
+        // asked for on a software renderer, the screen's scene stays at one sample and the fast pass runs instead
         post.Antialiasing = Antialiasing.Subpixel;
         post.Multisampling = 4;
+        bool software = RaylibHost.IsSoftwareRenderer(host.GpuRenderer);
         host.RunFrames(2);
+        if (software)
+        {
+            Assert.Equal((0, Antialiasing.Fast), (host.LastPostPlan.Samples, host.LastPostPlan.Antialias));
+            host.SceneMultisamplingOnSoftware = true;
+            host.RunFrames(2);
+        }
+
+        // four samples resolved, then the morphological passes
         Assert.Equal(4, host.LastPostPlan.Samples);
         Assert.Equal(Antialiasing.Subpixel, host.LastPostPlan.Antialias);
         int smooth = ScreenBetween(host);
@@ -79,7 +99,9 @@ public class AntialiasingWindowTests
         // the quad covers about 110 x 70 pixels: most pixels along its four edges are shaded
         Assert.True(smooth > 150, $"four samples: {smooth} shaded pixels (one sample: {hard})");
 
-        // the same 4x request on an off-screen target: a stage camera's picture resolves shaded too
+        // the same 4x request on an off-screen target: a stage camera's picture resolves shaded too, on a
+        // software renderer without being told
+        host.SceneMultisamplingOnSoftware = false;
         var camNode = s.Create("Stage camera");
         camNode.Position = new Vector3(0, -300, -3);
         var stage = camNode.AddComponent<Camera>();
