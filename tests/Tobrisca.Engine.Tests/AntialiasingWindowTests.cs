@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using R = Raylib_cs.Raylib;
 
@@ -31,6 +32,36 @@ public class AntialiasingWindowTests
             if (g > 24 && g < 231) n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// How far the quad's upper edge strays from a straight line, in pixels (root mean square): per column near the
+    /// middle, the white down to the centre row gives the edge's height; a line is fitted through the heights.
+    /// </summary>
+    private static float EdgeOffLine(RaylibHost host)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-aa-line-{Environment.ProcessId}.png");
+        var req = host.CaptureScreen(path);
+        host.RunFrame();
+        host.FinishCaptures();
+        Assert.True(req.Ok, req.Error);
+        var img = R.LoadImage(path);
+        try
+        {
+            int cx = img.Width / 2, cy = img.Height / 2;
+            var heights = new List<float>();
+            for (int x = cx - 30; x <= cx + 30; x++)
+            {
+                float white = 0;
+                for (int y = 0; y <= cy; y++) white += R.GetImageColor(img, x, y).G / 255f;
+                heights.Add(cy - white);
+            }
+            int n = heights.Count;
+            float mx = (n - 1) / 2f, my = heights.Average();
+            float k = Enumerable.Range(0, n).Sum(i => (i - mx) * (heights[i] - my)) / Enumerable.Range(0, n).Sum(i => (i - mx) * (i - mx));
+            return MathF.Sqrt(Enumerable.Range(0, n).Sum(i => MathF.Pow(heights[i] - (my + k * (i - mx)), 2)) / n);
+        }
+        finally { R.UnloadImage(img); File.Delete(path); }
     }
 
     private static int ScreenBetween(RaylibHost host)
@@ -78,6 +109,7 @@ public class AntialiasingWindowTests
         host.RunFrames(2);
         Assert.Equal(0, host.LastPostPlan.Samples);
         int hard = ScreenBetween(host);
+        float lineHard = EdgeOffLine(host);
 
         // asked for on a software renderer, the screen's scene stays at one sample and the fast pass runs instead
         post.Antialiasing = Antialiasing.Subpixel;
@@ -95,6 +127,15 @@ public class AntialiasingWindowTests
         Assert.Equal(4, host.LastPostPlan.Samples);
         Assert.Equal(Antialiasing.Subpixel, host.LastPostPlan.Antialias);
         int smooth = ScreenBetween(host);
+        float lineSmooth = EdgeOffLine(host);
+        post.Antialiasing = Antialiasing.None;
+        host.RunFrames(2);
+        Assert.Equal((4, Antialiasing.None), (host.LastPostPlan.Samples, host.LastPostPlan.Antialias));
+        float lineSamples = EdgeOffLine(host);
+        string lines = string.Create(CultureInfo.InvariantCulture,
+            $"edge off the line: one sample {lineHard:0.000} px, four {lineSamples:0.000}, the highest level's smoothing {lineSmooth:0.000}");
+        // a straight edge drawn with one sample strays about a third of a pixel; the samples and then the passes over them straighten it
+        Assert.True(lineHard > 0.2f && lineSamples < lineHard * 0.5f && lineSmooth < lineSamples * 0.85f, lines);
         Assert.True(hard < 40, $"one sample: {hard} shaded pixels");
         // the quad covers about 110 x 70 pixels: most pixels along its four edges are shaded
         Assert.True(smooth > 150, $"four samples: {smooth} shaded pixels (one sample: {hard})");
