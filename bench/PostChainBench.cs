@@ -7,18 +7,20 @@ namespace Tobrisca.Bench;
 
 /// <summary>
 /// The showcase house in a hidden 1280 × 720 window at the house camera's distance in the new look, with every
-/// effect of the post chain off, each alone, and all on (grading included). Compare each to "AllOff". Needs a
+/// effect of the post chain off, each alone, and all on (grading included); then the highest level's four samples
+/// alone and all on with them and the morphological passes, forced on a software renderer too. Compare each to
+/// "AllOff" (the last one to "AllOn"). Needs a
 /// display: run under xvfb-run. The cleanup prints the draws of the scene and the shadow pass of each case.
 /// </summary>
 [Config(typeof(ShortFrameConfig))]
 public class PostChainBench
 {
-    public enum Effects { AllOff, ToneMap, Grading, Bloom, Vignette, Occlusion, Antialias, Shadows, AllOn }
+    public enum Effects { AllOff, ToneMap, Grading, Bloom, Vignette, Occlusion, Antialias, Shadows, AllOn, Multisampled, MultisampledAllOn }
 
     private RaylibHost host = null!;
 
     [Params(Effects.AllOff, Effects.ToneMap, Effects.Grading, Effects.Bloom, Effects.Vignette, Effects.Occlusion,
-        Effects.Antialias, Effects.Shadows, Effects.AllOn)]
+        Effects.Antialias, Effects.Shadows, Effects.AllOn, Effects.Multisampled, Effects.MultisampledAllOn)]
     public Effects Case { get; set; }
 
     [GlobalSetup]
@@ -39,14 +41,16 @@ public class PostChainBench
 
         var s = scene.Render;
         var p = s.Post;
-        bool all = Case == Effects.AllOn;
-        p.Enabled = Case is not (Effects.AllOff or Effects.Occlusion or Effects.Shadows);
+        bool all = Case is Effects.AllOn or Effects.MultisampledAllOn, samples = Case is Effects.Multisampled or Effects.MultisampledAllOn;
+        p.Enabled = Case is not (Effects.AllOff or Effects.Occlusion or Effects.Shadows or Effects.Multisampled);
         p.ToneMap = all || Case == Effects.ToneMap;
         s.Grading.Enabled = all || Case == Effects.Grading;
         p.Bloom.Enabled = all || Case == Effects.Bloom;
         p.Vignette.Enabled = all || Case == Effects.Vignette;
         p.AmbientOcclusion.Enabled = all || Case == Effects.Occlusion;
-        p.Antialiasing = all || Case == Effects.Antialias ? Antialiasing.Fast : Antialiasing.None;
+        p.Antialiasing = Case == Effects.MultisampledAllOn ? Antialiasing.Subpixel : all || Case == Effects.Antialias ? Antialiasing.Fast : Antialiasing.None;
+        p.Multisampling = samples ? 4 : 0;
+        host.SceneMultisamplingOnSoftware = samples;
         s.Shadows.Enabled = all || Case == Effects.Shadows;
         host.RunFrames(5);
     }

@@ -75,7 +75,7 @@ public sealed class DemoDirector : GameView
     internal Func<DemoDirector, IEnumerator>? StartScene { get; init; }
 
     /// <summary>
-    /// Started once at the end of the set-up: logs the quality, reads "-demoNoVsync", "-captureDir", "-demoCats" and
+    /// Started once at the end of the set-up: logs the quality, reads "-demoNoVsync", "-demoMultisampling", "-captureDir", "-demoCats" and
     /// "-demoScene" from the game's arguments, opens the capture folder and its log and starts the scene.
     /// </summary>
     protected override void OnInit()
@@ -85,6 +85,8 @@ public sealed class DemoDirector : GameView
         host = Game.Host;
         string quality = Tag + string.Format(CultureInfo.InvariantCulture, "quality {0} ({1})", GameBootstrap.QualityLevels[q], q);
         Game.Log.Info(quality);
+        // the highest level's samples on a software renderer too, to measure and show them there
+        if (CommandLine.Has(args, "-demoMultisampling") && host is RaylibHost window) window.SceneMultisamplingOnSoftware = true;
         if (CommandLine.Has(args, "-demoNoVsync") && host != null)
         {
             host.VSync = false;

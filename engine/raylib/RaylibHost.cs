@@ -179,6 +179,22 @@ public sealed class RaylibHost : HostBase
     /// <summary>A target's pixels as RGBA rows from the top (empty when it was never drawn).</summary>
     public byte[] ReadTarget(RenderTarget target) => renderer.ReadTarget(target);
 
+    /// <summary>
+    /// The screen's scene is drawn with the samples the quality level asks for also on a software renderer (where
+    /// it is otherwise drawn plainly and smoothed by the fast pass); off-screen targets keep theirs either way.
+    /// </summary>
+    public bool SceneMultisamplingOnSoftware
+    {
+        get => renderer.SceneMultisamplingOnSoftware;
+        set => renderer.SceneMultisamplingOnSoftware = value;
+    }
+
+    /// <summary>The renderer's name is one of a software rasterizer's (llvmpipe, softpipe, SwiftShader).</summary>
+    public static bool IsSoftwareRenderer(string renderer) => GlMultisample.IsSoftware(renderer);
+
+    /// <summary>Samples per pixel the target's camera draws with (0: one, or not drawn yet).</summary>
+    public int TargetSamples(RenderTarget target) => RaylibRenderer.TargetSamples(target);
+
     /// <summary>Render targets with a GPU copy now.</summary>
     public int LiveGpuTargets => renderer.LiveTargets;
 

@@ -5,10 +5,12 @@ using RL = Raylib_cs;
 namespace Tobrisca.Engine;
 
 /// <summary>
-/// The post chain of the window: the scene's target (a high-range colour and a depth texture), then, each only when
-/// the plan runs it, the occlusion at half size and the bloom chain (a quarter size down to an eighth and back),
-/// and last the composite onto the screen: fast antialiasing, occlusion, bloom, vignette, tone curve and grading
-/// in one pass, compiled per combination. On this software renderer a pass costs mostly its hand-over (the one
+/// The post chain of the window: the scene's target (a high-range colour and a depth texture; drawn multisampled
+/// and resolved into it when the settings ask and the driver gives, which a software renderer is not asked unless
+/// told), then, each only when the plan runs it, the occlusion at half size and the bloom chain (a quarter size down
+/// to an eighth and back), and the composite: fast antialiasing, occlusion, bloom, vignette, tone curve and grading
+/// in one pass, compiled per combination, onto the screen; over a multisampled scene into a plain picture instead,
+/// which the morphological passes then smooth onto the screen. On this software renderer a pass costs mostly its hand-over (the one
 /// before must finish), so the chain keeps their number small. Targets a stage needs are made on its first use.
 /// </summary>
 internal sealed unsafe class RaylibPost : IDisposable
@@ -43,8 +45,36 @@ internal sealed unsafe class RaylibPost : IDisposable
     /// <summary>Full-screen passes of the last frame (the final copy to the screen included).</summary>
     public int Passes { get; private set; }
 
-    /// <summary>The target the scene draws into this frame.</summary>
-    public RL.RenderTexture2D Scene => scene;
+    private GlMultisample.Target msaa;
+    private int askedSamples;
+    private bool multisampleOnSoftware;
+
+    /// <summary>The scene is drawn multisampled also on a software renderer (which is left plain unless told).</summary>
+    public bool MultisampleOnSoftware
+    {
+        get => multisampleOnSoftware;
+        set
+        {
+            if (value == multisampleOnSoftware) return;
+            multisampleOnSoftware = value;
+            // the target is made again at the next frame
+            askedSamples = -1;
+        }
+    }
+
+    /// <summary>The target the scene draws into this frame: the multisampled one when the driver gave it.</summary>
+    public RL.RenderTexture2D Scene => msaa.Ok
+        ? new RL.RenderTexture2D { Id = msaa.Framebuffer, Texture = new RL.Texture2D { Width = width, Height = height, Mipmaps = 1, Format = sceneFormat } }
+        : scene;
+
+    /// <summary>Samples per pixel the scene is drawn with now (0: one, plainly).</summary>
+    public int Samples => msaa.Ok ? msaa.Samples : 0;
+
+    /// <summary>After the scene was drawn: its samples resolved into the picture the passes read (colour and depth).</summary>
+    public void ResolveScene()
+    {
+        if (msaa.Ok) GlMultisample.Resolve(msaa, scene.Id, depth: true);
+    }
 
     public void Load()
     {
@@ -65,11 +95,13 @@ internal sealed unsafe class RaylibPost : IDisposable
     public void Screen(int w, int h) { screenWidth = Math.Max(1, w); screenHeight = Math.Max(1, h); }
 
     /// <summary>The scene's target at this size (made again when the window changes size).</summary>
-    public void EnsureScene(int w, int h)
+    public void EnsureScene(int w, int h, int samples = 0)
     {
         w = Math.Max(1, w); h = Math.Max(1, h);
-        if (w == width && h == height && scene.Id != 0) return;
+        samples = samples > 1 ? samples : 0;
+        if (w == width && h == height && scene.Id != 0 && samples == askedSamples) return;
         FreeTargets();
+        askedSamples = samples;
         width = w; height = h;
         scene = Target(w, h, sceneFormat, depth: true);
         if (scene.Id == 0 || scene.Texture.Id == 0)
@@ -79,6 +111,9 @@ internal sealed unsafe class RaylibPost : IDisposable
             sceneFormat = RL.PixelFormat.UncompressedR8G8B8A8;
             scene = Target(w, h, sceneFormat, depth: true);
         }
+        if (samples > 1 && scene.Id != 0 && GlMultisample.Software && !MultisampleOnSoftware) GlMultisample.DeclineOnSoftware();
+        else if (samples > 1 && scene.Id != 0)
+            msaa = GlMultisample.Create(w, h, samples, sceneFormat == RL.PixelFormat.UncompressedR8G8B8A8 ? GlMultisample.Rgba8 : GlMultisample.Rgba16F, depth: true);
     }
 
     private static RL.RenderTexture2D Target(int w, int h, RL.PixelFormat format, bool depth)
@@ -109,12 +144,69 @@ internal sealed unsafe class RaylibPost : IDisposable
         t = Target(w, h, format, depth: false);
     }
 
+    private RL.RenderTexture2D picture, edges, weights;
+    private RL.Shader mlaaEdges, mlaaWeights, mlaaBlend;
+    private int weightsArea, weightsSearch, blendWeights;
+    private uint areaTex, searchTex;
+
+    /// <summary>The morphological passes over the finished picture, the last of them onto the screen.</summary>
+    private void Morphological(RL.Texture2D src)
+    {
+        if (mlaaEdges.Id == 0)
+        {
+            mlaaEdges = R.LoadShaderFromMemory(RaylibShaders.PostVertex, MorphologicalShaders.Edges);
+            mlaaWeights = R.LoadShaderFromMemory(RaylibShaders.PostVertex, MorphologicalShaders.Weights);
+            weightsArea = R.GetShaderLocation(mlaaWeights, "areaTex"); weightsSearch = R.GetShaderLocation(mlaaWeights, "searchTex");
+            mlaaBlend = R.LoadShaderFromMemory(RaylibShaders.PostVertex, MorphologicalShaders.Blend);
+            blendWeights = R.GetShaderLocation(mlaaBlend, "weightTex");
+            areaTex = Table(MorphologicalTables.AreaTable(), MorphologicalTables.AreaSide, MorphologicalTables.AreaSide, 2);
+            searchTex = Table(MorphologicalTables.SearchTable(), MorphologicalTables.SearchEntries, 1, 1);
+        }
+        Ensure(ref edges, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
+        Ensure(ref weights, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
+        // only edge pixels write these two: the rest stays cleared
+        Pass(mlaaEdges, src, edges, -1, default, clear: true);
+        Pass(mlaaWeights, edges.Texture, weights, weightsArea, TableTexture(areaTex, MorphologicalTables.AreaSide, MorphologicalTables.AreaSide),
+            weightsSearch, TableTexture(searchTex, MorphologicalTables.SearchEntries, 1), clear: true);
+        Pass(mlaaBlend, src, null, blendWeights, weights.Texture);
+    }
+
+    private static RL.Texture2D TableTexture(uint id, int w, int h) =>
+        new() { Id = id, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>A table as an RGBA texture read by whole texels (channels per entry spread over r, g).</summary>
+    private static uint Table(byte[] data, int w, int h, int channels)
+    {
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < w * h; i++)
+        {
+            for (int c = 0; c < channels; c++) rgba[i * 4 + c] = data[i * channels + c];
+            rgba[i * 4 + 3] = 255;
+        }
+        fixed (byte* d = rgba)
+        {
+            uint id = RL.Rlgl.LoadTexture(d, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+            var t = TableTexture(id, w, h);
+            R.SetTextureFilter(t, RL.TextureFilter.Point);
+            R.SetTextureWrap(t, RL.TextureWrap.Clamp);
+            return id;
+        }
+    }
+
+    private void FreeMorphological()
+    {
+        foreach (var t in new[] { picture, edges, weights }) if (t.Id != 0) R.UnloadRenderTexture(t);
+        picture = edges = weights = default;
+    }
+
     /// <summary>Runs the plan's passes after the scene was drawn and leaves the picture on the screen.</summary>
     public void Run(PostPlan plan, RenderSettings s, Camera? cam)
     {
         Passes = 0;
         var p = s.Post;
         var src = scene.Texture;
+        // the morphological passes read the picture as it will be seen: after the composite, into a plain target
+        bool morphological = plan.Antialias == Antialiasing.Subpixel;
         RL.Texture2D aoTex = default, bloomTex = default;
         if (plan.AmbientOcclusion && cam is not null)
         {
@@ -152,7 +244,18 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
 
         var parts = PostShaders.PartsOf(plan);
-        if (parts == PostShaders.Parts.None) { Blit(src, null); return; }
+        RL.RenderTexture2D? into = null;
+        if (morphological)
+        {
+            Ensure(ref picture, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
+            into = picture;
+        }
+        if (parts == PostShaders.Parts.None)
+        {
+            Blit(src, into);
+            if (morphological) Morphological(picture.Texture);
+            return;
+        }
         if (!composites.TryGetValue(parts, out var c))
         {
             var sh = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.Composite(parts));
@@ -175,13 +278,19 @@ internal sealed unsafe class RaylibPost : IDisposable
         SetF(shader, u.AoIntensity, Math.Clamp(p.AmbientOcclusion.Intensity, 0, 1));
         SetV2(shader, u.AoTexel, new Vector2(2f / width, 2f / height));
         SetV2(shader, u.Texel, new Vector2(1f / width, 1f / height));
-        Pass(shader, src, null, u.Bloom, bloomTex, u.Ao, aoTex);
+        Pass(shader, src, into, u.Bloom, bloomTex, u.Ao, aoTex);
+        if (morphological) Morphological(picture.Texture);
     }
 
-    private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default)
+    private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default,
+        bool clear = false)
     {
         int w = screenWidth > 0 ? screenWidth : width, h = screenHeight > 0 ? screenHeight : height;
-        if (dst is { } d) { R.BeginTextureMode(d); w = d.Texture.Width; h = d.Texture.Height; }
+        if (dst is { } d)
+        {
+            R.BeginTextureMode(d); w = d.Texture.Width; h = d.Texture.Height;
+            if (clear) R.ClearBackground(RL.Color.Blank);
+        }
         R.BeginShaderMode(shader);
         // extra samplers are bound for the batch this draw lands in
         if (loc1 >= 0 && tex1.Id != 0) R.SetShaderValueTexture(shader, loc1, tex1);
@@ -210,6 +319,9 @@ internal sealed unsafe class RaylibPost : IDisposable
     private void FreeTargets()
     {
         if (scene.Id != 0) R.UnloadRenderTexture(scene);
+        GlMultisample.Free(msaa);
+        msaa = default;
+        FreeMorphological();
         if (ao.Id != 0) R.UnloadRenderTexture(ao);
         scene = ao = default;
         for (int i = 0; i < down.Length; i++) { if (down[i].Id != 0) R.UnloadRenderTexture(down[i]); down[i] = default; }
@@ -221,7 +333,10 @@ internal sealed unsafe class RaylibPost : IDisposable
         FreeTargets();
         foreach (var (sh, _) in composites.Values) R.UnloadShader(sh);
         composites.Clear();
-        foreach (var sh in new[] { prefilter, bloomDown, bloomUp, occlusion })
+        foreach (var sh in new[] { prefilter, bloomDown, bloomUp, occlusion, mlaaEdges, mlaaWeights, mlaaBlend })
             if (sh.Id != 0) R.UnloadShader(sh);
+        if (areaTex != 0) RL.Rlgl.UnloadTexture(areaTex);
+        if (searchTex != 0) RL.Rlgl.UnloadTexture(searchTex);
+        areaTex = searchTex = 0;
     }
 }

@@ -101,9 +101,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void Set(int loc, ColorF c) => R.SetShaderValue(lit, loc, new Vector4(c.R, c.G, c.B, c.A), RL.ShaderUniformDataType.Vec4);
     private static Vector3 Rgb(ColorF c, float k = 1) => new(c.R * k, c.G * k, c.B * k);
 
-    public void EnsureTarget(int w, int h)
+    public void EnsureTarget(int w, int h, int samples = 0)
     {
-        postChain.EnsureScene(w, h);
+        postChain.EnsureScene(w, h, samples);
         width = Math.Max(1, w); height = Math.Max(1, h);
     }
 
@@ -143,12 +143,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         // the scene at the render scale; the post chain's last pass stretches it over the screen
         var (sw, sh) = list.Settings.Post.SceneSize(w, h);
         postChain.Screen(w, h);
-        EnsureTarget(sw, sh);
+        EnsureTarget(sw, sh, list.Settings.Post.Multisampling);
         FreeDropped();
         DrawCalls = 0; Triangles = 0; ShadowDrawCalls = 0;
         var s = list.Settings;
         var sun = SunOf(list);
-        var plan = PostPlan.For(s, sun is not null && ShadowsAvailable, multisamplingGiven: false);
+        var plan = PostPlan.For(s, sun is not null && ShadowsAvailable, multisamplingGiven: postChain.Samples > 1);
         LastPlan = plan;
         shadowsThisFrame = plan.Shadows && list.Camera is not null;
         if (shadowsThisFrame) DrawShadowMap(list, sun!);
@@ -173,6 +173,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             R.EndMode3D();
         }
         R.EndTextureMode();
+        postChain.ResolveScene();
         postChain.Run(plan, s, list.Camera);
     }
 

@@ -14,6 +14,18 @@ internal sealed unsafe partial class RaylibRenderer
         public readonly RaylibRenderer Owner = owner;
         public readonly WeakReference<RenderTarget> Source = new(source);
         public RL.RenderTexture2D Rt;
+        /// <summary>The samples a camera draws into before they resolve into <see cref="Rt"/> (none when not asked or refused).</summary>
+        public GlMultisample.Target Ms;
+
+        /// <summary>Where a camera draws: the multisampled framebuffer when there is one.</summary>
+        public RL.RenderTexture2D DrawInto => Ms.Ok ? new RL.RenderTexture2D { Id = Ms.Framebuffer, Texture = Rt.Texture } : Rt;
+
+        public void Free()
+        {
+            R.UnloadRenderTexture(Rt);
+            GlMultisample.Free(Ms);
+            Ms = default;
+        }
     }
 
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
@@ -29,6 +41,16 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>The GL texture of a target drawn at least once, else 0 (nothing to show yet).</summary>
     internal static uint TargetTextureId(RenderTarget t) => t.BackendData is GpuTarget g ? g.Rt.Texture.Id : 0;
 
+    /// <summary>The screen's scene is drawn multisampled also on a software renderer.</summary>
+    internal bool SceneMultisamplingOnSoftware
+    {
+        get => postChain.MultisampleOnSoftware;
+        set => postChain.MultisampleOnSoftware = value;
+    }
+
+    /// <summary>Samples per pixel a camera draws into the target with (0: one; also before its first render).</summary>
+    internal static int TargetSamples(RenderTarget t) => t.BackendData is GpuTarget g ? g.Ms.Samples : 0;
+
     private RL.RenderTexture2D TargetOf(RenderTarget t)
     {
         if (t.BackendData is GpuTarget g && g.Owner == this) return g.Rt;
@@ -36,6 +58,7 @@ internal sealed unsafe partial class RaylibRenderer
         R.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
         R.SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
         g = new GpuTarget(this, t) { Rt = rt };
+        if (t.Samples > 1) g.Ms = GlMultisample.Create(t.Width, t.Height, t.Samples, GlMultisample.Rgba8, depth: t.DepthBits > 0);
         targets.Add(g);
         t.BackendData = g;
         return rt;
@@ -47,7 +70,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             var g = targets[i];
             if (g.Source.TryGetTarget(out var t) && ReferenceEquals(t.BackendData, g)) continue;
-            R.UnloadRenderTexture(g.Rt);
+            g.Free();
             targets[i] = targets[^1];
             targets.RemoveAt(targets.Count - 1);
         }
@@ -58,10 +81,11 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var target = cam.Target!;
         var rt = TargetOf(target);
+        var gpu = (GpuTarget)target.BackendData!;
         int draws = DrawCalls, tris = Triangles;
         bool shadows = shadowsThisFrame;
         shadowsThisFrame = false;
-        R.BeginTextureMode(rt);
+        R.BeginTextureMode(gpu.DrawInto);
         // colour blends as usual; the picture's alpha adds up, so what is drawn over a clear target stays opaque
         RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         R.BeginBlendMode(RL.BlendMode.CustomSeparate);
@@ -79,6 +103,7 @@ internal sealed unsafe partial class RaylibRenderer
         R.EndMode3D();
         R.EndBlendMode();
         R.EndTextureMode();
+        GlMultisample.Resolve(gpu.Ms, rt.Id, depth: false);
         Refilter(target);
         shadowsThisFrame = shadows;
         draws = DrawCalls - draws; tris = Triangles - tris;
@@ -120,7 +145,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DisposeTargets()
     {
-        foreach (var g in targets) R.UnloadRenderTexture(g.Rt);
+        foreach (var g in targets) g.Free();
         targets.Clear();
         painter?.Dispose();
         painter = null;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tobrisca.Engine;
 
-/// <summary>How the post chain smooths edges: not at all, the fast approximate pass, or the lighter pass over a multisampled picture.</summary>
+/// <summary>How the post chain smooths edges: not at all, the fast approximate pass, or the morphological passes over a multisampled picture.</summary>
 public enum Antialiasing { None, Fast, Subpixel }
 
 /// <summary>Glow around what is brighter than the threshold: a short downsampled blur chain added back over the picture.</summary>

@@ -24,7 +24,7 @@ public sealed class RenderTarget
     public int Height { get; }
     /// <summary>Bits of the depth buffer (0: none; a paint pass needs none).</summary>
     public int DepthBits { get; set; } = 24;
-    /// <summary>Samples asked for; the software renderer draws one.</summary>
+    /// <summary>Samples per pixel a camera draws it with, resolved after each render; one where the driver refuses.</summary>
     public int Samples { get; set; } = 1;
     /// <summary>The colour is stored as sRGB (the scene is lit in gamma space, so its bytes are the picture's).</summary>
     public bool Srgb { get; set; }

@@ -7,7 +7,8 @@ namespace Tobrisca.Game.Tests;
 
 /// <summary>
 /// The showcase house at the house camera's distance with every effect of the scene look on, then every one off:
-/// the stills "post-all-on" and "post-all-off" (PNG, in TOBRISCA_POST_STILLS when set, else a temp folder).
+/// the stills "post-all-on" and "post-all-off" (PNG, in TOBRISCA_POST_STILLS when set, else a temp folder); between
+/// them "post-all-on-4x", the scene drawn with four samples and the morphological passes also on a software renderer.
 /// </summary>
 [Trait(TestKind.Name, TestKind.Window)]
 [Collection(WindowCollection.Name)]
@@ -20,7 +21,7 @@ public class PostStillTests(ITestOutputHelper output)
         string dir = Environment.GetEnvironmentVariable("TOBRISCA_POST_STILLS") is { Length: > 0 } keep
             ? keep : Path.Combine(Path.GetTempPath(), $"tobrisca-post-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
-        string on = Path.Combine(dir, "post-all-on.png"), off = Path.Combine(dir, "post-all-off.png");
+        string on = Path.Combine(dir, "post-all-on.png"), on4x = Path.Combine(dir, "post-all-on-4x.png"), off = Path.Combine(dir, "post-all-off.png");
         using var host = new RaylibHost(new RaylibWindowOptions(1280, 720, "Tobrisca efectos", VSync: false, TargetFrameRate: 0, Hidden: true));
         var scene = host.Scene;
         var (game, cam) = ShowcaseScene.Open(scene);
@@ -30,10 +31,24 @@ public class PostStillTests(ITestOutputHelper output)
         var plan = host.LastPostPlan;
         Assert.Equal([PostStage.Shadows, PostStage.Scene, PostStage.AmbientOcclusion, PostStage.Bloom, PostStage.Vignette,
             PostStage.ToneMap, PostStage.Grading, PostStage.Antialias], plan.Stages());
+        // a software renderer draws the highest level's scene with one sample and the fast pass
+        if (RaylibHost.IsSoftwareRenderer(host.GpuRenderer)) Assert.Equal((0, Antialiasing.Fast), (plan.Samples, plan.Antialias));
         int shadowDraws = host.ShadowCasterDraws;
         // in the first frames no caster has settled yet: loose casters and the first chunks are drawn side by side
         Assert.InRange(shadowDraws, 1, host.LastFrame.DrawCalls + 16);
         Capture(host, on);
+
+        host.SceneMultisamplingOnSoftware = true;
+        host.RunFrames(2);
+        var forced = host.LastPostPlan;
+        bool multisampled = forced.Samples > 1;
+        if (multisampled)
+        {
+            Assert.Equal((4, Antialiasing.Subpixel), (forced.Samples, forced.Antialias));
+            Capture(host, on4x);
+        }
+        else output.WriteLine("the driver gives the scene no multisampling: no four-sample still");
+        host.SceneMultisamplingOnSoftware = false;
 
         look.PostFx = false; look.ShadowsOn = false;
         look.Refresh();
@@ -52,6 +67,16 @@ public class PostStillTests(ITestOutputHelper output)
             int hardOn = HardSteps(a), hardOff = HardSteps(b);
             output.WriteLine($"hard steps on {hardOn}, off {hardOff}");
             Assert.True(hardOn < hardOff * 0.6, $"hard steps on {hardOn}, off {hardOff}");
+            if (multisampled)
+            {
+                // the four samples with the morphological passes smooth at least as well as the fast pass alone
+                var m = R.LoadImage(on4x);
+                int hard4x = HardSteps(m);
+                R.UnloadImage(m);
+                output.WriteLine($"hard steps with four samples {hard4x}");
+                if (plan.Samples == 0) Assert.True(hard4x <= hardOn, $"hard steps with four samples {hard4x}, fast pass {hardOn}");
+                Assert.True(hard4x < hardOff * 0.6, $"hard steps with four samples {hard4x}, off {hardOff}");
+            }
             // Soft shadows on the floors: the floor in front of a piece of furniture is darker with shadows than without.
             var floor = cam.WorldToScreen(ShadowedFloorSpot(game));
             float lOn = Luma(a, floor), lOff = Luma(b, floor);
