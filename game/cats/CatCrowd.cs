@@ -226,6 +226,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     // ------------------------------------------------------------------ frame
 
     private HyperSparks? sparks;
+    private readonly CrowdFill fill = new();
 
     protected override void OnFrame() => FrameUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
 
@@ -253,6 +254,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             dirty = false;
             Sync();
         }
+        fill.Framed(s, order.Count, 0, Game.Log.Info);
         if (!ReferenceEquals(s.attack, lastAttack))
         {
             if (s.attack is not null) ScareAll();
