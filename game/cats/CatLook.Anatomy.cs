@@ -82,9 +82,7 @@ public sealed partial class CatLook
                 foreach (var r in piece.GetComponentsBelow<MeshRenderer>(includeInactive: true))
                     if (r.Material is { } m && m.Name.StartsWith("M_Hair", StringComparison.Ordinal) && m.HasProperty(Material.BaseColor))
                     {
-                        var copy = m.Copy();
-                        copy.SetColor(Material.BaseColor, hair);
-                        r.Material = copy;
+                        r.Material = Recoloured(m, hair);
                     }
             }, null);
         }
@@ -96,12 +94,7 @@ public sealed partial class CatLook
             {
                 if (r is SkinnedMeshRenderer { Merged: true } || r.Material is not { } m) continue;
                 if (!m.Name.Contains("Fur", StringComparison.OrdinalIgnoreCase) || !m.HasProperty(Material.BaseColor)) continue;
-                if (!copies.TryGetValue(m, out var copy))
-                {
-                    copy = m.Copy();
-                    copy.SetColor(Material.BaseColor, m.GetColor(Material.BaseColor) * tint);
-                    copies[m] = copy;
-                }
+                if (!copies.TryGetValue(m, out var copy)) copies[m] = copy = Recoloured(m, m.GetColor(Material.BaseColor) * tint);
                 r.Material = copy;
                 changed = true;
             }
