@@ -60,6 +60,10 @@ public static class CatMemoryProbe
         foreach (var a in agents) if (a.look?.Model?.GetComponent<LodGroup>() is { CurrentLevel: 0 }) lod0++;
         Console.WriteLine(FormattableString.Invariant(
             $"{count} cats ({(far ? "far" : "near")}, {lod0 + 0} of {agents.Count} at full detail): managed {(heap1 - heap0) / 1024.0 / count:0} KB a cat, resident {(rss1 - rss0) / 1024.0 / count:0} KB a cat, dressed in {ms / count:0.0} ms a cat"));
+        int verts = 0, lowVerts = 0;
+        foreach (var r in agents[^1].look!.Model!.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
+            if (r.LevelOf is null) verts += r.Mesh?.VertexCount ?? 0; else lowVerts += r.Mesh?.VertexCount ?? 0;
+        Console.WriteLine($"a cat's full-detail skins hold {verts} vertices, its lower levels {lowVerts}");
         GC.KeepAlive(agents);
     }
 

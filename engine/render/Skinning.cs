@@ -16,7 +16,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     private Node[] bones = [];
     private MeshRenderer?[] sources = [];
     private Matrix4x4[] bindPoses = [];
-    private readonly Matrix4x4[] palette = new Matrix4x4[MaxBones];
+    // as long as the bones: a crowd's skins carry far fewer than the most one draw can
+    private Matrix4x4[] palette = [];
     private Vector3[] basePositions = [], baseNormals = [];
     private float[] weights = [];
     private bool weightsDirty;
@@ -172,7 +173,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// The bones' current placement relative to the bind pose, in this renderer's space (row-vector matrices); a
     /// bone whose gate renderer is off or inactive collapses to nothing. Valid after <see cref="PrepareDraw"/>.
     /// </summary>
-    public ReadOnlySpan<Matrix4x4> Palette => palette.AsSpan(0, bones.Length);
+    public ReadOnlySpan<Matrix4x4> Palette => palette.AsSpan(0, Math.Min(palette.Length, bones.Length));
 
     internal void PrepareDraw()
     {
@@ -184,6 +185,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         }
         ApplyBlendShapes();
         var inv = Node.Inverse(Node.WorldMatrix);
+        if (palette.Length != bones.Length) palette = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++)
         {
             var b = bones[i];

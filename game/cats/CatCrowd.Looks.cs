@@ -9,14 +9,18 @@ public sealed partial class CatCrowd
     /// <summary>How an agent's look was dressed: with the fat shape, with the close-up body of a female.</summary>
     public sealed class AgentDress
     {
-        private bool fat, closeUp;
+        private bool fat, closeUp, waiting;
 
         /// <summary>Dressed fat, the last time it was dressed.</summary>
         public bool Fat => fat;
         /// <summary>Dressed, when female, with the art's close-up body.</summary>
         public bool CloseUp => closeUp;
 
+        /// <summary>Made with no look yet: it waits its turn to be dressed while the crowd fills in.</summary>
+        public bool Waiting => waiting;
+
         public void Dressed(bool asFat) => fat = asFat;
+        public void Wait(bool on) => waiting = on;
         public void UseCloseUp(bool on) => closeUp = on;
     }
 

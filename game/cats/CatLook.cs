@@ -256,6 +256,17 @@ public sealed partial class CatLook
         group.SetLevels(1 + LowerLevels.Length, full, level => BuildLevel(full, level));
     }
 
+    /// <summary>The finest detail level the body may draw from now on, however close it stands (0: any).</summary>
+    public void LimitDetail(int finest)
+    {
+        if (model?.GetComponent<LodGroup>() is not { } group) return;
+        group.FinestLevel = Math.Clamp(finest, 0, LowerLevels.Length);
+        // the finer levels' copies in the renderer are let go; the skins stay, as the lower levels are made from them
+        for (int i = 0; i < group.FinestLevel && i < group.Levels.Count; i++)
+            foreach (var r in group.Levels[i].Renderers)
+                if (r.Mesh is { OnGpu: true } m) m.Release();
+    }
+
     private List<MeshRenderer> BuildLevel(List<SkinnedMeshRenderer> full, int level)
     {
         var made = new List<MeshRenderer>();
