@@ -262,7 +262,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             Sync();
         }
         fill.Step(stillHere ??= StillHere, dressWaiting ??= Dress);
-        fill.Framed(s, order.Count, Game.Log.Info);
+        fill.Framed(s, order.Count, Game.Log);
         if (!ReferenceEquals(s.attack, lastAttack))
         {
             if (s.attack is not null) ScareAll();

@@ -114,7 +114,7 @@ internal sealed class CrowdFill(Func<double>? clock = null)
     /// A frame of the crowd: the second frame of a house (by then its first was drawn) and the first with nobody
     /// waiting are logged.
     /// </summary>
-    public void Framed(object state, int agents, Action<string> log)
+    public void Framed(object state, int agents, Tobrisca.Engine.EngineLog log)
     {
         if (!ReferenceEquals(state, house)) { house = state; framesOfHouse = 0; shown = filled = false; }
         if (shown && filled) return;
@@ -122,12 +122,12 @@ internal sealed class CrowdFill(Func<double>? clock = null)
         if (!shown)
         {
             shown = true;
-            log("Tobrisca: house shown after " + Seconds() + " s with " + agents + " cats, " + Waiting + " still to dress.");
+            log.Info("Tobrisca: house shown after " + Seconds() + " s with " + agents + " cats, " + Waiting + " still to dress.");
         }
         if (!filled && Waiting == 0)
         {
             filled = true;
-            log("Tobrisca: every cat of the house dressed after " + Seconds() + " s.");
+            log.Info("Tobrisca: every cat of the house dressed after " + Seconds() + " s.");
         }
     }
 
