@@ -772,6 +772,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (agent.head is not null) agent.head.Enabled = !drawn;
         if (!drawn || agent.go is null) return;
         bool female = data!.sex == Sex.Female;
+        agent.Dressing.Dressed(Breakdowns.Fat(S, data));
         var rng = Game.Random;
         bool dressed = false;
         if (!kitten && female && card is not null && table is not null)
@@ -793,11 +794,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         }
         if (!dressed)
             agent.look = CatLook.Attach(agent.go, model!, table?.controller, female, kitten && model == table?.kitten,
-                entry?.fur, entry?.eyes, false, null, null, rng, table?.Acts, Game.Palette.Puff);
+                entry?.fur, entry?.eyes, false, null, null, rng, table?.Acts, Game.Palette.Puff, FitBody(agent, entry, kitten, female));
         // in a crowd far past any real house, only the first cats dressed (the nearest the camera) keep their full body
         if (order.Count > CrowdFill.BigCrowd && Modelled >= CrowdFill.FullDetailCats) agent.look!.LimitDetail(CatLook.LowerLevels.Length);
         Modelled++;
-        agent.Dressing.Dressed(Breakdowns.Fat(S, data));
         DressBody(agent, entry, kitten, female);
     }
 

@@ -130,9 +130,10 @@ public sealed partial class CatLook
 
     // ------------------------------------------------------------------ attach
 
-    /// <summary>Builds a look: the only way one is made.</summary>
+    /// <summary>Builds a look: the only way one is made; <paramref name="fit"/> changes its parts before they are merged.</summary>
     public static CatLook Attach(Node agentNode, ModelTemplate model, AnimatorController? controller, bool female, bool kitten,
-        Texture? fur, Texture? eyes, bool dress, Texture? body, Texture? glint, Random? random = null, CatActTables? acts = null, Material? dust = null)
+        Texture? fur, Texture? eyes, bool dress, Texture? body, Texture? glint, Random? random = null, CatActTables? acts = null, Material? dust = null,
+        Action<CatLook>? fit = null)
     {
         random ??= Random.Shared;
         var look = new CatLook { kitten = kitten, acts = acts, dustMaterial = dust };
@@ -158,6 +159,9 @@ public sealed partial class CatLook
         else if (look.anim is not null) look.anim.Enabled = false;
         look.clips = controller is not null;
 
+        // whatever the owner adds to the parts goes in before the one merge
+        look.model = root;
+        fit?.Invoke(look);
         look.Merge();
 
         foreach (var n in Walk(root))
