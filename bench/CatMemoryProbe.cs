@@ -18,6 +18,8 @@ public static class CatMemoryProbe
     {
         int count = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) ? n : 300;
         bool far = args.Length <= 1 || args[1] != "near";
+        // "crowd": every cat as one of a crowd far past any real house (its coarsest level only)
+        bool crowdBody = args.Length > 2 && args[2] == "crowd";
         using var host = new HeadlessHost(1920, 1080);
         var scene = host.Scene;
         var camNode = scene.Create("Main Camera");
@@ -45,6 +47,7 @@ public static class CatMemoryProbe
                 go.Position = new Vector3(-6 + 0.5f * (i % 24), 0.5f, 1 + 0.5f * (i / 24 % 8));
                 var agent = new CatCrowd.Agent { id = cat.id, data = cat, go = go };
                 crowd.Dress(agent);
+                if (crowdBody) agent.look!.LimitDetail(CatLook.LowerLevels.Length);
                 agents.Add(agent);
             }
             host.RunFrames(3);
@@ -60,10 +63,11 @@ public static class CatMemoryProbe
         foreach (var a in agents) if (a.look?.Model?.GetComponent<LodGroup>() is { CurrentLevel: 0 }) lod0++;
         Console.WriteLine(FormattableString.Invariant(
             $"{count} cats ({(far ? "far" : "near")}, {lod0 + 0} of {agents.Count} at full detail): managed {(heap1 - heap0) / 1024.0 / count:0} KB a cat, resident {(rss1 - rss0) / 1024.0 / count:0} KB a cat, dressed in {ms / count:0.0} ms a cat"));
-        int verts = 0, lowVerts = 0;
+        int verts = 0, lowVerts = 0, tris = 0, lowTris = 0;
         foreach (var r in agents[^1].look!.Model!.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
-            if (r.LevelOf is null) verts += r.Mesh?.VertexCount ?? 0; else lowVerts += r.Mesh?.VertexCount ?? 0;
-        Console.WriteLine($"a cat's full-detail skins hold {verts} vertices, its lower levels {lowVerts}");
+            if (r.LevelOf is null) { verts += r.Mesh?.VertexCount ?? 0; tris += r.Mesh?.TriangleCount ?? 0; }
+            else { lowVerts += r.Mesh?.VertexCount ?? 0; lowTris += r.Mesh?.TriangleCount ?? 0; }
+        Console.WriteLine($"a cat's full-detail skins hold {verts} vertices ({tris} triangles), its lower levels {lowVerts} ({lowTris})");
         GC.KeepAlive(agents);
     }
 

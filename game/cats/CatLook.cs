@@ -260,10 +260,20 @@ public sealed partial class CatLook
         group.SetLevels(1 + LowerLevels.Length, full, level => BuildLevel(full, level));
     }
 
-    /// <summary>The finest detail level the body may draw from now on, however close it stands (0: any).</summary>
+    /// <summary>The coarsest level of a cat in a crowd far past any real house: a rough body with its biggest parts.</summary>
+    internal static readonly (float Cell, float Drop) CrowdLevel = (1 / 2f, 1 / 6f);
+
+    // the coarsest level is made as the crowd's rough body
+    private bool crowdBody;
+
+    /// <summary>
+    /// The finest detail level the body may draw from now on, however close it stands (0: any). Limited to the
+    /// coarsest level before that level is made, the body makes it as the crowd's rough one.
+    /// </summary>
     public void LimitDetail(int finest)
     {
         if (model?.GetComponent<LodGroup>() is not { } group) return;
+        if (finest >= LowerLevels.Length && group.Levels.Count > LowerLevels.Length && group.Levels[LowerLevels.Length].Renderers.Count == 0) crowdBody = true;
         group.FinestLevel = Math.Clamp(finest, 0, LowerLevels.Length);
         // the finer levels' copies in the renderer are let go; the skins stay, as the lower levels are made from them
         for (int i = 0; i < group.FinestLevel && i < group.Levels.Count; i++)
@@ -285,7 +295,7 @@ public sealed partial class CatLook
                 size = MathF.Max(size, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
             }
         if (size <= 0) return made;
-        var (cell, drop) = LowerLevels[level - 1];
+        var (cell, drop) = crowdBody && level == LowerLevels.Length ? CrowdLevel : LowerLevels[level - 1];
         string suffix = "_LOD" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var s in full)
         {

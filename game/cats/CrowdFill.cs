@@ -17,7 +17,7 @@ internal sealed class CrowdFill(Func<double>? clock = null)
     /// <see cref="FullDetailCats"/> looks draw their full body; the others draw the coarsest level however near, so
     /// the window never holds hundreds of full-detail meshes.
     /// </summary>
-    public const int BigCrowd = 300, FullDetailCats = 48;
+    public const int BigCrowd = 300, FullDetailCats = 16;
 
     /// <summary>A sync bringing at most this many new cats dresses them in its own frame.</summary>
     public const int AtOnce = 64;
