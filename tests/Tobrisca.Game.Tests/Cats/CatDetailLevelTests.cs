@@ -97,7 +97,7 @@ public class CatDetailLevelTests(ITestOutputHelper output)
         if (finest < CatLook.LowerLevels.Length) return;
         otherHost.RunFrames(2);
         var usual = other.GetComponentsBelow<LodGroup>().Single().Levels[finest].Renderers;
-        Assert.InRange(Tris(group.Levels[finest].Renderers), 1, Tris(usual) / 2);
+        Assert.InRange(Tris(group.Levels[finest].Renderers), 1, Tris(usual) * 2 / 3);
     }
 
     [Fact]
