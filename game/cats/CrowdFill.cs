@@ -107,8 +107,19 @@ internal sealed class CrowdFill(Func<double>? clock = null)
         crowdSync = goOn = false;
     }
 
-    /// <summary>Seconds since the process started.</summary>
-    private static double Uptime => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    /// <summary>Seconds since the process started (where the system cannot tell, since the crowd first asked).</summary>
+    private static double Uptime
+    {
+        get
+        {
+            try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            catch (Exception e) when (e is PlatformNotSupportedException or NotSupportedException or InvalidOperationException)
+            {
+                return Stopwatch.GetElapsedTime(firstAsked ??= Stopwatch.GetTimestamp()).TotalSeconds;
+            }
+        }
+    }
+    private static long? firstAsked;
 
     /// <summary>
     /// A frame of the crowd: the second frame of a house (by then its first was drawn) and the first with nobody
