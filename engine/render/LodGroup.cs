@@ -34,6 +34,24 @@ public sealed class LodGroup : Component
     /// <summary>A level drawn whatever the size (0: the most detailed level), or none to switch by size.</summary>
     public int? ForcedLevel { get; set; }
 
+    /// <summary>
+    /// The finest level the object may draw however big it stands (0: any); an object among hundreds of its kind
+    /// keeps a coarser body close up, so a crowd never holds hundreds of full-detail meshes.
+    /// </summary>
+    public int FinestLevel
+    {
+        get => finest;
+        set
+        {
+            finest = Math.Max(0, value);
+            if (current < 0 || current >= finest || ForcedLevel is not null) return;
+            // drawing a finer level now would hand its meshes to the renderer: nothing draws until the frame's end
+            foreach (var r in levels[current].Renderers) if (!r.IsDestroyed) r.LevelHidden = true;
+            current = Pending;
+        }
+    }
+    private int finest;
+
     /// <summary>The level drawn now (−1 before the first choice or while the chosen one is being made).</summary>
     public int CurrentLevel => Math.Max(current, -1);
 
@@ -123,7 +141,7 @@ public sealed class LodGroup : Component
     {
         var cam = Scene.MainCamera;
         if (cam is null || cam.IsDestroyed || !cam.DrawsLayer(Node.Layer)) return 0;
-        return LevelFor(ScreenHeight(cam), ScreenHeights, levels.Length, current, Hysteresis);
+        return Math.Max(FinestLevel, LevelFor(ScreenHeight(cam), ScreenHeights, levels.Length, current, Hysteresis));
     }
 
     /// <summary>Draws level <paramref name="level"/> only (−1: every level shows, as before the group).</summary>

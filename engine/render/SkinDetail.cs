@@ -19,7 +19,7 @@ public static class SkinDetail
     public static SkinnedMeshRenderer? Build(SkinnedMeshRenderer source, float cell, float drop, string name)
     {
         if (source.Mesh is not { } mesh || source.Node.Parent is not { } parent) return null;
-        var lowMesh = Simplify(mesh, source.BasePositions, source.BaseNormals, source.BoneCount, cell, drop, out var keptBones);
+        var lowMesh = Shared(mesh, source.BasePositions, source.BaseNormals, source.BoneCount, cell, drop, out var keptBones);
         if (lowMesh is null) return null;
         lowMesh.Name = name;
         var node = parent.CreateChild(name);
@@ -29,6 +29,49 @@ public static class SkinDetail
         skin.Material = source.Material;
         skin.BindLike(source, lowMesh, keptBones);
         return skin;
+    }
+
+    // A crowd wears the same body again and again: the clustering of one rest pose is made once, and each skin
+    // gets a mesh of its own over the same arrays (its posed vertices are its own once a shape moves them).
+    private sealed record Made(Vector3[] Normals, Vector2[] UVs, Vector2[]? UV2, ColorF[]? Colors, int[] Indices,
+        BlendShape[] Shapes, int Bones, float Cell, float Drop, Mesh? Low, int[] Kept);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vector3[], List<Made>> made = new();
+    private static readonly Lock madeGate = new();
+
+    private static Mesh? Shared(Mesh mesh, Vector3[] positions, Vector3[] normals, int boneCount, float cell, float drop, out int[] keptBones)
+    {
+        Made? hit = null;
+        lock (madeGate)
+        {
+            if (made.TryGetValue(positions, out var list))
+                foreach (var m in list)
+                    if (Same(m, mesh, normals, boneCount, cell, drop)) { hit = m; break; }
+        }
+        if (hit is null)
+        {
+            var low = Simplify(mesh, positions, normals, boneCount, cell, drop, out var kept);
+            if (low is not null) { low.Positions = SharedArrays.Intern(low.Positions); low.Normals = SharedArrays.Intern(low.Normals); }
+            hit = new Made(normals, mesh.UVs, mesh.UV2, mesh.Colors, mesh.Indices, [.. mesh.BlendShapes], boneCount, cell, drop, low, kept);
+            lock (madeGate) made.GetOrCreateValue(positions).Add(hit);
+        }
+        keptBones = hit.Kept;
+        if (hit.Low is not { } l) return null;
+        return new Mesh { Positions = l.Positions, Normals = l.Normals, UVs = l.UVs, UV2 = l.UV2, Colors = l.Colors, Indices = l.Indices, BlendShapes = [.. l.BlendShapes] };
+    }
+
+    private static bool Same(Made m, Mesh mesh, Vector3[] normals, int boneCount, float cell, float drop)
+    {
+        if (!ReferenceEquals(m.Normals, normals) || !ReferenceEquals(m.UVs, mesh.UVs) || !ReferenceEquals(m.UV2, mesh.UV2)
+            || !ReferenceEquals(m.Colors, mesh.Colors) || !ReferenceEquals(m.Indices, mesh.Indices)
+            || m.Bones != boneCount || m.Cell != cell || m.Drop != drop || m.Shapes.Length != mesh.BlendShapes.Count) return false;
+        for (int i = 0; i < m.Shapes.Length; i++)
+        {
+            var (a, b) = (m.Shapes[i], mesh.BlendShapes[i]);
+            if (!ReferenceEquals(a, b) && (a.Name != b.Name || !ReferenceEquals(a.Deltas, b.Deltas) || !ReferenceEquals(a.Vertices, b.Vertices)
+                || !ReferenceEquals(a.NormalDeltas, b.NormalDeltas))) return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -16,7 +16,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     private Node[] bones = [];
     private MeshRenderer?[] sources = [];
     private Matrix4x4[] bindPoses = [];
-    private readonly Matrix4x4[] palette = new Matrix4x4[MaxBones];
+    // as long as the bones: a crowd's skins carry far fewer than the most one draw can
+    private Matrix4x4[] palette = [];
     private Vector3[] basePositions = [], baseNormals = [];
     private float[] weights = [];
     private bool weightsDirty;
@@ -55,9 +56,11 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         var inv = Node.Inverse(Node.WorldMatrix);
         bindPoses = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++) bindPoses[i] = Node.Inverse(bones[i].WorldMatrix * inv);
-        // the rest pose is only read: equal ones are shared
-        basePositions = SharedArrays.Intern((Vector3[])mesh.Positions.Clone());
-        baseNormals = SharedArrays.Intern((Vector3[])mesh.Normals.Clone());
+        // the rest pose is only read: equal ones are shared, and the mesh draws it until a shape first moves it
+        basePositions = SharedArrays.Intern(mesh.Positions);
+        baseNormals = SharedArrays.Intern(mesh.Normals);
+        mesh.Positions = basePositions;
+        mesh.Normals = baseNormals;
         weights = new float[mesh.BlendShapes.Count];
         weightsDirty = false;
         bindBounds = mesh.Bounds();
@@ -83,8 +86,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             sources[i] = source.sources[sourceSlots[i]];
             bindPoses[i] = source.bindPoses[sourceSlots[i]];
         }
-        basePositions = (Vector3[])mesh.Positions.Clone();
-        baseNormals = (Vector3[])mesh.Normals.Clone();
+        basePositions = mesh.Positions;
+        baseNormals = mesh.Normals;
         weights = new float[mesh.BlendShapes.Count];
         weightsDirty = false;
         bindBounds = source.bindBounds;
@@ -103,6 +106,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     }
 
     protected override (Vector3 min, Vector3 max) LocalBounds(Mesh m) => bindBounds;
+
+    /// <summary>The mesh's box at the bind pose, before any shape: the same for every skin of one body.</summary>
+    public (Vector3 min, Vector3 max) BindBounds => bindBounds;
 
     // ---- blend shapes
 
@@ -124,8 +130,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     {
         if (!weightsDirty || Mesh is not { } mesh) return;
         weightsDirty = false;
+        // the rest pose is shared: a cat gets vertices of its own the first time its shapes are mixed
+        if (ReferenceEquals(mesh.Positions, basePositions)) mesh.Positions = new Vector3[basePositions.Length];
         var pos = mesh.Positions;
-        var nrm = mesh.Normals;
         basePositions.AsSpan().CopyTo(pos);
         bool normals = false;
         for (int s = 0; s < weights.Length; s++)
@@ -140,8 +147,11 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
                 for (int i = 0; i < d.Length && i < pos.Length; i++) pos[i] += d[i] * w;
             if (shape.NormalDeltas is not null) normals = true;
         }
-        if (normals || nrm.Length == baseNormals.Length)
+        // normals no shape moves stay the shared rest ones
+        if (normals && ReferenceEquals(mesh.Normals, baseNormals)) mesh.Normals = new Vector3[baseNormals.Length];
+        if (!ReferenceEquals(mesh.Normals, baseNormals) && mesh.Normals.Length == baseNormals.Length)
         {
+            var nrm = mesh.Normals;
             baseNormals.AsSpan().CopyTo(nrm);
             for (int s = 0; s < weights.Length; s++)
             {
@@ -163,7 +173,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// The bones' current placement relative to the bind pose, in this renderer's space (row-vector matrices); a
     /// bone whose gate renderer is off or inactive collapses to nothing. Valid after <see cref="PrepareDraw"/>.
     /// </summary>
-    public ReadOnlySpan<Matrix4x4> Palette => palette.AsSpan(0, bones.Length);
+    public ReadOnlySpan<Matrix4x4> Palette => palette.AsSpan(0, Math.Min(palette.Length, bones.Length));
 
     internal void PrepareDraw()
     {
@@ -175,6 +185,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         }
         ApplyBlendShapes();
         var inv = Node.Inverse(Node.WorldMatrix);
+        if (palette.Length != bones.Length) palette = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++)
         {
             var b = bones[i];
@@ -348,12 +359,23 @@ public static class RigidSkin
         }
         var node = root.CreateChild(Prefix + first.Name);
         var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
+        skin.Material = MergedMaterial(first);
+        skin.Bind(mesh, bones, [.. parts]);
+        return skin;
+    }
+
+    // the group's material with its colour in the vertices; one per shared (frozen) material, not one per merge
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, Material> mergedOf = new();
+
+    private static Material MergedMaterial(Material first)
+    {
+        bool shared = first.Frozen && first.Unchanged;
+        if (shared && mergedOf.TryGetValue(first, out var known)) return known;
         var mat = first.Copy(first.Name);
         mat.Color = ColorF.White;
         mat.Shading = first.Shading == ShadingModel.Sky ? ShadingModel.Sky : ShadingModel.Lit;
-        skin.Material = mat;
-        skin.Bind(mesh, bones, [.. parts]);
-        return skin;
+        if (shared) mergedOf.AddOrUpdate(first, mat.Freeze());
+        return mat;
     }
 }
 

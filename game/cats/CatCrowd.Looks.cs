@@ -9,14 +9,18 @@ public sealed partial class CatCrowd
     /// <summary>How an agent's look was dressed: with the fat shape, with the close-up body of a female.</summary>
     public sealed class AgentDress
     {
-        private bool fat, closeUp;
+        private bool fat, closeUp, waiting;
 
         /// <summary>Dressed fat, the last time it was dressed.</summary>
         public bool Fat => fat;
         /// <summary>Dressed, when female, with the art's close-up body.</summary>
         public bool CloseUp => closeUp;
 
+        /// <summary>Made with no look yet: it waits its turn to be dressed while the crowd fills in.</summary>
+        public bool Waiting => waiting;
+
         public void Dressed(bool asFat) => fat = asFat;
+        public void Wait(bool on) => waiting = on;
         public void UseCloseUp(bool on) => closeUp = on;
     }
 
@@ -77,11 +81,21 @@ public sealed partial class CatCrowd
     partial void DressBody(Agent agent, CatArt.Entry? entry, bool kitten, bool female)
     {
         if (kitten || agent.look is not { } look) return;
-        if (!female)
-        {
-            var anatomy = (agent.Dressing.Fat ? FatAnatomy() : null) ?? AnatomyOf(agent.id);
-            look.SetAnatomy(Art?.anatomy, anatomy, entry?.furColor ?? ColorF.White);
-        }
+        if (!female) look.SetAnatomy(Art?.anatomy, BodyAnatomy(agent), entry?.furColor ?? ColorF.White);
         else if (agent.Dressing.Fat) look.SetChubby(1);
+    }
+
+    /// <summary>An adult male's preset: the fat one while he is fat, else his own.</summary>
+    private CatLook.Anatomy? BodyAnatomy(Agent agent) => (agent.Dressing.Fat ? FatAnatomy() : null) ?? AnatomyOf(agent.id);
+
+    /// <summary>The parts an adult male's preset adds, fitted before his look's one merge; none for others.</summary>
+    private Action<CatLook>? FitBody(Agent agent, CatArt.Entry? entry, bool kitten, bool female)
+    {
+        if (kitten || female) return null;
+        var anatomy = BodyAnatomy(agent);
+        if (anatomy is null) return null;
+        var kit = Art?.anatomy;
+        var fur = entry?.furColor ?? ColorF.White;
+        return look => look.FitAnatomy(kit, anatomy, fur);
     }
 }

@@ -226,6 +226,14 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     // ------------------------------------------------------------------ frame
 
     private HyperSparks? sparks;
+    private readonly CrowdFill fill = new();
+    private Func<Agent, bool>? stillHere;
+    private Action<Agent>? dressWaiting;
+
+    /// <summary>Cats made but not dressed yet (a big crowd is dressed over several frames).</summary>
+    internal int WaitingToDress => fill.Waiting;
+
+    private bool StillHere(Agent a) => a.id is not null && agents.TryGetValue(a.id, out var held) && held == a && a.go is { IsDestroyed: false };
 
     protected override void OnFrame() => FrameUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
 
@@ -253,6 +261,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             dirty = false;
             Sync();
         }
+        fill.Step(stillHere ??= StillHere, dressWaiting ??= Dress);
+        fill.Framed(s, order.Count, Game.Log);
         if (!ReferenceEquals(s.attack, lastAttack))
         {
             if (s.attack is not null) ScareAll();
@@ -314,6 +324,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         Lifts.Clear();
         Fighting.Forget();
         ForgetProps();
+        fill.Forget();
         dirty = true;
     }
 
@@ -332,6 +343,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         var s = S;
         Lifts.Sync();
         seen.Clear();
+        int newcomers = 0;
+        foreach (var c in s.cats)
+            if (c.id is not null && c.moduleId is not null && c.expedition is null && !agents.ContainsKey(c.id)) newcomers++;
+        fill.BeginSync(newcomers);
         foreach (var c in s.cats)
         {
             if (c.id is null || c.moduleId is null) continue;
@@ -377,6 +392,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             }
             if (a.body is not null) a.body.Material = Game.Palette.Solid(colour);
         }
+        fill.EndSync(Scene.MainCamera is { IsDestroyed: false } cam ? cam.Node.Position : null);
         Accidents();
         gone.Clear();
         for (int i = 0; i < order.Count; i++)
@@ -409,7 +425,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         var def = R.Cat(c.def);
         head.Material = Game.Palette.Solid(def is not null ? Palette.ForRarity(def.rarity) : Palette.Hex("#9a9a9a"));
         var a = new Agent { id = c.id, data = c, go = go, body = body, head = head, moduleId = c.moduleId, stationId = c.stationId };
-        Dress(a);
+        if (fill.DressNow(a)) Dress(a);
+        else body.Enabled = head.Enabled = false;
         agents[c.id!] = a;
         order.Add(a);
         Teleport(a);
@@ -736,6 +753,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     public void Dress(Agent agent)
     {
         var table = Art;
+        agent.Dressing.Wait(false);
         Unhide(agent);
         if (agent.look is not null)
         {
@@ -754,6 +772,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (agent.head is not null) agent.head.Enabled = !drawn;
         if (!drawn || agent.go is null) return;
         bool female = data!.sex == Sex.Female;
+        agent.Dressing.Dressed(Breakdowns.Fat(S, data));
         var rng = Game.Random;
         bool dressed = false;
         if (!kitten && female && card is not null && table is not null)
@@ -775,9 +794,10 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         }
         if (!dressed)
             agent.look = CatLook.Attach(agent.go, model!, table?.controller, female, kitten && model == table?.kitten,
-                entry?.fur, entry?.eyes, false, null, null, rng, table?.Acts, Game.Palette.Puff);
+                entry?.fur, entry?.eyes, false, null, null, rng, table?.Acts, Game.Palette.Puff, FitBody(agent, entry, kitten, female));
+        // in a crowd far past any real house, only the first cats dressed (the nearest the camera) keep their full body
+        if (order.Count > CrowdFill.BigCrowd && Modelled >= CrowdFill.FullDetailCats) agent.look!.LimitDetail(CatLook.LowerLevels.Length);
         Modelled++;
-        agent.Dressing.Dressed(Breakdowns.Fat(S, data));
         DressBody(agent, entry, kitten, female);
     }
 

@@ -66,7 +66,6 @@ public sealed partial class CatLook
     {
         if (anatomy is null || model is null || anatomy.name == anatomyName) return;
         anatomyName = anatomy.name;
-        bool changed = false;
         foreach (var (key, value) in anatomy.keys)
         {
             float w = value * 100;
@@ -74,6 +73,21 @@ public sealed partial class CatLook
             else if (key.EndsWith("trizte", StringComparison.Ordinal)) { if (FindShape(key) >= 0) baseTrizte = MathF.Max(baseTrizte, w); }
             else SetShapes(key, w);
         }
+        // the pieces fitted while the look was made were merged with it
+        if (fittedAnatomy != anatomy.name && FitAnatomy(kit, anatomy, furColor)) Merge();
+    }
+
+    private string? fittedAnatomy;
+
+    /// <summary>
+    /// The preset's parts without merging: the kit's accessories in the fur's colour and the fur's tint. Done while
+    /// a look is made, before its one merge; <see cref="SetAnatomy"/> then only sets the shapes. True when a part changed.
+    /// </summary>
+    internal bool FitAnatomy(ModelTemplate? kit, Anatomy? anatomy, ColorF furColor)
+    {
+        if (anatomy is null || model is null || anatomy.name == fittedAnatomy) return false;
+        fittedAnatomy = anatomy.name;
+        bool changed = false;
         if (kit is not null && anatomy.accessories.Count > 0)
         {
             var hair = new ColorF(0.92f * furColor.R, 0.92f * furColor.G, 0.92f * furColor.B, 1);
@@ -82,9 +96,7 @@ public sealed partial class CatLook
                 foreach (var r in piece.GetComponentsBelow<MeshRenderer>(includeInactive: true))
                     if (r.Material is { } m && m.Name.StartsWith("M_Hair", StringComparison.Ordinal) && m.HasProperty(Material.BaseColor))
                     {
-                        var copy = m.Copy();
-                        copy.SetColor(Material.BaseColor, hair);
-                        r.Material = copy;
+                        r.Material = Recoloured(m, hair);
                     }
             }, null);
         }
@@ -96,17 +108,12 @@ public sealed partial class CatLook
             {
                 if (r is SkinnedMeshRenderer { Merged: true } || r.Material is not { } m) continue;
                 if (!m.Name.Contains("Fur", StringComparison.OrdinalIgnoreCase) || !m.HasProperty(Material.BaseColor)) continue;
-                if (!copies.TryGetValue(m, out var copy))
-                {
-                    copy = m.Copy();
-                    copy.SetColor(Material.BaseColor, m.GetColor(Material.BaseColor) * tint);
-                    copies[m] = copy;
-                }
+                if (!copies.TryGetValue(m, out var copy)) copies[m] = copy = Recoloured(m, m.GetColor(Material.BaseColor) * tint);
                 r.Material = copy;
                 changed = true;
             }
         }
-        if (changed) Merge();
+        return changed;
     }
 
     /// <summary>Sets every "Chubby" shape of the model to weight × 100.</summary>

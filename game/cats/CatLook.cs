@@ -130,9 +130,10 @@ public sealed partial class CatLook
 
     // ------------------------------------------------------------------ attach
 
-    /// <summary>Builds a look: the only way one is made.</summary>
+    /// <summary>Builds a look: the only way one is made; <paramref name="fit"/> changes its parts before they are merged.</summary>
     public static CatLook Attach(Node agentNode, ModelTemplate model, AnimatorController? controller, bool female, bool kitten,
-        Texture? fur, Texture? eyes, bool dress, Texture? body, Texture? glint, Random? random = null, CatActTables? acts = null, Material? dust = null)
+        Texture? fur, Texture? eyes, bool dress, Texture? body, Texture? glint, Random? random = null, CatActTables? acts = null, Material? dust = null,
+        Action<CatLook>? fit = null)
     {
         random ??= Random.Shared;
         var look = new CatLook { kitten = kitten, acts = acts, dustMaterial = dust };
@@ -158,6 +159,9 @@ public sealed partial class CatLook
         else if (look.anim is not null) look.anim.Enabled = false;
         look.clips = controller is not null;
 
+        // whatever the owner adds to the parts goes in before the one merge
+        look.model = root;
+        fit?.Invoke(look);
         look.Merge();
 
         foreach (var n in Walk(root))
@@ -256,20 +260,42 @@ public sealed partial class CatLook
         group.SetLevels(1 + LowerLevels.Length, full, level => BuildLevel(full, level));
     }
 
+    /// <summary>The coarsest level of a cat in a crowd far past any real house: a rough body with its biggest parts.</summary>
+    internal static readonly (float Cell, float Drop) CrowdLevel = (1 / 2f, 1 / 6f);
+
+    // the coarsest level is made as the crowd's rough body
+    private bool crowdBody;
+
+    /// <summary>
+    /// The finest detail level the body may draw from now on, however close it stands (0: any). Limited to the
+    /// coarsest level before that level is made, the body makes it as the crowd's rough one.
+    /// </summary>
+    public void LimitDetail(int finest)
+    {
+        if (model?.GetComponent<LodGroup>() is not { } group) return;
+        if (finest >= LowerLevels.Length && group.Levels.Count > LowerLevels.Length && group.Levels[LowerLevels.Length].Renderers.Count == 0) crowdBody = true;
+        group.FinestLevel = Math.Clamp(finest, 0, LowerLevels.Length);
+        // the finer levels' copies in the renderer are let go; the skins stay, as the lower levels are made from them
+        for (int i = 0; i < group.FinestLevel && i < group.Levels.Count; i++)
+            foreach (var r in group.Levels[i].Renderers)
+                if (r.Mesh is { OnGpu: true } m) m.Release();
+    }
+
     private List<MeshRenderer> BuildLevel(List<SkinnedMeshRenderer> full, int level)
     {
         var made = new List<MeshRenderer>();
         if (model is null || !ReferenceEquals(full, skins)) return made;
         float size = 0;
         foreach (var s in full)
-            if (s.Mesh is { } m && !s.IsDestroyed)
+            if (s.Mesh is not null && !s.IsDestroyed)
             {
-                var (lo, hi) = m.Bounds();
+                // the rest pose's box, so every cat of one body clusters alike and shares the result
+                var (lo, hi) = s.BindBounds;
                 var d = hi - lo;
                 size = MathF.Max(size, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
             }
         if (size <= 0) return made;
-        var (cell, drop) = LowerLevels[level - 1];
+        var (cell, drop) = crowdBody && level == LowerLevels.Length ? CrowdLevel : LowerLevels[level - 1];
         string suffix = "_LOD" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var s in full)
         {
@@ -426,7 +452,8 @@ public sealed partial class CatLook
 
     /// <summary>
     /// Puts the given textures on the object's materials by name: "Body" takes the body texture, "Fur" the fur,
-    /// "Lens" the glint (where it has a glint map), "Eye" the eyes. Each renderer gets its own copies; merged
+    /// "Lens" the glint (where it has a glint map), "Eye" the eyes. Copies are shared by every look of the same
+    /// material and texture; merged
     /// skins below the object are rebuilt so they draw the new textures.
     /// </summary>
     public static void DressMaterials(Node obj, Texture? fur, Texture? eyes, Texture? body, Texture? glint)
@@ -437,11 +464,11 @@ public sealed partial class CatLook
             if (r is SkinnedMeshRenderer { Merged: true } || !r.Enabled || r.Material is not { } m) continue;
             string n = m.Name;
             Material? copy = null;
-            if (n.Contains("Body", StringComparison.OrdinalIgnoreCase) && body is not null) (copy = m.Copy()).SetTexture(Material.BaseMap, body);
-            else if (n.Contains("Fur", StringComparison.OrdinalIgnoreCase) && fur is not null) (copy = m.Copy()).SetTexture(Material.BaseMap, fur);
-            else if (n.Contains("Lens", StringComparison.OrdinalIgnoreCase) && glint is not null && m.HasProperty("_GlintMap")) (copy = m.Copy()).SetTexture("_GlintMap", glint);
+            if (n.Contains("Body", StringComparison.OrdinalIgnoreCase) && body is not null) copy = Retextured(m, Material.BaseMap, body);
+            else if (n.Contains("Fur", StringComparison.OrdinalIgnoreCase) && fur is not null) copy = Retextured(m, Material.BaseMap, fur);
+            else if (n.Contains("Lens", StringComparison.OrdinalIgnoreCase) && glint is not null && m.HasProperty("_GlintMap")) copy = Retextured(m, "_GlintMap", glint);
             else if (n.Contains("Eye", StringComparison.OrdinalIgnoreCase) && !n.Contains("Lens", StringComparison.OrdinalIgnoreCase) && eyes is not null)
-                (copy = m.Copy()).SetTexture(Material.BaseMap, eyes);
+                copy = Retextured(m, Material.BaseMap, eyes);
             if (copy is null) continue;
             r.Material = copy;
             changed = true;
@@ -449,20 +476,53 @@ public sealed partial class CatLook
         if (changed && obj.GetComponentsBelow<SkinnedMeshRenderer>().Any(s => s.Merged)) RigidSkin.Rebuild(obj);
     }
 
+    // copies that differ from their material by one texture or colour are made once and shared by every cat
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, Dictionary<(string, object), Material>> looks = new();
+    private static readonly Lock looksGate = new();
+
+    /// <summary>The shared copy of a material with another texture in a slot.</summary>
+    internal static Material Retextured(Material m, string slot, Texture texture) => SharedCopy(m, slot, texture, c => c.SetTexture(slot, texture));
+
+    /// <summary>The shared copy of a material with another base colour.</summary>
+    internal static Material Recoloured(Material m, ColorF colour) => SharedCopy(m, Material.BaseColor, colour, c => c.SetColor(Material.BaseColor, colour));
+
+    private static Material SharedCopy(Material m, string slot, object value, Action<Material> dress)
+    {
+        // a material that may still change keeps copies of its own
+        if (!m.Frozen || !m.Unchanged)
+        {
+            var own = m.Copy();
+            dress(own);
+            return own;
+        }
+        lock (looksGate)
+        {
+            var byLook = looks.GetOrCreateValue(m);
+            if (byLook.TryGetValue((slot, value), out var known) && known.Unchanged) return known;
+            var copy = m.Copy();
+            dress(copy);
+            byLook[(slot, value)] = copy.Freeze();
+            return copy;
+        }
+    }
+
     /// <summary>Copies the extra pieces ("M_Extra" materials) of a card's model onto this look's model, under the same joints.</summary>
     public void CopyExtras(ModelTemplate? cardModel)
     {
         if (cardModel is null || model is null) return;
+        // most cards have none: their model is built once to learn that, never for every cat that wears them
+        lock (looksGate) if (extrasOf.TryGetValue(cardModel, out var has) && !has.Value) return;
         var byName = new Dictionary<string, Node>(StringComparer.Ordinal);
         foreach (var n in Walk(model)) byName.TryAdd(n.Name, n);
         // build the card's model aside, take what is extra, and let the rest go
         var aside = model.Scene.Create("Card model");
         aside.ActiveSelf = false;
         var card = cardModel(aside);
-        bool moved = false;
+        bool moved = false, any = false;
         foreach (var r in card.GetComponentsBelow<MeshRenderer>(includeInactive: true))
         {
             if (r is SkinnedMeshRenderer || r.Material is not { } m || !m.Name.StartsWith("M_Extra", StringComparison.Ordinal)) continue;
+            any = true;
             if (r.Node.Parent is not { } parent || !byName.TryGetValue(parent.Name, out var target)) continue;
             var piece = r.Node;
             piece.SetParent(target, keepWorld: false);
@@ -470,6 +530,9 @@ public sealed partial class CatLook
             moved = true;
         }
         aside.Destroy();
+        lock (looksGate) extrasOf.AddOrUpdate(cardModel, new System.Runtime.CompilerServices.StrongBox<bool>(any));
         if (moved) Merge();
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ModelTemplate, System.Runtime.CompilerServices.StrongBox<bool>> extrasOf = new();
 }

@@ -80,6 +80,26 @@ public class CatDetailLevelTests(ITestOutputHelper output)
         Assert.True(low.DrawnLastFrame);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ALimitedBodyDrawsNoFinerLevelCloseUpAndTheCoarsestIsTheCrowdsRoughOne(int finest)
+    {
+        var (host, agent, look) = Cat(3);
+        var (otherHost, other, _) = Cat(60);
+        var group = agent.GetComponentsBelow<LodGroup>().Single();
+        look.LimitDetail(finest);
+        host.RunFrames(2);
+        Assert.Equal(finest, group.CurrentLevel);
+        // the full body never reached the renderer: only the level drawn has a copy there
+        Assert.All(group.Levels[0].Renderers, r => Assert.False(r.DrawnLastFrame));
+        Assert.All(group.Levels[finest].Renderers, r => Assert.True(r.DrawnLastFrame));
+        if (finest < CatLook.LowerLevels.Length) return;
+        otherHost.RunFrames(2);
+        var usual = other.GetComponentsBelow<LodGroup>().Single().Levels[finest].Renderers;
+        Assert.InRange(Tris(group.Levels[finest].Renderers), 1, Tris(usual) * 2 / 3);
+    }
+
     [Fact]
     public void ABodyOffTheMainCamerasLayersOrForcedDrawsItsMostDetailedLevel()
     {
