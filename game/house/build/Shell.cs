@@ -240,9 +240,13 @@ public sealed class RoomBuilder : HouseBuilder
         if (root.Child(TrimBuilder.FarName)?.GetComponent<MeshRenderer>() is { } farTrim
             && root.Child("Molduras")?.Child("Molduras (una pieza)")?.GetComponent<MeshRenderer>() is { } fullTrim)
             pairs.Add((fullTrim, farTrim));
+        foreach (var skin in RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
+            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root)))
+            if (RigidSkin.FarTwin(skin, KitShape.Speck) is { } far) far.Enabled = false;
+        // the moving parts' skins switch with the room, the cookie piles' too (made with their piles)
+        foreach (var skin in root.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
+            if (skin.LevelOf is { } full && Node.Alive(full.Node) && !full.IsDestroyed) pairs.Add((full, skin));
         house.Detail.Add(root, house.RoomCenter(m), m.height * LevelH, pairs);
-        RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
-            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
     }
 
     private bool KeptOwn(Node n, Node root)

@@ -110,12 +110,18 @@ internal sealed class KitShape(bool turned = true)
         var size = new Vector3(new Vector3(place.M11, place.M12, place.M13).Length(), new Vector3(place.M21, place.M22, place.M23).Length(),
             new Vector3(place.M31, place.M32, place.M33).Length());
         if (nearOnly || (!farOnly && primitive && (Unseen(size) || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < Speck))) return this;
-        far.Append(coarse, m, colour);
+        // a small ball is a few pixels across from afar: a block shows it as well, for a quarter of the triangles
+        if (ReferenceEquals(coarse, TinySphere) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= FarBlockBall * 2)
+            far.Append(Unit, Matrix4x4.CreateScale(BlockOfBall) * m, colour);
+        else far.Append(coarse, m, colour);
         return this;
     }
 
+    /// <summary>Balls up to this radius are blocks in the far shape, their sides this share of the ball's width.</summary>
+    public const float FarBlockBall = 0.07f, BlockOfBall = 0.8f;
+
     /// <summary>Balls, drums and boxes smaller than this every way are left out of the far shape.</summary>
-    public const float Speck = 0.035f;
+    public const float Speck = 0.04f;
 
     private Mesh FarOf(Mesh mesh)
     {
