@@ -69,7 +69,8 @@ public sealed class CookiePileBuilder
     {
         var m = MeshBuilder.Cylinder(0.5f, 1, 14);
         m.Name = "Cookie";
-        m.LowDetail = MeshBuilder.Box();
+        // a block without the underside, which lies on the desk or the cookie below
+        m.LowDetail = new KitShape(turned: false).Box(new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), ColorF.White, KitShape.Skip.Bottom).Mesh("Cookie lejos");
         return m;
     }
 

@@ -791,7 +791,8 @@ internal static class FurniturePieces
         lamp.Post(new(0, 0.04f, -0.2f), 0.018f, 0.05f, H("#c99a45"), 8);
         var lampMesh = lamp.Mesh("Wall lamp arm");
         var shade = new KitShape();
-        shade.Add(Frustum(10, 0.13f, 0.08f), Matrix4x4.CreateScale(1, 0.17f, 1) * Matrix4x4.CreateTranslation(0, -0.02f, -0.2f), H("#f6e3b0"));
+        var shadePlace = Matrix4x4.CreateScale(1, 0.17f, 1) * Matrix4x4.CreateTranslation(0, -0.02f, -0.2f);
+        shade.NearOnly(k => k.Add(Frustum(10, 0.13f, 0.08f), shadePlace, H("#f6e3b0"))).FarOnly(k => k.Add(Frustum(6, 0.13f, 0.08f), shadePlace, H("#f6e3b0")));
         shade.Post(new(0, -0.035f, -0.2f), 0.132f, 0.018f, H("#c98f5a"), 10);
         shade.Post(new(0, 0.14f, -0.2f), 0.082f, 0.012f, H("#c98f5a"), 10);
         var shadeMesh = shade.Mesh("Wall lamp shade");

@@ -98,7 +98,9 @@ internal static class RoomShellPieces
         {
             float x0 = i * 0.25f;
             var c = (i & 1) == 0 ? H("#c4603d") : H("#b3533a");
-            tiles.Box(new(x0 + 0.01f, 4.1f, -0.3f), new(x0 + 0.24f, 4.28f, 0.06f), c);     // round tile ends along the front
+            // round tile ends along the front, their backs in the tiles' slab; from afar without the sides between them
+            tiles.NearOnly(t => t.Box(new(x0 + 0.01f, 4.1f, -0.3f), new(x0 + 0.24f, 4.28f, 0.06f), c, KitShape.Skip.Back))
+                 .FarOnly(t => t.Box(new(x0 + 0.01f, 4.1f, -0.3f), new(x0 + 0.24f, 4.28f, 0.06f), c, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right | KitShape.Skip.Bottom));
         }
         tiles.Box(new(0, 4.28f, -0.05f), new(W, 4.34f, 0.3f), H("#9d4a33"));               // ridge of the front row, clear of the bases of the columns above
         var tileMesh = tiles.Mesh("Roof tiles");
