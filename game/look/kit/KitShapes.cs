@@ -157,9 +157,12 @@ internal sealed class KitShape(bool turned = true)
     public KitShape BarZ(Vector3 centre, float radius, float length, ColorF colour, int segments = 16) =>
         Add(Cylinder(segments), Matrix4x4.CreateScale(radius * 2, length, radius * 2) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(centre), colour);
 
-    /// <summary>A ball; small ones with fewer facets, which nobody sees at their size.</summary>
-    public KitShape Ball(Vector3 centre, float radius, ColorF colour) =>
-        Add(radius <= SmallBall ? TinySphere : radius <= MidBall ? MidSphere : Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+    /// <summary>
+    /// A ball; small ones with fewer facets, which nobody sees at their size, and <paramref name="distant"/> ones
+    /// (only ever seen from afar) with the middle sphere's at most.
+    /// </summary>
+    public KitShape Ball(Vector3 centre, float radius, ColorF colour, bool distant = false) =>
+        Add(radius <= SmallBall ? TinySphere : radius <= MidBall || distant ? MidSphere : Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
 
     /// <summary>Balls up to these radii get the coarser spheres.</summary>
     public const float SmallBall = 0.045f, MidBall = 0.13f;

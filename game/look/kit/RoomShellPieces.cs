@@ -67,14 +67,16 @@ internal static class RoomShellPieces
 
         // ---- column: a post with base and capital at the open front, a pilaster against the back wall
         var cream = H("#efe3cc"); var shade = H("#d9c6a6"); var light = H("#fbf3e4");
+        // the shaft's ends lie in the base and the capital, the neck's top under the capital, the feet below the floor
+        const KitShape.Skip ends = KitShape.Skip.Top | KitShape.Skip.Bottom;
         var column = new KitShape()
-            .Box(new(-0.15f, 0.22f, -0.06f), new(0.15f, 3.55f, 0.2f), cream)                 // shaft
-            .Box(new(-0.19f, -0.21f, -0.1f), new(0.19f, 0.22f, 0.24f), shade)                // base
-            .Box(new(-0.17f, 0.22f, -0.08f), new(0.17f, 0.3f, 0.22f), light)                 // base moulding
-            .Box(new(-0.17f, 3.47f, -0.08f), new(0.17f, 3.55f, 0.22f), light)                // neck
+            .Box(new(-0.15f, 0.22f, -0.06f), new(0.15f, 3.55f, 0.2f), cream, ends)           // shaft
+            .Box(new(-0.19f, -0.21f, -0.1f), new(0.19f, 0.22f, 0.24f), shade, KitShape.Skip.Bottom) // base
+            .Box(new(-0.17f, 0.22f, -0.08f), new(0.17f, 0.3f, 0.22f), light, KitShape.Skip.Bottom) // base moulding
+            .Box(new(-0.17f, 3.47f, -0.08f), new(0.17f, 3.55f, 0.22f), light, KitShape.Skip.Top) // neck
             .Box(new(-0.2f, 3.55f, -0.11f), new(0.2f, 3.79f, 0.25f), light)                  // capital
-            .Box(new(-0.15f, -0.01f, 5.84f), new(0.15f, 3.99f, 5.995f), cream, KitShape.Skip.Back) // pilaster
-            .Box(new(-0.18f, -0.01f, 5.8f), new(0.18f, 0.24f, 5.995f), shade, KitShape.Skip.Back)
+            .Box(new(-0.15f, -0.01f, 5.84f), new(0.15f, 3.99f, 5.995f), cream, KitShape.Skip.Back | KitShape.Skip.Bottom) // pilaster
+            .Box(new(-0.18f, -0.01f, 5.8f), new(0.18f, 0.24f, 5.995f), shade, KitShape.Skip.Back | KitShape.Skip.Bottom)
             .Box(new(-0.18f, 3.7f, 5.8f), new(0.18f, 3.79f, 5.995f), light, KitShape.Skip.Back)
             .Mesh("Column");
         KitBook.Add(kit, "Module_Column", parent =>

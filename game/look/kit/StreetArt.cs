@@ -246,11 +246,12 @@ internal static class StreetArt
         foreach (float x in new[] { -50f, -36f, -22f, -8.5f, 74f, 88f, 102f, 116f })
         {
             float z = Kerb - 0.55f;
-            posts.Post(new(x, 0.14f, z), 0.12f, 0.3f, iron, 10);
-            posts.Post(new(x, 0.44f, z), 0.06f, 3.0f, iron, 8);
+            // a lamp post is a pixel or two across from the house camera: six sides do
+            posts.Post(new(x, 0.14f, z), 0.12f, 0.3f, iron, 6);
+            posts.Post(new(x, 0.44f, z), 0.06f, 3.0f, iron, 6);
             posts.Box(new(x - 0.16f, 3.4f, z - 0.16f), new(x + 0.16f, 3.46f, z + 0.16f), iron);
             posts.Box(new(x - 0.22f, 3.92f, z - 0.22f), new(x + 0.22f, 3.98f, z + 0.22f), iron);
-            posts.Post(new(x, 3.98f, z), 0.1f, 0.12f, iron, 8);
+            posts.Post(new(x, 3.98f, z), 0.1f, 0.12f, iron, 6);
             glass.Box(new(x - 0.14f, 3.46f, z - 0.14f), new(x + 0.14f, 3.92f, z + 0.14f), ColorF.White);
             lanterns.Add(new Vector3(x, 3.69f, z));
         }
@@ -297,7 +298,7 @@ internal static class StreetArt
         for (int i = 0; i < 14; i++)
         {
             float x = -4.0f + i * 0.25f, z = 4.9f + 0.5f * Noise.Hash01(i, 7);
-            g.Ball(new(x, 0.25f, z), 0.16f, H("#4f9a45"));
+            g.Ball(new(x, 0.25f, z), 0.16f, H("#4f9a45"), distant: true);
             g.Ball(new(x + 0.04f, 0.38f, z - 0.05f), 0.09f, petals[i % petals.Length]);
         }
         // a little tree and a bench in the garden
