@@ -18,6 +18,7 @@ public static class Program
         if (args is ["--rebuild-probe", ..]) { HouseRebuildBench.Probe(); return 0; }
         if (args is ["--tris-probe", ..]) { TriangleProbe.Run(); return 0; }
         if (args is ["--cat-memory-probe", ..]) { CatMemoryProbe.Run(args[1..]); return 0; }
+        if (args is ["--tris-census", ..]) { TriangleCensus.Run(args[1..]); return 0; }
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
         var failed = new List<string>();
         foreach (Summary summary in summaries)

@@ -94,11 +94,34 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         R.UnloadImage(img);
     }
 
-    private void Set(int loc, float v) => R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Float);
-    private void Set(int loc, int v) => R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Int);
-    private void Set(int loc, Vector2 v) => R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec2);
-    private void Set(int loc, Vector3 v) => R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec3);
-    private void Set(int loc, ColorF c) => R.SetShaderValue(lit, loc, new Vector4(c.R, c.G, c.B, c.A), RL.ShaderUniformDataType.Vec4);
+    // The lit shader's plain uniforms as last set, by location: most draws repeat most of them, and each set is a
+    // call into the driver that marks its constants for upload again.
+    private readonly Vector4[] litValues = new Vector4[256];
+    private readonly bool[] litKnown = new bool[256];
+
+    private bool Same(int loc, Vector4 v)
+    {
+        if ((uint)loc >= (uint)litValues.Length) return loc < 0;
+        if (litKnown[loc] && litValues[loc] == v) return true;
+        litKnown[loc] = true;
+        litValues[loc] = v;
+        return false;
+    }
+
+    private void Set(int loc, float v) { if (!Same(loc, new Vector4(v, 0, 0, 0))) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Float); }
+    private void Set(int loc, int v) { if (!Same(loc, new Vector4(BitConverter.Int32BitsToSingle(v), 1, 0, 0))) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Int); }
+    private void Set(int loc, Vector2 v) { if (!Same(loc, new Vector4(v, 0, 0))) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec2); }
+    private void Set(int loc, Vector3 v) { if (!Same(loc, new Vector4(v, 0))) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec3); }
+    private void Set(int loc, ColorF c)
+    {
+        var v = new Vector4(c.R, c.G, c.B, c.A);
+        if (!Same(loc, v)) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec4);
+    }
+
+    // the point lights of the last lit draw: a room's draws mostly share theirs
+    private readonly Vector3[] lastLightPos = new Vector3[RaylibShaders.MaxPointLights], lastLightCol = new Vector3[RaylibShaders.MaxPointLights];
+    private readonly float[] lastLightRange = new float[RaylibShaders.MaxPointLights];
+    private int lastLightCount = -1;
     private static Vector3 Rgb(ColorF c, float k = 1) => new(c.R * k, c.G * k, c.B * k);
 
     public void EnsureTarget(int w, int h, int samples = 0)
@@ -220,11 +243,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             pp[i] = ToRaylib(l.Node.Position); pc[i] = Rgb(l.Color, l.Intensity); pr[i] = l.Range;
         }
         Set(litU.PlCount, count);
-        if (count > 0)
+        if (count > 0 && !(count <= lastLightCount && pp[..count].SequenceEqual(lastLightPos.AsSpan(0, count))
+            && pc[..count].SequenceEqual(lastLightCol.AsSpan(0, count)) && pr[..count].SequenceEqual(lastLightRange.AsSpan(0, count))))
         {
             R.SetShaderValueV(lit, litU.PlPos, pp, RL.ShaderUniformDataType.Vec3, count);
             R.SetShaderValueV(lit, litU.PlCol, pc, RL.ShaderUniformDataType.Vec3, count);
             R.SetShaderValueV(lit, litU.PlRange, pr, RL.ShaderUniformDataType.Float, count);
+            pp[..count].CopyTo(lastLightPos); pc[..count].CopyTo(lastLightCol); pr[..count].CopyTo(lastLightRange);
+            lastLightCount = count;
         }
         bool outline = call.Kind == DrawKind.Outline;
         Set(litU.Unlit, outline || m.Shading != ShadingModel.Lit ? 1 : 0);

@@ -142,7 +142,10 @@ internal static class RaylibShaders
                 for (int i = 0; i < plCount; i++)
                 {
                     vec3 l = plPos[i] - fragPos;
-                    float d = max(length(l), 0.0001);
+                    // out of the light's reach it adds nothing: most of a room's lights reach only part of it
+                    float d2 = dot(l, l);
+                    if (d2 >= plRange[i] * plRange[i]) continue;
+                    float d = max(sqrt(d2), 0.0001);
                     float att = clamp(1.0 - d / plRange[i], 0.0, 1.0);
                     light += plCol[i] * att * att * band(dot(n, l / d));
                 }

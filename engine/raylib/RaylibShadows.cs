@@ -26,6 +26,13 @@ internal sealed unsafe partial class RaylibRenderer
     private RL.Material depthMaterial;
     private int depthSkinned, depthBones, depthOutline, shadowMapLoc;
     private delegate* unmanaged<int, int, int, void> texParameteri;
+    private delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
+    private delegate* unmanaged<int, int, void> bindFramebuffer;
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlDepthBufferBit = 0x100, GlNearest = 0x2600;
+    // the settled casters alone, drawn when they change; a refresh for movers copies it and draws only them
+    private RL.RenderTexture2D staticMap;
+    private int staticStill;
+    private bool staticValid;
     private Matrix4x4 shadowViewProjection;
     private float shadowBias;
     private bool shadowsThisFrame;
@@ -108,7 +115,15 @@ internal sealed unsafe partial class RaylibRenderer
         depthMaterial.Shader = depthShader;
         if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
             && NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var slot) && slot != 0)
+        {
             texParameteri = (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
+            if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var blit) && *(nint*)blit != 0
+                && NativeLibrary.TryGetExport(lib, "glad_glBindFramebuffer", out var bind) && *(nint*)bind != 0)
+            {
+                blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)*(nint*)blit;
+                bindFramebuffer = (delegate* unmanaged<int, int, void>)*(nint*)bind;
+            }
+        }
         // the lit shader's shadow sampler is the material's second map; an empty 1 × 1 map stands in while shadows are off
         shadowMapLoc = R.GetShaderLocation(lit, "shadowMap");
         lit.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = shadowMapLoc;
@@ -135,7 +150,15 @@ internal sealed unsafe partial class RaylibRenderer
         size = Math.Clamp(size, 256, 4096);
         if (shadowMap.Id != 0 && shadowMap.Depth.Width == size) return;
         shadowValid = false;
-        if (shadowMap.Id != 0) RL.Rlgl.UnloadFramebuffer(shadowMap.Id);
+        staticValid = false;
+        FreeDepthTarget(ref shadowMap);
+        FreeDepthTarget(ref staticMap);
+        shadowMap = DepthTarget(size);
+        if (blitFramebuffer != null) staticMap = DepthTarget(size);
+    }
+
+    private RL.RenderTexture2D DepthTarget(int size)
+    {
         var t = new RL.RenderTexture2D { Id = RL.Rlgl.LoadFramebuffer() };
         t.Texture = new RL.Texture2D { Width = size, Height = size };
         RL.Rlgl.EnableFramebuffer(t.Id);
@@ -143,7 +166,14 @@ internal sealed unsafe partial class RaylibRenderer
         RL.Rlgl.FramebufferAttach(t.Id, t.Depth.Id, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         RL.Rlgl.FramebufferComplete(t.Id);
         RL.Rlgl.DisableFramebuffer();
-        shadowMap = t;
+        return t;
+    }
+
+    private static void FreeDepthTarget(ref RL.RenderTexture2D t)
+    {
+        // the framebuffer takes its depth texture with it
+        if (t.Id != 0) RL.Rlgl.UnloadFramebuffer(t.Id);
+        t = default;
     }
 
     /// <summary>The sun of the frame: the settings' when it is live, else the first directional light.</summary>
@@ -283,24 +313,28 @@ internal sealed unsafe partial class RaylibRenderer
         shadowViewProjection = Mirror * ShadowFit.ViewProjection(sun.Direction, s.BoundsMin, s.BoundsMax);
         float texelWorld = (s.BoundsMax - s.BoundsMin).Length() / size;
         shadowBias = 1.5f * texelWorld;
-        R.BeginTextureMode(shadowMap);
-        RL.Rlgl.ClearScreenBuffers();
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadowViewProjection));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableBackfaceCulling();
         R.SetShaderValue(depthShader, depthOutline, 0f, RL.ShaderUniformDataType.Float);
         R.SetShaderValue(depthShader, depthSkinned, 0, RL.ShaderUniformDataType.Int);
-        foreach (var ch in chunks)
+        bool cached = staticMap.Id != 0;
+        if (cached && (!staticValid || still != staticStill))
         {
-            if (ch.Mesh.Indices.Length == 0) continue;
-            foreach (var part in Upload(ch.Mesh).Parts)
-            {
-                R.DrawMesh(part, depthMaterial, Matrix4x4.Identity);
-                ShadowDrawCalls++;
-            }
+            // the settled casters change seldom (a rebuild, a door that came to rest): drawn once into their own map
+            BeginShadowPass(staticMap);
+            DrawChunks();
+            EndShadowPass();
+            staticValid = true;
+            staticStill = still;
         }
+        BeginShadowPass(shadowMap);
+        if (cached)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            bindFramebuffer(GlReadFramebuffer, (int)staticMap.Id);
+            bindFramebuffer(GlDrawFramebuffer, (int)shadowMap.Id);
+            blitFramebuffer(0, 0, size, size, 0, 0, size, size, GlDepthBufferBit, GlNearest);
+            bindFramebuffer(GlFramebuffer, (int)shadowMap.Id);
+        }
+        else DrawChunks();
         SettledCasters = settledCasters.Count;
         foreach (int i in loose)
         {
@@ -320,11 +354,41 @@ internal sealed unsafe partial class RaylibRenderer
                 ShadowDrawCalls++;
             }
         }
+        EndShadowPass();
+        ShadowCasterDraws = ShadowDrawCalls;
+    }
+
+    private void BeginShadowPass(RL.RenderTexture2D target)
+    {
+        R.BeginTextureMode(target);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadowViewProjection));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void EndShadowPass()
+    {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
         R.EndTextureMode();
-        ShadowCasterDraws = ShadowDrawCalls;
+    }
+
+    private void DrawChunks()
+    {
+        R.SetShaderValue(depthShader, depthSkinned, 0, RL.ShaderUniformDataType.Int);
+        foreach (var ch in chunks)
+        {
+            if (ch.Mesh.Indices.Length == 0) continue;
+            foreach (var part in Upload(ch.Mesh).Parts)
+            {
+                R.DrawMesh(part, depthMaterial, Matrix4x4.Identity);
+                ShadowDrawCalls++;
+            }
+        }
     }
 
     /// <summary>A chunk's casters' triangles in world space, one mesh (uploaded in 16-bit parts like any other).</summary>
@@ -365,7 +429,8 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DisposeShadows()
     {
-        if (shadowMap.Id != 0) RL.Rlgl.UnloadFramebuffer(shadowMap.Id);
+        FreeDepthTarget(ref shadowMap);
+        FreeDepthTarget(ref staticMap);
         if (shadowNone.Id != 0) RL.Rlgl.UnloadTexture(shadowNone.Id);
         if (depthShader.Id != 0) R.UnloadShader(depthShader);
     }

@@ -33,7 +33,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     public bool UpdateWhenOffscreen { get; set; }
 
     /// <summary>The full-detail skin this lower level was made from (its shapes and overrides are mirrored), or none.</summary>
-    public SkinnedMeshRenderer? LevelOf { get; private set; }
+    public SkinnedMeshRenderer? LevelOf { get; internal set; }
 
     /// <summary>The mesh's own vertices at the bind pose, before any blend shape.</summary>
     internal Vector3[] BasePositions => basePositions;
@@ -275,12 +275,61 @@ public static class RigidSkin
         return made;
     }
 
+    /// <summary>
+    /// The far twin of a merged skin, on a new node beside it: the same bones, gates and material, each part drawn
+    /// with its mesh's <see cref="Mesh.LowDetail"/> (its own mesh where it has none) and parts smaller than
+    /// <paramref name="drop"/> every way left out. None when no part has a low detail or is dropped, or a part
+    /// carries blend shapes (the twin would not follow them).
+    /// </summary>
+    public static SkinnedMeshRenderer? FarTwin(SkinnedMeshRenderer full, float drop = 0)
+    {
+        if (!full.Merged || full.Node.Parent is not { } root || full.Material is null) return null;
+        var parts = new List<MeshRenderer>(full.Sources.Count);
+        bool coarser = false;
+        foreach (var g in full.Sources)
+        {
+            if (g?.Mesh is not { } m || m.BlendShapes.Count > 0) return null;
+            parts.Add(g);
+            coarser |= m.LowDetail is not null || Smaller(g, drop);
+        }
+        if (!coarser) return null;
+        var mesh = BuildMesh(root, parts, r => Smaller(r, drop) ? null : r.Mesh!.LowDetail ?? r.Mesh, full.Mesh!.Name + " (lejos)", out var bones);
+        var node = root.CreateChild(full.Node.Name + " (lejos)");
+        node.Layer = full.Node.Layer;
+        var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
+        skin.Material = full.Material;
+        skin.Bind(mesh, bones, [.. parts]);
+        skin.LevelOf = full;
+        return skin;
+    }
+
+    // a part whose world box is under the size every way
+    private static bool Smaller(MeshRenderer r, float drop)
+    {
+        if (drop <= 0) return false;
+        var e = r.WorldExtent * 2;
+        return e.X < drop && e.Y < drop && e.Z < drop;
+    }
+
     private static SkinnedMeshRenderer Build(Node root, List<MeshRenderer> parts)
     {
         var first = parts[0].Material!;
+        var mesh = BuildMesh(root, parts, r => r.Mesh, Prefix + first.Name, out var bones);
+        var node = root.CreateChild(Prefix + first.Name);
+        var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
+        skin.Material = MergedMaterial(first);
+        skin.Bind(mesh, bones, [.. parts]);
+        return skin;
+    }
+
+    // the parts' meshes (none: the part's slot gets no vertices) in the root's space, each vertex tagged with its slot
+    private static Mesh BuildMesh(Node root, List<MeshRenderer> parts, Func<MeshRenderer, Mesh?> meshOf, string name, out Node[] bones)
+    {
         var toRoot = Node.Inverse(root.WorldMatrix);
         int vertexCount = 0, indexCount = 0;
-        foreach (var r in parts) { vertexCount += r.Mesh!.VertexCount; indexCount += r.Mesh.Indices.Length; }
+        var meshes = new Mesh?[parts.Count];
+        for (int i = 0; i < parts.Count; i++)
+            if ((meshes[i] = meshOf(parts[i])) is { } pm) { vertexCount += pm.VertexCount; indexCount += pm.Indices.Length; }
         var pos = new Vector3[vertexCount];
         var nrm = new Vector3[vertexCount];
         var uv = new Vector2[vertexCount];
@@ -290,13 +339,14 @@ public static class RigidSkin
         // each shape keeps only the vertices it moves: most of a body's shapes move one part of it
         var shapes = new Dictionary<string, (List<int> v, List<Vector3> d, List<Vector3>? n)>(StringComparer.Ordinal);
         var shapeOrder = new List<string>();
-        var bones = new Node[parts.Count];
+        bones = new Node[parts.Count];
         int v0 = 0, i0 = 0;
         for (int slot = 0; slot < parts.Count; slot++)
         {
             var r = parts[slot];
-            var m = r.Mesh!;
             bones[slot] = r.Node;
+            r.Batched = true;
+            if (meshes[slot] is not { } m) continue;
             var toSkin = r.Node.WorldMatrix * toRoot;
             var nm = Matrix4x4.Invert(toSkin, out var inv) ? Matrix4x4.Transpose(inv) : toSkin;
             var tint = r.EffectiveColor;
@@ -343,25 +393,20 @@ public static class RigidSkin
                 }
             }
             v0 += m.VertexCount; i0 += m.Indices.Length;
-            r.Batched = true;
         }
         // what no pose or shape changes is shared with every other cat merged from the same parts
         var mesh = new Mesh
         {
-            Name = Prefix + first.Name, Positions = pos, Normals = nrm, UVs = SharedArrays.Intern(uv), UV2 = SharedArrays.Intern(uv2),
+            Name = name, Positions = pos, Normals = nrm, UVs = SharedArrays.Intern(uv), UV2 = SharedArrays.Intern(uv2),
             Colors = SharedArrays.Intern(col), Indices = SharedArrays.Intern(idx),
         };
-        foreach (var name in shapeOrder)
+        foreach (var shape in shapeOrder)
         {
-            var (v, d, n) = shapes[name];
-            mesh.BlendShapes.Add(new BlendShape(name, SharedArrays.Intern(v.ToArray()), SharedArrays.Intern(d.ToArray()),
+            var (v, d, n) = shapes[shape];
+            mesh.BlendShapes.Add(new BlendShape(shape, SharedArrays.Intern(v.ToArray()), SharedArrays.Intern(d.ToArray()),
                 n is null ? null : SharedArrays.Intern(n.ToArray())));
         }
-        var node = root.CreateChild(Prefix + first.Name);
-        var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
-        skin.Material = MergedMaterial(first);
-        skin.Bind(mesh, bones, [.. parts]);
-        return skin;
+        return mesh;
     }
 
     // the group's material with its colour in the vertices; one per shared (frozen) material, not one per merge

@@ -138,4 +138,53 @@ public class DetailLevelTests
         Assert.True(skin.DrawnLastFrame);
         Assert.False(low.DrawnLastFrame);
     }
+
+    // a fine drum with a coarse twin, a plain box and a speck, merged into one skin
+    static (SkinnedMeshRenderer skin, MeshRenderer drum, MeshRenderer box, MeshRenderer speck) Parts(bool coarseDrum = true)
+    {
+        var scene = new Scene();
+        var root = scene.Create("Room");
+        var mat = new Material { Name = "Painted" };
+        MeshRenderer Part(string name, Mesh mesh, Vector3 at, float size)
+        {
+            var n = root.CreateChild(name);
+            n.LocalPosition = at;
+            n.LocalScale = new Vector3(size);
+            var r = n.AddComponent<MeshRenderer>(); r.Mesh = mesh; r.Material = mat;
+            return r;
+        }
+        var fine = MeshBuilder.Cylinder(0.5f, 1, 24);
+        if (coarseDrum) fine.LowDetail = MeshBuilder.Cylinder(0.5f, 1, 6);
+        var drum = Part("drum", fine, Vector3.Zero, 1);
+        var box = Part("box", MeshBuilder.Box(), new Vector3(2, 0, 0), 1);
+        var speck = Part("speck", MeshBuilder.Box(), new Vector3(4, 0, 0), 0.01f);
+        return (RigidSkin.Combine(root).Single(), drum, box, speck);
+    }
+
+    [Fact]
+    public void AFarTwinDrawsEachPartsLowDetailOnTheSameBonesAndLeavesOutSpecks()
+    {
+        var (skin, drum, box, speck) = Parts();
+        var far = RigidSkin.FarTwin(skin, drop: 0.05f)!;
+        int tris = drum.Mesh!.LowDetail!.TriangleCount + box.Mesh!.TriangleCount;
+        Assert.Equal(tris, far.Mesh!.TriangleCount);
+        Assert.Equal(skin.Bones, far.Bones);
+        Assert.Same(skin, far.LevelOf);
+        Assert.Same(skin.Material, far.Material);
+        // a hidden part vanishes from both levels; a part that moves moves in both
+        drum.Enabled = false;
+        box.Node.LocalPosition += new Vector3(0, 1, 0);
+        skin.PrepareDraw(); far.PrepareDraw();
+        Assert.Equal(default, far.Palette[0]);
+        Assert.Equal(skin.Palette[1], far.Palette[1]);
+        Assert.Equal(1, Vector3.Transform(Vector3.Zero, far.Palette[1]).Y, 4);
+    }
+
+    [Fact]
+    public void ASkinWithNothingCoarserHasNoFarTwin()
+    {
+        var (skin, _, _, _) = Parts(coarseDrum: false);
+        Assert.Null(RigidSkin.FarTwin(skin));
+        Assert.NotNull(RigidSkin.FarTwin(skin, drop: 0.05f));
+    }
 }

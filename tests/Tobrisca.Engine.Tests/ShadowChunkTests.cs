@@ -54,7 +54,57 @@ public class ShadowChunkTests
         }
         Assert.Equal(0, worst);
         host.RunFrame();
-        Assert.Equal(3, host.ShadowCasterDraws);   // the still box merged, the door and the tool on their own
+        // the still box waits in the map of the settled casters, which a refresh copies: only the door and the
+        // tool are drawn again
+        Assert.Equal(2, host.ShadowCasterDraws);
+    }
+
+    [SkippableFact]
+    public void AStillCastersShadowStaysWhileTheMapIsRedrawnForAMover()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = SunStage();
+        var s = host.Scene;
+        var sun = s.All<DirectionalLight>().Single();
+        var down = Vector3.Normalize(new Vector3(0.5f, -1, 0.4f));
+        var axis = Vector3.Cross(Vector3.UnitZ, down);
+        sun.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Vector3.Dot(Vector3.UnitZ, down)));
+        var paint = new Material { Name = "Paint" };
+        var floor = PaintedBox(s, paint, 0, null);
+        floor.Position = new Vector3(0, -0.05f, 2);
+        floor.LocalScale = new Vector3(20, 0.1f, 12);
+        var post = PaintedBox(s, paint, 0, null);
+        post.LocalScale = new Vector3(1, 2, 1);
+        post.Position = new Vector3(0, 1, 0);
+        var mover = PaintedBox(s, paint, -4, null);
+        for (int f = 0; f < 4 * RaylibRenderer.SettleFrames; f++)
+        {
+            mover.Position = new Vector3(-4, 0.5f + 0.2f * MathF.Sin(f * 0.3f), 0);
+            host.RunFrame();
+        }
+        // the floor and the post wait in the settled map; each refresh copies it and draws the mover alone
+        Assert.Equal(1, host.ShadowCasterDraws);
+        string path = Path.Combine(Path.GetTempPath(), $"tobrisca-shadow-{Environment.ProcessId}.png");
+        var req = host.CaptureScreen(path);
+        host.RunFrame();
+        host.FinishCaptures();
+        Assert.True(req.Done && req.Ok, req.Error);
+        var img = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            var flat = Vector3.Normalize(new Vector3(sun.Direction.X, 0, sun.Direction.Z));
+            var cam = s.MainCamera!;
+            float shade = Luma(img, cam.WorldToScreen(new Vector3(0, 0, 0) + flat * 1.2f));
+            float lit = Luma(img, cam.WorldToScreen(new Vector3(0, 0, 0) - flat * 1.2f));
+            Assert.True(shade < lit * 0.85f, $"shadowed floor {shade}, lit floor {lit}");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); File.Delete(path); }
+    }
+
+    private static float Luma(Raylib_cs.Image img, Vector3 at)
+    {
+        var c = Raylib_cs.Raylib.GetImageColor(img, Math.Clamp((int)at.X, 0, img.Width - 1), Math.Clamp((int)at.Y, 0, img.Height - 1));
+        return (0.299f * c.R + 0.587f * c.G + 0.114f * c.B) / 255f;
     }
 
     // a small window with a camera, a sun and shadows fitted round the boxes

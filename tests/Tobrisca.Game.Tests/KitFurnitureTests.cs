@@ -74,8 +74,8 @@ public class KitFurnitureTests
         var drawn = root.GetComponentsBelow<MeshRenderer>().Where(r => !r.Batched).ToList();
         var merged = drawn.Where(r => r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)).ToList();
         Assert.Equal(merged.Count, merged.Select(r => r.Material).Distinct().Count());
-        // a draw or two for everything that moves in the room
-        Assert.InRange(drawn.Count(r => r is SkinnedMeshRenderer { Merged: true }), 1, 3);
+        // a draw or two for everything that moves in the room (its far twins wait switched off)
+        Assert.InRange(drawn.Count(r => r is SkinnedMeshRenderer { Merged: true } && r.Enabled), 1, 3);
     }
 
     [Fact]

@@ -54,13 +54,26 @@ public sealed class CookiePile
             hits[s].Center = Vector3.UnitY * (thickness * count * 0.5f);
             hits[s].Size = new Vector3(0.11f, Math.Max(0.01f, thickness * count), 0.11f);
         }
-        foreach (var skin in skins) skin.Enabled = n > 0;
+        // the nodes, not the renderers: the room's detail switch turns the near and far skins on and off
+        foreach (var skin in skins) skin.Node.ActiveSelf = n > 0;
     }
 }
 
 /// <summary>Builds the cookie stacks of worker desks, in the kit jar's cookie and chip materials.</summary>
 public sealed class CookiePileBuilder
 {
+    // the palette's drum, with a block for the far skin (a cookie is a pixel or two across from there)
+    private static readonly Mesh Cookie = CookieMesh();
+
+    private static Mesh CookieMesh()
+    {
+        var m = MeshBuilder.Cylinder(0.5f, 1, 14);
+        m.Name = "Cookie";
+        // a block without the underside, which lies on the desk or the cookie below
+        m.LowDetail = new KitShape(turned: false).Box(new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), ColorF.White, KitShape.Skip.Bottom).Mesh("Cookie lejos");
+        return m;
+    }
+
     private const int PileStacks = HouseView.PileStacks;
     private const float CookieThickness = HouseView.CookieThickness, CookieWidth = HouseView.CookieWidth;
 
@@ -174,6 +187,7 @@ public sealed class CookiePileBuilder
                 var ck = Palette.Cylinder("Cookie", stack, new Vector3((r1 - 0.5f) * 0.01f, (j + 0.5f) * CookieThickness, (r2 - 0.5f) * 0.01f),
                     // a hair thinner than the step, so stacked cookies never share a face
                     new Vector3(CookieWidth, CookieThickness * 0.93f, CookieWidth), biscuit!);
+                ck.GetComponent<MeshRenderer>()!.Mesh = Cookie;
                 ck.LocalRotation = SceneLook.Euler((r3 - 0.5f) * 6, r4 * 360, (r5 - 0.5f) * 6);
                 pile.cookies[i][j] = ck;
             }
@@ -188,6 +202,9 @@ public sealed class CookiePileBuilder
         }
         // every cookie and chip of the desk in a skin or two: hiding one needs no new merge
         pile.skins = RigidSkin.Combine(holder);
+        // from afar: blocks for cookies, no chips
+        for (int i = pile.skins.Count - 1; i >= 0; i--)
+            if (RigidSkin.FarTwin(pile.skins[i], KitShape.Speck) is { } far) { far.Enabled = false; pile.skins.Add(far); }
         pile.Show(0);
         return (holder, pile);
     }

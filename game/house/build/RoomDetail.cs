@@ -6,20 +6,24 @@ namespace Tobrisca.Game;
 /// <summary>
 /// Which rooms draw the low details of their still parts: a room that stands smaller on screen than
 /// <see cref="FarBelow"/> of its height (the whole house in view) draws its far merges, in which balls and drums
-/// have fewer facets and rails, lips and specks are left out; a nearer room draws its full ones. Each room's two
-/// levels are listed in a <see cref="LodGroup"/> on its root.
+/// have fewer facets and rails, lips and specks are left out; a nearer room draws its full ones. Parts with a
+/// draw of their own draw their mesh's far twin meanwhile. Each room's two levels are listed in a
+/// <see cref="LodGroup"/> on its root.
 /// </summary>
 public sealed class RoomDetail
 {
     /// <summary>Below this share of the screen's height a room draws its far merges.</summary>
     public const float FarBelow = 0.2f;
 
-    private sealed class Room(Node root, Vector3 centre, float size, List<(MeshRenderer full, MeshRenderer far)> pairs)
+    private sealed class Room(Node root, Vector3 centre, float size, List<(MeshRenderer full, MeshRenderer far)> pairs,
+        List<(MeshRenderer renderer, Mesh full, Mesh far)> swaps)
     {
         public readonly Node Root = root;
         public readonly Vector3 Centre = centre;
         public readonly float Size = size;
         public readonly List<(MeshRenderer full, MeshRenderer far)> Pairs = pairs;
+        // parts that keep a draw of their own (a door's leaf, a turning globe): their mesh and its far twin
+        public readonly List<(MeshRenderer renderer, Mesh full, Mesh far)> Swaps = swaps;
         public int Level = -1;
     }
 
@@ -36,7 +40,10 @@ public sealed class RoomDetail
         // own rule beside it would hide the level Step shows
         group.ScreenHeights = [];
         group.SetLevels(pairs.Select(p => p.full).ToList(), pairs.Select(p => p.far).ToList());
-        rooms.Add(new Room(root, centre, size, pairs));
+        var swaps = new List<(MeshRenderer, Mesh, Mesh)>();
+        foreach (var r in root.GetComponentsBelow<MeshRenderer>(includeInactive: true))
+            if (r is not SkinnedMeshRenderer && !r.Batched && r.Mesh is { LowDetail: { } low } mesh) swaps.Add((r, mesh, low));
+        rooms.Add(new Room(root, centre, size, pairs, swaps));
     }
 
     public void Clear() => rooms.Clear();
@@ -69,6 +76,9 @@ public sealed class RoomDetail
                 full.Enabled = level == 0;
                 far.Enabled = level == 1;
             }
+            foreach (var (part, full, far) in r.Swaps)
+                // a part given another mesh meanwhile keeps it
+                if (!part.IsDestroyed && (ReferenceEquals(part.Mesh, full) || ReferenceEquals(part.Mesh, far))) part.Mesh = level == 1 ? far : full;
         }
     }
 

@@ -237,13 +237,44 @@ public sealed class RoomBuilder : HouseBuilder
         house.TileIntoMeshes(root);
         var pairs = new List<(MeshRenderer full, MeshRenderer far)>();
         StaticBatch.Combine(root, false, layout.Unmerged, house.Merges, house.RoomBuildKey(m), pairs);
+        foreach (var (_, far) in pairs) BacksOff(far, root);
         if (root.Child(TrimBuilder.FarName)?.GetComponent<MeshRenderer>() is { } farTrim
             && root.Child("Molduras")?.Child("Molduras (una pieza)")?.GetComponent<MeshRenderer>() is { } fullTrim)
             pairs.Add((fullTrim, farTrim));
+        foreach (var skin in RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
+            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root)))
+            // a lift's gates read by their lattice of thin bars, which a far twin leaves out
+            if (Navigation.Connector(R, m) != "elevator" && RigidSkin.FarTwin(skin, KitShape.Speck) is { } far) far.Enabled = false;
+        // the moving parts' skins switch with the room, the cookie piles' too (made with their piles)
+        foreach (var skin in root.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
+            if (skin.LevelOf is { } full && Node.Alive(full.Node) && !full.IsDestroyed) pairs.Add((full, skin));
         house.Detail.Add(root, house.RoomCenter(m), m.height * LevelH, pairs);
-        RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
-            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
     }
+
+    /// <summary>
+    /// Leaves out of a far merge the faces that look into the house, away from its open front: every camera of the
+    /// house stands in front of it, so they are never seen. Only triangles go (the vertex count stays, which the
+    /// merge cache checks); a merge already without them is left as it is.
+    /// </summary>
+    public static void BacksOff(MeshRenderer far, Node root)
+    {
+        if (far.Mesh is not { } mesh || far.Material is null || far.Material.DoubleSided) return;
+        var idx = mesh.Indices;
+        var pos = mesh.Positions;
+        var toWorld = root.WorldMatrix;
+        int kept = 0;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var n = Vector3.TransformNormal(Mesh.FaceNormal(pos[idx[t]], pos[idx[t + 1]], pos[idx[t + 2]]), toWorld);
+            if (n.Z > KitShape.BackFacing * n.Length()) continue;
+            if (kept != t) { idx[kept] = idx[t]; idx[kept + 1] = idx[t + 1]; idx[kept + 2] = idx[t + 2]; }
+            kept += 3;
+        }
+        if (kept == idx.Length) return;
+        mesh.Indices = idx[..kept];
+        mesh.Changed();
+    }
+
 
     private bool KeptOwn(Node n, Node root)
     {

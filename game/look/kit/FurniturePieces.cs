@@ -474,17 +474,23 @@ internal static class FurniturePieces
         tub.Box(new(-hw + 0.18f, y0, -hd), new(hw - 0.18f, y0 + 0.05f, hd), Tw(enamel, -0.1f));
         foreach (float sx in new[] { -1f, 1f })
         {
-            // rounded ends: a half drum each side
-            for (int i = 0; i < 6; i++)
+            // rounded ends: a half drum each side, of fewer staves from afar
+            void End(KitShape sh, int staves)
             {
-                float a0 = -MathF.PI / 2 + i * MathF.PI / 6, a1 = a0 + MathF.PI / 6;
-                float am = (a0 + a1) / 2;
-                var c = new Vector3(sx * (hw - 0.18f + MathF.Cos(am) * 0.16f), (y0 + y1) / 2, MathF.Sin(am) * (hd - 0.03f));
-                tub.Tilted(c, new(0.05f, y1 - y0, (hd - 0.03f) * MathF.PI / 6 + 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, sx * -am), enamel);
+                for (int i = 0; i < staves; i++)
+                {
+                    float a0 = -MathF.PI / 2 + i * MathF.PI / staves, a1 = a0 + MathF.PI / staves;
+                    float am = (a0 + a1) / 2;
+                    var c = new Vector3(sx * (hw - 0.18f + MathF.Cos(am) * 0.16f), (y0 + y1) / 2, MathF.Sin(am) * (hd - 0.03f));
+                    sh.Tilted(c, new(0.05f, y1 - y0, (hd - 0.03f) * MathF.PI / staves + 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, sx * -am), enamel);
+                }
             }
+            tub.NearOnly(sh => End(sh, 6)).FarOnly(sh => End(sh, 4));
             tub.Box(new(sx > 0 ? hw - 0.18f : -hw + 0.04f, y0, -hd + 0.05f), new(sx > 0 ? hw - 0.04f : -hw + 0.18f, y0 + 0.05f, hd - 0.05f), Tw(enamel, -0.1f));
-            tub.Ball(new(sx * (hw - 0.16f), 0.05f, -hd + 0.1f), 0.06f, H("#e0b45a"));
-            tub.Ball(new(sx * (hw - 0.16f), 0.05f, hd - 0.1f), 0.06f, H("#e0b45a"));
+            // brass feet, blocks from afar
+            foreach (float fz in new[] { -hd + 0.1f, hd - 0.1f })
+                tub.NearOnly(sh => sh.Ball(new(sx * (hw - 0.16f), 0.05f, fz), 0.06f, H("#e0b45a")))
+                   .FarOnly(sh => sh.BoxAt(new(sx * (hw - 0.16f), 0.05f, fz), new(0.1f, 0.1f, 0.1f), H("#e0b45a")));
         }
         tub.Box(new(-hw + 0.18f, y1, -hd - 0.02f), new(hw - 0.18f, y1 + 0.03f, -hd + 0.05f), H("#ffffff"));
         tub.Box(new(-hw + 0.18f, y1, hd - 0.05f), new(hw - 0.18f, y1 + 0.03f, hd + 0.02f), H("#ffffff"));
@@ -785,7 +791,8 @@ internal static class FurniturePieces
         lamp.Post(new(0, 0.04f, -0.2f), 0.018f, 0.05f, H("#c99a45"), 8);
         var lampMesh = lamp.Mesh("Wall lamp arm");
         var shade = new KitShape();
-        shade.Add(Frustum(10, 0.13f, 0.08f), Matrix4x4.CreateScale(1, 0.17f, 1) * Matrix4x4.CreateTranslation(0, -0.02f, -0.2f), H("#f6e3b0"));
+        var shadePlace = Matrix4x4.CreateScale(1, 0.17f, 1) * Matrix4x4.CreateTranslation(0, -0.02f, -0.2f);
+        shade.NearOnly(k => k.Add(Frustum(10, 0.13f, 0.08f), shadePlace, H("#f6e3b0"))).FarOnly(k => k.Add(Frustum(6, 0.13f, 0.08f), shadePlace, H("#f6e3b0")));
         shade.Post(new(0, -0.035f, -0.2f), 0.132f, 0.018f, H("#c98f5a"), 10);
         shade.Post(new(0, 0.14f, -0.2f), 0.082f, 0.012f, H("#c98f5a"), 10);
         var shadeMesh = shade.Mesh("Wall lamp shade");

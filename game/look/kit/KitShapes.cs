@@ -110,12 +110,24 @@ internal sealed class KitShape(bool turned = true)
         var size = new Vector3(new Vector3(place.M11, place.M12, place.M13).Length(), new Vector3(place.M21, place.M22, place.M23).Length(),
             new Vector3(place.M31, place.M32, place.M33).Length());
         if (nearOnly || (!farOnly && primitive && (Unseen(size) || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < Speck))) return this;
-        far.Append(coarse, m, colour);
+        // a small ball is a few pixels across from afar: a block shows it as well, for a quarter of the triangles
+        if (ReferenceEquals(coarse, TinySphere) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= FarBlockBall * 2)
+            far.Append(Unit, Matrix4x4.CreateScale(BlockOfBall) * m, colour);
+        else far.Append(coarse, m, colour);
         return this;
     }
 
+    /// <summary>
+    /// A face whose normal points into the house by more than this (its cosine) is never seen: the camera turns at
+    /// most 30° aside and 45° down, and the picture's corners lie under 40° off its axis.
+    /// </summary>
+    public const float BackFacing = 0.97f;
+
+    /// <summary>Balls up to this radius are blocks in the far shape, their sides this share of the ball's width.</summary>
+    public const float FarBlockBall = 0.07f, BlockOfBall = 0.8f;
+
     /// <summary>Balls, drums and boxes smaller than this every way are left out of the far shape.</summary>
-    public const float Speck = 0.035f;
+    public const float Speck = 0.04f;
 
     private Mesh FarOf(Mesh mesh)
     {
@@ -145,9 +157,12 @@ internal sealed class KitShape(bool turned = true)
     public KitShape BarZ(Vector3 centre, float radius, float length, ColorF colour, int segments = 16) =>
         Add(Cylinder(segments), Matrix4x4.CreateScale(radius * 2, length, radius * 2) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(centre), colour);
 
-    /// <summary>A ball; small ones with fewer facets, which nobody sees at their size.</summary>
-    public KitShape Ball(Vector3 centre, float radius, ColorF colour) =>
-        Add(radius <= SmallBall ? TinySphere : radius <= MidBall ? MidSphere : Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+    /// <summary>
+    /// A ball; small ones with fewer facets, which nobody sees at their size, and <paramref name="distant"/> ones
+    /// (only ever seen from afar) with the middle sphere's at most.
+    /// </summary>
+    public KitShape Ball(Vector3 centre, float radius, ColorF colour, bool distant = false) =>
+        Add(radius <= SmallBall ? TinySphere : radius <= MidBall || distant ? MidSphere : Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
 
     /// <summary>Balls up to these radii get the coarser spheres.</summary>
     public const float SmallBall = 0.045f, MidBall = 0.13f;
@@ -220,38 +235,53 @@ internal sealed class KitShape(bool turned = true)
     /// </summary>
     public KitShape Arc(Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments = 16)
     {
-        int firstVertex = b.VertexCount, firstIndex = b.IndexCount;
+        ArcInto(b, centre, inner, outer, a0, a1, z0, z1, colour, segments);
+        // from afar half the segments
+        if (!nearOnly) ArcInto(far, centre, inner, outer, a0, a1, z0, z1, colour, Math.Min(segments, Math.Max(3, segments / 2)));
+        return this;
+    }
+
+    private void ArcInto(MeshBuilder into, Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments)
+    {
         for (int i = 0; i < segments; i++)
         {
             float t0 = a0 + (a1 - a0) * i / segments, t1 = a0 + (a1 - a0) * (i + 1) / segments;
             var d0 = new Vector3(MathF.Cos(t0), MathF.Sin(t0), 0); var d1 = new Vector3(MathF.Cos(t1), MathF.Sin(t1), 0);
             Vector3 i0 = centre + d0 * inner, i1 = centre + d1 * inner, o0 = centre + d0 * outer, o1 = centre + d1 * outer;
             var zf = new Vector3(0, 0, z0); var zb = new Vector3(0, 0, z1);
-            Quad(o0 + zf, i0 + zf, i1 + zf, o1 + zf, colour);      // front
-            Quad(i0 + zb, o0 + zb, o1 + zb, i1 + zb, colour);      // back
-            Quad(o1 + zf, o1 + zb, o0 + zb, o0 + zf, colour);      // outer rim
-            Quad(i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);      // inner rim
+            Quad(into, o0 + zf, i0 + zf, i1 + zf, o1 + zf, colour);      // front
+            Quad(into, i0 + zb, o0 + zb, o1 + zb, i1 + zb, colour);      // back
+            Quad(into, o1 + zf, o1 + zb, o0 + zb, o0 + zf, colour);      // outer rim
+            Quad(into, i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);      // inner rim
         }
-        { if (!nearOnly) far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
 
     /// <summary>A flat disc facing the front (−z), in the xy plane at depth z.</summary>
     public KitShape Disc(Vector3 centre, float radius, ColorF colour, int segments = 24)
     {
-        int firstVertex = b.VertexCount, firstIndex = b.IndexCount;
+        DiscInto(b, centre, radius, colour, segments);
+        // from afar a disc has at most eight sides
+        if (!nearOnly) DiscInto(far, centre, radius, colour, Math.Min(segments, FarDiscSegments));
+        return this;
+    }
+
+    /// <summary>Discs far off have this many sides at most.</summary>
+    public const int FarDiscSegments = 8;
+
+    private void DiscInto(MeshBuilder into, Vector3 centre, float radius, ColorF colour, int segments)
+    {
         var n = turned ? Vector3.UnitZ : -Vector3.UnitZ;
-        int mid = b.AddVertex(Local(centre), n, new Vector2(0.5f, 0.5f), colour);
+        int mid = into.AddVertex(Local(centre), n, new Vector2(0.5f, 0.5f), colour);
         int first = -1, prev = -1;
         for (int i = 0; i <= segments; i++)
         {
             float a = MathF.Tau * i / segments;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            int v = i == segments ? first : b.AddVertex(Local(centre + new Vector3(d.X, d.Y, 0) * radius), n, new Vector2(0.5f + d.X / 2, 0.5f + d.Y / 2), colour);
+            int v = i == segments ? first : into.AddVertex(Local(centre + new Vector3(d.X, d.Y, 0) * radius), n, new Vector2(0.5f + d.X / 2, 0.5f + d.Y / 2), colour);
             if (i == 0) first = v;
-            else b.AddTriangle(mid, v, prev);
+            else into.AddTriangle(mid, v, prev);
             prev = v;
         }
-        { if (!nearOnly) far.CopyFrom(b, firstVertex, firstIndex); return this; }
     }
 
     /// <summary>A flat rectangle facing the front (−z) at depth z, texture coordinates 0..1 with v up.</summary>
@@ -278,13 +308,15 @@ internal sealed class KitShape(bool turned = true)
     }
 
     // four corners clockwise seen from the outside
-    private void Quad(Vector3 a, Vector3 bq, Vector3 c, Vector3 d, ColorF colour)
+    private void Quad(Vector3 a, Vector3 bq, Vector3 c, Vector3 d, ColorF colour) => Quad(b, a, bq, c, d, colour);
+
+    private void Quad(MeshBuilder into, Vector3 a, Vector3 bq, Vector3 c, Vector3 d, ColorF colour)
     {
         Vector3 la = Local(a), lb = Local(bq), lc = Local(c), ld = Local(d);
         var n = EngineMesh.FaceNormal(la, lb, lc);
-        int i0 = b.AddVertex(la, n, new Vector2(a.X, a.Y), colour), i1 = b.AddVertex(lb, n, new Vector2(bq.X, bq.Y), colour);
-        int i2 = b.AddVertex(lc, n, new Vector2(c.X, c.Y), colour), i3 = b.AddVertex(ld, n, new Vector2(d.X, d.Y), colour);
-        b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
+        int i0 = into.AddVertex(la, n, new Vector2(a.X, a.Y), colour), i1 = into.AddVertex(lb, n, new Vector2(bq.X, bq.Y), colour);
+        int i2 = into.AddVertex(lc, n, new Vector2(c.X, c.Y), colour), i3 = into.AddVertex(ld, n, new Vector2(d.X, d.Y), colour);
+        into.AddTriangle(i0, i1, i2); into.AddTriangle(i0, i2, i3);
     }
 
     /// <summary>The shape's mesh, with its far twin as its low detail when that leaves anything out.</summary>

@@ -67,14 +67,16 @@ internal static class RoomShellPieces
 
         // ---- column: a post with base and capital at the open front, a pilaster against the back wall
         var cream = H("#efe3cc"); var shade = H("#d9c6a6"); var light = H("#fbf3e4");
+        // the shaft's ends lie in the base and the capital, the neck's top under the capital, the feet below the floor
+        const KitShape.Skip ends = KitShape.Skip.Top | KitShape.Skip.Bottom;
         var column = new KitShape()
-            .Box(new(-0.15f, 0.22f, -0.06f), new(0.15f, 3.55f, 0.2f), cream)                 // shaft
-            .Box(new(-0.19f, -0.21f, -0.1f), new(0.19f, 0.22f, 0.24f), shade)                // base
-            .Box(new(-0.17f, 0.22f, -0.08f), new(0.17f, 0.3f, 0.22f), light)                 // base moulding
-            .Box(new(-0.17f, 3.47f, -0.08f), new(0.17f, 3.55f, 0.22f), light)                // neck
+            .Box(new(-0.15f, 0.22f, -0.06f), new(0.15f, 3.55f, 0.2f), cream, ends)           // shaft
+            .Box(new(-0.19f, -0.21f, -0.1f), new(0.19f, 0.22f, 0.24f), shade, KitShape.Skip.Bottom) // base
+            .Box(new(-0.17f, 0.22f, -0.08f), new(0.17f, 0.3f, 0.22f), light, KitShape.Skip.Bottom) // base moulding
+            .Box(new(-0.17f, 3.47f, -0.08f), new(0.17f, 3.55f, 0.22f), light, KitShape.Skip.Top) // neck
             .Box(new(-0.2f, 3.55f, -0.11f), new(0.2f, 3.79f, 0.25f), light)                  // capital
-            .Box(new(-0.15f, -0.01f, 5.84f), new(0.15f, 3.99f, 5.995f), cream, KitShape.Skip.Back) // pilaster
-            .Box(new(-0.18f, -0.01f, 5.8f), new(0.18f, 0.24f, 5.995f), shade, KitShape.Skip.Back)
+            .Box(new(-0.15f, -0.01f, 5.84f), new(0.15f, 3.99f, 5.995f), cream, KitShape.Skip.Back | KitShape.Skip.Bottom) // pilaster
+            .Box(new(-0.18f, -0.01f, 5.8f), new(0.18f, 0.24f, 5.995f), shade, KitShape.Skip.Back | KitShape.Skip.Bottom)
             .Box(new(-0.18f, 3.7f, 5.8f), new(0.18f, 3.79f, 5.995f), light, KitShape.Skip.Back)
             .Mesh("Column");
         KitBook.Add(kit, "Module_Column", parent =>
@@ -98,7 +100,9 @@ internal static class RoomShellPieces
         {
             float x0 = i * 0.25f;
             var c = (i & 1) == 0 ? H("#c4603d") : H("#b3533a");
-            tiles.Box(new(x0 + 0.01f, 4.1f, -0.3f), new(x0 + 0.24f, 4.28f, 0.06f), c);     // round tile ends along the front
+            // round tile ends along the front, their backs in the tiles' slab; from afar without the sides between them
+            tiles.NearOnly(t => t.Box(new(x0 + 0.01f, 4.1f, -0.3f), new(x0 + 0.24f, 4.28f, 0.06f), c, KitShape.Skip.Back))
+                 .FarOnly(t => t.Box(new(x0 + 0.01f, 4.1f, -0.3f), new(x0 + 0.24f, 4.28f, 0.06f), c, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right | KitShape.Skip.Bottom));
         }
         tiles.Box(new(0, 4.28f, -0.05f), new(W, 4.34f, 0.3f), H("#9d4a33"));               // ridge of the front row, clear of the bases of the columns above
         var tileMesh = tiles.Mesh("Roof tiles");

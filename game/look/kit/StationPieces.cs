@@ -50,8 +50,20 @@ internal static class StationPieces
                 parts: mv.parts.GroupBy(pt => pt.mat).Select(g =>
                 {
                     var b = new MeshBuilder();
-                    foreach (var pt in g) b.Append(pt.shape.Mesh(Name + " " + mv.node + " " + pt.part), Matrix4x4.Identity);
-                    return (part: g.First().part, mesh: b.ToMesh(Name + " " + mv.node + " " + g.First().part), mat: g.Key);
+                    var far = new MeshBuilder();
+                    bool coarser = false;
+                    foreach (var pt in g)
+                    {
+                        var full = pt.shape.Mesh(Name + " " + mv.node + " " + pt.part);
+                        b.Append(full, Matrix4x4.Identity);
+                        far.Append(full.LowDetail ?? full, Matrix4x4.Identity);
+                        coarser |= full.LowDetail is not null;
+                    }
+                    string partName = Name + " " + mv.node + " " + g.First().part;
+                    var mesh = b.ToMesh(partName);
+                    // the far twin of the whole part, for the room's far skin
+                    if (coarser) mesh.LowDetail = far.ToMesh(partName + " lejos");
+                    return (part: g.First().part, mesh, mat: g.Key);
                 }).ToArray())).ToArray();
             var lightNodes = lights.ToArray();
             string name = Name;

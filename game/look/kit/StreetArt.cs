@@ -56,6 +56,20 @@ internal static class StreetArt
         var street = StreetMeshes();
         var garden = GardenMeshes();
         var far = FarMeshes();
+        // what lies behind the house faces every camera: the faces turned away from the front are never seen
+        static Mesh Fronts(Mesh mesh)
+        {
+            var idx = mesh.Indices;
+            var pos = mesh.Positions;
+            var kept = new List<int>(idx.Length);
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                if (Mesh.FaceNormal(pos[idx[t]], pos[idx[t + 1]], pos[idx[t + 2]]).Z > KitShape.BackFacing) continue;
+                kept.Add(idx[t]); kept.Add(idx[t + 1]); kept.Add(idx[t + 2]);
+            }
+            mesh.Indices = [.. kept];
+            return mesh;
+        }
         art.blocks.Add(parent =>
         {
             var b = parent.CreateChild("Barrio suelo");
@@ -67,11 +81,11 @@ internal static class StreetArt
         {
             var b = parent.CreateChild("Barrio calle");
             KitShape.Part(b, "Road", street.road, m.Road);
-            KitShape.Part(b, "Road lines", street.lines, m.RoadLines);
-            KitShape.Part(b, "Pavement", street.pavement, m.Pavement);
-            KitShape.Part(b, "Lantern posts", street.posts, m.Iron);
+            KitShape.Part(b, "Road lines", Fronts(street.lines), m.RoadLines);
+            KitShape.Part(b, "Pavement", Fronts(street.pavement), m.Pavement);
+            KitShape.Part(b, "Lantern posts", Fronts(street.posts), m.Iron);
             KitShape.Part(b, "Lantern glass", street.glass, m.Lamp);
-            KitShape.Part(b, "Trees", street.trees, m.Leaves);
+            KitShape.Part(b, "Trees", Fronts(street.trees), m.Leaves);
             for (int i = 0; i < street.lanterns.Count; i++)
                 b.CreateChild("Light_Lantern " + i).LocalPosition = street.lanterns[i];
             return b;
@@ -79,8 +93,8 @@ internal static class StreetArt
         art.blocks.Add(parent =>
         {
             var b = parent.CreateChild("Barrio jardín");
-            KitShape.Part(b, "Garden", garden.garden, m.Garden);
-            KitShape.Part(b, "Fence", garden.fence, m.Paint);
+            KitShape.Part(b, "Garden", Fronts(garden.garden), m.Garden);
+            KitShape.Part(b, "Fence", Fronts(garden.fence), m.Paint);
             KitShape.Part(b, "Gate lantern glass", garden.gateGlass, m.Lamp);
             b.CreateChild("Light_Lantern gate").LocalPosition = garden.gateLight;
             var gate = b.CreateChild("Env_Gate");
@@ -98,10 +112,10 @@ internal static class StreetArt
         art.blocks.Add(parent =>
         {
             var b = parent.CreateChild("Barrio casas");
-            KitShape.Part(b, "Houses near", far.near, m.Far);
-            KitShape.Part(b, "Houses near 2", far.near2, m.Far2);
-            KitShape.Part(b, "Houses far", far.back, m.FarDark);
-            KitShape.Part(b, "Roofs", far.roofs, m.Roofs);
+            KitShape.Part(b, "Houses near", Fronts(far.near), m.Far);
+            KitShape.Part(b, "Houses near 2", Fronts(far.near2), m.Far2);
+            KitShape.Part(b, "Houses far", Fronts(far.back), m.FarDark);
+            KitShape.Part(b, "Roofs", Fronts(far.roofs), m.Roofs);
             KitShape.Part(b, "Windows", far.windows, m.Window);
             return b;
         });
@@ -173,7 +187,7 @@ internal static class StreetArt
                     if (z1 > PavedZ1) Cell(x, PavedZ1, x1, z1);
                     continue;
                 }
-                Cell(x, z, x1, z1);
+                if (!UnderFarHouse(x, z, x1, z1)) Cell(x, z, x1, z1);
             }
         var grass = mb.ToMesh("Ground");
 
@@ -232,11 +246,12 @@ internal static class StreetArt
         foreach (float x in new[] { -50f, -36f, -22f, -8.5f, 74f, 88f, 102f, 116f })
         {
             float z = Kerb - 0.55f;
-            posts.Post(new(x, 0.14f, z), 0.12f, 0.3f, iron, 10);
-            posts.Post(new(x, 0.44f, z), 0.06f, 3.0f, iron, 8);
+            // a lamp post is a pixel or two across from the house camera: six sides do
+            posts.Post(new(x, 0.14f, z), 0.12f, 0.3f, iron, 6);
+            posts.Post(new(x, 0.44f, z), 0.06f, 3.0f, iron, 6);
             posts.Box(new(x - 0.16f, 3.4f, z - 0.16f), new(x + 0.16f, 3.46f, z + 0.16f), iron);
             posts.Box(new(x - 0.22f, 3.92f, z - 0.22f), new(x + 0.22f, 3.98f, z + 0.22f), iron);
-            posts.Post(new(x, 3.98f, z), 0.1f, 0.12f, iron, 8);
+            posts.Post(new(x, 3.98f, z), 0.1f, 0.12f, iron, 6);
             glass.Box(new(x - 0.14f, 3.46f, z - 0.14f), new(x + 0.14f, 3.92f, z + 0.14f), ColorF.White);
             lanterns.Add(new Vector3(x, 3.69f, z));
         }
@@ -283,7 +298,7 @@ internal static class StreetArt
         for (int i = 0; i < 14; i++)
         {
             float x = -4.0f + i * 0.25f, z = 4.9f + 0.5f * Noise.Hash01(i, 7);
-            g.Ball(new(x, 0.25f, z), 0.16f, H("#4f9a45"));
+            g.Ball(new(x, 0.25f, z), 0.16f, H("#4f9a45"), distant: true);
             g.Ball(new(x + 0.04f, 0.38f, z - 0.05f), 0.09f, petals[i % petals.Length]);
         }
         // a little tree and a bench in the garden
@@ -302,10 +317,11 @@ internal static class StreetArt
         var white = H("#f7f2e8"); var shadow = H("#e2dacb");
         void Pickets(float xa, float xb)
         {
+            // the pickets' backs face the street behind, where no camera goes; their caps sit on them
             for (float x = xa; x < xb - 0.05f; x += 0.22f)
             {
-                f.Box(new(x, 0, GateZ - 0.03f), new(x + 0.12f, 0.95f, GateZ + 0.03f), white);
-                f.Box(new(x + 0.02f, 0.95f, GateZ - 0.025f), new(x + 0.1f, 1.02f, GateZ + 0.025f), white);
+                f.Box(new(x, 0, GateZ - 0.03f), new(x + 0.12f, 0.95f, GateZ + 0.03f), white, KitShape.Skip.Back | KitShape.Skip.Bottom);
+                f.Box(new(x + 0.02f, 0.95f, GateZ - 0.025f), new(x + 0.1f, 1.02f, GateZ + 0.025f), white, KitShape.Skip.Back | KitShape.Skip.Bottom);
             }
             f.Box(new(xa, 0.25f, GateZ + 0.03f), new(xb, 0.33f, GateZ + 0.07f), shadow);
             f.Box(new(xa, 0.7f, GateZ + 0.03f), new(xb, 0.78f, GateZ + 0.07f), shadow);
@@ -374,6 +390,36 @@ internal static class StreetArt
 
     private static readonly ColorF FrameWhite = Palette.Hex("#f7f1e6");
 
+    // the two rows of houses behind the street: where they stand, how deep and tall, their seed
+    private static readonly (float z0, float depth, float minH, float maxH, int seed, bool dark)[] FarRows =
+        [(24f, 6f, 4.5f, 8.5f, 3, false), (36f, 7f, 7f, 13f, 9, true)];
+
+    /// <summary>The houses of one row from left to right: their left edge, width and number.</summary>
+    private static IEnumerable<(float x, float w, int i)> RowHouses(int seed)
+    {
+        float x = GridX0 + 2;
+        int i = 0;
+        while (x < GridX0 + (GridW - 1) * GridStep - 8)
+        {
+            float w = 5 + 4 * Noise.Hash01(i, seed);
+            yield return (x, w, i);
+            x += w + 1.2f + 2.5f * Noise.Hash01(i + 20, seed);
+            i++;
+        }
+    }
+
+    /// <summary>True when a ground cell lies wholly under one of the far houses (whose walls reach below it).</summary>
+    private static bool UnderFarHouse(float x0, float z0, float x1, float z1)
+    {
+        foreach (var r in FarRows)
+        {
+            if (z0 < r.z0 || z1 > r.z0 + r.depth) continue;
+            foreach (var (x, w, _) in RowHouses(r.seed))
+                if (x0 >= x && x1 <= x + w) return true;
+        }
+        return false;
+    }
+
     private static (Mesh near, Mesh near2, Mesh back, Mesh roofs, Mesh windows) FarMeshes()
     {
         var near = new KitShape(turned: false); var near2 = new KitShape(turned: false); var back = new KitShape(turned: false);
@@ -382,11 +428,8 @@ internal static class StreetArt
         ColorF[] roofCols = [H("#b45b3f"), H("#9e4f3c"), H("#7c5a72"), H("#c06a4a"), H("#6f6a86")];
         void Row(float z0, float depth, float minH, float maxH, int seed, bool dark)
         {
-            float x = GridX0 + 2;
-            int i = 0;
-            while (x < GridX0 + (GridW - 1) * GridStep - 8)
+            foreach (var (x, w, i) in RowHouses(seed))
             {
-                float w = 5 + 4 * Noise.Hash01(i, seed);
                 float h = minH + (maxH - minH) * Noise.Hash01(i + 50, seed);
                 float gy = Height(x + w / 2, z0 + depth / 2) - 0.3f;
                 var target = dark ? back : ((i & 1) == 0 ? near : near2);
@@ -425,19 +468,18 @@ internal static class StreetArt
                         if (!dark && r == 0 && wx < x + w / 2 + 0.45f && wx + 0.7f > x + w / 2 - 0.45f) continue;
                         // the pane in a painted frame with a cross of glazing bars and a sill under it
                         windows.Panel(new(wx + 0.35f, wy + 0.5f, z0 - 0.06f), 0.7f, 1.0f, ColorF.White);
-                        target.Box(new(wx - 0.1f, wy - 0.08f, z0 - 0.04f), new(wx + 0.8f, wy + 1.1f, z0), FrameWhite, KitShape.Skip.Back | KitShape.Skip.Bottom);
+                        // the frame's and the sill's ends are under a pixel across from the house camera
+                        const KitShape.Skip ends = KitShape.Skip.Back | KitShape.Skip.Bottom | KitShape.Skip.Left | KitShape.Skip.Right;
+                        target.Box(new(wx - 0.1f, wy - 0.08f, z0 - 0.04f), new(wx + 0.8f, wy + 1.1f, z0), FrameWhite, ends | KitShape.Skip.Top);
                         target.Panel(new(wx + 0.35f, wy + 0.5f, z0 - 0.075f), 0.06f, 1.0f, FrameWhite);
                         target.Panel(new(wx + 0.35f, wy + 0.62f, z0 - 0.076f), 0.7f, 0.06f, FrameWhite);
-                        target.Box(new(wx - 0.16f, wy - 0.16f, z0 - 0.16f), new(wx + 0.86f, wy - 0.06f, z0), FrameWhite, KitShape.Skip.Back | KitShape.Skip.Bottom);
+                        target.Box(new(wx - 0.16f, wy - 0.16f, z0 - 0.16f), new(wx + 0.86f, wy - 0.06f, z0), FrameWhite, ends);
                     }
                 if (!dark)
                     target.Box(new(x + w / 2 - 0.45f, gy, z0 - 0.06f), new(x + w / 2 + 0.45f, gy + 2.0f, z0 + 0.02f), H("#8a5a3a"), KitShape.Skip.Back);
-                x += w + 1.2f + 2.5f * Noise.Hash01(i + 20, seed);
-                i++;
             }
         }
-        Row(24f, 6f, 4.5f, 8.5f, 3, false);
-        Row(36f, 7f, 7f, 13f, 9, true);
+        foreach (var r in FarRows) Row(r.z0, r.depth, r.minH, r.maxH, r.seed, r.dark);
         return (near.Mesh("Houses near"), near2.Mesh("Houses near 2"), back.Mesh("Houses far"), roofs.Mesh("Roofs"), windows.Mesh("Windows"));
     }
 }

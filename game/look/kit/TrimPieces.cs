@@ -25,13 +25,22 @@ internal static class TrimPieces
             .Box(new(-0.96f, 0.84f, -0.022f), new(-0.04f, 0.88f, -0.012f), frame, KitShape.Skip.Back)
             .Box(new(-0.96f, 0.34f, -0.022f), new(-0.92f, 0.84f, -0.012f), frame, KitShape.Skip.Back)
             .Box(new(-0.08f, 0.34f, -0.022f), new(-0.04f, 0.84f, -0.012f), frame, KitShape.Skip.Back)
-            .Box(new(-1, 0.98f, -0.05f), new(0, 1.03f, 0), base1, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right)
+            // the chair rail's underside is a pixel thin from afar
+            .NearOnly(k => k.Box(new(-1, 0.98f, -0.05f), new(0, 1.03f, 0), base1, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right))
+            .FarOnly(k => k.Box(new(-1, 0.98f, -0.05f), new(0, 1.03f, 0), base1, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right | KitShape.Skip.Bottom))
             .Box(new(-1, 1.03f, -0.03f), new(0, 1.06f, 0), frame, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right)
             .Mesh("Trim wainscot");
+        // from afar the crown's steps are bands a pixel or two tall: their fronts, and the deepest one's underside
+        const KitShape.Skip side = KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right;
         var crown = new KitShape(turned: false)
-            .Box(new(-1, 3.87f, -0.03f), new(0, 3.92f, 0), frame, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right)
-            .Box(new(-1, 3.92f, -0.055f), new(0, 3.96f, 0), base1, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right)
-            .Box(new(-1, 3.96f, -0.08f), new(0, 3.99f, 0), panel, KitShape.Skip.Back | KitShape.Skip.Left | KitShape.Skip.Right)
+            .NearOnly(k => k
+                .Box(new(-1, 3.87f, -0.03f), new(0, 3.92f, 0), frame, side)
+                .Box(new(-1, 3.92f, -0.055f), new(0, 3.96f, 0), base1, side)
+                .Box(new(-1, 3.96f, -0.08f), new(0, 3.99f, 0), panel, side))
+            .FarOnly(k => k
+                .Box(new(-1, 3.87f, -0.03f), new(0, 3.92f, 0), frame, side | KitShape.Skip.Top | KitShape.Skip.Bottom)
+                .Box(new(-1, 3.92f, -0.055f), new(0, 3.96f, 0), base1, side | KitShape.Skip.Top | KitShape.Skip.Bottom)
+                .Box(new(-1, 3.96f, -0.08f), new(0, 3.99f, 0), panel, side | KitShape.Skip.Top))
             .Mesh("Trim crown");
         var casing = new KitShape(turned: false)
             // standing out further than the door frame's faces (0.02 to 0.05 nearer the room than the trim's back),

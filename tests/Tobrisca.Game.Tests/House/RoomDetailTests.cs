@@ -23,6 +23,7 @@ public class RoomDetailTests
         var s = HouseRig.Empty();
         var room = HouseRig.Add(s, "small", 0, 0);
         HouseRig.Put(s, room, "cat_bed", 2, 1);
+        HouseRig.Put(s, room, "clock", 1, 2);
         using var rig = new HouseRig(s);
         var cam = rig.Host.Scene.Create("Cam").AddComponent<Camera>();
         cam.FieldOfView = 40;
@@ -37,6 +38,19 @@ public class RoomDetailTests
         // both levels draw themselves: neither is swallowed by the room's skin of moving parts
         Assert.All(full.Concat(far), r => Assert.False(r.Batched, r.Node.Name));
 
+        // the clock's hands move: the room's skin has a far twin on the same bones, switched with the merges
+        var twins = root.GetComponentsBelow<SkinnedMeshRenderer>(true).Where(k => k.LevelOf is not null).ToList();
+        Assert.NotEmpty(twins);
+        Assert.All(twins, t => Assert.Equal(t.LevelOf!.Bones, t.Bones));
+        Assert.True(twins.Sum(t => t.Mesh!.TriangleCount) < twins.Sum(t => t.LevelOf!.Mesh!.TriangleCount));
+        // no far merge keeps a face turned into the house, which no camera of the house sees
+        foreach (var r in far.Where(r => r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal)))
+        {
+            var (pos, idx) = (r.Mesh!.Positions, r.Mesh.Indices);
+            for (int t = 0; t < idx.Length; t += 3)
+                Assert.True(Mesh.FaceNormal(pos[idx[t]], pos[idx[t + 1]], pos[idx[t + 2]]).Z <= KitShape.BackFacing, r.Node.Name);
+        }
+
         foreach (var (at, level) in new[] { (-60f, 1), (-6f, 0), (-60f, 1) })
         {
             cam.Node.Position = rig.View.RoomCenter(room) + new Vector3(0, 0, at);
@@ -44,6 +58,7 @@ public class RoomDetailTests
             Assert.Equal(level, rig.View.Detail.LevelOf(root));
             Assert.All(full, r => Assert.Equal(level == 0, r.Enabled));
             Assert.All(far, r => Assert.Equal(level == 1, r.Enabled));
+            Assert.All(twins, t => Assert.Equal((level == 0, level == 1), (t.LevelOf!.Enabled, t.Enabled)));
         }
     }
 
