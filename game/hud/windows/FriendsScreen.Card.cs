@@ -129,14 +129,21 @@ public sealed partial class FriendsScreen
 
     // ---------------------------------------------------------------- the avatar
 
-    /// <summary>A friend's round avatar: a peach disc, the picture cat's portrait (or the cat icon) and a gold ring.</summary>
-    public void FriendAvatar(GuiRect r, string? name)
+    /// <summary>
+    /// A friend's round avatar: a peach disc, the picture cat's rendered card head seen through a round hole (else
+    /// its painted portrait, else the cat icon) and a gold ring; the paper is what the avatar sits on, so the
+    /// corners round the hole match it.
+    /// </summary>
+    public void FriendAvatar(GuiRect r, string? name, Rgba paper)
     {
         if (GuiSystem.Current is null) return;
         var hud = Hud;
         float w = r.Width;
         Hud.MockBox(Inset(r, 0.06f * w), Peach, null, 0, 0.44f * w);
-        if (hud.Panels.Get<Portraits>() is var portraits && portraits.FriendCat(name) is { } cat && portraits.Of(cat.number) is { } portrait)
+        var portraits = hud.Panels.Get<Portraits>();
+        var cat = portraits.FriendCat(name);
+        if (cat is not null && hud.CardFace(Inset(r, 0.08f * w), cat.number, paper)) { }
+        else if (cat is not null && portraits.Of(cat.number) is { } portrait)
             Hud.DrawArtwork(Inset(r, 0.1f * w), portrait, null, ScaleMode.ScaleToFit);
         else hud.DrawIcon(Inset(r, 0.2f * w), "cat");
         if (hud.HasIcon("ui_avatar_ring")) hud.DrawIcon(r, "ui_avatar_ring");
@@ -158,7 +165,7 @@ public sealed partial class FriendsScreen
         Hud.MockBox(r, Hud.CardCream, Hud.Ink, 2.5f * k, 16 * k);
         var mouse = hud.HudMouse;
 
-        FriendAvatar(U(15, 13, 136, 136), f.name);
+        FriendAvatar(U(15, 13, 136, 136), f.name, Hud.CardCream);
         var badge = U(17, 108, 48, 50);
         hud.StationLevelBadge(badge, f.level, m.Font(22), false);
         if (badge.Contains(mouse)) hud.tip = t.levelTip;

@@ -198,7 +198,7 @@ public sealed partial class FriendsScreen : FeatureWindow
             var row = new GuiRect(0, m.F(71 * i) - dy, area.Width, m.F(64));
             if (row.YMax < 0 || row.Y > area.Height) continue;
             Hud.MockBox(row, FeedTint(i), null, 0, m.F(18));
-            FriendAvatar(Hud.Sub(row, m.k, 17, 2, 60, 60), line.name);
+            FriendAvatar(Hud.Sub(row, m.k, 17, 2, 60, 60), line.name, FeedTint(i));
             hud.DrawIcon(Hud.Sub(row, m.k, 110, 4, 56, 56), line.icon);
             var text = Hud.Sub(row, m.k, 184, 0, 222, 64);
             var (size, shown) = hud.FitText(line.text, hud.BoldFont, m.Font(21), m.Font(15), text.Width);
