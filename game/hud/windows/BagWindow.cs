@@ -23,7 +23,7 @@ public sealed class BagWindow : FeatureWindow
     public string? bagItem;
     public System.Numerics.Vector2 bagScroll;
 
-    public const float Tile = 112, Pitch = 122;
+    public const float Tile = 124, Pitch = 134;
     public const int SearchLength = 30;
     public const string SearchField = "bagSearch";
 
@@ -333,7 +333,7 @@ public sealed class BagWindow : FeatureWindow
             gui.SetNextControlName(SearchField);
             bagSearch = gui.TextField(field, bagSearch, SearchLength) ?? "";
             if (bagSearch.Length == 0 && gui.GetNameOfFocusedControl() != SearchField)
-                gui.Label(new GuiRect(field.X + 44, field.Y, 200, 36), "Buscar…", hud.Inked(hud.KitLabel(16, hud.BodyFont), Hud.Ink.WithAlpha(0.45f)));
+                gui.Label(new GuiRect(field.X + 44, field.Y, 200, 36), "Buscar…", hud.Inked(hud.KitLabel(HudType.Caption, hud.BodyFont), Hud.Ink.WithAlpha(0.45f)));
         }
         else
         {
@@ -403,10 +403,10 @@ public sealed class BagWindow : FeatureWindow
                     if (gui.Button(t, null, Invisible)) bagItem = key;
                     if (hasIcon)
                     {
-                        hud.DrawIcon(new GuiRect(t.X + 26 * g, t.Y + 12 * g, 60 * g, 60 * g), icon);
-                        hud.TileName(new GuiRect(t.X + 6 * g, t.Y + 76 * g, 100 * g, 26 * g), Name(key), MathF.Round(14 * g));
+                        hud.DrawIcon(new GuiRect(t.X + 34 * g, t.Y + 8 * g, 56 * g, 56 * g), icon);
+                        hud.TileName(new GuiRect(t.X + 4 * g, t.Y + 66 * g, 116 * g, 54 * g), Name(key), MathF.Round(HudType.Caption * MathF.Min(g, 1.2f)));
                     }
-                    else gui.Label(new GuiRect(t.X + 8, t.Y + 8, t.Width - 16, t.Height - 16), Name(key), hud.WrapLabel(MathF.Round(14 * g), hud.BodyFont, TextAnchor.MiddleCenter));
+                    else gui.Label(new GuiRect(t.X + 8, t.Y + 8, t.Width - 16, t.Height - 16), Name(key), HudType.Wrap(hud, TextRole.Caption, TextAnchor.MiddleCenter));
                     if (count > 1) hud.KitBadge(new GuiRect(t.XMax - 38 * g, t.Y + 6 * g, 34 * g, 30 * g), hud.Numbers.Whole(count));
                     if (tool) gui.Label(new GuiRect(t.X + 10 * g, t.Y + 6 * g, 60 * g, 22 * g), Level(level), hud.Inked(hud.numberSmall!, LevelInk));
                 }
@@ -414,8 +414,8 @@ public sealed class BagWindow : FeatureWindow
                 {
                     if (gui.Toggle(t, on, null, hud.paperButton) && !on) bagItem = key;
                     if (hasIcon) hud.DrawIcon(new GuiRect(t.X + 16, t.Y + 10, 80, 76), icon);
-                    else gui.Label(new GuiRect(t.X + 6, t.Y + 8, 100, 76), Name(key), hud.WrapLabel(14, hud.BodyFont, TextAnchor.MiddleCenter));
-                    gui.Label(new GuiRect(t.X + 8, t.Y + 84, 96, 24), PlainCount(count), hud.KitLabel(15, hud.BoldFont, TextAnchor.MiddleRight));
+                    else gui.Label(new GuiRect(t.X + 6, t.Y + 8, 100, 76), Name(key), HudType.Wrap(hud, TextRole.Caption, TextAnchor.MiddleCenter));
+                    gui.Label(new GuiRect(t.X + 8, t.Y + 84, 96, 24), PlainCount(count), hud.KitLabel(HudType.Caption, hud.BoldFont, TextAnchor.MiddleRight));
                     if (tool) gui.Label(new GuiRect(t.X + 8, t.Y + 84, 60, 24), Level(level), hud.Inked(hud.numberSmall!, LevelInk));
                 }
                 if (hovered) hud.tip = TileTip(key, count);
@@ -449,7 +449,7 @@ public sealed class BagWindow : FeatureWindow
         {
             if (hud.HasIcon("bag")) hud.DrawIcon(new GuiRect(cx + cw / 2 - 48, cy + 40, 96, 96), "bag", new Rgba(1, 1, 1, 0.5f));
             EmptyTexts(count);
-            gui.Label(new GuiRect(cx, cy + 150, cw, 60), emptyKit, hud.WrapLabel(17, hud.BodyFont, TextAnchor.UpperCenter));
+            gui.Label(new GuiRect(cx, cy + 150, cw, 60), emptyKit, HudType.Wrap(hud, TextRole.Body, TextAnchor.UpperCenter));
             return;
         }
         string key = bagItem!;
@@ -458,13 +458,13 @@ public sealed class BagWindow : FeatureWindow
         hud.KitFrame(new GuiRect(cx, cy, 132, 132), "ui_slot_on");
         string? icon = hud.ItemIcon(key);
         if (hud.HasIcon(icon)) hud.DrawIcon(new GuiRect(cx + 16, cy + 16, 100, 100), icon);
-        gui.Label(new GuiRect(cx + 148, cy + 4, cw - 148, 60), t.name, hud.WrapLabel(24, hud.BoldFont));
+        gui.Label(new GuiRect(cx + 148, cy + 4, cw - 148, 60), t.name, hud.WrapLabel(HudType.Heading, hud.BoldFont));
         hud.KitBadge(new GuiRect(cx + 148, cy + 70, 64, 40), t.countText);
         int category = (int)Bag.Category(hud.R, key);
         var chip = new GuiRect(cx + 222, cy + 72, 150, 36);
         hud.KitFrame(chip, "ui_tooltip");
         hud.DrawIcon(new GuiRect(chip.X + 10, chip.Y + 5, 26, 26), CategoryIcons[category]);
-        gui.Label(new GuiRect(chip.X + 42, chip.Y, 104, 36), CategoryNames[category], hud.KitLabel(15, hud.BodyFont));
+        gui.Label(new GuiRect(chip.X + 42, chip.Y, 104, 36), CategoryNames[category], HudType.Style(hud, TextRole.Caption));
 
         float y = cy + 154;
         var column = new GuiRect(cx, 0, cw, 0);
