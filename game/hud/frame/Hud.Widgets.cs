@@ -378,19 +378,11 @@ public sealed partial class Hud
         return true;
     }
 
-    /// <summary>A tile's name on one line across a band under its picture: as large as fits, down to 11, cut with "…" past that.</summary>
+    /// <summary>A tile's name across a band under its picture, set as <see cref="HudType.Label(Hud, GuiRect, string?, float, GuiFont?, TextAnchor, bool)"/> sets it.</summary>
     public void TileName(GuiRect band, string? name, float max = HudType.Caption, bool enabled = true)
     {
-        if (string.IsNullOrEmpty(name) || GuiSystem.Current is not { IsRepaint: true } gui) return;
-        float floor = MathF.Min(max, HudType.Floor);
-        var (size, text) = FitText(name, BodyFont, max, floor, band.Width);
-        // a name too long for one line takes two where the band is tall enough, rather than losing its end
-        if (enabled && text.EndsWith('…') && !name.EndsWith('…') && BodyFont is { } font && band.Height >= 2 * font.LineHeight(floor))
-        {
-            gui.Label(band, name, WrapLabel(floor, BodyFont, TextAnchor.MiddleCenter));
-            return;
-        }
-        gui.Label(band, text, KitLabel(size, BodyFont, TextAnchor.MiddleCenter, enabled, false));
+        if (string.IsNullOrEmpty(name) || GuiSystem.Current is not { IsRepaint: true }) return;
+        HudType.Label(this, band, name, max, BodyFont, TextAnchor.MiddleCenter, enabled);
     }
 
     /// <summary>"×" and a count, in bold ink.</summary>

@@ -81,20 +81,67 @@ public static class HudType
         hud.FitText(text, FontOf(hud, role), Size(role), Floor, width);
 
     /// <summary>
-    /// A text of a role in a box: on one line at the role's size or smaller down to <see cref="Floor"/>; when even
-    /// that is too wide, on two lines at the floor where the box is tall enough for them, else cut with "…".
+    /// A text of a role in a box: on one line at the role's size; when too wide, at each smaller size down to
+    /// <see cref="Floor"/> on one line or, where the box is tall enough, on two lines with no word broken; when
+    /// even the floor is too wide, cut with "…" on one line.
     /// </summary>
-    public static void Label(Hud hud, GuiRect box, string? text, TextRole role, TextAnchor alignment = TextAnchor.MiddleLeft, GuiFont? font = null)
+    public static void Label(Hud hud, GuiRect box, string? text, TextRole role, TextAnchor alignment = TextAnchor.MiddleLeft,
+        GuiFont? font = null, bool enabled = true) =>
+        Label(hud, box, text, Size(role), font ?? FontOf(hud, role), alignment, enabled);
+
+    /// <summary><see cref="Label(Hud, GuiRect, string?, TextRole, TextAnchor, GuiFont?, bool)"/> from a size of its own.</summary>
+    public static void Label(Hud hud, GuiRect box, string? text, float max, GuiFont? font, TextAnchor alignment, bool enabled = true)
     {
         if (string.IsNullOrEmpty(text) || GuiSystem.Current is not { } gui) return;
-        font ??= FontOf(hud, role);
-        var (size, shown) = hud.FitText(text, font, Size(role), Floor, box.Width);
-        if (shown.EndsWith('…') && !text.EndsWith('…') && font is { } f && box.Height >= 2 * f.LineHeight(Floor))
+        var (size, wrap, shown) = Set(hud, text, font, max, box.Width, box.Height);
+        if (wrap) gui.Label(box, shown, enabled ? hud.WrapLabel(size, font, alignment) : Faded(hud, size, font, alignment));
+        else hud.CentredText(box, shown, hud.KitLabel(size, font, alignment, enabled));
+    }
+
+    static readonly Dictionary<(string, GuiFont?, float, float, float), (float, bool, string)> sets = [];
+    static readonly Dictionary<(float, GuiFont?, TextAnchor), GuiStyle> faded = [];
+
+    static GuiStyle Faded(Hud hud, float size, GuiFont? font, TextAnchor alignment)
+    {
+        if (faded.TryGetValue((size, font, alignment), out var s)) return s;
+        s = Hud.Copy(hud.WrapLabel(size, font, alignment), "faded wrap");
+        Hud.TextColour(s, Hud.Ink.WithAlpha(0.4f));
+        return faded[(size, font, alignment)] = s;
+    }
+
+    /// <summary>How a text is set in a box (size, on two lines or not, the text shown); answers are kept.</summary>
+    internal static (float size, bool wrap, string text) Set(Hud hud, string text, GuiFont? font, float max, float width, float height)
+    {
+        var key = (text, font, max, MathF.Round(width), MathF.Round(height));
+        if (sets.TryGetValue(key, out var hit)) return hit;
+        if (sets.Count > 512) sets.Clear();
+        float floor = MathF.Min(max, Floor);
+        (float, bool, string)? answer = null;
+        for (float size = max; answer is null; size = MathF.Max(floor, size - 1))
         {
-            gui.Label(box, text, hud.WrapLabel(Floor, font, alignment));
-            return;
+            var one = hud.KitLabel(size, font);
+            if (Hud.TextWidth(text, one) <= width) answer = (size, false, text);
+            else if (text.Contains(' ') && WordsFit(text, one, width) && hud.WrapLabel(size, font).CalcHeight(text, width) <= height
+                     && Lines(hud, text, size, font, width) <= 2)
+                answer = (size, true, text);
+            if (size <= floor) break;
         }
-        hud.CentredText(box, shown, hud.KitLabel(size, font, alignment));
+        answer ??= (floor, false, hud.FitText(text, font, floor, floor, width).text);
+        return sets[key] = answer.Value;
+    }
+
+    static bool WordsFit(string text, GuiStyle style, float width)
+    {
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (Hud.TextWidth(word, style) > width) return false;
+        return true;
+    }
+
+    static int Lines(Hud hud, string text, float size, GuiFont? font, float width)
+    {
+        var style = hud.WrapLabel(size, font);
+        float one = style.CalcHeight("A", width);
+        return one <= 0 ? 1 : (int)MathF.Round(style.CalcHeight(text, width) / one);
     }
 
     /// <summary>The height one line of a role takes in its face's line box, in canvas units.</summary>

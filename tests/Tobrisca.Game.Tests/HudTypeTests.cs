@@ -1,0 +1,118 @@
+using System.Globalization;
+using Tobrisca.Core;
+using Tobrisca.Engine;
+
+namespace Tobrisca.Game.Tests;
+
+/// <summary>The windows' one type scale: how a text is set in its box, and what the feature windows draw with it.</summary>
+public class HudTypeTests
+{
+    // ---------------------------------------------------------------- setting a text in a box
+
+    static OverlayKit Kit() => new(paper: false);
+
+    [Theory]
+    // fits at once: the role's size, one line
+    [InlineData("Cuerda", 200, 40, HudType.Caption, false)]
+    // too wide for one line, a box tall enough for two: two lines, no smaller than the floor
+    [InlineData("Pescado a la parrilla", 110, 60, -1, true)]
+    // too wide and too low for two lines: one line, smaller, or cut at the floor
+    [InlineData("Pescado a la parrilla", 110, 30, -1, false)]
+    // one long word is never broken over two lines, however tall the box
+    [InlineData("Supercalifragilístico", 90, 200, -1, false)]
+    public void ATextTakesItsRoleSizeElseTwoLinesElseASmallerSizeNeverBelowTheFloor(string text, float width, float height, float size, bool wrap)
+    {
+        using var kit = Kit();
+        var hud = kit.Hud;
+        var (got, wrapped, shown) = HudType.Set(hud, text, hud.BodyFont, HudType.Caption, width, height);
+        Assert.Equal(wrap, wrapped);
+        Assert.InRange(got, HudType.Floor, HudType.Caption);
+        if (size > 0) Assert.Equal(size, got);
+        if (wrapped)
+        {
+            Assert.Equal(text, shown);
+            Assert.True(hud.WrapLabel(got, hud.BodyFont).CalcHeight(text, width) <= height, "two lines fit the box");
+        }
+        else Assert.True(Hud.TextWidth(shown, hud.KitLabel(got, hud.BodyFont)) <= width, shown + " fits its line");
+    }
+
+    // ---------------------------------------------------------------- the feature windows
+
+    /// <summary>A house with something in every list: cookies, a full bag, orders, friends and food in the feeders.</summary>
+    static GameState Busy()
+    {
+        var r = HouseRig.Rules;
+        var s = LocalBackend.NewGame(r, new SystemRandom(1));
+        s.cookies = 20000;
+        foreach (var c in r.consumables) s.inventory[c.id!] = 12;
+        foreach (var m in r.materials) s.inventory[m.id!] = 9;
+        s.inventory[Bag.ToolKey(Profession.Cook, 1)] = 1;
+        s.friends.Clear();
+        string[] names = ["Lola", "Bruno", "Maximiliano", "Carmen"];
+        for (int i = 0; i < names.Length; i++)
+            s.friends.Add(new FriendState { id = "f" + (i + 1), name = names[i], level = 3 + i, joinedDaysAgo = 40 });
+        return s;
+    }
+
+    public static TheoryData<string> Windows => ["shop 0", "shop 1", "shop 2", "shop 3", "shop 4", "bag", "orders", "pantry", "market 0", "market 1", "market 2", "friends"];
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EveryWordAWindowDrawsIsAtLeastTheFloorAndStaysInsideTheWindow(string which)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        using var kit = new OverlayKit(Busy(), paper: false);
+        var hud = kit.Hud;
+        Assert.True(hud.HasKit);
+        hud.DemoFoodBar(false);
+        var parts = which.Split(' ');
+        int tab = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 0;
+        switch (parts[0])
+        {
+            case "shop": hud.DemoShop(tab); break;
+            case "bag": hud.DemoBag(-1, null); break;
+            case "orders": hud.Open(HudWindow.Orders); break;
+            case "pantry": hud.Open(HudWindow.Pantry); break;
+            case "market": hud.DemoMarket(tab); break;
+            case "friends": hud.Open(HudWindow.Friends); break;
+        }
+        kit.Steps(2);
+        // the window's own commands: from its layer to the next one (the hot bar, toasts and tooltip come after)
+        int from = -1, to = -1;
+        hud.LayerProbe = layer =>
+        {
+            if (GuiSystem.Current is not { IsRepaint: true } g) return;
+            if (layer == nameof(Hud.DrawWindow)) (from, to) = (g.DrawList.Count, -1);
+            else if (from >= 0 && to < 0) to = g.DrawList.Count;
+        };
+        kit.Step();
+        var window = hud.AnchorRect("window") ?? throw new Xunit.Sdk.XunitException("no window drawn for " + which);
+        var faces = new HashSet<GuiFont?> { hud.BodyFont, hud.BoldFont, hud.TitleFont };
+        var list = kit.App.LastGui;
+        int words = 0;
+        var problems = new List<string>();
+        if (to < 0) to = list.Count;
+        Assert.True(from >= 0, "the window's layer ran");
+        for (int i = from; i < to; i++)
+        {
+            var c = list[i];
+            if (c.Kind != DrawCommandKind.Text) continue;
+            var glyphs = list.Glyphs(c);
+            if (glyphs.Length == 0 || !faces.Contains(glyphs[0].Font)) continue;
+            // glyphs stand in their group's space; the transform takes them to the canvas (pixels at 1920 × 1080)
+            var first = System.Numerics.Vector2.Transform(glyphs[0].Origin, c.Transform);
+            // only the window's own texts: what starts inside its rect
+            if (!window.Contains(first)) continue;
+            words++;
+            var text = list.TextOf(c);
+            float size = glyphs[0].Size;
+            if (size < HudType.Floor - 0.01f) problems.Add("\"" + text + "\" at " + size + " " + first);
+            var last = glyphs[^1];
+            var end = System.Numerics.Vector2.Transform(last.Origin, c.Transform);
+            if (end.X + 0.4f * last.Size > window.XMax || end.Y > window.YMax)
+                problems.Add("\"" + text + "\" runs out of the window");
+        }
+        Assert.True(words > 0, "the window drew no text");
+        Assert.True(problems.Count == 0, which + ": " + string.Join("; ", problems));
+    }
+}
