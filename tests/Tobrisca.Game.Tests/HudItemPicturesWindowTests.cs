@@ -39,5 +39,12 @@ public class HudItemPicturesWindowTests(ITestOutputHelper output)
         stage.Frames(4);
         Assert.Equal(rendered, pictures.Rendered);
         stage.Still("hud-shop-furniture-pictures");
+
+        // the decor tray's stations, each its own look
+        hud.Close();
+        stage.Game.Interaction!.SetMode(Mode.Decor);
+        hud.Panels.Get<DecorTray>().DemoDecorCategory("Station", null);
+        stage.Frames(12);
+        stage.Still("hud-decor-station-pictures");
     }
 }

@@ -67,7 +67,9 @@ public sealed class ItemPictures : HudPanel
     /// </summary>
     Node? Build(HouseView house, string defId)
     {
-        if (Hud.R.Item(defId) is { kind: ItemKind.Station, profession: { } prof } && house.StationLook(prof, 1) is { model: { } model })
+        // a station stands at the level a room of its own level gives it, so the better desks show their better looks
+        if (Hud.R.Item(defId) is { kind: ItemKind.Station, profession: { } prof } def
+            && house.StationLook(prof, StationLevels.FromRoom(Math.Max(1, def.level))) is { model: { } model })
         {
             var holder = stage!.CreateChild("Item picture " + defId);
             holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, StationYaw * MathF.PI / 180);
