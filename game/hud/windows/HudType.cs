@@ -25,7 +25,7 @@ public enum TextRole
 /// </summary>
 public static class HudType
 {
-    public const float Title = 34, Heading = 26, Body = 21, Caption = 18, Number = 22;
+    public const float Title = 40, Heading = 28, Body = 21, Caption = 18, Number = 22;
 
     /// <summary>The smallest size a fitted text shrinks to before it is cut with "…".</summary>
     public const float Floor = 15;
