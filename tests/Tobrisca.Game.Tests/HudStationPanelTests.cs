@@ -75,6 +75,9 @@ public class HudStationPanelTests
         Assert.Equal("r_tool_cook_2", ids[^1]);
         Assert.Equal(6, ids.Count);
         Assert.Contains(Blank("+4 herramientas"), kit.Text);
+        // the list's end, under the wheel
+        var panel = hud.Panels.Get<StationPanel>().StationPanelRect;
+        kit.WheelOver(new GuiRect(panel.X + 40, panel.YMax - 120, 200, 60), -6);
         Assert.Contains("Cuchillonivel2", kit.Text);
 
         // every tier: the tools come after all the others
