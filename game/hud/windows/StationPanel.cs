@@ -73,7 +73,9 @@ public sealed class StationPanel : HudPanel
         public RecipeDef recipe = null!;
         public bool known, canQueue;
         public string? icon, reason, anchor;
-        public string title = "", inputs = "";
+        public string title = "", inputs = "", time = "";
+        /// <summary>The title's size once measured: the caption, or the floor where the caption is too wide.</summary>
+        public float titleSize;
     }
 
     /// <summary>One queue slot as shown: its label, the bar's share, whether it runs and whether it holds a job.</summary>
@@ -247,7 +249,8 @@ public sealed class StationPanel : HudPanel
         }
         string? icon = Hud.ItemIconId(rc.output);
         row.icon = Hud.HasIcon(icon) ? icon : null;
-        row.title = string.Format(culture, "<b>T{0} · {1}</b>  ·  {2}", rc.tier, rc.name, Hud.Hours(Crafting.JobHours(rules, s, rc)));
+        row.title = string.Format(culture, "<b>T{0} · {1}</b>", rc.tier, rc.name);
+        row.time = Hud.Hours(Crafting.JobHours(rules, s, rc));
         var sb = new StringBuilder();
         foreach (var (key, need) in rc.inputs)
         {
@@ -460,9 +463,14 @@ public sealed class StationPanel : HudPanel
                 Hud.DrawIcon(new GuiRect(6, y + 13, 46, 46), row.icon);
                 tx = 54;
             }
-            gui.Label(new GuiRect(tx, y + 1, w - 128 - tx, 28), row.title, HudType.Sized(Hud.rich!, TextRole.Caption));
+            var titleBox = new GuiRect(tx, y + 1, w - 128 - tx, 28);
+            if (row.titleSize == 0)
+                row.titleSize = Hud.TextWidth(row.title, RichLine(HudType.Caption)) <= titleBox.Width ? HudType.Caption : HudType.Floor;
+            gui.Label(titleBox, row.title, RichLine(row.titleSize));
             gui.Label(new GuiRect(tx, y + 27, w - 128 - tx, 46), row.inputs, RichFloor());
-            var make = new GuiRect(w - 120, y + 19, 96, 36);
+            // how long a job takes, under its button, so the name keeps the line
+            gui.Label(new GuiRect(w - 120, y + 50, 96, 24), row.time, Hud.KitLabel(HudType.Floor, Hud.BoldFont, TextAnchor.MiddleCenter));
+            var make = new GuiRect(w - 120, y + 12, 96, 36);
             Hud.Anchor(row.anchor!, make);
             if (!row.canQueue) Hud.RefusalPress(make, row.reason);
             if (Hud.KitButton(make, null, "Fabricar", null, row.canQueue && !visiting) && station.id is not null && row.recipe.id is not null)
@@ -472,6 +480,17 @@ public sealed class StationPanel : HudPanel
     }
 
     GuiStyle? richFloor;
+    readonly Dictionary<float, GuiStyle> richLines = [];
+
+    // a recipe's name: the rich label on one line
+    GuiStyle RichLine(float size)
+    {
+        if (richLines.TryGetValue(size, out var s)) return s;
+        s = Hud.Copy(Hud.rich!, "rich line");
+        s.FontSize = size;
+        s.WordWrap = false;
+        return richLines[size] = s;
+    }
 
     // a recipe's inputs: the rich label at the type scale's floor, two lines in a row
     GuiStyle RichFloor()
