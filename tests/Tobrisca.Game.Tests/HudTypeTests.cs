@@ -54,11 +54,11 @@ public class HudTypeTests
         return s;
     }
 
-    public static TheoryData<string> Windows => ["shop 0", "shop 1", "shop 2", "shop 3", "shop 4", "bag", "orders", "pantry", "market 0", "market 1", "market 2", "friends"];
+    public static TheoryData<string> Windows => ["shop 0", "shop 1", "shop 2", "shop 3", "shop 4", "bag", "bag tool", "orders", "pantry", "market 0", "market 1", "market 2", "friends"];
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void EveryWordAWindowDrawsIsAtLeastTheFloorAndStaysInsideTheWindow(string which)
+    public void EveryWordAWindowDrawsIsAtLeastTheFloorAndStaysInsideItsBoxAndTheWindow(string which)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         using var kit = new OverlayKit(Busy(), paper: false);
@@ -66,10 +66,11 @@ public class HudTypeTests
         Assert.True(hud.HasKit);
         hud.DemoFoodBar(false);
         var parts = which.Split(' ');
-        int tab = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 0;
+        int tab = parts.Length > 1 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int t) ? t : 0;
         switch (parts[0])
         {
             case "shop": hud.DemoShop(tab); break;
+            case "bag" when tab == 0 && parts.Length > 1: hud.DemoBag(2, Bag.ToolKey(Profession.Cook, 1)); break;
             case "bag": hud.DemoBag(-1, null); break;
             case "orders": hud.Open(HudWindow.Orders); break;
             case "pantry": hud.Open(HudWindow.Pantry); break;
@@ -107,6 +108,20 @@ public class HudTypeTests
             var text = list.TextOf(c);
             float size = glyphs[0].Size;
             if (size < HudType.Floor - 0.01f) problems.Add("\"" + text + "\" at " + size + " " + first);
+            // a label that clips to its box pushes that box just before its text: no letter may fall outside it
+            if (i > 0 && list[i - 1].Kind == DrawCommandKind.ClipPush)
+            {
+                var box = list[i - 1].Rect;
+                foreach (var g in glyphs)
+                {
+                    var at = System.Numerics.Vector2.Transform(g.Origin, c.Transform);
+                    if (at.Y > box.YMax + 1 || at.Y - 0.6f * g.Size < box.Y - 1 || at.X < box.X - 1 || at.X + 0.3f * g.Size > box.XMax + 1)
+                    {
+                        problems.Add("\"" + text + "\" is cut by its box");
+                        break;
+                    }
+                }
+            }
             var last = glyphs[^1];
             var end = System.Numerics.Vector2.Transform(last.Origin, c.Transform);
             if (end.X + 0.4f * last.Size > window.XMax || end.Y > window.YMax)

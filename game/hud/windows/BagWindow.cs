@@ -458,7 +458,7 @@ public sealed class BagWindow : FeatureWindow
         hud.KitFrame(new GuiRect(cx, cy, 132, 132), "ui_slot_on");
         string? icon = hud.ItemIcon(key);
         if (hud.HasIcon(icon)) hud.DrawIcon(new GuiRect(cx + 16, cy + 16, 100, 100), icon);
-        gui.Label(new GuiRect(cx + 148, cy + 4, cw - 148, 60), t.name, hud.WrapLabel(HudType.Heading, hud.BoldFont));
+        HudType.Label(hud, new GuiRect(cx + 148, cy + 2, cw - 148, 64), t.name, TextRole.Heading, TextAnchor.MiddleLeft, hud.BoldFont);
         hud.KitBadge(new GuiRect(cx + 148, cy + 70, 64, 40), t.countText);
         int category = (int)Bag.Category(hud.R, key);
         var chip = new GuiRect(cx + 222, cy + 72, 150, 36);

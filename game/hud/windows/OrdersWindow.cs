@@ -304,14 +304,14 @@ public sealed class OrdersWindow : FeatureWindow
             Hud.DrawArtwork(new GuiRect(px + 14, py + 12, 122, 166), picture, null, ScaleMode.ScaleToFit);
         float tx = px + 166, tw = d.X + d.Width - 22 - tx;
         gui.Label(new GuiRect(tx, py + 2, tw, 26), o.gold ? "Encargo de oro de" : "Encargo de", hud.Inked(HudType.Style(hud, TextRole.Caption), Hud.Ink.WithAlpha(0.65f)));
-        gui.Label(new GuiRect(tx, py + 26, tw, 54), t.clientName, hud.WrapLabel(HudType.Heading, hud.BoldFont));
+        HudType.Label(hud, new GuiRect(tx, py + 28, tw, 58), t.clientName, TextRole.Heading, TextAnchor.MiddleLeft, hud.BoldFont);
         if (hud.HasIcon("coins")) hud.DrawIcon(new GuiRect(tx, py + 92, 38, 38), "coins");
         gui.Label(new GuiRect(tx + 46, py + 92, tw - 46, 38), t.reward, hud.KitLabel(HudType.Heading, hud.BoldFont));
         if (o.bonus is not null)
         {
             string? bonusIcon = hud.ItemIcon(o.bonus);
             if (hud.HasIcon(bonusIcon)) hud.DrawIcon(new GuiRect(tx, py + 138, 38, 38), bonusIcon);
-            gui.Label(new GuiRect(tx + 46, py + 138, tw - 46, 38), BonusText(t.bonusName), HudType.Wrap(hud, TextRole.Caption, TextAnchor.MiddleLeft));
+            HudType.Label(hud, new GuiRect(tx + 46, py + 134, tw - 46, 46), BonusText(t.bonusName), TextRole.Caption);
         }
         int columns = Math.Max(1, (int)((d.Width - 44 + 14) / 132));
         for (int i = 0; i < o.lines.Count; i++)
