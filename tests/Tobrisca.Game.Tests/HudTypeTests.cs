@@ -54,18 +54,22 @@ public class HudTypeTests
         return s;
     }
 
-    public static TheoryData<string> Windows => ["shop 0", "shop 1", "shop 2", "shop 3", "shop 4", "bag", "bag tool", "orders", "pantry", "market 0", "market 1", "market 2", "friends"];
+    public static TheoryData<string> Windows => ["shop 0", "shop 1", "shop 2", "shop 3", "shop 4", "bag", "bag tool", "orders", "pantry", "market 0", "market 1", "market 2", "friends",
+        "station kitchen", "station builder_bench", "station worker_desk"];
 
     [Theory]
     [MemberData(nameof(Windows))]
     public void EveryWordAWindowDrawsIsAtLeastTheFloorAndStaysInsideItsBoxAndTheWindow(string which)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        using var kit = new OverlayKit(Busy(), paper: false);
+        var parts = which.Split(' ');
+        var state = Busy();
+        ItemInstance? station = null;
+        if (parts[0] == "station") station = HouseRig.Put(state, HouseRig.Add(state, "small", 1, 0), parts[1], 0, 0);
+        using var kit = new OverlayKit(state, paper: false);
         var hud = kit.Hud;
         Assert.True(hud.HasKit);
         hud.DemoFoodBar(false);
-        var parts = which.Split(' ');
         int tab = parts.Length > 1 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int t) ? t : 0;
         switch (parts[0])
         {
@@ -76,18 +80,20 @@ public class HudTypeTests
             case "pantry": hud.Open(HudWindow.Pantry); break;
             case "market": hud.DemoMarket(tab); break;
             case "friends": hud.Open(HudWindow.Friends); break;
+            case "station": kit.Interaction.SelectStation(station!.id); break;
         }
+        string layerName = station is null ? nameof(Hud.DrawWindow) : nameof(StationPanel), anchor = station is null ? "window" : "station.panel";
         kit.Steps(2);
         // the window's own commands: from its layer to the next one (the hot bar, toasts and tooltip come after)
         int from = -1, to = -1;
         hud.LayerProbe = layer =>
         {
             if (GuiSystem.Current is not { IsRepaint: true } g) return;
-            if (layer == nameof(Hud.DrawWindow)) (from, to) = (g.DrawList.Count, -1);
+            if (layer == layerName) (from, to) = (g.DrawList.Count, -1);
             else if (from >= 0 && to < 0) to = g.DrawList.Count;
         };
         kit.Step();
-        var window = hud.AnchorRect("window") ?? throw new Xunit.Sdk.XunitException("no window drawn for " + which);
+        var window = hud.AnchorRect(anchor) ?? throw new Xunit.Sdk.XunitException("no window drawn for " + which);
         var faces = new HashSet<GuiFont?> { hud.BodyFont, hud.BoldFont, hud.TitleFont };
         var list = kit.App.LastGui;
         int words = 0;
