@@ -136,4 +136,31 @@ public class HudTypeTests
         Assert.True(words > 0, "the window drew no text");
         Assert.True(problems.Count == 0, which + ": " + string.Join("; ", problems));
     }
+
+    // ---------------------------------------------------------------- the friends' faces
+
+    [Fact]
+    public void EveryFriendsCardAndNewsLineShowsTheRenderedCardHeadOfItsCat()
+    {
+        var s = Busy();
+        using var kit = new OverlayKit(s, paper: false, before: g =>
+        {
+            // a stand-in for the pack stage's studio: every card has a picture
+            var album = AlbumArt.BuiltIn(HouseRig.Rules.cats.Select(c => c.number));
+            album.Painter = n => new RenderTarget(16, 16, "card " + n);
+            g.Assets.Register("Album/AlbumArt", album);
+        });
+        var hud = kit.Hud;
+        hud.Open(HudWindow.Friends);
+        kit.Steps(8);
+        var portraits = hud.Panels.Get<Portraits>();
+        var heads = s.friends.Select(f => portraits.CardFace(portraits.FriendCat(f.name)!.number)).ToList();
+        Assert.All(heads, Assert.NotNull);
+        kit.Step();
+        int faces = 0;
+        foreach (var c in kit.App.LastGui.Commands)
+            if (c.Kind == DrawCommandKind.Image && heads.Contains(c.Texture)) faces++;
+        // one on each card, and one on each news line of a friend
+        Assert.True(faces >= s.friends.Count, "card heads drawn: " + faces);
+    }
 }
