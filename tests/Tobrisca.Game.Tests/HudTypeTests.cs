@@ -4,7 +4,7 @@ using Tobrisca.Engine;
 
 namespace Tobrisca.Game.Tests;
 
-/// <summary>The windows' one type scale: how a text is set in its box, and what the feature windows draw with it.</summary>
+/// <summary>The windows' one type scale: how a text is set in its box, and what the feature windows draw with it (sizes, boxes, no allocation).</summary>
 public class HudTypeTests
 {
     // ---------------------------------------------------------------- setting a text in a box
@@ -39,7 +39,7 @@ public class HudTypeTests
     // ---------------------------------------------------------------- the feature windows
 
     /// <summary>A house with something in every list: cookies, a full bag, orders, friends and food in the feeders.</summary>
-    static GameState Busy()
+    internal static GameState Busy()
     {
         var r = HouseRig.Rules;
         var s = LocalBackend.NewGame(r, new SystemRandom(1));
@@ -57,16 +57,14 @@ public class HudTypeTests
     public static TheoryData<string> Windows => ["shop 0", "shop 1", "shop 2", "shop 3", "shop 4", "bag", "bag tool", "orders", "pantry", "market 0", "market 1", "market 2", "friends",
         "station kitchen", "station builder_bench", "station worker_desk"];
 
-    [Theory]
-    [MemberData(nameof(Windows))]
-    public void EveryWordAWindowDrawsIsAtLeastTheFloorAndStaysInsideItsBoxAndTheWindow(string which)
+    /// <summary>A kit-look interface over a busy house with one of the windows open (a station's panel for "station …").</summary>
+    static (OverlayKit kit, bool station) Opened(string which)
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var parts = which.Split(' ');
         var state = Busy();
         ItemInstance? station = null;
         if (parts[0] == "station") station = HouseRig.Put(state, HouseRig.Add(state, "small", 1, 0), parts[1], 0, 0);
-        using var kit = new OverlayKit(state, paper: false);
+        var kit = new OverlayKit(state, paper: false);
         var hud = kit.Hud;
         Assert.True(hud.HasKit);
         hud.DemoFoodBar(false);
@@ -74,7 +72,7 @@ public class HudTypeTests
         switch (parts[0])
         {
             case "shop": hud.DemoShop(tab); break;
-            case "bag" when tab == 0 && parts.Length > 1: hud.DemoBag(2, Bag.ToolKey(Profession.Cook, 1)); break;
+            case "bag" when parts.Length > 1: hud.DemoBag(2, Bag.ToolKey(Profession.Cook, 1)); break;
             case "bag": hud.DemoBag(-1, null); break;
             case "orders": hud.Open(HudWindow.Orders); break;
             case "pantry": hud.Open(HudWindow.Pantry); break;
@@ -82,7 +80,31 @@ public class HudTypeTests
             case "friends": hud.Open(HudWindow.Friends); break;
             case "station": kit.Interaction.SelectStation(station!.id); break;
         }
-        string layerName = station is null ? nameof(Hud.DrawWindow) : nameof(StationPanel), anchor = station is null ? "window" : "station.panel";
+        kit.Steps(2);
+        return (kit, station is not null);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void ASteadyPassOfAWindowOnTheTypeScaleAllocatesNothing(string which)
+    {
+        var (kit, _) = Opened(which);
+        using (kit)
+        {
+            var script = new ScriptedInput { ScreenWidth = 1920, ScreenHeight = 1080 };
+            script.Then(f => f.MoveMouse(960, 500));
+            Assert.Equal(0, SteadyFrames.GuiBytes(kit.App.Gui, kit.Hud.DrawGui, script));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EveryWordAWindowDrawsIsAtLeastTheFloorAndStaysInsideItsBoxAndTheWindow(string which)
+    {
+        var (kit, isStation) = Opened(which);
+        using var _ = kit;
+        var hud = kit.Hud;
+        string layerName = isStation ? nameof(StationPanel) : nameof(Hud.DrawWindow), anchor = isStation ? "station.panel" : "window";
         kit.Steps(2);
         // the window's own commands: from its layer to the next one (the hot bar, toasts and tooltip come after)
         int from = -1, to = -1;
@@ -137,12 +159,15 @@ public class HudTypeTests
         Assert.True(problems.Count == 0, which + ": " + string.Join("; ", problems));
     }
 
-    // ---------------------------------------------------------------- the friends' faces
+}
 
+/// <summary>Friends' avatars: the head of their cat's rendered album card, as the cat portraits are.</summary>
+public class HudFriendAvatarTests
+{
     [Fact]
     public void EveryFriendsCardAndNewsLineShowsTheRenderedCardHeadOfItsCat()
     {
-        var s = Busy();
+        var s = HudTypeTests.Busy();
         using var kit = new OverlayKit(s, paper: false, before: g =>
         {
             // a stand-in for the pack stage's studio: every card has a picture

@@ -173,6 +173,16 @@ public sealed class BagWindow : FeatureWindow
         return n;
     }
 
+    readonly Dictionary<string, int> toolLevels = new(StringComparer.Ordinal);
+
+    /// <summary>A tool key's level, -1 for any other key; kept, since parsing a key makes strings every pass.</summary>
+    int ToolLevel(string key)
+    {
+        if (toolLevels.TryGetValue(key, out int level)) return level;
+        if (toolLevels.Count > 512) toolLevels.Clear();
+        return toolLevels[key] = Bag.TryParseTool(key, out _, out level) ? level : -1;
+    }
+
     string Level(int level)
     {
         if (!levels.TryGetValue(level, out var s)) levels[level] = s = "nv" + level.ToString(CultureInfo.InvariantCulture);
@@ -396,7 +406,8 @@ public sealed class BagWindow : FeatureWindow
                 bool on = string.Equals(key, bagItem, StringComparison.Ordinal);
                 string? icon = hud.ItemIcon(key);
                 bool hasIcon = hud.HasIcon(icon);
-                bool tool = Bag.TryParseTool(key, out _, out int level);
+                int level = ToolLevel(key);
+                bool tool = level >= 0;
                 if (kit)
                 {
                     hud.KitFrame(t, on ? "ui_slot_on" : "ui_slot");

@@ -378,8 +378,10 @@ public sealed class ShopWindow : FeatureWindow
     {
         var hud = Hud;
         float x = r.X;
-        foreach (var row in Hud.DecorRooms)
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        for (int i = 0; i < Hud.DecorRooms.Count; i++)
         {
+            var row = Hud.DecorRooms[i];
             if (hud.Panels.Get<DecorCatalogue>().DecorOfRoom(row.Key).Count == 0) continue;
             string icon = hud.HasIcon(row.Icon) ? row.Icon : hud.HasIcon(row.Fallback) ? row.Fallback : "roller";
             bool on = string.Equals(hud.Panels.Get<DecorTray>().Room, row.Key, StringComparison.Ordinal);
