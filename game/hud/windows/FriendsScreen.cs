@@ -242,7 +242,8 @@ public sealed partial class FriendsScreen : FeatureWindow
         if (rest.Contains("ayudó", StringComparison.Ordinal)) return (name, FriendEventItem(rest), "+" + digits);
         if (rest.Contains("compró", StringComparison.Ordinal)) return (name, FriendEventItem(rest), "compró " + digits);
         if (rest.Contains("me gusta", StringComparison.Ordinal)) return (name, Hud.HasIcon("heart") ? "heart" : "pet", "+1");
-        return (name, "paw", rest.Length > 38 ? rest[..35] + "…" : rest);
+        // a news line has two lines of room: a longer text is cut here, the whole line stays its tooltip
+        return (name, "paw", rest.Length > 60 ? rest[..57].TrimEnd() + "…" : rest);
     }
 
     static string FirstDigits(string text)
