@@ -58,13 +58,13 @@ public class HudTypeTests
         "station kitchen", "station builder_bench", "station worker_desk"];
 
     /// <summary>A kit-look interface over a busy house with one of the windows open (a station's panel for "station …").</summary>
-    static (OverlayKit kit, bool station) Opened(string which)
+    static (OverlayKit kit, bool station) Opened(string which, float uiScale = 1)
     {
         var parts = which.Split(' ');
         var state = Busy();
         ItemInstance? station = null;
         if (parts[0] == "station") station = HouseRig.Put(state, HouseRig.Add(state, "small", 1, 0), parts[1], 0, 0);
-        var kit = new OverlayKit(state, paper: false);
+        var kit = new OverlayKit(state, paper: false, before: g => g.Settings.UiScale = uiScale);
         var hud = kit.Hud;
         Assert.True(hud.HasKit);
         hud.DemoFoodBar(false);
@@ -97,11 +97,22 @@ public class HudTypeTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Windows))]
-    public void EveryWordAWindowDrawsIsAtLeastTheFloorAndStaysInsideItsBoxAndTheWindow(string which)
+    static string Name(object row) => row is object[] cells ? (string)cells[0] : row.ToString()!;
+
+    /// <summary>Every window at the usual interface size and at the largest (a canvas of 1280 × 720).</summary>
+    public static TheoryData<string, float> WindowsAtSizes()
     {
-        var (kit, isStation) = Opened(which);
+        var data = new TheoryData<string, float>();
+        foreach (var which in Windows)
+            foreach (float size in (float[])[1, 1.5f]) data.Add(Name(which), size);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowsAtSizes))]
+    public void EveryWordAWindowDrawsIsAtLeastTheFloorAndStaysInsideItsBoxAndTheWindow(string which, float uiScale)
+    {
+        var (kit, isStation) = Opened(which, uiScale);
         using var _ = kit;
         var hud = kit.Hud;
         string layerName = isStation ? nameof(StationPanel) : nameof(Hud.DrawWindow), anchor = isStation ? "station.panel" : "window";
@@ -120,18 +131,32 @@ public class HudTypeTests
         var list = kit.App.LastGui;
         int words = 0;
         var problems = new List<string>();
+        float k = hud.scale;
+        System.Numerics.Vector2 Canvas(System.Numerics.Vector2 at, in DrawCommand c) => System.Numerics.Vector2.Transform(at, c.Transform) / k;
         if (to < 0) to = list.Count;
         Assert.True(from >= 0, "the window's layer ran");
+        // the clips in force (scroll views, clipping labels), in canvas units: what they hide is not drawn
+        var clips = new Stack<GuiRect>();
         for (int i = from; i < to; i++)
         {
             var c = list[i];
+            if (c.Kind == DrawCommandKind.ClipPush)
+            {
+                clips.Push(new GuiRect(c.Rect.X / k, c.Rect.Y / k, c.Rect.Width / k, c.Rect.Height / k));
+                continue;
+            }
+            if (c.Kind == DrawCommandKind.ClipPop)
+            {
+                if (clips.Count > 0) clips.Pop();
+                continue;
+            }
             if (c.Kind != DrawCommandKind.Text) continue;
             var glyphs = list.Glyphs(c);
             if (glyphs.Length == 0 || !faces.Contains(glyphs[0].Font)) continue;
-            // glyphs stand in their group's space; the transform takes them to the canvas (pixels at 1920 × 1080)
-            var first = System.Numerics.Vector2.Transform(glyphs[0].Origin, c.Transform);
-            // only the window's own texts: what starts inside its rect
-            if (!window.Contains(first)) continue;
+            // glyphs stand in their group's space; the transform takes them to the screen, the scale back to the canvas
+            var first = Canvas(glyphs[0].Origin, c);
+            // only the window's own texts, and only what shows: what starts inside its rect and its clip
+            if (!window.Contains(first) || clips.Count > 0 && !clips.Peek().Contains(first)) continue;
             words++;
             var text = list.TextOf(c);
             float size = glyphs[0].Size;
@@ -139,10 +164,10 @@ public class HudTypeTests
             // a label that clips to its box pushes that box just before its text: no letter may fall outside it
             if (i > 0 && list[i - 1].Kind == DrawCommandKind.ClipPush)
             {
-                var box = list[i - 1].Rect;
+                var box = clips.Peek();
                 foreach (var g in glyphs)
                 {
-                    var at = System.Numerics.Vector2.Transform(g.Origin, c.Transform);
+                    var at = Canvas(g.Origin, c);
                     if (at.Y > box.YMax + 1 || at.Y - 0.6f * g.Size < box.Y - 1 || at.X < box.X - 1 || at.X + 0.3f * g.Size > box.XMax + 1)
                     {
                         problems.Add("\"" + text + "\" is cut by its box");
@@ -151,12 +176,14 @@ public class HudTypeTests
                 }
             }
             var last = glyphs[^1];
-            var end = System.Numerics.Vector2.Transform(last.Origin, c.Transform);
-            if (end.X + 0.4f * last.Size > window.XMax || end.Y > window.YMax)
+            var end = Canvas(last.Origin, c);
+            // past the window's edge and not hidden by a clip inside it
+            bool hidden = clips.Count > 0 && (end.X + 0.4f * last.Size > clips.Peek().XMax || end.Y > clips.Peek().YMax);
+            if ((end.X + 0.4f * last.Size > window.XMax || end.Y > window.YMax) && !hidden)
                 problems.Add("\"" + text + "\" runs out of the window");
         }
         Assert.True(words > 0, "the window drew no text");
-        Assert.True(problems.Count == 0, which + ": " + string.Join("; ", problems));
+        Assert.True(problems.Count == 0, which + " at " + uiScale + ": " + string.Join("; ", problems));
     }
 
 }
