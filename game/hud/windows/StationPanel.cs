@@ -23,6 +23,11 @@ public sealed class StationPanel : HudPanel
     public static readonly string[] SlowTips = MakeSlowTips();
 
     public const float StationPanelWidth = 460, RecipeRowHeight = 78;
+    /// <summary>The height the recipe list had when the panel last drew (tests read it).</summary>
+    internal float RecipeArea { get; private set; }
+
+    /// <summary>A panel shorter than this (canvas units) lays its header out tighter, so its recipes keep room.</summary>
+    public const float CompactBelow = 700;
     const string SinGato = "<color=#b8352a>Sin gato: arrastra uno hasta aquí</color>";
     static readonly Rgba RunningGreen = new(0.4f, 0.85f, 0.45f, 1), WaitingGrey = new(0.6f, 0.6f, 0.6f, 1);
     static readonly string[] TierNames = ["Todas", "Grado 1", "Grado 2", "Grado 3"];
@@ -354,9 +359,13 @@ public sealed class StationPanel : HudPanel
         var caption = HudType.Sized(Hud.small!, TextRole.Caption);
         var richCaption = HudType.Sized(Hud.rich!, TextRole.Caption);
         gui.Label(new GuiRect(x, top + 104, w, 28), t.worker, richCaption);
-        gui.Label(new GuiRect(x, top + 132, w, 60), t.mainUse, caption);
+        // a short panel (a large interface) gives the recipes the room of the use line, which becomes the title's tooltip
+        bool compact = panel.Height < CompactBelow;
+        if (!compact) gui.Label(new GuiRect(x, top + 132, w, 60), t.mainUse, caption);
+        else if (Hud.Hovered(new GuiRect(x + 64, top - 2, w - 118, 60))) Hud.tip = t.mainUse;
+        float slotH = compact ? 26 : 30, slotPitch = compact ? 30 : 34;
 
-        float y = top + 196;
+        float y = top + (compact ? 136 : 196);
         switch (t.profession)
         {
             case Profession.Worker:
@@ -397,21 +406,21 @@ public sealed class StationPanel : HudPanel
         for (int i = 0; i < t.slotCount; i++)
         {
             var slot = t.slots[i];
-            var bar = new GuiRect(x, y, w - 40, 30);
+            var bar = new GuiRect(x, y, w - 40, slotH);
             Hud.MockBox(bar, Hud.WellCream, Hud.DividerTan, 1.5f, 8);
             if (slot.job)
             {
                 if (slot.fraction > 0)
-                    Hud.MockBox(new GuiRect(x, y, (w - 40) * slot.fraction, 30), slot.running ? RunningGreen : WaitingGrey, null, 0, 8);
-                HudType.Label(Hud, new GuiRect(x + 8, y, w - 84, 30), slot.label, TextRole.Caption);
-                if (slot.running) SlowWarning(new GuiRect(x + w - 68, y + 4, 22, 22), room, station, t.cat);
-                var cancel = new GuiRect(x + w - 32, y + 1, 28, 28);
+                    Hud.MockBox(new GuiRect(x, y, (w - 40) * slot.fraction, slotH), slot.running ? RunningGreen : WaitingGrey, null, 0, 8);
+                HudType.Label(Hud, new GuiRect(x + 8, y, w - 84, slotH), slot.label, TextRole.Caption);
+                if (slot.running) SlowWarning(new GuiRect(x + w - 68, y + slotH / 2 - 11, 22, 22), room, station, t.cat);
+                var cancel = new GuiRect(x + w - 32, y + slotH / 2 - 14, 28, 28);
                 if (i < CancelAnchors.Length) Hud.Anchor(CancelAnchors[i], cancel);
                 if (Hud.CloseButton(cancel, "Cancelar trabajo") && station.id is not null && !visiting)
                     Hud.Toast(Game.Backend.CancelJob(station.id, i).message);
             }
-            else HudType.Label(Hud, new GuiRect(x + 8, y, w - 56, 30), slot.label, TextRole.Caption, TextAnchor.MiddleLeft, null, false);
-            y += 34;
+            else HudType.Label(Hud, new GuiRect(x + 8, y, w - 56, slotH), slot.label, TextRole.Caption, TextAnchor.MiddleLeft, null, false);
+            y += slotPitch;
         }
 
         // the tier filter
@@ -436,7 +445,8 @@ public sealed class StationPanel : HudPanel
             if (!ReferenceEquals(shown, t.hidden) && Hud.Hovered(line)) Hud.tip = t.hidden;
             y += 30;
         }
-        RecipeList(gui, t, station, new GuiRect(x, y, w, MathF.Max(0, panel.YMax - 8 - y)), visiting);
+        RecipeArea = MathF.Max(0, panel.YMax - 8 - y);
+        RecipeList(gui, t, station, new GuiRect(x, y, w, RecipeArea), visiting);
     }
 
     void RecipeList(GuiSystem gui, StationTexts t, ItemInstance station, GuiRect area, bool visiting)
