@@ -406,9 +406,9 @@ public class HudFrameTests
     }
 
     [Theory]
-    [InlineData(20f, 13f)]   // never below the smallest text
+    [InlineData(20f, HudType.Floor)]   // never below the type scale's floor
     [InlineData(40f, 16f)]
-    [InlineData(100f, 22f)]
+    [InlineData(100f, HudType.Body)]   // nor above its body text
     public void AKitButtonsTextSizeFollowsItsHeightWithinBounds(float height, float size)
     {
         using var kit = new HudFrameKit();

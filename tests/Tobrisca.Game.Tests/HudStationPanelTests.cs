@@ -53,6 +53,23 @@ public class HudStationPanelTests
         Assert.Equal(text, StationPanel.SlowTips[(int)(SlowCause)value]);
     }
 
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(1f)]
+    [InlineData(1.3f)]
+    [InlineData(1.5f)]
+    public void AtEveryInterfaceSizeTheRecipeListKeepsAWholeRowInView(float uiScale)
+    {
+        var (s, room) = House();
+        var kitchen = HouseRig.Put(s, room, "kitchen", 0, 0);
+        Seat(s, room, kitchen);
+        using var kit = new OverlayKit(s, before: g => g.Settings.UiScale = uiScale);
+        kit.Interaction.SelectStation(kitchen.id);
+        kit.Steps(2);
+        Assert.True(kit.Hud.Panels.Get<StationPanel>().RecipeArea >= StationPanel.RecipeRowHeight,
+            "recipe list " + kit.Hud.Panels.Get<StationPanel>().RecipeArea + " high at " + uiScale);
+    }
+
     [Fact]
     public void TierTwoListsItsRecipesByNameAndATooltOnlyOnceItsPlanIsInTheBag()
     {
@@ -75,6 +92,9 @@ public class HudStationPanelTests
         Assert.Equal("r_tool_cook_2", ids[^1]);
         Assert.Equal(6, ids.Count);
         Assert.Contains(Blank("+4 herramientas"), kit.Text);
+        // the list's end, under the wheel
+        var panel = hud.Panels.Get<StationPanel>().StationPanelRect;
+        kit.WheelOver(new GuiRect(panel.X + 40, panel.YMax - 120, 200, 60), -6);
         Assert.Contains("Cuchillonivel2", kit.Text);
 
         // every tier: the tools come after all the others

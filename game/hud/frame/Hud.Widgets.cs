@@ -77,7 +77,7 @@ public sealed partial class Hud
         }
         bool hasIcon = !string.IsNullOrEmpty(icon) && HasIcon(icon);
         bool hasText = !string.IsNullOrEmpty(text);
-        var style = KitLabel(SizeFor(r.Height, 0.4f, 12, 22), BodyFont, TextAnchor.MiddleLeft, enabled, false);
+        var style = KitLabel(SizeFor(r.Height, 0.42f, HudType.Floor, HudType.Body), BodyFont, TextAnchor.MiddleLeft, enabled, false);
         float s = r.Height * 0.64f;
         float measured = hasText ? TextWidth(text, style) : 0;
         float tw = hasText ? MathF.Max(0, MathF.Min(measured, r.Width - (hasIcon ? s + 8 : 0) - 16)) : 0;
@@ -244,7 +244,7 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui) return on;
         Styles();
-        var label = KitLabel(16, on ? BoldFont : BodyFont, TextAnchor.MiddleLeft, true, false);
+        var label = KitLabel(HudType.Caption, on ? BoldFont : BodyFont, TextAnchor.MiddleLeft, true, false);
         if (KitFrame(r, on ? "ui_tab_on" : "ui_tab_off"))
         {
             float s = r.Height * 0.62f;
@@ -378,19 +378,18 @@ public sealed partial class Hud
         return true;
     }
 
-    /// <summary>A tile's name on one line across a band under its picture: as large as fits, down to 11, cut with "…" past that.</summary>
-    public void TileName(GuiRect band, string? name, float max = 15, bool enabled = true)
+    /// <summary>A tile's name across a band under its picture, set as <see cref="HudType.Label(Hud, GuiRect, string?, float, GuiFont?, TextAnchor, bool)"/> sets it.</summary>
+    public void TileName(GuiRect band, string? name, float max = HudType.Caption, bool enabled = true)
     {
-        if (string.IsNullOrEmpty(name) || GuiSystem.Current is not { IsRepaint: true } gui) return;
-        var (size, text) = FitText(name, BodyFont, max, 11, band.Width);
-        gui.Label(band, text, KitLabel(size, BodyFont, TextAnchor.MiddleCenter, enabled, false));
+        if (string.IsNullOrEmpty(name) || GuiSystem.Current is not { IsRepaint: true }) return;
+        HudType.Label(this, band, name, max, BodyFont, TextAnchor.MiddleCenter, enabled);
     }
 
     /// <summary>"×" and a count, in bold ink.</summary>
     public void CountMark(GuiRect r, long n)
     {
         if (GuiSystem.Current is not { } gui) return;
-        gui.Label(r, CountText(n), KitLabel(SizeFor(r.Height, 0.8f, 12, 26), BoldFont, TextAnchor.MiddleLeft, true, false));
+        gui.Label(r, CountText(n), KitLabel(SizeFor(r.Height, 0.8f, HudType.Floor, 26), BoldFont, TextAnchor.MiddleLeft, true, false));
     }
 
     /// <summary>"×" and a count, made once per count.</summary>
@@ -474,7 +473,7 @@ public sealed partial class Hud
         float h = r.Height;
         float from = r.X + 0.22f * h + 0.74f * h, to = r.XMax - h * (arrow != 0 ? 0.8f : 0.2f);
         CentredText(new GuiRect(from, r.Y, MathF.Max(0, to - from), h), Numbers.Whole(number),
-            KitLabel(SizeFor(h, 0.55f, 11, 22), BoldFont, TextAnchor.MiddleCenter, enabled, false));
+            KitLabel(SizeFor(h, 0.55f, HudType.Floor, HudType.Number), BoldFont, TextAnchor.MiddleCenter, enabled, false));
         if (arrow != 0)
             DrawIcon(new GuiRect(r.XMax - 0.86f * h, r.Y + 0.12f * h, 0.76f * h, 0.76f * h), arrow < 0 ? "arrow_cheaper" : "arrow_dearer", tint);
     }

@@ -88,7 +88,7 @@ public sealed class BuildTray : HudPanel
         var tab = m.R(55, 489, 262, 52);
         Hud.uiRects.Add(tab);
         if (!Hud.KitFrame(tab, "ui_top_tab")) ModeTray.MockTab(tab, Hud.CardCream, k);
-        var titleStyle = Hud.KitLabel(m.Font(33), Hud.TitleFont, TextAnchor.MiddleCenter, true, false);
+        var titleStyle = Hud.KitLabel(HudType.Scaled(TextRole.Title, m.k), Hud.TitleFont, TextAnchor.MiddleCenter, true, false);
         Hud.CentredText(m.R(55, 489, 262, 40), "Construir", titleStyle);
         if (Tray.TrayClose()) return;
         Hud.Anchor("build.tray", tray);
@@ -135,7 +135,7 @@ public sealed class BuildTray : HudPanel
         var t = CardFor(def);
         var (free, cost) = (t.free, t.cost);
         // a long name steps down a size or two rather than run past the card
-        var (titleSize, title) = Hud.FitText(t.label, Hud.BoldFont, m.Font(23), m.Font(17), card.Width - 12 * k);
+        var (titleSize, title) = Hud.FitText(t.label, Hud.BoldFont, HudType.Scaled(TextRole.Number, k), HudType.Floor, card.Width - 12 * k);
         Hud.CentredText(Hud.Sub(card, k, 0, 4, cw, 30), title, Hud.KitLabel(titleSize, Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
         Hud.MockBox(Hud.Sub(card, k, 14, 41, cw - 28, 159), Hud.WellCream, null, 0, 12 * k);
         Hud.DrawIcon(Hud.Sub(card, k, 20, 45, cw - 40, 151), Hud.HasIcon(t.picture) ? t.picture : "house");
@@ -144,14 +144,14 @@ public sealed class BuildTray : HudPanel
         var pill = Hud.Sub(card, k, cw - 92, 160, 80, 40);
         if (!Hud.KitFrame(pill, "ui_button")) Hud.Flat(pill, Hud.Cream, pill.Height / 2, Hud.Ink, 2 * k);
         Hud.PillContent(pill, Hud.HasIcon("icon_size_grid") ? "icon_size_grid" : "house", t.size,
-            Hud.KitLabel(m.Font(21), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 28 * k, 5 * k);
+            Hud.KitLabel(HudType.Scaled(TextRole.Number, k), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 28 * k, 5 * k);
         if (Hud.Hovered(pill)) Hud.tip = t.sizeTip;
 
         if (free)
         {
             var f = Hud.Sub(card, k, 25, 212, cw - 50, 44);
             if (!Hud.KitFrame(f, "ui_button", Hud.FreeMint)) Hud.Flat(f, Hud.FreeMint, f.Height / 2, Hud.Ink, 2.5f * k);
-            Hud.CentredText(f, "GRATIS", Hud.KitLabel(m.Font(21), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
+            Hud.CentredText(f, "GRATIS", Hud.KitLabel(HudType.Scaled(TextRole.Body, k), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
         }
         else
         {
@@ -180,7 +180,7 @@ public sealed class BuildTray : HudPanel
         var time = Hud.Sub(card, k, 27, 281, cw - 54, 45);
         Hud.Flat(time, Hud.Cream, time.Height / 2, Hud.TimeRim, 2.5f * k);
         Hud.PillContent(time, Hud.HasIcon("icon_build_time") ? "icon_build_time" : "clock", t.time,
-            Hud.KitLabel(m.Font(21), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 34 * k, 8 * k);
+            Hud.KitLabel(HudType.Scaled(TextRole.Body, k), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 34 * k, 8 * k);
         if (Hud.Hovered(time)) Hud.tip = t.timeTip;
 
         if (gui.Button(card, null, Hud.invisible)) ix.ChooseRoom(def.id);

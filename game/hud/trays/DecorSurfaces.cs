@@ -159,7 +159,7 @@ public sealed class DecorSurfaces : HudPanel
             {
                 var label = new GuiRect(t.X + 6 * k, t.Y + 73 * k, t.Width - 12 * k, 24 * k);
                 Hud.Flat(label, new Rgba(1, 0.98f, 0.94f, 0.92f), 8 * k);
-                Hud.CentredText(label, wp.season, Hud.KitLabel(m.Font(16), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
+                Hud.CentredText(label, wp.season, Hud.KitLabel(HudType.Scaled(TextRole.Caption, m.k), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
             }
         }
         Hud.PriceChip(price, "cookie", wp.cookies);

@@ -111,7 +111,7 @@ public sealed class DecorTray : HudPanel
         if (GuiSystem.Current is not { } gui) return false;
         Hud.uiRects.Add(r);
         if (!Hud.KitFrame(r, on ? "ui_tab_on" : "ui_tab_off")) ModeTray.MockTab(r, on ? ModeTray.ButterAccent : Hud.LightLilac, m.k);
-        Hud.PillContent(r, icon, text, Hud.KitLabel(m.Font(26), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 46 * m.k, 10 * m.k);
+        Hud.PillContent(r, icon, text, Hud.KitLabel(HudType.Scaled(TextRole.Heading, m.k), Hud.BoldFont, TextAnchor.MiddleCenter, true, false), 46 * m.k, 10 * m.k);
         if (Hud.Hovered(r)) Hud.tip = text;
         return gui.Button(r, null, Hud.invisible);
     }
@@ -304,7 +304,7 @@ public sealed class DecorTray : HudPanel
         float s = 0.46f * d.Width;
         Hud.DrawIcon(new GuiRect(d.Center.X - s / 2, d.Y + 0.14f * d.Height, s, s), Hud.HasIcon("icon_rotate") ? "icon_rotate" : "act_sort", new Rgba(1, 1, 1, a));
         Hud.CentredText(new GuiRect(d.X, d.Y + 0.62f * d.Height, d.Width, 0.18f * d.Height), "Girar/Rotar",
-            Hud.KitLabel(m.Font(23), Hud.BoldFont, TextAnchor.MiddleCenter, enabled, false));
+            Hud.KitLabel(HudType.Scaled(TextRole.Body, m.k), Hud.BoldFont, TextAnchor.MiddleCenter, enabled, false));
         if (hovered) Hud.tip = touch ? "Girar" : "Girar (la rueda)";
         if (gui.Button(disc, null, Hud.invisible) && enabled) ix.Rotate();
     }
@@ -319,7 +319,7 @@ public sealed class DecorTray : HudPanel
         Hud.DrawIcon(new GuiRect(r.X + 0.22f * h, r.Y + (h - s) / 2, s, s), icon);
         float from = r.X + 0.22f * h + s;
         Hud.CentredText(new GuiRect(from, r.Y, MathF.Max(0, r.XMax - 0.2f * h - from), h), text,
-            Hud.KitLabel(Hud.SizeFor(h, 0.55f, 11, 22), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
+            Hud.KitLabel(Hud.SizeFor(h, 0.55f, HudType.Floor, HudType.Number), Hud.BoldFont, TextAnchor.MiddleCenter, true, false));
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ public sealed class BagWindow : FeatureWindow
     public string? bagItem;
     public System.Numerics.Vector2 bagScroll;
 
-    public const float Tile = 112, Pitch = 122;
+    public const float Tile = 124, Pitch = 134;
     public const int SearchLength = 30;
     public const string SearchField = "bagSearch";
 
@@ -171,6 +171,16 @@ public sealed class BagWindow : FeatureWindow
             names[key] = n = Bag.Name(Hud.R, key);
         }
         return n;
+    }
+
+    readonly Dictionary<string, int> toolLevels = new(StringComparer.Ordinal);
+
+    /// <summary>A tool key's level, -1 for any other key; kept, since parsing a key makes strings every pass.</summary>
+    int ToolLevel(string key)
+    {
+        if (toolLevels.TryGetValue(key, out int level)) return level;
+        if (toolLevels.Count > 512) toolLevels.Clear();
+        return toolLevels[key] = Bag.TryParseTool(key, out _, out level) ? level : -1;
     }
 
     string Level(int level)
@@ -333,7 +343,7 @@ public sealed class BagWindow : FeatureWindow
             gui.SetNextControlName(SearchField);
             bagSearch = gui.TextField(field, bagSearch, SearchLength) ?? "";
             if (bagSearch.Length == 0 && gui.GetNameOfFocusedControl() != SearchField)
-                gui.Label(new GuiRect(field.X + 44, field.Y, 200, 36), "Buscar…", hud.Inked(hud.KitLabel(16, hud.BodyFont), Hud.Ink.WithAlpha(0.45f)));
+                gui.Label(new GuiRect(field.X + 44, field.Y, 200, 36), "Buscar…", hud.Inked(hud.KitLabel(HudType.Caption, hud.BodyFont), Hud.Ink.WithAlpha(0.45f)));
         }
         else
         {
@@ -396,17 +406,18 @@ public sealed class BagWindow : FeatureWindow
                 bool on = string.Equals(key, bagItem, StringComparison.Ordinal);
                 string? icon = hud.ItemIcon(key);
                 bool hasIcon = hud.HasIcon(icon);
-                bool tool = Bag.TryParseTool(key, out _, out int level);
+                int level = ToolLevel(key);
+                bool tool = level >= 0;
                 if (kit)
                 {
                     hud.KitFrame(t, on ? "ui_slot_on" : "ui_slot");
                     if (gui.Button(t, null, Invisible)) bagItem = key;
                     if (hasIcon)
                     {
-                        hud.DrawIcon(new GuiRect(t.X + 26 * g, t.Y + 12 * g, 60 * g, 60 * g), icon);
-                        hud.TileName(new GuiRect(t.X + 6 * g, t.Y + 76 * g, 100 * g, 26 * g), Name(key), MathF.Round(14 * g));
+                        hud.DrawIcon(new GuiRect(t.X + 34 * g, t.Y + 8 * g, 56 * g, 56 * g), icon);
+                        hud.TileName(new GuiRect(t.X + 4 * g, t.Y + 66 * g, 116 * g, 54 * g), Name(key), MathF.Round(HudType.Caption * MathF.Min(g, 1.2f)));
                     }
-                    else gui.Label(new GuiRect(t.X + 8, t.Y + 8, t.Width - 16, t.Height - 16), Name(key), hud.WrapLabel(MathF.Round(14 * g), hud.BodyFont, TextAnchor.MiddleCenter));
+                    else gui.Label(new GuiRect(t.X + 8, t.Y + 8, t.Width - 16, t.Height - 16), Name(key), HudType.Wrap(hud, TextRole.Caption, TextAnchor.MiddleCenter));
                     if (count > 1) hud.KitBadge(new GuiRect(t.XMax - 38 * g, t.Y + 6 * g, 34 * g, 30 * g), hud.Numbers.Whole(count));
                     if (tool) gui.Label(new GuiRect(t.X + 10 * g, t.Y + 6 * g, 60 * g, 22 * g), Level(level), hud.Inked(hud.numberSmall!, LevelInk));
                 }
@@ -414,8 +425,8 @@ public sealed class BagWindow : FeatureWindow
                 {
                     if (gui.Toggle(t, on, null, hud.paperButton) && !on) bagItem = key;
                     if (hasIcon) hud.DrawIcon(new GuiRect(t.X + 16, t.Y + 10, 80, 76), icon);
-                    else gui.Label(new GuiRect(t.X + 6, t.Y + 8, 100, 76), Name(key), hud.WrapLabel(14, hud.BodyFont, TextAnchor.MiddleCenter));
-                    gui.Label(new GuiRect(t.X + 8, t.Y + 84, 96, 24), PlainCount(count), hud.KitLabel(15, hud.BoldFont, TextAnchor.MiddleRight));
+                    else gui.Label(new GuiRect(t.X + 6, t.Y + 8, 100, 76), Name(key), HudType.Wrap(hud, TextRole.Caption, TextAnchor.MiddleCenter));
+                    gui.Label(new GuiRect(t.X + 8, t.Y + 84, 96, 24), PlainCount(count), hud.KitLabel(HudType.Caption, hud.BoldFont, TextAnchor.MiddleRight));
                     if (tool) gui.Label(new GuiRect(t.X + 8, t.Y + 84, 60, 24), Level(level), hud.Inked(hud.numberSmall!, LevelInk));
                 }
                 if (hovered) hud.tip = TileTip(key, count);
@@ -449,7 +460,7 @@ public sealed class BagWindow : FeatureWindow
         {
             if (hud.HasIcon("bag")) hud.DrawIcon(new GuiRect(cx + cw / 2 - 48, cy + 40, 96, 96), "bag", new Rgba(1, 1, 1, 0.5f));
             EmptyTexts(count);
-            gui.Label(new GuiRect(cx, cy + 150, cw, 60), emptyKit, hud.WrapLabel(17, hud.BodyFont, TextAnchor.UpperCenter));
+            gui.Label(new GuiRect(cx, cy + 150, cw, 60), emptyKit, HudType.Wrap(hud, TextRole.Body, TextAnchor.UpperCenter));
             return;
         }
         string key = bagItem!;
@@ -458,15 +469,13 @@ public sealed class BagWindow : FeatureWindow
         hud.KitFrame(new GuiRect(cx, cy, 132, 132), "ui_slot_on");
         string? icon = hud.ItemIcon(key);
         if (hud.HasIcon(icon)) hud.DrawIcon(new GuiRect(cx + 16, cy + 16, 100, 100), icon);
-        // one line beside the picture, a size or two smaller for a long name, so it is never cut by its box
-        var (nameSize, name) = hud.FitText(t.name, hud.BoldFont, 24, 16, cw - 148 - 8);
-        gui.Label(new GuiRect(cx + 148, cy + 4, cw - 148, 60), name, hud.KitLabel(nameSize, hud.BoldFont, TextAnchor.MiddleLeft));
+        HudType.Label(hud, new GuiRect(cx + 148, cy + 2, cw - 148, 64), t.name, TextRole.Heading, TextAnchor.MiddleLeft, hud.BoldFont);
         hud.KitBadge(new GuiRect(cx + 148, cy + 70, 64, 40), t.countText);
         int category = (int)Bag.Category(hud.R, key);
         var chip = new GuiRect(cx + 222, cy + 72, 150, 36);
         hud.KitFrame(chip, "ui_tooltip");
         hud.DrawIcon(new GuiRect(chip.X + 10, chip.Y + 5, 26, 26), CategoryIcons[category]);
-        gui.Label(new GuiRect(chip.X + 42, chip.Y, 104, 36), CategoryNames[category], hud.KitLabel(15, hud.BodyFont));
+        gui.Label(new GuiRect(chip.X + 42, chip.Y, 104, 36), CategoryNames[category], HudType.Style(hud, TextRole.Caption));
 
         float y = cy + 154;
         var column = new GuiRect(cx, 0, cw, 0);

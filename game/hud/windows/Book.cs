@@ -157,7 +157,7 @@ public sealed partial class Book : HudPanel
             bool on = BookFilter.rarity == i;
             var tab = on ? t : new GuiRect(t.X, t.Y + 12 * k, t.Width, t.Height - 12 * k);
             Hud.Flat(tab, Hud.RarityRibbons[i], 14 * k, BookClothDark, 3 * k);
-            var style = Hud.KitLabel(MathF.Round(15 * k), Hud.BoldFont, TextAnchor.UpperCenter);
+            var style = Hud.KitLabel(HudType.Scaled(TextRole.Caption, k), Hud.BoldFont, TextAnchor.UpperCenter);
             gui.Label(new GuiRect(tab.X, tab.Y + 6 * k, tab.Width, 26 * k), BookSectionNames[i], style);
             if (press && tab.Contains(mouse))
             {
@@ -260,7 +260,7 @@ public sealed partial class Book : HudPanel
         var ink = BookInk[section];
         if (string.Equals(bookCard, def.id, StringComparison.Ordinal))
             Hud.Flat(new GuiRect(r.X - 6 * k, r.Y - 6 * k, r.Width + 12 * k, r.Height + 12 * k), SelectGold, 16 * k);
-        var numberStyle = BookStyle(section, 15 * k, TextAnchor.MiddleCenter, true);
+        var numberStyle = BookStyle(section, HudType.Scaled(TextRole.Caption, k), TextAnchor.MiddleCenter, true);
         var numberRect = new GuiRect(r.X, r.YMax - 30 * k, r.Width, 24 * k);
         if (slot.copies < 1)
         {
@@ -279,20 +279,20 @@ public sealed partial class Book : HudPanel
             var face = new GuiRect(pic.Center.X - s / 2, pic.Center.Y - s / 2, s, s);
             if (Hud.Panels.Get<Portraits>().Of(def.number) is { } portrait) Hud.DrawArtwork(face, portrait);
             else Hud.DrawIcon(face, "cat", Blend(rc, Rgba.Black, 0.35f));
-            var (size, name) = Hud.FitText(def.name, Hud.BoldFont, MathF.Round(16 * k), MathF.Round(11 * k), r.Width - 16 * k);
+            var (size, name) = Hud.FitText(def.name, Hud.BoldFont, HudType.Scaled(TextRole.Caption, k), HudType.Floor, r.Width - 16 * k);
             gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 4 * k, r.Width - 16 * k, 24 * k), name, Hud.KitLabel(size, Hud.BoldFont, TextAnchor.MiddleCenter));
-            gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 26 * k, r.Width - 16 * k, 20 * k), Packs.RarityLabel(def.rarity), BookRarityStyle(def.rarity, 13 * k));
+            gui.Label(new GuiRect(r.X + 8 * k, pic.YMax + 26 * k, r.Width - 16 * k, 20 * k), Packs.RarityLabel(def.rarity), BookRarityStyle(def.rarity, HudType.Floor));
             if (slot.copies > 1)
             {
                 var badge = new GuiRect(r.XMax - 46 * k, r.Y - 8 * k, 50 * k, 28 * k);
                 Hud.Flat(badge, BookInk[0], 14 * k, Hud.Cream, 2 * k);
-                gui.Label(badge, CopiesBadge(slot.copies), Hud.KitLabel(MathF.Round(15 * k), Hud.BoldFont, TextAnchor.MiddleCenter, true, true));
+                gui.Label(badge, CopiesBadge(slot.copies), Hud.KitLabel(HudType.Scaled(TextRole.Caption, k), Hud.BoldFont, TextAnchor.MiddleCenter, true, true));
             }
             if (slot.isNew)
             {
                 var ribbon = new GuiRect(r.X - 8 * k, r.Y + 14 * k, 74 * k, 24 * k);
                 Hud.Flat(ribbon, NewRed, 6 * k, Hud.Cream, 2 * k);
-                gui.Label(ribbon, "NUEVO", Hud.KitLabel(MathF.Round(13 * k), Hud.BoldFont, TextAnchor.MiddleCenter, true, true));
+                gui.Label(ribbon, "NUEVO", Hud.KitLabel(HudType.Floor, Hud.BoldFont, TextAnchor.MiddleCenter, true, true));
             }
         }
         if (slot.matches)
@@ -302,10 +302,10 @@ public sealed partial class Book : HudPanel
         }
         // a card the filter leaves out: washed paler, its number to the left and the mark beside it
         Hud.Flat(r, FilterWash, 12 * k);
-        gui.Label(new GuiRect(r.X + 12 * k, numberRect.Y, r.Width / 2, numberRect.Height), CardNumber(def.number), BookStyle(section, 15 * k, TextAnchor.MiddleLeft, true));
+        gui.Label(new GuiRect(r.X + 12 * k, numberRect.Y, r.Width / 2, numberRect.Height), CardNumber(def.number), BookStyle(section, HudType.Scaled(TextRole.Caption, k), TextAnchor.MiddleLeft, true));
         var mark = new GuiRect(r.XMax - 70 * k, numberRect.Y + 1 * k, 60 * k, 22 * k);
         Hud.Flat(mark, Hud.Cream, 11 * k, ink.WithAlpha(0.6f), 1.5f * k);
-        gui.Label(mark, "Filtro", BookStyle(section, 13 * k, TextAnchor.MiddleCenter, false));
+        gui.Label(mark, "Filtro", BookStyle(section, HudType.Floor, TextAnchor.MiddleCenter, false));
     }
 
     void EndPaperPage(GuiSystem gui, GuiRect page, float k)
@@ -325,9 +325,9 @@ public sealed partial class Book : HudPanel
                 }
         Hud.Flat(plate.Offset(4 * k, 6 * k), BookClothDark.WithAlpha(0.18f), 18 * k);
         Hud.Flat(plate, PlateCream, 18 * k, BookCloth, 3 * k);
-        gui.Label(new GuiRect(plate.X, plate.Y + 12 * k, plate.Width, 44 * k), "Álbum de gatos", Hud.KitLabel(MathF.Round(30 * k), Hud.TitleFont, TextAnchor.MiddleCenter));
-        gui.Label(new GuiRect(plate.X, plate.Y + 60 * k, plate.Width, 40 * k), OwnedOfAll(), BookOwnedStyle(26 * k));
-        gui.Label(new GuiRect(plate.X, plate.Y + 100 * k, plate.Width, 28 * k), "cartas distintas", Hud.KitLabel(MathF.Round(15 * k), Hud.BodyFont, TextAnchor.MiddleCenter));
+        gui.Label(new GuiRect(plate.X, plate.Y + 12 * k, plate.Width, 44 * k), "Álbum de gatos", Hud.KitLabel(HudType.Scaled(TextRole.Title, k), Hud.TitleFont, TextAnchor.MiddleCenter));
+        gui.Label(new GuiRect(plate.X, plate.Y + 60 * k, plate.Width, 40 * k), OwnedOfAll(), BookOwnedStyle(HudType.Scaled(TextRole.Heading, k)));
+        gui.Label(new GuiRect(plate.X, plate.Y + 100 * k, plate.Width, 28 * k), "cartas distintas", Hud.KitLabel(HudType.Scaled(TextRole.Caption, k), Hud.BodyFont, TextAnchor.MiddleCenter));
     }
 
     // ---------------------------------------------------------------- the flat book's texts and styles, made once

@@ -139,7 +139,7 @@ public sealed class CatPanel : HudPanel
 
         var ribbon = m.R(250, 124, 197, 41);
         int rarity = Math.Clamp((int)(t.def?.rarity ?? 0), 0, Hud.RarityRibbons.Count - 1);
-        Hud.Ribbon(ribbon, Hud.RarityRibbons[rarity], t.rarity, m.Font(22), k);
+        Hud.Ribbon(ribbon, Hud.RarityRibbons[rarity], t.rarity, HudType.Body, k);
         if (Hud.Hovered(ribbon)) Hud.tip = t.rarityTip;
 
         // where it is
@@ -147,8 +147,8 @@ public sealed class CatPanel : HudPanel
         Hud.MockBox(c, Hud.CardCream, Hud.Ink, 2 * k, 14 * k);
         Hud.DrawIcon(Hud.Sub(c, k, 8, 6, 150, 76), t.placeIcon);
         var placeRect = Hud.Sub(c, k, 164, 4, 110, 80);
-        var placeStyle = Hud.WrapLabel(m.Font(19), Hud.BoldFont, TextAnchor.MiddleLeft);
-        if (placeStyle.CalcHeight(t.place, placeRect.Width) > placeRect.Height) placeStyle = Hud.WrapLabel(m.Font(15), Hud.BoldFont, TextAnchor.MiddleLeft);
+        var placeStyle = Hud.WrapLabel(HudType.Body, Hud.BoldFont, TextAnchor.MiddleLeft);
+        if (placeStyle.CalcHeight(t.place, placeRect.Width) > placeRect.Height) placeStyle = Hud.WrapLabel(HudType.Floor, Hud.BoldFont, TextAnchor.MiddleLeft);
         gui.Label(placeRect, t.place, placeStyle);
         if (Hud.Hovered(c)) Hud.tip = PlaceTip(cat, t);
 
@@ -190,7 +190,7 @@ public sealed class CatPanel : HudPanel
         float room = row.Width - s - pw - 2 * g;
         if (t.fitWidth != room)
         {
-            (t.fitSize, t.fitted) = Hud.FitText(t.name, Hud.TitleFont, m.Font(44), MathF.Max(14, m.Font(17)), room);
+            (t.fitSize, t.fitted) = Hud.FitText(t.name, Hud.TitleFont, HudType.Title, HudType.Floor, room);
             t.fitWidth = room;
         }
         var nameStyle = Hud.KitLabel(t.fitSize, Hud.TitleFont);
@@ -349,7 +349,7 @@ public sealed class CatPanel : HudPanel
     public void HoverLabel(GuiRect button, string? text, Hud.Mock m)
     {
         if (string.IsNullOrEmpty(text) || GuiSystem.Current is not { } gui) return;
-        var style = Hud.WrapLabel(m.Font(19), Hud.BoldFont, TextAnchor.MiddleCenter);
+        var style = Hud.WrapLabel(HudType.Body, Hud.BoldFont, TextAnchor.MiddleCenter);
         float pad = 14 * m.k;
         float width = MathF.Min(420 * m.k, Hud.TextWidth(text, style) + 2 * pad);
         float height = MathF.Max(40 * m.k, style.CalcHeight(text, width - 2 * pad) + 12 * m.k);

@@ -96,11 +96,14 @@ public sealed class DecorCatalogue : HudPanel
         bool locked = n == 0 && !FurnitureAffordable(item);
         if (frame) Hud.PieceTile(t, on, locked);
         // the picture over the upper part, the name across the bottom
-        float inset = 0.12f * t.Width, band = 0.22f * t.Height;
-        Hud.DrawIcon(new GuiRect(t.X + inset, t.Y + 0.08f * t.Height, t.Width - 2 * inset, t.Height - band - 0.1f * t.Height), FurnitureIcon(item),
+        // a name that needs two lines takes a taller band from the picture
+        float inset = 0.14f * t.Width, band = 0.26f * t.Height;
+        float nameMax = Hud.Clamp(0.13f * t.Width, HudType.Floor, HudType.Caption);
+        string name = item.name ?? item.id ?? "";
+        if (HudType.Set(Hud, name, Hud.BodyFont, nameMax, t.Width * 0.92f, 0.36f * t.Height).wrap) band = 0.36f * t.Height;
+        Hud.DrawIcon(new GuiRect(t.X + inset, t.Y + 0.08f * t.Height, t.Width - 2 * inset, t.Height - band - 0.12f * t.Height), FurnitureIcon(item),
             locked ? new Rgba(1, 1, 1, 0.55f) : null);
-        Hud.TileName(new GuiRect(t.X + 0.06f * t.Width, t.YMax - band - 0.04f * t.Height, t.Width * 0.88f, band), item.name ?? item.id,
-            Hud.Clamp(0.11f * t.Width, 11, 16), !locked);
+        Hud.TileName(new GuiRect(t.X + 0.04f * t.Width, t.YMax - band - 0.03f * t.Height, t.Width * 0.92f, band), name, nameMax, !locked);
         if (badge && n > 0)
         {
             float s = Hud.Clamp(0.24f * t.Width, 20, 34);

@@ -129,14 +129,21 @@ public sealed partial class FriendsScreen
 
     // ---------------------------------------------------------------- the avatar
 
-    /// <summary>A friend's round avatar: a peach disc, the picture cat's portrait (or the cat icon) and a gold ring.</summary>
-    public void FriendAvatar(GuiRect r, string? name)
+    /// <summary>
+    /// A friend's round avatar: a peach disc, the picture cat's rendered card head seen through a round hole (else
+    /// its painted portrait, else the cat icon) and a gold ring; the paper is what the avatar sits on, so the
+    /// corners round the hole match it.
+    /// </summary>
+    public void FriendAvatar(GuiRect r, string? name, Rgba paper)
     {
         if (GuiSystem.Current is null) return;
         var hud = Hud;
         float w = r.Width;
         Hud.MockBox(Inset(r, 0.06f * w), Peach, null, 0, 0.44f * w);
-        if (hud.Panels.Get<Portraits>() is var portraits && portraits.FriendCat(name) is { } cat && portraits.Of(cat.number) is { } portrait)
+        var portraits = hud.Panels.Get<Portraits>();
+        var cat = portraits.FriendCat(name);
+        if (cat is not null && hud.CardFace(Inset(r, 0.08f * w), cat.number, paper)) { }
+        else if (cat is not null && portraits.Of(cat.number) is { } portrait)
             Hud.DrawArtwork(Inset(r, 0.1f * w), portrait, null, ScaleMode.ScaleToFit);
         else hud.DrawIcon(Inset(r, 0.2f * w), "cat");
         if (hud.HasIcon("ui_avatar_ring")) hud.DrawIcon(r, "ui_avatar_ring");
@@ -158,15 +165,15 @@ public sealed partial class FriendsScreen
         Hud.MockBox(r, Hud.CardCream, Hud.Ink, 2.5f * k, 16 * k);
         var mouse = hud.HudMouse;
 
-        FriendAvatar(U(15, 13, 136, 136), f.name);
+        FriendAvatar(U(15, 13, 136, 136), f.name, Hud.CardCream);
         var badge = U(17, 108, 48, 50);
-        hud.StationLevelBadge(badge, f.level, m.Font(22), false);
+        hud.StationLevelBadge(badge, f.level, HudType.Number, false);
         if (badge.Contains(mouse)) hud.tip = t.levelTip;
-        hud.DrawIcon(U(235, 19, 175, 131), t.houseIcon);
+        hud.DrawIcon(U(292, 28, 128, 96), t.houseIcon);
 
-        var nameRect = U(158, 32, 74, 44);
-        var (size, shown) = hud.FitText(t.name, hud.BoldFont, m.Font(24), MathF.Max(12, m.Font(15)), nameRect.Width);
-        hud.CentredText(nameRect, shown, hud.KitLabel(size, hud.BoldFont));
+        var nameRect = U(156, 28, 134, 50);
+        var (size, shown) = HudType.Fit(hud, TextRole.Heading, t.name, nameRect.Width);
+        hud.CentredText(nameRect, shown, hud.KitLabel(size, HudType.FontOf(hud, TextRole.Heading)));
         if (nameRect.Contains(mouse)) hud.tip = t.name;
 
         var dot = U(163, 80, 23, 23);
@@ -190,7 +197,7 @@ public sealed partial class FriendsScreen
         float gw = gift.Width, gh = gift.Height;
         hud.DrawIcon(new GuiRect(gift.X + 0.17f * gw, gift.Y + 0.56f * gh, 0.3f * gw, 0.3f * gw), "cookie", t.giftOk ? null : HalfFaded);
         hud.CentredText(new GuiRect(gift.X + 0.48f * gw, gift.Y + 0.55f * gh, 0.42f * gw, 0.32f * gh), t.giftAmount,
-            hud.KitLabel(m.Font(24), hud.BoldFont, TextAnchor.MiddleLeft, t.giftOk));
+            HudType.Style(hud, TextRole.Number, TextAnchor.MiddleLeft, t.giftOk));
         if (giftPressed && f.id is { } giftTo) hud.Toast(Game.Backend.GiftFriend(giftTo, hud.R.social.giftMaxCookies).message);
 
         // help
@@ -198,7 +205,7 @@ public sealed partial class FriendsScreen
         if (!t.helpOk) hud.RefusalPress(help, t.helpReason);
         bool helpPressed = hud.BigDisc(help, Hud.Accent.Butter, t.helpIcon, 0.52f, t.helpTip, t.helpOk, 0.1f * help.Height, 0.4f);
         hud.CentredText(new GuiRect(help.X, help.Y + 0.64f * help.Height, help.Width, 0.26f * help.Height), t.helpCount,
-            hud.KitLabel(m.Font(22), hud.BoldFont, TextAnchor.MiddleCenter, t.helpOk));
+            HudType.Style(hud, TextRole.Number, TextAnchor.MiddleCenter, t.helpOk));
         if (helpPressed && f.id is { } helpTo && t.helpItem is { } item)
             hud.Toast(Game.Backend.HelpFriend(helpTo, item, t.helpQty).message);
 
@@ -209,7 +216,7 @@ public sealed partial class FriendsScreen
             var pill = U(307, 261, 104, 39);
             Hud.MockBox(pill, Hud.Cream, Strawberry, 2.5f * k, pill.Height / 2);
             hud.PillContent(pill, hud.HasIcon("icon_hourglass") ? "icon_hourglass" : "clock", t.protection,
-                hud.KitLabel(m.Font(21), hud.BoldFont), 24 * k, 4 * k);
+                hud.KitLabel(HudType.Caption, hud.BoldFont), 24 * k, 4 * k);
         }
         if (U(307, 173, 120, 134).Contains(mouse)) hud.tip = t.sabotageTip;
         if (!t.sabotageOk) hud.RefusalPress(sabotage, t.sabotageReason);

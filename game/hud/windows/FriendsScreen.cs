@@ -40,7 +40,7 @@ public sealed partial class FriendsScreen : FeatureWindow
         var window = hud.EarWindow(m.R(150, 25, 1380, 860), Hud.EarScale(m.k));
         hud.Anchor("window", window);
         hud.DrawIcon(m.R(201, 93, 139, 74), "friends");
-        hud.CentredText(m.R(367, 80, 600, 80), "Amigos", hud.KitLabel(m.Font(63), hud.TitleFont));
+        hud.CentredText(m.R(367, 80, 600, 80), "Amigos", HudType.Style(hud, TextRole.Title));
         var close = m.R(1460, 55, 75, 75);
         hud.Anchor("window.close", close);
         if (hud.CloseButton(close, "Cerrar (Esc)"))
@@ -96,7 +96,7 @@ public sealed partial class FriendsScreen : FeatureWindow
         friendsListScroll = BeginScrolled(gui, area, friendsListScroll, content);
         float dy = friendsListScroll.Y;
         if (n == 0)
-            gui.Label(new GuiRect(m.F(16), m.F(20), area.Width - m.F(32), m.F(80)), NoFriendsText, hud.WrapLabel(m.Font(22), hud.BoldFont));
+            gui.Label(new GuiRect(m.F(16), m.F(20), area.Width - m.F(32), m.F(80)), NoFriendsText, hud.WrapLabel(HudType.Body, hud.BoldFont));
         for (int i = 0; i < n && i < t.cards.Count; i++)
         {
             var card = new GuiRect(m.F(6 + 435 * (i % 2)), m.F(6 + 330 * (i / 2)) - dy, m.F(425), m.F(319));
@@ -143,7 +143,7 @@ public sealed partial class FriendsScreen : FeatureWindow
     {
         if (GuiSystem.Current is not { } gui) return;
         var hud = Hud;
-        hud.CentredText(m.R(1088, 121, 400, 50), "Pedir ayuda", hud.KitLabel(m.Font(38), hud.TitleFont));
+        hud.CentredText(m.R(1088, 121, 400, 50), "Pedir ayuda", HudType.Style(hud, TextRole.Heading));
         int n = t.requests.Count;
         float a = RowHeight(n), d = MathF.Min(112, a - 14);
         bool pending = hud.S.helpRequest is not null;
@@ -157,12 +157,12 @@ public sealed partial class FriendsScreen : FeatureWindow
             float iw = MathF.Min(193, (a - 12) * 1.48f);
             hud.DrawIcon(m.R(1087, y + 6, iw, a - 12), q.icon);
             float nameX = 1087 + iw + 6;
-            gui.Label(m.R(nameX, y, 1495 - d - 16 - nameX, a), q.name, hud.WrapLabel(m.Font(a >= 120 ? 23 : 19), hud.BoldFont, TextAnchor.MiddleLeft));
+            gui.Label(m.R(nameX, y, 1495 - d - 16 - nameX, a), q.name, hud.WrapLabel(HudType.Body, hud.BoldFont, TextAnchor.MiddleLeft));
             var disc = m.R(1495 - d - 10, y + (a - d) / 2, d, d);
             string tip = visiting ? Hud.VisitingText : pending ? t.waitingTip : q.tip;
             if (row.Contains(hud.HudMouse)) hud.tip = tip;
             bool pressed = hud.BigDisc(disc, Hud.Accent.Mint, "paw", 0.42f, tip, !pending && !visiting, 0.13f * disc.Height, 0.4f);
-            float size = MathF.Max(11, MathF.Round(d * m.Font(21) / 112, MidpointRounding.ToEven));
+            float size = Hud.Clamp(MathF.Round(d * m.Font(21) / 112, MidpointRounding.ToEven), HudType.Floor, HudType.Caption);
             hud.CentredText(new GuiRect(disc.X, disc.Y + 0.6f * disc.Height, disc.Width, 0.24f * disc.Height), "Pedir",
                 hud.KitLabel(size, hud.BoldFont, TextAnchor.MiddleCenter, !pending && !visiting));
             if (i == 0) hud.Anchor("friends.ask", disc);
@@ -187,7 +187,7 @@ public sealed partial class FriendsScreen : FeatureWindow
     {
         if (GuiSystem.Current is not { } gui) return;
         var hud = Hud;
-        hud.CentredText(m.R(1088, 508, 400, 50), "Novedades", hud.KitLabel(m.Font(38), hud.TitleFont));
+        hud.CentredText(m.R(1088, 508, 400, 50), "Novedades", HudType.Style(hud, TextRole.Heading));
         var area = m.R(1083, 560, 412, 280);
         int count = t.feed.Count;
         friendsScroll = BeginScrolled(gui, area, friendsScroll, m.F(71 * count));
@@ -198,11 +198,10 @@ public sealed partial class FriendsScreen : FeatureWindow
             var row = new GuiRect(0, m.F(71 * i) - dy, area.Width, m.F(64));
             if (row.YMax < 0 || row.Y > area.Height) continue;
             Hud.MockBox(row, FeedTint(i), null, 0, m.F(18));
-            FriendAvatar(Hud.Sub(row, m.k, 17, 2, 60, 60), line.name);
+            FriendAvatar(Hud.Sub(row, m.k, 17, 2, 60, 60), line.name, FeedTint(i));
             hud.DrawIcon(Hud.Sub(row, m.k, 110, 4, 56, 56), line.icon);
             var text = Hud.Sub(row, m.k, 184, 0, 222, 64);
-            var (size, shown) = hud.FitText(line.text, hud.BoldFont, m.Font(21), m.Font(15), text.Width);
-            hud.CentredText(text, shown, hud.KitLabel(size, hud.BoldFont));
+            HudType.Label(hud, text, line.text, TextRole.Caption, TextAnchor.MiddleLeft, hud.BoldFont);
             if (row.Contains(hud.HudMouse)) hud.tip = line.line;
         }
         gui.EndGroup();
@@ -243,7 +242,8 @@ public sealed partial class FriendsScreen : FeatureWindow
         if (rest.Contains("ayudó", StringComparison.Ordinal)) return (name, FriendEventItem(rest), "+" + digits);
         if (rest.Contains("compró", StringComparison.Ordinal)) return (name, FriendEventItem(rest), "compró " + digits);
         if (rest.Contains("me gusta", StringComparison.Ordinal)) return (name, Hud.HasIcon("heart") ? "heart" : "pet", "+1");
-        return (name, "paw", rest.Length > 38 ? rest[..35] + "…" : rest);
+        // a news line has two lines of room: a longer text is cut here, the whole line stays its tooltip
+        return (name, "paw", rest.Length > 60 ? rest[..57].TrimEnd() + "…" : rest);
     }
 
     static string FirstDigits(string text)

@@ -48,7 +48,7 @@ public sealed partial class Hud
     {
         if (GuiSystem.Current is not { } gui) return;
         if (HasIcon(icon)) DrawIcon(new GuiRect(d.X, y, 28, 28), icon);
-        var style = WrapLabel(17, BodyFont);
+        var style = HudType.Wrap(this, TextRole.Body);
         if (colour is { } c) style = Inked(style, c);
         float w = d.Width - 40;
         float hgt = MathF.Max(28, style.CalcHeight(text ?? "", w));

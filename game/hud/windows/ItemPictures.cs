@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tobrisca.Core;
 using Tobrisca.Engine;
 
 namespace Tobrisca.Game;
@@ -6,8 +7,8 @@ namespace Tobrisca.Game;
 /// <summary>
 /// Pictures of furniture rendered from the house's own kit pieces on a small off-screen stage, so a tile shows the
 /// very armchair, bed or window the house builds. An icon asks for its picture while drawing; the picture is
-/// rendered in the per-frame step, a few a frame, and kept for the run. Items without a kit piece (stations,
-/// materials, meals) keep their glyphs.
+/// rendered in the per-frame step, a few a frame, and kept for the run. Stations show their library look;
+/// items with no model (materials, meals) keep their glyphs.
 /// </summary>
 public sealed class ItemPictures : HudPanel
 {
@@ -60,15 +61,38 @@ public sealed class ItemPictures : HudPanel
         : house.PropModel(defId) is { } floor ? (floor, 205)
         : (null, 0);
 
+    /// <summary>
+    /// The model of an item on the stage: a station's look straight from the library (never through the house's
+    /// own station building, which enters it in the house's layout and stands), else the kit piece the house builds.
+    /// </summary>
+    Node? Build(HouseView house, string defId)
+    {
+        // a station stands at the level a room of its own level gives it, so the better desks show their better looks
+        if (Hud.R.Item(defId) is { kind: ItemKind.Station, profession: { } prof } def
+            && house.StationLook(prof, StationLevels.FromRoom(Math.Max(1, def.level))) is { model: { } model })
+        {
+            var holder = stage!.CreateChild("Item picture " + defId);
+            holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, StationYaw * MathF.PI / 180);
+            var inst = model(holder);
+            // the picture is still: no clips, no colliders for the pointer to meet
+            foreach (var a in inst.GetComponentsBelow<Animator>(false)) a.Enabled = false;
+            foreach (var c in inst.GetComponentsBelow<BoxCollider>(false)) inst.DestroyComponent(c);
+            return holder;
+        }
+        var (piece, yaw) = PieceOf(house, defId);
+        return piece is null ? null : house.Piece(stage!, piece, Vector3.Zero, null, yaw);
+    }
+
+    /// <summary>The turn a station stands at in its picture: its front to the camera, a little to the side.</summary>
+    const float StationYaw = 205;
+
     RenderTarget? Render(HouseView house, string id)
     {
         if (!id.StartsWith("item_", StringComparison.Ordinal)) return null;
         var defId = id["item_".Length..];
         if (Hud.R.Item(defId) is null) return null;
-        var (piece, yaw) = PieceOf(house, defId);
-        if (piece is null) return null;
         Stage();
-        var holder = house.Piece(stage!, piece, Vector3.Zero, null, yaw);
+        var holder = Build(house, defId);
         if (holder is null) return null;
         PackOpening.SetLayer(holder, StageLayer);
         var box = PackOpening.Bounds(holder);

@@ -131,7 +131,7 @@ public sealed partial class MarketWindow
         }
         ItemWash(new GuiRect(t.X + 22, t.Y + 30, t.Width - 44, t.Height - 98), l.item);
         hud.DrawIcon(new GuiRect(t.X + 34, t.Y + 34, t.Width - 68, t.Height - 106), hud.ItemIcon(l.item));
-        hud.TileName(new GuiRect(t.X + 8, t.YMax - 68, t.Width - 16, 24), Name(l.item));
+        hud.TileName(new GuiRect(t.X + 6, t.YMax - 72, t.Width - 12, 30), Name(l.item));
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 42, t.Width - 44, 32), "cookie", l.unitPrice, VsMarket(l.unitPrice, m));
                 if (ring && Over(mark))
             hud.tip = sellerTip.Get((server, l.seller), static k => k.server ? "Lo vende " + k.seller + ", jugador de la prueba" : "Lo vende un comerciante del barrio");
@@ -187,21 +187,21 @@ public sealed partial class MarketWindow
         gui.Label(new GuiRect(p.X + 24, p.Y + 38, p.Width - 90, 36), "Comprar", hud.title);
         ItemWash(new GuiRect(p.Center.X - 66, p.Y + 82, 132, 118), l.item);
         hud.DrawIcon(new GuiRect(p.Center.X - 60, p.Y + 84, 120, 120), hud.ItemIcon(l.item), available ? null : Faded);
-        hud.CentredText(new GuiRect(p.X + 24, p.Y + 204, p.Width - 48, 30), Name(l.item), hud.KitLabel(18, hud.BoldFont, TextAnchor.MiddleCenter));
+        hud.CentredText(new GuiRect(p.X + 24, p.Y + 204, p.Width - 48, 30), Name(l.item), hud.KitLabel(HudType.Heading, hud.BoldFont, TextAnchor.MiddleCenter));
 
         buyUnits = Math.Clamp(buyUnits, 1, Math.Max(1, l.qty));
         float ry = p.Y + 242;
         if (hud.IconButton(new GuiRect(p.X + 26, ry, 44, 44), "minus", "Una unidad menos", false, available && !buying && buyUnits > 1)) buyUnits--;
         var units = new GuiRect(p.X + 78, ry, 96, 44);
         hud.Anchor("market.buy.quantity", units);
-        hud.CentredText(units, hud.Numbers.Whole(buyUnits), hud.KitLabel(26, hud.BoldFont, TextAnchor.MiddleCenter));
+        hud.CentredText(units, hud.Numbers.Whole(buyUnits), hud.KitLabel(HudType.Heading, hud.BoldFont, TextAnchor.MiddleCenter));
         if (hud.IconButton(new GuiRect(p.X + 182, ry, 44, 44), "plus", "Una unidad más", false, available && !buying && buyUnits < l.qty)) buyUnits++;
         if (hud.KitButton(new GuiRect(p.X + 244, ry, 150, 44), null, "Máx", "Todas las unidades disponibles", available && !buying)) buyUnits = Math.Max(1, l.qty);
 
         long total = (long)buyUnits * l.unitPrice;
         hud.PriceChip(new GuiRect(p.Center.X - 110, ry + 54, 220, 42), "cookie", total);
         if (!available)
-            hud.CentredText(new GuiRect(p.X + 24, ry + 96, p.Width - 48, 24), "Ese anuncio ya no está", hud.KitLabel(15, hud.BoldFont, TextAnchor.MiddleCenter));
+            hud.CentredText(new GuiRect(p.X + 24, ry + 96, p.Width - 48, 24), "Ese anuncio ya no está", hud.KitLabel(HudType.Caption, hud.BoldFont, TextAnchor.MiddleCenter));
 
         var button = new GuiRect(p.X + 26, p.YMax - 76, p.Width - 52, 56);
         hud.Anchor("market.buy", button);
@@ -292,7 +292,7 @@ public sealed partial class MarketWindow
         var form = hud.InfoPanel(new GuiRect(fx, fy, FormW, fh));
         int mine = s.market.mine.Count;
         hud.CentredText(new GuiRect(fx + 18, fy + 8, 294, 30), formTitle.Get(mine, static k => "Anuncios " + N(k) + "/3"),
-            hud.KitLabel(20, hud.BoldFont, TextAnchor.MiddleCenter));
+            hud.KitLabel(HudType.Heading, hud.BoldFont, TextAnchor.MiddleCenter));
         int c = sellItem is null ? 0 : Bag.Count(s, sellItem);
         if (sellItem is null || c <= 0)
         {
@@ -316,7 +316,7 @@ public sealed partial class MarketWindow
 
         float qy = fy + 176;
         if (hud.IconButton(new GuiRect(fx + 24, qy, 46, 46), "minus", "Uno menos", false, sellQty > 1)) sellQty--;
-        hud.CentredText(new GuiRect(fx + 76, qy, 178, 46), CountText(sellQty), hud.KitLabel(24, hud.BoldFont, TextAnchor.MiddleCenter));
+        hud.CentredText(new GuiRect(fx + 76, qy, 178, 46), CountText(sellQty), HudType.Style(hud, TextRole.Number, TextAnchor.MiddleCenter));
         if (hud.IconButton(new GuiRect(fx + 260, qy, 46, 46), "plus", moreTip.Get(maxUnits, static k => "Uno más (máximo " + N(k) + ")"), false, sellQty < maxUnits))
             sellQty++;
 
@@ -364,7 +364,7 @@ public sealed partial class MarketWindow
         hud.NumberBadge(new GuiRect(t.XMax - 40, t.Y + 6, 34, 34), count);
         ItemWash(new GuiRect(t.X + 22, t.Y + 24, t.Width - 44, t.Height - 92), key);
         hud.DrawIcon(new GuiRect(t.X + 34, t.Y + 28, t.Width - 68, t.Height - 100), hud.ItemIcon(key));
-        hud.TileName(new GuiRect(t.X + 8, t.YMax - 68, t.Width - 16, 24), Name(key));
+        hud.TileName(new GuiRect(t.X + 6, t.YMax - 72, t.Width - 12, 30), Name(key));
         int m = PricesOf(key).market;
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 42, t.Width - 44, 32), "cookie", m);
         if (Over(t))
@@ -443,7 +443,7 @@ public sealed partial class MarketWindow
         }
         ItemWash(new GuiRect(t.X + 40, t.Y + 34, t.Width - 80, t.Height - 134), l.item);
         hud.DrawIcon(new GuiRect(t.X + 40, t.Y + 36, t.Width - 80, t.Height - 134), hud.ItemIcon(l.item));
-        hud.TileName(new GuiRect(t.X + 8, t.YMax - 102, t.Width - 16, 24), Name(l.item));
+        hud.TileName(new GuiRect(t.X + 6, t.YMax - 106, t.Width - 12, 30), Name(l.item));
         hud.PriceChip(new GuiRect(t.X + 22, t.YMax - 76, t.Width - 44, 32), "cookie", l.unitPrice, VsMarket(l.unitPrice, m));
         double age = Math.Max(0, Math.Round(s.gameHours - l.listedAt, 1, MidpointRounding.ToEven));
         string ageText = AgeText(age);

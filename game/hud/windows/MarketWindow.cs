@@ -168,7 +168,7 @@ public sealed partial class MarketWindow : FeatureWindow
         var hud = Hud;
         if (hud.HasIcon("ui_top_tab")) return hud.TopTab(r, icon, tip, on, count);
         gui.Box(r, null, on ? hud.paperOn : hud.paperButton);
-        hud.PillContent(r, icon, name, hud.KitLabel(22, on ? hud.BoldFont : hud.BodyFont), 38, 10);
+        hud.PillContent(r, icon, name, hud.KitLabel(HudType.Body, on ? hud.BoldFont : hud.BodyFont), 38, 10);
         if (r.Contains(hud.HudMouse)) hud.tip = tip;
         // on the corner, clear of the name
         if (count > 0) hud.NumberBadge(new GuiRect(r.XMax - 24, r.Y - 10, 32, 32), count);
@@ -338,6 +338,6 @@ public sealed partial class Hud
         ChipFace(gui, r, icon, enabled);
         float h = r.Height, from = r.X + 0.22f * h + 0.74f * h, to = r.XMax - h * 0.2f;
         CentredText(new GuiRect(from, r.Y, MathF.Max(0, to - from), h), text,
-            KitLabel(Math.Clamp((int)(h * 0.55f), 11, 22), BoldFont, TextAnchor.MiddleCenter, enabled, false));
+            KitLabel(Math.Clamp((int)(h * 0.55f), HudType.Floor, HudType.Number), BoldFont, TextAnchor.MiddleCenter, enabled, false));
     }
 }

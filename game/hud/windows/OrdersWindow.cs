@@ -293,7 +293,7 @@ public sealed class OrdersWindow : FeatureWindow
         if (o is null)
         {
             if (hud.HasIcon("orders")) hud.DrawIcon(new GuiRect(d.X + d.Width / 2 - 48, d.Y + 80, 96, 96), "orders", Faint);
-            gui.Label(new GuiRect(d.X + 20, d.Y + 190, d.Width - 40, 60), "No hay encargos ahora. Llegan nuevos con el tiempo.", hud.WrapLabel(17, hud.BodyFont, TextAnchor.UpperCenter));
+            gui.Label(new GuiRect(d.X + 20, d.Y + 190, d.Width - 40, 60), "No hay encargos ahora. Llegan nuevos con el tiempo.", HudType.Wrap(hud, TextRole.Body, TextAnchor.UpperCenter));
             return;
         }
         var t = Texts()[hud.S.orders.IndexOf(o)];
@@ -303,15 +303,15 @@ public sealed class OrdersWindow : FeatureWindow
         if (t.client is { } client && CardPicture(client.number) is { } picture)
             Hud.DrawArtwork(new GuiRect(px + 14, py + 12, 122, 166), picture, null, ScaleMode.ScaleToFit);
         float tx = px + 166, tw = d.X + d.Width - 22 - tx;
-        gui.Label(new GuiRect(tx, py + 4, tw, 22), o.gold ? "Encargo de oro de" : "Encargo de", hud.Inked(hud.KitLabel(15, hud.BodyFont), Hud.Ink.WithAlpha(0.65f)));
-        gui.Label(new GuiRect(tx, py + 26, tw, 54), t.clientName, hud.WrapLabel(21, hud.BoldFont));
+        gui.Label(new GuiRect(tx, py + 2, tw, 26), o.gold ? "Encargo de oro de" : "Encargo de", hud.Inked(HudType.Style(hud, TextRole.Caption), Hud.Ink.WithAlpha(0.65f)));
+        HudType.Label(hud, new GuiRect(tx, py + 28, tw, 58), t.clientName, TextRole.Heading, TextAnchor.MiddleLeft, hud.BoldFont);
         if (hud.HasIcon("coins")) hud.DrawIcon(new GuiRect(tx, py + 92, 38, 38), "coins");
-        gui.Label(new GuiRect(tx + 46, py + 92, tw - 46, 38), t.reward, hud.KitLabel(26, hud.BoldFont));
+        gui.Label(new GuiRect(tx + 46, py + 92, tw - 46, 38), t.reward, hud.KitLabel(HudType.Heading, hud.BoldFont));
         if (o.bonus is not null)
         {
             string? bonusIcon = hud.ItemIcon(o.bonus);
             if (hud.HasIcon(bonusIcon)) hud.DrawIcon(new GuiRect(tx, py + 138, 38, 38), bonusIcon);
-            gui.Label(new GuiRect(tx + 46, py + 138, tw - 46, 38), BonusText(t.bonusName), hud.WrapLabel(15, hud.BodyFont, TextAnchor.MiddleLeft));
+            HudType.Label(hud, new GuiRect(tx + 46, py + 134, tw - 46, 46), BonusText(t.bonusName), TextRole.Caption);
         }
         int columns = Math.Max(1, (int)((d.Width - 44 + 14) / 132));
         for (int i = 0; i < o.lines.Count; i++)
@@ -322,10 +322,10 @@ public sealed class OrdersWindow : FeatureWindow
             if (!hud.KitFrame(tile, shortOf ? "ui_slot" : "ui_slot_on")) Hud.MockBox(tile, shortOf ? Hud.WellCream : Hud.CardCream, Hud.Ink, 2, 10);
             string? icon = hud.ItemIcon(line.item);
             if (hud.HasIcon(icon)) hud.DrawIcon(new GuiRect(tile.X + 16, tile.Y + 14, 86, 86), icon);
-            else gui.Label(tile, line.item is null ? "" : Bag.Name(hud.R, line.item), hud.WrapLabel(14, hud.BodyFont, TextAnchor.MiddleCenter));
+            else gui.Label(tile, line.item is null ? "" : Bag.Name(hud.R, line.item), HudType.Wrap(hud, TextRole.Caption, TextAnchor.MiddleCenter));
             if (!shortOf) hud.DrawIcon(new GuiRect(tile.X + 84, tile.Y - 6, 36, 36), hud.HasIcon("ui_check_stamp") ? "ui_check_stamp" : "check");
             var (count, tip) = t.tiles[i];
-            gui.Label(new GuiRect(tile.X, tile.Y + 120, 118, 30), count, hud.Inked(hud.KitLabel(19, hud.BoldFont, TextAnchor.MiddleCenter), shortOf ? ShortRed : EnoughGreen));
+            gui.Label(new GuiRect(tile.X, tile.Y + 120, 118, 30), count, hud.Inked(HudType.Style(hud, TextRole.Number, TextAnchor.MiddleCenter), shortOf ? ShortRed : EnoughGreen));
             if (tile.Contains(hud.HudMouse)) hud.tip = tip;
         }
         float by = d.Y + d.Height - 22 - 64;

@@ -16,7 +16,7 @@ public sealed class PantryWindow : FeatureWindow
     public System.Numerics.Vector2 pantryScroll;
 
     public const int MaxShortcuts = 6, KibbleBatch = 20, KibbleFallbackPrice = 5;
-    public const float RowPitch = 38;
+    public const float RowPitch = 48;
     public const string Help = "Arrastra comida de la barra a un comedero para llenarlo. Los gatos comen lo mejor que haya y beben en el bebedero (si el agua está pagada). Sin comida dos veces seguidas, se cansan.";
     public const string Empty = "<color=#b8352a>Vacía</color>";
 
@@ -101,37 +101,42 @@ public sealed class PantryWindow : FeatureWindow
         hud.Styles();
         var t = Current();
         float x = r.X, y = r.Y, w = r.Width, h = r.Height;
-        gui.Label(new GuiRect(x, y, 760, 26), t.header, hud.bold);
-        gui.Label(new GuiRect(x, y + 28, 1100, 44), Help, hud.small);
+        var body = HudType.Sized(hud.label!, TextRole.Body);
+        var caption = HudType.Sized(hud.small!, TextRole.Caption);
+        var button = HudType.Sized(hud.button!, TextRole.Body);
+        var smallButton = HudType.Sized(hud.smallButton!, TextRole.Caption);
+        gui.Label(new GuiRect(x, y, w, 62), t.header, HudType.Sized(hud.bold!, TextRole.Body));
+        gui.Label(new GuiRect(x, y + 64, w, 60), Help, caption);
 
-        var area = new GuiRect(x, y + 80, 640, h - 90);
+        const float top = 132;
+        var area = new GuiRect(x, y + top, 640, h - top - 10);
         hud.AddUiRect(area);
         int n = t.rows.Count;
         pantryScroll = hud.BeginTouchScrollView(area, pantryScroll, new GuiRect(0, 0, 620, RowPitch * Math.Max(1, n)));
-        if (n == 0) gui.Label(new GuiRect(0, 0, 640, 30), Empty, hud.rich);
+        if (n == 0) gui.Label(new GuiRect(0, 0, 640, 40), Empty, HudType.Sized(hud.rich!, TextRole.Body));
         int first = Math.Max(0, (int)(pantryScroll.Y / RowPitch));
         int last = Math.Min(n - 1, (int)((pantryScroll.Y + area.Height) / RowPitch));
         for (int i = first; i <= last; i++)
         {
             var row = t.rows[i];
-            gui.Box(new GuiRect(0, RowPitch * i, 616, 34), null);
-            gui.Label(new GuiRect(8, RowPitch * i + 6, 420, 24), row.text, hud.label);
-            if (gui.Button(new GuiRect(490, RowPitch * i + 3, 120, 28), "Al bolso", hud.smallButton))
+            gui.Box(new GuiRect(0, RowPitch * i, 616, RowPitch - 4), null);
+            gui.Label(new GuiRect(10, RowPitch * i + 6, 456, RowPitch - 14), row.text, body);
+            if (gui.Button(new GuiRect(476, RowPitch * i + 5, 134, RowPitch - 14), "Al bolso", smallButton))
                 hud.Toast(Game.Backend.TakeFromPantry(row.key, row.servings).message);
         }
         gui.EndScrollView();
 
-        float rx = x + 664, rw = w - 664;
-        if (gui.Button(new GuiRect(rx, y + 80, rw, 34), t.auto, hud.button))
+        float rx = x + 664, rw = w - 664, ry = y + top;
+        if (gui.Button(new GuiRect(rx, ry, rw, 44), t.auto, button))
             hud.Toast(Game.Backend.SetAutoKibble(!hud.S.autoKibble).message);
-        gui.Label(new GuiRect(rx, y + 120, rw, 40), t.autoNote, hud.small);
-        if (gui.Button(new GuiRect(rx, y + 170, rw, 34), t.kibble, hud.button))
+        gui.Label(new GuiRect(rx, ry + 50, rw, 58), t.autoNote, caption);
+        if (gui.Button(new GuiRect(rx, ry + 114, rw, 44), t.kibble, button))
             hud.Toast(Game.Backend.BuyItem("kibble", KibbleBatch).message);
-        gui.Label(new GuiRect(rx, y + 220, rw, 22), "Del bolso a los comederos:", hud.small);
+        gui.Label(new GuiRect(rx, ry + 168, rw, 30), "Del bolso a los comederos:", caption);
         for (int k = 0; k < t.shortcuts.Count; k++)
         {
             var (key, count, text) = t.shortcuts[k];
-            if (gui.Button(new GuiRect(rx, y + 246 + 34 * k, rw, 30), text, hud.smallButton))
+            if (gui.Button(new GuiRect(rx, ry + 202 + 44 * k, rw, 38), text, smallButton))
                 hud.Toast(Game.Backend.MoveToPantry(key, count).message);
         }
     }

@@ -136,7 +136,7 @@ public sealed class RoomPanel : HudPanel
         var t = RoomCard(room);
         float x0 = r.X + 14, w = r.Width - 28;
         float cw = (w - 16) / 3;
-        var boldStyle = Hud.KitLabel(16, Hud.BoldFont);
+        var boldStyle = Hud.KitLabel(HudType.Caption, Hud.BoldFont);
         for (int i = 0; i < 3; i++)
         {
             var chip = new GuiRect(x0 + i * (cw + 8), y, cw, 40);
@@ -146,7 +146,7 @@ public sealed class RoomPanel : HudPanel
             if (Hud.Hovered(chip)) Hud.tip = ChipTips[i];
         }
         y += 50;
-        var minusStyle = Hud.Inked(Hud.KitLabel(16, Hud.BoldFont, TextAnchor.MiddleRight), ShortRed);
+        var minusStyle = Hud.Inked(Hud.KitLabel(HudType.Caption, Hud.BoldFont, TextAnchor.MiddleRight), ShortRed);
         foreach (var n in t.needs)
         {
             string icon = Hud.NeedIcon(n.need);

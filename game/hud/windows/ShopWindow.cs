@@ -186,7 +186,7 @@ public sealed class ShopWindow : FeatureWindow
             var c = Palette.ForRarity((Rarity)j);
             var tint = new Rgba(1 + (c.R - 1) * 0.45f, 1 + (c.G - 1) * 0.45f, 1 + (c.B - 1) * 0.45f, 1);
             if (!hud.KitFrame(chip, "ui_price", tint)) Hud.MockBox(chip, tint, Hud.Ink, 2, 18);
-            gui.Label(chip, Odds[j], hud.KitLabel(17, hud.BoldFont, TextAnchor.MiddleCenter));
+            gui.Label(chip, Odds[j], HudType.Style(hud, TextRole.Number, TextAnchor.MiddleCenter));
             if (chip.Contains(hud.HudMouse)) hud.tip = OddsTips[j];
         }
     }
@@ -289,7 +289,7 @@ public sealed class ShopWindow : FeatureWindow
         var o = FoodOffers[i];
         if (o.units > 1) hud.CountMark(new GuiRect(t.X + 10, t.Y + 6, 60, 30), o.units);
         hud.DrawIcon(new GuiRect(t.X + 30, t.Y + 28, t.Width - 60, t.Height - 70), hud.ItemIcon(o.food.id));
-        hud.TileName(new GuiRect(t.X + 8, t.YMax - 40, t.Width - 16, 30), o.food.name ?? o.food.id);
+        hud.TileName(new GuiRect(t.X + 6, t.YMax - 42, t.Width - 12, 34), o.food.name ?? o.food.id);
         int n = Bag.Count(hud.S, o.food.id);
         if (n > 0) hud.NumberBadge(new GuiRect(t.X + t.Width - 36, t.Y + 6, 30, 30), n);
         if (t.Contains(hud.HudMouse)) hud.tip = (o.food.name ?? o.food.id) + o.countTip + " · en el bolso: " + HudNumbers.FormatWhole(n);
@@ -303,7 +303,7 @@ public sealed class ShopWindow : FeatureWindow
         var offer = hud.R.shop.cookieOffers[i];
         hud.DrawIcon(new GuiRect(t.X + 38, t.Y + 8, t.Width - 76, 62), "coins");
         hud.DrawIcon(new GuiRect(t.X + 12, t.Y + 72, 28, 28), "cookie");
-        gui.Label(new GuiRect(t.X + 42, t.Y + 66, t.Width - 48, 38), hud.Numbers.Whole(offer.cookies), hud.KitLabel(23, hud.BoldFont, TextAnchor.MiddleCenter));
+        gui.Label(new GuiRect(t.X + 42, t.Y + 66, t.Width - 48, 38), hud.Numbers.Whole(offer.cookies), HudType.Style(hud, TextRole.Number, TextAnchor.MiddleCenter));
         var (price, tip) = CookieTexts(offer);
         if (hud.KitButton(new GuiRect(t.X + 10, t.Y + t.Height - 46, t.Width - 20, 36), "act_cart", price, tip, true, "ui_button_primary"))
             buyCookies(i);
@@ -378,8 +378,10 @@ public sealed class ShopWindow : FeatureWindow
     {
         var hud = Hud;
         float x = r.X;
-        foreach (var row in Hud.DecorRooms)
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        for (int i = 0; i < Hud.DecorRooms.Count; i++)
         {
+            var row = Hud.DecorRooms[i];
             if (hud.Panels.Get<DecorCatalogue>().DecorOfRoom(row.Key).Count == 0) continue;
             string icon = hud.HasIcon(row.Icon) ? row.Icon : hud.HasIcon(row.Fallback) ? row.Fallback : "roller";
             bool on = string.Equals(hud.Panels.Get<DecorTray>().Room, row.Key, StringComparison.Ordinal);
@@ -436,7 +438,7 @@ public sealed class ShopWindow : FeatureWindow
         float height = rowsTop + PlainRow * rows.Count + (noteBelow > 0 ? 10 + noteBelow : 0);
         hud.AddUiRect(area);
         shopScroll = hud.BeginTouchScrollView(area, shopScroll, new GuiRect(0, 0, area.Width - 22, MathF.Max(area.Height, height)));
-        if (t.notes[shopTab] is { } note && noteTop > 0) gui.Label(new GuiRect(0, 0, width, noteTop - 12), note, hud.small);
+        if (t.notes[shopTab] is { } note && noteTop > 0) gui.Label(new GuiRect(0, 0, width, noteTop - 12), note, HudType.Sized(hud.small!, TextRole.Caption));
         int first = Math.Max(0, (int)((shopScroll.Y - rowsTop) / PlainRow));
         int last = Math.Min(rows.Count - 1, (int)((shopScroll.Y + area.Height - rowsTop) / PlainRow));
         for (int k = first; k <= last; k++)
@@ -446,12 +448,12 @@ public sealed class ShopWindow : FeatureWindow
             var card = new GuiRect(0, y, width, PlainRow - 8);
             Hud.MockBox(card, k % 2 == 0 ? Hud.CardCream : Hud.WellCream, Hud.DividerTan, 1.5f, 12);
             if (PlainIcon(row) is { } icon && hud.HasIcon(icon)) hud.DrawIcon(new GuiRect(10, y + 4, 38, 38), icon);
-            gui.Label(new GuiRect(60, y + 8, button - 70, 30), row.label, hud.label);
+            gui.Label(new GuiRect(60, y + 4, button - 70, 38), row.label, HudType.Sized(hud.label!, TextRole.Body));
             if (hud.KitButton(new GuiRect(button, y + 4, 180, 38), "act_cart", row.enabled ? "Comprar" : "Comprado", null, row.enabled, "ui_button_primary"))
                 PlainBuy(row);
         }
         if (noteBelow > 0 && t.notesBelow[shopTab] is { } after)
-            gui.Label(new GuiRect(0, rowsTop + PlainRow * rows.Count + 10, width, noteBelow), after, hud.small);
+            gui.Label(new GuiRect(0, rowsTop + PlainRow * rows.Count + 10, width, noteBelow), after, HudType.Sized(hud.small!, TextRole.Caption));
         gui.EndScrollView();
     }
 
@@ -466,7 +468,7 @@ public sealed class ShopWindow : FeatureWindow
         var row = Hud.ShopTabs[i];
         string icon = hud.HasIcon(row.Icon) ? row.Icon : row.Fallback;
         hud.DrawIcon(new GuiRect(tab.X + 10, tab.Y + 7, 30, 30), icon);
-        gui.Label(new GuiRect(tab.X + 46, tab.Y, tab.Width - 50, tab.Height), PlainTabs[i], hud.KitLabel(17, hud.BoldFont, TextAnchor.MiddleLeft));
+        gui.Label(new GuiRect(tab.X + 46, tab.Y, tab.Width - 50, tab.Height), PlainTabs[i], hud.KitLabel(HudType.Caption, hud.BoldFont, TextAnchor.MiddleLeft));
         return gui.Button(tab, null, Invisible);
     }
 
@@ -510,7 +512,7 @@ public sealed class ShopWindow : FeatureWindow
         var f = Hud.StationSpanish;
         foreach (var list in t.rows) list.Clear();
         t.notes[0] = "Cada sobre trae un gato (Común 88%, Poco común 10%, Raro 1,9%, Legendario 0,1%) y a veces una herramienta o un plano.";
-        t.noteAbove[0] = 36;
+        t.noteAbove[0] = 46;
         foreach (var b in r.shop.packBundles)
             t.rows[0].Add(new PlainRowText(b.count.ToString(f) + (b.count == 1 ? " sobre" : " sobres") + "  —  " + b.cookies.ToString(f) + " cookies", 0, null, b.count, true));
         foreach (var c in r.consumables)
@@ -520,21 +522,21 @@ public sealed class ShopWindow : FeatureWindow
                 t.rows[1].Add(new PlainRowText(string.Format(f, "{0} ×{1}  —  {2} cookies", c.name, units, units * c.shopCookies), 1, c.id, units, true));
         }
         t.notesBelow[1] = "La comida con buff la prepara el cocinero; en la tienda solo hay croquetas.";
-        t.noteBelowHeight[1] = 40;
+        t.noteBelowHeight[1] = 50;
         foreach (var it in r.items)
             if (it.kind == ItemKind.Decor && it.cookies > 0)
                 t.rows[2].Add(new PlainRowText(string.Format(f, "{0}  —  {1} cookies   (en el bolso: {2})", it.name, it.cookies, Bag.Count(s, it.id)), 2, it.id, 1, true));
         t.notesBelow[2] = "Lo comprado va al bolso; desde ahí se coloca. Los packs de temporada llegarán aquí.";
-        t.noteBelowHeight[2] = 40;
+        t.noteBelowHeight[2] = 50;
         t.notes[3] = "Cookies con dinero real (como las monedas de eFootball). Llega con Steam, en la fase online.";
-        t.noteAbove[3] = 36;
+        t.noteAbove[3] = 46;
         for (int i = 0; i < r.shop.cookieOffers.Count; i++)
         {
             var o = r.shop.cookieOffers[i];
             t.rows[3].Add(new PlainRowText(string.Format(f, "{0:N0} cookies  —  USD {1:0.00}", o.cookies, o.usd), 3, null, i, true));
         }
         t.notes[4] = "Packs de temporada para las paredes. Los estilos básicos (rayas, lunares, paneles, ladrillo, madera) son gratis en el modo Decorar.";
-        t.noteAbove[4] = 36;
+        t.noteAbove[4] = 46;
         foreach (var w in r.wallpapers)
         {
             if (w.cookies <= 0) continue;

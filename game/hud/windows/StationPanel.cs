@@ -22,18 +22,12 @@ public sealed class StationPanel : HudPanel
     /// <summary>The slow warning's tooltip for each set of causes.</summary>
     public static readonly string[] SlowTips = MakeSlowTips();
 
-    public const float StationPanelWidth = 460, RecipeRowHeight = 74;
+    public const float StationPanelWidth = 460, RecipeRowHeight = 78;
+    /// <summary>The height the recipe list had when the panel last drew (tests read it).</summary>
+    internal float RecipeArea { get; private set; }
 
-    // the panel's styles without their padding above and below, for texts of two lines in rows sized to them
-    readonly Dictionary<GuiStyle, GuiStyle> tight = [];
-    GuiStyle Tight(GuiStyle style)
-    {
-        if (tight.TryGetValue(style, out var t)) return t;
-        t = Hud.Copy(style, style.Name + " tight");
-        t.Padding = new RectOffset(style.Padding.Left, style.Padding.Right, 0, 0);
-        tight[style] = t;
-        return t;
-    }
+    /// <summary>A panel shorter than this (canvas units) lays its header out tighter, so its recipes keep room.</summary>
+    public const float CompactBelow = 700;
     const string SinGato = "<color=#b8352a>Sin gato: arrastra uno hasta aquí</color>";
     static readonly Rgba RunningGreen = new(0.4f, 0.85f, 0.45f, 1), WaitingGrey = new(0.6f, 0.6f, 0.6f, 1);
     static readonly string[] TierNames = ["Todas", "Grado 1", "Grado 2", "Grado 3"];
@@ -84,7 +78,9 @@ public sealed class StationPanel : HudPanel
         public RecipeDef recipe = null!;
         public bool known, canQueue;
         public string? icon, reason, anchor;
-        public string title = "", inputs = "";
+        public string title = "", inputs = "", time = "";
+        /// <summary>The title's size once measured: the caption, or the floor where the caption is too wide.</summary>
+        public float titleSize;
     }
 
     /// <summary>One queue slot as shown: its label, the bar's share, whether it runs and whether it holds a job.</summary>
@@ -258,7 +254,8 @@ public sealed class StationPanel : HudPanel
         }
         string? icon = Hud.ItemIconId(rc.output);
         row.icon = Hud.HasIcon(icon) ? icon : null;
-        row.title = string.Format(culture, "<b>T{0} · {1}</b>  ·  {2}", rc.tier, rc.name, Hud.Hours(Crafting.JobHours(rules, s, rc)));
+        row.title = string.Format(culture, "<b>T{0} · {1}</b>", rc.tier, rc.name);
+        row.time = Hud.Hours(Crafting.JobHours(rules, s, rc));
         var sb = new StringBuilder();
         foreach (var (key, need) in rc.inputs)
         {
@@ -356,44 +353,50 @@ public sealed class StationPanel : HudPanel
         bool visiting = Hud.Visiting;
 
         Hud.StationLevelBadge(new GuiRect(x, top + 2, 52, 60), station.level, 26, false);
-        gui.Label(new GuiRect(x + 64, top, w - 118, 30), t.title, Hud.KitLabel(24, Hud.TitleFont));
-        gui.Label(new GuiRect(x + 64, top + 30, w - 118, 22), t.subtitle, Hud.KitLabel(16, Hud.BoldFont));
+        HudType.Label(Hud, new GuiRect(x + 64, top - 2, w - 118, 36), t.title, TextRole.Heading);
+        HudType.Label(Hud, new GuiRect(x + 64, top + 32, w - 118, 26), t.subtitle, TextRole.Caption, TextAnchor.MiddleLeft, Hud.BoldFont);
         if (Hud.IconButton(new GuiRect(x + w - 48, top, 46, 46), "upgrade", "Mejorar esta mesa", false, true, Hud.Accent.Butter) && station.id is not null)
             Hud.OpenStationUpgrade(station.id);
-        if (Hud.KitButton(new GuiRect(x + 64, top + 56, 220, 34), "upgrade", "Mejorar", "Invierte galletas y materiales", true, "ui_button_primary") && station.id is not null)
+        if (Hud.KitButton(new GuiRect(x + 64, top + 60, 220, 38), "upgrade", "Mejorar", "Invierte galletas y materiales", true, "ui_button_primary") && station.id is not null)
             Hud.OpenStationUpgrade(station.id);
-        gui.Label(new GuiRect(x, top + 98, w, 22), t.worker, Hud.rich);
-        gui.Label(new GuiRect(x, top + 122, w, 40), t.mainUse, Tight(Hud.small!));
+        var caption = HudType.Sized(Hud.small!, TextRole.Caption);
+        var richCaption = HudType.Sized(Hud.rich!, TextRole.Caption);
+        gui.Label(new GuiRect(x, top + 104, w, 28), t.worker, richCaption);
+        // a short panel (a large interface) gives the recipes the room of the use line, which becomes the title's tooltip
+        bool compact = panel.Height < CompactBelow;
+        if (!compact) gui.Label(new GuiRect(x, top + 132, w, 60), t.mainUse, caption);
+        else if (Hud.Hovered(new GuiRect(x + 64, top - 2, w - 118, 60))) Hud.tip = t.mainUse;
+        float slotH = compact ? 26 : 30, slotPitch = compact ? 30 : 34;
 
-        float y = top + 164;
+        float y = top + (compact ? 136 : 196);
         switch (t.profession)
         {
             case Profession.Worker:
-                gui.Label(new GuiRect(x, y + 4, w - 130, 22), t.block, Hud.KitLabel(17, Hud.BoldFont));
-                var collect = new GuiRect(x + w - 120, y, 120, 28);
+                HudType.Label(Hud, new GuiRect(x, y, w - 130, 36), t.block, TextRole.Body, TextAnchor.MiddleLeft, Hud.BoldFont);
+                var collect = new GuiRect(x + w - 120, y, 120, 36);
                 Hud.Anchor("station.collect", collect);
                 if (Hud.KitButton(collect, "cookie", "Recoger", null, !visiting) && station.id is not null)
                 {
                     Hud.CoinsFromGui(collect.Center);
                     Hud.Toast(Game.Backend.CollectJar(station.id).message);
                 }
-                y += 34;
+                y += 44;
                 break;
             case Profession.Builder:
-                gui.Label(new GuiRect(x, y, w, 22), t.block, Hud.small);
-                y += 26;
+                gui.Label(new GuiRect(x, y, w, 30), t.block, caption);
+                y += 34;
                 break;
             case Profession.Cook:
-                var cook = new GuiRect(x, y, w, 30);
+                var cook = new GuiRect(x, y, w, 38);
                 Hud.Anchor("station.cook", cook);
                 if (!t.cookOk) Hud.RefusalPress(cook, t.cookReason);
                 if (Hud.KitButton(cook, "pot", t.block, null, t.cookOk && !visiting) && station.id is not null)
                     Hud.OpenCooking(station.id);
-                y += 36;
+                y += 44;
                 break;
             case Profession.Cleaner:
-                gui.Label(new GuiRect(x, y, w, 22), t.block, Hud.small);
-                y += 26;
+                gui.Label(new GuiRect(x, y, w, 30), t.block, caption);
+                y += 34;
                 break;
             default:
                 y = Hud.Panels.Get<ExpeditionPlanner>().Draw(x, y, w, t.cat);
@@ -401,51 +404,52 @@ public sealed class StationPanel : HudPanel
         }
 
         // the craft queue
-        gui.Label(new GuiRect(x, y, w, 22), t.queueHeading, Tight(Hud.bold!));
-        y += 24;
+        gui.Label(new GuiRect(x, y, w, 30), t.queueHeading, HudType.Sized(Hud.bold!, TextRole.Body));
+        y += 32;
         for (int i = 0; i < t.slotCount; i++)
         {
             var slot = t.slots[i];
-            var bar = new GuiRect(x, y, w - 40, 24);
+            var bar = new GuiRect(x, y, w - 40, slotH);
             Hud.MockBox(bar, Hud.WellCream, Hud.DividerTan, 1.5f, 8);
             if (slot.job)
             {
                 if (slot.fraction > 0)
-                    Hud.MockBox(new GuiRect(x, y, (w - 40) * slot.fraction, 24), slot.running ? RunningGreen : WaitingGrey, null, 0, 8);
-                gui.Label(new GuiRect(x + 6, y + 2, w - 50, 20), slot.label, Hud.KitLabel(14, Hud.BodyFont));
-                if (slot.running) SlowWarning(new GuiRect(x + w - 66, y + 2, 20, 20), room, station, t.cat);
-                var cancel = new GuiRect(x + w - 30, y, 24, 24);
+                    Hud.MockBox(new GuiRect(x, y, (w - 40) * slot.fraction, slotH), slot.running ? RunningGreen : WaitingGrey, null, 0, 8);
+                HudType.Label(Hud, new GuiRect(x + 8, y, w - 84, slotH), slot.label, TextRole.Caption);
+                if (slot.running) SlowWarning(new GuiRect(x + w - 68, y + slotH / 2 - 11, 22, 22), room, station, t.cat);
+                var cancel = new GuiRect(x + w - 32, y + slotH / 2 - 14, 28, 28);
                 if (i < CancelAnchors.Length) Hud.Anchor(CancelAnchors[i], cancel);
                 if (Hud.CloseButton(cancel, "Cancelar trabajo") && station.id is not null && !visiting)
                     Hud.Toast(Game.Backend.CancelJob(station.id, i).message);
             }
-            else gui.Label(new GuiRect(x + 6, y + 2, w - 50, 20), slot.label, Hud.KitLabel(14, Hud.BodyFont, TextAnchor.MiddleLeft, false));
-            y += 28;
+            else HudType.Label(Hud, new GuiRect(x + 8, y, w - 56, slotH), slot.label, TextRole.Caption, TextAnchor.MiddleLeft, null, false);
+            y += slotPitch;
         }
 
         // the tier filter
         for (int k = 0; k < 4; k++)
         {
             bool on = stationTier == k;
-            if (gui.Toggle(new GuiRect(x + 106 * k, y + 4, 100, 26), on, TierNames[k], on ? Hud.paperOn : Hud.smallButton) && !on)
+            if (gui.Toggle(new GuiRect(x + 106 * k, y + 4, 100, 32), on, TierNames[k], HudType.Sized(on ? Hud.paperOn! : Hud.smallButton!, TextRole.Caption)) && !on)
             {
                 stationTier = k;
                 recipeScroll = Vector2.Zero;
             }
         }
-        y += 36;
+        y += 42;
 
         // the recipes
         if (t.hidden.Length > 0)
         {
             // one line, a size smaller when it must, cut with "…" at the least, the whole text as the tooltip
-            var line = new GuiRect(x, y, w, 22);
-            var (size, shown) = Hud.FitText(t.hidden, Hud.BodyFont, 14, 12, w);
+            var line = new GuiRect(x, y, w, 28);
+            var (size, shown) = Hud.FitText(t.hidden, Hud.BodyFont, HudType.Caption, HudType.Floor, w);
             gui.Label(line, shown, Hud.KitLabel(size, Hud.BodyFont));
             if (!ReferenceEquals(shown, t.hidden) && Hud.Hovered(line)) Hud.tip = t.hidden;
-            y += 24;
+            y += 30;
         }
-        RecipeList(gui, t, station, new GuiRect(x, y, w, MathF.Max(0, panel.YMax - 8 - y)), visiting);
+        RecipeArea = MathF.Max(0, panel.YMax - 8 - y);
+        RecipeList(gui, t, station, new GuiRect(x, y, w, RecipeArea), visiting);
     }
 
     void RecipeList(GuiSystem gui, StationTexts t, ItemInstance station, GuiRect area, bool visiting)
@@ -463,25 +467,51 @@ public sealed class StationPanel : HudPanel
             Hud.MockBox(new GuiRect(0, y, w - 22, RecipeRowHeight - 4), row.known ? Hud.CardCream : Hud.WellCream, Hud.DividerTan, 1.5f, 10);
             if (!row.known)
             {
-                gui.Label(new GuiRect(8, y + 4, w - 40, RecipeRowHeight - 12), row.title, Hud.rich);
+                gui.Label(new GuiRect(10, y + 6, w - 44, RecipeRowHeight - 16), row.title, HudType.Sized(Hud.rich!, TextRole.Caption));
                 continue;
             }
             float tx = 8;
             if (row.icon is not null)
             {
-                Hud.DrawIcon(new GuiRect(6, y + 6, 44, 44), row.icon);
+                Hud.DrawIcon(new GuiRect(6, y + 13, 46, 46), row.icon);
                 tx = 54;
             }
-            gui.Label(new GuiRect(tx, y + 2, w - 130 - tx, 22), row.title, Hud.rich);
-            // the inputs take two lines when many: the row is sized for them
-            gui.Label(new GuiRect(tx, y + 22, w - 130 - tx, RecipeRowHeight - 26), row.inputs, Tight(Hud.rich!));
-            var make = new GuiRect(w - 118, y + (RecipeRowHeight - 4 - 30) / 2, 92, 30);
+            var titleBox = new GuiRect(tx, y + 1, w - 128 - tx, 28);
+            if (row.titleSize == 0)
+                row.titleSize = Hud.TextWidth(row.title, RichLine(HudType.Caption)) <= titleBox.Width ? HudType.Caption : HudType.Floor;
+            gui.Label(titleBox, row.title, RichLine(row.titleSize));
+            gui.Label(new GuiRect(tx, y + 27, w - 128 - tx, 46), row.inputs, RichFloor());
+            // how long a job takes, under its button, so the name keeps the line
+            gui.Label(new GuiRect(w - 120, y + 50, 96, 24), row.time, Hud.KitLabel(HudType.Floor, Hud.BoldFont, TextAnchor.MiddleCenter));
+            var make = new GuiRect(w - 120, y + 12, 96, 36);
             Hud.Anchor(row.anchor!, make);
             if (!row.canQueue) Hud.RefusalPress(make, row.reason);
             if (Hud.KitButton(make, null, "Fabricar", null, row.canQueue && !visiting) && station.id is not null && row.recipe.id is not null)
                 Hud.Toast(Game.Backend.QueueRecipe(station.id, row.recipe.id).message);
         }
         gui.EndScrollView();
+    }
+
+    GuiStyle? richFloor;
+    readonly Dictionary<float, GuiStyle> richLines = [];
+
+    // a recipe's name: the rich label on one line
+    GuiStyle RichLine(float size)
+    {
+        if (richLines.TryGetValue(size, out var s)) return s;
+        s = Hud.Copy(Hud.rich!, "rich line");
+        s.FontSize = size;
+        s.WordWrap = false;
+        return richLines[size] = s;
+    }
+
+    // a recipe's inputs: the rich label at the type scale's floor, two lines in a row
+    GuiStyle RichFloor()
+    {
+        if (richFloor is { } s) return s;
+        s = Hud.Copy(Hud.rich!, "rich floor");
+        s.FontSize = HudType.Floor;
+        return richFloor = s;
     }
 
     // ---------------------------------------------------------------- the slow warning

@@ -64,7 +64,11 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
     /// <summary>A layout rect on the canvas (or in the current view's own units).</summary>
     public GuiRect U(float x, float y, float w, float h) => new(origin.X + scale * x, origin.Y + scale * y, scale * w, scale * h);
 
-    float FontSize(float size) => MathF.Max(11, MathF.Round(scale * size, MidpointRounding.ToEven));
+    /// <summary>A layout size set on the interface's type scale: its role's size, scaled with the window, never below the floor.</summary>
+    float FontSize(float size) => MathF.Max(HudType.Floor, MathF.Round(scale * HudType.Size(RoleOf(size)), MidpointRounding.ToEven));
+
+    /// <summary>The role a layout size stands for: a name, a heading or big number, running text, or a small fact.</summary>
+    public static TextRole RoleOf(float size) => size >= 40 ? TextRole.Title : size >= 25 ? TextRole.Heading : size >= 20 ? TextRole.Body : TextRole.Caption;
 
     /// <summary>A label at a layout size, tinted by a colour (the cream face then) or in ink.</summary>
     public void Label(GuiRect r, string? text, float size, GuiFont? font, Rgba? colour = null, TextAnchor align = TextAnchor.MiddleLeft)
