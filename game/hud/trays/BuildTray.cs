@@ -89,7 +89,7 @@ public sealed class BuildTray : HudPanel
         Hud.uiRects.Add(tab);
         if (!Hud.KitFrame(tab, "ui_top_tab")) ModeTray.MockTab(tab, Hud.CardCream, k);
         var titleStyle = Hud.KitLabel(HudType.Scaled(TextRole.Title, m.k), Hud.TitleFont, TextAnchor.MiddleCenter, true, false);
-        Hud.CentredText(m.R(55, 489, 262, 40), "Construir", titleStyle);
+        Hud.CentredText(tab, "Construir", titleStyle);
         if (Tray.TrayClose()) return;
         Hud.Anchor("build.tray", tray);
 

@@ -23,6 +23,17 @@ public sealed class StationPanel : HudPanel
     public static readonly string[] SlowTips = MakeSlowTips();
 
     public const float StationPanelWidth = 460, RecipeRowHeight = 78;
+
+    // the panel's styles without their padding above and below, for texts of several lines in rows sized to them
+    readonly Dictionary<GuiStyle, GuiStyle> tight = [];
+    GuiStyle Tight(GuiStyle style)
+    {
+        if (tight.TryGetValue(style, out var t)) return t;
+        t = Hud.Copy(style, style.Name + " tight");
+        t.Padding = new RectOffset(style.Padding.Left, style.Padding.Right, 0, 0);
+        tight[style] = t;
+        return t;
+    }
     /// <summary>The height the recipe list had when the panel last drew (tests read it).</summary>
     internal float RecipeArea { get; private set; }
 
@@ -359,16 +370,17 @@ public sealed class StationPanel : HudPanel
             Hud.OpenStationUpgrade(station.id);
         if (Hud.KitButton(new GuiRect(x + 64, top + 60, 220, 38), "upgrade", "Mejorar", "Invierte galletas y materiales", true, "ui_button_primary") && station.id is not null)
             Hud.OpenStationUpgrade(station.id);
-        var caption = HudType.Sized(Hud.small!, TextRole.Caption);
+        // no padding above and below: the use line may take three lines of its box
+        var caption = HudType.Sized(Tight(Hud.small!), TextRole.Caption);
         var richCaption = HudType.Sized(Hud.rich!, TextRole.Caption);
         gui.Label(new GuiRect(x, top + 104, w, 28), t.worker, richCaption);
         // a short panel (a large interface) gives the recipes the room of the use line, which becomes the title's tooltip
         bool compact = panel.Height < CompactBelow;
-        if (!compact) gui.Label(new GuiRect(x, top + 132, w, 60), t.mainUse, caption);
+        if (!compact) gui.Label(new GuiRect(x, top + 132, w, 86), t.mainUse, caption);
         else if (Hud.Hovered(new GuiRect(x + 64, top - 2, w - 118, 60))) Hud.tip = t.mainUse;
         float slotH = compact ? 26 : 30, slotPitch = compact ? 30 : 34;
 
-        float y = top + (compact ? 136 : 196);
+        float y = top + (compact ? 136 : 222);
         switch (t.profession)
         {
             case Profession.Worker:
