@@ -195,8 +195,11 @@ public sealed class StationsScene(DemoDirector director) : DemoScene(director)
             yield return Until(() => site.buildHoursLeft <= 0, 400);
             Game.Clock.timeScale = 60;
             SampleLayout.Furnish(b, site, 3);
+            // the scaffold's close-up stood inside the site: the finished room is framed whole again
+            ix.SelectModule(site.id);
+            ix.FocusRoom();
             yield return Frames(45);
-            yield return Still("28-modulo-terminado");
+            yield return Still("28-modulo-terminado", StillSubject.Room(site.id));
             LogDraws(counter, "28-modulo-terminado");
             ix.ClearSelection();
             ix.FocusHouse();
