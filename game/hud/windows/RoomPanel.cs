@@ -62,18 +62,6 @@ public sealed class RoomPanel : HudPanel
 
     // ---------------------------------------------------------------- the room card
 
-    GuiStyle? tightTitle;
-    GuiStyle TightTitle()
-    {
-        var title = Hud.title!;
-        if (tightTitle is null || tightTitle.FontSize != title.FontSize)
-        {
-            tightTitle = Hud.Copy(title, "room caption");
-            tightTitle.Padding = new RectOffset(title.Padding.Left, title.Padding.Right, 0, 0);
-        }
-        return tightTitle;
-    }
-
     /// <summary>Fills the room card from y down: connector and building-site texts, else the kit or plain layout.</summary>
     public void RoomInfo(GuiRect r, float y, ModuleInstance room)
     {
@@ -82,7 +70,8 @@ public sealed class RoomPanel : HudPanel
         var t = RoomCard(room);
         float a = r.X + 10, b = r.Width - 20;
         // the caption's line is taller than its row: set without the style's padding, a little above the row
-        gui.Label(new GuiRect(a, y - 4, b, 34), t.caption, TightTitle());
+        // a long name and a deep floor step down a size rather than run past the card
+        HudType.Label(Hud, new GuiRect(a, y - 4, b, 34), t.caption, Hud.title!.FontSize, Hud.TitleFont, TextAnchor.MiddleLeft);
         y += 30;
         if (t.connector && !t.site)
         {
