@@ -70,6 +70,17 @@ public class HouseRebuildBench : ReferenceHouseBench
         b.Cleanup();
     }
 
+    /// <summary>"--rebuild-loop whole|item N": the one change over and over, for a profiler to watch.</summary>
+    public static void Loop(string what, int n)
+    {
+        var b = new HouseRebuildBench { Path = "kit" };
+        b.Setup();
+        for (int i = 0; i < n; i++)
+            if (what == "item") b.FrameWithItemMoved();
+            else b.FrameWithRebuild();
+        b.Cleanup();
+    }
+
     /// <summary>One item of one room turned half round and back on alternate calls: the change a player makes most.</summary>
     [Benchmark]
     public void FrameWithItemMoved()

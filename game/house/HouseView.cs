@@ -844,6 +844,7 @@ public sealed class HouseView : GameView, IHouseStage
             if (roomKeys.Remove(m.id!, out var oldKey)) { Merges.Forget(oldKey); Merges.Forget(TrimBuilder.KeyPrefix + oldKey); }
             layout.RemoveRoom(m.id!, old);
             Detail.Forget(old);
+            piles.Park(old);
             old.Destroy();
             breakdowns.ForgetRoomLights(m.id!);
             rooms.Build(m);
@@ -851,6 +852,7 @@ public sealed class HouseView : GameView, IHouseStage
             roomSignatures[m.id!] = sig;
             RoomRebuildCount++;
         }
+        piles.DropParked();
         return true;
     }
 
@@ -878,6 +880,7 @@ public sealed class HouseView : GameView, IHouseStage
     public void RebuildStructure()
     {
         var st = structure!;
+        piles.Park();
         for (int i = st.Children.Count - 1; i >= 0; i--) st.Children[i].Destroy();
         layout = new HouseLayout();
         Detail.Clear();
@@ -889,6 +892,7 @@ public sealed class HouseView : GameView, IHouseStage
         surroundings.BuildGround(st);
         foreach (var m in S.modules) rooms.Build(m);
         BuildCabins();
+        piles.DropParked();
         powered.Collect(environment, layout);
         // merges no room of this build asked for belong to rooms as they no longer are
         Merges.Sweep();
