@@ -841,19 +841,42 @@ public sealed class HouseView : GameView, IHouseStage
         foreach (var (m, sig) in changed)
         {
             var old = layout.ModuleRoots[m.id!];
-            if (roomKeys.Remove(m.id!, out var oldKey)) { Merges.Forget(oldKey); Merges.Forget(TrimBuilder.KeyPrefix + oldKey); }
+            roomKeys.Remove(m.id!, out var oldKey);
             layout.RemoveRoom(m.id!, old);
             Detail.Forget(old);
             piles.Park(old);
             old.Destroy();
             breakdowns.ForgetRoomLights(m.id!);
             rooms.Build(m);
+            KeepMergesOf(m.id!, oldKey);
             if (layout.ModuleRoots.TryGetValue(m.id!, out var built)) powered.Recollect(old, built);
             roomSignatures[m.id!] = sig;
             RoomRebuildCount++;
         }
         piles.DropParked();
         return true;
+    }
+
+    // the key each room was built under before its last build alone: an item moved and put back finds its merges
+    private readonly Dictionary<string, string> roomKeysBefore = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// After a room was built alone: its merges as it was just before stay kept, those of the build before that go
+    /// (they drew nothing since), so editing one room keeps at most two builds of it between whole rebuilds.
+    /// </summary>
+    private void KeepMergesOf(string id, string? before)
+    {
+        roomKeys.TryGetValue(id, out var now);
+        if (roomKeysBefore.Remove(id, out var older) && older != now && older != before) ForgetMerges(older);
+        if (before is not null && before != now) roomKeysBefore[id] = before;
+    }
+
+    private void ForgetMerges(string key)
+    {
+        Merges.Forget(key);
+        Merges.Forget(key + "|" + StaticBatch.FarPrefix);
+        Merges.Forget(key + "|" + RigidSkin.Prefix);
+        Merges.Forget(TrimBuilder.KeyPrefix + key);
     }
 
     private bool RebuildsAlone(ModuleInstance m)
@@ -896,6 +919,7 @@ public sealed class HouseView : GameView, IHouseStage
         powered.Collect(environment, layout);
         // merges no room of this build asked for belong to rooms as they no longer are
         Merges.Sweep();
+        roomKeysBefore.Clear();
         RecordSignatures();
         RebuildCount++;
         SceneLook.FrameHouse(Game.Rig, HouseBounds());

@@ -236,13 +236,14 @@ public sealed class RoomBuilder : HouseBuilder
     {
         house.TileIntoMeshes(root);
         var pairs = new List<(MeshRenderer full, MeshRenderer far)>();
-        StaticBatch.Combine(root, false, layout.Unmerged, house.Merges, house.RoomBuildKey(m), pairs);
+        string? key = house.RoomBuildKey(m);
+        StaticBatch.Combine(root, false, layout.Unmerged, house.Merges, key, pairs);
         if (root.Child(TrimBuilder.FarName)?.GetComponent<MeshRenderer>() is { } farTrim
             && root.Child("Molduras")?.Child("Molduras (una pieza)")?.GetComponent<MeshRenderer>() is { } fullTrim)
             pairs.Add((fullTrim, farTrim));
         house.Detail.Add(root, house.RoomCenter(m), m.height * LevelH, pairs);
         RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
-            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root));
+            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root), house.Merges, key);
     }
 
     private bool KeptOwn(Node n, Node root)
