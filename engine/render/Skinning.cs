@@ -47,7 +47,10 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// Gives the renderer its mesh (in this node's space at the bind pose, each vertex's bone index in UV2.x) and
     /// its bones. The bind pose is where the bones stand now.
     /// </summary>
-    public void Bind(Mesh mesh, Node[] boneNodes, MeshRenderer?[]? gates = null)
+    public void Bind(Mesh mesh, Node[] boneNodes, MeshRenderer?[]? gates = null) => Bind(mesh, boneNodes, gates, null, null);
+
+    /// <summary>Bind with the rest pose given (arrays only read from now on, equal to the mesh's own vertices).</summary>
+    internal void Bind(Mesh mesh, Node[] boneNodes, MeshRenderer?[]? gates, Vector3[]? restPositions, Vector3[]? restNormals)
     {
         if (boneNodes.Length > MaxBones) throw new ArgumentException("Tobrisca: a skin carries at most " + MaxBones + " bones.");
         bones = boneNodes;
@@ -56,8 +59,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         bindPoses = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++) bindPoses[i] = Node.Inverse(bones[i].WorldMatrix * inv);
         // the rest pose is only read: equal ones are shared
-        basePositions = SharedArrays.Intern((Vector3[])mesh.Positions.Clone());
-        baseNormals = SharedArrays.Intern((Vector3[])mesh.Normals.Clone());
+        basePositions = restPositions ?? SharedArrays.Intern((Vector3[])mesh.Positions.Clone());
+        baseNormals = restNormals ?? SharedArrays.Intern((Vector3[])mesh.Normals.Clone());
         weights = new float[mesh.BlendShapes.Count];
         weightsDirty = false;
         bindBounds = mesh.Bounds();
@@ -320,14 +323,17 @@ public static class RigidSkin
         var places = keep ? PartPlaces(parts, toRoot) : [];
         if (rest is not null && where is not null && Fits(rest, where, parts, places))
         {
+            // only blend shapes write a skin's vertices: without any, the skin draws the rest itself
+            bool shaped = rest.BlendShapes.Count > 0;
             var copy = new Mesh
             {
-                Name = rest.Name, Positions = (Vector3[])rest.Positions.Clone(), Normals = (Vector3[])rest.Normals.Clone(),
+                Name = rest.Name, Positions = shaped ? (Vector3[])rest.Positions.Clone() : rest.Positions,
+                Normals = shaped ? (Vector3[])rest.Normals.Clone() : rest.Normals,
                 UVs = rest.UVs, UV2 = rest.UV2, Colors = rest.Colors, Indices = rest.Indices, BlendShapes = [.. rest.BlendShapes],
             };
             var bonesKept = new Node[parts.Count];
             for (int slot = 0; slot < parts.Count; slot++) { bonesKept[slot] = parts[slot].Node; parts[slot].Batched = true; }
-            return Skin(root, first, copy, bonesKept, parts);
+            return Skin(root, first, copy, bonesKept, parts, rest.Positions, rest.Normals);
         }
         int vertexCount = 0, indexCount = 0;
         foreach (var r in parts) { vertexCount += r.Mesh!.VertexCount; indexCount += r.Mesh.Indices.Length; }
@@ -419,7 +425,8 @@ public static class RigidSkin
         return made;
     }
 
-    private static SkinnedMeshRenderer Skin(Node root, Material first, Mesh mesh, Node[] bones, List<MeshRenderer> parts)
+    private static SkinnedMeshRenderer Skin(Node root, Material first, Mesh mesh, Node[] bones, List<MeshRenderer> parts,
+        Vector3[]? restPositions = null, Vector3[]? restNormals = null)
     {
         var node = root.CreateChild(Prefix + first.Name);
         var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
@@ -427,7 +434,7 @@ public static class RigidSkin
         mat.Color = ColorF.White;
         mat.Shading = first.Shading == ShadingModel.Sky ? ShadingModel.Sky : ShadingModel.Lit;
         skin.Material = mat;
-        skin.Bind(mesh, bones, [.. parts]);
+        skin.Bind(mesh, bones, [.. parts], restPositions, restNormals);
         return skin;
     }
 }
