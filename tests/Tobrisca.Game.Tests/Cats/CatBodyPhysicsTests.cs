@@ -141,7 +141,7 @@ public class CatBodyPhysicsTests
         look.BellyFull = 1;
         look.HoldBelly(100);
         look.MovingNow = true;
-        int Dust() => scene.Roots.FirstOrDefault(n => n.Name == "Paw dust")?.GetComponent<PawDust>()?.Made ?? 0;
+        int Dust() => scene.Roots.FirstOrDefault(n => n.Name == "Paw dust")?.GetComponent<PuffPool>()?.Made ?? 0;
         Late(scene, look, 0.1f, 10);
         Assert.InRange(Dust(), 2, 3);
         // the puffs come from the scene's one pool of emitters: no object is made per puff
