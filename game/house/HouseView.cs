@@ -818,7 +818,7 @@ public sealed class HouseView : GameView, IHouseStage
 
     /// <summary>
     /// Builds again only the rooms whose own looks or items changed, when the frame of the house is as it was and
-    /// the rooms are plain ones (no stairs, lift, building site, portal link or breakdown). False when a whole
+    /// the rooms are plain ones (no stairs, lift, building site or portal link; a breakdown's prop is shown again in the new room). False when a whole
     /// rebuild is due instead.
     /// </summary>
     private bool RebuildChangedRooms()
@@ -845,8 +845,8 @@ public sealed class HouseView : GameView, IHouseStage
             layout.RemoveRoom(m.id!, old);
             Detail.Forget(old);
             piles.Park(old);
+            breakdowns.ForgetRoom(m.id!, old);
             old.Destroy();
-            breakdowns.ForgetRoomLights(m.id!);
             rooms.Build(m);
             KeepMergesOf(m.id!, oldKey);
             if (layout.ModuleRoots.TryGetValue(m.id!, out var built)) powered.Recollect(old, built);
@@ -887,8 +887,6 @@ public sealed class HouseView : GameView, IHouseStage
         if (layout.ModuleRoots.TryGetValue(m.id!, out var old))
             foreach (var n in old.Children)
                 if (n.Name.StartsWith("Portal", StringComparison.Ordinal)) return false;
-        foreach (var b in S.breakdowns)
-            if (b.moduleId == m.id) return false;
         return true;
     }
 
