@@ -818,7 +818,7 @@ public sealed class HouseView : GameView, IHouseStage
 
     /// <summary>
     /// Builds again only the rooms whose own looks or items changed, when the frame of the house is as it was and
-    /// the rooms are plain ones (no stairs, lift, building site or portal link; a breakdown's prop is shown again in the new room). False when a whole
+    /// the rooms are plain ones or stairs (no lift, building site or portal link; a breakdown's prop is shown again in the new room). False when a whole
     /// rebuild is due instead.
     /// </summary>
     private bool RebuildChangedRooms()
@@ -881,7 +881,8 @@ public sealed class HouseView : GameView, IHouseStage
 
     private bool RebuildsAlone(ModuleInstance m)
     {
-        if (m.buildHoursLeft > 0 || Navigation.Connector(R, m) is not null) return false;
+        // a stairs room's build reads only its own frame and its neighbours'; a lift's cabins are the whole house's
+        if (m.buildHoursLeft > 0 || (Navigation.IsConnector(R, m) && !Navigation.IsStairs(R, m))) return false;
         foreach (var it in m.items)
             if (it.link is not null) return false;
         if (layout.ModuleRoots.TryGetValue(m.id!, out var old))
