@@ -18,7 +18,6 @@ public static class Program
         if (args is ["--rebuild-probe", ..]) { HouseRebuildBench.Probe(); return 0; }
         if (args is ["--rebuild-loop", var what, var count, ..]) { HouseRebuildBench.Loop(what, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)); return 0; }
         if (args is ["--tris-probe", ..]) { TriangleProbe.Run(); return 0; }
-        if (args is ["--alloc-probe", ..]) { AllocProbeRun.Run(args); return 0; }
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
         var failed = new List<string>();
         foreach (Summary summary in summaries)
