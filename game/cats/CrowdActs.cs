@@ -344,7 +344,8 @@ public sealed partial class CatCrowd
             var p = a.go.Position;
             a.go.Position = new Vector3(spot.X, p.Y, spot.Z);
             if (cookSmoke is not { IsDestroyed: false }) cookSmoke = PuffPool.CookSmoke(Scene, Game.Palette.Puff);
-            cookSmoke.Puff(a.go.Position + new Vector3(0, 0.3f, 0));
+            // each puff turned its own way, drawn from the game's random as a puff's seed always was
+            cookSmoke.Puff(a.go.Position + new Vector3(0, 0.3f, 0), Game.Random.Next());
         }
     }
 

@@ -35,13 +35,14 @@ public sealed class PuffPool : Component
         return made;
     }
 
-    /// <summary>One burst at a world point from the next emitter.</summary>
-    public void Puff(Vector3 at)
+    /// <summary>One burst at a world point from the next emitter, its motes turned by a number of degrees about the up axis.</summary>
+    public void Puff(Vector3 at, int turn = 0)
     {
         if (pool[0] is null) Build();
         var ps = pool[next];
         next = (next + 1) % PoolSize;
         ps.Node.Position = at;
+        ps.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn % 360 * (MathF.PI / 180));
         if (!ps.IsPlaying) ps.Play();
         ps.Emit(perPuff);
         Made++;
