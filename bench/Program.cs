@@ -16,6 +16,7 @@ public static class Program
         if (args is ["--fps-baseline", ..]) return Game.FpsBaseline.Check(args[1..], Console.Out);
         if (args is ["--album-probe", ..]) { AlbumRatioProbe.Run(); return 0; }
         if (args is ["--rebuild-probe", ..]) { HouseRebuildBench.Probe(); return 0; }
+        if (args is ["--rebuild-loop", var what, var count, ..]) { HouseRebuildBench.Loop(what, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture)); return 0; }
         if (args is ["--tris-probe", ..]) { TriangleProbe.Run(); return 0; }
         if (args is ["--cat-memory-probe", ..]) { CatMemoryProbe.Run(args[1..]); return 0; }
         if (args is ["--tris-census", ..]) { TriangleCensus.Run(args[1..]); return 0; }

@@ -48,7 +48,10 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// Gives the renderer its mesh (in this node's space at the bind pose, each vertex's bone index in UV2.x) and
     /// its bones. The bind pose is where the bones stand now.
     /// </summary>
-    public void Bind(Mesh mesh, Node[] boneNodes, MeshRenderer?[]? gates = null)
+    public void Bind(Mesh mesh, Node[] boneNodes, MeshRenderer?[]? gates = null) => Bind(mesh, boneNodes, gates, null, null);
+
+    /// <summary>Bind with the rest pose given (arrays only read from now on, equal to the mesh's own vertices).</summary>
+    internal void Bind(Mesh mesh, Node[] boneNodes, MeshRenderer?[]? gates, Vector3[]? restPositions, Vector3[]? restNormals)
     {
         if (boneNodes.Length > MaxBones) throw new ArgumentException("Tobrisca: a skin carries at most " + MaxBones + " bones.");
         bones = boneNodes;
@@ -57,8 +60,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         bindPoses = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++) bindPoses[i] = Node.Inverse(bones[i].WorldMatrix * inv);
         // the rest pose is only read: equal ones are shared, and the mesh draws it until a shape first moves it
-        basePositions = SharedArrays.Intern(mesh.Positions);
-        baseNormals = SharedArrays.Intern(mesh.Normals);
+        basePositions = restPositions ?? SharedArrays.Intern(mesh.Positions);
+        baseNormals = restNormals ?? SharedArrays.Intern(mesh.Normals);
         mesh.Positions = basePositions;
         mesh.Normals = baseNormals;
         weights = new float[mesh.BlendShapes.Count];
@@ -222,7 +225,14 @@ public static class RigidSkin
     /// Merges every rigid renderer below root (inactive ones too), or those <paramref name="take"/> answers true
     /// for, and returns the merged renderers.
     /// </summary>
-    public static List<SkinnedMeshRenderer> Combine(Node root, Func<MeshRenderer, bool>? take = null)
+    public static List<SkinnedMeshRenderer> Combine(Node root, Func<MeshRenderer, bool>? take = null) => Combine(root, take, null, null);
+
+    /// <summary>
+    /// Combine that takes each skin's rest mesh from the cache under the key when its parts still stand where they
+    /// stood and count the same vertices, and leaves what it merged there otherwise. The key must name everything
+    /// the parts were built from.
+    /// </summary>
+    public static List<SkinnedMeshRenderer> Combine(Node root, Func<MeshRenderer, bool>? take, MergeCache? cache, string? key)
     {
         var groups = new Dictionary<GroupKey, List<MeshRenderer>>();
         var order = new List<GroupKey>();
@@ -230,18 +240,52 @@ public static class RigidSkin
         {
             if (r is SkinnedMeshRenderer || r.Batched || r.Mesh is null || r.Material is null || r.OutlineColor is not null) continue;
             if (take is not null && !take(r)) continue;
-            var key = KeyOf(r.Material);
-            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = []; order.Add(key); }
+            var group = KeyOf(r.Material);
+            if (!groups.TryGetValue(group, out var list)) { groups[group] = list = []; order.Add(group); }
             list.Add(r);
         }
         var made = new List<SkinnedMeshRenderer>();
-        foreach (var key in order)
+        string? skinKey = cache is null || key is null ? null : key + "|" + Prefix;
+        Mesh[]? kept = skinKey is not null && cache!.TryGet(skinKey, out var k) ? k : null;
+        var rests = skinKey is null ? null : new List<Mesh>();
+        foreach (var g in order)
         {
-            var list = groups[key];
+            var list = groups[g];
             for (int start = 0; start < list.Count; start += SkinnedMeshRenderer.MaxBones)
-                made.Add(Build(root, list.GetRange(start, Math.Min(SkinnedMeshRenderer.MaxBones, list.Count - start))));
+            {
+                int slot = made.Count;
+                Mesh? rest = kept is not null && 2 * slot + 1 < kept.Length ? kept[2 * slot] : null;
+                Mesh? where = rest is null ? null : kept![2 * slot + 1];
+                made.Add(Build(root, list.GetRange(start, Math.Min(SkinnedMeshRenderer.MaxBones, list.Count - start)), ref rest, ref where, rests is not null));
+                rests?.Add(rest!);
+                rests?.Add(where!);
+            }
         }
+        if (rests is not null && (kept is null || !rests.SequenceEqual(kept))) cache!.Put(skinKey!, [.. rests]);
         return made;
+    }
+
+    // where each part stood in the skin when a rest mesh was merged: its matrix's four rows
+    private static Vector3[] PartPlaces(List<MeshRenderer> parts, Matrix4x4 toRoot)
+    {
+        var at = new Vector3[parts.Count * 4];
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var m = parts[i].Node.WorldMatrix * toRoot;
+            at[4 * i] = new(m.M11, m.M12, m.M13); at[4 * i + 1] = new(m.M21, m.M22, m.M23);
+            at[4 * i + 2] = new(m.M31, m.M32, m.M33); at[4 * i + 3] = new(m.M41, m.M42, m.M43);
+        }
+        return at;
+    }
+
+    private static bool Fits(Mesh rest, Mesh where, List<MeshRenderer> parts, Vector3[] places)
+    {
+        int vertices = 0;
+        foreach (var r in parts) vertices += r.Mesh!.VertexCount;
+        if (vertices != rest.VertexCount || where.Positions.Length != places.Length) return false;
+        for (int i = 0; i < places.Length; i++)
+            if (Vector3.DistanceSquared(places[i], where.Positions[i]) > 1e-10f) return false;
+        return true;
     }
 
     /// <summary>Undoes Combine at once: the merged renderers stop drawing now (their nodes go at the frame's end).</summary>
@@ -268,7 +312,7 @@ public static class RigidSkin
                 for (int i = 0; i < s.BlendShapeCount; i++)
                     if (s.GetBlendShapeWeight(i) != 0) kept[s.GetBlendShapeName(i)] = s.GetBlendShapeWeight(i);
         Split(root);
-        var made = Combine(root);
+        var made = Combine(root, null);
         foreach (var s in made)
             for (int i = 0; i < s.BlendShapeCount; i++)
                 if (kept.TryGetValue(s.GetBlendShapeName(i), out var w)) s.SetBlendShapeWeight(i, w);
@@ -313,12 +357,47 @@ public static class RigidSkin
 
     private static SkinnedMeshRenderer Build(Node root, List<MeshRenderer> parts)
     {
+        Mesh? rest = null, where = null;
+        return Build(root, parts, ref rest, ref where, keep: false);
+    }
+
+    // with a rest mesh and the parts' places it was merged at (from a cache) that still fit, the skin draws that
+    // rest; otherwise it merges the parts and hands back its own rest and places
+    private static SkinnedMeshRenderer Build(Node root, List<MeshRenderer> parts, ref Mesh? rest, ref Mesh? where, bool keep)
+    {
         var first = parts[0].Material!;
+        var places = keep ? PartPlaces(parts, Node.Inverse(root.WorldMatrix)) : [];
+        if (rest is not null && where is not null && Fits(rest, where, parts, places))
+        {
+            // the rest arrays are only read: a skin gets vertices of its own when a shape first moves them
+            var copy = new Mesh
+            {
+                Name = rest.Name, Positions = rest.Positions, Normals = rest.Normals,
+                UVs = rest.UVs, UV2 = rest.UV2, Colors = rest.Colors, Indices = rest.Indices, BlendShapes = [.. rest.BlendShapes],
+            };
+            var bonesKept = new Node[parts.Count];
+            for (int slot = 0; slot < parts.Count; slot++) { bonesKept[slot] = parts[slot].Node; parts[slot].Batched = true; }
+            return Skin(root, first, copy, bonesKept, parts, rest.Positions, rest.Normals);
+        }
         var mesh = BuildMesh(root, parts, r => r.Mesh, Prefix + first.Name, out var bones);
+        var made = Skin(root, first, mesh, bones, parts);
+        if (!keep) return made;
+        rest = new Mesh
+        {
+            Name = mesh.Name, Positions = made.BasePositions, Normals = made.BaseNormals, UVs = mesh.UVs, UV2 = mesh.UV2,
+            Colors = mesh.Colors, Indices = mesh.Indices, BlendShapes = [.. mesh.BlendShapes],
+        };
+        where = new Mesh { Name = "Places", Positions = places };
+        return made;
+    }
+
+    private static SkinnedMeshRenderer Skin(Node root, Material first, Mesh mesh, Node[] bones, List<MeshRenderer> parts,
+        Vector3[]? restPositions = null, Vector3[]? restNormals = null)
+    {
         var node = root.CreateChild(Prefix + first.Name);
         var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = true });
         skin.Material = MergedMaterial(first);
-        skin.Bind(mesh, bones, [.. parts]);
+        skin.Bind(mesh, bones, [.. parts], restPositions, restNormals);
         return skin;
     }
 

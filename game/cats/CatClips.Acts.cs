@@ -63,10 +63,10 @@ internal static partial class CatClips
         Turn(p, "c_hips_jnt", -tilt);
         foreach (var s in LegSides)
         {
-            Turn(p, s + "hip_jnt", -22, 0, s == "l_" ? -6 : 6);
-            Turn(p, s + "knee_jnt", 118);
-            Turn(p, s + "foot_jnt", -58 + tilt - 38);
-            Turn(p, s + "shoulder_jnt", tilt - 4);
+            Turn(p, J(s, "hip_jnt"), -22, 0, s == "l_" ? -6 : 6);
+            Turn(p, J(s, "knee_jnt"), 118);
+            Turn(p, J(s, "foot_jnt"), -58 + tilt - 38);
+            Turn(p, J(s, "shoulder_jnt"), tilt - 4);
         }
         Turn(p, "c_neck_jnt", tilt * 0.55f);
         Turn(p, "c_head_jnt", tilt * 0.4f);
@@ -82,9 +82,9 @@ internal static partial class CatClips
         Turn(p, "c_hips_jnt", -tilt);
         foreach (var s in LegSides)
         {
-            Turn(p, s + "hip_jnt", tilt - 14 * up, 0, s == "l_" ? -5 : 5);
-            Turn(p, s + "knee_jnt", 26 * up);
-            Turn(p, s + "foot_jnt", -tilt + 14 * up - 26 * up);
+            Turn(p, J(s, "hip_jnt"), tilt - 14 * up, 0, s == "l_" ? -5 : 5);
+            Turn(p, J(s, "knee_jnt"), 26 * up);
+            Turn(p, J(s, "foot_jnt"), -tilt + 14 * up - 26 * up);
         }
         Turn(p, "c_neck_jnt", tilt * 0.45f);
         Turn(p, "c_head_jnt", tilt * 0.4f);
@@ -94,9 +94,9 @@ internal static partial class CatClips
     /// <summary>A front leg by its shoulder's pitch and roll and its elbow, in the body's frame.</summary>
     private static void Arm(Pose p, string side, float shoulder, float elbow, float hand = 0, float roll = 0)
     {
-        Turn(p, side + "shoulder_jnt", shoulder, 0, side == "l_" ? -roll : roll);
-        Turn(p, side + "elbow_jnt", elbow);
-        Turn(p, side + "hand_jnt", hand);
+        Turn(p, J(side, "shoulder_jnt"), shoulder, 0, side == "l_" ? -roll : roll);
+        Turn(p, J(side, "elbow_jnt"), elbow);
+        Turn(p, J(side, "hand_jnt"), hand);
     }
 
     private static void Ears(Pose p, float back, float outward)
@@ -165,9 +165,9 @@ internal static partial class CatClips
         Turn(p, "c_hips_jnt", -26);
         foreach (var s in LegSides)
         {
-            Turn(p, s + "hip_jnt", -34, 0, s == "l_" ? -18 : 18);
-            Turn(p, s + "knee_jnt", 124);
-            Turn(p, s + "foot_jnt", -64);
+            Turn(p, J(s, "hip_jnt"), -34, 0, s == "l_" ? -18 : 18);
+            Turn(p, J(s, "knee_jnt"), 124);
+            Turn(p, J(s, "foot_jnt"), -64);
             Arm(p, s, 26, 0);
         }
         Turn(p, "c_neck_jnt", 4);
@@ -227,9 +227,9 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             Arm(p, s, -14 * crouch, 50 * crouch, -30 * crouch);
-            Turn(p, s + "hip_jnt", -24 * crouch);
-            Turn(p, s + "knee_jnt", 50 * crouch);
-            Turn(p, s + "foot_jnt", -26 * crouch);
+            Turn(p, J(s, "hip_jnt"), -24 * crouch);
+            Turn(p, J(s, "knee_jnt"), 50 * crouch);
+            Turn(p, J(s, "foot_jnt"), -26 * crouch);
         }
         float gnaw = t > 0.25f && t < 0.8f ? S(t, 0.12f) : 0;
         float tug = Flick(t, 0.7f, 0.3f);
@@ -298,8 +298,8 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             Arm(p, s, -8 * a, 0, 0, 8 * a);
-            Turn(p, s + "hip_jnt", -18 * a, 0, s == "l_" ? -8 : 8);
-            Turn(p, s + "knee_jnt", 0);
+            Turn(p, J(s, "hip_jnt"), -18 * a, 0, s == "l_" ? -8 : 8);
+            Turn(p, J(s, "knee_jnt"), 0);
         }
         Ears(p, 60 * a, 40 * a);
         for (int i = 0; i < Tail.Length; i++)
@@ -320,9 +320,9 @@ internal static partial class CatClips
             float front = ph + (i == 0 ? 0 : MathF.PI), back = front + MathF.PI;
             float fLift = MathF.Max(0, MathF.Cos(front)), bLift = MathF.Max(0, MathF.Cos(back));
             Arm(p, s, -20 * MathF.Sin(front) - 40 * fLift, 90 * fLift, -50 * fLift);
-            Turn(p, s + "hip_jnt", -18 * MathF.Sin(back) - 24 * bLift);
-            Turn(p, s + "knee_jnt", -70 * bLift);
-            Turn(p, s + "foot_jnt", 50 * bLift);
+            Turn(p, J(s, "hip_jnt"), -18 * MathF.Sin(back) - 24 * bLift);
+            Turn(p, J(s, "knee_jnt"), -70 * bLift);
+            Turn(p, J(s, "foot_jnt"), 50 * bLift);
         }
         Turn(p, "c_hips_jnt", -4);
         Turn(p, "c_neck_jnt", -14);
@@ -343,7 +343,7 @@ internal static partial class CatClips
         {
             int side = s == "l_" ? -1 : 1;
             Arm(p, s, -30 * down, 10 * down, 0, side * 26 * down);
-            Turn(p, s + "hip_jnt", 20 * down, 0, side * 24 * down);
+            Turn(p, J(s, "hip_jnt"), 20 * down, 0, side * 24 * down);
         }
         float spin = MathF.Tau * t / 0.6f;
         Turn(p, "c_head_jnt", 10 * MathF.Sin(spin) * down, 0, -40 * down + 14 * MathF.Cos(spin) * down);
@@ -422,9 +422,9 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             Arm(p, s, -22 * crouch - 60 * fly, 44 * crouch + 20 * fly, -22 * crouch);
-            Turn(p, s + "hip_jnt", -28 * crouch + 50 * fly);
-            Turn(p, s + "knee_jnt", 40 * crouch - 10 * fly);
-            Turn(p, s + "foot_jnt", -12 * crouch + 30 * fly);
+            Turn(p, J(s, "hip_jnt"), -28 * crouch + 50 * fly);
+            Turn(p, J(s, "knee_jnt"), 40 * crouch - 10 * fly);
+            Turn(p, J(s, "foot_jnt"), -12 * crouch + 30 * fly);
         }
         Turn(p, "c_head_jnt", 8 * crouch - 8 * fly);
         for (int i = 0; i < Tail.Length; i++) Turn(p, Tail[i], i == 0 ? 10 * fly : 0, 0);

@@ -45,9 +45,9 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             Arm(p, s, -20 * crouch - 30 * air, 40 * crouch + 50 * air, -20 * crouch);
-            Turn(p, s + "hip_jnt", -24 * crouch + 20 * air);
-            Turn(p, s + "knee_jnt", 40 * crouch + 30 * air);
-            Turn(p, s + "foot_jnt", -14 * crouch);
+            Turn(p, J(s, "hip_jnt"), -24 * crouch + 20 * air);
+            Turn(p, J(s, "knee_jnt"), 40 * crouch + 30 * air);
+            Turn(p, J(s, "foot_jnt"), -14 * crouch);
         }
         Turn(p, "c_upBody_jnt", -8 * air + 5 * crouch);
         Turn(p, "c_head_jnt", 6 * crouch - 8 * air);
@@ -85,7 +85,7 @@ internal static partial class CatClips
         {
             int side = s == "l_" ? -1 : 1;
             Arm(p, s, (-40 + 12 * kick * side) * down, 20 * down, 0, side * 20 * down);
-            Turn(p, s + "hip_jnt", (20 - 10 * kick * side) * down, 0, side * 20 * down);
+            Turn(p, J(s, "hip_jnt"), (20 - 10 * kick * side) * down, 0, side * 20 * down);
         }
         float spin = MathF.Tau * t / 0.7f;
         Turn(p, "c_head_jnt", 10 * MathF.Sin(spin) * down, 0, -36 * down + 12 * MathF.Cos(spin) * down);
@@ -107,9 +107,9 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             Arm(p, s, -24 * low, 48 * low, -24 * low);
-            Turn(p, s + "hip_jnt", -34 * low, 0, s == "l_" ? -8 * low : 8 * low);
-            Turn(p, s + "knee_jnt", 56 * low);
-            Turn(p, s + "foot_jnt", -22 * low);
+            Turn(p, J(s, "hip_jnt"), -34 * low, 0, s == "l_" ? -8 * low : 8 * low);
+            Turn(p, J(s, "knee_jnt"), 56 * low);
+            Turn(p, J(s, "foot_jnt"), -22 * low);
         }
         float pulse = MathF.Max(0, S(t, 0.5f)) * low;
         Stretch(p, "c_panza_jnt_2", new Vector3(1 + 0.12f * pulse, 1 + 0.08f * pulse, 1 + 0.06f * pulse));
@@ -145,12 +145,12 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             float fc = 1 - front, bc = 1 - back;
-            Turn(p, s + "shoulder_jnt", 40 * fc, 0, 0);
-            Turn(p, s + "elbow_jnt", -118 * fc);
-            Turn(p, s + "hand_jnt", 60 * fc);
-            Turn(p, s + "hip_jnt", -50 * bc, 0, s == "l_" ? -10 * bc : 10 * bc);
-            Turn(p, s + "knee_jnt", 115 * bc);
-            Turn(p, s + "foot_jnt", -60 * bc);
+            Turn(p, J(s, "shoulder_jnt"), 40 * fc, 0, 0);
+            Turn(p, J(s, "elbow_jnt"), -118 * fc);
+            Turn(p, J(s, "hand_jnt"), 60 * fc);
+            Turn(p, J(s, "hip_jnt"), -50 * bc, 0, s == "l_" ? -10 * bc : 10 * bc);
+            Turn(p, J(s, "knee_jnt"), 115 * bc);
+            Turn(p, J(s, "foot_jnt"), -60 * bc);
         }
         for (int i = 0; i < Tail.Length; i++) Turn(p, Tail[i], i == 0 ? -78 * curl + 20 * back : 1, i == 0 ? 50 * curl : 30 * curl + 8 * S(t, 0.8f) * back, 0);
         float shut = 1 - Ease(t, 0.9f, 0.3f);

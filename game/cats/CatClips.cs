@@ -13,6 +13,13 @@ internal static partial class CatClips
     public const float WalkCycle = 0.571f; // 11 radians a second of the look's walk phase
 
     private static readonly string[] LegSides = ["l_", "r_"];
+    private static readonly string[] LegJoints = ["shoulder_jnt", "elbow_jnt", "hand_jnt", "hip_jnt", "knee_jnt", "foot_jnt"];
+    // the joints' full names made once: a clip samples every frame and must not build strings
+    private static readonly Dictionary<string, string> LeftJoints = LegJoints.ToDictionary(j => j, j => "l_" + j, StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> RightJoints = LegJoints.ToDictionary(j => j, j => "r_" + j, StringComparer.Ordinal);
+
+    /// <summary>A leg joint's name on a side ("l_" or "r_").</summary>
+    private static string J(string side, string joint) => (side == "l_" ? LeftJoints : RightJoints)[joint];
     private static readonly string[] Tail = ["c_tail_jnt_1", "c_tail_jnt_2", "c_tail_jnt_3", "c_tail_jnt_4", "c_tail_jnt_5", "c_tail_jnt_6"];
 
     /// <summary>A new controller; the art table keeps one that all its cats share (<see cref="CatArt.controller"/>).</summary>
@@ -121,7 +128,7 @@ internal static partial class CatClips
         for (int i = 0; i < Tail.Length; i++)
             Turn(p, Tail[i], (i == 0 ? lift : happy ? -7 : low ? 6 : 0), sway * S(t, period, -0.6f * i) * (0.5f + 0.2f * i));
 
-        foreach (var s in LegSides) { Turn(p, s + "shoulder_jnt", 0); Turn(p, s + "hip_jnt", 0); }
+        foreach (var s in LegSides) { Turn(p, J(s, "shoulder_jnt"), 0); Turn(p, J(s, "hip_jnt"), 0); }
     }
 
     // a four-legged walk: diagonal legs together, paws lifting, the body rolling a little, the tail up
@@ -137,13 +144,13 @@ internal static partial class CatClips
             float front = ph + (side < 0 ? 0 : MathF.PI);
             float back = front + MathF.PI;
             float fSwing = MathF.Sin(front), fLift = MathF.Max(0, MathF.Cos(front));
-            Turn(p, s + "shoulder_jnt", -26 * fSwing - 8 * fLift);
-            Turn(p, s + "elbow_jnt", 40 * fLift);
-            Turn(p, s + "hand_jnt", -25 * fLift);
+            Turn(p, J(s, "shoulder_jnt"), -26 * fSwing - 8 * fLift);
+            Turn(p, J(s, "elbow_jnt"), 40 * fLift);
+            Turn(p, J(s, "hand_jnt"), -25 * fLift);
             float bSwing = MathF.Sin(back), bLift = MathF.Max(0, MathF.Cos(back));
-            Turn(p, s + "hip_jnt", -22 * bSwing + 6 * bLift);
-            Turn(p, s + "knee_jnt", -30 * bLift);
-            Turn(p, s + "foot_jnt", 30 * bLift);
+            Turn(p, J(s, "hip_jnt"), -22 * bSwing + 6 * bLift);
+            Turn(p, J(s, "knee_jnt"), -30 * bLift);
+            Turn(p, J(s, "foot_jnt"), 30 * bLift);
         }
         Turn(p, "c_spine_jnt", 0, 3 * MathF.Sin(ph), 2.5f * MathF.Sin(ph));
         Turn(p, "c_upBody_jnt", 0, -3 * MathF.Sin(ph));
@@ -174,12 +181,12 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             // front legs folded under the chest with the paws peeping out in front, back legs tucked in
-            Turn(p, s + "shoulder_jnt", 40, 0, 0);
-            Turn(p, s + "elbow_jnt", -118);
-            Turn(p, s + "hand_jnt", 60);
-            Turn(p, s + "hip_jnt", -50, 0, s == "l_" ? -10 : 10);
-            Turn(p, s + "knee_jnt", 115);
-            Turn(p, s + "foot_jnt", -60);
+            Turn(p, J(s, "shoulder_jnt"), 40, 0, 0);
+            Turn(p, J(s, "elbow_jnt"), -118);
+            Turn(p, J(s, "hand_jnt"), 60);
+            Turn(p, J(s, "hip_jnt"), -50, 0, s == "l_" ? -10 : 10);
+            Turn(p, J(s, "knee_jnt"), 115);
+            Turn(p, J(s, "foot_jnt"), -60);
         }
         for (int i = 0; i < Tail.Length; i++)
             Turn(p, Tail[i], i == 0 ? -78 : 1, i == 0 ? 50 : 30, 0);
@@ -199,11 +206,11 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             int side = s == "l_" ? -1 : 1;
-            Turn(p, s + "shoulder_jnt", 62 + 6 * S(t, 2, side), 0, side * 6);
-            Turn(p, s + "elbow_jnt", 12);
-            Turn(p, s + "hip_jnt", 64 - 5 * S(t, 2, side), 0, side * 8);
-            Turn(p, s + "knee_jnt", -10);
-            Turn(p, s + "foot_jnt", 20);
+            Turn(p, J(s, "shoulder_jnt"), 62 + 6 * S(t, 2, side), 0, side * 6);
+            Turn(p, J(s, "elbow_jnt"), 12);
+            Turn(p, J(s, "hip_jnt"), 64 - 5 * S(t, 2, side), 0, side * 8);
+            Turn(p, J(s, "knee_jnt"), -10);
+            Turn(p, J(s, "foot_jnt"), 20);
         }
         Turn(p, "l_ear_jnt", 18, 0, 10); Turn(p, "r_ear_jnt", 18, 0, -10);
         for (int i = 0; i < Tail.Length; i++) Turn(p, Tail[i], i == 0 ? -20 : -6, 6 * S(t, 2, -0.5f * i));
@@ -217,10 +224,10 @@ internal static partial class CatClips
         foreach (var s in LegSides)
         {
             int side = s == "l_" ? -1 : 1;
-            Turn(p, s + "shoulder_jnt", -40, 0, -side * (48 + 6 * w));
-            Turn(p, s + "elbow_jnt", -10);
-            Turn(p, s + "hip_jnt", 30, 0, -side * (42 - 6 * w));
-            Turn(p, s + "knee_jnt", 10);
+            Turn(p, J(s, "shoulder_jnt"), -40, 0, -side * (48 + 6 * w));
+            Turn(p, J(s, "elbow_jnt"), -10);
+            Turn(p, J(s, "hip_jnt"), 30, 0, -side * (42 - 6 * w));
+            Turn(p, J(s, "knee_jnt"), 10);
         }
         Turn(p, "l_ear_jnt", 45, 0, 25); Turn(p, "r_ear_jnt", 45, 0, -25);
         for (int i = 0; i < Tail.Length; i++) Turn(p, Tail[i], i == 0 ? 30 : -6, 14 * S(t, 0.6f, -0.8f * i));
@@ -237,12 +244,12 @@ internal static partial class CatClips
         Turn(p, "c_head_jnt", 10 * c);
         foreach (var s in LegSides)
         {
-            Turn(p, s + "shoulder_jnt", -22 * c);
-            Turn(p, s + "elbow_jnt", 44 * c);
-            Turn(p, s + "hand_jnt", -22 * c);
-            Turn(p, s + "hip_jnt", -28 * c);
-            Turn(p, s + "knee_jnt", 40 * c);
-            Turn(p, s + "foot_jnt", -12 * c);
+            Turn(p, J(s, "shoulder_jnt"), -22 * c);
+            Turn(p, J(s, "elbow_jnt"), 44 * c);
+            Turn(p, J(s, "hand_jnt"), -22 * c);
+            Turn(p, J(s, "hip_jnt"), -28 * c);
+            Turn(p, J(s, "knee_jnt"), 40 * c);
+            Turn(p, J(s, "foot_jnt"), -12 * c);
         }
         Turn(p, "l_ear_jnt", 20 * c, 0, 14 * c); Turn(p, "r_ear_jnt", 20 * c, 0, -14 * c);
         for (int i = 0; i < Tail.Length; i++) Turn(p, Tail[i], i == 0 ? 10 * c : 0);
@@ -264,9 +271,9 @@ internal static partial class CatClips
         {
             foreach (var s in LegSides)
             {
-                Turn(p, s + "shoulder_jnt", -70, 0, s == "l_" ? -6 : 6);
-                Turn(p, s + "elbow_jnt", 20);
-                Turn(p, s + "hand_jnt", -10);
+                Turn(p, J(s, "shoulder_jnt"), -70, 0, s == "l_" ? -6 : 6);
+                Turn(p, J(s, "elbow_jnt"), 20);
+                Turn(p, J(s, "hand_jnt"), -10);
             }
         }
     }

@@ -273,6 +273,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         Lifts.Step(dt);
         ExpireProps();
         Fighting.Step(dt);
+        Spacing.Index(order);
         for (int i = 0; i < order.Count; i++) Step(order[i], dt);
         (sparks ??= HyperSparks.On(Node)).Step(order, dt);
         Spacing.Spread(order, dt);

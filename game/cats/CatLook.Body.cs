@@ -90,6 +90,7 @@ public sealed partial class CatLook
     private float dustIn;
     // the run's smoke material for the dust; a look made without one makes its own on the first dust
     private Material? dustMaterial;
+    private PuffPool? pawDust;
     private MeshRenderer? shadowQuad;
     private bool lastPosSet;
 
@@ -231,7 +232,8 @@ public sealed partial class CatLook
             if (dustIn <= 0 && model.Scene.MainCamera is { } cam && Vector3.DistanceSquared(cam.Node.Position, bp) < 400)
             {
                 dustIn = 0.4f;
-                Puffs.Dust(model.Scene, new Vector3(bp.X, y, bp.Z), dustMaterial ??= Puffs.PuffMaterial());
+                if (pawDust is not { IsDestroyed: false }) pawDust = PuffPool.PawDust(model.Scene, dustMaterial ??= Puffs.PuffMaterial());
+                pawDust.Puff(new Vector3(bp.X, y, bp.Z));
             }
         }
     }

@@ -332,6 +332,9 @@ public sealed partial class CatCrowd
     }
 
     /// <summary>The cook's round: chop at the left spot, stir at the stand point, serve at the right one.</summary>
+    // the cooks' smoke, one pool for the house
+    private PuffPool? cookSmoke;
+
     public void StepCook(Agent a)
     {
         if (!a.Acts.NextCookSpot(Now, out var spot)) return;
@@ -340,7 +343,9 @@ public sealed partial class CatCrowd
         {
             var p = a.go.Position;
             a.go.Position = new Vector3(spot.X, p.Y, spot.Z);
-            Puffs.Puff(Game, a.go.Position + new Vector3(0, 0.3f, 0), 0.35f, 0.4f);
+            if (cookSmoke is not { IsDestroyed: false }) cookSmoke = PuffPool.CookSmoke(Scene, Game.Palette.Puff);
+            // each puff turned its own way, drawn from the game's random as a puff's seed always was
+            cookSmoke.Puff(a.go.Position + new Vector3(0, 0.3f, 0), Game.Random.Next());
         }
     }
 

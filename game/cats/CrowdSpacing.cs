@@ -16,17 +16,68 @@ public sealed class CrowdSpacing(CatCrowd crowd)
     /// <summary>The longest a walker holds back before it walks on anyway.</summary>
     public const float LongestHold = 2f;
 
+    // The shown cats by cube of space, made again each frame, so a cat looks only at the cats around it and not
+    // at the whole house. A cube is wider than any two bodies that touch and than the gap a follower keeps.
+    private const float Cell = 1.5f;
+    private readonly Dictionary<long, int> firstIn = [];
+    private int[] nextIn = [];
+    private IReadOnlyList<CatCrowd.Agent>? indexed;
+
+    /// <summary>Sorts the shown cats into their cubes (before the agents' steps, and again before spreading them).</summary>
+    public void Index(IReadOnlyList<CatCrowd.Agent> agents)
+    {
+        indexed = agents;
+        firstIn.Clear();
+        if (nextIn.Length < agents.Count) nextIn = new int[Math.Max(agents.Count, nextIn.Length * 2)];
+        // backwards, so each cube lists its cats in walk order
+        for (int i = agents.Count - 1; i >= 0; i--)
+        {
+            nextIn[i] = -1;
+            var a = agents[i];
+            if (!Present(a)) continue;
+            var p = a.go!.Position;
+            long key = Key(CellOf(p.X), CellOf(p.Y), CellOf(p.Z));
+            nextIn[i] = firstIn.TryGetValue(key, out int first) ? first : -1;
+            firstIn[key] = i;
+        }
+    }
+
+    private static int CellOf(float v) => (int)MathF.Floor(v / Cell);
+
+    private static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
+    /// <summary>
+    /// The next cat after <paramref name="j"/> in the cubes around a point (27 of them), −1 when none is left;
+    /// start with <paramref name="cube"/> 0 and <paramref name="j"/> −1.
+    /// </summary>
+    private int Near(Vector3 p, ref int cube, int j)
+    {
+        if (j >= 0) j = nextIn[j];
+        while (j < 0)
+        {
+            if (cube >= 27) return -1;
+            int c = cube++;
+            long key = Key(CellOf(p.X) + c % 3 - 1, CellOf(p.Y) + c / 3 % 3 - 1, CellOf(p.Z) + c / 9 - 1);
+            if (!firstIn.TryGetValue(key, out j)) j = -1;
+        }
+        return j;
+    }
+
     /// <summary>After every agent's step: standing cats that share space are moved apart a little.</summary>
     public void Spread(IReadOnlyList<CatCrowd.Agent> agents, float dt)
     {
         if (dt <= 0) return;
+        Index(agents);
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
             if (!Present(a)) continue;
             bool aMoves = Yields(a);
-            for (int j = i + 1; j < agents.Count; j++)
+            var at = a.go!.Position;
+            int cube = 0;
+            for (int j = Near(at, ref cube, -1); j >= 0; j = Near(at, ref cube, j))
             {
+                if (j <= i) continue;
                 var b = agents[j];
                 if (!Present(b)) continue;
                 bool bMoves = Yields(b);
@@ -66,8 +117,11 @@ public sealed class CrowdSpacing(CatCrowd crowd)
         var side = new Vector2(-dir.Y, dir.X);
         var p = go.Position;
         float k = go.LocalScale.X / 0.5f;
-        for (int i = 0; i < agents.Count; i++)
+        if (!ReferenceEquals(indexed, agents) || nextIn.Length < agents.Count) Index(agents);
+        int cube = 0;
+        for (int i = Near(p, ref cube, -1); i >= 0; i = Near(p, ref cube, i))
         {
+            if (i >= agents.Count) continue;
             var b = agents[i];
             if (ReferenceEquals(a, b) || !Present(b) || !Walking(b) || b.go is not { } other) continue;
             var q = other.Position;

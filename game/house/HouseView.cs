@@ -818,7 +818,7 @@ public sealed class HouseView : GameView, IHouseStage
 
     /// <summary>
     /// Builds again only the rooms whose own looks or items changed, when the frame of the house is as it was and
-    /// the rooms are plain ones (no stairs, lift, building site, portal link or breakdown). False when a whole
+    /// the rooms are plain ones or stairs (no lift, building site or portal link; a breakdown's prop is shown again in the new room). False when a whole
     /// rebuild is due instead.
     /// </summary>
     private bool RebuildChangedRooms()
@@ -841,29 +841,53 @@ public sealed class HouseView : GameView, IHouseStage
         foreach (var (m, sig) in changed)
         {
             var old = layout.ModuleRoots[m.id!];
-            if (roomKeys.Remove(m.id!, out var oldKey)) { Merges.Forget(oldKey); Merges.Forget(TrimBuilder.KeyPrefix + oldKey); }
+            roomKeys.Remove(m.id!, out var oldKey);
             layout.RemoveRoom(m.id!, old);
             Detail.Forget(old);
+            piles.Park(old);
+            breakdowns.ForgetRoom(m.id!, old);
             old.Destroy();
-            breakdowns.ForgetRoomLights(m.id!);
             rooms.Build(m);
+            KeepMergesOf(m.id!, oldKey);
             if (layout.ModuleRoots.TryGetValue(m.id!, out var built)) powered.Recollect(old, built);
             roomSignatures[m.id!] = sig;
             RoomRebuildCount++;
         }
+        piles.DropParked();
         return true;
+    }
+
+    // the key each room was built under before its last build alone: an item moved and put back finds its merges
+    private readonly Dictionary<string, string> roomKeysBefore = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// After a room was built alone: its merges as it was just before stay kept, those of the build before that go
+    /// (they drew nothing since), so editing one room keeps at most two builds of it between whole rebuilds.
+    /// </summary>
+    private void KeepMergesOf(string id, string? before)
+    {
+        roomKeys.TryGetValue(id, out var now);
+        if (roomKeysBefore.Remove(id, out var older) && older != now && older != before) ForgetMerges(older);
+        if (before is not null && before != now) roomKeysBefore[id] = before;
+    }
+
+    private void ForgetMerges(string key)
+    {
+        Merges.Forget(key);
+        Merges.Forget(key + "|" + StaticBatch.FarPrefix);
+        Merges.Forget(key + "|" + RigidSkin.Prefix);
+        Merges.Forget(TrimBuilder.KeyPrefix + key);
     }
 
     private bool RebuildsAlone(ModuleInstance m)
     {
-        if (m.buildHoursLeft > 0 || Navigation.Connector(R, m) is not null) return false;
+        // a stairs room's build reads only its own frame and its neighbours'; a lift's cabins are the whole house's
+        if (m.buildHoursLeft > 0 || (Navigation.IsConnector(R, m) && !Navigation.IsStairs(R, m))) return false;
         foreach (var it in m.items)
             if (it.link is not null) return false;
         if (layout.ModuleRoots.TryGetValue(m.id!, out var old))
             foreach (var n in old.Children)
                 if (n.Name.StartsWith("Portal", StringComparison.Ordinal)) return false;
-        foreach (var b in S.breakdowns)
-            if (b.moduleId == m.id) return false;
         return true;
     }
 
@@ -878,6 +902,7 @@ public sealed class HouseView : GameView, IHouseStage
     public void RebuildStructure()
     {
         var st = structure!;
+        piles.Park();
         for (int i = st.Children.Count - 1; i >= 0; i--) st.Children[i].Destroy();
         layout = new HouseLayout();
         Detail.Clear();
@@ -889,9 +914,11 @@ public sealed class HouseView : GameView, IHouseStage
         surroundings.BuildGround(st);
         foreach (var m in S.modules) rooms.Build(m);
         BuildCabins();
+        piles.DropParked();
         powered.Collect(environment, layout);
         // merges no room of this build asked for belong to rooms as they no longer are
         Merges.Sweep();
+        roomKeysBefore.Clear();
         RecordSignatures();
         RebuildCount++;
         SceneLook.FrameHouse(Game.Rig, HouseBounds());

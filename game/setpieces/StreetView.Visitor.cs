@@ -24,6 +24,9 @@ public sealed partial class StreetView
     }
 
     private Visitor? visitor;
+    // the visitor's cat, made on the first visit and hidden between visits: building a cat look costs megabytes
+    private Node? keptCat;
+    private CatLook? keptLook;
     private int seenBoard = -1;
     // the house whose board counter is followed; a replaced state (new game, load, download) is counted afresh
     private GameState? boardHouse;
@@ -81,6 +84,8 @@ public sealed partial class StreetView
         if (!Node.Alive(v.go) || v.go!.DestroyPending)
         {
             visitor = null;
+            keptCat = null;
+            keptLook = null;
             return;
         }
         var go = v.go;
@@ -133,7 +138,8 @@ public sealed partial class StreetView
                 break;
             case 4:
                 if (WalkAlong(v, go, dt)) { moving = true; break; }
-                go.Destroy();
+                v.look?.SetAct(null, true);
+                go.ActiveSelf = false;
                 visitor = null;
                 return;
         }
@@ -148,9 +154,27 @@ public sealed partial class StreetView
 
     private void SpawnVisitor()
     {
-        if (Art is not { controller: { } controller, cats.Count: > 0 } a || View?.EnvOrderBoard is not { } board) return;
+        if (View?.EnvOrderBoard is not { } board || KeptCat() is not { } go) return;
+        go.ActiveSelf = true;
+        go.Rotation = Quaternion.Identity;
+        float kerb = Kerb;
+        go.Position = OnGround(new Vector3(-12.2f, 0, kerb - 0.6f));
+        var b = board.Position;
+        float at = b.Z - DoorAhead - BoardAhead;
+        var v = new Visitor { go = go, look = keptLook };
+        v.path.AddRange([new(WalkX, 0.5f, kerb - 0.6f), new(WalkX, 0.5f, 4.2f), new(-4.4f, 0.5f, 2.7f), new(-4.4f, 0.5f, at), new(b.X, 0.5f, at)]);
+        visitor = v;
+    }
+
+    // the kept visitor cat, made when there is none (or it was destroyed); null without cat art
+    private Node? KeptCat()
+    {
+        if (Node.Alive(keptCat) && !keptCat!.DestroyPending) return keptCat;
+        keptCat = null;
+        keptLook = null;
+        if (Art is not { controller: { } controller, cats.Count: > 0 } a) return null;
         var entry = a.cats[Game.Random.Next(a.cats.Count)];
-        if (entry.model is null) return;
+        if (entry.model is null) return null;
         var go = Node.CreateChild("Board cat");
         go.LocalScale = new Vector3(0.5f);
         CatLook? look;
@@ -159,15 +183,11 @@ public sealed partial class StreetView
         if (look is null)
         {
             go.Destroy();
-            return;
+            return null;
         }
-        float kerb = Kerb;
-        go.Position = OnGround(new Vector3(-12.2f, 0, kerb - 0.6f));
-        var b = board.Position;
-        float at = b.Z - DoorAhead - BoardAhead;
-        var v = new Visitor { go = go, look = look };
-        v.path.AddRange([new(WalkX, 0.5f, kerb - 0.6f), new(WalkX, 0.5f, 4.2f), new(-4.4f, 0.5f, 2.7f), new(-4.4f, 0.5f, at), new(b.X, 0.5f, at)]);
-        visitor = v;
+        keptCat = go;
+        keptLook = look;
+        return go;
     }
 
     // one step along the visitor's path at a stroll; false once the last waypoint is reached

@@ -73,6 +73,39 @@ public class MergeCacheTests
         Assert.Equal(new Vector3(1.5f, -0.5f, 7.5f), farBox);
     }
 
+    // Moving parts merged into a skin under a key: built again as before they take the kept rest (the skin's
+    // vertices the same, its mesh its own, since a skin poses its mesh in place); a part that stands elsewhere or
+    // has another mesh is merged afresh, or the skin would draw it where it stood.
+    [Theory]
+    [InlineData("as before", true)]
+    [InlineData("moved", false)]
+    [InlineData("other mesh", false)]
+    public void ASkinTakesItsKeptRestOnlyWhileItsPartsStandAsTheyStood(string change, bool kept)
+    {
+        using var host = new HeadlessHost();
+        var a = new Material { Name = "A" }; var b = new Material { Name = "B" };
+        Node Changed()
+        {
+            var r = Room(host.Scene, a, b);
+            if (change == "moved") r.Child("Box")!.Position += new Vector3(0, 0.5f, 0);
+            if (change == "other mesh") r.Child("Box")!.GetComponent<MeshRenderer>()!.Mesh = MeshBuilder.Cylinder();
+            return r;
+        }
+        var cache = new MergeCache();
+        var first = RigidSkin.Combine(Room(host.Scene, a, b), null, cache, "room 1");
+        Assert.Single(first); // plain colours share one skin
+        var room = Changed();
+        var again = RigidSkin.Combine(room, null, cache, "room 1");
+        Assert.Single(again);
+        Assert.NotSame(first[0].Mesh, again[0].Mesh);
+        Assert.Equal(kept, ReferenceEquals(first[0].BasePositions, again[0].BasePositions) && ReferenceEquals(first[0].Mesh!.Indices, again[0].Mesh!.Indices));
+        // what the skin draws is where its parts stand now, kept or merged afresh
+        var fresh = RigidSkin.Combine(Changed());
+        Assert.Equal(fresh[0].BasePositions, again[0].BasePositions);
+        Assert.Equal(fresh[0].Mesh!.Indices, again[0].Mesh!.Indices);
+        Assert.All(room.GetComponentsBelow<MeshRenderer>(), p => Assert.True(p is SkinnedMeshRenderer || p.Batched));
+    }
+
     [Fact]
     public void SpherePolesDrawNoTrianglesWithoutArea()
     {

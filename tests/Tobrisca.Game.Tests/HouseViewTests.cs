@@ -338,11 +338,24 @@ public class HouseViewItemTests
         rig.View.ForceRebuild();
         rig.Host.RunFrame();
         var again = rig.View.cookiePiles[desk.id!];
-        Assert.NotSame(pile, again);
+        // a desk laid out as before keeps its pile, back in the new room and drawing
+        Assert.Same(pile, again);
+        var holder = again.tops[0].Parent!.Parent!;
+        Assert.True(holder.ActiveInHierarchy && !holder.DestroyPending);
+        Assert.Same(rig.View.moduleRoots[rig.State.modules[0].id!], holder.Parent);
         Assert.Equal(before, again.cookies.SelectMany(c => c).Select(c => (c.Parent!.LocalPosition, c.LocalPosition, c.LocalRotation)));
         desk.jar = 0;
         rig.Host.RunFrame();
         Assert.Equal(0, again.shown);
+
+        // moved, the desk gets a pile laid out afresh and the kept one goes
+        desk.gx += 1;
+        rig.View.ForceRebuild();
+        rig.Host.RunFrame();
+        var moved = rig.View.cookiePiles[desk.id!];
+        Assert.NotSame(pile, moved);
+        Assert.True(holder.IsDestroyed);
+        Assert.NotEqual(before, moved.cookies.SelectMany(c => c).Select(c => (c.Parent!.LocalPosition, c.LocalPosition, c.LocalRotation)));
     }
 
     [Fact]

@@ -70,8 +70,33 @@ public sealed class BreakdownMotion
         shadedRooms.Clear();
     }
 
-    /// <summary>One room was built again: its lamps are found afresh on the next step.</summary>
-    internal void ForgetRoomLights(string roomId) => roomLights.Remove(roomId);
+    /// <summary>
+    /// One room was built again: the breakdown props that hung in its old root went with it, so the next step
+    /// shows its open breakdowns again in the new one (broken, as after a whole rebuild).
+    /// </summary>
+    internal void ForgetRoom(string roomId, Node oldRoot)
+    {
+        roomLights.Remove(roomId);
+        scratch.Clear();
+        foreach (var (id, holder) in props)
+            if (IsBelow(holder, oldRoot)) scratch.Add(id);
+        foreach (var id in scratch)
+        {
+            props.Remove(id);
+            anims.Remove(id);
+            floodAnims.Remove(id);
+            strikeWait.Remove(id);
+        }
+        for (int i = floodRise.Count - 1; i >= 0; i--)
+            if (IsBelow(floodRise[i].node, oldRoot)) floodRise.RemoveAt(i);
+    }
+
+    private static bool IsBelow(Node n, Node root)
+    {
+        for (var p = n; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
 
     /// <summary>A clip record the breakdown step finishes: its follow-up state plays once its clip is over.</summary>
     internal void Follow(string key, HouseView.KitAnim rec) => anims[key] = rec;

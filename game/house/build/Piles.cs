@@ -80,6 +80,57 @@ public sealed class CookiePileBuilder
     private readonly HouseView house;
     private Material? biscuit, chips;
 
+    // What a pile's cookies are laid out from: the same inputs lay out the same cookies.
+    private readonly record struct PileKey(string? Room, Vector3 Screen, float DeskY, float Half, float Z0, Vector3 AreaMin, Vector3 AreaMax,
+        int BaseLen, Material? Biscuit, Material? Chips);
+
+    // The piles of the last build by item id; a rebuild parks them (out of the rooms it tears down) and a desk
+    // laid out as before takes its pile back, since merging hundreds of cookies into skins is most of a rebuild.
+    private readonly Dictionary<string, (Node holder, CookiePile pile, PileKey key)> built = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Node holder, CookiePile pile, PileKey key)> parked = new(StringComparer.Ordinal);
+    private readonly List<string> moving = [];
+    private Node? parking;
+
+    /// <summary>
+    /// Takes the built piles out of the rooms about to be torn down (all of them, or those below <paramref name="under"/>)
+    /// and keeps them, hidden, for <see cref="Build"/> to hand back.
+    /// </summary>
+    public void Park(Node? under = null)
+    {
+        moving.Clear();
+        foreach (var (id, b) in built)
+            if (under is null || IsBelow(b.holder, under)) moving.Add(id);
+        foreach (var id in moving)
+        {
+            var b = built[id];
+            built.Remove(id);
+            if (!Node.Alive(b.holder) || b.holder.DestroyPending) continue;
+            if (parking is null || !Node.Alive(parking))
+            {
+                parking = house.Node.CreateChild("Parked cookies");
+                parking.ActiveSelf = false;
+            }
+            b.holder.SetParent(parking, keepWorld: false);
+            if (parked.Remove(id, out var old) && Node.Alive(old.holder)) old.holder.Destroy();
+            parked[id] = b;
+        }
+    }
+
+    /// <summary>Lets go of the parked piles no desk took back.</summary>
+    public void DropParked()
+    {
+        foreach (var (_, b) in parked)
+            if (Node.Alive(b.holder)) b.holder.Destroy();
+        parked.Clear();
+    }
+
+    private static bool IsBelow(Node n, Node root)
+    {
+        for (var p = n; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
+
     public CookiePileBuilder(HouseView house) => this.house = house;
 
     // Named like their types, as in the view.
@@ -162,6 +213,18 @@ public sealed class CookiePileBuilder
         var areaHalf = new Vector3(Math.Max(0.01f, box.Size.X - 0.1f) / 2, 5, Math.Max(0.01f, box.Size.Z - 0.1f) / 2);
         var areaMin = box.Center - areaHalf; var areaMax = box.Center + areaHalf;
 
+        var key = new PileKey(roomId, new Vector3(screen.X, box.Center.Y, screen.Y), deskY, half, z0, areaMin, areaMax, baseLen, biscuit, chips);
+        if (item.id is not null && parked.Remove(item.id, out var back))
+        {
+            if (back.key == key && Node.Alive(back.holder) && !back.holder.DestroyPending)
+            {
+                back.holder.SetParent(root, keepWorld: false);
+                built[item.id] = back;
+                return (back.holder, back.pile);
+            }
+            if (Node.Alive(back.holder)) back.holder.Destroy();
+        }
+
         var pile = new CookiePile { cookies = new Node[PileStacks][], tops = new Node[PileStacks], hits = new BoxCollider[PileStacks], thickness = CookieThickness };
         var holder = root.CreateChild("Desk cookies");
         var htag = holder.AddComponent<ItemTag>(); htag.itemId = item.id; htag.moduleId = roomId;
@@ -206,6 +269,7 @@ public sealed class CookiePileBuilder
         for (int i = pile.skins.Count - 1; i >= 0; i--)
             if (RigidSkin.FarTwin(pile.skins[i], KitShape.Speck) is { } far) { far.Enabled = false; pile.skins.Add(far); }
         pile.Show(0);
+        if (item.id is not null) built[item.id] = (holder, pile, key);
         return (holder, pile);
     }
 }

@@ -236,13 +236,14 @@ public sealed class RoomBuilder : HouseBuilder
     {
         house.TileIntoMeshes(root);
         var pairs = new List<(MeshRenderer full, MeshRenderer far)>();
-        StaticBatch.Combine(root, false, layout.Unmerged, house.Merges, house.RoomBuildKey(m), pairs);
+        string? key = house.RoomBuildKey(m);
+        StaticBatch.Combine(root, false, layout.Unmerged, house.Merges, key, pairs);
         foreach (var (_, far) in pairs) BacksOff(far, root);
         if (root.Child(TrimBuilder.FarName)?.GetComponent<MeshRenderer>() is { } farTrim
             && root.Child("Molduras")?.Child("Molduras (una pieza)")?.GetComponent<MeshRenderer>() is { } fullTrim)
             pairs.Add((fullTrim, farTrim));
         foreach (var skin in RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
-            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root)))
+            && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root), house.Merges, key))
             // a lift's gates read by their lattice of thin bars, which a far twin leaves out
             if (Navigation.Connector(R, m) != "elevator" && RigidSkin.FarTwin(skin, KitShape.Speck) is { } far) far.Enabled = false;
         // the moving parts' skins switch with the room, the cookie piles' too (made with their piles)

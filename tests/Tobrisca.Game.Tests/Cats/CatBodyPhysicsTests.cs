@@ -141,9 +141,14 @@ public class CatBodyPhysicsTests
         look.BellyFull = 1;
         look.HoldBelly(100);
         look.MovingNow = true;
-        int Dust() => scene.Roots.Count(n => n.Name == "Dust");
+        int Dust() => scene.Roots.FirstOrDefault(n => n.Name == "Paw dust")?.GetComponent<PuffPool>()?.Made ?? 0;
         Late(scene, look, 0.1f, 10);
         Assert.InRange(Dust(), 2, 3);
+        // the puffs come from the scene's one pool of emitters: no object is made per puff
+        int roots = scene.Roots.Count;
+        Late(scene, look, 0.1f, 10);
+        Assert.Equal(roots, scene.Roots.Count);
+        Assert.InRange(Dust(), 4, 6);
         // standing still, or far from the camera, it raises none
         int before = Dust();
         look.MovingNow = false;

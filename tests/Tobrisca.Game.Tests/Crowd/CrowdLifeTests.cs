@@ -434,9 +434,10 @@ public class CrowdLifeTests
             if (a.Acts.CookStep != last) { steps.Add((rig.Host.Scene.Time.Time - start, a.Acts.CookStep)); last = a.Acts.CookStep; }
         }
         Assert.Equal([1, 2, 0], steps.Select(s => s.step));
-        // each step puffs a little smoke from the pan (a burst of 21 motes that removes itself)
-        var puff = rig.Host.Scene.Roots.Last(n => n.Name == "Smoke puff").GetComponent<Tobrisca.Engine.ParticleSystem>()!;
-        Assert.Equal(21, puff.Bursts[0].Count);
+        // each step puffs a little smoke from the pan: 21 motes from the house's pool of cook smoke, no new object
+        var smoke = Assert.Single(rig.Host.Scene.Roots, n => n.Name == "Cook smoke").GetComponent<PuffPool>()!;
+        Assert.Equal(steps.Count, smoke.Made);
+        Assert.DoesNotContain(rig.Host.Scene.Roots, n => n.Name == "Smoke puff");
         Assert.Equal(4, steps[0].at, 1);
         Assert.Equal(8, steps[1].at, 1);
         Assert.Equal(10.5, steps[2].at, 1);

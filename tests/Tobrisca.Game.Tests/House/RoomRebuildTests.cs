@@ -78,6 +78,60 @@ public class RoomRebuildTests
         Assert.Equal(poweredAlone, (rig.View.poweredLights.Count, rig.View.poweredGlow.Count));
     }
 
+    // a stairs room repainted or refloored is built alone, as a whole rebuild would build it
+    [Theory]
+    [InlineData("walls")]
+    [InlineData("floor")]
+    public void AStairsRoomWithNewLooksIsBuiltAloneAsAWholeRebuildBuildsIt(string change)
+    {
+        using var rig = Showcase();
+        var stairs = rig.State.modules.First(m => Navigation.IsStairs(rig.Backend.Rules, m) && m.buildHoursLeft <= 0);
+        var others = Roots(rig).Where(kv => kv.Key != stairs.id).ToList();
+        int whole = rig.View.RebuildCount;
+        if (change == "walls") stairs.wallColor = "#A8DDB9";
+        else stairs.floorStyle = stairs.floorStyle == "stone" ? "carpet" : "stone";
+        rig.View.StateChanged();
+        rig.Host.RunFrame();
+        Assert.Equal((whole, 1), (rig.View.RebuildCount, rig.View.RoomRebuildCount));
+        Assert.All(others, kv => Assert.Same(kv.Value, rig.Root(rig.State.modules.First(m => m.id == kv.Key))));
+        var alone = Built(rig.Root(stairs));
+        Assert.NotEmpty(alone);
+
+        rig.View.ForceRebuild();
+        rig.Host.RunFrame();
+        Assert.Equal(alone, Built(rig.Root(stairs)));
+    }
+
+    // an open breakdown no longer sends its room to a whole rebuild: the room is built alone and its prop, gone
+    // with the old root, shows again in the new one
+    [Theory]
+    [InlineData("cable")]
+    [InlineData("pipe")]
+    public void ARoomWithABreakdownIsBuiltAloneAndShowsItsBreakdownAgain(string kind)
+    {
+        using var rig = Showcase();
+        var room = PlainRoom(rig);
+        rig.State.breakdowns.Add(new Breakdown { id = "b-test", moduleId = room.id, kind = kind });
+        rig.Host.RunFrame();
+        var first = rig.View.breakdownProps["b-test"];
+        var oldRoot = rig.Root(room);
+        int whole = rig.View.RebuildCount;
+
+        room.items[0].rot = (room.items[0].rot + 2) % 4;
+        rig.View.StateChanged();
+        rig.Host.RunFrame();
+        rig.Host.RunFrame();
+
+        Assert.Equal((whole, 1), (rig.View.RebuildCount, rig.View.RoomRebuildCount));
+        Assert.True(first.IsDestroyed);
+        var again = rig.View.breakdownProps["b-test"];
+        Assert.NotSame(first, again);
+        var newRoot = rig.Root(room);
+        Assert.NotSame(oldRoot, newRoot);
+        Assert.Same(newRoot, again.Parent);
+        Assert.True(again.ActiveInHierarchy);
+    }
+
     public static TheoryData<string> WholeHouseChanges => ["room added", "room moved", "portal link", "five rooms"];
 
     [Theory]

@@ -311,7 +311,9 @@ public class StreetViewTests
         Assert.Equal([0, 1, 2, 3, 4], phases);
         Assert.True(popped);
         Assert.Null(st.CurrentVisitor);
-        Assert.True(v.go.IsDestroyed || v.go.DestroyPending);
+        // gone from the street, kept hidden for the next visit
+        Assert.False(v.go.ActiveInHierarchy);
+        Assert.Null(v.look!.Act);
     }
 
     [Fact]
@@ -328,7 +330,15 @@ public class StreetViewTests
         for (int i = 0; i < 60 * 240; i++)
         {
             rig.Frame();
-            if (st.CurrentVisitor is { } v && v != last) { visitors++; last = v; }
+            if (st.CurrentVisitor is { } v && v != last)
+            {
+                visitors++;
+                last = v;
+                // the same cat comes again, walking in from the start of its path
+                Assert.Same(first!.go, v.go);
+                Assert.True(v.go!.ActiveInHierarchy);
+                Assert.Equal(0, v.index);
+            }
         }
         Assert.Equal(2, visitors);
         Assert.Null(st.CurrentVisitor);
