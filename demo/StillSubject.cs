@@ -59,7 +59,7 @@ public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = nul
 public sealed class SubjectCheck(GameContext game)
 {
     /// <summary>The interface panels that sit over the world, by their anchor keys.</summary>
-    public static readonly string[] Covering = ["room.panel", "cat.panel", "decor.tiles", "build.tray", "station.panel", "window", "breakdown"];
+    public static readonly string[] Covering = ["room.panel", "cat.panel", "decor.tiles", "build.tray", "station.panel", "window", "breakdown", "dock", "food.bar"];
 
     /// <summary>The share of the subject's picture the interface's panels may cover.</summary>
     public const float CoveredShare = 0.3f;
@@ -274,6 +274,9 @@ public sealed class SubjectCheck(GameContext game)
         var d = farLocal - o;
         var (lo, hi) = m.Bounds();
         if (!SegmentMeetsBox(o, d, lo, hi)) return false;
+        // a wall or a slab the subject leans on is cover all the same: only what is about its own size, such as the
+        // bed it lies in, is forgiven for standing round it
+        bool structure = IsStructure(WorldBox(world, lo, hi));
         var p = m.Positions;
         var idx = m.Indices;
         bool any = false;
@@ -283,12 +286,21 @@ public sealed class SubjectCheck(GameContext game)
             if (!MeshPhysics.RayTriangle(o, d, p[idx[t]], p[idx[t + 1]], p[idx[t + 2]], out float k, out _, out _)) continue;
             if (k <= 0 || k >= bestK) continue;
             var worldPoint = Vector3.Transform(o + d * k, world);
-            if (Inside(skip, worldPoint)) continue;
+            if (!structure && Inside(skip, worldPoint)) continue;
             bestK = k;
             any = true;
         }
         if (any) nearest = bestK * reach;
         return any;
+    }
+
+    /// <summary>The least size, in two of its three extents, of a wall or a slab.</summary>
+    public const float StructureSize = 2.5f;
+
+    private static bool IsStructure(Box3 b)
+    {
+        var e = b.Max - b.Min;
+        return (e.X >= StructureSize ? 1 : 0) + (e.Y >= StructureSize ? 1 : 0) + (e.Z >= StructureSize ? 1 : 0) >= 2;
     }
 
     private static bool Inside(Box3 b, Vector3 p) =>

@@ -147,6 +147,7 @@ public sealed class Dock : HudPanel
         if (hud.HasModeTray) return true;
 
         hud.uiRects.Add(dockRect);
+        hud.Anchor("dock", dockRect);
         int n = hud.DeliverableOrders;
         if (!open)
         {
@@ -175,6 +176,7 @@ public sealed class Dock : HudPanel
         Hud.Flat(back, Hud.Cream, 22, Hud.Ink, 3);
         hud.uiRects.Add(back);
         dockRect = DockArea(true);
+        hud.Anchor("dock", dockRect);
 
         float y = top + 14;
         var menu = hud.Menu;
@@ -320,6 +322,7 @@ public sealed class Dock : HudPanel
         if (foodSlide <= 0) return;
 
         var panel = hud.TrayPanel(bar);
+        hud.Anchor("food.bar", bar);
         var s = Game.State;
         string? armed = hud.ArmedConsumable;
         for (int i = 0; i < BarSlotCount; i++)

@@ -86,6 +86,15 @@ public class SubjectCheckTests
     }
 
     [Fact]
+    public void AWallTheSubjectLeansOnHidesIt()
+    {
+        using var s = new Stage();
+        // the wall's near face a few centimetres before the subject's, its far face inside the subject's box
+        s.Wall.Position = new Vector3(0, 0, 9.45f);
+        Assert.StartsWith("hidden behind Wall", s.Why() ?? "(seen)");
+    }
+
+    [Fact]
     public void TwoPartsInViewAreInViewThoughOneBoxRoundThemWouldNotBe()
     {
         using var s = new Stage();
