@@ -227,7 +227,7 @@ public sealed class SubjectCheck(GameContext game)
             float len = d.Length();
             if (len < 1e-4f) continue;
             var ray = new Ray(eye, d / len);
-            if (FirstCover(cam, ray, len, subject, grown) is { } cover)
+            if (FirstCover(cam, ray, len, subject, grown, OwnFace(ray, len + ext.Length(), box)) is { } cover)
             {
                 blocked++;
                 by ??= cover;
@@ -240,7 +240,7 @@ public sealed class SubjectCheck(GameContext game)
     }
 
     /// <summary>The name of the first drawn opaque thing the ray meets before the subject, outside its box; null when none.</summary>
-    private string? FirstCover(Camera cam, Ray ray, float reach, Node subject, Box3 grown)
+    private string? FirstCover(Camera cam, Ray ray, float reach, Node subject, Box3 grown, float lean)
     {
         float best = reach - 0.02f;
         MeshRenderer? hit = null;
@@ -249,7 +249,7 @@ public sealed class SubjectCheck(GameContext game)
             if (!DemoScene.DrawsInScene(r) || own.Contains(r) || !cam.DrawsLayer(r.Node.Layer)) continue;
             if (r.Material!.Transparent || r.Material.Additive || r.OutlineColor is not null) continue;
             if (IsBelow(r.Node, subject)) continue;
-            if (RayMesh(r, ray, best, grown, out float t)) { best = t; hit = r; }
+            if (RayMesh(r, ray, best, grown, lean, out float t)) { best = t; hit = r; }
         }
         return hit is null ? null : Label(hit.Node);
     }
@@ -263,7 +263,7 @@ public sealed class SubjectCheck(GameContext game)
     private static string Label(Node n) => n.Parent is { } p ? p.Name + "/" + n.Name : n.Name;
 
     /// <summary>The nearest triangle of the renderer's mesh the ray meets before <paramref name="reach"/>, outside the box.</summary>
-    private static bool RayMesh(MeshRenderer r, Ray ray, float reach, Box3 skip, out float nearest)
+    private static bool RayMesh(MeshRenderer r, Ray ray, float reach, Box3 skip, float lean, out float nearest)
     {
         nearest = reach;
         var m = r.Mesh!;
@@ -274,9 +274,6 @@ public sealed class SubjectCheck(GameContext game)
         var d = farLocal - o;
         var (lo, hi) = m.Bounds();
         if (!SegmentMeetsBox(o, d, lo, hi)) return false;
-        // a wall or a slab the subject leans on is cover all the same: only what is about its own size, such as the
-        // bed it lies in, is forgiven for standing round it
-        bool structure = IsStructure(WorldBox(world, lo, hi));
         var p = m.Positions;
         var idx = m.Indices;
         bool any = false;
@@ -286,7 +283,9 @@ public sealed class SubjectCheck(GameContext game)
             if (!MeshPhysics.RayTriangle(o, d, p[idx[t]], p[idx[t + 1]], p[idx[t + 2]], out float k, out _, out _)) continue;
             if (k <= 0 || k >= bestK) continue;
             var worldPoint = Vector3.Transform(o + d * k, world);
-            if (!structure && Inside(skip, worldPoint)) continue;
+            // a wall or a slab the subject leans on is cover all the same when it stands before the subject's
+            // own face: only the small parts round it, such as the bed's rim it lies in, are forgiven
+            if (Inside(skip, worldPoint) && !(k * reach < lean && Large(world, p[idx[t]], p[idx[t + 1]], p[idx[t + 2]]))) continue;
             bestK = k;
             any = true;
         }
@@ -297,10 +296,33 @@ public sealed class SubjectCheck(GameContext game)
     /// <summary>The least size, in two of its three extents, of a wall or a slab.</summary>
     public const float StructureSize = 2.5f;
 
-    private static bool IsStructure(Box3 b)
+    /// <summary>Whether the triangle is a wall's or a slab's: an edge of it, in the world, at least <see cref="StructureSize"/> long.</summary>
+    private static bool Large(Matrix4x4 world, Vector3 a, Vector3 b, Vector3 c)
     {
-        var e = b.Max - b.Min;
-        return (e.X >= StructureSize ? 1 : 0) + (e.Y >= StructureSize ? 1 : 0) + (e.Z >= StructureSize ? 1 : 0) >= 2;
+        a = Vector3.Transform(a, world); b = Vector3.Transform(b, world); c = Vector3.Transform(c, world);
+        float e = StructureSize * StructureSize;
+        return Vector3.DistanceSquared(a, b) >= e || Vector3.DistanceSquared(b, c) >= e || Vector3.DistanceSquared(c, a) >= e;
+    }
+
+    /// <summary>How far along the ray the subject's own drawn parts begin: where it meets them, else where it enters the box.</summary>
+    private float OwnFace(Ray ray, float reach, Box3 box)
+    {
+        float best = float.MaxValue;
+        var none = new Box3(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var r in own)
+            if (RayMesh(r, ray, reach, none, 0, out float t) && t < best) best = t;
+        if (best < float.MaxValue) return best;
+        var d = ray.Direction * reach;
+        float t0 = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? ray.Origin.X : i == 1 ? ray.Origin.Y : ray.Origin.Z, di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float li = i == 0 ? box.Min.X : i == 1 ? box.Min.Y : box.Min.Z, hi = i == 0 ? box.Max.X : i == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(di) < 1e-9f) continue;
+            float a = (li - oi) / di, b = (hi - oi) / di;
+            t0 = MathF.Max(t0, MathF.Min(a, b));
+        }
+        return t0 * reach;
     }
 
     private static bool Inside(Box3 b, Vector3 p) =>
