@@ -15,8 +15,12 @@ public enum SubjectKind { Cat, Item, Room, Piece, Screen }
 /// must at least fill (a close-up asks for a tenth and more); <paramref name="Act"/> the act a cat must be playing.
 /// </summary>
 public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = null, float MinHeight = 0f, Node? Piece = null,
-    Func<CatCrowd.Agent, bool>? Doing = null, Camera? Through = null)
+    Func<CatCrowd.Agent, bool>? Doing = null, Camera? Through = null, Box3? Span = null)
 {
+    /// <summary>The stretch of a long built piece (a trim, a wall) inside a world box: what a close-up of it shows.</summary>
+    public static StillSubject Stretch(Node? piece, Box3 span, string name) =>
+        new(SubjectKind.Piece, name, null, 0f, piece, null, null, span);
+
     /// <summary>Share of the frame the subject's box may stick out on any side and still count as in view.</summary>
     public const float Slack = 0.02f;
 
@@ -116,14 +120,23 @@ public sealed class SubjectCheck(GameContext game)
             }
         }
 
+        if (s.Span is { } span)
+        {
+            // only the stretch inside the span is asked for: its box, projected whole
+            var lo = Vector3.Max(box.Min, span.Min);
+            var hi = Vector3.Min(box.Max, span.Max);
+            if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return "nothing of it in the stretch asked";
+            box = new Box3(lo, hi);
+        }
         var size = cam.ViewportSize;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         // each drawn part's own box projected: one box round them all reaches corners none of them has (the head's
         // height at the tool's nearer depth), which would cut a cat that stands whole in the frame
-        if (own.Count == 0 && !Project(cam, Matrix4x4.Identity, box, ref min, ref max)) return "behind the camera";
+        if ((own.Count == 0 || s.Span is not null) && !Project(cam, Matrix4x4.Identity, box, ref min, ref max)) return "behind the camera";
         foreach (var r in own)
         {
+            if (s.Span is not null) break;
             var (lo, hi) = r.Mesh!.Bounds();
             if (!Project(cam, r.Node.WorldMatrix, new Box3(lo, hi), ref min, ref max)) return "behind the camera";
         }

@@ -28,7 +28,10 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
                     float d = Vector3.Distance(Vector3.Transform((lo + hi) / 2, r.Node.WorldMatrix), Game.Rig.target);
                     if (d < bestD) (best, bestD) = (r.Node, d);
                 }
-        return best is null ? StillSubject.Room(room?.id) : StillSubject.Built(best, "the trim by the aim");
+        // the trim runs the room's length in one piece: the close-up is of its stretch a metre and a half either side of the aim
+        var t = Game.Rig.target;
+        var span = new Box3(new Vector3(t.X - 1.5f, -1000, -1000), new Vector3(t.X + 1.5f, 1000, 1000));
+        return best is null ? StillSubject.Room(room?.id) : StillSubject.Stretch(best, span, "the trim by the aim");
     }
 
     public IEnumerator RunLook()
@@ -84,13 +87,6 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
             rig.SnapNow();
         }
         yield return Frames(30);
-        // the trim piece nearest the aim, whole: the camera backs off a step a frame until it fits (at most eight)
-        for (int i = 0; i < 8 && room is not null && !Sees(TrimOf(room)); i++)
-        {
-            Game.Rig.distance *= 1.15f;
-            Game.Rig.SnapNow();
-            yield return Capture();
-        }
         Log("trim renderers: " + house.TrimRendererCount.ToString(CultureInfo.InvariantCulture));
         yield return Still("l5-molduras", TrimOf(room));
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);

@@ -1,3 +1,4 @@
+using Tobrisca.Engine;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -76,8 +77,10 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             if (broken is null) continue;
             LookAt(Game.House.BreakdownSpot(broken) - new Vector3(0, 0, 0.5f), 4, 8);
             yield return Frames(70);
-            yield return Still(still, broken.id is { } bid && Game.House.breakdownProps.TryGetValue(bid, out var prop)
-                ? StillSubject.Built(prop, "the breakdown " + bid) : StillSubject.Room(broken.moduleId));
+            // the broken prop itself, not its flood, which spreads over the whole room and past the camera
+            var prop = broken.id is { } bid && Game.House.breakdownProps.TryGetValue(bid, out var holder)
+                ? holder.Children.FirstOrDefault(c => c.Name != "Flood" && c.GetComponentsBelow<MeshRenderer>(false).Any()) : null;
+            yield return Still(still, prop is not null ? StillSubject.Built(prop, "the broken " + broken.kind) : StillSubject.Room(broken.moduleId));
         }
 
         int workingInDark = crowd.Agents.Count(a => a.working

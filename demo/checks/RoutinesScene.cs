@@ -86,7 +86,12 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             // its own room swept clean, the cleaner wanders off to sweep another: the still waits for it there
             string? swept = a?.room;
             bool Elsewhere(CatCrowd.Agent g) => g.room is { } r && r != swept && PlotLogic.Module(S, r) is { } m && !Navigation.IsConnector(R, m);
-            yield return UntilAgent(cleaner, Elsewhere, 1500);
+            // its room kept swept meanwhile, so it has nothing left there to keep it home
+            yield return Until(() =>
+            {
+                S.dirt.RemoveAll(d => d.moduleId == swept);
+                return AgentOf(cleaner) is { } g && Elsewhere(g);
+            }, 1500);
             yield return Watch(cleaner, 40, null);
             yield return Still("r42-reciclador-otra-sala", StillSubject.CatDoing(cleaner.id, "in another room than " + swept, Elsewhere));
             Log("recycler later: room " + AgentOf(cleaner)?.room + ", act " + ActOf(cleaner));

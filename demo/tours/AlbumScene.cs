@@ -64,9 +64,11 @@ public sealed class AlbumScene(DemoDirector director) : DemoScene(director)
             var rare = LowestOwned(S, R, Rarity.Rare) ?? first;
             // the card picked on its page, as a click would: its bubble opens over it
             int rarePage = Album.PageOf(R, rare?.id);
+            // the book turns to the card's page first: a turning book closes the bubble
             hud.Panels.Get<Book>().BookSelect(rare?.id);
-            hud.Panels.Get<Book>().BookSelectAt(rare?.id, new System.Numerics.Vector2(rarePage % 2 == 1 ? 0.3f : 0.7f, 0.45f));
             yield return Frames(40);
+            hud.Panels.Get<Book>().BookSelectAt(rare?.id, new System.Numerics.Vector2(rarePage % 2 == 1 ? 0.3f : 0.7f, 0.45f));
+            yield return Frames(10);
             yield return Still("67-album-chiste", StillSubject.Screen("book.bubble"));
 
             // a search by the name of the furthest card owned, on another spread than the picked one: the book

@@ -230,7 +230,6 @@ public sealed class BreedingTour(DemoDirector director) : DemoScene(director)
         rig.follow = null;
         for (int i = 0; i < 12 && !Sees(BackWall(room)); i++)
         {
-            Log("DEBUG wall: " + new SubjectCheck(Game).WhyNotSeen(BackWall(room)));
             rig.distance *= 1.1f;
             rig.target -= new System.Numerics.Vector3(0, 0.05f * rig.distance, 0);
             rig.SnapNow();

@@ -107,6 +107,9 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
             if (r.ok) lastBought = r.id;
             yield return Frames(8);
         }
+        // the house grew past the lobby's framing: all of it in view
+        ix.FocusHouse();
+        Game.Rig.SnapNow();
         yield return Frames(20);
         yield return Still("04-casa-construida", StillSubject.Room(lastBought));
 
