@@ -28,9 +28,10 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
                     float d = Vector3.Distance(Vector3.Transform((lo + hi) / 2, r.Node.WorldMatrix), Game.Rig.target);
                     if (d < bestD) (best, bestD) = (r.Node, d);
                 }
-        // the trim runs the room's length in one piece: the close-up is of its stretch a metre and a half either side of the aim
+        // the trim runs round the room in one piece: the close-up is of the wainscot on the back wall, a metre and a
+        // half either side of the aim
         var t = Game.Rig.target;
-        var span = new Box3(new Vector3(t.X - 1.5f, -1000, -1000), new Vector3(t.X + 1.5f, 1000, 1000));
+        var span = new Box3(new Vector3(t.X - 1.5f, t.Y - 0.8f, t.Z - 0.5f), new Vector3(t.X + 1.5f, t.Y + 0.9f, 1000));
         return best is null ? StillSubject.Room(room?.id) : StillSubject.Stretch(best, span, "the trim by the aim");
     }
 

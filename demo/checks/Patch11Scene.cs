@@ -75,7 +75,8 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
         foreach (var (broken, still) in new[] { (cable, "q1b-chispas"), (pipe, "q2b-chorro-agua") })
         {
             if (broken is null) continue;
-            LookAt(Game.House.BreakdownSpot(broken) - new Vector3(0, 0, 0.5f), 4, 8);
+            // the leaking pipe stands taller than the torn cable: a step further back, so it is whole
+            LookAt(Game.House.BreakdownSpot(broken) - new Vector3(0, 0, 0.5f), broken == pipe ? 5 : 4, 8);
             yield return Frames(70);
             // the broken prop itself, not its flood, which spreads over the whole room and past the camera
             var prop = broken.id is { } bid && Game.House.breakdownProps.TryGetValue(bid, out var holder)
