@@ -15,8 +15,12 @@ public enum SubjectKind { Cat, Item, Room, Piece, Screen }
 /// must at least fill (a close-up asks for a tenth and more); <paramref name="Act"/> the act a cat must be playing.
 /// </summary>
 public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = null, float MinHeight = 0f, Node? Piece = null,
-    Func<CatCrowd.Agent, bool>? Doing = null, Camera? Through = null)
+    Func<CatCrowd.Agent, bool>? Doing = null, Camera? Through = null, Box3? Span = null)
 {
+    /// <summary>The stretch of a long built piece (a trim, a wall) inside a world box: what a close-up of it shows.</summary>
+    public static StillSubject Stretch(Node? piece, Box3 span, string name) =>
+        new(SubjectKind.Piece, name, null, 0f, piece, null, null, span);
+
     /// <summary>Share of the frame the subject's box may stick out on any side and still count as in view.</summary>
     public const float Slack = 0.02f;
 
@@ -59,7 +63,7 @@ public sealed record StillSubject(SubjectKind Kind, string Id, string? Act = nul
 public sealed class SubjectCheck(GameContext game)
 {
     /// <summary>The interface panels that sit over the world, by their anchor keys.</summary>
-    public static readonly string[] Covering = ["room.panel", "cat.panel", "decor.tiles", "build.tray", "station.panel", "window", "breakdown"];
+    public static readonly string[] Covering = ["room.panel", "cat.panel", "decor.tiles", "build.tray", "station.panel", "window", "breakdown", "dock", "food.bar"];
 
     /// <summary>The share of the subject's picture the interface's panels may cover.</summary>
     public const float CoveredShare = 0.3f;
@@ -116,14 +120,23 @@ public sealed class SubjectCheck(GameContext game)
             }
         }
 
+        if (s.Span is { } span)
+        {
+            // only the stretch inside the span is asked for: its box, projected whole
+            var lo = Vector3.Max(box.Min, span.Min);
+            var hi = Vector3.Min(box.Max, span.Max);
+            if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z) return "nothing of it in the stretch asked";
+            box = new Box3(lo, hi);
+        }
         var size = cam.ViewportSize;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         // each drawn part's own box projected: one box round them all reaches corners none of them has (the head's
         // height at the tool's nearer depth), which would cut a cat that stands whole in the frame
-        if (own.Count == 0 && !Project(cam, Matrix4x4.Identity, box, ref min, ref max)) return "behind the camera";
+        if ((own.Count == 0 || s.Span is not null) && !Project(cam, Matrix4x4.Identity, box, ref min, ref max)) return "behind the camera";
         foreach (var r in own)
         {
+            if (s.Span is not null) break;
             var (lo, hi) = r.Mesh!.Bounds();
             if (!Project(cam, r.Node.WorldMatrix, new Box3(lo, hi), ref min, ref max)) return "behind the camera";
         }
@@ -227,7 +240,7 @@ public sealed class SubjectCheck(GameContext game)
             float len = d.Length();
             if (len < 1e-4f) continue;
             var ray = new Ray(eye, d / len);
-            if (FirstCover(cam, ray, len, subject, grown) is { } cover)
+            if (FirstCover(cam, ray, len, subject, grown, OwnFace(ray, len + ext.Length(), box)) is { } cover)
             {
                 blocked++;
                 by ??= cover;
@@ -240,7 +253,7 @@ public sealed class SubjectCheck(GameContext game)
     }
 
     /// <summary>The name of the first drawn opaque thing the ray meets before the subject, outside its box; null when none.</summary>
-    private string? FirstCover(Camera cam, Ray ray, float reach, Node subject, Box3 grown)
+    private string? FirstCover(Camera cam, Ray ray, float reach, Node subject, Box3 grown, float lean)
     {
         float best = reach - 0.02f;
         MeshRenderer? hit = null;
@@ -249,7 +262,7 @@ public sealed class SubjectCheck(GameContext game)
             if (!DemoScene.DrawsInScene(r) || own.Contains(r) || !cam.DrawsLayer(r.Node.Layer)) continue;
             if (r.Material!.Transparent || r.Material.Additive || r.OutlineColor is not null) continue;
             if (IsBelow(r.Node, subject)) continue;
-            if (RayMesh(r, ray, best, grown, out float t)) { best = t; hit = r; }
+            if (RayMesh(r, ray, best, grown, lean, out float t)) { best = t; hit = r; }
         }
         return hit is null ? null : Label(hit.Node);
     }
@@ -263,7 +276,7 @@ public sealed class SubjectCheck(GameContext game)
     private static string Label(Node n) => n.Parent is { } p ? p.Name + "/" + n.Name : n.Name;
 
     /// <summary>The nearest triangle of the renderer's mesh the ray meets before <paramref name="reach"/>, outside the box.</summary>
-    private static bool RayMesh(MeshRenderer r, Ray ray, float reach, Box3 skip, out float nearest)
+    private static bool RayMesh(MeshRenderer r, Ray ray, float reach, Box3 skip, float lean, out float nearest)
     {
         nearest = reach;
         var m = r.Mesh!;
@@ -283,12 +296,46 @@ public sealed class SubjectCheck(GameContext game)
             if (!MeshPhysics.RayTriangle(o, d, p[idx[t]], p[idx[t + 1]], p[idx[t + 2]], out float k, out _, out _)) continue;
             if (k <= 0 || k >= bestK) continue;
             var worldPoint = Vector3.Transform(o + d * k, world);
-            if (Inside(skip, worldPoint)) continue;
+            // a wall or a slab the subject leans on is cover all the same when it stands before the subject's
+            // own face: only the small parts round it, such as the bed's rim it lies in, are forgiven
+            if (Inside(skip, worldPoint) && !(k * reach < lean && Large(world, p[idx[t]], p[idx[t + 1]], p[idx[t + 2]]))) continue;
             bestK = k;
             any = true;
         }
         if (any) nearest = bestK * reach;
         return any;
+    }
+
+    /// <summary>The least size, in two of its three extents, of a wall or a slab.</summary>
+    public const float StructureSize = 2.5f;
+
+    /// <summary>Whether the triangle is a wall's or a slab's: an edge of it, in the world, at least <see cref="StructureSize"/> long.</summary>
+    private static bool Large(Matrix4x4 world, Vector3 a, Vector3 b, Vector3 c)
+    {
+        a = Vector3.Transform(a, world); b = Vector3.Transform(b, world); c = Vector3.Transform(c, world);
+        float e = StructureSize * StructureSize;
+        return Vector3.DistanceSquared(a, b) >= e || Vector3.DistanceSquared(b, c) >= e || Vector3.DistanceSquared(c, a) >= e;
+    }
+
+    /// <summary>How far along the ray the subject's own drawn parts begin: where it meets them, else where it enters the box.</summary>
+    private float OwnFace(Ray ray, float reach, Box3 box)
+    {
+        float best = float.MaxValue;
+        var none = new Box3(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var r in own)
+            if (RayMesh(r, ray, reach, none, 0, out float t) && t < best) best = t;
+        if (best < float.MaxValue) return best;
+        var d = ray.Direction * reach;
+        float t0 = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? ray.Origin.X : i == 1 ? ray.Origin.Y : ray.Origin.Z, di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float li = i == 0 ? box.Min.X : i == 1 ? box.Min.Y : box.Min.Z, hi = i == 0 ? box.Max.X : i == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(di) < 1e-9f) continue;
+            float a = (li - oi) / di, b = (hi - oi) / di;
+            t0 = MathF.Max(t0, MathF.Min(a, b));
+        }
+        return t0 * reach;
     }
 
     private static bool Inside(Box3 b, Vector3 p) =>

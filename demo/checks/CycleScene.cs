@@ -1,3 +1,4 @@
+using Tobrisca.Core;
 using System.Collections;
 using System.Globalization;
 
@@ -45,7 +46,7 @@ public sealed class CycleScene(DemoDirector director) : DemoScene(director)
                 DemoClock(hour);
                 Relight();
                 yield return null;
-                yield return Still(still);
+                yield return Still(still, StillSubject.Room(Navigation.Lobby(S)?.id));
                 if (sample is null) continue;
                 double fps = 0;
                 yield return PlainSample(r => fps = r);
@@ -57,12 +58,12 @@ public sealed class CycleScene(DemoDirector director) : DemoScene(director)
             DemoClock(22);
             RoomShot(room);
             yield return null;
-            yield return Still("d6-sala-noche");
+            yield return Still("d6-sala-noche", StillSubject.Room(room?.id));
 
             StreetShot();
             DemoClock(22.5f);
             yield return null;
-            yield return Still("d7-calle-noche");
+            yield return Still("d7-calle-noche", StillSubject.Built(Game.House.EnvOrderBoard, "the street's order board"));
         }
         finally { Driver.Hour = -1; }
         End("fin: fotogramas " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);

@@ -200,12 +200,12 @@ public abstract partial class DemoScene
     }
 
     /// <summary>Selects and frames the room, waits the frames and takes the still when one is named.</summary>
-    internal IEnumerator Look(ModuleInstance? room, string? still, int frames)
+    internal IEnumerator Look(ModuleInstance? room, string? still, int frames, StillSubject? subject = null)
     {
         Game.Interaction.SelectModule(room?.id);
         Game.Interaction.FocusRoom();
         yield return Frames(frames);
-        if (still is not null) yield return Still(still);
+        if (still is not null) yield return Still(still, subject);
     }
 
     /// <summary>The item's built object raised by <paramref name="up"/>; the room's centre (not raised) without one.</summary>

@@ -1,3 +1,4 @@
+using Tobrisca.Engine;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -13,6 +14,27 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
     /// The scene look at dusk: the whole house, a frame-rate sample, one big room, the street from low and far, the
     /// house in a power cut and the room's trims close up with their renderer count.
     /// </summary>
+    /// <summary>The drawn piece of the room's trim nearest the camera's aim; the room when it has none.</summary>
+    private StillSubject TrimOf(ModuleInstance? room)
+    {
+        Node? best = null;
+        float bestD = float.MaxValue;
+        if (room?.id is { } id && Game.House.Layout.ModuleRoots.TryGetValue(id, out var root))
+            foreach (var g in root.Children.Where(c => c.Name == "Molduras"))
+                foreach (var r in g.GetComponentsBelow<MeshRenderer>(false))
+                {
+                    if (r.Mesh is not { Positions.Length: > 0 } m) continue;
+                    var (lo, hi) = m.Bounds();
+                    float d = Vector3.Distance(Vector3.Transform((lo + hi) / 2, r.Node.WorldMatrix), Game.Rig.target);
+                    if (d < bestD) (best, bestD) = (r.Node, d);
+                }
+        // the trim runs round the room in one piece: the close-up is of the wainscot on the back wall, a metre and a
+        // half either side of the aim
+        var t = Game.Rig.target;
+        var span = new Box3(new Vector3(t.X - 1.5f, t.Y - 0.8f, t.Z - 0.5f), new Vector3(t.X + 1.5f, t.Y + 0.9f, 1000));
+        return best is null ? StillSubject.Room(room?.id) : StillSubject.Stretch(best, span, "the trim by the aim");
+    }
+
     public IEnumerator RunLook()
     {
         var S = Game.State;
@@ -24,7 +46,7 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
         Log(Game.Look.Classic ? "look: classic" : "look: warm");
         HouseShot();
         yield return Frames(30);
-        yield return Still("l1-casa");
+        yield return Still("l1-casa", StillSubject.Room(Navigation.Lobby(S)?.id));
 
         double fps = 0;
         yield return PlainSample(r => fps = r);
@@ -33,11 +55,11 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
         var room = BigRoom(S);
         RoomShot(room);
         yield return Frames(30);
-        yield return Still("l2-sala");
+        yield return Still("l2-sala", StillSubject.Room(room?.id));
 
         StreetShot();
         yield return Frames(20);
-        yield return Still("l3-calle");
+        yield return Still("l3-calle", StillSubject.Built(house.EnvOrderBoard, "the street's order board"));
 
         Game.Interaction.FocusHouse();
         Game.Rig.SnapNow();
@@ -45,7 +67,7 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
         try
         {
             yield return Frames(20);
-            yield return Still("l4-noche-apagon");
+            yield return Still("l4-noche-apagon", StillSubject.Room(Navigation.Lobby(S)?.id));
         }
         finally { S.powerCut = false; }
         yield return Frames(10);
@@ -67,7 +89,7 @@ public sealed class LookScene(DemoDirector director) : DemoScene(director)
         }
         yield return Frames(30);
         Log("trim renderers: " + house.TrimRendererCount.ToString(CultureInfo.InvariantCulture));
-        yield return Still("l5-molduras");
+        yield return Still("l5-molduras", TrimOf(room));
         End("end: frames " + frame.ToString(CultureInfo.InvariantCulture), dumpState: false);
     }
 

@@ -1,3 +1,4 @@
+using Tobrisca.Engine;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -49,7 +50,7 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             ix.SelectCat(status.id);
             Follow(status, 5, 16);
             yield return Frames(60);
-            yield return Still("q0-globo-estado");
+            yield return Still("q0-globo-estado", StillSubject.Cat(status.id));
             ix.ClearSelection();
             rig.follow = null;
         }
@@ -62,10 +63,10 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
         // a cut cable where cats work, a burst pipe in a wide room
         var dark = rooms.FirstOrDefault(m => m.items.Any(i => R.ItemOf(i)?.kind == ItemKind.Station)) ?? rooms[0];
         var cable = Breakdowns.Break(S, dark, Breakdowns.Cable, null);
-        yield return Look(dark, "q1-cable-sala-oscura", 60);
+        yield return Look(dark, "q1-cable-sala-oscura", 60, StillSubject.Room(dark.id));
         var wet = rooms.FirstOrDefault(m => m != dark && m.width > 1) ?? rooms.FirstOrDefault(m => m != dark);
         var pipe = Breakdowns.Break(S, wet, Breakdowns.Pipe, null);
-        if (wet is not null) yield return Look(wet, "q2-tuberia-inundacion", 60);
+        if (wet is not null) yield return Look(wet, "q2-tuberia-inundacion", 60, StillSubject.Room(wet.id));
         Log(string.Format(CultureInfo.InvariantCulture, "breakdowns: {0}, dark {1}, flooded {2}",
             S.breakdowns.Count, HomeScenes.Flag(Breakdowns.Dark(S, dark)), HomeScenes.Flag(Breakdowns.Flooded(S, wet))));
         Log("cable prop: " + (cable?.id is { } cid ? Game.House.BreakdownDebug(cid) : "none"));
@@ -74,9 +75,13 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
         foreach (var (broken, still) in new[] { (cable, "q1b-chispas"), (pipe, "q2b-chorro-agua") })
         {
             if (broken is null) continue;
-            LookAt(Game.House.BreakdownSpot(broken) - new Vector3(0, 0, 0.5f), 4, 8);
+            // the leaking pipe stands taller than the torn cable: a step further back, so it is whole
+            LookAt(Game.House.BreakdownSpot(broken) - new Vector3(0, 0, 0.5f), broken == pipe ? 5 : 4, 8);
             yield return Frames(70);
-            yield return Still(still);
+            // the broken prop itself, not its flood, which spreads over the whole room and past the camera
+            var prop = broken.id is { } bid && Game.House.breakdownProps.TryGetValue(bid, out var holder)
+                ? holder.Children.FirstOrDefault(c => c.Name != "Flood" && c.GetComponentsBelow<MeshRenderer>(false).Any()) : null;
+            yield return Still(still, prop is not null ? StillSubject.Built(prop, "the broken " + broken.kind) : StillSubject.Room(broken.moduleId));
         }
 
         int workingInDark = crowd.Agents.Count(a => a.working
@@ -94,13 +99,13 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             Follow(cleaner, 6, 16);
             yield return UntilAct(cleaner, "Repair", 1500);
             yield return Frames(30);
-            yield return Still("q3-reciclador-arregla");
+            yield return Still("q3-reciclador-arregla", StillSubject.Cat(cleaner.id, "Repair"));
             Log("recycler act: " + ActOf(cleaner) + ", room " + (recycler.room == dark.id ? "the dark one" : recycler.room ?? ""));
         }
 
         rig.follow = null;
         if (pipe?.id is { } pipeId) Log("click: " + b.RepairBreakdown(pipeId).message);
-        if (wet is not null) yield return Look(wet, "q4-tuberia-arreglada", 40);
+        if (wet is not null) yield return Look(wet, "q4-tuberia-arreglada", 40, StillSubject.Room(wet.id));
         if (cable?.id is { } cableId) Log("click: " + b.RepairBreakdown(cableId).message);
 
         // a cat bites a cable, then bursts a pipe and wades through the water
@@ -114,11 +119,11 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             Follow(biter, 4.5f, 16);
             yield return UntilAct(biter, "BiteCable", 1800);
             yield return Frames(14);
-            yield return Still("q5-gato-muerde-cable");
+            yield return Still("q5-gato-muerde-cable", StillSubject.Cat(biter.id, "BiteCable"));
             Log(HomeScenes.StateLine(ag, S));
             yield return WhileAct(biter, "BiteCable", 200);
             yield return Frames(20);
-            yield return Still("q5b-cable-roto-chispas");
+            yield return Still("q5b-cable-roto-chispas", StillSubject.Cat(biter.id));
             Log("after the bite: at " + HomeScenes.Position(ag.go?.Position ?? Vector3.Zero)
                 + ", dark " + HomeScenes.Flag(Breakdowns.Dark(S, home)));
             S.breakdowns.Clear();
@@ -129,14 +134,14 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             Mischief(biter, ag, Breakdowns.Pipe, S.gameHours + 0.001);
             yield return UntilAct(biter, "BreakPipe", 900);
             yield return WhileAct(biter, "BreakPipe", 40);
-            yield return Still("q5c-tubo-revienta");
+            yield return Still("q5c-tubo-revienta", StillSubject.Cat(biter.id));
             yield return WhileAct(biter, "BreakPipe", 200);
             yield return Frames(30);
-            yield return Still("q5d-inundacion");
+            yield return Still("q5d-inundacion", StillSubject.Cat(biter.id));
             Log("after the pipe: act " + ActOf(biter) + ", flooded " + HomeScenes.Flag(Breakdowns.Flooded(S, home)));
             yield return UntilAgent(biter, a => a.look?.Act == "Wade", 400);
             yield return Frames(10);
-            yield return Still("q5e-gato-vadea");
+            yield return Still("q5e-gato-vadea", StillSubject.CatDoing(biter.id, "wading", a => a.look?.Act == "Wade"));
             Log("wading: " + (ag.look?.Act ?? "-"));
             if (S.breakdowns.Count > 0 && S.breakdowns[0].id is { } first) Log("click: " + b.RepairBreakdown(first).message);
             yield return Frames(60);
@@ -149,7 +154,7 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             fat.fatUntil = S.gameHours + 24;
             Follow(fat, 3.5f, 16);
             yield return Frames(60);
-            yield return Still("q6-gato-gordo");
+            yield return Still("q6-gato-gordo", StillSubject.Cat(fat.id));
             Log("fat: " + HomeScenes.Flag(AgentOf(fat)?.Dressing.Fat ?? false));
         }
 
@@ -182,7 +187,7 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
                     if (Navigation.DoorNeighbour(R, S, small, side, level) is not null && !Navigation.DoorClosed(S, small, side, level))
                         b.ToggleDoor(column, level);
             Log("locked: " + HomeScenes.Flag(Navigation.Locked(R, S, small)));
-            yield return Look(small, "q7-puerta-cerrada-candado", 60);
+            yield return Look(small, "q7-puerta-cerrada-candado", 60, StillSubject.Room(small.id));
 
             CatCrowd.Agent? pusher = null;
             for (int i = 0; i < 1800 && pusher is null; i++)
@@ -194,7 +199,7 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             {
                 Follow(pusher.data, 4, 16);
                 yield return Frames(30);
-                yield return Still("q7b-gato-empuja-puerta");
+                yield return Still("q7b-gato-empuja-puerta", StillSubject.CatDoing(pusher.data?.id, "pushing the locked door", a => a.act == "Locked"));
                 rig.follow = null;
             }
             Log("pushing the door: " + HomeScenes.Flag(pusher is not null));
@@ -212,7 +217,7 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
             yield return Until(() => Pregnant() != pregnant || breeding.Playing, 600);
             Game.Clock.timeScale = 1;
             yield return Frames(90);
-            yield return Still("q8-cria-encerrados");
+            yield return Still("q8-cria-encerrados", StillSubject.Room(small.id));
             Log(string.Format(CultureInfo.InvariantCulture, "bred by chance: scene {0}, pregnancies {1}",
                 HomeScenes.Flag(breeding.Playing), Pregnant() - pregnant));
             yield return Until(() => !breeding.Playing, 900);
@@ -223,7 +228,7 @@ public sealed class Patch11Scene(DemoDirector director) : DemoScene(director)
         S.mafiaDeliveries++;
         LookAt(new Vector3(-3, 1.2f, 3), 12, 14, -20, clearSelection: true);
         yield return Frames(170);
-        yield return Still("q9-mafia-buzon-guardias");
+        yield return Still("q9-mafia-buzon-guardias", StillSubject.Built(Game.House.EnvMailbox, "the mailbox"));
         rig.yaw = 0;
         ix.FocusHouse();
         yield return Frames(40);

@@ -83,8 +83,17 @@ public sealed class RoutinesScene(DemoDirector director) : DemoScene(director)
             var a = AgentOf(cleaner);
             Log(string.Format(ci, "recycler: room {0}, working {1}, act {2}, sweep {3}",
                 a?.room, a is null ? "" : HomeScenes.Flag(a.working), a?.act ?? "-", a is null ? "" : HomeScenes.Flag(Sweeping(a))));
-            yield return Frames(150);
-            yield return Still("r42-reciclador-otra-sala", StillSubject.Cat(cleaner.id));
+            // its own room swept clean, the cleaner wanders off to sweep another: the still waits for it there
+            string? swept = a?.room;
+            bool Elsewhere(CatCrowd.Agent g) => g.room is { } r && r != swept && PlotLogic.Module(S, r) is { } m && !Navigation.IsConnector(R, m);
+            // its room kept swept meanwhile, so it has nothing left there to keep it home
+            yield return Until(() =>
+            {
+                S.dirt.RemoveAll(d => d.moduleId == swept);
+                return AgentOf(cleaner) is { } g && Elsewhere(g);
+            }, 1500);
+            yield return Watch(cleaner, 40, null);
+            yield return Still("r42-reciclador-otra-sala", StillSubject.CatDoing(cleaner.id, "in another room than " + swept, Elsewhere));
             Log("recycler later: room " + AgentOf(cleaner)?.room + ", act " + ActOf(cleaner));
         }
 

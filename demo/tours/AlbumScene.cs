@@ -62,13 +62,25 @@ public sealed class AlbumScene(DemoDirector director) : DemoScene(director)
 
             hud.Panels.Get<Book>().BookRarity(-1);
             var rare = LowestOwned(S, R, Rarity.Rare) ?? first;
+            // the card picked on its page, as a click would: its bubble opens over it
+            int rarePage = Album.PageOf(R, rare?.id);
+            // the book turns to the card's page first: a turning book closes the bubble
             hud.Panels.Get<Book>().BookSelect(rare?.id);
             yield return Frames(40);
-            yield return Still("67-album-chiste", Page);
+            hud.Panels.Get<Book>().BookSelectAt(rare?.id, new System.Numerics.Vector2(rarePage % 2 == 1 ? 0.3f : 0.7f, 0.45f));
+            yield return Frames(10);
+            yield return Still("67-album-chiste", StillSubject.Screen("book.bubble"));
 
-            hud.Panels.Get<Book>().BookSearch("Gris");
+            // a search by the name of the furthest card owned, on another spread than the picked one: the book
+            // turns there (a name shared by a first page's card would find that page again)
+            var far = HighestOwned(S, R);
+            string query = far?.name ?? "";
+            Log("search: " + query + ", page " + Album.PageOf(R, far?.id).ToString(CultureInfo.InvariantCulture)
+                + " from " + rarePage.ToString(CultureInfo.InvariantCulture));
+            hud.Panels.Get<Book>().BookSearch(query);
             yield return Frames(40);
             yield return Still("68-album-busqueda", Page);
+            Log("search found: page " + Album.FirstMatchPage(R, S, new BookFilter { rarity = -1, search = query }).ToString(CultureInfo.InvariantCulture));
         }
         hud.Close();
         yield return Frames(30);
@@ -77,6 +89,15 @@ public sealed class AlbumScene(DemoDirector director) : DemoScene(director)
 
     /// <summary>What every still of the book is of: the book's picture on screen, under no other panel.</summary>
     private static readonly StillSubject Page = StillSubject.Screen("book");
+
+    /// <summary>The catalogue entry with the highest number among the state's cats.</summary>
+    private static CatDef? HighestOwned(GameState s, RulesData r)
+    {
+        CatDef? best = null;
+        foreach (var c in s.cats)
+            if (r.Cat(c.def) is { } def && (best is null || def.number > best.number)) best = def;
+        return best;
+    }
 
     /// <summary>The catalogue entry with the lowest number among the state's cats (of one rarity), the earlier cat on a tie.</summary>
     private static CatDef? LowestOwned(GameState s, RulesData r, Rarity? rarity)

@@ -57,6 +57,15 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
     /// in the book; the bag and its tools; an order delivered; the consumables bar; a cat held and thrown; and the
     /// whole house at the end: 21 stills, the last one written "09-casa-completa".
     /// </summary>
+    /// <summary>The first cat of the house the frame shows whole and unhidden; the first cat when none is.</summary>
+    private StillSubject CatInView()
+    {
+        var ids = Game.State.cats.Where(c => c.moduleId is not null).Select(c => c.id).ToList();
+        foreach (var id in ids)
+            if (Sees(StillSubject.Cat(id))) return StillSubject.Cat(id);
+        return StillSubject.Cat(ids.FirstOrDefault());
+    }
+
     public IEnumerator Run()
     {
         var ix = Game.Interaction;
@@ -69,7 +78,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         ix.FocusHouse();
         Game.Rig.SnapNow();
         yield return Frames(45);
-        yield return Still("01-lobby-y-ruinas");
+        yield return Still("01-lobby-y-ruinas", StillSubject.Room(Navigation.Lobby(Game.State)?.id));
 
         // Free build from here on: the tour shows the house, not the savings it takes.
         b.DebugSetFreeBuild(true);
@@ -78,26 +87,31 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         Driver.HousePointer = true;
         Driver.HousePoint = RefusedSpot;
         yield return Frames(30);
-        yield return Still("02-construir-no-se-puede");
+        yield return Still("02-construir-no-se-puede", StillSubject.Screen("build.tray"));
         Log("build tray: " + (Game.Hud.AnchorRect("build.tray") is null ? "hidden" : "shown"));
 
         Driver.HousePoint = AllowedSpot;
         yield return Frames(30);
-        yield return Still("03-construir-si-se-puede");
+        yield return Still("03-construir-si-se-puede", StillSubject.Screen("build.tray"));
         Log("build tray: " + (Game.Hud.AnchorRect("build.tray") is null ? "hidden" : "shown") + ", chosen " + ix.BuildDefId);
 
         Driver.HousePointer = false;
         ix.SetMode(Mode.Play);
         int seed = 0;
+        string? lastBought = null;
         foreach (var (def, x, level) in SampleLayout.Rooms)
         {
             var r = b.BuyModule(def, x, level);
             Log(string.Format(CultureInfo.InvariantCulture, "buy {0} at ({1},{2}): {3} {4}", def, x, level, r.ok ? "True" : "False", r.message));
             if (r.ok) SampleLayout.Furnish(b, PlotLogic.Module(b.State, r.id), seed++);
+            if (r.ok) lastBought = r.id;
             yield return Frames(8);
         }
+        // the house grew past the lobby's framing: all of it in view
+        ix.FocusHouse();
+        Game.Rig.SnapNow();
         yield return Frames(20);
-        yield return Still("04-casa-construida");
+        yield return Still("04-casa-construida", StillSubject.Room(lastBought));
 
         // The house fills with cats in sight, a few packs a frame, then everyone idle gets a station.
         b.DebugAddCookies(20000);
@@ -117,7 +131,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         Log("cats: " + Game.State.cats.Count + " / " + PlotLogic.TotalCatCapacity(Game.Rules, Game.State)
             + ", stations: " + PlotLogic.StationCount(Game.Rules, Game.State));
         yield return Frames(30);
-        yield return Still("05-casa-llena-de-gatos");
+        yield return Still("05-casa-llena-de-gatos", CatInView());
 
         // An hour and a half of the house's life, a game minute a frame. Free build ends first: a house in free build
         // has no newcomer's shield, and a friend's sabotage would paralyse the house for the rest of the tour.
@@ -215,22 +229,22 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
                 yield return Frames(25);
                 Game.Hud.Toast(b.BuyPacks(10).message);
                 yield return Frames(20);
-                yield return Still("10-tienda");
+                yield return Still("10-tienda", StillSubject.Screen("window"));
 
                 // The album on Michi's card, then on the common cards only, then on a cat kept in the book.
                 Driver.Book(-1, "", named.def, named.id);
                 yield return Frames(40);
-                yield return Still("11-libro");
+                yield return Still("11-libro", StillSubject.Screen("book"));
                 Driver.Book(0, "", named.def, named.id);
                 yield return Frames(30);
-                yield return Still("11b-libro-filtro-comunes");
+                yield return Still("11b-libro-filtro-comunes", StillSubject.Screen("book"));
                 var stored = Game.State.cats.FirstOrDefault(c => c.moduleId is null);
                 if (stored?.id is { } storedId)
                 {
                     Driver.Book(-1, "", stored.def, storedId);
                     b.MarkSeen(storedId);
                     yield return Frames(30);
-                    yield return Still("11c-libro-gato-guardado");
+                    yield return Still("11c-libro-gato-guardado", StillSubject.Screen("book"));
                 }
 
                 // The bag with two tools put in it, on everything and then on the tools, and the worker's tool equipped.
@@ -238,10 +252,10 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
                 Bag.Add(Game.State, Bag.ToolKey(Profession.Explorer, 2), 1);
                 Driver.Bag(-1, "coffee");
                 yield return Frames(30);
-                yield return Still("12-bolso");
+                yield return Still("12-bolso", StillSubject.Screen("window"));
                 Driver.Bag(2, "tool_worker_3");
                 yield return Frames(25);
-                yield return Still("12b-bolso-herramientas");
+                yield return Still("12b-bolso-herramientas", StillSubject.Screen("window"));
                 Game.Hud.Toast(b.EquipTool(catId, "tool_worker_3").message);
                 yield return Frames(20);
 
@@ -259,7 +273,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
                         if (line.item is { } item) Bag.Add(Game.State, item, line.qty);
                     Game.Hud.Open(HudWindow.Orders);
                     yield return Frames(35);
-                    yield return Still("13-encargos");
+                    yield return Still("13-encargos", StillSubject.Screen("window"));
                     Game.Hud.Toast(b.DeliverOrder(orderId).message);
                     yield return Frames(30);
                 }
@@ -269,7 +283,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
                 Game.Hud.Arm("coffee");
                 Game.Hud.Close();
                 yield return Frames(25);
-                yield return Still("14-barra-de-consumibles");
+                yield return Still("14-barra-de-consumibles", StillSubject.Screen("food.bar"));
                 Game.Hud.UseArmedOn(catId);
                 Game.Hud.Disarm();
                 Game.Hud.Toast(b.UseConsumable("banquet", null!).message);
@@ -311,7 +325,7 @@ public sealed class DefaultTour(DemoDirector director) : DemoScene(director)
         ix.ClearSelection();
         ix.FocusHouse();
         yield return Frames(75);
-        yield return Still("09-casa-completa");
+        yield return Still("09-casa-completa", CatInView());
         End("end: frames " + frame + ", cats " + Game.State.cats.Count + ", cookies " + (long)Game.State.cookies, dumpState: true);
     }
 }

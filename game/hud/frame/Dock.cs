@@ -148,6 +148,7 @@ public sealed class Dock : HudPanel
 
         hud.uiRects.Add(dockRect);
         hud.Space.Take(FreeSpace.Rank.Panel, "dock", dockRect);
+        hud.Anchor("dock", dockRect);
         int n = hud.DeliverableOrders;
         if (!open)
         {
@@ -177,6 +178,7 @@ public sealed class Dock : HudPanel
         hud.uiRects.Add(back);
         dockRect = DockArea(true);
         hud.Space.Take(FreeSpace.Rank.Panel, "dock", new GuiRect(122, top - 4, 814, 136));
+        hud.Anchor("dock", dockRect);
 
         float y = top + 14;
         var menu = hud.Menu;
@@ -323,6 +325,7 @@ public sealed class Dock : HudPanel
 
         var panel = hud.TrayPanel(bar);
         hud.Space.Take(FreeSpace.Rank.Panel, "hot bar", bar);
+        hud.Anchor("food.bar", bar);
         var s = Game.State;
         string? armed = hud.ArmedConsumable;
         for (int i = 0; i < BarSlotCount; i++)

@@ -75,7 +75,9 @@ public class RoutinesSceneTests(SceneRuns runs)
             Assert.Contains(" working True, ", run.Line("Cook " + step + ": "));
         // a cleaner with nothing queued sweeps: the still waits for the broom
         Assert.Matches(@"^recycler: room m\d+, working False, act Sweep\S*, sweep True$", run.Line("recycler: "));
+        // later it has wandered off to another room
         Assert.StartsWith("recycler later: room m", run.Line("recycler later: "));
+        Assert.NotEqual(run.Line("recycler: ").Split(' ', ',')[2], run.Line("recycler later: ").Split(' ', ',')[3]);
         Assert.StartsWith("expedition: ", run.Line("expedition: "));
         var left = run.Lines("explorer: leaving ").Last();
         Assert.True(int.Parse(left.Split(' ', ',')[2]) >= 4, left);

@@ -86,6 +86,28 @@ public class SubjectCheckTests
     }
 
     [Fact]
+    public void AWallTheSubjectLeansOnHidesIt()
+    {
+        using var s = new Stage();
+        // the wall's near face a few centimetres before the subject's, its far face inside the subject's box
+        s.Wall.Position = new Vector3(0, 0, 9.45f);
+        Assert.StartsWith("hidden behind Wall", s.Why() ?? "(seen)");
+    }
+
+    // a piece far longer than the frame is wide: whole it is cut, its stretch before the camera is seen
+    [Theory]
+    [InlineData(false, "cut by the frame's edge (left, right:")]
+    [InlineData(true, "(seen)")]
+    public void ALongPieceIsSeenByItsStretch(bool stretch, string why)
+    {
+        using var s = new Stage();
+        s.Subject.LocalScale = new Vector3(60, 0.3f, 0.3f);
+        var span = new Box3(new Vector3(-1.5f, -100, -100), new Vector3(1.5f, 100, 100));
+        var subject = stretch ? StillSubject.Stretch(s.Subject, span, "the trim") : StillSubject.Built(s.Subject, "the trim");
+        Assert.StartsWith(why, new SubjectCheck(s.Game).WhyNotSeen(subject) ?? "(seen)");
+    }
+
+    [Fact]
     public void TwoPartsInViewAreInViewThoughOneBoxRoundThemWouldNotBe()
     {
         using var s = new Stage();

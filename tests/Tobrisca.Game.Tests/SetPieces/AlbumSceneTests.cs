@@ -21,8 +21,15 @@ public class AlbumSceneTests(SceneRuns runs)
         foreach (var still in new[] { "61-album-abriendo", "62-album-abierto", "63-album-pasando", "64-album-paginas-1-2", "65-album-arrastrar",
                      "66-album-legendarios", "67-album-chiste", "68-album-busqueda" })
             Assert.Contains(still, run.Stills.Keys);
-        // the log line comes first, then only the stills' count and the end
-        Assert.Equal(["album 3D: ", "subjects: "], run.Log.Where(l => !SceneRun.IsEndLine(l.Text)).Select(l => l.Text[..10]).ToList());
+        // the search by the furthest card's name finds that card's page, on another spread than the picked card's
+        var search = Regex.Match(run.Line("search: "), @"^search: .+, page (\d+) from (\d+)$");
+        Assert.True(search.Success, run.Line("search: "));
+        int page = int.Parse(search.Groups[1].Value, CultureInfo.InvariantCulture), from = int.Parse(search.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.NotEqual((from + 1) / 2, (page + 1) / 2);
+        Assert.Equal("search found: page " + page.ToString(CultureInfo.InvariantCulture), run.Line("search found: "));
+        // the log line comes first, then the search, then only the stills' count and the end
+        Assert.Equal(["album 3D: ", "search: ", "search found: ", "subjects: "],
+            run.Log.Where(l => !SceneRun.IsEndLine(l.Text)).Select(l => l.Text[..(l.Text.IndexOf(": ", StringComparison.Ordinal) + 2)]).ToList());
         Assert.Matches(new Regex(@"^end: frames \d+$"), run.End);
         Assert.Null(run.StateJson);
     }
