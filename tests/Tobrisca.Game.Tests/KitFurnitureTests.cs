@@ -126,6 +126,21 @@ public class KitFurnitureTests
         Assert.InRange(b.min.Y, -0.01f, 0.02f); // it rolls on the floor
     }
 
+    [Fact]
+    public void TheRobotsSpinningBrushesPassUnderItsShell()
+    {
+        // the brushes turn from a random start: crossing the bumper, some turn lays a bristle on its side and flickers
+        var scene = new HeadlessHost().Scene;
+        var model = Kit.Find("Prop_CleaningRobot")!.model!(scene.Create("Holder"));
+        var shell = Bounds(model.Children.First(c => c.Name == "Shell"));
+        foreach (var brush in model.Children.Where(c => c.Name.StartsWith("Brush", StringComparison.Ordinal)))
+        {
+            var b = Bounds(brush);
+            Assert.True(b.max.Y < shell.min.Y, brush.Name + " reaches " + b.max.Y + ", the shell starts at " + shell.min.Y);
+            Assert.True(b.min.Y > -0.001f, brush.Name + " sinks into the floor");
+        }
+    }
+
     private static (Vector3 min, Vector3 max) Bounds(Node root)
     {
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);

@@ -852,25 +852,26 @@ internal static class FurniturePieces
             return m;
         });
         // the robot: a round white shell on a coral bumper, a raised dome with two friendly eyes and an antenna with
-        // a green light, so it reads as a little helper from across the house
+        // a green light, so it reads as a little helper from across the house; the shell rides just above the
+        // floor, so the spinning brushes pass under its bumper instead of through it
         var body = new KitShape();
-        body.Post(new(0, 0, 0), 0.21f, 0.08f, H("#f07a5a"), 16);
-        body.Post(new(0, 0.08f, 0), 0.2f, 0.03f, H("#f4f6f7"), 16);
-        body.Post(new(0, 0.11f, 0.02f), 0.11f, 0.03f, H("#c9d3d9"), 12);
-        body.Ball(new(0, 0.14f, 0.02f), 0.1f, H("#eef2f4"));
-        body.BoxAt(new(-0.04f, 0.18f, -0.074f), new(0.035f, 0.045f, 0.012f), H("#26313a"));
-        body.BoxAt(new(0.04f, 0.18f, -0.074f), new(0.035f, 0.045f, 0.012f), H("#26313a"));
-        body.BoxAt(new(-0.033f, 0.19f, -0.081f), new(0.012f, 0.012f, 0.004f), H("#ffffff"));
-        body.BoxAt(new(0.047f, 0.19f, -0.081f), new(0.012f, 0.012f, 0.004f), H("#ffffff"));
-        body.Post(new(0.03f, 0.22f, 0.04f), 0.007f, 0.07f, H("#8e9aa3"), 6);
-        body.BoxAt(new(0, 0.05f, -0.205f), new(0.18f, 0.03f, 0.02f), H("#2b2f33"));
+        body.Post(new(0, 0.012f, 0), 0.21f, 0.08f, H("#f07a5a"), 16);
+        body.Post(new(0, 0.092f, 0), 0.2f, 0.03f, H("#f4f6f7"), 16);
+        body.Post(new(0, 0.122f, 0.02f), 0.11f, 0.03f, H("#c9d3d9"), 12);
+        body.Ball(new(0, 0.152f, 0.02f), 0.1f, H("#eef2f4"));
+        body.BoxAt(new(-0.04f, 0.192f, -0.074f), new(0.035f, 0.045f, 0.012f), H("#26313a"));
+        body.BoxAt(new(0.04f, 0.192f, -0.074f), new(0.035f, 0.045f, 0.012f), H("#26313a"));
+        body.BoxAt(new(-0.033f, 0.202f, -0.081f), new(0.012f, 0.012f, 0.004f), H("#ffffff"));
+        body.BoxAt(new(0.047f, 0.202f, -0.081f), new(0.012f, 0.012f, 0.004f), H("#ffffff"));
+        body.Post(new(0.03f, 0.232f, 0.04f), 0.007f, 0.07f, H("#8e9aa3"), 6);
+        body.BoxAt(new(0, 0.062f, -0.205f), new(0.18f, 0.03f, 0.02f), H("#2b2f33"));
         var bodyMesh = body.Mesh("Robot body");
-        var beacon = new KitShape().Ball(new(0.03f, 0.3f, 0.04f), 0.028f, H("#7cf09a")).Mesh("Robot light");
+        var beacon = new KitShape().Ball(new(0.03f, 0.312f, 0.04f), 0.028f, H("#7cf09a")).Mesh("Robot light");
         var brush = new KitShape();
         for (int i = 0; i < 3; i++)
         {
             float a = i * MathF.Tau / 3;
-            brush.Tilted(new(MathF.Cos(a) * 0.05f, 0.012f, MathF.Sin(a) * 0.05f), new(0.1f, 0.008f, 0.016f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a), H("#ffd166"));
+            brush.Tilted(new(MathF.Cos(a) * 0.05f, 0.006f, MathF.Sin(a) * 0.05f), new(0.1f, 0.008f, 0.016f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a), H("#ffd166"));
         }
         var brushMesh = brush.Mesh("Robot brush");
         KitBook.Add(kit, "Prop_CleaningRobot", parent =>
