@@ -26,6 +26,9 @@ public sealed class BreedingWindow : FeatureWindow
     /// <summary>The chosen cat's id, and the partner list's scroll.</summary>
     public string? breedCat;
     public System.Numerics.Vector2 breedScroll;
+    // the rules paragraph's height at its width, measured when its text changes
+    string? rulesMeasured;
+    float rulesHeight;
 
     /// <summary>One partner as listed: the cat, its two lines and whether the pair can breed now.</summary>
     public sealed record Partner(CatInstance cat, string head, string detail, bool ok);
@@ -173,8 +176,10 @@ public sealed class BreedingWindow : FeatureWindow
         HudType.Label(hud, new GuiRect(x, y, LeftWidth, 34), t.title, TextRole.Heading);
         HudType.Label(hud, new GuiRect(x, y + 36, LeftWidth, 24), t.line, TextRole.Caption);
         gui.Label(new GuiRect(x, y + 62, LeftWidth, 52), t.status, HudType.Sized(hud.rich!, TextRole.Caption));
-        gui.Label(new GuiRect(x, y + 116, LeftWidth, 136), t.rules, HudType.Wrap(hud, TextRole.Caption));
-        float b = y + 256;
+        var rulesStyle = HudType.Wrap(hud, TextRole.Caption);
+        if (!ReferenceEquals(rulesMeasured, t.rules)) (rulesMeasured, rulesHeight) = (t.rules, MathF.Ceiling(rulesStyle.CalcHeight(t.rules, LeftWidth)) + 4);
+        gui.Label(new GuiRect(x, y + 116, LeftWidth, rulesHeight), t.rules, rulesStyle);
+        float b = y + 120 + rulesHeight;
         var s = hud.S;
         if (Game.Settings.Adult)
         {
