@@ -55,7 +55,7 @@ public class HudTypeTests
     }
 
     public static TheoryData<string> Windows => ["shop 0", "shop 1", "shop 2", "shop 3", "shop 4", "bag", "bag tool", "orders", "pantry", "market 0", "market 1", "market 2", "friends",
-        "station kitchen", "station builder_bench", "station worker_desk"];
+        "station kitchen", "station builder_bench", "station worker_desk", "breeding", "sabotage"];
 
     /// <summary>A kit-look interface over a busy house with one of the windows open (a station's panel for "station …").</summary>
     static (OverlayKit kit, bool station) Opened(string which, float uiScale = 1)
@@ -79,6 +79,11 @@ public class HudTypeTests
             case "market": hud.DemoMarket(tab); break;
             case "friends": hud.Open(HudWindow.Friends); break;
             case "station": kit.Interaction.SelectStation(station!.id); break;
+            case "breeding": hud.OpenBreeding(state.cats[0].id); break;
+            case "sabotage":
+                Assert.True(kit.Game.Backend.StartSabotage(state.friends[0].id!).ok);
+                hud.Open(HudWindow.Sabotage);
+                break;
         }
         kit.Steps(2);
         return (kit, station is not null);

@@ -50,6 +50,7 @@ public sealed partial class Book : HudPanel
         var view = BookView(Hud.vw, Hud.vh);
         var book = album3D;
         var bounds = book?.ScreenBounds(view) ?? view;
+        Hud.Space.Take(FreeSpace.Rank.Window, "window", bounds, backdrop: true);
         Hud.Anchor("book", bounds);
         var mouse = Hud.HudMouse;
         bool inBubble = bookBubble && bookBubbleRect.Contains(mouse);

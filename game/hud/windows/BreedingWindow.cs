@@ -26,6 +26,9 @@ public sealed class BreedingWindow : FeatureWindow
     /// <summary>The chosen cat's id, and the partner list's scroll.</summary>
     public string? breedCat;
     public System.Numerics.Vector2 breedScroll;
+    // the rules paragraph's height at its width, measured when its text changes
+    string? rulesMeasured;
+    float rulesHeight;
 
     /// <summary>One partner as listed: the cat, its two lines and whether the pair can breed now.</summary>
     public sealed record Partner(CatInstance cat, string head, string detail, bool ok);
@@ -167,32 +170,33 @@ public sealed class BreedingWindow : FeatureWindow
         float x = content.X, y = content.Y, width = content.Width, height = content.Height;
         if (t.cat is not { } cat)
         {
-            gui.Label(new GuiRect(x, y, LeftWidth, 60), Prompt, hud.label);
+            gui.Label(new GuiRect(x, y, LeftWidth, 60), Prompt, HudType.Wrap(hud, TextRole.Body));
             return;
         }
-        gui.Label(new GuiRect(x, y, LeftWidth, 28), t.title, hud.title);
-        gui.Label(new GuiRect(x, y + 30, LeftWidth, 22), t.line, hud.small);
-        gui.Label(new GuiRect(x, y + 56, LeftWidth, 40), t.status, hud.rich);
-        // the paragraph is long for its 100 units: a size under the small style keeps it off the scene choice
-        gui.Label(new GuiRect(x, y + 100, LeftWidth, 100), t.rules, hud.WrapLabel(12.5f, hud.BodyFont));
-        float b = y + 204;
+        HudType.Label(hud, new GuiRect(x, y, LeftWidth, 34), t.title, TextRole.Heading);
+        HudType.Label(hud, new GuiRect(x, y + 36, LeftWidth, 24), t.line, TextRole.Caption);
+        gui.Label(new GuiRect(x, y + 62, LeftWidth, 52), t.status, HudType.Sized(hud.rich!, TextRole.Caption));
+        var rulesStyle = HudType.Wrap(hud, TextRole.Caption);
+        if (!ReferenceEquals(rulesMeasured, t.rules)) (rulesMeasured, rulesHeight) = (t.rules, MathF.Ceiling(rulesStyle.CalcHeight(t.rules, LeftWidth)) + 4);
+        gui.Label(new GuiRect(x, y + 116, LeftWidth, rulesHeight), t.rules, rulesStyle);
+        float b = y + 120 + rulesHeight;
         var s = hud.S;
         if (Game.Settings.Adult)
         {
             if (gui.Button(new GuiRect(x, b, LeftWidth, 32), s.safeBreeding ? SafeScene : SaucyScene, hud.smallButton))
                 hud.Toast(Game.Backend.SetSafeBreeding(!s.safeBreeding).message);
         }
-        else gui.Label(new GuiRect(x, b, LeftWidth, 32), CurtainScene, hud.small);
-        gui.Label(new GuiRect(x, b + 44, LeftWidth, 24), "En la casa", hud.bold);
-        float line = b + 70;
+        else gui.Label(new GuiRect(x, b, LeftWidth, 32), CurtainScene, HudType.Sized(hud.small!, TextRole.Caption));
+        gui.Label(new GuiRect(x, b + 42, LeftWidth, 28), "En la casa", HudType.Sized(hud.bold!, TextRole.Body));
+        float line = b + 72;
         foreach (var text in t.house)
         {
-            gui.Label(new GuiRect(x, line, LeftWidth, 22), text, hud.small);
-            line += 22;
+            HudType.Label(hud, new GuiRect(x, line, LeftWidth, 26), text, TextRole.Caption);
+            line += 26;
         }
 
         float x2 = x + RightGap, w2 = width - RightGap;
-        gui.Label(new GuiRect(x2, y, w2, 24), PartnerHeader, hud.bold);
+        gui.Label(new GuiRect(x2, y, w2, 28), PartnerHeader, HudType.Sized(hud.bold!, TextRole.Body));
         var area = new GuiRect(x2, y + 30, w2, height - 30);
         hud.AddUiRect(area);
         int n = t.partners.Count;
@@ -204,11 +208,11 @@ public sealed class BreedingWindow : FeatureWindow
             var p = t.partners[i];
             float r = i * RowPitch;
             gui.Box(new GuiRect(0, r, w2 - 22, 54), null);
-            gui.Label(new GuiRect(8, r + 4, w2 - 170, 22), p.head, hud.rich);
-            gui.Label(new GuiRect(8, r + 28, w2 - 170, 22), p.detail, hud.rich);
+            gui.Label(new GuiRect(8, r + 2, w2 - 170, 26), p.head, HudType.Sized(hud.rich!, TextRole.Caption));
+            gui.Label(new GuiRect(8, r + 27, w2 - 170, 26), p.detail, HudType.Sized(hud.rich!, TextRole.Caption));
             bool before = gui.Enabled;
             gui.Enabled = before && p.ok;
-            bool pressed = gui.Button(new GuiRect(w2 - 150, r + 10, 120, 34), "Criar", hud.button);
+            bool pressed = gui.Button(new GuiRect(w2 - 150, r + 10, 120, 34), "Criar", HudType.Sized(hud.button!, TextRole.Body));
             gui.Enabled = before;
             if (pressed && p.ok) Breed(cat, p.cat);
         }

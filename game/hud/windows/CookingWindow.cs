@@ -137,17 +137,18 @@ public sealed class CookingWindow : FeatureWindow
         }
         hud.Styles();
         var panel = hud.WindowPanel(new GuiRect(hud.vw / 2 - 420, 120, 840, 600));
+        hud.Space.Take(FreeSpace.Rank.Window, "window", panel, backdrop: true);
         hud.Anchor("cooking", panel);
         float px = panel.X, py = panel.Y, pw = panel.Width, bottom = panel.YMax;
         string name = recipe.name ?? "";
         if (!titles.TryGetValue(name, out var title)) titles[name] = title = "Cocinar a mano: " + name;
-        gui.Label(new GuiRect(px + 16, py + 38, 700, 40), title, hud.title);
+        HudType.Label(hud, new GuiRect(px + 16, py + 34, pw - 80, 48), title, TextRole.Title);
         if (hud.CloseButton(new GuiRect(px + pw - 48, py + 38, 34, 34), "Cerrar (Esc)"))
         {
             hud.Close();
             return;
         }
-        for (int i = 0; i < 3; i++) gui.Label(new GuiRect(px + 16 + 270 * i, py + 84, 260, 30), StepLines[Math.Clamp(step, 0, 2)][i], hud.rich);
+        for (int i = 0; i < 3; i++) gui.Label(new GuiRect(px + 16 + 270 * i, py + 84, 260, 30), StepLines[Math.Clamp(step, 0, 2)][i], HudType.Sized(hud.rich!, TextRole.Caption));
 
         // the pot
         float potx = px + pw / 2 - 140, poty = py + 160;
@@ -160,7 +161,7 @@ public sealed class CookingWindow : FeatureWindow
             _ => "¡Listo para servir!",
         };
         // under the pot, where it hides neither the broth nor the spoon
-        gui.Label(new GuiRect(potx - 60, poty + 280, 400, 40), potText, hud.KitLabel(26, hud.TitleFont, TextAnchor.MiddleCenter));
+        gui.Label(new GuiRect(potx - 60, poty + 280, 400, 40), potText, HudType.Style(hud, TextRole.Heading, TextAnchor.MiddleCenter));
 
         if (step == 0)
         {
@@ -183,7 +184,7 @@ public sealed class CookingWindow : FeatureWindow
         }
         else if (step == 1)
         {
-            gui.Label(new GuiRect(px + 24, bottom - 80, pw - 48, 26), "Mantén el botón y mueve el ratón en círculos sobre la olla.", hud.label);
+            gui.Label(new GuiRect(px + 24, bottom - 80, pw - 48, 26), "Mantén el botón y mueve el ratón en círculos sobre la olla.", HudType.Style(hud, TextRole.Body));
             Stir(gui.Event, pot, hud.HudMouse);
             var bar = new GuiRect(px + 24, bottom - 46, pw - 48, 18);
             Hud.MockBox(bar, Hud.WellCream, Hud.Ink, 1.5f, 9);

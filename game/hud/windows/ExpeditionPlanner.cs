@@ -161,7 +161,7 @@ public sealed class ExpeditionPlanner : HudPanel
         float b = w / 5;
         if (t.running && cat?.expedition is { } e)
         {
-            gui.Label(new GuiRect(x, y, w, 22), t.runningLine, Hud.small);
+            HudType.Label(Hud, new GuiRect(x, y, w, 22), t.runningLine, TextRole.Caption);
             var bar = new GuiRect(x, y + 24, w, 16);
             double span = e.endsAt - e.startedAt;
             float share = span > 0 ? Hud.Clamp01((float)((s.gameHours - e.startedAt) / span)) : 1;
@@ -170,7 +170,7 @@ public sealed class ExpeditionPlanner : HudPanel
             return LastExpeditions(x, y + 48, w);
         }
 
-        gui.Label(new GuiRect(x, y, w, 22), "Expedición", Hud.bold);
+        gui.Label(new GuiRect(x, y, w, 22), "Expedición", HudType.Sized(Hud.bold!, TextRole.Body));
         float a = y + 24;
         for (int n = 1; n <= 10; n++)
         {
@@ -178,10 +178,10 @@ public sealed class ExpeditionPlanner : HudPanel
             bool on = n == expeditionLevel;
             if (gui.Toggle(r, on, ExpeditionLevelNames[n - 1], on ? Hud.paperOn : Hud.smallButton) && !on) expeditionLevel = n;
         }
-        gui.Label(new GuiRect(x, a + 64, w, 40), t.summary, Hud.small);
+        HudType.Label(Hud, new GuiRect(x, a + 62, w, 42), t.summary, TextRole.Caption);
         // one line: cut with "…" when the area brings many things, the whole list as the tooltip
         var brings = new GuiRect(x, a + 104, w, 20);
-        var (size, shown) = Hud.FitText(t.brings, Hud.BodyFont, 14, 12, w);
+        var (size, shown) = HudType.Fit(Hud, TextRole.Caption, t.brings, w);
         gui.Label(brings, shown, Hud.KitLabel(size, Hud.BodyFont));
         if (!ReferenceEquals(shown, t.brings) && Hud.Hovered(brings)) Hud.tip = t.brings;
         bool visiting = Hud.Visiting;
@@ -200,9 +200,9 @@ public sealed class ExpeditionPlanner : HudPanel
                 now = false;
             }
             gui.Enabled = before;
-            var (nameSize, nameShown) = Hud.FitText(name, Hud.BodyFont, 13, 11, r.Width - 8);
+            var (nameSize, nameShown) = HudType.Fit(Hud, TextRole.Caption, name, r.Width - 8);
             gui.Label(new GuiRect(r.X + 4, r.Y + 2, r.Width - 8, 20), nameShown, Hud.KitLabel(nameSize, Hud.BodyFont, TextAnchor.MiddleCenter, held));
-            gui.Label(new GuiRect(r.X + 4, r.Y + 19, r.Width - 8, 18), count, Hud.KitLabel(13, Hud.BoldFont, TextAnchor.MiddleCenter, held));
+            gui.Label(new GuiRect(r.X + 4, r.Y + 19, r.Width - 8, 18), count, Hud.KitLabel(HudType.Floor, Hud.BoldFont, TextAnchor.MiddleCenter, held));
             if (Hud.Hovered(r)) Hud.tip = name;
             if (now == on || !held) continue;
             if (now) expeditionGear.Add(key);
@@ -230,7 +230,7 @@ public sealed class ExpeditionPlanner : HudPanel
         var t = planner;
         for (int i = 0; i < t.log.Count; i++)
         {
-            gui.Label(new GuiRect(x, y, w, 40), t.log[i], Hud.small);
+            HudType.Label(Hud, new GuiRect(x, y, w, 40), t.log[i], TextRole.Caption);
             y += 40;
         }
         return y + 4;

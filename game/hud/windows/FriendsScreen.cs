@@ -38,6 +38,7 @@ public sealed partial class FriendsScreen : FeatureWindow
         var hud = Hud;
         var m = Layout(hud.vw, hud.vh);
         var window = hud.EarWindow(m.R(150, 25, 1380, 860), Hud.EarScale(m.k));
+        hud.Space.Take(FreeSpace.Rank.Window, "window", window, backdrop: true);
         hud.Anchor("window", window);
         hud.DrawIcon(m.R(201, 93, 139, 74), "friends");
         hud.CentredText(m.R(367, 80, 600, 80), "Amigos", HudType.Style(hud, TextRole.Title));

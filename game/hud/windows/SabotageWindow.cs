@@ -56,8 +56,8 @@ public sealed class SabotageWindow : FeatureWindow
         }
         hud.Styles();
         var friend = Friends.Friend(s, game.friendId);
-        gui.Label(new GuiRect(r.X, r.Y, r.Width, 26), Heading(friend?.name), hud.bold);
-        gui.Label(new GuiRect(r.X, r.Y + 28, r.Width, 22), Rules, hud.small);
+        HudType.Label(hud, new GuiRect(r.X, r.Y, r.Width, 34), Heading(friend?.name), TextRole.Heading);
+        HudType.Label(hud, new GuiRect(r.X, r.Y + 36, r.Width, 26), Rules, TextRole.Body);
         bool turned = game.flipped >= 0;
         for (int i = 0; i < game.cards.Count; i++)
         {
@@ -124,8 +124,8 @@ public sealed class SabotageWindow : FeatureWindow
             Hud.MockBox(Inset(seal, 6), Rgba.Clear, BackColour.WithAlpha(0.6f), 2, 38);
         }
         hud.DrawIcon(new GuiRect(c.Center.X - 28, c.Center.Y - 26, 56, 56), hud.HasIcon("mafia") ? "mafia" : "lock", BackColour);
-        hud.CentredText(new GuiRect(c.X, c.Y + 12, c.Width, 56), "?", BackText(44));
-        hud.CentredText(new GuiRect(c.X, c.YMax - 62, c.Width, 40), "Mafia", BackText(26));
+        hud.CentredText(new GuiRect(c.X, c.Y + 12, c.Width, 56), "?", BackText(HudType.Title));
+        hud.CentredText(new GuiRect(c.X, c.YMax - 62, c.Width, 40), "Mafia", BackText(HudType.Heading));
         if (hovered) hud.tip = "Dar vuelta esta carta";
         return gui.Button(card, null, Invisible);
     }
@@ -149,7 +149,7 @@ public sealed class SabotageWindow : FeatureWindow
         }
         hud.DrawIcon(new GuiRect(c.Center.X - 26, c.Y + 40, 52, 52), hud.HasIcon(FaceIcons[k]) ? FaceIcons[k] : FaceFallbacks[k], colour);
         hud.CentredText(new GuiRect(c.X + 14, c.Y + 122, c.Width - 28, chosen ? 96 : 60), chosen ? ChosenNames[k] : CardNames[k],
-            Hud.KitLabel(20, Hud.BoldFont, TextAnchor.MiddleCenter));
+            HudType.Style(Hud, TextRole.Number, TextAnchor.MiddleCenter));
         if (chosen)
         {
             var bar = new GuiRect(c.X - 4, c.Y - 4, 178, 6);

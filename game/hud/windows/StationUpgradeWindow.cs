@@ -107,6 +107,7 @@ public sealed partial class StationUpgradeWindow : FeatureWindow
         (scale, origin) = Layout(hud.vw, hud.vh);
         var window = hud.WindowPanel(U(0, 0, LayoutWidth, LayoutHeight));
         if (gui.IsRepaint) gui.DrawRect(U(18, 38, 784, 774), Rgba.Clear, 26 * scale, Mint, 4 * scale);
+        hud.Space.Take(FreeSpace.Rank.Window, "window", window, backdrop: true);
         hud.Anchor("station.upgrade", window);
         if (hud.CloseButton(U(742, 46, 54, 54), "Cerrar (Esc)"))
         {
