@@ -35,6 +35,17 @@ public class CrowdLiftTests
     private static CatCrowd.Ride Ride(int from, int to) =>
         new() { column = 1, shaft = 0, from = from, to = to, board = new Vector3(12, 0.5f + 4 * from, 4.3f) };
 
+    // the rig's first cat with the ride planned and its walk leading to the boarding spot
+    private static (CatCrowd.Agent a, CatCrowd.Ride ride) WalkingToBoard(CrowdRig rig, CatCrowd.Ride ride)
+    {
+        var a = rig.Agent("c0");
+        a.Rides.Plan(ride);
+        a.Walk.Path.Clear();
+        a.Walk.Path.Add(ride.board);
+        a.Walk.Restart();
+        return (a, ride);
+    }
+
     private static CatCrowd.Agent Rider(int to)
     {
         var a = new CatCrowd.Agent { id = "r" + to };
@@ -162,12 +173,7 @@ public class CrowdLiftTests
     public void AWaitingCatCallsTheCabinButNotAFullOneStandingOpenAtItsFloor()
     {
         using var rig = Rig(out var lift, cats: 1);
-        var a = rig.Agent("c0");
-        var ride = Ride(0, 2);
-        a.Rides.Plan(ride);
-        a.Walk.Path.Clear();
-        a.Walk.Path.Add(ride.board);
-        a.Walk.Restart();
+        var (a, ride) = WalkingToBoard(rig, Ride(0, 2));
         a.go!.Position = new Vector3(12, 0.5f, 3.1f);
         // the cabin is up at floor 2: the cat calls it and waits
         lift.y = 8;
@@ -196,12 +202,7 @@ public class CrowdLiftTests
     public void ACatLetInThatTookAnotherWayNoLongerHoldsTheDoorsOpen()
     {
         using var rig = Rig(out var lift, cats: 1);
-        var a = rig.Agent("c0");
-        var ride = Ride(0, 2);
-        a.Rides.Plan(ride);
-        a.Walk.Path.Clear();
-        a.Walk.Path.Add(ride.board);
-        a.Walk.Restart();
+        var (a, ride) = WalkingToBoard(rig, Ride(0, 2));
         lift.doors = CatCrowd.LiftDoors.Open;
         Assert.False(rig.Crowd.Lifts.StepRide(a, Dt));
         Assert.Equal([a], lift.boarding);
