@@ -39,12 +39,15 @@ public sealed class FpsScene(DemoDirector director) : DemoScene(director)
         for (int i = 0; i < 30; i++) yield return null;
 
         var g = new FpsSwitches(this);
+        // "-demoFpsOnly todo,solo_casa" measures only those, for a quick look at one change
+        var only = CommandLine.Value(Game.Args, "-demoFpsOnly")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         LogCensus(g);
         try
         {
             for (int n = 1; n <= FpsConditions.Count; n++)
             {
                 string name = FpsConditions[n - 1];
+                if (only is { Length: > 0 } && !only.Contains(name)) continue;
                 g.Apply(name);
                 for (int i = 0; i < FpsWarmUpFrames; i++)
                 {
