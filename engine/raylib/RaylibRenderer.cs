@@ -34,35 +34,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private readonly List<GpuMesh> meshes = [];
     private readonly List<GpuTexture> textures = [];
-    private RL.Shader lit;
     private RL.Material material;
     private readonly RaylibPost postChain = new();
     private RL.Texture2D particleTex;
     private int width, height;
-    private LitUniforms litU;
-
-    /// <summary>Uniform locations of the lit shader, looked up once when it loads.</summary>
-    private readonly struct LitUniforms(RL.Shader s)
-    {
-        public readonly int ViewPos = R.GetShaderLocation(s, "viewPos");
-        public readonly int AmbSky = R.GetShaderLocation(s, "ambSky"), AmbEquator = R.GetShaderLocation(s, "ambEquator"), AmbGround = R.GetShaderLocation(s, "ambGround");
-        public readonly int FogOn = R.GetShaderLocation(s, "fogOn"), FogColor = R.GetShaderLocation(s, "fogColor");
-        public readonly int FogStart = R.GetShaderLocation(s, "fogStart"), FogEnd = R.GetShaderLocation(s, "fogEnd");
-        public readonly int DirCount = R.GetShaderLocation(s, "dirCount"), DirDir = R.GetShaderLocation(s, "dirDir"), DirCol = R.GetShaderLocation(s, "dirCol");
-        public readonly int PlCount = R.GetShaderLocation(s, "plCount"), PlPos = R.GetShaderLocation(s, "plPos");
-        public readonly int PlCol = R.GetShaderLocation(s, "plCol"), PlRange = R.GetShaderLocation(s, "plRange");
-        public readonly int Unlit = R.GetShaderLocation(s, "unlit"), Outline = R.GetShaderLocation(s, "outline");
-        public readonly int OutlineScreen = R.GetShaderLocation(s, "outlineScreen"), ClipRange = R.GetShaderLocation(s, "clipRange");
-        public readonly int Tiling = R.GetShaderLocation(s, "tiling"), UvOffset = R.GetShaderLocation(s, "uvOffset");
-        public readonly int Emission = R.GetShaderLocation(s, "emission"), EmissionMapOn = R.GetShaderLocation(s, "emissionMapOn");
-        public readonly int Mirrored = R.GetShaderLocation(s, "mirrored");
-        public readonly int Skinned = R.GetShaderLocation(s, "skinned"), Bones = R.GetShaderLocation(s, "bones");
-        public readonly int Toon = R.GetShaderLocation(s, "toon"), ShadeStep = R.GetShaderLocation(s, "shadeStep");
-        public readonly int ShadeSoft = R.GetShaderLocation(s, "shadeSoft");
-        public readonly int ShadowOn = R.GetShaderLocation(s, "shadowOn"), LightVP = R.GetShaderLocation(s, "lightVP");
-        public readonly int ShadowBias = R.GetShaderLocation(s, "shadowBias"), ShadowStrength = R.GetShaderLocation(s, "shadowStrength");
-        public readonly int ShadowSpread = R.GetShaderLocation(s, "shadowSpread");
-    }
+    // the lit shader's forms by their parts and lights, each made on its first draw; the one of the draw at hand
+    private readonly Dictionary<int, LitProgram> litPrograms = [];
+    private LitProgram cur = null!;
+    private LitUniforms litU => cur.U;
+    private int litFrame;
 
     // the bone palette of one skinned draw: three rows of an affine matrix per bone, in raylib's space
     private readonly Vector4[] boneRows = new Vector4[SkinnedMeshRenderer.MaxBones * 3];
@@ -82,46 +62,62 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public void Load()
     {
-        lit = R.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        litU = new LitUniforms(lit);
         material = R.LoadMaterialDefault();
-        material.Shader = lit;
-        lit.Locs[(int)RL.ShaderLocationIndex.MapEmission] = R.GetShaderLocation(lit, "emissionMap");
         LoadShadows();
+        // the fullest form, made now so a fault in the source shows at start
+        cur = Program(RaylibShaders.LitParts.Lit | RaylibShaders.LitParts.Shadows | RaylibShaders.LitParts.Fog, RaylibShaders.MaxDirLights, 1);
         postChain.Load();
         var img = R.GenImageGradientRadial(32, 32, 0.2f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
         particleTex = R.LoadTextureFromImage(img);
         R.UnloadImage(img);
     }
 
-    // The lit shader's plain uniforms as last set, by location: most draws repeat most of them, and each set is a
-    // call into the driver that marks its constants for upload again.
-    private readonly Vector4[] litValues = new Vector4[256];
-    private readonly bool[] litKnown = new bool[256];
+    private void Set(int loc, float v) => cur.Set(loc, v);
+    private void Set(int loc, int v) => cur.Set(loc, v);
+    private void Set(int loc, Vector2 v) => cur.Set(loc, v);
+    private void Set(int loc, Vector3 v) => cur.Set(loc, v);
+    private void Set(int loc, ColorF c) => cur.Set(loc, c);
 
-    private bool Same(int loc, Vector4 v)
+    /// <summary>The form of the lit shader for these parts and lights, compiled on its first use.</summary>
+    private LitProgram Program(RaylibShaders.LitParts parts, int dirs, int pointLights)
     {
-        if ((uint)loc >= (uint)litValues.Length) return loc < 0;
-        if (litKnown[loc] && litValues[loc] == v) return true;
-        litKnown[loc] = true;
-        litValues[loc] = v;
-        return false;
+        int key = (int)parts | dirs << 8 | pointLights << 10;
+        if (litPrograms.TryGetValue(key, out var p)) return p;
+        var (vs, fs) = RaylibShaders.Lit(parts, dirs, pointLights);
+        var sh = R.LoadShaderFromMemory(vs, fs);
+        // the emission map is the material's emission slot, the sun's shadow map its metalness slot
+        sh.Locs[(int)RL.ShaderLocationIndex.MapEmission] = R.GetShaderLocation(sh, "emissionMap");
+        sh.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = R.GetShaderLocation(sh, "shadowMap");
+        p = new LitProgram(sh);
+        litPrograms[key] = p;
+        return p;
     }
 
-    private void Set(int loc, float v) { if (!Same(loc, new Vector4(v, 0, 0, 0))) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Float); }
-    private void Set(int loc, int v) { if (!Same(loc, new Vector4(BitConverter.Int32BitsToSingle(v), 1, 0, 0))) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Int); }
-    private void Set(int loc, Vector2 v) { if (!Same(loc, new Vector4(v, 0, 0))) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec2); }
-    private void Set(int loc, Vector3 v) { if (!Same(loc, new Vector4(v, 0))) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec3); }
-    private void Set(int loc, ColorF c)
+    // what every lit draw of the frame shares, handed to each form on its first draw of the frame
+    private Vector3 frameViewPos, frameAmbSky, frameAmbEquator, frameAmbGround, frameFogColor;
+    private float frameFogStart, frameFogEnd;
+    private bool frameFog;
+    private int frameDirs;
+    private readonly Vector3[] frameDirDir = new Vector3[RaylibShaders.MaxDirLights], frameDirCol = new Vector3[RaylibShaders.MaxDirLights];
+    private Matrix4x4 frameLightVP;
+    private float frameShadowBias, frameShadowStrength;
+    private Vector2 frameShadowSpread;
+
+    private void ApplyFrame(LitProgram p)
     {
-        var v = new Vector4(c.R, c.G, c.B, c.A);
-        if (!Same(loc, v)) R.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec4);
+        p.Frame = litFrame;
+        var u = p.U;
+        p.Set(u.ViewPos, frameViewPos);
+        p.Set(u.AmbSky, frameAmbSky); p.Set(u.AmbEquator, frameAmbEquator); p.Set(u.AmbGround, frameAmbGround);
+        p.Set(u.FogColor, frameFogColor); p.Set(u.FogStart, frameFogStart); p.Set(u.FogEnd, frameFogEnd);
+        p.SetDirs(frameDirDir, frameDirCol);
+        if (!shadowsThisFrame) return;
+        p.SetLightVP(frameLightVP);
+        p.Set(u.ShadowBias, frameShadowBias);
+        p.Set(u.ShadowStrength, frameShadowStrength);
+        p.Set(u.ShadowSpread, frameShadowSpread);
     }
 
-    // the point lights of the last lit draw: a room's draws mostly share theirs
-    private readonly Vector3[] lastLightPos = new Vector3[RaylibShaders.MaxPointLights], lastLightCol = new Vector3[RaylibShaders.MaxPointLights];
-    private readonly float[] lastLightRange = new float[RaylibShaders.MaxPointLights];
-    private int lastLightCount = -1;
     private static Vector3 Rgb(ColorF c, float k = 1) => new(c.R * k, c.G * k, c.B * k);
 
     public void EnsureTarget(int w, int h, int samples = 0)
@@ -205,9 +201,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void SetFrameUniforms(RenderList list, Camera cam, DirectionalLight? sun)
     {
         var s = list.Settings;
-        Set(litU.ViewPos, ToRaylib(cam.Node.Position));
-        Set(litU.AmbSky, Rgb(s.AmbientSky)); Set(litU.AmbEquator, Rgb(s.AmbientEquator)); Set(litU.AmbGround, Rgb(s.AmbientGround));
-        Set(litU.FogOn, (cam.Fog ?? s.Fog) ? 1 : 0); Set(litU.FogColor, Rgb(s.FogColor)); Set(litU.FogStart, s.FogStart); Set(litU.FogEnd, s.FogEnd);
+        litFrame++;
+        frameViewPos = ToRaylib(cam.Node.Position);
+        (frameAmbSky, frameAmbEquator, frameAmbGround) = (Rgb(s.AmbientSky), Rgb(s.AmbientEquator), Rgb(s.AmbientGround));
+        frameFog = cam.Fog ?? s.Fog;
+        (frameFogColor, frameFogStart, frameFogEnd) = (Rgb(s.FogColor), s.FogStart, s.FogEnd);
         int n = Math.Min(RaylibShaders.MaxDirLights, list.DirectionalLights.Count);
         Span<Vector3> dirs = stackalloc Vector3[RaylibShaders.MaxDirLights];
         Span<Vector3> cols = stackalloc Vector3[RaylibShaders.MaxDirLights];
@@ -222,9 +220,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         n = k;
         NoteFrameLight(ToRaylib(cam.Node.Position), n > 0 ? dirs[0] : new Vector3(0, -1, 0), n > 0 ? cols[0] : Vector3.Zero, Rgb(s.AmbientSky));
-        Set(litU.DirCount, n);
-        R.SetShaderValueV(lit, litU.DirDir, dirs, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
-        R.SetShaderValueV(lit, litU.DirCol, cols, RL.ShaderUniformDataType.Vec3, RaylibShaders.MaxDirLights);
+        frameDirs = n;
+        dirs.CopyTo(frameDirDir); cols.CopyTo(frameDirCol);
     }
 
     private void DrawOne(RenderList list, DrawCall call, Camera cam)
@@ -233,30 +230,37 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var mesh = call.Mesh!;
         var m = call.Material;
         var gpu = Upload(mesh);
-        Span<Vector3> pp = stackalloc Vector3[RaylibShaders.MaxPointLights];
-        Span<Vector3> pc = stackalloc Vector3[RaylibShaders.MaxPointLights];
-        Span<float> pr = stackalloc float[RaylibShaders.MaxPointLights];
-        int count = Math.Min(call.LightCount, RaylibShaders.MaxPointLights);
-        for (int i = 0; i < count; i++)
-        {
-            var l = list.PointLights[list.LightIndices[call.LightStart + i]];
-            pp[i] = ToRaylib(l.Node.Position); pc[i] = Rgb(l.Color, l.Intensity); pr[i] = l.Range;
-        }
-        Set(litU.PlCount, count);
-        if (count > 0 && !(count <= lastLightCount && pp[..count].SequenceEqual(lastLightPos.AsSpan(0, count))
-            && pc[..count].SequenceEqual(lastLightCol.AsSpan(0, count)) && pr[..count].SequenceEqual(lastLightRange.AsSpan(0, count))))
-        {
-            R.SetShaderValueV(lit, litU.PlPos, pp, RL.ShaderUniformDataType.Vec3, count);
-            R.SetShaderValueV(lit, litU.PlCol, pc, RL.ShaderUniformDataType.Vec3, count);
-            R.SetShaderValueV(lit, litU.PlRange, pr, RL.ShaderUniformDataType.Float, count);
-            pp[..count].CopyTo(lastLightPos); pc[..count].CopyTo(lastLightCol); pr[..count].CopyTo(lastLightRange);
-            lastLightCount = count;
-        }
         bool outline = call.Kind == DrawKind.Outline;
-        Set(litU.Unlit, outline || m.Shading != ShadingModel.Lit ? 1 : 0);
-        Set(litU.Outline, outline ? MathF.Max(call.OutlineWidth, 1e-4f) : 0f);
+        bool lit = !outline && m.Shading == ShadingModel.Lit;
+        bool toon = lit && !float.IsNaN(call.ShadeStep) && !float.IsNaN(call.ShadeSoftness);
+        // an emission map lights the surface by its own picture, times the emission colour
+        var glow = outline ? null : m.GetTexture(Material.EmissionMap);
+        int count = lit ? Math.Min(call.LightCount, RaylibShaders.MaxPointLights) : 0;
+        var form = RaylibShaders.LitParts.None;
+        if (call.Skin is not null) form |= RaylibShaders.LitParts.Skinned;
+        if (outline) form |= RaylibShaders.LitParts.Outline;
+        if (lit) form |= RaylibShaders.LitParts.Lit;
+        if (lit && shadowsThisFrame) form |= RaylibShaders.LitParts.Shadows;
+        if (toon) form |= RaylibShaders.LitParts.Toon;
+        if (glow is not null) form |= RaylibShaders.LitParts.EmissionMap;
+        if (frameFog) form |= RaylibShaders.LitParts.Fog;
+        cur = Program(form, lit ? frameDirs : 0, count);
+        if (cur.Frame != litFrame) ApplyFrame(cur);
+        if (count > 0)
+        {
+            Span<Vector3> pp = stackalloc Vector3[RaylibShaders.MaxPointLights];
+            Span<Vector3> pc = stackalloc Vector3[RaylibShaders.MaxPointLights];
+            Span<float> pr = stackalloc float[RaylibShaders.MaxPointLights];
+            for (int i = 0; i < count; i++)
+            {
+                var l = list.PointLights[list.LightIndices[call.LightStart + i]];
+                pp[i] = ToRaylib(l.Node.Position); pc[i] = Rgb(l.Color, l.Intensity); pr[i] = l.Range;
+            }
+            cur.SetPointLights(pp[..count], pc[..count], pr[..count]);
+        }
         if (outline)
         {
+            Set(litU.Outline, MathF.Max(call.OutlineWidth, 1e-4f));
             // the size of one pixel at depth 1, for a rim of constant pixels; the shell's vertices are in model units
             float pixel = call.OutlinePixels > 0 ? call.OutlinePixels * 2 * MathF.Tan(cam.FieldOfView * MathF.PI / 360) / Math.Max(1, height) : 0;
             var w = call.World;
@@ -268,30 +272,24 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
         Set(litU.Tiling, m.Tiling); Set(litU.UvOffset, m.Offset);
         Set(litU.Emission, outline ? ColorF.Black : call.Emission);
-        bool toon = !outline && !float.IsNaN(call.ShadeStep) && !float.IsNaN(call.ShadeSoftness);
-        Set(litU.Toon, toon ? 1 : 0);
         if (toon) { Set(litU.ShadeStep, call.ShadeStep); Set(litU.ShadeSoft, MathF.Max(call.ShadeSoftness, 0.001f)); }
         if (call.Skin is { } skin)
         {
             int bones = FillBones(skin);
-            Set(litU.Skinned, 1);
             if (bones > 0)
-                R.SetShaderValueV(lit, litU.Bones, boneRows.AsSpan(0, 3 * bones), RL.ShaderUniformDataType.Vec4, 3 * bones);
+                R.SetShaderValueV(cur.Shader, litU.Bones, boneRows.AsSpan(0, 3 * bones), RL.ShaderUniformDataType.Vec4, 3 * bones);
         }
-        else Set(litU.Skinned, 0);
         var tex = fromTarget ? ((GpuTarget)m.Target!.BackendData!).Rt.Texture
             : m.Texture is null || outline ? new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 } : Upload(m.Texture);
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         var c = call.Color;
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToColor(c);
-        // an emission map lights the surface by its own picture, times the emission colour
-        var glow = outline ? null : m.GetTexture(Material.EmissionMap);
         material.Maps[(int)RL.MaterialMapIndex.Emission].Texture = glow is null ? default : Upload(glow);
-        Set(litU.EmissionMapOn, glow is null ? 0 : 1);
         // A mirrored object (a negative scale, such as a door swung the other way) turns its winding round: cull
         // and light the other face.
         bool mirrored = call.World.GetDeterminant() < 0;
         Set(litU.Mirrored, mirrored ? 1 : 0);
+        material.Shader = cur.Shader;
         var drawWith = material;
         // a material with its own shader draws through it (an outline keeps the built-in shell, and a skin the
         // built-in vertex stage that moves its bones)
@@ -534,6 +532,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         DisposeTargets();
         DisposeShaders();
         if (particleTex.Id != 0) R.UnloadTexture(particleTex);
-        if (lit.Id != 0) R.UnloadShader(lit);
+        foreach (var p in litPrograms.Values) R.UnloadShader(p.Shader);
+        litPrograms.Clear();
     }
 }

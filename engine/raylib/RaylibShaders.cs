@@ -6,8 +6,14 @@ internal static class RaylibShaders
     public const int MaxPointLights = 8;
     public const int MaxDirLights = 2;
 
+    /// <summary>
+    /// The lit vertex stage; the defines pick its parts: SKINNED (a rigid skin's bones), SKIN_SWITCH (the bones behind
+    /// the "skinned" switch, for the shadow casters' pass), OUTLINE (the grown shell), SHADOWS (the point in the sun's
+    /// map), LIT (the normal), WORLD_POS (the world point, for point lights, fog and the rim), SKIN_UNLIT (the skin's
+    /// own unlit parts). A software renderer runs every branch of a shader under a mask, so each kind of draw gets
+    /// only what it uses.
+    /// </summary>
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -18,102 +24,164 @@ internal static class RaylibShaders
         uniform mat4 matNormal;
         uniform vec2 tiling;
         uniform vec2 uvOffset;
+        #ifdef OUTLINE
         uniform float outline;
         uniform vec3 outlineScreen;
         uniform vec2 clipRange;
-        uniform int skinned;
+        #endif
+        #if defined(SKINNED) || defined(SKIN_SWITCH)
         uniform vec4 bones[192];
-        uniform int shadowOn;
+        #endif
+        #ifdef SKIN_SWITCH
+        uniform int skinned;
+        #endif
+        #ifdef SHADOWS
         uniform mat4 lightVP;
         uniform float shadowBias;
-        out vec3 fragPos;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float fragUnlit;
         out vec3 fragShadow;
+        #endif
+        #ifdef WORLD_POS
+        out vec3 fragPos;
+        #endif
+        #ifdef LIT
+        out vec3 fragNormal;
+        #endif
+        #ifdef SKIN_UNLIT
+        out float fragUnlit;
+        #endif
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
             vec3 q = vertexPosition;
             vec3 nn = vertexNormal;
-            fragUnlit = 0.0;
+        #if defined(SKINNED) || defined(SKIN_SWITCH)
+        #ifdef SKIN_SWITCH
             if (skinned == 1)
+        #endif
             {
                 // rigid skin: each vertex follows one bone, three rows of an affine matrix
                 int b = int(vertexTexCoord2.x + 0.5) * 3;
                 vec4 q4 = vec4(q, 1.0);
                 q = vec3(dot(bones[b], q4), dot(bones[b + 1], q4), dot(bones[b + 2], q4));
                 nn = vec3(dot(bones[b].xyz, nn), dot(bones[b + 1].xyz, nn), dot(bones[b + 2].xyz, nn));
-                fragUnlit = vertexTexCoord2.y;
             }
+        #endif
+        #ifdef SKIN_UNLIT
+            fragUnlit = vertexTexCoord2.y;
+        #endif
+        #ifdef OUTLINE
             float grow = outline;
             // a rim of so many pixels: the growth follows the point's depth (x: size of a pixel at depth 1 times
             // the pixels, z: the model's own scale)
-            if (outline > 0.0 && outlineScreen.x > 0.0) grow = outlineScreen.x * max((mvp * vec4(q, 1.0)).w, 0.0) / outlineScreen.z;
+            if (outlineScreen.x > 0.0) grow = outlineScreen.x * max((mvp * vec4(q, 1.0)).w, 0.0) / outlineScreen.z;
             vec3 p = q + nn * grow;
-            fragPos = vec3(matModel * vec4(p, 1.0));
+        #else
+            vec3 p = q;
+        #endif
+        #if defined(WORLD_POS) || defined(SHADOWS)
+            vec3 world = vec3(matModel * vec4(p, 1.0));
+        #endif
+        #ifdef WORLD_POS
+            fragPos = world;
+        #endif
+        #if defined(LIT) || defined(SHADOWS)
+            vec3 normal = normalize(vec3(matNormal * vec4(nn, 0.0)));
+        #endif
+        #ifdef LIT
+            fragNormal = normal;
+        #endif
             fragTexCoord = vertexTexCoord * tiling + uvOffset;
-            fragNormal = normalize(vec3(matNormal * vec4(nn, 0.0)));
             fragColor = vertexColor;
+        #ifdef SHADOWS
             // where the point falls in the sun's shadow map, pushed a little along its normal against self-shadowing
-            fragShadow = shadowOn == 1 ? (lightVP * vec4(fragPos + fragNormal * shadowBias, 1.0)).xyz * 0.5 + 0.5 : vec3(0.0);
+            fragShadow = (lightVP * vec4(world + normal * shadowBias, 1.0)).xyz * 0.5 + 0.5;
+        #endif
             gl_Position = mvp * vec4(p, 1.0);
+        #ifdef OUTLINE
             // the shell sinks behind the model by outlineScreen.y and its own growth along the view (x and y stay
             // put): it shows only past the silhouette, never over the model's own face or inside
-            if (outline > 0.0 && outlineScreen.y > 0.0)
+            if (outlineScreen.y > 0.0)
             {
                 float n = clipRange.x, f = clipRange.y, w = gl_Position.w;
                 float sink = outlineScreen.y + grow * outlineScreen.z;
                 gl_Position.z = ((f + n) / (f - n) - 2.0 * f * n / ((f - n) * (w + sink))) * w;
             }
+        #endif
         }
         """;
 
+    /// <summary>
+    /// The lit fragment stage; besides the vertex stage's defines: OUTLINE_COLOUR (a shell's flat colour), TOON (the
+    /// two-band shading and the rim), EMISSION_MAP, FOG, DIRS n (directional lights, the sun first) and
+    /// POINT_LIGHTS n (the draw's point lights).
+    /// </summary>
     public const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
+        #ifndef DIRS
+        #define DIRS 0
+        #endif
+        #ifndef POINT_LIGHTS
+        #define POINT_LIGHTS 0
+        #endif
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in float fragUnlit;
-        in vec3 fragShadow;
-        uniform sampler2D texture0;
-        uniform sampler2DShadow shadowMap;
-        uniform int shadowOn;
-        uniform float shadowStrength;
-        uniform vec2 shadowSpread;
-        uniform vec4 colDiffuse;
-        uniform vec4 emission;
-        uniform sampler2D emissionMap;
-        uniform int emissionMapOn;
-        uniform int unlit;
-        uniform int mirrored;
+        #ifdef WORLD_POS
+        in vec3 fragPos;
         uniform vec3 viewPos;
-        uniform int dirCount;
-        uniform vec3 dirDir[2];
-        uniform vec3 dirCol[2];
+        #endif
+        #ifdef LIT
+        in vec3 fragNormal;
+        uniform int mirrored;
         uniform vec3 ambSky;
         uniform vec3 ambEquator;
         uniform vec3 ambGround;
-        uniform int plCount;
+        #endif
+        #ifdef SKIN_UNLIT
+        in float fragUnlit;
+        #endif
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowStrength;
+        uniform vec2 shadowSpread;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        #ifdef EMISSION_MAP
+        uniform sampler2D emissionMap;
+        #endif
+        #if DIRS > 0
+        uniform vec3 dirDir[2];
+        uniform vec3 dirCol[2];
+        #endif
+        #if POINT_LIGHTS > 0
         uniform vec3 plPos[8];
         uniform vec3 plCol[8];
         uniform float plRange[8];
-        uniform int fogOn;
+        #endif
+        #ifdef FOG
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
-        uniform int toon;
+        #endif
+        #ifdef TOON
         uniform float shadeStep;
         uniform float shadeSoft;
-        uniform float outline;
+        #endif
         out vec4 finalColor;
+        #ifdef LIT
         // the soft two-band shading: lit above the step, shaded below, blended over the softness
-        float band(float ndl) { return toon == 1 ? smoothstep(shadeStep - shadeSoft, shadeStep + shadeSoft, ndl) : max(ndl, 0.0); }
+        #ifdef TOON
+        float band(float ndl) { return smoothstep(shadeStep - shadeSoft, shadeStep + shadeSoft, ndl); }
+        #else
+        float band(float ndl) { return max(ndl, 0.0); }
+        #endif
+        #endif
+        #ifdef SHADOWS
         // the share of the sun that reaches the point: four filtered taps of the shadow map in a turned square, for soft edges
         float sunLight()
         {
-            if (shadowOn == 0) return 1.0;
             vec3 s = fragShadow;
             if (s.z >= 1.0 || s.x <= 0.0 || s.y <= 0.0 || s.x >= 1.0 || s.y >= 1.0) return 1.0;
             float lit = texture(shadowMap, vec3(s.xy + shadowSpread * vec2(-0.5, -1.5), s.z))
@@ -122,51 +190,97 @@ internal static class RaylibShaders
                 + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(-1.5, 0.5), s.z));
             return 1.0 - shadowStrength * (1.0 - lit * 0.25);
         }
+        #endif
         void main()
         {
+        #ifdef OUTLINE_COLOUR
             // an outline is its own flat colour, whatever colours the mesh carries per vertex
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * (outline > 0.0 ? vec4(1.0) : fragColor);
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             vec3 c = base.rgb;
-            if (unlit == 0 && fragUnlit < 0.5)
+        #ifdef LIT
+        #ifdef SKIN_UNLIT
+            if (fragUnlit < 0.5)
+        #endif
             {
                 vec3 n = normalize(fragNormal);
                 if (gl_FrontFacing == (mirrored == 1)) n = -n;
                 vec3 light = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
-                // the sun is the first directional light
-                for (int i = 0; i < dirCount; i++)
+        #if DIRS > 0
                 {
-                    float nl = band(dot(n, -dirDir[i]));
-                    if (i == 0 && nl > 0.0) nl *= sunLight();
-                    light += dirCol[i] * nl;
+                    float nl = band(dot(n, -dirDir[0]));
+        #ifdef SHADOWS
+                    // the sun is the first directional light
+                    if (nl > 0.0) nl *= sunLight();
+        #endif
+                    light += dirCol[0] * nl;
                 }
-                for (int i = 0; i < plCount; i++)
+        #endif
+        #if DIRS > 1
+                light += dirCol[1] * band(dot(n, -dirDir[1]));
+        #endif
+        #if POINT_LIGHTS > 0
+                for (int i = 0; i < POINT_LIGHTS; i++)
                 {
                     vec3 l = plPos[i] - fragPos;
+                    float d = max(length(l), 0.0001);
                     // out of the light's reach it adds nothing: most of a room's lights reach only part of it
-                    float d2 = dot(l, l);
-                    if (d2 >= plRange[i] * plRange[i]) continue;
-                    float d = max(sqrt(d2), 0.0001);
                     float att = clamp(1.0 - d / plRange[i], 0.0, 1.0);
                     light += plCol[i] * att * att * band(dot(n, l / d));
                 }
-                if (toon == 1)
-                {
-                    // a soft rim where the surface turns away from the eye, as fur catches light at its edge
-                    float rim = 1.0 - max(dot(n, normalize(viewPos - fragPos)), 0.0);
-                    light += ambSky * 0.35 * rim * rim * rim;
-                }
+        #endif
+        #ifdef TOON
+                // a soft rim where the surface turns away from the eye, as fur catches light at its edge
+                float rim = 1.0 - max(dot(n, normalize(viewPos - fragPos)), 0.0);
+                light += ambSky * 0.35 * rim * rim * rim;
+        #endif
                 c = base.rgb * light;
             }
-            c += emissionMapOn == 1 ? texture(emissionMap, fragTexCoord).rgb * emission.rgb : emission.rgb;
-            if (fogOn == 1)
-            {
-                float d = length(viewPos - fragPos);
-                float f = clamp((fogEnd - d) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
-                c = mix(fogColor, c, f);
-            }
+        #endif
+        #ifdef EMISSION_MAP
+            c += texture(emissionMap, fragTexCoord).rgb * emission.rgb;
+        #else
+            c += emission.rgb;
+        #endif
+        #ifdef FOG
+            float fd = length(viewPos - fragPos);
+            float f = clamp((fogEnd - fd) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+            c = mix(fogColor, c, f);
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>The parts of the lit shader one kind of draw uses (the defines of both stages).</summary>
+    [Flags]
+    public enum LitParts
+    {
+        None = 0, Skinned = 1, Outline = 2, Shadows = 4, Toon = 8, EmissionMap = 16, Fog = 32, Lit = 64,
+        SkinSwitch = 128,
+    }
+
+    /// <summary>A program's two sources for these parts, directional lights and point lights.</summary>
+    public static (string vertex, string fragment) Lit(LitParts parts, int dirs, int pointLights)
+    {
+        var d = new System.Text.StringBuilder("#version 330\n");
+        bool lit = parts.HasFlag(LitParts.Lit);
+        if (parts.HasFlag(LitParts.Skinned)) d.Append("#define SKINNED\n");
+        if (parts.HasFlag(LitParts.SkinSwitch)) d.Append("#define SKIN_SWITCH\n");
+        if (parts.HasFlag(LitParts.Outline)) d.Append("#define OUTLINE\n#define OUTLINE_COLOUR\n");
+        if (lit) d.Append("#define LIT\n");
+        if (lit && parts.HasFlag(LitParts.Skinned)) d.Append("#define SKIN_UNLIT\n");
+        if (lit && parts.HasFlag(LitParts.Shadows) && dirs > 0) d.Append("#define SHADOWS\n");
+        if (lit && parts.HasFlag(LitParts.Toon)) d.Append("#define TOON\n");
+        if (!parts.HasFlag(LitParts.Outline) && parts.HasFlag(LitParts.EmissionMap)) d.Append("#define EMISSION_MAP\n");
+        if (parts.HasFlag(LitParts.Fog)) d.Append("#define FOG\n");
+        if (lit) d.Append("#define DIRS ").Append(Math.Clamp(dirs, 0, MaxDirLights)).Append('\n');
+        if (lit && pointLights > 0) d.Append("#define POINT_LIGHTS ").Append(Math.Clamp(pointLights, 0, MaxPointLights)).Append('\n');
+        if (parts.HasFlag(LitParts.Fog) || (lit && (pointLights > 0 || parts.HasFlag(LitParts.Toon)))) d.Append("#define WORLD_POS\n");
+        string defines = d.ToString();
+        return (defines + LitVertex, defines + LitFragment);
+    }
 
     public const string PostVertex = """
         #version 330

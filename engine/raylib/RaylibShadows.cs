@@ -24,7 +24,7 @@ internal sealed unsafe partial class RaylibRenderer
     private RL.Texture2D shadowNone;
     private RL.Shader depthShader;
     private RL.Material depthMaterial;
-    private int depthSkinned, depthBones, depthOutline, shadowMapLoc;
+    private int depthSkinned, depthBones, depthOutline;
     private delegate* unmanaged<int, int, int, void> texParameteri;
     private delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
     private delegate* unmanaged<int, int, void> bindFramebuffer;
@@ -107,7 +107,7 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void LoadShadows()
     {
-        depthShader = R.LoadShaderFromMemory(RaylibShaders.LitVertex, PostShaders.DepthFragment);
+        depthShader = R.LoadShaderFromMemory("#version 330\n#define SKIN_SWITCH\n" + RaylibShaders.LitVertex, PostShaders.DepthFragment);
         depthSkinned = R.GetShaderLocation(depthShader, "skinned");
         depthBones = R.GetShaderLocation(depthShader, "bones");
         depthOutline = R.GetShaderLocation(depthShader, "outline");
@@ -124,9 +124,7 @@ internal sealed unsafe partial class RaylibRenderer
                 bindFramebuffer = (delegate* unmanaged<int, int, void>)*(nint*)bind;
             }
         }
-        // the lit shader's shadow sampler is the material's second map; an empty 1 × 1 map stands in while shadows are off
-        shadowMapLoc = R.GetShaderLocation(lit, "shadowMap");
-        lit.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = shadowMapLoc;
+        // the lit shader's shadow sampler is the material's metalness map; an empty 1 × 1 map stands in while shadows are off
         shadowNone = DepthTexture(1, 1);
     }
 
@@ -418,13 +416,12 @@ internal sealed unsafe partial class RaylibRenderer
     private void SetShadowUniforms(RenderList list)
     {
         var s = list.Settings.Shadows;
-        Set(litU.ShadowOn, shadowsThisFrame ? 1 : 0);
         material.Maps[(int)RL.MaterialMapIndex.Metalness].Texture = shadowsThisFrame ? shadowMap.Depth : shadowNone;
         if (!shadowsThisFrame) return;
-        R.SetShaderValueMatrix(lit, litU.LightVP, Matrix4x4.Transpose(shadowViewProjection));
-        Set(litU.ShadowBias, shadowBias);
-        Set(litU.ShadowStrength, Math.Clamp(s.Strength, 0, 1));
-        Set(litU.ShadowSpread, new Vector2(MathF.Max(s.Softness, 0) / shadowMap.Depth.Width));
+        frameLightVP = Matrix4x4.Transpose(shadowViewProjection);
+        frameShadowBias = shadowBias;
+        frameShadowStrength = Math.Clamp(s.Strength, 0, 1);
+        frameShadowSpread = new Vector2(MathF.Max(s.Softness, 0) / shadowMap.Depth.Width);
     }
 
     private void DisposeShadows()
