@@ -43,6 +43,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private LitProgram cur = null!;
     private LitUniforms litU => cur.U;
     private int litFrame;
+    private delegate* unmanaged<void> glFlush;
+    internal static int FlushTriangles = int.TryParse(Environment.GetEnvironmentVariable("EXP_FLUSHTRIS"), out var ft) ? ft : 20000;
 
     // the bone palette of one skinned draw: three rows of an affine matrix per bone, in raylib's space
     private readonly Vector4[] boneRows = new Vector4[SkinnedMeshRenderer.MaxBones * 3];
@@ -81,7 +83,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>The form of the lit shader for these parts and lights, compiled on its first use.</summary>
     private LitProgram Program(RaylibShaders.LitParts parts, int dirs, int pointLights)
     {
-        int key = (int)parts | dirs << 8 | pointLights << 10;
+        int key = (int)parts | dirs << 10 | pointLights << 12;
         if (litPrograms.TryGetValue(key, out var p)) return p;
         var (vs, fs) = RaylibShaders.Lit(parts, dirs, pointLights);
         var sh = R.LoadShaderFromMemory(vs, fs);
@@ -186,7 +188,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             SetShadowUniforms(list);
             // by index: the list is read through its interface, whose enumerator would be boxed every frame
             var calls = list.Calls;
-            for (int i = 0; i < calls.Count; i++) DrawOne(list, calls[i], cam);
+            int flushedAt = 0;
+            for (int i = 0; i < calls.Count; i++)
+            {
+                DrawOne(list, calls[i], cam);
+                // a software renderer shades a batch only once it is handed over: handing it over every so many
+                // triangles lets its raster threads work while this thread goes on transforming the rest
+                if (glFlush != null && Triangles - flushedAt >= FlushTriangles)
+                {
+                    RL.Rlgl.DrawRenderBatchActive();
+                    glFlush();
+                    flushedAt = Triangles;
+                }
+            }
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.EnableBackfaceCulling();
             R.EndMode3D();
@@ -244,6 +258,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (toon) form |= RaylibShaders.LitParts.Toon;
         if (glow is not null) form |= RaylibShaders.LitParts.EmissionMap;
         if (frameFog) form |= RaylibShaders.LitParts.Fog;
+        // a render target's rows run bottom up, as a texture's do (v = 0 at the bottom), so it needs no turning
+        bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
+        if (fromTarget || (!outline && m.Texture is not null)) form |= RaylibShaders.LitParts.Textured;
         cur = Program(form, lit ? frameDirs : 0, count);
         if (cur.Frame != litFrame) ApplyFrame(cur);
         if (count > 0)
@@ -268,8 +285,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Set(litU.OutlineScreen, new Vector3(pixel, MathF.Max(0, call.OutlineSink), MathF.Max(scale, 1e-4f)));
             Set(litU.ClipRange, new Vector2(cam.Near, cam.Far));
         }
-        // a render target's rows run bottom up, as a texture's do (v = 0 at the bottom), so it needs no turning
-        bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
         Set(litU.Tiling, m.Tiling); Set(litU.UvOffset, m.Offset);
         Set(litU.Emission, outline ? ColorF.Black : call.Emission);
         if (toon) { Set(litU.ShadeStep, call.ShadeStep); Set(litU.ShadeSoft, MathF.Max(call.ShadeSoftness, 0.001f)); }

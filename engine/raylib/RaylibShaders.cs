@@ -49,7 +49,9 @@ internal static class RaylibShaders
         #ifdef SKIN_UNLIT
         out float fragUnlit;
         #endif
+        #if defined(TEXTURED) || defined(EMISSION_MAP)
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
         void main()
         {
@@ -91,7 +93,9 @@ internal static class RaylibShaders
         #ifdef LIT
             fragNormal = normal;
         #endif
+        #if defined(TEXTURED) || defined(EMISSION_MAP)
             fragTexCoord = vertexTexCoord * tiling + uvOffset;
+        #endif
             fragColor = vertexColor;
         #ifdef SHADOWS
             // where the point falls in the sun's shadow map, pushed a little along its normal against self-shadowing
@@ -113,7 +117,7 @@ internal static class RaylibShaders
 
     /// <summary>
     /// The lit fragment stage; besides the vertex stage's defines: OUTLINE_COLOUR (a shell's flat colour), TOON (the
-    /// two-band shading and the rim), EMISSION_MAP, FOG, DIRS n (directional lights, the sun first) and
+    /// two-band shading and the rim), EMISSION_MAP, FOG, TEXTURED (a picture over the colour; without it the draw's colour alone), DIRS n (directional lights, the sun first) and
     /// POINT_LIGHTS n (the draw's point lights).
     /// </summary>
     public const string LitFragment = """
@@ -123,7 +127,9 @@ internal static class RaylibShaders
         #ifndef POINT_LIGHTS
         #define POINT_LIGHTS 0
         #endif
+        #if defined(TEXTURED) || defined(EMISSION_MAP)
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragColor;
         #ifdef WORLD_POS
         in vec3 fragPos;
@@ -193,11 +199,14 @@ internal static class RaylibShaders
         #endif
         void main()
         {
-        #ifdef OUTLINE_COLOUR
-            // an outline is its own flat colour, whatever colours the mesh carries per vertex
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
         #else
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = colDiffuse;
+        #endif
+        #ifndef OUTLINE_COLOUR
+            // an outline is its own flat colour, whatever colours the mesh carries per vertex
+            base *= fragColor;
         #endif
             vec3 c = base.rgb;
         #ifdef LIT
@@ -258,7 +267,7 @@ internal static class RaylibShaders
     public enum LitParts
     {
         None = 0, Skinned = 1, Outline = 2, Shadows = 4, Toon = 8, EmissionMap = 16, Fog = 32, Lit = 64,
-        SkinSwitch = 128,
+        SkinSwitch = 128, Textured = 256,
     }
 
     /// <summary>A program's two sources for these parts, directional lights and point lights.</summary>
@@ -275,6 +284,7 @@ internal static class RaylibShaders
         if (lit && parts.HasFlag(LitParts.Toon)) d.Append("#define TOON\n");
         if (!parts.HasFlag(LitParts.Outline) && parts.HasFlag(LitParts.EmissionMap)) d.Append("#define EMISSION_MAP\n");
         if (parts.HasFlag(LitParts.Fog)) d.Append("#define FOG\n");
+        if (parts.HasFlag(LitParts.Textured)) d.Append("#define TEXTURED\n");
         if (lit) d.Append("#define DIRS ").Append(Math.Clamp(dirs, 0, MaxDirLights)).Append('\n');
         if (lit && pointLights > 0) d.Append("#define POINT_LIGHTS ").Append(Math.Clamp(pointLights, 0, MaxPointLights)).Append('\n');
         if (parts.HasFlag(LitParts.Fog) || (lit && (pointLights > 0 || parts.HasFlag(LitParts.Toon)))) d.Append("#define WORLD_POS\n");

@@ -123,6 +123,8 @@ internal sealed unsafe partial class RaylibRenderer
                 blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)*(nint*)blit;
                 bindFramebuffer = (delegate* unmanaged<int, int, void>)*(nint*)bind;
             }
+            if (NativeLibrary.TryGetExport(lib, "glad_glFlush", out var flush) && *(nint*)flush != 0)
+                glFlush = (delegate* unmanaged<void>)*(nint*)flush;
         }
         // the lit shader's shadow sampler is the material's metalness map; an empty 1 × 1 map stands in while shadows are off
         shadowNone = DepthTexture(1, 1);
