@@ -117,6 +117,8 @@ public sealed class RaylibHost : HostBase
     public PostPlan LastPostPlan => renderer.LastPlan;
     /// <summary>Draws of the last frame's shadow pass (not in <see cref="FrameStats.DrawCalls"/>, which counts the scene's).</summary>
     public int ShadowDrawCalls => renderer.ShadowDrawCalls;
+    /// <summary>Lit draws of the last frame that read the sun's shadow map.</summary>
+    public int ShadowReceivers => renderer.ShadowReceivers;
     /// <summary>Draws of the shadow pass the last time it drew the map (it is kept while nothing it shows moves).</summary>
     public int ShadowCasterDraws => renderer.ShadowCasterDraws;
     /// <summary>Full-screen post passes of the last frame.</summary>

@@ -56,6 +56,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     public int DrawCalls { get; private set; }
+    /// <summary>Lit draws of the last frame that read the sun's shadow map (the rest lie wholly outside it).</summary>
+    public int ShadowReceivers { get; private set; }
     public int Triangles { get; private set; }
     /// <summary>Meshes with a GPU copy now (a big mesh's parts count once; the shadow pass's own merge not counted).</summary>
     public int LiveMeshes => meshes.Count - SettledOnGpu;
@@ -166,7 +168,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         postChain.Screen(w, h);
         EnsureTarget(sw, sh, list.Settings.Post.Multisampling);
         FreeDropped();
-        DrawCalls = 0; Triangles = 0; ShadowDrawCalls = 0;
+        DrawCalls = 0; Triangles = 0; ShadowDrawCalls = 0; ShadowReceivers = 0;
         var s = list.Settings;
         var sun = SunOf(list);
         var plan = PostPlan.For(s, sun is not null && ShadowsAvailable, multisamplingGiven: postChain.Samples > 1);
@@ -254,7 +256,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (call.Skin is not null) form |= RaylibShaders.LitParts.Skinned;
         if (outline) form |= RaylibShaders.LitParts.Outline;
         if (lit) form |= RaylibShaders.LitParts.Lit;
-        if (lit && shadowsThisFrame) form |= RaylibShaders.LitParts.Shadows;
+        if (lit && shadowsThisFrame && MayReceiveShadow(call)) { form |= RaylibShaders.LitParts.Shadows; ShadowReceivers++; }
         if (toon) form |= RaylibShaders.LitParts.Toon;
         if (glow is not null) form |= RaylibShaders.LitParts.EmissionMap;
         if (frameFog) form |= RaylibShaders.LitParts.Fog;

@@ -310,7 +310,8 @@ internal sealed unsafe partial class RaylibRenderer
         shadowSignature = signature;
         shadowValid = true;
         // the game's world point through the mirror into raylib's, then the fitted box
-        shadowViewProjection = Mirror * ShadowFit.ViewProjection(sun.Direction, s.BoundsMin, s.BoundsMax);
+        shadowWorldToMap = ShadowFit.ViewProjection(sun.Direction, s.BoundsMin, s.BoundsMax);
+        shadowViewProjection = Mirror * shadowWorldToMap;
         float texelWorld = (s.BoundsMax - s.BoundsMin).Length() / size;
         shadowBias = 1.5f * texelWorld;
         R.SetShaderValue(depthShader, depthOutline, 0f, RL.ShaderUniformDataType.Float);
@@ -413,6 +414,29 @@ internal sealed unsafe partial class RaylibRenderer
 
     private static bool Casts(in DrawCall call) =>
         call.Kind == DrawKind.Mesh && !call.Material.Transparent && call.Material.Shading == ShadingModel.Lit;
+
+    private Matrix4x4 shadowWorldToMap;
+
+    /// <summary>
+    /// Whether any point of the draw can fall inside the sun's map: a mesh whose box lies wholly past one side of it
+    /// is lit by the sun all over, so it is drawn by the form that reads no map (which the shader would otherwise read
+    /// for every pixel, in vain). A skin's box is its rest pose's, so skins always read it.
+    /// </summary>
+    private bool MayReceiveShadow(in DrawCall call)
+    {
+        if (call.Skin is not null || call.Mesh is null) return true;
+        var (min, max) = call.Mesh.Bounds();
+        var m = call.World * shadowWorldToMap;
+        // clip space of the map, with a margin for the shader's push along the normal
+        const float edge = 1.02f;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), m);
+            lo = Vector3.Min(lo, c); hi = Vector3.Max(hi, c);
+        }
+        return hi.X > -edge && lo.X < edge && hi.Y > -edge && lo.Y < edge && lo.Z < edge;
+    }
 
     /// <summary>The lit shader's shadow uniforms for this frame: the map and its box, or off.</summary>
     private void SetShadowUniforms(RenderList list)

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Tobrisca.Engine.Tests;
 
-/// <summary>The shadow pass's merged casters: late settlers make a chunk of their own, a mover leaves only its chunk.</summary>
+/// <summary>
+/// The shadow pass's merged casters (late settlers make a chunk of their own, a mover leaves only its chunk) and the
+/// draws that read the map.
+/// </summary>
 [Collection(RaylibWindowCollection.Name)]
 public class ShadowChunkTests
 {
@@ -99,6 +102,30 @@ public class ShadowChunkTests
             Assert.True(shade < lit * 0.85f, $"shadowed floor {shade}, lit floor {lit}");
         }
         finally { Raylib_cs.Raylib.UnloadImage(img); File.Delete(path); }
+    }
+
+    [SkippableFact]
+    public void OnlyDrawsThatCanFallInsideTheMapReadIt()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = SunStage();
+        var s = host.Scene;
+        var paint = new Material { Name = "Paint" };
+        PaintedBox(s, paint, 0, null);
+        // far to the side and high up, in view but wholly outside the map fitted round -10..10
+        PaintedBox(s, paint, 30, null).Position = new Vector3(30, 0.5f, 40);
+        PaintedBox(s, paint, -2, null).Position = new Vector3(-2, 25, 40);
+        var model = s.Create("Model");
+        model.Position = new Vector3(-30, 0.5f, 40);
+        var part = model.CreateChild("part").AddComponent<MeshRenderer>();
+        part.Mesh = MeshBuilder.Box();
+        part.Material = paint;
+        Assert.Single(RigidSkin.Combine(model));
+        host.RunFrames(2);
+        int drawn = host.LastFrame.DrawCalls;
+        // the box in the map reads it, and the skin, whose box is its rest pose's, always does
+        Assert.Equal(4, drawn);
+        Assert.Equal(drawn - 2, host.ShadowReceivers);
     }
 
     private static float Luma(Raylib_cs.Image img, Vector3 at)
