@@ -13,7 +13,7 @@ internal readonly struct LitUniforms(RL.Shader s)
     public readonly int FogStart = R.GetShaderLocation(s, "fogStart"), FogEnd = R.GetShaderLocation(s, "fogEnd");
     public readonly int DirDir = R.GetShaderLocation(s, "dirDir"), DirCol = R.GetShaderLocation(s, "dirCol");
     public readonly int PlPos = R.GetShaderLocation(s, "plPos");
-    public readonly int PlCol = R.GetShaderLocation(s, "plCol"), PlRange = R.GetShaderLocation(s, "plRange");
+    public readonly int PlCol = R.GetShaderLocation(s, "plCol"), PlInvRange = R.GetShaderLocation(s, "plInvRange");
     public readonly int Outline = R.GetShaderLocation(s, "outline");
     public readonly int OutlineScreen = R.GetShaderLocation(s, "outlineScreen"), ClipRange = R.GetShaderLocation(s, "clipRange");
     public readonly int Tiling = R.GetShaderLocation(s, "tiling"), UvOffset = R.GetShaderLocation(s, "uvOffset");
@@ -97,7 +97,10 @@ internal sealed class LitProgram
             && range.SequenceEqual(lightRange.AsSpan(0, count))) return;
         R.SetShaderValueV(Shader, U.PlPos, pos, RL.ShaderUniformDataType.Vec3, count);
         R.SetShaderValueV(Shader, U.PlCol, col, RL.ShaderUniformDataType.Vec3, count);
-        R.SetShaderValueV(Shader, U.PlRange, range, RL.ShaderUniformDataType.Float, count);
+        // the shader takes each reach as its inverse
+        Span<float> inv = stackalloc float[RaylibShaders.MaxPointLights];
+        for (int i = 0; i < count; i++) inv[i] = 1f / MathF.Max(range[i], 1e-6f);
+        R.SetShaderValueV(Shader, U.PlInvRange, inv[..count], RL.ShaderUniformDataType.Float, count);
         pos.CopyTo(lightPos); col.CopyTo(lightCol); range.CopyTo(lightRange);
         lightCount = count;
     }

@@ -164,7 +164,7 @@ internal static class RaylibShaders
         #if POINT_LIGHTS > 0
         uniform vec3 plPos[8];
         uniform vec3 plCol[8];
-        uniform float plRange[8];
+        uniform float plInvRange[8];
         #endif
         #ifdef FOG
         uniform vec3 fogColor;
@@ -233,11 +233,12 @@ internal static class RaylibShaders
         #if POINT_LIGHTS > 0
                 for (int i = 0; i < POINT_LIGHTS; i++)
                 {
+                    // one inverse square root in place of a root and four divisions: the shader runs for every pixel
+                    // of every light, in or out of its reach
                     vec3 l = plPos[i] - fragPos;
-                    float d = max(length(l), 0.0001);
-                    // out of the light's reach it adds nothing: most of a room's lights reach only part of it
-                    float att = clamp(1.0 - d / plRange[i], 0.0, 1.0);
-                    light += plCol[i] * att * att * band(dot(n, l / d));
+                    float inv = inversesqrt(max(dot(l, l), 1e-8));
+                    float att = clamp(1.0 - dot(l, l) * inv * plInvRange[i], 0.0, 1.0);
+                    light += plCol[i] * (att * att * band(dot(n, l) * inv));
                 }
         #endif
         #ifdef TOON
