@@ -44,7 +44,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private LitUniforms litU => cur.U;
     private int litFrame;
     private delegate* unmanaged<void> glFlush;
-    internal static int FlushTriangles = int.TryParse(Environment.GetEnvironmentVariable("EXP_FLUSHTRIS"), out var ft) ? ft : 20000;
+    internal const int FlushTriangles = 20000;
 
     // the bone palette of one skinned draw: three rows of an affine matrix per bone, in raylib's space
     private readonly Vector4[] boneRows = new Vector4[SkinnedMeshRenderer.MaxBones * 3];
