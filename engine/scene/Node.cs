@@ -225,7 +225,7 @@ public sealed class Node
     {
         if (dirty) return;
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()
