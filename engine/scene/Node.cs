@@ -52,9 +52,23 @@ public sealed class Node
         }
     }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    // writing the value a node already has leaves it and everything below it clean: animators and the crowd
+    // write every frame, mostly what is already there
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (value == localPosition) return; localPosition = value; MarkDirty(); }
+    }
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { var q = Quaternion.Normalize(value); if (q == localRotation) return; localRotation = q; MarkDirty(); }
+    }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (value == localScale) return; localScale = value; MarkDirty(); }
+    }
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention: world = local * matrix).</summary>
     public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }
@@ -88,7 +102,9 @@ public sealed class Node
 
     public void SetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        localPosition = position; localRotation = Quaternion.Normalize(rotation); localScale = scale; MarkDirty();
+        var q = Quaternion.Normalize(rotation);
+        if (position == localPosition && q == localRotation && scale == localScale) return;
+        localPosition = position; localRotation = q; localScale = scale; MarkDirty();
     }
 
     /// <summary>Moves the node under a new parent (null: a root). keepWorld keeps where it stands in the world.</summary>
@@ -209,7 +225,7 @@ public sealed class Node
     {
         if (dirty) return;
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()

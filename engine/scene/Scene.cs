@@ -8,6 +8,10 @@ public sealed class Scene
     private readonly List<Component> pendingCreate = [];
     private readonly List<Node> destroyNodes = [];
     private readonly List<Component> destroyComponents = [];
+    // the components whose class has a body for a phase, in creation order: the phases walk only these
+    private readonly List<Component> framers = [];
+    private readonly List<Component> afterFramers = [];
+    private readonly List<Component> guiers = [];
     private bool iterating;
 
     public Scene()
@@ -71,6 +75,10 @@ public sealed class Scene
     {
         all.Add(c);
         pendingCreate.Add(c);
+        var phases = PhasesOf(c.GetType());
+        if ((phases & PhaseMask.Frame) != 0) framers.Add(c);
+        if ((phases & PhaseMask.AfterFrame) != 0) afterFramers.Add(c);
+        if ((phases & PhaseMask.Gui) != 0) guiers.Add(c);
         if (c is Camera cam)
         {
             cameras.Add(cam);
@@ -107,14 +115,38 @@ public sealed class Scene
     public void RunFrame()
     {
         RunCreated();
-        ForEachLive(Phase.Frame);
+        ForEachLive(framers, Phase.Frame);
     }
 
-    public void RunAfterFrame() => ForEachLive(Phase.AfterFrame);
+    public void RunAfterFrame() => ForEachLive(afterFramers, Phase.AfterFrame);
 
-    public void RunGui() => ForEachLive(Phase.Gui);
+    public void RunGui() => ForEachLive(guiers, Phase.Gui);
 
     private enum Phase { Frame, AfterFrame, Gui }
+
+    [Flags]
+    private enum PhaseMask { None = 0, Frame = 1, AfterFrame = 2, Gui = 4 }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, PhaseMask> phasesByType = new();
+
+    // most components (renderers, colliders, tags) leave the per-frame calls empty; walking them all four
+    // times a frame, each with a climb up its node's parents, was the biggest share of the scene's own work
+    private static PhaseMask PhasesOf(Type type) => phasesByType.GetOrAdd(type, static t =>
+    {
+        var mask = PhaseMask.None;
+        if (Overrides(t, nameof(Component.OnFrame))) mask |= PhaseMask.Frame;
+        if (Overrides(t, nameof(Component.OnAfterFrame))) mask |= PhaseMask.AfterFrame;
+        if (Overrides(t, nameof(Component.OnGui))) mask |= PhaseMask.Gui;
+        return mask;
+    });
+
+    private static bool Overrides(Type t, string method)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var m = t.GetMethod(method, flags, Type.EmptyTypes);
+        return m is null || m.DeclaringType != typeof(Component);
+    }
 
     /// <summary>End of frame: destroys what was asked, calls OnDestroyed, and detaches the nodes.</summary>
     public void RunDestroyed()
@@ -137,21 +169,24 @@ public sealed class Scene
                 if (!c.Node.IsDestroyed) c.Node.RemoveComponent(c);
             }
             all.RemoveAll(c => c.IsDestroyed);
+            framers.RemoveAll(c => c.IsDestroyed);
+            afterFramers.RemoveAll(c => c.IsDestroyed);
+            guiers.RemoveAll(c => c.IsDestroyed);
             cameras.RemoveAll(c => c.IsDestroyed);
         }
         if (MainCamera is not null && MainCamera.IsDestroyed) MainCamera = null;
     }
 
-    private void ForEachLive(Phase phase)
+    private void ForEachLive(List<Component> list, Phase phase)
     {
         if (iterating) return;
         iterating = true;
         try
         {
-            int count = all.Count; // components added during the phase start next frame
-            for (int i = 0; i < count && i < all.Count; i++)
+            int count = list.Count; // components added during the phase start next frame
+            for (int i = 0; i < count && i < list.Count; i++)
             {
-                var c = all[i];
+                var c = list[i];
                 if (!c.Created || !c.IsLive) continue;
                 try
                 {

@@ -21,6 +21,8 @@ public sealed class GuiFont
     public const int LayoutCacheLimit = 1024;
     /// <summary>The texts laid out in this font (see <see cref="TextLayout.Build"/>); locked while used.</summary>
     internal readonly Dictionary<(string, TextFormat, float), TextLayout> Layouts = new();
+    /// <summary>Guards <see cref="Layouts"/> (a lock of its own is far cheaper than a monitor on the dictionary).</summary>
+    internal readonly Lock LayoutsLock = new();
 
     /// <summary>The font file's bytes, read once (the rasteriser works from them); empty when it cannot be read.</summary>
     public byte[] FileBytes()

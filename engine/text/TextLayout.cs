@@ -31,12 +31,12 @@ public sealed class TextLayout
         if (!format.WordWrap) wrapWidth = float.PositiveInfinity;
         var cache = format.Font.Layouts;
         var key = (text, format, wrapWidth);
-        lock (cache)
+        lock (format.Font.LayoutsLock)
         {
             if (cache.TryGetValue(key, out var hit)) return hit;
         }
         var built = Compute(text, format, wrapWidth);
-        lock (cache)
+        lock (format.Font.LayoutsLock)
         {
             if (cache.Count >= GuiFont.LayoutCacheLimit) cache.Clear();
             cache[key] = built;

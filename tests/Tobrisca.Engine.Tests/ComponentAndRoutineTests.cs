@@ -65,6 +65,52 @@ public class ComponentAndRoutineTests
         Assert.Empty(log);
     }
 
+    // a class that writes only some phases, and one below it that adds another: each gets just the calls it wrote,
+    // in creation order among the rest, and one added during a phase starts on the next frame
+    private class GuiOnly(List<string> log, string name) : Component
+    {
+        protected readonly List<string> Log = log;
+        protected readonly string Name = name;
+        protected internal override void OnGui() => Log.Add(Name + ":gui");
+    }
+
+    private sealed class GuiAndAfter(List<string> log, string name) : GuiOnly(log, name)
+    {
+        protected internal override void OnAfterFrame() => Log.Add(Name + ":after");
+    }
+
+    private sealed class Spawner(List<string> log) : Component
+    {
+        protected internal override void OnFrame()
+        {
+            log.Add("s:frame");
+            if (Scene.Time.FrameCount == 1) Node.AddComponent(new Probe(log, "late"));
+        }
+    }
+
+    [Fact]
+    public void EachComponentGetsThePhasesItsClassWritesInCreationOrder()
+    {
+        var log = new List<string>();
+        var host = new HeadlessHost();
+        var n = host.Scene.Create("N");
+        n.AddComponent(new Plain());
+        n.AddComponent(new GuiAndAfter(log, "d"));
+        n.AddComponent(new Spawner(log));
+        n.AddComponent(new GuiOnly(log, "g"));
+        host.RunFrame();
+        Assert.Equal(["s:frame", "d:after", "d:gui", "g:gui"], log);
+        log.Clear();
+        host.RunFrame();
+        Assert.Equal(["late:created", "s:frame", "late:frame", "d:after", "late:after", "d:gui", "g:gui", "late:gui"], log);
+        log.Clear();
+        n.GetComponent<GuiAndAfter>()!.Enabled = false;
+        n.DestroyComponent(n.GetComponent<Spawner>()!);
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(["s:frame", "late:frame", "late:after", "g:gui", "late:gui", "late:frame", "late:after", "g:gui", "late:gui"], log);
+    }
+
     private static IEnumerator Logger(List<string> log)
     {
         while (true) { log.Add("routine"); yield return null; }

@@ -32,6 +32,28 @@ public class SceneGraphTests
         Near(Vector3.UnitZ, b.Forward);
     }
 
+    [Fact]
+    public void RewritingTheSameTransformKeepsTheWorldCacheAndANewValueStillReachesTheChildren()
+    {
+        var s = new Scene();
+        var a = s.Create("A");
+        var b = a.CreateChild("B");
+        a.SetLocal(new Vector3(1, 2, 3), Yaw(30), new Vector3(2));
+        b.LocalPosition = new Vector3(0, 0, 1);
+        int va = a.WorldVersion, vb = b.WorldVersion;
+
+        a.LocalPosition = new Vector3(1, 2, 3);
+        a.LocalRotation = Yaw(30);
+        a.LocalScale = new Vector3(2);
+        a.SetLocal(new Vector3(1, 2, 3), Yaw(30), new Vector3(2));
+        b.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Equal((va, vb), (a.WorldVersion, b.WorldVersion));
+
+        a.LocalScale = new Vector3(3);
+        Assert.NotEqual(vb, b.WorldVersion);
+        Near(Vector3.Transform(new Vector3(0, 0, 3), Yaw(30)) + new Vector3(1, 2, 3), b.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
