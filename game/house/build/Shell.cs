@@ -249,7 +249,8 @@ public sealed class RoomBuilder : HouseBuilder
         // the moving parts' skins switch with the room, the cookie piles' too (made with their piles)
         foreach (var skin in root.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
             if (skin.LevelOf is { } full && Node.Alive(full.Node) && !full.IsDestroyed) pairs.Add((full, skin));
-        house.Detail.Add(root, house.RoomCenter(m), m.height * LevelH, pairs);
+        // what a far twin leaves out is as small in a tall room as in a low one, so the switch goes by one storey
+        house.Detail.Add(root, house.RoomCenter(m), LevelH, pairs);
     }
 
     /// <summary>

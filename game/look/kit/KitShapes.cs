@@ -111,7 +111,7 @@ internal sealed class KitShape(bool turned = true)
             new Vector3(place.M31, place.M32, place.M33).Length());
         if (nearOnly || (!farOnly && primitive && (Unseen(size) || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < Speck))) return this;
         // a small ball is a few pixels across from afar: a block shows it as well, for a quarter of the triangles
-        if (ReferenceEquals(coarse, TinySphere) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= FarBlockBall * 2)
+        if (ReferenceEquals(coarse, FarSphere) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= FarBlockBall * 2)
             far.Append(Unit, Matrix4x4.CreateScale(BlockOfBall) * m, colour);
         else far.Append(coarse, m, colour);
         return this;
@@ -131,7 +131,7 @@ internal sealed class KitShape(bool turned = true)
 
     private Mesh FarOf(Mesh mesh)
     {
-        if (ReferenceEquals(mesh, sphere) || ReferenceEquals(mesh, midSphere) || ReferenceEquals(mesh, tinySphere)) return TinySphere;
+        if (ReferenceEquals(mesh, sphere) || ReferenceEquals(mesh, midSphere) || ReferenceEquals(mesh, tinySphere)) return FarSphere;
         if (cylinders is not null)
             foreach (var (segments, m) in cylinders)
                 if (ReferenceEquals(m, mesh)) return segments <= FarSegments ? m : Cylinder(FarSegments);
@@ -329,12 +329,14 @@ internal sealed class KitShape(bool turned = true)
 
     // The unit meshes a shape copies its boxes, balls and posts from: only read, never drawn, so each shape makes
     // its own on first use and nothing is shared between threads or runs.
-    private Mesh? unit, sphere, midSphere, tinySphere;
+    private Mesh? unit, sphere, midSphere, tinySphere, farSphere;
     private Dictionary<int, Mesh>? cylinders;
     private Mesh Unit => unit ??= MeshBuilder.Box();
     private Mesh Sphere => sphere ??= MeshBuilder.Sphere(0.5f, 10, 7);
     private Mesh MidSphere => midSphere ??= MeshBuilder.Sphere(0.5f, 8, 6);
     private Mesh TinySphere => tinySphere ??= MeshBuilder.Sphere(0.5f, 6, 4);
+    // a ball far off is a handful of pixels: two rings of six make its outline, for two thirds of the small ball
+    private Mesh FarSphere => farSphere ??= MeshBuilder.Sphere(0.5f, 6, 3);
     private Mesh Cylinder(int segments)
     {
         cylinders ??= [];
