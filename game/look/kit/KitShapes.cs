@@ -31,9 +31,8 @@ internal sealed class KitShape(bool turned = true)
     /// </summary>
     public KitShape Box(Vector3 min, Vector3 max, ColorF colour, Skip skip = Skip.None)
     {
-        int v0 = b.VertexCount, i0 = b.IndexCount;
-        AddBox(min, max, colour, skip);
-        if (!nearOnly && (farOnly || !Unseen(Vector3.Abs(max - min)))) far.CopyFrom(b, v0, i0);
+        AddBox(b, min, max, colour, skip, 0);
+        if (!nearOnly && (farOnly || !Unseen(Vector3.Abs(max - min)))) AddBox(far, min, max, colour, skip, FarFace);
         return this;
     }
 
@@ -67,7 +66,10 @@ internal sealed class KitShape(bool turned = true)
         return thin >= 2;
     }
 
-    private void AddBox(Vector3 min, Vector3 max, ColorF colour, Skip skip)
+    /// <summary>Box faces under this area (square metres) are left out of the far shape: a pixel or two from afar.</summary>
+    public const float FarFace = Speck * Speck;
+
+    private void AddBox(MeshBuilder b, Vector3 min, Vector3 max, ColorF colour, Skip skip, float smallest)
     {
         var lo = Vector3.Min(min, max); var hi = Vector3.Max(min, max);
         var c = (lo + hi) * 0.5f; var h = (hi - lo) * 0.5f;
@@ -75,6 +77,7 @@ internal sealed class KitShape(bool turned = true)
         void Face(Vector3 n, Vector3 u, Vector3 v, Skip which)
         {
             if ((skip & which) != 0) return;
+            if (smallest > 0 && 4 * (Vector3.Abs(u) * h).Length() * (Vector3.Abs(v) * h).Length() < smallest) return;
             Vector3 centre = c + n * h, uu = u * h, vv = v * h;
             Vector3 p0 = centre - uu - vv, p1 = centre - uu + vv, p2 = centre + uu + vv, p3 = centre + uu - vv;
             var ln = turned ? new Vector3(-n.X, n.Y, -n.Z) : n;
@@ -159,10 +162,11 @@ internal sealed class KitShape(bool turned = true)
 
     /// <summary>
     /// A ball; small ones with fewer facets, which nobody sees at their size, and <paramref name="distant"/> ones
-    /// (only ever seen from afar) with the middle sphere's at most.
+    /// (only ever seen from afar) one step coarser.
     /// </summary>
     public KitShape Ball(Vector3 centre, float radius, ColorF colour, bool distant = false) =>
-        Add(radius <= SmallBall ? TinySphere : radius <= MidBall || distant ? MidSphere : Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+        Add(radius <= SmallBall || (distant && radius <= MidBall) ? TinySphere : radius <= MidBall || distant ? MidSphere : Sphere,
+            Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
 
     /// <summary>Balls up to these radii get the coarser spheres.</summary>
     public const float SmallBall = 0.045f, MidBall = 0.13f;

@@ -21,6 +21,8 @@ internal static class StreetArt
     /// <summary>From the front edge of the near pavement to the back edge of the far one.</summary>
     private const float PavedZ0 = Kerb - 2.2f, PavedZ1 = RoadZ1 + 2.2f;
     public const float GateX = -6.2f, GateZ = 8f;
+    /// <summary>Where the ground behind the back row of far houses begins.</summary>
+    private const float BehindFarHouses = 44;
 
     /// <summary>The ground height of the neighbourhood: flat round the house and the street, rising gently behind.</summary>
     public static float Height(float x, float z)
@@ -167,10 +169,11 @@ internal static class StreetArt
             mb.AddTriangle(i0, i1, i2); mb.AddTriangle(i0, i2, i3);
         }
         float xMax = GridX0 + (GridW - 1) * GridStep, zMax = GridZ0 + (GridD - 1) * GridStep;
-        for (float z = 0; z < zMax - 0.01f; z += 2)
-            for (float x = GridX0; x < xMax - 0.01f; x += 2)
+        // behind the far houses the ground shows only in their gaps, far off: cells twice as wide do there
+        for (float z = 0, step = 2; z < zMax - 0.01f; z += step, step = z >= BehindFarHouses ? 4 : 2)
+            for (float x = GridX0; x < xMax - 0.01f; x += step)
             {
-                float z1 = Math.Min(z + 2, zMax), x1 = Math.Min(x + 2, xMax);
+                float z1 = Math.Min(z + step, zMax), x1 = Math.Min(x + step, xMax);
                 bool overPlot = x1 > 0 && x < PlotW;
                 if (overPlot && z < 6.3f)
                 {
@@ -260,9 +263,10 @@ internal static class StreetArt
         {
             float z = RoadZ1 + 1.2f;
             trees.Post(new(x, 0.14f, z), 0.14f, 1.8f, H("#7a5233"), 8);
-            trees.Ball(new(x, 2.5f, z), 1.25f, H("#5f9e4e"));
-            trees.Ball(new(x - 0.6f, 2.1f, z + 0.2f), 0.8f, H("#6caf57"));
-            trees.Ball(new(x + 0.55f, 2.2f, z - 0.2f), 0.85f, H("#549146"));
+            // the street is seen only from beyond the house: its crowns take the coarser balls
+            trees.Ball(new(x, 2.5f, z), 1.25f, H("#5f9e4e"), distant: true);
+            trees.Ball(new(x - 0.6f, 2.1f, z + 0.2f), 0.8f, H("#6caf57"), distant: true);
+            trees.Ball(new(x + 0.55f, 2.2f, z - 0.2f), 0.85f, H("#549146"), distant: true);
         }
         return (road, lines.Mesh("Road lines"), pave.Mesh("Pavement"), posts.Mesh("Lantern posts"), glass.Mesh("Lantern glass"), trees.Mesh("Trees"), lanterns);
     }
@@ -290,16 +294,16 @@ internal static class StreetArt
         // hedges and flower beds
         var hedge = H("#4f8f45"); var hedge2 = H("#5d9e4f");
         for (float x = -13.6f; x < -7.6f; x += 0.9f)
-            g.Ball(new(x, 0.45f, 8.6f), 0.6f, ((int)(x * 3) & 1) == 0 ? hedge : hedge2);
+            g.Ball(new(x, 0.45f, 8.6f), 0.6f, ((int)(x * 3) & 1) == 0 ? hedge : hedge2, distant: true);
         for (float z = 1.0f; z < 7.6f; z += 0.9f)
-            g.Ball(new(-13.8f, 0.45f, z), 0.6f, ((int)(z * 3) & 1) == 0 ? hedge : hedge2);
+            g.Ball(new(-13.8f, 0.45f, z), 0.6f, ((int)(z * 3) & 1) == 0 ? hedge : hedge2, distant: true);
         ColorF[] petals = [H("#ff7aa2"), H("#ffd45e"), H("#ff9a5a"), H("#c69cff"), H("#ffffff")];
         g.Box(new(-4.2f, 0.0f, 4.6f), new(-0.6f, 0.12f, 5.8f), H("#7a5a3f"), KitShape.Skip.Bottom);
         for (int i = 0; i < 14; i++)
         {
             float x = -4.0f + i * 0.25f, z = 4.9f + 0.5f * Noise.Hash01(i, 7);
             g.Ball(new(x, 0.25f, z), 0.16f, H("#4f9a45"), distant: true);
-            g.Ball(new(x + 0.04f, 0.38f, z - 0.05f), 0.09f, petals[i % petals.Length]);
+            g.Ball(new(x + 0.04f, 0.38f, z - 0.05f), 0.09f, petals[i % petals.Length], distant: true);
         }
         // a little tree and a bench in the garden
         g.Post(new(-10.5f, 0, 4.5f), 0.13f, 1.6f, H("#7a5233"), 8);
