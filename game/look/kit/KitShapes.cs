@@ -66,8 +66,11 @@ internal sealed class KitShape(bool turned = true)
         return thin >= 2;
     }
 
-    /// <summary>Box faces under this area (square metres) are left out of the far shape: a pixel or two from afar.</summary>
-    public const float FarFace = Speck * Speck;
+    /// <summary>
+    /// Box faces under this area (square metres), or narrower than <see cref="FarEdge"/>, are left out of the far
+    /// shape: from afar they cover a pixel or two, or half of one, which the faces beside them fill as well.
+    /// </summary>
+    public const float FarFace = Speck * Speck, FarEdge = 0.015f;
 
     private void AddBox(MeshBuilder b, Vector3 min, Vector3 max, ColorF colour, Skip skip, float smallest)
     {
@@ -77,7 +80,11 @@ internal sealed class KitShape(bool turned = true)
         void Face(Vector3 n, Vector3 u, Vector3 v, Skip which)
         {
             if ((skip & which) != 0) return;
-            if (smallest > 0 && 4 * (Vector3.Abs(u) * h).Length() * (Vector3.Abs(v) * h).Length() < smallest) return;
+            if (smallest > 0)
+            {
+                float su = 2 * (Vector3.Abs(u) * h).Length(), sv = 2 * (Vector3.Abs(v) * h).Length();
+                if (su * sv < smallest || MathF.Min(su, sv) < FarEdge) return;
+            }
             Vector3 centre = c + n * h, uu = u * h, vv = v * h;
             Vector3 p0 = centre - uu - vv, p1 = centre - uu + vv, p2 = centre + uu + vv, p3 = centre + uu - vv;
             var ln = turned ? new Vector3(-n.X, n.Y, -n.Z) : n;
