@@ -451,12 +451,14 @@ internal static class FurniturePieces
                 sh.Ball(new(MathF.Cos(a) * 0.36f, 0.13f + (hgt - 0.2f) * 0.5f, MathF.Sin(a) * 0.36f), (0.12f + (hgt - 0.2f) * 0.6f) * grow, i % 2 == 0 ? bc : Tw(bc, 0.08f));
             }
         }
-        // from afar the padded ring reads as well with half the pads, each a little fuller
-        bed.NearOnly(sh => Ring(sh, 16, 1)).FarOnly(sh => Ring(sh, 8, 1.25f));
+        // from afar the padded ring reads as well with six pads, each fuller
+        bed.NearOnly(sh => Ring(sh, 16, 1)).FarOnly(sh => Ring(sh, 6, 1.4f));
         bed.Post(new(0, 0.05f, 0), 0.3f, 0.07f, H("#fbe9dc"), 20);
-        bed.Ball(new(0.08f, 0.13f, -0.06f), 0.03f, H("#fff6e0"));
-        bed.Ball(new(0.16f, 0.13f, -0.08f), 0.03f, H("#fff6e0"));
-        bed.BoxAt(new(0.12f, 0.13f, -0.07f), new(0.08f, 0.025f, 0.025f), H("#fff6e0"));
+        // the bone toy is a pale speck on the cushion from afar, which the cushion's colour gives
+        bed.NearOnly(sh => sh
+            .Ball(new(0.08f, 0.13f, -0.06f), 0.03f, H("#fff6e0"))
+            .Ball(new(0.16f, 0.13f, -0.08f), 0.03f, H("#fff6e0"))
+            .BoxAt(new(0.12f, 0.13f, -0.07f), new(0.08f, 0.025f, 0.025f), H("#fff6e0")));
         var bedMesh = bed.Mesh("Cat bed");
         KitBook.Add(kit, "Prop_CatBed", parent =>
         {

@@ -126,21 +126,24 @@ internal static class StreetArt
 
     private sealed class Mats
     {
-        public readonly Material Grass = Lit("M_Env_Grass", H("#8dbb62"));
-        public readonly Material Earth = Lit("M_Env_Earth", ColorF.White);
-        public readonly Material Road = Lit("M_Env_Road", H("#5d5a5e"));
-        public readonly Material RoadLines = Lit("M_Env_Road_Lines", H("#f3eee0"));
-        public readonly Material Pavement = Lit("M_Env_Pavement", ColorF.White);
-        public readonly Material Iron = Lit("M_Env_Iron", ColorF.White);
-        public readonly Material Leaves = Lit("M_Env_Leaves", ColorF.White);
-        public readonly Material Garden = Lit("M_Env_Garden", ColorF.White);
-        public readonly Material Paint = Lit("M_Env_Paint", ColorF.White);
-        public readonly Material Board = Lit("M_Env_Board", ColorF.White);
+        // the ground, the street, the garden and the roofs share one white material, their colours in their
+        // vertices, so the neighbourhood's still parts merge into one draw
+        public readonly Material Street = Lit("M_Env_Street", ColorF.White);
+        public Material Grass => Street;
+        public Material Earth => Street;
+        public Material Road => Street;
+        public Material RoadLines => Street;
+        public Material Pavement => Street;
+        public Material Iron => Street;
+        public Material Leaves => Street;
+        public Material Garden => Street;
+        public Material Paint => Street;
+        public Material Board => Street;
+        public Material Roofs => Street;
         public readonly Material Paper = new() { Name = "M_Env_Paper", Shading = ShadingModel.Lit, Color = ColorF.White, DoubleSided = true, Smoothness = 0.1f };
         public readonly Material Far = Lit("M_Env_Far", ColorF.White);
         public readonly Material Far2 = Lit("M_Env_Far2", ColorF.White);
         public readonly Material FarDark = Lit("M_Env_FarDark", ColorF.White);
-        public readonly Material Roofs = Lit("M_Env_FarRoof", ColorF.White);
         public readonly Material Window = new() { Name = "M_Env_WarmWindow", Shading = ShadingModel.Lit, Color = H("#ffe0a0"), Emission = new ColorF(0.85f, 0.62f, 0.3f) };
         public readonly Material Lamp = new() { Name = "M_Env_Lamp", Shading = ShadingModel.Lit, Color = H("#fff0c8"), Emission = new ColorF(1f, 0.82f, 0.5f) };
 
@@ -149,6 +152,8 @@ internal static class StreetArt
 
     // ---------------------------------------------------------------- ground
 
+    private static readonly ColorF GrassTint = Palette.Hex("#8dbb62");
+
     private static (Mesh grass, Mesh earth) GroundMeshes(EnvironmentArt art)
     {
         var g = new KitShape(turned: false);
@@ -156,7 +161,7 @@ internal static class StreetArt
         ColorF Tone(float x, float z)
         {
             float n = Noise.Smooth(x * 0.15f, z * 0.15f) * 0.5f + Noise.Smooth(x * 0.6f + 3, z * 0.6f) * 0.5f;
-            return ColorF.Lerp(H("#79ab52"), H("#a3cc72"), n);
+            return ColorF.Lerp(H("#79ab52"), H("#a3cc72"), n) * GrassTint;
         }
         float Y(float x, float z) => art.Ground(x, z, out var y) ? y : 0;
         void Cell(float x0, float z0, float x1, float z1)
@@ -224,13 +229,14 @@ internal static class StreetArt
     private static (Mesh road, Mesh lines, Mesh pavement, Mesh posts, Mesh glass, Mesh trees, List<Vector3> lanterns) StreetMeshes()
     {
         float x0 = GridX0, x1 = GridX0 + (GridW - 1) * GridStep;
-        var road = new KitShape(turned: false).Box(new(x0, -0.2f, Kerb), new(x1, 0.03f, RoadZ1), ColorF.White, KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Road");
+        var road = new KitShape(turned: false).Box(new(x0, -0.2f, Kerb), new(x1, 0.03f, RoadZ1), H("#5d5a5e"), KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Road");
+        var paint = H("#f3eee0");
         var lines = new KitShape(turned: false);
         for (float x = x0 + 1; x < x1 - 3; x += 4)
-            lines.Box(new(x, 0.03f, (Kerb + RoadZ1) / 2 - 0.08f), new(x + 2, 0.045f, (Kerb + RoadZ1) / 2 + 0.08f), ColorF.White, KitShape.Skip.Bottom);
+            lines.Box(new(x, 0.03f, (Kerb + RoadZ1) / 2 - 0.08f), new(x + 2, 0.045f, (Kerb + RoadZ1) / 2 + 0.08f), paint, KitShape.Skip.Bottom);
         // a crossing near the garden gate
         for (int i = 0; i < 7; i++)
-            lines.Box(new(-9.5f + i * 0.7f, 0.03f, Kerb + 0.4f), new(-9.5f + i * 0.7f + 0.4f, 0.045f, RoadZ1 - 0.4f), ColorF.White, KitShape.Skip.Bottom);
+            lines.Box(new(-9.5f + i * 0.7f, 0.03f, Kerb + 0.4f), new(-9.5f + i * 0.7f + 0.4f, 0.045f, RoadZ1 - 0.4f), paint, KitShape.Skip.Bottom);
         var pave = new KitShape(turned: false);
         var slab = H("#d8d0c2"); var slab2 = H("#cbc2b2"); var kerb = H("#a9a196");
         for (float x = x0; x < x1 - 0.01f; x += 2)
