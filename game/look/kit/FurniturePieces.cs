@@ -487,12 +487,12 @@ internal static class FurniturePieces
                     sh.Tilted(c, new(0.05f, y1 - y0, (hd - 0.03f) * MathF.PI / staves + 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, sx * -am), enamel);
                 }
             }
-            tub.NearOnly(sh => End(sh, 6)).FarOnly(sh => End(sh, 4));
+            tub.NearOnly(sh => End(sh, 6)).FarOnly(sh => End(sh, 3));
             tub.Box(new(sx > 0 ? hw - 0.18f : -hw + 0.04f, y0, -hd + 0.05f), new(sx > 0 ? hw - 0.04f : -hw + 0.18f, y0 + 0.05f, hd - 0.05f), Tw(enamel, -0.1f));
             // brass feet, blocks from afar
             foreach (float fz in new[] { -hd + 0.1f, hd - 0.1f })
                 tub.NearOnly(sh => sh.Ball(new(sx * (hw - 0.16f), 0.05f, fz), 0.06f, H("#e0b45a")))
-                   .FarOnly(sh => sh.BoxAt(new(sx * (hw - 0.16f), 0.05f, fz), new(0.1f, 0.1f, 0.1f), H("#e0b45a")));
+                   .FarOnly(sh => sh.BoxAt(new(sx * (hw - 0.16f), 0.05f, fz), new(0.1f, 0.1f, 0.1f), H("#e0b45a"), KitShape.Skip.Top | KitShape.Skip.Bottom));
         }
         tub.Box(new(-hw + 0.18f, y1, -hd - 0.02f), new(hw - 0.18f, y1 + 0.03f, -hd + 0.05f), H("#ffffff"));
         tub.Box(new(-hw + 0.18f, y1, hd - 0.05f), new(hw - 0.18f, y1 + 0.03f, hd + 0.02f), H("#ffffff"));
@@ -509,7 +509,9 @@ internal static class FurniturePieces
         water.Box(new(-hw + 0.12f, -0.01f, -hd + 0.05f), new(hw - 0.12f, 0, hd - 0.05f), ColorF.White);
         var waterMesh = water.Mesh("Bath water");
         var foam = new KitShape();
-        for (int i = 0; i < 9; i++) foam.Ball(new(-0.4f + i * 0.1f, 0.01f, (i % 3 - 1) * 0.1f), 0.05f + (i % 2) * 0.02f, ColorF.White);
+        foam.NearOnly(k => { for (int i = 0; i < 9; i++) k.Ball(new(-0.4f + i * 0.1f, 0.01f, (i % 3 - 1) * 0.1f), 0.05f + (i % 2) * 0.02f, ColorF.White); })
+            // from afar the suds are a white band over the water: three mounds without undersides
+            .FarOnly(k => { for (int i = 0; i < 3; i++) k.BoxAt(new(-0.3f + i * 0.3f, 0.02f, 0), new(0.3f, 0.1f, 0.26f), ColorF.White, KitShape.Skip.Bottom); });
         var foamMesh = foam.Mesh("Bath foam");
         KitBook.Add(kit, "Prop_Bath", parent =>
         {
