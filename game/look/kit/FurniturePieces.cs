@@ -487,7 +487,7 @@ internal static class FurniturePieces
                     sh.Tilted(c, new(0.05f, y1 - y0, (hd - 0.03f) * MathF.PI / staves + 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, sx * -am), enamel);
                 }
             }
-            tub.NearOnly(sh => End(sh, 6)).FarOnly(sh => End(sh, 3));
+            tub.NearOnly(sh => End(sh, 6)).FarOnly(sh => End(sh, 4));
             tub.Box(new(sx > 0 ? hw - 0.18f : -hw + 0.04f, y0, -hd + 0.05f), new(sx > 0 ? hw - 0.04f : -hw + 0.18f, y0 + 0.05f, hd - 0.05f), Tw(enamel, -0.1f));
             // brass feet, blocks from afar
             foreach (float fz in new[] { -hd + 0.1f, hd - 0.1f })
