@@ -246,13 +246,13 @@ internal sealed class KitShape(bool turned = true)
     /// </summary>
     public KitShape Arc(Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments = 16)
     {
-        ArcInto(b, centre, inner, outer, a0, a1, z0, z1, colour, segments);
-        // from afar half the segments
-        if (!nearOnly) ArcInto(far, centre, inner, outer, a0, a1, z0, z1, colour, Math.Min(segments, Math.Max(3, segments / 2)));
+        ArcInto(b, centre, inner, outer, a0, a1, z0, z1, colour, segments, true);
+        // from afar half the segments, and a sliver of a ring (a painted hill) only its front
+        if (!nearOnly) ArcInto(far, centre, inner, outer, a0, a1, z0, z1, colour, Math.Min(segments, Math.Max(3, segments / 2)), MathF.Abs(z1 - z0) >= FarEdge);
         return this;
     }
 
-    private void ArcInto(MeshBuilder into, Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments)
+    private void ArcInto(MeshBuilder into, Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments, bool deep)
     {
         for (int i = 0; i < segments; i++)
         {
@@ -261,9 +261,11 @@ internal sealed class KitShape(bool turned = true)
             Vector3 i0 = centre + d0 * inner, i1 = centre + d1 * inner, o0 = centre + d0 * outer, o1 = centre + d1 * outer;
             var zf = new Vector3(0, 0, z0); var zb = new Vector3(0, 0, z1);
             Quad(into, o0 + zf, i0 + zf, i1 + zf, o1 + zf, colour);      // front
+            if (!deep) continue;
             Quad(into, i0 + zb, o0 + zb, o1 + zb, i1 + zb, colour);      // back
             Quad(into, o1 + zf, o1 + zb, o0 + zb, o0 + zf, colour);      // outer rim
-            Quad(into, i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);      // inner rim
+            // a ring closed to its centre has no inner rim
+            if (inner > 0) Quad(into, i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);
         }
     }
 
