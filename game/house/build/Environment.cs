@@ -111,7 +111,7 @@ public sealed class EnvironmentBuilder
                 else if (n.Name == "Env_Gate") { gate = n; gateShut = n.Rotation; }
             });
             foreach (var r in inst.GetComponentsBelow<MeshRenderer>())
-                if (r.Material is { } mat && mat.Name.StartsWith("M_Env_Road", StringComparison.Ordinal))
+                if (r.Node.Name is "Road" or "Road lines")
                     road = road is { } was ? was.Union(HouseView.DrawnBounds(r)) : HouseView.DrawnBounds(r);
         }
     }

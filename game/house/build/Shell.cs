@@ -244,12 +244,13 @@ public sealed class RoomBuilder : HouseBuilder
             pairs.Add((fullTrim, farTrim));
         foreach (var skin in RigidSkin.Combine(root, r => !r.Node.Name.StartsWith(StaticBatch.Prefix, StringComparison.Ordinal)
             && !r.Node.Name.StartsWith(StaticBatch.FarPrefix, StringComparison.Ordinal) && !KeptOwn(r.Node, root), house.Merges, key))
-            // a lift's gates read by their lattice of thin bars, which a far twin leaves out
-            if (Navigation.Connector(R, m) != "elevator" && RigidSkin.FarTwin(skin, KitShape.Speck) is { } far) far.Enabled = false;
+            // a lift's far twin keeps the bars of its cage and gates, which are what shows it
+            if (RigidSkin.FarTwin(skin, KitShape.Speck) is { } far) far.Enabled = false;
         // the moving parts' skins switch with the room, the cookie piles' too (made with their piles)
         foreach (var skin in root.GetComponentsBelow<SkinnedMeshRenderer>(includeInactive: true))
             if (skin.LevelOf is { } full && Node.Alive(full.Node) && !full.IsDestroyed) pairs.Add((full, skin));
-        house.Detail.Add(root, house.RoomCenter(m), m.height * LevelH, pairs);
+        // what a far twin leaves out is as small in a tall room as in a low one, so the switch goes by one storey
+        house.Detail.Add(root, house.RoomCenter(m), LevelH, pairs);
     }
 
     /// <summary>

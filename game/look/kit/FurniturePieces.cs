@@ -451,12 +451,14 @@ internal static class FurniturePieces
                 sh.Ball(new(MathF.Cos(a) * 0.36f, 0.13f + (hgt - 0.2f) * 0.5f, MathF.Sin(a) * 0.36f), (0.12f + (hgt - 0.2f) * 0.6f) * grow, i % 2 == 0 ? bc : Tw(bc, 0.08f));
             }
         }
-        // from afar the padded ring reads as well with half the pads, each a little fuller
-        bed.NearOnly(sh => Ring(sh, 16, 1)).FarOnly(sh => Ring(sh, 8, 1.25f));
+        // from afar the padded ring reads as well with six pads, each fuller
+        bed.NearOnly(sh => Ring(sh, 16, 1)).FarOnly(sh => Ring(sh, 6, 1.4f));
         bed.Post(new(0, 0.05f, 0), 0.3f, 0.07f, H("#fbe9dc"), 20);
-        bed.Ball(new(0.08f, 0.13f, -0.06f), 0.03f, H("#fff6e0"));
-        bed.Ball(new(0.16f, 0.13f, -0.08f), 0.03f, H("#fff6e0"));
-        bed.BoxAt(new(0.12f, 0.13f, -0.07f), new(0.08f, 0.025f, 0.025f), H("#fff6e0"));
+        // the bone toy is a pale speck on the cushion from afar, which the cushion's colour gives
+        bed.NearOnly(sh => sh
+            .Ball(new(0.08f, 0.13f, -0.06f), 0.03f, H("#fff6e0"))
+            .Ball(new(0.16f, 0.13f, -0.08f), 0.03f, H("#fff6e0"))
+            .BoxAt(new(0.12f, 0.13f, -0.07f), new(0.08f, 0.025f, 0.025f), H("#fff6e0")));
         var bedMesh = bed.Mesh("Cat bed");
         KitBook.Add(kit, "Prop_CatBed", parent =>
         {
@@ -490,7 +492,7 @@ internal static class FurniturePieces
             // brass feet, blocks from afar
             foreach (float fz in new[] { -hd + 0.1f, hd - 0.1f })
                 tub.NearOnly(sh => sh.Ball(new(sx * (hw - 0.16f), 0.05f, fz), 0.06f, H("#e0b45a")))
-                   .FarOnly(sh => sh.BoxAt(new(sx * (hw - 0.16f), 0.05f, fz), new(0.1f, 0.1f, 0.1f), H("#e0b45a")));
+                   .FarOnly(sh => sh.BoxAt(new(sx * (hw - 0.16f), 0.05f, fz), new(0.1f, 0.1f, 0.1f), H("#e0b45a"), KitShape.Skip.Top | KitShape.Skip.Bottom));
         }
         tub.Box(new(-hw + 0.18f, y1, -hd - 0.02f), new(hw - 0.18f, y1 + 0.03f, -hd + 0.05f), H("#ffffff"));
         tub.Box(new(-hw + 0.18f, y1, hd - 0.05f), new(hw - 0.18f, y1 + 0.03f, hd + 0.02f), H("#ffffff"));
@@ -507,7 +509,9 @@ internal static class FurniturePieces
         water.Box(new(-hw + 0.12f, -0.01f, -hd + 0.05f), new(hw - 0.12f, 0, hd - 0.05f), ColorF.White);
         var waterMesh = water.Mesh("Bath water");
         var foam = new KitShape();
-        for (int i = 0; i < 9; i++) foam.Ball(new(-0.4f + i * 0.1f, 0.01f, (i % 3 - 1) * 0.1f), 0.05f + (i % 2) * 0.02f, ColorF.White);
+        foam.NearOnly(k => { for (int i = 0; i < 9; i++) k.Ball(new(-0.4f + i * 0.1f, 0.01f, (i % 3 - 1) * 0.1f), 0.05f + (i % 2) * 0.02f, ColorF.White); })
+            // from afar the suds are a white band over the water: three mounds without undersides
+            .FarOnly(k => { for (int i = 0; i < 3; i++) k.BoxAt(new(-0.3f + i * 0.3f, 0.02f, 0), new(0.3f, 0.1f, 0.26f), ColorF.White, KitShape.Skip.Bottom); });
         var foamMesh = foam.Mesh("Bath foam");
         KitBook.Add(kit, "Prop_Bath", parent =>
         {

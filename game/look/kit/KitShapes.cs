@@ -31,9 +31,8 @@ internal sealed class KitShape(bool turned = true)
     /// </summary>
     public KitShape Box(Vector3 min, Vector3 max, ColorF colour, Skip skip = Skip.None)
     {
-        int v0 = b.VertexCount, i0 = b.IndexCount;
-        AddBox(min, max, colour, skip);
-        if (!nearOnly && (farOnly || !Unseen(Vector3.Abs(max - min)))) far.CopyFrom(b, v0, i0);
+        AddBox(b, min, max, colour, skip, 0);
+        if (!nearOnly && (farOnly || !Unseen(Vector3.Abs(max - min)))) AddBox(far, min, max, colour, skip, FarFace);
         return this;
     }
 
@@ -67,7 +66,13 @@ internal sealed class KitShape(bool turned = true)
         return thin >= 2;
     }
 
-    private void AddBox(Vector3 min, Vector3 max, ColorF colour, Skip skip)
+    /// <summary>
+    /// Box faces under this area (square metres), or narrower than <see cref="FarEdge"/>, are left out of the far
+    /// shape: from afar they cover a pixel or two, or half of one, which the faces beside them fill as well.
+    /// </summary>
+    public const float FarFace = Speck * Speck, FarEdge = 0.015f;
+
+    private void AddBox(MeshBuilder b, Vector3 min, Vector3 max, ColorF colour, Skip skip, float smallest)
     {
         var lo = Vector3.Min(min, max); var hi = Vector3.Max(min, max);
         var c = (lo + hi) * 0.5f; var h = (hi - lo) * 0.5f;
@@ -75,6 +80,11 @@ internal sealed class KitShape(bool turned = true)
         void Face(Vector3 n, Vector3 u, Vector3 v, Skip which)
         {
             if ((skip & which) != 0) return;
+            if (smallest > 0)
+            {
+                float su = 2 * (Vector3.Abs(u) * h).Length(), sv = 2 * (Vector3.Abs(v) * h).Length();
+                if (su * sv < smallest || MathF.Min(su, sv) < FarEdge) return;
+            }
             Vector3 centre = c + n * h, uu = u * h, vv = v * h;
             Vector3 p0 = centre - uu - vv, p1 = centre - uu + vv, p2 = centre + uu + vv, p3 = centre + uu - vv;
             var ln = turned ? new Vector3(-n.X, n.Y, -n.Z) : n;
@@ -111,7 +121,7 @@ internal sealed class KitShape(bool turned = true)
             new Vector3(place.M31, place.M32, place.M33).Length());
         if (nearOnly || (!farOnly && primitive && (Unseen(size) || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < Speck))) return this;
         // a small ball is a few pixels across from afar: a block shows it as well, for a quarter of the triangles
-        if (ReferenceEquals(coarse, TinySphere) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= FarBlockBall * 2)
+        if (ReferenceEquals(coarse, FarSphere) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= FarBlockBall * 2)
             far.Append(Unit, Matrix4x4.CreateScale(BlockOfBall) * m, colour);
         else far.Append(coarse, m, colour);
         return this;
@@ -131,7 +141,7 @@ internal sealed class KitShape(bool turned = true)
 
     private Mesh FarOf(Mesh mesh)
     {
-        if (ReferenceEquals(mesh, sphere) || ReferenceEquals(mesh, midSphere) || ReferenceEquals(mesh, tinySphere)) return TinySphere;
+        if (ReferenceEquals(mesh, sphere) || ReferenceEquals(mesh, midSphere) || ReferenceEquals(mesh, tinySphere)) return FarSphere;
         if (cylinders is not null)
             foreach (var (segments, m) in cylinders)
                 if (ReferenceEquals(m, mesh)) return segments <= FarSegments ? m : Cylinder(FarSegments);
@@ -159,10 +169,11 @@ internal sealed class KitShape(bool turned = true)
 
     /// <summary>
     /// A ball; small ones with fewer facets, which nobody sees at their size, and <paramref name="distant"/> ones
-    /// (only ever seen from afar) with the middle sphere's at most.
+    /// (only ever seen from afar) one step coarser.
     /// </summary>
     public KitShape Ball(Vector3 centre, float radius, ColorF colour, bool distant = false) =>
-        Add(radius <= SmallBall ? TinySphere : radius <= MidBall || distant ? MidSphere : Sphere, Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
+        Add(radius <= SmallBall || (distant && radius <= MidBall) ? TinySphere : radius <= MidBall || distant ? MidSphere : Sphere,
+            Matrix4x4.CreateScale(radius * 2) * Matrix4x4.CreateTranslation(centre), colour);
 
     /// <summary>Balls up to these radii get the coarser spheres.</summary>
     public const float SmallBall = 0.045f, MidBall = 0.13f;
@@ -235,13 +246,13 @@ internal sealed class KitShape(bool turned = true)
     /// </summary>
     public KitShape Arc(Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments = 16)
     {
-        ArcInto(b, centre, inner, outer, a0, a1, z0, z1, colour, segments);
-        // from afar half the segments
-        if (!nearOnly) ArcInto(far, centre, inner, outer, a0, a1, z0, z1, colour, Math.Min(segments, Math.Max(3, segments / 2)));
+        ArcInto(b, centre, inner, outer, a0, a1, z0, z1, colour, segments, true);
+        // from afar half the segments, and a sliver of a ring (a painted hill) only its front
+        if (!nearOnly) ArcInto(far, centre, inner, outer, a0, a1, z0, z1, colour, Math.Min(segments, Math.Max(3, segments / 2)), MathF.Abs(z1 - z0) >= FarEdge);
         return this;
     }
 
-    private void ArcInto(MeshBuilder into, Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments)
+    private void ArcInto(MeshBuilder into, Vector3 centre, float inner, float outer, float a0, float a1, float z0, float z1, ColorF colour, int segments, bool deep)
     {
         for (int i = 0; i < segments; i++)
         {
@@ -250,9 +261,11 @@ internal sealed class KitShape(bool turned = true)
             Vector3 i0 = centre + d0 * inner, i1 = centre + d1 * inner, o0 = centre + d0 * outer, o1 = centre + d1 * outer;
             var zf = new Vector3(0, 0, z0); var zb = new Vector3(0, 0, z1);
             Quad(into, o0 + zf, i0 + zf, i1 + zf, o1 + zf, colour);      // front
+            if (!deep) continue;
             Quad(into, i0 + zb, o0 + zb, o1 + zb, i1 + zb, colour);      // back
             Quad(into, o1 + zf, o1 + zb, o0 + zb, o0 + zf, colour);      // outer rim
-            Quad(into, i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);      // inner rim
+            // a ring closed to its centre has no inner rim
+            if (inner > 0) Quad(into, i0 + zf, i0 + zb, i1 + zb, i1 + zf, colour);
         }
     }
 
@@ -329,12 +342,14 @@ internal sealed class KitShape(bool turned = true)
 
     // The unit meshes a shape copies its boxes, balls and posts from: only read, never drawn, so each shape makes
     // its own on first use and nothing is shared between threads or runs.
-    private Mesh? unit, sphere, midSphere, tinySphere;
+    private Mesh? unit, sphere, midSphere, tinySphere, farSphere;
     private Dictionary<int, Mesh>? cylinders;
     private Mesh Unit => unit ??= MeshBuilder.Box();
     private Mesh Sphere => sphere ??= MeshBuilder.Sphere(0.5f, 10, 7);
     private Mesh MidSphere => midSphere ??= MeshBuilder.Sphere(0.5f, 8, 6);
     private Mesh TinySphere => tinySphere ??= MeshBuilder.Sphere(0.5f, 6, 4);
+    // a ball far off is a handful of pixels: two rings of six make its outline, for two thirds of the small ball
+    private Mesh FarSphere => farSphere ??= MeshBuilder.Sphere(0.5f, 6, 3);
     private Mesh Cylinder(int segments)
     {
         cylinders ??= [];

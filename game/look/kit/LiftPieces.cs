@@ -58,12 +58,15 @@ internal static class LiftPieces
             frame.Tilted(new(CX + 0.06f, 2.72f, z0 - 0.13f), new(0.02f, 0.18f, 0.01f), KitBook.Roll(-35), H("#2b2b2b"));
             frame.BoxAt(new(x1 + 0.25f, 1.1f, z0 - 0.12f), new(0.12f, 0.2f, 0.03f), trim);
             frame.Ball(new(x1 + 0.25f, 1.1f, z0 - 0.14f), 0.03f, H("#b8322a"));
-            // the cage: bars on the sides and the back
+            // the cage: bars on the sides and the back; the lift reads by them from afar too, where they keep
+            // only the faces a camera in front of the house sees
             for (float t = 0.2f; t < 2 * Half - 0.1f; t += 0.2f)
             {
-                frame.Box(new(x0 - 0.012f, 0.05f, z0 + t - 0.012f), new(x0 + 0.012f, 3.6f, z0 + t + 0.012f), post);
-                frame.Box(new(x1 - 0.012f, 0.05f, z0 + t - 0.012f), new(x1 + 0.012f, 3.6f, z0 + t + 0.012f), post);
-                frame.Box(new(x0 + t - 0.012f, 0.05f, z1 - 0.012f), new(x0 + t + 0.012f, 3.6f, z1 + 0.012f), post);
+                void Bars(KitShape k, KitShape.Skip skip) => k
+                    .Box(new(x0 - 0.012f, 0.05f, z0 + t - 0.012f), new(x0 + 0.012f, 3.6f, z0 + t + 0.012f), post, skip)
+                    .Box(new(x1 - 0.012f, 0.05f, z0 + t - 0.012f), new(x1 + 0.012f, 3.6f, z0 + t + 0.012f), post, skip)
+                    .Box(new(x0 + t - 0.012f, 0.05f, z1 - 0.012f), new(x0 + t + 0.012f, 3.6f, z1 + 0.012f), post, skip);
+                frame.NearOnly(k => Bars(k, KitShape.Skip.None)).FarOnly(k => Bars(k, KitShape.Skip.Back | KitShape.Skip.Top | KitShape.Skip.Bottom));
             }
             foreach (float y in new[] { 1.2f, 2.45f, 3.6f })
             {
@@ -95,10 +98,13 @@ internal static class LiftPieces
             // scissor lattice of the old gate
             for (int i = 0; i < 5; i++)
             {
-                // inside the leaf's own width, tilt included, so the two leaves never meet
+                // inside the leaf's own width, tilt included, so the two leaves never meet; kept from afar, where
+                // the lattice is what shows the gate
                 float x = -0.32f + i * 0.16f;
-                leaf.Tilted(new(x, 1.21f, 0), new(0.025f, 2.3f, 0.02f), KitBook.Roll(8), leafCol);
-                leaf.Tilted(new(x, 1.21f, 0), new(0.025f, 2.3f, 0.02f), KitBook.Roll(-8), leafCol);
+                void Lattice(KitShape k) => k
+                    .Tilted(new(x, 1.21f, 0), new(0.025f, 2.3f, 0.02f), KitBook.Roll(8), leafCol)
+                    .Tilted(new(x, 1.21f, 0), new(0.025f, 2.3f, 0.02f), KitBook.Roll(-8), leafCol);
+                leaf.NearOnly(Lattice).FarOnly(Lattice);
             }
             leaf.Box(new(-0.45f, 1.18f, -0.025f), new(0.45f, 1.24f, 0.025f), H("#c9a04b"));
         }

@@ -21,6 +21,8 @@ internal static class StreetArt
     /// <summary>From the front edge of the near pavement to the back edge of the far one.</summary>
     private const float PavedZ0 = Kerb - 2.2f, PavedZ1 = RoadZ1 + 2.2f;
     public const float GateX = -6.2f, GateZ = 8f;
+    /// <summary>Where the ground behind the back row of far houses begins.</summary>
+    private const float BehindFarHouses = 44;
 
     /// <summary>The ground height of the neighbourhood: flat round the house and the street, rising gently behind.</summary>
     public static float Height(float x, float z)
@@ -124,21 +126,24 @@ internal static class StreetArt
 
     private sealed class Mats
     {
-        public readonly Material Grass = Lit("M_Env_Grass", H("#8dbb62"));
-        public readonly Material Earth = Lit("M_Env_Earth", ColorF.White);
-        public readonly Material Road = Lit("M_Env_Road", H("#5d5a5e"));
-        public readonly Material RoadLines = Lit("M_Env_Road_Lines", H("#f3eee0"));
-        public readonly Material Pavement = Lit("M_Env_Pavement", ColorF.White);
-        public readonly Material Iron = Lit("M_Env_Iron", ColorF.White);
-        public readonly Material Leaves = Lit("M_Env_Leaves", ColorF.White);
-        public readonly Material Garden = Lit("M_Env_Garden", ColorF.White);
-        public readonly Material Paint = Lit("M_Env_Paint", ColorF.White);
-        public readonly Material Board = Lit("M_Env_Board", ColorF.White);
+        // the ground, the street, the garden and the roofs share one white material, their colours in their
+        // vertices, so the neighbourhood's still parts merge into one draw
+        public readonly Material Street = Lit("M_Env_Street", ColorF.White);
+        public Material Grass => Street;
+        public Material Earth => Street;
+        public Material Road => Street;
+        public Material RoadLines => Street;
+        public Material Pavement => Street;
+        public Material Iron => Street;
+        public Material Leaves => Street;
+        public Material Garden => Street;
+        public Material Paint => Street;
+        public Material Board => Street;
+        public Material Roofs => Street;
         public readonly Material Paper = new() { Name = "M_Env_Paper", Shading = ShadingModel.Lit, Color = ColorF.White, DoubleSided = true, Smoothness = 0.1f };
         public readonly Material Far = Lit("M_Env_Far", ColorF.White);
         public readonly Material Far2 = Lit("M_Env_Far2", ColorF.White);
         public readonly Material FarDark = Lit("M_Env_FarDark", ColorF.White);
-        public readonly Material Roofs = Lit("M_Env_FarRoof", ColorF.White);
         public readonly Material Window = new() { Name = "M_Env_WarmWindow", Shading = ShadingModel.Lit, Color = H("#ffe0a0"), Emission = new ColorF(0.85f, 0.62f, 0.3f) };
         public readonly Material Lamp = new() { Name = "M_Env_Lamp", Shading = ShadingModel.Lit, Color = H("#fff0c8"), Emission = new ColorF(1f, 0.82f, 0.5f) };
 
@@ -147,6 +152,8 @@ internal static class StreetArt
 
     // ---------------------------------------------------------------- ground
 
+    private static readonly ColorF GrassTint = Palette.Hex("#8dbb62");
+
     private static (Mesh grass, Mesh earth) GroundMeshes(EnvironmentArt art)
     {
         var g = new KitShape(turned: false);
@@ -154,7 +161,7 @@ internal static class StreetArt
         ColorF Tone(float x, float z)
         {
             float n = Noise.Smooth(x * 0.15f, z * 0.15f) * 0.5f + Noise.Smooth(x * 0.6f + 3, z * 0.6f) * 0.5f;
-            return ColorF.Lerp(H("#79ab52"), H("#a3cc72"), n);
+            return ColorF.Lerp(H("#79ab52"), H("#a3cc72"), n) * GrassTint;
         }
         float Y(float x, float z) => art.Ground(x, z, out var y) ? y : 0;
         void Cell(float x0, float z0, float x1, float z1)
@@ -167,10 +174,11 @@ internal static class StreetArt
             mb.AddTriangle(i0, i1, i2); mb.AddTriangle(i0, i2, i3);
         }
         float xMax = GridX0 + (GridW - 1) * GridStep, zMax = GridZ0 + (GridD - 1) * GridStep;
-        for (float z = 0; z < zMax - 0.01f; z += 2)
-            for (float x = GridX0; x < xMax - 0.01f; x += 2)
+        // behind the far houses the ground shows only in their gaps, far off: cells twice as wide do there
+        for (float z = 0, step = 2; z < zMax - 0.01f; z += step, step = z >= BehindFarHouses ? 4 : 2)
+            for (float x = GridX0; x < xMax - 0.01f; x += step)
             {
-                float z1 = Math.Min(z + 2, zMax), x1 = Math.Min(x + 2, xMax);
+                float z1 = Math.Min(z + step, zMax), x1 = Math.Min(x + step, xMax);
                 bool overPlot = x1 > 0 && x < PlotW;
                 if (overPlot && z < 6.3f)
                 {
@@ -221,13 +229,14 @@ internal static class StreetArt
     private static (Mesh road, Mesh lines, Mesh pavement, Mesh posts, Mesh glass, Mesh trees, List<Vector3> lanterns) StreetMeshes()
     {
         float x0 = GridX0, x1 = GridX0 + (GridW - 1) * GridStep;
-        var road = new KitShape(turned: false).Box(new(x0, -0.2f, Kerb), new(x1, 0.03f, RoadZ1), ColorF.White, KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Road");
+        var road = new KitShape(turned: false).Box(new(x0, -0.2f, Kerb), new(x1, 0.03f, RoadZ1), H("#5d5a5e"), KitShape.Skip.Left | KitShape.Skip.Right).Mesh("Road");
+        var paint = H("#f3eee0");
         var lines = new KitShape(turned: false);
         for (float x = x0 + 1; x < x1 - 3; x += 4)
-            lines.Box(new(x, 0.03f, (Kerb + RoadZ1) / 2 - 0.08f), new(x + 2, 0.045f, (Kerb + RoadZ1) / 2 + 0.08f), ColorF.White, KitShape.Skip.Bottom);
+            lines.Box(new(x, 0.03f, (Kerb + RoadZ1) / 2 - 0.08f), new(x + 2, 0.045f, (Kerb + RoadZ1) / 2 + 0.08f), paint, KitShape.Skip.Bottom);
         // a crossing near the garden gate
         for (int i = 0; i < 7; i++)
-            lines.Box(new(-9.5f + i * 0.7f, 0.03f, Kerb + 0.4f), new(-9.5f + i * 0.7f + 0.4f, 0.045f, RoadZ1 - 0.4f), ColorF.White, KitShape.Skip.Bottom);
+            lines.Box(new(-9.5f + i * 0.7f, 0.03f, Kerb + 0.4f), new(-9.5f + i * 0.7f + 0.4f, 0.045f, RoadZ1 - 0.4f), paint, KitShape.Skip.Bottom);
         var pave = new KitShape(turned: false);
         var slab = H("#d8d0c2"); var slab2 = H("#cbc2b2"); var kerb = H("#a9a196");
         for (float x = x0; x < x1 - 0.01f; x += 2)
@@ -260,9 +269,10 @@ internal static class StreetArt
         {
             float z = RoadZ1 + 1.2f;
             trees.Post(new(x, 0.14f, z), 0.14f, 1.8f, H("#7a5233"), 8);
-            trees.Ball(new(x, 2.5f, z), 1.25f, H("#5f9e4e"));
-            trees.Ball(new(x - 0.6f, 2.1f, z + 0.2f), 0.8f, H("#6caf57"));
-            trees.Ball(new(x + 0.55f, 2.2f, z - 0.2f), 0.85f, H("#549146"));
+            // the street is seen only from beyond the house: its crowns take the coarser balls
+            trees.Ball(new(x, 2.5f, z), 1.25f, H("#5f9e4e"), distant: true);
+            trees.Ball(new(x - 0.6f, 2.1f, z + 0.2f), 0.8f, H("#6caf57"), distant: true);
+            trees.Ball(new(x + 0.55f, 2.2f, z - 0.2f), 0.85f, H("#549146"), distant: true);
         }
         return (road, lines.Mesh("Road lines"), pave.Mesh("Pavement"), posts.Mesh("Lantern posts"), glass.Mesh("Lantern glass"), trees.Mesh("Trees"), lanterns);
     }
@@ -290,16 +300,16 @@ internal static class StreetArt
         // hedges and flower beds
         var hedge = H("#4f8f45"); var hedge2 = H("#5d9e4f");
         for (float x = -13.6f; x < -7.6f; x += 0.9f)
-            g.Ball(new(x, 0.45f, 8.6f), 0.6f, ((int)(x * 3) & 1) == 0 ? hedge : hedge2);
+            g.Ball(new(x, 0.45f, 8.6f), 0.6f, ((int)(x * 3) & 1) == 0 ? hedge : hedge2, distant: true);
         for (float z = 1.0f; z < 7.6f; z += 0.9f)
-            g.Ball(new(-13.8f, 0.45f, z), 0.6f, ((int)(z * 3) & 1) == 0 ? hedge : hedge2);
+            g.Ball(new(-13.8f, 0.45f, z), 0.6f, ((int)(z * 3) & 1) == 0 ? hedge : hedge2, distant: true);
         ColorF[] petals = [H("#ff7aa2"), H("#ffd45e"), H("#ff9a5a"), H("#c69cff"), H("#ffffff")];
         g.Box(new(-4.2f, 0.0f, 4.6f), new(-0.6f, 0.12f, 5.8f), H("#7a5a3f"), KitShape.Skip.Bottom);
         for (int i = 0; i < 14; i++)
         {
             float x = -4.0f + i * 0.25f, z = 4.9f + 0.5f * Noise.Hash01(i, 7);
             g.Ball(new(x, 0.25f, z), 0.16f, H("#4f9a45"), distant: true);
-            g.Ball(new(x + 0.04f, 0.38f, z - 0.05f), 0.09f, petals[i % petals.Length]);
+            g.Ball(new(x + 0.04f, 0.38f, z - 0.05f), 0.09f, petals[i % petals.Length], distant: true);
         }
         // a little tree and a bench in the garden
         g.Post(new(-10.5f, 0, 4.5f), 0.13f, 1.6f, H("#7a5233"), 8);
