@@ -488,37 +488,63 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     /// <summary>raylib meshes take 16-bit indices: split big meshes into parts of at most 65,535 vertices.</summary>
-    internal static RL.Mesh[] Split(Mesh mesh) => Split(mesh, out _);
+    internal static RL.Mesh[] Split(Mesh mesh) => new MeshSplitter().Split(mesh, out _);
 
-    internal static RL.Mesh[] Split(Mesh mesh, out int[][] maps, Vector3[]? normals = null)
+    private readonly MeshSplitter splitter = new();
+    private RL.Mesh[] Split(Mesh mesh, out int[][] maps, Vector3[]? normals = null) => splitter.Split(mesh, out maps, normals);
+
+    /// <summary>
+    /// Splits meshes into raylib parts of 16-bit indices, keeping its scratch between meshes: a mesh seen for the
+    /// first time (a detail level, a fight's cloud) then allocates only the parts and maps it keeps.
+    /// </summary>
+    private sealed class MeshSplitter
     {
-        var parts = new List<RL.Mesh>();
-        var partMaps = new List<int[]>();
-        var remap = new Dictionary<int, int>();
-        var verts = new List<int>();
-        var tris = new List<int>();
-        void Flush()
+        // remap[src] is valid while seen[src] holds the current pass
+        private int[] remap = [], seen = [];
+        private int pass;
+        private readonly List<int> verts = [], tris = [];
+        private readonly List<RL.Mesh> parts = [];
+        private readonly List<int[]> partMaps = [];
+
+        public RL.Mesh[] Split(Mesh mesh, out int[][] maps, Vector3[]? normals = null)
+        {
+            int n = mesh.Positions.Length;
+            if (remap.Length < n) { remap = new int[n]; seen = new int[n]; pass = 0; }
+            parts.Clear(); partMaps.Clear(); verts.Clear(); tris.Clear();
+            NextPass();
+            var idx = mesh.Indices;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                if (verts.Count + 3 > ushort.MaxValue) Flush(mesh, normals);
+                // reversed winding: the mirror turns clockwise fronts into counter-clockwise ones
+                Add(idx[t]); Add(idx[t + 2]); Add(idx[t + 1]);
+            }
+            Flush(mesh, normals);
+            maps = [.. partMaps];
+            var result = parts.ToArray();
+            parts.Clear(); partMaps.Clear();
+            return result;
+        }
+
+        private void Add(int src)
+        {
+            if (seen[src] != pass) { seen[src] = pass; remap[src] = verts.Count; verts.Add(src); }
+            tris.Add(remap[src]);
+        }
+
+        private void NextPass()
+        {
+            if (++pass == int.MaxValue) { Array.Clear(seen); pass = 1; }
+        }
+
+        private void Flush(Mesh mesh, Vector3[]? normals)
         {
             if (tris.Count == 0) return;
             parts.Add(Build(mesh, verts, tris, normals ?? mesh.Normals));
             partMaps.Add([.. verts]);
-            remap.Clear(); verts.Clear(); tris.Clear();
+            verts.Clear(); tris.Clear();
+            NextPass();
         }
-        Span<int> tri = stackalloc int[3];
-        for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
-        {
-            if (verts.Count + 3 > ushort.MaxValue) Flush();
-            // reversed winding: the mirror turns clockwise fronts into counter-clockwise ones
-            tri[0] = mesh.Indices[t]; tri[1] = mesh.Indices[t + 2]; tri[2] = mesh.Indices[t + 1];
-            foreach (int src in tri)
-            {
-                if (!remap.TryGetValue(src, out int dst)) { dst = verts.Count; remap[src] = dst; verts.Add(src); }
-                tris.Add(dst);
-            }
-        }
-        Flush();
-        maps = [.. partMaps];
-        return [.. parts];
     }
 
     private static RL.Mesh Build(Mesh mesh, List<int> verts, List<int> tris, Vector3[] normals)
