@@ -69,6 +69,11 @@ public sealed partial class StreetView
     private void StepBoard(float dt)
     {
         var s = S!;
+        if (stoolHideAt >= 0 && Now >= stoolHideAt)
+        {
+            stoolHideAt = -1;
+            if (Node.Alive(keptStool) && (visitor is null || !ReferenceEquals(visitor.stool, keptStool))) keptStool!.ActiveSelf = false;
+        }
         bool visiting = Visiting;
         // a friend's counter is never followed; a house of our own that replaced the last one starts from its count
         if (!visiting && !ReferenceEquals(s, boardHouse))
@@ -101,7 +106,7 @@ public sealed partial class StreetView
                 if (WalkAlong(v, go, dt)) { moving = true; break; }
                 go.Rotation = Quaternion.Identity;
                 var p = go.Position;
-                v.stool = Spawn("Prop_StepStool", null, new Vector3(p.X, p.Y - 0.5f, p.Z + StoolAhead));
+                v.stool = KeptStool(new Vector3(p.X, p.Y - 0.5f, p.Z + StoolAhead));
                 float appear = v.stool is null ? 0 : PlayProp(v.stool, "Appear");
                 v.phase = 1;
                 v.until = now + appear;
@@ -126,7 +131,7 @@ public sealed partial class StreetView
                 if (v.stool is not null)
                 {
                     vanish = PlayProp(v.stool, "Vanish");
-                    doomed.Add(v.stool, Now + vanish + 0.05f);
+                    stoolHideAt = Now + vanish + 0.05f;
                     v.stool = null;
                 }
                 v.phase = 3;
@@ -213,6 +218,18 @@ public sealed partial class StreetView
 
     // a catalogue cat that could not be made is not tried again every frame
     private bool keptFailed;
+
+    // the step stool, spawned on the first visit and hidden once it vanished, for the next one
+    private Node? keptStool;
+    private float stoolHideAt = -1;
+
+    private Node? KeptStool(Vector3 at)
+    {
+        if (!Node.Alive(keptStool) || keptStool!.DestroyPending) return keptStool = Spawn("Prop_StepStool", null, at);
+        keptStool.ActiveSelf = true;
+        keptStool.Position = at;
+        return keptStool;
+    }
 
     // one step along the visitor's path at a stroll; false once the last waypoint is reached
     private bool WalkAlong(Visitor v, Node go, float dt)

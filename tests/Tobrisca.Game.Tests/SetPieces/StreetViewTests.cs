@@ -364,6 +364,9 @@ public class StreetViewTests
         }
         Assert.Equal(2, visitors);
         Assert.Null(st.CurrentVisitor);
+        // the stool too is the same one, put away between visits
+        var stool = Assert.Single(rig.Spawned, s => s.name == "Prop_StepStool").node;
+        Assert.False(stool.ActiveInHierarchy);
     }
 
     [Fact]
