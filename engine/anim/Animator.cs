@@ -170,9 +170,13 @@ public sealed class Animator : Component
     private readonly Dictionary<string, Node?> bound = new(StringComparer.Ordinal);
     private readonly Dictionary<Node, (Vector3 p, Quaternion r, Vector3 s)> rest = new(ReferenceEqualityComparer.Instance);
     private readonly List<Node> touched = [];
-    private readonly Dictionary<string, List<(SkinnedMeshRenderer r, int i)>> shapeTargets = new(StringComparer.Ordinal);
+    // each shape's targets, found again after the renderers changed (a detail level made, a re-merge) into the
+    // same lists, so a model whose parts change often does not allocate for it
+    private readonly Dictionary<string, (List<(SkinnedMeshRenderer r, int i)> list, int found)> shapeTargets = new(StringComparer.Ordinal);
+    private readonly List<SkinnedMeshRenderer> skinsBelow = [];
+    private int renderersChanged = 1, skinsFound, renderersFound;
     private readonly HashSet<string> floatsLast = new(StringComparer.Ordinal), floatsNow = new(StringComparer.Ordinal);
-    private List<MeshRenderer>? renderers;
+    private readonly List<MeshRenderer> renderers = [];
     private AnimatorController? controller;
 
     public Animator() => layers.Add(new LayerRun { Layer = handLayer, Weight = 1 });
@@ -204,7 +208,7 @@ public sealed class Animator : Component
                 run.Current = (l.DefaultState is { } d ? l.Find(d) : null) ?? (l.States.Count > 0 ? l.States[0] : null);
                 layers.Add(run);
             }
-            renderers = null;
+            renderersChanged++;
         }
     }
 
@@ -361,7 +365,12 @@ public sealed class Animator : Component
     {
         int stamp = Scene.RenderStamp;
         if (stamp == 0) return true; // nothing drawn yet (a bare scene): keep animating
-        renderers ??= Node.GetComponentsBelow<MeshRenderer>();
+        if (renderersFound != renderersChanged)
+        {
+            renderersFound = renderersChanged;
+            renderers.Clear();
+            Gather(Node, renderers);
+        }
         bool any = false;
         foreach (var r in renderers)
         {
@@ -373,7 +382,18 @@ public sealed class Animator : Component
     }
 
     /// <summary>Forget the renderers found below (after the model's parts were merged or replaced).</summary>
-    public void RefreshRenderers() { renderers = null; shapeTargets.Clear(); }
+    public void RefreshRenderers() => renderersChanged++;
+
+    // the components of a kind below a node, inactive ones too, as Node.GetComponentsBelow finds them, into a kept list
+    private static void Gather<T>(Node n, List<T> into) where T : class
+    {
+        if (n.IsDestroyed) return;
+        // by index: the read-only lists' enumerators would be boxed
+        var components = n.Components;
+        for (int i = 0; i < components.Count; i++) if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i], into);
+    }
 
     private static float Step(AnimationClip c, float t, float dt) => c.Loop ? t + dt : Math.Min(t + dt, c.Length);
 
@@ -499,14 +519,21 @@ public sealed class Animator : Component
 
     private void WriteShape(string name, float v)
     {
-        if (!shapeTargets.TryGetValue(name, out var list))
+        if (!shapeTargets.TryGetValue(name, out var entry) || entry.found != renderersChanged)
         {
-            list = [];
-            foreach (var s in Node.GetComponentsBelow<SkinnedMeshRenderer>())
-                if (s.GetBlendShapeIndex(name) is var i and >= 0) list.Add((s, i));
-            shapeTargets[name] = list;
+            if (skinsFound != renderersChanged)
+            {
+                skinsFound = renderersChanged;
+                skinsBelow.Clear();
+                Gather(Node, skinsBelow);
+            }
+            var targets = entry.list ?? [];
+            targets.Clear();
+            foreach (var s in skinsBelow)
+                if (s.GetBlendShapeIndex(name) is var i and >= 0) targets.Add((s, i));
+            shapeTargets[name] = entry = (targets, renderersChanged);
         }
-        foreach (var (s, i) in list) if (!s.IsDestroyed) s.SetBlendShapeWeight(i, v);
+        foreach (var (s, i) in entry.list) if (!s.IsDestroyed) s.SetBlendShapeWeight(i, v);
     }
 
     // ---- names

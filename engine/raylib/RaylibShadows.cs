@@ -73,25 +73,28 @@ internal sealed unsafe partial class RaylibRenderer
     private sealed class Chunk
     {
         public readonly List<Caster> Members = [];
-        public readonly Mesh Mesh = new() { Name = "Settled shadow casters" };
+        // the casters' triangles in raylib's world space, in parts of at most 65,535 vertices, uploaded straight
+        // from the pass's scratch: made again as casters come and go, so it must not go through the managed heap
+        public readonly List<RL.Mesh> Parts = [];
+
+        public void Free()
+        {
+            foreach (var p in Parts) R.UnloadMesh(p);
+            Parts.Clear();
+        }
     }
 
     private readonly List<Chunk> chunks = [];
+    // chunks and casters let go, kept for the next ones: casters come and go with every change of view
+    private readonly Stack<Chunk> spareChunks = new(MaxChunks + 1);
+    private readonly Stack<Caster> spareCasters = new(64);
     private readonly List<Caster> joining = [];
 
     /// <summary>Chunks of settled casters kept apart before they are merged into one.</summary>
     public const int MaxChunks = 8;
 
     /// <summary>Settled-caster meshes on the GPU (the renderer's own, not the scene's).</summary>
-    private int SettledOnGpu
-    {
-        get
-        {
-            int n = 0;
-            foreach (var c in chunks) if (c.Mesh.OnGpu) n++;
-            return n;
-        }
-    }
+    private static int SettledOnGpu => 0; // the chunks' parts live outside the renderer's mesh list
 
     /// <summary>Casters drawn in the merged mesh in the last frame that drew the map.</summary>
     public int SettledCasters { get; private set; }
@@ -202,11 +205,13 @@ internal sealed unsafe partial class RaylibRenderer
             var m = call.Mesh!;
             var key = (call.Node, m);
             if (!casters.TryGetValue(key, out var c))
-                casters[key] = c = new Caster
-                {
-                    Node = call.Node, Mesh = m, Version = m.Version, DeformVersion = m.DeformVersion, World = call.World, Stable = -1,
-                    Stamp = list.Stamp - 1, Rigged = call.Node.GetComponentInParents<Animator>() is not null,
-                };
+            {
+                c = spareCasters.Count > 0 ? spareCasters.Pop() : new Caster();
+                c.Node = call.Node; c.Mesh = m; c.Version = m.Version; c.DeformVersion = m.DeformVersion; c.World = call.World;
+                c.Stable = -1; c.Stamp = list.Stamp - 1; c.Rigged = call.Node.GetComponentInParents<Animator>() is not null;
+                c.Seen = c.Moves = c.Kept = 0; c.In = null; c.Skinned = false;
+                casters[key] = c;
+            }
             // standing still is counted in frames of the loop, so frames that were not drawn count too
             if (c.Version == m.Version && c.DeformVersion == m.DeformVersion && c.World == call.World) c.Stable += Math.Max(1, list.Stamp - c.Stamp);
             else
@@ -234,7 +239,13 @@ internal sealed unsafe partial class RaylibRenderer
             settledCasters.Add(c);
             c.Kept = shadowFrame;
         }
-        foreach (var k in gone) casters.Remove(k);
+        foreach (var k in gone)
+            if (casters.Remove(k, out var c) && c.In is null)
+            {
+                // one still in a chunk goes back to the spares when the chunk lets it go
+                c.Node = null!; c.Mesh = null!;
+                spareCasters.Push(c);
+            }
         gone.Clear();
         return skinnedSeen;
     }
@@ -252,8 +263,13 @@ internal sealed unsafe partial class RaylibRenderer
             if (!lost) continue;
             changed = true;
             for (int j = ch.Members.Count - 1; j >= 0; j--)
-                if (ch.Members[j].Kept != shadowFrame) { ch.Members[j].In = null; ch.Members.RemoveAt(j); }
-            if (ch.Members.Count == 0) { ch.Mesh.Release(); chunks.RemoveAt(i); }
+                if (ch.Members[j].Kept != shadowFrame) { Leave(ch.Members[j]); ch.Members.RemoveAt(j); }
+            if (ch.Members.Count == 0)
+            {
+                ch.Free();
+                chunks.RemoveAt(i);
+                spareChunks.Push(ch);
+            }
             else Merge(ch);
         }
         joining.Clear();
@@ -266,14 +282,16 @@ internal sealed unsafe partial class RaylibRenderer
             for (int i = 1; i < chunks.Count; i++)
             {
                 foreach (var c in chunks[i].Members) { c.In = all; all.Members.Add(c); }
-                chunks[i].Mesh.Release();
+                chunks[i].Members.Clear();
+                chunks[i].Free();
+                spareChunks.Push(chunks[i]);
             }
             chunks.RemoveRange(1, chunks.Count - 1);
             foreach (var c in joining) { c.In = all; all.Members.Add(c); }
             Merge(all);
             return true;
         }
-        var fresh = new Chunk();
+        var fresh = spareChunks.Count > 0 ? spareChunks.Pop() : new Chunk();
         foreach (var c in joining) { c.In = fresh; fresh.Members.Add(c); }
         chunks.Add(fresh);
         Merge(fresh);
@@ -382,34 +400,87 @@ internal sealed unsafe partial class RaylibRenderer
     {
         R.SetShaderValue(depthShader, depthSkinned, 0, RL.ShaderUniformDataType.Int);
         foreach (var ch in chunks)
-        {
-            if (ch.Mesh.Indices.Length == 0) continue;
-            foreach (var part in Upload(ch.Mesh).Parts)
+            foreach (var part in ch.Parts)
             {
                 R.DrawMesh(part, depthMaterial, Matrix4x4.Identity);
                 ShadowDrawCalls++;
             }
-        }
     }
 
-    /// <summary>A chunk's casters' triangles in world space, one mesh (uploaded in 16-bit parts like any other).</summary>
-    private static void Merge(Chunk ch)
+    // a caster out of its chunk; one the casters forgot meanwhile goes back to the spares
+    private void Leave(Caster c)
     {
-        int verts = 0, idx = 0;
-        foreach (var c in ch.Members) { verts += c.Mesh.Positions.Length; idx += c.Mesh.Indices.Length; }
-        var positions = ch.Mesh.Positions.Length == verts ? ch.Mesh.Positions : new Vector3[verts];
-        var indices = ch.Mesh.Indices.Length == idx ? ch.Mesh.Indices : new int[idx];
-        int v = 0, k = 0;
+        c.In = null;
+        if (c.Node is null || (casters.TryGetValue((c.Node, c.Mesh), out var live) && ReferenceEquals(live, c))) return;
+        c.Node = null!; c.Mesh = null!;
+        spareCasters.Push(c);
+    }
+
+    // a part's positions and indices on their way to the GPU, and which source vertex went where in it; kept
+    // between merges, so a chunk made again costs no managed memory once they have grown
+    private const int PartVertices = ushort.MaxValue, PartIndices = 6 * ushort.MaxValue;
+    private Vector3[] partPositions = [];
+    private ushort[] partIndices = [];
+    private int[] vertexMark = [], vertexSlot = [];
+    private int mark;
+
+    /// <summary>A chunk's casters' triangles in world space, uploaded in 16-bit parts.</summary>
+    private void Merge(Chunk ch)
+    {
+        ch.Free();
+        if (partPositions.Length == 0)
+        {
+            partPositions = new Vector3[PartVertices];
+            partIndices = new ushort[PartIndices];
+        }
+        int pv = 0, pi = 0;
         foreach (var c in ch.Members)
         {
             var m = c.Mesh;
-            // a mirrored placement turns the winding round; the pass culls nothing, so it does not matter
-            for (int j = 0; j < m.Indices.Length; j++) indices[k++] = m.Indices[j] + v;
-            for (int j = 0; j < m.Positions.Length; j++) positions[v++] = Vector3.Transform(m.Positions[j], c.World);
+            var positions = m.Positions;
+            var indices = m.Indices;
+            if (vertexMark.Length < positions.Length)
+            {
+                vertexMark = new int[positions.Length];
+                vertexSlot = new int[positions.Length];
+            }
+            var world = c.World;
+            mark++;
+            // the pass culls nothing, so a mirrored placement's winding does not matter
+            for (int t = 0; t + 2 < indices.Length; t += 3)
+            {
+                if (pv + 3 > PartVertices || pi + 3 > PartIndices)
+                {
+                    Flush(ch, pv, pi);
+                    pv = pi = 0;
+                    mark++;
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = indices[t + k];
+                    if (vertexMark[src] != mark)
+                    {
+                        vertexMark[src] = mark;
+                        vertexSlot[src] = pv;
+                        partPositions[pv++] = ToRaylib(Vector3.Transform(positions[src], world));
+                    }
+                    partIndices[pi++] = (ushort)vertexSlot[src];
+                }
+            }
         }
-        ch.Mesh.Positions = positions;
-        ch.Mesh.Indices = indices;
-        ch.Mesh.Changed();
+        Flush(ch, pv, pi);
+    }
+
+    private void Flush(Chunk ch, int vertices, int indices)
+    {
+        if (indices == 0) return;
+        var part = new RL.Mesh(vertices, indices / 3);
+        part.AllocVertices();
+        part.AllocIndices();
+        partPositions.AsSpan(0, vertices).CopyTo(part.VerticesAs<Vector3>());
+        partIndices.AsSpan(0, indices).CopyTo(part.IndicesAs<ushort>());
+        R.UploadMesh(ref part, false);
+        ch.Parts.Add(part);
     }
 
     private static bool Casts(in DrawCall call) =>
@@ -452,6 +523,8 @@ internal sealed unsafe partial class RaylibRenderer
 
     private void DisposeShadows()
     {
+        foreach (var ch in chunks) ch.Free();
+        chunks.Clear();
         FreeDepthTarget(ref shadowMap);
         FreeDepthTarget(ref staticMap);
         if (shadowNone.Id != 0) RL.Rlgl.UnloadTexture(shadowNone.Id);

@@ -188,10 +188,16 @@ public sealed partial class CatLook
                 look.toon.Add((r, m.GetFloat(RigidSkin.ShadeStep), m.GetFloat(RigidSkin.ShadeSoftness)));
         }
 
-        look.blinkIn = 1 + (float)random.NextDouble() * 3;
-        look.phase = (float)random.NextDouble() * 10;
-        look.faceRandom = FaceStream(look.phase);
+        look.Restart(random);
         return look;
+    }
+
+    /// <summary>Draws the look's first blink and its phase again, as a look newly made (a cat made ahead of its first showing).</summary>
+    public void Restart(Random random)
+    {
+        blinkIn = 1 + (float)random.NextDouble() * 3;
+        phase = (float)random.NextDouble() * 10;
+        faceRandom = FaceStream(phase);
     }
 
     /// <summary>Index of the largest absolute component: x only when strictly larger than both, y only when strictly larger than z.</summary>

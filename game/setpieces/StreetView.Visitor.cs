@@ -24,9 +24,12 @@ public sealed partial class StreetView
     }
 
     private Visitor? visitor;
-    // the visitor's cat, made on the first visit and hidden between visits: building a cat look costs megabytes
+    // the visitor's cat, made ahead of the first visit and hidden between visits: building a cat look (and fitting
+    // its hammer) costs megabytes, far too much for the frame a visit starts in
     private Node? keptCat;
     private CatLook? keptLook;
+    // the first visit of the kept cat still has to make its draws from the views' random
+    private bool keptShown;
     private int seenBoard = -1;
     // the house whose board counter is followed; a replaced state (new game, load, download) is counted afresh
     private GameState? boardHouse;
@@ -66,6 +69,11 @@ public sealed partial class StreetView
     private void StepBoard(float dt)
     {
         var s = S!;
+        if (stoolHideAt >= 0 && Now >= stoolHideAt)
+        {
+            stoolHideAt = -1;
+            if (Node.Alive(keptStool) && (visitor is null || !ReferenceEquals(visitor.stool, keptStool))) keptStool!.ActiveSelf = false;
+        }
         bool visiting = Visiting;
         // a friend's counter is never followed; a house of our own that replaced the last one starts from its count
         if (!visiting && !ReferenceEquals(s, boardHouse))
@@ -75,6 +83,7 @@ public sealed partial class StreetView
         }
         if (visitor is null)
         {
+            if (!visiting && View?.EnvOrderBoard is not null) KeptCat();
             if (visiting || boardHouse is null || seenBoard >= boardHouse.boardUpdates) return;
             seenBoard = boardHouse.boardUpdates;
             if (View?.EnvOrderBoard is not null) SpawnVisitor();
@@ -97,7 +106,7 @@ public sealed partial class StreetView
                 if (WalkAlong(v, go, dt)) { moving = true; break; }
                 go.Rotation = Quaternion.Identity;
                 var p = go.Position;
-                v.stool = Spawn("Prop_StepStool", null, new Vector3(p.X, p.Y - 0.5f, p.Z + StoolAhead));
+                v.stool = KeptStool(new Vector3(p.X, p.Y - 0.5f, p.Z + StoolAhead));
                 float appear = v.stool is null ? 0 : PlayProp(v.stool, "Appear");
                 v.phase = 1;
                 v.until = now + appear;
@@ -122,7 +131,7 @@ public sealed partial class StreetView
                 if (v.stool is not null)
                 {
                     vanish = PlayProp(v.stool, "Vanish");
-                    doomed.Add(v.stool, Now + vanish + 0.05f);
+                    stoolHideAt = Now + vanish + 0.05f;
                     v.stool = null;
                 }
                 v.phase = 3;
@@ -155,6 +164,14 @@ public sealed partial class StreetView
     private void SpawnVisitor()
     {
         if (View?.EnvOrderBoard is not { } board || KeptCat() is not { } go) return;
+        if (!keptShown)
+        {
+            // the draws a cat made on its visit always made (its catalogue number, then its blink and phase), so the
+            // views' random runs on as it did
+            keptShown = true;
+            Game.Random.Next(Art!.cats.Count);
+            keptLook?.Restart(Game.Random);
+        }
         go.ActiveSelf = true;
         go.Rotation = Quaternion.Identity;
         float kerb = Kerb;
@@ -166,28 +183,52 @@ public sealed partial class StreetView
         visitor = v;
     }
 
-    // the kept visitor cat, made when there is none (or it was destroyed); null without cat art
+    // the kept visitor cat, made hidden with its hammer fitted when there is none (or it was destroyed); null
+    // without cat art. Its coat comes from a random of its own, seeded by the house, so making it ahead draws
+    // nothing from the views' random.
     private Node? KeptCat()
     {
         if (Node.Alive(keptCat) && !keptCat!.DestroyPending) return keptCat;
         keptCat = null;
         keptLook = null;
-        if (Art is not { controller: { } controller, cats.Count: > 0 } a) return null;
-        var entry = a.cats[Game.Random.Next(a.cats.Count)];
-        if (entry.model is null) return null;
+        keptShown = false;
+        if (keptFailed || Art is not { controller: { } controller, cats.Count: > 0 } a) return null;
+        var s = S;
+        var own = new Random(s is null ? 0 : s.cats.Count * 7919 + s.boardUpdates * 104_729 + s.ordersDelivered);
+        var entry = a.cats[own.Next(a.cats.Count)];
+        if (entry.model is null) { keptFailed = true; return null; }
         var go = Node.CreateChild("Board cat");
         go.LocalScale = new Vector3(0.5f);
         CatLook? look;
-        try { look = CatLook.Attach(go, entry.model, controller, false, false, entry.fur, entry.eyes, false, null, null, Game.Random, a.Acts, Game.Palette.Puff); }
+        try { look = CatLook.Attach(go, entry.model, controller, false, false, entry.fur, entry.eyes, false, null, null, own, a.Acts, Game.Palette.Puff); }
         catch (InvalidOperationException) { look = null; }
         if (look is null)
         {
             go.Destroy();
+            keptFailed = true;
             return null;
         }
+        look.SetTool(a.tools, Profession.Builder, 1);
+        look.ShowTool(false);
+        go.ActiveSelf = false;
         keptCat = go;
         keptLook = look;
         return go;
+    }
+
+    // a catalogue cat that could not be made is not tried again every frame
+    private bool keptFailed;
+
+    // the step stool, spawned on the first visit and hidden once it vanished, for the next one
+    private Node? keptStool;
+    private float stoolHideAt = -1;
+
+    private Node? KeptStool(Vector3 at)
+    {
+        if (!Node.Alive(keptStool) || keptStool!.DestroyPending) return keptStool = Spawn("Prop_StepStool", null, at);
+        keptStool.ActiveSelf = true;
+        keptStool.Position = at;
+        return keptStool;
     }
 
     // one step along the visitor's path at a stroll; false once the last waypoint is reached

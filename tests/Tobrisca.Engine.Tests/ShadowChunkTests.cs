@@ -63,6 +63,32 @@ public class ShadowChunkTests
     }
 
     [SkippableFact]
+    public void ChunksMadeAgainAsCastersComeAndGoAllocateNothing()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = SunStage();
+        var paint = new Material { Name = "Paint" };
+        Node Box(float x) => PaintedBox(host.Scene, paint, x, null);
+        Box(-3);
+        Box(0);
+        var shelf = Box(3);
+        // a piece that shows and hides (a detail level switching, a room shown close up): it leaves its chunk when
+        // hidden and settles into a chunk of its own when shown again, and each time a chunk is made again
+        long worst = 0;
+        for (int cycle = 0; cycle < 5; cycle++)
+        {
+            shelf.ActiveSelf = cycle % 2 == 0;
+            for (int f = 0; f < 2 * RaylibRenderer.SettleFrames; f++)
+            {
+                host.RunFrame();
+                if (cycle >= 3) worst = Math.Max(worst, host.LastFrame.ManagedBytes);
+            }
+        }
+        Assert.Equal(0, worst);
+        Assert.Equal(2, host.ShadowCasterDraws); // the shelf back, in a chunk of its own beside the others
+    }
+
+    [SkippableFact]
     public void AStillCastersShadowStaysWhileTheMapIsRedrawnForAMover()
     {
         Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);

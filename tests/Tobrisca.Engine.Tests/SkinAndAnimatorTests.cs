@@ -172,6 +172,34 @@ public class SkinAndAnimatorTests
     }
 
     [Fact]
+    public void ASkinMadeAgainGetsTheShapesAfterARefreshAndRefreshingAllocatesNothing()
+    {
+        var (a, _, _, face) = Rig();
+        a.SetBool("Asleep", true);
+        a.Advance(0.01f);
+        a.Advance(0.2f);
+        Assert.Equal(100, face.GetBlendShapeWeight(face.GetBlendShapeIndex("Blink")));
+        // merged again (a re-dress, a detail level made): the new skin shuts its eyes once the animator looks again
+        var again = RigidSkin.Rebuild(face.Node.Parent!).First(k => k.BlendShapeCount > 0);
+        again.SetBlendShapeWeight(again.GetBlendShapeIndex("Blink"), 0);
+        a.RefreshRenderers();
+        a.Advance(0.01f);
+        Assert.Equal(100, again.GetBlendShapeWeight(again.GetBlendShapeIndex("Blink")));
+        long least = long.MaxValue;
+        for (int batch = 0; batch < 3 && least > 0; batch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                a.RefreshRenderers();
+                a.Advance(0.01f);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void AModelOutOfViewKeepsItsTimeButNotItsPose()
     {
         var host = new HeadlessHost(320, 180);

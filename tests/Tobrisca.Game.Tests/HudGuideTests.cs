@@ -157,6 +157,21 @@ public class HudGuideTests
         Assert.Equal(id, kit.Hud.Panels.Get<GuidePanel>().GuideFace(who, false, mood));
     }
 
+    [Fact]
+    public void AGuidesBlinkIsPaintedWithItsFirstFaceSoTheFirstBlinkCostsNothing()
+    {
+        using var kit = new HudFrameKit(guide: true);
+        Steps(kit, 12);
+        var guide = kit.Hud.Panels.Get<GuidePanel>();
+        Assert.InRange(guide.GuideClock % 3.7f, 0.13f, 3.7f);
+        Assert.Equal("guide_rayas_8", guide.GuideFace("rayas", false, "8"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(kit.Hud.HasIcon("guide_rayas_" + GuidePanel.BlinkMood));
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        // painting a face on its first blink costs about a megabyte
+        Assert.True(spent < 16 * 1024, $"{spent} bytes for the first blink");
+    }
+
     public static TheoryData<string, GuiRect?, float, GuiRect> Places => new()
     {
         // the guide is 684 × 200, the allowed area 8..canvas − 8 wide and 60..920 high

@@ -293,15 +293,22 @@ public sealed class GuidePanel : HudPanel
         }
         float m = t % 3.7f;
         if (m < 0) m += 3.7f;
-        return m < 0.13f ? "6" : mood;
+        return m < 0.13f ? BlinkMood : mood;
     }
+
+    /// <summary>The blink's face frame.</summary>
+    public const string BlinkMood = "6";
 
     readonly Dictionary<(string, string), string> faceIds = new();
 
     // "guide_" + who + "_" + mood, made once per pair so the face costs nothing per frame
     string GuideFaceIds(string who, string mood)
     {
-        if (!faceIds.TryGetValue((who, mood), out var id)) faceIds[(who, mood)] = id = "guide_" + who + "_" + mood;
+        if (faceIds.TryGetValue((who, mood), out var id)) return id;
+        faceIds[(who, mood)] = id = "guide_" + who + "_" + mood;
+        // a shown face blinks within seconds: the blink is painted with the guide's first face, not in the frame of
+        // its first blink (painting a face costs about a megabyte)
+        if (mood != BlinkMood) Hud.HasIcon(GuideFaceIds(who, BlinkMood));
         return id;
     }
 

@@ -317,6 +317,28 @@ public class StreetViewTests
     }
 
     [Fact]
+    public void TheVisitorIsMadeAheadWithItsHammerSoAVisitMakesNoCat()
+    {
+        using var rig = new StreetRig();
+        var st = rig.Street;
+        rig.Frame(3);
+        var kept = st.Node.Find("Board cat");
+        Assert.NotNull(kept);
+        Assert.False(kept!.ActiveInHierarchy);
+        Assert.Null(st.CurrentVisitor);
+        st.DemoBoard();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60 * 120 && st.DemoVisitorPhase is -1 or 0 or 1; i++) rig.Frame();
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        var v = st.CurrentVisitor!;
+        Assert.Equal(2, v.phase);
+        Assert.Same(kept, v.go);
+        Assert.True(v.look!.ToolsShown);
+        // walking in, setting up the stool and taking the hammer out: a cat look and a fitted tool cost megabytes
+        Assert.True(spent < 256 * 1024, $"{spent} bytes from the refresh to the hammer");
+    }
+
+    [Fact]
     public void FiveRefreshesWhileOneIsBusyBringExactlyOneMoreAfterIt()
     {
         using var rig = new StreetRig();
@@ -342,6 +364,9 @@ public class StreetViewTests
         }
         Assert.Equal(2, visitors);
         Assert.Null(st.CurrentVisitor);
+        // the stool too is the same one, put away between visits
+        var stool = Assert.Single(rig.Spawned, s => s.name == "Prop_StepStool").node;
+        Assert.False(stool.ActiveInHierarchy);
     }
 
     [Fact]
