@@ -12,8 +12,9 @@ public readonly record struct DrawCall(
     float OutlinePixels = 0, float OutlineSink = 0);
 
 /// <summary>
-/// What one frame draws, gathered from the scene: opaque first by queue, then transparent back to front. Renderers
-/// whose world box lies wholly outside the camera's view are left out (headless too, so recorded draws shrink).
+/// What one frame draws, gathered from the scene: opaque first by queue and within a queue nearest first, then
+/// transparent back to front. Renderers whose world box lies wholly outside the camera's view are left out
+/// (headless too, so recorded draws shrink).
 /// </summary>
 public sealed class RenderList
 {
@@ -24,7 +25,9 @@ public sealed class RenderList
     private readonly List<(float d, int i)> nearest = [];
     private readonly List<(float dist, DrawCall call)> transparent = [];
     private readonly List<(float dist, DrawCall call)> particles = [];
-    private readonly List<(int queue, int index, DrawCall call)> ordering = [];
+    private readonly List<(int queue, float depth, int index, DrawCall call)> ordering = [];
+    // how far along the view each opaque call's object stands, by the call's index
+    private readonly List<float> depths = [];
     // what particles without a material of their own draw with
     private readonly Material particleMaterial = new() { Name = "Particles", Shading = ShadingModel.Unlit, Transparent = true };
 
@@ -50,7 +53,7 @@ public sealed class RenderList
 
     public void Clear()
     {
-        calls.Clear(); lightIndices.Clear(); pointLights.Clear(); directional.Clear();
+        calls.Clear(); depths.Clear(); lightIndices.Clear(); pointLights.Clear(); directional.Clear();
         transparent.Clear(); particles.Clear(); ordering.Clear();
         Camera = null;
         CulledCount = 0;
@@ -81,6 +84,7 @@ public sealed class RenderList
         }
         int maxLights = Math.Clamp(scene.Render.MaxPointLightsPerObject, 0, 8);
         Vector3 eye = camera?.Node.Position ?? Vector3.Zero;
+        Vector3 ahead = camera?.Node is { } cn ? Vector3.Transform(Vector3.UnitZ, cn.Rotation) : Vector3.Zero;
         bool cull = Culling && camera is not null && camera.Node is not null;
         var frustum = cull ? Frustum.Of(camera!) : default;
         for (int i = 0; i < all.Count; i++)
@@ -115,10 +119,11 @@ public sealed class RenderList
             int count = PickLights(centre, r.LightRadius, maxLights, layerBit);
             var skin = r as SkinnedMeshRenderer;
             skin?.PrepareDraw();
+            float depth = Vector3.Dot(centre - eye, ahead);
             if (r.Batched)
             {
                 if (r.OutlineColor is { } boc)
-                    calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, boc, ColorF.Black, r.Node, start, 0, r.OutlineWidth,
+                    AddOpaque(depth, new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, boc, ColorF.Black, r.Node, start, 0, r.OutlineWidth,
                         OutlinePixels: r.OutlinePixels, OutlineSink: r.OutlineSink));
                 if (r.EmissionOverride is not null)
                 {
@@ -134,10 +139,10 @@ public sealed class RenderList
             var call = new DrawCall(DrawKind.Mesh, r.Mesh, r.Material, world, r.EffectiveColor, r.EffectiveEmission, r.Node, start, count,
                 Skin: skin, ShadeStep: step, ShadeSoftness: soft);
             if (r.OutlineColor is { } oc)
-                calls.Add(new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, oc, ColorF.Black, r.Node, start, 0, r.OutlineWidth,
+                AddOpaque(depth, new DrawCall(DrawKind.Outline, r.Mesh, r.Material, world, oc, ColorF.Black, r.Node, start, 0, r.OutlineWidth,
                         Skin: skin, OutlinePixels: r.OutlinePixels, OutlineSink: r.OutlineSink));
             if (r.Material.Transparent) transparent.Add((Vector3.DistanceSquared(eye, centre), call));
-            else calls.Add(call);
+            else AddOpaque(depth, call);
         }
         SortStableByQueue();
         OpaqueCount = calls.Count;
@@ -171,14 +176,28 @@ public sealed class RenderList
 
     private static bool Live(Component c) => !c.IsDestroyed && c.IsLive;
 
-    // stable, so an outline stays before its object and equal queues keep scene order
+    private void AddOpaque(float depth, DrawCall call)
+    {
+        calls.Add(call);
+        depths.Add(depth);
+    }
+
+    // Nearest first within a queue: the depth test then drops the hidden pixels of what comes later (the street
+    // behind the house, the back walls behind the furniture) before they are shaded, and shading is what a
+    // software renderer pays for. Stable, so an outline stays before its object (they share a depth) and equal
+    // depths keep scene order.
     private void SortStableByQueue()
     {
         bool sorted = true;
-        for (int i = 1; i < calls.Count && sorted; i++) sorted = calls[i - 1].Material.RenderQueue <= calls[i].Material.RenderQueue;
+        for (int i = 1; i < calls.Count && sorted; i++)
+        {
+            int qa = calls[i - 1].Material.RenderQueue, qb = calls[i].Material.RenderQueue;
+            sorted = qa < qb || (qa == qb && depths[i - 1] <= depths[i]);
+        }
         if (sorted) return;
-        for (int i = 0; i < calls.Count; i++) ordering.Add((calls[i].Material.RenderQueue, i, calls[i]));
-        ordering.Sort(static (a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.index.CompareTo(b.index));
+        for (int i = 0; i < calls.Count; i++) ordering.Add((calls[i].Material.RenderQueue, depths[i], i, calls[i]));
+        ordering.Sort(static (a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue)
+            : a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.index.CompareTo(b.index));
         calls.Clear();
         foreach (var o in ordering) calls.Add(o.call);
     }

@@ -48,7 +48,8 @@ public class CullingAndOwnershipTests
         Box(host.Scene, place, new Vector3(x, y, z), new Vector3(1, 1, length));
         Box(host.Scene, "reference", new Vector3(0, 0, 5));
         host.RunFrame();
-        Assert.Equal(drawn ? [place, "reference"] : ["reference"], Drawn(host));
+        // the order is the depth's (nearest first), not what this checks
+        Assert.Equal(drawn ? new[] { place, "reference" }.Order() : ["reference"], Drawn(host).Order());
         Assert.Equal(drawn ? 0 : 1, host.RecordedList.CulledCount);
     }
 
@@ -96,6 +97,34 @@ public class CullingAndOwnershipTests
         seen.OutlineColor = hidden.OutlineColor = ColorF.White;
         host.RunFrame();
         Assert.Equal([(DrawKind.Outline, "Seen"), (DrawKind.Mesh, "Seen")], host.RecordedDraws.Select(c => (c.Kind, c.Node.Name)));
+    }
+
+    // yaw of the camera; the boxes stand along its view at the distances given, in scene order
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void OpaqueDrawsGoNearestFirstWithinTheirQueueAndTransparentOnesFarthestFirstAfterThem(float yaw)
+    {
+        var (host, cam) = Stage();
+        cam.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180);
+        var ahead = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
+        var s = host.Scene;
+        var glass = new Material { Name = "glass", Transparent = true };
+        var late = new Material { Name = "late", RenderQueueOverride = Material.QueueOpaque + 50 };
+        Box(s, "far", ahead * 20);
+        Box(s, "overlay", ahead * 3, material: late);
+        Box(s, "glass near", ahead * 4, material: glass);
+        Box(s, "mid", ahead * 10).OutlineColor = ColorF.White;
+        Box(s, "near", ahead * 5);
+        Box(s, "glass far", ahead * 15, material: glass);
+        // standing to the side at the same depth as "near": equal depths keep scene order
+        Box(s, "beside near", ahead * 5 + Vector3.Transform(Vector3.UnitX, cam.Rotation) * 2);
+        host.RunFrame();
+        Assert.Equal(
+            [(DrawKind.Mesh, "near"), (DrawKind.Mesh, "beside near"), (DrawKind.Outline, "mid"), (DrawKind.Mesh, "mid"), (DrawKind.Mesh, "far"),
+             (DrawKind.Mesh, "overlay"), (DrawKind.Mesh, "glass far"), (DrawKind.Mesh, "glass near")],
+            host.RecordedDraws.Select(c => (c.Kind, c.Node.Name)));
     }
 
     /// <summary>Stands in for a back end's GPU copy: the mesh points at it until it lets it go.</summary>
