@@ -191,10 +191,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             // by index: the list is read through its interface, whose enumerator would be boxed every frame
             var calls = list.Calls;
             int flushedAt = 0;
-            int n = NearFirst(list, cam);
-            for (int k = 0; k < calls.Count; k++)
+            for (int i = 0; i < calls.Count; i++)
             {
-                int i = k < n ? drawOrder[k] : k;
                 DrawOne(list, calls[i], cam);
                 // a software renderer shades a batch only once it is handed over: handing it over every so many
                 // triangles lets its raster threads work while this thread goes on transforming the rest
@@ -212,41 +210,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         R.EndTextureMode();
         postChain.ResolveScene();
         postChain.Run(plan, s, list.Camera);
-    }
-
-    private long[] orderKeys = new long[256];
-    private int[] drawOrder = new int[256];
-
-    /// <summary>
-    /// The opaque draws nearest first, queue by queue (ties in the list's order); how many there are. A software
-    /// renderer skips shading a block the depth test wholly hides, so what stands in front is best drawn first: the
-    /// far houses and the room walls behind the furniture then cost only their test.
-    /// </summary>
-    private int NearFirst(RenderList list, Camera cam)
-    {
-        var calls = list.Calls;
-        int n = Math.Min(list.OpaqueCount, calls.Count);
-        // the key holds the queue, the distance in centimetres and the index: 20 bits of index
-        if (n > 1 << 20) return 0;
-        if (orderKeys.Length < n) { orderKeys = new long[n * 2]; drawOrder = new int[n * 2]; }
-        var eye = cam.Node.Position;
-        for (int i = 0; i < n; i++)
-        {
-            var c = calls[i];
-            float d = 0;
-            if (c.Mesh is { } mesh)
-            {
-                var (min, max) = mesh.Bounds();
-                var centre = Vector3.Transform((min + max) * 0.5f, c.World);
-                d = Vector3.Distance(eye, centre);
-            }
-            long cm = (long)Math.Clamp(d * 100, 0, (1L << 26) - 1);
-            long queue = Math.Clamp(c.Material.RenderQueue, 0, (1 << 16) - 1);
-            orderKeys[i] = queue << 46 | cm << 20 | (long)i;
-            drawOrder[i] = i;
-        }
-        Array.Sort(orderKeys, drawOrder, 0, n);
-        return n;
     }
 
     private static void Rlgl(Camera cam) => RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);

@@ -32,8 +32,6 @@ public sealed class RenderList
     private readonly Material particleMaterial = new() { Name = "Particles", Shading = ShadingModel.Unlit, Transparent = true };
 
     public IReadOnlyList<DrawCall> Calls => calls;
-    /// <summary>How many of <see cref="Calls"/> are opaque: they come first, the transparent ones after them.</summary>
-    public int OpaqueCount { get; private set; }
     public IReadOnlyList<int> LightIndices => lightIndices;
     public IReadOnlyList<PointLight> PointLights => pointLights;
     public IReadOnlyList<DirectionalLight> DirectionalLights => directional;
@@ -145,7 +143,6 @@ public sealed class RenderList
             else AddOpaque(depth, call);
         }
         SortStableByQueue();
-        OpaqueCount = calls.Count;
         transparent.AddRange(particles);
         transparent.Sort(static (a, b) =>
         {
