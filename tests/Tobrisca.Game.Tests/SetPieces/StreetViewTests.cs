@@ -334,8 +334,9 @@ public class StreetViewTests
         Assert.Equal(2, v.phase);
         Assert.Same(kept, v.go);
         Assert.True(v.look!.ToolsShown);
-        // walking in, setting up the stool and taking the hammer out: a cat look and a fitted tool cost megabytes
-        Assert.True(spent < 256 * 1024, $"{spent} bytes from the refresh to the hammer");
+        // walking in, setting up the stool and taking the hammer out: a cat look and a fitted tool cost 2.6 MB; what
+        // is left is the walk itself and, when this test runs first in its process, caches that fill once
+        Assert.True(spent < 1024 * 1024, $"{spent} bytes from the refresh to the hammer");
     }
 
     [Fact]
