@@ -82,6 +82,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void Set(int loc, Vector3 v) => cur.Set(loc, v);
     private void Set(int loc, ColorF c) => cur.Set(loc, c);
 
+    /// <summary>The light count of the form a skin with so many lights draws with: 0, 2, 4 or 8.</summary>
+    internal static int LightBucket(int count) => count <= 0 ? 0 : count <= 2 ? 2 : count <= 4 ? 4 : RaylibShaders.MaxPointLights;
+
     /// <summary>The form of the lit shader for these parts and lights, compiled on its first use.</summary>
     private LitProgram Program(RaylibShaders.LitParts parts, int dirs, int pointLights)
     {
@@ -263,9 +266,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         // a render target's rows run bottom up, as a texture's do (v = 0 at the bottom), so it needs no turning
         bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
         if (fromTarget || (!outline && m.Texture is not null)) form |= RaylibShaders.LitParts.Textured;
-        cur = Program(form, lit ? frameDirs : 0, count);
+        // A skin walks in and out of lamps' reach, and each new form is a compile that stalls the frame it first
+        // draws in: skins take their lights in forms of 2, 4 or 8, the places left over lit by lights of no colour.
+        int formLights = call.Skin is not null ? LightBucket(count) : count;
+        cur = Program(form, lit ? frameDirs : 0, formLights);
         if (cur.Frame != litFrame) ApplyFrame(cur);
-        if (count > 0)
+        if (formLights > 0)
         {
             Span<Vector3> pp = stackalloc Vector3[RaylibShaders.MaxPointLights];
             Span<Vector3> pc = stackalloc Vector3[RaylibShaders.MaxPointLights];
@@ -275,7 +281,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 var l = list.PointLights[list.LightIndices[call.LightStart + i]];
                 pp[i] = ToRaylib(l.Node.Position); pc[i] = Rgb(l.Color, l.Intensity); pr[i] = l.Range;
             }
-            cur.SetPointLights(pp[..count], pc[..count], pr[..count]);
+            for (int i = count; i < formLights; i++) { pp[i] = Vector3.Zero; pc[i] = Vector3.Zero; pr[i] = 1; }
+            cur.SetPointLights(pp[..formLights], pc[..formLights], pr[..formLights]);
         }
         if (outline)
         {
