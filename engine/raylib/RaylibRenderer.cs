@@ -60,7 +60,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public int ShadowReceivers { get; private set; }
     public int Triangles { get; private set; }
     /// <summary>Meshes with a GPU copy now (a big mesh's parts count once; the shadow pass's own merge not counted).</summary>
-    public int LiveMeshes => meshes.Count - SettledOnGpu;
+    public int LiveMeshes => meshes.Count;
     /// <summary>Textures with a GPU copy now (the render target and the particle sprite not counted).</summary>
     public int LiveTextures => textures.Count;
 
@@ -68,6 +68,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         material = R.LoadMaterialDefault();
         LoadShadows();
+        // the call rlgl does not wrap, from the GL loader raylib carries
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
+            && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glFlush", out var flush) && *(nint*)flush != 0)
+            glFlush = (delegate* unmanaged<void>)*(nint*)flush;
         // the fullest form, made now so a fault in the source shows at start
         cur = Program(RaylibShaders.LitParts.Lit | RaylibShaders.LitParts.Shadows | RaylibShaders.LitParts.Fog, RaylibShaders.MaxDirLights, 1);
         postChain.Load();

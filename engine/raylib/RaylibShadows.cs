@@ -93,9 +93,6 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Chunks of settled casters kept apart before they are merged into one.</summary>
     public const int MaxChunks = 8;
 
-    /// <summary>Settled-caster meshes on the GPU (the renderer's own, not the scene's).</summary>
-    private static int SettledOnGpu => 0; // the chunks' parts live outside the renderer's mesh list
-
     /// <summary>Casters drawn in the merged mesh in the last frame that drew the map.</summary>
     public int SettledCasters { get; private set; }
 
@@ -126,8 +123,6 @@ internal sealed unsafe partial class RaylibRenderer
                 blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)*(nint*)blit;
                 bindFramebuffer = (delegate* unmanaged<int, int, void>)*(nint*)bind;
             }
-            if (NativeLibrary.TryGetExport(lib, "glad_glFlush", out var flush) && *(nint*)flush != 0)
-                glFlush = (delegate* unmanaged<void>)*(nint*)flush;
         }
         // the lit shader's shadow sampler is the material's metalness map; an empty 1 × 1 map stands in while shadows are off
         shadowNone = DepthTexture(1, 1);
