@@ -124,6 +124,19 @@ public sealed class RaylibHost : HostBase
     /// <summary>Full-screen post passes of the last frame.</summary>
     public int PostPasses => renderer.PostPasses;
 
+    /// <summary>
+    /// Keep a picture of the draws that stand still and show it while it holds, drawing only what moves (on unless
+    /// a check compares it with drawing everything).
+    /// </summary>
+    public bool KeepStillPicture
+    {
+        get => renderer.KeepStill;
+        set => renderer.KeepStill = value;
+    }
+
+    /// <summary>Times the kept picture of the still draws was made, and the draws and triangles it held when last made.</summary>
+    public (int made, int draws, int triangles) StillPictureStats => renderer.StillStats;
+
     public override int TargetFrameRate
     {
         get => fps;

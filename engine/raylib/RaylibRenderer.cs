@@ -195,20 +195,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             R.BeginMode3D(ToCamera(cam));
             SetFrameUniforms(list, cam, sun);
             SetShadowUniforms(list);
-            // by index: the list is read through its interface, whose enumerator would be boxed every frame
+            var use = StillUse(list, cam);
+            flushedAt = Triangles;
             var calls = list.Calls;
-            int flushedAt = 0;
-            for (int i = 0; i < calls.Count; i++)
+            if (use == StillPicture.Use.Direct)
             {
-                DrawOne(list, calls[i], cam);
-                // a software renderer shades a batch only once it is handed over: handing it over every so many
-                // triangles lets its raster threads work while this thread goes on transforming the rest
-                if (glFlush != null && Triangles - flushedAt >= FlushTriangles)
-                {
-                    RL.Rlgl.DrawRenderBatchActive();
-                    glFlush();
-                    flushedAt = Triangles;
-                }
+                // by index: the list is read through its interface, whose enumerator would be boxed every frame
+                for (int i = 0; i < calls.Count; i++) DrawAndHandOver(list, calls[i], cam);
+            }
+            else
+            {
+                if (use == StillPicture.Use.Make) MakeStill(list, cam);
+                R.EndMode3D();
+                still.Show(shadowsThisFrame ? shadowMap.Depth : null, frameShadowStrength, frameShadowSpread);
+                R.BeginMode3D(ToCamera(cam));
+                var drawn = stillSet.Drawn;
+                for (int i = 0; i < drawn.Count; i++) DrawAndHandOver(list, calls[drawn[i]], cam);
+                for (int i = list.OpaqueCount; i < calls.Count; i++) DrawAndHandOver(list, calls[i], cam);
             }
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.EnableBackfaceCulling();
@@ -220,6 +223,79 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     private static void Rlgl(Camera cam) => RL.Rlgl.SetClipPlanes(cam.Near, cam.Far);
+
+    private int flushedAt;
+
+    private void DrawAndHandOver(RenderList list, in DrawCall call, Camera cam)
+    {
+        DrawOne(list, call, cam);
+        // a software renderer shades a batch only once it is handed over: handing it over every so many
+        // triangles lets its raster threads work while this thread goes on transforming the rest
+        if (glFlush != null && Triangles - flushedAt >= FlushTriangles)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            glFlush();
+            flushedAt = Triangles;
+        }
+    }
+
+    // the still draws' kept picture, and which draws stand still
+    private readonly StillPicture still = new();
+    private readonly StillSet stillSet = new();
+    private bool makingStill;
+
+    /// <summary>Keep a picture of the draws that stand still and show it while it holds (on unless a check compares).</summary>
+    public bool KeepStill { get; set; } = true;
+
+    /// <summary>Times the kept picture was made, and the draws and triangles it held when last made.</summary>
+    public (int made, int draws, int triangles) StillStats => (still.Made, still.Draws, still.Triangles);
+
+    /// <summary>What this frame does with the kept picture; Direct where it cannot be kept (a multisampled scene, targets refused).</summary>
+    private StillPicture.Use StillUse(RenderList list, Camera cam)
+    {
+        if (!KeepStill || postChain.Samples > 1 || !still.Ensure(width, height, postChain.Scene.Texture.Format))
+        {
+            still.Forget();
+            return StillPicture.Use.Direct;
+        }
+        stillSet.Sort(list);
+        return still.Decide(FrameSignature(cam), stillSet);
+    }
+
+    // what the kept draws' pixels depend on beyond themselves: the eye, the target, the lighting and the sun's map
+    private long FrameSignature(Camera cam)
+    {
+        var h = new HashCode();
+        var n = cam.Node;
+        h.Add(n.Position); h.Add(n.Rotation); h.Add(cam.FieldOfView); h.Add(cam.Near); h.Add(cam.Far);
+        h.Add(width); h.Add(height); h.Add(postChain.Scene.Id);
+        h.Add(frameAmbSky); h.Add(frameAmbEquator); h.Add(frameAmbGround);
+        h.Add(frameFog); h.Add(frameFogColor); h.Add(frameFogStart); h.Add(frameFogEnd);
+        h.Add(frameDirs);
+        for (int i = 0; i < frameDirs; i++) { h.Add(frameDirDir[i]); h.Add(frameDirCol[i]); }
+        h.Add(shadowsThisFrame);
+        if (shadowsThisFrame) { h.Add(frameLightVP); h.Add(frameShadowBias); }
+        return h.ToHashCode();
+    }
+
+    private void MakeStill(RenderList list, Camera cam)
+    {
+        R.EndMode3D();
+        int draws = DrawCalls, tris = Triangles;
+        still.BeginMaking();
+        R.BeginMode3D(ToCamera(cam));
+        makingStill = true;
+        var calls = list.Calls;
+        var kept = stillSet.MakePicture(list);
+        for (int i = 0; i < kept.Count; i++) DrawAndHandOver(list, calls[kept[i]], cam);
+        makingStill = false;
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        R.EndMode3D();
+        still.EndMaking(DrawCalls - draws, Triangles - tris);
+        R.BeginTextureMode(postChain.Scene);
+        R.BeginMode3D(ToCamera(cam));
+    }
 
     private void SetFrameUniforms(RenderList list, Camera cam, DirectionalLight? sun)
     {
@@ -267,6 +343,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (toon) form |= RaylibShaders.LitParts.Toon;
         if (glow is not null) form |= RaylibShaders.LitParts.EmissionMap;
         if (frameFog) form |= RaylibShaders.LitParts.Fog;
+        if (makingStill) form |= RaylibShaders.LitParts.Still;
         // a render target's rows run bottom up, as a texture's do (v = 0 at the bottom), so it needs no turning
         bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
         if (fromTarget || (!outline && m.Texture is not null)) form |= RaylibShaders.LitParts.Textured;
@@ -582,6 +659,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         foreach (var t in textures) R.UnloadTexture(t.Tex);
         textures.Clear();
         postChain.Dispose();
+        still.Dispose();
         DisposeShadows();
         DisposeTargets();
         DisposeShaders();

@@ -175,7 +175,14 @@ internal static class RaylibShaders
         uniform float shadeStep;
         uniform float shadeSoft;
         #endif
+        #ifdef STILL
+        // the kept picture: the colour in full sun, the colour in full shade, and where the point falls in the sun's map
+        layout(location = 0) out vec4 finalColor;
+        layout(location = 1) out vec4 shadeColor;
+        layout(location = 2) out vec4 sunPoint;
+        #else
         out vec4 finalColor;
+        #endif
         #ifdef LIT
         // the soft two-band shading: lit above the step, shaded below, blended over the softness
         #ifdef TOON
@@ -185,17 +192,7 @@ internal static class RaylibShaders
         #endif
         #endif
         #ifdef SHADOWS
-        // the share of the sun that reaches the point: four filtered taps of the shadow map in a turned square, for soft edges
-        float sunLight()
-        {
-            vec3 s = fragShadow;
-            if (s.z >= 1.0 || s.x <= 0.0 || s.y <= 0.0 || s.x >= 1.0 || s.y >= 1.0) return 1.0;
-            float lit = texture(shadowMap, vec3(s.xy + shadowSpread * vec2(-0.5, -1.5), s.z))
-                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(1.5, -0.5), s.z))
-                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(0.5, 1.5), s.z))
-                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(-1.5, 0.5), s.z));
-            return 1.0 - shadowStrength * (1.0 - lit * 0.25);
-        }
+        SUN_LIGHT
         #endif
         void main()
         {
@@ -209,6 +206,10 @@ internal static class RaylibShaders
             base *= fragColor;
         #endif
             vec3 c = base.rgb;
+        #ifdef STILL
+            // the sun's share of the colour, kept apart: the kept picture's shadow is looked up anew each frame
+            vec3 sunShare = vec3(0.0);
+        #endif
         #ifdef LIT
         #ifdef SKIN_UNLIT
             if (fragUnlit < 0.5)
@@ -220,11 +221,15 @@ internal static class RaylibShaders
         #if DIRS > 0
                 {
                     float nl = band(dot(n, -dirDir[0]));
+        #if defined(SHADOWS) && defined(STILL)
+                    sunShare = dirCol[0] * nl;
+        #else
         #ifdef SHADOWS
                     // the sun is the first directional light
-                    if (nl > 0.0) nl *= sunLight();
+                    if (nl > 0.0) nl *= sunLight(fragShadow);
         #endif
                     light += dirCol[0] * nl;
+        #endif
                 }
         #endif
         #if DIRS > 1
@@ -247,6 +252,9 @@ internal static class RaylibShaders
                 light += ambSky * 0.35 * rim * rim * rim;
         #endif
                 c = base.rgb * light;
+        #ifdef STILL
+                sunShare *= base.rgb;
+        #endif
             }
         #endif
         #ifdef EMISSION_MAP
@@ -258,8 +266,22 @@ internal static class RaylibShaders
             float fd = length(viewPos - fragPos);
             float f = clamp((fogEnd - fd) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
             c = mix(fogColor, c, f);
+        #ifdef STILL
+            sunShare *= f;
         #endif
+        #endif
+        #ifdef STILL
+            finalColor = vec4(c + sunShare, base.a);
+            shadeColor = vec4(c, base.a);
+        #ifdef SHADOWS
+            sunPoint = vec4(fragShadow, 1.0);
+        #else
+            // outside the map: the composite keeps the colour in full sun
+            sunPoint = vec4(2.0, 2.0, 2.0, 1.0);
+        #endif
+        #else
             finalColor = vec4(c, base.a);
+        #endif
         }
         """;
 
@@ -268,7 +290,7 @@ internal static class RaylibShaders
     public enum LitParts
     {
         None = 0, Skinned = 1, Outline = 2, Shadows = 4, Toon = 8, EmissionMap = 16, Fog = 32, Lit = 64,
-        SkinSwitch = 128, Textured = 256,
+        SkinSwitch = 128, Textured = 256, Still = 512,
     }
 
     /// <summary>A program's two sources for these parts, directional lights and point lights.</summary>
@@ -286,12 +308,82 @@ internal static class RaylibShaders
         if (!parts.HasFlag(LitParts.Outline) && parts.HasFlag(LitParts.EmissionMap)) d.Append("#define EMISSION_MAP\n");
         if (parts.HasFlag(LitParts.Fog)) d.Append("#define FOG\n");
         if (parts.HasFlag(LitParts.Textured)) d.Append("#define TEXTURED\n");
+        if (parts.HasFlag(LitParts.Still)) d.Append("#define STILL\n");
         if (lit) d.Append("#define DIRS ").Append(Math.Clamp(dirs, 0, MaxDirLights)).Append('\n');
         if (lit && pointLights > 0) d.Append("#define POINT_LIGHTS ").Append(Math.Clamp(pointLights, 0, MaxPointLights)).Append('\n');
         if (parts.HasFlag(LitParts.Fog) || (lit && (pointLights > 0 || parts.HasFlag(LitParts.Toon)))) d.Append("#define WORLD_POS\n");
         string defines = d.ToString();
-        return (defines + LitVertex, defines + LitFragment);
+        return (defines + LitVertex, defines + LitFragment.Replace("SUN_LIGHT", SunLight));
     }
+
+    /// <summary>
+    /// The share of the sun that reaches a point of its map (0 to 1 in each axis; outside, full sun): four filtered
+    /// taps of the shadow map in a turned square, for soft edges. Needs shadowMap, shadowSpread and shadowStrength.
+    /// </summary>
+    public const string SunLight = """
+        float sunLight(vec3 s)
+        {
+            if (s.z >= 1.0 || s.x <= 0.0 || s.y <= 0.0 || s.x >= 1.0 || s.y >= 1.0) return 1.0;
+            float lit = texture(shadowMap, vec3(s.xy + shadowSpread * vec2(-0.5, -1.5), s.z))
+                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(1.5, -0.5), s.z))
+                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(0.5, 1.5), s.z))
+                + texture(shadowMap, vec3(s.xy + shadowSpread * vec2(-1.5, 0.5), s.z));
+            return 1.0 - shadowStrength * (1.0 - lit * 0.25);
+        }
+        """;
+
+    /// <summary>
+    /// Shows the kept picture of the still draws: its colour in full sun, or where the sun's map holds a point, the
+    /// mix of full sun and full shade by this frame's map (SHADOWS). Where the picture holds nothing, it shows what is
+    /// drawn under it (the sky).
+    /// </summary>
+    public static string StillComposite(bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + StillCompositeBody.Replace("SUN_LIGHT", SunLight);
+
+    private const string StillCompositeBody = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D sunPointTex;
+        uniform sampler2D depthTex;
+        #ifdef SHADOWS
+        uniform sampler2D shadeTex;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowStrength;
+        uniform vec2 shadowSpread;
+        SUN_LIGHT
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 point = texture(sunPointTex, fragTexCoord);
+            if (point.w < 0.5) discard;
+            vec4 lit = texture(texture0, fragTexCoord);
+        #ifdef SHADOWS
+            float k = sunLight(point.xyz);
+            if (k < 1.0)
+            {
+                vec3 shade = texture(shadeTex, fragTexCoord).rgb;
+                lit.rgb = shade + (lit.rgb - shade) * k;
+            }
+        #endif
+            finalColor = lit;
+            // the picture's depth goes under what is drawn over it, written here by the raster threads rather than
+            // copied by the thread that feeds them
+            gl_FragDepth = texture(depthTex, fragTexCoord).r;
+        }
+        """;
+
+    /// <summary>Copies a depth picture into the bound target's depth (the colour it writes is not kept).</summary>
+    public const string DepthCopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texture(texture0, fragTexCoord).r;
+            finalColor = vec4(1.0);
+        }
+        """;
 
     public const string PostVertex = """
         #version 330

@@ -22,13 +22,10 @@ internal sealed unsafe partial class RaylibRenderer
 
     private RL.RenderTexture2D shadowMap;
     private RL.Texture2D shadowNone;
-    private RL.Shader depthShader;
+    private RL.Shader depthShader, depthCopy;
     private RL.Material depthMaterial;
     private int depthSkinned, depthBones, depthOutline;
     private delegate* unmanaged<int, int, int, void> texParameteri;
-    private delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
-    private delegate* unmanaged<int, int, void> bindFramebuffer;
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlDepthBufferBit = 0x100, GlNearest = 0x2600;
     // the settled casters alone, drawn when they change; a refresh for movers copies it and draws only them
     private RL.RenderTexture2D staticMap;
     private int staticStill;
@@ -112,17 +109,12 @@ internal sealed unsafe partial class RaylibRenderer
         depthBones = R.GetShaderLocation(depthShader, "bones");
         depthOutline = R.GetShaderLocation(depthShader, "outline");
         depthMaterial = R.LoadMaterialDefault();
+        depthCopy = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.DepthCopyFragment);
         depthMaterial.Shader = depthShader;
         if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
             && NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var slot) && slot != 0)
         {
             texParameteri = (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
-            if (NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out var blit) && *(nint*)blit != 0
-                && NativeLibrary.TryGetExport(lib, "glad_glBindFramebuffer", out var bind) && *(nint*)bind != 0)
-            {
-                blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)*(nint*)blit;
-                bindFramebuffer = (delegate* unmanaged<int, int, void>)*(nint*)bind;
-            }
         }
         // the lit shader's shadow sampler is the material's metalness map; an empty 1 × 1 map stands in while shadows are off
         shadowNone = DepthTexture(1, 1);
@@ -152,7 +144,14 @@ internal sealed unsafe partial class RaylibRenderer
         FreeDepthTarget(ref shadowMap);
         FreeDepthTarget(ref staticMap);
         shadowMap = DepthTarget(size);
-        if (blitFramebuffer != null) staticMap = DepthTarget(size);
+        if (texParameteri != null)
+        {
+            staticMap = DepthTarget(size);
+            // read as plain depth by the copy into the map, not compared
+            RL.Rlgl.EnableTexture(staticMap.Depth.Id);
+            texParameteri(GlTexture2D, GlCompareMode, 0);
+            RL.Rlgl.DisableTexture();
+        }
     }
 
     private RL.RenderTexture2D DepthTarget(int size)
@@ -339,16 +338,8 @@ internal sealed unsafe partial class RaylibRenderer
             staticValid = true;
             staticStill = still;
         }
-        BeginShadowPass(shadowMap);
-        if (cached)
-        {
-            RL.Rlgl.DrawRenderBatchActive();
-            bindFramebuffer(GlReadFramebuffer, (int)staticMap.Id);
-            bindFramebuffer(GlDrawFramebuffer, (int)shadowMap.Id);
-            blitFramebuffer(0, 0, size, size, 0, 0, size, size, GlDepthBufferBit, GlNearest);
-            bindFramebuffer(GlFramebuffer, (int)shadowMap.Id);
-        }
-        else DrawChunks();
+        BeginShadowPass(shadowMap, cached ? staticMap.Depth : null);
+        if (!cached) DrawChunks();
         SettledCasters = settledCasters.Count;
         foreach (int i in loose)
         {
@@ -372,10 +363,20 @@ internal sealed unsafe partial class RaylibRenderer
         ShadowCasterDraws = ShadowDrawCalls;
     }
 
-    private void BeginShadowPass(RL.RenderTexture2D target)
+    private void BeginShadowPass(RL.RenderTexture2D target, RL.Texture2D? from = null)
     {
         R.BeginTextureMode(target);
         RL.Rlgl.ClearScreenBuffers();
+        if (from is { } copy)
+        {
+            // the settled casters' map under the movers: written by a pass the raster threads run, where a copy
+            // between framebuffers would be done by the thread that feeds them
+            RL.Rlgl.EnableDepthTest();
+            R.BeginShaderMode(depthCopy);
+            R.DrawTextureRec(copy, new RL.Rectangle(0, 0, copy.Width, -copy.Height), Vector2.Zero, RL.Color.White);
+            RL.Rlgl.DrawRenderBatchActive();
+            R.EndShaderMode();
+        }
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadowViewProjection));
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -524,5 +525,6 @@ internal sealed unsafe partial class RaylibRenderer
         FreeDepthTarget(ref staticMap);
         if (shadowNone.Id != 0) RL.Rlgl.UnloadTexture(shadowNone.Id);
         if (depthShader.Id != 0) R.UnloadShader(depthShader);
+        if (depthCopy.Id != 0) R.UnloadShader(depthCopy);
     }
 }

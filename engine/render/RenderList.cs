@@ -32,6 +32,8 @@ public sealed class RenderList
     private readonly Material particleMaterial = new() { Name = "Particles", Shading = ShadingModel.Unlit, Transparent = true };
 
     public IReadOnlyList<DrawCall> Calls => calls;
+    /// <summary>How many of <see cref="Calls"/> are opaque: they come first, the transparent and particles after them.</summary>
+    public int OpaqueCount { get; private set; }
     public IReadOnlyList<int> LightIndices => lightIndices;
     public IReadOnlyList<PointLight> PointLights => pointLights;
     public IReadOnlyList<DirectionalLight> DirectionalLights => directional;
@@ -55,6 +57,7 @@ public sealed class RenderList
         transparent.Clear(); particles.Clear(); ordering.Clear();
         Camera = null;
         CulledCount = 0;
+        OpaqueCount = 0;
     }
 
     /// <summary>
@@ -143,6 +146,7 @@ public sealed class RenderList
             else AddOpaque(depth, call);
         }
         SortStableByQueue();
+        OpaqueCount = calls.Count;
         transparent.AddRange(particles);
         transparent.Sort(static (a, b) =>
         {

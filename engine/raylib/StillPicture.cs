@@ -1,0 +1,175 @@
+using System.Numerics;
+using R = Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Tobrisca.Engine;
+
+/// <summary>
+/// The kept picture of the draws that stand still (<see cref="StillSet"/>): drawn once into colour in full sun,
+/// colour in full shade, the point in the sun's map and depth, then shown each frame by one full-screen pass that
+/// looks the sun's shadow up anew, so the cats' moving shadows still fall on the kept floors and walls. What moves
+/// is drawn over it as usual, tested against its depth. The software renderer transforms every vertex of every draw
+/// on the main thread; a house that stands still costs it one pass instead.
+/// </summary>
+internal sealed unsafe class StillPicture : IDisposable
+{
+    /// <summary>What a frame does with the picture.</summary>
+    public enum Use { Direct, Make, Show }
+
+    private uint fbo;
+    private RL.Texture2D lit, shade, point, depth;
+    private RL.PixelFormat format;
+    private RL.Shader plain, shadowed;
+    private int plainPoint, plainDepth, shadowedDepth, shadowedPoint, shadowedShade, shadowedMap, shadowedStrength, shadowedSpread;
+    private long madeWith, lastSignature;
+    private bool valid;
+
+    /// <summary>Times the picture was made.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Draws the picture held when it was last made.</summary>
+    public int Draws { get; private set; }
+
+    /// <summary>Triangles the picture held when it was last made.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>The picture no longer shows what it was made of (the target went, or shadows were switched).</summary>
+    public void Forget() => valid = false;
+
+    /// <summary>
+    /// What this frame does, by the signature of the eye and the lighting the picture is seen with and by the still
+    /// draws: show the picture while it holds; make it again when it broke, when enough draws wait to join, or once a
+    /// new eye or light has held for one frame; draw directly while they change every frame (the camera moving),
+    /// which costs nothing over drawing without a picture.
+    /// </summary>
+    public Use Decide(long signature, StillSet draws)
+    {
+        bool steady = signature == lastSignature;
+        lastSignature = signature;
+        if (fbo == 0 || draws.Kept.Count + draws.Waiting == 0) return Use.Direct;
+        if (valid && signature == madeWith && !draws.Broken && !draws.WorthJoining) return Use.Show;
+        return steady ? Use.Make : Use.Direct;
+    }
+
+    /// <summary>The picture's targets at the scene's size and colour format; false when the driver refuses them.</summary>
+    public bool Ensure(int w, int h, RL.PixelFormat sceneFormat)
+    {
+        if (fbo != 0 && lit.Width == w && lit.Height == h && format == sceneFormat) return true;
+        Free();
+        format = sceneFormat;
+        fbo = RL.Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        RL.Rlgl.EnableFramebuffer(fbo);
+        lit = Colour(w, h, sceneFormat);
+        shade = Colour(w, h, sceneFormat);
+        // the sun's map coordinates need more than half floats: a texel of a 2048 map is 1 / 2048
+        point = Colour(w, h, RL.PixelFormat.UncompressedR32G32B32A32);
+        depth = new RL.Texture2D { Id = RL.Rlgl.LoadTextureDepth(w, h, false), Width = w, Height = h, Mipmaps = 1, Format = (RL.PixelFormat)19 };
+        if (depth.Id != 0) { R.SetTextureFilter(depth, RL.TextureFilter.Point); R.SetTextureWrap(depth, RL.TextureWrap.Clamp); }
+        RL.Rlgl.FramebufferAttach(fbo, lit.Id, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        RL.Rlgl.FramebufferAttach(fbo, shade.Id, RL.FramebufferAttachType.ColorChannel1, RL.FramebufferAttachTextureType.Texture2D, 0);
+        RL.Rlgl.FramebufferAttach(fbo, point.Id, RL.FramebufferAttachType.ColorChannel2, RL.FramebufferAttachTextureType.Texture2D, 0);
+        RL.Rlgl.FramebufferAttach(fbo, depth.Id, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        // attaching binds the default framebuffer again, and the draw buffers belong to the one bound
+        RL.Rlgl.EnableFramebuffer(fbo);
+        RL.Rlgl.ActiveDrawBuffers(3);
+        bool ok = lit.Id != 0 && shade.Id != 0 && point.Id != 0 && depth.Id != 0 && RL.Rlgl.FramebufferComplete(fbo);
+        RL.Rlgl.DisableFramebuffer();
+        if (!ok) { Free(); return false; }
+        if (plain.Id == 0)
+        {
+            plain = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.StillComposite(shadows: false));
+            plainPoint = R.GetShaderLocation(plain, "sunPointTex");
+            plainDepth = R.GetShaderLocation(plain, "depthTex");
+            shadowed = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.StillComposite(shadows: true));
+            shadowedPoint = R.GetShaderLocation(shadowed, "sunPointTex");
+            shadowedDepth = R.GetShaderLocation(shadowed, "depthTex");
+            shadowedShade = R.GetShaderLocation(shadowed, "shadeTex");
+            shadowedMap = R.GetShaderLocation(shadowed, "shadowMap");
+            shadowedStrength = R.GetShaderLocation(shadowed, "shadowStrength");
+            shadowedSpread = R.GetShaderLocation(shadowed, "shadowSpread");
+        }
+        return true;
+    }
+
+    private static RL.Texture2D Colour(int w, int h, RL.PixelFormat f)
+    {
+        var t = new RL.Texture2D { Id = RL.Rlgl.LoadTexture(null, w, h, f, 1), Width = w, Height = h, Mipmaps = 1, Format = f };
+        if (t.Id == 0) return t;
+        R.SetTextureFilter(t, RL.TextureFilter.Point);
+        R.SetTextureWrap(t, RL.TextureWrap.Clamp);
+        return t;
+    }
+
+    /// <summary>Starts making the picture: its targets bound and cleared to nothing (where nothing is kept, the sky shows).</summary>
+    public void BeginMaking()
+    {
+        R.BeginTextureMode(new RL.RenderTexture2D { Id = fbo, Texture = lit, Depth = depth });
+        R.ClearBackground(new RL.Color(0, 0, 0, 0));
+    }
+
+    /// <summary>Ends making the picture, for the signature this frame's <see cref="Decide"/> was given.</summary>
+    public void EndMaking(int draws, int triangles)
+    {
+        R.EndTextureMode();
+        madeWith = lastSignature;
+        (Draws, Triangles) = (draws, triangles);
+        valid = true;
+        Made++;
+    }
+
+    /// <summary>
+    /// Shows the picture into the bound scene target: its colour and depth over what is drawn already (the sky),
+    /// with this frame's sun map when shadows are on.
+    /// </summary>
+    public void Show(RL.Texture2D? sunMap, float strength, Vector2 spread)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        // the picture's colours replace what is under them: an opaque surface's alpha says nothing to blend by
+        RL.Rlgl.DisableColorBlend();
+        // its depth is written by the pass: the target's was just cleared, so every written point passes
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        var sh = sunMap is null ? plain : shadowed;
+        R.BeginShaderMode(sh);
+        if (sunMap is { } map)
+        {
+            R.SetShaderValueTexture(sh, shadowedPoint, point);
+            R.SetShaderValueTexture(sh, shadowedDepth, depth);
+            R.SetShaderValueTexture(sh, shadowedShade, shade);
+            R.SetShaderValueTexture(sh, shadowedMap, map);
+            R.SetShaderValue(sh, shadowedStrength, strength, RL.ShaderUniformDataType.Float);
+            R.SetShaderValue(sh, shadowedSpread, spread, RL.ShaderUniformDataType.Vec2);
+        }
+        else
+        {
+            R.SetShaderValueTexture(sh, plainPoint, point);
+            R.SetShaderValueTexture(sh, plainDepth, depth);
+        }
+        R.DrawTextureRec(lit, new RL.Rectangle(0, 0, lit.Width, -lit.Height), Vector2.Zero, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        R.EndShaderMode();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    private void Free()
+    {
+        valid = false;
+        // unloading the framebuffer deletes its depth texture too
+        if (fbo != 0) RL.Rlgl.UnloadFramebuffer(fbo);
+        else if (depth.Id != 0) RL.Rlgl.UnloadTexture(depth.Id);
+        foreach (var t in (ReadOnlySpan<RL.Texture2D>)[lit, shade, point])
+            if (t.Id != 0) RL.Rlgl.UnloadTexture(t.Id);
+        fbo = 0;
+        lit = shade = point = depth = default;
+    }
+
+    public void Dispose()
+    {
+        Free();
+        if (plain.Id != 0) R.UnloadShader(plain);
+        if (shadowed.Id != 0) R.UnloadShader(shadowed);
+        plain = shadowed = default;
+    }
+}
