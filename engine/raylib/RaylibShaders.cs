@@ -342,9 +342,9 @@ internal static class RaylibShaders
     private const string StillCompositeBody = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform sampler2D sunPointTex;
         uniform sampler2D depthTex;
         #ifdef SHADOWS
+        uniform sampler2D sunPointTex;
         uniform sampler2D shadeTex;
         uniform sampler2DShadow shadowMap;
         uniform float shadowStrength;
@@ -354,11 +354,12 @@ internal static class RaylibShaders
         out vec4 finalColor;
         void main()
         {
-            vec4 point = texture(sunPointTex, fragTexCoord);
-            if (point.w < 0.5) discard;
+            // where the picture holds nothing, what is under it (the sky) shows
+            float depth = texture(depthTex, fragTexCoord).r;
+            if (depth >= 1.0) discard;
             vec4 lit = texture(texture0, fragTexCoord);
         #ifdef SHADOWS
-            float k = sunLight(point.xyz);
+            float k = sunLight(texture(sunPointTex, fragTexCoord).xyz);
             if (k < 1.0)
             {
                 vec3 shade = texture(shadeTex, fragTexCoord).rgb;
@@ -368,7 +369,7 @@ internal static class RaylibShaders
             finalColor = lit;
             // the picture's depth goes under what is drawn over it, written here by the raster threads rather than
             // copied by the thread that feeds them
-            gl_FragDepth = texture(depthTex, fragTexCoord).r;
+            gl_FragDepth = depth;
         }
         """;
 

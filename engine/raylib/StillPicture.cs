@@ -20,7 +20,7 @@ internal sealed unsafe class StillPicture : IDisposable
     private RL.Texture2D lit, shade, point, depth;
     private RL.PixelFormat format;
     private RL.Shader plain, shadowed;
-    private int plainPoint, plainDepth, shadowedDepth, shadowedPoint, shadowedShade, shadowedMap, shadowedStrength, shadowedSpread;
+    private int plainDepth, shadowedDepth, shadowedPoint, shadowedShade, shadowedMap, shadowedStrength, shadowedSpread;
     private long madeWith, lastSignature;
     private bool valid;
 
@@ -79,7 +79,6 @@ internal sealed unsafe class StillPicture : IDisposable
         if (plain.Id == 0)
         {
             plain = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.StillComposite(shadows: false));
-            plainPoint = R.GetShaderLocation(plain, "sunPointTex");
             plainDepth = R.GetShaderLocation(plain, "depthTex");
             shadowed = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.StillComposite(shadows: true));
             shadowedPoint = R.GetShaderLocation(shadowed, "sunPointTex");
@@ -141,11 +140,7 @@ internal sealed unsafe class StillPicture : IDisposable
             R.SetShaderValue(sh, shadowedStrength, strength, RL.ShaderUniformDataType.Float);
             R.SetShaderValue(sh, shadowedSpread, spread, RL.ShaderUniformDataType.Vec2);
         }
-        else
-        {
-            R.SetShaderValueTexture(sh, plainPoint, point);
-            R.SetShaderValueTexture(sh, plainDepth, depth);
-        }
+        else R.SetShaderValueTexture(sh, plainDepth, depth);
         R.DrawTextureRec(lit, new RL.Rectangle(0, 0, lit.Width, -lit.Height), Vector2.Zero, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
         R.EndShaderMode();

@@ -15,13 +15,10 @@ namespace Tobrisca.Engine;
 public sealed class StillSet
 {
     /// <summary>Frames a draw must keep its state before it may join the picture.</summary>
-    public const int SettleFrames = 30;
+    public const int SettleFrames = 15;
 
     /// <summary>Times a draw may break the picture before it is drawn every frame for good.</summary>
     public const int MaxLeaves = 1;
-
-    // frames a draw that is no longer seen is remembered (a view turned away and back keeps its history)
-    private const int ForgetFrames = 600;
 
     private sealed class Entry
     {
@@ -32,8 +29,8 @@ public sealed class StillSet
     private readonly List<(Node, Mesh, DrawKind)> forgotten = [];
     private readonly Stack<Entry> spare = [];
     private readonly List<Entry> keptEntries = [], waitingEntries = [], left = [];
-    private readonly List<int> picture = [], drawnScratch = [];
-    private int frame, generation = 1, pictureCount, pictureTriangles, pictureFrame;
+    private readonly List<int> picture = [], drawnScratch = [], leftAt = [];
+    private int seen, frame, generation = 1, pictureCount, pictureTriangles, pictureFrame, massFrame;
 
     /// <summary>The draws of the last <see cref="Sort"/> that are in the picture, by their index in the list, in its order.</summary>
     public List<int> Kept { get; } = [];
@@ -65,7 +62,8 @@ public sealed class StillSet
         Kept.Clear(); Drawn.Clear(); keptEntries.Clear(); waitingEntries.Clear(); picture.Clear();
         waitingTriangles = 0;
         Broken = false;
-        left.Clear();
+        left.Clear(); leftAt.Clear();
+        seen = 0;
         var calls = list.Calls;
         int opaque = Math.Min(list.OpaqueCount, calls.Count);
         for (int i = 0; i < opaque; i++)
@@ -86,12 +84,13 @@ public sealed class StillSet
             {
                 e.Hash = h;
                 e.Stable = 0;
-                if (e.Picture == generation) { e.Picture = 0; e.Leaves++; Broken = true; left.Add(e); }
+                if (e.Picture == generation) { e.Picture = 0; e.Leaves++; Broken = true; left.Add(e); leftAt.Add(i); }
             }
             // one that was out of the view starts over
             else if (e.Seen != frame - 1) e.Stable = 0;
             else e.Stable++;
             e.Seen = frame;
+            seen++;
             if (e.Picture == generation) { Kept.Add(i); keptEntries.Add(e); continue; }
             Drawn.Add(i);
             if (e.Leaves < MaxLeaves && e.Stable >= SettleFrames)
@@ -102,11 +101,27 @@ public sealed class StillSet
             }
         }
         // a quarter of the picture changing at once is the light or the look changing (the hour, a lamp, a setting),
-        // not each of them moving: none of them counts it
-        if (left.Count >= 8 && left.Count * 4 >= pictureCount) foreach (var e in left) e.Leaves--;
+        // not each of them moving: none of them counts it, and unless it changed the frame before too, they go
+        // into the picture made again now rather than wait to settle
+        if (left.Count >= 8 && left.Count * 4 >= pictureCount)
+        {
+            bool once = massFrame != frame - 1;
+            massFrame = frame;
+            for (int k = 0; k < left.Count; k++)
+            {
+                var e = left[k];
+                e.Leaves--;
+                if (!once) continue;
+                e.Stable = SettleFrames;
+                waitingEntries.Add(e);
+                picture.Add(leftAt[k]);
+                waitingTriangles += calls[leftAt[k]].Mesh!.TriangleCount;
+            }
+            if (once) picture.Sort();
+        }
         // a draw of the picture that is no longer drawn (gone, hidden, out of the view) is still in it
         if (Kept.Count + left.Count != pictureCount) Broken = true;
-        if ((frame & 63) == 0) Forget();
+        Forget();
     }
 
     /// <summary>
@@ -185,11 +200,14 @@ public sealed class StillSet
         return h.ToHashCode();
     }
 
-    // draws not seen for a long while (destroyed, or out of the view) are let go, their entries kept for new ones
+    // draws not drawn this frame are let go at once, their entries kept for new ones: an entry holds its node and
+    // mesh, and a mesh nobody else holds must be free to go (its GPU copy with it)
     private void Forget()
     {
+        if (entries.Count == seen) return;
         forgotten.Clear();
-        foreach (var (key, e) in entries) if (frame - e.Seen > ForgetFrames || key.node.IsDestroyed) forgotten.Add(key);
+        foreach (var (key, e) in entries) if (e.Seen != frame) forgotten.Add(key);
         foreach (var key in forgotten) { spare.Push(entries[key]); entries.Remove(key); }
+        forgotten.Clear();
     }
 }

@@ -92,7 +92,7 @@ public class StillSetTests
     }
 
     [Fact]
-    public void TheLightChangingForEveryoneBreaksThePictureButNobodyCountsItAsMoving()
+    public void TheLightChangingForEveryoneMakesThePictureAgainAndNobodyCountsItAsMoving()
     {
         var st = new Stage();
         var light = st.Host.Scene.Create("Lamp").AddComponent<PointLight>();
@@ -101,10 +101,19 @@ public class StillSetTests
         st.Frames(StillSet.SettleFrames + 1);
         Assert.Equal(8, st.Set.Kept.Count);
 
+        // once: they go straight into the picture made again, lit anew
         light.Intensity = 0.5f;
         st.Frame(make: false);
         Assert.True(st.Set.Broken);
-        st.Set.MakePicture(st.List);
+        Assert.Equal(8, st.Set.MakePicture(st.List).Count);
+
+        // every frame (a light that flickers): drawn until it stops, and then they all join again
+        for (int f = 0; f < 5; f++)
+        {
+            light.Intensity = 0.4f + 0.1f * (f % 2);
+            st.Frame();
+        }
+        Assert.Empty(st.Set.Kept);
         st.Frames(StillSet.SettleFrames + 2);
         Assert.Equal(8, st.Set.Kept.Count);
     }
