@@ -53,6 +53,10 @@ internal sealed class CatKits(Func<CatBody> adult)
     private (Mesh sphere, Mesh box, Mesh cylinder, Mesh ring, Mesh strand) Shapes =>
         shapes ??= (MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Box(), MeshBuilder.Cylinder(0.5f, 1, 14), Torus(1, 0.12f, 28, 8), Strand());
 
+    // a curl is a few pixels across even close up, and half of it sinks into the head
+    private Mesh Curl => curl ??= MeshBuilder.Sphere(0.5f, 8, 6);
+    private Mesh? curl;
+
     private Node Part(Node parent, string name, Mesh mesh, string material, Vector3 at, Vector3 size, Quaternion? rot = null)
     {
         var n = parent.CreateChild(name);
@@ -94,7 +98,7 @@ internal sealed class CatKits(Func<CatBody> adult)
                 float a = (i - (4 + row) / 2f) * 0.3f;
                 var d = new Vector3(MathF.Sin(a) * (0.55f + 0.1f * row), 1 - 0.28f * row, 0.35f + 0.25f * row - 0.6f * MathF.Abs(MathF.Sin(a)) * 0.3f);
                 var at = body.HeadPoint(d, -0.01f);
-                Part(curls, "Curl " + k++, sphere, "M_Hair_Curls", at, new Vector3(0.075f, 0.065f, 0.075f));
+                Part(curls, "Curl " + k++, Curl, "M_Hair_Curls", at, new Vector3(0.075f, 0.065f, 0.075f));
             }
 
         // a bandage wound round the head over one ear, with its knot
@@ -247,7 +251,8 @@ internal sealed class CatKits(Func<CatBody> adult)
     private static Mesh Strand()
     {
         var b = new MeshBuilder();
-        const int sides = 8, rings = 6;
+        // a few pixels across even close up
+        const int sides = 6, rings = 4;
         for (int r = 0; r <= rings; r++)
         {
             float y = (float)r / rings, w = 0.5f * (1 - y) * (1 - 0.35f * y);
