@@ -53,8 +53,14 @@ internal sealed class CatKits(Func<CatBody> adult)
     private (Mesh sphere, Mesh box, Mesh cylinder, Mesh ring, Mesh strand) Shapes =>
         shapes ??= (MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Box(), MeshBuilder.Cylinder(0.5f, 1, 14), Torus(1, 0.12f, 28, 8), Strand());
 
-    // a curl is a few pixels across even close up, and half of it sinks into the head
-    private Mesh Curl => curl ??= MeshBuilder.Sphere(0.5f, 8, 6);
+    // a curl is a few pixels across at a room's distance, and half of it sinks into the head
+    private Mesh Curl => curl ??= WithLowDetail(MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Sphere(0.5f, 8, 6));
+
+    private static Mesh WithLowDetail(Mesh full, Mesh low)
+    {
+        full.LowDetail = low;
+        return full;
+    }
     private Mesh? curl;
 
     private Node Part(Node parent, string name, Mesh mesh, string material, Vector3 at, Vector3 size, Quaternion? rot = null)
@@ -248,11 +254,11 @@ internal sealed class CatKits(Func<CatBody> adult)
     }
 
     /// <summary>A tapering strand of hair along +y, from a round base to a point, 1 long and 1 across.</summary>
-    private static Mesh Strand()
+    private static Mesh Strand() => WithLowDetail(Strand(8, 6), Strand(6, 4));
+
+    private static Mesh Strand(int sides, int rings)
     {
         var b = new MeshBuilder();
-        // a few pixels across even close up
-        const int sides = 6, rings = 4;
         for (int r = 0; r <= rings; r++)
         {
             float y = (float)r / rings, w = 0.5f * (1 - y) * (1 - 0.35f * y);
