@@ -213,17 +213,17 @@ internal sealed class CatBody
 
         // torso: a soft bean along the spine, fuller at the chest, the belly hanging a little
         Surface(new Part { Name = "Body_Torso", Joint = "c_spine_jnt", Zone = CatZone.Torso, Region = TorsoRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => Bean(u, v, -0.5f * L, 0.55f * L, rx, ry, 0.2f), 28, 20, TorsoShapes, 20, 14);
+            (u, v) => Bean(u, v, -0.5f * L, 0.55f * L, rx, ry, 0.2f), 28, 20, TorsoShapes, 16, 11);
         Surface(new Part { Name = "Body_Chest", Joint = "c_upBody_jnt", Zone = CatZone.Chest, Region = ChestRegion, Mesh = null!, Centre = new Vector3(0, -0.05f * ry, 0.06f * L) },
-            (u, v) => Ellipsoid(u, v, new Vector3(0, -0.1f * ry, 0.06f * L), new Vector3(0.82f * rx, 0.9f * ry, 0.6f * rx)), 18, 12, ChestShapes, 14, 9);
+            (u, v) => Ellipsoid(u, v, new Vector3(0, -0.1f * ry, 0.06f * L), new Vector3(0.82f * rx, 0.9f * ry, 0.6f * rx)), 18, 12, ChestShapes, 12, 8);
         Surface(new Part { Name = "Body_Belly", Joint = "c_panza_jnt_2", Zone = CatZone.Belly, Region = BellyRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.1f * ry, 0.14f * L), new Vector3(0.82f * rx, 0.55f * ry, 0.5f * L)), 18, 12, BellyShapes, 14, 9);
+            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.1f * ry, 0.14f * L), new Vector3(0.82f * rx, 0.55f * ry, 0.5f * L)), 18, 12, BellyShapes, 12, 8);
         Surface(new Part { Name = "Body_Neck", Joint = "c_neck_jnt", Zone = CatZone.Neck, Region = NeckRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.02f, 0.01f), new Vector3(0.62f * rx, 0.75f * ry, 0.6f * rx)), 14, 10, NeckShapes, 12, 8);
+            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.02f, 0.01f), new Vector3(0.62f * rx, 0.75f * ry, 0.6f * rx)), 14, 10, NeckShapes, 10, 6);
 
         // head
         Surface(new Part { Name = "Head", Joint = "c_head_jnt", Zone = CatZone.Head, Region = HeadRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => HeadPoint(HeadDir(u, v)), 34, 24, HeadShapes, 26, 18);
+            (u, v) => HeadPoint(HeadDir(u, v)), 34, 24, HeadShapes, 22, 15);
         MakeFace(mafia);
 
         // ears: rounded cones with a pink inside
@@ -232,8 +232,8 @@ internal sealed class CatBody
             string p = s < 0 ? "l_" : "r_";
             float h = b.EarHeight, w = 0.56f * h, d = 0.2f * h;
             Surface(new Part { Name = p + "Ear", Joint = p + "ear_jnt", Zone = CatZone.Ear, Side = s, Region = EarRegion(s), Mesh = null!, Centre = new Vector3(0, 0.3f * h, 0) },
-                (u, v) => Cone(u, v, h, w, d, 0), 14, 9, null, 10, 7);
-            Flat(p + "Ear_Inner", p + "ear_jnt", Pink, (u, v) => Cone(u, v, h * 0.84f, w * 0.72f, d * 0.45f, d * 0.62f), new Vector3(0, 0.3f * h, d * 0.5f), 12, 8, 8, 6);
+                (u, v) => Cone(u, v, h, w, d, 0), 14, 9, null, 8, 6);
+            Flat(p + "Ear_Inner", p + "ear_jnt", Pink, (u, v) => Cone(u, v, h * 0.84f, w * 0.72f, d * 0.45f, d * 0.62f), new Vector3(0, 0.3f * h, d * 0.5f), 12, 8, 6, 5);
         }
 
         // legs
@@ -256,7 +256,7 @@ internal sealed class CatBody
             float lr = b.LegRadius;
             // the haunch: a round thigh that reads as the back leg's muscle
             Surface(new Part { Name = p + "Thigh", Joint = p + "hip_jnt", Zone = CatZone.BackLeg, Side = s, Region = LegRegion(leg), Along1 = 0.45f, Mesh = null!, Centre = knee * 0.4f },
-                (u, v) => Ellipsoid(u, v, knee * 0.42f + new Vector3(0, 0.01f, 0), new Vector3(lr * 1.45f, knee.Length() * 0.62f, lr * 1.9f)), 14, 10, ThighShapes, 12, 8);
+                (u, v) => Ellipsoid(u, v, knee * 0.42f + new Vector3(0, 0.01f, 0), new Vector3(lr * 1.45f, knee.Length() * 0.62f, lr * 1.9f)), 14, 10, ThighShapes, 10, 7);
             Limb(p + "Shin", p + "knee_jnt", CatZone.BackLeg, s, LegRegion(leg), 0.45f, 0.8f, Vector3.Zero, foot, lr * 0.85f, lr * 0.75f);
             Paw(p + "Foot_Paw", p + "foot_jnt", s, LegRegion(leg));
         }
@@ -275,7 +275,7 @@ internal sealed class CatBody
                 Name = "Tail_" + k, Joint = "c_tail_jnt_" + k, Zone = CatZone.Tail, Region = TailRegion, Mesh = null!,
                 Along0 = (k - 1f) / n, Along1 = (float)k / n, Centre = e * 0.5f,
             };
-            Surface(part, (u, v) => Tube(u, v, a, e, r0, r1, kk == 1 ? 0.7f : 0.55f, kk == n ? 1f : 0.55f), 12, 8, null, 10, 6);
+            Surface(part, (u, v) => Tube(u, v, a, e, r0, r1, kk == 1 ? 0.7f : 0.55f, kk == n ? 1f : 0.55f), 12, 8, null, 10, 5);
         }
     }
 
@@ -298,7 +298,7 @@ internal sealed class CatBody
             }
             var eyeMesh = Eye(20, 14);
             // the back of the eye sits inside the head and never shows
-            eyeMesh.LowDetail = InsideHeadDropped(Eye(16, 11), EyeToHead(p), HiddenDepth * hr);
+            eyeMesh.LowDetail = InsideHeadDropped(Eye(14, 10), EyeToHead(p), HiddenDepth * hr);
             AddPart(new Part { Name = p + "Eye", Joint = p + "eye_jnt", Slot = CatSlot.Eye, Zone = CatZone.Swatch, Mesh = eyeMesh });
             Mesh Glint(int nu, int nv, int nu2, int nv2)
             {
@@ -333,7 +333,7 @@ internal sealed class CatBody
             return nose.ToMesh("Nose");
         }
         var noseMesh = Nose(12, 8);
-        noseMesh.LowDetail = InsideHeadDropped(Nose(8, 6), Matrix4x4.Identity, 0.02f * hr);
+        noseMesh.LowDetail = InsideHeadDropped(Nose(6, 5), Matrix4x4.Identity, 0.02f * hr);
         AddPart(new Part { Name = "Nose", Joint = "c_head_jnt", Zone = CatZone.Swatch, Mesh = noseMesh });
 
         // mouth: a small "ω" under the nose, its corners moved by the smile and sad shapes
@@ -401,7 +401,7 @@ internal sealed class CatBody
         for (int lower = 0; lower <= 1; lower++)
         {
             var mesh = Lid(side, lower, er, eyeToHead, 12, even);
-            mesh.LowDetail = Lid(side, lower, er, eyeToHead, 10, fewer);
+            mesh.LowDetail = Lid(side, lower, er, eyeToHead, 8, fewer);
             AddPart(new Part { Name = p + (lower == 0 ? "Lid_Up" : "Lid_Low"), Joint = p + "eye_jnt", Zone = CatZone.Swatch, Mesh = mesh });
         }
     }
@@ -755,7 +755,7 @@ internal sealed class CatBody
     private void Limb(string name, string joint, CatZone zone, int side, Region region, float a0, float a1, Vector3 from, Vector3 to, float ra, float rb)
     {
         var part = new Part { Name = name, Joint = joint, Zone = zone, Side = side, Region = SubRegion(region, a0, a1), Along0 = a0, Along1 = a1, Mesh = null!, Centre = (from + to) * 0.5f };
-        Surface(part, (u, v) => Tube(u, v, from, to, ra, rb, 0.8f, 0.8f), 12, 8, null, 10, 6);
+        Surface(part, (u, v) => Tube(u, v, from, to, ra, rb, 0.8f, 0.8f), 12, 8, null, 10, 5);
     }
 
     private void Paw(string name, string joint, int side, Region leg)
@@ -768,7 +768,7 @@ internal sealed class CatBody
             var p = Ellipsoid(u, v, Vector3.Zero, new Vector3(1.05f * r, 0.8f * r, 1.35f * r));
             if (p.Y < -0.45f * r) p.Y = -0.45f * r - (p.Y + 0.45f * r) * 0.35f; // a flat sole
             return c + p;
-        }, 14, 10, null, 10, 7);
+        }, 14, 10, null, 8, 6);
     }
 
     private static Region SubRegion(Region r, float a0, float a1) => new(r.U, r.V + r.H * a0, r.W, r.H * (a1 - a0));
