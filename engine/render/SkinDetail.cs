@@ -31,6 +31,186 @@ public static class SkinDetail
         return skin;
     }
 
+    /// <summary>
+    /// Builds a lower level of <paramref name="source"/> from its parts' own low details (<see cref="Mesh.LowDetail"/>):
+    /// a part that has one draws it, with its blend shapes, one that has none draws as in the source. The level is the
+    /// same surfaces with fewer segments, so it shows no seams. On a new node next to the source named
+    /// <paramref name="name"/>; none when the source has no mesh or was not merged from parts.
+    /// </summary>
+    public static SkinnedMeshRenderer? BuildFromParts(SkinnedMeshRenderer source, string name)
+    {
+        if (source.Mesh is not { } mesh || source.Node.Parent is not { } parent || source.Sources.Count != source.BoneCount) return null;
+        var low = PartsShared(source, mesh);
+        if (low is null) return null;
+        low.Name = name;
+        var node = parent.CreateChild(name);
+        node.Layer = source.Node.Layer;
+        node.SetLocal(source.Node.LocalPosition, source.Node.LocalRotation, source.Node.LocalScale);
+        var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = source.Merged });
+        skin.Material = source.Material;
+        skin.BindLike(source, low, [.. Enumerable.Range(0, source.BoneCount)]);
+        return skin;
+    }
+
+    // the parts' level of one rest pose is made once too, keyed by the rest pose and the parts' low details
+    private sealed record FromParts(Vector3[] Normals, int[] Indices, Mesh?[] Lows, Mesh Low);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vector3[], List<FromParts>> fromParts = new();
+
+    private static Mesh? PartsShared(SkinnedMeshRenderer source, Mesh mesh)
+    {
+        var lows = new Mesh?[source.BoneCount];
+        for (int i = 0; i < lows.Length; i++) lows[i] = source.Sources[i]?.Mesh?.LowDetail;
+        FromParts? hit = null;
+        lock (madeGate)
+        {
+            if (fromParts.TryGetValue(source.BasePositions, out var list))
+                foreach (var m in list)
+                    if (ReferenceEquals(m.Normals, source.BaseNormals) && ReferenceEquals(m.Indices, mesh.Indices) && m.Lows.AsSpan().SequenceEqual(lows)) { hit = m; break; }
+        }
+        if (hit is null)
+        {
+            var made = PartsLevel(source, mesh, lows);
+            if (made is null) return null;
+            made.Positions = SharedArrays.Intern(made.Positions);
+            made.Normals = SharedArrays.Intern(made.Normals);
+            hit = new FromParts(source.BaseNormals, mesh.Indices, lows, made);
+            lock (madeGate) fromParts.GetOrCreateValue(source.BasePositions).Add(hit);
+        }
+        var l = hit.Low;
+        return new Mesh { Positions = l.Positions, Normals = l.Normals, UVs = l.UVs, UV2 = l.UV2, Colors = l.Colors, Indices = l.Indices, BlendShapes = [.. l.BlendShapes] };
+    }
+
+    private static Mesh? PartsLevel(SkinnedMeshRenderer source, Mesh mesh, Mesh?[] lows)
+    {
+        var positions = source.BasePositions;
+        var normals = source.BaseNormals;
+        int n = positions.Length, slots = lows.Length;
+        var uv2 = mesh.UV2;
+        if (uv2 is null || uv2.Length < n || mesh.UVs.Length < n) return null;
+        var cols = mesh.Colors;
+        // each part's vertices in the merged mesh: one run per bone slot
+        var first = new int[slots];
+        var count = new int[slots];
+        Array.Fill(first, -1);
+        for (int v = 0; v < n; v++)
+        {
+            int s = (int)uv2[v].X;
+            if (s < 0 || s >= slots) return null;
+            if (first[s] < 0) first[s] = v;
+            else if (first[s] + count[s] != v) return null;
+            count[s]++;
+        }
+        for (int s = 0; s < slots; s++)
+        {
+            // a part whose mesh is not what was merged for it, or painted per vertex, keeps its merged vertices
+            var full = source.Sources[s]?.Mesh;
+            if (lows[s] is { } lo && (full is null || full.VertexCount != count[s] || full.Colors is not null || lo.Colors is not null || count[s] == 0)) lows[s] = null;
+        }
+
+        var pos = new List<Vector3>(n);
+        var nrm = new List<Vector3>(n);
+        var uv = new List<Vector2>(n);
+        var uvb = new List<Vector2>(n);
+        var col = cols is null ? null : new List<ColorF>(n);
+        var idx = new List<int>(mesh.Indices.Length);
+        var shapes = mesh.BlendShapes;
+        var shapeIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < shapes.Count; i++) shapeIndex.TryAdd(shapes[i].Name, i);
+        var moved = new List<int>[shapes.Count];
+        var deltas = new List<Vector3>[shapes.Count];
+        var normalDeltas = new List<Vector3>?[shapes.Count];
+        for (int i = 0; i < shapes.Count; i++) { moved[i] = []; deltas[i] = []; normalDeltas[i] = shapes[i].NormalDeltas is null ? null : []; }
+
+        // where each merged vertex kept went, for the parts drawn as merged
+        var kept = new int[n];
+        Array.Fill(kept, -1);
+        for (int s = 0; s < slots; s++)
+        {
+            if (count[s] == 0) continue;
+            int at = pos.Count;
+            if (lows[s] is not { } m)
+            {
+                for (int v = first[s]; v < first[s] + count[s]; v++)
+                {
+                    kept[v] = pos.Count;
+                    pos.Add(positions[v]); nrm.Add(normals[v]); uv.Add(mesh.UVs[v]); uvb.Add(uv2[v]);
+                    col?.Add(cols![v]);
+                }
+                continue;
+            }
+            var toSkin = source.BoneAtBind(s);
+            var nm = Matrix4x4.Invert(toSkin, out var inv) ? Matrix4x4.Transpose(inv) : toSkin;
+            var slotUv2 = uv2[first[s]];
+            var tint = cols is null ? ColorF.White : cols[first[s]];
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                pos.Add(Vector3.Transform(m.Positions[i], toSkin));
+                var nv = i < m.Normals.Length ? Vector3.TransformNormal(m.Normals[i], nm) : Vector3.UnitY;
+                nrm.Add(nv.LengthSquared() > 0 ? Vector3.Normalize(nv) : Vector3.UnitY);
+                uv.Add(i < m.UVs.Length ? m.UVs[i] : Vector2.Zero);
+                uvb.Add(slotUv2);
+                col?.Add(tint);
+            }
+            bool flip = toSkin.GetDeterminant() < 0;
+            for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            {
+                idx.Add(at + m.Indices[t]);
+                idx.Add(at + m.Indices[flip ? t + 2 : t + 1]);
+                idx.Add(at + m.Indices[flip ? t + 1 : t + 2]);
+            }
+            foreach (var bs in m.BlendShapes)
+            {
+                // only the shapes the merged body knows: the level mirrors its weights by their order
+                if (!shapeIndex.TryGetValue(bs.Name, out int k)) continue;
+                for (int e = 0; e < bs.Deltas.Length; e++)
+                {
+                    int v = bs.VertexOf(e);
+                    if (v >= m.VertexCount) continue;
+                    var nd = bs.NormalDeltas is { } nds ? nds[e] : Vector3.Zero;
+                    if (bs.Deltas[e] == Vector3.Zero && nd == Vector3.Zero) continue;
+                    moved[k].Add(at + v);
+                    deltas[k].Add(Vector3.TransformNormal(bs.Deltas[e], toSkin));
+                    normalDeltas[k]?.Add(Vector3.TransformNormal(nd, nm));
+                }
+            }
+        }
+        // the merged triangles and shape offsets of the parts drawn as merged
+        var src = mesh.Indices;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+            if (kept[src[t]] >= 0 && kept[src[t + 1]] >= 0 && kept[src[t + 2]] >= 0)
+            {
+                idx.Add(kept[src[t]]); idx.Add(kept[src[t + 1]]); idx.Add(kept[src[t + 2]]);
+            }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            for (int e = 0; e < shape.Deltas.Length; e++)
+            {
+                int v = shape.VertexOf(e);
+                if (v >= n || kept[v] < 0) continue;
+                moved[i].Add(kept[v]);
+                deltas[i].Add(shape.Deltas[e]);
+                normalDeltas[i]?.Add(shape.NormalDeltas![e]);
+            }
+        }
+        if (idx.Count == 0) return null;
+        var low = new Mesh
+        {
+            Positions = [.. pos], Normals = [.. nrm], UVs = SharedArrays.Intern(uv.ToArray()), UV2 = SharedArrays.Intern(uvb.ToArray()),
+            Colors = col is null ? null : SharedArrays.Intern(col.ToArray()), Indices = SharedArrays.Intern(idx.ToArray()),
+        };
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            // a sparse shape lists its vertices rising
+            var order = Enumerable.Range(0, moved[i].Count).OrderBy(e => moved[i][e]).ToArray();
+            var nds = normalDeltas[i];
+            low.BlendShapes.Add(new BlendShape(shapes[i].Name, [.. order.Select(e => moved[i][e])], [.. order.Select(e => deltas[i][e])],
+                nds is null ? null : [.. order.Select(e => nds[e])]));
+        }
+        return low;
+    }
+
     // A crowd wears the same body again and again: the clustering of one rest pose is made once, and each skin
     // gets a mesh of its own over the same arrays (its posed vertices are its own once a shape moves them).
     private sealed record Made(Vector3[] Normals, Vector2[] UVs, Vector2[]? UV2, ColorF[]? Colors, int[] Indices,

@@ -35,6 +35,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>The full-detail skin this lower level was made from (its shapes and overrides are mirrored), or none.</summary>
     public SkinnedMeshRenderer? LevelOf { get; internal set; }
 
+    /// <summary>Where bone slot <paramref name="slot"/> stood in this renderer's space when the skin was bound.</summary>
+    internal Matrix4x4 BoneAtBind(int slot) => Matrix4x4.Invert(bindPoses[slot], out var m) ? m : Matrix4x4.Identity;
+
     /// <summary>The mesh's own vertices at the bind pose, before any blend shape.</summary>
     internal Vector3[] BasePositions => basePositions;
     internal Vector3[] BaseNormals => baseNormals;

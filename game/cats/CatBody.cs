@@ -213,17 +213,17 @@ internal sealed class CatBody
 
         // torso: a soft bean along the spine, fuller at the chest, the belly hanging a little
         Surface(new Part { Name = "Body_Torso", Joint = "c_spine_jnt", Zone = CatZone.Torso, Region = TorsoRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => Bean(u, v, -0.5f * L, 0.55f * L, rx, ry, 0.2f), 28, 20, TorsoShapes);
+            (u, v) => Bean(u, v, -0.5f * L, 0.55f * L, rx, ry, 0.2f), 28, 20, TorsoShapes, 16, 11);
         Surface(new Part { Name = "Body_Chest", Joint = "c_upBody_jnt", Zone = CatZone.Chest, Region = ChestRegion, Mesh = null!, Centre = new Vector3(0, -0.05f * ry, 0.06f * L) },
-            (u, v) => Ellipsoid(u, v, new Vector3(0, -0.1f * ry, 0.06f * L), new Vector3(0.82f * rx, 0.9f * ry, 0.6f * rx)), 18, 12, ChestShapes);
+            (u, v) => Ellipsoid(u, v, new Vector3(0, -0.1f * ry, 0.06f * L), new Vector3(0.82f * rx, 0.9f * ry, 0.6f * rx)), 18, 12, ChestShapes, 12, 8);
         Surface(new Part { Name = "Body_Belly", Joint = "c_panza_jnt_2", Zone = CatZone.Belly, Region = BellyRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.1f * ry, 0.14f * L), new Vector3(0.82f * rx, 0.55f * ry, 0.5f * L)), 18, 12, BellyShapes);
+            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.1f * ry, 0.14f * L), new Vector3(0.82f * rx, 0.55f * ry, 0.5f * L)), 18, 12, BellyShapes, 12, 8);
         Surface(new Part { Name = "Body_Neck", Joint = "c_neck_jnt", Zone = CatZone.Neck, Region = NeckRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.02f, 0.01f), new Vector3(0.62f * rx, 0.75f * ry, 0.6f * rx)), 14, 10, NeckShapes);
+            (u, v) => Ellipsoid(u, v, new Vector3(0, 0.02f, 0.01f), new Vector3(0.62f * rx, 0.75f * ry, 0.6f * rx)), 14, 10, NeckShapes, 10, 6);
 
         // head
         Surface(new Part { Name = "Head", Joint = "c_head_jnt", Zone = CatZone.Head, Region = HeadRegion, Mesh = null!, Centre = Vector3.Zero },
-            (u, v) => HeadPoint(HeadDir(u, v)), 34, 24, HeadShapes);
+            (u, v) => HeadPoint(HeadDir(u, v)), 34, 24, HeadShapes, 22, 15);
         MakeFace(mafia);
 
         // ears: rounded cones with a pink inside
@@ -232,8 +232,8 @@ internal sealed class CatBody
             string p = s < 0 ? "l_" : "r_";
             float h = b.EarHeight, w = 0.56f * h, d = 0.2f * h;
             Surface(new Part { Name = p + "Ear", Joint = p + "ear_jnt", Zone = CatZone.Ear, Side = s, Region = EarRegion(s), Mesh = null!, Centre = new Vector3(0, 0.3f * h, 0) },
-                (u, v) => Cone(u, v, h, w, d, 0), 14, 9, null);
-            Flat(p + "Ear_Inner", p + "ear_jnt", Pink, (u, v) => Cone(u, v, h * 0.84f, w * 0.72f, d * 0.45f, d * 0.62f), new Vector3(0, 0.3f * h, d * 0.5f), 12, 8);
+                (u, v) => Cone(u, v, h, w, d, 0), 14, 9, null, 8, 6);
+            Flat(p + "Ear_Inner", p + "ear_jnt", Pink, (u, v) => Cone(u, v, h * 0.84f, w * 0.72f, d * 0.45f, d * 0.62f), new Vector3(0, 0.3f * h, d * 0.5f), 12, 8, 6, 5);
         }
 
         // legs
@@ -256,7 +256,7 @@ internal sealed class CatBody
             float lr = b.LegRadius;
             // the haunch: a round thigh that reads as the back leg's muscle
             Surface(new Part { Name = p + "Thigh", Joint = p + "hip_jnt", Zone = CatZone.BackLeg, Side = s, Region = LegRegion(leg), Along1 = 0.45f, Mesh = null!, Centre = knee * 0.4f },
-                (u, v) => Ellipsoid(u, v, knee * 0.42f + new Vector3(0, 0.01f, 0), new Vector3(lr * 1.45f, knee.Length() * 0.62f, lr * 1.9f)), 14, 10, ThighShapes);
+                (u, v) => Ellipsoid(u, v, knee * 0.42f + new Vector3(0, 0.01f, 0), new Vector3(lr * 1.45f, knee.Length() * 0.62f, lr * 1.9f)), 14, 10, ThighShapes, 10, 7);
             Limb(p + "Shin", p + "knee_jnt", CatZone.BackLeg, s, LegRegion(leg), 0.45f, 0.8f, Vector3.Zero, foot, lr * 0.85f, lr * 0.75f);
             Paw(p + "Foot_Paw", p + "foot_jnt", s, LegRegion(leg));
         }
@@ -275,7 +275,7 @@ internal sealed class CatBody
                 Name = "Tail_" + k, Joint = "c_tail_jnt_" + k, Zone = CatZone.Tail, Region = TailRegion, Mesh = null!,
                 Along0 = (k - 1f) / n, Along1 = (float)k / n, Centre = e * 0.5f,
             };
-            Surface(part, (u, v) => Tube(u, v, a, e, r0, r1, kk == 1 ? 0.7f : 0.55f, kk == n ? 1f : 0.55f), 12, 8, null);
+            Surface(part, (u, v) => Tube(u, v, a, e, r0, r1, kk == 1 ? 0.7f : 0.55f, kk == n ? 1f : 0.55f), 12, 8, null, 10, 5);
         }
     }
 
@@ -289,33 +289,52 @@ internal sealed class CatBody
         {
             string p = s < 0 ? "l_" : "r_";
             var er = EyeRadii;
-            var eye = new MeshBuilder();
-            Grid(eye, 20, 14, (u, v) => Ellipsoid(u, v, Vector3.Zero, er), Vector3.Zero,
-                (u, v, pos) => new Vector2(0.5f + 0.5f * pos.X / er.X, 0.5f - 0.5f * pos.Y / er.Y));
-            AddPart(new Part { Name = p + "Eye", Joint = p + "eye_jnt", Slot = CatSlot.Eye, Zone = CatZone.Swatch, Mesh = eye.ToMesh(p + "Eye") });
-            var glint = new MeshBuilder();
-            // inside the lids' shell, so a shut eye hides its glint too
-            var gc = new Vector3(-0.3f * er.X, 0.36f * er.Y, er.Z * 0.9f);
-            Grid(glint, 8, 5, (u, v) => Ellipsoid(u, v, gc, new Vector3(0.2f * er.X, 0.2f * er.Y, 0.13f * er.Z)), gc, (_, _, _) => GlintUv);
-            var gc2 = new Vector3(0.3f * er.X, -0.28f * er.Y, er.Z * 0.9f);
-            Grid(glint, 6, 4, (u, v) => Ellipsoid(u, v, gc2, new Vector3(0.09f * er.X, 0.09f * er.Y, 0.08f * er.Z)), gc2, (_, _, _) => GlintUv);
-            AddPart(new Part { Name = p + "Glint", Joint = p + "eye_jnt", Slot = CatSlot.Lens, Zone = CatZone.Swatch, Mesh = glint.ToMesh(p + "Glint") });
+            Mesh Eye(int nu, int nv)
+            {
+                var eye = new MeshBuilder();
+                Grid(eye, nu, nv, (u, v) => Ellipsoid(u, v, Vector3.Zero, er), Vector3.Zero,
+                    (u, v, pos) => new Vector2(0.5f + 0.5f * pos.X / er.X, 0.5f - 0.5f * pos.Y / er.Y));
+                return eye.ToMesh(p + "Eye");
+            }
+            var eyeMesh = Eye(20, 14);
+            // the back of the eye sits inside the head and never shows
+            eyeMesh.LowDetail = InsideHeadDropped(Eye(14, 10), EyeToHead(p), HiddenDepth * hr);
+            AddPart(new Part { Name = p + "Eye", Joint = p + "eye_jnt", Slot = CatSlot.Eye, Zone = CatZone.Swatch, Mesh = eyeMesh });
+            Mesh Glint(int nu, int nv, int nu2, int nv2)
+            {
+                var glint = new MeshBuilder();
+                // inside the lids' shell, so a shut eye hides its glint too
+                var gc = new Vector3(-0.3f * er.X, 0.36f * er.Y, er.Z * 0.9f);
+                Grid(glint, nu, nv, (u, v) => Ellipsoid(u, v, gc, new Vector3(0.2f * er.X, 0.2f * er.Y, 0.13f * er.Z)), gc, (_, _, _) => GlintUv);
+                var gc2 = new Vector3(0.3f * er.X, -0.28f * er.Y, er.Z * 0.9f);
+                Grid(glint, nu2, nv2, (u, v) => Ellipsoid(u, v, gc2, new Vector3(0.09f * er.X, 0.09f * er.Y, 0.08f * er.Z)), gc2, (_, _, _) => GlintUv);
+                return glint.ToMesh(p + "Glint");
+            }
+            var glintMesh = Glint(8, 5, 6, 4);
+            glintMesh.LowDetail = Glint(6, 4, 5, 3);
+            AddPart(new Part { Name = p + "Glint", Joint = p + "eye_jnt", Slot = CatSlot.Lens, Zone = CatZone.Swatch, Mesh = glintMesh });
             Lids(s);
         }
 
         // nose: a small rounded triangle at the top of the muzzle
         var noseDir = Vector3.Normalize(new Vector3(0, -0.2f, 1));
         var nosePos = HeadPoint(noseDir, hr * 0.005f);
-        var nose = new MeshBuilder();
         var nr = new Vector3(0.17f * hr, 0.1f * hr, 0.09f * hr);
-        Grid(nose, 12, 8, (u, v) =>
+        Mesh Nose(int nu, int nv)
         {
-            var p = Ellipsoid(u, v, Vector3.Zero, nr);
-            // narrower at the bottom: a soft heart
-            float k = 1 - 0.45f * Math.Clamp(-p.Y / nr.Y, 0, 1);
-            return nosePos + new Vector3(p.X * k, p.Y, p.Z);
-        }, nosePos, (_, _, _) => Nose.Centre);
-        AddPart(new Part { Name = "Nose", Joint = "c_head_jnt", Zone = CatZone.Swatch, Mesh = nose.ToMesh("Nose") });
+            var nose = new MeshBuilder();
+            Grid(nose, nu, nv, (u, v) =>
+            {
+                var p = Ellipsoid(u, v, Vector3.Zero, nr);
+                // narrower at the bottom: a soft heart
+                float k = 1 - 0.45f * Math.Clamp(-p.Y / nr.Y, 0, 1);
+                return nosePos + new Vector3(p.X * k, p.Y, p.Z);
+            }, nosePos, (_, _, _) => CatBody.Nose.Centre);
+            return nose.ToMesh("Nose");
+        }
+        var noseMesh = Nose(12, 8);
+        noseMesh.LowDetail = InsideHeadDropped(Nose(6, 5), Matrix4x4.Identity, 0.02f * hr);
+        AddPart(new Part { Name = "Nose", Joint = "c_head_jnt", Zone = CatZone.Swatch, Mesh = noseMesh });
 
         // mouth: a small "ω" under the nose, its corners moved by the smile and sad shapes
         MakeMouth(nosePos, nr);
@@ -336,6 +355,38 @@ internal sealed class CatBody
 
     private Vector3 EyeRadii => new Vector3(0.4f, 0.46f, 0.28f) * B.HeadR * B.EyeScale;
 
+    /// <summary>How deep under the head's surface (in head radii) a face part's triangle lies before the middle level leaves it out.</summary>
+    internal const float HiddenDepth = 0.06f;
+
+    internal Matrix4x4 EyeToHead(string side)
+    {
+        var j = Joints.First(j => j.Name == side + "eye_jnt");
+        return Matrix4x4.CreateFromQuaternion(j.Rotation) * Matrix4x4.CreateTranslation(j.Local);
+    }
+
+    /// <summary>Whether a point in head space lies deeper than <paramref name="depth"/> under the head's surface.</summary>
+    internal bool InsideHead(Vector3 p, float depth) => p.LengthSquared() > 1e-12f && p.Length() < HeadRadius(Vector3.Normalize(p)) - depth;
+
+    // Leaves out the triangles of a part (no blend shapes) whose corners all lie deep inside the head, and the
+    // vertices only they used. The head's own shapes swell it or press it in by less than the depth.
+    private Mesh InsideHeadDropped(Mesh mesh, Matrix4x4 toHead, float depth)
+    {
+        var pos = mesh.Positions;
+        var inside = new bool[pos.Length];
+        for (int v = 0; v < pos.Length; v++) inside[v] = InsideHead(Vector3.Transform(pos[v], toHead), depth);
+        var keep = new List<int>(mesh.Indices.Length);
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+            if (!(inside[idx[t]] && inside[idx[t + 1]] && inside[idx[t + 2]])) { keep.Add(idx[t]); keep.Add(idx[t + 1]); keep.Add(idx[t + 2]); }
+        var map = new int[pos.Length];
+        Array.Fill(map, -1);
+        var mb = new MeshBuilder();
+        foreach (int v in keep)
+            if (map[v] < 0) map[v] = mb.AddVertex(pos[v], mesh.Normals[v], mesh.UVs[v]);
+        for (int i = 0; i < keep.Count; i += 3) mb.AddTriangle(map[keep[i]], map[keep[i + 1]], map[keep[i + 2]]);
+        return mb.ToMesh(mesh.Name);
+    }
+
     // The lids: caps just outside the eye that close from the top (blink) and the bottom (squint). Their colour is
     // the head's own fur at that place, and their edge is dark, like a lash line.
     private void Lids(int side)
@@ -344,63 +395,74 @@ internal sealed class CatBody
         var er = EyeRadii * 1.17f;
         var eyeToHead = Matrix4x4.CreateFromQuaternion(Joints.First(j => j.Name == p + "eye_jnt").Rotation)
             * Matrix4x4.CreateTranslation(Joints.First(j => j.Name == p + "eye_jnt").Local);
-        const int cols = 12, rows = 10;
+        float[] even = [.. Enumerable.Range(0, 11).Select(r => r / 10f)];
+        // the middle level's rows close up toward the edge, so the dark lash line keeps its width
+        float[] fewer = [0, 0.3f, 0.55f, 0.75f, 0.9f, 1];
         for (int lower = 0; lower <= 1; lower++)
         {
-            var mb = new MeshBuilder();
-            // inner = toward the nose: the left eye's inner side is +x
-            Vector3 At(float c, float r, float reach)
+            var mesh = Lid(side, lower, er, eyeToHead, 12, even);
+            mesh.LowDetail = Lid(side, lower, er, eyeToHead, 8, fewer);
+            AddPart(new Part { Name = p + (lower == 0 ? "Lid_Up" : "Lid_Low"), Joint = p + "eye_jnt", Zone = CatZone.Swatch, Mesh = mesh });
+        }
+    }
+
+    private Mesh Lid(int side, int lower, Vector3 er, Matrix4x4 eyeToHead, int cols, float[] rowAt)
+    {
+        string p = side < 0 ? "l_" : "r_";
+        int rows = rowAt.Length - 1;
+        var mb = new MeshBuilder();
+        // inner = toward the nose: the left eye's inner side is +x
+        Vector3 At(float c, float r, float reach)
+        {
+            float psi = (c * 2 - 1) * 1.75f;
+            float a = r * reach * MathF.PI / 180;
+            var d = new Vector3(MathF.Sin(a) * MathF.Sin(psi), MathF.Cos(a), MathF.Sin(a) * MathF.Cos(psi));
+            if (lower == 1) d.Y = -d.Y;
+            return d * er;
+        }
+        float open = lower == 0 ? 20 : 30;
+        var shapeEnds = new List<(string name, Func<float, float>)>();
+        if (lower == 0)
+        {
+            shapeEnds.Add((p + "guino_high", _ => 152));
+            shapeEnds.Add((p + "enojo", c => open + 62 * Inner(c, side)));
+            shapeEnds.Add((p + "trizte", c => open + 48 * (1 - Inner(c, side))));
+        }
+        else shapeEnds.Add((p + "guino_Low", _ => 84));
+        int i0 = mb.VertexCount;
+        var baseP = new List<Vector3>();
+        for (int r = 0; r <= rows; r++)
+            for (int c = 0; c <= cols; c++)
             {
-                float psi = (c * 2 - 1) * 1.75f;
-                float a = r * reach * MathF.PI / 180;
-                var d = new Vector3(MathF.Sin(a) * MathF.Sin(psi), MathF.Cos(a), MathF.Sin(a) * MathF.Cos(psi));
-                if (lower == 1) d.Y = -d.Y;
-                return d * er;
+                float fc = (float)c / cols, fr = rowAt[r];
+                var pos = At(fc, fr, open);
+                var n = Vector3.Normalize(pos / (er * er));
+                Vector2 uv = r >= rows ? Lash.Centre
+                    : HeadRegion.Map(HeadUv(Vector3.Transform(pos, eyeToHead)).X, HeadUv(Vector3.Transform(pos, eyeToHead)).Y);
+                mb.AddVertex(pos, n, uv);
+                baseP.Add(pos);
             }
-            float open = lower == 0 ? 20 : 30;
-            var shapeEnds = new List<(string name, Func<float, float>)>();
-            if (lower == 0)
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
             {
-                shapeEnds.Add((p + "guino_high", _ => 152));
-                shapeEnds.Add((p + "enojo", c => open + 62 * Inner(c, side)));
-                shapeEnds.Add((p + "trizte", c => open + 48 * (1 - Inner(c, side))));
+                int a = i0 + r * (cols + 1) + c, bb = a + 1, cc = a + cols + 2, d = a + cols + 1;
+                Tri(mb, baseP, a, bb, cc, i0);
+                Tri(mb, baseP, a, cc, d, i0);
             }
-            else shapeEnds.Add((p + "guino_Low", _ => 84));
-            int i0 = mb.VertexCount;
-            var baseP = new List<Vector3>();
+        var mesh = mb.ToMesh(p + (lower == 0 ? "Lid_Up" : "Lid_Low"));
+        foreach (var (name, reach) in shapeEnds)
+        {
+            var deltas = new Vector3[mesh.VertexCount];
             for (int r = 0; r <= rows; r++)
                 for (int c = 0; c <= cols; c++)
                 {
-                    float fc = (float)c / cols, fr = (float)r / rows;
-                    var pos = At(fc, fr, open);
-                    var n = Vector3.Normalize(pos / (er * er));
-                    Vector2 uv = r >= rows ? Lash.Centre
-                        : HeadRegion.Map(HeadUv(Vector3.Transform(pos, eyeToHead)).X, HeadUv(Vector3.Transform(pos, eyeToHead)).Y);
-                    mb.AddVertex(pos, n, uv);
-                    baseP.Add(pos);
+                    float fc = (float)c / cols, fr = rowAt[r];
+                    deltas[r * (cols + 1) + c] = At(fc, fr, reach(fc)) - baseP[r * (cols + 1) + c];
                 }
-            for (int r = 0; r < rows; r++)
-                for (int c = 0; c < cols; c++)
-                {
-                    int a = i0 + r * (cols + 1) + c, bb = a + 1, cc = a + cols + 2, d = a + cols + 1;
-                    Tri(mb, baseP, a, bb, cc, i0);
-                    Tri(mb, baseP, a, cc, d, i0);
-                }
-            var mesh = mb.ToMesh(p + (lower == 0 ? "Lid_Up" : "Lid_Low"));
-            foreach (var (name, reach) in shapeEnds)
-            {
-                var deltas = new Vector3[mesh.VertexCount];
-                for (int r = 0; r <= rows; r++)
-                    for (int c = 0; c <= cols; c++)
-                    {
-                        float fc = (float)c / cols, fr = (float)r / rows;
-                        deltas[r * (cols + 1) + c] = At(fc, fr, reach(fc)) - baseP[r * (cols + 1) + c];
-                    }
-                mesh.BlendShapes.Add(new BlendShape(name, deltas));
-            }
-            if (lower == 0) AddLashes(mesh, side, er, p);
-            AddPart(new Part { Name = p + (lower == 0 ? "Lid_Up" : "Lid_Low"), Joint = p + "eye_jnt", Zone = CatZone.Swatch, Mesh = mesh });
+            mesh.BlendShapes.Add(new BlendShape(name, deltas));
         }
+        if (lower == 0) AddLashes(mesh, side, er, p);
+        return mesh;
     }
 
     private static float Inner(float c, int side) => Math.Clamp(side < 0 ? c : 1 - c, 0, 1) is var t ? t * t : 0;
@@ -647,7 +709,18 @@ internal sealed class CatBody
         return new Vector3(x, y, z);
     }
 
-    private Part Surface(Part part, Func<float, float, Vector3> s, int nu, int nv, Func<IEnumerable<(string, Func<float, float, Vector3, Vector3>)>>? shapes)
+    // A part's surface at full detail (nu × nv) and, as its mesh's low detail, at the middle level's (cu × cv): the
+    // same surface, texture points and shapes, only fewer segments.
+    private Part Surface(Part part, Func<float, float, Vector3> s, int nu, int nv, Func<IEnumerable<(string, Func<float, float, Vector3, Vector3>)>>? shapes, int cu, int cv)
+    {
+        part.Mesh = SurfaceMesh(part, s, nu, nv, shapes);
+        part.Mesh.LowDetail = SurfaceMesh(part, s, cu, cv, shapes);
+        part.Surface = s;
+        AddPart(part);
+        return part;
+    }
+
+    private static Mesh SurfaceMesh(Part part, Func<float, float, Vector3> s, int nu, int nv, Func<IEnumerable<(string, Func<float, float, Vector3, Vector3>)>>? shapes)
     {
         var mb = new MeshBuilder();
         var region = part.Region;
@@ -663,23 +736,26 @@ internal sealed class CatBody
                         d[i] = f((float)k / nu, (float)j / nv, mesh.Positions[i] - part.Centre);
                 mesh.BlendShapes.Add(new BlendShape(name, d));
             }
-        part.Mesh = mesh;
-        part.Surface = s;
-        AddPart(part);
-        return part;
+        return mesh;
     }
 
-    private void Flat(string name, string joint, Region swatch, Func<float, float, Vector3> s, Vector3 centre, int nu, int nv)
+    private void Flat(string name, string joint, Region swatch, Func<float, float, Vector3> s, Vector3 centre, int nu, int nv, int cu, int cv)
     {
-        var mb = new MeshBuilder();
-        Grid(mb, nu, nv, s, centre, (_, _, _) => swatch.Centre);
-        AddPart(new Part { Name = name, Joint = joint, Zone = CatZone.Swatch, Mesh = mb.ToMesh(name) });
+        Mesh Made(int u, int v)
+        {
+            var mb = new MeshBuilder();
+            Grid(mb, u, v, s, centre, (_, _, _) => swatch.Centre);
+            return mb.ToMesh(name);
+        }
+        var mesh = Made(nu, nv);
+        mesh.LowDetail = Made(cu, cv);
+        AddPart(new Part { Name = name, Joint = joint, Zone = CatZone.Swatch, Mesh = mesh });
     }
 
     private void Limb(string name, string joint, CatZone zone, int side, Region region, float a0, float a1, Vector3 from, Vector3 to, float ra, float rb)
     {
         var part = new Part { Name = name, Joint = joint, Zone = zone, Side = side, Region = SubRegion(region, a0, a1), Along0 = a0, Along1 = a1, Mesh = null!, Centre = (from + to) * 0.5f };
-        Surface(part, (u, v) => Tube(u, v, from, to, ra, rb, 0.8f, 0.8f), 12, 8, null);
+        Surface(part, (u, v) => Tube(u, v, from, to, ra, rb, 0.8f, 0.8f), 12, 8, null, 10, 5);
     }
 
     private void Paw(string name, string joint, int side, Region leg)
@@ -692,7 +768,7 @@ internal sealed class CatBody
             var p = Ellipsoid(u, v, Vector3.Zero, new Vector3(1.05f * r, 0.8f * r, 1.35f * r));
             if (p.Y < -0.45f * r) p.Y = -0.45f * r - (p.Y + 0.45f * r) * 0.35f; // a flat sole
             return c + p;
-        }, 14, 10, null);
+        }, 14, 10, null, 8, 6);
     }
 
     private static Region SubRegion(Region r, float a0, float a1) => new(r.U, r.V + r.H * a0, r.W, r.H * (a1 - a0));

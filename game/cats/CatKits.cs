@@ -53,6 +53,16 @@ internal sealed class CatKits(Func<CatBody> adult)
     private (Mesh sphere, Mesh box, Mesh cylinder, Mesh ring, Mesh strand) Shapes =>
         shapes ??= (MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Box(), MeshBuilder.Cylinder(0.5f, 1, 14), Torus(1, 0.12f, 28, 8), Strand());
 
+    // a curl is a few pixels across at a room's distance, and half of it sinks into the head
+    private Mesh Curl => curl ??= WithLowDetail(MeshBuilder.Sphere(0.5f, 14, 10), MeshBuilder.Sphere(0.5f, 8, 6));
+
+    private static Mesh WithLowDetail(Mesh full, Mesh low)
+    {
+        full.LowDetail = low;
+        return full;
+    }
+    private Mesh? curl;
+
     private Node Part(Node parent, string name, Mesh mesh, string material, Vector3 at, Vector3 size, Quaternion? rot = null)
     {
         var n = parent.CreateChild(name);
@@ -94,7 +104,7 @@ internal sealed class CatKits(Func<CatBody> adult)
                 float a = (i - (4 + row) / 2f) * 0.3f;
                 var d = new Vector3(MathF.Sin(a) * (0.55f + 0.1f * row), 1 - 0.28f * row, 0.35f + 0.25f * row - 0.6f * MathF.Abs(MathF.Sin(a)) * 0.3f);
                 var at = body.HeadPoint(d, -0.01f);
-                Part(curls, "Curl " + k++, sphere, "M_Hair_Curls", at, new Vector3(0.075f, 0.065f, 0.075f));
+                Part(curls, "Curl " + k++, Curl, "M_Hair_Curls", at, new Vector3(0.075f, 0.065f, 0.075f));
             }
 
         // a bandage wound round the head over one ear, with its knot
@@ -244,10 +254,11 @@ internal sealed class CatKits(Func<CatBody> adult)
     }
 
     /// <summary>A tapering strand of hair along +y, from a round base to a point, 1 long and 1 across.</summary>
-    private static Mesh Strand()
+    private static Mesh Strand() => WithLowDetail(Strand(8, 6), Strand(6, 4));
+
+    private static Mesh Strand(int sides, int rings)
     {
         var b = new MeshBuilder();
-        const int sides = 8, rings = 6;
         for (int r = 0; r <= rings; r++)
         {
             float y = (float)r / rings, w = 0.5f * (1 - y) * (1 - 0.35f * y);

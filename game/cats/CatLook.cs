@@ -252,8 +252,17 @@ public sealed partial class CatLook
     /// <summary>Ends the names of the body's detail levels, the merged skins being level 0.</summary>
     public const string FullDetailSuffix = "_LOD0";
 
-    /// <summary>The lower levels' grid cell and the size below which a part is left out, as fractions of the body's size.</summary>
-    internal static readonly (float Cell, float Drop)[] LowerLevels = [(1 / 12f, 1 / 40f), (1 / 5f, 1 / 14f)];
+    /// <summary>
+    /// The lower levels: none for the middle one, made of the parts' own fewer-segment surfaces; for the coarsest, the
+    /// grid cell and the size below which a part is left out, as fractions of the body's size.
+    /// </summary>
+    internal static readonly (float Cell, float Drop)?[] LowerLevels = [null, (1 / 5f, 1 / 14f)];
+
+    /// <summary>
+    /// The screen heights below which the middle and the coarsest level draw: a cat seen in its room draws the middle
+    /// level, only one brought close (selected and followed) its full body.
+    /// </summary>
+    internal static readonly float[] LevelHeights = [0.42f, 0.075f];
 
     // The merged skins are the body at full detail: level 0 of the model's detail group. The lower levels are
     // made from them the first time the cat stands far enough away, so cats never seen far cost nothing more.
@@ -263,6 +272,7 @@ public sealed partial class CatLook
             if (!s.Node.Name.EndsWith(FullDetailSuffix, StringComparison.Ordinal)) s.Node.Name += FullDetailSuffix;
         var group = model!.GetComponent<LodGroup>() ?? model.AddComponent<LodGroup>();
         var full = skins;
+        group.ScreenHeights = LevelHeights;
         group.SetLevels(1 + LowerLevels.Length, full, level => BuildLevel(full, level));
     }
 
@@ -301,13 +311,14 @@ public sealed partial class CatLook
                 size = MathF.Max(size, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
             }
         if (size <= 0) return made;
-        var (cell, drop) = crowdBody && level == LowerLevels.Length ? CrowdLevel : LowerLevels[level - 1];
+        (float Cell, float Drop)? clustered = crowdBody && level == LowerLevels.Length ? CrowdLevel : LowerLevels[level - 1];
         string suffix = "_LOD" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var s in full)
         {
             if (s.IsDestroyed) continue;
             string name = s.Node.Name.EndsWith(FullDetailSuffix, StringComparison.Ordinal) ? s.Node.Name[..^FullDetailSuffix.Length] + suffix : s.Node.Name + suffix;
-            if (SkinDetail.Build(s, cell * size, drop * size, name) is not { } low) continue;
+            var level1 = clustered is { } c ? SkinDetail.Build(s, c.Cell * size, c.Drop * size, name) : SkinDetail.BuildFromParts(s, name);
+            if (level1 is not { } low) continue;
             // a hidden cat stays hidden with its new level
             if (hiddenRenderers.Count > 0) { low.Enabled = false; hiddenRenderers.Add(low); }
             made.Add(low);

@@ -58,7 +58,8 @@ public class CatDetailLevelTests(ITestOutputHelper output)
         var one = group.Levels[1].Renderers;
         var two = group.Levels[2].Renderers;
         output.WriteLine($"LOD0 {Tris(full)} tris {Verts(full)} verts {Bones(full)} bones; LOD1 {Tris(one)} / {Verts(one)} / {Bones(one)}; LOD2 {Tris(two)} / {Verts(two)} / {Bones(two)}");
-        Assert.InRange(Tris(one), 1, Tris(full) / 3);
+        // the middle level is the body's own surfaces with fewer segments
+        Assert.InRange(Tris(one), 1, Tris(full) * 3 / 5);
         Assert.InRange(Tris(two), 1, Math.Min(Tris(one) - 1, Tris(full) / 6));
         Assert.True(Bones(two) < Bones(full), "the coarsest body drops the smallest parts' bones");
         // every lower skin moves with the full body's bones
@@ -78,6 +79,59 @@ public class CatDetailLevelTests(ITestOutputHelper output)
         Assert.Equal(coat.OutlineColor, low.OutlineColor);
         Assert.False(coat.DrawnLastFrame);
         Assert.True(low.DrawnLastFrame);
+    }
+
+    // the corners of edges used by one triangle only, welded by place (a grid's seam and poles repeat their corners)
+    static List<Vector3> Rim(Mesh m)
+    {
+        var weld = new Dictionary<(int, int, int), int>();
+        int Key(Vector3 p) { var k = ((int)MathF.Round(p.X * 1e5f), (int)MathF.Round(p.Y * 1e5f), (int)MathF.Round(p.Z * 1e5f)); if (!weld.TryGetValue(k, out int i)) weld[k] = i = weld.Count; return i; }
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int a = Key(m.Positions[m.Indices[t + e]]), b = Key(m.Positions[m.Indices[t + (e + 1) % 3]]);
+                if (a == b) continue;
+                var k = (Math.Min(a, b), Math.Max(a, b));
+                edges[k] = edges.GetValueOrDefault(k) + 1;
+            }
+        var at = weld.ToDictionary(kv => kv.Value, kv => new Vector3(kv.Key.Item1, kv.Key.Item2, kv.Key.Item3) / 1e5f);
+        return [.. edges.Where(kv => kv.Value == 1).SelectMany(kv => new[] { at[kv.Key.Item1], at[kv.Key.Item2] })];
+    }
+
+    [Fact]
+    public void TheMiddleLevelIsEveryPartsOwnSurfaceWithoutSeamsAndOpensOnlyWhereTheHeadHidesIt()
+    {
+        var body = new CatBody(CatBody.AdultBuild, false);
+        var head = body.BindOf("c_head_jnt");
+        Assert.True(Matrix4x4.Invert(head, out var toHead));
+        foreach (var part in body.Parts)
+        {
+            if (part.Mesh.LowDetail is not { } low) continue;
+            Assert.True(low.TriangleCount < part.Mesh.TriangleCount, part.Name);
+            Assert.Equal(part.Mesh.BlendShapes.Select(b => b.Name), low.BlendShapes.Select(b => b.Name));
+            if (Rim(part.Mesh).Count > 0) continue;
+            var rim = Rim(low);
+            if (rim.Count == 0) continue;
+            // a closed part opens only where its triangles sink inside the head: the rim never shows
+            var toHeadSpace = body.BindOf(part.Joint) * toHead;
+            Assert.True(part.Name.EndsWith("Eye", StringComparison.Ordinal) || part.Name == "Nose", part.Name + " opened a seam");
+            Assert.All(rim, p => Assert.True(body.InsideHead(Vector3.Transform(p, toHeadSpace), 0), part.Name + " shows its rim at " + p));
+        }
+
+        // the merged middle level keeps the full body's shapes in its order, each moving vertices, and is made once per body
+        var (host, agent, look) = Cat(30);
+        var (otherHost, other, _) = Cat(30);
+        host.RunFrames(2);
+        otherHost.RunFrames(2);
+        var coat = look.Skins.First(s => s.GetBlendShapeIndex("Pregnant") >= 0);
+        var middle = agent.GetComponentsBelow<LodGroup>().Single().Levels[1].Renderers.OfType<SkinnedMeshRenderer>().Single(s => s.LevelOf == coat);
+        Assert.Equal(Enumerable.Range(0, coat.BlendShapeCount).Select(coat.GetBlendShapeName), Enumerable.Range(0, middle.BlendShapeCount).Select(middle.GetBlendShapeName));
+        for (int i = 0; i < coat.BlendShapeCount; i++)
+            Assert.Equal(coat.Mesh!.BlendShapes[i].Deltas.Length > 0, middle.Mesh!.BlendShapes[i].Deltas.Length > 0);
+        var twin = other.GetComponentsBelow<LodGroup>().Single().Levels[1].Renderers.OfType<SkinnedMeshRenderer>().First(s => s.Node.Name == middle.Node.Name);
+        Assert.Same(middle.Mesh!.Indices, twin.Mesh!.Indices);
+        Assert.NotSame(middle.Mesh, twin.Mesh);
     }
 
     [Theory]
