@@ -21,13 +21,19 @@ public static class SkinDetail
         if (source.Mesh is not { } mesh || source.Node.Parent is not { } parent) return null;
         var lowMesh = Shared(mesh, source.BasePositions, source.BaseNormals, source.BoneCount, cell, drop, out var keptBones);
         if (lowMesh is null) return null;
-        lowMesh.Name = name;
+        return Beside(source, parent, lowMesh, name, keptBones);
+    }
+
+    // the lower level on a node of its own next to the source, drawn with the source's material and bones
+    private static SkinnedMeshRenderer Beside(SkinnedMeshRenderer source, Node parent, Mesh low, string name, int[] bones)
+    {
+        low.Name = name;
         var node = parent.CreateChild(name);
         node.Layer = source.Node.Layer;
         node.SetLocal(source.Node.LocalPosition, source.Node.LocalRotation, source.Node.LocalScale);
         var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = source.Merged });
         skin.Material = source.Material;
-        skin.BindLike(source, lowMesh, keptBones);
+        skin.BindLike(source, low, bones);
         return skin;
     }
 
@@ -42,14 +48,7 @@ public static class SkinDetail
         if (source.Mesh is not { } mesh || source.Node.Parent is not { } parent || source.Sources.Count != source.BoneCount) return null;
         var low = PartsShared(source, mesh);
         if (low is null) return null;
-        low.Name = name;
-        var node = parent.CreateChild(name);
-        node.Layer = source.Node.Layer;
-        node.SetLocal(source.Node.LocalPosition, source.Node.LocalRotation, source.Node.LocalScale);
-        var skin = node.AddComponent(new SkinnedMeshRenderer { Merged = source.Merged });
-        skin.Material = source.Material;
-        skin.BindLike(source, low, [.. Enumerable.Range(0, source.BoneCount)]);
-        return skin;
+        return Beside(source, parent, low, name, [.. Enumerable.Range(0, source.BoneCount)]);
     }
 
     // the parts' level of one rest pose is made once too, keyed by the rest pose and the parts' low details
