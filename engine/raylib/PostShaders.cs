@@ -61,7 +61,8 @@ internal static class PostShaders
         #ifdef EXACT
         // texel for texel the taps fall on texel centres, where a whole read gives what the filtered one would, cheaper
         // (a software renderer's filtered read of a half-float picture is the dear part of this pass)
-        vec3 at(ivec2 o) { return texelFetch(texture0, ivec2(gl_FragCoord.xy) + o, 0).rgb; }
+        // held inside the picture, as the filtered read's clamp to its edge does
+        vec3 at(ivec2 o) { return texelFetch(texture0, clamp(ivec2(gl_FragCoord.xy) + o, ivec2(0), textureSize(texture0, 0) - 1), 0).rgb; }
         #else
         vec3 at(ivec2 o) { return texture(texture0, fragTexCoord + vec2(o) * texel).rgb; }
         #endif
