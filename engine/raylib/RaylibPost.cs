@@ -171,11 +171,11 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
         Ensure(ref edges, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
         Ensure(ref weights, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
-        // only edge pixels write these two: the rest stays cleared
-        Pass(mlaaEdges, src, edges, -1, default, clear: true);
+        // only edge pixels write these two: the rest stays cleared; drawn blended as they were tuned
+        Pass(mlaaEdges, src, edges, -1, default, clear: true, blend: true);
         Pass(mlaaWeights, edges.Texture, weights, weightsArea, TableTexture(areaTex, MorphologicalTables.AreaSide, MorphologicalTables.AreaSide),
-            weightsSearch, TableTexture(searchTex, MorphologicalTables.SearchEntries, 1), clear: true);
-        Pass(mlaaBlend, src, null, blendWeights, weights.Texture);
+            weightsSearch, TableTexture(searchTex, MorphologicalTables.SearchEntries, 1), clear: true, blend: true);
+        Pass(mlaaBlend, src, null, blendWeights, weights.Texture, blend: true);
     }
 
     private static RL.Texture2D TableTexture(uint id, int w, int h) =>
@@ -296,7 +296,7 @@ internal sealed unsafe class RaylibPost : IDisposable
     }
 
     private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default,
-        bool clear = false)
+        bool clear = false, bool blend = false)
     {
         int w = screenWidth > 0 ? screenWidth : width, h = screenHeight > 0 ? screenHeight : height;
         if (dst is { } d)
@@ -306,20 +306,20 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
         R.BeginShaderMode(shader);
         // before the samplers: a batch handed over lets go of them
-        Opaque(true);
+        if (!blend) Opaque(true);
         // extra samplers are bound for the batch this draw lands in
         if (loc1 >= 0 && tex1.Id != 0) R.SetShaderValueTexture(shader, loc1, tex1);
         if (loc2 >= 0 && tex2.Id != 0) R.SetShaderValueTexture(shader, loc2, tex2);
         R.DrawTexturePro(src, new RL.Rectangle(0, 0, src.Width, -src.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
         R.EndShaderMode();
-        Opaque(false);
+        if (!blend) Opaque(false);
         if (dst is not null) R.EndTextureMode();
         Passes++;
     }
 
     /// <summary>
-    /// Every pass writes whole pixels, some with a meaning in alpha (the occlusion, the morphological weights): no
-    /// blending, which would mix those into the target and costs a read of it per pixel besides.
+    /// The chain's own passes write whole pixels, the occlusion's with a meaning in alpha: no blending, which would
+    /// mix that into the target and costs a read of it per pixel besides.
     /// </summary>
     private static void Opaque(bool on)
     {
