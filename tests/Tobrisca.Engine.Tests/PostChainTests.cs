@@ -135,7 +135,8 @@ public class PostChainWindowTests
         return cam;
     }
 
-    // full size reads the picture texel for texel, a smaller scene is stretched: both keep it upright and whole to its edges
+    // full size reads the picture texel for texel, a smaller scene is stretched: both keep it upright, and the
+    // smoothing at the screen's edge reads nothing from beyond it (a flat edge that meets the border stays flat there)
     [SkippableTheory]
     [InlineData(1f)]
     [InlineData(0.5f)]
@@ -145,7 +146,13 @@ public class PostChainWindowTests
         using var host = new RaylibHost(new RaylibWindowOptions(320, 200, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true));
         var s = host.Scene;
         EmptyView(s);
-        s.Render.Sky = new SkyGradient(new ColorF(0.8f, 0.1f, 0.1f), new ColorF(0.1f, 0.6f, 0.1f), new ColorF(0.1f, 0.1f, 0.8f));
+        // white over the upper half, its lower edge level across the whole screen
+        var top = s.Create("Top");
+        top.Position = new Vector3(0, 2, 0);
+        top.LocalScale = new Vector3(40, 4, 1);
+        var r = top.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Quad();
+        r.Material = new Material { Name = "White", Color = new ColorF(0.9f, 0.9f, 0.9f), Shading = ShadingModel.Unlit, DoubleSided = true };
         var post = s.Render.Post;
         post.RenderScale = scale;
         post.Antialiasing = Antialiasing.Fast;
@@ -156,16 +163,14 @@ public class PostChainWindowTests
         var img = Screen(host, "edges");
         try
         {
-            foreach (int y in new[] { 0, img.Height - 1 })
+            Assert.True(At(img, img.Width / 2, 0).g > 200 && At(img, img.Width / 2, img.Height - 1).g < 20, "upside down");
+            for (int y = 0; y < img.Height; y++)
             {
-                var mid = At(img, img.Width / 2, y);
-                bool top = y == 0;
-                Assert.True(top ? mid.r > mid.b + 60 : mid.b > mid.r + 60, $"row {y}: {mid}");
-                // the corners are the row's own colour: nothing outside the picture is read into them
+                var inner = At(img, img.Width / 2, y);
                 foreach (int x in new[] { 0, img.Width - 1 })
                 {
                     var c = At(img, x, y);
-                    Assert.True(Math.Abs(c.r - mid.r) <= 3 && Math.Abs(c.g - mid.g) <= 3 && Math.Abs(c.b - mid.b) <= 3, $"corner {x},{y}: {c}, row {mid}");
+                    Assert.True(Math.Abs(c.g - inner.g) <= 3, $"row {y}: {c} at the border, {inner} inside");
                 }
             }
         }
