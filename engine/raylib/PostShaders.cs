@@ -53,6 +53,7 @@ internal static class PostShaders
         uniform float aspect;
         uniform vec2 texel;
         out vec4 finalColor;
+        // every texture here has one level and one filter: reads at level 0 skip working out a level per pixel
         #ifdef FXAA
         // fast approximate antialiasing on the picture as drawn, before the rest of the pass changes its colours:
         // edges found from the luma around the pixel, blended along them
@@ -64,7 +65,7 @@ internal static class PostShaders
         // held inside the picture, as the filtered read's clamp to its edge does
         vec3 at(ivec2 o) { return texelFetch(texture0, clamp(ivec2(gl_FragCoord.xy) + o, ivec2(0), textureSize(texture0, 0) - 1), 0).rgb; }
         #else
-        vec3 at(ivec2 o) { return texture(texture0, fragTexCoord + vec2(o) * texel).rgb; }
+        vec3 at(ivec2 o) { return textureLod(texture0, fragTexCoord + vec2(o) * texel, 0.0).rgb; }
         #endif
         vec3 antialiased()
         {
@@ -87,8 +88,9 @@ internal static class PostShaders
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-span), vec2(span)) * texel;
-            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            vec3 a = 0.5 * (textureLod(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5), 0.0).rgb
+                + textureLod(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5), 0.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (textureLod(texture0, fragTexCoord - dir * 0.5, 0.0).rgb + textureLod(texture0, fragTexCoord + dir * 0.5, 0.0).rgb);
             float lB = luma(b);
             return lB < lMin || lB > lMax ? a : b;
         }
@@ -100,13 +102,13 @@ internal static class PostShaders
         #elif defined(EXACT)
             vec3 c = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
         #else
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = textureLod(texture0, fragTexCoord, 0.0).rgb;
         #endif
         #ifdef OCCLUSION
             // four bilinear taps over the half-size occlusion (in alpha): a small blur that hides its sampling pattern;
             // its colour is the glow, already scaled, which the occlusion pass carried over (black without bloom)
-            vec4 ao = texture(aoTex, fragTexCoord + aoTexel * vec2(-0.75, -0.25)) + texture(aoTex, fragTexCoord + aoTexel * vec2(0.75, 0.25))
-                + texture(aoTex, fragTexCoord + aoTexel * vec2(0.25, -0.75)) + texture(aoTex, fragTexCoord + aoTexel * vec2(-0.25, 0.75));
+            vec4 ao = textureLod(aoTex, fragTexCoord + aoTexel * vec2(-0.75, -0.25), 0.0) + textureLod(aoTex, fragTexCoord + aoTexel * vec2(0.75, 0.25), 0.0)
+                + textureLod(aoTex, fragTexCoord + aoTexel * vec2(0.25, -0.75), 0.0) + textureLod(aoTex, fragTexCoord + aoTexel * vec2(-0.25, 0.75), 0.0);
             c *= mix(1.0, ao.a * 0.25, aoIntensity);
         #endif
         #ifdef GRADING
@@ -117,7 +119,7 @@ internal static class PostShaders
             c += ao.rgb * 0.25;
         #else
             // the glow as it is added: intensity and tint are in it
-            c += texture(bloomTex, fragTexCoord).rgb;
+            c += textureLod(bloomTex, fragTexCoord, 0.0).rgb;
         #endif
         #endif
         #ifdef VIGNETTE
