@@ -8,7 +8,12 @@ namespace Tobrisca.Engine;
 internal static class PostShaders
 {
     [Flags]
-    public enum Parts { None = 0, Occlusion = 1, Bloom = 2, Vignette = 4, ToneMap = 8, Grading = 16, Antialias = 32, Light = 64 }
+    public enum Parts
+    {
+        None = 0, Occlusion = 1, Bloom = 2, Vignette = 4, ToneMap = 8, Grading = 16, Antialias = 32, Light = 64,
+        /// <summary>The pass writes the picture texel for texel (no stretch): its own pixel and the neighbours are read whole, unfiltered.</summary>
+        Exact = 128,
+    }
 
     public static Parts PartsOf(PostPlan p) =>
         (p.AmbientOcclusion ? Parts.Occlusion : 0) | (p.Bloom ? Parts.Bloom : 0) | (p.Vignette ? Parts.Vignette : 0)
@@ -25,6 +30,7 @@ internal static class PostShaders
         if (parts.HasFlag(Parts.Grading)) defines += "#define GRADING\n";
         if (parts.HasFlag(Parts.Antialias)) defines += "#define FXAA\n";
         if (parts.HasFlag(Parts.Light)) defines += "#define FXAA_LIGHT\n";
+        if (parts.HasFlag(Parts.Exact)) defines += "#define EXACT\n";
         return "#version 330\n" + defines + CompositeBody;
     }
 
@@ -35,32 +41,39 @@ internal static class PostShaders
         uniform sampler2D aoTex;
         uniform vec2 aoTexel;
         uniform float aoIntensity;
-        uniform float exposure;
-        uniform vec3 filterColor;
+        // exposure and colour filter in one factor
+        uniform vec3 exposureFilter;
         uniform float contrast;
         uniform float saturation;
         uniform vec3 shadowTint;
         uniform vec3 highlightTint;
-        uniform float bloomIntensity;
-        uniform vec3 bloomTint;
         uniform float vignette;
         uniform float vignetteSmooth;
         uniform vec3 vignetteColor;
         uniform float aspect;
         uniform vec2 texel;
         out vec4 finalColor;
+        // every texture here has one level and one filter: reads at level 0 skip working out a level per pixel
         #ifdef FXAA
         // fast approximate antialiasing on the picture as drawn, before the rest of the pass changes its colours:
         // edges found from the luma around the pixel, blended along them
         const vec3 lumaW = vec3(0.299, 0.587, 0.114);
         float luma(vec3 c) { return dot(min(c, vec3(1.0)), lumaW); }
+        #ifdef EXACT
+        // texel for texel the taps fall on texel centres, where a whole read gives what the filtered one would, cheaper
+        // (a software renderer's filtered read of a half-float picture is the dear part of this pass)
+        // held inside the picture, as the filtered read's clamp to its edge does
+        vec3 at(ivec2 o) { return texelFetch(texture0, clamp(ivec2(gl_FragCoord.xy) + o, ivec2(0), textureSize(texture0, 0) - 1), 0).rgb; }
+        #else
+        vec3 at(ivec2 o) { return textureLod(texture0, fragTexCoord + vec2(o) * texel, 0.0).rgb; }
+        #endif
         vec3 antialiased()
         {
-            vec3 rgbM = texture(texture0, fragTexCoord).rgb;
-            float lNW = luma(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb);
-            float lNE = luma(texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb);
-            float lSW = luma(texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb);
-            float lSE = luma(texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb);
+            vec3 rgbM = at(ivec2(0));
+            float lNW = luma(at(ivec2(-1, -1)));
+            float lNE = luma(at(ivec2(1, -1)));
+            float lSW = luma(at(ivec2(-1, 1)));
+            float lSE = luma(at(ivec2(1, 1)));
             float lM = luma(rgbM);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
@@ -75,8 +88,9 @@ internal static class PostShaders
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-span), vec2(span)) * texel;
-            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            vec3 a = 0.5 * (textureLod(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5), 0.0).rgb
+                + textureLod(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5), 0.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (textureLod(texture0, fragTexCoord - dir * 0.5, 0.0).rgb + textureLod(texture0, fragTexCoord + dir * 0.5, 0.0).rgb);
             float lB = luma(b);
             return lB < lMin || lB > lMax ? a : b;
         }
@@ -85,21 +99,28 @@ internal static class PostShaders
         {
         #ifdef FXAA
             vec3 c = antialiased();
+        #elif defined(EXACT)
+            vec3 c = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
         #else
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = textureLod(texture0, fragTexCoord, 0.0).rgb;
         #endif
         #ifdef OCCLUSION
-            // four bilinear taps over the half-size occlusion: a small blur that hides its sampling pattern
-            float ao = texture(aoTex, fragTexCoord + aoTexel * vec2(-0.75, -0.25)).r + texture(aoTex, fragTexCoord + aoTexel * vec2(0.75, 0.25)).r
-                + texture(aoTex, fragTexCoord + aoTexel * vec2(0.25, -0.75)).r + texture(aoTex, fragTexCoord + aoTexel * vec2(-0.25, 0.75)).r;
-            c *= mix(1.0, ao * 0.25, aoIntensity);
+            // four bilinear taps over the half-size occlusion (in alpha): a small blur that hides its sampling pattern;
+            // its colour is the glow, already scaled, which the occlusion pass carried over (black without bloom)
+            vec4 ao = textureLod(aoTex, fragTexCoord + aoTexel * vec2(-0.75, -0.25), 0.0) + textureLod(aoTex, fragTexCoord + aoTexel * vec2(0.75, 0.25), 0.0)
+                + textureLod(aoTex, fragTexCoord + aoTexel * vec2(0.25, -0.75), 0.0) + textureLod(aoTex, fragTexCoord + aoTexel * vec2(-0.25, 0.75), 0.0);
+            c *= mix(1.0, ao.a * 0.25, aoIntensity);
         #endif
         #ifdef GRADING
-            c *= exp2(exposure) * filterColor;
+            c *= exposureFilter;
         #endif
         #ifdef BLOOM
-            vec3 glow = texture(bloomTex, fragTexCoord).rgb;
-            c += glow * bloomIntensity * bloomTint;
+        #ifdef OCCLUSION
+            c += ao.rgb * 0.25;
+        #else
+            // the glow as it is added: intensity and tint are in it
+            c += textureLod(bloomTex, fragTexCoord, 0.0).rgb;
+        #endif
         #endif
         #ifdef VIGNETTE
             vec2 d = abs(fragTexCoord - 0.5) * vignette * 3.0;
@@ -163,7 +184,10 @@ internal static class PostShaders
         }
         """;
 
-    /// <summary>Back up one level: this level's own glow blended towards the coarser one's tent-filtered spread by the scatter.</summary>
+    /// <summary>
+    /// Back up one level: this level's own glow blended towards the coarser one's tent-filtered spread by the scatter,
+    /// times the gain (the top level's is the bloom's intensity and tint, so what it writes is what the picture adds).
+    /// </summary>
     public const string BloomUp = """
         #version 330
         in vec2 fragTexCoord;
@@ -171,24 +195,28 @@ internal static class PostShaders
         uniform sampler2D lowTex;
         uniform vec2 lowTexel;
         uniform float scatter;
+        uniform vec3 gain;
         out vec4 finalColor;
         void main()
         {
             vec3 low = texture(lowTex, fragTexCoord + lowTexel * vec2(-0.5, -0.5)).rgb + texture(lowTex, fragTexCoord + lowTexel * vec2(0.5, -0.5)).rgb
                 + texture(lowTex, fragTexCoord + lowTexel * vec2(-0.5, 0.5)).rgb + texture(lowTex, fragTexCoord + lowTexel * vec2(0.5, 0.5)).rgb;
             vec3 high = texture(texture0, fragTexCoord).rgb;
-            finalColor = vec4(mix(high, low * 0.25, scatter), 1.0);
+            finalColor = vec4(mix(high, low * 0.25, scatter) * gain, 1.0);
         }
         """;
 
     /// <summary>
-    /// Occlusion at half size from the scene's depth: the view-space point and its normal from the depth, six
-    /// samples in the hemisphere around the normal, turned per pixel; each counts when the depth there lies in front of it.
+    /// Occlusion at half size from the scene's depth, into alpha: the view-space point and its normal from the depth,
+    /// six samples in the hemisphere around the normal, turned per pixel; each counts when the depth there lies in front
+    /// of it. With the glow the colour carries the bloom's top level over, so the composite reads both in the same taps.
     /// </summary>
-    public const string Occlusion = """
-        #version 330
+    public static string Occlusion(bool glow) => "#version 330\n" + (glow ? "#define GLOW\n" : "") + OcclusionBody;
+
+    private const string OcclusionBody = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform sampler2D glowTex;
         uniform vec2 texel;
         uniform float near;
         uniform float far;
@@ -203,8 +231,13 @@ internal static class PostShaders
         vec3 viewPos(vec2 uv) { float z = viewZ(texture(texture0, uv).r); return vec3((uv * 2.0 - 1.0) * tanHalf * z, z); }
         void main()
         {
+        #ifdef GLOW
+            vec3 glow = texture(glowTex, fragTexCoord).rgb;
+        #else
+            const vec3 glow = vec3(0.0);
+        #endif
             float d0 = texture(texture0, fragTexCoord).r;
-            if (d0 >= 0.99999) { finalColor = vec4(1.0); return; }
+            if (d0 >= 0.99999) { finalColor = vec4(glow, 1.0); return; }
             vec3 p = vec3((fragTexCoord * 2.0 - 1.0) * tanHalf * viewZ(d0), viewZ(d0));
             vec3 px = viewPos(fragTexCoord + vec2(texel.x, 0.0)) - p;
             vec3 py = viewPos(fragTexCoord + vec2(0.0, texel.y)) - p;
@@ -226,7 +259,7 @@ internal static class PostShaders
                 float range = clamp(radius / max(abs(p.z - sz), 0.0001), 0.0, 1.0);
                 occ += (sz < q.z - 0.02 * radius ? 1.0 : 0.0) * range;
             }
-            finalColor = vec4(vec3(1.0 - occ / float(samples)), 1.0);
+            finalColor = vec4(glow, 1.0 - occ / float(samples));
         }
         """;
 

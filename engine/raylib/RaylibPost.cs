@@ -25,18 +25,25 @@ internal sealed unsafe class RaylibPost : IDisposable
     private RL.PixelFormat sceneFormat = RL.PixelFormat.UncompressedR16G16B16A16;
 
     private readonly Dictionary<PostShaders.Parts, (RL.Shader shader, CompositeUniforms u)> composites = [];
-    private RL.Shader prefilter, bloomDown, bloomUp, occlusion;
-    private int preTexel, preThreshold, downTexel, upLow, upLowTexel, upScatter;
-    private int aoTexel, aoNear, aoFar, aoTan, aoRadius;
+    private RL.Shader prefilter, bloomDown, bloomUp;
+    private int preTexel, preThreshold, downTexel, upLow, upLowTexel, upScatter, upGain;
+    // the occlusion alone, and with the glow carried over into its colour
+    private readonly Occlusion[] occlusion = new Occlusion[2];
+
+    private readonly struct Occlusion(RL.Shader s)
+    {
+        public readonly RL.Shader Shader = s;
+        public readonly int Texel = R.GetShaderLocation(s, "texel"), Near = R.GetShaderLocation(s, "near"), Far = R.GetShaderLocation(s, "far");
+        public readonly int Tan = R.GetShaderLocation(s, "tanHalf"), Radius = R.GetShaderLocation(s, "radius"), Glow = R.GetShaderLocation(s, "glowTex");
+    }
 
     private readonly struct CompositeUniforms(RL.Shader s)
     {
         public readonly int Bloom = R.GetShaderLocation(s, "bloomTex"), Ao = R.GetShaderLocation(s, "aoTex");
         public readonly int AoTexel = R.GetShaderLocation(s, "aoTexel"), AoIntensity = R.GetShaderLocation(s, "aoIntensity");
-        public readonly int Exposure = R.GetShaderLocation(s, "exposure"), Filter = R.GetShaderLocation(s, "filterColor");
+        public readonly int ExposureFilter = R.GetShaderLocation(s, "exposureFilter");
         public readonly int Contrast = R.GetShaderLocation(s, "contrast"), Saturation = R.GetShaderLocation(s, "saturation");
         public readonly int ShadowTint = R.GetShaderLocation(s, "shadowTint"), HighlightTint = R.GetShaderLocation(s, "highlightTint");
-        public readonly int BloomIntensity = R.GetShaderLocation(s, "bloomIntensity"), BloomTint = R.GetShaderLocation(s, "bloomTint");
         public readonly int Vignette = R.GetShaderLocation(s, "vignette"), VignetteSmooth = R.GetShaderLocation(s, "vignetteSmooth");
         public readonly int VignetteColor = R.GetShaderLocation(s, "vignetteColor"), Aspect = R.GetShaderLocation(s, "aspect");
         public readonly int Texel = R.GetShaderLocation(s, "texel");
@@ -84,9 +91,9 @@ internal sealed unsafe class RaylibPost : IDisposable
         downTexel = R.GetShaderLocation(bloomDown, "texel");
         bloomUp = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.BloomUp);
         upLow = R.GetShaderLocation(bloomUp, "lowTex"); upLowTexel = R.GetShaderLocation(bloomUp, "lowTexel"); upScatter = R.GetShaderLocation(bloomUp, "scatter");
-        occlusion = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.Occlusion);
-        aoTexel = R.GetShaderLocation(occlusion, "texel"); aoNear = R.GetShaderLocation(occlusion, "near"); aoFar = R.GetShaderLocation(occlusion, "far");
-        aoTan = R.GetShaderLocation(occlusion, "tanHalf"); aoRadius = R.GetShaderLocation(occlusion, "radius");
+        upGain = R.GetShaderLocation(bloomUp, "gain");
+        for (int i = 0; i < occlusion.Length; i++)
+            occlusion[i] = new Occlusion(R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.Occlusion(glow: i == 1)));
     }
 
     private int screenWidth, screenHeight;
@@ -164,11 +171,11 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
         Ensure(ref edges, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
         Ensure(ref weights, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
-        // only edge pixels write these two: the rest stays cleared
-        Pass(mlaaEdges, src, edges, -1, default, clear: true);
+        // only edge pixels write these two: the rest stays cleared; drawn blended as they were tuned
+        Pass(mlaaEdges, src, edges, -1, default, clear: true, blend: true);
         Pass(mlaaWeights, edges.Texture, weights, weightsArea, TableTexture(areaTex, MorphologicalTables.AreaSide, MorphologicalTables.AreaSide),
-            weightsSearch, TableTexture(searchTex, MorphologicalTables.SearchEntries, 1), clear: true);
-        Pass(mlaaBlend, src, null, blendWeights, weights.Texture);
+            weightsSearch, TableTexture(searchTex, MorphologicalTables.SearchEntries, 1), clear: true, blend: true);
+        Pass(mlaaBlend, src, null, blendWeights, weights.Texture, blend: true);
     }
 
     private static RL.Texture2D TableTexture(uint id, int w, int h) =>
@@ -208,21 +215,12 @@ internal sealed unsafe class RaylibPost : IDisposable
         // the morphological passes read the picture as it will be seen: after the composite, into a plain target
         bool morphological = plan.Antialias == Antialiasing.Subpixel;
         RL.Texture2D aoTex = default, bloomTex = default;
-        if (plan.AmbientOcclusion && cam is not null)
-        {
-            Ensure(ref ao, width / 2, height / 2, RL.PixelFormat.UncompressedR8G8B8A8);
-            float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-            SetF(occlusion, aoNear, cam.Near); SetF(occlusion, aoFar, cam.Far);
-            SetV2(occlusion, aoTan, new Vector2(tan * width / height, tan));
-            SetV2(occlusion, aoTexel, new Vector2(2f / width, 2f / height));
-            SetF(occlusion, aoRadius, MathF.Max(p.AmbientOcclusion.Radius, 0.01f));
-            Pass(occlusion, scene.Depth, ao, -1, default);
-            aoTex = ao.Texture;
-        }
         if (plan.Bloom)
         {
             for (int i = 0; i < BloomLevels; i++) Ensure(ref down[i], width >> (i + 2), height >> (i + 2), sceneFormat);
-            for (int i = 0; i < BloomLevels - 1; i++) Ensure(ref up[i], width >> (i + 2), height >> (i + 2), sceneFormat);
+            // the top level holds the glow as the picture adds it (intensity and tint in), well inside eight bits,
+            // which a software renderer reads far cheaper than half floats
+            for (int i = 0; i < BloomLevels - 1; i++) Ensure(ref up[i], width >> (i + 2), height >> (i + 2), i == 0 ? RL.PixelFormat.UncompressedR8G8B8A8 : sceneFormat);
             SetV2(prefilter, preTexel, new Vector2(1f / width, 1f / height));
             SetF(prefilter, preThreshold, MathF.Max(p.Bloom.Threshold, 0));
             Pass(prefilter, src, down[0], -1, default);
@@ -237,19 +235,37 @@ internal sealed unsafe class RaylibPost : IDisposable
             for (int i = BloomLevels - 2; i >= 0; i--)
             {
                 SetV2(bloomUp, upLowTexel, new Vector2(1f / low.Width, 1f / low.Height));
+                SetV3(bloomUp, upGain, i == 0 ? Rgb(p.Bloom.Tint) * p.Bloom.Intensity : Vector3.One);
                 Pass(bloomUp, down[i].Texture, up[i], upLow, low);
                 low = up[i].Texture;
             }
             bloomTex = up[0].Texture;
         }
+        bool occluded = plan.AmbientOcclusion && cam is not null;
+        if (occluded)
+        {
+            Ensure(ref ao, width / 2, height / 2, RL.PixelFormat.UncompressedR8G8B8A8);
+            var o = occlusion[plan.Bloom ? 1 : 0];
+            float tan = MathF.Tan(cam!.FieldOfView * MathF.PI / 360f);
+            SetF(o.Shader, o.Near, cam.Near); SetF(o.Shader, o.Far, cam.Far);
+            SetV2(o.Shader, o.Tan, new Vector2(tan * width / height, tan));
+            SetV2(o.Shader, o.Texel, new Vector2(2f / width, 2f / height));
+            SetF(o.Shader, o.Radius, MathF.Max(p.AmbientOcclusion.Radius, 0.01f));
+            Pass(o.Shader, scene.Depth, ao, plan.Bloom ? o.Glow : -1, bloomTex);
+            aoTex = ao.Texture;
+        }
 
         var parts = PostShaders.PartsOf(plan);
+        // without a camera there is no depth to occlude from
+        if (!occluded) parts &= ~PostShaders.Parts.Occlusion;
         RL.RenderTexture2D? into = null;
         if (morphological)
         {
             Ensure(ref picture, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
             into = picture;
         }
+        if (parts != PostShaders.Parts.None && (into is not null || screenWidth <= 0 || (screenWidth == width && screenHeight == height)))
+            parts |= PostShaders.Parts.Exact;
         if (parts == PostShaders.Parts.None)
         {
             Blit(src, into);
@@ -263,14 +279,11 @@ internal sealed unsafe class RaylibPost : IDisposable
         }
         var (shader, u) = c;
         var g = s.Grading;
-        SetF(shader, u.Exposure, g.Exposure);
-        SetV3(shader, u.Filter, Rgb(g.Filter));
+        SetV3(shader, u.ExposureFilter, Rgb(g.Filter) * MathF.Pow(2, g.Exposure));
         SetF(shader, u.Contrast, g.Contrast);
         SetF(shader, u.Saturation, g.Saturation);
         SetV3(shader, u.ShadowTint, Rgb(g.ShadowTint));
         SetV3(shader, u.HighlightTint, Rgb(g.HighlightTint));
-        SetF(shader, u.BloomIntensity, p.Bloom.Intensity);
-        SetV3(shader, u.BloomTint, Rgb(p.Bloom.Tint));
         SetF(shader, u.Vignette, p.Vignette.Intensity);
         SetF(shader, u.VignetteSmooth, p.Vignette.Smoothness);
         SetV3(shader, u.VignetteColor, Rgb(p.Vignette.Color));
@@ -283,7 +296,7 @@ internal sealed unsafe class RaylibPost : IDisposable
     }
 
     private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default,
-        bool clear = false)
+        bool clear = false, bool blend = false)
     {
         int w = screenWidth > 0 ? screenWidth : width, h = screenHeight > 0 ? screenHeight : height;
         if (dst is { } d)
@@ -292,13 +305,27 @@ internal sealed unsafe class RaylibPost : IDisposable
             if (clear) R.ClearBackground(RL.Color.Blank);
         }
         R.BeginShaderMode(shader);
+        // before the samplers: a batch handed over lets go of them
+        if (!blend) Opaque(true);
         // extra samplers are bound for the batch this draw lands in
         if (loc1 >= 0 && tex1.Id != 0) R.SetShaderValueTexture(shader, loc1, tex1);
         if (loc2 >= 0 && tex2.Id != 0) R.SetShaderValueTexture(shader, loc2, tex2);
         R.DrawTexturePro(src, new RL.Rectangle(0, 0, src.Width, -src.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
         R.EndShaderMode();
+        if (!blend) Opaque(false);
         if (dst is not null) R.EndTextureMode();
         Passes++;
+    }
+
+    /// <summary>
+    /// The chain's own passes write whole pixels, the occlusion's with a meaning in alpha: no blending, which would
+    /// mix that into the target and costs a read of it per pixel besides.
+    /// </summary>
+    private static void Opaque(bool on)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        if (on) RL.Rlgl.DisableColorBlend();
+        else RL.Rlgl.EnableColorBlend();
     }
 
     private void Blit(RL.Texture2D src, RL.RenderTexture2D? dst)
@@ -333,7 +360,7 @@ internal sealed unsafe class RaylibPost : IDisposable
         FreeTargets();
         foreach (var (sh, _) in composites.Values) R.UnloadShader(sh);
         composites.Clear();
-        foreach (var sh in new[] { prefilter, bloomDown, bloomUp, occlusion, mlaaEdges, mlaaWeights, mlaaBlend })
+        foreach (var sh in new[] { prefilter, bloomDown, bloomUp, occlusion[0].Shader, occlusion[1].Shader, mlaaEdges, mlaaWeights, mlaaBlend })
             if (sh.Id != 0) R.UnloadShader(sh);
         if (areaTex != 0) RL.Rlgl.UnloadTexture(areaTex);
         if (searchTex != 0) RL.Rlgl.UnloadTexture(searchTex);

@@ -103,3 +103,122 @@ public class PostChainTests
         Assert.True(near < far);
     }
 }
+
+/// <summary>The post chain in the window: the composite's picture where the scene put it, and the glow as strong and tinted as asked.</summary>
+[Collection(RaylibWindowCollection.Name)]
+public class PostChainWindowTests
+{
+    private static Raylib_cs.Image Screen(RaylibHost host, string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tobrisca-post-{name}-{Environment.ProcessId}.png");
+        var req = host.CaptureScreen(path);
+        host.RunFrame();
+        host.FinishCaptures();
+        Assert.True(req.Ok, req.Error);
+        var img = Raylib_cs.Raylib.LoadImage(path);
+        File.Delete(path);
+        return img;
+    }
+
+    private static (int r, int g, int b) At(Raylib_cs.Image img, int x, int y)
+    {
+        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+        return (c.R, c.G, c.B);
+    }
+
+    private static Camera EmptyView(Scene s)
+    {
+        var cam = s.Create("Main").AddComponent<Camera>();
+        cam.Node.Position = new Vector3(0, 0, -3);
+        s.MainCamera = cam;
+        s.Render.Background = new ColorF(0, 0, 0);
+        return cam;
+    }
+
+    // full size reads the picture texel for texel, a smaller scene is stretched: both keep it upright, and the
+    // smoothing at the screen's edge reads nothing from beyond it (a flat edge that meets the border stays flat there)
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void TheSmoothedPictureIsUprightAndWholeToItsEdges(float scale)
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = new RaylibHost(new RaylibWindowOptions(320, 200, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var s = host.Scene;
+        EmptyView(s);
+        // white over the upper half, its lower edge level across the whole screen
+        var top = s.Create("Top");
+        top.Position = new Vector3(0, 2, 0);
+        top.LocalScale = new Vector3(40, 4, 1);
+        var r = top.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Quad();
+        r.Material = new Material { Name = "White", Color = new ColorF(0.9f, 0.9f, 0.9f), Shading = ShadingModel.Unlit, DoubleSided = true };
+        var post = s.Render.Post;
+        post.RenderScale = scale;
+        post.Antialiasing = Antialiasing.Fast;
+        post.Bloom.Enabled = post.Vignette.Enabled = post.ToneMap = post.AmbientOcclusion.Enabled = false;
+        s.Render.Grading.Enabled = false;
+        host.RunFrames(2);
+        Assert.Equal([PostStage.Scene, PostStage.Antialias], host.LastPostPlan.Stages());
+        var img = Screen(host, "edges");
+        try
+        {
+            Assert.True(At(img, img.Width / 2, 0).g > 200 && At(img, img.Width / 2, img.Height - 1).g < 20, "upside down");
+            for (int y = 0; y < img.Height; y++)
+            {
+                var inner = At(img, img.Width / 2, y);
+                foreach (int x in new[] { 0, img.Width - 1 })
+                {
+                    var c = At(img, x, y);
+                    Assert.True(Math.Abs(c.g - inner.g) <= 3, $"row {y}: {c} at the border, {inner} inside");
+                }
+            }
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+    }
+
+    // the glow comes as strong as the intensity and in the tint, whether the occlusion carries it or the composite reads it itself
+    [SkippableFact]
+    public void TheGlowFollowsItsIntensityAndTintWithOrWithoutOcclusion()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        using var host = new RaylibHost(new RaylibWindowOptions(320, 200, "Tobrisca test", VSync: false, TargetFrameRate: 0, Hidden: true));
+        var s = host.Scene;
+        var cam = EmptyView(s);
+        var quad = s.Create("Quad");
+        quad.LocalScale = new Vector3(0.6f, 0.4f, 1);
+        var r = quad.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Quad();
+        r.Material = new Material { Name = "White", Color = new ColorF(1, 1, 1), Shading = ShadingModel.Unlit, DoubleSided = true };
+        var post = s.Render.Post;
+        post.Antialiasing = Antialiasing.None;
+        post.Vignette.Enabled = post.ToneMap = false;
+        s.Render.Grading.Enabled = false;
+        post.Bloom.Enabled = true;
+        post.Bloom.Threshold = 0;
+        post.Bloom.Tint = new ColorF(1, 0, 0);
+        // a few pixels above the quad's top edge: only glow reaches there (the camera knows the screen after a frame)
+        host.RunFrame();
+        var edge = cam.WorldToScreen(new Vector3(0, 0.2f, 0));
+        int gx = (int)edge.X, gy = (int)edge.Y - 6;
+
+        (int r, int g, int b) Glow(bool occlusion, float intensity)
+        {
+            post.AmbientOcclusion.Enabled = occlusion;
+            post.Bloom.Intensity = intensity;
+            host.RunFrames(2);
+            Assert.Equal(occlusion, host.LastPostPlan.AmbientOcclusion);
+            var img = Screen(host, "glow");
+            try { return At(img, gx, gy); }
+            finally { Raylib_cs.Raylib.UnloadImage(img); }
+        }
+
+        var half = Glow(false, 0.5f);
+        var full = Glow(false, 1f);
+        var carried = Glow(true, 1f);
+        string seen = $"at {gx},{gy} glow at half {half}, full {full}, carried with the occlusion {carried}";
+        Assert.True(half.r > 8 && half.g <= 2 && half.b <= 2, seen);
+        Assert.InRange(full.r, half.r * 1.6, half.r * 2.4 + 2);
+        Assert.True(Math.Abs(carried.r - full.r) <= 4 && carried.g <= 2 && carried.b <= 2, seen);
+    }
+}
