@@ -38,8 +38,10 @@ internal sealed class LitProgram
     /// <summary>The frame whose shared uniforms (eye, ambient, fog, sun, shadow map) it holds.</summary>
     public int Frame = -1;
 
-    private readonly Vector4[] values = new Vector4[256];
-    private readonly bool[] known = new bool[256];
+    // the values last set, by location: as long as the highest location set one by one, for a form made while the game
+    // runs allocates them
+    private readonly Vector4[] values;
+    private readonly bool[] known;
     private Matrix4x4 lightVP;
     private bool lightVPKnown;
     private readonly Vector3[] dirDir = new Vector3[RaylibShaders.MaxDirLights], dirCol = new Vector3[RaylibShaders.MaxDirLights];
@@ -53,6 +55,14 @@ internal sealed class LitProgram
     {
         Shader = shader;
         U = new LitUniforms(shader);
+        var u = U;
+        ReadOnlySpan<int> single = [u.ViewPos, u.AmbSky, u.AmbEquator, u.AmbGround, u.FogColor, u.FogStart, u.FogEnd, u.Outline,
+            u.OutlineScreen, u.ClipRange, u.Tiling, u.UvOffset, u.Emission, u.Mirrored, u.ShadeStep, u.ShadeSoft, u.ShadowBias,
+            u.ShadowStrength, u.ShadowSpread];
+        int top = -1;
+        foreach (int loc in single) top = Math.Max(top, loc);
+        values = new Vector4[top + 1];
+        known = new bool[top + 1];
     }
 
     private bool Same(int loc, Vector4 v)
