@@ -46,7 +46,7 @@ public sealed class StillSet
 
     /// <summary>
     /// The picture is worth making again for the draws waiting to join it: they hold an eighth of its triangles,
-    /// or they waited ten seconds.
+    /// or they waited 600 frames.
     /// </summary>
     public bool WorthJoining => waitingEntries.Count > 0 && (waitingTriangles * 8 >= pictureTriangles || frame - pictureFrame >= 600);
 
