@@ -79,30 +79,35 @@ public sealed class ChaosScene(DemoDirector director) : DemoScene(director)
         {
             Driver.KnockChance = 1;
             // only a door that swings open from rest knocks anyone, and a cat standing behind an open door keeps it
-            // open: the lobby's traffic is let through first, so the victim waits behind a shut door
+            // open: the lobby's traffic is let through first, so the victim waits behind a shut door; a lobby cat
+            // that still swings it just before the walker spoils the push, and the walker tries again
             string doorKey = Navigation.DoorKey(stairs, -1, 0);
-            yield return Until(() => DoorAtRest(doorKey), 240);
-            Put(walker, lobby, Square(lobby, 10, 5), 0.3f);
             float c = stairs.x;
-            Put(victim, stairs, new Vector3(cellW * c + 0.55f, 0.5f, cellD * 0.5f), 12);
-            // from a little to the side, so the door swinging open shows its face and not its edge
-            LookAt(new Vector3(cellW * c, 1.2f, cellD * 0.5f), 7, 14, yaw: -22, clearSelection: true);
-            yield return Frames(30);
             var past = PlotLogic.ModuleAt(S, 2, 0) ?? stairs;
-            Log("door: " + HomeScenes.Flag(Driver.Travel(walker.id, past.id)));
             bool knocked = false;
-            for (int i = 0; i < 240; i++)
+            for (int attempt = 0; attempt < 3 && !knocked; attempt++)
             {
-                if (!knocked && AgentOf(victim) is { Hand.Flying: true })
+                yield return Until(() => DoorAtRest(doorKey), 240);
+                Put(walker, lobby, Square(lobby, 10, 5), 0.3f);
+                Put(victim, stairs, new Vector3(cellW * c + 0.55f, 0.5f, cellD * 0.5f), 12);
+                // from a little to the side, so the door swinging open shows its face and not its edge
+                if (attempt == 0) LookAt(new Vector3(cellW * c, 1.2f, cellD * 0.5f), 7, 14, yaw: -22, clearSelection: true);
+                yield return Frames(30);
+                bool sent = Driver.Travel(walker.id, past.id);
+                if (attempt == 0) Log("door: " + HomeScenes.Flag(sent));
+                for (int i = 0; i < 240; i++)
                 {
-                    knocked = true;
-                    Log("door: knocked over");
-                    // the frame the cat is thrown clear of the door frame
-                    yield return UntilSeen(StillSubject.Cat(victim.id), 12);
-                    yield return Still("c31-puerta-golpe", StillSubject.Cat(victim.id));
-                    break;
+                    if (AgentOf(victim) is { Hand.Flying: true })
+                    {
+                        knocked = true;
+                        Log("door: knocked over");
+                        // the frame the cat is thrown clear of the door frame
+                        yield return UntilSeen(StillSubject.Cat(victim.id), 12);
+                        yield return Still("c31-puerta-golpe", StillSubject.Cat(victim.id));
+                        break;
+                    }
+                    yield return Capture();
                 }
-                yield return Capture();
             }
             if (knocked)
             {
