@@ -263,7 +263,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     // what the kept draws' pixels depend on beyond themselves: the eye, the target, the lighting and the sun's map
-    private long FrameSignature(Camera cam)
+    private int FrameSignature(Camera cam)
     {
         var h = new HashCode();
         var n = cam.Node;

@@ -21,7 +21,7 @@ internal sealed unsafe class StillPicture : IDisposable
     private RL.PixelFormat format;
     private RL.Shader plain, shadowed;
     private int plainDepth, shadowedDepth, shadowedPoint, shadowedShade, shadowedMap, shadowedStrength, shadowedSpread;
-    private long madeWith, lastSignature;
+    private int madeWith, lastSignature;
     private bool valid;
 
     /// <summary>Times the picture was made.</summary>
@@ -42,7 +42,7 @@ internal sealed unsafe class StillPicture : IDisposable
     /// new eye or light has held for one frame; draw directly while they change every frame (the camera moving),
     /// which costs nothing over drawing without a picture.
     /// </summary>
-    public Use Decide(long signature, StillSet draws)
+    public Use Decide(int signature, StillSet draws)
     {
         bool steady = signature == lastSignature;
         lastSignature = signature;

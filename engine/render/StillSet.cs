@@ -29,7 +29,7 @@ public sealed class StillSet
     private readonly List<(Node, Mesh, DrawKind)> forgotten = [];
     private readonly Stack<Entry> spare = [];
     private readonly List<Entry> keptEntries = [], waitingEntries = [], left = [];
-    private readonly List<int> picture = [], drawnScratch = [], leftAt = [];
+    private readonly List<int> picture = [], waitingScratch = [], leftAt = [];
     private int seen, frame, generation = 1, pictureCount, pictureTriangles, pictureFrame, massFrame;
 
     /// <summary>The draws of the last <see cref="Sort"/> that are in the picture, by their index in the list, in its order.</summary>
@@ -134,17 +134,17 @@ public sealed class StillSet
         foreach (var e in keptEntries) e.Picture = generation;
         foreach (var e in waitingEntries) e.Picture = generation;
         // the waiting indices are in picture; merge the kept ones in, both in ascending order
-        drawnScratch.Clear();
-        drawnScratch.AddRange(picture);
+        waitingScratch.Clear();
+        waitingScratch.AddRange(picture);
         picture.Clear();
         int a = 0, b = 0;
-        while (a < Kept.Count || b < drawnScratch.Count)
-            picture.Add(b >= drawnScratch.Count || (a < Kept.Count && Kept[a] < drawnScratch[b]) ? Kept[a++] : drawnScratch[b++]);
+        while (a < Kept.Count || b < waitingScratch.Count)
+            picture.Add(b >= waitingScratch.Count || (a < Kept.Count && Kept[a] < waitingScratch[b]) ? Kept[a++] : waitingScratch[b++]);
         // the waiting ones leave the drawn list
         int w = 0, k = 0;
         for (int i = 0; i < Drawn.Count; i++)
         {
-            if (w < drawnScratch.Count && Drawn[i] == drawnScratch[w]) { w++; continue; }
+            if (w < waitingScratch.Count && Drawn[i] == waitingScratch[w]) { w++; continue; }
             Drawn[k++] = Drawn[i];
         }
         Drawn.RemoveRange(k, Drawn.Count - k);
