@@ -182,20 +182,31 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         LastPlan = plan;
         shadowsThisFrame = plan.Shadows && list.Camera is not null;
         if (shadowsThisFrame) DrawShadowMap(list, sun!);
-        R.BeginTextureMode(postChain.Scene);
-        R.ClearBackground(ToColor(list.Camera?.ClearColor ?? s.Background));
-        if (s.Sky is { } sky)
+        // before the scene's target is bound: making the picture's targets binds the screen's
+        var use = StillPicture.Use.Direct;
+        if (list.Camera is { } eye)
         {
-            R.DrawRectangleGradientV(0, 0, width, height / 2, ToColor(sky.Top), ToColor(sky.Horizon));
-            R.DrawRectangleGradientV(0, height / 2, width, height - height / 2, ToColor(sky.Horizon), ToColor(sky.Bottom));
+            SetFrameUniforms(list, eye, sun);
+            SetShadowUniforms(list);
+            use = StillUse(list, eye);
+        }
+        R.BeginTextureMode(postChain.Scene);
+        var clear = ToColor(list.Camera?.ClearColor ?? s.Background);
+        var sky = s.Sky;
+        // the kept picture writes every pixel, its backdrop where it holds nothing
+        if (use == StillPicture.Use.Direct)
+        {
+            R.ClearBackground(clear);
+            if (sky is not null)
+            {
+                R.DrawRectangleGradientV(0, 0, width, height / 2, ToColor(sky.Top), ToColor(sky.Horizon));
+                R.DrawRectangleGradientV(0, height / 2, width, height - height / 2, ToColor(sky.Horizon), ToColor(sky.Bottom));
+            }
         }
         if (list.Camera is { } cam)
         {
             Rlgl(cam);
             R.BeginMode3D(ToCamera(cam));
-            SetFrameUniforms(list, cam, sun);
-            SetShadowUniforms(list);
-            var use = StillUse(list, cam);
             flushedAt = Triangles;
             var calls = list.Calls;
             if (use == StillPicture.Use.Direct)
@@ -207,7 +218,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             {
                 if (use == StillPicture.Use.Make) MakeStill(list, cam);
                 R.EndMode3D();
-                still.Show(shadowsThisFrame ? shadowMap.Depth : null, frameShadowStrength, frameShadowSpread);
+                var backdrop = sky is null ? new StillPicture.Backdrop(clear, clear, clear, clear, false)
+                    : new StillPicture.Backdrop(clear, ToColor(sky.Top), ToColor(sky.Horizon), ToColor(sky.Bottom), true);
+                still.Show(shadowsThisFrame ? shadowMap.Depth : null, frameShadowStrength, frameShadowSpread, backdrop);
                 R.BeginMode3D(ToCamera(cam));
                 var drawn = stillSet.Drawn;
                 for (int i = 0; i < drawn.Count; i++) DrawAndHandOver(list, calls[drawn[i]], cam);

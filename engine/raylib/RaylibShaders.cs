@@ -351,12 +351,28 @@ internal static class RaylibShaders
         uniform vec2 shadowSpread;
         SUN_LIGHT
         #endif
+        // what shows where the picture holds nothing: the clear colour, or the sky's two gradients from the top row
+        // to the split row and from there to the bottom
+        uniform vec4 clearColour;
+        uniform vec4 skyTop;
+        uniform vec4 skyHorizon;
+        uniform vec4 skyBottom;
+        uniform float sky;
+        uniform vec2 rows;
         out vec4 finalColor;
+        vec4 backdrop()
+        {
+            if (sky < 0.5) return clearColour;
+            float y = (1.0 - fragTexCoord.y) * rows.x;
+            return y < rows.y ? mix(skyTop, skyHorizon, y / rows.y) : mix(skyHorizon, skyBottom, (y - rows.y) / (rows.x - rows.y));
+        }
         void main()
         {
-            // where the picture holds nothing, what is under it (the sky) shows
             float depth = texture(depthTex, fragTexCoord).r;
-            if (depth >= 1.0) discard;
+            // the picture's depth goes under what is drawn over it, written here by the raster threads rather than
+            // copied by the thread that feeds them
+            gl_FragDepth = depth;
+            if (depth >= 1.0) { finalColor = backdrop(); return; }
             vec4 lit = texture(texture0, fragTexCoord);
         #ifdef SHADOWS
             float k = sunLight(texture(sunPointTex, fragTexCoord).xyz);
@@ -367,9 +383,6 @@ internal static class RaylibShaders
             }
         #endif
             finalColor = lit;
-            // the picture's depth goes under what is drawn over it, written here by the raster threads rather than
-            // copied by the thread that feeds them
-            gl_FragDepth = depth;
         }
         """;
 

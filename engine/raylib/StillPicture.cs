@@ -21,6 +21,10 @@ internal sealed unsafe class StillPicture : IDisposable
     private RL.PixelFormat format;
     private RL.Shader plain, shadowed;
     private int plainDepth, shadowedDepth, shadowedPoint, shadowedShade, shadowedMap, shadowedStrength, shadowedSpread;
+    private BackdropAt plainBackdrop, shadowedBackdrop;
+    private delegate* unmanaged<uint, void> glDepthFunc;
+    private const uint GlAlways = 0x0207, GlDepthFuncQuery = 0x0B74;
+    private uint depthFunc;
     private int madeWith, lastSignature;
     private bool valid;
 
@@ -54,6 +58,19 @@ internal sealed unsafe class StillPicture : IDisposable
     /// <summary>The picture's targets at the scene's size and colour format; false when the driver refuses them.</summary>
     public bool Ensure(int w, int h, RL.PixelFormat sceneFormat)
     {
+        if (glDepthFunc == null)
+        {
+            // the call rlgl does not wrap, from the GL loader raylib carries
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glDepthFunc", out var f) || *(nint*)f == 0
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var g) || *(nint*)g == 0)
+                return false;
+            glDepthFunc = (delegate* unmanaged<uint, void>)*(nint*)f;
+            // the test every other draw uses, put back after the picture's pass
+            int func = 0;
+            ((delegate* unmanaged<uint, int*, void>)*(nint*)g)(GlDepthFuncQuery, &func);
+            depthFunc = (uint)func;
+        }
         if (fbo != 0 && lit.Width == w && lit.Height == h && format == sceneFormat) return true;
         Free();
         format = sceneFormat;
@@ -87,6 +104,8 @@ internal sealed unsafe class StillPicture : IDisposable
             shadowedMap = R.GetShaderLocation(shadowed, "shadowMap");
             shadowedStrength = R.GetShaderLocation(shadowed, "shadowStrength");
             shadowedSpread = R.GetShaderLocation(shadowed, "shadowSpread");
+            plainBackdrop = new BackdropAt(plain);
+            shadowedBackdrop = new BackdropAt(shadowed);
         }
         return true;
     }
@@ -117,20 +136,26 @@ internal sealed unsafe class StillPicture : IDisposable
         Made++;
     }
 
+    /// <summary>What shows where the picture holds nothing: the clear colour, or the sky's gradient over it.</summary>
+    public readonly record struct Backdrop(RL.Color Clear, RL.Color Top, RL.Color Horizon, RL.Color Bottom, bool Sky);
+
     /// <summary>
-    /// Shows the picture into the bound scene target: its colour and depth over what is drawn already (the sky),
-    /// with this frame's sun map when shadows are on.
+    /// Shows the picture into the bound scene target, every pixel of it: its colour and depth, the backdrop where
+    /// it holds nothing, with this frame's sun map when shadows are on. The target need not be cleared first.
     /// </summary>
-    public void Show(RL.Texture2D? sunMap, float strength, Vector2 spread)
+    public void Show(RL.Texture2D? sunMap, float strength, Vector2 spread, in Backdrop backdrop)
     {
         RL.Rlgl.DrawRenderBatchActive();
         // the picture's colours replace what is under them: an opaque surface's alpha says nothing to blend by
         RL.Rlgl.DisableColorBlend();
-        // its depth is written by the pass: the target's was just cleared, so every written point passes
+        // every pixel's colour and depth are written, over whatever the target held: a clear of the scene and the
+        // sky drawn under the picture would be two more full passes
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
+        glDepthFunc(GlAlways);
         var sh = sunMap is null ? plain : shadowed;
         R.BeginShaderMode(sh);
+        (sunMap is null ? plainBackdrop : shadowedBackdrop).Set(sh, backdrop, lit.Height);
         if (sunMap is { } map)
         {
             R.SetShaderValueTexture(sh, shadowedPoint, point);
@@ -144,8 +169,29 @@ internal sealed unsafe class StillPicture : IDisposable
         R.DrawTextureRec(lit, new RL.Rectangle(0, 0, lit.Width, -lit.Height), Vector2.Zero, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
         R.EndShaderMode();
+        glDepthFunc(depthFunc);
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.EnableColorBlend();
+    }
+
+    private readonly struct BackdropAt(RL.Shader sh)
+    {
+        private readonly int clear = R.GetShaderLocation(sh, "clearColour"), top = R.GetShaderLocation(sh, "skyTop"),
+            horizon = R.GetShaderLocation(sh, "skyHorizon"), bottom = R.GetShaderLocation(sh, "skyBottom"),
+            sky = R.GetShaderLocation(sh, "sky"), rows = R.GetShaderLocation(sh, "rows");
+
+        public void Set(RL.Shader sh, in Backdrop b, int height)
+        {
+            R.SetShaderValue(sh, clear, Rgba(b.Clear), RL.ShaderUniformDataType.Vec4);
+            R.SetShaderValue(sh, top, Rgba(b.Top), RL.ShaderUniformDataType.Vec4);
+            R.SetShaderValue(sh, horizon, Rgba(b.Horizon), RL.ShaderUniformDataType.Vec4);
+            R.SetShaderValue(sh, bottom, Rgba(b.Bottom), RL.ShaderUniformDataType.Vec4);
+            R.SetShaderValue(sh, sky, b.Sky ? 1f : 0f, RL.ShaderUniformDataType.Float);
+            // the height and the sky's split row, as the two gradient rectangles under the picture would have them
+            R.SetShaderValue(sh, rows, new Vector2(height, height / 2), RL.ShaderUniformDataType.Vec2);
+        }
+
+        private static Vector4 Rgba(RL.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
     }
 
     private void Free()

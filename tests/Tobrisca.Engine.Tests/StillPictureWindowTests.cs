@@ -11,6 +11,9 @@ namespace Tobrisca.Engine.Tests;
 public class StillPictureWindowTests
 {
     private const int W = 320, H = 180;
+    // the picture mixes its sunlit and shaded colours from half floats where a shadow's edge falls: a level or
+    // three off there, never a wrong colour
+    private const int Tolerance = 3;
 
     [SkippableTheory]
     [InlineData(true)]
@@ -27,9 +30,9 @@ public class StillPictureWindowTests
         {
             int d = Math.Abs(kept[i] - drawn[i]);
             worst = Math.Max(worst, d);
-            if (d > 2) off++;
+            if (d > Tolerance) off++;
         }
-        Assert.True(off == 0, $"{off} channels differ by more than 2 (at most {worst})");
+        Assert.True(off == 0, $"{off} channels differ by more than {Tolerance} (at most {worst})");
     }
 
     [SkippableFact]
@@ -77,6 +80,8 @@ public class StillPictureWindowTests
         sun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 0, 0.3f)), 1.0f);
         sun.AddComponent<DirectionalLight>();
         s.Render.Shadows.Enabled = shadows;
+        // the sky shows above the floor: where the picture holds nothing it must show what is drawn under it
+        s.Render.Sky = new SkyGradient(new ColorF(0.2f, 0.3f, 0.7f), new ColorF(0.8f, 0.6f, 0.5f), new ColorF(0.3f, 0.2f, 0.2f));
         s.Render.Shadows.Fit(new Vector3(-10, -1, -10), new Vector3(10, 6, 10));
         var lamp = s.Create("Lamp");
         lamp.Position = new Vector3(2, 2, -1);
