@@ -190,9 +190,17 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             SetShadowUniforms(list);
             use = StillUse(list, eye);
         }
-        R.BeginTextureMode(postChain.Scene);
         var clear = ToColor(list.Camera?.ClearColor ?? s.Background);
         var sky = s.Sky;
+        if (use != StillPicture.Use.Direct)
+        {
+            Rlgl(list.Camera!);
+            if (use == StillPicture.Use.Make) MakeStill(list, list.Camera!);
+            var backdrop = sky is null ? StillPicture.Backdrop.Of(clear, null, clear, clear)
+                : StillPicture.Backdrop.Of(clear, ToColor(sky.Top), ToColor(sky.Horizon), ToColor(sky.Bottom));
+            still.Prepare(shadowsThisFrame ? shadowMap.Depth : null, shadowMapsDrawn, frameShadowStrength, frameShadowSpread, backdrop);
+        }
+        R.BeginTextureMode(postChain.Scene);
         // the kept picture writes every pixel, its backdrop where it holds nothing
         if (use == StillPicture.Use.Direct)
         {
@@ -216,11 +224,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             }
             else
             {
-                if (use == StillPicture.Use.Make) MakeStill(list, cam);
                 R.EndMode3D();
-                var backdrop = sky is null ? new StillPicture.Backdrop(clear, clear, clear, clear, false)
-                    : new StillPicture.Backdrop(clear, ToColor(sky.Top), ToColor(sky.Horizon), ToColor(sky.Bottom), true);
-                still.Show(shadowsThisFrame ? shadowMap.Depth : null, frameShadowStrength, frameShadowSpread, backdrop);
+                still.Show();
                 R.BeginMode3D(ToCamera(cam));
                 var drawn = stillSet.Drawn;
                 for (int i = 0; i < drawn.Count; i++) DrawAndHandOver(list, calls[drawn[i]], cam);
@@ -291,9 +296,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         return h.ToHashCode();
     }
 
+    // into the picture's own targets, before the scene's is bound
     private void MakeStill(RenderList list, Camera cam)
     {
-        R.EndMode3D();
         int draws = DrawCalls, tris = Triangles;
         still.BeginMaking();
         R.BeginMode3D(ToCamera(cam));
@@ -306,8 +311,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
         R.EndMode3D();
         still.EndMaking(DrawCalls - draws, Triangles - tris);
-        R.BeginTextureMode(postChain.Scene);
-        R.BeginMode3D(ToCamera(cam));
     }
 
     private void SetFrameUniforms(RenderList list, Camera cam, DirectionalLight? sun)

@@ -334,8 +334,8 @@ internal static class RaylibShaders
 
     /// <summary>
     /// Shows the kept picture of the still draws: its colour in full sun, or where the sun's map holds a point, the
-    /// mix of full sun and full shade by this frame's map (SHADOWS). Where the picture holds nothing, it shows what is
-    /// drawn under it (the sky).
+    /// mix of full sun and full shade by this frame's map (SHADOWS). Where the picture holds nothing, it shows the
+    /// backdrop: the clear colour, or the sky's gradient.
     /// </summary>
     public static string StillComposite(bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + StillCompositeBody.Replace("SUN_LIGHT", SunLight);
 
@@ -383,6 +383,21 @@ internal static class RaylibShaders
             }
         #endif
             finalColor = lit;
+        }
+        """;
+
+    /// <summary>Shows the kept picture as it was last shaded: its colour and its depth, read whole.</summary>
+    public const string StillCopy = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D depthTex;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            finalColor = texelFetch(texture0, p, 0);
+            gl_FragDepth = texelFetch(depthTex, p, 0).r;
         }
         """;
 

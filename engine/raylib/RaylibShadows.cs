@@ -61,6 +61,8 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly List<int> loose = [];
     private readonly List<Caster> settledCasters = [];
     private int settledSignature, shadowFrame, shadowStill, mapStamp;
+    // times the sun's map was drawn: what was shaded by one map holds until the next
+    private int shadowMapsDrawn;
 
     /// <summary>
     /// Settled casters merged together. Casters that settle later make a small chunk of their own instead of the
@@ -318,6 +320,7 @@ internal sealed unsafe partial class RaylibRenderer
         int sinceMap = list.Stamp - mapStamp;
         if (shadowValid && (!moved || (still == shadowStill && sinceMap >= 0 && sinceMap < Math.Max(1, s.RefreshFrames)))) return;
         mapStamp = list.Stamp;
+        shadowMapsDrawn++;
         shadowStill = still;
         shadowSignature = signature;
         shadowValid = true;

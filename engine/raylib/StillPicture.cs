@@ -16,10 +16,15 @@ internal sealed unsafe class StillPicture : IDisposable
     /// <summary>What a frame does with the picture.</summary>
     public enum Use { Direct, Make, Show }
 
-    private uint fbo;
-    private RL.Texture2D lit, shade, point, depth;
+    private uint fbo, shownFbo;
+    private RL.Texture2D lit, shade, point, depth, shown;
     private RL.PixelFormat format;
-    private RL.Shader plain, shadowed;
+    private RL.Shader plain, shadowed, copy;
+    private int copyDepth;
+    // what the shown picture was shaded with: the picture, the sun's map drawn, and the look of both
+    private (int made, int map, float strength, Vector2 spread, Backdrop backdrop) shownWith;
+    private bool shownValid, showPlain;
+    private Backdrop backdropNow;
     private int plainDepth, shadowedDepth, shadowedPoint, shadowedShade, shadowedMap, shadowedStrength, shadowedSpread;
     private BackdropAt plainBackdrop, shadowedBackdrop;
     private delegate* unmanaged<uint, void> glDepthFunc;
@@ -91,6 +96,11 @@ internal sealed unsafe class StillPicture : IDisposable
         RL.Rlgl.EnableFramebuffer(fbo);
         RL.Rlgl.ActiveDrawBuffers(3);
         bool ok = lit.Id != 0 && shade.Id != 0 && point.Id != 0 && depth.Id != 0 && RL.Rlgl.FramebufferComplete(fbo);
+        shownFbo = RL.Rlgl.LoadFramebuffer();
+        shown = Colour(w, h, sceneFormat);
+        if (shownFbo != 0 && shown.Id != 0)
+            RL.Rlgl.FramebufferAttach(shownFbo, shown.Id, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        ok &= shownFbo != 0 && shown.Id != 0 && RL.Rlgl.FramebufferComplete(shownFbo);
         RL.Rlgl.DisableFramebuffer();
         if (!ok) { Free(); return false; }
         if (plain.Id == 0)
@@ -106,6 +116,8 @@ internal sealed unsafe class StillPicture : IDisposable
             shadowedSpread = R.GetShaderLocation(shadowed, "shadowSpread");
             plainBackdrop = new BackdropAt(plain);
             shadowedBackdrop = new BackdropAt(shadowed);
+            copy = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.StillCopy);
+            copyDepth = R.GetShaderLocation(copy, "depthTex");
         }
         return true;
     }
@@ -136,14 +148,52 @@ internal sealed unsafe class StillPicture : IDisposable
         Made++;
     }
 
-    /// <summary>What shows where the picture holds nothing: the clear colour, or the sky's gradient over it.</summary>
-    public readonly record struct Backdrop(RL.Color Clear, RL.Color Top, RL.Color Horizon, RL.Color Bottom, bool Sky);
+    /// <summary>What shows where the picture holds nothing: the clear colour, or the sky's gradient over it (RGBA, 0 to 1).</summary>
+    public readonly record struct Backdrop(Vector4 Clear, Vector4 Top, Vector4 Horizon, Vector4 Bottom, bool Sky)
+    {
+        /// <summary>The backdrop of eight-bit colours, as the scene's clear and the sky's rectangles would draw them.</summary>
+        public static Backdrop Of(RL.Color clear, RL.Color? top, RL.Color horizon, RL.Color bottom) =>
+            top is { } t ? new(Rgba(clear), Rgba(t), Rgba(horizon), Rgba(bottom), true) : new(Rgba(clear), Rgba(clear), Rgba(clear), Rgba(clear), false);
+
+        private static Vector4 Rgba(RL.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    }
 
     /// <summary>
-    /// Shows the picture into the bound scene target, every pixel of it: its colour and depth, the backdrop where
-    /// it holds nothing, with this frame's sun map when shadows are on. The target need not be cleared first.
+    /// Shades the picture by this frame's sun map into the shown picture, unless it already is by this map: the sun's
+    /// map is drawn again only every few frames, and shading is the dear part of showing the picture. Called before
+    /// the scene's target is bound.
     /// </summary>
-    public void Show(RL.Texture2D? sunMap, float strength, Vector2 spread, in Backdrop backdrop)
+    public void Prepare(RL.Texture2D? sunMap, int mapsDrawn, float strength, Vector2 spread, in Backdrop backdrop)
+    {
+        showPlain = sunMap is null;
+        backdropNow = backdrop;
+        var with = (Made, mapsDrawn, strength, spread, backdrop);
+        if (sunMap is not { } map || (shownValid && with == shownWith)) return;
+        R.BeginTextureMode(new RL.RenderTexture2D { Id = shownFbo, Texture = shown });
+        // a whole pass over every pixel, written as it is
+        RL.Rlgl.DisableColorBlend();
+        R.BeginShaderMode(shadowed);
+        shadowedBackdrop.Set(shadowed, backdrop, lit.Height);
+        R.SetShaderValueTexture(shadowed, shadowedPoint, point);
+        R.SetShaderValueTexture(shadowed, shadowedDepth, depth);
+        R.SetShaderValueTexture(shadowed, shadowedShade, shade);
+        R.SetShaderValueTexture(shadowed, shadowedMap, map);
+        R.SetShaderValue(shadowed, shadowedStrength, strength, RL.ShaderUniformDataType.Float);
+        R.SetShaderValue(shadowed, shadowedSpread, spread, RL.ShaderUniformDataType.Vec2);
+        R.DrawTextureRec(lit, new RL.Rectangle(0, 0, lit.Width, -lit.Height), Vector2.Zero, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        R.EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
+        R.EndTextureMode();
+        shownWith = with;
+        shownValid = true;
+    }
+
+    /// <summary>
+    /// Shows the picture into the bound scene target, every pixel of it: its colour (shaded as <see cref="Prepare"/>
+    /// left it) and its depth, the backdrop where it holds nothing. The target need not be cleared first.
+    /// </summary>
+    public void Show()
     {
         RL.Rlgl.DrawRenderBatchActive();
         // the picture's colours replace what is under them: an opaque surface's alpha says nothing to blend by
@@ -153,20 +203,16 @@ internal sealed unsafe class StillPicture : IDisposable
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         glDepthFunc(GlAlways);
-        var sh = sunMap is null ? plain : shadowed;
+        var sh = showPlain ? plain : copy;
         R.BeginShaderMode(sh);
-        (sunMap is null ? plainBackdrop : shadowedBackdrop).Set(sh, backdrop, lit.Height);
-        if (sunMap is { } map)
+        if (showPlain)
         {
-            R.SetShaderValueTexture(sh, shadowedPoint, point);
-            R.SetShaderValueTexture(sh, shadowedDepth, depth);
-            R.SetShaderValueTexture(sh, shadowedShade, shade);
-            R.SetShaderValueTexture(sh, shadowedMap, map);
-            R.SetShaderValue(sh, shadowedStrength, strength, RL.ShaderUniformDataType.Float);
-            R.SetShaderValue(sh, shadowedSpread, spread, RL.ShaderUniformDataType.Vec2);
+            plainBackdrop.Set(sh, backdropNow, lit.Height);
+            R.SetShaderValueTexture(sh, plainDepth, depth);
         }
-        else R.SetShaderValueTexture(sh, plainDepth, depth);
-        R.DrawTextureRec(lit, new RL.Rectangle(0, 0, lit.Width, -lit.Height), Vector2.Zero, RL.Color.White);
+        else R.SetShaderValueTexture(sh, copyDepth, depth);
+        var colour = showPlain ? lit : shown;
+        R.DrawTextureRec(colour, new RL.Rectangle(0, 0, colour.Width, -colour.Height), Vector2.Zero, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
         R.EndShaderMode();
         glDepthFunc(depthFunc);
@@ -182,16 +228,14 @@ internal sealed unsafe class StillPicture : IDisposable
 
         public void Set(RL.Shader sh, in Backdrop b, int height)
         {
-            R.SetShaderValue(sh, clear, Rgba(b.Clear), RL.ShaderUniformDataType.Vec4);
-            R.SetShaderValue(sh, top, Rgba(b.Top), RL.ShaderUniformDataType.Vec4);
-            R.SetShaderValue(sh, horizon, Rgba(b.Horizon), RL.ShaderUniformDataType.Vec4);
-            R.SetShaderValue(sh, bottom, Rgba(b.Bottom), RL.ShaderUniformDataType.Vec4);
+            R.SetShaderValue(sh, clear, b.Clear, RL.ShaderUniformDataType.Vec4);
+            R.SetShaderValue(sh, top, b.Top, RL.ShaderUniformDataType.Vec4);
+            R.SetShaderValue(sh, horizon, b.Horizon, RL.ShaderUniformDataType.Vec4);
+            R.SetShaderValue(sh, bottom, b.Bottom, RL.ShaderUniformDataType.Vec4);
             R.SetShaderValue(sh, sky, b.Sky ? 1f : 0f, RL.ShaderUniformDataType.Float);
             // the height and the sky's split row, as the two gradient rectangles under the picture would have them
             R.SetShaderValue(sh, rows, new Vector2(height, height / 2), RL.ShaderUniformDataType.Vec2);
         }
-
-        private static Vector4 Rgba(RL.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
     }
 
     private void Free()
@@ -200,10 +244,12 @@ internal sealed unsafe class StillPicture : IDisposable
         // unloading the framebuffer deletes its depth texture too
         if (fbo != 0) RL.Rlgl.UnloadFramebuffer(fbo);
         else if (depth.Id != 0) RL.Rlgl.UnloadTexture(depth.Id);
-        foreach (var t in (ReadOnlySpan<RL.Texture2D>)[lit, shade, point])
+        if (shownFbo != 0) RL.Rlgl.UnloadFramebuffer(shownFbo);
+        foreach (var t in (ReadOnlySpan<RL.Texture2D>)[lit, shade, point, shown])
             if (t.Id != 0) RL.Rlgl.UnloadTexture(t.Id);
-        fbo = 0;
-        lit = shade = point = depth = default;
+        fbo = shownFbo = 0;
+        shownValid = false;
+        lit = shade = point = depth = shown = default;
     }
 
     public void Dispose()
@@ -211,6 +257,7 @@ internal sealed unsafe class StillPicture : IDisposable
         Free();
         if (plain.Id != 0) R.UnloadShader(plain);
         if (shadowed.Id != 0) R.UnloadShader(shadowed);
-        plain = shadowed = default;
+        if (copy.Id != 0) R.UnloadShader(copy);
+        plain = shadowed = copy = default;
     }
 }
