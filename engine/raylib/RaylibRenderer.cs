@@ -87,8 +87,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void Set(int loc, ColorF c) => cur.Set(loc, c);
 
     /// <summary>The light count of the form a skin with so many lights draws with: 0, 2, 4 or 8.</summary>
-    internal static int LightBucket(int count) => count <= 0 ? 0 : count <= 2 ? 2 : count <= 4 ? 4 : RaylibShaders.MaxPointLights;
-
     /// <summary>The form of the lit shader for these parts and lights, compiled on its first use.</summary>
     private LitProgram Program(RaylibShaders.LitParts parts, int dirs, int pointLights)
     {
@@ -364,8 +362,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
         if (fromTarget || (!outline && m.Texture is not null)) form |= RaylibShaders.LitParts.Textured;
         // A skin walks in and out of lamps' reach, and each new form is a compile that stalls the frame it first
-        // draws in: skins take their lights in forms of 2, 4 or 8, the places left over lit by lights of no colour.
-        int formLights = call.Skin is not null ? LightBucket(count) : count;
+        // draws in for a quarter of a second here: a lit skin takes the one form with every light's place, the
+        // places left over lit by lights of no colour. Skins cover few pixels, so the unused places cost little.
+        int formLights = call.Skin is not null && lit ? RaylibShaders.MaxPointLights : count;
         cur = Program(form, lit ? frameDirs : 0, formLights);
         if (cur.Frame != litFrame) ApplyFrame(cur);
         if (formLights > 0)
