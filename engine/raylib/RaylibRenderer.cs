@@ -87,6 +87,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void Set(int loc, ColorF c) => cur.Set(loc, c);
 
     /// <summary>The light count of the form a skin with so many lights draws with: 0, 2, 4 or 8.</summary>
+    internal static int LightBucket(int count) => count <= 0 ? 0 : count <= 2 ? 2 : count <= 4 ? 4 : RaylibShaders.MaxPointLights;
+
     /// <summary>The form of the lit shader for these parts and lights, compiled on its first use.</summary>
     private LitProgram Program(RaylibShaders.LitParts parts, int dirs, int pointLights)
     {
@@ -361,10 +363,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         // a render target's rows run bottom up, as a texture's do (v = 0 at the bottom), so it needs no turning
         bool fromTarget = !outline && m.Target is { } mt && TargetTextureId(mt) != 0;
         if (fromTarget || (!outline && m.Texture is not null)) form |= RaylibShaders.LitParts.Textured;
-        // A skin walks in and out of lamps' reach, and each new form is a compile that stalls the frame it first
-        // draws in for a quarter of a second here: a lit skin takes the one form with every light's place, the
-        // places left over lit by lights of no colour. Skins cover few pixels, so the unused places cost little.
-        int formLights = call.Skin is not null && lit ? RaylibShaders.MaxPointLights : count;
+        // Each new form is a compile that stalls the frame it first draws in, for a quarter of a second here. A skin
+        // walks in and out of lamps' reach: a lit skin takes the one form with every light's place. The rest take
+        // theirs in forms of 2, 4 or 8. The places left over are lit by lights of no colour; skins cover few
+        // pixels, and what stands still is drawn once into the kept picture, so they cost little.
+        int formLights = call.Skin is not null && lit ? RaylibShaders.MaxPointLights : LightBucket(count);
         cur = Program(form, lit ? frameDirs : 0, formLights);
         if (cur.Frame != litFrame) ApplyFrame(cur);
         if (formLights > 0)
