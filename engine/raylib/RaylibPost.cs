@@ -259,12 +259,19 @@ internal sealed unsafe class RaylibPost : IDisposable
         // without a camera there is no depth to occlude from
         if (!occluded) parts &= ~PostShaders.Parts.Occlusion;
         RL.RenderTexture2D? into = null;
-        if (morphological)
+        // the fast antialiasing reads the picture as it will be seen, in eight bits, in a pass of its own: a software
+        // renderer reads those far cheaper than the scene's half floats, and the reads along the edges it finds are
+        // the dearest part of the chain
+        const PostShaders.Parts antialias = PostShaders.Parts.Antialias | PostShaders.Parts.Light;
+        var apart = !morphological && (parts & antialias) != 0 && (parts & ~antialias) != 0 ? parts & antialias : PostShaders.Parts.None;
+        parts &= ~apart;
+        if (morphological || apart != PostShaders.Parts.None)
         {
             Ensure(ref picture, width, height, RL.PixelFormat.UncompressedR8G8B8A8);
             into = picture;
         }
-        if (parts != PostShaders.Parts.None && (into is not null || screenWidth <= 0 || (screenWidth == width && screenHeight == height)))
+        bool screenExact = screenWidth <= 0 || (screenWidth == width && screenHeight == height);
+        if (parts != PostShaders.Parts.None && (into is not null || screenExact))
             parts |= PostShaders.Parts.Exact;
         if (parts == PostShaders.Parts.None)
         {
@@ -272,12 +279,7 @@ internal sealed unsafe class RaylibPost : IDisposable
             if (morphological) Morphological(picture.Texture);
             return;
         }
-        if (!composites.TryGetValue(parts, out var c))
-        {
-            var sh = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.Composite(parts));
-            composites[parts] = c = (sh, new CompositeUniforms(sh));
-        }
-        var (shader, u) = c;
+        var (shader, u) = CompositeOf(parts);
         var g = s.Grading;
         SetV3(shader, u.ExposureFilter, Rgb(g.Filter) * MathF.Pow(2, g.Exposure));
         SetF(shader, u.Contrast, g.Contrast);
@@ -293,6 +295,22 @@ internal sealed unsafe class RaylibPost : IDisposable
         SetV2(shader, u.Texel, new Vector2(1f / width, 1f / height));
         Pass(shader, src, into, u.Bloom, bloomTex, u.Ao, aoTex);
         if (morphological) Morphological(picture.Texture);
+        else if (apart != PostShaders.Parts.None)
+        {
+            var (fast, fu) = CompositeOf(apart | (screenExact ? PostShaders.Parts.Exact : PostShaders.Parts.None));
+            SetV2(fast, fu.Texel, new Vector2(1f / width, 1f / height));
+            Pass(fast, picture.Texture, null, -1, default);
+        }
+    }
+
+    private (RL.Shader shader, CompositeUniforms u) CompositeOf(PostShaders.Parts parts)
+    {
+        if (!composites.TryGetValue(parts, out var c))
+        {
+            var sh = R.LoadShaderFromMemory(RaylibShaders.PostVertex, PostShaders.Composite(parts));
+            composites[parts] = c = (sh, new CompositeUniforms(sh));
+        }
+        return c;
     }
 
     private void Pass(RL.Shader shader, RL.Texture2D src, RL.RenderTexture2D? dst, int loc1, RL.Texture2D tex1, int loc2 = -1, RL.Texture2D tex2 = default,
