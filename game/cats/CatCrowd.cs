@@ -343,6 +343,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         var s = S;
         Lifts.Sync();
+        KeepPuffs();
         seen.Clear();
         int newcomers = 0;
         foreach (var c in s.cats)
@@ -800,6 +801,8 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (order.Count > CrowdFill.BigCrowd && Modelled >= CrowdFill.FullDetailCats) agent.look!.LimitDetail(CatLook.LowerLevels.Length);
         Modelled++;
         DressBody(agent, entry, kitten, female);
+        // the clips' first plays (the first walk) find their joints now, not in a frame of the shown house
+        agent.look?.Animator?.Prepare();
     }
 
     /// <summary>The anatomy of adult males and the chubby shape of fat females.</summary>
