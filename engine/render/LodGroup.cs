@@ -87,6 +87,21 @@ public sealed class LodGroup : Component
         current = Pending;
     }
 
+    /// <summary>
+    /// Makes now every lower level not made yet, from the finest one allowed, each kept hidden until chosen: for an
+    /// object built while the house loads, so the first time it shrinks makes nothing in a frame.
+    /// </summary>
+    public void BuildLevels()
+    {
+        for (int i = Math.Max(1, finest); i < levels.Length; i++)
+        {
+            if (levels[i].Built) continue;
+            levels[i].Built = true;
+            levels[i].Renderers = build is null ? [] : [.. build(i)];
+            foreach (var r in levels[i].Renderers) if (!r.IsDestroyed) r.LevelHidden = i != current;
+        }
+    }
+
     // the level to draw is chosen but not made yet
     private const int Pending = -2;
 

@@ -181,7 +181,11 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// </summary>
     public ReadOnlySpan<Matrix4x4> Palette => palette.AsSpan(0, Math.Min(palette.Length, bones.Length));
 
-    internal void PrepareDraw()
+    /// <summary>
+    /// A lower level takes its full body's shape weights and mixes them now (its own vertices made, when a shape is
+    /// on), so it is ready before its first draw; drawing does the same each frame.
+    /// </summary>
+    public void MirrorShapes()
     {
         if (LevelOf is { } full && !full.IsDestroyed)
         {
@@ -190,6 +194,11 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             for (int i = 0; i < n; i++) SetBlendShapeWeight(i, full.weights[i]);
         }
         ApplyBlendShapes();
+    }
+
+    internal void PrepareDraw()
+    {
+        MirrorShapes();
         var inv = Node.Inverse(Node.WorldMatrix);
         if (palette.Length != bones.Length) palette = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++)
