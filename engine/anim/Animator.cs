@@ -62,6 +62,14 @@ public sealed class Pose
     public float Param(string name) => Owner?.ParamValue(name) ?? 0;
 
     internal void Clear() { Nodes.Clear(); Floats.Clear(); Shapes.Clear(); }
+
+    // room for as many entries as another pose holds
+    internal void Reserve(Pose like)
+    {
+        Nodes.EnsureCapacity(like.Nodes.Count);
+        Floats.EnsureCapacity(like.Floats.Count);
+        Shapes.EnsureCapacity(like.Shapes.Count);
+    }
 }
 
 public enum AnimatorParameterType { Float, Int, Bool }
@@ -393,21 +401,21 @@ public sealed class Animator : Component
         foreach (var l in layers)
         {
             var into = ReferenceEquals(l, Base) ? result : layerPose;
+            l.A.Owner = this; l.A.Root = Node;
             foreach (var st in l.Layer.States)
             {
                 var clip = st.Clip;
                 // a clip may write some joints only part of the way through
                 for (int k = 0; k < 3; k++)
                 {
-                    float t = clip.Length * k / 3;
-                    l.A.Clear(); l.A.Owner = this; l.A.Root = Node;
-                    clip.Sample(t, l.A);
-                    l.B.Clear(); l.B.Owner = this; l.B.Root = Node;
-                    clip.Sample(t, l.B);
-                    Merge(into, l.A, l.B, 0.5f);
+                    l.A.Clear();
+                    clip.Sample(clip.Length * k / 3, l.A);
+                    Merge(into, l.A, null, 0);
                 }
             }
-            l.A.Clear(); l.B.Clear();
+            l.A.Clear();
+            // one state's sample never holds more than all of the layer's together
+            l.A.Reserve(into); l.B.Reserve(into);
         }
         foreach (var (n, _) in layerPose.Nodes) result.Nodes.TryAdd(n, default);
         foreach (var (k, f) in layerPose.Floats) result.Floats.TryAdd(k, f);
