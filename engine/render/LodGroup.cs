@@ -171,9 +171,13 @@ public sealed class LodGroup : Component
         while (level > 0 && levels[level].Renderers.Count == 0) level--;
         if (level != current)
         {
+            // by index, as below: a switch while the camera moves makes nothing either
             for (int i = 0; i < levels.Length; i++)
-                foreach (var r in levels[i].Renderers)
-                    if (!r.IsDestroyed) r.LevelHidden = level >= 0 && i != level;
+            {
+                var rs = levels[i].Renderers;
+                for (int k = 0; k < rs.Count; k++)
+                    if (!rs[k].IsDestroyed) rs[k].LevelHidden = level >= 0 && i != level;
+            }
             current = level;
         }
         if (level <= 0) return;
