@@ -62,6 +62,14 @@ public sealed class Pose
     public float Param(string name) => Owner?.ParamValue(name) ?? 0;
 
     internal void Clear() { Nodes.Clear(); Floats.Clear(); Shapes.Clear(); }
+
+    // room for as many entries as another pose holds
+    internal void Reserve(Pose like)
+    {
+        Nodes.EnsureCapacity(like.Nodes.Count);
+        Floats.EnsureCapacity(like.Floats.Count);
+        Shapes.EnsureCapacity(like.Shapes.Count);
+    }
 }
 
 public enum AnimatorParameterType { Float, Int, Bool }
@@ -381,6 +389,43 @@ public sealed class Animator : Component
         return !any;
     }
 
+    /// <summary>
+    /// Samples every state of every layer once into the animator's own poses and finds each node and blend shape
+    /// they name, so the first time a clip plays (a cat's first walk) fills no cache inside a frame. The nodes keep
+    /// their places: nothing is applied. Call it when the model is built, at rest.
+    /// </summary>
+    public void Prepare()
+    {
+        result.Clear();
+        layerPose.Clear();
+        foreach (var l in layers)
+        {
+            var into = ReferenceEquals(l, Base) ? result : layerPose;
+            l.A.Owner = this; l.A.Root = Node;
+            foreach (var st in l.Layer.States)
+            {
+                var clip = st.Clip;
+                // a clip may write some joints only part of the way through
+                for (int k = 0; k < 3; k++)
+                {
+                    l.A.Clear();
+                    clip.Sample(clip.Length * k / 3, l.A);
+                    Merge(into, l.A, null, 0);
+                }
+            }
+            l.A.Clear();
+            // one state's sample never holds more than all of the layer's together
+            l.A.Reserve(into); l.B.Reserve(into);
+        }
+        foreach (var (n, _) in layerPose.Nodes) result.Nodes.TryAdd(n, default);
+        foreach (var (k, f) in layerPose.Floats) result.Floats.TryAdd(k, f);
+        foreach (var (k, v) in layerPose.Shapes) result.Shapes.TryAdd(k, v);
+        foreach (var (n, _) in result.Nodes) RestOf(n);
+        foreach (var (k, _) in result.Shapes) { TargetsOf(k); floatsNow.Add(k); floatsLast.Add(k); }
+        floatsNow.Clear(); floatsLast.Clear();
+        result.Clear(); layerPose.Clear();
+    }
+
     /// <summary>Forget the renderers found below (after the model's parts were merged or replaced).</summary>
     public void RefreshRenderers() => renderersChanged++;
 
@@ -519,6 +564,12 @@ public sealed class Animator : Component
 
     private void WriteShape(string name, float v)
     {
+        foreach (var (sk, i) in TargetsOf(name)) if (!sk.IsDestroyed) sk.SetBlendShapeWeight(i, v);
+    }
+
+    // the skins below with a shape of that name, found again after the renderers changed
+    private List<(SkinnedMeshRenderer r, int i)> TargetsOf(string name)
+    {
         if (!shapeTargets.TryGetValue(name, out var entry) || entry.found != renderersChanged)
         {
             if (skinsFound != renderersChanged)
@@ -533,7 +584,7 @@ public sealed class Animator : Component
                 if (s.GetBlendShapeIndex(name) is var i and >= 0) targets.Add((s, i));
             shapeTargets[name] = entry = (targets, renderersChanged);
         }
-        foreach (var (s, i) in entry.list) if (!s.IsDestroyed) s.SetBlendShapeWeight(i, v);
+        return entry.list;
     }
 
     // ---- names

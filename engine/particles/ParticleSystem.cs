@@ -76,13 +76,17 @@ public sealed class ParticleSystem : Component
     public Material? Material { get; set; }
 
     public int ParticleCount => live.Count;
-    public IReadOnlyList<Particle> Particles => live;
+    /// <summary>The live particles, read-only; walked with foreach (the renderer, every frame) it allocates nothing.</summary>
+    public ParticleView Particles => new(live);
     public bool IsPlaying => playing;
     /// <summary>Playing or still holding particles.</summary>
     public bool IsAlive => playing || live.Count > 0;
     public float PlaybackTime => time;
 
     public void Seed(int seed) => random = new Random(seed);
+
+    /// <summary>Makes room for <see cref="MaxParticles"/> now, so a kept emitter's first bursts grow no list in a frame.</summary>
+    public void Reserve() => live.EnsureCapacity(MaxParticles);
 
     protected internal override void OnCreated()
     {
@@ -222,4 +226,14 @@ public sealed class ParticleSystem : Component
         float r = MathF.Sqrt(1 - z * z);
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
+}
+
+/// <summary>A read-only look at a system's live particles whose enumerator is a struct.</summary>
+public readonly struct ParticleView(List<Particle> live) : IReadOnlyList<Particle>
+{
+    public int Count => live.Count;
+    public Particle this[int index] => live[index];
+    public List<Particle>.Enumerator GetEnumerator() => live.GetEnumerator();
+    IEnumerator<Particle> IEnumerable<Particle>.GetEnumerator() => live.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => live.GetEnumerator();
 }

@@ -87,6 +87,21 @@ public sealed class LodGroup : Component
         current = Pending;
     }
 
+    /// <summary>
+    /// Makes now every lower level not made yet, from the finest one allowed, each kept hidden until chosen: for an
+    /// object built while the house loads, so the first time it shrinks makes nothing in a frame.
+    /// </summary>
+    public void BuildLevels()
+    {
+        for (int i = Math.Max(1, finest); i < levels.Length; i++)
+        {
+            if (levels[i].Built) continue;
+            levels[i].Built = true;
+            levels[i].Renderers = build is null ? [] : [.. build(i)];
+            foreach (var r in levels[i].Renderers) if (!r.IsDestroyed) r.LevelHidden = i != current;
+        }
+    }
+
     // the level to draw is chosen but not made yet
     private const int Pending = -2;
 
@@ -156,9 +171,13 @@ public sealed class LodGroup : Component
         while (level > 0 && levels[level].Renderers.Count == 0) level--;
         if (level != current)
         {
+            // by index, as below: a switch while the camera moves makes nothing either
             for (int i = 0; i < levels.Length; i++)
-                foreach (var r in levels[i].Renderers)
-                    if (!r.IsDestroyed) r.LevelHidden = level >= 0 && i != level;
+            {
+                var rs = levels[i].Renderers;
+                for (int k = 0; k < rs.Count; k++)
+                    if (!rs[k].IsDestroyed) rs[k].LevelHidden = level >= 0 && i != level;
+            }
             current = level;
         }
         if (level <= 0) return;

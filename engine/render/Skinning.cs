@@ -61,6 +61,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         sources = gates ?? new MeshRenderer?[boneNodes.Length];
         var inv = Node.Inverse(Node.WorldMatrix);
         bindPoses = new Matrix4x4[bones.Length];
+        // sized with the bones, so the first draw makes nothing
+        palette = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++) bindPoses[i] = Node.Inverse(bones[i].WorldMatrix * inv);
         // the rest pose is only read: equal ones are shared, and the mesh draws it until a shape first moves it
         basePositions = restPositions ?? SharedArrays.Intern(mesh.Positions);
@@ -86,6 +88,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         bones = new Node[sourceSlots.Length];
         sources = new MeshRenderer?[sourceSlots.Length];
         bindPoses = new Matrix4x4[sourceSlots.Length];
+        palette = new Matrix4x4[sourceSlots.Length];
         for (int i = 0; i < sourceSlots.Length; i++)
         {
             bones[i] = source.bones[sourceSlots[i]];
@@ -181,7 +184,12 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// </summary>
     public ReadOnlySpan<Matrix4x4> Palette => palette.AsSpan(0, Math.Min(palette.Length, bones.Length));
 
-    internal void PrepareDraw()
+    /// <summary>
+    /// A lower level takes its full body's shape weights and mixes them now, so it is ready before its first draw;
+    /// drawing does the same each frame. With <paramref name="ownVertices"/> a mesh with shapes gets its own
+    /// vertices now instead of the first time a shape is mixed (a level made while the house loads).
+    /// </summary>
+    public void MirrorShapes(bool ownVertices = false)
     {
         if (LevelOf is { } full && !full.IsDestroyed)
         {
@@ -189,7 +197,19 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             int n = Math.Min(weights.Length, full.weights.Length);
             for (int i = 0; i < n; i++) SetBlendShapeWeight(i, full.weights[i]);
         }
+        if (ownVertices && Mesh is { BlendShapes.Count: > 0 } mesh)
+        {
+            if (ReferenceEquals(mesh.Positions, basePositions)) mesh.Positions = (Vector3[])basePositions.Clone();
+            bool normals = false;
+            foreach (var shape in mesh.BlendShapes) normals |= shape.NormalDeltas is not null;
+            if (normals && ReferenceEquals(mesh.Normals, baseNormals)) mesh.Normals = (Vector3[])baseNormals.Clone();
+        }
         ApplyBlendShapes();
+    }
+
+    internal void PrepareDraw()
+    {
+        MirrorShapes();
         var inv = Node.Inverse(Node.WorldMatrix);
         if (palette.Length != bones.Length) palette = new Matrix4x4[bones.Length];
         for (int i = 0; i < bones.Length; i++)

@@ -340,7 +340,11 @@ public sealed partial class Bubbles
         string mark = string.IsNullOrEmpty(glyph?.mark) ? "?" : glyph!.mark!;
         markStyle ??= MarkStyle(gui);
         markStyle.FontSize = MarkSize(rect.Width, mark);
-        gui.DrawText(rect, mark, markStyle, Faded(Plum, alpha));
+        // the fade goes in as a tint: a colour of its own each frame would lay the mark out again each frame
+        var kept = gui.ContentColor;
+        gui.ContentColor = kept * new Rgba(1, 1, 1, alpha);
+        gui.DrawText(rect, mark, markStyle, Plum);
+        gui.ContentColor = kept;
     }
 
     private readonly Dictionary<string, int> iconCodepoints = new(StringComparer.Ordinal);

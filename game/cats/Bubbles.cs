@@ -313,15 +313,27 @@ public sealed partial class Bubbles : GameView
     public TalkArt.Shape? PickShape(Line line)
     {
         if (art is null || art.bubbles.Count == 0) return null;
-        var fitting = Fitting(art.Shapes(ShapeType(line)), line);
-        if (fitting.Count == 0) fitting = Fitting(art.Shapes("TALK"), line);
-        return fitting.Count == 0 ? null : fitting[R.Range(0, fitting.Count)];
+        // counted, then the one drawn found again: a line shown makes no list
+        string type = ShapeType(line);
+        int count = Fitting(type, line, -1, out _);
+        if (count == 0) count = Fitting(type = "TALK", line, -1, out _);
+        if (count == 0) return null;
+        Fitting(type, line, R.Range(0, count), out var picked);
+        return picked;
     }
 
-    private static List<TalkArt.Shape> Fitting(List<TalkArt.Shape> shapes, Line line)
+    // how many shapes of the type with a picture fit the line; the one at index pick, in their order
+    private int Fitting(string type, Line line, int pick, out TalkArt.Shape? picked)
     {
-        shapes.RemoveAll(s => !(s.fits >= line.glyphs.Length || s.Stretches));
-        return shapes;
+        picked = null;
+        int n = 0;
+        foreach (var s in art!.bubbles)
+        {
+            if (s.type != type || s.texture is null || !(s.fits >= line.glyphs.Length || s.Stretches)) continue;
+            if (n == pick) picked = s;
+            n++;
+        }
+        return n;
     }
 
     /// <summary>The voice situation of a line as it first shows.</summary>

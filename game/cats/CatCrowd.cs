@@ -261,7 +261,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
             dirty = false;
             Sync();
         }
-        fill.Step(stillHere ??= StillHere, dressWaiting ??= Dress);
+        fill.Step(stillHere ??= StillHere, dressWaiting ??= DressJoining);
         fill.Framed(s, order.Count, Game.Log);
         if (!ReferenceEquals(s.attack, lastAttack))
         {
@@ -343,6 +343,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
     {
         var s = S;
         Lifts.Sync();
+        KeepPuffs();
         seen.Clear();
         int newcomers = 0;
         foreach (var c in s.cats)
@@ -426,7 +427,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         var def = R.Cat(c.def);
         head.Material = Game.Palette.Solid(def is not null ? Palette.ForRarity(def.rarity) : Palette.Hex("#9a9a9a"));
         var a = new Agent { id = c.id, data = c, go = go, body = body, head = head, moduleId = c.moduleId, stationId = c.stationId };
-        if (fill.DressNow(a)) Dress(a);
+        if (fill.DressNow(a)) DressJoining(a);
         else body.Enabled = head.Enabled = false;
         agents[c.id!] = a;
         order.Add(a);
@@ -519,9 +520,7 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
                 // a purr shows happy whatever else weighs on the cat, for its two seconds
                 c is null ? 0 : a.Gaze.Purr > 0 ? 1 : injured ? 3 : c.missedMeals > 0 ? 4 : c.tired ? 2 : a.Scuffle.SadUntil > Now ? 2
                 : c.stressed || Wellbeing.Mood(R, s, c) < 0.3 ? 5 : a.Mood.Shout > 0 ? 5 : happy ? 1 : 0);
-            int level = a.toolLevel;
-            if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);
-            look.SetTool(Art?.tools, a.tool, level);
+            FitTool(a, look);
             look.ShowTool(!resting && !a.Gaze.Staged && c?.pregnancy is null);
             look.Frame(dt, moving, a.working, a.Hand.Held, a.Hand.Flying, resting, happy, unhappy);
             string? act = null;
@@ -800,6 +799,25 @@ public sealed partial class CatCrowd : GameView, ICatCrowd
         if (order.Count > CrowdFill.BigCrowd && Modelled >= CrowdFill.FullDetailCats) agent.look!.LimitDetail(CatLook.LowerLevels.Length);
         Modelled++;
         DressBody(agent, entry, kitten, female);
+    }
+
+    // a cat dressed as it joins the house takes its tool and makes its lower levels now, not on the frame it
+    // first works (a tool is merged into the body, which makes the levels again) or first shrinks in; a re-dress
+    // keeps making only the level it draws
+    private void DressJoining(Agent agent)
+    {
+        Dress(agent);
+        if (agent.look is not { } look) return;
+        FitTool(agent, look);
+        look.BuildLevels();
+    }
+
+    // the tool of the cat's station, at its level (a builder on a site holds one at least)
+    private void FitTool(Agent a, CatLook look)
+    {
+        int level = a.toolLevel;
+        if (a.tool == Profession.Builder && a.Site.Id is not null) level = Math.Max(1, level);
+        look.SetTool(Art?.tools, a.tool, level);
     }
 
     /// <summary>The anatomy of adult males and the chubby shape of fat females.</summary>

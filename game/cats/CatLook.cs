@@ -188,6 +188,8 @@ public sealed partial class CatLook
                 look.toon.Add((r, m.GetFloat(RigidSkin.ShadeStep), m.GetFloat(RigidSkin.ShadeSoftness)));
         }
 
+        // the clips' first plays (the first walk) find their joints now, not in a frame of the shown house
+        if (look.clips) look.anim?.Prepare();
         look.Restart(random);
         return look;
     }
@@ -265,7 +267,7 @@ public sealed partial class CatLook
     internal static readonly float[] LevelHeights = [0.42f, 0.075f];
 
     // The merged skins are the body at full detail: level 0 of the model's detail group. The lower levels are
-    // made from them the first time the cat stands far enough away, so cats never seen far cost nothing more.
+    // made from them the first time the cat stands far enough away, or all at once by BuildLevels.
     private void MarkFullDetail()
     {
         foreach (var s in skins)
@@ -274,6 +276,20 @@ public sealed partial class CatLook
         var full = skins;
         group.ScreenHeights = LevelHeights;
         group.SetLevels(1 + LowerLevels.Length, full, level => BuildLevel(full, level));
+    }
+
+    /// <summary>
+    /// Makes the lower detail levels the body may draw now, each with vertices of its own for its shapes, mixed as the
+    /// full body's: called when the cat is dressed, so the first time it shrinks or blinks at a level neither builds
+    /// nor allocates in a frame.
+    /// </summary>
+    public void BuildLevels()
+    {
+        if (model?.GetComponent<LodGroup>() is not { } group) return;
+        group.BuildLevels();
+        foreach (var level in group.Levels)
+            foreach (var r in level.Renderers)
+                if (r is SkinnedMeshRenderer { LevelOf: not null } low && !low.IsDestroyed) low.MirrorShapes(ownVertices: true);
     }
 
     /// <summary>The coarsest level of a cat in a crowd far past any real house: a rough body with its biggest parts.</summary>

@@ -333,7 +333,14 @@ public sealed partial class CatCrowd
 
     /// <summary>The cook's round: chop at the left spot, stir at the stand point, serve at the right one.</summary>
     // the cooks' smoke, one pool for the house
-    private PuffPool? cookSmoke;
+    private PuffPool? cookSmoke, pawDust;
+
+    // the house's puff pools are made with the crowd, not on the frame of the first cook's puff or the first run
+    private void KeepPuffs()
+    {
+        if (cookSmoke is not { IsDestroyed: false }) cookSmoke = PuffPool.CookSmoke(Scene, Game.Palette.Puff).Ready();
+        if (pawDust is not { IsDestroyed: false }) pawDust = PuffPool.PawDust(Scene, Game.Palette.Puff).Ready();
+    }
 
     public void StepCook(Agent a)
     {

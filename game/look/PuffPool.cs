@@ -35,6 +35,13 @@ public sealed class PuffPool : Component
         return made;
     }
 
+    /// <summary>Makes the emitters now (when the house is built), so the first burst makes nothing in a frame.</summary>
+    public PuffPool Ready()
+    {
+        if (pool[0] is null) Build();
+        return this;
+    }
+
     /// <summary>One burst at a world point from the next emitter, its motes turned by a number of degrees about the up axis.</summary>
     public void Puff(Vector3 at, int turn = 0)
     {
@@ -62,6 +69,7 @@ public sealed class PuffPool : Component
             ps.RateOverTime = 0;
             style!(ps);
             ps.Material = material;
+            ps.Reserve();
             pool[i] = ps;
         }
     }

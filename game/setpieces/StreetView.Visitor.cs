@@ -210,6 +210,8 @@ public sealed partial class StreetView
         }
         look.SetTool(a.tools, Profession.Builder, 1);
         look.ShowTool(false);
+        // with its tool merged in: its lower levels now, not on the frame the camera first sees it smaller
+        look.BuildLevels();
         go.ActiveSelf = false;
         keptCat = go;
         keptLook = look;

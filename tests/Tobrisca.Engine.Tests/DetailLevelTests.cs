@@ -139,6 +139,35 @@ public class DetailLevelTests
         Assert.False(low.DrawnLastFrame);
     }
 
+    [Fact]
+    public void LevelsMadeAheadStayHiddenAndTheFirstSwitchToOneMakesNothing()
+    {
+        var host = new HeadlessHost(320, 180);
+        host.Scene.MainCamera = host.Scene.Create("Camera").AddComponent<Camera>();
+        var skin = MakeSkin(host.Scene);
+        var model = skin.Node.Parent!;
+        model.Position = new Vector3(0, 0, 2);
+        var group = model.AddComponent<LodGroup>();
+        int made = 0;
+        group.SetLevels(3, [skin], level => { made++; return [SkinDetail.Build(skin, 0.5f, 0, "Skin_LOD" + level)!]; });
+        host.RunFrames(2);
+        group.BuildLevels();
+        group.BuildLevels();
+        Assert.Equal(2, made);
+        host.RunFrames(1);
+        Assert.True(skin.DrawnLastFrame);
+        Assert.All(group.Levels.Skip(1), l => Assert.False(l.Renderers.Single().DrawnLastFrame));
+        // far away: the group switches to the coarsest level it already has
+        model.Position = new Vector3(0, 0, 100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Scene.RunAfterFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((2, 2), (group.CurrentLevel, made));
+        host.RunFrames(1);
+        Assert.True(group.Levels[2].Renderers.Single().DrawnLastFrame);
+        Assert.False(skin.DrawnLastFrame);
+    }
+
     // a fine drum with a coarse twin, a plain box and a speck, merged into one skin
     static (SkinnedMeshRenderer skin, MeshRenderer drum, MeshRenderer box, MeshRenderer speck) Parts(bool coarseDrum = true)
     {

@@ -61,6 +61,39 @@ public class EffectsTests
         Assert.All(ps.Particles, p => Assert.True(Vector3.Dot(Vector3.Normalize(p.Velocity), Vector3.UnitZ) >= cos));
     }
 
+    [Fact]
+    public void AReservedEmittersBurstsAndTheWalkOverItsParticlesAllocateNothing()
+    {
+        var s = new Scene();
+        ParticleSystem Kept()
+        {
+            var ps = s.Create("Puffs").AddComponent<ParticleSystem>();
+            ps.PlayOnCreate = false;
+            ps.MaxParticles = 12;
+            ps.Reserve();
+            return ps;
+        }
+        float Walk(ParticleSystem ps)
+        {
+            float sum = 0;
+            foreach (var p in ps.Particles) sum += p.Size;
+            return sum;
+        }
+        var warm = Kept();
+        warm.Emit(12); Walk(warm); warm.Simulate(0.1f);
+
+        var kept = Kept();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        kept.Emit(6);
+        kept.Emit(6);
+        kept.Emit(6); // past the most: dropped, not grown
+        float walked = Walk(kept);
+        kept.Simulate(0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, kept.ParticleCount);
+        Assert.Equal(12 * 0.1f, walked, 4);
+    }
+
     private static (Animator anim, Node target) Rig()
     {
         var s = new Scene();

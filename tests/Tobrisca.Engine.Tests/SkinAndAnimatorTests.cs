@@ -199,6 +199,71 @@ public class SkinAndAnimatorTests
         Assert.Equal(0, least);
     }
 
+    // a rig whose walk moves many joints, more than the animator's tables start with, and whose stretch writes a shape
+    private static (Animator a, Node[] joints, SkinnedMeshRenderer face) ManyJoints()
+    {
+        var (_, root, _, body, _, _) = Character();
+        var m = body.Mesh!;
+        m.BlendShapes.Add(new BlendShape("Blink", new Vector3[m.VertexCount]));
+        var face = RigidSkin.Combine(root).First(k => k.BlendShapeCount > 0);
+        var joints = new Node[24];
+        for (int i = 0; i < joints.Length; i++)
+        {
+            joints[i] = root.CreateChild(JointName(i));
+            joints[i].LocalPosition = new Vector3(i, 0, 0);
+        }
+        var c = new AnimatorController("many").Parameter("Speed", AnimatorParameterType.Float);
+        var b = c.AddLayer("Base Layer");
+        b.AddState(new AnimationClip("Idle", 1, (t, p) => p.Rotation("j0", Quaternion.Identity)));
+        b.AddState(new AnimationClip("Walk", 1, (t, p) =>
+        {
+            for (int i = 0; i < 24; i++) p.Rotation(JointName(i), Quaternion.CreateFromAxisAngle(Vector3.UnitY, t + i));
+        }));
+        // some joints only in the second half of the clip
+        b.AddState(new AnimationClip("Stretch", 1, (t, p) =>
+        {
+            if (t > 0.5f) for (int i = 12; i < 24; i++) p.Scale(JointName(i), new Vector3(1, 1 + t, 1));
+            p.Shape("Blink", 100 * t);
+        }));
+        var a = root.AddComponent<Animator>();
+        a.Controller = c;
+        return (a, joints, face);
+    }
+
+    private static readonly string[] jointNames = [.. Enumerable.Range(0, 24).Select(i => "j" + i)];
+    private static string JointName(int i) => jointNames[i];
+
+    [Fact]
+    public void APreparedAnimatorsFirstPlaysAllocateNothingAndPreparingMovesNoNode()
+    {
+        // the code paths once on a rig of their own, so what is measured is the tables' growth, not first calls
+        var (warm, _, _) = ManyJoints();
+        foreach (var st in new[] { "Walk", "Stretch", "Idle" }) { warm.CrossFade(st, 0.2f); warm.Advance(0.1f); warm.Advance(0.6f); }
+
+        var (a, joints, face) = ManyJoints();
+        a.Advance(0.01f);
+        var before = joints.Select(j => (j.LocalPosition, j.LocalRotation, j.LocalScale)).ToArray();
+        a.Prepare();
+        Assert.Equal(before, joints.Select(j => (j.LocalPosition, j.LocalRotation, j.LocalScale)));
+        Assert.Equal("Idle", a.CurrentState);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        a.CrossFade("Walk", 0.2f);
+        a.Advance(0.1f);
+        a.Advance(0.3f);
+        a.CrossFade("Stretch", 0.2f);
+        a.Advance(0.1f);
+        a.Advance(0.6f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(0, used);
+        Assert.True(face.GetBlendShapeWeight(face.GetBlendShapeIndex("Blink")) > 0);
+        Assert.True(joints[20].LocalScale.Y > 1);
+
+        // what the last clip stops writing goes back to the rest the joints had before any play
+        a.Play("Idle");
+        for (int i = 1; i < joints.Length; i++) Assert.Equal(before[i], (joints[i].LocalPosition, joints[i].LocalRotation, joints[i].LocalScale));
+    }
+
     [Fact]
     public void AModelOutOfViewKeepsItsTimeButNotItsPose()
     {
