@@ -55,6 +55,28 @@ public class StillPictureWindowTests
         Assert.NotEqual(At(before, crateAt), At(after, crateAt));
     }
 
+    [SkippableFact]
+    public void TheVeryFirstFrameShowsTheScene()
+    {
+        Skip.IfNot(RaylibHost.DisplayAvailable, RaylibWindowCollection.NoDisplay);
+        // the picture's targets are made on the first frame: making them must not take the scene's target away
+        using var host = Stage(shadows: true, out _, out _, out var crate);
+        string path = Path.Combine(Path.GetTempPath(), $"tobrisca-first-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        var req = host.CaptureScreen(path);
+        host.RunFrame();
+        host.FinishCaptures();
+        Assert.True(req.Done && req.Ok, req.Error);
+        var at = host.Scene.MainCamera!.WorldToScreen(crate.Node.Position);
+        var img = R.LoadImage(path);
+        try
+        {
+            var c = R.GetImageColor(img, (int)at.X, (int)at.Y);
+            // the yellow crate, not the floor or the sky behind it
+            Assert.True(c.R > c.B + 60, $"the crate shows {c.R}, {c.G}, {c.B} on the first frame");
+        }
+        finally { R.UnloadImage(img); File.Delete(path); }
+    }
+
     // a floor, a post, a crate, a step and a lamp standing still, and a box bobbing behind the step, drawn for a while
     private static (byte[] pixels, int draws, int made) Picture(bool keep, bool shadows)
     {
