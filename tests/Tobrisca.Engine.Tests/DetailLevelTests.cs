@@ -103,25 +103,31 @@ public class DetailLevelTests
         return RigidSkin.Combine(root).Single();
     }
 
-    [Fact]
-    public void AGroupShowsOneLevelMakesLowerOnesWhenFirstWantedAndMirrorsTheFullOnesOverrides()
+    // a skin under a group of three levels, close to the camera for two frames; made[0] counts the levels made
+    private static (HeadlessHost host, SkinnedMeshRenderer skin, Node model, LodGroup group, int[] made) ThreeLevelsClose()
     {
         var host = new HeadlessHost(320, 180);
-        var cam = host.Scene.Create("Camera").AddComponent<Camera>();
-        host.Scene.MainCamera = cam;
+        host.Scene.MainCamera = host.Scene.Create("Camera").AddComponent<Camera>();
         var skin = MakeSkin(host.Scene);
         var model = skin.Node.Parent!;
         model.Position = new Vector3(0, 0, 2);
         var group = model.AddComponent<LodGroup>();
-        int made = 0;
-        group.SetLevels(3, [skin], level => { made++; return [SkinDetail.Build(skin, 0.5f, 0, "Skin_LOD" + level)!]; });
+        var made = new int[1];
+        group.SetLevels(3, [skin], level => { made[0]++; return [SkinDetail.Build(skin, 0.5f, 0, "Skin_LOD" + level)!]; });
         host.RunFrames(2);
-        Assert.Equal((0, 0), (group.CurrentLevel, made));
+        return (host, skin, model, group, made);
+    }
+
+    [Fact]
+    public void AGroupShowsOneLevelMakesLowerOnesWhenFirstWantedAndMirrorsTheFullOnesOverrides()
+    {
+        var (host, skin, model, group, made) = ThreeLevelsClose();
+        Assert.Equal((0, 0), (group.CurrentLevel, made[0]));
         Assert.True(skin.DrawnLastFrame);
         model.Position = new Vector3(0, 0, 100);
         skin.OutlineColor = new ColorF(1, 1, 0);
         host.RunFrames(2);
-        Assert.Equal((2, 1), (group.CurrentLevel, made));
+        Assert.Equal((2, 1), (group.CurrentLevel, made[0]));
         var low = (SkinnedMeshRenderer)group.Levels[2].Renderers.Single();
         Assert.True(low.DrawnLastFrame);
         Assert.False(skin.DrawnLastFrame);
@@ -134,7 +140,7 @@ public class DetailLevelTests
         // back close: the full level again, the lower one kept for next time
         model.Position = new Vector3(0, 0, 2);
         host.RunFrames(2);
-        Assert.Equal((0, 1), (group.CurrentLevel, made));
+        Assert.Equal((0, 1), (group.CurrentLevel, made[0]));
         Assert.True(skin.DrawnLastFrame);
         Assert.False(low.DrawnLastFrame);
     }
@@ -142,18 +148,10 @@ public class DetailLevelTests
     [Fact]
     public void LevelsMadeAheadStayHiddenAndTheFirstSwitchToOneMakesNothing()
     {
-        var host = new HeadlessHost(320, 180);
-        host.Scene.MainCamera = host.Scene.Create("Camera").AddComponent<Camera>();
-        var skin = MakeSkin(host.Scene);
-        var model = skin.Node.Parent!;
-        model.Position = new Vector3(0, 0, 2);
-        var group = model.AddComponent<LodGroup>();
-        int made = 0;
-        group.SetLevels(3, [skin], level => { made++; return [SkinDetail.Build(skin, 0.5f, 0, "Skin_LOD" + level)!]; });
-        host.RunFrames(2);
+        var (host, skin, model, group, made) = ThreeLevelsClose();
         group.BuildLevels();
         group.BuildLevels();
-        Assert.Equal(2, made);
+        Assert.Equal(2, made[0]);
         host.RunFrames(1);
         Assert.True(skin.DrawnLastFrame);
         Assert.All(group.Levels.Skip(1), l => Assert.False(l.Renderers.Single().DrawnLastFrame));
@@ -162,7 +160,7 @@ public class DetailLevelTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Scene.RunAfterFrame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal((2, 2), (group.CurrentLevel, made));
+        Assert.Equal((2, 2), (group.CurrentLevel, made[0]));
         host.RunFrames(1);
         Assert.True(group.Levels[2].Renderers.Single().DrawnLastFrame);
         Assert.False(skin.DrawnLastFrame);
