@@ -54,9 +54,8 @@ public sealed class RaylibHost : HostBase
     private static unsafe string ReadGpuRenderer()
     {
         const int GlRenderer = 0x1F01;
-        if (!NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)) return "";
-        if (!NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot) || slot == 0 || *(nint*)slot == 0) return "";
-        var getString = (delegate* unmanaged<int, byte*>)*(nint*)slot;
+        var getString = (delegate* unmanaged<int, byte*>)RaylibGl.Proc("glGetString");
+        if (getString == null) return "";
         return Marshal.PtrToStringUTF8((nint)getString(GlRenderer)) ?? "";
     }
 
@@ -85,12 +84,8 @@ public sealed class RaylibHost : HostBase
     /// The GL read-back raylib itself loaded (its loader keeps it in an exported pointer), so the screen can be
     /// read straight into a buffer of ours; none where the library does not export it.
     /// </summary>
-    private static unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)) return null;
-        if (!NativeLibrary.TryGetExport(lib, "glad_glReadPixels", out var slot) || slot == 0) return null;
-        return (delegate* unmanaged<int, int, int, int, int, int, void*, void>)*(nint*)slot;
-    }
+    private static unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels() =>
+        (delegate* unmanaged<int, int, int, int, int, int, void*, void>)RaylibGl.Proc("glReadPixels");
 
     /// <summary>Seconds the capture hand-over waited for a writer in all (a run that outpaces its writers).</summary>
     public double CaptureWaitSeconds => writer?.WaitedSeconds ?? 0;

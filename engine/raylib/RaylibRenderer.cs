@@ -68,10 +68,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         material = R.LoadMaterialDefault();
         LoadShadows();
-        // the call rlgl does not wrap, from the GL loader raylib carries
-        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
-            && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glFlush", out var flush) && *(nint*)flush != 0)
-            glFlush = (delegate* unmanaged<void>)*(nint*)flush;
+        glFlush = (delegate* unmanaged<void>)RaylibGl.Proc("glFlush");
         // the fullest form, made now so a fault in the source shows at start
         cur = Program(RaylibShaders.LitParts.Lit | RaylibShaders.LitParts.Shadows | RaylibShaders.LitParts.Fog, RaylibShaders.MaxDirLights, 1);
         postChain.Load();
@@ -182,6 +179,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         LastPlan = plan;
         shadowsThisFrame = plan.Shadows && list.Camera is not null;
         if (shadowsThisFrame) DrawShadowMap(list, sun!);
+        var clear = ToColor(list.Camera?.ClearColor ?? s.Background);
+        var sky = s.Sky;
         // before the scene's target is bound: making the picture's targets binds the screen's
         var use = StillPicture.Use.Direct;
         if (list.Camera is { } eye)
@@ -189,16 +188,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             SetFrameUniforms(list, eye, sun);
             SetShadowUniforms(list);
             use = StillUse(list, eye);
-        }
-        var clear = ToColor(list.Camera?.ClearColor ?? s.Background);
-        var sky = s.Sky;
-        if (use != StillPicture.Use.Direct)
-        {
-            Rlgl(list.Camera!);
-            if (use == StillPicture.Use.Make) MakeStill(list, list.Camera!);
-            var backdrop = sky is null ? StillPicture.Backdrop.Of(clear, null, clear, clear)
-                : StillPicture.Backdrop.Of(clear, ToColor(sky.Top), ToColor(sky.Horizon), ToColor(sky.Bottom));
-            still.Prepare(shadowsThisFrame ? shadowMap.Depth : null, shadowMapsDrawn, frameShadowStrength, frameShadowSpread, backdrop);
+            if (use == StillPicture.Use.Make)
+            {
+                Rlgl(eye);
+                MakeStill(list, eye);
+            }
+            if (use != StillPicture.Use.Direct)
+                still.Prepare(shadowsThisFrame ? shadowMap.Depth : null, shadowMapsDrawn, frameShadowStrength, frameShadowSpread,
+                    StillPicture.Backdrop.Of(clear, sky));
         }
         R.BeginTextureMode(postChain.Scene);
         // the kept picture writes every pixel, its backdrop where it holds nothing

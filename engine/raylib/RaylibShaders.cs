@@ -207,7 +207,7 @@ internal static class RaylibShaders
         #endif
             vec3 c = base.rgb;
         #ifdef STILL
-            // the sun's share of the colour, kept apart: the kept picture's shadow is looked up anew each frame
+            // the sun's share of the colour, kept apart: the kept picture is shaded anew whenever the sun's map is drawn
             vec3 sunShare = vec3(0.0);
         #endif
         #ifdef LIT

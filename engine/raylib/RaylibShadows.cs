@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using R = Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -113,11 +112,7 @@ internal sealed unsafe partial class RaylibRenderer
         depthMaterial = R.LoadMaterialDefault();
         depthCopy = R.LoadShaderFromMemory(RaylibShaders.PostVertex, RaylibShaders.DepthCopyFragment);
         depthMaterial.Shader = depthShader;
-        if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
-            && NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var slot) && slot != 0)
-        {
-            texParameteri = (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
-        }
+        texParameteri = (delegate* unmanaged<int, int, int, void>)RaylibGl.Proc("glTexParameteri");
         // the lit shader's shadow sampler is the material's metalness map; an empty 1 × 1 map stands in while shadows are off
         shadowNone = DepthTexture(1, 1);
     }

@@ -6,9 +6,9 @@ namespace Tobrisca.Engine;
 
 /// <summary>
 /// The kept picture of the draws that stand still (<see cref="StillSet"/>): drawn once into colour in full sun,
-/// colour in full shade, the point in the sun's map and depth, then shown each frame by one full-screen pass that
-/// looks the sun's shadow up anew, so the cats' moving shadows still fall on the kept floors and walls. What moves
-/// is drawn over it as usual, tested against its depth. The software renderer transforms every vertex of every draw
+/// colour in full shade, the point in the sun's map and depth; shaded by the sun's map each time that map is drawn
+/// (<see cref="Prepare"/>), so the cats' moving shadows still fall on the kept floors and walls; and shown each frame
+/// by a full-screen copy. What moves is drawn over it as usual, tested against its depth. The software renderer transforms every vertex of every draw
 /// on the main thread; a house that stands still costs it one pass instead.
 /// </summary>
 internal sealed unsafe class StillPicture : IDisposable
@@ -65,15 +65,13 @@ internal sealed unsafe class StillPicture : IDisposable
     {
         if (glDepthFunc == null)
         {
-            // the call rlgl does not wrap, from the GL loader raylib carries
-            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glDepthFunc", out var f) || *(nint*)f == 0
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetIntegerv", out var g) || *(nint*)g == 0)
-                return false;
-            glDepthFunc = (delegate* unmanaged<uint, void>)*(nint*)f;
+            var getIntegers = (delegate* unmanaged<uint, int*, void>)RaylibGl.Proc("glGetIntegerv");
+            var setFunc = (delegate* unmanaged<uint, void>)RaylibGl.Proc("glDepthFunc");
+            if (getIntegers == null || setFunc == null) return false;
+            glDepthFunc = setFunc;
             // the test every other draw uses, put back after the picture's pass
             int func = 0;
-            ((delegate* unmanaged<uint, int*, void>)*(nint*)g)(GlDepthFuncQuery, &func);
+            getIntegers(GlDepthFuncQuery, &func);
             depthFunc = (uint)func;
         }
         if (fbo != 0 && lit.Width == w && lit.Height == h && format == sceneFormat) return true;
@@ -131,7 +129,7 @@ internal sealed unsafe class StillPicture : IDisposable
         return t;
     }
 
-    /// <summary>Starts making the picture: its targets bound and cleared to nothing (where nothing is kept, the sky shows).</summary>
+    /// <summary>Starts making the picture: its targets bound and cleared to nothing (where nothing is kept, the backdrop shows).</summary>
     public void BeginMaking()
     {
         R.BeginTextureMode(new RL.RenderTexture2D { Id = fbo, Texture = lit, Depth = depth });
@@ -151,9 +149,13 @@ internal sealed unsafe class StillPicture : IDisposable
     /// <summary>What shows where the picture holds nothing: the clear colour, or the sky's gradient over it (RGBA, 0 to 1).</summary>
     public readonly record struct Backdrop(Vector4 Clear, Vector4 Top, Vector4 Horizon, Vector4 Bottom, bool Sky)
     {
-        /// <summary>The backdrop of eight-bit colours, as the scene's clear and the sky's rectangles would draw them.</summary>
-        public static Backdrop Of(RL.Color clear, RL.Color? top, RL.Color horizon, RL.Color bottom) =>
-            top is { } t ? new(Rgba(clear), Rgba(t), Rgba(horizon), Rgba(bottom), true) : new(Rgba(clear), Rgba(clear), Rgba(clear), Rgba(clear), false);
+        /// <summary>The backdrop in eight-bit colours, as the scene's clear and the sky's rectangles would draw it.</summary>
+        public static Backdrop Of(RL.Color clear, SkyGradient? sky)
+        {
+            var c = Rgba(clear);
+            return sky is null ? new(c, c, c, c, false)
+                : new(c, Rgba(RaylibRenderer.ToColor(sky.Top)), Rgba(RaylibRenderer.ToColor(sky.Horizon)), Rgba(RaylibRenderer.ToColor(sky.Bottom)), true);
+        }
 
         private static Vector4 Rgba(RL.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
     }

@@ -95,11 +95,18 @@ public sealed class LodGroup : Component
     {
         for (int i = Math.Max(1, finest); i < levels.Length; i++)
         {
-            if (levels[i].Built) continue;
-            levels[i].Built = true;
-            levels[i].Renderers = build is null ? [] : [.. build(i)];
+            if (!Make(i)) continue;
             foreach (var r in levels[i].Renderers) if (!r.IsDestroyed) r.LevelHidden = i != current;
         }
+    }
+
+    // makes a lower level not made yet; false when it was made already
+    private bool Make(int level)
+    {
+        if (levels[level].Built) return false;
+        levels[level].Built = true;
+        levels[level].Renderers = build is null ? [] : [.. build(level)];
+        return true;
     }
 
     // the level to draw is chosen but not made yet
@@ -162,11 +169,7 @@ public sealed class LodGroup : Component
     /// <summary>Draws level <paramref name="level"/> only (−1: every level shows, as before the group).</summary>
     private void Show(int level)
     {
-        if (level > 0 && !levels[level].Built)
-        {
-            levels[level].Built = true;
-            levels[level].Renderers = build is null ? [] : [.. build(level)];
-        }
+        if (level > 0) Make(level);
         // a level with nothing to draw falls back to the finer one
         while (level > 0 && levels[level].Renderers.Count == 0) level--;
         if (level != current)
